@@ -1,0 +1,142 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>A piece of data or behaviour attached to one node.</summary>
+public abstract class Component
+{
+    private Node? node;
+
+    /// <summary>The node this component is attached to.</summary>
+    public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+
+    /// <summary>True once this component or its node was destroyed: dead for every later check.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool IsAlive => !IsDestroyed && node != null && !node.IsDestroyed;
+
+    public string Name => node?.Name ?? GetType().Name;
+
+    internal void Attach(Node owner) => node = owner;
+
+    public T? GetComponent<T>()
+        where T : class => Node.GetComponent<T>();
+
+    /// <summary>True when the reference is null or points at something destroyed.</summary>
+    public static bool IsDead(Component? component) => component == null || !component.IsAlive;
+}
+
+/// <summary>Sets where a behaviour's hooks run among the others in a frame: lower first; equal orders run in creation order.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}
+
+/// <summary>A component with lifecycle hooks that the host calls.</summary>
+/// <remarks>
+/// Hooks in life order: created (once, when first attached to an active node), shown (each time it becomes visible),
+/// start (once, before its first frame hook), frame, late frame, hidden, destroyed, and quit at the end of the process.
+/// </remarks>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal long Sequence { get; set; }
+
+    internal int Order { get; set; }
+
+    internal bool Created { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool Visible { get; set; }
+
+    /// <summary>A disabled behaviour gets no frame hooks; toggling it runs shown and hidden.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            Node.Host.RefreshVisibility(this);
+        }
+    }
+
+    /// <summary>Attached to a live, active node and enabled.</summary>
+    public bool IsActiveAndEnabled => IsAlive && enabled && Node.ActiveInHierarchy;
+
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    protected internal virtual void OnShown()
+    {
+    }
+
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    protected internal virtual void OnHidden()
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    protected internal virtual void OnQuit()
+    {
+    }
+
+    /// <summary>Starts a routine owned by this behaviour; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator<object?> steps) => Node.Host.Routines.Start(this, steps);
+
+    public Routine StartRoutine(System.Collections.IEnumerator steps) => Node.Host.Routines.Start(this, steps);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Node.Host.Routines.StopOwnedBy(this);
+
+    internal void ReceiveMessage(string method, object? argument)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var type = GetType(); type != null && type != typeof(Behaviour); type = type.BaseType)
+        {
+            foreach (var m in type.GetMethods(flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != method)
+                {
+                    continue;
+                }
+
+                var parameters = m.GetParameters();
+                if (parameters.Length == 0)
+                {
+                    m.Invoke(this, null);
+                    return;
+                }
+
+                if (parameters.Length == 1 && (argument == null || parameters[0].ParameterType.IsInstanceOfType(argument)))
+                {
+                    m.Invoke(this, [argument]);
+                    return;
+                }
+            }
+        }
+    }
+}

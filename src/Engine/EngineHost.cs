@@ -1,0 +1,541 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Draws the host's state; headless hosts have none.</summary>
+public interface IRenderer
+{
+    void Draw(EngineHost host);
+}
+
+/// <summary>Settings of a new host; everything that would otherwise come from the machine is injectable.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Frame time of a stepped host, in seconds.</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+
+    public IWallClock Clock { get; init; } = SystemClock.Instance;
+
+    public TimeZoneInfo TimeZone { get; init; } = TimeZoneInfo.Utc;
+
+    /// <summary>Seed of the engine's own random numbers (never used for shared simulation state).</summary>
+    public int RandomSeed { get; init; } = Environment.TickCount;
+
+    /// <summary>Where device settings and downloads are kept.</summary>
+    public string PersistentDataPath { get; init; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "client-data");
+
+    /// <summary>The shipped package folder (read-only data that comes with the program).</summary>
+    public string ShippedDataPath { get; init; } = System.IO.Path.Combine(AppContext.BaseDirectory, "shipped");
+}
+
+/// <summary>Runs frames: owns the scene graph, the behaviours, routines, engine time, input and deferred destroys.</summary>
+/// <remarks>
+/// One rendered frame, in this order: (1) sample input and run work posted from other threads; (2) start hooks of new
+/// behaviours, then frame hooks, by execution order and then creation order; (3) resume routines; (4) step tweens and
+/// other steppers; (5) late hooks; (6) carry out deferred destroys and a requested scene load; (7) draw, when a renderer
+/// is attached. An exception in a hook is logged with its object and the frame goes on. Main thread only, except
+/// <see cref="Post"/> and input feeding.
+/// </remarks>
+public sealed class EngineHost : IDisposable
+{
+    private readonly List<Node> roots = [];
+    private readonly List<Behaviour> behaviours = [];
+    private readonly List<Node> destroyNodes = [];
+    private readonly List<Component> destroyComponents = [];
+    private readonly ConcurrentQueue<Action> posted = new();
+    private readonly List<Action<float, float>> steppers = [];
+    private readonly Dictionary<string, Action<EngineHost>> sceneBuilders = new(StringComparer.Ordinal);
+    private long nextSequence;
+    private string? pendingScene;
+    private bool shutDown;
+
+    public EngineHost(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        FrameTime = Options.FrameTime;
+        Clock = Options.Clock;
+        TimeZone = Options.TimeZone;
+        Random = new Random(Options.RandomSeed);
+        PersistentDataPath = Options.PersistentDataPath;
+        ShippedDataPath = Options.ShippedDataPath;
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Routines = new RoutineRunner(this);
+        Current = this;
+    }
+
+    /// <summary>The host that new nodes join and that static engine facades read.</summary>
+    public static EngineHost? Current { get; private set; }
+
+    public HostOptions Options { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public InputState Input { get; } = new();
+
+    public IWallClock Clock { get; set; }
+
+    public TimeZoneInfo TimeZone { get; set; }
+
+    /// <summary>The engine's own random numbers, for drawing and other unshared choices.</summary>
+    public Random Random { get; set; }
+
+    public string PersistentDataPath { get; set; }
+
+    public string ShippedDataPath { get; set; }
+
+    public int MainThreadId { get; }
+
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>Frame time used by <see cref="Step()"/> when none is given.</summary>
+    public float FrameTime { get; set; }
+
+    /// <summary>Frames per second asked for by the game; a real-time run paces itself by it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether the game asked to keep running while in the background (recorded; a desktop host always runs).</summary>
+    public bool RunInBackground { get; set; }
+
+    /// <summary>Number of frames begun so far; 1 during the first frame.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Scaled seconds since the host started, at the start of this frame.</summary>
+    public double Time { get; private set; }
+
+    public float DeltaTime { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Multiplies frame time into engine time; 0 pauses scaled waits.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    public bool InFrame { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public string SceneName { get; private set; } = "";
+
+    /// <summary>Raised after a scene has been loaded, with its name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public IReadOnlyList<Node> Roots => roots;
+
+    /// <summary>Asserts (in debug builds) that the caller is on the thread that runs frames.</summary>
+    [Conditional("DEBUG")]
+    public void AssertMainThread()
+    {
+        if (Environment.CurrentManagedThreadId != MainThreadId)
+        {
+            throw new InvalidOperationException("This operation belongs to the main thread.");
+        }
+    }
+
+    /// <summary>Queues work for the main thread; it runs in phase 1 of the next frame. Any thread.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    /// <summary>Adds a phase-4 stepper, called each frame with scaled and unscaled frame time.</summary>
+    public void AddStepper(Action<float, float> stepper) => steppers.Add(stepper);
+
+    public void RemoveStepper(Action<float, float> stepper) => steppers.Remove(stepper);
+
+    /// <summary>Registers the code that builds the named scene's objects when it is loaded.</summary>
+    public void RegisterScene(string name, Action<EngineHost> build) => sceneBuilders[name] = build;
+
+    /// <summary>Loads a scene at the end of this frame: every root not marked to survive is destroyed, then the scene is built.</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name))
+        {
+            throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        }
+
+        pendingScene = name;
+        if (!InFrame)
+        {
+            ApplySceneLoad();
+        }
+    }
+
+    /// <summary>Keeps a root node (and everything under it) across scene loads.</summary>
+    public static void DontDestroyOnLoad(Node node) => node.Root.SurvivesSceneLoad = true;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Every live T on active nodes of the loaded scenes, in tree order.</summary>
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class => roots.ToArray().SelectMany(r => r.GetComponentsInChildren<T>(includeInactive));
+
+    public T? FindObjectOfType<T>(bool includeInactive = false)
+        where T : class => FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+
+    /// <summary>A live root node by name, or null.</summary>
+    public Node? FindRoot(string name) => roots.FirstOrDefault(r => r.Name == name && !r.IsDestroyed);
+
+    /// <summary>Marks the node and its subtree dead at once; they are torn down at the end of the frame.</summary>
+    public static void Destroy(Node? node)
+    {
+        if (node == null || node.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDead(node);
+        node.Host.destroyNodes.Add(node);
+    }
+
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.IsDestroyed = true;
+        component.Node.Host.destroyComponents.Add(component);
+    }
+
+    private static void MarkDead(Node node)
+    {
+        node.IsDestroyed = true;
+        foreach (var c in node.Components)
+        {
+            c.IsDestroyed = true;
+        }
+
+        foreach (var child in node.Children)
+        {
+            MarkDead(child);
+        }
+    }
+
+    /// <summary>Runs one frame with the host's frame time.</summary>
+    public void Step() => Step(FrameTime);
+
+    /// <summary>Runs one frame of the given length in seconds.</summary>
+    public void Step(float frameTime)
+    {
+        AssertMainThread();
+        if (shutDown)
+        {
+            throw new InvalidOperationException("The host has shut down.");
+        }
+
+        Current = this;
+        FrameCount++;
+        UnscaledDeltaTime = frameTime;
+        DeltaTime = frameTime * TimeScale;
+        Time += DeltaTime;
+        UnscaledTime += frameTime;
+        InFrame = true;
+        try
+        {
+            // 1. Input and work handed over by other threads.
+            Input.Sample();
+            while (posted.TryDequeue(out var action))
+            {
+                Guard("posted work", action);
+            }
+
+            // 2. Start hooks of behaviours that have not started, then frame hooks.
+            var snapshot = behaviours.ToArray();
+            foreach (var b in snapshot)
+            {
+                if (!b.Started && b.IsActiveAndEnabled)
+                {
+                    b.Started = true;
+                    Guard(b, "start", b.OnStart);
+                }
+            }
+
+            foreach (var b in snapshot)
+            {
+                if (b.Started && b.IsActiveAndEnabled)
+                {
+                    Guard(b, "frame", b.OnFrame);
+                }
+            }
+
+            // 3. Routines.
+            Routines.Step();
+
+            // 4. Tweens and other steppers.
+            foreach (var stepper in steppers.ToArray())
+            {
+                Guard("stepper", () => stepper(DeltaTime, UnscaledDeltaTime));
+            }
+
+            // 5. Late hooks.
+            foreach (var b in snapshot)
+            {
+                if (b.Started && b.IsActiveAndEnabled)
+                {
+                    Guard(b, "late frame", b.OnLateFrame);
+                }
+            }
+
+            // 6. Deferred destroys and the scene load asked for during the frame.
+            FlushDestroys();
+            ApplySceneLoad();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+
+        // 7. Draw.
+        if (Renderer != null)
+        {
+            Guard("renderer", () => Renderer.Draw(this));
+        }
+    }
+
+    /// <summary>Runs frames until quit, or until the given number of frames has run.</summary>
+    /// <param name="frames">Frames to run; null runs until <see cref="Quit"/>.</param>
+    /// <param name="realtime">Pace frames by <see cref="TargetFrameRate"/> and measure real frame time; otherwise step as
+    /// fast as possible with <see cref="FrameTime"/>.</param>
+    public void Run(long? frames, bool realtime, CancellationToken cancel = default)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = watch.Elapsed;
+        for (long i = 0; (frames == null || i < frames) && !QuitRequested && !cancel.IsCancellationRequested; i++)
+        {
+            if (!realtime)
+            {
+                Step();
+                continue;
+            }
+
+            var now = watch.Elapsed;
+            Step((float)(now - last).TotalSeconds);
+            last = now;
+            var target = TimeSpan.FromSeconds(1.0 / Math.Max(1, TargetFrameRate));
+            var spent = watch.Elapsed - now;
+            if (spent < target)
+            {
+                Thread.Sleep(target - spent);
+            }
+        }
+    }
+
+    /// <summary>Ends the process's life of the scene graph: quit hooks, then every object destroyed.</summary>
+    public void Shutdown()
+    {
+        if (shutDown)
+        {
+            return;
+        }
+
+        foreach (var b in behaviours.ToArray())
+        {
+            if (b.Created)
+            {
+                Guard(b, "quit", b.OnQuit);
+            }
+        }
+
+        foreach (var root in roots.ToArray())
+        {
+            Destroy(root);
+        }
+
+        FlushDestroys();
+        shutDown = true;
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        if (ReferenceEquals(Current, this))
+        {
+            Current = null;
+        }
+    }
+
+    internal void AddRoot(Node node)
+    {
+        if (!roots.Contains(node))
+        {
+            roots.Add(node);
+        }
+    }
+
+    internal void RemoveRoot(Node node) => roots.Remove(node);
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component is not Behaviour b)
+        {
+            return;
+        }
+
+        b.Sequence = nextSequence++;
+        b.Order = b.GetType().GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
+        var index = behaviours.FindLastIndex(x => x.Order <= b.Order) + 1;
+        behaviours.Insert(index, b);
+        RefreshVisibility(b);
+    }
+
+    /// <summary>Runs created, shown or hidden hooks for a behaviour whose visibility may have changed.</summary>
+    internal void RefreshVisibility(Behaviour b)
+    {
+        if (b.IsDestroyed)
+        {
+            return;
+        }
+
+        var nodeActive = b.Node.ActiveInHierarchy;
+        if (!b.Created && nodeActive)
+        {
+            b.Created = true;
+            Guard(b, "created", b.OnCreated);
+        }
+
+        var visible = b.IsActiveAndEnabled && b.Created;
+        if (visible && !b.Visible)
+        {
+            b.Visible = true;
+            Guard(b, "shown", b.OnShown);
+        }
+        else if (!visible && b.Visible)
+        {
+            b.Visible = false;
+            Guard(b, "hidden", b.OnHidden);
+        }
+    }
+
+    internal void OnActiveChanged(Node node, bool wasActive)
+    {
+        if (node.ActiveInHierarchy != wasActive)
+        {
+            RefreshSubtree(node);
+        }
+    }
+
+    private void RefreshSubtree(Node node)
+    {
+        foreach (var b in node.Components.OfType<Behaviour>().ToArray())
+        {
+            RefreshVisibility(b);
+        }
+
+        foreach (var child in node.Children.ToArray())
+        {
+            RefreshSubtree(child);
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        while (destroyNodes.Count > 0 || destroyComponents.Count > 0)
+        {
+            var components = destroyComponents.ToArray();
+            destroyComponents.Clear();
+            foreach (var c in components)
+            {
+                TearDown(c);
+                c.Node.RemoveComponent(c);
+            }
+
+            var nodes = destroyNodes.ToArray();
+            destroyNodes.Clear();
+            foreach (var n in nodes)
+            {
+                TearDownTree(n);
+                if (n.Parent == null)
+                {
+                    roots.Remove(n);
+                }
+                else
+                {
+                    n.DetachFromParent();
+                }
+            }
+        }
+    }
+
+    private void TearDownTree(Node node)
+    {
+        foreach (var child in node.Children.ToArray())
+        {
+            TearDownTree(child);
+        }
+
+        foreach (var c in node.Components.ToArray())
+        {
+            TearDown(c);
+        }
+    }
+
+    private void TearDown(Component c)
+    {
+        if (c is not Behaviour b)
+        {
+            return;
+        }
+
+        if (b.Visible)
+        {
+            b.Visible = false;
+            Guard(b, "hidden", b.OnHidden);
+        }
+
+        if (b.Created)
+        {
+            Guard(b, "destroyed", b.OnDestroyed);
+        }
+
+        behaviours.Remove(b);
+        Routines.StopOwnedBy(b);
+    }
+
+    private void ApplySceneLoad()
+    {
+        if (pendingScene == null)
+        {
+            return;
+        }
+
+        var name = pendingScene;
+        pendingScene = null;
+        foreach (var root in roots.ToArray())
+        {
+            if (!root.SurvivesSceneLoad)
+            {
+                Destroy(root);
+            }
+        }
+
+        FlushDestroys();
+        SceneName = name;
+        Guard("scene " + name, () => sceneBuilders[name](this));
+        SceneLoaded?.Invoke(name);
+    }
+
+    private static void Guard(Behaviour b, string hook, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{b.GetType().Name} on '{(b.IsAlive ? b.Node.Path : b.Name)}' ({hook})");
+        }
+    }
+
+    private static void Guard(string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, what);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+namespace Engine;
+
+/// <summary>Severity of a debug-log line.</summary>
+public enum LogLevel
+{
+    Debug = 0,
+    Info = 1,
+    Warning = 2,
+    Error = 3,
+}
+
+/// <summary>One line of the debug log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
+
+/// <summary>Receives debug-log lines.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The engine's one debug log, with levels and replaceable sinks.</summary>
+/// <remarks>
+/// Thread-safe: socket and heart-beat threads log too. Sinks are called under the log's lock, one line at a time.
+/// Secrets (tokens, device ids, the service header) must never be passed in; callers mask them.
+/// </remarks>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] sinks = [new StandardErrorSink()];
+
+    /// <summary>Lines below this level are dropped before any sink sees them.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs an exception with the name of what was running when it was thrown.</summary>
+    public static void Exception(Exception exception, string context) =>
+        Write(LogLevel.Error, $"{context}: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
+        var entry = new LogEntry(level, message, EngineHost.Current?.FrameCount ?? -1);
+        lock (Gate)
+        {
+            foreach (var sink in sinks)
+            {
+                sink.Write(entry);
+            }
+        }
+    }
+
+    /// <summary>Replaces every sink by the given ones.</summary>
+    public static void SetSinks(params ILogSink[] newSinks)
+    {
+        lock (Gate)
+        {
+            sinks = [.. newSinks];
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            sinks = [.. sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            sinks = [.. sinks.Where(s => !ReferenceEquals(s, sink))];
+        }
+    }
+
+    /// <summary>Collects every line logged until the capture is disposed (tests read it).</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        AddSink(capture);
+        return capture;
+    }
+
+    [ResetStatics]
+    internal static void Reset()
+    {
+        MinimumLevel = LogLevel.Debug;
+        SetSinks(new StandardErrorSink());
+    }
+}
+
+/// <summary>Writes log lines to standard error, the program's diagnostic stream.</summary>
+public sealed class StandardErrorSink : ILogSink
+{
+    public void Write(in LogEntry entry) => Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
+}
+
+/// <summary>A sink that keeps the lines it receives; dispose it to stop capturing.</summary>
+public sealed class LogCapture : ILogSink, IDisposable
+{
+    private readonly List<LogEntry> entries = [];
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (entries)
+            {
+                return [.. entries];
+            }
+        }
+    }
+
+    public IEnumerable<string> Messages => Entries.Select(e => e.Message);
+
+    public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Write(in LogEntry entry)
+    {
+        lock (entries)
+        {
+            entries.Add(entry);
+        }
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}

@@ -1,0 +1,17 @@
+using Game.Core;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Game.Tests;
+
+/// <summary>Base of tests that touch the game's static state: every test starts from a clean reset.</summary>
+public abstract class GameTest : IDisposable
+{
+    protected GameTest() => GameStatics.ResetAll();
+
+    public virtual void Dispose()
+    {
+        GameStatics.ResetAll();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,1 @@
+// Protocol tests share no state and may run in parallel.
