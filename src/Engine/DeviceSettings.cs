@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>The device's key-value store: ints, floats and strings, kept as one JSON file in the persistent data folder.</summary>
+/// <remarks>
+/// Writes are kept in memory and reach the file on <see cref="Save"/> (and after every change when
+/// <see cref="AutoSave"/> is on). A missing or unreadable file starts an empty store and is logged, never thrown.
+/// Main thread only.
+/// </remarks>
+public sealed class DeviceSettings
+{
+    public const string FileName = "settings.json";
+
+    private readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
+
+    public DeviceSettings(string directory)
+    {
+        FilePath = Path.Combine(directory, FileName);
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    public bool AutoSave { get; set; } = true;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v is JsonValue jv && jv.TryGetValue(out long l) ? (int)l : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!values.TryGetValue(key, out var v) || v is not JsonValue jv)
+        {
+            return defaultValue;
+        }
+
+        return jv.TryGetValue(out double d) ? (float)d : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && v is JsonValue jv && jv.TryGetValue(out string? s) ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+
+    public void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+
+    public void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key) && AutoSave)
+        {
+            Save();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        if (AutoSave)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Writes the store to its file through a temporary file, so a crash never leaves half a file.</summary>
+    public void Save()
+    {
+        var obj = new JsonObject();
+        foreach (var (k, v) in values)
+        {
+            obj[k] = v.DeepClone();
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var temp = FilePath + ".tmp";
+        File.WriteAllText(temp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        File.Move(temp, FilePath, overwrite: true);
+    }
+
+    private void Set(string key, JsonNode value)
+    {
+        values[key] = value;
+        if (AutoSave)
+        {
+            Save();
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(FilePath)) is JsonObject obj)
+            {
+                foreach (var (k, v) in obj)
+                {
+                    if (v != null)
+                    {
+                        values[k] = v.DeepClone();
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Device settings at {FilePath} could not be read ({e.Message}); starting empty."));
+        }
+    }
+}

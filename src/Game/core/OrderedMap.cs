@@ -1,0 +1,136 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Game.Core;
+
+/// <summary>A dictionary that enumerates in insertion order, whatever was removed or replaced in between.</summary>
+/// <remarks>
+/// Where the walk order of a map decides a result that peers must agree on (table rows, run state), this map is used
+/// instead of <see cref="Dictionary{TKey, TValue}"/>, whose enumeration order is not part of its contract.
+/// Replacing the value of a present key keeps its place.
+/// </remarks>
+public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>>
+    where TKey : notnull
+{
+    private readonly Dictionary<TKey, int> index;
+    private readonly List<KeyValuePair<TKey, TValue>?> entries = [];
+    private int removed;
+
+    public OrderedMap()
+        : this(null)
+    {
+    }
+
+    public OrderedMap(IEqualityComparer<TKey>? comparer) => index = new Dictionary<TKey, int>(comparer);
+
+    public int Count => index.Count;
+
+    public IEnumerable<TKey> Keys => this.Select(e => e.Key);
+
+    public IEnumerable<TValue> Values => this.Select(e => e.Value);
+
+    public TValue this[TKey key]
+    {
+        get => index.TryGetValue(key, out var i) ? entries[i]!.Value.Value : throw new KeyNotFoundException($"Key '{key}' is not present.");
+        set
+        {
+            if (index.TryGetValue(key, out var i))
+            {
+                entries[i] = new KeyValuePair<TKey, TValue>(key, value);
+            }
+            else
+            {
+                index[key] = entries.Count;
+                entries.Add(new KeyValuePair<TKey, TValue>(key, value));
+            }
+        }
+    }
+
+    /// <summary>Adds a new key; a present key is an error.</summary>
+    public void Add(TKey key, TValue value)
+    {
+        if (!TryAdd(key, value))
+        {
+            throw new ArgumentException($"Key '{key}' is already present.", nameof(key));
+        }
+    }
+
+    public bool TryAdd(TKey key, TValue value)
+    {
+        if (index.ContainsKey(key))
+        {
+            return false;
+        }
+
+        index[key] = entries.Count;
+        entries.Add(new KeyValuePair<TKey, TValue>(key, value));
+        return true;
+    }
+
+    public bool ContainsKey(TKey key) => index.ContainsKey(key);
+
+    public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value)
+    {
+        if (index.TryGetValue(key, out var i))
+        {
+            value = entries[i]!.Value.Value;
+            return true;
+        }
+
+        value = default;
+        return false;
+    }
+
+    /// <summary>The value of the key, or the default when absent.</summary>
+    public TValue? GetValueOrDefault(TKey key) => TryGetValue(key, out var v) ? v : default;
+
+    public bool Remove(TKey key)
+    {
+        if (!index.Remove(key, out var i))
+        {
+            return false;
+        }
+
+        entries[i] = null;
+        removed++;
+        if (removed > 16 && removed > entries.Count / 2)
+        {
+            Compact();
+        }
+
+        return true;
+    }
+
+    public void Clear()
+    {
+        index.Clear();
+        entries.Clear();
+        removed = 0;
+    }
+
+    public IEnumerator<KeyValuePair<TKey, TValue>> GetEnumerator()
+    {
+        foreach (var e in entries)
+        {
+            if (e.HasValue)
+            {
+                yield return e.Value;
+            }
+        }
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private void Compact()
+    {
+        var live = entries.Where(e => e.HasValue).ToList();
+        entries.Clear();
+        entries.AddRange(live);
+        index.Clear();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            index[entries[i]!.Value.Key] = i;
+        }
+
+        removed = 0;
+    }
+}
