@@ -106,7 +106,7 @@ public static class TimeUtil
     /// </remarks>
     public static int GetAppointTimeStamp(int year, int month, int day, int hour, int minute, int second)
     {
-        var local = new DateTime(year, month, day, hour, minute, second, DateTimeKind.Unspecified);
+        var local = new DateTime(year, month, day, hour, minute, second);
         var zone = EngineHost.Current?.TimeZone ?? TimeZoneInfo.Local;
         var utcTicks = local.Ticks - zone.GetUtcOffset(local).Ticks;
         var seconds = (utcTicks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
