@@ -1,11 +1,109 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
 namespace DevServer;
 
-/// <summary>Runs the loopback stand-in servers on their own.</summary>
+/// <summary>Runs the loopback stand-in servers on their own until Ctrl+C, SIGTERM or the end of standard input.</summary>
 public static class Program
 {
+    private const string Usage = "usage: DevServer [--port N] [--data DIR] [--notice NAME]";
+
     public static int Main(string[] args)
     {
-        _ = args;
+        int port = 0;
+        string? dataDirectory = null;
+        string? notice = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            if (name is "--help" or "-h")
+            {
+                Console.WriteLine(Usage);
+                return 0;
+            }
+
+            if (i + 1 >= args.Length)
+            {
+                return BadArgument(name);
+            }
+
+            var value = args[++i];
+            switch (name)
+            {
+                case "--port":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
+                    {
+                        return BadArgument(name + " " + value);
+                    }
+
+                    break;
+                case "--data":
+                    dataDirectory = value;
+                    break;
+                case "--notice":
+                    notice = value;
+                    break;
+                default:
+                    return BadArgument(name);
+            }
+        }
+
+        DevServerHost host;
+        try
+        {
+            host = new DevServerHost(new DevServerOptions { Port = port, DataDirectory = dataDirectory ?? DevServerOptions.DefaultDataDirectory });
+            if (notice != null)
+            {
+                host.Data.UseNotice(notice);
+            }
+
+            host.Start();
+        }
+        catch (Exception e) when (e is DevServerDataException or KeyNotFoundException or System.Net.Sockets.SocketException)
+        {
+            Console.Error.WriteLine("DevServer: " + e.Message);
+            return 1;
+        }
+
+        using (host)
+        {
+            using var done = new ManualResetEventSlim();
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                done.Set();
+            };
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                done.Set();
+            });
+            var stdin = new Thread(() =>
+            {
+                while (Console.In.ReadLine() != null)
+                {
+                }
+
+                done.Set();
+            }) { IsBackground = true, Name = "stdin watch" };
+            stdin.Start();
+
+            // The first line is the base URL alone, for scripts; the layout follows on standard error.
+            Console.WriteLine(host.BaseUrl);
+            Console.Error.WriteLine("[DevServer] version file " + host.VersionFileUrl);
+            Console.Error.WriteLine("[DevServer] resources    " + host.ResourceBaseUrl + DevServerPaths.ResourceList + " and " + host.ResourceBaseUrl + "<path>");
+            Console.Error.WriteLine("[DevServer] service      " + host.ServiceBaseUrl + DevServerPaths.Status + " and " + host.ServiceBaseUrl + DevServerPaths.Login);
+            Console.Error.WriteLine("[DevServer] Ctrl+C or end of input stops it.");
+            done.Wait();
+        }
+
         return 0;
+    }
+
+    private static int BadArgument(string what)
+    {
+        Console.Error.WriteLine($"DevServer: bad argument '{what}'.");
+        Console.Error.WriteLine(Usage);
+        return 2;
     }
 }

@@ -1,0 +1,25 @@
+namespace DevServer;
+
+/// <summary>How a <see cref="DevServerHost"/> starts.</summary>
+public sealed class DevServerOptions
+{
+    /// <summary>The loopback port; 0 takes a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>The sample data folder; by default the one copied next to the program.</summary>
+    public string DataDirectory { get; init; } = DefaultDataDirectory;
+
+    /// <summary>Name of the fixed request header of the service requests; null takes the data folder's setting.</summary>
+    public string? ServiceHeaderName { get; init; }
+
+    /// <summary>Value of that header; null takes the data folder's setting. Never logged.</summary>
+    public string? ServiceHeaderValue { get; init; }
+
+    /// <summary>Where the request lines go; null is standard error.</summary>
+    public TextWriter? Log { get; init; }
+
+    /// <summary>A connection that sends nothing for this long is closed.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    public static string DefaultDataDirectory => SampleData.DefaultDirectory;
+}
