@@ -263,8 +263,7 @@ public static class LanguageManager
     /// <summary>Takes the stored language, or English when none is stored.</summary>
     public static void Init()
     {
-        var store = DeviceStore.Settings;
-        language = store.HasKey(LanguageKey) ? (Language)store.GetInt(LanguageKey) : Language.English;
+        language = DeviceStore.HasKey(LanguageKey) ? (Language)DeviceStore.GetInt(LanguageKey) : Language.English;
     }
 
     /// <summary>The text of the id in the current language; the id itself when the table has no such row or the language is unknown.</summary>
@@ -297,7 +296,7 @@ public static class LanguageManager
     public static void ChangeLanguage()
     {
         language = (Language)(((int)language + 1) % (int)Language.Max);
-        DeviceStore.Settings.SetInt(LanguageKey, (int)language);
+        DeviceStore.SetInt(LanguageKey, (int)language);
     }
 
     /// <summary>Start-up text <paramref name="index"/> in the current language; the index as decimal text when out of range.</summary>

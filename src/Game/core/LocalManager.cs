@@ -51,8 +51,8 @@ public sealed class LocalManager : Singleton<LocalManager>
     /// <summary>The newspaper entry chosen for today; 0 when none. Keyed by the local day of the month only.</summary>
     public static int Newspaper
     {
-        get => DeviceStore.Settings.GetInt(NewspaperKey(), 0);
-        set => DeviceStore.Settings.SetInt(NewspaperKey(), value);
+        get => DeviceStore.GetInt(NewspaperKey(), 0);
+        set => DeviceStore.SetInt(NewspaperKey(), value);
     }
 
     /// <summary>"Newspaper" and today's local day of the month, without a leading zero.</summary>
@@ -63,11 +63,11 @@ public sealed class LocalManager : Singleton<LocalManager>
         return "Newspaper" + local.Day.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static bool GetInverted(string key) => DeviceStore.Settings.GetInt(key, 0) == 0;
+    private static bool GetInverted(string key) => DeviceStore.GetInt(key, 0) == 0;
 
-    private static void SetInverted(string key, bool on) => DeviceStore.Settings.SetInt(key, on ? 0 : 1);
+    private static void SetInverted(string key, bool on) => DeviceStore.SetInt(key, on ? 0 : 1);
 
-    private static bool GetPlain(string key) => DeviceStore.Settings.GetInt(key, 0) == 1;
+    private static bool GetPlain(string key) => DeviceStore.GetInt(key, 0) == 1;
 
-    private static void SetPlain(string key, bool on) => DeviceStore.Settings.SetInt(key, on ? 1 : 0);
+    private static void SetPlain(string key, bool on) => DeviceStore.SetInt(key, on ? 1 : 0);
 }
