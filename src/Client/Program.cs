@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Game.Core;
 
@@ -15,12 +16,16 @@ public static class Program
     public static int Main(string[] args)
     {
         using var cancel = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+
+        // Ctrl+C and a termination request end the frame loop instead of the process, so the quit hooks still run.
+        void Stop(PosixSignalContext context)
         {
-            // The first Ctrl+C ends the frame loop so that the quit hooks still run.
-            e.Cancel = true;
+            context.Cancel = true;
             cancel.Cancel();
-        };
+        }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         return Run(args, Console.Out, Console.Error, cancel.Token);
     }
 

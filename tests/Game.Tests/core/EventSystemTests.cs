@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
-using Game.Config;
 using Game.Core;
-using Game.Net;
-using Game.Sim;
 
 namespace Game.Tests.Core;
 

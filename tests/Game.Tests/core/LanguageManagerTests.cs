@@ -1,7 +1,5 @@
 using Game.Config;
 using Game.Core;
-using Game.Net;
-using Game.Sim;
 
 namespace Game.Tests.Core;
 

@@ -1,8 +1,5 @@
 using Engine;
-using Game.Config;
 using Game.Core;
-using Game.Net;
-using Game.Sim;
 
 namespace Game.Tests.Core;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Config;
 using Game.Core;
 using Game.Net;
 using Game.Sim;
