@@ -16,9 +16,9 @@ public static class TimeUtil
 
     private const long SecondsPerDay = 86400;
 
-    private const uint TextDays = 210553;
-    private const uint TextHours = 210016;
-    private const uint TextMinutes = 210017;
+    private const string TextDays = "210553";
+    private const string TextHours = "210016";
+    private const string TextMinutes = "210017";
 
     private static ClockPair clock = ClockPair.Unset;
 

@@ -143,7 +143,7 @@ public sealed class TimeUtilTests : GameTest
     }
 
     private static string Units(string template) => template
-        .Replace("{d}", LanguageManager.GetText(210553), StringComparison.Ordinal)
-        .Replace("{h}", LanguageManager.GetText(210016), StringComparison.Ordinal)
-        .Replace("{m}", LanguageManager.GetText(210017), StringComparison.Ordinal);
+        .Replace("{d}", LanguageManager.GetText("210553"), StringComparison.Ordinal)
+        .Replace("{h}", LanguageManager.GetText("210016"), StringComparison.Ordinal)
+        .Replace("{m}", LanguageManager.GetText("210017"), StringComparison.Ordinal);
 }
