@@ -60,6 +60,8 @@ public sealed class WireBehaviourTests
         // int32 arguments: a negative value takes ten bytes inside the packed run.
         { "direction (0.7071, -0.7071)", new LockInfo { Paras = { 707, -707 } }, "1A 0C C3 05 BD FA FF FF FF FF FF FF FF 01" },
         { "packed question ids", new SQuestionInfo { AlreadyGetQuestionIds = { 1, 2 } }, "1A 02 01 02" },
+        // ret_code 0, LoginPre and Normal are all defaults: only the texts and the version travel.
+        { "notice with default kinds", new GetNoticeResponse { Content = { "a" }, Version = 3 }, "22 01 61 28 03" },
         { "join request, first time", new PvpJoinRoomRequeset { UserId = 7, RoomId = 8, Reconnect = false, LastNumber = 1 }, "08 07 10 08 28 01" },
     };
 
