@@ -1,0 +1,14 @@
+using Engine;
+using Google.Protobuf;
+using VlPb;
+
+namespace Game.Net;
+
+/// <summary>The session state and the dispatcher of incoming messages.</summary>
+/// <remarks>Stand-in with the entry point the network client calls; the dispatcher and the session fields come later.</remarks>
+public static class NetProxy
+{
+    /// <summary>Handles one incoming message on the main thread, inside the event bus's drain.</summary>
+    public static void ProcessMessage(MsgHead msgType, ByteString body) =>
+        Log.Debug($"NetProxy.ProcessMessage {msgType} ({body.Length} bytes): the dispatcher is not built yet.");
+}
