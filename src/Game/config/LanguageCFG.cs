@@ -21,7 +21,7 @@ public sealed class LanguageVo
     public string ContentRU_RU = "";
 }
 
-/// <summary>Reader of the table "Language" (keyed by the text of `Id`).</summary>
+/// <summary>Reader of the table "Language" (keyed by the text of <c>Id</c>).</summary>
 public sealed class LanguageCFG : BaseCFG
 {
     public static readonly OrderedMap<string, LanguageVo> items = new();

@@ -12,7 +12,7 @@ public sealed class ParameterVo
     public string Value = "";
 }
 
-/// <summary>Reader of the table "Parameter" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Parameter" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class ParameterCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ParameterVo> items = new();

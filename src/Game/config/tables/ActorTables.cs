@@ -62,7 +62,7 @@ public sealed class ActorVo
     public uint Buff602Reduce;
 }
 
-/// <summary>Reader of the table "Actor" (keyed by `Id`, `Level` joined by "_").</summary>
+/// <summary>Reader of the table "Actor" (keyed by <c>Id</c>, <c>Level</c> joined by "_").</summary>
 public sealed class ActorCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ActorVo> items = new();
@@ -163,7 +163,7 @@ public sealed class PlayerVo
     public string HeroSFX = "";
 }
 
-/// <summary>Reader of the table "Player" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Player" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class PlayerCFG : BaseCFG
 {
     public static readonly OrderedMap<string, PlayerVo> items = new();
@@ -221,7 +221,7 @@ public sealed class PlayerTalentVo
     public string UnlockIcon = "";
 }
 
-/// <summary>Reader of the table "PlayerTalent" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "PlayerTalent" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class PlayerTalentCFG : BaseCFG
 {
     public static readonly OrderedMap<string, PlayerTalentVo> items = new();

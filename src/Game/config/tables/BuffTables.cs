@@ -29,7 +29,7 @@ public sealed class BuffVo
     public string ParamValue5 = "";
 }
 
-/// <summary>Reader of the table "Buff" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Buff" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class BuffCFG : BaseCFG
 {
     public static readonly OrderedMap<string, BuffVo> items = new();
@@ -138,7 +138,7 @@ public sealed class BuffAttributeVo
     public string BuffId = "";
 }
 
-/// <summary>Reader of the table "BuffAttribute" (keyed by the decimal `Attr`).</summary>
+/// <summary>Reader of the table "BuffAttribute" (keyed by the decimal <c>Attr</c>).</summary>
 public sealed class BuffAttributeCFG : BaseCFG
 {
     public static readonly OrderedMap<string, BuffAttributeVo> items = new();
@@ -184,7 +184,7 @@ public sealed class AttributeConflictVo
     public uint DamageBonus;
 }
 
-/// <summary>Reader of the table "AttributeConflict" (keyed by `Atribute1`, `Type`, `Atribute2` joined by "_").</summary>
+/// <summary>Reader of the table "AttributeConflict" (keyed by <c>Atribute1</c>, <c>Type</c>, <c>Atribute2</c> joined by "_").</summary>
 public sealed class AttributeConflictCFG : BaseCFG
 {
     public static readonly OrderedMap<string, AttributeConflictVo> items = new();

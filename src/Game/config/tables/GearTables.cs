@@ -18,7 +18,7 @@ public sealed class BlessVo
     public uint AdCount;
 }
 
-/// <summary>Reader of the table "Bless" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Bless" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class BlessCFG : BaseCFG
 {
     public static readonly OrderedMap<string, BlessVo> items = new();
@@ -76,7 +76,7 @@ public sealed class BlessBuffVo
     public uint BuffGroup;
 }
 
-/// <summary>Reader of the table "BlessBuff" (keyed by the decimal `BuffId`).</summary>
+/// <summary>Reader of the table "BlessBuff" (keyed by the decimal <c>BuffId</c>).</summary>
 public sealed class BlessBuffCFG : BaseCFG
 {
     public static readonly OrderedMap<string, BlessBuffVo> items = new();
@@ -142,7 +142,7 @@ public sealed class DressVo
     public string ShowIcon = "";
 }
 
-/// <summary>Reader of the table "Dress" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Dress" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class DressCFG : BaseCFG
 {
     public static readonly OrderedMap<string, DressVo> items = new();
@@ -219,7 +219,7 @@ public sealed class AccessoryVo
     public string UpgradeMaterial = "";
 }
 
-/// <summary>Reader of the table "Accessory" (keyed by `Id`, `Level` joined by "_").</summary>
+/// <summary>Reader of the table "Accessory" (keyed by <c>Id</c>, <c>Level</c> joined by "_").</summary>
 public sealed class AccessoryCFG : BaseCFG
 {
     public static readonly OrderedMap<string, AccessoryVo> items = new();
@@ -284,7 +284,7 @@ public sealed class EquipSlotVo
     public string Param2 = "";
 }
 
-/// <summary>Reader of the table "EquipSlot" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "EquipSlot" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class EquipSlotCFG : BaseCFG
 {
     public static readonly OrderedMap<string, EquipSlotVo> items = new();

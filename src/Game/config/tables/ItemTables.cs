@@ -21,7 +21,7 @@ public sealed class ItemVo
     public string ParamValue2 = "";
 }
 
-/// <summary>Reader of the table "Item" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Item" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class ItemCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ItemVo> items = new();
@@ -81,7 +81,7 @@ public sealed class ItemUseVo
     public string RandPrice = "";
 }
 
-/// <summary>Reader of the table "ItemUse" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "ItemUse" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class ItemUseCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ItemUseVo> items = new();
@@ -133,7 +133,7 @@ public sealed class GiftVo
     public string Reward = "";
 }
 
-/// <summary>Reader of the table "Gift" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Gift" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class GiftCFG : BaseCFG
 {
     public static readonly OrderedMap<string, GiftVo> items = new();
@@ -183,7 +183,7 @@ public sealed class ChestConfigVo
     public string Count = "";
 }
 
-/// <summary>Reader of the table "ChestConfig" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "ChestConfig" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class ChestConfigCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ChestConfigVo> items = new();
@@ -233,7 +233,7 @@ public sealed class ChestSlotVo
     public string ParaValue = "";
 }
 
-/// <summary>Reader of the table "ChestSlot" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "ChestSlot" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class ChestSlotCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ChestSlotVo> items = new();

@@ -13,7 +13,7 @@ public sealed class MonsterGroupVo
     public string Monsters = "";
 }
 
-/// <summary>Reader of the table "MonsterGroup" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "MonsterGroup" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class MonsterGroupCFG : BaseCFG
 {
     public static readonly OrderedMap<string, MonsterGroupVo> items = new();
@@ -109,7 +109,7 @@ public sealed class DropVo
     public string Weights = "";
 }
 
-/// <summary>Reader of the table "Drop" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Drop" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class DropCFG : BaseCFG
 {
     public static readonly OrderedMap<string, DropVo> items = new();
@@ -163,7 +163,7 @@ public sealed class DropLevelVo
     public string DropLevel4 = "";
 }
 
-/// <summary>Reader of the table "DropLevel" (keyed by the decimal `ActorId`).</summary>
+/// <summary>Reader of the table "DropLevel" (keyed by the decimal <c>ActorId</c>).</summary>
 public sealed class DropLevelCFG : BaseCFG
 {
     public static readonly OrderedMap<string, DropLevelVo> items = new();
@@ -211,7 +211,7 @@ public sealed class BlackShopVo
     public string Rate = "";
 }
 
-/// <summary>Reader of the table "BlackShop" (keyed by the decimal `World`).</summary>
+/// <summary>Reader of the table "BlackShop" (keyed by the decimal <c>World</c>).</summary>
 public sealed class BlackShopCFG : BaseCFG
 {
     public static readonly OrderedMap<string, BlackShopVo> items = new();
@@ -261,7 +261,7 @@ public sealed class SceneItemParameterVo
     public string ParamValue6 = "";
 }
 
-/// <summary>Reader of the table "SceneItemParameter" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "SceneItemParameter" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class SceneItemParameterCFG : BaseCFG
 {
     public static readonly OrderedMap<string, SceneItemParameterVo> items = new();
@@ -318,7 +318,7 @@ public sealed class NpcVo
     public string EventValue = "";
 }
 
-/// <summary>Reader of the table "Npc" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Npc" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class NpcCFG : BaseCFG
 {
     public static readonly OrderedMap<string, NpcVo> items = new();
@@ -371,7 +371,7 @@ public sealed class AltarVo
     public string Value = "";
 }
 
-/// <summary>Reader of the table "Altar" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Altar" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class AltarCFG : BaseCFG
 {
     public static readonly OrderedMap<string, AltarVo> items = new();
@@ -416,7 +416,7 @@ public sealed class EnvironmentVo
     public uint Value;
 }
 
-/// <summary>Reader of the table "Environment" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Environment" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class EnvironmentCFG : BaseCFG
 {
     public static readonly OrderedMap<string, EnvironmentVo> items = new();

@@ -19,7 +19,7 @@ public sealed class OperationVo
     public string phase3 = "";
 }
 
-/// <summary>Reader of the table "Operation" (keyed by the decimal `OperatId`).</summary>
+/// <summary>Reader of the table "Operation" (keyed by the decimal <c>OperatId</c>).</summary>
 public sealed class OperationCFG : BaseCFG
 {
     public static readonly OrderedMap<string, OperationVo> items = new();
@@ -73,7 +73,7 @@ public sealed class OperationTypeVo
     public string ParaValue3 = "";
 }
 
-/// <summary>Reader of the table "OperationType" (keyed by the decimal `RuleId`).</summary>
+/// <summary>Reader of the table "OperationType" (keyed by the decimal <c>RuleId</c>).</summary>
 public sealed class OperationTypeCFG : BaseCFG
 {
     public static readonly OrderedMap<string, OperationTypeVo> items = new();
@@ -125,7 +125,7 @@ public sealed class OperationShopVo
     public uint Phase;
 }
 
-/// <summary>Reader of the table "OperationShop" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "OperationShop" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class OperationShopCFG : BaseCFG
 {
     public static readonly OrderedMap<string, OperationShopVo> items = new();
@@ -188,7 +188,7 @@ public sealed class ActivityVo
     public string EventPic = "";
 }
 
-/// <summary>Reader of the table "Activity" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Activity" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class ActivityCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ActivityVo> items = new();
@@ -249,7 +249,7 @@ public sealed class ActivityCompensateVo
     public string MailContent = "";
 }
 
-/// <summary>Reader of the table "ActivityCompensate" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "ActivityCompensate" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class ActivityCompensateCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ActivityCompensateVo> items = new();
@@ -302,7 +302,7 @@ public sealed class ActivityMutiBattleMailVo
     public string Attachment = "";
 }
 
-/// <summary>Reader of the table "ActivityMutiBattleMail" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "ActivityMutiBattleMail" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class ActivityMutiBattleMailCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ActivityMutiBattleMailVo> items = new();

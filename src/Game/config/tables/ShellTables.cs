@@ -12,7 +12,7 @@ public sealed class AudioVo
     public string Value = "";
 }
 
-/// <summary>Reader of the table "Audio" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Audio" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class AudioCFG : BaseCFG
 {
     public static readonly OrderedMap<string, AudioVo> items = new();
@@ -56,7 +56,7 @@ public sealed class GameTipVo
     public string Desc = "";
 }
 
-/// <summary>Reader of the table "GameTip" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "GameTip" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class GameTipCFG : BaseCFG
 {
     public static readonly OrderedMap<string, GameTipVo> items = new();
@@ -100,7 +100,7 @@ public sealed class FunctionLockVo
     public uint ParamValue1;
 }
 
-/// <summary>Reader of the table "FunctionLock" (keyed by the decimal `FunctionType`).</summary>
+/// <summary>Reader of the table "FunctionLock" (keyed by the decimal <c>FunctionType</c>).</summary>
 public sealed class FunctionLockCFG : BaseCFG
 {
     public static readonly OrderedMap<string, FunctionLockVo> items = new();
@@ -203,7 +203,7 @@ public sealed class MultiBattleKillLootVo
     public uint LevelUp;
 }
 
-/// <summary>Reader of the table "MultiBattleKillLoot" (keyed by the decimal `Level`).</summary>
+/// <summary>Reader of the table "MultiBattleKillLoot" (keyed by the decimal <c>Level</c>).</summary>
 public sealed class MultiBattleKillLootCFG : BaseCFG
 {
     public static readonly OrderedMap<string, MultiBattleKillLootVo> items = new();
@@ -248,7 +248,7 @@ public sealed class DefaultDataVo
     public string Value = "";
 }
 
-/// <summary>Reader of the table "DefaultData" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "DefaultData" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class DefaultDataCFG : BaseCFG
 {
     public static readonly OrderedMap<string, DefaultDataVo> items = new();

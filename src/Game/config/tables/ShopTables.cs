@@ -24,7 +24,7 @@ public sealed class ShopVo
     public string ShopDesc = "";
 }
 
-/// <summary>Reader of the table "Shop" (keyed by the decimal `ShopId`).</summary>
+/// <summary>Reader of the table "Shop" (keyed by the decimal <c>ShopId</c>).</summary>
 public sealed class ShopCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ShopVo> items = new();
@@ -85,7 +85,7 @@ public sealed class ChargeVo
     public string AndroidId = "";
 }
 
-/// <summary>Reader of the table "Charge" (keyed by the decimal `ShopId`).</summary>
+/// <summary>Reader of the table "Charge" (keyed by the decimal <c>ShopId</c>).</summary>
 public sealed class ChargeCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ChargeVo> items = new();
@@ -135,7 +135,7 @@ public sealed class ChargeNameVo
     public string Describe = "";
 }
 
-/// <summary>Reader of the table "ChargeName" (keyed by the decimal `ShopId`).</summary>
+/// <summary>Reader of the table "ChargeName" (keyed by the decimal <c>ShopId</c>).</summary>
 public sealed class ChargeNameCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ChargeNameVo> items = new();
@@ -240,7 +240,7 @@ public sealed class OptionalBoxVo
     public uint Name;
 }
 
-/// <summary>Reader of the table "OptionalBox" (keyed by the decimal `BoxId`).</summary>
+/// <summary>Reader of the table "OptionalBox" (keyed by the decimal <c>BoxId</c>).</summary>
 public sealed class OptionalBoxCFG : BaseCFG
 {
     public static readonly OrderedMap<string, OptionalBoxVo> items = new();
@@ -290,7 +290,7 @@ public sealed class OptionalRebateVo
     public string RebateItems = "";
 }
 
-/// <summary>Reader of the table "OptionalRebate" (keyed by the decimal `RebateId`).</summary>
+/// <summary>Reader of the table "OptionalRebate" (keyed by the decimal <c>RebateId</c>).</summary>
 public sealed class OptionalRebateCFG : BaseCFG
 {
     public static readonly OrderedMap<string, OptionalRebateVo> items = new();

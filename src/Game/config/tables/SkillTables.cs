@@ -62,7 +62,7 @@ public sealed class SkillLevelVo
     public uint EventTime;
 }
 
-/// <summary>Reader of the table "SkillLevel" (keyed by `Id`, `Level` joined by "_").</summary>
+/// <summary>Reader of the table "SkillLevel" (keyed by <c>Id</c>, <c>Level</c> joined by "_").</summary>
 public sealed class SkillLevelCFG : BaseCFG
 {
     public static readonly OrderedMap<string, SkillLevelVo> items = new();
@@ -214,7 +214,7 @@ public sealed class SkillRecipeVo
     public string Cost = "";
 }
 
-/// <summary>Reader of the table "SkillRecipe" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "SkillRecipe" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class SkillRecipeCFG : BaseCFG
 {
     public static readonly OrderedMap<string, SkillRecipeVo> items = new();
@@ -267,7 +267,7 @@ public sealed class VorlithLevelVo
     public uint DamageAddRate;
 }
 
-/// <summary>Reader of the table "VorlithLevel" (keyed by the decimal `Level`).</summary>
+/// <summary>Reader of the table "VorlithLevel" (keyed by the decimal <c>Level</c>).</summary>
 public sealed class VorlithLevelCFG : BaseCFG
 {
     public static readonly OrderedMap<string, VorlithLevelVo> items = new();
@@ -312,7 +312,7 @@ public sealed class ElementSortVo
     public string Id = "";
 }
 
-/// <summary>Reader of the table "ElementSort" (keyed by the text of `Command`).</summary>
+/// <summary>Reader of the table "ElementSort" (keyed by the text of <c>Command</c>).</summary>
 public sealed class ElementSortCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ElementSortVo> items = new();

@@ -112,7 +112,7 @@ public sealed class EmojiVo
     public string EmojiAnim = "";
 }
 
-/// <summary>Reader of the table "Emoji" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Emoji" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class EmojiCFG : BaseCFG
 {
     public static readonly OrderedMap<string, EmojiVo> items = new();
@@ -161,7 +161,7 @@ public sealed class NewspaperVo
     public string Icon = "";
 }
 
-/// <summary>Reader of the table "Newspaper" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Newspaper" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class NewspaperCFG : BaseCFG
 {
     public static readonly OrderedMap<string, NewspaperVo> items = new();
@@ -211,7 +211,7 @@ public sealed class CreditsVo
     public uint Height;
 }
 
-/// <summary>Reader of the table "Credits" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Credits" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class CreditsCFG : BaseCFG
 {
     public static readonly OrderedMap<string, CreditsVo> items = new();
@@ -310,7 +310,7 @@ public sealed class AutoMailVo
     public uint IsStack;
 }
 
-/// <summary>Reader of the table "AutoMail" (keyed by the decimal `MailID`).</summary>
+/// <summary>Reader of the table "AutoMail" (keyed by the decimal <c>MailID</c>).</summary>
 public sealed class AutoMailCFG : BaseCFG
 {
     public static readonly OrderedMap<string, AutoMailVo> items = new();
@@ -364,7 +364,7 @@ public sealed class MailLanguageServerVo
     public string ContentDE_DE = "";
 }
 
-/// <summary>Reader of the table "MailLanguageServer" (keyed by the text of `Id`).</summary>
+/// <summary>Reader of the table "MailLanguageServer" (keyed by the text of <c>Id</c>).</summary>
 public sealed class MailLanguageServerCFG : BaseCFG
 {
     public static readonly OrderedMap<string, MailLanguageServerVo> items = new();
@@ -417,7 +417,7 @@ public sealed class FeedbackServerVo
     public string URLcode = "";
 }
 
-/// <summary>Reader of the table "FeedbackServer" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "FeedbackServer" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class FeedbackServerCFG : BaseCFG
 {
     public static readonly OrderedMap<string, FeedbackServerVo> items = new();

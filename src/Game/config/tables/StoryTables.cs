@@ -23,7 +23,7 @@ public sealed class StoryLevelVo
     public string AdventureAltarTips = "";
 }
 
-/// <summary>Reader of the table "StoryLevel" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "StoryLevel" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class StoryLevelCFG : BaseCFG
 {
     public static readonly OrderedMap<string, StoryLevelVo> items = new();
@@ -90,7 +90,7 @@ public sealed class StoryWorldLevelVo
     public uint RankMax;
 }
 
-/// <summary>Reader of the table "StoryWorldLevel" (keyed by `Level`, `SubLevel` joined by "_").</summary>
+/// <summary>Reader of the table "StoryWorldLevel" (keyed by <c>Level</c>, <c>SubLevel</c> joined by "_").</summary>
 public sealed class StoryWorldLevelCFG : BaseCFG
 {
     public static readonly OrderedMap<string, StoryWorldLevelVo> items = new();
@@ -197,7 +197,7 @@ public sealed class StoryAdRewardVo
     public uint Weight;
 }
 
-/// <summary>Reader of the table "StoryAdReward" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "StoryAdReward" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class StoryAdRewardCFG : BaseCFG
 {
     public static readonly OrderedMap<string, StoryAdRewardVo> items = new();
@@ -246,7 +246,7 @@ public sealed class StoryPieceVo
     public string Rewards = "";
 }
 
-/// <summary>Reader of the table "StoryPiece" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "StoryPiece" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class StoryPieceCFG : BaseCFG
 {
     public static readonly OrderedMap<string, StoryPieceVo> items = new();
@@ -298,7 +298,7 @@ public sealed class StoryPieceGroupVo
     public uint FinishEventID;
 }
 
-/// <summary>Reader of the table "StoryPieceGroup" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "StoryPieceGroup" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class StoryPieceGroupCFG : BaseCFG
 {
     public static readonly OrderedMap<string, StoryPieceGroupVo> items = new();
@@ -347,7 +347,7 @@ public sealed class StoryPieceGroupBoxVo
     public string GroupId = "";
 }
 
-/// <summary>Reader of the table "StoryPieceGroupBox" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "StoryPieceGroupBox" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class StoryPieceGroupBoxCFG : BaseCFG
 {
     public static readonly OrderedMap<string, StoryPieceGroupBoxVo> items = new();
@@ -393,7 +393,7 @@ public sealed class StoryPieceShowVo
     public string Value = "";
 }
 
-/// <summary>Reader of the table "StoryPieceShow" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "StoryPieceShow" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class StoryPieceShowCFG : BaseCFG
 {
     public static readonly OrderedMap<string, StoryPieceShowVo> items = new();

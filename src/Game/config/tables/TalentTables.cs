@@ -17,7 +17,7 @@ public sealed class TalentMainVo
     public uint Sort;
 }
 
-/// <summary>Reader of the table "TalentMain" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "TalentMain" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class TalentMainCFG : BaseCFG
 {
     public static readonly OrderedMap<string, TalentMainVo> items = new();
@@ -67,7 +67,7 @@ public sealed class TalentTreeVo
     public uint Value;
 }
 
-/// <summary>Reader of the table "TalentTree" (keyed by `Id`, `TalentLevel` joined by "_").</summary>
+/// <summary>Reader of the table "TalentTree" (keyed by <c>Id</c>, <c>TalentLevel</c> joined by "_").</summary>
 public sealed class TalentTreeCFG : BaseCFG
 {
     public static readonly OrderedMap<string, TalentTreeVo> items = new();
@@ -113,7 +113,7 @@ public sealed class TalentPointVo
     public uint Cost;
 }
 
-/// <summary>Reader of the table "TalentPoint" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "TalentPoint" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class TalentPointCFG : BaseCFG
 {
     public static readonly OrderedMap<string, TalentPointVo> items = new();
@@ -160,7 +160,7 @@ public sealed class TalentPageVo
     public uint Cost;
 }
 
-/// <summary>Reader of the table "TalentPage" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "TalentPage" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class TalentPageCFG : BaseCFG
 {
     public static readonly OrderedMap<string, TalentPageVo> items = new();

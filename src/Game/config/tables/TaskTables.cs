@@ -13,7 +13,7 @@ public sealed class DailySignVo
     public uint IsHighlight;
 }
 
-/// <summary>Reader of the table "DailySign" (keyed by the decimal `Day`).</summary>
+/// <summary>Reader of the table "DailySign" (keyed by the decimal <c>Day</c>).</summary>
 public sealed class DailySignCFG : BaseCFG
 {
     public static readonly OrderedMap<string, DailySignVo> items = new();
@@ -66,7 +66,7 @@ public sealed class DailyTaskVo
     public uint Shortcut;
 }
 
-/// <summary>Reader of the table "DailyTask" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "DailyTask" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class DailyTaskCFG : BaseCFG
 {
     public static readonly OrderedMap<string, DailyTaskVo> items = new();
@@ -119,7 +119,7 @@ public sealed class DailyTaskRewardVo
     public string RewardItem = "";
 }
 
-/// <summary>Reader of the table "DailyTaskReward" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "DailyTaskReward" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class DailyTaskRewardCFG : BaseCFG
 {
     public static readonly OrderedMap<string, DailyTaskRewardVo> items = new();
@@ -166,7 +166,7 @@ public sealed class DailyTaskWeeklyRewardVo
     public string RewardItem = "";
 }
 
-/// <summary>Reader of the table "DailyTaskWeeklyReward" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "DailyTaskWeeklyReward" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class DailyTaskWeeklyRewardCFG : BaseCFG
 {
     public static readonly OrderedMap<string, DailyTaskWeeklyRewardVo> items = new();
@@ -213,7 +213,7 @@ public sealed class DailyTaskSlotVo
     public uint TaskGroup;
 }
 
-/// <summary>Reader of the table "DailyTaskSlot" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "DailyTaskSlot" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class DailyTaskSlotCFG : BaseCFG
 {
     public static readonly OrderedMap<string, DailyTaskSlotVo> items = new();
@@ -260,7 +260,7 @@ public sealed class DailyCheckInMailVo
     public string MailContent = "";
 }
 
-/// <summary>Reader of the table "DailyCheckInMail" (keyed by the decimal `Day`).</summary>
+/// <summary>Reader of the table "DailyCheckInMail" (keyed by the decimal <c>Day</c>).</summary>
 public sealed class DailyCheckInMailCFG : BaseCFG
 {
     public static readonly OrderedMap<string, DailyCheckInMailVo> items = new();
@@ -310,7 +310,7 @@ public sealed class TaskVo
     public string Desc = "";
 }
 
-/// <summary>Reader of the table "Task" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Task" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class TaskCFG : BaseCFG
 {
     public static readonly OrderedMap<string, TaskVo> items = new();
@@ -361,7 +361,7 @@ public sealed class ZQEventNewUserVo
     public string Reward = "";
 }
 
-/// <summary>Reader of the table "ZQEventNewUser" (keyed by the decimal `TaskID`).</summary>
+/// <summary>Reader of the table "ZQEventNewUser" (keyed by the decimal <c>TaskID</c>).</summary>
 public sealed class ZQEventNewUserCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ZQEventNewUserVo> items = new();
@@ -412,7 +412,7 @@ public sealed class ZQEventUserCallBackVo
     public string ParaValue2 = "";
 }
 
-/// <summary>Reader of the table "ZQEventUserCallBack" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "ZQEventUserCallBack" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class ZQEventUserCallBackCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ZQEventUserCallBackVo> items = new();
@@ -466,7 +466,7 @@ public sealed class ZQWeeklyEventVo
     public string ImgURL = "";
 }
 
-/// <summary>Reader of the table "ZQWeeklyEvent" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "ZQWeeklyEvent" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class ZQWeeklyEventCFG : BaseCFG
 {
     public static readonly OrderedMap<string, ZQWeeklyEventVo> items = new();

@@ -16,7 +16,7 @@ public sealed class LevelVo
     public string AdsSupplyRate = "";
 }
 
-/// <summary>Reader of the table "Level" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "Level" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class LevelCFG : BaseCFG
 {
     public static readonly OrderedMap<string, LevelVo> items = new();
@@ -72,7 +72,7 @@ public sealed class WorldVo
     public string ChallengeAltarTips = "";
 }
 
-/// <summary>Reader of the table "World" (keyed by the decimal `Id`).</summary>
+/// <summary>Reader of the table "World" (keyed by the decimal <c>Id</c>).</summary>
 public sealed class WorldCFG : BaseCFG
 {
     public static readonly OrderedMap<string, WorldVo> items = new();
@@ -143,7 +143,7 @@ public sealed class WorldLevelVo
     public uint DmgBoost;
 }
 
-/// <summary>Reader of the table "WorldLevel" (keyed by `WorldId`, `Level` joined by "_").</summary>
+/// <summary>Reader of the table "WorldLevel" (keyed by <c>WorldId</c>, <c>Level</c> joined by "_").</summary>
 public sealed class WorldLevelCFG : BaseCFG
 {
     public static readonly OrderedMap<string, WorldLevelVo> items = new();
