@@ -1,11 +1,27 @@
 namespace ContentBuilder;
 
 /// <summary>Turns the readable content sources into the bundles the client reads.</summary>
+/// <remarks>Usage: ContentBuilder &lt;content dir&gt; &lt;output dir&gt;.</remarks>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        if (args.Length != 2)
+        {
+            Console.Error.WriteLine("usage: ContentBuilder <content dir> <output dir>");
+            return 2;
+        }
+
+        try
+        {
+            var tables = ContentBuild.Run(args[0], args[1]);
+            Console.WriteLine($"{tables} tables written to {Path.Combine(args[1], "tables")} and {Path.Combine(args[1], ContentBuild.ConfigBundle)}");
+            return 0;
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
     }
 }

@@ -1,18 +1,14 @@
+using Engine;
+
 namespace Game.Config;
 
-// Placeholder of the language table: the shape the localisation code reads; the table reader replaces this file
-// and keeps the static row map and the row fields as they are here.
+// Interface texts in every language.
+// Fields are declared in file order; each reader reads them in that order (see BaseCFG for the format).
 
-/// <summary>The language table: text id (decimal text) to its row.</summary>
-public sealed class LanguageCFG
-{
-    public static readonly OrderedMap<string, LanguageVo> items = new();
-}
-
-/// <summary>One text in every language.</summary>
+/// <summary>Row of the table "Language": every interface text in nine languages.</summary>
 public sealed class LanguageVo
 {
-    public uint Id;
+    public string Id = "";
     public string ContentCN_SI = "";
     public string ContentCN_TR = "";
     public string ContentEN_US = "";
@@ -23,4 +19,50 @@ public sealed class LanguageVo
     public string ContentFR_FR = "";
     public string ContentJP_JP = "";
     public string ContentRU_RU = "";
+}
+
+/// <summary>Reader of the table "Language" (keyed by the text of <c>Id</c>).</summary>
+public sealed class LanguageCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, LanguageVo> items = new();
+    private static readonly LanguageCFG _instance = new();
+
+    private LanguageCFG()
+    {
+    }
+
+    public static LanguageCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "Language");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new LanguageVo
+            {
+                Id = input.Str("Id"),
+                ContentCN_SI = input.Str("ContentCN_SI"),
+                ContentCN_TR = input.Str("ContentCN_TR"),
+                ContentEN_US = input.Str("ContentEN_US"),
+                ContentES_ES = input.Str("ContentES_ES"),
+                ContentPT_PT = input.Str("ContentPT_PT"),
+                ContentPT_BR = input.Str("ContentPT_BR"),
+                ContentDE_DE = input.Str("ContentDE_DE"),
+                ContentFR_FR = input.Str("ContentFR_FR"),
+                ContentJP_JP = input.Str("ContentJP_JP"),
+                ContentRU_RU = input.Str("ContentRU_RU"),
+            };
+            input.Add(items, vo.Id, vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
 }

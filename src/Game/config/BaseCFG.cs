@@ -1,0 +1,232 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
+
+namespace Game.Config;
+
+/// <summary>Base of every table reader: one reader per table, reading the whole table file at once.</summary>
+/// <remarks>
+/// A table file has no header, version, padding or checksum: a signed 32-bit little-endian record count, then the
+/// records back to back, each field in file order as an unsigned 32-bit little-endian number, a 32-bit IEEE float
+/// (only the charge table's price) or a text (its UTF-8 byte count as an unsigned LEB128 number of 1 to 5 bytes,
+/// then the bytes). A count below 1 is an empty table; bytes after the last record are ignored.
+/// Main thread only: the rows live in unlocked statics of the reader classes.
+/// </remarks>
+public abstract class BaseCFG
+{
+    /// <summary>Reads a whole table file, from the reader's position, into the reader's static rows.</summary>
+    /// <exception cref="TableReadException">The file is truncated or corrupt, or a key is repeated.</exception>
+    public abstract void Read(BinaryReader reader);
+
+    /// <summary>Rows held now (for the pass's log line).</summary>
+    internal abstract int Count { get; }
+
+    /// <summary>Drops every row (a failed pass leaves no half-read table behind).</summary>
+    internal abstract void Clear();
+}
+
+/// <summary>A table file that cannot be read: which table, which record and field, and why.</summary>
+public sealed class TableReadException : Exception
+{
+    public TableReadException(string table, int recordIndex, int recordCount, string? field, string reason)
+        : base(Describe(table, recordIndex, recordCount, field, reason))
+    {
+        Table = table;
+        RecordIndex = recordIndex;
+        RecordCount = recordCount;
+        Field = field;
+        Reason = reason;
+    }
+
+    /// <summary>Table name (the file name without ".bytes").</summary>
+    public string Table { get; }
+
+    /// <summary>Index of the record being read, from 0; -1 when the record count itself is at fault.</summary>
+    public int RecordIndex { get; }
+
+    /// <summary>The record count that the file declares.</summary>
+    public int RecordCount { get; }
+
+    /// <summary>The field being read, or the key field(s) of a repeated key; null for the record count.</summary>
+    public string? Field { get; }
+
+    public string Reason { get; }
+
+    private static string Describe(string table, int recordIndex, int recordCount, string? field, string reason) =>
+        recordIndex < 0
+            ? $"{table}.bytes: {reason}"
+            : string.Create(CultureInfo.InvariantCulture, $"{table}.bytes, record index {recordIndex} of {recordCount}, field {field}: {reason}");
+}
+
+/// <summary>Key texts of keyed tables: decimal numbers, composite keys joined by "_".</summary>
+public static class TableKey
+{
+    public static string Of(uint value) => value.ToString(CultureInfo.InvariantCulture);
+
+    public static string Of(uint first, uint second) => string.Create(CultureInfo.InvariantCulture, $"{first}_{second}");
+
+    public static string Of(uint first, uint second, uint third) =>
+        string.Create(CultureInfo.InvariantCulture, $"{first}_{second}_{third}");
+}
+
+/// <summary>The cursor of one table read: decodes fields from the file's bytes and names the place of every fault.</summary>
+/// <remarks>
+/// Reads straight from the memory stream's buffer when it can (the loading pass always hands one over) and otherwise
+/// from a copy of the rest of the stream; either way every bound is checked before it is read, so a fault is reported
+/// as a <see cref="TableReadException"/> and nothing else escapes.
+/// </remarks>
+internal ref struct TableInput
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    private readonly ReadOnlySpan<byte> data;
+    private readonly string table;
+    private readonly Stream? stream;
+    private readonly long origin;
+    private readonly int declaredCount;
+    private int pos;
+    private int record;
+
+    public TableInput(BinaryReader reader, string table)
+    {
+        this.table = table;
+        record = -1;
+        var source = reader.BaseStream;
+        if (source is MemoryStream memory && memory.TryGetBuffer(out var buffer))
+        {
+            origin = memory.Position;
+            data = origin <= buffer.Count ? buffer.AsSpan((int)origin) : [];
+            stream = memory;
+        }
+        else
+        {
+            using var copy = new MemoryStream();
+            source.CopyTo(copy);
+            data = copy.GetBuffer().AsSpan(0, (int)copy.Length);
+            stream = null;
+        }
+
+        if (data.Length < 4)
+        {
+            throw new TableReadException(table, -1, 0, null,
+                string.Create(CultureInfo.InvariantCulture, $"the file holds {data.Length} bytes, too few for the record count"));
+        }
+
+        declaredCount = BinaryPrimitives.ReadInt32LittleEndian(data);
+        RecordCount = Math.Max(declaredCount, 0);
+        pos = 4;
+    }
+
+    /// <summary>Records to read: the declared count, or 0 when it is below 1.</summary>
+    public int RecordCount { get; }
+
+    public void BeginRecord(int index) => record = index;
+
+    public uint U32(string field)
+    {
+        if (data.Length - pos < 4)
+        {
+            throw EndsInside(field, 4);
+        }
+
+        var value = BinaryPrimitives.ReadUInt32LittleEndian(data[pos..]);
+        pos += 4;
+        return value;
+    }
+
+    public float F32(string field)
+    {
+        if (data.Length - pos < 4)
+        {
+            throw EndsInside(field, 4);
+        }
+
+        var value = BinaryPrimitives.ReadSingleLittleEndian(data[pos..]);
+        pos += 4;
+        return value;
+    }
+
+    public string Str(string field)
+    {
+        ulong length = 0;
+        for (var shift = 0; ; shift += 7)
+        {
+            if (shift == 35)
+            {
+                throw Fail(field, "the text length prefix is longer than 5 bytes");
+            }
+
+            if (pos >= data.Length)
+            {
+                throw EndsInside(field, 1);
+            }
+
+            var b = data[pos++];
+            length |= (ulong)(b & 0x7F) << shift;
+            if (b < 0x80)
+            {
+                break;
+            }
+        }
+
+        if (length > int.MaxValue)
+        {
+            throw Fail(field, string.Create(CultureInfo.InvariantCulture, $"the text length {length} is beyond the signed 32-bit range"));
+        }
+
+        var count = (int)length;
+        if (count > data.Length - pos)
+        {
+            throw Fail(field, string.Create(CultureInfo.InvariantCulture,
+                $"a text of {count} bytes runs past the end of the data ({data.Length - pos} bytes left at offset {pos})"));
+        }
+
+        if (count == 0)
+        {
+            return string.Empty;
+        }
+
+        var text = Utf8.GetString(data.Slice(pos, count));
+        pos += count;
+        return text;
+    }
+
+    /// <summary>Adds a keyed row; a key that is already present is an error naming both records.</summary>
+    public readonly void Add<TVo>(OrderedMap<string, TVo> items, string key, TVo vo)
+    {
+        if (items.TryAdd(key, vo))
+        {
+            return;
+        }
+
+        var first = 0;
+        foreach (var entry in items)
+        {
+            if (entry.Key == key)
+            {
+                break;
+            }
+
+            first++;
+        }
+
+        throw new TableReadException(table, record, declaredCount, "key",
+            string.Create(CultureInfo.InvariantCulture, $"duplicate key \"{key}\" (record index {first} has it already)"));
+    }
+
+    /// <summary>Leaves the stream just after the last record read.</summary>
+    public readonly void End()
+    {
+        if (stream != null)
+        {
+            stream.Position = origin + pos;
+        }
+    }
+
+    private readonly TableReadException EndsInside(string field, int needed) =>
+        Fail(field, string.Create(CultureInfo.InvariantCulture,
+            $"the data ends inside the record (needs {needed} bytes at offset {pos}, {data.Length - pos} left; the file declares {declaredCount} records)"));
+
+    private readonly TableReadException Fail(string field, string reason) =>
+        new(table, record, declaredCount, field, reason);
+}

@@ -1,0 +1,211 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+
+namespace Game.Config;
+
+/// <summary>Fixed names shared by the configuration and the ads code.</summary>
+public static class ConfigData
+{
+    /// <summary>Placement name of the rewarded-video ads.</summary>
+    public const string AdsPlacementId = "rewardedVideo";
+}
+
+/// <summary>The registry of the 92 table readers, by table name in load order, and the pass that reads them all.</summary>
+/// <remarks>Main thread only.</remarks>
+public static class CfgFiles
+{
+    /// <summary>Table name to reader, in registration order (the order of the loading pass).</summary>
+    public static readonly OrderedMap<string, BaseCFG> files = new();
+
+    // The registration order is the load order.
+    private static readonly (string Name, Func<BaseCFG> Reader)[] Registry =
+    [
+        ("Accessory", () => AccessoryCFG.Instance),
+        ("Activity", () => ActivityCFG.Instance),
+        ("ActivityCompensate", () => ActivityCompensateCFG.Instance),
+        ("ActivityMutiBattleMail", () => ActivityMutiBattleMailCFG.Instance),
+        ("Actor", () => ActorCFG.Instance),
+        ("Altar", () => AltarCFG.Instance),
+        ("AttributeConflict", () => AttributeConflictCFG.Instance),
+        ("Audio", () => AudioCFG.Instance),
+        ("AutoMail", () => AutoMailCFG.Instance),
+        ("BlackShop", () => BlackShopCFG.Instance),
+        ("Bless", () => BlessCFG.Instance),
+        ("BlessBuff", () => BlessBuffCFG.Instance),
+        ("Buff", () => BuffCFG.Instance),
+        ("BuffAttribute", () => BuffAttributeCFG.Instance),
+        ("BuffConflict", () => BuffConflictCFG.Instance),
+        ("Charge", () => ChargeCFG.Instance),
+        ("ChargeName", () => ChargeNameCFG.Instance),
+        ("ChestConfig", () => ChestConfigCFG.Instance),
+        ("ChestSlot", () => ChestSlotCFG.Instance),
+        ("Credits", () => CreditsCFG.Instance),
+        ("DailyCheckInMail", () => DailyCheckInMailCFG.Instance),
+        ("DailySign", () => DailySignCFG.Instance),
+        ("DailyTask", () => DailyTaskCFG.Instance),
+        ("DailyTaskReward", () => DailyTaskRewardCFG.Instance),
+        ("DailyTaskSlot", () => DailyTaskSlotCFG.Instance),
+        ("DailyTaskWeeklyReward", () => DailyTaskWeeklyRewardCFG.Instance),
+        ("DefaultData", () => DefaultDataCFG.Instance),
+        ("Dress", () => DressCFG.Instance),
+        ("Drop", () => DropCFG.Instance),
+        ("DropLevel", () => DropLevelCFG.Instance),
+        ("VorlithLevel", () => VorlithLevelCFG.Instance),
+        ("ElementSort", () => ElementSortCFG.Instance),
+        ("Emoji", () => EmojiCFG.Instance),
+        ("Environment", () => EnvironmentCFG.Instance),
+        ("EquipSlot", () => EquipSlotCFG.Instance),
+        ("Exp", () => ExpCFG.Instance),
+        ("ExpReward", () => ExpRewardCFG.Instance),
+        ("FeedbackServer", () => FeedbackServerCFG.Instance),
+        ("FirstCharge", () => FirstChargeCFG.Instance),
+        ("FunctionLock", () => FunctionLockCFG.Instance),
+        ("GameTip", () => GameTipCFG.Instance),
+        ("Gift", () => GiftCFG.Instance),
+        ("HeroName", () => HeroNameCFG.Instance),
+        ("Honor", () => HonorCFG.Instance),
+        ("Item", () => ItemCFG.Instance),
+        ("ItemUse", () => ItemUseCFG.Instance),
+        ("Language", () => LanguageCFG.Instance),
+        ("Level", () => LevelCFG.Instance),
+        ("LevelReward", () => LevelRewardCFG.Instance),
+        ("MailLanguageServer", () => MailLanguageServerCFG.Instance),
+        ("MonsterBook", () => MonsterBookCFG.Instance),
+        ("MonsterGroup", () => MonsterGroupCFG.Instance),
+        ("MultiBattleKillLoot", () => MultiBattleKillLootCFG.Instance),
+        ("MutiModeConfig", () => MutiModeConfigCFG.Instance),
+        ("Newspaper", () => NewspaperCFG.Instance),
+        ("Npc", () => NpcCFG.Instance),
+        ("Operation", () => OperationCFG.Instance),
+        ("OperationShop", () => OperationShopCFG.Instance),
+        ("OperationType", () => OperationTypeCFG.Instance),
+        ("OptionalBox", () => OptionalBoxCFG.Instance),
+        ("OptionalRebate", () => OptionalRebateCFG.Instance),
+        ("Parameter", () => ParameterCFG.Instance),
+        ("Player", () => PlayerCFG.Instance),
+        ("PlayerTalent", () => PlayerTalentCFG.Instance),
+        ("RankReward", () => RankRewardCFG.Instance),
+        ("Scene", () => SceneCFG.Instance),
+        ("SceneItemParameter", () => SceneItemParameterCFG.Instance),
+        ("SharePicList", () => SharePicListCFG.Instance),
+        ("Shop", () => ShopCFG.Instance),
+        ("Skill", () => SkillCFG.Instance),
+        ("SkillLevel", () => SkillLevelCFG.Instance),
+        ("SkillRecipe", () => SkillRecipeCFG.Instance),
+        ("StoryAdReward", () => StoryAdRewardCFG.Instance),
+        ("StoryLevel", () => StoryLevelCFG.Instance),
+        ("StoryPiece", () => StoryPieceCFG.Instance),
+        ("StoryPieceGroup", () => StoryPieceGroupCFG.Instance),
+        ("StoryPieceGroupBox", () => StoryPieceGroupBoxCFG.Instance),
+        ("StoryPieceShow", () => StoryPieceShowCFG.Instance),
+        ("StoryWorldLevel", () => StoryWorldLevelCFG.Instance),
+        ("StoryWorldMapRes", () => StoryWorldMapResCFG.Instance),
+        ("TalentMain", () => TalentMainCFG.Instance),
+        ("TalentPage", () => TalentPageCFG.Instance),
+        ("TalentPoint", () => TalentPointCFG.Instance),
+        ("TalentTree", () => TalentTreeCFG.Instance),
+        ("Task", () => TaskCFG.Instance),
+        ("ZQEventNewUser", () => ZQEventNewUserCFG.Instance),
+        ("ZQEventUserCallBack", () => ZQEventUserCallBackCFG.Instance),
+        ("ZQWeeklyEvent", () => ZQWeeklyEventCFG.Instance),
+        ("World", () => WorldCFG.Instance),
+        ("WorldBoss", () => WorldBossCFG.Instance),
+        ("WorldLevel", () => WorldLevelCFG.Instance),
+        ("WorldMapRes", () => WorldMapResCFG.Instance),
+    ];
+
+    /// <summary>Registers every table under its name; registering again replaces the entries, so there stay 92.</summary>
+    public static void Init()
+    {
+        foreach (var (name, reader) in Registry)
+        {
+            files[name] = reader();
+        }
+    }
+
+    /// <summary>Reads every registered table, in registration order, from "&lt;Table&gt;.bytes" as given by <paramref name="bytesOf"/>.</summary>
+    /// <param name="bytesOf">The bytes of one file of the configuration bundle by file name, or null when it is missing.</param>
+    /// <returns>
+    /// Success when all tables were read. On the first fault the pass stops, every table is emptied again (the client
+    /// never runs on half-read tables), the fault is logged with the table, the record index and the reason, and the
+    /// result carries the same; the caller must not go on as if the configuration were there.
+    /// </returns>
+    public static TablePassResult ReadAll(Func<string, byte[]?> bytesOf)
+    {
+        ArgumentNullException.ThrowIfNull(bytesOf);
+        if (files.Count == 0)
+        {
+            Init();
+        }
+
+        ClearTables();
+        var rows = 0;
+        foreach (var (name, reader) in files)
+        {
+            var file = name + ".bytes";
+            byte[]? bytes;
+            try
+            {
+                bytes = bytesOf(file);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return Fail(name, -1, null, $"{file} could not be taken from the configuration bundle: {e.Message}");
+            }
+
+            if (bytes == null)
+            {
+                return Fail(name, -1, null, $"{file} is missing from the configuration bundle");
+            }
+
+            try
+            {
+                using var memory = new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true);
+                using var binary = new BinaryReader(memory, Encoding.UTF8);
+                reader.Read(binary);
+            }
+            catch (TableReadException e)
+            {
+                return Fail(name, e.RecordIndex, e.Field, e.Message);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return Fail(name, -1, null, $"{file}: {e.GetType().Name}: {e.Message}");
+            }
+
+            rows += reader.Count;
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Configuration read: {files.Count} tables, {rows} rows."));
+        return new TablePassResult(true, files.Count, rows, null, -1, null, "");
+    }
+
+    private static TablePassResult Fail(string table, int recordIndex, string? field, string message)
+    {
+        ClearTables();
+        Log.Error("Configuration could not be read: " + message);
+        return new TablePassResult(false, 0, 0, table, recordIndex, field, message);
+    }
+
+    private static void ClearTables()
+    {
+        foreach (var (_, reader) in files)
+        {
+            reader.Clear();
+        }
+    }
+
+    [ResetStatics]
+    private static void Reset() => files.Clear();
+}
+
+/// <summary>Outcome of the table pass: every table read, or the first fault with its table, record index and reason.</summary>
+/// <param name="Success">True when every registered table was read.</param>
+/// <param name="Tables">Tables read (all of them on success, 0 after a failure, which empties them again).</param>
+/// <param name="Rows">Rows read over all tables.</param>
+/// <param name="Table">The table at fault, or null.</param>
+/// <param name="RecordIndex">The record index at fault from 0, or -1 when the fault is not in a record.</param>
+/// <param name="Field">The field at fault, "key" for a repeated key, or null.</param>
+/// <param name="Message">The whole fault as logged; empty on success.</param>
+public sealed record TablePassResult(bool Success, int Tables, int Rows, string? Table, int RecordIndex, string? Field, string Message);

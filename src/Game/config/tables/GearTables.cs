@@ -1,0 +1,422 @@
+using Engine;
+
+namespace Game.Config;
+
+// What a hero carries into a run: blessings, costumes, accessories, slots, story experience.
+// Fields are declared in file order; each reader reads them in that order (see BaseCFG for the format).
+
+/// <summary>Row of the table "Bless": the two pre-run blessings.</summary>
+public sealed class BlessVo
+{
+    public uint Id;
+    public string Name = "";
+    public string Desc = "";
+    public uint Group;
+    public string Icon = "";
+    public uint CostType;
+    public uint CostNum;
+    public uint AdCount;
+}
+
+/// <summary>Reader of the table "Bless" (keyed by the decimal <c>Id</c>).</summary>
+public sealed class BlessCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, BlessVo> items = new();
+    private static readonly BlessCFG _instance = new();
+
+    private BlessCFG()
+    {
+    }
+
+    public static BlessCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "Bless");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new BlessVo
+            {
+                Id = input.U32("Id"),
+                Name = input.Str("Name"),
+                Desc = input.Str("Desc"),
+                Group = input.U32("Group"),
+                Icon = input.Str("Icon"),
+                CostType = input.U32("CostType"),
+                CostNum = input.U32("CostNum"),
+                AdCount = input.U32("AdCount"),
+            };
+            input.Add(items, TableKey.Of(vo.Id), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "BlessBuff": the effects and curses a blessing draws from.</summary>
+public sealed class BlessBuffVo
+{
+    public uint BuffId;
+    public uint Type;
+    public uint ParamType;
+    public uint ParamValue;
+    public string BuffIcon = "";
+    public string Name = "";
+    public string Desc = "";
+    public uint Weight;
+    public string FoodIcon = "";
+    public uint BuffGroup;
+}
+
+/// <summary>Reader of the table "BlessBuff" (keyed by the decimal <c>BuffId</c>).</summary>
+public sealed class BlessBuffCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, BlessBuffVo> items = new();
+    private static readonly BlessBuffCFG _instance = new();
+
+    private BlessBuffCFG()
+    {
+    }
+
+    public static BlessBuffCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "BlessBuff");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new BlessBuffVo
+            {
+                BuffId = input.U32("BuffId"),
+                Type = input.U32("Type"),
+                ParamType = input.U32("ParamType"),
+                ParamValue = input.U32("ParamValue"),
+                BuffIcon = input.Str("BuffIcon"),
+                Name = input.Str("Name"),
+                Desc = input.Str("Desc"),
+                Weight = input.U32("Weight"),
+                FoodIcon = input.Str("FoodIcon"),
+                BuffGroup = input.U32("BuffGroup"),
+            };
+            input.Add(items, TableKey.Of(vo.BuffId), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "Dress": costumes, each also an item.</summary>
+public sealed class DressVo
+{
+    public uint Id;
+    public uint ActorId;
+    public uint Platform;
+    public uint IsExchange;
+    public string CostBall = "";
+    public string UnlockDesc = "";
+    public uint Element;
+    public uint TriggerSkillType;
+    public uint TriggerSkillId;
+    public uint NpcId;
+    public string Pos = "";
+    public string ResName = "";
+    public string BigIcon = "";
+    public string SmallIcon = "";
+    public string TalkIcon = "";
+    public string ShowIcon = "";
+}
+
+/// <summary>Reader of the table "Dress" (keyed by the decimal <c>Id</c>).</summary>
+public sealed class DressCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, DressVo> items = new();
+    private static readonly DressCFG _instance = new();
+
+    private DressCFG()
+    {
+    }
+
+    public static DressCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "Dress");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new DressVo
+            {
+                Id = input.U32("Id"),
+                ActorId = input.U32("ActorId"),
+                Platform = input.U32("Platform"),
+                IsExchange = input.U32("IsExchange"),
+                CostBall = input.Str("CostBall"),
+                UnlockDesc = input.Str("UnlockDesc"),
+                Element = input.U32("Element"),
+                TriggerSkillType = input.U32("TriggerSkillType"),
+                TriggerSkillId = input.U32("TriggerSkillId"),
+                NpcId = input.U32("NpcId"),
+                Pos = input.Str("Pos"),
+                ResName = input.Str("ResName"),
+                BigIcon = input.Str("BigIcon"),
+                SmallIcon = input.Str("SmallIcon"),
+                TalkIcon = input.Str("TalkIcon"),
+                ShowIcon = input.Str("ShowIcon"),
+            };
+            input.Add(items, TableKey.Of(vo.Id), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "Accessory": accessories by level, level 0 being the treasure map.</summary>
+public sealed class AccessoryVo
+{
+    public uint Id;
+    public uint Level;
+    public uint MapName;
+    public uint Desc;
+    public string TreasureMapIcon = "";
+    public uint IsStandby;
+    public uint Type;
+    public uint Group;
+    public uint IconType;
+    public uint IsTreasure;
+    public uint IsUnlock;
+    public uint TreasureCost;
+    public uint TimeCost;
+    public uint IsCost;
+    public string Parameter1 = "";
+    public string Parameter2 = "";
+    public string Parameter3 = "";
+    public string FxRes = "";
+    public uint IsUpgradable;
+    public string UpgradePrice = "";
+    public string UpgradeMaterial = "";
+}
+
+/// <summary>Reader of the table "Accessory" (keyed by <c>Id</c>, <c>Level</c> joined by "_").</summary>
+public sealed class AccessoryCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, AccessoryVo> items = new();
+    private static readonly AccessoryCFG _instance = new();
+
+    private AccessoryCFG()
+    {
+    }
+
+    public static AccessoryCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "Accessory");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new AccessoryVo
+            {
+                Id = input.U32("Id"),
+                Level = input.U32("Level"),
+                MapName = input.U32("MapName"),
+                Desc = input.U32("Desc"),
+                TreasureMapIcon = input.Str("TreasureMapIcon"),
+                IsStandby = input.U32("IsStandby"),
+                Type = input.U32("Type"),
+                Group = input.U32("Group"),
+                IconType = input.U32("IconType"),
+                IsTreasure = input.U32("IsTreasure"),
+                IsUnlock = input.U32("IsUnlock"),
+                TreasureCost = input.U32("TreasureCost"),
+                TimeCost = input.U32("TimeCost"),
+                IsCost = input.U32("IsCost"),
+                Parameter1 = input.Str("Parameter1"),
+                Parameter2 = input.Str("Parameter2"),
+                Parameter3 = input.Str("Parameter3"),
+                FxRes = input.Str("FxRes"),
+                IsUpgradable = input.U32("IsUpgradable"),
+                UpgradePrice = input.Str("UpgradePrice"),
+                UpgradeMaterial = input.Str("UpgradeMaterial"),
+            };
+            input.Add(items, TableKey.Of(vo.Id, vo.Level), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "EquipSlot": the accessory slots of each hero and how they unlock.</summary>
+public sealed class EquipSlotVo
+{
+    public uint Id;
+    public string Type = "";
+    public string Param1 = "";
+    public string Param2 = "";
+}
+
+/// <summary>Reader of the table "EquipSlot" (keyed by the decimal <c>Id</c>).</summary>
+public sealed class EquipSlotCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, EquipSlotVo> items = new();
+    private static readonly EquipSlotCFG _instance = new();
+
+    private EquipSlotCFG()
+    {
+    }
+
+    public static EquipSlotCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "EquipSlot");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new EquipSlotVo
+            {
+                Id = input.U32("Id"),
+                Type = input.Str("Type"),
+                Param1 = input.Str("Param1"),
+                Param2 = input.Str("Param2"),
+            };
+            input.Add(items, TableKey.Of(vo.Id), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "Exp": story-run experience levels, in ascending experience.</summary>
+public sealed class ExpVo
+{
+    public uint Level;
+    public uint ExpNum;
+}
+
+/// <summary>Reader of the table "Exp" (list table in file order).</summary>
+public sealed class ExpCFG : BaseCFG
+{
+    public static readonly List<ExpVo> items = [];
+    private static readonly ExpCFG _instance = new();
+
+    private ExpCFG()
+    {
+    }
+
+    public static ExpCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "Exp");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new ExpVo
+            {
+                Level = input.U32("Level"),
+                ExpNum = input.U32("ExpNum"),
+            };
+            items.Add(vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "ExpReward": the rewards offered at a story-run level-up.</summary>
+public sealed class ExpRewardVo
+{
+    public uint Id;
+    public string Name = "";
+    public string Icon = "";
+    public uint Weight;
+    public uint Type;
+    public uint Num;
+    public uint EffectLevel;
+}
+
+/// <summary>Reader of the table "ExpReward" (list table in file order).</summary>
+public sealed class ExpRewardCFG : BaseCFG
+{
+    public static readonly List<ExpRewardVo> items = [];
+    private static readonly ExpRewardCFG _instance = new();
+
+    private ExpRewardCFG()
+    {
+    }
+
+    public static ExpRewardCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "ExpReward");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new ExpRewardVo
+            {
+                Id = input.U32("Id"),
+                Name = input.Str("Name"),
+                Icon = input.Str("Icon"),
+                Weight = input.U32("Weight"),
+                Type = input.U32("Type"),
+                Num = input.U32("Num"),
+                EffectLevel = input.U32("EffectLevel"),
+            };
+            items.Add(vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}

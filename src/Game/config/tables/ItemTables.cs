@@ -1,0 +1,272 @@
+using Engine;
+
+namespace Game.Config;
+
+// Things a player can own or carry: items, run items, gifts, chests and package slots.
+// Fields are declared in file order; each reader reads them in that order (see BaseCFG for the format).
+
+/// <summary>Row of the table "Item": every item of the game.</summary>
+public sealed class ItemVo
+{
+    public uint Id;
+    public uint Name;
+    public uint Description;
+    public uint Type;
+    public uint SubType;
+    public uint IsAdd;
+    public string ItemRecources = "";
+    public string ItemIcon = "";
+    public string DropIcon = "";
+    public string ParamValue = "";
+    public string ParamValue2 = "";
+}
+
+/// <summary>Reader of the table "Item" (keyed by the decimal <c>Id</c>).</summary>
+public sealed class ItemCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, ItemVo> items = new();
+    private static readonly ItemCFG _instance = new();
+
+    private ItemCFG()
+    {
+    }
+
+    public static ItemCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "Item");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new ItemVo
+            {
+                Id = input.U32("Id"),
+                Name = input.U32("Name"),
+                Description = input.U32("Description"),
+                Type = input.U32("Type"),
+                SubType = input.U32("SubType"),
+                IsAdd = input.U32("IsAdd"),
+                ItemRecources = input.Str("ItemRecources"),
+                ItemIcon = input.Str("ItemIcon"),
+                DropIcon = input.Str("DropIcon"),
+                ParamValue = input.Str("ParamValue"),
+                ParamValue2 = input.Str("ParamValue2"),
+            };
+            input.Add(items, TableKey.Of(vo.Id), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "ItemUse": run items and the wares of the merchants inside a run.</summary>
+public sealed class ItemUseVo
+{
+    public uint Id;
+    public uint IsCost;
+    public uint ColdDown;
+    public uint Price;
+    public uint StoryPrice;
+    public uint ChargePrice;
+    public uint ChargeNum;
+    public uint MaxNum;
+    public string RandPrice = "";
+}
+
+/// <summary>Reader of the table "ItemUse" (keyed by the decimal <c>Id</c>).</summary>
+public sealed class ItemUseCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, ItemUseVo> items = new();
+    private static readonly ItemUseCFG _instance = new();
+
+    private ItemUseCFG()
+    {
+    }
+
+    public static ItemUseCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "ItemUse");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new ItemUseVo
+            {
+                Id = input.U32("Id"),
+                IsCost = input.U32("IsCost"),
+                ColdDown = input.U32("ColdDown"),
+                Price = input.U32("Price"),
+                StoryPrice = input.U32("StoryPrice"),
+                ChargePrice = input.U32("ChargePrice"),
+                ChargeNum = input.U32("ChargeNum"),
+                MaxNum = input.U32("MaxNum"),
+                RandPrice = input.Str("RandPrice"),
+            };
+            input.Add(items, TableKey.Of(vo.Id), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "Gift": the contents of gift items.</summary>
+public sealed class GiftVo
+{
+    public uint Id;
+    public uint Type;
+    public string Reward = "";
+}
+
+/// <summary>Reader of the table "Gift" (keyed by the decimal <c>Id</c>).</summary>
+public sealed class GiftCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, GiftVo> items = new();
+    private static readonly GiftCFG _instance = new();
+
+    private GiftCFG()
+    {
+    }
+
+    public static GiftCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "Gift");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new GiftVo
+            {
+                Id = input.U32("Id"),
+                Type = input.U32("Type"),
+                Reward = input.Str("Reward"),
+            };
+            input.Add(items, TableKey.Of(vo.Id), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "ChestConfig": chest rolls used by the server (loaded, not read).</summary>
+public sealed class ChestConfigVo
+{
+    public uint Id;
+    public uint Type;
+    public uint Weight;
+    public uint WeightMax;
+    public uint Save;
+    public string ItemID = "";
+    public string Count = "";
+}
+
+/// <summary>Reader of the table "ChestConfig" (keyed by the decimal <c>Id</c>).</summary>
+public sealed class ChestConfigCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, ChestConfigVo> items = new();
+    private static readonly ChestConfigCFG _instance = new();
+
+    private ChestConfigCFG()
+    {
+    }
+
+    public static ChestConfigCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "ChestConfig");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new ChestConfigVo
+            {
+                Id = input.U32("Id"),
+                Type = input.U32("Type"),
+                Weight = input.U32("Weight"),
+                WeightMax = input.U32("WeightMax"),
+                Save = input.U32("Save"),
+                ItemID = input.Str("ItemID"),
+                Count = input.Str("Count"),
+            };
+            input.Add(items, TableKey.Of(vo.Id), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "ChestSlot": the unlock conditions of the package slots.</summary>
+public sealed class ChestSlotVo
+{
+    public uint Id;
+    public uint Type;
+    public string ParaValue = "";
+}
+
+/// <summary>Reader of the table "ChestSlot" (keyed by the decimal <c>Id</c>).</summary>
+public sealed class ChestSlotCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, ChestSlotVo> items = new();
+    private static readonly ChestSlotCFG _instance = new();
+
+    private ChestSlotCFG()
+    {
+    }
+
+    public static ChestSlotCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "ChestSlot");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new ChestSlotVo
+            {
+                Id = input.U32("Id"),
+                Type = input.U32("Type"),
+                ParaValue = input.Str("ParaValue"),
+            };
+            input.Add(items, TableKey.Of(vo.Id), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}

@@ -1,0 +1,411 @@
+using Engine;
+
+namespace Game.Config;
+
+// The roguelike chain: levels, worlds, sub-levels, room templates, world bosses, bonuses, arenas.
+// Fields are declared in file order; each reader reads them in that order (see BaseCFG for the format).
+
+/// <summary>Row of the table "Level": the levels of the roguelike chain.</summary>
+public sealed class LevelVo
+{
+    public uint Id;
+    public uint MonsterHpBoost;
+    public uint MonsterDmgBoost;
+    public string World = "";
+    public uint LevelNum;
+    public string AdsSupplyRate = "";
+}
+
+/// <summary>Reader of the table "Level" (keyed by the decimal <c>Id</c>).</summary>
+public sealed class LevelCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, LevelVo> items = new();
+    private static readonly LevelCFG _instance = new();
+
+    private LevelCFG()
+    {
+    }
+
+    public static LevelCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "Level");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new LevelVo
+            {
+                Id = input.U32("Id"),
+                MonsterHpBoost = input.U32("MonsterHpBoost"),
+                MonsterDmgBoost = input.U32("MonsterDmgBoost"),
+                World = input.Str("World"),
+                LevelNum = input.U32("LevelNum"),
+                AdsSupplyRate = input.Str("AdsSupplyRate"),
+            };
+            input.Add(items, TableKey.Of(vo.Id), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "World": the worlds: music, world key and advice.</summary>
+public sealed class WorldVo
+{
+    public uint Id;
+    public uint Priority;
+    public string Desc = "";
+    public string StartMusic = "";
+    public string LoopMusic = "";
+    public string LoopPuzzle = "";
+    public string BossStartMusic = "";
+    public string BossLoopMusic = "";
+    public uint DropKey;
+    public string ChallengeAltarTips = "";
+}
+
+/// <summary>Reader of the table "World" (keyed by the decimal <c>Id</c>).</summary>
+public sealed class WorldCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, WorldVo> items = new();
+    private static readonly WorldCFG _instance = new();
+
+    private WorldCFG()
+    {
+    }
+
+    public static WorldCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "World");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new WorldVo
+            {
+                Id = input.U32("Id"),
+                Priority = input.U32("Priority"),
+                Desc = input.Str("Desc"),
+                StartMusic = input.Str("StartMusic"),
+                LoopMusic = input.Str("LoopMusic"),
+                LoopPuzzle = input.Str("LoopPuzzle"),
+                BossStartMusic = input.Str("BossStartMusic"),
+                BossLoopMusic = input.Str("BossLoopMusic"),
+                DropKey = input.U32("DropKey"),
+                ChallengeAltarTips = input.Str("ChallengeAltarTips"),
+            };
+            input.Add(items, TableKey.Of(vo.Id), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "WorldLevel": each sub-level of each world: room counts, room mixes, monster groups, chests, difficulty.</summary>
+public sealed class WorldLevelVo
+{
+    public uint WorldId;
+    public uint Level;
+    public string Desc = "";
+    public uint ChestPoor;
+    public uint ChestNormal;
+    public uint ChestRare;
+    public uint CrateDrop;
+    public string BattleNum = "";
+    public string EliteNum = "";
+    public string PuzzleNum = "";
+    public string BonusNum = "";
+    public string BattleLevel = "";
+    public string EliteLevel = "";
+    public string PuzzleLevel = "";
+    public string BonusLevel = "";
+    public string BattleRoom = "";
+    public string BattleCage = "";
+    public string EliteRoom = "";
+    public string EliteCage = "";
+    public uint HpBoost;
+    public uint DmgBoost;
+}
+
+/// <summary>Reader of the table "WorldLevel" (keyed by <c>WorldId</c>, <c>Level</c> joined by "_").</summary>
+public sealed class WorldLevelCFG : BaseCFG
+{
+    public static readonly OrderedMap<string, WorldLevelVo> items = new();
+    private static readonly WorldLevelCFG _instance = new();
+
+    private WorldLevelCFG()
+    {
+    }
+
+    public static WorldLevelCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "WorldLevel");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new WorldLevelVo
+            {
+                WorldId = input.U32("WorldId"),
+                Level = input.U32("Level"),
+                Desc = input.Str("Desc"),
+                ChestPoor = input.U32("ChestPoor"),
+                ChestNormal = input.U32("ChestNormal"),
+                ChestRare = input.U32("ChestRare"),
+                CrateDrop = input.U32("CrateDrop"),
+                BattleNum = input.Str("BattleNum"),
+                EliteNum = input.Str("EliteNum"),
+                PuzzleNum = input.Str("PuzzleNum"),
+                BonusNum = input.Str("BonusNum"),
+                BattleLevel = input.Str("BattleLevel"),
+                EliteLevel = input.Str("EliteLevel"),
+                PuzzleLevel = input.Str("PuzzleLevel"),
+                BonusLevel = input.Str("BonusLevel"),
+                BattleRoom = input.Str("BattleRoom"),
+                BattleCage = input.Str("BattleCage"),
+                EliteRoom = input.Str("EliteRoom"),
+                EliteCage = input.Str("EliteCage"),
+                HpBoost = input.U32("HpBoost"),
+                DmgBoost = input.U32("DmgBoost"),
+            };
+            input.Add(items, TableKey.Of(vo.WorldId, vo.Level), vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "WorldMapRes": the room templates of the worlds.</summary>
+public sealed class WorldMapResVo
+{
+    public uint World;
+    public uint Type;
+    public uint Level;
+    public string ResName = "";
+    public uint Size;
+}
+
+/// <summary>Reader of the table "WorldMapRes" (list table in file order).</summary>
+public sealed class WorldMapResCFG : BaseCFG
+{
+    public static readonly List<WorldMapResVo> items = [];
+    private static readonly WorldMapResCFG _instance = new();
+
+    private WorldMapResCFG()
+    {
+    }
+
+    public static WorldMapResCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "WorldMapRes");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new WorldMapResVo
+            {
+                World = input.U32("World"),
+                Type = input.U32("Type"),
+                Level = input.U32("Level"),
+                ResName = input.Str("ResName"),
+                Size = input.U32("Size"),
+            };
+            items.Add(vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "WorldBoss": wandering world bosses that may appear in an ordinary room.</summary>
+public sealed class WorldBossVo
+{
+    public uint Id;
+    public uint WorldId;
+}
+
+/// <summary>Reader of the table "WorldBoss" (list table in file order).</summary>
+public sealed class WorldBossCFG : BaseCFG
+{
+    public static readonly List<WorldBossVo> items = [];
+    private static readonly WorldBossCFG _instance = new();
+
+    private WorldBossCFG()
+    {
+    }
+
+    public static WorldBossCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "WorldBoss");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new WorldBossVo
+            {
+                Id = input.U32("Id"),
+                WorldId = input.U32("WorldId"),
+            };
+            items.Add(vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "LevelReward": the bonus choices between sub-levels.</summary>
+public sealed class LevelRewardVo
+{
+    public uint Id;
+    public string Name = "";
+    public uint LevelType;
+    // Hides object.GetType on purpose: the column keeps the name it has in the data.
+    public new uint GetType;
+    public uint Cost;
+    public string Icon = "";
+    public uint Weight;
+    public uint Type;
+    public uint Num;
+}
+
+/// <summary>Reader of the table "LevelReward" (list table in file order).</summary>
+public sealed class LevelRewardCFG : BaseCFG
+{
+    public static readonly List<LevelRewardVo> items = [];
+    private static readonly LevelRewardCFG _instance = new();
+
+    private LevelRewardCFG()
+    {
+    }
+
+    public static LevelRewardCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "LevelReward");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new LevelRewardVo
+            {
+                Id = input.U32("Id"),
+                Name = input.Str("Name"),
+                LevelType = input.U32("LevelType"),
+                GetType = input.U32("GetType"),
+                Cost = input.U32("Cost"),
+                Icon = input.Str("Icon"),
+                Weight = input.U32("Weight"),
+                Type = input.U32("Type"),
+                Num = input.U32("Num"),
+            };
+            items.Add(vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}
+
+/// <summary>Row of the table "Scene": the arenas of the multiplayer battle modes.</summary>
+public sealed class SceneVo
+{
+    public uint Id;
+    public uint Type;
+    public uint ScenceName;
+    public string SceneResName = "";
+    public uint Weather;
+    public string StartMusic = "";
+    public string LoopMusic = "";
+    public string ParamValue1 = "";
+    public string ParamValue2 = "";
+}
+
+/// <summary>Reader of the table "Scene" (list table in file order).</summary>
+public sealed class SceneCFG : BaseCFG
+{
+    public static readonly List<SceneVo> items = [];
+    private static readonly SceneCFG _instance = new();
+
+    private SceneCFG()
+    {
+    }
+
+    public static SceneCFG Instance => _instance;
+
+    internal override int Count => items.Count;
+
+    public override void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, "Scene");
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = new SceneVo
+            {
+                Id = input.U32("Id"),
+                Type = input.U32("Type"),
+                ScenceName = input.U32("ScenceName"),
+                SceneResName = input.Str("SceneResName"),
+                Weather = input.U32("Weather"),
+                StartMusic = input.Str("StartMusic"),
+                LoopMusic = input.Str("LoopMusic"),
+                ParamValue1 = input.Str("ParamValue1"),
+                ParamValue2 = input.Str("ParamValue2"),
+            };
+            items.Add(vo);
+        }
+
+        input.End();
+    }
+
+    internal override void Clear() => items.Clear();
+
+    [ResetStatics]
+    private static void Reset() => items.Clear();
+}

@@ -1,0 +1,53 @@
+using Game.Config;
+using static Game.Tests.Config.ConfigTestData;
+
+namespace Game.Tests.Config;
+
+public sealed class RegistryTests : GameTest
+{
+    [Fact]
+    public void Init_registers_the_92_tables_in_order_and_a_second_call_keeps_them()
+    {
+        CfgFiles.Init();
+        CfgFiles.Init();
+
+        Assert.Equal(TableSchema.Tables.Select(t => t.Name), CfgFiles.files.Keys);
+        Assert.Equal(92, CfgFiles.files.Count);
+        foreach (var (name, reader) in CfgFiles.files)
+        {
+            Assert.Same(Reader(name), reader);
+            Assert.Equal(name + "CFG", reader.GetType().Name);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(TableSchema.Names), MemberType = typeof(TableSchema))]
+    public void Record_fields_follow_the_file_order_with_their_wire_types(string table)
+    {
+        var expected = TableSchema.FieldsOf(table).Select(f => (f.Name, f.Wire switch
+        {
+            "u32" => typeof(uint),
+            "str" => typeof(string),
+            _ => typeof(float),
+        }));
+
+        Assert.Equal(expected, Fields(RecordType(table)).Select(f => (f.Name, f.FieldType)));
+        var items = ReaderType(table).GetField("items")!.FieldType;
+        var keyed = TableSchema.KeyOf(table).Length > 0;
+        Assert.Equal(keyed ? typeof(Game.Core.OrderedMap<,>) : typeof(List<>), items.GetGenericTypeDefinition());
+    }
+
+    [Fact]
+    public void The_schema_has_16_list_tables_3_text_keys_and_7_composite_keys()
+    {
+        Assert.Equal(16, TableSchema.Tables.Count(t => t.Key.Length == 0));
+        Assert.Equal(
+            ["Accessory", "Actor", "AttributeConflict", "SkillLevel", "StoryWorldLevel", "TalentTree", "WorldLevel"],
+            TableSchema.Tables.Where(t => t.Key.Contains('_')).Select(t => t.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(
+            ["ElementSort", "Language", "MailLanguageServer"],
+            TableSchema.Tables.Where(t => t.Key.Length > 0 && !t.Key.Contains('_') && TableSchema.FieldsOf(t.Name).First(f => f.Name == t.Key).Wire == "str")
+                .Select(t => t.Name).Order(StringComparer.Ordinal));
+        Assert.Single(TableSchema.Tables, t => t.Fields.Contains(":f32", StringComparison.Ordinal));
+    }
+}

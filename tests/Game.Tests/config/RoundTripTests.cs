@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Reflection;
+using ContentBuilder;
+using static Game.Tests.Config.ConfigTestData;
+
+namespace Game.Tests.Config;
+
+/// <summary>Tables written by the content builder (its own writer) read back through the game's readers unchanged.</summary>
+public sealed class RoundTripTests : GameTest
+{
+    private static readonly string[] Texts =
+        ["", "a", "Moss Slime", "苔藓史莱姆", "Ünïcödé ✓ 🎲", new string('x', 127), new string('y', 128), new string('字', 70), "tab\tand\nline", "1_50|3001_1"];
+
+    [Theory]
+    [MemberData(nameof(TableSchema.Names), MemberType = typeof(TableSchema))]
+    public void Sample_content_reads_back_row_for_row(string table)
+    {
+        var source = Tsv.ReadFile(Path.Combine(ContentDir, "tables", table + ".tsv"));
+        Assert.Equal(TableSchema.FieldsOf(table).Select(f => f.Name), source.Columns);
+        Assert.NotEmpty(source.Rows);
+
+        ReadTable(Reader(table), TableFile.Write(source));
+
+        AssertRows(table, source);
+    }
+
+    [Theory]
+    [MemberData(nameof(TableSchema.Names), MemberType = typeof(TableSchema))]
+    public void Distinct_values_in_every_field_read_back_in_place(string table)
+    {
+        // Every field gets a value of its own, so two fields read in the wrong order cannot pass unnoticed.
+        var fields = TableSchema.FieldsOf(table).ToList();
+        var random = new Random(table.GetHashCode(StringComparison.Ordinal) & 0x7FFF);
+        var rows = new List<string[]>();
+        for (var r = 0; r < 12; r++)
+        {
+            rows.Add([.. fields.Select((f, c) => f.Wire switch
+            {
+                "u32" => ((uint)((r * 1000) + c + (c == 0 ? 0 : random.Next(1, 999) * 1000000))).ToString(CultureInfo.InvariantCulture),
+                "f32" => (random.Next(0, 100000) / 100f).ToString(CultureInfo.InvariantCulture),
+                _ => c == 0 ? $"key{r}" : Texts[random.Next(Texts.Length)] + (c % 3 == 0 ? "" : c.ToString(CultureInfo.InvariantCulture)),
+            })]);
+        }
+
+        rows.Add([.. fields.Select(f => f.Wire == "u32" ? uint.MaxValue.ToString(CultureInfo.InvariantCulture) : f.Wire == "f32" ? "-0.5" : "")]);
+        var source = new TableSource(table, table + ".tsv", [.. fields.Select(f => f.Name)], rows, [.. Enumerable.Range(2, rows.Count)]);
+
+        ReadTable(Reader(table), TableFile.Write(source));
+
+        AssertRows(table, source);
+    }
+
+    private static void AssertRows(string table, TableSource source)
+    {
+        var read = Rows(table);
+        Assert.Equal(source.Rows.Count, read.Count);
+        var fields = Fields(RecordType(table));
+        var keyColumns = TableSchema.KeyOf(table).Select(k => source.Columns.ToList().IndexOf(k)).ToArray();
+        for (var r = 0; r < read.Count; r++)
+        {
+            var cells = source.Rows[r];
+            for (var c = 0; c < fields.Length; c++)
+            {
+                Assert.True(Equal(fields[c], read[r].Row, cells[c]), $"{table} row {r} field {fields[c].Name}: read {fields[c].GetValue(read[r].Row)}, written {cells[c]}");
+            }
+
+            if (keyColumns.Length > 0)
+            {
+                var key = string.Join("_", keyColumns.Select(k => fields[k].FieldType == typeof(string) ? cells[k] : uint.Parse(cells[k], CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)));
+                Assert.Equal(key, read[r].Key);
+            }
+        }
+    }
+
+    private static bool Equal(FieldInfo field, object row, string cell) => field.GetValue(row) switch
+    {
+        uint u => u == uint.Parse(cell, CultureInfo.InvariantCulture),
+        float f => f == float.Parse(cell, CultureInfo.InvariantCulture),
+        string s => s == cell,
+        _ => false,
+    };
+}

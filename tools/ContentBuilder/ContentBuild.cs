@@ -1,0 +1,80 @@
+using System.IO.Compression;
+
+namespace ContentBuilder;
+
+/// <summary>Builds the client's content from the readable sources: the table files and the configuration bundle.</summary>
+public static class ContentBuild
+{
+    /// <summary>The configuration bundle's path under the output directory.</summary>
+    public const string ConfigBundle = "resass/configAssets.assetbundle";
+
+    // Fixed entry times keep the bundle byte-identical from one build to the next.
+    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <summary>Reads the 92 table sources of &lt;content&gt;/tables, in the client's load order.</summary>
+    public static IReadOnlyList<TableSource> ReadTables(string contentDir)
+    {
+        var dir = Path.Combine(contentDir, "tables");
+        if (!Directory.Exists(dir))
+        {
+            throw new ContentException(dir, 0, 0, "the table directory does not exist");
+        }
+
+        foreach (var file in Directory.EnumerateFiles(dir, "*.tsv"))
+        {
+            if (!TableTypes.TryGet(Path.GetFileNameWithoutExtension(file), out _))
+            {
+                throw new ContentException(file, 0, 0, "is not a configuration table");
+            }
+        }
+
+        var tables = new List<TableSource>();
+        foreach (var (name, _) in TableTypes.All)
+        {
+            var file = Path.Combine(dir, name + ".tsv");
+            if (!File.Exists(file))
+            {
+                throw new ContentException(file, 0, 0, "is missing (every table needs its source)");
+            }
+
+            tables.Add(Tsv.ReadFile(file));
+        }
+
+        return tables;
+    }
+
+    /// <summary>Every table's file name ("&lt;Table&gt;.bytes") and bytes, in load order.</summary>
+    public static IReadOnlyList<KeyValuePair<string, byte[]>> BuildTables(string contentDir) =>
+        [.. ReadTables(contentDir).Select(t => new KeyValuePair<string, byte[]>(t.Name + ".bytes", TableFile.Write(t)))];
+
+    /// <summary>Writes a bundle: a zip archive whose entry names are the asset names.</summary>
+    public static void WriteBundle(string path, IEnumerable<KeyValuePair<string, byte[]>> assets)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var file = File.Create(path);
+        using var zip = new ZipArchive(file, ZipArchiveMode.Create);
+        foreach (var (name, bytes) in assets)
+        {
+            var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
+            entry.LastWriteTime = EntryTime;
+            using var stream = entry.Open();
+            stream.Write(bytes);
+        }
+    }
+
+    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes and the configuration bundle.</summary>
+    /// <returns>The number of tables written.</returns>
+    public static int Run(string contentDir, string outputDir)
+    {
+        var tables = BuildTables(contentDir);
+        var tableDir = Path.Combine(outputDir, "tables");
+        Directory.CreateDirectory(tableDir);
+        foreach (var (name, bytes) in tables)
+        {
+            File.WriteAllBytes(Path.Combine(tableDir, name), bytes);
+        }
+
+        WriteBundle(Path.Combine(outputDir, ConfigBundle), tables);
+        return tables.Count;
+    }
+}
