@@ -19,7 +19,7 @@ public sealed class LanguageManagerTests : GameTest
 
     private void AddRow(LanguageVo row)
     {
-        var id = row.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var id = row.Id;
         LanguageCFG.items[id] = row;
         addedRows.Add(id);
     }
@@ -43,7 +43,7 @@ public sealed class LanguageManagerTests : GameTest
         using var core = new CoreHost();
         AddRow(new LanguageVo
         {
-            Id = 210270,
+            Id = "210270",
             ContentEN_US = "Tip",
             ContentCN_SI = "提示",
             ContentPT_PT = "Dica PT",
