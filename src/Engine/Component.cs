@@ -17,6 +17,8 @@ public abstract class Component
 
     public string Name => node?.Name ?? GetType().Name;
 
+    internal bool IsAttached => node != null;
+
     internal void Attach(Node owner) => node = owner;
 
     public T? GetComponent<T>()
@@ -64,7 +66,10 @@ public abstract class Behaviour : Component
             }
 
             enabled = value;
-            Node.Host.RefreshVisibility(this);
+            if (IsAttached)
+            {
+                Node.Host.RefreshVisibility(this);
+            }
         }
     }
 

@@ -28,6 +28,14 @@ public sealed class HostOptions
 
     /// <summary>The shipped package folder (read-only data that comes with the program).</summary>
     public string ShippedDataPath { get; init; } = System.IO.Path.Combine(AppContext.BaseDirectory, "shipped");
+
+    /// <summary>The application's data path, the package part of shipped-package URLs.</summary>
+    public string DataPath { get; init; } = AppContext.BaseDirectory.TrimEnd('/', '\\');
+
+    /// <summary>Screen size in pixels, used by cameras to map world and screen points.</summary>
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
 }
 
 /// <summary>Runs frames: owns the scene graph, the behaviours, routines, engine time, input and deferred destroys.</summary>
@@ -50,6 +58,7 @@ public sealed class EngineHost : IDisposable
     private long nextSequence;
     private string? pendingScene;
     private bool shutDown;
+    private DeviceSettings? settings;
 
     public EngineHost(HostOptions? options = null)
     {
@@ -60,6 +69,9 @@ public sealed class EngineHost : IDisposable
         Random = new Random(Options.RandomSeed);
         PersistentDataPath = Options.PersistentDataPath;
         ShippedDataPath = Options.ShippedDataPath;
+        DataPath = Options.DataPath;
+        ScreenWidth = Options.ScreenWidth;
+        ScreenHeight = Options.ScreenHeight;
         MainThreadId = Environment.CurrentManagedThreadId;
         Routines = new RoutineRunner(this);
         Current = this;
@@ -84,6 +96,22 @@ public sealed class EngineHost : IDisposable
     public string PersistentDataPath { get; set; }
 
     public string ShippedDataPath { get; set; }
+
+    /// <summary>The application's data path: shipped-package URLs have the form "jar:file://" + DataPath + "!/assets/" + path.</summary>
+    public string DataPath { get; set; }
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    /// <summary>The device's key-value store, kept in <see cref="PersistentDataPath"/>; opened on first use.</summary>
+    public DeviceSettings Settings => settings ??= new DeviceSettings(PersistentDataPath);
+
+    /// <summary>Names of the drawing and collision layers 0 to 31.</summary>
+    public LayerNames Layers { get; } = new();
+
+    /// <summary>The longest frame time a real-time run feeds into a frame, so a stall does not turn into a burst of catch-up work.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
     public int MainThreadId { get; }
 
@@ -300,7 +328,7 @@ public sealed class EngineHost : IDisposable
     public void Run(long? frames, bool realtime, CancellationToken cancel = default)
     {
         var watch = Stopwatch.StartNew();
-        var last = watch.Elapsed;
+        TimeSpan? last = null;
         for (long i = 0; (frames == null || i < frames) && !QuitRequested && !cancel.IsCancellationRequested; i++)
         {
             if (!realtime)
@@ -309,10 +337,13 @@ public sealed class EngineHost : IDisposable
                 continue;
             }
 
-            var now = watch.Elapsed;
-            Step((float)(now - last).TotalSeconds);
-            last = now;
             var target = TimeSpan.FromSeconds(1.0 / Math.Max(1, TargetFrameRate));
+            var now = watch.Elapsed;
+
+            // The first frame has no previous one to measure from: it counts as one target frame.
+            var elapsed = last == null ? (float)target.TotalSeconds : (float)(now - last.Value).TotalSeconds;
+            Step(Math.Min(elapsed, MaximumDeltaTime));
+            last = now;
             var spent = watch.Elapsed - now;
             if (spent < target)
             {
@@ -354,6 +385,9 @@ public sealed class EngineHost : IDisposable
             Current = null;
         }
     }
+
+    [ResetStatics]
+    private static void ResetCurrent() => Current = null;
 
     internal void AddRoot(Node node)
     {
