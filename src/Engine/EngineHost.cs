@@ -4,6 +4,15 @@ using System.Reflection;
 
 namespace Engine;
 
+/// <summary>An operation whose background work the host looks at in phase 1 of every frame, completing it there.</summary>
+internal interface IFramePolled
+{
+    /// <summary>Completes the operation when its work has ended; true once it is done.</summary>
+    bool Poll(EngineHost host);
+
+    string Describe { get; }
+}
+
 /// <summary>Draws the host's state; headless hosts have none.</summary>
 public interface IRenderer
 {
@@ -32,6 +41,9 @@ public sealed class HostOptions
     /// <summary>The application's data path, the package part of shipped-package URLs.</summary>
     public string DataPath { get; init; } = AppContext.BaseDirectory.TrimEnd('/', '\\');
 
+    /// <summary>The web transport; null gives the standard one (HTTP, file and shipped-package URLs).</summary>
+    public IWebTransport? WebTransport { get; init; }
+
     /// <summary>Screen size in pixels, used by cameras to map world and screen points.</summary>
     public int ScreenWidth { get; init; } = 1280;
 
@@ -40,7 +52,8 @@ public sealed class HostOptions
 
 /// <summary>Runs frames: owns the scene graph, the behaviours, routines, engine time, input and deferred destroys.</summary>
 /// <remarks>
-/// One rendered frame, in this order: (1) sample input and run work posted from other threads; (2) start hooks of new
+/// One rendered frame, in this order: (1) sample input, complete web requests and bundle loads whose background work
+/// has ended, and run work posted from other threads; (2) start hooks of new
 /// behaviours, then frame hooks, by execution order and then creation order; (3) resume routines; (4) step tweens and
 /// other steppers; (5) late hooks; (6) carry out deferred destroys and a requested scene load; (7) draw, when a renderer
 /// is attached. An exception in a hook is logged with its object and the frame goes on. Main thread only, except
@@ -54,11 +67,14 @@ public sealed class EngineHost : IDisposable
     private readonly List<Component> destroyComponents = [];
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly List<Action<float, float>> steppers = [];
+    private readonly List<IFramePolled> polled = [];
     private readonly Dictionary<string, Action<EngineHost>> sceneBuilders = new(StringComparer.Ordinal);
     private long nextSequence;
     private string? pendingScene;
     private bool shutDown;
     private DeviceSettings? settings;
+    private TweenRunner? tweens;
+    private readonly StandardWebTransport? ownedTransport;
 
     public EngineHost(HostOptions? options = null)
     {
@@ -72,6 +88,8 @@ public sealed class EngineHost : IDisposable
         DataPath = Options.DataPath;
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
+        ownedTransport = Options.WebTransport == null ? new StandardWebTransport() : null;
+        WebTransport = Options.WebTransport ?? ownedTransport!;
         MainThreadId = Environment.CurrentManagedThreadId;
         Routines = new RoutineRunner(this);
         Current = this;
@@ -104,11 +122,17 @@ public sealed class EngineHost : IDisposable
 
     public int ScreenHeight { get; set; }
 
+    /// <summary>Carries out web requests; tests put a <see cref="ScriptedWebTransport"/> here.</summary>
+    public IWebTransport WebTransport { get; set; }
+
     /// <summary>The device's key-value store, kept in <see cref="PersistentDataPath"/>; opened on first use.</summary>
     public DeviceSettings Settings => settings ??= new DeviceSettings(PersistentDataPath);
 
     /// <summary>Names of the drawing and collision layers 0 to 31.</summary>
     public LayerNames Layers { get; } = new();
+
+    /// <summary>The running tweens, stepped in phase 4 (made on first use, so it steps after steppers added before it).</summary>
+    public TweenRunner Tweens => tweens ??= new TweenRunner(this);
 
     /// <summary>The longest frame time a real-time run feeds into a frame, so a stall does not turn into a burst of catch-up work.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
@@ -261,9 +285,12 @@ public sealed class EngineHost : IDisposable
         InFrame = true;
         try
         {
-            // 1. Input and work handed over by other threads.
+            // 1. Input, web requests whose transfer has ended, and work handed over by other threads.
             Input.Sample();
-            while (posted.TryDequeue(out var action))
+            PollOperations();
+
+            // Only what was queued before this phase began: work posted by posted work waits for the next frame.
+            for (var pending = posted.Count; pending > 0 && posted.TryDequeue(out var action); pending--)
             {
                 Guard("posted work", action);
             }
@@ -281,9 +308,16 @@ public sealed class EngineHost : IDisposable
 
             foreach (var b in snapshot)
             {
-                if (b.Started && b.IsActiveAndEnabled)
+                if (b.HasFrameHook && b.Started && b.IsActiveAndEnabled)
                 {
-                    Guard(b, "frame", b.OnFrame);
+                    try
+                    {
+                        b.OnFrame();
+                    }
+                    catch (Exception e)
+                    {
+                        LogHookException(b, "frame", e);
+                    }
                 }
             }
 
@@ -299,9 +333,16 @@ public sealed class EngineHost : IDisposable
             // 5. Late hooks.
             foreach (var b in snapshot)
             {
-                if (b.Started && b.IsActiveAndEnabled)
+                if (b.HasLateHook && b.Started && b.IsActiveAndEnabled)
                 {
-                    Guard(b, "late frame", b.OnLateFrame);
+                    try
+                    {
+                        b.OnLateFrame();
+                    }
+                    catch (Exception e)
+                    {
+                        LogHookException(b, "late frame", e);
+                    }
                 }
             }
 
@@ -380,6 +421,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Shutdown();
+        ownedTransport?.Dispose();
         if (ReferenceEquals(Current, this))
         {
             Current = null;
@@ -388,6 +430,35 @@ public sealed class EngineHost : IDisposable
 
     [ResetStatics]
     private static void ResetCurrent() => Current = null;
+
+    internal void Track(IFramePolled operation) => polled.Add(operation);
+
+    /// <summary>Phase 1: operations whose background work has ended complete now, in the order they were started.</summary>
+    private void PollOperations()
+    {
+        if (polled.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var operation in polled.ToArray())
+        {
+            var done = true;
+            try
+            {
+                done = operation.Poll(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, operation.Describe);
+            }
+
+            if (done)
+            {
+                polled.Remove(operation);
+            }
+        }
+    }
 
     internal void AddRoot(Node node)
     {
@@ -408,6 +479,7 @@ public sealed class EngineHost : IDisposable
 
         b.Sequence = nextSequence++;
         b.Order = b.GetType().GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
+        (b.HasFrameHook, b.HasLateHook) = HookTable.Of(b.GetType());
         var index = behaviours.FindLastIndex(x => x.Order <= b.Order) + 1;
         behaviours.Insert(index, b);
         RefreshVisibility(b);
@@ -557,9 +629,12 @@ public sealed class EngineHost : IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{b.GetType().Name} on '{(b.IsAlive ? b.Node.Path : b.Name)}' ({hook})");
+            LogHookException(b, hook, e);
         }
     }
+
+    private static void LogHookException(Behaviour b, string hook, Exception e) =>
+        Log.Exception(e, $"{b.GetType().Name} on '{(b.IsAlive ? b.Node.Path : b.Name)}' ({hook})");
 
     private static void Guard(string what, Action action)
     {

@@ -3,7 +3,7 @@ namespace Engine.Tests;
 /// <summary>A stepped host with its own temporary data folders, a fixed seed and a fixed wall clock; dispose it to clean up.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(float frameTime = 0.1f)
+    public TestHost(float frameTime = 0.1f, IWebTransport? web = null)
     {
         Folder = Directory.CreateTempSubdirectory("engine-tests-").FullName;
         Host = new EngineHost(new HostOptions
@@ -14,6 +14,7 @@ public sealed class TestHost : IDisposable
             PersistentDataPath = Path.Combine(Folder, "persistent"),
             ShippedDataPath = Path.Combine(Folder, "shipped"),
             DataPath = "/app/data",
+            WebTransport = web,
         });
     }
 
