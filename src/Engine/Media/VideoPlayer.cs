@@ -4,9 +4,9 @@ namespace Engine;
 /// <remarks>
 /// Time advances in phase 4 by real frame time times <see cref="PlaybackSpeed"/>. After each step the frame for the
 /// time reached becomes <see cref="Texture"/> and <see cref="FrameReady"/> is raised once with its index (frames a
-/// long step skips are not reported one by one). Reaching the end raises <see cref="LoopPointReached"/>; a looping
-/// player goes on from the start, another stops and keeps its last frame. <see cref="Texture"/> is null until the
-/// first frame. Main thread only.
+/// long step skips are not reported one by one). Reaching the end shows the last frame and raises
+/// <see cref="LoopPointReached"/>; a looping player then goes on from the start, another stops and keeps its last
+/// frame. <see cref="Texture"/> is null until the first frame. Main thread only.
 /// </remarks>
 public sealed class VideoPlayer : Behaviour
 {
@@ -115,31 +115,37 @@ public sealed class VideoPlayer : Behaviour
         }
 
         Time += dt * PlaybackSpeed;
-        var ended = Time >= Clip.Length;
-        var frame = Math.Min((long)(Math.Min(Time, Clip.Length) * Clip.FrameRate), Math.Max(0, Clip.FrameCount - 1));
-        if (frame != Frame)
+        if (Time < Clip.Length)
         {
-            Frame = frame;
-            Texture = new Texture($"{Clip.Name}#{frame}", Clip.Width, Clip.Height);
-            FrameReady?.Invoke(this, frame);
+            Show(Clip, Time);
+            return;
         }
 
-        if (!ended)
+        Show(Clip, Clip.Length);
+        if (IsLooping && Clip.Length > 0)
+        {
+            Time %= Clip.Length;
+            LoopPointReached?.Invoke(this);
+            Show(Clip, Time);
+            return;
+        }
+
+        IsPlaying = false;
+        Detach();
+        LoopPointReached?.Invoke(this);
+    }
+
+    /// <summary>Makes the frame for a time current, reporting it when it changed.</summary>
+    private void Show(VideoClip clip, double time)
+    {
+        var frame = Math.Min((long)(time * clip.FrameRate), Math.Max(0, clip.FrameCount - 1));
+        if (frame == Frame)
         {
             return;
         }
 
-        if (IsLooping && Clip.Length > 0)
-        {
-            Time %= Clip.Length;
-            Frame = -1;
-        }
-        else
-        {
-            IsPlaying = false;
-            Detach();
-        }
-
-        LoopPointReached?.Invoke(this);
+        Frame = frame;
+        Texture = new Texture($"{clip.Name}#{frame}", clip.Width, clip.Height);
+        FrameReady?.Invoke(this, frame);
     }
 }
