@@ -96,6 +96,8 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>The host that new nodes join and that static engine facades read.</summary>
+    /// <remarks>Owned by the hosts' lifetimes, not by the static reset: a host sets it when made and when stepped and
+    /// clears it when disposed, so a test fixture may make its host before or after resetting statics.</remarks>
     public static EngineHost? Current { get; private set; }
 
     public HostOptions Options { get; }
@@ -428,8 +430,6 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    [ResetStatics]
-    private static void ResetCurrent() => Current = null;
 
     internal void Track(IFramePolled operation) => polled.Add(operation);
 

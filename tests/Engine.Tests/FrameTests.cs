@@ -384,6 +384,31 @@ public sealed class FrameTests : IDisposable
         Assert.Null(hidden.Received);
     }
 
+    [Fact]
+    public void PostedWorkRunsInPhaseOneOfTheNextFrameAndWorkItPostsWaitsAFrameMore()
+    {
+        var frames = new List<string>();
+        var worker = new Thread(() => Host.Post(() =>
+        {
+            frames.Add("outer " + Host.FrameCount);
+            Host.Post(() => frames.Add("inner " + Host.FrameCount));
+        }));
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+        Assert.Empty(frames);
+        t.Steps(3);
+        Assert.Equal(["outer 1", "inner 2"], frames);
+    }
+
+    [Fact]
+    public void StaticResetPutsEngineRegistriesBack()
+    {
+        ComponentRegistry.Shared.Register<Recorder>("Label");
+        StaticState.ResetAll();
+        Assert.Equal(typeof(Label), ComponentRegistry.Shared.Resolve("Label"));
+        Assert.Same(Host, EngineHost.Current); // a live host is not a static to reset
+    }
+
     private sealed class ParameterTaker : Behaviour
     {
         public object?[]? Received { get; private set; }

@@ -71,3 +71,18 @@ public sealed class Camera : Behaviour
     private float HalfHeightAt(float depth) =>
         Orthographic ? OrthographicSize : MathF.Max(depth, 1e-6f) * MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
 }
+
+/// <summary>The sky drawn behind a camera's world; on or off, with the name of what it shows.</summary>
+public sealed class Skybox : Behaviour
+{
+    public string Material { get; set; } = "";
+}
+
+/// <summary>A screen effect of a camera that draws its picture in grey through a ramp texture.</summary>
+public sealed class GrayscaleEffect : Behaviour
+{
+    public Texture? RampTexture { get; set; }
+
+    /// <summary>Shifts the ramp, -1 to 1.</summary>
+    public float RampOffset { get; set; }
+}
