@@ -45,6 +45,9 @@ public sealed class BundleTests : IDisposable
         var shield = b.LoadAsset<Sprite>("Shield")!;
         Assert.Equal((new Rect(32, 0, 32, 32), new Vector2(0, 1)), (shield.Rect, shield.Pivot));
         Assert.IsType<Texture>(b.LoadAsset("atlas/ItemIcon.png"));
+        Assert.Null(b.LoadAsset<Sprite>("ItemIcon")); // an atlas holds no sprite of its own name
+        Assert.True(b.Contains("shield") && b.Contains("ShopView.prefab") && b.Contains("ITEMCFG.bytes"));
+        Assert.False(b.Contains("Nothing"));
 
         Assert.Null(b.LoadAsset<Sprite>("news/Day1.png"));
         Assert.Equal(64, b.LoadAsset<Texture>("Day1.png")!.Width);
@@ -96,6 +99,7 @@ public sealed class BundleTests : IDisposable
         var keep = Sample();
         var text = keep.LoadAsset<TextAsset>("texts/Hello.txt")!;
         keep.Unload(unloadLoadedObjects: false);
+        Assert.False(keep.Contains("ItemCFG.bytes"));
         Assert.False(text.IsUnloaded);
         Assert.Equal("héllo", text.Text);
         var e = Assert.Throws<InvalidOperationException>(() => keep.LoadAsset("ItemCFG.bytes"));

@@ -102,6 +102,21 @@ public sealed class WebTests : IDisposable
     }
 
     [Fact]
+    public void AbortedAndTimedOutRequestsEndWithAnError()
+    {
+        web.Respond("http://slow/", "late", delayFrames: 10_000);
+        var aborted = WebRequest.Get("http://slow/").Send();
+        var timed = WebRequest.Get("http://slow/");
+        timed.TimeoutSeconds = 0.05;
+        timed.Send();
+        aborted.Abort();
+        Host.Step();
+        Assert.Equal("Request aborted", aborted.Error);
+        t.StepUntil(() => timed.IsDone, maxFrames: 2000, sleepMs: 2);
+        Assert.Equal("Request timeout", timed.Error);
+    }
+
+    [Fact]
     public void FileAndShippedPackageUrlsReadLocalFolders()
     {
         Host.WebTransport = new StandardWebTransport();

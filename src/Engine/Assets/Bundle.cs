@@ -78,7 +78,22 @@ public sealed class Bundle
     public static BundleLoadOperation LoadFromBytesAsync(byte[] bytes, string name) =>
         BundleLoadOperation.Start(name, () => LoadFromBytes(bytes, name));
 
-    public bool Contains(string name) => Find<Asset>(name) != null;
+    /// <summary>Whether an entry answers to the name (by path or asset name), without decoding anything.</summary>
+    public bool Contains(string name)
+    {
+        lock (gate)
+        {
+            if (IsUnloaded)
+            {
+                return false;
+            }
+
+            var path = name.Replace('\\', '/');
+            var file = path[(path.LastIndexOf('/') + 1)..];
+            var stem = AssetNameOf(path);
+            return byPath.ContainsKey(path) || entries.Any(e => e.Names.Any(n => n.Equals(file, StringComparison.OrdinalIgnoreCase) || n.Equals(stem, StringComparison.OrdinalIgnoreCase)));
+        }
+    }
 
     /// <summary>The asset of that name: an entry's main asset (for a picture its sprite; for an atlas its texture).</summary>
     public Asset? LoadAsset(string name) => LoadAsset<Asset>(name);
@@ -308,7 +323,10 @@ public sealed class Bundle
             }
 
             var assets = Decode(entry).OfType<T>().ToList();
-            var match = assets.FirstOrDefault(a => a.Name.Equals(hit, StringComparison.OrdinalIgnoreCase)) ?? assets.FirstOrDefault();
+
+            // An atlas answers only to its sprites' names and its own; a clip file also to its file name.
+            var match = assets.FirstOrDefault(a => a.Name.Equals(hit, StringComparison.OrdinalIgnoreCase))
+                ?? (entry.Meta?["sprites"] == null ? assets.FirstOrDefault() : null);
             if (match != null)
             {
                 return match;

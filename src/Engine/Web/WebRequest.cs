@@ -272,7 +272,12 @@ public sealed class WebRequest : IAsyncOperation, IDisposable, IFramePolled
         Bundle = bundle;
         IsDone = true;
         DoneFrame = host.FrameCount;
-        cancel.Dispose();
+        if (transfer is not { IsCompleted: false })
+        {
+            // A transfer still running after an abort or timeout may yet look at the token; it is left to the collector then.
+            cancel.Dispose();
+        }
+
         try
         {
             Completed?.Invoke(this);
