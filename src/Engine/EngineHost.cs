@@ -68,6 +68,7 @@ public sealed class EngineHost : IDisposable
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly List<Action<float, float>> steppers = [];
     private readonly List<IFramePolled> polled = [];
+    private Behaviour[] frameBehaviours = [];
     private readonly Dictionary<string, Action<EngineHost>> sceneBuilders = new(StringComparer.Ordinal);
     private long nextSequence;
     private string? pendingScene;
@@ -278,6 +279,11 @@ public sealed class EngineHost : IDisposable
             throw new InvalidOperationException("The host has shut down.");
         }
 
+        if (InFrame)
+        {
+            throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
+        }
+
         Current = this;
         FrameCount++;
         UnscaledDeltaTime = frameTime;
@@ -298,7 +304,15 @@ public sealed class EngineHost : IDisposable
             }
 
             // 2. Start hooks of behaviours that have not started, then frame hooks.
-            var snapshot = behaviours.ToArray();
+            // The behaviours of this frame: ones added during it wait for the next. The buffer is reused between frames.
+            var count = behaviours.Count;
+            if (frameBehaviours.Length < count)
+            {
+                frameBehaviours = new Behaviour[Math.Max(count, frameBehaviours.Length * 2)];
+            }
+
+            behaviours.CopyTo(frameBehaviours);
+            var snapshot = new ReadOnlySpan<Behaviour>(frameBehaviours, 0, count);
             foreach (var b in snapshot)
             {
                 if (!b.Started && b.IsActiveAndEnabled)
@@ -347,6 +361,9 @@ public sealed class EngineHost : IDisposable
                     }
                 }
             }
+
+            // Let go of this frame's behaviours so that destroyed ones can be collected.
+            Array.Clear(frameBehaviours, 0, count);
 
             // 6. Deferred destroys and the scene load asked for during the frame.
             FlushDestroys();
