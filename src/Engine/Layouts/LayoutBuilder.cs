@@ -18,8 +18,8 @@ internal sealed class LayoutBuilder(Layout layout, LayoutOptions options)
 
     public Node Build(Node? parent)
     {
-        var spec = layout.Root;
-        root = new Node(spec.Name);
+        var template = layout.Root;
+        root = new Node(template.Name);
 
         // Nothing runs a hook until the whole tree is built and bound.
         root.SetActive(false);
@@ -30,7 +30,7 @@ internal sealed class LayoutBuilder(Layout layout, LayoutOptions options)
                 root.SetParent(parent);
             }
 
-            Fill(root, spec, spec.Name);
+            Fill(root, template, template.Name);
             foreach (var resolve in references)
             {
                 resolve();
@@ -44,18 +44,18 @@ internal sealed class LayoutBuilder(Layout layout, LayoutOptions options)
             throw;
         }
 
-        root.SetActive(spec.Active);
+        root.SetActive(template.Active);
         return root;
     }
 
-    private void Fill(Node node, LayoutNode spec, string path)
+    private void Fill(Node node, LayoutNode template, string path)
     {
-        node.Layer = spec.Layer;
-        node.Tag = spec.Tag;
-        node.LocalPosition = spec.Position;
-        node.LocalEulerAngles = spec.Rotation;
-        node.LocalScale = spec.Scale;
-        foreach (var c in spec.Components)
+        node.Layer = template.Layer;
+        node.Tag = template.Tag;
+        node.LocalPosition = template.Position;
+        node.LocalEulerAngles = template.Rotation;
+        node.LocalScale = template.Scale;
+        foreach (var c in template.Components)
         {
             var type = registry.Resolve(c.Type) ?? throw Error(path, $"unknown component type '{c.Type}'");
             var component = node.AddComponent(type);
@@ -65,15 +65,15 @@ internal sealed class LayoutBuilder(Layout layout, LayoutOptions options)
             }
         }
 
-        foreach (var childSpec in spec.Children)
+        foreach (var childTemplate in template.Children)
         {
-            var child = new Node(childSpec.Name, node);
-            if (!childSpec.Active)
+            var child = new Node(childTemplate.Name, node);
+            if (!childTemplate.Active)
             {
                 child.SetActive(false);
             }
 
-            Fill(child, childSpec, path + "/" + childSpec.Name);
+            Fill(child, childTemplate, path + "/" + childTemplate.Name);
         }
     }
 

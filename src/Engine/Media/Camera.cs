@@ -14,7 +14,7 @@ public sealed class Camera : Behaviour
     /// <summary>Half the height of the view in world units (orthographic).</summary>
     public float OrthographicSize { get; set; } = 5f;
 
-    /// <summary>Vertical field of view in degrees (perspective).</summary>
+    /// <summary>Vertical field of view in degrees, for a camera that is not orthographic.</summary>
     public float FieldOfView { get; set; } = 60f;
 
     public Color BackgroundColor { get; set; } = Color.Black;
@@ -29,7 +29,7 @@ public sealed class Camera : Behaviour
 
     public float FarClip { get; set; } = 1000f;
 
-    public float Aspect => ScreenHeight == 0 ? 1f : (float)ScreenWidth / ScreenHeight;
+    public float WidthPerHeight => ScreenHeight == 0 ? 1f : (float)ScreenWidth / ScreenHeight;
 
     private int ScreenWidth => Node.Host.ScreenWidth;
 
@@ -43,7 +43,7 @@ public sealed class Camera : Behaviour
         var eye = Node.Position;
         var depth = world.Z - eye.Z;
         var halfHeight = HalfHeightAt(depth);
-        var halfWidth = halfHeight * Aspect;
+        var halfWidth = halfHeight * WidthPerHeight;
         var x = ((((world.X - eye.X) / halfWidth) + 1f) * 0.5f) * ScreenWidth;
         var y = ((((world.Y - eye.Y) / halfHeight) + 1f) * 0.5f) * ScreenHeight;
         return new Vector3(x, y, depth);
@@ -53,18 +53,18 @@ public sealed class Camera : Behaviour
     {
         var eye = Node.Position;
         var halfHeight = HalfHeightAt(screen.Z);
-        var halfWidth = halfHeight * Aspect;
+        var halfWidth = halfHeight * WidthPerHeight;
         var x = eye.X + ((((screen.X / ScreenWidth) * 2f) - 1f) * halfWidth);
         var y = eye.Y + ((((screen.Y / ScreenHeight) * 2f) - 1f) * halfHeight);
         return new Vector3(x, y, eye.Z + screen.Z);
     }
 
-    /// <summary>The world rectangle the camera sees (orthographic; at the given distance for perspective).</summary>
+    /// <summary>The world rectangle the camera sees (orthographic; at the given distance otherwise).</summary>
     public Rect ViewRect(float depth = 0f)
     {
         var eye = Node.Position;
         var halfHeight = HalfHeightAt(depth);
-        var halfWidth = halfHeight * Aspect;
+        var halfWidth = halfHeight * WidthPerHeight;
         return new Rect(eye.X - halfWidth, eye.Y - halfHeight, halfWidth * 2f, halfHeight * 2f);
     }
 

@@ -202,7 +202,7 @@ public sealed class Image : Graphic
         set => fillAmount = Math.Clamp(value, 0f, 1f);
     }
 
-    public bool PreserveAspect { get; set; }
+    public bool KeepProportions { get; set; }
 
     /// <summary>Sizes the node's rectangle to the sprite's pixel size.</summary>
     public void SetNativeSize()
@@ -385,7 +385,7 @@ public sealed class ScrollView : Behaviour
         set => NormalizedPosition = normalized with { Y = value };
     }
 
-    /// <summary>Ends any scrolling motion (headless scrolling has none; kept so callers need no special case).</summary>
+    /// <summary>Ends any scrolling motion (headless scrolling has none; kept so callers need no separate path).</summary>
     public void StopMovement()
     {
     }
