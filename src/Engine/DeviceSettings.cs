@@ -70,6 +70,8 @@ public sealed class DeviceSettings
     }
 
     /// <summary>Writes the store to its file through a temporary file, so a crash never leaves half a file.</summary>
+    /// <remarks>A file that cannot be written is logged as an error; the values stay in memory and the next save tries
+    /// again, so a full or read-only disk never stops the game.</remarks>
     public void Save()
     {
         var obj = new JsonObject();
@@ -78,10 +80,17 @@ public sealed class DeviceSettings
             obj[k] = v.DeepClone();
         }
 
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var temp = FilePath + ".tmp";
-        File.WriteAllText(temp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        File.Move(temp, FilePath, overwrite: true);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            var temp = FilePath + ".tmp";
+            File.WriteAllText(temp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Device settings could not be saved to {FilePath} ({e.Message}); they are kept in memory.");
+        }
     }
 
     private void Set(string key, JsonNode value)

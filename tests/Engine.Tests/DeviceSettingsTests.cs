@@ -55,4 +55,18 @@ public sealed class DeviceSettingsTests : IDisposable
         s.SetInt("x", 1);
         Assert.Equal(1, new DeviceSettings(folder).GetInt("x"));
     }
+
+    [Fact]
+    public void AFileThatCannotBeWrittenIsLoggedAndTheValuesStayInMemory()
+    {
+        var blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        using var capture = Log.Capture();
+
+        var s = new DeviceSettings(blocked);
+        s.SetInt("isSoundEffect", 1);
+
+        Assert.Equal(1, s.GetInt("isSoundEffect"));
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved", StringComparison.Ordinal));
+    }
 }
