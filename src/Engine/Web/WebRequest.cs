@@ -112,7 +112,8 @@ public sealed class WebRequest : IAsyncOperation, IDisposable, IFramePolled
 
     public static WebRequest Get(string url) => new(url, "GET", null);
 
-    /// <summary>A GET whose body is read as a bundle in the background; a body that is no bundle is an error.</summary>
+    /// <summary>A GET whose body is opened as a bundle when it completes (only the archive index is read then; assets
+    /// are decoded when taken); a body that is no bundle is an error.</summary>
     public static WebRequest GetBundle(string url) => new(url, "GET", null) { WantsBundle = true };
 
     public static WebRequest Post(string url, byte[] body, string contentType = "application/octet-stream")
