@@ -112,6 +112,34 @@ public class LogicObject
     {
     }
 
+    /// <summary>Adds the object's logic state to a run-state hash or report; derived objects add their own fields.</summary>
+    public virtual void WriteLogicState(RunStateWriter writer)
+    {
+        writer.Add("layer", (long)layer);
+        writer.Add("isRemove", isRemove);
+        writer.Add("isStatic", isStatic);
+        writer.Add("actionSize", actionSize);
+        writer.Add("originPos", originPos);
+        writer.Add("logicScale", logicScale);
+        writer.Add("lastPosition", lastPosition);
+        writer.Add("logicPosition", logicPosition);
+        writer.Add("lastEulerAngles", lastEulerAngles);
+        writer.Add("logicEulerAngles", logicEulerAngles);
+        var c = m_collider2DBase;
+        writer.Add("collider", c != null);
+        if (c != null)
+        {
+            writer.Add("collider.type", (long)c.colliderType);
+            writer.Add("collider.enable", c.enable);
+            writer.Add("collider.raduis", c.raduis);
+            writer.Add("collider.width", c.width);
+            writer.Add("collider.height", c.height);
+            writer.Add("collider.offset", new FixVector2(c.offsetX, c.offsetY));
+            writer.Add("collider.Pos", c.Pos);
+            writer.Add("collider.triggers", c.triggers.Count);
+        }
+    }
+
     public FixVector2 GetPosition() => logicPosition;
 
     /// <summary>A jump: the current and the last position both, so the move is not interpolated.</summary>
