@@ -1,1 +1,2 @@
 global using Game.Sim;
+global using Game.Core;
