@@ -165,6 +165,13 @@ public static class Collider2DManager
                 var c = list[i];
                 if (c.logicObject == null || c.logicObject.isRemove)
                 {
+                    // A partner that was removed by a callback after its pair test keeps no stale contact with it:
+                    // nothing ever tests the dropped collider again, so only the partner's list would grow.
+                    foreach (var partner in c.triggers)
+                    {
+                        partner.triggers.Remove(c);
+                    }
+
                     c.Kill();
                     list.RemoveAt(i);
                 }

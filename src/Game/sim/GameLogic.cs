@@ -38,6 +38,9 @@ public sealed class GameLogic
     /// <summary>Wall-clock second (modulo 100000) after which a missing frame is requested again.</summary>
     public float waitforNextTime;
 
+    /// <summary>Called after every logic frame with its number, once its battle events are out (determinism checks).</summary>
+    internal static Action<uint>? frameDone;
+
     /// <summary>Seeds the random stream with an engine random integer in [0, 999999].</summary>
     public GameLogic()
         : this(EngineTime.RandomRange(0, 1000000))
@@ -101,6 +104,7 @@ public sealed class GameLogic
 
                 FrameLockLogic();
                 EventSystem.UpdateLogic();
+                frameDone?.Invoke(gameLogicFrame);
                 gameLogicFrame += 1;
                 GameData.gameLogicRunTime += gameLogicFrameLen;
                 waitforNextTime = second + 2;
@@ -204,5 +208,6 @@ public sealed class GameLogic
         isPause = false;
         gameLogicFrame = 0;
         gameLogicMaxFrame = 0;
+        frameDone = null;
     }
 }

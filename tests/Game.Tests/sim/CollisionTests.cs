@@ -173,6 +173,27 @@ public sealed class CollisionTests : GameTest
         Assert.True(b.isRemove);
     }
 
+    [Fact]
+    public void ABulletThatDiesOnContactLeavesNoStaleContactBehind()
+    {
+        MapManager.mapGird[0] = new MapGirdItem();
+        var rock = Rect("rock", LayerType.Obstacle, 1, 1, 0.1, 0.1);
+        var bullet = Circle("bullet", LayerType.Bullet, 0.05, 0.1, 0.1);
+        bullet.OnUpdate = null;
+        var dying = new DyingOnContact { layer = LayerType.Bullet };
+        dying.m_collider2DBase = new Collider2DBase(ColliderType.Circle, dying);
+        dying.m_collider2DBase.SetSize(0.05, 0, 0);
+        dying.SetPosition(new FixVector2(0.1, 0.1));
+        Pass();
+        Assert.True(dying.isRemove);
+        Assert.Equal([bullet.m_collider2DBase!], rock.m_collider2DBase!.triggers);
+    }
+
+    private sealed class DyingOnContact : LogicObject
+    {
+        public override void ColliderEnter(Collider2DBase other) => Kill();
+    }
+
     private sealed class KillingProbe(List<string> journal, LogicObject victim) : LogicObject
     {
         public override void ColliderEnter(Collider2DBase other)
