@@ -19,6 +19,9 @@ public interface ISpriteDrawing
 /// </remarks>
 public class LogicObject
 {
+    // The drawn fraction is clamped to [0, 1.5], then again to [0, 1] by the interpolation itself.
+    private static readonly Fix64 DrawnFractionMax = 1.5f;
+
     public LayerType layer;
     public bool isRemove;
     public bool isStatic;
@@ -73,7 +76,7 @@ public class LogicObject
         }
 
         Fix64 t = interpolation;
-        var position = FixVector2.Lerp(lastPosition, logicPosition, t, Fix64.One);
+        var position = FixVector2.Lerp(lastPosition, logicPosition, t, DrawnFractionMax);
         node.LocalPosition = new System.Numerics.Vector3((float)position.x, (float)position.y, 0);
         node.LocalEulerAngles = FixVector3.Lerp(lastEulerAngles, logicEulerAngles, t).ToVector3();
     }

@@ -213,7 +213,7 @@ public static class Collider2DManager
         bool contact;
         if (a.colliderType == ColliderType.Circle && b.colliderType == ColliderType.Circle)
         {
-            contact = FixVector2.Distance(a.Pos, b.Pos) < a.raduis + b.raduis;
+            contact = CirclesTouch(a.Pos, b.Pos, a.raduis + b.raduis);
         }
         else if (a.colliderType == ColliderType.Rect && b.colliderType == ColliderType.Rect)
         {
@@ -259,7 +259,55 @@ public static class Collider2DManager
             ey = Fix64.Zero;
         }
 
+        if (ClearlyBeyond(ex.RawValue, ey.RawValue, circle.raduis.RawValue))
+        {
+            return false;
+        }
+
         return Fix64.Sqrt((ex * ex) + (ey * ey)) < circle.raduis;
+    }
+
+    // Below this size in raw units neither square wraps, so the early answer below is the formula's own.
+    private const long NoWrapLimit = 1L << 46;
+
+    // Far more than the few raw units by which the root of the floored square sum can fall short of the larger offset.
+    private const long SafetyMargin = 1L << 25;
+
+    /// <summary>Distance(p, q) &lt; r, answering "no" without the square root when one offset alone already exceeds r.</summary>
+    internal static bool CirclesTouch(FixVector2 p, FixVector2 q, Fix64 r)
+    {
+        var dx = p.x - q.x;
+        var dy = p.y - q.y;
+        if (ClearlyBeyond(dx.RawValue, dy.RawValue, r.RawValue))
+        {
+            return false;
+        }
+
+        return Fix64.Sqrt((dx * dx) + (dy * dy)) < r;
+    }
+
+    /// <summary>True only when an offset of at least r plus a margin makes the root of the square sum at least r.</summary>
+    /// <remarks>
+    /// The root is taken of dx x dx + dy x dy with floored products; for offsets under 2^14 units nothing wraps, the sum
+    /// is at least dx^2 minus one raw unit, and its root at least |dx| minus two raw units. Kept exact: the contact
+    /// decisions are the formula's, only faster for pairs that are plainly apart.
+    /// </remarks>
+    private static bool ClearlyBeyond(long dx, long dy, long r)
+    {
+        if (dx == long.MinValue || dy == long.MinValue || r >= NoWrapLimit)
+        {
+            return false;
+        }
+
+        var ax = dx < 0 ? -dx : dx;
+        var ay = dy < 0 ? -dy : dy;
+        if (ax >= NoWrapLimit || ay >= NoWrapLimit)
+        {
+            return false;
+        }
+
+        var limit = r + SafetyMargin;
+        return ax >= limit || ay >= limit;
     }
 
     /// <summary>Begins or continues a contact; a's owner hears first, and an owner removed meanwhile hears nothing.</summary>

@@ -208,7 +208,7 @@ public static class LockStepUtil
             case LockStepType.GmdropDecoration:
             case LockStepType.GmdropCoin:
             case LockStepType.GmdropSkillRecipe:
-                if (IsPrivileged(data.uid) && player != null)
+                if (IsPrivileged(lockInfo.Uid) && player != null)
                 {
                     ApplyDeveloperCommand(lockInfo.Type, player);
                 }

@@ -203,3 +203,50 @@ public sealed class CollisionTests : GameTest
         }
     }
 }
+
+public sealed class CollisionShortcutTests
+{
+    [Fact]
+    public void TheEarlyAnswerForPairsFarApartIsTheFormulasOwn()
+    {
+        var random = new Random(11);
+        for (var i = 0; i < 200_000; i++)
+        {
+            var r = Fix64.FromRaw(random.NextInt64(0, 3L << 32));
+            var p = new FixVector2(Fix64.FromRaw(random.NextInt64(-20L << 32, 20L << 32)), Fix64.FromRaw(random.NextInt64(-20L << 32, 20L << 32)));
+
+            // Offsets near the sum of the radii, where the shortcut and the root meet.
+            var offset = i % 3 == 0 ? random.NextInt64(-(4L << 32), 4L << 32) : r.RawValue + random.NextInt64(-(1L << 26), 1L << 26);
+            var other = random.NextInt64(-(1L << 33), 1L << 33);
+            var q = i % 2 == 0
+                ? new FixVector2(p.x + Fix64.FromRaw(offset), p.y + Fix64.FromRaw(other))
+                : new FixVector2(p.x + Fix64.FromRaw(other), p.y - Fix64.FromRaw(offset));
+            Assert.Equal(FixVector2.Distance(p, q) < r, Collider2DManager.CirclesTouch(p, q, r));
+        }
+
+        // Rectangle against circle: the same shortcut on the distance from the rectangle.
+        GameStatics.ResetAll();
+        var box = new LogicObject { layer = LayerType.Skill };
+        var ball = new LogicObject { layer = LayerType.Actor };
+        var rect = new Collider2DBase(ColliderType.Rect, box);
+        var circle = new Collider2DBase(ColliderType.Circle, ball);
+        for (var i = 0; i < 50_000; i++)
+        {
+            rect.width = Fix64.FromRaw(random.NextInt64(0, 4L << 32));
+            rect.height = Fix64.FromRaw(random.NextInt64(0, 4L << 32));
+            circle.raduis = Fix64.FromRaw(random.NextInt64(0, 2L << 32));
+            rect.Pos = new FixVector2(Fix64.FromRaw(random.NextInt64(-(3L << 32), 3L << 32)), Fix64.FromRaw(random.NextInt64(-(3L << 32), 3L << 32)));
+            circle.Pos = FixVector2.Zero;
+            var d = rect.Pos - circle.Pos;
+            var ex = MathUtil.Max(Fix64.Abs(d.x) - (rect.width * Fix64.Half), 0);
+            var ey = MathUtil.Max(Fix64.Abs(d.y) - (rect.height * Fix64.Half), 0);
+            Assert.Equal(Fix64.Sqrt((ex * ex) + (ey * ey)) < circle.raduis, Collider2DManager.CheckCollider_(rect, circle));
+        }
+
+        GameStatics.ResetAll();
+
+        // Far beyond the no-wrap range the formula itself decides, wrapped squares and all.
+        var far = new FixVector2(Fix64.FromRaw(long.MaxValue / 2), 0);
+        Assert.Equal(FixVector2.Distance(far, FixVector2.Zero) < (Fix64)1, Collider2DManager.CirclesTouch(far, FixVector2.Zero, 1));
+    }
+}
