@@ -5,17 +5,6 @@ namespace Game.SceneObjects;
 // Stand-ins for the scene objects until they land: the cell step of a logic frame, the drop calls of the developer
 // and merchant commands (recorded, so that tests see them) and the merchant's wares.
 
-/// <summary>The scene's cell simulation (stand-in): counts its logic steps.</summary>
-public static class SceneManager
-{
-    public static int logicSteps;
-
-    public static void UpdateLogic() => logicSteps++;
-
-    [Engine.ResetStatics]
-    private static void ResetStatics() => logicSteps = 0;
-}
-
 /// <summary>Drops (stand-in): records created drops; a merchant draw takes one value from the random stream.</summary>
 public static class DropUtil
 {

@@ -224,7 +224,7 @@ public static class LockStepUtil
 
     /// <summary>Whether the player's user id, as decimal text, is on the version file's privileged-account list.</summary>
     private static bool IsPrivileged(uint uid) =>
-        VersionManager.Instance?.version.superAccounts.Contains(uid.ToString(CultureInfo.InvariantCulture)) == true;
+        VersionManager.version.superAccounts.Contains(uid.ToString(CultureInfo.InvariantCulture)) == true;
 
     private static void ApplyRevive(BattleData data, ActorPlayer? player, int reviveType)
     {
@@ -319,8 +319,8 @@ public static class LockStepUtil
         {
             GameLogic.isPause = true;
             NetProxy.isMultPlayer = false;
-            NetManager.CloseTcp2();
-            NetManager.CloseUdp1();
+            NetManager.Instance.CloseTcp2();
+            NetManager.Instance.CloseUdp1();
             kickCallBack ??= MapManager.EnterHome;
             MakeSureView.Open(
                 LanguageManager.GetText("210270"),

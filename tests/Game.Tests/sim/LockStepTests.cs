@@ -250,7 +250,7 @@ public sealed class LockStepTests : GameTest
         Assert.Empty(DropUtil.created);
         Assert.Empty(monster.damageTaken);
 
-        VersionManager.Instance!.version.superAccounts.Add("2");
+        VersionManager.version.superAccounts.Add("2");
         foreach (var type in all)
         {
             Apply(2, type);
