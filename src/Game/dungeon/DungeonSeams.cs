@@ -39,6 +39,16 @@ public static class MapManager
     /// <summary>Path nodes of walkable cells, by cell.</summary>
     public static readonly Dictionary<FixVector2, AStarNode> mapPathData = [];
 
+    /// <summary>The run's position on the map: world, level and step within the level.</summary>
+    public static uint currWorld;
+    public static uint currLevel;
+    public static uint currSubLevel;
+
+    /// <summary>The world chain of the run and the kinds of its levels, in order.</summary>
+    public static List<uint> currWorlds = [];
+    public static List<uint> levelTypes = [];
+    public static LevelType currLevelType = LevelType.None;
+
     /// <summary>How often the town was asked for (the scene change replaces this).</summary>
     public static int enterHomeCount;
 
@@ -97,5 +107,11 @@ public static class MapManager
         mapObstacles.Clear();
         mapPathData.Clear();
         enterHomeCount = 0;
+        currWorld = 0;
+        currLevel = 0;
+        currSubLevel = 0;
+        currWorlds = [];
+        levelTypes = [];
+        currLevelType = LevelType.None;
     }
 }
