@@ -30,9 +30,8 @@ internal static class LoginAnswer
         NetManager.Instance.canTcp1HeartBeat = true;
         TimeUtil.serverTime = profile.ServerTime;
 
-        var isGuide = !profile.Flags.Contains((uint)Flag.GuideOver);
-        NetHooks.setGuide(isGuide);
-        if (isGuide)
+        GameData.isGuide = !profile.Flags.Contains((uint)Flag.GuideOver);
+        if (GameData.isGuide)
         {
             // The tutorial is played with the first hero.
             profile.RoleId = 1;

@@ -21,11 +21,8 @@ public static class NetHooks
     /// <summary>Builds the run state from <see cref="NetProxy.shortInfo"/> (the run state's init).</summary>
     public static Action initRun = null!;
 
-    /// <summary>Sets whether the tutorial is being played.</summary>
-    public static Action<bool> setGuide = null!;
-
-    /// <summary>Copies a fresh run record into the run state and the map position (mode, world, level, sub-level,
-    /// world chain, level types, current level type).</summary>
+    /// <summary>Copies a fresh run record into the map position (world, level, sub-level, world chain, level types,
+    /// current level type).</summary>
     public static Action<ShortInfo> applyRunRecord = null!;
 
     /// <summary>Draws the world chain of a new adventure run from the profile's world levels and used world keys.</summary>
@@ -96,8 +93,7 @@ public static class NetHooks
     {
         isLoginScene = () => true;
         initRun = () => NotBuilt("run state init");
-        setGuide = _ => NotBuilt("tutorial flag");
-        applyRunRecord = _ => NotBuilt("run record copy");
+        applyRunRecord = _ => NotBuilt("map position");
         randWorlds = (_, _) => [1];
         randElements = count => [.. Enumerable.Range(1, count).Select(e => (uint)e)];
         updateActorEquip = () => NotBuilt("hero equipment");
@@ -108,7 +104,7 @@ public static class NetHooks
         updateHeroHp = () => NotBuilt("hero hit points");
         connectRoomServer = (ip, port, rejoin) => NetManager.Instance.ConnectTcp2(ip, port, rejoin);
         openWindow = (key, _, _) => NotBuilt("window " + key);
-        closeWindow = key => NotBuilt("window " + key);
+        closeWindow = key => WindowManager.Instance?.CloseWindow(key);
         playSound = _ => NotBuilt("sound");
         deviceUniqueIdentifier = StoredDeviceId;
         gainItem = (_, _, _) => NotBuilt("item grant");

@@ -185,6 +185,7 @@ public static class NetProxy
         info.WorldLevel = 1;
         info.Elements.Add(NetHooks.randElements(2));
         profile.ShortInfo = info;
+        GameData.gameMode = info.GameMode;
         NetHooks.applyRunRecord(info);
     }
 

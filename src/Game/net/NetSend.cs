@@ -10,7 +10,7 @@ namespace Game.Net;
 /// not connected is dropped by the connection manager. A few builders record their change in the profile before the
 /// request leaves, so that screens show it at once. Main thread only.
 /// </remarks>
-public static class NetSend
+public static partial class NetSend
 {
     /// <summary>Where built requests go: the connection manager's send operation of the channel. Tests record here.</summary>
     internal static Action<NetChannel, MsgHead, IMessage> sender = SendThroughNetManager;

@@ -19,8 +19,7 @@ public abstract class NetTest : GameTest
         NetSend.sender = (channel, id, message) => Sent.Add(new SentMessage(channel, id, message));
         NetHooks.isLoginScene = () => InLoginScene;
         NetHooks.initRun = () => Calls.Add("initRun");
-        NetHooks.setGuide = on => Calls.Add("setGuide " + on);
-        NetHooks.applyRunRecord = r => Calls.Add($"applyRunRecord {r.GameMode} {r.World} {r.Level} {r.WorldLevel} [{string.Join(",", r.Worlds)}]");
+        NetHooks.applyRunRecord = r => Calls.Add($"applyRunRecord {r.World} {r.Level} {r.WorldLevel} [{string.Join(",", r.Worlds)}]");
         NetHooks.randWorlds = (_, _) =>
         {
             Calls.Add("randWorlds");

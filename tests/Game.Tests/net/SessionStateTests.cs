@@ -40,7 +40,7 @@ public sealed class SessionStateTests : NetTest
         Assert.Equal(1u, run.Level);
         Assert.Equal(1u, run.WorldLevel);
         Assert.Equal([3u, 5u], run.Elements);
-        Assert.Equal(["randWorlds", "randElements 2", "applyRunRecord Roguelike 4 1 1 [4,2,7]"], Calls);
+        Assert.Equal(["randWorlds", "randElements 2", "applyRunRecord 4 1 1 [4,2,7]"], Calls);
     }
 
     [Theory]
@@ -68,7 +68,8 @@ public sealed class SessionStateTests : NetTest
         Assert.Empty(run.Worlds);
         Assert.Equal([3u, 5u], run.Elements);
         Assert.DoesNotContain("randWorlds", Calls);
-        Assert.Equal($"applyRunRecord Story {world} {level} 1 []", Calls[^1]);
+        Assert.Equal($"applyRunRecord {world} {level} 1 []", Calls[^1]);
+        Assert.Equal(GameMode.Story, Game.Sim.GameData.gameMode);
     }
 
     [Fact]
