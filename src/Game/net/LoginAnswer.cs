@@ -87,9 +87,8 @@ internal static class LoginAnswer
         Log.Warning(answer.RetCode != ErrorCode.EcSuccess
             ? $"Login refused by the game server: ret_code {(int)answer.RetCode}."
             : "Login answer without a profile; treated as refused.");
-        var sdk = SDKManager.Instance;
-        sdk?.ReLogin();
+        SDKManager.Instance?.ReLogin();
         Loading.Instance?.ShowLoginTxt(LanguageManager.GetDefaultText(FailedToLoginText));
-        sdk?.ReLogIn();
+        NetHooks.retryLogin();
     }
 }

@@ -52,6 +52,9 @@ public static class NetHooks
     /// <summary>Opens the room-server connection named in a login answer (ip, port, rejoining a running match).</summary>
     public static Action<string, int, bool> connectRoomServer = null!;
 
+    /// <summary>Starts the login chain again after the platform's wait (sign-in, then a fresh account login).</summary>
+    public static Action retryLogin = null!;
+
     // The shell.
 
     /// <summary>Opens a window by key with its parameters, under a layer of the interface root (null: its default).</summary>
@@ -103,6 +106,7 @@ public static class NetHooks
         applyTalents = _ => NotBuilt("hero talents");
         updateHeroHp = () => NotBuilt("hero hit points");
         connectRoomServer = (ip, port, rejoin) => NetManager.Instance.ConnectTcp2(ip, port, rejoin);
+        retryLogin = () => SDKManager.Instance?.ReLogIn();
         openWindow = (key, _, _) => NotBuilt("window " + key);
         closeWindow = key => WindowManager.Instance?.CloseWindow(key);
         playSound = _ => NotBuilt("sound");

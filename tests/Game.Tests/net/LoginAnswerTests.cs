@@ -45,7 +45,7 @@ public sealed class LoginAnswerTests : NetTest
         Assert.False(NetManager.Instance.canTcp1HeartBeat);
         Assert.Equal("Failed to Login", Loading.Instance!.StatusText);
         Assert.Empty(Drain());
-        Assert.DoesNotContain("initRun", Calls);
+        Assert.Equal(["retryLogin"], Calls);
     }
 
     [Fact]
@@ -70,6 +70,7 @@ public sealed class LoginAnswerTests : NetTest
         Assert.Null(NetProxy.gameInfo);
         Assert.False(NetManager.Instance.canTcp1HeartBeat);
         Assert.Equal("Failed to Login", Loading.Instance!.StatusText);
+        Assert.Equal(["retryLogin"], Calls);
     }
 
     [Fact]
