@@ -99,20 +99,15 @@ internal static class Wait
 {
     public static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 
-    /// <summary>Drains the event bus (or steps the host) until the condition holds; fails after the bound.</summary>
+    /// <summary>Steps the host when there is one and drains the event bus until the condition holds; fails after the bound.</summary>
     public static void Until(Func<bool> condition, string what, EngineHost? host = null)
     {
         var watch = Stopwatch.StartNew();
         while (true)
         {
-            if (host != null)
-            {
-                host.Step();
-            }
-            else
-            {
-                EventSystem.Update();
-            }
+            // A bare host has no start-up object draining the bus, so the wait drains it after each frame.
+            host?.Step();
+            EventSystem.Update();
 
             if (condition())
             {
