@@ -43,7 +43,7 @@ public sealed class ConnectionManagerTests : GameTest
         NetManager.port = game.Port;
         net.ConnectTcp1();
         net.ConnectTcp2("127.0.0.1", room.Port, false);
-        Wait.Until(() => net.IsTcp1Connected && net.IsTcp2Connected, "both connections", host);
+        Wait.Until(() => net.IsTcp1Connected && !room.Packets.IsEmpty, "both connections and the room join", host);
 
         TimeUtil.serverTime = 1_000_000_000;
         pacer.Round();

@@ -14,6 +14,9 @@ public sealed class TransportSocketTests : GameTest
 
     public TransportSocketTests()
     {
+        // Sockets closed by earlier tests report their end from I/O threads a moment later; let those pass unheard.
+        Thread.Sleep(30);
+        EventSystem.Update();
         foreach (var name in new[] { EventType.Tcp_Connected, EventType.Tcp_DisConnect, EventType.RecieveMessage })
         {
             EventSystem.AddEvent(name, e => events.Add((e.type, e.data)));
@@ -49,11 +52,14 @@ public sealed class TransportSocketTests : GameTest
         Assert.Equal([10, 11, 12], Received().Select(p => (int)p.MsgType));
 
         peer.CloseAll();
-        Wait.Until(() => Count(EventType.Tcp_DisConnect) == 1, "the disconnect");
-        Assert.Equal(SocketStatus.Close, client.socketStatus);
+        Wait.Until(() => client.socketStatus == SocketStatus.Close && Count(EventType.Tcp_DisConnect) >= 1, "the disconnect");
+        var losses = Count(EventType.Tcp_DisConnect);
+        Assert.Equal(1, losses);
         client.Send(NetManager.Pack(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest()));
+        client.Close();
+        Thread.Sleep(20);
         EventSystem.Update();
-        Assert.Equal(1, Count(EventType.Tcp_DisConnect));
+        Assert.Equal(losses, Count(EventType.Tcp_DisConnect));
     }
 
     [Fact]
