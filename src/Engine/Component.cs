@@ -17,6 +17,8 @@ public abstract class Component
 
     public string Name => node?.Name ?? GetType().Name;
 
+    internal bool IsAttached => node != null;
+
     internal void Attach(Node owner) => node = owner;
 
     public T? GetComponent<T>()
@@ -52,6 +54,11 @@ public abstract class Behaviour : Component
 
     internal bool Visible { get; set; }
 
+    /// <summary>The type overrides <see cref="OnFrame"/>; behaviours that do not are skipped in the frame phase.</summary>
+    internal bool HasFrameHook { get; set; } = true;
+
+    internal bool HasLateHook { get; set; } = true;
+
     /// <summary>A disabled behaviour gets no frame hooks; toggling it runs shown and hidden.</summary>
     public bool Enabled
     {
@@ -64,7 +71,10 @@ public abstract class Behaviour : Component
             }
 
             enabled = value;
-            Node.Host.RefreshVisibility(this);
+            if (IsAttached)
+            {
+                Node.Host.RefreshVisibility(this);
+            }
         }
     }
 
@@ -139,4 +149,18 @@ public abstract class Behaviour : Component
             }
         }
     }
+}
+
+/// <summary>Which per-frame hooks a behaviour type overrides, found once per type.</summary>
+internal static class HookTable
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Frame, bool Late)> Table = new();
+
+    public static (bool Frame, bool Late) Of(Type type) => Table.GetOrAdd(type, t => (Overrides(t, "OnFrame"), Overrides(t, "OnLateFrame")));
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+
+    [ResetStatics]
+    private static void Reset() => Table.Clear();
 }

@@ -29,7 +29,7 @@ public sealed class DeviceSettings
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v is JsonValue jv && jv.TryGetValue(out long l) ? (int)l : defaultValue;
+        values.TryGetValue(key, out var v) && v is JsonValue jv && jv.TryGetValue(out int i) ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
@@ -44,11 +44,13 @@ public sealed class DeviceSettings
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var v) && v is JsonValue jv && jv.TryGetValue(out string? s) ? s : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    // Values are kept as parsed JSON elements, the same form a load gives, so that a value read back in this session
+    // converts exactly as it will after a restart (a boxed int would not read back as a number of another width).
+    public void SetInt(string key, int value) => Set(key, JsonValue.Create(JsonSerializer.SerializeToElement(value))!);
 
-    public void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+    public void SetFloat(string key, float value) => Set(key, JsonValue.Create(JsonSerializer.SerializeToElement(value))!);
 
-    public void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+    public void SetString(string key, string value) => Set(key, JsonValue.Create(JsonSerializer.SerializeToElement(value))!);
 
     public void DeleteKey(string key)
     {
@@ -68,6 +70,8 @@ public sealed class DeviceSettings
     }
 
     /// <summary>Writes the store to its file through a temporary file, so a crash never leaves half a file.</summary>
+    /// <remarks>A file that cannot be written is logged as an error; the values stay in memory and the next save tries
+    /// again, so a full or read-only disk never stops the game.</remarks>
     public void Save()
     {
         var obj = new JsonObject();
@@ -76,10 +80,17 @@ public sealed class DeviceSettings
             obj[k] = v.DeepClone();
         }
 
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var temp = FilePath + ".tmp";
-        File.WriteAllText(temp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        File.Move(temp, FilePath, overwrite: true);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            var temp = FilePath + ".tmp";
+            File.WriteAllText(temp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Device settings could not be saved to {FilePath} ({e.Message}); they are kept in memory.");
+        }
     }
 
     private void Set(string key, JsonNode value)
@@ -100,20 +111,37 @@ public sealed class DeviceSettings
 
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(FilePath)) is JsonObject obj)
+            if (JsonNode.Parse(File.ReadAllText(FilePath)) is not JsonObject obj)
             {
-                foreach (var (k, v) in obj)
+                throw new JsonException("the file does not hold a JSON object");
+            }
+
+            foreach (var (k, v) in obj)
+            {
+                if (v != null)
                 {
-                    if (v != null)
-                    {
-                        values[k] = v.DeepClone();
-                    }
+                    values[k] = v.DeepClone();
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            values.Clear();
             Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Device settings at {FilePath} could not be read ({e.Message}); starting empty."));
+            KeepUnreadableCopy();
+        }
+    }
+
+    /// <summary>Moves an unreadable file aside before the next save replaces it, so that nothing is lost for good.</summary>
+    private void KeepUnreadableCopy()
+    {
+        try
+        {
+            File.Move(FilePath, FilePath + ".unreadable", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Device settings: the unreadable file could not be moved aside ({e.Message}).");
         }
     }
 }

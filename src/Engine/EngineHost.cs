@@ -4,6 +4,15 @@ using System.Reflection;
 
 namespace Engine;
 
+/// <summary>An operation whose background work the host looks at in phase 1 of every frame, completing it there.</summary>
+internal interface IFramePolled
+{
+    /// <summary>Completes the operation when its work has ended; true once it is done.</summary>
+    bool Poll(EngineHost host);
+
+    string Describe { get; }
+}
+
 /// <summary>Draws the host's state; headless hosts have none.</summary>
 public interface IRenderer
 {
@@ -28,11 +37,23 @@ public sealed class HostOptions
 
     /// <summary>The shipped package folder (read-only data that comes with the program).</summary>
     public string ShippedDataPath { get; init; } = System.IO.Path.Combine(AppContext.BaseDirectory, "shipped");
+
+    /// <summary>The application's data path, the package part of shipped-package URLs.</summary>
+    public string DataPath { get; init; } = AppContext.BaseDirectory.TrimEnd('/', '\\');
+
+    /// <summary>The web transport; null gives the standard one (HTTP, file and shipped-package URLs).</summary>
+    public IWebTransport? WebTransport { get; init; }
+
+    /// <summary>Screen size in pixels, used by cameras to map world and screen points.</summary>
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
 }
 
 /// <summary>Runs frames: owns the scene graph, the behaviours, routines, engine time, input and deferred destroys.</summary>
 /// <remarks>
-/// One rendered frame, in this order: (1) sample input and run work posted from other threads; (2) start hooks of new
+/// One rendered frame, in this order: (1) sample input, complete web requests and bundle loads whose background work
+/// has ended, and run work posted from other threads; (2) start hooks of new
 /// behaviours, then frame hooks, by execution order and then creation order; (3) resume routines; (4) step tweens and
 /// other steppers; (5) late hooks; (6) carry out deferred destroys and a requested scene load; (7) draw, when a renderer
 /// is attached. An exception in a hook is logged with its object and the frame goes on. Main thread only, except
@@ -46,10 +67,15 @@ public sealed class EngineHost : IDisposable
     private readonly List<Component> destroyComponents = [];
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly List<Action<float, float>> steppers = [];
+    private readonly List<IFramePolled> polled = [];
+    private Behaviour[] frameBehaviours = [];
     private readonly Dictionary<string, Action<EngineHost>> sceneBuilders = new(StringComparer.Ordinal);
     private long nextSequence;
     private string? pendingScene;
     private bool shutDown;
+    private DeviceSettings? settings;
+    private TweenRunner? tweens;
+    private readonly StandardWebTransport? ownedTransport;
 
     public EngineHost(HostOptions? options = null)
     {
@@ -60,12 +86,19 @@ public sealed class EngineHost : IDisposable
         Random = new Random(Options.RandomSeed);
         PersistentDataPath = Options.PersistentDataPath;
         ShippedDataPath = Options.ShippedDataPath;
+        DataPath = Options.DataPath;
+        ScreenWidth = Options.ScreenWidth;
+        ScreenHeight = Options.ScreenHeight;
+        ownedTransport = Options.WebTransport == null ? new StandardWebTransport() : null;
+        WebTransport = Options.WebTransport ?? ownedTransport!;
         MainThreadId = Environment.CurrentManagedThreadId;
         Routines = new RoutineRunner(this);
         Current = this;
     }
 
     /// <summary>The host that new nodes join and that static engine facades read.</summary>
+    /// <remarks>Owned by the hosts' lifetimes, not by the static reset: a host sets it when made and when stepped and
+    /// clears it when disposed, so a test fixture may make its host before or after resetting statics.</remarks>
     public static EngineHost? Current { get; private set; }
 
     public HostOptions Options { get; }
@@ -84,6 +117,28 @@ public sealed class EngineHost : IDisposable
     public string PersistentDataPath { get; set; }
 
     public string ShippedDataPath { get; set; }
+
+    /// <summary>The application's data path: shipped-package URLs have the form "jar:file://" + DataPath + "!/assets/" + path.</summary>
+    public string DataPath { get; set; }
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    /// <summary>Carries out web requests; tests put a <see cref="ScriptedWebTransport"/> here.</summary>
+    public IWebTransport WebTransport { get; set; }
+
+    /// <summary>The device's key-value store, kept in <see cref="PersistentDataPath"/>; opened on first use.</summary>
+    public DeviceSettings Settings => settings ??= new DeviceSettings(PersistentDataPath);
+
+    /// <summary>Names of the drawing and collision layers 0 to 31.</summary>
+    public LayerNames Layers { get; } = new();
+
+    /// <summary>The running tweens, stepped in phase 4 (made on first use, so it steps after steppers added before it).</summary>
+    public TweenRunner Tweens => tweens ??= new TweenRunner(this);
+
+    /// <summary>The longest frame time a real-time run feeds into a frame, so a stall does not turn into a burst of catch-up work.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
     public int MainThreadId { get; }
 
@@ -224,6 +279,11 @@ public sealed class EngineHost : IDisposable
             throw new InvalidOperationException("The host has shut down.");
         }
 
+        if (InFrame)
+        {
+            throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
+        }
+
         Current = this;
         FrameCount++;
         UnscaledDeltaTime = frameTime;
@@ -233,15 +293,26 @@ public sealed class EngineHost : IDisposable
         InFrame = true;
         try
         {
-            // 1. Input and work handed over by other threads.
+            // 1. Input, web requests whose transfer has ended, and work handed over by other threads.
             Input.Sample();
-            while (posted.TryDequeue(out var action))
+            PollOperations();
+
+            // Only what was queued before this phase began: work posted by posted work waits for the next frame.
+            for (var pending = posted.Count; pending > 0 && posted.TryDequeue(out var action); pending--)
             {
                 Guard("posted work", action);
             }
 
             // 2. Start hooks of behaviours that have not started, then frame hooks.
-            var snapshot = behaviours.ToArray();
+            // The behaviours of this frame: ones added during it wait for the next. The buffer is reused between frames.
+            var count = behaviours.Count;
+            if (frameBehaviours.Length < count)
+            {
+                frameBehaviours = new Behaviour[Math.Max(count, frameBehaviours.Length * 2)];
+            }
+
+            behaviours.CopyTo(frameBehaviours);
+            var snapshot = new ReadOnlySpan<Behaviour>(frameBehaviours, 0, count);
             foreach (var b in snapshot)
             {
                 if (!b.Started && b.IsActiveAndEnabled)
@@ -253,9 +324,16 @@ public sealed class EngineHost : IDisposable
 
             foreach (var b in snapshot)
             {
-                if (b.Started && b.IsActiveAndEnabled)
+                if (b.HasFrameHook && b.Started && b.IsActiveAndEnabled)
                 {
-                    Guard(b, "frame", b.OnFrame);
+                    try
+                    {
+                        b.OnFrame();
+                    }
+                    catch (Exception e)
+                    {
+                        LogHookException(b, "frame", e);
+                    }
                 }
             }
 
@@ -271,11 +349,21 @@ public sealed class EngineHost : IDisposable
             // 5. Late hooks.
             foreach (var b in snapshot)
             {
-                if (b.Started && b.IsActiveAndEnabled)
+                if (b.HasLateHook && b.Started && b.IsActiveAndEnabled)
                 {
-                    Guard(b, "late frame", b.OnLateFrame);
+                    try
+                    {
+                        b.OnLateFrame();
+                    }
+                    catch (Exception e)
+                    {
+                        LogHookException(b, "late frame", e);
+                    }
                 }
             }
+
+            // Let go of this frame's behaviours so that destroyed ones can be collected.
+            Array.Clear(frameBehaviours, 0, count);
 
             // 6. Deferred destroys and the scene load asked for during the frame.
             FlushDestroys();
@@ -300,7 +388,7 @@ public sealed class EngineHost : IDisposable
     public void Run(long? frames, bool realtime, CancellationToken cancel = default)
     {
         var watch = Stopwatch.StartNew();
-        var last = watch.Elapsed;
+        TimeSpan? last = null;
         for (long i = 0; (frames == null || i < frames) && !QuitRequested && !cancel.IsCancellationRequested; i++)
         {
             if (!realtime)
@@ -309,10 +397,13 @@ public sealed class EngineHost : IDisposable
                 continue;
             }
 
-            var now = watch.Elapsed;
-            Step((float)(now - last).TotalSeconds);
-            last = now;
             var target = TimeSpan.FromSeconds(1.0 / Math.Max(1, TargetFrameRate));
+            var now = watch.Elapsed;
+
+            // The first frame has no previous one to measure from: it counts as one target frame.
+            var elapsed = last == null ? (float)target.TotalSeconds : (float)(now - last.Value).TotalSeconds;
+            Step(Math.Min(elapsed, MaximumDeltaTime));
+            last = now;
             var spent = watch.Elapsed - now;
             if (spent < target)
             {
@@ -349,9 +440,40 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Shutdown();
+        ownedTransport?.Dispose();
         if (ReferenceEquals(Current, this))
         {
             Current = null;
+        }
+    }
+
+
+    internal void Track(IFramePolled operation) => polled.Add(operation);
+
+    /// <summary>Phase 1: operations whose background work has ended complete now, in the order they were started.</summary>
+    private void PollOperations()
+    {
+        if (polled.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var operation in polled.ToArray())
+        {
+            var done = true;
+            try
+            {
+                done = operation.Poll(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, operation.Describe);
+            }
+
+            if (done)
+            {
+                polled.Remove(operation);
+            }
         }
     }
 
@@ -374,6 +496,7 @@ public sealed class EngineHost : IDisposable
 
         b.Sequence = nextSequence++;
         b.Order = b.GetType().GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
+        (b.HasFrameHook, b.HasLateHook) = HookTable.Of(b.GetType());
         var index = behaviours.FindLastIndex(x => x.Order <= b.Order) + 1;
         behaviours.Insert(index, b);
         RefreshVisibility(b);
@@ -523,9 +646,12 @@ public sealed class EngineHost : IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{b.GetType().Name} on '{(b.IsAlive ? b.Node.Path : b.Name)}' ({hook})");
+            LogHookException(b, hook, e);
         }
     }
+
+    private static void LogHookException(Behaviour b, string hook, Exception e) =>
+        Log.Exception(e, $"{b.GetType().Name} on '{(b.IsAlive ? b.Node.Path : b.Name)}' ({hook})");
 
     private static void Guard(string what, Action action)
     {

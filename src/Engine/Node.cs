@@ -98,6 +98,11 @@ public sealed class Node
             return;
         }
 
+        if (newParent != null && newParent.IsDestroyed)
+        {
+            throw new InvalidOperationException($"'{Name}' cannot be placed under the destroyed node '{newParent.Path}'.");
+        }
+
         for (var p = newParent; p != null; p = p.parent)
         {
             if (ReferenceEquals(p, this))
@@ -160,6 +165,15 @@ public sealed class Node
     }
 
     public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
+
+    /// <summary>Moves this node to the end of its parent's children: drawn above its siblings.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public int ChildCount => children.Count;
+
+    public Node GetChild(int index) => children[index];
 
     public T AddComponent<T>()
         where T : Component, new() => (T)AddComponent(new T());

@@ -49,6 +49,12 @@ public sealed class NetManager
     /// <summary>Paces the heart-beat thread; set before <see cref="Init"/> (tests step it).</summary>
     public static IHeartBeatPacer HeartBeatPacer { get; set; } = DefaultPacer();
 
+    /// <summary>The most recent requests handed to the three send operations and the room closes (-2 TCP2, -1 UDP1),
+    /// oldest first: a diagnostic tap that tests read. Bounded, so a long session keeps only the tail.</summary>
+    public static readonly List<(int Id, object Message)> sent = [];
+
+    private const int SentKept = 4096;
+
     /// <summary>Where received packets go; the dispatcher by default (benchmarks and tests may look on).</summary>
     internal static Action<MsgHead, ByteString> MessageHandler { get; set; } = NetProxy.ProcessMessage;
 
@@ -123,6 +129,7 @@ public sealed class NetManager
 
     public void CloseTcp2()
     {
+        Record(-2, "CloseTcp2");
         var client = tcp2;
         tcp2 = null;
         client?.Dispose();
@@ -140,19 +147,46 @@ public sealed class NetManager
 
     public void CloseUdp1()
     {
+        Record(-1, "CloseUdp1");
         var client = udp1;
         udp1 = null;
         client?.Dispose();
     }
 
     /// <summary>Sends a message on the game-server connection; nothing happens while there is none.</summary>
-    public void SendTcp1Message(MsgHead msgHead, IMessage message) => tcp1?.Send(Pack(msgHead, message));
+    public void SendTcp1Message(MsgHead msgHead, IMessage message)
+    {
+        Record((int)msgHead, message);
+        tcp1?.Send(Pack(msgHead, message));
+    }
 
     /// <summary>Sends a message on the room-server connection; nothing happens while there is none.</summary>
-    public void SendTcp2Message(MsgHead msgHead, IMessage message) => tcp2?.Send(Pack(msgHead, message));
+    public void SendTcp2Message(MsgHead msgHead, IMessage message)
+    {
+        Record((int)msgHead, message);
+        tcp2?.Send(Pack(msgHead, message));
+    }
 
     /// <summary>Sends a message as one room-server datagram; nothing happens while there is no socket.</summary>
-    public void SendUdp1Message(MsgHead msgHead, IMessage message) => udp1?.Send(Pack(msgHead, message));
+    public void SendUdp1Message(MsgHead msgHead, IMessage message)
+    {
+        Record((int)msgHead, message);
+        udp1?.Send(Pack(msgHead, message));
+    }
+
+    /// <summary>Adds one entry to <see cref="sent"/>; any thread (the heart beat sends too).</summary>
+    internal static void Record(int id, object message)
+    {
+        lock (sent)
+        {
+            if (sent.Count >= SentKept)
+            {
+                sent.RemoveRange(0, SentKept / 2);
+            }
+
+            sent.Add((id, message));
+        }
+    }
 
     /// <summary>The serialised envelope of a message.</summary>
     public static byte[] Pack(MsgHead msgHead, IMessage message) =>
@@ -211,7 +245,7 @@ public sealed class NetManager
         }
         else
         {
-            var lastFrame = NetSessionStub.isMultPlayer ? NetSessionStub.gameLogicFrame : 1u;
+            var lastFrame = NetProxy.isMultPlayer ? GameLogic.gameLogicFrame : 1u;
             NetSend.JoinPvpRoom(NetSessionStub.roomAddr.RoomId, multReconncet, lastFrame);
         }
     }
@@ -287,6 +321,11 @@ public sealed class NetManager
     {
         Instance_?.Shutdown();
         Instance_ = null;
+        lock (sent)
+        {
+            sent.Clear();
+        }
+
         ip = "";
         port = 0;
         canTcp1HeartBeat = false;

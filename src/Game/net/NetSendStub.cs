@@ -4,10 +4,10 @@ namespace Game.Net;
 
 // Throwaway file: stands in for the request builders and for the session fields that the network client reads and
 // writes, until those land. When they do, this file goes and NetSessionStub's members are read from their owners
-// (userId, token, roomAddr, isMultPlayer from the session state; gameLogicFrame from the logic-frame driver).
+// (token and roomAddr from the session state).
 
 /// <summary>Stand-in of the request builders that the network client and the platform bridge call.</summary>
-public static class NetSend
+public static partial class NetSend
 {
     /// <summary>The login request, the first packet on every new game-server connection.</summary>
     public static void LoginUser(string sign, string region, string openid, string openkey, string pf, string pfkey, bool isAndroid,
@@ -16,7 +16,7 @@ public static class NetSend
     {
         NetManager.Instance.SendTcp1Message(MsgHead.MsgIdC2SLogin, new LoginRequest
         {
-            UserId = NetSessionStub.userId,
+            UserId = NetProxy.userId,
             Token = NetSessionStub.token,
             OpenId = openid,
             OpenKey = openkey,
@@ -45,7 +45,7 @@ public static class NetSend
     public static void JoinPvpRoom(uint roomId, bool reconnect, uint lastNumber) =>
         NetManager.Instance.SendTcp2Message(MsgHead.MsgIdC2SPvpJoinRoom, new PvpJoinRoomRequeset
         {
-            UserId = NetSessionStub.userId,
+            UserId = NetProxy.userId,
             RoomId = roomId,
             Reconnect = reconnect,
             LastNumber = lastNumber,
@@ -58,19 +58,13 @@ public static class NetSend
 /// <summary>Stand-in of the session fields the network client uses.</summary>
 public static class NetSessionStub
 {
-    public static uint userId;
     public static string token = "";
     public static RoomAddr roomAddr = new();
-    public static bool isMultPlayer;
-    public static uint gameLogicFrame = 1;
 
     [Engine.ResetStatics]
     private static void Reset()
     {
-        userId = 0;
         token = "";
         roomAddr = new RoomAddr();
-        isMultPlayer = false;
-        gameLogicFrame = 1;
     }
 }

@@ -47,7 +47,7 @@ public sealed class ReportManager : Singleton<ReportManager>
     public void ChargeSuccess(string orderId, float moneyCount)
     {
         PlatformServices.Analytics.OnChargeSuccess(orderId);
-        ReportEvent("af_purchase", "af_revenue", moneyCount, "af_param_1", NetSessionStub.userId);
+        ReportEvent("af_purchase", "af_revenue", moneyCount, "af_param_1", NetProxy.userId);
     }
 
     /// <summary>The analytics account: the decimal account id.</summary>

@@ -176,7 +176,7 @@ public sealed class SDKManager : Singleton<SDKManager>
 
         NetManager.ip = answer.Ip;
         NetManager.port = answer.Port;
-        NetSessionStub.userId = answer.AccountId;
+        NetProxy.userId = answer.AccountId;
         NetSessionStub.token = answer.Token;
         NetManager.Instance.ConnectTcp1();
         var account = answer.AccountId.ToString(CultureInfo.InvariantCulture);

@@ -35,7 +35,7 @@ public sealed class AnalyticsReportTests : GameTest
     [Fact]
     public void Purchases_and_charges_reach_the_analytics_channel_and_a_confirmed_charge_is_an_event()
     {
-        NetSessionStub.userId = 10001;
+        NetProxy.userId = 10001;
         Report.Purchase(AnalyticsEventId.UnlockRole, 1, 300);
         Report.ChargeRequest("order-1", 12, 0.99, 60);
         Report.ChargeSuccess("order-1", 0.99f);

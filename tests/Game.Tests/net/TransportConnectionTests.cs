@@ -74,8 +74,8 @@ public sealed class ConnectionManagerTests : GameTest
     {
         using var room = new TransportPeer();
         NetSessionStub.roomAddr = new RoomAddr { RoomId = 42 };
-        NetSessionStub.isMultPlayer = inMatch;
-        NetSessionStub.gameLogicFrame = 777;
+        NetProxy.isMultPlayer = inMatch;
+        GameLogic.gameLogicFrame = 777;
         var net = NetManager.Instance;
         net.Init();
         net.ConnectTcp2("127.0.0.1", room.Port, isReconnect: true);

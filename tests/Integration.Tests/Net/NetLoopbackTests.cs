@@ -95,7 +95,7 @@ public sealed class NetLoopbackTests : IDisposable
         var answer = LoginResponse.Parser.ParseFrom(dispatched.First(d => d.Id == MsgHead.MsgIdS2CLogin).Body);
         Assert.Equal(ErrorCode.EcSuccess, answer.RetCode);
         Assert.Equal(SampleProfile.NickName, answer.GameInfo.NickName);
-        Assert.Equal(NetSessionStub.userId, answer.GameInfo.UserId);
+        Assert.Equal(NetProxy.userId, answer.GameInfo.UserId);
         var login = service.Data.Logins.Single();
         Assert.Equal(("7", "it-player-7"), (login.Platform, login.Acc));
         var request = LoginRequest.Parser.ParseFrom(game.Received.Single(p => p.MsgType == MsgHead.MsgIdC2SLogin).Body);

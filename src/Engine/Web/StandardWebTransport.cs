@@ -1,0 +1,191 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Engine;
+
+/// <summary>The transport of a real host: HTTP and HTTPS through HttpClient, "file://" URLs and shipped-package URLs from
+/// local folders.</summary>
+/// <remarks>
+/// A shipped-package URL has the form "jar:file://" + package + "!/assets/" + path and reads
+/// <see cref="EngineHost.ShippedDataPath"/> + "/" + path (the package part, normally <see cref="EngineHost.DataPath"/>,
+/// only says which application the assets belong to). A path that would lead out of that folder is refused.
+/// "file://" + absolute path reads that file. Local files answer status 200, or 404 with an error when missing; they
+/// are read-only (only GET). Thread-safe.
+/// </remarks>
+public sealed class StandardWebTransport : IWebTransport, IDisposable
+{
+    public const string ShippedPrefix = "jar:file://";
+    public const string ShippedAssets = "!/assets/";
+
+    private readonly HttpClient client;
+
+    public StandardWebTransport()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            // An unreachable server fails in bounded time instead of leaving a request running for minutes.
+            ConnectTimeout = TimeSpan.FromSeconds(15),
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            AutomaticDecompression = DecompressionMethods.All,
+        };
+        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    public async Task<WebResponse> SendAsync(WebRequest request, Action<float> progress, CancellationToken cancel)
+    {
+        var url = request.Url;
+        if (url.StartsWith(ShippedPrefix, StringComparison.OrdinalIgnoreCase))
+        {
+            return await ReadLocalAsync(request, ResolveShipped(url, request.Host), cancel).ConfigureAwait(false);
+        }
+
+        if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            return await ReadLocalAsync(request, LocalFilePath(url), cancel).ConfigureAwait(false);
+        }
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            return WebResponse.Failed($"Cannot handle the URL '{url}'");
+        }
+
+        return await SendHttpAsync(request, uri, progress, cancel).ConfigureAwait(false);
+    }
+
+    public void Dispose() => client.Dispose();
+
+    /// <summary>The local file of a "file:" URL: the text after "file://" (a "%xx" escape is undone when the file is
+    /// only found that way).</summary>
+    public static string LocalFilePath(string url)
+    {
+        var path = url["file:".Length..];
+        if (path.StartsWith("//", StringComparison.Ordinal))
+        {
+            path = path[2..];
+        }
+
+        if (path.StartsWith("localhost/", StringComparison.OrdinalIgnoreCase))
+        {
+            path = path["localhost".Length..];
+        }
+
+        // "file:///C:/x" on Windows: the slash before the drive letter is not part of the path.
+        if (path.Length >= 3 && path[0] == '/' && char.IsAsciiLetter(path[1]) && path[2] == ':')
+        {
+            path = path[1..];
+        }
+
+        if (!File.Exists(path) && path.Contains('%', StringComparison.Ordinal))
+        {
+            var unescaped = Uri.UnescapeDataString(path);
+            if (File.Exists(unescaped))
+            {
+                return unescaped;
+            }
+        }
+
+        return path;
+    }
+
+    /// <summary>The file in the shipped folder that a shipped-package URL names; null when it is not such a URL or
+    /// leads out of the folder.</summary>
+    public static string? ResolveShipped(string url, EngineHost? host)
+    {
+        var shipped = host?.ShippedDataPath ?? EngineHost.Current?.ShippedDataPath;
+        var assets = url.IndexOf(ShippedAssets, StringComparison.Ordinal);
+        if (shipped == null || assets < 0)
+        {
+            return null;
+        }
+
+        var root = Path.GetFullPath(shipped);
+        var relative = url[(assets + ShippedAssets.Length)..];
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        var inside = full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return inside ? full : null;
+    }
+
+    private static async Task<WebResponse> ReadLocalAsync(WebRequest request, string? path, CancellationToken cancel)
+    {
+        if (path == null)
+        {
+            return WebResponse.Failed($"The URL '{request.Url}' does not name a file of the shipped package", 400);
+        }
+
+        if (request.Method != "GET")
+        {
+            return WebResponse.Failed($"Local files are read-only ({request.Method} {request.Url})", 405);
+        }
+
+        if (!File.Exists(path))
+        {
+            return WebResponse.Failed($"Cannot find the file '{path}'", 404);
+        }
+
+        try
+        {
+            return new WebResponse(200, await File.ReadAllBytesAsync(path, cancel).ConfigureAwait(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return WebResponse.Failed($"Cannot read the file '{path}': {e.Message}", 500);
+        }
+    }
+
+    private async Task<WebResponse> SendHttpAsync(WebRequest request, Uri uri, Action<float> progress, CancellationToken cancel)
+    {
+        using var message = new HttpRequestMessage(new HttpMethod(request.Method), uri);
+        if (request.Body != null)
+        {
+            message.Content = new ByteArrayContent(request.Body);
+        }
+
+        foreach (var (name, value) in request.RequestHeaders)
+        {
+            if (message.Headers.TryAddWithoutValidation(name, value))
+            {
+                continue;
+            }
+
+            message.Content ??= new ByteArrayContent([]);
+            if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+            {
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+            }
+            else
+            {
+                message.Content.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+
+        try
+        {
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            var length = response.Content.Headers.ContentLength;
+            await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            using var body = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+            {
+                body.Write(buffer, 0, read);
+                if (length is > 0)
+                {
+                    progress((float)((double)body.Length / length.Value));
+                }
+            }
+
+            var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+            {
+                headers[name] = string.Join(", ", values);
+            }
+
+            return new WebResponse((int)response.StatusCode, body.ToArray(), null, headers);
+        }
+        catch (HttpRequestException e)
+        {
+            return WebResponse.Failed(e.Message, e.StatusCode is { } code ? (int)code : 0);
+        }
+    }
+}

@@ -1,0 +1,481 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The rectangle of an interface node: its size in interface units and its pivot.</summary>
+public sealed class UiRect : Behaviour
+{
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    /// <summary>The point the node's position places, as a fraction of the size: (0.5, 0.5) is the centre.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public float Width
+    {
+        get => Size.X;
+        set => Size = Size with { X = value };
+    }
+
+    public float Height
+    {
+        get => Size.Y;
+        set => Size = Size with { Y = value };
+    }
+}
+
+/// <summary>The root of a drawn interface tree: which camera draws it and in which order among canvases.</summary>
+public sealed class Canvas : Behaviour
+{
+    /// <summary>The camera that draws the canvas; null draws it over the screen.</summary>
+    public Camera? Camera { get; set; }
+
+    public int SortingOrder { get; set; }
+}
+
+/// <summary>Transparency and input switches for a whole subtree.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    private float alpha = 1f;
+
+    /// <summary>0 invisible to 1 opaque; multiplies the alpha of every graphic below.</summary>
+    public float Alpha
+    {
+        get => alpha;
+        set => alpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>False makes every button and toggle below refuse clicks.</summary>
+    public bool Interactable { get; set; } = true;
+
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>True stops groups further up from counting for this subtree.</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>The product of the alphas of the groups that hold the node (1 when none).</summary>
+    public static float AlphaAt(Node node)
+    {
+        var result = 1f;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            foreach (var group in n.GetComponents<CanvasGroup>())
+            {
+                if (group.IsActiveAndEnabled)
+                {
+                    result *= group.Alpha;
+                    if (group.IgnoreParentGroups)
+                    {
+                        return result;
+                    }
+                }
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>False when an enabled group holding the node refuses interaction.</summary>
+    public static bool InteractableAt(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            foreach (var group in n.GetComponents<CanvasGroup>())
+            {
+                if (group.IsActiveAndEnabled)
+                {
+                    if (!group.Interactable)
+                    {
+                        return false;
+                    }
+
+                    if (group.IgnoreParentGroups)
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return true;
+    }
+}
+
+/// <summary>A drawn interface element with a colour.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The colour's alpha, for fades.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    /// <summary>Whether touches stop at this element.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The alpha it is drawn with: its own times that of the canvas groups holding it.</summary>
+    public float EffectiveAlpha => Color.A * CanvasGroup.AlphaAt(Node);
+
+    /// <summary>Drawn at all: alive, enabled, in an active tree.</summary>
+    public bool IsDrawn => IsActiveAndEnabled;
+}
+
+/// <summary>A text label.</summary>
+/// <remarks>Headless, the preferred size is an estimate: characters of half the font size in width (full width for
+/// wide scripts), lines of the font size times the line spacing, wrapped at the width of the node's
+/// <see cref="UiRect"/> when <see cref="WordWrap"/> is on.</remarks>
+public sealed class Label : Graphic
+{
+    public string Text { get; set; } = "";
+
+    public int FontSize { get; set; } = 14;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    public bool WordWrap { get; set; } = true;
+
+    public float PreferredWidth => Lines(float.PositiveInfinity).Select(l => l.Width).DefaultIfEmpty(0f).Max();
+
+    public float PreferredHeight => Lines(WrapWidth).Count * FontSize * LineSpacing;
+
+    private float WrapWidth => WordWrap && Node.GetComponent<UiRect>() is { Size.X: > 0 } rect ? rect.Size.X : float.PositiveInfinity;
+
+    private List<(int Chars, float Width)> Lines(float maxWidth)
+    {
+        var lines = new List<(int, float)>();
+        if (Text.Length == 0)
+        {
+            return lines;
+        }
+
+        foreach (var paragraph in Text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        {
+            float width = 0;
+            var chars = 0;
+            foreach (var ch in paragraph)
+            {
+                var w = CharWidth(ch);
+                if (chars > 0 && width + w > maxWidth)
+                {
+                    lines.Add((chars, width));
+                    width = 0;
+                    chars = 0;
+                }
+
+                width += w;
+                chars++;
+            }
+
+            lines.Add((chars, width));
+        }
+
+        return lines;
+    }
+
+    private float CharWidth(char ch) => (ch >= '\u2E80' ? 1f : 0.5f) * FontSize;
+}
+
+/// <summary>How an image fills its rectangle.</summary>
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Tiled,
+    Filled,
+}
+
+/// <summary>An interface picture showing a sprite.</summary>
+public sealed class Image : Graphic
+{
+    private float fillAmount = 1f;
+
+    public Sprite? Sprite { get; set; }
+
+    public ImageType Type { get; set; }
+
+    /// <summary>The filled part, 0 to 1 (used with <see cref="ImageType.Filled"/>).</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool KeepProportions { get; set; }
+
+    /// <summary>Sizes the node's rectangle to the sprite's pixel size.</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite == null)
+        {
+            return;
+        }
+
+        var rect = Node.GetComponent<UiRect>() ?? Node.AddComponent<UiRect>();
+        rect.Size = new Vector2(Sprite.Rect.Width, Sprite.Rect.Height);
+    }
+}
+
+/// <summary>An interface picture showing a whole texture (video frames, downloaded pictures).</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture? Texture { get; set; }
+
+    /// <summary>The part of the texture shown, in 0 to 1 texture coordinates.</summary>
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+}
+
+/// <summary>A clickable button.</summary>
+public sealed class Button : Behaviour
+{
+    public bool Interactable { get; set; } = true;
+
+    public WidgetEvent OnClick { get; } = new();
+
+    /// <summary>Would take a click now: alive, enabled, in an active tree, interactable and not in a refusing group.</summary>
+    public bool IsInteractable => IsActiveAndEnabled && Interactable && CanvasGroup.InteractableAt(Node);
+
+    /// <summary>Clicks the button as a touch would: calls the listeners when it can take the click.</summary>
+    /// <returns>True when the click was taken.</returns>
+    public bool Click()
+    {
+        if (!IsInteractable)
+        {
+            return false;
+        }
+
+        OnClick.Invoke(Node.Path);
+        return true;
+    }
+}
+
+/// <summary>An on/off switch.</summary>
+public sealed class Toggle : Behaviour
+{
+    private bool isOn;
+
+    public bool Interactable { get; set; } = true;
+
+    public WidgetEvent<bool> OnValueChanged { get; } = new();
+
+    public bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (isOn == value)
+            {
+                return;
+            }
+
+            isOn = value;
+            OnValueChanged.Invoke(value, IsAttached ? Node.Path : null);
+        }
+    }
+
+    public bool IsInteractable => IsActiveAndEnabled && Interactable && CanvasGroup.InteractableAt(Node);
+
+    public void SetIsOnWithoutNotify(bool value) => isOn = value;
+
+    /// <summary>Flips the switch as a touch would.</summary>
+    public bool Click()
+    {
+        if (!IsInteractable)
+        {
+            return false;
+        }
+
+        IsOn = !IsOn;
+        return true;
+    }
+}
+
+/// <summary>A value between a minimum and a maximum set by dragging.</summary>
+public sealed class Slider : Behaviour
+{
+    private float value;
+
+    public float MinValue { get; set; }
+
+    public float MaxValue { get; set; } = 1f;
+
+    public bool WholeNumbers { get; set; }
+
+    public bool Interactable { get; set; } = true;
+
+    public WidgetEvent<float> OnValueChanged { get; } = new();
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            var v = Clamp(value);
+            if (v == this.value)
+            {
+                return;
+            }
+
+            this.value = v;
+            OnValueChanged.Invoke(v, IsAttached ? Node.Path : null);
+        }
+    }
+
+    /// <summary>The value as 0 to 1 of the range.</summary>
+    public float NormalizedValue
+    {
+        get => MaxValue == MinValue ? 0f : (value - MinValue) / (MaxValue - MinValue);
+        set => Value = MinValue + ((MaxValue - MinValue) * Math.Clamp(value, 0f, 1f));
+    }
+
+    public void SetValueWithoutNotify(float v) => value = Clamp(v);
+
+    private float Clamp(float v)
+    {
+        var lo = Math.Min(MinValue, MaxValue);
+        var hi = Math.Max(MinValue, MaxValue);
+        v = Math.Clamp(v, lo, hi);
+        return WholeNumbers ? MathF.Round(v) : v;
+    }
+}
+
+/// <summary>A scrolled area: its content node and how far it is scrolled.</summary>
+public sealed class ScrollView : Behaviour
+{
+    private Vector2 normalized = new(0, 1);
+
+    /// <summary>The node that holds the scrolled children.</summary>
+    public Node? Content { get; set; }
+
+    public Node? Viewport { get; set; }
+
+    public bool Horizontal { get; set; }
+
+    public bool Vertical { get; set; } = true;
+
+    public WidgetEvent<Vector2> OnValueChanged { get; } = new();
+
+    /// <summary>Scroll position, 0 to 1 on each axis: x 0 is the left end, y 1 is the top.</summary>
+    public Vector2 NormalizedPosition
+    {
+        get => normalized;
+        set
+        {
+            var v = Vector2.Clamp(value, Vector2.Zero, Vector2.One);
+            if (v == normalized)
+            {
+                return;
+            }
+
+            normalized = v;
+            OnValueChanged.Invoke(v, IsAttached ? Node.Path : null);
+        }
+    }
+
+    public float HorizontalNormalizedPosition
+    {
+        get => normalized.X;
+        set => NormalizedPosition = normalized with { X = value };
+    }
+
+    public float VerticalNormalizedPosition
+    {
+        get => normalized.Y;
+        set => NormalizedPosition = normalized with { Y = value };
+    }
+
+    /// <summary>Ends any scrolling motion (headless scrolling has none; kept so callers need no separate path).</summary>
+    public void StopMovement()
+    {
+    }
+}
+
+/// <summary>A sprite drawn in the world, in sorting order (larger in front).</summary>
+public sealed class SpriteRenderer : Behaviour
+{
+    public Sprite? Sprite { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    public int SortingOrder { get; set; }
+
+    public string SortingLayer { get; set; } = "Default";
+
+    public bool FlipX { get; set; }
+
+    public bool FlipY { get; set; }
+
+    public bool IsDrawn => IsActiveAndEnabled && Sprite != null;
+}
+
+/// <summary>A stand-in for an animation state machine: the state that plays, its time, and named parameters.</summary>
+/// <remarks>Headless nothing is animated; <see cref="StateTime"/> advances by scaled frame time times
+/// <see cref="Speed"/> in the frame phase, and <see cref="Play"/> records the state changes.</remarks>
+public sealed class Animator : Behaviour
+{
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+
+    /// <summary>The animation set the animator plays (a name, for the renderer).</summary>
+    public string Controller { get; set; } = "";
+
+    /// <summary>The state it starts in.</summary>
+    public string DefaultState { get; set; } = "";
+
+    public string CurrentState { get; private set; } = "";
+
+    /// <summary>Seconds since the current state began.</summary>
+    public float StateTime { get; private set; }
+
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Raised with the new state name each time <see cref="Play"/> starts a state.</summary>
+    public event Action<string>? StateChanged;
+
+    /// <summary>Starts a state from the beginning (or at the given time in seconds).</summary>
+    public void Play(string state, float time = 0f)
+    {
+        CurrentState = state;
+        StateTime = time;
+        StateChanged?.Invoke(state);
+    }
+
+    public bool IsPlaying(string state) => CurrentState == state;
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+
+    public float GetFloat(string name) => floats.GetValueOrDefault(name);
+
+    public void SetInteger(string name, int value) => ints[name] = value;
+
+    public int GetInteger(string name) => ints.GetValueOrDefault(name);
+
+    public void SetBool(string name, bool value) => bools[name] = value;
+
+    public bool GetBool(string name) => bools.GetValueOrDefault(name);
+
+    public void SetTrigger(string name) => triggers.Add(name);
+
+    public void ResetTrigger(string name) => triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => triggers.Contains(name);
+
+    protected internal override void OnCreated()
+    {
+        if (CurrentState.Length == 0 && DefaultState.Length > 0)
+        {
+            CurrentState = DefaultState;
+        }
+    }
+
+    protected internal override void OnFrame() => StateTime += Node.Host.DeltaTime * Speed;
+}
