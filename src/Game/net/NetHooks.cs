@@ -52,8 +52,8 @@ public static class NetHooks
     /// <summary>Opens the room-server connection named in a login answer (ip, port, rejoining a running match).</summary>
     public static Action<string, int, bool> connectRoomServer = null!;
 
-    /// <summary>Starts the login chain again after the platform's wait (sign-in, then a fresh account login).</summary>
-    public static Action retryLogin = null!;
+    /// <summary>The platform bridge's re-login after a refused login answer: the account login starts again after a delay.</summary>
+    public static Action reLogin = null!;
 
     // The shell.
 
@@ -106,33 +106,18 @@ public static class NetHooks
         applyTalents = _ => NotBuilt("hero talents");
         updateHeroHp = () => NotBuilt("hero hit points");
         connectRoomServer = (ip, port, rejoin) => NetManager.Instance.ConnectTcp2(ip, port, rejoin);
-        retryLogin = () => SDKManager.Instance?.ReLogIn();
-        openWindow = (key, _, _) => NotBuilt("window " + key);
-        closeWindow = key => WindowManager.Instance?.CloseWindow(key);
+        reLogin = () => SDKManager.Instance?.ReLogin();
+        openWindow = (key, parameters, layer) => NetWindows.Opener.OpenWindow(key, parameters, layer);
+        closeWindow = key => NetWindows.Opener.CloseWindow(key);
         playSound = _ => NotBuilt("sound");
-        deviceUniqueIdentifier = StoredDeviceId;
+        deviceUniqueIdentifier = () => PlatformServices.Device.DeviceUniqueId;
         gainItem = (_, _, _) => NotBuilt("item grant");
         getReward = (_, _) => NotBuilt("reward grant");
         shopRandomAccessory = () => 0;
-        purchase = (_, _) => NotBuilt("purchase report");
-        reportEvent = (_, _) => NotBuilt("analytics event");
+        purchase = (item, cost) => ReportManager.Instance?.Purchase(item, 1, cost);
+        reportEvent = (name, values) => ReportManager.Instance?.ReportEvent(name, [.. values]);
         livenessProgress = (_, _, _, _) => NotBuilt("task progress");
     }
 
     private static void NotBuilt(string what) => Log.Debug("NetHooks: " + what + " is not connected yet.");
-
-    /// <summary>A random identifier made once and kept in the device settings, standing in for the platform's.</summary>
-    private static string StoredDeviceId()
-    {
-        const string key = "deviceUniqueIdentifier";
-        var settings = DeviceStore.Settings;
-        var id = settings.GetString(key);
-        if (id.Length == 0)
-        {
-            id = Guid.NewGuid().ToString("N");
-            settings.SetString(key, id);
-        }
-
-        return id;
-    }
 }

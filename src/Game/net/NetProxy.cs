@@ -194,7 +194,7 @@ public static class NetProxy
     private static FrozenDictionary<MsgHead, Action<ByteString>> BuildHandlers()
     {
         var table = new AnswerTable();
-        LoginAnswer.Register(table);
+        GameLoginAnswer.Register(table);
         ItemAnswers.Register(table);
         ShopAnswers.Register(table);
         TaskAnswers.Register(table);

@@ -23,7 +23,7 @@ public sealed class LoginAnswerTests : NetTest
         Assert.Equal(4711u, NetProxy.userId);
         Assert.Equal([mail], NetProxy.mailList!);
         Assert.Null(NetProxy.roomAddr);
-        Assert.True(NetManager.Instance.canTcp1HeartBeat);
+        Assert.True(NetManager.canTcp1HeartBeat);
         Assert.Equal(1_770_000_123u, TimeUtil.serverTime);
         Assert.Equal([EventType.Net_LoginUserSuccess], Drain());
         Assert.False(GameData.isGuide);
@@ -42,10 +42,10 @@ public sealed class LoginAnswerTests : NetTest
         Assert.Null(NetProxy.gameInfo);
         Assert.Null(NetProxy.mailList);
         Assert.Equal(0u, NetProxy.userId);
-        Assert.False(NetManager.Instance.canTcp1HeartBeat);
+        Assert.False(NetManager.canTcp1HeartBeat);
         Assert.Equal("Failed to Login", Loading.Instance!.StatusText);
         Assert.Empty(Drain());
-        Assert.Equal(["retryLogin"], Calls);
+        Assert.Equal(["reLogin"], Calls);
     }
 
     [Fact]
@@ -68,9 +68,9 @@ public sealed class LoginAnswerTests : NetTest
         Deliver(MsgHead.MsgIdS2CLogin, new LoginResponse());
 
         Assert.Null(NetProxy.gameInfo);
-        Assert.False(NetManager.Instance.canTcp1HeartBeat);
+        Assert.False(NetManager.canTcp1HeartBeat);
         Assert.Equal("Failed to Login", Loading.Instance!.StatusText);
-        Assert.Equal(["retryLogin"], Calls);
+        Assert.Equal(["reLogin"], Calls);
     }
 
     [Fact]

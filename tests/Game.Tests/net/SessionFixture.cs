@@ -36,7 +36,7 @@ public abstract class NetTest : GameTest
         NetHooks.addSkillRecipe = id => Calls.Add("addSkillRecipe " + id);
         NetHooks.applyTalents = t => Calls.Add("applyTalents " + string.Join(",", t.Select(x => x.TalentId + ":" + x.TalentLevel)));
         NetHooks.updateHeroHp = () => Calls.Add("updateHeroHp");
-        NetHooks.retryLogin = () => Calls.Add("retryLogin");
+        NetHooks.reLogin = () => Calls.Add("reLogin");
         NetHooks.connectRoomServer = (ip, port, rejoin) => Calls.Add($"connectRoomServer {ip}:{port} {rejoin}");
         NetHooks.openWindow = (key, p, layer) => Calls.Add($"openWindow {key} [{string.Join(",", p)}]{(layer == null ? "" : " on " + layer.Name)}");
         NetHooks.closeWindow = key => Calls.Add("closeWindow " + key);

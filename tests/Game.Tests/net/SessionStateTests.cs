@@ -30,18 +30,6 @@ public sealed class SessionStateTests : NetTest
     }
 
     [Fact]
-    public void TheStandInDeviceIdIsMadeOnceAndKeptInTheDeviceSettings()
-    {
-        Game.Core.GameStatics.ResetAll();
-
-        var first = NetHooks.deviceUniqueIdentifier();
-
-        Assert.Equal(32, first.Length);
-        Assert.Equal(first, NetHooks.deviceUniqueIdentifier());
-        Assert.Equal(first, Game.Core.DeviceStore.Settings.GetString("deviceUniqueIdentifier"));
-    }
-
-    [Fact]
     public void ANewAdventureDrawsTheWorldChainThenTwoElements()
     {
         NetProxy.ResetShortInfo(GameMode.Roguelike);
