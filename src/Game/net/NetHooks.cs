@@ -6,10 +6,11 @@ namespace Game.Net;
 /// <summary>The calls the network client makes into subsystems that are built separately: run state, map, windows,
 /// sound, item grants, analytics and task progress.</summary>
 /// <remarks>
-/// Each hook is a plain delegate so that the owner of that subsystem points it at the real operation when it lands,
-/// and tests record what the client asked for. The defaults stand in: they change nothing and say so in the debug
-/// log, except the run-record draws, which answer a fixed first world and the first two elements so that a login
-/// can make a run record before the run rules exist. Main thread only, like the dispatcher that calls them.
+/// Each hook is a plain delegate so that tests record what the client asked for, and so that the owner of a subsystem
+/// that is not built yet points its hook at the real operation when it lands. Hooks of built subsystems default to
+/// them (room-server connection, re-login, windows, analytics, device id); the others change nothing and say so in
+/// the debug log, except the run-record draws, which answer a fixed first world and the first two elements so that a
+/// login can make a run record before the run rules exist. Main thread only, like the dispatcher that calls them.
 /// </remarks>
 public static class NetHooks
 {
