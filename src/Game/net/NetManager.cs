@@ -246,7 +246,7 @@ public sealed class NetManager
         else
         {
             var lastFrame = NetProxy.isMultPlayer ? GameLogic.gameLogicFrame : 1u;
-            NetSend.JoinPvpRoom(NetSessionStub.roomAddr.RoomId, multReconncet, lastFrame);
+            NetSend.JoinPvpRoom(NetProxy.roomAddr?.RoomId ?? 0, multReconncet, lastFrame);
         }
     }
 

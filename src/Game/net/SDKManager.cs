@@ -177,7 +177,7 @@ public sealed class SDKManager : Singleton<SDKManager>
         NetManager.ip = answer.Ip;
         NetManager.port = answer.Port;
         NetProxy.userId = answer.AccountId;
-        NetSessionStub.token = answer.Token;
+        NetProxy.token = answer.Token;
         NetManager.Instance.ConnectTcp1();
         var account = answer.AccountId.ToString(CultureInfo.InvariantCulture);
         PlatformServices.Attribution.SetCustomerUserId(account);

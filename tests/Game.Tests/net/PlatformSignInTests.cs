@@ -67,7 +67,7 @@ public sealed class SignInTests : GameTest
         post.Answer.Complete(Success(), "");
         Frames(2);
         Assert.Equal(("127.0.0.1", 4321), (NetManager.ip, NetManager.port));
-        Assert.Equal((10001u, "tok-123"), (NetProxy.userId, NetSessionStub.token));
+        Assert.Equal((10001u, "tok-123"), (NetProxy.userId, NetProxy.token));
         Assert.NotNull(NetManager.Instance.socketTpcClient1);
         Assert.Contains("Attribution.SetCustomerUserId(10001)", platform.Calls);
         Assert.Contains("Analytics.SetAccount(10001)", platform.Calls);

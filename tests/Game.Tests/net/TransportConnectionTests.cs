@@ -73,7 +73,7 @@ public sealed class ConnectionManagerTests : GameTest
     public void The_room_join_goes_out_as_soon_as_the_room_connection_is_up(bool inMatch, uint lastNumber)
     {
         using var room = new TransportPeer();
-        NetSessionStub.roomAddr = new RoomAddr { RoomId = 42 };
+        NetProxy.roomAddr = new RoomAddr { RoomId = 42 };
         NetProxy.isMultPlayer = inMatch;
         GameLogic.gameLogicFrame = 777;
         var net = NetManager.Instance;

@@ -122,10 +122,10 @@ public sealed class NetLoopbackTests : IDisposable
         Assert.Equal(1, game.LoggedInCount);
 
         // Secrets stay out of the log: the session token, the device id and the platform player id.
-        Assert.DoesNotContain(log.Messages, m => m.Contains(NetSessionStub.token, StringComparison.Ordinal)
+        Assert.DoesNotContain(log.Messages, m => m.Contains(NetProxy.token, StringComparison.Ordinal)
             || m.Contains("it-device-9", StringComparison.Ordinal) || m.Contains("it-player-7", StringComparison.Ordinal)
             || m.Contains(service.ServiceHeaderValue, StringComparison.Ordinal));
-        Assert.DoesNotContain(NetSessionStub.token, serverLog.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(NetProxy.token, serverLog.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
