@@ -27,7 +27,7 @@ public class TransportBenchmarks
     public void Setup()
     {
         GameStatics.ResetAll();
-        NetManager.MessageHandler = (_, body) => bodies += body.Length;
+        NetManager.MessageHandler = (_, body, _) => bodies += body.Length;
         EventSystem.AddEvent(EventType.RecieveMessage, NetManager.Instance.OnRecieveMessage);
 
         var beat = Frame.Build(NetManager.Pack(MsgHead.MsgIdS2CHeartBeat, new HeartBeatResponse { Ping = HeartBeatType.ToClient }))!;

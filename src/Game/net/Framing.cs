@@ -19,6 +19,10 @@ public enum SocketStatus
 }
 
 /// <summary>The frame of every packet: a two-byte big-endian length, then that many packet bytes.</summary>
+/// <summary>One received frame (the envelope's bytes, without the length field) and the channel it came on.</summary>
+/// <remarks>The payload of <c>RecieveMessage</c>: the dispatcher accepts each message id only on the channels that may carry it.</remarks>
+public sealed record ReceivedFrame(NetChannel Channel, byte[] Bytes);
+
 public static class Frame
 {
     /// <summary>The largest packet a frame can carry: the length field is 16 bits.</summary>

@@ -56,7 +56,7 @@ public sealed class NetManager
     private const int SentKept = 4096;
 
     /// <summary>Where received packets go; the dispatcher by default (benchmarks and tests may look on).</summary>
-    internal static Action<MsgHead, ByteString> MessageHandler { get; set; } = NetProxy.ProcessMessage;
+    internal static Action<MsgHead, ByteString, NetChannel> MessageHandler { get; set; } = NetProxy.ProcessMessage;
 
     private readonly ManualResetEvent stopHeartBeat = new(false);
     private volatile SocketTcpClient? tcp1;
@@ -210,7 +210,14 @@ public sealed class NetManager
     /// <summary>One received frame: the envelope is parsed and its id and body go to the dispatcher (main thread).</summary>
     public void OnRecieveMessage(EventData data)
     {
-        if (data.data is not byte[] bytes)
+        // Plain bytes are taken as game-server traffic, the channel every message id may use.
+        var (channel, bytes) = data.data switch
+        {
+            ReceivedFrame frame => (frame.Channel, frame.Bytes),
+            byte[] plain => (NetChannel.Tcp1, plain),
+            _ => (NetChannel.Tcp1, null),
+        };
+        if (bytes == null)
         {
             return;
         }
@@ -226,7 +233,7 @@ public sealed class NetManager
             return;
         }
 
-        MessageHandler(packet.MsgType, packet.Body);
+        MessageHandler(packet.MsgType, packet.Body, channel);
     }
 
     public void OnTcpConnected(EventData data)

@@ -170,7 +170,7 @@ public sealed class SocketTcpClient : IDisposable
                 return;
             }
 
-            EventSystem.DispatchEvent(EventType.RecieveMessage, packet);
+            EventSystem.DispatchEvent(EventType.RecieveMessage, new ReceivedFrame(socketType == SocketType.Mult ? NetChannel.Tcp2 : NetChannel.Tcp1, packet));
         });
         return framed;
     }

@@ -104,7 +104,7 @@ public sealed class SocketUdpClient : IDisposable
             return;
         }
 
-        EventSystem.DispatchEvent(EventType.RecieveMessage, packet.ToArray());
+        EventSystem.DispatchEvent(EventType.RecieveMessage, new ReceivedFrame(NetChannel.Udp1, packet.ToArray()));
     }
 
     private async Task ReceiveLoopAsync(Socket socket, IPEndPoint server)

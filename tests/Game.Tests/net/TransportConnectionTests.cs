@@ -129,7 +129,7 @@ public sealed class ConnectionManagerTests : GameTest
     public void Received_frames_reach_the_dispatcher_and_broken_ones_are_dropped_with_a_log_line()
     {
         var seen = new List<(MsgHead, ByteString)>();
-        NetManager.MessageHandler = (id, body) => seen.Add((id, body));
+        NetManager.MessageHandler = (id, body, _) => seen.Add((id, body));
         using var log = Log.Capture();
         var net = NetManager.Instance;
         net.Init();
@@ -141,6 +141,23 @@ public sealed class ConnectionManagerTests : GameTest
         Assert.Equal(MsgHead.MsgIdS2CLogin, id);
         Assert.True(LoginResponse.Parser.ParseFrom(body).RealName);
         Assert.Contains(log.Messages, m => m.StartsWith("OnRecieveMessage: dropped a frame of 2 bytes", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Each_frame_reaches_the_dispatcher_with_the_channel_it_came_on()
+    {
+        var seen = new List<NetChannel>();
+        NetManager.MessageHandler = (_, _, channel) => seen.Add(channel);
+        NetManager.Instance.Init();
+        var login = NetManager.Pack(MsgHead.MsgIdS2CLogin, new LoginResponse());
+        foreach (var channel in new[] { NetChannel.Udp1, NetChannel.Tcp2, NetChannel.Tcp1 })
+        {
+            EventSystem.DispatchEvent(EventType.RecieveMessage, new ReceivedFrame(channel, login));
+        }
+
+        EventSystem.Update();
+
+        Assert.Equal([NetChannel.Udp1, NetChannel.Tcp2, NetChannel.Tcp1], seen);
     }
 
     [Fact]

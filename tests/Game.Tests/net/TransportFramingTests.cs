@@ -91,7 +91,7 @@ public sealed class TransportFramingTests : GameTest
     public void Random_and_mutated_frames_through_cutter_check_and_dispatcher_entry_raise_nothing()
     {
         var dispatched = 0;
-        NetManager.MessageHandler = (_, _) => dispatched++;
+        NetManager.MessageHandler = (_, _, _) => dispatched++;
         var manager = NetManager.Instance;
         using var log = Log.Capture();
         Log.SetSinks(log);

@@ -45,7 +45,7 @@ public sealed class NetLoopbackTests : IDisposable
         };
         PlatformServices.UseDesktop(settings);
         NetManager.HeartBeatPacer = pacer;
-        NetManager.MessageHandler = (id, body) =>
+        NetManager.MessageHandler = (id, body, _) =>
         {
             dispatched.Add((id, body));
             NetProxy.ProcessMessage(id, body);
