@@ -28,7 +28,7 @@ public sealed record RoomGrant(ErrorCode Code, RoomInfo? Room, RoomAddr? Addr)
     internal static RoomGrant Refused(ErrorCode code) => new(code, null, null);
 }
 
-/// <summary>A copy of one room's state, for the game server's room list and for inspection.</summary>
+/// <summary>A copy of one room's state, for the game server's room list and for tests.</summary>
 /// <param name="Info">The room record as the members hold it (members in the server's order).</param>
 /// <param name="Addr">Where the room lives.</param>
 /// <param name="Phase">Where the room stands.</param>

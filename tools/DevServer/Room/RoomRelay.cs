@@ -17,6 +17,10 @@ internal sealed class RoomRelay
     /// <summary>No command of the client comes near this; a bigger one could not share a frame with others.</summary>
     private const int MaxCommandBytes = 1024;
 
+    /// <summary>A loadout is a few hundred bytes; this bound keeps a full room's record (six of them) inside one
+    /// packet of the join answer and the start announcement.</summary>
+    private const int MaxUserInfoBytes = 8 * 1024;
+
     /// <summary>State reports are asked for this many frames ahead, so the request reaches every client before it
     /// runs that frame (it cannot run a frame the relay has not formed yet).</summary>
     private const uint SnapshotLead = 10;
@@ -368,6 +372,12 @@ internal sealed class RoomRelay
             return;
         }
 
+        if (request.UserInfo?.CalculateSize() > MaxUserInfoBytes)
+        {
+            Refuse(ErrorCode.EcJoinRoomFailed, "the loadout is too large");
+            return;
+        }
+
         var member = room.Find(userId);
         if (member == null)
         {
@@ -502,7 +512,8 @@ internal sealed class RoomRelay
     {
         var room = kicker.Room;
         var victim = room.Find(target);
-        if (kicker.UserId != room.Info.HostId || room.Info.IsSystem || victim == null || victim == kicker)
+        // Kicks belong to the waiting room; nobody is removed from a running match on a player's word.
+        if (kicker.UserId != room.Info.HostId || room.Info.IsSystem || room.Phase == RoomPhase.Running || victim == null || victim == kicker)
         {
             log($"kick of user {Text(target)} by user {Text(kicker.UserId)} in room {Text(room.Id)} ignored");
             return;
@@ -535,7 +546,7 @@ internal sealed class RoomRelay
         var running = room.Phase == RoomPhase.Running;
         if (running)
         {
-            room.Pending.Enqueue(new LockInfo { Uid = userId, Type = how == Departure.Kicked ? LockStepType.S2CkickPlayer : LockStepType.S2CplayerLeave });
+            room.Pending.Enqueue(new LockInfo { Uid = userId, Type = LockStepType.S2CplayerLeave });
         }
 
         // The member who asked to leave, or was kicked, hears it too: his client closes its room sockets on it.
@@ -743,7 +754,9 @@ internal sealed class RoomRelay
             }
         }
 
-        if (options.SnapshotInterval > 0 && frame.Number % (uint)options.SnapshotInterval == 0)
+        // A client keeps one asked frame only, so a new request waits until the last one is well behind.
+        if (options.SnapshotInterval > 0 && frame.Number % (uint)options.SnapshotInterval == 0
+            && (room.SnapshotFrame == 0 || frame.Number >= room.SnapshotFrame + SnapshotLead))
         {
             room.SnapshotFrame = frame.Number + SnapshotLead;
             room.SnapshotReports.Clear();
