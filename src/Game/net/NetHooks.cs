@@ -6,10 +6,11 @@ namespace Game.Net;
 /// <summary>The calls the network client makes into subsystems that are built separately: run state, map, windows,
 /// sound, item grants, analytics and task progress.</summary>
 /// <remarks>
-/// Each hook is a plain delegate so that the owner of that subsystem points it at the real operation when it lands,
-/// and tests record what the client asked for. The defaults stand in: they change nothing and say so in the debug
-/// log, except the run-record draws, which answer a fixed first world and the first two elements so that a login
-/// can make a run record before the run rules exist. Main thread only, like the dispatcher that calls them.
+/// Each hook is a plain delegate so that tests record what the client asked for, and so that the owner of a subsystem
+/// that is not built yet points its hook at the real operation when it lands. Hooks of built subsystems default to
+/// them (room-server connection, re-login, windows, analytics, device id); the others change nothing and say so in
+/// the debug log, except the run-record draws, which answer a fixed first world and the first two elements so that a
+/// login can make a run record before the run rules exist. Main thread only, like the dispatcher that calls them.
 /// </remarks>
 public static class NetHooks
 {
@@ -21,11 +22,8 @@ public static class NetHooks
     /// <summary>Builds the run state from <see cref="NetProxy.shortInfo"/> (the run state's init).</summary>
     public static Action initRun = null!;
 
-    /// <summary>Sets whether the tutorial is being played.</summary>
-    public static Action<bool> setGuide = null!;
-
-    /// <summary>Copies a fresh run record into the run state and the map position (mode, world, level, sub-level,
-    /// world chain, level types, current level type).</summary>
+    /// <summary>Copies a fresh run record into the map position (world, level, sub-level, world chain, level types,
+    /// current level type).</summary>
     public static Action<ShortInfo> applyRunRecord = null!;
 
     /// <summary>Draws the world chain of a new adventure run from the profile's world levels and used world keys.</summary>
@@ -54,6 +52,9 @@ public static class NetHooks
 
     /// <summary>Opens the room-server connection named in a login answer (ip, port, rejoining a running match).</summary>
     public static Action<string, int, bool> connectRoomServer = null!;
+
+    /// <summary>The platform bridge's re-login after a refused login answer: the account login starts again after a delay.</summary>
+    public static Action reLogin = null!;
 
     // The shell.
 
@@ -96,8 +97,7 @@ public static class NetHooks
     {
         isLoginScene = () => true;
         initRun = () => NotBuilt("run state init");
-        setGuide = _ => NotBuilt("tutorial flag");
-        applyRunRecord = _ => NotBuilt("run record copy");
+        applyRunRecord = _ => NotBuilt("map position");
         randWorlds = (_, _) => [1];
         randElements = count => [.. Enumerable.Range(1, count).Select(e => (uint)e)];
         updateActorEquip = () => NotBuilt("hero equipment");
@@ -107,32 +107,18 @@ public static class NetHooks
         applyTalents = _ => NotBuilt("hero talents");
         updateHeroHp = () => NotBuilt("hero hit points");
         connectRoomServer = (ip, port, rejoin) => NetManager.Instance.ConnectTcp2(ip, port, rejoin);
-        openWindow = (key, _, _) => NotBuilt("window " + key);
-        closeWindow = key => NotBuilt("window " + key);
+        reLogin = () => SDKManager.Instance?.ReLogin();
+        openWindow = (key, parameters, layer) => NetWindows.Opener.OpenWindow(key, parameters, layer);
+        closeWindow = key => NetWindows.Opener.CloseWindow(key);
         playSound = _ => NotBuilt("sound");
-        deviceUniqueIdentifier = StoredDeviceId;
+        deviceUniqueIdentifier = () => PlatformServices.Device.DeviceUniqueId;
         gainItem = (_, _, _) => NotBuilt("item grant");
         getReward = (_, _) => NotBuilt("reward grant");
         shopRandomAccessory = () => 0;
-        purchase = (_, _) => NotBuilt("purchase report");
-        reportEvent = (_, _) => NotBuilt("analytics event");
+        purchase = (item, cost) => ReportManager.Instance?.Purchase(item, 1, cost);
+        reportEvent = (name, values) => ReportManager.Instance?.ReportEvent(name, [.. values]);
         livenessProgress = (_, _, _, _) => NotBuilt("task progress");
     }
 
     private static void NotBuilt(string what) => Log.Debug("NetHooks: " + what + " is not connected yet.");
-
-    /// <summary>A random identifier made once and kept in the device settings, standing in for the platform's.</summary>
-    private static string StoredDeviceId()
-    {
-        const string key = "deviceUniqueIdentifier";
-        var settings = DeviceStore.Settings;
-        var id = settings.GetString(key);
-        if (id.Length == 0)
-        {
-            id = Guid.NewGuid().ToString("N");
-            settings.SetString(key, id);
-        }
-
-        return id;
-    }
 }

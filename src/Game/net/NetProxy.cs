@@ -185,6 +185,7 @@ public static class NetProxy
         info.WorldLevel = 1;
         info.Elements.Add(NetHooks.randElements(2));
         profile.ShortInfo = info;
+        GameData.gameMode = info.GameMode;
         NetHooks.applyRunRecord(info);
     }
 
@@ -193,7 +194,7 @@ public static class NetProxy
     private static FrozenDictionary<MsgHead, Action<ByteString>> BuildHandlers()
     {
         var table = new AnswerTable();
-        LoginAnswer.Register(table);
+        GameLoginAnswer.Register(table);
         ItemAnswers.Register(table);
         ShopAnswers.Register(table);
         TaskAnswers.Register(table);

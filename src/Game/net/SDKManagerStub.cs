@@ -11,15 +11,6 @@ public static class SDKManagerStub
 {
     extension(SDKManager manager)
     {
-        /// <summary>The hook after a refused login answer (the platform does nothing with it).</summary>
-        public void ReLogin() => Log.Debug("SDKManager.ReLogin (stand-in).");
-
-        /// <summary>Signs in again after three seconds, which leads to a fresh account login.</summary>
-        public void ReLogIn() => Log.Debug("SDKManager.ReLogIn (stand-in): no sign-in to repeat yet.");
-
-        /// <summary>The hook after an accepted login answer.</summary>
-        public void LoginSuccess() => Log.Debug("SDKManager.LoginSuccess (stand-in).");
-
         /// <summary>Rebuilds the notice board from the session's notice entries.</summary>
         public void OpenNotice() => Log.Debug("SDKManager.OpenNotice (stand-in).");
 

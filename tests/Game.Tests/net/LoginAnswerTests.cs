@@ -1,6 +1,7 @@
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Sim;
 using VlPb;
 
 namespace Game.Tests.Net;
@@ -22,10 +23,10 @@ public sealed class LoginAnswerTests : NetTest
         Assert.Equal(4711u, NetProxy.userId);
         Assert.Equal([mail], NetProxy.mailList!);
         Assert.Null(NetProxy.roomAddr);
-        Assert.True(NetManager.Instance.canTcp1HeartBeat);
+        Assert.True(NetManager.canTcp1HeartBeat);
         Assert.Equal(1_770_000_123u, TimeUtil.serverTime);
         Assert.Equal([EventType.Net_LoginUserSuccess], Drain());
-        Assert.Contains("setGuide False", Calls);
+        Assert.False(GameData.isGuide);
     }
 
     [Theory]
@@ -41,10 +42,10 @@ public sealed class LoginAnswerTests : NetTest
         Assert.Null(NetProxy.gameInfo);
         Assert.Null(NetProxy.mailList);
         Assert.Equal(0u, NetProxy.userId);
-        Assert.False(NetManager.Instance.canTcp1HeartBeat);
+        Assert.False(NetManager.canTcp1HeartBeat);
         Assert.Equal("Failed to Login", Loading.Instance!.StatusText);
         Assert.Empty(Drain());
-        Assert.DoesNotContain("initRun", Calls);
+        Assert.Equal(["reLogin"], Calls);
     }
 
     [Fact]
@@ -67,8 +68,9 @@ public sealed class LoginAnswerTests : NetTest
         Deliver(MsgHead.MsgIdS2CLogin, new LoginResponse());
 
         Assert.Null(NetProxy.gameInfo);
-        Assert.False(NetManager.Instance.canTcp1HeartBeat);
+        Assert.False(NetManager.canTcp1HeartBeat);
         Assert.Equal("Failed to Login", Loading.Instance!.StatusText);
+        Assert.Equal(["reLogin"], Calls);
     }
 
     [Fact]
@@ -82,7 +84,7 @@ public sealed class LoginAnswerTests : NetTest
         LogIn(profile);
 
         Assert.Equal(1u, NetProxy.gameInfo!.RoleId);
-        Assert.Contains("setGuide True", Calls);
+        Assert.True(GameData.isGuide);
     }
 
     [Fact]
@@ -101,7 +103,8 @@ public sealed class LoginAnswerTests : NetTest
         Assert.NotSame(saved, NetProxy.shortInfo);
         Assert.Same(NetProxy.gameInfo!.ShortInfo, NetProxy.shortInfo);
         Assert.Equal(GameMode.Roguelike, NetProxy.shortInfo!.GameMode);
-        Assert.Equal(["setGuide False", "randWorlds", "randElements 2", "applyRunRecord Roguelike 4 1 1 [4,2,7]", "initRun"], Calls);
+        Assert.Equal(["randWorlds", "randElements 2", "applyRunRecord 4 1 1 [4,2,7]", "initRun"], Calls);
+        Assert.Equal(GameMode.Roguelike, GameData.gameMode);
     }
 
     [Fact]
@@ -115,7 +118,7 @@ public sealed class LoginAnswerTests : NetTest
 
         Assert.Same(NetProxy.gameInfo!.ShortInfo, NetProxy.shortInfo);
         Assert.Equal(saved, NetProxy.shortInfo);
-        Assert.Equal(["setGuide False", "initRun"], Calls);
+        Assert.Equal(["initRun"], Calls);
         Assert.Empty(Sent);
     }
 
@@ -143,7 +146,7 @@ public sealed class LoginAnswerTests : NetTest
 
         Assert.Same(run, NetProxy.shortInfo);
         Assert.Empty(Sent);
-        Assert.Equal(["setGuide False"], Calls);
+        Assert.Empty(Calls);
     }
 
     [Fact]

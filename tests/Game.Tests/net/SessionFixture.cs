@@ -19,8 +19,7 @@ public abstract class NetTest : GameTest
         NetSend.sender = (channel, id, message) => Sent.Add(new SentMessage(channel, id, message));
         NetHooks.isLoginScene = () => InLoginScene;
         NetHooks.initRun = () => Calls.Add("initRun");
-        NetHooks.setGuide = on => Calls.Add("setGuide " + on);
-        NetHooks.applyRunRecord = r => Calls.Add($"applyRunRecord {r.GameMode} {r.World} {r.Level} {r.WorldLevel} [{string.Join(",", r.Worlds)}]");
+        NetHooks.applyRunRecord = r => Calls.Add($"applyRunRecord {r.World} {r.Level} {r.WorldLevel} [{string.Join(",", r.Worlds)}]");
         NetHooks.randWorlds = (_, _) =>
         {
             Calls.Add("randWorlds");
@@ -37,6 +36,7 @@ public abstract class NetTest : GameTest
         NetHooks.addSkillRecipe = id => Calls.Add("addSkillRecipe " + id);
         NetHooks.applyTalents = t => Calls.Add("applyTalents " + string.Join(",", t.Select(x => x.TalentId + ":" + x.TalentLevel)));
         NetHooks.updateHeroHp = () => Calls.Add("updateHeroHp");
+        NetHooks.reLogin = () => Calls.Add("reLogin");
         NetHooks.connectRoomServer = (ip, port, rejoin) => Calls.Add($"connectRoomServer {ip}:{port} {rejoin}");
         NetHooks.openWindow = (key, p, layer) => Calls.Add($"openWindow {key} [{string.Join(",", p)}]{(layer == null ? "" : " on " + layer.Name)}");
         NetHooks.closeWindow = key => Calls.Add("closeWindow " + key);

@@ -5,7 +5,7 @@ using VlPb;
 namespace Game.Net;
 
 /// <summary>The game server's answer to the login request: the profile, the mail list and the room of a running match.</summary>
-internal static class LoginAnswer
+internal static class GameLoginAnswer
 {
     /// <summary>Start-up text shown when the game server refuses the login.</summary>
     private const int FailedToLoginText = 17;
@@ -27,12 +27,11 @@ internal static class LoginAnswer
         NetProxy.mailList = [.. answer.MailTitleList];
         NetProxy.roomAddr = answer.RoomAddr;
         NetProxy.userId = profile.UserId;
-        NetManager.Instance.canTcp1HeartBeat = true;
+        NetManager.canTcp1HeartBeat = true;
         TimeUtil.serverTime = profile.ServerTime;
 
-        var isGuide = !profile.Flags.Contains((uint)Flag.GuideOver);
-        NetHooks.setGuide(isGuide);
-        if (isGuide)
+        GameData.isGuide = !profile.Flags.Contains((uint)Flag.GuideOver);
+        if (GameData.isGuide)
         {
             // The tutorial is played with the first hero.
             profile.RoleId = 1;
@@ -81,16 +80,14 @@ internal static class LoginAnswer
         NetHooks.initRun();
     }
 
-    /// <summary>A refused login (or one without a profile) keeps the session as it was, tells the player and signs in
-    /// again after the platform's wait, which leads to a fresh account login.</summary>
+    /// <summary>A refused login (or one without a profile) keeps the session as it was, tells the player, and hands
+    /// over to the platform bridge, which starts the account login again after its wait.</summary>
     private static void Refused(LoginResponse answer)
     {
         Log.Warning(answer.RetCode != ErrorCode.EcSuccess
             ? $"Login refused by the game server: ret_code {(int)answer.RetCode}."
             : "Login answer without a profile; treated as refused.");
-        var sdk = SDKManager.Instance;
-        sdk?.ReLogin();
         Loading.Instance?.ShowLoginTxt(LanguageManager.GetDefaultText(FailedToLoginText));
-        sdk?.ReLogIn();
+        NetHooks.reLogin();
     }
 }
