@@ -11,9 +11,6 @@ public static partial class NetSend
     /// <summary>The mode of the last room this client asked to create; the creation answer reads it.</summary>
     public static RoomMode roomMode;
 
-    /// <summary>Closes the room-server connection; the connection manager's close. Tests record here.</summary>
-    internal static Action closeTcp2 = CloseTcp2ThroughNetManager;
-
     /// <summary>Asks the game server for a new room of a mode.</summary>
     public static void CreateRoom(RoomMode roomMode_, bool isPrivate)
     {
@@ -28,7 +25,7 @@ public static partial class NetSend
     /// <summary>Stops matching: the room-server connection is closed before the game server is told.</summary>
     public static void CancelFastEnterRoom(RoomMode roomMode)
     {
-        closeTcp2();
+        NetManager.Instance.CloseTcp2();
         Send(MsgHead.MsgIdC2SCancelFast, new CancelFastRequest { RoomMode = roomMode });
     }
 
@@ -195,12 +192,6 @@ public static partial class NetSend
 
     private static void SendRoom(MsgHead id, IMessage message) => sender(NetChannel.Tcp2, id, message);
 
-    private static void CloseTcp2ThroughNetManager() => NetManager.Instance.CloseTcp2();
-
     [ResetStatics]
-    private static void ResetRoom()
-    {
-        roomMode = RoomMode.None;
-        closeTcp2 = CloseTcp2ThroughNetManager;
-    }
+    private static void ResetRoom() => roomMode = RoomMode.None;
 }

@@ -13,7 +13,6 @@ public sealed class BuilderRoomTests : NetTest
     {
         NetProxy.gameInfo = Profile();
         NetProxy.userId = 4711;
-        NetSend.closeTcp2 = () => Calls.Add("closeTcp2 (sent so far: " + Sent.Count + ")");
     }
 
     [Fact]
@@ -30,9 +29,16 @@ public sealed class BuilderRoomTests : NetTest
     [Fact]
     public void CancellingTheMatchClosesTheRoomServerBeforeTheGameServerIsTold()
     {
+        var closedFirst = false;
+        NetSend.sender = (channel, id, message) =>
+        {
+            closedFirst = NetManager.sent.Any(s => s.Id == -2); // the connection manager's tap records its closes
+            Sent.Add(new SentMessage(channel, id, message));
+        };
+
         NetSend.CancelFastEnterRoom(RoomMode.Story);
 
-        Assert.Equal(["closeTcp2 (sent so far: 0)"], Calls);
+        Assert.True(closedFirst);
         var sent = Assert.Single(Sent);
         Assert.Equal((NetChannel.Tcp1, MsgHead.MsgIdC2SCancelFast), (sent.Channel, sent.Id));
         Assert.Equal(new CancelFastRequest { RoomMode = RoomMode.Story }, sent.Message);
@@ -65,7 +71,7 @@ public sealed class BuilderRoomTests : NetTest
 
         Assert.Equal((null, false), atSend);
         Assert.NotNull(NetProxy.berforeRoomInfo);
-        Assert.Empty(Calls); // the connections are closed by the room server's notice of the own leave
+        Assert.Empty(NetManager.sent); // the connections are closed by the room server's notice of the own leave
         var sent = Assert.Single(Sent);
         if (builder == "LeaveRoom")
         {
