@@ -8,6 +8,19 @@ namespace Game.Net;
 /// <remarks>Stand-in with the entry point the network client calls; the dispatcher and the session fields come later.</remarks>
 public static class NetProxy
 {
+    /// <summary>True while a multiplayer run is played.</summary>
+    public static bool isMultPlayer;
+
+    /// <summary>The logged-in player's events, in profile order.</summary>
+    public static List<Activity> activities = [];
+
+    [ResetStatics]
+    private static void ResetSession()
+    {
+        isMultPlayer = false;
+        activities = [];
+    }
+
     /// <summary>Handles one incoming message on the main thread, inside the event bus's drain.</summary>
     public static void ProcessMessage(MsgHead msgType, ByteString body) =>
         Log.Debug($"NetProxy.ProcessMessage {msgType} ({body.Length} bytes): the dispatcher is not built yet.");
