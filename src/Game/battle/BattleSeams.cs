@@ -51,7 +51,7 @@ public sealed class BattleData
 }
 
 /// <summary>An actor of a run (stand-in).</summary>
-public class ActorBase : LogicObject
+public class ActorBase : BaseObject
 {
     public BattleData battleData = new();
     public CampType camp;
