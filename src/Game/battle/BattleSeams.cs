@@ -45,10 +45,13 @@ public sealed class BattleData
     public uint reviveByDiamond;
     public uint reviveByFree;
     public uint blackShopCount;
+
+    /// <summary>Set while the hero is held by an open pop-up; the hero then ignores attack, aim and move commands.</summary>
+    public bool isForbid;
 }
 
 /// <summary>An actor of a run (stand-in).</summary>
-public class ActorBase : LogicObject
+public class ActorBase : BaseObject
 {
     public BattleData battleData = new();
     public CampType camp;
@@ -75,6 +78,9 @@ public class ActorPlayer : ActorBase
     public bool isGhost;
 
     public void SetMoveState(bool state) => isMove = state;
+
+    /// <summary>Holds or releases the hero (stand-in: keeps the mark; stopping and the idle animation come with the actor).</summary>
+    public void SetForbid(bool bol, bool setMoveState) => battleData.isForbid = bol;
 
     public void SetMoveDirect(FixVector2 direct) => moveDirect = direct;
 

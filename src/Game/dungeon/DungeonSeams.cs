@@ -12,6 +12,19 @@ public enum MapEditorItemType
     Wall = 1000,
 }
 
+/// <summary>Kind of the scene being played.</summary>
+public enum SceneType
+{
+    Login = 0,
+    Home = 1,
+    Level = 2,
+    Boss = 3,
+    MultBattle = 4,
+    MultScoreBattle = 5,
+    Story = 98,
+    Test = 99,
+}
+
 /// <summary>One cell of the room grid (stand-in).</summary>
 public sealed class MapGirdItem
 {
@@ -38,6 +51,9 @@ public static class MapManager
 
     /// <summary>Path nodes of walkable cells, by cell.</summary>
     public static readonly Dictionary<FixVector2, AStarNode> mapPathData = [];
+
+    /// <summary>The kind of the scene being played; the back key tests for the town.</summary>
+    public static SceneType sceneType = SceneType.Login;
 
     /// <summary>How often the town was asked for (the scene change replaces this).</summary>
     public static int enterHomeCount;
@@ -97,5 +113,6 @@ public static class MapManager
         mapObstacles.Clear();
         mapPathData.Clear();
         enterHomeCount = 0;
+        sceneType = SceneType.Login;
     }
 }
