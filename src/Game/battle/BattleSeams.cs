@@ -67,6 +67,9 @@ public sealed class BattleData
     public readonly List<VlPb.MonsterKill> monsterKillsLevel = [];
     public readonly OrderedMap<ExpUpType, Fix64> expUpData = new();
     public readonly OrderedMap<uint, BuffDataVo> buffValues = new();
+
+    /// <summary>Set while the hero is held by an open pop-up; the hero then ignores attack, aim and move commands.</summary>
+    public bool isForbid;
 }
 
 /// <summary>The kinds of in-run upgrades, the keys of <see cref="BattleData.expUpData"/>; rate kinds are per mille.</summary>
@@ -95,7 +98,7 @@ public sealed class BuffDataVo
 }
 
 /// <summary>An actor of a run (stand-in).</summary>
-public class ActorBase : LogicObject
+public class ActorBase : BaseObject
 {
     public BattleData battleData = new();
     public CampType camp;
@@ -122,6 +125,9 @@ public class ActorPlayer : ActorBase
     public bool isGhost;
 
     public void SetMoveState(bool state) => isMove = state;
+
+    /// <summary>Holds or releases the hero (stand-in: keeps the mark; stopping and the idle animation come with the actor).</summary>
+    public void SetForbid(bool bol, bool setMoveState) => battleData.isForbid = bol;
 
     public void SetMoveDirect(FixVector2 direct) => moveDirect = direct;
 

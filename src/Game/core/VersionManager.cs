@@ -57,6 +57,29 @@ public sealed class VersionManager : Singleton<VersionManager>
 
     public static string NoticeContent = "";
 
+    /// <summary>Resource files downloaded into the persistent data folder, with their version tags.</summary>
+    public OrderedMap<string, string> UpdateResVersion = new();
+
+    /// <summary>Every resource file the client has (shipped, overwritten and extended by downloads).</summary>
+    public OrderedMap<string, string> LatestResVersion = new();
+
+    /// <summary>The URL a resource path loads from: the downloaded copy, else the shipped copy, else the resource server's.</summary>
+    /// <remarks>The resource loader asks this for every bundle, so this is the one place the lookup order lives.</remarks>
+    public string GetResPath(string path)
+    {
+        if (UpdateResVersion.ContainsKey(path))
+        {
+            return "file://" + Node.Host.PersistentDataPath + "/" + path;
+        }
+
+        if (LatestResVersion.ContainsKey(path))
+        {
+            return "jar:file://" + Node.Host.DataPath + "!/assets/" + path;
+        }
+
+        return version.resUrl + path;
+    }
+
     [Engine.ResetStatics]
     private static void ResetState()
     {

@@ -12,6 +12,19 @@ public enum MapEditorItemType
     Wall = 1000,
 }
 
+/// <summary>Kind of the scene being played.</summary>
+public enum SceneType
+{
+    Login = 0,
+    Home = 1,
+    Level = 2,
+    Boss = 3,
+    MultBattle = 4,
+    MultScoreBattle = 5,
+    Story = 98,
+    Test = 99,
+}
+
 /// <summary>One cell of the room grid (stand-in).</summary>
 public sealed class MapGirdItem
 {
@@ -48,6 +61,9 @@ public static class MapManager
     public static List<uint> currWorlds = [];
     public static List<uint> levelTypes = [];
     public static LevelType currLevelType = LevelType.None;
+
+    /// <summary>The kind of the scene being played; the back key tests for the town.</summary>
+    public static SceneType sceneType = SceneType.Login;
 
     /// <summary>How often the town was asked for (the scene change replaces this).</summary>
     public static int enterHomeCount;
@@ -113,5 +129,6 @@ public static class MapManager
         currWorlds = [];
         levelTypes = [];
         currLevelType = LevelType.None;
+        sceneType = SceneType.Login;
     }
 }

@@ -287,14 +287,14 @@ public static class LockStepUtil
             return;
         }
 
-        ResourceManager.Instance?.LoadEffect(row.EmojiAnim, effect =>
+        ResourceManager.Instance?.LoadEffect(row.EmojiAnim, template =>
         {
-            var parent = Root.Instance?.scene;
-            if (parent != null)
+            if (template == null)
             {
-                effect.SetParent(parent);
+                return;
             }
 
+            var effect = template.Instantiate(Root.Instance?.scene);
             effect.AddComponent<EmojiShowItem>().SetData(player, id);
         });
     }

@@ -59,20 +59,24 @@ public sealed class GameLogicTests : GameTest
     [Fact]
     public void OneFrameRunsItsStepsInOrder()
     {
+        // The own revive closes the death screen, and the window manager lives on an engine host.
+        using var host = new Engine.EngineHost();
         var logic = Start();
         var hero = new TestHero(7) { Journal = journal };
         NetProxy.userId = 7;
         var a = new Probe("a", journal, LayerType.Actor).WithCircle(1);
         var b = new Probe("b", journal, LayerType.Skill).WithCircle(1);
-        b.OnUpdate = _ => journal.Add($"cells {SceneManager.logicSteps} timers {GameData.actionMainManager.steps}");
+        b.OnUpdate = _ => journal.Add($"cells {SceneManager.logicSteps}");
+        DelayDoManager.Instance.Init();
+        DelayDoManager.Instance.DelayDo(Fix64.Zero, () => journal.Add($"timers after cells {SceneManager.logicSteps}"));
         LockStepUtil.Revive(ReviveType.Free);
         Assert.Equal(1u, GameLogic.gameLogicMaxFrame);
         Assert.True(GameData.lockStepInfos.ContainsKey(1));
 
         Step(logic, 0.02f);
 
-        Assert.Equal(["command revive 7", "last a", "last b", "update a", "update b", "cells 0 timers 0", "enter a b", "enter b a"], journal);
-        Assert.Equal((1, 1L), (SceneManager.logicSteps, GameData.actionMainManager.steps));
+        Assert.Equal(["command revive 7", "last a", "last b", "update a", "update b", "cells 0", "timers after cells 1", "enter a b", "enter b a"], journal);
+        Assert.Equal(1, SceneManager.logicSteps);
         Assert.False(GameData.lockStepInfos.ContainsKey(1));
         Assert.Equal(1u, hero.battleData.reviveByFree);
         Assert.Equal(0f, logic.interpolation);

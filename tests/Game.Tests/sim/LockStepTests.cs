@@ -16,12 +16,22 @@ public sealed class LockStepTests : GameTest
     private readonly TestHero me;
     private readonly TestHero other;
 
+    // The shell's window manager and resource loader live on an engine host.
+    private readonly Game.Tests.Core.ResourceFixture shell;
+
     public LockStepTests()
     {
+        shell = new Game.Tests.Core.ResourceFixture();
         NetProxy.userId = 1;
         me = new TestHero(1, "me");
         other = new TestHero(2, "Bob");
         GameLogic.gameLogicFrame = 5;
+    }
+
+    public override void Dispose()
+    {
+        shell.Dispose();
+        base.Dispose();
     }
 
     private static LockInfo Command(uint uid, LockStepType type, params int[] paras)
@@ -153,14 +163,15 @@ public sealed class LockStepTests : GameTest
     [InlineData((ReviveType)7, 0u, 0u, 0u)]
     public void ReviveCountsByItsType(ReviveType type, uint ads, uint diamond, uint free)
     {
+        WindowManager.Instance!.OpenWindow("LevelResultView");
         other.battleData.isDead = true;
         Apply(2, LockStepType.C2Crevive, (int)type);
         Assert.False(other.battleData.isDead);
         Assert.Equal((ads, diamond, free), (other.battleData.reviveByAds, other.battleData.reviveByDiamond, other.battleData.reviveByFree));
-        Assert.Empty(WindowManager.Instance!.closed);
+        Assert.Equal(["LevelResultView"], WindowManager.Instance.windowType3Keys);
 
         Apply(1, LockStepType.C2Crevive, (int)type);
-        Assert.Equal(["LevelResultView"], WindowManager.Instance.closed);
+        Assert.Empty(WindowManager.Instance.windowType3Keys);
     }
 
     [Fact]
@@ -275,16 +286,20 @@ public sealed class LockStepTests : GameTest
         Apply(2, LockStepType.C2CfreshBlackMarket);
         Assert.Equal([(55u, 1u, other.logicPosition)], DropUtil.created);
 
-        using var host = new EngineHost(new HostOptions { RandomSeed = 1 });
+        const string Effect = "resass/fx/prefabs/emoji_smile.assetbundle";
+        shell.Bundle(Effect).AddLayout("emoji_smile.layout.json", LayoutGenerator.Generate<Game.Tests.Core.PlainView>("emoji_smile"));
         EmojiCFG.items.Add("12", new EmojiVo { Id = 12, EmojiAnim = "emoji_smile" });
         LocalManager.isShowEmoji = false;
         var before = RunStateWriter.Compute();
         Apply(2, LockStepType.C2CfaceToFace, 12);
-        Assert.Empty(ResourceManager.Instance!.requestedEffects);
+        shell.Step(5);
+        Assert.Empty(shell.Web.Requests);
         LocalManager.isShowEmoji = true;
         Apply(2, LockStepType.C2CfaceToFace, 12);
-        Assert.Equal(["emoji_smile"], ResourceManager.Instance.requestedEffects);
-        var shown = host.FindObjectOfType<Game.UI.Social.EmojiShowItem>()!;
+        shell.Step(5);
+        Assert.Equal(1, shell.Fetches(Effect));
+        var shown = shell.Host.FindObjectOfType<Game.UI.Social.EmojiShowItem>()!;
+        Assert.Same(Root.Instance!.scene, shown.Node.Parent);
         Assert.Equal((other, 12u), ((TestHero)shown.actor!, shown.emojiId));
         Assert.Equal(before, RunStateWriter.Compute());
     }
