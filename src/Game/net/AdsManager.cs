@@ -92,8 +92,9 @@ public static class AdsManager
     }
 
     /// <summary>The result of the request's ad: the reward runs when the request still waits and the ad was watched.</summary>
+    /// <remarks>Any result ends the request, so a later or repeated result grants nothing.</remarks>
     /// <returns>Whether the reward ran.</returns>
-    internal static bool Finish(bool rewarded)
+    internal static bool Reward(bool rewarded)
     {
         var reward = pending && rewarded;
         var step = callBack;
@@ -108,9 +109,14 @@ public static class AdsManager
             Log.Info("AdsManager: a reward arrived for no waiting request; nothing granted.");
         }
 
+        return reward;
+    }
+
+    /// <summary>After an ad's result: the sound comes back and the waiting window closes (harmless when not open).</summary>
+    internal static void AdOver()
+    {
         SetVolume(1);
         NetHooks.closeWindow(WindowKey.LoadingAds);
-        return reward;
     }
 
     /// <summary>The video-ads share: switched on, an ad ready, the engine's draw below the share, not the "CN" region.</summary>
@@ -221,12 +227,13 @@ public sealed class MyRewardedListener : IRewardedAdListener
     /// <summary>The ad's result: a watched ad runs the request's reward and reports the completion.</summary>
     public void OnCompletion(string placementId, bool userRewarded)
     {
-        var label = AdsManager.adsLabel;
-        if (AdsManager.Finish(userRewarded))
+        if (AdsManager.Reward(userRewarded))
         {
-            NetHooks.reportEvent(label + AdsManager.CompletedSuffix, []);
+            NetHooks.reportEvent(AdsManager.adsLabel + AdsManager.CompletedSuffix, []);
             NetHooks.reportEvent(AdsManager.TotalLabel + AdsManager.CompletedSuffix, []);
         }
+
+        AdsManager.AdOver();
     }
 
     public void OnRequestStart(string placementId)
@@ -250,5 +257,9 @@ public sealed class MyVideoAdsListener : IVideoAdsListener
     }
 
     /// <summary>The ad's result: only an ad watched to the end, neither skipped nor failed, rewards.</summary>
-    public void OnAdsDidFinish(string placementId, VideoAdResult result) => AdsManager.Finish(result == VideoAdResult.Finished);
+    public void OnAdsDidFinish(string placementId, VideoAdResult result)
+    {
+        AdsManager.Reward(result == VideoAdResult.Finished);
+        AdsManager.AdOver();
+    }
 }
