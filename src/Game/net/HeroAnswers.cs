@@ -4,8 +4,9 @@ using VlPb;
 
 namespace Game.Net;
 
-/// <summary>Answers about the heroes and how they are built: unlocks and choice, costumes, talent pages and points,
-/// spell recipes, the monster codex and the story pieces, groups and level rewards.</summary>
+/// <summary>Answers about the heroes and how they are built: unlocks and choice, costumes, revives inside a run, the
+/// pre-run blessing, curse removal and element tickets, talent pages and points, spell recipes, the monster codex and
+/// the story pieces, groups and level rewards.</summary>
 internal static class HeroAnswers
 {
     /// <summary>Kinds of blessing effect: a buff on the hero, the run item, gold coins.</summary>

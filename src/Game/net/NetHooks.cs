@@ -122,7 +122,7 @@ public static class NetHooks
     [ResetStatics]
     private static void Reset()
     {
-        isLoginScene = () => true;
+        isLoginScene = () => Game.Dungeon.MapManager.sceneType == Game.Dungeon.SceneType.Login;
         initRun = () => NotBuilt("run state init");
         applyRunRecord = _ => NotBuilt("map position");
         randWorlds = (_, _) => [1];

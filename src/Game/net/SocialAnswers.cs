@@ -4,8 +4,9 @@ using VlPb;
 
 namespace Game.Net;
 
-/// <summary>Answers and notices about the player's social side: the mail road, friends and met players, emoji, honour
-/// and the server's notices.</summary>
+/// <summary>Answers and notices about the player's social side: the mail road, friends and met players, team
+/// invitations, emoji, honour and the rank lists, and the server's notices: the notice board, bans and warnings of the
+/// operators, the disconnect notice and the order to close the client.</summary>
 internal static class SocialAnswers
 {
     /// <summary>The source label of items granted from a mail attachment.</summary>

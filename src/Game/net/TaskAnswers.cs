@@ -3,8 +3,9 @@ using VlPb;
 
 namespace Game.Net;
 
-/// <summary>Answers and notices about the daily and weekly tasks, the sign-in calendars, the story ad reward and the
-/// returning-player and invitation events.</summary>
+/// <summary>Answers and notices about the daily and weekly tasks and their rewards, the sign-in calendars, the level
+/// rewards, the weekly fun tasks, the story ad reward, the questionnaire and the returning-player and invitation
+/// events.</summary>
 internal static class TaskAnswers
 {
     private const uint SignDaily = 1;
