@@ -8,7 +8,13 @@ namespace Game.Net;
 /// <remarks>Stand-in with the entry point the network client calls; the dispatcher and the session fields come later.</remarks>
 public static class NetProxy
 {
+    /// <summary>The account id of the logged-in player (0 before the login).</summary>
+    public static uint userId;
+
     /// <summary>Handles one incoming message on the main thread, inside the event bus's drain.</summary>
     public static void ProcessMessage(MsgHead msgType, ByteString body) =>
         Log.Debug($"NetProxy.ProcessMessage {msgType} ({body.Length} bytes): the dispatcher is not built yet.");
+
+    [ResetStatics]
+    private static void Reset() => userId = 0;
 }

@@ -12,4 +12,15 @@ public sealed class SDKManager : Singleton<SDKManager>
         Log.Debug("SDKManager.Init: platform sign-in is not built yet.");
         return true;
     }
+
+    /// <summary>Asks the platform to install the package file at the path.</summary>
+    public void InstallApk(string path) => Log.Info("SDKManager.InstallApk: the platform bridge would install " + path);
+
+    /// <summary>Asks the platform to open the application's store page.</summary>
+    public void OpenMarket() => Log.Info("SDKManager.OpenMarket: the platform bridge would open the store page.");
+
+    /// <summary>The account switch; does nothing on this platform.</summary>
+    public void SwitchUser(int choice)
+    {
+    }
 }
