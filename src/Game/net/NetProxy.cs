@@ -11,10 +11,21 @@ public static class NetProxy
     /// <summary>The account id of the logged-in player (0 before the login).</summary>
     public static uint userId;
 
+    /// <summary>True while a multiplayer run is played.</summary>
+    public static bool isMultPlayer;
+
+    /// <summary>The logged-in player's events, in profile order.</summary>
+    public static List<Activity> activities = [];
+
+    [ResetStatics]
+    private static void ResetSession()
+    {
+        isMultPlayer = false;
+        activities = [];
+        userId = 0;
+    }
+
     /// <summary>Handles one incoming message on the main thread, inside the event bus's drain.</summary>
     public static void ProcessMessage(MsgHead msgType, ByteString body) =>
         Log.Debug($"NetProxy.ProcessMessage {msgType} ({body.Length} bytes): the dispatcher is not built yet.");
-
-    [ResetStatics]
-    private static void Reset() => userId = 0;
 }

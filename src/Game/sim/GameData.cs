@@ -10,6 +10,24 @@ public static class GameData
 
     /// <summary>Whether drawing is on; must never change the simulation's random draws.</summary>
     public static bool RunRender = true;
+
+    /// <summary>True while the tutorial runs.</summary>
+    public static bool isGuide;
+
+    /// <summary>The local hero's battle data of the current run.</summary>
+    public static BattleData? battleData;
+
+    /// <summary>The local hero of the current scene; none while no hero exists.</summary>
+    public static ActorPlayer? battlePlayer;
+
+    [Engine.ResetStatics]
+    private static void ResetStatics()
+    {
+        RunRender = true;
+        isGuide = false;
+        battleData = null;
+        battlePlayer = null;
+    }
 }
 
 /// <summary>The logic-frame driver.</summary>
