@@ -71,6 +71,6 @@ public sealed record ClientSettings(string VersionUrl, string ServiceHeaderName,
             return null;
         }
 
-        return new ClientSettings(url, name, headerValue);
+        return new ClientSettings(url, name, headerValue!);
     }
 }

@@ -67,15 +67,10 @@ public sealed class StartUp : Singleton<StartUp>
             yield break;
         }
 
-        Version entry;
-        try
-        {
-            entry = Version.Choose(Version.ParseFile(request.Text));
-        }
-        catch (VersionFileException e)
+        if (!TryRead(() => Version.Choose(Version.ParseFile(request.Text)), out var entry, out var fault))
         {
             // Not the file the client expects: it is asked again, as a failed request is, rather than ending the boot.
-            Log.Error("Version file unusable, asking again in 1 s (" + e.Message + ") " + url);
+            Log.Error("Version file unusable, asking again in 1 s (" + fault + ") " + url);
             yield return new WaitForSeconds(RetrySeconds);
             StartRoutine(RequestVersion());
             yield break;
@@ -117,14 +112,9 @@ public sealed class StartUp : Singleton<StartUp>
             yield break;
         }
 
-        ServiceStatus status;
-        try
+        if (!TryRead(() => ServiceStatus.Parse(request.Text), out var status, out var fault))
         {
-            status = ServiceStatus.Parse(request.Text);
-        }
-        catch (VersionFileException e)
-        {
-            Log.Error("Service status unusable, asking again in 1 s (" + e.Message + ") " + url);
+            Log.Error("Service status unusable, asking again in 1 s (" + fault + ") " + url);
             yield return new WaitForSeconds(RetrySeconds);
             StartRoutine(RequestNotice());
             yield break;
@@ -244,6 +234,23 @@ public sealed class StartUp : Singleton<StartUp>
         {
             loading.ShowLoginTxt(text);
             loading.ShowNotice(NoticeView.ShowTypeBootFailure, (uint)NoticeType.StopServer, "", text);
+        }
+    }
+
+    private static bool TryRead<T>(Func<T> read, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value, out string fault)
+        where T : class
+    {
+        try
+        {
+            value = read();
+            fault = "";
+            return true;
+        }
+        catch (VersionFileException e)
+        {
+            value = null;
+            fault = e.Message;
+            return false;
         }
     }
 

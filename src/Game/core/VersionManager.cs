@@ -528,6 +528,9 @@ public sealed class VersionManager : Singleton<VersionManager>
         return WriteFile(target, bytes);
     }
 
+    /// <summary>Writes a downloaded file (the application package) through a temporary file; false (logged) on failure.</summary>
+    public static bool SaveDownload(string path, byte[] bytes) => WriteFile(path, bytes);
+
     /// <summary>Empties the table and fills it from the lines of a version list (ASCII).</summary>
     public static void ParseVersionFile(byte[] bytes, OrderedMap<string, string> table)
     {
