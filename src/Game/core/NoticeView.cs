@@ -26,7 +26,7 @@ public sealed class NoticeView : Behaviour
     public const uint ShowTypeWindow = 4;
 
     /// <summary>The start-up chain stopped (a failed resource fetch, unreadable configuration, a failed package
-    /// download); for notice type 0 the button runs the resource check again.</summary>
+    /// download); for notice type 0 the button runs the resource check again, with the finish it had.</summary>
     public const uint ShowTypeBootFailure = 5;
 
     [BindNode] public Label title = null!;
@@ -122,8 +122,10 @@ public sealed class NoticeView : Behaviour
         switch (noticeShowType)
         {
             case ShowTypeLogin:
-            case ShowTypeBootFailure:
                 StartUp.Instance?.CheckVersion();
+                break;
+            case ShowTypeBootFailure:
+                VersionManager.Instance?.RetryCheck();
                 break;
             case ShowTypeVersion:
                 StartUp.Instance?.RequestServer();

@@ -357,6 +357,15 @@ public sealed class VersionManager : Singleton<VersionManager>
         LoadLatestVersion();
     }
 
+    /// <summary>Runs the check again after a failed fetch, with the finish callback it had.</summary>
+    public void RetryCheck()
+    {
+        if (CheckVersionFinish is { } finish)
+        {
+            CheckVersion(finish);
+        }
+    }
+
     /// <summary>The persistent list, when it is there and recent enough to trust.</summary>
     public void LoadLatestVersion()
     {
