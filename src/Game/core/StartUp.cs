@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Text;
 using Engine;
 using VlPb;
@@ -185,11 +184,11 @@ public sealed class StartUp : Singleton<StartUp>
             return;
         }
 
+        // The pass names the table, the record and the reason (and logs them itself).
         var result = CfgFiles.ReadAll(file => bundle.LoadAsset<TextAsset>(file)?.Bytes);
         if (!result.Success)
         {
-            var record = result.RecordIndex >= 0 ? ", record " + result.RecordIndex.ToString(CultureInfo.InvariantCulture) : "";
-            ConfigurationFailed($"table {result.Table}{record}: {result.Message}");
+            ConfigurationFailed(result.Message);
             return;
         }
 

@@ -170,10 +170,10 @@ public sealed class BootChainTests : GameTest
         servers.Boot().Step(60);
 
         Assert.Empty(completes);
-        Assert.StartsWith("Configuration could not be read: table Audio", Loading.Instance!.StatusText, StringComparison.Ordinal);
+        Assert.StartsWith("Configuration could not be read: Audio.bytes, record index 0 of 5", Loading.Instance!.StatusText, StringComparison.Ordinal);
         Assert.True(Notice.isShowing);
         Assert.Equal("Exit game", Notice.btnTxt.Text);
-        Assert.True(log.Contains("Boot stopped. Configuration could not be read: table Audio"));
+        Assert.True(log.Contains("Boot stopped. Configuration could not be read: Audio.bytes, record index 0 of 5"));
         Assert.Equal(0, ParameterCFG.items.Count);
 
         Notice.OnBtnClick();

@@ -190,7 +190,7 @@ public sealed class BootTests
         try
         {
             GameStatics.ResetAll();
-            var code = Program.Run([.. args, "--data-dir", Path.Combine(root, "data")], stdout, stderr);
+            var code = Program.Run(["--data-dir", Path.Combine(root, "data"), .. args], stdout, stderr);
             var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
             return (code, lines, stderr.ToString());
         }
@@ -243,13 +243,19 @@ public sealed class BootTests
         }
     }
 
-    [Fact]
-    public void DevServerFaultsNeedTheInProcessDevServer()
+    [Theory]
+    [InlineData("--dev-fault needs the in-process dev server", "--version-url", "http://127.0.0.1:9/v.txt", "--dev-fault", "malformed-version-file")]
+    [InlineData("--version-url needs an http, https or file URL", "--version-url", "ftp://host/v.txt")]
+    [InlineData("--version-url needs an http, https or file URL", "--version-url", "versions.txt")]
+    [InlineData("--dev-fault takes one of", "--dev-fault", "slow")]
+    [InlineData("--version-url needs a value", "--version-url")]
+    public void OptionMistakesAreUsageErrors(string said, params string[] args)
     {
-        var (code, _, err) = RunProgram("--version-url", "http://127.0.0.1:9/v.txt", "--dev-fault", "malformed-version-file");
+        var (code, lines, err) = RunProgram(args);
 
         Assert.Equal(Program.UsageError, code);
-        Assert.Contains("--dev-fault needs the in-process dev server", err, StringComparison.Ordinal);
+        Assert.Empty(lines);
+        Assert.Contains(said, err, StringComparison.Ordinal);
     }
 
     [Fact]
