@@ -71,8 +71,8 @@ public sealed class StartupMovie : Behaviour
 
     private static void Fade(Graphic graphic, float from, float to, float duration)
     {
-        // White with the tweened alpha, as the fades are drawn.
-        graphic.Color = Color.White.WithAlpha(from);
+        // Only the alpha is tweened: the picture keeps its tint (white over the video, black for the background).
+        graphic.Color = graphic.Color.WithAlpha(from);
         graphic.TweenAlpha(to, duration).From(from).SetEase(Ease.InExpo);
     }
 

@@ -394,9 +394,14 @@ public sealed class VersionManager : Singleton<VersionManager>
     public void LoadLocalVersion()
     {
         var update = LatestResUrl + UpdateVersionFile;
-        if (File.Exists(update))
+        try
         {
             File.Delete(update);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The list is not read again on this path, so a stale copy on the device does no harm until it is rewritten.
+            Log.Warning($"Cannot remove {update}: {e.Message}");
         }
 
         UpdateResVersion.Clear();
