@@ -1,31 +1,132 @@
-using Engine;
 using Game.Dungeon;
 
 namespace Game.Battle;
 
-// Stand-ins for the actors until they land: only the members the window manager and the camera use. The real actors
-// replace this file and keep these names.
+// Stand-ins for the actors and battle rules until they land: only the members the lock-step applier and the run
+// state use, each keeping the plain state a test can observe. The real actors replace this file.
 
-/// <summary>Per-actor battle state (stand-in): the freeze mark and the room the actor stands in.</summary>
+/// <summary>Camp of an actor: players and teams 1 to 8, monsters 9.</summary>
+public enum CampType
+{
+    Camp1 = 1,
+    Camp2 = 2,
+    Camp3 = 3,
+    Camp4 = 4,
+    Camp5 = 5,
+    Camp6 = 6,
+    Camp7 = 7,
+    Camp8 = 8,
+    Monster = 9,
+}
+
+/// <summary>Per-actor battle state (stand-in): identity, presence and the counters the commands change.</summary>
 public sealed class BattleData
 {
+    public uint uid;
+    public string nickName = "";
+    public uint cfgId;
+    public ActorBase? actorBase;
+    public MapRoom? mapRoom;
+    public bool isOnline = true;
+    public bool isLeave;
+    public bool isDead;
+    public bool isGiveup;
+    public bool isReadyToNext;
+    public uint multChikenRank;
+    public uint goldCoin;
+    public uint elementEnergy;
+    public Fix64 currHp;
+    public Fix64 maxHp;
+    public Fix64 currSpValue;
+    public Fix64 maxSpValue;
+    public readonly List<uint> unlockAccessorys = [];
+    public readonly List<uint> buffList = [];
+    public uint reviveByAds;
+    public uint reviveByDiamond;
+    public uint reviveByFree;
+    public uint blackShopCount;
+
     /// <summary>Set while the hero is held by an open pop-up; the hero then ignores attack, aim and move commands.</summary>
     public bool isForbid;
-
-    public MapRoom? mapRoom;
 }
 
-/// <summary>A hero or monster (stand-in): what the camera follows.</summary>
-public class ActorBase
+/// <summary>An actor of a run (stand-in).</summary>
+public class ActorBase : BaseObject
 {
     public BattleData battleData = new();
+    public CampType camp;
 
-    /// <summary>The drawn object; none until the actor's model has loaded.</summary>
-    public Node? drawnObject;
+    /// <summary>Damage taken from casters, in order (the damage pipeline replaces this).</summary>
+    public readonly List<(ActorBase Caster, uint Damage)> damageTaken = [];
+
+    public virtual void ReduceHpValue(ActorBase caster, uint damage) => damageTaken.Add((caster, damage));
+
+    public bool skillCancelled;
+
+    public void CancleSkill() => skillCancelled = true;
 }
 
-/// <summary>A player's hero (stand-in): keeps the freeze mark only; stopping and the idle animation come with the actor.</summary>
+/// <summary>A player's hero (stand-in): stores what the commands ask of it.</summary>
 public class ActorPlayer : ActorBase
 {
+    public bool isMove;
+    public FixVector2 moveDirect;
+    public FixVector2 attackDirect;
+    public bool isAttack;
+    public (uint SkillId, uint E1, uint E2, uint E3) lastAttack;
+    public (uint SkillId, uint Element) lastPressSkill;
+    public bool isGhost;
+
+    public void SetMoveState(bool state) => isMove = state;
+
+    /// <summary>Holds or releases the hero (stand-in: keeps the mark; stopping and the idle animation come with the actor).</summary>
     public void SetForbid(bool bol, bool setMoveState) => battleData.isForbid = bol;
+
+    public void SetMoveDirect(FixVector2 direct) => moveDirect = direct;
+
+    public void StartAttack(uint skillId, uint e1, uint e2, uint e3)
+    {
+        isAttack = true;
+        lastAttack = (skillId, e1, e2, e3);
+    }
+
+    public void AttackDirect(FixVector2 direct) => attackDirect = direct;
+
+    public void StopAttack() => isAttack = false;
+
+    public void PressSkill(uint skillId, uint element) => lastPressSkill = (skillId, element);
+
+    public virtual void Revive()
+    {
+        battleData.isDead = false;
+        isGhost = false;
+        battleData.isGiveup = false;
+    }
+}
+
+/// <summary>Battle rules (stand-in): the result check and the ghost form.</summary>
+public static class BattleUtil
+{
+    /// <summary>How often the result check ran (the real rules decide the outcome).</summary>
+    public static int checkGameResultCount;
+
+    public static void ChangeActorToGhost(ActorPlayer actor) => actor.isGhost = true;
+
+    public static void CheckGameResult() => checkGameResultCount++;
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => checkGameResultCount = 0;
+}
+
+/// <summary>Interactions with scene items (stand-in): records the requests.</summary>
+public static class ProcessActionUtil
+{
+    public static readonly List<(ActorBase Actor, uint Element)> calls = [];
+
+    public static void ProcessEvent(ActorBase actor) => calls.Add((actor, 0));
+
+    public static void ReplaceElement(ActorBase actor, uint element) => calls.Add((actor, element));
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => calls.Clear();
 }

@@ -4,32 +4,341 @@ using VlPb;
 
 namespace Game.Net;
 
-/// <summary>The network client: owner of the game-server and room-server connections and the heart-beat thread.</summary>
-/// <remarks>Stand-in with the members start-up calls; no connection is opened and no heart-beat thread runs yet.</remarks>
+/// <summary>Paces the heart-beat thread between its rounds.</summary>
+/// <remarks>Called on the heart-beat thread. Tests inject a pacer that they step round by round.</remarks>
+public interface IHeartBeatPacer
+{
+    /// <summary>Waits until the next round is due; false (or <paramref name="stop"/> set) ends the thread.</summary>
+    bool WaitNextRound(WaitHandle stop);
+}
+
+/// <summary>The real pacer: one round per period of wall time.</summary>
+public sealed class SleepPacer(TimeSpan period) : IHeartBeatPacer
+{
+    public bool WaitNextRound(WaitHandle stop) => !stop.WaitOne(period);
+}
+
+/// <summary>The network client: owner of the game-server connection (TCP1), the room-server connection (TCP2), the room
+/// server's lock-step socket (UDP1) and the heart-beat thread.</summary>
+/// <remarks>
+/// Requests leave only through the three send operations; received packets reach the dispatcher on the main thread.
+/// Threads: everything runs on the main thread except the heart-beat thread, which reads the connection references,
+/// the heart-beat flags and <see cref="isDestory"/> (all volatile) and sends through the connections it finds. A
+/// replaced or disposed connection stays a valid object while a heart beat is being sent on it (a dropped send).
+/// </remarks>
 public sealed class NetManager
 {
+    /// <summary>The window that repeats the login while the game server is lost.</summary>
+    public const string DisConnectView = "DisConnectView";
+
     private static NetManager? Instance_;
 
-    /// <summary>Set by the shutdown at the end of the process.</summary>
-    public bool isDestory;
+    /// <summary>Game-server address and port, set by the account login.</summary>
+    public static string ip = "";
+    public static int port;
+
+    /// <summary>Heart beats may go to the game server (set on a successful login answer, cleared by <see cref="CloseTcp1"/>).</summary>
+    public static volatile bool canTcp1HeartBeat;
+
+    /// <summary>Heart beats may go to the room server (set on a successful room join, cleared by <see cref="CloseTcp2"/>).</summary>
+    public static volatile bool canTcp2HeartBeat;
+
+    /// <summary>Reason of the last disconnect the game server announced; 0 = none; cleared when TCP1 connects.</summary>
+    public static uint disconnectReason1;
+
+    /// <summary>Paces the heart-beat thread; set before <see cref="Init"/> (tests step it).</summary>
+    public static IHeartBeatPacer HeartBeatPacer { get; set; } = DefaultPacer();
+
+    /// <summary>The most recent requests handed to the three send operations and the room closes (-2 TCP2, -1 UDP1),
+    /// oldest first: a diagnostic tap that tests read. Bounded, so a long session keeps only the tail.</summary>
+    public static readonly List<(int Id, object Message)> sent = [];
+
+    private const int SentKept = 4096;
+
+    /// <summary>Where received packets go; the dispatcher by default (benchmarks and tests may look on).</summary>
+    internal static Action<MsgHead, ByteString, NetChannel> MessageHandler { get; set; } = NetProxy.ProcessMessage;
+
+    private readonly ManualResetEvent stopHeartBeat = new(false);
+    private volatile SocketTcpClient? tcp1;
+    private volatile SocketTcpClient? tcp2;
+    private volatile SocketUdpClient? udp1;
+    private Thread? thread;
+    private bool initialised;
+
+    /// <summary>Stop flag of the heart-beat thread; set by <see cref="Shutdown"/>.</summary>
+    public volatile bool isDestory;
+
+    /// <summary>The room-server connection being made is a reconnect to a room in progress.</summary>
+    public bool multReconncet;
 
     public static NetManager Instance => Instance_ ??= new NetManager();
 
-    /// <summary>Called once in the manager start: will listen to the network events and start the heart beat.</summary>
-    public void Init() => Log.Debug("NetManager.Init: the network client is not built yet.");
+    public SocketTcpClient? socketTpcClient1 => tcp1;
+
+    public SocketTcpClient? socketTpcClient2 => tcp2;
+
+    public SocketUdpClient? socketUdpClient1 => udp1;
+
+    public bool IsTcp1Connected => tcp1?.IsConnected == true;
+
+    public bool IsTcp2Connected => tcp2?.IsConnected == true;
+
+    /// <summary>Listens to the network events and starts the heart-beat thread; once per process.</summary>
+    public void Init()
+    {
+        if (initialised)
+        {
+            return;
+        }
+
+        initialised = true;
+        EventSystem.AddEvent(EventType.RecieveMessage, OnRecieveMessage);
+        EventSystem.AddEvent(EventType.Tcp_Connected, OnTcpConnected);
+        EventSystem.AddEvent(EventType.Tcp_DisConnect, OnTcpDisConnect);
+        var pacer = HeartBeatPacer;
+        thread = new Thread(() => HeartBeat(pacer)) { IsBackground = true, Name = "HeartBeat" };
+        thread.Start();
+    }
+
+    /// <summary>Opens a new game-server connection to <see cref="ip"/> and <see cref="port"/>, closing any old one first.</summary>
+    public void ConnectTcp1()
+    {
+        CloseTcp1();
+        var client = new SocketTcpClient(SocketType.Single);
+        tcp1 = client;
+        client.Connect(ip, port);
+    }
+
+    public void CloseTcp1()
+    {
+        var client = tcp1;
+        tcp1 = null;
+        client?.Dispose();
+        canTcp1HeartBeat = false;
+    }
+
+    /// <summary>Opens a new room-server connection, closing any old one first.</summary>
+    public void ConnectTcp2(string ip, int port, bool isReconnect)
+    {
+        CloseTcp2();
+        multReconncet = isReconnect;
+        var client = new SocketTcpClient(SocketType.Mult);
+        tcp2 = client;
+        client.Connect(ip, port);
+    }
+
+    public void CloseTcp2()
+    {
+        Record(-2, "CloseTcp2");
+        var client = tcp2;
+        tcp2 = null;
+        client?.Dispose();
+        canTcp2HeartBeat = false;
+    }
+
+    /// <summary>Opens the room server's lock-step socket, replacing any old one.</summary>
+    public void ConnectUdp1(string ip, int port)
+    {
+        CloseUdp1();
+        var client = new SocketUdpClient();
+        udp1 = client;
+        client.Connect(ip, port);
+    }
+
+    public void CloseUdp1()
+    {
+        Record(-1, "CloseUdp1");
+        var client = udp1;
+        udp1 = null;
+        client?.Dispose();
+    }
 
     /// <summary>Sends a message on the game-server connection; nothing happens while there is none.</summary>
-    public void SendTcp1Message(MsgHead id, IMessage message) => Log.Debug($"NetManager.SendTcp1Message {id}: no connection yet.");
+    public void SendTcp1Message(MsgHead msgHead, IMessage message)
+    {
+        Record((int)msgHead, message);
+        tcp1?.Send(Pack(msgHead, message));
+    }
 
     /// <summary>Sends a message on the room-server connection; nothing happens while there is none.</summary>
-    public void SendTcp2Message(MsgHead id, IMessage message) => Log.Debug($"NetManager.SendTcp2Message {id}: no connection yet.");
+    public void SendTcp2Message(MsgHead msgHead, IMessage message)
+    {
+        Record((int)msgHead, message);
+        tcp2?.Send(Pack(msgHead, message));
+    }
 
     /// <summary>Sends a message as one room-server datagram; nothing happens while there is no socket.</summary>
-    public void SendUdp1Message(MsgHead id, IMessage message) => Log.Debug($"NetManager.SendUdp1Message {id}: no socket yet.");
+    public void SendUdp1Message(MsgHead msgHead, IMessage message)
+    {
+        Record((int)msgHead, message);
+        udp1?.Send(Pack(msgHead, message));
+    }
 
-    /// <summary>Called when the start-up object is destroyed: ends the heart beat and closes every socket.</summary>
-    public void Shutdown() => isDestory = true;
+    /// <summary>Adds one entry to <see cref="sent"/>; any thread (the heart beat sends too).</summary>
+    internal static void Record(int id, object message)
+    {
+        lock (sent)
+        {
+            if (sent.Count >= SentKept)
+            {
+                sent.RemoveRange(0, SentKept / 2);
+            }
+
+            sent.Add((id, message));
+        }
+    }
+
+    /// <summary>The serialised envelope of a message.</summary>
+    public static byte[] Pack(MsgHead msgHead, IMessage message) =>
+        new Packet { MsgType = msgHead, Body = message.ToByteString() }.ToByteArray();
+
+    /// <summary>Ends the heart beat and closes every socket; called when the start-up object is destroyed.</summary>
+    public void Shutdown()
+    {
+        isDestory = true;
+        stopHeartBeat.Set();
+        CloseTcp1();
+        CloseTcp2();
+        CloseUdp1();
+        var hb = thread;
+        if (hb != null && hb != Thread.CurrentThread)
+        {
+            hb.Join(TimeSpan.FromSeconds(2));
+        }
+    }
+
+    /// <summary>One received frame: the envelope is parsed and its id and body go to the dispatcher (main thread).</summary>
+    public void OnRecieveMessage(EventData data)
+    {
+        // Plain bytes are taken as game-server traffic, the channel every message id may use.
+        var (channel, bytes) = data.data switch
+        {
+            ReceivedFrame frame => (frame.Channel, frame.Bytes),
+            byte[] plain => (NetChannel.Tcp1, plain),
+            _ => (NetChannel.Tcp1, null),
+        };
+        if (bytes == null)
+        {
+            return;
+        }
+
+        Packet packet;
+        try
+        {
+            packet = Packet.Parser.ParseFrom(bytes);
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            Log.Warning($"OnRecieveMessage: dropped a frame of {bytes.Length} bytes that is not a packet ({e.Message}).");
+            return;
+        }
+
+        MessageHandler(packet.MsgType, packet.Body, channel);
+    }
+
+    public void OnTcpConnected(EventData data)
+    {
+        if (data.data is not SocketType type)
+        {
+            return;
+        }
+
+        Log.Info("OnTcpConnected:" + type);
+        if (type == SocketType.Single)
+        {
+            disconnectReason1 = 0;
+            SDKManager.Instance?.LoginUser(true);
+            NetWindows.Opener.CloseWindow(DisConnectView);
+        }
+        else
+        {
+            var lastFrame = NetProxy.isMultPlayer ? GameLogic.gameLogicFrame : 1u;
+            NetSend.JoinPvpRoom(NetProxy.roomAddr?.RoomId ?? 0, multReconncet, lastFrame);
+        }
+    }
+
+    public void OnTcpDisConnect(EventData data)
+    {
+        if (data.data is not SocketType type)
+        {
+            return;
+        }
+
+        Log.Info("OnTcpDisConnect:" + type);
+        if (type != SocketType.Single || disconnectReason1 != 0)
+        {
+            return;
+        }
+
+        // The event names no connection: when the current game-server connection is still connecting or connected,
+        // the loss is that of a connection replaced on purpose, and opening the window would only restart a login
+        // that is already under way.
+        var current = tcp1;
+        if (current != null && current.socketStatus is SocketStatus.Connecting or SocketStatus.Connected)
+        {
+            return;
+        }
+
+        NetWindows.Opener.OpenWindow(DisConnectView, null, Game.Core.Root.Instance?.top);
+    }
+
+    /// <summary>One heart-beat round: at a ten-second mark of the server clock, one heart beat on each logged-in connection.</summary>
+    internal void HeartBeatOnce()
+    {
+        if (TimeUtil.serverTime % 10 != 0)
+        {
+            return;
+        }
+
+        if (tcp1?.IsConnected == true && canTcp1HeartBeat)
+        {
+            NetSend.Tcp1HeartBeat();
+        }
+
+        if (tcp2?.IsConnected == true && canTcp2HeartBeat)
+        {
+            NetSend.Tcp2HeartBeat();
+        }
+    }
+
+    private void HeartBeat(IHeartBeatPacer pacer)
+    {
+        while (!isDestory)
+        {
+            try
+            {
+                HeartBeatOnce();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "HeartBeat");
+            }
+
+            if (isDestory || !pacer.WaitNextRound(stopHeartBeat))
+            {
+                return;
+            }
+        }
+    }
+
+    private static IHeartBeatPacer DefaultPacer() => new SleepPacer(TimeSpan.FromSeconds(1));
 
     [ResetStatics]
-    private static void Reset() => Instance_ = null;
+    private static void Reset()
+    {
+        Instance_?.Shutdown();
+        Instance_ = null;
+        lock (sent)
+        {
+            sent.Clear();
+        }
+
+        ip = "";
+        port = 0;
+        canTcp1HeartBeat = false;
+        canTcp2HeartBeat = false;
+        disconnectReason1 = 0;
+        HeartBeatPacer = DefaultPacer();
+        MessageHandler = NetProxy.ProcessMessage;
+    }
 }

@@ -8,4 +8,13 @@ public static class SceneManager
 {
     /// <summary>Reads the terrain buff rows from the tuning table.</summary>
     public static void Init() => Log.Debug("SceneManager.Init: terrain buffs are not built yet.");
+
+    /// <summary>Logic steps run so far (the cell simulation itself is not built yet).</summary>
+    public static int logicSteps;
+
+    /// <summary>The cell step of a logic frame.</summary>
+    public static void UpdateLogic() => logicSteps++;
+
+    [ResetStatics]
+    private static void ResetStatics() => logicSteps = 0;
 }

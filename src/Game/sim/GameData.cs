@@ -1,40 +1,88 @@
+using Game.Battle;
+using VlPb;
+
 namespace Game.Sim;
 
-// Placeholder of the run state: the fields other code builds against; the simulation base replaces this file.
+/// <summary>Kind of a level of the run.</summary>
+public enum LevelType
+{
+    None = 0,
+    Battle = 1,
+    Elite = 2,
+    Puzzle = 3,
+    Bonus = 4,
+    Boss = 5,
+    MiniBoss = 6,
+}
 
-/// <summary>Static state of the current run.</summary>
+/// <summary>Static state of the current run, shared by all simulation code.</summary>
+/// <remarks>
+/// The containers are made once and then emptied and refilled, never replaced, so references to them stay valid.
+/// Main thread only.
+/// </remarks>
 public static class GameData
 {
+    /// <summary>When false, simulated objects skip loading and drawing their visuals; the simulation runs the same.</summary>
+    public static bool RunRender = true;
+
     /// <summary>The logic-frame driver, set once by the start-up object.</summary>
     public static GameLogic? gameLogic;
 
-    /// <summary>Whether drawing is on; must never change the simulation's random draws.</summary>
-    public static bool RunRender = true;
-
-    /// <summary>True while the tutorial runs.</summary>
     public static bool isGuide;
+    public static GameMode gameMode = GameMode.Roguelike;
 
-    /// <summary>The local hero's battle data of the current run.</summary>
+    /// <summary>The logic clock in seconds: 0 at battle start, one logic step more after every logic frame.</summary>
+    public static Fix64 gameLogicRunTime;
+
+    /// <summary>Every simulated object in creation order: the update order of the logic frame.</summary>
+    public static readonly List<LogicObject> logicObjects = [];
+
+    /// <summary>Owner of every logic-time timer, advanced once per logic frame.</summary>
+    public static ActionMainManager actionMainManager = new();
+
+    /// <summary>Battle data of every player of the run by user id, in the order they were added.</summary>
+    public static readonly OrderedMap<uint, BattleData> actorDatas = new();
+
+    /// <summary>Command lists waiting for their logic frame, by frame number; looked up, never walked.</summary>
+    public static readonly Dictionary<uint, LockStepInfo> lockStepInfos = [];
+
     public static BattleData? battleData;
-
-    /// <summary>The local hero of the current scene; none while no hero exists.</summary>
     public static ActorPlayer? battlePlayer;
+    public static uint team1Socre;
+    public static uint team2Socre;
+
+    /// <summary>The finishing place the next player to drop out of a survival match receives.</summary>
+    public static uint multChikenRank;
+
+    /// <summary>Type of the level chosen at a next-level door; while not None, ready-to-next commands count.</summary>
+    public static LevelType gotoNextLevelType = LevelType.None;
+
+    /// <summary>Elements selected for the next spell, in selection order.</summary>
+    public static readonly List<uint> elements = [];
+
+    public static readonly List<uint> blessElements = [];
+    public static bool isFood;
 
     [Engine.ResetStatics]
     private static void ResetStatics()
     {
         RunRender = true;
+        gameLogic = null;
         isGuide = false;
+        gameMode = GameMode.Roguelike;
+        gameLogicRunTime = Fix64.Zero;
+        logicObjects.Clear();
+        actionMainManager = new ActionMainManager();
+        actorDatas.Clear();
+        lockStepInfos.Clear();
         battleData = null;
         battlePlayer = null;
-    }
-}
-
-/// <summary>The logic-frame driver.</summary>
-public sealed class GameLogic
-{
-    /// <summary>Runs the logic frames due in this rendered frame.</summary>
-    public void UpdateLogic()
-    {
+        team1Socre = 0;
+        team2Socre = 0;
+        multChikenRank = 0;
+        gotoNextLevelType = LevelType.None;
+        elements.Clear();
+        blessElements.Clear();
+        isFood = false;
     }
 }

@@ -77,7 +77,8 @@ public sealed class ClientProgramTests : GameTest
 
         Assert.Equal(0, code);
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
-        Assert.Equal(["Checking version...", "Getting server information...", "Loading configuration..."], lines);
+        // After the manager start the platform sign-in and the account login show theirs.
+        Assert.Equal(["Checking version...", "Getting server information...", "Loading configuration...", "Login...", "Getting server information..."], lines);
         Assert.Contains("persistent data in " + dataDir, stderr);
         Assert.True(Directory.Exists(dataDir));
 

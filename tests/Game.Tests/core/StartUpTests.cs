@@ -93,7 +93,8 @@ public sealed class StartUpTests : GameTest
         var lines = Boot(core);
         core.Step(10);
 
-        Assert.Equal(["Checking version...", "Getting server information...", "Loading configuration..."], lines);
+        // After the manager start the platform sign-in and the account login show theirs.
+        Assert.Equal(["Checking version...", "Getting server information...", "Loading configuration...", "Login...", "Getting server information..."], lines);
         Assert.Equal(1, completes);
 
         var root = Root.Instance!;

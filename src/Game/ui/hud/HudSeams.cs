@@ -2,8 +2,15 @@ using Engine;
 
 namespace Game.UI.Hud;
 
-// Stand-in for the confirmation dialog until the battle interface lands: it opens through the window manager with
-// its parameter array and keeps its texts in plain fields instead of bound labels. The real dialog replaces this file.
+// Stand-ins for the battle screen's pieces that the shell and the lock-step applier open, until the HUD lands. The
+// confirmation dialog opens through the window manager with its parameter array and keeps its texts in plain fields
+// instead of bound labels. The real screens replace this file.
+
+/// <summary>Colour of a toast message.</summary>
+public enum ShowMsgColorType
+{
+    Normal = 1,
+}
 
 /// <summary>The confirmation dialog (stand-in): a title, a content text, a confirm and an optional cancel button.</summary>
 public sealed class MakeSureView : Behaviour

@@ -1,0 +1,137 @@
+using BenchmarkDotNet.Attributes;
+using Game.Core;
+using Game.Dungeon;
+using Game.Sim;
+
+namespace Benchmarks.Sim;
+
+/// <summary>
+/// The collision pass over a room of colliders spread over the tested layers, beside the same pair tests written in
+/// double over plain arrays; and a whole logic frame, whose allocation must be zero in steady state.
+/// </summary>
+[MemoryDiagnoser]
+public class CollisionBenchmarks
+{
+    private Mover[] movers = [];
+    private (double X, double Y, double R, int Layer)[] plain = [];
+    private readonly HashSet<long> plainContacts = [];
+    private int[][] byLayer = [];
+    private GameLogic? logic;
+
+    [Params(50, 200, 1000)]
+    public int Colliders { get; set; }
+
+    /// <summary>Walks a fixed circle so that contacts begin and end all the time.</summary>
+    private sealed class Mover : LogicObject
+    {
+        private readonly Fix64 speedX;
+        private readonly Fix64 speedY;
+
+        public Mover(LayerType layer, FixVector2 at, Fix64 speedX, Fix64 speedY)
+        {
+            this.layer = layer;
+            this.speedX = speedX;
+            this.speedY = speedY;
+            SetPosition(at);
+            var rect = layer == LayerType.Obstacle || layer == LayerType.Terrain;
+            m_collider2DBase = new Collider2DBase(rect ? ColliderType.Rect : ColliderType.Circle, this);
+            if (rect)
+            {
+                m_collider2DBase.SetSize(0.4, 0.4, 0, 0);
+            }
+            else
+            {
+                m_collider2DBase.SetSize(0.15, 0, 0);
+            }
+        }
+
+        public override void UpdateLogic()
+        {
+            var p = logicPosition + new FixVector2(speedX, speedY);
+            if (p.x < (Fix64)0.5 || p.x > (Fix64)9.5 || p.y < (Fix64)0.5 || p.y > (Fix64)9.5)
+            {
+                p = logicPosition - new FixVector2(speedX, speedY);
+            }
+
+            logicPosition = p;
+        }
+    }
+
+    private static readonly LayerType[] Mix =
+        [LayerType.Actor, LayerType.Actor, LayerType.Actor, LayerType.Actor, LayerType.Skill, LayerType.Skill, LayerType.Bullet, LayerType.Bullet, LayerType.Obstacle, LayerType.Bump, LayerType.Terrain];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameStatics.ResetAll();
+        for (var gx = 0; gx < 50; gx++)
+        {
+            for (var gy = 0; gy < 50; gy++)
+            {
+                MapManager.mapGird[(gx * 1000) + gy] = new MapGirdItem();
+            }
+        }
+
+        logic = new GameLogic(1);
+        logic.StartBattle(1);
+        var random = new Random(3);
+        movers = new Mover[Colliders];
+        plain = new (double, double, double, int)[Colliders];
+        for (var i = 0; i < Colliders; i++)
+        {
+            var layer = Mix[i % Mix.Length];
+            var x = 0.5 + (random.NextDouble() * 9);
+            var y = 0.5 + (random.NextDouble() * 9);
+            movers[i] = new Mover(layer, new FixVector2(x, y), (random.NextDouble() - 0.5) * 0.05, (random.NextDouble() - 0.5) * 0.05);
+            plain[i] = (x, y, 0.15, (int)layer);
+        }
+
+        byLayer = [.. Enumerable.Range(0, 9).Select(l => Enumerable.Range(0, Colliders).Where(i => plain[i].Layer == l).ToArray())];
+
+        // Reach steady state: lists grown, contacts formed.
+        for (var i = 0; i < 1500; i++)
+        {
+            logic.FrameLockLogic();
+        }
+    }
+
+    [Benchmark]
+    public void CollisionPass() => Collider2DManager.UpdateLogic();
+
+    [Benchmark]
+    public void LogicFrame() => logic!.FrameLockLogic();
+
+    /// <summary>The same six layer pairs by brute force in double, circles only, with a contact set.</summary>
+    [Benchmark]
+    public int CollisionPassDouble()
+    {
+        ReadOnlySpan<(int A, int B)> pairs = [(1, 3), (1, 8), (1, 2), (2, 5), (4, 5), (4, 1)];
+        var contacts = 0;
+        foreach (var (la, lb) in pairs)
+        {
+            foreach (var i in byLayer[la])
+            {
+                foreach (var j in byLayer[lb])
+                {
+                    var dx = plain[i].X - plain[j].X;
+                    var dy = plain[i].Y - plain[j].Y;
+                    var key = ((long)i << 32) | (uint)j;
+                    if (Math.Sqrt((dx * dx) + (dy * dy)) < plain[i].R + plain[j].R)
+                    {
+                        contacts++;
+                        plainContacts.Add(key);
+                    }
+                    else
+                    {
+                        plainContacts.Remove(key);
+                    }
+                }
+            }
+        }
+
+        return contacts;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => GameStatics.ResetAll();
+}

@@ -1,0 +1,106 @@
+namespace Game.Core;
+
+/// <summary>One ordered list of logic-time actions, stepped once per logic frame while enabled.</summary>
+/// <remarks>
+/// Removal only disables an action; disabled actions leave the list at the end of a pass. The pass reads the list's
+/// length again before every index, so an action added during the pass is stepped in that same pass. Main thread
+/// only, inside the logic frame.
+/// </remarks>
+public sealed class ActionManager
+{
+    public readonly List<BaseAction> actionList = [];
+
+    /// <summary>False once removed from the main list; a disabled list is no longer stepped and leaves at the end of a main pass.</summary>
+    public bool isEnable = true;
+
+    public void AddAction(BaseAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        actionList.Add(action);
+        action.actionManager = this;
+    }
+
+    /// <summary>Disables the action; it leaves the list at the end of the running pass of this list, or of the next.</summary>
+    public void RemoveAction(BaseAction action) => action.enable = false;
+
+    /// <summary>Takes every action out at once, last first, without stepping them or calling anything.</summary>
+    public void StopAllAction()
+    {
+        for (var i = actionList.Count - 1; i >= 0; i--)
+        {
+            actionList.RemoveAt(i);
+        }
+    }
+
+    /// <summary>One pass: every enabled action steps once, in order; then the disabled ones are swept out.</summary>
+    /// <remarks>Callbacks are not guarded: a failure leaves the pass, and the sweep waits for the next one.</remarks>
+    public void UpdateLogic()
+    {
+        for (var i = 0; i < actionList.Count; i++)
+        {
+            var action = actionList[i];
+            if (action.enable)
+            {
+                action.UpdateLogic();
+            }
+        }
+
+        for (var i = actionList.Count - 1; i >= 0; i--)
+        {
+            if (!actionList[i].enable)
+            {
+                actionList.RemoveAt(i);
+            }
+        }
+    }
+}
+
+/// <summary>The ordered list of action lists that the logic-frame driver steps once per logic frame.</summary>
+/// <remarks>
+/// The global delay, condition and continuous lists come first (start-up adds them in that order), then each simulated
+/// object's list in the order the objects first scheduled a timer. The single instance is <c>GameData.actionMainManager</c>.
+/// Main thread only, inside the logic frame.
+/// </remarks>
+public sealed class ActionMainManager
+{
+    public readonly List<ActionManager> actionManagers = [];
+
+    /// <summary>Appends the list; none is ignored.</summary>
+    public void AddActionManager(ActionManager? actionManager)
+    {
+        if (actionManager != null)
+        {
+            actionManagers.Add(actionManager);
+        }
+    }
+
+    /// <summary>Disables the list; it leaves at the end of the running main pass, or of the next. None is ignored.</summary>
+    public void RemoveActionManager(ActionManager? actionManager)
+    {
+        if (actionManager != null)
+        {
+            actionManager.isEnable = false;
+        }
+    }
+
+    /// <summary>One main pass: every enabled list runs its pass, in order; then the disabled lists are swept out.</summary>
+    public void UpdateLogic()
+    {
+        for (var i = 0; i < actionManagers.Count; i++)
+        {
+            var list = actionManagers[i];
+            if (list.isEnable)
+            {
+                list.UpdateLogic();
+            }
+        }
+
+        for (var i = actionManagers.Count - 1; i >= 0; i--)
+        {
+            if (!actionManagers[i].isEnable)
+            {
+                actionManagers.RemoveAt(i);
+            }
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using Engine;
+
+namespace Game.Core;
+
+/// <summary>The sprite drawing of a drawn object, as far as simulated objects and draw-order components touch it.</summary>
+/// <remarks>A seam to the sprite widget: colour and sorting order are drawing only and never feed back into the run.</remarks>
+public interface ISpriteDrawing
+{
+    int SortingOrder { get; set; }
+
+    void SetColor(float r, float g, float b, float a);
+}
+
+/// <summary>Base of every simulated object of a run: fixed-point logic state, a logic collider and a drawn object.</summary>
+/// <remarks>
+/// The constructor appends the object to <see cref="GameData.logicObjects"/> before a derived constructor's body runs,
+/// so an object made during a logic frame's update pass is updated by that same pass. <see cref="Kill"/> takes it out
+/// at once; holders that keep a reference test <see cref="isRemove"/>. Main thread only.
+/// </remarks>
+public class LogicObject
+{
+    // The drawn fraction is clamped to [0, 1.5], then again to [0, 1] by the interpolation itself.
+    private static readonly Fix64 DrawnFractionMax = 1.5f;
+
+    public LayerType layer;
+    public bool isRemove;
+    public bool isStatic;
+
+    /// <summary>The engine object that draws this one, or none; owned: <see cref="Kill"/> destroys it.</summary>
+    public Node? drawnObject;
+
+    public ISpriteDrawing? spriteRenderer;
+
+    /// <summary>Reach for interactions (the double 0.2, raw 858993459).</summary>
+    public Fix64 actionSize = 0.2;
+
+    public Collider2DBase? m_collider2DBase;
+    public FixVector2 originPos;
+    public Fix64 logicScale = Fix64.One;
+    public FixVector2 lastPosition;
+    public FixVector2 logicPosition;
+    public FixVector3 lastEulerAngles;
+    public FixVector3 logicEulerAngles;
+
+    public LogicObject() => GameData.logicObjects.Add(this);
+
+    /// <summary>The object's logic step; empty in the base.</summary>
+    public virtual void UpdateLogic()
+    {
+    }
+
+    /// <summary>Keeps the position and angles at the start of the logic frame.</summary>
+    public virtual void RecordLastPos()
+    {
+        lastPosition = logicPosition;
+        lastEulerAngles = logicEulerAngles;
+    }
+
+    /// <summary>Places the drawn object between the last and the current logic state; drawing only.</summary>
+    /// <remarks>The position never passes the current logic position; the angles are not clamped and run on past it.</remarks>
+    public virtual void UpdateRenderPosition(float interpolation)
+    {
+        var node = drawnObject;
+        if (node == null || node.IsDestroyed)
+        {
+            return;
+        }
+
+        var scale = (float)logicScale;
+        node.LocalScale = new System.Numerics.Vector3(scale, scale, scale);
+        if (isStatic)
+        {
+            node.LocalPosition = new System.Numerics.Vector3((float)logicPosition.x, (float)logicPosition.y, 0);
+            node.LocalEulerAngles = logicEulerAngles.ToVector3();
+            return;
+        }
+
+        Fix64 t = interpolation;
+        var position = FixVector2.Lerp(lastPosition, logicPosition, t, DrawnFractionMax);
+        node.LocalPosition = new System.Numerics.Vector3((float)position.x, (float)position.y, 0);
+        node.LocalEulerAngles = FixVector3.Lerp(lastEulerAngles, logicEulerAngles, t).ToVector3();
+    }
+
+    /// <summary>Takes the object out of the run at once: flagged removed, collider off, drawing destroyed, unlisted.</summary>
+    public virtual void Kill()
+    {
+        isRemove = true;
+        if (m_collider2DBase != null)
+        {
+            m_collider2DBase.enable = false;
+        }
+
+        if (drawnObject != null)
+        {
+            EngineHost.Destroy(drawnObject);
+        }
+
+        GameData.logicObjects.Remove(this);
+    }
+
+    /// <summary>The collision pass put the object back to its last position; the argument is where it hit the wall.</summary>
+    public virtual void ColliderWall(FixVector2 colliderPos)
+    {
+    }
+
+    public virtual void ColliderEnter(Collider2DBase collider2DBase)
+    {
+    }
+
+    public virtual void ColliderStay(Collider2DBase collider2DBase)
+    {
+    }
+
+    public virtual void ColliderExit(Collider2DBase collider2DBase)
+    {
+    }
+
+    /// <summary>Adds the object's logic state to a run-state hash or report; derived objects add their own fields.</summary>
+    public virtual void WriteLogicState(RunStateWriter writer)
+    {
+        writer.Add("layer", (long)layer);
+        writer.Add("isRemove", isRemove);
+        writer.Add("isStatic", isStatic);
+        writer.Add("actionSize", actionSize);
+        writer.Add("originPos", originPos);
+        writer.Add("logicScale", logicScale);
+        writer.Add("lastPosition", lastPosition);
+        writer.Add("logicPosition", logicPosition);
+        writer.Add("lastEulerAngles", lastEulerAngles);
+        writer.Add("logicEulerAngles", logicEulerAngles);
+        var c = m_collider2DBase;
+        writer.Add("collider", c != null);
+        if (c != null)
+        {
+            writer.Add("collider.type", (long)c.colliderType);
+            writer.Add("collider.enable", c.enable);
+            writer.Add("collider.raduis", c.raduis);
+            writer.Add("collider.width", c.width);
+            writer.Add("collider.height", c.height);
+            writer.Add("collider.offset", new FixVector2(c.offsetX, c.offsetY));
+            writer.Add("collider.Pos", c.Pos);
+            writer.Add("collider.triggers", c.triggers.Count);
+        }
+    }
+
+    public FixVector2 GetPosition() => logicPosition;
+
+    /// <summary>A jump: the current and the last position both, so the move is not interpolated.</summary>
+    public void SetPosition(FixVector2 position)
+    {
+        logicPosition = position;
+        lastPosition = position;
+    }
+
+    /// <summary>Tints the sprite drawing, when there is one; drawing only.</summary>
+    public void SetColor(float r, float g, float b, float a) => spriteRenderer?.SetColor(r, g, b, a);
+}

@@ -1,0 +1,135 @@
+namespace Game.Core;
+
+/// <summary>A logic-time callback without arguments.</summary>
+public delegate void ActionCallback();
+
+/// <summary>A logic-time condition.</summary>
+public delegate bool ActionBoolCallback();
+
+/// <summary>A logic-time callback with one argument (the progress of a continuous action).</summary>
+public delegate void ActionCallback<in T>(T value);
+
+/// <summary>One logic-time action, stepped once per logic frame by the list that holds it.</summary>
+/// <remarks>
+/// Actions count fixed-point logic time only (the logic frame length and the run clock), never rendered time, so every
+/// peer of a room fires them on the same logic frame. Main thread only, inside the logic frame.
+/// </remarks>
+public class BaseAction
+{
+    protected bool m_enable = true;
+    protected ActionManager? m_actionManager;
+
+    /// <summary>False once removed: no longer stepped, and swept out of its list at the end of a pass.</summary>
+    public bool enable
+    {
+        get => m_enable;
+        set => m_enable = value;
+    }
+
+    /// <summary>The list that holds the action; set when it is added.</summary>
+    public ActionManager? actionManager
+    {
+        get => m_actionManager;
+        set => m_actionManager = value;
+    }
+
+    /// <summary>Asks the holding list to remove this action.</summary>
+    public void Remove() => m_actionManager?.RemoveAction(this);
+
+    /// <summary>One logic step; empty in the base.</summary>
+    public virtual void UpdateLogic()
+    {
+    }
+}
+
+/// <summary>Calls its callback once, at the first step at which the counted logic time reaches the plan time.</summary>
+/// <remarks>With the frame length raw 128849016, the callback runs at the n-th step, n the smallest whole number of at
+/// least 1 with n x 128849016 &gt;= the raw plan time; a plan of zero or less runs it at the first step.</remarks>
+public sealed class DelayDo : BaseAction
+{
+    public Fix64 m_fixPlanTime;
+    public Fix64 m_fixElapseTime;
+    public ActionCallback? actionCallback;
+
+    public void Init(Fix64 time, ActionCallback? callback)
+    {
+        m_fixPlanTime = time;
+        actionCallback = callback;
+    }
+
+    public override void UpdateLogic()
+    {
+        m_fixElapseTime += GameLogic.gameLogicFrameLen;
+        if (m_fixElapseTime >= m_fixPlanTime)
+        {
+            Remove();
+            actionCallback?.Invoke();
+        }
+    }
+}
+
+/// <summary>Tests a condition every interval of run time and completes, once, the first time it holds.</summary>
+/// <remarks>The first test is at the first step; the next test is due once the run clock has moved on by the interval
+/// from the previous test. The run clock is set back at a battle start, so a test due later on the old clock waits.</remarks>
+public sealed class ConditionDo : BaseAction
+{
+    public Fix64 m_fixCheckTime;
+    public Fix64 m_fixIntervalTime;
+    public ActionCallback? completeCallBack;
+    public ActionBoolCallback actionBoolCallback = null!;
+
+    public void Init(Fix64 interval, ActionBoolCallback condition, ActionCallback? complete)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        m_fixIntervalTime = interval;
+        actionBoolCallback = condition;
+        completeCallBack = complete;
+    }
+
+    public override void UpdateLogic()
+    {
+        var now = GameData.gameLogicRunTime;
+        if (now < m_fixCheckTime)
+        {
+            return;
+        }
+
+        m_fixCheckTime = now + m_fixIntervalTime;
+        if (actionBoolCallback())
+        {
+            Remove();
+            completeCallBack?.Invoke();
+        }
+    }
+}
+
+/// <summary>Reports its progress (elapsed over planned time) at every step and completes once the plan time has passed.</summary>
+/// <remarks>
+/// Progress is not clamped: the last report is 1 or a little more. A plan of zero or less reports 1 and completes at the
+/// first step (it would otherwise divide by zero). The progress report of a step always comes before the completion.
+/// </remarks>
+public sealed class ContinueDo : BaseAction
+{
+    public Fix64 m_fixPlanTime;
+    public Fix64 m_fixElapseTime;
+    public ActionCallback? completeCallBack;
+    public ActionCallback<Fix64>? actionCallbackValue;
+
+    public void Init(Fix64 time, ActionCallback<Fix64>? callback, ActionCallback? complete)
+    {
+        m_fixPlanTime = time;
+        actionCallbackValue = callback;
+        completeCallBack = complete;
+    }
+
+    public override void UpdateLogic()
+    {
+        m_fixElapseTime += GameLogic.gameLogicFrameLen;
+        actionCallbackValue?.Invoke(m_fixPlanTime > Fix64.Zero ? m_fixElapseTime / m_fixPlanTime : Fix64.One);
+        if (m_fixElapseTime >= m_fixPlanTime)
+        {
+            Remove();
+            completeCallBack?.Invoke();
+        }
+    }
+}

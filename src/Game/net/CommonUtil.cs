@@ -1,0 +1,126 @@
+using Game.Config;
+using VlPb;
+
+namespace Game.Net;
+
+/// <summary>Spell-recipe state of the player.</summary>
+public enum RecipeStatus
+{
+    WithoutRecipe = 1,
+    HaveRecipeNoCompose = 2,
+    ComposeNotEquip = 3,
+    Equiped = 4,
+}
+
+/// <summary>Functions that a table row can switch on or off.</summary>
+public enum FunctionType
+{
+    Talent = 1,
+    Bless = 2,
+    ChallengeRank = 3,
+    DailySign = 4,
+    ItemUpgrade = 6,
+    Package = 7,
+}
+
+/// <summary>Rules that combine the player profile with the tables: privileges, unlocks, recipes, talents, shop ownership.</summary>
+/// <remarks>Main thread only.</remarks>
+public static class CommonUtil
+{
+    private const uint ShopTypeItem = 1;
+    private const uint ShopTypeAccessory = 2;
+    private const uint ShopTypeFlag = 3;
+    private const uint ItemTypeSkillRecipe = 8;
+    private const uint ItemTypeDress = 9;
+
+    /// <summary>A privilege is in force: an entry with its id has end time 0 or one later than the server clock.</summary>
+    public static bool FlagsCanWork(uint flagId)
+    {
+        var now = TimeUtil.serverTime;
+        foreach (var privilege in Answers.Profile.PrivilegeInfo)
+        {
+            if (privilege.BuffId == flagId && (privilege.EndTime == 0 || now < privilege.EndTime))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The function's switch row is set to 1.</summary>
+    public static bool FunctionIsOpen(FunctionType functionType) =>
+        FunctionLockCFG.items[TableKey.Of((uint)functionType)].ParamValue1 == 1;
+
+    /// <summary>The state of a recipe in the profile; the last entry with the id decides.</summary>
+    public static RecipeStatus RecipeCondition(uint recipeId)
+    {
+        var status = RecipeStatus.WithoutRecipe;
+        foreach (var recipe in Answers.Profile.SkillRecipes)
+        {
+            if (recipe.Id != recipeId)
+            {
+                continue;
+            }
+
+            status = !recipe.IsCompose ? RecipeStatus.HaveRecipeNoCompose
+                : recipe.IsEquip ? RecipeStatus.Equiped
+                : RecipeStatus.ComposeNotEquip;
+        }
+
+        return status;
+    }
+
+    /// <summary>Talent points spent on a talent page: the sum of its talent levels.</summary>
+    public static uint HaveAllocationPointCount(uint page)
+    {
+        uint total = 0;
+        foreach (var info in Answers.Profile.AllTalentTreeInfos)
+        {
+            if (info.Index != page)
+            {
+                continue;
+            }
+
+            foreach (var talent in info.TalentTreeCondition)
+            {
+                total = unchecked(total + talent.TalentLevel);
+            }
+        }
+
+        return total;
+    }
+
+    /// <summary>The goods of a shop entry are already owned (recipe, costume, flag), or no random accessory is left.</summary>
+    public static bool IsHaveShop(uint shopId)
+    {
+        var shop = ShopCFG.items[TableKey.Of(shopId)];
+        var profile = Answers.Profile;
+        switch (shop.Type)
+        {
+            case ShopTypeItem:
+                var item = ItemCFG.items[shop.Parameter];
+                var id = Answers.ParseUInt(shop.Parameter);
+                return item.Type switch
+                {
+                    ItemTypeSkillRecipe => profile.SkillRecipes.Any(r => r.Id == id),
+                    ItemTypeDress => profile.Dresses.Contains(id),
+                    _ => false,
+                };
+            case ShopTypeFlag:
+                return profile.Flags.Contains(Answers.ParseUInt(shop.Parameter));
+            case ShopTypeAccessory:
+                return NetHooks.shopRandomAccessory() == 0;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The count of an event currency; false with count 0 when the profile has no entry for it.</summary>
+    public static bool GetOperationTempItemNum(uint itemId, out uint count)
+    {
+        var entry = Answers.Profile.OperationTempItems.FirstOrDefault(i => i.ItemId == itemId);
+        count = entry?.ItemNum ?? 0;
+        return entry != null;
+    }
+}

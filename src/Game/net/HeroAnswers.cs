@@ -1,0 +1,279 @@
+using Game.Config;
+using Google.Protobuf.Collections;
+using VlPb;
+
+namespace Game.Net;
+
+/// <summary>Answers about the heroes and how they are built: unlocks and choice, costumes, talent pages and points,
+/// spell recipes, the monster codex and the story pieces, groups and level rewards.</summary>
+internal static class HeroAnswers
+{
+    public static void Register(AnswerTable table)
+    {
+        table.On(MsgHead.MsgIdS2CUnlockrole, UnlockRoleResponse.Parser, OnUnlockRole);
+        table.On(MsgHead.MsgIdS2CChangerole, ChangeRoleResponse.Parser, a =>
+        {
+            if (a.RetCode != ErrorCode.EcSuccess)
+            {
+                return;
+            }
+
+            Answers.Profile.RoleId = a.RoleId;
+            Answers.Raise(EventType.Net_ChangeRoleSuccess, a.RoleId);
+        });
+        table.On(MsgHead.MsgIdS2CStoryPieces, GetStoryPieceResponse.Parser, OnStoryPiece);
+        table.On(MsgHead.MsgIdS2CRemoveStory, RemoveNewStory.Parser, a => Answers.Profile.StoryNew.Remove(a.StoryId));
+        table.On(MsgHead.MsgIdS2CComposeSkill, CombineSkillRecipeResponse.Parser, OnComposeRecipe);
+        table.On(MsgHead.MsgIdS2CEquipSkill, EquipSkillRepiceResponse.Parser, OnEquipRecipe);
+
+        // The open costume screen records the change; the profile is not touched here.
+        table.On(MsgHead.MsgIdS2CChangeDress, ChangeDress.Parser, a => Answers.Raise(EventType.DressSuccess, a.DressId));
+        table.OnEmpty(MsgHead.MsgIdS2CShowMonsterkill, () =>
+        {
+            var profile = Answers.Profile;
+            Answers.Replace(profile.MonsterKillsTotalPre, profile.MonsterKillsTotal.Select(k => k.Clone()));
+        });
+        table.On(MsgHead.MsgIdS2CStoryReward, GetStoryReward.Parser, a =>
+        {
+            var profile = Answers.Profile;
+            profile.StoryReward.Add(a.StoryId);
+            var reward = StoryPieceGroupCFG.items[TableKey.Of(a.StoryId)].Rewards;
+            NetHooks.getReward(reward, "故事组");
+            Answers.RewardWindow(reward);
+            Answers.Raise(EventType.ChangeRewardTitle, a.StoryId);
+        });
+        table.On(MsgHead.MsgIdS2CGetSkillrecipe, GetSkillRecipeResponse.Parser, a =>
+        {
+            if (a.RetCode != ErrorCode.EcSuccess)
+            {
+                return;
+            }
+
+            var recipes = Answers.Profile.SkillRecipes;
+            if (recipes.Any(r => r.Id == a.SkillId))
+            {
+                return;
+            }
+
+            recipes.Add(new SkillRecipe { Id = a.SkillId, IsNew = true });
+            NetHooks.addSkillRecipe(a.SkillId);
+        });
+        table.On(MsgHead.MsgIdS2CExchangeDress, ExChangeDress.Parser, a =>
+        {
+            var dresses = Answers.Profile.Dresses;
+            if (dresses.Contains(a.DressId))
+            {
+                return;
+            }
+
+            dresses.Add(a.DressId);
+            Answers.Raise(EventType.DressSuccess, a.DressId);
+            Answers.RewardWindow(Answers.RewardText(a.DressId, 1));
+        });
+        table.On(MsgHead.MsgIdS2CGetStoryLevelReward, GetStoryLevelRewardResponse.Parser, OnStoryLevelReward);
+        table.On(MsgHead.MsgIdS2CTalentTreeCondition, TalentTreeConditionResponse.Parser, OnTalentState);
+        table.On(MsgHead.MsgIdS2CAddTalentPoint, AddTalentPointResponse.Parser, a =>
+        {
+            Answers.Profile.TalentHaveCount = a.TalentHaveCount;
+            NetHooks.livenessProgress(10900, 1, 0, 0);
+            Answers.Raise(EventType.FreshTalentPoint);
+            RaiseTalentTree(a.TalentPage);
+        });
+        table.On(MsgHead.MsgIdS2CActiveteTalentTree, ActiviteTalentTreePageResponse.Parser, OnActivateTalentPage);
+        table.On(MsgHead.MsgIdS2CBuyTalentTreePage, BuyTalentTreePageReponse.Parser, a =>
+        {
+            if (a.RetCode != ErrorCode.EcSuccess)
+            {
+                return;
+            }
+
+            foreach (var page in Answers.Profile.AllTalentTreeInfos)
+            {
+                if (page.Index == a.Index)
+                {
+                    page.CanUse = true;
+                }
+            }
+
+            Answers.Raise(EventType.UpdateTalentTreeLabels, a.Index);
+        });
+    }
+
+    private static void OnUnlockRole(UnlockRoleResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        profile.UnlockActors.Add(answer.RoleId);
+        var equip = new ActorEquip { RoleId = answer.RoleId };
+        equip.EquipSlot.Add(new EquipSlot { Slot = 0, LockType = LockType.Unlocked });
+        profile.ActorEquip.Add(equip);
+        Answers.Toast(210053);
+        Answers.Raise(EventType.Net_UnlockRoleSuccess, answer.RoleId);
+        Answers.Raise(EventType.UpdateMoney);
+        NetHooks.purchase("解锁角色", answer.CostNum);
+
+        // Names the hero selected when the answer arrives, not the unlocked one, as the reports always have.
+        var hero = ActorCFG.items[TableKey.Of(profile.RoleId, 1)];
+        NetHooks.reportEvent("解锁角色", ["角色", LanguageManager.GetText(hero.Name)]);
+    }
+
+    private static void OnStoryPiece(GetStoryPieceResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        if (!profile.StoryPieces.Contains(answer.PieceId))
+        {
+            profile.StoryPieces.Add(answer.PieceId);
+        }
+
+        if (answer.GroupId != 0 && !profile.StoryGroup.Contains(answer.GroupId))
+        {
+            profile.StoryNew.Add(StoryPieceGroupCFG.items[TableKey.Of(answer.GroupId)].FinishEventID);
+            profile.StoryGroup.Add(answer.GroupId);
+        }
+
+        var piece = StoryPieceCFG.items[TableKey.Of(answer.PieceId)];
+        if (piece.Rewards.Length > 0)
+        {
+            NetHooks.getReward(piece.Rewards, "故事碎片");
+        }
+
+        Answers.Raise(EventType.StoryItemActSuccess, new object[] { answer.PieceId, answer.GroupId });
+    }
+
+    private static void OnComposeRecipe(CombineSkillRecipeResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        _ = SkillRecipeCFG.items[TableKey.Of(answer.RecipeId)];
+        var recipe = Answers.Profile.SkillRecipes.FirstOrDefault(r => r.Id == answer.RecipeId);
+        if (recipe != null)
+        {
+            recipe.IsCompose = true;
+            Answers.Raise(EventType.RepiceComposeSuccess, recipe.Id);
+        }
+
+        Answers.RewardWindow(Answers.RewardText(answer.RewardId, answer.RewardNum));
+        NetHooks.reportEvent("合成的技能书", ["技能书", TableKey.Of(answer.RecipeId)]);
+    }
+
+    /// <summary>Equips the recipe and unequips every other recipe of the same element combination.</summary>
+    private static void OnEquipRecipe(EquipSkillRepiceResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var command = SkillRecipeCFG.items[TableKey.Of(answer.RecipeId)].Command;
+        uint equipped = 0;
+        SkillRecipe? replaced = null;
+        foreach (var recipe in Answers.Profile.SkillRecipes)
+        {
+            if (SkillRecipeCFG.items[TableKey.Of(recipe.Id)].Command != command)
+            {
+                continue;
+            }
+
+            if (recipe.Id == answer.RecipeId)
+            {
+                recipe.IsEquip = true;
+                equipped = recipe.Id;
+            }
+            else if (recipe.IsEquip)
+            {
+                recipe.IsEquip = false;
+                replaced = recipe;
+            }
+        }
+
+        Answers.Raise(EventType.EquipSkillRepiceSuccess, new object?[] { equipped, replaced });
+    }
+
+    private static void OnStoryLevelReward(GetStoryLevelRewardResponse answer)
+    {
+        if (answer.RetCode != 0)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        var reward = StoryLevelCFG.items[TableKey.Of(answer.Level)].PassReward;
+        NetHooks.getReward(reward, "");
+        var story = profile.StoryLevels.FirstOrDefault(s => s.Level == answer.Level);
+        if (story != null)
+        {
+            story.GetReward = true;
+        }
+
+        Answers.Raise(EventType.GetStoryLevelReward);
+        Answers.RewardWindow(reward);
+    }
+
+    /// <summary>The talents of the equipped page, as the server counts them (the answer has no return code).</summary>
+    private static void OnTalentState(TalentTreeConditionResponse answer)
+    {
+        var profile = Answers.Profile;
+        foreach (var page in profile.AllTalentTreeInfos)
+        {
+            if (page.Index == profile.EquipTalentPage)
+            {
+                Answers.Replace(page.TalentTreeCondition, answer.TalentTrees);
+            }
+        }
+
+        Answers.Replace(profile.TalentTrees, answer.TalentTrees);
+        profile.TalentHaveCount = answer.TalentHaveCount;
+        profile.ResetTalentCount = answer.ResetTalentCount;
+        NetHooks.applyTalents([.. answer.TalentTrees]);
+        NetHooks.updateHeroHp();
+        Answers.Raise(EventType.UpdateTalentTree, new object[] { answer.CanHaveNextPoint, profile.EquipTalentPage });
+        Answers.Raise(EventType.NpcTalentAlarm, answer.CanHaveNextPoint);
+    }
+
+    private static void OnActivateTalentPage(ActiviteTalentTreePageResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        profile.EquipTalentPage = answer.Index;
+        profile.TalentTrees.Clear();
+        foreach (var page in profile.AllTalentTreeInfos)
+        {
+            if (page.Index != answer.Index)
+            {
+                continue;
+            }
+
+            profile.TalentTrees.Add(page.TalentTreeCondition);
+            NetHooks.applyTalents(Copy(page.TalentTreeCondition));
+        }
+
+        NetHooks.updateHeroHp();
+        Answers.Raise(EventType.UpdateTalentTreeLabels, answer.Index);
+        RaiseTalentTree(profile.EquipTalentPage);
+    }
+
+    /// <summary>Whether the page can take another point, and the page.</summary>
+    private static void RaiseTalentTree(uint page)
+    {
+        var canAdd = CommonUtil.HaveAllocationPointCount(page) < Answers.Profile.TalentHaveCount;
+        Answers.Raise(EventType.UpdateTalentTree, new object[] { canAdd, page });
+    }
+
+    private static List<TalentTree> Copy(RepeatedField<TalentTree> talents) => [.. talents];
+}

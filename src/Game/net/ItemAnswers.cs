@@ -1,0 +1,293 @@
+using Game.Config;
+using VlPb;
+
+namespace Game.Net;
+
+/// <summary>Answers and notices about the player's items: flags, accessories and their unlocking, equipment slots, world
+/// keys, accessory levels, packages and the currency and ticket counters.</summary>
+internal static class ItemAnswers
+{
+    private const string SoundUnlockDone = "2130";
+    private const string SoundUnlockStart = "2131";
+    private const string SoundEquip = "2132";
+
+    /// <summary>The currency id of element energy in a price.</summary>
+    private const string CurrencyElementEnergy = "2";
+
+    public static void Register(AnswerTable table)
+    {
+        // No check for a flag already there: the server echoes flags the client appended itself, and both stay.
+        table.On(MsgHead.MsgIdS2CAddflag, AddFlag.Parser, a => Answers.Profile.Flags.Add(a.Flag));
+        table.On(MsgHead.MsgIdS2CGetitem, GetItemResponse.Parser, OnGetItem);
+        table.On(MsgHead.MsgIdS2CUnlockingitem, UnlockingItemResponse.Parser, OnUnlockingItem);
+        table.On(MsgHead.MsgIdS2CUnlockeditem, UnlockedItemResponse.Parser, OnUnlockedItem);
+        table.On(MsgHead.MsgIdS2CUnlockequipSlot, UnlockEquipSlotResponse.Parser, OnUnlockEquipSlot);
+        table.On(MsgHead.MsgIdS2CEquipitem, EquipItemResponse.Parser, OnEquipItem);
+        table.On(MsgHead.MsgIdS2CGetkey, GetKeyResponse.Parser, OnGetKey);
+        table.On(MsgHead.MsgIdS2CUsekey, UseKeyResponse.Parser, OnUseKey);
+        table.On(MsgHead.MsgIdS2CNotifyDiamond, DiamondNotify.Parser, OnDiamond);
+        table.On(MsgHead.MsgIdS2CNotifyElementEnergy, ElementEnergyNotify.Parser, a =>
+        {
+            Answers.Profile.ElementEnergy = a.ElementEnergyCount;
+            Answers.Raise(EventType.UpdateMoney);
+        });
+        table.On(MsgHead.MsgIdS2CNotifyResetTalentTicket, ResetTalentTicketResponse.Parser, a =>
+        {
+            if (a.RetCode == ErrorCode.EcSuccess)
+            {
+                Answers.Profile.ResetTicketNum = a.ResetTicketNum;
+                Answers.Raise(EventType.UpdateItemNum);
+            }
+        });
+        table.On(MsgHead.MsgIdS2CMealTicket, MealTicketResponse.Parser, a =>
+        {
+            if (a.RetCode == ErrorCode.EcSuccess)
+            {
+                Answers.Profile.MealTicketNum = a.MealTicketNum;
+                Answers.Raise(EventType.UpdateItemNum);
+            }
+        });
+        table.On(MsgHead.MsgIdS2CEleTicket, EleTicketResponse.Parser, a =>
+        {
+            Answers.Profile.EleTicketNum = a.EleTicketNum;
+            Answers.Raise(EventType.UpdateItemNum);
+        });
+
+        // Applied whatever its return code: the count is the server's current one either way.
+        table.On(MsgHead.MsgIdS2CReviveTicket, ReviveTicketResponse.Parser, a =>
+        {
+            Answers.Profile.ReviveTicket = a.ReviveTicketNum;
+            Answers.Raise(EventType.UpdateItemNum);
+            Answers.Raise(EventType.UpdateMoney);
+        });
+        table.On(MsgHead.MsgIdS2CUpgradeAccessory, UpgradeAccessoryResponse.Parser, OnUpgradeAccessory);
+        table.On(MsgHead.MsgIdS2CGetPackage, GetPackageResponse.Parser, a =>
+            Answers.Replace(Answers.Profile.PackageList, a.PackageList));
+        table.On(MsgHead.MsgIdS2COpenPackageSlot, OpenPackageSlotResponse.Parser, OnOpenPackageSlot);
+        table.On(MsgHead.MsgIdS2CNotifyUpdateIteminfo, OperationTempItemNotify.Parser, a =>
+        {
+            Answers.Replace(Answers.Profile.TempItems, a.TempItem);
+            Answers.Raise(EventType.UpdateIteminfo);
+        });
+        table.On(MsgHead.MsgIdS2CGetPackagePoint, GetPackagePointResponse.Parser, a => Answers.Profile.PointInfo = a.PointInfo);
+        table.On(MsgHead.MsgIdS2CUseBottle, UseBottleResponse.Parser, a =>
+        {
+            if (a.RetCode == 0)
+            {
+                Answers.Profile.PointInfo = a.PointInfo;
+            }
+        });
+
+        // The key-count notice reuses the element-ticket message; its one field is the new key count.
+        table.On(MsgHead.MsgIdS2CNotifyOptionalboxKeynum, EleTicketResponse.Parser, a =>
+        {
+            Answers.Profile.OptionalboxKeyNum = a.EleTicketNum;
+            Answers.Raise(EventType.UpdateEmblemNum);
+        });
+    }
+
+    private static void OnGetItem(GetItemResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        switch (answer.LockType)
+        {
+            case LockType.Unlocked:
+                profile.UnlockItems.Add(answer.ItemId);
+                break;
+            case LockType.Locked:
+                profile.LockItems.Add(answer.ItemId);
+                break;
+        }
+    }
+
+    private static void OnUnlockingItem(UnlockingItemResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        var item = answer.UnlockingItem ?? throw new InvalidOperationException("unlocking answer without its slot");
+        Answers.Sound(SoundUnlockStart);
+        var index = IndexOf(profile.UnlockingItems, u => u.Slot == item.Slot);
+        if (index >= 0)
+        {
+            profile.UnlockingItems[index] = item;
+        }
+        else
+        {
+            profile.UnlockingItems.Add(item);
+        }
+
+        Answers.Raise(EventType.Net_UnlockingItemSuccess);
+        Answers.Toast(210216);
+    }
+
+    private static void OnUnlockedItem(UnlockedItemResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        Answers.Sound(SoundUnlockDone);
+        if (answer.ItemId != 0)
+        {
+            profile.UnlockItems.Add(answer.ItemId);
+            NetHooks.unlockAccessory(answer.ItemId);
+            var slot = profile.UnlockingItems.FirstOrDefault(u => u.ItemId == answer.ItemId);
+            if (slot != null)
+            {
+                slot.ItemId = 0;
+            }
+        }
+
+        Answers.Raise(EventType.Net_UnlockedItemSuccess);
+        Answers.Toast(210211);
+        Answers.RewardWindow(Answers.RewardText(answer.ItemId, 1));
+        NetHooks.purchase("解锁道具", answer.CostNum);
+    }
+
+    private static void OnUnlockEquipSlot(UnlockEquipSlotResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var equip = Answers.Profile.ActorEquip.FirstOrDefault(e => e.RoleId == answer.RoleId);
+        if (equip != null)
+        {
+            var slot = equip.EquipSlot.FirstOrDefault(s => s.Slot == answer.Slot);
+            if (slot != null)
+            {
+                slot.LockType = LockType.Unlocked;
+            }
+            else
+            {
+                equip.EquipSlot.Add(new EquipSlot { Slot = answer.Slot, LockType = LockType.Unlocked });
+            }
+
+            NetHooks.updateActorEquip();
+            Answers.Raise(EventType.Net_UnlockedSlotTalent);
+            Answers.Raise(EventType.Net_UnlockSlotSuccess, unchecked((int)answer.Slot));
+        }
+
+        Answers.Raise(EventType.UpdateMoney);
+        NetHooks.purchase("解锁孔位", answer.CostNum);
+    }
+
+    private static void OnEquipItem(EquipItemResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        Answers.Sound(SoundEquip);
+
+        // The current hero's slot, not the answer's hero: equipping happens on the hero being played.
+        var equip = profile.ActorEquip.FirstOrDefault(e => e.RoleId == profile.RoleId);
+        var slot = equip?.EquipSlot.FirstOrDefault(s => s.Slot == answer.Slot);
+        if (slot == null)
+        {
+            return;
+        }
+
+        slot.ItemId = answer.ItemId;
+        Answers.Raise(EventType.Net_EquipItemSuccess);
+        NetHooks.updateActorEquip();
+    }
+
+    private static void OnGetKey(GetKeyResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        Answers.Profile.WorldKeys.Add(answer.KeyId);
+        Answers.Raise(EventType.UpdateWorldKey);
+        NetHooks.openWindow("WorldKeyView", [answer.KeyId], null);
+    }
+
+    private static void OnUseKey(UseKeyResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        DataManager.OpenKey(answer.ItemId);
+        Answers.Raise(EventType.UpdateWorldKey);
+    }
+
+    private static void OnDiamond(DiamondNotify notice)
+    {
+        var profile = Answers.Profile;
+        profile.DiamondCharge = notice.DiamondCharge;
+        profile.DiamondReward = notice.DiamondReward;
+        Answers.Raise(EventType.UpdateMoney);
+    }
+
+    private static void OnUpgradeAccessory(UpgradeAccessoryResponse answer)
+    {
+        if (answer.RetCode != 0)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        profile.AccessoryLevelInfo[answer.ItemId] = answer.ItemLevel;
+
+        // The price of the level just left; level 0 names no row, which ends the handling here.
+        var row = AccessoryCFG.items[TableKey.Of(answer.ItemId, unchecked(answer.ItemLevel - 1))];
+        var price = row.UpgradePrice.Split('_');
+        if (price[0] == CurrencyElementEnergy)
+        {
+            var amount = Answers.ParseUInt(price[1]);
+            profile.ElementEnergy = profile.ElementEnergy >= amount ? profile.ElementEnergy - amount : 0;
+        }
+
+        NetHooks.updateAccessoryLevel();
+        Answers.Raise(EventType.UpgradeAccessory);
+    }
+
+    private static void OnOpenPackageSlot(OpenPackageSlotResponse answer)
+    {
+        if (answer.RetCode != 0)
+        {
+            Answers.Toast(210784);
+            return;
+        }
+
+        var slot = Answers.Profile.PackageList.FirstOrDefault(p => p.Slot == answer.Slot);
+        if (slot != null)
+        {
+            slot.IsOpen = true;
+        }
+
+        Answers.Raise(EventType.UpdatePackageSlot, answer.Slot);
+    }
+
+    private static int IndexOf<T>(IList<T> list, Func<T, bool> match)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (match(list[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}

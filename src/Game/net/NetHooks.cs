@@ -1,0 +1,124 @@
+using Engine;
+using VlPb;
+
+namespace Game.Net;
+
+/// <summary>The calls the network client makes into subsystems that are built separately: run state, map, windows,
+/// sound, item grants, analytics and task progress.</summary>
+/// <remarks>
+/// Each hook is a plain delegate so that tests record what the client asked for, and so that the owner of a subsystem
+/// that is not built yet points its hook at the real operation when it lands. Hooks of built subsystems default to
+/// them (room-server connection, re-login, windows, analytics, device id); the others change nothing and say so in
+/// the debug log, except the run-record draws, which answer a fixed first world and the first two elements so that a
+/// login can make a run record before the run rules exist. Main thread only, like the dispatcher that calls them.
+/// </remarks>
+public static class NetHooks
+{
+    // Run state and map position.
+
+    /// <summary>The map's scene is still the login scene (no scene loaded yet).</summary>
+    public static Func<bool> isLoginScene = null!;
+
+    /// <summary>Builds the run state from <see cref="NetProxy.shortInfo"/> (the run state's init).</summary>
+    public static Action initRun = null!;
+
+    /// <summary>Copies a fresh run record into the map position (world, level, sub-level, world chain, level types,
+    /// current level type).</summary>
+    public static Action<ShortInfo> applyRunRecord = null!;
+
+    /// <summary>Draws the world chain of a new adventure run from the profile's world levels and used world keys.</summary>
+    public static Func<IList<WorldLevel>, IList<uint>, IList<uint>> randWorlds = null!;
+
+    /// <summary>Draws that many distinct element ids.</summary>
+    public static Func<int, IList<uint>> randElements = null!;
+
+    /// <summary>Re-equips the local hero from the profile's equipment.</summary>
+    public static Action updateActorEquip = null!;
+
+    /// <summary>Re-reads the accessory levels into the local hero.</summary>
+    public static Action updateAccessoryLevel = null!;
+
+    /// <summary>Moves an accessory from the run's locked list to its unlocked list.</summary>
+    public static Action<uint> unlockAccessory = null!;
+
+    /// <summary>Adds a recipe to the local hero's list of all recipes.</summary>
+    public static Action<uint> addSkillRecipe = null!;
+
+    /// <summary>Applies a talent list to the local hero's battle data (talent values, then accessories).</summary>
+    public static Action<IList<TalentTree>> applyTalents = null!;
+
+    /// <summary>Recomputes the hit points of the hero actor, when one exists.</summary>
+    public static Action updateHeroHp = null!;
+
+    /// <summary>Opens the room-server connection named in a login answer (ip, port, rejoining a running match).</summary>
+    public static Action<string, int, bool> connectRoomServer = null!;
+
+    /// <summary>The platform bridge's re-login after a refused login answer: the account login starts again after a delay.</summary>
+    public static Action reLogin = null!;
+
+    // The shell.
+
+    /// <summary>Opens a window by key with its parameters, under a layer of the interface root (null: its default).</summary>
+    public static Action<string, object[], Node?> openWindow = null!;
+
+    /// <summary>Closes a window by key; nothing when it is not open.</summary>
+    public static Action<string> closeWindow = null!;
+
+    /// <summary>Plays a sound effect given its audio-table row key.</summary>
+    public static Action<string> playSound = null!;
+
+    /// <summary>The platform's unique identifier of this device, sent with every login.</summary>
+    public static Func<string> deviceUniqueIdentifier = null!;
+
+    // Rewards, analytics and task progress.
+
+    /// <summary>Grants one item to the local profile mirror (item id, count, source label).</summary>
+    public static Action<uint, uint, string> gainItem = null!;
+
+    /// <summary>Grants a reward text ("id_count|id_count") to the local profile mirror, with a source label.</summary>
+    public static Action<string, string> getReward = null!;
+
+    /// <summary>The random accessory the shop would offer now, 0 when none is left.</summary>
+    public static Func<uint> shopRandomAccessory = null!;
+
+    /// <summary>One purchase report (item label, cost).</summary>
+    public static Action<string, uint> purchase = null!;
+
+    /// <summary>One analytics event (name, alternating keys and values).</summary>
+    public static Action<string, string[]> reportEvent = null!;
+
+    /// <summary>Daily-task progress (task type, value, parameter, filter: 0 always, 1 only in a match, -1 only outside).</summary>
+    public static Action<uint, uint, uint, int> livenessProgress = null!;
+
+    static NetHooks() => Reset();
+
+    [ResetStatics]
+    private static void Reset()
+    {
+        isLoginScene = () => true;
+        initRun = () => NotBuilt("run state init");
+        applyRunRecord = _ => NotBuilt("map position");
+        randWorlds = (_, _) => [1];
+        randElements = count => [.. Enumerable.Range(1, count).Select(e => (uint)e)];
+        updateActorEquip = () => NotBuilt("hero equipment");
+        updateAccessoryLevel = () => NotBuilt("accessory levels");
+        unlockAccessory = _ => NotBuilt("run accessory lists");
+        addSkillRecipe = _ => NotBuilt("run recipe list");
+        applyTalents = _ => NotBuilt("hero talents");
+        updateHeroHp = () => NotBuilt("hero hit points");
+        connectRoomServer = (ip, port, rejoin) => NetManager.Instance.ConnectTcp2(ip, port, rejoin);
+        reLogin = () => SDKManager.Instance?.ReLogin();
+        openWindow = (key, parameters, layer) => NetWindows.Opener.OpenWindow(key, parameters, layer);
+        closeWindow = key => NetWindows.Opener.CloseWindow(key);
+        playSound = _ => NotBuilt("sound");
+        deviceUniqueIdentifier = () => PlatformServices.Device.DeviceUniqueId;
+        gainItem = (_, _, _) => NotBuilt("item grant");
+        getReward = (_, _) => NotBuilt("reward grant");
+        shopRandomAccessory = () => 0;
+        purchase = (item, cost) => ReportManager.Instance?.Purchase(item, 1, cost);
+        reportEvent = (name, values) => ReportManager.Instance?.ReportEvent(name, [.. values]);
+        livenessProgress = (_, _, _, _) => NotBuilt("task progress");
+    }
+
+    private static void NotBuilt(string what) => Log.Debug("NetHooks: " + what + " is not connected yet.");
+}

@@ -1,0 +1,227 @@
+using Engine;
+using Google.Protobuf;
+using VlPb;
+
+namespace Game.Net;
+
+/// <summary>The request builders: each fills one request from its arguments and the session state and sends it once.</summary>
+/// <remarks>
+/// A builder never waits for the answer, and nothing is queued or retried: a request whose connection is absent or
+/// not connected is dropped by the connection manager. A few builders record their change in the profile before the
+/// request leaves, so that screens show it at once. Main thread only.
+/// </remarks>
+public static partial class NetSend
+{
+    /// <summary>Where built requests go: the connection manager's send operation of the channel. Tests record here.</summary>
+    internal static Action<NetChannel, MsgHead, IMessage> sender = SendThroughNetManager;
+
+    /// <summary>The login request, the first packet on every new game-server connection.</summary>
+    /// <remarks>Carries the session token and the device id: the request is never logged.</remarks>
+    public static void LoginUser(string sign, string region, string openid, string openkey, string pf, string pfkey,
+        bool isAndroid, string teleComOper, string reg_channel, string login_channel, string network,
+        string systemHardware, string version, string accesstoken)
+    {
+        var request = new LoginRequest
+        {
+            UserId = NetProxy.userId,
+            Token = NetProxy.token,
+            OpenId = openid,
+            OpenKey = openkey,
+            Pf = pf,
+            PfKey = pfkey,
+            IsAndroid = isAndroid,
+            TeleComOper = teleComOper,
+            RegChannel = reg_channel,
+            LoginChannel = login_channel,
+            Network = network,
+            SystemHardware = systemHardware,
+            ClientVersion = version,
+            Region = region,
+            Sign = sign,
+            DeviceId = NetHooks.deviceUniqueIdentifier(),
+            AccessToken = accesstoken,
+        };
+        Send(MsgHead.MsgIdC2SLogin, request);
+    }
+
+    /// <summary>Records an account flag: appended to the profile and sent, once per profile; a held flag sends nothing.</summary>
+    public static void AddFlag(Flag flag)
+    {
+        var profile = NetProxy.gameInfo;
+        if (profile == null)
+        {
+            Log.Warning($"NetSend.AddFlag {flag}: no profile yet; nothing recorded or sent.");
+            return;
+        }
+
+        if (profile.Flags.Contains((uint)flag))
+        {
+            return;
+        }
+
+        profile.Flags.Add((uint)flag);
+        Send(MsgHead.MsgIdC2SAddflag, new VlPb.AddFlag { Flag = (uint)flag });
+    }
+
+    /// <summary>Stores the new nickname in the profile, then sends it.</summary>
+    public static void SendNickName(string name)
+    {
+        if (NetProxy.gameInfo != null)
+        {
+            NetProxy.gameInfo.NickName = name;
+        }
+
+        Send(MsgHead.MsgIdC2SSetNickname, new NickName { NickName_ = name });
+    }
+
+    /// <summary>Sends the device's push-message token; nothing while there is none.</summary>
+    public static void SetMessageToken()
+    {
+        if (NetProxy.messageToken.Length == 0)
+        {
+            return;
+        }
+
+        Send(MsgHead.MsgIdC2SSetMessageToekn, new VlPb.SetMessageToken { Token = NetProxy.messageToken });
+    }
+
+    /// <summary>Redeems a code.</summary>
+    public static void CDKey(string cdkey) => Send(MsgHead.MsgIdC2SCdkey, new VlPb.CDKey { Cdkey = cdkey });
+
+    /// <summary>Claims the reward of a questionnaire.</summary>
+    public static void GetQuestionReward(uint id) =>
+        Send(MsgHead.MsgIdC2SQuestionGetReward, new QuestionGetRewardRequest { Id = id });
+
+    /// <summary>Reports a finished share: the first share of the day is counted in the profile first.</summary>
+    public static void SendShare()
+    {
+        var profile = NetProxy.gameInfo;
+        if (profile is { IsShareToday: false })
+        {
+            profile.ShareCount++;
+            profile.IsShareToday = true;
+        }
+
+        Send(MsgHead.MsgIdC2SGetSharesuccess, new ShareToFriend());
+        EventSystem.DispatchEvent(EventType.ShareSuccess);
+    }
+
+    /// <summary>Claims the daily free reward.</summary>
+    public static void FreeDiamond() => Send(MsgHead.MsgIdC2SFreeDiamond, new FreeDiamondRequest());
+
+    /// <summary>The developer panel's diamond grant; sent only for a privileged account.</summary>
+    public static void GetRewardDiamond(uint num)
+    {
+        if (!NetProxy.isSuper)
+        {
+            Log.Warning("NetSend.GetRewardDiamond: the account is not privileged; not sent.");
+            return;
+        }
+
+        Send(MsgHead.MsgIdC2SRewardDiamond, new GetDiamond { DiamondNum = num });
+    }
+
+    /// <summary>Reports a tutorial milestone.</summary>
+    public static void SetGuideFlow(uint id) => Send(MsgHead.MsgIdC2SSetGuideFlow, new VlPb.SetGuideFlow { GuideId = id });
+
+    /// <summary>Reports an ad; <c>isClick</c> goes out inverted (1 for not clicked), as the server reads it.</summary>
+    public static void SetAdsFlow(int adType, bool isClick) =>
+        Send(MsgHead.MsgIdC2SSetAdsFlow, new VlPb.SetAdsFlow { Scene = unchecked((uint)adType), IsClick = isClick ? 0u : 1u });
+
+    /// <summary>Reports a share.</summary>
+    public static void SetShareFlow(uint shareTo, string shareScene, uint shareContent) =>
+        Send(MsgHead.MsgIdC2SSetShareFlow, new VlPb.SetShareFlow
+        {
+            ShareTo = shareTo,
+            ShareScene = shareScene,
+            ShareContent = shareContent,
+        });
+
+    /// <summary>Reports the start of a run: hero, first elements and carried accessories, battle type and level.</summary>
+    public static void SetRoundBeginFlow(uint roleId, uint initEle1, uint initEle2, uint initEle3, uint initItem1,
+        uint initItem2, uint initItem3, uint initItem4, uint initItem5, uint battleType, uint currLevel) =>
+        Send(MsgHead.MsgIdC2SSetRoundBeginFlow, new VlPb.SetRoundBeginFlow
+        {
+            RoleId = roleId,
+            InitEle1 = initEle1,
+            InitEle2 = initEle2,
+            InitEle3 = initEle3,
+            InitItem1 = initItem1,
+            InitItem2 = initItem2,
+            InitItem3 = initItem3,
+            InitItem4 = initItem4,
+            InitItem5 = initItem5,
+            BattleType = battleType,
+            Layer = currLevel,
+        });
+
+    /// <summary>Reports the result of a run.</summary>
+    public static void SetRoundFlow(uint battleId, uint battleType, uint roundScore, uint roundTime, uint result,
+        uint rank, uint gold, uint survivalTime, uint failedReason, uint getEleEnergy, uint layer, uint killCount,
+        string getTreasure, uint getGold, string getItem, uint revivalCount, uint eleLevel, string selectBuf) =>
+        Send(MsgHead.MsgIdC2SSetRoundFlow, new VlPb.SetRoundFlow
+        {
+            BattleId = battleId,
+            BattleType = battleType,
+            RoundScore = roundScore,
+            RoundTime = roundTime,
+            Result = result,
+            Rank = rank,
+            Gold = gold,
+            SurvivalTime = survivalTime,
+            FailedReason = failedReason,
+            GetEle = getEleEnergy,
+            Layer = layer,
+            KillCount = killCount,
+            GetTreasure = getTreasure,
+            GetGold = getGold,
+            GetItem = getItem,
+            RevivalCount = revivalCount,
+            EleLevel = eleLevel,
+            SelectBuf = selectBuf,
+        });
+
+    /// <summary>Reports a death of the local hero: the killer, level × 1000 + sub-level, revived or given up, battle type.</summary>
+    public static void SetDieFlow(uint reason, uint currlevel, uint isRevive, uint battleType) =>
+        Send(MsgHead.MsgIdC2SSetDieFlow, new VlPb.SetDieFlow
+        {
+            Reason = reason,
+            Layer = currlevel,
+            IsRevive = isRevive,
+            BattleType = battleType,
+        });
+
+    /// <summary>Tells the server whether the saved run's hero is dead.</summary>
+    public static void PlayerDie(bool isDead) => Send(MsgHead.MsgIdC2SSetPlayerdie, new VlPb.PlayerDie { IsDead = isDead });
+
+    /// <summary>Leaves the game.</summary>
+    public static void LeaveGame() => Send(MsgHead.MsgIdC2SPlayerLeave, new PlayerLeave());
+
+    /// <summary>Opens a mail of the list.</summary>
+    public static void ReadMail(uint mailId) => Send(MsgHead.MsgIdC2SMailRead, new VlPb.ReadMail { MailId = mailId });
+
+    /// <summary>Claims the attachment of the held mail.</summary>
+    public static void GetMailAttachment(uint mailId) =>
+        Send(MsgHead.MsgIdC2SMailGetattachment, new VlPb.GetMailAttachment { MailId = mailId });
+
+    private static void Send(MsgHead id, IMessage message) => sender(NetChannel.Tcp1, id, message);
+
+    private static void SendThroughNetManager(NetChannel channel, MsgHead id, IMessage message)
+    {
+        switch (channel)
+        {
+            case NetChannel.Tcp1:
+                NetManager.Instance.SendTcp1Message(id, message);
+                break;
+            case NetChannel.Tcp2:
+                NetManager.Instance.SendTcp2Message(id, message);
+                break;
+            case NetChannel.Udp1:
+                NetManager.Instance.SendUdp1Message(id, message);
+                break;
+        }
+    }
+
+    [ResetStatics]
+    private static void Reset() => sender = SendThroughNetManager;
+}

@@ -1,0 +1,337 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine;
+
+namespace Game.Net;
+
+/// <summary>One TCP connection carrying framed packets: the game-server connection or the room-server connection.</summary>
+/// <remarks>
+/// Serves one connection attempt: None, Connecting, Connected, Close; a closed client is never reused.
+/// Threads: <see cref="Connect"/>, <see cref="Close"/> and <see cref="Dispose"/> run on the main thread;
+/// <see cref="Send"/> on the main thread and on the heart-beat thread. The connect and read completions run on the
+/// runtime's I/O threads; they touch only this client and hand everything else to the main thread through the event
+/// bus's locked queue. Exactly one read is outstanding, and the next starts only after the last one was cut into
+/// frames, so the reassembly buffer has one user at a time. Outgoing frames go through one writer queue, so a frame is
+/// always written whole and frames from two threads never interleave.
+/// </remarks>
+public sealed class SocketTcpClient : IDisposable
+{
+    /// <summary>Size of one read.</summary>
+    public const int MAX_READ = 81920;
+
+    /// <summary>Send and receive time-out of the socket, in milliseconds.</summary>
+    public const int TimeoutMs = 2000;
+
+    /// <summary>The read buffer, allocated once and reused for every read.</summary>
+    private readonly byte[] tcpByteBuffer = new byte[MAX_READ];
+
+    private readonly FrameCutter memoryStream = new();
+    private readonly Queue<byte[]> sendQueue = new();
+    private readonly object gate = new();
+    private Socket? tcpClient;
+    private NetworkStream? networkStream;
+    private bool writing;
+    private int status = (int)SocketStatus.None;
+    private int disconnectRaised;
+
+    public SocketTcpClient(SocketType type) => socketType = type;
+
+    public SocketType socketType { get; }
+
+    public SocketStatus socketStatus => (SocketStatus)Volatile.Read(ref status);
+
+    /// <summary>The status is <see cref="SocketStatus.Connected"/>.</summary>
+    public bool IsConnected => socketStatus == SocketStatus.Connected;
+
+    /// <summary>Bytes received and not yet cut into frames.</summary>
+    public long RemainingBytes => memoryStream.RemainingBytes;
+
+    /// <summary>Resolves the host on the calling thread and starts connecting; does nothing while already connecting.</summary>
+    public void Connect(string host, int port)
+    {
+        lock (gate)
+        {
+            if (socketStatus == SocketStatus.Connecting)
+            {
+                return;
+            }
+
+            SetStatus(SocketStatus.Connecting);
+        }
+
+        Socket socket;
+        try
+        {
+            var addresses = Dns.GetHostAddresses(host);
+            if (addresses.Length == 0)
+            {
+                throw new SocketException((int)SocketError.HostNotFound);
+            }
+
+            var family = addresses[0].AddressFamily == AddressFamily.InterNetworkV6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork;
+            socket = new Socket(family, System.Net.Sockets.SocketType.Stream, ProtocolType.Tcp)
+            {
+                SendTimeout = TimeoutMs,
+                ReceiveTimeout = TimeoutMs,
+                NoDelay = true,
+            };
+            lock (gate)
+            {
+                if (socketStatus != SocketStatus.Connecting)
+                {
+                    // Closed while resolving.
+                    socket.Dispose();
+                    return;
+                }
+
+                tcpClient = socket;
+            }
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            Log.Warning($"SocketTcpClient {socketType}: cannot connect: {e.Message}");
+            OnDisconnect();
+            return;
+        }
+
+        _ = RunAsync(socket, host, port);
+    }
+
+    /// <summary>Frames the packet and queues it for writing; returns at once.</summary>
+    /// <remarks>Dropped silently unless connected: nothing is kept for later. A packet too long to frame is refused with an error line.</remarks>
+    public void Send(byte[] packet)
+    {
+        var socket = tcpClient;
+        if (socket == null || !IsConnected || !socket.Connected)
+        {
+            return;
+        }
+
+        var frame = Frame.Build(packet);
+        if (frame == null)
+        {
+            Log.Error($"SocketTcpClient {socketType}: a packet of {packet.Length} bytes is longer than a frame can carry; not sent.");
+            return;
+        }
+
+        lock (gate)
+        {
+            if (tcpClient != socket)
+            {
+                return;
+            }
+
+            sendQueue.Enqueue(frame);
+            if (writing)
+            {
+                return;
+            }
+
+            writing = true;
+        }
+
+        ThreadPool.UnsafeQueueUserWorkItem(static state => state.client.DrainSends(state.socket), (client: this, socket), preferLocal: false);
+    }
+
+    /// <summary>Sets <see cref="SocketStatus.Close"/> and closes the socket; raises nothing by itself.</summary>
+    /// <remarks>A read still pending then fails and takes the disconnect path, so <c>Tcp_DisConnect</c> follows.</remarks>
+    public void Close()
+    {
+        Socket? socket;
+        lock (gate)
+        {
+            SetStatus(SocketStatus.Close);
+            socket = tcpClient;
+            tcpClient = null;
+            sendQueue.Clear();
+        }
+
+        CloseQuietly(socket);
+    }
+
+    public void Dispose() => Close();
+
+    /// <summary>The frame cutter: appends the received bytes and raises <c>RecieveMessage</c> for each whole frame.</summary>
+    /// <returns>False when the stream cannot be framed; the caller then closes the connection.</returns>
+    internal bool OnReceive(byte[] bytes, int length)
+    {
+        var framed = true;
+        memoryStream.Append(bytes.AsSpan(0, length), packet =>
+        {
+            if (!framed)
+            {
+                return;
+            }
+
+            if (!Frame.IsEnvelope(packet))
+            {
+                // With a wrong length every later frame boundary is wrong too: nothing after this point can be trusted.
+                framed = false;
+                return;
+            }
+
+            EventSystem.DispatchEvent(EventType.RecieveMessage, new ReceivedFrame(socketType == SocketType.Mult ? NetChannel.Tcp2 : NetChannel.Tcp1, packet));
+        });
+        return framed;
+    }
+
+    private async Task RunAsync(Socket socket, string host, int port)
+    {
+        NetworkStream stream;
+        try
+        {
+            await socket.ConnectAsync(host, port).ConfigureAwait(false);
+            stream = new NetworkStream(socket, ownsSocket: false);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
+        {
+            Log.Warning($"SocketTcpClient {socketType}: connect failed: {e.Message}");
+            OnDisconnect();
+            return;
+        }
+
+        ValueTask<int> read;
+        lock (gate)
+        {
+            if (tcpClient != socket || socketStatus != SocketStatus.Connecting)
+            {
+                stream.Dispose();
+                CloseQuietly(socket);
+                OnDisconnect();
+                return;
+            }
+
+            networkStream = stream;
+            read = StartRead(stream);
+            SetStatus(SocketStatus.Connected);
+        }
+
+        EventSystem.DispatchEvent(EventType.Tcp_Connected, socketType);
+        while (true)
+        {
+            int count;
+            try
+            {
+                count = await read.ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or OperationCanceledException)
+            {
+                count = -1;
+            }
+
+            if (count < 1)
+            {
+                OnDisconnect();
+                return;
+            }
+
+            bool framed;
+            try
+            {
+                framed = OnReceive(tcpByteBuffer, count);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"SocketTcpClient {socketType}: OnReceive");
+                framed = false;
+            }
+
+            if (!framed)
+            {
+                Log.Error($"SocketTcpClient {socketType}: the stream cannot be framed (a frame is not a packet); closing the connection.");
+                OnDisconnect();
+                return;
+            }
+
+            Array.Clear(tcpByteBuffer, 0, count);
+            try
+            {
+                read = StartRead(stream);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or InvalidOperationException)
+            {
+                OnDisconnect();
+                return;
+            }
+        }
+    }
+
+    private ValueTask<int> StartRead(NetworkStream stream) => stream.ReadAsync(tcpByteBuffer.AsMemory(0, MAX_READ));
+
+    /// <summary>The disconnect path: status Close, the socket closed and forgotten, <c>Tcp_DisConnect</c> raised once.</summary>
+    private void OnDisconnect()
+    {
+        Socket? socket;
+        lock (gate)
+        {
+            SetStatus(SocketStatus.Close);
+            socket = tcpClient;
+            tcpClient = null;
+            sendQueue.Clear();
+        }
+
+        CloseQuietly(socket);
+        networkStream?.Dispose();
+        if (Interlocked.Exchange(ref disconnectRaised, 1) == 0)
+        {
+            EventSystem.DispatchEvent(EventType.Tcp_DisConnect, socketType);
+        }
+    }
+
+    /// <summary>The writer: sends queued frames one after the other, each whole, until the queue is empty.</summary>
+    private void DrainSends(Socket socket)
+    {
+        while (true)
+        {
+            byte[] frame;
+            lock (gate)
+            {
+                if (tcpClient != socket || !sendQueue.TryDequeue(out frame!))
+                {
+                    writing = false;
+                    return;
+                }
+            }
+
+            try
+            {
+                // A blocking send writes the whole frame or fails (time-out 2 s); a broken connection is noticed by the read side.
+                socket.Send(frame);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                lock (gate)
+                {
+                    sendQueue.Clear();
+                    writing = false;
+                }
+
+                return;
+            }
+        }
+    }
+
+    private void SetStatus(SocketStatus value) => Volatile.Write(ref status, (int)value);
+
+    private static void CloseQuietly(Socket? socket)
+    {
+        if (socket == null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (socket.Connected)
+            {
+                socket.Shutdown(SocketShutdown.Both);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Already broken; closing is all that is left.
+        }
+
+        socket.Dispose();
+    }
+}

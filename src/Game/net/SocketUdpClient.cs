@@ -1,0 +1,147 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using Engine;
+
+namespace Game.Net;
+
+/// <summary>The room server's lock-step socket: one framed packet per datagram, to and from one address and port.</summary>
+/// <remarks>
+/// Only datagrams whose sender is exactly the room server's address and port (<see cref="ipendpoint"/>) are taken;
+/// the send target never changes after <see cref="Connect"/>. Threads: <see cref="Connect"/> and
+/// <see cref="Dispose"/> on the main thread, <see cref="Send"/> on the main thread; the receive loop runs on the
+/// runtime's I/O threads and only hands packets to the event bus's locked queue.
+/// </remarks>
+public sealed class SocketUdpClient : IDisposable
+{
+    /// <summary>Room for the largest datagram the network can carry.</summary>
+    private const int MaxDatagram = 65536;
+
+    private readonly byte[] receiveBuffer = new byte[MaxDatagram];
+    private Socket? udpClient;
+
+    /// <summary>The room server: the target of every send and the only sender whose datagrams are accepted.</summary>
+    public IPEndPoint? ipendpoint { get; private set; }
+
+    /// <summary>Opens a socket on a port the system chooses, aims it at the numeric address and starts receiving.</summary>
+    public void Connect(string host, int port)
+    {
+        if (!IPAddress.TryParse(host, out var address) || address.AddressFamily != AddressFamily.InterNetwork
+            || port is < 1 or > IPEndPoint.MaxPort)
+        {
+            Log.Error($"SocketUdpClient: '{host}:{port}' is not a numeric IPv4 address and port; no socket opened.");
+            return;
+        }
+
+        try
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, ProtocolType.Udp);
+
+            // A loopback room server is answered from loopback only; any other from every interface.
+            socket.Bind(new IPEndPoint(IPAddress.IsLoopback(address) ? IPAddress.Loopback : IPAddress.Any, 0));
+            udpClient = socket;
+            ipendpoint = new IPEndPoint(address, port);
+            _ = ReceiveLoopAsync(socket, ipendpoint);
+        }
+        catch (SocketException e)
+        {
+            Log.Error("SocketUdpClient: " + e.Message);
+        }
+    }
+
+    /// <summary>Frames the packet and sends it as one datagram to the room server, on the calling thread; a failed send drops it.</summary>
+    public void Send(byte[] packet)
+    {
+        var socket = udpClient;
+        var target = ipendpoint;
+        if (socket == null || target == null)
+        {
+            return;
+        }
+
+        var frame = Frame.Build(packet);
+        if (frame == null)
+        {
+            Log.Error($"SocketUdpClient: a packet of {packet.Length} bytes is longer than a frame can carry; not sent.");
+            return;
+        }
+
+        try
+        {
+            socket.SendTo(frame, target);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Datagrams are allowed to be lost.
+        }
+    }
+
+    /// <summary>Closes the socket; the pending receive fails and the loop ends.</summary>
+    public void Dispose()
+    {
+        var socket = Interlocked.Exchange(ref udpClient, null);
+        socket?.Dispose();
+    }
+
+    /// <summary>One datagram: the two-byte length, then the packet, or fewer bytes when the datagram ends first.</summary>
+    /// <remarks>
+    /// A datagram shorter than the length field is dropped and reception goes on: one stray datagram must not stop
+    /// the lock-step frames. A packet that is not a well-formed envelope is dropped too.
+    /// </remarks>
+    internal void OnReceive(ReadOnlySpan<byte> datagram)
+    {
+        if (datagram.Length < Frame.HeaderSize)
+        {
+            Log.Warning($"SocketUdpClient: dropped a datagram of {datagram.Length} byte(s), shorter than a frame's length field.");
+            return;
+        }
+
+        int length = BinaryPrimitives.ReadUInt16BigEndian(datagram);
+        var packet = datagram.Slice(Frame.HeaderSize, Math.Min(length, datagram.Length - Frame.HeaderSize));
+        if (!Frame.IsEnvelope(packet))
+        {
+            Log.Warning($"SocketUdpClient: dropped a datagram whose {packet.Length} bytes are not a packet.");
+            return;
+        }
+
+        EventSystem.DispatchEvent(EventType.RecieveMessage, new ReceivedFrame(NetChannel.Udp1, packet.ToArray()));
+    }
+
+    private async Task ReceiveLoopAsync(Socket socket, IPEndPoint server)
+    {
+        EndPoint any = new IPEndPoint(IPAddress.Any, 0);
+        while (true)
+        {
+            SocketReceiveFromResult result;
+            try
+            {
+                result = await socket.ReceiveFromAsync(receiveBuffer, SocketFlags.None, any).ConfigureAwait(false);
+            }
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.OperationAborted || udpClient != socket)
+            {
+                return;
+            }
+            catch (SocketException e)
+            {
+                Log.Warning("SocketUdpClient: " + e.Message);
+                return;
+            }
+
+            if (server.Equals(result.RemoteEndPoint))
+            {
+                try
+                {
+                    OnReceive(receiveBuffer.AsSpan(0, result.ReceivedBytes));
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "SocketUdpClient.OnReceive");
+                }
+            }
+        }
+    }
+}

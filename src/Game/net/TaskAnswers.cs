@@ -1,0 +1,172 @@
+using Game.Config;
+using VlPb;
+
+namespace Game.Net;
+
+/// <summary>Answers and notices about the daily and weekly tasks, the sign-in calendars, the story ad reward and the
+/// returning-player and invitation events.</summary>
+internal static class TaskAnswers
+{
+    private const uint SignDaily = 1;
+    private const uint SignReturning = 2;
+    private const uint SignHoliday = 3;
+    private const uint ReturningSignInRow = 1;
+    private const uint ReturningBondRow = 2;
+
+    public static void Register(AnswerTable table)
+    {
+        table.On(MsgHead.MsgIdS2CNotifyLivenessTask, LivenessTaskNotify.Parser, a =>
+        {
+            Answers.Replace(Answers.Profile.LivenessTaskList, a.LivenessTaskList);
+            RaiseTaskViews();
+        });
+        table.On(MsgHead.MsgIdS2CNotifyDailyLivenessReward, DailyLivenessRewardNotify.Parser, a =>
+        {
+            Answers.Replace(Answers.Profile.DailyLivenessRewardList, a.DailyLivenessRewardList);
+            RaiseTaskViews();
+        });
+        table.On(MsgHead.MsgIdS2CNotifyWeeklyLivenessReward, WeeklyLivenessRewardNotify.Parser, a =>
+        {
+            Answers.Profile.WeeklyReward = a.WeeklyReward;
+            RaiseTaskViews();
+        });
+        table.On(MsgHead.MsgIdS2CDailySignReward, GetDailySignRewardResponse.Parser, OnDailySign);
+        table.On(MsgHead.MsgIdS2CGetLivenessTaskReward, GetLivenessTaskRewardResponse.Parser, a =>
+        {
+            if (a.RetCode != 0)
+            {
+                return;
+            }
+
+            var profile = Answers.Profile;
+            var points = DailyTaskCFG.items[TableKey.Of(a.TaskId)].TaskPoint;
+            profile.DailyLiveness = unchecked(profile.DailyLiveness + points);
+            profile.WeeklyLiveness = unchecked(profile.WeeklyLiveness + points);
+            RaiseTaskViews();
+        });
+        table.On(MsgHead.MsgIdS2CNotifyTotalLoginDay, TotalLoginDay.Parser, a =>
+        {
+            var profile = Answers.Profile;
+            profile.TotalLoginDay = a.TotalDay;
+            profile.BackTotalLoginDay = a.BackTotalDay;
+        });
+        table.On(MsgHead.MsgIdS2CGetStoryAdsReward, GetStoryAdsRewardResponse.Parser, a =>
+        {
+            if (a.RetCode != 0)
+            {
+                return;
+            }
+
+            var profile = Answers.Profile;
+            profile.AdsCount++;
+            profile.StoryRewardAdsCount++;
+            var reward = StoryAdRewardCFG.items[TableKey.Of(a.RewardId)].Reward;
+            NetHooks.getReward(reward, "");
+            Answers.RewardWindowUnlessPackage(reward);
+        });
+        table.On(MsgHead.MsgIdS2CNotifyFunnyTask, NotifyFunnyTask.Parser, a =>
+        {
+            Answers.Replace(Answers.Profile.FunnyTaskList, a.FunnyTaskList);
+            Answers.Raise(EventType.UpdateFunnyTaskView);
+        });
+        table.On(MsgHead.MsgIdS2CSelfBound, SelfBoundResponse.Parser, a =>
+        {
+            if (a.RetCode != ErrorCode.EcSuccess)
+            {
+                return;
+            }
+
+            var profile = Answers.Profile;
+            profile.BoundPlayer ??= new BoundInfo();
+            profile.BoundPlayer.SelfBound = true;
+            Answers.Raise(EventType.UpdateBackFlowView, ReturningRow(ReturningBondRow).Id);
+        });
+        table.On(MsgHead.MsgIdS2CGetPullNewTaskReward, GetPullNewTaskRewardResponse.Parser, OnPullNewTaskReward);
+        table.On(MsgHead.MsgIdS2CGetPullNewTaskStatus, GetPullNewTaskStatusResponse.Parser, a =>
+        {
+            if (a.RetCode != 0)
+            {
+                return;
+            }
+
+            Answers.Replace(Answers.Profile.PullNewTasks, a.PullNewTasks);
+            Answers.Raise(EventType.UpdatePullNewView);
+        });
+    }
+
+    private static void RaiseTaskViews()
+    {
+        Answers.Raise(EventType.UpdateTaskTip);
+        Answers.Raise(EventType.UpdateLivenessView);
+    }
+
+    private static void OnDailySign(GetDailySignRewardResponse answer)
+    {
+        if (answer.RetCode != 0)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        switch (answer.Type)
+        {
+            case SignDaily:
+                if (!DailySignCFG.items.TryGetValue(TableKey.Of(answer.RewardDay), out var day))
+                {
+                    return;
+                }
+
+                NetHooks.getReward(day.Reward, "");
+                profile.TotalDailySignRewardNum++;
+                Answers.RewardWindowUnlessPackage(day.Reward);
+                Answers.Raise(EventType.DailySignRewardSuccess);
+                break;
+            case SignReturning:
+            {
+                var row = ReturningRow(ReturningSignInRow);
+                var reward = row.ParaValue1.Split('|')[checked((int)answer.RewardDay - 1)];
+                NetHooks.getReward(reward, "");
+                profile.BackSignTotalRewardNum++;
+                Answers.RewardWindowUnlessPackage(reward);
+                Answers.Raise(EventType.UpdateBackFlowView, row.Id);
+                break;
+            }
+
+            case SignHoliday:
+            {
+                var reward = Answers.RewardText(answer.RewardId, answer.RewardNum);
+                NetHooks.getReward(reward, "");
+                profile.HaveGetBodyReward = true;
+                Answers.RewardWindowUnlessPackage(reward);
+                Answers.Raise(EventType.UpdateOperationShow);
+                break;
+            }
+        }
+    }
+
+    private static void OnPullNewTaskReward(GetPullNewTaskRewardResponse answer)
+    {
+        if (answer.RetCode != 0)
+        {
+            return;
+        }
+
+        foreach (var task in Answers.Profile.PullNewTasks)
+        {
+            if (task.TaskId == answer.TaskId)
+            {
+                task.TaskStatus = VlPb.TaskStatus.Get;
+            }
+        }
+
+        var reward = ZQEventNewUserCFG.items[TableKey.Of(answer.TaskId)].Reward;
+        NetHooks.getReward(reward, "");
+        Answers.Raise(EventType.UpdatePullNewView);
+        Answers.RewardWindowUnlessPackage(reward);
+    }
+
+    /// <summary>The last returning-player event row of a type, in table order.</summary>
+    private static ZQEventUserCallBackVo ReturningRow(uint type) =>
+        ZQEventUserCallBackCFG.items.Values.LastOrDefault(r => r.Type == type)
+        ?? throw new InvalidOperationException($"no returning-player event row of type {type}");
+}

@@ -1,0 +1,518 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Game.Sim;
+
+/// <summary>Signed fixed-point number with 32 integer and 32 fraction bits: the number type of the whole simulation.</summary>
+/// <remarks>
+/// Every operation is defined on the raw 64-bit value and gives the same raw result on every device: the wrap-around,
+/// the saturation, the rounding and the lookup tables are part of what peers agree on, not approximations. No hardware
+/// floating point takes part in anything that produces simulation state; the conversions from float and double exist
+/// for source constants (exact truncations), the conversions to float for drawing and text only. Immutable; the
+/// static values and tables are fixed before first use, so any thread may read them.
+/// </remarks>
+public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
+{
+    public const int FRACTIONAL_PLACES = 32;
+    public const int NUM_BITS = 64;
+    public const long ONE = 4294967296L;
+    public const long HALF = 2147483648L;
+    public const long PI = 13493037704L;
+    public const long PI_OVER_2 = 6746518852L;
+    public const long PI_TIMES_2 = 26986075409L;
+    public const long LN2 = 2977044471L;
+    public const long LOG2MAX = 133143986176L;
+    public const long LOG2MIN = -137438953472L;
+    public const int LUT_SIZE = 205887;
+    public const long MAX_VALUE = long.MaxValue;
+    public const long MIN_VALUE = long.MinValue;
+
+    // Cos shifts its argument by this for positive angles: -(PI + PI_OVER_2), kept as every peer computes it.
+    private const long CosShiftPositive = -20239556556L;
+
+    // 0.28 as it results from 28 hundredths (28 x One / 100), not the nearest raw value 1202590842.
+    private const long Atan2Constant = 1202590844L;
+
+    private const float FloatScaleDown = 2.3283064365386963E-10f; // 2^-32
+
+    private readonly long _serializedValue;
+
+    public static readonly Fix64 Zero = new(0L);
+    public static readonly Fix64 One = new(ONE);
+    public static readonly Fix64 Half = new(HALF);
+    public static readonly Fix64 MaxValue = new(MAX_VALUE - 1);
+    public static readonly Fix64 MinValue = new(MIN_VALUE + 2);
+    public static readonly Fix64 Pi = new(PI);
+    public static readonly Fix64 PiOver2 = new(PI_OVER_2);
+    public static readonly Fix64 Epsilon = One / 1000;
+    public static readonly Fix64 EN2 = One / 100;
+    public static readonly Fix64 EN4 = One / 10000;
+    public static readonly Fix64 Deg2Rad = Pi / 180;
+    public static readonly Fix64 Rad2Deg = (Fix64)180 / Pi;
+    public static readonly Fix64 LutInterval = (Fix64)(LUT_SIZE - 1) / PiOver2;
+    public static readonly Fix64 Log2Max = new(LOG2MAX);
+    public static readonly Fix64 Log2Min = new(LOG2MIN);
+    public static readonly Fix64 Ln2 = new(LN2);
+
+    private Fix64(long rawValue) => _serializedValue = rawValue;
+
+    /// <summary>The raw value: the number times 2^32.</summary>
+    public long RawValue => _serializedValue;
+
+    /// <summary>The sine over the first quarter turn, <see cref="LUT_SIZE"/> raw entries (shipped constant data).</summary>
+    public static ReadOnlySpan<long> SinLut => Fix64Tables.Sin;
+
+    /// <summary>The tangent over the first quarter turn, <see cref="LUT_SIZE"/> raw entries (shipped constant data).</summary>
+    public static ReadOnlySpan<long> TanLut => Fix64Tables.Tan;
+
+    public static Fix64 FromRaw(long rawValue) => new(rawValue);
+
+    // ---- conversions ----------------------------------------------------------------------------------------------
+
+    /// <summary>raw = value x 2^32.</summary>
+    public static implicit operator Fix64(int value) => new((long)value << 32);
+
+    /// <summary>raw = value x 2^32; a value beyond the 32 integer bits wraps.</summary>
+    public static implicit operator Fix64(long value) => new(unchecked(value << 32));
+
+    /// <summary>value x 2^32 truncated toward zero; NaN gives 0, out of range saturates to the raw extremes.</summary>
+    public static implicit operator Fix64(float value) => new(Truncate((double)value * ONE));
+
+    /// <summary>value x 2^32 truncated toward zero; NaN gives 0, out of range saturates to the raw extremes.</summary>
+    public static implicit operator Fix64(double value) => new(Truncate(value * ONE));
+
+    /// <summary>The integer part toward minus infinity (-0.5 gives -1).</summary>
+    public static explicit operator long(Fix64 value) => value._serializedValue >> 32;
+
+    /// <summary>The nearest float; for drawing, effects and text only.</summary>
+    public static explicit operator float(Fix64 value) => value._serializedValue * FloatScaleDown;
+
+    public float AsFloat() => (float)this;
+
+    private static long Truncate(double scaled)
+    {
+        // Spelled out rather than left to the runtime's cast, whose out-of-range result differs between platforms.
+        if (double.IsNaN(scaled))
+        {
+            return 0;
+        }
+
+        if (scaled >= 9223372036854775808.0)
+        {
+            return MAX_VALUE;
+        }
+
+        if (scaled <= -9223372036854775808.0)
+        {
+            return MIN_VALUE;
+        }
+
+        return (long)scaled;
+    }
+
+    // ---- comparison -----------------------------------------------------------------------------------------------
+
+    public static bool operator ==(Fix64 x, Fix64 y) => x._serializedValue == y._serializedValue;
+
+    public static bool operator !=(Fix64 x, Fix64 y) => x._serializedValue != y._serializedValue;
+
+    public static bool operator <(Fix64 x, Fix64 y) => x._serializedValue < y._serializedValue;
+
+    public static bool operator <=(Fix64 x, Fix64 y) => x._serializedValue <= y._serializedValue;
+
+    public static bool operator >(Fix64 x, Fix64 y) => x._serializedValue > y._serializedValue;
+
+    public static bool operator >=(Fix64 x, Fix64 y) => x._serializedValue >= y._serializedValue;
+
+    public bool Equals(Fix64 other) => _serializedValue == other._serializedValue;
+
+    public override bool Equals(object? obj) => obj is Fix64 other && Equals(other);
+
+    public override int GetHashCode() => _serializedValue.GetHashCode();
+
+    public int CompareTo(Fix64 other) => _serializedValue.CompareTo(other._serializedValue);
+
+    /// <summary>The float value in the general format with at most seven significant digits; for text only.</summary>
+    public override string ToString() => ((float)this).ToString("G7", CultureInfo.InvariantCulture);
+
+    // ---- arithmetic -----------------------------------------------------------------------------------------------
+
+    /// <summary>Raw sum, wrapping modulo 2^64.</summary>
+    public static Fix64 operator +(Fix64 x, Fix64 y) => new(unchecked(x._serializedValue + y._serializedValue));
+
+    /// <summary>Raw difference, wrapping modulo 2^64.</summary>
+    public static Fix64 operator -(Fix64 x, Fix64 y) => new(unchecked(x._serializedValue - y._serializedValue));
+
+    /// <summary>The floor of the exact product over 2^32, its low 64 bits; never saturates.</summary>
+    public static Fix64 operator *(Fix64 x, Fix64 y) => new(Mul(x._serializedValue, y._serializedValue));
+
+    /// <summary>The same product as the operator.</summary>
+    public static Fix64 FastMul(Fix64 x, Fix64 y) => new(Mul(x._serializedValue, y._serializedValue));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long Mul(long x, long y)
+    {
+        unchecked
+        {
+            // Four partial products: xh*y covers xh*yh*2^32 + xh*yl; the low halves are unsigned.
+            var xl = x & 0xFFFFFFFFL;
+            var xh = x >> 32;
+            var yl = y & 0xFFFFFFFFL;
+            var yh = y >> 32;
+            return (xh * y) + (xl * yh) + (long)(((ulong)xl * (ulong)yl) >> 32);
+        }
+    }
+
+    /// <summary>Bitwise long division; x/0 is -1, an overflowing quotient saturates, halves round away from zero.</summary>
+    public static Fix64 operator /(Fix64 x, Fix64 y) => new(Div(x._serializedValue, y._serializedValue));
+
+    private static long Div(long xl, long yl)
+    {
+        unchecked
+        {
+            if (yl == 0)
+            {
+                return -ONE; // kept: every peer answers -1 rather than failing
+            }
+
+            var remainder = (ulong)(xl >= 0 ? xl : -xl);
+            var divider = (ulong)(yl >= 0 ? yl : -yl);
+            var quotient = 0UL;
+            var bitPos = (NUM_BITS / 2) + 1;
+
+            // Skip trailing zero nibbles of the divisor four bits at a time.
+            while ((divider & 0xF) == 0 && bitPos >= 4)
+            {
+                divider >>= 4;
+                bitPos -= 4;
+            }
+
+            while (remainder != 0 && bitPos >= 0)
+            {
+                var shift = BitOperations.LeadingZeroCount(remainder);
+                if (shift > bitPos)
+                {
+                    shift = bitPos;
+                }
+
+                remainder <<= shift;
+                bitPos -= shift;
+
+                var div = remainder / divider;
+                remainder %= divider;
+                if ((div & ~(0xFFFFFFFFFFFFFFFFUL >> bitPos)) != 0)
+                {
+                    return ((xl ^ yl) & MIN_VALUE) == 0 ? MAX_VALUE - 1 : MIN_VALUE + 2;
+                }
+
+                quotient += div << bitPos;
+                remainder <<= 1;
+                --bitPos;
+            }
+
+            // The extra bit rounds the magnitude half up, so the signed result rounds half away from zero.
+            ++quotient;
+            var result = (long)(quotient >> 1);
+            if (((xl ^ yl) & MIN_VALUE) != 0)
+            {
+                result = -result;
+            }
+
+            return result;
+        }
+    }
+
+    /// <summary>-raw, except that raw <see cref="MIN_VALUE"/> gives <see cref="MaxValue"/>.</summary>
+    public static Fix64 operator -(Fix64 x) => x._serializedValue == MIN_VALUE ? MaxValue : new(-x._serializedValue);
+
+    public static int Sign(Fix64 value) => value._serializedValue < 0 ? -1 : value._serializedValue > 0 ? 1 : 0;
+
+    /// <summary>|raw|, except that raw <see cref="MIN_VALUE"/> gives <see cref="MaxValue"/>.</summary>
+    public static Fix64 Abs(Fix64 value)
+    {
+        var raw = value._serializedValue;
+        if (raw == MIN_VALUE)
+        {
+            return MaxValue;
+        }
+
+        return new(raw < 0 ? -raw : raw);
+    }
+
+    /// <summary>The fraction bits cleared: rounds toward minus infinity.</summary>
+    public static Fix64 Floor(Fix64 value) => new(value._serializedValue & unchecked((long)0xFFFFFFFF00000000UL));
+
+    public static Fix64 Ceiling(Fix64 value)
+    {
+        var hasFraction = (value._serializedValue & 0xFFFFFFFFL) != 0;
+        return hasFraction ? Floor(value) + One : value;
+    }
+
+    /// <summary>To the nearest integer; exact halves go to the even neighbour (2.5 gives 2, 3.5 gives 4, -2.5 gives -2).</summary>
+    public static Fix64 Round(Fix64 value)
+    {
+        var fraction = value._serializedValue & 0xFFFFFFFFL;
+        var integral = Floor(value);
+        if (fraction < HALF)
+        {
+            return integral;
+        }
+
+        if (fraction > HALF)
+        {
+            return integral + One;
+        }
+
+        return (integral._serializedValue & ONE) == 0 ? integral : integral + One;
+    }
+
+    /// <summary>Bitwise square root in two passes; a negative value gives 0.</summary>
+    public static Fix64 Sqrt(Fix64 x)
+    {
+        var xl = x._serializedValue;
+        if (xl < 0)
+        {
+            return Zero; // kept: no error, every peer answers 0
+        }
+
+        unchecked
+        {
+            var num = (ulong)xl;
+            var result = 0UL;
+            var bit = 1UL << (NUM_BITS - 2);
+            while (bit > num)
+            {
+                bit >>= 2;
+            }
+
+            for (var pass = 0; pass < 2; ++pass)
+            {
+                while (bit != 0)
+                {
+                    if (num >= result + bit)
+                    {
+                        num -= result + bit;
+                        result = (result >> 1) + bit;
+                    }
+                    else
+                    {
+                        result >>= 1;
+                    }
+
+                    bit >>= 2;
+                }
+
+                if (pass == 0)
+                {
+                    if (num > (1UL << (NUM_BITS / 2)) - 1)
+                    {
+                        num -= result;
+                        num = (num << (NUM_BITS / 2)) - 0x80000000UL;
+                        result = (result << (NUM_BITS / 2)) + 0x80000000UL;
+                    }
+                    else
+                    {
+                        num <<= NUM_BITS / 2;
+                        result <<= NUM_BITS / 2;
+                    }
+
+                    bit = 1UL << ((NUM_BITS / 2) - 2);
+                }
+            }
+
+            if (num > result)
+            {
+                ++result;
+            }
+
+            return new((long)result);
+        }
+    }
+
+    // ---- trigonometry ---------------------------------------------------------------------------------------------
+
+    /// <summary>The nearest entry of <see cref="SinLut"/>, mirrored into the quadrant; no interpolation.</summary>
+    public static Fix64 Sin(Fix64 x)
+    {
+        var raw = x._serializedValue;
+        var clamped = raw % PI_TIMES_2;
+        if (raw < 0)
+        {
+            clamped += PI_TIMES_2; // a negative multiple of the full turn lands on PI_TIMES_2 itself
+        }
+
+        var flipVertical = clamped >= PI;
+        var clampedPi = clamped;
+        while (clampedPi >= PI)
+        {
+            clampedPi -= PI;
+        }
+
+        var flipHorizontal = clampedPi >= PI_OVER_2;
+        var quarter = flipHorizontal ? clampedPi - PI_OVER_2 : clampedPi;
+        var index = (int)(Round(new Fix64(quarter) * LutInterval)._serializedValue >> 32);
+        if (flipHorizontal)
+        {
+            index = LUT_SIZE - 1 - index;
+        }
+
+        var value = Fix64Tables.Sin[index];
+        return new(flipVertical ? -value : value);
+    }
+
+    /// <summary><see cref="Sin"/> of the shifted angle.</summary>
+    public static Fix64 Cos(Fix64 x)
+    {
+        var raw = x._serializedValue;
+        return Sin(new(unchecked(raw + (raw > 0 ? CosShiftPositive : PI_OVER_2))));
+    }
+
+    /// <summary>Linear interpolation between the two nearest entries of <see cref="TanLut"/>.</summary>
+    public static Fix64 Tan(Fix64 x)
+    {
+        var clampedPi = x._serializedValue % PI;
+        var flip = false;
+        if (clampedPi < 0)
+        {
+            clampedPi = -clampedPi;
+            flip = true;
+        }
+
+        if (clampedPi > PI_OVER_2)
+        {
+            flip = !flip;
+            clampedPi = PI - clampedPi;
+        }
+
+        var rawIndex = new Fix64(clampedPi) * LutInterval;
+        var roundedIndex = Round(rawIndex);
+        var indexError = rawIndex - roundedIndex;
+        var k = (int)(roundedIndex._serializedValue >> 32);
+        var table = Fix64Tables.Tan;
+        var nearest = new Fix64(table[k]);
+        var second = new Fix64(table[k + Sign(indexError)]);
+        var delta = unchecked(nearest._serializedValue - second._serializedValue);
+        var slope = new Fix64(delta < 0 ? -delta : delta);
+        var interpolated = nearest + (indexError * slope);
+        return flip ? new(-interpolated._serializedValue) : interpolated;
+    }
+
+    /// <summary>Arc tangent by a series of at most 28 terms.</summary>
+    public static Fix64 Atan(Fix64 z)
+    {
+        if (z._serializedValue == 0)
+        {
+            return Zero;
+        }
+
+        var neg = z._serializedValue < 0;
+        if (neg)
+        {
+            z = -z;
+        }
+
+        var invert = z > One;
+        if (invert)
+        {
+            z = One / z;
+        }
+
+        var result = One;
+        var term = One;
+        var zSq = z * z;
+        var zSq2 = new Fix64(unchecked(zSq._serializedValue * 2));
+        var zSqPlusOne = zSq + One;
+        var zSq12 = new Fix64(unchecked(zSqPlusOne._serializedValue * 2));
+        var dividend = zSq2;
+        var divisor = new Fix64(unchecked(zSqPlusOne._serializedValue * 3));
+
+        for (var i = 2; i < 30; ++i)
+        {
+            term *= dividend / divisor;
+            result += term;
+            dividend += zSq2;
+            divisor += zSq12;
+            if (term._serializedValue == 0)
+            {
+                break;
+            }
+        }
+
+        result = result * z / zSqPlusOne;
+        if (invert)
+        {
+            result = PiOver2 - result;
+        }
+
+        if (neg)
+        {
+            result = -result;
+        }
+
+        return result;
+    }
+
+    /// <summary>Rational approximation of the angle of (x, y), in radians.</summary>
+    public static Fix64 Atan2(Fix64 y, Fix64 x)
+    {
+        var yl = y._serializedValue;
+        var xl = x._serializedValue;
+        if (xl == 0)
+        {
+            return yl > 0 ? PiOver2 : yl == 0 ? Zero : -PiOver2;
+        }
+
+        var c = new Fix64(Atan2Constant);
+        var z = y / x;
+        var u = c * z * z;
+        if (One + u == MaxValue)
+        {
+            return yl < 0 ? -PiOver2 : PiOver2;
+        }
+
+        Fix64 atan;
+        if (Abs(z) < One)
+        {
+            atan = z / (One + u);
+            if (xl < 0)
+            {
+                return yl < 0 ? atan - Pi : atan + Pi;
+            }
+        }
+        else
+        {
+            atan = PiOver2 - (z / ((z * z) + c));
+            if (yl < 0)
+            {
+                return atan - Pi;
+            }
+        }
+
+        return atan;
+    }
+
+    /// <summary>Arc cosine; the argument is clamped to [-1, 1].</summary>
+    public static Fix64 Acos(Fix64 x)
+    {
+        if (x < -One)
+        {
+            x = -One;
+        }
+        else if (x > One)
+        {
+            x = One;
+        }
+
+        if (x._serializedValue == 0)
+        {
+            return PiOver2;
+        }
+
+        var result = Atan(Sqrt(One - (x * x)) / x);
+        return x._serializedValue < 0 ? result + Pi : result;
+    }
+
+    /// <summary><see cref="PiOver2"/> - <see cref="Acos"/>(x).</summary>
+    public static Fix64 Asin(Fix64 x) => PiOver2 - Acos(x);
+}

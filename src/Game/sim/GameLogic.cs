@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+using Game.SceneObjects;
+
+namespace Game.Sim;
+
+/// <summary>Turns rendered frames into fixed logic frames of 0.03 s and runs the whole simulation inside them.</summary>
+/// <remarks>
+/// The only place where simulation time advances. In single player a logic frame runs whenever enough rendered time
+/// has passed; in a match only once the room server's command list for it has arrived, re-requesting a missing frame
+/// and catching up with a raised engine time scale. Main thread only.
+/// </remarks>
+public sealed class GameLogic
+{
+    /// <summary>Developer switch for the diagnostic trace; nothing turns it on.</summary>
+    public static bool logBattleData;
+
+    /// <summary>While true no logic frame runs and rendered time does not accumulate.</summary>
+    public static bool isPause;
+
+    /// <summary>Number of the next logic frame to run.</summary>
+    public static uint gameLogicFrame;
+
+    /// <summary>Highest frame number known to be available.</summary>
+    public static uint gameLogicMaxFrame;
+
+    /// <summary>The logic time step: the single-precision 0.03 (raw 128849016), a little less than 0.03.</summary>
+    public static readonly Fix64 gameLogicFrameLen = 0.03f;
+
+    // Rendered time in single-precision seconds, as every client accumulates it.
+    public float frameLen;
+    public float totalRunTime;
+    public float currFrameTime;
+    public float nextFrameTime;
+    public float interpolation;
+
+    /// <summary>Wall-clock second (modulo 100000) after which a missing frame is requested again.</summary>
+    public float waitforNextTime;
+
+    /// <summary>Called after every logic frame with its number, once its battle events are out (determinism checks).</summary>
+    internal static Action<uint>? frameDone;
+
+    /// <summary>Seeds the random stream with an engine random integer in [0, 999999].</summary>
+    public GameLogic()
+        : this(EngineTime.RandomRange(0, 1000000))
+    {
+    }
+
+    /// <summary>Seeds the random stream with the given value (tools and tests, where no engine host draws it).</summary>
+    internal GameLogic(int seed)
+    {
+        frameLen = (float)gameLogicFrameLen;
+        SRandom.SetSeed(seed);
+    }
+
+    /// <summary>Resets the driver for a new battle and seeds the random stream with the battle's seed.</summary>
+    public void StartBattle(int rankSeed)
+    {
+        isPause = false;
+        totalRunTime = 0;
+        nextFrameTime = 0;
+        interpolation = 0;
+        gameLogicFrame = 1;
+        gameLogicMaxFrame = 1;
+        GameData.gameLogicRunTime = Fix64.Zero;
+        SRandom.SetSeed(rankSeed);
+        GameData.lockStepInfos.Clear();
+    }
+
+    /// <summary>Once per rendered frame, after the event bus: the due logic frames, drawn positions, the time scale.</summary>
+    public void UpdateLogic() => UpdateLogic(EngineTime.DeltaTime, EngineTime.UtcNow, true);
+
+    /// <summary>The rendered-frame step with the frame's delta time and wall clock given.</summary>
+    internal void UpdateLogic(float deltaTime, DateTime utcNow, bool setTimeScale)
+    {
+        if (isPause)
+        {
+            return;
+        }
+
+        totalRunTime += deltaTime;
+        var second = (uint)(((long)(utcNow - DateTime.UnixEpoch).TotalSeconds) % 100000);
+        if (totalRunTime > nextFrameTime)
+        {
+            do
+            {
+                if (NetProxy.isMultPlayer && !GameData.lockStepInfos.ContainsKey(gameLogicFrame))
+                {
+                    if (second > waitforNextTime)
+                    {
+                        waitforNextTime = second + 1;
+                        LockStepUtil.StepNone();
+                        NetSend.RequestLockStep(gameLogicFrame);
+                    }
+
+                    break;
+                }
+
+                if (isPause)
+                {
+                    break;
+                }
+
+                FrameLockLogic();
+                EventSystem.UpdateLogic();
+                frameDone?.Invoke(gameLogicFrame);
+                gameLogicFrame += 1;
+                GameData.gameLogicRunTime += gameLogicFrameLen;
+                waitforNextTime = second + 2;
+                currFrameTime = totalRunTime;
+                nextFrameTime += frameLen;
+            }
+            while (totalRunTime > nextFrameTime);
+        }
+
+        interpolation = (totalRunTime - currFrameTime) / frameLen;
+        var objects = GameData.logicObjects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            objects[i].UpdateRenderPosition(interpolation);
+        }
+
+        if (setTimeScale)
+        {
+            EngineTime.TimeScale = TimeScale();
+        }
+    }
+
+    /// <summary>The engine time scale while catching up: 32 when more than 10 frames behind, 2 when behind, else 1.</summary>
+    public static float TimeScale()
+    {
+        if (!NetProxy.isMultPlayer)
+        {
+            return 1f;
+        }
+
+        if (gameLogicFrame + 10 < gameLogicMaxFrame)
+        {
+            return 32f;
+        }
+
+        return gameLogicFrame + 1 < gameLogicMaxFrame ? 2f : 1f;
+    }
+
+    /// <summary>One logic frame: report, commands, last positions, object steps, cells, timers, collision.</summary>
+    public void FrameLockLogic()
+    {
+        var frame = gameLogicFrame;
+        if (frame == NetProxy.checkFrameNumber)
+        {
+            NetSend.SendClientUserInfo();
+        }
+
+        if (logBattleData && NetProxy.isMultPlayer)
+        {
+            Log.Debug(TraceLine(frame));
+        }
+
+        if (GameData.lockStepInfos.TryGetValue(frame, out var commands))
+        {
+            var list = commands.Info;
+            for (var i = 0; i < list.Count; i++)
+            {
+                LockStepUtil.CheckLockStepInfo(list[i]);
+            }
+
+            GameData.lockStepInfos.Remove(frame);
+        }
+
+        // Index loops that read the count again: an object made during a pass is stepped by it; one removed at or
+        // before the index lets its follower slip into the freed place unstepped. Kept: every peer steps this way.
+        var objects = GameData.logicObjects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            objects[i].RecordLastPos();
+        }
+
+        for (var i = 0; i < objects.Count; i++)
+        {
+            objects[i].UpdateLogic();
+        }
+
+        SceneManager.UpdateLogic();
+        GameData.actionMainManager.UpdateLogic();
+        Collider2DManager.UpdateLogic();
+    }
+
+    private static string TraceLine(uint frame)
+    {
+        var line = new StringBuilder();
+        line.Append("帧数:").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
+        foreach (var (_, data) in GameData.actorDatas)
+        {
+            var position = data.actorBase?.logicPosition ?? FixVector2.Zero;
+            line.Append(CultureInfo.InvariantCulture, $"{data.nickName} {data.uid} {data.goldCoin} {data.elementEnergy} ")
+                .Append(CultureInfo.InvariantCulture, $"{data.currHp}/{data.maxHp} {data.currSpValue}/{data.maxSpValue} ")
+                .Append(CultureInfo.InvariantCulture, $"{position.x}/{position.y} {data.unlockAccessorys.Count} {data.buffList.Count}");
+        }
+
+        return line.ToString();
+    }
+
+    [ResetStatics]
+    private static void ResetStatics()
+    {
+        logBattleData = false;
+        isPause = false;
+        gameLogicFrame = 0;
+        gameLogicMaxFrame = 0;
+        frameDone = null;
+    }
+}

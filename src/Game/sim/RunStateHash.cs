@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text;
+
+namespace Game.Sim;
+
+/// <summary>Collects the logic state of a run into a hash, or into a readable report that diffs cleanly.</summary>
+/// <remarks>
+/// The tool of determinism checks: two runs from one seed and one command stream must give equal hashes after every
+/// logic frame. Only simulation state goes in (fixed-point values, flags, counters, the random stream's position), never
+/// drawing state. The hash is stable across processes and machines: no runtime-seeded string hashing takes part.
+/// </remarks>
+public sealed class RunStateWriter
+{
+    private const ulong Prime = 0x100000001B3UL;
+    private readonly StringBuilder? report;
+    private ulong hash = 0xCBF29CE484222325UL;
+
+    private RunStateWriter(StringBuilder? report) => this.report = report;
+
+    public ulong Hash => hash;
+
+    /// <summary>The hash of the current run state.</summary>
+    public static ulong Compute()
+    {
+        var writer = new RunStateWriter(null);
+        writer.WriteRun();
+        return writer.hash;
+    }
+
+    /// <summary>The current run state as text, one field a line.</summary>
+    public static string Describe()
+    {
+        var writer = new RunStateWriter(new StringBuilder());
+        writer.WriteRun();
+        return writer.report!.ToString();
+    }
+
+    public void Add(string name, long value)
+    {
+        Mix(name);
+        MixWord(unchecked((ulong)value));
+        report?.Append(name).Append('=').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+    }
+
+    public void Add(string name, bool value) => Add(name, value ? 1 : 0);
+
+    public void Add(string name, Fix64 value) => Add(name, value.RawValue);
+
+    public void Add(string name, FixVector2 value)
+    {
+        Add(name + ".x", value.x.RawValue);
+        Add(name + ".y", value.y.RawValue);
+    }
+
+    public void Add(string name, FixVector3 value)
+    {
+        Add(name + ".x", value.x.RawValue);
+        Add(name + ".y", value.y.RawValue);
+        Add(name + ".z", value.z.RawValue);
+    }
+
+    /// <summary>Starts a section (an object); hashed, so that reordered objects change the hash.</summary>
+    public void Begin(string section)
+    {
+        Mix(section);
+        report?.Append('[').Append(section).Append("]\n");
+    }
+
+    private void WriteRun()
+    {
+        Begin("run");
+        Add("frame", GameLogic.gameLogicFrame);
+        Add("runTime", GameData.gameLogicRunTime);
+        Add("pause", GameLogic.isPause);
+        Add("multChikenRank", GameData.multChikenRank);
+        Add("gotoNextLevelType", (long)GameData.gotoNextLevelType);
+        var random = SRandom.instance;
+        Add("random.seed", random?.Seed ?? 0);
+        Add("random.draws", random?.Draws ?? -1);
+        Add("objects", GameData.logicObjects.Count);
+        for (var i = 0; i < GameData.logicObjects.Count; i++)
+        {
+            var o = GameData.logicObjects[i];
+            Begin(i.ToString(CultureInfo.InvariantCulture) + " " + o.GetType().Name);
+            o.WriteLogicState(this);
+        }
+
+        foreach (var (uid, data) in GameData.actorDatas)
+        {
+            Begin("player " + uid.ToString(CultureInfo.InvariantCulture));
+            Add("isDead", data.isDead);
+            Add("isGiveup", data.isGiveup);
+            Add("isLeave", data.isLeave);
+            Add("isOnline", data.isOnline);
+            Add("isReadyToNext", data.isReadyToNext);
+            Add("multChikenRank", data.multChikenRank);
+            Add("goldCoin", data.goldCoin);
+            Add("currHp", data.currHp);
+            Add("reviveByAds", data.reviveByAds);
+            Add("reviveByDiamond", data.reviveByDiamond);
+            Add("reviveByFree", data.reviveByFree);
+            Add("blackShopCount", data.blackShopCount);
+        }
+    }
+
+    private void Mix(string text)
+    {
+        foreach (var c in text)
+        {
+            hash = unchecked((hash ^ c) * Prime);
+        }
+    }
+
+    private void MixWord(ulong word)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            hash = unchecked((hash ^ (word & 0xFF)) * Prime);
+            word >>= 8;
+        }
+    }
+}

@@ -1,0 +1,284 @@
+using Engine;
+
+namespace Game.Sim;
+
+/// <summary>The one random stream of the simulation: the 32-bit Mersenne Twister with the game's range draws.</summary>
+/// <remarks>
+/// Every peer seeds <see cref="instance"/> with the same value at battle start and so draws the same sequence, as long
+/// as every peer makes the same draws in the same order: any draw, even one that only picks a tile's look, moves the
+/// shared sequence on for everybody. Main thread only; no lock.
+/// </remarks>
+public class SRandom
+{
+    private const int N = 624;
+    private const int M = 397;
+    private const uint MATRIX_A = 0x9908B0DFU;
+    private const uint UPPER_MASK = 0x80000000U;
+    private const uint LOWER_MASK = 0x7FFFFFFFU;
+    private const int MAX_RAND_INT = 0x7FFFFFFF;
+
+    /// <summary>The shared stream; replaced as a whole by <see cref="SetSeed"/>.</summary>
+    public static SRandom? instance;
+
+    /// <summary>Integer range draws written by the diagnostic trace.</summary>
+    public static int index1;
+
+    /// <summary>Fixed-point range draws written by the diagnostic trace.</summary>
+    public static int index2;
+
+    private static readonly Fix64 MaxRandomIntFix = MAX_RAND_INT;
+    private static readonly Fix64 Thousand = 1000;
+
+    private readonly uint[] mag01 = [0x0U, MATRIX_A];
+    private readonly uint[] mt = new uint[N];
+    private int mti = N + 1;
+
+    private SRandom()
+        : this(EngineTime.UtcNow.Millisecond)
+    {
+    }
+
+    private SRandom(int seed) => Initialize(seed);
+
+    private SRandom(int[] init) => Initialize(init);
+
+    public static int MaxRandomInt => MAX_RAND_INT;
+
+    /// <summary>The value this stream was last seeded with by value (for the run-state hash and reports).</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>Outputs taken since the last seeding: the stream's position.</summary>
+    public long Draws { get; private set; }
+
+    /// <summary><see cref="instance"/>.NextFP(): [0, 1], 1 included.</summary>
+    public static Fix64 value => Instance.NextFP();
+
+    /// <summary>Three successive <see cref="value"/> draws as x, y, z.</summary>
+    public static FixVector3 insideUnitSphere
+    {
+        get
+        {
+            var x = value;
+            var y = value;
+            var z = value;
+            return new FixVector3(x, y, z);
+        }
+    }
+
+    private static SRandom Instance => instance ?? throw new InvalidOperationException("The random stream has not been seeded.");
+
+    /// <summary>Replaces the shared stream by a new one seeded by value (the signed seed read as unsigned).</summary>
+    public static void SetSeed(int seed) => instance = new SRandom(seed);
+
+    public static int CallNext() => Instance.Next();
+
+    /// <summary>An integer in [min, max) of the two bounds in either order; equal bounds return at once without a draw.</summary>
+    public static int Range(int minValue, int maxValue)
+    {
+        if (minValue == maxValue)
+        {
+            return minValue;
+        }
+
+        var result = Instance.Next(minValue, maxValue);
+        if (GameLogic.logBattleData && NetProxy.isMultPlayer)
+        {
+            Log.Debug(index1 + " " + result);
+            index1++;
+        }
+
+        return result;
+    }
+
+    /// <summary>A value in thousandths from the lower to the upper bound, both included; always one draw.</summary>
+    /// <remarks>Kept as every peer computes it: a draw of exactly 1 gives one thousandth above the upper bound.</remarks>
+    public static Fix64 Range(Fix64 minValue, Fix64 maxValue)
+    {
+        var result = Instance.Next(minValue, maxValue);
+        if (GameLogic.logBattleData && NetProxy.isMultPlayer)
+        {
+            Log.Debug(index2 + " " + result);
+            index2++;
+        }
+
+        return result;
+    }
+
+    // ---- instance draws -------------------------------------------------------------------------------------------
+
+    /// <summary>One output shifted right by one: [0, 2147483647].</summary>
+    public int Next() => (int)(GenRandInt32() >> 1);
+
+    /// <summary>lo + (u >> 1) mod (hi - lo); the bounds must differ.</summary>
+    public int Next(int minValue, int maxValue)
+    {
+        var lo = Math.Min(minValue, maxValue);
+        var hi = Math.Max(minValue, maxValue);
+        return unchecked(lo + (Next() % (hi - lo)));
+    }
+
+    public Fix64 Next(Fix64 minValue, Fix64 maxValue)
+    {
+        var a = (int)(long)(minValue * Thousand);
+        var b = (int)(long)(maxValue * Thousand);
+        var lo = Math.Min(a, b);
+        var hi = Math.Max(a, b);
+        var count = unchecked(hi - lo + 1);
+        var r = Fix64.Floor(((Fix64)count * NextFP()) + lo);
+        return r / Thousand;
+    }
+
+    /// <summary>(u >> 1) / 2147483647 in fixed point: [0, 1], 1 included.</summary>
+    public Fix64 NextFP() => (Fix64)Next() / MaxRandomIntFix;
+
+    public float NextFloat() => (float)(GenRandInt32() * (1.0 / 4294967296.0));
+
+    public float NextFloat(bool includeOne) => (float)(includeOne ? GenRandInt32() * (1.0 / 4294967295.0) : GenRandInt32() * (1.0 / 4294967296.0));
+
+    public float NextFloatPositive() => (float)((GenRandInt32() + 0.5) * (1.0 / 4294967296.0));
+
+    public double NextDouble() => GenRandInt32() * (1.0 / 4294967296.0);
+
+    public double NextDouble(bool includeOne) => includeOne ? GenRandInt32() * (1.0 / 4294967295.0) : GenRandInt32() * (1.0 / 4294967296.0);
+
+    public double NextDoublePositive() => (GenRandInt32() + 0.5) * (1.0 / 4294967296.0);
+
+    /// <summary>Two outputs make a double in [0, 1) with 53-bit resolution.</summary>
+    public double Next53BitRes()
+    {
+        var a = GenRandInt32() >> 5;
+        var b = GenRandInt32() >> 6;
+        return ((a * 67108864.0) + b) * (1.0 / 9007199254740992.0);
+    }
+
+    /// <summary>Reseeds from the wall-clock millisecond.</summary>
+    public void Initialize() => Initialize(EngineTime.UtcNow.Millisecond);
+
+    /// <summary>Reseeds by value.</summary>
+    public void Initialize(int seed)
+    {
+        InitGenRand(unchecked((uint)seed));
+        Seed = seed;
+    }
+
+    /// <summary>Reseeds by array.</summary>
+    public void Initialize(int[] init)
+    {
+        var key = new uint[init.Length];
+        for (var i = 0; i < init.Length; i++)
+        {
+            key[i] = unchecked((uint)init[i]);
+        }
+
+        InitByArray(key);
+    }
+
+    /// <summary>The generator state words, for the run-state hash.</summary>
+    internal ReadOnlySpan<uint> State => mt;
+
+    internal int StateIndex => mti;
+
+    private void InitGenRand(uint s)
+    {
+        mt[0] = s;
+        for (mti = 1; mti < N; mti++)
+        {
+            mt[mti] = unchecked((1812433253U * (mt[mti - 1] ^ (mt[mti - 1] >> 30))) + (uint)mti);
+        }
+
+        Draws = 0;
+    }
+
+    private void InitByArray(uint[] key)
+    {
+        unchecked
+        {
+            InitGenRand(19650218U);
+            var i = 1;
+            var j = 0;
+            for (var k = Math.Max(N, key.Length); k > 0; k--)
+            {
+                mt[i] = (mt[i] ^ ((mt[i - 1] ^ (mt[i - 1] >> 30)) * 1664525U)) + key[j] + (uint)j;
+                i++;
+                j++;
+                if (i >= N)
+                {
+                    mt[0] = mt[N - 1];
+                    i = 1;
+                }
+
+                if (j >= key.Length)
+                {
+                    j = 0;
+                }
+            }
+
+            for (var k = N - 1; k > 0; k--)
+            {
+                mt[i] = (mt[i] ^ ((mt[i - 1] ^ (mt[i - 1] >> 30)) * 1566083941U)) - (uint)i;
+                i++;
+                if (i >= N)
+                {
+                    mt[0] = mt[N - 1];
+                    i = 1;
+                }
+            }
+
+            mt[0] = 0x80000000U;
+        }
+    }
+
+    private uint GenRandInt32()
+    {
+        uint y;
+        if (mti >= N)
+        {
+            if (mti == N + 1)
+            {
+                InitGenRand(5489U);
+            }
+
+            int kk;
+            for (kk = 0; kk < N - M; kk++)
+            {
+                y = (mt[kk] & UPPER_MASK) | (mt[kk + 1] & LOWER_MASK);
+                mt[kk] = mt[kk + M] ^ (y >> 1) ^ mag01[y & 0x1U];
+            }
+
+            for (; kk < N - 1; kk++)
+            {
+                y = (mt[kk] & UPPER_MASK) | (mt[kk + 1] & LOWER_MASK);
+                mt[kk] = mt[kk + (M - N)] ^ (y >> 1) ^ mag01[y & 0x1U];
+            }
+
+            y = (mt[N - 1] & UPPER_MASK) | (mt[0] & LOWER_MASK);
+            mt[N - 1] = mt[M - 1] ^ (y >> 1) ^ mag01[y & 0x1U];
+            mti = 0;
+        }
+
+        y = mt[mti++];
+        y ^= y >> 11;
+        y ^= (y << 7) & 0x9D2C5680U;
+        y ^= (y << 15) & 0xEFC60000U;
+        y ^= y >> 18;
+        Draws++;
+        return y;
+    }
+
+    [ResetStatics]
+    private static void ResetStatics()
+    {
+        instance = null;
+        index1 = 0;
+        index2 = 0;
+    }
+
+    /// <summary>A stream seeded by value, apart from the shared one (tests and tools).</summary>
+    internal static SRandom CreateSeeded(int seed) => new(seed);
+
+    /// <summary>A stream seeded by array, apart from the shared one (tests and tools).</summary>
+    internal static SRandom CreateSeeded(int[] key) => new(key);
+
+    /// <summary>One raw 32-bit output (tests compare it with the generator's reference sequence).</summary>
+    internal uint NextUInt32() => GenRandInt32();
+}

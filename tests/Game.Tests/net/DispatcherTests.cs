@@ -1,0 +1,144 @@
+using Engine;
+using Game.Core;
+using Game.Net;
+using Google.Protobuf;
+using VlPb;
+
+namespace Game.Tests.Net;
+
+public sealed class DispatcherTests : NetTest
+{
+    /// <summary>Ids that may arrive but have no handler (yet), client-to-server ids and numbers outside the enum.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(32)]
+    [InlineData(785)]
+    [InlineData(151 - 1)]
+    [InlineData(826)]
+    [InlineData(60000)]
+    public void IdsWithoutAHandlerChangeNothingAndLogNothing(int id)
+    {
+        LogIn();
+        var before = NetProxy.gameInfo!.Clone();
+        using var capture = Log.Capture();
+
+        // A body that would not even parse: unhandled ids never look at it.
+        DeliverBytes((MsgHead)id, [0xFF, 0xFF]);
+
+        Assert.Equal(before, NetProxy.gameInfo);
+        Assert.Empty(capture.Entries);
+    }
+
+    public static TheoryData<MsgHead, NetChannel, bool> ChannelCases => new()
+    {
+        { MsgHead.MsgIdS2CLogin, NetChannel.Tcp1, true },
+        { MsgHead.MsgIdS2CLogin, NetChannel.Tcp2, false },
+        { MsgHead.MsgIdS2CLogin, NetChannel.Udp1, false },
+        { MsgHead.MsgIdS2CNotifyDiamond, NetChannel.Udp1, false },
+        { MsgHead.MsgIdS2CNotifyDiamond, NetChannel.Tcp2, false },
+        { MsgHead.MsgIdS2CNotifyMailNew, NetChannel.Udp1, false },
+        { MsgHead.MsgIdS2CSendLockstep, NetChannel.Udp1, true },
+        { MsgHead.MsgIdS2CSendLockstep, NetChannel.Tcp2, true },
+        { MsgHead.MsgIdS2CPvpJoinRoom, NetChannel.Tcp2, true },
+        { MsgHead.MsgIdS2CPvpJoinRoom, NetChannel.Udp1, false },
+        { MsgHead.MsgIdS2CNotifyCrashClient, NetChannel.Udp1, false },
+        { MsgHead.MsgIdS2CNotifyDisconnect, NetChannel.Tcp2, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChannelCases))]
+    public void ChannelRulesTakeRoomAndFrameMessagesFromTheRoomServerOnly(MsgHead id, NetChannel channel, bool accepted) =>
+        Assert.Equal(accepted, ChannelRules.Accepts(id, channel));
+
+    [Theory]
+    [InlineData(NetChannel.Tcp2)]
+    [InlineData(NetChannel.Udp1)]
+    public void AProfileMessageOnARoomChannelIsDroppedWithAWarning(NetChannel channel)
+    {
+        using var capture = Log.Capture();
+
+        Deliver(MsgHead.MsgIdS2CLogin, new LoginResponse { GameInfo = Profile() }, channel);
+        LogIn();
+        Deliver(MsgHead.MsgIdS2CNotifyDiamond, new DiamondNotify { DiamondCharge = 99_999 }, channel);
+
+        Assert.Equal(0u, NetProxy.gameInfo!.DiamondCharge);
+        Assert.Equal(2, capture.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(channel.ToString(), StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TheTwoArgumentFormIsTheGameServerConnection()
+    {
+        NetProxy.ProcessMessage(MsgHead.MsgIdS2CLogin, new LoginResponse { GameInfo = Profile(8) }.ToByteString());
+
+        Assert.Equal(8u, NetProxy.userId);
+    }
+
+    [Fact]
+    public void AMalformedBodyIsLoggedWithItsIdAndTheNextFrameIsStillHandled()
+    {
+        LogIn();
+        using var capture = Log.Capture();
+
+        // A length-delimited field whose length runs past the end of the body.
+        DeliverBytes(MsgHead.MsgIdS2CNotifyDiamond, [0x0A, 0x05, 0x01]);
+        Deliver(MsgHead.MsgIdS2CNotifyDiamond, new DiamondNotify { DiamondCharge = 7, DiamondReward = 3 });
+
+        var error = Assert.Single(capture.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("151", error.Message, StringComparison.Ordinal);
+        Assert.Equal(10u, DataManager.Diamond);
+    }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedWithItsIdAndKeepsWhatItChangedBefore()
+    {
+        LogIn();
+        NetProxy.gameInfo!.WorldKeys.Add(500);
+        using var capture = Log.Capture();
+
+        // The key is placed, then its item row is missing: the move stays, the world levels are not set.
+        Deliver(MsgHead.MsgIdS2CUsekey, new UseKeyResponse { ItemId = 500 });
+        Deliver(MsgHead.MsgIdS2CAddflag, new AddFlag { Flag = 106 });
+
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("24", StringComparison.Ordinal));
+        Assert.Equal([500u], NetProxy.gameInfo.UsedWorldKeys);
+        Assert.Empty(NetProxy.gameInfo.WorldKeys);
+        Assert.Contains(106u, NetProxy.gameInfo.Flags);
+    }
+
+    [Fact]
+    public void AProfileAnswerBeforeTheFirstLoginIsAnErrorThatChangesNothing()
+    {
+        using var capture = Log.Capture();
+
+        Deliver(MsgHead.MsgIdS2CNotifyDiamond, new DiamondNotify { DiamondCharge = 5 });
+
+        Assert.Null(NetProxy.gameInfo);
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("151", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheHandledIdsAreTheLoginTheProfileTheMailAndTheNotices()
+    {
+        uint[] expected =
+        [
+            2, 6, 8, 10, 12, 14, 16, 18, 20, 22, 24, 30, 36, 38, 40, 42, 44, 46, 48, 50, 60, 68, 72, 82, 89, 91, 95, 97,
+            151, 152, 159, 161, 166, 167, 168, 169, 170, 171, 210, 212, 216, 306, 307, 309, 706, 712, 713, 724, 751,
+            754, 766, 767, 769, 771, 773, 774, 791, 793, 798, 799, 801, 803, 805, 807, 809, 811, 813, 824,
+        ];
+
+        Assert.Equal(expected, NetProxy.HandledIds.Select(id => (uint)id).Order());
+    }
+
+    [Fact]
+    public void EventsWaitForTheNextDrainOfTheRenderedFrameQueue()
+    {
+        Listen(EventType.Net_LoginUserSuccess);
+
+        LogIn();
+
+        Assert.Empty(Events);
+        Assert.Equal([EventType.Net_LoginUserSuccess], Drain());
+    }
+}

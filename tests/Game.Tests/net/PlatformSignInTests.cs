@@ -1,0 +1,246 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Engine;
+using Game.Core;
+using Game.Net;
+
+namespace Game.Tests.Net;
+
+public sealed class SignInTests : GameTest
+{
+    private const string ServiceUrl = "http://127.0.0.1:1/service/";
+    private readonly ManualClock clock = new(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc));
+    private readonly EngineHost host;
+    private readonly RecordingPlatform platform = new();
+    private readonly List<string> status = [];
+    private readonly LogCapture log;
+
+    public SignInTests()
+    {
+        host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 1, FrameTime = 0.1f });
+        platform.Install();
+        VersionManager.version.serverUrl = ServiceUrl;
+        LanguageManager.language = Language.English;
+        Loading.StatusTextChanged += status.Add;
+        log = Log.Capture();
+    }
+
+    public override void Dispose()
+    {
+        log.Dispose();
+        NetManager.Instance.Shutdown();
+        host.Dispose();
+        base.Dispose();
+    }
+
+    private SDKManager Sdk => SDKManager.Instance!;
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            host.Step();
+        }
+    }
+
+    private void SignIn()
+    {
+        Sdk.Init();
+        platform.CompleteSignIn(true, "player-under-test");
+        host.Step();
+    }
+
+    private static string Success(string status = "0", string port = "4321", string token = "\"tok-123\"") =>
+        $"{{\"Status\":{status},\"Addr\":{{\"Ip\":\"127.0.0.1\",\"Port\":{port}}},\"AccountId\":10001,\"Token\":{token}}}";
+
+    [Fact]
+    public void A_signed_in_player_gets_a_session_and_the_game_server_connection_opens()
+    {
+        SignIn();
+        var post = Assert.Single(platform.Posts);
+        Assert.Equal(ServiceUrl + "login", post.Url);
+        Assert.Equal(("X-Test", "test-value"), post.Headers.Select(h => (h.Key, h.Value)).Single());
+        Assert.Equal("{\"Platform\":7,\"Acc\":\"player-under-test\"}", Encoding.UTF8.GetString(post.Body));
+        Assert.Equal(VlPb.Platform.Googleplay, Sdk.platform);
+        Assert.Equal(["Login...", "Getting server information..."], status);
+
+        post.Answer.Complete(Success(), "");
+        Frames(2);
+        Assert.Equal(("127.0.0.1", 4321), (NetManager.ip, NetManager.port));
+        Assert.Equal((10001u, "tok-123"), (NetProxy.userId, NetProxy.token));
+        Assert.NotNull(NetManager.Instance.socketTpcClient1);
+        Assert.Contains("Attribution.SetCustomerUserId(10001)", platform.Calls);
+        Assert.Contains("Analytics.SetAccount(10001)", platform.Calls);
+        Assert.DoesNotContain(log.Messages, m => m.Contains("player-under-test", StringComparison.Ordinal) || m.Contains("tok-123", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("\"0\"", "\"4321\"", true)]
+    [InlineData("0", "4321", true)]
+    [InlineData("1", "4321", false)]
+    [InlineData("0", "\"port\"", false)]
+    public void Answers_are_read_through_their_text_form(string statusValue, string port, bool accepted) =>
+        Assert.Equal(accepted, LoginAnswer.Parse(Success(statusValue, port)) != null);
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1]")]
+    [InlineData("{\"Status\":0,\"Addr\":{\"Ip\":\"127.0.0.1\",\"Port\":1},\"AccountId\":5}")]
+    [InlineData("{\"Status\":0,\"Addr\":{\"Ip\":\"127.0.0.1\",\"Port\":1},\"AccountId\":-5,\"Token\":\"t\"}")]
+    public void Incomplete_answers_count_as_refusals(string text) => Assert.Null(LoginAnswer.Parse(text));
+
+    [Fact]
+    public void A_refused_login_says_so_and_a_failed_transfer_is_retried_a_second_later()
+    {
+        SignIn();
+        platform.Posts[0].Answer.Complete("{\"Status\":1}", "");
+        host.Step();
+        Assert.Equal("Failed to Login", status[^1]);
+        Assert.Contains(log.Messages, m => m == "服务器状态错误 " + ServiceUrl + "login");
+        Frames(9);
+        Assert.Single(platform.Posts);
+        Frames(2);
+        Assert.Equal(2, platform.Posts.Count);
+        Assert.Equal("Getting server information...", status[^1]);
+
+        platform.Posts[1].Answer.Complete("", "Cannot connect to destination host");
+        Frames(12);
+        Assert.Equal(3, platform.Posts.Count);
+        Assert.Contains(log.Messages, m => m == "Cannot connect to destination host " + ServiceUrl + "login");
+    }
+
+    [Fact]
+    public void The_reconnect_window_never_abandons_a_login_in_flight_but_cuts_a_retry_wait_short()
+    {
+        SignIn();
+        Sdk.ConnectServer();
+        Sdk.ConnectServer();
+        Assert.Single(platform.Posts);
+        Assert.True(Sdk.IsLoginInFlight);
+
+        platform.Posts[0].Answer.Complete("", "timeout");
+        host.Step();
+        Assert.False(Sdk.IsLoginInFlight);
+        Sdk.ConnectServer();
+        Assert.Equal(2, platform.Posts.Count);
+        Frames(30);
+        Assert.Equal(2, platform.Posts.Count);
+    }
+
+    [Fact]
+    public void Sign_in_is_retried_every_three_seconds_after_a_refusal_or_without_network()
+    {
+        platform.IsNetworkReachable = false;
+        Sdk.Init();
+        Assert.Equal("Network Error", status[^1]);
+        Assert.Empty(platform.PendingSignIns);
+        platform.IsNetworkReachable = true;
+        Frames(31);
+        platform.CompleteSignIn(false);
+        Assert.Equal("Failed to Login", status[^1]);
+        Frames(29);
+        Assert.Empty(platform.PendingSignIns);
+        Frames(2);
+        Assert.Single(platform.PendingSignIns);
+        Assert.Contains("GameServices.Configure(False)", platform.Calls);
+    }
+
+    [Theory]
+    [InlineData("sign-a|US", "US", 1)]
+    [InlineData("sign-a|BR|extra", "BR", 1)]
+    [InlineData("no region", "", 0)]
+    public void The_region_answer_sends_the_login_request_and_one_without_a_bar_says_login_failed(string answer, string region, int asked)
+    {
+        Sdk.LoginUser(true);
+        Assert.Equal("Logging into server...", status[^1]);
+        Sdk.LoginRegion(answer);
+        Assert.Equal(region, Sdk.region);
+        if (asked == 0)
+        {
+            Assert.Equal("Failed to Login", status[^1]);
+        }
+
+        Assert.Equal(1, platform.Count("Activity.LoginRegion"));
+    }
+
+    [Fact]
+    public void A_refused_game_server_login_starts_the_account_login_again_unless_the_server_sent_us_away()
+    {
+        SignIn();
+        platform.Posts[0].Answer.Complete(Success(port: "1"), "");
+        host.Step();
+        Sdk.ReLogin();
+        Assert.Equal("Failed to Login", status[^1]);
+        Frames(31);
+        Assert.Equal(2, platform.Posts.Count);
+
+        NetManager.disconnectReason1 = 3;
+        platform.Posts[1].Answer.Complete(Success(port: "1"), "");
+        host.Step();
+        Sdk.ReLogin();
+        Frames(40);
+        Assert.Equal(2, platform.Posts.Count);
+    }
+
+    [Fact]
+    public void The_sdks_start_once_with_their_settings_and_the_callback_object()
+    {
+        platform.Settings = platform.Settings with { AttributionDevKey = "k22", AnalyticsAppId = "APP", PackageId = "pkg" };
+        platform.Install();
+        _ = Sdk;
+        host.Step();
+        Assert.Equal(
+            ["Social.Init()", "Social.ActivateApp()", "Attribution.SetDevKey(k22)", "Attribution.SetAppId(pkg)", "Attribution.Init(k22,SDKManager)", "Analytics.Start(APP,Googleplay)"],
+            platform.Calls);
+        Assert.Equal("SDKManager", Sdk.Node.Name);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/a", true)]
+    [InlineData("http://127.0.0.1/b", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("intent://x#Intent;end", false)]
+    [InlineData("", false)]
+    public void Only_web_links_are_opened(string url, bool opened)
+    {
+        Sdk.OpenURL(url);
+        Assert.Equal(opened ? 1 : 0, platform.Count("Browser.OpenURL"));
+    }
+
+    [Fact]
+    public void A_share_counts_only_when_it_went_through_and_fixed_answers_stay_fixed()
+    {
+        Sdk.SharePicToSocial("ignored");
+        Sdk.SharePicToSocial("ignored");
+        Assert.Equal(2, platform.PendingShares.Count);
+        platform.PendingShares[0](new ShareResult(Cancelled: true, Error: "", RawResult: "x"));
+        platform.PendingShares[1](null);
+        Assert.False(Sdk.CanShare());
+        Assert.Equal("a%20b", Sdk.UrlDecode("a%20b"));
+        Assert.Equal(0, Sdk.ShareChannelId());
+    }
+
+    [Fact]
+    public void Settings_and_answers_never_print_their_secrets()
+    {
+        var settings = new PlatformSettings { ServiceHeaderName = "X-Client-Check", ServiceHeaderValue = "secret-value", DesktopDeviceId = "dev-1", DesktopPlayerId = "p-1" };
+        var text = settings.ToString() + new LoginAnswer("127.0.0.1", 1, 2, "tok-secret");
+        Assert.DoesNotContain("secret-value", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("dev-1", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("tok-secret", text, StringComparison.Ordinal);
+        var json = JsonNode.Parse("{\"ServiceHeaderName\":\"A\",\"ServiceHeaderValue\":\"B\"}")!.ToJsonString();
+        var path = Path.Combine(Path.GetTempPath(), "platform-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, json);
+        try
+        {
+            Assert.Equal("A", PlatformSettings.Load(path).ServiceHeaders().Single().Key);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        Assert.Empty(PlatformSettings.Load(path + ".missing").ServiceHeaders());
+    }
+}

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using Engine;
+using Game.Core;
+using Game.Net;
+using Google.Protobuf;
+using VlPb;
+
+namespace Game.Tests.Net;
+
+public sealed class TransportFramingTests : GameTest
+{
+    private static byte[] FrameOf(MsgHead id, IMessage message) => Frame.Build(NetManager.Pack(id, message))!;
+
+    private static List<byte[]> CutAll(FrameCutter cutter, params byte[][] chunks)
+    {
+        var frames = new List<byte[]>();
+        foreach (var chunk in chunks)
+        {
+            cutter.Append(chunk, frames.Add);
+        }
+
+        return frames;
+    }
+
+    [Fact]
+    public void Heart_beat_and_empty_body_frames_have_the_known_bytes()
+    {
+        Assert.Equal(Convert.FromHexString("0006080312020801"), FrameOf(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest { Pong = HeartBeatType.ToServer }));
+        Assert.Equal(Convert.FromHexString("0003088602"), FrameOf((MsgHead)262, new HeartBeatResponse()));
+    }
+
+    [Fact]
+    public void Every_way_of_splitting_three_frames_into_three_reads_gives_the_same_frames()
+    {
+        byte[][] packets = [[0x08, 0x03, 0x12, 0x02, 0x08, 0x01], [], [0x08, 0x86, 0x02]];
+        var stream = packets.SelectMany(p => Frame.Build(p)!).ToArray();
+        for (var a = 0; a <= stream.Length; a++)
+        {
+            for (var b = a; b <= stream.Length; b++)
+            {
+                var cutter = new FrameCutter();
+                var frames = CutAll(cutter, stream[..a], stream[a..b], stream[b..]);
+                Assert.Equal(packets, frames);
+                Assert.Equal(0, cutter.RemainingBytes);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_length_alone_waits_and_an_empty_frame_ending_a_read_waits_for_one_more_byte()
+    {
+        var cutter = new FrameCutter();
+        Assert.Empty(CutAll(cutter, [0x00, 0x01]));
+        Assert.Equal(2, cutter.RemainingBytes);
+        Assert.Equal([[0x08]], CutAll(cutter, [0x08]));
+
+        // An empty frame in the middle of a read is cut; as the last two bytes of a read it stays buffered.
+        Assert.Equal([[], [0x08]], CutAll(cutter, [0x00, 0x00, 0x00, 0x01, 0x08]));
+        Assert.Empty(CutAll(cutter, [0x00, 0x00]));
+        Assert.Equal([[], [0x10]], CutAll(cutter, [0x00, 0x01, 0x10]));
+    }
+
+    [Fact]
+    public void The_largest_frame_arriving_in_small_reads_is_cut_once_and_whole()
+    {
+        var packet = new byte[Frame.MaxPacket];
+        new Random(5).NextBytes(packet);
+        var stream = Frame.Build(packet)!.Concat(Frame.Build([0x08, 0x01])!).ToArray();
+        var cutter = new FrameCutter();
+        var frames = CutAll(cutter, [.. stream.Chunk(1000)]);
+        Assert.Equal(2, frames.Count);
+        Assert.Equal(packet, frames[0]);
+        Assert.Null(Frame.Build(new byte[Frame.MaxPacket + 1]));
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("0803", true)]
+    [InlineData("08031202080128ff01", true)]
+    [InlineData("0a00", false)]
+    [InlineData("1801", true)]
+    [InlineData("1001", false)]
+    [InlineData("08", false)]
+    [InlineData("120508", false)]
+    [InlineData("0b0c", false)]
+    [InlineData("ffffffffffffffffffff01", false)]
+    public void The_envelope_check_takes_packets_and_refuses_broken_fields(string hex, bool expected) =>
+        Assert.Equal(expected, Frame.IsEnvelope(Convert.FromHexString(hex)));
+
+    [Fact]
+    public void Random_and_mutated_frames_through_cutter_check_and_dispatcher_entry_raise_nothing()
+    {
+        var dispatched = 0;
+        NetManager.MessageHandler = (_, _, _) => dispatched++;
+        var manager = NetManager.Instance;
+        using var log = Log.Capture();
+        Log.SetSinks(log);
+        var random = new Random(20260305);
+        var valid = new[]
+        {
+            FrameOf(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest { Pong = HeartBeatType.ToServer }),
+            FrameOf(MsgHead.MsgIdS2CLogin, new LoginResponse { GameInfo = new GameInfo { UserId = 7, NickName = "n" } }),
+            FrameOf(MsgHead.MsgIdC2SLogin, new LoginRequest { Token = "t", DeviceId = "d", IsAndroid = true }),
+        };
+        var watch = Stopwatch.StartNew();
+        var cutter = new FrameCutter();
+        var checkedEnvelopes = 0;
+        for (var i = 0; i < 100_000; i++)
+        {
+            byte[] input;
+            if (i % 2 == 0)
+            {
+                input = new byte[random.Next(0, 64)];
+                random.NextBytes(input);
+            }
+            else
+            {
+                // A mutated frame opens a fresh stream, so what it does is not hidden behind earlier noise.
+                cutter = new FrameCutter();
+                input = [.. valid[random.Next(valid.Length)]];
+                for (var m = random.Next(1, 4); m > 0; m--)
+                {
+                    input[random.Next(input.Length)] = (byte)random.Next(256);
+                }
+            }
+
+            var broken = false;
+            cutter.Append(input, packet =>
+            {
+                if (broken)
+                {
+                    return;
+                }
+
+                if (!Frame.IsEnvelope(packet))
+                {
+                    // The connection closes here; the next one starts with an empty buffer.
+                    broken = true;
+                    return;
+                }
+
+                checkedEnvelopes++;
+
+                // Whatever the check lets through, the envelope parser takes.
+                Packet.Parser.ParseFrom(packet);
+                manager.OnRecieveMessage(new EventData(EventType.RecieveMessage, packet));
+            });
+            if (broken || cutter.RemainingBytes > 4096)
+            {
+                cutter = new FrameCutter();
+            }
+
+            // Datagrams take the same bytes one by one, with no stream state.
+            manager.OnRecieveMessage(new EventData(EventType.RecieveMessage, input));
+            if (cutter.RemainingBytes > Frame.HeaderSize + Frame.MaxPacket)
+            {
+                Assert.Fail("The reassembly tail grew past one frame.");
+            }
+        }
+
+        Assert.True(checkedEnvelopes > 1000 && dispatched > 1000, $"{checkedEnvelopes} envelopes, {dispatched} dispatched");
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "fuzzing took " + watch.Elapsed);
+    }
+}

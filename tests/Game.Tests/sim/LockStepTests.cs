@@ -1,0 +1,306 @@
+using Engine;
+using Game.Battle;
+using Game.Config;
+using Game.Core;
+using Game.Dungeon;
+using Game.Net;
+using Game.SceneObjects;
+using Game.UI.Hud;
+using Game.UI.Shop;
+using VlPb;
+
+namespace Game.Tests.Sim;
+
+public sealed class LockStepTests : GameTest
+{
+    private readonly TestHero me;
+    private readonly TestHero other;
+
+    // The shell's window manager and resource loader live on an engine host.
+    private readonly Game.Tests.Core.ResourceFixture shell;
+
+    public LockStepTests()
+    {
+        shell = new Game.Tests.Core.ResourceFixture();
+        NetProxy.userId = 1;
+        me = new TestHero(1, "me");
+        other = new TestHero(2, "Bob");
+        GameLogic.gameLogicFrame = 5;
+    }
+
+    public override void Dispose()
+    {
+        shell.Dispose();
+        base.Dispose();
+    }
+
+    private static LockInfo Command(uint uid, LockStepType type, params int[] paras)
+    {
+        var info = new LockInfo { Uid = uid, Type = type };
+        info.Paras.Add(paras);
+        return info;
+    }
+
+    private static void Apply(uint uid, LockStepType type, params int[] paras) => LockStepUtil.CheckLockStepInfo(Command(uid, type, paras));
+
+    private static List<LockInfo> Queued() => [.. GameData.lockStepInfos[GameLogic.gameLogicFrame].Info];
+
+    [Fact]
+    public void BuildersFileCommandsForTheNextFrameInSinglePlayer()
+    {
+        GameLogic.gameLogicMaxFrame = 0;
+        LockStepUtil.MoveDirect(0.7071f, -0.7071f);
+        LockStepUtil.AttackDirect(-0.0009f, 1);
+        LockStepUtil.Attack(1001, 1, 2, 3);
+        LockStepUtil.Revive(ReviveType.StoryAds);
+        LockStepUtil.MoveState(false);
+
+        var queued = Queued();
+        Assert.All(queued, c => Assert.Equal(1u, c.Uid));
+        Assert.Equal([707, -707], queued[0].Paras);
+        Assert.Equal([0, 1000], queued[1].Paras);
+        Assert.Equal([1001, 1, 2, 3], queued[2].Paras);
+        Assert.Equal([4], queued[3].Paras);
+        Assert.Equal([0], queued[4].Paras);
+        Assert.Equal([LockStepType.C2CmoveDirect, LockStepType.C2CattackDirect, LockStepType.C2Cattack, LockStepType.C2Crevive, LockStepType.C2CmoveState], queued.Select(c => c.Type));
+        Assert.Equal(5u, GameLogic.gameLogicMaxFrame);
+        Assert.Empty(NetManager.sent);
+    }
+
+    [Fact]
+    public void EveryBuilderWritesItsKindAndArguments()
+    {
+        var builders = new (Action Build, LockStepType Type, int[] Paras)[]
+        {
+            (LockStepUtil.StepNone, LockStepType.NoneType, []),
+            (() => LockStepUtil.MoveState(true), LockStepType.C2CmoveState, [1]),
+            (LockStepUtil.StopAttack, LockStepType.C2CstopAttack, []),
+            (LockStepUtil.ProcessEvent, LockStepType.C2CprocessEvent, []),
+            (() => LockStepUtil.ReplaceElement(4), LockStepType.C2CreplaceElement, [4]),
+            (LockStepUtil.ReviveGiveUp, LockStepType.C2CreviveGiveUp, []),
+            (LockStepUtil.ReadyToNext, LockStepType.C2CreadyToNext, []),
+            (() => LockStepUtil.UseItem(31), LockStepType.C2CuseItem, [31]),
+            (() => LockStepUtil.PressSkill(77, 5), LockStepType.C2CpressSkill, [77, 5]),
+            (LockStepUtil.FreshBlackMarket, LockStepType.C2CfreshBlackMarket, []),
+            (() => LockStepUtil.FaceToFace(12), LockStepType.C2CfaceToFace, [12]),
+            (LockStepUtil.GMKillMonster, LockStepType.GmkillMonster, []),
+            (LockStepUtil.GMDropElement, LockStepType.GmdropElement, []),
+            (LockStepUtil.GMDropItem, LockStepType.GmdropItem, []),
+            (LockStepUtil.GMDropDecoration, LockStepType.GmdropDecoration, []),
+            (LockStepUtil.GMDropCoin, LockStepType.GmdropCoin, []),
+            (LockStepUtil.GMDropSkillRecipe, LockStepType.GmdropSkillRecipe, []),
+        };
+        foreach (var (build, _, _) in builders)
+        {
+            build();
+        }
+
+        var queued = Queued();
+        Assert.Equal(builders.Select(b => b.Type), queued.Select(q => q.Type));
+        Assert.Equal(builders.Select(b => string.Join(",", b.Paras)), queued.Select(q => string.Join(",", q.Paras)));
+    }
+
+    [Fact]
+    public void InAMatchCommandsGoToTheRoomServerOnly()
+    {
+        NetProxy.isMultPlayer = true;
+        NetProxy.pvpKey = "room-key";
+        LockStepUtil.UseItem(9);
+        Assert.Empty(GameData.lockStepInfos);
+        var (id, message) = Assert.Single(NetManager.sent);
+        var sent = Assert.IsType<SendLockStepInfo>(message);
+        Assert.Equal((716, "room-key", 1u, LockStepType.C2CuseItem), (id, sent.Key, sent.Info.Uid, sent.Info.Type));
+    }
+
+    [Fact]
+    public void MovementAttackAndInteractionReachThePlayerNamedByTheCommand()
+    {
+        Apply(2, LockStepType.C2CmoveState, 1);
+        Assert.True(other.isMove);
+        Assert.False(me.isMove);
+        Apply(2, LockStepType.C2CmoveState, 2); // only 1 means moving
+        Assert.False(other.isMove);
+        Apply(2, LockStepType.C2CmoveDirect, 707, -707);
+        Assert.Equal(new FixVector2((Fix64)707 / 1000, (Fix64)(-707) / 1000), other.moveDirect);
+        Apply(2, LockStepType.C2CattackDirect, 0, -1000);
+        Assert.Equal(new FixVector2(0, -1), other.attackDirect);
+        Apply(2, LockStepType.C2Cattack, 1001, 1, 0, 0);
+        Assert.Equal((true, (1001u, 1u, 0u, 0u)), (other.isAttack, other.lastAttack));
+        Apply(2, LockStepType.C2CstopAttack);
+        Assert.False(other.isAttack);
+        Apply(2, LockStepType.C2CpressSkill, 2002, 5);
+        Assert.Equal((2002u, 5u), other.lastPressSkill);
+        Apply(2, LockStepType.C2CprocessEvent);
+        Apply(2, LockStepType.C2CreplaceElement, 3);
+        Assert.Equal([(other, 0u), (other, 3u)], ProcessActionUtil.calls.Select(c => ((TestHero)c.Actor, c.Element)));
+        Apply(2, LockStepType.C2CuseItem, 31);
+        Assert.Equal((other, 31u), ((TestHero)ItemUtil.used[0].Actor, ItemUtil.used[0].ItemId));
+    }
+
+    [Fact]
+    public void CommandsOfStrangersAndMalformedCommandsChangeNothing()
+    {
+        using var log = Log.Capture();
+        var before = RunStateWriter.Compute();
+        Apply(99, LockStepType.C2CmoveState, 1);
+        Apply(99, LockStepType.S2CkickPlayer);
+        Apply(2, LockStepType.C2CmoveDirect, 5);
+        Apply(2, LockStepType.C2Cattack);
+        Apply(2, (LockStepType)12345, 1, 2);
+        Assert.Equal(before, RunStateWriter.Compute());
+        Assert.False(other.isMove || other.isAttack || GameLogic.isPause);
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(ReviveType.Ads, 1u, 1u, 0u)]
+    [InlineData(ReviveType.StoryAds, 1u, 1u, 0u)]
+    [InlineData(ReviveType.Free, 0u, 1u, 1u)]
+    [InlineData(ReviveType.Diamond, 0u, 1u, 0u)]
+    [InlineData(ReviveType.DiamondStory, 0u, 1u, 0u)]
+    [InlineData(ReviveType.Ticket, 0u, 1u, 0u)]
+    [InlineData(ReviveType.TicketStory, 0u, 1u, 0u)]
+    [InlineData((ReviveType)7, 0u, 0u, 0u)]
+    public void ReviveCountsByItsType(ReviveType type, uint ads, uint diamond, uint free)
+    {
+        WindowManager.Instance!.OpenWindow("LevelResultView");
+        other.battleData.isDead = true;
+        Apply(2, LockStepType.C2Crevive, (int)type);
+        Assert.False(other.battleData.isDead);
+        Assert.Equal((ads, diamond, free), (other.battleData.reviveByAds, other.battleData.reviveByDiamond, other.battleData.reviveByFree));
+        Assert.Equal(["LevelResultView"], WindowManager.Instance.windowType3Keys);
+
+        Apply(1, LockStepType.C2Crevive, (int)type);
+        Assert.Empty(WindowManager.Instance.windowType3Keys);
+    }
+
+    [Fact]
+    public void GiveUpAndReadyToNextOnlyCountWhenTheyMayCount()
+    {
+        Apply(2, LockStepType.C2CreviveGiveUp);
+        Assert.False(other.battleData.isGiveup || other.isGhost);
+        other.battleData.isDead = true;
+        Apply(2, LockStepType.C2CreviveGiveUp);
+        Assert.True(other.battleData.isGiveup && other.isGhost);
+        Assert.Equal(1, BattleUtil.checkGameResultCount);
+
+        Apply(2, LockStepType.C2CreadyToNext);
+        Assert.False(other.battleData.isReadyToNext);
+        GameData.gotoNextLevelType = LevelType.Elite;
+        Apply(2, LockStepType.C2CreadyToNext);
+        Assert.True(other.battleData.isReadyToNext);
+        Assert.Equal(2, BattleUtil.checkGameResultCount);
+    }
+
+    [Fact]
+    public void TheRoomServersPresenceCommands()
+    {
+        GameData.multChikenRank = 4;
+        Apply(1, LockStepType.S2CplayerLeave);
+        Assert.True(me.battleData.isLeave);
+        Assert.False(me.isRemove);
+        Assert.Equal(4u, GameData.multChikenRank);
+
+        other.battleData.isDead = true;
+        Apply(2, LockStepType.S2CplayerLeave);
+        Assert.Equal((0u, 4u), (other.battleData.multChikenRank, GameData.multChikenRank)); // a dead player's place stays
+        Assert.True(other.isRemove && other.skillCancelled);
+        Assert.DoesNotContain(other, GameData.logicObjects);
+
+        var third = new TestHero(3, "Cy");
+        Apply(3, LockStepType.S2CplayerOutLine);
+        Assert.False(third.battleData.isOnline);
+        Apply(3, LockStepType.S2CplayerOnLine);
+        Assert.True(third.battleData.isOnline);
+        Apply(3, LockStepType.S2CkickPlayer);
+        Assert.Equal((4u, 3u), (third.battleData.multChikenRank, GameData.multChikenRank));
+        Assert.True(third.isRemove && third.battleData.isLeave);
+        Assert.False(GameLogic.isPause);
+        Assert.Equal(3, BattleUtil.checkGameResultCount);
+    }
+
+    [Fact]
+    public void BeingKickedEndsTheMatchForThisClient()
+    {
+        NetProxy.isMultPlayer = true;
+        Apply(1, LockStepType.S2CkickPlayer);
+        Assert.True(GameLogic.isPause);
+        Assert.False(NetProxy.isMultPlayer);
+        Assert.Equal([-2, -1], NetManager.sent.Select(s => s.Id));
+        var dialog = MakeSureView.lastOpened!.Value;
+        Assert.Equal(("210270", "210700", "210121", "210003", false), (dialog.Title, dialog.Content, dialog.Ok, dialog.Cancel, dialog.ShowCancel));
+        Assert.False(me.isRemove);
+        dialog.Confirm!();
+        Assert.Equal(1, MapManager.enterHomeCount);
+    }
+
+    [Fact]
+    public void DeveloperCommandsActOnlyForPrivilegedAccounts()
+    {
+        ItemCFG.items.Add("101", new ItemVo { Id = 101, Type = 2 });
+        ItemCFG.items.Add("201", new ItemVo { Id = 201, Type = 3 });
+        ItemCFG.items.Add("102", new ItemVo { Id = 102, Type = 2 });
+        ItemCFG.items.Add("401", new ItemVo { Id = 401, Type = 4 });
+        ItemCFG.items.Add("402", new ItemVo { Id = 402, Type = 4 });
+        ItemCFG.items.Add("801", new ItemVo { Id = 801, Type = 8 });
+        AccessoryCFG.items.Add("401_0", new AccessoryVo { Id = 401, IsStandby = 0 });
+        AccessoryCFG.items.Add("402_0", new AccessoryVo { Id = 402, IsStandby = 1 });
+        var room = new MapRoom();
+        var monster = new ActorBase { camp = CampType.Monster };
+        room.units[CampType.Monster] = [monster];
+        other.battleData.mapRoom = room;
+        other.SetPosition(new FixVector2(2, 3));
+
+        LockStepType[] all = [LockStepType.GmkillMonster, LockStepType.GmdropElement, LockStepType.GmdropItem, LockStepType.GmdropDecoration, LockStepType.GmdropCoin, LockStepType.GmdropSkillRecipe];
+        NetProxy.isSuper = true; // the local flag does not count: the sender's account decides
+        foreach (var type in all)
+        {
+            Apply(2, type);
+        }
+
+        Assert.Empty(DropUtil.created);
+        Assert.Empty(monster.damageTaken);
+
+        VersionManager.version.superAccounts.Add("2");
+        foreach (var type in all)
+        {
+            Apply(2, type);
+        }
+
+        Assert.Equal([(other, 100000u)], monster.damageTaken.Select(d => ((TestHero)d.Caster, d.Damage)));
+        var at = new FixVector2(2, 3);
+        var coins = Enumerable.Repeat((2u, 30u, new FixVector2(1.5f, 3)), 10);
+        Assert.Equal([(101u, 1u, at), (102u, 1u, at), (201u, 1u, at), (401u, 1u, at), .. coins, (801u, 1u, at)], DropUtil.created);
+    }
+
+    [Fact]
+    public void MerchantRefreshAndEmoji()
+    {
+        SRandom.SetSeed(1);
+        SceneFuncBlackMarket.dropId = 55;
+        SceneFuncBlackMarket.blackMarketItemList.Add(new BlackMarketItem { itemUseVo = new ItemUseVo { Id = 55 } });
+        Apply(2, LockStepType.C2CfreshBlackMarket);
+        Assert.Equal(1u, other.battleData.blackShopCount);
+        Assert.Empty(DropUtil.created); // the one ware the stand-in offers is already shown
+        SceneFuncBlackMarket.blackMarketItemList.Clear();
+        Apply(2, LockStepType.C2CfreshBlackMarket);
+        Assert.Equal([(55u, 1u, other.logicPosition)], DropUtil.created);
+
+        const string Effect = "resass/fx/prefabs/emoji_smile.assetbundle";
+        shell.Bundle(Effect).AddLayout("emoji_smile.layout.json", LayoutGenerator.Generate<Game.Tests.Core.PlainView>("emoji_smile"));
+        EmojiCFG.items.Add("12", new EmojiVo { Id = 12, EmojiAnim = "emoji_smile" });
+        LocalManager.isShowEmoji = false;
+        var before = RunStateWriter.Compute();
+        Apply(2, LockStepType.C2CfaceToFace, 12);
+        shell.Step(5);
+        Assert.Empty(shell.Web.Requests);
+        LocalManager.isShowEmoji = true;
+        Apply(2, LockStepType.C2CfaceToFace, 12);
+        shell.Step(5);
+        Assert.Equal(1, shell.Fetches(Effect));
+        var shown = shell.Host.FindObjectOfType<Game.UI.Social.EmojiShowItem>()!;
+        Assert.Same(Root.Instance!.scene, shown.Node.Parent);
+        Assert.Equal((other, 12u), ((TestHero)shown.actor!, shown.emojiId));
+        Assert.Equal(before, RunStateWriter.Compute());
+    }
+}

@@ -1,0 +1,136 @@
+namespace Game.Tests.Sim;
+
+public sealed class SRandomTests : GameTest
+{
+    [Fact]
+    public void TheGeneratorGivesTheReferenceSequence()
+    {
+        var byValue = SRandom.CreateSeeded(5489);
+        Assert.Equal([3499211612U, 581869302U, 3890346734U, 3586334585U, 545404204U], Enumerable.Range(0, 5).Select(_ => byValue.NextUInt32()).ToArray());
+        for (var i = 6; i < 10000; i++)
+        {
+            byValue.NextUInt32();
+        }
+
+        Assert.Equal(4123659995U, byValue.NextUInt32());
+        Assert.Equal(10000, byValue.Draws);
+
+        var byArray = SRandom.CreateSeeded([0x123, 0x234, 0x345, 0x456]);
+        Assert.Equal([1067595299U, 955945823U, 477289528U, 4107218783U, 4228976476U], Enumerable.Range(0, 5).Select(_ => byArray.NextUInt32()).ToArray());
+
+        // The signed seed is read as unsigned; a reseed in place starts the sequence again.
+        var negative = SRandom.CreateSeeded(-1);
+        var first = negative.NextUInt32();
+        negative.Initialize(-1);
+        Assert.Equal(first, negative.NextUInt32());
+    }
+
+    [Fact]
+    public void InstanceDrawsFollowTheirConversions()
+    {
+        var a = SRandom.CreateSeeded(5489);
+        Assert.Equal((int)(3499211612U >> 1), a.Next());
+        Assert.Equal(3 + (int)((581869302U >> 1) % 4), a.Next(7, 3));
+        Assert.Equal(3890346734U * (1.0 / 4294967296.0), a.NextDouble());
+        Assert.Equal((float)(3586334585U * (1.0 / 4294967296.0)), a.NextFloat());
+        Assert.Equal((545404204U + 0.5) * (1.0 / 4294967296.0), a.NextDoublePositive());
+        var b = SRandom.CreateSeeded(5489);
+        Assert.Equal((((3499211612U >> 5) * 67108864.0) + (581869302U >> 6)) / 9007199254740992.0, b.Next53BitRes());
+        var c = SRandom.CreateSeeded(5489);
+        Assert.Equal(((Fix64)(int)(3499211612U >> 1) / (Fix64)2147483647).RawValue, c.NextFP().RawValue);
+        Assert.Equal(2147483647, SRandom.MaxRandomInt);
+    }
+
+    [Fact]
+    public void IntegerRangeKeepsItsBoundsAndDrawCounts()
+    {
+        SRandom.SetSeed(42);
+        var stream = SRandom.instance!;
+        Assert.Equal(5, SRandom.Range(5, 5));
+        Assert.Equal(0, stream.Draws);
+        Assert.Equal(0, SRandom.Range(0, 1));
+        Assert.Equal(1, stream.Draws);
+
+        SRandom.SetSeed(42);
+        var forward = Enumerable.Range(0, 200).Select(_ => SRandom.Range(3, 7)).ToArray();
+        SRandom.SetSeed(42);
+        var swapped = Enumerable.Range(0, 200).Select(_ => SRandom.Range(7, 3)).ToArray();
+        Assert.Equal(forward, swapped);
+        Assert.All(forward, v => Assert.InRange(v, 3, 6));
+        Assert.Equal([3, 4, 5, 6], forward.Distinct().Order().ToArray());
+        Assert.Equal(-5, SRandom.Range(-5, -4));
+    }
+
+    [Fact]
+    public void FixedPointRangeWorksInThousandthsAndAlwaysDraws()
+    {
+        SRandom.SetSeed(7);
+        var stream = SRandom.instance!;
+        Assert.Equal(((Fix64)0.5).RawValue, SRandom.Range((Fix64)0.5, (Fix64)0.5).RawValue);
+        Assert.Equal(1, stream.Draws);
+
+        var thousandth = (Fix64)1 / 1000;
+        for (var i = 0; i < 500; i++)
+        {
+            var v = SRandom.Range((Fix64)(-0.0005), Fix64.Zero);
+            Assert.True(v == -thousandth || v == Fix64.Zero, v.RawValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        // Against the rule written out on a twin stream: floor(n x NextFP + lo) / 1000.
+        SRandom.SetSeed(99);
+        var twin = SRandom.CreateSeeded(99);
+        for (var i = 0; i < 2000; i++)
+        {
+            var lo = (Fix64)(i % 7) - (Fix64)2.25;
+            var hi = lo + ((Fix64)i / 300);
+            var a = (int)(long)(lo * 1000);
+            var b = (int)(long)(hi * 1000);
+            var expected = Fix64.Floor(((Fix64)(Math.Max(a, b) - Math.Min(a, b) + 1) * twin.NextFP()) + Math.Min(a, b)) / 1000;
+            var actual = i % 2 == 0 ? SRandom.Range(lo, hi) : SRandom.Range(hi, lo);
+            Assert.Equal(expected.RawValue, actual.RawValue);
+        }
+    }
+
+    [Fact]
+    public void ADrawOfExactlyOneLandsOneThousandthAboveTheUpperBound()
+    {
+        // Seed 22 gives an output whose upper 31 bits are all ones after 11143012 draws.
+        SRandom.SetSeed(22);
+        for (var i = 0; i < 11143012; i++)
+        {
+            SRandom.CallNext();
+        }
+
+        Assert.Equal(((Fix64)501 / 1000).RawValue, SRandom.Range((Fix64)0.5, (Fix64)0.5).RawValue);
+    }
+
+    [Fact]
+    public void SeedingReplacesTheStreamAndTheTraceStaysOffByDefault()
+    {
+        SRandom.SetSeed(1);
+        var old = SRandom.instance;
+        var a = SRandom.Range(0, 1000000);
+        SRandom.SetSeed(1);
+        Assert.NotSame(old, SRandom.instance);
+        Assert.Equal(a, SRandom.Range(0, 1000000));
+        Assert.Equal((0, 0), (SRandom.index1, SRandom.index2));
+        _ = SRandom.value;
+        _ = SRandom.insideUnitSphere;
+        Assert.Equal(5, SRandom.instance!.Draws);
+    }
+
+    [Fact]
+    public void TheTraceCountsRangeDrawsOnlyInAMatch()
+    {
+        GameLogic.logBattleData = true;
+        SRandom.SetSeed(3);
+        using var log = Engine.Log.Capture();
+        _ = SRandom.Range(0, 10);
+        Assert.Equal(0, SRandom.index1);
+        Game.Net.NetProxy.isMultPlayer = true;
+        var v = SRandom.Range(0, 10);
+        _ = SRandom.Range((Fix64)0, (Fix64)1);
+        Assert.Equal((1, 1), (SRandom.index1, SRandom.index2));
+        Assert.Contains("0 " + v, log.Messages);
+    }
+}

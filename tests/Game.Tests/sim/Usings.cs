@@ -1,0 +1,2 @@
+global using Game.Sim;
+global using Game.Core;

@@ -1,0 +1,347 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Google.Protobuf;
+using VlPb;
+using Task = System.Threading.Tasks.Task;
+
+namespace DevServer.Game;
+
+/// <summary>One packet the game server received: the connection it came on, its id and body.</summary>
+public sealed record GamePacket(long Connection, MsgHead MsgType, ByteString Body);
+
+/// <summary>The loopback stand-in of the game server: framed packets over TCP on 127.0.0.1.</summary>
+/// <remarks>
+/// Answers the login (the session token is checked against the account service's <see cref="DevServerData"/>) with
+/// the sample profile, and heart beats; records every packet; sends notices on demand. It can be stopped and started
+/// again under a running client and keeps its port, and it names its address in the account service's login answer.
+/// Connections are served on pool threads; every member may be called from any thread. Tokens are never logged.
+/// </remarks>
+public sealed class GameServer : IDisposable
+{
+    private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
+
+    private readonly object gate = new();
+    private readonly DevServerData data;
+    private readonly TextWriter log;
+    private readonly ConcurrentDictionary<long, Connection> connections = new();
+    private readonly List<GamePacket> received = [];
+    private TcpListener? listener;
+    private CancellationTokenSource? stopping;
+    private Task? acceptLoop;
+    private long nextConnection;
+    private int port;
+
+    /// <param name="data">The account service's data: sessions to check, and where the login answer names this server.</param>
+    /// <param name="log">Where connection and login lines go; standard error when null.</param>
+    /// <param name="port">The loopback port; 0 takes a free one on the first start, kept for every restart.</param>
+    public GameServer(DevServerData data, TextWriter? log = null, int port = 0)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
+        this.data = data;
+        this.log = TextWriter.Synchronized(log ?? Console.Error);
+        this.port = port;
+    }
+
+    /// <summary>The profile given at login, by account id and server time; the sample profile by default.</summary>
+    public Func<uint, uint, GameInfo> ProfileFor { get; set; } = SampleProfile.Create;
+
+    /// <summary>The server clock sent with the profile, in Unix seconds.</summary>
+    public Func<uint> ServerTime { get; set; } = () => (uint)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>When set, every login is refused whatever its token.</summary>
+    public bool RefuseLogins { get; set; }
+
+    public int Port
+    {
+        get { lock (gate) { return port; } }
+    }
+
+    public bool IsRunning
+    {
+        get { lock (gate) { return listener != null; } }
+    }
+
+    /// <summary>Connections open now.</summary>
+    public int ConnectionCount => connections.Count;
+
+    /// <summary>Connections whose login was accepted and that are still open.</summary>
+    public int LoggedInCount => connections.Values.Count(c => c.UserId != 0);
+
+    /// <summary>Every packet received, oldest first.</summary>
+    public IReadOnlyList<GamePacket> Received
+    {
+        get { lock (received) { return [.. received]; } }
+    }
+
+    public int CountReceived(MsgHead id)
+    {
+        lock (received)
+        {
+            return received.Count(p => p.MsgType == id);
+        }
+    }
+
+    /// <summary>Listens on 127.0.0.1 and names this address in the login answer; returns once bound.</summary>
+    public void Start()
+    {
+        lock (gate)
+        {
+            if (listener != null)
+            {
+                throw new InvalidOperationException("The game server is already running.");
+            }
+
+            var bound = new TcpListener(IPAddress.Loopback, port);
+
+            // A restart takes the same port while connections of the last run may still be closing.
+            bound.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            bound.Start();
+            listener = bound;
+            port = ((IPEndPoint)bound.LocalEndpoint).Port;
+            stopping = new CancellationTokenSource();
+            acceptLoop = Task.Run(() => AcceptLoopAsync(bound, stopping.Token));
+        }
+
+        data.GameServerIp = "127.0.0.1";
+        data.GameServerPort = Port;
+        Write("game server listening on 127.0.0.1:" + Port);
+    }
+
+    /// <summary>Stops listening and closes every connection; the port is kept for <see cref="Start"/>.</summary>
+    public void Stop()
+    {
+        TcpListener? bound;
+        CancellationTokenSource? cancel;
+        Task? loop;
+        lock (gate)
+        {
+            bound = listener;
+            cancel = stopping;
+            loop = acceptLoop;
+            listener = null;
+            stopping = null;
+            acceptLoop = null;
+        }
+
+        if (bound == null)
+        {
+            return;
+        }
+
+        cancel!.Cancel();
+        bound.Stop();
+        foreach (var connection in connections.Values)
+        {
+            connection.Client.Dispose();
+        }
+
+        var pending = connections.Values.Select(c => c.Task).Append(loop!).ToArray();
+        try
+        {
+            Task.WaitAll(pending, StopWait);
+        }
+        catch (AggregateException)
+        {
+            // Serving tasks end by cancellation or a closed socket.
+        }
+
+        cancel.Dispose();
+        Write("game server stopped");
+    }
+
+    public void Dispose() => Stop();
+
+    /// <summary>Sends a message to every open connection (a notice, or any answer a test wants); returns how many got it.</summary>
+    public int SendToAll(MsgHead id, IMessage message)
+    {
+        var frame = FrameOf(id, message);
+        var sent = 0;
+        foreach (var connection in connections.Values)
+        {
+            if (connection.TrySend(frame))
+            {
+                sent++;
+            }
+        }
+
+        return sent;
+    }
+
+    /// <summary>Writes raw bytes to every open connection (for tests of broken streams).</summary>
+    public void SendRawToAll(byte[] bytes)
+    {
+        foreach (var connection in connections.Values)
+        {
+            connection.TrySend(bytes);
+        }
+    }
+
+    internal static byte[] FrameOf(MsgHead id, IMessage message)
+    {
+        var packet = new Packet { MsgType = id, Body = message.ToByteString() }.ToByteArray();
+        if (packet.Length > ushort.MaxValue)
+        {
+            throw new ArgumentException($"A packet of {packet.Length} bytes does not fit a frame.", nameof(message));
+        }
+
+        var frame = new byte[2 + packet.Length];
+        BinaryPrimitives.WriteUInt16BigEndian(frame, (ushort)packet.Length);
+        packet.CopyTo(frame, 2);
+        return frame;
+    }
+
+    private async Task AcceptLoopAsync(TcpListener bound, CancellationToken cancel)
+    {
+        while (!cancel.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await bound.AcceptTcpClientAsync(cancel).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+
+            var id = Interlocked.Increment(ref nextConnection);
+            var connection = new Connection(id, client);
+            connections[id] = connection;
+            connection.Task = Task.Run(async () =>
+            {
+                try
+                {
+                    await ServeAsync(connection, cancel).ConfigureAwait(false);
+                }
+                finally
+                {
+                    connections.TryRemove(id, out _);
+                    client.Dispose();
+                }
+            }, CancellationToken.None);
+        }
+    }
+
+    private async Task ServeAsync(Connection connection, CancellationToken cancel)
+    {
+        Write($"connection {connection.Id} opened");
+        try
+        {
+            connection.Client.NoDelay = true;
+            var stream = connection.Client.GetStream();
+            var header = new byte[2];
+            while (!cancel.IsCancellationRequested)
+            {
+                await stream.ReadExactlyAsync(header, cancel).ConfigureAwait(false);
+                var length = BinaryPrimitives.ReadUInt16BigEndian(header);
+                var bytes = new byte[length];
+                await stream.ReadExactlyAsync(bytes, cancel).ConfigureAwait(false);
+                Packet packet;
+                try
+                {
+                    packet = Packet.Parser.ParseFrom(bytes);
+                }
+                catch (InvalidProtocolBufferException)
+                {
+                    Write($"connection {connection.Id}: a frame of {length} bytes is not a packet; closing");
+                    return;
+                }
+
+                lock (received)
+                {
+                    received.Add(new GamePacket(connection.Id, packet.MsgType, packet.Body));
+                }
+
+                Answer(connection, packet);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException or EndOfStreamException)
+        {
+            // The client went away or the server is stopping.
+        }
+        finally
+        {
+            Write($"connection {connection.Id} closed");
+        }
+    }
+
+    private void Answer(Connection connection, Packet packet)
+    {
+        switch (packet.MsgType)
+        {
+            case MsgHead.MsgIdC2SLogin:
+                LoginRequest request;
+                try
+                {
+                    request = LoginRequest.Parser.ParseFrom(packet.Body);
+                }
+                catch (InvalidProtocolBufferException)
+                {
+                    request = new LoginRequest();
+                }
+
+                var accepted = !RefuseLogins && request.UserId != 0 && data.IsValidSession(request.UserId, request.Token);
+                var answer = new LoginResponse { RetCode = accepted ? ErrorCode.EcSuccess : ErrorCode.EcAccNotExist };
+                if (accepted)
+                {
+                    answer.GameInfo = ProfileFor(request.UserId, ServerTime());
+                    connection.UserId = request.UserId;
+                }
+
+                Write($"connection {connection.Id}: login of account {request.UserId} {(accepted ? "accepted" : "refused")}");
+                connection.TrySend(FrameOf(MsgHead.MsgIdS2CLogin, answer));
+                break;
+            case MsgHead.MsgIdC2SHeartBeat:
+                connection.TrySend(FrameOf(MsgHead.MsgIdS2CHeartBeat, new HeartBeatResponse { Ping = HeartBeatType.ToClient }));
+                break;
+        }
+    }
+
+    private void Write(string line)
+    {
+        try
+        {
+            log.WriteLine("[GameServer] " + line);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The owner closed its writer; serving goes on.
+        }
+    }
+
+    private sealed class Connection(long id, TcpClient client)
+    {
+        private readonly object sendGate = new();
+
+        public long Id { get; } = id;
+
+        public TcpClient Client { get; } = client;
+
+        public Task Task { get; set; } = Task.CompletedTask;
+
+        /// <summary>The logged-in account; 0 before a login is accepted.</summary>
+        public uint UserId { get; set; }
+
+        /// <summary>Writes bytes whole; answers and notices from two threads never interleave.</summary>
+        public bool TrySend(byte[] bytes)
+        {
+            try
+            {
+                lock (sendGate)
+                {
+                    Client.GetStream().Write(bytes);
+                }
+
+                return true;
+            }
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                return false;
+            }
+        }
+    }
+}

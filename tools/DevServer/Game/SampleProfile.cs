@@ -1,0 +1,46 @@
+using VlPb;
+
+namespace DevServer.Game;
+
+/// <summary>The profile the stand-in game server gives every account it logs in: our own sample account.</summary>
+public static class SampleProfile
+{
+    public const string NickName = "Loopback Tester";
+
+    /// <summary>A fresh profile for the account, stamped with the server time.</summary>
+    public static GameInfo Create(uint userId, uint serverTime)
+    {
+        var info = new GameInfo
+        {
+            UserId = userId,
+            RoleId = 1,
+            NickName = NickName,
+            ServerTime = serverTime,
+            DiamondCharge = 120,
+            DiamondReward = 380,
+            HonorLevel = 1,
+            ElementEnergy = 50,
+            TalentHaveCount = 2,
+            MealTicketNum = 1,
+            ReviveTicket = 2,
+            TotalLoginDay = 3,
+            ContinuousLoginNum = 2,
+            EquipTalentPage = 1,
+        };
+        info.UnlockActors.Add(1);
+        info.Flags.Add(0);
+        info.Dresses.Add(101);
+        info.DressInfo.Add(new AvatarInfo { ActorId = 1, DressId = 101 });
+        var equip = new ActorEquip { RoleId = 1 };
+        equip.EquipSlot.Add(new EquipSlot { Slot = 0, ItemId = 0, LockType = LockType.Unlocked });
+        equip.EquipSlot.Add(new EquipSlot { Slot = 1, ItemId = 0, LockType = LockType.Locked });
+        info.ActorEquip.Add(equip);
+        info.UnlockItems.Add([3001, 3002]);
+        info.LockItems.Add(3003);
+        info.WorldLevels.Add(new WorldLevel { Id = 1, Level = 2 });
+        info.QuickEmoji.Add([1, 2, 3]);
+        info.HasEmoji.Add([1, 2, 3]);
+        info.AccessoryLevelInfo.Add(3001, 1);
+        return info;
+    }
+}

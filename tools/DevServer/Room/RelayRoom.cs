@@ -1,0 +1,88 @@
+using System.Net;
+using Google.Protobuf;
+using VlPb;
+
+namespace DevServer.Room;
+
+/// <summary>One room of the relay: its record, admissions, members and, once started, the match's frames.</summary>
+/// <remarks>Touched only under the relay's lock.</remarks>
+internal sealed class RelayRoom
+{
+    public RelayRoom(RoomInfo info, RoomAddr addr, int capacity)
+    {
+        Info = info;
+        Addr = addr;
+        Capacity = capacity;
+    }
+
+    /// <summary>The record the members hold: present members in join order, host, seed.</summary>
+    public RoomInfo Info { get; }
+
+    public RoomAddr Addr { get; }
+
+    public int Capacity { get; }
+
+    public uint Id => Info.RoomId;
+
+    public RoomPhase Phase { get; set; }
+
+    /// <summary>Users allowed to join while the room waits, with the team each is to play in (0: none given).</summary>
+    public Dictionary<uint, uint> Admitted { get; } = [];
+
+    /// <summary>Present members in join order; during a match the players who have not left, online or not.</summary>
+    public List<RoomMember> Members { get; } = [];
+
+    /// <summary>Relay steps left of the countdown, or counted toward the fill wait or the abandon time.</summary>
+    public int Countdown { get; set; }
+
+    public int FillWait { get; set; }
+
+    public int Abandoned { get; set; }
+
+    /// <summary>Every frame of the match; frame n is at index n - 1.</summary>
+    public List<LockStepInfo> Frames { get; } = [];
+
+    /// <summary>Commands taken since the last frame, in arrival order, already stamped with their sender.</summary>
+    public Queue<LockInfo> Pending { get; } = new();
+
+    public HashSet<uint> Reported { get; } = [];
+
+    /// <summary>The frame whose state reports are being collected (0: none), and the reports by player.</summary>
+    public uint SnapshotFrame { get; set; }
+
+    public Dictionary<uint, ByteString> SnapshotReports { get; } = [];
+
+    public List<uint> SplitFrames { get; } = [];
+
+    public RoomMember? Find(uint userId) => Members.Find(m => m.UserId == userId);
+
+    public IEnumerable<RoomMember> Online => Members.Where(m => m.Connection != null);
+
+    public RoomView View() => new(
+        Info.Clone(),
+        Addr.Clone(),
+        Phase,
+        (uint)Frames.Count,
+        [.. Admitted.Keys.Order()],
+        [.. Online.Select(m => m.UserId)],
+        [.. Reported.Order()],
+        [.. SplitFrames]);
+}
+
+/// <summary>A user in a room: his connection, the datagram key issued at his join and the endpoint bound to it.</summary>
+/// <remarks>Touched only under the relay's lock.</remarks>
+internal sealed class RoomMember(uint userId, RelayRoom room)
+{
+    public uint UserId { get; } = userId;
+
+    public RelayRoom Room { get; } = room;
+
+    /// <summary>Null while a match player is offline.</summary>
+    public RoomConnection? Connection { get; set; }
+
+    /// <summary>The key of the last join answer; a secret, never logged.</summary>
+    public string? Key { get; set; }
+
+    /// <summary>The UDP endpoint learned from the first datagram carrying <see cref="Key"/>.</summary>
+    public IPEndPoint? Datagrams { get; set; }
+}

@@ -1,0 +1,987 @@
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using Google.Protobuf;
+using VlPb;
+
+namespace DevServer.Room;
+
+/// <summary>The rooms and the frame relay, without sockets: joins, room notices, match start and end, frames.</summary>
+/// <remarks>
+/// Every entry point takes one lock, so socket threads, the relay clock and the game server's calls may arrive on
+/// any thread. Sends only queue (TCP) or hand one datagram to the socket (UDP), so they are made under the lock.
+/// Nothing calls out of the room server while the lock is held: the game server's session check runs before it.
+/// </remarks>
+internal sealed class RoomRelay
+{
+    /// <summary>No command of the client comes near this; a bigger one could not share a frame with others.</summary>
+    private const int MaxCommandBytes = 1024;
+
+    /// <summary>A loadout is a few hundred bytes; this bound keeps a full room's record (six of them) inside one
+    /// packet of the join answer and the start announcement.</summary>
+    private const int MaxUserInfoBytes = 8 * 1024;
+
+    /// <summary>State reports are asked for this many frames ahead, so the request reaches every client before it
+    /// runs that frame (it cannot run a frame the relay has not formed yet).</summary>
+    private const uint SnapshotLead = 10;
+
+    private const int FirstRoomCode = 100_000;
+    private const int RoomCodeLimit = 1_000_000;
+
+    private readonly object gate = new();
+    private readonly RoomServerOptions options;
+    private readonly Action<string> log;
+    private readonly Action<IPEndPoint, byte[]> sendDatagram;
+    private readonly Dictionary<uint, RelayRoom> rooms = [];
+    private readonly Dictionary<string, RoomMember> byKey = new(StringComparer.Ordinal);
+    private readonly Dictionary<uint, RoomMember> byUser = [];
+    private readonly int countdownSteps;
+    private readonly int fillWaitSteps;
+    private readonly int abandonSteps;
+    private long accepted;
+    private long ignored;
+    private long dropped;
+    private bool open;
+    private string host = "";
+    private int port;
+
+    public RoomRelay(RoomServerOptions options, Action<string> log, Action<IPEndPoint, byte[]> sendDatagram)
+    {
+        this.options = options;
+        this.log = log;
+        this.sendDatagram = sendDatagram;
+        countdownSteps = Steps(options.StartCountdown);
+        fillWaitSteps = Steps(options.SystemRoomFillWait);
+        abandonSteps = Steps(options.AbandonTimeout);
+    }
+
+    public RoomCounters Counters => new(Interlocked.Read(ref accepted), Interlocked.Read(ref ignored), Interlocked.Read(ref dropped));
+
+    /// <summary>Starts handing out rooms at this address.</summary>
+    public void Open(string address, int boundPort)
+    {
+        lock (gate)
+        {
+            host = address;
+            port = boundPort;
+            open = true;
+        }
+    }
+
+    /// <summary>Forgets every room; later calls are refused until the next <see cref="Open"/>.</summary>
+    public void Shut()
+    {
+        lock (gate)
+        {
+            open = false;
+            foreach (var room in rooms.Values.ToArray())
+            {
+                Close(room, "server stopping");
+            }
+        }
+    }
+
+    // ---- The game server's side.
+
+    public RoomGrant CreateRoom(RoomMode mode, bool isPrivate, uint ownerUserId)
+    {
+        lock (gate)
+        {
+            if (!open || ownerUserId == 0 || !Enum.IsDefined(mode))
+            {
+                return RoomGrant.Refused(ErrorCode.EcCreateRoomFailed);
+            }
+
+            var room = NewRoom(mode, isPrivate, isSystem: false);
+            if (room == null)
+            {
+                return RoomGrant.Refused(ErrorCode.EcCreateRoomFailed);
+            }
+
+            room.Info.HostId = ownerUserId;
+            room.Admitted[ownerUserId] = 0;
+            log($"room {Text(room.Id)} created ({mode}, {(isPrivate ? "private" : "public")}) for user {Text(ownerUserId)}");
+            return Grant(room);
+        }
+    }
+
+    public RoomGrant FastEnter(RoomMode mode, uint userId, uint teamId)
+    {
+        lock (gate)
+        {
+            if (!open || userId == 0 || !Enum.IsDefined(mode))
+            {
+                return RoomGrant.Refused(ErrorCode.EcFastEnterRoomFailed);
+            }
+
+            var waiting = rooms.Values.Where(r => r.Info.IsSystem && r.Phase == RoomPhase.Waiting && r.Info.RoomMode == mode)
+                .OrderBy(r => r.Id).ToList();
+            var room = waiting.Find(r => r.Admitted.ContainsKey(userId))
+                ?? waiting.Find(r => r.Admitted.Count < r.Capacity && (teamId == 0 || r.Admitted.Values.Count(t => t == teamId) < r.Capacity / 2))
+                ?? NewRoom(mode, isPrivate: false, isSystem: true);
+            if (room == null)
+            {
+                return RoomGrant.Refused(ErrorCode.EcFastEnterRoomFailed);
+            }
+
+            room.Admitted[userId] = teamId;
+            log($"user {Text(userId)} matched into room {Text(room.Id)} ({mode})");
+            return Grant(room);
+        }
+    }
+
+    public ErrorCode CancelFastEnter(RoomMode mode, uint userId)
+    {
+        lock (gate)
+        {
+            var found = false;
+            foreach (var room in rooms.Values.Where(r => r.Info.IsSystem && r.Phase == RoomPhase.Waiting && r.Info.RoomMode == mode).ToArray())
+            {
+                if (room.Find(userId) is { } member)
+                {
+                    Remove(member, Departure.Dropped);
+                    found = true;
+                }
+
+                found |= room.Admitted.Remove(userId);
+            }
+
+            return found ? ErrorCode.EcSuccess : ErrorCode.EcCancelFastFaield;
+        }
+    }
+
+    public RoomGrant FindRoom(uint roomCode, uint userId)
+    {
+        lock (gate)
+        {
+            if (!open || !rooms.TryGetValue(roomCode, out var room))
+            {
+                return RoomGrant.Refused(ErrorCode.EcRoomNotExist);
+            }
+
+            if (room.Phase != RoomPhase.Waiting || room.Members.Count >= room.Capacity)
+            {
+                return RoomGrant.Refused(ErrorCode.EcGetRoomInfoError);
+            }
+
+            if (userId != 0)
+            {
+                room.Admitted.TryAdd(userId, 0);
+            }
+
+            return Grant(room);
+        }
+    }
+
+    public ErrorCode Admit(uint roomId, uint userId, uint teamId)
+    {
+        lock (gate)
+        {
+            if (!open || !rooms.TryGetValue(roomId, out var room))
+            {
+                return ErrorCode.EcRoomNotExist;
+            }
+
+            if (userId == 0)
+            {
+                return ErrorCode.EcRequestParamError;
+            }
+
+            if (room.Phase != RoomPhase.Waiting)
+            {
+                return ErrorCode.EcJoinRoomFailed;
+            }
+
+            room.Admitted[userId] = teamId;
+            return ErrorCode.EcSuccess;
+        }
+    }
+
+    public RoomAddr? RoomOf(uint userId)
+    {
+        lock (gate)
+        {
+            return byUser.TryGetValue(userId, out var member) && member.Room.Phase == RoomPhase.Running ? member.Room.Addr.Clone() : null;
+        }
+    }
+
+    public RoomView? GetRoom(uint roomId)
+    {
+        lock (gate)
+        {
+            return rooms.TryGetValue(roomId, out var room) ? room.View() : null;
+        }
+    }
+
+    public IReadOnlyList<RoomView> ListRooms()
+    {
+        lock (gate)
+        {
+            return [.. rooms.Values.OrderBy(r => r.Id).Select(r => r.View())];
+        }
+    }
+
+    // ---- The room connection.
+
+    /// <summary>One packet of a room connection. <paramref name="sessionValid"/> is the game server's verdict on
+    /// the user a join names (taken before the lock; true for every other packet).</summary>
+    public void OnPacket(RoomConnection connection, Packet packet, bool sessionValid)
+    {
+        lock (gate)
+        {
+            if (!open)
+            {
+                return;
+            }
+
+            try
+            {
+                Dispatch(connection, packet, sessionValid);
+            }
+            catch (InvalidProtocolBufferException)
+            {
+                log($"connection {Text(connection.Id)}: message {Text((int)packet.MsgType)} with a malformed body, ignored");
+            }
+        }
+    }
+
+    public void OnMalformedPacket(RoomConnection connection)
+    {
+        log($"connection {Text(connection.Id)}: a frame that is no packet, ignored");
+    }
+
+    /// <summary>The connection ended: a waiting member leaves; a match player goes offline and may come back.</summary>
+    public void OnClosed(RoomConnection connection)
+    {
+        lock (gate)
+        {
+            var member = connection.Member;
+            connection.Member = null;
+            if (member == null || member.Connection != connection)
+            {
+                return;
+            }
+
+            if (member.Room.Phase == RoomPhase.Running)
+            {
+                GoOffline(member);
+            }
+            else
+            {
+                Remove(member, Departure.Dropped);
+            }
+        }
+    }
+
+    private void Dispatch(RoomConnection connection, Packet packet, bool sessionValid)
+    {
+        switch (packet.MsgType)
+        {
+            case MsgHead.MsgIdC2SHeartBeat:
+                connection.Send(RoomWire.Frame(MsgHead.MsgIdS2CHeartBeat, new HeartBeatResponse { Ping = HeartBeatType.ToClient }));
+                return;
+            case MsgHead.MsgIdPingCcC2S:
+                var ping = PingRequset.Parser.ParseFrom(packet.Body);
+                connection.Send(RoomWire.Frame(MsgHead.MsgIdPingCcS2C, new PingResponse { Time = ping.Time }));
+                return;
+            case MsgHead.MsgIdPingSsC2S:
+                return;
+            case MsgHead.MsgIdC2SPvpJoinRoom:
+                Join(connection, PvpJoinRoomRequeset.Parser.ParseFrom(packet.Body), sessionValid);
+                return;
+        }
+
+        var member = connection.Member;
+        if (member == null)
+        {
+            log($"connection {Text(connection.Id)}: message {Text((int)packet.MsgType)} before a join, ignored");
+            return;
+        }
+
+        switch (packet.MsgType)
+        {
+            case MsgHead.MsgIdC2SLeaveroom:
+                Remove(member, Departure.Left);
+                break;
+            case MsgHead.MsgIdC2SGamestartrReady:
+                StartRequest(member);
+                break;
+            case MsgHead.MsgIdC2SKickplayer:
+                Kick(member, KickPlayer.Parser.ParseFrom(packet.Body).UserId);
+                break;
+            case MsgHead.MsgIdC2SSetRoomprivate:
+                var privacy = SetRoomPrivate.Parser.ParseFrom(packet.Body);
+                if (member.UserId == member.Room.Info.HostId)
+                {
+                    member.Room.Info.IsPrivate = privacy.IsPrivate;
+                }
+
+                break;
+            case MsgHead.MsgIdC2SRequestLockstep:
+                Resend(member, RequsetLockStepInfo.Parser.ParseFrom(packet.Body).Number);
+                break;
+            case MsgHead.MsgIdC2SSendLockstep:
+                // On its own room connection the connection is the sender's credential; the key is not needed.
+                Command(member, SendLockStepInfo.Parser.ParseFrom(packet.Body).Info);
+                break;
+            case MsgHead.MsgIdC2SReturnFrameinfo:
+                StateReport(member, ClientFrameInfo.Parser.ParseFrom(packet.Body));
+                break;
+            case MsgHead.MsgIdC2SMult1Result:
+                Report(member, Mult1Result.Parser.ParseFrom(packet.Body).PassLevel ? "passed" : "failed");
+                break;
+            case MsgHead.MsgIdC2SMult2Result:
+                Report(member, "rank " + Text(Mult2Result.Parser.ParseFrom(packet.Body).Rank));
+                break;
+            default:
+                log($"user {Text(member.UserId)}: message {Text((int)packet.MsgType)} is not one of the room server's, ignored");
+                break;
+        }
+    }
+
+    private void Join(RoomConnection connection, PvpJoinRoomRequeset request, bool sessionValid)
+    {
+        var userId = request.UserId;
+        void Refuse(ErrorCode code, string why)
+        {
+            log($"join of user {Text(userId)} to room {Text(request.RoomId)} refused: {why}");
+            connection.Send(RoomWire.Frame(MsgHead.MsgIdS2CPvpJoinRoom, new PvpJoinRoomResponse { RetCode = code }));
+        }
+
+        if (connection.Member != null)
+        {
+            Refuse(ErrorCode.EcRepeatJoinRoom, "this connection has joined already");
+            return;
+        }
+
+        if (userId == 0)
+        {
+            Refuse(ErrorCode.EcJoinRoomFailed, "no user id");
+            return;
+        }
+
+        if (!rooms.TryGetValue(request.RoomId, out var room))
+        {
+            Refuse(ErrorCode.EcRoomNotExist, "no such room");
+            return;
+        }
+
+        if (!sessionValid)
+        {
+            Refuse(ErrorCode.EcJoinRoomFailed, "the game server knows no live session of this user");
+            return;
+        }
+
+        if (request.UserInfo?.CalculateSize() > MaxUserInfoBytes)
+        {
+            Refuse(ErrorCode.EcJoinRoomFailed, "the loadout is too large");
+            return;
+        }
+
+        var member = room.Find(userId);
+        if (member == null)
+        {
+            var why = room.Phase switch
+            {
+                RoomPhase.Running => "the match runs and the user is not one of its players",
+                RoomPhase.CountingDown => "the match is starting",
+                _ when !room.Admitted.ContainsKey(userId) => "the game server did not admit this user",
+                _ when room.Members.Count >= room.Capacity => "the room is full",
+                _ => null,
+            };
+            if (why != null)
+            {
+                Refuse(ErrorCode.EcJoinRoomFailed, why);
+                return;
+            }
+        }
+
+        if (byUser.TryGetValue(userId, out var elsewhere) && elsewhere.Room != room)
+        {
+            Remove(elsewhere, Departure.Moved);
+        }
+
+        if (member != null)
+        {
+            // The same user again: a rejoin after a lost connection, or a new connection replacing a live one.
+            var previous = member.Connection;
+            if (previous != null)
+            {
+                previous.Member = null;
+                previous.Close();
+            }
+
+            RetireKey(member);
+            member.Connection = connection;
+            if (room.Phase == RoomPhase.Running && previous == null)
+            {
+                room.Pending.Enqueue(new LockInfo { Uid = userId, Type = LockStepType.S2CplayerOnLine });
+            }
+        }
+        else
+        {
+            var info = request.UserInfo?.Clone() ?? new UserInfo();
+            // The record is the client's own, but who it is, and the team, are the server's to say.
+            info.UserId = userId;
+            info.TeamId = room.Info.RoomMode == RoomMode.Score ? TeamFor(room, userId) : 0;
+            member = new RoomMember(userId, room) { Connection = connection };
+            room.Members.Add(member);
+            room.Info.UserInfos.Add(info);
+            byUser[userId] = member;
+            if (room.Find(room.Info.HostId) == null)
+            {
+                room.Info.HostId = userId;
+            }
+
+            Broadcast(room, RoomWire.Frame(MsgHead.MsgIdS2CNotifyEnterroom, new EnterRoomNotify { UserInfo = info, UserId = userId }), except: member);
+        }
+
+        connection.Member = member;
+        room.Abandoned = 0;
+        member.Key = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        byKey[member.Key] = member;
+        var running = room.Phase == RoomPhase.Running;
+        connection.Send(RoomWire.Frame(MsgHead.MsgIdS2CPvpJoinRoom, new PvpJoinRoomResponse
+        {
+            RetCode = ErrorCode.EcSuccess,
+            RoomInfo = room.Info.Clone(),
+            Key = member.Key,
+            IsGame = running,
+            EndNumber = running ? (uint)room.Frames.Count : 0,
+        }));
+        log($"user {Text(userId)} joined room {Text(room.Id)} ({Text(room.Members.Count)} members{(request.Reconnect ? ", rejoin" : "")})");
+        if (running)
+        {
+            // The frames the client has not run yet, unasked, on the reliable channel.
+            SendFrames(connection, MsgHead.MsgIdS2CSendLockstep, Math.Max(1, request.LastNumber));
+        }
+        else if (room.Info.IsSystem && room.Phase == RoomPhase.Waiting && room.Members.Count >= room.Capacity)
+        {
+            BeginStart(room);
+        }
+    }
+
+    /// <summary>The team given at admission, else the smaller of teams 1 and 2.</summary>
+    private static uint TeamFor(RelayRoom room, uint userId)
+    {
+        if (room.Admitted.TryGetValue(userId, out var team) && team != 0)
+        {
+            return team;
+        }
+
+        var first = room.Info.UserInfos.Count(u => u.TeamId == 1);
+        var second = room.Info.UserInfos.Count(u => u.TeamId == 2);
+        return second < first ? 2u : 1u;
+    }
+
+    private void StartRequest(RoomMember member)
+    {
+        var room = member.Room;
+        if (member.UserId != room.Info.HostId || room.Phase != RoomPhase.Waiting)
+        {
+            log($"start request of user {Text(member.UserId)} in room {Text(room.Id)} ignored: {(room.Phase == RoomPhase.Waiting ? "not the host" : "already started")}");
+            return;
+        }
+
+        BeginStart(room);
+    }
+
+    private void BeginStart(RelayRoom room)
+    {
+        room.Phase = RoomPhase.CountingDown;
+        room.Countdown = countdownSteps;
+        room.FillWait = 0;
+        Broadcast(room, RoomWire.Frame(MsgHead.MsgIdS2CNotifyGamestartReady, new GameStartReadyNotify { RoomInfo = room.Info.Clone() }));
+        if (room.Countdown <= 0)
+        {
+            StartMatch(room);
+        }
+    }
+
+    private void StartMatch(RelayRoom room)
+    {
+        room.Phase = RoomPhase.Running;
+        room.Abandoned = 0;
+        room.Pending.Clear();
+        room.Info.StartTime = (uint)options.Time.GetUtcNow().ToUnixTimeSeconds();
+        Broadcast(room, RoomWire.Frame(MsgHead.MsgIdS2CNotifyGamestart, new GameStartNotify { HostId = room.Info.HostId }));
+        log($"room {Text(room.Id)}: match started with {Text(room.Members.Count)} players, seed {Text(room.Info.RandomCode)}");
+    }
+
+    private void Kick(RoomMember kicker, uint target)
+    {
+        var room = kicker.Room;
+        var victim = room.Find(target);
+        // Kicks belong to the waiting room; nobody is removed from a running match on a player's word.
+        if (kicker.UserId != room.Info.HostId || room.Info.IsSystem || room.Phase == RoomPhase.Running || victim == null || victim == kicker)
+        {
+            log($"kick of user {Text(target)} by user {Text(kicker.UserId)} in room {Text(room.Id)} ignored");
+            return;
+        }
+
+        Remove(victim, Departure.Kicked);
+    }
+
+    private enum Departure
+    {
+        /// <summary>The member asked to leave.</summary>
+        Left,
+
+        /// <summary>The host removed him.</summary>
+        Kicked,
+
+        /// <summary>His connection ended while the room was waiting.</summary>
+        Dropped,
+
+        /// <summary>He joined another room.</summary>
+        Moved,
+    }
+
+    private void Remove(RoomMember member, Departure how)
+    {
+        var room = member.Room;
+        var userId = member.UserId;
+        var info = room.Info.UserInfos.FirstOrDefault(u => u.UserId == userId);
+        var nick = info?.NickName ?? "";
+        var running = room.Phase == RoomPhase.Running;
+        if (running)
+        {
+            room.Pending.Enqueue(new LockInfo { Uid = userId, Type = LockStepType.S2CplayerLeave });
+        }
+
+        // The member who asked to leave, or was kicked, hears it too: his client closes its room sockets on it.
+        var notice = how == Departure.Kicked
+            ? RoomWire.Frame(MsgHead.MsgIdS2CNotifyKickplayer, new KickPlayerNotify { UserId = userId, NickName = nick })
+            : RoomWire.Frame(MsgHead.MsgIdS2CNotifyLeaveroom, new LeaveRoomNotify { UserId = userId, NickName = nick });
+        Broadcast(room, notice, except: how is Departure.Dropped or Departure.Moved ? member : null);
+
+        room.Members.Remove(member);
+        if (info != null)
+        {
+            room.Info.UserInfos.Remove(info);
+        }
+
+        Detach(member);
+        if (!running && (how is Departure.Left or Departure.Kicked || room.Info.IsSystem))
+        {
+            room.Admitted.Remove(userId);
+        }
+
+        log($"user {Text(userId)} {how.ToString().ToLowerInvariant()} room {Text(room.Id)}");
+        if (room.Info.HostId == userId && room.Members.Count > 0)
+        {
+            room.Info.HostId = room.Members[0].UserId;
+            Broadcast(room, RoomWire.Frame(MsgHead.MsgIdS2CNotifyChangehost, new ResetHostNotify { HostId = room.Info.HostId }));
+        }
+
+        if (running)
+        {
+            CheckEnd(room);
+        }
+        else if (room.Members.Count == 0)
+        {
+            Close(room, "empty");
+        }
+    }
+
+    private void GoOffline(RoomMember member)
+    {
+        RetireKey(member);
+        member.Connection = null;
+        member.Room.Pending.Enqueue(new LockInfo { Uid = member.UserId, Type = LockStepType.S2CplayerOutLine });
+        log($"user {Text(member.UserId)} lost his connection to the match of room {Text(member.Room.Id)}");
+    }
+
+    private void Report(RoomMember member, string what)
+    {
+        var room = member.Room;
+        if (room.Phase != RoomPhase.Running)
+        {
+            return;
+        }
+
+        room.Reported.Add(member.UserId);
+        log($"room {Text(room.Id)}: user {Text(member.UserId)} reported {what}");
+        CheckEnd(room);
+    }
+
+    /// <summary>A match ends when nobody is left in it, or when everyone still in it has reported a result.</summary>
+    private void CheckEnd(RelayRoom room)
+    {
+        if (room.Members.Count == 0)
+        {
+            Close(room, "every player left");
+        }
+        else if (room.Members.All(m => room.Reported.Contains(m.UserId)))
+        {
+            Broadcast(room, RoomWire.Frame(MsgHead.MsgIdS2CNotifyGameend, new GameEndNotify()));
+            Close(room, "match over");
+        }
+    }
+
+    private void Close(RelayRoom room, string why)
+    {
+        room.Phase = RoomPhase.Closed;
+        rooms.Remove(room.Id);
+        foreach (var member in room.Members)
+        {
+            Detach(member);
+        }
+
+        log($"room {Text(room.Id)} closed: {why}");
+    }
+
+    private void Detach(RoomMember member)
+    {
+        RetireKey(member);
+        if (byUser.TryGetValue(member.UserId, out var listed) && listed == member)
+        {
+            byUser.Remove(member.UserId);
+        }
+
+        if (member.Connection?.Member == member)
+        {
+            member.Connection.Member = null;
+        }
+
+        member.Connection = null;
+    }
+
+    private void RetireKey(RoomMember member)
+    {
+        if (member.Key != null)
+        {
+            byKey.Remove(member.Key);
+            member.Key = null;
+        }
+
+        member.Datagrams = null;
+    }
+
+    // ---- Frames.
+
+    /// <summary>One relay step for every room: countdowns, matchmaking starts, and one frame per running match.</summary>
+    public void Tick()
+    {
+        lock (gate)
+        {
+            if (!open)
+            {
+                return;
+            }
+
+            foreach (var room in rooms.Values.ToArray())
+            {
+                Step(room);
+            }
+        }
+    }
+
+    private void Step(RelayRoom room)
+    {
+        switch (room.Phase)
+        {
+            case RoomPhase.Waiting when room.Members.Count == 0:
+                if (++room.Abandoned >= abandonSteps)
+                {
+                    Close(room, "nobody joined");
+                }
+
+                break;
+            case RoomPhase.Waiting:
+                room.Abandoned = 0;
+                if (!room.Info.IsSystem || room.Members.Count < 2)
+                {
+                    room.FillWait = 0;
+                }
+                else if (++room.FillWait >= fillWaitSteps)
+                {
+                    BeginStart(room);
+                }
+
+                break;
+            case RoomPhase.CountingDown:
+                if (--room.Countdown <= 0)
+                {
+                    StartMatch(room);
+                }
+
+                break;
+            case RoomPhase.Running:
+                FormFrame(room);
+                if (room.Online.Any())
+                {
+                    room.Abandoned = 0;
+                }
+                else if (++room.Abandoned >= abandonSteps)
+                {
+                    Close(room, "every player lost his connection");
+                }
+
+                break;
+        }
+    }
+
+    private void FormFrame(RelayRoom room)
+    {
+        var frame = new LockStepInfo { Number = (uint)room.Frames.Count + 1 };
+        var size = 0;
+        // Commands beyond one datagram's worth wait for the next frame rather than being lost.
+        while (room.Pending.TryPeek(out var command))
+        {
+            var entry = RoomWire.EntrySize(command);
+            if (frame.Info.Count > 0 && size + entry > RoomWire.FrameListBudget - 16)
+            {
+                break;
+            }
+
+            frame.Info.Add(room.Pending.Dequeue());
+            size += entry;
+        }
+
+        room.Frames.Add(frame);
+        var bytes = RoomWire.Frame(MsgHead.MsgIdS2CSendLockstep, new NotifyLockStepInfo { LockStepInfos = { frame } });
+        foreach (var member in room.Online)
+        {
+            // Until the client's datagram socket has introduced itself, its frames go on its room connection.
+            if (member.Datagrams != null)
+            {
+                sendDatagram(member.Datagrams, bytes);
+            }
+            else
+            {
+                member.Connection!.Send(bytes);
+            }
+        }
+
+        // A client keeps one asked frame only, so a new request waits until the last one is well behind.
+        if (options.SnapshotInterval > 0 && frame.Number % (uint)options.SnapshotInterval == 0
+            && (room.SnapshotFrame == 0 || frame.Number >= room.SnapshotFrame + SnapshotLead))
+        {
+            room.SnapshotFrame = frame.Number + SnapshotLead;
+            room.SnapshotReports.Clear();
+            Broadcast(room, RoomWire.Frame(MsgHead.MsgIdS2CGetFrameinfo, new ServerRequireFrameInfo { FrameNumber = room.SnapshotFrame }));
+        }
+    }
+
+    private void Resend(RoomMember member, uint number)
+    {
+        var room = member.Room;
+        var first = Math.Max(1u, number);
+        if (room.Phase != RoomPhase.Running || first > room.Frames.Count)
+        {
+            log($"user {Text(member.UserId)} asked for frame {Text(number)}, which room {Text(room.Id)} has not formed; it comes when formed");
+            return;
+        }
+
+        SendFrames(member.Connection!, MsgHead.MsgIdS2CResponeseLockstep, first);
+    }
+
+    /// <summary>Frames from <paramref name="first"/> to the newest, as few messages as fit the framing.</summary>
+    private void SendFrames(RoomConnection connection, MsgHead id, uint first)
+    {
+        var room = connection.Member!.Room;
+        var batch = new List<LockStepInfo>();
+        var size = 0;
+        void Flush()
+        {
+            if (batch.Count > 0)
+            {
+                IMessage body = id == MsgHead.MsgIdS2CResponeseLockstep
+                    ? new ResponseLockStepInfo { LockStepInfos = { batch } }
+                    : new NotifyLockStepInfo { LockStepInfos = { batch } };
+                connection.Send(RoomWire.Frame(id, body));
+                batch.Clear();
+                size = 0;
+            }
+        }
+
+        for (var n = (int)first; n <= room.Frames.Count; n++)
+        {
+            var frame = room.Frames[n - 1];
+            var entry = RoomWire.EntrySize(frame);
+            if (size + entry > RoomWire.FrameListBudget)
+            {
+                Flush();
+            }
+
+            batch.Add(frame);
+            size += entry;
+        }
+
+        Flush();
+    }
+
+    private void Command(RoomMember member, LockInfo? command)
+    {
+        var room = member.Room;
+        if (command == null || room.Phase != RoomPhase.Running)
+        {
+            return;
+        }
+
+        if (command.Type is LockStepType.S2CplayerLeave or LockStepType.S2CplayerOutLine or LockStepType.S2CplayerOnLine or LockStepType.S2CkickPlayer)
+        {
+            log($"user {Text(member.UserId)} sent a command only the room server may give ({Text((int)command.Type)}), dropped");
+            return;
+        }
+
+        if (command.CalculateSize() > MaxCommandBytes)
+        {
+            log($"user {Text(member.UserId)} sent an oversized command, dropped");
+            return;
+        }
+
+        var stamped = command.Clone();
+        // Whatever the client wrote, a command is the sender's own.
+        stamped.Uid = member.UserId;
+        room.Pending.Enqueue(stamped);
+    }
+
+    private void StateReport(RoomMember member, ClientFrameInfo report)
+    {
+        var room = member.Room;
+        if (room.Phase != RoomPhase.Running || room.SnapshotFrame == 0 || report.FrameNumber != room.SnapshotFrame)
+        {
+            log($"user {Text(member.UserId)} reported frame {Text(report.FrameNumber)}, which was not asked for; ignored");
+            return;
+        }
+
+        var users = new ClientFrameInfo { Users = { report.Users } }.ToByteString();
+        var differs = room.SnapshotReports.Values.Any(other => other != users);
+        room.SnapshotReports[member.UserId] = users;
+        if (differs && !room.SplitFrames.Contains(report.FrameNumber))
+        {
+            room.SplitFrames.Add(report.FrameNumber);
+            log($"room {Text(room.Id)}: the players' states differ at frame {Text(report.FrameNumber)}");
+        }
+    }
+
+    // ---- Datagrams.
+
+    /// <summary>One datagram on the room port. Only a member's own endpoint, with the key of his join, is heard.</summary>
+    public void OnDatagram(IPEndPoint from, ReadOnlySpan<byte> datagram)
+    {
+        if (!RoomWire.TryReadDatagram(datagram, out var packet))
+        {
+            Interlocked.Increment(ref dropped);
+            return;
+        }
+
+        switch (packet.MsgType)
+        {
+            case MsgHead.MsgIsC2SUdpProbe when RoomWire.TryParse(UdpProbe.Parser, packet.Body.Span, out var probe):
+                lock (gate)
+                {
+                    var member = Keyed(probe.Key);
+                    Count(member != null && member.UserId == probe.Uid && Bind(member, from));
+                }
+
+                return;
+            case MsgHead.MsgIdC2SSendLockstep when RoomWire.TryParse(SendLockStepInfo.Parser, packet.Body.Span, out var send):
+                lock (gate)
+                {
+                    var member = Keyed(send.Key);
+                    var heard = member != null && Bind(member, from);
+                    if (heard)
+                    {
+                        Command(member!, send.Info);
+                    }
+
+                    // Counted after the command is queued: whoever sees the count can form the frame that holds it.
+                    Count(heard);
+                }
+
+                return;
+            case MsgHead.MsgIsC2SUdpProbe or MsgHead.MsgIdC2SSendLockstep:
+                Interlocked.Increment(ref dropped);
+                return;
+            default:
+                Interlocked.Increment(ref ignored);
+                return;
+        }
+    }
+
+    private RoomMember? Keyed(string key) => open && key.Length > 0 && byKey.TryGetValue(key, out var member) ? member : null;
+
+    private void Count(bool heard)
+    {
+        if (heard)
+        {
+            Interlocked.Increment(ref accepted);
+        }
+        else
+        {
+            Interlocked.Increment(ref ignored);
+        }
+    }
+
+    /// <summary>The first datagram with a member's key binds its endpoint, if it comes from the host of his room
+    /// connection; after that only that endpoint is heard for the key.</summary>
+    private bool Bind(RoomMember member, IPEndPoint from)
+    {
+        if (member.Datagrams != null)
+        {
+            return member.Datagrams.Equals(from);
+        }
+
+        if (member.Connection == null || !member.Connection.Remote.Address.Equals(from.Address))
+        {
+            return false;
+        }
+
+        member.Datagrams = from;
+        log($"user {Text(member.UserId)}: datagrams bound to {from}");
+        return true;
+    }
+
+    // ---- Helpers.
+
+    private RelayRoom? NewRoom(RoomMode mode, bool isPrivate, bool isSystem)
+    {
+        for (var attempt = 0; attempt < 1000; attempt++)
+        {
+            var id = (uint)RandomNumberGenerator.GetInt32(FirstRoomCode, RoomCodeLimit);
+            if (rooms.ContainsKey(id))
+            {
+                continue;
+            }
+
+            var info = new RoomInfo
+            {
+                RoomId = id,
+                // Players type the code into the search as a number, so it is the room number in decimal.
+                RoomCode = Text(id),
+                RoomMode = mode,
+                IsPrivate = isPrivate,
+                IsSystem = isSystem,
+                // The seed range the clients use for their own battles; it stays a positive signed number.
+                RandomCode = (uint)RandomNumberGenerator.GetInt32(1, 1_000_000),
+            };
+            var addr = new RoomAddr { RoomServerId = options.ServerId, RoomId = id, RoomIp = host, RoomPort = port };
+            // Modes show four places; a score match is two teams of three.
+            var room = new RelayRoom(info, addr, mode == RoomMode.Score ? 6 : 4);
+            rooms[id] = room;
+            return room;
+        }
+
+        return null;
+    }
+
+    private static RoomGrant Grant(RelayRoom room) => new(ErrorCode.EcSuccess, room.Info.Clone(), room.Addr.Clone());
+
+    private static void Broadcast(RelayRoom room, byte[] frame, RoomMember? except = null)
+    {
+        foreach (var member in room.Online)
+        {
+            if (member != except)
+            {
+                member.Connection!.Send(frame);
+            }
+        }
+    }
+
+    private int Steps(TimeSpan span) => span <= TimeSpan.Zero ? 0 : (int)Math.Ceiling(span / options.FrameLength);
+
+    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,46 @@
+namespace DevServer.Room;
+
+/// <summary>How a <see cref="RoomServer"/> starts and paces its rooms.</summary>
+/// <remarks>
+/// Every duration that drives a room (countdown, fill wait, abandon time) is counted in relay steps of
+/// <see cref="FrameLength"/>, so a test that steps the relay by hand sees the same behaviour as the timer thread.
+/// </remarks>
+public sealed class RoomServerOptions
+{
+    /// <summary>The loopback port of both the TCP listener and the UDP socket (clients send datagrams to the port
+    /// they connected to); 0 takes a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>What the room addresses carry as <c>room_server_id</c>.</summary>
+    public int ServerId { get; init; } = 1;
+
+    /// <summary>True: no timer thread; frames are formed only by <see cref="RoomServer.Tick"/>. For tests.</summary>
+    public bool ManualClock { get; init; }
+
+    /// <summary>One relay step: the logic frame length of the clients.</summary>
+    public TimeSpan FrameLength { get; init; } = TimeSpan.FromMilliseconds(30);
+
+    /// <summary>Time between the start announcement and the start; the clients show a 6-second countdown.</summary>
+    public TimeSpan StartCountdown { get; init; } = TimeSpan.FromSeconds(6);
+
+    /// <summary>A matchmaking room that is not full starts this long after its second member joined.</summary>
+    public TimeSpan SystemRoomFillWait { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A room nobody is connected to (a match whose players all dropped, a created room never joined) is
+    /// closed after this long.</summary>
+    public TimeSpan AbandonTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Every this many frames the players are asked for a state report, which the relay compares across
+    /// players to spot a split simulation; 0 never asks.</summary>
+    public int SnapshotInterval { get; init; }
+
+    /// <summary>A connection that sends nothing for this long is closed (clients send a heart beat every ten
+    /// seconds after their join).</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Wall clock of the rooms' start stamps.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Where the log lines go; null is standard error. Room keys never reach it.</summary>
+    public TextWriter? Log { get; init; }
+}
