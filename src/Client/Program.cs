@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
 using DevServer;
+using DevServer.Game;
 using Engine;
 using Game.Core;
+using Game.Net;
 
 namespace Client;
 
@@ -9,7 +11,7 @@ namespace Client;
 /// <remarks>
 /// Standard output carries the loading screen's status line, one line per new text; the debug log goes to
 /// standard error. Unless the settings file or <c>--version-url</c> names a version file, the loopback dev server
-/// runs in-process for the length of the run. Exit codes: 0 after a normal run, 1 when the data folder, the
+/// (version file, resources, service, game server) runs in-process for the length of the run. Exit codes: 0 after a normal run, 1 when the data folder, the
 /// settings file or the dev server cannot be used, 2 for a command-line mistake.
 /// </remarks>
 public static class Program
@@ -87,6 +89,7 @@ public static class Program
         }
 
         DevServerHost? devServer = null;
+        GameServer? gameServer = null;
         if (versionUrl.Length == 0)
         {
             try
@@ -98,9 +101,14 @@ public static class Program
                 }
 
                 devServer.Start();
+
+                // The account login names this game server, so the client goes on to the game-server login.
+                gameServer = new GameServer(devServer.Data, errors);
+                gameServer.Start();
             }
             catch (Exception e) when (e is DevServerDataException or System.Net.Sockets.SocketException)
             {
+                gameServer?.Dispose();
                 devServer?.Dispose();
                 stderr.WriteLine("Cannot start the dev server: " + e.Message);
                 return 1;
@@ -117,8 +125,6 @@ public static class Program
         }
 
         Define.VersionUrl = versionUrl;
-        Define.ServiceHeaderName = settings.ServiceHeaderName;
-        Define.ServiceHeaderValue = settings.ServiceHeaderValue;
         Loading.StatusTextChanged += WriteStatus;
         try
         {
@@ -134,7 +140,8 @@ public static class Program
             }
             else
             {
-                transport.RunSettled(host, options.Frames, TransferBound, cancel);
+                // The account login goes through the platform's own HTTP client; a frame waits for it as for a request.
+                transport.RunSettled(host, options.Frames, TransferBound, () => host.FindObjectOfType<SDKManager>()?.IsLoginInFlight == true, cancel);
             }
 
             host.Shutdown();
@@ -142,6 +149,7 @@ public static class Program
         finally
         {
             Loading.StatusTextChanged -= WriteStatus;
+            gameServer?.Dispose();
             devServer?.Dispose();
         }
 

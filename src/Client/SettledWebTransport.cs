@@ -57,13 +57,23 @@ public sealed class SettledWebTransport(IWebTransport inner) : IWebTransport, ID
         }
     }
 
-    /// <summary>Runs frames on a stepped host, each once the transfers under way have ended.</summary>
-    public void RunSettled(EngineHost host, long? frames, TimeSpan boundPerFrame, CancellationToken cancel = default)
+    /// <summary>Runs frames on a stepped host, each once the transfers under way have ended and, when given,
+    /// <paramref name="busy"/> (other work in the background, asked from the main thread) has cleared.</summary>
+    public void RunSettled(EngineHost host, long? frames, TimeSpan boundPerFrame, Func<bool>? busy = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(host);
         for (long i = 0; (frames == null || i < frames) && !host.QuitRequested && !cancel.IsCancellationRequested; i++)
         {
             WaitForTransfers(boundPerFrame, cancel);
+            if (busy != null)
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                while (busy() && watch.Elapsed < boundPerFrame && !cancel.IsCancellationRequested)
+                {
+                    Thread.Sleep(1);
+                }
+            }
+
             host.Step();
         }
     }

@@ -101,7 +101,15 @@ public sealed class StartUp : Singleton<StartUp>
     {
         ShowStatus(15);
         var url = VersionManager.version.serverUrl + "get_status";
-        using var request = Define.WithServiceHeader(WebRequest.Post(url, Encoding.ASCII.GetBytes("get_status"))).Send();
+        using var request = WebRequest.Post(url, Encoding.ASCII.GetBytes("get_status"));
+
+        // The fixed header of the service requests is a platform setting, shared with the account login; never logged.
+        foreach (var (name, value) in PlatformServices.Settings.ServiceHeaders())
+        {
+            request.SetHeader(name, value);
+        }
+
+        request.Send();
         yield return request;
         if (request.Error != null)
         {

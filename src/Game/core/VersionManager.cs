@@ -6,11 +6,9 @@ using Engine;
 
 namespace Game.Core;
 
-/// <summary>Build constants and the start-up settings of the client.</summary>
-/// <remarks>
-/// <see cref="VersionUrl"/> and the service header are settings: the program sets them from its settings file before
-/// the first scene loads. The header value goes with every service request and is never logged or shown.
-/// </remarks>
+/// <summary>Build constants and the version file's URL.</summary>
+/// <remarks><see cref="VersionUrl"/> is a setting: the program sets it from its settings file (or its command line)
+/// before the first scene loads.</remarks>
 public static class Define
 {
     /// <summary>The build number: key of this build's entry in the version file.</summary>
@@ -22,31 +20,8 @@ public static class Define
     /// <summary>URL of the version file, fetched with a plain GET.</summary>
     public static string VersionUrl = "";
 
-    /// <summary>Name of the fixed request header of the service requests (status and account login).</summary>
-    public static string ServiceHeaderName = "";
-
-    /// <summary>Value of that header. Never logged.</summary>
-    public static string ServiceHeaderValue = "";
-
-    /// <summary>Puts the fixed service header on a service request (when one is configured).</summary>
-    public static WebRequest WithServiceHeader(WebRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        if (ServiceHeaderName.Length > 0)
-        {
-            request.SetHeader(ServiceHeaderName, ServiceHeaderValue);
-        }
-
-        return request;
-    }
-
     [ResetStatics]
-    private static void ResetSettings()
-    {
-        VersionUrl = "";
-        ServiceHeaderName = "";
-        ServiceHeaderValue = "";
-    }
+    private static void ResetSettings() => VersionUrl = "";
 }
 
 /// <summary>A version file that is not what the client expects; the message says where.</summary>
@@ -598,26 +573,6 @@ public sealed class VersionManager : Singleton<VersionManager>
         var full = Path.GetFullPath(Path.Combine(root, key));
         var prefix = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
         return full.StartsWith(prefix, StringComparison.Ordinal) && full.Length > prefix.Length ? full : null;
-    }
-
-    /// <summary>Links from the version file are opened only when they are web links (http or https).</summary>
-    public static bool IsOpenableLink(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
-
-    /// <summary>Hands a link of the version file to the opener (the system browser), only when it is an http or
-    /// https link; any other scheme is refused with a log line.</summary>
-    /// <returns>Whether it was handed on.</returns>
-    public static bool OpenLink(string? url, Action<string> open)
-    {
-        ArgumentNullException.ThrowIfNull(open);
-        if (!IsOpenableLink(url))
-        {
-            Log.Warning("Link not opened, only http and https links are: \"" + url + "\"");
-            return false;
-        }
-
-        open(url!);
-        return true;
     }
 
     /// <summary>One GET; on success the callback gets the request, on failure the check stops with a retry notice.</summary>

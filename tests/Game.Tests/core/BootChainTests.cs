@@ -79,7 +79,7 @@ public sealed class BootChainTests : GameTest
 
         Assert.True(Notice.Node.FindDeep("btn")!.GetComponent<Button>()!.Click());
         servers.StepUntil(() => completes.Count > 0);
-        Assert.Equal(["Checking version...", "Getting server information...", ConfigStatus], servers.StatusLines);
+        Assert.Equal(["Checking version...", "Getting server information...", ConfigStatus], servers.StatusLines.Take(3));
     }
 
     [Theory]

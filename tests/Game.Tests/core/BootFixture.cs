@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine;
 using Game.Core;
+using Game.Net;
 
 namespace Game.Tests.Core;
 
@@ -32,8 +33,16 @@ internal sealed class BootFixture : IDisposable
         Web = new ScriptedWebTransport { Handler = Serve };
         Host.WebTransport = Web;
         Define.VersionUrl = VersionUrl;
-        Define.ServiceHeaderName = HeaderName;
-        Define.ServiceHeaderValue = HeaderValue;
+
+        // Platform calls are recorded; the sign-in of the manager start succeeds as on the desktop, and its account
+        // login is recorded and left unanswered.
+        Platform = new RecordingPlatform();
+        Platform.Settings = Platform.Settings with
+        {
+            ServiceHeaderName = HeaderName, ServiceHeaderValue = HeaderValue, DesktopPlayerId = "boot-player", DesktopSignInSucceeds = true,
+        };
+        Platform.Install();
+        PlatformServices.GameServices = new DesktopGameServices(Platform.Settings);
         Entries.Add(Entry(Define.Version));
         Loading.StatusTextChanged += StatusLines.Add;
     }
@@ -47,6 +56,8 @@ internal sealed class BootFixture : IDisposable
     public string ShippedDir { get; }
 
     public ScriptedWebTransport Web { get; }
+
+    public RecordingPlatform Platform { get; }
 
     /// <summary>The elements of the version file (entries, or anything else a test wants in the array).</summary>
     public List<JsonNode?> Entries { get; } = [];

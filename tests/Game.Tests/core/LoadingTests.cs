@@ -151,21 +151,19 @@ public sealed class LoadingTests : GameTest
     [Fact]
     public void AnUpdateLinkWithoutApkOpensTheStorePage()
     {
-        using var log = Log.Capture();
         VersionManager.version.updateUrl = "https://store.test/app?id=1";
 
         Screen.ForceUpdate();
         servers.Step(3);
 
         Assert.Equal("Connecting to Mall...", Screen.StatusText);
-        Assert.True(log.Contains("SDKManager.OpenMarket"));
+        Assert.Equal(["Activity.OpenMarket()"], servers.Platform.Calls.Where(c => c.StartsWith("Activity.", StringComparison.Ordinal)));
         Assert.Empty(servers.Web.Requests);
     }
 
     [Fact]
     public void ThePackageGoesToTheInstallerOneFrameAfterASuccessfulDownload()
     {
-        using var log = Log.Capture();
         VersionManager.version.updateUrl = "http://downloads.test/game.apk";
         VersionManager.version.latestVersion = 501;
         servers.Web.Respond("http://downloads.test/game.apk?501", [0x50, 0x4B, 3, 4]);
@@ -175,10 +173,10 @@ public sealed class LoadingTests : GameTest
         Assert.Equal("Downloading new version...", Screen.StatusText);
         servers.Step(2);
         Assert.Equal([0x50, 0x4B, 3, 4], File.ReadAllBytes(apk));
-        Assert.False(log.Contains("SDKManager.InstallApk"));
+        Assert.Equal(0, servers.Platform.Count("Activity.InstallApk"));
         servers.Step();
 
-        Assert.True(log.Contains("SDKManager.InstallApk: the platform bridge would install " + apk));
+        Assert.Equal(["Activity.InstallApk(" + apk + ")"], servers.Platform.Calls.Where(c => c.StartsWith("Activity.InstallApk", StringComparison.Ordinal)));
         Assert.False(Screen.isDownLoading);
     }
 
@@ -187,7 +185,6 @@ public sealed class LoadingTests : GameTest
     [InlineData(200)]
     public void AFailedOrEmptyDownloadIsNeverInstalledAndTheNoticeOffersTheRetry(int status)
     {
-        using var log = Log.Capture();
         VersionManager.version.updateUrl = "http://downloads.test/game.apk";
         VersionManager.version.latestVersion = 501;
         servers.Web.Respond("http://downloads.test/game.apk?501", status == 200 ? new WebResponse(200) : new WebResponse(404, null, "HTTP/1.1 404 Not Found"));
@@ -195,7 +192,7 @@ public sealed class LoadingTests : GameTest
         Screen.ForceUpdate();
         servers.Step(5);
 
-        Assert.False(log.Contains("SDKManager.InstallApk"));
+        Assert.Equal(0, servers.Platform.Count("Activity.InstallApk"));
         Assert.False(File.Exists(Path.Combine(servers.DataDir, "game.apk")));
         Assert.Equal("Network Error", Screen.StatusText);
         var notice = Screen.noticeView;

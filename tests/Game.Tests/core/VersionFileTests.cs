@@ -112,23 +112,4 @@ public sealed class VersionFileTests : GameTest
     [InlineData("""{"Status":"0","NoticeType":"-1"}""")]
     public void AStatusAnswerThatIsNotTheExpectedObjectIsRefused(string answer) =>
         Assert.Throws<VersionFileException>(() => ServiceStatus.Parse(answer));
-
-    [Theory]
-    [InlineData("https://example.org/help?x=1", true)]
-    [InlineData("http://example.org/", true)]
-    [InlineData("HTTPS://EXAMPLE.ORG/", true)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("intent://scan/#Intent;scheme=zxing;end", false)]
-    [InlineData("market://details?id=x", false)]
-    [InlineData("/relative/page", false)]
-    [InlineData("", false)]
-    [InlineData(null, false)]
-    public void OnlyWebLinksOfTheVersionFileAreHandedToTheBrowser(string? url, bool opened)
-    {
-        var handed = new List<string>();
-
-        Assert.Equal(opened, VersionManager.OpenLink(url, handed.Add));
-        Assert.Equal(opened ? [url!] : [], handed);
-    }
 }

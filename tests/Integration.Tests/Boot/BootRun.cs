@@ -1,4 +1,5 @@
 using Client;
+using Game.Net;
 using DevServer;
 using Engine;
 using Game.Core;
@@ -8,8 +9,9 @@ namespace Integration.Tests.Boot;
 /// <summary>The client's first scene on a stepped host, booting against the dev server over real loopback HTTP.</summary>
 /// <remarks>
 /// Each frame is stepped once the transfers under way have answered (the program's own stepped mode), so a run takes
-/// the same frames every time and the 1-second retries pass on engine time without sleeping. The service header comes
-/// from the client's settings file, as the program takes it. Every wait is bounded.
+/// the same frames every time and the 1-second retries pass on engine time without sleeping. The platform services are
+/// the desktop stand-ins of the shipped platform settings (so the service header is the client's own setting); no game
+/// server runs, so the sign-in after the manager start ends at the account login. Every wait is bounded.
 /// </remarks>
 internal sealed class BootRun : IDisposable
 {
@@ -31,10 +33,7 @@ internal sealed class BootRun : IDisposable
         Server.Start();
         Log = Engine.Log.Capture();
         Host = new EngineHost(new HostOptions { PersistentDataPath = DataDir, WebTransport = transport, RandomSeed = 1 });
-        var settings = ClientSettings.Load(ClientSettings.DefaultPath, out var error) ?? throw new InvalidOperationException(error);
         Define.VersionUrl = Server.VersionFileUrl;
-        Define.ServiceHeaderName = settings.ServiceHeaderName;
-        Define.ServiceHeaderValue = settings.ServiceHeaderValue;
         Loading.StatusTextChanged += StatusLines.Add;
         EventSystem.AddEvent(EventType.CheckVesionComplete, _ => Completes++);
     }

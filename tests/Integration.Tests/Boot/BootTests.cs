@@ -3,6 +3,7 @@ using Client;
 using DevServer;
 using Engine;
 using Game.Core;
+using Game.Net;
 using Program = Client.Program;
 
 namespace Integration.Tests.Boot;
@@ -30,9 +31,10 @@ public sealed class BootTests
 
         Assert.Equal(ownEntry ? (500u, 0u) : (0u, 1u), (VersionManager.version.version, VersionManager.version.versionType));
         Assert.Equal(run.Server.ResourceBaseUrl, VersionManager.version.resUrl);
-        Assert.Equal(BootLines, run.StatusLines);
+        Assert.Equal(BootLines, run.StatusLines.Take(3));
         Assert.Equal(1, run.Completes);
-        Assert.Equal([DevRoute.VersionFile, DevRoute.Status], run.Data.Requests.Select(r => r.Route!.Value));
+        Assert.Equal([DevRoute.VersionFile, DevRoute.Status], run.Data.Requests.Select(r => r.Route!.Value).Take(2));
+        Assert.DoesNotContain(run.Data.Requests, r => r.Route is DevRoute.ResourceList or DevRoute.ResourceFile);
         Assert.Equal("Version:1.16.30.500", Loading.Instance!.versionTxt.Text);
         Assert.NotNull(Root.Instance!.window);
         Assert.True(run.Log.Contains("Boot: managers started."));
@@ -40,14 +42,15 @@ public sealed class BootTests
     }
 
     [Fact]
-    public void TheClientsSettingsHoldTheServiceHeaderTheDevServerExpects()
+    public void TheShippedSettingsHoldTheServiceHeaderTheDevServerExpectsAndNoVersionUrl()
     {
         var settings = ClientSettings.Load(ClientSettings.DefaultPath, out var error);
+        var platform = PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, "shipped", PlatformSettings.FileName));
         using var server = new DevServerHost(new DevServerOptions { Log = TextWriter.Null });
 
         Assert.Null(error);
-        Assert.Equal((server.ServiceHeaderName, server.ServiceHeaderValue), (settings!.ServiceHeaderName, settings.ServiceHeaderValue));
-        Assert.Equal("", settings.VersionUrl);
+        Assert.Equal("", settings!.VersionUrl);
+        Assert.Equal((server.ServiceHeaderName, server.ServiceHeaderValue), (platform.ServiceHeaderName, platform.ServiceHeaderValue));
     }
 
     [Theory]
@@ -104,7 +107,7 @@ public sealed class BootTests
         Assert.All(asked.Zip(asked.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 1.0, 1.1));
         Assert.Equal(3, run.Data.CountRequests(DevRoute.Status));
         Assert.Equal(2, run.Log.Messages.Count(m => m == "服务器状态错误 " + run.Server.ServiceBaseUrl + "get_status"));
-        Assert.Equal(BootLines, run.StatusLines);
+        Assert.Equal(BootLines, run.StatusLines.Take(3));
     }
 
     [Fact]
@@ -179,7 +182,7 @@ public sealed class BootTests
 
         run.Data.MalformedVersionFile = false;
         run.StepUntil(() => run.Completes > 0);
-        Assert.Equal(BootLines, run.StatusLines);
+        Assert.Equal(BootLines, run.StatusLines.Take(3));
     }
 
     private static (int Code, string[] Out, string Err) RunProgram(params string[] args)
@@ -210,9 +213,11 @@ public sealed class BootTests
         var (code, lines, err) = RunProgram("--frames", "900");
 
         Assert.Equal(0, code);
-        Assert.Equal(BootLines, lines);
+        Assert.Equal(BootLines, lines.Take(3));
         Assert.Contains("(in-process dev server)", err, StringComparison.Ordinal);
         Assert.Contains("Boot: managers started.", err, StringComparison.Ordinal);
+        Assert.Contains("[GameServer] game server listening on 127.0.0.1:", err, StringComparison.Ordinal);
+        Assert.Contains("[DevServer] POST /service/login -> 200", err, StringComparison.Ordinal);
         Assert.Contains("[DevServer] stopped", err, StringComparison.Ordinal);
         Assert.DoesNotContain("loopback-dev-1", err, StringComparison.Ordinal);
     }
@@ -239,7 +244,7 @@ public sealed class BootTests
         }
         else
         {
-            Assert.Equal(["Checking version...", "Getting server information...", "Updating resource file...", "Loading configuration..."], lines);
+            Assert.Equal(["Checking version...", "Getting server information...", "Updating resource file...", "Loading configuration..."], lines.Take(4));
         }
     }
 
