@@ -52,6 +52,16 @@ public static class MapManager
     /// <summary>Path nodes of walkable cells, by cell.</summary>
     public static readonly Dictionary<FixVector2, AStarNode> mapPathData = [];
 
+    /// <summary>The run's position on the map: world, level and step within the level.</summary>
+    public static uint currWorld;
+    public static uint currLevel;
+    public static uint currSubLevel;
+
+    /// <summary>The world chain of the run and the kinds of its levels, in order.</summary>
+    public static List<uint> currWorlds = [];
+    public static List<uint> levelTypes = [];
+    public static LevelType currLevelType = LevelType.None;
+
     /// <summary>The kind of the scene being played; the back key tests for the town.</summary>
     public static SceneType sceneType = SceneType.Login;
 
@@ -113,6 +123,12 @@ public static class MapManager
         mapObstacles.Clear();
         mapPathData.Clear();
         enterHomeCount = 0;
+        currWorld = 0;
+        currLevel = 0;
+        currSubLevel = 0;
+        currWorlds = [];
+        levelTypes = [];
+        currLevelType = LevelType.None;
         sceneType = SceneType.Login;
     }
 }
