@@ -21,6 +21,9 @@ public static class Program
     /// <summary>How long a stepped frame waits at most for the transfers under way.</summary>
     public static readonly TimeSpan TransferBound = TimeSpan.FromSeconds(30);
 
+    /// <summary>How long a stepped run waits for the game server's login answer before it steps on without it.</summary>
+    public static readonly TimeSpan LoginAnswerBound = TimeSpan.FromSeconds(5);
+
     /// <summary>The resource version the dev server announces for the escaping-key fault: above any shipped list's,
     /// so the client asks for the server's list.</summary>
     public const int FaultResourceVersion = 1000;
@@ -141,7 +144,9 @@ public static class Program
             else
             {
                 // The account login goes through the platform's own HTTP client; a frame waits for it as for a request.
-                transport.RunSettled(host, options.Frames, TransferBound, () => host.FindObjectOfType<SDKManager>()?.IsLoginInFlight == true, cancel);
+                // So does the game server's login answer, for a few seconds at most (a silent server must not stall the run).
+                transport.RunSettled(host, options.Frames, TransferBound, () => host.FindObjectOfType<SDKManager>()?.IsLoginInFlight == true
+                    || NetProxy.LoginAnswerAwaited(LoginAnswerBound), cancel);
             }
 
             host.Shutdown();
