@@ -199,6 +199,14 @@ public sealed class Loading : Singleton<Loading>
         ShowLoginTxt(LanguageManager.GetDefaultText(8));
         var version = VersionManager.version;
         var url = version.updateUrl + "?" + version.latestVersion.ToString(CultureInfo.InvariantCulture);
+        if (!SDKManager.IsWebLink(version.updateUrl))
+        {
+            // The package is handed to the installer: it may only come from the web, never from a local path.
+            Log.Error("The update link is not an http or https link; nothing is downloaded.");
+            ShowUpdateFailure();
+            yield break;
+        }
+
         using var request = WebRequest.Get(url).Send();
         apkWWW = request;
         isDownLoading = true;
@@ -216,9 +224,7 @@ public sealed class Loading : Singleton<Loading>
             isDownLoading = false;
             apkWWW = null;
             Log.Error(failure + " " + url);
-            var text = LanguageManager.GetDefaultText(19);
-            ShowLoginTxt(text);
-            ShowNotice(NoticeView.ShowTypeBootFailure, (uint)NoticeType.Update, "", text);
+            ShowUpdateFailure();
             yield break;
         }
 
@@ -226,6 +232,14 @@ public sealed class Loading : Singleton<Loading>
         isDownLoading = false;
         apkWWW = null;
         SDKManager.Instance?.InstallApk(path);
+    }
+
+    /// <summary>The download failed: the screen says so and the notice's button tries again.</summary>
+    private void ShowUpdateFailure()
+    {
+        var text = LanguageManager.GetDefaultText(19);
+        ShowLoginTxt(text);
+        ShowNotice(NoticeView.ShowTypeBootFailure, (uint)NoticeType.Update, "", text);
     }
 
     [ResetStatics]

@@ -181,6 +181,22 @@ public sealed class LoadingTests : GameTest
     }
 
     [Theory]
+    [InlineData("file:///tmp/game.apk")]
+    [InlineData("jar:file:///data/app!/assets/game.apk")]
+    public void APackageLinkThatIsNotAWebLinkIsNeitherFetchedNorInstalled(string link)
+    {
+        VersionManager.version.updateUrl = link;
+
+        Screen.ForceUpdate();
+        servers.Step(3);
+
+        Assert.Empty(servers.Web.Requests);
+        Assert.Equal(0, servers.Platform.Count("Activity.InstallApk"));
+        Assert.Equal("Network Error", Screen.StatusText);
+        Assert.True(Screen.noticeView.isShowing);
+    }
+
+    [Theory]
     [InlineData(404)]
     [InlineData(200)]
     public void AFailedOrEmptyDownloadIsNeverInstalledAndTheNoticeOffersTheRetry(int status)
