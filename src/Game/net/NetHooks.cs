@@ -10,7 +10,8 @@ namespace Game.Net;
 /// <remarks>
 /// Each hook is a plain delegate so that tests record what the client asked for, and so that the owner of a subsystem
 /// that is not built yet points its hook at the real operation when it lands. Hooks of built subsystems default to
-/// them (room-server connection, re-login, windows, analytics, device id); the others change nothing and say so in
+/// them (scene kind, room-server connection, re-login, windows, the loading screen's notice, quitting, analytics,
+/// device id); the others change nothing and say so in
 /// the debug log, except the run-record draws, which answer a fixed first world and the first two elements so that a
 /// login can make a run record before the run rules exist. Main thread only, like the dispatcher that calls them.
 /// </remarks>
@@ -141,7 +142,7 @@ public static class NetHooks
         reLogin = () => SDKManager.Instance?.ReLogin();
         openWindow = (key, parameters, layer) => NetWindows.Opener.OpenWindow(key, parameters, layer);
         closeWindow = key => NetWindows.Opener.CloseWindow(key);
-        showLoadingNotice = (_, type, _, text) => Log.Warning($"Notice ({type}) for the loading screen, which has no dialog yet: {text}");
+        showLoadingNotice = (show, type, title, text) => Loading.Instance?.ShowNotice(show, (uint)type, title, text);
         quitApplication = () => EngineHost.Current?.Quit();
         playSound = _ => NotBuilt("sound");
         deviceUniqueIdentifier = () => PlatformServices.Device.DeviceUniqueId;
