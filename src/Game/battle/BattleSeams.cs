@@ -65,6 +65,12 @@ public sealed class BattleData
     public readonly List<uint> packages = [];
     public readonly List<VlPb.MonsterKill> monsterKills = [];
     public readonly List<VlPb.MonsterKill> monsterKillsLevel = [];
+
+    /// <summary>The hero's equipment record of the run, or none; its slots are what the profile queries read.</summary>
+    public VlPb.ActorEquip? actorEquip;
+
+    /// <summary>The costume worn in the run.</summary>
+    public uint dressId;
     public readonly OrderedMap<ExpUpType, Fix64> expUpData = new();
     public readonly OrderedMap<uint, BuffDataVo> buffValues = new();
 

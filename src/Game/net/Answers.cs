@@ -19,6 +19,9 @@ internal sealed class AnswerTable
         where T : IMessage<T> =>
         Add(id, body => apply(parser.ParseFrom(body)));
 
+    /// <summary>Handles an id whose body the handler parses itself, when it takes the message at all.</summary>
+    public void OnRaw(MsgHead id, Action<ByteString> handler) => Add(id, handler);
+
     /// <summary>Handles an id whose message the client acts on without reading a body.</summary>
     public void OnEmpty(MsgHead id, Action apply) => Add(id, _ => apply());
 
@@ -100,6 +103,22 @@ internal static class Answers
         }
 
         RewardWindow(reward);
+    }
+
+    /// <summary>The notice dialog: the notice window on the top layer once a scene is entered, the loading screen's
+    /// dialog in the login scene. Its button quits for <see cref="NoticeType.StopServer"/>, closes for
+    /// <see cref="NoticeType.Normal"/>.</summary>
+    public static void NoticeDialog(NoticeType type, string text)
+    {
+        if (NetHooks.isLoginScene())
+        {
+            // Show type 3 names no start-up step: the dialog only closes (or quits).
+            NetHooks.showLoadingNotice(3, type, "", text);
+        }
+        else
+        {
+            NetHooks.openWindow("NoticeView", [type, "", text], Root.Instance?.top);
+        }
     }
 
     /// <summary>Empties a list of the profile and refills it with the entries in order.</summary>

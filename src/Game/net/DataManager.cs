@@ -79,6 +79,12 @@ public static partial class DataManager
             profile.UsedWorldKeys.Add(key);
         }
 
+        ApplyKeyLevels(key);
+    }
+
+    /// <summary>Sets the world levels a world key's item names ("world_level" parts joined by "|"; empty parts skipped).</summary>
+    private static void ApplyKeyLevels(uint key)
+    {
         foreach (var part in ItemCFG.items[TableKey.Of(key)].ParamValue.Split('|'))
         {
             if (part.Length == 0)

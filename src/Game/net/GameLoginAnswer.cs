@@ -58,6 +58,9 @@ internal static class GameLoginAnswer
         }
 
         SDKManager.Instance?.LoginSuccess();
+
+        // Store purchases paid before the session was lost are reported on the new session.
+        SDKManager.Instance?.ResendPendingPurchases();
         NetProxy.isSuper = VersionManager.version.superAccounts.Contains(profile.UserId.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -4,10 +4,16 @@ using VlPb;
 
 namespace Game.Net;
 
-/// <summary>Answers about the heroes and how they are built: unlocks and choice, costumes, talent pages and points,
-/// spell recipes, the monster codex and the story pieces, groups and level rewards.</summary>
+/// <summary>Answers about the heroes and how they are built: unlocks and choice, costumes, revives inside a run, the
+/// pre-run blessing, curse removal and element tickets, talent pages and points, spell recipes, the monster codex and
+/// the story pieces, groups and level rewards.</summary>
 internal static class HeroAnswers
 {
+    /// <summary>Kinds of blessing effect: a buff on the hero, the run item, gold coins.</summary>
+    private const uint BlessBuff = 1;
+    private const uint BlessRunItem = 3;
+    private const uint BlessGoldCoin = 4;
+
     public static void Register(AnswerTable table)
     {
         table.On(MsgHead.MsgIdS2CUnlockrole, UnlockRoleResponse.Parser, OnUnlockRole);
@@ -21,6 +27,7 @@ internal static class HeroAnswers
             Answers.Profile.RoleId = a.RoleId;
             Answers.Raise(EventType.Net_ChangeRoleSuccess, a.RoleId);
         });
+        table.On(MsgHead.MsgIdS2CRevive, ReviveResponse.Parser, OnRevive);
         table.On(MsgHead.MsgIdS2CStoryPieces, GetStoryPieceResponse.Parser, OnStoryPiece);
         table.On(MsgHead.MsgIdS2CRemoveStory, RemoveNewStory.Parser, a => Answers.Profile.StoryNew.Remove(a.StoryId));
         table.On(MsgHead.MsgIdS2CComposeSkill, CombineSkillRecipeResponse.Parser, OnComposeRecipe);
@@ -70,6 +77,7 @@ internal static class HeroAnswers
             Answers.Raise(EventType.DressSuccess, a.DressId);
             Answers.RewardWindow(Answers.RewardText(a.DressId, 1));
         });
+        table.On(MsgHead.MsgIdS2CBless, BlessResponse.Parser, OnBless);
         table.On(MsgHead.MsgIdS2CGetStoryLevelReward, GetStoryLevelRewardResponse.Parser, OnStoryLevelReward);
         table.On(MsgHead.MsgIdS2CTalentTreeCondition, TalentTreeConditionResponse.Parser, OnTalentState);
         table.On(MsgHead.MsgIdS2CAddTalentPoint, AddTalentPointResponse.Parser, a =>
@@ -79,6 +87,18 @@ internal static class HeroAnswers
             Answers.Raise(EventType.FreshTalentPoint);
             RaiseTalentTree(a.TalentPage);
         });
+        table.On(MsgHead.MsgIdS2CChangeRevive, ChangeReviveResponse.Parser, OnChangeRevive);
+        table.On(MsgHead.MsgIdS2CRemoveCurse, RemoveCurseResponse.Parser, a =>
+        {
+            if (a.RetCode != ErrorCode.EcSuccess)
+            {
+                return;
+            }
+
+            NetHooks.reportEvent(AnalyticsEventId.RemoveCurse, []);
+            Answers.Raise(EventType.RemoveCurse);
+        });
+        table.On(MsgHead.MsgIdS2CTicketChangeElement, TicketChangeElementResponse.Parser, OnTicketChangeElement);
         table.On(MsgHead.MsgIdS2CActiveteTalentTree, ActiviteTalentTreePageResponse.Parser, OnActivateTalentPage);
         table.On(MsgHead.MsgIdS2CBuyTalentTreePage, BuyTalentTreePageReponse.Parser, a =>
         {
@@ -120,6 +140,142 @@ internal static class HeroAnswers
         var hero = ActorCFG.items[TableKey.Of(profile.RoleId, 1)];
         NetHooks.reportEvent("解锁角色", ["角色", LanguageManager.GetText(hero.Name)]);
     }
+
+    /// <summary>The local hero's revive, confirmed: it comes back through a lock-step command at the next frame.</summary>
+    private static void OnRevive(ReviveResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess || answer.Uid != NetProxy.userId)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        profile.IsDead = false;
+        NetHooks.livenessProgress(10600, 1, 0, 0);
+        NetHooks.livenessProgress(10602, 1, 0, 1);
+        switch (GameData.gameMode)
+        {
+            case GameMode.Story:
+                NetHooks.livenessProgress(10603, 1, 0, 0);
+                break;
+            case GameMode.Roguelike:
+                NetHooks.livenessProgress(10601, 1, 0, -1);
+                break;
+        }
+
+        LockStepUtil.Revive(answer.ReviveType);
+        switch (answer.ReviveType)
+        {
+            case ReviveType.Diamond:
+                NetHooks.purchase(AnalyticsEventId.DiamondRevive, answer.CostNum);
+                break;
+            case ReviveType.DiamondStory:
+                NetHooks.purchase(AnalyticsEventId.DiamondStoryRevive, answer.CostNum);
+                break;
+            case ReviveType.Ticket:
+                // The report counts tickets: the cost divided by the diamonds one ticket stands for.
+                NetHooks.purchase(AnalyticsEventId.TicketRevive, answer.CostNum / Answers.ParseUInt(ParameterCFG.items["221"].Value));
+                break;
+            case ReviveType.StoryAds:
+                profile.StoryAdsReviveCount++;
+                break;
+        }
+    }
+
+    /// <summary>The pre-run blessing: its count, then each effect on the hero, then the food screen.</summary>
+    private static void OnBless(BlessResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        if (profile.BlessInfo.TryGetValue(answer.BlessId, out var bless))
+        {
+            bless.Count++;
+        }
+        else
+        {
+            profile.BlessInfo[answer.BlessId] = new BlessItem { Count = 1 };
+        }
+
+        foreach (var buffId in answer.BuffIds)
+        {
+            var effect = BlessBuffCFG.items[TableKey.Of(buffId)];
+            switch (effect.ParamType)
+            {
+                case BlessGoldCoin:
+                    NetHooks.addGoldCoin(HeroActor(), effect.ParamValue);
+                    Answers.Raise(EventType.UpdateMoney);
+                    break;
+                case BlessRunItem:
+                {
+                    var battle = HeroBattleData();
+                    battle.itemId = effect.ParamValue;
+                    battle.itemNum = ItemUseCFG.items[TableKey.Of(effect.ParamValue)].MaxNum;
+                    break;
+                }
+
+                case BlessBuff:
+                {
+                    var hero = HeroActor();
+                    NetHooks.addBuff(hero, hero, TableKey.Of(effect.ParamValue), "");
+                    break;
+                }
+            }
+        }
+
+        NetHooks.livenessProgress(11000, 1, 0, 0);
+        var ids = HeroBattleData().blessBuffIds;
+        ids.Clear();
+        ids.AddRange(answer.BuffIds);
+        Answers.Raise(EventType.HadChooseFood);
+        Answers.Raise(EventType.FoodEffectShow, new List<uint>(answer.BuffIds));
+    }
+
+    /// <summary>A revive by turning into the hero's first costume.</summary>
+    private static void OnChangeRevive(ChangeReviveResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var profile = Answers.Profile;
+        NetHooks.changeDress(DressCFG.items[TableKey.Of(unchecked((answer.RoleId * 1000) + 1))]);
+        profile.ChangeReviveTotalCount++;
+        profile.ChangeReviveDailyCount++;
+        HeroBattleData().reviveByDiamond++;
+        NetHooks.clearElement();
+        NetHooks.closeWindow("LevelResultView");
+        NetHooks.reportEvent(AnalyticsEventId.ChangeRevive, []);
+    }
+
+    private static void OnTicketChangeElement(TicketChangeElementResponse answer)
+    {
+        if (answer.RetCode != ErrorCode.EcSuccess)
+        {
+            return;
+        }
+
+        var elements = HeroBattleData().elements;
+        elements.Clear();
+        elements.AddRange(answer.ElementIds);
+        NetHooks.livenessProgress(11400, 1, 0, 0);
+        NetHooks.clearElement();
+        Answers.Raise(EventType.UpdateElement);
+        Answers.Raise(EventType.TicketChangeEle);
+        NetHooks.reportEvent(AnalyticsEventId.TicketChangeEle, []);
+        NetHooks.closeWindow("SkillView");
+    }
+
+    /// <summary>The hero actor of the run; an effect on it without one is an error.</summary>
+    private static ActorPlayer HeroActor() =>
+        GameData.battlePlayer ?? throw new InvalidOperationException("no hero actor (no run)");
+
+    private static BattleData HeroBattleData() =>
+        GameData.battleData ?? throw new InvalidOperationException("no battle data of the local hero (no run)");
 
     private static void OnStoryPiece(GetStoryPieceResponse answer)
     {

@@ -14,6 +14,18 @@ internal static class ItemAnswers
     /// <summary>The currency id of element energy in a price.</summary>
     private const string CurrencyElementEnergy = "2";
 
+    /// <summary>How a package was opened: from a package slot, won in a match, bought in the shop, or shown at once.</summary>
+    private const uint OpenFromSlot = 1;
+    private const uint OpenFromMatch = 2;
+    private const uint OpenFromShop = 3;
+    private const uint OpenShowRewards = 4;
+
+    /// <summary>The package-slot event of no particular slot.</summary>
+    private const uint NoSlot = 999;
+
+    /// <summary>Logic seconds between the opening effect and the reward window.</summary>
+    private static readonly Fix64 RewardDelay = 2;
+
     public static void Register(AnswerTable table)
     {
         // No check for a flag already there: the server echoes flags the client appended itself, and both stay.
@@ -63,6 +75,7 @@ internal static class ItemAnswers
         table.On(MsgHead.MsgIdS2CUpgradeAccessory, UpgradeAccessoryResponse.Parser, OnUpgradeAccessory);
         table.On(MsgHead.MsgIdS2CGetPackage, GetPackageResponse.Parser, a =>
             Answers.Replace(Answers.Profile.PackageList, a.PackageList));
+        table.On(MsgHead.MsgIdS2COpenPackage, OpenPackageResponse.Parser, OnOpenPackage);
         table.On(MsgHead.MsgIdS2COpenPackageSlot, OpenPackageSlotResponse.Parser, OnOpenPackageSlot);
         table.On(MsgHead.MsgIdS2CNotifyUpdateIteminfo, OperationTempItemNotify.Parser, a =>
         {
@@ -259,6 +272,49 @@ internal static class ItemAnswers
 
         NetHooks.updateAccessoryLevel();
         Answers.Raise(EventType.UpgradeAccessory);
+    }
+
+    /// <summary>An opened package: its rewards are shown where the package came from.</summary>
+    private static void OnOpenPackage(OpenPackageResponse answer)
+    {
+        if (answer.RetCode != 0)
+        {
+            Answers.Toast(210785);
+            return;
+        }
+
+        var reward = Answers.RewardText(answer.Rewards);
+        switch (answer.OpenType)
+        {
+            case OpenFromSlot:
+            {
+                uint opened = 0;
+                var slot = Answers.Profile.PackageList.FirstOrDefault(p => p.Slot == answer.ItemSlot);
+                if (slot != null)
+                {
+                    opened = slot.ItemId;
+                    slot.ItemId = 0;
+                }
+
+                NetSend.GetPackagePoint();
+                Answers.Raise(EventType.UpdatePackageSlot, NoSlot);
+                Answers.Raise(EventType.ShowPackageEffect, opened);
+
+                // The rewards follow the opening effect.
+                DelayDoManager.Instance.DelayDo(RewardDelay, () => Answers.RewardWindow(reward));
+                break;
+            }
+
+            case OpenFromMatch:
+                NetHooks.setHonorRewards(reward);
+                break;
+            case OpenFromShop:
+                Answers.Raise(EventType.ShopBuyPackage, new object[] { answer.ItemId, reward });
+                break;
+            case OpenShowRewards:
+                Answers.RewardWindow(reward);
+                break;
+        }
     }
 
     private static void OnOpenPackageSlot(OpenPackageSlotResponse answer)

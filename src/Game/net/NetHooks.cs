@@ -1,4 +1,6 @@
 using Engine;
+using Game.Battle;
+using Game.Config;
 using VlPb;
 
 namespace Game.Net;
@@ -8,7 +10,8 @@ namespace Game.Net;
 /// <remarks>
 /// Each hook is a plain delegate so that tests record what the client asked for, and so that the owner of a subsystem
 /// that is not built yet points its hook at the real operation when it lands. Hooks of built subsystems default to
-/// them (room-server connection, re-login, windows, analytics, device id); the others change nothing and say so in
+/// them (scene kind, room-server connection, re-login, windows, the loading screen's notice, quitting, analytics,
+/// device id); the others change nothing and say so in
 /// the debug log, except the run-record draws, which answer a fixed first world and the first two elements so that a
 /// login can make a run record before the run rules exist. Main thread only, like the dispatcher that calls them.
 /// </remarks>
@@ -50,6 +53,18 @@ public static class NetHooks
     /// <summary>Recomputes the hit points of the hero actor, when one exists.</summary>
     public static Action updateHeroHp = null!;
 
+    /// <summary>Adds gold coins to an actor (in story mode also the experience they bring).</summary>
+    public static Action<ActorPlayer, uint> addGoldCoin = null!;
+
+    /// <summary>Buff admission on an actor: target, caster, "|"-separated buff ids, build-up figures (empty: 100 each).</summary>
+    public static Action<ActorBase, ActorBase, string, string> addBuff = null!;
+
+    /// <summary>Puts a costume on the local hero: its data and, when drawing, its model.</summary>
+    public static Action<DressVo> changeDress = null!;
+
+    /// <summary>Clears the hero's element selection and last used elements (the skill manager).</summary>
+    public static Action clearElement = null!;
+
     /// <summary>Opens the room-server connection named in a login answer (ip, port, rejoining a running match).</summary>
     public static Action<string, int, bool> connectRoomServer = null!;
 
@@ -64,6 +79,12 @@ public static class NetHooks
     /// <summary>Closes a window by key; nothing when it is not open.</summary>
     public static Action<string> closeWindow = null!;
 
+    /// <summary>The loading screen's notice dialog (show type, notice type, title, text), used in the login scene.</summary>
+    public static Action<uint, NoticeType, string, string> showLoadingNotice = null!;
+
+    /// <summary>Quits the application.</summary>
+    public static Action quitApplication = null!;
+
     /// <summary>Plays a sound effect given its audio-table row key.</summary>
     public static Action<string> playSound = null!;
 
@@ -77,6 +98,13 @@ public static class NetHooks
 
     /// <summary>Grants a reward text ("id_count|id_count") to the local profile mirror, with a source label.</summary>
     public static Action<string, string> getReward = null!;
+
+    /// <summary>Completes a confirmed shop purchase (shop id, count, parameters): grants the goods and opens the
+    /// matching success window.</summary>
+    public static Action<uint, uint, string> buySuccess = null!;
+
+    /// <summary>Keeps the reward text of a package won in a match for the honour result screen.</summary>
+    public static Action<string> setHonorRewards = null!;
 
     /// <summary>The random accessory the shop would offer now, 0 when none is left.</summary>
     public static Func<uint> shopRandomAccessory = null!;
@@ -95,7 +123,7 @@ public static class NetHooks
     [ResetStatics]
     private static void Reset()
     {
-        isLoginScene = () => true;
+        isLoginScene = () => Game.Dungeon.MapManager.sceneType == Game.Dungeon.SceneType.Login;
         initRun = () => NotBuilt("run state init");
         applyRunRecord = _ => NotBuilt("map position");
         randWorlds = (_, _) => [1];
@@ -106,14 +134,22 @@ public static class NetHooks
         addSkillRecipe = _ => NotBuilt("run recipe list");
         applyTalents = _ => NotBuilt("hero talents");
         updateHeroHp = () => NotBuilt("hero hit points");
+        addGoldCoin = (_, _) => NotBuilt("gold coins");
+        addBuff = (_, _, _, _) => NotBuilt("buffs");
+        changeDress = _ => NotBuilt("costume change");
+        clearElement = () => NotBuilt("element selection");
         connectRoomServer = (ip, port, rejoin) => NetManager.Instance.ConnectTcp2(ip, port, rejoin);
         reLogin = () => SDKManager.Instance?.ReLogin();
         openWindow = (key, parameters, layer) => NetWindows.Opener.OpenWindow(key, parameters, layer);
         closeWindow = key => NetWindows.Opener.CloseWindow(key);
+        showLoadingNotice = (show, type, title, text) => Loading.Instance?.ShowNotice(show, (uint)type, title, text);
+        quitApplication = () => EngineHost.Current?.Quit();
         playSound = _ => NotBuilt("sound");
         deviceUniqueIdentifier = () => PlatformServices.Device.DeviceUniqueId;
         gainItem = (_, _, _) => NotBuilt("item grant");
         getReward = (_, _) => NotBuilt("reward grant");
+        buySuccess = (_, _, _) => NotBuilt("shop purchase");
+        setHonorRewards = _ => NotBuilt("honour result rewards");
         shopRandomAccessory = () => 0;
         purchase = (item, cost) => ReportManager.Instance?.Purchase(item, 1, cost);
         reportEvent = (name, values) => ReportManager.Instance?.ReportEvent(name, [.. values]);

@@ -17,7 +17,7 @@ namespace Game.Net;
 /// flight leaves it running, so a slow service still gets answered.
 /// The player id, the session token and the service header never reach the log.
 /// </remarks>
-public sealed class SDKManager : Singleton<SDKManager>
+public sealed partial class SDKManager : Singleton<SDKManager>
 {
     /// <summary>Seconds between sign-in attempts, and before the login is tried again after a refusal.</summary>
     public const float ReLogInDelay = 3f;
@@ -77,6 +77,7 @@ public sealed class SDKManager : Singleton<SDKManager>
         attribution.SetAppId(settings.PackageId);
         attribution.Init(settings.AttributionDevKey, CallbackObject);
         PlatformServices.Analytics.Start(settings.AnalyticsAppId, AnalyticsChannel);
+        EventSystem.AddEvent(EventType.Net_LoginUserSuccess, OnLoginUserSuccess);
     }
 
     /// <summary>Starts the sign-in; called by the start-up sequence once the interface root is open.</summary>

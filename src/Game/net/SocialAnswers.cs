@@ -1,14 +1,23 @@
 using Engine;
+using Google.Protobuf;
 using VlPb;
 
 namespace Game.Net;
 
-/// <summary>Answers and notices about the player's social side: the mail road, friends and met players, emoji, honour
-/// and the server's notices.</summary>
+/// <summary>Answers and notices about the player's social side: the mail road, friends and met players, team
+/// invitations, emoji, honour and the rank lists, and the server's notices: the notice board, bans and warnings of the
+/// operators, the disconnect notice and the order to close the client.</summary>
 internal static class SocialAnswers
 {
     /// <summary>The source label of items granted from a mail attachment.</summary>
     private const string MailSource = "邮件";
+
+    /// <summary>A rank page: the server's rows in its first seven places, the own row or one more row in the eighth.</summary>
+    private const int RankPageRows = 8;
+    private const int RankRowsBeforeOwn = 7;
+
+    /// <summary>The one disconnect reason that has a text of its own; any other is shown by its number.</summary>
+    private const uint DisconnectReasonWithText = 1;
 
     public static void Register(AnswerTable table)
     {
@@ -43,6 +52,30 @@ internal static class SocialAnswers
             Move(profile.Friends, profile.Players, a.Uid, isFriend: false);
             Answers.Raise(EventType.UpdateFriends);
         });
+        table.On(MsgHead.MsgIdS2CQueryRankData, QueryRankListResponse.Parser, OnRankList);
+        table.On(MsgHead.MsgIdS2CNotifyBlackPlayer, BlackPlayerNotify.Parser, OnBlackPlayer);
+        table.OnEmpty(MsgHead.MsgIdS2CNotifyWhitePlayer, () =>
+            Answers.NoticeDialog(NoticeType.StopServer, LanguageManager.GetText("210439")));
+        table.On(MsgHead.MsgIdS2CNotifyOrvelRemind, OrvelRemindNotify.Parser, a =>
+        {
+            Log.Info(a.Title + " " + a.Msg + " " + a.TraceId);
+            Answers.NoticeDialog(NoticeType.Normal, a.Msg);
+        });
+        table.On(MsgHead.MsgIdS2CNotifyOrvelBan, OrvelBanNotify.Parser, a =>
+        {
+            Log.Info(string.Join(" ", a.Title, a.Msg, a.TraceId, TableKey.Of(a.BeginTime), TableKey.Of(a.EndTime)));
+            Answers.NoticeDialog(NoticeType.StopServer, a.Msg);
+        });
+
+        // Taken in and not acted on: this client offers no verification step.
+        table.On(MsgHead.MsgIdS2CNotifyOrvelVerify, OrvelPreventVerifyNotify.Parser, _ => { });
+        table.OnRaw(MsgHead.MsgIdS2CInviteFriend, OnInvitation);
+        table.OnEmpty(MsgHead.MsgIdS2CNotifyCrashClient, () =>
+        {
+            Log.Warning("The server ordered the client to close.");
+            NetHooks.quitApplication();
+        });
+        table.On(MsgHead.MsgIdS2CNotifyDisconnect, ServerNotifyDisConnect.Parser, OnDisconnectNotice);
         table.On(MsgHead.MsgIdS2CHonorRank, GetHonorByRankResponse.Parser, a => Answers.Profile.HonorValue = a.HonorValue);
         table.On(MsgHead.MsgIdS2CGetFriendStatus, GetFriendStatusResponse.Parser, a =>
         {
@@ -147,6 +180,126 @@ internal static class SocialAnswers
             NetProxy.noticeVersion = notice.Version;
             SDKManager.Instance?.OpenNotice();
         }
+    }
+
+    /// <summary>A rank list: cut into pages of eight rows, each holding the player's own row.</summary>
+    /// <remarks>
+    /// The server's rows fill seven places of a page; a page on which the player appears takes the next row as its
+    /// eighth, any other page gets the own row, in front of the seven when its place is below theirs and behind them
+    /// otherwise. An own row the server did not send is a row of the account id without a place. The last page, when
+    /// the player is not on it, is filled up with empty rows before the own row.
+    /// </remarks>
+    private static void OnRankList(QueryRankListResponse answer)
+    {
+        NetProxy.remainFreshRankTime = answer.RemainTime;
+        var key = answer.RankType;
+        if (NetProxy.rankList.TryGetValue(key, out var list))
+        {
+            list.Clear();
+        }
+        else
+        {
+            list = [];
+            NetProxy.rankList[key] = list;
+        }
+
+        var rows = answer.RankList;
+        var h = 0;
+        var n = 0;
+        var seen = false;
+        while (h < rows.Count)
+        {
+            if (n < RankRowsBeforeOwn)
+            {
+                list.Add(rows[h]);
+                seen = seen || rows[h].Uid == NetProxy.userId;
+                n++;
+                h++;
+            }
+            else if (seen)
+            {
+                list.Add(rows[h]);
+                h++;
+                n = 0;
+                seen = false;
+            }
+            else
+            {
+                PlaceOwnRow(list, answer.RankInfo, rows[h].Rank);
+                n = 0;
+                seen = false;
+            }
+        }
+
+        if (!seen)
+        {
+            while (list.Count % RankPageRows != RankRowsBeforeOwn)
+            {
+                list.Add(new RankInfo());
+            }
+
+            // Without any row the own row closes the page of empty rows.
+            PlaceOwnRow(list, answer.RankInfo, rows.Count > 0 ? rows[^1].Rank : uint.MaxValue);
+        }
+
+        Answers.Raise(EventType.UpdateRankList, key);
+    }
+
+    private static void PlaceOwnRow(List<RankInfo> list, RankInfo? own, uint nextRank)
+    {
+        if (own == null)
+        {
+            list.Add(new RankInfo { Uid = NetProxy.userId, Rank = 0 });
+        }
+        else if (own.Rank > nextRank)
+        {
+            list.Insert(list.Count - RankRowsBeforeOwn, own);
+        }
+        else
+        {
+            list.Add(own);
+        }
+    }
+
+    /// <summary>The account is banned for a while: the ban's text with the time left, and the client stops.</summary>
+    private static void OnBlackPlayer(BlackPlayerNotify notice)
+    {
+        var textId = notice.Reason switch
+        {
+            BanReason.BrBlack => "210437",
+            BanReason.BrOrvel => "210438",
+            _ => null,
+        };
+        if (textId == null)
+        {
+            return;
+        }
+
+        Answers.NoticeDialog(NoticeType.StopServer, StringUtil.replace(LanguageManager.GetText(textId), TimeUtil.GetDate2(notice.Time)));
+    }
+
+    /// <summary>A team invitation, shown only to a player who can join: own hero unlocked, invitations allowed, in no room.</summary>
+    private static void OnInvitation(ByteString body)
+    {
+        var profile = Answers.Profile;
+        if (!profile.UnlockActors.Contains(profile.RoleId) || LocalManager.isForbiddenTeamInvite || NetProxy.roomInfo != null)
+        {
+            return;
+        }
+
+        var invitation = InviteFriendResponse.Parser.ParseFrom(body);
+        NetHooks.openWindow("InviteTipView", [invitation], Root.Instance?.msg);
+    }
+
+    /// <summary>The server is closing the session: it says why, and the loss of the connection opens no reconnect window.</summary>
+    private static void OnDisconnectNotice(ServerNotifyDisConnect notice)
+    {
+        NetManager.disconnectReason1 = notice.Reason;
+        var tip = notice.Reason == DisconnectReasonWithText
+            ? LanguageManager.GetText("210723")
+            : "errorcode:" + TableKey.Of(notice.Reason);
+        SDKManager.Instance?.ShowSysTip(tip);
+        NetHooks.reLogin();
     }
 
     /// <summary>Moves the first entry with the uid to the end of the other list; nothing when there is none.</summary>

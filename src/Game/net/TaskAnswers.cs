@@ -3,8 +3,9 @@ using VlPb;
 
 namespace Game.Net;
 
-/// <summary>Answers and notices about the daily and weekly tasks, the sign-in calendars, the story ad reward and the
-/// returning-player and invitation events.</summary>
+/// <summary>Answers and notices about the daily and weekly tasks and their rewards, the sign-in calendars, the level
+/// rewards, the weekly fun tasks, the story ad reward, the questionnaire and the returning-player and invitation
+/// events.</summary>
 internal static class TaskAnswers
 {
     private const uint SignDaily = 1;
@@ -15,6 +16,70 @@ internal static class TaskAnswers
 
     public static void Register(AnswerTable table)
     {
+        table.On(MsgHead.MsgIdS2CQuestionGetReward, QuestionGetRewardResponse.Parser, a =>
+        {
+            if (a.RetCode != 0)
+            {
+                return;
+            }
+
+            if (NetProxy.questionInfo != null && NetProxy.questionInfo.Id == a.Id)
+            {
+                NetProxy.questionInfo = null;
+            }
+
+            // The server grants the questionnaire's reward itself; the window only shows it.
+            Answers.Raise(EventType.ShareSuccess);
+            Answers.RewardWindow(Answers.RewardText(a.RewardId, a.RewardNum));
+        });
+        table.On(MsgHead.MsgIdS2CNotifyQuestion, QuestionInfo.Parser, a =>
+        {
+            NetProxy.questionInfo = a;
+            Answers.Raise(EventType.ShareSuccess);
+        });
+        table.On(MsgHead.MsgIdS2CGetLevelReward, GetLevelRewardResponse.Parser, a =>
+        {
+            if (a.RetCode == ErrorCode.EcSuccess)
+            {
+                Answers.Raise(EventType.GetLevelReward, a.RewardId);
+            }
+        });
+        table.On(MsgHead.MsgIdS2CGetDailyLivenessReward, GetDailyLivenessRewardResponse.Parser, a =>
+        {
+            if (a.RetCode != 0)
+            {
+                return;
+            }
+
+            var reward = DailyTaskRewardCFG.items[TableKey.Of(a.RewardId)].RewardItem;
+            NetHooks.getReward(reward, "");
+            RaiseTaskViews();
+            Answers.RewardWindowUnlessPackage(reward);
+        });
+        table.On(MsgHead.MsgIdS2CGetWeeklyLivenessTaskReward, GetWeeklyLivenessRewardResponse.Parser, a =>
+        {
+            if (a.RetCode != 0)
+            {
+                return;
+            }
+
+            var reward = DailyTaskWeeklyRewardCFG.items[TableKey.Of(a.RewardId)].RewardItem;
+            NetHooks.getReward(reward, "");
+            Answers.RewardWindowUnlessPackage(reward);
+            RaiseTaskViews();
+        });
+        table.On(MsgHead.MsgIdS2CGetFunnyTaskReward, GetFunnyTaskRewardResponse.Parser, a =>
+        {
+            if (a.RetCode != 0)
+            {
+                return;
+            }
+
+            var reward = ZQWeeklyEventCFG.items[TableKey.Of(a.TaskId)].Reward;
+            NetHooks.getReward(reward, "");
+            Answers.RewardWindowUnlessPackage(reward);
+            Answers.Raise(EventType.UpdateFunnyTaskView);
+        });
         table.On(MsgHead.MsgIdS2CNotifyLivenessTask, LivenessTaskNotify.Parser, a =>
         {
             Answers.Replace(Answers.Profile.LivenessTaskList, a.LivenessTaskList);

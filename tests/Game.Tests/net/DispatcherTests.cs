@@ -118,17 +118,31 @@ public sealed class DispatcherTests : NetTest
         Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("151", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void TheHandledIdsAreTheLoginTheProfileTheMailAndTheNotices()
-    {
-        uint[] expected =
-        [
-            2, 6, 8, 10, 12, 14, 16, 18, 20, 22, 24, 30, 36, 38, 40, 42, 44, 46, 48, 50, 60, 68, 72, 82, 89, 91, 95, 97,
-            151, 152, 159, 161, 166, 167, 168, 169, 170, 171, 210, 212, 216, 306, 307, 309, 706, 712, 713, 724, 751,
-            754, 766, 767, 769, 771, 773, 774, 791, 793, 798, 799, 801, 803, 805, 807, 809, 811, 813, 824,
-        ];
+    /// <summary>The login answer and the answers of items, shop, tasks, heroes and the social side.</summary>
+    internal static readonly uint[] AccountIds =
+    [
+        2,
+        6, 12, 14, 16, 18, 20, 22, 24, 151, 161, 309, 712, 713, 766, 791, 793, 796, 798, 799, 801, 803, 824,
+        28, 34, 52, 56, 72, 158, 169, 170, 171, 306, 307, 708, 724, 760, 763, 769, 773, 821, 823, 825,
+        93, 162, 166, 167, 168, 706, 723, 754, 756, 758, 767, 771, 774, 777, 809, 811, 813,
+        8, 10, 26, 38, 40, 42, 44, 46, 48, 50, 60, 68, 70, 82, 89, 91, 99, 711, 715, 805, 807,
+        30, 36, 85, 95, 97, 152, 153, 154, 159, 163, 164, 165, 210, 212, 214, 216, 308, 751, 761,
+    ];
 
-        Assert.Equal(expected, NetProxy.HandledIds.Select(id => (uint)id).Order());
+    /// <summary>The answers of rooms, matchmaking and lock-step.</summary>
+    internal static readonly uint[] RoomIds =
+    [
+        202, 206, 208, 251, 252, 300, 301, 302, 303, 304, 305, 404, 702, 703, 717, 719, 726, 779, 781, 783, 786,
+    ];
+
+    [Fact]
+    public void EveryAccountAnswerIsHandledAndNothingOutsideTheProtocolsList()
+    {
+        var handled = NetProxy.HandledIds.Select(id => (uint)id).ToHashSet();
+
+        Assert.Equal(100, AccountIds.Distinct().Count());
+        Assert.All(AccountIds, id => Assert.Contains(id, handled));
+        Assert.Empty(handled.Except(AccountIds).Except(RoomIds));
     }
 
     [Fact]
