@@ -85,7 +85,7 @@ public static class NetHooks
     /// <summary>Quits the application.</summary>
     public static Action quitApplication = null!;
 
-    /// <summary>Plays a sound effect given its audio-table row key.</summary>
+    /// <summary>Plays a sound effect given its clip name (the value of its audio-table row).</summary>
     public static Action<string> playSound = null!;
 
     /// <summary>The platform's unique identifier of this device, sent with every login.</summary>
@@ -144,7 +144,7 @@ public static class NetHooks
         closeWindow = key => NetWindows.Opener.CloseWindow(key);
         showLoadingNotice = (show, type, title, text) => Loading.Instance?.ShowNotice(show, (uint)type, title, text);
         quitApplication = () => EngineHost.Current?.Quit();
-        playSound = _ => NotBuilt("sound");
+        playSound = name => AudioManager.Instance?.Play(name);
         deviceUniqueIdentifier = () => PlatformServices.Device.DeviceUniqueId;
         gainItem = (_, _, _) => NotBuilt("item grant");
         getReward = (_, _) => NotBuilt("reward grant");
