@@ -48,6 +48,52 @@ public sealed class BattleData
 
     /// <summary>Set while the hero is held by an open pop-up; the hero then ignores attack, aim and move commands.</summary>
     public bool isForbid;
+    // Run economy and collections that the run-record upload and the room join read.
+    public uint level;
+    public uint goldCoinTotal;
+    public Fix64 surviveTotalTime;
+    public Fix64 worldBossAppearRate;
+    public Fix64 damageRate;
+    public Fix64 addHpRate;
+    public uint itemId;
+    public uint itemNum;
+    public uint totalExp;
+    public uint altarShopCount;
+    public bool isPackageRoom;
+    public readonly List<uint> elements = [];
+    public readonly List<uint> lockAccessorys = [];
+    public readonly List<uint> skillRecipes = [];
+    public readonly List<uint> blessBuffIds = [];
+    public readonly List<uint> packages = [];
+    public readonly List<VlPb.MonsterKill> monsterKills = [];
+    public readonly List<VlPb.MonsterKill> monsterKillsLevel = [];
+    public readonly OrderedMap<ExpUpType, Fix64> expUpData = new();
+    public readonly OrderedMap<uint, BuffDataVo> buffValues = new();
+}
+
+/// <summary>The kinds of in-run upgrades, the keys of <see cref="BattleData.expUpData"/>; rate kinds are per mille.</summary>
+public enum ExpUpType
+{
+    MaxHpRate = 0,
+    DamageRate = 1,
+    MpBlockNum = 2,
+    ResHpRate = 3,
+    OneDamageRate = 4,
+    TwoDamageRate = 5,
+    ThreeDamageRate = 6,
+    FireResistRate = 7,
+    WaterResistRate = 8,
+    GroundResistRate = 9,
+    LightResistRate = 10,
+    ColdResistRate = 11,
+    DarkResistRate = 12,
+    ExpRate = 13,
+}
+
+/// <summary>An active buff (stand-in): the seconds it has left.</summary>
+public sealed class BuffDataVo
+{
+    public Fix64 lifeTime;
 }
 
 /// <summary>An actor of a run (stand-in).</summary>

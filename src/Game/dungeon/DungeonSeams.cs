@@ -54,6 +54,15 @@ public static class MapManager
 
     /// <summary>The kind of the scene being played; the back key tests for the town.</summary>
     public static SceneType sceneType = SceneType.Login;
+    /// <summary>The run's position on the map: world, level and step within the level.</summary>
+    public static uint currWorld;
+    public static uint currLevel;
+    public static uint currSubLevel;
+
+    /// <summary>The world chain of the run and the kinds of its levels, in order.</summary>
+    public static List<uint> currWorlds = [];
+    public static List<uint> levelTypes = [];
+    public static LevelType currLevelType = LevelType.None;
 
     /// <summary>How often the town was asked for (the scene change replaces this).</summary>
     public static int enterHomeCount;
@@ -114,5 +123,11 @@ public static class MapManager
         mapPathData.Clear();
         enterHomeCount = 0;
         sceneType = SceneType.Login;
+        currWorld = 0;
+        currLevel = 0;
+        currSubLevel = 0;
+        currWorlds = [];
+        levelTypes = [];
+        currLevelType = LevelType.None;
     }
 }

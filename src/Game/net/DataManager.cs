@@ -5,7 +5,7 @@ namespace Game.Net;
 
 /// <summary>Small queries and updates over the player profile of the session.</summary>
 /// <remarks>Updates change the local mirror only; the server keeps its own copy. Main thread only.</remarks>
-public static class DataManager
+public static partial class DataManager
 {
     /// <summary>The diamond balance: bought plus granted diamonds.</summary>
     public static uint Diamond

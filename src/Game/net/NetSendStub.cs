@@ -2,7 +2,7 @@ using VlPb;
 
 namespace Game.Net;
 
-// Throwaway file: stands in for the heart-beat and room-join request builders until those land.
+// Throwaway file: stands in for the heart-beat request builders until those land.
 
 /// <summary>Stand-in of the request builders that the network client and the platform bridge call.</summary>
 public static partial class NetSend
@@ -12,13 +12,4 @@ public static partial class NetSend
 
     public static void Tcp2HeartBeat() =>
         NetManager.Instance.SendTcp2Message(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest { Pong = HeartBeatType.ToServer });
-
-    public static void JoinPvpRoom(uint roomId, bool reconnect, uint lastNumber) =>
-        NetManager.Instance.SendTcp2Message(MsgHead.MsgIdC2SPvpJoinRoom, new PvpJoinRoomRequeset
-        {
-            UserId = NetProxy.userId,
-            RoomId = roomId,
-            Reconnect = reconnect,
-            LastNumber = lastNumber,
-        });
 }

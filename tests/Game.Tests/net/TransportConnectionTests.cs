@@ -18,6 +18,7 @@ public sealed class ConnectionManagerTests : GameTest
         host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 1 });
         platform.Install();
         NetManager.HeartBeatPacer = pacer;
+        NetProxy.gameInfo = new GameInfo(); // a logged-in player: the room join carries the profile's loadout
     }
 
     public override void Dispose()

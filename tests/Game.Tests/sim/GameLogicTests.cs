@@ -173,7 +173,7 @@ public sealed class GameLogicTests : GameTest
         Assert.Equal(716, id);
         Assert.Equal(LockStepType.NoneType, ((SendLockStepInfo)message).Info.Type);
         Assert.Equal("key", ((SendLockStepInfo)message).Key);
-        Assert.Equal((718, (object)6u), NetManager.sent[1]);
+        Assert.Equal((718, 6u), (NetManager.sent[1].Id, ((RequsetLockStepInfo)NetManager.sent[1].Message).Number));
         Assert.Equal(6u, GameLogic.gameLogicFrame);
 
         // Frame 6 arrives: it runs at the next due rendered frame.
@@ -246,6 +246,7 @@ public sealed class GameLogicTests : GameTest
         Step(logic, 0.02f);
         Assert.Empty(NetManager.sent);
         Step(logic, 0.03f);
-        Assert.Equal([(727, (object)2u)], NetManager.sent);
+        var (reportId, report) = Assert.Single(NetManager.sent);
+        Assert.Equal((727, 2u), (reportId, ((ClientFrameInfo)report).FrameNumber));
     }
 }
