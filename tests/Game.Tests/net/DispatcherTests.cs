@@ -128,7 +128,10 @@ public sealed class DispatcherTests : NetTest
             754, 766, 767, 769, 771, 773, 774, 791, 793, 798, 799, 801, 803, 805, 807, 809, 811, 813, 824,
         ];
 
-        Assert.Equal(expected, NetProxy.HandledIds.Select(id => (uint)id).Order());
+        // The rooms, the match start and the lock-step frames.
+        uint[] rooms = [202, 206, 208, 251, 252, 300, 301, 302, 303, 304, 305, 404, 702, 703, 717, 719, 726, 779, 781, 783, 786];
+
+        Assert.Equal(expected.Concat(rooms).Order(), NetProxy.HandledIds.Select(id => (uint)id).Order());
     }
 
     [Fact]
