@@ -125,7 +125,7 @@ public static class NetHooks
     }
 
     /// <summary>A fresh run record's position becomes the map's: world, level, sub-level, world chain, level types.</summary>
-    private static void CopyRunPosition(ShortInfo record)
+    internal static void CopyRunPosition(ShortInfo record)
     {
         MapManager.currWorld = record.World;
         MapManager.currLevel = record.Level;
