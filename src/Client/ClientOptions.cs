@@ -6,12 +6,22 @@ namespace Client;
 public sealed record ClientOptions
 {
     public const string Usage =
-        "Usage: Client [--frames N] [--realtime] [--data-dir PATH]\n" +
-        "  --frames N       run N frames and stop (default: run until the client quits)\n" +
-        "  --realtime       run at 60 frames per second (default: step frames as fast as possible)\n" +
-        "  --data-dir PATH  folder for device settings and downloads (default: GameClient under the user's local\n" +
-        "                   application data folder, or under the temp folder when there is none)\n" +
-        "  --help           show this text";
+        "Usage: Client [--frames N] [--realtime] [--data-dir PATH] [--version-url URL] [--dev-fault NAME]\n" +
+        "  --frames N         run N frames and stop (default: run until the client quits)\n" +
+        "  --realtime         run at 60 frames per second (default: step frames as fast as possible, each frame\n" +
+        "                     once the web requests under way have answered)\n" +
+        "  --data-dir PATH    folder for device settings and downloads (default: GameClient under the user's local\n" +
+        "                     application data folder, or under the temp folder when there is none)\n" +
+        "  --version-url URL  the version file (http, https or file URL); the default is the settings file's, and\n" +
+        "                     when that is empty the loopback dev server is started in-process and used; any other\n" +
+        "                     URL leaves the dev server off\n" +
+        "  --dev-fault NAME   make the in-process dev server misbehave: malformed-version-file (a version file that\n" +
+        "                     is no JSON) or escaping-resource-key (a resource list with a key leading out of the\n" +
+        "                     data folder); may be repeated\n" +
+        "  --help             show this text";
+
+    /// <summary>The dev-server faults <c>--dev-fault</c> knows.</summary>
+    public static readonly IReadOnlyList<string> DevFaults = ["malformed-version-file", "escaping-resource-key"];
 
     /// <summary>Frames to run; null runs until the client quits.</summary>
     public long? Frames { get; init; }
@@ -21,6 +31,12 @@ public sealed record ClientOptions
     public string DataDir { get; init; } = DefaultDataDir();
 
     public bool Help { get; init; }
+
+    /// <summary>The version file's URL given on the command line, or null for the settings file's.</summary>
+    public string? VersionUrl { get; init; }
+
+    /// <summary>Faults of the in-process dev server, in the order given.</summary>
+    public IReadOnlyList<string> DevFaultNames { get; init; } = [];
 
     /// <summary>GameClient under the user's local application data folder, or under the temp folder when there is none.</summary>
     public static string DefaultDataDir()
@@ -70,6 +86,34 @@ public sealed record ClientOptions
 
                     options = options with { DataDir = Path.GetFullPath(dir) };
                     break;
+                case "--version-url":
+                    if (!TryValue(args, ref i, arg, out var url, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!IsVersionUrl(url))
+                    {
+                        error = $"--version-url needs an http, https or file URL, not '{url}'.";
+                        return null;
+                    }
+
+                    options = options with { VersionUrl = url };
+                    break;
+                case "--dev-fault":
+                    if (!TryValue(args, ref i, arg, out var fault, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!DevFaults.Contains(fault))
+                    {
+                        error = $"--dev-fault takes one of {string.Join(", ", DevFaults)}, not '{fault}'.";
+                        return null;
+                    }
+
+                    options = options with { DevFaultNames = [.. options.DevFaultNames, fault] };
+                    break;
                 case "-h":
                 case "--help":
                     options = options with { Help = true };
@@ -82,6 +126,10 @@ public sealed record ClientOptions
 
         return options;
     }
+
+    /// <summary>An absolute http, https or file URL.</summary>
+    public static bool IsVersionUrl(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeFile);
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
     {

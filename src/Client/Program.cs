@@ -1,17 +1,35 @@
 using System.Runtime.InteropServices;
+using DevServer;
+using DevServer.Game;
 using Engine;
 using Game.Core;
+using Game.Net;
 
 namespace Client;
 
 /// <summary>The client program: boots the first scene on a headless engine host and runs it.</summary>
 /// <remarks>
 /// Standard output carries the loading screen's status line, one line per new text; the debug log goes to
-/// standard error. Exit codes: 0 after a normal run, 1 when the data folder cannot be made, 2 for a command-line mistake.
+/// standard error. Unless the settings file or <c>--version-url</c> names a version file, the loopback dev server
+/// (version file, resources, service, game server) runs in-process for the length of the run. Exit codes: 0 after a normal run, 1 when the data folder, the
+/// settings file or the dev server cannot be used, 2 for a command-line mistake.
 /// </remarks>
 public static class Program
 {
     public const int UsageError = 2;
+
+    /// <summary>How long a stepped frame waits at most for the transfers under way.</summary>
+    public static readonly TimeSpan TransferBound = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a stepped run waits for the game server's login answer before it steps on without it.</summary>
+    public static readonly TimeSpan LoginAnswerBound = TimeSpan.FromSeconds(5);
+
+    /// <summary>The resource version the dev server announces for the escaping-key fault: above any shipped list's,
+    /// so the client asks for the server's list.</summary>
+    public const int FaultResourceVersion = 1000;
+
+    /// <summary>The key of the escaping-key fault; it would write next to the data folder.</summary>
+    public const string EscapingKey = "../escaped-by-dev-fault.txt";
 
     public static int Main(string[] args)
     {
@@ -46,6 +64,23 @@ public static class Program
             return 0;
         }
 
+        var settings = ClientSettings.Load(ClientSettings.DefaultPath, out var settingsError);
+        if (settings == null)
+        {
+            stderr.WriteLine(settingsError);
+            return 1;
+        }
+
+        // The log, the dev server's request lines and this program all write standard error, from several threads.
+        var errors = TextWriter.Synchronized(stderr);
+        var versionUrl = options.VersionUrl ?? settings.VersionUrl;
+        if (versionUrl.Length > 0 && options.DevFaultNames.Count > 0)
+        {
+            stderr.WriteLine("--dev-fault needs the in-process dev server, which another version-file URL turns off.");
+            stderr.WriteLine(ClientOptions.Usage);
+            return UsageError;
+        }
+
         try
         {
             Directory.CreateDirectory(options.DataDir);
@@ -56,29 +91,94 @@ public static class Program
             return 1;
         }
 
-        Log.SetSinks(new WriterLogSink(stderr));
+        DevServerHost? devServer = null;
+        GameServer? gameServer = null;
+        if (versionUrl.Length == 0)
+        {
+            try
+            {
+                devServer = new DevServerHost(new DevServerOptions { Log = errors });
+                foreach (var fault in options.DevFaultNames)
+                {
+                    ApplyDevFault(devServer.Data, fault);
+                }
+
+                devServer.Start();
+
+                // The account login names this game server, so the client goes on to the game-server login.
+                gameServer = new GameServer(devServer.Data, errors);
+                gameServer.Start();
+            }
+            catch (Exception e) when (e is DevServerDataException or System.Net.Sockets.SocketException)
+            {
+                gameServer?.Dispose();
+                devServer?.Dispose();
+                stderr.WriteLine("Cannot start the dev server: " + e.Message);
+                return 1;
+            }
+
+            versionUrl = devServer.VersionFileUrl;
+        }
+
+        Log.SetSinks(new WriterLogSink(errors));
         void WriteStatus(string text)
         {
             stdout.WriteLine(text);
             stdout.Flush();
         }
 
+        Define.VersionUrl = versionUrl;
         Loading.StatusTextChanged += WriteStatus;
         try
         {
             Log.Info("Client: persistent data in " + options.DataDir);
-            using var host = new EngineHost(new HostOptions { PersistentDataPath = options.DataDir });
+            Log.Info("Client: version file " + versionUrl + (devServer != null ? " (in-process dev server)" : ""));
+            using var transport = new SettledWebTransport(new StandardWebTransport());
+            using var host = new EngineHost(new HostOptions { PersistentDataPath = options.DataDir, WebTransport = transport });
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
-            host.Run(options.Frames, options.Realtime, cancel);
+            if (options.Realtime)
+            {
+                host.Run(options.Frames, realtime: true, cancel);
+            }
+            else
+            {
+                // The account login goes through the platform's own HTTP client; a frame waits for it as for a request.
+                // So does the game server's login answer, for a few seconds at most (a silent server must not stall the run).
+                transport.RunSettled(host, options.Frames, TransferBound, () => host.FindObjectOfType<SDKManager>()?.IsLoginInFlight == true
+                    || NetProxy.LoginAnswerAwaited(LoginAnswerBound), cancel);
+            }
+
             host.Shutdown();
         }
         finally
         {
             Loading.StatusTextChanged -= WriteStatus;
+            gameServer?.Dispose();
+            devServer?.Dispose();
         }
 
         return 0;
+    }
+
+    /// <summary>Makes the in-process dev server misbehave as the option names.</summary>
+    public static void ApplyDevFault(DevServerData data, string fault)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        switch (fault)
+        {
+            case "malformed-version-file":
+                data.MalformedVersionFile = true;
+                break;
+            case "escaping-resource-key":
+                data.SetResourceVersion(FaultResourceVersion);
+                var list = data.BuildResourceList();
+                var firstLine = list.IndexOf('\n', StringComparison.Ordinal) + 1;
+                data.ResourceListOverride = list[..firstLine] + EscapingKey + "|e1\n" + list[firstLine..];
+                break;
+            default:
+                throw new ArgumentException($"Unknown dev-server fault '{fault}'.", nameof(fault));
+        }
     }
 }
 

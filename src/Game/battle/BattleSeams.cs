@@ -46,9 +46,6 @@ public sealed class BattleData
     public uint reviveByFree;
     public uint blackShopCount;
 
-    /// <summary>Set while the hero is held by an open pop-up; the hero then ignores attack, aim and move commands.</summary>
-    public bool isForbid;
-
     // Run economy and collections that the run-record upload and the room join read.
     public uint level;
     public uint goldCoinTotal;
@@ -70,6 +67,9 @@ public sealed class BattleData
     public readonly List<VlPb.MonsterKill> monsterKillsLevel = [];
     public readonly OrderedMap<ExpUpType, Fix64> expUpData = new();
     public readonly OrderedMap<uint, BuffDataVo> buffValues = new();
+
+    /// <summary>Set while the hero is held by an open pop-up; the hero then ignores attack, aim and move commands.</summary>
+    public bool isForbid;
 
     // Identity, loadout and progress that the run state's init and the match start fill.
     public uint dressId;

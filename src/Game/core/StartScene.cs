@@ -2,7 +2,8 @@ using Engine;
 
 namespace Game.Core;
 
-/// <summary>The first scene: the start-up object and the loading screen, both kept across scene loads.</summary>
+/// <summary>The first scene: the loading screen, the opening sequence over it and the start-up object; the screen and
+/// the start-up object are kept across scene loads, the sequence removes itself when it is over.</summary>
 public static class StartScene
 {
     public const string Name = "Startup";
@@ -16,6 +17,7 @@ public static class StartScene
         var loading = new Node("Loading");
         loading.AddComponent<DontDestroy>();
         loading.AddComponent<Loading>();
+        LoadingScreenLayout.BuildMovie();
 
         var startUp = new Node("StartUp");
         startUp.AddComponent<DontDestroy>();

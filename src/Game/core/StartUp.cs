@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Text;
 using Engine;
+using VlPb;
 
 namespace Game.Core;
 
@@ -7,17 +9,25 @@ namespace Game.Core;
 /// <remarks>
 /// Runs before every other behaviour in a frame: the event bus delivers the queued interface and network events, then
 /// the logic-frame driver runs the logic frames that are due. The boot chain runs its steps one after the other, each
-/// starting when the one before ends: version file, service status, login notice, resource check, configuration
-/// tables and interface root, manager start.
-/// Several steps are still stand-ins that pass straight on: the version file and the service status are not asked
-/// for (each takes one frame, as an answer would), no notice is shown, the resources count as current, the tables are
-/// not read, and the interface root is built in code instead of from its layout.
+/// starting when the one before ends: version file, optional version notice, service status, optional login notice,
+/// resource check and download, then the configuration tables and the interface root side by side, then the manager
+/// start. The managers start only once both the table pass has succeeded and the interface root is open, so no
+/// manager reads an empty table; a failed table pass stops the boot on a notice. A failed version or status request,
+/// and an answer that is not what the client expects, are logged and asked again after 1 second, without limit.
 /// Main thread only.
 /// </remarks>
 [ExecutionOrder(int.MinValue)]
 public sealed class StartUp : Singleton<StartUp>
 {
+    /// <summary>The interface root's layout.</summary>
+    public const string RootView = "UIRoot";
+
+    private const float RetrySeconds = 1f;
+
+    private bool tablesRead;
+    private bool rootOpen;
     private bool managersStarted;
+    private bool configRequested;
 
     protected override void OnCreated()
     {
@@ -45,39 +55,105 @@ public sealed class StartUp : Singleton<StartUp>
     public IEnumerator RequestVersion()
     {
         ShowStatus(0);
+        var url = Define.VersionUrl;
+        using var request = WebRequest.Get(url).Send();
+        yield return request;
+        if (request.Error != null)
+        {
+            Log.Error(request.Error + " " + url);
+            yield return new WaitForSeconds(RetrySeconds);
+            StartRoutine(RequestVersion());
+            yield break;
+        }
 
-        // Stand-in for the version-file request: no file is fetched yet, so no entry forces an update or
-        // carries a notice, and the chain goes on to the service status.
-        yield return null;
-        StartRoutine(RequestNotice());
+        if (!TryRead(() => Version.Choose(Version.ParseFile(request.Text)), out var entry, out var fault))
+        {
+            // Not the file the client expects: it is asked again, as a failed request is, rather than ending the boot.
+            Log.Error("Version file unusable, asking again in 1 s (" + fault + ") " + url);
+            yield return new WaitForSeconds(RetrySeconds);
+            StartRoutine(RequestVersion());
+            yield break;
+        }
+
+        VersionManager.version = entry;
+        Loading.Instance?.ShowVersion();
+        VersionManager.NoticeType = entry.noticeType;
+        VersionManager.NoticeContent = entry.noticeContent;
+        if (entry.latestVersion > Define.Version)
+        {
+            Loading.Instance?.ShowNotice(NoticeView.ShowTypeVersion, (uint)NoticeType.Update, "", LanguageManager.GetDefaultText(1));
+        }
+        else if (entry.versionType != 0 || VersionManager.NoticeContent.Length == 0 || VersionManager.NoticeType == (uint)NoticeType.Normal)
+        {
+            StartRoutine(RequestNotice());
+        }
+        else
+        {
+            Loading.Instance?.ShowNotice(NoticeView.ShowTypeVersion, VersionManager.NoticeType, "", VersionManager.NoticeContent);
+        }
     }
 
     /// <summary>Starts the service-status step (the version notice's button leads here).</summary>
     public void RequestServer() => StartRoutine(RequestNotice());
 
-    /// <summary>The service-status step.</summary>
+    /// <summary>The service-status step: asked again every second until the service answers "0".</summary>
     public IEnumerator RequestNotice()
     {
         ShowStatus(15);
+        var url = VersionManager.version.serverUrl + "get_status";
+        using var request = WebRequest.Post(url, Encoding.ASCII.GetBytes("get_status"));
 
-        // Stand-in for the status request: the service is not asked yet and counts as up, without a notice.
-        yield return null;
+        // The fixed header of the service requests is a platform setting, shared with the account login; never logged.
+        foreach (var (name, value) in PlatformServices.Settings.ServiceHeaders())
+        {
+            request.SetHeader(name, value);
+        }
+
+        request.Send();
+        yield return request;
+        if (request.Error != null)
+        {
+            Log.Error(request.Error + " " + url);
+            yield return new WaitForSeconds(RetrySeconds);
+            StartRoutine(RequestNotice());
+            yield break;
+        }
+
+        if (!TryRead(() => ServiceStatus.Parse(request.Text), out var status, out var fault))
+        {
+            Log.Error("Service status unusable, asking again in 1 s (" + fault + ") " + url);
+            yield return new WaitForSeconds(RetrySeconds);
+            StartRoutine(RequestNotice());
+            yield break;
+        }
+
+        if (!status.IsUp)
+        {
+            Log.Warning("服务器状态错误 " + url);
+            yield return new WaitForSeconds(RetrySeconds);
+            StartRoutine(RequestNotice());
+            yield break;
+        }
+
+        VersionManager.NoticeType = status.NoticeType;
+        VersionManager.NoticeContent = status.NoticeContent;
         RequestComplete();
     }
 
     /// <summary>After the service status: the login notice when there is one, else the resource check.</summary>
     public void RequestComplete()
     {
-        // No login notice exists until the service is asked.
-        CheckVersion();
+        if (VersionManager.version.versionType != 0 || VersionManager.NoticeContent.Length == 0)
+        {
+            CheckVersion();
+            return;
+        }
+
+        Loading.Instance?.ShowNotice(NoticeView.ShowTypeLogin, VersionManager.NoticeType, "", VersionManager.NoticeContent);
     }
 
     /// <summary>The resource check and download, with <see cref="CheckComplete"/> as its finish.</summary>
-    public void CheckVersion()
-    {
-        // Stand-in: the resources count as current, so the check finishes at once.
-        CheckComplete();
-    }
+    public void CheckVersion() => VersionManager.Instance?.CheckVersion(CheckComplete);
 
     /// <summary>The resources are current: on to the configuration tables.</summary>
     public void CheckComplete()
@@ -86,33 +162,60 @@ public sealed class StartUp : Singleton<StartUp>
         LoadAesst();
     }
 
-    /// <summary>Asks for the configuration bundles and goes on to game initialisation without waiting for them.</summary>
+    /// <summary>Asks for the configuration bundles and opens the interface root without waiting for them.</summary>
     public void LoadAesst()
     {
-        // Stand-in: the configuration bundles are not loaded and the tables stay unread.
+        // A retried resource check comes here again; the bundles are asked for once.
+        if (!configRequested)
+        {
+            configRequested = true;
+            CfgFiles.Init();
+            var resources = ResourceManager.Instance!;
+            resources.LoadConfig(ReadTables);
+            resources.LoadMapConfig(null);
+        }
+
         GameInit();
     }
 
-    /// <summary>Opens the interface root, then starts the managers.</summary>
-    public void GameInit()
+    /// <summary>Opens the interface root; the managers start once it is open and the tables are read.</summary>
+    public void GameInit() => UIManager.Instance!.OpenView(RootView, OnRootOpen, null);
+
+    /// <summary>Reads every table out of the configuration bundle, in registration order, then unloads the bundle.</summary>
+    /// <remarks>A table that cannot be read stops the boot: the log names the table, the record and the reason, and
+    /// the loading screen says the configuration could not be read.</remarks>
+    public void ReadTables(Bundle? bundle)
     {
-        // Stand-in for opening the root layout: the root is built in code, and it is open at once.
-        if (Node.Host.FindObjectOfType<Root>() == null)
+        if (bundle == null)
         {
-            var node = new Node("UIRoot");
-            node.AddComponent<DontDestroy>();
-            node.AddComponent<Root>();
+            ConfigurationFailed("the configuration bundle could not be opened");
+            return;
         }
 
+        // The pass names the table, the record and the reason (and logs them itself).
+        var result = CfgFiles.ReadAll(file => bundle.LoadAsset<TextAsset>(file)?.Bytes);
+        if (!result.Success)
+        {
+            ConfigurationFailed(result.Message);
+            return;
+        }
+
+        bundle.Unload(false);
+        tablesRead = true;
         StartManagers();
     }
 
-    /// <summary>The manager start, once per process; ends by raising <see cref="EventType.CheckVesionComplete"/>.</summary>
+    private void OnRootOpen()
+    {
+        rootOpen = true;
+        StartManagers();
+    }
+
+    /// <summary>The manager start, once per process, after the table pass and the interface root; ends by raising
+    /// <see cref="EventType.CheckVesionComplete"/>.</summary>
     private void StartManagers()
     {
-        // A second pass through the chain (the notice buttons can restart it) must not start a second heart-beat
-        // thread or raise the event again.
-        if (managersStarted)
+        if (!tablesRead || !rootOpen || managersStarted)
         {
             return;
         }
@@ -125,7 +228,37 @@ public sealed class StartUp : Singleton<StartUp>
         DelayDoManager.Instance.Init();
         ConditionDoManager.Instance.Init();
         ContinueDoManager.Instance.Init();
+        Log.Info("Boot: managers started.");
         EventSystem.DispatchEvent(EventType.CheckVesionComplete);
+    }
+
+    private static void ConfigurationFailed(string reason)
+    {
+        var text = "Configuration could not be read: " + reason;
+        Log.Error("Boot stopped. " + text);
+        var loading = Loading.Instance;
+        if (loading != null)
+        {
+            loading.ShowLoginTxt(text);
+            loading.ShowNotice(NoticeView.ShowTypeBootFailure, (uint)NoticeType.StopServer, "", text);
+        }
+    }
+
+    private static bool TryRead<T>(Func<T> read, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value, out string fault)
+        where T : class
+    {
+        try
+        {
+            value = read();
+            fault = "";
+            return true;
+        }
+        catch (VersionFileException e)
+        {
+            value = null;
+            fault = e.Message;
+            return false;
+        }
     }
 
     private static void ShowStatus(int text) => Loading.Instance?.ShowLoginTxt(LanguageManager.GetDefaultText(text));

@@ -1,9 +1,14 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
 namespace Game.Core;
 
-// Stand-in of the version-file state: the fields that readers across the client build against. The version-file
-// code replaces this file and keeps these names.
-
-/// <summary>Build constants.</summary>
+/// <summary>Build constants and the version file's URL.</summary>
+/// <remarks><see cref="VersionUrl"/> is a setting: the program sets it from its settings file (or its command line)
+/// before the first scene loads.</remarks>
 public static class Define
 {
     /// <summary>The build number: key of this build's entry in the version file.</summary>
@@ -11,9 +16,18 @@ public static class Define
 
     /// <summary>The version shown on the loading screen.</summary>
     public const string VersionStr = "1.16.30.500";
+
+    /// <summary>URL of the version file, fetched with a plain GET.</summary>
+    public static string VersionUrl = "";
+
+    [ResetStatics]
+    private static void ResetSettings() => VersionUrl = "";
 }
 
-/// <summary>One entry of the version file.</summary>
+/// <summary>A version file that is not what the client expects; the message says where.</summary>
+public sealed class VersionFileException(string message) : Exception(message);
+
+/// <summary>One entry of the version file: where this build's resources and service live and what it may show.</summary>
 public sealed class Version
 {
     public uint version;
@@ -45,42 +59,609 @@ public sealed class Version
     public string noticeContent = "";
     public List<string> limitAccounts = [];
     public List<string> superAccounts = [];
+
+    /// <summary>The 29 keys of an entry, in the order of the fields.</summary>
+    public static readonly IReadOnlyList<string> Keys =
+    [
+        "version", "version_type", "latest_version", "update_url", "res_version", "res_url", "server_url", "open_ads",
+        "open_cdkey", "open_share", "open_charge", "open_limit", "open_limit_desc", "qa_login_url", "qa_charge_url",
+        "qa_pause_url", "cdkey_url", "code_url", "follow_url", "main_jump_url", "pause_jump_url", "question_jump_url",
+        "param_value_1", "param_value_2", "param_value_3", "notice_type", "notice_content", "limit_accounts",
+        "super_accounts",
+    ];
+
+    /// <summary>Reads one entry; every key must be there, numbers and switches must be unsigned decimals.</summary>
+    /// <param name="where">Names the entry in an error ("element 2").</param>
+    /// <exception cref="VersionFileException">A key is missing or a number is not an unsigned decimal.</exception>
+    public static Version FromJson(JsonObject entry, string where)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        foreach (var key in Keys)
+        {
+            if (!entry.ContainsKey(key))
+            {
+                throw new VersionFileException($"{where} lacks the key \"{key}\"");
+            }
+        }
+
+        uint Number(string key)
+        {
+            var text = JsonText.Of(entry[key]);
+            return uint.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
+                ? value
+                : throw new VersionFileException($"{where}: \"{key}\" is \"{text}\", not an unsigned whole number");
+        }
+
+        bool Switch(string key) => Number(key) == 1;
+        string Text(string key) => JsonText.Of(entry[key]);
+        List<string> List(string key) => [.. Text(key).Split('|')];
+
+        return new Version
+        {
+            version = Number("version"),
+            versionType = Number("version_type"),
+            latestVersion = Number("latest_version"),
+            updateUrl = Text("update_url"),
+            resVersion = Number("res_version"),
+            resUrl = Text("res_url"),
+            serverUrl = Text("server_url"),
+            openAds = Switch("open_ads"),
+            openCdkey = Switch("open_cdkey"),
+            openShare = Switch("open_share"),
+            openCharge = Switch("open_charge"),
+            openLimit = Switch("open_limit"),
+            openLimitDesc = Text("open_limit_desc"),
+            qaLoginUrl = Text("qa_login_url"),
+            qaChargeUrl = Text("qa_charge_url"),
+            qaPauseUrl = Text("qa_pause_url"),
+            cdKeyUrl = Text("cdkey_url"),
+            codeUrl = Text("code_url"),
+            followUrl = Text("follow_url"),
+            mainJumpUrl = Text("main_jump_url"),
+            pauseJumpUrl = Text("pause_jump_url"),
+            questionJumpUrl = Text("question_jump_url"),
+            paramValue1 = Text("param_value_1"),
+            paramValue2 = Text("param_value_2"),
+            paramValue3 = Text("param_value_3"),
+            noticeType = Number("notice_type"),
+            noticeContent = Text("notice_content"),
+            limitAccounts = List("limit_accounts"),
+            superAccounts = List("super_accounts"),
+        };
+    }
+
+    /// <summary>Reads the version file: a JSON array whose non-empty elements are entries; the first entry of each
+    /// build number counts.</summary>
+    /// <exception cref="VersionFileException">The text is not such an array, or an entry is broken.</exception>
+    public static List<Version> ParseFile(string text)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            throw new VersionFileException("not valid JSON: " + e.Message);
+        }
+
+        if (root is not JsonArray array)
+        {
+            throw new VersionFileException("the top level is not a JSON array");
+        }
+
+        var entries = new List<Version>();
+        for (var i = 0; i < array.Count; i++)
+        {
+            var element = array[i];
+            if (JsonText.Of(element).Length == 0)
+            {
+                continue;
+            }
+
+            if (element is not JsonObject entry)
+            {
+                throw new VersionFileException($"element {i} is not an object");
+            }
+
+            var parsed = FromJson(entry, "element " + i.ToString(CultureInfo.InvariantCulture));
+            if (entries.TrueForAll(e => e.version != parsed.version))
+            {
+                entries.Add(parsed);
+            }
+        }
+
+        return entries;
+    }
+
+    /// <summary>The entry of this build, else the entry 0.</summary>
+    /// <exception cref="VersionFileException">There is neither.</exception>
+    public static Version Choose(IReadOnlyList<Version> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        return entries.FirstOrDefault(e => e.version == Define.Version)
+            ?? entries.FirstOrDefault(e => e.version == 0)
+            ?? throw new VersionFileException($"there is no entry for build {Define.Version} and no entry 0");
+    }
 }
 
-/// <summary>Boot state of the version file and the service notice, kept for the whole process.</summary>
+/// <summary>The text form of a JSON value as the version file and the service answers are read: a string's own text,
+/// a number's digits, empty for null.</summary>
+public static class JsonText
+{
+    public static string Of(JsonNode? node) => node switch
+    {
+        null => "",
+        JsonValue value when value.GetValueKind() == JsonValueKind.String => value.GetValue<string>(),
+        _ => node.ToJsonString(),
+    };
+}
+
+/// <summary>The answer of the service status request.</summary>
+public sealed record ServiceStatus(string Status, uint NoticeType, string NoticeContent)
+{
+    public bool IsUp => Status == "0";
+
+    /// <summary>Reads the answer; "NoticeType" is read only for a "0" status, as nothing else uses it.</summary>
+    /// <exception cref="VersionFileException">The text is not a JSON object, or its notice type is not a number.</exception>
+    public static ServiceStatus Parse(string text)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            throw new VersionFileException("the status answer is not valid JSON: " + e.Message);
+        }
+
+        if (root is not JsonObject answer)
+        {
+            throw new VersionFileException("the status answer is not a JSON object");
+        }
+
+        var status = JsonText.Of(answer["Status"]);
+        if (status != "0")
+        {
+            return new ServiceStatus(status, 0, "");
+        }
+
+        var typeText = JsonText.Of(answer["NoticeType"]);
+        if (!uint.TryParse(typeText, NumberStyles.None, CultureInfo.InvariantCulture, out var type))
+        {
+            throw new VersionFileException($"the status answer's \"NoticeType\" is \"{typeText}\", not an unsigned whole number");
+        }
+
+        return new ServiceStatus(status, type, JsonText.Of(answer["NoticeContent"]));
+    }
+}
+
+/// <summary>The boot state of the version file and the service notice, and the resource hot update.</summary>
+/// <remarks>
+/// Three version lists say which version of each resource file the client has: <see cref="LatestResVersion"/>
+/// (everything, shipped or downloaded), <see cref="UpdateResVersion"/> (downloaded) and, during the check,
+/// <see cref="ServerResVersion"/>. The check compares the server's list with what the client has and downloads every
+/// file whose version differs, one at a time; afterwards <see cref="GetResPath"/> answers where each resource path is
+/// loaded from. Resource paths come from the server's list, so each one must be a plain relative path that stays
+/// inside the persistent data folder; others are refused. A file enters the lists only once it is written, and it is
+/// written through a temporary file, so an interrupted download never leaves a half file that the lists vouch for.
+/// A failed fetch stops the check and shows a notice whose button runs the check again.
+/// Main thread only.
+/// </remarks>
 public sealed class VersionManager : Singleton<VersionManager>
 {
-    /// <summary>The version-file entry of this build.</summary>
+    public const string LocalVersionFile = "LocalVersion.txt";
+    public const string UpdateVersionFile = "UpdateVersion.txt";
+    public const string LatestVersionFile = "LatestVersion.txt";
+
+    /// <summary>The key under which a list keeps its resource version.</summary>
+    public const string VersionNumberKey = "VersionNumber";
+
+    /// <summary>Show type of the notices this check shows when a fetch fails; its button runs the check again.</summary>
+    public const uint RetryNoticeShowType = NoticeView.ShowTypeBootFailure;
+
+    /// <summary>The version-file entry of this build; set once by the version step of the boot.</summary>
     public static Version version = new();
 
+    /// <summary>The notice type in force (from the version file, then from the service status).</summary>
     public static uint NoticeType;
 
+    /// <summary>The notice text in force; empty means none.</summary>
     public static string NoticeContent = "";
 
-    /// <summary>Resource files downloaded into the persistent data folder, with their version tags.</summary>
-    public OrderedMap<string, string> UpdateResVersion = new();
+    public delegate void Callback();
 
-    /// <summary>Every resource file the client has (shipped, overwritten and extended by downloads).</summary>
-    public OrderedMap<string, string> LatestResVersion = new();
+    public delegate void DownLoadComplete(WebRequest request);
 
-    /// <summary>The URL a resource path loads from: the downloaded copy, else the shipped copy, else the resource server's.</summary>
-    /// <remarks>The resource loader asks this for every bundle, so this is the one place the lookup order lives.</remarks>
+    /// <summary>What the client has: the shipped entries, overwritten and extended by downloaded ones.</summary>
+    public readonly OrderedMap<string, string> LatestResVersion = new(StringComparer.Ordinal);
+
+    /// <summary>The resource files downloaded so far, with their versions.</summary>
+    public readonly OrderedMap<string, string> UpdateResVersion = new(StringComparer.Ordinal);
+
+    /// <summary>The server's list of the current resources.</summary>
+    public readonly OrderedMap<string, string> ServerResVersion = new(StringComparer.Ordinal);
+
+    /// <summary>Paths still to download, in server-list order.</summary>
+    public readonly List<string> NeedDownFiles = [];
+
+    /// <summary>Called once the resources are current.</summary>
+    public Callback? CheckVersionFinish;
+
+    // The version tag each path of NeedDownFiles gets in the lists once its file is written.
+    private readonly Dictionary<string, string> pendingTags = new(StringComparer.Ordinal);
+
+    /// <summary>The persistent data folder, ending in "/".</summary>
+    public static string LatestResUrl => PersistentPath + "/";
+
+    /// <summary>The shipped package's assets.</summary>
+    public static string LocalResUrl => StandardWebTransport.ShippedPrefix + Host.DataPath + StandardWebTransport.ShippedAssets;
+
+    private static EngineHost Host => EngineHost.Current ?? throw new InvalidOperationException("The version manager needs a running engine host.");
+
+    private static string PersistentPath => Host.PersistentDataPath.TrimEnd('/', '\\');
+
+    /// <summary>The URL a resource path is loaded from: the downloaded copy, else the shipped copy, else the server.</summary>
     public string GetResPath(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         if (UpdateResVersion.ContainsKey(path))
         {
-            return "file://" + Node.Host.PersistentDataPath + "/" + path;
+            return "file://" + PersistentPath + "/" + path;
         }
 
         if (LatestResVersion.ContainsKey(path))
         {
-            return "jar:file://" + Node.Host.DataPath + "!/assets/" + path;
+            return LocalResUrl + path;
         }
 
         return version.resUrl + path;
     }
 
-    [Engine.ResetStatics]
+    /// <summary>Brings the resources up to date; <paramref name="finish"/> is called once they are current.</summary>
+    public void CheckVersion(Callback finish)
+    {
+        CheckVersionFinish = finish;
+
+        // A retry after a failed fetch starts from the files on the device, as a new start would.
+        UpdateResVersion.Clear();
+        ServerResVersion.Clear();
+        NeedDownFiles.Clear();
+        pendingTags.Clear();
+        LoadLatestVersion();
+    }
+
+    /// <summary>Runs the check again after a failed fetch, with the finish callback it had.</summary>
+    public void RetryCheck()
+    {
+        if (CheckVersionFinish is { } finish)
+        {
+            CheckVersion(finish);
+        }
+    }
+
+    /// <summary>The persistent list, when it is there and recent enough to trust.</summary>
+    public void LoadLatestVersion()
+    {
+        var latest = LatestResUrl + LatestVersionFile;
+        if (!File.Exists(latest))
+        {
+            LoadLocalVersion();
+            return;
+        }
+
+        StartRoutine(DownLoad("file://" + latest, request =>
+        {
+            ParseVersionFile(request.Bytes, LatestResVersion);
+            if (ListVersion(LatestResVersion, LatestVersionFile) > 499)
+            {
+                LoadUpdateVersion();
+            }
+            else
+            {
+                LoadLocalVersion();
+            }
+        }));
+    }
+
+    /// <summary>The shipped list; earlier downloads are forgotten.</summary>
+    public void LoadLocalVersion()
+    {
+        var update = LatestResUrl + UpdateVersionFile;
+        try
+        {
+            File.Delete(update);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The list is not read again on this path, so a stale copy on the device does no harm until it is rewritten.
+            Log.Warning($"Cannot remove {update}: {e.Message}");
+        }
+
+        UpdateResVersion.Clear();
+        StartRoutine(DownLoad(LocalResUrl + LocalVersionFile, request =>
+        {
+            ParseVersionFile(request.Bytes, LatestResVersion);
+            LoadServerVersion();
+        }));
+    }
+
+    /// <summary>The list of what was downloaded before, when there is one.</summary>
+    public void LoadUpdateVersion()
+    {
+        var update = LatestResUrl + UpdateVersionFile;
+        if (!File.Exists(update))
+        {
+            LoadServerVersion();
+            return;
+        }
+
+        StartRoutine(DownLoad("file://" + update, request =>
+        {
+            ParseVersionFile(request.Bytes, UpdateResVersion);
+            LoadServerVersion();
+        }));
+    }
+
+    /// <summary>Asks the server for its list when the client's resources are older than the entry asks for.</summary>
+    public void LoadServerVersion()
+    {
+        if (ListVersion(LatestResVersion, "The client's version list") >= version.resVersion)
+        {
+            Finish();
+            return;
+        }
+
+        var url = version.resUrl + LocalVersionFile + "?" + version.resVersion.ToString(CultureInfo.InvariantCulture);
+        StartRoutine(DownLoad(url, request =>
+        {
+            ParseVersionFile(request.Bytes, ServerResVersion);
+            CompareVersion();
+            if (NeedDownFiles.Count == 0)
+            {
+                Finish();
+                return;
+            }
+
+            DownLoadRes();
+            Loading.Instance?.ShowLoginTxt(LanguageManager.GetDefaultText(14));
+        }));
+    }
+
+    /// <summary>Lists every server entry whose version differs from what the client has.</summary>
+    public void CompareVersion()
+    {
+        foreach (var (key, raw) in ServerResVersion)
+        {
+            if (key is VersionNumberKey or "FileCount" or "Version.txt")
+            {
+                continue;
+            }
+
+            var value = raw.Replace("\r", "", StringComparison.Ordinal);
+            if (LatestResVersion.TryGetValue(key, out var have) && have.Replace("\r", "", StringComparison.Ordinal) == value)
+            {
+                continue;
+            }
+
+            if (ResolveResourceFile(key) == null)
+            {
+                Log.Error("Resource list key refused, not a relative path inside the data folder: \"" + key + "\"");
+                continue;
+            }
+
+            NeedDownFiles.Add(key);
+            pendingTags[key] = value;
+        }
+    }
+
+    /// <summary>Downloads the next file of <see cref="NeedDownFiles"/>; after the last one the lists are saved.</summary>
+    public void DownLoadRes()
+    {
+        if (NeedDownFiles.Count == 0)
+        {
+            UpdateVersionFiles();
+            return;
+        }
+
+        var path = NeedDownFiles[0];
+        NeedDownFiles.RemoveAt(0);
+        var url = version.resUrl + path + "?" + version.resVersion.ToString(CultureInfo.InvariantCulture);
+        StartRoutine(DownLoad(url, request =>
+        {
+            if (!ReplaceLocalRes(LatestResUrl + path, request.Bytes, path))
+            {
+                Failed(url);
+                return;
+            }
+
+            // Only now does the client have this version of the file.
+            var tag = pendingTags[path];
+            UpdateResVersion[path] = tag;
+            LatestResVersion[path] = tag;
+            DownLoadRes();
+        }));
+    }
+
+    /// <summary>Saves both lists, then reports the resources current.</summary>
+    public void UpdateVersionFiles()
+    {
+        if (!SaveVersionFile(LatestResUrl + UpdateVersionFile, WriteList(UpdateResVersion))
+            || !SaveVersionFile(LatestResUrl + LatestVersionFile, WriteList(LatestResVersion)))
+        {
+            Failed(LatestResUrl);
+            return;
+        }
+
+        Finish();
+    }
+
+    /// <summary>Writes a version list (ASCII) through a temporary file; false (logged) when it cannot be written.</summary>
+    public static bool SaveVersionFile(string path, string text) => WriteFile(StripFileScheme(path), Encoding.ASCII.GetBytes(text));
+
+    /// <summary>Writes a downloaded resource file under the persistent folder through a temporary file.</summary>
+    /// <param name="path">The file's place: the persistent folder, "/" and the resource path.</param>
+    /// <param name="bytes">The downloaded bytes.</param>
+    /// <param name="key">The resource path, checked again here: nothing is written outside the persistent folder.</param>
+    /// <returns>False (logged) when the path is refused or the file cannot be written.</returns>
+    public static bool ReplaceLocalRes(string path, byte[] bytes, string key)
+    {
+        var target = ResolveResourceFile(key);
+        if (target == null || target != Path.GetFullPath(StripFileScheme(path)))
+        {
+            Log.Error("Resource file refused, not a relative path inside the data folder: \"" + key + "\"");
+            return false;
+        }
+
+        return WriteFile(target, bytes);
+    }
+
+    /// <summary>Writes a downloaded file (the application package) through a temporary file; false (logged) on failure.</summary>
+    public static bool SaveDownload(string path, byte[] bytes) => WriteFile(path, bytes);
+
+    /// <summary>Empties the table and fills it from the lines of a version list (ASCII).</summary>
+    public static void ParseVersionFile(byte[] bytes, OrderedMap<string, string> table)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        ArgumentNullException.ThrowIfNull(table);
+        table.Clear();
+        foreach (var line in Encoding.ASCII.GetString(bytes).Split('\n'))
+        {
+            var parts = line.Split('|');
+            if (parts.Length != 2)
+            {
+                continue;
+            }
+
+            var key = parts[0].Contains(VersionNumberKey, StringComparison.Ordinal) ? VersionNumberKey : parts[0];
+            if (!table.TryAdd(key, parts[1]))
+            {
+                Log.Warning("有相同的Key " + key);
+            }
+        }
+    }
+
+    /// <summary>A list as it is written: one "key|value" line per entry, in table order.</summary>
+    public static string WriteList(OrderedMap<string, string> table)
+    {
+        var text = new StringBuilder();
+        foreach (var (key, value) in table)
+        {
+            text.Append(key).Append('|').Append(value).Append('\n');
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>The full path a resource path is written to, or null when the path could lead anywhere else: it must
+    /// be relative, made of plain names separated by "/" (no "..", ".", empty names, backslashes, drive letters or
+    /// stream names), and stay inside the persistent data folder once normalised.</summary>
+    public static string? ResolveResourceFile(string key)
+    {
+        if (string.IsNullOrEmpty(key) || key.Contains('\\') || key.Contains(':') || key.StartsWith('/') || key.Any(char.IsControl))
+        {
+            return null;
+        }
+
+        if (key.Split('/').Any(part => part is "" or "." or ".." || part.Trim().Length == 0))
+        {
+            return null;
+        }
+
+        var root = Path.GetFullPath(PersistentPath);
+        var full = Path.GetFullPath(Path.Combine(root, key));
+        var prefix = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal) && full.Length > prefix.Length ? full : null;
+    }
+
+    /// <summary>One GET; on success the callback gets the request, on failure the check stops with a retry notice.</summary>
+    public System.Collections.IEnumerator DownLoad(string url, DownLoadComplete complete)
+    {
+        using var request = WebRequest.Get(url).Send();
+        yield return request;
+        if (request.Error != null)
+        {
+            Log.Error(request.Error + " " + url);
+            Failed(url);
+            yield break;
+        }
+
+        complete(request);
+    }
+
+    /// <summary>The resource version a list carries; 0 (logged) when its "VersionNumber" line is missing or broken,
+    /// which makes the client's list count as old.</summary>
+    private static long ListVersion(OrderedMap<string, string> table, string name)
+    {
+        if (table.TryGetValue(VersionNumberKey, out var text)
+            && int.TryParse(text.TrimEnd('\r'), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+        {
+            return number;
+        }
+
+        Log.Warning($"{name}: no readable \"{VersionNumberKey}\" line; the list counts as version 0.");
+        return 0;
+    }
+
+    private void Finish()
+    {
+        var finish = CheckVersionFinish;
+        finish?.Invoke();
+    }
+
+    /// <summary>A fetch or a write failed: the check stops, and the notice's button starts it again.</summary>
+    private static void Failed(string url)
+    {
+        Log.Error("Resource update stopped at " + url + "; the notice offers a retry.");
+        var loading = Loading.Instance;
+        if (loading != null)
+        {
+            var text = LanguageManager.GetDefaultText(19);
+            loading.ShowLoginTxt(text);
+            loading.ShowNotice(RetryNoticeShowType, (uint)VlPb.NoticeType.Normal, "", text);
+        }
+    }
+
+    private static string StripFileScheme(string path) => path.StartsWith("file://", StringComparison.Ordinal) ? path["file://".Length..] : path;
+
+    private static bool WriteFile(string path, byte[] bytes)
+    {
+        var directory = Path.GetDirectoryName(path);
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
+        try
+        {
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write {path}: {e.Message}");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Cannot remove {temp}: {cleanup.Message}");
+            }
+
+            return false;
+        }
+    }
+
+    [ResetStatics]
     private static void ResetState()
     {
         version = new Version();

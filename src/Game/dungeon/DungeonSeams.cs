@@ -52,9 +52,6 @@ public static class MapManager
     /// <summary>Path nodes of walkable cells, by cell.</summary>
     public static readonly Dictionary<FixVector2, AStarNode> mapPathData = [];
 
-    /// <summary>The kind of the scene being played; the back key tests for the town.</summary>
-    public static SceneType sceneType = SceneType.Login;
-
     /// <summary>The run's position on the map: world, level and step within the level.</summary>
     public static uint currWorld;
     public static uint currLevel;
@@ -64,6 +61,9 @@ public static class MapManager
     public static List<uint> currWorlds = [];
     public static List<uint> levelTypes = [];
     public static LevelType currLevelType = LevelType.None;
+
+    /// <summary>The kind of the scene being played; the back key tests for the town.</summary>
+    public static SceneType sceneType = SceneType.Login;
 
     /// <summary>How often the town was asked for (the scene change replaces this).</summary>
     public static int enterHomeCount;
@@ -137,12 +137,12 @@ public static class MapManager
         mapPathData.Clear();
         enterHomeCount = 0;
         entered.Clear();
-        sceneType = SceneType.Login;
         currWorld = 0;
         currLevel = 0;
         currSubLevel = 0;
         currWorlds = [];
         levelTypes = [];
         currLevelType = LevelType.None;
+        sceneType = SceneType.Login;
     }
 }

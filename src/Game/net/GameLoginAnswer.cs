@@ -15,6 +15,7 @@ internal static class GameLoginAnswer
 
     private static void OnLogin(LoginResponse answer)
     {
+        NetProxy.LoginAnswered();
         if (answer.RetCode != ErrorCode.EcSuccess || answer.GameInfo == null)
         {
             Refused(answer);

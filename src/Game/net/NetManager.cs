@@ -265,6 +265,11 @@ public sealed class NetManager
         }
 
         Log.Info("OnTcpDisConnect:" + type);
+        if (type == SocketType.Single)
+        {
+            NetProxy.LoginAnswered();
+        }
+
         if (type != SocketType.Single || disconnectReason1 != 0)
         {
             return;

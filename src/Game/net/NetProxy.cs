@@ -112,6 +112,22 @@ public static partial class NetProxy
     /// <summary>The ids that have a handler.</summary>
     internal static IEnumerable<MsgHead> HandledIds => handlers.Keys;
 
+    // When the last login request went out, in stopwatch ticks; 0 once it was answered or its connection was lost.
+    private static long loginSentAt;
+
+    /// <summary>A login request is on its way and its answer has not come yet, for at most <paramref name="bound"/>.</summary>
+    /// <remarks>A program stepping frames faster than real time waits on this, so that the login answer lands in
+    /// the same frame from one run to the next. Any thread.</remarks>
+    public static bool LoginAnswerAwaited(TimeSpan bound)
+    {
+        var sent = Interlocked.Read(ref loginSentAt);
+        return sent != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(sent) < bound;
+    }
+
+    internal static void LoginSent() => Interlocked.Exchange(ref loginSentAt, System.Diagnostics.Stopwatch.GetTimestamp());
+
+    internal static void LoginAnswered() => Interlocked.Exchange(ref loginSentAt, 0);
+
     /// <summary>Handles one message of the game-server connection.</summary>
     public static void ProcessMessage(MsgHead msgType, ByteString body) => ProcessMessage(msgType, body, NetChannel.Tcp1);
 
@@ -240,5 +256,6 @@ public static partial class NetProxy
         messageToken = "";
         questionInfo = null;
         readMailInfo = null;
+        loginSentAt = 0;
     }
 }

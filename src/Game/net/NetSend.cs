@@ -41,6 +41,7 @@ public static partial class NetSend
             DeviceId = NetHooks.deviceUniqueIdentifier(),
             AccessToken = accesstoken,
         };
+        NetProxy.LoginSent();
         Send(MsgHead.MsgIdC2SLogin, request);
     }
 

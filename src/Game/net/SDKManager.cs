@@ -259,12 +259,16 @@ public sealed class SDKManager : Singleton<SDKManager>
 
     public void OpenQuestionJumpUrl() => OpenURL(Game.Core.VersionManager.version.questionJumpUrl);
 
+    /// <summary>An absolute http or https link.</summary>
+    public static bool IsWebLink(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
     /// <summary>Opens a web link in the system browser; links of any other scheme are refused.</summary>
     /// <remarks>Links come from the version file and from server notices; a scheme such as intent:, file: or
     /// javascript: would make the browser do something other than show a page.</remarks>
     public void OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        if (!IsWebLink(url))
         {
             Engine.Log.Warning("OpenURL: refused a link that is not http or https.");
             return;

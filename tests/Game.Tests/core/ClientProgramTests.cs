@@ -77,8 +77,9 @@ public sealed class ClientProgramTests : GameTest
 
         Assert.Equal(0, code);
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
-        // After the manager start the platform sign-in and the account login show theirs.
-        Assert.Equal(["Checking version...", "Getting server information...", "Loading configuration...", "Login...", "Getting server information..."], lines);
+        // After the manager start the platform sign-in and the account login show theirs; the game-server login's
+        // lines follow as its socket answers, which a stepped run does not wait for.
+        Assert.Equal(["Checking version...", "Getting server information...", "Loading configuration...", "Login...", "Getting server information..."], lines.Take(5));
         Assert.Contains("persistent data in " + dataDir, stderr);
         Assert.True(Directory.Exists(dataDir));
 

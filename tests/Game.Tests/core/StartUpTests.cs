@@ -82,6 +82,7 @@ public sealed class StartUpTests : GameTest
     public void BootChainShowsItsStatusTextsInOrderAndRaisesCheckVesionCompleteOnce()
     {
         using var core = new CoreHost();
+        using var servers = new BootFixture(core);
         var completes = 0;
         EventSystem.AddEvent(EventType.CheckVesionComplete, e =>
         {

@@ -65,9 +65,11 @@ public sealed class TwoPlayerMatchTests : IDisposable
         NetManager.MessageHandler = OnMessage;
         GameLogic.frameDone = frame => liveHashes.Add((frame, RunStateWriter.Compute()));
         host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 3, FrameTime = (float)FrameTime.TotalSeconds });
+
+        // The boot chain starts from the dev server's version file, which gives the service address.
+        Define.VersionUrl = service.VersionFileUrl;
         StartScene.Register(host);
         host.LoadScene(StartScene.Name);
-        VersionManager.version.serverUrl = service.ServiceBaseUrl;
     }
 
     private RoomServer Rooms => service.Rooms!;

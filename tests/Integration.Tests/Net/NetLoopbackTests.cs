@@ -51,11 +51,11 @@ public sealed class NetLoopbackTests : IDisposable
             NetProxy.ProcessMessage(id, body);
         };
         host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 3, FrameTime = 0.1f });
+
+        // The boot chain starts from the dev server's version file, which gives the service address.
+        Define.VersionUrl = service.VersionFileUrl;
         StartScene.Register(host);
         host.LoadScene(StartScene.Name);
-
-        // The boot chain asks no version file yet; the service address is what that file would give.
-        VersionManager.version.serverUrl = service.ServiceBaseUrl;
     }
 
     public void Dispose()

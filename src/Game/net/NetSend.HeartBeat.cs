@@ -2,9 +2,9 @@ using VlPb;
 
 namespace Game.Net;
 
-// Throwaway file: stands in for the heart-beat request builders until those land.
-
-/// <summary>Stand-in of the request builders that the network client and the platform bridge call.</summary>
+/// <summary>The heart beats of both connections.</summary>
+/// <remarks>Called on the heart-beat thread: each call builds its own message and goes straight to the connection
+/// manager, not through the main-thread send funnel.</remarks>
 public static partial class NetSend
 {
     public static void Tcp1HeartBeat() =>

@@ -1,0 +1,82 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>A transport that remembers the transfers under way, so a stepped host can wait for them between frames.</summary>
+/// <remarks>
+/// Stepping as fast as possible would run hundreds of frames before a loopback answer arrives, so every boot step
+/// would take a different number of frames from one run to the next. Waiting for the transfers before each frame
+/// makes a stepped run repeatable: a request sent in frame N completes in frame N + 1, and waits on engine time (the
+/// 1-second retries) pass without sleeping. Thread-safe.
+/// </remarks>
+public sealed class SettledWebTransport(IWebTransport inner) : IWebTransport, IDisposable
+{
+    private readonly object gate = new();
+    private readonly List<Task> running = [];
+
+    public Task<WebResponse> SendAsync(WebRequest request, Action<float> progress, CancellationToken cancel)
+    {
+        var task = inner.SendAsync(request, progress, cancel);
+        lock (gate)
+        {
+            running.RemoveAll(t => t.IsCompleted);
+            running.Add(task);
+        }
+
+        return task;
+    }
+
+    /// <summary>Waits until every transfer started so far has ended, or the bound has passed.</summary>
+    /// <returns>False when the bound passed or the wait was cancelled first.</returns>
+    public bool WaitForTransfers(TimeSpan bound, CancellationToken cancel = default)
+    {
+        Task[] tasks;
+        lock (gate)
+        {
+            running.RemoveAll(t => t.IsCompleted);
+            tasks = [.. running];
+        }
+
+        if (tasks.Length == 0)
+        {
+            return true;
+        }
+
+        try
+        {
+            return Task.WaitAll(tasks, (int)Math.Clamp(bound.TotalMilliseconds, 0, int.MaxValue), cancel);
+        }
+        catch (AggregateException)
+        {
+            // A transfer that failed has ended too; the request reports the failure.
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Runs frames on a stepped host, each once the transfers under way have ended and, when given,
+    /// <paramref name="busy"/> (other work in the background, asked from the main thread) has cleared.</summary>
+    public void RunSettled(EngineHost host, long? frames, TimeSpan boundPerFrame, Func<bool>? busy = null, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        for (long i = 0; (frames == null || i < frames) && !host.QuitRequested && !cancel.IsCancellationRequested; i++)
+        {
+            WaitForTransfers(boundPerFrame, cancel);
+            if (busy != null)
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                while (busy() && watch.Elapsed < boundPerFrame && !cancel.IsCancellationRequested)
+                {
+                    Thread.Sleep(1);
+                }
+            }
+
+            host.Step();
+        }
+    }
+
+    public void Dispose() => (inner as IDisposable)?.Dispose();
+}

@@ -1,0 +1,210 @@
+using System.Text;
+using Engine;
+using Game.Core;
+
+namespace Game.Tests.Core;
+
+public sealed class HotUpdateTests : GameTest
+{
+    // The shipped list of the client build: resource version 500 and the four bundles the boot reads.
+    private static readonly string[] ShippedKeys =
+        ["VersionNumber", "StreamingAssets", "resass/configassets.assetbundle", "resass/mapconfigassets.assetbundle", "resass/gui.assetbundle"];
+
+    private readonly BootFixture servers;
+    private int finishes;
+
+    // Made after the static reset of the base class, which would drop its settings.
+    public HotUpdateTests()
+    {
+        servers = new BootFixture();
+        LanguageManager.Init();
+    }
+
+    public override void Dispose()
+    {
+        servers.Dispose();
+        base.Dispose();
+    }
+
+    private VersionManager Versions => VersionManager.Instance!;
+
+    private string DataFile(string name) => Path.Combine(servers.DataDir, name);
+
+    private IEnumerable<string> ResourceRequests => servers.Web.Requests.Select(r => r.Url)
+        .Where(u => u.StartsWith(BootFixture.ResUrl, StringComparison.Ordinal)).Select(u => u[BootFixture.ResUrl.Length..]);
+
+    /// <summary>Runs the check for an entry that asks for the given resource version, until it finishes or gives up.</summary>
+    private void Check(uint resVersion, int frames = 30)
+    {
+        VersionManager.version = new Game.Core.Version { resUrl = BootFixture.ResUrl, resVersion = resVersion };
+        Versions.CheckVersion(() => finishes++);
+        servers.Step(frames);
+    }
+
+    [Fact]
+    public void ListsAreReadLineByLineAndWrittenBackInTheirOrderWithTheirCarriageReturns()
+    {
+        using var log = Log.Capture();
+        var table = new OrderedMap<string, string>();
+        table["stale"] = "gone";
+        var text = "VersionNumber|600\r\nresass/a|x\r\nno separator\nx|y|z\n\nabcVersionNumberdef|700\nresass/a|dup\nshare/b.png|2";
+
+        VersionManager.ParseVersionFile(Encoding.ASCII.GetBytes(text), table);
+
+        Assert.Equal(["VersionNumber", "resass/a", "share/b.png"], table.Keys);
+        Assert.Equal(["600\r", "x\r", "2"], table.Values);
+        Assert.True(log.Contains("有相同的Key VersionNumber"));
+        Assert.True(log.Contains("有相同的Key resass/a"));
+        Assert.Equal("VersionNumber|600\r\nresass/a|x\r\nshare/b.png|2\n", VersionManager.WriteList(table));
+    }
+
+    [Theory]
+    [InlineData("resass/gui.assetbundle", true)]
+    [InlineData("StreamingAssets", true)]
+    [InlineData("share/pic..png", true)]
+    [InlineData("../outside.txt", false)]
+    [InlineData("resass/../../outside.txt", false)]
+    [InlineData("resass/./gui.assetbundle", false)]
+    [InlineData("resass//gui.assetbundle", false)]
+    [InlineData("resass/", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("resass\\..\\..\\x", false)]
+    [InlineData("C:/Windows/x.dll", false)]
+    [InlineData("file.txt:stream", false)]
+    [InlineData("..", false)]
+    [InlineData(" ", false)]
+    [InlineData("", false)]
+    public void OnlyPlainRelativePathsInsideTheDataFolderAreResourcePaths(string key, bool accepted)
+    {
+        var resolved = VersionManager.ResolveResourceFile(key);
+
+        Assert.Equal(accepted, resolved != null);
+        if (resolved != null)
+        {
+            Assert.Equal(Path.GetFullPath(Path.Combine(servers.DataDir, key)), resolved);
+        }
+    }
+
+    [Fact]
+    public void AShippedListAsNewAsTheEntryAsksForFinishesWithoutAskingTheServer()
+    {
+        Check(resVersion: 500);
+
+        Assert.Equal(1, finishes);
+        Assert.Empty(ResourceRequests);
+        Assert.Equal(ShippedKeys, Versions.LatestResVersion.Keys);
+        Assert.False(File.Exists(DataFile("LatestVersion.txt")));
+        Assert.False(File.Exists(DataFile("UpdateVersion.txt")));
+        Assert.Equal("jar:file://" + servers.Host.DataPath + "!/assets/resass/gui.assetbundle", Versions.GetResPath("resass/gui.assetbundle"));
+        Assert.Equal(BootFixture.ResUrl + "resass/fx/prefabs/hit.assetbundle", Versions.GetResPath("resass/fx/prefabs/hit.assetbundle"));
+    }
+
+    [Fact]
+    public void ChangedFilesAreDownloadedOneByOneInListOrderAndThenLoadedFromTheDataFolder()
+    {
+        using var log = Log.Capture();
+        servers.ServerList = "VersionNumber|501\r\nresass/gui.assetbundle|1\r\nresass/new.assetbundle|n1\r\n"
+            + "../escaped.txt|e1\nFileCount|9\nVersion.txt|9\nshare/pic.png|p2\n";
+        servers.ServerFiles["resass/new.assetbundle"] = [1, 2, 3];
+        servers.ServerFiles["share/pic.png"] = [4, 5];
+        servers.ServerFiles["../escaped.txt"] = [6];
+
+        Check(resVersion: 501);
+
+        Assert.Equal(1, finishes);
+        Assert.Equal(["LocalVersion.txt?501", "resass/new.assetbundle?501", "share/pic.png?501"], ResourceRequests);
+        Assert.Contains("Updating resource file...", servers.StatusLines);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(DataFile("resass/new.assetbundle")));
+        Assert.Equal([4, 5], File.ReadAllBytes(DataFile("share/pic.png")));
+
+        // The escaping key is refused with a log line and nothing lands next to the data folder.
+        Assert.True(log.Contains("Resource list key refused, not a relative path inside the data folder: \"../escaped.txt\""));
+        Assert.False(File.Exists(Path.Combine(servers.DataDir, "..", "escaped.txt")));
+        Assert.Empty(Directory.EnumerateFiles(servers.DataDir, "*.part", SearchOption.AllDirectories));
+
+        // The lists keep the shipped resource version and gain the downloads, without the carriage returns.
+        Assert.Equal("resass/new.assetbundle|n1\nshare/pic.png|p2\n", File.ReadAllText(DataFile("UpdateVersion.txt")));
+        var latest = File.ReadAllText(DataFile("LatestVersion.txt"));
+        Assert.StartsWith("VersionNumber|500\n", latest, StringComparison.Ordinal);
+        Assert.EndsWith("resass/gui.assetbundle|1\nresass/new.assetbundle|n1\nshare/pic.png|p2\n", latest, StringComparison.Ordinal);
+        Assert.Equal("file://" + servers.DataDir + "/resass/new.assetbundle", Versions.GetResPath("resass/new.assetbundle"));
+        Assert.StartsWith("jar:file://", Versions.GetResPath("resass/gui.assetbundle"), StringComparison.Ordinal);
+        Assert.Equal(BootFixture.ResUrl + "../escaped.txt", Versions.GetResPath("../escaped.txt"));
+    }
+
+    [Fact]
+    public void AFailedDownloadStopsOnARetryNoticeListingOnlyTheFilesWrittenAndTheRetryFinishes()
+    {
+        using var log = Log.Capture();
+        servers.ServerList = "VersionNumber|501\nresass/a.assetbundle|a1\nresass/b.assetbundle|b1\n";
+        servers.ServerFiles["resass/a.assetbundle"] = [1];
+        servers.ServerFiles["resass/b.assetbundle"] = [2];
+        servers.FailingFiles.Add("resass/b.assetbundle");
+
+        Check(resVersion: 501);
+
+        Assert.Equal(0, finishes);
+        Assert.True(log.Contains("Cannot connect to destination host " + BootFixture.ResUrl + "resass/b.assetbundle?501"));
+        Assert.Equal("file://" + servers.DataDir + "/resass/a.assetbundle", Versions.GetResPath("resass/a.assetbundle"));
+        Assert.Equal(BootFixture.ResUrl + "resass/b.assetbundle", Versions.GetResPath("resass/b.assetbundle"));
+        Assert.False(File.Exists(DataFile("UpdateVersion.txt")));
+        var notice = Loading.Instance!.noticeView;
+        Assert.True(notice.isShowing);
+        Assert.Equal(("Network Error", "Tap to close"), (notice.noticeTxt.Text, notice.btnTxt.Text));
+        Assert.Equal("Network Error", Loading.Instance.StatusText);
+
+        servers.FailingFiles.Clear();
+        Assert.True(notice.Node.FindDeep("btn")!.GetComponent<Button>()!.Click());
+        servers.Step(30);
+
+        Assert.Equal(1, finishes);
+        Assert.False(notice.isShowing);
+        Assert.Equal([2], File.ReadAllBytes(DataFile("resass/b.assetbundle")));
+        Assert.Equal("resass/a.assetbundle|a1\nresass/b.assetbundle|b1\n", File.ReadAllText(DataFile("UpdateVersion.txt")));
+    }
+
+    [Fact]
+    public void AListOnTheDeviceWithAnOldResourceVersionIsDroppedForTheShippedOne()
+    {
+        File.WriteAllText(DataFile("LatestVersion.txt"), "VersionNumber|499\nresass/old.assetbundle|1\n");
+        File.WriteAllText(DataFile("UpdateVersion.txt"), "resass/old.assetbundle|1\n");
+
+        Check(resVersion: 500);
+
+        Assert.Equal(1, finishes);
+        Assert.False(File.Exists(DataFile("UpdateVersion.txt")));
+        Assert.Equal(ShippedKeys, Versions.LatestResVersion.Keys);
+        Assert.Equal(BootFixture.ResUrl + "resass/old.assetbundle", Versions.GetResPath("resass/old.assetbundle"));
+    }
+
+    [Fact]
+    public void ATrustedListOnTheDeviceKeepsItsDownloadsAndACheckWithNothingChangedWritesNothing()
+    {
+        File.WriteAllText(DataFile("LatestVersion.txt"), "VersionNumber|500\nresass/gui.assetbundle|1\nresass/old.assetbundle|1\n");
+        File.WriteAllText(DataFile("UpdateVersion.txt"), "resass/old.assetbundle|1\n");
+        var written = File.GetLastWriteTimeUtc(DataFile("LatestVersion.txt"));
+        servers.ServerList = "VersionNumber|501\nresass/gui.assetbundle|1\r\nresass/old.assetbundle|1\n";
+
+        Check(resVersion: 501);
+
+        Assert.Equal(1, finishes);
+        Assert.Equal(["LocalVersion.txt?501"], ResourceRequests);
+        Assert.Equal("file://" + servers.DataDir + "/resass/old.assetbundle", Versions.GetResPath("resass/old.assetbundle"));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(DataFile("LatestVersion.txt")));
+        Assert.Equal("resass/old.assetbundle|1\n", File.ReadAllText(DataFile("UpdateVersion.txt")));
+    }
+
+    [Fact]
+    public void AListWithoutAResourceVersionCountsAsOld()
+    {
+        using var log = Log.Capture();
+        servers.Ship("LocalVersion.txt", Encoding.ASCII.GetBytes("resass/gui.assetbundle|1\n"));
+        servers.ServerList = "VersionNumber|1\nresass/gui.assetbundle|1\n";
+
+        Check(resVersion: 1);
+
+        Assert.Equal(1, finishes);
+        Assert.True(log.Contains("no readable \"VersionNumber\" line"));
+        Assert.Equal(["LocalVersion.txt?1"], ResourceRequests);
+    }
+}
