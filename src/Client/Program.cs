@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using DevServer;
-using DevServer.Game;
 using Engine;
 using Game.Core;
 using Game.Net;
@@ -92,7 +91,6 @@ public static class Program
         }
 
         DevServerHost? devServer = null;
-        GameServer? gameServer = null;
         if (versionUrl.Length == 0)
         {
             try
@@ -103,15 +101,11 @@ public static class Program
                     ApplyDevFault(devServer.Data, fault);
                 }
 
+                // The host starts its game server, which the account login names, and the room server next to it.
                 devServer.Start();
-
-                // The account login names this game server, so the client goes on to the game-server login.
-                gameServer = new GameServer(devServer.Data, errors);
-                gameServer.Start();
             }
             catch (Exception e) when (e is DevServerDataException or System.Net.Sockets.SocketException)
             {
-                gameServer?.Dispose();
                 devServer?.Dispose();
                 stderr.WriteLine("Cannot start the dev server: " + e.Message);
                 return 1;
@@ -154,7 +148,6 @@ public static class Program
         finally
         {
             Loading.StatusTextChanged -= WriteStatus;
-            gameServer?.Dispose();
             devServer?.Dispose();
         }
 

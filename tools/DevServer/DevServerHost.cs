@@ -6,14 +6,19 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using DevServer.Game;
+using DevServer.Room;
 
 namespace DevServer;
 
-/// <summary>The loopback stand-in of the version/resource host and of the HTTP service (status, account login).</summary>
+/// <summary>The loopback stand-in of the version/resource host and of the HTTP service (status, account login),
+/// with the game server and the room server next to it.</summary>
 /// <remarks>
 /// Binds 127.0.0.1 only. URL layout under <see cref="BaseUrl"/>: GET <see cref="DevServerPaths.VersionFile"/>;
 /// GET res/LocalVersion.txt and res/&lt;path&gt; (any query, the client appends "?" and the resource version);
 /// POST service/get_status and service/login, which need the fixed request header (401 without it).
+/// Unless <see cref="DevServerOptions.StartGameServers"/> is off, <see cref="Start"/> also starts <see cref="Game"/>
+/// (named in the account login's answer) and <see cref="Rooms"/>, on which the game server hands out rooms.
 /// Requests are served on pool threads, one task per connection with keep-alive; <see cref="Data"/> may be changed
 /// from any thread at any time. Each request line and its answer code go to the log writer; header values, bodies
 /// and tokens never do.
@@ -44,7 +49,19 @@ public sealed class DevServerHost : IDisposable
         headerValue = Encoding.ASCII.GetBytes(ServiceHeaderValue);
         Data = DevServerData.Load(Options.DataDirectory);
         log = TextWriter.Synchronized(Options.Log ?? Console.Error);
+        if (Options.StartGameServers)
+        {
+            Rooms = new RoomServer(Options.RoomServer ?? new RoomServerOptions { Log = log });
+            Game = new GameServer(Data, log);
+            Game.UseRooms(Rooms);
+        }
     }
+
+    /// <summary>The game server started with this host; null when the options leave it out.</summary>
+    public GameServer? Game { get; }
+
+    /// <summary>The room server the game server hands rooms out on; null when the options leave it out.</summary>
+    public RoomServer? Rooms { get; }
 
     public DevServerOptions Options { get; }
 
@@ -94,6 +111,8 @@ public sealed class DevServerHost : IDisposable
         }
 
         Write("listening on " + BaseUrl);
+        Rooms?.Start();
+        Game?.Start();
     }
 
     /// <summary>Stops listening, closes every connection and waits (a bounded time) for the serving tasks to end.</summary>
@@ -117,6 +136,8 @@ public sealed class DevServerHost : IDisposable
             return;
         }
 
+        Game?.Stop();
+        Rooms?.Stop();
         cancel!.Cancel();
         bound.Stop();
         foreach (var client in connections.Values)

@@ -21,5 +21,11 @@ public sealed class DevServerOptions
     /// <summary>A connection that sends nothing for this long is closed.</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>Whether the host runs the game server and the room server too (it does unless told otherwise).</summary>
+    public bool StartGameServers { get; init; } = true;
+
+    /// <summary>How the room server runs; null: the defaults, logging to <see cref="Log"/>.</summary>
+    public Room.RoomServerOptions? RoomServer { get; init; }
+
     public static string DefaultDataDirectory => SampleData.DefaultDirectory;
 }

@@ -93,6 +93,8 @@ public static class Program
             Console.Error.WriteLine("[DevServer] version file " + host.VersionFileUrl);
             Console.Error.WriteLine("[DevServer] resources    " + host.ResourceBaseUrl + DevServerPaths.ResourceList + " and " + host.ResourceBaseUrl + "<path>");
             Console.Error.WriteLine("[DevServer] service      " + host.ServiceBaseUrl + DevServerPaths.Status + " and " + host.ServiceBaseUrl + DevServerPaths.Login);
+            Console.Error.WriteLine("[DevServer] game server  127.0.0.1:" + host.Game!.Port.ToString(CultureInfo.InvariantCulture)
+                + ", room server 127.0.0.1:" + host.Rooms!.Port.ToString(CultureInfo.InvariantCulture) + " (tcp and udp)");
             Console.Error.WriteLine("[DevServer] Ctrl+C or end of input stops it.");
             done.Wait();
         }

@@ -76,6 +76,116 @@ public sealed class BattleData
 
     /// <summary>Set while the hero is held by an open pop-up; the hero then ignores attack, aim and move commands.</summary>
     public bool isForbid;
+
+    // Identity, loadout and progress that the run state's init and the match start fill.
+    public DressVo? dressVo;
+    public uint multFlagIndex;
+    public readonly List<AccessoryVo> accessorys = [];
+    public readonly OrderedMap<uint, uint> accessoryLevels = new();
+    public readonly List<uint> allLockAccessorys = [];
+    public readonly List<uint> allUnlockAccessorys = [];
+    public readonly List<uint> allSkillRecipes = [];
+
+    /// <summary>The level of every learned talent (stand-in for the talent values the real battle data derives).</summary>
+    public readonly OrderedMap<uint, uint> talentLevels = new();
+
+    /// <summary>The hero row's hit points before any bonus (stand-in for the real attribute sums).</summary>
+    public Fix64 baseMaxHp;
+
+    /// <summary>Binds the battle data to an actor: with level 0 the row <see cref="BattleUtil.GetActor"/> chooses,
+    /// otherwise the row of that level; fills the hit points. A missing row is an error.</summary>
+    public void SetData(uint id, uint level)
+    {
+        var row = level == 0 ? BattleUtil.GetActor(id) : ActorCFG.items.GetValueOrDefault(TableKey.Of(id, level));
+        if (row == null)
+        {
+            throw new InvalidDataException($"actor {id} has no row for level {level}");
+        }
+
+        cfgId = id;
+        baseMaxHp = row.MaxHp;
+        UpdateMaxHp();
+        currHp = maxHp;
+    }
+
+    /// <summary>Stores the equipment record and wears the accessories of its filled slots, in slot order.</summary>
+    /// <remarks>Stand-in: the equipment talent is not applied. Without a record nothing is worn.</remarks>
+    public void SetActorEquip(VlPb.ActorEquip? equip)
+    {
+        actorEquip = equip;
+        accessorys.Clear();
+        unlockAccessorys.Clear();
+        if (equip == null)
+        {
+            return;
+        }
+
+        foreach (var slot in equip.EquipSlot)
+        {
+            if (slot.ItemId == 0)
+            {
+                continue;
+            }
+
+            unlockAccessorys.Add(slot.ItemId);
+            if (AccessoryCFG.items.TryGetValue(TableKey.Of(slot.ItemId, GetAccessoryLevel(slot.ItemId)), out var row))
+            {
+                accessorys.Add(row);
+            }
+        }
+    }
+
+    /// <summary>Keeps the level of every talent above level 0.</summary>
+    public void SetTalentValue(List<VlPb.TalentTree> talents)
+    {
+        talentLevels.Clear();
+        foreach (var talent in talents)
+        {
+            if (talent.TalentLevel > 0)
+            {
+                talentLevels[talent.TalentId] = talent.TalentLevel;
+            }
+        }
+    }
+
+    /// <summary>The level-up bonuses, one sum per kind.</summary>
+    public void SetExpUpValue(List<VlPb.ExpUpEffectNew> effects)
+    {
+        expUpData.Clear();
+        foreach (var effect in effects)
+        {
+            expUpData[(ExpUpType)effect.Type] = (Fix64)(long)effect.Value;
+        }
+    }
+
+    /// <summary>The maximum hit points: the hero row's, raised by <see cref="addHpRate"/> (stand-in formula).</summary>
+    public void UpdateMaxHp() => maxHp = baseMaxHp + (baseMaxHp * addHpRate);
+
+    /// <summary>Recomputes the attributes; full hit points with <paramref name="isSetMaxHp"/>, else the same fraction
+    /// of the new maximum (rounded down); full energy with <paramref name="isSetMaxMp"/>.</summary>
+    public void UpdateAccessorys(bool isSetMaxHp, bool isSetMaxMp)
+    {
+        var before = maxHp;
+        UpdateMaxHp();
+        if (isSetMaxHp)
+        {
+            currHp = maxHp;
+        }
+        else if (before > Fix64.Zero && before != maxHp)
+        {
+            currHp = Fix64.Floor(currHp * maxHp / before);
+        }
+
+        if (isSetMaxMp)
+        {
+            currSpValue = maxSpValue;
+        }
+    }
+
+    /// <summary>The player's level of an accessory; 0 when it has none.</summary>
+    public uint GetAccessoryLevel(uint itemId) => accessoryLevels.TryGetValue(itemId, out var level) ? level : 0;
+
+    public void AddElementEnergy(uint n) => elementEnergy += n;
 }
 
 /// <summary>The kinds of in-run upgrades, the keys of <see cref="BattleData.expUpData"/>; rate kinds are per mille.</summary>
@@ -100,6 +210,7 @@ public enum ExpUpType
 /// <summary>An active buff (stand-in): the seconds it has left.</summary>
 public sealed class BuffDataVo
 {
+    public BuffVo? buffVo;
     public Fix64 lifeTime;
 }
 
@@ -166,6 +277,40 @@ public static class BattleUtil
     public static void ChangeActorToGhost(ActorPlayer actor) => actor.isGhost = true;
 
     public static void CheckGameResult() => checkGameResultCount++;
+
+    /// <summary>The actor row of an id in force: the one whose <c>LevelUp</c> is the largest not above the account's
+    /// kills of the character the level-1 row counts (0 kills in a match); null when none fits.</summary>
+    public static ActorVo? GetActor(uint id)
+    {
+        uint kills = 0;
+        if (!NetProxy.isMultPlayer && NetProxy.gameInfo != null && ActorCFG.items.TryGetValue(TableKey.Of(id, 1), out var first))
+        {
+            kills = NetProxy.gameInfo.MonsterKillsTotal.FirstOrDefault(k => k.ActorId == first.LevelCount)?.KillNum ?? 0;
+        }
+
+        return ActorRules.RowInForce(id, kills, NetProxy.isMultPlayer);
+    }
+
+    /// <summary>That many distinct element ids from 1 to 6, each drawn from the shared random stream among the ones left.</summary>
+    /// <remarks>Kept: every peer draws once per element, in this order, so the stream stays in step.</remarks>
+    public static List<uint> RandElement(int count)
+    {
+        var left = new List<uint> { 1, 2, 3, 4, 5, 6 };
+        var drawn = new List<uint>(count);
+        for (var i = 0; i < count && left.Count > 0; i++)
+        {
+            var at = SRandom.Range(0, left.Count);
+            drawn.Add(left[at]);
+            left.RemoveAt(at);
+        }
+
+        return drawn;
+    }
+
+    /// <summary>The world chain of a new adventure run, drawn from the shared random stream; world 99 ends it once
+    /// the used keys cover every world that drops one.</summary>
+    public static List<uint> GetRandWorlds(IList<VlPb.WorldLevel> worldLevels, IList<uint> usedWorldKeys) =>
+        WorldRules.WorldChain((uint)usedWorldKeys.Count, SRandom.Range);
 
     [Engine.ResetStatics]
     private static void ResetStatics() => checkGameResultCount = 0;

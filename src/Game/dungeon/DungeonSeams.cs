@@ -116,6 +116,19 @@ public static class MapManager
 
     public static void EnterHome() => enterHomeCount++;
 
+    /// <summary>The scenes asked for, in order, as short texts (the scene change replaces this).</summary>
+    public static readonly List<string> entered = [];
+
+    /// <summary>Enters a sub-level of the adventure chain (stand-in: records the request).</summary>
+    public static void EnterRoguelikeLevel(uint world, uint level, uint levelStep, uint levelType, bool canReward) =>
+        entered.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {world} {level} {levelStep} {levelType} {canReward}"));
+
+    /// <summary>Enters the arena of the shrinking-ring mode (stand-in: records the request).</summary>
+    public static void EnterMultChickenBattle() => entered.Add("chicken");
+
+    /// <summary>Enters the arena of the score mode (stand-in: records the request).</summary>
+    public static void EnterMultScoreBattle() => entered.Add("score");
+
     [Engine.ResetStatics]
     private static void ResetStatics()
     {
@@ -123,6 +136,7 @@ public static class MapManager
         mapObstacles.Clear();
         mapPathData.Clear();
         enterHomeCount = 0;
+        entered.Clear();
         currWorld = 0;
         currLevel = 0;
         currSubLevel = 0;

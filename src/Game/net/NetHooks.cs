@@ -11,9 +11,9 @@ namespace Game.Net;
 /// Each hook is a plain delegate so that tests record what the client asked for, and so that the owner of a subsystem
 /// that is not built yet points its hook at the real operation when it lands. Hooks of built subsystems default to
 /// them (scene kind, room-server connection, re-login, windows, the loading screen's notice, quitting, analytics,
-/// device id); the others change nothing and say so in
-/// the debug log, except the run-record draws, which answer a fixed first world and the first two elements so that a
-/// login can make a run record before the run rules exist. Main thread only, like the dispatcher that calls them.
+/// device id, the run state's init and equipment, the map position, the run-record draws from the shared random
+/// stream); the others change nothing and say so in the debug log. Main thread only, like the dispatcher that calls
+/// them.
 /// </remarks>
 public static class NetHooks
 {
@@ -65,7 +65,7 @@ public static class NetHooks
     /// <summary>Clears the hero's element selection and last used elements (the skill manager).</summary>
     public static Action clearElement = null!;
 
-    /// <summary>Opens the room-server connection named in a login answer (ip, port, rejoining a running match).</summary>
+    /// <summary>Opens the room-server connection to a room address (ip, port, rejoining a running match).</summary>
     public static Action<string, int, bool> connectRoomServer = null!;
 
     /// <summary>The platform bridge's re-login after a refused login answer: the account login starts again after a delay.</summary>
@@ -118,18 +118,21 @@ public static class NetHooks
     /// <summary>Daily-task progress (task type, value, parameter, filter: 0 always, 1 only in a match, -1 only outside).</summary>
     public static Action<uint, uint, uint, int> livenessProgress = null!;
 
+    /// <summary>Weekly fun-task progress, with the arguments of <see cref="livenessProgress"/>.</summary>
+    public static Action<uint, uint, uint, int> funnyTaskProgress = null!;
+
     static NetHooks() => Reset();
 
     [ResetStatics]
     private static void Reset()
     {
-        isLoginScene = () => Game.Dungeon.MapManager.sceneType == Game.Dungeon.SceneType.Login;
-        initRun = () => NotBuilt("run state init");
-        applyRunRecord = _ => NotBuilt("map position");
-        randWorlds = (_, _) => [1];
-        randElements = count => [.. Enumerable.Range(1, count).Select(e => (uint)e)];
-        updateActorEquip = () => NotBuilt("hero equipment");
-        updateAccessoryLevel = () => NotBuilt("accessory levels");
+        isLoginScene = () => MapManager.sceneType == SceneType.Login;
+        initRun = GameData.Init;
+        applyRunRecord = CopyRunPosition;
+        randWorlds = (levels, keys) => BattleUtil.GetRandWorlds(levels, keys);
+        randElements = count => BattleUtil.RandElement(count);
+        updateActorEquip = GameData.UpdateActorEquip;
+        updateAccessoryLevel = GameData.UpdateAccessoryLevel;
         unlockAccessory = _ => NotBuilt("run accessory lists");
         addSkillRecipe = _ => NotBuilt("run recipe list");
         applyTalents = _ => NotBuilt("hero talents");
@@ -154,6 +157,18 @@ public static class NetHooks
         purchase = (item, cost) => ReportManager.Instance?.Purchase(item, 1, cost);
         reportEvent = (name, values) => ReportManager.Instance?.ReportEvent(name, [.. values]);
         livenessProgress = (_, _, _, _) => NotBuilt("task progress");
+        funnyTaskProgress = (_, _, _, _) => NotBuilt("fun-task progress");
+    }
+
+    /// <summary>A fresh run record's position becomes the map's: world, level, sub-level, world chain, level types.</summary>
+    internal static void CopyRunPosition(ShortInfo record)
+    {
+        MapManager.currWorld = record.World;
+        MapManager.currLevel = record.Level;
+        MapManager.currSubLevel = record.WorldLevel;
+        MapManager.currWorlds = [.. record.Worlds];
+        MapManager.levelTypes = [.. record.LevelType];
+        MapManager.currLevelType = (LevelType)record.CurrLevelType;
     }
 
     private static void NotBuilt(string what) => Log.Debug("NetHooks: " + what + " is not connected yet.");

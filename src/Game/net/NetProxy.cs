@@ -13,7 +13,7 @@ namespace Game.Net;
 /// thread code, so nothing here is locked. Records stored here are shared by reference with their readers; the
 /// profile is replaced whole only by an accepted login answer and is otherwise patched in place.
 /// </remarks>
-public static class NetProxy
+public static partial class NetProxy
 {
     /// <summary>The player's profile; absent until the first accepted login answer.</summary>
     public static GameInfo? gameInfo;
@@ -216,6 +216,7 @@ public static class NetProxy
         TaskAnswers.Register(table);
         HeroAnswers.Register(table);
         SocialAnswers.Register(table);
+        RoomAnswers.Register(table);
         return table.Handlers.ToFrozenDictionary();
     }
 

@@ -46,8 +46,8 @@ public static partial class NetSend
             ItemNum = data.itemNum,
             BlackShopCount = data.blackShopCount,
             AltarShopCount = data.altarShopCount,
-            LevelDamageRate = Whole(data.damageRate * 1000),
-            LevelHpRate = Whole(data.addHpRate * 1000),
+            LevelDamageRate = PerMille(data.damageRate),
+            LevelHpRate = PerMille(data.addHpRate),
             ElementLevel = data.level,
             ElementEnergy = data.elementEnergy,
             TotalExp = data.totalExp,
@@ -226,6 +226,12 @@ public static partial class NetSend
 
     /// <summary>The whole part of a fixed-point value (rounded down), kept to 32 bits as the record stores it.</summary>
     private static uint Whole(Fix64 value) => unchecked((uint)(long)value);
+
+    /// <summary>A rate as whole thousandths, rounded to the nearest.</summary>
+    /// <remarks>A rate read back from the record is value / 1000 in fixed point, which lies a hair below the value;
+    /// dropping the fraction of its thousandths would lower the rate by one at every save and resume (150 to 149).
+    /// Rounding gives back the value that was read, and the record keeps its whole-number field.</remarks>
+    internal static uint PerMille(Fix64 rate) => unchecked((uint)(long)Fix64.Floor((rate * 1000) + Fix64.Half));
 
     private static bool TryMultiplier(uint powerIndex, out uint multiplier)
     {

@@ -20,7 +20,7 @@ public enum LevelType
 /// The containers are made once and then emptied and refilled, never replaced, so references to them stay valid.
 /// Main thread only.
 /// </remarks>
-public static class GameData
+public static partial class GameData
 {
     /// <summary>When false, simulated objects skip loading and drawing their visuals; the simulation runs the same.</summary>
     public static bool RunRender = true;

@@ -142,6 +142,7 @@ public sealed class DispatcherTests : NetTest
 
         Assert.Equal(100, AccountIds.Distinct().Count());
         Assert.All(AccountIds, id => Assert.Contains(id, handled));
+        Assert.All(RoomIds, id => Assert.Contains(id, handled));
         Assert.Empty(handled.Except(AccountIds).Except(RoomIds));
     }
 

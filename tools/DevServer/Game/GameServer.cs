@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using DevServer.Room;
 using Google.Protobuf;
 using VlPb;
 using Task = System.Threading.Tasks.Task;
@@ -14,7 +15,9 @@ public sealed record GamePacket(long Connection, MsgHead MsgType, ByteString Bod
 /// <summary>The loopback stand-in of the game server: framed packets over TCP on 127.0.0.1.</summary>
 /// <remarks>
 /// Answers the login (the session token is checked against the account service's <see cref="DevServerData"/>) with
-/// the sample profile, and heart beats; records every packet; sends notices on demand. It can be stopped and started
+/// the sample profile, and heart beats; records every packet; sends notices on demand. With a room server
+/// (<see cref="UseRooms"/>) it also makes, matches and finds rooms there for its logged-in players, names a running
+/// match in the login answer, and vouches for its players when they join a room. It can be stopped and started
 /// again under a running client and keeps its port, and it names its address in the account service's login answer.
 /// Connections are served on pool threads; every member may be called from any thread. Tokens are never logged.
 /// </remarks>
@@ -54,6 +57,22 @@ public sealed class GameServer : IDisposable
 
     /// <summary>When set, every login is refused whatever its token.</summary>
     public bool RefuseLogins { get; set; }
+
+    /// <summary>The room server this game server hands rooms out on; none until <see cref="UseRooms"/>.</summary>
+    public RoomServer? Rooms { get; private set; }
+
+    /// <summary>Hands rooms out on this room server, which from now on asks this game server whether the user a
+    /// room join names is logged in here, from the address the join comes from.</summary>
+    public void UseRooms(RoomServer rooms)
+    {
+        ArgumentNullException.ThrowIfNull(rooms);
+        Rooms = rooms;
+        rooms.SessionCheck = HasSession;
+    }
+
+    /// <summary>Whether the user is logged in on a connection that comes from this address.</summary>
+    public bool HasSession(uint userId, IPAddress from) =>
+        userId != 0 && connections.Values.Any(c => c.UserId == userId && Equals(c.Remote, from));
 
     public int Port
     {
@@ -289,6 +308,7 @@ public sealed class GameServer : IDisposable
                 if (accepted)
                 {
                     answer.GameInfo = ProfileFor(request.UserId, ServerTime());
+                    answer.RoomAddr = Rooms?.RoomOf(request.UserId);
                     connection.UserId = request.UserId;
                 }
 
@@ -298,6 +318,100 @@ public sealed class GameServer : IDisposable
             case MsgHead.MsgIdC2SHeartBeat:
                 connection.TrySend(FrameOf(MsgHead.MsgIdS2CHeartBeat, new HeartBeatResponse { Ping = HeartBeatType.ToClient }));
                 break;
+            case MsgHead.MsgIdC2SCreateroom:
+            case MsgHead.MsgIdC2SFastenterroom:
+            case MsgHead.MsgIdC2SCancelFast:
+            case MsgHead.MsgIdC2SGetroominfo:
+                if (connection.UserId == 0)
+                {
+                    Write($"connection {connection.Id}: room request {(int)packet.MsgType} before a login; ignored");
+                    break;
+                }
+
+                AnswerRoom(connection, packet);
+                break;
+        }
+    }
+
+    /// <summary>The room requests of a logged-in player, served by the room server (refused when there is none).</summary>
+    private void AnswerRoom(Connection connection, Packet packet)
+    {
+        var rooms = Rooms;
+        var user = connection.UserId;
+        switch (packet.MsgType)
+        {
+            case MsgHead.MsgIdC2SCreateroom:
+                {
+                    var request = ParseOrDefault(CreateRoomRequest.Parser, packet.Body);
+
+                    // Team rooms of the score mode are parties on the game server, which this stand-in does not keep.
+                    var grant = rooms == null || request.RoomMode == RoomMode.Score
+                        ? null
+                        : rooms.CreateRoom(request.RoomMode, request.IsPrivate, user);
+                    var answer = new CreateRoomResponse { RetCode = grant?.Code ?? ErrorCode.EcCreateRoomFailed, Mode = request.RoomMode };
+                    if (grant is { Succeeded: true })
+                    {
+                        answer.RoomAddr = grant.Addr;
+                        answer.RoomId = grant.Room!.RoomId;
+                    }
+
+                    Write($"connection {connection.Id}: room of mode {request.RoomMode} for account {user}: {answer.RetCode}");
+                    connection.TrySend(FrameOf(MsgHead.MsgIdS2CCreateroom, answer));
+                    break;
+                }
+
+            case MsgHead.MsgIdC2SFastenterroom:
+                {
+                    var request = ParseOrDefault(FastEnterRoomRequest.Parser, packet.Body);
+                    var grant = rooms?.FastEnter(request.RoomMode, user);
+                    var code = grant?.Code ?? ErrorCode.EcFastEnterRoomFailed;
+                    connection.TrySend(FrameOf(MsgHead.MsgIdS2CFastrnterroom, new FastEnterRoomResponse { RetCode = code, RoomMode = request.RoomMode }));
+                    if (grant is { Succeeded: true })
+                    {
+                        connection.TrySend(FrameOf(MsgHead.MsgIdS2CNotifyFastrnterroom, new FastEnterRoomNotify { RoomAddr = grant.Addr }));
+                    }
+
+                    Write($"connection {connection.Id}: matching account {user} in mode {request.RoomMode}: {code}");
+                    break;
+                }
+
+            case MsgHead.MsgIdC2SCancelFast:
+                {
+                    var request = ParseOrDefault(CancelFastRequest.Parser, packet.Body);
+                    var code = rooms?.CancelFastEnter(request.RoomMode, user) ?? ErrorCode.EcCancelFastFaield;
+                    Write($"connection {connection.Id}: account {user} stops matching in mode {request.RoomMode}: {code}");
+                    break;
+                }
+
+            case MsgHead.MsgIdC2SGetroominfo:
+                {
+                    var request = ParseOrDefault(GetRoomInfoRequest.Parser, packet.Body);
+                    var grant = rooms?.FindRoom(request.RoomId, user);
+                    var answer = new GetRoomInfoResponse { RetCode = grant?.Code ?? ErrorCode.EcRoomNotExist };
+                    if (grant is { Succeeded: true })
+                    {
+                        answer.RoomInfo = grant.Room;
+                        answer.RoomAddr = grant.Addr;
+                    }
+
+                    Write($"connection {connection.Id}: account {user} looks for room {request.RoomId}: {answer.RetCode}");
+                    connection.TrySend(FrameOf(MsgHead.MsgIdS2CGetroominfo, answer));
+                    break;
+                }
+        }
+    }
+
+    /// <summary>The request, or an empty one when its body does not parse (which the room server then refuses).</summary>
+    private static T ParseOrDefault<T>(MessageParser<T> parser, ByteString body)
+        where T : IMessage<T>, new()
+    {
+        try
+        {
+            return parser.ParseFrom(body);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return new T();
         }
     }
 
@@ -320,6 +434,9 @@ public sealed class GameServer : IDisposable
         public long Id { get; } = id;
 
         public TcpClient Client { get; } = client;
+
+        /// <summary>The address the connection comes from.</summary>
+        public IPAddress? Remote { get; } = (client.Client.RemoteEndPoint as IPEndPoint)?.Address;
 
         public Task Task { get; set; } = Task.CompletedTask;
 

@@ -29,8 +29,8 @@ public static class SampleProfile
         };
         info.UnlockActors.Add(1);
         info.Flags.Add(0);
-        info.Dresses.Add(101);
-        info.DressInfo.Add(new AvatarInfo { ActorId = 1, DressId = 101 });
+        info.Dresses.Add(1001);
+        info.DressInfo.Add(new AvatarInfo { ActorId = 1, DressId = 1001 });
         var equip = new ActorEquip { RoleId = 1 };
         equip.EquipSlot.Add(new EquipSlot { Slot = 0, ItemId = 0, LockType = LockType.Unlocked });
         equip.EquipSlot.Add(new EquipSlot { Slot = 1, ItemId = 0, LockType = LockType.Locked });

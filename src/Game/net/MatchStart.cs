@@ -1,0 +1,279 @@
+using System.Globalization;
+using Engine;
+using VlPb;
+
+namespace Game.Net;
+
+// The start of a multiplayer match and a member's leave of the room.
+public static partial class NetProxy
+{
+    private const string InitialAccessoryEvent = "初始携带饰品";
+    private const string InitialAccessoryKey = "饰品";
+
+    /// <summary>Turns the room the player stands in into a running match; nothing while a match already runs.</summary>
+    /// <remarks>
+    /// Every client of the room runs this on the same room record, so what it feeds into the simulation comes out the
+    /// same on each: the room's seed, the members sorted by user id, the element draws in that order and the world
+    /// draw after them. The match counts as running only once the start succeeded: when a step fails (no room, a
+    /// member's hero or costume row missing, a cooperative room without a world) the flag is taken back, so the next
+    /// start notice can try again instead of meeting a match that never began.
+    /// </remarks>
+    public static void GameStart()
+    {
+        if (isMultPlayer)
+        {
+            return;
+        }
+
+        var room = roomInfo ?? throw new InvalidOperationException("the match start came while no room is stored");
+        var profile = Answers.Profile;
+        var logic = GameData.gameLogic ?? throw new InvalidOperationException("the match start came before the logic-frame driver exists");
+        sendRank = false;
+
+        // Set before the set-up: the hero rows, the map entry and the task progress all ask whether a match runs.
+        isMultPlayer = true;
+        try
+        {
+            StartMatch(room, profile, logic);
+        }
+        catch
+        {
+            isMultPlayer = false;
+            throw;
+        }
+    }
+
+    /// <summary>A member left the room: the player's own leave closes the room connections; another's updates the room.</summary>
+    public static void PlayerLeave(uint UserId)
+    {
+        if (UserId == Answers.Profile.UserId)
+        {
+            roomInfo = null;
+            isMultPlayer = false;
+            NetManager.Instance.CloseTcp2();
+            NetManager.Instance.CloseUdp1();
+            NetHooks.closeWindow(RoomAnswers.MultRoomWaitingView);
+            return;
+        }
+
+        var room = roomInfo ?? throw new InvalidOperationException("a member left while no room is stored");
+        var member = room.UserInfos.FirstOrDefault(u => u.UserId == UserId);
+        if (member != null)
+        {
+            room.UserInfos.Remove(member);
+            if (NetWindows.Opener.HasWindow(RoomAnswers.MultRoomWaitingView))
+            {
+                Answers.Raise(EventType.Net_UpdateRoomUsers);
+            }
+        }
+
+        Answers.Raise(EventType.UpdateRoomPlayer);
+    }
+
+    /// <summary>The room's members in ascending user id, by the exchange sort every client uses; the room keeps its order.</summary>
+    internal static List<UserInfo> SortedMembers(RoomInfo room)
+    {
+        var members = new List<UserInfo>(room.UserInfos);
+        for (var i = 0; i < members.Count - 1; i++)
+        {
+            for (var j = i + 1; j < members.Count; j++)
+            {
+                if (members[j].UserId < members[i].UserId)
+                {
+                    (members[i], members[j]) = (members[j], members[i]);
+                }
+            }
+        }
+
+        return members;
+    }
+
+    private static void StartMatch(RoomInfo room, GameInfo profile, GameLogic logic)
+    {
+        honorLevel = profile.HonorLevel;
+        honorValue = profile.HonorValue;
+        isHost = room.HostId == userId;
+        logic.StartBattle(unchecked((int)room.RandomCode));
+
+        var members = SortedMembers(room);
+        GameData.actorDatas.Clear();
+        BattleData? own = null;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var data = MemberData(room, members[i], i);
+            if (data.uid == userId)
+            {
+                own = data;
+                GameData.battleData = data;
+                Answers.Raise(EventType.UpdateElement);
+                foreach (var accessory in data.accessorys)
+                {
+                    NetHooks.reportEvent(InitialAccessoryEvent, [InitialAccessoryKey, accessory.Id.ToString(CultureInfo.InvariantCulture)]);
+                }
+            }
+            else
+            {
+                MetPlayer(profile, members[i]);
+            }
+        }
+
+        if (own == null)
+        {
+            throw new InvalidOperationException($"the player {userId} is not a member of room {room.RoomId}");
+        }
+
+        uint battleType;
+        string reportName;
+        uint livenessType;
+        switch (room.RoomMode)
+        {
+            case RoomMode.Story:
+            case RoomMode.Share:
+                MergeProgress(room);
+                MapManager.currWorlds = BattleUtil.GetRandWorlds(worldLevels, usedWorldKeys);
+                if (MapManager.currWorlds.Count == 0)
+                {
+                    throw new InvalidDataException($"room {room.RoomId}: the members' progress gives no world to play");
+                }
+
+                MapManager.EnterRoguelikeLevel(MapManager.currWorlds[0], 1, 1, 1, false);
+                (battleType, reportName, livenessType) = (2, "多人生存次数", 10200);
+                break;
+            case RoomMode.Chicken:
+                GameData.multChikenRank = (uint)GameData.actorDatas.Count;
+                MapManager.EnterMultChickenBattle();
+                (battleType, reportName, livenessType) = (3, "多人乱斗次数", 10201);
+                break;
+            case RoomMode.Score:
+                MapManager.EnterMultScoreBattle();
+                (battleType, reportName, livenessType) = (4, "多人抢分次数", 10202);
+                break;
+            default:
+                // A room without a mode has its players but no map.
+                return;
+        }
+
+        NetHooks.reportEvent(reportName, []);
+        NetHooks.livenessProgress(livenessType, 1, 0, 1);
+        if (room.RoomMode != RoomMode.Score)
+        {
+            NetHooks.funnyTaskProgress(livenessType - 10197, 1, 0, 1);
+        }
+
+        NetSend.SetRoundBeginFlow(
+            own.cfgId,
+            At(own.elements, 0),
+            At(own.elements, 1),
+            At(own.elements, 2),
+            At(own.unlockAccessorys, 0),
+            At(own.unlockAccessorys, 1),
+            At(own.unlockAccessorys, 2),
+            At(own.unlockAccessorys, 3),
+            At(own.unlockAccessorys, 4),
+            battleType,
+            MapManager.currWorld);
+    }
+
+    /// <summary>The battle data of one member at its place in the sorted list, entered into the run state.</summary>
+    private static BattleData MemberData(RoomInfo room, UserInfo member, int index)
+    {
+        var data = new BattleData
+        {
+            multFlagIndex = room.RoomMode == RoomMode.Score ? member.TeamId : (uint)index + 1,
+            uid = member.UserId,
+        };
+        data.SetData(member.RoleId, 0);
+        data.dressId = member.DressId;
+        data.dressVo = DressCFG.items.TryGetValue(TableKey.Of(member.DressId), out var dress)
+            ? dress
+            : throw new InvalidDataException($"member {member.UserId}: costume {member.DressId} has no row");
+        data.nickName = member.NickName;
+        foreach (var (itemId, level) in member.AccessoryLevel)
+        {
+            data.accessoryLevels[itemId] = level;
+        }
+
+        data.SetActorEquip(member.ActorEquip);
+        data.SetTalentValue([.. member.TalentTrees]);
+        data.elements.AddRange(member.Elements);
+        data.allLockAccessorys.AddRange(member.LockItems);
+        data.allUnlockAccessorys.AddRange(member.UnlockItems);
+        data.UpdateAccessorys(true, true);
+        GameData.actorDatas[member.UserId] = data;
+
+        if (room.RoomMode == RoomMode.Chicken)
+        {
+            // Drawn from the shared stream in sorted member order, the same on every client.
+            data.elements.Clear();
+            data.elements.AddRange(BattleUtil.RandElement(1));
+            data.itemId = Parameters.UInt("127");
+            data.itemNum = Parameters.UInt("126");
+        }
+
+        return data;
+    }
+
+    /// <summary>Another member goes to the front of the recently met players, unless he is a friend.</summary>
+    private static void MetPlayer(GameInfo profile, UserInfo member)
+    {
+        if (profile.Friends.Any(f => f.Uid == member.UserId))
+        {
+            return;
+        }
+
+        var entry = profile.Players.FirstOrDefault(p => p.Uid == member.UserId);
+        if (entry != null)
+        {
+            profile.Players.Remove(entry);
+        }
+        else
+        {
+            entry = new Friend { Uid = member.UserId, UserName = member.NickName };
+        }
+
+        profile.Players.Insert(0, entry);
+    }
+
+    /// <summary>The cooperative modes play with the members' progress together: every unlocked item and used key
+    /// once, and each world at the highest level any member reached. Walked in the room's own order.</summary>
+    private static void MergeProgress(RoomInfo room)
+    {
+        unlockItems.Clear();
+        worldLevels.Clear();
+        usedWorldKeys.Clear();
+        foreach (var member in room.UserInfos)
+        {
+            foreach (var item in member.UnlockItems)
+            {
+                if (!unlockItems.Contains(item))
+                {
+                    unlockItems.Add(item);
+                }
+            }
+
+            foreach (var key in member.UsedWorldKeys)
+            {
+                if (!usedWorldKeys.Contains(key))
+                {
+                    usedWorldKeys.Add(key);
+                }
+            }
+
+            foreach (var level in member.WorldLevels)
+            {
+                var known = worldLevels.FirstOrDefault(w => w.Id == level.Id);
+                if (known == null)
+                {
+                    // A copy: raising it for a later member must not edit the room record.
+                    worldLevels.Add(level.Clone());
+                }
+                else if (level.Level > known.Level)
+                {
+                    known.Level = level.Level;
+                }
+            }
+        }
+    }
+
+    private static uint At(List<uint> list, int index) => index < list.Count ? list[index] : 0;
+}
