@@ -25,16 +25,12 @@ namespace DevServer;
 /// </remarks>
 public sealed class DevServerHost : IDisposable
 {
-    private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
-
     private readonly object gate = new();
     private readonly ConcurrentDictionary<long, TcpClient> connections = new();
     private readonly ConcurrentDictionary<long, Task> connectionTasks = new();
     private readonly TextWriter log;
     private readonly byte[] headerValue;
-    private TcpListener? listener;
-    private CancellationTokenSource? stopping;
-    private Task? acceptLoop;
+    private readonly LoopbackListener http;
     private long nextConnection;
 
     /// <summary>Loads the sample data (a fault names the file) and prepares the server; nothing listens until <see cref="Start"/>.</summary>
@@ -49,6 +45,7 @@ public sealed class DevServerHost : IDisposable
         headerValue = Encoding.ASCII.GetBytes(ServiceHeaderValue);
         Data = DevServerData.Load(Options.DataDirectory);
         log = TextWriter.Synchronized(Options.Log ?? Console.Error);
+        http = new LoopbackListener(OnAccepted);
         if (Options.StartGameServers)
         {
             Rooms = new RoomServer(Options.RoomServer ?? new RoomServerOptions { Log = log });
@@ -75,7 +72,7 @@ public sealed class DevServerHost : IDisposable
 
     public bool IsRunning
     {
-        get { lock (gate) { return listener != null; } }
+        get { lock (gate) { return http.IsRunning; } }
     }
 
     /// <summary>The bound port (valid while running).</summary>
@@ -97,17 +94,14 @@ public sealed class DevServerHost : IDisposable
     {
         lock (gate)
         {
-            if (listener != null)
+            if (http.IsRunning)
             {
                 throw new InvalidOperationException("The server is already running.");
             }
 
-            var bound = new TcpListener(IPAddress.Loopback, Options.Port);
-            bound.Start();
-            listener = bound;
-            Port = ((IPEndPoint)bound.LocalEndpoint).Port;
-            stopping = new CancellationTokenSource();
-            acceptLoop = Task.Run(() => AcceptLoopAsync(bound, stopping.Token));
+            var bound = LoopbackListener.Bind(Options.Port);
+            Port = LoopbackListener.PortOf(bound);
+            http.Start(bound);
         }
 
         Write("listening on " + BaseUrl);
@@ -118,87 +112,58 @@ public sealed class DevServerHost : IDisposable
     /// <summary>Stops listening, closes every connection and waits (a bounded time) for the serving tasks to end.</summary>
     public void Stop()
     {
-        TcpListener? bound;
-        CancellationTokenSource? cancel;
-        Task? loop;
+        LoopbackListener.Running? run;
         lock (gate)
         {
-            bound = listener;
-            cancel = stopping;
-            loop = acceptLoop;
-            listener = null;
-            stopping = null;
-            acceptLoop = null;
+            run = http.Detach();
         }
 
-        if (bound == null)
+        if (run == null)
         {
             return;
         }
 
         Game?.Stop();
         Rooms?.Stop();
-        cancel!.Cancel();
-        bound.Stop();
+        run.Cancel();
         foreach (var client in connections.Values)
         {
             client.Dispose();
         }
 
-        var pending = connectionTasks.Values.Append(loop!).ToArray();
-        try
+        if (!run.Wait(connectionTasks.Values))
         {
-            if (!Task.WaitAll(pending, StopWait))
-            {
-                Write("stop: some connections did not end in time");
-            }
-        }
-        catch (AggregateException)
-        {
-            // Serving tasks end by cancellation or a closed socket; nothing to report.
+            Write("stop: some connections did not end in time");
         }
 
-        cancel.Dispose();
+        run.Dispose();
         Write("stopped");
     }
 
     public void Dispose() => Stop();
 
-    private async Task AcceptLoopAsync(TcpListener bound, CancellationToken cancel)
+    private void OnAccepted(TcpClient client, CancellationToken cancel)
     {
-        while (!cancel.IsCancellationRequested)
+        var id = Interlocked.Increment(ref nextConnection);
+        connections[id] = client;
+        var task = Task.Run(async () =>
         {
-            TcpClient client;
             try
             {
-                client = await bound.AcceptTcpClientAsync(cancel).ConfigureAwait(false);
+                await ServeConnectionAsync(client, cancel).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            finally
             {
-                return;
-            }
-
-            var id = Interlocked.Increment(ref nextConnection);
-            connections[id] = client;
-            var task = Task.Run(async () =>
-            {
-                try
-                {
-                    await ServeConnectionAsync(client, cancel).ConfigureAwait(false);
-                }
-                finally
-                {
-                    connections.TryRemove(id, out _);
-                    client.Dispose();
-                    connectionTasks.TryRemove(id, out _);
-                }
-            }, CancellationToken.None);
-            connectionTasks[id] = task;
-            if (task.IsCompleted)
-            {
-                // It ended before it was listed; its own clean-up found nothing to remove.
+                connections.TryRemove(id, out _);
+                client.Dispose();
                 connectionTasks.TryRemove(id, out _);
             }
+        }, CancellationToken.None);
+        connectionTasks[id] = task;
+        if (task.IsCompleted)
+        {
+            // It ended before it was listed; its own clean-up found nothing to remove.
+            connectionTasks.TryRemove(id, out _);
         }
     }
 

@@ -23,16 +23,12 @@ public sealed record GamePacket(long Connection, MsgHead MsgType, ByteString Bod
 /// </remarks>
 public sealed class GameServer : IDisposable
 {
-    private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
-
     private readonly object gate = new();
     private readonly DevServerData data;
     private readonly TextWriter log;
     private readonly ConcurrentDictionary<long, Connection> connections = new();
     private readonly List<GamePacket> received = [];
-    private TcpListener? listener;
-    private CancellationTokenSource? stopping;
-    private Task? acceptLoop;
+    private readonly LoopbackListener tcp;
     private long nextConnection;
     private int port;
 
@@ -47,6 +43,7 @@ public sealed class GameServer : IDisposable
         this.data = data;
         this.log = TextWriter.Synchronized(log ?? Console.Error);
         this.port = port;
+        tcp = new LoopbackListener(OnAccepted);
     }
 
     /// <summary>The profile given at login, by account id and server time; the sample profile by default.</summary>
@@ -81,7 +78,7 @@ public sealed class GameServer : IDisposable
 
     public bool IsRunning
     {
-        get { lock (gate) { return listener != null; } }
+        get { lock (gate) { return tcp.IsRunning; } }
     }
 
     /// <summary>Connections open now.</summary>
@@ -109,20 +106,15 @@ public sealed class GameServer : IDisposable
     {
         lock (gate)
         {
-            if (listener != null)
+            if (tcp.IsRunning)
             {
                 throw new InvalidOperationException("The game server is already running.");
             }
 
-            var bound = new TcpListener(IPAddress.Loopback, port);
-
             // A restart takes the same port while connections of the last run may still be closing.
-            bound.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
-            bound.Start();
-            listener = bound;
-            port = ((IPEndPoint)bound.LocalEndpoint).Port;
-            stopping = new CancellationTokenSource();
-            acceptLoop = Task.Run(() => AcceptLoopAsync(bound, stopping.Token));
+            var bound = LoopbackListener.Bind(port, reuseAddress: true);
+            port = LoopbackListener.PortOf(bound);
+            tcp.Start(bound);
         }
 
         data.GameServerIp = "127.0.0.1";
@@ -133,42 +125,25 @@ public sealed class GameServer : IDisposable
     /// <summary>Stops listening and closes every connection; the port is kept for <see cref="Start"/>.</summary>
     public void Stop()
     {
-        TcpListener? bound;
-        CancellationTokenSource? cancel;
-        Task? loop;
+        LoopbackListener.Running? run;
         lock (gate)
         {
-            bound = listener;
-            cancel = stopping;
-            loop = acceptLoop;
-            listener = null;
-            stopping = null;
-            acceptLoop = null;
+            run = tcp.Detach();
         }
 
-        if (bound == null)
+        if (run == null)
         {
             return;
         }
 
-        cancel!.Cancel();
-        bound.Stop();
+        run.Cancel();
         foreach (var connection in connections.Values)
         {
             connection.Client.Dispose();
         }
 
-        var pending = connections.Values.Select(c => c.Task).Append(loop!).ToArray();
-        try
-        {
-            Task.WaitAll(pending, StopWait);
-        }
-        catch (AggregateException)
-        {
-            // Serving tasks end by cancellation or a closed socket.
-        }
-
-        cancel.Dispose();
+        run.Wait(connections.Values.Select(c => c.Task));
+        run.Dispose();
         Write("game server stopped");
     }
 
@@ -213,36 +188,23 @@ public sealed class GameServer : IDisposable
         return frame;
     }
 
-    private async Task AcceptLoopAsync(TcpListener bound, CancellationToken cancel)
+    private void OnAccepted(TcpClient client, CancellationToken cancel)
     {
-        while (!cancel.IsCancellationRequested)
+        var id = Interlocked.Increment(ref nextConnection);
+        var connection = new Connection(id, client);
+        connections[id] = connection;
+        connection.Task = Task.Run(async () =>
         {
-            TcpClient client;
             try
             {
-                client = await bound.AcceptTcpClientAsync(cancel).ConfigureAwait(false);
+                await ServeAsync(connection, cancel).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            finally
             {
-                return;
+                connections.TryRemove(id, out _);
+                client.Dispose();
             }
-
-            var id = Interlocked.Increment(ref nextConnection);
-            var connection = new Connection(id, client);
-            connections[id] = connection;
-            connection.Task = Task.Run(async () =>
-            {
-                try
-                {
-                    await ServeAsync(connection, cancel).ConfigureAwait(false);
-                }
-                finally
-                {
-                    connections.TryRemove(id, out _);
-                    client.Dispose();
-                }
-            }, CancellationToken.None);
-        }
+        }, CancellationToken.None);
     }
 
     private async Task ServeAsync(Connection connection, CancellationToken cancel)

@@ -22,17 +22,14 @@ public sealed class RoomServer : IDisposable
 {
     private const string Loopback = "127.0.0.1";
     private const int BindAttempts = 20;
-    private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
     private readonly object gate = new();
     private readonly RoomRelay relay;
     private readonly TextWriter log;
     private readonly ConcurrentDictionary<long, RoomConnection> connections = new();
     private readonly ConcurrentDictionary<long, Task> connectionTasks = new();
-    private TcpListener? listener;
+    private readonly LoopbackListener tcp;
     private Socket? udp;
-    private CancellationTokenSource? stopping;
-    private Task? acceptLoop;
     private Task? receiveLoop;
     private Thread? clock;
     private ManualResetEventSlim? clockStop;
@@ -48,13 +45,14 @@ public sealed class RoomServer : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(Options.SnapshotInterval);
         log = TextWriter.Synchronized(Options.Log ?? Console.Error);
         relay = new RoomRelay(Options, Write, SendDatagram);
+        tcp = new LoopbackListener(OnAccepted);
     }
 
     public RoomServerOptions Options { get; }
 
     public bool IsRunning
     {
-        get { lock (gate) { return listener != null; } }
+        get { lock (gate) { return tcp.IsRunning; } }
     }
 
     /// <summary>The bound port of both the TCP listener and the UDP socket (valid while running).</summary>
@@ -79,19 +77,16 @@ public sealed class RoomServer : IDisposable
     {
         lock (gate)
         {
-            if (listener != null)
+            if (tcp.IsRunning)
             {
                 throw new InvalidOperationException("The room server is already running.");
             }
 
             var (boundListener, boundUdp, boundPort) = Bind();
-            listener = boundListener;
             udp = boundUdp;
             Port = boundPort;
-            stopping = new CancellationTokenSource();
             relay.Open(Loopback, boundPort);
-            var cancel = stopping.Token;
-            acceptLoop = Task.Run(() => AcceptLoopAsync(boundListener, cancel), CancellationToken.None);
+            var cancel = tcp.Start(boundListener);
             receiveLoop = Task.Run(() => ReceiveLoopAsync(boundUdp, cancel), CancellationToken.None);
             if (!Options.ManualClock)
             {
@@ -107,64 +102,50 @@ public sealed class RoomServer : IDisposable
     /// <summary>Closes every room and connection and waits (a bounded time) for the serving tasks to end.</summary>
     public void Stop()
     {
-        TcpListener? boundListener;
+        LoopbackListener.Running? run;
         Socket? boundUdp;
-        CancellationTokenSource? cancel;
-        Task?[] loops;
+        Task? receive;
         Thread? clockThread;
         ManualResetEventSlim? clockSignal;
         lock (gate)
         {
-            boundListener = listener;
+            run = tcp.Detach();
             boundUdp = udp;
-            cancel = stopping;
-            loops = [acceptLoop, receiveLoop];
+            receive = receiveLoop;
             clockThread = clock;
             clockSignal = clockStop;
-            listener = null;
             udp = null;
-            stopping = null;
-            acceptLoop = null;
             receiveLoop = null;
             clock = null;
             clockStop = null;
         }
 
-        if (boundListener == null)
+        if (run == null)
         {
             return;
         }
 
         clockSignal?.Set();
-        if (clockThread != null && !clockThread.Join(StopWait))
+        if (clockThread != null && !clockThread.Join(LoopbackListener.StopWait))
         {
             Write("stop: the relay clock did not end in time");
         }
 
         relay.Shut();
-        cancel!.Cancel();
-        boundListener.Stop();
+        run.Cancel();
         boundUdp!.Dispose();
         foreach (var connection in connections.Values)
         {
             connection.Close();
         }
 
-        var pending = connectionTasks.Values.Concat(loops.OfType<Task>()).ToArray();
-        try
+        if (!run.Wait(connectionTasks.Values.Concat(new[] { receive }.OfType<Task>())))
         {
-            if (!Task.WaitAll(pending, StopWait))
-            {
-                Write("stop: some connections did not end in time");
-            }
-        }
-        catch (AggregateException)
-        {
-            // Serving tasks end by cancellation or a closed socket; nothing to report.
+            Write("stop: some connections did not end in time");
         }
 
         clockSignal?.Dispose();
-        cancel.Dispose();
+        run.Dispose();
         Write("stopped");
     }
 
@@ -245,52 +226,39 @@ public sealed class RoomServer : IDisposable
         }
     }
 
-    private async Task AcceptLoopAsync(TcpListener bound, CancellationToken cancel)
+    private void OnAccepted(TcpClient client, CancellationToken cancel)
     {
-        while (!cancel.IsCancellationRequested)
+        var id = Interlocked.Increment(ref nextConnection);
+        RoomConnection connection;
+        try
         {
-            TcpClient client;
+            connection = new RoomConnection(id, client, cancel);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            client.Dispose();
+            return;
+        }
+
+        connections[id] = connection;
+        var task = Task.Run(async () =>
+        {
             try
             {
-                client = await bound.AcceptTcpClientAsync(cancel).ConfigureAwait(false);
+                await connection.RunAsync(OnPacket, relay.OnMalformedPacket, Options.IdleTimeout).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            finally
             {
-                return;
-            }
-
-            var id = Interlocked.Increment(ref nextConnection);
-            RoomConnection connection;
-            try
-            {
-                connection = new RoomConnection(id, client, cancel);
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
-            {
-                client.Dispose();
-                continue;
-            }
-
-            connections[id] = connection;
-            var task = Task.Run(async () =>
-            {
-                try
-                {
-                    await connection.RunAsync(OnPacket, relay.OnMalformedPacket, Options.IdleTimeout).ConfigureAwait(false);
-                }
-                finally
-                {
-                    relay.OnClosed(connection);
-                    connections.TryRemove(id, out _);
-                    connectionTasks.TryRemove(id, out _);
-                }
-            }, CancellationToken.None);
-            connectionTasks[id] = task;
-            if (task.IsCompleted)
-            {
-                // It ended before it was listed; its own clean-up found nothing to remove.
+                relay.OnClosed(connection);
+                connections.TryRemove(id, out _);
                 connectionTasks.TryRemove(id, out _);
             }
+        }, CancellationToken.None);
+        connectionTasks[id] = task;
+        if (task.IsCompleted)
+        {
+            // It ended before it was listed; its own clean-up found nothing to remove.
+            connectionTasks.TryRemove(id, out _);
         }
     }
 
