@@ -49,6 +49,9 @@ public sealed class GameServer : IDisposable
     /// <summary>The profile given at login, by account id and server time; the sample profile by default.</summary>
     public Func<uint, uint, GameInfo> ProfileFor { get; set; } = SampleProfile.Create;
 
+    /// <summary>The accounts: made with <see cref="ProfileFor"/> at their first login, changed by their requests.</summary>
+    public AccountModel Accounts { get; } = new(AccountCatalog.Sample);
+
     /// <summary>The server clock sent with the profile, in Unix seconds.</summary>
     public Func<uint> ServerTime { get; set; } = () => (uint)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
@@ -269,7 +272,10 @@ public sealed class GameServer : IDisposable
                 var answer = new LoginResponse { RetCode = accepted ? ErrorCode.EcSuccess : ErrorCode.EcAccNotExist };
                 if (accepted)
                 {
-                    answer.GameInfo = ProfileFor(request.UserId, ServerTime());
+                    var time = ServerTime();
+                    var (profile, titles) = Accounts.Login(request.UserId, () => ProfileFor(request.UserId, time), time);
+                    answer.GameInfo = profile;
+                    answer.MailTitleList.Add(titles);
                     answer.RoomAddr = Rooms?.RoomOf(request.UserId);
                     connection.UserId = request.UserId;
                 }
@@ -291,6 +297,20 @@ public sealed class GameServer : IDisposable
                 }
 
                 AnswerRoom(connection, packet);
+                break;
+            default:
+                if (connection.UserId != 0 && AccountAnswers.Requests.Contains(packet.MsgType))
+                {
+                    foreach (var reply in AccountAnswers.Answer(Accounts, connection.UserId, packet.MsgType, packet.Body))
+                    {
+                        connection.TrySend(FrameOf(reply.Id, reply.Message));
+                    }
+
+                    Write($"connection {connection.Id}: request {(int)packet.MsgType} of account {connection.UserId} answered");
+                    break;
+                }
+
+                Write($"connection {connection.Id}: request {(int)packet.MsgType} not served; ignored");
                 break;
         }
     }

@@ -41,6 +41,17 @@ public static class SampleProfile
         info.QuickEmoji.Add([1, 2, 3]);
         info.HasEmoji.Add([1, 2, 3]);
         info.AccessoryLevelInfo.Add(3001, 1);
+        info.LivenessTaskList.Add(new LivenessTask { TaskId = 1, TaskValue = 5, TaskStatus = LivenessTaskStatus.Finish });
+        info.LivenessTaskList.Add(new LivenessTask { TaskId = 2, TaskValue = 0, TaskStatus = LivenessTaskStatus.UnFinish });
         return info;
+    }
+
+    /// <summary>The mail box a new account starts with: a welcome gift with an attachment, and a plain notice.</summary>
+    public static IEnumerable<MailInfo> Mails(uint userId)
+    {
+        var gift = new MailInfo { MailId = 1, MailTitle = "Welcome", MailContent = "A gift to start with.", IsAttachment = true };
+        gift.MailItems.Add(new ItemInfo { ItemId = 3, ItemNum = 200 });
+        yield return gift;
+        yield return new MailInfo { MailId = 2, MailTitle = "Server notice", MailContent = "Maintenance tonight." };
     }
 }

@@ -1,0 +1,260 @@
+using Google.Protobuf;
+using VlPb;
+
+namespace DevServer.Game;
+
+/// <summary>One message the game server sends back.</summary>
+public sealed record Reply(MsgHead Id, IMessage Message);
+
+/// <summary>The account requests the game server answers: each is applied to the account and answered with its
+/// response, or refused with a code and nothing changed.</summary>
+/// <remarks>Served: read mail and claim its attachment, the daily sign-in reward, unlock and change a hero, equip an
+/// accessory, buy diamond shop goods, claim a daily task's reward. A change of diamonds is also pushed as a diamond
+/// notice ahead of the answer, the way the client learns its balance.</remarks>
+public static class AccountAnswers
+{
+    /// <summary>The daily sign-in (1); the returning-player and holiday sign-ins are not kept here.</summary>
+    private const uint SignDaily = 1;
+
+    /// <summary>The ids answered here.</summary>
+    public static IReadOnlySet<MsgHead> Requests { get; } = new HashSet<MsgHead>
+    {
+        MsgHead.MsgIdC2SMailRead,
+        MsgHead.MsgIdC2SMailGetattachment,
+        MsgHead.MsgIdC2SDailySignReward,
+        MsgHead.MsgIdC2SUnlockrole,
+        MsgHead.MsgIdC2SChangerole,
+        MsgHead.MsgIdC2SEquipitem,
+        MsgHead.MsgIdC2SShopBuy,
+        MsgHead.MsgIdC2SGetLivenessTaskReward,
+    };
+
+    /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
+    /// <remarks>A body that does not parse is read as an empty request, which the checks then refuse.</remarks>
+    public static IReadOnlyList<Reply> Answer(AccountModel model, uint userId, MsgHead id, ByteString body)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        var catalog = model.Catalog;
+        return model.Use<IReadOnlyList<Reply>>(userId, account => id switch
+        {
+            MsgHead.MsgIdC2SMailRead => ReadMail(account, Parse(VlPb.ReadMail.Parser, body)),
+            MsgHead.MsgIdC2SMailGetattachment => ClaimAttachment(account, Parse(GetMailAttachment.Parser, body)),
+            MsgHead.MsgIdC2SDailySignReward => SignIn(account, catalog, Parse(GetDailySignReward.Parser, body)),
+            MsgHead.MsgIdC2SUnlockrole => UnlockRole(account, catalog, Parse(UnlockRoleRequest.Parser, body)),
+            MsgHead.MsgIdC2SChangerole => ChangeRole(account, Parse(ChangeRoleRequest.Parser, body)),
+            MsgHead.MsgIdC2SEquipitem => EquipItem(account, Parse(EquipItemRequest.Parser, body)),
+            MsgHead.MsgIdC2SShopBuy => ShopBuy(account, catalog, Parse(BuyItem.Parser, body)),
+            MsgHead.MsgIdC2SGetLivenessTaskReward => LivenessTaskReward(account, catalog, Parse(GetLivenessTaskRewardRequest.Parser, body)),
+            _ => [],
+        }) ?? [];
+    }
+
+    /// <summary>The mail is marked read and sent whole; an unknown mail is answered without one.</summary>
+    private static Reply[] ReadMail(Account account, ReadMail request)
+    {
+        var mail = account.Mails.Find(m => m.MailId == request.MailId);
+        if (mail != null)
+        {
+            mail.IsRead = true;
+        }
+
+        return [new(MsgHead.MsgIdS2CMailRead, new ReadMailResponse { MailInfo = mail?.Clone() })];
+    }
+
+    /// <summary>The attachment's items are granted once and the mail leaves the box; a mail without one is refused.</summary>
+    private static Reply[] ClaimAttachment(Account account, GetMailAttachment request)
+    {
+        var mail = account.Mails.Find(m => m.MailId == request.MailId);
+        var answer = new GetMailAttachmentResponse { MailId = request.MailId };
+        if (mail is not { IsAttachment: true })
+        {
+            answer.RetCode = (uint)ErrorCode.EcRequestParamError;
+        }
+        else
+        {
+            foreach (var item in mail.MailItems)
+            {
+                account.Grant(item.ItemId, item.ItemNum);
+            }
+
+            account.Mails.Remove(mail);
+        }
+
+        return [new(MsgHead.MsgIdS2CMailGetattachment, answer)];
+    }
+
+    /// <summary>The day's reward of the cycle, once a day.</summary>
+    private static Reply[] SignIn(Account account, AccountCatalog catalog, GetDailySignReward request)
+    {
+        var profile = account.Profile;
+        var answer = new GetDailySignRewardResponse { Type = request.Type };
+        if (request.Type != SignDaily || catalog.SignInRewards.Count == 0)
+        {
+            answer.RetCode = (uint)ErrorCode.EcRequestParamError;
+        }
+        else if (profile.IsDailySignReward)
+        {
+            answer.RetCode = (uint)ErrorCode.EcNotInTime;
+        }
+        else
+        {
+            var index = (int)(profile.TotalDailySignRewardNum % (uint)catalog.SignInRewards.Count);
+            var reward = catalog.SignInRewards[index];
+            account.Grant(reward.ItemId, reward.ItemNum);
+            profile.IsDailySignReward = true;
+            profile.TotalDailySignRewardNum++;
+            answer.RewardDay = (uint)index + 1;
+            answer.RewardId = reward.ItemId;
+            answer.RewardNum = reward.ItemNum;
+        }
+
+        return [new(MsgHead.MsgIdS2CDailySignReward, answer)];
+    }
+
+    /// <summary>A hero for sale is bought with diamonds and gets its first equipment slot open.</summary>
+    private static Reply[] UnlockRole(Account account, AccountCatalog catalog, UnlockRoleRequest request)
+    {
+        var profile = account.Profile;
+        var answer = new UnlockRoleResponse { RoleId = request.RoleId };
+        if (profile.UnlockActors.Contains(request.RoleId))
+        {
+            answer.RetCode = ErrorCode.EcRepeatUnlockRole;
+        }
+        else if (!catalog.HeroPrices.TryGetValue(request.RoleId, out var price))
+        {
+            answer.RetCode = ErrorCode.EcRoleIdError;
+        }
+        else if (!account.TrySpend(price))
+        {
+            answer.RetCode = ErrorCode.EcDiamondNotEnough;
+        }
+        else
+        {
+            profile.UnlockActors.Add(request.RoleId);
+            var equip = new ActorEquip { RoleId = request.RoleId };
+            equip.EquipSlot.Add(new EquipSlot { Slot = 0, LockType = LockType.Unlocked });
+            profile.ActorEquip.Add(equip);
+            answer.CostNum = price;
+            return [Diamonds(account), new(MsgHead.MsgIdS2CUnlockrole, answer)];
+        }
+
+        return [new(MsgHead.MsgIdS2CUnlockrole, answer)];
+    }
+
+    private static Reply[] ChangeRole(Account account, ChangeRoleRequest request)
+    {
+        var answer = new ChangeRoleResponse { RoleId = request.RoleId };
+        if (account.Profile.UnlockActors.Contains(request.RoleId))
+        {
+            account.Profile.RoleId = request.RoleId;
+        }
+        else
+        {
+            answer.RetCode = ErrorCode.EcChangeRoleNoUnlock;
+        }
+
+        return [new(MsgHead.MsgIdS2CChangerole, answer)];
+    }
+
+    /// <summary>An unlocked accessory goes into an open slot of an owned hero; the item it replaces is named.</summary>
+    private static Reply[] EquipItem(Account account, EquipItemRequest request)
+    {
+        var profile = account.Profile;
+        var answer = new EquipItemResponse { RoleId = request.RoleId, Slot = request.Slot, ItemId = request.ItemId };
+        var equip = profile.UnlockActors.Contains(request.RoleId)
+            ? profile.ActorEquip.FirstOrDefault(e => e.RoleId == request.RoleId)
+            : null;
+        var slot = equip?.EquipSlot.FirstOrDefault(s => s.Slot == request.Slot);
+        if (equip == null)
+        {
+            answer.RetCode = ErrorCode.EcRoleIdError;
+        }
+        else if (!profile.UnlockItems.Contains(request.ItemId))
+        {
+            answer.RetCode = ErrorCode.EcItemNotUnlock;
+        }
+        else if (slot == null)
+        {
+            answer.RetCode = ErrorCode.EcRequestParamError;
+        }
+        else if (slot.LockType != LockType.Unlocked)
+        {
+            answer.RetCode = ErrorCode.EcActorEquipSlotLocked;
+        }
+        else if (equip.EquipSlot.Any(s => s.ItemId == request.ItemId))
+        {
+            answer.RetCode = ErrorCode.EcItemAlreadyEquiped;
+        }
+        else
+        {
+            answer.ReplaceItemId = slot.ItemId;
+            slot.ItemId = request.ItemId;
+        }
+
+        return [new(MsgHead.MsgIdS2CEquipitem, answer)];
+    }
+
+    /// <summary>Diamond shop goods: paid in full or refused with nothing taken.</summary>
+    private static Reply[] ShopBuy(Account account, AccountCatalog catalog, BuyItem request)
+    {
+        var answer = new BuyItemResponse { ShopId = request.ShopId };
+        if (!catalog.Shop.TryGetValue(request.ShopId, out var goods))
+        {
+            answer.RetCode = ErrorCode.EcRequestParamError;
+        }
+        else if (!account.TrySpend(goods.Price))
+        {
+            answer.RetCode = ErrorCode.EcDiamondNotEnough;
+        }
+        else
+        {
+            account.Purchases[request.ShopId] = account.Purchases.GetValueOrDefault(request.ShopId) + 1;
+            answer.CostNum = goods.Price;
+            answer.ShopNum = goods.Num;
+            answer.Parameter = goods.Parameter;
+            return [Diamonds(account), new(MsgHead.MsgIdS2CShopBuy, answer)];
+        }
+
+        return [new(MsgHead.MsgIdS2CShopBuy, answer)];
+    }
+
+    /// <summary>A finished daily task's reward, once: its points go to the day's and the week's liveness.</summary>
+    private static Reply[] LivenessTaskReward(Account account, AccountCatalog catalog, GetLivenessTaskRewardRequest request)
+    {
+        var profile = account.Profile;
+        var task = profile.LivenessTaskList.FirstOrDefault(t => t.TaskId == request.TaskId);
+        var answer = new GetLivenessTaskRewardResponse { TaskId = request.TaskId };
+        if (task is not { TaskStatus: LivenessTaskStatus.Finish } || !catalog.LivenessTaskPoints.TryGetValue(request.TaskId, out var points))
+        {
+            answer.RetCode = (uint)ErrorCode.EcRequestParamError;
+        }
+        else
+        {
+            task.TaskStatus = LivenessTaskStatus.GainReward;
+            profile.DailyLiveness += points;
+            profile.WeeklyLiveness += points;
+        }
+
+        return [new(MsgHead.MsgIdS2CGetLivenessTaskReward, answer)];
+    }
+
+    private static Reply Diamonds(Account account) =>
+        new(MsgHead.MsgIdS2CNotifyDiamond, new DiamondNotify
+        {
+            DiamondCharge = account.Profile.DiamondCharge,
+            DiamondReward = account.Profile.DiamondReward,
+        });
+
+    private static T Parse<T>(MessageParser<T> parser, ByteString body)
+        where T : IMessage<T>, new()
+    {
+        try
+        {
+            return parser.ParseFrom(body);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return new T();
+        }
+    }
+}
