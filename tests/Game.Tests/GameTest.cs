@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Net;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -7,7 +8,13 @@ namespace Game.Tests;
 /// <summary>Base of tests that touch the game's static state: every test starts from a clean reset.</summary>
 public abstract class GameTest : IDisposable
 {
-    protected GameTest() => GameStatics.ResetAll();
+    protected GameTest()
+    {
+        GameStatics.ResetAll();
+
+        // Tests read what the client would have sent.
+        NetManager.recordSends = true;
+    }
 
     public virtual void Dispose()
     {

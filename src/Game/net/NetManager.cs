@@ -50,8 +50,12 @@ public sealed class NetManager
     public static IHeartBeatPacer HeartBeatPacer { get; set; } = DefaultPacer();
 
     /// <summary>The most recent requests handed to the three send operations and the room closes (-2 TCP2, -1 UDP1),
-    /// oldest first: a diagnostic tap that tests read. Bounded, so a long session keeps only the tail.</summary>
+    /// oldest first, while <see cref="recordSends"/> is on: a tap that tests read. Bounded, so a long session keeps
+    /// only the tail.</summary>
     public static readonly List<(int Id, object Message)> sent = [];
+
+    /// <summary>Whether <see cref="sent"/> records; off in the program, on in tests.</summary>
+    internal static volatile bool recordSends;
 
     private const int SentKept = 4096;
 
@@ -177,6 +181,11 @@ public sealed class NetManager
     /// <summary>Adds one entry to <see cref="sent"/>; any thread (the heart beat sends too).</summary>
     internal static void Record(int id, object message)
     {
+        if (!recordSends)
+        {
+            return;
+        }
+
         lock (sent)
         {
             if (sent.Count >= SentKept)
@@ -337,6 +346,8 @@ public sealed class NetManager
         {
             sent.Clear();
         }
+
+        recordSends = false;
 
         ip = "";
         port = 0;
