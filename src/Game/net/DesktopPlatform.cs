@@ -89,7 +89,7 @@ public sealed class DesktopAttribution : IAttributionSdk
 
     public void Init(string devKey, string callbackObject) => Log.Info("Attribution: init, callbacks to " + callbackObject);
 
-    public void SetCustomerUserId(string userId) => Log.Info("Attribution: customer user id " + userId);
+    public void SetCustomerUserId(string userId) => Log.Info("Attribution: customer user id set");
 
     public void TrackRichEvent(string eventId, IReadOnlyDictionary<string, string> parameters) =>
         Log.Info($"Attribution: event {eventId} ({parameters.Count} parameters)");
@@ -110,7 +110,7 @@ public sealed class DesktopAnalytics : IAnalyticsSdk
 
     public void OnChargeSuccess(string orderId) => Log.Info("Analytics: charge success " + orderId);
 
-    public void SetAccount(string accountId) => Log.Info("Analytics: account " + accountId);
+    public void SetAccount(string accountId) => Log.Info("Analytics: account set");
 }
 
 /// <summary>Desktop video ads: ready and rewarding as the settings say; a shown ad finishes in the next frame.</summary>
