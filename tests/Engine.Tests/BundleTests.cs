@@ -143,6 +143,16 @@ public sealed class BundleTests : IDisposable
         Assert.Contains("w.layout.json", Assert.Throws<BundleFormatException>(() => layout.LoadAsset("w")).Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("{\"bundles\":[{\"name\":\"a\",\"dependencies\":[null]}]}")]
+    [InlineData("{\"bundles\":[null]}")]
+    public void ABrokenManifestIsAFormatErrorNamingTheEntry(string json)
+    {
+        var bundle = Bundle.LoadFromBytes(Zip(("manifest.json", System.Text.Encoding.UTF8.GetBytes(json))), "StreamingAssets");
+        var error = Assert.Throws<BundleFormatException>(() => bundle.Manifest);
+        Assert.Contains("manifest.json", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ManifestAnswersAllDependenciesInManifestOrder()
     {

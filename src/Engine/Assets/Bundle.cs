@@ -618,7 +618,7 @@ public sealed class BundleManifest : Asset
         {
             var bundle = b as JsonObject ?? throw new FormatException("a manifest entry is not an object");
             var bundleName = bundle["name"]?.GetValue<string>() ?? throw new FormatException("a manifest entry without \"name\"");
-            var deps = (bundle["dependencies"] as JsonArray)?.Select(d => d!.GetValue<string>()) ?? [];
+            var deps = (bundle["dependencies"] as JsonArray)?.Select(d => d?.GetValue<string>() ?? throw new FormatException($"'{bundleName}' lists a dependency that is no name")) ?? [];
             return (bundleName, deps);
         }));
     }
