@@ -90,6 +90,8 @@ public sealed class LayoutTests : IDisposable
     [InlineData("""{ "name": "L", "components": [ { "type": "ScrollView", "properties": { "content": "Missing" } } ] }""", "names the node 'Missing'")]
     [InlineData("""{ "name": "L", "position": "here" }""", "node 'L'")]
     [InlineData("""{ "name": "L" """, "not valid JSON")]
+    [InlineData("""{ "name": "L", "position": [1, null, 3] }""", "node 'L'")]
+    [InlineData("""{ "name": "L", "children": [ { "name": 5 } ] }""", "node 'L/")]
     public void BadLayoutsAreErrorsNamingTheLayoutAndNode(string json, string expected)
     {
         var e = Assert.Throws<LayoutFormatException>(() => Layout.Parse("L", json).Instantiate());
