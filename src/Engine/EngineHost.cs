@@ -635,7 +635,12 @@ public sealed class EngineHost : IDisposable
         FlushDestroys();
         SceneName = name;
         Guard("scene " + name, () => sceneBuilders[name](this));
-        SceneLoaded?.Invoke(name);
+
+        // Each listener on its own: one that throws is logged and neither stops the others nor leaves the frame.
+        foreach (var listener in SceneLoaded?.GetInvocationList() ?? [])
+        {
+            Guard("scene loaded listener", () => ((Action<string>)listener)(name));
+        }
     }
 
     private static void Guard(Behaviour b, string hook, Action action)

@@ -143,6 +143,26 @@ public sealed class BundleTests : IDisposable
         Assert.Contains("w.layout.json", Assert.Throws<BundleFormatException>(() => layout.LoadAsset("w")).Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("{\"pic.png\":{\"kind\":\"sprite\",\"rect\":[0,null,8,8]}}")]
+    [InlineData("{\"pic.png\":{\"kind\":\"sprite\",\"pivot\":[null,0]}}")]
+    public void ASpriteWithNullNumbersIsAFormatErrorNamingTheEntry(string meta)
+    {
+        var bundle = Bundle.LoadFromBytes(Zip(("pic.png", Png64x32), ("assets.json", System.Text.Encoding.UTF8.GetBytes(meta))), "b6");
+        var error = Assert.Throws<BundleFormatException>(() => bundle.LoadAsset<Sprite>("pic"));
+        Assert.Contains("'pic.png'", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"bundles\":[{\"name\":\"a\",\"dependencies\":[null]}]}")]
+    [InlineData("{\"bundles\":[null]}")]
+    public void ABrokenManifestIsAFormatErrorNamingTheEntry(string json)
+    {
+        var bundle = Bundle.LoadFromBytes(Zip(("manifest.json", System.Text.Encoding.UTF8.GetBytes(json))), "StreamingAssets");
+        var error = Assert.Throws<BundleFormatException>(() => bundle.Manifest);
+        Assert.Contains("manifest.json", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ManifestAnswersAllDependenciesInManifestOrder()
     {

@@ -359,6 +359,38 @@ public sealed class FrameTests : IDisposable
     }
 
     [Fact]
+    public void AFailingSceneLoadedListenerIsLoggedAndTheFrameGoesOn()
+    {
+        Host.RegisterScene("Town", h => new Node("TownRoot"));
+        var later = new List<string>();
+        Host.SceneLoaded += _ => throw new InvalidOperationException("listener broke");
+        Host.SceneLoaded += later.Add;
+        var drawn = new List<string>();
+        Host.Renderer = new RecordingRenderer(drawn);
+        var asker = Add<Recorder>("Asker");
+        asker.OnHook = (_, hook) =>
+        {
+            if (hook == "frame" && Host.FrameCount == 2)
+            {
+                Host.LoadScene("Town");
+            }
+        };
+        Host.Step();
+        drawn.Clear();
+
+        using var capture = Log.Capture();
+        Host.Step();
+
+        Assert.True(capture.Contains("listener broke"));
+        Assert.Equal(["Town"], later);
+        Assert.NotEmpty(drawn);
+
+        // Outside a frame the load happens at once; the failing listener does not reach the caller either.
+        Host.LoadScene("Town");
+        Assert.Equal(["Town", "Town"], later);
+    }
+
+    [Fact]
     public void ShutdownRunsQuitThenDestroyHooks()
     {
         Add<Recorder>("R");

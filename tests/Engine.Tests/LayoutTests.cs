@@ -90,6 +90,12 @@ public sealed class LayoutTests : IDisposable
     [InlineData("""{ "name": "L", "components": [ { "type": "ScrollView", "properties": { "content": "Missing" } } ] }""", "names the node 'Missing'")]
     [InlineData("""{ "name": "L", "position": "here" }""", "node 'L'")]
     [InlineData("""{ "name": "L" """, "not valid JSON")]
+    [InlineData("""{ "name": "L", "position": [1, null, 3] }""", "node 'L'")]
+    [InlineData("""{ "name": "L", "children": [ { "name": 5 } ] }""", "node 'L/")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Label", "properties": { "color": [1, null, 0] } } ] }""", "Label.color")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "UiRect", "properties": { "size": [null, 2] } } ] }""", "UiRect.size")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "ScrollView", "properties": { "content": 5 } } ] }""", "ScrollView.content")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Image", "properties": { "sprite": true } } ] }""", "Image.sprite")]
     public void BadLayoutsAreErrorsNamingTheLayoutAndNode(string json, string expected)
     {
         var e = Assert.Throws<LayoutFormatException>(() => Layout.Parse("L", json).Instantiate());

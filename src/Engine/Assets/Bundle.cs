@@ -451,11 +451,14 @@ public sealed class Bundle
     private static Sprite MakeSprite(string name, Texture texture, JsonObject? meta, float ppu)
     {
         var rect = meta?["rect"] is JsonArray r
-            ? new Rect(r[0]!.GetValue<float>(), r[1]!.GetValue<float>(), r[2]!.GetValue<float>(), r[3]!.GetValue<float>())
+            ? new Rect(Number(r[0]), Number(r[1]), Number(r[2]), Number(r[3]))
             : new Rect(0, 0, texture.Width, texture.Height);
-        var pivot = meta?["pivot"] is JsonArray p ? new Vector2(p[0]!.GetValue<float>(), p[1]!.GetValue<float>()) : new Vector2(0.5f, 0.5f);
+        var pivot = meta?["pivot"] is JsonArray p ? new Vector2(Number(p[0]), Number(p[1])) : new Vector2(0.5f, 0.5f);
         return new Sprite(name, texture, rect, pivot, ppu);
     }
+
+    private static float Number(JsonNode? value) =>
+        value?.GetValue<float>() ?? throw new FormatException("null where a number belongs");
 
     private byte[] ReadBytes(Entry entry)
     {
@@ -618,7 +621,7 @@ public sealed class BundleManifest : Asset
         {
             var bundle = b as JsonObject ?? throw new FormatException("a manifest entry is not an object");
             var bundleName = bundle["name"]?.GetValue<string>() ?? throw new FormatException("a manifest entry without \"name\"");
-            var deps = (bundle["dependencies"] as JsonArray)?.Select(d => d!.GetValue<string>()) ?? [];
+            var deps = (bundle["dependencies"] as JsonArray)?.Select(d => d?.GetValue<string>() ?? throw new FormatException($"'{bundleName}' lists a dependency that is no name")) ?? [];
             return (bundleName, deps);
         }));
     }

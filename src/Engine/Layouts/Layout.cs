@@ -131,7 +131,17 @@ public sealed class Layout : Asset
 
     private static LayoutNode ReadNode(JsonObject json, string source, string path)
     {
-        var node = new LayoutNode { Name = json["name"]?.GetValue<string>() ?? "Node" };
+        string name;
+        try
+        {
+            name = json["name"]?.GetValue<string>() ?? "Node";
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new LayoutFormatException($"Layout '{source}': node '{(path.Length == 0 ? "" : path + "/")}?': \"name\" is not a text", e);
+        }
+
+        var node = new LayoutNode { Name = name };
         var here = path.Length == 0 ? node.Name : path + "/" + node.Name;
         try
         {
@@ -169,10 +179,10 @@ public sealed class Layout : Asset
         }
 
         var a = value as JsonArray ?? throw new FormatException("a vector must be an array of numbers");
-        return new Vector3(
-            a.Count > 0 ? a[0]!.GetValue<float>() : fallback.X,
-            a.Count > 1 ? a[1]!.GetValue<float>() : fallback.Y,
-            a.Count > 2 ? a[2]!.GetValue<float>() : fallback.Z);
+        float At(int i, float missing) =>
+            i >= a.Count ? missing : a[i]?.GetValue<float>() ?? throw new FormatException("a vector must be an array of numbers");
+
+        return new Vector3(At(0, fallback.X), At(1, fallback.Y), At(2, fallback.Z));
     }
 
     private static JsonObject WriteNode(LayoutNode node)

@@ -111,14 +111,14 @@ internal sealed class LayoutBuilder(Layout layout, LayoutOptions options)
         if (target == typeof(Node) || typeof(Component).IsAssignableFrom(target))
         {
             // References are resolved once the whole tree exists.
-            var refPath = value?.GetValue<string>();
+            var refPath = NameOrNull(value, type, name, path);
             references.Add(() => Assign(refPath == null ? null : Reference(refPath, target, path, name)));
             return;
         }
 
         if (typeof(Asset).IsAssignableFrom(target))
         {
-            var assetName = value?.GetValue<string>();
+            var assetName = NameOrNull(value, type, name, path);
             if (assetName == null)
             {
                 Assign(null);
@@ -159,6 +159,12 @@ internal sealed class LayoutBuilder(Layout layout, LayoutOptions options)
 
         return node.Components.FirstOrDefault(target.IsInstanceOfType) ?? throw Error(path, $"{property} names the node '{refPath}', which has no {target.Name}");
     }
+
+    /// <summary>A node path or asset name; anything but a text or null is a format error naming the property.</summary>
+    private string? NameOrNull(JsonNode? value, Type type, string name, string path) =>
+        value == null ? null
+        : value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>()
+        : throw Error(path, $"{type.Name}.{name}: a node path or asset name must be a text");
 
     private LayoutFormatException Error(string path, string message) => new($"Layout '{layout.Name}': node '{path}': {message}");
 
@@ -210,7 +216,7 @@ internal sealed class LayoutBuilder(Layout layout, LayoutOptions options)
             }
 
             var a = (value as JsonArray) ?? throw new FormatException("a colour must be \"#RRGGBB(AA)\" or [r, g, b, a]");
-            return new Color(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a[2]!.GetValue<float>(), a.Count > 3 ? a[3]!.GetValue<float>() : 1f);
+            return new Color(Number(a[0]), Number(a[1]), Number(a[2]), a.Count > 3 ? Number(a[3]) : 1f);
         }
 
         if (type == typeof(Rect))
@@ -234,6 +240,9 @@ internal sealed class LayoutBuilder(Layout layout, LayoutOptions options)
         throw new FormatException($"cannot set a value of type {type.Name} from a layout");
     }
 
+    private static float Number(JsonNode? value) =>
+        value?.GetValue<float>() ?? throw new FormatException("null where a number belongs");
+
     private static float[] Floats(JsonNode value, int count)
     {
         float[] result = new float[count];
@@ -241,7 +250,7 @@ internal sealed class LayoutBuilder(Layout layout, LayoutOptions options)
         {
             for (var i = 0; i < count && i < a.Count; i++)
             {
-                result[i] = a[i]!.GetValue<float>();
+                result[i] = Number(a[i]);
             }
 
             return result;
