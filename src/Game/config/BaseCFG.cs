@@ -69,6 +69,9 @@ public static class TableKey
         string.Create(CultureInfo.InvariantCulture, $"{first}_{second}_{third}");
 }
 
+/// <summary>Reads one row of a table from the record the reader stands on.</summary>
+internal delegate TVo RowReader<TVo>(ref TableInput input);
+
 /// <summary>The cursor of one table read: decodes fields from the file's bytes and names the place of every fault.</summary>
 /// <remarks>
 /// Reads straight from the memory stream's buffer when it can (the loading pass always hands one over) and otherwise
@@ -189,6 +192,20 @@ internal ref struct TableInput
         var text = Utf8.GetString(data.Slice(pos, count));
         pos += count;
         return text;
+    }
+
+    /// <summary>Reads every record of a keyed table into its rows, in file order, and leaves the stream after the last.</summary>
+    public static void ReadRows<TVo>(BinaryReader reader, string table, OrderedMap<string, TVo> items, RowReader<TVo> row, Func<TVo, string> key)
+    {
+        var input = new TableInput(reader, table);
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            var vo = row(ref input);
+            input.Add(items, key(vo), vo);
+        }
+
+        input.End();
     }
 
     /// <summary>Adds a keyed row; a key that is already present is an error naming both records.</summary>

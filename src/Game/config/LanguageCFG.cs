@@ -37,28 +37,20 @@ public sealed class LanguageCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Language");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Language", items, static (ref TableInput input) => new LanguageVo
         {
-            input.BeginRecord(i);
-            var vo = new LanguageVo
-            {
-                Id = input.Str("Id"),
-                ContentCN_SI = input.Str("ContentCN_SI"),
-                ContentCN_TR = input.Str("ContentCN_TR"),
-                ContentEN_US = input.Str("ContentEN_US"),
-                ContentES_ES = input.Str("ContentES_ES"),
-                ContentPT_PT = input.Str("ContentPT_PT"),
-                ContentPT_BR = input.Str("ContentPT_BR"),
-                ContentDE_DE = input.Str("ContentDE_DE"),
-                ContentFR_FR = input.Str("ContentFR_FR"),
-                ContentJP_JP = input.Str("ContentJP_JP"),
-                ContentRU_RU = input.Str("ContentRU_RU"),
-            };
-            input.Add(items, vo.Id, vo);
-        }
-
-        input.End();
+            Id = input.Str("Id"),
+            ContentCN_SI = input.Str("ContentCN_SI"),
+            ContentCN_TR = input.Str("ContentCN_TR"),
+            ContentEN_US = input.Str("ContentEN_US"),
+            ContentES_ES = input.Str("ContentES_ES"),
+            ContentPT_PT = input.Str("ContentPT_PT"),
+            ContentPT_BR = input.Str("ContentPT_BR"),
+            ContentDE_DE = input.Str("ContentDE_DE"),
+            ContentFR_FR = input.Str("ContentFR_FR"),
+            ContentJP_JP = input.Str("ContentJP_JP"),
+            ContentRU_RU = input.Str("ContentRU_RU"),
+        }, static vo => vo.Id);
     }
 
     internal override void Clear() => items.Clear();

@@ -28,19 +28,11 @@ public sealed class ParameterCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Parameter");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Parameter", items, static (ref TableInput input) => new ParameterVo
         {
-            input.BeginRecord(i);
-            var vo = new ParameterVo
-            {
-                Id = input.U32("Id"),
-                Value = input.Str("Value"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Value = input.Str("Value"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();

@@ -78,69 +78,61 @@ public sealed class ActorCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Actor");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Actor", items, static (ref TableInput input) => new ActorVo
         {
-            input.BeginRecord(i);
-            var vo = new ActorVo
-            {
-                Id = input.U32("Id"),
-                Level = input.U32("Level"),
-                Type = input.U32("Type"),
-                LevelUp = input.U32("LevelUp"),
-                LevelCount = input.U32("LevelCount"),
-                MonsterType = input.U32("MonsterType"),
-                AttackPosOffsetX = input.U32("AttackPosOffsetX"),
-                AttackPosOffsetY = input.U32("AttackPosOffsetY"),
-                ColliderSize = input.U32("ColliderSize"),
-                ColliderOffsetX = input.U32("ColliderOffsetX"),
-                ColliderOffsetY = input.U32("ColliderOffsetY"),
-                Name = input.Str("Name"),
-                GetHitAudio = input.Str("GetHitAudio"),
-                DieAudio = input.Str("DieAudio"),
-                FallAudio = input.Str("FallAudio"),
-                Mass = input.U32("Mass"),
-                Fly = input.U32("Fly"),
-                KillerIcon = input.Str("KillerIcon"),
-                MonsterIcon = input.Str("MonsterIcon"),
-                ResName = input.Str("ResName"),
-                Skills = input.Str("Skills"),
-                DeadSkill = input.Str("DeadSkill"),
-                WeaknessAttribute = input.Str("WeaknessAttribute"),
-                ImmuneAttribute = input.Str("ImmuneAttribute"),
-                ParameterValue = input.Str("ParameterValue"),
-                MaxHp = input.U32("MaxHp"),
-                MoveSpeed = input.U32("MoveSpeed"),
-                AttackInterval = input.U32("AttackInterval"),
-                PatrolRange = input.U32("PatrolRange"),
-                FindRange = input.U32("FindRange"),
-                Drop = input.Str("Drop"),
-                ImmuneBuff = input.Str("ImmuneBuff"),
-                Buff101 = input.U32("Buff101"),
-                Buff101Reduce = input.U32("Buff101Reduce"),
-                Buff102 = input.U32("Buff102"),
-                Buff102Reduce = input.U32("Buff102Reduce"),
-                Buff103 = input.U32("Buff103"),
-                Buff103Reduce = input.U32("Buff103Reduce"),
-                Buff107 = input.U32("Buff107"),
-                Buff107Reduce = input.U32("Buff107Reduce"),
-                Buff123 = input.U32("Buff123"),
-                Buff123Reduce = input.U32("Buff123Reduce"),
-                Buff411 = input.U32("Buff411"),
-                Buff411Reduce = input.U32("Buff411Reduce"),
-                Buff412 = input.U32("Buff412"),
-                Buff412Reduce = input.U32("Buff412Reduce"),
-                Buff119 = input.U32("Buff119"),
-                Buff119Reduce = input.U32("Buff119Reduce"),
-                Buff124 = input.U32("Buff124"),
-                Buff124Reduce = input.U32("Buff124Reduce"),
-                Buff602 = input.U32("Buff602"),
-                Buff602Reduce = input.U32("Buff602Reduce"),
-            };
-            input.Add(items, TableKey.Of(vo.Id, vo.Level), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Level = input.U32("Level"),
+            Type = input.U32("Type"),
+            LevelUp = input.U32("LevelUp"),
+            LevelCount = input.U32("LevelCount"),
+            MonsterType = input.U32("MonsterType"),
+            AttackPosOffsetX = input.U32("AttackPosOffsetX"),
+            AttackPosOffsetY = input.U32("AttackPosOffsetY"),
+            ColliderSize = input.U32("ColliderSize"),
+            ColliderOffsetX = input.U32("ColliderOffsetX"),
+            ColliderOffsetY = input.U32("ColliderOffsetY"),
+            Name = input.Str("Name"),
+            GetHitAudio = input.Str("GetHitAudio"),
+            DieAudio = input.Str("DieAudio"),
+            FallAudio = input.Str("FallAudio"),
+            Mass = input.U32("Mass"),
+            Fly = input.U32("Fly"),
+            KillerIcon = input.Str("KillerIcon"),
+            MonsterIcon = input.Str("MonsterIcon"),
+            ResName = input.Str("ResName"),
+            Skills = input.Str("Skills"),
+            DeadSkill = input.Str("DeadSkill"),
+            WeaknessAttribute = input.Str("WeaknessAttribute"),
+            ImmuneAttribute = input.Str("ImmuneAttribute"),
+            ParameterValue = input.Str("ParameterValue"),
+            MaxHp = input.U32("MaxHp"),
+            MoveSpeed = input.U32("MoveSpeed"),
+            AttackInterval = input.U32("AttackInterval"),
+            PatrolRange = input.U32("PatrolRange"),
+            FindRange = input.U32("FindRange"),
+            Drop = input.Str("Drop"),
+            ImmuneBuff = input.Str("ImmuneBuff"),
+            Buff101 = input.U32("Buff101"),
+            Buff101Reduce = input.U32("Buff101Reduce"),
+            Buff102 = input.U32("Buff102"),
+            Buff102Reduce = input.U32("Buff102Reduce"),
+            Buff103 = input.U32("Buff103"),
+            Buff103Reduce = input.U32("Buff103Reduce"),
+            Buff107 = input.U32("Buff107"),
+            Buff107Reduce = input.U32("Buff107Reduce"),
+            Buff123 = input.U32("Buff123"),
+            Buff123Reduce = input.U32("Buff123Reduce"),
+            Buff411 = input.U32("Buff411"),
+            Buff411Reduce = input.U32("Buff411Reduce"),
+            Buff412 = input.U32("Buff412"),
+            Buff412Reduce = input.U32("Buff412Reduce"),
+            Buff119 = input.U32("Buff119"),
+            Buff119Reduce = input.U32("Buff119Reduce"),
+            Buff124 = input.U32("Buff124"),
+            Buff124Reduce = input.U32("Buff124Reduce"),
+            Buff602 = input.U32("Buff602"),
+            Buff602Reduce = input.U32("Buff602Reduce"),
+        }, static vo => TableKey.Of(vo.Id, vo.Level));
     }
 
     internal override void Clear() => items.Clear();
@@ -179,26 +171,18 @@ public sealed class PlayerCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Player");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Player", items, static (ref TableInput input) => new PlayerVo
         {
-            input.BeginRecord(i);
-            var vo = new PlayerVo
-            {
-                Id = input.U32("Id"),
-                Dialogue = input.Str("Dialogue"),
-                GetEnergyPreSec = input.U32("GetEnergyPreSec"),
-                SpEnergy = input.Str("SpEnergy"),
-                UnlockType = input.U32("UnlockType"),
-                UnlockValue = input.Str("UnlockValue"),
-                Talent = input.Str("Talent"),
-                IsShow = input.U32("IsShow"),
-                HeroSFX = input.Str("HeroSFX"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Dialogue = input.Str("Dialogue"),
+            GetEnergyPreSec = input.U32("GetEnergyPreSec"),
+            SpEnergy = input.Str("SpEnergy"),
+            UnlockType = input.U32("UnlockType"),
+            UnlockValue = input.Str("UnlockValue"),
+            Talent = input.Str("Talent"),
+            IsShow = input.U32("IsShow"),
+            HeroSFX = input.Str("HeroSFX"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -237,26 +221,18 @@ public sealed class PlayerTalentCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "PlayerTalent");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "PlayerTalent", items, static (ref TableInput input) => new PlayerTalentVo
         {
-            input.BeginRecord(i);
-            var vo = new PlayerTalentVo
-            {
-                Id = input.U32("Id"),
-                Name = input.U32("Name"),
-                Description = input.U32("Description"),
-                Type = input.U32("Type"),
-                TalentValue = input.U32("TalentValue"),
-                UnlockType = input.U32("UnlockType"),
-                UnlockValue = input.Str("UnlockValue"),
-                LockIcon = input.Str("LockIcon"),
-                UnlockIcon = input.Str("UnlockIcon"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Name = input.U32("Name"),
+            Description = input.U32("Description"),
+            Type = input.U32("Type"),
+            TalentValue = input.U32("TalentValue"),
+            UnlockType = input.U32("UnlockType"),
+            UnlockValue = input.Str("UnlockValue"),
+            LockIcon = input.Str("LockIcon"),
+            UnlockIcon = input.Str("UnlockIcon"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();

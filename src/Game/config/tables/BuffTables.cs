@@ -45,36 +45,28 @@ public sealed class BuffCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Buff");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Buff", items, static (ref TableInput input) => new BuffVo
         {
-            input.BeginRecord(i);
-            var vo = new BuffVo
-            {
-                Id = input.U32("Id"),
-                Group = input.U32("Group"),
-                Type = input.U32("Type"),
-                RemoveType = input.U32("RemoveType"),
-                DmgType = input.U32("DmgType"),
-                IsCtrl = input.U32("IsCtrl"),
-                Display1 = input.Str("Display1"),
-                Display2 = input.Str("Display2"),
-                Display3 = input.Str("Display3"),
-                ScrDisplay = input.Str("ScrDisplay"),
-                DisplayType = input.U32("DisplayType"),
-                DurationCanChange = input.U32("DurationCanChange"),
-                Duration = input.U32("Duration"),
-                Interval = input.U32("Interval"),
-                ParamValue1 = input.U32("ParamValue1"),
-                ParamValue2 = input.U32("ParamValue2"),
-                ParamValue3 = input.Str("ParamValue3"),
-                ParamValue4 = input.Str("ParamValue4"),
-                ParamValue5 = input.Str("ParamValue5"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Group = input.U32("Group"),
+            Type = input.U32("Type"),
+            RemoveType = input.U32("RemoveType"),
+            DmgType = input.U32("DmgType"),
+            IsCtrl = input.U32("IsCtrl"),
+            Display1 = input.Str("Display1"),
+            Display2 = input.Str("Display2"),
+            Display3 = input.Str("Display3"),
+            ScrDisplay = input.Str("ScrDisplay"),
+            DisplayType = input.U32("DisplayType"),
+            DurationCanChange = input.U32("DurationCanChange"),
+            Duration = input.U32("Duration"),
+            Interval = input.U32("Interval"),
+            ParamValue1 = input.U32("ParamValue1"),
+            ParamValue2 = input.U32("ParamValue2"),
+            ParamValue3 = input.Str("ParamValue3"),
+            ParamValue4 = input.Str("ParamValue4"),
+            ParamValue5 = input.Str("ParamValue5"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -154,19 +146,11 @@ public sealed class BuffAttributeCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "BuffAttribute");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "BuffAttribute", items, static (ref TableInput input) => new BuffAttributeVo
         {
-            input.BeginRecord(i);
-            var vo = new BuffAttributeVo
-            {
-                Attr = input.U32("Attr"),
-                BuffId = input.Str("BuffId"),
-            };
-            input.Add(items, TableKey.Of(vo.Attr), vo);
-        }
-
-        input.End();
+            Attr = input.U32("Attr"),
+            BuffId = input.Str("BuffId"),
+        }, static vo => TableKey.Of(vo.Attr));
     }
 
     internal override void Clear() => items.Clear();
@@ -200,21 +184,13 @@ public sealed class AttributeConflictCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "AttributeConflict");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "AttributeConflict", items, static (ref TableInput input) => new AttributeConflictVo
         {
-            input.BeginRecord(i);
-            var vo = new AttributeConflictVo
-            {
-                Atribute1 = input.U32("Atribute1"),
-                Type = input.U32("Type"),
-                Atribute2 = input.U32("Atribute2"),
-                DamageBonus = input.U32("DamageBonus"),
-            };
-            input.Add(items, TableKey.Of(vo.Atribute1, vo.Type, vo.Atribute2), vo);
-        }
-
-        input.End();
+            Atribute1 = input.U32("Atribute1"),
+            Type = input.U32("Type"),
+            Atribute2 = input.U32("Atribute2"),
+            DamageBonus = input.U32("DamageBonus"),
+        }, static vo => TableKey.Of(vo.Atribute1, vo.Type, vo.Atribute2));
     }
 
     internal override void Clear() => items.Clear();

@@ -34,25 +34,17 @@ public sealed class BlessCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Bless");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Bless", items, static (ref TableInput input) => new BlessVo
         {
-            input.BeginRecord(i);
-            var vo = new BlessVo
-            {
-                Id = input.U32("Id"),
-                Name = input.Str("Name"),
-                Desc = input.Str("Desc"),
-                Group = input.U32("Group"),
-                Icon = input.Str("Icon"),
-                CostType = input.U32("CostType"),
-                CostNum = input.U32("CostNum"),
-                AdCount = input.U32("AdCount"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Name = input.Str("Name"),
+            Desc = input.Str("Desc"),
+            Group = input.U32("Group"),
+            Icon = input.Str("Icon"),
+            CostType = input.U32("CostType"),
+            CostNum = input.U32("CostNum"),
+            AdCount = input.U32("AdCount"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -92,27 +84,19 @@ public sealed class BlessBuffCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "BlessBuff");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "BlessBuff", items, static (ref TableInput input) => new BlessBuffVo
         {
-            input.BeginRecord(i);
-            var vo = new BlessBuffVo
-            {
-                BuffId = input.U32("BuffId"),
-                Type = input.U32("Type"),
-                ParamType = input.U32("ParamType"),
-                ParamValue = input.U32("ParamValue"),
-                BuffIcon = input.Str("BuffIcon"),
-                Name = input.Str("Name"),
-                Desc = input.Str("Desc"),
-                Weight = input.U32("Weight"),
-                FoodIcon = input.Str("FoodIcon"),
-                BuffGroup = input.U32("BuffGroup"),
-            };
-            input.Add(items, TableKey.Of(vo.BuffId), vo);
-        }
-
-        input.End();
+            BuffId = input.U32("BuffId"),
+            Type = input.U32("Type"),
+            ParamType = input.U32("ParamType"),
+            ParamValue = input.U32("ParamValue"),
+            BuffIcon = input.Str("BuffIcon"),
+            Name = input.Str("Name"),
+            Desc = input.Str("Desc"),
+            Weight = input.U32("Weight"),
+            FoodIcon = input.Str("FoodIcon"),
+            BuffGroup = input.U32("BuffGroup"),
+        }, static vo => TableKey.Of(vo.BuffId));
     }
 
     internal override void Clear() => items.Clear();
@@ -158,33 +142,25 @@ public sealed class DressCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Dress");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Dress", items, static (ref TableInput input) => new DressVo
         {
-            input.BeginRecord(i);
-            var vo = new DressVo
-            {
-                Id = input.U32("Id"),
-                ActorId = input.U32("ActorId"),
-                Platform = input.U32("Platform"),
-                IsExchange = input.U32("IsExchange"),
-                CostBall = input.Str("CostBall"),
-                UnlockDesc = input.Str("UnlockDesc"),
-                Element = input.U32("Element"),
-                TriggerSkillType = input.U32("TriggerSkillType"),
-                TriggerSkillId = input.U32("TriggerSkillId"),
-                NpcId = input.U32("NpcId"),
-                Pos = input.Str("Pos"),
-                ResName = input.Str("ResName"),
-                BigIcon = input.Str("BigIcon"),
-                SmallIcon = input.Str("SmallIcon"),
-                TalkIcon = input.Str("TalkIcon"),
-                ShowIcon = input.Str("ShowIcon"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            ActorId = input.U32("ActorId"),
+            Platform = input.U32("Platform"),
+            IsExchange = input.U32("IsExchange"),
+            CostBall = input.Str("CostBall"),
+            UnlockDesc = input.Str("UnlockDesc"),
+            Element = input.U32("Element"),
+            TriggerSkillType = input.U32("TriggerSkillType"),
+            TriggerSkillId = input.U32("TriggerSkillId"),
+            NpcId = input.U32("NpcId"),
+            Pos = input.Str("Pos"),
+            ResName = input.Str("ResName"),
+            BigIcon = input.Str("BigIcon"),
+            SmallIcon = input.Str("SmallIcon"),
+            TalkIcon = input.Str("TalkIcon"),
+            ShowIcon = input.Str("ShowIcon"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -235,38 +211,30 @@ public sealed class AccessoryCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Accessory");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Accessory", items, static (ref TableInput input) => new AccessoryVo
         {
-            input.BeginRecord(i);
-            var vo = new AccessoryVo
-            {
-                Id = input.U32("Id"),
-                Level = input.U32("Level"),
-                MapName = input.U32("MapName"),
-                Desc = input.U32("Desc"),
-                TreasureMapIcon = input.Str("TreasureMapIcon"),
-                IsStandby = input.U32("IsStandby"),
-                Type = input.U32("Type"),
-                Group = input.U32("Group"),
-                IconType = input.U32("IconType"),
-                IsTreasure = input.U32("IsTreasure"),
-                IsUnlock = input.U32("IsUnlock"),
-                TreasureCost = input.U32("TreasureCost"),
-                TimeCost = input.U32("TimeCost"),
-                IsCost = input.U32("IsCost"),
-                Parameter1 = input.Str("Parameter1"),
-                Parameter2 = input.Str("Parameter2"),
-                Parameter3 = input.Str("Parameter3"),
-                FxRes = input.Str("FxRes"),
-                IsUpgradable = input.U32("IsUpgradable"),
-                UpgradePrice = input.Str("UpgradePrice"),
-                UpgradeMaterial = input.Str("UpgradeMaterial"),
-            };
-            input.Add(items, TableKey.Of(vo.Id, vo.Level), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Level = input.U32("Level"),
+            MapName = input.U32("MapName"),
+            Desc = input.U32("Desc"),
+            TreasureMapIcon = input.Str("TreasureMapIcon"),
+            IsStandby = input.U32("IsStandby"),
+            Type = input.U32("Type"),
+            Group = input.U32("Group"),
+            IconType = input.U32("IconType"),
+            IsTreasure = input.U32("IsTreasure"),
+            IsUnlock = input.U32("IsUnlock"),
+            TreasureCost = input.U32("TreasureCost"),
+            TimeCost = input.U32("TimeCost"),
+            IsCost = input.U32("IsCost"),
+            Parameter1 = input.Str("Parameter1"),
+            Parameter2 = input.Str("Parameter2"),
+            Parameter3 = input.Str("Parameter3"),
+            FxRes = input.Str("FxRes"),
+            IsUpgradable = input.U32("IsUpgradable"),
+            UpgradePrice = input.Str("UpgradePrice"),
+            UpgradeMaterial = input.Str("UpgradeMaterial"),
+        }, static vo => TableKey.Of(vo.Id, vo.Level));
     }
 
     internal override void Clear() => items.Clear();
@@ -300,21 +268,13 @@ public sealed class EquipSlotCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "EquipSlot");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "EquipSlot", items, static (ref TableInput input) => new EquipSlotVo
         {
-            input.BeginRecord(i);
-            var vo = new EquipSlotVo
-            {
-                Id = input.U32("Id"),
-                Type = input.Str("Type"),
-                Param1 = input.Str("Param1"),
-                Param2 = input.Str("Param2"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Type = input.Str("Type"),
+            Param1 = input.Str("Param1"),
+            Param2 = input.Str("Param2"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();

@@ -37,28 +37,20 @@ public sealed class ItemCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Item");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Item", items, static (ref TableInput input) => new ItemVo
         {
-            input.BeginRecord(i);
-            var vo = new ItemVo
-            {
-                Id = input.U32("Id"),
-                Name = input.U32("Name"),
-                Description = input.U32("Description"),
-                Type = input.U32("Type"),
-                SubType = input.U32("SubType"),
-                IsAdd = input.U32("IsAdd"),
-                ItemRecources = input.Str("ItemRecources"),
-                ItemIcon = input.Str("ItemIcon"),
-                DropIcon = input.Str("DropIcon"),
-                ParamValue = input.Str("ParamValue"),
-                ParamValue2 = input.Str("ParamValue2"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Name = input.U32("Name"),
+            Description = input.U32("Description"),
+            Type = input.U32("Type"),
+            SubType = input.U32("SubType"),
+            IsAdd = input.U32("IsAdd"),
+            ItemRecources = input.Str("ItemRecources"),
+            ItemIcon = input.Str("ItemIcon"),
+            DropIcon = input.Str("DropIcon"),
+            ParamValue = input.Str("ParamValue"),
+            ParamValue2 = input.Str("ParamValue2"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -97,26 +89,18 @@ public sealed class ItemUseCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "ItemUse");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "ItemUse", items, static (ref TableInput input) => new ItemUseVo
         {
-            input.BeginRecord(i);
-            var vo = new ItemUseVo
-            {
-                Id = input.U32("Id"),
-                IsCost = input.U32("IsCost"),
-                ColdDown = input.U32("ColdDown"),
-                Price = input.U32("Price"),
-                StoryPrice = input.U32("StoryPrice"),
-                ChargePrice = input.U32("ChargePrice"),
-                ChargeNum = input.U32("ChargeNum"),
-                MaxNum = input.U32("MaxNum"),
-                RandPrice = input.Str("RandPrice"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            IsCost = input.U32("IsCost"),
+            ColdDown = input.U32("ColdDown"),
+            Price = input.U32("Price"),
+            StoryPrice = input.U32("StoryPrice"),
+            ChargePrice = input.U32("ChargePrice"),
+            ChargeNum = input.U32("ChargeNum"),
+            MaxNum = input.U32("MaxNum"),
+            RandPrice = input.Str("RandPrice"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -149,20 +133,12 @@ public sealed class GiftCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Gift");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Gift", items, static (ref TableInput input) => new GiftVo
         {
-            input.BeginRecord(i);
-            var vo = new GiftVo
-            {
-                Id = input.U32("Id"),
-                Type = input.U32("Type"),
-                Reward = input.Str("Reward"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Type = input.U32("Type"),
+            Reward = input.Str("Reward"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -199,24 +175,16 @@ public sealed class ChestConfigCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "ChestConfig");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "ChestConfig", items, static (ref TableInput input) => new ChestConfigVo
         {
-            input.BeginRecord(i);
-            var vo = new ChestConfigVo
-            {
-                Id = input.U32("Id"),
-                Type = input.U32("Type"),
-                Weight = input.U32("Weight"),
-                WeightMax = input.U32("WeightMax"),
-                Save = input.U32("Save"),
-                ItemID = input.Str("ItemID"),
-                Count = input.Str("Count"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Type = input.U32("Type"),
+            Weight = input.U32("Weight"),
+            WeightMax = input.U32("WeightMax"),
+            Save = input.U32("Save"),
+            ItemID = input.Str("ItemID"),
+            Count = input.Str("Count"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -249,20 +217,12 @@ public sealed class ChestSlotCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "ChestSlot");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "ChestSlot", items, static (ref TableInput input) => new ChestSlotVo
         {
-            input.BeginRecord(i);
-            var vo = new ChestSlotVo
-            {
-                Id = input.U32("Id"),
-                Type = input.U32("Type"),
-                ParaValue = input.Str("ParaValue"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Type = input.U32("Type"),
+            ParaValue = input.Str("ParaValue"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();

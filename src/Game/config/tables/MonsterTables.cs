@@ -29,20 +29,12 @@ public sealed class MonsterGroupCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "MonsterGroup");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "MonsterGroup", items, static (ref TableInput input) => new MonsterGroupVo
         {
-            input.BeginRecord(i);
-            var vo = new MonsterGroupVo
-            {
-                Id = input.U32("Id"),
-                Level = input.U32("Level"),
-                Monsters = input.Str("Monsters"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Level = input.U32("Level"),
+            Monsters = input.Str("Monsters"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -125,26 +117,18 @@ public sealed class DropCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Drop");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Drop", items, static (ref TableInput input) => new DropVo
         {
-            input.BeginRecord(i);
-            var vo = new DropVo
-            {
-                Id = input.U32("Id"),
-                Type1 = input.U32("Type1"),
-                Type2 = input.U32("Type2"),
-                ResName = input.Str("ResName"),
-                BoxOpenEffect = input.Str("BoxOpenEffect"),
-                DropMap = input.U32("DropMap"),
-                Reward = input.Str("Reward"),
-                Num = input.Str("Num"),
-                Weights = input.Str("Weights"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Type1 = input.U32("Type1"),
+            Type2 = input.U32("Type2"),
+            ResName = input.Str("ResName"),
+            BoxOpenEffect = input.Str("BoxOpenEffect"),
+            DropMap = input.U32("DropMap"),
+            Reward = input.Str("Reward"),
+            Num = input.Str("Num"),
+            Weights = input.Str("Weights"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -179,22 +163,14 @@ public sealed class DropLevelCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "DropLevel");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "DropLevel", items, static (ref TableInput input) => new DropLevelVo
         {
-            input.BeginRecord(i);
-            var vo = new DropLevelVo
-            {
-                ActorId = input.U32("ActorId"),
-                DropLevel1 = input.Str("DropLevel1"),
-                DropLevel2 = input.Str("DropLevel2"),
-                DropLevel3 = input.Str("DropLevel3"),
-                DropLevel4 = input.Str("DropLevel4"),
-            };
-            input.Add(items, TableKey.Of(vo.ActorId), vo);
-        }
-
-        input.End();
+            ActorId = input.U32("ActorId"),
+            DropLevel1 = input.Str("DropLevel1"),
+            DropLevel2 = input.Str("DropLevel2"),
+            DropLevel3 = input.Str("DropLevel3"),
+            DropLevel4 = input.Str("DropLevel4"),
+        }, static vo => TableKey.Of(vo.ActorId));
     }
 
     internal override void Clear() => items.Clear();
@@ -227,20 +203,12 @@ public sealed class BlackShopCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "BlackShop");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "BlackShop", items, static (ref TableInput input) => new BlackShopVo
         {
-            input.BeginRecord(i);
-            var vo = new BlackShopVo
-            {
-                World = input.U32("World"),
-                GoodsDrop = input.Str("GoodsDrop"),
-                Rate = input.Str("Rate"),
-            };
-            input.Add(items, TableKey.Of(vo.World), vo);
-        }
-
-        input.End();
+            World = input.U32("World"),
+            GoodsDrop = input.Str("GoodsDrop"),
+            Rate = input.Str("Rate"),
+        }, static vo => TableKey.Of(vo.World));
     }
 
     internal override void Clear() => items.Clear();
@@ -277,24 +245,16 @@ public sealed class SceneItemParameterCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "SceneItemParameter");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "SceneItemParameter", items, static (ref TableInput input) => new SceneItemParameterVo
         {
-            input.BeginRecord(i);
-            var vo = new SceneItemParameterVo
-            {
-                Id = input.U32("Id"),
-                ParamValue1 = input.Str("ParamValue1"),
-                ParamValue2 = input.Str("ParamValue2"),
-                ParamValue3 = input.Str("ParamValue3"),
-                ParamValue4 = input.Str("ParamValue4"),
-                ParamValue5 = input.Str("ParamValue5"),
-                ParamValue6 = input.Str("ParamValue6"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            ParamValue1 = input.Str("ParamValue1"),
+            ParamValue2 = input.Str("ParamValue2"),
+            ParamValue3 = input.Str("ParamValue3"),
+            ParamValue4 = input.Str("ParamValue4"),
+            ParamValue5 = input.Str("ParamValue5"),
+            ParamValue6 = input.Str("ParamValue6"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -334,27 +294,19 @@ public sealed class NpcCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Npc");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Npc", items, static (ref TableInput input) => new NpcVo
         {
-            input.BeginRecord(i);
-            var vo = new NpcVo
-            {
-                Id = input.U32("Id"),
-                ResName = input.Str("ResName"),
-                Icon = input.Str("Icon"),
-                DialogBg = input.Str("DialogBg"),
-                Color = input.Str("Color"),
-                Name = input.Str("Name"),
-                Bubble = input.Str("Bubble"),
-                Dialogue = input.Str("Dialogue"),
-                EventType = input.U32("EventType"),
-                EventValue = input.Str("EventValue"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            ResName = input.Str("ResName"),
+            Icon = input.Str("Icon"),
+            DialogBg = input.Str("DialogBg"),
+            Color = input.Str("Color"),
+            Name = input.Str("Name"),
+            Bubble = input.Str("Bubble"),
+            Dialogue = input.Str("Dialogue"),
+            EventType = input.U32("EventType"),
+            EventValue = input.Str("EventValue"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -387,20 +339,12 @@ public sealed class AltarCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Altar");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Altar", items, static (ref TableInput input) => new AltarVo
         {
-            input.BeginRecord(i);
-            var vo = new AltarVo
-            {
-                Id = input.U32("Id"),
-                ResName = input.Str("ResName"),
-                Value = input.Str("Value"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            ResName = input.Str("ResName"),
+            Value = input.Str("Value"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -432,19 +376,11 @@ public sealed class EnvironmentCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Environment");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Environment", items, static (ref TableInput input) => new EnvironmentVo
         {
-            input.BeginRecord(i);
-            var vo = new EnvironmentVo
-            {
-                Id = input.U32("Id"),
-                Value = input.U32("Value"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Value = input.U32("Value"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();

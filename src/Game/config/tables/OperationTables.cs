@@ -35,26 +35,18 @@ public sealed class OperationCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Operation");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Operation", items, static (ref TableInput input) => new OperationVo
         {
-            input.BeginRecord(i);
-            var vo = new OperationVo
-            {
-                OperatId = input.U32("OperatId"),
-                OperatType = input.U32("OperatType"),
-                RuleGroup = input.Str("RuleGroup"),
-                TempData = input.Str("TempData"),
-                ParaValue1 = input.Str("ParaValue1"),
-                Duration = input.Str("Duration"),
-                UIPanel = input.Str("UIPanel"),
-                phase2 = input.Str("phase2"),
-                phase3 = input.Str("phase3"),
-            };
-            input.Add(items, TableKey.Of(vo.OperatId), vo);
-        }
-
-        input.End();
+            OperatId = input.U32("OperatId"),
+            OperatType = input.U32("OperatType"),
+            RuleGroup = input.Str("RuleGroup"),
+            TempData = input.Str("TempData"),
+            ParaValue1 = input.Str("ParaValue1"),
+            Duration = input.Str("Duration"),
+            UIPanel = input.Str("UIPanel"),
+            phase2 = input.Str("phase2"),
+            phase3 = input.Str("phase3"),
+        }, static vo => TableKey.Of(vo.OperatId));
     }
 
     internal override void Clear() => items.Clear();
@@ -89,22 +81,14 @@ public sealed class OperationTypeCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "OperationType");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "OperationType", items, static (ref TableInput input) => new OperationTypeVo
         {
-            input.BeginRecord(i);
-            var vo = new OperationTypeVo
-            {
-                RuleId = input.U32("RuleId"),
-                RuleType = input.U32("RuleType"),
-                ParaValue1 = input.Str("ParaValue1"),
-                ParaValue2 = input.Str("ParaValue2"),
-                ParaValue3 = input.Str("ParaValue3"),
-            };
-            input.Add(items, TableKey.Of(vo.RuleId), vo);
-        }
-
-        input.End();
+            RuleId = input.U32("RuleId"),
+            RuleType = input.U32("RuleType"),
+            ParaValue1 = input.Str("ParaValue1"),
+            ParaValue2 = input.Str("ParaValue2"),
+            ParaValue3 = input.Str("ParaValue3"),
+        }, static vo => TableKey.Of(vo.RuleId));
     }
 
     internal override void Clear() => items.Clear();
@@ -141,24 +125,16 @@ public sealed class OperationShopCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "OperationShop");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "OperationShop", items, static (ref TableInput input) => new OperationShopVo
         {
-            input.BeginRecord(i);
-            var vo = new OperationShopVo
-            {
-                Id = input.U32("Id"),
-                OperatID = input.U32("OperatID"),
-                IsShow = input.U32("IsShow"),
-                Pirce = input.Str("Pirce"),
-                Goods = input.Str("Goods"),
-                GoodsCount = input.U32("GoodsCount"),
-                Phase = input.U32("Phase"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            OperatID = input.U32("OperatID"),
+            IsShow = input.U32("IsShow"),
+            Pirce = input.Str("Pirce"),
+            Goods = input.Str("Goods"),
+            GoodsCount = input.U32("GoodsCount"),
+            Phase = input.U32("Phase"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -204,33 +180,25 @@ public sealed class ActivityCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Activity");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Activity", items, static (ref TableInput input) => new ActivityVo
         {
-            input.BeginRecord(i);
-            var vo = new ActivityVo
-            {
-                Id = input.U32("Id"),
-                IsOnline = input.U32("IsOnline"),
-                DurationType = input.U32("DurationType"),
-                DurationValue = input.Str("DurationValue"),
-                ActivityType = input.U32("ActivityType"),
-                ActivityCount = input.U32("ActivityCount"),
-                ParamValue1 = input.Str("ParamValue1"),
-                ParamValue2 = input.Str("ParamValue2"),
-                ParamValue3 = input.Str("ParamValue3"),
-                Title = input.Str("Title"),
-                TabName = input.Str("TabName"),
-                Desc = input.Str("Desc"),
-                Notice = input.Str("Notice"),
-                Discount = input.Str("Discount"),
-                ExtraLabel = input.Str("ExtraLabel"),
-                EventPic = input.Str("EventPic"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            IsOnline = input.U32("IsOnline"),
+            DurationType = input.U32("DurationType"),
+            DurationValue = input.Str("DurationValue"),
+            ActivityType = input.U32("ActivityType"),
+            ActivityCount = input.U32("ActivityCount"),
+            ParamValue1 = input.Str("ParamValue1"),
+            ParamValue2 = input.Str("ParamValue2"),
+            ParamValue3 = input.Str("ParamValue3"),
+            Title = input.Str("Title"),
+            TabName = input.Str("TabName"),
+            Desc = input.Str("Desc"),
+            Notice = input.Str("Notice"),
+            Discount = input.Str("Discount"),
+            ExtraLabel = input.Str("ExtraLabel"),
+            EventPic = input.Str("EventPic"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -265,22 +233,14 @@ public sealed class ActivityCompensateCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "ActivityCompensate");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "ActivityCompensate", items, static (ref TableInput input) => new ActivityCompensateVo
         {
-            input.BeginRecord(i);
-            var vo = new ActivityCompensateVo
-            {
-                Id = input.U32("Id"),
-                itemID = input.Str("itemID"),
-                Compensate = input.Str("Compensate"),
-                MailName = input.Str("MailName"),
-                MailContent = input.Str("MailContent"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            itemID = input.Str("itemID"),
+            Compensate = input.Str("Compensate"),
+            MailName = input.Str("MailName"),
+            MailContent = input.Str("MailContent"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -318,25 +278,17 @@ public sealed class ActivityMutiBattleMailCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "ActivityMutiBattleMail");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "ActivityMutiBattleMail", items, static (ref TableInput input) => new ActivityMutiBattleMailVo
         {
-            input.BeginRecord(i);
-            var vo = new ActivityMutiBattleMailVo
-            {
-                Id = input.U32("Id"),
-                Time = input.Str("Time"),
-                ActivityType = input.U32("ActivityType"),
-                Parameter = input.Str("Parameter"),
-                Count = input.U32("Count"),
-                MailTitle = input.Str("MailTitle"),
-                MailContent = input.Str("MailContent"),
-                Attachment = input.Str("Attachment"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Time = input.Str("Time"),
+            ActivityType = input.U32("ActivityType"),
+            Parameter = input.Str("Parameter"),
+            Count = input.U32("Count"),
+            MailTitle = input.Str("MailTitle"),
+            MailContent = input.Str("MailContent"),
+            Attachment = input.Str("Attachment"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();

@@ -28,19 +28,11 @@ public sealed class AudioCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Audio");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Audio", items, static (ref TableInput input) => new AudioVo
         {
-            input.BeginRecord(i);
-            var vo = new AudioVo
-            {
-                Id = input.U32("Id"),
-                Value = input.Str("Value"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Value = input.Str("Value"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -72,19 +64,11 @@ public sealed class GameTipCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "GameTip");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "GameTip", items, static (ref TableInput input) => new GameTipVo
         {
-            input.BeginRecord(i);
-            var vo = new GameTipVo
-            {
-                Id = input.U32("Id"),
-                Desc = input.Str("Desc"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Desc = input.Str("Desc"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -116,19 +100,11 @@ public sealed class FunctionLockCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "FunctionLock");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "FunctionLock", items, static (ref TableInput input) => new FunctionLockVo
         {
-            input.BeginRecord(i);
-            var vo = new FunctionLockVo
-            {
-                FunctionType = input.U32("FunctionType"),
-                ParamValue1 = input.U32("ParamValue1"),
-            };
-            input.Add(items, TableKey.Of(vo.FunctionType), vo);
-        }
-
-        input.End();
+            FunctionType = input.U32("FunctionType"),
+            ParamValue1 = input.U32("ParamValue1"),
+        }, static vo => TableKey.Of(vo.FunctionType));
     }
 
     internal override void Clear() => items.Clear();
@@ -219,20 +195,12 @@ public sealed class MultiBattleKillLootCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "MultiBattleKillLoot");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "MultiBattleKillLoot", items, static (ref TableInput input) => new MultiBattleKillLootVo
         {
-            input.BeginRecord(i);
-            var vo = new MultiBattleKillLootVo
-            {
-                Level = input.U32("Level"),
-                Loot = input.U32("Loot"),
-                LevelUp = input.U32("LevelUp"),
-            };
-            input.Add(items, TableKey.Of(vo.Level), vo);
-        }
-
-        input.End();
+            Level = input.U32("Level"),
+            Loot = input.U32("Loot"),
+            LevelUp = input.U32("LevelUp"),
+        }, static vo => TableKey.Of(vo.Level));
     }
 
     internal override void Clear() => items.Clear();
@@ -264,19 +232,11 @@ public sealed class DefaultDataCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "DefaultData");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "DefaultData", items, static (ref TableInput input) => new DefaultDataVo
         {
-            input.BeginRecord(i);
-            var vo = new DefaultDataVo
-            {
-                Id = input.U32("Id"),
-                Value = input.Str("Value"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Value = input.Str("Value"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();

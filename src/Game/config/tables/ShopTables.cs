@@ -40,31 +40,23 @@ public sealed class ShopCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Shop");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Shop", items, static (ref TableInput input) => new ShopVo
         {
-            input.BeginRecord(i);
-            var vo = new ShopVo
-            {
-                ShopId = input.U32("ShopId"),
-                ShopTag = input.U32("ShopTag"),
-                Type = input.U32("Type"),
-                OnSale = input.U32("OnSale"),
-                IsShow = input.U32("IsShow"),
-                SaleTime = input.Str("SaleTime"),
-                CostType = input.U32("CostType"),
-                Price = input.U32("Price"),
-                LabelDesc = input.Str("LabelDesc"),
-                Num = input.U32("Num"),
-                Parameter = input.Str("Parameter"),
-                Image = input.Str("Image"),
-                ShopName = input.Str("ShopName"),
-                ShopDesc = input.Str("ShopDesc"),
-            };
-            input.Add(items, TableKey.Of(vo.ShopId), vo);
-        }
-
-        input.End();
+            ShopId = input.U32("ShopId"),
+            ShopTag = input.U32("ShopTag"),
+            Type = input.U32("Type"),
+            OnSale = input.U32("OnSale"),
+            IsShow = input.U32("IsShow"),
+            SaleTime = input.Str("SaleTime"),
+            CostType = input.U32("CostType"),
+            Price = input.U32("Price"),
+            LabelDesc = input.Str("LabelDesc"),
+            Num = input.U32("Num"),
+            Parameter = input.Str("Parameter"),
+            Image = input.Str("Image"),
+            ShopName = input.Str("ShopName"),
+            ShopDesc = input.Str("ShopDesc"),
+        }, static vo => TableKey.Of(vo.ShopId));
     }
 
     internal override void Clear() => items.Clear();
@@ -101,24 +93,16 @@ public sealed class ChargeCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Charge");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Charge", items, static (ref TableInput input) => new ChargeVo
         {
-            input.BeginRecord(i);
-            var vo = new ChargeVo
-            {
-                ShopId = input.U32("ShopId"),
-                IsCoin = input.U32("IsCoin"),
-                Price = input.F32("Price"),
-                Num = input.U32("Num"),
-                Bonus = input.U32("Bonus"),
-                IOSId = input.Str("IOSId"),
-                AndroidId = input.Str("AndroidId"),
-            };
-            input.Add(items, TableKey.Of(vo.ShopId), vo);
-        }
-
-        input.End();
+            ShopId = input.U32("ShopId"),
+            IsCoin = input.U32("IsCoin"),
+            Price = input.F32("Price"),
+            Num = input.U32("Num"),
+            Bonus = input.U32("Bonus"),
+            IOSId = input.Str("IOSId"),
+            AndroidId = input.Str("AndroidId"),
+        }, static vo => TableKey.Of(vo.ShopId));
     }
 
     internal override void Clear() => items.Clear();
@@ -151,20 +135,12 @@ public sealed class ChargeNameCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "ChargeName");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "ChargeName", items, static (ref TableInput input) => new ChargeNameVo
         {
-            input.BeginRecord(i);
-            var vo = new ChargeNameVo
-            {
-                ShopId = input.U32("ShopId"),
-                Name = input.Str("Name"),
-                Describe = input.Str("Describe"),
-            };
-            input.Add(items, TableKey.Of(vo.ShopId), vo);
-        }
-
-        input.End();
+            ShopId = input.U32("ShopId"),
+            Name = input.Str("Name"),
+            Describe = input.Str("Describe"),
+        }, static vo => TableKey.Of(vo.ShopId));
     }
 
     internal override void Clear() => items.Clear();
@@ -256,23 +232,15 @@ public sealed class OptionalBoxCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "OptionalBox");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "OptionalBox", items, static (ref TableInput input) => new OptionalBoxVo
         {
-            input.BeginRecord(i);
-            var vo = new OptionalBoxVo
-            {
-                BoxId = input.U32("BoxId"),
-                BoxType = input.U32("BoxType"),
-                BoxGroup = input.Str("BoxGroup"),
-                BoxItems = input.Str("BoxItems"),
-                Cost = input.U32("Cost"),
-                Name = input.U32("Name"),
-            };
-            input.Add(items, TableKey.Of(vo.BoxId), vo);
-        }
-
-        input.End();
+            BoxId = input.U32("BoxId"),
+            BoxType = input.U32("BoxType"),
+            BoxGroup = input.Str("BoxGroup"),
+            BoxItems = input.Str("BoxItems"),
+            Cost = input.U32("Cost"),
+            Name = input.U32("Name"),
+        }, static vo => TableKey.Of(vo.BoxId));
     }
 
     internal override void Clear() => items.Clear();
@@ -306,21 +274,13 @@ public sealed class OptionalRebateCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "OptionalRebate");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "OptionalRebate", items, static (ref TableInput input) => new OptionalRebateVo
         {
-            input.BeginRecord(i);
-            var vo = new OptionalRebateVo
-            {
-                RebateId = input.U32("RebateId"),
-                ConditionParameter = input.U32("ConditionParameter"),
-                LanguageID = input.U32("LanguageID"),
-                RebateItems = input.Str("RebateItems"),
-            };
-            input.Add(items, TableKey.Of(vo.RebateId), vo);
-        }
-
-        input.End();
+            RebateId = input.U32("RebateId"),
+            ConditionParameter = input.U32("ConditionParameter"),
+            LanguageID = input.U32("LanguageID"),
+            RebateItems = input.Str("RebateItems"),
+        }, static vo => TableKey.Of(vo.RebateId));
     }
 
     internal override void Clear() => items.Clear();

@@ -78,69 +78,61 @@ public sealed class SkillLevelCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "SkillLevel");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "SkillLevel", items, static (ref TableInput input) => new SkillLevelVo
         {
-            input.BeginRecord(i);
-            var vo = new SkillLevelVo
-            {
-                Id = input.U32("Id"),
-                Level = input.U32("Level"),
-                Name = input.Str("Name"),
-                Description = input.Str("Description"),
-                Type = input.U32("Type"),
-                ComboType = input.U32("ComboType"),
-                SkillType = input.U32("SkillType"),
-                SkillSubType = input.U32("SkillSubType"),
-                AttackType = input.U32("AttackType"),
-                Display = input.Str("Display"),
-                IsDamageFly = input.U32("IsDamageFly"),
-                DamageType = input.U32("DamageType"),
-                CD = input.U32("CD"),
-                SpGet = input.U32("SpGet"),
-                SpCost = input.U32("SpCost"),
-                DeSpeed = input.U32("DeSpeed"),
-                Angle = input.U32("Angle"),
-                Interval = input.U32("Interval"),
-                Duration = input.U32("Duration"),
-                ReadyTime = input.U32("ReadyTime"),
-                Distance = input.U32("Distance"),
-                ShotRange = input.U32("ShotRange"),
-                FlyTime = input.U32("FlyTime"),
-                DamageRange = input.U32("DamageRange"),
-                BulletSpeed = input.U32("BulletSpeed"),
-                TrackValue = input.U32("TrackValue"),
-                AddHp = input.U32("AddHp"),
-                SkillValue1 = input.U32("SkillValue1"),
-                SkillValue2 = input.U32("SkillValue2"),
-                SkillValue3 = input.U32("SkillValue3"),
-                SkillValue4 = input.U32("SkillValue4"),
-                MianElement = input.U32("MianElement"),
-                BaseDamage = input.Str("BaseDamage"),
-                ChargeRange = input.U32("ChargeRange"),
-                ChargeDamage = input.U32("ChargeDamage"),
-                ChargeTime = input.U32("ChargeTime"),
-                SelfBuff = input.Str("SelfBuff"),
-                Buff = input.Str("Buff"),
-                BuffFigure = input.Str("BuffFigure"),
-                AimEffect = input.Str("AimEffect"),
-                PreEffect = input.Str("PreEffect"),
-                CastEffect = input.Str("CastEffect"),
-                HitEffect = input.Str("HitEffect"),
-                MissEffect = input.Str("MissEffect"),
-                MainEffect = input.Str("MainEffect"),
-                SubEffect = input.Str("SubEffect"),
-                BombEffect = input.Str("BombEffect"),
-                MusicStart = input.Str("MusicStart"),
-                MusicLoop = input.Str("MusicLoop"),
-                MusicOver = input.Str("MusicOver"),
-                MusicHit = input.Str("MusicHit"),
-                EventTime = input.U32("EventTime"),
-            };
-            input.Add(items, TableKey.Of(vo.Id, vo.Level), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Level = input.U32("Level"),
+            Name = input.Str("Name"),
+            Description = input.Str("Description"),
+            Type = input.U32("Type"),
+            ComboType = input.U32("ComboType"),
+            SkillType = input.U32("SkillType"),
+            SkillSubType = input.U32("SkillSubType"),
+            AttackType = input.U32("AttackType"),
+            Display = input.Str("Display"),
+            IsDamageFly = input.U32("IsDamageFly"),
+            DamageType = input.U32("DamageType"),
+            CD = input.U32("CD"),
+            SpGet = input.U32("SpGet"),
+            SpCost = input.U32("SpCost"),
+            DeSpeed = input.U32("DeSpeed"),
+            Angle = input.U32("Angle"),
+            Interval = input.U32("Interval"),
+            Duration = input.U32("Duration"),
+            ReadyTime = input.U32("ReadyTime"),
+            Distance = input.U32("Distance"),
+            ShotRange = input.U32("ShotRange"),
+            FlyTime = input.U32("FlyTime"),
+            DamageRange = input.U32("DamageRange"),
+            BulletSpeed = input.U32("BulletSpeed"),
+            TrackValue = input.U32("TrackValue"),
+            AddHp = input.U32("AddHp"),
+            SkillValue1 = input.U32("SkillValue1"),
+            SkillValue2 = input.U32("SkillValue2"),
+            SkillValue3 = input.U32("SkillValue3"),
+            SkillValue4 = input.U32("SkillValue4"),
+            MianElement = input.U32("MianElement"),
+            BaseDamage = input.Str("BaseDamage"),
+            ChargeRange = input.U32("ChargeRange"),
+            ChargeDamage = input.U32("ChargeDamage"),
+            ChargeTime = input.U32("ChargeTime"),
+            SelfBuff = input.Str("SelfBuff"),
+            Buff = input.Str("Buff"),
+            BuffFigure = input.Str("BuffFigure"),
+            AimEffect = input.Str("AimEffect"),
+            PreEffect = input.Str("PreEffect"),
+            CastEffect = input.Str("CastEffect"),
+            HitEffect = input.Str("HitEffect"),
+            MissEffect = input.Str("MissEffect"),
+            MainEffect = input.Str("MainEffect"),
+            SubEffect = input.Str("SubEffect"),
+            BombEffect = input.Str("BombEffect"),
+            MusicStart = input.Str("MusicStart"),
+            MusicLoop = input.Str("MusicLoop"),
+            MusicOver = input.Str("MusicOver"),
+            MusicHit = input.Str("MusicHit"),
+            EventTime = input.U32("EventTime"),
+        }, static vo => TableKey.Of(vo.Id, vo.Level));
     }
 
     internal override void Clear() => items.Clear();
@@ -230,27 +222,19 @@ public sealed class SkillRecipeCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "SkillRecipe");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "SkillRecipe", items, static (ref TableInput input) => new SkillRecipeVo
         {
-            input.BeginRecord(i);
-            var vo = new SkillRecipeVo
-            {
-                Id = input.U32("Id"),
-                Command = input.Str("Command"),
-                SkillSort = input.U32("SkillSort"),
-                SkillType = input.U32("SkillType"),
-                SkillStar = input.U32("SkillStar"),
-                Type = input.U32("Type"),
-                IsShow = input.U32("IsShow"),
-                Loot = input.Str("Loot"),
-                SkillId = input.U32("SkillId"),
-                Cost = input.Str("Cost"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Command = input.Str("Command"),
+            SkillSort = input.U32("SkillSort"),
+            SkillType = input.U32("SkillType"),
+            SkillStar = input.U32("SkillStar"),
+            Type = input.U32("Type"),
+            IsShow = input.U32("IsShow"),
+            Loot = input.Str("Loot"),
+            SkillId = input.U32("SkillId"),
+            Cost = input.Str("Cost"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -283,20 +267,12 @@ public sealed class VorlithLevelCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "VorlithLevel");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "VorlithLevel", items, static (ref TableInput input) => new VorlithLevelVo
         {
-            input.BeginRecord(i);
-            var vo = new VorlithLevelVo
-            {
-                Level = input.U32("Level"),
-                HpAddRate = input.U32("HpAddRate"),
-                DamageAddRate = input.U32("DamageAddRate"),
-            };
-            input.Add(items, TableKey.Of(vo.Level), vo);
-        }
-
-        input.End();
+            Level = input.U32("Level"),
+            HpAddRate = input.U32("HpAddRate"),
+            DamageAddRate = input.U32("DamageAddRate"),
+        }, static vo => TableKey.Of(vo.Level));
     }
 
     internal override void Clear() => items.Clear();
@@ -328,19 +304,11 @@ public sealed class ElementSortCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "ElementSort");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "ElementSort", items, static (ref TableInput input) => new ElementSortVo
         {
-            input.BeginRecord(i);
-            var vo = new ElementSortVo
-            {
-                Command = input.Str("Command"),
-                Id = input.Str("Id"),
-            };
-            input.Add(items, vo.Command, vo);
-        }
-
-        input.End();
+            Command = input.Str("Command"),
+            Id = input.Str("Id"),
+        }, static vo => vo.Command);
     }
 
     internal override void Clear() => items.Clear();

@@ -128,23 +128,15 @@ public sealed class EmojiCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Emoji");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Emoji", items, static (ref TableInput input) => new EmojiVo
         {
-            input.BeginRecord(i);
-            var vo = new EmojiVo
-            {
-                Id = input.U32("Id"),
-                IsRelease = input.U32("IsRelease"),
-                Platform = input.U32("Platform"),
-                IsDefault = input.U32("IsDefault"),
-                EmojiIcon = input.Str("EmojiIcon"),
-                EmojiAnim = input.Str("EmojiAnim"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            IsRelease = input.U32("IsRelease"),
+            Platform = input.U32("Platform"),
+            IsDefault = input.U32("IsDefault"),
+            EmojiIcon = input.Str("EmojiIcon"),
+            EmojiAnim = input.Str("EmojiAnim"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -177,20 +169,12 @@ public sealed class NewspaperCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Newspaper");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Newspaper", items, static (ref TableInput input) => new NewspaperVo
         {
-            input.BeginRecord(i);
-            var vo = new NewspaperVo
-            {
-                Id = input.U32("Id"),
-                Desc = input.Str("Desc"),
-                Icon = input.Str("Icon"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Desc = input.Str("Desc"),
+            Icon = input.Str("Icon"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -227,24 +211,16 @@ public sealed class CreditsCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Credits");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Credits", items, static (ref TableInput input) => new CreditsVo
         {
-            input.BeginRecord(i);
-            var vo = new CreditsVo
-            {
-                Id = input.U32("Id"),
-                Type = input.U32("Type"),
-                Name = input.Str("Name"),
-                Title = input.Str("Title"),
-                LogoName = input.Str("LogoName"),
-                Length = input.U32("Length"),
-                Height = input.U32("Height"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Type = input.U32("Type"),
+            Name = input.Str("Name"),
+            Title = input.Str("Title"),
+            LogoName = input.Str("LogoName"),
+            Length = input.U32("Length"),
+            Height = input.U32("Height"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -326,23 +302,15 @@ public sealed class AutoMailCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "AutoMail");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "AutoMail", items, static (ref TableInput input) => new AutoMailVo
         {
-            input.BeginRecord(i);
-            var vo = new AutoMailVo
-            {
-                MailID = input.U32("MailID"),
-                MailType = input.U32("MailType"),
-                Attachment = input.Str("Attachment"),
-                Title = input.Str("Title"),
-                Content = input.Str("Content"),
-                IsStack = input.U32("IsStack"),
-            };
-            input.Add(items, TableKey.Of(vo.MailID), vo);
-        }
-
-        input.End();
+            MailID = input.U32("MailID"),
+            MailType = input.U32("MailType"),
+            Attachment = input.Str("Attachment"),
+            Title = input.Str("Title"),
+            Content = input.Str("Content"),
+            IsStack = input.U32("IsStack"),
+        }, static vo => TableKey.Of(vo.MailID));
     }
 
     internal override void Clear() => items.Clear();
@@ -380,25 +348,17 @@ public sealed class MailLanguageServerCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "MailLanguageServer");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "MailLanguageServer", items, static (ref TableInput input) => new MailLanguageServerVo
         {
-            input.BeginRecord(i);
-            var vo = new MailLanguageServerVo
-            {
-                Id = input.Str("Id"),
-                ContentCN_SI = input.Str("ContentCN_SI"),
-                ContentCN_TR = input.Str("ContentCN_TR"),
-                ContentEN_US = input.Str("ContentEN_US"),
-                ContentES_ES = input.Str("ContentES_ES"),
-                ContentPT_PT = input.Str("ContentPT_PT"),
-                ContentPT_BR = input.Str("ContentPT_BR"),
-                ContentDE_DE = input.Str("ContentDE_DE"),
-            };
-            input.Add(items, vo.Id, vo);
-        }
-
-        input.End();
+            Id = input.Str("Id"),
+            ContentCN_SI = input.Str("ContentCN_SI"),
+            ContentCN_TR = input.Str("ContentCN_TR"),
+            ContentEN_US = input.Str("ContentEN_US"),
+            ContentES_ES = input.Str("ContentES_ES"),
+            ContentPT_PT = input.Str("ContentPT_PT"),
+            ContentPT_BR = input.Str("ContentPT_BR"),
+            ContentDE_DE = input.Str("ContentDE_DE"),
+        }, static vo => vo.Id);
     }
 
     internal override void Clear() => items.Clear();
@@ -433,22 +393,14 @@ public sealed class FeedbackServerCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "FeedbackServer");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "FeedbackServer", items, static (ref TableInput input) => new FeedbackServerVo
         {
-            input.BeginRecord(i);
-            var vo = new FeedbackServerVo
-            {
-                Id = input.U32("Id"),
-                Type = input.U32("Type"),
-                Parameter = input.Str("Parameter"),
-                Reward = input.Str("Reward"),
-                URLcode = input.Str("URLcode"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Type = input.U32("Type"),
+            Parameter = input.Str("Parameter"),
+            Reward = input.Str("Reward"),
+            URLcode = input.Str("URLcode"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();

@@ -39,30 +39,22 @@ public sealed class StoryLevelCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "StoryLevel");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "StoryLevel", items, static (ref TableInput input) => new StoryLevelVo
         {
-            input.BeginRecord(i);
-            var vo = new StoryLevelVo
-            {
-                Id = input.U32("Id"),
-                World = input.U32("World"),
-                WorldName = input.Str("WorldName"),
-                WorldIcon = input.Str("WorldIcon"),
-                MonsterHpBoost = input.U32("MonsterHpBoost"),
-                MonsterDmgBoost = input.U32("MonsterDmgBoost"),
-                LevelNum = input.U32("LevelNum"),
-                NormalDrop = input.Str("NormalDrop"),
-                MiniBossDrop = input.Str("MiniBossDrop"),
-                BossDrop = input.Str("BossDrop"),
-                ShowDrop = input.Str("ShowDrop"),
-                PassReward = input.Str("PassReward"),
-                AdventureAltarTips = input.Str("AdventureAltarTips"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            World = input.U32("World"),
+            WorldName = input.Str("WorldName"),
+            WorldIcon = input.Str("WorldIcon"),
+            MonsterHpBoost = input.U32("MonsterHpBoost"),
+            MonsterDmgBoost = input.U32("MonsterDmgBoost"),
+            LevelNum = input.U32("LevelNum"),
+            NormalDrop = input.Str("NormalDrop"),
+            MiniBossDrop = input.Str("MiniBossDrop"),
+            BossDrop = input.Str("BossDrop"),
+            ShowDrop = input.Str("ShowDrop"),
+            PassReward = input.Str("PassReward"),
+            AdventureAltarTips = input.Str("AdventureAltarTips"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -106,31 +98,23 @@ public sealed class StoryWorldLevelCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "StoryWorldLevel");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "StoryWorldLevel", items, static (ref TableInput input) => new StoryWorldLevelVo
         {
-            input.BeginRecord(i);
-            var vo = new StoryWorldLevelVo
-            {
-                Level = input.U32("Level"),
-                SubLevel = input.U32("SubLevel"),
-                Desc = input.Str("Desc"),
-                Chest = input.U32("Chest"),
-                CrateDrop = input.U32("CrateDrop"),
-                RoomType = input.U32("RoomType"),
-                NextDoorType = input.U32("NextDoorType"),
-                BattleMonster = input.Str("BattleMonster"),
-                HpBoost = input.U32("HpBoost"),
-                DmgBoost = input.U32("DmgBoost"),
-                AdsSupplyRate = input.U32("AdsSupplyRate"),
-                GetReward = input.U32("GetReward"),
-                RankMin = input.U32("RankMin"),
-                RankMax = input.U32("RankMax"),
-            };
-            input.Add(items, TableKey.Of(vo.Level, vo.SubLevel), vo);
-        }
-
-        input.End();
+            Level = input.U32("Level"),
+            SubLevel = input.U32("SubLevel"),
+            Desc = input.Str("Desc"),
+            Chest = input.U32("Chest"),
+            CrateDrop = input.U32("CrateDrop"),
+            RoomType = input.U32("RoomType"),
+            NextDoorType = input.U32("NextDoorType"),
+            BattleMonster = input.Str("BattleMonster"),
+            HpBoost = input.U32("HpBoost"),
+            DmgBoost = input.U32("DmgBoost"),
+            AdsSupplyRate = input.U32("AdsSupplyRate"),
+            GetReward = input.U32("GetReward"),
+            RankMin = input.U32("RankMin"),
+            RankMax = input.U32("RankMax"),
+        }, static vo => TableKey.Of(vo.Level, vo.SubLevel));
     }
 
     internal override void Clear() => items.Clear();
@@ -213,20 +197,12 @@ public sealed class StoryAdRewardCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "StoryAdReward");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "StoryAdReward", items, static (ref TableInput input) => new StoryAdRewardVo
         {
-            input.BeginRecord(i);
-            var vo = new StoryAdRewardVo
-            {
-                Id = input.U32("Id"),
-                Reward = input.Str("Reward"),
-                Weight = input.U32("Weight"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Reward = input.Str("Reward"),
+            Weight = input.U32("Weight"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -262,23 +238,15 @@ public sealed class StoryPieceCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "StoryPiece");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "StoryPiece", items, static (ref TableInput input) => new StoryPieceVo
         {
-            input.BeginRecord(i);
-            var vo = new StoryPieceVo
-            {
-                Id = input.U32("Id"),
-                Group = input.U32("Group"),
-                Type = input.U32("Type"),
-                World = input.Str("World"),
-                Content = input.U32("Content"),
-                Rewards = input.Str("Rewards"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Group = input.U32("Group"),
+            Type = input.U32("Type"),
+            World = input.Str("World"),
+            Content = input.U32("Content"),
+            Rewards = input.Str("Rewards"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -314,23 +282,15 @@ public sealed class StoryPieceGroupCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "StoryPieceGroup");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "StoryPieceGroup", items, static (ref TableInput input) => new StoryPieceGroupVo
         {
-            input.BeginRecord(i);
-            var vo = new StoryPieceGroupVo
-            {
-                Id = input.U32("Id"),
-                Count = input.U32("Count"),
-                Piece = input.Str("Piece"),
-                Title = input.U32("Title"),
-                Rewards = input.Str("Rewards"),
-                FinishEventID = input.U32("FinishEventID"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Count = input.U32("Count"),
+            Piece = input.Str("Piece"),
+            Title = input.U32("Title"),
+            Rewards = input.Str("Rewards"),
+            FinishEventID = input.U32("FinishEventID"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -363,20 +323,12 @@ public sealed class StoryPieceGroupBoxCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "StoryPieceGroupBox");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "StoryPieceGroupBox", items, static (ref TableInput input) => new StoryPieceGroupBoxVo
         {
-            input.BeginRecord(i);
-            var vo = new StoryPieceGroupBoxVo
-            {
-                Id = input.U32("Id"),
-                UiName = input.U32("UiName"),
-                GroupId = input.Str("GroupId"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            UiName = input.U32("UiName"),
+            GroupId = input.Str("GroupId"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -409,20 +361,12 @@ public sealed class StoryPieceShowCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "StoryPieceShow");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "StoryPieceShow", items, static (ref TableInput input) => new StoryPieceShowVo
         {
-            input.BeginRecord(i);
-            var vo = new StoryPieceShowVo
-            {
-                Id = input.U32("Id"),
-                Coordinate = input.Str("Coordinate"),
-                Value = input.Str("Value"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Coordinate = input.Str("Coordinate"),
+            Value = input.Str("Value"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();

@@ -33,24 +33,16 @@ public sealed class TalentMainCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "TalentMain");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "TalentMain", items, static (ref TableInput input) => new TalentMainVo
         {
-            input.BeginRecord(i);
-            var vo = new TalentMainVo
-            {
-                Id = input.U32("Id"),
-                Name = input.U32("Name"),
-                Desc = input.U32("Desc"),
-                Icon = input.Str("Icon"),
-                IconDisable = input.Str("IconDisable"),
-                MaxLevel = input.U32("MaxLevel"),
-                Sort = input.U32("Sort"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Name = input.U32("Name"),
+            Desc = input.U32("Desc"),
+            Icon = input.Str("Icon"),
+            IconDisable = input.Str("IconDisable"),
+            MaxLevel = input.U32("MaxLevel"),
+            Sort = input.U32("Sort"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -83,20 +75,12 @@ public sealed class TalentTreeCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "TalentTree");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "TalentTree", items, static (ref TableInput input) => new TalentTreeVo
         {
-            input.BeginRecord(i);
-            var vo = new TalentTreeVo
-            {
-                Id = input.U32("Id"),
-                TalentLevel = input.U32("TalentLevel"),
-                Value = input.U32("Value"),
-            };
-            input.Add(items, TableKey.Of(vo.Id, vo.TalentLevel), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            TalentLevel = input.U32("TalentLevel"),
+            Value = input.U32("Value"),
+        }, static vo => TableKey.Of(vo.Id, vo.TalentLevel));
     }
 
     internal override void Clear() => items.Clear();
@@ -129,20 +113,12 @@ public sealed class TalentPointCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "TalentPoint");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "TalentPoint", items, static (ref TableInput input) => new TalentPointVo
         {
-            input.BeginRecord(i);
-            var vo = new TalentPointVo
-            {
-                Id = input.U32("Id"),
-                Type = input.U32("Type"),
-                Cost = input.U32("Cost"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Type = input.U32("Type"),
+            Cost = input.U32("Cost"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -176,21 +152,13 @@ public sealed class TalentPageCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "TalentPage");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "TalentPage", items, static (ref TableInput input) => new TalentPageVo
         {
-            input.BeginRecord(i);
-            var vo = new TalentPageVo
-            {
-                Id = input.U32("Id"),
-                IsDefault = input.U32("IsDefault"),
-                Currency = input.U32("Currency"),
-                Cost = input.U32("Cost"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            IsDefault = input.U32("IsDefault"),
+            Currency = input.U32("Currency"),
+            Cost = input.U32("Cost"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();

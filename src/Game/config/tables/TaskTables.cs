@@ -29,20 +29,12 @@ public sealed class DailySignCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "DailySign");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "DailySign", items, static (ref TableInput input) => new DailySignVo
         {
-            input.BeginRecord(i);
-            var vo = new DailySignVo
-            {
-                Day = input.U32("Day"),
-                Reward = input.Str("Reward"),
-                IsHighlight = input.U32("IsHighlight"),
-            };
-            input.Add(items, TableKey.Of(vo.Day), vo);
-        }
-
-        input.End();
+            Day = input.U32("Day"),
+            Reward = input.Str("Reward"),
+            IsHighlight = input.U32("IsHighlight"),
+        }, static vo => TableKey.Of(vo.Day));
     }
 
     internal override void Clear() => items.Clear();
@@ -82,27 +74,19 @@ public sealed class DailyTaskCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "DailyTask");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "DailyTask", items, static (ref TableInput input) => new DailyTaskVo
         {
-            input.BeginRecord(i);
-            var vo = new DailyTaskVo
-            {
-                Id = input.U32("Id"),
-                TaskGroup = input.U32("TaskGroup"),
-                TaskType = input.U32("TaskType"),
-                ParaValue1 = input.Str("ParaValue1"),
-                ParaValue2 = input.Str("ParaValue2"),
-                Description = input.Str("Description"),
-                IsRandom = input.U32("IsRandom"),
-                Weight = input.U32("Weight"),
-                TaskPoint = input.U32("TaskPoint"),
-                Shortcut = input.U32("Shortcut"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            TaskGroup = input.U32("TaskGroup"),
+            TaskType = input.U32("TaskType"),
+            ParaValue1 = input.Str("ParaValue1"),
+            ParaValue2 = input.Str("ParaValue2"),
+            Description = input.Str("Description"),
+            IsRandom = input.U32("IsRandom"),
+            Weight = input.U32("Weight"),
+            TaskPoint = input.U32("TaskPoint"),
+            Shortcut = input.U32("Shortcut"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -135,20 +119,12 @@ public sealed class DailyTaskRewardCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "DailyTaskReward");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "DailyTaskReward", items, static (ref TableInput input) => new DailyTaskRewardVo
         {
-            input.BeginRecord(i);
-            var vo = new DailyTaskRewardVo
-            {
-                Id = input.U32("Id"),
-                PointRequied = input.U32("PointRequied"),
-                RewardItem = input.Str("RewardItem"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            PointRequied = input.U32("PointRequied"),
+            RewardItem = input.Str("RewardItem"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -182,21 +158,13 @@ public sealed class DailyTaskWeeklyRewardCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "DailyTaskWeeklyReward");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "DailyTaskWeeklyReward", items, static (ref TableInput input) => new DailyTaskWeeklyRewardVo
         {
-            input.BeginRecord(i);
-            var vo = new DailyTaskWeeklyRewardVo
-            {
-                Id = input.U32("Id"),
-                ServerStartTime = input.Str("ServerStartTime"),
-                PointRequied = input.U32("PointRequied"),
-                RewardItem = input.Str("RewardItem"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            ServerStartTime = input.Str("ServerStartTime"),
+            PointRequied = input.U32("PointRequied"),
+            RewardItem = input.Str("RewardItem"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -229,20 +197,12 @@ public sealed class DailyTaskSlotCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "DailyTaskSlot");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "DailyTaskSlot", items, static (ref TableInput input) => new DailyTaskSlotVo
         {
-            input.BeginRecord(i);
-            var vo = new DailyTaskSlotVo
-            {
-                Id = input.U32("Id"),
-                TaskSlotType = input.U32("TaskSlotType"),
-                TaskGroup = input.U32("TaskGroup"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            TaskSlotType = input.U32("TaskSlotType"),
+            TaskGroup = input.U32("TaskGroup"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -276,21 +236,13 @@ public sealed class DailyCheckInMailCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "DailyCheckInMail");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "DailyCheckInMail", items, static (ref TableInput input) => new DailyCheckInMailVo
         {
-            input.BeginRecord(i);
-            var vo = new DailyCheckInMailVo
-            {
-                Day = input.U32("Day"),
-                Reward = input.Str("Reward"),
-                MailTitle = input.Str("MailTitle"),
-                MailContent = input.Str("MailContent"),
-            };
-            input.Add(items, TableKey.Of(vo.Day), vo);
-        }
-
-        input.End();
+            Day = input.U32("Day"),
+            Reward = input.Str("Reward"),
+            MailTitle = input.Str("MailTitle"),
+            MailContent = input.Str("MailContent"),
+        }, static vo => TableKey.Of(vo.Day));
     }
 
     internal override void Clear() => items.Clear();
@@ -326,23 +278,15 @@ public sealed class TaskCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Task");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Task", items, static (ref TableInput input) => new TaskVo
         {
-            input.BeginRecord(i);
-            var vo = new TaskVo
-            {
-                Id = input.U32("Id"),
-                TaskType = input.U32("TaskType"),
-                TaskValue = input.U32("TaskValue"),
-                ParameterValue = input.U32("ParameterValue"),
-                Reward = input.Str("Reward"),
-                Desc = input.Str("Desc"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            TaskType = input.U32("TaskType"),
+            TaskValue = input.U32("TaskValue"),
+            ParameterValue = input.U32("ParameterValue"),
+            Reward = input.Str("Reward"),
+            Desc = input.Str("Desc"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -377,22 +321,14 @@ public sealed class ZQEventNewUserCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "ZQEventNewUser");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "ZQEventNewUser", items, static (ref TableInput input) => new ZQEventNewUserVo
         {
-            input.BeginRecord(i);
-            var vo = new ZQEventNewUserVo
-            {
-                TaskID = input.U32("TaskID"),
-                Type = input.U32("Type"),
-                Desc = input.Str("Desc"),
-                ParaValue = input.Str("ParaValue"),
-                Reward = input.Str("Reward"),
-            };
-            input.Add(items, TableKey.Of(vo.TaskID), vo);
-        }
-
-        input.End();
+            TaskID = input.U32("TaskID"),
+            Type = input.U32("Type"),
+            Desc = input.Str("Desc"),
+            ParaValue = input.Str("ParaValue"),
+            Reward = input.Str("Reward"),
+        }, static vo => TableKey.Of(vo.TaskID));
     }
 
     internal override void Clear() => items.Clear();
@@ -428,23 +364,15 @@ public sealed class ZQEventUserCallBackCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "ZQEventUserCallBack");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "ZQEventUserCallBack", items, static (ref TableInput input) => new ZQEventUserCallBackVo
         {
-            input.BeginRecord(i);
-            var vo = new ZQEventUserCallBackVo
-            {
-                Id = input.U32("Id"),
-                Type = input.U32("Type"),
-                Title = input.Str("Title"),
-                Duration = input.Str("Duration"),
-                ParaValue1 = input.Str("ParaValue1"),
-                ParaValue2 = input.Str("ParaValue2"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Type = input.U32("Type"),
+            Title = input.Str("Title"),
+            Duration = input.Str("Duration"),
+            ParaValue1 = input.Str("ParaValue1"),
+            ParaValue2 = input.Str("ParaValue2"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -482,25 +410,17 @@ public sealed class ZQWeeklyEventCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "ZQWeeklyEvent");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "ZQWeeklyEvent", items, static (ref TableInput input) => new ZQWeeklyEventVo
         {
-            input.BeginRecord(i);
-            var vo = new ZQWeeklyEventVo
-            {
-                Id = input.U32("Id"),
-                IsOnline = input.U32("IsOnline"),
-                Type = input.U32("Type"),
-                ParaValue1 = input.Str("ParaValue1"),
-                ParaValue2 = input.Str("ParaValue2"),
-                Reward = input.Str("Reward"),
-                Duration = input.Str("Duration"),
-                ImgURL = input.Str("ImgURL"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            IsOnline = input.U32("IsOnline"),
+            Type = input.U32("Type"),
+            ParaValue1 = input.Str("ParaValue1"),
+            ParaValue2 = input.Str("ParaValue2"),
+            Reward = input.Str("Reward"),
+            Duration = input.Str("Duration"),
+            ImgURL = input.Str("ImgURL"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();

@@ -32,23 +32,15 @@ public sealed class LevelCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Level");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Level", items, static (ref TableInput input) => new LevelVo
         {
-            input.BeginRecord(i);
-            var vo = new LevelVo
-            {
-                Id = input.U32("Id"),
-                MonsterHpBoost = input.U32("MonsterHpBoost"),
-                MonsterDmgBoost = input.U32("MonsterDmgBoost"),
-                World = input.Str("World"),
-                LevelNum = input.U32("LevelNum"),
-                AdsSupplyRate = input.Str("AdsSupplyRate"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            MonsterHpBoost = input.U32("MonsterHpBoost"),
+            MonsterDmgBoost = input.U32("MonsterDmgBoost"),
+            World = input.Str("World"),
+            LevelNum = input.U32("LevelNum"),
+            AdsSupplyRate = input.Str("AdsSupplyRate"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -88,27 +80,19 @@ public sealed class WorldCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "World");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "World", items, static (ref TableInput input) => new WorldVo
         {
-            input.BeginRecord(i);
-            var vo = new WorldVo
-            {
-                Id = input.U32("Id"),
-                Priority = input.U32("Priority"),
-                Desc = input.Str("Desc"),
-                StartMusic = input.Str("StartMusic"),
-                LoopMusic = input.Str("LoopMusic"),
-                LoopPuzzle = input.Str("LoopPuzzle"),
-                BossStartMusic = input.Str("BossStartMusic"),
-                BossLoopMusic = input.Str("BossLoopMusic"),
-                DropKey = input.U32("DropKey"),
-                ChallengeAltarTips = input.Str("ChallengeAltarTips"),
-            };
-            input.Add(items, TableKey.Of(vo.Id), vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Priority = input.U32("Priority"),
+            Desc = input.Str("Desc"),
+            StartMusic = input.Str("StartMusic"),
+            LoopMusic = input.Str("LoopMusic"),
+            LoopPuzzle = input.Str("LoopPuzzle"),
+            BossStartMusic = input.Str("BossStartMusic"),
+            BossLoopMusic = input.Str("BossLoopMusic"),
+            DropKey = input.U32("DropKey"),
+            ChallengeAltarTips = input.Str("ChallengeAltarTips"),
+        }, static vo => TableKey.Of(vo.Id));
     }
 
     internal override void Clear() => items.Clear();
@@ -159,38 +143,30 @@ public sealed class WorldLevelCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "WorldLevel");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "WorldLevel", items, static (ref TableInput input) => new WorldLevelVo
         {
-            input.BeginRecord(i);
-            var vo = new WorldLevelVo
-            {
-                WorldId = input.U32("WorldId"),
-                Level = input.U32("Level"),
-                Desc = input.Str("Desc"),
-                ChestPoor = input.U32("ChestPoor"),
-                ChestNormal = input.U32("ChestNormal"),
-                ChestRare = input.U32("ChestRare"),
-                CrateDrop = input.U32("CrateDrop"),
-                BattleNum = input.Str("BattleNum"),
-                EliteNum = input.Str("EliteNum"),
-                PuzzleNum = input.Str("PuzzleNum"),
-                BonusNum = input.Str("BonusNum"),
-                BattleLevel = input.Str("BattleLevel"),
-                EliteLevel = input.Str("EliteLevel"),
-                PuzzleLevel = input.Str("PuzzleLevel"),
-                BonusLevel = input.Str("BonusLevel"),
-                BattleRoom = input.Str("BattleRoom"),
-                BattleCage = input.Str("BattleCage"),
-                EliteRoom = input.Str("EliteRoom"),
-                EliteCage = input.Str("EliteCage"),
-                HpBoost = input.U32("HpBoost"),
-                DmgBoost = input.U32("DmgBoost"),
-            };
-            input.Add(items, TableKey.Of(vo.WorldId, vo.Level), vo);
-        }
-
-        input.End();
+            WorldId = input.U32("WorldId"),
+            Level = input.U32("Level"),
+            Desc = input.Str("Desc"),
+            ChestPoor = input.U32("ChestPoor"),
+            ChestNormal = input.U32("ChestNormal"),
+            ChestRare = input.U32("ChestRare"),
+            CrateDrop = input.U32("CrateDrop"),
+            BattleNum = input.Str("BattleNum"),
+            EliteNum = input.Str("EliteNum"),
+            PuzzleNum = input.Str("PuzzleNum"),
+            BonusNum = input.Str("BonusNum"),
+            BattleLevel = input.Str("BattleLevel"),
+            EliteLevel = input.Str("EliteLevel"),
+            PuzzleLevel = input.Str("PuzzleLevel"),
+            BonusLevel = input.Str("BonusLevel"),
+            BattleRoom = input.Str("BattleRoom"),
+            BattleCage = input.Str("BattleCage"),
+            EliteRoom = input.Str("EliteRoom"),
+            EliteCage = input.Str("EliteCage"),
+            HpBoost = input.U32("HpBoost"),
+            DmgBoost = input.U32("DmgBoost"),
+        }, static vo => TableKey.Of(vo.WorldId, vo.Level));
     }
 
     internal override void Clear() => items.Clear();
