@@ -98,21 +98,7 @@ public static class GearRules
         var pool = ExpRewardCFG.items
             .Where(r => (r.EffectLevel == 0 || passedStoryLevel >= r.EffectLevel - 1) && (accessoryAvailable || r.Type != 14))
             .ToList();
-        var offer = new List<ExpRewardVo>();
-        while (offer.Count < 3 && pool.Count > 0)
-        {
-            var i = TableText.PickByWeight(pool, r => r.Weight, range);
-            if (i < 0)
-            {
-                break;
-            }
-
-            var picked = pool[i];
-            offer.Add(picked);
-            pool.RemoveAll(r => r.Type == picked.Type);
-        }
-
-        return offer;
+        return TableText.PickDistinctByWeight(pool, 3, r => r.Weight, r => r.Type, range);
     }
 
     /// <summary>Entry <paramref name="slot"/> (from 0) of the three per-slot lists of an <c>EquipSlot</c> row, as written.</summary>

@@ -81,6 +81,28 @@ public static class TableText
     public static List<RewardEntry> Rewards(string text) =>
         [.. Pairs(text).Select(p => new RewardEntry(p.First, p.Second))];
 
+    /// <summary>Up to <paramref name="count"/> rows picked by weight one after the other; each pick takes every row of
+    /// its kind out of the pool, so no two picks share a kind. Stops early when the pool is empty or weighs nothing.</summary>
+    internal static List<T> PickDistinctByWeight<T>(List<T> pool, int count, Func<T, uint> weight, Func<T, uint> kind, RangeDraw range)
+    {
+        var picks = new List<T>();
+        while (picks.Count < count && pool.Count > 0)
+        {
+            var i = PickByWeight(pool, weight, range);
+            if (i < 0)
+            {
+                break;
+            }
+
+            var picked = pool[i];
+            picks.Add(picked);
+            var pickedKind = kind(picked);
+            pool.RemoveAll(r => kind(r) == pickedKind);
+        }
+
+        return picks;
+    }
+
     /// <summary>The index of the entry picked by weight: r drawn in [0, total), the first whose running sum exceeds r.</summary>
     /// <returns>-1 when the weights add up to 0 (nothing is drawn then).</returns>
     internal static int PickByWeight<T>(IReadOnlyList<T> rows, Func<T, uint> weight, RangeDraw range)

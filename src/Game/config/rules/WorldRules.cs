@@ -143,21 +143,7 @@ public static class WorldRules
             pool.RemoveAll(r => r.Type == 6);
         }
 
-        var offer = new List<LevelRewardVo>();
-        while (offer.Count < 3 && pool.Count > 0)
-        {
-            var i = TableText.PickByWeight(pool, r => r.Weight, range);
-            if (i < 0)
-            {
-                break;
-            }
-
-            var picked = pool[i];
-            offer.Add(picked);
-            pool.RemoveAll(r => r.Type == picked.Type);
-        }
-
-        return offer;
+        return TableText.PickDistinctByWeight(pool, 3, r => r.Weight, r => r.Type, range);
     }
 
     /// <summary>An arena drawn uniformly among the <c>Scene</c> rows of a type (1 survival ring, 3 team score); null when none.</summary>
