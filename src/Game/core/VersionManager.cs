@@ -348,7 +348,7 @@ public sealed class VersionManager : Singleton<VersionManager>
         ServerResVersion.Clear();
         NeedDownFiles.Clear();
         pendingTags.Clear();
-        LoadLatestVersion();
+        Guarded(LatestResUrl, LoadLatestVersion);
     }
 
     /// <summary>Runs the check again after a failed fetch, with the finish callback it had.</summary>
@@ -669,7 +669,22 @@ public sealed class VersionManager : Singleton<VersionManager>
             yield break;
         }
 
-        complete(request);
+        Guarded(url, () => complete(request));
+    }
+
+    /// <summary>Runs a step of the check; one that throws is logged and stops the check on the retry notice, as a
+    /// failed fetch does, instead of leaving the boot waiting for good.</summary>
+    private static void Guarded(string where, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Resource update step at " + where);
+            Failed(where);
+        }
     }
 
     /// <summary>The resource version a list carries; 0 (logged) when its "VersionNumber" line is missing or broken,

@@ -86,6 +86,7 @@ public sealed class BootChainTests : GameTest
     [InlineData("fail")]
     [InlineData("malformed")]
     [InlineData("no entry")]
+    [InlineData("throws")]
     public void AVersionFileThatFailsOrIsNotTheExpectedJsonIsAskedForAgainAfterOneSecond(string fault)
     {
         using var log = Log.Capture();
@@ -97,6 +98,10 @@ public sealed class BootChainTests : GameTest
             case "malformed":
                 servers.VersionFileText = "[{\"version\": 500, <broken";
                 break;
+            case "throws":
+                // A repeated key makes the JSON reader throw where no format error is expected: the step must not die.
+                servers.VersionFileText = "[{\"version\": 500, \"version\": 500}]";
+                break;
             default:
                 servers.Entries[0] = BootFixture.Entry(499);
                 break;
@@ -106,7 +111,12 @@ public sealed class BootChainTests : GameTest
         Assert.Equal(1, servers.VersionRequests);
         servers.Step(20);
         Assert.Equal(2, servers.VersionRequests);
-        Assert.True(log.Contains(fault == "fail" ? "Cannot connect to destination host " + BootFixture.VersionUrl : "Version file unusable"));
+        Assert.True(log.Contains(fault switch
+        {
+            "fail" => "Cannot connect to destination host " + BootFixture.VersionUrl,
+            "throws" => "Version file step failed; asking again in 1 s: ArgumentException",
+            _ => "Version file unusable",
+        }));
         Assert.Equal(["Checking version..."], servers.StatusLines);
 
         // Once the file is right the boot goes on.

@@ -260,6 +260,31 @@ public sealed class HotUpdateTests : GameTest
     }
 
     [Fact]
+    public void AStepOfTheCheckThatThrowsStopsOnTheRetryNoticeAndTheRetryRunsTheCheckAgain()
+    {
+        using var log = Log.Capture();
+        var calls = 0;
+        VersionManager.version = new Game.Core.Version { resUrl = BootFixture.ResUrl, resVersion = 500 };
+        Versions.CheckVersion(() =>
+        {
+            if (++calls == 1)
+            {
+                throw new InvalidOperationException("broken finish");
+            }
+        });
+        servers.Step(30);
+
+        Assert.True(log.Contains("Resource update step at "));
+        Assert.True(log.Contains("InvalidOperationException: broken finish"));
+        var notice = Loading.Instance!.noticeView;
+        Assert.True(notice.isShowing);
+        Assert.True(notice.Node.FindDeep("btn")!.GetComponent<Button>()!.Click());
+        servers.Step(30);
+        Assert.Equal(2, calls);
+        Assert.False(notice.isShowing);
+    }
+
+    [Fact]
     public void AListOnTheDeviceWithAnOldResourceVersionIsDroppedForTheShippedOne()
     {
         File.WriteAllText(DataFile("LatestVersion.txt"), "VersionNumber|499\nresass/old.assetbundle|1\n");
