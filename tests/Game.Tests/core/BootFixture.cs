@@ -35,7 +35,8 @@ internal sealed class BootFixture : IDisposable
         Define.VersionUrl = VersionUrl;
 
         // Platform calls are recorded; the sign-in of the manager start succeeds as on the desktop, and its account
-        // login is recorded and left unanswered.
+        // login is left unanswered (for far more frames than any test steps).
+        Web.Respond(ServiceUrl + "login", "", delayFrames: 1_000_000);
         Platform = new RecordingPlatform();
         Platform.Settings = Platform.Settings with
         {
