@@ -247,10 +247,13 @@ public sealed class StartUp : Singleton<StartUp>
     }
 
     /// <summary>Starts a boot step whose exceptions are logged and answered by the step starting afresh 1 second later.</summary>
-    private void StartStep(Func<IEnumerator> step, string name) => StartRoutine(Guarded(step(), name, () => StartStep(step, name)));
+    private void StartStep(Func<IEnumerator> step, string name) => StartRoutine(Guarded(step(), name, RetrySeconds, () => StartStep(step, name)));
 
-    /// <summary>Runs a step's routine; when one of its steps throws, the failure is logged and, after 1 second, <paramref name="again"/> runs.</summary>
-    private static IEnumerator Guarded(IEnumerator steps, string name, Action again)
+    /// <summary>Runs a step's routine; when one of its steps throws, the failure is logged and, after
+    /// <paramref name="retrySeconds"/>, <paramref name="again"/> runs. The boot and login steps run this way, so that an
+    /// answer that trips the code up is asked for again instead of ending its routine and leaving the client waiting
+    /// for good.</summary>
+    internal static IEnumerator Guarded(IEnumerator steps, string name, float retrySeconds, Action again)
     {
         while (true)
         {
@@ -273,8 +276,8 @@ public sealed class StartUp : Singleton<StartUp>
 
             if (failure != null)
             {
-                Log.Exception(failure, name + " step failed; asking again in 1 s");
-                yield return new WaitForSeconds(RetrySeconds);
+                Log.Exception(failure, name + " step failed; asking again in " + retrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+                yield return new WaitForSeconds(retrySeconds);
                 again();
                 yield break;
             }

@@ -138,8 +138,12 @@ public sealed partial class SDKManager : Singleton<SDKManager>
         }
 
         StopAllRoutines();
-        StartRoutine(RequestServer());
+        StartLogin();
     }
+
+    /// <summary>Starts one HTTP login attempt; one that throws is logged and followed by the next after a second, as a
+    /// refused one is.</summary>
+    private void StartLogin() => StartRoutine(Game.Core.StartUp.Guarded(RequestServer(), "Account login", RetryDelay, StartLogin));
 
     /// <summary>One HTTP login attempt; a failed one starts its successor after a second.</summary>
     public IEnumerator RequestServer()
@@ -165,7 +169,7 @@ public sealed partial class SDKManager : Singleton<SDKManager>
         {
             Engine.Log.Warning(post.Error + " " + url);
             yield return new WaitForSeconds(RetryDelay);
-            StartRoutine(RequestServer());
+            StartLogin();
             yield break;
         }
 
@@ -177,7 +181,7 @@ public sealed partial class SDKManager : Singleton<SDKManager>
             // A refusal says so on the loading screen before the next attempt shows its own text.
             ShowLoginText(17);
             yield return new WaitForSeconds(RetryDelay);
-            StartRoutine(RequestServer());
+            StartLogin();
             yield break;
         }
 

@@ -109,6 +109,12 @@ public sealed class SignInTests : GameTest
         Frames(13);
         Assert.Equal(3, web.Held.Count);
         Assert.Contains(log.Messages, m => m == "Cannot connect to destination host " + ServiceUrl + "login");
+
+        // An answer that trips the reader up (a repeated key) is retried like a refusal, not left dead.
+        web.Answer(2, "{\"Status\":0,\"Status\":0}");
+        Frames(13);
+        Assert.Equal(4, web.Held.Count);
+        Assert.Contains(log.Messages, m => m.StartsWith("Account login step failed; asking again in 1 s", StringComparison.Ordinal));
     }
 
     [Fact]
