@@ -109,6 +109,10 @@ public static class EventSystem
         RemoveEvent(type, listenerFunc, gameListeners);
     }
 
+    /// <summary>Whether events wait in the rendered-frame queue (for a program stepping frames faster than real
+    /// time: something has arrived for the next frame to handle). Any thread.</summary>
+    public static bool HasQueued => messages1.Count > 0;
+
     /// <summary>Queues the event for the rendered-frame drain. Any thread.</summary>
     public static void DispatchEvent(string type, object? data = null) => messages1.Enqueue(new EventData(type, data));
 
