@@ -276,7 +276,7 @@ public sealed class GameServer : IDisposable
                     var (profile, titles) = Accounts.Login(request.UserId, () => ProfileFor(request.UserId, time), time);
                     answer.GameInfo = profile;
                     answer.MailTitleList.Add(titles);
-                    answer.RoomAddr = Rooms?.RoomOf(request.UserId);
+                    answer.RoomAddr = Rooms?.AdmitToMatch(request.UserId);
                     connection.UserId = request.UserId;
                 }
 
