@@ -280,7 +280,7 @@ internal sealed class RoomRelay
             }
             catch (InvalidProtocolBufferException)
             {
-                Ignore(connection, $"message {Text((int)packet.MsgType)} with a malformed body");
+                Ignore(connection, $"message {Text((int)packet.MsgType)} with a malformed body, ignored");
                 after = null;
             }
         }
@@ -292,7 +292,7 @@ internal sealed class RoomRelay
     {
         lock (gate)
         {
-            Ignore(connection, "a frame that is no packet");
+            Ignore(connection, "a frame that is no packet, ignored");
         }
     }
 
@@ -340,16 +340,23 @@ internal sealed class RoomRelay
         }
     }
 
-    /// <summary>Logs an ignored packet: the first of a connection in full, the later ones as counts.</summary>
-    private void Ignore(RoomConnection connection, string what)
+    /// <summary>Logs a packet that was ignored or refused: the first of a connection in full, the later ones as counts
+    /// at most once per relay second, since a client can send them without end.</summary>
+    private void Ignore(RoomConnection? connection, string line)
     {
+        if (connection == null)
+        {
+            log(line);
+            return;
+        }
+
         var first = connection.Ignored == null;
         var ignored = connection.Ignored ??= new LogThrottle(secondSteps);
         ignored.Note();
         var count = ignored.Take(step);
         if (first)
         {
-            log($"connection {Text(connection.Id)}: {what}, ignored (more are counted)");
+            log($"connection {Text(connection.Id)}: {line} (later ones on this connection are counted)");
         }
         else if (count > 0)
         {
@@ -378,7 +385,7 @@ internal sealed class RoomRelay
         var member = connection.Member;
         if (member == null)
         {
-            Ignore(connection, $"message {Text((int)packet.MsgType)} before a join");
+            Ignore(connection, $"message {Text((int)packet.MsgType)} before a join, ignored");
             return null;
         }
 
@@ -417,7 +424,7 @@ internal sealed class RoomRelay
                 Report(member, "rank " + Text(Mult2Result.Parser.ParseFrom(packet.Body).Rank));
                 break;
             default:
-                Ignore(connection, $"message {Text((int)packet.MsgType)} of user {Text(member.UserId)}, not one of the room server's,");
+                Ignore(connection, $"user {Text(member.UserId)}: message {Text((int)packet.MsgType)} is not one of the room server's, ignored");
                 break;
         }
 
@@ -430,7 +437,7 @@ internal sealed class RoomRelay
         var userId = request.UserId;
         void Refuse(ErrorCode code, string why)
         {
-            log($"join of user {Text(userId)} to room {Text(request.RoomId)} refused: {why}");
+            Ignore(connection, $"join of user {Text(userId)} to room {Text(request.RoomId)} refused: {why}");
             connection.Send(RoomWire.Frame(MsgHead.MsgIdS2CPvpJoinRoom, new PvpJoinRoomResponse { RetCode = code }));
         }
 
@@ -575,7 +582,7 @@ internal sealed class RoomRelay
         var room = member.Room;
         if (member.UserId != room.Info.HostId || room.Phase != RoomPhase.Waiting)
         {
-            log($"start request of user {Text(member.UserId)} in room {Text(room.Id)} ignored: {(room.Phase == RoomPhase.Waiting ? "not the host" : "already started")}");
+            Ignore(member.Connection, $"start request of user {Text(member.UserId)} in room {Text(room.Id)} ignored: {(room.Phase == RoomPhase.Waiting ? "not the host" : "already started")}");
             return;
         }
 
@@ -611,7 +618,7 @@ internal sealed class RoomRelay
         // Kicks belong to the waiting room; nobody is removed from a running match on a player's word.
         if (kicker.UserId != room.Info.HostId || room.Info.IsSystem || room.Phase == RoomPhase.Running || victim == null || victim == kicker)
         {
-            log($"kick of user {Text(target)} by user {Text(kicker.UserId)} in room {Text(room.Id)} ignored");
+            Ignore(kicker.Connection, $"kick of user {Text(target)} by user {Text(kicker.UserId)} in room {Text(room.Id)} ignored");
             return;
         }
 
@@ -697,7 +704,12 @@ internal sealed class RoomRelay
             return;
         }
 
-        room.Reported.Add(member.UserId);
+        if (!room.Reported.Add(member.UserId))
+        {
+            // Reported already; the first report stands.
+            return;
+        }
+
         log($"room {Text(room.Id)}: user {Text(member.UserId)} reported {what}");
         CheckEnd(room);
     }
@@ -921,7 +933,7 @@ internal sealed class RoomRelay
         var first = Math.Max(1u, number);
         if (room.Phase != RoomPhase.Running || first > room.Frames.Count)
         {
-            log($"user {Text(member.UserId)} asked for frame {Text(number)}, which room {Text(room.Id)} has not formed; it comes when formed");
+            Ignore(member.Connection, $"user {Text(member.UserId)} asked for frame {Text(number)}, which room {Text(room.Id)} has not formed; it comes when formed");
             return null;
         }
 
@@ -987,13 +999,13 @@ internal sealed class RoomRelay
 
         if (command.Type is LockStepType.S2CplayerLeave or LockStepType.S2CplayerOutLine or LockStepType.S2CplayerOnLine or LockStepType.S2CkickPlayer)
         {
-            log($"user {Text(member.UserId)} sent a command only the room server may give ({Text((int)command.Type)}), dropped");
+            Ignore(member.Connection, $"user {Text(member.UserId)} sent a command only the room server may give ({Text((int)command.Type)}), dropped");
             return;
         }
 
         if (command.CalculateSize() > MaxCommandBytes)
         {
-            log($"user {Text(member.UserId)} sent an oversized command, dropped");
+            Ignore(member.Connection, $"user {Text(member.UserId)} sent an oversized command, dropped");
             return;
         }
 
@@ -1018,7 +1030,7 @@ internal sealed class RoomRelay
         var room = member.Room;
         if (room.Phase != RoomPhase.Running || room.SnapshotFrame == 0 || report.FrameNumber != room.SnapshotFrame)
         {
-            log($"user {Text(member.UserId)} reported frame {Text(report.FrameNumber)}, which was not asked for; ignored");
+            Ignore(member.Connection, $"user {Text(member.UserId)} reported frame {Text(report.FrameNumber)}, which was not asked for; ignored");
             return;
         }
 
