@@ -9,9 +9,9 @@ namespace DevServer.Room;
 /// <summary>The rooms and the frame relay, without sockets: joins, room notices, match start and end, frames.</summary>
 /// <remarks>
 /// Every entry point takes one lock, so socket threads, the relay clock and the game server's calls may arrive on
-/// any thread. Sends only queue (TCP) or hand one datagram to the socket (UDP), so they are made under the lock;
-/// a catch-up or re-request answer, which may span the whole match, is put together after the lock is released, from
-/// the frames as they were stored. Nothing calls out of the room server while the lock is held: the game server's
+/// any thread. Sends only queue (TCP) or hand one datagram to the socket (UDP), so they are made under the lock.
+/// Frames are stored encoded as they were sent, so a catch-up or a re-request answer copies bytes; a re-request
+/// answer, which a client may ask for again and again, is even put together after the lock is released. Nothing calls out of the room server while the lock is held: the game server's
 /// session check runs before it. What one client can make happen without bound (commands, re-requests, stray
 /// packets) is bounded per member or connection, and logged as counts at most once per relay second.
 /// </remarks>
@@ -379,7 +379,8 @@ internal sealed class RoomRelay
             case MsgHead.MsgIdPingSsC2S:
                 return null;
             case MsgHead.MsgIdC2SPvpJoinRoom:
-                return Join(connection, PvpJoinRoomRequeset.Parser.ParseFrom(packet.Body), sessionValid);
+                Join(connection, PvpJoinRoomRequeset.Parser.ParseFrom(packet.Body), sessionValid);
+                return null;
         }
 
         var member = connection.Member;
@@ -431,8 +432,7 @@ internal sealed class RoomRelay
         return null;
     }
 
-    /// <returns>The catch-up of a join into a running match, to send once the lock is released.</returns>
-    private Action? Join(RoomConnection connection, PvpJoinRoomRequeset request, bool sessionValid)
+    private void Join(RoomConnection connection, PvpJoinRoomRequeset request, bool sessionValid)
     {
         var userId = request.UserId;
         void Refuse(ErrorCode code, string why)
@@ -444,37 +444,37 @@ internal sealed class RoomRelay
         if (connection.Member != null)
         {
             Refuse(ErrorCode.EcRepeatJoinRoom, "this connection has joined already");
-            return null;
+            return;
         }
 
         if (userId == 0)
         {
             Refuse(ErrorCode.EcJoinRoomFailed, "no user id");
-            return null;
+            return;
         }
 
         if (!rooms.TryGetValue(request.RoomId, out var room))
         {
             Refuse(ErrorCode.EcRoomNotExist, "no such room");
-            return null;
+            return;
         }
 
         if (!sessionValid)
         {
             Refuse(ErrorCode.EcJoinRoomFailed, "the game server knows no live session of this user");
-            return null;
+            return;
         }
 
         if (!room.Tickets.Contains(userId))
         {
             Refuse(ErrorCode.EcJoinRoomFailed, "no admission of this user's own session waits for a join (each admits one)");
-            return null;
+            return;
         }
 
         if (request.UserInfo?.CalculateSize() > MaxUserInfoBytes)
         {
             Refuse(ErrorCode.EcJoinRoomFailed, "the loadout is too large");
-            return null;
+            return;
         }
 
         var member = room.Find(userId);
@@ -491,7 +491,7 @@ internal sealed class RoomRelay
             if (why != null)
             {
                 Refuse(ErrorCode.EcJoinRoomFailed, why);
-                return null;
+                return;
             }
         }
 
@@ -552,16 +552,14 @@ internal sealed class RoomRelay
         log($"user {Text(userId)} joined room {Text(room.Id)} ({Text(room.Members.Count)} members{(request.Reconnect ? ", rejoin" : "")})");
         if (running)
         {
-            // The frames the client has not run yet, unasked, on the reliable channel.
-            return FramesFrom(connection, MsgHead.MsgIdS2CSendLockstep, room, Math.Max(1, request.LastNumber));
+            // The frames the client has not run yet, unasked, on the reliable channel; under the lock, so that they
+            // follow the answer and no frame formed later overtakes them.
+            SendFrames(connection, MsgHead.MsgIdS2CSendLockstep, StoredFrom(room, Math.Max(1, request.LastNumber)));
         }
-
-        if (room.Info.IsSystem && room.Phase == RoomPhase.Waiting && room.Members.Count >= room.Capacity)
+        else if (room.Info.IsSystem && room.Phase == RoomPhase.Waiting && room.Members.Count >= room.Capacity)
         {
             BeginStart(room);
         }
-
-        return null;
     }
 
     /// <summary>The team given at admission, else the smaller of teams 1 and 2.</summary>
@@ -937,26 +935,27 @@ internal sealed class RoomRelay
             return null;
         }
 
-        return FramesFrom(member.Connection!, MsgHead.MsgIdS2CResponeseLockstep, room, first);
+        // Only the references to the stored frames are taken under the lock.
+        var connection = member.Connection!;
+        var frames = StoredFrom(room, first);
+        return () => SendFrames(connection, MsgHead.MsgIdS2CResponeseLockstep, frames);
     }
 
-    /// <summary>Sends the frames from <paramref name="first"/> to the newest, once the lock is released; only the
-    /// references to the stored frames are taken under it.</summary>
-    private static Action? FramesFrom(RoomConnection connection, MsgHead id, RelayRoom room, uint first)
+    /// <summary>The stored frames from <paramref name="first"/> (1 or more) to the newest.</summary>
+    private static List<byte[]> StoredFrom(RelayRoom room, uint first)
     {
         var start = (int)Math.Min(first - 1, (uint)room.Frames.Count);
-        if (start == room.Frames.Count)
-        {
-            return null;
-        }
-
-        var frames = room.Frames.GetRange(start, room.Frames.Count - start);
-        return () => SendFrames(connection, id, frames);
+        return room.Frames.GetRange(start, room.Frames.Count - start);
     }
 
-    /// <summary>Stored frames in as few list messages as fit the framing.</summary>
+    /// <summary>Stored frames in as few list messages as fit the framing; nothing for none.</summary>
     private static void SendFrames(RoomConnection connection, MsgHead id, List<byte[]> frames)
     {
+        if (frames.Count == 0)
+        {
+            return;
+        }
+
         var start = 0;
         var size = 0;
         for (var i = 0; i < frames.Count; i++)
