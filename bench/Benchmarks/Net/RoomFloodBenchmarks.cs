@@ -17,9 +17,10 @@ using Task = System.Threading.Tasks.Task;
 
 namespace Benchmarks.Net;
 
-/// <summary>A room of the dev room server on its own clock while one member floods it with commands of about a
-/// kilobyte, as fast as one socket sends them, beside the same room without the flood: the frames per second another
-/// member receives, and how long his own commands take to come back in a frame.</summary>
+/// <summary>A room of the dev room server on its own clock while one member floods it, as fast as one socket sends,
+/// with commands of about a kilobyte (by datagram) or with re-requests of the whole match (on his room connection,
+/// whose answers he reads), beside the same room without a flood: the frames per second another member receives, and
+/// how long his own commands take to come back in a frame.</summary>
 /// <remarks>Each invocation is one second of the running match; the measured time is that second, the figures are in
 /// the custom columns. In-process, so that the columns read what the runs measured.</remarks>
 [Config(typeof(FloodConfig))]
@@ -30,14 +31,21 @@ public class RoomFloodBenchmarks
     private static readonly TimeSpan Window = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan CommandEvery = TimeSpan.FromMilliseconds(40);
     private static readonly TimeSpan Straggle = TimeSpan.FromMilliseconds(300);
-    private static readonly Dictionary<bool, Figures> Results = [];
+    private static readonly Dictionary<FloodKind, Figures> Results = [];
 
     private RoomServer? server;
     private Peer? flooder;
     private Peer? player;
 
-    [Params(false, true)]
-    public bool Flood { get; set; }
+    public enum FloodKind
+    {
+        None,
+        Commands,
+        ReRequests,
+    }
+
+    [Params(FloodKind.None, FloodKind.Commands, FloodKind.ReRequests)]
+    public FloodKind Flood { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -51,6 +59,7 @@ public class RoomFloodBenchmarks
         flooder.Send(MsgHead.MsgIdC2SGamestartrReady, new GameStartReadyRequest());
         // The first frame shows the match runs and the datagram socket is known.
         player.NextFrame(TimeSpan.FromSeconds(10));
+        flooder.Drain();
         Results[Flood] = new Figures();
     }
 
@@ -66,7 +75,12 @@ public class RoomFloodBenchmarks
     public void OneSecondOfMatch()
     {
         using var stop = new CancellationTokenSource();
-        var flood = Flood ? Task.Run(() => flooder!.Flood(stop.Token)) : Task.CompletedTask;
+        var flood = Flood switch
+        {
+            FloodKind.Commands => Task.Run(() => flooder!.FloodCommands(stop.Token)),
+            FloodKind.ReRequests => Task.Run(() => flooder!.FloodReRequests(stop.Token)),
+            _ => Task.CompletedTask,
+        };
         var takenBefore = server!.Counters.Accepted;
         var sent = new Dictionary<int, long>();
         var clock = Stopwatch.StartNew();
@@ -163,8 +177,42 @@ public class RoomFloodBenchmarks
         public void Command(int sequence) =>
             Datagram(MsgHead.MsgIdC2SSendLockstep, new SendLockStepInfo { Key = key, Info = new LockInfo { Type = LockStepType.C2CfaceToFace, Paras = { sequence } } });
 
+        /// <summary>From now on reads and drops what comes on the room connection, as a member who takes his answers.</summary>
+        public void Drain()
+        {
+            var stream = tcp.GetStream();
+            stream.ReadTimeout = Timeout.Infinite;
+            _ = Task.Run(() =>
+            {
+                var sink = new byte[65_536];
+                try
+                {
+                    while (stream.Read(sink) > 0)
+                    {
+                        // Dropped.
+                    }
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // The peer is disposed.
+                }
+            });
+        }
+
+        /// <summary>Re-requests from frame 1 on the room connection until cancelled.</summary>
+        public void FloodReRequests(CancellationToken stop)
+        {
+            var stream = tcp.GetStream();
+            var request = RoomWire.Frame(MsgHead.MsgIdC2SRequestLockstep, new RequsetLockStepInfo { Number = 1 });
+            var burst = Enumerable.Repeat(request, 256).SelectMany(r => r).ToArray();
+            while (!stop.IsCancellationRequested)
+            {
+                stream.Write(burst);
+            }
+        }
+
         /// <summary>Commands of about a kilobyte, one datagram each, until cancelled.</summary>
-        public void Flood(CancellationToken stop)
+        public void FloodCommands(CancellationToken stop)
         {
             var command = new LockInfo { Type = LockStepType.C2CfaceToFace };
             command.Paras.Add(Enumerable.Range(200_000_000, 240));
@@ -266,7 +314,7 @@ public class RoomFloodBenchmarks
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
         {
-            var flood = benchmarkCase.Parameters["Flood"] is true;
+            var flood = (FloodKind)benchmarkCase.Parameters["Flood"];
             return Results.TryGetValue(flood, out var figures) && figures.FramesPerSecond.Count > 0
                 ? value(figures).ToString("0.0", CultureInfo.InvariantCulture)
                 : "NA";
