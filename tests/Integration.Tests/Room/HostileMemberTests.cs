@@ -95,14 +95,15 @@ public sealed class HostileMemberTests : RoomTestBase
         var answers = bob.TakeUntilQuiet(MsgHead.MsgIdS2CResponeseLockstep, ResponseLockStepInfo.Parser);
         Assert.Equal(RoomRelay.ResendsPerSecond, answers.Count);
         Assert.All(answers, a => Assert.Equal(sent, a.LockStepInfos));
-        Assert.Equal(1, LogLines($"user {Bob}: 1 re-requests beyond his share dropped"));
+        Server.Tick();
+        Assert.Equal(1, LogLines($"(user {Bob}): {50 - RoomRelay.ResendsPerSecond} re-requests beyond its share dropped"));
 
-        // A relay second later he is answered again, and the line counts what was dropped meanwhile.
-        Server.Tick(34);
+        // A relay second after his first, he is answered again.
+        Server.Tick(33);
         bob.NextFrames(34);
         bob.Send(MsgHead.MsgIdC2SRequestLockstep, new RequsetLockStepInfo { Number = 36 });
         Assert.Equal(37u, Assert.Single(bob.TakeUntilQuiet(MsgHead.MsgIdS2CResponeseLockstep, ResponseLockStepInfo.Parser)).LockStepInfos[^1].Number);
-        Assert.Equal(1, LogLines($"user {Bob}: {50 - RoomRelay.ResendsPerSecond - 1} re-requests beyond his share dropped"));
+        Assert.Equal(1, LogLines("re-requests beyond its share dropped"));
     }
 
     [Fact]

@@ -84,7 +84,7 @@ internal sealed class RelayRoom
 }
 
 /// <summary>A user in a room: his connection, the datagram key issued at his join and the endpoint bound to it, and
-/// his use of his shares of frames and re-requests.</summary>
+/// his use of his share of each frame.</summary>
 /// <remarks>Touched only under the relay's lock.</remarks>
 internal sealed class RoomMember(uint userId, RelayRoom room, long logInterval)
 {
@@ -108,12 +108,4 @@ internal sealed class RoomMember(uint userId, RelayRoom room, long logInterval)
 
     /// <summary>Commands dropped beyond his share, logged as counts.</summary>
     public LogThrottle DroppedCommands { get; } = new(logInterval);
-
-    /// <summary>The relay step his current second of re-requests began at, and how many were answered in it.</summary>
-    public long? ResendsSince { get; set; }
-
-    public int Resends { get; set; }
-
-    /// <summary>Re-requests dropped beyond his share, logged as counts.</summary>
-    public LogThrottle DroppedResends { get; } = new(logInterval);
 }

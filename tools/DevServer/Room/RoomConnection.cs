@@ -24,6 +24,9 @@ internal sealed class RoomConnection
     private readonly long maxQueuedBytes;
     private long queuedBytes;
     private volatile bool overflowed;
+    private long? resendsSince;
+    private int resends;
+    private long droppedResends;
 
     /// <param name="maxQueuedBytes">The most bytes queued and not yet written; one more frame closes the connection.</param>
     public RoomConnection(long id, TcpClient client, CancellationToken serverStopping, long maxQueuedBytes)
@@ -50,6 +53,34 @@ internal sealed class RoomConnection
 
     /// <summary>Packets the relay ignored on this connection, logged as counts. Relay lock.</summary>
     public LogThrottle? Ignored { get; set; }
+
+    /// <summary>Re-requests dropped beyond the connection's share, logged as counts. Relay lock.</summary>
+    public LogThrottle? DroppedResends { get; set; }
+
+    /// <summary>Whether one more re-request fits the share: at most <paramref name="allowed"/> in any window of
+    /// <paramref name="window"/> relay steps; one that does not is counted as dropped.</summary>
+    /// <remarks>Read loop only, without the relay's lock: a flood of re-requests costs the other rooms nothing.
+    /// A member has one connection at a time, and each join needs an admission, so this is the member's share.</remarks>
+    public bool TakeResend(long now, long window, int allowed)
+    {
+        if (resendsSince is not { } since || now - since >= window)
+        {
+            resendsSince = now;
+            resends = 0;
+        }
+
+        if (resends >= allowed)
+        {
+            Interlocked.Increment(ref droppedResends);
+            return false;
+        }
+
+        resends++;
+        return true;
+    }
+
+    /// <summary>The re-requests dropped since the last call.</summary>
+    public long TakeDroppedResends() => Interlocked.Exchange(ref droppedResends, 0);
 
     public IPEndPoint Remote { get; }
 

@@ -24,7 +24,8 @@ internal sealed class RoomRelay
     /// member's commands are dropped, so a match's history grows with its length, not with a flood.</summary>
     internal const int CommandsPerFrame = 32;
 
-    /// <summary>A client asks again for a missing frame every two seconds or so; more in one second are dropped.</summary>
+    /// <summary>A client asks again for a missing frame every two seconds or so; more on one connection in one relay
+    /// second are dropped.</summary>
     internal const int ResendsPerSecond = 4;
 
     /// <summary>A loadout is a few hundred bytes; this bound keeps a full room's record (six of them) inside one
@@ -266,6 +267,12 @@ internal sealed class RoomRelay
     /// the user a join names (taken before the lock; true for every other packet).</summary>
     public void OnPacket(RoomConnection connection, Packet packet, bool sessionValid)
     {
+        if (packet.MsgType == MsgHead.MsgIdC2SRequestLockstep && !connection.TakeResend(Volatile.Read(ref step), secondSteps, ResendsPerSecond))
+        {
+            // Counted on the connection and logged by the relay step.
+            return;
+        }
+
         Action? after;
         lock (gate)
         {
@@ -316,6 +323,8 @@ internal sealed class RoomRelay
             {
                 log($"connection {Text(connection.Id)}: {Text(ignoredCount)} more packets ignored");
             }
+
+            WriteDroppedResends(connection, flush: true);
 
             if (connection.Overflowed)
             {
@@ -741,7 +750,7 @@ internal sealed class RoomRelay
     private void Detach(RoomMember member)
     {
         RetireKey(member);
-        WriteDrops(member, member.DroppedCommands.Flush(), member.DroppedResends.Flush());
+        WriteDroppedCommands(member, member.DroppedCommands.Flush());
         if (byUser.TryGetValue(member.UserId, out var listed) && listed == member)
         {
             byUser.Remove(member.UserId);
@@ -779,7 +788,7 @@ internal sealed class RoomRelay
                 return;
             }
 
-            step++;
+            Volatile.Write(ref step, step + 1);
             foreach (var room in rooms.Values.ToArray())
             {
                 Step(room);
@@ -799,6 +808,8 @@ internal sealed class RoomRelay
             {
                 log($"connection {Text(connection.Id)}: {Text(count)} more packets ignored");
             }
+
+            WriteDroppedResends(connection, flush: false);
 
             if (connection.Member == null && !connection.IsClosed && step - connection.MemberlessSince >= joinSteps)
             {
@@ -896,7 +907,7 @@ internal sealed class RoomRelay
         {
             member.FrameCommands = 0;
             member.FrameBytes = 0;
-            WriteDrops(member, member.DroppedCommands.Take(step), member.DroppedResends.Take(step), frame.Number);
+            WriteDroppedCommands(member, member.DroppedCommands.Take(step), frame.Number);
         }
 
         // A client keeps one asked frame only, so a new request waits until the last one is well behind.
@@ -909,24 +920,10 @@ internal sealed class RoomRelay
         }
     }
 
-    /// <returns>The answer, to send once the lock is released; null for a request beyond the member's share or for
-    /// a frame not formed yet.</returns>
+    /// <returns>The answer, to send once the lock is released; null for a frame not formed yet. The share of
+    /// re-requests is taken before the lock (<see cref="OnPacket"/>).</returns>
     private Action? Resend(RoomMember member, uint number)
     {
-        if (member.ResendsSince is not { } since || step - since >= secondSteps)
-        {
-            member.ResendsSince = step;
-            member.Resends = 0;
-        }
-
-        if (member.Resends >= ResendsPerSecond)
-        {
-            member.DroppedResends.Note();
-            WriteDrops(member, 0, member.DroppedResends.Take(step));
-            return null;
-        }
-
-        member.Resends++;
         var room = member.Room;
         var first = Math.Max(1u, number);
         if (room.Phase != RoomPhase.Running || first > room.Frames.Count)
@@ -973,18 +970,25 @@ internal sealed class RoomRelay
         connection.Send(RoomWire.Frame(id, RoomWire.ListBody(frames, start, frames.Count - start)));
     }
 
-    /// <summary>The counted lines of a member's dropped commands and re-requests, when there are counts to write.</summary>
-    private void WriteDrops(RoomMember member, long commands, long resends, uint frame = 0)
+    /// <summary>The counted line of a member's dropped commands, when there is a count to write.</summary>
+    private void WriteDroppedCommands(RoomMember member, long commands, uint frame = 0)
     {
         if (commands > 0)
         {
             var upTo = frame > 0 ? ", up to frame " + Text(frame) : "";
             log($"user {Text(member.UserId)}: {Text(commands)} commands beyond his share of a frame dropped{upTo}");
         }
+    }
 
-        if (resends > 0)
+    /// <summary>The counted line of a connection's dropped re-requests: when due, or all that is left.</summary>
+    private void WriteDroppedResends(RoomConnection connection, bool flush)
+    {
+        var dropped = connection.DroppedResends ??= new LogThrottle(secondSteps);
+        dropped.Note(connection.TakeDroppedResends());
+        if ((flush ? dropped.Flush() : dropped.Take(step)) is > 0 and var count)
         {
-            log($"user {Text(member.UserId)}: {Text(resends)} re-requests beyond his share dropped");
+            var who = connection.Member is { } member ? $" (user {Text(member.UserId)})" : "";
+            log($"connection {Text(connection.Id)}{who}: {Text(count)} re-requests beyond its share dropped");
         }
     }
 
