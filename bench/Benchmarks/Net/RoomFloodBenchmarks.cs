@@ -124,6 +124,7 @@ public class RoomFloodBenchmarks
         figures.Lost += sent.Count;
         figures.Taken += server.Counters.Accepted - takenBefore;
         figures.Seconds += clock.Elapsed.TotalSeconds;
+        figures.PeakMegabytes = Math.Max(figures.PeakMegabytes, GC.GetTotalMemory(forceFullCollection: true) / 1e6);
     }
 
     private sealed class Figures
@@ -139,6 +140,8 @@ public class RoomFloodBenchmarks
         public long Taken { get; set; }
 
         public double Seconds { get; set; }
+
+        public double PeakMegabytes { get; set; }
 
         public double Percentile(double p)
         {
@@ -288,6 +291,7 @@ public class RoomFloodBenchmarks
                 new FigureColumn("Latency p50 ms", "Median time from the other member's command datagram to the frame that carries it back", f => f.Percentile(0.5)),
                 new FigureColumn("Latency p99 ms", "99th percentile of that time", f => f.Percentile(0.99)),
                 new FigureColumn("Lost %", "The other member's commands that never came back (their datagrams lost before the relay read them)", f => 100.0 * f.Lost / Math.Max(1, f.Sent)),
+                new FigureColumn("Peak managed MB", "The most managed memory held after a second of the run (server and peers, in-process), after a full collection", f => f.PeakMegabytes),
                 new FigureColumn("Datagrams taken/s", "Command datagrams the relay took from members per second, the flood's included", f => f.Taken / f.Seconds));
         }
     }
