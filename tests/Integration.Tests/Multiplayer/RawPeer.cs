@@ -34,6 +34,9 @@ internal sealed class RawPeer : IDisposable
     /// <summary>The profile the game server gave at login.</summary>
     public GameInfo Profile { get; private set; } = new();
 
+    /// <summary>The game server's whole login answer.</summary>
+    public LoginResponse LoginAnswer { get; private set; } = new();
+
     /// <summary>The room as the join answer gave it.</summary>
     public RoomInfo? JoinedRoom { get; private set; }
 
@@ -66,6 +69,7 @@ internal sealed class RawPeer : IDisposable
         var login = LoginResponse.Parser.ParseFrom(peer.ExpectGame(MsgHead.MsgIdS2CLogin));
         Assert.Equal(ErrorCode.EcSuccess, login.RetCode);
         peer.Profile = login.GameInfo;
+        peer.LoginAnswer = login;
         return peer;
     }
 

@@ -16,8 +16,9 @@ public sealed record GamePacket(long Connection, MsgHead MsgType, ByteString Bod
 /// <remarks>
 /// Answers the login (the session token is checked against the account service's <see cref="DevServerData"/>) with
 /// the sample profile, and heart beats; records every packet; sends notices on demand. With a room server
-/// (<see cref="UseRooms"/>) it also makes, matches and finds rooms there for its logged-in players, names a running
-/// match in the login answer, and vouches for its players when they join a room. It can be stopped and started
+/// (<see cref="UseRooms"/>) it also makes, matches and finds rooms there for its logged-in players and names a running
+/// match in the login answer; each of these admits one room join of the player whose session asked (a join message
+/// proves nothing by itself), and it vouches for its players' sessions when they join. It can be stopped and started
 /// again under a running client and keeps its port, and it names its address in the account service's login answer.
 /// Connections are served on pool threads; every member may be called from any thread. Tokens are never logged.
 /// </remarks>
@@ -276,7 +277,7 @@ public sealed class GameServer : IDisposable
                     var (profile, titles) = Accounts.Login(request.UserId, () => ProfileFor(request.UserId, time), time);
                     answer.GameInfo = profile;
                     answer.MailTitleList.Add(titles);
-                    answer.RoomAddr = Rooms?.RoomOf(request.UserId);
+                    answer.RoomAddr = Rooms?.AdmitToMatch(request.UserId);
                     connection.UserId = request.UserId;
                 }
 
