@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.Arm;
+using System.Runtime.Intrinsics.X86;
 
 namespace Game.Sim;
 
@@ -164,9 +166,15 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         }
     }
 
-    /// <summary>Bitwise long division; x/0 is -1, an overflowing quotient saturates, halves round away from zero.</summary>
+    /// <summary>The quotient rounded half away from zero; x/0 is -1, an overflowing quotient saturates.</summary>
     public static Fix64 operator /(Fix64 x, Fix64 y) => new(Div(x._serializedValue, y._serializedValue));
 
+    /// <remarks>
+    /// The result is the magnitude quotient with one extra bit, floor(|x| 2^33 / |y|), rounded half up by that bit and
+    /// given the sign of x XOR y. That doubled quotient needs more than 64 bits exactly when the high word of |x| 2^33
+    /// reaches |y|, and then the result saturates. |MIN_VALUE| is 2^63 as unsigned. A doubled quotient of 2^64 - 2
+    /// gives a magnitude of 2^63 - 1, one above <see cref="MaxValue"/>; it is kept, as every peer computes it.
+    /// </remarks>
     private static long Div(long xl, long yl)
     {
         unchecked
@@ -176,51 +184,94 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
                 return -ONE; // kept: every peer answers -1 rather than failing
             }
 
-            var remainder = (ulong)(xl >= 0 ? xl : -xl);
-            var divider = (ulong)(yl >= 0 ? yl : -yl);
-            var quotient = 0UL;
-            var bitPos = (NUM_BITS / 2) + 1;
-
-            // Skip trailing zero nibbles of the divisor four bits at a time.
-            while ((divider & 0xF) == 0 && bitPos >= 4)
+            // Magnitudes and the sign of the result without branches: the signs of game values are anybody's guess.
+            var xSign = xl >> 63;
+            var ySign = yl >> 63;
+            var sign = xSign ^ ySign;
+            var remainder = (ulong)((xl ^ xSign) - xSign);
+            var divider = (ulong)((yl ^ ySign) - ySign);
+            if (remainder >> 31 >= divider)
             {
-                divider >>= 4;
-                bitPos -= 4;
+                return ((MAX_VALUE - 1) ^ sign) - sign;
             }
 
-            while (remainder != 0 && bitPos >= 0)
-            {
-                var shift = BitOperations.LeadingZeroCount(remainder);
-                if (shift > bitPos)
-                {
-                    shift = bitPos;
-                }
-
-                remainder <<= shift;
-                bitPos -= shift;
-
-                var div = remainder / divider;
-                remainder %= divider;
-                if ((div & ~(0xFFFFFFFFFFFFFFFFUL >> bitPos)) != 0)
-                {
-                    return ((xl ^ yl) & MIN_VALUE) == 0 ? MAX_VALUE - 1 : MIN_VALUE + 2;
-                }
-
-                quotient += div << bitPos;
-                remainder <<= 1;
-                --bitPos;
-            }
-
-            // The extra bit rounds the magnitude half up, so the signed result rounds half away from zero.
-            ++quotient;
-            var result = (long)(quotient >> 1);
-            if (((xl ^ yl) & MIN_VALUE) != 0)
-            {
-                result = -result;
-            }
-
-            return result;
+            var doubled = DivideWide(remainder >> 31, remainder << 33, divider);
+            var magnitude = (long)((doubled + 1) >> 1);
+            return (magnitude ^ sign) - sign;
         }
+    }
+
+    /// <summary>floor((high 2^64 + low) / divider) for high below divider, so that the quotient fits 64 bits.</summary>
+    /// <remarks>
+    /// The quotient is estimated from a reciprocal of the divisor and then checked in exact 128-bit arithmetic: it is
+    /// returned only when 0 &lt;= dividend - quotient x divisor &lt; divisor, which no other quotient satisfies. The
+    /// estimate is almost always right and otherwise one short; anything else takes the runtime's 128-bit division.
+    /// So the result never depends on how good the estimate is, only the speed does.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong DivideWide(ulong high, ulong low, ulong divider)
+    {
+        unchecked
+        {
+            // Normalise: the divisor's top bit set, the dividend shifted alike (its high word stays below the divisor).
+            var shift = BitOperations.LeadingZeroCount(divider);
+            var d = divider << shift;
+            var n1 = (high << shift) | ((low >> 1) >> (63 - shift));
+            var n0 = low << shift;
+
+            // y ~ 2^127 / d from below: the seed y0 has relative error e <= 2^-8, and y0 (1 + e)(1 + e^2)(1 + e^4)
+            // = (1 - e^8) / d leaves about 2^-62 after truncation. e is computed once; its powers run beside y.
+            var y0 = (ulong)Fix64Tables.ReciprocalSeed[(int)(d >> 55) & 0xFF] << 48;
+            var e1 = ((1UL << 63) - MulHigh(d, y0)) << 1;
+            var e2 = MulHigh(e1, e1);
+            var e4 = MulHigh(e2, e2);
+            var y1 = y0 + MulHigh(y0, e1);
+            var y2 = y1 + MulHigh(y1, e2);
+            var y = y2 + MulHigh(y2, e4);
+
+            // quotient ~ (n1 2^64 + n0) y / 2^127.
+            var productLow = n1 * y;
+            var productHigh = MulHigh(n1, y);
+            var middle = productLow + MulHigh(n0, y);
+            productHigh += middle < productLow ? 1UL : 0UL;
+            var quotient = (productHigh << 1) | (middle >> 63);
+
+            // The exact remainder n - quotient d in 128 bits.
+            var backLow = quotient * d;
+            var backHigh = MulHigh(quotient, d);
+            var restLow = n0 - backLow;
+            var restHigh = n1 - backHigh - (n0 < backLow ? 1UL : 0UL);
+            if (restHigh == 0 && restLow < d)
+            {
+                return quotient;
+            }
+
+            // One short: the remainder lies in [d, 2d).
+            var borrow = restLow < d ? 1UL : 0UL;
+            if (restHigh == borrow && restLow - d < d)
+            {
+                return quotient + 1;
+            }
+
+            return (ulong)((((UInt128)high << 64) | low) / divider);
+        }
+    }
+
+    /// <summary>The high 64 bits of the 128-bit product.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong MulHigh(ulong a, ulong b)
+    {
+        if (Bmi2.X64.IsSupported)
+        {
+            return Bmi2.X64.MultiplyNoFlags(a, b);
+        }
+
+        if (ArmBase.Arm64.IsSupported)
+        {
+            return ArmBase.Arm64.MultiplyHigh(a, b);
+        }
+
+        return Math.BigMul(a, b, out _);
     }
 
     /// <summary>-raw, except that raw <see cref="MIN_VALUE"/> gives <see cref="MaxValue"/>.</summary>
@@ -267,18 +318,80 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         return (integral._serializedValue & ONE) == 0 ? integral : integral + One;
     }
 
-    /// <summary>Bitwise square root in two passes; a negative value gives 0.</summary>
+    /// <summary>The square root; a negative value gives 0.</summary>
+    /// <remarks>
+    /// Below 2^62 raw the bitwise method gives exactly round(sqrt(raw 2^32)), with no ties, and that is computed here
+    /// from a seeded reciprocal square root and checked in exact 128-bit arithmetic. From 2^62 on the bitwise method's
+    /// hand-added last bit is sometimes one below the rounded root; peers rely on it, so it keeps its own form there.
+    /// </remarks>
     public static Fix64 Sqrt(Fix64 x)
     {
         var xl = x._serializedValue;
-        if (xl < 0)
+        if (xl <= 0)
         {
             return Zero; // kept: no error, every peer answers 0
         }
 
+        return new((long)(xl < 1L << 62 ? RoundedRoot((ulong)xl) : BitwiseSqrt((ulong)xl)));
+    }
+
+    /// <summary>round(sqrt(n 2^32)) for 0 &lt; n &lt; 2^62.</summary>
+    /// <remarks>
+    /// The floor root t is estimated and then checked exactly: t is kept only when t^2 &lt;= n 2^32 &lt;= t^2 + 2t, which
+    /// no other integer satisfies; then t + 1 is the nearest root exactly when the rest n 2^32 - t^2 exceeds t (the
+    /// root is t + 1/2 for no integer). The estimate is almost always right and otherwise one short; anything else
+    /// takes the bitwise method, which is exact here. So only the speed depends on the estimate.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong RoundedRoot(ulong n)
+    {
         unchecked
         {
-            var num = (ulong)xl;
+            // a = n 2^shift / 2^64 in [1/4, 1) with an even shift, so sqrt(n 2^32) = sqrt(a) 2^(48 - shift/2).
+            var shift = BitOperations.LeadingZeroCount(n) & ~1;
+            var a = n << shift;
+
+            // y ~ 1/sqrt(a) in 62 fraction bits, from below: two Newton steps y += y (1 - a y^2) / 2 from a seed
+            // within 2^-8 leave about 2^-30, and a small margin keeps the guess below the true value.
+            var y = (ulong)Fix64Tables.ReciprocalSqrtSeed[(int)(a >> 55) & 511] << 47;
+            y += MulHigh(y, (1UL << 60) - MulHigh(a, MulHigh(y, y))) << 3;
+            y += MulHigh(y, (1UL << 60) - MulHigh(a, MulHigh(y, y))) << 3;
+            y -= 256;
+
+            // s ~ sqrt(a) in 62 fraction bits: s = a y, then s += y (a - s^2) / 2 leaves about 2^-54, from below.
+            var s = MulHigh(a, y);
+            s += MulHigh(y, (a >> 4) - MulHigh(s, s)) << 3;
+            var root = s >> (14 + (shift >> 1));
+
+            // The exact rest n 2^32 - root^2 in 128 bits (root is below 2^49, its square below 2^98).
+            var squareLow = root * root;
+            var restLow = (n << 32) - squareLow;
+            var restHigh = (n >> 32) - MulHigh(root, root) - ((n << 32) < squareLow ? 1UL : 0UL);
+            if (restHigh == 0)
+            {
+                if (restLow > root << 1)
+                {
+                    // One short: (root + 1)^2 = root^2 + 2 root + 1.
+                    restLow -= (root << 1) + 1;
+                    root++;
+                }
+
+                if (restLow <= root << 1)
+                {
+                    return restLow > root ? root + 1 : root;
+                }
+            }
+
+            return BitwiseSqrt(n);
+        }
+    }
+
+    /// <summary>The bitwise integer square root of n 2^32 in two passes, with its own rounding of the last bit.</summary>
+    private static ulong BitwiseSqrt(ulong n)
+    {
+        unchecked
+        {
+            var num = n;
             var result = 0UL;
             var bit = 1UL << (NUM_BITS - 2);
             while (bit > num)
@@ -326,7 +439,7 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
                 ++result;
             }
 
-            return new((long)result);
+            return result;
         }
     }
 
