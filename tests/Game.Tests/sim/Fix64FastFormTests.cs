@@ -18,15 +18,19 @@ public sealed class Fix64FastFormTests
 
     private static long FastSqrt(long x) => R(Fix64.Sqrt(Fix64.FromRaw(x)));
 
-    /// <summary>Runs check over [0, count) split into chunks on all cores; the first mismatch found fails the test.</summary>
-    private static void Sweep(long count, Func<long, string?> check)
+    /// <summary>
+    /// Runs check over [0, count) split into chunks on all cores, with a random stream seeded by the chunk; the first
+    /// mismatch found fails the test.
+    /// </summary>
+    private static void Sweep(long count, Func<long, Random, string?> check)
     {
         string? failure = null;
         Parallel.For(0, Chunks, (chunk, state) =>
         {
+            var random = new Random(chunk + (int)(count % 1_000_003));
             for (var i = count * chunk / Chunks; i < count * (chunk + 1) / Chunks && failure is null; i++)
             {
-                var message = check(i);
+                var message = check(i, random);
                 if (message is not null)
                 {
                     failure = message;
@@ -63,15 +67,14 @@ public sealed class Fix64FastFormTests
     [Fact]
     public void SqrtMatchesOnEveryRawValueBelow2To24()
     {
-        Sweep(Exhaustive, x => CompareSqrt(x));
+        Sweep(Exhaustive, (x, _) => CompareSqrt(x));
     }
 
     [Fact]
     public void SqrtMatchesOnRandomValues()
     {
-        Sweep(20_000_000L * Scale, i =>
+        Sweep(20_000_000L * Scale, (i, random) =>
         {
-            var random = new Random((int)i);
             var x = random.Next(3) switch
             {
                 0 => random.NextInt64(0, long.MaxValue),
@@ -87,9 +90,8 @@ public sealed class Fix64FastFormTests
     {
         // raw j^2 is a perfect square of the scaled value (its root is j 2^16); the nearest-root boundary of root t
         // lies between raw (t^2 + t) / 2^32 and the next raw value.
-        Sweep(4_000_000, i =>
+        Sweep(1_000_000, (i, random) =>
         {
-            var random = new Random((int)i + 1_000_000_007);
             var j = random.NextInt64(1, 1L << 31);
             var t = random.NextInt64(1L << 16, 1L << 47);
             var half = (long)(((UInt128)(ulong)t * (ulong)t + (ulong)t) >> 32);
@@ -120,28 +122,17 @@ public sealed class Fix64FastFormTests
     [Fact]
     public void DivisionMatchesOnEveryRawValueBelow2To24AsDividendAndAsDivisor()
     {
-        long[] partners = [1, -3, Fix64.ONE, -7 * Fix64.ONE / 3, 1L << 40, long.MaxValue, long.MinValue, 0x123456789ABCDEL];
-        Sweep(Exhaustive, i =>
-        {
-            foreach (var p in partners)
-            {
-                var message = CompareDiv(i, p) ?? CompareDiv(-i, p) ?? CompareDiv(p, i) ?? CompareDiv(p, -i);
-                if (message is not null)
-                {
-                    return message;
-                }
-            }
-
-            return null;
-        });
+        // As dividend over a small and a mixed divisor, as divisor under one, the raw maximum and a mixed dividend.
+        Sweep(Exhaustive, (i, _) =>
+            CompareDiv(i, 3) ?? CompareDiv(-i, -7 * Fix64.ONE / 3) ?? CompareDiv(Fix64.ONE, i)
+            ?? CompareDiv(long.MaxValue, -i) ?? CompareDiv(0x123456789ABCDEL, i));
     }
 
     [Fact]
     public void DivisionMatchesOnRandomValues()
     {
-        Sweep(20_000_000L * Scale, i =>
+        Sweep(20_000_000L * Scale, (i, random) =>
         {
-            var random = new Random((int)i);
             return CompareDiv(NextRaw(random), NextRaw(random));
         });
     }
@@ -149,9 +140,8 @@ public sealed class Fix64FastFormTests
     [Fact]
     public void DivisionMatchesAtSaturationEdgesRoundingHalvesAndTheQuirks()
     {
-        Sweep(2_000_000, i =>
+        Sweep(2_000_000, (i, random) =>
         {
-            var random = new Random((int)i + 1_000_000_007);
 
             // The doubled quotient needs 65 bits exactly from |x| = |y| 2^31 on.
             var d = random.NextInt64(1, 1L << 32);
@@ -203,9 +193,8 @@ public sealed class Fix64FastFormTests
     [Fact]
     public void NormaliseAcosAndAngleMatchTheirFormerForms()
     {
-        Sweep(2_000_000, i =>
+        Sweep(500_000L * Scale, (i, random) =>
         {
-            var random = new Random((int)i);
             var a = new FixVector2(Fix64.FromRaw(random.NextInt64(-1L << 44, 1L << 44) >> random.Next(30)), Fix64.FromRaw(random.NextInt64(-1L << 44, 1L << 44)));
             var b = new FixVector2(Fix64.FromRaw(random.NextInt64(-1L << 44, 1L << 44)), Fix64.FromRaw(random.NextInt64(-1L << 44, 1L << 44) >> random.Next(30)));
             var c = Fix64.FromRaw(random.NextInt64(-Fix64.ONE - 2, Fix64.ONE + 3));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Sim;
 
 namespace Game.Tests.Sim;
 
