@@ -540,9 +540,12 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         var dividend = zSq2;
         var divisor = new Fix64(unchecked(zSqPlusOne._serializedValue * 3));
 
+        // Term i divides (i - 1) zSq2 by (2i - 1) zSqPlusOne: zSq 2^63 / zSqPlusOne is divided out once here.
+        var squareRaw = (ulong)zSq._serializedValue;
+        var ratio = DivideWide(squareRaw >> 1, squareRaw << 63, (ulong)zSqPlusOne._serializedValue);
         for (var i = 2; i < 30; ++i)
         {
-            term *= dividend / divisor;
+            term *= new Fix64(SeriesQuotient(dividend._serializedValue, divisor._serializedValue, ratio, Fix64Tables.AtanTermFactor[i]));
             result += term;
             dividend += zSq2;
             divisor += zSq12;
@@ -564,6 +567,40 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         }
 
         return result;
+    }
+
+    /// <summary>The raw quotient dividend / divisor of one series term, from its estimate ratio x factor / 2^94.</summary>
+    /// <remarks>
+    /// The estimate of the doubled quotient floor(dividend 2^33 / divisor) is never above it and at most one below
+    /// (both factors are floors, of errors far below 2^-28 of the result). It is kept only when the exact 128-bit
+    /// remainder proves it; anything else, such as operands that are not positive, takes the general division.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long SeriesQuotient(long dividend, long divisor, ulong ratio, ulong factor)
+    {
+        unchecked
+        {
+            if (dividend >= 0 && divisor > 0)
+            {
+                var n = (ulong)dividend;
+                var d = (ulong)divisor;
+                var quotient = MulHigh(ratio, factor) >> 30;
+                var backLow = quotient * d;
+                var restLow = (n << 33) - backLow;
+                var restHigh = (n >> 31) - MulHigh(quotient, d) - ((n << 33) < backLow ? 1UL : 0UL);
+                if (restHigh == 0 && restLow < d)
+                {
+                    return (long)((quotient + 1) >> 1);
+                }
+
+                if (restHigh == (restLow < d ? 1UL : 0UL) && restLow - d < d)
+                {
+                    return (long)((quotient + 2) >> 1);
+                }
+            }
+
+            return Div(dividend, divisor);
+        }
     }
 
     /// <summary>Rational approximation of the angle of (x, y), in radians.</summary>

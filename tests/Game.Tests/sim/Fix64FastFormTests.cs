@@ -191,7 +191,7 @@ public sealed class Fix64FastFormTests
     }
 
     [Fact]
-    public void NormaliseAcosAndAngleMatchTheirFormerForms()
+    public void NormaliseAtanAcosAndAngleMatchTheirFormerForms()
     {
         Sweep(500_000L * Scale, (i, random) =>
         {
@@ -208,12 +208,23 @@ public sealed class Fix64FastFormTests
                 return $"acos {c.RawValue}";
             }
 
+            var z = Fix64.FromRaw(NextRaw(random));
+            if (Fix64.Atan(z) != Fix64Reference.Atan(z))
+            {
+                return $"atan {z.RawValue}";
+            }
+
             return i % 4 == 0 && FixVector2.Angle(a, b) != Fix64Reference.Angle(a, b) ? $"angle {a} {b}" : null;
         });
 
         for (var raw = -Fix64.ONE - 5; raw <= Fix64.ONE + 5; raw += Fix64.ONE / 4096)
         {
             Assert.Equal(Fix64Reference.Acos(Fix64.FromRaw(raw)), Fix64.Acos(Fix64.FromRaw(raw)));
+        }
+
+        foreach (var raw in new[] { 0L, 1, -1, Fix64.ONE, -Fix64.ONE, Fix64.ONE + 1, Fix64.ONE - 1, long.MaxValue, long.MinValue, long.MinValue + 1 })
+        {
+            Assert.Equal(Fix64Reference.Atan(Fix64.FromRaw(raw)), Fix64.Atan(Fix64.FromRaw(raw)));
         }
     }
 }
