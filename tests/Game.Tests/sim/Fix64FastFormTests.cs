@@ -191,7 +191,7 @@ public sealed class Fix64FastFormTests
     }
 
     [Fact]
-    public void NormaliseAtanAcosAndAngleMatchTheirFormerForms()
+    public void NormaliseAtanAtan2AcosAndAngleMatchTheirFormerForms()
     {
         Sweep(500_000L * Scale, (i, random) =>
         {
@@ -212,6 +212,11 @@ public sealed class Fix64FastFormTests
             if (Fix64.Atan(z) != Fix64Reference.Atan(z))
             {
                 return $"atan {z.RawValue}";
+            }
+
+            if (Fix64.Atan2(a.y, b.x) != Fix64Reference.Atan2(a.y, b.x) || Fix64.Atan2(z, a.x) != Fix64Reference.Atan2(z, a.x))
+            {
+                return $"atan2 {a.y.RawValue} {b.x.RawValue} / {z.RawValue} {a.x.RawValue}";
             }
 
             return i % 4 == 0 && FixVector2.Angle(a, b) != Fix64Reference.Angle(a, b) ? $"angle {a} {b}" : null;

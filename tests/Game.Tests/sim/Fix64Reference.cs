@@ -186,6 +186,44 @@ public static class Fix64Reference
     }
 
 
+    public static Fix64 Atan2(Fix64 y, Fix64 x)
+    {
+        var yl = y.RawValue;
+        var xl = x.RawValue;
+        if (xl == 0)
+        {
+            return yl > 0 ? Fix64.PiOver2 : yl == 0 ? Fix64.Zero : -Fix64.PiOver2;
+        }
+
+        var c = Fix64.FromRaw(1202590844); // 28 hundredths
+        var z = Divide(y, x);
+        var u = c * z * z;
+        if (Fix64.One + u == Fix64.MaxValue)
+        {
+            return yl < 0 ? -Fix64.PiOver2 : Fix64.PiOver2;
+        }
+
+        Fix64 atan;
+        if (Fix64.Abs(z) < Fix64.One)
+        {
+            atan = Divide(z, Fix64.One + u);
+            if (xl < 0)
+            {
+                return yl < 0 ? atan - Fix64.Pi : atan + Fix64.Pi;
+            }
+        }
+        else
+        {
+            atan = Fix64.PiOver2 - Divide(z, (z * z) + c);
+            if (yl < 0)
+            {
+                return atan - Fix64.Pi;
+            }
+        }
+
+        return atan;
+    }
+
     public static Fix64 Acos(Fix64 x)
     {
         if (x < -Fix64.One)
