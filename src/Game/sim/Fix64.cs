@@ -195,65 +195,61 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
                 return ((MAX_VALUE - 1) ^ sign) - sign;
             }
 
-            var doubled = DivideWide(remainder >> 31, remainder << 33, divider);
+            var doubled = DoubledQuotient(remainder, divider);
             var magnitude = (long)((doubled + 1) >> 1);
             return (magnitude ^ sign) - sign;
         }
     }
 
-    /// <summary>floor((high 2^64 + low) / divider) for high below divider, so that the quotient fits 64 bits.</summary>
+    /// <summary>floor(r 2^33 / d) for r 2^33 below d 2^64, so that the quotient fits 64 bits.</summary>
     /// <remarks>
     /// The quotient is estimated from a reciprocal of the divisor and then checked in exact 128-bit arithmetic: it is
-    /// returned only when 0 &lt;= dividend - quotient x divisor &lt; divisor, which no other quotient satisfies. The
-    /// estimate is almost always right and otherwise one short; anything else takes the runtime's 128-bit division.
-    /// So the result never depends on how good the estimate is, only the speed does.
+    /// returned only when 0 &lt;= r 2^33 - quotient x d &lt; d, which no other quotient satisfies. The estimate is
+    /// almost always right and otherwise one short; anything else takes the runtime's 128-bit division. So the result
+    /// never depends on how good the estimate is, only the speed does.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong DivideWide(ulong high, ulong low, ulong divider)
+    private static ulong DoubledQuotient(ulong r, ulong d)
     {
         unchecked
         {
-            // Normalise: the divisor's top bit set, the dividend shifted alike (its high word stays below the divisor).
-            var shift = BitOperations.LeadingZeroCount(divider);
-            var d = divider << shift;
-            var n1 = (high << shift) | ((low >> 1) >> (63 - shift));
-            var n0 = low << shift;
-
-            // y ~ 2^127 / d from below: the seed y0 has relative error e <= 2^-8, and y0 (1 + e)(1 + e^2)(1 + e^4)
-            // = (1 - e^8) / d leaves about 2^-62 after truncation. e is computed once; its powers run beside y.
-            var y0 = (ulong)Fix64Tables.ReciprocalSeed[(int)(d >> 55) & 0xFF] << 48;
-            var e1 = ((1UL << 63) - MulHigh(d, y0)) << 1;
+            // y ~ 2^127 / (d 2^shift) from below, for the divisor with its top bit set: the seed y0 has relative
+            // error e <= 2^-8, and y0 (1 + e)(1 + e^2)(1 + e^4) = (1 - e^8) / d leaves about 2^-62 after truncation.
+            // e is computed once; its powers run beside y.
+            var shift = BitOperations.LeadingZeroCount(d);
+            var normalised = d << shift;
+            var y0 = (ulong)Fix64Tables.ReciprocalSeed[(int)(normalised >> 55) & 0xFF] << 48;
+            var e1 = ((1UL << 63) - MulHigh(normalised, y0)) << 1;
             var e2 = MulHigh(e1, e1);
             var e4 = MulHigh(e2, e2);
             var y1 = y0 + MulHigh(y0, e1);
             var y2 = y1 + MulHigh(y1, e2);
             var y = y2 + MulHigh(y2, e4);
 
-            // quotient ~ (n1 2^64 + n0) y / 2^127.
-            var productLow = n1 * y;
-            var productHigh = MulHigh(n1, y);
-            var middle = productLow + MulHigh(n0, y);
-            productHigh += middle < productLow ? 1UL : 0UL;
-            var quotient = (productHigh << 1) | (middle >> 63);
+            // quotient ~ r y / 2^(94 - shift), a 128-bit product shifted right by 31 to 94 bits.
+            var productLow = r * y;
+            var productHigh = MulHigh(r, y);
+            var quotient = shift <= 30
+                ? productHigh >> ((30 - shift) & 63)
+                : (productHigh << ((shift - 30) & 63)) | (productLow >> ((94 - shift) & 63));
 
-            // The exact remainder n - quotient d in 128 bits.
+            // The exact remainder r 2^33 - quotient d in 128 bits.
+            var dividendLow = r << 33;
             var backLow = quotient * d;
-            var backHigh = MulHigh(quotient, d);
-            var restLow = n0 - backLow;
-            var restHigh = n1 - backHigh - (n0 < backLow ? 1UL : 0UL);
+            var restLow = dividendLow - backLow;
+            var restHigh = (r >> 31) - MulHigh(quotient, d) - (dividendLow < backLow ? 1UL : 0UL);
             if (restHigh == 0 && restLow < d)
             {
                 return quotient;
             }
 
             // One short: the remainder lies in [d, 2d).
-            var borrow = restLow < d ? 1UL : 0UL;
-            if (restHigh == borrow && restLow - d < d)
+            if (restHigh == (restLow < d ? 1UL : 0UL) && restLow - d < d)
             {
                 return quotient + 1;
             }
 
-            return (ulong)((((UInt128)high << 64) | low) / divider);
+            return (ulong)((((UInt128)(r >> 31)) << 64 | dividendLow) / d);
         }
     }
 
@@ -540,9 +536,9 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         var dividend = zSq2;
         var divisor = new Fix64(unchecked(zSqPlusOne._serializedValue * 3));
 
-        // Term i divides (i - 1) zSq2 by (2i - 1) zSqPlusOne: zSq 2^63 / zSqPlusOne is divided out once here.
-        var squareRaw = (ulong)zSq._serializedValue;
-        var ratio = DivideWide(squareRaw >> 1, squareRaw << 63, (ulong)zSqPlusOne._serializedValue);
+        // Term i divides (i - 1) zSq2 by (2i - 1) zSqPlusOne: zSq 2^63 / zSqPlusOne is divided out once here (zSq is
+        // at most One, so zSq 2^30 fits and the ratio is below 2^63).
+        var ratio = DoubledQuotient((ulong)zSq._serializedValue << 30, (ulong)zSqPlusOne._serializedValue);
         for (var i = 2; i < 30; ++i)
         {
             term *= new Fix64(SeriesQuotient(dividend._serializedValue, divisor._serializedValue, ratio, Fix64Tables.AtanTermFactor[i]));
