@@ -333,10 +333,10 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
 
     /// <summary>round(sqrt(n 2^32)) for 0 &lt; n &lt; 2^62.</summary>
     /// <remarks>
-    /// The floor root t is estimated and then checked exactly: t is kept only when t^2 &lt;= n 2^32 &lt;= t^2 + 2t, which
-    /// no other integer satisfies; then t + 1 is the nearest root exactly when the rest n 2^32 - t^2 exceeds t (the
-    /// root is t + 1/2 for no integer). The estimate is almost always right and otherwise one short; anything else
-    /// takes the bitwise method, which is exact here. So only the speed depends on the estimate.
+    /// The rounded root u is estimated and then checked exactly: u is kept only when
+    /// u^2 - u + 1 &lt;= n 2^32 &lt;= u^2 + u, that is (u - 1/2)^2 &lt; n 2^32 &lt; (u + 1/2)^2, which no other integer
+    /// satisfies (the root is a half for no integer). The estimate is almost always right and otherwise one off;
+    /// anything else takes the bitwise method, which is exact here. So only the speed depends on the estimate.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong RoundedRoot(ulong n)
@@ -354,27 +354,43 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
             y += MulHigh(y, (1UL << 60) - MulHigh(a, MulHigh(y, y))) << 3;
             y -= 256;
 
-            // s ~ sqrt(a) in 62 fraction bits: s = a y, then s += y (a - s^2) / 2 leaves about 2^-54, from below.
+            // s ~ sqrt(a) in 62 fraction bits: s = a y, then s += y (a - s^2) / 2 leaves about 2^-54, from below;
+            // adding half a unit of the result before the shift rounds it.
             var s = MulHigh(a, y);
             s += MulHigh(y, (a >> 4) - MulHigh(s, s)) << 3;
-            var root = s >> (14 + (shift >> 1));
+            var rootShift = 14 + (shift >> 1);
+            var root = (s + (1UL << (rootShift - 1))) >> rootShift;
 
-            // The exact rest n 2^32 - root^2 in 128 bits (root is below 2^49, its square below 2^98).
-            var squareLow = root * root;
-            var restLow = (n << 32) - squareLow;
-            var restHigh = (n >> 32) - MulHigh(root, root) - ((n << 32) < squareLow ? 1UL : 0UL);
-            if (restHigh == 0)
+            // The exact rest n 2^32 - root^2 (root is below 2^49): it fits a signed word when the high word is the
+            // sign of the low one.
+            var square = root * root;
+            var scaled = n << 32;
+            var restLow = scaled - square;
+            var restHigh = (n >> 32) - MulHigh(root, root) - (scaled < square ? 1UL : 0UL);
+            var rest = (long)restLow;
+            var r = (long)root;
+            if ((long)restHigh == rest >> 63)
             {
-                if (restLow > root << 1)
+                if (rest <= r && rest > -r)
                 {
-                    // One short: (root + 1)^2 = root^2 + 2 root + 1.
-                    restLow -= (root << 1) + 1;
-                    root++;
+                    return root;
                 }
 
-                if (restLow <= root << 1)
+                // One off: (root +- 1)^2 = root^2 +- 2 root + 1.
+                if (rest > r)
                 {
-                    return restLow > root ? root + 1 : root;
+                    rest -= (2 * r) + 1;
+                    r++;
+                }
+                else
+                {
+                    rest += (2 * r) - 1;
+                    r--;
+                }
+
+                if (rest <= r && rest > -r)
+                {
+                    return (ulong)r;
                 }
             }
 
