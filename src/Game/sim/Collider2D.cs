@@ -243,6 +243,11 @@ public static class Collider2DManager
                 {
                     // A partner that was removed by a callback after its pair test keeps no stale contact with it:
                     // nothing ever tests the dropped collider again, so only the partner's list would grow.
+                    // A collider listed under two layers may have met itself; walking its contacts must not change them.
+                    while (c.triggers.Remove(c))
+                    {
+                    }
+
                     foreach (var partner in c.triggers)
                     {
                         partner.triggers.Remove(c);
