@@ -31,6 +31,12 @@ public sealed class Collider2DBase
     private FixVector2 centre;
     private ColliderType shape;
 
+    // The halves that ray casts test against, kept with the size they were taken from.
+    private Fix64 halvedWidth;
+    private Fix64 halvedWidthOf;
+    private Fix64 halvedHeight;
+    private Fix64 halvedHeightOf;
+
     public Fix64 offsetX;
     public Fix64 offsetY;
     public LogicObject? logicObject;
@@ -94,6 +100,30 @@ public sealed class Collider2DBase
         colliderType = type;
         logicObject = owner;
         Collider2DManager.Add(this);
+    }
+
+    /// <summary>width / 2, divided again only when the width has changed.</summary>
+    internal Fix64 HalfWidth()
+    {
+        if (fullWidth != halvedWidthOf)
+        {
+            halvedWidth = fullWidth / 2;
+            halvedWidthOf = fullWidth;
+        }
+
+        return halvedWidth;
+    }
+
+    /// <summary>height / 2, divided again only when the height has changed.</summary>
+    internal Fix64 HalfHeight()
+    {
+        if (fullHeight != halvedHeightOf)
+        {
+            halvedHeight = fullHeight / 2;
+            halvedHeightOf = fullHeight;
+        }
+
+        return halvedHeight;
     }
 
     public void SetSize(Fix64 raduis, Fix64 offsetX, Fix64 offsetY)
@@ -427,12 +457,7 @@ public static class Collider2DManager
             ey = Fix64.Zero;
         }
 
-        if (ClearlyBeyond(ex.RawValue, ey.RawValue, circle.raduis.RawValue))
-        {
-            return false;
-        }
-
-        return Fix64.Sqrt((ex * ex) + (ey * ey)) < circle.raduis;
+        return RootBelow(ex, ey, circle.raduis);
     }
 
     // Below this size in raw units neither square wraps, so the early answer below is the formula's own.
@@ -444,14 +469,47 @@ public static class Collider2DManager
     /// <summary>Distance(p, q) &lt; r, answering "no" without the square root when one offset alone already exceeds r.</summary>
     internal static bool CirclesTouch(FixVector2 p, FixVector2 q, Fix64 r)
     {
-        var dx = p.x - q.x;
-        var dy = p.y - q.y;
+        return RootBelow(p.x - q.x, p.y - q.y, r);
+    }
+
+    /// <summary>Sqrt(dx x dx + dy x dy) &lt; r, with the root taken only where the offsets alone do not decide it.</summary>
+    private static bool RootBelow(Fix64 dx, Fix64 dy, Fix64 r)
+    {
         if (ClearlyBeyond(dx.RawValue, dy.RawValue, r.RawValue))
         {
             return false;
         }
 
+        if (ClearlyWithin(dx.RawValue, dy.RawValue, r.RawValue))
+        {
+            return true;
+        }
+
         return Fix64.Sqrt((dx * dx) + (dy * dy)) < r;
+    }
+
+    /// <summary>True only when the offsets are so far below r that the root of the square sum is below it too.</summary>
+    /// <remarks>
+    /// For offsets under 2^14 units the floored square sum does not wrap and stays below 2^62, where the root is the
+    /// rounded root of sum x 2^32; that is at most the exact length plus one half, and the exact length is at most the
+    /// larger offset plus half the smaller one. So max + floor(min / 2) + 2 &lt;= r leaves the root below r.
+    /// </remarks>
+    internal static bool ClearlyWithin(long dx, long dy, long r)
+    {
+        if (dx == long.MinValue || dy == long.MinValue)
+        {
+            return false;
+        }
+
+        var ax = dx < 0 ? -dx : dx;
+        var ay = dy < 0 ? -dy : dy;
+        if (ax >= NoWrapLimit || ay >= NoWrapLimit)
+        {
+            return false;
+        }
+
+        var (max, min) = ax >= ay ? (ax, ay) : (ay, ax);
+        return max + (min >> 1) + 2 <= r;
     }
 
     /// <summary>True only when an offset of at least r plus a margin makes the root of the square sum at least r.</summary>

@@ -15,7 +15,10 @@ public sealed class EHit2D
 }
 
 /// <summary>Ray casts by marching a point in steps of a fifth of a grid cell, testing colliders and blocked cells.</summary>
-/// <remarks>Main thread only, inside logic frames. A sample passing diagonally between two blocked cells is not stopped.</remarks>
+/// <remarks>
+/// Main thread only, inside logic frames. A sample passing diagonally between two blocked cells is not stopped. The
+/// circle and length tests skip the square root wherever the offsets alone decide them; the answers are the root's.
+/// </remarks>
 public static class EPhysics2D
 {
     // One fifth of a cell: the cell size times the single-precision 0.2.
@@ -45,7 +48,7 @@ public static class EPhysics2D
             }
 
             hit.hitPos += step;
-            if (FixVector2.Distance(hit.hitPos, originPos) >= length)
+            if (LengthReached(hit.hitPos, originPos, length))
             {
                 return hit;
             }
@@ -83,12 +86,16 @@ public static class EPhysics2D
             }
 
             hit.hitPos += step;
-            if (FixVector2.Distance(hit.hitPos, originPos) >= length)
+            if (LengthReached(hit.hitPos, originPos, length))
             {
                 return false;
             }
         }
     }
+
+    /// <summary>Distance(sample, origin) &gt;= length, the root taken only for samples near the length.</summary>
+    private static bool LengthReached(FixVector2 sample, FixVector2 origin, Fix64 length) =>
+        !Collider2DManager.CirclesTouch(sample, origin, length);
 
     /// <summary>Whether the sample point lies inside an enabled collider of the layer; the first in list order wins.</summary>
     private static bool HasCollider(LayerType layerType, FixVector2 direct, EHit2D eHit2D, LogicObject? exLogicObject)
@@ -109,7 +116,7 @@ public static class EPhysics2D
 
             if (c.colliderType == ColliderType.Circle)
             {
-                if (FixVector2.Distance(p, c.Pos) < c.raduis)
+                if (Collider2DManager.CirclesTouch(p, c.Pos, c.raduis))
                 {
                     eHit2D.hitObj = c.logicObject;
                     return true;
@@ -117,8 +124,8 @@ public static class EPhysics2D
             }
             else
             {
-                var halfWidth = c.width / 2;
-                var halfHeight = c.height / 2;
+                var halfWidth = c.HalfWidth();
+                var halfHeight = c.HalfHeight();
                 if (c.Pos.x - halfWidth <= p.x && p.x < c.Pos.x + halfWidth && c.Pos.y - halfHeight <= p.y && p.y < c.Pos.y + halfHeight)
                 {
                     eHit2D.hitObj = c.logicObject;

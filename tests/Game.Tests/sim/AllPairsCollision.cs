@@ -109,7 +109,7 @@ internal static class AllPairsCollision
         bool contact;
         if (a.colliderType == ColliderType.Circle && b.colliderType == ColliderType.Circle)
         {
-            contact = Collider2DManager.CirclesTouch(a.Pos, b.Pos, a.raduis + b.raduis);
+            contact = RootBelow(a.Pos.x - b.Pos.x, a.Pos.y - b.Pos.y, a.raduis + b.raduis);
         }
         else if (a.colliderType == ColliderType.Rect && b.colliderType == ColliderType.Rect)
         {
@@ -118,11 +118,11 @@ internal static class AllPairsCollision
         }
         else if (a.colliderType == ColliderType.Rect && b.colliderType == ColliderType.Circle)
         {
-            contact = Collider2DManager.CheckCollider_(a, b);
+            contact = RectTouches(a, b);
         }
         else if (a.colliderType == ColliderType.Circle && b.colliderType == ColliderType.Rect)
         {
-            contact = Collider2DManager.CheckCollider_(b, a);
+            contact = RectTouches(b, a);
         }
         else
         {
@@ -215,6 +215,18 @@ internal static class AllPairsCollision
             owner.ColliderWall(p);
         }
     }
+
+    private static bool RectTouches(Collider2DBase rect, Collider2DBase circle)
+    {
+        var d = rect.Pos - circle.Pos;
+        var ex = MathUtil.Max(Fix64.Abs(d.x) - (rect.width * Fix64.Half), Fix64.Zero);
+        var ey = MathUtil.Max(Fix64.Abs(d.y) - (rect.height * Fix64.Half), Fix64.Zero);
+        return RootBelow(ex, ey, circle.raduis);
+    }
+
+    // The root with only the far-apart shortcut, as the pass had it.
+    private static bool RootBelow(Fix64 dx, Fix64 dy, Fix64 r) =>
+        !Collider2DManager.ClearlyBeyond(dx.RawValue, dy.RawValue, r.RawValue) && Fix64.Sqrt((dx * dx) + (dy * dy)) < r;
 
     // The linear search the lists did before they answered membership by table.
     private static bool Scan<T>(LookupList<T> list, T item)
