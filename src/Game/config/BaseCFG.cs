@@ -9,7 +9,8 @@ namespace Game.Config;
 /// A table file has no header, version, padding or checksum: a signed 32-bit little-endian record count, then the
 /// records back to back, each field in file order as an unsigned 32-bit little-endian number, a 32-bit IEEE float
 /// (only the charge table's price) or a text (its UTF-8 byte count as an unsigned LEB128 number of 1 to 5 bytes,
-/// then the bytes). A count below 1 is an empty table; bytes after the last record are ignored.
+/// then the bytes). A count of 0 is an empty table; a negative count and bytes after the last record are format
+/// errors, since either means rows were lost.
 /// Main thread only: the rows live in unlocked statics of the reader classes.
 /// </remarks>
 public abstract class BaseCFG
@@ -116,11 +117,18 @@ internal ref struct TableInput
         }
 
         declaredCount = BinaryPrimitives.ReadInt32LittleEndian(data);
-        RecordCount = Math.Max(declaredCount, 0);
+        if (declaredCount < 0)
+        {
+            // A damaged count must not pass as an empty table: the rows would be lost without a word.
+            throw new TableReadException(table, -1, declaredCount, null,
+                string.Create(CultureInfo.InvariantCulture, $"the record count {declaredCount} is negative"));
+        }
+
+        RecordCount = declaredCount;
         pos = 4;
     }
 
-    /// <summary>Records to read: the declared count, or 0 when it is below 1.</summary>
+    /// <summary>Records to read: the declared count.</summary>
     public int RecordCount { get; }
 
     public void BeginRecord(int index) => record = index;
@@ -231,9 +239,16 @@ internal ref struct TableInput
             string.Create(CultureInfo.InvariantCulture, $"duplicate key \"{key}\" (record index {first} has it already)"));
     }
 
-    /// <summary>Leaves the stream just after the last record read.</summary>
+    /// <summary>Checks that the data ends with the last record, and leaves the stream just after it.</summary>
+    /// <exception cref="TableReadException">Bytes are left after the last record (a damaged count or file).</exception>
     public readonly void End()
     {
+        if (pos < data.Length)
+        {
+            throw new TableReadException(table, -1, declaredCount, null,
+                string.Create(CultureInfo.InvariantCulture, $"{data.Length - pos} bytes are left after the last record, from offset {pos}"));
+        }
+
         if (stream != null)
         {
             stream.Position = origin + pos;
