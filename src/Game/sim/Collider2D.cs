@@ -460,80 +460,39 @@ public static class Collider2DManager
         return RootBelow(ex, ey, circle.raduis);
     }
 
-    // Below this size in raw units neither square wraps, so the early answer below is the formula's own.
+    // Below this size in raw units neither square wraps and their sum stays below 2^62.
     internal const long NoWrapLimit = 1L << 46;
 
-    // Far more than the few raw units by which the root of the floored square sum can fall short of the larger offset.
+    // Far more than the 2^16 raw units by which the root of the floored square sum can fall short of an offset.
     internal const long SafetyMargin = 1L << 25;
 
-    /// <summary>Distance(p, q) &lt; r, answering "no" without the square root when one offset alone already exceeds r.</summary>
-    internal static bool CirclesTouch(FixVector2 p, FixVector2 q, Fix64 r)
-    {
-        return RootBelow(p.x - q.x, p.y - q.y, r);
-    }
+    /// <summary>FixVector2.Distance(p, q) &lt; r, with the same answer for every input.</summary>
+    internal static bool CirclesTouch(FixVector2 p, FixVector2 q, Fix64 r) => RootBelow(p.x - q.x, p.y - q.y, r);
 
-    /// <summary>Sqrt(dx x dx + dy x dy) &lt; r, with the root taken only where the offsets alone do not decide it.</summary>
+    /// <summary>Sqrt(dx x dx + dy x dy) &lt; r, decided without the root wherever the square sum is exact.</summary>
+    /// <remarks>
+    /// For offsets under 2^14 units the floored square sum s neither wraps nor reaches 2^62, and there the root is the
+    /// rounded root of s x 2^32, never a tie (s x 2^32 is whole, a half-way square is not). So for r of at least one
+    /// raw unit, root &lt; r exactly when s x 2^32 is below (r - 1/2)^2, that is at most r x (r - 1) in whole numbers;
+    /// for r below one raw unit it never is. Offsets beyond that range take the root itself, wrapped squares and all.
+    /// </remarks>
     private static bool RootBelow(Fix64 dx, Fix64 dy, Fix64 r)
     {
-        if (ClearlyBeyond(dx.RawValue, dy.RawValue, r.RawValue))
+        var x = dx.RawValue;
+        var y = dy.RawValue;
+        if (x <= -NoWrapLimit || x >= NoWrapLimit || y <= -NoWrapLimit || y >= NoWrapLimit)
+        {
+            return Fix64.Sqrt((dx * dx) + (dy * dy)) < r;
+        }
+
+        var radius = r.RawValue;
+        if (radius < 1)
         {
             return false;
         }
 
-        if (ClearlyWithin(dx.RawValue, dy.RawValue, r.RawValue))
-        {
-            return true;
-        }
-
-        return Fix64.Sqrt((dx * dx) + (dy * dy)) < r;
-    }
-
-    /// <summary>True only when the offsets are so far below r that the root of the square sum is below it too.</summary>
-    /// <remarks>
-    /// For offsets under 2^14 units the floored square sum does not wrap and stays below 2^62, where the root is the
-    /// rounded root of sum x 2^32; that is at most the exact length plus one half, and the exact length is at most the
-    /// larger offset plus half the smaller one. So max + floor(min / 2) + 2 &lt;= r leaves the root below r.
-    /// </remarks>
-    internal static bool ClearlyWithin(long dx, long dy, long r)
-    {
-        if (dx == long.MinValue || dy == long.MinValue)
-        {
-            return false;
-        }
-
-        var ax = dx < 0 ? -dx : dx;
-        var ay = dy < 0 ? -dy : dy;
-        if (ax >= NoWrapLimit || ay >= NoWrapLimit)
-        {
-            return false;
-        }
-
-        var (max, min) = ax >= ay ? (ax, ay) : (ay, ax);
-        return max + (min >> 1) + 2 <= r;
-    }
-
-    /// <summary>True only when an offset of at least r plus a margin makes the root of the square sum at least r.</summary>
-    /// <remarks>
-    /// The root is taken of dx x dx + dy x dy with floored products; for offsets under 2^14 units nothing wraps, the sum
-    /// is at least dx^2 minus one raw unit, and its root at least |dx| minus two raw units. Kept exact: the contact
-    /// decisions are the formula's, only faster for pairs that are plainly apart.
-    /// </remarks>
-    internal static bool ClearlyBeyond(long dx, long dy, long r)
-    {
-        if (dx == long.MinValue || dy == long.MinValue || r >= NoWrapLimit)
-        {
-            return false;
-        }
-
-        var ax = dx < 0 ? -dx : dx;
-        var ay = dy < 0 ? -dy : dy;
-        if (ax >= NoWrapLimit || ay >= NoWrapLimit)
-        {
-            return false;
-        }
-
-        var limit = r + SafetyMargin;
-        return ax >= limit || ay >= limit;
+        var sum = (ulong)((dx * dx) + (dy * dy)).RawValue;
+        return ((UInt128)sum << 32) <= (UInt128)(ulong)radius * (ulong)(radius - 1);
     }
 
     /// <summary>Begins or continues a contact; a's owner hears first, and an owner removed meanwhile hears nothing.</summary>

@@ -7,36 +7,49 @@ namespace Game.Tests.Sim;
 public sealed class ExactShortcutTests : GameTest
 {
     [Fact]
-    public void TheNearAnswerIsTheFormulasOwn()
+    public void TheRootFreeCircleTestIsTheFormulasOwn()
     {
-        var random = new Random(5);
-        for (var i = 0; i < 400_000; i++)
+        static void Check(long dx, long dy, long r)
         {
-            // Offsets of every scale up to the no-wrap limit, and radii around the bound max + min / 2 and the true length.
-            var scale = random.Next(2, 47);
-            var dx = random.NextInt64(-(1L << scale), 1L << scale);
-            var dy = i % 4 == 0 ? 0 : random.NextInt64(-(1L << scale), 1L << scale);
-            var ax = Math.Abs(dx);
-            var ay = Math.Abs(dy);
-            var bound = Math.Max(ax, ay) + (Math.Min(ax, ay) >> 1);
-            var exact = (long)Math.Sqrt(((double)dx * dx) + ((double)dy * dy));
-            var r = (i % 3) switch
-            {
-                0 => bound + random.Next(-4, 5),
-                1 => exact + random.Next(-4, 5),
-                _ => random.NextInt64(0, 2 * (bound + 1)),
-            };
             var p = new FixVector2(Fix64.FromRaw(dx), Fix64.FromRaw(dy));
-            Assert.Equal(FixVector2.Distance(p, FixVector2.Zero) < Fix64.FromRaw(r), Collider2DManager.CirclesTouch(p, FixVector2.Zero, Fix64.FromRaw(r)));
-            if (Collider2DManager.ClearlyWithin(dx, dy, r))
+            var q = FixVector2.Zero;
+            if ((FixVector2.Distance(p, q) < Fix64.FromRaw(r)) != Collider2DManager.CirclesTouch(p, q, Fix64.FromRaw(r)))
             {
-                Assert.True(Fix64.Sqrt((Fix64.FromRaw(dx) * Fix64.FromRaw(dx)) + (Fix64.FromRaw(dy) * Fix64.FromRaw(dy))) < Fix64.FromRaw(r));
+                Assert.Fail($"dx {dx}, dy {dy}, r {r}");
             }
         }
 
-        // At and past the no-wrap limit nothing is answered early.
-        Assert.False(Collider2DManager.ClearlyWithin(Collider2DManager.NoWrapLimit, 0, long.MaxValue));
-        Assert.False(Collider2DManager.ClearlyWithin(long.MinValue, 0, long.MaxValue));
+        // Every small offset against every radius around its root; the root is 0 up to 2^16 raw units.
+        for (long dx = 0; dx < 1 << 18; dx += 7)
+        {
+            var root = Fix64.Sqrt(Fix64.FromRaw(dx) * Fix64.FromRaw(dx)).RawValue;
+            for (var r = root - 2; r <= root + 2; r++)
+            {
+                Check(dx, 0, r);
+                Check(-dx, dx >> 3, r);
+            }
+        }
+
+        // Offsets of every scale up to and past the no-wrap limit, radii at the root and its neighbours.
+        var random = new Random(5);
+        for (var i = 0; i < 1_000_000; i++)
+        {
+            var scale = random.Next(2, 50);
+            var dx = random.NextInt64(-(1L << scale), 1L << scale);
+            var dy = i % 4 == 0 ? 0 : random.NextInt64(-(1L << scale), 1L << scale);
+            var root = FixVector2.Distance(new FixVector2(Fix64.FromRaw(dx), Fix64.FromRaw(dy)), FixVector2.Zero).RawValue;
+            Check(dx, dy, i % 5 == 0 ? random.NextInt64(long.MinValue, long.MaxValue) : root + random.Next(-2, 3));
+        }
+
+        foreach (var edge in new[] { Collider2DManager.NoWrapLimit - 1, Collider2DManager.NoWrapLimit, long.MaxValue, long.MinValue, long.MinValue + 1 })
+        {
+            foreach (var r in new[] { 0L, 1, 2, Collider2DManager.NoWrapLimit, long.MaxValue, -1 })
+            {
+                Check(edge, 0, r);
+                Check(edge, edge, r);
+                Check(0, edge, r);
+            }
+        }
     }
 
     [Fact]
