@@ -197,7 +197,8 @@ internal ref struct TableInput
             return string.Empty;
         }
 
-        var text = Utf8.GetString(data.Slice(pos, count));
+        var bytes = data.Slice(pos, count);
+        var text = TextPool.Find(bytes) ?? Utf8.GetString(bytes);
         pos += count;
         return text;
     }
@@ -261,4 +262,91 @@ internal ref struct TableInput
 
     private readonly TableReadException Fail(string field, string reason) =>
         new(table, record, declaredCount, field, reason);
+}
+
+/// <summary>One text object for each short text that the tables of a pass repeat ("0", effect names, reward lists).</summary>
+/// <remarks>
+/// Table texts repeat a lot (in the sample content three in four are repeats within their table), and every text of a
+/// row lives as long as the process: sharing one immutable text per value saves the memory and most of the collector's
+/// work of a pass. Only short ASCII texts are pooled, so a text read from the pool is the text its bytes decode to.
+/// Main thread only, like the tables; emptied after each pass.
+/// </remarks>
+internal static class TextPool
+{
+    private const int MaxBytes = 48;
+    private const int Slots = 8192;
+    private const int Probes = 8;
+
+    private static readonly string?[] Texts = new string?[Slots];
+    private static readonly int[] Hashes = new int[Slots];
+
+    /// <summary>The pooled text of these bytes, pooling it now if there is room; null for a text that is not pooled.</summary>
+    public static string? Find(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > MaxBytes)
+        {
+            return null;
+        }
+
+        var hash = unchecked((int)2166136261);
+        foreach (var b in bytes)
+        {
+            if (b >= 0x80)
+            {
+                return null;
+            }
+
+            hash = unchecked((hash ^ b) * 16777619);
+        }
+
+        for (var probe = 0; probe < Probes; probe++)
+        {
+            var slot = (hash + probe) & (Slots - 1);
+            var text = Texts[slot];
+            if (text == null)
+            {
+                text = string.Create(bytes.Length, bytes, static (chars, source) =>
+                {
+                    for (var i = 0; i < chars.Length; i++)
+                    {
+                        chars[i] = (char)source[i];
+                    }
+                });
+                Texts[slot] = text;
+                Hashes[slot] = hash;
+                return text;
+            }
+
+            if (Hashes[slot] == hash && Same(text, bytes))
+            {
+                return text;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Lets go of the pooled texts (the rows keep theirs).</summary>
+    public static void Release() => Array.Clear(Texts);
+
+    private static bool Same(string text, ReadOnlySpan<byte> bytes)
+    {
+        if (text.Length != bytes.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (text[i] != bytes[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    [Engine.ResetStatics]
+    private static void Reset() => Release();
 }
