@@ -280,10 +280,13 @@ internal static class TextPool
     private static readonly string?[] Texts = new string?[Slots];
     private static readonly int[] Hashes = new int[Slots];
 
+    /// <summary>Off only where the benchmarks measure the readers as they were without the pool.</summary>
+    internal static bool enabled = true;
+
     /// <summary>The pooled text of these bytes, pooling it now if there is room; null for a text that is not pooled.</summary>
     public static string? Find(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.Length > MaxBytes)
+        if (bytes.Length > MaxBytes || !enabled)
         {
             return null;
         }
@@ -348,5 +351,9 @@ internal static class TextPool
     }
 
     [Engine.ResetStatics]
-    private static void Reset() => Release();
+    private static void Reset()
+    {
+        Release();
+        enabled = true;
+    }
 }
