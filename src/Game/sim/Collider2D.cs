@@ -72,27 +72,13 @@ public sealed class Collider2DBase
     public FixVector2 Pos
     {
         get => centre;
-        set
-        {
-            if (centre != value)
-            {
-                centre = value;
-                Collider2DManager.changes++;
-            }
-        }
+        set => Collider2DManager.Changed(ref centre, value);
     }
 
     public ColliderType colliderType
     {
         get => shape;
-        set
-        {
-            if (shape != value)
-            {
-                shape = value;
-                Collider2DManager.changes++;
-            }
-        }
+        set => Collider2DManager.Changed(ref shape, value);
     }
 
     public Collider2DBase(ColliderType type, LogicObject owner)
@@ -219,9 +205,10 @@ public static class Collider2DManager
         }
     }
 
-    internal static void Changed(ref Fix64 field, Fix64 value)
+    internal static void Changed<T>(ref T field, T value)
+        where T : struct
     {
-        if (field != value)
+        if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
             changes++;
