@@ -473,13 +473,37 @@ public static class Collider2DManager
         }
 
         var radius = r.RawValue;
-        if (radius < 1)
+        if (radius < 1 || ClearlyBeyond(x, y, radius))
         {
             return false;
         }
 
         var sum = (ulong)((dx * dx) + (dy * dy)).RawValue;
         return ((UInt128)sum << 32) <= (UInt128)(ulong)radius * (ulong)(radius - 1);
+    }
+
+    /// <summary>True only when an offset of at least r plus a margin makes the root of the square sum at least r.</summary>
+    /// <remarks>
+    /// The root is taken of dx x dx + dy x dy with floored products; for offsets under 2^14 units nothing wraps, the sum
+    /// is above dx^2 / 2^32 minus one raw unit, and its root falls short of |dx| by less than 2^16 raw units. Kept
+    /// exact: the contact decisions are the formula's, only faster for pairs that are plainly apart.
+    /// </remarks>
+    internal static bool ClearlyBeyond(long dx, long dy, long r)
+    {
+        if (dx == long.MinValue || dy == long.MinValue || r >= NoWrapLimit)
+        {
+            return false;
+        }
+
+        var ax = dx < 0 ? -dx : dx;
+        var ay = dy < 0 ? -dy : dy;
+        if (ax >= NoWrapLimit || ay >= NoWrapLimit)
+        {
+            return false;
+        }
+
+        var limit = r + SafetyMargin;
+        return ax >= limit || ay >= limit;
     }
 
     /// <summary>Begins or continues a contact; a's owner hears first, and an owner removed meanwhile hears nothing.</summary>

@@ -226,26 +226,7 @@ internal static class AllPairsCollision
 
     // The root with only the far-apart shortcut, as the pass had it.
     private static bool RootBelow(Fix64 dx, Fix64 dy, Fix64 r) =>
-        !ClearlyBeyond(dx.RawValue, dy.RawValue, r.RawValue) && Fix64.Sqrt((dx * dx) + (dy * dy)) < r;
-
-    // "No" when one offset alone exceeds r by far more than the root of the floored squares can fall short of it.
-    private static bool ClearlyBeyond(long dx, long dy, long r)
-    {
-        if (dx == long.MinValue || dy == long.MinValue || r >= Collider2DManager.NoWrapLimit)
-        {
-            return false;
-        }
-
-        var ax = dx < 0 ? -dx : dx;
-        var ay = dy < 0 ? -dy : dy;
-        if (ax >= Collider2DManager.NoWrapLimit || ay >= Collider2DManager.NoWrapLimit)
-        {
-            return false;
-        }
-
-        var limit = r + Collider2DManager.SafetyMargin;
-        return ax >= limit || ay >= limit;
-    }
+        !Collider2DManager.ClearlyBeyond(dx.RawValue, dy.RawValue, r.RawValue) && Fix64.Sqrt((dx * dx) + (dy * dy)) < r;
 
     // The linear search the lists did before they answered membership by table.
     private static bool Scan<T>(LookupList<T> list, T item)
