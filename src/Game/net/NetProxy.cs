@@ -59,6 +59,9 @@ public static partial class NetProxy
     /// <summary>A multiplayer match is running.</summary>
     public static bool isMultPlayer;
 
+    /// <summary>A match is starting; cleared whenever the player leaves the room.</summary>
+    public static bool isStarting;
+
     /// <summary>The last measured round trip to the room server, in tenths of a second.</summary>
     public static uint pingValue;
 
@@ -249,6 +252,7 @@ public static partial class NetProxy
         endNumber = 0;
         startTime = 0;
         isMultPlayer = false;
+        isStarting = false;
         pingValue = 0;
         unlockItems.Clear();
         usedWorldKeys.Clear();

@@ -39,8 +39,13 @@ public sealed class GameLogic
     public float nextFrameTime;
     public float interpolation;
 
-    /// <summary>Wall-clock second (modulo 100000) after which a missing frame is requested again.</summary>
-    public float waitforNextTime;
+    /// <summary>Whole UTC seconds since 1970 after which a missing frame is requested again. A 64-bit count of
+    /// whole seconds never wraps, so the deadline is always passed in the end; it is kept from one match to the next.</summary>
+    public long waitforNextTime;
+
+    /// <summary>A logic frame is running (its commands, object steps and logic events): a command made now is for
+    /// the next frame, since this frame's list has been taken out already.</summary>
+    public static bool inLogicFrame;
 
     /// <summary>Called after every logic frame with its number, once its battle events are out (determinism checks).</summary>
     internal static Action<uint>? frameDone;
@@ -127,7 +132,7 @@ public sealed class GameLogic
         }
 
         totalRunTime += deltaTime;
-        var second = (uint)(((long)(utcNow - DateTime.UnixEpoch).TotalSeconds) % 100000);
+        var second = (utcNow - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
         if (totalRunTime > nextFrameTime)
         {
             do
@@ -149,8 +154,17 @@ public sealed class GameLogic
                     break;
                 }
 
-                FrameLockLogic();
-                EventSystem.UpdateLogic();
+                inLogicFrame = true;
+                try
+                {
+                    FrameLockLogic();
+                    EventSystem.UpdateLogic();
+                }
+                finally
+                {
+                    inLogicFrame = false;
+                }
+
                 frameDone?.Invoke(gameLogicFrame);
                 gameLogicFrame += 1;
                 GameData.gameLogicRunTime += gameLogicFrameLen;
@@ -255,6 +269,7 @@ public sealed class GameLogic
         isPause = false;
         gameLogicFrame = 0;
         gameLogicMaxFrame = 0;
+        inLogicFrame = false;
         frameDone = null;
         frameLog.Clear();
     }
