@@ -81,6 +81,7 @@ internal sealed class RawPeer : IDisposable
         var found = GetRoomInfoResponse.Parser.ParseFrom(ExpectGame(MsgHead.MsgIdS2CGetroominfo));
         Assert.Equal(ErrorCode.EcSuccess, found.RetCode);
 
+        room?.Dispose();
         room = new RoomTestClient(found.RoomAddr.RoomPort, UserId);
         var loadout = new UserInfo
         {

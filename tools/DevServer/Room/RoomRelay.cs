@@ -1109,6 +1109,11 @@ internal sealed class RoomRelay
 
         var users = new ClientFrameInfo { Users = { report.Users } }.ToByteString();
         var differs = room.SnapshotReports.Values.Any(other => other != users);
+        if (room.SnapshotReports.TryAdd(member.UserId, users))
+        {
+            log($"room {Text(room.Id)}: user {Text(member.UserId)} reported the state at frame {Text(report.FrameNumber)} ({Text(report.Users.Count)} players)");
+        }
+
         room.SnapshotReports[member.UserId] = users;
         if (differs && !room.SplitFrames.Contains(report.FrameNumber))
         {
