@@ -49,6 +49,15 @@ public sealed class TeamRooms
         }
     }
 
+    /// <summary>The members of a team room, in joining order; empty for an unknown room.</summary>
+    public List<uint> MembersOf(uint roomId)
+    {
+        lock (gate)
+        {
+            return rooms.TryGetValue(roomId, out var party) ? party.Members() : [];
+        }
+    }
+
     /// <summary>The room the user is in, if any.</summary>
     public RoomInfo? RoomOf(uint userId)
     {
