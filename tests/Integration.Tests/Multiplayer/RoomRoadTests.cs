@@ -1,8 +1,4 @@
-using System.Diagnostics;
-using DevServer;
 using DevServer.Room;
-using Engine;
-using Game.Core;
 using Game.Dungeon;
 using Game.Net;
 using Game.Sim;
@@ -19,81 +15,45 @@ namespace Integration.Tests.Multiplayer;
 /// other road: a kick, a leave, a matchmaking given up for a new room, and a team room of the score mode.
 /// The room server forms one frame per host step, so the match runs at the client's own pace.
 /// </remarks>
-public sealed class RoomRoadTests : IDisposable
+public sealed class RoomRoadTests : SteppedClientRun
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
-    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(0.05);
-
-    private readonly StringWriter serverLog = new();
-    private readonly DevServerHost service;
-    private readonly ManualClock clock = new(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc));
-    private readonly EngineHost host;
-    private readonly LogCapture log;
     private readonly List<MsgHead> received = [];
     private bool tickRooms;
-    private bool disposed;
 
     public RoomRoadTests()
+        : base("road-player-a", log => new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, SnapshotInterval = 100, Log = log })
     {
-        GameStatics.ResetAll();
-        log = Log.Capture();
-        Log.SetSinks(log);
-        MatchReplay.LoadTables();
-        service = new DevServerHost(new DevServerOptions
-        {
-            Log = serverLog,
-            RoomServer = new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, SnapshotInterval = 100, Log = serverLog },
-        });
-        service.Start();
-        PlatformServices.UseDesktop(PlatformSettings.LoadShipped() with
-        {
-            ServiceHeaderName = service.ServiceHeaderName,
-            ServiceHeaderValue = service.ServiceHeaderValue,
-            DesktopPlayerId = "road-player-a",
-            DesktopDeviceId = "road-device-a",
-            DesktopLoginRegion = "sign|US",
-        });
-        NetManager.HeartBeatPacer = new NoRounds();
-        NetManager.MessageHandler = (id, body, channel) =>
-        {
-            lock (received)
-            {
-                received.Add(id);
-            }
-
-            NetProxy.ProcessMessage(id, body, channel);
-            if (id == MsgHead.MsgIdS2CNotifyGamestart && NetProxy.isMultPlayer && GameData.logicObjects.Count == 0)
-            {
-                MatchHero.SpawnAll();
-            }
-        };
-        host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 3, FrameTime = (float)FrameTime.TotalSeconds });
-        Define.VersionUrl = service.VersionFileUrl;
-        StartScene.Register(host);
-        host.LoadScene(StartScene.Name);
         StepUntil(() => NetProxy.gameInfo != null && NetManager.canTcp1HeartBeat, "the client's login");
     }
 
-    private RoomServer Rooms => service.Rooms!;
-
-    public void Dispose()
+    protected override void OnMessage(MsgHead id, ByteString body, NetChannel channel)
     {
-        if (!disposed)
+        lock (received)
         {
-            disposed = true;
-            host.Dispose();
-            service.Dispose();
-            log.Dispose();
+            received.Add(id);
         }
 
-        GameStatics.ResetAll();
+        NetProxy.ProcessMessage(id, body, channel);
+        if (id == MsgHead.MsgIdS2CNotifyGamestart && NetProxy.isMultPlayer && GameData.logicObjects.Count == 0)
+        {
+            MatchHero.SpawnAll();
+        }
+    }
+
+    /// <summary>Once the match runs, the room server forms one frame of every running match per rendered frame.</summary>
+    protected override void BeforeStep()
+    {
+        if (tickRooms)
+        {
+            Rooms.Tick();
+        }
     }
 
     [Fact]
     public void A_match_runs_from_its_room_to_its_end_through_a_lost_frame_a_state_report_and_a_rejoin()
     {
         var me = NetProxy.userId;
-        using var bob = RawPeer.LogIn(service, "road-player-b");
+        using var bob = RawPeer.LogIn(Service, "road-player-b");
 
         // Create, join, start.
         NetSend.CreateRoom(RoomMode.Story, true);
@@ -109,24 +69,24 @@ public sealed class RoomRoadTests : IDisposable
         Rooms.WithholdFrame(me, 5);
         tickRooms = true;
         StepUntil(() => GameLogic.gameLogicFrame == 5 && Rooms.GetRoom(roomId)!.NewestFrame > 10, "the wait at the lost frame");
-        var waitFrom = clock.UtcNow;
+        var waitFrom = Clock.UtcNow;
         StepUntil(() => GameLogic.gameLogicFrame > 5, "the lost frame asked for again");
-        var waited = clock.UtcNow - waitFrom;
+        var waited = Clock.UtcNow - waitFrom;
         Assert.InRange(waited.TotalSeconds, 1.5, 3.5);
         Assert.Contains(MsgHead.MsgIdS2CResponeseLockstep, Received());
 
         // The room server asks for the state at frame 110 (told at frame 100); the client reports it.
         StepUntil(() => GameLogic.gameLogicFrame > 111, "frame 111");
         Assert.Equal(110u, NetProxy.checkFrameNumber);
-        StepUntil(() => serverLog.ToString().Contains($"user {me} reported the state at frame 110 (2 players)", StringComparison.Ordinal), "the state report");
+        StepUntil(() => ServerLog.ToString().Contains($"user {me} reported the state at frame 110 (2 players)", StringComparison.Ordinal), "the state report");
         Assert.Empty(Rooms.GetRoom(roomId)!.SplitFrames);
 
         // The game server goes away under the running match and comes back: the client logs in again and rejoins.
         MapManager.sceneType = SceneType.Level;
         var frameBefore = GameLogic.gameLogicFrame;
-        service.Game!.Stop();
+        Service.Game!.Stop();
         StepUntil(() => !NetManager.Instance.IsTcp1Connected, "the lost game-server connection");
-        service.Game.Start();
+        Service.Game.Start();
         StepUntil(() => NetManager.Instance.IsTcp1Connected && Received().Count(r => r == MsgHead.MsgIdS2CPvpJoinRoom) == 2, "the rejoin");
         Assert.True(NetProxy.isMultPlayer);
         Assert.Equal(roomId, NetProxy.roomInfo!.RoomId);
@@ -145,7 +105,7 @@ public sealed class RoomRoadTests : IDisposable
     public void A_kick_a_leave_a_matchmaking_given_up_for_a_new_room_and_a_team_room()
     {
         var me = NetProxy.userId;
-        using var bob = RawPeer.LogIn(service, "road-player-b");
+        using var bob = RawPeer.LogIn(Service, "road-player-b");
 
         // The host kicks the second player, who is told; the host's room has him no more.
         NetSend.CreateRoom(RoomMode.Story, true);
@@ -190,7 +150,7 @@ public sealed class RoomRoadTests : IDisposable
         Assert.False(NetManager.Instance.IsTcp2Connected);
         Assert.Null(Rooms.GetRoom(team.RoomId));
         NetSend.Leave3Room(team.RoomId);
-        StepUntil(() => service.Game!.Teams.RoomOf(me) == null, "the team room's leave");
+        StepUntil(() => Service.Game!.Teams.RoomOf(me) == null, "the team room's leave");
     }
 
     private List<MsgHead> Received()
@@ -198,42 +158,6 @@ public sealed class RoomRoadTests : IDisposable
         lock (received)
         {
             return [.. received];
-        }
-    }
-
-    /// <summary>Steps rendered frames (each moving the wall clock by the frame time, and forming one frame of every
-    /// running match once the match has begun to run) until the condition holds.</summary>
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > Bound)
-            {
-                Assert.Fail($"Timed out waiting for {what}. Server log:\n{serverLog}");
-            }
-
-            if (tickRooms)
-            {
-                Rooms.Tick();
-            }
-
-            host.Step();
-            clock.Advance(FrameTime);
-            if (!condition())
-            {
-                Thread.Sleep(1);
-            }
-        }
-    }
-
-    /// <summary>No heart-beat rounds: the thread waits for the stop.</summary>
-    private sealed class NoRounds : IHeartBeatPacer
-    {
-        public bool WaitNextRound(WaitHandle stop)
-        {
-            stop.WaitOne();
-            return false;
         }
     }
 }
