@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Diagnostics.CodeAnalysis;
 using Engine;
 
 namespace Game.Core;
@@ -89,13 +88,43 @@ public sealed class DelegateEvent
 /// its queue takes each append and each removal under the queue's own lock, and no listener runs under that lock.
 /// Everything else belongs to the main thread, which debug builds check while a start-up object is alive.
 /// The bus catches nothing: a failing listener ends its delivery and the failure goes to whoever drained or raised.
+/// A rendered-frame drain is bounded, so that a peer flooding the sockets cannot stall the frame: it delivers what
+/// was queued when it began, the events its own listeners raise meanwhile (after those) and at most
+/// <see cref="DrainShare"/> events that other threads add meanwhile, and it stops early once it has spent
+/// <see cref="DrainBudget"/>. What it leaves keeps its order and goes first in the next frame's drain.
 /// </remarks>
 public static class EventSystem
 {
+    /// <summary>Default time one rendered frame may spend delivering queued events: half a frame at 60 frames a second.</summary>
+    public static readonly TimeSpan DefaultDrainBudget = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>Default number of events from other threads that a drain takes in beyond those queued when it began.</summary>
+    public const int DefaultDrainShare = 256;
+
+    /// <summary>Deliveries between two looks at the clock: a look costs about as much as delivering a small frame.</summary>
+    private const int BudgetCheckEvery = 8;
+
     private static readonly Dictionary<string, DelegateEvent> gameListeners = new(StringComparer.Ordinal);
-    private static readonly LockedQueue<EventData> messages1 = new();
+    private static readonly EventQueue messages1 = new();
     private static readonly Queue<EventData> messages2 = new();
+
+    // The running or cut-short drain's own entries: main thread only. Events the draining thread raises go here, behind
+    // what the drain took in, so that they are delivered in the same drain after the queued ones.
+    private static Queue<QueuedEvent> draining = new();
+    private static int drainThreadId;
     private static int mainThreadId;
+
+    /// <summary>Time a rendered-frame drain may spend; <see cref="Timeout.InfiniteTimeSpan"/> lifts the bound.</summary>
+    public static TimeSpan DrainBudget { get; set; } = DefaultDrainBudget;
+
+    /// <summary>Events added by other threads while a drain runs that the same drain still delivers.</summary>
+    public static int DrainShare { get; set; } = DefaultDrainShare;
+
+    /// <summary>The clock the drain budget is measured on, in <see cref="Stopwatch"/> ticks (tests step it).</summary>
+    internal static Func<long> DrainClock { get; set; } = Stopwatch.GetTimestamp;
+
+    /// <summary>Events waiting on the rendered-frame queue, including those a cut-short drain left. Main thread.</summary>
+    internal static int QueuedCount => messages1.Count + draining.Count;
 
     public static void AddEvent(string type, DelegateEvent.EventHandler listenerFunc)
     {
@@ -114,7 +143,31 @@ public static class EventSystem
     public static bool HasQueued => messages1.Count > 0;
 
     /// <summary>Queues the event for the rendered-frame drain. Any thread.</summary>
-    public static void DispatchEvent(string type, object? data = null) => messages1.Enqueue(new EventData(type, data));
+    public static void DispatchEvent(string type, object? data = null)
+    {
+        var entry = new QueuedEvent(type, data, null, 0);
+        if (Volatile.Read(ref drainThreadId) == Environment.CurrentManagedThreadId)
+        {
+            draining.Enqueue(entry);
+        }
+        else
+        {
+            messages1.Enqueue(entry);
+        }
+    }
+
+    /// <summary>Queues an event charged to a producer's share of the queue; any thread.</summary>
+    /// <returns>False, queueing nothing, when the cost would take the share past its bound.</returns>
+    internal static bool DispatchEvent(string type, object? data, IntakeMeter meter, int cost)
+    {
+        if (!meter.TryAdd(cost))
+        {
+            return false;
+        }
+
+        messages1.Enqueue(new QueuedEvent(type, data, meter, cost));
+        return true;
+    }
 
     /// <summary>Queues the event for the drain after the next logic frame. Main thread only.</summary>
     public static void DispatchBattleEvent(string type, object? data = null)
@@ -130,13 +183,63 @@ public static class EventSystem
         DispatchEvent(type, data, gameListeners);
     }
 
-    /// <summary>Drains the rendered-frame queue, including events appended while it drains (by listeners or other threads).</summary>
+    /// <summary>Drains the rendered-frame queue within its bounds (see the class remarks).</summary>
     public static void Update()
     {
         AssertMainThread();
-        while (messages1.TryDequeue(out var e))
+        var budget = DrainBudget;
+        var bounded = budget != Timeout.InfiniteTimeSpan;
+        var clock = DrainClock;
+        var deadline = bounded ? clock() + (long)(budget.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
+        var share = DrainShare;
+        var outer = drainThreadId;
+        Volatile.Write(ref drainThreadId, Environment.CurrentManagedThreadId);
+        try
         {
-            DispatchEvent(e.type, e.data, gameListeners);
+            messages1.MoveTo(ref draining, int.MaxValue);
+            string? lastType = null;
+            DelegateEvent? lastEntry = null;
+            var sinceLook = 0;
+            while (true)
+            {
+                if (draining.Count == 0)
+                {
+                    var taken = share > 0 ? messages1.MoveTo(ref draining, share) : 0;
+                    if (taken == 0)
+                    {
+                        return;
+                    }
+
+                    share -= taken;
+                }
+
+                if (bounded && ++sinceLook == BudgetCheckEvery)
+                {
+                    sinceLook = 0;
+                    if (clock() >= deadline)
+                    {
+                        return;
+                    }
+                }
+
+                var e = draining.Dequeue();
+                e.meter?.Release(e.cost);
+
+                // Entries are never taken out of the listener map, so the last one found serves a run of one name.
+                if (!ReferenceEquals(e.type, lastType))
+                {
+                    lastType = gameListeners.TryGetValue(e.type, out lastEntry) ? e.type : null;
+                }
+
+                if (lastEntry != null && lastType != null && lastEntry.eventHandle.Count > 0)
+                {
+                    lastEntry.Handle(new EventData(e.type, e.data));
+                }
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref drainThreadId, outer);
         }
     }
 
@@ -195,16 +298,61 @@ public static class EventSystem
     {
         gameListeners.Clear();
         messages1.Clear();
+        draining = new Queue<QueuedEvent>();
         messages2.Clear();
+        drainThreadId = 0;
         mainThreadId = 0;
+        DrainBudget = DefaultDrainBudget;
+        DrainShare = DefaultDrainShare;
+        DrainClock = Stopwatch.GetTimestamp;
     }
 }
 
-/// <summary>A first-in first-out queue whose appends and removals each take the queue's own lock.</summary>
-internal sealed class LockedQueue<T>
+/// <summary>A producer's share of the rendered-frame queue: the cost of its events that wait for the main thread.</summary>
+/// <remarks>Any thread: the producer counts events in, the drain counts them out as it takes them.</remarks>
+public sealed class IntakeMeter(long bound)
 {
-    private readonly Queue<T> items = new();
+    private long pending;
+    private long peak;
+
+    /// <summary>The most the share may hold.</summary>
+    public long Bound { get; } = bound;
+
+    /// <summary>What waits now.</summary>
+    public long Pending => Interlocked.Read(ref pending);
+
+    /// <summary>The most that ever waited at once.</summary>
+    public long Peak => Interlocked.Read(ref peak);
+
+    /// <summary>Counts the cost in, unless that would take the share past its bound.</summary>
+    public bool TryAdd(int cost)
+    {
+        var now = Interlocked.Add(ref pending, cost);
+        if (now > Bound)
+        {
+            Interlocked.Add(ref pending, -cost);
+            return false;
+        }
+
+        long seen;
+        while (now > (seen = Interlocked.Read(ref peak)) && Interlocked.CompareExchange(ref peak, now, seen) != seen)
+        {
+        }
+
+        return true;
+    }
+
+    internal void Release(int cost) => Interlocked.Add(ref pending, -cost);
+}
+
+/// <summary>One entry of the rendered-frame queue: the name and payload, and the share it is charged to, if any.</summary>
+internal readonly record struct QueuedEvent(string type, object? data, IntakeMeter? meter, int cost);
+
+/// <summary>The rendered-frame queue: a first-in first-out queue whose appends and removals each take its own lock.</summary>
+internal sealed class EventQueue
+{
     private readonly Lock gate = new();
+    private Queue<QueuedEvent> items = new();
 
     public int Count
     {
@@ -217,7 +365,7 @@ internal sealed class LockedQueue<T>
         }
     }
 
-    public void Enqueue(T item)
+    public void Enqueue(in QueuedEvent item)
     {
         lock (gate)
         {
@@ -225,11 +373,32 @@ internal sealed class LockedQueue<T>
         }
     }
 
-    public bool TryDequeue([MaybeNullWhen(false)] out T item)
+    /// <summary>Moves up to <paramref name="max"/> of the oldest entries, in order, behind those of the target.</summary>
+    /// <returns>The number moved.</returns>
+    public int MoveTo(ref Queue<QueuedEvent> target, int max)
     {
         lock (gate)
         {
-            return items.TryDequeue(out item);
+            var count = items.Count;
+            if (count == 0)
+            {
+                return 0;
+            }
+
+            if (target.Count == 0 && count <= max)
+            {
+                // One exchange of the two buffers instead of a copy: the usual case of a drain's start.
+                (items, target) = (target, items);
+                return count;
+            }
+
+            var moved = Math.Min(count, max);
+            for (var i = 0; i < moved; i++)
+            {
+                target.Enqueue(items.Dequeue());
+            }
+
+            return moved;
         }
     }
 

@@ -59,6 +59,9 @@ public sealed class NetManager
 
     private const int SentKept = 4096;
 
+    // The failure-log key of frames that are not packets; message ids keep to 32 bits, so it meets none of theirs.
+    private const long NotAPacketKey = -1;
+
     /// <summary>Where received packets go; the dispatcher by default (benchmarks and tests may look on).</summary>
     internal static Action<MsgHead, ByteString, NetChannel> MessageHandler { get; set; } = NetProxy.ProcessMessage;
 
@@ -234,11 +237,16 @@ public sealed class NetManager
         Packet packet;
         try
         {
-            packet = Packet.Parser.ParseFrom(bytes);
+            // From a span: the parse then needs no stream object of its own.
+            packet = Packet.Parser.ParseFrom(new ReadOnlySpan<byte>(bytes));
         }
         catch (InvalidProtocolBufferException e)
         {
-            Log.Warning($"OnRecieveMessage: dropped a frame of {bytes.Length} bytes that is not a packet ({e.Message}).");
+            if (NetProxy.failureLog.ShouldWrite(NotAPacketKey, out var skipped))
+            {
+                Log.Warning($"OnRecieveMessage: dropped a frame of {bytes.Length} bytes that is not a packet ({e.Message}).{LogThrottle.Repeats(skipped)}");
+            }
+
             return;
         }
 
