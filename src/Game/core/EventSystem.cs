@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Game.Core;
@@ -21,48 +22,38 @@ public sealed class DelegateEvent
     /// <summary>A listener; two values made from the same receiver and method are equal (delegate equality).</summary>
     public delegate void EventHandler(EventData data);
 
+    private EventHandler[] handlers = [];
+
     /// <summary>The registered listeners; empty when none. Never mutated in place.</summary>
-    public IReadOnlyList<EventHandler> eventHandle { get; private set; } = [];
+    public IReadOnlyList<EventHandler> eventHandle => handlers;
+
+    /// <summary>Whether any listener is registered.</summary>
+    internal bool HasListeners => handlers.Length > 0;
 
     public void AddListener(EventHandler addHandle)
     {
-        var current = eventHandle;
-        var next = new EventHandler[current.Count + 1];
-        for (var i = 0; i < current.Count; i++)
-        {
-            next[i] = current[i];
-        }
-
+        var current = handlers;
+        var next = new EventHandler[current.Length + 1];
+        current.CopyTo(next, 0);
         next[^1] = addHandle;
-        eventHandle = next;
+        handlers = next;
     }
 
     /// <summary>Removes the most recent registration equal to the listener; nothing when none is equal.</summary>
     public void RemoveListener(EventHandler removeHandle)
     {
-        var current = eventHandle;
-        if (current.Count == 0)
-        {
-            return;
-        }
-
-        for (var i = current.Count - 1; i >= 0; i--)
+        var current = handlers;
+        for (var i = current.Length - 1; i >= 0; i--)
         {
             if (!current[i].Equals(removeHandle))
             {
                 continue;
             }
 
-            var next = new EventHandler[current.Count - 1];
-            for (int from = 0, to = 0; from < current.Count; from++)
-            {
-                if (from != i)
-                {
-                    next[to++] = current[from];
-                }
-            }
-
-            eventHandle = next;
+            var next = new EventHandler[current.Length - 1];
+            Array.Copy(current, 0, next, 0, i);
+            Array.Copy(current, i + 1, next, i, current.Length - i - 1);
+            handlers = next;
             return;
         }
     }
@@ -70,8 +61,8 @@ public sealed class DelegateEvent
     /// <summary>Runs the listeners registered at this moment, in order, with the record. A failure leaves at once.</summary>
     public void Handle(EventData data)
     {
-        var snapshot = eventHandle;
-        for (var i = 0; i < snapshot.Count; i++)
+        var snapshot = handlers;
+        for (var i = 0; i < snapshot.Length; i++)
         {
             snapshot[i](data);
         }
@@ -113,6 +104,9 @@ public static class EventSystem
     private static Queue<QueuedEvent> draining = new();
     private static int drainThreadId;
     private static int mainThreadId;
+
+    // Shares freed by the running drain, handed back every few deliveries rather than one atomic add per event.
+    private static MeterRelease release;
 
     /// <summary>Time a rendered-frame drain may spend; <see cref="Timeout.InfiniteTimeSpan"/> lifts the bound.</summary>
     public static TimeSpan DrainBudget { get; set; } = DefaultDrainBudget;
@@ -169,6 +163,42 @@ public static class EventSystem
         return true;
     }
 
+    /// <summary>Queues a run of events charged to one producer's share under one take of the queue's lock; any thread.</summary>
+    /// <remarks>The run's costs are those of its entries; the entries carry the share they are charged to.</remarks>
+    /// <returns>False when the whole run would take the share past its bound: then only the longest first part of
+    /// it that fits is queued.</returns>
+    internal static bool DispatchEvents(List<QueuedEvent> batch, IntakeMeter meter)
+    {
+        var run = CollectionsMarshal.AsSpan(batch);
+        long cost = 0;
+        foreach (var e in run)
+        {
+            cost += e.cost;
+        }
+
+        if (run.IsEmpty || meter.TryAdd(cost))
+        {
+            messages1.Enqueue(run);
+            return true;
+        }
+
+        // The drain only ever frees room, so what fits now still fits when it is counted in.
+        var room = meter.Bound - meter.Pending;
+        var fits = 0;
+        cost = 0;
+        while (fits < run.Length && cost + run[fits].cost <= room)
+        {
+            cost += run[fits++].cost;
+        }
+
+        if (fits > 0 && meter.TryAdd(cost))
+        {
+            messages1.Enqueue(run[..fits]);
+        }
+
+        return false;
+    }
+
     /// <summary>Queues the event for the drain after the next logic frame. Main thread only.</summary>
     public static void DispatchBattleEvent(string type, object? data = null)
     {
@@ -213,17 +243,21 @@ public static class EventSystem
                     share -= taken;
                 }
 
-                if (bounded && ++sinceLook == BudgetCheckEvery)
+                if (++sinceLook == BudgetCheckEvery)
                 {
                     sinceLook = 0;
-                    if (clock() >= deadline)
+                    release.Flush();
+                    if (bounded && clock() >= deadline)
                     {
                         return;
                     }
                 }
 
                 var e = draining.Dequeue();
-                e.meter?.Release(e.cost);
+                if (e.meter != null)
+                {
+                    release.Add(e.meter, e.cost);
+                }
 
                 // Entries are never taken out of the listener map, so the last one found serves a run of one name.
                 if (!ReferenceEquals(e.type, lastType))
@@ -231,7 +265,7 @@ public static class EventSystem
                     lastType = gameListeners.TryGetValue(e.type, out lastEntry) ? e.type : null;
                 }
 
-                if (lastEntry != null && lastType != null && lastEntry.eventHandle.Count > 0)
+                if (lastType != null && lastEntry!.HasListeners)
                 {
                     lastEntry.Handle(new EventData(e.type, e.data));
                 }
@@ -239,6 +273,7 @@ public static class EventSystem
         }
         finally
         {
+            release.Flush();
             Volatile.Write(ref drainThreadId, outer);
         }
     }
@@ -300,6 +335,7 @@ public static class EventSystem
         messages1.Clear();
         draining = new Queue<QueuedEvent>();
         messages2.Clear();
+        release = default;
         drainThreadId = 0;
         mainThreadId = 0;
         DrainBudget = DefaultDrainBudget;
@@ -325,7 +361,7 @@ public sealed class IntakeMeter(long bound)
     public long Peak => Interlocked.Read(ref peak);
 
     /// <summary>Counts the cost in, unless that would take the share past its bound.</summary>
-    public bool TryAdd(int cost)
+    public bool TryAdd(long cost)
     {
         var now = Interlocked.Add(ref pending, cost);
         if (now > Bound)
@@ -342,7 +378,32 @@ public sealed class IntakeMeter(long bound)
         return true;
     }
 
-    internal void Release(int cost) => Interlocked.Add(ref pending, -cost);
+    internal void Release(long cost) => Interlocked.Add(ref pending, -cost);
+}
+
+/// <summary>Costs taken off one producer's share, gathered while a run of its events is delivered. Main thread.</summary>
+internal struct MeterRelease
+{
+    private IntakeMeter? meter;
+    private long cost;
+
+    public void Add(IntakeMeter to, long amount)
+    {
+        if (!ReferenceEquals(to, meter))
+        {
+            Flush();
+            meter = to;
+        }
+
+        cost += amount;
+    }
+
+    public void Flush()
+    {
+        meter?.Release(cost);
+        meter = null;
+        cost = 0;
+    }
 }
 
 /// <summary>One entry of the rendered-frame queue: the name and payload, and the share it is charged to, if any.</summary>
@@ -399,6 +460,17 @@ internal sealed class EventQueue
             }
 
             return moved;
+        }
+    }
+
+    public void Enqueue(ReadOnlySpan<QueuedEvent> run)
+    {
+        lock (gate)
+        {
+            foreach (var item in run)
+            {
+                items.Enqueue(item);
+            }
         }
     }
 

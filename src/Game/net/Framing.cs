@@ -60,8 +60,17 @@ public static class Frame
     /// Checked on the socket threads without allocating. Unknown field numbers are accepted (a newer server may add
     /// some), groups are not: no schema of ours has them.
     /// </remarks>
-    public static bool IsEnvelope(ReadOnlySpan<byte> packet)
+    public static bool IsEnvelope(ReadOnlySpan<byte> packet) => TryReadEnvelope(packet, out _, out _, out _);
+
+    /// <summary>Reads a well-formed envelope (see <see cref="IsEnvelope"/>) as the protobuf reader would: the last
+    /// id and the last body win, an absent id is 0 and an absent body is empty.</summary>
+    /// <param name="bodyStart">Where the body's bytes start within the packet.</param>
+    /// <param name="bodyLength">How many bytes the body has.</param>
+    public static bool TryReadEnvelope(ReadOnlySpan<byte> packet, out VlPb.MsgHead id, out int bodyStart, out int bodyLength)
     {
+        id = 0;
+        bodyStart = 0;
+        bodyLength = 0;
         var pos = 0;
         while (pos < packet.Length)
         {
@@ -85,9 +94,15 @@ public static class Frame
             switch (wire)
             {
                 case 0:
-                    if (!TryReadVarint(packet, ref pos, out _))
+                    if (!TryReadVarint(packet, ref pos, out var number))
                     {
                         return false;
+                    }
+
+                    if (field == 1)
+                    {
+                        // An enum is read as a 32-bit number: the upper bits of a longer varint are dropped.
+                        id = (VlPb.MsgHead)unchecked((int)number);
                     }
 
                     break;
@@ -98,6 +113,12 @@ public static class Frame
                     if (!TryReadVarint(packet, ref pos, out var length) || length > (ulong)(packet.Length - pos))
                     {
                         return false;
+                    }
+
+                    if (field == 2)
+                    {
+                        bodyStart = pos;
+                        bodyLength = (int)length;
                     }
 
                     pos += (int)length;

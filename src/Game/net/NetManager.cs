@@ -234,23 +234,20 @@ public sealed class NetManager
             return;
         }
 
-        Packet packet;
-        try
-        {
-            // From a span: the parse then needs no stream object of its own.
-            packet = Packet.Parser.ParseFrom(new ReadOnlySpan<byte>(bytes));
-        }
-        catch (InvalidProtocolBufferException e)
+        // The envelope is read in place and the body handed on as a view of the frame's own bytes, which nothing
+        // changes after the socket made them: no copy of the body and no envelope object per message.
+        if (!Frame.TryReadEnvelope(bytes, out var id, out var bodyStart, out var bodyLength))
         {
             if (NetProxy.failureLog.ShouldWrite(NotAPacketKey, out var skipped))
             {
-                Log.Warning($"OnRecieveMessage: dropped a frame of {bytes.Length} bytes that is not a packet ({e.Message}).{LogThrottle.Repeats(skipped)}");
+                Log.Warning($"OnRecieveMessage: dropped a frame of {bytes.Length} bytes that is not a packet.{LogThrottle.Repeats(skipped)}");
             }
 
             return;
         }
 
-        MessageHandler(packet.MsgType, packet.Body, channel);
+        var body = bodyLength == 0 ? ByteString.Empty : UnsafeByteOperations.UnsafeWrap(bytes.AsMemory(bodyStart, bodyLength));
+        MessageHandler(id, body, channel);
     }
 
     public void OnTcpConnected(EventData data)

@@ -38,6 +38,7 @@ public sealed class SocketTcpClient : IDisposable
     private readonly object gate = new();
     private readonly IntakeMeter intake = new(IntakeBound);
     private readonly FrameSink cutSink;
+    private readonly List<QueuedEvent> cut = [];
     private ReceiveFault fault;
     private Socket? tcpClient;
     private NetworkStream? networkStream;
@@ -189,6 +190,14 @@ public sealed class SocketTcpClient : IDisposable
     {
         fault = ReceiveFault.None;
         memoryStream.Append(bytes.AsSpan(0, length), cutSink);
+
+        // The frames of one read go to the queue together, under one take of its lock and one look at the share.
+        if (!EventSystem.DispatchEvents(cut, intake) && fault == ReceiveFault.None)
+        {
+            fault = ReceiveFault.Overflow;
+        }
+
+        cut.Clear();
         return fault == ReceiveFault.None;
     }
 
@@ -203,12 +212,7 @@ public sealed class SocketTcpClient : IDisposable
 
         var bytes = packet.ToArray();
         object payload = socketType == SocketType.Mult ? new ReceivedFrame(NetChannel.Tcp2, bytes) : bytes;
-        if (!EventSystem.DispatchEvent(EventType.RecieveMessage, payload, intake, bytes.Length + FrameOverhead))
-        {
-            fault = ReceiveFault.Overflow;
-            return false;
-        }
-
+        cut.Add(new QueuedEvent(EventType.RecieveMessage, payload, intake, bytes.Length + FrameOverhead));
         return true;
     }
 
