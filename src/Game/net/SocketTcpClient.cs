@@ -13,6 +13,8 @@ namespace Game.Net;
 /// bus's locked queue. Exactly one read is outstanding, and the next starts only after the last one was cut into
 /// frames, so the reassembly buffer has one user at a time. Outgoing frames go through one writer queue, so a frame is
 /// always written whole and frames from two threads never interleave.
+/// Two faults give the connection up (status Close, <c>Tcp_DisConnect</c>, the owner's reconnect): received frames
+/// waiting for the main thread beyond <see cref="IntakeBound"/>, and a send that fails or runs out of time.
 /// </remarks>
 public sealed class SocketTcpClient : IDisposable
 {
@@ -189,6 +191,7 @@ public sealed class SocketTcpClient : IDisposable
     internal bool OnReceive(byte[] bytes, int length)
     {
         fault = ReceiveFault.None;
+        cut.Clear();
         memoryStream.Append(bytes.AsSpan(0, length), cutSink);
 
         // The frames of one read go to the queue together, under one take of its lock and one look at the share.
