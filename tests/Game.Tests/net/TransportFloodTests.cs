@@ -107,4 +107,26 @@ public sealed class TransportFloodTests : GameTest
         Assert.Equal(SocketStatus.Close, client.socketStatus);
         Assert.Contains(log.Messages, m => m.Contains("a send failed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Datagrams_past_the_sockets_share_are_dropped_and_the_drops_are_counted_in_a_few_lines()
+    {
+        var frame = Frame.Build(NetManager.Pack(MsgHead.MsgIdS2CSendLockstep, new NotifyLockStepInfo()))!;
+        SocketTcpClient.IntakeBound = 10 * (frame.Length - Frame.HeaderSize + SocketTcpClient.FrameOverhead);
+        using var udp = new SocketUdpClient();
+        using var log = Log.Capture();
+
+        for (var i = 0; i < 1000; i++)
+        {
+            udp.OnReceive(frame);
+        }
+
+        Assert.Equal(10, EventSystem.QueuedCount);
+        Assert.Single(log.Messages, m => m.Contains("dropped a datagram: more than", StringComparison.Ordinal));
+
+        // Once the main thread has taken what waited, datagrams are let in again.
+        EventSystem.Update();
+        udp.OnReceive(frame);
+        Assert.Equal(1, EventSystem.QueuedCount);
+    }
 }
