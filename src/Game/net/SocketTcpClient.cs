@@ -24,12 +24,10 @@ public sealed class SocketTcpClient : IDisposable
     /// <summary>Send and receive time-out of the socket, in milliseconds.</summary>
     public const int TimeoutMs = 2000;
 
-    /// <summary>Default bound on one connection's received frames that wait for the main thread: far above any burst
-    /// a server sends, far below what a stalled or flooded client could hold.</summary>
+    /// <summary>Default bound on one connection's frames waiting for the main thread: far above any honest burst.</summary>
     public const long DefaultIntakeBound = 4L << 20;
 
-    /// <summary>What a queued frame costs its connection's share beyond its packet bytes: the array, the queue entry
-    /// and the delivery record, so that a flood of empty frames is bounded too.</summary>
+    /// <summary>Bytes a queued frame costs beyond its packet (array, queue entry, record), so empty frames count too.</summary>
     public const int FrameOverhead = 96;
 
     /// <summary>The read buffer, allocated once and reused for every read.</summary>
