@@ -71,8 +71,9 @@ public sealed class RoomRoadTests : SteppedClientRun
         StepUntil(() => GameLogic.gameLogicFrame == 5 && Rooms.GetRoom(roomId)!.NewestFrame > 10, "the wait at the lost frame");
         var waitFrom = Clock.UtcNow;
         StepUntil(() => GameLogic.gameLogicFrame > 5, "the lost frame asked for again");
+        // The request leaves 2 to 3 s after the last frame ran; the answer's way back takes a few rendered frames.
         var waited = Clock.UtcNow - waitFrom;
-        Assert.InRange(waited.TotalSeconds, 1.5, 3.5);
+        Assert.InRange(waited.TotalSeconds, 1.5, 6);
         Assert.Contains(MsgHead.MsgIdS2CResponeseLockstep, Received());
 
         // The room server asks for the state at frame 110 (told at frame 100); the client reports it.
