@@ -54,10 +54,18 @@ public abstract class FloodBenchmarkBase
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// {GetType().Name}, bounds {(Bounded ? "on" : "off")}: longest rendered frame {longestMs:F1} ms, "
-            + $"{renderedFrames} rendered frames, at most {peakWaiting} frames waiting, peak managed memory {peakBytes / (1024.0 * 1024.0):F1} MiB");
+        // Each case runs in a process of its own, so the process's peak working set is the case's.
+        var peakSet = Process.GetCurrentProcess().PeakWorkingSet64;
+        Console.WriteLine($"// {Kind}, bounds {(Bounded ? "on" : "off")}: longest rendered frame {longestMs:F1} ms, "
+            + $"{renderedFrames} rendered frames in the last run, at most {peakWaiting} frames waiting, "
+            + $"peak managed heap {Mib(peakBytes):F1} MiB, peak working set {Mib(peakSet):F1} MiB");
         GameStatics.ResetAll();
     }
+
+    /// <summary>Which flood this is, for the printed figures.</summary>
+    protected abstract string Kind { get; }
+
+    private static double Mib(long bytes) => bytes / (1024.0 * 1024.0);
 
     /// <summary>Renders frames (each one drain of the rendered-frame queue) until the flood is over and nothing waits.</summary>
     protected int RenderUntilDrained(SocketTcpClient client, Func<bool> floodOver)
@@ -94,6 +102,8 @@ public class FloodDrainBenchmarks : FloodBenchmarkBase
 {
     private SocketTcpClient client = new(Game.Net.SocketType.Single);
 
+    protected override string Kind => "queued flood";
+
     [IterationSetup]
     public void Queue()
     {
@@ -115,6 +125,8 @@ public class FloodDrainBenchmarks : FloodBenchmarkBase
 /// bounded, the connection is given up once its share of the queue is full, as the socket does.</summary>
 public class FloodWhileRenderingBenchmarks : FloodBenchmarkBase
 {
+    protected override string Kind => "live flood";
+
     [Benchmark]
     public int FloodWhileRendering()
     {
