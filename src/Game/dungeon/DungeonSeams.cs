@@ -114,7 +114,7 @@ public static class MapManager
         return FixVector2.Left;
     }
 
-    public static void EnterHome() => enterHomeCount++;
+    public static void EnterHome() => (enterHomeCount, Game.Net.NetProxy.endNumber, Game.Net.NetProxy.isMultPlayer) = (enterHomeCount + 1, 0, false);
 
     /// <summary>The scenes asked for, in order, as short texts (the scene change replaces this).</summary>
     public static readonly List<string> entered = [];

@@ -54,6 +54,16 @@ internal sealed class RoomRelay
     private readonly int abandonSteps;
     private readonly int joinSteps;
     private readonly int secondSteps;
+    private readonly int pingSteps;
+
+    // Test hook: frames not sent to one member, each once, as if lost on the way.
+    private readonly HashSet<(uint User, uint Frame)> withheld = [];
+
+    // The last result each user reported in a finished or running match: his place (0 for a cooperative report)
+    // and whether the room was made by matchmaking. Taken once by the game server's honour answer.
+    private readonly Dictionary<uint, (uint Rank, bool IsSystem)> results = [];
+    private long serverPingStamp;
+    private long serverPingAnswers;
 
     /// <summary>Relay steps since the start: the clock of deadlines and log bounds.</summary>
     private long step;
@@ -74,6 +84,30 @@ internal sealed class RoomRelay
         abandonSteps = Steps(options.AbandonTimeout);
         joinSteps = Math.Max(1, Steps(options.JoinTimeout));
         secondSteps = Math.Max(1, Steps(TimeSpan.FromSeconds(1)));
+        pingSteps = Steps(options.ServerPingInterval);
+    }
+
+    /// <summary>Server pings (703) answered with the stamp of the latest one.</summary>
+    public long ServerPingAnswers => Interlocked.Read(ref serverPingAnswers);
+
+    /// <summary>The next time frame <paramref name="frame"/> is formed it is not sent to the user (a lost frame, which
+    /// his client has to ask for again).</summary>
+    public void WithholdFrame(uint userId, uint frame)
+    {
+        lock (gate)
+        {
+            withheld.Add((userId, frame));
+        }
+    }
+
+    /// <summary>The user's last reported survival place and whether its room was a matchmaking room, once; null
+    /// when he has reported none since the last take.</summary>
+    public (uint Rank, bool IsSystem)? TakeResult(uint userId)
+    {
+        lock (gate)
+        {
+            return results.Remove(userId, out var result) ? result : null;
+        }
     }
 
     public RoomCounters Counters => new(Interlocked.Read(ref accepted), Interlocked.Read(ref ignored), Interlocked.Read(ref dropped));
@@ -386,6 +420,11 @@ internal sealed class RoomRelay
                 connection.Send(RoomWire.Frame(MsgHead.MsgIdPingCcS2C, new PingResponse { Time = ping.Time }));
                 return null;
             case MsgHead.MsgIdPingSsC2S:
+                if (PingResponse.Parser.ParseFrom(packet.Body).ServerTime == Interlocked.Read(ref serverPingStamp) && connection.Member != null)
+                {
+                    Interlocked.Increment(ref serverPingAnswers);
+                }
+
                 return null;
             case MsgHead.MsgIdC2SPvpJoinRoom:
                 Join(connection, PvpJoinRoomRequeset.Parser.ParseFrom(packet.Body), sessionValid);
@@ -431,7 +470,12 @@ internal sealed class RoomRelay
                 Report(member, Mult1Result.Parser.ParseFrom(packet.Body).PassLevel ? "passed" : "failed");
                 break;
             case MsgHead.MsgIdC2SMult2Result:
-                Report(member, "rank " + Text(Mult2Result.Parser.ParseFrom(packet.Body).Rank));
+                var rank = Mult2Result.Parser.ParseFrom(packet.Body).Rank;
+                if (Report(member, "rank " + Text(rank)))
+                {
+                    results[member.UserId] = (rank, member.Room.Info.IsSystem);
+                }
+
                 break;
             default:
                 Ignore(connection, $"user {Text(member.UserId)}: message {Text((int)packet.MsgType)} is not one of the room server's, ignored");
@@ -703,22 +747,24 @@ internal sealed class RoomRelay
         log($"user {Text(member.UserId)} lost his connection to the match of room {Text(member.Room.Id)}");
     }
 
-    private void Report(RoomMember member, string what)
+    /// <returns>Whether the report was taken (the member's first in a running match).</returns>
+    private bool Report(RoomMember member, string what)
     {
         var room = member.Room;
         if (room.Phase != RoomPhase.Running)
         {
-            return;
+            return false;
         }
 
         if (!room.Reported.Add(member.UserId))
         {
             // Reported already; the first report stands.
-            return;
+            return false;
         }
 
         log($"room {Text(room.Id)}: user {Text(member.UserId)} reported {what}");
         CheckEnd(room);
+        return true;
     }
 
     /// <summary>A match ends when nobody is left in it, or when everyone still in it has reported a result.</summary>
@@ -795,6 +841,24 @@ internal sealed class RoomRelay
             }
 
             CheckConnections();
+            if (pingSteps > 0 && step % pingSteps == 0)
+            {
+                PingConnections();
+            }
+        }
+    }
+
+    /// <summary>The server's own ping to every joined connection; the stamp is the relay step, opaque to clients.</summary>
+    private void PingConnections()
+    {
+        Interlocked.Exchange(ref serverPingStamp, step);
+        var frame = RoomWire.Frame(MsgHead.MsgIdPingSsS2C, new PingRequset { ServerTime = step });
+        foreach (var connection in connections)
+        {
+            if (connection.Member != null && !connection.IsClosed)
+            {
+                connection.Send(frame);
+            }
         }
     }
 
@@ -892,6 +956,12 @@ internal sealed class RoomRelay
         var bytes = RoomWire.Frame(MsgHead.MsgIdS2CSendLockstep, UnsafeByteOperations.UnsafeWrap(stored));
         foreach (var member in room.Online)
         {
+            if (withheld.Count > 0 && withheld.Remove((member.UserId, frame.Number)))
+            {
+                log($"room {Text(room.Id)}: frame {Text(frame.Number)} withheld from user {Text(member.UserId)}");
+                continue;
+            }
+
             // Until the client's datagram socket has introduced itself, its frames go on its room connection.
             if (member.Datagrams != null)
             {
@@ -1039,6 +1109,11 @@ internal sealed class RoomRelay
 
         var users = new ClientFrameInfo { Users = { report.Users } }.ToByteString();
         var differs = room.SnapshotReports.Values.Any(other => other != users);
+        if (room.SnapshotReports.TryAdd(member.UserId, users))
+        {
+            log($"room {Text(room.Id)}: user {Text(member.UserId)} reported the state at frame {Text(report.FrameNumber)} ({Text(report.Users.Count)} players)");
+        }
+
         room.SnapshotReports[member.UserId] = users;
         if (differs && !room.SplitFrames.Contains(report.FrameNumber))
         {

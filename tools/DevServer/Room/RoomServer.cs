@@ -201,6 +201,16 @@ public sealed class RoomServer : IDisposable
     /// next join of it is admitted (once), since his own session asked; null when there is none.</summary>
     public RoomAddr? AdmitToMatch(uint userId) => relay.AdmitToMatch(userId);
 
+    /// <summary>The user's last reported survival place and whether its room was a matchmaking room, taken once (the
+    /// honour answer reads it); null when he has reported none since.</summary>
+    public (uint Rank, bool IsSystem)? TakeResult(uint userId) => relay.TakeResult(userId);
+
+    /// <summary>Test hook: the next forming of frame <paramref name="frame"/> is not sent to the user, as if lost.</summary>
+    public void WithholdFrame(uint userId, uint frame) => relay.WithholdFrame(userId, frame);
+
+    /// <summary>Server pings (703) answered (704) with the latest stamp.</summary>
+    public long ServerPingAnswers => relay.ServerPingAnswers;
+
     public RoomView? GetRoom(uint roomId) => relay.GetRoom(roomId);
 
     /// <summary>Every open room, by room number.</summary>

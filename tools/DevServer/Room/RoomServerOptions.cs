@@ -34,6 +34,10 @@ public sealed class RoomServerOptions
     /// players to spot a split simulation; 0 never asks.</summary>
     public int SnapshotInterval { get; init; }
 
+    /// <summary>How often the room server pings every joined connection (703) to measure its way back; the answer (704)
+    /// echoes the stamp. Zero or less never pings.</summary>
+    public TimeSpan ServerPingInterval { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>A connection that sends nothing for this long is closed (clients send a heart beat every ten
     /// seconds after their join).</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(60);
