@@ -145,7 +145,9 @@ public static class Program
             {
                 // Every HTTP request, the account login too, is an engine request: a frame waits for the transfers. The
                 // game server's login answer comes by socket: a frame waits until it has arrived (the frame then handles
-                // it), for a few seconds at most (a silent server must not stall the run).
+                // it), for a few seconds at most (a silent server must not stall the run). The drain's real-time budget is
+                // off so that a busy machine cannot move events to later frames; its share per frame still bounds a flood.
+                EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
                 transport.RunSettled(host, options.Frames, TransferBound, () => NetProxy.LoginAnswerAwaited(LoginAnswerBound) && !EventSystem.HasQueued, cancel);
             }
 
