@@ -100,3 +100,27 @@ public partial class ActorBase
         }
     });
 }
+
+public static partial class BattleUtil
+{
+    /// <summary>Friends share a camp (stand-in until the damage work lands).</summary>
+    public static bool IsFriend(ActorBase a, ActorBase b) => a.battleData.campType == b.battleData.campType;
+
+    /// <summary>Every other camp's actors of the actor's room, camp by camp (stand-in until the damage work lands).</summary>
+    public static List<ActorBase> GetEnemys(ActorBase actor)
+    {
+        var list = new List<ActorBase>();
+        if (actor.battleData.mapRoom is { } room)
+        {
+            foreach (var (camp, units) in room.allUnits)
+            {
+                if (camp != actor.battleData.campType)
+                {
+                    list.AddRange(units);
+                }
+            }
+        }
+
+        return list;
+    }
+}
