@@ -202,9 +202,11 @@ public sealed class LockStepTests : GameTest
         Assert.Equal(4u, GameData.multChikenRank);
 
         other.battleData.isDead = true;
+        var skill = new Game.Skills.SkillBase { caster = other };
+        other.skillBase = skill;
         Apply(2, LockStepType.S2CplayerLeave);
         Assert.Equal((0u, 4u), (other.battleData.multChikenRank, GameData.multChikenRank)); // a dead player's place stays
-        Assert.True(other.isRemove && other.skillCancelled);
+        Assert.True(other.isRemove && skill.isRemove && other.skillBase == null);
         Assert.DoesNotContain(other, GameData.logicObjects);
 
         var third = new TestHero(3, "Cy");
@@ -246,8 +248,10 @@ public sealed class LockStepTests : GameTest
         AccessoryCFG.items.Add("401_0", new AccessoryVo { Id = 401, IsStandby = 0 });
         AccessoryCFG.items.Add("402_0", new AccessoryVo { Id = 402, IsStandby = 1 });
         var room = new MapRoom();
-        var monster = new ActorBase { camp = CampType.Monster };
-        room.units[CampType.Monster] = [monster];
+        var monster = new ActorBase();
+        monster.battleData.campType = CampType.Monster;
+        monster.battleData.currHp = 150000;
+        room.allUnits[CampType.Monster] = [monster];
         other.battleData.mapRoom = room;
         other.SetPosition(new FixVector2(2, 3));
 
@@ -259,7 +263,7 @@ public sealed class LockStepTests : GameTest
         }
 
         Assert.Empty(DropUtil.created);
-        Assert.Empty(monster.damageTaken);
+        Assert.Equal(150000u, monster.battleData.currHp);
 
         VersionManager.version.superAccounts.Add("2");
         foreach (var type in all)
@@ -267,7 +271,7 @@ public sealed class LockStepTests : GameTest
             Apply(2, type);
         }
 
-        Assert.Equal([(other, 100000u)], monster.damageTaken.Select(d => ((TestHero)d.Caster, d.Damage)));
+        Assert.Equal(50000u, monster.battleData.currHp);
         var at = new FixVector2(2, 3);
         var coins = Enumerable.Repeat((2u, 30u, new FixVector2(1.5f, 3)), 10);
         Assert.Equal([(101u, 1u, at), (102u, 1u, at), (201u, 1u, at), (401u, 1u, at), .. coins, (801u, 1u, at)], DropUtil.created);
