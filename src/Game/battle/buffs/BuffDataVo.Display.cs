@@ -27,7 +27,7 @@ public sealed partial class BuffDataVo
         var vo = buffVo;
         if (vo.Display1.Length > 0)
         {
-            ResourceManager.Instance.LoadEffect(vo.Display1, template =>
+            ResourceManager.Instance?.LoadEffect(vo.Display1, template =>
             {
                 if (template == null || isRemove || on.isRemove || on.drawnObject is not { } body)
                 {
@@ -47,9 +47,9 @@ public sealed partial class BuffDataVo
 
         if (on.IsLocalPlayer && vo.ScrDisplay.Length > 0)
         {
-            ResourceManager.Instance.LoadEffect(vo.ScrDisplay, template =>
+            ResourceManager.Instance?.LoadEffect(vo.ScrDisplay, template =>
             {
-                if (template != null && !isRemove && CameraManager.Instance.mainCamera?.Node is { } camera)
+                if (template != null && !isRemove && CameraManager.Instance?.mainCamera?.Node is { } camera)
                 {
                     screenEffect = template.Instantiate(camera);
                 }
@@ -88,7 +88,7 @@ public sealed partial class BuffDataVo
             return;
         }
 
-        ResourceManager.Instance.LoadEffect("Buff_Escape", template =>
+        ResourceManager.Instance?.LoadEffect("Buff_Escape", template =>
         {
             if (template != null && !on.isRemove && on.drawnObject is { } body)
             {
@@ -106,7 +106,7 @@ public sealed partial class BuffDataVo
             return;
         }
 
-        ResourceManager.Instance.LoadEffect(name, template =>
+        ResourceManager.Instance?.LoadEffect(name, template =>
         {
             if (template != null && !isRemove && !on.isRemove && on.drawnObject is { } body)
             {

@@ -114,7 +114,7 @@ public sealed partial class BuffDataVo
                 if (data.elements.Count > 0)
                 {
                     var element = data.elements[SRandom.Range(0, data.elements.Count)];
-                    ItemUtil.SilentElement(data, element, PerMille(vo.Duration));
+                    PendingItemUtil.SilentElement(data, element, PerMille(vo.Duration));
                 }
 
                 break;
@@ -129,7 +129,7 @@ public sealed partial class BuffDataVo
                 on.ReduceHp(caster, Whole(Of(data.maxHp) * PerMille(vo.ParamValue1)), 0, "", "");
                 break;
             case BuffType.Steam:
-                AudioManager.Instance.Play(AudioManager.GetAudioName(SteamSound));
+                AudioManager.Instance?.Play(AudioManager.GetAudioName(SteamSound));
                 break;
             case BuffType.DefendDamage or BuffType.DefendAttrDamage or BuffType.DefendDamage_And_DamageAttrAddPer
                 or BuffType.DefendDamage_And_DamageRelife or BuffType.DefendDamage_And_AntiInjury
@@ -146,7 +146,7 @@ public sealed partial class BuffDataVo
                 DarkExplosion(on);
                 break;
             case BuffType.PlayBlind when on.IsLocalPlayer:
-                CameraManager.Instance.NearCamera(0.5f);
+                CameraManager.Instance?.NearCamera(0.5f);
                 break;
             case BuffType.CL2:
                 data.currPoisonState = PlayerPoisonState.Have;
@@ -180,7 +180,7 @@ public sealed partial class BuffDataVo
                 data.addCoinNumRate = Of(vo.ParamValue1);
                 break;
             case BuffType.BlessAddScreenEffect when on.IsLocalPlayer:
-                CameraManager.Instance.SetCameraGray(true);
+                CameraManager.Instance?.SetCameraGray(true);
                 break;
             case BuffType.BlessReduceMaxHp:
                 data.baseMaxHpRate = -PerMille(vo.ParamValue1);
@@ -320,7 +320,7 @@ public sealed partial class BuffDataVo
                 data.energyInterval /= PerMille(vo.ParamValue1);
                 break;
             case BuffType.Silence:
-                ItemUtil.SilentElement(data, 0, Fix64.Zero);
+                PendingItemUtil.SilentElement(data, 0, Fix64.Zero);
                 break;
             case BuffType.DeFrezonRelife:
                 on.SetFrozen(false);
@@ -348,7 +348,7 @@ public sealed partial class BuffDataVo
                 PasteBomb(on);
                 break;
             case BuffType.PlayBlind when on.IsLocalPlayer:
-                CameraManager.Instance.NearCamera(1f);
+                CameraManager.Instance?.NearCamera(1f);
                 break;
             case BuffType.BlessAddMaxp:
                 data.tempBuffMaxAddHp = 0;
@@ -369,7 +369,7 @@ public sealed partial class BuffDataVo
                 data.addCoinNumRate = Fix64.Zero;
                 break;
             case BuffType.BlessAddScreenEffect when on.IsLocalPlayer:
-                CameraManager.Instance.SetCameraGray(false);
+                CameraManager.Instance?.SetCameraGray(false);
                 break;
             case BuffType.BlessReduceMaxHp:
                 data.baseMaxHpRate = Fix64.Zero;

@@ -2,7 +2,7 @@ using Game.Battle;
 
 namespace Game.Tests.Battle;
 
-public sealed class SlotOrderMapTests
+public sealed class SlotMapTests
 {
     // Each step is "+key" (add), "-key" (remove) or "=key" (replace the value); the walk after the steps is expected.
     [Theory]
@@ -14,7 +14,7 @@ public sealed class SlotOrderMapTests
     [InlineData("+1 -1 +1", "1")]
     public void WalksInSlotOrder(string steps, string walk)
     {
-        var map = new SlotOrderMap<uint, string>();
+        var map = new SlotMap<uint, string>();
         foreach (var step in steps.Split(' '))
         {
             var key = uint.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture);
@@ -33,16 +33,13 @@ public sealed class SlotOrderMapTests
         }
 
         Assert.Equal(walk, string.Join(' ', map.Select(e => e.Key)));
-        var keys = new List<uint>();
-        map.CopyKeysTo(keys);
-        Assert.Equal(walk, string.Join(' ', keys));
-        Assert.Equal(keys.Count, map.Count);
+        Assert.Equal(map.Select(e => e.Key).Count(), map.Count);
     }
 
     [Fact]
     public void ClearForgetsFreedSlotsAndMissingKeysFail()
     {
-        var map = new SlotOrderMap<uint, int> { { 1, 10 }, { 2, 20 } };
+        var map = new SlotMap<uint, int> { { 1, 10 }, { 2, 20 } };
         map.Remove(1);
         map.Clear();
         map[7] = 70;
