@@ -60,7 +60,7 @@ public partial class ActorBase
             return;
         }
 
-        var f = flag.buffVo;
+        var f = flag.buffVo!;
         var g = BuffCFG.items.TryGetValue(f.ParamValue3, out var next)
             ? next
             : throw new InvalidDataException($"Buff row {f.Id}, field ParamValue3: no Buff row \"{f.ParamValue3}\"");
@@ -71,7 +71,7 @@ public partial class ActorBase
         {
             var segment = segments[(int)k.addEnergyCount];
             k.addEnergyCount++;
-            k.addEnergyCdTime = clock + DamageMath.PerMille(f.ParamValue1);
+            k.addEnergyCdTime = clock + BattleNumbers.PerMille(f.ParamValue1);
             k.maxSpValue += segment;
             k.spEnergy.Add(segment);
         }
@@ -91,7 +91,7 @@ public partial class ActorBase
             switch ((AccessroyType)acc.Type)
             {
                 case AccessroyType.KillTargetAddBlood:
-                    killer.AddHp(DamageMath.Whole(DamageMath.Amount(k.maxHp) * DamageMath.PerMille(acc.Parameter1)));
+                    killer.AddHp(DamageMath.Whole(BattleNumbers.Of(k.maxHp) * BattleNumbers.PerMille(acc.Parameter1)));
                     break;
                 case AccessroyType.KillTargetAddSpeed:
                     killer.AddBuff(killer, DamageMath.UInt(acc.Parameter1), 0);
@@ -101,7 +101,7 @@ public partial class ActorBase
 
                     if (k.mapRoom is { } room)
                     {
-                        var reach = DamageMath.PerMille(acc.Parameter1) * MapManager.textSize;
+                        var reach = BattleNumbers.PerMille(acc.Parameter1) * MapManager.textSize;
                         var buffId = DamageMath.UInt(acc.Parameter2);
                         foreach (var actor in BattleUtil.GetAllUnits(room))
                         {
@@ -114,7 +114,7 @@ public partial class ActorBase
 
                     break;
                 case AccessroyType.KillMonsterDrop when !battleData.isCallActor:
-                    DropUtil.RandomDrop(DamageMath.UInt(acc.Parameter1), logicPosition, false);
+                    PendingDrops.RandomDrop(DamageMath.UInt(acc.Parameter1), logicPosition, false);
                     break;
             }
         }
@@ -124,7 +124,7 @@ public partial class ActorBase
     public virtual void DamageDie()
     {
         Die();
-        AudioManager.Instance.Play(battleData.cfgVo?.DieAudio);
+        AudioManager.Instance?.Play(battleData.cfgVo?.DieAudio);
     }
 
     /// <summary>The death state: skill cancelled, movement stopped, dead, collider off, death animation, and the
@@ -134,7 +134,7 @@ public partial class ActorBase
         CancleSkill();
         if (GameLogic.logBattleData && NetProxy.isMultPlayer)
         {
-            Log.Info("Die:" + battleData.uid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Engine.Log.Info("Die:" + battleData.uid.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         movement.Stop();
@@ -158,14 +158,14 @@ public partial class ActorBase
     /// hit through the whole pipeline, so immunity and shields can still save it.</remarks>
     public virtual void DropDie(FixVector2 direct)
     {
-        AudioManager.Instance.Play(battleData.cfgVo?.FallAudio);
+        AudioManager.Instance?.Play(battleData.cfgVo?.FallAudio);
         var dropPoint = logicPosition + (direct.normalized * DamageMath.DropSlide);
-        if (battleData.GetAccessoryByGroup(116, out var climb))
+        if (battleData.GetAccessoryByGroup(116, out var climb) && climb != null)
         {
             battleData.isDead = true;
             battleData.moveState = false;
             battleData.moveDirect = FixVector2.Zero;
-            var penalty = DamageMath.PerMille(climb.Parameter1);
+            var penalty = BattleNumbers.PerMille(climb.Parameter1);
             ContinueDo(DamageMath.FallTime, t => Sink(dropPoint, t), () => ClimbOut(climb, penalty));
             return;
         }
@@ -185,7 +185,7 @@ public partial class ActorBase
     private void ClimbOut(AccessoryVo climb, Fix64 penalty)
     {
         battleData.isDead = false;
-        ReduceHp(null, DamageMath.Whole(DamageMath.Amount(battleData.maxHp) * penalty), 0, "", "");
+        ReduceHp(null, DamageMath.Whole(BattleNumbers.Of(battleData.maxHp) * penalty), 0, "", "");
         if (battleData.isDead)
         {
             return;

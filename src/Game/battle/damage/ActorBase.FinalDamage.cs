@@ -19,13 +19,13 @@ public partial class ActorBase
 
         if (DamageMath.Draw("hit sound") <= 2999 && battleData.cfgVo is { } vo)
         {
-            AudioManager.Instance.Play(vo.GetHitAudio);
+            AudioManager.Instance?.Play(vo.GetHitAudio);
         }
 
         battleData.cumulationDamage = unchecked(battleData.cumulationDamage + damageValue);
         if (caster?.GetBuffByType(BuffType.AttackVampire) is { } vampire)
         {
-            var heal = DamageMath.Whole(DamageMath.Amount(damageValue) * DamageMath.PerMille(vampire.buffVo.ParamValue1));
+            var heal = DamageMath.Whole(BattleNumbers.Of(damageValue) * BattleNumbers.PerMille(vampire.buffVo!.ParamValue1));
             if (heal != 0)
             {
                 caster.AddHp(heal);
@@ -35,7 +35,7 @@ public partial class ActorBase
         if (GameData.RunRender && headBar != null)
         {
             headBar.SetBarVisible(battleData.actorType is not (ActorType.Boss or ActorType.Boss2 or ActorType.MiniBoss));
-            headBar.SetActive(true);
+            headBar.Node.SetActive(true);
             headBar.ReduceHp(-unchecked((int)damageValue), hurtingWordType);
         }
 
@@ -82,7 +82,7 @@ public partial class ActorBase
                 case AccessroyType.BeHitByFriendAddHP when BattleUtil.IsFriend(this, caster):
                     if (DamageMath.Draw("accessory 47") < DamageMath.UInt(acc.Parameter1))
                     {
-                        AddHp(DamageMath.Whole(DamageMath.Amount(damageValue) * DamageMath.PerMille(acc.Parameter2)));
+                        AddHp(DamageMath.Whole(BattleNumbers.Of(damageValue) * BattleNumbers.PerMille(acc.Parameter2)));
                     }
 
                     break;
@@ -97,7 +97,7 @@ public partial class ActorBase
                 case AccessroyType.BeHitAddSomeEnergy:
                     if (DamageMath.Draw("accessory 79") < DamageMath.UInt(acc.Parameter1))
                     {
-                        AddEnergy(DamageMath.Whole(DamageMath.Amount(battleData.maxSpValue) * DamageMath.PerMille(acc.Parameter2)), false);
+                        AddEnergy(DamageMath.Whole(BattleNumbers.Of(battleData.maxSpValue) * BattleNumbers.PerMille(acc.Parameter2)), false);
                         ShowFx(acc, 1);
                     }
 
@@ -115,7 +115,7 @@ public partial class ActorBase
             return;
         }
 
-        var reach = DamageMath.PerMille(acc.Parameter1) * MapManager.textSize;
+        var reach = BattleNumbers.PerMille(acc.Parameter1) * MapManager.textSize;
         var buffId = DamageMath.UInt(acc.Parameter2);
         foreach (var actor in BattleUtil.GetAllUnits(room))
         {
@@ -140,10 +140,10 @@ public partial class ActorBase
             ShowEffectOn("ItemFX_HealSmall", 2);
         }
 
-        if (battleData.GetAccessoryByGroup(99, out var reduce))
+        if (battleData.GetAccessoryByGroup(99, out var reduce) && reduce != null)
         {
-            var f = DamageMath.PerMille(reduce.Parameter2);
-            value = f > Fix64.One ? 0 : DamageMath.Whole(DamageMath.Amount(value) * (Fix64.One - f));
+            var f = BattleNumbers.PerMille(reduce.Parameter2);
+            value = f > Fix64.One ? 0 : DamageMath.Whole(BattleNumbers.Of(value) * (Fix64.One - f));
         }
 
         battleData.AddHp(value);

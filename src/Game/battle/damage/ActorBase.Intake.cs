@@ -21,12 +21,12 @@ public partial class ActorBase
 
         if (GetBuffByType(BuffType.Sleep) is { } sleep)
         {
-            DeleteBuff(sleep.buffVo.Id);
+            DeleteBuff(sleep.buffVo!.Id);
         }
 
         if (GameLogic.logBattleData && NetProxy.isMultPlayer)
         {
-            Log.Info(DescribeHit(damages));
+            Engine.Log.Info(DescribeHit(damages));
         }
 
         uint initialTotal = 0;
@@ -44,7 +44,7 @@ public partial class ActorBase
             var factor = caster.battleData.damageAdd;
             foreach (var e in keys)
             {
-                damages[e] = DamageMath.Whole(DamageMath.Amount(damages[e]) * factor);
+                damages[e] = DamageMath.Whole(BattleNumbers.Of(damages[e]) * factor);
             }
         }
 
@@ -86,7 +86,7 @@ public partial class ActorBase
             return;
         }
 
-        var to = change.buffVo.ParamValue1;
+        var to = change.buffVo!.ParamValue1;
         damages.Clear();
         damages[to] = total;
         keys.Clear();
@@ -100,7 +100,7 @@ public partial class ActorBase
         {
             if (battleData.weaknessAttrs.Contains(e) && ConflictRow(e, 1) is { } weak)
             {
-                var amount = DamageMath.Whole(DamageMath.Amount(damages[e]) * DamageMath.PerMille(weak.DamageBonus));
+                var amount = DamageMath.Whole(BattleNumbers.Of(damages[e]) * BattleNumbers.PerMille(weak.DamageBonus));
                 if (caster != null)
                 {
                     var accessorys = caster.battleData.accessorys;
@@ -108,13 +108,13 @@ public partial class ActorBase
                     {
                         if (accessorys[i].Type == (uint)AccessroyType.AddWeaknessAttrsDamage)
                         {
-                            amount = unchecked(amount + DamageMath.Whole(DamageMath.Amount(amount) * DamageMath.PerMille(accessorys[i].Parameter1)));
+                            amount = unchecked(amount + DamageMath.Whole(BattleNumbers.Of(amount) * BattleNumbers.PerMille(accessorys[i].Parameter1)));
                         }
                     }
 
                     if (caster.battleData.cfgVo?.Type == 1)
                     {
-                        amount = unchecked(amount + DamageMath.Whole(DamageMath.Amount(amount) * caster.battleData.equipTalentWeakDamage));
+                        amount = unchecked(amount + DamageMath.Whole(BattleNumbers.Of(amount) * caster.battleData.equipTalentWeakDamage));
                     }
                 }
 
@@ -127,7 +127,7 @@ public partial class ActorBase
 
             if (battleData.immuneAttrs.Contains(e) && ConflictRow(e, 2) is { } immune)
             {
-                damages[e] = DamageMath.Whole(DamageMath.Amount(damages[e]) * DamageMath.PerMille(immune.DamageBonus));
+                damages[e] = DamageMath.Whole(BattleNumbers.Of(damages[e]) * BattleNumbers.PerMille(immune.DamageBonus));
                 if (hurtingWordType != HurtingWordType.Critical)
                 {
                     hurtingWordType = HurtingWordType.Absorb;
@@ -196,7 +196,7 @@ public partial class ActorBase
 
                     break;
                 case AccessroyType.ReduceDamageByAccCount:
-                    var cut = Fix64.One - MathUtil.Min((Fix64)accessorys.Count * DamageMath.PerMille(acc.Parameter1), DamageMath.PerMille(acc.Parameter2));
+                    var cut = Fix64.One - MathUtil.Min((Fix64)accessorys.Count * BattleNumbers.PerMille(acc.Parameter1), BattleNumbers.PerMille(acc.Parameter2));
                     ScaleAll(damages, cut);
                     break;
                 case AccessroyType.ImmuneDamageRate:
@@ -223,7 +223,7 @@ public partial class ActorBase
             var acc = accessorys[i];
             if (acc.Type == (uint)AccessroyType.AttackAttrDamage)
             {
-                Raise(damages, DamageMath.UInt(acc.Parameter1), DamageMath.PerMille(acc.Parameter2));
+                Raise(damages, DamageMath.UInt(acc.Parameter1), BattleNumbers.PerMille(acc.Parameter2));
             }
         }
 
@@ -234,43 +234,43 @@ public partial class ActorBase
                 continue;
             }
 
-            var row = buff.buffVo;
+            var row = buff.buffVo!;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DamageAttrAdd:
                 case BuffType.DefendDamage_And_DamageAttrAddPer:
                     if (damages.TryGetValue(row.ParamValue2, out var attr))
                     {
-                        damages[row.ParamValue2] = DamageMath.Whole(DamageMath.Amount(attr) * DamageMath.PerMille(row.ParamValue1));
+                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(attr) * BattleNumbers.PerMille(row.ParamValue1));
                     }
 
                     break;
                 case BuffType.DamageAdd:
                 case BuffType.EightClawsSpirit:
-                    ScaleAll(damages, DamageMath.PerMille(row.ParamValue1));
+                    ScaleAll(damages, BattleNumbers.PerMille(row.ParamValue1));
                     break;
                 case BuffType.Samuri_ReEnergy:
-                    ScaleAll(damages, Fix64.One + (DamageMath.PerMille(row.ParamValue2) * (Fix64)(long)data.addEnergyCount));
+                    ScaleAll(damages, Fix64.One + (BattleNumbers.PerMille(row.ParamValue2) * (Fix64)(long)data.addEnergyCount));
                     break;
                 case BuffType.PlayFire:
                     if (damages.TryGetValue(row.ParamValue2, out var fire))
                     {
-                        var n = BurningNear(caster, DamageMath.PerMille(row.ParamValue3) * MapManager.textSize);
-                        damages[row.ParamValue2] = DamageMath.Whole(DamageMath.Amount(fire) * (Fix64.One + (DamageMath.PerMille(row.ParamValue1) * (Fix64)n)));
+                        var n = BurningNear(caster, BattleNumbers.PerMille(row.ParamValue3) * MapManager.textSize);
+                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(fire) * (Fix64.One + (BattleNumbers.PerMille(row.ParamValue1) * (Fix64)n)));
                     }
 
                     break;
                 case BuffType.BlessAddBossDamage:
                     if (battleData.cfgVo?.Type is 2 or 6)
                     {
-                        ScaleAll(damages, DamageMath.PerMille(row.ParamValue1));
+                        ScaleAll(damages, BattleNumbers.PerMille(row.ParamValue1));
                     }
 
                     break;
                 case BuffType.AddDamageByRate:
                     if (keys.Contains(row.ParamValue2) && DamageMath.Draw("buff 418") < DamageMath.UInt(row.ParamValue3))
                     {
-                        damages[row.ParamValue2] = DamageMath.Whole(DamageMath.Amount(damages[row.ParamValue2]) * (Fix64.One + DamageMath.PerMille(row.ParamValue1)));
+                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(damages[row.ParamValue2]) * (Fix64.One + BattleNumbers.PerMille(row.ParamValue1)));
                         ShowEffectAt(logicPosition, "dark_CritHit", 2);
                     }
 
@@ -323,7 +323,7 @@ public partial class ActorBase
                     if (HasBuffType((BuffType)row.ParamValue2))
                     {
                         ShowEffectAt(logicPosition, "Passive_IceBreak", 2);
-                        ScaleAll(damages, DamageMath.PerMille(row.ParamValue1));
+                        ScaleAll(damages, BattleNumbers.PerMille(row.ParamValue1));
                     }
 
                     break;
@@ -352,7 +352,7 @@ public partial class ActorBase
             {
                 if (acc.Type == (uint)AccessroyType.StrengthenHitBack)
                 {
-                    power = DamageMath.PerMille(acc.Parameter1);
+                    power = BattleNumbers.PerMille(acc.Parameter1);
                 }
             }
         }
@@ -362,7 +362,7 @@ public partial class ActorBase
             return;
         }
 
-        var offset = direct.normalized * DamageMath.HitBackStep * MapManager.textSize * DamageMath.PerMille(row.ParamValue1) * power;
+        var offset = direct.normalized * DamageMath.HitBackStep * MapManager.textSize * BattleNumbers.PerMille(row.ParamValue1) * power;
         ContinueDo(DamageMath.HitBackTime, _ => UpdatePosition(offset), null);
         if (battleData.cfgId == 5013 && battleData.cfgVo is { } vo)
         {
@@ -381,7 +381,7 @@ public partial class ActorBase
                 continue;
             }
 
-            var row = buff.buffVo;
+            var row = buff.buffVo!;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DefendAttrDamage_And_ImmuneBuff:
@@ -407,12 +407,12 @@ public partial class ActorBase
                 case BuffType.DefendAttrDamagePer:
                     if (keys.Contains(row.ParamValue2))
                     {
-                        damages[row.ParamValue2] = DamageMath.Whole(DamageMath.Amount(damages[row.ParamValue2]) * DamageMath.PerMille(row.ParamValue1));
+                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(damages[row.ParamValue2]) * BattleNumbers.PerMille(row.ParamValue1));
                         foreach (var acc in battleData.accessorys)
                         {
                             if (acc.Type == (uint)AccessroyType.BuffEffectAddMp && DamageMath.UInt(acc.Parameter1) == row.Id)
                             {
-                                AddEnergy(DamageMath.Whole(DamageMath.PerMille(acc.Parameter2) * DamageMath.Amount(battleData.maxSpValue)), false);
+                                AddEnergy(DamageMath.Whole(BattleNumbers.PerMille(acc.Parameter2) * BattleNumbers.Of(battleData.maxSpValue)), false);
                             }
                         }
                     }
@@ -421,7 +421,7 @@ public partial class ActorBase
                 case BuffType.AddAttarDamagePerToSelf:
                     if (keys.Contains(row.ParamValue2))
                     {
-                        Raise(damages, row.ParamValue2, DamageMath.PerMille(row.ParamValue1));
+                        Raise(damages, row.ParamValue2, BattleNumbers.PerMille(row.ParamValue1));
                     }
 
                     break;
@@ -437,14 +437,14 @@ public partial class ActorBase
                     var element = DamageMath.UInt(row.ParamValue3);
                     if (keys.Contains(element))
                     {
-                        Raise(damages, element, DamageMath.PerMille(row.ParamValue4));
+                        Raise(damages, element, BattleNumbers.PerMille(row.ParamValue4));
                     }
 
                     break;
                 case BuffType.BlessBeHitAddBuff:
                     if (clock > buff.cdTime)
                     {
-                        buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
+                        buff.cdTime = clock + BattleNumbers.PerMille(row.ParamValue1);
                         AddBuff(null, row.ParamValue3, "");
                     }
 
@@ -452,7 +452,7 @@ public partial class ActorBase
                 case BuffType.BlessBeHitRateAddBuff:
                     if (clock > buff.cdTime)
                     {
-                        buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
+                        buff.cdTime = clock + BattleNumbers.PerMille(row.ParamValue1);
                         if (DamageMath.Draw("buff 720") < row.ParamValue2)
                         {
                             AddBuff(null, row.ParamValue3, "");
@@ -463,7 +463,7 @@ public partial class ActorBase
                 case BuffType.BeHitUseSkill:
                     if (clock > buff.cdTime)
                     {
-                        buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
+                        buff.cdTime = clock + BattleNumbers.PerMille(row.ParamValue1);
                         SkillManager.UseSkill(this, SkillRow(row.ParamValue3, row), false);
                     }
 
@@ -485,7 +485,7 @@ public partial class ActorBase
 
                     break;
                 case BuffType.BlessReduceAttack:
-                    ScaleAll(damages, Fix64.One - DamageMath.PerMille(row.ParamValue1));
+                    ScaleAll(damages, Fix64.One - BattleNumbers.PerMille(row.ParamValue1));
                     break;
             }
         }
@@ -496,7 +496,7 @@ public partial class ActorBase
     {
         if (damages.TryGetValue(element, out var amount))
         {
-            damages[element] = unchecked(amount + DamageMath.Whole(DamageMath.Amount(amount) * factor));
+            damages[element] = unchecked(amount + DamageMath.Whole(BattleNumbers.Of(amount) * factor));
         }
     }
 

@@ -56,7 +56,7 @@ public partial class ActorBase
                 continue;
             }
 
-            var row = buff.buffVo;
+            var row = buff.buffVo!;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DefendDamage:
@@ -88,8 +88,8 @@ public partial class ActorBase
                     break;
                 case BuffType.DefendDamage_And_AntiInjury:
                     // The reflected part is a whole hit on the caster, run to its end before this one goes on.
-                    caster?.ReduceHp(this, DamageMath.Whole(DamageMath.PerMille(row.ParamValue3) * DamageMath.Amount(m)), mainElement, "", "");
-                    var s = DamageMath.Whole(DamageMath.PerMille(row.ParamValue2) * DamageMath.Amount(m));
+                    caster?.ReduceHp(this, DamageMath.Whole(BattleNumbers.PerMille(row.ParamValue3) * BattleNumbers.Of(m)), mainElement, "", "");
+                    var s = DamageMath.Whole(BattleNumbers.PerMille(row.ParamValue2) * BattleNumbers.Of(m));
                     if (battleData.currShield > s)
                     {
                         battleData.currShield -= s;
@@ -106,15 +106,15 @@ public partial class ActorBase
                     hurtingWordType = HurtingWordType.Absorb;
                     break;
                 case BuffType.DefendDamagePer:
-                    m = Reduce(m, DamageMath.PerMille(row.ParamValue1));
+                    m = Reduce(m, BattleNumbers.PerMille(row.ParamValue1));
                     hurtingWordType = HurtingWordType.Absorb;
                     break;
                 case BuffType.EightClawsSpirit:
-                    m = Reduce(m, DamageMath.PerMille(row.ParamValue3));
+                    m = Reduce(m, BattleNumbers.PerMille(row.ParamValue3));
                     hurtingWordType = HurtingWordType.Absorb;
                     break;
                 case BuffType.AddDamageToSelf:
-                    m = unchecked(m + DamageMath.Whole(DamageMath.Amount(m) * DamageMath.PerMille(row.ParamValue1)));
+                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * BattleNumbers.PerMille(row.ParamValue1)));
                     break;
                 case BuffType.LimitedDeffence:
                     m = Math.Min(m, 5u);
@@ -122,7 +122,7 @@ public partial class ActorBase
                 case BuffType.BeHitAddAndRemoveBuff:
                     if (clock > buff.cdTime)
                     {
-                        buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
+                        buff.cdTime = clock + BattleNumbers.PerMille(row.ParamValue1);
                         AddBuff(null, row.ParamValue3, "");
                         foreach (var gone in DamageMath.Ids(row.ParamValue4))
                         {
@@ -140,12 +140,12 @@ public partial class ActorBase
     /// <summary>m less whole(m × rate), not below 0.</summary>
     private static uint Reduce(uint m, Fix64 rate)
     {
-        var r = DamageMath.Whole(DamageMath.Amount(m) * rate);
+        var r = DamageMath.Whole(BattleNumbers.Of(m) * rate);
         return m > r ? m - r : 0;
     }
 
     /// <summary>m + whole(rate × m).</summary>
-    private static uint AddRate(uint m, Fix64 rate) => unchecked(m + DamageMath.Whole(rate * DamageMath.Amount(m)));
+    private static uint AddRate(uint m, Fix64 rate) => unchecked(m + DamageMath.Whole(rate * BattleNumbers.Of(m)));
 
     // 12. The caster's accessories on the total, last to first.
     private uint CasterOnTotal(ActorBase caster, uint m)
@@ -158,31 +158,31 @@ public partial class ActorBase
             switch ((AccessroyType)acc.Type)
             {
                 case AccessroyType.LowHPAddAttack when data.currHp <= DamageMath.UInt(acc.Parameter1):
-                    m = unchecked(m + DamageMath.Whole(DamageMath.Amount(m) * DamageMath.PerMille(acc.Parameter2)));
+                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * BattleNumbers.PerMille(acc.Parameter2)));
                     break;
                 case AccessroyType.AddDamageByCageEnemyCount when data.mapRoom?.roomType == CageRoom:
                     var n = Math.Min(LivingMonsters(data.mapRoom), DamageMath.UInt(acc.Parameter2));
-                    m = unchecked(m + DamageMath.Whole((DamageMath.Amount(n) * DamageMath.PerMille(acc.Parameter1)) * DamageMath.Amount(m)));
+                    m = unchecked(m + DamageMath.Whole((BattleNumbers.Of(n) * BattleNumbers.PerMille(acc.Parameter1)) * BattleNumbers.Of(m)));
                     break;
-                case AccessroyType.ReviveAddDamageAndReEnergy when GameData.gameLogicRunTime - data.reviveTime < DamageMath.PerMille(acc.Parameter1):
-                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
+                case AccessroyType.ReviveAddDamageAndReEnergy when GameData.gameLogicRunTime - data.reviveTime < BattleNumbers.PerMille(acc.Parameter1):
+                    m = AddRate(m, BattleNumbers.PerMille(acc.Parameter2));
                     break;
                 case AccessroyType.HitFriendAddBuff when BattleUtil.IsFriend(caster, this):
                     AddBuff(caster, DamageMath.UInt(acc.Parameter1), 100);
                     break;
                 case AccessroyType.TargetHasBuffAddDamage when HasBuffType((BuffType)DamageMath.UInt(acc.Parameter1)):
-                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
+                    m = AddRate(m, BattleNumbers.PerMille(acc.Parameter2));
                     break;
                 case AccessroyType.LessGoldMoreDMG when data.goldCoin <= DamageMath.UInt(acc.Parameter1):
-                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
+                    m = AddRate(m, BattleNumbers.PerMille(acc.Parameter2));
                     break;
                 case AccessroyType.MoreGoldMoreDMG when data.goldCoin >= DamageMath.UInt(acc.Parameter1):
-                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
+                    m = AddRate(m, BattleNumbers.PerMille(acc.Parameter2));
                     break;
                 case AccessroyType.DoDamageAddHp when m != 0:
                     if (DamageMath.Draw("accessory 80") < DamageMath.UInt(acc.Parameter2))
                     {
-                        caster.AddHp(DamageMath.Whole(DamageMath.Amount(data.maxHp) * DamageMath.PerMille(acc.Parameter1)));
+                        caster.AddHp(DamageMath.Whole(BattleNumbers.Of(data.maxHp) * BattleNumbers.PerMille(acc.Parameter1)));
                     }
 
                     break;
@@ -216,14 +216,14 @@ public partial class ActorBase
         var data = caster.battleData;
         if (data.cfgVo?.Type == 1)
         {
-            var empty = Fix64.One - (DamageMath.Amount(data.currSpValue) / DamageMath.Amount(data.maxSpValue));
-            m = unchecked(m + DamageMath.Whole(DamageMath.Amount(m) * data.equipTalentMpDamage * empty));
+            var empty = Fix64.One - (BattleNumbers.Of(data.currSpValue) / BattleNumbers.Of(data.maxSpValue));
+            m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * data.equipTalentMpDamage * empty));
         }
 
         if (BattleUtil.IsFriend(this, caster))
         {
             var p = Parameters.UInt(battleData.cfgVo?.Type == 1 ? "71" : "72");
-            var cut = DamageMath.Whole(DamageMath.PerMille(p) * DamageMath.Amount(m));
+            var cut = DamageMath.Whole(BattleNumbers.PerMille(p) * BattleNumbers.Of(m));
             m = m > cut ? m - cut : 0;
         }
 
@@ -241,13 +241,13 @@ public partial class ActorBase
             switch ((AccessroyType)acc.Type)
             {
                 case AccessroyType.LowHPAddAttackAndAddBlood when data.currHp <= DamageMath.UInt(acc.Parameter1):
-                    m = unchecked(m + DamageMath.Whole(DamageMath.Amount(m) * DamageMath.PerMille(acc.Parameter2)));
+                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * BattleNumbers.PerMille(acc.Parameter2)));
 
                     // Kept as every peer computes it: the half is taken in single precision.
                     caster.AddHp((uint)(m * HalfFloat));
                     break;
                 case AccessroyType.AttackFriendAddHP when BattleUtil.IsFriend(caster, this):
-                    caster.AddHp(DamageMath.Whole(DamageMath.Amount(m) * DamageMath.PerMille(acc.Parameter1)));
+                    caster.AddHp(DamageMath.Whole(BattleNumbers.Of(m) * BattleNumbers.PerMille(acc.Parameter1)));
                     break;
                 case AccessroyType.FoucsAndDamageAddMp when m != 0:
                     caster.AddEnergy(DamageMath.UInt(acc.Parameter2), false);

@@ -15,7 +15,7 @@ public partial class ActorBase
         var combo = skillLevelVo.ComboType;
 
         // 1. Only heroes profit from charging.
-        var addition = addPower * DamageMath.PerMille(skillLevelVo.ChargeDamage);
+        var addition = addPower * BattleNumbers.PerMille(skillLevelVo.ChargeDamage);
         if (addition > Fix64.Zero && !casterIsHero)
         {
             addition = Fix64.Zero;
@@ -24,7 +24,7 @@ public partial class ActorBase
         // 2. Monster hits grow with the player count of a match.
         if (NetProxy.isMultPlayer && casterData.campType != battleData.campType && !casterIsHero)
         {
-            addition += (Fix64)GameData.actorDatas.Count * DamageMath.PerMille(Parameters.UInt("29"));
+            addition += (Fix64)GameData.actorDatas.Count * BattleNumbers.PerMille(Parameters.UInt("29"));
         }
 
         // 3. Caster accessories, last to first; the front-most redirecting accessory wins.
@@ -40,7 +40,7 @@ public partial class ActorBase
                     redirect = DamageMath.UInt(acc.Parameter1);
                     break;
                 case AccessroyType.AddOneElementSkillDamage when combo == 1:
-                    addition += DamageMath.PerMille(acc.Parameter1);
+                    addition += BattleNumbers.PerMille(acc.Parameter1);
                     break;
                 case AccessroyType.AddEnergyByOneElementSkill when combo == 1:
                     caster.AddEnergy(DamageMath.UInt(acc.Parameter1), false);
@@ -49,10 +49,10 @@ public partial class ActorBase
                     sp = 0;
                     break;
                 case AccessroyType.ReverseBladeSword:
-                    addition = combo is 1 or 4 ? addition + DamageMath.PerMille(acc.Parameter1) : addition - DamageMath.PerMille(acc.Parameter1);
+                    addition = combo is 1 or 4 ? addition + BattleNumbers.PerMille(acc.Parameter1) : addition - BattleNumbers.PerMille(acc.Parameter1);
                     break;
                 case AccessroyType.DropReduceHpAndAddDMG:
-                    addition += DamageMath.PerMille(acc.Parameter2);
+                    addition += BattleNumbers.PerMille(acc.Parameter2);
                     break;
             }
         }
@@ -67,16 +67,16 @@ public partial class ActorBase
             switch (combo)
             {
                 case 3:
-                    d = (casterData.GetTalentValue(TalentTreeType.threeDamageRate) / Thousand) + casterData.equipTalentThreeDMG;
-                    addition += casterData.GetExpUpValue(ExpUpType.ThreeDamageRate) / Thousand;
+                    d = (casterData.GetTalentValue(TalentTreeType.threeDamageRate) / BattleNumbers.Thousand) + casterData.equipTalentThreeDMG;
+                    addition += casterData.GetExpUpValue(ExpUpType.ThreeDamageRate) / BattleNumbers.Thousand;
                     break;
                 case 2:
-                    d = casterData.GetTalentValue(TalentTreeType.twoDamageRate) / Thousand;
-                    addition += casterData.GetExpUpValue(ExpUpType.TwoDamageRate) / Thousand;
+                    d = casterData.GetTalentValue(TalentTreeType.twoDamageRate) / BattleNumbers.Thousand;
+                    addition += casterData.GetExpUpValue(ExpUpType.TwoDamageRate) / BattleNumbers.Thousand;
                     break;
                 case 1:
-                    d = casterData.GetTalentValue(TalentTreeType.oneDamageRate) / Thousand;
-                    addition += casterData.GetExpUpValue(ExpUpType.OneDamageRate) / Thousand;
+                    d = casterData.GetTalentValue(TalentTreeType.oneDamageRate) / BattleNumbers.Thousand;
+                    addition += casterData.GetExpUpValue(ExpUpType.OneDamageRate) / BattleNumbers.Thousand;
                     break;
             }
         }
@@ -88,8 +88,8 @@ public partial class ActorBase
 
         // 7. One amount per base-damage entry, in string order.
         var damages = new OrderedMap<uint, uint>();
-        var whole = casterData.GetTalentValue(TalentTreeType.wholeDamageRate) / Thousand;
-        var levelBonus = casterData.GetExpUpValue(ExpUpType.DamageRate) / Thousand;
+        var whole = casterData.GetTalentValue(TalentTreeType.wholeDamageRate) / BattleNumbers.Thousand;
+        var levelBonus = casterData.GetExpUpValue(ExpUpType.DamageRate) / BattleNumbers.Thousand;
         foreach (var entry in TableText.Entries(skillLevelVo.BaseDamage, '|'))
         {
             var (e, v) = ParseBaseDamage(entry, skillLevelVo);
@@ -97,8 +97,8 @@ public partial class ActorBase
             Fix64 r;
             if (e is >= 1 and <= 6)
             {
-                m = (Fix64)v * ((Fix64.One + d) + (casterData.GetTalentValue((TalentTreeType)(6 + e)) / Thousand) + whole);
-                r = Fix64.One - (battleData.GetExpUpValue((ExpUpType)(6 + e)) / Thousand);
+                m = (Fix64)v * ((Fix64.One + d) + (casterData.GetTalentValue((TalentTreeType)(6 + e)) / BattleNumbers.Thousand) + whole);
+                r = Fix64.One - (battleData.GetExpUpValue((ExpUpType)(6 + e)) / BattleNumbers.Thousand);
             }
             else
             {
@@ -108,7 +108,7 @@ public partial class ActorBase
             }
 
             var f = DamageMath.Whole(m * ((r + casterData.damageRate) + levelBonus));
-            var amount = DamageMath.Whole(DamageMath.Amount(f) * (Fix64.One + addition));
+            var amount = DamageMath.Whole(BattleNumbers.Of(f) * (Fix64.One + addition));
             if (redirect is { } to)
             {
                 damages[to] = damages.TryGetValue(to, out var sum) ? unchecked(sum + amount) : amount;
@@ -127,7 +127,7 @@ public partial class ActorBase
                 continue;
             }
 
-            var row = vo.buffVo;
+            var row = vo.buffVo!;
             switch ((BuffType)row.Type)
             {
                 case BuffType.AddTheSkillDMG:
@@ -135,7 +135,7 @@ public partial class ActorBase
                     {
                         if (id == skillLevelVo.Id)
                         {
-                            ScaleAll(damages, DamageMath.PerMille(row.ParamValue1));
+                            ScaleAll(damages, BattleNumbers.PerMille(row.ParamValue1));
                         }
                     }
 
@@ -171,7 +171,7 @@ public partial class ActorBase
         var damages = new OrderedMap<uint, uint>();
         foreach (var (e, v) in TableText.Pairs(damageValue))
         {
-            if (!damages.TryAdd(e, DamageMath.Whole(DamageMath.Amount(v) * (Fix64.One + addPower))))
+            if (!damages.TryAdd(e, DamageMath.Whole(BattleNumbers.Of(v) * (Fix64.One + addPower))))
             {
                 throw new InvalidDataException($"damage text \"{damageValue}\" names element {e} twice");
             }
@@ -179,8 +179,6 @@ public partial class ActorBase
 
         ReduceHp(caster, damages, mainElement, direct, buffs, buffFigures, false);
     }
-
-    private static readonly Fix64 Thousand = 1000;
 
     private static (uint Element, int Value) ParseBaseDamage(string entry, SkillLevelVo row)
     {
@@ -198,7 +196,7 @@ public partial class ActorBase
     {
         foreach (var key in KeyList(damages))
         {
-            damages[key] = DamageMath.Whole(DamageMath.Amount(damages[key]) * factor);
+            damages[key] = DamageMath.Whole(BattleNumbers.Of(damages[key]) * factor);
         }
     }
 

@@ -25,22 +25,11 @@ public static class DamageMath
     /// <summary>The figure that passes any build-up without a partial count.</summary>
     public const uint FullFigure = uint.MaxValue;
 
-    private static readonly Fix64 Thousand = 1000;
-
-    /// <summary>A per-mille table number as a fraction: the quotient value / 1000.</summary>
-    public static Fix64 PerMille(uint value) => (Fix64)(long)value / Thousand;
-
-    /// <summary>A per-mille number given as decimal text, parsed at this use.</summary>
-    public static Fix64 PerMille(string text) => PerMille(TableText.ParseUInt(text));
-
     /// <summary>A table number given as decimal text, parsed at this use.</summary>
     public static uint UInt(string text) => TableText.ParseUInt(text);
 
-    /// <summary>An amount as a fraction-free value, read as unsigned.</summary>
-    public static Fix64 Amount(uint value) => (Fix64)(long)value;
-
-    /// <summary>The whole part (fraction dropped toward minus infinity) as an unsigned amount; a negative whole part,
-    /// which only factors outside the tables' range produce, counts as 0.</summary>
+    /// <summary>The whole part (fraction dropped toward minus infinity) as a damage or heal amount. Unlike a plain
+    /// whole part it never wraps: a negative one, which only factors outside the tables' range produce, counts as 0.</summary>
     public static uint Whole(Fix64 value)
     {
         var whole = value.RawValue >> 32;
