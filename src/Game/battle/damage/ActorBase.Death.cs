@@ -124,7 +124,7 @@ public partial class ActorBase
     public virtual void DamageDie()
     {
         Die();
-        AudioManager.Instance?.Play(battleData.cfgVo?.DieAudio);
+        PlaySound(battleData.cfgVo?.DieAudio);
     }
 
     /// <summary>The death state: skill cancelled, movement stopped, dead, collider off, death animation, and the
@@ -158,7 +158,7 @@ public partial class ActorBase
     /// hit through the whole pipeline, so immunity and shields can still save it.</remarks>
     public virtual void DropDie(FixVector2 direct)
     {
-        AudioManager.Instance?.Play(battleData.cfgVo?.FallAudio);
+        PlaySound(battleData.cfgVo?.FallAudio);
         var dropPoint = logicPosition + (direct.normalized * DamageMath.DropSlide);
         if (battleData.GetAccessoryByGroup(116, out var climb) && climb != null)
         {

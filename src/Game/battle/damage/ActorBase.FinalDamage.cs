@@ -19,7 +19,7 @@ public partial class ActorBase
 
         if (DamageMath.Draw("hit sound") <= 2999 && battleData.cfgVo is { } vo)
         {
-            AudioManager.Instance?.Play(vo.GetHitAudio);
+            PlaySound(vo.GetHitAudio);
         }
 
         battleData.cumulationDamage = unchecked(battleData.cumulationDamage + damageValue);
@@ -188,6 +188,15 @@ public partial class ActorBase
     private void ShowFx(AccessoryVo acc, int seconds)
     {
         ShowEffectAt(logicPosition, acc.FxRes, seconds);
+    }
+
+    /// <summary>A one-shot sound (drawing only: nothing when drawing is off or no engine runs).</summary>
+    private static void PlaySound(string? resName)
+    {
+        if (GameData.RunRender && Engine.EngineHost.Current != null)
+        {
+            AudioManager.Instance?.Play(resName);
+        }
     }
 
     /// <summary>A one-shot effect at a logic position (drawing only; nothing when drawing is off).</summary>
