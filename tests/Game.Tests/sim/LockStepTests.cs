@@ -281,6 +281,7 @@ public sealed class LockStepTests : GameTest
         Assert.Equal(150000u, monster.battleData.currHp);
 
         VersionManager.version.superAccounts.Add("2");
+        SRandom.SetSeed(1); // a hit takes its hit-sound draw from the shared stream
         foreach (var type in all)
         {
             Apply(2, type);

@@ -1,5 +1,4 @@
 using Game.Skills;
-using Game.UI.Events;
 
 namespace Game.Battle;
 
@@ -67,7 +66,7 @@ public static partial class BattleUtil
         actorPlayer.Revive();
         ChangeAvatarToActor(actorPlayer);
         SkillManager.ShowEffect("Ghost_Revive", actorPlayer.logicPosition, 2);
-        LivenessManager.ProcessLivenessTask(10602, 1, 0, 1);
+        Game.UI.Events.LivenessManager.ProcessLivenessTask(10602, 1, 0, 1);
     }
 
     /// <summary>The hero leaves the creature's body for its costume's.</summary>
