@@ -1,4 +1,3 @@
-using Game.Dungeon;
 using static Game.Battle.BattleNumbers;
 
 namespace Game.Battle;
@@ -13,6 +12,9 @@ public partial class ActorBase
     private const uint DefaultFigure = 100;
 
     private static readonly List<uint> NoBlessings = [];
+
+    [Engine.ResetStatics]
+    private static void ResetBuffStatics() => NoBlessings.Clear();
 
     /// <summary>Admits buff <paramref name="buffId"/> from <paramref name="caster"/> (may be none) with the build-up
     /// <paramref name="buffFigure"/>: refused, reacted, refreshed or created, then given its life time.</summary>
@@ -41,20 +43,16 @@ public partial class ActorBase
             }
 
             DeleteBuff(GetSameBuff(vo));
-            foreach (var conflict in BuffConflictCFG.items)
+            var conflict = BuffRules.Conflict(vo.Type, ListedTypes());
+            if (conflict.Outcome == BuffConflictOutcome.Refuse)
             {
-                if (conflict.BuffType1 != vo.Type || FirstListedOfType(conflict.BuffType2) is not { } found)
-                {
-                    continue;
-                }
+                return;
+            }
 
-                if (conflict.Type != 1)
-                {
-                    return;
-                }
-
+            if (conflict.Outcome == BuffConflictOutcome.Replace)
+            {
                 // A reaction: the active buff goes and the reaction's buff comes instead (its row exists: checked at load).
-                DeleteBuff(found);
+                DeleteBuff(data.buffList[conflict.ExistingIndex]);
                 buffId = conflict.BuffId;
                 vo = Row(BuffCFG.items, TableKey.Of(buffId), "Buff");
                 if (IsImmuneBuff(vo))
@@ -63,7 +61,6 @@ public partial class ActorBase
                 }
 
                 DeleteBuff(GetSameBuff(vo));
-                break;
             }
         }
 
@@ -240,12 +237,9 @@ public partial class ActorBase
             }
         }
 
-        foreach (var attr in data.immuneAttrs)
+        if (BuffRules.ImmunityBlocks(data.immuneAttrs, buffVo.Id))
         {
-            if (BuffAttributeCFG.items.TryGetValue(TableKey.Of(attr), out var row) && BuffText.Contains(row.BuffId, ',', buffVo.Id))
-            {
-                return true;
-            }
+            return true;
         }
 
         foreach (var (_, buff) in data.buffValues)
@@ -332,32 +326,33 @@ public partial class ActorBase
         buff.lifeTime = (PerMille(vo.Duration) + extra) * (factor + battleData.equipTalentBuffTime);
     }
 
-    /// <summary>The id of the first buff in the admission list whose kind is <paramref name="type"/>, or null.</summary>
-    private uint? FirstListedOfType(uint type)
+    /// <summary>The kinds of the active buffs in admission order.</summary>
+    private List<uint> ListedTypes()
     {
         var data = battleData;
+        var types = new List<uint>(data.buffList.Count);
         foreach (var id in data.buffList)
         {
-            if (data.buffValues.TryGetValue(id, out var buff) && buff.buffVo.Type == type)
-            {
-                return id;
-            }
+            types.Add(data.buffValues.TryGetValue(id, out var buff) ? buff.buffVo.Type : 0);
         }
 
-        return null;
+        return types;
     }
 
-    private static readonly Dictionary<uint, string> BuildUpKeys = [];
-
-    /// <summary>The build-up key of a buff kind: "Buff" and the decimal kind (kept, one text per kind).</summary>
-    private static string BuildUpKey(uint type)
+    /// <summary>The build-up key of a buff kind: "Buff" and the decimal kind (the kinds with a build-up column keep
+    /// one text each).</summary>
+    private static string BuildUpKey(uint type) => type switch
     {
-        if (!BuildUpKeys.TryGetValue(type, out var key))
-        {
-            key = "Buff" + TableKey.Of(type);
-            BuildUpKeys[type] = key;
-        }
-
-        return key;
-    }
+        101 => "Buff101",
+        102 => "Buff102",
+        103 => "Buff103",
+        107 => "Buff107",
+        119 => "Buff119",
+        123 => "Buff123",
+        124 => "Buff124",
+        411 => "Buff411",
+        412 => "Buff412",
+        602 => "Buff602",
+        _ => "Buff" + TableKey.Of(type),
+    };
 }

@@ -10,10 +10,13 @@ public sealed partial class BuffDataVo
 {
     private static readonly Fix64 OneShotSeconds = 2;
 
+    /// <summary>Drawing is on and there is an engine to draw with (headless simulation runs have none).</summary>
+    private static bool Drawing => GameData.RunRender && EngineHost.Current != null;
+
     /// <summary>The attached display and the local hero's screen effect.</summary>
     private void ShowDisplay()
     {
-        if (!GameData.RunRender || target is not { } on)
+        if (!Drawing || target is not { } on)
         {
             return;
         }
@@ -83,7 +86,7 @@ public sealed partial class BuffDataVo
     /// <summary>The cold escape effect of one monster, kept as <see cref="effect1"/>; it checks only that the carrier is still there.</summary>
     private void ShowEscapeEffect(ActorBase on)
     {
-        if (!GameData.RunRender)
+        if (!Drawing)
         {
             return;
         }
@@ -101,7 +104,7 @@ public sealed partial class BuffDataVo
     /// <summary>An attached second effect, replacing an earlier one.</summary>
     private void AttachSecondEffect(ActorBase on, string name)
     {
-        if (!GameData.RunRender || name.Length == 0)
+        if (!Drawing || name.Length == 0)
         {
             return;
         }

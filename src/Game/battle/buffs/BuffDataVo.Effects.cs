@@ -129,7 +129,11 @@ public sealed partial class BuffDataVo
                 on.ReduceHp(caster, Whole(Of(data.maxHp) * PerMille(vo.ParamValue1)), 0, "", "");
                 break;
             case BuffType.Steam:
-                AudioManager.Instance?.Play(AudioManager.GetAudioName(SteamSound));
+                if (Engine.EngineHost.Current != null)
+                {
+                    AudioManager.Instance?.Play(AudioManager.GetAudioName(SteamSound));
+                }
+
                 break;
             case BuffType.DefendDamage or BuffType.DefendAttrDamage or BuffType.DefendDamage_And_DamageAttrAddPer
                 or BuffType.DefendDamage_And_DamageRelife or BuffType.DefendDamage_And_AntiInjury
@@ -146,7 +150,7 @@ public sealed partial class BuffDataVo
                 DarkExplosion(on);
                 break;
             case BuffType.PlayBlind when on.IsLocalPlayer:
-                CameraManager.Instance?.NearCamera(0.5f);
+                BuffCamera?.NearCamera(0.5f);
                 break;
             case BuffType.CL2:
                 data.currPoisonState = PlayerPoisonState.Have;
@@ -180,7 +184,7 @@ public sealed partial class BuffDataVo
                 data.addCoinNumRate = Of(vo.ParamValue1);
                 break;
             case BuffType.BlessAddScreenEffect when on.IsLocalPlayer:
-                CameraManager.Instance?.SetCameraGray(true);
+                BuffCamera?.SetCameraGray(true);
                 break;
             case BuffType.BlessReduceMaxHp:
                 data.baseMaxHpRate = -PerMille(vo.ParamValue1);
@@ -348,7 +352,7 @@ public sealed partial class BuffDataVo
                 PasteBomb(on);
                 break;
             case BuffType.PlayBlind when on.IsLocalPlayer:
-                CameraManager.Instance?.NearCamera(1f);
+                BuffCamera?.NearCamera(1f);
                 break;
             case BuffType.BlessAddMaxp:
                 data.tempBuffMaxAddHp = 0;
@@ -369,7 +373,7 @@ public sealed partial class BuffDataVo
                 data.addCoinNumRate = Fix64.Zero;
                 break;
             case BuffType.BlessAddScreenEffect when on.IsLocalPlayer:
-                CameraManager.Instance?.SetCameraGray(false);
+                BuffCamera?.SetCameraGray(false);
                 break;
             case BuffType.BlessReduceMaxHp:
                 data.baseMaxHpRate = Fix64.Zero;
@@ -386,6 +390,9 @@ public sealed partial class BuffDataVo
 
     /// <summary>The audio row of the steam reaction's sound.</summary>
     private const uint SteamSound = 2116;
+
+    /// <summary>The camera, when there is an engine to draw with; camera effects are drawing only.</summary>
+    private static CameraManager? BuffCamera => Engine.EngineHost.Current != null ? CameraManager.Instance : null;
 
     private static Fix64 HpShare(BattleData data) => Of(data.currHp) / Of(data.maxHp);
 

@@ -87,13 +87,13 @@ public sealed partial class BuffDataVo : BaseObject
         switch (Type)
         {
             case BuffType.PlayBlind when IsOnLocalHero:
-                CameraManager.Instance?.NearCamera(0.5f);
+                BuffCamera?.NearCamera(0.5f);
                 break;
             case BuffType.BlessAddBuffByEnterRoom:
                 EventSystem.AddEvent(EventType.EnterRoom, OnEnterRoom);
                 break;
             case BuffType.BlessAddScreenEffect when IsOnLocalHero:
-                CameraManager.Instance?.SetCameraGray(true);
+                BuffCamera?.SetCameraGray(true);
                 break;
         }
     }
