@@ -86,6 +86,13 @@ public static class MapManager
     public static List<uint> levelTypes = [];
     public static LevelType currLevelType = LevelType.None;
 
+    /// <summary>The level rows in force: the story level and its world level, or the adventure's level and world
+    /// level; none outside a level.</summary>
+    public static StoryLevelVo? currStoryLevelVo;
+    public static StoryWorldLevelVo? currStoryWorldLevelVo;
+    public static LevelVo? currRoguelikeLevelVo;
+    public static WorldLevelVo? currRoguelikeWorldLevelVo;
+
     /// <summary>The kind of the scene being played; the back key tests for the town.</summary>
     public static SceneType sceneType = SceneType.Login;
 
@@ -304,5 +311,9 @@ public static class MapManager
         levelTypes = [];
         currLevelType = LevelType.None;
         sceneType = SceneType.Login;
+        currStoryLevelVo = null;
+        currStoryWorldLevelVo = null;
+        currRoguelikeLevelVo = null;
+        currRoguelikeWorldLevelVo = null;
     }
 }

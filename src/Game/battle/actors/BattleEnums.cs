@@ -194,3 +194,10 @@ public enum AccessroyType
     DoDamageAddHp = 80,
     DropReduceHpAndAddDMG = 81,
 }
+
+/// <summary>Outcome of a level for the result screens.</summary>
+public enum LevelResultEnum
+{
+    Victory = 0,
+    Fail = 1,
+}

@@ -9,6 +9,11 @@ public class HeadBar : Behaviour
     /// <summary>Whether the health text may be shown.</summary>
     public bool showHp;
 
+    /// <summary>The body's anchor the bar follows.</summary>
+    public Node? target;
+
+    public void SetTarget(Node? body) => target = body?.FindDeep("HeadPos");
+
     public virtual void UpdateHp(uint curr, uint max)
     {
     }
@@ -40,9 +45,22 @@ public class PlayerHeadBar : HeadBar
     public void SetPower(bool value, float time, bool isPress)
     {
     }
+
+    public void SetName(string name)
+    {
+    }
+
+    /// <summary>The shield bar and the second health fill show only on other players' bars.</summary>
+    public void ShowOtherPlayerParts(bool show)
+    {
+    }
 }
 
 /// <summary>The element orbs over the local hero.</summary>
 public sealed class HeadSkill : Behaviour
 {
+    /// <summary>The body's point the orbs circle.</summary>
+    public Node? target;
+
+    public void SetTarget(Node? point) => target = point;
 }

@@ -1,0 +1,44 @@
+namespace Game.Battle;
+
+/// <summary>The fixed-point helpers of the damage road: per-mille quotients, whole parts, table parameters.</summary>
+/// <remarks>
+/// Every peer must get the same bits, so each rule computes in <see cref="Fix64"/> in the order it is written, and
+/// the constants keep the precision they were given in (their raw values are pinned by the damage tests).
+/// </remarks>
+public static class DamageMath
+{
+    /// <summary>Knock-back step per logic frame in grid cells: the double 0.15 (raw 644245094).</summary>
+    public static readonly Fix64 HitBackStep = 0.15;
+
+    /// <summary>How far past the edge a falling actor slides: the single-precision 0.1 (raw 429496736).</summary>
+    public static readonly Fix64 DropSlide = 0.1f;
+
+    /// <summary>Length of a knock-back: the double 0.2 s (raw 858993459).</summary>
+    public static readonly Fix64 HitBackTime = 0.2;
+
+    /// <summary>How long a fall lasts, in logic seconds.</summary>
+    public static readonly Fix64 FallTime = 1;
+
+    /// <summary>Plain damage of a timed death.</summary>
+    public const uint DelayDieDamage = 10000;
+
+    /// <summary>The figure that passes any build-up without a partial count.</summary>
+    public const uint FullFigure = uint.MaxValue;
+
+    /// <summary>A table number given as decimal text, parsed at this use.</summary>
+    public static uint UInt(string text) => TableText.ParseUInt(text);
+
+    /// <summary>The whole part (fraction dropped toward minus infinity) as a damage or heal amount. Unlike a plain
+    /// whole part it never wraps: a negative one, which only factors outside the tables' range produce, counts as 0.</summary>
+    public static uint Whole(Fix64 value)
+    {
+        var whole = value.RawValue >> 32;
+        return whole <= 0 ? 0u : whole >= uint.MaxValue ? uint.MaxValue : (uint)whole;
+    }
+
+    /// <summary>One chance draw of the shared stream, 0 to 9999, tagged with the rule that takes it.</summary>
+    public static int Draw(string tag) => SRandom.Range(0, 10000, tag);
+
+    /// <summary>A "|"-list of ids in order, empty entries skipped.</summary>
+    public static List<uint> Ids(string text) => TableText.UInts(text, '|');
+}
