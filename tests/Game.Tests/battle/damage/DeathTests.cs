@@ -1,6 +1,8 @@
 using Engine;
 using Game.Battle;
 using Game.Dungeon;
+using Game.SceneObjects;
+using Game.UI.Events;
 
 namespace Game.Tests.Battle.Damage;
 
@@ -20,7 +22,7 @@ public sealed class DeathTests : GameTest
         summon.ReduceHpValue(hero, 10);
 
         Assert.Empty(GameData.battleData.monsterKills);
-        Assert.Empty(PendingDrops.rolled);
+        Assert.Empty(DropUtil.rolled);
         Assert.Equal(["funny 1 1 0", "liveness 10400 1 0", "liveness 10401 1 9009"], Reports());
         Assert.Same(hero, summon.deadTarget);
     }
@@ -168,5 +170,9 @@ public sealed class DeathTests : GameTest
         GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
     }
 
-    private static List<string> Reports() => [.. LivenessManager.reports.Select(r => $"{r.Family} {r.Type} {r.TaskValue} {r.ParamValue}")];
+    private static List<string> Reports() =>
+    [
+        .. LivenessManager.funnyTasks.Select(r => $"funny {r.Type} {r.TaskValue} {r.ParamValue}"),
+        .. LivenessManager.livenessTasks.Select(r => $"liveness {r.Type} {r.TaskValue} {r.ParamValue}"),
+    ];
 }
