@@ -296,4 +296,34 @@ public sealed class BuffEffectTests : GameTest
         Assert.Equal([(2, 15u), (36, 5u), (70, 0u)], seen);
         Assert.False(actor.battleData.buffFigures.ContainsKey("Buff101"));
     }
+
+    [Fact]
+    public void The_footprint_constants_keep_single_precision()
+    {
+        Assert.Equal(644245120L, BuffDataVo.FootprintStep.RawValue);
+        Assert.Equal(214748368L, BuffDataVo.FootprintPace.RawValue);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Wet_footprints_keep_their_pace_and_spacing_in_logic_with_drawing_on_or_off(bool render)
+    {
+        GameData.RunRender = render;
+        Row(1190, BuffType.Wet, 190, duration: 10000);
+        var actor = Actor();
+        actor.AddBuff(null, 1190, 100);
+        var buff = actor.battleData.buffValues[1190];
+        var trail = new List<string>();
+
+        // Steps of 0.1 a frame: a print once the move from the last one is more than 0.15, at most every 0.05 s.
+        for (var i = 1; i <= 8; i++)
+        {
+            actor.logicPosition = new FixVector2((Fix64)i / 10, 0);
+            Frame(buff);
+            trail.Add(buff.rootLastPos == actor.logicPosition ? "print" : "-");
+        }
+
+        Assert.Equal("- print - print - print - print", string.Join(' ', trail));
+    }
 }

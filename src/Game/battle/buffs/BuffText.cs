@@ -8,32 +8,10 @@ namespace Game.Battle;
 internal static class BuffText
 {
     /// <summary>A decimal whole number; an empty text reads 0 (a parameter the row leaves out).</summary>
-    public static uint UInt(ReadOnlySpan<char> text)
-    {
-        text = text.Trim();
-        if (text.IsEmpty)
-        {
-            return 0;
-        }
-
-        return uint.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : throw new FormatException($"\"{text}\" is not a whole number from 0 to 4294967295");
-    }
+    public static uint UInt(ReadOnlySpan<char> text) => Parse<uint>(text, NumberStyles.None, "a whole number from 0 to 4294967295");
 
     /// <summary>A signed decimal whole number; an empty text reads 0.</summary>
-    public static int Int(ReadOnlySpan<char> text)
-    {
-        text = text.Trim();
-        if (text.IsEmpty)
-        {
-            return 0;
-        }
-
-        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : throw new FormatException($"\"{text}\" is not a signed 32-bit whole number");
-    }
+    public static int Int(ReadOnlySpan<char> text) => Parse<int>(text, NumberStyles.AllowLeadingSign, "a signed 32-bit whole number");
 
     /// <summary>Whether the list holds the decimal text of <paramref name="value"/> as one of its entries.</summary>
     public static bool Contains(string list, char separator, uint value)
@@ -78,4 +56,18 @@ internal static class BuffText
     /// <summary>Whether the text is exactly the decimal number <paramref name="value"/>.</summary>
     public static bool IsNumber(string text, uint value) =>
         uint.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var parsed) && parsed == value;
+
+    private static T Parse<T>(ReadOnlySpan<char> text, NumberStyles styles, string what)
+        where T : System.Numerics.IBinaryInteger<T>
+    {
+        text = text.Trim();
+        if (text.IsEmpty)
+        {
+            return T.Zero;
+        }
+
+        return T.TryParse(text, styles, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"\"{text}\" is not {what}");
+    }
 }
