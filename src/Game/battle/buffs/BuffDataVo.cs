@@ -113,8 +113,8 @@ public sealed partial class BuffDataVo : BaseObject
     {
         base.WriteLogicState(writer);
         writer.Add("buff.id", buffVo.Id);
-        writer.Add("buff.target", target == null ? -1 : GameData.logicObjects.IndexOf(target));
-        writer.Add("buff.caster", caster == null ? -1 : GameData.logicObjects.IndexOf(caster));
+        writer.Add("buff.target", RunStateWriter.IndexOf(target));
+        writer.Add("buff.caster", RunStateWriter.IndexOf(caster));
         writer.Add("buff.cdTime", cdTime);
         writer.Add("buff.lifeTime", lifeTime);
         writer.Add("buff.damageTime", damageTime);
