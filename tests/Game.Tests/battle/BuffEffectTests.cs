@@ -326,4 +326,35 @@ public sealed class BuffEffectTests : GameTest
 
         Assert.Equal("- print - print - print - print", string.Join(' ', trail));
     }
+
+    [Fact]
+    public void A_room_blessing_follows_the_rooms_entered_listens_once_and_stops_at_its_end()
+    {
+        Row(1195, BuffType.BlessAddBuffByEnterRoom, 195, duration: 60000, p1: 3, p3: "1196");
+        Row(1196, BuffType.Fear, 196, duration: 60000);
+        var journal = new List<string>();
+        var actor = Actor(new JournalActor("hero", journal));
+        var cage = new MapRoom { roomType = 3 };
+        actor.battleData.mapRoom = cage;
+        actor.AddBuff(null, 1195, 100);
+        Assert.Equal("1195 1196", Ids(actor));
+
+        EventSystem.DispatchEvent(EventType.EnterRoom, new MapRoom { roomType = 1 });
+        EventSystem.Update();
+        Assert.Equal("1195", Ids(actor));
+
+        var buff = actor.battleData.buffValues[1195];
+        buff.ResetBuffDisplay();
+        buff.ResetBuffDisplay();
+        journal.Clear();
+        EventSystem.DispatchEvent(EventType.EnterRoom, cage);
+        EventSystem.Update();
+        Assert.Equal(["hero 1196 draws 0"], journal);
+
+        actor.DeleteBuff(1195);
+        actor.DeleteBuff(1196);
+        EventSystem.DispatchEvent(EventType.EnterRoom, cage);
+        EventSystem.Update();
+        Assert.Empty(actor.battleData.buffList);
+    }
 }

@@ -90,6 +90,8 @@ public sealed partial class BuffDataVo : BaseObject
                 BuffCamera?.NearCamera(0.5f);
                 break;
             case BuffType.BlessAddBuffByEnterRoom:
+                // Listening once is enough: a buff carried into a new level is still registered from its start.
+                EventSystem.RemoveEvent(EventType.EnterRoom, OnEnterRoom);
                 EventSystem.AddEvent(EventType.EnterRoom, OnEnterRoom);
                 break;
             case BuffType.BlessAddScreenEffect when IsOnLocalHero:
