@@ -357,4 +357,42 @@ public sealed class BuffEffectTests : GameTest
         EventSystem.Update();
         Assert.Empty(actor.battleData.buffList);
     }
+
+    // The caster's raises of a burn: none, an accessory for burns (+500 per mille), a fire-strengthening buff (+500).
+    [Theory]
+    [InlineData(false, false, 990u)]
+    [InlineData(true, false, 985u)]
+    [InlineData(true, true, 980u)]
+    public void A_burn_hits_in_its_first_update_with_the_casters_raises(bool accessory, bool fireAdd, uint hpAfterFirstTick)
+    {
+        Row(1200, BuffType.Fire, 200, duration: 3000, interval: 500, p1: 1, p4: "1_10");
+        Row(1201, BuffType.FireAddDMG, 201, duration: 60000, p1: 500);
+        var caster = Actor();
+        caster.battleData.campType = CampType.Camp1;
+        if (accessory)
+        {
+            caster.battleData.accessorys.Add(Accessory(AccessroyType.AddBuffDamage, "101", "500"));
+        }
+
+        if (fireAdd)
+        {
+            caster.AddBuff(caster, 1201, 100);
+        }
+
+        var actor = Actor(buff101: 0);
+        actor.battleData.campType = CampType.Monster;
+        actor.AddBuff(caster, 1200, 100);
+        var buff = actor.battleData.buffValues[1200];
+
+        Frame(buff);
+        Assert.Equal(hpAfterFirstTick, actor.battleData.currHp);
+        for (var i = 0; i < 16; i++)
+        {
+            Frame(buff);
+        }
+
+        Assert.Equal(hpAfterFirstTick, actor.battleData.currHp);
+        Frame(buff);
+        Assert.Equal(hpAfterFirstTick - (1000 - hpAfterFirstTick), actor.battleData.currHp);
+    }
 }
