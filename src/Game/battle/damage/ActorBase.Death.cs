@@ -1,3 +1,5 @@
+using Game.SceneObjects;
+
 namespace Game.Battle;
 
 // How an actor leaves the fight and comes back: the kill credit of a lethal hit, the death state, falling into a
@@ -29,9 +31,9 @@ public partial class ActorBase
             }
         }
 
-        LivenessManager.ProcessFunnyTask(1, n, 0, 0);
-        LivenessManager.ProcessLivenessTask(10400, n, 0, 0);
-        LivenessManager.ProcessLivenessTask(10401, n, data.cfgId, 0);
+        Game.UI.Events.LivenessManager.ProcessFunnyTask(1, n, 0, 0);
+        Game.UI.Events.LivenessManager.ProcessLivenessTask(10400, n, 0, 0);
+        Game.UI.Events.LivenessManager.ProcessLivenessTask(10401, n, data.cfgId, 0);
 
         if (caster != null)
         {
@@ -114,7 +116,7 @@ public partial class ActorBase
 
                     break;
                 case AccessroyType.KillMonsterDrop when !battleData.isCallActor:
-                    PendingDrops.RandomDrop(DamageMath.UInt(acc.Parameter1), logicPosition, false);
+                    DropUtil.RandomDrop(DamageMath.UInt(acc.Parameter1), logicPosition, false);
                     break;
             }
         }
@@ -246,6 +248,9 @@ public partial class ActorBase
             camp.Remove(this);
         }
 
-        DestroyHeadBar();
+        if (headBar != null && headBar.IsAlive)
+        {
+            Engine.EngineHost.Destroy(headBar.Node);
+        }
     }
 }

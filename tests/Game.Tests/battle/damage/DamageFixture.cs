@@ -36,8 +36,13 @@ internal sealed class DamageWorld
 
     public ActorBase Monster(uint hp = 1000, FixVector2 at = default) => Enter(new ActorBase(), CampType.Monster, hp, 0, at);
 
-    public ActorPlayer Hero(CampType camp = CampType.Camp1, uint hp = 1000, FixVector2 at = default) =>
-        Enter(new ActorPlayer(), camp, hp, 1, at);
+    /// <summary>A hero of another player (its user id is not the local one, so no window or toast is made).</summary>
+    public ActorPlayer Hero(CampType camp = CampType.Camp1, uint hp = 1000, FixVector2 at = default)
+    {
+        var hero = Enter(new ActorPlayer(), camp, hp, 1, at);
+        hero.battleData.uid = 100 + (uint)room.allUnits.Sum(c => c.Value.Count);
+        return hero;
+    }
 
     public static SkillLevelVo Skill(string baseDamage, uint combo = 1, uint type = 1, uint mainElement = 1, string buff = "", string figure = "") =>
         new() { Id = 7001, Level = 1, Type = type, ComboType = combo, BaseDamage = baseDamage, MianElement = mainElement, Buff = buff, BuffFigure = figure, DamageType = 3 };
