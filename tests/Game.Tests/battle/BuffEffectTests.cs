@@ -395,4 +395,36 @@ public sealed class BuffEffectTests : GameTest
         Frame(buff);
         Assert.Equal(hpAfterFirstTick - (1000 - hpAfterFirstTick), actor.battleData.currHp);
     }
+
+    [Fact]
+    public void Hit_point_starts_take_fixed_point_shares_of_the_carrier()
+    {
+        Row(1210, BuffType.ReduceHPByMax, 210, p1: 100);
+        Row(1211, BuffType.HpReduceByNum, 211, p1: 50);
+        Row(1212, BuffType.ChangeCurHp, 212, p1: 500);
+        Row(1213, BuffType.HpChangeToValue, 213, p1: 300);
+        Row(1214, BuffType.DarkExplosion, 214, p1: 200, p2: 6);
+        Row(1215, BuffType.CostHp_DefendDamage, 215, p1: 200, p2: 500);
+        var thousand = (Fix64)1000;
+        var fifth = (uint)(long)((Fix64)1000 * ((Fix64)200 / thousand));
+        var cases = new (uint Id, uint Hp, uint Shield)[]
+        {
+            (1210, 900, 0),
+            (1211, 950, 0),
+            (1212, 500, 0),
+            (1213, 300, 0),
+            (1214, 1000 - fifth, 0),
+            (1215, 1000 - fifth, (uint)(long)((Fix64)(long)fifth * ((Fix64)500 / thousand))),
+        };
+
+        // A fifth of 1000 through the fixed-point 200 / 1000 is 199, a hair short of 200.
+        Assert.Equal(199u, fifth);
+        foreach (var (id, hp, shield) in cases)
+        {
+            var actor = Actor(buff101: 0);
+            actor.battleData.campType = CampType.Monster;
+            actor.AddBuff(null, id, 100);
+            Assert.Equal((id, hp, shield), (id, actor.battleData.currHp, actor.battleData.currShield));
+        }
+    }
 }
