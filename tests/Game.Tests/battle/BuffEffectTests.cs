@@ -427,4 +427,76 @@ public sealed class BuffEffectTests : GameTest
             Assert.Equal((id, hp, shield), (id, actor.battleData.currHp, actor.battleData.currShield));
         }
     }
+
+    [Fact]
+    public void Fear_walks_a_hero_off_once_the_clock_is_past_its_time_and_leaves_monsters_to_their_own_logic()
+    {
+        Row(1220, BuffType.Scare, 220, duration: 5000);
+        for (var x = -10; x <= 10; x++)
+        {
+            for (var y = -10; y <= 10; y++)
+            {
+                MapManager.AddWalkable(x, y);
+            }
+        }
+
+        var hero = Actor();
+        hero.battleData.cfgVo!.Type = 1;
+        hero.AddBuff(null, 1220, 100);
+        var buff = hero.battleData.buffValues[1220];
+
+        // The clock is 0 in the first update, not past the start time 0: nothing is drawn.
+        Frame(buff);
+        Assert.Equal(0, SRandom.instance!.Draws);
+
+        // Then one draw for the pause and two for the walkable cell.
+        Frame(buff);
+        Assert.Equal(3, SRandom.instance.Draws);
+        Assert.True(buff.damageTime > GameData.gameLogicRunTime);
+        Assert.Equal(MapManager.GetPos(MapManager.GetGrid(hero.movement.targetPos)), hero.movement.targetPos);
+
+        var monster = Actor();
+        monster.AddBuff(null, 1220, 100);
+        Frame(monster.battleData.buffValues[1220]);
+        Frame(monster.battleData.buffValues[1220]);
+        Assert.Equal(3, SRandom.instance.Draws);
+    }
+
+    [Fact]
+    public void A_bursting_shield_hits_the_casters_enemies_near_it_and_heals_the_caster_per_enemy_hit()
+    {
+        Row(1230, BuffType.DefendDamage_And_DamageRelife, 230, p1: 100, p2: 5000, p3: "100", p4: "1_50", p5: "1");
+        var room = new MapRoom();
+        ActorBase InRoom(CampType camp, Fix64 x)
+        {
+            var a = Actor();
+            a.battleData.campType = camp;
+            a.battleData.mapRoom = room;
+            a.logicPosition = new FixVector2(x, 0);
+            if (!room.allUnits.TryGetValue(camp, out var list))
+            {
+                room.allUnits[camp] = list = [];
+            }
+
+            list.Add(a);
+            return a;
+        }
+
+        var caster = InRoom(CampType.Camp1, 0);
+        caster.battleData.currHp = 500;
+        var near = InRoom(CampType.Monster, (Fix64)1 / 2);
+        var nearToo = InRoom(CampType.Monster, -(Fix64)1 / 2);
+        var far = InRoom(CampType.Monster, 2);
+        var shielded = Actor();
+        shielded.AddBuff(caster, 1230, 100);
+        Assert.Equal(100u, shielded.battleData.currShield);
+
+        shielded.DeleteBuff(1230);
+
+        Assert.Equal((950u, 950u, 1000u), (near.battleData.currHp, nearToo.battleData.currHp, far.battleData.currHp));
+        Assert.Equal((0u, 0u), (shielded.battleData.currShield, shielded.battleData.maxShield));
+        var heal = (uint)(long)((Fix64)2 * ((Fix64)100 / 1000) * 1000);
+        Assert.Equal(200u, heal);
+        Assert.Equal(500 + heal, caster.battleData.currHp);
+    }
 }
