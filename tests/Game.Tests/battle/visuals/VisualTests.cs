@@ -21,6 +21,12 @@ public sealed class VisualTests : GameTest
         world = new ActorWorld();
         Param("31", "100");
         res = new ResourceFixture();
+        ServeBodiesAndBars(res);
+    }
+
+    /// <summary>Serves the sample content's head-bar, orb and body layouts as the client's bundles.</summary>
+    internal static void ServeBodiesAndBars(ResourceFixture res)
+    {
         var gui = res.Bundle(ResourceManager.GuiBundle);
         foreach (var name in new[] { "ActorHeadBar", "PlayerHeadBar", "HeadSkill" })
         {
