@@ -32,7 +32,7 @@ public partial class ActorBase
             }
         }
 
-        if (GameData.RunRender && headBar != null)
+        if (GameData.RunRender && headBar != null && headBar.IsAlive)
         {
             headBar.SetBarVisible(battleData.actorType is not (ActorType.Boss or ActorType.Boss2 or ActorType.MiniBoss));
             headBar.Node.SetActive(true);
@@ -134,7 +134,7 @@ public partial class ActorBase
             return;
         }
 
-        var hiddenFromUs = MapManager.sceneType == SceneType.MultBattle && !IsLocalHero() && HasBuffType(BuffType.HidingBuff);
+        var hiddenFromUs = MapManager.sceneType == SceneType.MultBattle && !IsLocalPlayer && HasBuffType(BuffType.HidingBuff);
         if (!isRemove && !hiddenFromUs)
         {
             ShowEffectOn("ItemFX_HealSmall", 2);

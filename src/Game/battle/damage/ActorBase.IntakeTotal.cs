@@ -38,7 +38,7 @@ public partial class ActorBase
             m = CasterReactions(caster, m);
         }
 
-        if (m != 0 && IsLocalHero())
+        if (m != 0 && IsLocalPlayer)
         {
             ShowEffectOn("HitCamera", 2);
         }
@@ -261,7 +261,4 @@ public partial class ActorBase
 
         return m;
     }
-
-    /// <summary>This actor is the hero of the local player.</summary>
-    private bool IsLocalHero() => battleData.uid != 0 && battleData.uid == NetProxy.userId;
 }
