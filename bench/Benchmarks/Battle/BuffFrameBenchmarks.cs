@@ -28,7 +28,7 @@ public class BuffFrameBenchmarks
         GameData.RunRender = false;
         Row(7001, BuffType.Fire, 1, 500, 1, "", "1_5");
         Row(7002, BuffType.Poison, 2, 1000, 6, "", "6_4");
-        Row(7003, BuffType.Cold, 3, 0, 300, "", "");
+        Row(7003, BuffType.Cold, 3, 0, 300, "5", "1000");
         logic = new GameLogic(1);
         logic.StartBattle(1);
 

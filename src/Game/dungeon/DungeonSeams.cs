@@ -180,13 +180,18 @@ public static class MapManager
     public static bool OnPoisonWater(int cellKey) => mapPoisonWaters.Contains(cellKey);
 
     /// <summary>The waypoints from the start cell to the goal cell: the centres of the cells after the start, the
-    /// goal last; null when either end is not walkable or no way exists.</summary>
+    /// goal last (the goal alone when both are one cell); null when either end is not walkable or no way exists.</summary>
     /// <remarks>Stand-in: a breadth-first search over the four neighbours in the order right, left, up, down.</remarks>
     public static List<FixVector2>? FindPath(FixVector2 startPos, FixVector2 endPos)
     {
         if (!mapPathData.ContainsKey(startPos) || !mapPathData.ContainsKey(endPos))
         {
             return null;
+        }
+
+        if (startPos == endPos)
+        {
+            return [GetPos(endPos)];
         }
 
         var from = new Dictionary<FixVector2, FixVector2> { [startPos] = startPos };

@@ -326,4 +326,177 @@ public sealed class BuffEffectTests : GameTest
 
         Assert.Equal("- print - print - print - print", string.Join(' ', trail));
     }
+
+    [Fact]
+    public void A_room_blessing_follows_the_rooms_entered_listens_once_and_stops_at_its_end()
+    {
+        Row(1195, BuffType.BlessAddBuffByEnterRoom, 195, duration: 60000, p1: 3, p3: "1196");
+        Row(1196, BuffType.Fear, 196, duration: 60000);
+        var journal = new List<string>();
+        var actor = Actor(new JournalActor("hero", journal));
+        var cage = new MapRoom { roomType = 3 };
+        actor.battleData.mapRoom = cage;
+        actor.AddBuff(null, 1195, 100);
+        Assert.Equal("1195 1196", Ids(actor));
+
+        EventSystem.DispatchEvent(EventType.EnterRoom, new MapRoom { roomType = 1 });
+        EventSystem.Update();
+        Assert.Equal("1195", Ids(actor));
+
+        var buff = actor.battleData.buffValues[1195];
+        buff.ResetBuffDisplay();
+        buff.ResetBuffDisplay();
+        journal.Clear();
+        EventSystem.DispatchEvent(EventType.EnterRoom, cage);
+        EventSystem.Update();
+        Assert.Equal(["hero 1196 draws 0"], journal);
+
+        actor.DeleteBuff(1195);
+        actor.DeleteBuff(1196);
+        EventSystem.DispatchEvent(EventType.EnterRoom, cage);
+        EventSystem.Update();
+        Assert.Empty(actor.battleData.buffList);
+    }
+
+    // The caster's raises of a burn: none, an accessory for burns (+500 per mille), a fire-strengthening buff (+500).
+    [Theory]
+    [InlineData(false, false, 990u)]
+    [InlineData(true, false, 985u)]
+    [InlineData(true, true, 980u)]
+    public void A_burn_hits_in_its_first_update_with_the_casters_raises(bool accessory, bool fireAdd, uint hpAfterFirstTick)
+    {
+        Row(1200, BuffType.Fire, 200, duration: 3000, interval: 500, p1: 1, p4: "1_10");
+        Row(1201, BuffType.FireAddDMG, 201, duration: 60000, p1: 500);
+        var caster = Actor();
+        caster.battleData.campType = CampType.Camp1;
+        if (accessory)
+        {
+            caster.battleData.accessorys.Add(Accessory(AccessroyType.AddBuffDamage, "101", "500"));
+        }
+
+        if (fireAdd)
+        {
+            caster.AddBuff(caster, 1201, 100);
+        }
+
+        var actor = Actor(buff101: 0);
+        actor.battleData.campType = CampType.Monster;
+        actor.AddBuff(caster, 1200, 100);
+        var buff = actor.battleData.buffValues[1200];
+
+        Frame(buff);
+        Assert.Equal(hpAfterFirstTick, actor.battleData.currHp);
+        for (var i = 0; i < 16; i++)
+        {
+            Frame(buff);
+        }
+
+        Assert.Equal(hpAfterFirstTick, actor.battleData.currHp);
+        Frame(buff);
+        Assert.Equal(hpAfterFirstTick - (1000 - hpAfterFirstTick), actor.battleData.currHp);
+    }
+
+    [Fact]
+    public void Hit_point_starts_take_fixed_point_shares_of_the_carrier()
+    {
+        Row(1210, BuffType.ReduceHPByMax, 210, p1: 100);
+        Row(1211, BuffType.HpReduceByNum, 211, p1: 50);
+        Row(1212, BuffType.ChangeCurHp, 212, p1: 500);
+        Row(1213, BuffType.HpChangeToValue, 213, p1: 300);
+        Row(1214, BuffType.DarkExplosion, 214, p1: 200, p2: 6);
+        Row(1215, BuffType.CostHp_DefendDamage, 215, p1: 200, p2: 500);
+        var thousand = (Fix64)1000;
+        var fifth = (uint)(long)((Fix64)1000 * ((Fix64)200 / thousand));
+        var cases = new (uint Id, uint Hp, uint Shield)[]
+        {
+            (1210, 900, 0),
+            (1211, 950, 0),
+            (1212, 500, 0),
+            (1213, 300, 0),
+            (1214, 1000 - fifth, 0),
+            (1215, 1000 - fifth, (uint)(long)((Fix64)(long)fifth * ((Fix64)500 / thousand))),
+        };
+
+        // A fifth of 1000 through the fixed-point 200 / 1000 is 199, a hair short of 200.
+        Assert.Equal(199u, fifth);
+        foreach (var (id, hp, shield) in cases)
+        {
+            var actor = Actor(buff101: 0);
+            actor.battleData.campType = CampType.Monster;
+            actor.AddBuff(null, id, 100);
+            Assert.Equal((id, hp, shield), (id, actor.battleData.currHp, actor.battleData.currShield));
+        }
+    }
+
+    [Fact]
+    public void Fear_walks_a_hero_off_once_the_clock_is_past_its_time_and_leaves_monsters_to_their_own_logic()
+    {
+        Row(1220, BuffType.Scare, 220, duration: 5000);
+        for (var x = -10; x <= 10; x++)
+        {
+            for (var y = -10; y <= 10; y++)
+            {
+                MapManager.AddWalkable(x, y);
+            }
+        }
+
+        var hero = Actor();
+        hero.battleData.cfgVo!.Type = 1;
+        hero.AddBuff(null, 1220, 100);
+        var buff = hero.battleData.buffValues[1220];
+
+        // The clock is 0 in the first update, not past the start time 0: nothing is drawn.
+        Frame(buff);
+        Assert.Equal(0, SRandom.instance!.Draws);
+
+        // Then one draw for the pause and two for the walkable cell.
+        Frame(buff);
+        Assert.Equal(3, SRandom.instance.Draws);
+        Assert.True(buff.damageTime > GameData.gameLogicRunTime);
+        Assert.Equal(MapManager.GetPos(MapManager.GetGrid(hero.movement.targetPos)), hero.movement.targetPos);
+
+        var monster = Actor();
+        monster.AddBuff(null, 1220, 100);
+        Frame(monster.battleData.buffValues[1220]);
+        Frame(monster.battleData.buffValues[1220]);
+        Assert.Equal(3, SRandom.instance.Draws);
+    }
+
+    [Fact]
+    public void A_bursting_shield_hits_the_casters_enemies_near_it_and_heals_the_caster_per_enemy_hit()
+    {
+        Row(1230, BuffType.DefendDamage_And_DamageRelife, 230, p1: 100, p2: 5000, p3: "100", p4: "1_50", p5: "1");
+        var room = new MapRoom();
+        ActorBase InRoom(CampType camp, Fix64 x)
+        {
+            var a = Actor();
+            a.battleData.campType = camp;
+            a.battleData.mapRoom = room;
+            a.logicPosition = new FixVector2(x, 0);
+            if (!room.allUnits.TryGetValue(camp, out var list))
+            {
+                room.allUnits[camp] = list = [];
+            }
+
+            list.Add(a);
+            return a;
+        }
+
+        var caster = InRoom(CampType.Camp1, 0);
+        caster.battleData.currHp = 500;
+        var near = InRoom(CampType.Monster, (Fix64)1 / 2);
+        var nearToo = InRoom(CampType.Monster, -(Fix64)1 / 2);
+        var far = InRoom(CampType.Monster, 2);
+        var shielded = Actor();
+        shielded.AddBuff(caster, 1230, 100);
+        Assert.Equal(100u, shielded.battleData.currShield);
+
+        shielded.DeleteBuff(1230);
+
+        Assert.Equal((950u, 950u, 1000u), (near.battleData.currHp, nearToo.battleData.currHp, far.battleData.currHp));
+        Assert.Equal((0u, 0u), (shielded.battleData.currShield, shielded.battleData.maxShield));
+        var heal = (uint)(long)((Fix64)2 * ((Fix64)100 / 1000) * 1000);
+        Assert.Equal(200u, heal);
+        Assert.Equal(500 + heal, caster.battleData.currHp);
+    }
 }

@@ -48,8 +48,8 @@ internal static class BuffFixture
     public static void StandardRows()
     {
         Row(1001, BuffType.Fire, 1, interval: 500, p1: 1, p4: "1_5");
-        Row(1002, BuffType.Wet, 2);
-        Row(1003, BuffType.Cold, 3, p1: 300);
+        Row(1002, BuffType.Wet, 2, p3: "4", p4: "500");
+        Row(1003, BuffType.Cold, 3, p1: 300, p3: "5", p4: "0");
         Row(1004, BuffType.Frozen, 4, duration: 2000, isCtrl: 3);
         Row(1005, BuffType.Dizzy, 5, duration: 1500, isCtrl: 3);
         Row(1006, BuffType.Sleep, 6, isCtrl: 2);

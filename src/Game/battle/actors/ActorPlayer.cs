@@ -523,9 +523,9 @@ public partial class ActorPlayer : ActorBase
         NetSend.PlayerDie(true);
         if (MapManager.sceneType != SceneType.MultBattle)
         {
-            WindowManager.Instance?.OpenWindow(WindowKey.LevelResultView, [LevelResultEnum.Fail]);
+            BattleNumbers.Windows?.OpenWindow(WindowKey.LevelResultView, [LevelResultEnum.Fail]);
         }
-        else if (WindowManager.Instance is { } windows && !windows.HasWindow(WindowKey.HonorResultView))
+        else if (BattleNumbers.Windows is { } windows && !windows.HasWindow(WindowKey.HonorResultView))
         {
             windows.OpenWindow(WindowKey.BattleResultView, [false]);
             NetSend.SetRoundFlow(MapManager.currLevel, 3, 0, 0, 1, data.multChikenRank, 0, 0, 0, 0, 0, 0, "", 0, "", 0, 0, "");
@@ -565,7 +565,7 @@ public partial class ActorPlayer : ActorBase
         headSkill?.Node.SetActive(true);
         if (IsLocalPlayer)
         {
-            WindowManager.Instance?.CloseWindow(WindowKey.LevelResultView);
+            BattleNumbers.Windows?.CloseWindow(WindowKey.LevelResultView);
         }
 
         AddBuff(this, "80101", "");
@@ -731,7 +731,7 @@ public partial class ActorPlayer : ActorBase
     private static void TellPickUp(string text, ShowMsgColorType color)
     {
         EventSystem.DispatchEvent(EventType.UpdateMoney);
-        AudioManager.Instance?.Play(AudioManager.GetAudioName(2008));
+        BattleNumbers.Audio?.Play(AudioManager.GetAudioName(2008));
         EventSystem.DispatchEvent(EventType.ShowMoneyMsg, new object[] { text, color });
     }
 

@@ -23,7 +23,7 @@ public static partial class BattleUtil
         ChangeActorToAvatar(actorPlayer, row);
         if (actorPlayer.IsLocalPlayer)
         {
-            WindowManager.Instance?.CloseWindow(WindowKey.LevelResultView);
+            BattleNumbers.Windows?.CloseWindow(WindowKey.LevelResultView);
             var text = LanguageManager.GetText("210244").Replace("{0}", BattleNumbers.Parameter("36"), StringComparison.Ordinal);
             EventSystem.DispatchEvent(EventType.GhostTip, new object[] { true, text });
         }

@@ -82,10 +82,14 @@ public partial class ActorBase
                 AddBuff(null, also.buffVo.ParamValue4, "");
             }
 
-            buff = new BuffDataVo { target = this, caster = caster, buffVo = vo };
-            data.buffList.Add(buffId);
-            data.buffValues[buffId] = buff;
-            buff.Add();
+            // The extra buffs may have brought this very id in; then it is refreshed, never held twice.
+            if (!data.buffValues.TryGetValue(buffId, out buff))
+            {
+                buff = new BuffDataVo { target = this, caster = caster, buffVo = vo };
+                data.buffList.Add(buffId);
+                data.buffValues[buffId] = buff;
+                buff.Add();
+            }
         }
 
         SetLifeTime(buff, caster, vo);

@@ -114,7 +114,7 @@ public sealed partial class BuffDataVo
                 if (data.elements.Count > 0)
                 {
                     var element = data.elements[SRandom.Range(0, data.elements.Count)];
-                    PendingItemUtil.SilentElement(data, element, PerMille(vo.Duration));
+                    ItemUtil.SilentElement(data, element, PerMille(vo.Duration));
                 }
 
                 break;
@@ -324,7 +324,7 @@ public sealed partial class BuffDataVo
                 data.energyInterval /= PerMille(vo.ParamValue1);
                 break;
             case BuffType.Silence:
-                PendingItemUtil.SilentElement(data, 0, Fix64.Zero);
+                ItemUtil.SilentElement(data, 0, Fix64.Zero);
                 break;
             case BuffType.DeFrezonRelife:
                 on.SetFrozen(false);

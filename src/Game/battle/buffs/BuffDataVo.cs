@@ -90,6 +90,8 @@ public sealed partial class BuffDataVo : BaseObject
                 BuffCamera?.NearCamera(0.5f);
                 break;
             case BuffType.BlessAddBuffByEnterRoom:
+                // Listening once is enough: a buff carried into a new level is still registered from its start.
+                EventSystem.RemoveEvent(EventType.EnterRoom, OnEnterRoom);
                 EventSystem.AddEvent(EventType.EnterRoom, OnEnterRoom);
                 break;
             case BuffType.BlessAddScreenEffect when IsOnLocalHero:
@@ -113,8 +115,8 @@ public sealed partial class BuffDataVo : BaseObject
     {
         base.WriteLogicState(writer);
         writer.Add("buff.id", buffVo.Id);
-        writer.Add("buff.target", target == null ? -1 : GameData.logicObjects.IndexOf(target));
-        writer.Add("buff.caster", caster == null ? -1 : GameData.logicObjects.IndexOf(caster));
+        writer.Add("buff.target", RunStateWriter.IndexOf(target));
+        writer.Add("buff.caster", RunStateWriter.IndexOf(caster));
         writer.Add("buff.cdTime", cdTime);
         writer.Add("buff.lifeTime", lifeTime);
         writer.Add("buff.damageTime", damageTime);

@@ -62,14 +62,17 @@ public static class VisualFactory
         {
             resources.LoadGUI("HeadSkill", template =>
             {
-                if (template == null || actorBase.drawnObject is not { IsDestroyed: false } body)
+                if (template == null || actorBase.isRemove)
                 {
                     return;
                 }
 
-                var orbs = template.Instantiate(body).GetComponent<HeadSkill>();
-                actorBase.headSkill = orbs;
-                orbs?.SetTarget(body.FindDeep("SkillPos"));
+                // The orbs hang on the body; when they come first they wait for it.
+                actorBase.pendingOrbs = template;
+                if (actorBase.drawnObject is { IsDestroyed: false } body)
+                {
+                    AttachOrbs(actorBase, body);
+                }
             });
         }
 
@@ -229,6 +232,15 @@ public static class VisualFactory
         });
     }
 
+    private static void AttachOrbs(ActorBase actorBase, Node body)
+    {
+        var template = actorBase.pendingOrbs!;
+        actorBase.pendingOrbs = null;
+        var orbs = template.Instantiate(body).GetComponent<HeadSkill>();
+        actorBase.headSkill = orbs;
+        orbs?.SetTarget(body.FindDeep("SkillPos"));
+    }
+
     /// <summary>Wires a body to its actor: drawn object, animation controller, sprite, stun anchor, and the head bar.</summary>
     private static void Attach(ActorBase actorBase, Node body)
     {
@@ -238,6 +250,10 @@ public static class VisualFactory
         actorBase.spriteRenderer = sprite == null ? null : SpriteDrawing.Of(sprite);
         actorBase.dizzyPos = body.FindDeep("Dizzy");
         actorBase.headBar?.SetTarget(body);
+        if (actorBase.pendingOrbs != null)
+        {
+            AttachOrbs(actorBase, body);
+        }
     }
 }
 
