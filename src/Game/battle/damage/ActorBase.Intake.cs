@@ -21,7 +21,7 @@ public partial class ActorBase
 
         if (GetBuffByType(BuffType.Sleep) is { } sleep)
         {
-            DeleteBuff(sleep.buffVo!.Id);
+            DeleteBuff(sleep.buffVo.Id);
         }
 
         if (GameLogic.logBattleData && NetProxy.isMultPlayer)
@@ -86,7 +86,7 @@ public partial class ActorBase
             return;
         }
 
-        var to = change.buffVo!.ParamValue1;
+        var to = change.buffVo.ParamValue1;
         damages.Clear();
         damages[to] = total;
         keys.Clear();
@@ -235,7 +235,7 @@ public partial class ActorBase
                 continue;
             }
 
-            var row = buff.buffVo!;
+            var row = buff.buffVo;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DamageAttrAdd:
@@ -385,7 +385,7 @@ public partial class ActorBase
                 continue;
             }
 
-            var row = buff.buffVo!;
+            var row = buff.buffVo;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DefendAttrDamage_And_ImmuneBuff:
