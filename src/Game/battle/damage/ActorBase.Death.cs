@@ -62,7 +62,7 @@ public partial class ActorBase
             return;
         }
 
-        var f = flag.buffVo!;
+        var f = flag.buffVo;
         var g = BuffCFG.items.TryGetValue(f.ParamValue3, out var next)
             ? next
             : throw new InvalidDataException($"Buff row {f.Id}, field ParamValue3: no Buff row \"{f.ParamValue3}\"");
@@ -73,7 +73,7 @@ public partial class ActorBase
         {
             var segment = segments[(int)k.addEnergyCount];
             k.addEnergyCount++;
-            k.addEnergyCdTime = clock + BattleNumbers.PerMille(f.ParamValue1);
+            k.addEnergyCdTime = clock + DamageMath.PerMille(f.ParamValue1);
             k.maxSpValue += segment;
             k.spEnergy.Add(segment);
         }
@@ -93,7 +93,7 @@ public partial class ActorBase
             switch ((AccessroyType)acc.Type)
             {
                 case AccessroyType.KillTargetAddBlood:
-                    killer.AddHp(DamageMath.Whole(BattleNumbers.Of(k.maxHp) * BattleNumbers.PerMille(acc.Parameter1)));
+                    killer.AddHp(DamageMath.Whole(BattleNumbers.Of(k.maxHp) * DamageMath.PerMille(acc.Parameter1)));
                     break;
                 case AccessroyType.KillTargetAddSpeed:
                     killer.AddBuff(killer, DamageMath.UInt(acc.Parameter1), 0);
@@ -103,7 +103,7 @@ public partial class ActorBase
 
                     if (k.mapRoom is { } room)
                     {
-                        var reach = BattleNumbers.PerMille(acc.Parameter1) * MapManager.textSize;
+                        var reach = DamageMath.PerMille(acc.Parameter1) * MapManager.textSize;
                         var buffId = DamageMath.UInt(acc.Parameter2);
                         foreach (var actor in BattleUtil.GetAllUnits(room))
                         {
@@ -167,7 +167,7 @@ public partial class ActorBase
             battleData.isDead = true;
             battleData.moveState = false;
             battleData.moveDirect = FixVector2.Zero;
-            var penalty = BattleNumbers.PerMille(climb.Parameter1);
+            var penalty = DamageMath.PerMille(climb.Parameter1);
             ContinueDo(DamageMath.FallTime, t => Sink(dropPoint, t), () => ClimbOut(climb, penalty));
             return;
         }

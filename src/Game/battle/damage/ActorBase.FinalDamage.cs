@@ -25,14 +25,14 @@ public partial class ActorBase
         battleData.cumulationDamage = unchecked(battleData.cumulationDamage + damageValue);
         if (caster?.GetBuffByType(BuffType.AttackVampire) is { } vampire)
         {
-            var heal = DamageMath.Whole(BattleNumbers.Of(damageValue) * BattleNumbers.PerMille(vampire.buffVo!.ParamValue1));
+            var heal = DamageMath.Whole(BattleNumbers.Of(damageValue) * DamageMath.PerMille(vampire.buffVo.ParamValue1));
             if (heal != 0)
             {
                 caster.AddHp(heal);
             }
         }
 
-        if (GameData.RunRender && headBar != null)
+        if (GameData.RunRender && headBar != null && headBar.IsAlive)
         {
             headBar.SetBarVisible(battleData.actorType is not (ActorType.Boss or ActorType.Boss2 or ActorType.MiniBoss));
             headBar.Node.SetActive(true);
@@ -82,7 +82,7 @@ public partial class ActorBase
                 case AccessroyType.BeHitByFriendAddHP when BattleUtil.IsFriend(this, caster):
                     if (DamageMath.Draw("accessory 47") < DamageMath.UInt(acc.Parameter1))
                     {
-                        AddHp(DamageMath.Whole(BattleNumbers.Of(damageValue) * BattleNumbers.PerMille(acc.Parameter2)));
+                        AddHp(DamageMath.Whole(BattleNumbers.Of(damageValue) * DamageMath.PerMille(acc.Parameter2)));
                     }
 
                     break;
@@ -97,7 +97,7 @@ public partial class ActorBase
                 case AccessroyType.BeHitAddSomeEnergy:
                     if (DamageMath.Draw("accessory 79") < DamageMath.UInt(acc.Parameter1))
                     {
-                        AddEnergy(DamageMath.Whole(BattleNumbers.Of(battleData.maxSpValue) * BattleNumbers.PerMille(acc.Parameter2)), false);
+                        AddEnergy(DamageMath.Whole(BattleNumbers.Of(battleData.maxSpValue) * DamageMath.PerMille(acc.Parameter2)), false);
                         ShowFx(acc, 1);
                     }
 
@@ -115,7 +115,7 @@ public partial class ActorBase
             return;
         }
 
-        var reach = BattleNumbers.PerMille(acc.Parameter1) * MapManager.textSize;
+        var reach = DamageMath.PerMille(acc.Parameter1) * MapManager.textSize;
         var buffId = DamageMath.UInt(acc.Parameter2);
         foreach (var actor in BattleUtil.GetAllUnits(room))
         {
@@ -134,7 +134,7 @@ public partial class ActorBase
             return;
         }
 
-        var hiddenFromUs = MapManager.sceneType == SceneType.MultBattle && !IsLocalHero() && HasBuffType(BuffType.HidingBuff);
+        var hiddenFromUs = MapManager.sceneType == SceneType.MultBattle && !IsLocalPlayer && HasBuffType(BuffType.HidingBuff);
         if (!isRemove && !hiddenFromUs)
         {
             ShowEffectOn("ItemFX_HealSmall", 2);
@@ -142,7 +142,7 @@ public partial class ActorBase
 
         if (battleData.GetAccessoryByGroup(99, out var reduce) && reduce != null)
         {
-            var f = BattleNumbers.PerMille(reduce.Parameter2);
+            var f = DamageMath.PerMille(reduce.Parameter2);
             value = f > Fix64.One ? 0 : DamageMath.Whole(BattleNumbers.Of(value) * (Fix64.One - f));
         }
 

@@ -8,7 +8,8 @@ public partial class ActorBase
     /// <summary>Every hit ends here: the element stages change the table, the total stages the sum, and the final
     /// number lowers the hit points.</summary>
     /// <param name="caster">The attacker; none for plain damage, which then gets no caster-side stage.</param>
-    /// <param name="damages">Amount by element id, in insertion order; rewritten in place.</param>
+    /// <param name="damages">Amount by element id, in insertion order; rewritten in place. The entry points lend
+    /// their table for the call only: an override that keeps it past its return must copy it.</param>
     /// <param name="buffs">Buff ids joined by "|" that the hit carries; empty or "0" for none.</param>
     /// <remarks>Reactions that cast skills run inside this call and may hit this actor again before it goes on.</remarks>
     public virtual void ReduceHp(ActorBase? caster, OrderedMap<uint, uint> damages, uint mainElement, FixVector2 direct, string buffs, string buffFigures, bool isMainSkill)
@@ -21,7 +22,7 @@ public partial class ActorBase
 
         if (GetBuffByType(BuffType.Sleep) is { } sleep)
         {
-            DeleteBuff(sleep.buffVo!.Id);
+            DeleteBuff(sleep.buffVo.Id);
         }
 
         if (GameLogic.logBattleData && NetProxy.isMultPlayer)
@@ -29,14 +30,14 @@ public partial class ActorBase
             Engine.Log.Info(DescribeHit(damages));
         }
 
+        var keys = KeyList(damages);
         uint initialTotal = 0;
-        foreach (var entry in damages)
+        foreach (var e in keys)
         {
-            initialTotal = unchecked(initialTotal + entry.Value);
+            initialTotal = unchecked(initialTotal + damages[e]);
         }
 
         hurtingWordType = HurtingWordType.Normal;
-        var keys = KeyList(damages);
 
         if (caster != null)
         {
@@ -51,7 +52,7 @@ public partial class ActorBase
         WeaknessAndImmunity(caster, damages, keys, mainElement);
         if (caster != null && isMainSkill)
         {
-            CostumeTrigger(caster, damages);
+            CostumeTrigger(caster, damages, keys);
         }
 
         TargetAccessories(damages, keys);
@@ -60,9 +61,9 @@ public partial class ActorBase
             CasterModifiers(caster, damages, keys);
         }
 
-        HitBuffs(caster, damages, direct, buffs);
+        HitBuffs(caster, damages, keys, direct, buffs);
         ElementShields(caster, damages, keys, mainElement);
-        TotalStages(caster, damages, initialTotal, mainElement, buffs, buffFigures);
+        TotalStages(caster, damages, keys, initialTotal, mainElement, buffs, buffFigures);
     }
 
     /// <summary>The diagnostic line of a hit: "ReduceHp:" then element "|" amount " " per entry.</summary>
@@ -86,7 +87,7 @@ public partial class ActorBase
             return;
         }
 
-        var to = change.buffVo!.ParamValue1;
+        var to = change.buffVo.ParamValue1;
         damages.Clear();
         damages[to] = total;
         keys.Clear();
@@ -100,7 +101,7 @@ public partial class ActorBase
         {
             if (battleData.weaknessAttrs.Contains(e) && ConflictRow(e, 1) is { } weak)
             {
-                var amount = DamageMath.Whole(BattleNumbers.Of(damages[e]) * BattleNumbers.PerMille(weak.DamageBonus));
+                var amount = DamageMath.Whole(BattleNumbers.Of(damages[e]) * DamageMath.PerMille(weak.DamageBonus));
                 if (caster != null)
                 {
                     var accessorys = caster.battleData.accessorys;
@@ -108,7 +109,7 @@ public partial class ActorBase
                     {
                         if (accessorys[i].Type == (uint)AccessroyType.AddWeaknessAttrsDamage)
                         {
-                            amount = unchecked(amount + DamageMath.Whole(BattleNumbers.Of(amount) * BattleNumbers.PerMille(accessorys[i].Parameter1)));
+                            amount = unchecked(amount + DamageMath.Whole(BattleNumbers.Of(amount) * DamageMath.PerMille(accessorys[i].Parameter1)));
                         }
                     }
 
@@ -127,7 +128,7 @@ public partial class ActorBase
 
             if (battleData.immuneAttrs.Contains(e) && ConflictRow(e, 2) is { } immune)
             {
-                damages[e] = DamageMath.Whole(BattleNumbers.Of(damages[e]) * BattleNumbers.PerMille(immune.DamageBonus));
+                damages[e] = DamageMath.Whole(BattleNumbers.Of(damages[e]) * DamageMath.PerMille(immune.DamageBonus));
                 if (hurtingWordType != HurtingWordType.Critical)
                 {
                     hurtingWordType = HurtingWordType.Absorb;
@@ -151,7 +152,7 @@ public partial class ActorBase
     }
 
     // 5. A main-skill hit in the costume's element fires the costume's skill, once.
-    private void CostumeTrigger(ActorBase caster, OrderedMap<uint, uint> damages)
+    private void CostumeTrigger(ActorBase caster, OrderedMap<uint, uint> damages, List<uint> keys)
     {
         var data = caster.battleData;
         if (data.dressId == 0 || data.dressVo is not { } dress)
@@ -159,9 +160,9 @@ public partial class ActorBase
             return;
         }
 
-        foreach (var entry in damages)
+        foreach (var e in keys)
         {
-            if (entry.Key != 0 && entry.Value != 0 && entry.Key == dress.Element)
+            if (e != 0 && damages[e] != 0 && e == dress.Element)
             {
                 switch (dress.TriggerSkillType)
                 {
@@ -196,8 +197,8 @@ public partial class ActorBase
 
                     break;
                 case AccessroyType.ReduceDamageByAccCount:
-                    var cut = Fix64.One - MathUtil.Min((Fix64)accessorys.Count * BattleNumbers.PerMille(acc.Parameter1), BattleNumbers.PerMille(acc.Parameter2));
-                    ScaleAll(damages, cut);
+                    var cut = Fix64.One - MathUtil.Min((Fix64)accessorys.Count * DamageMath.PerMille(acc.Parameter1), DamageMath.PerMille(acc.Parameter2));
+                    ScaleAll(damages, keys, cut);
                     break;
                 case AccessroyType.ImmuneDamageRate:
                     if (DamageMath.Draw("accessory 14") < DamageMath.UInt(acc.Parameter1))
@@ -223,60 +224,63 @@ public partial class ActorBase
             var acc = accessorys[i];
             if (acc.Type == (uint)AccessroyType.AttackAttrDamage)
             {
-                Raise(damages, DamageMath.UInt(acc.Parameter1), BattleNumbers.PerMille(acc.Parameter2));
+                Raise(damages, DamageMath.UInt(acc.Parameter1), DamageMath.PerMille(acc.Parameter2));
             }
         }
 
-        foreach (var id in BuffSnapshot(data))
+        var ids = BuffSnapshot(data);
+        foreach (var id in ids)
         {
             if (!data.buffValues.TryGetValue(id, out var buff))
             {
                 continue;
             }
 
-            var row = buff.buffVo!;
+            var row = buff.buffVo;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DamageAttrAdd:
                 case BuffType.DefendDamage_And_DamageAttrAddPer:
                     if (damages.TryGetValue(row.ParamValue2, out var attr))
                     {
-                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(attr) * BattleNumbers.PerMille(row.ParamValue1));
+                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(attr) * DamageMath.PerMille(row.ParamValue1));
                     }
 
                     break;
                 case BuffType.DamageAdd:
                 case BuffType.EightClawsSpirit:
-                    ScaleAll(damages, BattleNumbers.PerMille(row.ParamValue1));
+                    ScaleAll(damages, keys, DamageMath.PerMille(row.ParamValue1));
                     break;
                 case BuffType.Samuri_ReEnergy:
-                    ScaleAll(damages, Fix64.One + (BattleNumbers.PerMille(row.ParamValue2) * (Fix64)(long)data.addEnergyCount));
+                    ScaleAll(damages, keys, Fix64.One + (DamageMath.PerMille(row.ParamValue2) * (Fix64)(long)data.addEnergyCount));
                     break;
                 case BuffType.PlayFire:
                     if (damages.TryGetValue(row.ParamValue2, out var fire))
                     {
-                        var n = BurningNear(caster, BattleNumbers.PerMille(row.ParamValue3) * MapManager.textSize);
-                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(fire) * (Fix64.One + (BattleNumbers.PerMille(row.ParamValue1) * (Fix64)n)));
+                        var n = BurningNear(caster, DamageMath.PerMille(row.ParamValue3) * MapManager.textSize);
+                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(fire) * (Fix64.One + (DamageMath.PerMille(row.ParamValue1) * (Fix64)n)));
                     }
 
                     break;
                 case BuffType.BlessAddBossDamage:
                     if (battleData.cfgVo?.Type is 2 or 6)
                     {
-                        ScaleAll(damages, BattleNumbers.PerMille(row.ParamValue1));
+                        ScaleAll(damages, keys, DamageMath.PerMille(row.ParamValue1));
                     }
 
                     break;
                 case BuffType.AddDamageByRate:
                     if (keys.Contains(row.ParamValue2) && DamageMath.Draw("buff 418") < DamageMath.UInt(row.ParamValue3))
                     {
-                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(damages[row.ParamValue2]) * (Fix64.One + BattleNumbers.PerMille(row.ParamValue1)));
+                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(damages[row.ParamValue2]) * (Fix64.One + DamageMath.PerMille(row.ParamValue1)));
                         ShowEffectAt(logicPosition, "dark_CritHit", 2);
                     }
 
                     break;
             }
         }
+
+        DamageScratch.Return(ids);
     }
 
     /// <summary>The actors of this actor's room that burn and stand strictly nearer to the caster than the reach.</summary>
@@ -303,7 +307,7 @@ public partial class ActorBase
     }
 
     // 8. The hit's own buffs that act on the damage (row DmgType 1): ice break, knock-back, triggered buffs.
-    private void HitBuffs(ActorBase? caster, OrderedMap<uint, uint> damages, FixVector2 direct, string buffs)
+    private void HitBuffs(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, FixVector2 direct, string buffs)
     {
         if (string.IsNullOrEmpty(buffs) || buffs == "0")
         {
@@ -323,7 +327,7 @@ public partial class ActorBase
                     if (HasBuffType((BuffType)row.ParamValue2))
                     {
                         ShowEffectAt(logicPosition, "Passive_IceBreak", 2);
-                        ScaleAll(damages, BattleNumbers.PerMille(row.ParamValue1));
+                        ScaleAll(damages, keys, DamageMath.PerMille(row.ParamValue1));
                     }
 
                     break;
@@ -352,7 +356,7 @@ public partial class ActorBase
             {
                 if (acc.Type == (uint)AccessroyType.StrengthenHitBack)
                 {
-                    power = BattleNumbers.PerMille(acc.Parameter1);
+                    power = DamageMath.PerMille(acc.Parameter1);
                 }
             }
         }
@@ -362,7 +366,7 @@ public partial class ActorBase
             return;
         }
 
-        var offset = direct.normalized * DamageMath.HitBackStep * MapManager.textSize * BattleNumbers.PerMille(row.ParamValue1) * power;
+        var offset = direct.normalized * DamageMath.HitBackStep * MapManager.textSize * DamageMath.PerMille(row.ParamValue1) * power;
         ContinueDo(DamageMath.HitBackTime, _ => UpdatePosition(offset), null);
         if (battleData.cfgId == 5013 && battleData.cfgVo is { } vo)
         {
@@ -374,14 +378,15 @@ public partial class ActorBase
     private void ElementShields(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint mainElement)
     {
         var clock = GameData.gameLogicRunTime;
-        foreach (var id in BuffSnapshot(battleData))
+        var ids = BuffSnapshot(battleData);
+        foreach (var id in ids)
         {
             if (!battleData.buffValues.TryGetValue(id, out var buff))
             {
                 continue;
             }
 
-            var row = buff.buffVo!;
+            var row = buff.buffVo;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DefendAttrDamage_And_ImmuneBuff:
@@ -407,12 +412,12 @@ public partial class ActorBase
                 case BuffType.DefendAttrDamagePer:
                     if (keys.Contains(row.ParamValue2))
                     {
-                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(damages[row.ParamValue2]) * BattleNumbers.PerMille(row.ParamValue1));
+                        damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(damages[row.ParamValue2]) * DamageMath.PerMille(row.ParamValue1));
                         foreach (var acc in battleData.accessorys)
                         {
                             if (acc.Type == (uint)AccessroyType.BuffEffectAddMp && DamageMath.UInt(acc.Parameter1) == row.Id)
                             {
-                                AddEnergy(DamageMath.Whole(BattleNumbers.PerMille(acc.Parameter2) * BattleNumbers.Of(battleData.maxSpValue)), false);
+                                AddEnergy(DamageMath.Whole(DamageMath.PerMille(acc.Parameter2) * BattleNumbers.Of(battleData.maxSpValue)), false);
                             }
                         }
                     }
@@ -421,7 +426,7 @@ public partial class ActorBase
                 case BuffType.AddAttarDamagePerToSelf:
                     if (keys.Contains(row.ParamValue2))
                     {
-                        Raise(damages, row.ParamValue2, BattleNumbers.PerMille(row.ParamValue1));
+                        Raise(damages, row.ParamValue2, DamageMath.PerMille(row.ParamValue1));
                     }
 
                     break;
@@ -437,14 +442,14 @@ public partial class ActorBase
                     var element = DamageMath.UInt(row.ParamValue3);
                     if (keys.Contains(element))
                     {
-                        Raise(damages, element, BattleNumbers.PerMille(row.ParamValue4));
+                        Raise(damages, element, DamageMath.PerMille(row.ParamValue4));
                     }
 
                     break;
                 case BuffType.BlessBeHitAddBuff:
                     if (clock > buff.cdTime)
                     {
-                        buff.cdTime = clock + BattleNumbers.PerMille(row.ParamValue1);
+                        buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
                         AddBuff(null, row.ParamValue3, "");
                     }
 
@@ -452,7 +457,7 @@ public partial class ActorBase
                 case BuffType.BlessBeHitRateAddBuff:
                     if (clock > buff.cdTime)
                     {
-                        buff.cdTime = clock + BattleNumbers.PerMille(row.ParamValue1);
+                        buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
                         if (DamageMath.Draw("buff 720") < row.ParamValue2)
                         {
                             AddBuff(null, row.ParamValue3, "");
@@ -463,7 +468,7 @@ public partial class ActorBase
                 case BuffType.BeHitUseSkill:
                     if (clock > buff.cdTime)
                     {
-                        buff.cdTime = clock + BattleNumbers.PerMille(row.ParamValue1);
+                        buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
                         SkillManager.UseSkill(this, SkillRow(row.ParamValue3, row), false);
                     }
 
@@ -485,10 +490,12 @@ public partial class ActorBase
 
                     break;
                 case BuffType.BlessReduceAttack:
-                    ScaleAll(damages, Fix64.One - BattleNumbers.PerMille(row.ParamValue1));
+                    ScaleAll(damages, keys, Fix64.One - DamageMath.PerMille(row.ParamValue1));
                     break;
             }
         }
+
+        DamageScratch.Return(ids);
     }
 
     /// <summary>The element's amount + whole(amount × factor), when the table has the element.</summary>

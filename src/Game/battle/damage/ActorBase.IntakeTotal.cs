@@ -10,14 +10,16 @@ public partial class ActorBase
     /// <summary>The room type of a cage room.</summary>
     private const uint CageRoom = 3;
 
-    private void TotalStages(ActorBase? caster, OrderedMap<uint, uint> damages, uint initialTotal, uint mainElement, string buffs, string buffFigures)
+    private void TotalStages(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint initialTotal, uint mainElement, string buffs, string buffFigures)
     {
         // 10. The sum; a hit whose every element was cancelled shows as immune.
         uint m = 0;
-        foreach (var entry in damages)
+        foreach (var e in keys)
         {
-            m = unchecked(m + entry.Value);
+            m = unchecked(m + damages[e]);
         }
+
+        DamageScratch.Return(keys);
 
         if (initialTotal != 0 && m == 0)
         {
@@ -36,7 +38,7 @@ public partial class ActorBase
             m = CasterReactions(caster, m);
         }
 
-        if (m != 0 && IsLocalHero())
+        if (m != 0 && IsLocalPlayer)
         {
             ShowEffectOn("HitCamera", 2);
         }
@@ -49,14 +51,15 @@ public partial class ActorBase
     private uint GeneralShields(ActorBase? caster, uint m, uint mainElement)
     {
         var clock = GameData.gameLogicRunTime;
-        foreach (var id in BuffSnapshot(battleData))
+        var ids = BuffSnapshot(battleData);
+        foreach (var id in ids)
         {
             if (!battleData.buffValues.TryGetValue(id, out var buff))
             {
                 continue;
             }
 
-            var row = buff.buffVo!;
+            var row = buff.buffVo;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DefendDamage:
@@ -88,8 +91,8 @@ public partial class ActorBase
                     break;
                 case BuffType.DefendDamage_And_AntiInjury:
                     // The reflected part is a whole hit on the caster, run to its end before this one goes on.
-                    caster?.ReduceHp(this, DamageMath.Whole(BattleNumbers.PerMille(row.ParamValue3) * BattleNumbers.Of(m)), mainElement, "", "");
-                    var s = DamageMath.Whole(BattleNumbers.PerMille(row.ParamValue2) * BattleNumbers.Of(m));
+                    caster?.ReduceHp(this, DamageMath.Whole(DamageMath.PerMille(row.ParamValue3) * BattleNumbers.Of(m)), mainElement, "", "");
+                    var s = DamageMath.Whole(DamageMath.PerMille(row.ParamValue2) * BattleNumbers.Of(m));
                     if (battleData.currShield > s)
                     {
                         battleData.currShield -= s;
@@ -106,15 +109,15 @@ public partial class ActorBase
                     hurtingWordType = HurtingWordType.Absorb;
                     break;
                 case BuffType.DefendDamagePer:
-                    m = Reduce(m, BattleNumbers.PerMille(row.ParamValue1));
+                    m = Reduce(m, DamageMath.PerMille(row.ParamValue1));
                     hurtingWordType = HurtingWordType.Absorb;
                     break;
                 case BuffType.EightClawsSpirit:
-                    m = Reduce(m, BattleNumbers.PerMille(row.ParamValue3));
+                    m = Reduce(m, DamageMath.PerMille(row.ParamValue3));
                     hurtingWordType = HurtingWordType.Absorb;
                     break;
                 case BuffType.AddDamageToSelf:
-                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * BattleNumbers.PerMille(row.ParamValue1)));
+                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * DamageMath.PerMille(row.ParamValue1)));
                     break;
                 case BuffType.LimitedDeffence:
                     m = Math.Min(m, 5u);
@@ -122,7 +125,7 @@ public partial class ActorBase
                 case BuffType.BeHitAddAndRemoveBuff:
                     if (clock > buff.cdTime)
                     {
-                        buff.cdTime = clock + BattleNumbers.PerMille(row.ParamValue1);
+                        buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
                         AddBuff(null, row.ParamValue3, "");
                         foreach (var gone in DamageMath.Ids(row.ParamValue4))
                         {
@@ -134,6 +137,7 @@ public partial class ActorBase
             }
         }
 
+        DamageScratch.Return(ids);
         return m;
     }
 
@@ -158,31 +162,31 @@ public partial class ActorBase
             switch ((AccessroyType)acc.Type)
             {
                 case AccessroyType.LowHPAddAttack when data.currHp <= DamageMath.UInt(acc.Parameter1):
-                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * BattleNumbers.PerMille(acc.Parameter2)));
+                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * DamageMath.PerMille(acc.Parameter2)));
                     break;
                 case AccessroyType.AddDamageByCageEnemyCount when data.mapRoom?.roomType == CageRoom:
                     var n = Math.Min(LivingMonsters(data.mapRoom), DamageMath.UInt(acc.Parameter2));
-                    m = unchecked(m + DamageMath.Whole((BattleNumbers.Of(n) * BattleNumbers.PerMille(acc.Parameter1)) * BattleNumbers.Of(m)));
+                    m = unchecked(m + DamageMath.Whole((BattleNumbers.Of(n) * DamageMath.PerMille(acc.Parameter1)) * BattleNumbers.Of(m)));
                     break;
-                case AccessroyType.ReviveAddDamageAndReEnergy when GameData.gameLogicRunTime - data.reviveTime < BattleNumbers.PerMille(acc.Parameter1):
-                    m = AddRate(m, BattleNumbers.PerMille(acc.Parameter2));
+                case AccessroyType.ReviveAddDamageAndReEnergy when GameData.gameLogicRunTime - data.reviveTime < DamageMath.PerMille(acc.Parameter1):
+                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
                     break;
                 case AccessroyType.HitFriendAddBuff when BattleUtil.IsFriend(caster, this):
                     AddBuff(caster, DamageMath.UInt(acc.Parameter1), 100);
                     break;
                 case AccessroyType.TargetHasBuffAddDamage when HasBuffType((BuffType)DamageMath.UInt(acc.Parameter1)):
-                    m = AddRate(m, BattleNumbers.PerMille(acc.Parameter2));
+                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
                     break;
                 case AccessroyType.LessGoldMoreDMG when data.goldCoin <= DamageMath.UInt(acc.Parameter1):
-                    m = AddRate(m, BattleNumbers.PerMille(acc.Parameter2));
+                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
                     break;
                 case AccessroyType.MoreGoldMoreDMG when data.goldCoin >= DamageMath.UInt(acc.Parameter1):
-                    m = AddRate(m, BattleNumbers.PerMille(acc.Parameter2));
+                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
                     break;
                 case AccessroyType.DoDamageAddHp when m != 0:
                     if (DamageMath.Draw("accessory 80") < DamageMath.UInt(acc.Parameter2))
                     {
-                        caster.AddHp(DamageMath.Whole(BattleNumbers.Of(data.maxHp) * BattleNumbers.PerMille(acc.Parameter1)));
+                        caster.AddHp(DamageMath.Whole(BattleNumbers.Of(data.maxHp) * DamageMath.PerMille(acc.Parameter1)));
                     }
 
                     break;
@@ -223,7 +227,7 @@ public partial class ActorBase
         if (BattleUtil.IsFriend(this, caster))
         {
             var p = Parameters.UInt(battleData.cfgVo?.Type == 1 ? "71" : "72");
-            var cut = DamageMath.Whole(BattleNumbers.PerMille(p) * BattleNumbers.Of(m));
+            var cut = DamageMath.Whole(DamageMath.PerMille(p) * BattleNumbers.Of(m));
             m = m > cut ? m - cut : 0;
         }
 
@@ -241,13 +245,13 @@ public partial class ActorBase
             switch ((AccessroyType)acc.Type)
             {
                 case AccessroyType.LowHPAddAttackAndAddBlood when data.currHp <= DamageMath.UInt(acc.Parameter1):
-                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * BattleNumbers.PerMille(acc.Parameter2)));
+                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * DamageMath.PerMille(acc.Parameter2)));
 
                     // Kept as every peer computes it: the half is taken in single precision.
                     caster.AddHp((uint)(m * HalfFloat));
                     break;
                 case AccessroyType.AttackFriendAddHP when BattleUtil.IsFriend(caster, this):
-                    caster.AddHp(DamageMath.Whole(BattleNumbers.Of(m) * BattleNumbers.PerMille(acc.Parameter1)));
+                    caster.AddHp(DamageMath.Whole(BattleNumbers.Of(m) * DamageMath.PerMille(acc.Parameter1)));
                     break;
                 case AccessroyType.FoucsAndDamageAddMp when m != 0:
                     caster.AddEnergy(DamageMath.UInt(acc.Parameter2), false);
@@ -257,7 +261,4 @@ public partial class ActorBase
 
         return m;
     }
-
-    /// <summary>This actor is the hero of the local player.</summary>
-    private bool IsLocalHero() => battleData.uid != 0 && battleData.uid == NetProxy.userId;
 }

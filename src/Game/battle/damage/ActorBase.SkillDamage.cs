@@ -15,7 +15,7 @@ public partial class ActorBase
         var combo = skillLevelVo.ComboType;
 
         // 1. Only heroes profit from charging.
-        var addition = addPower * BattleNumbers.PerMille(skillLevelVo.ChargeDamage);
+        var addition = addPower * DamageMath.PerMille(skillLevelVo.ChargeDamage);
         if (addition > Fix64.Zero && !casterIsHero)
         {
             addition = Fix64.Zero;
@@ -24,7 +24,7 @@ public partial class ActorBase
         // 2. Monster hits grow with the player count of a match.
         if (NetProxy.isMultPlayer && casterData.campType != battleData.campType && !casterIsHero)
         {
-            addition += (Fix64)GameData.actorDatas.Count * BattleNumbers.PerMille(Parameters.UInt("29"));
+            addition += (Fix64)GameData.actorDatas.Count * DamageMath.PerMille(Parameters.UInt("29"));
         }
 
         // 3. Caster accessories, last to first; the front-most redirecting accessory wins.
@@ -40,7 +40,7 @@ public partial class ActorBase
                     redirect = DamageMath.UInt(acc.Parameter1);
                     break;
                 case AccessroyType.AddOneElementSkillDamage when combo == 1:
-                    addition += BattleNumbers.PerMille(acc.Parameter1);
+                    addition += DamageMath.PerMille(acc.Parameter1);
                     break;
                 case AccessroyType.AddEnergyByOneElementSkill when combo == 1:
                     caster.AddEnergy(DamageMath.UInt(acc.Parameter1), false);
@@ -49,10 +49,10 @@ public partial class ActorBase
                     sp = 0;
                     break;
                 case AccessroyType.ReverseBladeSword:
-                    addition = combo is 1 or 4 ? addition + BattleNumbers.PerMille(acc.Parameter1) : addition - BattleNumbers.PerMille(acc.Parameter1);
+                    addition = combo is 1 or 4 ? addition + DamageMath.PerMille(acc.Parameter1) : addition - DamageMath.PerMille(acc.Parameter1);
                     break;
                 case AccessroyType.DropReduceHpAndAddDMG:
-                    addition += BattleNumbers.PerMille(acc.Parameter2);
+                    addition += DamageMath.PerMille(acc.Parameter2);
                     break;
             }
         }
@@ -87,12 +87,12 @@ public partial class ActorBase
         }
 
         // 7. One amount per base-damage entry, in string order.
-        var damages = new OrderedMap<uint, uint>();
+        var damages = DamageScratch.RentTable();
+        var keys = DamageScratch.RentList();
         var whole = casterData.GetTalentValue(TalentTreeType.wholeDamageRate) / BattleNumbers.Thousand;
         var levelBonus = casterData.GetExpUpValue(ExpUpType.DamageRate) / BattleNumbers.Thousand;
-        foreach (var entry in TableText.Entries(skillLevelVo.BaseDamage, '|'))
+        foreach (var (e, v) in DamageScratch.BaseDamage(skillLevelVo))
         {
-            var (e, v) = ParseBaseDamage(entry, skillLevelVo);
             Fix64 m;
             Fix64 r;
             if (e is >= 1 and <= 6)
@@ -109,41 +109,46 @@ public partial class ActorBase
 
             var f = DamageMath.Whole(m * ((r + casterData.damageRate) + levelBonus));
             var amount = DamageMath.Whole(BattleNumbers.Of(f) * (Fix64.One + addition));
-            if (redirect is { } to)
+            var to = redirect ?? e;
+            if (damages.TryGetValue(to, out var sum))
             {
-                damages[to] = damages.TryGetValue(to, out var sum) ? unchecked(sum + amount) : amount;
+                if (redirect == null)
+                {
+                    throw new InvalidDataException($"SkillLevel row {skillLevelVo.Id}_{skillLevelVo.Level}, field BaseDamage: element {e} is named twice");
+                }
+
+                damages[to] = unchecked(sum + amount);
             }
-            else if (!damages.TryAdd(e, amount))
+            else
             {
-                throw new InvalidDataException($"SkillLevel row {skillLevelVo.Id}_{skillLevelVo.Level}, field BaseDamage: element {e} is named twice");
+                damages[to] = amount;
+                keys.Add(to);
             }
         }
 
         // 8. Caster buffs tied to this skill, in table order.
-        foreach (var buff in BuffSnapshot(casterData))
+        var buffIds = BuffSnapshot(casterData);
+        foreach (var buff in buffIds)
         {
             if (!casterData.buffValues.TryGetValue(buff, out var vo))
             {
                 continue;
             }
 
-            var row = vo.buffVo!;
+            var row = vo.buffVo;
             switch ((BuffType)row.Type)
             {
                 case BuffType.AddTheSkillDMG:
-                    foreach (var id in DamageMath.Ids(row.ParamValue3))
+                    for (var n = DamageMath.CountId(row.ParamValue3, skillLevelVo.Id); n > 0; n--)
                     {
-                        if (id == skillLevelVo.Id)
-                        {
-                            ScaleAll(damages, BattleNumbers.PerMille(row.ParamValue1));
-                        }
+                        ScaleAll(damages, keys, DamageMath.PerMille(row.ParamValue1));
                     }
 
                     break;
                 case BuffType.UseTheSkillAddBuffToTarget:
-                    foreach (var id in DamageMath.Ids(row.ParamValue3))
+                    for (var n = DamageMath.CountId(row.ParamValue3, skillLevelVo.Id); n > 0; n--)
                     {
-                        if (id == skillLevelVo.Id && DamageMath.Draw("buff 421") <= row.ParamValue2)
+                        if (DamageMath.Draw("buff 421") <= row.ParamValue2)
                         {
                             AddBuff(caster, row.ParamValue1, 100);
                         }
@@ -153,22 +158,28 @@ public partial class ActorBase
             }
         }
 
+        DamageScratch.Return(buffIds);
+        DamageScratch.Return(keys);
+
         // 9.
         ReduceHp(caster, damages, skillLevelVo.MianElement, direct, skillLevelVo.Buff, skillLevelVo.BuffFigure, skillLevelVo.Type == 1);
+        DamageScratch.Return(damages);
     }
 
     /// <summary>A plain damage value of element 0 (traps, bosses, buffs, timed deaths): it reaches the pipeline
     /// without its caster, so no caster bonus, reaction or kill credit applies.</summary>
     public virtual void ReduceHp(ActorBase? caster, uint damageValue, uint mainElement, string buffs, string buffFigures)
     {
-        var damages = new OrderedMap<uint, uint> { [0] = damageValue };
+        var damages = DamageScratch.RentTable();
+        damages[0] = damageValue;
         ReduceHp(null, damages, mainElement, FixVector2.Zero, buffs, buffFigures, false);
+        DamageScratch.Return(damages);
     }
 
     /// <summary>A damage text of "element_value" entries joined by "|", each value × (1 + addPower).</summary>
     public void ReduceHp(ActorBase? caster, string damageValue, uint mainElement, FixVector2 direct, Fix64 addPower, string buffs, string buffFigures)
     {
-        var damages = new OrderedMap<uint, uint>();
+        var damages = DamageScratch.RentTable();
         foreach (var (e, v) in TableText.Pairs(damageValue))
         {
             if (!damages.TryAdd(e, DamageMath.Whole(BattleNumbers.Of(v) * (Fix64.One + addPower))))
@@ -178,32 +189,22 @@ public partial class ActorBase
         }
 
         ReduceHp(caster, damages, mainElement, direct, buffs, buffFigures, false);
+        DamageScratch.Return(damages);
     }
 
-    private static (uint Element, int Value) ParseBaseDamage(string entry, SkillLevelVo row)
+    /// <summary>Every amount of the table × the factor, whole part, in table order (the keys are the table's).</summary>
+    private static void ScaleAll(OrderedMap<uint, uint> damages, List<uint> keys, Fix64 factor)
     {
-        var parts = entry.Split('_');
-        if (parts.Length < 2)
-        {
-            throw new InvalidDataException($"SkillLevel row {row.Id}_{row.Level}, field BaseDamage: \"{entry}\" is not an element and a value joined by \"_\"");
-        }
-
-        return (TableText.ParseUInt(parts[0]), TableText.ParseInt(parts[1]));
-    }
-
-    /// <summary>Every amount of the table × the factor, whole part, in table order.</summary>
-    private static void ScaleAll(OrderedMap<uint, uint> damages, Fix64 factor)
-    {
-        foreach (var key in KeyList(damages))
+        foreach (var key in keys)
         {
             damages[key] = DamageMath.Whole(BattleNumbers.Of(damages[key]) * factor);
         }
     }
 
-    /// <summary>The table's keys in order, as a list of their own (the table may be rewritten while walking).</summary>
+    /// <summary>The table's keys in order, in a rented list of their own (the table is rewritten while walked).</summary>
     private static List<uint> KeyList(OrderedMap<uint, uint> damages)
     {
-        var keys = new List<uint>(damages.Count);
+        var keys = DamageScratch.RentList();
         foreach (var entry in damages)
         {
             keys.Add(entry.Key);
@@ -212,11 +213,11 @@ public partial class ActorBase
         return keys;
     }
 
-    /// <summary>The actor's buff ids in table order, as a list of their own: reactions may add or delete buffs while
-    /// the walk goes on; a walker skips the ids gone meanwhile.</summary>
+    /// <summary>The actor's buff ids in table order, in a rented list of their own: reactions may add or delete
+    /// buffs while the walk goes on; a walker skips the ids gone meanwhile and returns the list.</summary>
     private static List<uint> BuffSnapshot(BattleData data)
     {
-        var ids = new List<uint>(data.buffValues.Count);
+        var ids = DamageScratch.RentList();
         foreach (var entry in data.buffValues)
         {
             ids.Add(entry.Key);

@@ -25,8 +25,35 @@ public static class DamageMath
     /// <summary>The figure that passes any build-up without a partial count.</summary>
     public const uint FullFigure = uint.MaxValue;
 
+    /// <summary>Per-mille numbers up to this are kept once computed: a hit divides dozens of them.</summary>
+    private const int CachedPerMille = 10000;
+
+    /// <summary>Raw value + 1 of each computed quotient (0: not yet computed).</summary>
+    private static readonly long[] perMille = new long[CachedPerMille + 1];
+
     /// <summary>A table number given as decimal text, parsed at this use.</summary>
     public static uint UInt(string text) => TableText.ParseUInt(text);
+
+    /// <summary><see cref="BattleNumbers.PerMille(uint)"/>, the same bits, computed once per value.</summary>
+    public static Fix64 PerMille(uint value)
+    {
+        if (value > CachedPerMille)
+        {
+            return BattleNumbers.PerMille(value);
+        }
+
+        var known = perMille[value];
+        if (known == 0)
+        {
+            known = BattleNumbers.PerMille(value).RawValue + 1;
+            perMille[value] = known;
+        }
+
+        return Fix64.FromRaw(known - 1);
+    }
+
+    /// <summary>A per-mille number given as decimal text, parsed at this use.</summary>
+    public static Fix64 PerMille(string text) => PerMille(TableText.ParseUInt(text));
 
     /// <summary>The whole part (fraction dropped toward minus infinity) as a damage or heal amount. Unlike a plain
     /// whole part it never wraps: a negative one, which only factors outside the tables' range produce, counts as 0.</summary>
@@ -41,4 +68,33 @@ public static class DamageMath
 
     /// <summary>A "|"-list of ids in order, empty entries skipped.</summary>
     public static List<uint> Ids(string text) => TableText.UInts(text, '|');
+
+    /// <summary>How often a "|"-list of ids names the id, parsed at this use without a list of its own.</summary>
+    public static int CountId(string text, uint id)
+    {
+        var n = 0;
+        var rest = text.AsSpan();
+        while (rest.Length > 0)
+        {
+            var bar = rest.IndexOf('|');
+            var part = (bar < 0 ? rest : rest[..bar]).Trim();
+            rest = bar < 0 ? [] : rest[(bar + 1)..];
+            if (part.Length == 0)
+            {
+                continue;
+            }
+
+            if (!uint.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value))
+            {
+                throw new FormatException($"\"{part}\" is not a whole number from 0 to 4294967295");
+            }
+
+            if (value == id)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
 }
