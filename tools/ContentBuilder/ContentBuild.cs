@@ -62,7 +62,33 @@ public static class ContentBuild
         }
     }
 
-    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes and the configuration bundle.</summary>
+    /// <summary>The folder of the actor-body bundles under the output directory, one bundle per body.</summary>
+    public const string AvatarDir = "resass/prefabs/avatar";
+
+    /// <summary>Writes one bundle per body layout of &lt;content&gt;/avatar: "&lt;name&gt;.assetbundle" (lower case, as
+    /// the loader asks) holding "&lt;name&gt;.layout.json".</summary>
+    /// <returns>The number of bodies written.</returns>
+    public static int BuildAvatars(string contentDir, string outputDir)
+    {
+        var dir = Path.Combine(contentDir, "avatar");
+        if (!Directory.Exists(dir))
+        {
+            return 0;
+        }
+
+        var count = 0;
+        foreach (var file in Directory.EnumerateFiles(dir, "*.layout.json").Order(StringComparer.Ordinal))
+        {
+            var entry = Path.GetFileName(file);
+            var name = entry[..^".layout.json".Length];
+            WriteBundle(Path.Combine(outputDir, AvatarDir, name.ToLowerInvariant() + ".assetbundle"), [new(entry, File.ReadAllBytes(file))]);
+            count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle and the body bundles.</summary>
     /// <returns>The number of tables written.</returns>
     public static int Run(string contentDir, string outputDir)
     {
@@ -75,6 +101,7 @@ public static class ContentBuild
         }
 
         WriteBundle(Path.Combine(outputDir, ConfigBundle), tables);
+        BuildAvatars(contentDir, outputDir);
         return tables.Count;
     }
 }

@@ -31,7 +31,7 @@ public class BuilderBenchmarks
         NetProxy.shortInfo.BuffsNew.Add(new BuffValueNew { BuffId = 80101, BuffTime = 4 });
         for (uint uid = 1; uid <= 4; uid++)
         {
-            var data = new BattleData { uid = uid, actorBase = new ActorPlayer(), currHp = 250.5, goldCoin = 40, elementEnergy = 12 };
+            var data = new BattleData { uid = uid, actorBase = new ActorPlayer(), currHp = 250, goldCoin = 40, elementEnergy = 12 };
             data.actorBase.logicPosition = new FixVector2(12.5, -3.25);
             data.elements.AddRange([1, 4, 6]);
             data.monsterKills.Add(new MonsterKill { ActorId = 800 + uid, KillNum = 3 });

@@ -115,6 +115,13 @@ public static class CfgFiles
         ("WorldMapRes", () => WorldMapResCFG.Instance),
     ];
 
+    // Cross-table checks run after a complete read; each returns the first broken link or null.
+    private static readonly Func<TableReadException?>[] LinkChecks =
+    [
+        Game.Battle.BuffTableLinks.Check,
+        Game.Battle.DamageTableLinks.Check,
+    ];
+
     /// <summary>Registers every table under its name; registering again replaces the entries, so there stay 92.</summary>
     public static void Init()
     {
@@ -187,6 +194,15 @@ public static class CfgFiles
             }
 
             rows += reader.Count;
+        }
+
+        // Links between tables, once every table is in.
+        foreach (var check in LinkChecks)
+        {
+            if (check() is { } broken)
+            {
+                return Fail(broken.Table, broken.RecordIndex, broken.Field, broken.Message);
+            }
         }
 
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Configuration read: {files.Count} tables, {rows} rows."));

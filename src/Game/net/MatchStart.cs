@@ -181,7 +181,7 @@ public static partial class NetProxy
     {
         var data = new BattleData
         {
-            multFlagIndex = room.RoomMode == RoomMode.Score ? member.TeamId : (uint)index + 1,
+            multFlagIndex = room.RoomMode == RoomMode.Score ? (int)member.TeamId : index + 1,
             uid = member.UserId,
         };
         data.SetData(member.RoleId, 0);

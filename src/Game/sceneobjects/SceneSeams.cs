@@ -10,6 +10,12 @@ public static class DropUtil
 {
     public static readonly List<(uint ItemId, uint Count, FixVector2 Position)> created = [];
 
+    /// <summary>Every drop rolled at a position: the drop id, where, and whether chests open.</summary>
+    public static readonly List<(uint CfgId, FixVector2 Position, bool Open)> rolled = [];
+
+    /// <summary>Rolls the reward of a drop row at a position (stand-in: records it, draws nothing).</summary>
+    public static void RandomDrop(uint cfgId, FixVector2 originPos, bool open) => rolled.Add((cfgId, originPos, open));
+
     /// <summary>The stand-in offers the drop id itself as the one ware, unless it is excluded.</summary>
     public static List<uint> RandomDrop(uint dropId, uint count, bool oneAccessory, List<uint> excluded)
     {
@@ -26,7 +32,22 @@ public static class DropUtil
     }
 
     [Engine.ResetStatics]
-    private static void ResetStatics() => created.Clear();
+    private static void ResetStatics()
+    {
+        created.Clear();
+        rolled.Clear();
+    }
+}
+
+/// <summary>Frozen water of the cell simulation (stand-in): the cells whose water is ice.</summary>
+public static class SceneTerrainWaterFrezon
+{
+    public static readonly HashSet<FixVector2> frozenCells = [];
+
+    public static bool IsOnIce(FixVector2 cell) => frozenCells.Contains(cell);
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => frozenCells.Clear();
 }
 
 /// <summary>One ware of the travelling merchant (stand-in).</summary>

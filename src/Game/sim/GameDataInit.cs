@@ -166,7 +166,7 @@ public static partial class GameData
     private static void ReadBack(BattleData data, ShortInfo record)
     {
         data.level = record.ElementLevel;
-        data.currHp = (long)record.RoleHp;
+        data.currHp = record.RoleHp;
         data.elements.Clear();
         data.elements.AddRange(record.Elements);
         data.addHpRate = (Fix64)(long)record.LevelHpRate / PerMille;

@@ -344,7 +344,7 @@ public static class LockStepUtil
         switch (type)
         {
             case LockStepType.GmkillMonster:
-                if (player.battleData.mapRoom is { } room && room.units.TryGetValue(CampType.Monster, out var monsters))
+                if (player.battleData.mapRoom is { } room && room.allUnits.TryGetValue(CampType.Monster, out var monsters))
                 {
                     foreach (var monster in monsters.ToArray())
                     {

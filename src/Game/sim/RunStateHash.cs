@@ -59,6 +59,28 @@ public sealed class RunStateWriter
         Add(name + ".z", value.z.RawValue);
     }
 
+    public void Add(string name, List<uint> values)
+    {
+        Add(name, values.Count);
+        foreach (var value in values)
+        {
+            Add(name, value);
+        }
+    }
+
+    public void Add(string name, OrderedMap<uint, Fix64> values)
+    {
+        Add(name, values.Count);
+        foreach (var (key, value) in values)
+        {
+            Add(name, key);
+            Add(name, value);
+        }
+    }
+
+    /// <summary>The place of a simulated object in the run's object list, -1 for none or one that has left it.</summary>
+    public static long IndexOf(LogicObject? o) => o == null ? -1 : GameData.logicObjects.IndexOf(o);
+
     /// <summary>Starts a section (an object); hashed, so that reordered objects change the hash.</summary>
     public void Begin(string section)
     {
@@ -85,21 +107,11 @@ public sealed class RunStateWriter
             o.WriteLogicState(this);
         }
 
+        // A player's record outlives its actor (ghost, level change), so every record is hashed on its own too.
         foreach (var (uid, data) in GameData.actorDatas)
         {
             Begin("player " + uid.ToString(CultureInfo.InvariantCulture));
-            Add("isDead", data.isDead);
-            Add("isGiveup", data.isGiveup);
-            Add("isLeave", data.isLeave);
-            Add("isOnline", data.isOnline);
-            Add("isReadyToNext", data.isReadyToNext);
-            Add("multChikenRank", data.multChikenRank);
-            Add("goldCoin", data.goldCoin);
-            Add("currHp", data.currHp);
-            Add("reviveByAds", data.reviveByAds);
-            Add("reviveByDiamond", data.reviveByDiamond);
-            Add("reviveByFree", data.reviveByFree);
-            Add("blackShopCount", data.blackShopCount);
+            data.WriteLogicState(this);
         }
     }
 

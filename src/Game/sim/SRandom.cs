@@ -72,8 +72,15 @@ public class SRandom
 
     public static int CallNext() => Instance.Next();
 
+    /// <summary>Test hook: sees every range draw of the shared stream, in stream order, with the tag its caller gave
+    /// (null for untagged calls) and the value drawn. Never set outside tests.</summary>
+    public static Action<string?, long>? drawWatcher;
+
     /// <summary>An integer in [min, max) of the two bounds in either order; equal bounds return at once without a draw.</summary>
-    public static int Range(int minValue, int maxValue)
+    public static int Range(int minValue, int maxValue) => Range(minValue, maxValue, null);
+
+    /// <summary><see cref="Range(int, int)"/>, naming the rule that draws for <see cref="drawWatcher"/>.</summary>
+    public static int Range(int minValue, int maxValue, string? tag)
     {
         if (minValue == maxValue)
         {
@@ -87,6 +94,7 @@ public class SRandom
             index1++;
         }
 
+        drawWatcher?.Invoke(tag, result);
         return result;
     }
 
@@ -101,6 +109,7 @@ public class SRandom
             index2++;
         }
 
+        drawWatcher?.Invoke(null, result.RawValue);
         return result;
     }
 
@@ -271,6 +280,7 @@ public class SRandom
         instance = null;
         index1 = 0;
         index2 = 0;
+        drawWatcher = null;
     }
 
     /// <summary>A stream seeded by value, apart from the shared one (tests and tools).</summary>

@@ -6,9 +6,16 @@ namespace Game.Tests.Core;
 
 public sealed class HotUpdateTests : GameTest
 {
-    // The shipped list of the client build: resource version 500 and the four bundles the boot reads.
+    // The shipped list of the client build: resource version 500, the four bundles the boot reads and the actor
+    // bodies (one bundle each, listed before the interface bundle).
     private static readonly string[] ShippedKeys =
-        ["VersionNumber", "StreamingAssets", "resass/configassets.assetbundle", "resass/mapconfigassets.assetbundle", "resass/gui.assetbundle"];
+    [
+        "VersionNumber", "StreamingAssets", "resass/configassets.assetbundle", "resass/mapconfigassets.assetbundle",
+        .. Directory.EnumerateFiles(Path.Combine(Game.Tests.Config.ConfigTestData.ContentDir, "avatar"), "*.layout.json")
+            .Select(f => "resass/prefabs/avatar/" + Path.GetFileName(f)[..^".layout.json".Length].ToLowerInvariant() + ".assetbundle")
+            .Order(StringComparer.Ordinal),
+        "resass/gui.assetbundle",
+    ];
 
     private readonly BootFixture servers;
     private int finishes;

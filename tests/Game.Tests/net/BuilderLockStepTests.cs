@@ -99,8 +99,8 @@ public sealed class BuilderLockStepTests : NetTest
         {
             uid = uid,
             actorBase = actor,
-            currHp = 99.7,
-            currSpValue = 3.5,
+            currHp = 99,
+            currSpValue = 3,
             goldCoin = 12,
             elementEnergy = 30,
         };

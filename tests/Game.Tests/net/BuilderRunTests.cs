@@ -20,7 +20,7 @@ public sealed class BuilderRunTests : NetTest
         {
             goldCoin = 120,
             goldCoinTotal = 480,
-            currHp = 57.9,
+            currHp = 57,
             surviveTotalTime = 12.75,
             reviveByAds = 1,
             reviveByDiamond = 2,

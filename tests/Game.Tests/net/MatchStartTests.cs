@@ -163,7 +163,7 @@ public sealed class MatchStartTests : MatchTest
     {
         Start(Room(RoomMode.Score, 3, Member(30, teamId: 2), Member(Me, teamId: 1), Member(20, teamId: 2)));
 
-        Assert.Equal([(20u, 2u), (30u, 2u), (Me, 1u)], GameData.actorDatas.Select(e => (e.Key, e.Value.multFlagIndex)));
+        Assert.Equal([(20u, 2), (30u, 2), (Me, 1)], GameData.actorDatas.Select(e => (e.Key, e.Value.multFlagIndex)));
     }
 
     [Fact]

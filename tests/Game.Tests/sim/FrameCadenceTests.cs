@@ -134,12 +134,12 @@ public sealed class FrameCadenceTests : GameTest
 
         Step(logic, noon, 0.02f);
         Assert.Equal(2u, GameLogic.gameLogicFrame);
-        Assert.False(hero.isMove);
+        Assert.False(hero.battleData.moveState);
         Assert.Equal([2u], GameData.lockStepInfos.Keys);
 
         Step(logic, noon, 0.03f);
         Assert.Equal(3u, GameLogic.gameLogicFrame);
-        Assert.True(hero.isMove);
+        Assert.True(hero.battleData.moveState);
         Assert.Empty(GameData.lockStepInfos);
 
         // Between frames the command is for the next frame to run, as before.

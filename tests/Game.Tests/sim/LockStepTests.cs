@@ -115,21 +115,29 @@ public sealed class LockStepTests : GameTest
     [Fact]
     public void MovementAttackAndInteractionReachThePlayerNamedByTheCommand()
     {
+        // The hero may cast its spell 1001 and its held spell 2002 (rows of its hero id 0).
+        ParameterCFG.items.Add("71", new ParameterVo { Id = 71, Value = "0" });
+        SkillCFG.items.Add(new SkillVo { Command = "1", ComboType = 1, SkillId = 1001, Switch = 1 });
+        SkillCFG.items.Add(new SkillVo { Command = "5", ComboType = 0, SkillId = 2002, Switch = 1 });
+        SkillLevelCFG.items.Add("1001_1", new SkillLevelVo { Id = 1001, Level = 1, Duration = 3000 });
+        SkillLevelCFG.items.Add("2002_1", new SkillLevelVo { Id = 2002, Level = 1 });
+
         Apply(2, LockStepType.C2CmoveState, 1);
-        Assert.True(other.isMove);
-        Assert.False(me.isMove);
-        Apply(2, LockStepType.C2CmoveState, 2); // only 1 means moving
-        Assert.False(other.isMove);
+        Assert.True(other.battleData.moveState);
+        Assert.False(me.battleData.moveState);
         Apply(2, LockStepType.C2CmoveDirect, 707, -707);
-        Assert.Equal(new FixVector2((Fix64)707 / 1000, (Fix64)(-707) / 1000), other.moveDirect);
-        Apply(2, LockStepType.C2CattackDirect, 0, -1000);
-        Assert.Equal(new FixVector2(0, -1), other.attackDirect);
+        Assert.Equal(new FixVector2((Fix64)707 / 1000, (Fix64)(-707) / 1000), other.battleData.moveDirect);
+        Apply(2, LockStepType.C2CmoveState, 2); // only 1 means moving
+        Assert.False(other.battleData.moveState);
         Apply(2, LockStepType.C2Cattack, 1001, 1, 0, 0);
-        Assert.Equal((true, (1001u, 1u, 0u, 0u)), (other.isAttack, other.lastAttack));
+        Assert.True(other.battleData.attackState);
+        Apply(2, LockStepType.C2CattackDirect, 0, -1000);
+        Assert.Equal(new FixVector2(0, -1), other.skillBase!.endDirect);
         Apply(2, LockStepType.C2CstopAttack);
-        Assert.False(other.isAttack);
+        Assert.False(other.battleData.attackState);
+        Assert.Null(other.skillBase);
         Apply(2, LockStepType.C2CpressSkill, 2002, 5);
-        Assert.Equal((2002u, 5u), other.lastPressSkill);
+        Assert.Equal([(other, 1001u, false), (other, 2002u, true)], Game.Skills.SkillManager.casts.Select(c => ((TestHero)c.Caster, c.SkillId, c.IsInstant)));
         Apply(2, LockStepType.C2CprocessEvent);
         Apply(2, LockStepType.C2CreplaceElement, 3);
         Assert.Equal([(other, 0u), (other, 3u)], ProcessActionUtil.calls.Select(c => ((TestHero)c.Actor, c.Element)));
@@ -148,7 +156,7 @@ public sealed class LockStepTests : GameTest
         Apply(2, LockStepType.C2Cattack);
         Apply(2, (LockStepType)12345, 1, 2);
         Assert.Equal(before, RunStateWriter.Compute());
-        Assert.False(other.isMove || other.isAttack || GameLogic.isPause);
+        Assert.False(other.battleData.moveState || other.battleData.attackState || GameLogic.isPause);
         Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
@@ -177,6 +185,13 @@ public sealed class LockStepTests : GameTest
     [Fact]
     public void GiveUpAndReadyToNextOnlyCountWhenTheyMayCount()
     {
+        // The ghost's creature and its skill.
+        ParameterCFG.items.Add("70", new ParameterVo { Id = 70, Value = "9001" });
+        ParameterCFG.items.Add("36", new ParameterVo { Id = 36, Value = "3" });
+        ActorCFG.items.Add("9001_1", new ActorVo { Id = 9001, Level = 1, Skills = "5001_1", ParameterValue = "a|b" });
+        SkillLevelCFG.items.Add("5001_1", new SkillLevelVo { Id = 5001, Level = 1 });
+        SRandom.SetSeed(3);
+
         Apply(2, LockStepType.C2CreviveGiveUp);
         Assert.False(other.battleData.isGiveup || other.isGhost);
         other.battleData.isDead = true;
@@ -202,9 +217,11 @@ public sealed class LockStepTests : GameTest
         Assert.Equal(4u, GameData.multChikenRank);
 
         other.battleData.isDead = true;
+        var skill = new Game.Skills.SkillBase { caster = other };
+        other.skillBase = skill;
         Apply(2, LockStepType.S2CplayerLeave);
         Assert.Equal((0u, 4u), (other.battleData.multChikenRank, GameData.multChikenRank)); // a dead player's place stays
-        Assert.True(other.isRemove && other.skillCancelled);
+        Assert.True(other.isRemove && skill.isRemove && other.skillBase == null);
         Assert.DoesNotContain(other, GameData.logicObjects);
 
         var third = new TestHero(3, "Cy");
@@ -246,8 +263,10 @@ public sealed class LockStepTests : GameTest
         AccessoryCFG.items.Add("401_0", new AccessoryVo { Id = 401, IsStandby = 0 });
         AccessoryCFG.items.Add("402_0", new AccessoryVo { Id = 402, IsStandby = 1 });
         var room = new MapRoom();
-        var monster = new ActorBase { camp = CampType.Monster };
-        room.units[CampType.Monster] = [monster];
+        var monster = new ActorBase();
+        monster.battleData.campType = CampType.Monster;
+        monster.battleData.currHp = 150000;
+        room.allUnits[CampType.Monster] = [monster];
         other.battleData.mapRoom = room;
         other.SetPosition(new FixVector2(2, 3));
 
@@ -259,15 +278,16 @@ public sealed class LockStepTests : GameTest
         }
 
         Assert.Empty(DropUtil.created);
-        Assert.Empty(monster.damageTaken);
+        Assert.Equal(150000u, monster.battleData.currHp);
 
         VersionManager.version.superAccounts.Add("2");
+        SRandom.SetSeed(1); // a hit takes its hit-sound draw from the shared stream
         foreach (var type in all)
         {
             Apply(2, type);
         }
 
-        Assert.Equal([(other, 100000u)], monster.damageTaken.Select(d => ((TestHero)d.Caster, d.Damage)));
+        Assert.Equal(50000u, monster.battleData.currHp);
         var at = new FixVector2(2, 3);
         var coins = Enumerable.Repeat((2u, 30u, new FixVector2(1.5f, 3)), 10);
         Assert.Equal([(101u, 1u, at), (102u, 1u, at), (201u, 1u, at), (401u, 1u, at), .. coins, (801u, 1u, at)], DropUtil.created);

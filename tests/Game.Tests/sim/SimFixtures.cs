@@ -91,9 +91,9 @@ internal sealed class TestHero : ActorPlayer
 
     public override void UpdateLogic()
     {
-        if (isMove)
+        if (battleData.moveState)
         {
-            logicPosition += moveDirect * (Fix64)0.1;
+            logicPosition += battleData.moveDirect * (Fix64)0.1;
         }
     }
 }

@@ -28,9 +28,9 @@ internal sealed class MatchHero : ActorPlayer
     public override void UpdateLogic()
     {
         age++;
-        if (isMove)
+        if (battleData.moveState)
         {
-            logicPosition += moveDirect * Speed;
+            logicPosition += battleData.moveDirect * Speed;
         }
 
         if (age % 16 == 0)
@@ -42,11 +42,6 @@ internal sealed class MatchHero : ActorPlayer
     public override void WriteLogicState(RunStateWriter writer)
     {
         base.WriteLogicState(writer);
-        writer.Add("isMove", isMove);
-        writer.Add("moveDirect", moveDirect);
-        writer.Add("attackDirect", attackDirect);
-        writer.Add("isAttack", isAttack);
-        writer.Add("lastAttack", lastAttack.SkillId);
         writer.Add("wander", wander);
     }
 

@@ -10,6 +10,8 @@ namespace Game.UI.Hud;
 public enum ShowMsgColorType
 {
     Normal = 1,
+    Gold = 2,
+    ElementEnergy = 3,
 }
 
 /// <summary>The confirmation dialog (stand-in): a title, a content text, a confirm and an optional cancel button.</summary>

@@ -1,0 +1,424 @@
+using Engine;
+using Game.Dungeon;
+using Game.Skills;
+using static Game.Battle.BattleNumbers;
+
+namespace Game.Battle;
+
+/// <summary>A combat actor standing in a room: a hero, monster, boss or summon.</summary>
+/// <remarks>
+/// Joins a <see cref="BattleData"/> record to a circle collider, a path follower, an animation controller and a head
+/// bar. The move step, facing, keyed hastes and slows, the status setters and the head-bar hooks live here; damage,
+/// death and buffs are the other partial files. Drawing side effects are skipped where the drawn object or the
+/// controller is absent, so the logic runs the same with drawing off. Logic thread only.
+/// </remarks>
+public partial class ActorBase : BaseObject
+{
+    /// <summary>Facing angles (the y angle of the logic rotation): right and left.</summary>
+    public static readonly Fix64 FaceRight = Fix64.Zero;
+    public static readonly Fix64 FaceLeft = 180;
+
+    private static readonly Fix64 OneSecond = Fix64.One;
+
+    public bool isAI;
+    public ActorBase? master;
+    public BattleData battleData = new();
+    public SkillBase? skillBase;
+    public ActorBase? deadTarget;
+    public ActorBase? targetObject;
+    public ActorBase? beHitObject;
+    public Fix64 beHitTime;
+    public HeadBar? headBar;
+    public HeadSkill? headSkill;
+    public readonly Movement movement;
+    public Node? dizzyPos;
+    public AnimationManager? animationManager;
+    public Fix64 deltaTime;
+    public FixVector2 diePos;
+    public bool showdamage;
+    public HurtingWordType hurtingWordType;
+    public readonly List<ActorBase> pets = [];
+    public FixVector2 attackOffsetPos;
+
+    public ActorBase()
+    {
+        beHitTime = Fix64.Zero;
+        layer = LayerType.Actor;
+        movement = new Movement(this);
+    }
+
+    /// <summary>Where spells start: the offset mirrored by the facing; the bare position at any other angle.</summary>
+    public FixVector2 attackPos
+    {
+        get
+        {
+            var facing = logicEulerAngles.y;
+            if (facing == FaceRight)
+            {
+                return logicPosition + attackOffsetPos;
+            }
+
+            return facing == FaceLeft ? logicPosition + new FixVector2(-attackOffsetPos.x, attackOffsetPos.y) : logicPosition;
+        }
+    }
+
+    /// <summary>Binds the record and builds the collider and the spell offset from the actor row.</summary>
+    public virtual void SetData(BattleData battleData)
+    {
+        this.battleData = battleData;
+        var row = battleData.cfgVo ?? throw new InvalidOperationException("ActorBase.SetData: the record has no actor row");
+        m_collider2DBase = new Collider2DBase(ColliderType.Circle, this);
+        m_collider2DBase.SetSize(PerMille(row.ColliderSize), PerMille(row.ColliderOffsetX), PerMille(row.ColliderOffsetY));
+        attackOffsetPos = new FixVector2(PerMille(row.AttackPosOffsetX), PerMille(row.AttackPosOffsetY));
+    }
+
+    /// <summary>Build-up decay once a logic second, then the path step.</summary>
+    public override void UpdateLogic()
+    {
+        if (GameData.gameLogicRunTime > deltaTime)
+        {
+            deltaTime = GameData.gameLogicRunTime + OneSecond;
+            DecayBuffFigures();
+        }
+
+        movement.UpdateLogic();
+    }
+
+    public virtual void Init()
+    {
+    }
+
+    public virtual void LoadAssetsComplete()
+    {
+    }
+
+    public virtual void MoveState(bool value)
+    {
+    }
+
+    public virtual void CastOver()
+    {
+    }
+
+    public virtual void AddEnergy(uint value, bool showEffect)
+    {
+    }
+
+    public virtual void UpdateEnergy()
+    {
+    }
+
+    /// <summary>The move step against walls and holes; true only when the whole step was taken.</summary>
+    public bool UpdatePosition(FixVector2 offsetPos)
+    {
+        var p = logicPosition;
+        var alongX = p + new FixVector2(offsetPos.x, Fix64.Zero);
+        var alongY = p + new FixVector2(Fix64.Zero, offsetPos.y);
+        if (!MapManager.CanWalk(alongX) && !MapManager.CanWalk(alongY))
+        {
+            return false;
+        }
+
+        var q = p + offsetPos;
+        if (MapManager.IsHole(q))
+        {
+            if (battleData.cfgVo?.Fly == 1 || MapManager.CanStandHole(q) || battleData.isImmune)
+            {
+                logicPosition = q;
+                return true;
+            }
+
+            if (!battleData.isDead)
+            {
+                DropDie(q - p);
+            }
+
+            return false;
+        }
+
+        var whole = false;
+        if (MapManager.CanPath(q))
+        {
+            logicPosition = q;
+            whole = true;
+        }
+        else if (MapManager.CanPath(alongX))
+        {
+            logicPosition = alongX;
+        }
+        else if (MapManager.CanPath(alongY))
+        {
+            logicPosition = alongY;
+        }
+
+        diePos = logicPosition;
+        return whole;
+    }
+
+    /// <summary>Faces right for a positive x, left for a negative one; x = 0 keeps the facing.</summary>
+    public void UpdateDirect(FixVector2 value)
+    {
+        if (value.x > Fix64.Zero)
+        {
+            logicEulerAngles = new FixVector3(logicEulerAngles.x, FaceRight, logicEulerAngles.z);
+        }
+        else if (value.x < Fix64.Zero)
+        {
+            logicEulerAngles = new FixVector3(logicEulerAngles.x, FaceLeft, logicEulerAngles.z);
+        }
+    }
+
+    public void PlayAnimation(string name) => animationManager?.Play(name);
+
+    public void SetAnimationSpeed(float value) => animationManager?.SetSpeed(value);
+
+    public void AddSpeed(uint key, Fix64 s)
+    {
+        battleData.addSpeed[key] = s;
+        UpdateSpeed();
+    }
+
+    /// <summary>Stores a slow under its key; a group-105 accessory caps it at (1000 − P1) / 1000.</summary>
+    public void ReduceSpeed(uint key, Fix64 s)
+    {
+        if (battleData.GetAccessoryByGroup(AccessoryGroup.SlowCap, out var accessory))
+        {
+            var cap = (Thousand - Of(TableText.ParseUInt(accessory!.Parameter1))) / Thousand;
+            if (s > cap)
+            {
+                s = cap;
+            }
+        }
+
+        battleData.reduceSpeed[key] = s;
+        UpdateSpeed();
+    }
+
+    public void RemoveAddSpeed(uint key)
+    {
+        battleData.addSpeed.Remove(key);
+        UpdateSpeed();
+    }
+
+    public void RemoveReduceSpeed(uint key)
+    {
+        battleData.reduceSpeed.Remove(key);
+        UpdateSpeed();
+    }
+
+    /// <summary>Only the strongest haste and the strongest slow count: speed = 1 + haste − slow, 0 when not above 0.</summary>
+    public void UpdateSpeed()
+    {
+        var haste = Strongest(battleData.addSpeed);
+        var slow = Strongest(battleData.reduceSpeed);
+        var s = Fix64.One + haste - slow;
+        battleData.speed = s > Fix64.Zero ? s : Fix64.Zero;
+        SetAnimationSpeed(battleData.isFrozen ? 0f : (float)battleData.speed);
+    }
+
+    public void SetScale(Fix64 s)
+    {
+        Log.Debug("SetScale " + s.ToString());
+        logicScale = s;
+    }
+
+    public virtual void SetDizzy(bool b)
+    {
+        battleData.isDizzy = b;
+        if (b)
+        {
+            CancleSkill();
+            PlayAnimation(AnimationName.Idle);
+            battleData.moveDirect = FixVector2.Zero;
+        }
+    }
+
+    public void SetFrozen(bool b)
+    {
+        battleData.isFrozen = b;
+        if (b)
+        {
+            CancleSkill();
+            SetAnimationSpeed(0f);
+            battleData.moveDirect = FixVector2.Zero;
+        }
+        else
+        {
+            UpdateSpeed();
+        }
+    }
+
+    public void SetStay(bool b)
+    {
+        battleData.isStay = b;
+        if (b)
+        {
+            battleData.moveDirect = FixVector2.Zero;
+        }
+    }
+
+    public void SetBlind(bool b)
+    {
+        targetObject = null;
+        battleData.isBlind = b;
+    }
+
+    public virtual void SetForbid(bool bol, bool setMoveState)
+    {
+        battleData.isForbid = bol;
+        if (bol)
+        {
+            battleData.moveDirect = FixVector2.Zero;
+            movement.Stop();
+        }
+    }
+
+    public void SetVisible(bool b)
+    {
+        battleData.isVisible = b;
+        drawnObject?.SetActive(b);
+        headBar?.Node.SetActive(b);
+    }
+
+    /// <summary>Hides the actor: the local hero turns half transparent, anyone else vanishes.</summary>
+    public void Hidding()
+    {
+        battleData.isHiding = true;
+        if (IsLocalPlayer)
+        {
+            SetColor(1f, 1f, 1f, 0.5f);
+            return;
+        }
+
+        SetColor(1f, 1f, 1f, 0f);
+        if (GameData.RunRender)
+        {
+            headBar?.Node.SetActive(false);
+            drawnObject?.SetActive(false);
+        }
+    }
+
+    public void EndHidding()
+    {
+        headBar?.Node.SetActive(true);
+        battleData.isHiding = false;
+        SetColor(1f, 1f, 1f, 1f);
+        drawnObject?.SetActive(true);
+    }
+
+    /// <summary>Ends the running skill; the local player's attack stick lets go.</summary>
+    public void CancleSkill()
+    {
+        if (skillBase == null)
+        {
+            return;
+        }
+
+        skillBase.Kill();
+        skillBase = null;
+        if (IsLocalPlayer)
+        {
+            EventSystem.DispatchEvent(EventType.EndAttackJoystick);
+        }
+    }
+
+    public void SetShield(uint shield)
+    {
+        battleData.maxShield = shield;
+        battleData.currShield = shield;
+        UpdateShield();
+    }
+
+    public void UpdateShield()
+    {
+        var data = battleData;
+        if (data.actorType == ActorType.Boss)
+        {
+            var share = data.maxShield == 0 ? 0f : (float)data.currShield / data.maxShield;
+            EventSystem.DispatchEvent(EventType.UpdateBossShield, share);
+            return;
+        }
+
+        headBar?.UpdateShield(data.currShield, data.maxShield);
+    }
+
+    /// <summary>The head bar's health, its number display while the local hero wears a group-123 accessory, and the
+    /// boss bars of the battle screen.</summary>
+    public void UpdateHp()
+    {
+        var data = battleData;
+        var isBoss = data.actorType is ActorType.Boss or ActorType.Boss2 or ActorType.MiniBoss;
+        if (headBar != null)
+        {
+            headBar.UpdateHp(data.currHp, data.maxHp);
+            if (GameData.battlePlayer != null && !isBoss)
+            {
+                headBar.showHp = GameData.battlePlayer.battleData.GetAccessoryByGroup(AccessoryGroup.ShowHp, out _);
+                headBar.SetBarVisible(true);
+            }
+        }
+
+        if (data.actorType is ActorType.Boss or ActorType.MiniBoss)
+        {
+            EventSystem.DispatchEvent(EventType.UpdateBossHp, new object[] { false, data.currHp, data.maxHp });
+        }
+        else if (data.actorType == ActorType.Boss2)
+        {
+            EventSystem.DispatchEvent(EventType.UpdateBoss2Hp, new object[] { false, data.currHp, data.maxHp });
+        }
+    }
+
+    public void UpdateLevel(uint level) => (headBar as PlayerHeadBar)?.UpdateLevel(level);
+
+    /// <summary>Whether this actor is the hero of the player on this device.</summary>
+    public bool IsLocalPlayer => this is ActorPlayer && battleData.uid == NetProxy.userId;
+
+    private static Fix64 Strongest(OrderedMap<uint, Fix64> values)
+    {
+        var best = Fix64.Zero;
+        foreach (var (_, value) in values)
+        {
+            if (value > best)
+            {
+                best = value;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Each build-up figure loses its row's decay; figures not above it are dropped, the rest keep their order.</summary>
+    private void DecayBuffFigures()
+    {
+        var figures = battleData.buffFigures;
+        if (figures.Count == 0)
+        {
+            return;
+        }
+
+        var row = battleData.cfgVo;
+        var kept = new List<KeyValuePair<string, uint>>(figures.Count);
+        foreach (var (key, figure) in figures)
+        {
+            var decay = row == null ? 0 : BuildUpDecay(row, key);
+            if (figure > decay)
+            {
+                kept.Add(new(key, figure - decay));
+            }
+        }
+
+        figures.Clear();
+        foreach (var (key, figure) in kept)
+        {
+            figures[key] = figure;
+        }
+    }
+
+    /// <summary>The decay column of a build-up key ("Buff101" reads "Buff101Reduce"); 0 for a key without one.</summary>
+    private static uint BuildUpDecay(ActorVo row, string key) =>
+        key.StartsWith("Buff", StringComparison.Ordinal)
+        && uint.TryParse(key.AsSpan(4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var type)
+        && ActorRules.TryGetBuildUp(row, type, out _, out var reduce)
+            ? reduce
+            : 0;
+}

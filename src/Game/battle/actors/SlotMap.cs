@@ -1,0 +1,127 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Game.Battle;
+
+/// <summary>A map that walks its entries in slot order: insertion order, except that a new key takes the slot most
+/// recently freed by a removal.</summary>
+/// <remarks>
+/// The active buffs of an actor are scanned in this order and the first match decides a result every peer must agree
+/// on, so the order is fixed here rather than left to a dictionary's enumeration. Replacing the value of a present
+/// key keeps its slot. Walking while the map changes is an error, as for the framework's collections.
+/// </remarks>
+public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>>
+    where TKey : notnull
+{
+    private readonly Dictionary<TKey, int> index = [];
+    private readonly List<Slot> slots = [];
+    private readonly Stack<int> freed = new();
+    private int version;
+
+    public int Count => index.Count;
+
+    public IEnumerable<TKey> Keys => this.Select(e => e.Key);
+
+    public IEnumerable<TValue> Values => this.Select(e => e.Value);
+
+    public TValue this[TKey key]
+    {
+        get => index.TryGetValue(key, out var i) ? slots[i].Value : throw new KeyNotFoundException($"Key '{key}' is not present.");
+        set
+        {
+            if (index.TryGetValue(key, out var i))
+            {
+                slots[i] = new Slot(true, key, value);
+                version++;
+                return;
+            }
+
+            Insert(key, value);
+        }
+    }
+
+    public bool ContainsKey(TKey key) => index.ContainsKey(key);
+
+    public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value)
+    {
+        if (index.TryGetValue(key, out var i))
+        {
+            value = slots[i].Value;
+            return true;
+        }
+
+        value = default;
+        return false;
+    }
+
+    /// <summary>Adds a new key; a present key is an error.</summary>
+    public void Add(TKey key, TValue value)
+    {
+        if (index.ContainsKey(key))
+        {
+            throw new ArgumentException($"Key '{key}' is already present.", nameof(key));
+        }
+
+        Insert(key, value);
+    }
+
+    public bool Remove(TKey key)
+    {
+        if (!index.Remove(key, out var i))
+        {
+            return false;
+        }
+
+        slots[i] = default;
+        freed.Push(i);
+        version++;
+        return true;
+    }
+
+    public void Clear()
+    {
+        index.Clear();
+        slots.Clear();
+        freed.Clear();
+        version++;
+    }
+
+    public IEnumerator<KeyValuePair<TKey, TValue>> GetEnumerator()
+    {
+        var start = version;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (version != start)
+            {
+                throw new InvalidOperationException("The map was changed while it was walked.");
+            }
+
+            var slot = slots[i];
+            if (slot.Used)
+            {
+                yield return new KeyValuePair<TKey, TValue>(slot.Key, slot.Value);
+            }
+        }
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private void Insert(TKey key, TValue value)
+    {
+        int i;
+        if (freed.Count > 0)
+        {
+            i = freed.Pop();
+            slots[i] = new Slot(true, key, value);
+        }
+        else
+        {
+            i = slots.Count;
+            slots.Add(new Slot(true, key, value));
+        }
+
+        index[key] = i;
+        version++;
+    }
+
+    private readonly record struct Slot(bool Used, TKey Key, TValue Value);
+}

@@ -1,0 +1,362 @@
+using static Game.Battle.BattleNumbers;
+
+namespace Game.Battle;
+
+// Buff admission and removal: the one gate through which every buff reaches an actor and leaves it.
+public partial class ActorBase
+{
+    /// <summary>A group stays closed this long (inclusive) after one of its control buffs ended.</summary>
+    private static readonly Fix64 ControlCooldown = 6;
+
+    /// <summary>The figure a buff list without figures gives every id.</summary>
+    private const uint DefaultFigure = 100;
+
+    private static readonly List<uint> NoBlessings = [];
+
+    [Engine.ResetStatics]
+    private static void ResetBuffStatics() => NoBlessings.Clear();
+
+    /// <summary>Admits buff <paramref name="buffId"/> from <paramref name="caster"/> (may be none) with the build-up
+    /// <paramref name="buffFigure"/>: refused, reacted, refreshed or created, then given its life time.</summary>
+    /// <remarks>Every refusal ends the call with what the steps before it did left in place: a new buff refused by a
+    /// conflict or by the immunity to a reaction buff has already removed the buff of its group. The accessory draws
+    /// (the caster's kind 68 last to first, then the target's kind 54 first to last) are taken here, in that order.</remarks>
+    public virtual void AddBuff(ActorBase? caster, uint buffId, uint buffFigure)
+    {
+        var data = battleData;
+        if (buffId == 0 || data.isDead || data.isImmune || data.immuneBuffs.Contains(buffId))
+        {
+            return;
+        }
+
+        // A buff id without a row is refused silently, as id 0 is.
+        if (!BuffCFG.items.TryGetValue(TableKey.Of(buffId), out var vo) || HasBuffType(BuffType.CanotAddBuff))
+        {
+            return;
+        }
+
+        if (!data.buffList.Contains(buffId))
+        {
+            if (!CheckBuffFigure(caster, vo, buffFigure) || IsImmuneBuff(vo))
+            {
+                return;
+            }
+
+            DeleteBuff(GetSameBuff(vo));
+            var conflict = BuffRules.Conflict(vo.Type, ListedTypes());
+            if (conflict.Outcome == BuffConflictOutcome.Refuse)
+            {
+                return;
+            }
+
+            if (conflict.Outcome == BuffConflictOutcome.Replace)
+            {
+                // A reaction: the active buff goes and the reaction's buff comes instead (its row exists: checked at load).
+                DeleteBuff(data.buffList[conflict.ExistingIndex]);
+                buffId = conflict.BuffId;
+                vo = Row(BuffCFG.items, TableKey.Of(buffId), "Buff");
+                if (IsImmuneBuff(vo))
+                {
+                    return;
+                }
+
+                DeleteBuff(GetSameBuff(vo));
+            }
+        }
+
+        if (HasSameIsCtrlBuff(vo) || CtrlBuffIsCd(vo))
+        {
+            return;
+        }
+
+        if (!data.buffValues.TryGetValue(buffId, out var buff))
+        {
+            if (GetBuffByType(BuffType.BlessChangeBuff) is { } change && BuffText.Contains(change.buffVo.ParamValue3, '|', buffId))
+            {
+                AddBuff(null, change.buffVo.ParamValue4, "");
+                return;
+            }
+
+            if (GetBuffByType(BuffType.BlessAddBuffByOtherBuff) is { } also && BuffText.Contains(also.buffVo.ParamValue3, '|', buffId))
+            {
+                AddBuff(null, also.buffVo.ParamValue4, "");
+            }
+
+            // The extra buffs may have brought this very id in; then it is refreshed, never held twice.
+            if (!data.buffValues.TryGetValue(buffId, out buff))
+            {
+                buff = new BuffDataVo { target = this, caster = caster, buffVo = vo };
+                data.buffList.Add(buffId);
+                data.buffValues[buffId] = buff;
+                buff.Add();
+            }
+        }
+
+        SetLifeTime(buff, caster, vo);
+
+        var accessorys = data.accessorys;
+        for (var i = 0; i < accessorys.Count; i++)
+        {
+            var accessory = accessorys[i];
+            if (accessory.Type == (uint)AccessroyType.BeAddBuffDoAddBuff && BuffText.Contains(accessory.Parameter1, '|', vo.Type)
+                && SRandom.Range(0, 10000) < BuffText.Int(accessory.Parameter3))
+            {
+                AddBuff(this, BuffText.UInt(accessory.Parameter2), DefaultFigure);
+            }
+        }
+    }
+
+    /// <summary>Admits every id of a "|" list, in order, each with its figure of the "|" list of figures.</summary>
+    /// <remarks>Any number of ids is taken; an id whose figure is missing or empty (or every id, when there are no
+    /// figures at all) gets the figure 100. Empty ids are skipped.</remarks>
+    public void AddBuff(ActorBase? caster, string? buffs, string? buffFigures)
+    {
+        if (string.IsNullOrEmpty(buffs))
+        {
+            return;
+        }
+
+        var ids = buffs.AsSpan();
+        var figures = (buffFigures ?? "").AsSpan();
+        var more = true;
+        while (more)
+        {
+            var id = BuffText.Next(ref ids, '|', out more);
+            var figure = figures.IsEmpty ? [] : BuffText.Next(ref figures, '|', out _);
+            if (id.Trim().IsEmpty)
+            {
+                continue;
+            }
+
+            var value = figure.Trim().IsEmpty ? DefaultFigure : BuffText.UInt(figure);
+            AddBuff(caster, BuffText.UInt(id), value);
+        }
+    }
+
+    /// <summary>The buffs of a skill row with their figures.</summary>
+    public void AddBuff(ActorBase? caster, SkillLevelVo skillLevelVo) => AddBuff(caster, skillLevelVo.Buff, skillLevelVo.BuffFigure);
+
+    /// <summary>Removes one active buff by id and runs its end; the control cooldown of its group starts.</summary>
+    /// <remarks>The local hero's blessings that granted this buff are dropped only when the local hero is the one
+    /// losing it: the blessing list is this device's own and stays outside the state peers compare. The blessing icons
+    /// are told to redraw every time, also when the actor has no such buff.</remarks>
+    public void DeleteBuff(uint buffId)
+    {
+        var local = GameData.battleData;
+        if (local != null && ReferenceEquals(local, battleData))
+        {
+            var blessings = local.blessBuffIds;
+            for (var i = blessings.Count - 1; i >= 0; i--)
+            {
+                if (BlessBuffCFG.items.TryGetValue(TableKey.Of(blessings[i]), out var bless) && bless.ParamValue == buffId)
+                {
+                    blessings.RemoveAt(i);
+                }
+            }
+        }
+
+        EventSystem.DispatchEvent(EventType.FoodEffectShow, local?.blessBuffIds ?? NoBlessings);
+
+        var data = battleData;
+        if (!data.buffList.Contains(buffId) || !data.buffValues.TryGetValue(buffId, out var buff))
+        {
+            return;
+        }
+
+        var vo = buff.buffVo;
+        if (vo.IsCtrl is (uint)BuffIsCtrl.NoMoveCanAttack or (uint)BuffIsCtrl.NoMoveNoAttack)
+        {
+            data.controlBuffCd[vo.Group] = GameData.gameLogicRunTime;
+        }
+
+        data.buffList.Remove(buffId);
+        data.buffValues.Remove(buffId);
+        buff.Remove();
+    }
+
+    /// <summary>Removes every buff of one removal kind, walking a snapshot of the ids from the last to the first.</summary>
+    /// <remarks>End effects may add or delete buffs meanwhile: ids already gone are skipped, ids added are not visited.</remarks>
+    public void RemoveAllBuff(RemoveBuffType removeBuffType)
+    {
+        var data = battleData;
+        if (data.buffList.Count == 0)
+        {
+            return;
+        }
+
+        var ids = data.buffList.ToArray();
+        for (var i = ids.Length - 1; i >= 0; i--)
+        {
+            if (data.buffValues.TryGetValue(ids[i], out var buff) && buff.buffVo.RemoveType == (uint)removeBuffType)
+            {
+                DeleteBuff(ids[i]);
+            }
+        }
+    }
+
+    /// <summary>Whether an active buff is of that kind.</summary>
+    public bool HasBuffType(BuffType buffType) => GetBuffByType(buffType) != null;
+
+    /// <summary>The first active buff of that kind in slot order, or null.</summary>
+    public BuffDataVo? GetBuffByType(BuffType buffType)
+    {
+        foreach (var (_, buff) in battleData.buffValues)
+        {
+            if (buff.buffVo.Type == (uint)buffType)
+            {
+                return buff;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Build-up: kinds with a threshold column in the actor row take hold only once the figures reach it.</summary>
+    /// <remarks>The sum wraps at 32 bits, so the follow-up figure 4294967295 on a partial sum n lands on n − 1.</remarks>
+    public bool CheckBuffFigure(ActorBase? caster, BuffVo buffVo, uint figureNum)
+    {
+        var row = battleData.cfgVo;
+        if (row == null || !ActorRules.TryGetBuildUp(row, buffVo.Type, out var threshold, out _))
+        {
+            return true;
+        }
+
+        var key = BuildUpKey(buffVo.Type);
+        var figures = battleData.buffFigures;
+        var sum = figures.TryGetValue(key, out var held) ? held : 0;
+        var passes = ActorRules.AddBuildUp(ref sum, figureNum, threshold);
+        figures[key] = sum;
+        return passes;
+    }
+
+    /// <summary>Immunity by accessory (kind 4 naming the buff's kind), by element immunity, or by an immunity buff.</summary>
+    public bool IsImmuneBuff(BuffVo buffVo)
+    {
+        var data = battleData;
+        foreach (var accessory in data.accessorys)
+        {
+            if (accessory.Type == (uint)AccessroyType.ImmuneBuff && BuffText.UInt(accessory.Parameter1) == buffVo.Type)
+            {
+                return true;
+            }
+        }
+
+        if (BuffRules.ImmunityBlocks(data.immuneAttrs, buffVo.Id))
+        {
+            return true;
+        }
+
+        foreach (var (_, buff) in data.buffValues)
+        {
+            var type = buff.buffVo.Type;
+            if (type is (uint)BuffType.ImmuneBuff or (uint)BuffType.DefendAttrDamage_And_ImmuneBuff
+                && BuffText.UInt(buff.buffVo.ParamValue3) == buffVo.Type)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The id of the first active buff of the same group, 0 when none.</summary>
+    public uint GetSameBuff(BuffVo buffVo)
+    {
+        foreach (var (id, buff) in battleData.buffValues)
+        {
+            if (buff.buffVo.Group == buffVo.Group)
+            {
+                return id;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>Whether a control buff of the same control kind (2 or 3) is active.</summary>
+    public bool HasSameIsCtrlBuff(BuffVo buffVo)
+    {
+        if (buffVo.IsCtrl is not ((uint)BuffIsCtrl.NoMoveCanAttack or (uint)BuffIsCtrl.NoMoveNoAttack))
+        {
+            return false;
+        }
+
+        foreach (var (_, buff) in battleData.buffValues)
+        {
+            if (buff.buffVo.IsCtrl == buffVo.IsCtrl)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the buff's group is still closed: a control buff of it ended at most 6 s ago.</summary>
+    public bool CtrlBuffIsCd(BuffVo buffVo) =>
+        battleData.controlBuffCd.TryGetValue(buffVo.Group, out var ended) && GameData.gameLogicRunTime - ended <= ControlCooldown;
+
+    /// <summary>The life time of a created or refreshed buff and the caster's kind-68 answers.</summary>
+    private void SetLifeTime(BuffDataVo buff, ActorBase? caster, BuffVo vo)
+    {
+        var extra = Fix64.Zero;
+        var factor = Fix64.One;
+        if (caster != null)
+        {
+            var accessorys = caster.battleData.accessorys;
+            for (var i = accessorys.Count - 1; i >= 0; i--)
+            {
+                var accessory = accessorys[i];
+                switch ((AccessroyType)accessory.Type)
+                {
+                    case AccessroyType.AddBuffTime when BuffText.UInt(accessory.Parameter1) == vo.Type:
+                        extra += PerMille(BuffText.UInt(accessory.Parameter2));
+                        break;
+                    case AccessroyType.AddSustainBuffTime when vo.DurationCanChange == 1:
+                        factor += PerMille(BuffText.UInt(accessory.Parameter1));
+                        break;
+                    case AccessroyType.BeAddBuffToCasterAddBuff when BuffText.UInt(accessory.Parameter1) == vo.Type:
+                        if (SRandom.Range(0, 10000) <= BuffText.Int(accessory.Parameter3))
+                        {
+                            caster.AddBuff(this, BuffText.UInt(accessory.Parameter2), DefaultFigure);
+                        }
+
+                        break;
+                }
+            }
+        }
+
+        buff.caster = caster;
+        buff.lifeTime = (PerMille(vo.Duration) + extra) * (factor + battleData.equipTalentBuffTime);
+    }
+
+    /// <summary>The kinds of the active buffs in admission order.</summary>
+    private List<uint> ListedTypes()
+    {
+        var data = battleData;
+        var types = new List<uint>(data.buffList.Count);
+        foreach (var id in data.buffList)
+        {
+            types.Add(data.buffValues.TryGetValue(id, out var buff) ? buff.buffVo.Type : 0);
+        }
+
+        return types;
+    }
+
+    /// <summary>The build-up key of a buff kind: "Buff" and the decimal kind (the kinds with a build-up column keep
+    /// one text each).</summary>
+    private static string BuildUpKey(uint type) => type switch
+    {
+        101 => "Buff101",
+        102 => "Buff102",
+        103 => "Buff103",
+        107 => "Buff107",
+        119 => "Buff119",
+        123 => "Buff123",
+        124 => "Buff124",
+        411 => "Buff411",
+        412 => "Buff412",
+        602 => "Buff602",
+        _ => "Buff" + TableKey.Of(type),
+    };
+}

@@ -1,0 +1,264 @@
+namespace Game.Battle;
+
+// The damage intake on the summed hit: the target's general shields and reactions, the caster's accessories and
+// talent, friendly fire; then the hit's buffs and the final number.
+public partial class ActorBase
+{
+    /// <summary>Single-precision half: the caster of a low-health vampire hit heals m × 0.5f, truncated.</summary>
+    private const float HalfFloat = 0.5f;
+
+    /// <summary>The room type of a cage room.</summary>
+    private const uint CageRoom = 3;
+
+    private void TotalStages(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint initialTotal, uint mainElement, string buffs, string buffFigures)
+    {
+        // 10. The sum; a hit whose every element was cancelled shows as immune.
+        uint m = 0;
+        foreach (var e in keys)
+        {
+            m = unchecked(m + damages[e]);
+        }
+
+        DamageScratch.Return(keys);
+
+        if (initialTotal != 0 && m == 0)
+        {
+            hurtingWordType = HurtingWordType.Immune;
+        }
+
+        if (m != 0)
+        {
+            m = GeneralShields(caster, m, mainElement);
+        }
+
+        if (caster != null)
+        {
+            m = CasterOnTotal(caster, m);
+            m = TalentAndFriendlyFire(caster, m);
+            m = CasterReactions(caster, m);
+        }
+
+        if (m != 0 && IsLocalPlayer)
+        {
+            ShowEffectOn("HitCamera", 2);
+        }
+
+        AddBuff(caster, buffs, buffFigures);
+        ReduceHpValue(caster, m);
+    }
+
+    // 11. The target's general shields and damage reactions; the walk goes on after m reaches 0.
+    private uint GeneralShields(ActorBase? caster, uint m, uint mainElement)
+    {
+        var clock = GameData.gameLogicRunTime;
+        var ids = BuffSnapshot(battleData);
+        foreach (var id in ids)
+        {
+            if (!battleData.buffValues.TryGetValue(id, out var buff))
+            {
+                continue;
+            }
+
+            var row = buff.buffVo;
+            switch ((BuffType)row.Type)
+            {
+                case BuffType.DefendDamage:
+                case BuffType.DefendAttrDamage:
+                case BuffType.DefendDamage_And_DamageRelife:
+                case BuffType.CostHp_DefendDamage:
+                case BuffType.PurplePotatoShield:
+                    if (m > battleData.currShield)
+                    {
+                        m -= battleData.currShield;
+                        battleData.currShield = 0;
+                        DeleteBuff(id);
+                    }
+                    else
+                    {
+                        battleData.currShield -= m;
+                        m = 0;
+                    }
+
+                    UpdateShield();
+                    hurtingWordType = HurtingWordType.Absorb;
+                    break;
+                case BuffType.DefendDamage_And_Relife:
+                    AddHp(row.ParamValue1);
+                    ShowEffectOn(row.Display2, 2);
+                    DeleteBuff(id);
+                    m = 0;
+                    hurtingWordType = HurtingWordType.Absorb;
+                    break;
+                case BuffType.DefendDamage_And_AntiInjury:
+                    // The reflected part is a whole hit on the caster, run to its end before this one goes on.
+                    caster?.ReduceHp(this, DamageMath.Whole(DamageMath.PerMille(row.ParamValue3) * BattleNumbers.Of(m)), mainElement, "", "");
+                    var s = DamageMath.Whole(DamageMath.PerMille(row.ParamValue2) * BattleNumbers.Of(m));
+                    if (battleData.currShield > s)
+                    {
+                        battleData.currShield -= s;
+                        m -= s;
+                    }
+                    else
+                    {
+                        m = m > battleData.currShield ? m - battleData.currShield : 0;
+                        battleData.currShield = 0;
+                        DeleteBuff(id);
+                    }
+
+                    UpdateShield();
+                    hurtingWordType = HurtingWordType.Absorb;
+                    break;
+                case BuffType.DefendDamagePer:
+                    m = Reduce(m, DamageMath.PerMille(row.ParamValue1));
+                    hurtingWordType = HurtingWordType.Absorb;
+                    break;
+                case BuffType.EightClawsSpirit:
+                    m = Reduce(m, DamageMath.PerMille(row.ParamValue3));
+                    hurtingWordType = HurtingWordType.Absorb;
+                    break;
+                case BuffType.AddDamageToSelf:
+                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * DamageMath.PerMille(row.ParamValue1)));
+                    break;
+                case BuffType.LimitedDeffence:
+                    m = Math.Min(m, 5u);
+                    break;
+                case BuffType.BeHitAddAndRemoveBuff:
+                    if (clock > buff.cdTime)
+                    {
+                        buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
+                        AddBuff(null, row.ParamValue3, "");
+                        foreach (var gone in DamageMath.Ids(row.ParamValue4))
+                        {
+                            DeleteBuff(gone);
+                        }
+                    }
+
+                    break;
+            }
+        }
+
+        DamageScratch.Return(ids);
+        return m;
+    }
+
+    /// <summary>m less whole(m × rate), not below 0.</summary>
+    private static uint Reduce(uint m, Fix64 rate)
+    {
+        var r = DamageMath.Whole(BattleNumbers.Of(m) * rate);
+        return m > r ? m - r : 0;
+    }
+
+    /// <summary>m + whole(rate × m).</summary>
+    private static uint AddRate(uint m, Fix64 rate) => unchecked(m + DamageMath.Whole(rate * BattleNumbers.Of(m)));
+
+    // 12. The caster's accessories on the total, last to first.
+    private uint CasterOnTotal(ActorBase caster, uint m)
+    {
+        var data = caster.battleData;
+        var accessorys = data.accessorys;
+        for (var i = accessorys.Count - 1; i >= 0; i--)
+        {
+            var acc = accessorys[i];
+            switch ((AccessroyType)acc.Type)
+            {
+                case AccessroyType.LowHPAddAttack when data.currHp <= DamageMath.UInt(acc.Parameter1):
+                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * DamageMath.PerMille(acc.Parameter2)));
+                    break;
+                case AccessroyType.AddDamageByCageEnemyCount when data.mapRoom?.roomType == CageRoom:
+                    var n = Math.Min(LivingMonsters(data.mapRoom), DamageMath.UInt(acc.Parameter2));
+                    m = unchecked(m + DamageMath.Whole((BattleNumbers.Of(n) * DamageMath.PerMille(acc.Parameter1)) * BattleNumbers.Of(m)));
+                    break;
+                case AccessroyType.ReviveAddDamageAndReEnergy when GameData.gameLogicRunTime - data.reviveTime < DamageMath.PerMille(acc.Parameter1):
+                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
+                    break;
+                case AccessroyType.HitFriendAddBuff when BattleUtil.IsFriend(caster, this):
+                    AddBuff(caster, DamageMath.UInt(acc.Parameter1), 100);
+                    break;
+                case AccessroyType.TargetHasBuffAddDamage when HasBuffType((BuffType)DamageMath.UInt(acc.Parameter1)):
+                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
+                    break;
+                case AccessroyType.LessGoldMoreDMG when data.goldCoin <= DamageMath.UInt(acc.Parameter1):
+                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
+                    break;
+                case AccessroyType.MoreGoldMoreDMG when data.goldCoin >= DamageMath.UInt(acc.Parameter1):
+                    m = AddRate(m, DamageMath.PerMille(acc.Parameter2));
+                    break;
+                case AccessroyType.DoDamageAddHp when m != 0:
+                    if (DamageMath.Draw("accessory 80") < DamageMath.UInt(acc.Parameter2))
+                    {
+                        caster.AddHp(DamageMath.Whole(BattleNumbers.Of(data.maxHp) * DamageMath.PerMille(acc.Parameter1)));
+                    }
+
+                    break;
+            }
+        }
+
+        return m;
+    }
+
+    /// <summary>The living actors of the monster camp in the room.</summary>
+    private static uint LivingMonsters(MapRoom room)
+    {
+        uint n = 0;
+        if (room.allUnits.TryGetValue(CampType.Monster, out var monsters))
+        {
+            foreach (var actor in monsters)
+            {
+                if (!actor.battleData.isDead)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    // 13. The emptier a hero's energy the harder it hits; friends hurt each other less.
+    private uint TalentAndFriendlyFire(ActorBase caster, uint m)
+    {
+        var data = caster.battleData;
+        if (data.cfgVo?.Type == 1)
+        {
+            var empty = Fix64.One - (BattleNumbers.Of(data.currSpValue) / BattleNumbers.Of(data.maxSpValue));
+            m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * data.equipTalentMpDamage * empty));
+        }
+
+        if (BattleUtil.IsFriend(this, caster))
+        {
+            var p = Parameters.UInt(battleData.cfgVo?.Type == 1 ? "71" : "72");
+            var cut = DamageMath.Whole(DamageMath.PerMille(p) * BattleNumbers.Of(m));
+            m = m > cut ? m - cut : 0;
+        }
+
+        return m;
+    }
+
+    // 14. The caster's reactions to its own hit, last to first.
+    private uint CasterReactions(ActorBase caster, uint m)
+    {
+        var data = caster.battleData;
+        var accessorys = data.accessorys;
+        for (var i = accessorys.Count - 1; i >= 0; i--)
+        {
+            var acc = accessorys[i];
+            switch ((AccessroyType)acc.Type)
+            {
+                case AccessroyType.LowHPAddAttackAndAddBlood when data.currHp <= DamageMath.UInt(acc.Parameter1):
+                    m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * DamageMath.PerMille(acc.Parameter2)));
+
+                    // Kept as every peer computes it: the half is taken in single precision.
+                    caster.AddHp((uint)(m * HalfFloat));
+                    break;
+                case AccessroyType.AttackFriendAddHP when BattleUtil.IsFriend(caster, this):
+                    caster.AddHp(DamageMath.Whole(BattleNumbers.Of(m) * DamageMath.PerMille(acc.Parameter1)));
+                    break;
+                case AccessroyType.FoucsAndDamageAddMp when m != 0:
+                    caster.AddEnergy(DamageMath.UInt(acc.Parameter2), false);
+                    break;
+            }
+        }
+
+        return m;
+    }
+}

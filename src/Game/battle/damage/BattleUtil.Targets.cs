@@ -1,0 +1,207 @@
+using VlPb;
+
+namespace Game.Battle;
+
+/// <summary>Whom a caster may hurt: camps, damage types, the room's actors in table order, the nearest enemy.</summary>
+/// <remarks>
+/// Every list comes out in the room's table order (camps by first entry, actors by entry): skills apply their hits
+/// in that order and hits draw from the shared stream, so every peer must walk the same order. Logic frame only.
+/// </remarks>
+public static partial class BattleUtil
+{
+    /// <summary>No enemy at this distance or farther is ever found, whatever the asked range (world units).</summary>
+    private static readonly Fix64 FindEnemyLimit = 100;
+
+    /// <summary>Friends share a camp; an actor is its own friend.</summary>
+    public static bool IsFriend(ActorBase a, ActorBase b) => a.battleData.campType == b.battleData.campType;
+
+    /// <summary>Whether this caster's skill may damage the target (dead, immune and unreachable flyers never).</summary>
+    public static bool CanDamage(ActorBase caster, ActorBase target, SkillLevelVo skillLevelVo)
+    {
+        var data = target.battleData;
+        if (data.isDead || data.isImmune || (data.cfgVo?.Fly == 1 && skillLevelVo.IsDamageFly == 0))
+        {
+            return false;
+        }
+
+        var type = skillLevelVo.DamageType;
+        if (IsShareRoom())
+        {
+            // In a share room a hero never hurts itself or a team-mate with the open damage types.
+            if (caster is ActorPlayer)
+            {
+                return type switch
+                {
+                    1 or 2 or 3 => !IsFriend(caster, target),
+                    4 or 5 => ByDamageType(caster, target, type),
+                    _ => false,
+                };
+            }
+
+            if (caster.master is ActorPlayer && type is 1 or 2)
+            {
+                return !IsFriend(caster, target);
+            }
+        }
+
+        return ByDamageType(caster, target, type);
+    }
+
+    /// <summary>Every actor of the caster's room the skill may damage, in table order (a new list).</summary>
+    public static List<ActorBase> DamageList(ActorBase caster, SkillLevelVo skillLevelVo)
+    {
+        var list = new List<ActorBase>();
+        var room = caster.battleData.mapRoom;
+        if (room == null)
+        {
+            return list;
+        }
+
+        foreach (var camp in room.allUnits)
+        {
+            var units = camp.Value;
+            for (var i = 0; i < units.Count; i++)
+            {
+                if (CanDamage(caster, units[i], skillLevelVo))
+                {
+                    list.Add(units[i]);
+                }
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The damage list cut to actors at most <paramref name="range"/> from the point; a range of exactly 0
+    /// tests nobody and gives an empty list.</summary>
+    public static List<ActorBase> DamageList(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 targetPos, Fix64 range)
+    {
+        if (range == Fix64.Zero)
+        {
+            return [];
+        }
+
+        var list = DamageList(caster, skillLevelVo);
+
+        // From the back, so a removal shifts no entry still to be visited; an actor at exactly the range stays.
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (FixVector2.Distance(list[i].logicPosition, targetPos) > range)
+            {
+                list.RemoveAt(i);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Every actor of the room outside the actor's camp; a confused actor gets every camp, its own (and
+    /// itself) included. Dead and immune actors are in it: callers filter.</summary>
+    public static List<ActorBase> GetEnemys(ActorBase actorBase)
+    {
+        var list = new List<ActorBase>();
+        var room = actorBase.battleData.mapRoom;
+        if (room == null)
+        {
+            return list;
+        }
+
+        var all = actorBase.HasBuffType(BuffType.Chaos);
+        var own = actorBase.battleData.campType;
+        foreach (var camp in room.allUnits)
+        {
+            if (all || camp.Key != own)
+            {
+                list.AddRange(camp.Value);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>A copy of the actor's camp list in its room, the actor included.</summary>
+    public static List<ActorBase> GetFriends(ActorBase actorBase)
+    {
+        var room = actorBase.battleData.mapRoom
+            ?? throw new InvalidOperationException("An actor outside any room has no camp list.");
+        return [.. room.allUnits[actorBase.battleData.campType]];
+    }
+
+    /// <summary>Every actor of the room, all camps, in table order.</summary>
+    public static List<ActorBase> GetAllUnits(MapRoom mapRoom)
+    {
+        var list = new List<ActorBase>();
+        foreach (var camp in mapRoom.allUnits)
+        {
+            list.AddRange(camp.Value);
+        }
+
+        return list;
+    }
+
+    /// <summary>The nearest living, non-immune enemy strictly within the range of the point and nearer than 100
+    /// world units, other than <paramref name="exActor"/>; of equally near ones the earlier in table order.</summary>
+    public static ActorBase? FindEnemy(ActorBase caster, FixVector2 pos, Fix64 range, ActorBase? exActor)
+    {
+        var best = FindEnemyLimit;
+        ActorBase? result = null;
+        foreach (var actor in GetEnemys(caster))
+        {
+            if (actor.battleData.isDead || actor.battleData.isImmune || actor == exActor)
+            {
+                continue;
+            }
+
+            var d = FixVector2.Distance(pos, actor.logicPosition);
+            if (d < range && d < best)
+            {
+                result = actor;
+                best = d;
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Pulling and gravity skills leave bosses and standing actors where they are.</summary>
+    public static bool CanDamageByGravity(ActorBase actorBase) =>
+        actorBase.battleData.actorType is not (ActorType.Boss or ActorType.Boss2 or ActorType.Stand);
+
+    /// <summary>A rolled damage total: per "element_min_max" entry one shared-stream draw in [min, max) (none when
+    /// min equals max), times (1 + addPower), whole part, summed. The element part is not used.</summary>
+    public static uint GetDamage(string baseDamage, Fix64 addPower)
+    {
+        uint sum = 0;
+        foreach (var entry in TableText.Entries(baseDamage, '|'))
+        {
+            var parts = entry.Split('_');
+            if (parts.Length < 3)
+            {
+                throw new FormatException($"\"{entry}\" is not an element, a minimum and a maximum joined by \"_\"");
+            }
+
+            var min = TableText.ParseInt(parts[1]);
+            var max = TableText.ParseInt(parts[2]);
+            Fix64 draw = SRandom.Range(min, max, "GetDamage");
+            sum = unchecked(sum + DamageMath.Whole(draw * (Fix64.One + addPower)));
+        }
+
+        return sum;
+    }
+
+    /// <summary>1 in a roguelike run, 0 in a story run.</summary>
+    public static uint GetAloneCurrMode() => GameData.gameMode == GameMode.Roguelike ? 1u : 0u;
+
+    private static bool IsShareRoom() =>
+        NetProxy.isMultPlayer && NetProxy.roomInfo is { } room && room.RoomMode == RoomMode.Share;
+
+    private static bool ByDamageType(ActorBase caster, ActorBase target, uint type) => type switch
+    {
+        1 => true,
+        2 => caster != target,
+        3 => !IsFriend(caster, target),
+        4 => IsFriend(caster, target),
+        5 => IsFriend(caster, target) && caster != target,
+        _ => false,
+    };
+}

@@ -1,0 +1,63 @@
+namespace Game.Battle;
+
+/// <summary>Reused working lists and tables of the damage road, so that a hit allocates next to nothing.</summary>
+/// <remarks>
+/// A hit may start further hits inside it (reflections, reactions that cast), so every user rents its own and gives
+/// it back when its walk ends; what is given back is emptied. Nothing here is run state: a list is empty whenever it
+/// waits in the pool. Main thread only.
+/// </remarks>
+internal static class DamageScratch
+{
+    private static readonly Stack<List<uint>> lists = new();
+    private static readonly Stack<OrderedMap<uint, uint>> tables = new();
+
+    /// <summary>Parsed base-damage texts: (element, value) per entry, by text.</summary>
+    private static readonly Dictionary<string, (uint Element, int Value)[]> baseDamages = [];
+
+    public static List<uint> RentList() => lists.Count > 0 ? lists.Pop() : new List<uint>(8);
+
+    public static void Return(List<uint> list)
+    {
+        list.Clear();
+        lists.Push(list);
+    }
+
+    public static OrderedMap<uint, uint> RentTable() => tables.Count > 0 ? tables.Pop() : new OrderedMap<uint, uint>();
+
+    public static void Return(OrderedMap<uint, uint> table)
+    {
+        table.Clear();
+        tables.Push(table);
+    }
+
+    /// <summary>The entries of a base-damage text, parsed once per text.</summary>
+    public static (uint Element, int Value)[] BaseDamage(SkillLevelVo row)
+    {
+        if (!baseDamages.TryGetValue(row.BaseDamage, out var entries))
+        {
+            entries = [.. TableText.Entries(row.BaseDamage, '|').Select(e => ParseEntry(e, row))];
+            baseDamages[row.BaseDamage] = entries;
+        }
+
+        return entries;
+    }
+
+    private static (uint Element, int Value) ParseEntry(string entry, SkillLevelVo row)
+    {
+        var parts = entry.Split('_');
+        if (parts.Length < 2)
+        {
+            throw new InvalidDataException($"SkillLevel row {row.Id}_{row.Level}, field BaseDamage: \"{entry}\" is not an element and a value joined by \"_\"");
+        }
+
+        return (TableText.ParseUInt(parts[0]), TableText.ParseInt(parts[1]));
+    }
+
+    [Engine.ResetStatics]
+    private static void ResetStatics()
+    {
+        lists.Clear();
+        tables.Clear();
+        baseDamages.Clear();
+    }
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Battle;
+
+/// <summary>Builds the drawn side of simulated objects: actor bodies with their head bars, element orbs and player
+/// tags, drop bodies, and body swaps.</summary>
+/// <remarks>
+/// It only loads assets and wires drawn objects to their simulated owners; it never changes simulation state. Every
+/// step after a load request runs when the asset arrives, on the main thread. With drawing off nothing is requested.
+/// </remarks>
+public static class VisualFactory
+{
+    /// <summary>The tag hangs this far below the body's origin.</summary>
+    private const float TagDrop = 0.04f;
+
+    /// <summary>Builds an actor's body at pos and everything that hangs on it; the callback gets the body.</summary>
+    public static void CreateAcotr(ActorBase actorBase, Vector2 pos, Action<Node>? actionCallback)
+    {
+        var resources = Resources();
+        if (resources == null)
+        {
+            return;
+        }
+
+        var data = actorBase.battleData;
+        var resName = DressCFG.items.TryGetValue(TableKey.Of(data.dressId), out var dress) ? dress.ResName : data.cfgVo?.ResName ?? "";
+        resources.LoadAvatar(resName, template =>
+        {
+            if (template == null || actorBase.isRemove)
+            {
+                return;
+            }
+
+            var body = template.Instantiate(Root.Instance?.scene);
+            body.LocalPosition = new Vector3(pos, 0f);
+            body.LocalEulerAngles = Vector3.Zero;
+            Attach(actorBase, body);
+            actorBase.LoadAssetsComplete();
+            actionCallback?.Invoke(body);
+        });
+
+        var isHero = data.cfgVo?.Type == (uint)ActorType.Player;
+        if (NetProxy.isMultPlayer && isHero)
+        {
+            resources.LoadMainIcon2("UI_MPRoleTag_" + data.multFlagIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), sprite =>
+            {
+                if (actorBase.drawnObject is not { IsDestroyed: false } body)
+                {
+                    return;
+                }
+
+                var tag = new Node("MultiTag", body);
+                var renderer = tag.AddComponent<SpriteRenderer>();
+                renderer.Sprite = sprite;
+                renderer.SortingLayer = "TerrainSurfaceEffect";
+                tag.LocalPosition = new Vector3(0f, -TagDrop, 0f);
+            });
+        }
+
+        if (actorBase is ActorPlayer && data.uid == NetProxy.userId)
+        {
+            resources.LoadGUI("HeadSkill", template =>
+            {
+                if (template == null || actorBase.isRemove)
+                {
+                    return;
+                }
+
+                // The orbs hang on the body; when they come first they wait for it.
+                actorBase.pendingOrbs = template;
+                if (actorBase.drawnObject is { IsDestroyed: false } body)
+                {
+                    AttachOrbs(actorBase, body);
+                }
+            });
+        }
+
+        resources.LoadGUI(isHero ? "PlayerHeadBar" : "ActorHeadBar", template =>
+        {
+            if (template == null || actorBase.isRemove)
+            {
+                return;
+            }
+
+            var bar = template.Instantiate(Root.Instance?.scene).GetComponent<HeadBar>();
+            if (bar == null)
+            {
+                return;
+            }
+
+            actorBase.headBar = bar;
+            bar.SetTarget(actorBase.drawnObject);
+            if (bar is PlayerHeadBar heroBar)
+            {
+                var other = data.uid != NetProxy.userId;
+                heroBar.ShowOtherPlayerParts(other);
+                actorBase.UpdateHp();
+                actorBase.UpdateEnergy();
+                if (GameData.gameMode == VlPb.GameMode.Roguelike)
+                {
+                    actorBase.UpdateLevel(data.level);
+                }
+
+                if (NetProxy.isMultPlayer)
+                {
+                    heroBar.SetName(data.nickName ?? "");
+                }
+            }
+            else
+            {
+                actorBase.UpdateHp();
+            }
+        });
+    }
+
+    /// <summary>Makes an already built body the actor's body; the head bar and the orbs follow it. The old body is
+    /// not destroyed here.</summary>
+    public static void ChangeBody(ActorBase actorBase, Node body)
+    {
+        Attach(actorBase, body);
+        if (actorBase is ActorPlayer && actorBase.headSkill is { } orbs)
+        {
+            orbs.SetTarget(body.FindDeep("SkillPos"));
+            orbs.Node.SetParent(body);
+            orbs.Node.LocalPosition = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Loads a model and, when it arrives and the actor is still in the run, makes a copy of it the actor's
+    /// body in place of the old one; the element orbs are hidden over a creature and shown over the costume.</summary>
+    /// <remarks>Of two swaps in flight, a model that arrives after a newer one has been put on is dropped; swaps that
+    /// arrive in the order they were asked both happen.</remarks>
+    public static void SwapBody(ActorBase actorBase, string resName, bool showOrbs)
+    {
+        var resources = Resources();
+        if (resources == null)
+        {
+            return;
+        }
+
+        var ticket = ++actorBase.bodySwapsAsked;
+        resources.LoadAvatar(resName, template =>
+        {
+            if (template == null || actorBase.isRemove || ticket < actorBase.bodySwapsDone)
+            {
+                return;
+            }
+
+            actorBase.bodySwapsDone = ticket;
+            var orbs = actorBase.headSkill;
+            orbs?.Node.SetParent(Root.Instance?.scene);
+            orbs?.Node.SetActive(showOrbs);
+            var old = actorBase.drawnObject;
+            var body = template.Instantiate(old?.Parent ?? Root.Instance?.scene);
+            body.LocalPosition = old?.LocalPosition ?? Vector3.Zero;
+            if (old != null)
+            {
+                EngineHost.Destroy(old);
+            }
+
+            ChangeBody(actorBase, body);
+        });
+    }
+
+    /// <summary>An item asset as a drop's body, with an optional effect attached.</summary>
+    public static void CreateDropItem(LogicObject drop, string resName, FixVector2 pos, string effect) =>
+        Resources()?.LoadItem(resName, template =>
+        {
+            if (template == null || drop.isRemove)
+            {
+                return;
+            }
+
+            drop.drawnObject = Place(template, pos);
+            AttachEffect(drop, effect);
+        });
+
+    /// <summary>An effect asset as a drop's body.</summary>
+    public static void CreateDropItem2(LogicObject drop, string resName, FixVector2 pos) =>
+        Resources()?.LoadEffect(resName, template =>
+        {
+            if (template != null && !drop.isRemove)
+            {
+                drop.drawnObject = Place(template, pos);
+            }
+        });
+
+    /// <summary>An item icon as a drop's body, drawn in order of its height on screen and placed by the drop itself.</summary>
+    public static void CreateDropIcon(LogicObject drop, string iconName, FixVector2 pos, string effect) =>
+        Resources()?.LoadItemIcon(iconName, sprite =>
+        {
+            if (drop.isRemove)
+            {
+                return;
+            }
+
+            var body = new Node(iconName, Root.Instance?.scene);
+            var renderer = body.AddComponent<SpriteRenderer>();
+            renderer.Sprite = sprite;
+            renderer.SortingLayer = "Scene";
+            SpriteDrawing.Of(renderer);
+            body.AddComponent<UpdateOrderDynamic>();
+            drop.drawnObject = body;
+            AttachEffect(drop, effect);
+        });
+
+    /// <summary>The resource loader when drawing is on and an engine runs; none otherwise.</summary>
+    private static ResourceManager? Resources() => GameData.RunRender && EngineHost.Current != null ? ResourceManager.Instance : null;
+
+    private static Node Place(Layout template, FixVector2 pos)
+    {
+        var body = template.Instantiate(Root.Instance?.scene);
+        body.LocalPosition = new Vector3((float)pos.x, (float)pos.y, 0f);
+        body.LocalEulerAngles = Vector3.Zero;
+        return body;
+    }
+
+    private static void AttachEffect(LogicObject drop, string effect)
+    {
+        if (string.IsNullOrEmpty(effect))
+        {
+            return;
+        }
+
+        Resources()?.LoadEffect(effect, template =>
+        {
+            if (template != null && !drop.isRemove && drop.drawnObject is { IsDestroyed: false } body)
+            {
+                template.Instantiate(body);
+            }
+        });
+    }
+
+    private static void AttachOrbs(ActorBase actorBase, Node body)
+    {
+        var template = actorBase.pendingOrbs!;
+        actorBase.pendingOrbs = null;
+        var orbs = template.Instantiate(body).GetComponent<HeadSkill>();
+        actorBase.headSkill = orbs;
+        orbs?.SetTarget(body.FindDeep("SkillPos"));
+    }
+
+    /// <summary>Wires a body to its actor: drawn object, animation controller, sprite, stun anchor, and the head bar.</summary>
+    private static void Attach(ActorBase actorBase, Node body)
+    {
+        actorBase.drawnObject = body;
+        actorBase.animationManager = body.GetComponent<AnimationManager>() ?? body.AddComponent<AnimationManager>();
+        var sprite = body.GetComponentInChildren<SpriteRenderer>(true);
+        actorBase.spriteRenderer = sprite == null ? null : SpriteDrawing.Of(sprite);
+        actorBase.dizzyPos = body.FindDeep("Dizzy");
+        actorBase.headBar?.SetTarget(body);
+        if (actorBase.pendingOrbs != null)
+        {
+            AttachOrbs(actorBase, body);
+        }
+    }
+}
+
+/// <summary>The sprite of a drawn object as simulated objects and draw-order components tint and sort it.</summary>
+public sealed class SpriteDrawing : Behaviour, ISpriteDrawing
+{
+    private SpriteRenderer? renderer;
+
+    public int SortingOrder
+    {
+        get => Renderer?.SortingOrder ?? 0;
+        set
+        {
+            if (Renderer != null)
+            {
+                Renderer.SortingOrder = value;
+            }
+        }
+    }
+
+    private SpriteRenderer? Renderer => renderer ??= Node.GetComponent<SpriteRenderer>();
+
+    /// <summary>The drawing of a sprite renderer's node, added on first use.</summary>
+    public static SpriteDrawing Of(SpriteRenderer sprite) =>
+        sprite.Node.GetComponent<SpriteDrawing>() ?? sprite.Node.AddComponent<SpriteDrawing>();
+
+    public void SetColor(float r, float g, float b, float a)
+    {
+        if (Renderer != null)
+        {
+            Renderer.Color = new Color(r, g, b, a);
+        }
+    }
+}

@@ -1,0 +1,178 @@
+using Engine;
+using Game.Battle;
+using Game.Dungeon;
+using Game.SceneObjects;
+using Game.UI.Events;
+
+namespace Game.Tests.Battle.Damage;
+
+/// <summary>Kill credit, the death state, falling into a hole, revive and timed deaths.</summary>
+public sealed class DeathTests : GameTest
+{
+    [Fact]
+    public void A_summon_counts_no_kill_but_still_advances_the_tasks()
+    {
+        var world = new DamageWorld();
+        GameData.battleData = new BattleData();
+        var summon = world.Monster(10);
+        summon.battleData.isCallActor = true;
+        var hero = world.Hero();
+        hero.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.KillMonsterDrop, "55"));
+
+        summon.ReduceHpValue(hero, 10);
+
+        Assert.Empty(GameData.battleData.monsterKills);
+        Assert.Empty(DropUtil.rolled);
+        Assert.Equal(["funny 1 1 0", "liveness 10400 1 0", "liveness 10401 1 9009"], Reports());
+        Assert.Same(hero, summon.deadTarget);
+    }
+
+    [Fact]
+    public void The_local_heros_doubling_accessories_count_one_kill_up_to_three_times_on_engine_numbers()
+    {
+        using var host = new EngineHost(new HostOptions { RandomSeed = 1 });
+        var world = new DamageWorld();
+        var local = new BattleData();
+        local.accessorys.Add(BuffFixture.Accessory(AccessroyType.OneKillBecomeTow, "9999"));
+        local.accessorys.Add(BuffFixture.Accessory(AccessroyType.OneKillBecomeTow, "9999"));
+        GameData.battleData = local;
+        var monster = world.Monster(10);
+        monster.battleData.cfgVo!.LevelCount = 77;
+
+        monster.ReduceHpValue(world.Hero(), 10);
+
+        Assert.Equal(3u, Assert.Single(local.monsterKills).KillNum);
+        Assert.Equal(["funny 1 3 0", "liveness 10400 3 0", "liveness 10401 3 9009"], Reports());
+        Assert.Equal(["hit sound"], world.draws);
+    }
+
+    [Fact]
+    public void A_kill_by_a_friend_gives_no_on_kill_reward()
+    {
+        var world = new DamageWorld();
+        var ally = world.Hero();
+        ally.battleData.currHp = 500;
+        ally.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.KillTargetAddBlood, "500"));
+        var hero = world.Hero(hp: 10);
+        var monster = world.Monster(10);
+
+        hero.ReduceHpValue(ally, 10);
+        Assert.Equal(500u, ally.battleData.currHp);
+
+        monster.ReduceHpValue(ally, 10);
+        Assert.Equal(1000u, ally.battleData.currHp);
+    }
+
+    [Fact]
+    public void Death_removes_the_buffs_that_end_with_it()
+    {
+        var world = new DamageWorld();
+        var monster = world.Monster(10);
+        DamageWorld.Carry(monster, 8001, BuffType.Fear).buffVo.RemoveType = 1;
+        DamageWorld.Carry(monster, 8002, BuffType.Fear).buffVo.RemoveType = 2;
+        DamageWorld.Carry(monster, 8003, BuffType.Fear).buffVo.RemoveType = 3;
+
+        monster.ReduceHpValue(null, 10);
+
+        Assert.True(monster.battleData.isDead);
+        Assert.Equal([8003u], monster.battleData.buffList);
+    }
+
+    [Theory]
+    [InlineData(1000u, "200", false, 801u)]
+    [InlineData(100u, "1000", true, 0u)]
+    public void A_group_116_accessory_keeps_the_faller_dead_for_the_whole_second_then_takes_its_penalty(uint hp, string penalty, bool dies, uint left)
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero(hp: hp, at: new FixVector2(1, 1));
+        var climb = BuffFixture.Accessory(AccessroyType.None, penalty);
+        climb.Group = 116;
+        hero.battleData.accessorys.Add(climb);
+        hero.diePos = new FixVector2(0.35, 0.47);
+
+        hero.DropDie(new FixVector2(1, 0));
+        for (var frame = 0; frame < 33; frame++)
+        {
+            Step();
+            Assert.True(hero.battleData.isDead);
+        }
+
+        Step();
+
+        // 1000 × (200 / 1000) has the whole part 199 in fixed point, so 801 are left, not 800.
+        Assert.Equal(dies, hero.battleData.isDead);
+        Assert.Equal(left, hero.battleData.currHp);
+        if (!dies)
+        {
+            Assert.Equal(MapManager.GetPos(MapManager.GetGrid(hero.diePos)), hero.logicPosition);
+            Assert.Equal(Fix64.One, hero.logicScale);
+        }
+    }
+
+    [Fact]
+    public void A_fall_without_the_accessory_dies_at_once_and_shrinks()
+    {
+        var world = new DamageWorld();
+        var monster = world.Monster(at: new FixVector2(1, 1));
+
+        monster.DropDie(new FixVector2(0, 2));
+        Assert.True(monster.battleData.isDead);
+        for (var frame = 0; frame < 40; frame++)
+        {
+            Step();
+        }
+
+        Assert.True(monster.logicScale <= Fix64.Zero);
+    }
+
+    [Fact]
+    public void A_revived_actor_stands_on_the_centre_of_the_cell_it_last_stood_on()
+    {
+        var world = new DamageWorld();
+        var hero = world.Enter(new ActorBase(), CampType.Camp1, at: new FixVector2(2, 2));
+        hero.diePos = new FixVector2(0.35, 0.47);
+        hero.ReduceHpValue(null, 1000);
+        GameData.gameLogicRunTime = 5;
+
+        hero.Revive();
+
+        Assert.False(hero.battleData.isDead);
+        Assert.Equal(1000u, hero.battleData.currHp);
+        Assert.Equal(MapManager.GetPos(MapManager.GetGrid(hero.diePos)), hero.logicPosition);
+        Assert.Equal(1u, hero.battleData.reviveCount);
+        Assert.Equal((Fix64)5, hero.battleData.reviveTime);
+    }
+
+    [Fact]
+    public void A_timed_death_is_a_plain_hit_that_a_shield_can_stop()
+    {
+        var world = new DamageWorld();
+        var summon = world.Monster(500);
+        DamageWorld.Carry(summon, 8403, BuffType.DefendDamage);
+        summon.battleData.currShield = 20000;
+        var bare = world.Monster(500);
+
+        summon.DelayDie(Fix64.One);
+        bare.DelayDie(Fix64.One);
+        for (var frame = 0; frame < 34; frame++)
+        {
+            Step();
+        }
+
+        Assert.False(summon.battleData.isDead);
+        Assert.Equal(10000u, summon.battleData.currShield);
+        Assert.True(bare.battleData.isDead);
+    }
+
+    private static void Step()
+    {
+        GameData.actionMainManager.UpdateLogic();
+        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
+    }
+
+    private static List<string> Reports() =>
+    [
+        .. LivenessManager.funnyTasks.Select(r => $"funny {r.Type} {r.TaskValue} {r.ParamValue}"),
+        .. LivenessManager.livenessTasks.Select(r => $"liveness {r.Type} {r.TaskValue} {r.ParamValue}"),
+    ];
+}

@@ -1,0 +1,212 @@
+using Game.Battle;
+using Game.Config;
+using Game.Dungeon;
+using Game.Skills;
+
+namespace Game.Tests.Battle.Damage;
+
+/// <summary>The intake stages of a hit: hit word, weaknesses, shields, caster accessories, friendly fire.</summary>
+public sealed class IntakeTests : GameTest
+{
+    public static TheoryData<bool, bool, uint, uint, HurtingWordType, uint> Attributes => new()
+    {
+        // weak, immune, main element, immunity bonus, word, hit points lost
+        { true, false, 1, 0, HurtingWordType.Critical, 150 },
+        { true, false, 2, 0, HurtingWordType.Normal, 150 },
+        { true, true, 1, 500, HurtingWordType.Critical, 75 },
+        { false, true, 1, 500, HurtingWordType.Absorb, 50 },
+        { false, true, 1, 0, HurtingWordType.Immune, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Attributes))]
+    public void Weakness_and_immunity_decide_the_amount_and_the_word(bool weak, bool immune, uint main, uint immuneBonus, HurtingWordType word, uint lost)
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        var target = world.Monster();
+        DamageWorld.Weak(1, 1, 1500);
+        DamageWorld.Weak(1, 2, immuneBonus);
+        if (weak)
+        {
+            target.battleData.weaknessAttrs.Add(1);
+        }
+
+        if (immune)
+        {
+            target.battleData.immuneAttrs.Add(1);
+        }
+
+        target.ReduceHp(hero, DamageWorld.Table((1, 100)), main, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(word, target.hurtingWordType);
+        Assert.Equal(1000 - lost, target.battleData.currHp);
+    }
+
+    [Fact]
+    public void Weakness_accessories_compound_one_after_the_other()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        hero.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.AddWeaknessAttrsDamage, "100"));
+        hero.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.AddWeaknessAttrsDamage, "100"));
+        var target = world.Monster();
+        DamageWorld.Weak(1, 1, 1000);
+        target.battleData.weaknessAttrs.Add(1);
+
+        target.ReduceHp(hero, DamageWorld.Table((1, 100)), 1, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(1000u - 121, target.battleData.currHp);
+    }
+
+    [Fact]
+    public void A_sure_immunity_accessory_draws_once_zeroes_the_hit_and_still_wakes_the_sleeper()
+    {
+        var world = new DamageWorld();
+        var target = world.Monster();
+        target.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.ImmuneDamageRate, "10000"));
+        DamageWorld.Carry(target, 8106, BuffType.Sleep);
+
+        target.ReduceHp(world.Hero(), DamageWorld.Table((1, 100), (2, 40)), 1, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(["accessory 14", "hit sound"], world.draws);
+        Assert.Equal(1000u, target.battleData.currHp);
+        Assert.Equal(HurtingWordType.Immune, target.hurtingWordType);
+        Assert.Empty(target.battleData.buffList);
+    }
+
+    [Theory]
+    [InlineData(BuffType.DefendAttrDamage_And_ImmuneBuff, 100u, 150u, 50u, false)]
+    [InlineData(BuffType.DefendAttrDamage_And_ImmuneBuff, 100u, 100u, 0u, true)]
+    [InlineData(BuffType.DefendDamage, 30u, 100u, 70u, false)]
+    [InlineData(BuffType.DefendDamage, 30u, 30u, 0u, true)]
+    public void A_shield_takes_what_it_holds_and_breaks_only_when_passed(BuffType type, uint shield, uint hit, uint lost, bool kept)
+    {
+        var world = new DamageWorld();
+        var target = world.Monster();
+        DamageWorld.Carry(target, 8400, type, p2: 1);
+        target.battleData.currShield = shield;
+
+        target.ReduceHp(world.Hero(), DamageWorld.Table((1, hit)), 1, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(1000 - lost, target.battleData.currHp);
+        Assert.Equal(0u, target.battleData.currShield);
+        Assert.Equal(kept, target.battleData.buffValues.ContainsKey(8400));
+        if (type == BuffType.DefendDamage)
+        {
+            Assert.Equal(HurtingWordType.Absorb, target.hurtingWordType);
+        }
+    }
+
+    [Fact]
+    public void The_cap_of_five_comes_after_the_shields_and_before_the_caster_accessories()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        hero.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.LessGoldMoreDMG, "10", "1000"));
+        var target = world.Monster();
+        DamageWorld.Carry(target, 8419, BuffType.LimitedDeffence);
+
+        target.ReduceHp(hero, DamageWorld.Table((1, 100)), 1, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(1000u - 10, target.battleData.currHp);
+    }
+
+    [Theory]
+    [InlineData(true, "500", 50u)]
+    [InlineData(false, "200", 81u)]
+    public void Friends_hurt_each_other_less(bool heroes, string cut, uint lost)
+    {
+        var world = new DamageWorld();
+        DamageWorld.Param("71", "500");
+        DamageWorld.Param("72", "200");
+        ActorBase caster = heroes ? world.Hero() : world.Monster();
+        ActorBase target = heroes ? world.Hero() : world.Monster();
+        Assert.Equal(cut, Parameters.Text(heroes ? "71" : "72"));
+
+        // A per-mille 200 is a hair below 0.2: 100 × 0.2 keeps the whole part 19.
+        target.ReduceHp(caster, DamageWorld.Table((0, 100)), 0, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(1000 - lost, target.battleData.currHp);
+    }
+
+    [Fact]
+    public void A_low_health_vampire_accessory_raises_the_hit_and_heals_half_of_it()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        hero.battleData.currHp = 500;
+        hero.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.LowHPAddAttackAndAddBlood, "500", "10"));
+        var target = world.Monster();
+
+        target.ReduceHp(hero, DamageWorld.Table((0, 100)), 0, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(1000u - 101, target.battleData.currHp);
+        Assert.Equal(550u, hero.battleData.currHp);
+    }
+
+    [Fact]
+    public void A_be_hit_skill_fires_once_per_interval()
+    {
+        var world = new DamageWorld();
+        SkillLevelCFG.items["7001_1"] = DamageWorld.Skill("1_1");
+        var target = world.Monster(100000);
+        DamageWorld.Carry(target, 8422, BuffType.BeHitUseSkill, p1: 1000, p3: "7001_1");
+        GameData.gameLogicRunTime = Fix64.One;
+
+        for (var i = 0; i < 3; i++)
+        {
+            target.ReduceHp(world.Hero(), DamageWorld.Table((1, 10)), 1, FixVector2.Zero, "", "", false);
+        }
+
+        GameData.gameLogicRunTime += Fix64.One + GameLogic.gameLogicFrameLen;
+        target.ReduceHp(world.Hero(), DamageWorld.Table((1, 10)), 1, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(2, SkillManager.casts.Count(c => c.Caster == target));
+    }
+
+    [Fact]
+    public void A_knock_back_pushes_one_step_a_logic_frame_for_its_fifth_of_a_second()
+    {
+        var world = new DamageWorld();
+        for (var x = 0; x < 20; x++)
+        {
+            for (var y = 0; y < 10; y++)
+            {
+                MapManager.mapPathData[new FixVector2(x, y)] = new AStarNode(new FixVector2(x, y));
+            }
+        }
+
+        var start = new FixVector2(1, 1);
+        var target = world.Monster(at: start);
+        var hitBack = BuffFixture.Row(8201, BuffType.HitBack, 201, p1: 1000);
+        hitBack.DmgType = 1;
+
+        target.ReduceHp(world.Hero(), DamageWorld.Table((1, 10)), 1, new FixVector2(3, 0), "8201", "", false);
+        for (var frame = 0; frame < 10; frame++)
+        {
+            GameData.actionMainManager.UpdateLogic();
+        }
+
+        // 0.2 s of frames a hair under 0.03 s are 7 steps of 0.15 × 0.2 along the hit.
+        var step = new FixVector2(1, 0) * DamageMath.HitBackStep * MapManager.textSize * Fix64.One * Fix64.One;
+        Assert.Equal(start + (step * 7), target.logicPosition);
+    }
+
+    [Fact]
+    public void A_heavy_actor_is_not_knocked_back()
+    {
+        var world = new DamageWorld();
+        var target = world.Monster();
+        target.battleData.cfgVo!.Mass = 3;
+        var light = world.Monster();
+        var hitBack = BuffFixture.Row(8201, BuffType.HitBack, 201, p1: 1000);
+        hitBack.DmgType = 1;
+
+        target.ReduceHp(world.Hero(), DamageWorld.Table((1, 10)), 1, new FixVector2(1, 0), "8201", "", false);
+        light.ReduceHp(world.Hero(), DamageWorld.Table((1, 10)), 1, new FixVector2(1, 0), "8201", "", false);
+
+        Assert.Null(target.m_actionManager);
+        Assert.NotNull(light.m_actionManager);
+    }
+}

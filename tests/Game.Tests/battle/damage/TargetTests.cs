@@ -1,0 +1,128 @@
+using Game.Battle;
+using Game.Net;
+
+namespace Game.Tests.Battle.Damage;
+
+/// <summary>Whom a skill may hurt, damage lists around a point, the nearest enemy and rolled damage.</summary>
+public sealed class TargetTests : GameTest
+{
+    public static TheoryData<uint, bool, string> Types => new()
+    {
+        // damage type, share room, who of (caster, team-mate, enemy) is listed
+        { 1, false, "caster mate enemy" },
+        { 2, false, "mate enemy" },
+        { 3, false, "enemy" },
+        { 4, false, "caster mate" },
+        { 5, false, "mate" },
+        { 6, false, "" },
+        { 1, true, "enemy" },
+        { 2, true, "enemy" },
+        { 4, true, "caster mate" },
+        { 6, true, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Types))]
+    public void The_damage_type_decides_who_is_listed(uint type, bool share, string expected)
+    {
+        var world = new DamageWorld();
+        var caster = world.Hero();
+        var mate = world.Hero();
+        var enemy = world.Monster();
+        if (share)
+        {
+            NetProxy.isMultPlayer = true;
+            NetProxy.roomInfo = new VlPb.RoomInfo { RoomMode = VlPb.RoomMode.Share };
+        }
+
+        var skill = DamageWorld.Skill("1_1");
+        skill.DamageType = type;
+
+        var names = BattleUtil.DamageList(caster, skill).Select(a => a == caster ? "caster" : a == mate ? "mate" : a == enemy ? "enemy" : "?");
+        Assert.Equal(expected, string.Join(' ', names));
+    }
+
+    [Fact]
+    public void A_heros_summon_in_a_share_room_spares_the_heros_camp()
+    {
+        var world = new DamageWorld();
+        NetProxy.isMultPlayer = true;
+        NetProxy.roomInfo = new VlPb.RoomInfo { RoomMode = VlPb.RoomMode.Share };
+        var hero = world.Hero();
+        var summon = world.Enter(new ActorBase(), CampType.Camp1);
+        summon.master = hero;
+        var enemy = world.Monster();
+        var skill = DamageWorld.Skill("1_1");
+        skill.DamageType = 2;
+
+        Assert.Equal([enemy], BattleUtil.DamageList(summon, skill));
+    }
+
+    [Fact]
+    public void Dead_immune_and_unreachable_flying_actors_are_never_listed()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        world.Monster().battleData.isDead = true;
+        world.Monster().battleData.isImmune = true;
+        var flyer = world.Monster();
+        flyer.battleData.cfgVo!.Fly = 1;
+        var skill = DamageWorld.Skill("1_1");
+
+        Assert.Empty(BattleUtil.DamageList(hero, skill));
+        skill.IsDamageFly = 1;
+        Assert.Equal([flyer], BattleUtil.DamageList(hero, skill));
+    }
+
+    [Fact]
+    public void A_range_of_zero_lists_nobody_and_an_actor_at_the_range_stays()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        var on = world.Monster(at: new FixVector2(3, 4));
+        var at = world.Monster(at: new FixVector2(3, 9));
+        world.Monster(at: new FixVector2(3, 10));
+        var skill = DamageWorld.Skill("1_1");
+
+        Assert.Empty(BattleUtil.DamageList(hero, skill, new FixVector2(3, 4), Fix64.Zero));
+        Assert.Equal([on, at], BattleUtil.DamageList(hero, skill, new FixVector2(3, 4), 5));
+    }
+
+    [Fact]
+    public void The_nearest_enemy_is_never_100_units_away_whatever_the_range()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        world.Monster(at: new FixVector2(100, 0));
+        Assert.Null(BattleUtil.FindEnemy(hero, FixVector2.Zero, 500, null));
+
+        var near = world.Monster(at: new FixVector2(50, 0));
+        var tie = world.Monster(at: new FixVector2(50, 0));
+        Assert.Same(near, BattleUtil.FindEnemy(hero, FixVector2.Zero, 500, null));
+        Assert.Same(tie, BattleUtil.FindEnemy(hero, FixVector2.Zero, 500, near));
+    }
+
+    [Fact]
+    public void A_confused_actor_counts_its_own_camp_itself_included_as_enemies()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        var mate = world.Hero();
+        var monster = world.Monster();
+        DamageWorld.Carry(hero, 8112, BuffType.Chaos);
+
+        Assert.Equal([hero, mate, monster], BattleUtil.GetEnemys(hero));
+        Assert.Equal([monster], BattleUtil.GetEnemys(mate));
+    }
+
+    [Fact]
+    public void A_rolled_damage_draws_only_for_entries_with_a_range()
+    {
+        var world = new DamageWorld();
+
+        var damage = BattleUtil.GetDamage("1_5_5|2_10_20", Fix64.Zero);
+
+        Assert.Equal(["GetDamage"], world.draws);
+        Assert.InRange(damage, 15u, 24u);
+    }
+}
