@@ -94,22 +94,12 @@ internal static class RoomAnswers
         table.On(MsgHead.MsgIdC2S3V3Kickplayer, KickPlayerNotify.Parser, OnKick);
     }
 
-    /// <summary>Stores frame lists for the logic-frame driver: the first copy of a frame wins, frames already run are
-    /// dropped, and every list still raises the highest frame known.</summary>
+    /// <summary>Hands frame lists to the logic-frame driver, which decides which it keeps.</summary>
     internal static void StoreFrames(IEnumerable<LockStepInfo> frames)
     {
         foreach (var frame in frames)
         {
-            var number = frame.Number;
-            if (number > GameLogic.gameLogicMaxFrame)
-            {
-                GameLogic.gameLogicMaxFrame = number;
-            }
-
-            if (number >= GameLogic.gameLogicFrame)
-            {
-                GameData.lockStepInfos.TryAdd(number, frame);
-            }
+            GameLogic.StoreFrame(frame);
         }
     }
 

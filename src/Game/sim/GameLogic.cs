@@ -25,6 +25,10 @@ public sealed class GameLogic
     /// <summary>Highest frame number known to be available.</summary>
     public static uint gameLogicMaxFrame;
 
+    /// <summary>How far beyond the last frame run a room-server frame is taken: about a minute of play, more than a
+    /// re-request's catch-up needs, and the longest that one bogus frame number can hold the raised time scale.</summary>
+    public const uint FramesAhead = 2000;
+
     /// <summary>The logic time step: the single-precision 0.03 (raw 128849016), a little less than 0.03.</summary>
     public static readonly Fix64 gameLogicFrameLen = 0.03f;
 
@@ -40,6 +44,12 @@ public sealed class GameLogic
 
     /// <summary>Called after every logic frame with its number, once its battle events are out (determinism checks).</summary>
     internal static Action<uint>? frameDone;
+
+    // Kinds of ignored room-server frame, each kept to a few counted warnings.
+    private const long NoMatchKey = 1;
+    private const long TooFarKey = 2;
+
+    private static readonly LogThrottle frameLog = new();
 
     /// <summary>Seeds the random stream with an engine random integer in [0, 999999].</summary>
     public GameLogic()
@@ -66,6 +76,43 @@ public sealed class GameLogic
         GameData.gameLogicRunTime = Fix64.Zero;
         SRandom.SetSeed(rankSeed);
         GameData.lockStepInfos.Clear();
+    }
+
+    /// <summary>Takes one room-server frame list: the first copy of a frame wins, frames already run only raise the
+    /// highest frame known, and frames while no match runs or beyond <see cref="FramesAhead"/> of the last frame run
+    /// are ignored with a warning (they would be kept for nothing, or hold the catch-up speed for good).</summary>
+    public static void StoreFrame(VlPb.LockStepInfo frame)
+    {
+        var number = frame.Number;
+        if (!NetProxy.isMultPlayer)
+        {
+            if (frameLog.ShouldWrite(NoMatchKey, out var idle))
+            {
+                Log.Warning($"GameLogic: frame {number} arrived while no match runs; ignored.{LogThrottle.Repeats(idle)}");
+            }
+
+            return;
+        }
+
+        if (number > (long)gameLogicFrame - 1 + FramesAhead)
+        {
+            if (frameLog.ShouldWrite(TooFarKey, out var far))
+            {
+                Log.Warning($"GameLogic: frame {number} is more than {FramesAhead} frames ahead of frame {gameLogicFrame}; ignored.{LogThrottle.Repeats(far)}");
+            }
+
+            return;
+        }
+
+        if (number > gameLogicMaxFrame)
+        {
+            gameLogicMaxFrame = number;
+        }
+
+        if (number >= gameLogicFrame)
+        {
+            GameData.lockStepInfos.TryAdd(number, frame);
+        }
     }
 
     /// <summary>Once per rendered frame, after the event bus: the due logic frames, drawn positions, the time scale.</summary>
@@ -209,5 +256,6 @@ public sealed class GameLogic
         gameLogicFrame = 0;
         gameLogicMaxFrame = 0;
         frameDone = null;
+        frameLog.Clear();
     }
 }

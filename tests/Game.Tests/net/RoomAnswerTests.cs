@@ -316,6 +316,7 @@ public sealed class RoomAnswerTests : MatchTest
     [Fact]
     public void FramesAreStoredOnceFromWhicheverChannelCameFirstAndFramesAlreadyRunOnlyRaiseTheHighest()
     {
+        NetProxy.isMultPlayer = true;
         GameLogic.gameLogicFrame = 9;
         GameLogic.gameLogicMaxFrame = 9;
 
@@ -337,6 +338,7 @@ public sealed class RoomAnswerTests : MatchTest
     [Fact]
     public void AFrameBelowTheRunOneStillRaisesTheHighestKnownWhenItIsHigher()
     {
+        NetProxy.isMultPlayer = true;
         GameLogic.gameLogicFrame = 50;
         GameLogic.gameLogicMaxFrame = 20;
 
