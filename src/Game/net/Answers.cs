@@ -85,9 +85,15 @@ internal static class Answers
 
     public static void RewardWindow(string reward) => NetHooks.openWindow("ItemRewardView", [reward], null);
 
-    /// <summary>The reward window, unless the reward holds a package that shows its own opening screen.</summary>
+    /// <summary>The reward window, unless the reward holds a package that shows its own opening screen; an empty
+    /// reward shows nothing.</summary>
     public static void RewardWindowUnlessPackage(string reward)
     {
+        if (reward.Length == 0)
+        {
+            return;
+        }
+
         foreach (var entry in reward.Split('|'))
         {
             if (entry.Length == 0)

@@ -185,11 +185,12 @@ internal static class ShopAnswers
     /// <summary>An operation rule's reward; the operation screen refreshes whether or not it was granted.</summary>
     private static void OnProcessOperation(ProcessOperationResponse answer)
     {
-        if (answer.RetCode == 0)
+        // A reward item the table does not hold is neither granted nor shown.
+        if (answer.RetCode == 0 && ItemCFG.items.TryGetValue(TableKey.Of(answer.RewardId), out var item))
         {
             var reward = Answers.RewardText(answer.RewardId, answer.RewardNum);
             NetHooks.getReward(reward, "");
-            if (ItemCFG.items[TableKey.Of(answer.RewardId)].Type != ItemTypePackage2)
+            if (item.Type != ItemTypePackage2)
             {
                 Answers.RewardWindow(reward);
             }
@@ -294,12 +295,12 @@ internal static class ShopAnswers
 
     private static void OnActivityReward(GetActivityRewardResponse answer)
     {
-        if (answer.RetCode != 0)
+        // An activity the table does not hold changes nothing.
+        if (answer.RetCode != 0 || !ActivityCFG.items.TryGetValue(TableKey.Of(answer.ActivityId), out var row))
         {
             return;
         }
 
-        var row = ActivityCFG.items[TableKey.Of(answer.ActivityId)];
         var activity = NetProxy.activities.FirstOrDefault(a => a.Id == answer.ActivityId);
         if (activity == null)
         {

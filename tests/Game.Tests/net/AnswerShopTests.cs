@@ -78,11 +78,14 @@ public sealed class AnswerShopTests : AnswerTest
         ["a redeem code holding a package grants everything and opens no window"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0, (101, 2), (20001, 1)),
             _ => { }, [], ["gainItem 101 2 CdKey", "gainItem 20001 1 CdKey"]),
-        ["a redeem code without items opens the window with an empty reward"] = new(
-            MsgHead.MsgIdS2CCdkey, Code(0), _ => { }, [], ["openWindow ItemRewardView []"]),
+        ["a redeem code without items opens no window"] = new(
+            MsgHead.MsgIdS2CCdkey, Code(0), _ => { }, [], []),
         ["an operation reward is granted and shown"] = new(
             MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 101, RewardNum = 5 },
             _ => { }, [EventType.UpdateOperationShow], ["getReward 101_5 ", "openWindow ItemRewardView [101_5]"]),
+        ["an operation reward of an item the table lacks is neither granted nor shown"] = new(
+            MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 777, RewardNum = 1 },
+            _ => { }, [EventType.UpdateOperationShow], []),
         ["an operation package is granted without the window"] = new(
             MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 20001, RewardNum = 1 },
             _ => { }, [EventType.UpdateOperationShow], ["getReward 20001_1 "]),
