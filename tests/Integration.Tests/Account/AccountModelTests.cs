@@ -111,6 +111,9 @@ public sealed class AccountModelTests
         ["a daily offer bought by its slot"] = new(
             MsgHead.MsgIdC2SShopBuy, new BuyItem { DailyId = 1 }, [Diamond, MsgHead.MsgIdS2CShopBuy],
             (a, r) => Assert.Equal((1009u, 100u, 490u), (Sent<BuyItemResponse>(r).ShopId, Sent<BuyItemResponse>(r).ShopNum, a.Diamonds))),
+        ["a random accessory names the one drawn"] = new(
+            MsgHead.MsgIdC2SShopBuy, new BuyItem { ShopId = 1002 }, [Diamond, MsgHead.MsgIdS2CShopBuy],
+            (a, r) => Assert.Equal(("3003", true, false), (Sent<BuyItemResponse>(r).Parameter, a.Profile.UnlockItems.Contains(3003), a.Profile.LockItems.Contains(3003)))),
         ["the second altar use of a run costs the second price"] = new(
             MsgHead.MsgIdC2SCostdiamond, new CostDiamond { Type = CostType.FreshAltar }, [Diamond, MsgHead.MsgIdS2CCostdiamond],
             (a, r) => Assert.Equal((20u, 480u, 2u), (Sent<CostDiamondResponse>(r).CostNum, a.Diamonds, a.Run.AltarUses)),
@@ -264,6 +267,7 @@ public sealed class AccountModelTests
         ["a chest slot after a closed one"] = new(MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 3 }, 9, a => a.Profile.PackageList.Add(new PackageSlot { Slot = 3 })),
         ["an unknown redeem code"] = new(MsgHead.MsgIdC2SCdkey, new CDKey { Cdkey = "loopback-gift" }, 1),
         ["a redeem code used before"] = new(MsgHead.MsgIdC2SCdkey, new CDKey { Cdkey = "LOOPBACK-GIFT" }, 2, a => a.UsedCodes.Add("LOOPBACK-GIFT")),
+        ["a random accessory when every accessory is unlocked"] = new(MsgHead.MsgIdC2SShopBuy, new BuyItem { ShopId = 1002 }, 19, a => a.Profile.UnlockItems.Add([3003, 3004])),
         ["a daily offer bought twice"] = new(MsgHead.MsgIdC2SShopBuy, new BuyItem { DailyId = 1 }, 17, a => a.DailyBought.Add(1)),
         ["a merchant refresh past the run's limit"] = new(MsgHead.MsgIdC2SCostdiamond, new CostDiamond { Type = CostType.FreshBlackMarket }, 9, a => a.Run.MerchantRefreshes = 3),
         ["an altar use without the diamonds"] = new(MsgHead.MsgIdC2SCostdiamond, new CostDiamond { Type = CostType.FreshAltar }, 2, a =>

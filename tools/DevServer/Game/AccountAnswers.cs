@@ -27,6 +27,9 @@ public static partial class AccountAnswers
     /// <summary>The daily sign-in (1); the returning-player and holiday sign-ins are not kept here.</summary>
     private const uint SignDaily = 1;
 
+    /// <summary>The shop's kind of goods that draws an accessory.</summary>
+    private const uint ShopRandomAccessory = 2;
+
     /// <summary>The ids answered here.</summary>
     public static IReadOnlySet<MsgHead> Requests { get; } = new HashSet<MsgHead>
     {
@@ -295,6 +298,10 @@ public static partial class AccountAnswers
         {
             answer.RetCode = ErrorCode.EcRequestParamError;
         }
+        else if (goods.Type == ShopRandomAccessory && RandomAccessory(account, catalog) == 0)
+        {
+            answer.RetCode = ErrorCode.EcItemFull;
+        }
         else if (!account.TrySpend(goods.Price))
         {
             answer.RetCode = ErrorCode.EcDiamondNotEnough;
@@ -305,11 +312,28 @@ public static partial class AccountAnswers
             answer.CostNum = goods.Price;
             answer.ShopNum = goods.Num;
             answer.Parameter = goods.Parameter;
+            if (goods.Type == ShopRandomAccessory)
+            {
+                // The accessory drawn is named in the answer, the way the client learns which one it got.
+                var accessory = RandomAccessory(account, catalog);
+                while (account.Profile.LockItems.Remove(accessory))
+                {
+                }
+
+                account.Profile.UnlockItems.Add(accessory);
+                answer.Parameter = accessory.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
             return [Diamonds(account), new(MsgHead.MsgIdS2CShopBuy, answer)];
         }
 
         return [new(MsgHead.MsgIdS2CShopBuy, answer)];
     }
+
+    /// <summary>The accessory a random-accessory purchase gives: the first the account has not unlocked, 0 when none
+    /// is left.</summary>
+    private static uint RandomAccessory(Account account, AccountCatalog catalog) =>
+        catalog.Accessories.Order().FirstOrDefault(a => !account.Profile.UnlockItems.Contains(a));
 
     /// <summary>A finished daily task's reward, once: its points go to the day's and the week's liveness.</summary>
     private static Reply[] LivenessTaskReward(Account account, AccountCatalog catalog, GetLivenessTaskRewardRequest request)

@@ -2,8 +2,9 @@ using VlPb;
 
 namespace DevServer.Game;
 
-/// <summary>Goods of the diamond shop: the price, how many a purchase gives, and the text the client's shop reads.</summary>
-public sealed record ShopGoods(uint Price, uint Num, string Parameter);
+/// <summary>Goods of the diamond shop: the kind (1 items, 2 a random accessory, 3 a privilege), the price, how many a
+/// purchase gives, and the row's parameter.</summary>
+public sealed record ShopGoods(uint Type, uint Price, uint Num, string Parameter);
 
 /// <summary>What a price is paid in.</summary>
 public enum Currency
@@ -166,12 +167,12 @@ public sealed class AccountCatalog
     {
         Shop = new Dictionary<uint, ShopGoods>
         {
-            [1001] = new(50, 10, "7"),
-            [1002] = new(120, 1, "0"),
-            [1003] = new(300, 1, "103_1|102_1"),
-            [1004] = new(500, 1, "0"),
-            [1005] = new(200, 1, "0"),
-            [1006] = new(80, 1, "0"),
+            [1001] = new(1, 50, 10, "7"),
+            [1002] = new(2, 120, 1, "0"),
+            [1003] = new(3, 300, 1, "103_1|102_1"),
+            [1004] = new(1, 500, 1, "1002"),
+            [1005] = new(1, 200, 1, "40001"),
+            [1006] = new(1, 80, 1, "90001"),
         },
         HeroPrices = new Dictionary<uint, uint> { [2] = 300 },
         Heroes = new HashSet<uint> { 1, 2 },
