@@ -13,6 +13,8 @@ namespace Game.Net;
 /// bus's locked queue. Exactly one read is outstanding, and the next starts only after the last one was cut into
 /// frames, so the reassembly buffer has one user at a time. Outgoing frames go through one writer queue, so a frame is
 /// always written whole and frames from two threads never interleave.
+/// Two faults give the connection up (status Close, <c>Tcp_DisConnect</c>, the owner's reconnect): received frames
+/// waiting for the main thread beyond <see cref="IntakeBound"/>, and a send that fails or runs out of time.
 /// </remarks>
 public sealed class SocketTcpClient : IDisposable
 {
@@ -22,12 +24,10 @@ public sealed class SocketTcpClient : IDisposable
     /// <summary>Send and receive time-out of the socket, in milliseconds.</summary>
     public const int TimeoutMs = 2000;
 
-    /// <summary>Default bound on one connection's received frames that wait for the main thread: far above any burst
-    /// a server sends, far below what a stalled or flooded client could hold.</summary>
+    /// <summary>Default bound on one connection's frames waiting for the main thread: far above any honest burst.</summary>
     public const long DefaultIntakeBound = 4L << 20;
 
-    /// <summary>What a queued frame costs its connection's share beyond its packet bytes: the array, the queue entry
-    /// and the delivery record, so that a flood of empty frames is bounded too.</summary>
+    /// <summary>Bytes a queued frame costs beyond its packet (array, queue entry, record), so empty frames count too.</summary>
     public const int FrameOverhead = 96;
 
     /// <summary>The read buffer, allocated once and reused for every read.</summary>
@@ -189,6 +189,7 @@ public sealed class SocketTcpClient : IDisposable
     internal bool OnReceive(byte[] bytes, int length)
     {
         fault = ReceiveFault.None;
+        cut.Clear();
         memoryStream.Append(bytes.AsSpan(0, length), cutSink);
 
         // The frames of one read go to the queue together, under one take of its lock and one look at the share.

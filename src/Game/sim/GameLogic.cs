@@ -25,8 +25,7 @@ public sealed class GameLogic
     /// <summary>Highest frame number known to be available.</summary>
     public static uint gameLogicMaxFrame;
 
-    /// <summary>How far beyond the last frame run a room-server frame is taken: about a minute of play, more than a
-    /// re-request's catch-up needs, and the longest that one bogus frame number can hold the raised time scale.</summary>
+    /// <summary>Frames taken beyond the last one run: a minute of play, more than a catch-up round needs.</summary>
     public const uint FramesAhead = 2000;
 
     /// <summary>The logic time step: the single-precision 0.03 (raw 128849016), a little less than 0.03.</summary>

@@ -44,6 +44,7 @@ public sealed class EventDrainBoundTests : GameTest
     [Fact]
     public void Events_of_other_threads_during_a_drain_are_taken_up_to_the_share_and_the_listeners_own_come_after_the_queued_ones()
     {
+        EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
         EventSystem.DrainShare = 2;
         EventSystem.AddEvent("First", _ =>
         {

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Engine;
 using Game.Core;
 using Game.Net;
@@ -8,83 +6,6 @@ using VlPb;
 using Task = System.Threading.Tasks.Task;
 
 namespace Game.Tests.Net;
-
-/// <summary>A loopback server that floods every connection with one frame over and over, or, calmed, only holds it;
-/// a silent one never reads what it is sent.</summary>
-internal sealed class FloodPeer : IDisposable
-{
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
-    private readonly List<TcpClient> clients = [];
-    private readonly byte[] burst;
-    private volatile bool flooding;
-
-    public FloodPeer(byte[]? frame, int framesPerWrite = 1000)
-    {
-        burst = frame == null ? [] : [.. Enumerable.Repeat(frame, framesPerWrite).SelectMany(f => f)];
-        flooding = frame != null;
-        listener.Start();
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        _ = AcceptAsync();
-    }
-
-    public int Port { get; }
-
-    /// <summary>Connections accepted from now on are held, not flooded.</summary>
-    public void Calm() => flooding = false;
-
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-        lock (clients)
-        {
-            clients.ForEach(c => c.Dispose());
-        }
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            lock (clients)
-            {
-                clients.Add(client);
-            }
-
-            if (flooding)
-            {
-                _ = FloodAsync(client);
-            }
-        }
-    }
-
-    private async Task FloodAsync(TcpClient client)
-    {
-        try
-        {
-            var stream = client.GetStream();
-            while (!stop.IsCancellationRequested)
-            {
-                await stream.WriteAsync(burst, stop.Token);
-            }
-        }
-        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or SocketException)
-        {
-            // The client gave up on us, as it should.
-        }
-    }
-}
 
 public sealed class TransportFloodTests : GameTest
 {
@@ -127,7 +48,15 @@ public sealed class TransportFloodTests : GameTest
         const long Bound = 64 * 1024;
         SocketTcpClient.IntakeBound = Bound;
         var unhandled = Frame.Build(NetManager.Pack(MsgHead.MsgIdS2CHeartBeat, new HeartBeatResponse()))!;
-        using var server = new FloodPeer(unhandled);
+        var burst = Enumerable.Repeat(unhandled, 1000).SelectMany(f => f).ToArray();
+        var flooding = true;
+        using var server = new TransportPeer(async (client, stop) =>
+        {
+            while (Volatile.Read(ref flooding))
+            {
+                await client.GetStream().WriteAsync(burst, stop);
+            }
+        });
         using var log = Log.Capture();
         var net = NetManager.Instance;
         net.Init();
@@ -144,7 +73,7 @@ public sealed class TransportFloodTests : GameTest
         // The frames that were let in are delivered, the loss opens the reconnect window, and its login connects again.
         Wait.Until(() => Windows.HasWindow(NetManager.DisConnectView), "the reconnect window", host);
         Assert.Equal(0, flooded.Intake.Pending);
-        server.Calm();
+        Volatile.Write(ref flooding, false);
         net.ConnectTcp1();
         Wait.Until(() => net.IsTcp1Connected && !Windows.HasWindow(NetManager.DisConnectView), "the connection back", host);
     }
@@ -153,7 +82,7 @@ public sealed class TransportFloodTests : GameTest
     public void A_send_that_times_out_closes_the_connection_so_no_half_frame_is_followed_by_more()
     {
         SocketTcpClient.SendTimeoutMs = 200;
-        using var silent = new FloodPeer(null);
+        using var silent = new TransportPeer((_, _) => Task.CompletedTask);
         using var log = Log.Capture();
         var losses = 0;
         EventSystem.AddEvent(EventType.Tcp_DisConnect, _ => losses++);
@@ -177,5 +106,27 @@ public sealed class TransportFloodTests : GameTest
 
         Assert.Equal(SocketStatus.Close, client.socketStatus);
         Assert.Contains(log.Messages, m => m.Contains("a send failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Datagrams_past_the_sockets_share_are_dropped_and_the_drops_are_counted_in_a_few_lines()
+    {
+        var frame = Frame.Build(NetManager.Pack(MsgHead.MsgIdS2CSendLockstep, new NotifyLockStepInfo()))!;
+        SocketTcpClient.IntakeBound = 10 * (frame.Length - Frame.HeaderSize + SocketTcpClient.FrameOverhead);
+        using var udp = new SocketUdpClient();
+        using var log = Log.Capture();
+
+        for (var i = 0; i < 1000; i++)
+        {
+            udp.OnReceive(frame);
+        }
+
+        Assert.Equal(10, EventSystem.QueuedCount);
+        Assert.Single(log.Messages, m => m.Contains("dropped a datagram: more than", StringComparison.Ordinal));
+
+        // Once the main thread has taken what waited, datagrams are let in again.
+        EventSystem.Update();
+        udp.OnReceive(frame);
+        Assert.Equal(1, EventSystem.QueuedCount);
     }
 }
