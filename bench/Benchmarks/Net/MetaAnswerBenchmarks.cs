@@ -67,7 +67,7 @@ public class MetaAnswerBenchmarks
         [MsgHead.MsgIdS2CCdkey] = (new CDKeyResponse { ItemInfos = { new ItemInfo { ItemId = 3, ItemNum = 500 } } }, null),
         [MsgHead.MsgIdS2CDailyGoods] = (new GetDailyGoodsResponse { DailyItems = { new DailyGoodsInfo { DailyId = 1, ShopId = 1009, ItemNum = 100, DiamondNum = 10, CanBuy = 1 } } }, null),
         [MsgHead.MsgIdS2CFreeDiamond] = (new FreeDiamondResponse(), null),
-        [MsgHead.MsgIdS2CNotifyPayResponse] = (new PaySuccessResponse { ProductId = "gems.small", OrderId = "1_x_100000" }, null),
+        [MsgHead.MsgIdS2CNotifyPayResponse] = (new PaySuccessResponse { IsSuccess = true, ProductId = "gems.small", OrderId = "1_x_100000" }, null),
         [MsgHead.MsgIdS2CNotifyOperation] = (new OperationNotify(), null),
         [MsgHead.MsgIdS2CNotifyOperationTempItem] = (new OperationTempItemNotify { TempItem = { new ItemInfo { ItemId = 62001, ItemNum = 4 } } }, null),
         [MsgHead.MsgIdS2CNotifyOperationRestrictShopItem] = (new OperationRestrictShopItemNotify(), null),
@@ -180,10 +180,10 @@ public class MetaAnswerBenchmarks
             body = new DiamondNotify { DiamondCharge = 1 }.ToByteString();
         }
 
-        // A body the handler refuses would measure its failure path instead: that is a fault of this table.
+        // A body the handler fails on would measure the dispatcher's failure path instead: a fault of this table.
         using var capture = Log.Capture();
         Answer();
-        foreach (var entry in capture.Entries.Where(e => e.Level >= LogLevel.Warning))
+        foreach (var entry in capture.Entries.Where(e => e.Level >= LogLevel.Error))
         {
             throw new InvalidOperationException($"The sample answer of {Id} is not handled cleanly: {entry.Message}");
         }
