@@ -82,10 +82,17 @@ internal static class ItemAnswers
             Answers.Replace(Answers.Profile.TempItems, a.TempItem);
             Answers.Raise(EventType.UpdateIteminfo);
         });
-        table.On(MsgHead.MsgIdS2CGetPackagePoint, GetPackagePointResponse.Parser, a => Answers.Profile.PointInfo = a.PointInfo);
+        // An answer without the point record leaves the points as they are.
+        table.On(MsgHead.MsgIdS2CGetPackagePoint, GetPackagePointResponse.Parser, a =>
+        {
+            if (a.PointInfo != null)
+            {
+                Answers.Profile.PointInfo = a.PointInfo;
+            }
+        });
         table.On(MsgHead.MsgIdS2CUseBottle, UseBottleResponse.Parser, a =>
         {
-            if (a.RetCode == 0)
+            if (a.RetCode == 0 && a.PointInfo != null)
             {
                 Answers.Profile.PointInfo = a.PointInfo;
             }
@@ -120,13 +127,13 @@ internal static class ItemAnswers
 
     private static void OnUnlockingItem(UnlockingItemResponse answer)
     {
-        if (answer.RetCode != ErrorCode.EcSuccess)
+        // An answer without its queue entry changes nothing.
+        if (answer.RetCode != ErrorCode.EcSuccess || answer.UnlockingItem is not { } item)
         {
             return;
         }
 
         var profile = Answers.Profile;
-        var item = answer.UnlockingItem ?? throw new InvalidOperationException("unlocking answer without its slot");
         Answers.Sound(SoundUnlockStart);
         var index = IndexOf(profile.UnlockingItems, u => u.Slot == item.Slot);
         if (index >= 0)

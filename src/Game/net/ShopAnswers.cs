@@ -53,9 +53,13 @@ internal static class ShopAnswers
                 return;
             }
 
-            var items = OptionalBoxCFG.items[TableKey.Of(a.LittleboxId)].BoxItems;
             Answers.Raise(EventType.UpdateEmblemNum);
-            Answers.RewardWindow(items);
+
+            // A small box the box table lacks has nothing to show.
+            if (OptionalBoxCFG.items.TryGetValue(TableKey.Of(a.LittleboxId), out var box))
+            {
+                Answers.RewardWindow(box.BoxItems);
+            }
         });
         table.OnEmpty(MsgHead.MsgIdS2CNotifyZqActivityNotice, () => NetHooks.openWindow("ChargeRebateView", [], null));
         table.On(MsgHead.MsgIdS2CFreeDiamond, FreeDiamondResponse.Parser, _ =>

@@ -95,6 +95,9 @@ public sealed class AnswerShopTests : AnswerTest
         ["a small box shows its content"] = new(
             MsgHead.MsgIdS2CExchangeOptionalbox, new ExChangeOptionalBoxResponse { LittleboxId = 41 },
             _ => { }, [EventType.UpdateEmblemNum], ["openWindow ItemRewardView [101_3|101_1]"]),
+        ["a small box the table lacks opens no window"] = new(
+            MsgHead.MsgIdS2CExchangeOptionalbox, new ExChangeOptionalBoxResponse { LittleboxId = 49 },
+            _ => { }, [EventType.UpdateEmblemNum], []),
         ["the rebate notice opens the rebate window"] = new(
             MsgHead.MsgIdS2CNotifyZqActivityNotice, new ServerQueryPayToken(),
             _ => { }, [], ["openWindow ChargeRebateView []"]),

@@ -175,10 +175,21 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
             p => Assert.Equal((2u, 0u), (DataManager.GetItemNum(8), DataManager.GetItemNum(9))),
             [EventType.UpdateIteminfo],
             Setup: p => p.TempItems.Add(new ItemInfo { ItemId = 9, ItemNum = 1 })),
-        ["chest points are replaced, an absent record stays absent"] = new(
-            MsgHead.MsgIdS2CGetPackagePoint, new GetPackagePointResponse(),
-            p => Assert.Null(p.PointInfo), [],
+        ["chest points are replaced"] = new(
+            MsgHead.MsgIdS2CGetPackagePoint, new GetPackagePointResponse { PointInfo = new PackagePointInfo { TotalPoint = 7 } },
+            p => Assert.Equal(7u, p.PointInfo.TotalPoint), [],
             Setup: p => p.PointInfo = new PackagePointInfo { TotalPoint = 4 }),
+        ["chest points without the record are left as they are"] = new(
+            MsgHead.MsgIdS2CGetPackagePoint, new GetPackagePointResponse(),
+            p => Assert.Equal(4u, p.PointInfo.TotalPoint), [],
+            Setup: p => p.PointInfo = new PackagePointInfo { TotalPoint = 4 }),
+        ["a bottle answer without the record leaves the points"] = new(
+            MsgHead.MsgIdS2CUseBottle, new UseBottleResponse(),
+            p => Assert.Equal(4u, p.PointInfo.TotalPoint), [],
+            Setup: p => p.PointInfo = new PackagePointInfo { TotalPoint = 4 }),
+        ["an unlocking answer without its entry changes nothing"] = new(
+            MsgHead.MsgIdS2CUnlockingitem, new UnlockingItemResponse(),
+            p => Assert.Empty(p.UnlockingItems), [], []),
         ["a bottle refills the chest points"] = new(
             MsgHead.MsgIdS2CUseBottle, new UseBottleResponse { PointInfo = new PackagePointInfo { TotalPoint = 9, LastTime = 5 } },
             p => Assert.Equal(9u, p.PointInfo.TotalPoint), []),
