@@ -78,6 +78,9 @@ public sealed class AnswerShopTests : AnswerTest
         ["a redeem code holding a package grants everything and opens no window"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0, (101, 2), (20001, 1)),
             _ => { }, [], ["gainItem 101 2 CdKey", "gainItem 20001 1 CdKey"]),
+        ["a redeem code naming an item the table lacks opens no window"] = new(
+            MsgHead.MsgIdS2CCdkey, Code(0, (101, 2), (777, 1)),
+            _ => { }, [], ["gainItem 101 2 CdKey", "gainItem 777 1 CdKey"]),
         ["a redeem code without items opens no window"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0), _ => { }, [], []),
         ["an operation reward is granted and shown"] = new(
