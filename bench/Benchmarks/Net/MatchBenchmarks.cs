@@ -75,7 +75,7 @@ public class MatchBenchmarks
         return info;
     }
 
-    private static string ContentDir()
+    internal static string ContentDir()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Client.slnx")))

@@ -85,9 +85,15 @@ internal static class Answers
 
     public static void RewardWindow(string reward) => NetHooks.openWindow("ItemRewardView", [reward], null);
 
-    /// <summary>The reward window, unless the reward holds a package that shows its own opening screen.</summary>
+    /// <summary>The reward window, unless the reward holds a package that shows its own opening screen; an empty
+    /// reward, or one naming an item the table lacks, shows nothing.</summary>
     public static void RewardWindowUnlessPackage(string reward)
     {
+        if (reward.Length == 0)
+        {
+            return;
+        }
+
         foreach (var entry in reward.Split('|'))
         {
             if (entry.Length == 0)
@@ -95,8 +101,8 @@ internal static class Answers
                 continue;
             }
 
-            var item = ItemCFG.items[entry.Split('_')[0]];
-            if (item.Type == ItemTypePackage2)
+            // An item the table does not hold is not shown either.
+            if (!ItemCFG.items.TryGetValue(entry.Split('_')[0], out var item) || item.Type == ItemTypePackage2)
             {
                 return;
             }

@@ -416,9 +416,10 @@ internal static class HeroAnswers
             }
 
             profile.TalentTrees.Add(page.TalentTreeCondition);
-            NetHooks.applyTalents(Copy(page.TalentTreeCondition));
         }
 
+        // Rebuilt also when no page has the number: the hero then keeps no talent bonus.
+        NetHooks.applyTalents(Copy(profile.TalentTrees));
         NetHooks.updateHeroHp();
         Answers.Raise(EventType.UpdateTalentTreeLabels, answer.Index);
         RaiseTalentTree(profile.EquipTalentPage);

@@ -82,10 +82,17 @@ internal static class ItemAnswers
             Answers.Replace(Answers.Profile.TempItems, a.TempItem);
             Answers.Raise(EventType.UpdateIteminfo);
         });
-        table.On(MsgHead.MsgIdS2CGetPackagePoint, GetPackagePointResponse.Parser, a => Answers.Profile.PointInfo = a.PointInfo);
+        // An answer without the point record leaves the points as they are.
+        table.On(MsgHead.MsgIdS2CGetPackagePoint, GetPackagePointResponse.Parser, a =>
+        {
+            if (a.PointInfo != null)
+            {
+                Answers.Profile.PointInfo = a.PointInfo;
+            }
+        });
         table.On(MsgHead.MsgIdS2CUseBottle, UseBottleResponse.Parser, a =>
         {
-            if (a.RetCode == 0)
+            if (a.RetCode == 0 && a.PointInfo != null)
             {
                 Answers.Profile.PointInfo = a.PointInfo;
             }
@@ -120,13 +127,13 @@ internal static class ItemAnswers
 
     private static void OnUnlockingItem(UnlockingItemResponse answer)
     {
-        if (answer.RetCode != ErrorCode.EcSuccess)
+        // An answer without its queue entry changes nothing.
+        if (answer.RetCode != ErrorCode.EcSuccess || answer.UnlockingItem is not { } item)
         {
             return;
         }
 
         var profile = Answers.Profile;
-        var item = answer.UnlockingItem ?? throw new InvalidOperationException("unlocking answer without its slot");
         Answers.Sound(SoundUnlockStart);
         var index = IndexOf(profile.UnlockingItems, u => u.Slot == item.Slot);
         if (index >= 0)
@@ -153,6 +160,11 @@ internal static class ItemAnswers
         Answers.Sound(SoundUnlockDone);
         if (answer.ItemId != 0)
         {
+            // Every copy leaves the locked list, so that no loadout sends the accessory as locked and unlocked.
+            while (profile.LockItems.Remove(answer.ItemId))
+            {
+            }
+
             profile.UnlockItems.Add(answer.ItemId);
             NetHooks.unlockAccessory(answer.ItemId);
             var slot = profile.UnlockingItems.FirstOrDefault(u => u.ItemId == answer.ItemId);
@@ -164,7 +176,13 @@ internal static class ItemAnswers
 
         Answers.Raise(EventType.Net_UnlockedItemSuccess);
         Answers.Toast(210211);
-        Answers.RewardWindow(Answers.RewardText(answer.ItemId, 1));
+
+        // An answer that completed no accessory (an advert that only shortened the wait) has nothing to show.
+        if (answer.ItemId != 0)
+        {
+            Answers.RewardWindow(Answers.RewardText(answer.ItemId, 1));
+        }
+
         NetHooks.purchase("解锁道具", answer.CostNum);
     }
 
@@ -261,13 +279,16 @@ internal static class ItemAnswers
         var profile = Answers.Profile;
         profile.AccessoryLevelInfo[answer.ItemId] = answer.ItemLevel;
 
-        // The price of the level just left; level 0 names no row, which ends the handling here.
-        var row = AccessoryCFG.items[TableKey.Of(answer.ItemId, unchecked(answer.ItemLevel - 1))];
-        var price = row.UpgradePrice.Split('_');
-        if (price[0] == CurrencyElementEnergy)
+        // The price of the level just left; without a row for it (level 0 names none) nothing is taken off.
+        if (answer.ItemLevel > 0
+            && AccessoryCFG.items.TryGetValue(TableKey.Of(answer.ItemId, answer.ItemLevel - 1), out var row))
         {
-            var amount = Answers.ParseUInt(price[1]);
-            profile.ElementEnergy = profile.ElementEnergy >= amount ? profile.ElementEnergy - amount : 0;
+            var price = row.UpgradePrice.Split('_');
+            if (price.Length == 2 && price[0] == CurrencyElementEnergy)
+            {
+                var amount = Answers.ParseUInt(price[1]);
+                profile.ElementEnergy = profile.ElementEnergy >= amount ? profile.ElementEnergy - amount : 0;
+            }
         }
 
         NetHooks.updateAccessoryLevel();
@@ -288,30 +309,40 @@ internal static class ItemAnswers
         {
             case OpenFromSlot:
             {
-                uint opened = 0;
                 var slot = Answers.Profile.PackageList.FirstOrDefault(p => p.Slot == answer.ItemSlot);
+                var opened = slot?.ItemId ?? 0;
                 if (slot != null)
                 {
-                    opened = slot.ItemId;
                     slot.ItemId = 0;
                 }
 
                 NetSend.GetPackagePoint();
                 Answers.Raise(EventType.UpdatePackageSlot, NoSlot);
-                Answers.Raise(EventType.ShowPackageEffect, opened);
 
-                // The rewards follow the opening effect.
-                DelayDoManager.Instance.DelayDo(RewardDelay, () => Answers.RewardWindow(reward));
+                // A slot the profile does not hold has no chest to play the effect of.
+                if (slot != null)
+                {
+                    Answers.Raise(EventType.ShowPackageEffect, opened);
+                }
+
+                // The rewards follow the opening effect; an empty chest shows no window.
+                if (reward.Length > 0)
+                {
+                    DelayDoManager.Instance.DelayDo(RewardDelay, () => Answers.RewardWindow(reward));
+                }
+
                 break;
             }
 
             case OpenFromMatch:
                 NetHooks.setHonorRewards(reward);
                 break;
-            case OpenFromShop:
+
+            // The shop screen opens the reward window after its effect: an empty chest raises nothing for it.
+            case OpenFromShop when reward.Length > 0:
                 Answers.Raise(EventType.ShopBuyPackage, new object[] { answer.ItemId, reward });
                 break;
-            case OpenShowRewards:
+            case OpenShowRewards when reward.Length > 0:
                 Answers.RewardWindow(reward);
                 break;
         }

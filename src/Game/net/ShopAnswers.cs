@@ -53,9 +53,13 @@ internal static class ShopAnswers
                 return;
             }
 
-            var items = OptionalBoxCFG.items[TableKey.Of(a.LittleboxId)].BoxItems;
             Answers.Raise(EventType.UpdateEmblemNum);
-            Answers.RewardWindow(items);
+
+            // A small box the box table lacks has nothing to show.
+            if (OptionalBoxCFG.items.TryGetValue(TableKey.Of(a.LittleboxId), out var box))
+            {
+                Answers.RewardWindow(box.BoxItems);
+            }
         });
         table.OnEmpty(MsgHead.MsgIdS2CNotifyZqActivityNotice, () => NetHooks.openWindow("ChargeRebateView", [], null));
         table.On(MsgHead.MsgIdS2CFreeDiamond, FreeDiamondResponse.Parser, _ =>
@@ -185,11 +189,12 @@ internal static class ShopAnswers
     /// <summary>An operation rule's reward; the operation screen refreshes whether or not it was granted.</summary>
     private static void OnProcessOperation(ProcessOperationResponse answer)
     {
-        if (answer.RetCode == 0)
+        // A reward item the table does not hold is neither granted nor shown.
+        if (answer.RetCode == 0 && ItemCFG.items.TryGetValue(TableKey.Of(answer.RewardId), out var item))
         {
             var reward = Answers.RewardText(answer.RewardId, answer.RewardNum);
             NetHooks.getReward(reward, "");
-            if (ItemCFG.items[TableKey.Of(answer.RewardId)].Type != ItemTypePackage2)
+            if (item.Type != ItemTypePackage2)
             {
                 Answers.RewardWindow(reward);
             }
@@ -294,12 +299,12 @@ internal static class ShopAnswers
 
     private static void OnActivityReward(GetActivityRewardResponse answer)
     {
-        if (answer.RetCode != 0)
+        // An activity the table does not hold changes nothing.
+        if (answer.RetCode != 0 || !ActivityCFG.items.TryGetValue(TableKey.Of(answer.ActivityId), out var row))
         {
             return;
         }
 
-        var row = ActivityCFG.items[TableKey.Of(answer.ActivityId)];
         var activity = NetProxy.activities.FirstOrDefault(a => a.Id == answer.ActivityId);
         if (activity == null)
         {

@@ -110,19 +110,15 @@ internal static class SocialAnswers
     /// did not happen; the next login brings the server's view of the mail.</remarks>
     private static void OnMailAttachment(GetMailAttachmentResponse answer)
     {
-        var held = NetProxy.readMailInfo;
-        if (held == null)
-        {
-            return;
-        }
-
         if (answer.RetCode != 0)
         {
             Log.Warning($"Mail attachment claim of mail {answer.MailId} refused: ret_code {answer.RetCode}.");
             return;
         }
 
-        if (held.MailId == answer.MailId && held.IsAttachment)
+        // Only the held mail's claim completes; any other answer (no mail held, another mail) only raises the event.
+        var held = NetProxy.readMailInfo;
+        if (held != null && held.MailId == answer.MailId && held.IsAttachment)
         {
             var index = NetProxy.mailList?.FindIndex(t => t.MailId == answer.MailId) ?? -1;
             if (index >= 0)
@@ -143,12 +139,13 @@ internal static class SocialAnswers
     private static void OnNewMail(MailNewNotify notice)
     {
         var list = NetProxy.mailList;
-        if (list == null || notice.MailTitle == null)
+        if (list == null)
         {
             return;
         }
 
-        list.Add(notice.MailTitle);
+        // A notice without its title still adds one, empty.
+        list.Add(notice.MailTitle ?? new MailTitle());
         Answers.Raise(EventType.Net_GetNewMail);
     }
 

@@ -70,12 +70,12 @@ internal static class TaskAnswers
         });
         table.On(MsgHead.MsgIdS2CGetFunnyTaskReward, GetFunnyTaskRewardResponse.Parser, a =>
         {
-            if (a.RetCode != 0)
+            if (a.RetCode != 0 || !ZQWeeklyEventCFG.items.TryGetValue(TableKey.Of(a.TaskId), out var task))
             {
                 return;
             }
 
-            var reward = ZQWeeklyEventCFG.items[TableKey.Of(a.TaskId)].Reward;
+            var reward = task.Reward;
             NetHooks.getReward(reward, "");
             Answers.RewardWindowUnlessPackage(reward);
             Answers.Raise(EventType.UpdateFunnyTaskView);
@@ -144,7 +144,8 @@ internal static class TaskAnswers
             var profile = Answers.Profile;
             profile.BoundPlayer ??= new BoundInfo();
             profile.BoundPlayer.SelfBound = true;
-            Answers.Raise(EventType.UpdateBackFlowView, ReturningRow(ReturningBondRow).Id);
+            Answers.Raise(EventType.UpdateBackFlowView,
+                (ReturningRow(ReturningBondRow) ?? throw new InvalidOperationException("no returning-player bond row")).Id);
         });
         table.On(MsgHead.MsgIdS2CGetPullNewTaskReward, GetPullNewTaskRewardResponse.Parser, OnPullNewTaskReward);
         table.On(MsgHead.MsgIdS2CGetPullNewTaskStatus, GetPullNewTaskStatusResponse.Parser, a =>
@@ -188,8 +189,15 @@ internal static class TaskAnswers
                 break;
             case SignReturning:
             {
+                // A day the event row does not hold (or no row at all) changes nothing.
                 var row = ReturningRow(ReturningSignInRow);
-                var reward = row.ParaValue1.Split('|')[checked((int)answer.RewardDay - 1)];
+                var days = row?.ParaValue1.Split('|') ?? [];
+                if (row == null || answer.RewardDay == 0 || answer.RewardDay > days.Length)
+                {
+                    return;
+                }
+
+                var reward = days[answer.RewardDay - 1];
                 NetHooks.getReward(reward, "");
                 profile.BackSignTotalRewardNum++;
                 Answers.RewardWindowUnlessPackage(reward);
@@ -211,7 +219,8 @@ internal static class TaskAnswers
 
     private static void OnPullNewTaskReward(GetPullNewTaskRewardResponse answer)
     {
-        if (answer.RetCode != 0)
+        // A task the table does not hold changes nothing, its status included.
+        if (answer.RetCode != 0 || !ZQEventNewUserCFG.items.TryGetValue(TableKey.Of(answer.TaskId), out var row))
         {
             return;
         }
@@ -224,14 +233,13 @@ internal static class TaskAnswers
             }
         }
 
-        var reward = ZQEventNewUserCFG.items[TableKey.Of(answer.TaskId)].Reward;
+        var reward = row.Reward;
         NetHooks.getReward(reward, "");
         Answers.Raise(EventType.UpdatePullNewView);
         Answers.RewardWindowUnlessPackage(reward);
     }
 
-    /// <summary>The last returning-player event row of a type, in table order.</summary>
-    private static ZQEventUserCallBackVo ReturningRow(uint type) =>
-        ZQEventUserCallBackCFG.items.Values.LastOrDefault(r => r.Type == type)
-        ?? throw new InvalidOperationException($"no returning-player event row of type {type}");
+    /// <summary>The last returning-player event row of a type, in table order; none when the table has no such row.</summary>
+    private static ZQEventUserCallBackVo? ReturningRow(uint type) =>
+        ZQEventUserCallBackCFG.items.Values.LastOrDefault(r => r.Type == type);
 }

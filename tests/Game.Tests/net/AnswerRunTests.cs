@@ -69,6 +69,8 @@ public sealed class AnswerRunTests : AnswerTest
         ["a fun task reward is granted and shown"] = new(
             MsgHead.MsgIdS2CGetFunnyTaskReward, new GetFunnyTaskRewardResponse { TaskId = 81 },
             _ => { }, [EventType.UpdateFunnyTaskView], ["getReward 500_1 ", "openWindow ItemRewardView [500_1]"]),
+        ["a fun task reward of a task the table lacks changes nothing"] = new(
+            MsgHead.MsgIdS2CGetFunnyTaskReward, new GetFunnyTaskRewardResponse { TaskId = 89 }, _ => { }, [], []),
         ["a diamond revive in an adventure counts its tasks, queues the revive and reports the cost"] = new(
             MsgHead.MsgIdS2CRevive, Revive(ReviveType.Diamond, 40),
             p =>

@@ -78,11 +78,17 @@ public sealed class AnswerShopTests : AnswerTest
         ["a redeem code holding a package grants everything and opens no window"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0, (101, 2), (20001, 1)),
             _ => { }, [], ["gainItem 101 2 CdKey", "gainItem 20001 1 CdKey"]),
-        ["a redeem code without items opens the window with an empty reward"] = new(
-            MsgHead.MsgIdS2CCdkey, Code(0), _ => { }, [], ["openWindow ItemRewardView []"]),
+        ["a redeem code naming an item the table lacks opens no window"] = new(
+            MsgHead.MsgIdS2CCdkey, Code(0, (101, 2), (777, 1)),
+            _ => { }, [], ["gainItem 101 2 CdKey", "gainItem 777 1 CdKey"]),
+        ["a redeem code without items opens no window"] = new(
+            MsgHead.MsgIdS2CCdkey, Code(0), _ => { }, [], []),
         ["an operation reward is granted and shown"] = new(
             MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 101, RewardNum = 5 },
             _ => { }, [EventType.UpdateOperationShow], ["getReward 101_5 ", "openWindow ItemRewardView [101_5]"]),
+        ["an operation reward of an item the table lacks is neither granted nor shown"] = new(
+            MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 777, RewardNum = 1 },
+            _ => { }, [EventType.UpdateOperationShow], []),
         ["an operation package is granted without the window"] = new(
             MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 20001, RewardNum = 1 },
             _ => { }, [EventType.UpdateOperationShow], ["getReward 20001_1 "]),
@@ -92,6 +98,9 @@ public sealed class AnswerShopTests : AnswerTest
         ["a small box shows its content"] = new(
             MsgHead.MsgIdS2CExchangeOptionalbox, new ExChangeOptionalBoxResponse { LittleboxId = 41 },
             _ => { }, [EventType.UpdateEmblemNum], ["openWindow ItemRewardView [101_3|101_1]"]),
+        ["a small box the table lacks opens no window"] = new(
+            MsgHead.MsgIdS2CExchangeOptionalbox, new ExChangeOptionalBoxResponse { LittleboxId = 49 },
+            _ => { }, [EventType.UpdateEmblemNum], []),
         ["the rebate notice opens the rebate window"] = new(
             MsgHead.MsgIdS2CNotifyZqActivityNotice, new ServerQueryPayToken(),
             _ => { }, [], ["openWindow ChargeRebateView []"]),
@@ -101,10 +110,15 @@ public sealed class AnswerShopTests : AnswerTest
             [EventType.UpdatePackageSlot, EventType.ShowPackageEffect], [],
             p => p.PackageList.Add([new PackageSlot { Slot = 1, ItemId = 20001 }, new PackageSlot { Slot = 2, ItemId = 20002 }]),
             e => Assert.Equal((999u, 20002u), ((uint)e[0].data!, (uint)e[1].data!))),
-        ["a package from a slot the profile does not list shows the effect of item 0"] = new(
+        ["a package from a slot the profile does not list plays no chest effect"] = new(
             MsgHead.MsgIdS2COpenPackage, Opened(1, slot: 5, (101, 3)),
-            p => Assert.Empty(p.PackageList), [EventType.UpdatePackageSlot, EventType.ShowPackageEffect], [],
-            Payloads: e => Assert.Equal(0u, e[1].data)),
+            p => Assert.Equal([20001u], p.PackageList.Select(s => s.ItemId)), [EventType.UpdatePackageSlot], [],
+            p => p.PackageList.Add(new PackageSlot { Slot = 1, ItemId = 20001 }),
+            e => Assert.Equal(999u, e[0].data)),
+        ["an empty package bought in the shop raises nothing for the shop screen"] = new(
+            MsgHead.MsgIdS2COpenPackage, Opened(3, slot: 0).With(a => a.ItemId = 20001), _ => { }, [], []),
+        ["an empty package of the fourth kind opens no reward window"] = new(
+            MsgHead.MsgIdS2COpenPackage, Opened(4, slot: 0), _ => { }, [], []),
         ["a package won in a match keeps its rewards for the honour result"] = new(
             MsgHead.MsgIdS2COpenPackage, Opened(2, slot: 0, (101, 3), (500, 1)),
             _ => { }, [], ["setHonorRewards 101_3|500_1"]),
@@ -174,6 +188,24 @@ public sealed class AnswerShopTests : AnswerTest
         Assert.Empty(Calls);
         GameData.actionMainManager.UpdateLogic();
         Assert.Equal(["openWindow ItemRewardView [101_3|500_1]"], Calls);
+    }
+
+    [Theory]
+    [InlineData(2u, true)]
+    [InlineData(5u, true)]
+    [InlineData(2u, false)]
+    public void APackageFromASlotAsksForThePointsAndShowsOnlyRewardsThatExist(uint slot, bool withRewards)
+    {
+        NetProxy.gameInfo!.PackageList.Add(new PackageSlot { Slot = 2, ItemId = 20001 });
+
+        Deliver(MsgHead.MsgIdS2COpenPackage, withRewards ? Opened(1, slot, (101, 3)) : Opened(1, slot));
+        for (var frame = 0; frame < 90; frame++)
+        {
+            GameData.actionMainManager.UpdateLogic();
+        }
+
+        Assert.Equal(MsgHead.MsgIdC2SGetPackagePoint, Sent.Single().Id);
+        Assert.Equal(withRewards ? ["openWindow ItemRewardView [101_3]"] : [], Calls);
     }
 
     [Fact]

@@ -13,11 +13,24 @@ public sealed class MailRoadTests : NetTest
     {
         LogIn(Profile(), Title(5), Title(3));
 
+        // A notice without its title adds an empty one.
         Deliver(MsgHead.MsgIdS2CNotifyMailNew, new MailNewNotify { MailTitle = Title(8) });
         Deliver(MsgHead.MsgIdS2CNotifyMailNew, new MailNewNotify());
 
-        Assert.Equal([5u, 3u, 8u], NetProxy.mailList!.Select(m => m.MailId));
-        Assert.Equal([EventType.Net_GetNewMail], Drain());
+        Assert.Equal([5u, 3u, 8u, 0u], NetProxy.mailList!.Select(m => m.MailId));
+        Assert.Equal([EventType.Net_GetNewMail, EventType.Net_GetNewMail], Drain());
+    }
+
+    [Fact]
+    public void AClaimWithNoMailHeldOnlyRaisesTheEvent()
+    {
+        LogIn(Profile(), Title(5));
+
+        Deliver(MsgHead.MsgIdS2CMailGetattachment, new GetMailAttachmentResponse { MailId = 5 });
+
+        Assert.Single(NetProxy.mailList!);
+        Assert.DoesNotContain(Calls, c => c.StartsWith("gainItem", StringComparison.Ordinal));
+        Assert.Equal([EventType.Net_GetMailAttachment], Drain());
     }
 
     [Fact]
@@ -130,17 +143,6 @@ public sealed class MailRoadTests : NetTest
 
         Assert.Empty(NetProxy.mailList!);
         Assert.DoesNotContain(Calls, c => c.StartsWith("gainItem", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void AClaimWhileNoMailIsHeldChangesNothingAndRaisesNothing()
-    {
-        LogIn(Profile(), Title(5));
-
-        Deliver(MsgHead.MsgIdS2CMailGetattachment, new GetMailAttachmentResponse { MailId = 5 });
-
-        Assert.Single(NetProxy.mailList!);
-        Assert.Empty(Drain());
     }
 
     [Fact]

@@ -125,6 +125,24 @@ public sealed class ProfileEventAnswerTests : ProfilePatchTest
                 new VlPb.Task { TaskId = 72, TaskStatus = VlPb.TaskStatus.Complete },
                 new VlPb.Task { TaskId = 71, TaskStatus = VlPb.TaskStatus.Complete },
             ])),
+        ["returning sign-in of day 1 grants the first entry of the event row"] = new(
+            MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = 2, RewardDay = 1 },
+            p => Assert.Equal(1u, p.BackSignTotalRewardNum), [EventType.UpdateBackFlowView],
+            ["getReward 101_1 ", "openWindow ItemRewardView [101_1]"]),
+        ["returning sign-in of day 0 changes nothing"] = new(
+            MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = 2, RewardDay = 0 },
+            p => Assert.Equal(0u, p.BackSignTotalRewardNum), [], []),
+        ["returning sign-in of a day beyond the event row changes nothing"] = new(
+            MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = 2, RewardDay = 4 },
+            p => Assert.Equal(0u, p.BackSignTotalRewardNum), [], []),
+        ["an invitation reward of a task the table lacks changes nothing"] = new(
+            MsgHead.MsgIdS2CGetPullNewTaskReward, new GetPullNewTaskRewardResponse { TaskId = 79 },
+            p => Assert.Equal(VlPb.TaskStatus.Complete, p.PullNewTasks.Single().TaskStatus), [], [],
+            p => p.PullNewTasks.Add(new VlPb.Task { TaskId = 79, TaskStatus = VlPb.TaskStatus.Complete })),
+        ["an activity reward of an activity the table lacks changes nothing"] = new(
+            MsgHead.MsgIdS2CGetActivityReward, new GetActivityRewardResponse { ActivityId = 55 },
+            _ => Assert.False(NetProxy.activities.Single(a => a.Id == 55).IsGetReward), [], [],
+            _ => NetProxy.activities.Add(new Activity { Id = 55 })),
         ["invitation tasks are replaced"] = new(
             MsgHead.MsgIdS2CGetPullNewTaskStatus, PullTasks(new VlPb.Task { TaskId = 72 }),
             p => Assert.Equal([72u], p.PullNewTasks.Select(t => t.TaskId)), [EventType.UpdatePullNewView]),

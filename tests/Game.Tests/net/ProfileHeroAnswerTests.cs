@@ -153,7 +153,7 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             e => Assert.Equal(new object[] { true, 2u }, (object[])e[1].data!)),
         ["activating a page that is not listed empties the talents"] = new(
             MsgHead.MsgIdS2CActiveteTalentTree, new ActiviteTalentTreePageResponse { Index = 3 },
-            p => Assert.Empty(p.TalentTrees), [EventType.UpdateTalentTreeLabels, EventType.UpdateTalentTree], ["updateHeroHp"],
+            p => Assert.Empty(p.TalentTrees), [EventType.UpdateTalentTreeLabels, EventType.UpdateTalentTree], ["applyTalents ", "updateHeroHp"],
             p => p.TalentTrees.Add(new TalentTree { TalentId = 5 })),
         ["a bought page can be used"] = new(
             MsgHead.MsgIdS2CBuyTalentTreePage, new BuyTalentTreePageReponse { Index = 2 },

@@ -55,11 +55,21 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
             [EventType.Net_UnlockedItemSuccess, EventType.ShowMsg],
             ["playSound unlock_done", "unlockAccessory 9", "openWindow ItemRewardView [9_1]", "purchase 解锁道具 50"],
             p => p.UnlockingItems.Add([new UnlockItem { Slot = 1, ItemId = 9 }, new UnlockItem { Slot = 2, ItemId = 9 }])),
-        ["unlocked item 0 changes no list but still shows and reports"] = new(
-            MsgHead.MsgIdS2CUnlockeditem, new UnlockedItemResponse { ItemId = 0, CostNum = 5 },
-            p => Assert.Empty(p.UnlockItems),
+        ["unlocked accessory leaves the locked list"] = new(
+            MsgHead.MsgIdS2CUnlockeditem, new UnlockedItemResponse { ItemId = 9 },
+            p => Assert.Equal("4 / 9", $"{string.Join(",", p.LockItems)} / {string.Join(",", p.UnlockItems)}"),
             [EventType.Net_UnlockedItemSuccess, EventType.ShowMsg],
-            ["playSound unlock_done", "openWindow ItemRewardView [0_1]", "purchase 解锁道具 5"]),
+            Setup: p => p.LockItems.Add([9, 4, 9])),
+        ["unlocked item 0 changes no list and opens no reward window, but still reports"] = new(
+            MsgHead.MsgIdS2CUnlockeditem, new UnlockedItemResponse { ItemId = 0, CostNum = 5 },
+            p => Assert.Equal("9 / 0 / 9", $"{string.Join(",", p.LockItems)} / {p.UnlockItems.Count} / {p.UnlockingItems[0].ItemId}"),
+            [EventType.Net_UnlockedItemSuccess, EventType.ShowMsg],
+            ["playSound unlock_done", "purchase 解锁道具 5"],
+            p =>
+            {
+                p.LockItems.Add(9);
+                p.UnlockingItems.Add(new UnlockItem { Slot = 1, ItemId = 9 });
+            }),
         ["slot unlock of a listed slot only unlocks it"] = new(
             MsgHead.MsgIdS2CUnlockequipSlot, new UnlockEquipSlotResponse { RoleId = 3, Slot = 1, CostNum = 7 },
             p => Assert.Equal(["0:Unlocked", "1:Unlocked"], Slots(p, 3)),
@@ -139,9 +149,14 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
         ["accessory upgrade in another currency leaves the energy alone"] = new(
             MsgHead.MsgIdS2CUpgradeAccessory, new UpgradeAccessoryResponse { ItemId = 101, ItemLevel = 3 },
             p => Assert.Equal((3u, 30u), (p.AccessoryLevelInfo[101], p.ElementEnergy)), [EventType.UpgradeAccessory]),
-        ["accessory upgrade to level 0 stores the level and stops at the missing row"] = new(
+        ["accessory upgrade to level 0 takes nothing off and goes on"] = new(
             MsgHead.MsgIdS2CUpgradeAccessory, new UpgradeAccessoryResponse { ItemId = 101, ItemLevel = 0 },
-            p => Assert.Equal((0u, 30u), (p.AccessoryLevelInfo[101], p.ElementEnergy)), [], []),
+            p => Assert.Equal((0u, 30u), (p.AccessoryLevelInfo[101], p.ElementEnergy)),
+            [EventType.UpgradeAccessory], ["updateAccessoryLevel"]),
+        ["accessory upgrade from a level the table lacks takes nothing off and goes on"] = new(
+            MsgHead.MsgIdS2CUpgradeAccessory, new UpgradeAccessoryResponse { ItemId = 102, ItemLevel = 4 },
+            p => Assert.Equal((4u, 30u), (p.AccessoryLevelInfo[102], p.ElementEnergy)),
+            [EventType.UpgradeAccessory], ["updateAccessoryLevel"]),
         ["package list is replaced"] = new(
             MsgHead.MsgIdS2CGetPackage, Packages(new PackageSlot { Slot = 2, ItemId = 20001 }),
             p => Assert.Equal([2u], p.PackageList.Select(s => s.Slot)), [],
@@ -160,10 +175,21 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
             p => Assert.Equal((2u, 0u), (DataManager.GetItemNum(8), DataManager.GetItemNum(9))),
             [EventType.UpdateIteminfo],
             Setup: p => p.TempItems.Add(new ItemInfo { ItemId = 9, ItemNum = 1 })),
-        ["chest points are replaced, an absent record stays absent"] = new(
-            MsgHead.MsgIdS2CGetPackagePoint, new GetPackagePointResponse(),
-            p => Assert.Null(p.PointInfo), [],
+        ["chest points are replaced"] = new(
+            MsgHead.MsgIdS2CGetPackagePoint, new GetPackagePointResponse { PointInfo = new PackagePointInfo { TotalPoint = 7 } },
+            p => Assert.Equal(7u, p.PointInfo.TotalPoint), [],
             Setup: p => p.PointInfo = new PackagePointInfo { TotalPoint = 4 }),
+        ["chest points without the record are left as they are"] = new(
+            MsgHead.MsgIdS2CGetPackagePoint, new GetPackagePointResponse(),
+            p => Assert.Equal(4u, p.PointInfo.TotalPoint), [],
+            Setup: p => p.PointInfo = new PackagePointInfo { TotalPoint = 4 }),
+        ["a bottle answer without the record leaves the points"] = new(
+            MsgHead.MsgIdS2CUseBottle, new UseBottleResponse(),
+            p => Assert.Equal(4u, p.PointInfo.TotalPoint), [],
+            Setup: p => p.PointInfo = new PackagePointInfo { TotalPoint = 4 }),
+        ["an unlocking answer without its entry changes nothing"] = new(
+            MsgHead.MsgIdS2CUnlockingitem, new UnlockingItemResponse(),
+            p => Assert.Empty(p.UnlockingItems), [], []),
         ["a bottle refills the chest points"] = new(
             MsgHead.MsgIdS2CUseBottle, new UseBottleResponse { PointInfo = new PackagePointInfo { TotalPoint = 9, LastTime = 5 } },
             p => Assert.Equal(9u, p.PointInfo.TotalPoint), []),

@@ -10,101 +10,9 @@ using VlPb;
 
 namespace Integration.Tests.Account;
 
-/// <summary>The account requests end to end: the real client, booted on a stepped host, logs in on the dev server's
-/// game server, sends through its request builders, and its own answer handlers change its session state.</summary>
-public sealed class AccountAnswersTests : IDisposable
+/// <summary>The account requests end to end, from the client's builders to its handlers.</summary>
+public sealed class AccountAnswersTests : AccountSession
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
-
-    private static readonly string[] Watched =
-    [
-        EventType.Net_ReadMail, EventType.Net_GetMailAttachment, EventType.DailySignRewardSuccess, EventType.Net_UnlockRoleSuccess,
-        EventType.Net_ChangeRoleSuccess, EventType.Net_EquipItemSuccess, EventType.UpdateMoney,
-    ];
-
-    private readonly StringWriter serverLog = new();
-    private readonly DevServerHost service;
-    private readonly ManualClock clock = new(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc));
-    private readonly EngineHost host;
-    private readonly LogCapture log;
-    private readonly List<MsgHead> dispatched = [];
-    private readonly List<string> events = [];
-
-    public AccountAnswersTests()
-    {
-        GameStatics.ResetAll();
-        log = Log.Capture();
-        Log.SetSinks(log);
-        MatchReplay.LoadTables();
-        service = new DevServerHost(new DevServerOptions { Log = serverLog });
-        service.Start();
-        PlatformServices.UseDesktop(PlatformSettings.LoadShipped() with
-        {
-            ServiceHeaderName = service.ServiceHeaderName,
-            ServiceHeaderValue = service.ServiceHeaderValue,
-            DesktopPlayerId = "account-player",
-            DesktopDeviceId = "account-device",
-            DesktopLoginRegion = "sign|US",
-        });
-        NetManager.HeartBeatPacer = new NoRounds();
-        NetManager.MessageHandler = (id, body, channel) =>
-        {
-            dispatched.Add(id);
-            NetProxy.ProcessMessage(id, body, channel);
-        };
-        host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 3, FrameTime = 0.05f });
-        Define.VersionUrl = service.VersionFileUrl;
-        StartScene.Register(host);
-        host.LoadScene(StartScene.Name);
-        StepUntil(() => NetProxy.gameInfo != null && NetManager.canTcp1HeartBeat, "the client's login");
-        foreach (var name in Watched)
-        {
-            EventSystem.AddEvent(name, e => events.Add(e.type));
-        }
-    }
-
-    private static GameInfo Profile => NetProxy.gameInfo!;
-
-    private AccountModel Accounts => service.Game!.Accounts;
-
-    private GameInfo ServerProfile => Accounts.ProfileOf(NetProxy.userId)!;
-
-    public void Dispose()
-    {
-        host.Dispose();
-        service.Dispose();
-        log.Dispose();
-        GameStatics.ResetAll();
-    }
-
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > Bound)
-            {
-                Assert.Fail($"Timed out waiting for {what}. Server log:\n{serverLog}");
-            }
-
-            host.Step();
-            clock.Advance(TimeSpan.FromSeconds(0.05));
-            if (!condition())
-            {
-                Thread.Sleep(1);
-            }
-        }
-    }
-
-    /// <summary>Sends through the builder and steps until the answer was handled and the events it raised delivered.</summary>
-    private void Exchange(Action send, MsgHead answer)
-    {
-        var before = dispatched.Count(d => d == answer);
-        send();
-        StepUntil(() => dispatched.Count(d => d == answer) > before, $"answer {answer}");
-        host.Step();
-    }
-
     public static TheoryData<string> Families => ["mail", "sign-in", "hero", "equip", "shop", "task"];
 
     [Theory]
@@ -215,14 +123,5 @@ public sealed class AccountAnswersTests : IDisposable
     {
         Exchange(first, firstAnswer);
         return (then, thenAnswer);
-    }
-
-    private sealed class NoRounds : IHeartBeatPacer
-    {
-        public bool WaitNextRound(WaitHandle stop)
-        {
-            stop.WaitOne();
-            return false;
-        }
     }
 }

@@ -6,15 +6,29 @@ namespace DevServer.Game;
 /// <summary>One message the game server sends back.</summary>
 public sealed record Reply(MsgHead Id, IMessage Message);
 
+/// <summary>What a request is answered with: the account of the connection it came on, the catalog, the server clock,
+/// and the model (for what spans accounts, the rankings).</summary>
+internal sealed record Asked(Account Account, AccountCatalog Catalog, uint Now, AccountModel Model)
+{
+    public GameInfo Profile => Account.Profile;
+}
+
 /// <summary>The account requests the game server answers: each is applied to the account and answered with its
 /// response, or refused with a code and nothing changed.</summary>
-/// <remarks>Served: read mail and claim its attachment, the daily sign-in reward, unlock and change a hero, equip an
-/// accessory, buy diamond shop goods, claim a daily task's reward. A change of diamonds is also pushed as a diamond
-/// notice ahead of the answer, the way the client learns its balance.</remarks>
-public static class AccountAnswers
+/// <remarks>
+/// The account is always the one logged in on the connection the request came on: no field of a request (a user id
+/// in a revive, say) names another. Amounts a client chooses (element energy brought home, a run's rank, a progress
+/// step) are checked against the account's own state. A change of diamonds, element energy or tickets is pushed as
+/// its notice ahead of the answer, the way the client learns its balances. Answers without a return code are refused
+/// by sending nothing.
+/// </remarks>
+public static partial class AccountAnswers
 {
     /// <summary>The daily sign-in (1); the returning-player and holiday sign-ins are not kept here.</summary>
     private const uint SignDaily = 1;
+
+    /// <summary>The shop's kind of goods that draws an accessory.</summary>
+    private const uint ShopRandomAccessory = 2;
 
     /// <summary>The ids answered here.</summary>
     public static IReadOnlySet<MsgHead> Requests { get; } = new HashSet<MsgHead>
@@ -27,6 +41,42 @@ public static class AccountAnswers
         MsgHead.MsgIdC2SEquipitem,
         MsgHead.MsgIdC2SShopBuy,
         MsgHead.MsgIdC2SGetLivenessTaskReward,
+        MsgHead.MsgIdC2SUnlockingitem,
+        MsgHead.MsgIdC2SUnlockeditem,
+        MsgHead.MsgIdC2SUnlockequipSlot,
+        MsgHead.MsgIdC2SGetkey,
+        MsgHead.MsgIdC2SUsekey,
+        MsgHead.MsgIdC2SGetitem,
+        MsgHead.MsgIdC2SGetPackage,
+        MsgHead.MsgIdC2SGetPackagePoint,
+        MsgHead.MsgIdC2SOpenPackage,
+        MsgHead.MsgIdC2SOpenPackageSlot,
+        MsgHead.MsgIdC2SCdkey,
+        MsgHead.MsgIdC2SDailyGoods,
+        MsgHead.MsgIdC2SCostdiamond,
+        MsgHead.MsgIdC2SGetElementEnergy,
+        MsgHead.MsgIdC2SChangeDress,
+        MsgHead.MsgIdC2SExchangeDress,
+        MsgHead.MsgIdC2SRevive,
+        MsgHead.MsgIdC2SChangeRevive,
+        MsgHead.MsgIdC2SGetLevelReward,
+        MsgHead.MsgIdC2SSetShortinfo,
+        MsgHead.MsgIdC2SStoryReward,
+        MsgHead.MsgIdC2SComposeSkill,
+        MsgHead.MsgIdC2SEquipSkill,
+        MsgHead.MsgIdC2SGetSkillrecipe,
+        MsgHead.MsgIdC2SAddTalentPoint,
+        MsgHead.MsgIdC2SBuyTalentTreePage,
+        MsgHead.MsgIdC2SActiveteTalentTree,
+        MsgHead.MsgIdC2SGetFunnyTaskReward,
+        MsgHead.MsgIdC2SUpdateLivenessTaskValue,
+        MsgHead.MsgIdC2SGetActivityReward,
+        MsgHead.MsgIdC2SSetRankData,
+        MsgHead.MsgIdC2SQueryRankData,
+        MsgHead.MsgIdC2SSetQuickEmoji,
+        MsgHead.MsgIdC2SGetEmoji,
+        MsgHead.MsgIdC2SSetNickname,
+        MsgHead.MsgIdC2SRemoveCurse,
     };
 
     /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
@@ -35,17 +85,58 @@ public static class AccountAnswers
     {
         ArgumentNullException.ThrowIfNull(model);
         var catalog = model.Catalog;
-        return model.Use<IReadOnlyList<Reply>>(userId, account => id switch
+        var now = model.Clock();
+        return model.Use<IReadOnlyList<Reply>>(userId, account =>
         {
-            MsgHead.MsgIdC2SMailRead => ReadMail(account, Parse(VlPb.ReadMail.Parser, body)),
-            MsgHead.MsgIdC2SMailGetattachment => ClaimAttachment(account, Parse(GetMailAttachment.Parser, body)),
-            MsgHead.MsgIdC2SDailySignReward => SignIn(account, catalog, Parse(GetDailySignReward.Parser, body)),
-            MsgHead.MsgIdC2SUnlockrole => UnlockRole(account, catalog, Parse(UnlockRoleRequest.Parser, body)),
-            MsgHead.MsgIdC2SChangerole => ChangeRole(account, Parse(ChangeRoleRequest.Parser, body)),
-            MsgHead.MsgIdC2SEquipitem => EquipItem(account, Parse(EquipItemRequest.Parser, body)),
-            MsgHead.MsgIdC2SShopBuy => ShopBuy(account, catalog, Parse(BuyItem.Parser, body)),
-            MsgHead.MsgIdC2SGetLivenessTaskReward => LivenessTaskReward(account, catalog, Parse(GetLivenessTaskRewardRequest.Parser, body)),
-            _ => [],
+            var asked = new Asked(account, catalog, now, model);
+            return id switch
+            {
+                MsgHead.MsgIdC2SMailRead => ReadMail(account, Parse(VlPb.ReadMail.Parser, body)),
+                MsgHead.MsgIdC2SMailGetattachment => ClaimAttachment(account, Parse(GetMailAttachment.Parser, body)),
+                MsgHead.MsgIdC2SDailySignReward => SignIn(account, catalog, Parse(GetDailySignReward.Parser, body)),
+                MsgHead.MsgIdC2SUnlockrole => UnlockRole(account, catalog, Parse(UnlockRoleRequest.Parser, body)),
+                MsgHead.MsgIdC2SChangerole => ChangeRole(account, Parse(ChangeRoleRequest.Parser, body)),
+                MsgHead.MsgIdC2SEquipitem => EquipItem(account, Parse(EquipItemRequest.Parser, body)),
+                MsgHead.MsgIdC2SShopBuy => ShopBuy(account, catalog, Parse(BuyItem.Parser, body)),
+                MsgHead.MsgIdC2SGetLivenessTaskReward => LivenessTaskReward(account, catalog, Parse(GetLivenessTaskRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SUnlockingitem => StartUnlock(asked, Parse(UnlockingItemRequest.Parser, body)),
+                MsgHead.MsgIdC2SUnlockeditem => FinishUnlock(asked, Parse(UnlockedItemRequest.Parser, body)),
+                MsgHead.MsgIdC2SUnlockequipSlot => UnlockSlot(asked, Parse(UnlockEquipSlotRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetkey => GetKey(asked, Parse(GetKeyRequest.Parser, body)),
+                MsgHead.MsgIdC2SUsekey => UseKey(asked, Parse(UseKeyRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetitem => GetItem(asked, Parse(GetItemRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetPackage => StoreChest(asked, Parse(GetPackageRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetPackagePoint => [ChestPoints(asked)],
+                MsgHead.MsgIdC2SOpenPackage => OpenChest(asked, Parse(OpenPackageRequest.Parser, body)),
+                MsgHead.MsgIdC2SOpenPackageSlot => OpenChestSlot(asked, Parse(OpenPackageSlotRequest.Parser, body)),
+                MsgHead.MsgIdC2SCdkey => Redeem(asked, Parse(CDKey.Parser, body)),
+                MsgHead.MsgIdC2SDailyGoods => [DailyGoods(asked)],
+                MsgHead.MsgIdC2SCostdiamond => CostDiamonds(asked, Parse(CostDiamond.Parser, body)),
+                MsgHead.MsgIdC2SGetElementEnergy => BringEnergyHome(asked, Parse(GetElementEnergy.Parser, body)),
+                MsgHead.MsgIdC2SChangeDress => Wear(asked, Parse(ChangeDress.Parser, body)),
+                MsgHead.MsgIdC2SExchangeDress => ExchangeDress(asked, Parse(ExChangeDress.Parser, body)),
+                MsgHead.MsgIdC2SRevive => Revive(asked, Parse(ReviveRequest.Parser, body)),
+                MsgHead.MsgIdC2SChangeRevive => ChangeRevive(asked, Parse(ChangeReviveRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetLevelReward => LevelReward(asked, Parse(GetLevelRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SSetShortinfo => KeepSnapshot(asked, Parse(SetShortInfoRequest.Parser, body)),
+                MsgHead.MsgIdC2SStoryReward => StoryReward(asked, Parse(GetStoryReward.Parser, body)),
+                MsgHead.MsgIdC2SComposeSkill => ComposeRecipe(asked, Parse(CombineSkillRecipe.Parser, body)),
+                MsgHead.MsgIdC2SEquipSkill => EquipRecipe(asked, Parse(EquipSkillRepice.Parser, body)),
+                MsgHead.MsgIdC2SGetSkillrecipe => FindRecipe(asked, Parse(GetSkillRecipeRequest.Parser, body)),
+                MsgHead.MsgIdC2SAddTalentPoint => BuyTalentPoints(asked, Parse(AddTalentPointRequest.Parser, body)),
+                MsgHead.MsgIdC2SBuyTalentTreePage => BuyTalentPage(asked, Parse(BuyTalentTreePageRequest.Parser, body)),
+                MsgHead.MsgIdC2SActiveteTalentTree => ActivateTalentPage(asked, Parse(ActiviteTalentTreePageRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetFunnyTaskReward => FunTaskReward(asked, Parse(GetFunnyTaskRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SUpdateLivenessTaskValue => LivenessProgress(asked, Parse(UpdateLivenessTaskValue.Parser, body)),
+                MsgHead.MsgIdC2SGetActivityReward => ActivityReward(asked, Parse(GetActivityRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SSetRankData => ReportRun(asked, Parse(SetRankData.Parser, body)),
+                MsgHead.MsgIdC2SQueryRankData => [Ranking(asked, Parse(QueryRankListRequest.Parser, body))],
+                MsgHead.MsgIdC2SSetQuickEmoji => SetQuickEmoji(asked, Parse(SetQuickEmojiRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetEmoji => UnlockEmoji(asked, Parse(GetEmojiRequest.Parser, body)),
+                MsgHead.MsgIdC2SSetNickname => Rename(asked, Parse(NickName.Parser, body)),
+                MsgHead.MsgIdC2SRemoveCurse => RemoveCurse(asked),
+                _ => [],
+            };
         }) ?? [];
     }
 
@@ -194,13 +285,22 @@ public static class AccountAnswers
         return [new(MsgHead.MsgIdS2CEquipitem, answer)];
     }
 
-    /// <summary>Diamond shop goods: paid in full or refused with nothing taken.</summary>
+    /// <summary>Diamond shop goods, or a daily offer by its slot: paid in full or refused with nothing taken.</summary>
     private static Reply[] ShopBuy(Account account, AccountCatalog catalog, BuyItem request)
     {
+        if (request.DailyId != 0)
+        {
+            return BuyDaily(account, catalog, request.DailyId);
+        }
+
         var answer = new BuyItemResponse { ShopId = request.ShopId };
         if (!catalog.Shop.TryGetValue(request.ShopId, out var goods))
         {
             answer.RetCode = ErrorCode.EcRequestParamError;
+        }
+        else if (goods.Type == ShopRandomAccessory && RandomAccessory(account, catalog) == 0)
+        {
+            answer.RetCode = ErrorCode.EcItemFull;
         }
         else if (!account.TrySpend(goods.Price))
         {
@@ -212,11 +312,28 @@ public static class AccountAnswers
             answer.CostNum = goods.Price;
             answer.ShopNum = goods.Num;
             answer.Parameter = goods.Parameter;
+            if (goods.Type == ShopRandomAccessory)
+            {
+                // The accessory drawn is named in the answer, the way the client learns which one it got.
+                var accessory = RandomAccessory(account, catalog);
+                while (account.Profile.LockItems.Remove(accessory))
+                {
+                }
+
+                account.Profile.UnlockItems.Add(accessory);
+                answer.Parameter = accessory.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
             return [Diamonds(account), new(MsgHead.MsgIdS2CShopBuy, answer)];
         }
 
         return [new(MsgHead.MsgIdS2CShopBuy, answer)];
     }
+
+    /// <summary>The accessory a random-accessory purchase gives: the first the account has not unlocked, 0 when none
+    /// is left.</summary>
+    private static uint RandomAccessory(Account account, AccountCatalog catalog) =>
+        catalog.Accessories.Order().FirstOrDefault(a => !account.Profile.UnlockItems.Contains(a));
 
     /// <summary>A finished daily task's reward, once: its points go to the day's and the week's liveness.</summary>
     private static Reply[] LivenessTaskReward(Account account, AccountCatalog catalog, GetLivenessTaskRewardRequest request)
@@ -233,17 +350,32 @@ public static class AccountAnswers
             task.TaskStatus = LivenessTaskStatus.GainReward;
             profile.DailyLiveness += points;
             profile.WeeklyLiveness += points;
+            return [new(MsgHead.MsgIdS2CGetLivenessTaskReward, answer), LivenessTasks(profile)];
         }
 
         return [new(MsgHead.MsgIdS2CGetLivenessTaskReward, answer)];
     }
 
-    private static Reply Diamonds(Account account) =>
+    internal static Reply Diamonds(Account account) =>
         new(MsgHead.MsgIdS2CNotifyDiamond, new DiamondNotify
         {
             DiamondCharge = account.Profile.DiamondCharge,
             DiamondReward = account.Profile.DiamondReward,
         });
+
+    internal static Reply ElementEnergy(Account account) =>
+        new(MsgHead.MsgIdS2CNotifyElementEnergy, new ElementEnergyNotify { ElementEnergyCount = account.Profile.ElementEnergy });
+
+    /// <summary>The notice of the balance a price was paid in.</summary>
+    internal static Reply Balance(Account account, Cost cost) =>
+        cost.Currency == Currency.Diamonds ? Diamonds(account) : ElementEnergy(account);
+
+    internal static Reply LivenessTasks(GameInfo profile)
+    {
+        var notice = new LivenessTaskNotify();
+        notice.LivenessTaskList.Add(profile.LivenessTaskList.Select(t => t.Clone()));
+        return new(MsgHead.MsgIdS2CNotifyLivenessTask, notice);
+    }
 
     private static T Parse<T>(MessageParser<T> parser, ByteString body)
         where T : IMessage<T>, new()

@@ -2,51 +2,6 @@ using VlPb;
 
 namespace DevServer.Game;
 
-/// <summary>Goods of the diamond shop: the price, how many a purchase gives, and the text the client's shop reads.</summary>
-public sealed record ShopGoods(uint Price, uint Num, string Parameter);
-
-/// <summary>The prices and rewards the account model charges and grants; a copy of what the sample content's tables say.</summary>
-public sealed class AccountCatalog
-{
-    /// <summary>The diamond-priced shop goods by shop id.</summary>
-    public required IReadOnlyDictionary<uint, ShopGoods> Shop { get; init; }
-
-    /// <summary>The diamond price of each hero that can be unlocked; heroes not named here cannot be bought.</summary>
-    public required IReadOnlyDictionary<uint, uint> HeroPrices { get; init; }
-
-    /// <summary>The liveness points each daily task's reward gives.</summary>
-    public required IReadOnlyDictionary<uint, uint> LivenessTaskPoints { get; init; }
-
-    /// <summary>The daily sign-in reward of each day of the cycle, first day first.</summary>
-    public required IReadOnlyList<ItemInfo> SignInRewards { get; init; }
-
-    /// <summary>The sample content's shop, heroes, daily tasks and sign-in days.</summary>
-    public static AccountCatalog Sample { get; } = new()
-    {
-        Shop = new Dictionary<uint, ShopGoods>
-        {
-            [1001] = new(50, 10, "7"),
-            [1002] = new(120, 1, "0"),
-            [1003] = new(300, 1, "103_1|102_1"),
-            [1004] = new(500, 1, "0"),
-            [1005] = new(200, 1, "0"),
-            [1006] = new(80, 1, "0"),
-        },
-        HeroPrices = new Dictionary<uint, uint> { [2] = 300 },
-        LivenessTaskPoints = new Dictionary<uint, uint> { [1] = 20, [2] = 30, [3] = 10 },
-        SignInRewards =
-        [
-            new ItemInfo { ItemId = 3, ItemNum = 200 },
-            new ItemInfo { ItemId = 7, ItemNum = 5 },
-            new ItemInfo { ItemId = 1, ItemNum = 10 },
-            new ItemInfo { ItemId = 3, ItemNum = 400 },
-            new ItemInfo { ItemId = 20001, ItemNum = 1 },
-            new ItemInfo { ItemId = 1, ItemNum = 20 },
-            new ItemInfo { ItemId = 70001, ItemNum = 1 },
-        ],
-    };
-}
-
 /// <summary>One account as the game server keeps it: the profile, the mail box and the items granted to it.</summary>
 /// <remarks>Only <see cref="AccountModel"/> touches it, under its lock.</remarks>
 public sealed class Account(uint userId, GameInfo profile, IEnumerable<MailInfo> mails)
@@ -82,6 +37,63 @@ public sealed class Account(uint userId, GameInfo profile, IEnumerable<MailInfo>
 
     public void Grant(uint itemId, uint count) =>
         Items[itemId] = (uint)Math.Min(uint.MaxValue, (ulong)Items.GetValueOrDefault(itemId) + count);
+
+    public void Grant(IEnumerable<ItemInfo> items)
+    {
+        foreach (var item in items)
+        {
+            Grant(item.ItemId, item.ItemNum);
+        }
+    }
+
+    /// <summary>Takes the price from the currency it is paid in; false (and nothing taken) when too little is held.</summary>
+    public bool TryPay(Cost cost)
+    {
+        if (cost.Currency == Currency.Diamonds)
+        {
+            return TrySpend(cost.Amount);
+        }
+
+        if (Profile.ElementEnergy < cost.Amount)
+        {
+            return false;
+        }
+
+        Profile.ElementEnergy -= cost.Amount;
+        return true;
+    }
+
+    /// <summary>The activities running for the account, as the activity notice lists them.</summary>
+    public List<Activity> Activities { get; } = [];
+
+    /// <summary>The daily offers bought (by slot); each sells once.</summary>
+    public HashSet<uint> DailyBought { get; } = [];
+
+    /// <summary>The redeem codes this account has used.</summary>
+    public HashSet<string> UsedCodes { get; } = [];
+
+    /// <summary>The account's best run by rank type (0 overall, else a hero).</summary>
+    public Dictionary<uint, RankInfo> BestRuns { get; } = [];
+
+    /// <summary>What the account did in the run it is on; started afresh with every snapshot at a run's start.</summary>
+    public RunCounters Run { get; set; } = new();
+}
+
+/// <summary>The counts of one run that prices and limits depend on.</summary>
+public sealed class RunCounters
+{
+    public uint Revives { get; set; }
+
+    public uint FreeRevives { get; set; }
+
+    public uint AdvertRevives { get; set; }
+
+    public uint AltarUses { get; set; }
+
+    public uint MerchantRefreshes { get; set; }
+
+    /// <summary>The run's element energy was brought home.</summary>
+    public bool EnergyClaimed { get; set; }
 }
 
 /// <summary>The game server's accounts: made from the sample profile at the first login, kept for every later one.</summary>
@@ -92,6 +104,12 @@ public sealed class AccountModel(AccountCatalog catalog)
     private readonly Dictionary<uint, Account> accounts = [];
 
     public AccountCatalog Catalog { get; } = catalog;
+
+    /// <summary>The server clock in Unix seconds (timed unlocks, rank refreshes).</summary>
+    public Func<uint> Clock { get; set; } = () => (uint)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>Every account; only for code that already holds the lock (inside <see cref="Use{T}"/>).</summary>
+    internal IEnumerable<Account> AllUnderLock => accounts.Values;
 
     /// <summary>The mail box a new account starts with; the sample mails by default.</summary>
     public Func<uint, IEnumerable<MailInfo>> MailsFor { get; set; } = SampleProfile.Mails;
@@ -105,6 +123,7 @@ public sealed class AccountModel(AccountCatalog catalog)
             if (!accounts.TryGetValue(userId, out var account))
             {
                 account = new Account(userId, profile(), MailsFor(userId));
+                account.Activities.AddRange(SampleProfile.Activities());
                 accounts[userId] = account;
             }
 

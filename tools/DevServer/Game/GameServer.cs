@@ -45,6 +45,7 @@ public sealed partial class GameServer : IDisposable
         this.log = TextWriter.Synchronized(log ?? Console.Error);
         this.port = port;
         tcp = new LoopbackListener(OnAccepted);
+        Accounts.Clock = () => ServerTime();
     }
 
     /// <summary>The profile given at login, by account id and server time; the sample profile by default.</summary>
@@ -164,6 +165,23 @@ public sealed partial class GameServer : IDisposable
         foreach (var connection in connections.Values)
         {
             if (connection.TrySend(frame))
+            {
+                sent++;
+            }
+        }
+
+        return sent;
+    }
+
+    /// <summary>Sends messages to the connections of one logged-in account (the pushes a test asks for); returns how
+    /// many connections got them.</summary>
+    public int SendTo(uint userId, IEnumerable<Reply> replies)
+    {
+        var frames = replies.Select(r => FrameOf(r.Id, r.Message)).ToList();
+        var sent = 0;
+        foreach (var connection in connections.Values.Where(c => c.UserId != 0 && c.UserId == userId))
+        {
+            if (frames.All(connection.TrySend))
             {
                 sent++;
             }

@@ -43,8 +43,29 @@ public static class SampleProfile
         info.AccessoryLevelInfo.Add(3001, 1);
         info.LivenessTaskList.Add(new LivenessTask { TaskId = 1, TaskValue = 5, TaskStatus = LivenessTaskStatus.Finish });
         info.LivenessTaskList.Add(new LivenessTask { TaskId = 2, TaskValue = 0, TaskStatus = LivenessTaskStatus.UnFinish });
+
+        // A chest waiting in the first slot, the next slot still closed, and points for one opening.
+        info.PackageList.Add(new PackageSlot { Slot = 1, IsOpen = true, ItemId = 70001 });
+        info.PackageList.Add(new PackageSlot { Slot = 2 });
+        info.PointInfo = new PackagePointInfo { TotalPoint = 150 };
+
+        // One usable talent page of two; the second has a talent to bring when it becomes active.
+        var first = new AllTalentTreeInfo { Index = 1, CanUse = true };
+        var second = new AllTalentTreeInfo { Index = 2 };
+        second.TalentTreeCondition.Add(new TalentTree { TalentId = 1, TalentLevel = 1 });
+        info.AllTalentTreeInfos.Add([first, second]);
+
+        // A story group completed and not yet claimed, a recipe found and not composed, a fun task to claim.
+        info.StoryPieces.Add([1, 2]);
+        info.StoryGroup.Add(1);
+        info.SkillRecipes.Add(new SkillRecipe { Id = 40001 });
+        info.FunnyTaskList.Add(new VlPb.Task { TaskId = 1, TaskValue = 20, TaskStatus = VlPb.TaskStatus.Complete });
+        info.FunnyTaskList.Add(new VlPb.Task { TaskId = 2, TaskStatus = VlPb.TaskStatus.Tasking });
         return info;
     }
+
+    /// <summary>The activities a new account sees: the free gift claimed by request.</summary>
+    public static IEnumerable<Activity> Activities() => [new Activity { Id = 2 }];
 
     /// <summary>The mail box a new account starts with: a welcome gift with an attachment, and a plain notice.</summary>
     public static IEnumerable<MailInfo> Mails(uint userId)

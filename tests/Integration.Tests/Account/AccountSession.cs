@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using DevServer;
+using DevServer.Game;
+using Engine;
+using Game.Core;
+using Game.Net;
+using Google.Protobuf;
+using Integration.Tests.Multiplayer;
+using VlPb;
+
+namespace Integration.Tests.Account;
+
+/// <summary>A real client, booted on a stepped host, logged in on the dev server's game server: requests go out through
+/// its request builders and its own answer handlers change its session state.</summary>
+public abstract class AccountSession : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+
+    private static readonly string[] Watched =
+    [
+        EventType.Net_ReadMail, EventType.Net_GetMailAttachment, EventType.DailySignRewardSuccess, EventType.Net_UnlockRoleSuccess,
+        EventType.Net_ChangeRoleSuccess, EventType.Net_EquipItemSuccess, EventType.UpdateMoney,
+    ];
+
+    protected readonly StringWriter serverLog = new();
+    protected readonly DevServerHost service;
+    private readonly ManualClock clock = new(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc));
+    protected readonly EngineHost host;
+    private readonly LogCapture log;
+    protected readonly List<MsgHead> dispatched = [];
+    protected readonly List<string> events = [];
+
+    protected AccountSession()
+    {
+        GameStatics.ResetAll();
+        log = Log.Capture();
+        Log.SetSinks(log);
+        MatchReplay.LoadTables();
+        service = new DevServerHost(new DevServerOptions { Log = serverLog });
+        service.Start();
+        PlatformServices.UseDesktop(PlatformSettings.LoadShipped() with
+        {
+            ServiceHeaderName = service.ServiceHeaderName,
+            ServiceHeaderValue = service.ServiceHeaderValue,
+            DesktopPlayerId = "account-player",
+            DesktopDeviceId = "account-device",
+            DesktopLoginRegion = "sign|US",
+        });
+        NetManager.HeartBeatPacer = new NoRounds();
+        NetManager.MessageHandler = (id, body, channel) =>
+        {
+            dispatched.Add(id);
+            NetProxy.ProcessMessage(id, body, channel);
+        };
+        host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 3, FrameTime = 0.05f });
+        Define.VersionUrl = service.VersionFileUrl;
+        StartScene.Register(host);
+        host.LoadScene(StartScene.Name);
+        StepUntil(() => NetProxy.gameInfo != null && NetManager.canTcp1HeartBeat, "the client's login");
+        foreach (var name in Watched)
+        {
+            EventSystem.AddEvent(name, e => events.Add(e.type));
+        }
+    }
+
+    protected static GameInfo Profile => NetProxy.gameInfo!;
+
+    protected AccountModel Accounts => service.Game!.Accounts;
+
+    protected GameInfo ServerProfile => Accounts.ProfileOf(NetProxy.userId)!;
+
+    /// <summary>Records these events too from now on.</summary>
+    protected void Watch(params string[] names)
+    {
+        foreach (var name in names)
+        {
+            EventSystem.AddEvent(name, e => events.Add(e.type));
+        }
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        service.Dispose();
+        log.Dispose();
+        GameStatics.ResetAll();
+    }
+
+    protected void StepUntil(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > Bound)
+            {
+                Assert.Fail($"Timed out waiting for {what}. Server log:\n{serverLog}");
+            }
+
+            host.Step();
+            clock.Advance(TimeSpan.FromSeconds(0.05));
+            if (!condition())
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    /// <summary>Sends through the builder and steps until the answer was handled and the events it raised delivered.</summary>
+    protected void Exchange(Action send, MsgHead answer)
+    {
+        var before = dispatched.Count(d => d == answer);
+        send();
+        StepUntil(() => dispatched.Count(d => d == answer) > before, $"answer {answer}");
+        host.Step();
+    }
+
+    private sealed class NoRounds : IHeartBeatPacer
+    {
+        public bool WaitNextRound(WaitHandle stop)
+        {
+            stop.WaitOne();
+            return false;
+        }
+    }
+}
