@@ -134,7 +134,7 @@ public sealed class SkillBaseTests : GameTest
 
         // 0.3 s of ready time takes 11 frames of the single-precision frame length.
         Assert.Equal(11 + staysFrames, frames);
-        Assert.Empty(skill.executed);
+        Assert.Equal(staysFrames > 30, skill.executed.Count == 1); // 0.9 s after the attack animation starts
         Step(40);
         Assert.Single(skill.executed);
         Assert.Null(monster.skillBase);
