@@ -10,9 +10,13 @@ namespace Game.Tests.Skills;
 /// <summary>The four input modes, the charge power, a monster's charge sequence, and the auto-aim.</summary>
 public sealed class SkillBaseTests : GameTest
 {
-    private readonly ActorWorld world = new();
+    private readonly ActorWorld world;
 
-    public SkillBaseTests() => DelayDoManager.Instance.Init();
+    public SkillBaseTests()
+    {
+        world = new ActorWorld();
+        DelayDoManager.Instance.Init();
+    }
 
     /// <summary>A charged skill that notes when its attack lands.</summary>
     private sealed class Probe : SkillBaseCapacity
