@@ -92,3 +92,14 @@ public enum RoomType : uint
     Door = 98,
     Chicken = 10001,
 }
+
+public sealed partial class MapRoom
+{
+    /// <summary>Starts the survival ring of a ring arena (stand-in: the dungeon calls it when the room is first made).</summary>
+    public MultPlayerChikenMode ChickenStart()
+    {
+        var ring = new MultPlayerChikenMode();
+        ring.Start(this);
+        return ring;
+    }
+}

@@ -36,12 +36,16 @@ public sealed class SceneFuncAltarItem : BaseObject
     public void PickElement() => isPicked = true;
 }
 
-/// <summary>A merchant ware (stand-in): selling it removes it.</summary>
+/// <summary>A merchant ware (stand-in): selling it withdraws its offer and removes it.</summary>
 public sealed class SceneFuncBlackMarketItem : BaseObject
 {
     public ItemUseVo itemUseVo = new();
 
-    public void PickUp() => Kill();
+    public void PickUp()
+    {
+        ProcessActionUtil.CancelAction(this, null);
+        Kill();
+    }
 }
 
 /// <summary>The merchant's charge machine (stand-in): its uses are recorded.</summary>

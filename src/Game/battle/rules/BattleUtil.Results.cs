@@ -178,7 +178,7 @@ public static partial class BattleUtil
             (true, true) => AnalyticsEventId.MultSurvivePassTime,
             (true, false) => AnalyticsEventId.MultSurviveTime,
         };
-        ReportManager.Instance?.ReportEvent(eventId, AnalyticsParameterName.Time, ReportManager.SurviveTimeBucket(roundTime));
+        (EngineHost.Current == null ? null : ReportManager.Instance)?.ReportEvent(eventId, AnalyticsParameterName.Time, ReportManager.SurviveTimeBucket(roundTime));
 
         if (!NetProxy.isMultPlayer)
         {

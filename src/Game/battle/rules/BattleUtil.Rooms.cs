@@ -167,10 +167,10 @@ public static partial class BattleUtil
     }
 
     private static LevelType BonusRoll(List<uint> levelTypes) =>
-        SRandom.Range(0, 10000) < GetBonusRate(levelTypes) ? LevelType.Bonus : LevelType.Puzzle;
+        SRandom.Range(0, 10000, "bonus gate") < GetBonusRate(levelTypes) ? LevelType.Bonus : LevelType.Puzzle;
 
     private static LevelType EliteRoll(List<uint> levelTypes) =>
-        SRandom.Range(0, 10000) < GetEliteRate(levelTypes) ? LevelType.Elite : LevelType.Battle;
+        SRandom.Range(0, 10000, "elite gate") < GetEliteRate(levelTypes) ? LevelType.Elite : LevelType.Battle;
 
     private static int RateSince(List<uint> levelTypes, LevelType counted, LevelType stop, string baseId, string stepId)
     {
