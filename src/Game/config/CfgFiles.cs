@@ -119,7 +119,7 @@ public static class CfgFiles
     private static readonly Func<TableReadException?>[] LinkChecks =
     [
         Game.Battle.BuffTableLinks.Check,
-        Game.Battle.SkillDamageLinks.Check,
+        Game.Battle.DamageTableLinks.Check,
     ];
 
     /// <summary>Registers every table under its name; registering again replaces the entries, so there stay 92.</summary>

@@ -96,7 +96,7 @@ public sealed class ActorPlayerTests : GameTest
         GameData.gameLogicRunTime = 5;
         hero.StartAttack(800, 1, 0, 0);
         Assert.Equal((Fix64)5 + hero.battleData.GetMaxCdTime(), hero.battleData.attackCdTime);
-        Assert.Empty(SkillManager.casts);
+        Assert.Empty(SkillsOf(hero));
         Assert.False(hero.battleData.attackState);
     }
 
@@ -123,7 +123,7 @@ public sealed class ActorPlayerTests : GameTest
         using var log = Log.Capture();
         hero.StartAttack(skillId, 1, 0, 0);
         hero.PressSkill(skillId, 1);
-        Assert.Equal(casts ? 2 : 0, SkillManager.casts.Count);
+        Assert.Equal(casts ? 2 : 0, SkillsOf(hero).Count);
         Assert.Equal(casts ? 0 : 2, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(skillId.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)));
     }
 
@@ -190,5 +190,36 @@ public sealed class ActorPlayerTests : GameTest
         hero.battleData.accessorys.Add(Accessory(16, AccessroyType.AddMoney, "2"));
         hero.PickUpCoin(10);
         Assert.Equal((17u, 57u), (hero.battleData.goldCoin, hero.battleData.currHp));
+    }
+}
+
+public sealed class SilentElementTests : GameTest
+{
+    [Theory]
+    [InlineData(1u, true, new uint[] { 3 }, 1)]
+    [InlineData(1u, false, new uint[] { 1, 3 }, 0)]
+    [InlineData(0u, true, new uint[] { 1, 3 }, 1)]
+    public void AnElementIsSilencedUntilTheClockPlusTheSecondsAndZeroEndsEverySilence(uint element, bool local, uint[] selection, int events)
+    {
+        var log = new EventLog(Game.Core.EventType.SilentElement);
+        Game.Net.NetProxy.userId = 1;
+        var data = new BattleData { uid = local ? 1u : 2u };
+        GameData.battleData = local ? data : null;
+        data.silentElements[4] = 9;
+        GameData.elements.AddRange([1, 3]);
+        GameData.gameLogicRunTime = 2;
+
+        Game.UI.Shop.ItemUtil.SilentElement(data, element, Fix64.Half);
+
+        Assert.Equal(selection, GameData.elements);
+        Assert.Equal(events, log.Names().Count);
+        if (element == 0)
+        {
+            Assert.Empty(data.silentElements);
+        }
+        else
+        {
+            Assert.Equal((Fix64)2 + Fix64.Half, data.silentElements[element]);
+        }
     }
 }
