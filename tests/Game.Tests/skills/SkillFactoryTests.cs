@@ -121,3 +121,19 @@ public sealed class SkillFactoryTests : GameTest
         Assert.InRange(lived * host.Host.FrameTime, 1.99f, 2.05f);
     }
 }
+
+/// <summary>World keys are asked for only when the profile has not got them.</summary>
+public sealed class WorldKeyTests : GameTest
+{
+    [Theory]
+    [InlineData(0u, false)]
+    [InlineData(5u, false)] // owned
+    [InlineData(6u, false)] // used
+    [InlineData(7u, true)]
+    public void AKeyIsAskedForUnlessItIsZeroOwnedOrUsed(uint keyId, bool asked)
+    {
+        Game.Net.NetProxy.gameInfo = new VlPb.GameInfo { WorldKeys = { 5 }, UsedWorldKeys = { 6 } };
+        Game.UI.Shop.ItemUtil.GetKey(keyId);
+        Assert.Equal(asked, Game.Net.NetManager.sent.Any(s => s.Message is VlPb.GetKeyRequest k && k.KeyId == keyId));
+    }
+}

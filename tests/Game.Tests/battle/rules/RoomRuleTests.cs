@@ -119,7 +119,7 @@ public sealed class RoomRuleTests : GameTest
         second.battleData.isDead = true;
         BattleUtil.CheckLevelResult(second);
         Assert.True(MapManager.levelOver);
-        Assert.Equal([8u], Game.UI.Shop.ItemUtil.keys);
+        Assert.Contains(Game.Net.NetManager.sent, s => s.Message is VlPb.GetKeyRequest { KeyId: 8 });
         var door = GameData.logicObjects.OfType<NextWorldDoor>().Single();
         Assert.Equal(MapManager.GetPos(12, 3), door.logicPosition);
     }
