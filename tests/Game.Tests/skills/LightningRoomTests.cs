@@ -30,6 +30,7 @@ public sealed class LightningRoomTests : GameTest
         public ActorMonster far = null!;
         public uint castId;
         public uint stopFrame = uint.MaxValue;
+        public int boltsShown;
     }
 
     private static void Rows()
@@ -117,6 +118,11 @@ public sealed class LightningRoomTests : GameTest
         GameLogic.frameDone = frame =>
         {
             t.hashes.Add((frame, RunStateWriter.Compute()));
+            if (t.me.skillBase is Skill_Electric chain)
+            {
+                t.boltsShown = Math.Max(t.boltsShown, chain.lightnings.Count(b => b is { ActiveSelf: true } && b.GetComponentInChildren<ParticleSystem>()!.StartSize > 0.5f));
+            }
+
             Note(t, frame, "walked", t.me.logicPosition.x > MapManager.GetPos(4, 6).x);
             Note(t, frame, "both struck", t.near.battleData.currHp < 150 && t.far.battleData.currHp < 5000);
             Note(t, frame, "near dead", t.near.battleData.isDead);
@@ -179,6 +185,8 @@ public sealed class LightningRoomTests : GameTest
         var second = Run(4, false).hashes;
         Assert.True(first.Count > 150);
         Assert.Equal(first, second);
-        Assert.Equal(first, Run(4, true).hashes);
+        var drawn = Run(4, true);
+        Assert.Equal(first, drawn.hashes);
+        Assert.Equal(2, drawn.boltsShown); // drawing really ran: a bolt per jump, sized by its length
     }
 }
