@@ -103,6 +103,12 @@ public class LightningFrameBenchmarks
         {
             LogicFrame();
         }
+
+        var struck = monsters.Count(m => m.battleData.currHp < monsterRow.MaxHp);
+        if (Holding ? struck < 4 : struck != 0)
+        {
+            throw new InvalidOperationException($"{struck} monsters struck in the warm-up; the room is not what this benchmark measures");
+        }
     }
 
     [Benchmark]
