@@ -15,6 +15,22 @@ public static class SceneManager
     /// <summary>The cell step of a logic frame.</summary>
     public static void UpdateLogic() => logicSteps++;
 
+    /// <summary>Every element reaction asked of a cell, in order (stand-in until the cell simulation lands).</summary>
+    public static readonly List<(FixVector2 Grid, string Displays)> envirProcesses = [];
+
+    /// <summary>Works the listed element reactions into a grid cell; an empty list does nothing (stand-in: recorded).</summary>
+    public static void EnvirProcess(FixVector2 grid, string displays)
+    {
+        if (displays.Length > 0)
+        {
+            envirProcesses.Add((grid, displays));
+        }
+    }
+
     [ResetStatics]
-    private static void ResetStatics() => logicSteps = 0;
+    private static void ResetStatics()
+    {
+        logicSteps = 0;
+        envirProcesses.Clear();
+    }
 }

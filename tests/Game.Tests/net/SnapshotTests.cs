@@ -92,9 +92,7 @@ public sealed class SnapshotTests : NetTest
         Assert.Same(GameData.actorDatas[Me], hero);
         Assert.Equal((mode, level, 3u, subLevel), (GameData.gameMode, MapManager.currLevel, MapManager.currWorld, MapManager.currSubLevel));
         Assert.Equal([3u, 1u, 4u], MapManager.currWorlds);
-        var (cfgId, elements) = Assert.Single(Game.Skills.SkillManager.loads);
-        Assert.Equal(1u, cfgId);
-        Assert.Equal(hero.elements, elements);
+        Assert.Equal(1u, hero.cfgId);
         if (resumed)
         {
             Assert.Equal([6u], hero.elements);

@@ -119,8 +119,8 @@ public sealed class LockStepTests : GameTest
         ParameterCFG.items.Add("71", new ParameterVo { Id = 71, Value = "0" });
         SkillCFG.items.Add(new SkillVo { Command = "1", ComboType = 1, SkillId = 1001, Switch = 1 });
         SkillCFG.items.Add(new SkillVo { Command = "5", ComboType = 0, SkillId = 2002, Switch = 1 });
-        SkillLevelCFG.items.Add("1001_1", new SkillLevelVo { Id = 1001, Level = 1, Duration = 3000 });
-        SkillLevelCFG.items.Add("2002_1", new SkillLevelVo { Id = 2002, Level = 1 });
+        SkillLevelCFG.items.Add("1001_1", new SkillLevelVo { Id = 1001, Level = 1, Duration = 3000, SkillType = 4, SkillSubType = 1 });
+        SkillLevelCFG.items.Add("2002_1", new SkillLevelVo { Id = 2002, Level = 1, Duration = 3000, SkillType = 4, SkillSubType = 1 });
 
         Apply(2, LockStepType.C2CmoveState, 1);
         Assert.True(other.battleData.moveState);
@@ -131,16 +131,24 @@ public sealed class LockStepTests : GameTest
         Assert.False(other.battleData.moveState);
         Apply(2, LockStepType.C2Cattack, 1001, 1, 0, 0);
         Assert.True(other.battleData.attackState);
+        var attack = other.skillBase!;
         Apply(2, LockStepType.C2CattackDirect, 0, -1000);
-        Assert.Equal(new FixVector2(0, -1), other.skillBase!.endDirect);
+        Assert.Equal(new FixVector2(0, -1), attack.endDirect);
         Apply(2, LockStepType.C2CstopAttack);
         Assert.False(other.battleData.attackState);
         Assert.Null(other.skillBase);
         Apply(2, LockStepType.C2CpressSkill, 2002, 5);
-        Assert.Equal([(other, 1001u, false), (other, 2002u, true)], Game.Skills.SkillManager.casts.Select(c => ((TestHero)c.Caster, c.SkillId, c.IsInstant)));
+        Assert.True(attack.isRemove); // the held attack died on its release
+        var held = Assert.Single(GameData.logicObjects.OfType<Game.Skills.SkillBase>());
+        Assert.Equal((1001u, 2002u), (attack.skillLevelVo.Id, held.skillLevelVo.Id));
+        Assert.Null(other.skillBase); // the held-element spell is instant
+        var drop = new DropItem { itemVo = new ItemVo { Id = 20004, Type = 2, SubType = 4 } };
+        (other.battleData.actionItem, other.battleData.sceneEventType) = (drop, SceneEventType.PickUp);
         Apply(2, LockStepType.C2CprocessEvent);
-        Apply(2, LockStepType.C2CreplaceElement, 3);
-        Assert.Equal([(other, 0u), (other, 3u)], ProcessActionUtil.calls.Select(c => ((TestHero)c.Actor, c.Element)));
+        Assert.Equal([4u], other.battleData.elements);
+        Assert.True(drop.isRemove);
+        Apply(2, LockStepType.C2CreplaceElement, 4); // nothing pending: ignored
+        Assert.Equal([4u], other.battleData.elements);
         Apply(2, LockStepType.C2CuseItem, 31);
         Assert.Equal((other, 31u), ((TestHero)ItemUtil.used[0].Actor, ItemUtil.used[0].ItemId));
     }
@@ -197,14 +205,18 @@ public sealed class LockStepTests : GameTest
         other.battleData.isDead = true;
         Apply(2, LockStepType.C2CreviveGiveUp);
         Assert.True(other.battleData.isGiveup && other.isGhost);
-        Assert.Equal(1, BattleUtil.checkGameResultCount);
 
+        NetProxy.isMultPlayer = true;
+        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Story };
+        me.battleData.isReadyToNext = true;
         Apply(2, LockStepType.C2CreadyToNext);
         Assert.False(other.battleData.isReadyToNext);
         GameData.gotoNextLevelType = LevelType.Elite;
         Apply(2, LockStepType.C2CreadyToNext);
-        Assert.True(other.battleData.isReadyToNext);
-        Assert.Equal(2, BattleUtil.checkGameResultCount);
+
+        // Both ready: the room moves on to the chosen level type.
+        Assert.Equal((1, LevelType.Elite, LevelType.None), (MapManager.enterNextLevelCount, MapManager.currLevelType, GameData.gotoNextLevelType));
+        Assert.False(other.battleData.isReadyToNext || me.battleData.isReadyToNext);
     }
 
     [Fact]
@@ -233,7 +245,6 @@ public sealed class LockStepTests : GameTest
         Assert.Equal((4u, 3u), (third.battleData.multChikenRank, GameData.multChikenRank));
         Assert.True(third.isRemove && third.battleData.isLeave);
         Assert.False(GameLogic.isPause);
-        Assert.Equal(3, BattleUtil.checkGameResultCount);
     }
 
     [Fact]

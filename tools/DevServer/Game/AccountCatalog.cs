@@ -210,7 +210,7 @@ public sealed class AccountCatalog
         ChangeReviveDailyLimit = 1,
         LevelRewardPrices = new Dictionary<uint, uint> { [2] = 20, [3] = 20, [5] = 30, [7] = 20 },
         StoryGroups = new Dictionary<uint, StoryGroupRule> { [1] = new([1, 2], Items("1_20")), [2] = new([3, 4], []) },
-        Recipes = new Dictionary<uint, RecipeRule> { [40001] = new("2,4,5", 200), [40002] = new("1,5,6", 400) },
+        Recipes = new Dictionary<uint, RecipeRule> { [40001] = new("2,4,5", 200), [40002] = new("1,5,6", 400), [40003] = new("3,4,5", 200) },
         DiamondsPerEnergy = 0.1m,
         TalentPoints =
         [

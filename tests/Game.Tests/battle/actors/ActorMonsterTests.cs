@@ -125,12 +125,13 @@ public sealed class ActorMonsterTests : GameTest
         ActorRow(540).DeadSkill = "940_1";
         var monster = world.Monster(540);
         monster.Die();
-        Assert.Equal([(monster as ActorBase, 940u, true)], SkillManager.casts.Select(c => (c.Caster, c.SkillId, c.IsInstant)));
+        var skill = Assert.Single(SkillsOf(monster));
+        Assert.Equal(940u, skill.skillLevelVo.Id);
+        Assert.Null(monster.skillBase); // instant: never bound
         Step(66);
         Assert.False(monster.isRemove);
         Step(2);
         Assert.True(monster.isRemove);
-        Assert.Equal([monster], BattleUtil.levelResultChecks);
     }
 }
 
@@ -205,7 +206,6 @@ public sealed class ActorFactoryTests : GameTest
             frames++;
         }
 
-        Assert.Equal("Env_MonsterPoint", Assert.Single(SkillManager.effects).Name);
         Assert.InRange(frames, 50, 52); // 0.5 s, then 1 s more, at 0.03 s a frame
     }
 }

@@ -96,7 +96,7 @@ public sealed class ActorPlayerTests : GameTest
         GameData.gameLogicRunTime = 5;
         hero.StartAttack(800, 1, 0, 0);
         Assert.Equal((Fix64)5 + hero.battleData.GetMaxCdTime(), hero.battleData.attackCdTime);
-        Assert.Empty(SkillManager.casts);
+        Assert.Empty(SkillsOf(hero));
         Assert.False(hero.battleData.attackState);
     }
 
@@ -123,7 +123,7 @@ public sealed class ActorPlayerTests : GameTest
         using var log = Log.Capture();
         hero.StartAttack(skillId, 1, 0, 0);
         hero.PressSkill(skillId, 1);
-        Assert.Equal(casts ? 2 : 0, SkillManager.casts.Count);
+        Assert.Equal(casts ? 2 : 0, SkillsOf(hero).Count);
         Assert.Equal(casts ? 0 : 2, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(skillId.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)));
     }
 

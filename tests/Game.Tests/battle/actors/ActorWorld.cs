@@ -39,10 +39,15 @@ internal sealed class ActorWorld
 
     public static SkillLevelVo SkillRow(uint id, uint spCost = 0, uint combo = 1, uint cd = 0, uint duration = 1000)
     {
-        var row = new SkillLevelVo { Id = id, Level = 1, SpCost = spCost, ComboType = combo, CD = cd, Duration = duration };
+        // A held lightning that reaches no one: a cast makes a real skill object and hits nothing.
+        var row = new SkillLevelVo { Id = id, Level = 1, SpCost = spCost, ComboType = combo, CD = cd, Duration = duration, SkillType = 4, SkillSubType = 1 };
         SkillLevelCFG.items[TableKey.Of(id, 1)] = row;
         return row;
     }
+
+    /// <summary>The live skills an actor cast, in the run's object order.</summary>
+    public static List<Game.Skills.SkillBase> SkillsOf(ActorBase caster) =>
+        [.. GameData.logicObjects.OfType<Game.Skills.SkillBase>().Where(s => s.caster == caster)];
 
     public static AccessoryVo Accessory(uint id, AccessroyType type, string p1 = "0", string p2 = "0", string p3 = "0", uint group = 0)
     {

@@ -149,7 +149,9 @@ public sealed class IntakeTests : GameTest
     public void A_be_hit_skill_fires_once_per_interval()
     {
         var world = new DamageWorld();
-        SkillLevelCFG.items["7001_1"] = DamageWorld.Skill("1_1");
+        var row = DamageWorld.Skill("1_1");
+        (row.SkillType, row.SkillSubType, row.Duration) = (4, 1, 10000);
+        SkillLevelCFG.items["7001_1"] = row;
         var target = world.Monster(100000);
         DamageWorld.Carry(target, 8422, BuffType.BeHitUseSkill, p1: 1000, p3: "7001_1");
         GameData.gameLogicRunTime = Fix64.One;
@@ -159,10 +161,14 @@ public sealed class IntakeTests : GameTest
             target.ReduceHp(world.Hero(), DamageWorld.Table((1, 10)), 1, FixVector2.Zero, "", "", false);
         }
 
+        var first = Assert.Single(GameData.logicObjects.OfType<SkillBase>(), s => s.caster == target);
         GameData.gameLogicRunTime += Fix64.One + GameLogic.gameLogicFrameLen;
         target.ReduceHp(world.Hero(), DamageWorld.Table((1, 10)), 1, FixVector2.Zero, "", "", false);
 
-        Assert.Equal(2, SkillManager.casts.Count(c => c.Caster == target));
+        // The second cast released the first (a held skill dies on release) and is bound in its place.
+        var second = Assert.Single(GameData.logicObjects.OfType<SkillBase>(), s => s.caster == target);
+        Assert.True(first.isRemove);
+        Assert.Same(second, target.skillBase);
     }
 
     [Fact]

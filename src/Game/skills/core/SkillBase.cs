@@ -1,0 +1,483 @@
+using System.Numerics;
+using Engine;
+using Game.Battle;
+
+namespace Game.Skills;
+
+/// <summary>A cast skill: a simulated object on the skill layer that aims, sounds, slows its caster and stays bound
+/// to it while it is the caster's current skill.</summary>
+/// <remarks>Main thread, inside logic frames. Everything that steers the simulation runs on the logic clock and
+/// Fix64; the effect fields are drawing only and stay out of the run-state hash. No random draw happens here.</remarks>
+public partial class SkillBase : BaseObject
+{
+    /// <summary>How far in front of the attack point the aim indicator sits (pinned: double 0.1).</summary>
+    private static readonly Fix64 AimOffset = 0.1;
+
+    /// <summary>How long a one-shot cast effect or a shown accessory effect stays, in engine seconds.</summary>
+    protected const float OneShotSeconds = 2f;
+
+    public ActorBase? caster;
+    public ActorBase? target;
+    public SkillLevelVo skillLevelVo = null!;
+    public Fix64 damageTime;
+    public Fix64 destroyTime;
+    public bool isReady;
+    public bool isLoadAssetsComplete;
+    public Fix64 lerpValue;
+    public FixVector2 attackDirect;
+    public FixVector2 endDirect;
+    public FixVector2 actorDirect;
+    public AudioPlayer? audioPlayer;
+    public FixVector2 aimEffectPos;
+    public FixVector2 preEffectPos;
+    public FixVector2 castEffectPos;
+    public FixVector2 mainEffectPos;
+    public FixVector2 aimEffectLastPos;
+    public FixVector2 preEffectLastPos;
+    public FixVector2 castEffectLastPos;
+    public FixVector2 mainEffectLastPos;
+    public FixVector3 aimEffectAngle;
+    public FixVector3 aimEffectLastAngle;
+    public Node? aimEffect;
+    public Node? preEffect;
+    public Node? castEffect;
+    public Node? mainEffect;
+
+    public SkillBase()
+    {
+        lerpValue = Fix64.Zero;
+        layer = LayerType.Skill;
+        audioPlayer = SkillManager.Drawing ? AudioManager.Instance?.GetAudioPlayer() : null;
+    }
+
+    /// <summary>The caster, which every started skill has.</summary>
+    protected ActorBase Caster => caster ?? throw new InvalidOperationException($"{GetType().Name} was not started");
+
+    protected static Fix64 Now => GameData.gameLogicRunTime;
+
+    /// <summary>Starts the skill: self-buff, sounds, aim, facing, the caster's slow-down, then the class's own start.</summary>
+    public virtual void SetData(ActorBase caster, SkillLevelVo skillLevelVo)
+    {
+        this.caster = caster;
+        this.skillLevelVo = skillLevelVo;
+        destroyTime = BattleNumbers.PerMille(skillLevelVo.Duration);
+        SetPosition(caster.logicPosition);
+        caster.AddBuff(caster, skillLevelVo.SelfBuff, "");
+        PlayAudio();
+        AutoLockTarget();
+        attackDirect = endDirect;
+        if (actorDirect.x > Fix64.Zero)
+        {
+            caster.logicEulerAngles = new FixVector3(caster.logicEulerAngles.x, Fix64.Zero, caster.logicEulerAngles.z);
+        }
+        else if (actorDirect.x < Fix64.Zero)
+        {
+            caster.logicEulerAngles = new FixVector3(caster.logicEulerAngles.x, 180, caster.logicEulerAngles.z);
+        }
+
+        var data = caster.battleData;
+        if (skillLevelVo.Type is 1 or 2)
+        {
+            data.attackMoveSpeed = BattleNumbers.PerMille(skillLevelVo.DeSpeed);
+            for (var i = data.accessorys.Count - 1; i >= 0; i--)
+            {
+                var accessory = data.accessorys[i];
+                if ((AccessroyType)accessory.Type == AccessroyType.ReduceSkillDeSpeed)
+                {
+                    data.attackMoveSpeed = Fix64.One - ((Fix64.One - data.attackMoveSpeed) * BattleNumbers.PerMille(accessory.Parameter1));
+                }
+            }
+
+            if (caster.IsLocalPlayer)
+            {
+                EventSystem.DispatchEvent(EventType.ResetAttackJoystickPos, new Vector2((float)attackDirect.x, (float)attackDirect.y));
+            }
+        }
+
+        if (data.cfgVo?.Type != 1 && GameData.battleData is { } local)
+        {
+            foreach (var accessory in local.accessorys)
+            {
+                if ((AccessroyType)accessory.Type == AccessroyType.ShowSkillFx)
+                {
+                    SkillManager.ShowEffect(accessory.FxRes, caster.logicPosition, OneShotSeconds);
+                }
+            }
+        }
+
+        StartMagic();
+    }
+
+    public virtual void StartMagic()
+    {
+    }
+
+    /// <summary>The start sound once, then the loop sound once the start is over.</summary>
+    public virtual void PlayAudio()
+    {
+        audioPlayer?.Play(skillLevelVo.MusicStart, false);
+        audioPlayer?.Play2(skillLevelVo.MusicLoop, true);
+    }
+
+    public virtual void UpdateAttackDirect() => attackDirect = FixVector2.Lerp(endDirect, attackDirect, lerpValue);
+
+    public virtual void UpdateDirect(FixVector2 value) => endDirect = value;
+
+    /// <summary>The release: unbinds the skill from its caster and drops the aim and cast effects.</summary>
+    public virtual void CastOver()
+    {
+        if (caster?.skillBase == this)
+        {
+            caster.skillBase = null;
+        }
+
+        DestroyAimAndCast();
+    }
+
+    /// <summary>Aims at the nearest enemy in reach, else along the caster's facing; a caster of kind 99 keeps the aim it has.</summary>
+    public virtual void AutoLockTarget()
+    {
+        var from = Caster;
+        if ((uint)from.battleData.actorType == 99)
+        {
+            return;
+        }
+
+        FindNearEnemy();
+        if (target != null)
+        {
+            endDirect = actorDirect = target.logicPosition - from.logicPosition;
+            return;
+        }
+
+        actorDirect = from.logicEulerAngles.y == Fix64.Zero ? FixVector2.Right : FixVector2.Left;
+        endDirect = actorDirect;
+    }
+
+    /// <summary>The nearest living, non-immune enemy strictly within the row's reach; an earlier one wins a tie, and
+    /// <see cref="target"/> keeps its value when none is in reach.</summary>
+    public void FindNearEnemy()
+    {
+        var from = Caster;
+        var range = BattleNumbers.PerMille(skillLevelVo.ShotRange) * MapManager.textSize;
+        foreach (var enemy in BattleUtil.GetEnemys(from))
+        {
+            if (enemy.battleData.isDead || enemy.battleData.isImmune)
+            {
+                continue;
+            }
+
+            var distance = FixVector2.Distance(enemy.logicPosition, from.logicPosition);
+            if (distance < range)
+            {
+                range = distance;
+                target = enemy;
+            }
+        }
+    }
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        UpdateAttackDirect();
+        var from = Caster;
+        aimEffectPos = from.attackPos + (attackDirect.normalized * AimOffset);
+        aimEffectAngle = new FixVector3(Fix64.Zero, attackDirect.x > Fix64.Zero ? 180 : 0, FixVector2.Angle(attackDirect, FixVector2.Up));
+    }
+
+    public override void RecordLastPos()
+    {
+        base.RecordLastPos();
+        aimEffectLastPos = aimEffectPos;
+        aimEffectLastAngle = aimEffectAngle;
+    }
+
+    /// <summary>Ends the skill; still bound, it unbinds and tells its caster the cast is over.</summary>
+    public override void Kill()
+    {
+        if (isRemove)
+        {
+            return;
+        }
+
+        base.Kill();
+        if (caster != null && caster.skillBase == this)
+        {
+            caster.skillBase = null;
+            caster.CastOver();
+        }
+
+        if (audioPlayer != null)
+        {
+            audioPlayer.Play(skillLevelVo?.MusicOver, false);
+            audioPlayer.audioSource.Loop = false;
+        }
+
+        DestroyAimAndCast();
+    }
+
+    public override void WriteLogicState(RunStateWriter writer)
+    {
+        base.WriteLogicState(writer);
+        writer.Add("skill", skillLevelVo?.Id ?? 0);
+        writer.Add("caster", RunStateWriter.IndexOf(caster));
+        writer.Add("target", RunStateWriter.IndexOf(target));
+        writer.Add("damageTime", damageTime);
+        writer.Add("destroyTime", destroyTime);
+        writer.Add("isReady", isReady);
+        writer.Add("lerpValue", lerpValue);
+        writer.Add("attackDirect", attackDirect);
+        writer.Add("endDirect", endDirect);
+        writer.Add("actorDirect", actorDirect);
+        writer.Add("aimEffectPos", aimEffectPos);
+        writer.Add("aimEffectAngle", aimEffectAngle);
+        WriteSkillState(writer);
+    }
+
+    /// <summary>The fields a kind of skill adds to the run-state hash.</summary>
+    protected virtual void WriteSkillState(RunStateWriter writer)
+    {
+    }
+
+    private void DestroyAimAndCast()
+    {
+        EngineHost.Destroy(aimEffect);
+        EngineHost.Destroy(castEffect);
+        aimEffect = null;
+        castEffect = null;
+    }
+}
+
+/// <summary>Acts on press: lives its Duration from the start; the release only unbinds it.</summary>
+public class SkillBaseDown : SkillBase
+{
+    public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo)
+    {
+        base.SetData(caster, skillLevelVo);
+        destroyTime = Now + destroyTime;
+    }
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        if (Now > destroyTime)
+        {
+            Kill();
+        }
+    }
+}
+
+/// <summary>Acts while held: lives until the release, at most its Duration.</summary>
+public class SkillBasePress : SkillBase
+{
+    public Fix64 pressTime;
+
+    public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo)
+    {
+        base.SetData(caster, skillLevelVo);
+        pressTime = Now;
+        destroyTime = Now + destroyTime;
+    }
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        if (Now > destroyTime)
+        {
+            Kill();
+        }
+    }
+
+    public override void CastOver()
+    {
+        base.CastOver();
+        Kill();
+    }
+
+    protected override void WriteSkillState(RunStateWriter writer) => writer.Add("pressTime", pressTime);
+}
+
+/// <summary>Acts on release: nothing is timed while held; the release leaves it its Duration more.</summary>
+public class SkillBaseUp : SkillBase
+{
+    public override void CastOver()
+    {
+        base.CastOver();
+        DelayDestory();
+    }
+
+    /// <summary>Kills the skill Duration seconds from now, on the skill's own timers.</summary>
+    public virtual void DelayDestory() => DelayDo(destroyTime, Kill);
+}
+
+/// <summary>Charge and release: the time held, against the caster's scaled charge time, gives the power.</summary>
+/// <remarks>A monster never releases, so its cast runs a timed sequence instead: ready, attack, execute, finish.</remarks>
+public class SkillBaseCapacity : SkillBaseUp
+{
+    private static readonly uint[] SecondAttackRows = [3048, 3067, 3068, 3069, 3090];
+
+    public Fix64 addPower;
+    public Fix64 pressTime;
+    public bool capacityFull;
+    public Node? capacityEffect;
+    public FixVector2 capacityEffectPos;
+    public FixVector2 capacityEffectLastPos;
+
+    /// <summary>A charge effect load under way was replaced or dropped; it is thrown away on arrival.</summary>
+    private int capacityEffectLoad;
+
+    public override void StartMagic()
+    {
+        pressTime = Now;
+        var from = Caster;
+        if (from.isAI)
+        {
+            StartAISequence(from);
+            return;
+        }
+
+        capacityEffectPos = logicPosition;
+        capacityEffectLastPos = logicPosition;
+        LoadCapacityEffect("HeroCharge");
+        LoadAimEffect();
+    }
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        var from = Caster;
+        capacityEffectPos = from.logicPosition;
+        if (from.isAI || capacityFull)
+        {
+            return;
+        }
+
+        if (Now - pressTime >= ChargeSeconds(from))
+        {
+            capacityFull = true;
+            LoadCapacityEffect("HeroFullCHarge");
+        }
+    }
+
+    public override void RecordLastPos()
+    {
+        base.RecordLastPos();
+        capacityEffectLastPos = capacityEffectPos;
+    }
+
+    /// <summary>The release: the power is the share of the charge time held, at most 1.</summary>
+    /// <remarks>A zero charge time gives full power rather than the fixed-point quotient by zero (−1).</remarks>
+    public override void CastOver()
+    {
+        base.CastOver();
+        capacityFull = true;
+        DropCapacityEffect();
+        var charge = ChargeSeconds(Caster);
+        addPower = charge == Fix64.Zero ? Fix64.One : MathUtil.Min(Fix64.One, (Now - pressTime) / charge);
+    }
+
+    public virtual void AIDoFinish()
+    {
+        var from = Caster;
+        var row = from.battleData.cfgVo;
+        if (row?.MonsterType == 27)
+        {
+            DelayDo(2, FinishIdle);
+        }
+        else if (row?.Id == 1010)
+        {
+            DelayDo(BattleNumbers.PerMille(skillLevelVo.Duration), FinishIdle);
+        }
+        else
+        {
+            Kill();
+        }
+    }
+
+    public virtual void ExecuteAttack()
+    {
+    }
+
+    public override void Kill()
+    {
+        base.Kill();
+        DropCapacityEffect();
+    }
+
+    public override void UpdateRenderPosition(float interpolation)
+    {
+        base.UpdateRenderPosition(interpolation);
+        Fix64 t = interpolation;
+        if (aimEffect is { IsDestroyed: false } aim)
+        {
+            var pos = FixVector2.Lerp(aimEffectLastPos, aimEffectPos, t);
+            aim.LocalPosition = new Vector3((float)pos.x, (float)pos.y, 0f);
+            aim.LocalEulerAngles = FixVector3.Lerp(aimEffectLastAngle, aimEffectAngle, t).ToVector3();
+        }
+
+        if (capacityEffect is { IsDestroyed: false } charge)
+        {
+            var pos = FixVector2.Lerp(capacityEffectLastPos, capacityEffectPos, t);
+            charge.LocalPosition = new Vector3((float)pos.x, (float)pos.y, 0f);
+        }
+    }
+
+    protected override void WriteSkillState(RunStateWriter writer)
+    {
+        writer.Add("addPower", addPower);
+        writer.Add("pressTime", pressTime);
+        writer.Add("capacityFull", capacityFull);
+        writer.Add("capacityEffectPos", capacityEffectPos);
+    }
+
+    /// <summary>The charge time in seconds, scaled by the caster's accessory and talent factors (multiplied first).</summary>
+    private Fix64 ChargeSeconds(ActorBase from) =>
+        BattleNumbers.PerMille(skillLevelVo.ChargeTime) * (from.battleData.accessoryCapacity * from.battleData.equipTalentCapacity);
+
+    private void StartAISequence(ActorBase from)
+    {
+        if (from.battleData.isDead)
+        {
+            Kill();
+            return;
+        }
+
+        var second = Array.IndexOf(SecondAttackRows, skillLevelVo.Id) >= 0;
+        from.PlayAnimation(second ? AnimationName.Skill_Attack2_Ready : AnimationName.Skill_Attack1_Ready);
+        LoadAimEffect();
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), () =>
+        {
+            from.PlayAnimation(second ? AnimationName.Skill_Attack2 : AnimationName.Skill_Attack1);
+
+            // On the run-wide timer, so the attack lands even when the skill has been killed by then.
+            DelayDoManager.Instance.DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), ExecuteAttack);
+            AIDoFinish();
+        });
+    }
+
+    private void FinishIdle()
+    {
+        Kill();
+        Caster.PlayAnimation(AnimationName.Idle);
+    }
+
+    private void LoadCapacityEffect(string name)
+    {
+        DropCapacityEffect();
+        var load = ++capacityEffectLoad;
+        SkillManager.LoadForSkill(this, name, template =>
+        {
+            if (load == capacityEffectLoad)
+            {
+                capacityEffect = SkillManager.Place(template, capacityEffectPos);
+            }
+        });
+    }
+
+    private void DropCapacityEffect()
+    {
+        capacityEffectLoad++;
+        EngineHost.Destroy(capacityEffect);
+        capacityEffect = null;
+    }
+}

@@ -1,0 +1,115 @@
+namespace Game.Skills;
+
+/// <summary>Which class a skill row makes, by its skill type and, where the type lists them, its sub-type.</summary>
+/// <remarks>The whole table is here; a class that is not built yet has no maker, so its rows create nothing, like a
+/// type or sub-type the table does not list.</remarks>
+public static class SkillFactory
+{
+    private static readonly Dictionary<(uint Type, uint SubType), string> ByKind = new();
+
+    /// <summary>Types whose class does not depend on the sub-type.</summary>
+    private static readonly Dictionary<uint, string> ByType = new();
+
+    private static readonly Dictionary<string, Func<SkillBase>> Makers = new(StringComparer.Ordinal)
+    {
+        ["Skill_Electric"] = static () => new Skill_Electric(),
+        ["Skill_Electric_Mult"] = static () => new Skill_Electric_Mult(),
+        ["Skill_Electric_Anger"] = static () => new Skill_Electric_Anger(),
+    };
+
+    static SkillFactory()
+    {
+        Type(1, "Skill_Cast_Capacity");
+        Type(2, "Skill_Cast_Series");
+        Sub(3, (1, "Skill_Blow"), (2, "Skill_Blow_Anger"));
+        Sub(4, (1, "Skill_Electric"), (2, "Skill_Electric_Mult"), (3, "Skill_Electric_Anger"));
+        Type(5, "Skill_Line");
+        Type(6, "Skill_Shield");
+        Sub(7, (1, "Skill_Appoint_RangeDamage"), (2, "Skill_Appoint_Bomb"), (3, "Skill_Appoint_MineFire"), (4, "Skill_Appoint_Jump_MultBomb"),
+            (5, "Skill_Appoint_Jump_TimerBomb"), (6, "Skill_Appoint_BombSplit"), (7, "Skill_Appoint_RangeTrigger"), (8, "Skill_Appoint_ShieldPrison"),
+            (9, "Skill_Appoint_Gravity"), (10, "Skill_Appoint_IcePrison"), (11, "Skill_Appoint_GravityVortex"), (12, "Skill_Appoint_Call"),
+            (13, "Skill_Appoint_ThunderStorm"), (14, "Skill_Appoint_CastBullet"), (15, "Skill_Appoint_HitGround"),
+            (16, "Skill_Appoint_CastBulletSerious"), (17, "Skill_Appoint_CastBulletSerious"));
+        Sub(8, (1, "Skill_Wave"), (2, "Skill_Wave"), (3, "Skill_Wave_Follow_Target"));
+        Type(9, "Skill_Range");
+        Type(10, "Skill_Slash_Series");
+        Type(11, "Skill_Slash_Capacity");
+        Type(12, "Skill_Assault");
+        Sub(13, (1, "Skill_Explosion"), (2, "Skill_Explosion_Mult"));
+        Sub(14, (1, "Skill_Roll"), (2, "Skill_Roll_Explosion"));
+        Type(15, "Skill_Slash_Trans");
+        Type(16, "Skill_Cast_Capacity_Angle");
+        Type(17, "Skill_Bomb");
+        Type(18, "Skill_Fly_Bird");
+        Type(19, "Skill_Appoint_Jump_Bomb");
+        Type(20, "Skill_Transformers");
+        Type(21, "Skill_ThunderStorm");
+        Type(22, "Skill_Buff");
+        Type(23, "Skill_Death_Explosion");
+        Type(24, "Skill_Attack");
+        Type(25, "Skill_Call");
+        Sub(26, (1, "Skill_Bump"), (2, "Skill_Bump"), (3, "Skill_Bump3"), (4, "Skill_Bump3"));
+        Type(27, "Skill_Death_Pond");
+        Type(28, "Skill_Self_Range");
+        Type(29, "Skill_Room_Range");
+        Type(30, "Skill_Scrifice");
+        Type(31, "Skill_Cast_Random");
+        Sub(32, (1, "Skill_Immediate_Burst"), (2, "Skill_Immediate_Petrified"), (3, "Skill_Immediate_Cast_Line"), (4, "Skill_Immediate_Cast_Bouncy"),
+            (5, "Skill_Immediate_WaterExplosion"), (6, "Skill_Immediate_Cast_Line_Rand"), (7, "Skill_Immediate_ElectricChain"),
+            (8, "Skill_Immediate_RotateBall"), (9, "Skill_Immediate_Mine"), (10, "Skill_Immediate_RangeLighting"),
+            (11, "Skill_Immediate_PlantShooter"), (12, "Skill_Immediate_Range_Health"), (13, "Skill_Immediate_HeavyRain"), (14, "Skill_Immediate_Meteo"));
+        Type(33, "Skill_Repeated_Chase");
+        Type(34, "Skill_Trigger");
+        Type(35, "Skill_Repeat_Bump");
+        Type(36, "Skill_Chase_RangeDMG");
+        Type(37, "Skill_Burst");
+        Type(38, "Skill_Death_RoomRange");
+        Type(39, "Skill_Death_Create");
+        Type(40, "Skill_KillSelf");
+        Type(41, "Skill_Call_Walk");
+        Type(42, "Skill_Cast_RandomOriginPos");
+        Type(43, "Skill_Immediate_ThunderStorm");
+        Type(44, "Skill_Create_Circle");
+        Type(45, "Skill_Avoid");
+        Type(46, "Skill_Hammor_Bump");
+        Type(47, "Skill_Place_Item");
+
+        // Monster and boss skills: their types ignore the sub-type.
+        Type(101, "Skill_W1Boss_Bump");
+        Type(301, "Skill_W3Boss_Wind");
+        Type(302, "Skill_W3Boss_Attack1");
+        Type(303, "Skill_W3Boss_Attack2");
+        Type(304, "Skill_W3Boss_Bomb");
+        Type(305, "Skill_W3Boss_Cast");
+        Type(401, "Skill_W4Boss_Bubble");
+        Type(901, "Skill_W9Boss_AddHp");
+        Type(20201, "Skill_Cucco_Command");
+        Type(20202, "Skill_Bump_Chicken");
+        Type(20301, "Skill_FireSlimeBoss_Jump");
+        Type(20401, "Skill_IceQueen_DelayBomb");
+        Type(20402, "Skill_IceQueen_Ice");
+        Type(30301, "Skill_Appoint_Change");
+        Type(30302, "Skill_Immune");
+        Type(30401, "Cast_Line_ShadowFire");
+        Type(30501, "Skill_Spirit_Possession");
+        Type(30601, "Skill_Appoint_Abyss");
+    }
+
+    /// <summary>The class name a row of that kind makes; none for a type or sub-type the table does not list.</summary>
+    public static string? ClassOf(uint skillType, uint skillSubType) =>
+        ByType.TryGetValue(skillType, out var name) ? name : ByKind.GetValueOrDefault((skillType, skillSubType));
+
+    /// <summary>A new skill of that kind, not yet started; none when the kind is not listed or its class is not built.</summary>
+    public static SkillBase? Create(uint skillType, uint skillSubType) =>
+        ClassOf(skillType, skillSubType) is { } name && Makers.TryGetValue(name, out var make) ? make() : null;
+
+    private static void Type(uint type, string name) => ByType.Add(type, name);
+
+    private static void Sub(uint type, params (uint SubType, string Name)[] rows)
+    {
+        foreach (var (subType, name) in rows)
+        {
+            ByKind.Add((type, subType), name);
+        }
+    }
+}
