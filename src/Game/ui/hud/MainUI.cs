@@ -108,6 +108,7 @@ public sealed class MainUI : Behaviour
         EventSystem.AddEvent(EventType.KeyUp, OnKeyUp);
         EventSystem.AddEvent(EventType.ReplaceElement, OnReplaceElement);
         EventSystem.AddEvent(EventType.UpdateElement, OnUpdateElement);
+        EventSystem.AddEvent(EventType.ProcessEvent, OnProcessEvent);
     }
 
     protected override void OnFrame()
@@ -127,6 +128,17 @@ public sealed class MainUI : Behaviour
         EventSystem.RemoveEvent(EventType.KeyUp, OnKeyUp);
         EventSystem.RemoveEvent(EventType.ReplaceElement, OnReplaceElement);
         EventSystem.RemoveEvent(EventType.UpdateElement, OnUpdateElement);
+        EventSystem.RemoveEvent(EventType.ProcessEvent, OnProcessEvent);
+    }
+
+    /// <summary>The action button: an offer that changes the run is applied by every peer through the interact command;
+    /// town characters' offers are the interface's own.</summary>
+    private void OnProcessEvent(EventData e)
+    {
+        if (Hero?.battleData.sceneEventType is { } type && type is not (SceneEventType.None or SceneEventType.NpcEvent))
+        {
+            LockStepUtil.ProcessEvent();
+        }
     }
 
     /// <summary>The element set changed (a replace was applied): the buttons leave replace mode.</summary>
