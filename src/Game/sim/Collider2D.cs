@@ -635,12 +635,15 @@ public static class Collider2DManager
 }
 
 /// <summary>A list that answers membership in constant time: short lists by a scan, longer ones by a count table.</summary>
-/// <remarks>Keeps list order and duplicates, so walking it is walking the list it replaces.</remarks>
+/// <remarks>
+/// Keeps list order and duplicates, so walking it is walking the list it replaces. Membership is by identity: the
+/// owners and colliders kept in these lists never redefine equality.
+/// </remarks>
 public sealed class LookupList<T> : IReadOnlyList<T>
     where T : class
 {
-    // Up to this many entries a scan is both bounded and faster than hashing.
-    private const int ScanLimit = 8;
+    // Up to this many entries a scan of references is both bounded and faster than hashing.
+    private const int ScanLimit = 16;
 
     private readonly List<T> items = [];
     private Dictionary<T, int>? counts;
@@ -658,7 +661,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         }
         else if (items.Count > ScanLimit)
         {
-            counts = [];
+            counts = new Dictionary<T, int>(ReferenceEqualityComparer.Instance);
             foreach (var entry in items)
             {
                 counts[entry] = counts.GetValueOrDefault(entry) + 1;
@@ -673,15 +676,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return counts.ContainsKey(item);
         }
 
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (EqualityComparer<T>.Default.Equals(items[i], item))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return IndexOf(item) >= 0;
     }
 
     /// <summary>Removes the first equal entry, keeping the order of the rest.</summary>
@@ -692,10 +687,13 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return false;
         }
 
-        if (!items.Remove(item))
+        var at = IndexOf(item);
+        if (at < 0)
         {
             return false;
         }
+
+        items.RemoveAt(at);
 
         if (counts != null)
         {
@@ -717,6 +715,20 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     {
         items.Clear();
         counts?.Clear();
+    }
+
+    private int IndexOf(T item)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (ReferenceEquals(span[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
@@ -764,24 +776,33 @@ internal static class PairGrid
     private static int[] cellFill = [];
     private static int[] entries = [];
 
-    private static int[] mark = [];
-    private static int markStamp;
+    // One bit per index for the query under way; only the words from bitsLow to bitsHigh can be set between queries'
+    // starts and ends, and reading the candidates out clears them again.
+    private static ulong[] bits = [];
+    private static int bitsLow;
+    private static int bitsHigh;
     private static int[] found = [];
+
+    // The list and the change count of the last build: while neither moves, the grid it built still holds.
+    private static List<Collider2DBase>? builtList;
+    private static long builtChanges;
 
     /// <summary>Files every collider of the list; false when a collider is in the list twice (the pass then tests in full).</summary>
     public static bool Build(List<Collider2DBase> list)
     {
+        if (ReferenceEquals(list, builtList) && Collider2DManager.changes == builtChanges && list.Count == count)
+        {
+            return true;
+        }
+
+        builtList = null;
         build++;
         count = list.Count;
         Grow(ref ranges, count * 4);
         Grow(ref boxes, count * 4);
         Grow(ref wide, count);
         Grow(ref found, count);
-        if (mark.Length < count)
-        {
-            mark = new int[Math.Max(count, mark.Length * 2)];
-            markStamp = 0;
-        }
+        Grow(ref bits, (count + 63) >> 6);
 
         wideCount = 0;
         long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
@@ -819,6 +840,8 @@ internal static class PairGrid
             }
         }
 
+        builtList = list;
+        builtChanges = Collider2DManager.changes;
         if (filed == 0)
         {
             cellsX = cellsY = 0;
@@ -890,22 +913,18 @@ internal static class PairGrid
     /// <remarks>The span is the grid's own buffer: valid until the next build or query.</remarks>
     public static ReadOnlySpan<int> Candidates(Collider2DBase a, int from)
     {
-        if (++markStamp == int.MaxValue)
-        {
-            Array.Clear(mark);
-            markStamp = 1;
-        }
-
-        var n = 0;
+        bitsLow = int.MaxValue;
+        bitsHigh = -1;
         switch (Box(a, out var x0, out var y0, out var x1, out var y1))
         {
             case BoxKind.Everywhere:
+                var all = 0;
                 for (var j = from; j < count; j++)
                 {
-                    found[n++] = j;
+                    found[all++] = j;
                 }
 
-                return found.AsSpan(0, n);
+                return found.AsSpan(0, all);
             case BoxKind.Filed when cellsX > 0:
                 var cx0 = (int)Math.Max(0, Math.Min(cellsX, (x0 - originX) >> shift));
                 var cy0 = (int)Math.Max(0, Math.Min(cellsY, (y0 - originY) >> shift));
@@ -918,23 +937,21 @@ internal static class PairGrid
                         var cell = (cy * cellsX) + cx;
                         for (var e = cellStart[cell]; e < cellStart[cell + 1]; e++)
                         {
-                            n = Take(entries[e], from, n);
+                            // Sharing a cell is not enough: only boxes that overlap can hold a contact.
+                            var j = entries[e];
+                            var box = boxes.AsSpan(j * 4, 4);
+                            if (j >= from && box[0] <= x1 && x0 <= box[2] && box[1] <= y1 && y0 <= box[3])
+                            {
+                                Take(j);
+                            }
                         }
                     }
                 }
 
-                for (var w = 0; w < wideCount; w++)
-                {
-                    n = Take(wide[w], from, n);
-                }
-
+                TakeWide(from);
                 break;
             case BoxKind.Filed:
-                for (var w = 0; w < wideCount; w++)
-                {
-                    n = Take(wide[w], from, n);
-                }
-
+                TakeWide(from);
                 break;
             default:
                 break;
@@ -942,26 +959,45 @@ internal static class PairGrid
 
         foreach (var t in a.triggers)
         {
-            if (t.binBuild == build)
+            if (t.binBuild == build && t.binIndex >= from)
             {
-                n = Take(t.binIndex, from, n);
+                Take(t.binIndex);
             }
         }
 
-        var span = found.AsSpan(0, n);
-        span.Sort();
-        return span;
-    }
-
-    private static int Take(int j, int from, int n)
-    {
-        if (j >= from && mark[j] != markStamp)
+        // Reading the bits word by word, lowest bit first, yields each index once and in ascending order.
+        var n = 0;
+        for (var w = bitsLow; w <= bitsHigh; w++)
         {
-            mark[j] = markStamp;
-            found[n++] = j;
+            var word = bits[w];
+            bits[w] = 0;
+            while (word != 0)
+            {
+                found[n++] = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word);
+                word &= word - 1;
+            }
         }
 
-        return n;
+        return found.AsSpan(0, n);
+    }
+
+    private static void TakeWide(int from)
+    {
+        for (var w = 0; w < wideCount; w++)
+        {
+            if (wide[w] >= from)
+            {
+                Take(wide[w]);
+            }
+        }
+    }
+
+    private static void Take(int j)
+    {
+        var w = j >> 6;
+        bits[w] |= 1UL << j;
+        bitsLow = Math.Min(bitsLow, w);
+        bitsHigh = Math.Max(bitsHigh, w);
     }
 
     private enum BoxKind
@@ -1066,5 +1102,7 @@ internal static class PairGrid
     {
         count = 0;
         cellsX = cellsY = 0;
+        builtList = null;
+        Array.Clear(bits);
     }
 }
