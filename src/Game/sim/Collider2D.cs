@@ -288,7 +288,8 @@ public static class Collider2DManager
     /// be in contact (boxes that overlap, with a margin above the rounding of the contact formulas) plus a's recorded
     /// contacts, in ascending index order; the skipped tests are all no-ops, so the tests that do something run in the
     /// all-pairs order on the same state. Whenever a callback changes a collider, a list or a contact, the grid is
-    /// built again from the current state and the walk goes on after the last index tested, as the full walk would.
+    /// built again from the current state and the walk goes on after the last index tested, as the full walk would; a
+    /// grid is only kept for the next layer pair when that pair has the same second list and nothing has changed.
     /// </remarks>
     public static void CheckCollider(LayerType a, LayerType b)
     {
@@ -740,7 +741,8 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 
 /// <summary>
 /// The uniform grid of one layer pair's second list: each collider's box, widened by the contact margin, is filed in
-/// every cell it covers, so a pair whose boxes share no cell cannot be in contact.
+/// every cell it covers; a query reads the cells its own box covers and keeps the boxes that overlap it, as a pair
+/// whose boxes do not overlap cannot be in contact.
 /// </summary>
 /// <remarks>
 /// Only colliders well inside the no-wrap range are filed; for those the contact formulas can only hold when the
@@ -769,7 +771,7 @@ internal static class PairGrid
     private static int[] ranges = [];
     private static int[] wide = [];
     private static int wideCount;
-    private static long[] boxes = [];
+    private static (long X0, long Y0, long X1, long Y1)[] boxes = [];
 
     // Cell c holds the indices entries[cellStart[c] .. cellStart[c + 1]), ascending.
     private static int[] cellStart = [];
@@ -799,7 +801,7 @@ internal static class PairGrid
         build++;
         count = list.Count;
         Grow(ref ranges, count * 4);
-        Grow(ref boxes, count * 4);
+        Grow(ref boxes, count);
         Grow(ref wide, count);
         Grow(ref found, count);
         Grow(ref bits, (count + 63) >> 6);
@@ -821,10 +823,7 @@ internal static class PairGrid
             switch (Box(c, out var x0, out var y0, out var x1, out var y1))
             {
                 case BoxKind.Filed:
-                    boxes[j * 4] = x0;
-                    boxes[(j * 4) + 1] = y0;
-                    boxes[(j * 4) + 2] = x1;
-                    boxes[(j * 4) + 3] = y1;
+                    boxes[j] = (x0, y0, x1, y1);
                     minX = Math.Min(minX, x0);
                     minY = Math.Min(minY, y0);
                     maxX = Math.Max(maxX, x1);
@@ -863,10 +862,11 @@ internal static class PairGrid
                 continue;
             }
 
-            var cx0 = (int)((boxes[j * 4] - originX) >> shift);
-            var cy0 = (int)((boxes[(j * 4) + 1] - originY) >> shift);
-            var cx1 = (int)((boxes[(j * 4) + 2] - originX) >> shift);
-            var cy1 = (int)((boxes[(j * 4) + 3] - originY) >> shift);
+            ref var box = ref boxes[j];
+            var cx0 = (int)((box.X0 - originX) >> shift);
+            var cy0 = (int)((box.Y0 - originY) >> shift);
+            var cx1 = (int)((box.X1 - originX) >> shift);
+            var cy1 = (int)((box.Y1 - originY) >> shift);
             ranges[j * 4] = cx0;
             ranges[(j * 4) + 1] = cy0;
             ranges[(j * 4) + 2] = cx1;
@@ -939,8 +939,8 @@ internal static class PairGrid
                         {
                             // Sharing a cell is not enough: only boxes that overlap can hold a contact.
                             var j = entries[e];
-                            var box = boxes.AsSpan(j * 4, 4);
-                            if (j >= from && box[0] <= x1 && x0 <= box[2] && box[1] <= y1 && y0 <= box[3])
+                            ref var box = ref boxes[j];
+                            if (j >= from && box.X0 <= x1 && x0 <= box.X1 && box.Y0 <= y1 && y0 <= box.Y1)
                             {
                                 Take(j);
                             }
@@ -1075,8 +1075,9 @@ internal static class PairGrid
                     continue;
                 }
 
-                var bx = ((boxes[(j * 4) + 2] - originX) >> shift) - ((boxes[j * 4] - originX) >> shift) + 1;
-                var by = ((boxes[(j * 4) + 3] - originY) >> shift) - ((boxes[(j * 4) + 1] - originY) >> shift) + 1;
+                ref var box = ref boxes[j];
+                var bx = ((box.X1 - originX) >> shift) - ((box.X0 - originX) >> shift) + 1;
+                var by = ((box.Y1 - originY) >> shift) - ((box.Y0 - originY) >> shift) + 1;
                 covered += bx * by;
             }
 
