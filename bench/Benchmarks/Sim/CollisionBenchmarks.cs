@@ -12,9 +12,10 @@ namespace Benchmarks.Sim;
 /// be zero in steady state.
 /// </summary>
 /// <remarks>
-/// Two worlds: "dense" packs every count into 9 x 9 units with a third of the colliders actors, far more crowded than a
-/// room gets at 1,000 (about 3,800 touching pairs); "room" spreads them over the largest room, 12 x 12 units, with the
-/// layer mix of a full battle room (one actor to five skill objects, a few bullets, bumps, obstacles and terrain).
+/// Two worlds: "dense" packs every count into 9 x 9 units with a third of the colliders actors, and its walkers, stepping
+/// back only once at the edge, end up piled along the edges: far more crowded than a room gets (about 3,800 touching
+/// pairs at 1,000). "room" spreads them over the largest room, 12 x 12 units, with the layer mix of a full battle room
+/// (one actor to five skill objects, a few bullets, bumps, obstacles and terrain), its walkers turning at the edges.
 /// </remarks>
 [MemoryDiagnoser]
 public class CollisionBenchmarks
@@ -34,16 +35,18 @@ public class CollisionBenchmarks
     /// <summary>Walks a fixed circle so that contacts begin and end all the time.</summary>
     private sealed class Mover : LogicObject
     {
-        private readonly Fix64 speedX;
-        private readonly Fix64 speedY;
         private readonly Fix64 far;
+        private readonly bool turns;
+        private Fix64 speedX;
+        private Fix64 speedY;
 
-        public Mover(LayerType layer, FixVector2 at, Fix64 speedX, Fix64 speedY, Fix64 far)
+        public Mover(LayerType layer, FixVector2 at, Fix64 speedX, Fix64 speedY, Fix64 far, bool turns)
         {
             this.layer = layer;
             this.speedX = speedX;
             this.speedY = speedY;
             this.far = far;
+            this.turns = turns;
             SetPosition(at);
             var rect = layer == LayerType.Obstacle || layer == LayerType.Terrain;
             m_collider2DBase = new Collider2DBase(rect ? ColliderType.Rect : ColliderType.Circle, this);
@@ -63,6 +66,11 @@ public class CollisionBenchmarks
             if (p.x < (Fix64)0.5 || p.x > far || p.y < (Fix64)0.5 || p.y > far)
             {
                 p = logicPosition - new FixVector2(speedX, speedY);
+                if (turns)
+                {
+                    speedX = -speedX;
+                    speedY = -speedY;
+                }
             }
 
             logicPosition = p;
@@ -104,7 +112,7 @@ public class CollisionBenchmarks
             var layer = mix[i % mix.Length];
             var x = 0.5 + (random.NextDouble() * (side - 1));
             var y = 0.5 + (random.NextDouble() * (side - 1));
-            movers[i] = new Mover(layer, new FixVector2(x, y), (random.NextDouble() - 0.5) * 0.05, (random.NextDouble() - 0.5) * 0.05, side - 0.5);
+            movers[i] = new Mover(layer, new FixVector2(x, y), (random.NextDouble() - 0.5) * 0.05, (random.NextDouble() - 0.5) * 0.05, side - 0.5, room);
             plain[i] = (x, y, 0.15, (int)layer);
         }
 
