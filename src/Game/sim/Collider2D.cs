@@ -740,15 +740,17 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 }
 
 /// <summary>
-/// The uniform grid of one layer pair's second list: each collider's box, widened by the contact margin, is filed in
-/// every cell it covers; a query reads the cells its own box covers and keeps the boxes that overlap it, as a pair
-/// whose boxes do not overlap cannot be in contact.
+/// The uniform grid of one layer pair's second list: each collider's box, widened by the contact margin, is filed in the
+/// cell of its lower corner, cells being at least as large as the boxes filed in them; a query reads the cells from one
+/// cell below its own box's lower corner to its upper corner and keeps the boxes that overlap it, as a pair whose boxes
+/// do not overlap cannot be in contact.
 /// </summary>
 /// <remarks>
 /// Only colliders well inside the no-wrap range are filed; for those the contact formulas can only hold when the
 /// offsets are below the half extents plus the margin (the circle tests never answer yes past that, and the rectangle
-/// test is a plain comparison). Any other circle or rectangle is a candidate for every pair. Buffers are kept and
-/// reused, so a pass allocates nothing once they have grown.
+/// test is a plain comparison). Any other circle or rectangle is a candidate for every pair; the few boxes larger than
+/// a cell are checked against every query. Buffers are kept and reused, so a pass allocates nothing once they have
+/// grown.
 /// </remarks>
 internal static class PairGrid
 {
@@ -767,11 +769,18 @@ internal static class PairGrid
     private static int cellsX;
     private static int cellsY;
 
-    // Per collider index: its cell range (x0, y0, x1, y1), or x0 = -1 when it is not filed.
-    private static int[] ranges = [];
+    // Per collider index: its widened box, and its cell, or -1 when it is not in a cell.
+    private static (long X0, long Y0, long X1, long Y1)[] boxes = [];
+    private static int[] cellOf = [];
+
+    // Colliders a candidate for every pair, and filed boxes larger than a cell; both ascending.
     private static int[] wide = [];
     private static int wideCount;
-    private static (long X0, long Y0, long X1, long Y1)[] boxes = [];
+    private static int[] big = [];
+    private static int bigCount;
+
+    // Filed boxes by the bit length of their larger side.
+    private static readonly int[] SizeClasses = new int[65];
 
     // Cell c holds the indices entries[cellStart[c] .. cellStart[c + 1]), ascending.
     private static int[] cellStart = [];
@@ -800,18 +809,21 @@ internal static class PairGrid
         builtList = null;
         build++;
         count = list.Count;
-        Grow(ref ranges, count * 4);
         Grow(ref boxes, count);
+        Grow(ref cellOf, count);
         Grow(ref wide, count);
+        Grow(ref big, count);
         Grow(ref found, count);
         Grow(ref bits, (count + 63) >> 6);
+        Array.Clear(SizeClasses);
 
         wideCount = 0;
         long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
         var filed = 0;
-        for (var j = 0; j < count; j++)
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var j = 0; j < items.Length; j++)
         {
-            var c = list[j];
+            var c = items[j];
             if (c.binBuild == build)
             {
                 return false;
@@ -819,16 +831,17 @@ internal static class PairGrid
 
             c.binBuild = build;
             c.binIndex = j;
-            ranges[j * 4] = -1;
+            cellOf[j] = -1;
             switch (Box(c, out var x0, out var y0, out var x1, out var y1))
             {
                 case BoxKind.Filed:
                     boxes[j] = (x0, y0, x1, y1);
                     minX = Math.Min(minX, x0);
                     minY = Math.Min(minY, y0);
-                    maxX = Math.Max(maxX, x1);
-                    maxY = Math.Max(maxY, y1);
-                    ranges[j * 4] = 0;
+                    maxX = Math.Max(maxX, x0);
+                    maxY = Math.Max(maxY, y0);
+                    SizeClasses[64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)Math.Max(x1 - x0, y1 - y0))]++;
+                    cellOf[j] = 0;
                     filed++;
                     break;
                 case BoxKind.Everywhere:
@@ -841,6 +854,7 @@ internal static class PairGrid
 
         builtList = list;
         builtChanges = Collider2DManager.changes;
+        bigCount = 0;
         if (filed == 0)
         {
             cellsX = cellsY = 0;
@@ -854,32 +868,25 @@ internal static class PairGrid
         Grow(ref cellStart, cells + 1);
         Grow(ref cellFill, cells);
         Array.Clear(cellStart, 0, cells + 1);
-        var total = 0;
+        var cellSize = 1L << shift;
         for (var j = 0; j < count; j++)
         {
-            if (ranges[j * 4] < 0)
+            if (cellOf[j] < 0)
             {
                 continue;
             }
 
             ref var box = ref boxes[j];
-            var cx0 = (int)((box.X0 - originX) >> shift);
-            var cy0 = (int)((box.Y0 - originY) >> shift);
-            var cx1 = (int)((box.X1 - originX) >> shift);
-            var cy1 = (int)((box.Y1 - originY) >> shift);
-            ranges[j * 4] = cx0;
-            ranges[(j * 4) + 1] = cy0;
-            ranges[(j * 4) + 2] = cx1;
-            ranges[(j * 4) + 3] = cy1;
-            for (var cy = cy0; cy <= cy1; cy++)
+            if (box.X1 - box.X0 > cellSize || box.Y1 - box.Y0 > cellSize)
             {
-                for (var cx = cx0; cx <= cx1; cx++)
-                {
-                    cellStart[(cy * cellsX) + cx + 1]++;
-                }
+                cellOf[j] = -1;
+                big[bigCount++] = j;
+                continue;
             }
 
-            total += (cx1 - cx0 + 1) * (cy1 - cy0 + 1);
+            var cell = (int)(((box.Y0 - originY) >> shift) * cellsX) + (int)((box.X0 - originX) >> shift);
+            cellOf[j] = cell;
+            cellStart[cell + 1]++;
         }
 
         for (var cell = 0; cell < cells; cell++)
@@ -888,21 +895,12 @@ internal static class PairGrid
             cellFill[cell] = cellStart[cell];
         }
 
-        Grow(ref entries, total);
+        Grow(ref entries, cellStart[cells]);
         for (var j = 0; j < count; j++)
         {
-            var cx0 = ranges[j * 4];
-            if (cx0 < 0)
+            if (cellOf[j] >= 0)
             {
-                continue;
-            }
-
-            for (var cy = ranges[(j * 4) + 1]; cy <= ranges[(j * 4) + 3]; cy++)
-            {
-                for (var cx = cx0; cx <= ranges[(j * 4) + 2]; cx++)
-                {
-                    entries[cellFill[(cy * cellsX) + cx]++] = j;
-                }
+                entries[cellFill[cellOf[j]]++] = j;
             }
         }
 
@@ -926,26 +924,24 @@ internal static class PairGrid
 
                 return found.AsSpan(0, all);
             case BoxKind.Filed when cellsX > 0:
-                var cx0 = (int)Math.Max(0, Math.Min(cellsX, (x0 - originX) >> shift));
-                var cy0 = (int)Math.Max(0, Math.Min(cellsY, (y0 - originY) >> shift));
+                // A box that overlaps this one has its lower corner at most one cell size below this lower corner.
+                var cellSize = 1L << shift;
+                var cx0 = (int)Math.Max(0, Math.Min(cellsX, (x0 - cellSize - originX) >> shift));
+                var cy0 = (int)Math.Max(0, Math.Min(cellsY, (y0 - cellSize - originY) >> shift));
                 var cx1 = (int)Math.Min(cellsX - 1, (x1 - originX) >> shift);
                 var cy1 = (int)Math.Min(cellsY - 1, (y1 - originY) >> shift);
-                for (var cy = cy0; cy <= cy1; cy++)
+                // The cells of one row are consecutive, so are their entries.
+                for (var cy = cy0; cy <= cy1 && cx0 <= cx1; cy++)
                 {
-                    for (var cx = cx0; cx <= cx1; cx++)
+                    for (var e = cellStart[(cy * cellsX) + cx0]; e < cellStart[(cy * cellsX) + cx1 + 1]; e++)
                     {
-                        var cell = (cy * cellsX) + cx;
-                        for (var e = cellStart[cell]; e < cellStart[cell + 1]; e++)
-                        {
-                            // Sharing a cell is not enough: only boxes that overlap can hold a contact.
-                            var j = entries[e];
-                            ref var box = ref boxes[j];
-                            if (j >= from && box.X0 <= x1 && x0 <= box.X1 && box.Y0 <= y1 && y0 <= box.Y1)
-                            {
-                                Take(j);
-                            }
-                        }
+                        TakeOverlapping(entries[e], from, x0, y0, x1, y1);
                     }
+                }
+
+                for (var k = 0; k < bigCount; k++)
+                {
+                    TakeOverlapping(big[k], from, x0, y0, x1, y1);
                 }
 
                 TakeWide(from);
@@ -979,6 +975,15 @@ internal static class PairGrid
         }
 
         return found.AsSpan(0, n);
+    }
+
+    private static void TakeOverlapping(int j, int from, long x0, long y0, long x1, long y1)
+    {
+        ref var box = ref boxes[j];
+        if (j >= from && box.X0 <= x1 && x0 <= box.X1 && box.Y0 <= y1 && y0 <= box.Y1)
+        {
+            Take(j);
+        }
     }
 
     private static void TakeWide(int from)
@@ -1054,40 +1059,35 @@ internal static class PairGrid
         return BoxKind.Filed;
     }
 
-    /// <summary>Cells of about the size that gives as many cells as colliders, but few cells per collider.</summary>
+    /// <summary>
+    /// The smallest cells that give at most two cells per filed collider and leave at most one box in sixteen larger
+    /// than a cell.
+    /// </summary>
     private static void ChooseShift(long spanX, long spanY, int filed)
     {
         var cellLimit = Math.Max(16L, 2L * filed);
-        for (shift = MinShift; ; shift++)
+        for (shift = MinShift; shift < 62; shift++)
         {
-            var nx = (spanX >> shift) + 1;
-            var ny = (spanY >> shift) + 1;
-            if (nx * ny > cellLimit)
+            if (((spanX >> shift) + 1) * ((spanY >> shift) + 1) <= cellLimit && Larger(shift) * 16 <= filed)
             {
-                continue;
-            }
-
-            long covered = 0;
-            for (var j = 0; j < count && covered <= 8L * filed; j++)
-            {
-                if (ranges[j * 4] < 0)
-                {
-                    continue;
-                }
-
-                ref var box = ref boxes[j];
-                var bx = ((box.X1 - originX) >> shift) - ((box.X0 - originX) >> shift) + 1;
-                var by = ((box.Y1 - originY) >> shift) - ((box.Y0 - originY) >> shift) + 1;
-                covered += bx * by;
-            }
-
-            if (covered <= 8L * filed || shift >= 62)
-            {
-                cellsX = (int)nx;
-                cellsY = (int)ny;
-                return;
+                break;
             }
         }
+
+        cellsX = (int)((spanX >> shift) + 1);
+        cellsY = (int)((spanY >> shift) + 1);
+    }
+
+    // Filed boxes whose larger side may exceed 2^shift: a side of bit length b is below 2^b.
+    private static int Larger(int shift)
+    {
+        var n = 0;
+        for (var b = shift + 1; b < SizeClasses.Length; b++)
+        {
+            n += SizeClasses[b];
+        }
+
+        return n;
     }
 
     private static void Grow<TItem>(ref TItem[] buffer, int size)
