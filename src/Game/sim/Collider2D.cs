@@ -695,7 +695,6 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         }
 
         items.RemoveAt(at);
-
         if (counts != null)
         {
             var left = counts[item] - 1;
@@ -787,8 +786,8 @@ internal static class PairGrid
     private static int[] cellFill = [];
     private static int[] entries = [];
 
-    // One bit per index for the query under way; only the words from bitsLow to bitsHigh can be set between queries'
-    // starts and ends, and reading the candidates out clears them again.
+    // One bit per index for the query under way. Every word is clear between queries; a query sets bits only in the
+    // words from bitsLow to bitsHigh, and reading its candidates out clears them again.
     private static ulong[] bits = [];
     private static int bitsLow;
     private static int bitsHigh;
