@@ -11,6 +11,12 @@ namespace Benchmarks.Sim;
 /// double over plain arrays and beside the all-pairs pass it replaced; and a whole logic frame, whose allocation must
 /// be zero in steady state.
 /// </summary>
+/// <remarks>
+/// Two worlds: "dense" packs every count into 9 x 9 units with a third of the colliders actors, and its walkers, stepping
+/// back only once at the edge, end up piled along the edges: far more crowded than a room gets (about 3,800 touching
+/// pairs at 1,000). "room" spreads them over the largest room, 12 x 12 units, with the layer mix of a full battle room
+/// (one actor to five skill objects, a few bullets, bumps, obstacles and terrain), its walkers turning at the edges.
+/// </remarks>
 [MemoryDiagnoser]
 public class CollisionBenchmarks
 {
@@ -23,17 +29,24 @@ public class CollisionBenchmarks
     [Params(50, 200, 1000)]
     public int Colliders { get; set; }
 
+    [Params("dense", "room")]
+    public string World { get; set; } = "dense";
+
     /// <summary>Walks a fixed circle so that contacts begin and end all the time.</summary>
     private sealed class Mover : LogicObject
     {
-        private readonly Fix64 speedX;
-        private readonly Fix64 speedY;
+        private readonly Fix64 far;
+        private readonly bool turns;
+        private Fix64 speedX;
+        private Fix64 speedY;
 
-        public Mover(LayerType layer, FixVector2 at, Fix64 speedX, Fix64 speedY)
+        public Mover(LayerType layer, FixVector2 at, Fix64 speedX, Fix64 speedY, Fix64 far, bool turns)
         {
             this.layer = layer;
             this.speedX = speedX;
             this.speedY = speedY;
+            this.far = far;
+            this.turns = turns;
             SetPosition(at);
             var rect = layer == LayerType.Obstacle || layer == LayerType.Terrain;
             m_collider2DBase = new Collider2DBase(rect ? ColliderType.Rect : ColliderType.Circle, this);
@@ -50,25 +63,40 @@ public class CollisionBenchmarks
         public override void UpdateLogic()
         {
             var p = logicPosition + new FixVector2(speedX, speedY);
-            if (p.x < (Fix64)0.5 || p.x > (Fix64)9.5 || p.y < (Fix64)0.5 || p.y > (Fix64)9.5)
+            if (p.x < (Fix64)0.5 || p.x > far || p.y < (Fix64)0.5 || p.y > far)
             {
                 p = logicPosition - new FixVector2(speedX, speedY);
+                if (turns)
+                {
+                    speedX = -speedX;
+                    speedY = -speedY;
+                }
             }
 
             logicPosition = p;
         }
     }
 
-    private static readonly LayerType[] Mix =
+    private static readonly LayerType[] DenseMix =
         [LayerType.Actor, LayerType.Actor, LayerType.Actor, LayerType.Actor, LayerType.Skill, LayerType.Skill, LayerType.Bullet, LayerType.Bullet, LayerType.Obstacle, LayerType.Bump, LayerType.Terrain];
+
+    // Per 40 colliders: 6 actors, 30 skill objects and one each of the rest (31 actors to 150 skill objects at 200).
+    private static readonly LayerType[] RoomMix =
+    [
+        .. Enumerable.Repeat(LayerType.Actor, 6), .. Enumerable.Repeat(LayerType.Skill, 30),
+        LayerType.Bullet, LayerType.Obstacle, LayerType.Bump, LayerType.Terrain,
+    ];
 
     [GlobalSetup]
     public void Setup()
     {
         GameStatics.ResetAll();
-        for (var gx = 0; gx < 50; gx++)
+        var room = World == "room";
+        var mix = room ? RoomMix : DenseMix;
+        var side = room ? 12.0 : 9.0;
+        for (var gx = 0; gx < 65; gx++)
         {
-            for (var gy = 0; gy < 50; gy++)
+            for (var gy = 0; gy < 65; gy++)
             {
                 MapManager.mapGird[(gx * 1000) + gy] = new MapGirdItem();
             }
@@ -81,10 +109,10 @@ public class CollisionBenchmarks
         plain = new (double, double, double, int)[Colliders];
         for (var i = 0; i < Colliders; i++)
         {
-            var layer = Mix[i % Mix.Length];
-            var x = 0.5 + (random.NextDouble() * 9);
-            var y = 0.5 + (random.NextDouble() * 9);
-            movers[i] = new Mover(layer, new FixVector2(x, y), (random.NextDouble() - 0.5) * 0.05, (random.NextDouble() - 0.5) * 0.05);
+            var layer = mix[i % mix.Length];
+            var x = 0.5 + (random.NextDouble() * (side - 1));
+            var y = 0.5 + (random.NextDouble() * (side - 1));
+            movers[i] = new Mover(layer, new FixVector2(x, y), (random.NextDouble() - 0.5) * 0.05, (random.NextDouble() - 0.5) * 0.05, side - 0.5, room);
             plain[i] = (x, y, 0.15, (int)layer);
         }
 

@@ -288,7 +288,8 @@ public static class Collider2DManager
     /// be in contact (boxes that overlap, with a margin above the rounding of the contact formulas) plus a's recorded
     /// contacts, in ascending index order; the skipped tests are all no-ops, so the tests that do something run in the
     /// all-pairs order on the same state. Whenever a callback changes a collider, a list or a contact, the grid is
-    /// built again from the current state and the walk goes on after the last index tested, as the full walk would.
+    /// built again from the current state and the walk goes on after the last index tested, as the full walk would; a
+    /// grid is only kept for the next layer pair when that pair has the same second list and nothing has changed.
     /// </remarks>
     public static void CheckCollider(LayerType a, LayerType b)
     {
@@ -635,12 +636,15 @@ public static class Collider2DManager
 }
 
 /// <summary>A list that answers membership in constant time: short lists by a scan, longer ones by a count table.</summary>
-/// <remarks>Keeps list order and duplicates, so walking it is walking the list it replaces.</remarks>
+/// <remarks>
+/// Keeps list order and duplicates, so walking it is walking the list it replaces. Membership is by identity: the
+/// owners and colliders kept in these lists never redefine equality.
+/// </remarks>
 public sealed class LookupList<T> : IReadOnlyList<T>
     where T : class
 {
-    // Up to this many entries a scan is both bounded and faster than hashing.
-    private const int ScanLimit = 8;
+    // Up to this many entries a scan of references is both bounded and faster than hashing.
+    private const int ScanLimit = 16;
 
     private readonly List<T> items = [];
     private Dictionary<T, int>? counts;
@@ -658,7 +662,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         }
         else if (items.Count > ScanLimit)
         {
-            counts = [];
+            counts = new Dictionary<T, int>(ReferenceEqualityComparer.Instance);
             foreach (var entry in items)
             {
                 counts[entry] = counts.GetValueOrDefault(entry) + 1;
@@ -673,15 +677,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return counts.ContainsKey(item);
         }
 
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (EqualityComparer<T>.Default.Equals(items[i], item))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return IndexOf(item) >= 0;
     }
 
     /// <summary>Removes the first equal entry, keeping the order of the rest.</summary>
@@ -692,11 +688,13 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return false;
         }
 
-        if (!items.Remove(item))
+        var at = IndexOf(item);
+        if (at < 0)
         {
             return false;
         }
 
+        items.RemoveAt(at);
         if (counts != null)
         {
             var left = counts[item] - 1;
@@ -719,6 +717,20 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         counts?.Clear();
     }
 
+    private int IndexOf(T item)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (ReferenceEquals(span[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
@@ -727,14 +739,17 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 }
 
 /// <summary>
-/// The uniform grid of one layer pair's second list: each collider's box, widened by the contact margin, is filed in
-/// every cell it covers, so a pair whose boxes share no cell cannot be in contact.
+/// The uniform grid of one layer pair's second list: each collider's box, widened by the contact margin, is filed in the
+/// cell of its lower corner, cells being at least as large as the boxes filed in them; a query reads the cells from one
+/// cell below its own box's lower corner to its upper corner and keeps the boxes that overlap it, as a pair whose boxes
+/// do not overlap cannot be in contact.
 /// </summary>
 /// <remarks>
 /// Only colliders well inside the no-wrap range are filed; for those the contact formulas can only hold when the
 /// offsets are below the half extents plus the margin (the circle tests never answer yes past that, and the rectangle
-/// test is a plain comparison). Any other circle or rectangle is a candidate for every pair. Buffers are kept and
-/// reused, so a pass allocates nothing once they have grown.
+/// test is a plain comparison). Any other circle or rectangle is a candidate for every pair; the few boxes larger than
+/// a cell are checked against every query. Buffers are kept and reused, so a pass allocates nothing once they have
+/// grown.
 /// </remarks>
 internal static class PairGrid
 {
@@ -753,42 +768,61 @@ internal static class PairGrid
     private static int cellsX;
     private static int cellsY;
 
-    // Per collider index: its cell range (x0, y0, x1, y1), or x0 = -1 when it is not filed.
-    private static int[] ranges = [];
+    // Per collider index: its widened box, and its cell, or -1 when it is not in a cell.
+    private static (long X0, long Y0, long X1, long Y1)[] boxes = [];
+    private static int[] cellOf = [];
+
+    // Colliders a candidate for every pair, and filed boxes larger than a cell; both ascending.
     private static int[] wide = [];
     private static int wideCount;
-    private static long[] boxes = [];
+    private static int[] big = [];
+    private static int bigCount;
+
+    // Filed boxes by the bit length of their larger side.
+    private static readonly int[] SizeClasses = new int[65];
 
     // Cell c holds the indices entries[cellStart[c] .. cellStart[c + 1]), ascending.
     private static int[] cellStart = [];
     private static int[] cellFill = [];
     private static int[] entries = [];
 
-    private static int[] mark = [];
-    private static int markStamp;
+    // One bit per index for the query under way. Every word is clear between queries; a query sets bits only in the
+    // words from bitsLow to bitsHigh, and reading its candidates out clears them again.
+    private static ulong[] bits = [];
+    private static int bitsLow;
+    private static int bitsHigh;
     private static int[] found = [];
+
+    // The list and the change count of the last build: while neither moves, the grid it built still holds.
+    private static List<Collider2DBase>? builtList;
+    private static long builtChanges;
 
     /// <summary>Files every collider of the list; false when a collider is in the list twice (the pass then tests in full).</summary>
     public static bool Build(List<Collider2DBase> list)
     {
+        if (ReferenceEquals(list, builtList) && Collider2DManager.changes == builtChanges && list.Count == count)
+        {
+            return true;
+        }
+
+        builtList = null;
         build++;
         count = list.Count;
-        Grow(ref ranges, count * 4);
-        Grow(ref boxes, count * 4);
+        Grow(ref boxes, count);
+        Grow(ref cellOf, count);
         Grow(ref wide, count);
+        Grow(ref big, count);
         Grow(ref found, count);
-        if (mark.Length < count)
-        {
-            mark = new int[Math.Max(count, mark.Length * 2)];
-            markStamp = 0;
-        }
+        Grow(ref bits, (count + 63) >> 6);
+        Array.Clear(SizeClasses);
 
         wideCount = 0;
         long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
         var filed = 0;
-        for (var j = 0; j < count; j++)
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var j = 0; j < items.Length; j++)
         {
-            var c = list[j];
+            var c = items[j];
             if (c.binBuild == build)
             {
                 return false;
@@ -796,19 +830,17 @@ internal static class PairGrid
 
             c.binBuild = build;
             c.binIndex = j;
-            ranges[j * 4] = -1;
+            cellOf[j] = -1;
             switch (Box(c, out var x0, out var y0, out var x1, out var y1))
             {
                 case BoxKind.Filed:
-                    boxes[j * 4] = x0;
-                    boxes[(j * 4) + 1] = y0;
-                    boxes[(j * 4) + 2] = x1;
-                    boxes[(j * 4) + 3] = y1;
+                    boxes[j] = (x0, y0, x1, y1);
                     minX = Math.Min(minX, x0);
                     minY = Math.Min(minY, y0);
-                    maxX = Math.Max(maxX, x1);
-                    maxY = Math.Max(maxY, y1);
-                    ranges[j * 4] = 0;
+                    maxX = Math.Max(maxX, x0);
+                    maxY = Math.Max(maxY, y0);
+                    SizeClasses[64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)Math.Max(x1 - x0, y1 - y0))]++;
+                    cellOf[j] = 0;
                     filed++;
                     break;
                 case BoxKind.Everywhere:
@@ -819,6 +851,9 @@ internal static class PairGrid
             }
         }
 
+        builtList = list;
+        builtChanges = Collider2DManager.changes;
+        bigCount = 0;
         if (filed == 0)
         {
             cellsX = cellsY = 0;
@@ -832,31 +867,25 @@ internal static class PairGrid
         Grow(ref cellStart, cells + 1);
         Grow(ref cellFill, cells);
         Array.Clear(cellStart, 0, cells + 1);
-        var total = 0;
+        var cellSize = 1L << shift;
         for (var j = 0; j < count; j++)
         {
-            if (ranges[j * 4] < 0)
+            if (cellOf[j] < 0)
             {
                 continue;
             }
 
-            var cx0 = (int)((boxes[j * 4] - originX) >> shift);
-            var cy0 = (int)((boxes[(j * 4) + 1] - originY) >> shift);
-            var cx1 = (int)((boxes[(j * 4) + 2] - originX) >> shift);
-            var cy1 = (int)((boxes[(j * 4) + 3] - originY) >> shift);
-            ranges[j * 4] = cx0;
-            ranges[(j * 4) + 1] = cy0;
-            ranges[(j * 4) + 2] = cx1;
-            ranges[(j * 4) + 3] = cy1;
-            for (var cy = cy0; cy <= cy1; cy++)
+            ref var box = ref boxes[j];
+            if (box.X1 - box.X0 > cellSize || box.Y1 - box.Y0 > cellSize)
             {
-                for (var cx = cx0; cx <= cx1; cx++)
-                {
-                    cellStart[(cy * cellsX) + cx + 1]++;
-                }
+                cellOf[j] = -1;
+                big[bigCount++] = j;
+                continue;
             }
 
-            total += (cx1 - cx0 + 1) * (cy1 - cy0 + 1);
+            var cell = (int)(((box.Y0 - originY) >> shift) * cellsX) + (int)((box.X0 - originX) >> shift);
+            cellOf[j] = cell;
+            cellStart[cell + 1]++;
         }
 
         for (var cell = 0; cell < cells; cell++)
@@ -865,21 +894,12 @@ internal static class PairGrid
             cellFill[cell] = cellStart[cell];
         }
 
-        Grow(ref entries, total);
+        Grow(ref entries, cellStart[cells]);
         for (var j = 0; j < count; j++)
         {
-            var cx0 = ranges[j * 4];
-            if (cx0 < 0)
+            if (cellOf[j] >= 0)
             {
-                continue;
-            }
-
-            for (var cy = ranges[(j * 4) + 1]; cy <= ranges[(j * 4) + 3]; cy++)
-            {
-                for (var cx = cx0; cx <= ranges[(j * 4) + 2]; cx++)
-                {
-                    entries[cellFill[(cy * cellsX) + cx]++] = j;
-                }
+                entries[cellFill[cellOf[j]]++] = j;
             }
         }
 
@@ -890,51 +910,43 @@ internal static class PairGrid
     /// <remarks>The span is the grid's own buffer: valid until the next build or query.</remarks>
     public static ReadOnlySpan<int> Candidates(Collider2DBase a, int from)
     {
-        if (++markStamp == int.MaxValue)
-        {
-            Array.Clear(mark);
-            markStamp = 1;
-        }
-
-        var n = 0;
+        bitsLow = int.MaxValue;
+        bitsHigh = -1;
         switch (Box(a, out var x0, out var y0, out var x1, out var y1))
         {
             case BoxKind.Everywhere:
+                var all = 0;
                 for (var j = from; j < count; j++)
                 {
-                    found[n++] = j;
+                    found[all++] = j;
                 }
 
-                return found.AsSpan(0, n);
+                return found.AsSpan(0, all);
             case BoxKind.Filed when cellsX > 0:
-                var cx0 = (int)Math.Max(0, Math.Min(cellsX, (x0 - originX) >> shift));
-                var cy0 = (int)Math.Max(0, Math.Min(cellsY, (y0 - originY) >> shift));
+                // A box that overlaps this one has its lower corner at most one cell size below this lower corner.
+                var cellSize = 1L << shift;
+                var cx0 = (int)Math.Max(0, Math.Min(cellsX, (x0 - cellSize - originX) >> shift));
+                var cy0 = (int)Math.Max(0, Math.Min(cellsY, (y0 - cellSize - originY) >> shift));
                 var cx1 = (int)Math.Min(cellsX - 1, (x1 - originX) >> shift);
                 var cy1 = (int)Math.Min(cellsY - 1, (y1 - originY) >> shift);
-                for (var cy = cy0; cy <= cy1; cy++)
+                // The cells of one row are consecutive, so are their entries.
+                for (var cy = cy0; cy <= cy1 && cx0 <= cx1; cy++)
                 {
-                    for (var cx = cx0; cx <= cx1; cx++)
+                    for (var e = cellStart[(cy * cellsX) + cx0]; e < cellStart[(cy * cellsX) + cx1 + 1]; e++)
                     {
-                        var cell = (cy * cellsX) + cx;
-                        for (var e = cellStart[cell]; e < cellStart[cell + 1]; e++)
-                        {
-                            n = Take(entries[e], from, n);
-                        }
+                        TakeOverlapping(entries[e], from, x0, y0, x1, y1);
                     }
                 }
 
-                for (var w = 0; w < wideCount; w++)
+                for (var k = 0; k < bigCount; k++)
                 {
-                    n = Take(wide[w], from, n);
+                    TakeOverlapping(big[k], from, x0, y0, x1, y1);
                 }
 
+                TakeWide(from);
                 break;
             case BoxKind.Filed:
-                for (var w = 0; w < wideCount; w++)
-                {
-                    n = Take(wide[w], from, n);
-                }
-
+                TakeWide(from);
                 break;
             default:
                 break;
@@ -942,26 +954,54 @@ internal static class PairGrid
 
         foreach (var t in a.triggers)
         {
-            if (t.binBuild == build)
+            if (t.binBuild == build && t.binIndex >= from)
             {
-                n = Take(t.binIndex, from, n);
+                Take(t.binIndex);
             }
         }
 
-        var span = found.AsSpan(0, n);
-        span.Sort();
-        return span;
-    }
-
-    private static int Take(int j, int from, int n)
-    {
-        if (j >= from && mark[j] != markStamp)
+        // Reading the bits word by word, lowest bit first, yields each index once and in ascending order.
+        var n = 0;
+        for (var w = bitsLow; w <= bitsHigh; w++)
         {
-            mark[j] = markStamp;
-            found[n++] = j;
+            var word = bits[w];
+            bits[w] = 0;
+            while (word != 0)
+            {
+                found[n++] = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word);
+                word &= word - 1;
+            }
         }
 
-        return n;
+        return found.AsSpan(0, n);
+    }
+
+    private static void TakeOverlapping(int j, int from, long x0, long y0, long x1, long y1)
+    {
+        ref var box = ref boxes[j];
+        if (j >= from && box.X0 <= x1 && x0 <= box.X1 && box.Y0 <= y1 && y0 <= box.Y1)
+        {
+            Take(j);
+        }
+    }
+
+    private static void TakeWide(int from)
+    {
+        for (var w = 0; w < wideCount; w++)
+        {
+            if (wide[w] >= from)
+            {
+                Take(wide[w]);
+            }
+        }
+    }
+
+    private static void Take(int j)
+    {
+        var w = j >> 6;
+        bits[w] |= 1UL << j;
+        bitsLow = Math.Min(bitsLow, w);
+        bitsHigh = Math.Max(bitsHigh, w);
     }
 
     private enum BoxKind
@@ -1018,39 +1058,35 @@ internal static class PairGrid
         return BoxKind.Filed;
     }
 
-    /// <summary>Cells of about the size that gives as many cells as colliders, but few cells per collider.</summary>
+    /// <summary>
+    /// The smallest cells that give at most two cells per filed collider and leave at most one box in sixteen larger
+    /// than a cell.
+    /// </summary>
     private static void ChooseShift(long spanX, long spanY, int filed)
     {
         var cellLimit = Math.Max(16L, 2L * filed);
-        for (shift = MinShift; ; shift++)
+        for (shift = MinShift; shift < 62; shift++)
         {
-            var nx = (spanX >> shift) + 1;
-            var ny = (spanY >> shift) + 1;
-            if (nx * ny > cellLimit)
+            if (((spanX >> shift) + 1) * ((spanY >> shift) + 1) <= cellLimit && Larger(shift) * 16 <= filed)
             {
-                continue;
-            }
-
-            long covered = 0;
-            for (var j = 0; j < count && covered <= 8L * filed; j++)
-            {
-                if (ranges[j * 4] < 0)
-                {
-                    continue;
-                }
-
-                var bx = ((boxes[(j * 4) + 2] - originX) >> shift) - ((boxes[j * 4] - originX) >> shift) + 1;
-                var by = ((boxes[(j * 4) + 3] - originY) >> shift) - ((boxes[(j * 4) + 1] - originY) >> shift) + 1;
-                covered += bx * by;
-            }
-
-            if (covered <= 8L * filed || shift >= 62)
-            {
-                cellsX = (int)nx;
-                cellsY = (int)ny;
-                return;
+                break;
             }
         }
+
+        cellsX = (int)((spanX >> shift) + 1);
+        cellsY = (int)((spanY >> shift) + 1);
+    }
+
+    // Filed boxes whose larger side may exceed 2^shift: a side of bit length b is below 2^b.
+    private static int Larger(int shift)
+    {
+        var n = 0;
+        for (var b = shift + 1; b < SizeClasses.Length; b++)
+        {
+            n += SizeClasses[b];
+        }
+
+        return n;
     }
 
     private static void Grow<TItem>(ref TItem[] buffer, int size)
@@ -1066,5 +1102,7 @@ internal static class PairGrid
     {
         count = 0;
         cellsX = cellsY = 0;
+        builtList = null;
+        Array.Clear(bits);
     }
 }

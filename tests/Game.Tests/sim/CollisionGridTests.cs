@@ -38,13 +38,16 @@ public sealed class CollisionGridTests : GameTest
         }
     }
 
-    [Fact]
-    public void ContactAndIgnoreListsKeepListOrderAndDuplicates()
+    // Short lists answer by a scan, long ones by their count table.
+    [Theory]
+    [InlineData(12)]
+    [InlineData(30)]
+    public void ContactAndIgnoreListsKeepListOrderAndDuplicates(int size)
     {
         var a = new LogicObject();
         var b = new LogicObject();
         var list = new LookupList<LogicObject>();
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < size; i++)
         {
             list.Add(i % 3 == 0 ? a : new LogicObject());
         }
@@ -57,7 +60,7 @@ public sealed class CollisionGridTests : GameTest
         Assert.True(list.Remove(b));
         Assert.False(list.Contains(b));
         Assert.False(list.Remove(b));
-        Assert.Equal(4, list.Count(o => o == a));
+        Assert.Equal(size / 3, list.Count(o => o == a));
         Assert.Same(a, list[0]);
         list.Clear();
         Assert.False(list.Contains(a));
