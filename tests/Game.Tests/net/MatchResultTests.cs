@@ -69,6 +69,40 @@ public sealed class MatchResultTests : MatchTest
         Assert.Single(Sent, s => s.Id == MsgHead.MsgIdC2SLeaveroom);
     }
 
+    /// <summary>The player's fate in a matched room (the others fall on ticks 1 and 2, or 1, 2 and 3); the place that goes
+    /// to the room server and for honour, and the ring's task report, each once.</summary>
+    [Theory]
+    [InlineData(1, 4u)]     // falls first: reported at the fall; the end of the match adds nothing
+    [InlineData(3, 2u)]     // falls third: the fall itself ends the match
+    [InlineData(Safe, 1u)]  // stands last
+    public void InAMatchedRoomThePlaceGoesForHonourAndToTheTasksOnce(int fate, uint place)
+    {
+        var room = Room(RoomMode.Chicken, 5, Member(12), Member(13), Member(14), Member(Me));
+        room.IsSystem = true;
+        Start(room);
+        MapManager.sceneType = SceneType.MultBattle;
+        int[] others = fate == 1 ? [2, 3, Safe] : fate == 3 ? [1, 2, Safe] : [1, 2, 3];
+        var members = GameData.actorDatas.Values.ToList();
+        int[] fates = [.. others, fate];
+        for (var i = 0; i < members.Count; i++)
+        {
+            Hero(members[i], fates[i] > 0 ? 0 : 10, 10 + i, hp: fates[i] > 0 ? (uint)fates[i] * 100 : 100);
+        }
+
+        arena.ChickenStart();
+        RunFrames(200, []);
+
+        Assert.Equal([$"729 {place}", $"215 {place}"], Sent.Select(s => s.Message switch
+        {
+            Mult2Result r => $"729 {r.Rank}",
+            GetHonorByRank h => $"215 {h.Rank}",
+            _ => null,
+        }).OfType<string>());
+        Assert.Equal([(10301, 1u, place, 0)], Game.UI.Events.LivenessManager.livenessTasks.Where(t => t.Type == 10301));
+        Assert.Equal([place], Game.UI.Events.BigActivityManager.reports.Where(r => r.Type == 102).Select(r => r.TaskValue));
+        Assert.True(NetProxy.isServerCreate);
+    }
+
     /// <summary>Both players of a two-player match are hit down and give up in one frame, in each kind of game.</summary>
     public static TheoryData<RoomMode?, string[]> GiveUpCases => new()
     {
