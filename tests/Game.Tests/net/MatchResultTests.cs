@@ -50,16 +50,7 @@ public sealed class MatchResultTests : MatchTest
     [MemberData(nameof(RingCases))]
     public void EveryPlaceOfAFourPlayerRingMatchIsHandedOutOnceAndThisClientReportsItsOwnOnce(int[] fates, uint[] places, uint reported)
     {
-        Start(Room(RoomMode.Chicken, 5, Member(12), Member(13), Member(14), Member(Me)));
-        MapManager.sceneType = SceneType.MultBattle;
-        var members = GameData.actorDatas.Values.ToList();
-        for (var i = 0; i < members.Count; i++)
-        {
-            // The fated stand on the outermost column and fall on the tick their hit points last to.
-            Hero(members[i], fates[i] > 0 ? 0 : 10, 10 + i, hp: fates[i] > 0 ? (uint)fates[i] * 100 : 100);
-        }
-
-        arena.ChickenStart();
+        var members = RingMatch(isSystem: false, fates);
         var leaves = members.Select((d, i) => (Frame: (uint)-fates[i], Command: Command(d.uid, LockStepType.S2CplayerLeave))).Where((_, i) => fates[i] < 0);
         RunFrames(200, [.. leaves]);
 
@@ -77,19 +68,8 @@ public sealed class MatchResultTests : MatchTest
     [InlineData(Safe, 1u)]  // stands last
     public void InAMatchedRoomThePlaceGoesForHonourAndToTheTasksOnce(int fate, uint place)
     {
-        var room = Room(RoomMode.Chicken, 5, Member(12), Member(13), Member(14), Member(Me));
-        room.IsSystem = true;
-        Start(room);
-        MapManager.sceneType = SceneType.MultBattle;
         int[] others = fate == 1 ? [2, 3, Safe] : fate == 3 ? [1, 2, Safe] : [1, 2, 3];
-        var members = GameData.actorDatas.Values.ToList();
-        int[] fates = [.. others, fate];
-        for (var i = 0; i < members.Count; i++)
-        {
-            Hero(members[i], fates[i] > 0 ? 0 : 10, 10 + i, hp: fates[i] > 0 ? (uint)fates[i] * 100 : 100);
-        }
-
-        arena.ChickenStart();
+        RingMatch(isSystem: true, [.. others, fate]);
         RunFrames(200, []);
 
         Assert.Equal([$"729 {place}", $"215 {place}"], Sent.Select(s => s.Message switch
@@ -145,6 +125,24 @@ public sealed class MatchResultTests : MatchTest
 
         Assert.All(players, p => Assert.True(p.battleData.isGiveup));
         Assert.Equal(expected, Results());
+    }
+
+    /// <summary>A four-player ring match started through the dispatcher, its heroes in the arena: the fated (a ring
+    /// tick k) on the outermost column with hit points for k ticks, the others in the middle; the ring started.</summary>
+    private List<BattleData> RingMatch(bool isSystem, int[] fates)
+    {
+        var room = Room(RoomMode.Chicken, 5, Member(12), Member(13), Member(14), Member(Me));
+        room.IsSystem = isSystem;
+        Start(room);
+        MapManager.sceneType = SceneType.MultBattle; // the arena's own entry is not part of these tests
+        var members = GameData.actorDatas.Values.ToList();
+        for (var i = 0; i < members.Count; i++)
+        {
+            Hero(members[i], fates[i] > 0 ? 0 : 10, 10 + i, hp: fates[i] > 0 ? (uint)fates[i] * 100 : 100);
+        }
+
+        arena.ChickenStart();
+        return members;
     }
 
     private ActorPlayer Hero(BattleData data, int x, int y, uint hp = 100)
