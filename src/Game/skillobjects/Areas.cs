@@ -1,0 +1,138 @@
+using Game.Battle;
+
+namespace Game.SkillObjects;
+
+/// <summary>A short shock wave: a circle that hurts each actor it touches once, during its first 0.1 s, and is gone
+/// after 2 s.</summary>
+public sealed class Wave : BaseObject
+{
+    /// <summary>How long the circle hurts (single 0.1: the fourth timer step).</summary>
+    public static readonly Fix64 HurtTime = 0.1f;
+
+    public static readonly Fix64 LifeTime = 2;
+
+    public ActorBase caster = null!;
+    public SkillLevelVo skillLevelVo = null!;
+    public FixVector2 direct;
+    public string mainEffect = "";
+    public string hitEffect = "";
+
+    public void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 pos, FixVector2 direct, string mainEffect, string hitEffect)
+    {
+        this.caster = caster;
+        this.skillLevelVo = skillLevelVo;
+        this.direct = direct;
+        this.mainEffect = mainEffect;
+        this.hitEffect = hitEffect;
+        isStatic = true;
+        layer = LayerType.Skill;
+        SetPosition(pos);
+        LoadAssets(mainEffect);
+        var collider = new Collider2DBase(ColliderType.Circle, this);
+        m_collider2DBase = collider;
+        collider.SetSize(SkillObjectSteps.Cells(skillLevelVo.DamageRange), Fix64.Zero, Fix64.Zero);
+        collider.UpdatePos();
+        SceneManager.EnvirProcess(MapManager.GetGrid(logicPosition), skillLevelVo.Display);
+        DelayDo(HurtTime, () => collider.enable = false);
+        DelayDo(LifeTime, Kill);
+    }
+
+    /// <summary>Drawing only: the named effect at the wave, unless the wave is gone by the time it arrives.</summary>
+    public void LoadAssets(string resName)
+    {
+        if (!Game.Skills.SkillManager.Drawing)
+        {
+            return;
+        }
+
+        ResourceManager.Instance?.LoadEffect(resName, template =>
+        {
+            if (template != null && !isRemove)
+            {
+                drawnObject = Game.Skills.SkillManager.Place(template, logicPosition);
+            }
+        });
+    }
+
+    /// <summary>An actor it may hurt takes the wave's own direction as its push, not the way to the wave.</summary>
+    public override void ColliderEnter(Collider2DBase collider2DBase)
+    {
+        if (collider2DBase.logicObject is ActorBase actor && BattleUtil.CanDamage(caster, actor, skillLevelVo))
+        {
+            actor.ReduceHp(caster, skillLevelVo, direct, Fix64.Zero);
+            if (Game.Skills.SkillManager.Drawing)
+            {
+                Engine.EngineHost.Destroy(drawnObject);
+                drawnObject = null;
+                var at = caster.logicPosition;
+                ResourceManager.Instance?.LoadEffect(hitEffect, template =>
+                {
+                    if (template != null && !isRemove)
+                    {
+                        drawnObject = Game.Skills.SkillManager.Place(template, at);
+                    }
+                });
+            }
+        }
+    }
+
+    public override void Kill()
+    {
+        if (!isRemove)
+        {
+            base.Kill();
+        }
+    }
+
+    public override void WriteLogicState(RunStateWriter writer)
+    {
+        base.WriteLogicState(writer);
+        writer.Add("skill", skillLevelVo?.Id ?? 0);
+        writer.Add("caster", RunStateWriter.IndexOf(caster));
+        writer.Add("direct", direct);
+        RunStateWriter.AddActions(writer, "timers", m_actionManager);
+    }
+}
+
+/// <summary>A ground pool that hurts everything in it every Interval; pools of kind 27 also mark their cell as water
+/// (subtype 2) or mud (subtype 3) for as long as they last.</summary>
+public sealed class PondArea : SkillSubBase
+{
+    public Fix64 damageTime;
+
+    public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
+    {
+        base.SetData(caster, skillLevelVo, originPos, direct, addPower);
+        CellList()?.Add(MapCellMarks.Key(MapManager.GetGrid(originPos)));
+        LoadAssets(skillLevelVo.SubEffect);
+        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
+    }
+
+    /// <summary>The cell list this pool marks, or none.</summary>
+    private List<int>? CellList() => skillLevelVo.Type != 27 ? null : skillLevelVo.SkillSubType switch
+    {
+        2 => MapCellMarks.mapWater,
+        3 => MapCellMarks.mapMud,
+        _ => null,
+    };
+
+    public override void UpdateLogic()
+    {
+        if (SkillObjectSteps.IntervalDue(ref damageTime, skillLevelVo.Interval))
+        {
+            DoDamage();
+        }
+    }
+
+    /// <summary>Every damageable actor in the pool, first to last (unlike the other areas), no push.</summary>
+    public void DoDamage() =>
+        SkillObjectSteps.AreaHit(this, logicPosition, SkillObjectSteps.Cells(skillLevelVo.DamageRange), WalkOrder.FirstToLast, Push.None, Fix64.Zero, hitEffect: skillLevelVo.HitEffect);
+
+    protected override void OnKill()
+    {
+        base.OnKill();
+        CellList()?.Remove(MapCellMarks.Key(MapManager.GetGrid(originPos)));
+    }
+
+    protected override void WriteObjectState(RunStateWriter writer) => writer.Add("damageTime", damageTime);
+}
