@@ -40,7 +40,7 @@ public static class SkillObjectSteps
     /// one actor, pushing as given; <paramref name="hitEffect"/> (may be empty) is shown on each before its hit.</summary>
     /// <remarks>The list is taken once, before the walk, so actors that die or leave during it change nothing.</remarks>
     public static void AreaHit(SkillSubBase source, FixVector2 centre, Fix64 range, WalkOrder order, Push push, Fix64 power,
-        ActorBase? exclude = null, string? hitEffect = null, Action<ActorBase>? afterHit = null)
+        ActorBase? exclude = null, string? hitEffect = null, Action<ActorBase>? afterHit = null, Action<ActorBase>? beforeHit = null)
     {
         var list = BattleUtil.DamageList(source.caster, source.skillLevelVo, centre, range);
         var count = list.Count;
@@ -57,6 +57,7 @@ public static class SkillObjectSteps
                 Game.Skills.SkillManager.ShowEffect(hitEffect, target.logicPosition, SkillSubBase.EffectSeconds);
             }
 
+            beforeHit?.Invoke(target);
             target.ReduceHp(source.caster, source.skillLevelVo, push.For(target, centre), power);
             afterHit?.Invoke(target);
         }
