@@ -283,7 +283,9 @@ public partial class ActorMonster : ActorBase
     }
 
     /// <summary>A teleport destination at most once a second: near the monster when its target is in another room
-    /// (which it enters), near the target otherwise; zero without a target.</summary>
+    /// (which it enters), near the target otherwise; without a target a walkable point within the patrol range.</summary>
+    /// <remarks>The point without a target is a world position already: it is used as it is, and the patrol range
+    /// is turned from thousandths of a cell into world units, so no position is ever read as a cell.</remarks>
     public bool MoveTeleport(out FixVector2 pos)
     {
         pos = FixVector2.Zero;
@@ -296,6 +298,7 @@ public partial class ActorMonster : ActorBase
         var target = targetObject;
         if (target == null)
         {
+            pos = MapManager.FindPosByRange(logicPosition, Reach(battleData.cfgVo?.PatrolRange ?? 0), MapManager.textSize);
             return true;
         }
 

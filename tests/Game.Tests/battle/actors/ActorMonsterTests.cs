@@ -88,6 +88,23 @@ public sealed class ActorMonsterTests : GameTest
         Assert.IsType<MonsterFlyGoblin>(pet);
     }
 
+    [Fact]
+    public void ATeleportWithoutATargetLandsOnAWalkablePointWithinThePatrolRangeOncePerSecond()
+    {
+        var monster = world.Monster(x: 10, y: 10);
+        monster.battleData.cfgVo!.PatrolRange = 2000; // two cells
+        GameData.gameLogicRunTime = Fix64.One;
+        var before = draws.Count;
+        Assert.True(monster.MoveTeleport(out var pos));
+        Assert.True(draws.Count > before);
+        Assert.True(MapManager.CanPath(pos));
+        Assert.True(FixVector2.Distance(pos, monster.logicPosition) <= (Fix64)0.6);
+
+        Assert.False(monster.MoveTeleport(out _)); // the same second
+        GameData.gameLogicRunTime += Fix64.One + GameLogic.gameLogicFrameLen;
+        Assert.True(monster.MoveTeleport(out _));
+    }
+
     [Theory]
     [InlineData(3u, new uint[] { 31, 32 })]
     [InlineData(7u, new uint[] { 41 })]
