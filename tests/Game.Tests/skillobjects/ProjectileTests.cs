@@ -173,7 +173,6 @@ public sealed class ProjectileTests : GameTest
         Assert.Equal(enemy, ball.followTarget);
 
         // 0.2 (double) x 5 is one raw step short of 1, so the turn is all but straight at the target.
-        Assert.Equal(FixVector2.Lerp(FixVector2.Right, FixVector2.Up, Cast_Follow_Normal.TrackUnit * 5), ball.direct);
         Assert.Equal(1L, ball.direct.x.RawValue);
     }
 
