@@ -15,6 +15,11 @@ public static class SkillFactory
         ["Skill_Electric"] = static () => new Skill_Electric(),
         ["Skill_Electric_Mult"] = static () => new Skill_Electric_Mult(),
         ["Skill_Electric_Anger"] = static () => new Skill_Electric_Anger(),
+        ["Skill_Cast_Capacity"] = static () => new Skill_Cast_Capacity(),
+        ["Skill_Cast_Capacity_Angle"] = static () => new Skill_Cast_Capacity_Angle(),
+        ["Skill_Cast_Random"] = static () => new Skill_Cast_Random(),
+        ["Skill_Cast_RandomOriginPos"] = static () => new Skill_Cast_RandomOriginPos(),
+        ["Skill_Cast_Series"] = static () => new Skill_Cast_Series(),
     };
 
     static SkillFactory()
