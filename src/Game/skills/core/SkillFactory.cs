@@ -20,6 +20,8 @@ public static class SkillFactory
         ["Skill_Cast_Random"] = static () => new Skill_Cast_Random(),
         ["Skill_Cast_RandomOriginPos"] = static () => new Skill_Cast_RandomOriginPos(),
         ["Skill_Cast_Series"] = static () => new Skill_Cast_Series(),
+        ["Skill_Roll"] = static () => new Skill_Roll(),
+        ["Skill_Roll_Explosion"] = static () => new Skill_Roll_Explosion(),
     };
 
     static SkillFactory()
