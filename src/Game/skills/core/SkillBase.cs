@@ -461,7 +461,7 @@ public class SkillBaseCapacity : SkillBaseUp
         Caster.PlayAnimation(AnimationName.Idle);
     }
 
-    private void LoadCapacityEffect(string name)
+    protected void LoadCapacityEffect(string name)
     {
         DropCapacityEffect();
         var load = ++capacityEffectLoad;

@@ -22,6 +22,14 @@ public static class SkillFactory
         ["Skill_Cast_Series"] = static () => new Skill_Cast_Series(),
         ["Skill_Roll"] = static () => new Skill_Roll(),
         ["Skill_Roll_Explosion"] = static () => new Skill_Roll_Explosion(),
+        ["Skill_Wave"] = static () => new Skill_Wave(),
+        ["Skill_Wave_Follow_Target"] = static () => new Skill_Wave_Follow_Target(),
+        ["Skill_Explosion"] = static () => new Skill_Explosion(),
+        ["Skill_Explosion_Mult"] = static () => new Skill_Explosion_Mult(),
+        ["Skill_Fly_Bird"] = static () => new Skill_Fly_Bird(),
+        ["Skill_Range"] = static () => new Skill_Range(),
+        ["Skill_Bomb"] = static () => new Skill_Bomb(),
+        ["Skill_Buff"] = static () => new Skill_Buff(),
     };
 
     static SkillFactory()
