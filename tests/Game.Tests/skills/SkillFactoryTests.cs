@@ -69,7 +69,7 @@ public sealed class SkillFactoryTests : GameTest
         Assert.True(GameData.logicObjects.IndexOf(second) > GameData.logicObjects.IndexOf(beside));
 
         var row = SkillRow(804);
-        row.SkillType = 8;
+        row.SkillType = 25;
         Assert.Null(SkillManager.UseSkill(hero, row, false)); // nothing made, nothing changed
         Assert.Same(second, hero.skillBase);
     }

@@ -165,6 +165,11 @@ public class Skill_Roll : SkillBaseCapacity
         }
 
         base.Kill();
+        if (caster == null)
+        {
+            return;
+        }
+
         RangeDamage();
         pathList.Clear();
         var from = Caster;
@@ -267,6 +272,11 @@ public class Skill_Roll_Explosion : Skill_Cast_Capacity
         }
 
         base.Kill();
+        if (caster == null)
+        {
+            return;
+        }
+
         DoDamage();
         var from = Caster;
         from.SetForbid(false, false);
