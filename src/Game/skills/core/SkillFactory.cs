@@ -30,6 +30,7 @@ public static class SkillFactory
         ["Skill_Range"] = static () => new Skill_Range(),
         ["Skill_Bomb"] = static () => new Skill_Bomb(),
         ["Skill_Buff"] = static () => new Skill_Buff(),
+        ["Skill_Line"] = static () => new Skill_Line(),
     };
 
     static SkillFactory()
