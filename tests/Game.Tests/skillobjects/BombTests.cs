@@ -110,3 +110,35 @@ public sealed class LobbedBombTests : GameTest
         Assert.Equal(1000u, target.battleData.currHp);
     }
 }
+
+public sealed class AreaTests : GameTest
+{
+    [Fact]
+    public void A_shard_draws_x_then_y_and_explodes_exactly_on_its_end_point()
+    {
+        var world = new SkillObjectWorld();
+        world.draws.Clear();
+        var shard = new Burst();
+        shard.SetData(world.hero, SkillObjectWorld.Row(0, shotRange: 2000, duration: 300), world.hero.logicPosition, FixVector2.Zero, Fix64.Zero);
+        Assert.Equal(2, world.draws.Count);
+        Assert.Equal(world.hero.logicPosition + new FixVector2(Fix64.FromRaw(world.draws[0]), Fix64.FromRaw(world.draws[1])), shard.endPos);
+
+        world.StepUntil(() => shard.isRemove);
+        Assert.Equal(shard.endPos, shard.logicPosition);
+    }
+
+    [Fact]
+    public void A_halo_follows_its_caster_and_goes_when_the_caster_dies()
+    {
+        var world = new SkillObjectWorld();
+        var halo = new DarkHalo();
+        halo.SetData(world.hero, SkillObjectWorld.Row(0, duration: 10000, interval: 500, damageRange: 1000), world.hero.logicPosition, FixVector2.Zero, Fix64.Zero);
+        world.hero.SetPosition(MapManager.GetPos(8, 8));
+        world.Step();
+        Assert.Equal(world.hero.logicPosition, halo.logicPosition);
+
+        world.hero.battleData.isDead = true;
+        world.Step();
+        Assert.True(halo.isRemove);
+    }
+}
