@@ -226,7 +226,7 @@ public sealed class DeterminismTests : GameTest
         // and the skill objects' static lists joined the hash.
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(999565518846692984UL, hashes[^1].Hash);
+        Assert.Equal(10383442734305727720UL, hashes[^1].Hash);
     }
 
     [Fact]
