@@ -119,7 +119,7 @@ public static class CfgFiles
     private static readonly Func<TableReadException?>[] LinkChecks =
     [
         Game.Battle.BuffTableLinks.Check,
-        Game.Battle.SkillDamageLinks.Check,
+        Game.Battle.DamageTableLinks.Check,
         Game.SkillObjects.SkillObjectTuning.Check,
     ];
 

@@ -31,7 +31,7 @@ public static partial class NetSend
         {
             GoldCoin = data.goldCoin,
             GoldCoinTotal = data.goldCoinTotal,
-            RoleHp = Whole(data.currHp),
+            RoleHp = data.currHp,
             SurviveTime = Whole(data.surviveTotalTime),
             ReviveByAds = data.reviveByAds,
             ReviveByDiamond = data.reviveByDiamond,

@@ -1,7 +1,8 @@
 namespace Game.Battle;
 
 // The actors' part of the run-state hash: the logic fields of the actor, its path follower and its record. Drawn
-// objects, bars and animation stay out. Other actors are named by their place in the run's object list.
+// objects, bars, animation and the hit-flash flag (set only while a flash is drawn) stay out. Other actors are
+// named by their place in the run's object list.
 public partial class ActorBase
 {
     public override void WriteLogicState(RunStateWriter writer)
@@ -16,7 +17,6 @@ public partial class ActorBase
         writer.Add("beHitTime", beHitTime);
         writer.Add("deltaTime", deltaTime);
         writer.Add("diePos", diePos);
-        writer.Add("showdamage", showdamage);
         writer.Add("hurtingWordType", (long)hurtingWordType);
         writer.Add("pets", pets.Count);
         foreach (var pet in pets)

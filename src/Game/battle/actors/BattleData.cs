@@ -171,8 +171,8 @@ public sealed partial class BattleData
     /// <summary>The maximum hit points from the row, the talent, the rates and the flat bonuses; the current ones stay.</summary>
     public void UpdateMaxHp()
     {
-        var row = cfgVo ?? throw new InvalidOperationException("BattleData.UpdateMaxHp: no actor row bound");
-        Fix64 baseHp = (long)unchecked(row.MaxHp + Whole(GetTalentValue(TalentTreeType.maxHpNum)));
+        // A record not bound to a row yet (a hero whose row the tables lack) counts a row maximum of 0.
+        Fix64 baseHp = (long)unchecked((cfgVo?.MaxHp ?? 0) + Whole(GetTalentValue(TalentTreeType.maxHpNum)));
         var rate = Fix64.One + baseMaxHpRate + (GetExpUpValue(ExpUpType.MaxHpRate) / Thousand) + addHpRate + tempAccMaxAddHpRate;
         maxHp = unchecked(Whole(baseHp * rate) + tempAccessMaxAddHp + tempBuffMaxAddHp);
     }

@@ -62,7 +62,7 @@ public partial class ActorBase
             return;
         }
 
-        var f = flag.buffVo!;
+        var f = flag.buffVo;
         var g = BuffCFG.items.TryGetValue(f.ParamValue3, out var next)
             ? next
             : throw new InvalidDataException($"Buff row {f.Id}, field ParamValue3: no Buff row \"{f.ParamValue3}\"");

@@ -25,7 +25,7 @@ public partial class ActorBase
         battleData.cumulationDamage = unchecked(battleData.cumulationDamage + damageValue);
         if (caster?.GetBuffByType(BuffType.AttackVampire) is { } vampire)
         {
-            var heal = DamageMath.Whole(BattleNumbers.Of(damageValue) * DamageMath.PerMille(vampire.buffVo!.ParamValue1));
+            var heal = DamageMath.Whole(BattleNumbers.Of(damageValue) * DamageMath.PerMille(vampire.buffVo.ParamValue1));
             if (heal != 0)
             {
                 caster.AddHp(heal);

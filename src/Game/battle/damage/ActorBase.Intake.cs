@@ -8,7 +8,8 @@ public partial class ActorBase
     /// <summary>Every hit ends here: the element stages change the table, the total stages the sum, and the final
     /// number lowers the hit points.</summary>
     /// <param name="caster">The attacker; none for plain damage, which then gets no caster-side stage.</param>
-    /// <param name="damages">Amount by element id, in insertion order; rewritten in place.</param>
+    /// <param name="damages">Amount by element id, in insertion order; rewritten in place. The entry points lend
+    /// their table for the call only: an override that keeps it past its return must copy it.</param>
     /// <param name="buffs">Buff ids joined by "|" that the hit carries; empty or "0" for none.</param>
     /// <remarks>Reactions that cast skills run inside this call and may hit this actor again before it goes on.</remarks>
     public virtual void ReduceHp(ActorBase? caster, OrderedMap<uint, uint> damages, uint mainElement, FixVector2 direct, string buffs, string buffFigures, bool isMainSkill)
@@ -21,7 +22,7 @@ public partial class ActorBase
 
         if (GetBuffByType(BuffType.Sleep) is { } sleep)
         {
-            DeleteBuff(sleep.buffVo!.Id);
+            DeleteBuff(sleep.buffVo.Id);
         }
 
         if (GameLogic.logBattleData && NetProxy.isMultPlayer)
@@ -86,7 +87,7 @@ public partial class ActorBase
             return;
         }
 
-        var to = change.buffVo!.ParamValue1;
+        var to = change.buffVo.ParamValue1;
         damages.Clear();
         damages[to] = total;
         keys.Clear();
@@ -235,7 +236,7 @@ public partial class ActorBase
                 continue;
             }
 
-            var row = buff.buffVo!;
+            var row = buff.buffVo;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DamageAttrAdd:
@@ -385,7 +386,7 @@ public partial class ActorBase
                 continue;
             }
 
-            var row = buff.buffVo!;
+            var row = buff.buffVo;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DefendAttrDamage_And_ImmuneBuff:

@@ -59,7 +59,7 @@ public partial class ActorBase
                 continue;
             }
 
-            var row = buff.buffVo!;
+            var row = buff.buffVo;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DefendDamage:

@@ -21,6 +21,12 @@ public sealed class VisualTests : GameTest
         world = new ActorWorld();
         Param("31", "100");
         res = new ResourceFixture();
+        ServeBodiesAndBars(res);
+    }
+
+    /// <summary>Serves the sample content's head-bar, orb and body layouts as the client's bundles.</summary>
+    internal static void ServeBodiesAndBars(ResourceFixture res)
+    {
         var gui = res.Bundle(ResourceManager.GuiBundle);
         foreach (var name in new[] { "ActorHeadBar", "PlayerHeadBar", "HeadSkill" })
         {
@@ -148,5 +154,34 @@ public sealed class VisualTests : GameTest
         bar.UpdateEnergy(6, 10, [2, 3, 5]);
         Assert.Equal(new System.Numerics.Vector2(54f, 4f), bar.energyBar2.Node.GetComponent<UiRect>()!.Size);
         Assert.Equal(2, bar.spSteps.Count(s => s.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(0, 10, new[] { "actor_901", "dress_1001" })]
+    [InlineData(30, 0, new[] { "dress_1001" })]
+    public void OfTwoBodySwapsInFlightALateOlderOneIsDroppedAndInOrderOnesBothHappen(int creatureDelay, int costumeDelay, string[] bodies)
+    {
+        var hero = world.Hero();
+        Arrive();
+        foreach (var (name, delay) in new[] { ("actor_901", creatureDelay), ("dress_1001", costumeDelay) })
+        {
+            var layout = File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "avatar", name + ".layout.json"));
+            var bytes = new BundleWriter().AddLayout(name + ".layout.json", layout).ToBytes();
+            res.Web.Respond(ResourceFixture.ResUrl + "resass/prefabs/avatar/" + name + ".assetbundle", bytes, delayFrames: delay);
+        }
+
+        VisualFactory.SwapBody(hero, "actor_901", false);
+        VisualFactory.SwapBody(hero, "dress_1001", true);
+        var seen = new List<string>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            res.Step();
+            if (hero.drawnObject is { } body && (seen.Count == 0 || seen[^1] != body.Name))
+            {
+                seen.Add(body.Name);
+            }
+        }
+
+        Assert.Equal(bodies, seen);
     }
 }
