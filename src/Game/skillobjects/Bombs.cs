@@ -6,12 +6,10 @@ namespace Game.SkillObjects;
 // BombTheBuff blow up in their end, so whoever removes them sets them off; a BombJumpSplit removed before its delay
 // does nothing, as its timer dies with it.
 
-/// <summary>Explodes after Duration: area damage, sub-effect; record 105207 also puts a buff on every target.</summary>
-public sealed class Bomb : SkillSubBase
+/// <summary>A bomb that lies drawn from its MainEffect and blows up in its end, Duration after it was laid: its
+/// damage, then the sub-effect.</summary>
+public abstract class LyingBomb : SkillSubBase
 {
-    /// <summary>The record whose blast also buffs: SkillValue2 on heroes, SkillValue1 on every other actor.</summary>
-    public const uint BuffingId = 105207;
-
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
@@ -26,7 +24,16 @@ public sealed class Bomb : SkillSubBase
         ShowEffect(skillLevelVo.SubEffect, logicPosition);
     }
 
-    public void DamageTarget() =>
+    public abstract void DamageTarget();
+}
+
+/// <summary>Explodes after Duration: area damage, sub-effect; record 105207 also puts a buff on every target.</summary>
+public sealed class Bomb : LyingBomb
+{
+    /// <summary>The record whose blast also buffs: SkillValue2 on heroes, SkillValue1 on every other actor.</summary>
+    public const uint BuffingId = 105207;
+
+    public override void DamageTarget() =>
         SkillObjectSteps.AreaHit(this, logicPosition, SkillObjectSteps.Cells(skillLevelVo.DamageRange), WalkOrder.LastToFirst, Push.AwayFromCentre, Fix64.Zero,
             afterHit: skillLevelVo.Id != BuffingId ? null : target =>
                 target.AddBuff(caster, target is ActorPlayer ? skillLevelVo.SkillValue2 : skillLevelVo.SkillValue1, 100));
@@ -104,23 +111,9 @@ public sealed class BombJumpSplit : SkillSubBase
 }
 
 /// <summary>After Duration, buff SkillValue1 and then the damage on every target in range, last to first.</summary>
-public sealed class BombTheBuff : SkillSubBase
+public sealed class BombTheBuff : LyingBomb
 {
-    public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
-    {
-        base.SetData(caster, skillLevelVo, originPos, direct, addPower);
-        LoadAssets(skillLevelVo.MainEffect);
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
-    }
-
-    protected override void OnKill()
-    {
-        base.OnKill();
-        DamageTarget();
-        ShowEffect(skillLevelVo.SubEffect, logicPosition);
-    }
-
-    public void DamageTarget()
+    public override void DamageTarget()
     {
         var buff = skillLevelVo.SkillValue1.ToString(System.Globalization.CultureInfo.InvariantCulture);
         SkillObjectSteps.AreaHit(this, logicPosition, SkillObjectSteps.Cells(skillLevelVo.DamageRange), WalkOrder.LastToFirst, Push.AwayFromCentre, Fix64.Zero,
