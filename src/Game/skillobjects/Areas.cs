@@ -104,8 +104,7 @@ public sealed class PondArea : SkillSubBase
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
         CellList()?.Add(MapCellMarks.Key(MapManager.GetGrid(originPos)));
-        LoadAssets(skillLevelVo.SubEffect);
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
+        DrawForDuration(skillLevelVo.SubEffect, skillLevelVo.Duration);
     }
 
     /// <summary>The cell list this pool marks, or none.</summary>
@@ -180,8 +179,7 @@ public sealed class DarkHalo : SkillSubBase
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
-        LoadAssets(skillLevelVo.MainEffect);
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
+        DrawForDuration(skillLevelVo.MainEffect, skillLevelVo.Duration);
     }
 
     public override void UpdateLogic()
