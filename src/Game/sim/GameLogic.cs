@@ -80,6 +80,7 @@ public sealed class GameLogic
         GameData.gameLogicRunTime = Fix64.Zero;
         SRandom.SetSeed(rankSeed);
         GameData.lockStepInfos.Clear();
+        SkillObjectStatics.ClearForBattle();
     }
 
     /// <summary>Takes one room-server frame list: the first copy of a frame wins, frames already run only raise the

@@ -78,6 +78,38 @@ public sealed class RunStateWriter
         }
     }
 
+    /// <summary>The pending actions of a timer list: each one's kind, elapsed and planned time, in list order.</summary>
+    /// <remarks>A list not made yet holds nothing, as an empty one does: both hash alike.</remarks>
+    public static void AddActions(RunStateWriter writer, string name, ActionManager? list)
+    {
+        if (list == null)
+        {
+            writer.Add(name, 0);
+            return;
+        }
+
+        writer.Add(name, list.actionList.Count);
+        foreach (var action in list.actionList)
+        {
+            writer.Add(name + ".enable", action.enable);
+            switch (action)
+            {
+                case DelayDo delay:
+                    writer.Add(name + ".delay", delay.m_fixElapseTime);
+                    writer.Add(name + ".plan", delay.m_fixPlanTime);
+                    break;
+                case ContinueDo continued:
+                    writer.Add(name + ".continue", continued.m_fixElapseTime);
+                    writer.Add(name + ".plan", continued.m_fixPlanTime);
+                    break;
+                case ConditionDo condition:
+                    writer.Add(name + ".condition", condition.m_fixCheckTime);
+                    writer.Add(name + ".plan", condition.m_fixIntervalTime);
+                    break;
+            }
+        }
+    }
+
     /// <summary>The place of a simulated object in the run's object list, -1 for none or one that has left it.</summary>
     public static long IndexOf(LogicObject? o) => o == null ? -1 : GameData.logicObjects.IndexOf(o);
 
@@ -108,6 +140,14 @@ public sealed class RunStateWriter
             Begin(i.ToString(CultureInfo.InvariantCulture) + " " + o.GetType().Name);
             o.WriteLogicState(this);
         }
+
+        // Timers that outlive their objects (repeated hits, delayed blasts, wave rings, mine chains) and the static
+        // lists of the skill objects.
+        Begin("global timers");
+        AddActions(this, "delay", DelayDoManager.Instance.actionMainManager);
+        AddActions(this, "continue", ContinueDoManager.Instance.actionMainManager);
+        Begin("skill objects");
+        SkillObjectStatics.WriteLogicState(this);
 
         // A player's record outlives its actor (ghost, level change), so every record is hashed on its own too.
         foreach (var (uid, data) in GameData.actorDatas)

@@ -135,7 +135,10 @@ public partial class SkillBase : BaseObject
     }
 
     /// <summary>Aims at the nearest enemy in reach, else along the caster's facing; a caster of kind 99 keeps the aim it has.</summary>
-    public virtual void AutoLockTarget()
+    public virtual void AutoLockTarget() => AutoLockFrom(false, false);
+
+    /// <summary>The auto-aim with the aim, and the facing, measured from the attack point or the caster's position.</summary>
+    protected void AutoLockFrom(bool aimFromAttackPos, bool faceFromAttackPos)
     {
         var from = Caster;
         if ((uint)from.battleData.actorType == 99)
@@ -146,7 +149,8 @@ public partial class SkillBase : BaseObject
         FindNearEnemy();
         if (target != null)
         {
-            endDirect = actorDirect = target.logicPosition - from.logicPosition;
+            endDirect = target.logicPosition - (aimFromAttackPos ? from.attackPos : from.logicPosition);
+            actorDirect = target.logicPosition - (faceFromAttackPos ? from.attackPos : from.logicPosition);
             return;
         }
 
@@ -372,8 +376,14 @@ public class SkillBaseCapacity : SkillBaseUp
         base.CastOver();
         capacityFull = true;
         DropCapacityEffect();
+        addPower = ChargePower();
+    }
+
+    /// <summary>The share of the scaled charge time held so far, at most 1 (full power for a zero charge time).</summary>
+    public Fix64 ChargePower()
+    {
         var charge = ChargeSeconds(Caster);
-        addPower = charge == Fix64.Zero ? Fix64.One : MathUtil.Min(Fix64.One, (Now - pressTime) / charge);
+        return charge == Fix64.Zero ? Fix64.One : MathUtil.Min(Fix64.One, (Now - pressTime) / charge);
     }
 
     public virtual void AIDoFinish()
@@ -408,13 +418,7 @@ public class SkillBaseCapacity : SkillBaseUp
     {
         base.UpdateRenderPosition(interpolation);
         Fix64 t = interpolation;
-        if (aimEffect is { IsDestroyed: false } aim)
-        {
-            var pos = FixVector2.Lerp(aimEffectLastPos, aimEffectPos, t);
-            aim.LocalPosition = new Vector3((float)pos.x, (float)pos.y, 0f);
-            aim.LocalEulerAngles = FixVector3.Lerp(aimEffectLastAngle, aimEffectAngle, t).ToVector3();
-        }
-
+        DrawAimEffect(t);
         if (capacityEffect is { IsDestroyed: false } charge)
         {
             var pos = FixVector2.Lerp(capacityEffectLastPos, capacityEffectPos, t);
@@ -461,7 +465,7 @@ public class SkillBaseCapacity : SkillBaseUp
         Caster.PlayAnimation(AnimationName.Idle);
     }
 
-    private void LoadCapacityEffect(string name)
+    protected void LoadCapacityEffect(string name)
     {
         DropCapacityEffect();
         var load = ++capacityEffectLoad;

@@ -1,0 +1,184 @@
+using Engine;
+using Game.Battle;
+
+namespace Game.SkillObjects;
+
+/// <summary>The straight projectile: flies along its direction at a constant speed until it touches an actor or an
+/// obstacle, runs into a wall, or its flight time ends; base of every projectile.</summary>
+/// <remarks>Expiry is tested before moving: it moves in every frame whose clock is not past the deadline and ends,
+/// without moving, in the first frame past it.</remarks>
+public class Cast_Base : SkillSubBase
+{
+    /// <summary>World units per logic frame of BulletSpeed 1000 (double 0.07).</summary>
+    public static readonly Fix64 SpeedUnit = 0.07;
+
+    /// <summary>The contact circle of a plain projectile (double 0.05).</summary>
+    public static readonly Fix64 BallRadius = 0.05;
+
+    // Records whose effects face by a half turn about the vertical axis instead of a turn in the view plane.
+    private static readonly uint[] MirroredIds = [104206, 104209, 202002, 107210];
+    private const float Deg2RadSingle = 0.017453292f;
+    private const float PiSingle = 3.1415927f;
+
+    public Fix64 speed;
+
+    /// <summary>The emitters of the drawn effect (drawing only).</summary>
+    public readonly List<ParticleSystem> particle = [];
+
+    public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
+    {
+        base.SetData(caster, skillLevelVo, originPos, direct, addPower);
+        layer = LayerType.Bullet;
+        var collider = new Collider2DBase(ColliderType.Circle, this);
+        m_collider2DBase = collider;
+        collider.SetSize(BallRadius, Fix64.Zero, Fix64.Zero);
+        collider.UpdatePos();
+        collider.ignoreList.Add(caster);
+        speed = SkillObjectSteps.PerMille(skillLevelVo.BulletSpeed) * SpeedUnit;
+        destoryTime = Now + SkillObjectSteps.Seconds(skillLevelVo.FlyTime);
+
+        // The facing is logic state, so it is set with drawing off too: both modes hash alike.
+        logicEulerAngles = new FixVector3(Fix64.Zero, direct.x > Fix64.Zero ? 180 : 0, FixVector2.Angle(direct.normalized, FixVector2.Up));
+        LoadAssets();
+    }
+
+    /// <summary>Sets the contact circle's radius, offsets 0, centre refreshed.</summary>
+    protected void SetRadius(Fix64 radius)
+    {
+        var collider = m_collider2DBase!;
+        collider.SetSize(radius, Fix64.Zero, Fix64.Zero);
+        collider.UpdatePos();
+    }
+
+    public override void UpdateLogic()
+    {
+        if (Now > destoryTime)
+        {
+            ShowEffect(skillLevelVo.MissEffect, logicPosition);
+            Kill();
+            return;
+        }
+
+        Move();
+    }
+
+    /// <summary>One step along the direction; a zero direction stays put.</summary>
+    protected void Move() => logicPosition += direct.normalized * speed;
+
+    public override void ColliderEnter(Collider2DBase other) => Shoot(other);
+
+    /// <summary>The put-back position is where the projectile ends: MissEffect, splash, no floor reaction.</summary>
+    public override void ColliderWall(FixVector2 colliderPos)
+    {
+        ShowEffect(skillLevelVo.MissEffect, logicPosition);
+        RangeDamage(null);
+        Kill();
+    }
+
+    /// <summary>A contact: an actor it may damage or an obstacle ends it with its hit; anything else is flown through.</summary>
+    public virtual void Shoot(Collider2DBase other)
+    {
+        var o = other.logicObject;
+        if (o == null || !LayerUtil.IsDamageLayer(o.layer))
+        {
+            return;
+        }
+
+        ActorBase? excluded = null;
+        if (o is ActorBase actor)
+        {
+            if (!BattleUtil.CanDamage(caster, actor, skillLevelVo))
+            {
+                return;
+            }
+
+            TargetDamage(actor);
+            excluded = actor;
+        }
+        else
+        {
+            BreakItem(o);
+        }
+
+        RangeDamage(excluded);
+        ShowEffect(skillLevelVo.MissEffect, logicPosition);
+        FloorReaction();
+        Kill();
+    }
+
+    /// <summary>A breakable scene item breaks; other owners are left alone.</summary>
+    protected static void BreakItem(LogicObject o)
+    {
+        if (o is SceneItemBase item)
+        {
+            item.Break();
+        }
+    }
+
+    /// <summary>The row's element marks on the cell of the projectile.</summary>
+    protected void FloorReaction() => SceneManager.EnvirProcess(MapManager.GetGrid(logicPosition), skillLevelVo.Display);
+
+    /// <summary>The direct hit: the caster's heal, the hit effect, then the damage with the stored direction.</summary>
+    public virtual void TargetDamage(ActorBase target)
+    {
+        AddHp();
+        ShowEffect(skillLevelVo.HitEffect, target.logicPosition);
+        target.ReduceHp(caster, skillLevelVo, direct, addPower);
+    }
+
+    /// <summary>AddHp above 1 heals that many points; otherwise that many times the caster's maximum (0 heals nothing).</summary>
+    public virtual void AddHp()
+    {
+        var v = skillLevelVo.AddHp;
+        caster.AddHp(v > 1 ? v : unchecked(v * caster.battleData.maxHp));
+    }
+
+    /// <summary>The splash: sub-effect, then every damageable actor within DamageRange, last to first, pushed away.</summary>
+    public virtual void RangeDamage(ActorBase? excludeActor)
+    {
+        ShowSubEffect(logicPosition);
+        SkillObjectSteps.AreaHit(this, logicPosition, SkillObjectSteps.Cells(skillLevelVo.DamageRange), WalkOrder.LastToFirst, Push.AwayFromCentre, addPower, excludeActor);
+    }
+
+    public override void LoadAssets() => LoadDrawn(skillLevelVo.MainEffect, originPos, node =>
+    {
+        drawnObject = node;
+        particle.Clear();
+        particle.AddRange(node.GetComponentsInChildren<ParticleSystem>(true));
+        var mirrored = Array.IndexOf(MirroredIds, skillLevelVo.Id) >= 0;
+        foreach (var emitter in particle)
+        {
+            emitter.StartRotation = mirrored
+                ? (direct.x > Fix64.Zero ? PiSingle : 0f)
+                : (SkillObjectSteps.GroundAngle(direct) - 90f) * Deg2RadSingle;
+        }
+    });
+
+    public override void UpdateRenderPosition(float interpolation)
+    {
+        base.UpdateRenderPosition(interpolation);
+        if (skillLevelVo?.Id == 104206)
+        {
+            foreach (var emitter in particle)
+            {
+                emitter.StartRotation = direct.x > Fix64.Zero ? PiSingle : 0f;
+            }
+        }
+    }
+
+    protected override void WriteObjectState(RunStateWriter writer)
+    {
+        writer.Add("speed", speed);
+        WriteCastState(writer);
+    }
+
+    /// <summary>The fields a kind of projectile adds to the run-state hash.</summary>
+    protected virtual void WriteCastState(RunStateWriter writer)
+    {
+    }
+}
+
+/// <summary>The fog projectile: a straight projectile without any change.</summary>
+public sealed class Cast_Line_Fog : Cast_Base
+{
+}

@@ -1,0 +1,96 @@
+using Game.Battle;
+
+namespace Game.SkillObjects;
+
+/// <summary>The order in which an area hit walks its damage list; each object states its own.</summary>
+public enum WalkOrder
+{
+    FirstToLast,
+    LastToFirst,
+}
+
+/// <summary>The push direction an area hit hands to the damage pipeline: away from the centre, or one given vector
+/// (zero for none). Every area hit states it.</summary>
+public readonly record struct Push(bool Away, FixVector2 Along)
+{
+    /// <summary>normalized(target - centre) for each target.</summary>
+    public static Push AwayFromCentre => new(true, FixVector2.Zero);
+
+    public static Push None => new(false, FixVector2.Zero);
+
+    public static Push Toward(FixVector2 direction) => new(false, direction);
+
+    public FixVector2 For(ActorBase target, FixVector2 centre) => Away ? (target.logicPosition - centre).normalized : Along;
+}
+
+/// <summary>The steps every skill object shares: record units, the area hit, the interval gate, the lobbed flight
+/// and turning by degrees. One place each, so that every object computes them with the same raw bits.</summary>
+public static class SkillObjectSteps
+{
+    /// <summary>Record milliseconds as logic seconds: Fix64(v) / 1000.</summary>
+    public static Fix64 Seconds(uint ms) => BattleNumbers.PerMille(ms);
+
+    /// <summary>A per-mille ratio: Fix64(v) / 1000.</summary>
+    public static Fix64 PerMille(uint value) => BattleNumbers.PerMille(value);
+
+    /// <summary>A record range in per-mille of a cell as world units: Fix64(v) / 1000, then times the cell size.</summary>
+    public static Fix64 Cells(uint perMille) => BattleNumbers.PerMille(perMille) * MapManager.textSize;
+
+    /// <summary>Hits every damageable actor within range of a centre, walking the list in the order given, skipping
+    /// one actor, pushing as given; <paramref name="hitEffect"/> (may be empty) is shown on each before its hit.</summary>
+    /// <remarks>The list is taken once, before the walk, so actors that die or leave during it change nothing.</remarks>
+    public static void AreaHit(SkillSubBase source, FixVector2 centre, Fix64 range, WalkOrder order, Push push, Fix64 power,
+        ActorBase? exclude = null, string? hitEffect = null, Action<ActorBase>? afterHit = null, Action<ActorBase>? beforeHit = null)
+    {
+        var list = BattleUtil.DamageList(source.caster, source.skillLevelVo, centre, range);
+        var count = list.Count;
+        for (var k = 0; k < count; k++)
+        {
+            var target = list[order == WalkOrder.FirstToLast ? k : count - 1 - k];
+            if (target == exclude)
+            {
+                continue;
+            }
+
+            if (!string.IsNullOrEmpty(hitEffect) && Game.Skills.SkillManager.Drawing)
+            {
+                Game.Skills.SkillManager.ShowEffect(hitEffect, target.logicPosition, SkillSubBase.EffectSeconds);
+            }
+
+            beforeHit?.Invoke(target);
+            target.ReduceHp(source.caster, source.skillLevelVo, push.For(target, centre), power);
+            afterHit?.Invoke(target);
+        }
+    }
+
+    /// <summary>True, and the next due time set Interval later, when the clock is strictly past the due time.</summary>
+    public static bool IntervalDue(ref Fix64 damageTime, uint intervalMs)
+    {
+        var now = GameData.gameLogicRunTime;
+        if (now <= damageTime)
+        {
+            return false;
+        }
+
+        damageTime = now + Seconds(intervalMs);
+        return true;
+    }
+
+    /// <summary>v turned counter-clockwise by the given degrees about the axis out of the map (up by 90 is left).</summary>
+    public static FixVector2 Turn(FixVector2 v, Fix64 degrees) =>
+        (EQuaternion.AngleAxis(degrees, FixVector3.Forward) * v.ToFixVector3()).ToFixVector2();
+
+    /// <summary>The arc every thrown object flies: control points p0 + D x a + lift, a progress timer over the
+    /// flight time that puts the object on the cubic curve (t not clamped), then the landing.</summary>
+    /// <remarks>On the object's own timers: removing the object stops the flight, and it never lands.</remarks>
+    public static ContinueDo LobbedFlight(BaseObject obj, FixVector2 p0, FixVector2 p3, Fix64 a1, FixVector2 l1, Fix64 a2, FixVector2 l2, Fix64 time, ActionCallback landing)
+    {
+        var d = p3 - p0;
+        var p1 = p0 + (d * a1) + l1;
+        var p2 = p0 + (d * a2) + l2;
+        return obj.ContinueDo(time, t => obj.logicPosition = Bezier.CalculateCubicBezierPoint(t, p0, p1, p2, p3), landing);
+    }
+
+    /// <summary>The angle of a direction from the left axis, 0 to 360 going round through up, in degrees (drawing only).</summary>
+    public static float GroundAngle(FixVector2 direct) => Game.Skills.SkillBase.GroundAngle(direct);
+}

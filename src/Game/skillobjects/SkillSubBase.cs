@@ -1,0 +1,134 @@
+using Engine;
+using Game.Battle;
+
+namespace Game.SkillObjects;
+
+/// <summary>Base of every object a spell, a monster skill or a trap leaves in the world: bound to its caster and
+/// its skill row, placed at its start, on the skill layer.</summary>
+/// <remarks>
+/// Main thread, inside logic frames. <see cref="Kill"/> is the end trigger: a class adds its end effect (split,
+/// pool, blast) in <see cref="OnKill"/>, which runs once; a second <see cref="Kill"/> does nothing, so no end effect
+/// can run twice and no timer is armed on an object already gone. Drawing is skipped when the run does not render
+/// and never touches logic state.
+/// </remarks>
+public class SkillSubBase : BaseObject
+{
+    /// <summary>How long a one-shot effect stays, in engine seconds.</summary>
+    public const float EffectSeconds = 2f;
+
+    public ActorBase caster = null!;
+    public SkillLevelVo skillLevelVo = null!;
+
+    /// <summary>Logic-time deadline used by subclasses; 0 until one sets it.</summary>
+    public Fix64 destoryTime;
+
+    /// <summary>Charge factor handed to the damage pipeline with every hit.</summary>
+    public Fix64 addPower;
+
+    /// <summary>Direction of travel or aim; movement normalizes it.</summary>
+    public FixVector2 direct;
+
+    protected static Fix64 Now => GameData.gameLogicRunTime;
+
+    public virtual void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
+    {
+        this.caster = caster;
+        this.skillLevelVo = skillLevelVo;
+        this.originPos = originPos;
+        this.direct = direct;
+        this.addPower = addPower;
+        SetPosition(originPos);
+        layer = LayerType.Skill;
+    }
+
+    /// <summary>Ends the object once: removal, then the class's end effect.</summary>
+    public sealed override void Kill()
+    {
+        if (isRemove)
+        {
+            return;
+        }
+
+        OnKill();
+    }
+
+    /// <summary>The removal and what the class adds at its end; overrides call the base first unless they say why not.</summary>
+    protected virtual void OnKill() => RemoveFromRun();
+
+    /// <summary>The plain removal: flagged, collider off, drawing destroyed, unlisted, own timers stopped.</summary>
+    protected void RemoveFromRun() => base.Kill();
+
+    /// <summary>Draws the row's main effect; empty in the base.</summary>
+    public virtual void LoadAssets()
+    {
+    }
+
+    /// <summary>Replaces the drawn object by the named effect; the first drawing goes at once, before the new one arrives.</summary>
+    public void LoadAssets(string resName)
+    {
+        if (!Drawing)
+        {
+            return;
+        }
+
+        EngineHost.Destroy(drawnObject);
+        drawnObject = null;
+        LoadDrawn(resName, logicPosition, node => drawnObject = node);
+    }
+
+    /// <summary>Draws the named effect and ends the object the given record milliseconds from now, on its own timers.</summary>
+    protected void DrawForDuration(string resName, uint ms)
+    {
+        LoadAssets(resName);
+        DelayDo(SkillObjectSteps.Seconds(ms), Kill);
+    }
+
+    /// <summary>The row's sub-effect at a point for 2 s.</summary>
+    public virtual void ShowSubEffect(FixVector2 pos) => ShowEffect(skillLevelVo.SubEffect, pos);
+
+    /// <summary>Drawing is on and an engine runs to draw in.</summary>
+    protected static bool Drawing => Game.Skills.SkillManager.Drawing;
+
+    /// <summary>A one-shot effect at a logic position for 2 s.</summary>
+    protected static void ShowEffect(string resName, FixVector2 pos)
+    {
+        if (Drawing && !string.IsNullOrEmpty(resName))
+        {
+            Game.Skills.SkillManager.ShowEffect(resName, pos, EffectSeconds);
+        }
+    }
+
+    /// <summary>Loads an effect and places a copy at a point, unless this object is gone by the time it arrives.</summary>
+    protected void LoadDrawn(string resName, FixVector2 pos, Action<Node> placed)
+    {
+        if (!Drawing)
+        {
+            return;
+        }
+
+        ResourceManager.Instance?.LoadEffect(resName, template =>
+        {
+            if (template != null && !isRemove)
+            {
+                placed(Game.Skills.SkillManager.Place(template, pos));
+            }
+        });
+    }
+
+    public override void WriteLogicState(RunStateWriter writer)
+    {
+        base.WriteLogicState(writer);
+        writer.Add("skill", skillLevelVo?.Id ?? 0);
+        writer.Add("caster", RunStateWriter.IndexOf(caster));
+        writer.Add("destoryTime", destoryTime);
+        writer.Add("addPower", addPower);
+        writer.Add("direct", direct);
+        RunStateWriter.AddActions(writer, "timers", m_actionManager);
+        WriteObjectState(writer);
+    }
+
+    /// <summary>The fields a kind of object adds to the run-state hash.</summary>
+    protected virtual void WriteObjectState(RunStateWriter writer)
+    {
+    }
+}
