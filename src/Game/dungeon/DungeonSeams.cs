@@ -34,7 +34,7 @@ public sealed class MapGirdItem
 
 /// <summary>A room of the dungeon (stand-in): its units by camp (camps in the order first entered, actors in entry
 /// order), its kind and where it lies on the grid.</summary>
-public sealed class MapRoom
+public sealed partial class MapRoom
 {
     public readonly OrderedMap<CampType, List<ActorBase>> allUnits = new();
     public uint roomType;
@@ -54,7 +54,7 @@ public sealed class MapRoomDoor
 }
 
 /// <summary>The map manager (stand-in): grid tables and cell geometry.</summary>
-public static class MapManager
+public static partial class MapManager
 {
     /// <summary>The grid cell size, from the single-precision 0.2.</summary>
     public static readonly Fix64 textSize = 0.2f;

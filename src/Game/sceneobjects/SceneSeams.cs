@@ -6,7 +6,7 @@ namespace Game.SceneObjects;
 // and merchant commands (recorded, so that tests see them) and the merchant's wares.
 
 /// <summary>Drops (stand-in): records created drops; a merchant draw takes one value from the random stream.</summary>
-public static class DropUtil
+public static partial class DropUtil
 {
     public static readonly List<(uint ItemId, uint Count, FixVector2 Position)> created = [];
 

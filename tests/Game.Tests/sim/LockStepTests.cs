@@ -142,9 +142,13 @@ public sealed class LockStepTests : GameTest
         var held = Assert.Single(GameData.logicObjects.OfType<Game.Skills.SkillBase>());
         Assert.Equal((1001u, 2002u), (attack.skillLevelVo.Id, held.skillLevelVo.Id));
         Assert.Null(other.skillBase); // the held-element spell is instant
+        var drop = new DropItem { itemVo = new ItemVo { Id = 20004, Type = 2, SubType = 4 } };
+        (other.battleData.actionItem, other.battleData.sceneEventType) = (drop, SceneEventType.PickUp);
         Apply(2, LockStepType.C2CprocessEvent);
-        Apply(2, LockStepType.C2CreplaceElement, 3);
-        Assert.Equal([(other, 0u), (other, 3u)], ProcessActionUtil.calls.Select(c => ((TestHero)c.Actor, c.Element)));
+        Assert.Equal([4u], other.battleData.elements);
+        Assert.True(drop.isRemove);
+        Apply(2, LockStepType.C2CreplaceElement, 4); // nothing pending: ignored
+        Assert.Equal([4u], other.battleData.elements);
         Apply(2, LockStepType.C2CuseItem, 31);
         Assert.Equal((other, 31u), ((TestHero)ItemUtil.used[0].Actor, ItemUtil.used[0].ItemId));
     }
@@ -201,14 +205,18 @@ public sealed class LockStepTests : GameTest
         other.battleData.isDead = true;
         Apply(2, LockStepType.C2CreviveGiveUp);
         Assert.True(other.battleData.isGiveup && other.isGhost);
-        Assert.Equal(1, BattleUtil.checkGameResultCount);
 
+        NetProxy.isMultPlayer = true;
+        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Story };
+        me.battleData.isReadyToNext = true;
         Apply(2, LockStepType.C2CreadyToNext);
         Assert.False(other.battleData.isReadyToNext);
         GameData.gotoNextLevelType = LevelType.Elite;
         Apply(2, LockStepType.C2CreadyToNext);
-        Assert.True(other.battleData.isReadyToNext);
-        Assert.Equal(2, BattleUtil.checkGameResultCount);
+
+        // Both ready: the room moves on to the chosen level type.
+        Assert.Equal((1, LevelType.Elite, LevelType.None), (MapManager.enterNextLevelCount, MapManager.currLevelType, GameData.gotoNextLevelType));
+        Assert.False(other.battleData.isReadyToNext || me.battleData.isReadyToNext);
     }
 
     [Fact]
@@ -237,7 +245,6 @@ public sealed class LockStepTests : GameTest
         Assert.Equal((4u, 3u), (third.battleData.multChikenRank, GameData.multChikenRank));
         Assert.True(third.isRemove && third.battleData.isLeave);
         Assert.False(GameLogic.isPause);
-        Assert.Equal(3, BattleUtil.checkGameResultCount);
     }
 
     [Fact]

@@ -378,6 +378,9 @@ public class Skill_Electric_Anger : Skill_Electric
     public override void Kill()
     {
         base.Kill();
-        Caster.battleData.isAnger = false;
+        if (caster != null)
+        {
+            caster.battleData.isAnger = false;
+        }
     }
 }

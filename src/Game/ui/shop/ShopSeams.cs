@@ -6,7 +6,7 @@ namespace Game.UI.Shop;
 // built.
 
 /// <summary>Item rules: element silence; item use (stand-in: records item uses).</summary>
-public static class ItemUtil
+public static partial class ItemUtil
 {
     public static readonly List<(ActorBase Actor, uint ItemId)> used = [];
 

@@ -132,7 +132,6 @@ public sealed class ActorMonsterTests : GameTest
         Assert.False(monster.isRemove);
         Step(2);
         Assert.True(monster.isRemove);
-        Assert.Equal([monster], BattleUtil.levelResultChecks);
     }
 }
 

@@ -1,0 +1,189 @@
+using Game.Dungeon;
+using Game.Skills;
+using static Game.Battle.BattleNumbers;
+
+namespace Game.Battle;
+
+public static partial class BattleUtil
+{
+    /// <summary>The delay of a teleport's arrival: the double 0.3.</summary>
+    public static readonly Fix64 TeleportDelay = 0.3;
+
+    private static readonly Fix64 EffectSeconds = 2;
+
+    /// <summary>Moves the actor's entry from its room's camp list to the new room's, appending a list for a camp the room
+    /// has not seen; the local player's titles follow the room type.</summary>
+    public static void EnterRoom(ActorBase actorBase, MapRoom? mapRoom)
+    {
+        var data = actorBase.battleData;
+        if (data.mapRoom != null && data.mapRoom.allUnits.TryGetValue(data.campType, out var old))
+        {
+            old.Remove(actorBase);
+        }
+
+        data.mapRoom = mapRoom;
+        if (mapRoom == null)
+        {
+            return;
+        }
+
+        if (!mapRoom.allUnits.TryGetValue(data.campType, out var list))
+        {
+            list = [];
+            mapRoom.allUnits[data.campType] = list;
+        }
+
+        list.Add(actorBase);
+        if (actorBase is ActorPlayer)
+        {
+            mapRoom.isEnter = true;
+        }
+
+        if (actorBase.IsLocalPlayer)
+        {
+            EventSystem.DispatchEvent(EventType.ShowAltarTitle, mapRoom.roomType == (uint)RoomType.Altar);
+            EventSystem.DispatchEvent(EventType.ShowBlackTitle, mapRoom.roomType == (uint)RoomType.Shop);
+        }
+    }
+
+    /// <summary>A teleport with the item effects: the actor arrives 0.3 logic seconds later (a hero stays visible).</summary>
+    public static void MoveTeleport(ActorBase actorBase, FixVector2 startPos, FixVector2 endPos, MapRoom mapRoom, bool isShow)
+    {
+        SkillManager.ShowEffect("ItemFX_teleportIn", startPos, EffectSeconds);
+        DelayDoManager.Instance.DelayDo(TeleportDelay, () =>
+        {
+            actorBase.diePos = endPos;
+            if (actorBase is not ActorPlayer)
+            {
+                actorBase.SetVisible(isShow);
+            }
+
+            actorBase.SetPosition(endPos);
+            EnterRoom(actorBase, mapRoom);
+            SkillManager.ShowEffect("ItemFX_teleportOut", endPos, EffectSeconds);
+        });
+    }
+
+    /// <summary>A teleport with the fire effects: immune during the 0.3 logic seconds of the jump.</summary>
+    public static void MoveTeleport2(ActorBase actorBase, FixVector2 startPos, FixVector2 endPos, MapRoom mapRoom, bool isShow)
+    {
+        actorBase.battleData.isImmune = true;
+        SkillManager.ShowEffect("fire_TeleportIn", startPos, EffectSeconds);
+        DelayDoManager.Instance.DelayDo(TeleportDelay, () =>
+        {
+            actorBase.diePos = endPos;
+            actorBase.SetVisible(isShow);
+            actorBase.SetPosition(endPos);
+            EnterRoom(actorBase, mapRoom);
+            actorBase.battleData.isImmune = false;
+            SkillManager.ShowEffect("fire_TeleportIn", endPos, EffectSeconds);
+        });
+    }
+
+    /// <summary>Leaves the level through a gate: at once alone; in multiplayer as a vote, where the first player's
+    /// choice holds and pulls the others after "85" milliseconds.</summary>
+    public static void DoorEnterNext(ActorBase actorBase, LevelType levelType)
+    {
+        if (!NetProxy.isMultPlayer)
+        {
+            MapManager.currLevelType = levelType;
+            MapManager.EnterNextLevel();
+            return;
+        }
+
+        actorBase.battleData.isReadyToNext = true;
+        if (GameData.gotoNextLevelType == LevelType.None)
+        {
+            GameData.gotoNextLevelType = levelType;
+            EventSystem.DispatchBattleEvent(EventType.ChooseNextDoor, levelType);
+            DelayDoManager.Instance.DelayDo(PerMille(ParameterUInt("85")), () =>
+            {
+                if (GameData.gotoNextLevelType == LevelType.None)
+                {
+                    return;
+                }
+
+                foreach (var data in GameData.actorDatas.Values)
+                {
+                    data.isReadyToNext = true;
+                }
+
+                CheckGameResult();
+            });
+        }
+
+        CheckGameResult();
+    }
+
+    /// <summary>The gates of the exit room, from the history of level types (oldest first, the entered level last).</summary>
+    /// <remarks>Draws from the shared stream: one or two rolls as the history says, bonus before elite.</remarks>
+    public static List<LevelType> GetLeveType(List<uint> levelTypes)
+    {
+        var battles = 0;
+        for (var i = levelTypes.Count - 1; i >= 0; i--)
+        {
+            switch ((LevelType)levelTypes[i])
+            {
+                case LevelType.Battle:
+                    if (++battles == 3)
+                    {
+                        return [BonusRoll(levelTypes)];
+                    }
+
+                    break;
+                case LevelType.Elite:
+                    return battles == 0 ? [BonusRoll(levelTypes)] : TwoGates(levelTypes);
+                case LevelType.Puzzle:
+                case LevelType.Bonus:
+                    return battles == 0 ? [EliteRoll(levelTypes)] : TwoGates(levelTypes);
+                default:
+                    break;
+            }
+        }
+
+        return TwoGates(levelTypes);
+    }
+
+    /// <summary>The bonus-gate chance per ten thousand: "16", plus "17" per puzzle level since the newest bonus level.</summary>
+    public static int GetBonusRate(List<uint> levelTypes) =>
+        RateSince(levelTypes, LevelType.Puzzle, LevelType.Bonus, "16", "17");
+
+    /// <summary>The elite-gate chance per ten thousand: "14", plus "15" per battle level since the newest elite level.</summary>
+    public static int GetEliteRate(List<uint> levelTypes) =>
+        RateSince(levelTypes, LevelType.Battle, LevelType.Elite, "14", "15");
+
+    /// <summary>The world order of a new adventure run, drawn from the shared stream; only the used keys are read.</summary>
+    public static List<uint> GetRandWorlds(IList<VlPb.WorldLevel> worldLevels, IList<uint> usedKeys) =>
+        WorldRules.WorldChain((uint)usedKeys.Count, SRandom.Range);
+
+    /// <summary>The first room of the type in list order; null when none.</summary>
+    public static MapRoom? GetRoom(List<MapRoom> allRooms, RoomType roomType) =>
+        allRooms.Find(r => r.roomType == (uint)roomType);
+
+    private static List<LevelType> TwoGates(List<uint> levelTypes)
+    {
+        var first = BonusRoll(levelTypes);
+        return [first, EliteRoll(levelTypes)];
+    }
+
+    private static LevelType BonusRoll(List<uint> levelTypes) =>
+        SRandom.Range(0, 10000, "bonus gate") < GetBonusRate(levelTypes) ? LevelType.Bonus : LevelType.Puzzle;
+
+    private static LevelType EliteRoll(List<uint> levelTypes) =>
+        SRandom.Range(0, 10000, "elite gate") < GetEliteRate(levelTypes) ? LevelType.Elite : LevelType.Battle;
+
+    private static int RateSince(List<uint> levelTypes, LevelType counted, LevelType stop, string baseId, string stepId)
+    {
+        var rate = Parameters.Int(baseId);
+        var step = Parameters.Int(stepId);
+        for (var i = levelTypes.Count - 1; i >= 0 && (LevelType)levelTypes[i] != stop; i--)
+        {
+            if ((LevelType)levelTypes[i] == counted)
+            {
+                rate += step;
+            }
+        }
+
+        return rate;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Game.Battle;
+
+public static partial class BattleUtil
+{
+    /// <summary>The actor row of an id in force: the one whose <c>LevelUp</c> is the largest not above the account's
+    /// kills of the character the level-1 row counts (0 kills in a match); null when none fits.</summary>
+    public static ActorVo? GetActor(uint id)
+    {
+        uint kills = 0;
+        if (!NetProxy.isMultPlayer && NetProxy.gameInfo != null && ActorCFG.items.TryGetValue(TableKey.Of(id, 1), out var first))
+        {
+            kills = NetProxy.gameInfo.MonsterKillsTotal.FirstOrDefault(k => k.ActorId == first.LevelCount)?.KillNum ?? 0;
+        }
+
+        return ActorRules.RowInForce(id, kills, NetProxy.isMultPlayer);
+    }
+}

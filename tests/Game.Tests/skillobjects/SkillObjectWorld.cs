@@ -1,0 +1,104 @@
+using Game.Battle;
+using Game.Config;
+using Game.Dungeon;
+using Game.SkillObjects;
+using Game.Tests.Battle.Actors;
+
+namespace Game.Tests.SkillObjects;
+
+/// <summary>A small stepped room for the skill objects: a walled floor of cells, a hero caster, monsters, skill rows
+/// put straight into the table, and the real logic frame (updates, timers, collision, battle events, clock).</summary>
+internal sealed class SkillObjectWorld
+{
+    public readonly ActorWorld actors;
+    public readonly GameLogic logic;
+    public readonly List<long> draws = [];
+    public readonly ActorPlayer hero;
+
+    public SkillObjectWorld(int seed = 5, int size = 30)
+    {
+        logic = new GameLogic(seed);
+        logic.StartBattle(seed);
+        DelayDoManager.Instance.Init();
+        ConditionDoManager.Instance.Init();
+        ContinueDoManager.Instance.Init();
+        actors = new ActorWorld(size, size, seed);
+        for (var x = 0; x < size; x++)
+        {
+            for (var y = 0; y < size; y++)
+            {
+                var border = x == 0 || y == 0 || x == size - 1 || y == size - 1;
+                MapManager.mapGird[(x * 1000) + y] = new MapGirdItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
+            }
+        }
+
+        SRandom.drawWatcher = (_, value) => draws.Add(value);
+        hero = actors.Hero(x: 5, y: 5);
+    }
+
+    /// <summary>Turns the cell into a wall (also not walkable).</summary>
+    public static void Wall(int x, int y)
+    {
+        MapManager.mapGird[(x * 1000) + y] = new MapGirdItem { itemType = MapEditorItemType.Wall };
+        MapManager.mapPathData.Remove(new FixVector2(x, y));
+    }
+
+    public ActorMonster Monster(int x, int y, uint hp = 1000) => actors.Monster(500, x, y, hp);
+
+    /// <summary>A monster at a world position.</summary>
+    public ActorMonster MonsterAt(FixVector2 at, uint hp = 1000)
+    {
+        var monster = Monster(5, 5, hp);
+        monster.SetPosition(at);
+        monster.m_collider2DBase?.UpdatePos();
+        return monster;
+    }
+
+    public static SkillLevelVo Row(uint subType, uint speed = 1000, uint flyTime = 1000, uint damageRange = 0, uint shotRange = 3000,
+        uint v1 = 0, uint v2 = 0, uint v3 = 0, uint v4 = 0, uint duration = 1000, uint interval = 0, uint type = 0, uint addHp = 0,
+        uint trackValue = 1000, string display = "")
+    {
+        var row = new SkillLevelVo
+        {
+            Id = 800000 + subType, Level = 1, Type = type, SkillType = 1, SkillSubType = subType, BulletSpeed = speed, FlyTime = flyTime,
+            DamageRange = damageRange, ShotRange = shotRange, SkillValue1 = v1, SkillValue2 = v2, SkillValue3 = v3, SkillValue4 = v4,
+            Duration = duration, Interval = interval, AddHp = addHp, TrackValue = trackValue, Display = display, DamageType = 3,
+            BaseDamage = "1_10",
+        };
+        SkillLevelCFG.items[TableKey.Of(row.Id, 1)] = row;
+        return row;
+    }
+
+    /// <summary>Casts through the factory from the hero's position.</summary>
+    public void Cast(SkillLevelVo row, FixVector2 direct, FixVector2? at = null) =>
+        SkillUtil.CastBall(hero, row, at ?? hero.logicPosition, direct, Fix64.Zero);
+
+    public static List<T> Live<T>() where T : LogicObject => [.. GameData.logicObjects.OfType<T>()];
+
+    /// <summary>One whole logic frame as the driver runs it, then the battle events and the clock.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            logic.FrameLockLogic();
+            Game.Core.EventSystem.UpdateLogic();
+            GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
+            GameLogic.gameLogicFrame++;
+        }
+    }
+
+    /// <summary>Steps until the condition holds; the number of frames it took, or -1 after the limit.</summary>
+    public int StepUntil(Func<bool> done, int limit = 500)
+    {
+        for (var n = 1; n <= limit; n++)
+        {
+            Step();
+            if (done())
+            {
+                return n;
+            }
+        }
+
+        return -1;
+    }
+}

@@ -1,0 +1,209 @@
+using Game.Battle;
+using Game.Config;
+using Game.Dungeon;
+using Game.Skills;
+using Game.Tests.Battle.Actors;
+using static Game.Tests.Battle.Actors.ActorWorld;
+
+namespace Game.Tests.Skills;
+
+/// <summary>The four input modes, the charge power, a monster's charge sequence, and the auto-aim.</summary>
+public sealed class SkillBaseTests : GameTest
+{
+    private readonly ActorWorld world;
+
+    public SkillBaseTests()
+    {
+        world = new ActorWorld();
+        DelayDoManager.Instance.Init();
+    }
+
+    /// <summary>A charged skill that notes when its attack lands.</summary>
+    private sealed class Probe : SkillBaseCapacity
+    {
+        public readonly List<Fix64> executed = [];
+        public Fix64 speedAtStart;
+
+        public override void StartMagic()
+        {
+            speedAtStart = Caster.battleData.attackMoveSpeed;
+            base.StartMagic();
+        }
+
+        public override void ExecuteAttack() => executed.Add(GameData.gameLogicRunTime);
+    }
+
+    private static SkillLevelVo Row(uint duration = 600, uint chargeTime = 1000, uint shotRange = 0, uint readyTime = 0, uint eventTime = 0) =>
+        new() { Id = 1, Level = 1, Duration = duration, ChargeTime = chargeTime, ShotRange = shotRange, ReadyTime = readyTime, EventTime = eventTime, DamageType = 3 };
+
+    private static T Cast<T>(ActorBase caster, SkillLevelVo row)
+        where T : SkillBase, new()
+    {
+        var skill = new T();
+        caster.skillBase = skill;
+        skill.SetData(caster, row);
+        return skill;
+    }
+
+    [Fact]
+    public void AnActOnPressSkillLivesItsDurationWhateverTheRelease()
+    {
+        var hero = world.Hero();
+        GameData.gameLogicRunTime = 1;
+        var skill = Cast<SkillBaseDown>(hero, Row());
+        skill.CastOver();
+        Assert.Null(hero.skillBase);
+
+        // 20 frames of the single-precision 0.03 fall a hair short of 0.6: the kill comes in the 22nd update.
+        Step(21);
+        Assert.False(skill.isRemove);
+        Step();
+        Assert.True(skill.isRemove);
+    }
+
+    [Fact]
+    public void AnActWhileHeldSkillDiesOnItsReleaseOrAfterItsDuration()
+    {
+        var hero = world.Hero();
+        GameData.gameLogicRunTime = 1;
+        var released = Cast<SkillBasePress>(hero, Row());
+        Step(7);
+        hero.CastOver();
+        Assert.True(released.isRemove);
+
+        var held = Cast<SkillBasePress>(hero, Row());
+        Step(21);
+        Assert.False(held.isRemove);
+        Step();
+        Assert.True(held.isRemove);
+        Assert.Null(hero.skillBase); // the kill unbinds and tells the caster
+        Assert.False(hero.battleData.attackState);
+    }
+
+    [Fact]
+    public void AnActOnReleaseSkillWaitsForTheReleaseThenLivesItsDurationMore()
+    {
+        var hero = world.Hero();
+        var skill = Cast<SkillBaseUp>(hero, Row());
+        Step(100);
+        Assert.False(skill.isRemove);
+        skill.CastOver();
+        Step(20);
+        Assert.False(skill.isRemove);
+        Step();
+        Assert.True(skill.isRemove);
+    }
+
+    [Theory]
+    [InlineData(600u, 0.3, 0.5)]
+    [InlineData(600u, 0.9, 1.0)]
+    [InlineData(0u, 0.0, 1.0)] // no charge time: full power, not the quotient by zero
+    public void TheChargePowerIsTheShareOfTheChargeTimeHeld(uint chargeTime, double held, double power)
+    {
+        var hero = world.Hero();
+        var skill = Cast<Probe>(hero, Row(chargeTime: chargeTime));
+        GameData.gameLogicRunTime += (Fix64)held;
+        skill.CastOver();
+        Assert.Equal(power, (double)skill.addPower, 6);
+        Assert.True(skill.capacityFull);
+    }
+
+    [Fact]
+    public void TheChargeIsFullInTheFirstFrameAtLeastTheScaledChargeTimeAfterTheStart()
+    {
+        var hero = world.Hero();
+        hero.battleData.accessoryCapacity = (Fix64)8 / 10;
+        var skill = Cast<Probe>(hero, Row(chargeTime: 1000));
+        Step(27);
+        Assert.False(skill.capacityFull);
+        Step();
+        Assert.True(skill.capacityFull);
+    }
+
+    [Theory]
+    [InlineData(1u, 500u, 0)] // killed as its attack animation starts
+    [InlineData(27u, 500u, 66)] // stays 2 s: 67 steps, the first in the pass that set the timer
+    [InlineData(1u, 1010u, 20)] // the one actor that stays the skill's duration (0.6 s: 21 steps, one in that pass)
+    public void AMonstersChargedSkillRunsItsOwnSequenceAndItsAttackLandsEvenAfterTheKill(uint monsterType, uint actorId, int staysFrames)
+    {
+        ActorRow(actorId, monsterType: monsterType);
+        var monster = world.Monster(actorId);
+        var skill = Cast<Probe>(monster, Row(readyTime: 300, eventTime: 900));
+        var frames = 0;
+        while (!skill.isRemove && frames < 400)
+        {
+            Step();
+            frames++;
+        }
+
+        // 0.3 s of ready time takes 11 frames of the single-precision frame length.
+        Assert.Equal(11 + staysFrames, frames);
+        Assert.Equal(staysFrames > 30, skill.executed.Count == 1); // 0.9 s after the attack animation starts
+        Step(40);
+        Assert.Single(skill.executed);
+        Assert.Null(monster.skillBase);
+    }
+
+    [Fact]
+    public void ADeadMonsterCastsNothing()
+    {
+        var monster = world.Monster();
+        monster.battleData.isDead = true;
+        var skill = Cast<Probe>(monster, Row(readyTime: 300));
+        Assert.True(skill.isRemove);
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(180f, -1)]
+    public void WithNothingInReachTheAimFollowsTheFacing(float yaw, int x)
+    {
+        var hero = world.Hero();
+        world.Monster(x: 6, y: 5);
+        hero.logicEulerAngles = new FixVector3(0, yaw, 0);
+        var skill = Cast<SkillBaseDown>(hero, Row(shotRange: 0));
+        Assert.Equal(new FixVector2(x, 0), skill.attackDirect);
+        Assert.Null(skill.target);
+    }
+
+    [Fact]
+    public void TheNearestEnemyIsLockedAndOfTwoAtOneDistanceTheEarlierWins()
+    {
+        var hero = world.Hero();
+        var first = world.Monster(x: 5, y: 7);
+        world.Monster(x: 5, y: 3);
+        var skill = Cast<SkillBaseDown>(hero, Row(shotRange: 5000));
+        Assert.Same(first, skill.target);
+        Assert.Equal(first.logicPosition - hero.logicPosition, skill.endDirect);
+
+        // Out of reach now: the lock is kept, not cleared.
+        first.SetPosition(MapManager.GetPos(19, 19));
+        GameData.logicObjects.OfType<ActorMonster>().Last().battleData.isDead = true;
+        skill.FindNearEnemy();
+        Assert.Same(first, skill.target);
+    }
+
+    [Fact]
+    public void ACasterOfKind99KeepsAZeroAimUntilInputSetsIt()
+    {
+        var hero = world.Hero();
+        world.Monster(x: 6, y: 5);
+        hero.battleData.actorType = (ActorType)99;
+        var skill = Cast<SkillBaseDown>(hero, Row(shotRange: 5000));
+        Assert.Equal(FixVector2.Zero, skill.attackDirect);
+        Assert.Null(skill.target);
+    }
+
+    [Fact]
+    public void ACastingSpellSlowsTheCasterBeforeItStartsAndTheEndOfTheCastRestoresIt()
+    {
+        var hero = world.Hero();
+        hero.battleData.accessorys.Add(Accessory(4001, AccessroyType.ReduceSkillDeSpeed, "500"));
+        var row = Row();
+        (row.Type, row.DeSpeed) = (1, 500);
+        var skill = Cast<Probe>(hero, row);
+        Assert.Equal((Fix64)3 / 4, skill.speedAtStart); // 1 − (1 − 0.5) × 0.5
+        skill.Kill();
+        Assert.Equal(Fix64.One, hero.battleData.attackMoveSpeed);
+    }
+}
