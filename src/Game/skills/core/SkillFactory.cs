@@ -15,6 +15,23 @@ public static class SkillFactory
         ["Skill_Electric"] = static () => new Skill_Electric(),
         ["Skill_Electric_Mult"] = static () => new Skill_Electric_Mult(),
         ["Skill_Electric_Anger"] = static () => new Skill_Electric_Anger(),
+        ["Skill_Appoint_RangeDamage"] = static () => new Skill_Appoint_RangeDamage(),
+        ["Skill_Appoint_Bomb"] = static () => new Skill_Appoint_Bomb(),
+        ["Skill_Appoint_MineFire"] = static () => new Skill_Appoint_MineFire(),
+        ["Skill_Appoint_Jump_MultBomb"] = static () => new Skill_Appoint_Jump_MultBomb(),
+        ["Skill_Appoint_Jump_TimerBomb"] = static () => new Skill_Appoint_Jump_TimerBomb(),
+        ["Skill_Appoint_BombSplit"] = static () => new Skill_Appoint_BombSplit(),
+        ["Skill_Appoint_RangeTrigger"] = static () => new Skill_Appoint_RangeTrigger(),
+        ["Skill_Appoint_ShieldPrison"] = static () => new Skill_Appoint_ShieldPrison(),
+        ["Skill_Appoint_Gravity"] = static () => new Skill_Appoint_Gravity(),
+        ["Skill_Appoint_IcePrison"] = static () => new Skill_Appoint_IcePrison(),
+        ["Skill_Appoint_GravityVortex"] = static () => new Skill_Appoint_GravityVortex(),
+        ["Skill_Appoint_Call"] = static () => new Skill_Appoint_Call(),
+        ["Skill_Appoint_ThunderStorm"] = static () => new Skill_Appoint_ThunderStorm(),
+        ["Skill_Appoint_CastBullet"] = static () => new Skill_Appoint_CastBullet(),
+        ["Skill_Appoint_HitGround"] = static () => new Skill_Appoint_HitGround(),
+        ["Skill_Appoint_CastBulletSerious"] = static () => new Skill_Appoint_CastBulletSerious(),
+        ["Skill_Appoint_Jump_Bomb"] = static () => new Skill_Appoint_Jump_Bomb(),
     };
 
     static SkillFactory()
