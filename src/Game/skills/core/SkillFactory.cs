@@ -32,6 +32,21 @@ public static class SkillFactory
         ["Skill_Appoint_HitGround"] = static () => new Skill_Appoint_HitGround(),
         ["Skill_Appoint_CastBulletSerious"] = static () => new Skill_Appoint_CastBulletSerious(),
         ["Skill_Appoint_Jump_Bomb"] = static () => new Skill_Appoint_Jump_Bomb(),
+        ["Skill_Immediate_Burst"] = static () => new Skill_Immediate_Burst(),
+        ["Skill_Immediate_Petrified"] = static () => new Skill_Immediate_Petrified(),
+        ["Skill_Immediate_Cast_Line"] = static () => new Skill_Immediate_Cast_Line(),
+        ["Skill_Immediate_Cast_Bouncy"] = static () => new Skill_Immediate_Cast_Bouncy(),
+        ["Skill_Immediate_WaterExplosion"] = static () => new Skill_Immediate_WaterExplosion(),
+        ["Skill_Immediate_Cast_Line_Rand"] = static () => new Skill_Immediate_Cast_Line_Rand(),
+        ["Skill_Immediate_ElectricChain"] = static () => new Skill_Immediate_ElectricChain(),
+        ["Skill_Immediate_RotateBall"] = static () => new Skill_Immediate_RotateBall(),
+        ["Skill_Immediate_Mine"] = static () => new Skill_Immediate_Mine(),
+        ["Skill_Immediate_RangeLighting"] = static () => new Skill_Immediate_RangeLighting(),
+        ["Skill_Immediate_PlantShooter"] = static () => new Skill_Immediate_PlantShooter(),
+        ["Skill_Immediate_Range_Health"] = static () => new Skill_Immediate_Range_Health(),
+        ["Skill_Immediate_HeavyRain"] = static () => new Skill_Immediate_HeavyRain(),
+        ["Skill_Immediate_Meteo"] = static () => new Skill_Immediate_Meteo(),
+        ["Skill_Immediate_ThunderStorm"] = static () => new Skill_Immediate_ThunderStorm(),
     };
 
     static SkillFactory()
