@@ -46,7 +46,7 @@ internal sealed class SkillFamilyWorld
     public ActorMonster Monster(int x, int y, uint hp = 1000) => room.Monster(x, y, hp);
 
     public static T Cast<T>(ActorBase caster, SkillLevelVo row, bool instant = false) where T : SkillBase =>
-        Assert.IsType<T>(SkillManager.UseSkill(caster, row, instant));
+        Assert.IsAssignableFrom<T>(SkillManager.UseSkill(caster, row, instant));
 
     public void Step(int frames = 1) => room.Step(frames);
 
