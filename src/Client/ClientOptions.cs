@@ -7,6 +7,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         "Usage: Client [--frames N] [--realtime] [--data-dir PATH] [--version-url URL] [--dev-fault NAME]\n" +
+        "              [--input-script PATH]\n" +
         "  --frames N         run N frames and stop (default: run until the client quits)\n" +
         "  --realtime         run at 60 frames per second (default: step frames as fast as possible, each frame\n" +
         "                     once the web requests under way have answered)\n" +
@@ -18,6 +19,8 @@ public sealed record ClientOptions
         "  --dev-fault NAME   make the in-process dev server misbehave: malformed-version-file (a version file that\n" +
         "                     is no JSON) or escaping-resource-key (a resource list with a key leading out of the\n" +
         "                     data folder); may be repeated\n" +
+        "  --input-script PATH feed the timed key and touch steps of a text file, each in phase 1 of its frame\n" +
+        "                     (lines: FRAME key down|up KEY, FRAME touch began|moved|ended FINGER X Y)\n" +
         "  --help             show this text";
 
     /// <summary>The dev-server faults <c>--dev-fault</c> knows.</summary>
@@ -34,6 +37,9 @@ public sealed record ClientOptions
 
     /// <summary>The version file's URL given on the command line, or null for the settings file's.</summary>
     public string? VersionUrl { get; init; }
+
+    /// <summary>The input script to play, or null for none.</summary>
+    public string? InputScript { get; init; }
 
     /// <summary>Faults of the in-process dev server, in the order given.</summary>
     public IReadOnlyList<string> DevFaultNames { get; init; } = [];
@@ -113,6 +119,14 @@ public sealed record ClientOptions
                     }
 
                     options = options with { DevFaultNames = [.. options.DevFaultNames, fault] };
+                    break;
+                case "--input-script":
+                    if (!TryValue(args, ref i, arg, out var script, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { InputScript = script };
                     break;
                 case "-h":
                 case "--help":

@@ -63,6 +63,21 @@ public static class Program
             return 0;
         }
 
+        // The whole script is read before the first frame: a malformed line stops the run before anything ran.
+        InputScript? inputScript = null;
+        if (options.InputScript != null)
+        {
+            try
+            {
+                inputScript = InputScript.Load(options.InputScript);
+            }
+            catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine("--input-script: " + e.Message);
+                return UsageError;
+            }
+        }
+
         var settings = ClientSettings.Load(ClientSettings.DefaultPath, out var settingsError);
         if (settings == null)
         {
@@ -135,6 +150,7 @@ public static class Program
                 WebTimeoutSeconds = settings.WebTimeoutSeconds,
                 WebMaxBodyBytes = settings.WebMaxBodyBytes,
             });
+            host.InputScript = inputScript;
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
             if (options.Realtime)

@@ -115,6 +115,9 @@ public sealed class EngineHost : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>Timed input steps fed in phase 1 of their frame, before the input is sampled; none by default.</summary>
+    public InputScript? InputScript { get; set; }
+
     public IWallClock Clock { get; set; }
 
     public TimeZoneInfo TimeZone { get; set; }
@@ -305,6 +308,7 @@ public sealed class EngineHost : IDisposable
         try
         {
             // 1. Input, web requests whose transfer has ended, and work handed over by other threads.
+            InputScript?.Feed(FrameCount, Input);
             Input.Sample();
             PollOperations();
 

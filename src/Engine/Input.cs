@@ -15,15 +15,19 @@ public readonly record struct Touch(int FingerId, TouchPhase Phase, System.Numer
 
 /// <summary>The input of the current frame, sampled from what the host was fed since the previous frame.</summary>
 /// <remarks>Feeding (<see cref="PressBack"/>, <see cref="FeedTouch"/>, key presses) may happen from any thread;
-/// reading is for the main thread, between two samples.</remarks>
+/// reading is for the main thread, between two samples. A touch stays from its Began to its Ended: a frame with no news
+/// of a finger reports it Stationary where it was, and an ended touch is reported once, then dropped.</remarks>
 public sealed class InputState
 {
     private readonly object gate = new();
     private readonly List<Touch> fedTouches = [];
     private readonly HashSet<string> fedKeys = [];
+    private readonly HashSet<string> fedKeysUp = [];
     private readonly HashSet<string> heldKeys = [];
+    private readonly List<Touch> active = [];
     private List<Touch> touches = [];
     private HashSet<string> keysDown = [];
+    private HashSet<string> keysUp = [];
     private int fedBack;
 
     /// <summary>The back key (the phone's back button, Escape on a desktop) went down this frame.</summary>
@@ -35,6 +39,9 @@ public sealed class InputState
 
     /// <summary>The named key went down this frame.</summary>
     public bool GetKeyDown(string key) => keysDown.Contains(key);
+
+    /// <summary>The named key went up this frame.</summary>
+    public bool GetKeyUp(string key) => keysUp.Contains(key);
 
     /// <summary>The named key is held.</summary>
     public bool GetKey(string key)
@@ -74,7 +81,10 @@ public sealed class InputState
     {
         lock (gate)
         {
-            heldKeys.Remove(key);
+            if (heldKeys.Remove(key))
+            {
+                fedKeysUp.Add(key);
+            }
         }
     }
 
@@ -85,10 +95,32 @@ public sealed class InputState
         {
             BackPressed = fedBack > 0;
             fedBack = 0;
-            touches = [.. fedTouches];
+            active.RemoveAll(t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+            for (var i = 0; i < active.Count; i++)
+            {
+                active[i] = active[i] with { Phase = TouchPhase.Stationary };
+            }
+
+            foreach (var fed in fedTouches)
+            {
+                var at = active.FindIndex(t => t.FingerId == fed.FingerId);
+                if (at < 0)
+                {
+                    active.Add(fed);
+                }
+                else
+                {
+                    // A finger that began and ended in one frame is still reported as ended.
+                    active[at] = active[at].Phase == TouchPhase.Began && fed.Phase == TouchPhase.Moved ? fed with { Phase = TouchPhase.Began } : fed;
+                }
+            }
+
             fedTouches.Clear();
+            touches = [.. active];
             keysDown = [.. fedKeys];
             fedKeys.Clear();
+            keysUp = [.. fedKeysUp];
+            fedKeysUp.Clear();
         }
     }
 }

@@ -16,7 +16,7 @@ public sealed class ComponentRegistry
         typeof(Label), typeof(Image), typeof(RawImage), typeof(Button), typeof(CanvasGroup), typeof(ScrollView),
         typeof(Toggle), typeof(Slider), typeof(SpriteRenderer), typeof(Animator), typeof(AudioSource),
         typeof(AudioListener), typeof(VideoPlayer), typeof(Camera), typeof(Canvas), typeof(UiRect), typeof(Skybox),
-        typeof(GrayscaleEffect), typeof(ParticleSystem),
+        typeof(GrayscaleEffect), typeof(ParticleSystem), typeof(DragArea),
     ];
 
     private readonly Dictionary<string, Type> registered = new(StringComparer.Ordinal);

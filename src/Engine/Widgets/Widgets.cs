@@ -21,6 +21,132 @@ public sealed class UiRect : Behaviour
         get => Size.Y;
         set => Size = Size with { Y = value };
     }
+
+    /// <summary>Whether a screen point lies on the rectangle (edges included). Interface units are screen pixels,
+    /// origin bottom left, as on a canvas drawn over the screen; the node's scale and rotation are not applied.</summary>
+    public bool Contains(Vector2 point)
+    {
+        var min = new Vector2(Node.Position.X, Node.Position.Y) - (Size * Pivot);
+        var max = min + Size;
+        return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
+    }
+}
+
+/// <summary>Hit-testing of touches against the interface.</summary>
+public static class UiHit
+{
+    /// <summary>Whether a screen point is over a drawn interface element that stops touches: an active graphic with
+    /// <see cref="Graphic.RaycastTarget"/> and a <see cref="UiRect"/>, inside a canvas, whose canvas groups block
+    /// raycasts.</summary>
+    public static bool IsOverUi(EngineHost host, Vector2 point)
+    {
+        foreach (var graphic in host.FindObjectsOfType<Graphic>())
+        {
+            if (graphic.IsDrawn && graphic.RaycastTarget && graphic.Node.GetComponent<UiRect>() is { } rect &&
+                InCanvas(graphic.Node) && BlocksRaycasts(graphic.Node) && rect.Contains(point))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool InCanvas(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<Canvas>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool BlocksRaycasts(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            foreach (var group in n.GetComponents<CanvasGroup>())
+            {
+                if (group.IsActiveAndEnabled && !group.BlocksRaycasts)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+}
+
+/// <summary>Drag events of an interface rectangle: a touch that begins on it is followed until it ends.</summary>
+/// <remarks>Positions are screen pixels. One finger at a time; main thread only.</remarks>
+public sealed class DragArea : Behaviour
+{
+    public WidgetEvent<Vector2> OnBeginDrag { get; } = new();
+
+    public WidgetEvent<Vector2> OnDrag { get; } = new();
+
+    public WidgetEvent<Vector2> OnEndDrag { get; } = new();
+
+    public bool IsDragging { get; private set; }
+
+    /// <summary>The finger being followed while dragging.</summary>
+    public int Finger { get; private set; }
+
+    protected internal override void OnFrame()
+    {
+        var touches = Node.Host.Input.Touches;
+        if (!IsDragging)
+        {
+            if (Node.GetComponent<UiRect>() is not { } rect)
+            {
+                return;
+            }
+
+            foreach (var t in touches)
+            {
+                if (t.Phase == TouchPhase.Began && rect.Contains(t.Position))
+                {
+                    IsDragging = true;
+                    Finger = t.FingerId;
+                    OnBeginDrag.Invoke(t.Position, Node.Name);
+                    return;
+                }
+            }
+
+            return;
+        }
+
+        foreach (var t in touches)
+        {
+            if (t.FingerId != Finger)
+            {
+                continue;
+            }
+
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                break;
+            }
+
+            if (t.Phase == TouchPhase.Moved)
+            {
+                OnDrag.Invoke(t.Position, Node.Name);
+            }
+
+            return;
+        }
+
+        IsDragging = false;
+        var last = touches.FirstOrDefault(t => t.FingerId == Finger).Position;
+        OnEndDrag.Invoke(last, Node.Name);
+    }
+
+    protected internal override void OnHidden() => IsDragging = false;
 }
 
 /// <summary>The root of a drawn interface tree: which camera draws it and in which order among canvases.</summary>

@@ -5,11 +5,18 @@ namespace Game.SceneObjects;
 // Stand-ins for the drops, chests, altar offers and merchant wares that the interaction rules use, until the scene
 // objects land: each is a plain simulated object with the fields the rules read, and each use is recorded.
 
-/// <summary>A drop lying in the scene (stand-in): the item row and the count.</summary>
+/// <summary>A drop lying in the scene (stand-in): the item row and the count; it offers itself to be picked up every
+/// logic frame.</summary>
 public class DropBase : BaseObject
 {
     public ItemVo? itemVo;
     public uint dropNum;
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        ProcessActionUtil.CheckAction(this, SceneEventType.PickUp, null, null, null);
+    }
 }
 
 /// <summary>A drop of one item lying on the floor (stand-in).</summary>

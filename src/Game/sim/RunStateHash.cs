@@ -127,6 +127,8 @@ public sealed class RunStateWriter
         Add("pause", GameLogic.isPause);
         Add("multChikenRank", GameData.multChikenRank);
         Add("gotoNextLevelType", (long)GameData.gotoNextLevelType);
+        Add("levelOver", Game.Dungeon.MapManager.levelOver);
+        Add("currLevelType", (long)Game.Dungeon.MapManager.currLevelType);
         var random = SRandom.instance;
         Add("random.seed", random?.Seed ?? 0);
         Add("random.draws", random?.Draws ?? -1);

@@ -63,6 +63,27 @@ public sealed class ClientProgramTests : GameTest
     }
 
     [Fact]
+    public void AMalformedInputScriptStopsTheRunBeforeItsFirstFrame()
+    {
+        var script = Path.Combine(Path.GetTempPath(), "input-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(script, "1 key down W\n2 touch began 0 10 high\n");
+        try
+        {
+            var (code, stdout, stderr) = Run("--input-script", script, "--data-dir", dataDir);
+            Assert.Equal(2, code);
+            Assert.Equal("", stdout);
+            Assert.Contains($"{script}:2: y: 'high' is not a number", stderr, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(dataDir));
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+
+        Assert.Equal(2, Run("--input-script", script).Code); // a missing file too
+    }
+
+    [Fact]
     public void HelpPrintsUsageAndSucceeds()
     {
         var (code, stdout, _) = Run("--help");

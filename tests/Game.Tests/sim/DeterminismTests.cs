@@ -223,10 +223,11 @@ public sealed class DeterminismTests : GameTest
         // Pinned from a run of this scenario: a change here means the simulation's arithmetic, its random stream or
         // the order of its steps changed, which peers of different builds would not agree on. If the change is meant
         // (fixtures or simulated behaviour changed on purpose), pin the new value. Last pinned when every field of
-        // the heroes and their battle data joined the hash (the hit flash and the local selection left out).
+        // the heroes and their battle data joined the hash (the hit flash and the local selection left out); then when the
+        // boss-level end and the level type being entered joined it (the values of this run are unchanged).
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(228642008082211397UL, hashes[^1].Hash);
+        Assert.Equal(5946238527372620591UL, hashes[^1].Hash);
     }
 
     [Fact]

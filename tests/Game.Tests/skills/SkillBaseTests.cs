@@ -23,10 +23,13 @@ public sealed class SkillBaseTests : GameTest
     {
         public readonly List<Fix64> executed = [];
         public Fix64 speedAtStart;
+        public int drawsAtStart = -1;
+        public List<string?>? draws;
 
         public override void StartMagic()
         {
             speedAtStart = Caster.battleData.attackMoveSpeed;
+            drawsAtStart = draws?.Count ?? -1;
             base.StartMagic();
         }
 
@@ -205,5 +208,28 @@ public sealed class SkillBaseTests : GameTest
         Assert.Equal((Fix64)3 / 4, skill.speedAtStart); // 1 − (1 − 0.5) × 0.5
         skill.Kill();
         Assert.Equal(Fix64.One, hero.battleData.attackMoveSpeed);
+    }
+
+    [Fact]
+    public void TheSelfBuffIsAdmittedWithItsAccessoryDrawAtEveryCastBeforeTheSkillStarts()
+    {
+        Game.Tests.Battle.BuffFixture.Row(6101, BuffType.AddSpeed, 61, duration: 1000);
+        Game.Tests.Battle.BuffFixture.Row(6102, BuffType.ReduceSpeed, 62, duration: 1000);
+        var hero = world.Hero();
+        hero.battleData.accessorys.Add(Accessory(4002, AccessroyType.BeAddBuffDoAddBuff, ((uint)BuffType.AddSpeed).ToString(System.Globalization.CultureInfo.InvariantCulture), "6102", "10000"));
+        var draws = new List<string?>();
+        SRandom.drawWatcher = (tag, _) => draws.Add(tag);
+        var row = Row();
+        row.SelfBuff = "6101";
+        for (var cast = 1; cast <= 2; cast++)
+        {
+            var skill = new Probe { draws = draws };
+            hero.skillBase = skill;
+            var before = draws.Count;
+            skill.SetData(hero, row);
+            Assert.True(skill.drawsAtStart > before, $"cast {cast}");
+            Assert.Equal(skill.drawsAtStart, draws.Count);
+            Assert.True(hero.battleData.buffValues.ContainsKey(6101));
+        }
     }
 }

@@ -137,3 +137,37 @@ public sealed class WorldKeyTests : GameTest
         Assert.Equal(asked, Game.Net.NetManager.sent.Any(s => s.Message is VlPb.GetKeyRequest k && k.KeyId == keyId));
     }
 }
+
+/// <summary>The one-shot cast effect turned to the aim.</summary>
+public sealed class CastEffectTests : GameTest
+{
+    [Theory]
+    [InlineData(1, 0, 180f, 90f, 180f)]
+    [InlineData(-1, 0, 0f, 90f, 0f)]
+    [InlineData(0, -1, 0f, 180f, 270f)] // pointing down: 360 minus the angle from the left axis
+    public void ACastEffectTakesTheAimsYawRollAndParticleRotation(int x, int y, float yaw, float roll, float particleDegrees)
+    {
+        using var host = new Game.Tests.Core.ResourceFixture();
+        host.Bundle("resass/fx/prefabs/cast_fx.assetbundle").AddLayout("cast_fx.prefab", Layout.Parse("cast_fx", """
+            { "name": "cast_fx", "children": [ { "name": "Spark", "components": [ { "type": "ParticleSystem" } ] } ] }
+            """));
+        var world = new ActorWorld();
+        var hero = world.Hero();
+        var skill = new SkillBaseDown();
+        var row = SkillRow(807);
+        row.CastEffect = "cast_fx";
+        skill.SetData(hero, row);
+        skill.attackDirect = new FixVector2(x, y);
+        skill.ShowCastEffect(hero.logicPosition);
+        var frames = 0;
+        while (!host.Host.FindObjectsOfType<EffectLifetime>().Any() && frames++ < 60)
+        {
+            host.Step();
+        }
+
+        var effect = host.Host.FindObjectsOfType<EffectLifetime>().Single().Node;
+        Assert.Equal(yaw, effect.LocalEulerAngles.Y, 3);
+        Assert.Equal(roll, effect.LocalEulerAngles.Z, 3);
+        Assert.Equal(particleDegrees * 0.0174533f, effect.GetComponentInChildren<ParticleSystem>()!.StartRotation, 3);
+    }
+}

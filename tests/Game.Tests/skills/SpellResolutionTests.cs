@@ -97,6 +97,8 @@ public sealed class SpellResolutionTests : GameTest
     {
         var events = new EventLog(EventType.SelectElement, EventType.CancelSelectElement);
         var data = GameData.battleData!;
+        var draws = 0;
+        SRandom.drawWatcher = (_, _) => draws++;
         SkillManager.AddElement(2);
         SkillManager.AddElement(1);
         Assert.Equal([2u, 1u], data.lastUseElement);
@@ -116,6 +118,7 @@ public sealed class SpellResolutionTests : GameTest
             [EventType.SelectElement, EventType.SelectElement, EventType.SelectElement, EventType.SelectElement, EventType.CancelSelectElement, EventType.SelectElement],
             seen.Select(e => e.type));
         Assert.Equal([1u, 2u], (List<uint>)seen[4].data!);
+        Assert.Equal(0, draws); // selection never touches the shared stream
     }
 
     [Fact]

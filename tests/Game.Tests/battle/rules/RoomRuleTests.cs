@@ -119,7 +119,7 @@ public sealed class RoomRuleTests : GameTest
         second.battleData.isDead = true;
         BattleUtil.CheckLevelResult(second);
         Assert.True(MapManager.levelOver);
-        Assert.Contains(Game.Net.NetManager.sent, s => s.Message is VlPb.GetKeyRequest { KeyId: 8 });
+        Assert.Contains(NetManager.sent, s => s.Message is GetKeyRequest { KeyId: 8 });
         var door = GameData.logicObjects.OfType<NextWorldDoor>().Single();
         Assert.Equal(MapManager.GetPos(12, 3), door.logicPosition);
     }
@@ -190,5 +190,49 @@ public sealed class RoomRuleTests : GameTest
         Step(11 * 10);
         Assert.True(ring.isRemove);
         Assert.Equal(11, ring.chikenWidth);
+    }
+}
+
+/// <summary>A ring match with monsters on and off the ring, run twice and once with drawing off: the run-state
+/// hashes agree frame by frame.</summary>
+public sealed class RingDeterminismTests : GameTest
+{
+    private static List<ulong> Run(bool render)
+    {
+        GameStatics.ResetAll();
+        GameData.RunRender = render;
+        var world = new DamageWorld(seed: 21);
+        DelayDoManager.Instance.Init();
+        foreach (var (id, value) in new[] { ("120", "3"), ("128", "66"), ("121", "150"), ("122", "150"), ("123", "90"), ("124", "7") })
+        {
+            DamageWorld.Param(id, value);
+        }
+
+        var room = world.room;
+        (room.mapSizeX, room.mapSizeY) = (8, 6);
+        for (var i = 0; i < 5; i++)
+        {
+            room.mapSceneAsset.appointGifts.Add(new AppointItem { pos = new FixVector2(i, 1) });
+            world.Monster(hp: 60, at: MapManager.GetPos(i, i % 6));
+        }
+
+        room.ChickenStart();
+        var hashes = new List<ulong>();
+        for (var f = 0; f < 120; f++)
+        {
+            Game.Tests.Battle.Actors.ActorWorld.Step();
+            hashes.Add(RunStateWriter.Compute());
+        }
+
+        return hashes;
+    }
+
+    [Fact]
+    public void TwoRunsAndARunWithoutDrawingAgree()
+    {
+        var first = Run(true);
+        Assert.Equal(first, Run(true));
+        Assert.Equal(first, Run(false));
+        Assert.Equal(120, first.Distinct().Count());
     }
 }

@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A malformed input script: names the file, the line and the field.</summary>
+public sealed class InputScriptException(string file, int line, string field, string message)
+    : Exception($"{file}:{line}: {field}: {message}")
+{
+    public string File { get; } = file;
+
+    public int Line { get; } = line;
+
+    public string Field { get; } = field;
+}
+
+/// <summary>One timed step of an input script: in host frame <see cref="Frame"/>, a key goes down or up, or a finger
+/// begins, moves or ends at a pixel position.</summary>
+public readonly record struct InputStep(long Frame, string Kind, string Key, int Finger, Vector2 Position);
+
+/// <summary>A text file of timed input steps, fed to the host in phase 1 of their frame.</summary>
+/// <remarks>
+/// One step a line; blank lines and lines starting with "#" are skipped. Fields are separated by spaces:
+/// <c>FRAME key down KEY</c>, <c>FRAME key up KEY</c>, <c>FRAME touch began|moved|ended FINGER X Y</c>. FRAME is the host
+/// frame (1 is the first), never lower than the step before; X and Y are pixels, origin bottom left. The whole file is
+/// read before the first frame, so a malformed line stops the run before anything ran.
+/// </remarks>
+public sealed class InputScript
+{
+    private readonly List<InputStep> steps;
+    private int next;
+
+    private InputScript(List<InputStep> steps) => this.steps = steps;
+
+    public IReadOnlyList<InputStep> Steps => steps;
+
+    /// <summary>Reads a script file.</summary>
+    /// <exception cref="InputScriptException">A line is malformed.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>Reads a script text; <paramref name="file"/> names it in errors.</summary>
+    /// <exception cref="InputScriptException">A line is malformed.</exception>
+    public static InputScript Parse(string text, string file)
+    {
+        var steps = new List<InputStep>();
+        var lines = text.Split('\n');
+        long last = 1;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#')
+            {
+                continue;
+            }
+
+            var n = i + 1;
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (!long.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < last)
+            {
+                throw new InputScriptException(file, n, "frame", $"'{f[0]}' is not a frame number of at least {last}");
+            }
+
+            last = frame;
+            var device = f.Length > 1 ? f[1] : "";
+            var action = f.Length > 2 ? f[2] : "";
+            switch (device)
+            {
+                case "key":
+                    if (action is not ("down" or "up"))
+                    {
+                        throw new InputScriptException(file, n, "action", $"a key goes 'down' or 'up', not '{action}'");
+                    }
+
+                    if (f.Length != 4)
+                    {
+                        throw new InputScriptException(file, n, "key", "one key name is needed after the action");
+                    }
+
+                    steps.Add(new InputStep(frame, "key " + action, f[3], 0, default));
+                    break;
+                case "touch":
+                    if (action is not ("began" or "moved" or "ended"))
+                    {
+                        throw new InputScriptException(file, n, "action", $"a touch is 'began', 'moved' or 'ended', not '{action}'");
+                    }
+
+                    if (f.Length != 6)
+                    {
+                        throw new InputScriptException(file, n, "finger", "a finger id and an x and y pixel position are needed after the action");
+                    }
+
+                    var finger = Number(f[3], file, n, "finger");
+                    steps.Add(new InputStep(frame, "touch " + action, "", (int)finger, new Vector2(Number(f[4], file, n, "x"), Number(f[5], file, n, "y"))));
+                    break;
+                default:
+                    throw new InputScriptException(file, n, "device", $"a step is 'key' or 'touch', not '{device}'");
+            }
+        }
+
+        return new InputScript(steps);
+    }
+
+    /// <summary>Feeds the steps of the given frame (and any earlier one not fed yet) to the input.</summary>
+    public void Feed(long frame, InputState input)
+    {
+        for (; next < steps.Count && steps[next].Frame <= frame; next++)
+        {
+            var s = steps[next];
+            switch (s.Kind)
+            {
+                case "key down":
+                    input.PressKey(s.Key);
+                    break;
+                case "key up":
+                    input.ReleaseKey(s.Key);
+                    break;
+                default:
+                    var phase = s.Kind switch
+                    {
+                        "touch began" => TouchPhase.Began,
+                        "touch moved" => TouchPhase.Moved,
+                        _ => TouchPhase.Ended,
+                    };
+                    input.FeedTouch(new Touch(s.Finger, phase, s.Position));
+                    break;
+            }
+        }
+    }
+
+    private static float Number(string text, string file, int line, string field) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v
+            : throw new InputScriptException(file, line, field, $"'{text}' is not a number");
+}
