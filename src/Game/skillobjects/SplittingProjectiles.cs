@@ -6,13 +6,26 @@ namespace Game.SkillObjects;
 // Projectiles that release a ring of children or send rings of waves when they end. The split runs in the end
 // itself, so a hit, a wall and the end of the flight time all split alike. Children have level 1 and never split.
 
-/// <summary>The distance children start from their parent's end point (double 0.1).</summary>
+/// <summary>The steps the splitting projectiles share.</summary>
 internal static class SplitSteps
 {
+    /// <summary>How far from the parent's end point children start (double 0.1).</summary>
     public static readonly Fix64 ChildOffset = 0.1;
 
     /// <summary>360 / n whole degrees; 0 when n is 0.</summary>
     public static int Step(int n) => n == 0 ? 0 : 360 / n;
+
+    /// <summary>A child (level not 0) draws the record's PreEffect, a parent its own main drawing.</summary>
+    public static void LoadAssets(SkillSubBase ball, int level, Action main)
+    {
+        if (level != 0)
+        {
+            ball.LoadAssets(ball.skillLevelVo.PreEffect);
+            return;
+        }
+
+        main();
+    }
 
     /// <summary>A wave of the record at a point, without a push, drawn from the SubEffect, hitting with the HitEffect.</summary>
     public static Wave MakeWave(SkillSubBase source, FixVector2 p)
@@ -36,16 +49,8 @@ public sealed class Cast_Line_Split : Cast_Base
         SetRadius(SkillObjectSteps.PerMille(skillLevelVo.SkillValue4));
     }
 
-    public override void LoadAssets()
-    {
-        if (level != 0)
-        {
-            LoadAssets(skillLevelVo.PreEffect);
-            return;
-        }
-
-        base.LoadAssets();
-    }
+    /// <summary>A child is drawn from the PreEffect, a parent from the MainEffect.</summary>
+    public override void LoadAssets() => SplitSteps.LoadAssets(this, level, base.LoadAssets);
 
     public override void TargetDamage(ActorBase o)
     {
@@ -87,16 +92,8 @@ public sealed class Cast_Follow_Split : Cast_Follow_Normal
 {
     public int level;
 
-    public override void LoadAssets()
-    {
-        if (level != 0)
-        {
-            LoadAssets(skillLevelVo.PreEffect);
-            return;
-        }
-
-        base.LoadAssets();
-    }
+    /// <summary>A child is drawn from the PreEffect, a parent from the MainEffect.</summary>
+    public override void LoadAssets() => SplitSteps.LoadAssets(this, level, base.LoadAssets);
 
     protected override void OnKill()
     {
@@ -197,23 +194,14 @@ public sealed class Cast_Line_Split_Jump : Cast_Base
     }
 
     /// <summary>A parent is drawn from the MissEffect turned to its direction; children from the PreEffect.</summary>
-    public override void LoadAssets()
+    public override void LoadAssets() => SplitSteps.LoadAssets(this, level, () => LoadDrawn(skillLevelVo.MissEffect, logicPosition, node =>
     {
-        if (level != 0)
+        drawnObject = node;
+        foreach (var emitter in node.GetComponentsInChildren<ParticleSystem>(true))
         {
-            LoadAssets(skillLevelVo.PreEffect);
-            return;
+            emitter.StartRotation = (SkillObjectSteps.GroundAngle(direct) - 90f) * Deg2RadSingle;
         }
-
-        LoadDrawn(skillLevelVo.MissEffect, logicPosition, node =>
-        {
-            drawnObject = node;
-            foreach (var emitter in node.GetComponentsInChildren<ParticleSystem>(true))
-            {
-                emitter.StartRotation = (SkillObjectSteps.GroundAngle(direct) - 90f) * Deg2RadSingle;
-            }
-        });
-    }
+    }));
 
     protected override void WriteCastState(RunStateWriter writer) => writer.Add("level", level);
 }
@@ -236,16 +224,8 @@ public sealed class Cast_Line_Split_CrossBomb : Cast_Base
         targetLogicObject = other.logicObject;
     }
 
-    public override void LoadAssets()
-    {
-        if (level != 0)
-        {
-            LoadAssets(skillLevelVo.PreEffect);
-            return;
-        }
-
-        base.LoadAssets();
-    }
+    /// <summary>A child is drawn from the PreEffect, a parent from the MainEffect.</summary>
+    public override void LoadAssets() => SplitSteps.LoadAssets(this, level, base.LoadAssets);
 
     protected override void OnKill()
     {

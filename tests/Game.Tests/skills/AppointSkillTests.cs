@@ -113,9 +113,8 @@ public sealed class AppointSkillTests : GameTest
         var bombs = Live<JumpBomb>();
         Assert.Equal((int)n, bombs.Count);
         var rad = degrees * Math.PI / 180;
-        Near(skill.targetPoint + new FixVector2(Math.Cos(rad), Math.Sin(rad)), bombs[index].shootPos);
+        Near(skill.targetPoint + new FixVector2(Math.Cos(rad), Math.Sin(rad)), bombs[index].targetPos);
         Assert.Equal(world.Hero.logicPosition, bombs[index].originPos);
-        Assert.Equal((Fix64)0.5, bombs[index].shootFlyTime);
     }
 
     [Fact]

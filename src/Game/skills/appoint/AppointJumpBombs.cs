@@ -65,14 +65,14 @@ public sealed class Skill_Appoint_Jump_Bomb : Skill_Appoint_Base
                 BombRing.Throw(skillLevelVo.SkillValue1, (_, degrees) =>
                 {
                     var landing = degrees < 0 ? targetPoint : targetPoint + (BombRing.Turned(d, degrees) * BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
-                    Throw(new JumpBomb(), from.logicPosition, landing);
+                    Throw(new JumpBomb(), from.logicPosition, landing, static (b, at, t) => b.Shoot(at, t));
                 });
                 break;
             case 2:
                 for (var i = 0u; i < skillLevelVo.SkillValue1; i++)
                 {
                     targetPoint = MonsterPoint(from);
-                    Throw(new JumpBombMonster { skillType = 0 }, from.logicPosition, targetPoint);
+                    Throw(new JumpBombMonster { skillType = 0 }, from.logicPosition, targetPoint, static (b, at, t) => b.Shoot(at, t));
                 }
 
                 Kill();
@@ -84,7 +84,7 @@ public sealed class Skill_Appoint_Jump_Bomb : Skill_Appoint_Base
                 }
 
                 targetPoint = MonsterPoint(from);
-                Throw(new JumpBombMonster { skillType = 0 }, from.attackPos, targetPoint);
+                Throw(new JumpBombMonster { skillType = 0 }, from.attackPos, targetPoint, static (b, at, t) => b.Shoot(at, t));
                 angerShootCount--;
                 if (angerShootCount == 0)
                 {
@@ -115,10 +115,10 @@ public sealed class Skill_Appoint_Jump_Bomb : Skill_Appoint_Base
     private FixVector2 MonsterPoint(ActorBase from) =>
         SkillHits.FindPos(from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), MapManager.textSize, from.logicPosition);
 
-    private void Throw(JumpBomb bomb, FixVector2 origin, FixVector2 landing)
+    private void Throw<T>(T bomb, FixVector2 origin, FixVector2 landing, Action<T, FixVector2, Fix64> shoot) where T : SkillSubBase
     {
         bomb.SetData(Caster, skillLevelVo, origin, attackDirect, Fix64.Zero);
-        bomb.Shoot(landing, SkillHits.Seconds(skillLevelVo.FlyTime));
+        shoot(bomb, landing, SkillHits.Seconds(skillLevelVo.FlyTime));
     }
 }
 

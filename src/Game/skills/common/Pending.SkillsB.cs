@@ -6,12 +6,6 @@ namespace Game.SkillObjects;
 // object base) and of their Shoot, take no draws and do nothing else. Each is replaced by the real object of the same
 // name; delete it here when that lands.
 
-/// <summary>A timed bomb (stand-in until the skill-object work lands).</summary>
-public sealed class Bomb : SkillSubBase;
-
-/// <summary>A bomb that bursts into thrown bombs (stand-in until the skill-object work lands).</summary>
-public sealed class BombJumpSplit : SkillSubBase;
-
 /// <summary>A trap circle that damages once entered (stand-in until the skill-object work lands).</summary>
 public sealed class RangeTrigger : SkillSubBase;
 
@@ -24,9 +18,11 @@ public sealed class Burst : SkillSubBase;
 /// <summary>A ball orbiting its caster (stand-in until the skill-object work lands).</summary>
 public sealed class RotateBall : SkillSubBase;
 
-/// <summary>A lobbed bomb (stand-in until the skill-object work lands): the landing point and flight time it was given.</summary>
-public class JumpBomb : SkillSubBase
+/// <summary>A lobbed bomb that hatches a monster (stand-in until the skill-object work lands): the landing point and
+/// flight time it was given.</summary>
+public sealed class JumpBombMonster : SkillSubBase
 {
+    public int skillType;
     public FixVector2 shootPos;
     public Fix64 shootFlyTime;
 
@@ -34,15 +30,10 @@ public class JumpBomb : SkillSubBase
 
     protected override void WriteObjectState(RunStateWriter writer)
     {
+        writer.Add("skillType", skillType);
         writer.Add("shootPos", shootPos);
         writer.Add("shootFlyTime", shootFlyTime);
     }
-}
-
-/// <summary>A lobbed bomb that hatches a monster (stand-in until the skill-object work lands).</summary>
-public sealed class JumpBombMonster : JumpBomb
-{
-    public int skillType;
 }
 
 /// <summary>A bouncing lobbed bomb (stand-in until the skill-object work lands).</summary>

@@ -1,0 +1,69 @@
+using Game.Battle;
+using Game.Dungeon;
+using Game.SkillObjects;
+
+namespace Game.Tests.SkillObjects;
+
+public sealed class BombTests : GameTest
+{
+    [Fact]
+    public void A_bomb_blows_up_whoever_removes_it_and_a_split_bomb_removed_early_does_nothing()
+    {
+        var world = new SkillObjectWorld();
+        var near = world.Monster(10, 10);
+        var row = SkillObjectWorld.Row(0, damageRange: 1000, duration: 5000, v1: 2, v2: 500, v3: 1000);
+
+        var bomb = new Bomb();
+        bomb.SetData(world.hero, row, MapManager.GetPos(10, 10), FixVector2.Zero, Fix64.Zero);
+        bomb.Kill();
+        bomb.Kill();
+        var afterOne = near.battleData.currHp;
+        Assert.True(afterOne < 1000);
+
+        var split = new BombJumpSplit();
+        split.SetData(world.hero, row, MapManager.GetPos(10, 10), FixVector2.Zero, Fix64.Zero);
+        split.Kill();
+        world.Step(200);
+        Assert.Equal(afterOne, near.battleData.currHp);
+        Assert.Empty(SkillObjectWorld.Live<JumpBomb>());
+    }
+
+    [Fact]
+    public void A_split_bomb_draws_x_y_and_flight_time_bomb_after_bomb()
+    {
+        var world = new SkillObjectWorld();
+        var row = SkillObjectWorld.Row(0, duration: 30, v1: 2, v2: 1000, flyTime: 300);
+        var split = new BombJumpSplit();
+        split.SetData(world.hero, row, MapManager.GetPos(10, 10), FixVector2.Zero, Fix64.Zero);
+        world.draws.Clear();
+
+        // 30 / 1000 is a little above the single-precision frame length: the delay ends on the second step.
+        world.Step(2);
+
+        var bombs = SkillObjectWorld.Live<JumpBomb>();
+        Assert.Equal(6, world.draws.Count);
+        for (var i = 0; i < 2; i++)
+        {
+            var q = split.logicPosition + new FixVector2(Fix64.FromRaw(world.draws[3 * i]) * MapManager.textSize, Fix64.FromRaw(world.draws[(3 * i) + 1]) * MapManager.textSize);
+            Assert.Equal(q, bombs[i].targetPos);
+            Assert.Equal(SkillObjectSteps.Seconds(300) + Fix64.FromRaw(world.draws[(3 * i) + 2]), bombs[i].m_actionManager!.actionList.OfType<ContinueDo>().Single().m_fixPlanTime);
+        }
+    }
+
+    [Theory]
+    [InlineData(3u, 1u, new[] { -120, 0, 120 })]
+    [InlineData(4u, 2u, new[] { -180, -90, 0, 90 })]
+    [InlineData(4u, 0u, new int[0])]
+    [InlineData(0u, 2u, new int[0])]
+    public void A_cross_bomb_sends_its_rings_in_a_star_nearest_first(uint directions, uint rings, int[] angles)
+    {
+        var world = new SkillObjectWorld();
+        var bomb = new Bomb_Cross();
+        bomb.SetData(world.hero, SkillObjectWorld.Row(0, v1: 100, v2: directions, v3: rings), MapManager.GetPos(10, 10), FixVector2.Zero, Fix64.Zero);
+        world.StepUntil(() => bomb.isRemove);
+
+        var waves = SkillObjectWorld.Live<Wave>();
+        var expected = Enumerable.Range(1, (int)rings).SelectMany(k => angles.Select(a => SkillObjectSteps.Turn(FixVector2.Up, a)));
+        Assert.Equal(expected, waves.Select(w => w.direct));
+    }
+}
