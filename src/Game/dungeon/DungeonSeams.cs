@@ -250,7 +250,11 @@ public static partial class MapManager
 
     /// <summary>A random walkable position within ± maxRange of the origin: x then y drawn in thousandths, at most
     /// 100 tries; the world origin when none is walkable. The minimum has no effect.</summary>
-    public static FixVector2 FindPosByRange(FixVector2 originPos, Fix64 maxRange, Fix64 minRange)
+    public static FixVector2 FindPosByRange(FixVector2 originPos, Fix64 maxRange, Fix64 minRange) =>
+        FindPosByRange(originPos, maxRange, minRange, FixVector2.Zero);
+
+    /// <summary>The same search with the draws unchanged, giving the fallback when no try is walkable.</summary>
+    public static FixVector2 FindPosByRange(FixVector2 originPos, Fix64 maxRange, Fix64 minRange, FixVector2 fallback)
     {
         for (var i = 0; i < 100; i++)
         {
@@ -263,7 +267,7 @@ public static partial class MapManager
             }
         }
 
-        return FixVector2.Zero;
+        return fallback;
     }
 
     /// <summary>A position away from the target (stand-in: straight away by the distance when walkable); the origin

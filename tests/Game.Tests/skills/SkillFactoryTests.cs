@@ -38,7 +38,11 @@ public sealed class SkillFactoryTests : GameTest
     [InlineData(4u, 1u, typeof(Skill_Electric))]
     [InlineData(4u, 2u, typeof(Skill_Electric_Mult))]
     [InlineData(4u, 3u, typeof(Skill_Electric_Anger))]
-    [InlineData(8u, 1u, null)] // listed, but its class is not built: nothing
+    [InlineData(8u, 1u, typeof(Skill_Wave))]
+    [InlineData(8u, 3u, typeof(Skill_Wave_Follow_Target))]
+    [InlineData(14u, 2u, typeof(Skill_Roll_Explosion))]
+    [InlineData(14u, 3u, null)]
+    [InlineData(25u, 1u, null)] // listed, but its class is not built: nothing
     [InlineData(60u, 1u, null)]
     public void OnlyBuiltClassesAreMade(uint type, uint subType, Type? expected)
     {
@@ -65,7 +69,7 @@ public sealed class SkillFactoryTests : GameTest
         Assert.True(GameData.logicObjects.IndexOf(second) > GameData.logicObjects.IndexOf(beside));
 
         var row = SkillRow(804);
-        row.SkillType = 8;
+        row.SkillType = 25;
         Assert.Null(SkillManager.UseSkill(hero, row, false)); // nothing made, nothing changed
         Assert.Same(second, hero.skillBase);
     }

@@ -11,6 +11,17 @@ public partial class SkillBase
 
     public void LoadAimEffect() => SkillManager.LoadForSkill(this, skillLevelVo.AimEffect, template => aimEffect = template.Instantiate(Root.Instance?.scene));
 
+    /// <summary>Draws the aim indicator between its last and current logic place and angle.</summary>
+    protected void DrawAimEffect(Fix64 t)
+    {
+        if (aimEffect is { IsDestroyed: false } aim)
+        {
+            var pos = FixVector2.Lerp(aimEffectLastPos, aimEffectPos, t);
+            aim.LocalPosition = new System.Numerics.Vector3((float)pos.x, (float)pos.y, 0f);
+            aim.LocalEulerAngles = FixVector3.Lerp(aimEffectLastAngle, aimEffectAngle, t).ToVector3();
+        }
+    }
+
     public void LoadPreEffect(FixVector2 pos) => SkillManager.LoadForSkill(this, skillLevelVo.PreEffect, template => preEffect = SkillManager.Place(template, pos));
 
     /// <summary>The cast effect, kept until the release or the kill; a non-zero time destroys it that much later.</summary>

@@ -372,8 +372,14 @@ public class SkillBaseCapacity : SkillBaseUp
         base.CastOver();
         capacityFull = true;
         DropCapacityEffect();
+        addPower = ChargePower();
+    }
+
+    /// <summary>The share of the scaled charge time held so far, at most 1 (full power for a zero charge time).</summary>
+    public Fix64 ChargePower()
+    {
         var charge = ChargeSeconds(Caster);
-        addPower = charge == Fix64.Zero ? Fix64.One : MathUtil.Min(Fix64.One, (Now - pressTime) / charge);
+        return charge == Fix64.Zero ? Fix64.One : MathUtil.Min(Fix64.One, (Now - pressTime) / charge);
     }
 
     public virtual void AIDoFinish()
@@ -408,13 +414,7 @@ public class SkillBaseCapacity : SkillBaseUp
     {
         base.UpdateRenderPosition(interpolation);
         Fix64 t = interpolation;
-        if (aimEffect is { IsDestroyed: false } aim)
-        {
-            var pos = FixVector2.Lerp(aimEffectLastPos, aimEffectPos, t);
-            aim.LocalPosition = new Vector3((float)pos.x, (float)pos.y, 0f);
-            aim.LocalEulerAngles = FixVector3.Lerp(aimEffectLastAngle, aimEffectAngle, t).ToVector3();
-        }
-
+        DrawAimEffect(t);
         if (capacityEffect is { IsDestroyed: false } charge)
         {
             var pos = FixVector2.Lerp(capacityEffectLastPos, capacityEffectPos, t);
@@ -461,7 +461,7 @@ public class SkillBaseCapacity : SkillBaseUp
         Caster.PlayAnimation(AnimationName.Idle);
     }
 
-    private void LoadCapacityEffect(string name)
+    protected void LoadCapacityEffect(string name)
     {
         DropCapacityEffect();
         var load = ++capacityEffectLoad;

@@ -47,6 +47,22 @@ public static class SkillFactory
         ["Skill_Immediate_HeavyRain"] = static () => new Skill_Immediate_HeavyRain(),
         ["Skill_Immediate_Meteo"] = static () => new Skill_Immediate_Meteo(),
         ["Skill_Immediate_ThunderStorm"] = static () => new Skill_Immediate_ThunderStorm(),
+        ["Skill_Cast_Capacity"] = static () => new Skill_Cast_Capacity(),
+        ["Skill_Cast_Capacity_Angle"] = static () => new Skill_Cast_Capacity_Angle(),
+        ["Skill_Cast_Random"] = static () => new Skill_Cast_Random(),
+        ["Skill_Cast_RandomOriginPos"] = static () => new Skill_Cast_RandomOriginPos(),
+        ["Skill_Cast_Series"] = static () => new Skill_Cast_Series(),
+        ["Skill_Roll"] = static () => new Skill_Roll(),
+        ["Skill_Roll_Explosion"] = static () => new Skill_Roll_Explosion(),
+        ["Skill_Wave"] = static () => new Skill_Wave(),
+        ["Skill_Wave_Follow_Target"] = static () => new Skill_Wave_Follow_Target(),
+        ["Skill_Explosion"] = static () => new Skill_Explosion(),
+        ["Skill_Explosion_Mult"] = static () => new Skill_Explosion_Mult(),
+        ["Skill_Fly_Bird"] = static () => new Skill_Fly_Bird(),
+        ["Skill_Range"] = static () => new Skill_Range(),
+        ["Skill_Bomb"] = static () => new Skill_Bomb(),
+        ["Skill_Buff"] = static () => new Skill_Buff(),
+        ["Skill_Line"] = static () => new Skill_Line(),
     };
 
     static SkillFactory()

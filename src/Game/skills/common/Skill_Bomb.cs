@@ -1,0 +1,65 @@
+using System.Globalization;
+using Game.Battle;
+using Game.SkillObjects;
+
+namespace Game.Skills;
+
+/// <summary>Act on press, all at creation: marks the actors in reach with the row's buff and drops a timed bomb
+/// (sub-type 1) or a cross bomb (sub-type 2) at the caster's feet, then ends.</summary>
+/// <remarks>The buffs go from the last of the damage list to the first, before the sub-type is looked at.</remarks>
+public class Skill_Bomb : SkillBaseDown
+{
+    public override void StartMagic()
+    {
+        var from = Caster;
+        var buff = skillLevelVo.SkillValue1.ToString(CultureInfo.InvariantCulture);
+        var reach = BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
+        for (var i = reach.Count - 1; i >= 0; i--)
+        {
+            reach[i].AddBuff(from, buff, "");
+        }
+
+        SkillSubBase? bomb = skillLevelVo.SkillSubType switch
+        {
+            1 => new Bomb(),
+            2 => new Bomb_Cross(),
+            _ => null,
+        };
+        bomb?.SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
+        Kill();
+    }
+}
+
+/// <summary>Act on press: shows its effect and hands the row's buffs to the caster (sub-type 1) or to the actors in
+/// reach that the row admits (sub-type 2); ends half a second later.</summary>
+public class Skill_Buff : SkillBaseDown
+{
+    private static readonly Fix64 Life = 0.5;
+
+    public override void StartMagic()
+    {
+        var from = Caster;
+        SkillManager.ShowEffect(skillLevelVo.MainEffect, logicPosition, 2);
+        if (from.isAI)
+        {
+            from.PlayAnimation(AnimationName.Skill_Attack1);
+        }
+
+        switch (skillLevelVo.SkillSubType)
+        {
+            case 1:
+                from.AddBuff(from, skillLevelVo);
+                break;
+            case 2:
+                var reach = BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
+                for (var i = reach.Count - 1; i >= 0; i--)
+                {
+                    reach[i].AddBuff(from, skillLevelVo);
+                }
+
+                break;
+        }
+
+        DelayDo(Life, Kill);
+    }
+}
