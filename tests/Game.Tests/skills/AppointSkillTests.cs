@@ -1,4 +1,5 @@
 using Game.Battle;
+using Game.Core;
 using Game.Config;
 using Game.SkillObjects;
 using Game.Skills;
@@ -283,5 +284,45 @@ public sealed class AppointSkillTests : GameTest
         var skill = Release<Skill_Appoint_CastBullet>(Row(7, 14, shotRange: 5000, interval: 0, duration: 5000), new FixVector2(1, 0));
         world.Step(4);
         Assert.Equal(4, Live<Cast_Follow_Normal>().Count(b => b.originPos == skill.targetPoint));
+    }
+}
+
+/// <summary>A fight of point and instant skills run twice from one seed: the run-state hashes agree frame by frame.</summary>
+public sealed class SkillFamilyDeterminismTests : GameTest
+{
+    private static List<ulong> Fight()
+    {
+        GameStatics.ResetAll();
+        var world = new SkillFamilyWorld(seed: 9);
+        var hero = world.Hero;
+        var monsters = Enumerable.Range(0, 4).Select(i => world.Monster(7 + i, 5 + (i % 2))).ToList();
+        var hashes = new List<ulong>();
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                world.Step();
+                hashes.Add(RunStateWriter.Compute());
+            }
+        }
+
+        var storm = Cast<Skill_Appoint_ThunderStorm>(hero, Row(7, 13, shotRange: 10000, damageRange: 8000, v2: 200, v3: 1000, interval: 300, duration: 2000));
+        storm.UpdateDirect(new FixVector2(1, 0));
+        Run(3);
+        storm.CastOver();
+        Cast<Skill_Appoint_IcePrison>(monsters[0], Row(7, 10, shotRange: 5000, damageRange: 20000, readyTime: 100, duration: 1000));
+        Cast<Skill_Appoint_CastBulletSerious>(monsters[1], Row(7, 16, shotRange: 5000, v1: 2, v2: 3000, interval: 200, duration: 1500));
+        Cast<Skill_Immediate_Cast_Bouncy>(hero, Row(32, 4, shotRange: 8000, v1: 3, v2: 2, v4: 10000), instant: true);
+        Cast<Skill_Immediate_ThunderStorm>(monsters[2], Row(43, 0, shotRange: 4000, damageRange: 1500, v1: 2, interval: 300, duration: 1000, readyTime: 100, eventTime: 100));
+        Run(80);
+        return hashes;
+    }
+
+    [Fact]
+    public void TwoRunsOfOneSeedAgreeFrameByFrame()
+    {
+        var first = Fight();
+        Assert.Equal(first, Fight());
+        Assert.True(first.Distinct().Count() > 40);
     }
 }
