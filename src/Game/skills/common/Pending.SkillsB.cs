@@ -68,3 +68,7 @@ public sealed class JumpTimerBomb : SkillSubBase
         writer.Add("shootPos", shootPos);
     }
 }
+
+/// <summary>A blocking shield stone (stand-in until the skill-object work lands: the name ShieldWall is held by the
+/// wall seam until the real stone object replaces it).</summary>
+public sealed class ShieldWallStone : SkillSubBase;

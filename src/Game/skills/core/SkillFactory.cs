@@ -48,6 +48,7 @@ public static class SkillFactory
         ["Skill_Immediate_Meteo"] = static () => new Skill_Immediate_Meteo(),
         ["Skill_Immediate_ThunderStorm"] = static () => new Skill_Immediate_ThunderStorm(),
         ["Skill_Assault"] = static () => new Skill_Assault(),
+        ["Skill_Shield"] = static () => new Skill_Shield(),
         ["Skill_Cast_Capacity"] = static () => new Skill_Cast_Capacity(),
         ["Skill_Cast_Capacity_Angle"] = static () => new Skill_Cast_Capacity_Angle(),
         ["Skill_Cast_Random"] = static () => new Skill_Cast_Random(),
