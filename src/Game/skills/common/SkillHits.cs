@@ -47,3 +47,13 @@ public static class SkillHits
     /// <summary>v turned counter-clockwise by the given degrees about the axis out of the map.</summary>
     public static FixVector2 Turn(FixVector2 v, Fix64 degrees) => SkillObjectSteps.Turn(v, degrees);
 }
+
+/// <summary>The cone and sight tests of the breaths: inside when the angle to the direction is under half the
+/// row's opening, or exactly on the line; seen when no obstacle lies along the way.</summary>
+public static class SkillCone
+{
+    public static bool Inside(SkillLevelVo row, FixVector2 direct, FixVector2 v) =>
+        FixVector2.Angle(direct, v) < BattleNumbers.PerMille(row.Angle) / 2 || direct.normalized == v.normalized;
+
+    public static bool Seen(FixVector2 from, FixVector2 v) => !EPhysics2D.RaycastObstacle(from, v, v.magnitude, false, out _);
+}

@@ -49,6 +49,8 @@ public static class SkillFactory
         ["Skill_Immediate_ThunderStorm"] = static () => new Skill_Immediate_ThunderStorm(),
         ["Skill_Assault"] = static () => new Skill_Assault(),
         ["Skill_Shield"] = static () => new Skill_Shield(),
+        ["Skill_Blow"] = static () => new Skill_Blow(),
+        ["Skill_Blow_Anger"] = static () => new Skill_Blow_Anger(),
         ["Skill_Cast_Capacity"] = static () => new Skill_Cast_Capacity(),
         ["Skill_Cast_Capacity_Angle"] = static () => new Skill_Cast_Capacity_Angle(),
         ["Skill_Cast_Random"] = static () => new Skill_Cast_Random(),
