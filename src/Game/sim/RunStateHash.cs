@@ -79,11 +79,12 @@ public sealed class RunStateWriter
     }
 
     /// <summary>The pending actions of a timer list: each one's kind, elapsed and planned time, in list order.</summary>
+    /// <remarks>A list not made yet holds nothing, as an empty one does: both hash alike.</remarks>
     public static void AddActions(RunStateWriter writer, string name, ActionManager? list)
     {
         if (list == null)
         {
-            writer.Add(name, -1);
+            writer.Add(name, 0);
             return;
         }
 

@@ -104,8 +104,7 @@ public sealed class PondArea : SkillSubBase
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
         CellList()?.Add(MapCellMarks.Key(MapManager.GetGrid(originPos)));
-        LoadAssets(skillLevelVo.SubEffect);
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
+        DrawForDuration(skillLevelVo.SubEffect, skillLevelVo.Duration);
     }
 
     /// <summary>The cell list this pool marks, or none.</summary>
@@ -135,4 +134,117 @@ public sealed class PondArea : SkillSubBase
     }
 
     protected override void WriteObjectState(RunStateWriter writer) => writer.Add("damageTime", damageTime);
+}
+
+/// <summary>A shard that glides from its start to a random point near it and explodes there after Duration.</summary>
+/// <remarks>Two draws, x before y; the glide timer was started before the end timer, so the shard stands exactly on
+/// its end point when it explodes.</remarks>
+public sealed class Burst : SkillSubBase
+{
+    public FixVector2 endPos;
+
+    public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
+    {
+        base.SetData(caster, skillLevelVo, originPos, direct, addPower);
+        LoadAssets(skillLevelVo.MainEffect);
+        var collider = new Collider2DBase(ColliderType.Circle, this);
+        m_collider2DBase = collider;
+        collider.SetSize(Cast_Base.BallRadius, Fix64.Zero, Fix64.Zero);
+        collider.enable = false;
+        var spread = SkillObjectSteps.Cells(skillLevelVo.ShotRange);
+        var ox = SRandom.Range(-spread, spread);
+        var oy = SRandom.Range(-spread, spread);
+        endPos = originPos + new FixVector2(ox, oy);
+        var time = SkillObjectSteps.Seconds(skillLevelVo.Duration);
+        ContinueDo(time, t => logicPosition = FixVector2.Lerp(this.originPos, endPos, t), null);
+        DelayDo(time, Kill);
+    }
+
+    protected override void OnKill()
+    {
+        base.OnKill();
+        ShowEffect(skillLevelVo.SubEffect, logicPosition);
+        SkillObjectSteps.AreaHit(this, logicPosition, SkillObjectSteps.Cells(skillLevelVo.DamageRange), WalkOrder.LastToFirst, Push.AwayFromCentre, Fix64.Zero, hitEffect: skillLevelVo.HitEffect);
+    }
+
+    protected override void WriteObjectState(RunStateWriter writer) => writer.Add("endPos", endPos);
+}
+
+/// <summary>An aura that follows its caster and hurts everything around it every Interval until Duration or the
+/// caster's death.</summary>
+public sealed class DarkHalo : SkillSubBase
+{
+    public Fix64 damageTime;
+
+    public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
+    {
+        base.SetData(caster, skillLevelVo, originPos, direct, addPower);
+        DrawForDuration(skillLevelVo.MainEffect, skillLevelVo.Duration);
+    }
+
+    public override void UpdateLogic()
+    {
+        if (caster.battleData.isDead)
+        {
+            Kill();
+            return;
+        }
+
+        logicPosition = caster.logicPosition;
+        if (SkillObjectSteps.IntervalDue(ref damageTime, skillLevelVo.Interval))
+        {
+            RangeDamage();
+        }
+    }
+
+    public void RangeDamage() =>
+        SkillObjectSteps.AreaHit(this, logicPosition, SkillObjectSteps.Cells(skillLevelVo.DamageRange), WalkOrder.LastToFirst, Push.None, Fix64.Zero, hitEffect: skillLevelVo.HitEffect);
+
+    protected override void WriteObjectState(RunStateWriter writer) => writer.Add("damageTime", damageTime);
+}
+
+/// <summary>A pit that keeps buffs SkillValue1 and SkillValue2 on every actor it may hurt standing in it, from 1 s
+/// after it opens until it is removed; an actor leaving loses both.</summary>
+/// <remarks>No timer of its own ends it: its lord removes it, or the level's clean-up.</remarks>
+public sealed class Abyss : SkillSubBase
+{
+    public static readonly Fix64 DormantTime = 1;
+
+    public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
+    {
+        base.SetData(caster, skillLevelVo, originPos, direct, addPower);
+        if (caster is MonsterAbyessLoard lord)
+        {
+            AbyssLords.AddAbyss(lord, this);
+        }
+
+        LoadAssets(skillLevelVo.MainEffect);
+        var collider = new Collider2DBase(ColliderType.Circle, this);
+        m_collider2DBase = collider;
+        collider.SetSize(SkillObjectSteps.Cells(skillLevelVo.DamageRange), Fix64.Zero, Fix64.Zero);
+        collider.enable = false;
+        DelayDo(DormantTime, () => collider.enable = true);
+    }
+
+    public override void ColliderEnter(Collider2DBase collider2DBase) => Hold(collider2DBase);
+
+    public override void ColliderStay(Collider2DBase collider2DBase) => Hold(collider2DBase);
+
+    public override void ColliderExit(Collider2DBase collider2DBase)
+    {
+        if (collider2DBase.logicObject is ActorBase actor)
+        {
+            actor.DeleteBuff(skillLevelVo.SkillValue1);
+            actor.DeleteBuff(skillLevelVo.SkillValue2);
+        }
+    }
+
+    private void Hold(Collider2DBase other)
+    {
+        if (other.logicObject is ActorBase actor && BattleUtil.CanDamage(caster, actor, skillLevelVo))
+        {
+            actor.AddBuff(caster, skillLevelVo.SkillValue1, 100);
+            actor.AddBuff(caster, skillLevelVo.SkillValue2, 100);
+        }
+    }
 }

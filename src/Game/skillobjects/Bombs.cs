@@ -13,8 +13,7 @@ public abstract class LyingBomb : SkillSubBase
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
-        LoadAssets(skillLevelVo.MainEffect);
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
+        DrawForDuration(skillLevelVo.MainEffect, skillLevelVo.Duration);
     }
 
     protected override void OnKill()
@@ -45,8 +44,7 @@ public sealed class Bomb_Cross : SkillSubBase
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
-        LoadAssets(skillLevelVo.MainEffect);
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.SkillValue1), Kill);
+        DrawForDuration(skillLevelVo.MainEffect, skillLevelVo.SkillValue1);
     }
 
     /// <summary>Direction indices -floor(N / 2) .. ceil(N / 2) - 1 turn up by index x 360 / N degrees.</summary>

@@ -76,6 +76,13 @@ public class SkillSubBase : BaseObject
         LoadDrawn(resName, logicPosition, node => drawnObject = node);
     }
 
+    /// <summary>Draws the named effect and ends the object the given record milliseconds from now, on its own timers.</summary>
+    protected void DrawForDuration(string resName, uint ms)
+    {
+        LoadAssets(resName);
+        DelayDo(SkillObjectSteps.Seconds(ms), Kill);
+    }
+
     /// <summary>The row's sub-effect at a point for 2 s.</summary>
     public virtual void ShowSubEffect(FixVector2 pos) => ShowEffect(skillLevelVo.SubEffect, pos);
 

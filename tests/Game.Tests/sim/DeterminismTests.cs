@@ -224,10 +224,11 @@ public sealed class DeterminismTests : GameTest
         // the order of its steps changed, which peers of different builds would not agree on. If the change is meant
         // (fixtures or simulated behaviour changed on purpose), pin the new value. Last pinned when every field of
         // the heroes and their battle data joined the hash (the hit flash and the local selection left out); then when the
-        // boss-level end and the level type being entered joined it (the values of this run are unchanged); then when the global timers and the skill objects' static lists joined it.
+        // boss-level end and the level type being entered joined it (the values of this run are unchanged); then when the global timers and the skill objects' static
+        // lists joined it.
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(8451681134342907170UL, hashes[^1].Hash);
+        Assert.Equal(17236870744659415890UL, hashes[^1].Hash);
     }
 
     [Fact]

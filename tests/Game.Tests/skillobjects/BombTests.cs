@@ -67,3 +67,78 @@ public sealed class BombTests : GameTest
         Assert.Equal(expected, waves.Select(w => w.direct));
     }
 }
+
+public sealed class LobbedBombTests : GameTest
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void A_hopping_bomb_explodes_once_per_hop_and_each_hop_is_shorter(int hops)
+    {
+        var world = new SkillObjectWorld();
+        var bomb = new JumpMultBomb();
+        bomb.SetData(world.hero, SkillObjectWorld.Row(0, flyTime: 600, damageRange: 500), world.hero.logicPosition, FixVector2.Zero, Fix64.Zero);
+        bomb.Shoot(world.hero.logicPosition, world.hero.logicPosition + new FixVector2(1, 0), hops, hops);
+
+        var reachByHop = new List<(int Count, Fix64 Reach)> { (bomb.count, bomb.direct.x) };
+        for (var frame = 0; frame < 200 && !bomb.isRemove; frame++)
+        {
+            world.Step();
+            if (!bomb.isRemove && bomb.count != reachByHop[^1].Count)
+            {
+                reachByHop.Add((bomb.count, bomb.direct.x));
+            }
+        }
+
+        Assert.True(bomb.isRemove);
+        Assert.Equal(Enumerable.Range(1, hops).Reverse(), reachByHop.Select(h => h.Count));
+        Assert.Equal(reachByHop.Select(h => h.Reach).OrderDescending(), reachByHop.Select(h => h.Reach));
+    }
+
+    [Fact]
+    public void A_timer_bomb_removed_on_its_fuse_never_explodes()
+    {
+        var world = new SkillObjectWorld();
+        var target = world.Monster(10, 5);
+        var bomb = new JumpTimerBomb();
+        bomb.SetData(world.hero, SkillObjectWorld.Row(0, flyTime: 300, damageRange: 1000, v2: 1000), world.hero.logicPosition, FixVector2.Zero, Fix64.Zero);
+        bomb.Shoot(target.logicPosition);
+        world.Step(12);
+        Assert.False(bomb.isRemove);
+        bomb.Kill();
+        world.Step(60);
+        Assert.Equal(1000u, target.battleData.currHp);
+    }
+}
+
+public sealed class AreaTests : GameTest
+{
+    [Fact]
+    public void A_shard_draws_x_then_y_and_explodes_exactly_on_its_end_point()
+    {
+        var world = new SkillObjectWorld();
+        world.draws.Clear();
+        var shard = new Burst();
+        shard.SetData(world.hero, SkillObjectWorld.Row(0, shotRange: 2000, duration: 300), world.hero.logicPosition, FixVector2.Zero, Fix64.Zero);
+        Assert.Equal(2, world.draws.Count);
+        Assert.Equal(world.hero.logicPosition + new FixVector2(Fix64.FromRaw(world.draws[0]), Fix64.FromRaw(world.draws[1])), shard.endPos);
+
+        world.StepUntil(() => shard.isRemove);
+        Assert.Equal(shard.endPos, shard.logicPosition);
+    }
+
+    [Fact]
+    public void A_halo_follows_its_caster_and_goes_when_the_caster_dies()
+    {
+        var world = new SkillObjectWorld();
+        var halo = new DarkHalo();
+        halo.SetData(world.hero, SkillObjectWorld.Row(0, duration: 10000, interval: 500, damageRange: 1000), world.hero.logicPosition, FixVector2.Zero, Fix64.Zero);
+        world.hero.SetPosition(MapManager.GetPos(8, 8));
+        world.Step();
+        Assert.Equal(world.hero.logicPosition, halo.logicPosition);
+
+        world.hero.battleData.isDead = true;
+        world.Step();
+        Assert.True(halo.isRemove);
+    }
+}

@@ -198,3 +198,64 @@ public sealed class ProjectileTests : GameTest
         Assert.Equal([11, 21, 31], drops.Select(i => i).ToList());
     }
 }
+
+public sealed class CarryAndChainTests : GameTest
+{
+    [Fact]
+    public void A_bouncing_ball_chain_hits_at_most_three_times_per_cast()
+    {
+        var world = new SkillObjectWorld();
+        var a = world.Monster(8, 5, hp: 100000);
+        var b = world.Monster(8, 8, hp: 100000);
+        world.Cast(SkillObjectWorld.Row(12, shotRange: 8000, flyTime: 3000), FixVector2.Right);
+        var made = 1;
+        var seen = new HashSet<Cast_Follow_Bouncy>(SkillObjectWorld.Live<Cast_Follow_Bouncy>());
+        for (var i = 0; i < 300; i++)
+        {
+            world.Step();
+            foreach (var ball in SkillObjectWorld.Live<Cast_Follow_Bouncy>())
+            {
+                if (seen.Add(ball))
+                {
+                    made++;
+                }
+            }
+        }
+
+        Assert.InRange(made, 1, 3);
+        Assert.All(seen, ball => Assert.True(ball.level is >= 1 and <= 3));
+        Assert.True(a.battleData.currHp < 100000 || b.battleData.currHp < 100000);
+    }
+
+    [Fact]
+    public void A_hammer_ball_driven_into_a_wall_hurts_its_victim_once_drops_it_there_and_removes_the_buff()
+    {
+        var world = new SkillObjectWorld();
+        SkillObjectWorld.Wall(9, 5);
+        var victim = world.Monster(6, 5);
+        var ball = new Cast_HammorBall();
+        ball.SetData2(world.hero, SkillObjectWorld.Row(0, flyTime: 5000, v1: 0, v2: 2000, v3: 70), world.hero.logicPosition, FixVector2.Right, Fix64.Zero, victim);
+
+        world.StepUntil(() => ball.isRemove);
+        Assert.Equal(930u, victim.battleData.currHp);
+
+        // The victim stands where the ball's last flight step took it, which the wall test then put the ball back from.
+        Assert.Equal(9, (int)MapManager.GetGrid(victim.logicPosition).x);
+    }
+
+    [Theory]
+    [InlineData(9999u, false)]
+    [InlineData(0u, true)]
+    public void The_dizzy_ball_buffs_its_own_caster_only_on_a_draw_above_its_threshold(uint threshold, bool buffed)
+    {
+        var world = new SkillObjectWorld();
+        var enemy = world.Monster(7, 5);
+        Game.Tests.Battle.BuffFixture.Row(4242, BuffType.Dizzy, 4242, duration: 100000);
+        var ball = new Cast_Line_Dizzy();
+        ball.SetData(world.hero, SkillObjectWorld.Row(1, v3: threshold, v4: 4242), world.hero.logicPosition, FixVector2.Right, Fix64.Zero);
+        ball.TargetDamage(enemy);
+
+        // The threshold's own draw is the last of the hit; with threshold 0 every draw but 0 buffs.
+        Assert.Equal(buffed && world.draws[^1] > threshold, world.hero.battleData.buffValues.ContainsKey(4242));
+    }
+}

@@ -122,10 +122,10 @@ public sealed class AppointSkillTests : GameTest
     public void TheTimerRingStartsStraightUpAndTheBouncingRingHopsItsLandings()
     {
         var timer = Release<Skill_Appoint_Jump_TimerBomb>(Row(7, 5, shotRange: 10000, damageRange: 5000, v1: 4), new FixVector2(1, 0));
-        Near(timer.targetPoint + new FixVector2(0, 1), Live<JumpTimerBomb>()[0].shootPos);
+        Near(timer.targetPoint + new FixVector2(0, 1), Live<JumpTimerBomb>()[0].targetPos);
         var mult = Release<Skill_Appoint_Jump_MultBomb>(Row(7, 4, shotRange: 10000, damageRange: 5000, v1: 1, v2: 3), new FixVector2(1, 0));
         var bomb = Assert.Single(Live<JumpMultBomb>());
-        Assert.Equal((mult.targetPoint, 3, 3), (bomb.shootTarget, bomb.shootMax, bomb.shootCount));
+        Assert.Equal((mult.targetPoint, 3, 3), (bomb.targetPos, bomb.max, bomb.count));
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public sealed class AppointSkillTests : GameTest
         foreach (var frames in new[] { 15, 5, 10, 10, 7, 10 })
         {
             world.Step(frames);
-            counts.Add(Live<JumpBombMonster>().Count);
+            counts.Add(3 - skill.angerShootCount);
         }
 
         Assert.Equal([0, 1, 1, 2, 2, 3], counts);

@@ -37,8 +37,10 @@ public sealed class InstantSkillTests : GameTest
     [Fact]
     public void TheBurstDrawsItsChanceThenTheCountAndAFailedChanceStillDrawsOnce()
     {
-        Cast<Skill_Immediate_Burst>(world.Hero, Row(32, 1, v1: 3, v2: 3, v3: 10000));
-        Assert.Equal(["burst chance"], world.tags);
+        Cast<Skill_Immediate_Burst>(world.Hero, Row(32, 1, shotRange: 1000, v1: 3, v2: 3, v3: 10000));
+
+        // Equal bounds draw no count; each shard then draws its drift, x then y, in creation order.
+        Assert.Equal(["burst chance", "", "", "", "", "", ""], world.tags);
         Assert.Equal(3, Live<Burst>().Count);
         world.tags.Clear();
         Cast<Skill_Immediate_Burst>(world.Hero, Row(32, 1, v1: 2, v2: 5, v3: 0));

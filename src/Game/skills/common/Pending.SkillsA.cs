@@ -10,11 +10,6 @@ public sealed class ShieldWallDamage : SkillSubBase
 {
 }
 
-/// <summary>A dark aura a monster leaves behind (stand-in: records its start).</summary>
-public sealed class DarkHalo : SkillSubBase
-{
-}
-
 /// <summary>A bird circling out from its caster towards a target position (stand-in: records its start, target and offset).</summary>
 public sealed class RotateBird : SkillSubBase
 {
