@@ -2,7 +2,7 @@ using Game.Battle;
 
 namespace Game.SkillObjects;
 
-// stand-in until the skill-object work lands: the pieces the wave, bird and range skills leave. Each records what
+// stand-in until the skill-object work lands: the pieces the wave and bird skills leave. Each records what
 // it was started with, takes no draws and does nothing else.
 
 /// <summary>A wall that damages what it touches for its first moment, then blocks (stand-in: records its start).</summary>
@@ -16,9 +16,8 @@ public sealed class RotateBird : SkillSubBase
     public FixVector2 targetPos;
     public FixVector2 offset;
 
-    public override void WriteLogicState(RunStateWriter writer)
+    protected override void WriteObjectState(RunStateWriter writer)
     {
-        base.WriteLogicState(writer);
         writer.Add("targetPos", targetPos);
         writer.Add("offset", offset);
     }

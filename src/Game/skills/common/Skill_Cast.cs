@@ -76,24 +76,7 @@ public class Skill_Cast_Capacity : SkillBaseCapacity
     }
 
     /// <summary>Aims from the attack point rather than the caster's position.</summary>
-    public override void AutoLockTarget()
-    {
-        var from = Caster;
-        if ((uint)from.battleData.actorType == 99)
-        {
-            return;
-        }
-
-        FindNearEnemy();
-        if (target != null)
-        {
-            endDirect = actorDirect = target.logicPosition - from.attackPos;
-            return;
-        }
-
-        actorDirect = from.logicEulerAngles.y == Fix64.Zero ? FixVector2.Right : FixVector2.Left;
-        endDirect = actorDirect;
-    }
+    public override void AutoLockTarget() => AutoLockFrom(true, true);
 
     public override void CastOver()
     {

@@ -59,25 +59,7 @@ public class Skill_Line : SkillBasePress
     }
 
     /// <summary>Aims from the attack point at the target; the facing is measured from the caster's position.</summary>
-    public override void AutoLockTarget()
-    {
-        var from = Caster;
-        if ((uint)from.battleData.actorType == 99)
-        {
-            return;
-        }
-
-        FindNearEnemy();
-        if (target != null)
-        {
-            endDirect = target.logicPosition - from.attackPos;
-            actorDirect = target.logicPosition - from.logicPosition;
-            return;
-        }
-
-        actorDirect = from.logicEulerAngles.y == Fix64.Zero ? FixVector2.Right : FixVector2.Left;
-        endDirect = actorDirect;
-    }
+    public override void AutoLockTarget() => AutoLockFrom(true, false);
 
     public override void UpdateLogic()
     {

@@ -172,10 +172,15 @@ public class Skill_Roll : SkillBaseCapacity
 
         RangeDamage();
         pathList.Clear();
-        var from = Caster;
+        LetGo(Caster, skillLevelVo, logicPosition);
+    }
+
+    /// <summary>The hidden caster may act and is seen again; the end effect shows at the point.</summary>
+    internal static void LetGo(ActorBase from, SkillLevelVo row, FixVector2 at)
+    {
         from.SetForbid(false, false);
         from.SetVisible(true);
-        SkillManager.ShowEffect(skillLevelVo.SubEffect, logicPosition, 2);
+        SkillManager.ShowEffect(row.SubEffect, at, 2);
     }
 
     /// <summary>The final burst: the damage list last to first, sparing those the ball already touched.</summary>
@@ -278,10 +283,7 @@ public class Skill_Roll_Explosion : Skill_Cast_Capacity
         }
 
         DoDamage();
-        var from = Caster;
-        from.SetForbid(false, false);
-        from.SetVisible(true);
-        SkillManager.ShowEffect(skillLevelVo.SubEffect, from.logicPosition, 2);
+        Skill_Roll.LetGo(Caster, skillLevelVo, Caster.logicPosition);
     }
 
     public void DoDamage()

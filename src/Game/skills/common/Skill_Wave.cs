@@ -3,11 +3,26 @@ using Game.SkillObjects;
 
 namespace Game.Skills;
 
+/// <summary>The release of both wave skills: a hero's fires at once.</summary>
+public abstract class WaveSkillBase : SkillBaseUp
+{
+    public override void CastOver()
+    {
+        base.CastOver();
+        if (!Caster.isAI)
+        {
+            ExecuteAttack();
+        }
+    }
+
+    public abstract void ExecuteAttack();
+}
+
 /// <summary>Release: a chain of ground pieces one cell apart along the aim from where the caster stands, one every
 /// 0.1 s; waves for sub-type 1, damaging walls for sub-type 2.</summary>
 /// <remarks>The skill ends as it fires; the chain goes on on the run-wide timer, reading only the fields it fixed.
 /// Piece 1 is always tried, and the chain stops at the first cell that cannot be walked.</remarks>
-public class Skill_Wave : SkillBaseUp
+public class Skill_Wave : WaveSkillBase
 {
     /// <summary>Time between two pieces (double 0.1).</summary>
     public static readonly Fix64 PieceStep = 0.1;
@@ -37,16 +52,7 @@ public class Skill_Wave : SkillBaseUp
         });
     }
 
-    public override void CastOver()
-    {
-        base.CastOver();
-        if (!Caster.isAI)
-        {
-            ExecuteAttack();
-        }
-    }
-
-    public void ExecuteAttack()
+    public override void ExecuteAttack()
     {
         Kill();
         aimDirect = attackDirect;
@@ -93,7 +99,7 @@ public class Skill_Wave : SkillBaseUp
 
 /// <summary>A monster's wave: while winding up it marks where its locked target stands every 0.3 s, then strikes
 /// those marks in order, 0.1 s apart. A hero's cast marks and fires nothing.</summary>
-public class Skill_Wave_Follow_Target : SkillBaseUp
+public class Skill_Wave_Follow_Target : WaveSkillBase
 {
     /// <summary>Time between two marks (double 0.3).</summary>
     private static readonly Fix64 MarkStep = 0.3;
@@ -137,16 +143,7 @@ public class Skill_Wave_Follow_Target : SkillBaseUp
         }
     }
 
-    public override void CastOver()
-    {
-        base.CastOver();
-        if (!Caster.isAI)
-        {
-            ExecuteAttack();
-        }
-    }
-
-    public void ExecuteAttack()
+    public override void ExecuteAttack()
     {
         Kill();
         aimDirect = attackDirect;

@@ -135,7 +135,10 @@ public partial class SkillBase : BaseObject
     }
 
     /// <summary>Aims at the nearest enemy in reach, else along the caster's facing; a caster of kind 99 keeps the aim it has.</summary>
-    public virtual void AutoLockTarget()
+    public virtual void AutoLockTarget() => AutoLockFrom(false, false);
+
+    /// <summary>The auto-aim with the aim, and the facing, measured from the attack point or the caster's position.</summary>
+    protected void AutoLockFrom(bool aimFromAttackPos, bool faceFromAttackPos)
     {
         var from = Caster;
         if ((uint)from.battleData.actorType == 99)
@@ -146,7 +149,8 @@ public partial class SkillBase : BaseObject
         FindNearEnemy();
         if (target != null)
         {
-            endDirect = actorDirect = target.logicPosition - from.logicPosition;
+            endDirect = target.logicPosition - (aimFromAttackPos ? from.attackPos : from.logicPosition);
+            actorDirect = target.logicPosition - (faceFromAttackPos ? from.attackPos : from.logicPosition);
             return;
         }
 

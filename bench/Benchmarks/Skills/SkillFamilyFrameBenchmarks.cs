@@ -1,0 +1,103 @@
+using BenchmarkDotNet.Attributes;
+using Game.Battle;
+using Game.Config;
+using Game.Core;
+using Game.Dungeon;
+using Game.Sim;
+using Game.Skills;
+
+namespace Benchmarks.Skills;
+
+/// <summary>
+/// A whole logic frame of a combat room of four heroes and 30 monsters, the heroes holding a projectile stream, a
+/// range circle that follows them, a beam and a charging roll, and a monster holding its own stream, beside the same
+/// room with no skill running. Target: under 0.5 ms per frame with the skills running.
+/// </summary>
+[MemoryDiagnoser]
+public class SkillFamilyFrameBenchmarks
+{
+    private GameLogic? logic;
+
+    [Params(false, true)]
+    public bool Running { get; set; }
+
+    private static SkillLevelVo Row(uint id, uint type, uint subType) => new()
+    {
+        Id = id, Level = 1, SkillType = type, SkillSubType = subType, SkillValue1 = 3, Angle = 30000, Interval = 300, Duration = 100_000_000,
+        ChargeTime = 100_000_000, ShotRange = 6000, DamageRange = 2500, BulletSpeed = 1000, FlyTime = 1000, AddHp = 100, DamageType = 3,
+        BaseDamage = "1_1", ReadyTime = 100, EventTime = 100,
+    };
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameStatics.ResetAll();
+        GameData.RunRender = false;
+        for (var x = 0; x < 40; x++)
+        {
+            for (var y = 0; y < 30; y++)
+            {
+                MapManager.AddWalkable(x, y);
+            }
+        }
+
+        logic = new GameLogic(1);
+        logic.StartBattle(1);
+        DelayDoManager.Instance.Init();
+        var monsterRow = new ActorVo { Id = 7000, Level = 1, MaxHp = 2_000_000_000, ColliderSize = 100 };
+        var heroRow = new ActorVo { Id = 1, Level = 1, Type = 1, MaxHp = 1_000_000, ColliderSize = 100 };
+        var room = new MapRoom();
+        var monsters = new List<ActorBase>();
+        var heroes = new List<ActorBase>();
+        room.allUnits[CampType.Camp1] = heroes;
+        room.allUnits[CampType.Monster] = monsters;
+        for (var i = 0; i < 30; i++)
+        {
+            var monster = new ActorMonster { isAI = true };
+            monster.SetData(new BattleData { cfgVo = monsterRow, cfgId = monsterRow.Id, campType = CampType.Monster, mapRoom = room, maxHp = monsterRow.MaxHp, currHp = monsterRow.MaxHp });
+            monster.SetPosition(new FixVector2(((Fix64)(i % 6) * 3 / 10) + 2, ((Fix64)(i / 6) * 3 / 10) + 1));
+            monsters.Add(monster);
+        }
+
+        SkillLevelVo[] held = [Row(1, 2, 1), Row(2, 9, 2), Row(3, 5, 1), Row(4, 14, 1)];
+        for (var h = 0; h < 4; h++)
+        {
+            var hero = new ActorBase();
+            hero.SetData(new BattleData { cfgVo = heroRow, cfgId = 1, uid = (uint)(h + 1), campType = CampType.Camp1, mapRoom = room, maxHp = heroRow.MaxHp, currHp = heroRow.MaxHp });
+            hero.SetPosition(new FixVector2(((Fix64)(h % 2) * 12 / 10) + Fix64.One, ((Fix64)(h / 2) * 6 / 10) + (Fix64)3 / 2));
+            heroes.Add(hero);
+            if (Running)
+            {
+                SkillManager.UseSkill(hero, held[h], false);
+            }
+        }
+
+        if (Running)
+        {
+            SkillManager.UseSkill(monsters[0], Row(5, 2, 1), false);
+        }
+
+        // Steady state: the streams' projectiles come and go, every list grown.
+        for (var i = 0; i < 200; i++)
+        {
+            LogicFrame();
+        }
+
+        var struck = monsters.Count(m => m.battleData.currHp < monsterRow.MaxHp);
+        if (Running ? struck == 0 : struck != 0)
+        {
+            throw new InvalidOperationException($"{struck} monsters struck in the warm-up; the room is not what this benchmark measures");
+        }
+    }
+
+    [Benchmark]
+    public void LogicFrame()
+    {
+        logic!.FrameLockLogic();
+        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
+        EventSystem.Update();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => GameStatics.ResetAll();
+}
