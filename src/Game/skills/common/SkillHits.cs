@@ -44,6 +44,15 @@ public static class SkillHits
         return pos == FixVector2.Zero ? fallback : pos;
     }
 
+    /// <summary>Turns the actor to face along the direction: right for positive x, left for negative, unchanged for 0.</summary>
+    public static void Face(ActorBase actor, FixVector2 direct)
+    {
+        if (direct.x != Fix64.Zero)
+        {
+            actor.logicEulerAngles = new FixVector3(actor.logicEulerAngles.x, direct.x > Fix64.Zero ? Fix64.Zero : (Fix64)180, actor.logicEulerAngles.z);
+        }
+    }
+
     /// <summary>v turned counter-clockwise by the given degrees about the axis out of the map.</summary>
     public static FixVector2 Turn(FixVector2 v, Fix64 degrees) => SkillObjectSteps.Turn(v, degrees);
 }

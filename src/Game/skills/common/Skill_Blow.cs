@@ -66,14 +66,7 @@ public class Skill_Blow : SkillBasePress
             }
 
             AutoLockTarget();
-            if (actorDirect.x > Fix64.Zero)
-            {
-                from.logicEulerAngles = new FixVector3(from.logicEulerAngles.x, Fix64.Zero, from.logicEulerAngles.z);
-            }
-            else if (actorDirect.x < Fix64.Zero)
-            {
-                from.logicEulerAngles = new FixVector3(from.logicEulerAngles.x, 180, from.logicEulerAngles.z);
-            }
+            SkillHits.Face(from, actorDirect);
         }
 
         Blow();
