@@ -51,6 +51,8 @@ public static class SkillFactory
         ["Skill_Shield"] = static () => new Skill_Shield(),
         ["Skill_Blow"] = static () => new Skill_Blow(),
         ["Skill_Blow_Anger"] = static () => new Skill_Blow_Anger(),
+        ["Skill_ThunderStorm"] = static () => new Skill_ThunderStorm(),
+        ["Skill_Transformers"] = static () => new Skill_Transformers(),
         ["Skill_Cast_Capacity"] = static () => new Skill_Cast_Capacity(),
         ["Skill_Cast_Capacity_Angle"] = static () => new Skill_Cast_Capacity_Angle(),
         ["Skill_Cast_Random"] = static () => new Skill_Cast_Random(),
