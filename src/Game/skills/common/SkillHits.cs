@@ -1,4 +1,5 @@
 using Game.Battle;
+using Game.SceneObjects;
 
 namespace Game.Skills;
 
@@ -65,4 +66,28 @@ public static class SkillCone
         FixVector2.Angle(direct, v) < BattleNumbers.PerMille(row.Angle) / 2 || direct.normalized == v.normalized;
 
     public static bool Seen(FixVector2 from, FixVector2 v) => !EPhysics2D.RaycastObstacle(from, v, v.magnitude, false, out _);
+
+    /// <summary>Works the row's element into the cells of the 9 × 9 block around a cell (i outer, j inner) whose
+    /// centres lie within reach of the origin inside the cone and are seen, or whose own obstacle stops the ray.</summary>
+    public static void WorkCells(SkillLevelVo row, FixVector2 g, FixVector2 origin, FixVector2 direct)
+    {
+        var reach = SkillHits.Cells(row.ShotRange);
+        for (var i = -4; i <= 4; i++)
+        {
+            for (var j = -4; j <= 4; j++)
+            {
+                var cell = new FixVector2(g.x + i, g.y + j);
+                var v = MapManager.GetPos(cell) - origin;
+                if (v.magnitude >= reach || !Inside(row, direct, v))
+                {
+                    continue;
+                }
+
+                if (!EPhysics2D.RaycastObstacle(origin, v, v.magnitude, false, out var hit) || MapManager.GetGrid(hit.hitPos) == cell)
+                {
+                    SceneManager.EnvirProcess(cell, row.Display);
+                }
+            }
+        }
+    }
 }

@@ -1,6 +1,5 @@
 using Engine;
 using Game.Battle;
-using Game.SceneObjects;
 
 namespace Game.Skills;
 
@@ -79,30 +78,7 @@ public class Skill_Blow : SkillBasePress
     }
 
     /// <summary>Works the element into the cone's seen cells (a wall the ray stops in is worked too).</summary>
-    public void Blow()
-    {
-        var from = Caster;
-        var origin = from.attackPos;
-        var reach = SkillHits.Cells(skillLevelVo.ShotRange);
-        var g = MapManager.GetGrid(from.logicPosition);
-        for (var x = -4; x <= 4; x++)
-        {
-            for (var y = -4; y <= 4; y++)
-            {
-                var cell = new FixVector2(g.x + x, g.y + y);
-                var v = MapManager.GetPos(cell) - origin;
-                if (v.magnitude >= reach || !SkillCone.Inside(skillLevelVo, attackDirect, v))
-                {
-                    continue;
-                }
-
-                if (!EPhysics2D.RaycastObstacle(origin, v, v.magnitude, false, out var hit) || MapManager.GetGrid(hit.hitPos) == cell)
-                {
-                    SceneManager.EnvirProcess(cell, skillLevelVo.Display);
-                }
-            }
-        }
-    }
+    public void Blow() => SkillCone.WorkCells(skillLevelVo, MapManager.GetGrid(Caster.logicPosition), Caster.attackPos, attackDirect);
 
     /// <summary>One tick: the seen actors inside the cone, last to first, hit along their vector from the attack point.</summary>
     public virtual void DoDamage()
