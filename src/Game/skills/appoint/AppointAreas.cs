@@ -1,0 +1,167 @@
+using Engine;
+using Game.Battle;
+using Game.SceneObjects;
+
+namespace Game.Skills;
+
+/// <summary>A burning or flooding field at the point: every Interval it works the ground of the cells inside its
+/// circle (only the 19 × 19 cells around the point's cell, i outer, j inner) and hits every target inside it.</summary>
+public sealed class Skill_Appoint_RangeDamage : Skill_Appoint_Base
+{
+    /// <summary>How long the field's drawing fades after the skill ends, in engine seconds.</summary>
+    private const float FadeSeconds = 1f;
+
+    public Node? fireRian;
+    public List<ParticleSystem> particles = [];
+
+    public override void ExecuteAttack()
+    {
+        isReady = true;
+        var at = targetPoint;
+        SkillManager.LoadForSkill(this, skillLevelVo.MainEffect, template =>
+        {
+            fireRian = SkillManager.Place(template, at);
+            particles = [.. fireRian.GetComponentsInChildren<ParticleSystem>(true)];
+        });
+    }
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        if (isReady && SkillHits.Tick(this))
+        {
+            DoDamage();
+        }
+    }
+
+    public void DoDamage()
+    {
+        var range = SkillHits.Cells(skillLevelVo.DamageRange);
+        var g = MapManager.GetGrid(targetPoint);
+        var gx = (int)(long)g.x;
+        var gy = (int)(long)g.y;
+        for (var i = -9; i <= 9; i++)
+        {
+            for (var j = -9; j <= 9; j++)
+            {
+                var c = MapManager.GetPos(gx + i, gy + j);
+                if (FixVector2.Distance(targetPoint, c) < range)
+                {
+                    SceneManager.EnvirProcess(MapManager.GetGrid(c), skillLevelVo.Display);
+                }
+            }
+        }
+
+        SkillHits.Area(this, Caster, targetPoint, range, Push.AwayFromCentre);
+    }
+
+    public override void Kill()
+    {
+        base.Kill();
+        foreach (var system in particles)
+        {
+            system.Loop = false;
+        }
+
+        if (fireRian is { IsDestroyed: false } field)
+        {
+            SkillManager.Expire(field, FadeSeconds);
+        }
+    }
+}
+
+/// <summary>A storm cloud at the point: every Interval it gives its buff to everyone under it and, when anyone is
+/// there, marks one of them; the strike falls on the marked spot later, on the run-wide timer.</summary>
+/// <remarks>One draw a tick, and only with someone under the cloud.</remarks>
+public sealed class Skill_Appoint_ThunderStorm : Skill_Appoint_Base
+{
+    public override void ExecuteAttack()
+    {
+        isReady = true;
+        SetPosition(targetPoint);
+        LoadMainEffect(targetPoint);
+    }
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        if (isReady && SkillHits.Tick(this))
+        {
+            DoDamage();
+        }
+    }
+
+    /// <summary>The mark.</summary>
+    public void DoDamage()
+    {
+        var from = Caster;
+        var list = BattleUtil.DamageList(from, skillLevelVo, targetPoint, SkillHits.Cells(skillLevelVo.DamageRange));
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            list[i].AddBuff(from, skillLevelVo);
+        }
+
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        var pos = list[SRandom.Range(0, list.Count, "storm mark")].logicPosition;
+        SkillManager.ShowEffect(skillLevelVo.SubEffect, pos, 2);
+        DelayDoManager.Instance.DelayDo(SkillHits.Seconds(skillLevelVo.SkillValue2), () => DoDamage(pos));
+    }
+
+    /// <summary>The strike: the caster heals on every strike, then every target near the spot is hit without a push.</summary>
+    public void DoDamage(FixVector2 pos)
+    {
+        var from = Caster;
+        from.AddHp(BattleNumbers.Whole(BattleNumbers.PerMille(skillLevelVo.AddHp) * BattleNumbers.Of(from.battleData.maxHp)));
+        SkillHits.Area(this, from, pos, SkillHits.Cells(skillLevelVo.SkillValue3), Push.None);
+    }
+}
+
+/// <summary>The one-shot circle hit of the explosions at the point; never cast on its own.</summary>
+public abstract class Skill_Appoint_Explosion : Skill_Appoint_Base
+{
+    public void DamageTarget() => SkillHits.Area(this, Caster, targetPoint, SkillHits.Cells(skillLevelVo.DamageRange), Push.AwayFromCentre);
+}
+
+/// <summary>A ground slam at the point: the caster stands still while it lasts (0.333 s after a hero's release).</summary>
+public sealed class Skill_Appoint_HitGround : Skill_Appoint_Explosion
+{
+    /// <summary>A hero's slam ends this long after the release (double 0.333).</summary>
+    public static readonly Fix64 SlamTime = 0.333;
+
+    public override void StartMagic()
+    {
+        base.StartMagic();
+        destroyTime = SlamTime;
+    }
+
+    public override void ExecuteAttack()
+    {
+        var from = Caster;
+        from.SetForbid(true, false);
+        from.PlayAnimation(AnimationName.Skill_Attack1);
+        DamageTarget();
+        ShowSlam();
+    }
+
+    public override void Kill()
+    {
+        base.Kill();
+        Caster.SetForbid(false, false);
+    }
+
+    private void ShowSlam()
+    {
+        var at = targetPoint;
+        var mirrored = attackDirect.x > Fix64.Zero;
+        SkillManager.LoadForSkill(this, skillLevelVo.MainEffect, template =>
+        {
+            var slam = SkillManager.Place(template, at);
+            SkillManager.SetStartRotation(slam, mirrored ? MathF.PI : 0f);
+            SkillManager.Expire(slam, 2f);
+        });
+    }
+}

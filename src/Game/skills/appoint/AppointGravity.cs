@@ -1,0 +1,250 @@
+using Game.Battle;
+
+namespace Game.Skills;
+
+/// <summary>The contact circle a well or vortex gives the skill at its point.</summary>
+internal static class WellCircle
+{
+    public static void Give(SkillBase skill, FixVector2 at)
+    {
+        skill.SetPosition(at);
+        var circle = new Collider2DBase(ColliderType.Circle, skill);
+        skill.m_collider2DBase = circle;
+        circle.SetSize(SkillHits.Cells(skill.skillLevelVo.DamageRange), Fix64.Zero, Fix64.Zero);
+        circle.UpdatePos();
+    }
+
+    public static void Write(RunStateWriter writer, List<ActorBase> actors)
+    {
+        writer.Add("actors", actors.Count);
+        foreach (var actor in actors)
+        {
+            writer.Add("actor", RunStateWriter.IndexOf(actor));
+        }
+    }
+}
+
+/// <summary>A gravity well at the point: pulls every enemy inside its circle towards the centre each frame and hits
+/// them every Interval, the caster healing a flat amount per victim.</summary>
+public sealed class Skill_Appoint_Gravity : Skill_Appoint_Base
+{
+    public readonly List<ActorBase> actors = [];
+
+    public override void ExecuteAttack()
+    {
+        isReady = true;
+        WellCircle.Give(this, targetPoint);
+        LoadMainEffect(targetPoint);
+    }
+
+    public override void ColliderEnter(Collider2DBase collider2DBase)
+    {
+        if (collider2DBase.logicObject is ActorBase actor && BattleUtil.CanDamageByGravity(actor) && !BattleUtil.IsFriend(actor, Caster))
+        {
+            actors.Add(actor);
+        }
+    }
+
+    public override void ColliderExit(Collider2DBase collider2DBase)
+    {
+        if (collider2DBase.logicObject is ActorBase actor)
+        {
+            actors.Remove(actor);
+        }
+    }
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        var pull = BattleNumbers.PerMille(skillLevelVo.SkillValue1);
+        foreach (var actor in actors.ToArray())
+        {
+            if (!actor.battleData.isDead)
+            {
+                actor.UpdatePosition((targetPoint - actor.logicPosition).normalized * pull);
+            }
+        }
+
+        if (isReady && SkillHits.Tick(this))
+        {
+            DoDamage();
+        }
+    }
+
+    public void DoDamage()
+    {
+        var from = Caster;
+        SkillHits.Area(this, from, targetPoint, SkillHits.Cells(skillLevelVo.DamageRange), Push.AwayFromCentre,
+            afterHit: _ => from.AddHp(skillLevelVo.AddHp));
+    }
+
+    public override void Kill()
+    {
+        base.Kill();
+        actors.Clear();
+    }
+
+    protected override void WriteAppointState(RunStateWriter writer) => WellCircle.Write(writer, actors);
+}
+
+/// <summary>A vortex at the point: after its warning it pins the enemies that enter, whirls them inwards and hits them
+/// every Interval; the turn is shared, 8° more for every living pinned actor every frame.</summary>
+public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
+{
+    /// <summary>How much of the distance to the centre a pinned actor keeps each frame (double 0.99).</summary>
+    public static readonly Fix64 Inwards = 0.99;
+
+    public static readonly Fix64 TurnStep = 8;
+
+    public Fix64 angle;
+    public readonly List<ActorBase> actors = [];
+    public readonly List<FixVector2> directs = [];
+
+    public override void ExecuteAttack()
+    {
+        SetPosition(targetPoint);
+        var warning = SkillHits.Seconds(skillLevelVo.SkillValue4);
+        SkillManager.ShowEffect(skillLevelVo.MissEffect, targetPoint, warning);
+        DelayDo(warning, () =>
+        {
+            isReady = true;
+            LoadMainEffect(targetPoint);
+            WellCircle.Give(this, targetPoint);
+        });
+    }
+
+    public override void ColliderEnter(Collider2DBase collider2DBase)
+    {
+        if (collider2DBase.logicObject is ActorBase actor && BattleUtil.CanDamageByGravity(actor) && !BattleUtil.IsFriend(Caster, actor))
+        {
+            actor.SetForbid(true, false);
+            actors.Add(actor);
+            directs.Add((actor.logicPosition - targetPoint).normalized);
+        }
+    }
+
+    public override void ColliderExit(Collider2DBase collider2DBase)
+    {
+        if (collider2DBase.logicObject is ActorBase actor && actors.IndexOf(actor) is var i and >= 0)
+        {
+            actor.SetForbid(false, false);
+            actors.RemoveAt(i);
+            directs.RemoveAt(i);
+        }
+    }
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        if (!isReady)
+        {
+            return;
+        }
+
+        for (var i = 0; i < actors.Count; i++)
+        {
+            var actor = actors[i];
+            if (actor.battleData.isDead)
+            {
+                continue;
+            }
+
+            var r = FixVector2.Distance(actor.logicPosition, targetPoint);
+            var u = (EQuaternion.AngleAxis(angle, FixVector3.Forward) * directs[i].ToFixVector3().normalized).ToFixVector2();
+            var next = targetPoint + (u.normalized * r * Inwards);
+            actor.UpdatePosition(next - actor.logicPosition);
+            angle += TurnStep;
+        }
+
+        if (SkillHits.Tick(this))
+        {
+            SkillHits.Area(this, Caster, targetPoint, SkillHits.Cells(skillLevelVo.DamageRange), Push.AwayFromCentre);
+        }
+    }
+
+    public override void Kill()
+    {
+        base.Kill();
+        foreach (var actor in actors)
+        {
+            actor.SetForbid(false, false);
+        }
+
+        actors.Clear();
+        directs.Clear();
+    }
+
+    protected override void WriteAppointState(RunStateWriter writer)
+    {
+        writer.Add("angle", angle);
+        WellCircle.Write(writer, actors);
+        foreach (var d in directs)
+        {
+            writer.Add("direct", d);
+        }
+    }
+}
+
+/// <summary>Freezes one random enemy near the point and drains it every Interval, healing the caster.</summary>
+/// <remarks>Dead and immune enemies are no candidates; one draw, and only with candidates. A boss, or an enemy
+/// immune to the prison's attribute, takes one hit instead.</remarks>
+public sealed class Skill_Appoint_IcePrison : Skill_Appoint_Base
+{
+    public ActorBase? targetBase;
+
+    public override void ExecuteAttack()
+    {
+        isReady = true;
+        var from = Caster;
+        var range = SkillHits.Cells(skillLevelVo.DamageRange);
+        var candidates = new List<ActorBase>();
+        foreach (var enemy in BattleUtil.GetEnemys(from))
+        {
+            if (!enemy.battleData.isDead && !enemy.battleData.isImmune && FixVector2.Distance(enemy.logicPosition, targetPoint) < range)
+            {
+                candidates.Add(enemy);
+            }
+        }
+
+        if (candidates.Count == 0)
+        {
+            SkillManager.ShowEffect(skillLevelVo.MissEffect, targetPoint, 2);
+            return;
+        }
+
+        var chosen = candidates[SRandom.Range(0, candidates.Count, "ice prison")];
+        var data = chosen.battleData;
+        if (data.actorType is ActorType.Boss or ActorType.Boss2 || data.immuneAttrs.Contains(skillLevelVo.SkillValue2))
+        {
+            chosen.ReduceHp(from, skillLevelVo, FixVector2.Zero, Fix64.Zero);
+            return;
+        }
+
+        targetBase = chosen;
+        chosen.SetFrozen(true);
+        if (chosen.drawnObject != null)
+        {
+            SkillManager.ShowEffect(chosen.drawnObject, skillLevelVo.MainEffect, (float)SkillHits.Seconds(skillLevelVo.Duration));
+        }
+    }
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        if (isReady && SkillHits.Tick(this) && targetBase is { battleData.isDead: false } prisoner)
+        {
+            var from = Caster;
+            SkillManager.ShowEffect(skillLevelVo.HitEffect, prisoner.logicPosition, 2);
+            from.AddHp(BattleNumbers.Whole(BattleNumbers.PerMille(skillLevelVo.AddHp) * BattleNumbers.Of(from.battleData.maxHp)));
+            prisoner.ReduceHp(from, skillLevelVo, FixVector2.Zero, Fix64.Zero);
+        }
+    }
+
+    public override void Kill()
+    {
+        base.Kill();
+        targetBase?.SetFrozen(false);
+    }
+
+    protected override void WriteAppointState(RunStateWriter writer) => writer.Add("targetBase", RunStateWriter.IndexOf(targetBase));
+}

@@ -1,0 +1,93 @@
+using Game.Battle;
+using Game.SceneObjects;
+
+namespace Game.Skills;
+
+/// <summary>Steps the skill families share: ranges, the interval gate, area hits and position searches.</summary>
+/// <remarks>Main thread, inside logic frames. Only <see cref="FindPos"/> draws, through the map's search.</remarks>
+public static class SkillHits
+{
+    /// <summary>A record range in thousandths of a cell, as world units.</summary>
+    public static Fix64 Cells(uint perMille) => SkillObjectSteps.Cells(perMille);
+
+    /// <summary>Milliseconds as logic seconds.</summary>
+    public static Fix64 Seconds(uint ms) => BattleNumbers.PerMille(ms);
+
+    /// <summary>True, with the next tick Interval later, when the clock is strictly past the skill's tick time.</summary>
+    public static bool Tick(SkillBase skill) => SkillObjectSteps.IntervalDue(ref skill.damageTime, skill.skillLevelVo.Interval);
+
+    /// <summary>Hits every entry of the damage list around a centre, last to first: the hit effect for 2 s, then the
+    /// skill hit with the direction given and no extra power; <paramref name="afterHit"/> runs after each hit.</summary>
+    /// <remarks>The list is taken once before the walk.</remarks>
+    public static void Area(SkillBase skill, ActorBase caster, FixVector2 centre, Fix64 range, Push push, bool showHit = true,
+        Action<ActorBase>? afterHit = null)
+    {
+        var row = skill.skillLevelVo;
+        var list = BattleUtil.DamageList(caster, row, centre, range);
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var target = list[i];
+            if (showHit)
+            {
+                SkillManager.ShowEffect(row.HitEffect, target.logicPosition, 2);
+            }
+
+            target.ReduceHp(caster, row, push.For(target, centre), Fix64.Zero);
+            afterHit?.Invoke(target);
+        }
+    }
+
+    /// <summary>A walkable position within ± the range of the origin, drawing as the map's search does; when every
+    /// try fails, the fallback (the caster's position) instead of the world origin.</summary>
+    public static FixVector2 FindPos(FixVector2 origin, Fix64 maxRange, Fix64 minRange, FixVector2 fallback)
+    {
+        var pos = MapManager.FindPosByRange(origin, maxRange, minRange);
+        return pos == FixVector2.Zero ? fallback : pos;
+    }
+
+    /// <summary>Turns the actor to face along the direction: right for positive x, left for negative, unchanged for 0.</summary>
+    public static void Face(ActorBase actor, FixVector2 direct)
+    {
+        if (direct.x != Fix64.Zero)
+        {
+            actor.logicEulerAngles = new FixVector3(actor.logicEulerAngles.x, direct.x > Fix64.Zero ? Fix64.Zero : (Fix64)180, actor.logicEulerAngles.z);
+        }
+    }
+
+    /// <summary>v turned counter-clockwise by the given degrees about the axis out of the map.</summary>
+    public static FixVector2 Turn(FixVector2 v, Fix64 degrees) => SkillObjectSteps.Turn(v, degrees);
+}
+
+/// <summary>The cone and sight tests of the breaths: inside when the angle to the direction is under half the
+/// row's opening, or exactly on the line; seen when no obstacle lies along the way.</summary>
+public static class SkillCone
+{
+    public static bool Inside(SkillLevelVo row, FixVector2 direct, FixVector2 v) =>
+        FixVector2.Angle(direct, v) < BattleNumbers.PerMille(row.Angle) / 2 || direct.normalized == v.normalized;
+
+    public static bool Seen(FixVector2 from, FixVector2 v) => !EPhysics2D.RaycastObstacle(from, v, v.magnitude, false, out _);
+
+    /// <summary>Works the row's element into the cells of the 9 × 9 block around a cell (i outer, j inner) whose
+    /// centres lie within reach of the origin inside the cone and are seen, or whose own obstacle stops the ray.</summary>
+    public static void WorkCells(SkillLevelVo row, FixVector2 g, FixVector2 origin, FixVector2 direct)
+    {
+        var reach = SkillHits.Cells(row.ShotRange);
+        for (var i = -4; i <= 4; i++)
+        {
+            for (var j = -4; j <= 4; j++)
+            {
+                var cell = new FixVector2(g.x + i, g.y + j);
+                var v = MapManager.GetPos(cell) - origin;
+                if (v.magnitude >= reach || !Inside(row, direct, v))
+                {
+                    continue;
+                }
+
+                if (!EPhysics2D.RaycastObstacle(origin, v, v.magnitude, false, out var hit) || MapManager.GetGrid(hit.hitPos) == cell)
+                {
+                    SceneManager.EnvirProcess(cell, row.Display);
+                }
+            }
+        }
+    }
+}
