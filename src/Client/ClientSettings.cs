@@ -3,9 +3,15 @@ using System.Text.Json.Nodes;
 
 namespace Client;
 
-/// <summary>The client program's settings file: the version file's URL.</summary>
+/// <summary>The client program's settings file: the version file's URL and the limits of every web request.</summary>
 public sealed record ClientSettings(string VersionUrl)
 {
+    /// <summary>Seconds a web request may take from send to its last byte; optional key "WebTimeoutSeconds".</summary>
+    public double WebTimeoutSeconds { get; init; } = Engine.WebLimits.DefaultTimeoutSeconds;
+
+    /// <summary>Bytes a web request's body may hold once decompressed; optional key "WebMaxBodyBytes".</summary>
+    public long WebMaxBodyBytes { get; init; } = Engine.WebLimits.DefaultMaxBodyBytes;
+
     public const string FileName = "clientsettings.json";
 
     /// <summary>The settings file next to the program.</summary>
@@ -38,6 +44,29 @@ public sealed record ClientSettings(string VersionUrl)
             return null;
         }
 
-        return new ClientSettings(url);
+        var limits = new ClientSettings(url);
+        if (settings["WebTimeoutSeconds"] is { } timeout)
+        {
+            if (timeout is not JsonValue timeoutValue || !timeoutValue.TryGetValue(out double seconds) || !(seconds > 0) || double.IsInfinity(seconds))
+            {
+                error = $"{path}: \"WebTimeoutSeconds\" must be a positive number of seconds.";
+                return null;
+            }
+
+            limits = limits with { WebTimeoutSeconds = seconds };
+        }
+
+        if (settings["WebMaxBodyBytes"] is { } size)
+        {
+            if (size is not JsonValue sizeValue || !sizeValue.TryGetValue(out long bytes) || bytes <= 0)
+            {
+                error = $"{path}: \"WebMaxBodyBytes\" must be a positive whole number of bytes.";
+                return null;
+            }
+
+            limits = limits with { WebMaxBodyBytes = bytes };
+        }
+
+        return limits;
     }
 }

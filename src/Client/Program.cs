@@ -20,7 +20,7 @@ public static class Program
     /// <summary>How long a stepped frame waits at most for the transfers under way.</summary>
     public static readonly TimeSpan TransferBound = TimeSpan.FromSeconds(30);
 
-    /// <summary>How long a stepped run waits for the game server's login answer before it steps on without it.</summary>
+    /// <summary>How long a stepped run waits for the game server's login answer to arrive before it steps on without it.</summary>
     public static readonly TimeSpan LoginAnswerBound = TimeSpan.FromSeconds(5);
 
     /// <summary>The resource version the dev server announces for the escaping-key fault: above any shipped list's,
@@ -128,7 +128,13 @@ public static class Program
             Log.Info("Client: persistent data in " + options.DataDir);
             Log.Info("Client: version file " + versionUrl + (devServer != null ? " (in-process dev server)" : ""));
             using var transport = new SettledWebTransport(new StandardWebTransport());
-            using var host = new EngineHost(new HostOptions { PersistentDataPath = options.DataDir, WebTransport = transport });
+            using var host = new EngineHost(new HostOptions
+            {
+                PersistentDataPath = options.DataDir,
+                WebTransport = transport,
+                WebTimeoutSeconds = settings.WebTimeoutSeconds,
+                WebMaxBodyBytes = settings.WebMaxBodyBytes,
+            });
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
             if (options.Realtime)
@@ -137,10 +143,12 @@ public static class Program
             }
             else
             {
-                // The account login goes through the platform's own HTTP client; a frame waits for it as for a request.
-                // So does the game server's login answer, for a few seconds at most (a silent server must not stall the run).
-                transport.RunSettled(host, options.Frames, TransferBound, () => host.FindObjectOfType<SDKManager>()?.IsLoginInFlight == true
-                    || NetProxy.LoginAnswerAwaited(LoginAnswerBound), cancel);
+                // Every HTTP request, the account login too, is an engine request: a frame waits for the transfers. The
+                // game server's login answer comes by socket: a frame waits until it has arrived (the frame then handles
+                // it), for a few seconds at most (a silent server must not stall the run). The drain's real-time budget is
+                // off so that a busy machine cannot move events to later frames; its share per frame still bounds a flood.
+                EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
+                transport.RunSettled(host, options.Frames, TransferBound, () => NetProxy.LoginAnswerAwaited(LoginAnswerBound) && !EventSystem.HasQueued, cancel);
             }
 
             host.Shutdown();

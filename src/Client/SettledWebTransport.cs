@@ -7,54 +7,68 @@ namespace Client;
 /// Stepping as fast as possible would run hundreds of frames before a loopback answer arrives, so every boot step
 /// would take a different number of frames from one run to the next. Waiting for the transfers before each frame
 /// makes a stepped run repeatable: a request sent in frame N completes in frame N + 1, and waits on engine time (the
-/// 1-second retries) pass without sleeping. Thread-safe.
+/// 1-second retries) pass without sleeping. A transfer is waited for only until its request's time limit: a server
+/// that never answers holds the run no longer than the request itself would be held. Thread-safe.
 /// </remarks>
 public sealed class SettledWebTransport(IWebTransport inner) : IWebTransport, IDisposable
 {
     private readonly object gate = new();
-    private readonly List<Task> running = [];
+    private readonly List<(WebRequest Request, Task Transfer)> running = [];
 
     public Task<WebResponse> SendAsync(WebRequest request, Action<float> progress, CancellationToken cancel)
     {
         var task = inner.SendAsync(request, progress, cancel);
         lock (gate)
         {
-            running.RemoveAll(t => t.IsCompleted);
-            running.Add(task);
+            running.RemoveAll(t => t.Transfer.IsCompleted);
+            running.Add((request, task));
         }
 
         return task;
     }
 
-    /// <summary>Waits until every transfer started so far has ended, or the bound has passed.</summary>
+    /// <summary>Waits until every transfer started so far has ended or run past its request's time limit (the
+    /// request then fails in the next frame), or the bound has passed.</summary>
     /// <returns>False when the bound passed or the wait was cancelled first.</returns>
     public bool WaitForTransfers(TimeSpan bound, CancellationToken cancel = default)
     {
-        Task[] tasks;
+        (WebRequest Request, Task Transfer)[] transfers;
         lock (gate)
         {
-            running.RemoveAll(t => t.IsCompleted);
-            tasks = [.. running];
+            running.RemoveAll(t => t.Transfer.IsCompleted);
+            transfers = [.. running];
         }
 
-        if (tasks.Length == 0)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var (request, transfer) in transfers)
         {
-            return true;
+            var clock = request.Host?.Clock ?? SystemClock.Instance;
+            var untilLimit = request.Deadline == DateTime.MaxValue ? Timeout.InfiniteTimeSpan : request.Deadline - clock.UtcNow;
+            var left = bound - watch.Elapsed;
+            var wait = untilLimit == Timeout.InfiniteTimeSpan || untilLimit > left ? left : untilLimit;
+            try
+            {
+                if (wait > TimeSpan.Zero)
+                {
+                    transfer.Wait((int)Math.Ceiling(Math.Min(wait.TotalMilliseconds, int.MaxValue)), cancel);
+                }
+            }
+            catch (AggregateException)
+            {
+                // A transfer that failed has ended too; the request reports the failure.
+            }
+            catch (OperationCanceledException)
+            {
+                return false;
+            }
+
+            if (!transfer.IsCompleted && request.Deadline > clock.UtcNow && watch.Elapsed >= bound)
+            {
+                return false;
+            }
         }
 
-        try
-        {
-            return Task.WaitAll(tasks, (int)Math.Clamp(bound.TotalMilliseconds, 0, int.MaxValue), cancel);
-        }
-        catch (AggregateException)
-        {
-            // A transfer that failed has ended too; the request reports the failure.
-            return true;
-        }
-        catch (OperationCanceledException)
-        {
-            return false;
-        }
+        return true;
     }
 
     /// <summary>Runs frames on a stepped host, each once the transfers under way have ended and, when given,

@@ -44,6 +44,13 @@ public sealed class HostOptions
     /// <summary>The web transport; null gives the standard one (HTTP, file and shipped-package URLs).</summary>
     public IWebTransport? WebTransport { get; init; }
 
+    /// <summary>Seconds a web request may take from send to its last byte, on <see cref="Clock"/>, unless the request
+    /// sets its own limit; past it the request fails with "Request timeout".</summary>
+    public double WebTimeoutSeconds { get; init; } = WebLimits.DefaultTimeoutSeconds;
+
+    /// <summary>Bytes a web request's body may hold once decompressed, unless the request sets its own limit.</summary>
+    public long WebMaxBodyBytes { get; init; } = WebLimits.DefaultMaxBodyBytes;
+
     /// <summary>Screen size in pixels, used by cameras to map world and screen points.</summary>
     public int ScreenWidth { get; init; } = 1280;
 
@@ -91,6 +98,7 @@ public sealed class EngineHost : IDisposable
         ScreenHeight = Options.ScreenHeight;
         ownedTransport = Options.WebTransport == null ? new StandardWebTransport() : null;
         WebTransport = Options.WebTransport ?? ownedTransport!;
+        WebLimits = new WebLimits(Options.WebTimeoutSeconds, Options.WebMaxBodyBytes);
         MainThreadId = Environment.CurrentManagedThreadId;
         Routines = new RoutineRunner(this);
         Current = this;
@@ -127,6 +135,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Carries out web requests; tests put a <see cref="ScriptedWebTransport"/> here.</summary>
     public IWebTransport WebTransport { get; set; }
+
+    /// <summary>The time and size limits of web requests that set none of their own.</summary>
+    public WebLimits WebLimits { get; set; }
 
     /// <summary>The device's key-value store, kept in <see cref="PersistentDataPath"/>; opened on first use.</summary>
     public DeviceSettings Settings => settings ??= new DeviceSettings(PersistentDataPath);

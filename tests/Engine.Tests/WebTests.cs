@@ -107,12 +107,19 @@ public sealed class WebTests : IDisposable
         web.Respond("http://slow/", "late", delayFrames: 10_000);
         var aborted = WebRequest.Get("http://slow/").Send();
         var timed = WebRequest.Get("http://slow/");
-        timed.TimeoutSeconds = 0.05;
+        timed.TimeoutSeconds = 5;
         timed.Send();
         aborted.Abort();
         Host.Step();
         Assert.Equal("Request aborted", aborted.Error);
-        t.StepUntil(() => timed.IsDone, maxFrames: 2000, sleepMs: 2);
+
+        // The limit runs on the host's clock, not on frames.
+        var clock = (ManualClock)Host.Clock;
+        clock.Advance(TimeSpan.FromSeconds(4.9));
+        Host.Step();
+        Assert.False(timed.IsDone);
+        clock.Advance(TimeSpan.FromSeconds(0.1));
+        Host.Step();
         Assert.Equal("Request timeout", timed.Error);
     }
 

@@ -36,6 +36,21 @@ public class TableReadBenchmark
         return result.Success ? result.Rows : throw new InvalidOperationException(result.Message);
     }
 
+    /// <summary>The same pass as the readers had it before repeated texts were shared.</summary>
+    [Benchmark(Description = "92 readers, a text object per field")]
+    public int ReadAllUnpooled()
+    {
+        TextPool.enabled = false;
+        try
+        {
+            return ReadAll();
+        }
+        finally
+        {
+            TextPool.enabled = true;
+        }
+    }
+
     [Benchmark(Baseline = true, Description = "plain BinaryReader loop")]
     public long PlainLoop()
     {

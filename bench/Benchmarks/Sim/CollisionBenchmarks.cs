@@ -1,13 +1,15 @@
 using BenchmarkDotNet.Attributes;
 using Game.Core;
 using Game.Dungeon;
+using Game.Reference;
 using Game.Sim;
 
 namespace Benchmarks.Sim;
 
 /// <summary>
 /// The collision pass over a room of colliders spread over the tested layers, beside the same pair tests written in
-/// double over plain arrays; and a whole logic frame, whose allocation must be zero in steady state.
+/// double over plain arrays and beside the all-pairs pass it replaced; and a whole logic frame, whose allocation must
+/// be zero in steady state.
 /// </summary>
 [MemoryDiagnoser]
 public class CollisionBenchmarks
@@ -97,6 +99,10 @@ public class CollisionBenchmarks
 
     [Benchmark]
     public void CollisionPass() => Collider2DManager.UpdateLogic();
+
+    /// <summary>The pass as it was before the grid: every pair of the six layer pairs, contacts searched by a scan.</summary>
+    [Benchmark]
+    public void CollisionPassAllPairs() => AllPairsCollision.UpdateLogic();
 
     [Benchmark]
     public void LogicFrame() => logic!.FrameLockLogic();

@@ -1,17 +1,27 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Game.Sim;
+using Game.Tests.Sim;
 
 namespace Benchmarks.Sim;
 
-/// <summary>The fixed-point operations beside the same work in double; each call does 1024 operations.</summary>
+/// <summary>
+/// Each fixed-point operation in three rows of one category: the former form (the baseline), the current one and
+/// plain double on the same values (multiply and sine have not changed, so they have no former row). Each call does 1024
+/// operations.
+/// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class Fix64Benchmarks
 {
     private const int Count = 1024;
     private readonly Fix64[] a = new Fix64[Count];
     private readonly Fix64[] b = new Fix64[Count];
+    private readonly Fix64[] unit = new Fix64[Count];
     private readonly double[] da = new double[Count];
     private readonly double[] db = new double[Count];
+    private readonly double[] dunit = new double[Count];
 
     [GlobalSetup]
     public void Setup()
@@ -21,12 +31,15 @@ public class Fix64Benchmarks
         {
             da[i] = (random.NextDouble() * 200) - 100;
             db[i] = (random.NextDouble() * 20) + 0.5;
+            dunit[i] = (random.NextDouble() * 2) - 1;
             a[i] = da[i];
             b[i] = db[i];
+            unit[i] = dunit[i];
         }
     }
 
-    [Benchmark(OperationsPerInvoke = Count)]
+    // The former and current multiply are one and the same; the row sits beside double for the table.
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Multiply")]
     public Fix64 Multiply()
     {
         var s = Fix64.Zero;
@@ -38,7 +51,7 @@ public class Fix64Benchmarks
         return s;
     }
 
-    [Benchmark(OperationsPerInvoke = Count)]
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Multiply")]
     public double MultiplyDouble()
     {
         var s = 0.0;
@@ -50,7 +63,19 @@ public class Fix64Benchmarks
         return s;
     }
 
-    [Benchmark(OperationsPerInvoke = Count)]
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Divide")]
+    public Fix64 DivideFormer()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Fix64Reference.Divide(a[i], b[i]);
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Divide")]
     public Fix64 Divide()
     {
         var s = Fix64.Zero;
@@ -62,7 +87,7 @@ public class Fix64Benchmarks
         return s;
     }
 
-    [Benchmark(OperationsPerInvoke = Count)]
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Divide")]
     public double DivideDouble()
     {
         var s = 0.0;
@@ -74,7 +99,19 @@ public class Fix64Benchmarks
         return s;
     }
 
-    [Benchmark(OperationsPerInvoke = Count)]
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Sqrt")]
+    public Fix64 SqrtFormer()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Fix64Reference.Sqrt(b[i]);
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Sqrt")]
     public Fix64 Sqrt()
     {
         var s = Fix64.Zero;
@@ -86,7 +123,7 @@ public class Fix64Benchmarks
         return s;
     }
 
-    [Benchmark(OperationsPerInvoke = Count)]
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Sqrt")]
     public double SqrtDouble()
     {
         var s = 0.0;
@@ -98,55 +135,19 @@ public class Fix64Benchmarks
         return s;
     }
 
-    [Benchmark(OperationsPerInvoke = Count)]
-    public Fix64 Sin()
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Normalize")]
+    public FixVector2 NormalizeFormer()
     {
-        var s = Fix64.Zero;
+        var s = FixVector2.Zero;
         for (var i = 0; i < Count; i++)
         {
-            s += Fix64.Sin(a[i]);
+            s += Fix64Reference.Normalize(new FixVector2(a[i], b[i]));
         }
 
         return s;
     }
 
-    [Benchmark(OperationsPerInvoke = Count)]
-    public double SinDouble()
-    {
-        var s = 0.0;
-        for (var i = 0; i < Count; i++)
-        {
-            s += Math.Sin(da[i]);
-        }
-
-        return s;
-    }
-
-    [Benchmark(OperationsPerInvoke = Count)]
-    public Fix64 Atan2()
-    {
-        var s = Fix64.Zero;
-        for (var i = 0; i < Count; i++)
-        {
-            s += Fix64.Atan2(a[i], b[i] - 10);
-        }
-
-        return s;
-    }
-
-    [Benchmark(OperationsPerInvoke = Count)]
-    public double Atan2Double()
-    {
-        var s = 0.0;
-        for (var i = 0; i < Count; i++)
-        {
-            s += Math.Atan2(da[i], db[i] - 10);
-        }
-
-        return s;
-    }
-
-    [Benchmark(OperationsPerInvoke = Count)]
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Normalize")]
     public FixVector2 Normalize()
     {
         var s = FixVector2.Zero;
@@ -158,7 +159,7 @@ public class Fix64Benchmarks
         return s;
     }
 
-    [Benchmark(OperationsPerInvoke = Count)]
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Normalize")]
     public (double, double) NormalizeDouble()
     {
         double sx = 0, sy = 0;
@@ -170,6 +171,140 @@ public class Fix64Benchmarks
         }
 
         return (sx, sy);
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Sin")]
+    public Fix64 Sin()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Fix64.Sin(a[i]);
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Sin")]
+    public double SinDouble()
+    {
+        var s = 0.0;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Math.Sin(da[i]);
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Atan2")]
+    public Fix64 Atan2Former()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Fix64Reference.Atan2(a[i], b[i] - 10);
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Atan2")]
+    public Fix64 Atan2()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Fix64.Atan2(a[i], b[i] - 10);
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Atan2")]
+    public double Atan2Double()
+    {
+        var s = 0.0;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Math.Atan2(da[i], db[i] - 10);
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Acos")]
+    public Fix64 AcosFormer()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Fix64Reference.Acos(unit[i]);
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Acos")]
+    public Fix64 Acos()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Fix64.Acos(unit[i]);
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Acos")]
+    public double AcosDouble()
+    {
+        var s = 0.0;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Math.Acos(dunit[i]);
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Angle")]
+    public Fix64 AngleFormer()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Fix64Reference.Angle(new FixVector2(a[i], b[i]), new FixVector2(b[i], a[i ^ 1]));
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Angle")]
+    public Fix64 Angle()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += FixVector2.Angle(new FixVector2(a[i], b[i]), new FixVector2(b[i], a[i ^ 1]));
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Angle")]
+    public double AngleDouble()
+    {
+        var s = 0.0;
+        for (var i = 0; i < Count; i++)
+        {
+            double ax = da[i], ay = db[i], bx = db[i], by = da[i ^ 1];
+            var cos = ((ax * bx) + (ay * by)) / (Math.Sqrt((ax * ax) + (ay * ay)) * Math.Sqrt((bx * bx) + (by * by)));
+            s += Math.Acos(Math.Clamp(cos, -1, 1)) * (180 / Math.PI);
+        }
+
+        return s;
     }
 }
 

@@ -10,7 +10,9 @@ namespace Engine;
 /// <see cref="EngineHost.ShippedDataPath"/> + "/" + path (the package part, normally <see cref="EngineHost.DataPath"/>,
 /// only says which application the assets belong to). A path that would lead out of that folder is refused.
 /// "file://" + absolute path reads that file. Local files answer status 200, or 404 with an error when missing; they
-/// are read-only (only GET). Thread-safe.
+/// are read-only (only GET). A body, local or received (after decompression), is read only up to the request's
+/// <see cref="WebRequest.MaxBodyBytes"/>; past it the request fails. The whole exchange is bounded by the request's
+/// time limit, which <see cref="WebRequest"/> enforces; connecting alone is bounded here too. Thread-safe.
 /// </remarks>
 public sealed class StandardWebTransport : IWebTransport, IDisposable
 {
@@ -124,6 +126,12 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
 
         try
         {
+            var limit = BodyLimit(request);
+            if (new FileInfo(path).Length > limit)
+            {
+                return WebResponse.Failed(WebLimits.BodyTooLarge(limit), 500);
+            }
+
             return new WebResponse(200, await File.ReadAllBytesAsync(path, cancel).ConfigureAwait(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -161,13 +169,27 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
         try
         {
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-            var length = response.Content.Headers.ContentLength;
+            var status = (int)response.StatusCode;
+            var limit = BodyLimit(request);
+
+            // The length is that of the body on the wire; the stream below is decompressed, and counted as it comes.
+            var length = response.Content.Headers.ContentEncoding.Count == 0 ? response.Content.Headers.ContentLength : null;
+            if (length > limit)
+            {
+                return WebResponse.Failed(WebLimits.BodyTooLarge(limit), status);
+            }
+
             await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
             using var body = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
             var buffer = new byte[81920];
             int read;
             while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
             {
+                if (body.Length + read > limit)
+                {
+                    return WebResponse.Failed(WebLimits.BodyTooLarge(limit), status);
+                }
+
                 body.Write(buffer, 0, read);
                 if (length is > 0)
                 {
@@ -181,11 +203,19 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
                 headers[name] = string.Join(", ", values);
             }
 
-            return new WebResponse((int)response.StatusCode, body.ToArray(), null, headers);
+            return new WebResponse(status, body.ToArray(), null, headers);
         }
         catch (HttpRequestException e)
         {
             return WebResponse.Failed(e.Message, e.StatusCode is { } code ? (int)code : 0);
         }
+        catch (InvalidDataException e)
+        {
+            // A compressed body that does not decompress.
+            return WebResponse.Failed(e.Message);
+        }
     }
+
+    /// <summary>The request's body limit; one not sent through a host (a transport called directly) takes the default.</summary>
+    private static long BodyLimit(WebRequest request) => request.MaxBodyBytes > 0 ? request.MaxBodyBytes : WebLimits.DefaultMaxBodyBytes;
 }

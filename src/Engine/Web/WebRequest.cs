@@ -26,6 +26,39 @@ public sealed class WebResponse
     public static WebResponse Failed(string error, int statusCode = 0) => new(statusCode, null, error);
 }
 
+/// <summary>How long a web request may take and how large its body may be.</summary>
+/// <remarks>A request that runs past its time or whose body grows past its size fails like any other failed request
+/// ("Request timeout", or an error naming the limit), so a server that never answers, trickles or sends a compression
+/// bomb ends in bounded time and memory and the caller's retry rules apply.</remarks>
+public sealed record WebLimits
+{
+    /// <summary>Two minutes from send to the last byte: ample for a boot request or a bundle on a slow network.</summary>
+    public const double DefaultTimeoutSeconds = 120;
+
+    /// <summary>128 MiB of (decompressed) body.</summary>
+    public const long DefaultMaxBodyBytes = 128L * 1024 * 1024;
+
+    public WebLimits(double timeoutSeconds = DefaultTimeoutSeconds, long maxBodyBytes = DefaultMaxBodyBytes)
+    {
+        if (!(timeoutSeconds > 0) || double.IsInfinity(timeoutSeconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), timeoutSeconds, "A web time limit must be a positive number of seconds.");
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBodyBytes);
+        TimeoutSeconds = timeoutSeconds;
+        MaxBodyBytes = maxBodyBytes;
+    }
+
+    public double TimeoutSeconds { get; }
+
+    public long MaxBodyBytes { get; }
+
+    /// <summary>The error text of a body past its limit.</summary>
+    public static string BodyTooLarge(long limit) =>
+        "The answer is larger than the limit of " + limit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes";
+}
+
 /// <summary>Carries out web requests. <see cref="SendAsync"/> may run on any thread; it never touches engine objects.</summary>
 public interface IWebTransport
 {
@@ -72,8 +105,16 @@ public sealed class WebRequest : IAsyncOperation, IDisposable, IFramePolled
 
     public IReadOnlyDictionary<string, string> RequestHeaders => headers;
 
-    /// <summary>Limit of the whole exchange in seconds; 0 leaves it to the transport (which still bounds connecting).</summary>
+    /// <summary>Limit of the whole exchange in seconds, measured on the host's clock from <see cref="Send"/>; 0 (the
+    /// default) takes the host's <see cref="EngineHost.WebLimits"/>, and <see cref="Send"/> puts that value here.</summary>
     public double TimeoutSeconds { get; set; }
+
+    /// <summary>Limit of the received body in bytes, after any decompression; 0 (the default) takes the host's
+    /// <see cref="EngineHost.WebLimits"/>, and <see cref="Send"/> puts that value here. Transports stop reading past it.</summary>
+    public long MaxBodyBytes { get; set; }
+
+    /// <summary>When the request runs out of time, on the host's clock; set by <see cref="Send"/>.</summary>
+    public DateTime Deadline { get; private set; } = DateTime.MaxValue;
 
     /// <summary>The host whose frames this request completes in; set by <see cref="Send"/>.</summary>
     public EngineHost? Host { get; private set; }
@@ -150,13 +191,25 @@ public sealed class WebRequest : IAsyncOperation, IDisposable, IFramePolled
             throw new InvalidOperationException("The request was already sent.");
         }
 
-        sent = true;
-        Host = host;
-        if (TimeoutSeconds > 0)
+        if (!(TimeoutSeconds >= 0) || MaxBodyBytes < 0)
         {
-            cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+            throw new InvalidOperationException("A request's time and size limits cannot be negative.");
         }
 
+        sent = true;
+        Host = host;
+        if (TimeoutSeconds == 0)
+        {
+            TimeoutSeconds = host.WebLimits.TimeoutSeconds;
+        }
+
+        if (MaxBodyBytes == 0)
+        {
+            MaxBodyBytes = host.WebLimits.MaxBodyBytes;
+        }
+
+        var now = host.Clock.UtcNow;
+        Deadline = TimeoutSeconds < (DateTime.MaxValue - now).TotalSeconds ? now.AddSeconds(TimeoutSeconds) : DateTime.MaxValue;
         transfer = StartTransfer(host.WebTransport);
         host.Track(this);
         return this;
@@ -209,17 +262,24 @@ public sealed class WebRequest : IAsyncOperation, IDisposable, IFramePolled
         {
             response = WebResponse.Failed("Request aborted");
         }
-        else if (cancel.IsCancellationRequested)
-        {
-            response = WebResponse.Failed("Request timeout");
-        }
         else if (transfer is { IsCompleted: true })
         {
             response = Outcome(transfer);
         }
+        else if (host.Clock.UtcNow >= Deadline)
+        {
+            // The transfer is told to stop (closing its connection); the request is over either way.
+            cancel.Cancel();
+            response = WebResponse.Failed("Request timeout");
+        }
         else
         {
             return false;
+        }
+
+        if (response.Body.LongLength > MaxBodyBytes)
+        {
+            response = WebResponse.Failed(WebLimits.BodyTooLarge(MaxBodyBytes), response.StatusCode);
         }
 
         Bundle? bundle = null;

@@ -9,7 +9,8 @@ namespace Game.Config;
 /// A table file has no header, version, padding or checksum: a signed 32-bit little-endian record count, then the
 /// records back to back, each field in file order as an unsigned 32-bit little-endian number, a 32-bit IEEE float
 /// (only the charge table's price) or a text (its UTF-8 byte count as an unsigned LEB128 number of 1 to 5 bytes,
-/// then the bytes). A count below 1 is an empty table; bytes after the last record are ignored.
+/// then the bytes). A count of 0 is an empty table; a negative count and bytes after the last record are format
+/// errors, since either means rows were lost.
 /// Main thread only: the rows live in unlocked statics of the reader classes.
 /// </remarks>
 public abstract class BaseCFG
@@ -116,11 +117,18 @@ internal ref struct TableInput
         }
 
         declaredCount = BinaryPrimitives.ReadInt32LittleEndian(data);
-        RecordCount = Math.Max(declaredCount, 0);
+        if (declaredCount < 0)
+        {
+            // A damaged count must not pass as an empty table: the rows would be lost without a word.
+            throw new TableReadException(table, -1, declaredCount, null,
+                string.Create(CultureInfo.InvariantCulture, $"the record count {declaredCount} is negative"));
+        }
+
+        RecordCount = declaredCount;
         pos = 4;
     }
 
-    /// <summary>Records to read: the declared count, or 0 when it is below 1.</summary>
+    /// <summary>Records to read: the declared count.</summary>
     public int RecordCount { get; }
 
     public void BeginRecord(int index) => record = index;
@@ -189,7 +197,8 @@ internal ref struct TableInput
             return string.Empty;
         }
 
-        var text = Utf8.GetString(data.Slice(pos, count));
+        var bytes = data.Slice(pos, count);
+        var text = TextPool.Find(bytes) ?? Utf8.GetString(bytes);
         pos += count;
         return text;
     }
@@ -231,9 +240,16 @@ internal ref struct TableInput
             string.Create(CultureInfo.InvariantCulture, $"duplicate key \"{key}\" (record index {first} has it already)"));
     }
 
-    /// <summary>Leaves the stream just after the last record read.</summary>
+    /// <summary>Checks that the data ends with the last record, and leaves the stream just after it.</summary>
+    /// <exception cref="TableReadException">Bytes are left after the last record (a damaged count or file).</exception>
     public readonly void End()
     {
+        if (pos < data.Length)
+        {
+            throw new TableReadException(table, -1, declaredCount, null,
+                string.Create(CultureInfo.InvariantCulture, $"{data.Length - pos} bytes are left after the last record, from offset {pos}"));
+        }
+
         if (stream != null)
         {
             stream.Position = origin + pos;
@@ -246,4 +262,98 @@ internal ref struct TableInput
 
     private readonly TableReadException Fail(string field, string reason) =>
         new(table, record, declaredCount, field, reason);
+}
+
+/// <summary>One text object for each short text that the tables of a pass repeat ("0", effect names, reward lists).</summary>
+/// <remarks>
+/// Table texts repeat a lot (in the sample content three in four are repeats within their table), and every text of a
+/// row lives as long as the process: sharing one immutable text per value saves the memory and most of the collector's
+/// work of a pass. Only short ASCII texts are pooled, so a text read from the pool is the text its bytes decode to.
+/// Main thread only, like the tables; emptied after each pass.
+/// </remarks>
+internal static class TextPool
+{
+    private const int MaxBytes = 48;
+    private const int Slots = 8192;
+    private const int Probes = 8;
+
+    private static readonly string?[] Texts = new string?[Slots];
+    private static readonly int[] Hashes = new int[Slots];
+
+    /// <summary>Off only where the benchmarks measure the readers as they were without the pool.</summary>
+    internal static bool enabled = true;
+
+    /// <summary>The pooled text of these bytes, pooling it now if there is room; null for a text that is not pooled.</summary>
+    public static string? Find(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > MaxBytes || !enabled)
+        {
+            return null;
+        }
+
+        var hash = unchecked((int)2166136261);
+        foreach (var b in bytes)
+        {
+            if (b >= 0x80)
+            {
+                return null;
+            }
+
+            hash = unchecked((hash ^ b) * 16777619);
+        }
+
+        for (var probe = 0; probe < Probes; probe++)
+        {
+            var slot = (hash + probe) & (Slots - 1);
+            var text = Texts[slot];
+            if (text == null)
+            {
+                text = string.Create(bytes.Length, bytes, static (chars, source) =>
+                {
+                    for (var i = 0; i < chars.Length; i++)
+                    {
+                        chars[i] = (char)source[i];
+                    }
+                });
+                Texts[slot] = text;
+                Hashes[slot] = hash;
+                return text;
+            }
+
+            if (Hashes[slot] == hash && Same(text, bytes))
+            {
+                return text;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Lets go of the pooled texts (the rows keep theirs).</summary>
+    public static void Release() => Array.Clear(Texts);
+
+    private static bool Same(string text, ReadOnlySpan<byte> bytes)
+    {
+        if (text.Length != bytes.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (text[i] != bytes[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    [Engine.ResetStatics]
+    private static void Reset()
+    {
+        Release();
+        enabled = true;
+    }
 }

@@ -141,6 +141,18 @@ public static class CfgFiles
     public static TablePassResult ReadAll(Func<string, byte[]?> bytesOf)
     {
         ArgumentNullException.ThrowIfNull(bytesOf);
+        try
+        {
+            return ReadEach(bytesOf);
+        }
+        finally
+        {
+            TextPool.Release();
+        }
+    }
+
+    private static TablePassResult ReadEach(Func<string, byte[]?> bytesOf)
+    {
         if (files.Count == 0)
         {
             Init();

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Game.Core;
@@ -22,48 +22,38 @@ public sealed class DelegateEvent
     /// <summary>A listener; two values made from the same receiver and method are equal (delegate equality).</summary>
     public delegate void EventHandler(EventData data);
 
+    private EventHandler[] handlers = [];
+
     /// <summary>The registered listeners; empty when none. Never mutated in place.</summary>
-    public IReadOnlyList<EventHandler> eventHandle { get; private set; } = [];
+    public IReadOnlyList<EventHandler> eventHandle => handlers;
+
+    /// <summary>Whether any listener is registered.</summary>
+    internal bool HasListeners => handlers.Length > 0;
 
     public void AddListener(EventHandler addHandle)
     {
-        var current = eventHandle;
-        var next = new EventHandler[current.Count + 1];
-        for (var i = 0; i < current.Count; i++)
-        {
-            next[i] = current[i];
-        }
-
+        var current = handlers;
+        var next = new EventHandler[current.Length + 1];
+        current.CopyTo(next, 0);
         next[^1] = addHandle;
-        eventHandle = next;
+        handlers = next;
     }
 
     /// <summary>Removes the most recent registration equal to the listener; nothing when none is equal.</summary>
     public void RemoveListener(EventHandler removeHandle)
     {
-        var current = eventHandle;
-        if (current.Count == 0)
-        {
-            return;
-        }
-
-        for (var i = current.Count - 1; i >= 0; i--)
+        var current = handlers;
+        for (var i = current.Length - 1; i >= 0; i--)
         {
             if (!current[i].Equals(removeHandle))
             {
                 continue;
             }
 
-            var next = new EventHandler[current.Count - 1];
-            for (int from = 0, to = 0; from < current.Count; from++)
-            {
-                if (from != i)
-                {
-                    next[to++] = current[from];
-                }
-            }
-
-            eventHandle = next;
+            var next = new EventHandler[current.Length - 1];
+            Array.Copy(current, 0, next, 0, i);
+            Array.Copy(current, i + 1, next, i, current.Length - i - 1);
+            handlers = next;
             return;
         }
     }
@@ -71,8 +61,8 @@ public sealed class DelegateEvent
     /// <summary>Runs the listeners registered at this moment, in order, with the record. A failure leaves at once.</summary>
     public void Handle(EventData data)
     {
-        var snapshot = eventHandle;
-        for (var i = 0; i < snapshot.Count; i++)
+        var snapshot = handlers;
+        for (var i = 0; i < snapshot.Length; i++)
         {
             snapshot[i](data);
         }
@@ -89,13 +79,46 @@ public sealed class DelegateEvent
 /// its queue takes each append and each removal under the queue's own lock, and no listener runs under that lock.
 /// Everything else belongs to the main thread, which debug builds check while a start-up object is alive.
 /// The bus catches nothing: a failing listener ends its delivery and the failure goes to whoever drained or raised.
+/// A rendered-frame drain is bounded, so that a peer flooding the sockets cannot stall the frame: it delivers what
+/// was queued when it began, the events its own listeners raise meanwhile (after those) and at most
+/// <see cref="DrainShare"/> events that other threads add meanwhile, and it stops early once it has spent
+/// <see cref="DrainBudget"/>. What it leaves keeps its order and goes first in the next frame's drain.
 /// </remarks>
 public static class EventSystem
 {
+    /// <summary>Default time one rendered frame may spend delivering queued events: half a frame at 60 frames a second.</summary>
+    public static readonly TimeSpan DefaultDrainBudget = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>Default number of events from other threads that a drain takes in beyond those queued when it began.</summary>
+    public const int DefaultDrainShare = 256;
+
+    /// <summary>Deliveries between two looks at the clock: a look costs about as much as delivering a small frame.</summary>
+    private const int BudgetCheckEvery = 8;
+
     private static readonly Dictionary<string, DelegateEvent> gameListeners = new(StringComparer.Ordinal);
-    private static readonly LockedQueue<EventData> messages1 = new();
+    private static readonly EventQueue messages1 = new();
     private static readonly Queue<EventData> messages2 = new();
+
+    // The running or cut-short drain's own entries: main thread only. Events the draining thread raises go here, behind
+    // what the drain took in, so that they are delivered in the same drain after the queued ones.
+    private static Queue<QueuedEvent> draining = new();
+    private static int drainThreadId;
     private static int mainThreadId;
+
+    // Shares freed by the running drain, handed back every few deliveries rather than one atomic add per event.
+    private static MeterRelease release;
+
+    /// <summary>Time a rendered-frame drain may spend; <see cref="Timeout.InfiniteTimeSpan"/> lifts the bound.</summary>
+    public static TimeSpan DrainBudget { get; set; } = DefaultDrainBudget;
+
+    /// <summary>Events added by other threads while a drain runs that the same drain still delivers.</summary>
+    public static int DrainShare { get; set; } = DefaultDrainShare;
+
+    /// <summary>The clock the drain budget is measured on, in <see cref="Stopwatch"/> ticks (tests step it).</summary>
+    internal static Func<long> DrainClock { get; set; } = Stopwatch.GetTimestamp;
+
+    /// <summary>Events waiting on the rendered-frame queue, including those a cut-short drain left. Main thread.</summary>
+    internal static int QueuedCount => messages1.Count + draining.Count;
 
     public static void AddEvent(string type, DelegateEvent.EventHandler listenerFunc)
     {
@@ -109,8 +132,72 @@ public static class EventSystem
         RemoveEvent(type, listenerFunc, gameListeners);
     }
 
+    /// <summary>Whether events wait in the rendered-frame queue (for a program stepping frames faster than real
+    /// time: something has arrived for the next frame to handle). Any thread.</summary>
+    public static bool HasQueued => messages1.Count > 0;
+
     /// <summary>Queues the event for the rendered-frame drain. Any thread.</summary>
-    public static void DispatchEvent(string type, object? data = null) => messages1.Enqueue(new EventData(type, data));
+    public static void DispatchEvent(string type, object? data = null)
+    {
+        var entry = new QueuedEvent(type, data, null, 0);
+        if (Volatile.Read(ref drainThreadId) == Environment.CurrentManagedThreadId)
+        {
+            draining.Enqueue(entry);
+        }
+        else
+        {
+            messages1.Enqueue(entry);
+        }
+    }
+
+    /// <summary>Queues an event charged to a producer's share of the queue; any thread.</summary>
+    /// <returns>False, queueing nothing, when the cost would take the share past its bound.</returns>
+    internal static bool DispatchEvent(string type, object? data, IntakeMeter meter, int cost)
+    {
+        if (!meter.TryAdd(cost))
+        {
+            return false;
+        }
+
+        messages1.Enqueue(new QueuedEvent(type, data, meter, cost));
+        return true;
+    }
+
+    /// <summary>Queues a run of events charged to one producer's share under one take of the queue's lock; any thread.</summary>
+    /// <remarks>The run's costs are those of its entries; the entries carry the share they are charged to.</remarks>
+    /// <returns>False when the whole run would take the share past its bound: then only the longest first part of
+    /// it that fits is queued.</returns>
+    internal static bool DispatchEvents(List<QueuedEvent> batch, IntakeMeter meter)
+    {
+        var run = CollectionsMarshal.AsSpan(batch);
+        long cost = 0;
+        foreach (var e in run)
+        {
+            cost += e.cost;
+        }
+
+        if (run.IsEmpty || meter.TryAdd(cost))
+        {
+            messages1.Enqueue(run);
+            return true;
+        }
+
+        // The drain only ever frees room, so what fits now still fits when it is counted in.
+        var room = meter.Bound - meter.Pending;
+        var fits = 0;
+        cost = 0;
+        while (fits < run.Length && cost + run[fits].cost <= room)
+        {
+            cost += run[fits++].cost;
+        }
+
+        if (fits > 0 && meter.TryAdd(cost))
+        {
+            messages1.Enqueue(run[..fits]);
+        }
+
+        return false;
+    }
 
     /// <summary>Queues the event for the drain after the next logic frame. Main thread only.</summary>
     public static void DispatchBattleEvent(string type, object? data = null)
@@ -126,13 +213,68 @@ public static class EventSystem
         DispatchEvent(type, data, gameListeners);
     }
 
-    /// <summary>Drains the rendered-frame queue, including events appended while it drains (by listeners or other threads).</summary>
+    /// <summary>Drains the rendered-frame queue within its bounds (see the class remarks).</summary>
     public static void Update()
     {
         AssertMainThread();
-        while (messages1.TryDequeue(out var e))
+        var budget = DrainBudget;
+        var bounded = budget != Timeout.InfiniteTimeSpan;
+        var clock = DrainClock;
+        var deadline = bounded ? clock() + (long)(budget.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
+        var share = DrainShare;
+        var outer = drainThreadId;
+        Volatile.Write(ref drainThreadId, Environment.CurrentManagedThreadId);
+        try
         {
-            DispatchEvent(e.type, e.data, gameListeners);
+            messages1.MoveTo(ref draining, int.MaxValue);
+            string? lastType = null;
+            DelegateEvent? lastEntry = null;
+            var sinceLook = 0;
+            while (true)
+            {
+                if (draining.Count == 0)
+                {
+                    var taken = share > 0 ? messages1.MoveTo(ref draining, share) : 0;
+                    if (taken == 0)
+                    {
+                        return;
+                    }
+
+                    share -= taken;
+                }
+
+                if (++sinceLook == BudgetCheckEvery)
+                {
+                    sinceLook = 0;
+                    release.Flush();
+                    if (bounded && clock() >= deadline)
+                    {
+                        return;
+                    }
+                }
+
+                var e = draining.Dequeue();
+                if (e.meter != null)
+                {
+                    release.Add(e.meter, e.cost);
+                }
+
+                // Entries are never taken out of the listener map, so the last one found serves a run of one name.
+                if (!ReferenceEquals(e.type, lastType))
+                {
+                    lastType = gameListeners.TryGetValue(e.type, out lastEntry) ? e.type : null;
+                }
+
+                if (lastType != null && lastEntry!.HasListeners)
+                {
+                    lastEntry.Handle(new EventData(e.type, e.data));
+                }
+            }
+        }
+        finally
+        {
+            release.Flush();
+            Volatile.Write(ref drainThreadId, outer);
         }
     }
 
@@ -191,16 +333,87 @@ public static class EventSystem
     {
         gameListeners.Clear();
         messages1.Clear();
+        draining = new Queue<QueuedEvent>();
         messages2.Clear();
+        release = default;
+        drainThreadId = 0;
         mainThreadId = 0;
+        DrainBudget = DefaultDrainBudget;
+        DrainShare = DefaultDrainShare;
+        DrainClock = Stopwatch.GetTimestamp;
     }
 }
 
-/// <summary>A first-in first-out queue whose appends and removals each take the queue's own lock.</summary>
-internal sealed class LockedQueue<T>
+/// <summary>A producer's share of the rendered-frame queue: the cost of its events that wait for the main thread.</summary>
+/// <remarks>Any thread: the producer counts events in, the drain counts them out as it takes them.</remarks>
+public sealed class IntakeMeter(long bound)
 {
-    private readonly Queue<T> items = new();
+    private long pending;
+    private long peak;
+
+    /// <summary>The most the share may hold.</summary>
+    public long Bound { get; } = bound;
+
+    /// <summary>What waits now.</summary>
+    public long Pending => Interlocked.Read(ref pending);
+
+    /// <summary>The most that ever waited at once.</summary>
+    public long Peak => Interlocked.Read(ref peak);
+
+    /// <summary>Counts the cost in, unless that would take the share past its bound.</summary>
+    public bool TryAdd(long cost)
+    {
+        var now = Interlocked.Add(ref pending, cost);
+        if (now > Bound)
+        {
+            Interlocked.Add(ref pending, -cost);
+            return false;
+        }
+
+        long seen;
+        while (now > (seen = Interlocked.Read(ref peak)) && Interlocked.CompareExchange(ref peak, now, seen) != seen)
+        {
+        }
+
+        return true;
+    }
+
+    internal void Release(long cost) => Interlocked.Add(ref pending, -cost);
+}
+
+/// <summary>Costs taken off one producer's share, gathered while a run of its events is delivered. Main thread.</summary>
+internal struct MeterRelease
+{
+    private IntakeMeter? meter;
+    private long cost;
+
+    public void Add(IntakeMeter to, long amount)
+    {
+        if (!ReferenceEquals(to, meter))
+        {
+            Flush();
+            meter = to;
+        }
+
+        cost += amount;
+    }
+
+    public void Flush()
+    {
+        meter?.Release(cost);
+        meter = null;
+        cost = 0;
+    }
+}
+
+/// <summary>One entry of the rendered-frame queue: the name and payload, and the share it is charged to, if any.</summary>
+internal readonly record struct QueuedEvent(string type, object? data, IntakeMeter? meter, int cost);
+
+/// <summary>The rendered-frame queue: a first-in first-out queue whose appends and removals each take its own lock.</summary>
+internal sealed class EventQueue
+{
     private readonly Lock gate = new();
+    private Queue<QueuedEvent> items = new();
 
     public int Count
     {
@@ -213,7 +426,7 @@ internal sealed class LockedQueue<T>
         }
     }
 
-    public void Enqueue(T item)
+    public void Enqueue(in QueuedEvent item)
     {
         lock (gate)
         {
@@ -221,11 +434,43 @@ internal sealed class LockedQueue<T>
         }
     }
 
-    public bool TryDequeue([MaybeNullWhen(false)] out T item)
+    /// <summary>Moves up to <paramref name="max"/> of the oldest entries, in order, behind those of the target.</summary>
+    /// <returns>The number moved.</returns>
+    public int MoveTo(ref Queue<QueuedEvent> target, int max)
     {
         lock (gate)
         {
-            return items.TryDequeue(out item);
+            var count = items.Count;
+            if (count == 0)
+            {
+                return 0;
+            }
+
+            if (target.Count == 0 && count <= max)
+            {
+                // One exchange of the two buffers instead of a copy: the usual case of a drain's start.
+                (items, target) = (target, items);
+                return count;
+            }
+
+            var moved = Math.Min(count, max);
+            for (var i = 0; i < moved; i++)
+            {
+                target.Enqueue(items.Dequeue());
+            }
+
+            return moved;
+        }
+    }
+
+    public void Enqueue(ReadOnlySpan<QueuedEvent> run)
+    {
+        lock (gate)
+        {
+            foreach (var item in run)
+            {
+                items.Enqueue(item);
+            }
         }
     }
 

@@ -13,7 +13,8 @@ namespace Game.Core;
 /// resource check and download, then the configuration tables and the interface root side by side, then the manager
 /// start. The managers start only once both the table pass has succeeded and the interface root is open, so no
 /// manager reads an empty table; a failed table pass stops the boot on a notice. A failed version or status request,
-/// and an answer that is not what the client expects, are logged and asked again after 1 second, without limit.
+/// and an answer that is not what the client expects, are logged and asked again after 1 second, without limit; so is
+/// a step that throws, which would otherwise end its routine and leave the boot on its status line for good.
 /// Main thread only.
 /// </remarks>
 [ExecutionOrder(int.MinValue)]
@@ -35,7 +36,7 @@ public sealed class StartUp : Singleton<StartUp>
         LanguageManager.Init();
         Node.Host.TargetFrameRate = 60;
         Node.Host.RunInBackground = true;
-        StartRoutine(RequestVersion());
+        StartStep(RequestVersion, "Version file");
         GameData.gameLogic = new GameLogic();
     }
 
@@ -62,7 +63,7 @@ public sealed class StartUp : Singleton<StartUp>
         {
             Log.Error(request.Error + " " + url);
             yield return new WaitForSeconds(RetrySeconds);
-            StartRoutine(RequestVersion());
+            StartStep(RequestVersion, "Version file");
             yield break;
         }
 
@@ -71,7 +72,7 @@ public sealed class StartUp : Singleton<StartUp>
             // Not the file the client expects: it is asked again, as a failed request is, rather than ending the boot.
             Log.Error("Version file unusable, asking again in 1 s (" + fault + ") " + url);
             yield return new WaitForSeconds(RetrySeconds);
-            StartRoutine(RequestVersion());
+            StartStep(RequestVersion, "Version file");
             yield break;
         }
 
@@ -85,7 +86,7 @@ public sealed class StartUp : Singleton<StartUp>
         }
         else if (entry.versionType != 0 || VersionManager.NoticeContent.Length == 0 || VersionManager.NoticeType == (uint)NoticeType.Normal)
         {
-            StartRoutine(RequestNotice());
+            StartStep(RequestNotice, "Service status");
         }
         else
         {
@@ -94,7 +95,7 @@ public sealed class StartUp : Singleton<StartUp>
     }
 
     /// <summary>Starts the service-status step (the version notice's button leads here).</summary>
-    public void RequestServer() => StartRoutine(RequestNotice());
+    public void RequestServer() => StartStep(RequestNotice, "Service status");
 
     /// <summary>The service-status step: asked again every second until the service answers "0".</summary>
     public IEnumerator RequestNotice()
@@ -109,13 +110,14 @@ public sealed class StartUp : Singleton<StartUp>
             request.SetHeader(name, value);
         }
 
+        request.TimeoutSeconds = PlatformServices.Settings.HttpTimeoutSeconds;
         request.Send();
         yield return request;
         if (request.Error != null)
         {
             Log.Error(request.Error + " " + url);
             yield return new WaitForSeconds(RetrySeconds);
-            StartRoutine(RequestNotice());
+            StartStep(RequestNotice, "Service status");
             yield break;
         }
 
@@ -123,7 +125,7 @@ public sealed class StartUp : Singleton<StartUp>
         {
             Log.Error("Service status unusable, asking again in 1 s (" + fault + ") " + url);
             yield return new WaitForSeconds(RetrySeconds);
-            StartRoutine(RequestNotice());
+            StartStep(RequestNotice, "Service status");
             yield break;
         }
 
@@ -131,7 +133,7 @@ public sealed class StartUp : Singleton<StartUp>
         {
             Log.Warning("服务器状态错误 " + url);
             yield return new WaitForSeconds(RetrySeconds);
-            StartRoutine(RequestNotice());
+            StartStep(RequestNotice, "Service status");
             yield break;
         }
 
@@ -241,6 +243,51 @@ public sealed class StartUp : Singleton<StartUp>
         {
             loading.ShowLoginTxt(text);
             loading.ShowNotice(NoticeView.ShowTypeBootFailure, (uint)NoticeType.StopServer, "", text);
+        }
+    }
+
+    /// <summary>Starts a boot step whose exceptions are logged and answered by the step starting afresh 1 second later.</summary>
+    private void StartStep(Func<IEnumerator> step, string name) => StartRoutine(Guarded(step(), name, RetrySeconds, () => StartStep(step, name)));
+
+    /// <summary>Runs a step's routine; when one of its steps throws, the failure is logged and, after
+    /// <paramref name="retrySeconds"/>, <paramref name="again"/> runs. The boot and login steps run this way, so that an
+    /// answer that trips the code up is asked for again instead of ending its routine and leaving the client waiting
+    /// for good.</summary>
+    internal static IEnumerator Guarded(IEnumerator steps, string name, float retrySeconds, Action again)
+    {
+        while (true)
+        {
+            object? current = null;
+            Exception? failure = null;
+            bool moved;
+            try
+            {
+                moved = steps.MoveNext();
+                if (moved)
+                {
+                    current = steps.Current;
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+                moved = false;
+            }
+
+            if (failure != null)
+            {
+                Log.Exception(failure, name + " step failed; asking again in " + retrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+                yield return new WaitForSeconds(retrySeconds);
+                again();
+                yield break;
+            }
+
+            if (!moved)
+            {
+                yield break;
+            }
+
+            yield return current;
         }
     }
 

@@ -243,9 +243,14 @@ public sealed record ServiceStatus(string Status, uint NoticeType, string Notice
 /// (everything, shipped or downloaded), <see cref="UpdateResVersion"/> (downloaded) and, during the check,
 /// <see cref="ServerResVersion"/>. The check compares the server's list with what the client has and downloads every
 /// file whose version differs, one at a time; afterwards <see cref="GetResPath"/> answers where each resource path is
-/// loaded from. Resource paths come from the server's list, so each one must be a plain relative path that stays
-/// inside the persistent data folder; others are refused. A file enters the lists only once it is written, and it is
-/// written through a temporary file, so an interrupted download never leaves a half file that the lists vouch for.
+/// loaded from. Downloads live in a folder of their own under the persistent data folder (<see cref="DownloadFolder"/>),
+/// so no resource path can name a file the client keeps itself (the device settings, the version lists). Resource
+/// paths come from the server's list, so each one must be a plain relative path that stays inside that folder and
+/// passes through no link and no file that is not a plain file or folder; others are refused with a log line. In
+/// request URLs each path segment is escaped, so a key cannot reach outside the server's resource folder either. A
+/// file enters the lists only once it is written, and it is written through a temporary file, so an interrupted
+/// download never leaves a half file that the lists vouch for; a listed download whose file is gone (or that an
+/// earlier build kept in the data folder itself) is dropped from the lists and fetched again.
 /// A failed fetch stops the check and shows a notice whose button runs the check again.
 /// Main thread only.
 /// </remarks>
@@ -254,6 +259,9 @@ public sealed class VersionManager : Singleton<VersionManager>
     public const string LocalVersionFile = "LocalVersion.txt";
     public const string UpdateVersionFile = "UpdateVersion.txt";
     public const string LatestVersionFile = "LatestVersion.txt";
+
+    /// <summary>The folder under the persistent data folder that holds the downloaded resource files.</summary>
+    public const string DownloadFolder = "downloads";
 
     /// <summary>The key under which a list keeps its resource version.</summary>
     public const string VersionNumberKey = "VersionNumber";
@@ -302,13 +310,16 @@ public sealed class VersionManager : Singleton<VersionManager>
 
     private static string PersistentPath => Host.PersistentDataPath.TrimEnd('/', '\\');
 
+    /// <summary>The folder of the downloaded resource files, without a trailing "/".</summary>
+    public static string DownloadPath => PersistentPath + "/" + DownloadFolder;
+
     /// <summary>The URL a resource path is loaded from: the downloaded copy, else the shipped copy, else the server.</summary>
     public string GetResPath(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (UpdateResVersion.ContainsKey(path))
         {
-            return "file://" + PersistentPath + "/" + path;
+            return "file://" + DownloadPath + "/" + path;
         }
 
         if (LatestResVersion.ContainsKey(path))
@@ -316,8 +327,16 @@ public sealed class VersionManager : Singleton<VersionManager>
             return LocalResUrl + path;
         }
 
-        return version.resUrl + path;
+        return version.resUrl + EscapePath(path);
     }
+
+    /// <summary>A resource path as it goes into a request URL: each "/"-separated segment escaped, so "%2e%2e", "?",
+    /// "#" or "\\" in a key stay part of a file name instead of changing the URL.</summary>
+    /// <remarks>A URL cannot carry a segment "." or ".." (nor one escaped to it): it is folded into the path. So such a
+    /// segment is escaped twice; it then names a file of that literal name inside the resource folder, which no
+    /// resource has.</remarks>
+    public static string EscapePath(string path) =>
+        string.Join('/', path.Split('/').Select(part => part is "." or ".." ? part.Replace(".", "%252E", StringComparison.Ordinal) : Uri.EscapeDataString(part)));
 
     /// <summary>Brings the resources up to date; <paramref name="finish"/> is called once they are current.</summary>
     public void CheckVersion(Callback finish)
@@ -329,7 +348,7 @@ public sealed class VersionManager : Singleton<VersionManager>
         ServerResVersion.Clear();
         NeedDownFiles.Clear();
         pendingTags.Clear();
-        LoadLatestVersion();
+        Guarded(LatestResUrl, LoadLatestVersion);
     }
 
     /// <summary>Runs the check again after a failed fetch, with the finish callback it had.</summary>
@@ -400,6 +419,7 @@ public sealed class VersionManager : Singleton<VersionManager>
         StartRoutine(DownLoad("file://" + update, request =>
         {
             ParseVersionFile(request.Bytes, UpdateResVersion);
+            DropMissingDownloads();
             LoadServerVersion();
         }));
     }
@@ -445,9 +465,9 @@ public sealed class VersionManager : Singleton<VersionManager>
                 continue;
             }
 
-            if (ResolveResourceFile(key) == null)
+            if (ResolveResourceFile(key, out var refusal) == null)
             {
-                Log.Error("Resource list key refused, not a relative path inside the data folder: \"" + key + "\"");
+                Log.Error("Resource list key refused, " + refusal + ": \"" + key + "\"");
                 continue;
             }
 
@@ -467,10 +487,10 @@ public sealed class VersionManager : Singleton<VersionManager>
 
         var path = NeedDownFiles[0];
         NeedDownFiles.RemoveAt(0);
-        var url = version.resUrl + path + "?" + version.resVersion.ToString(CultureInfo.InvariantCulture);
+        var url = version.resUrl + EscapePath(path) + "?" + version.resVersion.ToString(CultureInfo.InvariantCulture);
         StartRoutine(DownLoad(url, request =>
         {
-            if (!ReplaceLocalRes(LatestResUrl + path, request.Bytes, path))
+            if (!ReplaceLocalRes(DownloadPath + "/" + path, request.Bytes, path))
             {
                 Failed(url);
                 return;
@@ -500,17 +520,18 @@ public sealed class VersionManager : Singleton<VersionManager>
     /// <summary>Writes a version list (ASCII) through a temporary file; false (logged) when it cannot be written.</summary>
     public static bool SaveVersionFile(string path, string text) => WriteFile(StripFileScheme(path), Encoding.ASCII.GetBytes(text));
 
-    /// <summary>Writes a downloaded resource file under the persistent folder through a temporary file.</summary>
-    /// <param name="path">The file's place: the persistent folder, "/" and the resource path.</param>
+    /// <summary>Writes a downloaded resource file under the download folder through a temporary file.</summary>
+    /// <param name="path">The file's place: the download folder, "/" and the resource path.</param>
     /// <param name="bytes">The downloaded bytes.</param>
-    /// <param name="key">The resource path, checked again here: nothing is written outside the persistent folder.</param>
+    /// <param name="key">The resource path, checked again here, just before writing: nothing is written outside the
+    /// download folder or through a link.</param>
     /// <returns>False (logged) when the path is refused or the file cannot be written.</returns>
     public static bool ReplaceLocalRes(string path, byte[] bytes, string key)
     {
-        var target = ResolveResourceFile(key);
+        var target = ResolveResourceFile(key, out var refusal);
         if (target == null || target != Path.GetFullPath(StripFileScheme(path)))
         {
-            Log.Error("Resource file refused, not a relative path inside the data folder: \"" + key + "\"");
+            Log.Error("Resource file refused, " + (target == null ? refusal : "not the download folder's file of its key") + ": \"" + key + "\"");
             return false;
         }
 
@@ -554,25 +575,86 @@ public sealed class VersionManager : Singleton<VersionManager>
         return text.ToString();
     }
 
-    /// <summary>The full path a resource path is written to, or null when the path could lead anywhere else: it must
-    /// be relative, made of plain names separated by "/" (no "..", ".", empty names, backslashes, drive letters or
-    /// stream names), and stay inside the persistent data folder once normalised.</summary>
-    public static string? ResolveResourceFile(string key)
+    /// <summary>The full path a resource path is written to, or null when the path could lead anywhere else.</summary>
+    public static string? ResolveResourceFile(string key) => ResolveResourceFile(key, out _);
+
+    /// <summary>The full path a resource path is written to, or null (with the reason) when the path could lead
+    /// anywhere else: it must be relative, made of plain names separated by "/" (no "..", ".", empty names,
+    /// backslashes, drive letters or stream names), stay inside the download folder once normalised, and pass through
+    /// no link (the download folder included) and no file where a folder belongs; the file itself, when it is there,
+    /// must not be a link or a folder.</summary>
+    public static string? ResolveResourceFile(string key, out string refusal)
     {
+        refusal = "not a relative path inside the download folder";
         if (string.IsNullOrEmpty(key) || key.Contains('\\') || key.Contains(':') || key.StartsWith('/') || key.Any(char.IsControl))
         {
             return null;
         }
 
-        if (key.Split('/').Any(part => part is "" or "." or ".." || part.Trim().Length == 0))
+        var parts = key.Split('/');
+        if (parts.Any(part => part is "" or "." or ".." || part.Trim().Length == 0))
         {
             return null;
         }
 
-        var root = Path.GetFullPath(PersistentPath);
+        var root = Path.GetFullPath(DownloadPath);
         var full = Path.GetFullPath(Path.Combine(root, key));
         var prefix = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
-        return full.StartsWith(prefix, StringComparison.Ordinal) && full.Length > prefix.Length ? full : null;
+        if (!full.StartsWith(prefix, StringComparison.Ordinal) || full.Length <= prefix.Length)
+        {
+            return null;
+        }
+
+        // Every step from the download folder down is looked at as it is on the disk: a link anywhere could lead the
+        // write (or a later read) to any file of the device.
+        var step = root;
+        for (var i = -1; i < parts.Length; i++)
+        {
+            if (i >= 0)
+            {
+                step = Path.Combine(step, parts[i]);
+            }
+
+            var last = i == parts.Length - 1;
+            FileSystemInfo entry = Directory.Exists(step) ? new DirectoryInfo(step) : new FileInfo(step);
+            if (!entry.Exists)
+            {
+                // Nothing further down exists either.
+                break;
+            }
+
+            if (entry.LinkTarget != null || entry.Attributes.HasFlag(FileAttributes.ReparsePoint))
+            {
+                refusal = "it leads through a link";
+                return null;
+            }
+
+            var isFolder = entry is DirectoryInfo;
+            if (isFolder == last)
+            {
+                refusal = last ? "it names a folder, not a file" : "a file stands where it needs a folder";
+                return null;
+            }
+        }
+
+        return full;
+    }
+
+    /// <summary>Drops the listed downloads whose file is not a plain file of the download folder, so that the check
+    /// fetches them again: removed files, and the files an earlier build kept in the data folder itself.</summary>
+    private void DropMissingDownloads()
+    {
+        var missing = UpdateResVersion.Keys.Where(key => ResolveResourceFile(key) is not { } file || !File.Exists(file)).ToList();
+        foreach (var key in missing)
+        {
+            UpdateResVersion.Remove(key);
+            LatestResVersion.Remove(key);
+        }
+
+        if (missing.Count > 0)
+        {
+            Log.Info($"Resource update: {missing.Count.ToString(CultureInfo.InvariantCulture)} listed downloads are not in {DownloadFolder}/; they are fetched again.");
+        }
     }
 
     /// <summary>One GET; on success the callback gets the request, on failure the check stops with a retry notice.</summary>
@@ -587,7 +669,22 @@ public sealed class VersionManager : Singleton<VersionManager>
             yield break;
         }
 
-        complete(request);
+        Guarded(url, () => complete(request));
+    }
+
+    /// <summary>Runs a step of the check; one that throws is logged and stops the check on the retry notice, as a
+    /// failed fetch does, instead of leaving the boot waiting for good.</summary>
+    private static void Guarded(string where, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Resource update step at " + where);
+            Failed(where);
+        }
     }
 
     /// <summary>The resource version a list carries; 0 (logged) when its "VersionNumber" line is missing or broken,

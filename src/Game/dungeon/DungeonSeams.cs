@@ -282,7 +282,7 @@ public static class MapManager
 
     private static int CellKey(int x, int y) => unchecked((x * 1000) + y);
 
-    public static void EnterHome() => enterHomeCount++;
+    public static void EnterHome() => (enterHomeCount, Game.Net.NetProxy.endNumber, Game.Net.NetProxy.isMultPlayer) = (enterHomeCount + 1, 0, false);
 
     /// <summary>The scenes asked for, in order, as short texts (the scene change replaces this).</summary>
     public static readonly List<string> entered = [];

@@ -18,11 +18,15 @@ public enum SocketStatus
     Close = 3,
 }
 
-/// <summary>The frame of every packet: a two-byte big-endian length, then that many packet bytes.</summary>
 /// <summary>One received frame (the envelope's bytes, without the length field) and the channel it came on.</summary>
-/// <remarks>The payload of <c>RecieveMessage</c>: the dispatcher accepts each message id only on the channels that may carry it.</remarks>
+/// <remarks>
+/// The payload of <c>RecieveMessage</c> for the room server's connection and datagrams: the dispatcher accepts each
+/// message id only on the channels that may carry it. A game-server frame travels as its plain bytes, since that
+/// channel may carry every id; it needs no wrapper, which keeps the busiest path to one copy of the bytes.
+/// </remarks>
 public sealed record ReceivedFrame(NetChannel Channel, byte[] Bytes);
 
+/// <summary>The frame of every packet: a two-byte big-endian length, then that many packet bytes.</summary>
 public static class Frame
 {
     /// <summary>The largest packet a frame can carry: the length field is 16 bits.</summary>
@@ -56,8 +60,17 @@ public static class Frame
     /// Checked on the socket threads without allocating. Unknown field numbers are accepted (a newer server may add
     /// some), groups are not: no schema of ours has them.
     /// </remarks>
-    public static bool IsEnvelope(ReadOnlySpan<byte> packet)
+    public static bool IsEnvelope(ReadOnlySpan<byte> packet) => TryReadEnvelope(packet, out _, out _, out _);
+
+    /// <summary>Reads a well-formed envelope (see <see cref="IsEnvelope"/>) as the protobuf reader would: the last
+    /// id and the last body win, an absent id is 0 and an absent body is empty.</summary>
+    /// <param name="bodyStart">Where the body's bytes start within the packet.</param>
+    /// <param name="bodyLength">How many bytes the body has.</param>
+    public static bool TryReadEnvelope(ReadOnlySpan<byte> packet, out VlPb.MsgHead id, out int bodyStart, out int bodyLength)
     {
+        id = 0;
+        bodyStart = 0;
+        bodyLength = 0;
         var pos = 0;
         while (pos < packet.Length)
         {
@@ -81,9 +94,15 @@ public static class Frame
             switch (wire)
             {
                 case 0:
-                    if (!TryReadVarint(packet, ref pos, out _))
+                    if (!TryReadVarint(packet, ref pos, out var number))
                     {
                         return false;
+                    }
+
+                    if (field == 1)
+                    {
+                        // An enum is read as a 32-bit number: the upper bits of a longer varint are dropped.
+                        id = (VlPb.MsgHead)unchecked((int)number);
                     }
 
                     break;
@@ -94,6 +113,12 @@ public static class Frame
                     if (!TryReadVarint(packet, ref pos, out var length) || length > (ulong)(packet.Length - pos))
                     {
                         return false;
+                    }
+
+                    if (field == 2)
+                    {
+                        bodyStart = pos;
+                        bodyLength = (int)length;
                     }
 
                     pos += (int)length;
@@ -136,6 +161,9 @@ public static class Frame
     }
 }
 
+/// <summary>Takes one cut frame's packet bytes, valid only during the call; false stops the cutting there.</summary>
+public delegate bool FrameSink(ReadOnlySpan<byte> packet);
+
 /// <summary>Cuts a byte stream into frames: the reassembly buffer of one TCP connection.</summary>
 /// <remarks>
 /// One thread at a time: the connection's read loop, which starts the next read only after the bytes of the last
@@ -153,7 +181,16 @@ public sealed class FrameCutter
 
     /// <summary>Appends received bytes and hands every complete frame's packet bytes, in stream order, to the sink.</summary>
     /// <returns>The number of frames cut.</returns>
-    public int Append(ReadOnlySpan<byte> received, Action<byte[]> sink)
+    public int Append(ReadOnlySpan<byte> received, Action<byte[]> sink) => Append(received, packet =>
+    {
+        sink(packet.ToArray());
+        return true;
+    });
+
+    /// <summary>Appends received bytes and hands every complete frame's packet, in stream order, to the sink, which
+    /// copies what it keeps; cutting stops at the first frame the sink refuses.</summary>
+    /// <returns>The number of frames the sink took.</returns>
+    public int Append(ReadOnlySpan<byte> received, FrameSink sink)
     {
         if (tailCount == 0)
         {
@@ -178,7 +215,7 @@ public sealed class FrameCutter
     /// <summary>Forgets the buffered tail.</summary>
     public void Clear() => tailCount = 0;
 
-    private static int Cut(ReadOnlySpan<byte> data, Action<byte[]> sink, out int frames)
+    private static int Cut(ReadOnlySpan<byte> data, FrameSink sink, out int frames)
     {
         frames = 0;
         var pos = 0;
@@ -190,10 +227,13 @@ public sealed class FrameCutter
                 break;
             }
 
-            var packet = data.Slice(pos + Frame.HeaderSize, length).ToArray();
+            if (!sink(data.Slice(pos + Frame.HeaderSize, length)))
+            {
+                break;
+            }
+
             pos += Frame.HeaderSize + length;
             frames++;
-            sink(packet);
         }
 
         return pos;

@@ -16,16 +16,17 @@ public static partial class NetProxy
     /// same on each: the room's seed, the members sorted by user id, the element draws in that order and the world
     /// draw after them. The match counts as running only once the start succeeded: when a step fails (no room, a
     /// member's hero or costume row missing, a cooperative room without a world) the flag is taken back, so the next
-    /// start notice can try again instead of meeting a match that never began.
+    /// start notice can try again instead of meeting a match that never began. A start notice while no room is held
+    /// (the player left, or was never let in) is not for this client and does nothing.
     /// </remarks>
     public static void GameStart()
     {
-        if (isMultPlayer)
+        var room = roomInfo;
+        if (isMultPlayer || room == null)
         {
             return;
         }
 
-        var room = roomInfo ?? throw new InvalidOperationException("the match start came while no room is stored");
         var profile = Answers.Profile;
         var logic = GameData.gameLogic ?? throw new InvalidOperationException("the match start came before the logic-frame driver exists");
         sendRank = false;
@@ -43,12 +44,14 @@ public static partial class NetProxy
         }
     }
 
-    /// <summary>A member left the room: the player's own leave closes the room connections; another's updates the room.</summary>
+    /// <summary>A member left the room: the player's own leave closes the room connections; another's updates the
+    /// room when one is held, and the in-match player list is told in any case.</summary>
     public static void PlayerLeave(uint UserId)
     {
-        if (UserId == Answers.Profile.UserId)
+        if (UserId == userId)
         {
             roomInfo = null;
+            isStarting = false;
             isMultPlayer = false;
             NetManager.Instance.CloseTcp2();
             NetManager.Instance.CloseUdp1();
@@ -56,11 +59,10 @@ public static partial class NetProxy
             return;
         }
 
-        var room = roomInfo ?? throw new InvalidOperationException("a member left while no room is stored");
-        var member = room.UserInfos.FirstOrDefault(u => u.UserId == UserId);
+        var member = roomInfo?.UserInfos.FirstOrDefault(u => u.UserId == UserId);
         if (member != null)
         {
-            room.UserInfos.Remove(member);
+            roomInfo!.UserInfos.Remove(member);
             if (NetWindows.Opener.HasWindow(RoomAnswers.MultRoomWaitingView))
             {
                 Answers.Raise(EventType.Net_UpdateRoomUsers);
@@ -184,9 +186,13 @@ public static partial class NetProxy
         };
         data.SetData(member.RoleId, 0);
         data.dressId = member.DressId;
-        data.dressVo = DressCFG.items.TryGetValue(TableKey.Of(member.DressId), out var dress)
-            ? dress
-            : throw new InvalidDataException($"member {member.UserId}: costume {member.DressId} has no row");
+
+        // A hero worn without a costume entry comes as costume 0, which has no row: the hero's own look is used.
+        data.dressVo = member.DressId == 0
+            ? null
+            : DressCFG.items.TryGetValue(TableKey.Of(member.DressId), out var dress)
+                ? dress
+                : throw new InvalidDataException($"member {member.UserId}: costume {member.DressId} has no row");
         data.nickName = member.NickName;
         foreach (var (itemId, level) in member.AccessoryLevel)
         {
@@ -235,13 +241,15 @@ public static partial class NetProxy
     }
 
     /// <summary>The cooperative modes play with the members' progress together: every unlocked item and used key
-    /// once, and each world at the highest level any member reached. Walked in the room's own order.</summary>
+    /// once, and each world at the highest level any member reached.</summary>
+    /// <remarks>Walked in ascending user id, not in the room's order: each client patches its copy of the room as
+    /// members come and go, so two clients may hold different orders, and the merged order decides the world draw.</remarks>
     private static void MergeProgress(RoomInfo room)
     {
         unlockItems.Clear();
         worldLevels.Clear();
         usedWorldKeys.Clear();
-        foreach (var member in room.UserInfos)
+        foreach (var member in SortedMembers(room))
         {
             foreach (var item in member.UnlockItems)
             {

@@ -59,6 +59,9 @@ public sealed class NetManager
 
     private const int SentKept = 4096;
 
+    // The failure-log key of frames that are not packets; message ids keep to 32 bits, so it meets none of theirs.
+    private const long NotAPacketKey = -1;
+
     /// <summary>Where received packets go; the dispatcher by default (benchmarks and tests may look on).</summary>
     internal static Action<MsgHead, ByteString, NetChannel> MessageHandler { get; set; } = NetProxy.ProcessMessage;
 
@@ -231,18 +234,20 @@ public sealed class NetManager
             return;
         }
 
-        Packet packet;
-        try
+        // The envelope is read in place and the body handed on as a view of the frame's own bytes, which nothing
+        // changes after the socket made them: no copy of the body and no envelope object per message.
+        if (!Frame.TryReadEnvelope(bytes, out var id, out var bodyStart, out var bodyLength))
         {
-            packet = Packet.Parser.ParseFrom(bytes);
-        }
-        catch (InvalidProtocolBufferException e)
-        {
-            Log.Warning($"OnRecieveMessage: dropped a frame of {bytes.Length} bytes that is not a packet ({e.Message}).");
+            if (NetProxy.failureLog.ShouldWrite(NotAPacketKey, out var skipped))
+            {
+                Log.Warning($"OnRecieveMessage: dropped a frame of {bytes.Length} bytes that is not a packet.{LogThrottle.Repeats(skipped)}");
+            }
+
             return;
         }
 
-        MessageHandler(packet.MsgType, packet.Body, channel);
+        var body = bodyLength == 0 ? ByteString.Empty : UnsafeByteOperations.UnsafeWrap(bytes.AsMemory(bodyStart, bodyLength));
+        MessageHandler(id, body, channel);
     }
 
     public void OnTcpConnected(EventData data)

@@ -59,6 +59,9 @@ public static partial class NetProxy
     /// <summary>A multiplayer match is running.</summary>
     public static bool isMultPlayer;
 
+    /// <summary>A match is starting; cleared whenever the player leaves the room.</summary>
+    public static bool isStarting;
+
     /// <summary>The last measured round trip to the room server, in tenths of a second.</summary>
     public static uint pingValue;
 
@@ -109,6 +112,9 @@ public static partial class NetProxy
 
     private static readonly FrozenDictionary<MsgHead, Action<ByteString>> handlers = BuildHandlers();
 
+    /// <summary>Keeps a message id that fails over and over (a flood of broken bodies) to a few counted log lines.</summary>
+    internal static readonly LogThrottle failureLog = new();
+
     /// <summary>The ids that have a handler.</summary>
     internal static IEnumerable<MsgHead> HandledIds => handlers.Keys;
 
@@ -136,7 +142,8 @@ public static partial class NetProxy
     /// The id alone picks the handler and the message class. An id without a handler is dropped at once, without a
     /// log line. A handled id that the channel may not carry is dropped with a warning. A body that does not parse,
     /// or a handler that fails, is logged with the id; what the handler changed before it failed stays, and the
-    /// next message is handled normally.
+    /// next message is handled normally. Both lines are kept to a bounded rate per id, each counting the failures
+    /// left unwritten since the one before.
     /// </remarks>
     public static void ProcessMessage(MsgHead msgType, ByteString body, NetChannel channel)
     {
@@ -147,7 +154,11 @@ public static partial class NetProxy
 
         if (!ChannelRules.Accepts(msgType, channel))
         {
-            Log.Warning($"NetProxy: {Describe(msgType)} is not taken on {channel}; dropped.");
+            if (failureLog.ShouldWrite(((long)channel << 32) | (uint)msgType, out var refused))
+            {
+                Log.Warning($"NetProxy: {Describe(msgType)} is not taken on {channel}; dropped.{LogThrottle.Repeats(refused)}");
+            }
+
             return;
         }
 
@@ -158,7 +169,10 @@ public static partial class NetProxy
         catch (Exception e)
         {
             // Only the id and the failure are written: a whole message can hold the session's secrets.
-            Log.Error($"NetProxy: handling {Describe(msgType)} failed: {e.GetType().Name}: {e.Message}");
+            if (failureLog.ShouldWrite((uint)msgType, out var failed))
+            {
+                Log.Error($"NetProxy: handling {Describe(msgType)} failed: {e.GetType().Name}: {e.Message}{LogThrottle.Repeats(failed)}");
+            }
         }
     }
 
@@ -238,6 +252,7 @@ public static partial class NetProxy
         endNumber = 0;
         startTime = 0;
         isMultPlayer = false;
+        isStarting = false;
         pingValue = 0;
         unlockItems.Clear();
         usedWorldKeys.Clear();
@@ -257,5 +272,6 @@ public static partial class NetProxy
         questionInfo = null;
         readMailInfo = null;
         loginSentAt = 0;
+        failureLog.Clear();
     }
 }

@@ -14,7 +14,9 @@ public static partial class NetSend
     /// into the command list of the next logic frame to run.</summary>
     /// <remarks>
     /// In a match nothing is stored locally: the command takes effect only when it comes back in a frame list. In
-    /// single player every command made between two logic frames lands, in order, in the list of the next one.
+    /// single player every command made between two logic frames lands, in order, in the list of the next one; a
+    /// command made while a logic frame runs (a battle event's handler) lands in the frame after it, whose list has
+    /// not been taken out yet.
     /// </remarks>
     public static void SendLockStep(LockInfo lockInfo)
     {
@@ -25,7 +27,7 @@ public static partial class NetSend
             return;
         }
 
-        var frame = GameLogic.gameLogicFrame;
+        var frame = GameLogic.inLogicFrame ? GameLogic.gameLogicFrame + 1 : GameLogic.gameLogicFrame;
         if (!GameData.lockStepInfos.TryGetValue(frame, out var list))
         {
             list = new LockStepInfo { Number = frame };

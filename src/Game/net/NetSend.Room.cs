@@ -187,6 +187,7 @@ public static partial class NetSend
     private static void ClearSessionRoom()
     {
         NetProxy.roomInfo = null;
+        NetProxy.isStarting = false;
         NetProxy.isMultPlayer = false;
     }
 

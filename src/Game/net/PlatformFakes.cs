@@ -2,11 +2,11 @@ namespace Game.Net;
 
 /// <summary>Recording fakes of every platform service, for tests: each call is kept as text, answers are scripted.</summary>
 /// <remarks>
-/// Nothing answers on its own: a test completes a sign-in, a share, an ad or a POST when it chooses, through the
+/// Nothing answers on its own: a test completes a sign-in, a share or an ad when it chooses, through the
 /// pending callbacks. <see cref="Install"/> puts all of them into <see cref="PlatformServices"/>.
 /// </remarks>
 public sealed class RecordingPlatform : IActivityBridge, IGameServicesSdk, ISocialSdk, IAttributionSdk, IAnalyticsSdk,
-    IVideoAdsSdk, IMediationAdsSdk, IDeviceInfo, IUrlOpener, IHttpPoster
+    IVideoAdsSdk, IMediationAdsSdk, IDeviceInfo, IUrlOpener
 {
     private readonly List<string> calls = [];
 
@@ -26,8 +26,6 @@ public sealed class RecordingPlatform : IActivityBridge, IGameServicesSdk, ISoci
     public List<Action<bool>> PendingSignIns { get; } = [];
 
     public List<Action<ShareResult?>> PendingShares { get; } = [];
-
-    public List<(string Url, IReadOnlyDictionary<string, string> Headers, byte[] Body, HttpPost Answer)> Posts { get; } = [];
 
     public List<(string EventId, IReadOnlyDictionary<string, object> Parameters)> AnalyticsEvents { get; } = [];
 
@@ -51,7 +49,6 @@ public sealed class RecordingPlatform : IActivityBridge, IGameServicesSdk, ISoci
         PlatformServices.MediationAds = this;
         PlatformServices.Device = this;
         PlatformServices.UrlOpener = this;
-        PlatformServices.Http = this;
     }
 
     public int Count(string prefix) => calls.Count(c => c.StartsWith(prefix, StringComparison.Ordinal));
@@ -153,12 +150,4 @@ public sealed class RecordingPlatform : IActivityBridge, IGameServicesSdk, ISoci
     public void ShowRewarded(string placementId) => calls.Add($"MediationAds.ShowRewarded({placementId})");
 
     public void OpenURL(string url) => calls.Add($"Browser.OpenURL({url})");
-
-    public HttpPost Post(string url, IReadOnlyDictionary<string, string> headers, byte[] body)
-    {
-        calls.Add($"Http.Post({url})");
-        var answer = new HttpPost();
-        Posts.Add((url, headers, body, answer));
-        return answer;
-    }
 }

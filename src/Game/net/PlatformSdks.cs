@@ -147,30 +147,3 @@ public interface IUrlOpener
 {
     void OpenURL(string url);
 }
-
-/// <summary>The answer of one HTTP POST: the body text, or the transfer's error text.</summary>
-public sealed class HttpPost
-{
-    private volatile bool isDone;
-
-    public bool IsDone => isDone;
-
-    /// <summary>Empty when the transfer worked (any answer code below 400); else what went wrong.</summary>
-    public string Error { get; private set; } = "";
-
-    public string Text { get; private set; } = "";
-
-    public void Complete(string text, string error)
-    {
-        Text = text;
-        Error = error;
-        isDone = true;
-    }
-}
-
-/// <summary>HTTP POST with request headers (the service requests).</summary>
-public interface IHttpPoster
-{
-    /// <summary>Starts the POST; the returned answer becomes done on another thread, which a routine polls.</summary>
-    HttpPost Post(string url, IReadOnlyDictionary<string, string> headers, byte[] body);
-}

@@ -19,8 +19,11 @@ public sealed record PlatformSettings
     /// <summary>Value of that header; never logged.</summary>
     public string ServiceHeaderValue { get; init; } = "";
 
-    /// <summary>Seconds an HTTP service request may take before it counts as failed.</summary>
-    public int HttpTimeoutSeconds { get; init; } = 15;
+    /// <summary>Seconds a service request (status, account login) may take, from send to its last byte, before it
+    /// counts as failed; at least 1.</summary>
+    public int HttpTimeoutSeconds { get => httpTimeoutSeconds; init => httpTimeoutSeconds = Math.Max(1, value); }
+
+    private readonly int httpTimeoutSeconds = 15;
 
     /// <summary>The game-services SDK's own debug logging (development builds only: it prints the player id).</summary>
     public bool SignInDebugLog { get; init; }

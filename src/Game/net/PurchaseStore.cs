@@ -34,10 +34,19 @@ public sealed record PendingPurchase
 public static class PurchaseStore
 {
     public const string Key = "PendingPurchases";
+
+    /// <summary>Where kept reports that could not be read are set aside, a JSON list of their texts.</summary>
+    public const string UnreadableKey = "PendingPurchasesUnreadable";
     public const string Android = "Android";
     public const string Ios = "Ios";
 
-    /// <summary>The kept reports, oldest first; empty without a device store or with an unreadable entry.</summary>
+    /// <summary>The kept reports, oldest first; empty without a device store.</summary>
+    /// <remarks>
+    /// A damaged record never stops the reports that can still be read: an entry that is not a whole report is
+    /// dropped with a warning and the record is written back without it; a record that is no list at all starts a
+    /// new one. Whatever could not be read is first set aside under <see cref="UnreadableKey"/>, since it may hold a
+    /// paid receipt.
+    /// </remarks>
     public static List<PendingPurchase> Load()
     {
         var settings = EngineHost.Current?.Settings;
@@ -46,15 +55,104 @@ public static class PurchaseStore
             return [];
         }
 
+        var text = settings.GetString(Key);
         try
         {
-            return JsonSerializer.Deserialize<List<PendingPurchase>>(settings.GetString(Key)) ?? [];
+            using var record = JsonDocument.Parse(text);
+            if (record.RootElement.ValueKind == JsonValueKind.Array)
+            {
+                return ReadEntries(settings, record.RootElement);
+            }
         }
-        catch (JsonException e)
+        catch (JsonException)
         {
-            Log.Error($"PurchaseStore: the kept purchase reports could not be read ({e.Message}); starting a new list.");
-            return [];
+            // Not JSON at all: set aside below, like any record that is no list.
         }
+
+        Log.Error($"PurchaseStore: the kept purchase reports could not be read; they are kept aside under \"{UnreadableKey}\" and a new list is started.");
+        KeepAside(settings, [text]);
+        settings.DeleteKey(Key);
+        return [];
+    }
+
+    private static List<PendingPurchase> ReadEntries(DeviceSettings settings, JsonElement entries)
+    {
+        var list = new List<PendingPurchase>();
+        var unreadable = new List<string>();
+        var dropped = 0;
+        foreach (var entry in entries.EnumerateArray())
+        {
+            if (ReadEntry(entry) is { } purchase)
+            {
+                list.Add(purchase);
+                continue;
+            }
+
+            dropped++;
+            if (entry.ValueKind != JsonValueKind.Null)
+            {
+                unreadable.Add(entry.GetRawText());
+            }
+        }
+
+        if (dropped > 0)
+        {
+            Log.Warning($"PurchaseStore: {dropped} kept purchase report(s) could not be read and were dropped (kept aside under \"{UnreadableKey}\"); {list.Count} remain.");
+            KeepAside(settings, unreadable);
+            Save(list);
+        }
+
+        return list;
+    }
+
+    /// <summary>The report an entry holds, or null when it is not a whole report of a known store.</summary>
+    private static PendingPurchase? ReadEntry(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        PendingPurchase? purchase;
+        try
+        {
+            purchase = entry.Deserialize<PendingPurchase>();
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        // Every report this client keeps has an order id, and only an answer naming it ends the report.
+        return purchase is { Store: Android or Ios, ProductId: not null, Receipt: not null, Signature: not null, OrderId.Length: > 0 }
+            ? purchase
+            : null;
+    }
+
+    /// <summary>Adds texts to the set-aside list; what is there already stays.</summary>
+    private static void KeepAside(DeviceSettings settings, List<string> texts)
+    {
+        if (texts.Count == 0)
+        {
+            return;
+        }
+
+        var aside = new List<string>();
+        if (settings.HasKey(UnreadableKey))
+        {
+            var kept = settings.GetString(UnreadableKey);
+            try
+            {
+                aside.AddRange(JsonSerializer.Deserialize<List<string?>>(kept)?.OfType<string>() ?? []);
+            }
+            catch (JsonException)
+            {
+                aside.Add(kept);
+            }
+        }
+
+        aside.AddRange(texts);
+        settings.SetString(UnreadableKey, JsonSerializer.Serialize(aside));
     }
 
     /// <summary>The kept report of the same store receipt, when there is one.</summary>

@@ -39,7 +39,7 @@ internal static class RoomAnswers
 
             OpenWaiting(false, true, a.RoomMode);
         });
-        table.On(MsgHead.MsgIdS2CNotifyFastrnterroom, FastEnterRoomNotify.Parser, a => ConnectRoom(a.RoomAddr));
+        table.On(MsgHead.MsgIdS2CNotifyFastrnterroom, FastEnterRoomNotify.Parser, a => ConnectRoom(MsgHead.MsgIdS2CNotifyFastrnterroom, a.RoomAddr));
         table.On(MsgHead.MsgIdS2CNotifyEnterroom, EnterRoomNotify.Parser, OnMemberEntered);
         table.On(MsgHead.MsgIdS2CNotifyLeaveroom, LeaveRoomNotify.Parser, a => NetProxy.PlayerLeave(a.UserId));
         table.OnEmpty(MsgHead.MsgIdS2CNotifyGamestartReady, () => Answers.Raise(EventType.Net_GameStartReady));
@@ -88,28 +88,24 @@ internal static class RoomAnswers
             }
 
             // The party already stands in its room, whose mode the waiting window shows.
-            var room = NetProxy.roomInfo ?? throw new InvalidOperationException("a team match was found while no room is stored");
+            var room = NetProxy.roomInfo;
+            if (room == null)
+            {
+                Ignored(MsgHead.MsgIdS2C3V3Matchroom, "no room is held");
+                return;
+            }
+
             OpenWaiting(false, true, room.RoomMode);
         });
         table.On(MsgHead.MsgIdC2S3V3Kickplayer, KickPlayerNotify.Parser, OnKick);
     }
 
-    /// <summary>Stores frame lists for the logic-frame driver: the first copy of a frame wins, frames already run are
-    /// dropped, and every list still raises the highest frame known.</summary>
+    /// <summary>Hands frame lists to the logic-frame driver, which decides which it keeps.</summary>
     internal static void StoreFrames(IEnumerable<LockStepInfo> frames)
     {
         foreach (var frame in frames)
         {
-            var number = frame.Number;
-            if (number > GameLogic.gameLogicMaxFrame)
-            {
-                GameLogic.gameLogicMaxFrame = number;
-            }
-
-            if (number >= GameLogic.gameLogicFrame)
-            {
-                GameData.lockStepInfos.TryAdd(number, frame);
-            }
+            GameLogic.StoreFrame(frame);
         }
     }
 
@@ -133,8 +129,10 @@ internal static class RoomAnswers
             return;
         }
 
-        ConnectRoom(answer.RoomAddr);
-        OpenWaiting(false, false, NetSend.roomMode);
+        if (ConnectRoom(MsgHead.MsgIdS2CCreateroom, answer.RoomAddr))
+        {
+            OpenWaiting(false, false, NetSend.roomMode);
+        }
     }
 
     private static void OnRoomSearch(GetRoomInfoResponse answer)
@@ -173,6 +171,14 @@ internal static class RoomAnswers
     /// <summary>The room server's answer to the join sent when the room connection came up.</summary>
     private static void OnJoin(PvpJoinRoomResponse answer)
     {
+        var addr = NetProxy.roomAddr;
+        if (answer.RetCode == ErrorCode.EcSuccess && addr == null)
+        {
+            // The datagram socket needs the address the connection went to; without one the join is not ours.
+            Ignored(MsgHead.MsgIdS2CPvpJoinRoom, "no room address is stored");
+            return;
+        }
+
         try
         {
             if (answer.RetCode != ErrorCode.EcSuccess)
@@ -182,12 +188,11 @@ internal static class RoomAnswers
                 return;
             }
 
-            var addr = NetProxy.roomAddr ?? throw new InvalidOperationException("a room join was answered while no room address is stored");
             StoreRoom(answer.RoomInfo);
             NetProxy.pvpKey = answer.Key;
             NetProxy.endNumber = answer.EndNumber;
             NetManager.canTcp2HeartBeat = true;
-            NetManager.Instance.ConnectUdp1(addr.RoomIp, addr.RoomPort);
+            NetManager.Instance.ConnectUdp1(addr!.RoomIp, addr.RoomPort);
             NetSend.PvpUdpProbe();
             if (answer.IsGame)
             {
@@ -223,11 +228,11 @@ internal static class RoomAnswers
 
         var text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(KickedOtherText), notice.NickName);
         Answers.Raise(EventType.ShowMsg, new object[] { text, (int)ShowMsgColorType.Normal });
-        var room = NetProxy.roomInfo ?? throw new InvalidOperationException("a member was kicked while no room is stored");
-        var member = room.UserInfos.FirstOrDefault(u => u.UserId == notice.UserId);
+        var room = NetProxy.roomInfo;
+        var member = room?.UserInfos.FirstOrDefault(u => u.UserId == notice.UserId);
         if (member != null)
         {
-            room.UserInfos.Remove(member);
+            room!.UserInfos.Remove(member);
             Answers.Raise(EventType.Net_UpdateRoomUsers);
         }
     }
@@ -249,15 +254,28 @@ internal static class RoomAnswers
         NetProxy.isHost = room != null && room.HostId == NetProxy.userId;
     }
 
-    private static void ConnectRoom(RoomAddr? addr)
+    /// <summary>Connects to the room server an answer names; an answer that names none changes nothing.</summary>
+    private static bool ConnectRoom(MsgHead id, RoomAddr? addr)
     {
-        NetProxy.roomAddr = addr;
         if (addr == null)
         {
-            throw new InvalidOperationException("the room answer names no room server");
+            Ignored(id, "it names no room server");
+            return false;
         }
 
+        NetProxy.roomAddr = addr;
         NetHooks.connectRoomServer(addr.RoomIp, addr.RoomPort, false);
+        return true;
+    }
+
+    /// <summary>A room answer that finds no record to act on: one warning naming the id (kept to a bounded rate),
+    /// and nothing changes.</summary>
+    private static void Ignored(MsgHead id, string why)
+    {
+        if (NetProxy.failureLog.ShouldWrite((uint)id, out var repeats))
+        {
+            Log.Warning($"RoomAnswers: message {(int)id} ({id}) ignored: {why}.{LogThrottle.Repeats(repeats)}");
+        }
     }
 
     private static void OpenWaiting(bool inRoom, bool matching, RoomMode mode) =>

@@ -12,8 +12,8 @@ namespace Game.Net;
 /// account login that leads to the game-server session.</summary>
 /// <remarks>
 /// Main thread only: the activity's and the SDKs' callbacks arrive on it. The login chain: sign-in (retried every 3 s),
-/// HTTP login (retried 1 s after a failure), the game-server connection, the login-region question whose answer
-/// sends the login request. At most one HTTP login is in flight; the reconnect window asking again while one is in
+/// HTTP login (retried 1 s after a failure; an engine web request, bounded in time and size like every other), the
+/// game-server connection, the login-region question whose answer sends the login request. At most one HTTP login is in flight; the reconnect window asking again while one is in
 /// flight leaves it running, so a slow service still gets answered.
 /// The player id, the session token and the service header never reach the log.
 /// </remarks>
@@ -34,7 +34,7 @@ public sealed partial class SDKManager : Singleton<SDKManager>
     private static bool sdksStarted;
 
     private IActivityBridge? activity;
-    private HttpPost? loginInFlight;
+    private WebRequest? loginInFlight;
 
     /// <summary>The region code the activity returned at the game-server login.</summary>
     public string region = "";
@@ -138,8 +138,12 @@ public sealed partial class SDKManager : Singleton<SDKManager>
         }
 
         StopAllRoutines();
-        StartRoutine(RequestServer());
+        StartLogin();
     }
+
+    /// <summary>Starts one HTTP login attempt; one that throws is logged and followed by the next after a second, as a
+    /// refused one is.</summary>
+    private void StartLogin() => StartRoutine(Game.Core.StartUp.Guarded(RequestServer(), "Account login", RetryDelay, StartLogin));
 
     /// <summary>One HTTP login attempt; a failed one starts its successor after a second.</summary>
     public IEnumerator RequestServer()
@@ -150,16 +154,22 @@ public sealed partial class SDKManager : Singleton<SDKManager>
         var body = new JsonObject { ["Platform"] = (int)Platform.Googleplay, ["Acc"] = platform_userid };
         Engine.Log.Info($"platform_userid: ({platform_userid.Length} characters, not shown)");
         var url = Game.Core.VersionManager.version.serverUrl + "login";
-        var post = PlatformServices.Http.Post(url, headers, Encoding.UTF8.GetBytes(body.ToJsonString()));
-        loginInFlight = post;
-        yield return new WaitUntil(() => post.IsDone);
+        using var post = WebRequest.Post(url, Encoding.UTF8.GetBytes(body.ToJsonString()));
+        foreach (var (name, value) in headers)
+        {
+            post.SetHeader(name, value);
+        }
+
+        post.TimeoutSeconds = PlatformServices.Settings.HttpTimeoutSeconds;
+        loginInFlight = post.Send();
+        yield return post;
         loginInFlight = null;
 
-        if (post.Error.Length > 0)
+        if (post.Error != null)
         {
             Engine.Log.Warning(post.Error + " " + url);
             yield return new WaitForSeconds(RetryDelay);
-            StartRoutine(RequestServer());
+            StartLogin();
             yield break;
         }
 
@@ -171,7 +181,7 @@ public sealed partial class SDKManager : Singleton<SDKManager>
             // A refusal says so on the loading screen before the next attempt shows its own text.
             ShowLoginText(17);
             yield return new WaitForSeconds(RetryDelay);
-            StartRoutine(RequestServer());
+            StartLogin();
             yield break;
         }
 

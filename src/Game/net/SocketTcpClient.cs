@@ -13,6 +13,8 @@ namespace Game.Net;
 /// bus's locked queue. Exactly one read is outstanding, and the next starts only after the last one was cut into
 /// frames, so the reassembly buffer has one user at a time. Outgoing frames go through one writer queue, so a frame is
 /// always written whole and frames from two threads never interleave.
+/// Two faults give the connection up (status Close, <c>Tcp_DisConnect</c>, the owner's reconnect): received frames
+/// waiting for the main thread beyond <see cref="IntakeBound"/>, and a send that fails or runs out of time.
 /// </remarks>
 public sealed class SocketTcpClient : IDisposable
 {
@@ -22,19 +24,49 @@ public sealed class SocketTcpClient : IDisposable
     /// <summary>Send and receive time-out of the socket, in milliseconds.</summary>
     public const int TimeoutMs = 2000;
 
+    /// <summary>Default bound on one connection's frames waiting for the main thread: far above any honest burst.</summary>
+    public const long DefaultIntakeBound = 4L << 20;
+
+    /// <summary>Bytes a queued frame costs beyond its packet (array, queue entry, record), so empty frames count too.</summary>
+    public const int FrameOverhead = 96;
+
     /// <summary>The read buffer, allocated once and reused for every read.</summary>
     private readonly byte[] tcpByteBuffer = new byte[MAX_READ];
 
     private readonly FrameCutter memoryStream = new();
     private readonly Queue<byte[]> sendQueue = new();
     private readonly object gate = new();
+    private readonly IntakeMeter intake = new(IntakeBound);
+    private readonly FrameSink cutSink;
+    private readonly List<QueuedEvent> cut = [];
+    private ReceiveFault fault;
     private Socket? tcpClient;
     private NetworkStream? networkStream;
     private bool writing;
     private int status = (int)SocketStatus.None;
     private int disconnectRaised;
 
-    public SocketTcpClient(SocketType type) => socketType = type;
+    public SocketTcpClient(SocketType type)
+    {
+        socketType = type;
+        cutSink = OnFrame;
+    }
+
+    private enum ReceiveFault
+    {
+        None,
+        NotFramed,
+        Overflow,
+    }
+
+    /// <summary>Bound on each new connection's received frames that wait for the main thread, in bytes.</summary>
+    public static long IntakeBound { get; set; } = DefaultIntakeBound;
+
+    /// <summary>Send time-out of each new connection's socket, in milliseconds (tests shorten it).</summary>
+    internal static int SendTimeoutMs { get; set; } = TimeoutMs;
+
+    /// <summary>This connection's received frames that wait for the main thread.</summary>
+    public IntakeMeter Intake => intake;
 
     public SocketType socketType { get; }
 
@@ -71,7 +103,7 @@ public sealed class SocketTcpClient : IDisposable
             var family = addresses[0].AddressFamily == AddressFamily.InterNetworkV6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork;
             socket = new Socket(family, System.Net.Sockets.SocketType.Stream, ProtocolType.Tcp)
             {
-                SendTimeout = TimeoutMs,
+                SendTimeout = SendTimeoutMs,
                 ReceiveTimeout = TimeoutMs,
                 NoDelay = true,
             };
@@ -152,27 +184,37 @@ public sealed class SocketTcpClient : IDisposable
     public void Dispose() => Close();
 
     /// <summary>The frame cutter: appends the received bytes and raises <c>RecieveMessage</c> for each whole frame.</summary>
-    /// <returns>False when the stream cannot be framed; the caller then closes the connection.</returns>
+    /// <returns>False when the stream cannot be framed or the connection's share of the queue is full; the caller
+    /// then closes the connection.</returns>
     internal bool OnReceive(byte[] bytes, int length)
     {
-        var framed = true;
-        memoryStream.Append(bytes.AsSpan(0, length), packet =>
+        fault = ReceiveFault.None;
+        cut.Clear();
+        memoryStream.Append(bytes.AsSpan(0, length), cutSink);
+
+        // The frames of one read go to the queue together, under one take of its lock and one look at the share.
+        if (!EventSystem.DispatchEvents(cut, intake) && fault == ReceiveFault.None)
         {
-            if (!framed)
-            {
-                return;
-            }
+            fault = ReceiveFault.Overflow;
+        }
 
-            if (!Frame.IsEnvelope(packet))
-            {
-                // With a wrong length every later frame boundary is wrong too: nothing after this point can be trusted.
-                framed = false;
-                return;
-            }
+        cut.Clear();
+        return fault == ReceiveFault.None;
+    }
 
-            EventSystem.DispatchEvent(EventType.RecieveMessage, new ReceivedFrame(socketType == SocketType.Mult ? NetChannel.Tcp2 : NetChannel.Tcp1, packet));
-        });
-        return framed;
+    private bool OnFrame(ReadOnlySpan<byte> packet)
+    {
+        if (!Frame.IsEnvelope(packet))
+        {
+            // With a wrong length every later frame boundary is wrong too: nothing after this point can be trusted.
+            fault = ReceiveFault.NotFramed;
+            return false;
+        }
+
+        var bytes = packet.ToArray();
+        object payload = socketType == SocketType.Mult ? new ReceivedFrame(NetChannel.Tcp2, bytes) : bytes;
+        cut.Add(new QueuedEvent(EventType.RecieveMessage, payload, intake, bytes.Length + FrameOverhead));
+        return true;
     }
 
     private async Task RunAsync(Socket socket, string host, int port)
@@ -233,12 +275,15 @@ public sealed class SocketTcpClient : IDisposable
             catch (Exception e)
             {
                 Log.Exception(e, $"SocketTcpClient {socketType}: OnReceive");
+                fault = ReceiveFault.NotFramed;
                 framed = false;
             }
 
             if (!framed)
             {
-                Log.Error($"SocketTcpClient {socketType}: the stream cannot be framed (a frame is not a packet); closing the connection.");
+                Log.Error(fault == ReceiveFault.Overflow
+                    ? $"SocketTcpClient {socketType}: more than {intake.Bound} bytes of received frames wait for the main thread; closing the connection."
+                    : $"SocketTcpClient {socketType}: the stream cannot be framed (a frame is not a packet); closing the connection.");
                 OnDisconnect();
                 return;
             }
@@ -295,7 +340,7 @@ public sealed class SocketTcpClient : IDisposable
 
             try
             {
-                // A blocking send writes the whole frame or fails (time-out 2 s); a broken connection is noticed by the read side.
+                // A blocking send writes the whole frame or fails (time-out 2 s).
                 socket.Send(frame);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
@@ -306,9 +351,24 @@ public sealed class SocketTcpClient : IDisposable
                     writing = false;
                 }
 
+                // A failed or timed-out send may have left part of a frame on the wire, after which the peer misreads
+                // every later frame: the connection is given up and the owner's reconnect runs.
+                if (tcpClient == socket)
+                {
+                    Log.Error($"SocketTcpClient {socketType}: a send failed ({e.Message}); closing the connection.");
+                    OnDisconnect();
+                }
+
                 return;
             }
         }
+    }
+
+    [ResetStatics]
+    private static void ResetStatics()
+    {
+        IntakeBound = DefaultIntakeBound;
+        SendTimeoutMs = TimeoutMs;
     }
 
     private void SetStatus(SocketStatus value) => Volatile.Write(ref status, (int)value);

@@ -17,8 +17,19 @@ public sealed class SocketUdpClient : IDisposable
     /// <summary>Room for the largest datagram the network can carry.</summary>
     private const int MaxDatagram = 65536;
 
+    // Kinds of dropped datagram, each kept to a few counted log lines.
+    private const long ShortKey = 1;
+    private const long NotAPacketKey = 2;
+    private const long OverflowKey = 3;
+
     private readonly byte[] receiveBuffer = new byte[MaxDatagram];
+    private readonly IntakeMeter intake = new(SocketTcpClient.IntakeBound);
+    private readonly LogThrottle dropLog = new();
     private Socket? udpClient;
+
+    /// <summary>This socket's received frames that wait for the main thread; past its bound datagrams are dropped,
+    /// which lock-step tolerates (a missing frame is asked for again).</summary>
+    public IntakeMeter Intake => intake;
 
     /// <summary>The room server: the target of every send and the only sender whose datagrams are accepted.</summary>
     public IPEndPoint? ipendpoint { get; private set; }
@@ -86,13 +97,14 @@ public sealed class SocketUdpClient : IDisposable
     /// <summary>One datagram: the two-byte length, then the packet, or fewer bytes when the datagram ends first.</summary>
     /// <remarks>
     /// A datagram shorter than the length field is dropped and reception goes on: one stray datagram must not stop
-    /// the lock-step frames. A packet that is not a well-formed envelope is dropped too.
+    /// the lock-step frames. A packet that is not a well-formed envelope is dropped too, and so is every datagram
+    /// while the socket's share of the event queue is full. Drops are logged at a bounded rate with a count.
     /// </remarks>
     internal void OnReceive(ReadOnlySpan<byte> datagram)
     {
         if (datagram.Length < Frame.HeaderSize)
         {
-            Log.Warning($"SocketUdpClient: dropped a datagram of {datagram.Length} byte(s), shorter than a frame's length field.");
+            Drop(ShortKey, $"dropped a datagram of {datagram.Length} byte(s), shorter than a frame's length field");
             return;
         }
 
@@ -100,11 +112,23 @@ public sealed class SocketUdpClient : IDisposable
         var packet = datagram.Slice(Frame.HeaderSize, Math.Min(length, datagram.Length - Frame.HeaderSize));
         if (!Frame.IsEnvelope(packet))
         {
-            Log.Warning($"SocketUdpClient: dropped a datagram whose {packet.Length} bytes are not a packet.");
+            Drop(NotAPacketKey, $"dropped a datagram whose {packet.Length} bytes are not a packet");
             return;
         }
 
-        EventSystem.DispatchEvent(EventType.RecieveMessage, new ReceivedFrame(NetChannel.Udp1, packet.ToArray()));
+        var frame = new ReceivedFrame(NetChannel.Udp1, packet.ToArray());
+        if (!EventSystem.DispatchEvent(EventType.RecieveMessage, frame, intake, packet.Length + SocketTcpClient.FrameOverhead))
+        {
+            Drop(OverflowKey, $"dropped a datagram: more than {intake.Bound} bytes of received frames wait for the main thread");
+        }
+    }
+
+    private void Drop(long key, string what)
+    {
+        if (dropLog.ShouldWrite(key, out var skipped))
+        {
+            Log.Warning($"SocketUdpClient: {what}.{LogThrottle.Repeats(skipped)}");
+        }
     }
 
     private async Task ReceiveLoopAsync(Socket socket, IPEndPoint server)

@@ -25,26 +25,91 @@ public enum ColliderType
 /// <remarks>Contacts are symmetric: a is in b's <see cref="triggers"/> exactly when b is in a's (ignore lists aside).</remarks>
 public sealed class Collider2DBase
 {
-    public Fix64 raduis;
-    public Fix64 width;
-    public Fix64 height;
+    private Fix64 radius;
+    private Fix64 fullWidth;
+    private Fix64 fullHeight;
+    private FixVector2 centre;
+    private ColliderType shape;
+
+    // The halves that ray casts test against, kept with the size they were taken from.
+    private Fix64 halvedWidth;
+    private Fix64 halvedWidthOf;
+    private Fix64 halvedHeight;
+    private Fix64 halvedHeightOf;
+
     public Fix64 offsetX;
     public Fix64 offsetY;
     public LogicObject? logicObject;
-    public readonly List<LogicObject> ignoreList = [];
-    public readonly List<Collider2DBase> triggers = [];
+    public readonly LookupList<LogicObject> ignoreList = new();
+    public readonly LookupList<Collider2DBase> triggers = new();
     public bool enable = true;
 
-    /// <summary>Centre of the shape, as of the last <see cref="UpdatePos"/>.</summary>
-    public FixVector2 Pos;
+    // Where the last grid build of the collision pass put this collider: that build's number and the list index.
+    internal long binBuild;
+    internal int binIndex;
 
-    public ColliderType colliderType;
+    // The shape and the centre tell the collision pass when they change, so a pass under way never works from a
+    // stale grid (callbacks may move, resize or reshape any collider).
+    public Fix64 raduis
+    {
+        get => radius;
+        set => Collider2DManager.Changed(ref radius, value);
+    }
+
+    public Fix64 width
+    {
+        get => fullWidth;
+        set => Collider2DManager.Changed(ref fullWidth, value);
+    }
+
+    public Fix64 height
+    {
+        get => fullHeight;
+        set => Collider2DManager.Changed(ref fullHeight, value);
+    }
+
+    /// <summary>Centre of the shape, as of the last <see cref="UpdatePos"/>.</summary>
+    public FixVector2 Pos
+    {
+        get => centre;
+        set => Collider2DManager.Changed(ref centre, value);
+    }
+
+    public ColliderType colliderType
+    {
+        get => shape;
+        set => Collider2DManager.Changed(ref shape, value);
+    }
 
     public Collider2DBase(ColliderType type, LogicObject owner)
     {
         colliderType = type;
         logicObject = owner;
         Collider2DManager.Add(this);
+    }
+
+    /// <summary>width / 2, divided again only when the width has changed.</summary>
+    internal Fix64 HalfWidth()
+    {
+        if (fullWidth != halvedWidthOf)
+        {
+            halvedWidth = fullWidth / 2;
+            halvedWidthOf = fullWidth;
+        }
+
+        return halvedWidth;
+    }
+
+    /// <summary>height / 2, divided again only when the height has changed.</summary>
+    internal Fix64 HalfHeight()
+    {
+        if (fullHeight != halvedHeightOf)
+        {
+            halvedHeight = fullHeight / 2;
+            halvedHeightOf = fullHeight;
+        }
+
+        return halvedHeight;
     }
 
     public void SetSize(Fix64 raduis, Fix64 offsetX, Fix64 offsetY)
@@ -82,8 +147,11 @@ public sealed class Collider2DBase
     }
 }
 
-/// <summary>The collision pass: fixed layer pairs by brute force, contact bookkeeping, and the wall test.</summary>
-/// <remarks>Main thread only, inside the logic frame. Callbacks may create or remove objects; colliders leave the lists only at the end of the pass.</remarks>
+/// <summary>The collision pass: fixed layer pairs, contact bookkeeping, and the wall test.</summary>
+/// <remarks>
+/// Main thread only, inside the logic frame. Callbacks may create or remove objects; colliders leave the lists only at
+/// the end of the pass. Layer lists are changed through <see cref="Add"/> and <see cref="Remove"/> only.
+/// </remarks>
 public static class Collider2DManager
 {
     /// <summary>Colliders by layer, each list in registration order.</summary>
@@ -95,6 +163,19 @@ public static class Collider2DManager
 
     private static readonly Fix64 HalfFactor = Fix64.Half;
 
+    // Below this many pairs a layer pair is cheaper to test in full than to sort into a grid.
+    private const int GridMinPairs = 24;
+
+    /// <summary>
+    /// Counts every change that can give a pair a contact that a grid built earlier in the pass does not know of: a
+    /// collider added or removed, a centre, size or shape changed, a contact recorded from inside a callback.
+    /// </summary>
+    internal static long changes;
+
+    // Owner callbacks under way, and layer-pair passes under way (a pass started from a callback tests in full).
+    private static int callbackDepth;
+    private static int pairPassDepth;
+
     public static void Add(Collider2DBase c)
     {
         var layer = c.logicObject!.layer;
@@ -105,6 +186,7 @@ public static class Collider2DManager
         }
 
         list.Add(c);
+        changes++;
     }
 
     /// <summary>Removes the collider from its owner's current layer; a list left empty is dropped.</summary>
@@ -116,9 +198,20 @@ public static class Collider2DManager
         }
 
         list.Remove(c);
+        changes++;
         if (list.Count == 0)
         {
             collider2Ds.Remove(c.logicObject.layer);
+        }
+    }
+
+    internal static void Changed<T>(ref T field, T value)
+        where T : struct
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            changes++;
         }
     }
 
@@ -167,6 +260,11 @@ public static class Collider2DManager
                 {
                     // A partner that was removed by a callback after its pair test keeps no stale contact with it:
                     // nothing ever tests the dropped collider again, so only the partner's list would grow.
+                    // A collider listed under two layers may have met itself; walking its contacts must not change them.
+                    while (c.triggers.Remove(c))
+                    {
+                    }
+
                     foreach (var partner in c.triggers)
                     {
                         partner.triggers.Remove(c);
@@ -174,12 +272,24 @@ public static class Collider2DManager
 
                     c.Kill();
                     list.RemoveAt(i);
+                    changes++;
                 }
             }
         }
     }
 
-    /// <summary>Every collider of the first layer against every collider of the second, counts read again at every step.</summary>
+    /// <summary>
+    /// Every collider of the first layer against every collider of the second, by index, counts read again at every
+    /// step; the pairs that cannot do anything are skipped.
+    /// </summary>
+    /// <remarks>
+    /// A pair test does something only when the shapes are in contact or b is already among a's contacts; every
+    /// other test is a no-op (no callback, no change). The grid hands out, for each a, exactly the indices b that can
+    /// be in contact (boxes that overlap, with a margin above the rounding of the contact formulas) plus a's recorded
+    /// contacts, in ascending index order; the skipped tests are all no-ops, so the tests that do something run in the
+    /// all-pairs order on the same state. Whenever a callback changes a collider, a list or a contact, the grid is
+    /// built again from the current state and the walk goes on after the last index tested, as the full walk would.
+    /// </remarks>
     public static void CheckCollider(LayerType a, LayerType b)
     {
         if (!collider2Ds.TryGetValue(a, out var listA) || !collider2Ds.TryGetValue(b, out var listB))
@@ -187,11 +297,86 @@ public static class Collider2DManager
             return;
         }
 
-        for (var i = 0; i < listA.Count; i++)
+        if (pairPassDepth > 0 || (long)listA.Count * listB.Count < GridMinPairs)
         {
-            for (var j = 0; j < listB.Count; j++)
+            AllPairs(listA, listB, 0, 0);
+            return;
+        }
+
+        pairPassDepth++;
+        try
+        {
+            GridPairs(listA, listB);
+        }
+        finally
+        {
+            pairPassDepth--;
+        }
+    }
+
+    /// <summary>The full walk from (i, j) on. A callback that shortens the first list ends it instead of indexing past its end.</summary>
+    private static void AllPairs(List<Collider2DBase> listA, List<Collider2DBase> listB, int i, int j)
+    {
+        for (; i < listA.Count; i++, j = 0)
+        {
+            for (; j < listB.Count && i < listA.Count; j++)
             {
                 CheckCollider(listA[i], listB[j]);
+            }
+        }
+    }
+
+    private static void GridPairs(List<Collider2DBase> listA, List<Collider2DBase> listB)
+    {
+        if (!PairGrid.Build(listB))
+        {
+            AllPairs(listA, listB, 0, 0);
+            return;
+        }
+
+        for (var i = 0; i < listA.Count; i++)
+        {
+            var next = 0;
+            while (true)
+            {
+                var a = listA[i];
+                if (a.binBuild == PairGrid.build)
+                {
+                    // The same collider in both lists: its pair with itself and its own contacts move under the walk.
+                    AllPairs(listA, listB, i, next);
+                    return;
+                }
+
+                var seen = changes;
+                var countA = listA.Count;
+                var countB = listB.Count;
+                var changed = false;
+                foreach (var j in PairGrid.Candidates(a, next))
+                {
+                    CheckCollider(a, listB[j]);
+                    next = j + 1;
+                    if (changes != seen || listA.Count != countA || listB.Count != countB)
+                    {
+                        changed = true;
+                        break;
+                    }
+                }
+
+                if (!changed)
+                {
+                    break;
+                }
+
+                if (i >= listA.Count)
+                {
+                    return;
+                }
+
+                if (!PairGrid.Build(listB))
+                {
+                    AllPairs(listA, listB, i, next);
+                    return;
+                }
             }
         }
     }
@@ -259,40 +444,51 @@ public static class Collider2DManager
             ey = Fix64.Zero;
         }
 
-        if (ClearlyBeyond(ex.RawValue, ey.RawValue, circle.raduis.RawValue))
-        {
-            return false;
-        }
-
-        return Fix64.Sqrt((ex * ex) + (ey * ey)) < circle.raduis;
+        return RootBelow(ex, ey, circle.raduis);
     }
 
-    // Below this size in raw units neither square wraps, so the early answer below is the formula's own.
-    private const long NoWrapLimit = 1L << 46;
+    // Below this size in raw units neither square wraps and their sum stays below 2^62.
+    internal const long NoWrapLimit = 1L << 46;
 
-    // Far more than the few raw units by which the root of the floored square sum can fall short of the larger offset.
-    private const long SafetyMargin = 1L << 25;
+    // Far more than the 2^16 raw units by which the root of the floored square sum can fall short of an offset.
+    internal const long SafetyMargin = 1L << 25;
 
-    /// <summary>Distance(p, q) &lt; r, answering "no" without the square root when one offset alone already exceeds r.</summary>
-    internal static bool CirclesTouch(FixVector2 p, FixVector2 q, Fix64 r)
+    /// <summary>FixVector2.Distance(p, q) &lt; r, with the same answer for every input.</summary>
+    internal static bool CirclesTouch(FixVector2 p, FixVector2 q, Fix64 r) => RootBelow(p.x - q.x, p.y - q.y, r);
+
+    /// <summary>Sqrt(dx x dx + dy x dy) &lt; r, decided without the root wherever the square sum is exact.</summary>
+    /// <remarks>
+    /// For offsets under 2^14 units the floored square sum s neither wraps nor reaches 2^62, and there the root is the
+    /// rounded root of s x 2^32, never a tie (s x 2^32 is whole, a half-way square is not). So for r of at least one
+    /// raw unit, root &lt; r exactly when s x 2^32 is below (r - 1/2)^2, that is at most r x (r - 1) in whole numbers;
+    /// for r below one raw unit it never is. Offsets beyond that range take the root itself, wrapped squares and all.
+    /// </remarks>
+    private static bool RootBelow(Fix64 dx, Fix64 dy, Fix64 r)
     {
-        var dx = p.x - q.x;
-        var dy = p.y - q.y;
-        if (ClearlyBeyond(dx.RawValue, dy.RawValue, r.RawValue))
+        var x = dx.RawValue;
+        var y = dy.RawValue;
+        if (x <= -NoWrapLimit || x >= NoWrapLimit || y <= -NoWrapLimit || y >= NoWrapLimit)
+        {
+            return Fix64.Sqrt((dx * dx) + (dy * dy)) < r;
+        }
+
+        var radius = r.RawValue;
+        if (radius < 1 || ClearlyBeyond(x, y, radius))
         {
             return false;
         }
 
-        return Fix64.Sqrt((dx * dx) + (dy * dy)) < r;
+        var sum = (ulong)((dx * dx) + (dy * dy)).RawValue;
+        return ((UInt128)sum << 32) <= (UInt128)(ulong)radius * (ulong)(radius - 1);
     }
 
     /// <summary>True only when an offset of at least r plus a margin makes the root of the square sum at least r.</summary>
     /// <remarks>
     /// The root is taken of dx x dx + dy x dy with floored products; for offsets under 2^14 units nothing wraps, the sum
-    /// is at least dx^2 minus one raw unit, and its root at least |dx| minus two raw units. Kept exact: the contact
-    /// decisions are the formula's, only faster for pairs that are plainly apart.
+    /// is above dx^2 / 2^32 minus one raw unit, and its root falls short of |dx| by less than 2^16 raw units. Kept
+    /// exact: the contact decisions are the formula's, only faster for pairs that are plainly apart.
     /// </remarks>
-    private static bool ClearlyBeyond(long dx, long dy, long r)
+    internal static bool ClearlyBeyond(long dx, long dy, long r)
     {
         if (dx == long.MinValue || dy == long.MinValue || r >= NoWrapLimit)
         {
@@ -317,27 +513,18 @@ public static class Collider2DManager
         {
             a.triggers.Add(b);
             b.triggers.Add(a);
-            if (a.logicObject is { isRemove: false } ownerA)
+            if (callbackDepth > 0)
             {
-                ownerA.ColliderEnter(b);
+                changes++;
             }
 
-            if (b.logicObject is { isRemove: false } ownerB)
-            {
-                ownerB.ColliderEnter(a);
-            }
+            Tell(a, b, Contact.Enter);
+            Tell(b, a, Contact.Enter);
         }
         else
         {
-            if (a.logicObject is { isRemove: false } ownerA)
-            {
-                ownerA.ColliderStay(b);
-            }
-
-            if (b.logicObject is { isRemove: false } ownerB)
-            {
-                ownerB.ColliderStay(a);
-            }
+            Tell(a, b, Contact.Stay);
+            Tell(b, a, Contact.Stay);
         }
     }
 
@@ -351,14 +538,44 @@ public static class Collider2DManager
 
         a.triggers.Remove(b);
         b.triggers.Remove(a);
-        if (a.logicObject is { isRemove: false } ownerA)
+        Tell(a, b, Contact.Exit);
+        Tell(b, a, Contact.Exit);
+    }
+
+    private enum Contact
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>One contact callback to an owner that is not removed, counted as under way while it runs.</summary>
+    private static void Tell(Collider2DBase self, Collider2DBase other, Contact contact)
+    {
+        if (self.logicObject is not { isRemove: false } owner)
         {
-            ownerA.ColliderExit(b);
+            return;
         }
 
-        if (b.logicObject is { isRemove: false } ownerB)
+        callbackDepth++;
+        try
         {
-            ownerB.ColliderExit(a);
+            switch (contact)
+            {
+                case Contact.Enter:
+                    owner.ColliderEnter(other);
+                    break;
+                case Contact.Stay:
+                    owner.ColliderStay(other);
+                    break;
+                default:
+                    owner.ColliderExit(other);
+                    break;
+            }
+        }
+        finally
+        {
+            callbackDepth--;
         }
     }
 
@@ -409,5 +626,445 @@ public static class Collider2DManager
     }
 
     [Engine.ResetStatics]
-    private static void ResetStatics() => collider2Ds.Clear();
+    private static void ResetStatics()
+    {
+        collider2Ds.Clear();
+        callbackDepth = 0;
+        pairPassDepth = 0;
+    }
+}
+
+/// <summary>A list that answers membership in constant time: short lists by a scan, longer ones by a count table.</summary>
+/// <remarks>Keeps list order and duplicates, so walking it is walking the list it replaces.</remarks>
+public sealed class LookupList<T> : IReadOnlyList<T>
+    where T : class
+{
+    // Up to this many entries a scan is both bounded and faster than hashing.
+    private const int ScanLimit = 8;
+
+    private readonly List<T> items = [];
+    private Dictionary<T, int>? counts;
+
+    public int Count => items.Count;
+
+    public T this[int index] => items[index];
+
+    public void Add(T item)
+    {
+        items.Add(item);
+        if (counts != null)
+        {
+            counts[item] = counts.GetValueOrDefault(item) + 1;
+        }
+        else if (items.Count > ScanLimit)
+        {
+            counts = [];
+            foreach (var entry in items)
+            {
+                counts[entry] = counts.GetValueOrDefault(entry) + 1;
+            }
+        }
+    }
+
+    public bool Contains(T item)
+    {
+        if (counts != null)
+        {
+            return counts.ContainsKey(item);
+        }
+
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (EqualityComparer<T>.Default.Equals(items[i], item))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Removes the first equal entry, keeping the order of the rest.</summary>
+    public bool Remove(T item)
+    {
+        if (counts != null && !counts.ContainsKey(item))
+        {
+            return false;
+        }
+
+        if (!items.Remove(item))
+        {
+            return false;
+        }
+
+        if (counts != null)
+        {
+            var left = counts[item] - 1;
+            if (left == 0)
+            {
+                counts.Remove(item);
+            }
+            else
+            {
+                counts[item] = left;
+            }
+        }
+
+        return true;
+    }
+
+    public void Clear()
+    {
+        items.Clear();
+        counts?.Clear();
+    }
+
+    public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
+/// <summary>
+/// The uniform grid of one layer pair's second list: each collider's box, widened by the contact margin, is filed in
+/// every cell it covers, so a pair whose boxes share no cell cannot be in contact.
+/// </summary>
+/// <remarks>
+/// Only colliders well inside the no-wrap range are filed; for those the contact formulas can only hold when the
+/// offsets are below the half extents plus the margin (the circle tests never answer yes past that, and the rectangle
+/// test is a plain comparison). Any other circle or rectangle is a candidate for every pair. Buffers are kept and
+/// reused, so a pass allocates nothing once they have grown.
+/// </remarks>
+internal static class PairGrid
+{
+    // Centres and sizes below this raw size keep every offset, sum and widened box far inside the no-wrap range.
+    private const long FiledLimit = 1L << 44;
+
+    private const int MinShift = 28;
+
+    /// <summary>Number of the current build; the colliders of the list carry it, with their index, while it lasts.</summary>
+    public static long build;
+
+    private static int count;
+    private static long originX;
+    private static long originY;
+    private static int shift;
+    private static int cellsX;
+    private static int cellsY;
+
+    // Per collider index: its cell range (x0, y0, x1, y1), or x0 = -1 when it is not filed.
+    private static int[] ranges = [];
+    private static int[] wide = [];
+    private static int wideCount;
+    private static long[] boxes = [];
+
+    // Cell c holds the indices entries[cellStart[c] .. cellStart[c + 1]), ascending.
+    private static int[] cellStart = [];
+    private static int[] cellFill = [];
+    private static int[] entries = [];
+
+    private static int[] mark = [];
+    private static int markStamp;
+    private static int[] found = [];
+
+    /// <summary>Files every collider of the list; false when a collider is in the list twice (the pass then tests in full).</summary>
+    public static bool Build(List<Collider2DBase> list)
+    {
+        build++;
+        count = list.Count;
+        Grow(ref ranges, count * 4);
+        Grow(ref boxes, count * 4);
+        Grow(ref wide, count);
+        Grow(ref found, count);
+        if (mark.Length < count)
+        {
+            mark = new int[Math.Max(count, mark.Length * 2)];
+            markStamp = 0;
+        }
+
+        wideCount = 0;
+        long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
+        var filed = 0;
+        for (var j = 0; j < count; j++)
+        {
+            var c = list[j];
+            if (c.binBuild == build)
+            {
+                return false;
+            }
+
+            c.binBuild = build;
+            c.binIndex = j;
+            ranges[j * 4] = -1;
+            switch (Box(c, out var x0, out var y0, out var x1, out var y1))
+            {
+                case BoxKind.Filed:
+                    boxes[j * 4] = x0;
+                    boxes[(j * 4) + 1] = y0;
+                    boxes[(j * 4) + 2] = x1;
+                    boxes[(j * 4) + 3] = y1;
+                    minX = Math.Min(minX, x0);
+                    minY = Math.Min(minY, y0);
+                    maxX = Math.Max(maxX, x1);
+                    maxY = Math.Max(maxY, y1);
+                    ranges[j * 4] = 0;
+                    filed++;
+                    break;
+                case BoxKind.Everywhere:
+                    wide[wideCount++] = j;
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        if (filed == 0)
+        {
+            cellsX = cellsY = 0;
+            return true;
+        }
+
+        originX = minX;
+        originY = minY;
+        ChooseShift(maxX - minX, maxY - minY, filed);
+        var cells = cellsX * cellsY;
+        Grow(ref cellStart, cells + 1);
+        Grow(ref cellFill, cells);
+        Array.Clear(cellStart, 0, cells + 1);
+        var total = 0;
+        for (var j = 0; j < count; j++)
+        {
+            if (ranges[j * 4] < 0)
+            {
+                continue;
+            }
+
+            var cx0 = (int)((boxes[j * 4] - originX) >> shift);
+            var cy0 = (int)((boxes[(j * 4) + 1] - originY) >> shift);
+            var cx1 = (int)((boxes[(j * 4) + 2] - originX) >> shift);
+            var cy1 = (int)((boxes[(j * 4) + 3] - originY) >> shift);
+            ranges[j * 4] = cx0;
+            ranges[(j * 4) + 1] = cy0;
+            ranges[(j * 4) + 2] = cx1;
+            ranges[(j * 4) + 3] = cy1;
+            for (var cy = cy0; cy <= cy1; cy++)
+            {
+                for (var cx = cx0; cx <= cx1; cx++)
+                {
+                    cellStart[(cy * cellsX) + cx + 1]++;
+                }
+            }
+
+            total += (cx1 - cx0 + 1) * (cy1 - cy0 + 1);
+        }
+
+        for (var cell = 0; cell < cells; cell++)
+        {
+            cellStart[cell + 1] += cellStart[cell];
+            cellFill[cell] = cellStart[cell];
+        }
+
+        Grow(ref entries, total);
+        for (var j = 0; j < count; j++)
+        {
+            var cx0 = ranges[j * 4];
+            if (cx0 < 0)
+            {
+                continue;
+            }
+
+            for (var cy = ranges[(j * 4) + 1]; cy <= ranges[(j * 4) + 3]; cy++)
+            {
+                for (var cx = cx0; cx <= ranges[(j * 4) + 2]; cx++)
+                {
+                    entries[cellFill[(cy * cellsX) + cx]++] = j;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The indices from <paramref name="from"/> on that can do anything in a pair test with a, ascending.</summary>
+    /// <remarks>The span is the grid's own buffer: valid until the next build or query.</remarks>
+    public static ReadOnlySpan<int> Candidates(Collider2DBase a, int from)
+    {
+        if (++markStamp == int.MaxValue)
+        {
+            Array.Clear(mark);
+            markStamp = 1;
+        }
+
+        var n = 0;
+        switch (Box(a, out var x0, out var y0, out var x1, out var y1))
+        {
+            case BoxKind.Everywhere:
+                for (var j = from; j < count; j++)
+                {
+                    found[n++] = j;
+                }
+
+                return found.AsSpan(0, n);
+            case BoxKind.Filed when cellsX > 0:
+                var cx0 = (int)Math.Max(0, Math.Min(cellsX, (x0 - originX) >> shift));
+                var cy0 = (int)Math.Max(0, Math.Min(cellsY, (y0 - originY) >> shift));
+                var cx1 = (int)Math.Min(cellsX - 1, (x1 - originX) >> shift);
+                var cy1 = (int)Math.Min(cellsY - 1, (y1 - originY) >> shift);
+                for (var cy = cy0; cy <= cy1; cy++)
+                {
+                    for (var cx = cx0; cx <= cx1; cx++)
+                    {
+                        var cell = (cy * cellsX) + cx;
+                        for (var e = cellStart[cell]; e < cellStart[cell + 1]; e++)
+                        {
+                            n = Take(entries[e], from, n);
+                        }
+                    }
+                }
+
+                for (var w = 0; w < wideCount; w++)
+                {
+                    n = Take(wide[w], from, n);
+                }
+
+                break;
+            case BoxKind.Filed:
+                for (var w = 0; w < wideCount; w++)
+                {
+                    n = Take(wide[w], from, n);
+                }
+
+                break;
+            default:
+                break;
+        }
+
+        foreach (var t in a.triggers)
+        {
+            if (t.binBuild == build)
+            {
+                n = Take(t.binIndex, from, n);
+            }
+        }
+
+        var span = found.AsSpan(0, n);
+        span.Sort();
+        return span;
+    }
+
+    private static int Take(int j, int from, int n)
+    {
+        if (j >= from && mark[j] != markStamp)
+        {
+            mark[j] = markStamp;
+            found[n++] = j;
+        }
+
+        return n;
+    }
+
+    private enum BoxKind
+    {
+        None,
+        Filed,
+        Everywhere,
+    }
+
+    /// <summary>The widened box of a circle or rectangle; a shape the pair test ignores has none.</summary>
+    private static BoxKind Box(Collider2DBase c, out long x0, out long y0, out long x1, out long y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        long hx, hy;
+        switch (c.colliderType)
+        {
+            case ColliderType.Circle:
+                var r = c.raduis.RawValue;
+                if (r <= -FiledLimit || r >= FiledLimit)
+                {
+                    return BoxKind.Everywhere;
+                }
+
+                hx = hy = Math.Max(r, 0);
+                break;
+            case ColliderType.Rect:
+                var w = c.width.RawValue;
+                var h = c.height.RawValue;
+                if (w <= -FiledLimit || w >= FiledLimit || h <= -FiledLimit || h >= FiledLimit)
+                {
+                    return BoxKind.Everywhere;
+                }
+
+                // At least the formula's floored half of the width and height.
+                hx = (Math.Max(w, 0) >> 1) + 1;
+                hy = (Math.Max(h, 0) >> 1) + 1;
+                break;
+            default:
+                return BoxKind.None;
+        }
+
+        var x = c.Pos.x.RawValue;
+        var y = c.Pos.y.RawValue;
+        if (x <= -FiledLimit || x >= FiledLimit || y <= -FiledLimit || y >= FiledLimit)
+        {
+            return BoxKind.Everywhere;
+        }
+
+        const long margin = Collider2DManager.SafetyMargin;
+        x0 = x - hx - margin;
+        y0 = y - hy - margin;
+        x1 = x + hx + margin;
+        y1 = y + hy + margin;
+        return BoxKind.Filed;
+    }
+
+    /// <summary>Cells of about the size that gives as many cells as colliders, but few cells per collider.</summary>
+    private static void ChooseShift(long spanX, long spanY, int filed)
+    {
+        var cellLimit = Math.Max(16L, 2L * filed);
+        for (shift = MinShift; ; shift++)
+        {
+            var nx = (spanX >> shift) + 1;
+            var ny = (spanY >> shift) + 1;
+            if (nx * ny > cellLimit)
+            {
+                continue;
+            }
+
+            long covered = 0;
+            for (var j = 0; j < count && covered <= 8L * filed; j++)
+            {
+                if (ranges[j * 4] < 0)
+                {
+                    continue;
+                }
+
+                var bx = ((boxes[(j * 4) + 2] - originX) >> shift) - ((boxes[j * 4] - originX) >> shift) + 1;
+                var by = ((boxes[(j * 4) + 3] - originY) >> shift) - ((boxes[(j * 4) + 1] - originY) >> shift) + 1;
+                covered += bx * by;
+            }
+
+            if (covered <= 8L * filed || shift >= 62)
+            {
+                cellsX = (int)nx;
+                cellsY = (int)ny;
+                return;
+            }
+        }
+    }
+
+    private static void Grow<TItem>(ref TItem[] buffer, int size)
+    {
+        if (buffer.Length < size)
+        {
+            buffer = new TItem[Math.Max(size, buffer.Length * 2)];
+        }
+    }
+
+    [Engine.ResetStatics]
+    private static void ResetStatics()
+    {
+        count = 0;
+        cellsX = cellsY = 0;
+    }
 }

@@ -15,7 +15,10 @@ public sealed class EHit2D
 }
 
 /// <summary>Ray casts by marching a point in steps of a fifth of a grid cell, testing colliders and blocked cells.</summary>
-/// <remarks>Main thread only, inside logic frames. A sample passing diagonally between two blocked cells is not stopped.</remarks>
+/// <remarks>
+/// Main thread only, inside logic frames. A sample passing diagonally between two blocked cells is not stopped. The
+/// circle and length tests skip the square root wherever the offsets alone decide them; the answers are the root's.
+/// </remarks>
 public static class EPhysics2D
 {
     // One fifth of a cell: the cell size times the single-precision 0.2.
@@ -31,9 +34,11 @@ public static class EPhysics2D
         }
 
         var step = direct.normalized * MapManager.textSize * StepFactor;
+        var actors = Gather(LayerType.Actor, originPos, step, length, exLogicObject, ref nearActors);
+        var obstacles = Gather(LayerType.Obstacle, originPos, step, length, exLogicObject, ref nearObstacles);
         while (true)
         {
-            if (HasCollider(LayerType.Actor, direct, hit, exLogicObject) || HasCollider(LayerType.Obstacle, direct, hit, exLogicObject))
+            if (HasCollider(actors, direct, hit) || HasCollider(obstacles, direct, hit))
             {
                 return hit;
             }
@@ -45,7 +50,7 @@ public static class EPhysics2D
             }
 
             hit.hitPos += step;
-            if (FixVector2.Distance(hit.hitPos, originPos) >= length)
+            if (LengthReached(hit.hitPos, originPos, length))
             {
                 return hit;
             }
@@ -63,9 +68,10 @@ public static class EPhysics2D
         }
 
         var step = direct.normalized * MapManager.textSize * StepFactor;
+        var obstacles = Gather(LayerType.Obstacle, originPos, step, length, null, ref nearObstacles);
         while (true)
         {
-            var blocked = HasCollider(LayerType.Obstacle, direct, hit, null);
+            var blocked = HasCollider(obstacles, direct, hit);
             if (!blocked && MapManager.mapObstacles.Contains(MapManager.GetGridKey(hit.hitPos)))
             {
                 hit.normal = MapManager.GetNormal(direct, hit.hitPos);
@@ -83,33 +89,26 @@ public static class EPhysics2D
             }
 
             hit.hitPos += step;
-            if (FixVector2.Distance(hit.hitPos, originPos) >= length)
+            if (LengthReached(hit.hitPos, originPos, length))
             {
                 return false;
             }
         }
     }
 
-    /// <summary>Whether the sample point lies inside an enabled collider of the layer; the first in list order wins.</summary>
-    private static bool HasCollider(LayerType layerType, FixVector2 direct, EHit2D eHit2D, LogicObject? exLogicObject)
+    /// <summary>Distance(sample, origin) &gt;= length, the root taken only for samples near the length.</summary>
+    private static bool LengthReached(FixVector2 sample, FixVector2 origin, Fix64 length) =>
+        !Collider2DManager.CirclesTouch(sample, origin, length);
+
+    /// <summary>Whether the sample point lies inside one of the gathered colliders; the first in list order wins.</summary>
+    private static bool HasCollider(ReadOnlySpan<Collider2DBase> near, FixVector2 direct, EHit2D eHit2D)
     {
-        if (!Collider2DManager.collider2Ds.TryGetValue(layerType, out var list))
-        {
-            return false;
-        }
-
         var p = eHit2D.hitPos;
-        for (var i = 0; i < list.Count; i++)
+        foreach (var c in near)
         {
-            var c = list[i];
-            if (!c.enable || c.logicObject == null || (exLogicObject != null && c.logicObject == exLogicObject))
-            {
-                continue;
-            }
-
             if (c.colliderType == ColliderType.Circle)
             {
-                if (FixVector2.Distance(p, c.Pos) < c.raduis)
+                if (Collider2DManager.CirclesTouch(p, c.Pos, c.raduis))
                 {
                     eHit2D.hitObj = c.logicObject;
                     return true;
@@ -117,17 +116,112 @@ public static class EPhysics2D
             }
             else
             {
-                var halfWidth = c.width / 2;
-                var halfHeight = c.height / 2;
+                var halfWidth = c.HalfWidth();
+                var halfHeight = c.HalfHeight();
                 if (c.Pos.x - halfWidth <= p.x && p.x < c.Pos.x + halfWidth && c.Pos.y - halfHeight <= p.y && p.y < c.Pos.y + halfHeight)
                 {
                     eHit2D.hitObj = c.logicObject;
-                    eHit2D.normal = MapManager.GetNormal(direct, c.logicObject.logicPosition);
+                    eHit2D.normal = MapManager.GetNormal(direct, c.logicObject!.logicPosition);
                     return true;
                 }
             }
         }
 
         return false;
+    }
+
+    // Centres, sizes and lengths below this raw size keep every offset of a cast far inside the no-wrap range.
+    private const long GatherLimit = 1L << 44;
+
+    // The tested samples of a cast, in the list order of their layer; casts never nest (nothing calls out during one).
+    private static Collider2DBase[] nearActors = [];
+    private static Collider2DBase[] nearObstacles = [];
+
+    /// <summary>
+    /// The enabled colliders of the layer, in list order, that one of the cast's tested samples could lie in; the
+    /// others cannot be hit by this cast.
+    /// </summary>
+    /// <remarks>
+    /// Every tested sample but the origin is nearer to the origin than the length: the exact length test then leaves
+    /// each of its offsets below the length plus 2^16 raw units (the root of the floored squares falls short of an
+    /// offset by less), and steps below 2^40 cannot leap past that bound undetected. A circle whose centre is further
+    /// from that square than its radius plus the circle test's margin answers "no" at every sample without its root;
+    /// a rectangle further than its half size is never entered. Anything outside the bounded range is kept.
+    /// </remarks>
+    private static ReadOnlySpan<Collider2DBase> Gather(LayerType layer, FixVector2 origin, FixVector2 step, Fix64 length, LogicObject? ex, ref Collider2DBase[] buffer)
+    {
+        if (!Collider2DManager.collider2Ds.TryGetValue(layer, out var list))
+        {
+            return [];
+        }
+
+        if (buffer.Length < list.Count)
+        {
+            buffer = new Collider2DBase[Math.Max(list.Count, buffer.Length * 2)];
+        }
+
+        var reach = Math.Max(length.RawValue, 0) + (1L << 16);
+        var bounded = length.RawValue < GatherLimit && Within(origin.x.RawValue, GatherLimit) && Within(origin.y.RawValue, GatherLimit)
+            && Within(step.x.RawValue, 1L << 40) && Within(step.y.RawValue, 1L << 40);
+        var n = 0;
+        foreach (var c in list)
+        {
+            if (!c.enable || c.logicObject == null || (ex != null && c.logicObject == ex))
+            {
+                continue;
+            }
+
+            if (!bounded || !OutOfReach(c, origin, reach))
+            {
+                buffer[n++] = c;
+            }
+        }
+
+        return buffer.AsSpan(0, n);
+    }
+
+    private static bool OutOfReach(Collider2DBase c, FixVector2 origin, long reach)
+    {
+        var x = c.Pos.x.RawValue;
+        var y = c.Pos.y.RawValue;
+        if (!Within(x, GatherLimit) || !Within(y, GatherLimit))
+        {
+            return false;
+        }
+
+        long halfX, halfY;
+        if (c.colliderType == ColliderType.Circle)
+        {
+            var r = c.raduis.RawValue;
+            if (!Within(r, GatherLimit))
+            {
+                return false;
+            }
+
+            halfX = halfY = Math.Max(r, 0) + Collider2DManager.SafetyMargin;
+        }
+        else
+        {
+            halfX = c.HalfWidth().RawValue;
+            halfY = c.HalfHeight().RawValue;
+            if (!Within(halfX, GatherLimit) || !Within(halfY, GatherLimit))
+            {
+                return false;
+            }
+
+            halfX = Math.Abs(halfX) + 1;
+            halfY = Math.Abs(halfY) + 1;
+        }
+
+        return Math.Abs(x - origin.x.RawValue) >= reach + halfX || Math.Abs(y - origin.y.RawValue) >= reach + halfY;
+    }
+
+    private static bool Within(long value, long limit) => value > -limit && value < limit;
+
+    [Engine.ResetStatics]
+    private static void ResetStatics()
+    {
+        nearActors = [];
+        nearObstacles = [];
     }
 }

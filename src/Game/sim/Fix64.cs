@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.Arm;
+using System.Runtime.Intrinsics.X86;
 
 namespace Game.Sim;
 
@@ -164,9 +166,15 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         }
     }
 
-    /// <summary>Bitwise long division; x/0 is -1, an overflowing quotient saturates, halves round away from zero.</summary>
+    /// <summary>The quotient rounded half away from zero; x/0 is -1, an overflowing quotient saturates.</summary>
     public static Fix64 operator /(Fix64 x, Fix64 y) => new(Div(x._serializedValue, y._serializedValue));
 
+    /// <remarks>
+    /// The result is the magnitude quotient with one extra bit, floor(|x| 2^33 / |y|), rounded half up by that bit and
+    /// given the sign of x XOR y. That doubled quotient needs more than 64 bits exactly when the high word of |x| 2^33
+    /// reaches |y|, and then the result saturates. |MIN_VALUE| is 2^63 as unsigned. A doubled quotient of 2^64 - 2
+    /// gives a magnitude of 2^63 - 1, one above <see cref="MaxValue"/>; it is kept, as every peer computes it.
+    /// </remarks>
     private static long Div(long xl, long yl)
     {
         unchecked
@@ -176,51 +184,90 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
                 return -ONE; // kept: every peer answers -1 rather than failing
             }
 
-            var remainder = (ulong)(xl >= 0 ? xl : -xl);
-            var divider = (ulong)(yl >= 0 ? yl : -yl);
-            var quotient = 0UL;
-            var bitPos = (NUM_BITS / 2) + 1;
-
-            // Skip trailing zero nibbles of the divisor four bits at a time.
-            while ((divider & 0xF) == 0 && bitPos >= 4)
+            // Magnitudes and the sign of the result without branches: the signs of game values are anybody's guess.
+            var xSign = xl >> 63;
+            var ySign = yl >> 63;
+            var sign = xSign ^ ySign;
+            var remainder = (ulong)((xl ^ xSign) - xSign);
+            var divider = (ulong)((yl ^ ySign) - ySign);
+            if (remainder >> 31 >= divider)
             {
-                divider >>= 4;
-                bitPos -= 4;
+                return ((MAX_VALUE - 1) ^ sign) - sign;
             }
 
-            while (remainder != 0 && bitPos >= 0)
-            {
-                var shift = BitOperations.LeadingZeroCount(remainder);
-                if (shift > bitPos)
-                {
-                    shift = bitPos;
-                }
-
-                remainder <<= shift;
-                bitPos -= shift;
-
-                var div = remainder / divider;
-                remainder %= divider;
-                if ((div & ~(0xFFFFFFFFFFFFFFFFUL >> bitPos)) != 0)
-                {
-                    return ((xl ^ yl) & MIN_VALUE) == 0 ? MAX_VALUE - 1 : MIN_VALUE + 2;
-                }
-
-                quotient += div << bitPos;
-                remainder <<= 1;
-                --bitPos;
-            }
-
-            // The extra bit rounds the magnitude half up, so the signed result rounds half away from zero.
-            ++quotient;
-            var result = (long)(quotient >> 1);
-            if (((xl ^ yl) & MIN_VALUE) != 0)
-            {
-                result = -result;
-            }
-
-            return result;
+            var doubled = DoubledQuotient(remainder, divider);
+            var magnitude = (long)((doubled + 1) >> 1);
+            return (magnitude ^ sign) - sign;
         }
+    }
+
+    /// <summary>floor(r 2^33 / d) for r 2^33 below d 2^64, so that the quotient fits 64 bits.</summary>
+    /// <remarks>
+    /// The quotient is estimated from a reciprocal of the divisor and then checked in exact 128-bit arithmetic: it is
+    /// returned only when 0 &lt;= r 2^33 - quotient x d &lt; d, which no other quotient satisfies. The estimate is
+    /// almost always right and otherwise one short; anything else takes the runtime's 128-bit division. So the result
+    /// never depends on how good the estimate is, only the speed does.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong DoubledQuotient(ulong r, ulong d)
+    {
+        unchecked
+        {
+            // y ~ 2^127 / (d 2^shift) from below, for the divisor with its top bit set: the seed y0 has relative
+            // error e <= 2^-8, and y0 (1 + e)(1 + e^2)(1 + e^4) = (1 - e^8) / d leaves about 2^-62 after truncation.
+            // e is computed once; its powers run beside y.
+            var shift = BitOperations.LeadingZeroCount(d);
+            var normalised = d << shift;
+            var y0 = (ulong)Fix64Tables.ReciprocalSeed[(int)(normalised >> 55) & 0xFF] << 48;
+            var e1 = ((1UL << 63) - MulHigh(normalised, y0)) << 1;
+            var e2 = MulHigh(e1, e1);
+            var e4 = MulHigh(e2, e2);
+            var y1 = y0 + MulHigh(y0, e1);
+            var y2 = y1 + MulHigh(y1, e2);
+            var y = y2 + MulHigh(y2, e4);
+
+            // quotient ~ r y / 2^(94 - shift), a 128-bit product shifted right by 31 to 94 bits.
+            var productLow = r * y;
+            var productHigh = MulHigh(r, y);
+            var quotient = shift <= 30
+                ? productHigh >> ((30 - shift) & 63)
+                : (productHigh << ((shift - 30) & 63)) | (productLow >> ((94 - shift) & 63));
+
+            // The exact remainder r 2^33 - quotient d in 128 bits.
+            var dividendLow = r << 33;
+            var backLow = quotient * d;
+            var restLow = dividendLow - backLow;
+            var restHigh = (r >> 31) - MulHigh(quotient, d) - (dividendLow < backLow ? 1UL : 0UL);
+            if (restHigh == 0 && restLow < d)
+            {
+                return quotient;
+            }
+
+            // One short: the remainder lies in [d, 2d).
+            if (restHigh == (restLow < d ? 1UL : 0UL) && restLow - d < d)
+            {
+                return quotient + 1;
+            }
+
+            return (ulong)((((UInt128)(r >> 31)) << 64 | dividendLow) / d);
+        }
+    }
+
+    /// <summary>The high 64 bits of the 128-bit product.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong MulHigh(ulong a, ulong b)
+    {
+        if (Bmi2.X64.IsSupported)
+        {
+            return Bmi2.X64.MultiplyNoFlags(a, b);
+        }
+
+        if (ArmBase.Arm64.IsSupported)
+        {
+            return ArmBase.Arm64.MultiplyHigh(a, b);
+        }
+
+        return Math.BigMul(a, b, out _);
     }
 
     /// <summary>-raw, except that raw <see cref="MIN_VALUE"/> gives <see cref="MaxValue"/>.</summary>
@@ -267,18 +314,96 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         return (integral._serializedValue & ONE) == 0 ? integral : integral + One;
     }
 
-    /// <summary>Bitwise square root in two passes; a negative value gives 0.</summary>
+    /// <summary>The square root; a negative value gives 0.</summary>
+    /// <remarks>
+    /// Below 2^62 raw the bitwise method gives exactly round(sqrt(raw 2^32)), with no ties, and that is computed here
+    /// from a seeded reciprocal square root and checked in exact 128-bit arithmetic. From 2^62 on the bitwise method's
+    /// hand-added last bit is sometimes one below the rounded root; peers rely on it, so it keeps its own form there.
+    /// </remarks>
     public static Fix64 Sqrt(Fix64 x)
     {
         var xl = x._serializedValue;
-        if (xl < 0)
+        if (xl <= 0)
         {
             return Zero; // kept: no error, every peer answers 0
         }
 
+        return new((long)(xl < 1L << 62 ? RoundedRoot((ulong)xl) : BitwiseSqrt((ulong)xl)));
+    }
+
+    /// <summary>round(sqrt(n 2^32)) for 0 &lt; n &lt; 2^62.</summary>
+    /// <remarks>
+    /// The rounded root u is estimated and then checked exactly: u is kept only when
+    /// u^2 - u + 1 &lt;= n 2^32 &lt;= u^2 + u, that is (u - 1/2)^2 &lt; n 2^32 &lt; (u + 1/2)^2, which no other integer
+    /// satisfies (the root is a half for no integer). The estimate is almost always right and otherwise one off;
+    /// anything else takes the bitwise method, which is exact here. So only the speed depends on the estimate.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong RoundedRoot(ulong n)
+    {
         unchecked
         {
-            var num = (ulong)xl;
+            // a = n 2^shift / 2^64 in [1/4, 1) with an even shift, so sqrt(n 2^32) = sqrt(a) 2^(48 - shift/2).
+            var shift = BitOperations.LeadingZeroCount(n) & ~1;
+            var a = n << shift;
+
+            // y ~ 1/sqrt(a) in 62 fraction bits, from below: two Newton steps y += y (1 - a y^2) / 2 from a seed
+            // within 2^-8 leave about 2^-30, and a small margin keeps the guess below the true value.
+            var y = (ulong)Fix64Tables.ReciprocalSqrtSeed[(int)(a >> 55) & 511] << 47;
+            y += MulHigh(y, (1UL << 60) - MulHigh(a, MulHigh(y, y))) << 3;
+            y += MulHigh(y, (1UL << 60) - MulHigh(a, MulHigh(y, y))) << 3;
+            y -= 256;
+
+            // s ~ sqrt(a) in 62 fraction bits: s = a y, then s += y (a - s^2) / 2 leaves about 2^-54, from below;
+            // adding half a unit of the result before the shift rounds it.
+            var s = MulHigh(a, y);
+            s += MulHigh(y, (a >> 4) - MulHigh(s, s)) << 3;
+            var rootShift = 14 + (shift >> 1);
+            var root = (s + (1UL << (rootShift - 1))) >> rootShift;
+
+            // The exact rest n 2^32 - root^2 (root is below 2^49): it fits a signed word when the high word is the
+            // sign of the low one.
+            var square = root * root;
+            var scaled = n << 32;
+            var restLow = scaled - square;
+            var restHigh = (n >> 32) - MulHigh(root, root) - (scaled < square ? 1UL : 0UL);
+            var rest = (long)restLow;
+            var r = (long)root;
+            if ((long)restHigh == rest >> 63)
+            {
+                if (rest <= r && rest > -r)
+                {
+                    return root;
+                }
+
+                // One off: (root +- 1)^2 = root^2 +- 2 root + 1.
+                if (rest > r)
+                {
+                    rest -= (2 * r) + 1;
+                    r++;
+                }
+                else
+                {
+                    rest += (2 * r) - 1;
+                    r--;
+                }
+
+                if (rest <= r && rest > -r)
+                {
+                    return (ulong)r;
+                }
+            }
+
+            return BitwiseSqrt(n);
+        }
+    }
+
+    /// <summary>The bitwise integer square root of n 2^32 in two passes, with its own rounding of the last bit.</summary>
+    private static ulong BitwiseSqrt(ulong n)
+    {
+        unchecked
+        {
+            var num = n;
             var result = 0UL;
             var bit = 1UL << (NUM_BITS - 2);
             while (bit > num)
@@ -326,7 +451,7 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
                 ++result;
             }
 
-            return new((long)result);
+            return result;
         }
     }
 
@@ -427,9 +552,12 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         var dividend = zSq2;
         var divisor = new Fix64(unchecked(zSqPlusOne._serializedValue * 3));
 
+        // Term i divides (i - 1) zSq2 by (2i - 1) zSqPlusOne: zSq 2^63 / zSqPlusOne is divided out once here (zSq is
+        // at most One, so zSq 2^30 fits and the ratio is below 2^63).
+        var ratio = DoubledQuotient((ulong)zSq._serializedValue << 30, (ulong)zSqPlusOne._serializedValue);
         for (var i = 2; i < 30; ++i)
         {
-            term *= dividend / divisor;
+            term *= new Fix64(SeriesQuotient(dividend._serializedValue, divisor._serializedValue, ratio, Fix64Tables.AtanTermFactor[i]));
             result += term;
             dividend += zSq2;
             divisor += zSq12;
@@ -451,6 +579,40 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         }
 
         return result;
+    }
+
+    /// <summary>The raw quotient dividend / divisor of one series term, from its estimate ratio x factor / 2^94.</summary>
+    /// <remarks>
+    /// The estimate of the doubled quotient floor(dividend 2^33 / divisor) is never above it and at most one below
+    /// (both factors are floors, of errors far below 2^-28 of the result). It is kept only when the exact 128-bit
+    /// remainder proves it; anything else, such as operands that are not positive, takes the general division.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long SeriesQuotient(long dividend, long divisor, ulong ratio, ulong factor)
+    {
+        unchecked
+        {
+            if (dividend >= 0 && divisor > 0)
+            {
+                var n = (ulong)dividend;
+                var d = (ulong)divisor;
+                var quotient = MulHigh(ratio, factor) >> 30;
+                var backLow = quotient * d;
+                var restLow = (n << 33) - backLow;
+                var restHigh = (n >> 31) - MulHigh(quotient, d) - ((n << 33) < backLow ? 1UL : 0UL);
+                if (restHigh == 0 && restLow < d)
+                {
+                    return (long)((quotient + 1) >> 1);
+                }
+
+                if (restHigh == (restLow < d ? 1UL : 0UL) && restLow - d < d)
+                {
+                    return (long)((quotient + 2) >> 1);
+                }
+            }
+
+            return Div(dividend, divisor);
+        }
     }
 
     /// <summary>Rational approximation of the angle of (x, y), in radians.</summary>

@@ -25,6 +25,9 @@ public sealed class GameLogic
     /// <summary>Highest frame number known to be available.</summary>
     public static uint gameLogicMaxFrame;
 
+    /// <summary>Frames taken beyond the last one run: a minute of play, more than a catch-up round needs.</summary>
+    public const uint FramesAhead = 2000;
+
     /// <summary>The logic time step: the single-precision 0.03 (raw 128849016), a little less than 0.03.</summary>
     public static readonly Fix64 gameLogicFrameLen = 0.03f;
 
@@ -35,11 +38,22 @@ public sealed class GameLogic
     public float nextFrameTime;
     public float interpolation;
 
-    /// <summary>Wall-clock second (modulo 100000) after which a missing frame is requested again.</summary>
-    public float waitforNextTime;
+    /// <summary>Whole UTC seconds since 1970 after which a missing frame is requested again. A 64-bit count of
+    /// whole seconds never wraps, so the deadline is always passed in the end; it is kept from one match to the next.</summary>
+    public long waitforNextTime;
+
+    /// <summary>A logic frame is running (its commands, object steps and logic events): a command made now is for
+    /// the next frame, since this frame's list has been taken out already.</summary>
+    public static bool inLogicFrame;
 
     /// <summary>Called after every logic frame with its number, once its battle events are out (determinism checks).</summary>
     internal static Action<uint>? frameDone;
+
+    // Kinds of ignored room-server frame, each kept to a few counted warnings.
+    private const long NoMatchKey = 1;
+    private const long TooFarKey = 2;
+
+    private static readonly LogThrottle frameLog = new();
 
     /// <summary>Seeds the random stream with an engine random integer in [0, 999999].</summary>
     public GameLogic()
@@ -68,6 +82,43 @@ public sealed class GameLogic
         GameData.lockStepInfos.Clear();
     }
 
+    /// <summary>Takes one room-server frame list: the first copy of a frame wins, frames already run only raise the
+    /// highest frame known, and frames while no match runs or beyond <see cref="FramesAhead"/> of the last frame run
+    /// are ignored with a warning (they would be kept for nothing, or hold the catch-up speed for good).</summary>
+    public static void StoreFrame(VlPb.LockStepInfo frame)
+    {
+        var number = frame.Number;
+        if (!NetProxy.isMultPlayer)
+        {
+            if (frameLog.ShouldWrite(NoMatchKey, out var idle))
+            {
+                Log.Warning($"GameLogic: frame {number} arrived while no match runs; ignored.{LogThrottle.Repeats(idle)}");
+            }
+
+            return;
+        }
+
+        if (number > (long)gameLogicFrame - 1 + FramesAhead)
+        {
+            if (frameLog.ShouldWrite(TooFarKey, out var far))
+            {
+                Log.Warning($"GameLogic: frame {number} is more than {FramesAhead} frames ahead of frame {gameLogicFrame}; ignored.{LogThrottle.Repeats(far)}");
+            }
+
+            return;
+        }
+
+        if (number > gameLogicMaxFrame)
+        {
+            gameLogicMaxFrame = number;
+        }
+
+        if (number >= gameLogicFrame)
+        {
+            GameData.lockStepInfos.TryAdd(number, frame);
+        }
+    }
+
     /// <summary>Once per rendered frame, after the event bus: the due logic frames, drawn positions, the time scale.</summary>
     public void UpdateLogic() => UpdateLogic(EngineTime.DeltaTime, EngineTime.UtcNow, true);
 
@@ -80,7 +131,7 @@ public sealed class GameLogic
         }
 
         totalRunTime += deltaTime;
-        var second = (uint)(((long)(utcNow - DateTime.UnixEpoch).TotalSeconds) % 100000);
+        var second = (utcNow - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
         if (totalRunTime > nextFrameTime)
         {
             do
@@ -102,8 +153,17 @@ public sealed class GameLogic
                     break;
                 }
 
-                FrameLockLogic();
-                EventSystem.UpdateLogic();
+                inLogicFrame = true;
+                try
+                {
+                    FrameLockLogic();
+                    EventSystem.UpdateLogic();
+                }
+                finally
+                {
+                    inLogicFrame = false;
+                }
+
                 frameDone?.Invoke(gameLogicFrame);
                 gameLogicFrame += 1;
                 GameData.gameLogicRunTime += gameLogicFrameLen;
@@ -208,6 +268,8 @@ public sealed class GameLogic
         isPause = false;
         gameLogicFrame = 0;
         gameLogicMaxFrame = 0;
+        inLogicFrame = false;
         frameDone = null;
+        frameLog.Clear();
     }
 }

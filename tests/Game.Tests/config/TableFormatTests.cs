@@ -40,6 +40,14 @@ public sealed class TableFormatTests : GameTest
             new TableWriter().U32(7).Raw(0x80).ToArray(count: 1),
             0, "Value", "the data ends inside the record"
         },
+        { "negative record count", new TableWriter().U32(1).Str("x").EndRecord().ToArray(count: -1), -1, null, "Parameter.bytes: the record count -1 is negative" },
+        { "lowest record count", new TableWriter().ToArray(count: int.MinValue), -1, null, "Parameter.bytes: the record count -2147483648 is negative" },
+        {
+            "bytes after the last record",
+            new TableWriter().U32(1).Str("a").EndRecord().U32(2).Str("b").EndRecord().U32(3).Str("c").EndRecord().Raw(0xFF).ToArray(count: 2),
+            -1, null, "Parameter.bytes: 7 bytes are left after the last record, from offset 16"
+        },
+        { "bytes after a count of 0", new TableWriter().U32(1).ToArray(count: 0), -1, null, "Parameter.bytes: 4 bytes are left after the last record, from offset 4" },
         {
             "duplicate key",
             new TableWriter().U32(5).Str("a").EndRecord().U32(6).Str("b").EndRecord().U32(5).Str("c").EndRecord().ToArray(),
@@ -59,21 +67,18 @@ public sealed class TableFormatTests : GameTest
         Assert.Equal(field, e.Field);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(-1)]
-    [InlineData(int.MinValue)]
-    public void A_count_below_one_gives_an_empty_table_whatever_follows(int count)
+    [Fact]
+    public void A_count_of_0_gives_an_empty_table()
     {
-        ReadTable(ParameterCFG.Instance, new TableWriter().U32(1).Str("x").EndRecord().ToArray(count));
+        ReadTable(ParameterCFG.Instance, new TableWriter().ToArray(count: 0));
 
         Assert.Empty(ParameterCFG.items);
     }
 
     [Fact]
-    public void Only_the_counted_records_are_read_and_the_stream_stops_after_them()
+    public void The_counted_records_are_read_and_the_stream_stops_after_them()
     {
-        var file = new TableWriter().U32(1).Str("a").EndRecord().U32(2).Str("b").EndRecord().U32(3).Str("c").EndRecord().Raw(0xFF).ToArray(count: 2);
+        var file = new TableWriter().U32(1).Str("a").EndRecord().U32(2).Str("b").EndRecord().ToArray();
         using var stream = new MemoryStream(file, 0, file.Length, false, true);
         using var reader = new BinaryReader(stream);
 
@@ -81,6 +86,16 @@ public sealed class TableFormatTests : GameTest
 
         Assert.Equal(["1", "2"], ParameterCFG.items.Keys);
         Assert.Equal(4 + (2 * (4 + 2)), stream.Position);
+    }
+
+    [Fact]
+    public void A_list_table_with_bytes_after_its_records_is_an_error_too()
+    {
+        var file = new TableWriter().U32(101).U32(102).U32(2).U32(9).EndRecord().Raw(0, 0).ToArray();
+
+        var e = Assert.Throws<TableReadException>(() => ReadTable(BuffConflictCFG.Instance, file));
+
+        Assert.Equal("BuffConflict.bytes: 2 bytes are left after the last record, from offset 20", e.Message);
     }
 
     [Fact]

@@ -86,6 +86,7 @@ public sealed class BootChainTests : GameTest
     [InlineData("fail")]
     [InlineData("malformed")]
     [InlineData("no entry")]
+    [InlineData("throws")]
     public void AVersionFileThatFailsOrIsNotTheExpectedJsonIsAskedForAgainAfterOneSecond(string fault)
     {
         using var log = Log.Capture();
@@ -97,6 +98,10 @@ public sealed class BootChainTests : GameTest
             case "malformed":
                 servers.VersionFileText = "[{\"version\": 500, <broken";
                 break;
+            case "throws":
+                // A repeated key makes the JSON reader throw where no format error is expected: the step must not die.
+                servers.VersionFileText = "[{\"version\": 500, \"version\": 500}]";
+                break;
             default:
                 servers.Entries[0] = BootFixture.Entry(499);
                 break;
@@ -106,7 +111,12 @@ public sealed class BootChainTests : GameTest
         Assert.Equal(1, servers.VersionRequests);
         servers.Step(20);
         Assert.Equal(2, servers.VersionRequests);
-        Assert.True(log.Contains(fault == "fail" ? "Cannot connect to destination host " + BootFixture.VersionUrl : "Version file unusable"));
+        Assert.True(log.Contains(fault switch
+        {
+            "fail" => "Cannot connect to destination host " + BootFixture.VersionUrl,
+            "throws" => "Version file step failed; asking again in 1 s: ArgumentException",
+            _ => "Version file unusable",
+        }));
         Assert.Equal(["Checking version..."], servers.StatusLines);
 
         // Once the file is right the boot goes on.
@@ -115,6 +125,48 @@ public sealed class BootChainTests : GameTest
         servers.Web.Respond(BootFixture.VersionUrl, new JsonArray(BootFixture.Entry(500)).ToJsonString());
         servers.StepUntil(() => completes.Count > 0);
         Assert.Equal(1, servers.StatusRequests);
+    }
+
+    [Theory]
+    [InlineData("version", "silent")]
+    [InlineData("version", "oversized")]
+    [InlineData("status", "silent")]
+    [InlineData("status", "oversized")]
+    public void AHostThatNeverAnswersOrSendsTooMuchIsAFailedRequestAndIsAskedAgain(string step, string fault)
+    {
+        using var log = Log.Capture();
+        var url = step == "version" ? BootFixture.VersionUrl : BootFixture.ServiceUrl + "get_status";
+        var good = step == "version"
+            ? new JsonArray(BootFixture.Entry(500)).ToJsonString()
+            : new JsonObject { ["Status"] = "0", ["NoticeType"] = 0, ["NoticeContent"] = "" }.ToJsonString();
+        if (fault == "silent")
+        {
+            servers.Web.Respond(url, good, delayFrames: 1_000_000);
+        }
+        else
+        {
+            servers.Host.WebLimits = new WebLimits(WebLimits.DefaultTimeoutSeconds, maxBodyBytes: 4096);
+            servers.Web.Respond(url, new string(' ', 8192) + good);
+        }
+
+        servers.Web.Respond(url, good);
+        servers.Boot().Step(5);
+        if (fault == "silent")
+        {
+            // The version file has the engine's limit; the service requests the platform's (15 s here).
+            var limit = step == "version" ? WebLimits.DefaultTimeoutSeconds : 15;
+            ((ManualClock)servers.Host.Clock).Advance(TimeSpan.FromSeconds(limit));
+            servers.Step(2);
+            Assert.True(log.Contains("Request timeout " + url));
+        }
+        else
+        {
+            Assert.True(log.Contains(WebLimits.BodyTooLarge(4096) + " " + url));
+            servers.Host.WebLimits = new WebLimits();
+        }
+
+        servers.StepUntil(() => completes.Count > 0);
+        Assert.Equal(2, servers.Web.CountOf(url));
     }
 
     [Fact]

@@ -35,7 +35,8 @@ internal sealed class BootFixture : IDisposable
         Define.VersionUrl = VersionUrl;
 
         // Platform calls are recorded; the sign-in of the manager start succeeds as on the desktop, and its account
-        // login is recorded and left unanswered.
+        // login is left unanswered (for far more frames than any test steps).
+        Web.Respond(ServiceUrl + "login", "", delayFrames: 1_000_000);
         Platform = new RecordingPlatform();
         Platform.Settings = Platform.Settings with
         {
@@ -187,11 +188,12 @@ internal sealed class BootFixture : IDisposable
             return new WebResponse(200, System.Text.Encoding.UTF8.GetBytes(answer.ToJsonString()));
         }
 
-        if (url.StartsWith(ResUrl, StringComparison.Ordinal))
+        // As a web server reads it: the path as the URL carries it once dot segments are folded, then unescaped.
+        var resFolder = new Uri(ResUrl).AbsolutePath;
+        if (url.StartsWith("http://res.test/", StringComparison.Ordinal) && new Uri(url).AbsolutePath is var served
+            && served.StartsWith(resFolder, StringComparison.Ordinal))
         {
-            var path = url[ResUrl.Length..];
-            var query = path.IndexOf('?', StringComparison.Ordinal);
-            path = query >= 0 ? path[..query] : path;
+            var path = Uri.UnescapeDataString(served[resFolder.Length..]);
             if (path == VersionManager.LocalVersionFile)
             {
                 return ServerList == null ? null : new WebResponse(200, System.Text.Encoding.ASCII.GetBytes(ServerList));

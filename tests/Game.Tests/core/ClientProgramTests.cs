@@ -1,4 +1,5 @@
 using Client;
+using Engine;
 using Game.Core;
 using Game.Net;
 
@@ -78,7 +79,7 @@ public sealed class ClientProgramTests : GameTest
         Assert.Equal(0, code);
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
         // After the manager start the platform sign-in and the account login show theirs; the game-server login's
-        // lines follow as its socket answers, which a stepped run does not wait for.
+        // lines follow as its connection opens, which a stepped run does not wait for.
         Assert.Equal(["Checking version...", "Getting server information...", "Loading configuration...", "Login...", "Getting server information..."], lines.Take(5));
         Assert.Contains("persistent data in " + dataDir, stderr);
         Assert.True(Directory.Exists(dataDir));
@@ -86,5 +87,53 @@ public sealed class ClientProgramTests : GameTest
         // The host was shut down: quit hooks ran and the network client was told to close.
         Assert.True(StartUp.applicationIsQuitting);
         Assert.True(NetManager.Instance.isDestory);
+    }
+
+    [Theory]
+    [InlineData("{\"VersionUrl\": \"\"}", 120d, 134217728L, null)]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 2.5, \"WebMaxBodyBytes\": 4096}", 2.5d, 4096L, null)]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 0}", 0d, 0L, "\"WebTimeoutSeconds\" must be a positive number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": \"soon\"}", 0d, 0L, "\"WebTimeoutSeconds\" must be a positive number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": 1.5}", 0d, 0L, "\"WebMaxBodyBytes\" must be a positive whole number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": -1}", 0d, 0L, "\"WebMaxBodyBytes\" must be a positive whole number")]
+    public void TheSettingsFileCarriesTheWebLimitsAndRefusesUnusableOnes(string json, double seconds, long bytes, string? refused)
+    {
+        Directory.CreateDirectory(dataDir);
+        var path = Path.Combine(dataDir, ClientSettings.FileName);
+        File.WriteAllText(path, json);
+
+        var settings = ClientSettings.Load(path, out var error);
+
+        if (refused != null)
+        {
+            Assert.Null(settings);
+            Assert.Contains(refused, error, StringComparison.Ordinal);
+            return;
+        }
+
+        Assert.Equal((seconds, bytes), (settings!.WebTimeoutSeconds, settings.WebMaxBodyBytes));
+    }
+
+    [Fact]
+    public void ASettledFrameWaitsForATransferOnlyUntilItsRequestRunsOutOfTime()
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc));
+        using var transport = new SettledWebTransport(new NeverAnswers());
+        using var host = new EngineHost(new HostOptions { Clock = clock, WebTransport = transport, PersistentDataPath = dataDir });
+        var request = WebRequest.Get("http://127.0.0.1:9/versions.txt");
+        request.TimeoutSeconds = 30;
+        request.Send();
+
+        Assert.False(transport.WaitForTransfers(TimeSpan.FromMilliseconds(1)));
+        clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.True(transport.WaitForTransfers(TimeSpan.FromSeconds(30)));
+        host.Step();
+        Assert.Equal("Request timeout", request.Error);
+    }
+
+    private sealed class NeverAnswers : IWebTransport
+    {
+        public Task<WebResponse> SendAsync(WebRequest request, Action<float> progress, CancellationToken cancel) =>
+            Task.Delay(Timeout.Infinite, cancel).ContinueWith(_ => WebResponse.Failed("stopped"), TaskScheduler.Default);
     }
 }

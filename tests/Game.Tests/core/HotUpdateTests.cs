@@ -37,6 +37,10 @@ public sealed class HotUpdateTests : GameTest
 
     private string DataFile(string name) => Path.Combine(servers.DataDir, name);
 
+    private string Downloaded(string name) => Path.Combine(servers.DataDir, VersionManager.DownloadFolder, name);
+
+    private string DownloadUrl(string name) => "file://" + servers.DataDir + "/" + VersionManager.DownloadFolder + "/" + name;
+
     private IEnumerable<string> ResourceRequests => servers.Web.Requests.Select(r => r.Url)
         .Where(u => u.StartsWith(BootFixture.ResUrl, StringComparison.Ordinal)).Select(u => u[BootFixture.ResUrl.Length..]);
 
@@ -88,7 +92,7 @@ public sealed class HotUpdateTests : GameTest
         Assert.Equal(accepted, resolved != null);
         if (resolved != null)
         {
-            Assert.Equal(Path.GetFullPath(Path.Combine(servers.DataDir, key)), resolved);
+            Assert.Equal(Path.GetFullPath(Downloaded(key)), resolved);
         }
     }
 
@@ -121,11 +125,11 @@ public sealed class HotUpdateTests : GameTest
         Assert.Equal(1, finishes);
         Assert.Equal(["LocalVersion.txt?501", "resass/new.assetbundle?501", "share/pic.png?501"], ResourceRequests);
         Assert.Contains("Updating resource file...", servers.StatusLines);
-        Assert.Equal([1, 2, 3], File.ReadAllBytes(DataFile("resass/new.assetbundle")));
-        Assert.Equal([4, 5], File.ReadAllBytes(DataFile("share/pic.png")));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(Downloaded("resass/new.assetbundle")));
+        Assert.Equal([4, 5], File.ReadAllBytes(Downloaded("share/pic.png")));
 
         // The escaping key is refused with a log line and nothing lands next to the data folder.
-        Assert.True(log.Contains("Resource list key refused, not a relative path inside the data folder: \"../escaped.txt\""));
+        Assert.True(log.Contains("Resource list key refused, not a relative path inside the download folder: \"../escaped.txt\""));
         Assert.False(File.Exists(Path.Combine(servers.DataDir, "..", "escaped.txt")));
         Assert.Empty(Directory.EnumerateFiles(servers.DataDir, "*.part", SearchOption.AllDirectories));
 
@@ -134,9 +138,101 @@ public sealed class HotUpdateTests : GameTest
         var latest = File.ReadAllText(DataFile("LatestVersion.txt"));
         Assert.StartsWith("VersionNumber|500\n", latest, StringComparison.Ordinal);
         Assert.EndsWith("resass/gui.assetbundle|1\nresass/new.assetbundle|n1\nshare/pic.png|p2\n", latest, StringComparison.Ordinal);
-        Assert.Equal("file://" + servers.DataDir + "/resass/new.assetbundle", Versions.GetResPath("resass/new.assetbundle"));
+        Assert.Equal(DownloadUrl("resass/new.assetbundle"), Versions.GetResPath("resass/new.assetbundle"));
         Assert.StartsWith("jar:file://", Versions.GetResPath("resass/gui.assetbundle"), StringComparison.Ordinal);
-        Assert.Equal(BootFixture.ResUrl + "../escaped.txt", Versions.GetResPath("../escaped.txt"));
+        Assert.Equal(BootFixture.ResUrl + "%252E%252E/escaped.txt", Versions.GetResPath("../escaped.txt"));
+    }
+
+    public enum Aim
+    {
+        Plain,
+        ThroughALinkedFolder,
+        AtALinkToTheSettings,
+        AtAFolder,
+    }
+
+    [Theory]
+    [InlineData("settings.json", Aim.Plain, null)]
+    [InlineData("LatestVersion.txt", Aim.Plain, null)]
+    [InlineData("%2e%2e/settings.json", Aim.Plain, null)]
+    [InlineData("a?b#c d.bin", Aim.Plain, null)]
+    [InlineData("linked/x.bin", Aim.ThroughALinkedFolder, "it leads through a link")]
+    [InlineData("alias.bin", Aim.AtALinkToTheSettings, "it leads through a link")]
+    [InlineData("resass", Aim.AtAFolder, "it names a folder, not a file")]
+    public void NoKeyReplacesAFileTheClientKeepsOrWritesThroughALink(string key, Aim aim, string? refusal)
+    {
+        using var log = Log.Capture();
+        var settings = DataFile("settings.json");
+        File.WriteAllText(settings, "{\"kept\":1}");
+        var outside = Directory.CreateTempSubdirectory("outside-").FullName;
+        var downloads = Downloaded("");
+        Directory.CreateDirectory(downloads);
+        switch (aim)
+        {
+            case Aim.ThroughALinkedFolder:
+                Directory.CreateSymbolicLink(Downloaded("linked"), outside);
+                break;
+            case Aim.AtALinkToTheSettings:
+                File.CreateSymbolicLink(Downloaded("alias.bin"), settings);
+                break;
+            case Aim.AtAFolder:
+                Directory.CreateDirectory(Downloaded("resass"));
+                break;
+        }
+
+        servers.ServerList = "VersionNumber|501\n" + key + "|v1\n";
+        servers.ServerFiles[key] = [7, 7];
+        try
+        {
+            Check(resVersion: 501);
+
+            Assert.Equal(1, finishes);
+            Assert.Equal("{\"kept\":1}", File.ReadAllText(settings));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(outside));
+
+            // Every request stays inside the server's resource folder, however the key is written.
+            Assert.All(servers.Web.Requests.Select(r => r.Url).Where(u => u.StartsWith("http://res.test/", StringComparison.Ordinal)),
+                u => Assert.StartsWith("/res/", new Uri(u).AbsolutePath, StringComparison.Ordinal));
+            if (refusal == null)
+            {
+                Assert.Equal([7, 7], File.ReadAllBytes(Downloaded(key)));
+                Assert.StartsWith("VersionNumber|500\n", File.ReadAllText(DataFile("LatestVersion.txt")), StringComparison.Ordinal);
+                Assert.Equal(DownloadUrl(key), Versions.GetResPath(key));
+            }
+            else
+            {
+                Assert.True(log.Contains($"Resource list key refused, {refusal}: \"{key}\""));
+                Assert.Equal(["LocalVersion.txt?501"], ResourceRequests);
+                Assert.False(Versions.UpdateResVersion.ContainsKey(key));
+            }
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void DownloadsAnEarlierBuildKeptInTheDataFolderItselfAreFetchedAgainIntoTheDownloadFolder()
+    {
+        using var log = Log.Capture();
+        File.WriteAllText(DataFile("LatestVersion.txt"), "VersionNumber|500\nresass/gui.assetbundle|1\nresass/old.assetbundle|1\n");
+        File.WriteAllText(DataFile("UpdateVersion.txt"), "resass/old.assetbundle|1\n");
+        Directory.CreateDirectory(DataFile("resass"));
+        File.WriteAllBytes(DataFile("resass/old.assetbundle"), [1]);
+        servers.ServerList = "VersionNumber|501\nresass/gui.assetbundle|1\nresass/old.assetbundle|1\n";
+        servers.ServerFiles["resass/old.assetbundle"] = [2];
+
+        Check(resVersion: 501);
+
+        Assert.Equal(1, finishes);
+        Assert.True(log.Contains("1 listed downloads are not in downloads/; they are fetched again."));
+        Assert.Equal(["LocalVersion.txt?501", "resass/old.assetbundle?501"], ResourceRequests);
+        Assert.Equal([2], File.ReadAllBytes(Downloaded("resass/old.assetbundle")));
+        Assert.Equal(DownloadUrl("resass/old.assetbundle"), Versions.GetResPath("resass/old.assetbundle"));
+
+        // The old copy is left where it was: its place came from a list, and nothing is deleted on a list's word.
+        Assert.Equal([1], File.ReadAllBytes(DataFile("resass/old.assetbundle")));
     }
 
     [Fact]
@@ -152,7 +248,7 @@ public sealed class HotUpdateTests : GameTest
 
         Assert.Equal(0, finishes);
         Assert.True(log.Contains("Cannot connect to destination host " + BootFixture.ResUrl + "resass/b.assetbundle?501"));
-        Assert.Equal("file://" + servers.DataDir + "/resass/a.assetbundle", Versions.GetResPath("resass/a.assetbundle"));
+        Assert.Equal(DownloadUrl("resass/a.assetbundle"), Versions.GetResPath("resass/a.assetbundle"));
         Assert.Equal(BootFixture.ResUrl + "resass/b.assetbundle", Versions.GetResPath("resass/b.assetbundle"));
         Assert.False(File.Exists(DataFile("UpdateVersion.txt")));
         var notice = Loading.Instance!.noticeView;
@@ -166,8 +262,33 @@ public sealed class HotUpdateTests : GameTest
 
         Assert.Equal(1, finishes);
         Assert.False(notice.isShowing);
-        Assert.Equal([2], File.ReadAllBytes(DataFile("resass/b.assetbundle")));
+        Assert.Equal([2], File.ReadAllBytes(Downloaded("resass/b.assetbundle")));
         Assert.Equal("resass/a.assetbundle|a1\nresass/b.assetbundle|b1\n", File.ReadAllText(DataFile("UpdateVersion.txt")));
+    }
+
+    [Fact]
+    public void AStepOfTheCheckThatThrowsStopsOnTheRetryNoticeAndTheRetryRunsTheCheckAgain()
+    {
+        using var log = Log.Capture();
+        var calls = 0;
+        VersionManager.version = new Game.Core.Version { resUrl = BootFixture.ResUrl, resVersion = 500 };
+        Versions.CheckVersion(() =>
+        {
+            if (++calls == 1)
+            {
+                throw new InvalidOperationException("broken finish");
+            }
+        });
+        servers.Step(30);
+
+        Assert.True(log.Contains("Resource update step at "));
+        Assert.True(log.Contains("InvalidOperationException: broken finish"));
+        var notice = Loading.Instance!.noticeView;
+        Assert.True(notice.isShowing);
+        Assert.True(notice.Node.FindDeep("btn")!.GetComponent<Button>()!.Click());
+        servers.Step(30);
+        Assert.Equal(2, calls);
+        Assert.False(notice.isShowing);
     }
 
     [Fact]
@@ -189,6 +310,8 @@ public sealed class HotUpdateTests : GameTest
     {
         File.WriteAllText(DataFile("LatestVersion.txt"), "VersionNumber|500\nresass/gui.assetbundle|1\nresass/old.assetbundle|1\n");
         File.WriteAllText(DataFile("UpdateVersion.txt"), "resass/old.assetbundle|1\n");
+        Directory.CreateDirectory(Path.GetDirectoryName(Downloaded("resass/old.assetbundle"))!);
+        File.WriteAllBytes(Downloaded("resass/old.assetbundle"), [9]);
         var written = File.GetLastWriteTimeUtc(DataFile("LatestVersion.txt"));
         servers.ServerList = "VersionNumber|501\nresass/gui.assetbundle|1\r\nresass/old.assetbundle|1\n";
 
@@ -196,7 +319,7 @@ public sealed class HotUpdateTests : GameTest
 
         Assert.Equal(1, finishes);
         Assert.Equal(["LocalVersion.txt?501"], ResourceRequests);
-        Assert.Equal("file://" + servers.DataDir + "/resass/old.assetbundle", Versions.GetResPath("resass/old.assetbundle"));
+        Assert.Equal(DownloadUrl("resass/old.assetbundle"), Versions.GetResPath("resass/old.assetbundle"));
         Assert.Equal(written, File.GetLastWriteTimeUtc(DataFile("LatestVersion.txt")));
         Assert.Equal("resass/old.assetbundle|1\n", File.ReadAllText(DataFile("UpdateVersion.txt")));
     }

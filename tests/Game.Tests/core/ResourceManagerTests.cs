@@ -276,7 +276,7 @@ public sealed class ResourceManagerTests : GameTest
     }
 
     [Theory]
-    [InlineData(true, true, "file://{persistent}/resass/gui.assetbundle")]
+    [InlineData(true, true, "file://{persistent}/downloads/resass/gui.assetbundle")]
     [InlineData(false, true, "jar:file://{data}!/assets/resass/gui.assetbundle")]
     [InlineData(false, false, "http://res/resass/gui.assetbundle")]
     public void ResourcePathsResolveDownloadedThenShippedThenRemote(bool downloaded, bool shipped, string expected)

@@ -118,6 +118,7 @@ public sealed class BuilderLockStepTests : NetTest
         left.isLeave = true;
         GameData.actorDatas.Add(10, left);
         GameData.actorDatas.Add(30, Player(30, -0.5, 3.00005, 6, 5, 4, 3));
+        GameData.actorDatas.Add(40, Player(40, -1.5, 0, 2));
 
         NetSend.SendClientUserInfo();
 
@@ -139,6 +140,12 @@ public sealed class BuilderLockStepTests : NetTest
                 {
                     Uid = 30, Posx = unchecked((uint)-5000), Posy = 30000, Currhp = 99, Currmp = 3, GoldNum = 12, EnergyNum = 30,
                     Element1 = 6, Element2 = 5, Element3 = 4,
+                },
+
+                new ClientUserInfo
+                {
+                    Uid = 40, Posx = 4294952296, Posy = 0, Currhp = 99, Currmp = 3, GoldNum = 12, EnergyNum = 30,
+                    Element1 = 2, Element2 = 0, Element3 = 0,
                 },
             },
         };

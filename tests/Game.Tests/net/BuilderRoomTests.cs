@@ -53,10 +53,11 @@ public sealed class BuilderRoomTests : NetTest
         NetProxy.roomInfo = new RoomInfo { RoomId = 9001 };
         NetProxy.berforeRoomInfo = NetProxy.roomInfo;
         NetProxy.isMultPlayer = true;
-        (RoomInfo? Room, bool Mult) atSend = (new RoomInfo(), true);
+        NetProxy.isStarting = true;
+        (RoomInfo? Room, bool Mult, bool Starting) atSend = (new RoomInfo(), true, true);
         NetSend.sender = (channel, id, message) =>
         {
-            atSend = (NetProxy.roomInfo, NetProxy.isMultPlayer);
+            atSend = (NetProxy.roomInfo, NetProxy.isMultPlayer, NetProxy.isStarting);
             Sent.Add(new SentMessage(channel, id, message));
         };
 
@@ -69,7 +70,7 @@ public sealed class BuilderRoomTests : NetTest
             NetSend.Leave3Room(9001);
         }
 
-        Assert.Equal((null, false), atSend);
+        Assert.Equal((null, false, false), atSend);
         Assert.NotNull(NetProxy.berforeRoomInfo);
         Assert.Empty(NetManager.sent); // the connections are closed by the room server's notice of the own leave
         var sent = Assert.Single(Sent);
@@ -242,6 +243,30 @@ public sealed class BuilderRoomTests : NetTest
         NetSend.GetHonor(1);
 
         Assert.Equal(["Tcp2 MsgIdC2SMult2Result 2", "Tcp2 MsgIdC2SMult2Result 1"], Sent.Select(Describe));
+    }
+
+    [Fact]
+    public void TheTeamKickWritesTheRoomAsFieldOneAndTheMemberAsFieldTwo()
+    {
+        NetSend.Kick3Player(uid: 12, roomId: 9001);
+
+        var sent = Assert.Single(Sent);
+        Assert.Equal((NetChannel.Tcp1, MsgHead.MsgIdC2S3V3Kickplayer), (sent.Channel, sent.Id));
+
+        // Tag 8 (field 1, varint) 9001, then tag 16 (field 2, varint) 12.
+        Assert.Equal(new byte[] { 8, 0xA9, 0x46, 16, 12 }, sent.Body);
+    }
+
+    [Theory]
+    [InlineData(false, new byte[0])]
+    [InlineData(true, new byte[] { 8, 1 })]
+    public void TheCooperativeResultCarriesThePassOnlyWhenPassed(bool isPass, byte[] body)
+    {
+        NetSend.Mult1Result(isPass);
+
+        var sent = Assert.Single(Sent);
+        Assert.Equal((NetChannel.Tcp2, MsgHead.MsgIdC2SMult1Result), (sent.Channel, sent.Id));
+        Assert.Equal(body, sent.Body);
     }
 
     private static string Describe(SentMessage s) => s.Message switch

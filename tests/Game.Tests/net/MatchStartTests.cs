@@ -211,8 +211,9 @@ public sealed class MatchStartTests : MatchTest
 
         Start(room);
 
-        Assert.Equal([50001u, 50002u, 50003u], NetProxy.usedWorldKeys);
-        Assert.Equal([3001u, 3002u, 3003u], NetProxy.unlockItems);
+        // Merged in ascending user id: member 12 before the player.
+        Assert.Equal([50002u, 50003u, 50001u], NetProxy.usedWorldKeys);
+        Assert.Equal([3003u, 3001u, 3002u], NetProxy.unlockItems);
         Assert.Equal([(2u, 5u), (1u, 1u)], NetProxy.worldLevels.Select(w => (w.Id, w.Level)));
         Assert.Equal(3u, a.WorldLevels[0].Level);
         Assert.Equal(4, MapManager.currWorlds.Count);
@@ -247,14 +248,62 @@ public sealed class MatchStartTests : MatchTest
     }
 
     [Fact]
-    public void AStartWithoutAStoredRoomIsAnErrorAndNoMatch()
+    public void AStartWithoutAStoredRoomDoesNothingAtAll()
     {
         using var capture = Log.Capture();
+        var draws = SRandom.instance!.Draws;
 
         DeliverBytes(MsgHead.MsgIdS2CNotifyGamestart, [], NetChannel.Tcp2);
 
         Assert.False(NetProxy.isMultPlayer);
-        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(capture.Entries);
+        Assert.Empty(GameData.actorDatas);
+        Assert.Equal(draws, SRandom.instance!.Draws);
+        Assert.Empty(Sent);
+        Assert.Empty(Calls);
+    }
+
+    [Fact]
+    public void AMemberWithoutACostumeStartsTheMatchInTheHerosOwnLook()
+    {
+        Start(Room(RoomMode.Story, 3, Member(Me), Member(12, dressId: 0)));
+
+        Assert.True(NetProxy.isMultPlayer);
+        Assert.Equal((0u, (DressVo?)null), (GameData.actorDatas[12].dressId, GameData.actorDatas[12].dressVo));
+        Assert.Equal(1001u, GameData.actorDatas[Me].dressVo!.Id);
+    }
+
+    [Fact]
+    public void MembersInTwoServerOrdersMergeTheirProgressInOneOrderAndDrawTheSameWorlds()
+    {
+        (List<uint> Keys, List<(uint, uint)> Levels, List<uint> Worlds, int Next) Run(params uint[] order)
+        {
+            GameData.actorDatas.Clear();
+            MapManager.entered.Clear();
+            NetProxy.isMultPlayer = false;
+            var room = Room(RoomMode.Story, 777, [.. order.Select(id => Member(id))]);
+            foreach (var member in room.UserInfos)
+            {
+                // Each member brings worlds and keys of his own, so the merged order shows in the draw.
+                var world = member.UserId % 3;
+                member.WorldLevels.Add([new WorldLevel { Id = world + 1, Level = 2 }, new WorldLevel { Id = 4 - world, Level = member.UserId % 5 }]);
+                member.UsedWorldKeys.Add(50000 + member.UserId);
+                member.UnlockItems.Add(3000 + world);
+            }
+
+            Start(room);
+            Assert.True(NetProxy.isMultPlayer);
+            return ([.. NetProxy.usedWorldKeys], [.. NetProxy.worldLevels.Select(w => (w.Id, w.Level))], [.. MapManager.currWorlds], SRandom.Range(0, 1_000_000));
+        }
+
+        var first = Run(9000, Me, 12);
+        var second = Run(12, 9000, Me);
+
+        Assert.Equal([50012u, 50000u + Me, 59000u], first.Keys);
+        Assert.Equal(first.Keys, second.Keys);
+        Assert.Equal(first.Levels, second.Levels);
+        Assert.Equal(first.Worlds, second.Worlds);
+        Assert.Equal(first.Next, second.Next);
     }
 
     [Theory]
@@ -298,15 +347,33 @@ public sealed class MatchStartTests : MatchTest
         Assert.Equal(leaver == 12 ? [Me, 12u] : [Me, 12u, 12u], room.UserInfos.Select(u => u.UserId));
     }
 
-    [Fact]
-    public void AnotherMembersLeaveWhileNoRoomIsStoredIsAnErrorBeforeAnyEvent()
+    [Theory]
+    [InlineData(MsgHead.MsgIdS2CNotifyLeaveroom, NetChannel.Tcp2)]
+    [InlineData(MsgHead.MsgIdS2C3V3Leaveroom, NetChannel.Tcp1)]
+    public void AnotherMembersLeaveWhileNoRoomIsStoredChangesNothingAndStillTellsTheMatchList(MsgHead id, NetChannel channel)
     {
         Listen(EventType.Net_UpdateRoomUsers, EventType.UpdateRoomPlayer);
         using var capture = Log.Capture();
+        NetProxy.isMultPlayer = true;
 
-        Deliver(MsgHead.MsgIdS2CNotifyLeaveroom, new LeaveRoomNotify { UserId = 12 }, NetChannel.Tcp2);
+        Deliver(id, new LeaveRoomNotify { UserId = 12 }, channel);
 
-        Assert.Empty(Drain());
-        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("301", StringComparison.Ordinal));
+        Assert.Equal([EventType.UpdateRoomPlayer], Drain());
+        Assert.DoesNotContain(capture.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.True(NetProxy.isMultPlayer);
+        Assert.Empty(Calls);
+    }
+
+    [Fact]
+    public void TheOwnLeaveIsToldByTheAccountIdAlsoBeforeAProfileExistsAndEndsTheStart()
+    {
+        NetProxy.gameInfo = null;
+        NetProxy.roomInfo = Room(RoomMode.Story, 1, Member(Me), Member(12));
+        NetProxy.isStarting = true;
+
+        Deliver(MsgHead.MsgIdS2CNotifyLeaveroom, new LeaveRoomNotify { UserId = Me }, NetChannel.Tcp2);
+
+        Assert.Equal((null, false), (NetProxy.roomInfo, NetProxy.isStarting));
+        Assert.Equal(["closeWindow MultRoomWaitingView"], Calls);
     }
 }

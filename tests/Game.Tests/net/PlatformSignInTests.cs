@@ -12,12 +12,13 @@ public sealed class SignInTests : GameTest
     private readonly ManualClock clock = new(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc));
     private readonly EngineHost host;
     private readonly RecordingPlatform platform = new();
+    private readonly HeldWebTransport web = new();
     private readonly List<string> status = [];
     private readonly LogCapture log;
 
     public SignInTests()
     {
-        host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 1, FrameTime = 0.1f });
+        host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 1, FrameTime = 0.1f, WebTransport = web });
         platform.Install();
         VersionManager.version.serverUrl = ServiceUrl;
         LanguageManager.language = Language.English;
@@ -57,14 +58,15 @@ public sealed class SignInTests : GameTest
     public void A_signed_in_player_gets_a_session_and_the_game_server_connection_opens()
     {
         SignIn();
-        var post = Assert.Single(platform.Posts);
-        Assert.Equal(ServiceUrl + "login", post.Url);
-        Assert.Equal(("X-Test", "test-value"), post.Headers.Select(h => (h.Key, h.Value)).Single());
-        Assert.Equal("{\"Platform\":7,\"Acc\":\"player-under-test\"}", Encoding.UTF8.GetString(post.Body));
+        var post = Assert.Single(web.Held).Request;
+        Assert.Equal(("POST", ServiceUrl + "login"), (post.Method, post.Url));
+        Assert.Equal("test-value", post.RequestHeaders["X-Test"]);
+        Assert.Equal("{\"Platform\":7,\"Acc\":\"player-under-test\"}", Encoding.UTF8.GetString(post.Body!));
+        Assert.Equal(15, post.TimeoutSeconds);
         Assert.Equal(VlPb.Platform.Googleplay, Sdk.platform);
         Assert.Equal(["Login...", "Getting server information..."], status);
 
-        post.Answer.Complete(Success(), "");
+        web.Answer(0, Success());
         Frames(2);
         Assert.Equal(("127.0.0.1", 4321), (NetManager.ip, NetManager.port));
         Assert.Equal((10001u, "tok-123"), (NetProxy.userId, NetProxy.token));
@@ -93,20 +95,26 @@ public sealed class SignInTests : GameTest
     public void A_refused_login_says_so_and_a_failed_transfer_is_retried_a_second_later()
     {
         SignIn();
-        platform.Posts[0].Answer.Complete("{\"Status\":1}", "");
-        host.Step();
+        web.Answer(0, "{\"Status\":1}");
+        Frames(2);
         Assert.Equal("Failed to Login", status[^1]);
         Assert.Contains(log.Messages, m => m == "服务器状态错误 " + ServiceUrl + "login");
         Frames(9);
-        Assert.Single(platform.Posts);
+        Assert.Single(web.Held);
         Frames(2);
-        Assert.Equal(2, platform.Posts.Count);
+        Assert.Equal(2, web.Held.Count);
         Assert.Equal("Getting server information...", status[^1]);
 
-        platform.Posts[1].Answer.Complete("", "Cannot connect to destination host");
-        Frames(12);
-        Assert.Equal(3, platform.Posts.Count);
+        web.Fail(1, "Cannot connect to destination host");
+        Frames(13);
+        Assert.Equal(3, web.Held.Count);
         Assert.Contains(log.Messages, m => m == "Cannot connect to destination host " + ServiceUrl + "login");
+
+        // An answer that trips the reader up (a repeated key) is retried like a refusal, not left dead.
+        web.Answer(2, "{\"Status\":0,\"Status\":0}");
+        Frames(13);
+        Assert.Equal(4, web.Held.Count);
+        Assert.Contains(log.Messages, m => m.StartsWith("Account login step failed; asking again in 1 s", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -115,16 +123,18 @@ public sealed class SignInTests : GameTest
         SignIn();
         Sdk.ConnectServer();
         Sdk.ConnectServer();
-        Assert.Single(platform.Posts);
+        Assert.Single(web.Held);
         Assert.True(Sdk.IsLoginInFlight);
 
-        platform.Posts[0].Answer.Complete("", "timeout");
+        // A service that never answers: the login's own time limit ends it, on the host's clock.
+        clock.Advance(TimeSpan.FromSeconds(15));
         host.Step();
         Assert.False(Sdk.IsLoginInFlight);
+        Assert.Equal("Request timeout", web.Held[0].Request.Error);
         Sdk.ConnectServer();
-        Assert.Equal(2, platform.Posts.Count);
+        Assert.Equal(2, web.Held.Count);
         Frames(30);
-        Assert.Equal(2, platform.Posts.Count);
+        Assert.Equal(2, web.Held.Count);
     }
 
     [Fact]
@@ -167,19 +177,19 @@ public sealed class SignInTests : GameTest
     public void A_refused_game_server_login_starts_the_account_login_again_unless_the_server_sent_us_away()
     {
         SignIn();
-        platform.Posts[0].Answer.Complete(Success(port: "1"), "");
-        host.Step();
+        web.Answer(0, Success(port: "1"));
+        Frames(2);
         Sdk.ReLogin();
         Assert.Equal("Failed to Login", status[^1]);
         Frames(31);
-        Assert.Equal(2, platform.Posts.Count);
+        Assert.Equal(2, web.Held.Count);
 
         NetManager.disconnectReason1 = 3;
-        platform.Posts[1].Answer.Complete(Success(port: "1"), "");
-        host.Step();
+        web.Answer(1, Success(port: "1"));
+        Frames(2);
         Sdk.ReLogin();
         Frames(40);
-        Assert.Equal(2, platform.Posts.Count);
+        Assert.Equal(2, web.Held.Count);
     }
 
     [Fact]
@@ -243,4 +253,21 @@ public sealed class SignInTests : GameTest
 
         Assert.Empty(PlatformSettings.Load(path + ".missing").ServiceHeaders());
     }
+}
+
+/// <summary>A transport whose every request waits until the test answers it.</summary>
+internal sealed class HeldWebTransport : IWebTransport
+{
+    public List<(WebRequest Request, TaskCompletionSource<WebResponse> Answer)> Held { get; } = [];
+
+    public Task<WebResponse> SendAsync(WebRequest request, Action<float> progress, CancellationToken cancel)
+    {
+        var answer = new TaskCompletionSource<WebResponse>();
+        Held.Add((request, answer));
+        return answer.Task;
+    }
+
+    public void Answer(int index, string text) => Held[index].Answer.SetResult(new WebResponse(200, Encoding.UTF8.GetBytes(text)));
+
+    public void Fail(int index, string error) => Held[index].Answer.SetResult(WebResponse.Failed(error));
 }

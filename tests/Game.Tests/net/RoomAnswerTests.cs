@@ -1,4 +1,5 @@
 using Engine;
+using Google.Protobuf;
 using Game.Dungeon;
 using Game.Net;
 using VlPb;
@@ -40,14 +41,16 @@ public sealed class RoomAnswerTests : MatchTest
     }
 
     [Fact]
-    public void AScoreRoomIsJoinedOnTheGameServerAndConnectsNothing()
+    public void AScoreRoomIsCreatedThenJoinedOnTheGameServerAndConnectsNothing()
     {
+        NetSend.CreateRoom(RoomMode.Score, true);
         Deliver(MsgHead.MsgIdS2CCreateroom, new CreateRoomResponse { RoomAddr = Addr, RoomId = 77, Mode = RoomMode.Score });
 
-        var join = Assert.Single(Sent, s => s.Id == MsgHead.MsgIdC2S3V3Joinroom);
-        Assert.Equal((NetChannel.Tcp1, 77u), (join.Channel, ((NewPvpJoinRoomRequest)join.Message).RoomId));
+        Assert.Equal([(NetChannel.Tcp1, MsgHead.MsgIdC2SCreateroom), (NetChannel.Tcp1, MsgHead.MsgIdC2S3V3Joinroom)], Sent.Select(s => (s.Channel, s.Id)));
+        Assert.Equal(77u, ((NewPvpJoinRoomRequest)Sent[1].Message).RoomId);
         Assert.Null(NetProxy.roomAddr);
         Assert.Empty(Calls);
+        Assert.False(NetManager.Instance.IsTcp2Connected);
     }
 
     [Theory]
@@ -106,12 +109,14 @@ public sealed class RoomAnswerTests : MatchTest
     }
 
     [Fact]
-    public void ATeamMatchWaitsInTheModeOfTheStoredRoomAndWithoutARoomIsAnErrorBeforeAnyWindow()
+    public void ATeamMatchWaitsInTheModeOfTheStoredRoomAndWithoutARoomIsAWarningAndNoWindow()
     {
         using var capture = Log.Capture();
         Deliver(MsgHead.MsgIdS2C3V3Matchroom, new FastEnterRoomResponse { RoomMode = RoomMode.Story });
         Assert.Empty(Calls);
-        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("783", StringComparison.Ordinal));
+        var line = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("783", line.Message, StringComparison.Ordinal);
 
         NetProxy.roomInfo = Room(RoomMode.Score, 1, Member(Me));
         Deliver(MsgHead.MsgIdS2C3V3Matchroom, new FastEnterRoomResponse { RoomMode = RoomMode.Story });
@@ -223,6 +228,9 @@ public sealed class RoomAnswerTests : MatchTest
     {
         Listen(EventType.Net_GameStartReady);
         NetProxy.roomInfo = Room(RoomMode.Story, 1, Member(Me));
+        NetProxy.isMultPlayer = true;
+        NetProxy.endNumber = 300;
+        NetProxy.checkFrameNumber = 120;
 
         DeliverBytes(MsgHead.MsgIdS2CNotifyGamestartReady, [], NetChannel.Tcp2);
         DeliverBytes(MsgHead.MsgIdS2CNotifyGameend, [], NetChannel.Tcp2);
@@ -230,6 +238,14 @@ public sealed class RoomAnswerTests : MatchTest
         Assert.Equal([EventType.Net_GameStartReady], Drain());
         Assert.Null(NetProxy.roomInfo);
         Assert.Equal(1, MapManager.enterHomeCount);
+
+        // The town ends the match and the replay mark; the report frame is kept for any later pass through it.
+        Assert.Equal((false, 0u, 120u), (NetProxy.isMultPlayer, NetProxy.endNumber, NetProxy.checkFrameNumber));
+        GameData.gameLogic!.StartBattle(5);
+        Assert.Equal(120u, NetProxy.checkFrameNumber);
+        LockStepUtil.StepNone();
+        Assert.DoesNotContain(Sent, m => m.Id == MsgHead.MsgIdC2SSendLockstep);
+        Assert.Single(GameData.lockStepInfos);
     }
 
     [Theory]
@@ -266,16 +282,47 @@ public sealed class RoomAnswerTests : MatchTest
         Assert.Equal(kicked == 12 ? [Me] : [Me, 12u], room.UserInfos.Select(u => u.UserId));
     }
 
-    [Fact]
-    public void AnotherMembersKickWhileNoRoomIsStoredToastsAndThenFails()
+    [Theory]
+    [InlineData(MsgHead.MsgIdS2CNotifyKickplayer, NetChannel.Tcp2)]
+    [InlineData(MsgHead.MsgIdC2S3V3Kickplayer, NetChannel.Tcp1)]
+    public void AnotherMembersKickWhileNoRoomIsStoredOnlyToasts(MsgHead id, NetChannel channel)
     {
-        Listen(EventType.ShowMsg);
+        Listen(EventType.ShowMsg, EventType.Net_UpdateRoomUsers);
         using var capture = Log.Capture();
 
-        Deliver(MsgHead.MsgIdS2CNotifyKickplayer, new KickPlayerNotify { UserId = 12, NickName = "Bo" }, NetChannel.Tcp2);
+        Deliver(id, new KickPlayerNotify { UserId = 12, NickName = "Bo" }, channel);
 
         Assert.Equal([EventType.ShowMsg], Drain());
-        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("208", StringComparison.Ordinal));
+        Assert.DoesNotContain(capture.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Null(NetProxy.roomInfo);
+        Assert.Empty(Calls);
+    }
+
+    public static TheoryData<MsgHead, IMessage, NetChannel> AnswersWithoutTheirRecord => new()
+    {
+        { MsgHead.MsgIdS2CPvpJoinRoom, Joined(), NetChannel.Tcp2 },
+        { MsgHead.MsgIdS2CNotifyFastrnterroom, new FastEnterRoomNotify(), NetChannel.Tcp1 },
+        { MsgHead.MsgIdS2CCreateroom, new CreateRoomResponse { Mode = RoomMode.Story }, NetChannel.Tcp1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnswersWithoutTheirRecord))]
+    public void AnAnswerThatFindsNoAddressToUseIsAWarningNamingItsIdAndChangesNothing(MsgHead id, IMessage answer, NetChannel channel)
+    {
+        using var capture = Log.Capture();
+        NetProxy.roomAddrBack = Addr;
+        NetManager.sent.Clear();
+
+        Deliver(id, answer, channel);
+
+        var line = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(((int)id).ToString(System.Globalization.CultureInfo.InvariantCulture), line.Message, StringComparison.Ordinal);
+        Assert.Equal((null, null, Addr, ""), (NetProxy.roomInfo, NetProxy.roomAddr, NetProxy.roomAddrBack, NetProxy.pvpKey));
+        Assert.Null(NetManager.Instance.socketUdpClient1);
+        Assert.Empty(NetManager.sent);
+        Assert.Empty(Sent);
+        Assert.Empty(Calls);
     }
 
     [Fact]
@@ -316,6 +363,7 @@ public sealed class RoomAnswerTests : MatchTest
     [Fact]
     public void FramesAreStoredOnceFromWhicheverChannelCameFirstAndFramesAlreadyRunOnlyRaiseTheHighest()
     {
+        NetProxy.isMultPlayer = true;
         GameLogic.gameLogicFrame = 9;
         GameLogic.gameLogicMaxFrame = 9;
 
@@ -337,6 +385,7 @@ public sealed class RoomAnswerTests : MatchTest
     [Fact]
     public void AFrameBelowTheRunOneStillRaisesTheHighestKnownWhenItIsHigher()
     {
+        NetProxy.isMultPlayer = true;
         GameLogic.gameLogicFrame = 50;
         GameLogic.gameLogicMaxFrame = 20;
 

@@ -12,14 +12,17 @@ using Task = System.Threading.Tasks.Task;
 namespace Game.Tests.Net;
 
 /// <summary>A loopback TCP peer for transport tests: accepts connections, reads frames, writes raw bytes.</summary>
+/// <remarks>Another way of serving each accepted connection may be given in place of reading its frames.</remarks>
 internal sealed class TransportPeer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly ConcurrentQueue<TcpClient> clients = new();
     private readonly CancellationTokenSource stop = new();
+    private readonly Func<TcpClient, CancellationToken, Task>? serve;
 
-    public TransportPeer()
+    public TransportPeer(Func<TcpClient, CancellationToken, Task>? serve = null)
     {
+        this.serve = serve;
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _ = AcceptAsync();
@@ -70,7 +73,19 @@ internal sealed class TransportPeer : IDisposable
             }
 
             clients.Enqueue(client);
-            _ = ReadAsync(client);
+            _ = serve == null ? ReadAsync(client) : ServeAsync(client);
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client)
+    {
+        try
+        {
+            await serve!(client, stop.Token);
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or SocketException)
+        {
+            // The client gave up on the connection.
         }
     }
 

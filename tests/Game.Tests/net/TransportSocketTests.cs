@@ -28,7 +28,7 @@ public sealed class TransportSocketTests : GameTest
     private int Count(string type) => events.Count(e => e.Type == type);
 
     private List<Packet> Received() =>
-        [.. events.Where(e => e.Type == EventType.RecieveMessage).Select(e => Packet.Parser.ParseFrom(((ReceivedFrame)e.Data!).Bytes))];
+        [.. events.Where(e => e.Type == EventType.RecieveMessage).Select(e => Packet.Parser.ParseFrom(e.Data is ReceivedFrame f ? f.Bytes : (byte[])e.Data!))];
 
     [Fact]
     public void Frames_merged_and_split_over_writes_arrive_in_order_and_a_closing_peer_is_reported_once()

@@ -124,7 +124,7 @@ public sealed class BootTests
                 first.Boot().StepUntil(() => first.Completes > 0);
 
                 Assert.Contains("Updating resource file...", first.StatusLines);
-                Assert.Equal(changed, File.ReadAllBytes(Path.Combine(dataDir, "notes", "welcome.txt")));
+                Assert.Equal(changed, File.ReadAllBytes(Path.Combine(dataDir, VersionManager.DownloadFolder, "notes", "welcome.txt")));
                 Assert.Equal(["/res/LocalVersion.txt", "/res/notes/welcome.txt", "/res/extra/sample.bytes"],
                     first.Data.Requests.Where(r => r.Route is DevRoute.ResourceList or DevRoute.ResourceFile).Select(r => r.Path));
                 Assert.All(first.Data.Requests.Where(r => r.Route == DevRoute.ResourceFile), r => Assert.Equal("501", r.Query));
@@ -139,7 +139,7 @@ public sealed class BootTests
             Assert.Equal(1, next.Data.CountRequests(DevRoute.ResourceList));
             Assert.Equal(0, next.Data.CountRequests(DevRoute.ResourceFile));
             var url = VersionManager.Instance!.GetResPath("notes/welcome.txt");
-            Assert.Equal("file://" + dataDir + "/notes/welcome.txt", url);
+            Assert.Equal("file://" + dataDir + "/" + VersionManager.DownloadFolder + "/notes/welcome.txt", url);
             using var request = WebRequest.Get(url).Send();
             next.StepUntil(() => request.IsDone, 10);
             Assert.Equal(changed, request.Bytes);
@@ -162,9 +162,9 @@ public sealed class BootTests
 
         run.Boot().StepUntil(() => run.Completes > 0);
 
-        Assert.True(run.Log.Contains($"Resource list key refused, not a relative path inside the data folder: \"{Program.EscapingKey}\""));
+        Assert.True(run.Log.Contains($"Resource list key refused, not a relative path inside the download folder: \"{Program.EscapingKey}\""));
         Assert.False(File.Exists(Path.GetFullPath(Path.Combine(run.DataDir, Program.EscapingKey))));
-        Assert.True(File.Exists(Path.Combine(run.DataDir, "notes", "welcome.txt")));
+        Assert.True(File.Exists(Path.Combine(run.DataDir, VersionManager.DownloadFolder, "notes", "welcome.txt")));
         Assert.DoesNotContain(run.Data.Requests, r => r.Path.Contains("..", StringComparison.Ordinal));
         Assert.DoesNotContain(Program.EscapingKey, File.ReadAllText(Path.Combine(run.DataDir, "LatestVersion.txt")), StringComparison.Ordinal);
     }

@@ -34,6 +34,9 @@ internal sealed class RawPeer : IDisposable
     /// <summary>The profile the game server gave at login.</summary>
     public GameInfo Profile { get; private set; } = new();
 
+    /// <summary>The game server's whole login answer.</summary>
+    public LoginResponse LoginAnswer { get; private set; } = new();
+
     /// <summary>The room as the join answer gave it.</summary>
     public RoomInfo? JoinedRoom { get; private set; }
 
@@ -66,6 +69,7 @@ internal sealed class RawPeer : IDisposable
         var login = LoginResponse.Parser.ParseFrom(peer.ExpectGame(MsgHead.MsgIdS2CLogin));
         Assert.Equal(ErrorCode.EcSuccess, login.RetCode);
         peer.Profile = login.GameInfo;
+        peer.LoginAnswer = login;
         return peer;
     }
 
@@ -77,6 +81,7 @@ internal sealed class RawPeer : IDisposable
         var found = GetRoomInfoResponse.Parser.ParseFrom(ExpectGame(MsgHead.MsgIdS2CGetroominfo));
         Assert.Equal(ErrorCode.EcSuccess, found.RetCode);
 
+        room?.Dispose();
         room = new RoomTestClient(found.RoomAddr.RoomPort, UserId);
         var loadout = new UserInfo
         {
@@ -132,9 +137,11 @@ internal sealed class RawPeer : IDisposable
         game.Dispose();
     }
 
-    private void SendGame(MsgHead id, IMessage body) => gameStream.Write(RoomWire.Frame(id, body));
+    public void SendGame(MsgHead id, IMessage body) => gameStream.Write(RoomWire.Frame(id, body));
 
-    private ByteString ExpectGame(MsgHead id)
+    /// <summary>Reads game-server packets until one of this id comes; the ids of the others are added to
+    /// <paramref name="skipped"/> when given.</summary>
+    public ByteString ExpectGame(MsgHead id, List<MsgHead>? skipped = null)
     {
         Span<byte> prefix = stackalloc byte[2];
         for (var i = 0; i < 100; i++)
@@ -147,8 +154,23 @@ internal sealed class RawPeer : IDisposable
             {
                 return packet.Body;
             }
+
+            skipped?.Add(packet.MsgType);
         }
 
         throw new InvalidOperationException($"no message {id} on the game-server connection");
+    }
+
+    public T ExpectGame<T>(MsgHead id, MessageParser<T> parser, List<MsgHead>? skipped = null)
+        where T : IMessage<T> => parser.ParseFrom(ExpectGame(id, skipped));
+
+    /// <summary>Everything the game server sent before its answer to a friend-status request sent now: what came
+    /// unasked (or did not come) by then.</summary>
+    public List<MsgHead> Drain()
+    {
+        var skipped = new List<MsgHead>();
+        SendGame(MsgHead.MsgIdC2SGetFriendStatus, new GetFriendStatusRequest());
+        ExpectGame(MsgHead.MsgIdS2CGetFriendStatus, skipped);
+        return skipped;
     }
 }

@@ -1,9 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
-using DevServer;
 using DevServer.Room;
-using Engine;
-using Game.Core;
 using Game.Net;
 using Game.Sim;
 using Google.Protobuf;
@@ -22,74 +18,25 @@ namespace Integration.Tests.Multiplayer;
 /// static, from that player's own room record and profile; the hashes of both replays must equal the client's.
 /// The room server is stepped by hand, one frame per step, so the minute takes as long as the machine needs.
 /// </remarks>
-public sealed class TwoPlayerMatchTests : IDisposable
+public sealed class TwoPlayerMatchTests : SteppedClientRun
 {
     /// <summary>A minute of logic frames of 0.03 s.</summary>
     private const int Minute = 2000;
 
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
-    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(0.05);
-
-    private readonly StringWriter serverLog = new();
-    private readonly DevServerHost service;
-    private readonly ManualClock clock = new(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc));
-    private readonly EngineHost host;
-    private readonly LogCapture log;
     private readonly List<(uint Frame, ulong Hash)> liveHashes = [];
     private readonly SortedDictionary<uint, LockStepInfo> liveFrames = [];
     private RoomInfo? roomAtStart;
     private GameInfo? profileAtStart;
-    private bool disposed;
 
     public TwoPlayerMatchTests()
+        : base("match-player-a", log => new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, Log = log })
     {
-        GameStatics.ResetAll();
-        log = Log.Capture();
-        Log.SetSinks(log);
-        MatchReplay.LoadTables();
-        service = new DevServerHost(new DevServerOptions
-        {
-            Log = serverLog,
-            RoomServer = new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, Log = serverLog },
-        });
-        service.Start();
-        PlatformServices.UseDesktop(PlatformSettings.LoadShipped() with
-        {
-            ServiceHeaderName = service.ServiceHeaderName,
-            ServiceHeaderValue = service.ServiceHeaderValue,
-            DesktopPlayerId = "match-player-a",
-            DesktopDeviceId = "match-device-a",
-            DesktopLoginRegion = "sign|US",
-        });
-        NetManager.HeartBeatPacer = new NoRounds();
-        NetManager.MessageHandler = OnMessage;
         GameLogic.frameDone = frame => liveHashes.Add((frame, RunStateWriter.Compute()));
-        host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 3, FrameTime = (float)FrameTime.TotalSeconds });
-
-        // The boot chain starts from the dev server's version file, which gives the service address.
-        Define.VersionUrl = service.VersionFileUrl;
-        StartScene.Register(host);
-        host.LoadScene(StartScene.Name);
-    }
-
-    private RoomServer Rooms => service.Rooms!;
-
-    public void Dispose()
-    {
-        if (!disposed)
-        {
-            disposed = true;
-            host.Dispose();
-            service.Dispose();
-            log.Dispose();
-        }
-
-        GameStatics.ResetAll();
     }
 
     /// <summary>The client's dispatcher, watched: the room and profile at the start, the heroes made right after it,
     /// and every frame list as the client stored it.</summary>
-    private void OnMessage(MsgHead id, ByteString body, NetChannel channel)
+    protected override void OnMessage(MsgHead id, ByteString body, NetChannel channel)
     {
         var starting = id == MsgHead.MsgIdS2CNotifyGamestart && !NetProxy.isMultPlayer;
         if (starting)
@@ -119,26 +66,6 @@ public sealed class TwoPlayerMatchTests : IDisposable
         }
     }
 
-    /// <summary>Steps rendered frames (each moving the wall clock by the frame time) until the condition holds.</summary>
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > Bound)
-            {
-                Assert.Fail($"Timed out waiting for {what}. Server log:\n{serverLog}");
-            }
-
-            host.Step();
-            clock.Advance(FrameTime);
-            if (!condition())
-            {
-                Thread.Sleep(1);
-            }
-        }
-    }
-
     private void WaitAccepted(long count) =>
         Assert.True(SpinWait.SpinUntil(() => Rooms.Counters.Accepted >= count, Bound), $"the room server took {Rooms.Counters.Accepted} of {count} datagrams");
 
@@ -148,7 +75,7 @@ public sealed class TwoPlayerMatchTests : IDisposable
         // A boots and logs in; B logs in by hand.
         StepUntil(() => NetProxy.gameInfo != null && NetManager.canTcp1HeartBeat, "the client's login");
         var me = NetProxy.userId;
-        using var bob = RawPeer.LogIn(service, "match-player-b");
+        using var bob = RawPeer.LogIn(Service, "match-player-b");
         Assert.NotEqual(me, bob.UserId);
 
         // A makes a room on the game server, which connects it to the room server; B finds the room and joins too.
@@ -247,16 +174,6 @@ public sealed class TwoPlayerMatchTests : IDisposable
         {
             var frame = live[i].Frame;
             Assert.True(live[i] == replay[i], $"{which} parts from the client at frame {frame}, whose commands were {liveFrames.GetValueOrDefault(frame)}");
-        }
-    }
-
-    /// <summary>No heart-beat rounds: the thread waits for the stop.</summary>
-    private sealed class NoRounds : IHeartBeatPacer
-    {
-        public bool WaitNextRound(WaitHandle stop)
-        {
-            stop.WaitOne();
-            return false;
         }
     }
 }

@@ -129,6 +129,36 @@ public sealed class NetLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void A_game_server_flood_closes_the_connection_at_its_bound_and_the_session_logs_in_again()
+    {
+        const long Bound = 256 * 1024;
+        SocketTcpClient.IntakeBound = Bound;
+        StepUntil(() => Answers(MsgHead.MsgIdS2CLogin) == 1, "the login answer");
+        var flooded = NetManager.Instance.socketTpcClient1!;
+
+        // Frames of an id the client does not handle, as fast as the server can write them, until nobody listens.
+        var burst = Enumerable.Repeat(GameServer.FrameOf(MsgHead.MsgIdS2CHeartBeat, new HeartBeatResponse()), 4096).SelectMany(f => f).ToArray();
+        var flood = new Thread(() =>
+        {
+            while (flooded.socketStatus != SocketStatus.Close)
+            {
+                game.SendRawToAll(burst);
+            }
+        });
+        flood.Start();
+        StepUntil(() => flooded.socketStatus == SocketStatus.Close, "the flooded connection to be given up");
+        Assert.True(flood.Join(TimeSpan.FromSeconds(10)));
+
+        Assert.InRange(flooded.Intake.Peak, 1, Bound);
+        Assert.Single(log.Messages, m => m.Contains("wait for the main thread; closing the connection", StringComparison.Ordinal));
+
+        // The reconnect window repeats the account login until the game server answers a new login.
+        StepUntil(() => Answers(MsgHead.MsgIdS2CLogin) == 2 && !Windows.HasWindow(NetManager.DisConnectView), "the login after the flood");
+        Assert.True(NetManager.Instance.IsTcp1Connected);
+        Assert.Equal(0, flooded.Intake.Pending);
+    }
+
+    [Fact]
     public void A_login_with_a_stale_token_is_refused_by_the_game_server()
     {
         using var client = new System.Net.Sockets.TcpClient("127.0.0.1", game.Port);

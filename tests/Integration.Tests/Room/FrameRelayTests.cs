@@ -136,7 +136,8 @@ public sealed class FrameRelayTests : RoomTestBase
         bob.NextFrames(1);
         bob.DropConnection();
         WaitUntil(() => Server.GetRoom(roomId)!.Online.Count == 1, "Bob went offline");
-        Assert.Equal(roomId, Server.RoomOf(Bob)!.RoomId);
+        // His next login answer names the match, which admits his rejoin.
+        Assert.Equal(roomId, Server.AdmitToMatch(Bob)!.RoomId);
         var taken = Server.Counters.Accepted;
         alice.Command(Cmd(LockStepType.C2CfaceToFace, 3));
         WaitAccepted(taken + 1);

@@ -66,6 +66,38 @@ internal sealed class RoomTestClient : IDisposable
         Assert.Equal(MsgHead.MsgIdS2CHeartBeat, Next().MsgType);
     }
 
+    /// <summary>Sends a heart beat and takes every packet before its answer, which must all be of one id.</summary>
+    public List<T> TakeUntilQuiet<T>(MsgHead id, MessageParser<T> parser)
+        where T : IMessage<T>
+    {
+        Send(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest { Pong = HeartBeatType.ToServer });
+        var taken = new List<T>();
+        for (var packet = Next(); packet.MsgType != MsgHead.MsgIdS2CHeartBeat; packet = Next())
+        {
+            Assert.Equal(id, packet.MsgType);
+            taken.Add(parser.ParseFrom(packet.Body));
+        }
+
+        return taken;
+    }
+
+    /// <summary>Proves the server has closed the room connection: the next read finds its end.</summary>
+    public void AssertClosed()
+    {
+        var buffer = new byte[1];
+        try
+        {
+            while (Stream.Read(buffer) > 0)
+            {
+                // Whatever was queued before the close.
+            }
+        }
+        catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionReset })
+        {
+            // A reset ends it as well.
+        }
+    }
+
     public PvpJoinRoomResponse Join(uint roomId, bool reconnect = false, uint lastNumber = 1, UserInfo? info = null)
     {
         Send(MsgHead.MsgIdC2SPvpJoinRoom, new PvpJoinRoomRequeset

@@ -16,12 +16,13 @@ public sealed record GamePacket(long Connection, MsgHead MsgType, ByteString Bod
 /// <remarks>
 /// Answers the login (the session token is checked against the account service's <see cref="DevServerData"/>) with
 /// the sample profile, and heart beats; records every packet; sends notices on demand. With a room server
-/// (<see cref="UseRooms"/>) it also makes, matches and finds rooms there for its logged-in players, names a running
-/// match in the login answer, and vouches for its players when they join a room. It can be stopped and started
+/// (<see cref="UseRooms"/>) it also makes, matches and finds rooms there for its logged-in players and names a running
+/// match in the login answer; each of these admits one room join of the player whose session asked (a join message
+/// proves nothing by itself), and it vouches for its players' sessions when they join. It can be stopped and started
 /// again under a running client and keeps its port, and it names its address in the account service's login answer.
 /// Connections are served on pool threads; every member may be called from any thread. Tokens are never logged.
 /// </remarks>
-public sealed class GameServer : IDisposable
+public sealed partial class GameServer : IDisposable
 {
     private readonly object gate = new();
     private readonly DevServerData data;
@@ -51,6 +52,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>The accounts: made with <see cref="ProfileFor"/> at their first login, changed by their requests.</summary>
     public AccountModel Accounts { get; } = new(AccountCatalog.Sample);
+
+    /// <summary>The score mode's team rooms, kept here until their match.</summary>
+    public TeamRooms Teams { get; } = new();
 
     /// <summary>The server clock sent with the profile, in Unix seconds.</summary>
     public Func<uint> ServerTime { get; set; } = () => (uint)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -276,7 +280,7 @@ public sealed class GameServer : IDisposable
                     var (profile, titles) = Accounts.Login(request.UserId, () => ProfileFor(request.UserId, time), time);
                     answer.GameInfo = profile;
                     answer.MailTitleList.Add(titles);
-                    answer.RoomAddr = Rooms?.RoomOf(request.UserId);
+                    answer.RoomAddr = Rooms?.AdmitToMatch(request.UserId);
                     connection.UserId = request.UserId;
                 }
 
@@ -290,6 +294,15 @@ public sealed class GameServer : IDisposable
             case MsgHead.MsgIdC2SFastenterroom:
             case MsgHead.MsgIdC2SCancelFast:
             case MsgHead.MsgIdC2SGetroominfo:
+            case MsgHead.MsgIdC2S3V3Joinroom:
+            case MsgHead.MsgIdC2S3V3Leaveroom:
+            case MsgHead.MsgIdC2S3V3Matchroom:
+            case MsgHead.MsgIdC2S3V3Kickplayer:
+            case MsgHead.MsgIdC2SInviteFriend:
+            case MsgHead.MsgIdC2SAddFriend:
+            case MsgHead.MsgIdC2SRemoveFriend:
+            case MsgHead.MsgIdC2SGetFriendStatus:
+            case MsgHead.MsgIdC2SHonorRank:
                 if (connection.UserId == 0)
                 {
                     Write($"connection {connection.Id}: room request {(int)packet.MsgType} before a login; ignored");
@@ -325,11 +338,16 @@ public sealed class GameServer : IDisposable
             case MsgHead.MsgIdC2SCreateroom:
                 {
                     var request = ParseOrDefault(CreateRoomRequest.Parser, packet.Body);
+                    if (request.RoomMode == RoomMode.Score)
+                    {
+                        // Team rooms of the score mode are parties kept here; the answer names the room alone.
+                        var teamRoom = Teams.Create(user);
+                        Write($"connection {connection.Id}: team room {teamRoom} for account {user}");
+                        connection.TrySend(FrameOf(MsgHead.MsgIdS2CCreateroom, new CreateRoomResponse { RoomId = teamRoom, Mode = RoomMode.Score }));
+                        break;
+                    }
 
-                    // Team rooms of the score mode are parties on the game server, which this stand-in does not keep.
-                    var grant = rooms == null || request.RoomMode == RoomMode.Score
-                        ? null
-                        : rooms.CreateRoom(request.RoomMode, request.IsPrivate, user);
+                    var grant = rooms?.CreateRoom(request.RoomMode, request.IsPrivate, user);
                     var answer = new CreateRoomResponse { RetCode = grant?.Code ?? ErrorCode.EcCreateRoomFailed, Mode = request.RoomMode };
                     if (grant is { Succeeded: true })
                     {
@@ -368,6 +386,14 @@ public sealed class GameServer : IDisposable
             case MsgHead.MsgIdC2SGetroominfo:
                 {
                     var request = ParseOrDefault(GetRoomInfoRequest.Parser, packet.Body);
+                    if (Teams.Admit(request.RoomId, user) is { } team)
+                    {
+                        // A team room is joined here, by its number: the answer names no room server.
+                        connection.TrySend(FrameOf(MsgHead.MsgIdS2CGetroominfo, new GetRoomInfoResponse { RoomInfo = team }));
+                        Write($"connection {connection.Id}: account {user} found team room {request.RoomId}");
+                        break;
+                    }
+
                     var grant = rooms?.FindRoom(request.RoomId, user);
                     var answer = new GetRoomInfoResponse { RetCode = grant?.Code ?? ErrorCode.EcRoomNotExist };
                     if (grant is { Succeeded: true })
@@ -380,6 +406,10 @@ public sealed class GameServer : IDisposable
                     connection.TrySend(FrameOf(MsgHead.MsgIdS2CGetroominfo, answer));
                     break;
                 }
+
+            default:
+                AnswerParty(connection, packet);
+                break;
         }
     }
 

@@ -8,11 +8,16 @@ namespace DevServer.Room;
 /// <remarks>Touched only under the relay's lock.</remarks>
 internal sealed class RelayRoom
 {
+    /// <summary>Room kept in each frame for the commands the relay itself gives (leaves, lost and regained
+    /// connections), so that the members' shares never push them out.</summary>
+    private const int ServerCommandReserve = 1_000;
+
     public RelayRoom(RoomInfo info, RoomAddr addr, int capacity)
     {
         Info = info;
         Addr = addr;
         Capacity = capacity;
+        CommandShare = (RoomWire.FrameListBudget - 16 - ServerCommandReserve) / capacity;
     }
 
     /// <summary>The record the members hold: present members in join order, host, seed.</summary>
@@ -22,12 +27,20 @@ internal sealed class RelayRoom
 
     public int Capacity { get; }
 
+    /// <summary>The most command bytes one member may put into one frame: the shares of a full room fit one frame
+    /// datagram, so nobody's commands wait behind another's.</summary>
+    public int CommandShare { get; }
+
     public uint Id => Info.RoomId;
 
     public RoomPhase Phase { get; set; }
 
     /// <summary>Users allowed to join while the room waits, with the team each is to play in (0: none given).</summary>
     public Dictionary<uint, uint> Admitted { get; } = [];
+
+    /// <summary>Users whose own session asked for a join the game server admitted and who have not joined since:
+    /// each may join once (a join names its user but proves nothing).</summary>
+    public HashSet<uint> Tickets { get; } = [];
 
     /// <summary>Present members in join order; during a match the players who have not left, online or not.</summary>
     public List<RoomMember> Members { get; } = [];
@@ -39,8 +52,9 @@ internal sealed class RelayRoom
 
     public int Abandoned { get; set; }
 
-    /// <summary>Every frame of the match; frame n is at index n - 1.</summary>
-    public List<LockStepInfo> Frames { get; } = [];
+    /// <summary>Every frame of the match as it stands encoded in a frame list (<see cref="RoomWire.ListEntry"/>), so
+    /// that a catch-up or a re-request copies bytes instead of encoding the history again; frame n is at index n - 1.</summary>
+    public List<byte[]> Frames { get; } = [];
 
     /// <summary>Commands taken since the last frame, in arrival order, already stamped with their sender.</summary>
     public Queue<LockInfo> Pending { get; } = new();
@@ -69,9 +83,10 @@ internal sealed class RelayRoom
         [.. SplitFrames]);
 }
 
-/// <summary>A user in a room: his connection, the datagram key issued at his join and the endpoint bound to it.</summary>
+/// <summary>A user in a room: his connection, the datagram key issued at his join and the endpoint bound to it, and
+/// his use of his share of each frame.</summary>
 /// <remarks>Touched only under the relay's lock.</remarks>
-internal sealed class RoomMember(uint userId, RelayRoom room)
+internal sealed class RoomMember(uint userId, RelayRoom room, long logInterval)
 {
     public uint UserId { get; } = userId;
 
@@ -85,4 +100,12 @@ internal sealed class RoomMember(uint userId, RelayRoom room)
 
     /// <summary>The UDP endpoint learned from the first datagram carrying <see cref="Key"/>.</summary>
     public IPEndPoint? Datagrams { get; set; }
+
+    /// <summary>Commands and their encoded bytes taken into the frame being formed.</summary>
+    public int FrameCommands { get; set; }
+
+    public int FrameBytes { get; set; }
+
+    /// <summary>Commands dropped beyond his share, logged as counts.</summary>
+    public LogThrottle DroppedCommands { get; } = new(logInterval);
 }

@@ -10,12 +10,23 @@ namespace DevServer.Room;
 /// <remarks>
 /// Every entry point takes one lock, so socket threads, the relay clock and the game server's calls may arrive on
 /// any thread. Sends only queue (TCP) or hand one datagram to the socket (UDP), so they are made under the lock.
-/// Nothing calls out of the room server while the lock is held: the game server's session check runs before it.
+/// Frames are stored encoded as they were sent, so a catch-up or a re-request answer copies bytes; a re-request
+/// answer, which a client may ask for again and again, is even put together after the lock is released. Nothing calls out of the room server while the lock is held: the game server's
+/// session check runs before it. What one client can make happen without bound (commands, re-requests, stray
+/// packets) is bounded per member or connection, and logged as counts at most once per relay second.
 /// </remarks>
 internal sealed class RoomRelay
 {
     /// <summary>No command of the client comes near this; a bigger one could not share a frame with others.</summary>
     private const int MaxCommandBytes = 1024;
+
+    /// <summary>A player gives a few inputs per frame; beyond this (or beyond his share of the frame's bytes) a
+    /// member's commands are dropped, so a match's history grows with its length, not with a flood.</summary>
+    internal const int CommandsPerFrame = 32;
+
+    /// <summary>A client asks again for a missing frame every two seconds or so; more on one connection in one relay
+    /// second are dropped.</summary>
+    internal const int ResendsPerSecond = 4;
 
     /// <summary>A loadout is a few hundred bytes; this bound keeps a full room's record (six of them) inside one
     /// packet of the join answer and the start announcement.</summary>
@@ -35,9 +46,27 @@ internal sealed class RoomRelay
     private readonly Dictionary<uint, RelayRoom> rooms = [];
     private readonly Dictionary<string, RoomMember> byKey = new(StringComparer.Ordinal);
     private readonly Dictionary<uint, RoomMember> byUser = [];
+
+    /// <summary>Every open room connection, for the join deadline and the counted log lines.</summary>
+    private readonly HashSet<RoomConnection> connections = [];
     private readonly int countdownSteps;
     private readonly int fillWaitSteps;
     private readonly int abandonSteps;
+    private readonly int joinSteps;
+    private readonly int secondSteps;
+    private readonly int pingSteps;
+
+    // Test hook: frames not sent to one member, each once, as if lost on the way.
+    private readonly HashSet<(uint User, uint Frame)> withheld = [];
+
+    // The last result each user reported in a finished or running match: his place (0 for a cooperative report)
+    // and whether the room was made by matchmaking. Taken once by the game server's honour answer.
+    private readonly Dictionary<uint, (uint Rank, bool IsSystem)> results = [];
+    private long serverPingStamp;
+    private long serverPingAnswers;
+
+    /// <summary>Relay steps since the start: the clock of deadlines and log bounds.</summary>
+    private long step;
     private long accepted;
     private long ignored;
     private long dropped;
@@ -53,6 +82,32 @@ internal sealed class RoomRelay
         countdownSteps = Steps(options.StartCountdown);
         fillWaitSteps = Steps(options.SystemRoomFillWait);
         abandonSteps = Steps(options.AbandonTimeout);
+        joinSteps = Math.Max(1, Steps(options.JoinTimeout));
+        secondSteps = Math.Max(1, Steps(TimeSpan.FromSeconds(1)));
+        pingSteps = Steps(options.ServerPingInterval);
+    }
+
+    /// <summary>Server pings (703) answered with the stamp of the latest one.</summary>
+    public long ServerPingAnswers => Interlocked.Read(ref serverPingAnswers);
+
+    /// <summary>The next time frame <paramref name="frame"/> is formed it is not sent to the user (a lost frame, which
+    /// his client has to ask for again).</summary>
+    public void WithholdFrame(uint userId, uint frame)
+    {
+        lock (gate)
+        {
+            withheld.Add((userId, frame));
+        }
+    }
+
+    /// <summary>The user's last reported survival place and whether its room was a matchmaking room, once; null
+    /// when he has reported none since the last take.</summary>
+    public (uint Rank, bool IsSystem)? TakeResult(uint userId)
+    {
+        lock (gate)
+        {
+            return results.Remove(userId, out var result) ? result : null;
+        }
     }
 
     public RoomCounters Counters => new(Interlocked.Read(ref accepted), Interlocked.Read(ref ignored), Interlocked.Read(ref dropped));
@@ -100,6 +155,7 @@ internal sealed class RoomRelay
 
             room.Info.HostId = ownerUserId;
             room.Admitted[ownerUserId] = 0;
+            room.Tickets.Add(ownerUserId);
             log($"room {Text(room.Id)} created ({mode}, {(isPrivate ? "private" : "public")}) for user {Text(ownerUserId)}");
             return Grant(room);
         }
@@ -125,6 +181,7 @@ internal sealed class RoomRelay
             }
 
             room.Admitted[userId] = teamId;
+            room.Tickets.Add(userId);
             log($"user {Text(userId)} matched into room {Text(room.Id)} ({mode})");
             return Grant(room);
         }
@@ -144,6 +201,7 @@ internal sealed class RoomRelay
                 }
 
                 found |= room.Admitted.Remove(userId);
+                room.Tickets.Remove(userId);
             }
 
             return found ? ErrorCode.EcSuccess : ErrorCode.EcCancelFastFaield;
@@ -167,6 +225,7 @@ internal sealed class RoomRelay
             if (userId != 0)
             {
                 room.Admitted.TryAdd(userId, 0);
+                room.Tickets.Add(userId);
             }
 
             return Grant(room);
@@ -193,6 +252,7 @@ internal sealed class RoomRelay
             }
 
             room.Admitted[userId] = teamId;
+            room.Tickets.Add(userId);
             return ErrorCode.EcSuccess;
         }
     }
@@ -202,6 +262,20 @@ internal sealed class RoomRelay
         lock (gate)
         {
             return byUser.TryGetValue(userId, out var member) && member.Room.Phase == RoomPhase.Running ? member.Room.Addr.Clone() : null;
+        }
+    }
+
+    public RoomAddr? AdmitToMatch(uint userId)
+    {
+        lock (gate)
+        {
+            if (!byUser.TryGetValue(userId, out var member) || member.Room.Phase != RoomPhase.Running)
+            {
+                return null;
+            }
+
+            member.Room.Tickets.Add(userId);
+            return member.Room.Addr.Clone();
         }
     }
 
@@ -227,6 +301,13 @@ internal sealed class RoomRelay
     /// the user a join names (taken before the lock; true for every other packet).</summary>
     public void OnPacket(RoomConnection connection, Packet packet, bool sessionValid)
     {
+        if (packet.MsgType == MsgHead.MsgIdC2SRequestLockstep && !connection.TakeResend(Volatile.Read(ref step), secondSteps, ResendsPerSecond))
+        {
+            // Counted on the connection and logged by the relay step.
+            return;
+        }
+
+        Action? after;
         lock (gate)
         {
             if (!open)
@@ -236,18 +317,34 @@ internal sealed class RoomRelay
 
             try
             {
-                Dispatch(connection, packet, sessionValid);
+                after = Dispatch(connection, packet, sessionValid);
             }
             catch (InvalidProtocolBufferException)
             {
-                log($"connection {Text(connection.Id)}: message {Text((int)packet.MsgType)} with a malformed body, ignored");
+                Ignore(connection, $"message {Text((int)packet.MsgType)} with a malformed body, ignored");
+                after = null;
             }
         }
+
+        after?.Invoke();
     }
 
     public void OnMalformedPacket(RoomConnection connection)
     {
-        log($"connection {Text(connection.Id)}: a frame that is no packet, ignored");
+        lock (gate)
+        {
+            Ignore(connection, "a frame that is no packet, ignored");
+        }
+    }
+
+    /// <summary>A new room connection: it has <see cref="RoomServerOptions.JoinTimeout"/> to join.</summary>
+    public void OnOpened(RoomConnection connection)
+    {
+        lock (gate)
+        {
+            connection.MemberlessSince = step;
+            connections.Add(connection);
+        }
     }
 
     /// <summary>The connection ended: a waiting member leaves; a match player goes offline and may come back.</summary>
@@ -255,6 +352,19 @@ internal sealed class RoomRelay
     {
         lock (gate)
         {
+            connections.Remove(connection);
+            if (connection.Ignored?.Flush() is > 0 and var ignoredCount)
+            {
+                log($"connection {Text(connection.Id)}: {Text(ignoredCount)} more packets ignored");
+            }
+
+            WriteDroppedResends(connection, flush: true);
+
+            if (connection.Overflowed)
+            {
+                log($"connection {Text(connection.Id)}: more than {Text(options.SendQueueBytes)} bytes left unread; closed");
+            }
+
             var member = connection.Member;
             connection.Member = null;
             if (member == null || member.Connection != connection)
@@ -273,29 +383,59 @@ internal sealed class RoomRelay
         }
     }
 
-    private void Dispatch(RoomConnection connection, Packet packet, bool sessionValid)
+    /// <summary>Logs a packet that was ignored or refused: the first of a connection in full, the later ones as counts
+    /// at most once per relay second, since a client can send them without end.</summary>
+    private void Ignore(RoomConnection? connection, string line)
+    {
+        if (connection == null)
+        {
+            log(line);
+            return;
+        }
+
+        var first = connection.Ignored == null;
+        var ignored = connection.Ignored ??= new LogThrottle(secondSteps);
+        ignored.Note();
+        var count = ignored.Take(step);
+        if (first)
+        {
+            log($"connection {Text(connection.Id)}: {line} (later ones on this connection are counted)");
+        }
+        else if (count > 0)
+        {
+            log($"connection {Text(connection.Id)}: {Text(count)} more packets ignored");
+        }
+    }
+
+    /// <returns>What is to be sent once the lock is released, if anything.</returns>
+    private Action? Dispatch(RoomConnection connection, Packet packet, bool sessionValid)
     {
         switch (packet.MsgType)
         {
             case MsgHead.MsgIdC2SHeartBeat:
                 connection.Send(RoomWire.Frame(MsgHead.MsgIdS2CHeartBeat, new HeartBeatResponse { Ping = HeartBeatType.ToClient }));
-                return;
+                return null;
             case MsgHead.MsgIdPingCcC2S:
                 var ping = PingRequset.Parser.ParseFrom(packet.Body);
                 connection.Send(RoomWire.Frame(MsgHead.MsgIdPingCcS2C, new PingResponse { Time = ping.Time }));
-                return;
+                return null;
             case MsgHead.MsgIdPingSsC2S:
-                return;
+                if (PingResponse.Parser.ParseFrom(packet.Body).ServerTime == Interlocked.Read(ref serverPingStamp) && connection.Member != null)
+                {
+                    Interlocked.Increment(ref serverPingAnswers);
+                }
+
+                return null;
             case MsgHead.MsgIdC2SPvpJoinRoom:
                 Join(connection, PvpJoinRoomRequeset.Parser.ParseFrom(packet.Body), sessionValid);
-                return;
+                return null;
         }
 
         var member = connection.Member;
         if (member == null)
         {
-            log($"connection {Text(connection.Id)}: message {Text((int)packet.MsgType)} before a join, ignored");
-            return;
+            Ignore(connection, $"message {Text((int)packet.MsgType)} before a join, ignored");
+            return null;
         }
 
         switch (packet.MsgType)
@@ -318,8 +458,7 @@ internal sealed class RoomRelay
 
                 break;
             case MsgHead.MsgIdC2SRequestLockstep:
-                Resend(member, RequsetLockStepInfo.Parser.ParseFrom(packet.Body).Number);
-                break;
+                return Resend(member, RequsetLockStepInfo.Parser.ParseFrom(packet.Body).Number);
             case MsgHead.MsgIdC2SSendLockstep:
                 // On its own room connection the connection is the sender's credential; the key is not needed.
                 Command(member, SendLockStepInfo.Parser.ParseFrom(packet.Body).Info);
@@ -331,12 +470,19 @@ internal sealed class RoomRelay
                 Report(member, Mult1Result.Parser.ParseFrom(packet.Body).PassLevel ? "passed" : "failed");
                 break;
             case MsgHead.MsgIdC2SMult2Result:
-                Report(member, "rank " + Text(Mult2Result.Parser.ParseFrom(packet.Body).Rank));
+                var rank = Mult2Result.Parser.ParseFrom(packet.Body).Rank;
+                if (Report(member, "rank " + Text(rank)))
+                {
+                    results[member.UserId] = (rank, member.Room.Info.IsSystem);
+                }
+
                 break;
             default:
-                log($"user {Text(member.UserId)}: message {Text((int)packet.MsgType)} is not one of the room server's, ignored");
+                Ignore(connection, $"user {Text(member.UserId)}: message {Text((int)packet.MsgType)} is not one of the room server's, ignored");
                 break;
         }
+
+        return null;
     }
 
     private void Join(RoomConnection connection, PvpJoinRoomRequeset request, bool sessionValid)
@@ -344,7 +490,7 @@ internal sealed class RoomRelay
         var userId = request.UserId;
         void Refuse(ErrorCode code, string why)
         {
-            log($"join of user {Text(userId)} to room {Text(request.RoomId)} refused: {why}");
+            Ignore(connection, $"join of user {Text(userId)} to room {Text(request.RoomId)} refused: {why}");
             connection.Send(RoomWire.Frame(MsgHead.MsgIdS2CPvpJoinRoom, new PvpJoinRoomResponse { RetCode = code }));
         }
 
@@ -369,6 +515,12 @@ internal sealed class RoomRelay
         if (!sessionValid)
         {
             Refuse(ErrorCode.EcJoinRoomFailed, "the game server knows no live session of this user");
+            return;
+        }
+
+        if (!room.Tickets.Contains(userId))
+        {
+            Refuse(ErrorCode.EcJoinRoomFailed, "no admission of this user's own session waits for a join (each admits one)");
             return;
         }
 
@@ -424,7 +576,7 @@ internal sealed class RoomRelay
             // The record is the client's own, but who it is, and the team, are the server's to say.
             info.UserId = userId;
             info.TeamId = room.Info.RoomMode == RoomMode.Score ? TeamFor(room, userId) : 0;
-            member = new RoomMember(userId, room) { Connection = connection };
+            member = new RoomMember(userId, room, secondSteps) { Connection = connection };
             room.Members.Add(member);
             room.Info.UserInfos.Add(info);
             byUser[userId] = member;
@@ -437,6 +589,7 @@ internal sealed class RoomRelay
         }
 
         connection.Member = member;
+        room.Tickets.Remove(userId);
         room.Abandoned = 0;
         member.Key = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         byKey[member.Key] = member;
@@ -452,8 +605,9 @@ internal sealed class RoomRelay
         log($"user {Text(userId)} joined room {Text(room.Id)} ({Text(room.Members.Count)} members{(request.Reconnect ? ", rejoin" : "")})");
         if (running)
         {
-            // The frames the client has not run yet, unasked, on the reliable channel.
-            SendFrames(connection, MsgHead.MsgIdS2CSendLockstep, Math.Max(1, request.LastNumber));
+            // The frames the client has not run yet, unasked, on the reliable channel; under the lock, so that they
+            // follow the answer and no frame formed later overtakes them.
+            SendFrames(connection, MsgHead.MsgIdS2CSendLockstep, StoredFrom(room, Math.Max(1, request.LastNumber)));
         }
         else if (room.Info.IsSystem && room.Phase == RoomPhase.Waiting && room.Members.Count >= room.Capacity)
         {
@@ -479,7 +633,7 @@ internal sealed class RoomRelay
         var room = member.Room;
         if (member.UserId != room.Info.HostId || room.Phase != RoomPhase.Waiting)
         {
-            log($"start request of user {Text(member.UserId)} in room {Text(room.Id)} ignored: {(room.Phase == RoomPhase.Waiting ? "not the host" : "already started")}");
+            Ignore(member.Connection, $"start request of user {Text(member.UserId)} in room {Text(room.Id)} ignored: {(room.Phase == RoomPhase.Waiting ? "not the host" : "already started")}");
             return;
         }
 
@@ -515,7 +669,7 @@ internal sealed class RoomRelay
         // Kicks belong to the waiting room; nobody is removed from a running match on a player's word.
         if (kicker.UserId != room.Info.HostId || room.Info.IsSystem || room.Phase == RoomPhase.Running || victim == null || victim == kicker)
         {
-            log($"kick of user {Text(target)} by user {Text(kicker.UserId)} in room {Text(room.Id)} ignored");
+            Ignore(kicker.Connection, $"kick of user {Text(target)} by user {Text(kicker.UserId)} in room {Text(room.Id)} ignored");
             return;
         }
 
@@ -565,6 +719,7 @@ internal sealed class RoomRelay
         if (!running && (how is Departure.Left or Departure.Kicked || room.Info.IsSystem))
         {
             room.Admitted.Remove(userId);
+            room.Tickets.Remove(userId);
         }
 
         log($"user {Text(userId)} {how.ToString().ToLowerInvariant()} room {Text(room.Id)}");
@@ -592,17 +747,24 @@ internal sealed class RoomRelay
         log($"user {Text(member.UserId)} lost his connection to the match of room {Text(member.Room.Id)}");
     }
 
-    private void Report(RoomMember member, string what)
+    /// <returns>Whether the report was taken (the member's first in a running match).</returns>
+    private bool Report(RoomMember member, string what)
     {
         var room = member.Room;
         if (room.Phase != RoomPhase.Running)
         {
-            return;
+            return false;
         }
 
-        room.Reported.Add(member.UserId);
+        if (!room.Reported.Add(member.UserId))
+        {
+            // Reported already; the first report stands.
+            return false;
+        }
+
         log($"room {Text(room.Id)}: user {Text(member.UserId)} reported {what}");
         CheckEnd(room);
+        return true;
     }
 
     /// <summary>A match ends when nobody is left in it, or when everyone still in it has reported a result.</summary>
@@ -634,6 +796,7 @@ internal sealed class RoomRelay
     private void Detach(RoomMember member)
     {
         RetireKey(member);
+        WriteDroppedCommands(member, member.DroppedCommands.Flush());
         if (byUser.TryGetValue(member.UserId, out var listed) && listed == member)
         {
             byUser.Remove(member.UserId);
@@ -642,6 +805,7 @@ internal sealed class RoomRelay
         if (member.Connection?.Member == member)
         {
             member.Connection.Member = null;
+            member.Connection.MemberlessSince = step;
         }
 
         member.Connection = null;
@@ -670,10 +834,58 @@ internal sealed class RoomRelay
                 return;
             }
 
+            Volatile.Write(ref step, step + 1);
             foreach (var room in rooms.Values.ToArray())
             {
                 Step(room);
             }
+
+            CheckConnections();
+            if (pingSteps > 0 && step % pingSteps == 0)
+            {
+                PingConnections();
+            }
+        }
+    }
+
+    /// <summary>The server's own ping to every joined connection; the stamp is the relay step, opaque to clients.</summary>
+    private void PingConnections()
+    {
+        Interlocked.Exchange(ref serverPingStamp, step);
+        var frame = RoomWire.Frame(MsgHead.MsgIdPingSsS2C, new PingRequset { ServerTime = step });
+        foreach (var connection in connections)
+        {
+            if (connection.Member != null && !connection.IsClosed)
+            {
+                connection.Send(frame);
+            }
+        }
+    }
+
+    /// <summary>Closes the connections that have had no member for the join time, and writes their due counts.</summary>
+    private void CheckConnections()
+    {
+        List<long>? late = null;
+        foreach (var connection in connections)
+        {
+            if (connection.Ignored?.Take(step) is > 0 and var count)
+            {
+                log($"connection {Text(connection.Id)}: {Text(count)} more packets ignored");
+            }
+
+            WriteDroppedResends(connection, flush: false);
+
+            if (connection.Member == null && !connection.IsClosed && step - connection.MemberlessSince >= joinSteps)
+            {
+                connection.Close();
+                (late ??= []).Add(connection.Id);
+            }
+        }
+
+        if (late != null)
+        {
+            var named = string.Join(", ", late.Take(10).Select(Text)) + (late.Count > 10 ? ", ..." : "");
+            log($"closed {Text(late.Count)} connection(s) without a member for {options.JoinTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s: {named}");
         }
     }
 
@@ -726,23 +938,30 @@ internal sealed class RoomRelay
     {
         var frame = new LockStepInfo { Number = (uint)room.Frames.Count + 1 };
         var size = 0;
-        // Commands beyond one datagram's worth wait for the next frame rather than being lost.
+        // The members' shares fit one frame; should the relay's own commands overflow it, they wait for the next.
         while (room.Pending.TryPeek(out var command))
         {
-            var entry = RoomWire.EntrySize(command);
-            if (frame.Info.Count > 0 && size + entry > RoomWire.FrameListBudget - 16)
+            var commandSize = RoomWire.EntrySize(command);
+            if (frame.Info.Count > 0 && size + commandSize > RoomWire.FrameListBudget - 16)
             {
                 break;
             }
 
             frame.Info.Add(room.Pending.Dequeue());
-            size += entry;
+            size += commandSize;
         }
 
-        room.Frames.Add(frame);
-        var bytes = RoomWire.Frame(MsgHead.MsgIdS2CSendLockstep, new NotifyLockStepInfo { LockStepInfos = { frame } });
+        var stored = RoomWire.ListEntry(frame);
+        room.Frames.Add(stored);
+        var bytes = RoomWire.Frame(MsgHead.MsgIdS2CSendLockstep, UnsafeByteOperations.UnsafeWrap(stored));
         foreach (var member in room.Online)
         {
+            if (withheld.Count > 0 && withheld.Remove((member.UserId, frame.Number)))
+            {
+                log($"room {Text(room.Id)}: frame {Text(frame.Number)} withheld from user {Text(member.UserId)}");
+                continue;
+            }
+
             // Until the client's datagram socket has introduced itself, its frames go on its room connection.
             if (member.Datagrams != null)
             {
@@ -752,6 +971,13 @@ internal sealed class RoomRelay
             {
                 member.Connection!.Send(bytes);
             }
+        }
+
+        foreach (var member in room.Members)
+        {
+            member.FrameCommands = 0;
+            member.FrameBytes = 0;
+            WriteDroppedCommands(member, member.DroppedCommands.Take(step), frame.Number);
         }
 
         // A client keeps one asked frame only, so a new request waits until the last one is well behind.
@@ -764,52 +990,76 @@ internal sealed class RoomRelay
         }
     }
 
-    private void Resend(RoomMember member, uint number)
+    /// <returns>The answer, to send once the lock is released; null for a frame not formed yet. The share of
+    /// re-requests is taken before the lock (<see cref="OnPacket"/>).</returns>
+    private Action? Resend(RoomMember member, uint number)
     {
         var room = member.Room;
         var first = Math.Max(1u, number);
         if (room.Phase != RoomPhase.Running || first > room.Frames.Count)
         {
-            log($"user {Text(member.UserId)} asked for frame {Text(number)}, which room {Text(room.Id)} has not formed; it comes when formed");
+            Ignore(member.Connection, $"user {Text(member.UserId)} asked for frame {Text(number)}, which room {Text(room.Id)} has not formed; it comes when formed");
+            return null;
+        }
+
+        // Only the references to the stored frames are taken under the lock.
+        var connection = member.Connection!;
+        var frames = StoredFrom(room, first);
+        return () => SendFrames(connection, MsgHead.MsgIdS2CResponeseLockstep, frames);
+    }
+
+    /// <summary>The stored frames from <paramref name="first"/> (1 or more) to the newest.</summary>
+    private static List<byte[]> StoredFrom(RelayRoom room, uint first)
+    {
+        var start = (int)Math.Min(first - 1, (uint)room.Frames.Count);
+        return room.Frames.GetRange(start, room.Frames.Count - start);
+    }
+
+    /// <summary>Stored frames in as few list messages as fit the framing; nothing for none.</summary>
+    private static void SendFrames(RoomConnection connection, MsgHead id, List<byte[]> frames)
+    {
+        if (frames.Count == 0)
+        {
             return;
         }
 
-        SendFrames(member.Connection!, MsgHead.MsgIdS2CResponeseLockstep, first);
-    }
-
-    /// <summary>Frames from <paramref name="first"/> to the newest, as few messages as fit the framing.</summary>
-    private void SendFrames(RoomConnection connection, MsgHead id, uint first)
-    {
-        var room = connection.Member!.Room;
-        var batch = new List<LockStepInfo>();
+        var start = 0;
         var size = 0;
-        void Flush()
+        for (var i = 0; i < frames.Count; i++)
         {
-            if (batch.Count > 0)
+            if (i > start && size + frames[i].Length > RoomWire.FrameListBudget)
             {
-                IMessage body = id == MsgHead.MsgIdS2CResponeseLockstep
-                    ? new ResponseLockStepInfo { LockStepInfos = { batch } }
-                    : new NotifyLockStepInfo { LockStepInfos = { batch } };
-                connection.Send(RoomWire.Frame(id, body));
-                batch.Clear();
+                connection.Send(RoomWire.Frame(id, RoomWire.ListBody(frames, start, i - start)));
+                start = i;
                 size = 0;
             }
+
+            size += frames[i].Length;
         }
 
-        for (var n = (int)first; n <= room.Frames.Count; n++)
+        connection.Send(RoomWire.Frame(id, RoomWire.ListBody(frames, start, frames.Count - start)));
+    }
+
+    /// <summary>The counted line of a member's dropped commands, when there is a count to write.</summary>
+    private void WriteDroppedCommands(RoomMember member, long commands, uint frame = 0)
+    {
+        if (commands > 0)
         {
-            var frame = room.Frames[n - 1];
-            var entry = RoomWire.EntrySize(frame);
-            if (size + entry > RoomWire.FrameListBudget)
-            {
-                Flush();
-            }
-
-            batch.Add(frame);
-            size += entry;
+            var upTo = frame > 0 ? ", up to frame " + Text(frame) : "";
+            log($"user {Text(member.UserId)}: {Text(commands)} commands beyond his share of a frame dropped{upTo}");
         }
+    }
 
-        Flush();
+    /// <summary>The counted line of a connection's dropped re-requests: when due, or all that is left.</summary>
+    private void WriteDroppedResends(RoomConnection connection, bool flush)
+    {
+        var dropped = connection.DroppedResends ??= new LogThrottle(secondSteps);
+        dropped.Note(connection.TakeDroppedResends());
+        if ((flush ? dropped.Flush() : dropped.Take(step)) is > 0 and var count)
+        {
+            var who = connection.Member is { } member ? $" (user {Text(member.UserId)})" : "";
+            log($"connection {Text(connection.Id)}{who}: {Text(count)} re-requests beyond its share dropped");
+        }
     }
 
     private void Command(RoomMember member, LockInfo? command)
@@ -822,19 +1072,29 @@ internal sealed class RoomRelay
 
         if (command.Type is LockStepType.S2CplayerLeave or LockStepType.S2CplayerOutLine or LockStepType.S2CplayerOnLine or LockStepType.S2CkickPlayer)
         {
-            log($"user {Text(member.UserId)} sent a command only the room server may give ({Text((int)command.Type)}), dropped");
+            Ignore(member.Connection, $"user {Text(member.UserId)} sent a command only the room server may give ({Text((int)command.Type)}), dropped");
             return;
         }
 
         if (command.CalculateSize() > MaxCommandBytes)
         {
-            log($"user {Text(member.UserId)} sent an oversized command, dropped");
+            Ignore(member.Connection, $"user {Text(member.UserId)} sent an oversized command, dropped");
             return;
         }
 
         var stamped = command.Clone();
         // Whatever the client wrote, a command is the sender's own.
         stamped.Uid = member.UserId;
+        var entry = RoomWire.EntrySize(stamped);
+        if (member.FrameCommands >= CommandsPerFrame || member.FrameBytes + entry > room.CommandShare)
+        {
+            // Counted, and written when the frame is formed.
+            member.DroppedCommands.Note();
+            return;
+        }
+
+        member.FrameCommands++;
+        member.FrameBytes += entry;
         room.Pending.Enqueue(stamped);
     }
 
@@ -843,12 +1103,17 @@ internal sealed class RoomRelay
         var room = member.Room;
         if (room.Phase != RoomPhase.Running || room.SnapshotFrame == 0 || report.FrameNumber != room.SnapshotFrame)
         {
-            log($"user {Text(member.UserId)} reported frame {Text(report.FrameNumber)}, which was not asked for; ignored");
+            Ignore(member.Connection, $"user {Text(member.UserId)} reported frame {Text(report.FrameNumber)}, which was not asked for; ignored");
             return;
         }
 
         var users = new ClientFrameInfo { Users = { report.Users } }.ToByteString();
         var differs = room.SnapshotReports.Values.Any(other => other != users);
+        if (room.SnapshotReports.TryAdd(member.UserId, users))
+        {
+            log($"room {Text(room.Id)}: user {Text(member.UserId)} reported the state at frame {Text(report.FrameNumber)} ({Text(report.Users.Count)} players)");
+        }
+
         room.SnapshotReports[member.UserId] = users;
         if (differs && !room.SplitFrames.Contains(report.FrameNumber))
         {

@@ -11,9 +11,11 @@ namespace DevServer.Room;
 /// <remarks>
 /// <para>Clients reach it on one loopback port: a TCP listener for their room connection and a UDP socket on the same
 /// port number for their datagrams (clients send datagrams to the address they connected to). The game server
-/// hands out rooms through <see cref="CreateRoom"/>, <see cref="FastEnter"/>, <see cref="FindRoom"/> and
-/// <see cref="Admit"/>; only users it admitted may join, and <see cref="SessionCheck"/> lets it confirm at the join
-/// that the user named there has a live session.</para>
+/// hands out rooms through <see cref="CreateRoom"/>, <see cref="FastEnter"/>, <see cref="FindRoom"/>,
+/// <see cref="Admit"/> and <see cref="AdmitToMatch"/>, each on a request of the user's own session. Every one of them
+/// admits one join naming that user: the join message carries no proof of who sent it, so an admission is used up by
+/// the first join naming the user and any later join needs a new one. <see cref="SessionCheck"/> lets the game
+/// server also confirm at the join that the user named there has a live session.</para>
 /// <para>Threads: connections and the datagram socket are served on pool threads; frames are formed by a timer
 /// thread every <see cref="RoomServerOptions.FrameLength"/>, or only by <see cref="Tick"/> with
 /// <see cref="RoomServerOptions.ManualClock"/>. Every public member may be called from any thread.</para>
@@ -43,6 +45,8 @@ public sealed class RoomServer : IDisposable
         ArgumentOutOfRangeException.ThrowIfGreaterThan(Options.Port, IPEndPoint.MaxPort);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(Options.FrameLength, TimeSpan.Zero);
         ArgumentOutOfRangeException.ThrowIfNegative(Options.SnapshotInterval);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(Options.JoinTimeout, TimeSpan.Zero);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(Options.SendQueueBytes, RoomWire.MaxPacket + 2);
         log = TextWriter.Synchronized(Options.Log ?? Console.Error);
         relay = new RoomRelay(Options, Write, SendDatagram);
         tcp = new LoopbackListener(OnAccepted);
@@ -189,9 +193,23 @@ public sealed class RoomServer : IDisposable
     /// <summary>Admits a user to a waiting room, as for an invitation.</summary>
     public ErrorCode Admit(uint roomId, uint userId, uint teamId = 0) => relay.Admit(roomId, userId, teamId);
 
-    /// <summary>The running match the user still belongs to (he may have lost his connection), for the login
-    /// answer's room address; null when there is none.</summary>
+    /// <summary>The running match the user still belongs to (he may have lost his connection); null when there is
+    /// none. Only a look: it admits nothing (see <see cref="AdmitToMatch"/>).</summary>
     public RoomAddr? RoomOf(uint userId) => relay.RoomOf(userId);
+
+    /// <summary>For the login answer: the running match the user still belongs to, as <see cref="RoomOf"/>, and his
+    /// next join of it is admitted (once), since his own session asked; null when there is none.</summary>
+    public RoomAddr? AdmitToMatch(uint userId) => relay.AdmitToMatch(userId);
+
+    /// <summary>The user's last reported survival place and whether its room was a matchmaking room, taken once (the
+    /// honour answer reads it); null when he has reported none since.</summary>
+    public (uint Rank, bool IsSystem)? TakeResult(uint userId) => relay.TakeResult(userId);
+
+    /// <summary>Test hook: the next forming of frame <paramref name="frame"/> is not sent to the user, as if lost.</summary>
+    public void WithholdFrame(uint userId, uint frame) => relay.WithholdFrame(userId, frame);
+
+    /// <summary>Server pings (703) answered (704) with the latest stamp.</summary>
+    public long ServerPingAnswers => relay.ServerPingAnswers;
 
     public RoomView? GetRoom(uint roomId) => relay.GetRoom(roomId);
 
@@ -232,7 +250,7 @@ public sealed class RoomServer : IDisposable
         RoomConnection connection;
         try
         {
-            connection = new RoomConnection(id, client, cancel);
+            connection = new RoomConnection(id, client, cancel, Options.SendQueueBytes);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
@@ -241,6 +259,7 @@ public sealed class RoomServer : IDisposable
         }
 
         connections[id] = connection;
+        relay.OnOpened(connection);
         var task = Task.Run(async () =>
         {
             try

@@ -34,9 +34,21 @@ public sealed class RoomServerOptions
     /// players to spot a split simulation; 0 never asks.</summary>
     public int SnapshotInterval { get; init; }
 
+    /// <summary>How often the room server pings every joined connection (703) to measure its way back; the answer (704)
+    /// echoes the stamp. Zero or less never pings.</summary>
+    public TimeSpan ServerPingInterval { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>A connection that sends nothing for this long is closed (clients send a heart beat every ten
     /// seconds after their join).</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>A connection without a member this long (from its opening until its join, or after its member left
+    /// it) is closed, whatever it sends meanwhile: clients join as soon as they are connected.</summary>
+    public TimeSpan JoinTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The most bytes queued for one connection and not yet written to it; a client that leaves more than
+    /// this unread is disconnected. A rejoin's catch-up is queued at once, so this leaves room for a long match.</summary>
+    public long SendQueueBytes { get; init; } = 16 * 1024 * 1024;
 
     /// <summary>Wall clock of the rooms' start stamps.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;

@@ -15,9 +15,12 @@ public static class RoomWire
     public const int FrameListBudget = 60_000;
 
     /// <summary>One frame ready to write: length prefix and packet.</summary>
-    public static byte[] Frame(MsgHead id, IMessage body)
+    public static byte[] Frame(MsgHead id, IMessage body) => Frame(id, body.ToByteString());
+
+    /// <summary>One frame ready to write, of a body already encoded.</summary>
+    public static byte[] Frame(MsgHead id, ByteString body)
     {
-        var packet = new Packet { MsgType = id, Body = body.ToByteString() };
+        var packet = new Packet { MsgType = id, Body = body };
         var size = packet.CalculateSize();
         if (size > MaxPacket)
         {
@@ -64,6 +67,38 @@ public static class RoomWire
             message = default!;
             return false;
         }
+    }
+
+    /// <summary>One entry of the repeated message field 1 of a list message, encoded as it stands in the list: the
+    /// body of a list message is its entries back to back.</summary>
+    public static byte[] ListEntry(IMessage entry)
+    {
+        var bytes = new byte[EntrySize(entry)];
+        var output = new CodedOutputStream(bytes);
+        output.WriteTag(1, WireFormat.WireType.LengthDelimited);
+        output.WriteMessage(entry);
+        output.CheckNoSpaceLeft();
+        return bytes;
+    }
+
+    /// <summary>A list message's body made of encoded entries (<see cref="ListEntry"/>).</summary>
+    public static ByteString ListBody(IReadOnlyList<byte[]> entries, int start, int count)
+    {
+        var size = 0;
+        for (var i = start; i < start + count; i++)
+        {
+            size += entries[i].Length;
+        }
+
+        var body = new byte[size];
+        var at = 0;
+        for (var i = start; i < start + count; i++)
+        {
+            entries[i].CopyTo(body, at);
+            at += entries[i].Length;
+        }
+
+        return UnsafeByteOperations.UnsafeWrap(body);
     }
 
     /// <summary>The encoded size one entry adds to a repeated message field.</summary>

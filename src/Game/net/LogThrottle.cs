@@ -1,0 +1,70 @@
+using Engine;
+
+namespace Game.Net;
+
+/// <summary>Keeps a failure that repeats (one message id failing over and over) to a bounded rate of log lines, each
+/// line saying how many like it went unwritten since the one before.</summary>
+/// <remarks>Any thread. Keys are few (message ids, kinds of failure); past <see cref="MaxKeys"/> they start afresh.</remarks>
+public sealed class LogThrottle(TimeSpan interval, Func<DateTime> now)
+{
+    /// <summary>Default time between two lines of one key: a flood writes six lines a minute, not millions.</summary>
+    public static readonly TimeSpan DefaultInterval = TimeSpan.FromSeconds(10);
+
+    /// <summary>Keys kept at most; a hostile peer cannot grow the table beyond it.</summary>
+    private const int MaxKeys = 4096;
+
+    private readonly Dictionary<long, (DateTime Last, long Skipped)> keys = [];
+    private readonly Lock gate = new();
+
+    /// <summary>A throttle with the default interval on the engine's wall clock.</summary>
+    public LogThrottle()
+        : this(DefaultInterval, () => EngineTime.UtcNow)
+    {
+    }
+
+    /// <summary>Whether a line for this key is due now; if not, the failure is counted for the next line.</summary>
+    /// <param name="skipped">The failures of the key left unwritten since its last line.</param>
+    public bool ShouldWrite(long key, out long skipped)
+    {
+        var time = now();
+        lock (gate)
+        {
+            if (keys.TryGetValue(key, out var state) && time - state.Last < interval && time >= state.Last)
+            {
+                keys[key] = (state.Last, state.Skipped + 1);
+                skipped = 0;
+                return false;
+            }
+
+            if (keys.Count >= MaxKeys)
+            {
+                keys.Clear();
+            }
+
+            skipped = state.Skipped;
+            keys[key] = (time, 0);
+            return true;
+        }
+    }
+
+    /// <summary>Writes the line when it is due, with the count of those left unwritten since the last one.</summary>
+    public void Write(LogLevel level, long key, string message)
+    {
+        if (ShouldWrite(key, out var skipped))
+        {
+            Log.Write(level, message + Repeats(skipped));
+        }
+    }
+
+    /// <summary>The suffix that counts the lines left unwritten; empty when none were.</summary>
+    public static string Repeats(long skipped) => skipped == 0 ? "" : $" ({skipped} more like it since the last line)";
+
+    /// <summary>Forgets every key.</summary>
+    public void Clear()
+    {
+        lock (gate)
+        {
+            keys.Clear();
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Game.Core;
+
+namespace Game.Tests.Core;
+
+/// <summary>The rendered-frame drain under a flood: bounded time per frame, a bounded share of late arrivals, and the
+/// events raised by its own listeners still in the same drain after the queued ones.</summary>
+public sealed class EventDrainBoundTests : GameTest
+{
+    private static readonly long Millisecond = Stopwatch.Frequency / 1000;
+    private readonly List<string> seen = [];
+    private long now;
+
+    public EventDrainBoundTests() => EventSystem.DrainClock = () => now;
+
+    [Fact]
+    public void A_drain_stops_once_its_time_is_spent_and_the_next_frames_deliver_the_rest_in_order()
+    {
+        EventSystem.DrainBudget = TimeSpan.FromMilliseconds(8);
+        EventSystem.AddEvent("Slow", e =>
+        {
+            seen.Add("Slow" + e.data);
+            now += Millisecond;
+        });
+        for (var i = 0; i < 100; i++)
+        {
+            EventSystem.DispatchEvent("Slow", i);
+        }
+
+        var perFrame = new List<int>();
+        while (seen.Count < 100 && perFrame.Count < 100)
+        {
+            var before = seen.Count;
+            EventSystem.Update();
+            perFrame.Add(seen.Count - before);
+        }
+
+        // The clock is looked at every few deliveries, so a frame overruns its budget by less than that many.
+        Assert.All(perFrame, n => Assert.InRange(n, 1, 16));
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => "Slow" + i), seen);
+        Assert.Equal(0, EventSystem.QueuedCount);
+    }
+
+    [Fact]
+    public void Events_of_other_threads_during_a_drain_are_taken_up_to_the_share_and_the_listeners_own_come_after_the_queued_ones()
+    {
+        EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
+        EventSystem.DrainShare = 2;
+        EventSystem.AddEvent("First", _ =>
+        {
+            seen.Add("First");
+            var producer = new Thread(() =>
+            {
+                for (var i = 0; i < 10; i++)
+                {
+                    EventSystem.DispatchEvent("Socket", i);
+                }
+            });
+            producer.Start();
+            Assert.True(producer.Join(TimeSpan.FromSeconds(10)), "the producer thread did not finish");
+            EventSystem.DispatchEvent("Mine");
+        });
+        EventSystem.AddEvent("Queued", _ => seen.Add("Queued"));
+        EventSystem.AddEvent("Mine", _ => seen.Add("Mine"));
+        EventSystem.AddEvent("Socket", e => seen.Add("Socket" + e.data));
+        EventSystem.DispatchEvent("First");
+        EventSystem.DispatchEvent("Queued");
+
+        EventSystem.Update();
+        Assert.Equal(["First", "Queued", "Mine", "Socket0", "Socket1"], seen);
+
+        EventSystem.Update();
+        Assert.Equal(13, seen.Count);
+        Assert.Equal(Enumerable.Range(2, 8).Select(i => "Socket" + i), seen.Skip(4 + 1));
+    }
+
+    [Fact]
+    public void When_the_budget_cuts_a_drain_its_listeners_events_wait_behind_what_it_left()
+    {
+        EventSystem.DrainBudget = TimeSpan.Zero;
+        EventSystem.AddEvent("Q", e =>
+        {
+            seen.Add("Q" + e.data);
+            EventSystem.DispatchEvent("R", e.data);
+        });
+        EventSystem.AddEvent("R", e => seen.Add("R" + e.data));
+        for (var i = 0; i < 20; i++)
+        {
+            EventSystem.DispatchEvent("Q", i);
+        }
+
+        while (EventSystem.QueuedCount > 0 && seen.Count < 100)
+        {
+            now += Millisecond;
+            EventSystem.Update();
+        }
+
+        string[] expected = [.. Enumerable.Range(0, 20).Select(i => "Q" + i), .. Enumerable.Range(0, 20).Select(i => "R" + i)];
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void A_producers_share_refuses_what_would_pass_its_bound_and_is_freed_as_the_drain_takes_its_events()
+    {
+        var meter = new IntakeMeter(100);
+        EventSystem.AddEvent("Frame", e => seen.Add("Frame" + e.data));
+
+        Assert.True(EventSystem.DispatchEvent("Frame", 1, meter, 60));
+        Assert.False(EventSystem.DispatchEvent("Frame", 2, meter, 60));
+        Assert.True(EventSystem.DispatchEvent("Frame", 3, meter, 40));
+        Assert.Equal(100, meter.Pending);
+
+        EventSystem.Update();
+        Assert.Equal(["Frame1", "Frame3"], seen);
+        Assert.Equal((0, 100), (meter.Pending, meter.Peak));
+    }
+}

@@ -1,0 +1,50 @@
+using Engine;
+using Game.Net;
+using VlPb;
+
+namespace Game.Tests.Net;
+
+/// <summary>Room-server frames the driver takes and those it ignores: far ahead of the run, or while no match runs.</summary>
+public sealed class FrameWindowTests : NetTest
+{
+    private const uint Next = 501;
+
+    public static TheoryData<bool, uint, bool> Cases => new()
+    {
+        { true, Next, true },
+        { true, Next - 1 + GameLogic.FramesAhead, true },
+        { true, Next + GameLogic.FramesAhead, false },
+        { true, Next + 10_000, false },
+        { true, uint.MaxValue, false },
+        { false, Next, false },
+        { false, Next + 5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_frame_is_taken_only_in_a_match_and_within_the_window_ahead_of_the_last_frame_run(bool inMatch, uint number, bool taken)
+    {
+        NetProxy.isMultPlayer = inMatch;
+        GameLogic.gameLogicFrame = Next;
+        GameLogic.gameLogicMaxFrame = Next;
+        using var log = Log.Capture();
+
+        Deliver(MsgHead.MsgIdS2CSendLockstep, new NotifyLockStepInfo { LockStepInfos = { new LockStepInfo { Number = number } } }, NetChannel.Udp1);
+
+        Assert.Equal(taken, GameData.lockStepInfos.ContainsKey(number));
+        Assert.Equal(taken ? number : Next, GameLogic.gameLogicMaxFrame);
+        Assert.Equal(taken ? 0 : 1, log.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_frame_far_ahead_leaves_the_catch_up_speed_alone()
+    {
+        NetProxy.isMultPlayer = true;
+        GameLogic.gameLogicFrame = Next;
+        GameLogic.gameLogicMaxFrame = Next;
+        Deliver(MsgHead.MsgIdS2CSendLockstep, new NotifyLockStepInfo { LockStepInfos = { new LockStepInfo { Number = Next + 10_000 } } }, NetChannel.Udp1);
+        Deliver(MsgHead.MsgIdS2CSendLockstep, new NotifyLockStepInfo { LockStepInfos = { new LockStepInfo { Number = uint.MaxValue } } }, NetChannel.Udp1);
+
+        Assert.Equal(1f, GameLogic.TimeScale());
+    }
+}

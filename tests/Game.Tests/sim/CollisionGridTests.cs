@@ -1,0 +1,315 @@
+using System.Globalization;
+using System.Text;
+using Game.Dungeon;
+using Game.Reference;
+
+namespace Game.Tests.Sim;
+
+/// <summary>The grid pass against the all-pairs pass: the same events in the same order and the same end state.</summary>
+public sealed class CollisionGridTests : GameTest
+{
+    [Fact]
+    public void TheGridPassMatchesTheAllPairsPassOverSeededRandomWorlds()
+    {
+        for (var seed = 0; seed < 3000; seed++)
+        {
+            var expected = RandomWorld.Run(seed, AllPairsCollision.UpdateLogic);
+            var actual = RandomWorld.Run(seed, Collider2DManager.UpdateLogic);
+            var at = 0;
+            while (at < expected.Count && at < actual.Count && expected[at] == actual[at])
+            {
+                at++;
+            }
+
+            if (at < expected.Count || at < actual.Count)
+            {
+                Assert.Fail(string.Create(CultureInfo.InvariantCulture,
+                    $"seed {seed}, line {at}: expected \"{(at < expected.Count ? expected[at] : "<end>")}\", got \"{(at < actual.Count ? actual[at] : "<end>")}\""));
+            }
+        }
+    }
+
+    [Fact]
+    public void ABigCrowdStaysExactAcrossFramesAndLayerChanges()
+    {
+        for (var seed = 0; seed < 20; seed++)
+        {
+            Assert.Equal(RandomWorld.Run(seed, AllPairsCollision.UpdateLogic, crowd: 400), RandomWorld.Run(seed, Collider2DManager.UpdateLogic, crowd: 400));
+        }
+    }
+
+    [Fact]
+    public void ContactAndIgnoreListsKeepListOrderAndDuplicates()
+    {
+        var a = new LogicObject();
+        var b = new LogicObject();
+        var list = new LookupList<LogicObject>();
+        for (var i = 0; i < 12; i++)
+        {
+            list.Add(i % 3 == 0 ? a : new LogicObject());
+        }
+
+        list.Add(b);
+        list.Add(b);
+        Assert.True(list.Contains(a) && list.Contains(b));
+        Assert.True(list.Remove(b));
+        Assert.True(list.Contains(b)); // one copy left
+        Assert.True(list.Remove(b));
+        Assert.False(list.Contains(b));
+        Assert.False(list.Remove(b));
+        Assert.Equal(4, list.Count(o => o == a));
+        Assert.Same(a, list[0]);
+        list.Clear();
+        Assert.False(list.Contains(a));
+        Assert.Empty(list);
+    }
+
+    /// <summary>A seeded world of bodies that move, spawn, die, change layer and shape, and act inside their callbacks.</summary>
+    private sealed class RandomWorld
+    {
+        private static readonly LayerType[] LayerChoice =
+            [LayerType.Actor, LayerType.Actor, LayerType.Actor, LayerType.Skill, LayerType.Skill, LayerType.Bullet, LayerType.Bullet, LayerType.Bump, LayerType.Obstacle, LayerType.Terrain, LayerType.Default];
+
+        private readonly Random random;
+        private readonly List<string> journal = [];
+        private readonly List<Body> bodies = [];
+
+        private RandomWorld(int seed) => random = new Random(seed);
+
+        public static List<string> Run(int seed, Action pass, int crowd = 0)
+        {
+            GameStatics.ResetAll();
+            for (var gx = -2; gx < 22; gx++)
+            {
+                for (var gy = -2; gy < 22; gy++)
+                {
+                    MapManager.mapGird[(gx * 1000) + gy] = new MapGirdItem { itemType = (gx * 7) + gy == 45 ? MapEditorItemType.Wall : MapEditorItemType.None };
+                }
+            }
+
+            var world = new RandomWorld(seed);
+            var count = crowd > 0 ? crowd : world.random.Next(4) == 0 ? world.random.Next(150) : world.random.Next(60);
+            for (var i = 0; i < count; i++)
+            {
+                world.Spawn(null);
+            }
+
+            for (var frame = 0; frame < 12; frame++)
+            {
+                world.journal.Add("frame " + frame.ToString(CultureInfo.InvariantCulture));
+                world.Step();
+                pass();
+            }
+
+            world.WriteState();
+            var result = world.journal;
+            GameStatics.ResetAll();
+            return result;
+        }
+
+        private Fix64 Coordinate()
+        {
+            return random.Next(40) switch
+            {
+                0 => Fix64.FromRaw(random.NextInt64(-(1L << 50), 1L << 50)), // far outside the room, beyond the grid's range
+                1 => Fix64.FromRaw(random.Next(0, 40) * (1L << 31) / 5 * 2), // on a lattice: exact touching
+                _ => Fix64.FromRaw(random.NextInt64(0, 4L << 32)),
+            };
+        }
+
+        private Fix64 Size()
+        {
+            return random.Next(30) switch
+            {
+                0 => Fix64.Zero,
+                1 => Fix64.FromRaw(-random.NextInt64(1, 1L << 32)),
+                2 => Fix64.FromRaw(random.NextInt64(1L << 44, 1L << 46)), // too big to file in cells
+                3 => (Fix64)0.2,
+                _ => Fix64.FromRaw(random.NextInt64(1L << 27, 3L << 31)),
+            };
+        }
+
+        private Body Spawn(Body? near)
+        {
+            var layer = LayerChoice[random.Next(LayerChoice.Length)];
+            var type = random.Next(50) == 0 ? (ColliderType)2 : random.Next(3) == 0 ? ColliderType.Rect : ColliderType.Circle;
+            var body = new Body(this, bodies.Count, layer, type);
+            bodies.Add(body);
+            var at = near != null ? near.logicPosition + new FixVector2(Fix64.FromRaw(random.NextInt64(-(1L << 31), 1L << 31)), 0) : new FixVector2(Coordinate(), Coordinate());
+            body.SetPosition(at);
+            if (type == ColliderType.Rect)
+            {
+                body.m_collider2DBase!.SetSize(Size(), Size(), 0, 0);
+            }
+            else
+            {
+                body.m_collider2DBase!.SetSize(Size(), 0, 0);
+            }
+
+            if (random.Next(60) == 0)
+            {
+                Collider2DManager.Add(body.m_collider2DBase); // listed twice
+            }
+
+            return body;
+        }
+
+        private void Step()
+        {
+            foreach (var body in bodies.ToArray())
+            {
+                if (body.isRemove)
+                {
+                    continue;
+                }
+
+                body.RecordLastPos();
+                var move = random.Next(10);
+                if (move < 6)
+                {
+                    body.logicPosition += new FixVector2(Fix64.FromRaw(random.NextInt64(-(1L << 30), 1L << 30)), Fix64.FromRaw(random.NextInt64(-(1L << 30), 1L << 30)));
+                }
+                else if (move == 6)
+                {
+                    body.logicPosition = new FixVector2(Coordinate(), Coordinate());
+                }
+
+                switch (random.Next(40))
+                {
+                    case 0:
+                        body.Kill();
+                        break;
+                    case 1:
+                        Spawn(body);
+                        break;
+                    case 2:
+                        body.ChangeLayer();
+                        break;
+                    case 3 when bodies.Count > 0:
+                        body.m_collider2DBase!.ignoreList.Add(bodies[random.Next(bodies.Count)]);
+                        break;
+                    case 4:
+                        body.m_collider2DBase!.ignoreList.Clear();
+                        break;
+                    case 5:
+                        body.m_collider2DBase!.enable = !body.m_collider2DBase.enable;
+                        break;
+                    default:
+                        break;
+                }
+            }
+        }
+
+        /// <summary>What a body may do when it hears of a contact; each is a thing real owners do from callbacks.</summary>
+        private void Act(Body self, Collider2DBase other)
+        {
+            var partner = other.logicObject;
+            switch (random.Next(24))
+            {
+                case 0:
+                    self.Kill();
+                    break;
+                case 1:
+                    partner?.Kill();
+                    break;
+                case 2:
+                    Spawn(self);
+                    break;
+                case 3:
+                    self.SetPosition(self.logicPosition + new FixVector2(Fix64.FromRaw(random.NextInt64(-(1L << 32), 1L << 32)), Fix64.FromRaw(random.NextInt64(-(1L << 32), 1L << 32))));
+                    self.m_collider2DBase?.UpdatePos();
+                    break;
+                case 4:
+                    if (partner is { m_collider2DBase: { } pc })
+                    {
+                        partner.SetPosition(new FixVector2(Coordinate(), Coordinate()));
+                        pc.UpdatePos();
+                    }
+
+                    break;
+                case 5:
+                    self.m_collider2DBase?.SetSize(Size(), Size(), 0, 0);
+                    break;
+                case 6:
+                    self.ChangeLayer();
+                    break;
+                case 7 when partner != null:
+                    self.m_collider2DBase?.ignoreList.Add(partner);
+                    break;
+                case 8:
+                    self.m_collider2DBase?.ignoreList.Clear();
+                    break;
+                case 9 when self.m_collider2DBase != null:
+                    self.m_collider2DBase.colliderType = self.m_collider2DBase.colliderType == ColliderType.Circle ? ColliderType.Rect : ColliderType.Circle;
+                    break;
+                case 10 when self.m_collider2DBase != null:
+                    self.m_collider2DBase.enable = !self.m_collider2DBase.enable;
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        private void WriteState()
+        {
+            foreach (var body in bodies)
+            {
+                var c = body.m_collider2DBase!;
+                var text = new StringBuilder();
+                text.Append(CultureInfo.InvariantCulture, $"body {body.Id} {body.layer} removed {body.isRemove} at {body.logicPosition.x.RawValue},{body.logicPosition.y.RawValue}");
+                text.Append(CultureInfo.InvariantCulture, $" collider {c.enable} {c.Pos.x.RawValue},{c.Pos.y.RawValue} owner {c.logicObject != null} contacts");
+                foreach (var t in c.triggers)
+                {
+                    text.Append(' ').Append(Name(t));
+                }
+
+                journal.Add(text.ToString());
+            }
+
+            foreach (var (layer, list) in Collider2DManager.collider2Ds.OrderBy(e => e.Key))
+            {
+                journal.Add($"{layer}: {string.Join(' ', list.Select(Name))}");
+            }
+        }
+
+        private static string Name(Collider2DBase c) => (c.logicObject as Body)?.Id.ToString(CultureInfo.InvariantCulture) ?? "-";
+
+        private sealed class Body : LogicObject
+        {
+            private readonly RandomWorld world;
+
+            public Body(RandomWorld world, int id, LayerType layer, ColliderType type)
+            {
+                this.world = world;
+                Id = id;
+                this.layer = layer;
+                m_collider2DBase = new Collider2DBase(type, this);
+            }
+
+            public int Id { get; }
+
+            public void ChangeLayer()
+            {
+                var c = m_collider2DBase!;
+                Collider2DManager.Remove(c);
+                layer = LayerChoice[world.random.Next(LayerChoice.Length)];
+                Collider2DManager.Add(c);
+            }
+
+            public override void ColliderEnter(Collider2DBase other) => Hear("enter", other);
+
+            public override void ColliderStay(Collider2DBase other) => Hear("stay", other);
+
+            public override void ColliderExit(Collider2DBase other) => Hear("exit", other);
+
+            public override void ColliderWall(FixVector2 colliderPos) =>
+                world.journal.Add(string.Create(CultureInfo.InvariantCulture, $"wall {Id} {colliderPos.x.RawValue},{colliderPos.y.RawValue}"));
+
+            private void Hear(string what, Collider2DBase other)
+            {
+                world.journal.Add(string.Create(CultureInfo.InvariantCulture, $"{what} {Id} {Name(other)}"));
+                world.Act(this, other);
+            }
+        }
+    }
+}

@@ -1,0 +1,235 @@
+namespace Game.Tests.Sim;
+
+/// <summary>
+/// The fast division and square root against the forms they replace, bit for bit: every raw value below 2^24, tens
+/// of millions of random values over the whole range and over the range game values live in, and the edge of every
+/// rule. The sweeps run on all cores. Setting FIX64_LONG_SWEEP=1 multiplies the random sweeps by 25 (minutes).
+/// </summary>
+public sealed class Fix64FastFormTests
+{
+    private const long Exhaustive = 1L << 24;
+    private const int Chunks = 256;
+
+    private static readonly int Scale = Environment.GetEnvironmentVariable("FIX64_LONG_SWEEP") == "1" ? 25 : 1;
+
+    private static long R(Fix64 value) => value.RawValue;
+
+    private static long FastDiv(long x, long y) => R(Fix64.FromRaw(x) / Fix64.FromRaw(y));
+
+    private static long FastSqrt(long x) => R(Fix64.Sqrt(Fix64.FromRaw(x)));
+
+    /// <summary>
+    /// Runs check over [0, count) split into chunks on all cores, with a random stream seeded by the chunk; the first
+    /// mismatch found fails the test.
+    /// </summary>
+    private static void Sweep(long count, Func<long, Random, string?> check)
+    {
+        string? failure = null;
+        Parallel.For(0, Chunks, (chunk, state) =>
+        {
+            var random = new Random(chunk + (int)(count % 1_000_003));
+            for (var i = count * chunk / Chunks; i < count * (chunk + 1) / Chunks && failure is null; i++)
+            {
+                var message = check(i, random);
+                if (message is not null)
+                {
+                    failure = message;
+                    state.Stop();
+                }
+            }
+        });
+        Assert.Null(failure);
+    }
+
+    private static string? CompareDiv(long x, long y)
+    {
+        var expected = Fix64Reference.Div(x, y);
+        var actual = FastDiv(x, y);
+        return expected == actual ? null : $"{x} / {y}: {actual}, expected {expected}";
+    }
+
+    private static string? CompareSqrt(long x)
+    {
+        var expected = Fix64Reference.Sqrt(x);
+        var actual = FastSqrt(x);
+        return expected == actual ? null : $"sqrt {x}: {actual}, expected {expected}";
+    }
+
+    /// <summary>A raw value from the whole range, the range of game values (|v| below 2^16) or a small one.</summary>
+    private static long NextRaw(Random random) => random.Next(4) switch
+    {
+        0 => random.NextInt64(long.MinValue, long.MaxValue),
+        1 => random.NextInt64(-1L << 48, 1L << 48),
+        2 => random.NextInt64(long.MinValue, long.MaxValue) >> random.Next(64),
+        _ => random.NextInt64(-1L << 40, 1L << 40) >> random.Next(40),
+    };
+
+    [Fact]
+    public void SqrtMatchesOnEveryRawValueBelow2To24()
+    {
+        Sweep(Exhaustive, (x, _) => CompareSqrt(x));
+    }
+
+    [Fact]
+    public void SqrtMatchesOnRandomValues()
+    {
+        Sweep(20_000_000L * Scale, (i, random) =>
+        {
+            var x = random.Next(3) switch
+            {
+                0 => random.NextInt64(0, long.MaxValue),
+                1 => random.NextInt64(0, 1L << 48),
+                _ => random.NextInt64(0, long.MaxValue) >> random.Next(63),
+            };
+            return CompareSqrt(x);
+        });
+    }
+
+    [Fact]
+    public void SqrtMatchesAtSquaresRoundingHalvesAndAround2To62()
+    {
+        // raw j^2 is a perfect square of the scaled value (its root is j 2^16); the nearest-root boundary of root t
+        // lies between raw (t^2 + t) / 2^32 and the next raw value.
+        Sweep(1_000_000, (i, random) =>
+        {
+            var j = random.NextInt64(1, 1L << 31);
+            var t = random.NextInt64(1L << 16, 1L << 47);
+            var half = (long)(((UInt128)(ulong)t * (ulong)t + (ulong)t) >> 32);
+            for (var k = -2; k <= 2; k++)
+            {
+                var message = CompareSqrt((j * j) + k) ?? CompareSqrt(half + k);
+                if (message is not null)
+                {
+                    return message;
+                }
+            }
+
+            return null;
+        });
+
+        for (var k = -100_000L; k <= 100_000; k++)
+        {
+            Assert.Null(CompareSqrt((1L << 62) + k));
+            Assert.Null(CompareSqrt(long.MaxValue - 100_000 - k));
+        }
+
+        foreach (var x in new[] { 0L, 1, 2, 3, 4, -1, -4, long.MinValue, Fix64.ONE, Fix64.ONE - 1, Fix64.ONE + 1, (1L << 62) - 1 })
+        {
+            Assert.Null(CompareSqrt(x));
+        }
+    }
+
+    [Fact]
+    public void DivisionMatchesOnEveryRawValueBelow2To24AsDividendAndAsDivisor()
+    {
+        // As dividend over a small and a mixed divisor, as divisor under one, the raw maximum and a mixed dividend.
+        Sweep(Exhaustive, (i, _) =>
+            CompareDiv(i, 3) ?? CompareDiv(-i, -7 * Fix64.ONE / 3) ?? CompareDiv(Fix64.ONE, i)
+            ?? CompareDiv(long.MaxValue, -i) ?? CompareDiv(0x123456789ABCDEL, i));
+    }
+
+    [Fact]
+    public void DivisionMatchesOnRandomValues()
+    {
+        Sweep(20_000_000L * Scale, (i, random) =>
+        {
+            return CompareDiv(NextRaw(random), NextRaw(random));
+        });
+    }
+
+    [Fact]
+    public void DivisionMatchesAtSaturationEdgesRoundingHalvesAndTheQuirks()
+    {
+        Sweep(2_000_000, (i, random) =>
+        {
+
+            // The doubled quotient needs 65 bits exactly from |x| = |y| 2^31 on.
+            var d = random.NextInt64(1, 1L << 32);
+            var edge = d << 31;
+
+            // x 2^33 = (2m + 1) y: the quotient is m + 1/2 raw and rounds away from zero.
+            var shift = random.Next(1, 34);
+            var odd = (random.NextInt64(0, 1L << 28) * 2) + 1;
+            var half = odd << (33 - shift);
+            var halfDivisor = 1L << shift;
+            for (var k = -2; k <= 2; k++)
+            {
+                var message = CompareDiv(edge + k, d) ?? CompareDiv(-(edge + k), d) ?? CompareDiv(edge + k, -d)
+                    ?? CompareDiv(half + k, halfDivisor) ?? CompareDiv(-half - k, halfDivisor) ?? CompareDiv(half, -halfDivisor - k);
+                if (message is not null)
+                {
+                    return message;
+                }
+            }
+
+            return null;
+        });
+
+        long[] specials = [0, 1, -1, 2, -2, Fix64.ONE, -Fix64.ONE, Fix64.HALF, long.MaxValue, long.MinValue, long.MaxValue - 1,
+            long.MinValue + 1, long.MinValue + 2, 1L << 62, -(1L << 62), 1L << 31, (1L << 31) + 1, 1L << 32, (1L << 32) - 1, 3];
+        foreach (var x in specials)
+        {
+            foreach (var y in specials)
+            {
+                Assert.Null(CompareDiv(x, y));
+            }
+
+            for (var k = 0; k < 64; k++)
+            {
+                Assert.Null(CompareDiv(x, 1L << k));
+                Assert.Null(CompareDiv(x, -(1L << k)));
+                Assert.Null(CompareDiv(x, (1L << k) - 1));
+                Assert.Null(CompareDiv(1L << k, x));
+            }
+        }
+
+        // x / 0 is -1 whatever x is; raw +-(2^63 - 1) over one keeps its magnitude, one above MaxValue.
+        Assert.Equal(-Fix64.ONE, FastDiv(long.MinValue, 0));
+        Assert.Equal(long.MaxValue, FastDiv(long.MaxValue, Fix64.ONE));
+        Assert.Equal(-long.MaxValue, FastDiv(-long.MaxValue, Fix64.ONE));
+        Assert.Equal(long.MinValue + 2, FastDiv(long.MinValue, Fix64.ONE));
+    }
+
+    [Fact]
+    public void NormaliseAtanAtan2AcosAndAngleMatchTheirFormerForms()
+    {
+        Sweep(500_000L * Scale, (i, random) =>
+        {
+            var a = new FixVector2(Fix64.FromRaw(random.NextInt64(-1L << 44, 1L << 44) >> random.Next(30)), Fix64.FromRaw(random.NextInt64(-1L << 44, 1L << 44)));
+            var b = new FixVector2(Fix64.FromRaw(random.NextInt64(-1L << 44, 1L << 44)), Fix64.FromRaw(random.NextInt64(-1L << 44, 1L << 44) >> random.Next(30)));
+            var c = Fix64.FromRaw(random.NextInt64(-Fix64.ONE - 2, Fix64.ONE + 3));
+            if (FixVector2.Normalize(a) != Fix64Reference.Normalize(a))
+            {
+                return $"normalize {a.x.RawValue} {a.y.RawValue}";
+            }
+
+            if (Fix64.Acos(c) != Fix64Reference.Acos(c))
+            {
+                return $"acos {c.RawValue}";
+            }
+
+            var z = Fix64.FromRaw(NextRaw(random));
+            if (Fix64.Atan(z) != Fix64Reference.Atan(z))
+            {
+                return $"atan {z.RawValue}";
+            }
+
+            if (Fix64.Atan2(a.y, b.x) != Fix64Reference.Atan2(a.y, b.x) || Fix64.Atan2(z, a.x) != Fix64Reference.Atan2(z, a.x))
+            {
+                return $"atan2 {a.y.RawValue} {b.x.RawValue} / {z.RawValue} {a.x.RawValue}";
+            }
+
+            return i % 4 == 0 && FixVector2.Angle(a, b) != Fix64Reference.Angle(a, b) ? $"angle {a} {b}" : null;
+        });
+
+        for (var raw = -Fix64.ONE - 5; raw <= Fix64.ONE + 5; raw += Fix64.ONE / 4096)
+        {
+            Assert.Equal(Fix64Reference.Acos(Fix64.FromRaw(raw)), Fix64.Acos(Fix64.FromRaw(raw)));
+        }
+
+        foreach (var raw in new[] { 0L, 1, -1, Fix64.ONE, -Fix64.ONE, Fix64.ONE + 1, Fix64.ONE - 1, long.MaxValue, long.MinValue, long.MinValue + 1 })
+        {
+            Assert.Equal(Fix64Reference.Atan(Fix64.FromRaw(raw)), Fix64.Atan(Fix64.FromRaw(raw)));
+        }
+    }
+}

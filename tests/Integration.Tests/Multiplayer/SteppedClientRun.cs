@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using DevServer;
+using DevServer.Room;
+using Engine;
+using Game.Core;
+using Game.Net;
+using Google.Protobuf;
+using VlPb;
+
+namespace Integration.Tests.Multiplayer;
+
+/// <summary>Base of the tests that run the real client against the dev server: the client boots on a stepped engine
+/// host with a manual wall clock, every message it receives passes <see cref="OnMessage"/>, and the test steps
+/// rendered frames until what it waits for holds.</summary>
+/// <remarks>The client keeps its state in statics, so one process holds one real client; every static is reset
+/// before and after.</remarks>
+public abstract class SteppedClientRun : IDisposable
+{
+    protected static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+    protected static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(0.05);
+
+    private readonly LogCapture log;
+    private bool disposed;
+
+    /// <param name="player">The desktop account the client signs in with.</param>
+    /// <param name="rooms">The room server's options, given the log writer.</param>
+    protected SteppedClientRun(string player, Func<TextWriter, RoomServerOptions> rooms)
+    {
+        GameStatics.ResetAll();
+        log = Log.Capture();
+        Log.SetSinks(log);
+        MatchReplay.LoadTables();
+        Service = new DevServerHost(new DevServerOptions { Log = ServerLog, RoomServer = rooms(ServerLog) });
+        Service.Start();
+        PlatformServices.UseDesktop(PlatformSettings.LoadShipped() with
+        {
+            ServiceHeaderName = Service.ServiceHeaderName,
+            ServiceHeaderValue = Service.ServiceHeaderValue,
+            DesktopPlayerId = player,
+            DesktopDeviceId = player + "-device",
+            DesktopLoginRegion = "sign|US",
+        });
+        NetManager.HeartBeatPacer = new NoRounds();
+        NetManager.MessageHandler = OnMessage;
+        Host = new EngineHost(new HostOptions { Clock = Clock, RandomSeed = 3, FrameTime = (float)FrameTime.TotalSeconds });
+
+        // The boot chain starts from the dev server's version file, which gives the service address.
+        Define.VersionUrl = Service.VersionFileUrl;
+        StartScene.Register(Host);
+        Host.LoadScene(StartScene.Name);
+    }
+
+    protected StringWriter ServerLog { get; } = new();
+
+    protected DevServerHost Service { get; }
+
+    protected ManualClock Clock { get; } = new(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc));
+
+    protected EngineHost Host { get; }
+
+    protected RoomServer Rooms => Service.Rooms!;
+
+    public void Dispose()
+    {
+        if (!disposed)
+        {
+            disposed = true;
+            Host.Dispose();
+            Service.Dispose();
+            log.Dispose();
+        }
+
+        GameStatics.ResetAll();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Every message the client receives, on the socket threads' behalf: the dispatcher unless overridden.</summary>
+    protected virtual void OnMessage(MsgHead id, ByteString body, NetChannel channel) => NetProxy.ProcessMessage(id, body, channel);
+
+    /// <summary>Runs before each rendered frame of <see cref="StepUntil"/>.</summary>
+    protected virtual void BeforeStep()
+    {
+    }
+
+    /// <summary>Steps rendered frames (each moving the wall clock by the frame time) until the condition holds.</summary>
+    protected void StepUntil(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > Bound)
+            {
+                Assert.Fail($"Timed out waiting for {what}. Server log:\n{ServerLog}");
+            }
+
+            BeforeStep();
+            Host.Step();
+            Clock.Advance(FrameTime);
+            if (!condition())
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    /// <summary>No heart-beat rounds: the thread waits for the stop.</summary>
+    private sealed class NoRounds : IHeartBeatPacer
+    {
+        public bool WaitNextRound(WaitHandle stop)
+        {
+            stop.WaitOne();
+            return false;
+        }
+    }
+}

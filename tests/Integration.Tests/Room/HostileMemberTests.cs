@@ -1,0 +1,157 @@
+using System.Net.Sockets;
+using DevServer.Room;
+using VlPb;
+using static Integration.Tests.Room.RoomTestClient;
+
+namespace Integration.Tests.Room;
+
+/// <summary>What one hostile or broken client cannot do to a room: flood its frames, take another member's seat, load
+/// the relay with re-requests, sit on a connection without joining, or make the server hold what it never reads.</summary>
+public sealed class HostileMemberTests : RoomTestBase
+{
+    private int LogLines(string part) => Log.ToString().Split('\n').Count(l => l.Contains(part, StringComparison.Ordinal));
+
+    /// <summary>A command of about a kilobyte, near the largest the relay takes.</summary>
+    private static LockInfo Bulky() => Cmd(LockStepType.C2CfaceToFace, [.. Enumerable.Range(200_000_000, 240)]);
+
+    [Fact]
+    public void A_flooding_member_gets_only_his_share_of_each_frame_the_excess_is_dropped_with_one_counted_line()
+    {
+        var (alice, bob, _) = StartedMatch();
+        for (var i = 0; i < 300; i++)
+        {
+            alice.Send(MsgHead.MsgIdC2SSendLockstep, new SendLockStepInfo { Info = Bulky() });
+        }
+
+        alice.AssertQuiet();
+        var taken = Server.Counters.Accepted;
+        bob.Command(Cmd(LockStepType.C2CmoveState, 1));
+        WaitAccepted(taken + 1);
+        Server.Tick(2);
+
+        var frames = bob.NextFrames(2);
+        var alices = frames[0].Info.Count(c => c.Uid == Alice);
+        Assert.InRange(alices, 1, RoomRelay.CommandsPerFrame);
+        Assert.Contains(frames[0].Info, c => c.Uid == Bob && c.Type == LockStepType.C2CmoveState);
+        // The excess is not carried into later frames: the history grows with the match, not with the flood.
+        Assert.Empty(frames[1].Info);
+        Assert.Equal(1, LogLines($"user {Alice}: {300 - alices} commands beyond his share of a frame dropped, up to frame 1"));
+        Assert.Equal(1, LogLines("beyond his share"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_join_naming_a_member_needs_an_admission_of_its_own_so_a_fresh_connection_cannot_take_his_seat(bool running)
+    {
+        RoomTestClient alice;
+        uint roomId;
+        if (running)
+        {
+            (alice, _, roomId) = StartedMatch();
+        }
+        else
+        {
+            roomId = Server.CreateRoom(RoomMode.Story, true, Alice).Room!.RoomId;
+            alice = Client(Alice);
+            Assert.Equal(ErrorCode.EcSuccess, alice.Join(roomId).RetCode);
+        }
+
+        var impostor = Client(Alice);
+        Assert.Equal(ErrorCode.EcJoinRoomFailed, impostor.Join(roomId, reconnect: running).RetCode);
+
+        alice.AssertQuiet();
+        var room = Server.GetRoom(roomId)!;
+        Assert.Equal(Alice, room.Info.HostId);
+        Assert.Contains(Alice, room.Online);
+
+        // The user's own session asks again (the login answer naming his match, or a room search): one join more.
+        if (running)
+        {
+            Assert.Equal(roomId, Server.AdmitToMatch(Alice)!.RoomId);
+        }
+        else
+        {
+            Assert.True(Server.FindRoom(roomId, Alice).Succeeded);
+        }
+
+        Assert.Equal(ErrorCode.EcSuccess, Client(Alice).Join(roomId, reconnect: running).RetCode);
+        Assert.Equal(ErrorCode.EcJoinRoomFailed, Client(Alice).Join(roomId, reconnect: running).RetCode);
+        Assert.Null(Server.AdmitToMatch(Carol));
+    }
+
+    [Fact]
+    public void Re_requests_beyond_a_members_share_go_unanswered_with_a_counted_line_until_the_next_second()
+    {
+        var (_, bob, _) = StartedMatch();
+        Server.Tick(3);
+        var sent = bob.NextFrames(3);
+
+        for (var i = 0; i < 50; i++)
+        {
+            bob.Send(MsgHead.MsgIdC2SRequestLockstep, new RequsetLockStepInfo { Number = 1 });
+        }
+
+        var answers = bob.TakeUntilQuiet(MsgHead.MsgIdS2CResponeseLockstep, ResponseLockStepInfo.Parser);
+        Assert.Equal(RoomRelay.ResendsPerSecond, answers.Count);
+        Assert.All(answers, a => Assert.Equal(sent, a.LockStepInfos));
+        Server.Tick();
+        Assert.Equal(1, LogLines($"(user {Bob}): {50 - RoomRelay.ResendsPerSecond} re-requests beyond its share dropped"));
+
+        // A relay second after his first, he is answered again.
+        Server.Tick(33);
+        bob.NextFrames(34);
+        bob.Send(MsgHead.MsgIdC2SRequestLockstep, new RequsetLockStepInfo { Number = 36 });
+        Assert.Equal(37u, Assert.Single(bob.TakeUntilQuiet(MsgHead.MsgIdS2CResponeseLockstep, ResponseLockStepInfo.Parser)).LockStepInfos[^1].Number);
+        Assert.Equal(1, LogLines("re-requests beyond its share dropped"));
+    }
+
+    [Fact]
+    public void A_connection_that_never_joins_writes_a_bounded_log_and_is_closed_when_its_join_time_is_up()
+    {
+        StartServer(new RoomServerOptions { ManualClock = true, FrameLength = TimeSpan.FromSeconds(1), JoinTimeout = TimeSpan.FromSeconds(3), Log = Log });
+        var roomId = Server.CreateRoom(RoomMode.Story, true, Alice).Room!.RoomId;
+        var member = Client(Alice);
+        Assert.Equal(ErrorCode.EcSuccess, member.Join(roomId).RetCode);
+        var idle = Client(Carol);
+
+        for (var i = 0; i < 2000; i++)
+        {
+            idle.Send(MsgHead.MsgIdC2SGamestartrReady, new GameStartReadyRequest());
+            idle.SendRaw([0x00, 0x03, 0xFF, 0xFF, 0xFF]);
+        }
+
+        idle.AssertQuiet();
+        Assert.InRange(LogLines("connection "), 1, 3);
+        Server.Tick(2);
+        idle.AssertQuiet();
+        Server.Tick();
+
+        idle.AssertClosed();
+        member.AssertQuiet();
+        Assert.InRange(LogLines("connection "), 1, 5);
+        Assert.Contains("3999 more", Log.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_connection_is_closed_once_what_it_has_not_taken_passes_the_byte_bound()
+    {
+        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        using var peer = new TcpClient();
+        peer.Connect((System.Net.IPEndPoint)listener.LocalEndpoint);
+        using var accepted = listener.AcceptTcpClient();
+        var connection = new RoomConnection(1, accepted, CancellationToken.None, maxQueuedBytes: 1_000_000);
+        var frame = new byte[60_000];
+
+        // Nothing is written before the connection runs, so everything sent stays queued.
+        for (var i = 0; i < 16; i++)
+        {
+            connection.Send(frame);
+        }
+
+        Assert.False(connection.IsClosed);
+        connection.Send(frame);
+        Assert.True(connection.IsClosed);
+    }
+}
