@@ -70,7 +70,7 @@ public class CollisionBenchmarks
         {
             for (var gy = 0; gy < 50; gy++)
             {
-                MapManager.mapGird[(gx * 1000) + gy] = new MapGirdItem();
+                MapManager.mapGird[(gx * 1000) + gy] = new MapResourceItem();
             }
         }
 

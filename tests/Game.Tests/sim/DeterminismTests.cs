@@ -92,7 +92,7 @@ public sealed class DeterminismTests : GameTest
             for (var gy = 0; gy < 40; gy++)
             {
                 var border = gx == 0 || gy == 0 || gx == 39 || gy == 39;
-                MapManager.mapGird[(gx * 1000) + gy] = new MapGirdItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
+                MapManager.mapGird[(gx * 1000) + gy] = new MapResourceItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
             }
         }
 
