@@ -18,27 +18,6 @@ public enum SceneType
     Test = 99,
 }
 
-/// <summary>A room of the dungeon (stand-in): its units by camp (camps in the order first entered, actors in entry
-/// order), its kind and where it lies on the grid.</summary>
-public sealed class MapRoom
-{
-    public readonly OrderedMap<CampType, List<ActorBase>> allUnits = new();
-    public uint roomType;
-    public int offsetX;
-    public int offsetY;
-    public int mapSizeX;
-    public int mapSizeY;
-
-    /// <summary>A player has entered the room.</summary>
-    public bool isEnter;
-}
-
-/// <summary>A door between rooms (stand-in): the hero remembers the one it stands at.</summary>
-public sealed class MapRoomDoor
-{
-    public MapRoom? room;
-}
-
 /// <summary>The map manager's scene state and the stand-ins of the scene flow and of what stands on holes.</summary>
 public static partial class MapManager
 {
@@ -102,8 +81,9 @@ public static partial class MapManager
     [Engine.ResetStatics]
     private static void ResetStatics()
     {
-        ClearGrid();
+        ClearLevel();
         standHoles.Clear();
+        levelGateTypes = _ => [LevelType.Battle];
         enterHomeCount = 0;
         entered.Clear();
         currWorld = 0;
