@@ -107,6 +107,8 @@ public sealed class RunStateWriter
             o.WriteLogicState(this);
         }
 
+        MapManager.WriteLogicState(this);
+
         // A player's record outlives its actor (ghost, level change), so every record is hashed on its own too.
         foreach (var (uid, data) in GameData.actorDatas)
         {

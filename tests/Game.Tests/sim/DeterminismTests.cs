@@ -222,11 +222,11 @@ public sealed class DeterminismTests : GameTest
     {
         // Pinned from a run of this scenario: a change here means the simulation's arithmetic, its random stream or
         // the order of its steps changed, which peers of different builds would not agree on. If the change is meant
-        // (fixtures or simulated behaviour changed on purpose), pin the new value. Last pinned when every field of
-        // the heroes and their battle data joined the hash (the drawing-only hit flash left out).
+        // (fixtures or simulated behaviour changed on purpose), pin the new value. Last pinned when the level's grid
+        // tables, rooms and door records joined the hash.
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(4396196880312150481UL, hashes[^1].Hash);
+        Assert.Equal(16765565551718160621UL, hashes[^1].Hash);
     }
 
     [Fact]
