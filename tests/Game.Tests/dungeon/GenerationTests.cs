@@ -49,6 +49,64 @@ public sealed class GenerationTests : GameTest
         Assert.Equal(layout, Layout());
         Assert.Equal(walkable, MapManager.mapPathData.Keys);
         Assert.Equal(obstacles, MapManager.mapObstacles);
-        System.Console.WriteLine(layout);
+        Assert.Equal(6, MapManager.allRoomList.Count);
+    }
+
+    [Fact]
+    public void DrawingChangesNeitherTheDrawsNorTheHash()
+    {
+        var hashes = new List<ulong>();
+        var logs = new List<List<string>>();
+        foreach (var render in new[] { true, false })
+        {
+            GameStatics.ResetAll();
+            SampleLevel(7, render);
+            logs.Add(Record());
+            Assert.True(MapManager.BuildRoguelikeLevel(DungeonFixture.SampleBundle()));
+            hashes.Add(RunStateWriter.Compute());
+        }
+
+        Assert.Equal(logs[0], logs[1]);
+        Assert.Equal(hashes[0], hashes[1]);
+        Assert.Contains("sprite", logs[0][^1], StringComparison.Ordinal);
+    }
+
+    /// <summary>A bundle serving the sample names of world 1: the birth and exit rooms as given, every other room sealed
+    /// (no side has a free doorway), so every chain call fails.</summary>
+    private static Engine.Bundle SealedWorld()
+    {
+        var sealedRoom = DungeonFixture.Room("######|#....#|#....#|######", true,
+            ",\"forbidDoorPos\":[" + string.Join(",", Enumerable.Range(0, 6).SelectMany(x => new[] { $"[{x},0]", $"[{x},3]" }).Concat(Enumerable.Range(0, 4).SelectMany(y => new[] { $"[0,{y}]", $"[5,{y}]" }))) + "]");
+        var birth = DungeonFixture.Room("########|#......#|#......#|#......#|########");
+        var exit = DungeonFixture.Room("######|#....#|#....#|######");
+        return DungeonFixture.Bundle(
+            [("w1_birth", birth), ("w1_exit", exit),
+            .. new[] { "normal_a", "normal_b", "cage", "puzzle", "shop", "altar", "package" }.Select(n => ("w1_" + n, sealedRoom))]);
+    }
+
+    [Fact]
+    public void WhenEveryChainCallFailsTheExitHangsOnTheBirthRoom()
+    {
+        SampleLevel(3, false);
+        var log = Record();
+        Assert.True(MapManager.BuildRoguelikeLevel(SealedWorld()));
+        var tags = string.Join(" ", log.Select(l => l.Split(' ')[0]));
+
+        // Count, birth (id, row, transform), the bag; 20 failed calls (type, row, id, transform, a side per attempt from
+        // the birth room's free sides); the exit (type although only 98 is listed, row, id, transform, side); its gate,
+        // the world-boss roll; then one draw per sprite tile.
+        var pattern = "^roomCount (roomId )+template MirrorMap (roomBag )*" +
+            string.Concat(Enumerable.Repeat("roomType template (roomId )+MirrorMap side side side side ", 20)) +
+            "roomType template (roomId )+MirrorMap side gatePos worldBoss (sprite ?)+$";
+        Assert.Matches(pattern, tags);
+
+        var (birth, exit) = (MapManager.allRoomList[0], MapManager.allRoomList[1]);
+        Assert.Equal(2, MapManager.allRoomList.Count);
+        Assert.Equal(RoomType.Door, exit.Type);
+        Assert.Same(birth, exit.mapRoomDoor.Single().room2);
+        Assert.DoesNotContain((int)DirectType.Down, birth.directs);
+
+        // Failed rooms left the registry: only the two placed rooms are in it.
+        Assert.Equal([birth, exit], MapRoom.roomDic.Values);
     }
 }
