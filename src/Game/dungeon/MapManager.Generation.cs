@@ -51,6 +51,47 @@ public static partial class MapManager
         }
     }
 
+    /// <summary>Builds the current story sub-level: its single room of the sub-level's type, its cage group and its gate.</summary>
+    /// <returns>False when a row or template was missing: the reason is logged and the town entered.</returns>
+    public static bool BuildStoryLevel(Bundle mapBundle)
+    {
+        try
+        {
+            var sub = currStoryWorldLevelVo ?? throw new GenerationStop(string.Create(CultureInfo.InvariantCulture, $"StoryWorldLevel has no row {currLevel}_{currSubLevel}"));
+            var room = new MapRoom((RoomType)sub.RoomType, 100, 100);
+            var row = Config.StoryRules.RoomTemplate(currWorld, sub, (a, b) => SRandom.Range(a, b, "template"));
+            room.mapResName = row.ResName;
+            room.LoadAsset(MapTemplates.Load(mapBundle, row.ResName + ".asset"), false);
+            allRoomList.Add(room);
+            room.cageMonsterGroup = [Config.StoryRules.CageGroup(sub, (a, b) => SRandom.Range(a, b, "monsterGroup")).ToString(CultureInfo.InvariantCulture)];
+            CreateStory(currLevelType, currLevel, currSubLevel);
+            return true;
+        }
+        catch (Exception e) when (e is GenerationStop or InvalidDataException or ArgumentException)
+        {
+            Log.Error("Dungeon generation stopped: " + e.Message);
+            EnterHome();
+            return false;
+        }
+    }
+
+    /// <summary>Finishes a story level: tiles, corridors, its one gate (the boss gate before the last sub-level), border, scenes.</summary>
+    public static void CreateStory(LevelType currLevelType, uint level, uint levelStep)
+    {
+        _ = (currLevelType, level, levelStep);
+        var (path, border) = FloorTiles();
+        var gate = currStoryLevelVo != null && currStoryLevelVo.LevelNum == currSubLevel + 1
+            ? LevelType.Boss
+            : (LevelType)(currStoryWorldLevelVo?.NextDoorType ?? 0);
+        if (allRoomList.Count > 0)
+        {
+            allRoomList[0].OpenNextDoor(path, mapGird, [gate]);
+        }
+
+        isAppearBoss = false;
+        FinishRooms(border);
+    }
+
     /// <summary>Expands a room-type recipe to at least levelNum types: its fixed part, then types drawn by weight from its bag.</summary>
     /// <exception cref="InvalidDataException">Types are still needed and the bag part is empty or weighs 0.</exception>
     public static List<uint> RandomRoom(string levelType, int levelNum) =>
@@ -536,6 +577,13 @@ public static partial class MapManager
         foreach (var room in allRoomList)
         {
             room.AddBoder(border, mapGird);
+
+            // A cell key is x x 1000 + y: cells outside 0..999 (the band included) share keys with others.
+            if (room.offsetX < 5 || room.offsetY < 5 || room.offsetX + room.mapSizeX + 5 > 1000 || room.offsetY + room.mapSizeY + 5 > 1000)
+            {
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"Room {room.roomId} ({room.mapResName}) at {room.offsetX},{room.offsetY} reaches cells outside 0..999: their keys are not unique"));
+            }
         }
 
         foreach (var room in allRoomList)

@@ -109,4 +109,39 @@ public sealed class GenerationTests : GameTest
         // Failed rooms left the registry: only the two placed rooms are in it.
         Assert.Equal([birth, exit], MapRoom.roomDic.Values);
     }
+
+    [Theory]
+    [InlineData(1u, LevelType.Battle)]
+    [InlineData(3u, LevelType.Boss)]
+    public void AStoryLevelIsOneUnturnedRoomWithOneGate(uint subLevel, LevelType gate)
+    {
+        CfgFiles.ReadAll(name => ConfigTestData.SampleFiles().GetValueOrDefault(name));
+        GameData.gameMode = VlPb.GameMode.Story;
+        (MapManager.currWorld, MapManager.currLevel, MapManager.currSubLevel) = (1, 1, subLevel);
+        MapManager.currStoryLevelVo = StoryLevelCFG.items["1"];
+        MapManager.currStoryWorldLevelVo = StoryWorldLevelCFG.items[string.Create(CultureInfo.InvariantCulture, $"1_{subLevel}")];
+        MapManager.currStoryLevelVo.LevelNum = 4;
+        SRandom.SetSeed(5);
+        var log = Record();
+        Assert.True(MapManager.BuildStoryLevel(DungeonFixture.SampleBundle()));
+
+        var tags = string.Join(" ", log.Select(l => l.Split(' ')[0]));
+        Assert.Matches("^(roomId )+template monsterGroup gatePos (sprite ?)+$", tags);
+        var room = Assert.Single(MapManager.allRoomList);
+        Assert.Equal((RoomType.Cage, 0), (room.Type, room.mirrorType));
+        Assert.Equal(gate, Assert.Single(room.nextDoors).Type);
+        Assert.Single(room.cageMonsterGroup);
+    }
+
+    [Fact]
+    public void AMissingRowLogsItsTableAndEntersTheTown()
+    {
+        SampleLevel(3, false);
+        MapManager.currWorld = 77;
+        using var capture = new Engine.LogCapture();
+        Engine.Log.AddSink(capture);
+        Assert.False(MapManager.BuildRoguelikeLevel(DungeonFixture.SampleBundle()));
+        Assert.True(capture.Contains("WorldMapRes has no row for world 77"));
+        Assert.Equal(1, MapManager.enterHomeCount);
+    }
 }
