@@ -66,20 +66,5 @@ public static partial class MapManager
     private static IEnumerable<long> DoorWords(MapRoomDoor door) =>
         [door.direct, GetKey(door.cell), door.room1?.roomId ?? -1, door.room2?.roomId ?? -1];
 
-    /// <summary>A stable 64-bit digest of a sequence (FNV-1a over the words), so a table is one line of the report.</summary>
-    private static long Digest(IEnumerable<long> words)
-    {
-        var hash = 0xCBF29CE484222325UL;
-        foreach (var word in words)
-        {
-            var w = unchecked((ulong)word);
-            for (var i = 0; i < 8; i++)
-            {
-                hash = unchecked((hash ^ (w & 0xFF)) * 0x100000001B3UL);
-                w >>= 8;
-            }
-        }
-
-        return unchecked((long)hash);
-    }
+    private static long Digest(IEnumerable<long> words) => RunStateWriter.Digest(words);
 }
