@@ -93,7 +93,11 @@ public class DungeonBenchmarks
     }
 
     [Benchmark]
-    public int BreadthFirstAtTheLimit() => BreadthFirst(limitGrid, limitStart, limitEnd);
+    public int BreadthFirstAtTheLimit()
+    {
+        Use(limitGrid, SceneType.Level);
+        return BreadthFirst(limitStart, limitEnd);
+    }
 
     [Benchmark]
     public int FindPathAcrossTheArena()
@@ -103,7 +107,11 @@ public class DungeonBenchmarks
     }
 
     [Benchmark]
-    public int BreadthFirstAcrossTheArena() => BreadthFirst(arenaGrid, arenaStart, arenaEnd);
+    public int BreadthFirstAcrossTheArena()
+    {
+        Use(arenaGrid, SceneType.MultBattle);
+        return BreadthFirst(arenaStart, arenaEnd);
+    }
 
     private void BuildLevel()
     {
@@ -133,25 +141,27 @@ public class DungeonBenchmarks
         }
     }
 
-    /// <summary>The steps of a four-way breadth-first search over the same cells.</summary>
-    private static int BreadthFirst(Dictionary<FixVector2, AStarNode> grid, FixVector2 start, FixVector2 end)
+    /// <summary>The steps of a four-way breadth-first search over the same table (cells seen kept by key).</summary>
+    private static int BreadthFirst(FixVector2 start, FixVector2 end)
     {
-        var seen = new Dictionary<FixVector2, int> { [start] = 0 };
+        var grid = MapManager.mapPathData;
+        var seen = new Dictionary<int, int> { [MapManager.GetKey(start)] = 0 };
         var open = new Queue<FixVector2>();
         open.Enqueue(start);
         FixVector2[] steps = [FixVector2.Left, FixVector2.Right, FixVector2.Down, FixVector2.Up];
         while (open.Count > 0)
         {
             var cell = open.Dequeue();
+            var walked = seen[MapManager.GetKey(cell)];
             if (cell == end)
             {
-                return seen[cell];
+                return walked;
             }
 
             foreach (var step in steps)
             {
                 var next = cell + step;
-                if (grid.ContainsKey(next) && seen.TryAdd(next, seen[cell] + 1))
+                if (grid.ContainsKey(next) && seen.TryAdd(MapManager.GetKey(next), walked + 1))
                 {
                     open.Enqueue(next);
                 }

@@ -18,7 +18,7 @@ public static partial class MapManager
     public static readonly Fix64 textSize = 0.2f;
 
     /// <summary>Walkable cells with their search nodes; written only through <see cref="SetPathData"/>.</summary>
-    public static readonly Dictionary<FixVector2, AStarNode> mapPathData = [];
+    public static readonly Dictionary<FixVector2, AStarNode> mapPathData = new(CellComparer.Instance);
 
     /// <summary>Outline cells of wall regions (plain list: a key added twice is listed twice).</summary>
     public static readonly List<int> mapObstacles = [];
@@ -403,6 +403,21 @@ public static partial class MapManager
             {
                 around.Add(node);
             }
+        }
+    }
+
+    /// <summary>Cell equality with both components mixed: the vector's own hash puts every cell of an anti-diagonal in one
+    /// bucket. Lookups only; the table still enumerates in insertion order.</summary>
+    private sealed class CellComparer : IEqualityComparer<FixVector2>
+    {
+        public static readonly CellComparer Instance = new();
+
+        public bool Equals(FixVector2 a, FixVector2 b) => a == b;
+
+        public int GetHashCode(FixVector2 cell)
+        {
+            var h = unchecked(((ulong)cell.x.RawValue * 0x9E3779B97F4A7C15UL) ^ ((ulong)cell.y.RawValue * 0xC2B2AE3D27D4EB4FUL));
+            return unchecked((int)(h ^ (h >> 32)));
         }
     }
 }
