@@ -376,7 +376,7 @@ public static partial class MapManager
         _ => (int)DirectType.Left,
     };
 
-    private static bool TryAttach(MapRoom currRoom, MapRoom room, int d, WorldMapResVo row, List<string> normalMonster, List<string> cageMonster)
+    internal static bool TryAttach(MapRoom currRoom, MapRoom room, int d, WorldMapResVo row, List<string> normalMonster, List<string> cageMonster)
     {
         var d2 = Opposite(d);
         var a = currRoom.GetAvaliable(d);

@@ -1,3 +1,4 @@
+using Game.Config;
 using Game.Dungeon;
 
 namespace Game.Tests.Dungeon;
@@ -106,5 +107,26 @@ public sealed class GeometryTests : GameTest
         Assert.Equal(12 * 12, a.borderList.Count);
         Assert.Equal(2 * 12, b.borderList.Count);
         Assert.Same(mine, MapManager.mapGird[MapManager.GetKey(103, 100)]);
+    }
+
+    [Theory]
+    [InlineData("", 4)]
+    [InlineData("4,3|5,3", 2)]
+    public void TheDoorwayIsTheHighestAlignedPair(string forbid, int doorway)
+    {
+        var parent = Room(10, 4, 100, 100);
+        parent.forbidDoorPos = [.. forbid.Split('|', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split(',')).Select(c => new FixVector2(int.Parse(c[0]), int.Parse(c[1])))];
+        MapManager.allRoomList.Add(parent);
+        var room = Room(6, 4);
+        Assert.True(MapManager.TryAttach(parent, room, (int)DirectType.Up, new WorldMapResVo(), [], []));
+
+        // Placed by the first pair that fits (its left edge on the parent's), the doorway taken where the sides line up highest.
+        Assert.Equal((100, 104), (room.offsetX, room.offsetY));
+        Assert.Equal([doorway], parent.upPos);
+        Assert.Equal([doorway], room.downPos);
+        Assert.Equal((int)DirectType.Up, room.mapDirect);
+        Assert.DoesNotContain((int)DirectType.Up, parent.directs);
+        Assert.DoesNotContain((int)DirectType.Down, room.directs);
+        Assert.Equal(3, MapManager.mapRoomDoorList.Count + parent.mapRoomDoor.Count + room.mapRoomDoor.Count);
     }
 }
