@@ -133,15 +133,26 @@ public sealed class GenerationTests : GameTest
         Assert.Single(room.cageMonsterGroup);
     }
 
-    [Fact]
-    public void AMissingRowLogsItsTableAndEntersTheTown()
+    [Theory]
+    [InlineData("world", "WorldMapRes has no row for world 77")]
+    [InlineData("2_1", "WorldLevel row 1_1: room mix \"2_1\"")]
+    [InlineData("2_1|2_1_0", "WorldLevel row 1_1: room mix \"2_1|2_1_0\"")]
+    public void AMissingRowOrAnEndlessRecipeLogsItsTableAndEntersTheTown(string fault, string logged)
     {
         SampleLevel(3, false);
-        MapManager.currWorld = 77;
+        if (fault == "world")
+        {
+            MapManager.currWorld = 77;
+        }
+        else
+        {
+            MapManager.currRoguelikeWorldLevelVo!.BattleLevel = fault;
+        }
+
         using var capture = new Engine.LogCapture();
         Engine.Log.AddSink(capture);
         Assert.False(MapManager.BuildRoguelikeLevel(DungeonFixture.SampleBundle()));
-        Assert.True(capture.Contains("WorldMapRes has no row for world 77"));
+        Assert.True(capture.Contains(logged), string.Join("\n", capture.Messages));
         Assert.Equal(1, MapManager.enterHomeCount);
     }
 }
