@@ -108,4 +108,19 @@ public sealed class CommonUtilTests : NetTest
         page.TalentTreeCondition.Add(levels.Select((l, i) => new TalentTree { TalentId = (uint)i + 1, TalentLevel = l }));
         return page;
     }
+
+    [Fact]
+    public void AWorldPointGoesToTheInterfaceThroughTheScreenAndBack()
+    {
+        var main = CameraManager.Instance!.mainCamera;
+        var ui = UICamera.Instance!.uiCamera;
+        main.Node.LocalPosition = new System.Numerics.Vector3(3, 1, -10);
+        var world = new System.Numerics.Vector3(4.5f, 2f, 0f);
+
+        var onInterface = CommonUtil.WorldToScreenPoint(world);
+        Assert.Equal(ui.ScreenToWorldPoint(main.WorldToScreenPoint(world)), onInterface);
+        var back = CommonUtil.ScreenToWorldPoint(onInterface);
+        Assert.Equal(world.X, back.X, 3);
+        Assert.Equal(world.Y, back.Y, 3);
+    }
 }

@@ -223,10 +223,10 @@ public sealed class DeterminismTests : GameTest
         // Pinned from a run of this scenario: a change here means the simulation's arithmetic, its random stream or
         // the order of its steps changed, which peers of different builds would not agree on. If the change is meant
         // (fixtures or simulated behaviour changed on purpose), pin the new value. Last pinned when the level's grid
-        // tables, rooms and door records joined the hash.
+        // tables, rooms and door records joined the hash (the hit flash and the local selection left out).
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(16765565551718160621UL, hashes[^1].Hash);
+        Assert.Equal(10308907891146351657UL, hashes[^1].Hash);
     }
 
     [Fact]

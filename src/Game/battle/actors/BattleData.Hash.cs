@@ -1,7 +1,8 @@
 namespace Game.Battle;
 
 // The record's part of the run-state hash: every field the simulation reads, in declaration order. Drawing and
-// local-device state stays out: texts, the local blessing list, the row objects (their ids stand for them).
+// local-device state stays out: texts, the local blessing list, the hero's element selection and the spell it
+// resolves to (made on the owning device only), the row objects (their ids stand for them).
 public sealed partial class BattleData
 {
     public void WriteLogicState(RunStateWriter writer)
@@ -89,11 +90,15 @@ public sealed partial class BattleData
         writer.Add("damageRate", damageRate);
         writer.Add("addHpRate", addHpRate);
         writer.Add("isPackageRoom", isPackageRoom);
-        writer.Add("currSkillData", currSkillData?.skillVo.Id ?? 0);
+        if (actorBase is not ActorPlayer)
+        {
+            // A hero's chosen spell is the local selection (its device only); a monster's is its own choice.
+            writer.Add("currSkillData", currSkillData?.skillVo.Id ?? 0);
+        }
+
         writer.Add("currPoisonState", (long)currPoisonState);
         writer.Add(nameof(spEnergy), spEnergy);
         writer.Add(nameof(elements), elements);
-        writer.Add(nameof(lastUseElement), lastUseElement);
         writer.Add(nameof(lockAccessorys), lockAccessorys);
         writer.Add(nameof(unlockAccessorys), unlockAccessorys);
         writer.Add("accessorys", accessorys.Count);

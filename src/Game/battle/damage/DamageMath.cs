@@ -3,7 +3,7 @@ namespace Game.Battle;
 /// <summary>The fixed-point helpers of the damage road: per-mille quotients, whole parts, table parameters.</summary>
 /// <remarks>
 /// Every peer must get the same bits, so each rule computes in <see cref="Fix64"/> in the order it is written, and
-/// the constants keep the precision they were given in (their raw values are pinned by the damage tests).
+/// the constants keep the precision they were given in (their raw values are pinned in the battle's table of constants).
 /// </remarks>
 public static class DamageMath
 {

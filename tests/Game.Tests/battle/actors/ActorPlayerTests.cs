@@ -192,3 +192,34 @@ public sealed class ActorPlayerTests : GameTest
         Assert.Equal((17u, 57u), (hero.battleData.goldCoin, hero.battleData.currHp));
     }
 }
+
+public sealed class SilentElementTests : GameTest
+{
+    [Theory]
+    [InlineData(1u, true, new uint[] { 3 }, 1)]
+    [InlineData(1u, false, new uint[] { 1, 3 }, 0)]
+    [InlineData(0u, true, new uint[] { 1, 3 }, 1)]
+    public void AnElementIsSilencedUntilTheClockPlusTheSecondsAndZeroEndsEverySilence(uint element, bool local, uint[] selection, int events)
+    {
+        var log = new EventLog(Game.Core.EventType.SilentElement);
+        Game.Net.NetProxy.userId = 1;
+        var data = new BattleData { uid = local ? 1u : 2u };
+        GameData.battleData = local ? data : null;
+        data.silentElements[4] = 9;
+        GameData.elements.AddRange([1, 3]);
+        GameData.gameLogicRunTime = 2;
+
+        Game.UI.Shop.ItemUtil.SilentElement(data, element, Fix64.Half);
+
+        Assert.Equal(selection, GameData.elements);
+        Assert.Equal(events, log.Names().Count);
+        if (element == 0)
+        {
+            Assert.Empty(data.silentElements);
+        }
+        else
+        {
+            Assert.Equal((Fix64)2 + Fix64.Half, data.silentElements[element]);
+        }
+    }
+}

@@ -1,5 +1,6 @@
 using Game.Battle;
 using Game.Config;
+using Game.Dungeon;
 using Game.Skills;
 
 namespace Game.Tests.Battle.Damage;
@@ -162,6 +163,34 @@ public sealed class IntakeTests : GameTest
         target.ReduceHp(world.Hero(), DamageWorld.Table((1, 10)), 1, FixVector2.Zero, "", "", false);
 
         Assert.Equal(2, SkillManager.casts.Count(c => c.Caster == target));
+    }
+
+    [Fact]
+    public void A_knock_back_pushes_one_step_a_logic_frame_for_its_fifth_of_a_second()
+    {
+        var world = new DamageWorld();
+        for (var x = 0; x < 20; x++)
+        {
+            for (var y = 0; y < 10; y++)
+            {
+                MapManager.mapPathData[new FixVector2(x, y)] = new AStarNode(new FixVector2(x, y));
+            }
+        }
+
+        var start = new FixVector2(1, 1);
+        var target = world.Monster(at: start);
+        var hitBack = BuffFixture.Row(8201, BuffType.HitBack, 201, p1: 1000);
+        hitBack.DmgType = 1;
+
+        target.ReduceHp(world.Hero(), DamageWorld.Table((1, 10)), 1, new FixVector2(3, 0), "8201", "", false);
+        for (var frame = 0; frame < 10; frame++)
+        {
+            GameData.actionMainManager.UpdateLogic();
+        }
+
+        // 0.2 s of frames a hair under 0.03 s are 7 steps of 0.15 × 0.2 along the hit.
+        var step = new FixVector2(1, 0) * DamageMath.HitBackStep * MapManager.textSize * Fix64.One * Fix64.One;
+        Assert.Equal(start + (step * 7), target.logicPosition);
     }
 
     [Fact]

@@ -4,25 +4,9 @@ using Game.Net;
 
 namespace Game.Tests.Battle.Damage;
 
-/// <summary>The damage road's fixed-point constants, at the precision each was given in, and its diagnostic lines.</summary>
-public sealed class DamageConstantsTests : GameTest
+/// <summary>The damage road's cached quotients and its diagnostic lines (its constants are pinned with the battle's).</summary>
+public sealed class DamageDiagnosticsTests : GameTest
 {
-    public static TheoryData<string, long> Constants => new()
-    {
-        { nameof(DamageMath.HitBackStep), 644245094 }, // double 0.15
-        { nameof(DamageMath.HitBackTime), 858993459 }, // double 0.2
-        { nameof(DamageMath.DropSlide), 429496736 }, // single 0.1, a hair above the double's 429496729
-        { nameof(DamageMath.FallTime), 4294967296 },
-    };
-
-    [Theory]
-    [MemberData(nameof(Constants))]
-    public void Constants_keep_their_raw_values(string name, long raw)
-    {
-        var value = (Fix64)typeof(DamageMath).GetField(name)!.GetValue(null)!;
-        Assert.Equal(raw, value.RawValue);
-    }
-
     [Fact]
     public void The_cached_quotients_are_the_computed_ones()
     {
