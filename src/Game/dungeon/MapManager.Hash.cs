@@ -55,6 +55,7 @@ public static partial class MapManager
         writer.Add("rightPos", Digest(room.rightPos.Select(p => (long)p)));
         writer.Add("doors", Digest(room.mapRoomDoor.SelectMany(DoorWords)));
         writer.Add("gates", Digest(room.nextDoors.SelectMany(g => new long[] { g.Pos, (long)g.Type })));
+        writer.Add("isBossDoor", room.isBossDoor);
         writer.Add("openList", Digest(room.openList.Select(c => (long)GetKey(c))));
         writer.Add("borderList", room.borderList.Count);
         writer.Add("normalMonsterGroup", room.normalMonsterGroup);

@@ -84,6 +84,10 @@ public sealed class MapRoom
     public List<string> cageMonsterGroup = [];
     public uint worldBossId;
 
+    /// <summary>The room's level gate leads to a boss level; the sides that hold level gates.</summary>
+    public bool isBossDoor;
+    public readonly List<int> nextDoorDirect = [];
+
     /// <summary>Level gates placed on the top row: their position along the side and their level type.</summary>
     public readonly List<(int Pos, LevelType Type)> nextDoors = [];
 
@@ -257,10 +261,13 @@ public sealed class MapRoom
         }
     }
 
-    /// <summary>Records a level gate at pos of the side (so later gates avoid it).</summary>
+    /// <summary>Records a level gate at pos of the side (so later gates avoid it); the gate stands on the top row.</summary>
+    /// <remarks>The gate object itself is not built yet: its position and level type are kept in <see cref="nextDoors"/>.</remarks>
     public void CreateNextDoor(int direct, int pos, LevelType levelType)
     {
-        SidePos(direct)?.Add(pos);
+        isBossDoor = levelType == LevelType.Boss;
+        nextDoorDirect.Add(direct);
+        upPos.Add(pos);
         nextDoors.Add((pos, levelType));
     }
 
@@ -304,6 +311,24 @@ public sealed class MapRoom
         }
     }
 
+    /// <summary>One step of a doorway corridor: true when both cells are already path tiles (the corridor has reached
+    /// open floor); otherwise both join <see cref="openList"/>, pos1 first, and take the path tile.</summary>
+    public bool RemoveObstacle(FixVector2 pos1, FixVector2 pos2, MapResourceItem item, Dictionary<int, MapResourceItem> mapGird)
+    {
+        var k1 = MapManager.GetKey(pos1);
+        var k2 = MapManager.GetKey(pos2);
+        if (mapGird.TryGetValue(k1, out var t1) && t1.isPath && mapGird.TryGetValue(k2, out var t2) && t2.isPath)
+        {
+            return true;
+        }
+
+        openList.Add(pos1);
+        openList.Add(pos2);
+        mapGird[k1] = item;
+        mapGird[k2] = item;
+        return false;
+    }
+
     /// <summary>The corridor of one doorway, two cells wide, from the side inward until both cells are already path.</summary>
     /// <remarks>Up and Right corridors run from the far row or column down to 1, Down and Left from 0 up.</remarks>
     private void Carve(int direct, int p, MapResourceItem path, Dictionary<int, MapResourceItem> mapGird)
@@ -315,22 +340,15 @@ public sealed class MapRoom
         {
             var step = descending ? length - 1 - k : k;
             var (a, b) = vertical
-                ? ((offsetX + p, offsetY + step), (offsetX + p + 1, offsetY + step))
-                : ((offsetX + step, offsetY + p), (offsetX + step, offsetY + p + 1));
-            var keyA = MapManager.GetKey(a.Item1, a.Item2);
-            var keyB = MapManager.GetKey(b.Item1, b.Item2);
-            if (mapGird.TryGetValue(keyA, out var ta) && ta.isPath && mapGird.TryGetValue(keyB, out var tb) && tb.isPath)
+                ? (new FixVector2(offsetX + p, offsetY + step), new FixVector2(offsetX + p + 1, offsetY + step))
+                : (new FixVector2(offsetX + step, offsetY + p), new FixVector2(offsetX + step, offsetY + p + 1));
+            if (RemoveObstacle(a, b, path, mapGird))
             {
                 return;
             }
 
-            foreach (var (x, y, key) in new[] { (a.Item1, a.Item2, keyA), (b.Item1, b.Item2, keyB) })
-            {
-                var cell = new FixVector2(x, y);
-                openList.Add(cell);
-                mapGird[key] = path;
-                MapManager.SetPathData(cell, true);
-            }
+            MapManager.SetPathData(a, true);
+            MapManager.SetPathData(b, true);
         }
     }
 

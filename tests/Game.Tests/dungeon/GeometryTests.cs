@@ -93,6 +93,11 @@ public sealed class GeometryTests : GameTest
         Assert.Equal(expected, string.Join(" ", room.openList.Select(c => $"{(int)(long)c.x},{(int)(long)c.y}")));
         Assert.All(room.openList, c => Assert.True(MapManager.mapPathData.ContainsKey(c)));
         Assert.Same(floor, room.openResourceItem);
+
+        // A step on two path cells changes nothing.
+        var count = room.openList.Count;
+        Assert.True(room.RemoveObstacle(new FixVector2(102, 102), new FixVector2(103, 102), wall, MapManager.mapGird));
+        Assert.Equal(count, room.openList.Count);
     }
 
     [Fact]
