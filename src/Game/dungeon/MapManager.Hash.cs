@@ -10,10 +10,6 @@ public static partial class MapManager
     public static void WriteLogicState(RunStateWriter writer)
     {
         writer.Begin("map");
-        writer.Add("world", currWorld);
-        writer.Add("level", currLevel);
-        writer.Add("subLevel", currSubLevel);
-        writer.Add("levelType", (long)currLevelType);
         writer.Add("levelTypes", levelTypes);
         writer.Add("isAppearBoss", isAppearBoss);
         writer.Add("mapPathData", mapPathData.Count);

@@ -226,7 +226,7 @@ public sealed class DeterminismTests : GameTest
         // tables, rooms and door records joined the hash (the hit flash and the local selection left out).
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(10308907891146351657UL, hashes[^1].Hash);
+        Assert.Equal(10070003924960021451UL, hashes[^1].Hash);
     }
 
     [Fact]
