@@ -309,6 +309,82 @@ public sealed class MapRoom
         {
             MapManager.SetPathData(new FixVector2(cell.x + offsetX, cell.y + offsetY), true);
         }
+
+        if (Type is RoomType.Birth or RoomType.Boss or RoomType.Chicken or RoomType.Score || GameData.gameMode == VlPb.GameMode.Story)
+        {
+            PlacePlayers();
+        }
+    }
+
+    /// <summary>Creates every player still in the run on its own start cell of this room, then one present player,
+    /// drawn, enters it.</summary>
+    /// <remarks>A template with fewer start cells than players refills the cells from its start list, then from its
+    /// walkable cells, rather than drawing from an empty list.</remarks>
+    public void PlacePlayers()
+    {
+        var scene = mapScene!;
+        var cells = new List<FixVector2>(scene.birthPos);
+        var placed = new List<ActorPlayer>();
+        foreach (var data in GameData.actorDatas.Values)
+        {
+            if (data.isLeave)
+            {
+                continue;
+            }
+
+            if (data.currHp == 0)
+            {
+                data.currHp = Config.Parameters.UInt("79");
+                data.isDead = false;
+            }
+
+            if (cells.Count == 0)
+            {
+                cells.AddRange(scene.birthPos.Count > 0 ? scene.birthPos : scene.walkableList);
+                Engine.Log.Warning($"Room template \"{mapResName}\" has fewer start cells than players: start cells used again");
+            }
+
+            if (cells.Count == 0)
+            {
+                Engine.Log.Error($"Room template \"{mapResName}\" has no start or walkable cell: player {data.uid} not placed");
+                continue;
+            }
+
+            var i = SRandom.Range(0, cells.Count, "birthCell");
+            var pos = MapManager.GetPos((int)(long)cells[i].x + offsetX, (int)(long)cells[i].y + offsetY);
+            cells.RemoveAt(i);
+            data.mapRoom = this;
+            data.isImmune = false;
+            data.isGiveup = false;
+            var camp = Type is RoomType.Chicken or RoomType.Score ? (CampType)data.multFlagIndex : CampType.Camp1;
+            var actor = ActorFactory.CreatePlayer(data, pos, camp, this, null);
+            actor.SetForbid(false, false);
+            actor.diePos = pos;
+            if (data.uid == NetProxy.userId)
+            {
+                GameData.battlePlayer = actor;
+                if (GameData.RunRender && Engine.EngineHost.Current != null)
+                {
+                    CameraManager.Instance?.SetTarget(actor);
+                }
+            }
+
+            placed.Add(actor);
+        }
+
+        var present = placed.Where(a => !a.battleData.isLeave).ToList();
+        if (present.Count > 0)
+        {
+            EnterCreate(present[SRandom.Range(0, present.Count, "firstEntry")]);
+        }
+    }
+
+    /// <summary>A player crossed into the room (stand-in: the room counts as entered; the first-entry work by room type
+    /// is not built yet).</summary>
+    public void EnterCreate(ActorBase actorBase)
+    {
+        _ = actorBase;
+        isEnter = true;
     }
 
     /// <summary>One step of a doorway corridor: true when both cells are already path tiles (the corridor has reached

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Game.Battle;
 using Game.Config;
+using Game.Net;
 using Game.Dungeon;
 using Game.Tests.Config;
 
@@ -131,6 +133,32 @@ public sealed class GenerationTests : GameTest
         Assert.Equal((RoomType.Cage, 0), (room.Type, room.mirrorType));
         Assert.Equal(gate, Assert.Single(room.nextDoors).Type);
         Assert.Single(room.cageMonsterGroup);
+    }
+
+    [Fact]
+    public void PlayersStandOnDistinctStartCellsAndRefillFromTheWalkableCells()
+    {
+        SampleLevel(3, false);
+        NetProxy.userId = 1;
+        foreach (var uid in new uint[] { 1, 2, 3 })
+        {
+            GameData.actorDatas[uid] = new BattleData { uid = uid, cfgId = 1, cfgVo = ActorCFG.items.Values.First(), currHp = 0, isLeave = uid == 3 };
+        }
+
+        using var capture = new Engine.LogCapture();
+        Engine.Log.AddSink(capture);
+
+        // The sealed world's birth room lists no start cell: the players take walkable cells instead.
+        Assert.True(MapManager.BuildRoguelikeLevel(SealedWorld()));
+        var birth = MapManager.allRoomList[0];
+        var heroes = GameData.logicObjects.OfType<ActorPlayer>().ToList();
+        Assert.Equal(2, heroes.Count);
+        Assert.NotEqual(heroes[0].logicPosition, heroes[1].logicPosition);
+        Assert.All(heroes, h => Assert.True(MapManager.CanPath(h.logicPosition)));
+        Assert.Same(heroes[0], GameData.battlePlayer);
+        Assert.True(birth.isEnter);
+        Assert.True(capture.Contains("fewer start cells than players"));
+        Assert.NotEqual(0u, GameData.actorDatas[1].currHp);
     }
 
     [Theory]
