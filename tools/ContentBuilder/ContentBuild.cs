@@ -88,7 +88,7 @@ public static class ContentBuild
         return count;
     }
 
-    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle and the body bundles.</summary>
+    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body bundles and the map bundle.</summary>
     /// <returns>The number of tables written.</returns>
     public static int Run(string contentDir, string outputDir)
     {
@@ -102,6 +102,7 @@ public static class ContentBuild
 
         WriteBundle(Path.Combine(outputDir, ConfigBundle), tables);
         BuildAvatars(contentDir, outputDir);
+        RoomSources.Build(contentDir, outputDir);
         return tables.Count;
     }
 }

@@ -98,7 +98,7 @@ public class CollisionBenchmarks
         {
             for (var gy = 0; gy < 65; gy++)
             {
-                MapManager.mapGird[(gx * 1000) + gy] = new MapGirdItem();
+                MapManager.mapGird[(gx * 1000) + gy] = new MapResourceItem();
             }
         }
 

@@ -36,7 +36,7 @@ public class ProjectileFrameBenchmarks
             for (var y = 0; y < Size; y++)
             {
                 var border = x == 0 || y == 0 || x == Size - 1 || y == Size - 1;
-                MapManager.mapGird[(x * 1000) + y] = new MapGirdItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
+                MapManager.mapGird[(x * 1000) + y] = new MapResourceItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
             }
         }
 

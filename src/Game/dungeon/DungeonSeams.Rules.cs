@@ -2,35 +2,8 @@ using Game.Battle;
 
 namespace Game.Dungeon;
 
-// Stand-ins for the level flow, the doors and the room points that the battle rules use, until the dungeon lands:
-// a level change is recorded, the door to the next world is a plain simulated object, and a room carries the cells of
-// its template's transport and gift points.
-
-/// <summary>The cells a room template marks (stand-in): the transport points.</summary>
-public sealed class MapScene
-{
-    public readonly List<FixVector2> transPos = [];
-}
-
-/// <summary>A gift point of a room template: a cell of the room.</summary>
-public sealed class AppointItem
-{
-    public FixVector2 pos;
-}
-
-/// <summary>The parts of a room template a room copies for itself (stand-in): its gift points.</summary>
-public sealed class MapSceneAsset
-{
-    public readonly List<AppointItem> appointGifts = [];
-}
-
-public sealed partial class MapRoom
-{
-    public readonly MapScene mapScene = new();
-
-    /// <summary>The room's own copy of its template's points; the ring mode takes gift points from it.</summary>
-    public readonly MapSceneAsset mapSceneAsset = new();
-}
+// Stand-ins for the level flow and the doors that the battle rules use, until the scene flow lands: a level change
+// is recorded and the door to the next world is a plain simulated object.
 
 /// <summary>The door to the next world (stand-in): placed on a cell centre; entering it takes its user on.</summary>
 public sealed class NextWorldDoor : BaseObject
@@ -82,15 +55,6 @@ public static partial class MapManager
         currWorldVo = null;
         enterNextLevelCount = 0;
     }
-}
-
-/// <summary>Kinds of rooms the battle rules tell apart.</summary>
-public enum RoomType : uint
-{
-    Shop = 5,
-    Altar = 6,
-    Door = 98,
-    Chicken = 10001,
 }
 
 public sealed partial class MapRoom

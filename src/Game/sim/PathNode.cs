@@ -22,6 +22,11 @@ public sealed class AStarNode
 
     public AStarNode? parent;
 
+    // Scratch of the path search: the number of the last search that opened the node, and whether it is still open
+    // there (opened and not open means closed). Lets a search test membership without scanning its lists.
+    internal int searchMark;
+    internal bool searchOpen;
+
     public AStarNode(FixVector2 grid)
     {
         mapGird = grid;

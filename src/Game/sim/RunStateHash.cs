@@ -148,6 +148,7 @@ public sealed class RunStateWriter
         AddActions(this, "continue", ContinueDoManager.Instance.actionMainManager);
         Begin("skill objects");
         SkillObjectStatics.WriteLogicState(this);
+        MapManager.WriteLogicState(this);
 
         // A player's record outlives its actor (ghost, level change), so every record is hashed on its own too.
         foreach (var (uid, data) in GameData.actorDatas)
@@ -165,12 +166,28 @@ public sealed class RunStateWriter
         }
     }
 
-    private void MixWord(ulong word)
+    private void MixWord(ulong word) => hash = Fold(hash, word);
+
+    /// <summary>A digest of a sequence of words by the same mixing, so that a large table is one line of the report.</summary>
+    public static long Digest(IEnumerable<long> words)
+    {
+        var digest = 0xCBF29CE484222325UL;
+        foreach (var word in words)
+        {
+            digest = Fold(digest, unchecked((ulong)word));
+        }
+
+        return unchecked((long)digest);
+    }
+
+    private static ulong Fold(ulong hash, ulong word)
     {
         for (var i = 0; i < 8; i++)
         {
             hash = unchecked((hash ^ (word & 0xFF)) * Prime);
             word >>= 8;
         }
+
+        return hash;
     }
 }

@@ -48,6 +48,8 @@ public sealed class RunRulesTests : GameTest
         // An empty pool is refilled from the text.
         Assert.Equal([1u, 2u, 2u, 2u], WorldRules.RoomMix("1_1|2_1_10", 4, Draws(0, 0, 0)));
         Assert.Equal([1u, 1u], WorldRules.RoomMix("1_2", 1, Draws()));
+        // An entry whose count starts at 0 never leaves the pool.
+        Assert.Equal([2u, 5u, 2u, 2u], WorldRules.RoomMix("|2_0_10,5_1_10", 4, Draws(0, 15, 5, 5)));
         Assert.Throws<InvalidDataException>(() => WorldRules.RoomMix("1_2", 3, Draws()));
     }
 

@@ -86,7 +86,7 @@ public sealed class CollisionGridTests : GameTest
             {
                 for (var gy = -2; gy < 22; gy++)
                 {
-                    MapManager.mapGird[(gx * 1000) + gy] = new MapGirdItem { itemType = (gx * 7) + gy == 45 ? MapEditorItemType.Wall : MapEditorItemType.None };
+                    MapManager.mapGird[(gx * 1000) + gy] = new MapResourceItem { itemType = (gx * 7) + gy == 45 ? MapEditorItemType.Wall : MapEditorItemType.None };
                 }
             }
 

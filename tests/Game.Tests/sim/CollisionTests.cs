@@ -54,7 +54,7 @@ public sealed class CollisionTests : GameTest
         bullet.m_collider2DBase!.ignoreList.Add(caster);
         var area = Circle("area", LayerType.Skill, 1, 0, 0);
         caster.m_collider2DBase!.ignoreList.Add(area);
-        MapManager.mapGird[0] = new MapGirdItem();
+        MapManager.mapGird[0] = new MapResourceItem();
         Assert.Empty(Pass());
     }
 
@@ -81,7 +81,7 @@ public sealed class CollisionTests : GameTest
         Circle("o", LayerType.Obstacle, 1, 0, 0);
         var bullet = Circle("bullet", LayerType.Bullet, 1, 0, 0);
         Circle("bump", LayerType.Bump, 1, 0, 0);
-        MapManager.mapGird[0] = new MapGirdItem();
+        MapManager.mapGird[0] = new MapResourceItem();
         var events = Pass();
         Assert.DoesNotContain(events, e => e.Contains("a1 a2", StringComparison.Ordinal) || e.Contains("a2 a1", StringComparison.Ordinal));
         Assert.DoesNotContain(events, e => e.Contains(" d", StringComparison.Ordinal) || e.StartsWith("enter d", StringComparison.Ordinal));
@@ -97,7 +97,7 @@ public sealed class CollisionTests : GameTest
     {
         var r1 = Rect("r1", LayerType.Bullet, 2, 2, 0, 0);
         var r2 = Rect("r2", LayerType.Obstacle, 2, 2, 2, 0);
-        MapManager.mapGird[0] = new MapGirdItem();
+        MapManager.mapGird[0] = new MapResourceItem();
         Assert.Empty(Pass()); // |dx| = (w1 + w2) / 2: touching only
         r2.At(1.999, 0);
         Assert.Equal(["enter r1 r2", "enter r2 r1"], Pass());
@@ -127,8 +127,8 @@ public sealed class CollisionTests : GameTest
     [Fact]
     public void FlyingObjectsGoBackWhenTheyReachAWallOrLeaveTheGrid()
     {
-        MapManager.mapGird[(0 * 1000) + 0] = new MapGirdItem();
-        MapManager.mapGird[(1 * 1000) + 0] = new MapGirdItem { itemType = MapEditorItemType.Wall };
+        MapManager.mapGird[(0 * 1000) + 0] = new MapResourceItem();
+        MapManager.mapGird[(1 * 1000) + 0] = new MapResourceItem { itemType = MapEditorItemType.Wall };
         var bullet = Circle("bullet", LayerType.Bullet, 0.05, 0.1, 0.1);
         var bump = Circle("bump", LayerType.Bump, 0.05, 0.1, 0.1);
         var actor = Circle("actor", LayerType.Actor, 0.05, 5, 5); // actors are not wall-tested here
@@ -176,7 +176,7 @@ public sealed class CollisionTests : GameTest
     [Fact]
     public void ABulletThatDiesOnContactLeavesNoStaleContactBehind()
     {
-        MapManager.mapGird[0] = new MapGirdItem();
+        MapManager.mapGird[0] = new MapResourceItem();
         var rock = Rect("rock", LayerType.Obstacle, 1, 1, 0.1, 0.1);
         var bullet = Circle("bullet", LayerType.Bullet, 0.05, 0.1, 0.1);
         bullet.OnUpdate = null;

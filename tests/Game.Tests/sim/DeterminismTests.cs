@@ -92,7 +92,7 @@ public sealed class DeterminismTests : GameTest
             for (var gy = 0; gy < 40; gy++)
             {
                 var border = gx == 0 || gy == 0 || gx == 39 || gy == 39;
-                MapManager.mapGird[(gx * 1000) + gy] = new MapGirdItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
+                MapManager.mapGird[(gx * 1000) + gy] = new MapResourceItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
             }
         }
 
@@ -225,10 +225,10 @@ public sealed class DeterminismTests : GameTest
         // (fixtures or simulated behaviour changed on purpose), pin the new value. Last pinned when every field of
         // the heroes and their battle data joined the hash (the hit flash and the local selection left out); then when the
         // boss-level end and the level type being entered joined it (the values of this run are unchanged); then when the global timers and the skill objects' static
-        // lists joined it.
+        // lists joined it; then when the level's grid tables, rooms and door records joined it.
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(17236870744659415890UL, hashes[^1].Hash);
+        Assert.Equal(7412838490414019960UL, hashes[^1].Hash);
     }
 
     [Fact]

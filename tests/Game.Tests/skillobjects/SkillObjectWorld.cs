@@ -28,7 +28,7 @@ internal sealed class SkillObjectWorld
             for (var y = 0; y < size; y++)
             {
                 var border = x == 0 || y == 0 || x == size - 1 || y == size - 1;
-                MapManager.mapGird[(x * 1000) + y] = new MapGirdItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
+                MapManager.mapGird[(x * 1000) + y] = new MapResourceItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
             }
         }
 
@@ -39,7 +39,7 @@ internal sealed class SkillObjectWorld
     /// <summary>Turns the cell into a wall (also not walkable).</summary>
     public static void Wall(int x, int y)
     {
-        MapManager.mapGird[(x * 1000) + y] = new MapGirdItem { itemType = MapEditorItemType.Wall };
+        MapManager.mapGird[(x * 1000) + y] = new MapResourceItem { itemType = MapEditorItemType.Wall };
         MapManager.mapPathData.Remove(new FixVector2(x, y));
     }
 

@@ -39,7 +39,7 @@ public static partial class BattleUtil
             ItemUtil.GetKey(world.DropKey);
         }
 
-        if (room.mapScene.transPos.Count == 0)
+        if (room.mapScene == null || room.mapScene.transPos.Count == 0)
         {
             Log.Warning("CheckLevelResult: the boss room has no transport point; no door to the next world.");
             return;

@@ -35,7 +35,7 @@ public sealed class MultPlayerChikenMode : BaseObject
         mapRoom = room;
         var n = ParameterUInt("120");
         var dropId = ParameterUInt("128");
-        var gifts = room.mapSceneAsset.appointGifts;
+        var gifts = room.mapSceneAsset?.appointGifts ?? [];
         while (n > 0 && gifts.Count > 0)
         {
             var i = SRandom.Range(0, gifts.Count, "ring chest");

@@ -49,7 +49,7 @@ public static class WorldRules
     /// The room types of a sub-level from its room mix: the fixed part (type_count entries) first, then, while fewer
     /// than <paramref name="roomCount"/> rooms are listed, a type drawn by weight from the random part (type_count_weight
     /// entries) whose count is then lowered; an entry whose count reaches 0 leaves the pool, and an empty pool is
-    /// refilled from the text.
+    /// refilled from the text. An entry whose count starts at 0 never reaches 0 again: it stays and is drawn without limit.
     /// </summary>
     /// <exception cref="InvalidDataException">More rooms are needed than the fixed part gives and the random part is empty.</exception>
     public static List<uint> RoomMix(string mix, int roomCount, RangeDraw range)
@@ -169,7 +169,7 @@ public static class WorldRules
             return p.Length == 3
                 ? new RoomDraw(TableText.ParseUInt(p[0]), TableText.ParseUInt(p[1]), TableText.ParseUInt(p[2]))
                 : throw new FormatException($"\"{e}\" is not a room type, count and weight joined by \"_\"");
-        }).Where(r => r.Count > 0)];
+        })];
 
     private sealed class RoomDraw(uint type, uint count, uint weight)
     {

@@ -166,7 +166,7 @@ public sealed class MovementTests : GameTest
     }
 
     [Fact]
-    public void AnUnreachableGoalLeavesTheWalkAndAPointInTheOwnCellIsTheOnlyWaypoint()
+    public void AnUnreachableGoalOrAPointInTheOwnCellLeavesTheWalk()
     {
         var actor = Walker(1, 1);
         actor.movement.MoveTo(MapManager.GetPos(3, 1));
@@ -175,9 +175,10 @@ public sealed class MovementTests : GameTest
         actor.movement.MoveTo(new FixVector2(50, 50));
         Assert.Equal(walk, actor.movement.paths);
 
+        // The own cell is an empty path: nothing to walk, so the walk in progress goes on.
         var point = actor.logicPosition + new FixVector2(0.05, 0.05);
         actor.movement.MoveTo(point);
-        Assert.Equal([point], actor.movement.paths);
+        Assert.Equal(walk, actor.movement.paths);
     }
 
     [Fact]

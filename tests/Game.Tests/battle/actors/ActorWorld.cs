@@ -9,7 +9,7 @@ namespace Game.Tests.Battle.Actors;
 /// and a logic clock that the tests step by hand.</summary>
 internal sealed class ActorWorld
 {
-    public readonly MapRoom room = new();
+    public readonly MapRoom room = new() { mapScene = new MapScene(), mapSceneAsset = new MapSceneAsset() };
 
     public ActorWorld(int width = 20, int height = 20, int seed = 11)
     {

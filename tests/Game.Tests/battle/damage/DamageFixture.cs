@@ -9,7 +9,7 @@ namespace Game.Tests.Battle.Damage;
 /// and a log of every shared-stream draw with the rule that took it.</summary>
 internal sealed class DamageWorld
 {
-    public readonly MapRoom room = new();
+    public readonly MapRoom room = new() { mapScene = new MapScene(), mapSceneAsset = new MapSceneAsset() };
     public readonly List<string> draws = [];
 
     public DamageWorld(int seed = 7)

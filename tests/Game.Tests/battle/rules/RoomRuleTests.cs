@@ -109,7 +109,7 @@ public sealed class RoomRuleTests : GameTest
     {
         MapManager.sceneType = SceneType.Boss;
         MapManager.currWorldVo = new WorldVo { Id = 3, DropKey = 8 };
-        world.room.mapScene.transPos.Add(new FixVector2(2, 3));
+        world.room.mapScene!.transPos.Add(new FixVector2(2, 3));
         world.room.offsetX = 10;
         var boss = world.Enter(new ActorBase(), CampType.Monster, rowType: 2);
         var second = world.Enter(new ActorBase(), CampType.Monster, rowType: 6);
@@ -176,7 +176,7 @@ public sealed class RoomRuleTests : GameTest
         DamageWorld.Param("124", "10");
         var room = world.room;
         (room.mapSizeX, room.mapSizeY, room.offsetX) = (20, 10, 100);
-        room.mapSceneAsset.appointGifts.AddRange([new AppointItem { pos = new FixVector2(1, 1) }, new AppointItem { pos = new FixVector2(2, 2) }]);
+        room.mapSceneAsset!.appointGifts.AddRange([new AppointItem(new FixVector2(1, 1)), new AppointItem(new FixVector2(2, 2))]);
         var inner = world.Monster(hp: 1000, at: MapManager.GetPos(101, 5)); // cell x = offset + 1
         var outer = world.Monster(hp: 1000, at: MapManager.GetPos(100, 5));
         var ring = room.ChickenStart();
@@ -212,7 +212,7 @@ public sealed class RingDeterminismTests : GameTest
         (room.mapSizeX, room.mapSizeY) = (8, 6);
         for (var i = 0; i < 5; i++)
         {
-            room.mapSceneAsset.appointGifts.Add(new AppointItem { pos = new FixVector2(i, 1) });
+            room.mapSceneAsset!.appointGifts.Add(new AppointItem(new FixVector2(i, 1)));
             world.Monster(hp: 60, at: MapManager.GetPos(i, i % 6));
         }
 

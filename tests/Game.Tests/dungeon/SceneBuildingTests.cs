@@ -1,0 +1,139 @@
+using Game.Dungeon;
+
+namespace Game.Tests.Dungeon;
+
+public sealed class SceneBuildingTests : GameTest
+{
+    [Theory]
+    // Straight neighbours l r d u, then diagonals ul ur dl dr.
+    [InlineData("0000", "0000", "single")]
+    [InlineData("1000", "1111", "singleRight")]
+    [InlineData("0011", "0000", "pass1_2")]
+    [InlineData("0110", "0001", "out_1")]
+    [InlineData("0110", "0000", "corner1_1")]
+    [InlineData("1110", "0010", "pass4_7")]
+    [InlineData("0111", "0100", "pass4_3")]
+    [InlineData("1111", "0000", "passAll")]
+    [InlineData("1111", "0001", "pass5_1")]
+    [InlineData("1111", "1001", "angle1_1")]
+    [InlineData("1111", "1110", "in_1")]
+    [InlineData("1111", "1111", "center")]
+    public void TheNeighbourhoodPicksOneOfTheFortySevenLists(string straight, string diagonal, string list)
+    {
+        bool B(string s, int i) => s[i] == '1';
+        Assert.Equal(list, MapScene.ListName(B(straight, 0), B(straight, 1), B(straight, 2), B(straight, 3),
+            B(diagonal, 0), B(diagonal, 1), B(diagonal, 2), B(diagonal, 3)));
+    }
+
+    private static MapResourceItem Nine(MapEditorItemType type)
+    {
+        var tile = new MapResourceItem { isPrefab = false, isNine = true, itemType = type, name = type.ToString() };
+        foreach (var name in ContentBuilder.RoomSources.NineLists)
+        {
+            tile.Sprites(name).Add(new MapSprite());
+        }
+
+        return tile;
+    }
+
+    [Fact]
+    public void JoinsFollowTheTileKinds()
+    {
+        var water = Nine(MapEditorItemType.Water);
+        var deep = Nine(MapEditorItemType.DeepWater);
+        var wall = Nine(MapEditorItemType.Wall);
+        var grid = new Dictionary<int, MapResourceItem>
+        {
+            [MapManager.GetKey(5, 5)] = water,
+            [MapManager.GetKey(6, 5)] = deep,
+            [MapManager.GetKey(9, 9)] = wall,
+        };
+
+        // Water joins deep water on its right; deep water does not join water on its left; a missing cell joins a wall only.
+        Assert.Same(water.Sprites("singleLeft"), MapScene.GetSpriteList(5, 5, grid));
+        Assert.Same(deep.Sprites("single"), MapScene.GetSpriteList(6, 5, grid));
+        Assert.Same(wall.Sprites("center"), MapScene.GetSpriteList(9, 9, grid));
+    }
+
+    [Fact]
+    public void TheQuadTakesItsLowerEdgeFromTheWidth()
+    {
+        var mesh = new MeshData();
+        MapScene.CombineTileToMesh(mesh, new System.Drawing.RectangleF(20, 40, 20, 30), new System.Numerics.Vector2(1, 1), System.Numerics.Vector2.Zero);
+        Assert.Equal(new System.Numerics.Vector3(0.9f, 0.9f, 0), mesh.m_vertices[0]);
+        Assert.Equal(1.2f, mesh.m_vertices[3].Y, 5);
+        Assert.Equal([3, 0, 2, 0, 3, 1], mesh.m_triangles);
+        Assert.Equal(new System.Numerics.Vector2(40f / 1024, 70f / 1024), mesh.m_uv[3]);
+    }
+
+    private static MapScene Built(string rows, SceneType scene = SceneType.Level, string extra = "")
+    {
+        MapManager.sceneType = scene;
+        if (SRandom.instance == null)
+        {
+            SRandom.SetSeed(1);
+        }
+
+        var asset = MapTemplates.Load(DungeonFixture.Bundle(("r", DungeonFixture.Room(rows, false, extra))), "r");
+        var room = new MapRoom { mapSceneAsset = asset, offsetX = 100, offsetY = 100, mapSizeX = asset.mapSizeX, mapSizeY = asset.mapSizeY };
+        room.CreateScene();
+        return room.mapScene!;
+    }
+
+    private static List<(int Key, string Tile)> Floor2(MapScene scene)
+    {
+        var i = scene.layers.IndexOf(MapEditorSortLayer.Floor2);
+        return i < 0 ? [] : [.. scene.layerItems[i].posList.Zip(scene.layerItems[i].items, (k, t) => (k, t.name))];
+    }
+
+    [Fact]
+    public void WallFacesAndEdgesAreMadeOutsideTheTownDrawnOrNot()
+    {
+        foreach (var render in new[] { true, false })
+        {
+            GameStatics.ResetAll();
+            GameData.RunRender = render;
+            var scene = Built("####|#..#|#.##");
+
+            // Faces on walls above floor (none on row 0); edges on floor under or beside walls.
+            Assert.Equal(
+                [(1002, "wall_face"), (2002, "wall_face"), (1000, "edge_ver"), (1001, "edge_left_up"), (2001, "edge_right_up")],
+                Floor2(scene));
+        }
+
+        GameStatics.ResetAll();
+        Assert.Empty(Floor2(Built("####|#..#|#.##", SceneType.Home)));
+    }
+
+    [Fact]
+    public void TerrainGoesToTheGridListsAndOnlyOutlineObstaclesStay()
+    {
+        Built("#####|#####|#####|#w.d#|#h..#");
+        Assert.Equal([MapManager.GetKey(101, 101)], MapManager.mapWater.Take(1));
+        Assert.Contains(MapManager.GetKey(103, 101), MapManager.mapDeepWater);
+        Assert.Contains(MapManager.GetKey(103, 101), MapManager.mapWater);
+        Assert.Equal([MapManager.GetKey(101, 100)], MapManager.mapHole);
+
+        // The wall cell (102, 103) has all eight neighbours walled: it is dropped; the outline stays.
+        Assert.DoesNotContain(MapManager.GetKey(102, 103), MapManager.mapObstacles);
+        Assert.Contains(MapManager.GetKey(102, 104), MapManager.mapObstacles);
+        // Water is walked on; deep water and holes are not path cells.
+        Assert.True(MapManager.CanPath(MapManager.GetPos(101, 101)));
+        Assert.False(MapManager.CanPath(MapManager.GetPos(103, 101)));
+        Assert.False(MapManager.CanPath(MapManager.GetPos(101, 100)));
+    }
+
+    [Fact]
+    public void EverySpriteTileDrawsOnceAndObjectTilesAreSkipped()
+    {
+        var draws = 0;
+        SRandom.SetSeed(2);
+        SRandom.drawWatcher = (tag, _) => draws += tag == "sprite" ? 1 : 0;
+        var scene = Built("###|#.#|###");
+
+        // Nine Floor1 tiles plus the generated Floor2 faces and edges, each one draw.
+        var floor2 = Floor2(scene).Count;
+        Assert.Equal(9 + floor2, draws);
+        Assert.Empty(scene.skippedObjects);
+    }
+}
