@@ -34,12 +34,17 @@ public sealed class BootTests
         Assert.Equal(BootLines, run.StatusLines.Take(3));
         Assert.Equal(1, run.Completes);
         Assert.Equal([DevRoute.VersionFile, DevRoute.Status], run.Data.Requests.Select(r => r.Route!.Value).Take(2));
-        Assert.DoesNotContain(run.Data.Requests, r => r.Route is DevRoute.ResourceList or DevRoute.ResourceFile);
+        Assert.DoesNotContain(run.Data.Requests, IsUpdate);
         Assert.Equal("Version:1.16.30.500", Loading.Instance!.versionTxt.Text);
         Assert.NotNull(Root.Instance!.window);
         Assert.True(run.Log.Contains("Boot: managers started."));
         Assert.DoesNotContain(run.Log.Messages, m => m.Contains(run.Server.ServiceHeaderValue, StringComparison.Ordinal));
     }
+
+    // A request of the hot update: a version list or a file. Effects the sample content does not ship yet are asked of
+    // the resource host by the effect loader once the player is in; those are loads, not updates.
+    private static bool IsUpdate(DevRequest r) =>
+        r.Route is DevRoute.ResourceList || (r.Route is DevRoute.ResourceFile && !r.Path.Contains("/fx/prefabs/", StringComparison.Ordinal));
 
     [Fact]
     public void TheShippedSettingsHoldTheServiceHeaderTheDevServerExpectsAndNoVersionUrl()
@@ -126,8 +131,8 @@ public sealed class BootTests
                 Assert.Contains("Updating resource file...", first.StatusLines);
                 Assert.Equal(changed, File.ReadAllBytes(Path.Combine(dataDir, VersionManager.DownloadFolder, "notes", "welcome.txt")));
                 Assert.Equal(["/res/LocalVersion.txt", "/res/notes/welcome.txt", "/res/extra/sample.bytes"],
-                    first.Data.Requests.Where(r => r.Route is DevRoute.ResourceList or DevRoute.ResourceFile).Select(r => r.Path));
-                Assert.All(first.Data.Requests.Where(r => r.Route == DevRoute.ResourceFile), r => Assert.Equal("501", r.Query));
+                    first.Data.Requests.Where(IsUpdate).Select(r => r.Path));
+                Assert.All(first.Data.Requests.Where(r => IsUpdate(r) && r.Route == DevRoute.ResourceFile), r => Assert.Equal("501", r.Query));
             }
 
             // The next start finds the file on the device: the list is compared again, nothing is fetched.
@@ -137,7 +142,7 @@ public sealed class BootTests
             next.Boot().StepUntil(() => next.Completes > 0);
 
             Assert.Equal(1, next.Data.CountRequests(DevRoute.ResourceList));
-            Assert.Equal(0, next.Data.CountRequests(DevRoute.ResourceFile));
+            Assert.DoesNotContain(next.Data.Requests, r => IsUpdate(r) && r.Route == DevRoute.ResourceFile);
             var url = VersionManager.Instance!.GetResPath("notes/welcome.txt");
             Assert.Equal("file://" + dataDir + "/" + VersionManager.DownloadFolder + "/notes/welcome.txt", url);
             using var request = WebRequest.Get(url).Send();
