@@ -79,20 +79,7 @@ public sealed class BuffEffectTests : GameTest
     {
         Row(1120, BuffType.HitBack_And_Damge, 120, interval: 500, p1: 1, p2: 5000, p4: "1_10");
         var room = new MapRoom();
-        ActorBase InRoom(CampType camp, Fix64 x)
-        {
-            var a = Actor();
-            a.battleData.campType = camp;
-            a.battleData.mapRoom = room;
-            a.logicPosition = new FixVector2(x, 0);
-            if (!room.allUnits.TryGetValue(camp, out var list))
-            {
-                room.allUnits[camp] = list = [];
-            }
-
-            list.Add(a);
-            return a;
-        }
+        ActorBase InRoom(CampType camp, Fix64 x) => ActorInRoom(room, camp, x);
 
         var caster = InRoom(CampType.Camp1, 0);
         var friend = InRoom(CampType.Camp1, (Fix64)1 / 10);
@@ -467,20 +454,7 @@ public sealed class BuffEffectTests : GameTest
     {
         Row(1230, BuffType.DefendDamage_And_DamageRelife, 230, p1: 100, p2: 5000, p3: "100", p4: "1_50", p5: "1");
         var room = new MapRoom();
-        ActorBase InRoom(CampType camp, Fix64 x)
-        {
-            var a = Actor();
-            a.battleData.campType = camp;
-            a.battleData.mapRoom = room;
-            a.logicPosition = new FixVector2(x, 0);
-            if (!room.allUnits.TryGetValue(camp, out var list))
-            {
-                room.allUnits[camp] = list = [];
-            }
-
-            list.Add(a);
-            return a;
-        }
+        ActorBase InRoom(CampType camp, Fix64 x) => ActorInRoom(room, camp, x);
 
         var caster = InRoom(CampType.Camp1, 0);
         caster.battleData.currHp = 500;

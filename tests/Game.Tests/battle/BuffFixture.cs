@@ -1,5 +1,6 @@
 using Game.Battle;
 using Game.Config;
+using Game.Dungeon;
 
 namespace Game.Tests.Battle;
 
@@ -77,6 +78,22 @@ internal static class BuffFixture
     }
 
     public static ActorBase Actor(uint buff101 = 100) => Actor(new ActorBase(), buff101);
+
+    /// <summary>An actor of the camp at (x, 0), entered into the room's units after those already there.</summary>
+    public static ActorBase ActorInRoom(MapRoom room, CampType camp, Fix64 x)
+    {
+        var a = Actor();
+        a.battleData.campType = camp;
+        a.battleData.mapRoom = room;
+        a.logicPosition = new FixVector2(x, 0);
+        if (!room.allUnits.TryGetValue(camp, out var list))
+        {
+            room.allUnits[camp] = list = [];
+        }
+
+        list.Add(a);
+        return a;
+    }
 
     public static AccessoryVo Accessory(AccessroyType type, string p1, string p2 = "", string p3 = "") =>
         new() { Type = (uint)type, Parameter1 = p1, Parameter2 = p2, Parameter3 = p3 };
