@@ -14,6 +14,7 @@ public abstract class GameTest : IDisposable
 
         // Tests read what the client would have sent.
         NetManager.recordSends = true;
+        Game.UI.Events.LivenessManager.recordReports = true;
     }
 
     public virtual void Dispose()

@@ -64,6 +64,16 @@ public static class TableKey
 {
     public static string Of(uint value) => value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The row of a table keyed by the decimal <paramref name="id"/>, found without making the key's text:
+    /// lookups on every kill or frame stay free of allocations.</summary>
+    public static bool TryGetRow<TVo>(OrderedMap<string, TVo> items, uint id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TVo row)
+    {
+        Span<char> text = stackalloc char[10];
+        return id.TryFormat(text, out var length, default, CultureInfo.InvariantCulture)
+            ? items.TryGetValue(text[..length], out row)
+            : items.TryGetValue(Of(id), out row);
+    }
+
     public static string Of(uint first, uint second) => string.Create(CultureInfo.InvariantCulture, $"{first}_{second}");
 
     public static string Of(uint first, uint second, uint third) =>

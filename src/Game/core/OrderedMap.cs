@@ -68,6 +68,20 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
 
     public bool ContainsKey(TKey key) => index.ContainsKey(key);
 
+    /// <summary>For text keys: looks a key up by its characters, so a caller holding a number or a slice need not
+    /// make a string of it. False when the keys are not text or the comparer cannot compare characters.</summary>
+    public bool TryGetValue(ReadOnlySpan<char> key, [MaybeNullWhen(false)] out TValue value)
+    {
+        if (index.TryGetAlternateLookup<ReadOnlySpan<char>>(out var lookup) && lookup.TryGetValue(key, out var i))
+        {
+            value = entries[i]!.Value.Value;
+            return true;
+        }
+
+        value = default;
+        return false;
+    }
+
     public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value)
     {
         if (index.TryGetValue(key, out var i))

@@ -156,8 +156,8 @@ public static class NetHooks
         shopRandomAccessory = () => 0;
         purchase = (item, cost) => ReportManager.Instance?.Purchase(item, 1, cost);
         reportEvent = (name, values) => ReportManager.Instance?.ReportEvent(name, [.. values]);
-        livenessProgress = (_, _, _, _) => NotBuilt("task progress");
-        funnyTaskProgress = (_, _, _, _) => NotBuilt("fun-task progress");
+        livenessProgress = static (type, value, parameter, mode) => Game.UI.Events.LivenessManager.ProcessLivenessTask((int)type, value, parameter, mode);
+        funnyTaskProgress = static (type, value, parameter, mode) => Game.UI.Events.LivenessManager.ProcessFunnyTask((int)type, value, parameter, mode);
     }
 
     /// <summary>A fresh run record's position becomes the map's: world, level, sub-level, world chain, level types.</summary>

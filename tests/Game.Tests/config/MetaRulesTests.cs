@@ -148,25 +148,6 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void Liveness_and_fun_tasks_count_events_by_code_parameter_and_mode()
-    {
-        DailyTaskCFG.items.Add("1", new DailyTaskVo { Id = 1, TaskType = 10100, ParaValue1 = "0|5" });
-        DailyTaskCFG.items.Add("2", new DailyTaskVo { Id = 2, TaskType = 10100, ParaValue1 = "5" });
-        DailyTaskCFG.items.Add("3", new DailyTaskVo { Id = 3, TaskType = 10200, ParaValue1 = "x" });
-        ZQWeeklyEventCFG.items.Add("1", new ZQWeeklyEventVo { Id = 1, Type = 10100, ParaValue2 = "3" });
-        (uint, bool)[] tasks = [(1, true), (2, true), (3, true), (9, true)];
-
-        Assert.Equal([1u, 2u], TaskRules.CountingDailyTasks(tasks, 10100, 5, 0, false));
-        Assert.Equal([1u], TaskRules.CountingDailyTasks(tasks, 10100, 0, -1, false));
-        Assert.Empty(TaskRules.CountingDailyTasks(tasks, 10100, 3, 0, false));
-        Assert.Empty(TaskRules.CountingDailyTasks(tasks, 10100, 5, 1, false));
-        Assert.Empty(TaskRules.CountingDailyTasks(tasks, 10100, 5, -1, true));
-        Assert.Empty(TaskRules.CountingDailyTasks([(1, false)], 10100, 5, 0, false));
-        Assert.Throws<FormatException>(() => TaskRules.CountingDailyTasks(tasks, 10200, 1, 0, false));
-        Assert.Equal([1u], TaskRules.CountingFunTasks([(1, true)], 10100, 3, 1, true));
-    }
-
-    [Fact]
     public void The_returning_player_event_uses_the_last_page_of_a_kind_and_row_10002_for_bonds()
     {
         Assert.Equal(1000u, TaskRules.BondMultiplier(BondCase.None));

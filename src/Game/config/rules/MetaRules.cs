@@ -194,52 +194,6 @@ public static class TaskRules
         _ => false,
     };
 
-    /// <summary>
-    /// The liveness tasks an event advances: every unfinished task with a <c>DailyTask</c> row whose <c>TaskType</c> is
-    /// the event code and whose <c>ParaValue1</c> lists the parameter. Each is reported with the full amount. The caller
-    /// skips this while the run catches up on missed frames.
-    /// </summary>
-    public static List<uint> CountingDailyTasks(IEnumerable<(uint Id, bool Unfinished)> tasks, uint eventCode, uint parameter, int mode, bool multiplayer)
-    {
-        var counting = new List<uint>();
-        if (!ModeCounts(mode, multiplayer))
-        {
-            return counting;
-        }
-
-        foreach (var (id, unfinished) in tasks)
-        {
-            if (unfinished && DailyTaskCFG.items.TryGetValue(TableKey.Of(id), out var row)
-                && row.TaskType == eventCode && Lists(row.ParaValue1, parameter))
-            {
-                counting.Add(id);
-            }
-        }
-
-        return counting;
-    }
-
-    /// <summary>The weekly fun tasks an event advances: as <see cref="CountingDailyTasks"/> with <c>Type</c> and <c>ParaValue2</c> of <c>ZQWeeklyEvent</c>.</summary>
-    public static List<uint> CountingFunTasks(IEnumerable<(uint Id, bool Unfinished)> tasks, uint eventCode, uint parameter, int mode, bool multiplayer)
-    {
-        var counting = new List<uint>();
-        if (!ModeCounts(mode, multiplayer))
-        {
-            return counting;
-        }
-
-        foreach (var (id, unfinished) in tasks)
-        {
-            if (unfinished && ZQWeeklyEventCFG.items.TryGetValue(TableKey.Of(id), out var row)
-                && row.Type == eventCode && Lists(row.ParaValue2, parameter))
-            {
-                counting.Add(id);
-            }
-        }
-
-        return counting;
-    }
-
     /// <summary>Whether the town shows the sign-in button: fewer rewards claimed than <c>DailySign</c> rows.</summary>
     public static bool SignInOpen(uint claimed) => claimed < DailySignCFG.items.Count;
 
@@ -269,17 +223,29 @@ public static class TaskRules
     }
 
     // The numbers are tested in list order; an entry that is not a number fails only once the test reaches it.
-    private static bool Lists(string list, uint parameter)
+    /// <summary>Whether a "|" list of whole numbers holds <paramref name="parameter"/>; empty entries are skipped and
+    /// an entry that is no number matches nothing (the tables are checked for those when read). Allocates nothing:
+    /// reporters ask this on every kill.</summary>
+    public static bool Accepts(string list, uint parameter)
     {
-        foreach (var entry in TableText.Entries(list, '|'))
+        var rest = list.AsSpan();
+        while (true)
         {
-            if (TableText.ParseUInt(entry) == parameter)
+            var cut = rest.IndexOf('|');
+            var entry = (cut < 0 ? rest : rest[..cut]).Trim();
+            if (entry.Length > 0 && uint.TryParse(entry, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value)
+                && value == parameter)
             {
                 return true;
             }
-        }
 
-        return false;
+            if (cut < 0)
+            {
+                return false;
+            }
+
+            rest = rest[(cut + 1)..];
+        }
     }
 }
 
