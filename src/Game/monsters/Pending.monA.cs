@@ -42,3 +42,18 @@ public class SceneItemBurn : BaseObject
     [Engine.ResetStatics]
     private static void ResetStatics() => skillBurns.Clear();
 }
+
+/// <summary>The shop room's charge machine of the current map (stand-in for its static Instance).</summary>
+public static class BlackMarketCharge
+{
+    public static SceneFuncBlackMarketCharge? Instance;
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => Instance = null;
+}
+
+/// <summary>The ware's removal (stand-in): it leaves the counter.</summary>
+public static class BlackMarketItemKill
+{
+    public static void Kill(this BlackMarketItem ware) => SceneFuncBlackMarket.blackMarketItemList.Remove(ware);
+}
