@@ -311,7 +311,7 @@ public sealed class LockStepTests : GameTest
         SceneFuncBlackMarket.dropId = 55;
         DropCFG.items["55"] = new DropVo { Id = 55, Type1 = 1, Type2 = 1, Reward = "55", Num = "1", Weights = "10000" };
         ItemCFG.items["55"] = new ItemVo { Id = 55, Type = 3, IsAdd = 1 };
-        SceneFuncBlackMarket.blackMarketItemList.Add(new BlackMarketItem { itemUseVo = new ItemUseVo { Id = 55 } });
+        SceneFuncBlackMarket.blackMarketItemList.Add(new SceneFuncBlackMarketItem { itemUseVo = new ItemUseVo { Id = 55 } });
         Apply(2, LockStepType.C2CfreshBlackMarket);
         Assert.Equal(1u, other.battleData.blackShopCount);
         Assert.Empty(DropUtil.created); // the row's one ware is already shown
