@@ -72,6 +72,16 @@ public static class SkillFactory
         ["Skill_Bomb"] = static () => new Skill_Bomb(),
         ["Skill_Buff"] = static () => new Skill_Buff(),
         ["Skill_Line"] = static () => new Skill_Line(),
+        ["Skill_Attack"] = static () => new Game.Monsters.Skill_Attack(),
+        ["Skill_Avoid"] = static () => new Game.Monsters.Skill_Avoid(),
+        ["Skill_Immune"] = static () => new Game.Monsters.Skill_Immune(),
+        ["Skill_Trigger"] = static () => new Game.Monsters.Skill_Trigger(),
+        ["Skill_Burst"] = static () => new Game.Monsters.Skill_Burst(),
+        ["Skill_KillSelf"] = static () => new Game.Monsters.Skill_KillSelf(),
+        ["Skill_Death_Explosion"] = static () => new Game.Monsters.Skill_Death_Explosion(),
+        ["Skill_Death_Pond"] = static () => new Game.Monsters.Skill_Death_Pond(),
+        ["Skill_Death_RoomRange"] = static () => new Game.Monsters.Skill_Death_RoomRange(),
+        ["Skill_Death_Create"] = static () => new Game.Monsters.Skill_Death_Create(),
     };
 
     static SkillFactory()
