@@ -121,6 +121,7 @@ public static class CfgFiles
         Game.Battle.BuffTableLinks.Check,
         Game.Battle.DamageTableLinks.Check,
         Game.SkillObjects.SkillObjectTuning.Check,
+        Game.Monsters.MonsterSkillTables.Check,
     ];
 
     /// <summary>Registers every table under its name; registering again replaces the entries, so there stay 92.</summary>

@@ -72,6 +72,21 @@ public static class SkillFactory
         ["Skill_Bomb"] = static () => new Skill_Bomb(),
         ["Skill_Buff"] = static () => new Skill_Buff(),
         ["Skill_Line"] = static () => new Skill_Line(),
+        ["Skill_Call"] = static () => new Skill_Call(),
+        ["Skill_Call_Walk"] = static () => new Skill_Call_Walk(),
+        ["Skill_Place_Item"] = static () => new Skill_Place_Item(),
+        ["Skill_Appoint_Abyss"] = static () => new Skill_Appoint_Abyss(),
+        ["Cast_Line_ShadowFire"] = static () => new Cast_Line_ShadowFire(),
+        ["Skill_Bump"] = static () => new Skill_Bump(),
+        ["Skill_Bump3"] = static () => new Skill_Bump3(),
+        ["Skill_Repeat_Bump"] = static () => new Skill_Repeat_Bump(),
+        ["Skill_Hammor_Bump"] = static () => new Skill_Hammor_Bump(),
+        ["Skill_W1Boss_Bump"] = static () => new Skill_W1Boss_Bump(),
+        ["Skill_Repeated_Chase"] = static () => new Skill_Repeated_Chase(),
+        ["Skill_Chase_RangeDMG"] = static () => new Skill_Chase_RangeDMG(),
+        ["Skill_Self_Range"] = static () => new Skill_Self_Range(),
+        ["Skill_Room_Range"] = static () => new Skill_Room_Range(),
+        ["Skill_Create_Circle"] = static () => new Skill_Create_Circle(),
     };
 
     static SkillFactory()
