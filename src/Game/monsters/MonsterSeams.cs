@@ -6,11 +6,6 @@ namespace Game.Monsters;
 // the base update, so rooms can hold every kind the tables name.
 
 /// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterCommon : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
 public class MonsterFlyGoblin : ActorMonster
 {
 }

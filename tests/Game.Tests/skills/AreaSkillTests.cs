@@ -170,6 +170,7 @@ public sealed class AreaSkillTests : GameTest
     {
         world.Hero(x: 9, y: 5);
         var monster = world.Monster(x: 5, y: 5);
+        monster.SetForbid(true, false); // its own tree would search once the skill ends: only the skill may draw here
         var row = Row(18);
         (row.SkillValue1, row.ReadyTime, row.EventTime, row.Duration) = (2, 300, 300, 300);
         Cast(monster, row);

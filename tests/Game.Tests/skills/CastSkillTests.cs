@@ -234,6 +234,7 @@ public sealed class CastSkillTests : GameTest
     {
         world.Hero(x: 8, y: 5);
         var monster = world.Monster(x: 2, y: 5);
+        monster.SetForbid(true, false); // its own tree would search once the skill ends: only the skill may draw here
         var row = Row(2);
         (row.ReadyTime, row.EventTime) = (90, 300);
         var skill = Cast(monster, row);
