@@ -27,7 +27,8 @@ internal sealed class MonsterSkillWorld
 
     public ActorPlayer Hero => family.Hero;
 
-    public List<long> Draws => family.Draws;
+    /// <summary>The tag of every draw so far, in stream order.</summary>
+    public List<string> Draws => family.tags;
 
     /// <summary>A monster caster at a cell centre that does nothing of its own accord.</summary>
     public ActorMonster Caster(int x, int y, uint id = CasterId)
