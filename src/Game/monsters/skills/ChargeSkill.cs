@@ -61,6 +61,38 @@ public abstract class ChargeSkill : MonsterSkillBase
         EnableCollider(true);
     }
 
+    /// <summary>The run start at the nearest living, non-immune enemy strictly inside the search radius: the caster plays
+    /// the animation and faces it, and the run heads for where it stands. With no enemy (after "Idle" when asked) or an
+    /// enemy off the path grid, the skill ends instead.</summary>
+    /// <returns>Whether the run started.</returns>
+    protected bool RunAtNearestEnemy(string animation, bool idleWithoutTarget)
+    {
+        var from = Caster;
+        target = BattleUtil.FindEnemy(from, from.logicPosition, Cells(skillLevelVo.ShotRange), null);
+        if (target == null || target.battleData.isDead || target.isRemove)
+        {
+            if (idleWithoutTarget)
+            {
+                from.PlayAnimation(AnimationName.Idle);
+            }
+
+            Kill();
+            return false;
+        }
+
+        from.PlayAnimation(animation);
+        bumpDirect = target.logicPosition - from.logicPosition;
+        from.UpdateDirect(bumpDirect);
+        if (!OnPathGrid(target))
+        {
+            Kill();
+            return false;
+        }
+
+        BeginRun();
+        return true;
+    }
+
     /// <summary>The target's cell is a cell of the path grid (runs toward any other end before they start).</summary>
     protected static bool OnPathGrid(ActorBase target) => MapManager.mapPathData.ContainsKey(MapManager.GetGrid(target.logicPosition));
 

@@ -24,28 +24,7 @@ public sealed class Skill_Bump : ChargeSkill
     }
 
     /// <summary>The run start at the nearest enemy strictly inside the search radius.</summary>
-    public void Attack()
-    {
-        var from = Caster;
-        target = BattleUtil.FindEnemy(from, from.logicPosition, Cells(skillLevelVo.ShotRange), null);
-        if (target == null || target.battleData.isDead)
-        {
-            from.PlayAnimation(AnimationName.Idle);
-            Kill();
-            return;
-        }
-
-        from.PlayAnimation(AnimationName.Skill_Loop_Attack1);
-        from.UpdateDirect(target.logicPosition - from.logicPosition);
-        bumpDirect = target.logicPosition - from.logicPosition;
-        if (!OnPathGrid(target))
-        {
-            Kill();
-            return;
-        }
-
-        BeginRun();
-    }
+    public void Attack() => RunAtNearestEnemy(AnimationName.Skill_Loop_Attack1, true);
 
     protected override void OnStep(FixVector2 step)
     {
@@ -207,26 +186,7 @@ public sealed class Skill_Bump3 : ChargeSkill
 
     public void Attack()
     {
-        var from = Caster;
-        target = BattleUtil.FindEnemy(from, from.logicPosition, Cells(skillLevelVo.ShotRange), null);
-        if (target == null || target.isRemove)
-        {
-            from.PlayAnimation(AnimationName.Idle);
-            Kill();
-            return;
-        }
-
-        from.PlayAnimation(AnimationName.Skill_Loop_Attack1);
-        from.UpdateDirect(target.logicPosition - from.logicPosition);
-        bumpDirect = target.logicPosition - from.logicPosition;
-        if (!OnPathGrid(target))
-        {
-            Kill();
-            return;
-        }
-
-        BeginRun();
-        if (Leaps)
+        if (RunAtNearestEnemy(AnimationName.Skill_Loop_Attack1, true) && Leaps)
         {
             longPath = bumpDirect.magnitude;
             speed = longPath / jumpTime * GameLogic.gameLogicFrameLen;

@@ -69,33 +69,7 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
     }
 
     /// <summary>The dash at the nearest enemy inside the search radius (not necessarily the caster's own target).</summary>
-    public void FastRun()
-    {
-        if (isRemove)
-        {
-            return;
-        }
-
-        var from = Caster;
-        target = BattleUtil.FindEnemy(from, from.logicPosition, Cells(skillLevelVo.ShotRange), null);
-        if (target == null || target.isRemove)
-        {
-            from.PlayAnimation(AnimationName.Idle);
-            Kill();
-            return;
-        }
-
-        from.PlayAnimation(AnimationName.FastRun);
-        from.UpdateDirect(target.logicPosition - from.logicPosition);
-        bumpDirect = target.logicPosition - from.logicPosition;
-        if (!OnPathGrid(target))
-        {
-            Kill();
-            return;
-        }
-
-        BeginRun();
-    }
+    public void FastRun() => RunAtNearestEnemy(AnimationName.FastRun, true);
 
     protected override void EndOfPath()
     {
@@ -204,23 +178,11 @@ public sealed class Skill_Chase_RangeDMG : ChargeSkill
             return;
         }
 
-        target = BattleUtil.FindEnemy(from, from.logicPosition, Cells(skillLevelVo.ShotRange), null);
-        if (target == null || target.isRemove)
+        if (!RunAtNearestEnemy(AnimationName.Skill_Loop_Attack1, false))
         {
-            Kill();
             return;
         }
 
-        from.PlayAnimation(AnimationName.Skill_Loop_Attack1);
-        bumpDirect = target.logicPosition - from.logicPosition;
-        from.UpdateDirect(bumpDirect);
-        if (!OnPathGrid(target))
-        {
-            Kill();
-            return;
-        }
-
-        BeginRun();
         from.SetAnimationSpeed(AnimationSpeed(skillLevelVo.SkillValue2));
         from.PlayAnimation(AnimationName.Skill_Attack1);
         DelayDo(Ms(skillLevelVo.EventTime), ExecuteAttack);
