@@ -93,6 +93,20 @@ public abstract class ChargeSkill : MonsterSkillBase
         return true;
     }
 
+    /// <summary>Every actor of the room this skill may damage, for a run start that draws its target among them; none,
+    /// and the skill ended, when the caster is out (as the kind judges it) or the list is empty.</summary>
+    protected List<ActorBase>? RoomCandidates(bool casterOut)
+    {
+        var candidates = casterOut ? null : BattleUtil.DamageList(Caster, skillLevelVo);
+        if (candidates == null || candidates.Count == 0)
+        {
+            Kill();
+            return null;
+        }
+
+        return candidates;
+    }
+
     /// <summary>The target's cell is a cell of the path grid (runs toward any other end before they start).</summary>
     protected static bool OnPathGrid(ActorBase target) => MapManager.mapPathData.ContainsKey(MapManager.GetGrid(target.logicPosition));
 

@@ -50,16 +50,8 @@ public sealed class Skill_Repeat_Bump : ChargeSkill
     public void Attack()
     {
         var from = Caster;
-        if (CasterDead)
+        if (RoomCandidates(CasterDead) is not { } candidates)
         {
-            Kill();
-            return;
-        }
-
-        var candidates = BattleUtil.DamageList(from, skillLevelVo);
-        if (candidates.Count == 0)
-        {
-            Kill();
             return;
         }
 
@@ -161,16 +153,8 @@ public sealed class Skill_Hammor_Bump : ChargeSkill
     public void Attack()
     {
         var from = Caster;
-        if (from.battleData.isDead)
+        if (RoomCandidates(from.battleData.isDead) is not { } candidates)
         {
-            Kill();
-            return;
-        }
-
-        var candidates = BattleUtil.DamageList(from, skillLevelVo);
-        if (candidates.Count == 0)
-        {
-            Kill();
             return;
         }
 
