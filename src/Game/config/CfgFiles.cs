@@ -122,6 +122,7 @@ public static class CfgFiles
         Game.Battle.DamageTableLinks.Check,
         Game.SkillObjects.SkillObjectTuning.Check,
         Game.Monsters.MonsterSkillTables.Check,
+        Game.Monsters.MonsterRows.Check,
     ];
 
     /// <summary>Registers every table under its name; registering again replaces the entries, so there stay 92.</summary>

@@ -19,13 +19,25 @@ public abstract class MonsterStandard : ActorMonster
     public override void UpdateLogic()
     {
         base.UpdateLogic();
-        RunTree();
+        Think();
     }
+
+    /// <summary>The decision of the frame, after the actor's own update; the standard tree unless a kind has its own.</summary>
+    protected virtual void Think() => RunTree();
 
     /// <summary>One walk of the tree from the top (a kind may walk it twice in a frame).</summary>
     protected void RunTree()
     {
-        if (IsHeld() || AnswerScare() || BeforeSearch())
+        if (!IsHeld())
+        {
+            Decide();
+        }
+    }
+
+    /// <summary>The tree below its hold: fear, the check before the search, target, skill, then the action.</summary>
+    protected void Decide()
+    {
+        if (AnswerScare() || BeforeSearch())
         {
             return;
         }
@@ -101,6 +113,22 @@ public abstract class MonsterStandard : ActorMonster
     protected virtual void BeforeAttack()
     {
     }
+
+    /// <summary>Attack once the attack interval has strictly passed, else patrol.</summary>
+    protected void AttackOrIdle()
+    {
+        if (Now > attackInterval)
+        {
+            Attack();
+        }
+        else
+        {
+            Idle();
+        }
+    }
+
+    /// <summary>A distance of the actor row (thousandths of a cell) in world units.</summary>
+    protected static Fix64 Reach(uint thousandths) => PerMille(thousandths) * MapManager.textSize;
 
     /// <summary>Whether the target stands strictly inside the chosen skill's reach.</summary>
     protected bool InReach() =>

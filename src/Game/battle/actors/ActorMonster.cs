@@ -26,6 +26,12 @@ public partial class ActorMonster : ActorBase
     private static readonly Fix64 ChaseInterval = Fix64.Half;
     private static readonly Fix64 TwoSeconds = 2;
 
+    /// <summary>Reused by every skill choice so that a frame whose gates stay shut allocates nothing; cleared at each use.</summary>
+    private static readonly List<SkillData> CandidateScratch = [];
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => CandidateScratch.Clear();
+
     public Fix64 moveTime;
     public Fix64 avoidTime;
     public Fix64 patroTime;
@@ -76,10 +82,11 @@ public partial class ActorMonster : ActorBase
         return share >= minHpPercent && share <= maxHpPercent;
     }
 
-    /// <summary>Chooses the skill at an index unless the attack or that skill is still cooling down.</summary>
+    /// <summary>Chooses the skill at an index unless the attack or that skill is still cooling down; a row listing
+    /// fewer skills has none to choose there.</summary>
     public bool SelectSkill(int index)
     {
-        if (Now < attackInterval || battleData.skills[index].cdTime >= Now)
+        if (Now < attackInterval || index >= battleData.skills.Count || battleData.skills[index].cdTime >= Now)
         {
             return false;
         }
@@ -97,22 +104,32 @@ public partial class ActorMonster : ActorBase
             return true;
         }
 
-        var candidates = new List<SkillData>();
-        for (var i = data.skills.Count - 1; i >= 0; i--)
-        {
-            var skill = data.skills[i];
-            if (skill.skillVo.ComboType != 5 && skill.cdTime < Now)
-            {
-                candidates.Add(skill);
-            }
-        }
-
+        var candidates = SkillCandidates();
         if (candidates.Count > 0)
         {
             data.currSkillData = candidates[SRandom.Range(0, candidates.Count)];
         }
 
         return data.currSkillData != null;
+    }
+
+    /// <summary>The skills a random choice may take: not of combination kind 5 and cooled down (strictly), walked
+    /// from the last to the first. The list is shared scratch, valid until the next call.</summary>
+    protected List<SkillData> SkillCandidates()
+    {
+        var skills = battleData.skills;
+        var candidates = CandidateScratch;
+        candidates.Clear();
+        for (var i = skills.Count - 1; i >= 0; i--)
+        {
+            var skill = skills[i];
+            if (skill.skillVo.ComboType != 5 && skill.cdTime < Now)
+            {
+                candidates.Add(skill);
+            }
+        }
+
+        return candidates;
     }
 
     /// <summary>Re-evaluates the target every 0.5 to 1 s: keeps a valid one by the target's own reach, else the
@@ -283,7 +300,8 @@ public partial class ActorMonster : ActorBase
     }
 
     /// <summary>A teleport destination at most once a second: near the monster when its target is in another room
-    /// (which it enters), near the target otherwise; without a target a walkable point within the patrol range.</summary>
+    /// (which it enters); in the same room the path cell the row's ParameterValue names on the way to the target, or
+    /// near the target when no path leads there; without a target a walkable point within the patrol range.</summary>
     /// <remarks>The point without a target is a world position already: it is used as it is, and the patrol range
     /// is turned from thousandths of a cell into world units, so no position is ever read as a cell.</remarks>
     public bool MoveTeleport(out FixVector2 pos)
@@ -309,12 +327,24 @@ public partial class ActorMonster : ActorBase
             SetVisible(room.isEnter);
             pos = MapManager.GetPos(MapManager.FindGridByRange(logicPosition, 2, 1));
         }
+        else if (MapManager.FindPath(MapManager.GetGrid(logicPosition), MapManager.GetGrid(target.logicPosition)) is { Count: > 0 } path)
+        {
+            pos = path[PathStep(path.Count)];
+        }
         else
         {
             pos = MapManager.GetPos(MapManager.FindGridByRange(target.logicPosition, 2, 1));
         }
 
         return true;
+    }
+
+    /// <summary>The index of the path cell the row's ParameterValue names (counted from 1); a shorter path gives its
+    /// last cell, the one nearest the target.</summary>
+    private int PathStep(int cells)
+    {
+        var step = Game.Monsters.MonsterRows.Number(battleData.cfgVo?.ParameterValue) ?? 1;
+        return (int)Math.Clamp(step, 1u, (uint)cells) - 1;
     }
 
     /// <summary>The monster's death: the body lies 2 s, the level is checked, souls and drops are left, the death

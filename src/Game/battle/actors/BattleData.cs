@@ -63,7 +63,8 @@ public sealed partial class BattleData
     public bool isAnger;
     public bool isForbid;
     public bool isHiding;
-    public bool isVisible;
+    // Every actor is drawn from its creation on, until something hides it.
+    public bool isVisible = true;
     public bool isBlind;
     public bool isGhost;
     public bool isCallActor;

@@ -1,30 +1,8 @@
 using Game.Battle;
-using Game.Dungeon;
 
-// stand-in until the dungeon, scene-object and skill-object work lands: the pieces the monster skills call that do
-// not exist yet. Each is exact to the signature the skills use, takes no draws of its own (but RandPos, whose one draw
-// is what the real member draws) and does the least that keeps a run honest. Delete each once the real one is merged.
-
-namespace Game.Dungeon
-{
-    // stand-in until the dungeon work lands
-    public sealed partial class MapRoom
-    {
-        /// <summary>A random walkable cell of the room on the global grid: one draw over the template's walkable cells
-        /// (the room's origin when it has none).</summary>
-        public FixVector2 RandPos()
-        {
-            var cells = mapScene?.walkableList;
-            if (cells == null || cells.Count == 0)
-            {
-                return new FixVector2(offsetX, offsetY);
-            }
-
-            var cell = cells[SRandom.Range(0, cells.Count)];
-            return new FixVector2(offsetX + cell.x, offsetY + cell.y);
-        }
-    }
-}
+// stand-in until the scene-object and skill-object work lands: the pieces the monster skills call that do not exist
+// yet. Each is exact to the signature the skills use, takes no draws of its own and does the least that keeps a run
+// honest. Delete each once the real one is merged. (The room's random cell is monA's stand-in.)
 
 namespace Game.SceneObjects
 {

@@ -87,6 +87,16 @@ public static class SkillFactory
         ["Skill_Self_Range"] = static () => new Skill_Self_Range(),
         ["Skill_Room_Range"] = static () => new Skill_Room_Range(),
         ["Skill_Create_Circle"] = static () => new Skill_Create_Circle(),
+        ["Skill_Attack"] = static () => new Game.Monsters.Skill_Attack(),
+        ["Skill_Avoid"] = static () => new Game.Monsters.Skill_Avoid(),
+        ["Skill_Immune"] = static () => new Game.Monsters.Skill_Immune(),
+        ["Skill_Trigger"] = static () => new Game.Monsters.Skill_Trigger(),
+        ["Skill_Burst"] = static () => new Game.Monsters.Skill_Burst(),
+        ["Skill_KillSelf"] = static () => new Game.Monsters.Skill_KillSelf(),
+        ["Skill_Death_Explosion"] = static () => new Game.Monsters.Skill_Death_Explosion(),
+        ["Skill_Death_Pond"] = static () => new Game.Monsters.Skill_Death_Pond(),
+        ["Skill_Death_RoomRange"] = static () => new Game.Monsters.Skill_Death_RoomRange(),
+        ["Skill_Death_Create"] = static () => new Game.Monsters.Skill_Death_Create(),
     };
 
     static SkillFactory()

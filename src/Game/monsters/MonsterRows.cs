@@ -1,0 +1,125 @@
+using System.Globalization;
+using Game.Battle;
+
+namespace Game.Monsters;
+
+/// <summary>How the monster kinds read the free texts of their rows, and the check of those texts when the tables
+/// are read, so that no parse can fail inside a logic frame.</summary>
+public static class MonsterRows
+{
+    /// <summary>What a kind's <c>ParameterValue</c> holds.</summary>
+    private enum ParameterKind
+    {
+        Free,
+        Number,
+        BuffList,
+    }
+
+    private static ParameterKind KindOf(uint monsterType) => monsterType switch
+    {
+        11 or 12 or 14 or 17 or 23 or 25 or 9001 => ParameterKind.Number,
+        8 or 13 or 26 or 27 => ParameterKind.BuffList,
+        _ => ParameterKind.Free,
+    };
+
+    /// <summary>A whole number of the text; none for an empty text.</summary>
+    public static uint? Number(string? text) => string.IsNullOrWhiteSpace(text) ? null : TableText.ParseUInt(text);
+
+    /// <summary>A tuning value the monsters read as a whole number (checked when the tables are read); 0 when the
+    /// table has no such entry.</summary>
+    public static uint Parameter(string id) => ParameterCFG.items.TryGetValue(id, out var row) ? TableText.ParseUInt(row.Value) : 0;
+
+    /// <summary>The row's ParameterValue milliseconds as logic seconds (0 for an empty text).</summary>
+    public static Fix64 Seconds(ActorVo? row) => BattleNumbers.PerMille(Number(row?.ParameterValue) ?? 0);
+
+    /// <summary>The first broken row of the texts the monsters read, or null.</summary>
+    public static TableReadException? Check() => CheckActors() ?? CheckSkills() ?? CheckParameters();
+
+    private static TableReadException? CheckActors()
+    {
+        var index = 0;
+        var count = ActorCFG.items.Count;
+        foreach (var (_, row) in ActorCFG.items)
+        {
+            if (row.Type != 1 && ActorProblem(row) is { } problem)
+            {
+                return new TableReadException("Actor", index, count, problem.Field, problem.Reason);
+            }
+
+            index++;
+        }
+
+        return null;
+    }
+
+    private static (string Field, string Reason)? ActorProblem(ActorVo row)
+    {
+        var keys = TableText.Entries(row.Skills, ',');
+        foreach (var key in keys)
+        {
+            if (!SkillLevelCFG.items.ContainsKey(key))
+            {
+                return ("Skills", $"names skill \"{key}\", which has no row in the table SkillLevel");
+            }
+        }
+
+        if (row.DeadSkill.Length > 0 && !IsSkillKey(row.DeadSkill))
+        {
+            return ("DeadSkill", $"\"{row.DeadSkill}\" is not a skill id and level joined by \"_\"");
+        }
+
+        if (row.MonsterType is 11 or 12 or 14 && !IsNumberOrEmpty(row.WeaknessAttribute))
+        {
+            return ("WeaknessAttribute", $"\"{row.WeaknessAttribute}\" is not one element id");
+        }
+
+        var ok = KindOf(row.MonsterType) switch
+        {
+            ParameterKind.Number => IsNumberOrEmpty(row.ParameterValue),
+            ParameterKind.BuffList => TableText.Entries(row.ParameterValue, '|').All(IsNumber),
+            _ => true,
+        };
+        return ok ? null : ("ParameterValue", $"\"{row.ParameterValue}\" is not what monster type {row.MonsterType} reads there");
+    }
+
+    /// <summary>The room release names its buff by number.</summary>
+    private static TableReadException? CheckSkills()
+    {
+        var index = 0;
+        foreach (var (_, row) in SkillLevelCFG.items)
+        {
+            if (row.SkillType == 38 && !IsNumber(row.Buff))
+            {
+                return new TableReadException("SkillLevel", index, SkillLevelCFG.items.Count, "Buff", $"\"{row.Buff}\" is not one buff id");
+            }
+
+            index++;
+        }
+
+        return null;
+    }
+
+    /// <summary>The tuning values the monsters read as whole numbers, when the table has them.</summary>
+    private static TableReadException? CheckParameters()
+    {
+        var index = 0;
+        foreach (var (id, row) in ParameterCFG.items)
+        {
+            if (id is "22" or "183" or "201" && !IsNumber(row.Value))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
+            }
+
+            index++;
+        }
+
+        return null;
+    }
+
+    private static bool IsNumber(string text) => uint.TryParse(text.AsSpan().Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out _);
+
+    private static bool IsNumberOrEmpty(string text) => string.IsNullOrWhiteSpace(text) || IsNumber(text);
+
+    private static bool IsSkillKey(string text) =>
+        text.Split('_') is [var id, var level] && IsNumber(id) && IsNumber(level);
+}

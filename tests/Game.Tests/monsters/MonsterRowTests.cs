@@ -1,0 +1,61 @@
+using Game.Config;
+using Game.Monsters;
+using static Game.Tests.Battle.Actors.ActorWorld;
+
+namespace Game.Tests.Monsters;
+
+/// <summary>The texts the monsters read are checked when the tables are read, naming the table, the row and the field.</summary>
+public sealed class MonsterRowTests : GameTest
+{
+    [Theory]
+    [InlineData("skills", "Actor", "Skills")]
+    [InlineData("deadSkill", "Actor", "DeadSkill")]
+    [InlineData("fuse", "Actor", "ParameterValue")]
+    [InlineData("buffs", "Actor", "ParameterValue")]
+    [InlineData("weakness", "Actor", "WeaknessAttribute")]
+    [InlineData("release", "SkillLevel", "Buff")]
+    [InlineData("tuning", "Parameter", "Value")]
+    public void ATextAMonsterCannotReadStopsTheLoad(string fault, string table, string field)
+    {
+        SkillLevelCFG.items["5001_1"] = new SkillLevelVo { Id = 5001, Level = 1 };
+        ActorRow(1, type: 1, skills: "nothing_1"); // heroes are not monsters: not checked here
+        ActorRow(101, skills: "5001_1").DeadSkill = "5001_1";
+        Assert.Null(MonsterRows.Check());
+
+        switch (fault)
+        {
+            case "skills":
+                ActorRow(102, skills: "5001_1,5002_1");
+                break;
+            case "deadSkill":
+                ActorRow(102).DeadSkill = "5001";
+                break;
+            case "fuse":
+                ActorRow(102, monsterType: 23).ParameterValue = "1.5";
+                break;
+            case "buffs":
+                ActorRow(102, monsterType: 26).ParameterValue = "101|x";
+                break;
+            case "weakness":
+                ActorRow(102, monsterType: 11).WeaknessAttribute = "1,2";
+                break;
+            case "release":
+                SkillLevelCFG.items["5003_1"] = new SkillLevelVo { Id = 5003, Level = 1, SkillType = 38, Buff = "" };
+                break;
+            case "tuning":
+                Param("183", "2s");
+                break;
+        }
+
+        var broken = Assert.IsType<TableReadException>(MonsterRows.Check());
+        Assert.Equal((table, field), (broken.Table, broken.Field));
+        Assert.True(broken.RecordIndex >= 0);
+    }
+
+    [Fact]
+    public void ADeathSkillKeyWithoutARowIsAllowedAndCastsNothing()
+    {
+        ActorRow(101).DeadSkill = "7777_1";
+        Assert.Null(MonsterRows.Check());
+    }
+}
