@@ -113,7 +113,7 @@ public sealed class Skill_Call : MonsterSkillBase
     }
 
     private FixVector2 FindPos(Fix64 minRange) =>
-        SkillHits.FindPos(Caster.logicPosition, Cells(skillLevelVo.ShotRange), minRange, Caster.logicPosition);
+        MapManager.FindPosByRange(Caster.logicPosition, Cells(skillLevelVo.ShotRange), minRange, Caster.logicPosition);
 
     private void Summon(FixVector2 pos)
     {
@@ -168,7 +168,7 @@ public sealed class Skill_Call_Walk : MonsterSkillBase
             var egg = new JumpBombMonster();
             egg.SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
             egg.skillType = 1;
-            var landing = SkillHits.FindPos(from.logicPosition, MapManager.textSize * EggReach, Fix64.Zero, from.logicPosition);
+            var landing = MapManager.FindPosByRange(from.logicPosition, MapManager.textSize * EggReach, Fix64.Zero, from.logicPosition);
             egg.Shoot(landing, Ms(skillLevelVo.FlyTime));
         }
     }
@@ -193,7 +193,7 @@ public sealed class Skill_Place_Item : MonsterSkillBase
             case 1:
                 for (var i = 0; i < row.SkillValue1; i++)
                 {
-                    Place(new ThornsSeeds(), SkillHits.FindPos(logicPosition, Cells(row.ShotRange), Fix64.Zero, logicPosition));
+                    Place(new ThornsSeeds(), MapManager.FindPosByRange(logicPosition, Cells(row.ShotRange), Fix64.Zero, logicPosition));
                 }
 
                 break;
