@@ -1,4 +1,5 @@
 using Game.Battle;
+using Game.Core;
 using Game.Monsters;
 using Game.Tests.SkillObjects;
 using static Game.Tests.Monsters.MonsterSkillWorld;
@@ -130,5 +131,26 @@ public sealed class ChaseSkillTests : GameTest
         Assert.Equal(frames, hitFrames);
         // The first pulse timer is armed in the timer pass of the dash start (frame 1); 0.3 s takes 11 steps of 0.03f.
         Assert.Equal(frames.Length == 0 ? 11 : frames[^1], ended);
+    }
+
+    [Fact]
+    public void The_drawn_chase_winds_up_only_before_its_first_dash()
+    {
+        int Frames(uint subType)
+        {
+            GameStatics.ResetAll();
+            var w = new MonsterSkillWorld();
+            var caster = w.Caster(10, 12);
+            caster.targetObject = w.Hero;
+            Place(w.Hero, 13, 12);
+            var row = Row(33, subType, shotRange: 20000, damageRange: 1500, v1: 2, v3: 50, v4: 100, readyTime: 600, eventTime: 100, angle: 90000);
+            row.Distance = 5000;
+            var skill = Cast<Skill_Repeated_Chase>(caster, row);
+            skill.maxAttackCount = 2;
+            return w.StepUntil(() => skill.isRemove);
+        }
+
+        // Two dashes: the fixed count waits ReadyTime (20 frames) before each, the drawn count before the first only.
+        Assert.Equal(20, Frames(1) - Frames(2));
     }
 }
