@@ -1,5 +1,7 @@
 using Game.Config;
 using Game.Monsters;
+using Game.Skills;
+using Game.Tests.Config;
 using static Game.Tests.Battle.Actors.ActorWorld;
 
 namespace Game.Tests.Monsters;
@@ -57,5 +59,28 @@ public sealed class MonsterRowTests : GameTest
     {
         ActorRow(101).DeadSkill = "7777_1";
         Assert.Null(MonsterRows.Check());
+    }
+
+    [Fact]
+    public void TheSampleContentHasAMonsterOfEveryKindWhoseSkillsAllMakeTheirClass()
+    {
+        Assert.True(ConfigTestData.ReadAll(ConfigTestData.SampleFiles()).Success);
+        var rows = ActorCFG.items.Values.Where(r => r.Id is >= 1000 and < 1500).ToList();
+        uint[] kinds = [.. Enumerable.Range(1, 29).Select(i => (uint)i), 3010, 3020, 3030, 3040, 9001];
+        Assert.Equal(kinds.Order(), rows.Select(r => r.MonsterType).Distinct().Order());
+        foreach (var row in rows)
+        {
+            var keys = ActorRules.SkillKeys(row);
+            if (row.DeadSkill.Length > 0)
+            {
+                keys.Add(row.DeadSkill);
+            }
+
+            foreach (var key in keys)
+            {
+                var skill = SkillLevelCFG.items[key];
+                Assert.True(SkillFactory.Create(skill.SkillType, skill.SkillSubType) != null, $"actor {row.Id} skill {key}");
+            }
+        }
     }
 }
