@@ -33,9 +33,10 @@ public sealed class Skill_Bump : ChargeSkill
             return;
         }
 
-        foreach (var actor in actorObjs.ToArray())
+        // By index: a frame of the run allocates nothing (a fall ends only the pushed actor's own skill).
+        for (var i = 0; i < actorObjs.Count; i++)
         {
-            actor.UpdatePosition(step);
+            actorObjs[i].UpdatePosition(step);
         }
     }
 
