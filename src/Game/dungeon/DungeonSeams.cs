@@ -48,7 +48,7 @@ public static partial class MapManager
     public static int enterHomeCount;
 
     /// <summary>Something to stand on covers the hole at pos (stand-in: the cells of <see cref="standHoles"/>).</summary>
-    public static bool CanStandHole(FixVector2 pos) => standHoles.Contains(GetGridKey(pos));
+    public static bool CanStandHole(FixVector2 pos) => standHoles.Contains(GetGridKey(pos)) || SceneTerrainWaterFrezon.IsOnIce(GetGrid(pos));
 
     /// <summary>Makes a cell walkable (a fixture helper).</summary>
     public static void AddWalkable(int x, int y) => SetPathData(new FixVector2(x, y), true);

@@ -197,8 +197,11 @@ public sealed class MapScene
                 var (x, y) = (layer.posList[i] / 1000 + offsetX, (layer.posList[i] % 1000) + offsetY);
                 if (tile.isPrefab)
                 {
-                    skippedObjects.Add((MapManager.GetKey(x, y), tile));
-                    Log.Debug($"{tile.itemType} {tile.name}: scene objects are not built yet, cell ({x}, {y}) skipped");
+                    if (mapRoom == null || !SceneItemFactory.CreateTileObject(mapRoom, tile, x, y))
+                    {
+                        skippedObjects.Add((MapManager.GetKey(x, y), tile));
+                    }
+
                     continue;
                 }
 

@@ -180,7 +180,7 @@ public class MonsterBlackMarketMan : ActorMonster
     private void PickUp()
     {
         isPickUp = true;
-        BlackMarketCharge.Instance?.Kill();
+        SceneFuncBlackMarketCharge.Instance?.Kill();
         EventSystem.DispatchBattleEvent(EventType.BlackMarketPickUp);
         var wares = SceneFuncBlackMarket.blackMarketItemList;
         for (var i = wares.Count - 1; i >= 0; i--)
@@ -188,6 +188,7 @@ public class MonsterBlackMarketMan : ActorMonster
             var ware = wares[i];
             marketItems.Add(ware.itemUseVo);
             ware.Kill();
+            wares.RemoveAt(i);
         }
     }
 

@@ -149,6 +149,7 @@ public sealed class RunStateWriter
         Begin("skill objects");
         SkillObjectStatics.WriteLogicState(this);
         MapManager.WriteLogicState(this);
+        SceneObjectStatics.WriteLogicState(this);
 
         // A player's record outlives its actor (ghost, level change), so every record is hashed on its own too.
         foreach (var (uid, data) in GameData.actorDatas)

@@ -284,7 +284,7 @@ public sealed class MonsterKindTests : GameTest
         var man = (MonsterBlackMarketMan)world.monster;
         foreach (var id in new uint[] { 7, 8, 9 })
         {
-            SceneFuncBlackMarket.blackMarketItemList.Add(new BlackMarketItem { itemUseVo = new ItemUseVo { Id = id } });
+            SceneFuncBlackMarket.blackMarketItemList.Add(new SceneFuncBlackMarketItem { itemUseVo = new ItemUseVo { Id = id } });
         }
 
         var shows = new List<object?>();
@@ -322,7 +322,7 @@ public sealed class MonsterKindTests : GameTest
         MonsterRow(9001);
         world.Place();
         var man = (MonsterBlackMarketMan)world.monster;
-        SceneFuncBlackMarket.blackMarketItemList.Add(new BlackMarketItem { itemUseVo = new ItemUseVo { Id = 7 } });
+        SceneFuncBlackMarket.blackMarketItemList.Add(new SceneFuncBlackMarketItem { itemUseVo = new ItemUseVo { Id = 7 } });
         var shows = new List<object?>();
         EventSystem.AddEvent(EventType.BlackMarketShow, e => shows.Add(e.data));
         man.ReduceHpValue(null, 100000);

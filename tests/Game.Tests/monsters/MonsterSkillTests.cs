@@ -16,7 +16,12 @@ public sealed class MonsterSkillTests : GameTest
 {
     private readonly SkillFamilyWorld world;
 
-    public MonsterSkillTests() => world = new SkillFamilyWorld();
+    public MonsterSkillTests()
+    {
+        world = new SkillFamilyWorld();
+        Game.Tests.Battle.Actors.ActorWorld.Param("19", "1_5");
+        Game.Tests.Battle.Actors.ActorWorld.Param("20", "500");
+    }
 
     /// <summary>A monster that casts but does not think, so only the skill under test acts and draws.</summary>
     private ActorMonster Caster(int x, int y, uint hp = 1000)
@@ -207,7 +212,7 @@ public sealed class MonsterSkillTests : GameTest
         var burning = Cast<Skill_Death_Pond>(monster, Row(27, 1, duration: 4000, interval: 250), instant: true);
         var pool = Cast<Skill_Death_Pond>(monster, Row(27, 2), instant: true);
         Assert.True(burning.isRemove && pool.isRemove);
-        var burn = Assert.Single(SceneItemBurn.skillBurns);
+        var burn = Assert.Single(Live<SceneItemBurn>());
         Assert.Equal((new FixVector2(10, 10), (Fix64)4, (Fix64)0.25), (burn.gridPos, burn.burnTime, burn.intervalTime));
         Assert.Single(Live<PondArea>());
     }

@@ -280,5 +280,54 @@ public sealed class MonsterTreeTests : GameTest
         Assert.Equal("attack0", world.DecideAndName());
     }
 
+    [Theory]
+    [InlineData(1u, Situation.Waiting, 5)] // search, choice, patrol time, patrol point x and y
+    [InlineData(3u, Situation.Waiting, 4)] // search, choice, the escape point's x and y
+    [InlineData(6u, Situation.NoSkill, 3)] // search, no candidate to draw among, a cell around the target
+    [InlineData(10u, Situation.Ready, 4)] // search, the roll's cell, then the choice
+    [InlineData(5u, Situation.Ready, 2)] // search, choice, the strike
+    [InlineData(14u, Situation.Waiting, 4)] // the second tree draws no second search nor choice
+    [InlineData(3020u, Situation.Ready, 2)]
+    [InlineData(15u, Situation.NeverHit, 0)]
+    [InlineData(22u, Situation.Ready, 1)] // a choice by index draws nothing
+    [InlineData(9001u, Situation.Ready, 0)] // a peaceful merchant only offers his shop
+    public void EachFamilysFirstDecisionTakesItsDrawsAndNoMore(uint monsterType, Situation situation, int draws)
+    {
+        NpcCFG.items["2009"] = new NpcVo { Id = 2009 };
+        MonsterRow(monsterType);
+        world.Place();
+        var m = world.monster;
+        world.draws.Clear();
+        if (situation == Situation.Waiting)
+        {
+            m.attackInterval = Now;
+        }
+        else if (situation == Situation.NoSkill)
+        {
+            world.CoolDown();
+        }
+
+        world.Decide();
+        Assert.Equal(draws, world.draws.Count);
+    }
+
+    [Fact]
+    public void ATurretNeverSinksWhileCastingAndSinksAtTheFirstSearchAfter()
+    {
+        MonsterRow(5);
+        world.Place();
+        var turret = (MonsterBattery)world.monster;
+        world.Decide();
+        var cast = Assert.IsAssignableFrom<Game.Skills.SkillBase>(turret.skillBase);
+        world.hero.SetPosition(MapManager.GetPos(1, 1));
+        turret.findTargetTime = Fix64.Zero;
+        world.Decide();
+        Assert.True(turret.isRise);
+        cast.Kill();
+        world.Decide();
+        Assert.False(turret.isRise);
+        Assert.True(turret.battleData.isImmune);
+    }
+
     private static Fix64 Fixed(double v) => (Fix64)v;
 }
