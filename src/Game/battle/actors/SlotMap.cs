@@ -85,23 +85,10 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
         version++;
     }
 
-    public IEnumerator<KeyValuePair<TKey, TValue>> GetEnumerator()
-    {
-        var start = version;
-        for (var i = 0; i < slots.Count; i++)
-        {
-            if (version != start)
-            {
-                throw new InvalidOperationException("The map was changed while it was walked.");
-            }
+    /// <summary>A walk in slot order; a struct, so that a scan (a buff look-up every frame) allocates nothing.</summary>
+    public Enumerator GetEnumerator() => new(this);
 
-            var slot = slots[i];
-            if (slot.Used)
-            {
-                yield return new KeyValuePair<TKey, TValue>(slot.Key, slot.Value);
-            }
-        }
-    }
+    IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => GetEnumerator();
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
@@ -124,4 +111,50 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
     }
 
     private readonly record struct Slot(bool Used, TKey Key, TValue Value);
+
+    /// <summary>Walks the used slots in order; a change to the map during the walk is an error at the next step.</summary>
+    public struct Enumerator : IEnumerator<KeyValuePair<TKey, TValue>>
+    {
+        private readonly SlotMap<TKey, TValue> map;
+        private readonly int start;
+        private int i;
+
+        internal Enumerator(SlotMap<TKey, TValue> map)
+        {
+            this.map = map;
+            start = map.version;
+            i = -1;
+            Current = default;
+        }
+
+        public KeyValuePair<TKey, TValue> Current { get; private set; }
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            while (++i < map.slots.Count)
+            {
+                if (map.version != start)
+                {
+                    throw new InvalidOperationException("The map was changed while it was walked.");
+                }
+
+                var slot = map.slots[i];
+                if (slot.Used)
+                {
+                    Current = new KeyValuePair<TKey, TValue>(slot.Key, slot.Value);
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public readonly void Dispose()
+        {
+        }
+    }
 }
