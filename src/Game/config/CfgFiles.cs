@@ -122,6 +122,7 @@ public static class CfgFiles
         Game.Battle.DamageTableLinks.Check,
         Game.SkillObjects.SkillObjectTuning.Check,
         Game.UI.Events.TaskTableLinks.Check,
+        Game.Monsters.MonsterSkillTables.Check,
         Game.Monsters.MonsterRows.Check,
     ];
 

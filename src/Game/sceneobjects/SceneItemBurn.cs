@@ -19,6 +19,9 @@ public class SceneItemBurn : SceneItemBase
     /// <summary>The burnables of each cell, in registration order; an emptied list may stay.</summary>
     public static readonly OrderedMap<FixVector2, List<SceneItemBurn>> burnItemPos = new();
 
+    [ResetStatics]
+    private static void ResetStatics() => burnItemPos.Clear();
+
     public bool isFire;
     public Fix64 intervalTime;
     public string damageValue;

@@ -226,10 +226,11 @@ public sealed class DeterminismTests : GameTest
         // the heroes and their battle data joined the hash (the hit flash and the local selection left out); then when the
         // boss-level end and the level type being entered joined it (the values of this run are unchanged); then when the global timers and the skill objects' static
         // lists joined it; then when the level's grid tables, rooms and door records joined it; then when actors started out
-        // visible (the heroes' battle data reads isVisible true from their creation), with the scene objects merged in.
+        // visible (the heroes' battle data reads isVisible true from their creation), with the scene objects merged in;
+        // then when the burnables' cell register was reset between runs (the value before held cells an earlier test left).
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(1298528398164624070UL, hashes[^1].Hash);
+        Assert.Equal(7046683672109795428UL, hashes[^1].Hash);
     }
 
     [Fact]
