@@ -158,6 +158,9 @@ public sealed class EngineHost : IDisposable
 
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>Turns touches into presses of interface widgets in phase 1 (<see cref="UiPointer"/>).</summary>
+    public UiPointer Pointer { get; } = new();
+
     /// <summary>Frame time used by <see cref="Step()"/> when none is given.</summary>
     public float FrameTime { get; set; }
 
@@ -317,6 +320,9 @@ public sealed class EngineHost : IDisposable
             {
                 Guard("posted work", action);
             }
+
+            // Touches press the widgets they land on, before any behaviour reads this frame's input.
+            Guard("pointer", () => Pointer.Dispatch(this));
 
             // 2. Start hooks of behaviours that have not started, then frame hooks.
             // The behaviours of this frame: ones added during it wait for the next. The buffer is reused between frames.
