@@ -241,6 +241,9 @@ public sealed class Label : Graphic
 {
     public string Text { get; set; } = "";
 
+    /// <summary>Where the text sits in the node's rectangle.</summary>
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
     public int FontSize { get; set; } = 14;
 
     public float LineSpacing { get; set; } = 1f;
@@ -330,6 +333,33 @@ public sealed class Label : Graphic
     private float CharWidth(char ch) => (ch >= '\u2E80' ? 1f : 0.5f) * FontSize;
 }
 
+/// <summary>Where a label's text sits in its rectangle.</summary>
+public enum TextAlignment
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>Which way a filled image grows with its fill amount.</summary>
+public enum FillMethod
+{
+    /// <summary>From the left edge to the right.</summary>
+    Horizontal,
+
+    /// <summary>From the bottom edge up.</summary>
+    Vertical,
+
+    /// <summary>A sweep clockwise from the top, as cooldown masks are drawn.</summary>
+    Radial360,
+}
+
 /// <summary>How an image fills its rectangle.</summary>
 public enum ImageType
 {
@@ -347,6 +377,9 @@ public sealed class Image : Graphic
     public Sprite? Sprite { get; set; }
 
     public ImageType Type { get; set; }
+
+    /// <summary>Which way a <see cref="ImageType.Filled"/> image grows.</summary>
+    public FillMethod FillMethod { get; set; }
 
     /// <summary>The filled part, 0 to 1 (used with <see cref="ImageType.Filled"/>).</summary>
     public float FillAmount
