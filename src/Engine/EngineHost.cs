@@ -158,6 +158,13 @@ public sealed class EngineHost : IDisposable
 
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>Set by tests: a hash of the simulation's state, taken before and after the draw phase. Drawing must not
+    /// change it; a change is logged as an error and counted in <see cref="DrawingGuardFailures"/>.</summary>
+    public Func<ulong>? DrawingGuard { get; set; }
+
+    /// <summary>Draw phases that changed the state <see cref="DrawingGuard"/> hashes.</summary>
+    public int DrawingGuardFailures { get; private set; }
+
     /// <summary>Turns touches into presses of interface widgets in phase 1 (<see cref="UiPointer"/>).</summary>
     public UiPointer Pointer { get; } = new();
 
@@ -398,7 +405,13 @@ public sealed class EngineHost : IDisposable
         // 7. Draw.
         if (Renderer != null)
         {
+            var before = DrawingGuard?.Invoke();
             Guard("renderer", () => Renderer.Draw(this));
+            if (DrawingGuard != null && DrawingGuard() != before)
+            {
+                DrawingGuardFailures++;
+                Log.Error($"Drawing changed the run state in frame {FrameCount}.");
+            }
         }
     }
 
