@@ -370,6 +370,16 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         var node = g.Node;
         var rect = UiOrder.ScreenRect(node);
+
+        // An image with no rectangle of its own and no picture is a backdrop: it takes its parent's rectangle.
+        if (g is Image { Sprite: null } && node.GetComponent<UiRect>() == null && node.Parent?.GetComponent<UiRect>() != null)
+        {
+            var parent = UiOrder.ScreenRect(node.Parent);
+            var at = UiOrder.ScreenPosition(node);
+            var own = UiOrder.ScreenPosition(node.Parent);
+            rect = parent with { X = parent.X + at.X - own.X, Y = parent.Y + at.Y - own.Y };
+        }
+
         var angle = WorldAngle(node);
         var pivot = new SKPoint(UiOrder.ScreenPosition(node).X, Height - UiOrder.ScreenPosition(node).Y);
         c.Save();

@@ -112,6 +112,8 @@ public sealed class ConnectTipView : Behaviour
     [BindNode] public Label cancelTxt = null!;
     [BindNode] public Grid btnGrid = null!;
 
+    [BindNode("closeBtn")] private Button closeButton = null!;
+
     public static void Open(CallBack? callBack_)
     {
         callBack = callBack_;
@@ -128,6 +130,8 @@ public sealed class ConnectTipView : Behaviour
     }
 
     public void Close() => WindowManager.Instance!.CloseWindow(WindowKey.ConnectTipView);
+
+    protected override void OnCreated() => closeButton.OnClick.AddListener(Close);
 
     protected override void OnShown()
     {
@@ -211,6 +215,9 @@ public sealed class EUPolicy3View : Behaviour
     [BindNode] public ScrollView scrollRect = null!;
     [BindNode] public UiRect rectTransform = null!;
 
+    [BindNode("acceptBtn")] private Button acceptButton = null!;
+    [BindNode("refuseBtn")] private Button refuseButton = null!;
+
     public void Accept() => WindowManager.Instance!.CloseWindow(WindowKey.EUPolicy3View);
 
     public void Refuse() => WindowManager.Instance!.CloseWindow(WindowKey.EUPolicy3View);
@@ -218,7 +225,12 @@ public sealed class EUPolicy3View : Behaviour
     /// <summary>A link of the text was clicked: opens it in the browser (http and https only, checked by the bridge).</summary>
     public void OnTxtClick(string url) => SDKManager.Instance?.OpenURL(url);
 
-    protected override void OnCreated() => content.OnHrefClick.AddListener(OnTxtClick);
+    protected override void OnCreated()
+    {
+        content.OnHrefClick.AddListener(OnTxtClick);
+        acceptButton.OnClick.AddListener(Accept);
+        refuseButton.OnClick.AddListener(Refuse);
+    }
 
     protected override void OnShown()
     {
@@ -240,11 +252,19 @@ public sealed class EUPolicy3View : Behaviour
 /// <summary>Information window of the partner's messenger; its content lives in its layout.</summary>
 public sealed class LumoPriorityView : Behaviour
 {
+    [BindNode("closeBtn")] private Button closeButton = null!;
+
     public void Close() => WindowManager.Instance!.CloseWindow(WindowKey.LumoPriorityView);
+
+    protected override void OnCreated() => closeButton.OnClick.AddListener(Close);
 }
 
 /// <summary>Information window of the partner's chat platform; its content lives in its layout.</summary>
 public sealed class PavaPriorityView : Behaviour
 {
+    [BindNode("closeBtn")] private Button closeButton = null!;
+
     public void Close() => WindowManager.Instance!.CloseWindow(WindowKey.PavaPriorityView);
+
+    protected override void OnCreated() => closeButton.OnClick.AddListener(Close);
 }
