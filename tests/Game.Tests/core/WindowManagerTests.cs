@@ -5,6 +5,7 @@ using Game.Config;
 using Game.Dungeon;
 using Game.Net;
 using Game.Sim;
+using Game.UI.Common;
 using Game.UI.Hud;
 using VlPb;
 
@@ -180,7 +181,7 @@ public sealed class WindowManagerTests : GameTest
         w.Settle();
 
         var dialog = w.Windows.windowDic[WindowKey.MakeSureView].GetComponent<MakeSureView>()!;
-        Assert.Equal(("210270", content, "210121", "210003", true), (dialog.title, dialog.content, dialog.okBtnTxt, dialog.cancelBtnTxt, dialog.showCancel));
+        Assert.Equal(("210270", content, "210121", "210003", true), (dialog.title.Text, dialog.desc.Text, dialog.okTxt.Text, dialog.cancelTxt.Text, dialog.cancelBtn.ActiveSelf));
         Assert.True(w.Windows.HasWindow(WindowKey.NoticeView));
 
         // The dialog is a dialog itself: a second back key closes it and changes nothing else.
@@ -191,7 +192,7 @@ public sealed class WindowManagerTests : GameTest
 
         w.PressBack();
         w.Settle();
-        dialog.OnConfirm();
+        dialog.Sure();
 
         Assert.False(w.Windows.HasWindow(WindowKey.MakeSureView));
         Assert.Equal(quits, w.Host.QuitRequested);

@@ -20,7 +20,7 @@ public sealed class ScriptedRoomTests : GameTest
 
     private sealed record Outcome(List<ulong> Hashes, Fix64 Walked, List<uint> Owned, bool Selected, int CastFrames);
 
-    private static Outcome Play(bool render = true)
+    private static Outcome Play(bool render = true, IRenderer? renderer = null)
     {
         GameStatics.ResetAll();
         GameData.RunRender = render;
@@ -43,6 +43,8 @@ public sealed class ScriptedRoomTests : GameTest
         Layout.Parse("MainUI", File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "gui", "MainUI.layout.json"))).Instantiate();
         new Node("keys").AddComponent<PlayerControl>();
         host.InputScript = InputScript.Parse(Script, "scripted-room.txt");
+        host.Renderer = renderer;
+        host.DrawingGuard = RunStateWriter.Compute;
         var hashes = new List<ulong>();
         var castFrames = 0;
         var selected = false;
@@ -56,6 +58,7 @@ public sealed class ScriptedRoomTests : GameTest
             selected |= GameData.elements.Contains(4u);
         }
 
+        Assert.Equal(0, host.DrawingGuardFailures);
         return new Outcome(hashes, hero.logicPosition.x - start, [.. hero.battleData.elements], selected, castFrames);
     }
 
@@ -70,5 +73,14 @@ public sealed class ScriptedRoomTests : GameTest
 
         Assert.Equal(first.Hashes, Play().Hashes);
         Assert.Equal(first.Hashes, Play(render: false).Hashes);
+    }
+
+    [Fact]
+    public void TheRasterRendererChangesNothingOfTheRun()
+    {
+        using var renderer = new SkiaRenderer();
+        var drawn = Play(renderer: renderer);
+        Assert.Equal(130, renderer.FramesDrawn);
+        Assert.Equal(Play().Hashes, drawn.Hashes);
     }
 }
