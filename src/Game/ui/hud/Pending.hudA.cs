@@ -6,32 +6,6 @@ using Game.SceneObjects;
 
 namespace Game.UI.Hud
 {
-    /// <summary>The layout helper of interface rows and columns.</summary>
-    // stand-in until ui/common lands: keeps its settings; laying the children out is the real widget's work.
-    public sealed class Grid : Behaviour
-    {
-        public bool vertical;
-        public int lineCount = 1;
-        public bool center = true;
-        public float width = 1f;
-        public float height = 1f;
-
-        /// <summary>How often the grid was laid out, for the tests of the screens that call it.</summary>
-        public int resets;
-
-        public void ResetPosition() => resets++;
-    }
-
-    /// <summary>Circles its object around a target.</summary>
-    // stand-in until ui/common lands: holds its settings; the orbiting is the real widget's work.
-    public sealed class CircleMove : Behaviour
-    {
-        public Node? target;
-        public float angle;
-        public float radiusX = 0.2f;
-        public float radiusY = 0.06f;
-    }
-
     /// <summary>What the HUD reads of scene objects that are still being built.</summary>
     // stand-in until sceneobjects lands: the element altar's use row is not on the altar item yet.
     internal static class HudNeighbours
