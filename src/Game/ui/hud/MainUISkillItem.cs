@@ -54,6 +54,8 @@ public sealed class MainUISkillItem : Behaviour
         elementNormal.Node.SetActive(false);
         elementPress.Node.SetActive(false);
         elementCd.Node.SetActive(false);
+        button.OnPointerDown.AddListener(_ => PressDown());
+        button.OnPointerUp.AddListener(_ => PressUp());
         handlers =
         [
             (EventType.KeyUp, OnKeyUp),
