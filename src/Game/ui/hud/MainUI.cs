@@ -320,8 +320,10 @@ public sealed partial class MainUI : Behaviour
         }
     }
 
-    /// <summary>The carry-item cooldown, then the room server's ping.</summary>
-    protected override void OnFrame()
+    protected override void OnFrame() => FrameHook();
+
+    /// <summary>The carry-item cooldown, then the room server's ping: the screen's per-frame work.</summary>
+    internal void FrameHook()
     {
         UpdateItemCooldown();
         UpdatePing(EngineTime.UtcNow);

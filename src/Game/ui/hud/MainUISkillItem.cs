@@ -183,8 +183,10 @@ public sealed class MainUISkillItem : Behaviour
         SkillManager.ShowEffect(ScreenPoint(), "UI_castEffect" + element.ToString(CultureInfo.InvariantCulture), EffectSeconds);
     }
 
+    protected override void OnFrame() => FrameHook();
+
     /// <summary>The cooldown display, then the hold that casts the element's own spell once.</summary>
-    protected override void OnFrame()
+    internal void FrameHook()
     {
         if (element == 0)
         {
