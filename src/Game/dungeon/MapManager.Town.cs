@@ -100,6 +100,8 @@ public static partial class MapManager
             PlaceTownHeroes(room);
         }
 
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Town: \"{room.mapResName}\" built; hero {(GameData.battlePlayer is { } hero ? hero.battleData.cfgId.ToString(CultureInfo.InvariantCulture) : "none")} under control."));
         FadeThen(() => FinishTown(guide));
     }
 
