@@ -132,6 +132,7 @@ public static partial class MapManager
             host.SceneLoaded -= OnLoaded;
         }
 
+        MapScenes.LoadContent(host, resName);
         actionCallback();
     }
 
