@@ -139,9 +139,11 @@ public sealed partial class MainUI
         }
     }
 
-    /// <summary>The element an altar item sells for an element price, or none.</summary>
+    /// <summary>The element an altar item sells for an element price (its item's use row priced in kind 2), or none.</summary>
     private static uint? AltarElement(LogicObject? item) =>
-        item is SceneFuncAltarItem altar && HudNeighbours.AltarUse(altar) is { Price: 2 } use ? use.StoryPrice : null;
+        item is SceneFuncAltarItem { itemVo: { } vo } && ItemUseCFG.items.TryGetValue(TableKey.Of(vo.Id), out var use) && use.Price == 2
+            ? use.StoryPrice
+            : null;
 
     /// <summary>An accessory's description at the hero's level of it, else the item's own description.</summary>
     private static string Description(ItemVo vo, BattleData data)
