@@ -18,7 +18,7 @@ public sealed class HudScreenTests : GameTest
 
     public HudScreenTests()
     {
-        f = new HudFixture(1);
+        f = new HudFixture(1, 2);
         f.Step();
     }
 
@@ -185,5 +185,25 @@ public sealed class HudScreenTests : GameTest
         f.Step();
         Assert.Equal(false, Assert.IsType<object[]>(Assert.Single(dialogue))[0]);
         Assert.Empty(f.Commands());
+    }
+
+    [Theory]
+    [InlineData(false, 5u, true)]
+    [InlineData(false, 2u, false)] // an element the hero holds: no tip
+    [InlineData(true, 5u, true)]
+    [InlineData(true, 1u, false)]
+    public void AnElementOnOfferThatTheHeroLacksShowsTheElementTip(bool altar, uint element, bool tip)
+    {
+        LogicObject offer = altar
+            ? new SceneFuncAltarItem { itemVo = new ItemVo { Id = 20100 } }
+            : new DropItem { itemVo = new ItemVo { Id = 20100, Type = 2, SubType = element }, dropNum = 1 };
+        ItemUseCFG.items["20100"] = new ItemUseVo { Id = 20100, Price = 2, StoryPrice = element };
+        offer.drawnObject = new Node("offer");
+        f.hero.battleData.sceneEventType = altar ? SceneEventType.AltarEvent : SceneEventType.PickUp;
+        f.hero.battleData.actionItem = offer;
+        EventSystem.DispatchEvent(EventType.ActionEvent);
+        f.Step();
+        Assert.Equal(tip, f.ui.elementTip.Node.ActiveSelf);
+        Assert.Equal(!altar, f.ui.mainTip.msg1.ActiveSelf); // a drop also names itself on the tip line
     }
 }
