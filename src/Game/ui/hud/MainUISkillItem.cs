@@ -307,3 +307,25 @@ public sealed class MainUISkillItem : Behaviour
 
     private Vector2 ScreenPoint() => new(Node.Position.X, Node.Position.Y);
 }
+
+/// <summary>The names of a spell's effect slots (the effect columns of the spell-level table and the charge and
+/// level effects); the HUD reads none of them.</summary>
+public static class MagicResType
+{
+    public const string AimEffect = nameof(AimEffect);
+    public const string PreEffect = nameof(PreEffect);
+    public const string CastEffect = nameof(CastEffect);
+    public const string HitEffect = nameof(HitEffect);
+    public const string MissEffect = nameof(MissEffect);
+    public const string MainEffect = nameof(MainEffect);
+    public const string SubEffect = nameof(SubEffect);
+    public const string BombEffect = nameof(BombEffect);
+    public const string Capacity = nameof(Capacity);
+    public const string CapacityFull = nameof(CapacityFull);
+    public const string Level1Effect = nameof(Level1Effect);
+    public const string Level2Effect = nameof(Level2Effect);
+    public const string Level3Effect = nameof(Level3Effect);
+    public const string AimLevel1Effect = nameof(AimLevel1Effect);
+    public const string AimLevel2Effect = nameof(AimLevel2Effect);
+    public const string AimLevel3Effect = nameof(AimLevel3Effect);
+}
