@@ -7,7 +7,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         "Usage: Client [--frames N] [--realtime] [--data-dir PATH] [--version-url URL] [--dev-fault NAME]\n" +
-        "              [--input-script PATH]\n" +
+        "              [--input-script PATH] [--screenshot FILE] [--open-window KEY]\n" +
         "  --frames N         run N frames and stop (default: run until the client quits)\n" +
         "  --realtime         run at 60 frames per second (default: step frames as fast as possible, each frame\n" +
         "                     once the web requests under way have answered)\n" +
@@ -21,6 +21,8 @@ public sealed record ClientOptions
         "                     data folder); may be repeated\n" +
         "  --input-script PATH feed the timed key and touch steps of a text file, each in phase 1 of its frame\n" +
         "                     (lines: FRAME key down|up KEY, FRAME touch began|moved|ended FINGER X Y)\n" +
+        "  --screenshot FILE  draw every frame with the raster renderer and write the last one to FILE as a PNG\n" +
+        "  --open-window KEY  open the window of this key (its class name) once the login has entered the map\n" +
         "  --help             show this text";
 
     /// <summary>The dev-server faults <c>--dev-fault</c> knows.</summary>
@@ -40,6 +42,12 @@ public sealed record ClientOptions
 
     /// <summary>The input script to play, or null for none.</summary>
     public string? InputScript { get; init; }
+
+    /// <summary>The PNG file the last frame is written to, or null for no drawing.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>The window to open after the login, or null.</summary>
+    public string? OpenWindow { get; init; }
 
     /// <summary>Faults of the in-process dev server, in the order given.</summary>
     public IReadOnlyList<string> DevFaultNames { get; init; } = [];
@@ -127,6 +135,34 @@ public sealed record ClientOptions
                     }
 
                     options = options with { InputScript = script };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, arg, out var shot, out error))
+                    {
+                        return null;
+                    }
+
+                    if (shot.Length == 0 || shot.EndsWith('/') || shot.EndsWith('\\'))
+                    {
+                        error = $"--screenshot needs a file name, not '{shot}'.";
+                        return null;
+                    }
+
+                    options = options with { Screenshot = Path.GetFullPath(shot) };
+                    break;
+                case "--open-window":
+                    if (!TryValue(args, ref i, arg, out var window, out error))
+                    {
+                        return null;
+                    }
+
+                    if (window.Length == 0 || !window.All(char.IsAsciiLetterOrDigit))
+                    {
+                        error = $"--open-window needs a window key of letters and digits, not '{window}'.";
+                        return null;
+                    }
+
+                    options = options with { OpenWindow = window };
                     break;
                 case "-h":
                 case "--help":

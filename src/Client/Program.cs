@@ -151,6 +151,13 @@ public static class Program
                 WebMaxBodyBytes = settings.WebMaxBodyBytes,
             });
             host.InputScript = inputScript;
+            using var renderer = options.Screenshot != null ? new SkiaRenderer() : null;
+            host.Renderer = renderer;
+            if (options.OpenWindow != null)
+            {
+                OpenWindowAfterLogin(host, options.OpenWindow);
+            }
+
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
             if (options.Realtime)
@@ -168,6 +175,10 @@ public static class Program
             }
 
             host.Shutdown();
+            if (renderer != null && options.Screenshot != null && !SaveScreenshot(renderer, options.Screenshot, stderr))
+            {
+                return 1;
+            }
         }
         finally
         {
@@ -176,6 +187,50 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>Opens a window by key once the login has entered the map and the loading screen has gone.</summary>
+    public static void OpenWindowAfterLogin(EngineHost host, string key)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var done = false;
+        void Check(float delta, float unscaled)
+        {
+            if (done || host.FindObjectsOfType<Loading>(includeInactive: true).FirstOrDefault() is not { MapEntered: true } loading || loading.Node.ActiveSelf)
+            {
+                return;
+            }
+
+            done = true;
+            Log.Info("Client: opening the window " + key + " as --open-window asks");
+            WindowManager.Instance?.OpenWindow(key);
+        }
+
+        host.AddStepper(Check);
+    }
+
+    /// <summary>Writes the renderer's last frame; false (with the reason on standard error) when it cannot.</summary>
+    public static bool SaveScreenshot(SkiaRenderer renderer, string path, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        ArgumentNullException.ThrowIfNull(stderr);
+        try
+        {
+            if (renderer.FramesDrawn == 0)
+            {
+                stderr.WriteLine("--screenshot: no frame was drawn, so " + path + " was not written.");
+                return false;
+            }
+
+            renderer.SavePng(path);
+            stderr.WriteLine($"Screenshot: {path} ({renderer.Width}x{renderer.Height})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"--screenshot: cannot write {path}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Makes the in-process dev server misbehave as the option names.</summary>

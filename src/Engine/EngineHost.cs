@@ -158,6 +158,16 @@ public sealed class EngineHost : IDisposable
 
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>Set by tests: a hash of the simulation's state, taken before and after the draw phase. Drawing must not
+    /// change it; a change is logged as an error and counted in <see cref="DrawingGuardFailures"/>.</summary>
+    public Func<ulong>? DrawingGuard { get; set; }
+
+    /// <summary>Draw phases that changed the state <see cref="DrawingGuard"/> hashes.</summary>
+    public int DrawingGuardFailures { get; private set; }
+
+    /// <summary>Turns touches into presses of interface widgets in phase 1 (<see cref="UiPointer"/>).</summary>
+    public UiPointer Pointer { get; } = new();
+
     /// <summary>Frame time used by <see cref="Step()"/> when none is given.</summary>
     public float FrameTime { get; set; }
 
@@ -318,6 +328,9 @@ public sealed class EngineHost : IDisposable
                 Guard("posted work", action);
             }
 
+            // Touches press the widgets they land on, before any behaviour reads this frame's input.
+            Guard("pointer", () => Pointer.Dispatch(this));
+
             // 2. Start hooks of behaviours that have not started, then frame hooks.
             // The behaviours of this frame: ones added during it wait for the next. The buffer is reused between frames.
             var count = behaviours.Count;
@@ -392,7 +405,13 @@ public sealed class EngineHost : IDisposable
         // 7. Draw.
         if (Renderer != null)
         {
+            var before = DrawingGuard?.Invoke();
             Guard("renderer", () => Renderer.Draw(this));
+            if (DrawingGuard != null && DrawingGuard() != before)
+            {
+                DrawingGuardFailures++;
+                Log.Error($"Drawing changed the run state in frame {FrameCount}.");
+            }
         }
     }
 

@@ -37,6 +37,18 @@ public sealed class InputState
 
     public int TouchCount => touches.Count;
 
+    /// <summary>The keys that went down this frame.</summary>
+    public IReadOnlyCollection<string> KeysDown => keysDown;
+
+    /// <summary>A new press of the primary pointer this frame: a touch began or the left mouse button ("Mouse0") went down.</summary>
+    public bool PrimaryPressedThisFrame => keysDown.Contains("Mouse0") || touches.Any(t => t.Phase == TouchPhase.Began);
+
+    /// <summary>A release of the primary pointer this frame: a touch ended or the left mouse button went up.</summary>
+    public bool PrimaryReleasedThisFrame => keysUp.Contains("Mouse0") || touches.Any(t => t.Phase == TouchPhase.Ended);
+
+    /// <summary>Where the primary pointer is: the first touch, or null when none is down.</summary>
+    public System.Numerics.Vector2? PointerPosition => touches.Count > 0 ? touches[0].Position : null;
+
     /// <summary>The named key went down this frame.</summary>
     public bool GetKeyDown(string key) => keysDown.Contains(key);
 

@@ -189,4 +189,23 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(2f + 7f, followed[^1].X, 3);
         Assert.Equal(3f, followed[^1].Y, 4);
     }
+
+    [Fact]
+    public void AScaleShakeMovesOnlyTheScaleAndEndsWhereItBegan()
+    {
+        using var host = new EngineHost(new HostOptions { FrameTime = 1f / 60f, RandomSeed = 3, PersistentDataPath = Path.GetTempPath() });
+        var flare = new Node("Flare") { LocalPosition = new Vector3(4, 5, 0), LocalScale = new Vector3(1, 1, 1) };
+        var shake = flare.ShakeScale(1f, 0.1f, 10);
+        var moved = 0f;
+        for (var i = 0; i < 70; i++)
+        {
+            host.Step();
+            moved = MathF.Max(moved, Vector3.Distance(flare.LocalScale, Vector3.One));
+            Assert.Equal(new Vector3(4, 5, 0), flare.LocalPosition);
+        }
+
+        Assert.True(shake.IsComplete);
+        Assert.InRange(moved, 0.01f, 0.1f * MathF.Sqrt(2) + 1e-4f);
+        Assert.True(Vector3.Distance(Vector3.One, flare.LocalScale) < 1e-5f);
+    }
 }

@@ -102,6 +102,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public float YMax => Y + Height;
 
     public bool Contains(Vector2 point) => point.X >= X && point.X < XMax && point.Y >= Y && point.Y < YMax;
+
+    /// <summary>Like <see cref="Contains"/> with the far edges included too, as interface rectangles are hit.</summary>
+    public bool ContainsInclusive(Vector2 point) => point.X >= X && point.X <= XMax && point.Y >= Y && point.Y <= YMax;
 }
 
 /// <summary>A part of a texture drawn as one picture, with the point it is placed by (pivot, 0 to 1 of its size).</summary>

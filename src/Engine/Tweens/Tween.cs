@@ -354,12 +354,14 @@ public sealed class ShakeTween : Tween
     private readonly float randomness;
     private readonly bool snapping;
     private readonly bool fadeOut;
+    private readonly bool onScale;
     private Vector3[] points = [];
     private Vector3 applied;
 
-    public ShakeTween(EngineHost host, Node node, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    public ShakeTween(EngineHost host, Node node, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut, bool onScale = false)
         : base(host, duration)
     {
+        this.onScale = onScale;
         this.node = node;
         this.strength = strength;
         this.vibrato = Math.Max(1, vibrato);
@@ -411,7 +413,15 @@ public sealed class ShakeTween : Tween
 
         // Point i is reached at the end of segment i; the first segment leaves the rest position.
         var offset = progress >= 1f ? Vector3.Zero : Vector3.Lerp(from, points[index], at - index);
-        node.LocalPosition += offset - applied;
+        if (onScale)
+        {
+            node.LocalScale += offset - applied;
+        }
+        else
+        {
+            node.LocalPosition += offset - applied;
+        }
+
         applied = offset;
     }
 }

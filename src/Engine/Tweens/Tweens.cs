@@ -56,6 +56,10 @@ public static class Tweens
     public static ShakeTween ShakePosition(this Node node, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         new(Host, node, duration, strength, vibrato, randomness, snapping, fadeOut);
 
+    /// <summary>Shakes a node's scale in x and y the same way; the node ends at the scale it would have without it.</summary>
+    public static ShakeTween ShakeScale(this Node node, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        new(Host, node, duration, new Vector3(strength, strength, 0f), vibrato, randomness, false, fadeOut, onScale: true);
+
     /// <summary>Kills the target's tweens on the current host.</summary>
     public static int Kill(object target, bool complete = false) => Host.Tweens.Kill(target, complete);
 

@@ -43,7 +43,7 @@ public static class UiHit
         foreach (var graphic in host.FindObjectsOfType<Graphic>())
         {
             if (graphic.IsDrawn && graphic.RaycastTarget && graphic.Node.GetComponent<UiRect>() is { } rect &&
-                InCanvas(graphic.Node) && BlocksRaycasts(graphic.Node) && rect.Contains(point))
+                InCanvas(graphic.Node) && UiPointer.BlocksRaycasts(graphic.Node) && rect.Contains(point))
             {
                 return true;
             }
@@ -63,22 +63,6 @@ public static class UiHit
         }
 
         return false;
-    }
-
-    private static bool BlocksRaycasts(Node node)
-    {
-        for (var n = node; n != null; n = n.Parent)
-        {
-            foreach (var group in n.GetComponents<CanvasGroup>())
-            {
-                if (group.IsActiveAndEnabled && !group.BlocksRaycasts)
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
     }
 }
 
@@ -249,12 +233,16 @@ public abstract class Graphic : Behaviour
 }
 
 /// <summary>A text label.</summary>
-/// <remarks>Headless, the preferred size is an estimate: characters of half the font size in width (full width for
-/// wide scripts), lines of the font size times the line spacing, wrapped at the width of the node's
-/// <see cref="UiRect"/> when <see cref="WordWrap"/> is on.</remarks>
+/// <remarks>The text may carry style tags (<see cref="RichText"/>). The preferred size is an estimate, the same with
+/// or without a renderer so that layout never depends on drawing: characters of half the font size in width (full
+/// width for wide scripts), lines of the font size times the line spacing, wrapped at the width of the node's
+/// <see cref="UiRect"/> when <see cref="WordWrap"/> is on; tags take no room.</remarks>
 public sealed class Label : Graphic
 {
     public string Text { get; set; } = "";
+
+    /// <summary>Where the text sits in the node's rectangle.</summary>
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 
     public int FontSize { get; set; } = 14;
 
@@ -266,17 +254,59 @@ public sealed class Label : Graphic
 
     public float PreferredHeight => Lines(WrapWidth).Count * FontSize * LineSpacing;
 
+    /// <summary>The index in the plain text (tags removed) of the character at a point given from the rectangle's top
+    /// left corner (x right, y down), by the same estimate as the preferred size; -1 when no character is there.</summary>
+    public int CharacterIndexAt(Vector2 fromTopLeft)
+    {
+        var lineHeight = FontSize * LineSpacing;
+        if (fromTopLeft.X < 0 || fromTopLeft.Y < 0 || lineHeight <= 0)
+        {
+            return -1;
+        }
+
+        var line = (int)(fromTopLeft.Y / lineHeight);
+        var text = RichText.Plain(Text).Replace("\r\n", "\n", StringComparison.Ordinal);
+        var start = 0;
+        var lines = Lines(WrapWidth);
+        if (line >= lines.Count)
+        {
+            return -1;
+        }
+
+        for (var l = 0; l < line; l++)
+        {
+            start += lines[l].Chars;
+            if (start < text.Length && text[start] == '\n')
+            {
+                start++;
+            }
+        }
+
+        float x = 0;
+        for (var i = start; i < start + lines[line].Chars; i++)
+        {
+            x += CharWidth(text[i]);
+            if (fromTopLeft.X < x)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     private float WrapWidth => WordWrap && Node.GetComponent<UiRect>() is { Size.X: > 0 } rect ? rect.Size.X : float.PositiveInfinity;
 
     private List<(int Chars, float Width)> Lines(float maxWidth)
     {
         var lines = new List<(int, float)>();
-        if (Text.Length == 0)
+        var text = RichText.Plain(Text);
+        if (text.Length == 0)
         {
             return lines;
         }
 
-        foreach (var paragraph in Text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {
             float width = 0;
             var chars = 0;
@@ -303,6 +333,33 @@ public sealed class Label : Graphic
     private float CharWidth(char ch) => (ch >= '\u2E80' ? 1f : 0.5f) * FontSize;
 }
 
+/// <summary>Where a label's text sits in its rectangle.</summary>
+public enum TextAlignment
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>Which way a filled image grows with its fill amount.</summary>
+public enum FillMethod
+{
+    /// <summary>From the left edge to the right.</summary>
+    Horizontal,
+
+    /// <summary>From the bottom edge up.</summary>
+    Vertical,
+
+    /// <summary>A sweep clockwise from the top, as cooldown masks are drawn.</summary>
+    Radial360,
+}
+
 /// <summary>How an image fills its rectangle.</summary>
 public enum ImageType
 {
@@ -320,6 +377,9 @@ public sealed class Image : Graphic
     public Sprite? Sprite { get; set; }
 
     public ImageType Type { get; set; }
+
+    /// <summary>Which way a <see cref="ImageType.Filled"/> image grows.</summary>
+    public FillMethod FillMethod { get; set; }
 
     /// <summary>The filled part, 0 to 1 (used with <see cref="ImageType.Filled"/>).</summary>
     public float FillAmount
@@ -353,11 +413,39 @@ public sealed class RawImage : Graphic
 }
 
 /// <summary>A clickable button.</summary>
-public sealed class Button : Behaviour
+/// <remarks>A touch on it raises <see cref="OnPointerDown"/> and, when that finger lifts anywhere,
+/// <see cref="OnPointerUp"/>; lifting over the button clicks it. Down and up come whether or not it is interactable, so
+/// a hold can be timed on a button that shows a cooldown.</remarks>
+public sealed class Button : Behaviour, IPointerTarget
 {
     public bool Interactable { get; set; } = true;
 
     public WidgetEvent OnClick { get; } = new();
+
+    /// <summary>A finger went down on the button, with its screen position.</summary>
+    public WidgetEvent<Vector2> OnPointerDown { get; } = new();
+
+    /// <summary>The finger that went down on the button lifted, with its screen position.</summary>
+    public WidgetEvent<Vector2> OnPointerUp { get; } = new();
+
+    /// <summary>Whether a finger is down on the button.</summary>
+    public bool IsPressed { get; private set; }
+
+    void IPointerTarget.PointerDown(Vector2 position)
+    {
+        IsPressed = true;
+        OnPointerDown.Invoke(position, Node.Path);
+    }
+
+    void IPointerTarget.PointerUp(Vector2 position)
+    {
+        IsPressed = false;
+        OnPointerUp.Invoke(position, Node.Path);
+    }
+
+    void IPointerTarget.PointerClick(Vector2 position) => Click();
+
+    protected internal override void OnHidden() => IsPressed = false;
 
     /// <summary>Would take a click now: alive, enabled, in an active tree, interactable and not in a refusing group.</summary>
     public bool IsInteractable => IsActiveAndEnabled && Interactable && CanvasGroup.InteractableAt(Node);
@@ -376,8 +464,8 @@ public sealed class Button : Behaviour
     }
 }
 
-/// <summary>An on/off switch.</summary>
-public sealed class Toggle : Behaviour
+/// <summary>An on/off switch; a touch released over it flips it.</summary>
+public sealed class Toggle : Behaviour, IPointerTarget
 {
     private bool isOn;
 
@@ -403,6 +491,16 @@ public sealed class Toggle : Behaviour
     public bool IsInteractable => IsActiveAndEnabled && Interactable && CanvasGroup.InteractableAt(Node);
 
     public void SetIsOnWithoutNotify(bool value) => isOn = value;
+
+    void IPointerTarget.PointerDown(Vector2 position)
+    {
+    }
+
+    void IPointerTarget.PointerUp(Vector2 position)
+    {
+    }
+
+    void IPointerTarget.PointerClick(Vector2 position) => Click();
 
     /// <summary>Flips the switch as a touch would.</summary>
     public bool Click()

@@ -124,6 +124,38 @@ public static class CommonUtil
         return entry != null;
     }
 
+    /// <summary>One accessory worn in earlier runs but not in this one, drawn with the engine's random numbers (the
+    /// level-up rewards are the interface's own draw, shared with no peer); 0 when there is none.</summary>
+    public static uint RandomHaveAcc()
+    {
+        var data = GameData.battleData;
+        if (data == null)
+        {
+            return 0;
+        }
+
+        var candidates = data.allUnlockAccessorys.Where(id => !data.unlockAccessorys.Contains(id)).ToList();
+        return candidates.Count == 0 ? 0 : candidates[Engine.EngineTime.RandomRange(0, candidates.Count)];
+    }
+
+    /// <summary>Adds to the actor's level-up bonus of that type, then re-applies the accessories (hit points keep
+    /// their share of the maximum) and refreshes the hit points shown.</summary>
+    public static void ExpEffectLevelUp(ActorBase actor, uint type, Fix64 value)
+    {
+        var data = actor.battleData;
+        var key = (ExpUpType)type;
+        data.expUpData[key] = data.GetExpUpValue(key) + value;
+        data.UpdateAccessorys(false, false);
+        actor.UpdateHp();
+    }
+
+    /// <summary>Every element of the list is held by the local hero; an empty list gives true.</summary>
+    public static bool IsSameWithOwnElements(List<uint> elements)
+    {
+        var held = GameData.battleData?.elements;
+        return elements.All(e => held != null && held.Contains(e));
+    }
+
     /// <summary>A world position as a position of the interface: through the main camera to the screen, then back
     /// into the interface camera's world. Without both cameras (no drawing) the position is returned as it is.</summary>
     public static System.Numerics.Vector3 WorldToScreenPoint(System.Numerics.Vector3 pos)

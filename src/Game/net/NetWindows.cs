@@ -21,9 +21,12 @@ public static class NetWindows
     private static void Reset() => Opener = new StandInWindows();
 }
 
-/// <summary>Headless windows: keeps which keys are open and runs the reconnect loop for the disconnect window.</summary>
+/// <summary>Headless windows: keeps which keys are open and makes the reconnect overlay (<see cref="DisConnectView"/>,
+/// from its generated layout) for the disconnect window.</summary>
 public sealed class StandInWindows : IWindowOpener
 {
+    private static readonly Lazy<Layout> DisConnectLayout = new(() => LayoutGenerator.Generate<Game.UI.Common.DisConnectView>(NetManager.DisConnectView));
+
     private readonly Dictionary<string, Node?> open = new(StringComparer.Ordinal);
 
     /// <summary>Every open and close asked for, in order, as "open:KEY" and "close:KEY".</summary>
@@ -40,8 +43,7 @@ public sealed class StandInWindows : IWindowOpener
         Node? node = null;
         if (key == NetManager.DisConnectView && EngineHost.Current != null)
         {
-            node = new Node(key, layer);
-            node.AddComponent<DisConnectStandIn>();
+            node = DisConnectLayout.Value.Instantiate(layer);
         }
 
         open[key] = node;
@@ -57,37 +59,4 @@ public sealed class StandInWindows : IWindowOpener
     }
 
     public bool HasWindow(string key) => open.TryGetValue(key, out var node) && (node == null || !node.IsDestroyed);
-}
-
-/// <summary>Stand-in of the reconnect window: while shown it retries the account login every 5 seconds of the wall clock
-/// and closes itself once the game-server connection is up.</summary>
-/// <remarks>
-/// The retry second is kept across openings, as the window's own is: reopening before it passed waits for it.
-/// The comparison is strict on whole seconds, so attempts follow each other 6 seconds apart.
-/// </remarks>
-public sealed class DisConnectStandIn : Behaviour
-{
-    private static long reConnectTime;
-
-    protected override void OnFrame()
-    {
-        var now = (long)(EngineTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
-        if (reConnectTime >= now)
-        {
-            return;
-        }
-
-        reConnectTime = now + 5;
-        if (NetManager.Instance.IsTcp1Connected)
-        {
-            NetWindows.Opener.CloseWindow(NetManager.DisConnectView);
-        }
-        else
-        {
-            SDKManager.Instance?.ConnectServer();
-        }
-    }
-
-    [ResetStatics]
-    private static void Reset() => reConnectTime = 0;
 }

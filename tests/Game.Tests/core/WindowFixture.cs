@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Game.UI.Common;
 using Game.UI.Hud;
 
 namespace Game.Tests.Core;

@@ -5,6 +5,7 @@ using Game.Config;
 using Game.Dungeon;
 using Game.Net;
 using Game.Sim;
+using Game.UI.Common;
 using Game.UI.Hud;
 using VlPb;
 
@@ -163,7 +164,7 @@ public sealed class WindowManagerTests : GameTest
 
         w.PressBack();
 
-        Assert.Equal(1, MapManager.enterHomeCount);
+        Assert.Equal(SceneType.Home, MapManager.sceneType);
         Assert.Null(MakeSureView.lastOpened);
     }
 
@@ -180,23 +181,23 @@ public sealed class WindowManagerTests : GameTest
         w.Settle();
 
         var dialog = w.Windows.windowDic[WindowKey.MakeSureView].GetComponent<MakeSureView>()!;
-        Assert.Equal(("210270", content, "210121", "210003", true), (dialog.title, dialog.content, dialog.okBtnTxt, dialog.cancelBtnTxt, dialog.showCancel));
+        Assert.Equal(("210270", content, "210121", "210003", true), (dialog.title.Text, dialog.desc.Text, dialog.okTxt.Text, dialog.cancelTxt.Text, dialog.cancelBtn.ActiveSelf));
         Assert.True(w.Windows.HasWindow(WindowKey.NoticeView));
 
         // The dialog is a dialog itself: a second back key closes it and changes nothing else.
         w.PressBack();
         Assert.False(w.Windows.HasWindow(WindowKey.MakeSureView));
         Assert.False(w.Host.QuitRequested);
-        Assert.Equal(0, MapManager.enterHomeCount);
+        Assert.Null(MapManager.townRoom);
 
         w.PressBack();
         w.Settle();
-        dialog.OnConfirm();
+        dialog.Sure();
 
         Assert.False(w.Windows.HasWindow(WindowKey.MakeSureView));
         Assert.Equal(quits, w.Host.QuitRequested);
-        Assert.Equal(quits ? 0 : 1, MapManager.enterHomeCount);
-        Assert.True(w.Windows.HasWindow(WindowKey.NoticeView));
+        Assert.Equal(!quits, MapManager.townRoom != null);
+        Assert.Equal(quits, w.Windows.HasWindow(WindowKey.NoticeView)); // the way to town closes every window
     }
 
     [Fact]

@@ -289,12 +289,3 @@ public sealed class ShieldBar : Behaviour
     /// <summary>Sets the fill, at most full (spelled as the boss bars call it).</summary>
     public void SetDate(float fillCount) => image.FillAmount = Math.Min(fillCount, 1f);
 }
-
-/// <summary>The element orbs over the local hero.</summary>
-public sealed class HeadSkill : Behaviour
-{
-    /// <summary>The body's point the orbs circle.</summary>
-    public Node? target;
-
-    public void SetTarget(Node? point) => target = point;
-}

@@ -1,167 +1,365 @@
 using System.Numerics;
 using Engine;
 using Game.Battle;
-using Game.Skills;
+using Game.Config;
 
 namespace Game.UI.Hud;
 
-// Stand-in for the battle screen until the HUD lands: the two sticks handed to the local hero, and the element
-// buttons on the keys 1 to 3 with the tap and hold rule. Input side only: it sends commands through the hero.
-
-/// <summary>One element button (stand-in): a tap under 0.3 s selects the element, a hold past 0.3 s casts its own
-/// spell, exactly 0.3 s does neither; in replace mode a release gives the element up.</summary>
-public sealed class MainUISkillItem
+/// <summary>The battle HUD: the base-layer window open in the town and in every run. It reads the profile, the
+/// local hero's battle data and the tables, refreshes on events, and hands the player's input on as lock-step
+/// commands, window openings or platform calls; it never changes the run by itself.</summary>
+/// <remarks>Main thread only. The per-frame hooks (carry-item cooldown, ping) allocate nothing.</remarks>
+public sealed partial class MainUI : Behaviour
 {
-    /// <summary>The tap and hold boundary: the double 0.3 on the logic clock.</summary>
-    public static readonly Fix64 HoldTime = 0.3;
+    /// <summary>The element buttons' local places, in list order.</summary>
+    private static readonly Vector3[] SkillItemPositions = [new(144, -72, 0), new(177, 72, 0), new(317, 127, 0)];
 
-    public uint element;
-    public bool isSilent;
-    public bool isPress;
-    public bool isRelease;
-    public Fix64 pressTime;
-    public bool isReplaceElement;
+    [BindNode] public Node TopLeft = null!;
+    [BindNode] public Node Top = null!;
+    [BindNode] public Node TopRight = null!;
+    [BindNode] public Node Center = null!;
+    [BindNode] public Node BottomLeft = null!;
+    [BindNode] public Node Bottom = null!;
+    [BindNode] public Node BottomRight = null!;
+    [BindNode] public MainTip mainTip = null!;
+    [BindNode] public Node pcItemPos = null!;
+    [BindNode] public Node pcSkillPos = null!;
+    [BindNode] public Node mobileItemPos = null!;
+    [BindNode] public Node mobileSkillPos = null!;
+    [BindNode] public Node net1 = null!;
+    [BindNode] public Node net2 = null!;
+    [BindNode] public Node net3 = null!;
+    [BindNode] public Node netObj = null!;
+    [BindNode] public Label netTxt = null!;
+    [BindNode] public Node pauseBtn = null!;
+    [BindNode] public Node dailyBtn = null!;
+    [BindNode] public Node dailySignBtn = null!;
+    [BindNode] public Node activityBtn = null!;
+    [BindNode] public Node firstChargeBtn = null!;
+    [BindNode] public Node shareBtn = null!;
+    [BindNode] public Node shareDiamond = null!;
+    [BindNode] public Node taskBtn = null!;
+    [BindNode] public Node shopBtn = null!;
+    [BindNode] public Node chargeBtn = null!;
+    [BindNode] public Node openUrlBtn = null!;
+    [BindNode] public Node questionBtn = null!;
+    [BindNode] public Node followBtn = null!;
+    [BindNode] public Node closeBtn = null!;
+    [BindNode] public Node openBtn = null!;
+    [BindNode] public Node pullNewBtn = null!;
+    [BindNode] public Node backFlowBtn = null!;
+    [BindNode] public Node chargeRebateBtn = null!;
+    [BindNode] public Node firstChargeRewardDot = null!;
+    [BindNode] public Node clubBtnLumo = null!;
+    [BindNode] public Node clubBtnPava = null!;
+    [BindNode] public Node lumoPriorityIcon = null!;
+    [BindNode] public Node pavaPriorityIcon = null!;
+    [BindNode] public Node priorityBtnLumo = null!;
+    [BindNode] public Node priorityBtnPava = null!;
+    [BindNode] public Node giftCenterBtn = null!;
+    [BindNode] public Image headIcon = null!;
+    [BindNode] public Label dailyCount = null!;
+    [BindNode] public Node dailyCountObj = null!;
+    [BindNode] public Node taskCountObj = null!;
+    [BindNode] public Image expFillCount = null!;
+    [BindNode] public Node expObj = null!;
+    [BindNode] public Label expLevelTxt = null!;
+    [BindNode] public Grid btnGrid = null!;
+    [BindNode] public ElementTip elementTip = null!;
+    [BindNode] public StoryPieceTip storyPieceTip = null!;
+    [BindNode] public ItemTip showTip = null!;
+    [BindNode] public Node mobileMove = null!;
+    [BindNode] public Node mobileAction = null!;
+    [BindNode] public Joystick moveJoystick = null!;
+    [BindNode] public Joystick attackJoystick = null!;
+    [BindNode] public Node dialogBtn = null!;
+    [BindNode] public Node pickupBtn = null!;
+    [BindNode] public Label skillName = null!;
+    [BindNode] public Node skillTip = null!;
+    [BindNode] public Node skillObj = null!;
+    [BindNode] public Node skillBtn = null!;
+    [BindNode] public Node singleSkillBtn = null!;
+    [BindNode] public Image singleSkillImage1 = null!;
+    [BindNode] public Image singleSkillImage2 = null!;
 
-    public void Press()
-    {
-        if (element == 0 || isSilent)
-        {
-            return;
-        }
+    /// <summary>The three element buttons, in the HUD's order.</summary>
+    public readonly List<MainUISkillItem> skillItems = [];
 
-        isPress = true;
-        isRelease = false;
-        pressTime = GameData.gameLogicRunTime;
-    }
+    /// <summary>The six combination slots: 0 for one element, 1-2 for two, 3-5 for three.</summary>
+    public readonly List<Image> elements = [];
 
-    /// <summary>Each rendered frame while pressed: once past the hold time, the element's own spell (once a press).</summary>
-    public void Update(ActorPlayer? hero)
-    {
-        if (!isPress || isRelease || hero == null || GameData.gameLogicRunTime <= pressTime + HoldTime)
-        {
-            return;
-        }
+    /// <summary>The selection's thumbnails, one per selected element.</summary>
+    public readonly List<Image> skillElement = [];
 
-        isRelease = true;
-        if (SkillManager.GetElementPressSkill(element, hero.battleData.cfgId) is { } spell &&
-            SkillLevelCFG.items.TryGetValue(TableKey.Of(spell.SkillId, 1), out var row) && hero.CheckEnergy(row, false))
-        {
-            LockStepUtil.PressSkill(spell.SkillId, element);
-        }
-    }
+    public bool itemCd;
+    [BindNode] public Image carryItem = null!;
+    [BindNode] public Image carryItemCd = null!;
+    [BindNode] public Node itemTip = null!;
+    [BindNode] public Node carryItemObj = null!;
+    [BindNode] public Node itemNumObj = null!;
+    [BindNode] public Label itemCount = null!;
+    [BindNode] public Grid vip = null!;
+    [BindNode] public Image freeRevive = null!;
+    [BindNode] public Image freeAltar = null!;
+    [BindNode] public Image freeBlakc = null!;
+    [BindNode] public Image dailyRewardVip = null!;
+    [BindNode] public Image moveAds = null!;
+    [BindNode] public Image bless1 = null!;
+    [BindNode] public Image bless2 = null!;
+    [BindNode] public Image bless3 = null!;
+    [BindNode] public Label diamondNum = null!;
+    [BindNode] public Label energyNum = null!;
+    [BindNode] public Label coinNum = null!;
+    [BindNode] public Label elementNum = null!;
+    [BindNode] public Label mealTickNum = null!;
+    [BindNode] public Label elemTickNum = null!;
+    [BindNode] public Label reviveTicketNum = null!;
+    [BindNode] public Label resetTicketNum = null!;
+    [BindNode] public Node diamondChagerBtn = null!;
+    [BindNode] public Node diamondObj = null!;
+    [BindNode] public Node energyObj = null!;
+    [BindNode] public Node coinObj = null!;
+    [BindNode] public Node elementObj = null!;
+    [BindNode] public Node mealTickObj = null!;
+    [BindNode] public Node elemTickObj = null!;
+    [BindNode] public Node reviveTicketObj = null!;
+    [BindNode] public Node resetTicketObj = null!;
+    [BindNode] public Grid moneyGrid = null!;
+    [BindNode] public Grid keyGrid = null!;
+    [BindNode] public Node keyIcon = null!;
 
-    public void Release()
-    {
-        if (!isPress || isSilent)
-        {
-            return;
-        }
+    /// <summary>The world-key icons made so far from <see cref="keyIcon"/>; never destroyed, reused.</summary>
+    public readonly List<Image> keyIcons = [];
 
-        isPress = false;
-        isRelease = false;
-        if (isReplaceElement)
-        {
-            LockStepUtil.ReplaceElement(element);
-        }
-        else if (!GameData.elements.Contains(element) && GameData.gameLogicRunTime - pressTime < HoldTime)
-        {
-            SkillManager.AddElement(element);
-            SkillManager.ShowEffect(Vector2.Zero, "UI_castEffect" + element.ToString(System.Globalization.CultureInfo.InvariantCulture), 2);
-        }
-    }
-}
+    [BindNode] public Image emojiImage = null!;
+    [BindNode] public HpBar bossHp = null!;
+    [BindNode] public HpBar boss2Hp = null!;
+    [BindNode] public Label bossHpNum = null!;
+    [BindNode] public Label boss2HpNum = null!;
+    [BindNode] public ShieldBar bossShield = null!;
+    [BindNode] public GhostReviveBtn ghostRevive = null!;
+    [BindNode] public Node coinAddEffect = null!;
+    [BindNode] public Node jinghuaAddEffect = null!;
+    [BindNode] public Node interactMapEffect = null!;
+    [BindNode] public Node interactPickEffect = null!;
+    [BindNode] public Node interactTalkEffect = null!;
 
-/// <summary>The battle screen (stand-in): the move stick's state and snapped deflection and the attack stick's state
-/// and deflection go to the local hero; the keys 1 to 3 press and release the element buttons.</summary>
-public sealed class MainUI : Behaviour
-{
-    public readonly MainUISkillItem[] skillItems = [new(), new(), new()];
+    /// <summary>The interaction marker now shown, or none.</summary>
+    public Node? interactEffect_;
 
-    [BindNode] public Joystick? moveJoystick;
-    [BindNode] public Joystick? attackJoystick;
+    public Fix64 cdTimevalue;
+    public Fix64 cdTotalTime;
+    public bool lockItem;
+    public float pingTime;
+    public float pingInterval = 1f;
+    public bool openBtns = true;
+
+    /// <summary>The screen, set when it is created.</summary>
+    public static MainUI? Instance;
+
+    private (string Type, DelegateEvent.EventHandler Handler)[] handlers = [];
 
     private static ActorPlayer? Hero => PlayerControl.controlActor;
 
-    public void MoveState(bool value) => Hero?.MoveState(value);
-
-    public void MoveDirect(Vector2 value) => Hero?.MoveDirect(BattleUtil.GetDirect(value));
-
-    public void AttackState(bool value) => Hero?.Attack(value);
-
-    public void AttackDirect(Vector2 value) => Hero?.AttackDirect(value);
-
-    protected override void OnStart()
+    /// <summary>Shows or hides every anchor group but <see cref="Top"/>; nothing once the layout is gone.</summary>
+    public void ShowMainUI(bool isShow)
     {
-        if (moveJoystick != null)
+        if (IsDead(this) || TopLeft.IsDestroyed)
         {
-            moveJoystick.TouchStateEvent += MoveState;
-            moveJoystick.TouchEvent += MoveDirect;
+            return;
         }
 
-        if (attackJoystick != null)
+        foreach (var group in new[] { TopLeft, TopRight, Center, BottomLeft, Bottom, BottomRight })
         {
-            attackJoystick.TouchStateEvent += AttackState;
-            attackJoystick.TouchEvent += AttackDirect;
+            group.SetActive(isShow);
         }
-
-        EventSystem.AddEvent(EventType.KeyDown, OnKeyDown);
-        EventSystem.AddEvent(EventType.KeyUp, OnKeyUp);
-        EventSystem.AddEvent(EventType.ReplaceElement, OnReplaceElement);
-        EventSystem.AddEvent(EventType.UpdateElement, OnUpdateElement);
-        EventSystem.AddEvent(EventType.ProcessEvent, OnProcessEvent);
     }
 
-    protected override void OnFrame()
+    /// <summary>Shows or hides the two upper corner groups.</summary>
+    public void ShowMainUITop(bool isShow)
     {
-        var elements = Hero?.battleData.elements;
-        for (var i = 0; i < skillItems.Length; i++)
+        if (IsDead(this) || TopLeft.IsDestroyed)
         {
-            skillItems[i].element = elements != null && i < elements.Count ? elements[i] : 0;
-            skillItems[i].isSilent = skillItems[i].element != 0 && Hero!.battleData.silentElements.ContainsKey(skillItems[i].element);
-            skillItems[i].Update(Hero);
+            return;
         }
+
+        TopLeft.SetActive(isShow);
+        TopRight.SetActive(isShow);
+    }
+
+    /// <summary>Hides the upper group and locks the movement stick while set.</summary>
+    public void LockControl(bool bol)
+    {
+        Top.SetActive(!bol);
+        moveJoystick.Lock(bol);
+    }
+
+    /// <summary>Kept for callers that refresh the whole screen; the event handlers keep it current.</summary>
+    public void Fresh()
+    {
+    }
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        itemTip.SetActive(false);
+        CollectLists();
+        carryItemObj.SetParent(mobileItemPos);
+        carryItemObj.LocalPosition = Vector3.Zero;
+        carryItemObj.LocalScale = Vector3.One;
+        skillObj.SetParent(mobileSkillPos);
+        skillObj.LocalPosition = Vector3.Zero;
+        for (var i = 0; i < skillItems.Count && i < SkillItemPositions.Length; i++)
+        {
+            skillItems[i].Node.LocalScale = Vector3.One;
+            skillItems[i].Node.LocalPosition = SkillItemPositions[i];
+        }
+
+        mobileMove.SetActive(true);
+        mobileAction.SetActive(true);
+        WireSticks();
+        WireButtons();
+        handlers =
+        [
+            (EventType.OnUseItem, OnUseItem),
+            (EventType.UpdateWorldKey, UpdateWorldKey),
+            (EventType.ProcessEvent, OnProcessEvent),
+            (EventType.ClearElement, OnClearElement),
+            (EventType.SwitchAutoMagic, OnSwitchAutoMagic),
+            (EventType.SwitchAutoJoystic, OnSwitchAutoJoystic),
+            (EventType.SwitchSkillBtn, OnSwitchSkill),
+            (EventType.ActionEvent, OnActionEvent),
+            (EventType.UpdateMoney, UpdateMoney),
+            (EventType.UpdateElement, UpdateElements),
+            (EventType.SelectElement, OnSelectElement),
+            (EventType.UpdateCarryItem, UpdateCarryItem),
+            (EventType.UpdateUseItemCD, OnUpdateUseItemCD),
+            (EventType.UpdateBossHp, UpdateBossHp),
+            (EventType.UpdateBoss2Hp, UpdateBoss2Hp),
+            (EventType.UpdateBossShield, UpdateBossShield),
+            (EventType.ResetAttackJoystickPos, UpdateAttackJoystickPos),
+            (EventType.EndAttackJoystick, EndAttackJoystick),
+            (EventType.UpdateVip, UpdateVip),
+            (EventType.FoodEffectShow, FoodEffectShow),
+            (EventType.ShareSuccess, OnShareSuccess),
+            (EventType.FirstChargeSuccess, OnFirstChargeSuccess),
+            (EventType.DailyRewardSuccess, OnDailyRewardSuccess),
+            (EventType.UpdateTaskTip, UpdateTaskTip),
+            (EventType.MainUIEmojiIamge, UpdateEmojiImage),
+            (EventType.TicketChangeEle, TicketChangeEle),
+            (EventType.UpdateHeadIcon, UpdateHeadIcon),
+            (EventType.UpdateItemNum, UpdateItemNum),
+        ];
+    }
+
+    protected override void OnShown()
+    {
+        Refresh(UpdateMoney, UpdateEmojiImage, UpdateWorldKey, UpdateElements, UpdateCarryItem, OnSelectElement,
+            OnDailyRewardSuccess, OnSwitchAutoJoystic, UpdateVip, FoodEffectShow, UpdateTaskTip);
+
+        OnSwitchSkill_(false, 0, "", "");
+        skillBtn.SetActive(true);
+        skillTip.SetActive(false);
+        singleSkillBtn.SetActive(false);
+        bossHp.Node.SetActive(false);
+        boss2Hp.Node.SetActive(false);
+        bossShield.Node.SetActive(false);
+        ghostRevive.Node.SetActive(false);
+
+        netTxt.Text = LanguageManager.GetText("210800");
+        Refresh(_ => ShowCounterContainers());
+
+        foreach (var (type, handler) in handlers)
+        {
+            EventSystem.AddEvent(type, handler);
+        }
+
+        ClearInteraction();
+        var mult = Game.Net.NetProxy.isMultPlayer;
+        net1.SetActive(mult);
+        net2.SetActive(mult);
+        net3.SetActive(mult);
+        netObj.SetActive(false);
+        expObj.SetActive(GameData.gameMode == VlPb.GameMode.Story);
+
+        Refresh(_ => ShowButtons(), UpdateItemNum, UpdateHeadIcon);
+    }
+
+    /// <summary>Runs the refreshes of a showing one by one: a refresh that fails (a table row missing from the data)
+    /// (or the profile not there yet) is logged and the others still run, so the screen never stays half shown and deaf to its events.</summary>
+    private static void Refresh(params DelegateEvent.EventHandler?[] steps)
+    {
+        foreach (var step in steps)
+        {
+            try
+            {
+                step!(null!);
+            }
+            catch (Exception e) when (e is KeyNotFoundException or InvalidDataException or FormatException or InvalidOperationException)
+            {
+                Log.Error("MainUI: " + step!.Method.Name + ": " + e.Message);
+            }
+        }
+    }
+
+    protected override void OnHidden()
+    {
+        foreach (var (type, handler) in handlers)
+        {
+            EventSystem.RemoveEvent(type, handler);
+        }
+
+        ClearInteraction();
     }
 
     protected override void OnDestroyed()
     {
-        EventSystem.RemoveEvent(EventType.KeyDown, OnKeyDown);
-        EventSystem.RemoveEvent(EventType.KeyUp, OnKeyUp);
-        EventSystem.RemoveEvent(EventType.ReplaceElement, OnReplaceElement);
-        EventSystem.RemoveEvent(EventType.UpdateElement, OnUpdateElement);
-        EventSystem.RemoveEvent(EventType.ProcessEvent, OnProcessEvent);
-    }
-
-    /// <summary>The action button: an offer that changes the run is applied by every peer through the interact command;
-    /// town characters' offers are the interface's own.</summary>
-    private void OnProcessEvent(EventData e)
-    {
-        if (Hero?.battleData.sceneEventType is { } type && type is not (SceneEventType.None or SceneEventType.NpcEvent))
+        if (ReferenceEquals(Instance, this))
         {
-            LockStepUtil.ProcessEvent();
+            Instance = null;
         }
     }
 
-    /// <summary>The element set changed (a replace was applied): the buttons leave replace mode.</summary>
-    private void OnUpdateElement(EventData e)
+    protected override void OnFrame() => FrameHook();
+
+    /// <summary>The carry-item cooldown, then the room server's ping: the screen's per-frame work.</summary>
+    internal void FrameHook()
     {
-        foreach (var item in skillItems)
+        UpdateItemCooldown();
+        UpdatePing(EngineTime.UtcNow);
+    }
+
+    /// <summary>The lists the layout holds as numbered children: the element buttons, the combination slots and the
+    /// thumbnails.</summary>
+    private void CollectLists()
+    {
+        if (skillItems.Count == 0)
         {
-            item.isReplaceElement = false;
+            skillItems.AddRange(skillBtn.GetComponentsInChildren<MainUISkillItem>(true));
+        }
+
+        if (elements.Count == 0 && skillTip.Find("elements") is { } slots)
+        {
+            elements.AddRange(Images(slots));
+        }
+
+        if (skillElement.Count == 0 && skillTip.Find("skillElement") is { } thumbs)
+        {
+            skillElement.AddRange(Images(thumbs));
         }
     }
 
-    private void OnKeyDown(EventData e) => Item(e)?.Press();
-
-    private void OnKeyUp(EventData e) => Item(e)?.Release();
-
-    private void OnReplaceElement(EventData e)
+    private static IEnumerable<Image> Images(Node parent)
     {
-        foreach (var item in skillItems)
+        foreach (var child in parent.Children)
         {
-            item.isReplaceElement = e.data is true;
+            if (child.GetComponent<Image>() is { } image)
+            {
+                yield return image;
+            }
         }
     }
 
-    private MainUISkillItem? Item(EventData e) =>
-        e.data is int code && code - PlayerControl.KeyCode1 is >= 0 and < 3 and var i ? skillItems[i] : null;
+    [ResetStatics]
+    private static void ResetStatics() => Instance = null;
 }

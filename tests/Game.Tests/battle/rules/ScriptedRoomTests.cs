@@ -5,6 +5,7 @@ using Game.Net;
 using Game.SceneObjects;
 using Game.Tests.Battle.Actors;
 using Game.Tests.Config;
+using VlPb;
 
 namespace Game.Tests.Battle.Rules;
 
@@ -18,9 +19,11 @@ public sealed class ScriptedRoomTests : GameTest
         "1 key down D\n40 key up D\n45 key down E\n46 key up E\n55 key down Alpha1\n56 key up Alpha1\n" +
         "70 touch began 1 1060 220\n72 touch moved 1 1100 220\n110 touch ended 1 1100 220\n";
 
-    private sealed record Outcome(List<ulong> Hashes, Fix64 Walked, List<uint> Owned, bool Selected, int CastFrames);
+    internal sealed record Outcome(List<ulong> Hashes, Fix64 Walked, List<uint> Owned, bool Selected, int CastFrames, List<List<LockInfo>> Commands);
 
-    private static Outcome Play(bool render = true)
+    /// <summary>Plays the script on the layout; with <paramref name="replay"/>, plays no interface and no input at all
+    /// and files those commands (one list per rendered frame, as recorded) instead.</summary>
+    internal static Outcome Play(bool render = true, IRenderer? renderer = null, List<List<LockInfo>>? replay = null)
     {
         GameStatics.ResetAll();
         GameData.RunRender = render;
@@ -40,9 +43,16 @@ public sealed class ScriptedRoomTests : GameTest
         var drop = new DropItem { itemVo = new ItemVo { Id = 20004, Type = 2, SubType = 4 }, dropNum = 1, canPickUp = true };
         drop.SetPosition(new FixVector2(start + (Fix64)0.75, hero.logicPosition.y));
 
-        Layout.Parse("MainUI", File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "gui", "MainUI.layout.json"))).Instantiate();
-        new Node("keys").AddComponent<PlayerControl>();
-        host.InputScript = InputScript.Parse(Script, "scripted-room.txt");
+        if (replay == null)
+        {
+            Layout.Parse("MainUI", File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "gui", "MainUI.layout.json"))).Instantiate();
+            new Node("keys").AddComponent<PlayerControl>();
+            host.InputScript = InputScript.Parse(Script, "scripted-room.txt");
+        }
+
+        var commands = new List<List<LockInfo>>();
+        host.Renderer = renderer;
+        host.DrawingGuard = RunStateWriter.Compute;
         var hashes = new List<ulong>();
         var castFrames = 0;
         var selected = false;
@@ -50,13 +60,20 @@ public sealed class ScriptedRoomTests : GameTest
         {
             host.Step();
             EventSystem.Update();
+            foreach (var command in replay?[frame] ?? [])
+            {
+                NetSend.SendLockStep(command.Clone());
+            }
+
+            commands.Add([.. GameData.lockStepInfos.OrderBy(e => e.Key).SelectMany(e => e.Value.Info).Select(c => c.Clone())]);
             logic.UpdateLogic(1f / 60f, new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), false);
             hashes.Add(RunStateWriter.Compute());
             castFrames += hero.skillBase != null ? 1 : 0;
             selected |= GameData.elements.Contains(4u);
         }
 
-        return new Outcome(hashes, hero.logicPosition.x - start, [.. hero.battleData.elements], selected, castFrames);
+        Assert.Equal(0, host.DrawingGuardFailures);
+        return new Outcome(hashes, hero.logicPosition.x - start, [.. hero.battleData.elements], selected, castFrames, commands);
     }
 
     [Fact]
@@ -70,5 +87,14 @@ public sealed class ScriptedRoomTests : GameTest
 
         Assert.Equal(first.Hashes, Play().Hashes);
         Assert.Equal(first.Hashes, Play(render: false).Hashes);
+    }
+
+    [Fact]
+    public void TheRasterRendererChangesNothingOfTheRun()
+    {
+        using var renderer = new SkiaRenderer();
+        var drawn = Play(renderer: renderer);
+        Assert.Equal(130, renderer.FramesDrawn);
+        Assert.Equal(Play().Hashes, drawn.Hashes);
     }
 }

@@ -77,11 +77,14 @@ public sealed class StickTests : GameTest
     }
 
     [Theory]
-    [InlineData(0.29, true)]
-    [InlineData(0.3, false)] // exactly 0.3 s is neither a tap nor a hold
-    public void AnElementKeyTapSelectsItsElement(double held, bool selected)
+    [InlineData(0.29f, true)]
+    [InlineData(0.3f, false)] // exactly the single-precision 0.3 is neither a tap nor a hold
+    public void AnElementKeyTapSelectsItsElement(float held, bool selected)
     {
         hero.battleData.elements.AddRange([4, 2]);
+        GameData.battleData = hero.battleData;
+        GameData.battlePlayer = hero;
+        EventSystem.DispatchEvent(EventType.UpdateElement); // the buttons follow the held elements
         Run("1 key down Alpha1", 2);
         GameData.gameLogicRunTime += (Fix64)held;
         Run("1 key up Alpha1", 2);

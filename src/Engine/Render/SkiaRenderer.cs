@@ -1,0 +1,517 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using SkiaSharp;
+
+namespace Engine;
+
+/// <summary>The raster renderer: draws the host's scene into a picture of the screen's size, as frame phase 7.</summary>
+/// <remarks>
+/// <para>World: every enabled camera that no canvas uses draws, in increasing depth, the sprites and lines on the layers
+/// it sees, ordered by sorting layer (<see cref="SortingLayers"/>), then sorting order, then tree order. The lowest
+/// camera's background colour clears the frame. Interface: root canvases by sorting order, each depth first
+/// (<see cref="UiOrder"/>): images (sprite or plain colour, with their fill), raw images and labels with their colour,
+/// size and bold tags.</para>
+/// <para>Drawing reads the scene and writes only pixels: it changes no node, component or random stream, so a run
+/// with the renderer attached computes the same as one without. Text uses the fonts shipped with the engine; a
+/// character no font has is drawn as an outlined box. Main thread only.</para>
+/// </remarks>
+public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
+{
+    /// <summary>The default order of sorting layers, back to front; layers not named draw where "Default" does.</summary>
+    public static readonly IReadOnlyList<string> DefaultSortingLayers =
+        ["FarScene1", "TerrainSurface", "TerrainSurfaceEffect", "TerrainUp", "Default", "Scene", "Effect", "SceneUp", "UI"];
+
+    private readonly ConditionalWeakTable<Texture, SKImage?> images = [];
+    private readonly List<(int Layer, int Order, int Seq, Component Item)> worldItems = [];
+    private readonly SKPaint paint = new() { IsAntialias = true };
+    private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+    private SKBitmap? bitmap;
+    private SKCanvas? canvas;
+
+    public SkiaRenderer(IReadOnlyList<string>? sortingLayers = null) => SortingLayers = sortingLayers ?? DefaultSortingLayers;
+
+    public IReadOnlyList<string> SortingLayers { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    public int Width => bitmap?.Width ?? 0;
+
+    public int Height => bitmap?.Height ?? 0;
+
+    /// <summary>Draws one frame of the host's scene.</summary>
+    public void Draw(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var c = Begin(host.ScreenWidth, host.ScreenHeight);
+        var cameras = WorldCameras(host);
+        c.Clear(cameras.Count > 0 ? ToSk(cameras[0].BackgroundColor) : SKColors.Black);
+        foreach (var camera in cameras)
+        {
+            DrawWorld(host, camera, c);
+        }
+
+        foreach (var root in UiOrder.RootCanvases(host))
+        {
+            var graphics = new List<Graphic>();
+            foreach (var g in UiOrder.Graphics(host))
+            {
+                if (ReferenceEquals(UiOrder.CanvasOf(g.Node), root))
+                {
+                    graphics.Add(g);
+                }
+            }
+
+            foreach (var g in graphics)
+            {
+                DrawGraphic(g, c);
+            }
+        }
+
+        c.Flush();
+        FramesDrawn++;
+    }
+
+    /// <summary>Clears the whole frame to one colour, the cheapest frame there is.</summary>
+    public void Clear(int width, int height, Color color)
+    {
+        var c = Begin(width, height);
+        c.Clear(ToSk(color));
+        c.Flush();
+    }
+
+    /// <summary>The colour of a pixel of the last frame; x and y in pixels from the bottom left, as screen points are.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        if (bitmap == null || x < 0 || y < 0 || x >= bitmap.Width || y >= bitmap.Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is not a pixel of the {Width}x{Height} frame.");
+        }
+
+        var p = bitmap.GetPixel(x, bitmap.Height - 1 - y);
+        return new Color(p.Red / 255f, p.Green / 255f, p.Blue / 255f, p.Alpha / 255f);
+    }
+
+    /// <summary>The last frame as PNG bytes.</summary>
+    public byte[] EncodePng()
+    {
+        if (bitmap == null)
+        {
+            throw new InvalidOperationException("Nothing has been drawn yet.");
+        }
+
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>Writes the last frame to a PNG file (through a temporary file, so a reader never sees half a picture).</summary>
+    public void SavePng(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var temp = full + ".tmp";
+        File.WriteAllBytes(temp, EncodePng());
+        File.Move(temp, full, overwrite: true);
+    }
+
+    public Texture? ReadFrame(string name) => bitmap == null ? null : Texture.FromPng(name, EncodePng());
+
+    public void Dispose()
+    {
+        canvas?.Dispose();
+        bitmap?.Dispose();
+        paint.Dispose();
+        foreach (var (_, image) in images)
+        {
+            image?.Dispose();
+        }
+
+        images.Clear();
+    }
+
+    internal static SKColor ToSk(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static List<Camera> WorldCameras(EngineHost host)
+    {
+        var used = new HashSet<Camera>(ReferenceEqualityComparer.Instance);
+        foreach (var canvas in host.FindObjectsOfType<Canvas>())
+        {
+            if (canvas.Camera != null)
+            {
+                used.Add(canvas.Camera);
+            }
+        }
+
+        return [.. host.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled && !used.Contains(c)).OrderBy(c => c.Depth)];
+    }
+
+    private SKCanvas Begin(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (bitmap == null || bitmap.Width != width || bitmap.Height != height)
+        {
+            canvas?.Dispose();
+            bitmap?.Dispose();
+            bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            canvas = new SKCanvas(bitmap);
+        }
+
+        canvas!.ResetMatrix();
+        return canvas;
+    }
+
+    private void DrawWorld(EngineHost host, Camera camera, SKCanvas c)
+    {
+        worldItems.Clear();
+        var seq = 0;
+        foreach (var root in host.Roots)
+        {
+            CollectWorld(root, camera, ref seq);
+        }
+
+        worldItems.Sort((a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        foreach (var (_, _, _, item) in worldItems)
+        {
+            switch (item)
+            {
+                case SpriteRenderer s:
+                    DrawSprite(s, camera, c);
+                    break;
+                case LineStrip l:
+                    DrawLine(l, camera, c);
+                    break;
+            }
+        }
+    }
+
+    private void CollectWorld(Node node, Camera camera, ref int seq)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+
+        if (camera.Draws(node.Layer))
+        {
+            foreach (var component in node.Components)
+            {
+                switch (component)
+                {
+                    case SpriteRenderer { IsDrawn: true } s:
+                        worldItems.Add((LayerIndex(s.SortingLayer), s.SortingOrder, seq++, s));
+                        break;
+                    case LineStrip l when l.IsActiveAndEnabled:
+                        worldItems.Add((LayerIndex(l.SortingLayer), l.SortingOrder, seq++, l));
+                        break;
+                }
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            CollectWorld(child, camera, ref seq);
+        }
+    }
+
+    private int LayerIndex(string layer)
+    {
+        for (var i = 0; i < SortingLayers.Count; i++)
+        {
+            if (string.Equals(SortingLayers[i], layer, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        for (var i = 0; i < SortingLayers.Count; i++)
+        {
+            if (SortingLayers[i] == "Default")
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    private SKPoint Project(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new SKPoint(p.X, Height - p.Y);
+    }
+
+    private void DrawSprite(SpriteRenderer s, Camera camera, SKCanvas c)
+    {
+        var sprite = s.Sprite!;
+        var w = sprite.Rect.Width / sprite.PixelsPerUnit;
+        var h = sprite.Rect.Height / sprite.PixelsPerUnit;
+        var left = -sprite.Pivot.X * w;
+        var bottom = -sprite.Pivot.Y * h;
+        var right = left + w;
+        var top = bottom + h;
+        if (s.FlipX)
+        {
+            (left, right) = (right, left);
+        }
+
+        if (s.FlipY)
+        {
+            (bottom, top) = (top, bottom);
+        }
+
+        var m = s.Node.LocalToWorld;
+        var topLeft = Project(camera, Vector3.Transform(new Vector3(left, top, 0), m));
+        var topRight = Project(camera, Vector3.Transform(new Vector3(right, top, 0), m));
+        var bottomLeft = Project(camera, Vector3.Transform(new Vector3(left, bottom, 0), m));
+        DrawTexture(c, sprite.Texture, SourceRect(sprite), topLeft, topRight, bottomLeft, s.Color);
+    }
+
+    private void DrawLine(LineStrip l, Camera camera, SKCanvas c)
+    {
+        var z = l.Node.Position.Z;
+        var a = Project(camera, new Vector3(l.Start, z));
+        var b = Project(camera, new Vector3(l.End, z));
+        paint.Reset();
+        paint.IsAntialias = true;
+        paint.Color = new SKColor(150, 220, 255, 220);
+        paint.StrokeWidth = 4f;
+        paint.Style = SKPaintStyle.Stroke;
+        c.DrawLine(a, b, paint);
+    }
+
+    // The sprite's rectangle in the picture's own rows, which run from the top.
+    private static SKRect SourceRect(Sprite sprite) => SKRect.Create(
+        sprite.Rect.X, sprite.Texture.Height - sprite.Rect.YMax, sprite.Rect.Width, sprite.Rect.Height);
+
+    /// <summary>Draws part of a texture onto the parallelogram given by three of its corners (canvas coordinates).</summary>
+    private void DrawTexture(SKCanvas c, Texture texture, SKRect source, SKPoint topLeft, SKPoint topRight, SKPoint bottomLeft, Color tint)
+    {
+        if (tint.A <= 0f || source.Width <= 0 || source.Height <= 0)
+        {
+            return;
+        }
+
+        var image = ImageOf(texture);
+        var ux = (topRight.X - topLeft.X) / source.Width;
+        var uy = (topRight.Y - topLeft.Y) / source.Width;
+        var vx = (bottomLeft.X - topLeft.X) / source.Height;
+        var vy = (bottomLeft.Y - topLeft.Y) / source.Height;
+        var matrix = new SKMatrix(ux, vx, topLeft.X, uy, vy, topLeft.Y, 0, 0, 1);
+        c.Save();
+        c.SetMatrix(c.TotalMatrix.PreConcat(matrix));
+        var dest = SKRect.Create(0, 0, source.Width, source.Height);
+        paint.Reset();
+        paint.IsAntialias = true;
+        if (image == null)
+        {
+            // A picture without pixels (made at run time, or not decodable) shows as a tinted panel, so it is still seen.
+            paint.Color = ToSk(new Color(tint.R * 0.6f, tint.G * 0.6f, tint.B * 0.6f, tint.A * 0.8f));
+            c.DrawRect(dest, paint);
+        }
+        else
+        {
+            ApplyTint(tint);
+            c.DrawImage(image, source, dest, sampling, paint);
+        }
+
+        c.Restore();
+    }
+
+    private void ApplyTint(Color tint)
+    {
+        if (tint.R >= 1f && tint.G >= 1f && tint.B >= 1f)
+        {
+            paint.Color = SKColors.White.WithAlpha(Byte(tint.A));
+        }
+        else
+        {
+            paint.ColorFilter = SKColorFilter.CreateBlendMode(ToSk(tint), SKBlendMode.Modulate);
+        }
+    }
+
+    private SKImage? ImageOf(Texture texture)
+    {
+        if (images.TryGetValue(texture, out var cached))
+        {
+            return cached;
+        }
+
+        SKImage? image = null;
+        if (texture.Bytes.Length > 0)
+        {
+            try
+            {
+                image = SKImage.FromEncodedData(texture.Bytes);
+            }
+            catch (ArgumentException)
+            {
+                image = null;
+            }
+
+            if (image == null)
+            {
+                Log.Warning($"Renderer: the picture of texture '{texture.Name}' cannot be decoded; it is drawn as a panel.");
+            }
+        }
+
+        images.AddOrUpdate(texture, image);
+        return image;
+    }
+
+    private void DrawGraphic(Graphic g, SKCanvas c)
+    {
+        var alpha = g.EffectiveAlpha;
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        var node = g.Node;
+        var rect = UiOrder.ScreenRect(node);
+
+        // An image with no rectangle of its own and no picture is a backdrop: it takes its parent's rectangle.
+        if (g is Image { Sprite: null } && node.GetComponent<UiRect>() == null && node.Parent?.GetComponent<UiRect>() != null)
+        {
+            var parent = UiOrder.ScreenRect(node.Parent);
+            var at = UiOrder.ScreenPosition(node);
+            var own = UiOrder.ScreenPosition(node.Parent);
+            rect = parent with { X = parent.X + at.X - own.X, Y = parent.Y + at.Y - own.Y };
+        }
+
+        var angle = WorldAngle(node);
+        var pivot = new SKPoint(UiOrder.ScreenPosition(node).X, Height - UiOrder.ScreenPosition(node).Y);
+        c.Save();
+        if (angle != 0f)
+        {
+            // Interface angles turn counter-clockwise on screen; the canvas's y runs down.
+            c.RotateDegrees(-angle, pivot.X, pivot.Y);
+        }
+
+        var box = SKRect.Create(rect.X, Height - rect.YMax, rect.Width, rect.Height);
+        var color = g.Color.WithAlpha(alpha);
+        switch (g)
+        {
+            case Image image:
+                DrawImage(image, box, color, c);
+                break;
+            case RawImage raw:
+                DrawRaw(raw, box, color, c);
+                break;
+            case Label label:
+                TextDrawing.Draw(c, label, box, color, UiOrder.PixelsPerUnit(node) * UiOrder.WorldScale(node).Y);
+                break;
+        }
+
+        c.Restore();
+    }
+
+    private static float WorldAngle(Node node)
+    {
+        var angle = 0f;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            angle += n.LocalEulerAngles.Z;
+        }
+
+        return angle % 360f;
+    }
+
+    private void DrawImage(Image image, SKRect box, Color color, SKCanvas c)
+    {
+        if (box.Width <= 0 && image.Sprite is { } native)
+        {
+            box = SKRect.Create(box.Left - (native.Rect.Width * native.Pivot.X), box.Top - (native.Rect.Height * (1 - native.Pivot.Y)), native.Rect.Width, native.Rect.Height);
+        }
+
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            return;
+        }
+
+        if (image.Sprite is { } sprite && image.KeepProportions && sprite.Rect.Width > 0 && sprite.Rect.Height > 0)
+        {
+            var scale = MathF.Min(box.Width / sprite.Rect.Width, box.Height / sprite.Rect.Height);
+            var w = sprite.Rect.Width * scale;
+            var h = sprite.Rect.Height * scale;
+            box = SKRect.Create(box.MidX - (w / 2), box.MidY - (h / 2), w, h);
+        }
+
+        c.Save();
+        if (image.Type == ImageType.Filled)
+        {
+            if (image.FillAmount <= 0f)
+            {
+                c.Restore();
+                return;
+            }
+
+            ClipFill(c, box, image.FillMethod, image.FillAmount);
+        }
+
+        if (image.Sprite is { } s)
+        {
+            DrawTexture(c, s.Texture, SourceRect(s), new SKPoint(box.Left, box.Top), new SKPoint(box.Right, box.Top), new SKPoint(box.Left, box.Bottom), color);
+        }
+        else
+        {
+            paint.Reset();
+            paint.IsAntialias = true;
+            paint.Color = ToSk(color);
+            c.DrawRect(box, paint);
+        }
+
+        c.Restore();
+    }
+
+    private static void ClipFill(SKCanvas c, SKRect box, FillMethod method, float amount)
+    {
+        if (amount >= 1f)
+        {
+            return;
+        }
+
+        switch (method)
+        {
+            case FillMethod.Horizontal:
+                c.ClipRect(SKRect.Create(box.Left, box.Top, box.Width * amount, box.Height));
+                break;
+            case FillMethod.Vertical:
+                c.ClipRect(SKRect.Create(box.Left, box.Bottom - (box.Height * amount), box.Width, box.Height * amount));
+                break;
+            case FillMethod.Radial360:
+                using (var builder = new SKPathBuilder())
+                {
+                    var r = MathF.Sqrt((box.Width * box.Width) + (box.Height * box.Height));
+                    builder.MoveTo(box.MidX, box.MidY);
+                    builder.ArcTo(SKRect.Create(box.MidX - r, box.MidY - r, 2 * r, 2 * r), -90f, 360f * amount, false);
+                    builder.Close();
+                    using var path = builder.Detach();
+                    c.ClipPath(path, antialias: true);
+                }
+
+                break;
+        }
+    }
+
+    private void DrawRaw(RawImage raw, SKRect box, Color color, SKCanvas c)
+    {
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            return;
+        }
+
+        if (raw.Texture is not { } texture)
+        {
+            paint.Reset();
+            paint.Color = ToSk(color);
+            c.DrawRect(box, paint);
+            return;
+        }
+
+        var uv = raw.UvRect;
+        var source = SKRect.Create(uv.X * texture.Width, (1 - uv.YMax) * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
+        DrawTexture(c, texture, source, new SKPoint(box.Left, box.Top), new SKPoint(box.Right, box.Top), new SKPoint(box.Left, box.Bottom), color);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The order in which the interface is drawn, back to front: root canvases by sorting order (then tree
+/// order), and inside a canvas its nodes depth first in child order, so later siblings cover earlier ones.</summary>
+/// <remarks>Hit-testing walks the same order from the front, so what a touch lands on is what is drawn on top.
+/// A canvas inside another canvas is drawn as part of its parent. Main thread only.</remarks>
+public static class UiOrder
+{
+    /// <summary>The active root canvases, back to front.</summary>
+    public static List<Canvas> RootCanvases(EngineHost host)
+    {
+        var result = new List<Canvas>();
+        foreach (var root in host.Roots)
+        {
+            CollectCanvases(root, result);
+        }
+
+        // A stable sort keeps tree order among equal sorting orders.
+        return [.. result.OrderBy(c => c.SortingOrder)];
+    }
+
+    /// <summary>Every drawn graphic of the interface, back to front.</summary>
+    public static List<Graphic> Graphics(EngineHost host)
+    {
+        var result = new List<Graphic>();
+        foreach (var canvas in RootCanvases(host))
+        {
+            CollectGraphics(canvas.Node, result);
+        }
+
+        return result;
+    }
+
+    /// <summary>Where a graphic's node sits on the screen, in pixels from the bottom left: through its canvas's camera when
+    /// the canvas has one, else interface units are pixels already.</summary>
+    public static Vector2 ScreenPosition(Node node)
+    {
+        var world = node.Position;
+        var canvas = CanvasOf(node);
+        if (canvas?.Camera is { IsAlive: true } camera)
+        {
+            var p = camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+
+        return new Vector2(world.X, world.Y);
+    }
+
+    /// <summary>How many screen pixels one interface unit of the node's canvas covers.</summary>
+    public static float PixelsPerUnit(Node node)
+    {
+        if (CanvasOf(node)?.Camera is { IsAlive: true, Orthographic: true } camera && camera.OrthographicSize > 0)
+        {
+            return node.Host.ScreenHeight / (2f * camera.OrthographicSize);
+        }
+
+        return 1f;
+    }
+
+    /// <summary>The rectangle a node covers on the screen (pixels, bottom left origin), from its <see cref="UiRect"/>
+    /// scaled by the node's world scale; an empty rectangle at its position when it has none.</summary>
+    public static Rect ScreenRect(Node node)
+    {
+        var at = ScreenPosition(node);
+        if (node.GetComponent<UiRect>() is not { } rect)
+        {
+            return new Rect(at.X, at.Y, 0, 0);
+        }
+
+        var scale = WorldScale(node) * PixelsPerUnit(node);
+        var size = new Vector2(rect.Size.X * MathF.Abs(scale.X), rect.Size.Y * MathF.Abs(scale.Y));
+        return new Rect(at.X - (size.X * rect.Pivot.X), at.Y - (size.Y * rect.Pivot.Y), size.X, size.Y);
+    }
+
+    /// <summary>The product of the local scales from the root down to the node.</summary>
+    public static Vector2 WorldScale(Node node)
+    {
+        var scale = Vector2.One;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            scale *= new Vector2(n.LocalScale.X, n.LocalScale.Y);
+        }
+
+        return scale;
+    }
+
+    public static Canvas? CanvasOf(Node node)
+    {
+        Canvas? found = null;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<Canvas>() is { } c)
+            {
+                found = c;
+            }
+        }
+
+        return found;
+    }
+
+    private static void CollectCanvases(Node node, List<Canvas> result)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (node.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
+        {
+            result.Add(canvas);
+            return;
+        }
+
+        foreach (var child in node.Children)
+        {
+            CollectCanvases(child, result);
+        }
+    }
+
+    private static void CollectGraphics(Node node, List<Graphic> result)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var component in node.Components)
+        {
+            if (component is Graphic { IsDrawn: true } graphic)
+            {
+                result.Add(graphic);
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            CollectGraphics(child, result);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.UI.Hud;
+
+// Stand-ins for the pieces of other screens that the battle HUD carries in its layouts, until those screens land:
+// the item tip panel and the story-piece tip of the inventory and story screens, the spell book's element cell and
+// the ghost form's revive button of the result screens. Each does the least its callers rely on.
+
+/// <summary>The item tip panel (stand-in): shows two texts at a position.</summary>
+public sealed class ItemTip : Behaviour
+{
+    public string shownName = "";
+    public string shownDescription = "";
+
+    public void Show(string name, string description, Vector3 position)
+    {
+        shownName = name;
+        shownDescription = description;
+        Node.Position = position;
+        Node.SetActive(true);
+    }
+}
+
+/// <summary>The story-piece pop-ups (stand-in): only its description panel can be closed.</summary>
+public sealed class StoryPieceTip : Behaviour
+{
+    public int closed;
+
+    public void CloseDes() => closed++;
+}
+
+/// <summary>The revive button of the ghost form (stand-in): shown and hidden by the HUD only.</summary>
+public sealed class GhostReviveBtn : Behaviour
+{
+}
+
+/// <summary>One element cell of the spell lists (stand-in): the element's picture, dimmed unless matched, and a
+/// mismatch mark.</summary>
+public sealed class SkillElementItem : Behaviour
+{
+    [BindNode] public Image elementIcon = null!;
+    [BindNode] public Node wrongObj = null!;
+
+    public uint element;
+    public int status;
+
+    /// <summary>Status 1 opaque, otherwise half transparent; the mark only for status 0.</summary>
+    public void SetData(uint element, int status)
+    {
+        this.element = element;
+        this.status = status;
+        ResourceManager.Instance!.LoadItemIcon("Icon_Element_" + element.ToString(System.Globalization.CultureInfo.InvariantCulture), sprite => elementIcon.Sprite = sprite);
+        elementIcon.Color = new Color(1, 1, 1, status == 1 ? 1f : 0.5f);
+        wrongObj.SetActive(status == 0);
+    }
+}

@@ -1,0 +1,500 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Config;
+using Game.Net;
+using VlPb;
+
+namespace Game.UI.Hud;
+
+// The counters, badges, icons and the side menu of the battle HUD: what the screen reads from the profile, the run
+// and the tables, and the buttons that only open windows or the browser.
+public sealed partial class MainUI
+{
+    /// <summary>How long a counter's gain effect stays, in seconds of engine time.</summary>
+    private const float GainEffectSeconds = 2f;
+
+    /// <summary>How far right of its counter a gain effect shows, in interface units.</summary>
+    private const float GainEffectOffset = 50f;
+
+    private const uint FirstChargeActivity = 6;
+
+    private static GameInfo Profile => NetProxy.gameInfo ?? EmptyProfile;
+
+    private static readonly GameInfo EmptyProfile = new();
+
+    private static SceneType Scene => MapManager.sceneType;
+
+    private static bool InTown => Scene == SceneType.Home;
+
+    private static string Num(uint value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Which counters show in this scene and mode.</summary>
+    private void ShowCounterContainers()
+    {
+        var story = GameData.gameMode == GameMode.Story;
+        mealTickObj.SetActive(InTown);
+        elemTickObj.SetActive(InTown);
+        reviveTicketObj.SetActive(InTown);
+        resetTicketObj.SetActive(InTown);
+        diamondObj.SetActive(InTown || story);
+        energyObj.SetActive(InTown);
+        coinObj.SetActive(!InTown && Scene != SceneType.MultBattle);
+        elementObj.SetActive(!InTown && Scene != SceneType.MultBattle && !story);
+        diamondChagerBtn.SetActive(VersionManager.version.openCharge);
+        moneyGrid.ResetPosition();
+    }
+
+    /// <summary>"UpdateMoney": diamonds and energy in the town, the run's coins, energy and story level elsewhere.</summary>
+    public void UpdateMoney(EventData? e)
+    {
+        if (Scene is SceneType.Login or SceneType.Home)
+        {
+            SetCounter(diamondNum, DataManager.Diamond, jinghuaAddEffect);
+            SetCounter(energyNum, Profile.ElementEnergy, jinghuaAddEffect);
+            return;
+        }
+
+        diamondNum.Text = Num(DataManager.Diamond);
+        var data = GameData.battleData;
+        if (data == null)
+        {
+            return;
+        }
+
+        SetCounter(coinNum, data.goldCoin, coinAddEffect);
+        SetCounter(elementNum, data.elementEnergy, jinghuaAddEffect);
+        if (GameData.gameMode == GameMode.Story)
+        {
+            var (level, fill) = ExpLevel(data.totalExp);
+            expLevelTxt.Text = Num(MapManager.currLevel) + "-" + Num(MapManager.currSubLevel) + "  " +
+                StringUtil.replace(LanguageManager.GetText("210367"), level);
+            expFillCount.FillAmount = fill;
+        }
+    }
+
+    /// <summary>The story level reached with that much experience and the fill towards the next one.</summary>
+    /// <remarks>Walks the rows in table order to the first whose threshold is above the experience.</remarks>
+    public static (uint Level, float Fill) ExpLevel(uint totalExp)
+    {
+        var rows = ExpCFG.items;
+        var passed = 0;
+        uint level = 0;
+        while (passed < rows.Count && rows[passed].ExpNum <= totalExp)
+        {
+            level = rows[passed].Level;
+            passed++;
+        }
+
+        if (rows.Count == 0)
+        {
+            return (0, 0f);
+        }
+
+        if (passed == 0)
+        {
+            return (0, rows[0].ExpNum == 0 ? 0f : (float)totalExp / rows[0].ExpNum);
+        }
+
+        if (passed == rows.Count)
+        {
+            return (level, 1f);
+        }
+
+        var low = rows[passed - 1].ExpNum;
+        var high = rows[passed].ExpNum;
+        return (level, (float)(totalExp - low) / (high - low));
+    }
+
+    /// <summary>Writes a counter; when it grew, a copy of the gain effect shows beside it for two seconds.</summary>
+    private static void SetCounter(Label label, uint value, Node effect)
+    {
+        _ = uint.TryParse(label.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var shown);
+        if (value > shown)
+        {
+            var copy = effect.Clone(label.Node.Parent);
+            copy.Position = label.Node.Position + new Vector3(GainEffectOffset, 0, 0);
+            copy.SetActive(true);
+            Game.Skills.SkillManager.Expire(copy, GainEffectSeconds);
+        }
+
+        label.Text = Num(value);
+    }
+
+    /// <summary>"UpdateItemNum": the four ticket counters.</summary>
+    public void UpdateItemNum(EventData? e)
+    {
+        mealTickNum.Text = Num(Profile.MealTicketNum);
+        elemTickNum.Text = Num(Profile.EleTicketNum);
+        reviveTicketNum.Text = Num(Profile.ReviveTicket);
+        resetTicketNum.Text = Num(Profile.ResetTicketNum);
+    }
+
+    public void ShowMealTickTip() => ShowTicketTip("100198", "110198");
+
+    public void ShowElemTickTip() => ShowTicketTip("100199", "110199");
+
+    public void ShowReviveTicketTip() => ShowTicketTip("100210", "110210");
+
+    public void ShowResetTicketTip() => ShowTicketTip("100232", "110232");
+
+    private void ShowTicketTip(string name, string description) =>
+        showTip.Show(LanguageManager.GetText(name), LanguageManager.GetText(description), showTip.Node.Position);
+
+    /// <summary>"UpdateWorldKey": one icon per held key (made as needed, reused), shown only in the town.</summary>
+    public void UpdateWorldKey(EventData? e)
+    {
+        foreach (var icon in keyIcons)
+        {
+            icon.Node.SetActive(false);
+        }
+
+        var keys = Profile.WorldKeys;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (keyIcons.Count < i + 1)
+            {
+                var copy = keyIcon.Clone(keyGrid.Node);
+                copy.SetActive(false);
+                keyIcons.Add(copy.GetComponent<Image>() ?? copy.AddComponent<Image>());
+            }
+
+            var icon = keyIcons[i];
+            if (ItemCFG.items.TryGetValue(TableKey.Of(keys[i]), out var item))
+            {
+                ResourceManager.Instance!.LoadMainIcon(item.ItemIcon, sprite =>
+                {
+                    icon.Sprite = sprite;
+                    icon.Node.SetActive(true);
+                });
+            }
+        }
+
+        keyGrid.ResetPosition();
+        keyGrid.Node.SetActive(InTown && !NetProxy.isMultPlayer && keys.Count > 0);
+    }
+
+    /// <summary>"MainUIEmojiIamge": the emoji switch shows its state; hidden in the tutorial.</summary>
+    public void UpdateEmojiImage(EventData? e)
+    {
+        if (GameData.isGuide)
+        {
+            emojiImage.Node.SetActive(false);
+            return;
+        }
+
+        emojiImage.Node.SetActive(true);
+        var name = LocalManager.isShowEmoji ? "UI_EmojiBubbleBG" : "UI_EmojiDisable";
+        ResourceManager.Instance!.LoadMainIcon2(name, sprite => emojiImage.Sprite = sprite);
+    }
+
+    /// <summary>"UpdateHeadIcon": the worn costume's portrait.</summary>
+    public void UpdateHeadIcon(EventData? e)
+    {
+        if (GameData.battleData?.dressVo is { } dress)
+        {
+            ResourceManager.Instance!.LoadBigIcon(dress.BigIcon, sprite => headIcon.Sprite = sprite);
+        }
+    }
+
+    /// <summary>"UpdateVip": the privilege icons, dimmed once the run has used what they give; then the claims badge.</summary>
+    public void UpdateVip(EventData? e)
+    {
+        SetWhite(dailyRewardVip, Profile.FreeDiamondCount < Parameters.UInt("172") ? 1f : 0.3f);
+        dailyRewardVip.Node.SetActive(CommonUtil.FlagsCanWork(110));
+        if (Scene != SceneType.MultBattle)
+        {
+            vip.Node.SetActive(true);
+            var data = GameData.battleData;
+            ShowPrivilege(freeRevive, 101, !InTown && Used(data?.reviveByFree ?? 0, "84"));
+            ShowPrivilege(freeAltar, 102, !InTown && Used(data?.altarShopCount ?? 0, "86"));
+            ShowPrivilege(freeBlakc, 103, !InTown && Used(data?.blackShopCount ?? 0, "87"));
+            ShowPrivilege(moveAds, 112, false);
+        }
+
+        vip.ResetPosition();
+        OnDailyRewardSuccess(null);
+    }
+
+    private static bool Used(uint count, string tuningId) => Parameters.UInt(tuningId) is var limit and > 0 && count >= limit;
+
+    private static void ShowPrivilege(Image icon, uint flag, bool dimmed)
+    {
+        SetWhite(icon, dimmed ? 0.3f : 1f);
+        icon.Node.SetActive(CommonUtil.FlagsCanWork(flag));
+    }
+
+    private static void SetWhite(Image image, float alpha) => image.Color = new Color(1, 1, 1, alpha);
+
+    /// <summary>"FoodEffectShow": one icon per blessing type of the run.</summary>
+    public void FoodEffectShow(EventData? e)
+    {
+        bless1.Node.SetActive(false);
+        bless2.Node.SetActive(false);
+        bless3.Node.SetActive(false);
+        if (Scene == SceneType.MultBattle)
+        {
+            vip.ResetPosition();
+            return;
+        }
+
+        foreach (var id in GameData.battleData?.blessBuffIds ?? [])
+        {
+            if (!BlessBuffCFG.items.TryGetValue(TableKey.Of(id), out var row))
+            {
+                continue;
+            }
+
+            var icon = row.Type switch { 1 => bless1, 2 => bless2, 4 => bless3, _ => null };
+            icon?.Node.SetActive(true);
+        }
+
+        vip.ResetPosition();
+        vip.Node.SetActive(true);
+    }
+
+    /// <summary>"DailyRewardSuccess": the free diamond claims left today.</summary>
+    public void OnDailyRewardSuccess(EventData? e)
+    {
+        var shown = DailyClaimsBadge(Profile.FreeDiamondCount, Parameters.UInt("172"), CommonUtil.FlagsCanWork(110), VersionManager.version.openAds);
+        dailyCountObj.SetActive(shown != null);
+        if (shown != null)
+        {
+            dailyCount.Text = shown;
+        }
+    }
+
+    /// <summary>The claims badge's text, or none when it hides.</summary>
+    public static string? DailyClaimsBadge(uint used, uint limit, bool privileged, bool adsOn)
+    {
+        if (used >= limit)
+        {
+            return null;
+        }
+
+        if (!adsOn || used == limit - 1)
+        {
+            return privileged ? "1" : null;
+        }
+
+        return Num(privileged ? limit - used : limit - used - 1);
+    }
+
+    /// <summary>"UpdateTaskTip": a task or liveness reward is waiting.</summary>
+    public void UpdateTaskTip(EventData? e)
+    {
+        var p = Profile;
+        taskCountObj.SetActive(
+            p.LivenessTaskList.Any(t => t.TaskStatus == LivenessTaskStatus.Finish) ||
+            p.DailyLivenessRewardList.Any(r => r.RewardStatus == LivenessTaskStatus.Finish) ||
+            p.WeeklyReward is { RewardStatus: LivenessTaskStatus.Finish });
+    }
+
+    /// <summary>"TicketChangeEle": the change effect on every child of the element area.</summary>
+    public void TicketChangeEle(EventData? e)
+    {
+        foreach (var child in skillObj.Children.ToList())
+        {
+            ResourceManager.Instance!.LoadEffect("UI_ChangeElement", template =>
+            {
+                if (template != null && !child.IsDestroyed)
+                {
+                    template.Instantiate(child);
+                }
+            });
+        }
+    }
+
+    private void OnShareSuccess(EventData? e) => ShowButtons();
+
+    private void OnFirstChargeSuccess(EventData? e) => ShowButtons();
+
+    public void OpenBtns()
+    {
+        openBtns = true;
+        ShowButtons();
+    }
+
+    public void CloseBtns()
+    {
+        openBtns = false;
+        ShowButtons();
+    }
+
+    /// <summary>The side menu for this scene, expanded or collapsed.</summary>
+    private void ShowButtons()
+    {
+        pauseBtn.SetActive(Scene != SceneType.MultBattle);
+        closeBtn.SetActive(openBtns);
+        openBtn.SetActive(!openBtns);
+        var menu = new[]
+        {
+            firstChargeBtn, shareBtn, shopBtn, chargeBtn, taskBtn, dailyBtn, dailySignBtn, activityBtn, openUrlBtn,
+            questionBtn, followBtn, pullNewBtn, backFlowBtn, chargeRebateBtn, clubBtnLumo, clubBtnPava, lumoPriorityIcon,
+            pavaPriorityIcon, priorityBtnLumo, priorityBtnPava, giftCenterBtn,
+        };
+        foreach (var button in menu)
+        {
+            button.SetActive(false);
+        }
+
+        if (openBtns)
+        {
+            var v = VersionManager.version;
+            var p = Profile;
+            firstChargeBtn.SetActive(v.versionType != 2 && InTown && HasActivity(type => type == FirstChargeActivity));
+            firstChargeRewardDot.SetActive(false);
+            shareBtn.SetActive(v.openShare && InTown && p.ShareCount < Parameters.UInt("148"));
+            if (v.openShare)
+            {
+                shareDiamond.SetActive(!p.IsShareToday);
+            }
+
+            shopBtn.SetActive(InTown);
+            taskBtn.SetActive(InTown);
+            dailyBtn.SetActive(InTown);
+            chargeBtn.SetActive(v.openCharge);
+            dailySignBtn.SetActive(InTown && p.TotalDailySignRewardNum < DailySignCFG.items.Count &&
+                FunctionLockCFG.items.ContainsKey(TableKey.Of((uint)FunctionType.DailySign)) && CommonUtil.FunctionIsOpen(FunctionType.DailySign));
+            activityBtn.SetActive(v.openCharge && InTown && HasActivity(type => type != FirstChargeActivity));
+            openUrlBtn.SetActive(InTown && v.mainJumpUrl.Length > 0);
+            questionBtn.SetActive(InTown && NetProxy.questionInfo != null);
+            followBtn.SetActive(InTown && v.followUrl.Length > 0);
+            chargeRebateBtn.SetActive(InTown && FunctionLockCFG.items.TryGetValue("12", out var rebate) && rebate.ParamValue1 == 1);
+        }
+
+        btnGrid.ResetPosition();
+    }
+
+    /// <summary>A running activity the table knows, of a type the test accepts, that has not ended.</summary>
+    private static bool HasActivity(Func<uint, bool> ofType)
+    {
+        var now = TimeUtil.serverTime;
+        foreach (var activity in NetProxy.activities)
+        {
+            if (ActivityCFG.items.TryGetValue(TableKey.Of(activity.Id), out var row) && ofType(row.ActivityType) &&
+                (activity.Time == 0 || activity.Time > now))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void OnPauseClick()
+    {
+        Answers.Sound("2001");
+        Open(WindowKey.PauseView);
+    }
+
+    public void OpenDaily()
+    {
+        Answers.Sound("2001");
+        Open(WindowKey.DailyRewardView);
+    }
+
+    public void OpenDailySign()
+    {
+        Answers.Sound("2001");
+        Open(WindowKey.DailySignView);
+    }
+
+    public void OpenChargeView() => Open(WindowKey.ChargeView);
+
+    public void OpenShopView() => Open(WindowKey.ShopView, [false, false]);
+
+    public void OpenShopElementChargeView() => Open(WindowKey.ShopView, [false, true]);
+
+    public void OpenUseEmojiView() => Open(WindowKey.EmojiView);
+
+    public void OpenFirstChargeView() => Open(WindowKey.FirstChargeView);
+
+    public void OpenLivenessView() => Open(WindowKey.LivenessView);
+
+    public void OpenActivityView() => Open(WindowKey.ActivityView);
+
+    public void Share()
+    {
+        if (VersionManager.version.openShare)
+        {
+            Open(WindowKey.ShareView);
+        }
+    }
+
+    public void OpenMainJumpUrl() => SDKManager.Instance!.OpenMianJumpUrl();
+
+    public void OpenFollowUrl() => SDKManager.Instance!.OpenFollowUrl();
+
+    public void OpenClubUrl() => SDKManager.Instance!.OpenClubUrl();
+
+    public void OpenGiftCenterUrl() => SDKManager.Instance!.OpenGiftCenterUrl();
+
+    public void OpenPullNew() => Open(WindowKey.PullNewView);
+
+    public void OpenBackFlow() => Open(WindowKey.BackFlowView);
+
+    public void OpenChargeRebateView() => Open(WindowKey.ChargeRebateView);
+
+    public void OpenPriorityView()
+    {
+        if (SDKManager.Instance!.IsOpenLumoPriority())
+        {
+            Open(WindowKey.LumoPriorityView);
+        }
+        else if (SDKManager.Instance!.IsOpenPavaPriority())
+        {
+            Open(WindowKey.PavaPriorityView);
+        }
+    }
+
+    /// <summary>The questionnaire opens in the browser and its reward is claimed at once.</summary>
+    public void OpenQuestion()
+    {
+        if (NetProxy.questionInfo is { } question)
+        {
+            SDKManager.Instance!.OpenURL(question.Url);
+            NetSend.GetQuestionReward(question.Id);
+        }
+    }
+
+    private static void Open(string key, object?[]? parameters = null) => WindowManager.Instance!.OpenWindow(key, parameters);
+
+    /// <summary>The buttons of the layout, each bound to the action named after it.</summary>
+    private void WireButtons()
+    {
+        Bind(pauseBtn, OnPauseClick);
+        Bind(dailyBtn, OpenDaily);
+        Bind(dailySignBtn, OpenDailySign);
+        Bind(activityBtn, OpenActivityView);
+        Bind(firstChargeBtn, OpenFirstChargeView);
+        Bind(shareBtn, Share);
+        Bind(taskBtn, OpenLivenessView);
+        Bind(shopBtn, OpenShopView);
+        Bind(chargeBtn, OpenChargeView);
+        Bind(diamondChagerBtn, OpenShopElementChargeView);
+        Bind(openUrlBtn, OpenMainJumpUrl);
+        Bind(questionBtn, OpenQuestion);
+        Bind(followBtn, OpenFollowUrl);
+        Bind(closeBtn, CloseBtns);
+        Bind(openBtn, OpenBtns);
+        Bind(pullNewBtn, OpenPullNew);
+        Bind(backFlowBtn, OpenBackFlow);
+        Bind(chargeRebateBtn, OpenChargeRebateView);
+        Bind(clubBtnLumo, OpenClubUrl);
+        Bind(clubBtnPava, OpenClubUrl);
+        Bind(priorityBtnLumo, OpenPriorityView);
+        Bind(priorityBtnPava, OpenPriorityView);
+        Bind(giftCenterBtn, OpenGiftCenterUrl);
+        Bind(emojiImage.Node, OpenUseEmojiView);
+        Bind(mealTickObj, ShowMealTickTip);
+        Bind(elemTickObj, ShowElemTickTip);
+        Bind(reviveTicketObj, ShowReviveTicketTip);
+        Bind(resetTicketObj, ShowResetTicketTip);
+        Bind(dialogBtn, ProcessEvent);
+        Bind(pickupBtn, ProcessEvent);
+        Bind(carryItemObj, OnUseItem);
+    }
+
+    private static void Bind(Node node, Action action) => node.GetComponent<Button>()?.OnClick.AddListener(() => action());
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+
+namespace Engine.Tests;
+
+/// <summary>The raster renderer on a tiny screen: what lands on top, colours, fills, text and the frame read back.</summary>
+public sealed class RendererTests : IDisposable
+{
+    private static readonly Color Red = new(1, 0, 0);
+    private static readonly Color Green = new(0, 1, 0);
+    private static readonly Color Blue = new(0, 0, 1);
+
+    private readonly TestHost test = new();
+    private readonly SkiaRenderer renderer = new();
+
+    public RendererTests()
+    {
+        // 16 x 16 pixels; the world camera sees 16 x 16 units, one pixel each, centred on the origin.
+        Host.ScreenWidth = 16;
+        Host.ScreenHeight = 16;
+        Host.Renderer = renderer;
+        var camera = new Node("camera").AddComponent<Camera>();
+        camera.Node.LocalPosition = new Vector3(0, 0, -10);
+        camera.OrthographicSize = 8;
+        camera.BackgroundColor = Color.Black;
+    }
+
+    private EngineHost Host => test.Host;
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        test.Dispose();
+    }
+
+    [Theory]
+    [InlineData("Default", 5, "Default", 1, "first")]
+    [InlineData("Default", 1, "Default", 5, "second")]
+    [InlineData("Scene", 0, "TerrainSurface", 9, "first")]
+    [InlineData("Default", 3, "Default", 3, "second")]
+    public void SpritesDrawBySortingLayerThenOrderThenTreeOrder(string firstLayer, int firstOrder, string secondLayer, int secondOrder, string onTop)
+    {
+        Sprite("first", Red, 8, firstLayer, firstOrder);
+        Sprite("second", Green, 8, secondLayer, secondOrder);
+
+        Host.Step();
+
+        Assert.Equal(onTop == "first" ? Red : Green, Pixel(8, 8));
+        Assert.Equal(Color.Black, Pixel(0, 0));
+    }
+
+    [Fact]
+    public void TheInterfaceDrawsOverTheWorldByCanvasOrderThenChildOrder()
+    {
+        Sprite("world", Red, 16, "Default", 100);
+        var high = Canvas("high", sortingOrder: 2);
+        var low = Canvas("low", sortingOrder: 1);
+
+        // The later canvas in the tree sorts lower, so it lies behind; inside a canvas later siblings cover earlier ones.
+        Panel(low, Blue, new Vector2(8, 8), new Vector2(16, 16));
+        Panel(high, Green, new Vector2(4, 4), new Vector2(8, 8));
+        Panel(high, new Color(1, 1, 0), new Vector2(6, 6), new Vector2(4, 4));
+
+        Host.Step();
+
+        Assert.Equal(new Color(1, 1, 0), Pixel(6, 6));
+        Assert.Equal(Green, Pixel(1, 1));
+        Assert.Equal(Blue, Pixel(12, 12));
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 3, 8, 12, 8)]
+    [InlineData(FillMethod.Vertical, 8, 3, 8, 12)]
+    [InlineData(FillMethod.Radial360, 10, 12, 4, 12)]
+    public void AFilledImageShowsOnlyItsFilledPart(FillMethod method, int filledX, int filledY, int emptyX, int emptyY)
+    {
+        var image = Panel(Canvas("hud", 0), Red, new Vector2(8, 8), new Vector2(16, 16));
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillAmount = method == FillMethod.Radial360 ? 0.25f : 0.5f;
+
+        Host.Step();
+
+        Assert.Equal(Red, Pixel(filledX, filledY));
+        Assert.Equal(Color.Black, Pixel(emptyX, emptyY));
+    }
+
+    [Fact]
+    public void ColourSizeAndBoldTagsChangeTheDrawnText()
+    {
+        Host.ScreenWidth = 200;
+        Host.ScreenHeight = 40;
+        var canvas = Canvas("hud", 0);
+        var label = Text(canvas, "", new Vector2(100, 20), new Vector2(200, 40));
+
+        int Count(string text, Func<Color, bool> which)
+        {
+            label.Text = text;
+            Host.Step();
+            var n = 0;
+            for (var x = 0; x < 200; x++)
+            {
+                for (var y = 0; y < 40; y++)
+                {
+                    n += which(renderer.GetPixel(x, y)) ? 1 : 0;
+                }
+            }
+
+            return n;
+        }
+
+        static bool Reddish(Color c) => c.R > 0.5f && c.G < 0.3f;
+        static bool Lit(Color c) => c.R + c.G + c.B > 1.5f;
+
+        Assert.Equal(0, Count("WWW", Reddish));
+        Assert.True(Count("<color=#FF0000>WWW</color>", Reddish) > 20);
+        var plain = Count("WWW", Lit);
+        Assert.True(Count("<b>WWW</b>", Lit) > plain);
+        Assert.True(Count("<size=28>WWW</size>", Lit) > plain * 2);
+    }
+
+    [Fact]
+    public void ACharacterNoFontHasIsDrawnAsABoxAndNothingFails()
+    {
+        Host.ScreenWidth = 100;
+        Host.ScreenHeight = 40;
+        using var log = Log.Capture();
+        Assert.False(TextDrawing.HasGlyph(0xE000));
+        Assert.True(TextDrawing.HasGlyph('A'));
+        var label = Text(Canvas("hud", 0), "\uE000\uE000\uE000", new Vector2(50, 20), new Vector2(100, 40));
+        label.FontSize = 24;
+
+        Host.Step();
+
+        var lit = 0;
+        for (var x = 0; x < 100; x++)
+        {
+            for (var y = 0; y < 40; y++)
+            {
+                lit += renderer.GetPixel(x, y).R > 0.5f ? 1 : 0;
+            }
+        }
+
+        Assert.True(lit > 20, "the boxes should show, lit pixels: " + lit);
+        Assert.Equal(1, renderer.FramesDrawn);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheFrameIsReadBackAsAPictureOfTheScreen()
+    {
+        Sprite("world", Red, 16, "Default", 0);
+        var blank = ScreenCapture.Capture(Host);
+        Assert.Equal((16, 16, 0), (blank.Width, blank.Height, blank.Bytes.Length));
+
+        Host.Step();
+        var shot = ScreenCapture.Capture(Host);
+        Assert.Equal((16, 16), PngImage.ReadSize(shot.Bytes));
+
+        // The picture read back draws as it was captured.
+        var photo = Panel(Canvas("photo", 0), Color.White, new Vector2(8, 8), new Vector2(16, 16));
+        photo.Sprite = Engine.Sprite.Create(shot);
+        Host.Step();
+        Assert.Equal(Red, Pixel(8, 8));
+
+        var file = Path.Combine(test.Folder, "frame.png");
+        renderer.SavePng(file);
+        Assert.Equal((16, 16), PngImage.ReadSize(File.ReadAllBytes(file)));
+    }
+
+    private Color Pixel(int x, int y)
+    {
+        var c = renderer.GetPixel(x, y);
+        return new Color(MathF.Round(c.R, 1), MathF.Round(c.G, 1), MathF.Round(c.B, 1), MathF.Round(c.A, 1));
+    }
+
+    private static void Sprite(string name, Color color, int size, string layer, int order)
+    {
+        var texture = Texture.FromPng(name, PngImage.Encode(size, size, fill: color));
+        var renderer = new Node(name).AddComponent<SpriteRenderer>();
+        renderer.Sprite = new Sprite(name, texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
+        renderer.SortingLayer = layer;
+        renderer.SortingOrder = order;
+    }
+
+    private static Node Canvas(string name, int sortingOrder)
+    {
+        var node = new Node(name);
+        node.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        return node;
+    }
+
+    private static Image Panel(Node parent, Color color, Vector2 at, Vector2 size)
+    {
+        var node = new Node("panel", parent) { LocalPosition = new Vector3(at, 0) };
+        node.AddComponent<UiRect>().Size = size;
+        var image = node.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    private static Label Text(Node parent, string text, Vector2 at, Vector2 size)
+    {
+        var node = new Node("label", parent) { LocalPosition = new Vector3(at, 0) };
+        node.AddComponent<UiRect>().Size = size;
+        var label = node.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 14;
+        return label;
+    }
+}
