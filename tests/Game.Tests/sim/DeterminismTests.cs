@@ -230,7 +230,7 @@ public sealed class DeterminismTests : GameTest
         // then when the burnables' cell register was reset between runs (the value before held cells an earlier test left).
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(7046683672109795428UL, hashes[^1].Hash);
+        Assert.Equal(17477817101741689934UL, hashes[^1].Hash);
     }
 
     [Fact]
