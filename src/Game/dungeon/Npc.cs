@@ -177,7 +177,7 @@ public sealed class Npc_Avatar : Npc_Base
     }
 
     protected override string BubbleIcon(NpcVo vo) =>
-        uint.TryParse(vo.EventValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hero) && DressCFG.items.TryGetValue(TableKey.Of(DataManager.GetDress(hero)), out var row) ? row.TalkIcon : vo.Icon;
+        NetProxy.gameInfo != null && uint.TryParse(vo.EventValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hero) && DressCFG.items.TryGetValue(TableKey.Of(DataManager.GetDress(hero)), out var row) ? row.TalkIcon : vo.Icon;
 }
 
 /// <summary>The item keeper: opens when the hero comes within 0.8 and closes when it walks away.</summary>
