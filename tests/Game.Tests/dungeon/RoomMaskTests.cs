@@ -78,4 +78,31 @@ public sealed class RoomMaskTests : GameTest
         Assert.Contains(mask.colors1, p => p.a == 180);
         Assert.Equal(mask.texture2D!.Pixels, mask.colors1);
     }
+
+    [Fact]
+    public void EveryFrameGivesEachPixelTheAlphaOfItsDistanceFromTheCentre()
+    {
+        var mask = Mask(new Vector2(3.4f, 2.2f));
+        mask.ChangeStatus(true, mask.boundsMin + new Vector2(0.5f, 1.9f));
+        var previous = new byte[mask.colors1.Length];
+        for (var frame = 0; frame < 40; frame++)
+        {
+            if (frame == 25)
+            {
+                mask.ChangeStatus(false, mask.boundsMin + new Vector2(3f, 0.2f));
+            }
+
+            var first = !mask.copy;
+            mask.Step();
+            var (cx, cy, r) = ((int)mask.showPos.X, (int)mask.showPos.Y, (long)mask.radius);
+            for (var i = 0; i < previous.Length; i++)
+            {
+                long dx = (i % mask.width) - cx, dy = (i / mask.width) - cy;
+                var d2 = (dx * dx) + (dy * dy);
+                var expected = d2 < r * r ? 0 : d2 < (r + 10) * (r + 10) ? 60 : d2 < (r + 20) * (r + 20) ? 120 : first || previous[i] == 255 ? 255 : 180;
+                Assert.Equal(expected, mask.colors1[i].a);
+                previous[i] = mask.colors1[i].a;
+            }
+        }
+    }
 }
