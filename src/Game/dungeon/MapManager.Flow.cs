@@ -313,19 +313,8 @@ public static partial class MapManager
             return;
         }
 
-        if (currSubLevel < levelRow.LevelNum)
+        if (NextSubLevel(levelRow.LevelNum, EnterRoguelikeLevel, EnterRoguelikeBoss))
         {
-            currSubLevel++;
-            if (currSubLevel < levelRow.LevelNum)
-            {
-                EnterRoguelikeLevel(currWorld, currLevel, currSubLevel, (uint)currLevelType, true);
-            }
-            else
-            {
-                EnterRoguelikeBoss(currWorld, currLevel, currSubLevel, true);
-            }
-
-            NetSend.SetShortInfo();
             return;
         }
 
@@ -379,25 +368,37 @@ public static partial class MapManager
             return;
         }
 
-        if (currSubLevel < row.LevelNum)
+        if (NextSubLevel(row.LevelNum, EnterStoryLevel, EnterStoryBoss))
         {
-            currSubLevel++;
-            if (currSubLevel < row.LevelNum)
-            {
-                EnterStoryLevel(currWorld, currLevel, currSubLevel, (uint)currLevelType, true);
-            }
-            else
-            {
-                EnterStoryBoss(currWorld, currLevel, currSubLevel, true);
-            }
-
-            NetSend.SetShortInfo();
             return;
         }
 
         LivenessManager.ProcessFunnyTask(2, 1, 0, 0);
         LivenessManager.ProcessLivenessTask(10100, 1, 0, 0);
         OpenWindow("LevelStoryResultDetailView", [LevelResultEnum.Victory, currLevel, currSubLevel]);
+    }
+
+    /// <summary>Within a level: the next sub-level, or the boss level at LevelNum, then the run snapshot goes out.
+    /// False when the level's last sub-level was cleared.</summary>
+    private static bool NextSubLevel(uint levelNum, Action<uint, uint, uint, uint, bool> enterLevel, Action<uint, uint, uint, bool> enterBoss)
+    {
+        if (currSubLevel >= levelNum)
+        {
+            return false;
+        }
+
+        currSubLevel++;
+        if (currSubLevel < levelNum)
+        {
+            enterLevel(currWorld, currLevel, currSubLevel, (uint)currLevelType, true);
+        }
+        else
+        {
+            enterBoss(currWorld, currLevel, currSubLevel, true);
+        }
+
+        NetSend.SetShortInfo();
+        return true;
     }
 
     private static void CountSurvival()
@@ -445,7 +446,8 @@ public static partial class MapManager
         return null;
     }
 
-    private static void PlaySound(string id)
+    /// <summary>A sound effect by its audio-table id; drawing only.</summary>
+    internal static void PlaySound(string id)
     {
         if (EngineHost.Current != null && GameData.RunRender)
         {

@@ -58,7 +58,7 @@ public sealed partial class MapRoom
                     StartRoguelikeCage(actorBase);
                     break;
                 case RoomType.Altar:
-                    PlaySound("2018");
+                    MapManager.PlaySound("2018");
                     break;
                 case RoomType.Chicken:
                     ChickenStart();
@@ -87,7 +87,7 @@ public sealed partial class MapRoom
 
         if (scene.appointGifts.Count > 0)
         {
-            PlaySound("2024");
+            MapManager.PlaySound("2024");
         }
 
         if (MapManager.sceneType == SceneType.MultBattle)
@@ -215,7 +215,7 @@ public sealed partial class MapRoom
             }
         }
 
-        PlaySound("2015");
+        MapManager.PlaySound("2015");
         foreach (var door in mapRoomDoor)
         {
             door.CreateCageLock();
@@ -265,14 +265,6 @@ public sealed partial class MapRoom
             {
                 monster.SetVisible(visible);
             }
-        }
-    }
-
-    private static void PlaySound(string id)
-    {
-        if (GameData.RunRender && EngineHost.Current != null)
-        {
-            AudioManager.Instance?.Play(AudioManager.GetAudioName(Config.TableText.ParseUInt(id)));
         }
     }
 }

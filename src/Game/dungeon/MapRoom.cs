@@ -305,6 +305,7 @@ public sealed partial class MapRoom : BaseObject
 
         mapScene.GenerateStoneWallAndEdge();
         mapScene.CreateScene(mapRoomGird, borderList);
+        mapScene.BuildDrawn();
         foreach (var cell in mapScene.walkableList)
         {
             MapManager.SetPathData(new FixVector2(cell.x + offsetX, cell.y + offsetY), true);
@@ -424,6 +425,13 @@ public sealed partial class MapRoom : BaseObject
             MapManager.SetPathData(a, true);
             MapManager.SetPathData(b, true);
         }
+    }
+
+    /// <summary>Ends the room's timers (a cage fight in progress ends without reward) and removes its drawn objects.</summary>
+    public override void Kill()
+    {
+        base.Kill();
+        mapScene?.DestroyDrawn();
     }
 
     [Engine.ResetStatics]

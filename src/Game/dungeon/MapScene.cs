@@ -11,7 +11,7 @@ namespace Game.Dungeon;
 /// whether or not the game is drawn, so both modes draw alike; only the mesh buffers wait on drawing. Object tiles are
 /// logged and skipped until the scene objects exist. Main thread only.
 /// </remarks>
-public sealed class MapScene
+public sealed partial class MapScene
 {
     private const float TileWorld = 0.2f;
     private const float PixelWorld = 0.01f;

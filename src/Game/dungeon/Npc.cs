@@ -177,7 +177,7 @@ public sealed class Npc_Avatar : Npc_Base
     }
 
     protected override string BubbleIcon(NpcVo vo) =>
-        uint.TryParse(vo.EventValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hero) && DressCFG.items.TryGetValue(TableKey.Of(DataManager.GetDress(hero)), out var row) ? row.TalkIcon : vo.Icon;
+        NetProxy.gameInfo != null && uint.TryParse(vo.EventValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hero) && DressCFG.items.TryGetValue(TableKey.Of(DataManager.GetDress(hero)), out var row) ? row.TalkIcon : vo.Icon;
 }
 
 /// <summary>The item keeper: opens when the hero comes within 0.8 and closes when it walks away.</summary>
@@ -334,13 +334,13 @@ public sealed class Npc_WorldKey : Npc_Base
         var key = owned[0];
         var name = key.ToString(CultureInfo.InvariantCulture);
         NetSend.UseKey(key);
-        Sound("2026");
+        MapManager.PlaySound("2026");
         Effect(keyHole, "Camp_KeyOpen_" + name);
         DelayDo((Fix64)0.5f, () =>
         {
             var socket = keys[(int)(key - FirstKey)];
             socket?.SetActive(true);
-            Sound("2027");
+            MapManager.PlaySound("2027");
             Effect(socket, "Camp_Unlock_" + name);
             keyHole?.SetActive(UsedKeys().Count < Sockets);
             DelayDo((Fix64)1.5f, () =>
@@ -353,14 +353,6 @@ public sealed class Npc_WorldKey : Npc_Base
                 DelayDo((Fix64)1.5f, () => WindowManager.Instance?.OpenWindow("WorldKeyShowView"));
             });
         });
-    }
-
-    private static void Sound(string id)
-    {
-        if (EngineHost.Current != null && GameData.RunRender)
-        {
-            AudioManager.Instance?.Play(AudioManager.GetAudioName(Config.TableText.ParseUInt(id)));
-        }
     }
 
     private static void Effect(Node? at, string name)

@@ -89,6 +89,40 @@ public sealed class RoomMask : Behaviour
         maxRadius = (int)MathF.Max(MathF.Max(Far(0, 0), Far(width, 0)), MathF.Max(Far(0, height), Far(width, height)));
     }
 
+    /// <summary>Columns cx − reach .. cx + reach of a row, clamped, as [from, to); empty for a reach below 0.</summary>
+    private static (int From, int To) Span(int cx, long reach, int width) =>
+        reach < 0 ? (0, 0) : ((int)Math.Clamp(cx - reach, 0, width), (int)Math.Clamp(cx + reach + 1, 0, width));
+
+    private static void Fill(Span<Color32> line, (int From, int To) span, byte alpha)
+    {
+        if (span.To > span.From)
+        {
+            line[span.From..span.To].Fill(new Color32(0, 0, 0, alpha));
+        }
+    }
+
+    /// <summary>The largest |dx| with dx² below t (t = r² − dy²), or −1 when no column is inside.</summary>
+    private static long Reach(long t)
+    {
+        if (t <= 0)
+        {
+            return -1;
+        }
+
+        var k = (long)Math.Sqrt(t - 1);
+        while (k * k >= t)
+        {
+            k--;
+        }
+
+        while ((k + 1) * (k + 1) < t)
+        {
+            k++;
+        }
+
+        return k;
+    }
+
     public void ChangeStatus(bool open, FixVector2 p) => ChangeStatus(open, new Vector2((float)p.x, (float)p.y));
 
     protected override void OnFrame() => Step();
@@ -121,19 +155,33 @@ public sealed class RoomMask : Behaviour
             radius = Math.Max(radius - 8, 0);
         }
 
+        // Row by row: the three rings are column spans around the centre (|dx| below each radius), the rest keeps
+        // 255 where it was never uncovered and turns 180 elsewhere (before the first frame everything outside is 255).
         var (cx, cy) = ((int)showPos.X, (int)showPos.Y);
-        long r0 = (long)radius * radius, r1 = (long)(radius + 10) * (radius + 10), r2 = (long)(radius + 20) * (radius + 20);
         for (var row = 0; row < height; row++)
         {
-            var dy = row - cy;
+            var dy2 = (long)(row - cy) * (row - cy);
+            var line = colors1.AsSpan(width * row, width);
+            var inner = Reach((long)radius * radius - dy2);
+            var rim1 = Reach((long)(radius + 10) * (radius + 10) - dy2);
+            var rim2 = Reach((long)(radius + 20) * (radius + 20) - dy2);
+
+            // Nested spans [cx − reach, cx + reach], clamped to the row: 120 first, then 60 and 0 over it.
+            var (lo, hi) = Span(cx, rim2, width);
             for (var column = 0; column < width; column++)
             {
-                var dx = column - cx;
-                var d2 = ((long)dx * dx) + ((long)dy * dy);
-                var i = column + (width * row);
-                byte alpha = d2 < r0 ? (byte)0 : d2 < r1 ? (byte)60 : d2 < r2 ? (byte)120 : !copy || colors2[i].a == 255 ? (byte)255 : (byte)180;
-                colors1[i] = new Color32(0, 0, 0, alpha);
+                if (column == lo && hi > lo)
+                {
+                    column = hi - 1;
+                    continue;
+                }
+
+                line[column] = new Color32(0, 0, 0, !copy || line[column].a == 255 ? (byte)255 : (byte)180);
             }
+
+            Fill(line, Span(cx, rim2, width), 120);
+            Fill(line, Span(cx, rim1, width), 60);
+            Fill(line, Span(cx, inner, width), 0);
         }
 
         copy = true;

@@ -148,4 +148,75 @@ public sealed class SceneFlowTests : GameTest
         Assert.Equal([(uint)LevelType.Battle, (uint)gate.levelType], MapManager.levelTypes.Take(2));
         Assert.Contains("通关模式通过关卡:1_1", reports);
     }
+
+    /// <summary>The sample tables, a local hero and a map bundle that never arrives: entries set the scene and the
+    /// position, nothing is built.</summary>
+    private void SampleTables()
+    {
+        CfgFiles.ReadAll(name => ConfigTestData.SampleFiles().GetValueOrDefault(name));
+        GameData.RunRender = false;
+        SRandom.SetSeed(1);
+        NetProxy.userId = Me;
+        GameData.battleData = GameData.actorDatas[Me] = HeroData(1, uid: Me);
+        NetHooks.reportEvent = (name, _) => reports.Add(name);
+        MapManager.loadMapBundle = _ => { };
+    }
+
+    [Theory]
+    [InlineData(VlPb.GameMode.Roguelike, 1u, 2u, SceneType.Level)]
+    [InlineData(VlPb.GameMode.Roguelike, 1u, 1u, SceneType.Home)]   // the first position of a run is not resumed
+    [InlineData(VlPb.GameMode.Roguelike, 2u, 4u, SceneType.Boss)]   // sub-level LevelNum is the boss level
+    [InlineData(VlPb.GameMode.Story, 1u, 1u, SceneType.Home)]
+    [InlineData(VlPb.GameMode.Story, 1u, 3u, SceneType.Level)]
+    [InlineData(VlPb.GameMode.Story, 1u, 5u, SceneType.Boss)]
+    public void TheLoginResumesARunPastItsFirstPositionElseEntersTheTown(VlPb.GameMode mode, uint level, uint subLevel, SceneType expected)
+    {
+        SampleTables();
+        GameData.gameMode = mode;
+        (MapManager.currWorld, MapManager.currLevel, MapManager.currSubLevel) = (1, level, subLevel);
+
+        MapManager.LoginEnter();
+
+        Assert.Equal(expected, MapManager.sceneType);
+        if (expected != SceneType.Home)
+        {
+            Assert.Equal((level, subLevel), (MapManager.currLevel, MapManager.currSubLevel));
+        }
+    }
+
+    [Theory]
+    [InlineData(SceneType.Level, 1u, SceneType.Level, 1u, 2u, 1)]
+    [InlineData(SceneType.Level, 3u, SceneType.Boss, 1u, 4u, 1)]
+    [InlineData(SceneType.Boss, 4u, SceneType.Level, 2u, 1u, 0)]     // the next level, in the run's second world
+    public void TheStepAfterAClearedLevelGoesToTheNextSubLevelTheBossLevelOrTheNextWorld(SceneType scene, uint subLevel, SceneType next, uint level, uint nextSub, int history)
+    {
+        SampleTables();
+        MapManager.currWorlds = [1, 2, 3];
+        MapManager.EnterRoguelikeLevel(1, 1, subLevel, (uint)LevelType.Elite, false);
+        MapManager.sceneType = scene;
+        MapManager.currLevelType = LevelType.Elite;
+        GameData.battleData!.worldBossAppearRate = 100;
+
+        MapManager.EnterNextLevel();
+
+        Assert.Equal((next, level, nextSub), (MapManager.sceneType, MapManager.currLevel, MapManager.currSubLevel));
+        Assert.Equal(history, MapManager.levelTypes.Count);
+        Assert.Equal(scene == SceneType.Level ? 400 : 0, GameData.battleData.worldBossAppearRate); // row "21" is 300
+        Assert.Equal(scene == SceneType.Boss ? (2u, LevelType.Battle) : (1u, LevelType.Elite), (MapManager.currWorld, MapManager.currLevelType));
+        Assert.Contains("通关模式通过关卡:1_" + subLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), reports);
+    }
+
+    [Fact]
+    public void ClearingTheBossLevelOfTheLastWorldOfTheRunWinsIt()
+    {
+        SampleTables();
+        MapManager.currWorlds = [1];
+        MapManager.EnterRoguelikeBoss(1, 1, 4, false);
+
+        MapManager.EnterNextLevel();
+
+        Assert.Equal((SceneType.Boss, 1u, 4u), (MapManager.sceneType, MapManager.currLevel, MapManager.currSubLevel));
+        Assert.Contains(NetManager.sent, s => s.Id == (int)VlPb.MsgHead.MsgIdC2SLeaveroom);
+        Assert.DoesNotContain(NetManager.sent, s => s.Id == (int)VlPb.MsgHead.MsgIdC2SMult1Result);
+    }
 }

@@ -62,6 +62,17 @@ internal static class MatchReplay
 {
     private static readonly Lazy<IReadOnlyList<KeyValuePair<string, byte[]>>> Tables = new(() => ContentBuild.BuildTables(ContentDir));
 
+    private static readonly Lazy<byte[]> MapBundle = new(() =>
+    {
+        var writer = new BundleWriter();
+        foreach (var (entry, json) in RoomSources.ReadAll(ContentDir))
+        {
+            writer.AddRoomTemplate(entry, json);
+        }
+
+        return writer.ToBytes();
+    });
+
     /// <summary>The sample content's tables, read into the table readers.</summary>
     public static void LoadTables()
     {
@@ -84,12 +95,19 @@ internal static class MatchReplay
             NetProxy.roomInfo = room.Clone();
             var logic = new GameLogic(1);
             GameData.gameLogic = logic;
+
+            // The match's map is built from the sample rooms once its heroes stand, as on the client, whose map bundle
+            // arrives on a later rendered frame (the logic waits for it).
+            var rooms = Bundle.LoadFromBytes(MapBundle.Value, "mapconfig");
+            Action<Bundle?>? mapArrives = null;
+            Game.Dungeon.MapManager.loadMapBundle = callback => mapArrives = callback;
             var hashes = new List<(uint, ulong)>();
             GameLogic.frameDone = frame => hashes.Add((frame, RunStateWriter.Compute()));
 
             NetProxy.GameStart();
             Assert.True(NetProxy.isMultPlayer);
             MatchHero.SpawnAll();
+            mapArrives?.Invoke(rooms);
             foreach (var frame in frames)
             {
                 GameData.lockStepInfos[frame.Number] = frame.Clone();

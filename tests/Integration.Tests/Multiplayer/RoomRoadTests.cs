@@ -24,6 +24,7 @@ public sealed class RoomRoadTests : SteppedClientRun
         : base("road-player-a", log => new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, SnapshotInterval = 100, Log = log })
     {
         StepUntil(() => NetProxy.gameInfo != null && NetManager.canTcp1HeartBeat, "the client's login");
+        StepUntil(() => MapManager.sceneType == SceneType.Home, "the town after the login"); // rooms are made from the town
     }
 
     protected override void OnMessage(MsgHead id, ByteString body, NetChannel channel)

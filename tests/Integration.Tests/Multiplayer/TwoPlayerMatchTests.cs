@@ -1,5 +1,6 @@
 using System.Globalization;
 using DevServer.Room;
+using Game.Dungeon;
 using Game.Net;
 using Game.Sim;
 using Google.Protobuf;
@@ -74,6 +75,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
     {
         // A boots and logs in; B logs in by hand.
         StepUntil(() => NetProxy.gameInfo != null && NetManager.canTcp1HeartBeat, "the client's login");
+        StepUntil(() => MapManager.sceneType == SceneType.Home, "the town after the login"); // rooms are made from the town
         var me = NetProxy.userId;
         using var bob = RawPeer.LogIn(Service, "match-player-b");
         Assert.NotEqual(me, bob.UserId);

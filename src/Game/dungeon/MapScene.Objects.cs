@@ -1,0 +1,208 @@
+using System.Numerics;
+using Engine;
+using Game.Battle;
+
+namespace Game.Dungeon;
+
+/// <summary>The drawn side of a built room: one mesh object per drawing layer, the mask (sized from the mask mesh) and
+/// the wall colliders of the engine.</summary>
+/// <remarks>Drawing only, once the room is built: nothing here feeds the run, and nothing draws from the shared stream.</remarks>
+public sealed partial class MapScene
+{
+    /// <summary>The engine's sorting layer of each drawing layer of the tiles.</summary>
+    public static readonly IReadOnlyDictionary<SortLayer, string> SortingLayers = new Dictionary<SortLayer, string>
+    {
+        [SortLayer.Ground] = "FarScene1",
+        [SortLayer.Bottom] = "TerrainSurface",
+        [SortLayer.Middle] = "TerrainUp",
+        [SortLayer.Top] = "SceneUp",
+    };
+
+    public readonly List<Node> sceneMeshObjs = [];
+    public readonly List<Node> colliderObjs = [];
+
+    /// <summary>Builds the drawn objects of the room (meshes and mask outside the town, wall colliders everywhere).</summary>
+    public void BuildDrawn()
+    {
+        if (!GameData.RunRender || EngineHost.Current == null)
+        {
+            return;
+        }
+
+        if (MapManager.sceneType != SceneType.Home)
+        {
+            CombineMesh();
+            CombineMaskMesh();
+        }
+
+        UpdateCollider();
+    }
+
+    /// <summary>One "SceneMeshCombine" object per drawing layer that holds tiles.</summary>
+    public void CombineMesh()
+    {
+        DestroyAll(sceneMeshObjs);
+        foreach (var (layer, data) in meshData.OrderBy(e => e.Key))
+        {
+            var node = MeshObject("SceneMeshCombine", data);
+            var renderer = node.GetComponent<MeshRenderer>()!;
+            renderer.sortingLayer = SortingLayers[layer];
+            renderer.sortingOrder = 0;
+            if (layer == SortLayer.Bottom)
+            {
+                node.Tag = "NavPath";
+            }
+
+            if (layer == SortLayer.Top)
+            {
+                node.LocalPosition = new Vector3(0, 0.2f, 0);
+            }
+
+            sceneMeshObjs.Add(node);
+        }
+    }
+
+    /// <summary>The room's mask, sized from the bounds of the mask mesh; the ring arena keeps the mesh and gets none.</summary>
+    public void CombineMaskMesh()
+    {
+        var mesh = MeshObject("SceneMeshMaskData", maskMeshData);
+        if (MapManager.sceneType == SceneType.MultBattle || mapRoom == null)
+        {
+            sceneMeshObjs.Add(mesh);
+            return;
+        }
+
+        var (min, max) = mesh.GetComponent<MeshRenderer>()!.mesh.Bounds();
+        var node = new Node("SceneMeshMask", Parent());
+        var quad = node.AddComponent<MeshRenderer>();
+        quad.sortingLayer = "Mask";
+        Quad(quad.mesh);
+        roomMask = node.AddComponent<RoomMask>();
+        roomMask.meshRender = quad;
+        roomMask.SetSize(mapRoom.isBossDoor, mapRoom.nextDoorDirect, offsetX, offsetY, max - min);
+        sceneMeshObjs.Add(node);
+        EngineHost.Destroy(mesh);
+    }
+
+    /// <summary>The engine's wall colliders: one polygon collider on the "Obstacle" layer with an outline per group of
+    /// touching wall cells.</summary>
+    public void UpdateCollider()
+    {
+        DestroyAll(colliderObjs);
+        var floor = Layer(MapEditorSortLayer.Floor1);
+        if (floor == null)
+        {
+            return;
+        }
+
+        var remaining = new List<int>();
+        for (var i = 0; i < floor.posList.Count; i++)
+        {
+            if (floor.items[i].itemType is MapEditorItemType.Wall or MapEditorItemType.WallStone)
+            {
+                remaining.Add(floor.posList[i]);
+            }
+        }
+
+        var left = new HashSet<int>(remaining);
+        var edges = new List<Collider2DEdge>();
+        foreach (var seed in remaining)
+        {
+            if (!left.Remove(seed))
+            {
+                continue;
+            }
+
+            var group = new HashSet<int>();
+            var queue = new Queue<int>([seed]);
+            while (queue.Count > 0)
+            {
+                var head = queue.Dequeue();
+                foreach (var n in new[] { head - 1000, head + 1000, head - 1, head + 1 })
+                {
+                    if (left.Remove(n))
+                    {
+                        queue.Enqueue(n);
+                    }
+                }
+
+                group.Add(head);
+            }
+
+            foreach (var key in group.Order())
+            {
+                var (x, y) = (key / 1000, key % 1000);
+                if (!group.Contains(key + 1))
+                {
+                    BattleUtil.AddEdge(edges, new Vector2(x + 1, y + 1), new Vector2(x, y + 1));
+                }
+
+                if (!group.Contains(key - 1))
+                {
+                    BattleUtil.AddEdge(edges, new Vector2(x, y), new Vector2(x + 1, y));
+                }
+
+                if (!group.Contains(key - 1000))
+                {
+                    BattleUtil.AddEdge(edges, new Vector2(x, y + 1), new Vector2(x, y));
+                }
+
+                if (!group.Contains(key + 1000))
+                {
+                    BattleUtil.AddEdge(edges, new Vector2(x + 1, y), new Vector2(x + 1, y + 1));
+                }
+            }
+        }
+
+        var node = new Node("SceneCollider", Parent());
+        var obstacle = EngineHost.Current!.Layers.NameToLayer("Obstacle");
+        if (obstacle >= 0)
+        {
+            node.Layer = obstacle;
+        }
+
+        var collider = node.AddComponent<PolygonCollider2D>();
+        var polygons = new List<Vector2[]>();
+        BattleUtil.PolygoniseEdges(polygons, edges, offsetX, offsetY);
+        collider.paths.AddRange(polygons.Select(p => p.ToList()));
+        colliderObjs.Add(node);
+    }
+
+    /// <summary>Destroys the drawn objects of the room.</summary>
+    public void DestroyDrawn()
+    {
+        DestroyAll(sceneMeshObjs);
+        DestroyAll(colliderObjs);
+        roomMask = null;
+    }
+
+    private static Node? Parent() => Root.Instance?.scene;
+
+    private static Node MeshObject(string name, MeshData data)
+    {
+        var node = new Node(name, Parent());
+        var renderer = node.AddComponent<MeshRenderer>();
+        renderer.mesh.vertices.AddRange(data.m_vertices);
+        renderer.mesh.uv.AddRange(data.m_uv);
+        renderer.mesh.triangles.AddRange(data.m_triangles);
+        return node;
+    }
+
+    /// <summary>A unit quad centred on the origin.</summary>
+    private static void Quad(Mesh mesh)
+    {
+        mesh.vertices.AddRange([new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0)]);
+        mesh.uv.AddRange([new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1), new Vector2(1, 1)]);
+        mesh.triangles.AddRange([3, 0, 2, 0, 3, 1]);
+    }
+
+    private static void DestroyAll(List<Node> nodes)
+    {
+        foreach (var node in nodes)
+        {
+            EngineHost.Destroy(node);
+        }
+
+        nodes.Clear();
+    }
+}
