@@ -19,7 +19,7 @@ public static partial class ItemUtil
     /// are handed back.</summary>
     public static void GetItem(ActorBase actorBase, uint itemId, uint itemNum)
     {
-        given.Add((actorBase, itemId, itemNum));
+        Journal.Note(given, (actorBase, itemId, itemNum));
         if (!ItemCFG.items.TryGetValue(TableKey.Of(itemId), out var item))
         {
             Log.Error($"GetItem: table Item has no row {itemId}; nothing given");
@@ -76,7 +76,7 @@ public static partial class ItemUtil
     /// <summary>The run pick-up of a recipe; one the actor owns already is dropped again at the actor.</summary>
     public static void GetSkillRecipe(ActorBase actorBase, uint skillRecipeId)
     {
-        recipes.Add((actorBase, skillRecipeId));
+        Journal.Note(recipes, (actorBase, skillRecipeId));
         var data = actorBase.battleData;
         if (data.allSkillRecipes.Contains(skillRecipeId))
         {

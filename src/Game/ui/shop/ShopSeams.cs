@@ -12,7 +12,7 @@ public static partial class ItemUtil
     /// uses left; otherwise a consumable's use goes, the cooldown restarts, and the item's drop row is rolled at the actor.</summary>
     public static void UseItem(ActorBase actor, uint itemId)
     {
-        used.Add((actor, itemId));
+        Journal.Note(used, (actor, itemId));
         var data = actor.battleData;
         var now = GameData.gameLogicRunTime;
         if (itemId == 0 || data.itemId != itemId || (data.itemCD.TryGetValue(itemId, out var ready) && now <= ready))
