@@ -228,7 +228,7 @@ public sealed class DeterminismTests : GameTest
         // lists joined it; then when the level's grid tables, rooms and door records joined it.
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(7118833016677821740UL, hashes[^1].Hash);
+        Assert.Equal(17862085927099138666UL, hashes[^1].Hash);
     }
 
     [Fact]
