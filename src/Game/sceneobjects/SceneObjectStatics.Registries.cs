@@ -5,11 +5,14 @@ public static partial class SceneObjectStatics
     static partial void WriteRegistries(RunStateWriter writer)
     {
         SceneManager.WriteLogicState(writer);
-        writer.Add("burnItemPos", SceneItemBurn.burnItemPos.Count);
+        // Emptied cell lists may stay in the register: only cells that hold burnables describe the run.
         foreach (var (cell, list) in SceneItemBurn.burnItemPos)
         {
-            writer.Add("burnItemPos.cell", cell);
-            writer.Add("burnItemPos.items", RunStateWriter.Digest(list.Select(RunStateWriter.IndexOf)));
+            if (list.Count > 0)
+            {
+                writer.Add("burnItemPos.cell", cell);
+                writer.Add("burnItemPos.items", RunStateWriter.Digest(list.Select(RunStateWriter.IndexOf)));
+            }
         }
 
         writer.Add("waterFrezons", RunStateWriter.Digest(SceneTerrainWaterFrezon.waterFrezons.Select(e => RunStateWriter.IndexOf(e.Value))));

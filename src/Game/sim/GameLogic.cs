@@ -81,6 +81,9 @@ public sealed class GameLogic
         SRandom.SetSeed(rankSeed);
         GameData.lockStepInfos.Clear();
         SkillObjectStatics.ClearForBattle();
+
+        // The run clock restarts, so the cell simulation's terrain clock and accumulators restart with it.
+        SceneManager.Clear();
     }
 
     /// <summary>Takes one room-server frame list: the first copy of a frame wins, frames already run only raise the
