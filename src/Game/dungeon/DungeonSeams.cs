@@ -21,9 +21,6 @@ public enum SceneType
 /// <summary>The map manager's scene state and the stand-ins of the scene flow and of what stands on holes.</summary>
 public static partial class MapManager
 {
-    /// <summary>Hole cells something stands on (stand-in for moving platforms, drop floors and ice until they land).</summary>
-    public static readonly List<int> standHoles = [];
-
     /// <summary>The run's position on the map: world, level and step within the level.</summary>
     public static uint currWorld;
     public static uint currLevel;
@@ -47,21 +44,16 @@ public static partial class MapManager
     /// <summary>How often the town was asked for (the scene change replaces this).</summary>
     public static int enterHomeCount;
 
-    /// <summary>Something to stand on covers the hole at pos (stand-in: the cells of <see cref="standHoles"/>).</summary>
-    public static bool CanStandHole(FixVector2 pos) => standHoles.Contains(GetGridKey(pos));
+    /// <summary>Something to stand on covers the hole at pos: a moving platform, then an unbroken drop floor, then ice
+    /// in the cell; the first that answers yes decides.</summary>
+    public static bool CanStandHole(FixVector2 pos) =>
+        SceneTrapMoveGround.CanStand(pos) || SceneTrapDrop.CanStand(pos) || SceneTerrainWaterFrezon.IsOnIce(GetGrid(pos));
 
     /// <summary>Makes a cell walkable (a fixture helper).</summary>
     public static void AddWalkable(int x, int y) => SetPathData(new FixVector2(x, y), true);
 
-    /// <summary>Makes a cell a hole; <paramref name="canStand"/> lets actors stand on it (a fixture helper).</summary>
-    public static void AddHole(int x, int y, bool canStand = false)
-    {
-        mapHole.Add(GetKey(x, y));
-        if (canStand)
-        {
-            standHoles.Add(GetKey(x, y));
-        }
-    }
+    /// <summary>Makes a cell a hole (a fixture helper).</summary>
+    public static void AddHole(int x, int y) => mapHole.Add(GetKey(x, y));
 
     public static void EnterHome() => (enterHomeCount, Game.Net.NetProxy.endNumber, Game.Net.NetProxy.isMultPlayer) = (enterHomeCount + 1, 0, false);
 
@@ -82,7 +74,6 @@ public static partial class MapManager
     private static void ResetStatics()
     {
         ClearLevel();
-        standHoles.Clear();
         levelGateTypes = _ => [LevelType.Battle];
         enterHomeCount = 0;
         entered.Clear();
