@@ -225,10 +225,10 @@ public sealed class DeterminismTests : GameTest
         // (fixtures or simulated behaviour changed on purpose), pin the new value. Last pinned when every field of
         // the heroes and their battle data joined the hash (the hit flash and the local selection left out); then when the
         // boss-level end and the level type being entered joined it (the values of this run are unchanged); then when the global timers and the skill objects' static
-        // lists joined it; then when the level's grid tables, rooms and door records joined it.
+        // lists joined it; then when the level's grid tables, rooms and door records joined it; then when the traps' class registries joined it.
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(3659296756627043500UL, hashes[^1].Hash);
+        Assert.Equal(14916173637896604377UL, hashes[^1].Hash);
     }
 
     [Fact]
