@@ -197,7 +197,7 @@ public sealed class MapScene
                 var (x, y) = (layer.posList[i] / 1000 + offsetX, (layer.posList[i] % 1000) + offsetY);
                 if (tile.isPrefab)
                 {
-                    if ((mapRoom == null ? null : SceneItemFactory.CreateTileObject(mapRoom, tile, x, y)) == null)
+                    if (mapRoom == null || !SceneItemFactory.CreateTileObject(mapRoom, tile, x, y))
                     {
                         skippedObjects.Add((MapManager.GetKey(x, y), tile));
                     }

@@ -113,6 +113,44 @@ public class SceneItemBase : BaseObject
         }
     }
 
+    /// <summary>Loads an effect as a look of this item, placed at its position when it arrives; drawing only, and a
+    /// look that arrives after the item was removed is dropped.</summary>
+    protected void LoadLook(string resName, Action<Node> placed)
+    {
+        if (!SkillManager.Drawing || resName.Length == 0)
+        {
+            return;
+        }
+
+        ResourceManager.Instance?.LoadEffect(resName, template =>
+        {
+            if (template != null && !isRemove)
+            {
+                placed(SkillManager.Place(template, logicPosition));
+            }
+        });
+    }
+
+    /// <summary>Plays an animation state on the first animation component under the drawn object; drawing only.</summary>
+    protected void PlayState(string state)
+    {
+        if (drawnObject is { IsDestroyed: false } node)
+        {
+            node.GetComponentInChildren<Animator>(true)?.Play(state);
+        }
+    }
+
+    /// <summary>Destroys a drawn node this item owns, when there is one.</summary>
+    protected static void DestroyNode(ref Node? node)
+    {
+        if (node is { IsDestroyed: false })
+        {
+            EngineHost.Destroy(node);
+        }
+
+        node = null;
+    }
+
     public override void WriteLogicState(RunStateWriter writer)
     {
         base.WriteLogicState(writer);

@@ -12,6 +12,9 @@ public static partial class SceneItemFactory
 {
     private static readonly Dictionary<MapEditorItemType, Func<SceneItemBase>> creators = Build();
 
+    /// <summary>Strong time and reach of ice ground: in effect the whole stay in the room.</summary>
+    private static readonly Fix64 IceGroundTime = 100000;
+
     /// <summary>The object of a tile type, freshly constructed (and so already in the run), or none for a type that
     /// has no class.</summary>
     public static SceneItemBase? Create(MapEditorItemType type) => creators.TryGetValue(type, out var create) ? create() : null;
@@ -21,14 +24,22 @@ public static partial class SceneItemFactory
 
     /// <summary>Creates the object of an object tile at the centre of dungeon cell (x, y) of a room: constructed, given
     /// a drawn object named after the tile in drawing runs, then placed with the tile's parameter id. A type without a
-    /// class logs the type's name and the tile's name and creates nothing.</summary>
-    public static SceneItemBase? CreateTileObject(MapRoom mapRoom, MapResourceItem tile, int x, int y)
+    /// class logs the type's name and the tile's name, creates nothing and answers false.</summary>
+    public static bool CreateTileObject(MapRoom mapRoom, MapResourceItem tile, int x, int y)
     {
+        if (tile.itemType == MapEditorItemType.SceneItemIceGround)
+        {
+            // Ice ground has no object template: lasting frozen water on its cell.
+            var ice = new SceneTerrainWaterFrezon { maxFrezonTime = IceGroundTime, addFrezonTime = IceGroundTime };
+            ice.SetData(new FixVector2(x, y), true);
+            return true;
+        }
+
         var item = Create(tile.itemType);
         if (item == null)
         {
             Log.Error($"{tile.itemType} {tile.name}");
-            return null;
+            return false;
         }
 
         var pos = MapManager.GetPos(x, y);
@@ -39,7 +50,7 @@ public static partial class SceneItemFactory
         }
 
         item.SetItemData(mapRoom, unchecked((uint)tile.sceneItemValue), pos);
-        return item;
+        return true;
     }
 
     private static Dictionary<MapEditorItemType, Func<SceneItemBase>> Build()
@@ -55,5 +66,11 @@ public static partial class SceneItemFactory
 
     private static void AddItemRows(Dictionary<MapEditorItemType, Func<SceneItemBase>> table)
     {
+        table[MapEditorItemType.SceneItemWooden] = static () => new SceneItemWooden();
+        table[MapEditorItemType.SceneItemGrass] = static () => new SceneItemGrass();
+        table[MapEditorItemType.SceneItemBomb] = static () => new SceneItemBomb();
+        table[MapEditorItemType.SceneItemStoneIce] = static () => new SceneItemStoneIce();
+        table[MapEditorItemType.SceneItemGrassIce] = static () => new SceneItemGrassIce();
+        table[MapEditorItemType.SceneItemBombIce] = static () => new SceneItemBombIce();
     }
 }

@@ -39,17 +39,6 @@ public static partial class DropUtil
     }
 }
 
-/// <summary>Frozen water of the cell simulation (stand-in): the cells whose water is ice.</summary>
-public static class SceneTerrainWaterFrezon
-{
-    public static readonly HashSet<FixVector2> frozenCells = [];
-
-    public static bool IsOnIce(FixVector2 cell) => frozenCells.Contains(cell);
-
-    [Engine.ResetStatics]
-    private static void ResetStatics() => frozenCells.Clear();
-}
-
 /// <summary>One ware of the travelling merchant (stand-in).</summary>
 public sealed class BlackMarketItem
 {

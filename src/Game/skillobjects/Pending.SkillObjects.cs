@@ -22,36 +22,6 @@ public static class MapCellMarks
     }
 }
 
-/// <summary>A scene object a projectile can break (stand-in until the scene objects land): Obstacle layer, a
-/// rectangle of one cell; <see cref="Break"/> records the hit and removes it.</summary>
-public class SceneItemBase : BaseObject
-{
-    public int breaks;
-
-    public SceneItemBase() => layer = LayerType.Obstacle;
-
-    /// <summary>Puts the item at a point with a box collider of the given size.</summary>
-    public void Place(FixVector2 pos, Fix64 size)
-    {
-        SetPosition(pos);
-        m_collider2DBase = new Collider2DBase(ColliderType.Rect, this);
-        m_collider2DBase.SetSize(size, size, Fix64.Zero, Fix64.Zero);
-        m_collider2DBase.UpdatePos();
-    }
-
-    public virtual void Break()
-    {
-        breaks++;
-        Kill();
-    }
-
-    public override void WriteLogicState(RunStateWriter writer)
-    {
-        base.WriteLogicState(writer);
-        writer.Add("breaks", breaks);
-    }
-}
-
 // stand-in until the bosses land: the abyss lord's own list of its abysses.
 
 /// <summary>The abysses each abyss lord opened, without duplicates (stand-in until the bosses land: the lord removes

@@ -269,7 +269,7 @@ public sealed class SceneTrapRiptide : SceneTrapPush
 /// releases a monster group and is gone.</summary>
 /// <remarks>Row: ParamValue1 release offsets, ParamValue2 the group, ParamValue3 ms between hops, ParamValue4 the
 /// effect at each release cell. A hop draws directions from the shared stream until one leads to grass.</remarks>
-public sealed class SceneTrapMoveGrass : SceneItemBase
+public sealed class SceneTrapMoveGrass : SceneItemBase, ITriggerTrap
 {
     public int groupId;
     public List<FixVector2> offsetPosList = [];

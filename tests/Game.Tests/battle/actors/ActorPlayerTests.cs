@@ -76,7 +76,7 @@ public sealed class ActorPlayerTests : GameTest
     public void OnIceWithoutIceShoesAReleasedStickKeepsTheHeroSlidingAt98PercentAFrame()
     {
         var hero = world.Hero();
-        SceneTerrainWaterFrezon.frozenCells.Add(MapManager.GetGrid(hero.logicPosition));
+        new SceneTerrainWaterFrezon().SetData(MapManager.GetGrid(hero.logicPosition), false);
         hero.battleData.moveDirect = new FixVector2(80, 0);
         var start = hero.logicPosition;
         Step();
