@@ -77,5 +77,8 @@ public static class TrapStatics
         SceneTrapDrop.sceneTrapDrop.Clear();
         SceneTrapMoveGround.sceneTrapMoveGround.Clear();
         SceneTrapPoisonBucket.poisonBucketsLists.Clear();
+
+        // The traps read the burnables' cell register (grass creatures, silt); it must start empty too.
+        SceneItemBurn.burnItemPos.Clear();
     }
 }
