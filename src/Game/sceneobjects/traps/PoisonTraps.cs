@@ -266,8 +266,7 @@ public sealed class SceneTrapPoisonGrass : SceneItemBurn
 
     private void Poison(Collider2DBase other)
     {
-        if (currStatus == PoisonGrassStatus.BePosion && TrapMath.Actor(other) is { } actor && !TrapMath.Flies(actor)
-            && FixVector2.Distance(actor.logicPosition, logicPosition) < Reach)
+        if (currStatus == PoisonGrassStatus.BePosion && TrapMath.WalkerWithin(other, this, Reach) is { } actor)
         {
             actor.AddBuff(null, sceneItemParameterVo!.ParamValue1, "");
             actor.AddBuff(null, sceneItemParameterVo.ParamValue2, "");
@@ -362,8 +361,7 @@ public sealed class SceneTrapSediment : SceneItemBurn
 
     private void Wet(Collider2DBase other)
     {
-        if (currStatus == SedimenteStatus.Moist && TrapMath.Actor(other) is { } actor && !TrapMath.Flies(actor)
-            && FixVector2.Distance(actor.logicPosition, logicPosition) < Reach)
+        if (currStatus == SedimenteStatus.Moist && TrapMath.WalkerWithin(other, this, Reach) is { } actor)
         {
             actor.AddBuff(null, buffId, "");
         }

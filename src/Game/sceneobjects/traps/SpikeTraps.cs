@@ -184,8 +184,7 @@ public class SceneTrapSnake : SceneItemBase
     /// <summary>Only the first unit handled while the snake is out is bitten: the bite switches the contact off.</summary>
     private void Sense(Collider2DBase other)
     {
-        if (m_collider2DBase is not { enable: true } || TrapMath.Actor(other) is not { } actor || TrapMath.Flies(actor)
-            || !(FixVector2.Distance(actor.logicPosition, logicPosition) < Reach))
+        if (m_collider2DBase is not { enable: true } || TrapMath.WalkerWithin(other, this, Reach) is not { } actor)
         {
             return;
         }

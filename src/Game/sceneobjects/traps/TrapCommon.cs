@@ -214,6 +214,11 @@ public static class TrapMath
     /// <summary>The owner of the other collider of a contact, when it is an actor.</summary>
     public static ActorBase? Actor(Collider2DBase other) => other.logicObject as ActorBase;
 
+    /// <summary>The other side of a contact when it is an actor that does not fly and whose centre is strictly within
+    /// <paramref name="reach"/> of the trap's.</summary>
+    public static ActorBase? WalkerWithin(Collider2DBase other, LogicObject trap, Fix64 reach) =>
+        Actor(other) is { } actor && !Flies(actor) && FixVector2.Distance(actor.logicPosition, trap.logicPosition) < reach ? actor : null;
+
     /// <summary>A logic collider of the object's current layer: a centred box of the given size.</summary>
     public static Collider2DBase Box(LogicObject owner, Fix64 width, Fix64 height)
     {

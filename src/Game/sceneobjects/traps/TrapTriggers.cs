@@ -168,6 +168,21 @@ public class SceneTrapTriggerBase : SceneItemBase
     /// <summary>The plain damage of the trap on one unit.</summary>
     protected void Strike(ActorBase actor) => actor.ReduceHp(null, damageValue, damageMainElement, "", "");
 
+    /// <summary>The warning of a fall: its effect, then the animation "Ready".</summary>
+    protected void WarnOfFall(string effect, Engine.Animator? animator)
+    {
+        TrapLooks.Effect(effect, logicPosition, 2);
+        TrapLooks.Play(animator, "Ready");
+    }
+
+    /// <summary>A fall: the first child hidden, its effect, then the tracked units within range struck.</summary>
+    protected void Fall(string effect, Fix64 range, Action<ActorBase> strike)
+    {
+        TrapLooks.ShowFirstChild(this, false);
+        TrapLooks.Effect(effect, logicPosition, 2);
+        StrikeTracked(range, strike);
+    }
+
     /// <summary>Strikes the listed units within <paramref name="range"/> cells, from the last to the first.</summary>
     protected void StrikeTracked(Fix64 range, Action<ActorBase> strike)
     {
@@ -315,17 +330,11 @@ public sealed class SceneTrapTriggerEarthShakeItem : SceneTrapTriggerBase
 
     public override void LoadAssets() => _animator = TrapLooks.AnimatorOf(this);
 
-    protected override void Warn()
-    {
-        TrapLooks.Effect("Env_trapRockFallPre", logicPosition, 2);
-        TrapLooks.Play(_animator, "Ready");
-    }
+    protected override void Warn() => WarnOfFall("Env_trapRockFallPre", _animator);
 
     public override void TriggerEffect()
     {
-        TrapLooks.ShowFirstChild(this, false);
-        TrapLooks.Effect("Env_trapRockFall", logicPosition, 2);
-        StrikeTracked(damageRange, Strike);
+        Fall("Env_trapRockFall", damageRange, Strike);
         new World7Shake().StartShake(mapRoom!, logicPosition);
     }
 
@@ -353,18 +362,9 @@ public sealed class SceneTrapTriggerIcePitonItem : SceneTrapTriggerBase
 
     public override void LoadAssets() => _animator = TrapLooks.AnimatorOf(this);
 
-    protected override void Warn()
-    {
-        TrapLooks.Effect("Env_trapIceFallPre", logicPosition, 2);
-        TrapLooks.Play(_animator, "Ready");
-    }
+    protected override void Warn() => WarnOfFall("Env_trapIceFallPre", _animator);
 
-    public override void TriggerEffect()
-    {
-        TrapLooks.ShowFirstChild(this, false);
-        TrapLooks.Effect("Env_trapIceFall", logicPosition, 2);
-        StrikeTracked(damageRange, a => a.AddBuff(null, buffId, 100));
-    }
+    public override void TriggerEffect() => Fall("Env_trapIceFall", damageRange, a => a.AddBuff(null, buffId, 100));
 
     public override void WriteLogicState(RunStateWriter writer)
     {
