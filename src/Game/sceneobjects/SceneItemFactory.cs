@@ -72,5 +72,16 @@ public static partial class SceneItemFactory
         table[MapEditorItemType.SceneItemStoneIce] = static () => new SceneItemStoneIce();
         table[MapEditorItemType.SceneItemGrassIce] = static () => new SceneItemGrassIce();
         table[MapEditorItemType.SceneItemBombIce] = static () => new SceneItemBombIce();
+        table[MapEditorItemType.SceneItemStone] = static () => new SceneItemStone();
+        table[MapEditorItemType.SceneItemDeco] = static () => new SceneItemDeco();
+        table[MapEditorItemType.SceneItemBreakItem] = static () => new SceneItemBreakItem();
+        table[MapEditorItemType.SceneItemDropStone] = static () => new DropStone();
+        table[MapEditorItemType.SceneItemDropExplosiveStone] = static () => new DropExplosiveStone();
+        table[MapEditorItemType.SceneFuncAltar] = static () => new SceneFuncAltar();
+        table[MapEditorItemType.SceneFuncAltarStory] = static () => new SceneFuncAltarStory();
+        table[MapEditorItemType.SceneFuncBlackMarket] = static () => new SceneFuncBlackMarket();
+        table[MapEditorItemType.SceneFuncBlackMarketCharge] = static () => new SceneFuncBlackMarketCharge();
+        table[MapEditorItemType.SceneFuncBlackMarketStory] = static () => new SceneFuncBlackMarketStory();
+        table[MapEditorItemType.SceneFuncFood] = static () => new SceneFuncFood();
     }
 }

@@ -228,7 +228,7 @@ public sealed class DeterminismTests : GameTest
         // lists joined it; then when the level's grid tables, rooms and door records joined it; then when the traps' class registries joined it.
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(7612270994930055775UL, hashes[^1].Hash);
+        Assert.Equal(9204687619581562201UL, hashes[^1].Hash);
     }
 
     [Fact]

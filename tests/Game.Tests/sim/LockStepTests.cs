@@ -309,13 +309,16 @@ public sealed class LockStepTests : GameTest
     {
         SRandom.SetSeed(1);
         SceneFuncBlackMarket.dropId = 55;
-        SceneFuncBlackMarket.blackMarketItemList.Add(new BlackMarketItem { itemUseVo = new ItemUseVo { Id = 55 } });
+        DropCFG.items["55"] = new DropVo { Id = 55, Type1 = 1, Type2 = 1, Reward = "55", Num = "1", Weights = "10000" };
+        ItemCFG.items["55"] = new ItemVo { Id = 55, Type = 3, IsAdd = 1 };
+        SceneFuncBlackMarket.blackMarketItemList.Add(new SceneFuncBlackMarketItem { itemUseVo = new ItemUseVo { Id = 55 } });
         Apply(2, LockStepType.C2CfreshBlackMarket);
         Assert.Equal(1u, other.battleData.blackShopCount);
-        Assert.Empty(DropUtil.created); // the one ware the stand-in offers is already shown
+        Assert.Empty(DropUtil.created); // the row's one ware is already shown
         SceneFuncBlackMarket.blackMarketItemList.Clear();
         Apply(2, LockStepType.C2CfreshBlackMarket);
         Assert.Equal([(55u, 1u, other.logicPosition)], DropUtil.created);
+        var asked = shell.Web.Requests.Count; // the drop's icon is asked for while drawing
 
         const string Effect = "resass/fx/prefabs/emoji_smile.assetbundle";
         shell.Bundle(Effect).AddLayout("emoji_smile.layout.json", LayoutGenerator.Generate<Game.Tests.Core.PlainView>("emoji_smile"));
@@ -324,7 +327,7 @@ public sealed class LockStepTests : GameTest
         var before = RunStateWriter.Compute();
         Apply(2, LockStepType.C2CfaceToFace, 12);
         shell.Step(5);
-        Assert.Empty(shell.Web.Requests);
+        Assert.DoesNotContain(shell.Web.Requests.Skip(asked), r => r.Url.Contains("emoji", StringComparison.Ordinal));
         LocalManager.isShowEmoji = true;
         Apply(2, LockStepType.C2CfaceToFace, 12);
         shell.Step(5);

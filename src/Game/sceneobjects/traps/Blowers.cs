@@ -11,13 +11,6 @@ public enum BlowItemType
     Cold = 5,
 }
 
-/// <summary>What a bubble does to the unit it touches: oxygen takes its buff away, poison gives it.</summary>
-public enum BubbleType
-{
-    O2 = 1,
-    poison = 2,
-}
-
 /// <summary>An element blower: cycles fire, water and cold on a timer and, while its switch holds it on, breathes
 /// the current element's breaths.</summary>
 /// <remarks>Row: ParamValue1 elements "_", ParamValue2 skill ids "_", ParamValue3 link indexes "_", ParamValue4 ms
@@ -275,6 +268,7 @@ public sealed class SceneTrapBouncyBall : SceneItemBase
 
         bouncy = new SceneItemBouncy();
         bouncy.SetData(logicPosition, LayerType.Skill, ColliderType.Rect, BouncySize, this, row.Text(4), row.Text(5));
+        bouncy.onHit = PlayColliderAnimation;
         animator = TrapLooks.AnimatorOf(this);
         Mirror();
         path.UpdateDirect();

@@ -140,7 +140,7 @@ public sealed class InteractionTests : GameTest
         Assert.Equal(70u, hero.battleData.goldCoin); // three owned: the replace mode, nothing paid yet
         ProcessActionUtil.ReplaceElement(hero, 1);
         Assert.Equal([5u, 2u, 3u], hero.battleData.elements);
-        Assert.Equal((6u, true), (hero.battleData.goldCoin, offer.isPicked));
+        Assert.Equal((6u, true), (hero.battleData.goldCoin, offer.isRemove));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class ScriptedRoomTests : GameTest
         SkillCFG.items.Add(new SkillVo { Command = "4", ComboType = 1, SkillId = 801, Career = hero.battleData.cfgId, Switch = 1 });
         ActorWorld.SkillRow(801, duration: 5000);
         var start = hero.logicPosition.x;
-        var drop = new DropItem { itemVo = new ItemVo { Id = 20004, Type = 2, SubType = 4 }, dropNum = 1 };
+        var drop = new DropItem { itemVo = new ItemVo { Id = 20004, Type = 2, SubType = 4 }, dropNum = 1, canPickUp = true };
         drop.SetPosition(new FixVector2(start + (Fix64)0.75, hero.logicPosition.y));
 
         Layout.Parse("MainUI", File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "gui", "MainUI.layout.json"))).Instantiate();
