@@ -107,18 +107,26 @@ public sealed class TrapLabTests : GameTest
     }
 
     [Fact]
-    public void InTheSwitchLabTheGiftPlateDropsAChestBesideIt()
+    public void InTheSwitchLabTheGiftPlateDropsAChestBesideItThatTheHeroOpens()
     {
         var (room, hero, logic) = Build("trap_lab_switch", 7);
         var plate = TrapWorld.Live<SceneTrapSwitch>().Single(p => p.trapType == SwitchTrapType.Gift);
         TrapWorld.Put(hero, plate.logicPosition);
         Step(logic);
         Assert.True(plate.isTrigger);
-        var (id, cell) = Assert.Single(DropUtil.boxes);
-        Assert.Equal(MapManager.GetGiftId(0), id);
+        Assert.Same(room, plate.mapRoom);
+        var box = Assert.Single(TrapWorld.Live<DropBox>());
+        Assert.Equal(MapManager.GetGiftId(0), box.dropVo!.Id);
         var grid = MapManager.GetGrid(plate.logicPosition);
+        var cell = MapManager.GetGrid(box.logicPosition);
         Assert.Equal(grid.y, cell.y);
         Assert.Equal(1, (int)Fix64.Abs(cell.x - grid.x));
-        Assert.Same(room, plate.mapRoom);
+
+        // The hero walks to the chest, which offers itself, and opens it with the interact action.
+        TrapWorld.Put(hero, box.logicPosition);
+        Step(logic);
+        Assert.Same(box, hero.battleData.actionItem);
+        ProcessActionUtil.ProcessEvent(hero);
+        Assert.True(box.isGenerate);
     }
 }
