@@ -137,7 +137,6 @@ public sealed class SceneTrapBlow : SceneItemBase
             var direction = (EQuaternion.AngleAxis(angle, FixVector3.Forward) * FixVector3.Up).ToFixVector2();
             var breath = new RotateBlow();
             breath.SetData(vo, direction, this, logicPosition + direction);
-            breath.LoadAssets(direction);
             mainEffects.Add(breath);
         }
     }

@@ -21,8 +21,6 @@ public sealed class RotateBlow : BaseObject
         logicPosition = originPos;
     }
 
-    public void LoadAssets(FixVector2 direction) => _ = direction;
-
     public override void WriteLogicState(RunStateWriter writer)
     {
         base.WriteLogicState(writer);
