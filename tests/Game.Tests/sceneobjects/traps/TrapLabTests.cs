@@ -25,21 +25,7 @@ public sealed class TrapLabTests : GameTest
         DelayDoManager.Instance.Init();
         ConditionDoManager.Instance.Init();
         ContinueDoManager.Instance.Init();
-        var room = new MapRoom(RoomType.Puzzle, 100, 100);
-        room.LoadAsset(MapTemplates.Load(DungeonFixture.SampleBundle(), name), false);
-        MapManager.allRoomList.Add(room);
-        MapResourceItem? wall = null;
-        var floor = room.mapSceneAsset!.layerItems[room.mapSceneAsset.layers.IndexOf(MapEditorSortLayer.Floor1)];
-        for (var i = 0; i < floor.posList.Count; i++)
-        {
-            var key = floor.posList[i];
-            MapManager.mapGird.TryAdd(MapManager.GetKey((key / 1000) + room.offsetX, (key % 1000) + room.offsetY), floor.items[i]);
-            wall ??= floor.items[i].itemType == MapEditorItemType.Wall ? floor.items[i] : null;
-        }
-
-        room.AddBoder(wall!, MapManager.mapGird);
-        room.mapRoomGird = MapManager.mapGird;
-        room.CreateScene();
+        var room = TrapLab.Build(DungeonFixture.SampleBundle(), name);
         var data = ActorWorld.HeroData(uid: 1);
         GameData.actorDatas[data.uid] = data;
         var start = room.mapScene!.birthPos[0];
