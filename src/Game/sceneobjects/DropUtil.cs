@@ -29,7 +29,7 @@ public static class DropUtil
     /// chest unless <paramref name="open"/> (a chest being opened).</summary>
     public static void RandomDrop(uint cfgId, FixVector2 originPos, bool open)
     {
-        rolled.Add((cfgId, originPos, open));
+        Journal.Note(rolled, (cfgId, originPos, open));
         if (cfgId == 0)
         {
             return;
@@ -209,7 +209,7 @@ public static class DropUtil
             return;
         }
 
-        created.Add((cfgId, num, originPos));
+        Journal.Note(created, (cfgId, num, originPos));
         if (!ItemCFG.items.TryGetValue(TableKey.Of(cfgId), out var item))
         {
             Log.Error($"CreateDropItem: table Item has no row {cfgId}; nothing dropped");
@@ -266,7 +266,7 @@ public static class DropUtil
             return;
         }
 
-        boxes.Add((cfgId, grid));
+        Journal.Note(boxes, (cfgId, grid));
         if (!DropCFG.items.ContainsKey(TableKey.Of(cfgId)))
         {
             Log.Error($"CreateDropBox: table Drop has no row {cfgId}; no chest placed");

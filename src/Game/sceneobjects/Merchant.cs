@@ -86,6 +86,10 @@ public class SceneFuncBlackMarket : SceneItemBase
     /// <summary>A ware was bought: it leaves the list of wares on offer.</summary>
     public virtual void PickUp(SceneFuncBlackMarketItem ware) => blackMarketItemList.Remove(ware);
 
+    /// <summary>A stand goes only with its map: the stand's statics go with it, so that a refresh command in a later
+    /// level without a stand rolls nothing.</summary>
+    protected override void OnKill() => ClearMap();
+
     /// <summary>Empties the stand's statics and the charge machine (the map clear).</summary>
     public static void ClearMap()
     {

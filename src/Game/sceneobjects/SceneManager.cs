@@ -86,7 +86,7 @@ public static class SceneManager
             return;
         }
 
-        envirProcesses.Add((grid, displays));
+        Journal.Note(envirProcesses, (grid, displays));
         bool fire = false, water = false, cold = false;
         foreach (var piece in displays.Split(','))
         {

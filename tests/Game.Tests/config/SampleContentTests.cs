@@ -86,7 +86,8 @@ public sealed class SampleContentTests : GameTest
             Assert.Equal(TableText.UInts(drop.Reward, ',').Count, DropRules.Weights(drop, 0).Length);
         }
 
-        Assert.All(ItemUseCFG.items.Values, u => Assert.Equal(3u, ItemCFG.items[TableKey.Of(u.Id)].Type));
+        // Use rows belong to usable items, and to the elements whose altar prices they hold.
+        Assert.All(ItemUseCFG.items.Values, u => Assert.Contains(ItemCFG.items[TableKey.Of(u.Id)].Type, new[] { 2u, 3u }));
         Assert.All(MonsterGroupCFG.items.Values, g => Assert.All(TableText.UInts(g.Monsters, ','), a => Assert.NotNull(ActorRules.LevelOneRow(a))));
     }
 

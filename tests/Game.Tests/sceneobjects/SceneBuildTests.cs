@@ -1,0 +1,44 @@
+using Game.Dungeon;
+using Game.SceneObjects;
+using Game.Tests.Dungeon;
+
+namespace Game.Tests.SceneObjects;
+
+/// <summary>Scene building creates the objects of object tiles through the factory, in layer and list order.</summary>
+public sealed class SceneBuildTests : GameTest
+{
+    private const string Grassland =
+        ",{\"layer\":\"Floor2\",\"legend\":{\"g\":\"grass\",\"c\":\"crate\",\"s\":\"stone\"},\"rows\":[\"        \",\"        \",\"        \",\"  ggg   \",\"  sc    \",\"        \",\"        \"]}";
+
+    private static MapRoom Build()
+    {
+        MapManager.sceneType = SceneType.Level;
+        SRandom.SetSeed(1);
+        var source = DungeonFixture.Room("########|#......#|#......#|#......#|#......#|#......#|########", false).TrimEnd('}');
+        source = source.Replace("]}]", "]}" + Grassland + "]", StringComparison.Ordinal) + "}";
+        var asset = MapTemplates.Load(DungeonFixture.Bundle(("r", source)), "r");
+        var room = new MapRoom { mapSceneAsset = asset, offsetX = 100, offsetY = 100, mapSizeX = asset.mapSizeX, mapSizeY = asset.mapSizeY };
+        room.CreateScene();
+        return room;
+    }
+
+    [Fact]
+    public void ObjectTilesBecomeTheirClassesAndFireThenRunsThroughTheGrass()
+    {
+        var world = new SceneWorld();
+        SceneWorld.Row(93000, "fx");
+        SceneWorld.Row(93001, "fx");
+        var room = Build();
+        Assert.Empty(room.mapScene!.skippedObjects);
+        var grass = SceneWorld.Live<SceneItemGrass>();
+        Assert.Equal(3, grass.Count);
+        Assert.Single(SceneWorld.Live<SceneItemWooden>());
+        Assert.Single(SceneWorld.Live<SceneItemStone>());
+        Assert.All(grass, g => Assert.Same(room, g.mapRoom));
+
+        SceneManager.EnvirProcess(grass[0].gridPos, "1");
+        Assert.True(world.StepUntil(() => grass.All(g => g.isFire), 40) > 0);
+        SceneManager.EnvirProcess(grass[1].gridPos, "2");
+        Assert.False(grass[1].isFire);
+    }
+}
