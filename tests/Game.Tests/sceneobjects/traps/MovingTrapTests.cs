@@ -108,6 +108,18 @@ public sealed class MovingTrapTests : GameTest
         Assert.Equal(moved, w.Hero.logicPosition.x > item.logicPosition.x);
     }
 
+    [Theory]
+    [InlineData(nameof(SceneTrapMoveSand))]
+    [InlineData(nameof(SceneTrapRiptide))]
+    public void SandAndCurrentsKeepTheirConfiguredPushInAMirroredRoom(string trap)
+    {
+        var w = new TrapWorld();
+        w.Room.mirrorType = 1;
+        var item = (SceneTrapPush)Activator.CreateInstance(typeof(SceneTrapPush).Assembly.GetType("Game.SceneObjects." + trap)!)!;
+        item.SetItemData(w.Room, w.Row("4", "10"), MapManager.GetPos(10, 10));
+        Assert.Equal(FixVector2.Right, item.direct);
+    }
+
     [Fact]
     public void ACurrentPushesIntoAWallWhereSandStops()
     {
