@@ -109,7 +109,10 @@ public static class DropUtil
             return picks;
         }
 
-        var (ids, nums, weights) = Lists(row);
+        var (scratchA, scratchB, scratchC) = Lists(row);
+        List<string> ids = [.. scratchA];
+        List<uint> nums = [.. scratchB];
+        List<long> weights = [.. scratchC];
         var view = Players();
         var candidates = new List<uint>();
         for (var i = ids.Count - 1; i >= 0; i--)
@@ -281,18 +284,42 @@ public static class DropUtil
         }
     }
 
+    // Rows are read once per load and never change: each row's three lists are parsed on its first roll, and every
+    // roll works on the same scratch lists (a roll never starts another roll), so a roll allocates nothing.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DropVo, ParsedRow> parsed = new();
+
+    private sealed record ParsedRow(string[] Ids, uint[] Nums, long[] Weights);
+    private static readonly List<string> scratchIds = [];
+    private static readonly List<uint> scratchNums = [];
+    private static readonly List<long> scratchWeights = [];
+
     private static (List<string> Ids, List<uint> Nums, List<long> Weights) Lists(DropVo row)
     {
-        var ids = new List<string>(row.Reward.Split(','));
-        var nums = row.Num.Split(',').Select(TableText.ParseUInt).ToList();
-        var weights = row.Weights.Split(',').Select(w => (long)TableText.ParseUInt(w)).ToList();
-        if (nums.Count != ids.Count || weights.Count != ids.Count)
+        if (!parsed.TryGetValue(row, out var lists))
         {
-            throw new InvalidDataException($"table Drop row {row.Id}: Reward, Num and Weights have {ids.Count}, {nums.Count} and {weights.Count} entries");
+            var ids = row.Reward.Split(',');
+            var nums = row.Num.Split(',').Select(TableText.ParseUInt).ToArray();
+            var weights = row.Weights.Split(',').Select(w => (long)TableText.ParseUInt(w)).ToArray();
+            if (nums.Length != ids.Length || weights.Length != ids.Length)
+            {
+                throw new InvalidDataException($"table Drop row {row.Id}: Reward, Num and Weights have {ids.Length}, {nums.Length} and {weights.Length} entries");
+            }
+
+            lists = new ParsedRow(ids, nums, weights);
+            parsed.AddOrUpdate(row, lists);
         }
 
-        return (ids, nums, weights);
+        scratchIds.Clear();
+        scratchIds.AddRange(lists.Ids);
+        scratchNums.Clear();
+        scratchNums.AddRange(lists.Nums);
+        scratchWeights.Clear();
+        scratchWeights.AddRange(lists.Weights);
+        return (scratchIds, scratchNums, scratchWeights);
     }
+
+    private static string? bonusRowsText;
+    private static string[] bonusRows = [];
 
     private static void AddWorldKeyBonus(uint cfgId, List<long> weights)
     {
@@ -301,7 +328,13 @@ public static class DropUtil
             return;
         }
 
-        var k = rows.Value.Split('|').ToList().IndexOf(cfgId.ToString(CultureInfo.InvariantCulture));
+        if (!ReferenceEquals(rows.Value, bonusRowsText))
+        {
+            bonusRowsText = rows.Value;
+            bonusRows = rows.Value.Split('|');
+        }
+
+        var k = Array.IndexOf(bonusRows, cfgId.ToString(CultureInfo.InvariantCulture));
         if (k < 0)
         {
             return;

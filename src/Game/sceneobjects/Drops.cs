@@ -135,6 +135,25 @@ public abstract class DropFlying : DropBase
         return best;
     }
 
+    /// <summary>The look of the count by a threshold row; drawing only, and none below the first threshold.</summary>
+    protected void CountLook(string row, string small, string middle, string large)
+    {
+        var look = LookOf(dropNum, row, small, middle, large);
+        if (GameData.RunRender && look.Length > 0)
+        {
+            VisualFactory.CreateDropItem2(this, look, logicPosition);
+        }
+    }
+
+    /// <summary>Gives the whole count to each receiver.</summary>
+    protected void Give(Action<ActorPlayer, uint> pickUp)
+    {
+        foreach (var player in Receivers())
+        {
+            pickUp(player, dropNum);
+        }
+    }
+
     /// <summary>Every present player in a share room, else the owner alone.</summary>
     protected IEnumerable<ActorPlayer> Receivers()
     {
@@ -164,43 +183,17 @@ public abstract class DropFlying : DropBase
 /// <summary>Coins (item 2).</summary>
 public sealed class DropCoin : DropFlying
 {
-    protected override void LoadLook()
-    {
-        var look = LookOf(dropNum, "192", "Coin_SmallGold", "Coin_MidGold", "Coin_LargeGold");
-        if (GameData.RunRender && look.Length > 0)
-        {
-            VisualFactory.CreateDropItem2(this, look, logicPosition);
-        }
-    }
+    protected override void LoadLook() => CountLook("192", "Coin_SmallGold", "Coin_MidGold", "Coin_LargeGold");
 
-    protected override void Take()
-    {
-        foreach (var player in Receivers())
-        {
-            player.PickUpCoin(dropNum);
-        }
-    }
+    protected override void Take() => Give(static (player, num) => player.PickUpCoin(num));
 }
 
 /// <summary>Element energy (item 4).</summary>
 public sealed class DropEnergy : DropFlying
 {
-    protected override void LoadLook()
-    {
-        var look = LookOf(dropNum, "193", "Coin_ElementChip", "Coin_ElementChipMid", "Coin_ElementChipLarge");
-        if (GameData.RunRender && look.Length > 0)
-        {
-            VisualFactory.CreateDropItem2(this, look, logicPosition);
-        }
-    }
+    protected override void LoadLook() => CountLook("193", "Coin_ElementChip", "Coin_ElementChipMid", "Coin_ElementChipLarge");
 
-    protected override void Take()
-    {
-        foreach (var player in Receivers())
-        {
-            player.PickUpEnergy(dropNum);
-        }
-    }
+    protected override void Take() => Give(static (player, num) => player.PickUpEnergy(num));
 }
 
 /// <summary>A health or energy ball (item type 5, items 101 to 104): only its owner can take it.</summary>

@@ -222,10 +222,21 @@ public class SceneItemBurn : SceneItemBase
         }
     }
 
+    private static string? fireBuffsText;
+    private static (string Buffs, string Figures) fireBuffs;
+
+    // Parsed again only when the row's text changes (a reload), so a burning tick allocates nothing for it.
     private static (string Buffs, string Figures) FireBuffs()
     {
-        var parts = Parameters.Text("23").Split('|');
-        return (parts[0], parts.Length > 1 ? parts[1] : "");
+        var text = Parameters.Text("23");
+        if (!ReferenceEquals(text, fireBuffsText))
+        {
+            var parts = text.Split('|');
+            fireBuffs = (parts[0], parts.Length > 1 ? parts[1] : "");
+            fireBuffsText = text;
+        }
+
+        return fireBuffs;
     }
 
     protected override void OnKill()
