@@ -10,8 +10,9 @@ namespace ContentBuilder;
 /// Sources: "tiles.json" holds the shared palette (tile name to its fields, sprite lists written out or as one atlas
 /// cell for a 47-way tile); each "rooms/*.json" holds the names it serves, a character grid per layer (top row first)
 /// with a legend naming palette tiles, an optional grid of cell marks, the cell lists and the appointed monsters and
-/// gifts. The expansion lists each layer's cells bottom row first, left to right, and derives <c>walkableList</c> as the
-/// template editor does: a cell is walkable when every layer's tile there is a path tile.
+/// gifts, and optionally "tiles" of its own beside the palette's. The expansion lists each layer's cells bottom row
+/// first, left to right, and derives <c>walkableList</c> as the template editor does: a cell is walkable when every
+/// layer's tile there is a path tile.
 /// </remarks>
 public static class RoomSources
 {
@@ -95,6 +96,11 @@ public static class RoomSources
     public static JsonObject Expand(JsonObject palette, JsonObject room)
     {
         var tiles = palette["tiles"] as JsonObject ?? throw new FormatException("the palette has no \"tiles\" object");
+        if (room["tiles"] is JsonObject local)
+        {
+            tiles = WithLocalTiles(tiles, local);
+        }
+
         var layers = room["layers"] as JsonArray ?? throw new FormatException("no \"layers\" list");
         var used = new List<string>();
         var layerValues = new JsonArray();
@@ -225,6 +231,24 @@ public static class RoomSources
 
             return i;
         }
+    }
+
+    /// <summary>The palette with a room's own tiles added (a room's traps carry their parameter rows in their tiles); a
+    /// local tile may not take a palette tile's name.</summary>
+    private static JsonObject WithLocalTiles(JsonObject palette, JsonObject local)
+    {
+        var merged = (JsonObject)palette.DeepClone();
+        foreach (var (name, tile) in local)
+        {
+            if (merged.ContainsKey(name))
+            {
+                throw new FormatException($"the room's tile \"{name}\" takes the name of a palette tile");
+            }
+
+            merged[name] = tile?.DeepClone();
+        }
+
+        return merged;
     }
 
     /// <summary>A grid of names from rows (top row first) and a legend of single characters; a blank is no entry.</summary>

@@ -121,18 +121,41 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         removed = 0;
     }
 
-    public IEnumerator<KeyValuePair<TKey, TValue>> GetEnumerator()
-    {
-        foreach (var e in entries)
-        {
-            if (e.HasValue)
-            {
-                yield return e.Value;
-            }
-        }
-    }
+    /// <summary>The live entries in insertion order; a struct, so that a walk in every logic frame allocates nothing.</summary>
+    public Enumerator GetEnumerator() => new(entries);
+
+    IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => GetEnumerator();
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Walks the entry list, skipping removed slots; changing the map during the walk fails as a list does.</summary>
+    public struct Enumerator : IEnumerator<KeyValuePair<TKey, TValue>>
+    {
+        private List<KeyValuePair<TKey, TValue>?>.Enumerator inner;
+
+        internal Enumerator(List<KeyValuePair<TKey, TValue>?> entries) => inner = entries.GetEnumerator();
+
+        public readonly KeyValuePair<TKey, TValue> Current => inner.Current!.Value;
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            while (inner.MoveNext())
+            {
+                if (inner.Current.HasValue)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => inner.Dispose();
+    }
 
     private void Compact()
     {

@@ -20,9 +20,6 @@ public enum SceneType
 /// <summary>The map manager's scene state and the stand-ins of the scene flow and of what stands on holes.</summary>
 public static partial class MapManager
 {
-    /// <summary>Hole cells something stands on (stand-in for moving platforms, drop floors and ice until they land).</summary>
-    public static readonly List<int> standHoles = [];
-
     /// <summary>The run's position on the map: world, level and step within the level.</summary>
     public static uint currWorld;
     public static uint currLevel;
@@ -43,27 +40,21 @@ public static partial class MapManager
     /// <summary>The kind of the scene being played; the back key tests for the town.</summary>
     public static SceneType sceneType = SceneType.Login;
 
-    /// <summary>Something to stand on covers the hole at pos (stand-in: the cells of <see cref="standHoles"/>).</summary>
-    public static bool CanStandHole(FixVector2 pos) => standHoles.Contains(GetGridKey(pos)) || SceneTerrainWaterFrezon.IsOnIce(GetGrid(pos));
+    /// <summary>Something to stand on covers the hole at pos: a moving platform, then an unbroken drop floor, then ice
+    /// in the cell; the first that answers yes decides.</summary>
+    public static bool CanStandHole(FixVector2 pos) =>
+        SceneTrapMoveGround.CanStand(pos) || SceneTrapDrop.CanStand(pos) || SceneTerrainWaterFrezon.IsOnIce(GetGrid(pos));
 
     /// <summary>Makes a cell walkable (a fixture helper).</summary>
     public static void AddWalkable(int x, int y) => SetPathData(new FixVector2(x, y), true);
 
-    /// <summary>Makes a cell a hole; <paramref name="canStand"/> lets actors stand on it (a fixture helper).</summary>
-    public static void AddHole(int x, int y, bool canStand = false)
-    {
-        mapHole.Add(GetKey(x, y));
-        if (canStand)
-        {
-            standHoles.Add(GetKey(x, y));
-        }
-    }
+    /// <summary>Makes a cell a hole (a fixture helper).</summary>
+    public static void AddHole(int x, int y) => mapHole.Add(GetKey(x, y));
 
     [Engine.ResetStatics]
     private static void ResetStatics()
     {
         ClearLevel();
-        standHoles.Clear();
         currWorld = 0;
         currLevel = 0;
         currSubLevel = 0;

@@ -266,9 +266,6 @@ public class SceneItemBurn : SceneItemBase
         }
     }
 
-    [ResetStatics]
-    private static void ResetStatics() => burnItemPos.Clear();
-
     public override void WriteLogicState(RunStateWriter writer)
     {
         base.WriteLogicState(writer);

@@ -9,6 +9,7 @@ public static partial class SceneObjectStatics
     {
         writer.Begin("scene objects");
         WriteRegistries(writer);
+        TrapStatics.WriteLogicState(writer);
     }
 
     static partial void WriteRegistries(RunStateWriter writer);
