@@ -2,31 +2,14 @@ using Game.Battle;
 
 namespace Game.SkillObjects;
 
-// stand-in until the dungeon work lands: the run-time water and mud cell lists that pools mark. Keys are
-// gx x 1000 + gy; a key may be listed more than once and removal takes out one occurrence.
-
-/// <summary>The water and mud cell keys of the current map (stand-in until the dungeon work lands).</summary>
-public static class MapCellMarks
-{
-    public static readonly List<int> mapWater = [];
-    public static readonly List<int> mapMud = [];
-
-    /// <summary>The key of a cell: gx x 1000 + gy.</summary>
-    public static int Key(FixVector2 grid) => unchecked(((int)(long)grid.x * 1000) + (int)(long)grid.y);
-
-    [Engine.ResetStatics]
-    private static void ResetStatics()
-    {
-        mapWater.Clear();
-        mapMud.Clear();
-    }
-}
-
 /// <summary>A scene object a projectile can break (stand-in until the scene objects land): Obstacle layer, a
 /// rectangle of one cell; <see cref="Break"/> records the hit and removes it.</summary>
 public class SceneItemBase : BaseObject
 {
     public int breaks;
+
+    /// <summary>The room whose scene the item belongs to.</summary>
+    public MapRoom? mapRoom;
 
     public SceneItemBase() => layer = LayerType.Obstacle;
 
@@ -52,6 +35,45 @@ public class SceneItemBase : BaseObject
     }
 }
 
+// stand-in until the scene objects land: the traps that make breaths and beams, and the falling stone of the quake.
+
+/// <summary>The element blower trap (stand-in until the scene objects land: only what its breaths read).</summary>
+public class SceneTrapBlow : SceneItemBase;
+
+/// <summary>The turret trap (stand-in until the scene objects land: only what its beams read).</summary>
+public class SceneTrapReleaseSkill : SceneItemBase;
+
+/// <summary>A falling stone on a cell (stand-in until the scene objects land: it claims its cell in
+/// <see cref="dropStones"/> and stays; no warning, no landing, no draw of its own).</summary>
+public class DropStone : SceneItemBase
+{
+    /// <summary>The cells on which a stone lies, in the order they fell.</summary>
+    public static readonly List<FixVector2> dropStones = [];
+
+    public FixVector2 grid;
+
+    public void SetItemData(MapRoom mapRoom, uint sceneValueId, FixVector2 pos)
+    {
+        _ = sceneValueId;
+        this.mapRoom = mapRoom;
+        SetPosition(pos);
+        grid = MapManager.GetGrid(pos);
+        dropStones.Add(grid);
+    }
+
+    public override void Kill()
+    {
+        if (!isRemove)
+        {
+            base.Kill();
+            dropStones.Remove(grid);
+        }
+    }
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => dropStones.Clear();
+}
+
 // stand-in until the bosses land: the abyss lord's own list of its abysses.
 
 /// <summary>The abysses each abyss lord opened, without duplicates (stand-in until the bosses land: the lord removes
@@ -75,4 +97,18 @@ public static class AbyssLords
 
     [Engine.ResetStatics]
     private static void ResetStatics() => abysses.Clear();
+}
+
+// stand-in until the bosses land: the world-7 boss's flag that it caught a sacrifice ball.
+
+/// <summary>Which world-7 bosses caught a sacrifice ball (stand-in until the bosses land: the boss keeps the flag
+/// as its own field).</summary>
+public static class World7BossSacrifice
+{
+    public static readonly HashSet<World7Boss> hasEatScrificeBall = [];
+
+    public static void SetEaten(World7Boss boss) => hasEatScrificeBall.Add(boss);
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => hasEatScrificeBall.Clear();
 }

@@ -225,10 +225,11 @@ public sealed class DeterminismTests : GameTest
         // (fixtures or simulated behaviour changed on purpose), pin the new value. Last pinned when every field of
         // the heroes and their battle data joined the hash (the hit flash and the local selection left out); then when the
         // boss-level end and the level type being entered joined it (the values of this run are unchanged); then when the global timers and the skill objects' static
-        // lists joined it; then when the level's grid tables, rooms and door records joined it.
+        // lists joined it; then when the level's grid tables, rooms and door records joined it; then when the shield walls
+        // were hashed as objects, the lying stones' cells joined and the pools' marks moved to the grid's own lists.
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(7412838490414019960UL, hashes[^1].Hash);
+        Assert.Equal(2733210455843517194UL, hashes[^1].Hash);
     }
 
     [Fact]

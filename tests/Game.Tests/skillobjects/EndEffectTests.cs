@@ -185,9 +185,9 @@ public sealed class EndEffectTests : GameTest
         var b = new MineFire();
         b.SetData(world.hero, row, MapManager.GetPos(10, 10), FixVector2.Zero, Fix64.Zero);
         world.StepUntil(() => a.isExplosion && b.isExplosion);
-        Assert.Equal([10010, 10010], MapCellMarks.mapWater);
+        Assert.Equal([10010, 10010], MapManager.mapWater);
         world.StepUntil(() => SkillObjectWorld.Live<PondArea>().Count == 0);
-        Assert.Empty(MapCellMarks.mapWater);
+        Assert.Empty(MapManager.mapWater);
     }
 
     [Fact]
