@@ -65,12 +65,21 @@ public static class ContentBuild
     /// <summary>The folder of the actor-body bundles under the output directory, one bundle per body.</summary>
     public const string AvatarDir = "resass/prefabs/avatar";
 
+    /// <summary>The folder of the effect bundles under the output directory, one bundle per effect.</summary>
+    public const string EffectDir = "resass/fx/prefabs";
+
     /// <summary>Writes one bundle per body layout of &lt;content&gt;/avatar: "&lt;name&gt;.assetbundle" (lower case, as
     /// the loader asks) holding "&lt;name&gt;.layout.json".</summary>
     /// <returns>The number of bodies written.</returns>
-    public static int BuildAvatars(string contentDir, string outputDir)
+    public static int BuildAvatars(string contentDir, string outputDir) => BuildLayoutBundles(Path.Combine(contentDir, "avatar"), Path.Combine(outputDir, AvatarDir));
+
+    /// <summary>Writes one bundle per effect layout of &lt;content&gt;/fx, named as the bodies are.</summary>
+    /// <returns>The number of effects written.</returns>
+    public static int BuildEffects(string contentDir, string outputDir) => BuildLayoutBundles(Path.Combine(contentDir, "fx"), Path.Combine(outputDir, EffectDir));
+
+    // One bundle per "<name>.layout.json" of the folder: "<name>.assetbundle" in lower case, holding the layout.
+    private static int BuildLayoutBundles(string dir, string bundleDir)
     {
-        var dir = Path.Combine(contentDir, "avatar");
         if (!Directory.Exists(dir))
         {
             return 0;
@@ -81,14 +90,14 @@ public static class ContentBuild
         {
             var entry = Path.GetFileName(file);
             var name = entry[..^".layout.json".Length];
-            WriteBundle(Path.Combine(outputDir, AvatarDir, name.ToLowerInvariant() + ".assetbundle"), [new(entry, File.ReadAllBytes(file))]);
+            WriteBundle(Path.Combine(bundleDir, name.ToLowerInvariant() + ".assetbundle"), [new(entry, File.ReadAllBytes(file))]);
             count++;
         }
 
         return count;
     }
 
-    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body bundles and the map bundle.</summary>
+    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body and effect bundles and the map bundle.</summary>
     /// <returns>The number of tables written.</returns>
     public static int Run(string contentDir, string outputDir)
     {
@@ -102,6 +111,7 @@ public static class ContentBuild
 
         WriteBundle(Path.Combine(outputDir, ConfigBundle), tables);
         BuildAvatars(contentDir, outputDir);
+        BuildEffects(contentDir, outputDir);
         RoomSources.Build(contentDir, outputDir);
         return tables.Count;
     }

@@ -2,18 +2,6 @@ using Game.Battle;
 
 namespace Game.SkillObjects;
 
-// stand-in until skill objects land: the thief figure that takes an expired drop away (drawing only, no draws).
-
-/// <summary>The thief beside an expiring drop (stand-in until skill objects land): it leaves after 1.1 s.</summary>
-public sealed class Thief : BaseObject
-{
-    public void SetData(FixVector2 pos)
-    {
-        logicPosition = pos;
-        DelayDo(1.1, Kill);
-    }
-}
-
 // stand-in until monsters land: the world-7 boss's own list of its explosive rocks (its death removes them).
 
 /// <summary>The explosive rocks each world-7 boss threw (stand-in until monsters land: the boss's w7BossStones).</summary>

@@ -103,15 +103,15 @@ public sealed class PondArea : SkillSubBase
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
-        CellList()?.Add(MapCellMarks.Key(MapManager.GetGrid(originPos)));
+        CellList()?.Add(MapManager.GetKey(MapManager.GetGrid(originPos)));
         DrawForDuration(skillLevelVo.SubEffect, skillLevelVo.Duration);
     }
 
     /// <summary>The cell list this pool marks, or none.</summary>
     private List<int>? CellList() => skillLevelVo.Type != 27 ? null : skillLevelVo.SkillSubType switch
     {
-        2 => MapCellMarks.mapWater,
-        3 => MapCellMarks.mapMud,
+        2 => MapManager.mapWater,
+        3 => MapManager.mapMud,
         _ => null,
     };
 
@@ -130,7 +130,7 @@ public sealed class PondArea : SkillSubBase
     protected override void OnKill()
     {
         base.OnKill();
-        CellList()?.Remove(MapCellMarks.Key(MapManager.GetGrid(originPos)));
+        CellList()?.Remove(MapManager.GetKey(MapManager.GetGrid(originPos)));
     }
 
     protected override void WriteObjectState(RunStateWriter writer) => writer.Add("damageTime", damageTime);

@@ -106,12 +106,16 @@ public class Cast_Base : SkillSubBase
         Kill();
     }
 
-    /// <summary>A breakable scene item breaks; other owners are left alone.</summary>
+    /// <summary>A breakable scene item or a shield wall breaks; other owners are left alone.</summary>
     protected static void BreakItem(LogicObject o)
     {
         if (o is SceneItemBase item)
         {
             item.Break();
+        }
+        else if (o is ShieldWall wall)
+        {
+            wall.Break();
         }
     }
 

@@ -2,26 +2,6 @@ using Game.Battle;
 
 namespace Game.SkillObjects;
 
-// stand-in until the dungeon work lands: the run-time water and mud cell lists that pools mark. Keys are
-// gx x 1000 + gy; a key may be listed more than once and removal takes out one occurrence.
-
-/// <summary>The water and mud cell keys of the current map (stand-in until the dungeon work lands).</summary>
-public static class MapCellMarks
-{
-    public static readonly List<int> mapWater = [];
-    public static readonly List<int> mapMud = [];
-
-    /// <summary>The key of a cell: gx x 1000 + gy.</summary>
-    public static int Key(FixVector2 grid) => unchecked(((int)(long)grid.x * 1000) + (int)(long)grid.y);
-
-    [Engine.ResetStatics]
-    private static void ResetStatics()
-    {
-        mapWater.Clear();
-        mapMud.Clear();
-    }
-}
-
 // stand-in until the bosses land: the abyss lord's own list of its abysses.
 
 /// <summary>The abysses each abyss lord opened, without duplicates (stand-in until the bosses land: the lord removes
@@ -45,4 +25,18 @@ public static class AbyssLords
 
     [Engine.ResetStatics]
     private static void ResetStatics() => abysses.Clear();
+}
+
+// stand-in until the bosses land: the world-7 boss's flag that it caught a sacrifice ball.
+
+/// <summary>Which world-7 bosses caught a sacrifice ball (stand-in until the bosses land: the boss keeps the flag
+/// as its own field).</summary>
+public static class World7BossSacrifice
+{
+    public static readonly HashSet<World7Boss> hasEatScrificeBall = [];
+
+    public static void SetEaten(World7Boss boss) => hasEatScrificeBall.Add(boss);
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => hasEatScrificeBall.Clear();
 }

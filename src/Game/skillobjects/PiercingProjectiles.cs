@@ -96,7 +96,7 @@ public sealed class Cast_Line_Back : Cast_Base
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
-        if (MapManager.mapObstacles.Contains(MapCellMarks.Key(MapManager.GetGrid(originPos))))
+        if (MapManager.mapObstacles.Contains(MapManager.GetKey(MapManager.GetGrid(originPos))))
         {
             Kill();
 

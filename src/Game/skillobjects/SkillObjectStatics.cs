@@ -7,9 +7,8 @@ public static class SkillObjectStatics
     public static void ClearForBattle()
     {
         Mine.allMineList.Clear();
-        MapCellMarks.mapWater.Clear();
-        MapCellMarks.mapMud.Clear();
         ShieldWall.shieldWalls.Clear();
+        DropStone.dropStones.Clear();
     }
 
     public static void WriteLogicState(RunStateWriter writer)
@@ -21,22 +20,18 @@ public static class SkillObjectStatics
         }
 
         writer.Add("shieldWalls", ShieldWall.shieldWalls.Count);
-        foreach (var centre in ShieldWall.shieldWalls)
+        foreach (var wall in ShieldWall.shieldWalls)
         {
-            writer.Add("shieldWall", centre);
+            writer.Add("shieldWall", RunStateWriter.IndexOf(wall));
         }
 
-        AddKeys(writer, "mapWater", MapCellMarks.mapWater);
-        AddKeys(writer, "mapMud", MapCellMarks.mapMud);
-    }
-
-    private static void AddKeys(RunStateWriter writer, string name, List<int> keys)
-    {
-        writer.Add(name, keys.Count);
-        foreach (var key in keys)
+        writer.Add("dropStones", DropStone.dropStones.Count);
+        foreach (var cell in DropStone.dropStones)
         {
-            writer.Add(name, key);
+            writer.Add("dropStone", cell);
         }
+
+        // The pools' water and mud marks live in the grid's own lists: hashed, emptied and rebuilt with the grid.
     }
 
     [Engine.ResetStatics]

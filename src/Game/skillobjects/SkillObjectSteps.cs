@@ -76,6 +76,35 @@ public static class SkillObjectSteps
         return true;
     }
 
+    /// <summary>The cone test of every cone: v lies inside when its angle to the direction is strictly under half the
+    /// full width in degrees, or when both point exactly the same way (so a zero width still takes the line itself).</summary>
+    public static bool InCone(FixVector2 direct, FixVector2 v, Fix64 widthDegrees) =>
+        FixVector2.Angle(direct, v) < widthDegrees / 2 || direct.normalized == v.normalized;
+
+    /// <summary>Works the element marks into the cells of the 9 × 9 block around a cell (i outer, j inner) whose centres
+    /// lie strictly within reach of the origin inside the cone and are seen from it, or whose own obstacle stops the ray.</summary>
+    public static void ConeCells(FixVector2 g, FixVector2 origin, FixVector2 direct, Fix64 reach, Fix64 widthDegrees, string display)
+    {
+        for (var i = -4; i <= 4; i++)
+        {
+            for (var j = -4; j <= 4; j++)
+            {
+                var cell = new FixVector2(g.x + i, g.y + j);
+                var v = MapManager.GetPos(cell) - origin;
+                var length = v.magnitude;
+                if (length >= reach || !InCone(direct, v, widthDegrees))
+                {
+                    continue;
+                }
+
+                if (!EPhysics2D.RaycastObstacle(origin, v, length, false, out var hit) || MapManager.GetGrid(hit.hitPos) == cell)
+                {
+                    SceneManager.EnvirProcess(cell, display);
+                }
+            }
+        }
+    }
+
     /// <summary>v turned counter-clockwise by the given degrees about the axis out of the map (up by 90 is left).</summary>
     public static FixVector2 Turn(FixVector2 v, Fix64 degrees) =>
         (EQuaternion.AngleAxis(degrees, FixVector3.Forward) * v.ToFixVector3()).ToFixVector2();

@@ -14,7 +14,9 @@ public static class SkillObjectTuning
     public static TableReadException? Check() =>
         Verify("60", text => _ = TableText.Entries(text, '|').Select(TableText.ParseUInt).ToList())
         ?? Verify("165", CheckShake)
-        ?? Verify("166", CheckStones);
+        ?? Verify("166", CheckStones)
+        ?? Verify("114", text => _ = TableText.ParseUInt(text))
+        ?? Verify("171", text => _ = TableText.ParseUInt(text));
 
     // The first entry of the quake's camera shake: seconds and strength as invariant decimals, a whole vibrato.
     private static void CheckShake(string text)

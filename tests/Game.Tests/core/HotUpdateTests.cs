@@ -11,11 +11,16 @@ public sealed class HotUpdateTests : GameTest
     private static readonly string[] ShippedKeys =
     [
         "VersionNumber", "StreamingAssets", "resass/configassets.assetbundle", "resass/mapconfigassets.assetbundle",
-        .. Directory.EnumerateFiles(Path.Combine(Game.Tests.Config.ConfigTestData.ContentDir, "avatar"), "*.layout.json")
-            .Select(f => "resass/prefabs/avatar/" + Path.GetFileName(f)[..^".layout.json".Length].ToLowerInvariant() + ".assetbundle")
-            .Order(StringComparer.Ordinal),
+        .. Bundles("avatar", "resass/prefabs/avatar/"),
+        .. Bundles("fx", "resass/fx/prefabs/"),
         "resass/gui.assetbundle",
     ];
+
+    // One shipped bundle per layout of a content folder, in the order the shipped list gives them.
+    private static IEnumerable<string> Bundles(string folder, string prefix) =>
+        Directory.EnumerateFiles(Path.Combine(Game.Tests.Config.ConfigTestData.ContentDir, folder), "*.layout.json")
+            .Select(f => prefix + Path.GetFileName(f)[..^".layout.json".Length].ToLowerInvariant() + ".assetbundle")
+            .Order(StringComparer.Ordinal);
 
     private readonly BootFixture servers;
     private int finishes;

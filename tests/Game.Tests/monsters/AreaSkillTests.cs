@@ -200,7 +200,7 @@ public sealed class MonsterAreaSkillTests : GameTest
         Place(world.Hero, 10, 15);
         Assert.True(world.StepUntil(() => skill.isRemove) > 0);
 
-        var walls = Live<ShieldWallStone>();
+        var walls = Live<ShieldWall>();
         Assert.Equal(8, walls.Count);
         var radius = MapManager.textSize * 2;
         Assert.All(walls, w => Assert.True(Fix64.Abs(FixVector2.Distance(w.logicPosition, announced) - radius) < (Fix64)0.001));
@@ -218,6 +218,6 @@ public sealed class MonsterAreaSkillTests : GameTest
         world.Step(2);
         caster.targetObject = null;
         Assert.True(world.StepUntil(() => skill.isRemove) > 0);
-        Assert.Empty(Live<ShieldWallStone>());
+        Assert.Empty(Live<ShieldWall>());
     }
 }

@@ -247,7 +247,7 @@ public sealed class ChargeSkillTests : GameTest
     {
         var boss = Burrower((10, 10), (18, 10));
         Place(world.Hero, 20, 10);
-        var wall = new ShieldWallStone();
+        var wall = new ShieldWall();
         wall.SetData(world.Hero, Row(6), MapManager.GetPos(13, 10), FixVector2.Zero, Fix64.Zero);
         wall.layer = LayerType.Obstacle;
         wall.m_collider2DBase = new Collider2DBase(ColliderType.Circle, wall);

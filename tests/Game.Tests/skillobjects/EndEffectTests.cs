@@ -185,9 +185,9 @@ public sealed class EndEffectTests : GameTest
         var b = new MineFire();
         b.SetData(world.hero, row, MapManager.GetPos(10, 10), FixVector2.Zero, Fix64.Zero);
         world.StepUntil(() => a.isExplosion && b.isExplosion);
-        Assert.Equal([10010, 10010], MapCellMarks.mapWater);
+        Assert.Equal([10010, 10010], MapManager.mapWater);
         world.StepUntil(() => SkillObjectWorld.Live<PondArea>().Count == 0);
-        Assert.Empty(MapCellMarks.mapWater);
+        Assert.Empty(MapManager.mapWater);
     }
 
     [Fact]
@@ -229,6 +229,8 @@ public sealed class EndEffectTests : GameTest
     [InlineData("60", "500|x", "row 60")]
     [InlineData("165", "0.5_0,3|1", "row 165")]
     [InlineData("166", "100|2", "row 166")]
+    [InlineData("114", "1.5", "row 114")]
+    [InlineData("171", "-300", "row 171")]
     public void Tuning_texts_are_checked_at_load_naming_the_table_row_and_field(string id, string text, string named)
     {
         ActorWorld.Param("1", "0");

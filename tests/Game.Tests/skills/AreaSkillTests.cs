@@ -143,7 +143,7 @@ public sealed class AreaSkillTests : GameTest
         var angles = new List<long>();
         SRandom.drawWatcher = (tag, value) =>
         {
-            draws.Add(tag ?? "offset");
+            draws.Add(tag ?? "untagged");
             if (tag == "bird angle")
             {
                 angles.Add(value);
@@ -152,7 +152,8 @@ public sealed class AreaSkillTests : GameTest
         var row = Row(18);
         (row.SkillValue1, row.Angle) = (count, 30000);
         var skill = Cast(hero, row);
-        Assert.Equal(Enumerable.Range(0, (int)count).SelectMany(_ => new[] { "bird angle", "offset", "offset" }), draws);
+        // Per bird: the spell's angle, the bird's radius and lifetime, then the spell's two offsets, x before y.
+        Assert.Equal(Enumerable.Range(0, (int)count).SelectMany(_ => new[] { "bird angle", "untagged", "untagged", "untagged", "untagged" }), draws);
         var birds = Objects<RotateBird>();
         Assert.Equal((int)count, birds.Count);
         var aim = skill.attackDirect.normalized;

@@ -15,4 +15,35 @@ public sealed class SampleFamilyRowTests : GameTest
         Assert.Equal(49, rows.Count);
         Assert.All(rows, r => Assert.Equal(SkillFactory.ClassOf(r.SkillType, r.SkillSubType), SkillFactory.Create(r.SkillType, r.SkillSubType)?.GetType().Name));
     }
+
+    [Theory]
+    [InlineData(new uint[] { 1, 2, 3 }, "Skill_Appoint_RangeDamage")]
+    [InlineData(new uint[] { 4, 2, 1 }, "Skill_Immediate_Burst")]
+    [InlineData(new uint[] { 1, 2, 5 }, "Skill_Assault")]
+    [InlineData(new uint[] { 6, 1, 2 }, "Skill_Blow")]
+    [InlineData(new uint[] { 1, 4, 5 }, "Skill_Shield")]
+    [InlineData(new uint[] { 1, 5, 6 }, "Skill_Slash_Series")]
+    [InlineData(new uint[] { 2, 3, 6 }, "Skill_Slash_Capacity")]
+    [InlineData(new uint[] { 2, 4, 6 }, "Skill_ThunderStorm")]
+    [InlineData(new uint[] { 2, 3, 5 }, "Skill_Immediate_ThunderStorm")]
+    public void Both_sample_heroes_reach_the_point_instant_dash_breath_shield_slash_and_storm_families_by_three_elements(uint[] selection, string made)
+    {
+        Assert.True(ReadAll(SampleFiles()).Success);
+        Game.Net.NetProxy.gameInfo = new VlPb.GameInfo();
+        foreach (var hero in new uint[] { 1, 2 })
+        {
+            GameData.battleData = new Game.Battle.BattleData { cfgId = hero };
+            var row = SkillManager.GetElementSkill([.. selection])!.skillVo;
+            Assert.Equal(made, SkillFactory.Create(row.SkillType, row.SkillSubType)?.GetType().Name);
+        }
+    }
+
+    [Fact]
+    public void The_sample_family_monsters_cast_the_family_rows()
+    {
+        Assert.True(ReadAll(SampleFiles()).Success);
+        var casts = ActorCFG.items.Values.Where(a => a.Id is >= 94001 and <= 94007).Select(a => a.Skills).ToList();
+        Assert.Equal(["7101_1", "7201_1", "7401_1", "7602_1", "7502_1", "7801_1", "7701_1"], casts);
+        Assert.All(casts, c => Assert.True(SkillLevelCFG.items.ContainsKey(c), c));
+    }
 }

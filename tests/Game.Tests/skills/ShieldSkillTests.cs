@@ -41,9 +41,10 @@ public sealed class ShieldSkillTests : GameTest
     [Fact]
     public void StonesRiseOnTheirChainedFiftyMillisecondWaitsFirstStoneFirstEvenAfterTheSkillHasEnded()
     {
-        var skill = Aim(2, 3, 30000, duration: 0);
+        var skill = Aim(2, 3, 30000);
         var arc = skill.shieldsPos.ToList();
         skill.CastOver();
+        skill.Kill();
         var counts = new List<int>();
         for (var i = 0; i < 8; i++)
         {

@@ -41,10 +41,8 @@ public sealed class BootTests
         Assert.DoesNotContain(run.Log.Messages, m => m.Contains(run.Server.ServiceHeaderValue, StringComparison.Ordinal));
     }
 
-    // A request of the hot update: a version list or a file. Effects the sample content does not ship yet are asked of
-    // the resource host by the effect loader once the player is in; those are loads, not updates.
-    private static bool IsUpdate(DevRequest r) =>
-        r.Route is DevRoute.ResourceList || (r.Route is DevRoute.ResourceFile && !r.Path.Contains("/fx/prefabs/", StringComparison.Ordinal));
+    // A request of the hot update: a version list or a file.
+    private static bool IsUpdate(DevRequest r) => r.Route is DevRoute.ResourceList or DevRoute.ResourceFile;
 
     [Fact]
     public void TheShippedSettingsHoldTheServiceHeaderTheDevServerExpectsAndNoVersionUrl()

@@ -428,6 +428,6 @@ public partial class ActorMonster : ActorBase
         return TableText.Ids(data.cfgVo?.Drop ?? "", '|');
     }
 
-    /// <summary>A soul for every player of the run; only one who is a ghost can collect it.</summary>
-    private void LeaveSoul() => new GhostSoul().SetData(logicPosition, GameData.actorDatas.Keys);
+    /// <summary>A soul for the players dead at this moment; one of them who wanders as a ghost can collect it.</summary>
+    private void LeaveSoul() => new GhostSoul().SetData(logicPosition);
 }

@@ -403,7 +403,7 @@ public sealed class Skill_W1Boss_Bump : MonsterSkillBase
             case ActorBase actor when actor != from:
                 actor.ReduceHp(from, skillLevelVo, (actor.logicPosition - from.logicPosition).normalized, Fix64.Zero);
                 break;
-            case ShieldWallStone:
+            case ShieldWall:
                 StopAtWall(from);
                 break;
         }

@@ -37,21 +37,7 @@ public sealed class Skill_Appoint_RangeDamage : Skill_Appoint_Base
     public void DoDamage()
     {
         var range = SkillHits.Cells(skillLevelVo.DamageRange);
-        var g = MapManager.GetGrid(targetPoint);
-        var gx = (int)(long)g.x;
-        var gy = (int)(long)g.y;
-        for (var i = -9; i <= 9; i++)
-        {
-            for (var j = -9; j <= 9; j++)
-            {
-                var c = MapManager.GetPos(gx + i, gy + j);
-                if (FixVector2.Distance(targetPoint, c) < range)
-                {
-                    SceneManager.EnvirProcess(MapManager.GetGrid(c), skillLevelVo.Display);
-                }
-            }
-        }
-
+        GroundPass.Around(targetPoint, range, skillLevelVo.Display);
         SkillHits.Area(this, Caster, targetPoint, range, Push.AwayFromCentre);
     }
 

@@ -43,7 +43,7 @@ public sealed class Skill_Appoint_CastBulletSerious : Skill_Appoint_Base
         var from = Caster;
         for (var i = 0u; i < skillLevelVo.SkillValue1; i++)
         {
-            pos.Add(SkillHits.FindPos(from.logicPosition, SkillHits.Cells(skillLevelVo.SkillValue2), SkillHits.Cells(skillLevelVo.SkillValue3), from.logicPosition));
+            pos.Add(MapManager.FindPosByRange(from.logicPosition, SkillHits.Cells(skillLevelVo.SkillValue2), SkillHits.Cells(skillLevelVo.SkillValue3), from.logicPosition));
         }
 
         if (from.isAI)

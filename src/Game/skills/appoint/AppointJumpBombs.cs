@@ -113,7 +113,7 @@ public sealed class Skill_Appoint_Jump_Bomb : Skill_Appoint_Base
 
     /// <summary>A walkable point within the reach around the caster (the minimum of one cell has no effect).</summary>
     private FixVector2 MonsterPoint(ActorBase from) =>
-        SkillHits.FindPos(from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), MapManager.textSize, from.logicPosition);
+        MapManager.FindPosByRange(from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), MapManager.textSize, from.logicPosition);
 
     private void Throw<T>(T bomb, FixVector2 origin, FixVector2 landing, Action<T, FixVector2, Fix64> shoot) where T : SkillSubBase
     {

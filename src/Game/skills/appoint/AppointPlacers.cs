@@ -54,7 +54,7 @@ public sealed class Skill_Appoint_Call : Skill_Appoint_Base
         SkillManager.ShowEffect(skillLevelVo.MainEffect, targetPoint, 2);
         for (var i = 0u; i < skillLevelVo.SkillValue3; i++)
         {
-            var pos = SkillHits.FindPos(targetPoint, MapManager.textSize, Fix64.Zero, from.logicPosition);
+            var pos = MapManager.FindPosByRange(targetPoint, MapManager.textSize, Fix64.Zero, from.logicPosition);
             ActorFactory.CreateActor(skillLevelVo.SkillValue1, pos, from.battleData.campType, from.battleData.mapRoom, from, SkillHits.Seconds(skillLevelVo.SkillValue4));
         }
 

@@ -44,7 +44,7 @@ public class Skill_Appoint_Base : SkillBaseUp
     {
         var from = Caster;
         from.PlayAnimation(AnimationName.Skill_Attack1);
-        targetPoint = SkillHits.FindPos(from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), Fix64.Zero, from.logicPosition);
+        targetPoint = MapManager.FindPosByRange(from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), Fix64.Zero, from.logicPosition);
         DelayDo(AIExecuteDelay, ExecuteAttack);
     }
 

@@ -1,10 +1,9 @@
 using Game.Battle;
-using Game.SceneObjects;
 
 namespace Game.Skills;
 
-/// <summary>Steps the skill families share: ranges, the interval gate, area hits and position searches.</summary>
-/// <remarks>Main thread, inside logic frames. Only <see cref="FindPos"/> draws, through the map's search.</remarks>
+/// <summary>Steps the skill families share: ranges, the interval gate, area hits and facing.</summary>
+/// <remarks>Main thread, inside logic frames. Nothing here draws from the random stream.</remarks>
 public static class SkillHits
 {
     /// <summary>A record range in thousandths of a cell, as world units.</summary>
@@ -37,14 +36,6 @@ public static class SkillHits
         }
     }
 
-    /// <summary>A walkable position within ± the range of the origin, drawing as the map's search does; when every
-    /// try fails, the fallback (the caster's position) instead of the world origin.</summary>
-    public static FixVector2 FindPos(FixVector2 origin, Fix64 maxRange, Fix64 minRange, FixVector2 fallback)
-    {
-        var pos = MapManager.FindPosByRange(origin, maxRange, minRange);
-        return pos == FixVector2.Zero ? fallback : pos;
-    }
-
     /// <summary>Turns the actor to face along the direction: right for positive x, left for negative, unchanged for 0.</summary>
     public static void Face(ActorBase actor, FixVector2 direct)
     {
@@ -63,31 +54,11 @@ public static class SkillHits
 public static class SkillCone
 {
     public static bool Inside(SkillLevelVo row, FixVector2 direct, FixVector2 v) =>
-        FixVector2.Angle(direct, v) < BattleNumbers.PerMille(row.Angle) / 2 || direct.normalized == v.normalized;
+        SkillObjectSteps.InCone(direct, v, BattleNumbers.PerMille(row.Angle));
 
     public static bool Seen(FixVector2 from, FixVector2 v) => !EPhysics2D.RaycastObstacle(from, v, v.magnitude, false, out _);
 
-    /// <summary>Works the row's element into the cells of the 9 × 9 block around a cell (i outer, j inner) whose
-    /// centres lie within reach of the origin inside the cone and are seen, or whose own obstacle stops the ray.</summary>
-    public static void WorkCells(SkillLevelVo row, FixVector2 g, FixVector2 origin, FixVector2 direct)
-    {
-        var reach = SkillHits.Cells(row.ShotRange);
-        for (var i = -4; i <= 4; i++)
-        {
-            for (var j = -4; j <= 4; j++)
-            {
-                var cell = new FixVector2(g.x + i, g.y + j);
-                var v = MapManager.GetPos(cell) - origin;
-                if (v.magnitude >= reach || !Inside(row, direct, v))
-                {
-                    continue;
-                }
-
-                if (!EPhysics2D.RaycastObstacle(origin, v, v.magnitude, false, out var hit) || MapManager.GetGrid(hit.hitPos) == cell)
-                {
-                    SceneManager.EnvirProcess(cell, row.Display);
-                }
-            }
-        }
-    }
+    /// <summary>Works the row's element into the cone's seen cells of the 9 × 9 block around a cell.</summary>
+    public static void WorkCells(SkillLevelVo row, FixVector2 g, FixVector2 origin, FixVector2 direct) =>
+        SkillObjectSteps.ConeCells(g, origin, direct, SkillHits.Cells(row.ShotRange), BattleNumbers.PerMille(row.Angle), row.Display);
 }

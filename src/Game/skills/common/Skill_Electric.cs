@@ -214,8 +214,7 @@ public class Skill_Electric : SkillBasePress
     }
 
     /// <summary>Strictly inside the half opening around the direction, or exactly on its line.</summary>
-    protected bool InCone(FixVector2 w, FixVector2 v) =>
-        FixVector2.Angle(w, v) < BattleNumbers.PerMille(skillLevelVo.Angle) / 2 || w.normalized == v.normalized;
+    protected bool InCone(FixVector2 w, FixVector2 v) => SkillCone.Inside(skillLevelVo, w, v);
 
     /// <summary>No obstacle on the way from the point along the vector.</summary>
     protected static bool Seen(FixVector2 from, FixVector2 v) => !EPhysics2D.RaycastObstacle(from, v, v.magnitude, false, out _);

@@ -73,14 +73,7 @@ public class Skill_Line : SkillBasePress
             }
 
             AutoLockTarget();
-            if (actorDirect.x > Fix64.Zero)
-            {
-                from.logicEulerAngles = new FixVector3(from.logicEulerAngles.x, Fix64.Zero, from.logicEulerAngles.z);
-            }
-            else if (actorDirect.x < Fix64.Zero)
-            {
-                from.logicEulerAngles = new FixVector3(from.logicEulerAngles.x, 180, from.logicEulerAngles.z);
-            }
+            SkillHits.Face(from, actorDirect);
         }
 
         currBeamLength = MathUtil.Min(maxBeamLength, currBeamLength + Growth);

@@ -123,7 +123,7 @@ public sealed class Skill_Shield : SkillBaseUp
             {
                 SkillSubBase? stone = skillLevelVo.SkillSubType switch
                 {
-                    1 => new ShieldWallStone(),
+                    1 => new ShieldWall(),
                     2 => new ShieldWallDamage(),
                     3 => new Mine(),
                     _ => null,

@@ -140,7 +140,7 @@ public sealed class Skill_Slash_Trans : SkillBaseCapacity
             from.SetVisible(true);
             SkillManager.ShowEffect(row.SubEffect, from.logicPosition, 2);
             var around = actorBase?.logicPosition ?? from.logicPosition;
-            var jump = SkillHits.FindPos(around, MapManager.textSize * 2, MapManager.textSize, from.logicPosition);
+            var jump = MapManager.FindPosByRange(around, MapManager.textSize * 2, MapManager.textSize, from.logicPosition);
             if (actorBase == null)
             {
                 from.logicPosition = jump;

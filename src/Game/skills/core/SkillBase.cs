@@ -66,14 +66,7 @@ public partial class SkillBase : BaseObject
         PlayAudio();
         AutoLockTarget();
         attackDirect = endDirect;
-        if (actorDirect.x > Fix64.Zero)
-        {
-            caster.logicEulerAngles = new FixVector3(caster.logicEulerAngles.x, Fix64.Zero, caster.logicEulerAngles.z);
-        }
-        else if (actorDirect.x < Fix64.Zero)
-        {
-            caster.logicEulerAngles = new FixVector3(caster.logicEulerAngles.x, 180, caster.logicEulerAngles.z);
-        }
+        SkillHits.Face(caster, actorDirect);
 
         var data = caster.battleData;
         if (skillLevelVo.Type is 1 or 2)

@@ -253,7 +253,7 @@ public sealed class Skill_Immediate_Mine : Skill_Immediate_OneShot
     {
         for (var i = 0u; i < skillLevelVo.SkillValue1; i++)
         {
-            var at = SkillHits.FindPos(from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), MapManager.textSize * MinCells, from.logicPosition);
+            var at = MapManager.FindPosByRange(from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), MapManager.textSize * MinCells, from.logicPosition);
             new Mine().SetData(from, skillLevelVo, at, FixVector2.Zero, Fix64.Zero);
         }
     }

@@ -150,7 +150,7 @@ public sealed class Skill_Immediate_ThunderStorm : Skill_Immediate_Lasting
         var from = Caster;
         for (var i = 0u; i < skillLevelVo.SkillValue1; i++)
         {
-            var at = SkillHits.FindPos(logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), Fix64.Zero, from.logicPosition);
+            var at = MapManager.FindPosByRange(logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), Fix64.Zero, from.logicPosition);
             SkillManager.ShowEffect(skillLevelVo.SubEffect, at, 2);
             HitAround(at);
         }

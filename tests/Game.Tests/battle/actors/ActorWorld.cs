@@ -24,6 +24,7 @@ internal sealed class ActorWorld
 
         Param("71", "1000");
         Param("36", "3");
+        Param("114", "15");
         Param("28", "500");
     }
 

@@ -64,6 +64,7 @@ public sealed class FixtureRoomTests : GameTest
         Param("29", "0");
         Param("31", "100");
         Param("36", "3");
+        Param("114", "15");
         Param("70", "700");
         ActorRow(700, skills: "970_1").ParameterValue = "up|down";
         SkillRow(970);

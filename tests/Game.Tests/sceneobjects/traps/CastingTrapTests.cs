@@ -1,3 +1,4 @@
+using Game.SkillObjects;
 using Game.Battle;
 using Game.Config;
 using Game.Dungeon;

@@ -1,0 +1,192 @@
+using Game.Battle;
+
+namespace Game.SkillObjects;
+
+/// <summary>A small round stone raised on the floor: actors are pushed out of it every logic frame, straight
+/// projectiles break on it and rays stop at it, until its Duration ends.</summary>
+/// <remarks>Every live wall of every kind is in <see cref="shieldWalls"/>, in the order raised; the list is hashed
+/// with the run and emptied when a battle starts.</remarks>
+public class ShieldWall : SkillSubBase
+{
+    /// <summary>Radius of a stone (double 0.12).</summary>
+    public static readonly Fix64 Radius = 0.12;
+
+    // Passes of the push-out: they settle a point caught between several stones.
+    private const int FixPasses = 4;
+
+    /// <summary>Every live wall, in the order raised.</summary>
+    public static readonly List<ShieldWall> shieldWalls = [];
+
+    public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
+    {
+        base.SetData(caster, skillLevelVo, originPos, direct, addPower);
+        LoadAssets(skillLevelVo.MainEffect);
+        shieldWalls.Add(this);
+
+        // The collider is filed under its owner's layer when made, so the layer comes first.
+        layer = LayerType.Obstacle;
+        var collider = new Collider2DBase(ColliderType.Circle, this);
+        m_collider2DBase = collider;
+        collider.SetSize(Radius, Fix64.Zero, Fix64.Zero);
+        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
+    }
+
+    /// <summary>A projectile broke it: the same as its removal.</summary>
+    public void Break() => Kill();
+
+    protected override void OnKill()
+    {
+        base.OnKill();
+        ShowSubEffect(logicPosition);
+        shieldWalls.Remove(this);
+    }
+
+    /// <summary>Pushes a point out of the walls: four passes over the walls in list order, each starting with a limit of
+    /// one radius; a wall nearer than the limit lowers the limit to that distance and puts the point on its rim.</summary>
+    /// <returns>Whether any wall moved the point; a point on a wall's centre stays (no way out) and still answers true.</returns>
+    public static bool FixPos(FixVector2 pos, out FixVector2 offsetPos)
+    {
+        var p = pos;
+        var moved = false;
+        var reject = Radius * 2;
+        for (var pass = 0; pass < FixPasses; pass++)
+        {
+            var limit = Radius;
+            foreach (var wall in shieldWalls)
+            {
+                var d = p - wall.logicPosition;
+
+                // Far off on one axis: the distance cannot be under the limit, whatever the rounding.
+                if (Fix64.Abs(d.x) >= reject || Fix64.Abs(d.y) >= reject)
+                {
+                    continue;
+                }
+
+                var length = d.magnitude;
+                if (length < limit)
+                {
+                    limit = length;
+                    p = wall.logicPosition + (d.normalized * Radius);
+                    moved = true;
+                }
+            }
+        }
+
+        offsetPos = p - pos;
+        return moved;
+    }
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => shieldWalls.Clear();
+}
+
+/// <summary>A wall that hurts the actors it touches while it rises: on the skill layer, and damaging, until the first
+/// logic frame past its first 0.1 s, then an ordinary wall.</summary>
+/// <remarks>While damaging it still pushes actors out (it is listed), but projectiles and rays do not see it.</remarks>
+public class ShieldWallDamage : ShieldWall
+{
+    /// <summary>How long it hurts (double 0.1).</summary>
+    public static readonly Fix64 DamageWindow = 0.1;
+
+    public bool canDamage;
+    public Fix64 damageTime;
+
+    public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
+    {
+        base.SetData(caster, skillLevelVo, originPos, direct, addPower);
+        Refile(LayerType.Skill);
+        damageTime = Now + DamageWindow;
+        canDamage = true;
+    }
+
+    public override void UpdateLogic()
+    {
+        if (Now > damageTime && canDamage)
+        {
+            canDamage = false;
+            Refile(LayerType.Obstacle);
+        }
+    }
+
+    public override void ColliderEnter(Collider2DBase collider2DBase)
+    {
+        if (canDamage && collider2DBase.logicObject is ActorBase actor && BattleUtil.CanDamage(caster, actor, skillLevelVo))
+        {
+            ShowEffect(skillLevelVo.HitEffect, actor.logicPosition);
+            actor.ReduceHp(caster, skillLevelVo, FixVector2.Zero, Fix64.Zero);
+        }
+    }
+
+    protected override void WriteObjectState(RunStateWriter writer)
+    {
+        writer.Add("canDamage", canDamage);
+        writer.Add("damageTime", damageTime);
+    }
+
+    // The collider leaves the list of its current layer and is filed again under the new one.
+    private void Refile(LayerType to)
+    {
+        var collider = m_collider2DBase!;
+        Collider2DManager.Remove(collider);
+        layer = to;
+        Collider2DManager.Add(collider);
+    }
+}
+
+/// <summary>A small trap on the floor that raises a closed ring of eight damaging walls around itself when an actor it
+/// may hurt steps on it; unsprung, it expires after Duration.</summary>
+public sealed class PrisonShield : SkillSubBase
+{
+    /// <summary>The trap's contact circle (single 0.05).</summary>
+    public static readonly Fix64 TrapRadius = 0.05f;
+
+    /// <summary>How far the ring's walls stand from the trap (0.25).</summary>
+    public static readonly Fix64 RingRadius = 0.25;
+
+    private const int RingWalls = 8;
+    private const int RingStep = 45;
+
+    public bool isTrigger;
+
+    public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
+    {
+        base.SetData(caster, skillLevelVo, originPos, direct, addPower);
+        LoadAssets();
+        var collider = new Collider2DBase(ColliderType.Circle, this);
+        m_collider2DBase = collider;
+        collider.SetSize(TrapRadius, Fix64.Zero, Fix64.Zero);
+        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
+    }
+
+    /// <summary>The lying trap is drawn from MissEffect.</summary>
+    public override void LoadAssets() => LoadAssets(skillLevelVo.MissEffect);
+
+    /// <summary>The ring is centred on the trap, not on the actor: up, then every 45° counter-clockwise.</summary>
+    public override void ColliderEnter(Collider2DBase collider2DBase)
+    {
+        if (isTrigger || collider2DBase.logicObject is not ActorBase actor || !BattleUtil.CanDamage(caster, actor, skillLevelVo))
+        {
+            return;
+        }
+
+        for (var k = 0; k < RingWalls; k++)
+        {
+            var u = SkillObjectSteps.Turn(FixVector2.Up, k * RingStep);
+            new ShieldWallDamage().SetData(caster, skillLevelVo, logicPosition + (u * RingRadius), FixVector2.Zero, Fix64.Zero);
+        }
+
+        isTrigger = true;
+        Kill();
+    }
+
+    protected override void OnKill()
+    {
+        base.OnKill();
+        if (!isTrigger)
+        {
+            ShowSubEffect(logicPosition);
+        }
+    }
+
+    protected override void WriteObjectState(RunStateWriter writer) => writer.Add("isTrigger", isTrigger);
+}
