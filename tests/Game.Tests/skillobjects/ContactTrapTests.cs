@@ -142,8 +142,8 @@ public sealed class ContactTrapTests : GameTest
         var world = new SkillObjectWorld();
         ActorWorld.ActorRow(620, type: 2);
         ActorWorld.ActorRow(Victreebel.SpareId);
-        world.actors.Monster(620, 12, 13);
-        world.actors.Monster(Victreebel.SpareId, 13, 12);
+        SkillObjectWorld.Held(world.actors.Monster(620, 12, 13));
+        SkillObjectWorld.Held(world.actors.Monster(Victreebel.SpareId, 13, 12));
         var row = SkillObjectWorld.Row(1, duration: 5000);
         (row.Distance, row.DamageType) = (5000, 1);
         var plant = Lay<Victreebel>(world, row);

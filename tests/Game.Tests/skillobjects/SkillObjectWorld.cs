@@ -43,7 +43,15 @@ internal sealed class SkillObjectWorld
         MapManager.mapPathData.Remove(new FixVector2(x, y));
     }
 
-    public ActorMonster Monster(int x, int y, uint hp = 1000) => actors.Monster(500, x, y, hp);
+    /// <summary>A target monster, held: its own tree would walk it about and draw from the shared stream, while the
+    /// objects tested here are what must move, hit and draw.</summary>
+    public ActorMonster Monster(int x, int y, uint hp = 1000) => Held(actors.Monster(500, x, y, hp));
+
+    public static ActorMonster Held(ActorMonster monster)
+    {
+        monster.SetForbid(true, false);
+        return monster;
+    }
 
     /// <summary>A monster at a world position.</summary>
     public ActorMonster MonsterAt(FixVector2 at, uint hp = 1000)

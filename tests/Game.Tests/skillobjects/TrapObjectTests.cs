@@ -181,9 +181,10 @@ public sealed class TrapObjectTests : GameTest
 
         world.Step();
         Assert.Same(quake, ((object[])events.Drain().Single().data!)[0]);
+        // Chance, count, then per stone its cell and the stone's own fall delay.
         var count = (int)world.draws[1];
         Assert.InRange(count, 2, 3);
-        Assert.Equal(2 + count, world.draws.Count);
+        Assert.Equal(2 + (2 * count), world.draws.Count);
         Assert.Equal(count, DropStone.dropStones.Count);
         Assert.All(DropStone.dropStones, c => Assert.True(Fix64.Abs(c.x - 12) <= 4 && Fix64.Abs(c.y - 12) <= 4));
         Assert.Equal(count, DropStone.dropStones.Distinct().Count());
@@ -192,7 +193,7 @@ public sealed class TrapObjectTests : GameTest
 
     [Theory]
     [InlineData("0|3|3", 1)]
-    [InlineData("9999|3|3", 4)]
+    [InlineData("9999|3|3", 7)]
     public void A_quake_whose_chance_fails_draws_once_and_equal_bounds_cost_no_count_draw(string stones, int draws)
     {
         var world = new SkillObjectWorld();
@@ -200,9 +201,9 @@ public sealed class TrapObjectTests : GameTest
         Quake(world, stones, "0");
         world.Step(2);
 
-        // The chance 0 lets stones fall only on a draw of exactly 0.
-        Assert.Equal(world.draws[0] == 0 && draws == 1 ? 4 : draws, world.draws.Count);
-        Assert.Equal(world.draws.Count - 1, DropStone.dropStones.Count);
+        // The chance 0 lets stones fall only on a draw of exactly 0; each stone costs its cell and its fall delay.
+        Assert.Equal(world.draws[0] == 0 && draws == 1 ? 7 : draws, world.draws.Count);
+        Assert.Equal((world.draws.Count - 1) / 2, DropStone.dropStones.Count);
     }
 
     [Fact]
@@ -215,6 +216,6 @@ public sealed class TrapObjectTests : GameTest
         world.Step(2);
         Assert.Equal(81, DropStone.dropStones.Count);
         Assert.Equal(81, DropStone.dropStones.Distinct().Count());
-        Assert.Equal(2 + 80, world.draws.Count);
+        Assert.Equal(2 + (2 * 80), world.draws.Count);
     }
 }

@@ -25,6 +25,10 @@ internal sealed class TrapWorld
         ActorWorld.Param("107", "3_200");
         ActorWorld.Param("170", "1500");
         ActorWorld.Param("171", "300");
+
+        // The rock fall's quake: a short shake and no falling stones (the quake's own tests cover those).
+        ActorWorld.Param("165", "0.5_0.2_10");
+        ActorWorld.Param("166", "0|0|0");
         ActorWorld.Param("175", "2|4");
     }
 
