@@ -227,10 +227,11 @@ public sealed class DeterminismTests : GameTest
         // boss-level end and the level type being entered joined it (the values of this run are unchanged); then when the global timers and the skill objects' static
         // lists joined it; then when the level's grid tables, rooms and door records joined it; then when actors started out
         // visible (the heroes' battle data reads isVisible true from their creation), with the scene objects merged in;
-        // then when the burnables' cell register was reset between runs (the value before held cells an earlier test left).
+        // then when the burnables' cell register was reset between runs (the value before held cells an earlier test left);
+        // then when the monsters, scene objects, traps, skill objects and the scene flow first ran together.
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(17477817101741689934UL, hashes[^1].Hash);
+        Assert.Equal(7757167406058960087UL, hashes[^1].Hash);
     }
 
     [Fact]
