@@ -164,4 +164,13 @@ public sealed class World1BossTests : GameTest
         Assert.Equal((4, 4), Cell(boss));
         Assert.Equal(0, w.draws.Count);
     }
+
+    [Fact]
+    public void TheSampleBossRowsReadAndMakeTheirClasses()
+    {
+        Assert.True(Game.Tests.Config.ConfigTestData.ReadAll(Game.Tests.Config.ConfigTestData.SampleFiles()).Success);
+        Assert.IsType<World1Boss>(Game.Battle.ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2100u, 1u)]));
+        Assert.IsType<World1BossCut>(Game.Battle.ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2101u, 1u)]));
+        Assert.Contains(Game.Config.MonsterGroupCFG.items.Values, g => g.Monsters == "2100");
+    }
 }
