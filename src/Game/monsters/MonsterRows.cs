@@ -29,6 +29,7 @@ public static class MonsterRows
     {
         1010 => 3,
         1011 => 2,
+        1040 or 1041 => 5,
         _ => 0,
     };
 
@@ -121,9 +122,19 @@ public static class MonsterRows
         var index = 0;
         foreach (var (id, row) in ParameterCFG.items)
         {
-            if (id is "22" or "183" or "201" && !IsNumber(row.Value))
+            if (id is "22" or "183" or "201" or "65" or "67" or "68" or "229" or "231" && !IsNumber(row.Value))
             {
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
+            }
+
+            if (id is "64" or "66" or "228" or "230" && !int.TryParse(row.Value.AsSpan().Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a signed whole number");
+            }
+
+            if (id is "61" or "62" or "226" or "227" && !TableText.Entries(row.Value, '|').All(IsNumber))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a \"|\"-separated list of buff ids");
             }
 
             index++;

@@ -171,6 +171,8 @@ public sealed class World1BossTests : GameTest
         Assert.True(Game.Tests.Config.ConfigTestData.ReadAll(Game.Tests.Config.ConfigTestData.SampleFiles()).Success);
         Assert.IsType<World1Boss>(Game.Battle.ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2100u, 1u)]));
         Assert.IsType<World1BossCut>(Game.Battle.ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2101u, 1u)]));
+        Assert.IsType<World4Boss>(Game.Battle.ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2102u, 1u)]));
+        Assert.IsType<World4BossCut>(Game.Battle.ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2103u, 1u)]));
         Assert.Contains(Game.Config.MonsterGroupCFG.items.Values, g => g.Monsters == "2100");
     }
 }
