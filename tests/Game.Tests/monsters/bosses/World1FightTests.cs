@@ -2,11 +2,8 @@ using Game.Battle;
 using Game.Config;
 using Game.Dungeon;
 using Game.Monsters;
-using Game.Net;
 using Game.Sim;
 using Game.Tests.Battle.Actors;
-using Game.Tests.Core;
-using VlPb;
 using static Game.Tests.Battle.Actors.ActorWorld;
 
 namespace Game.Tests.Monsters.Bosses;
@@ -18,7 +15,6 @@ public sealed class World1FightTests : GameTest
     private const uint Me = 1;
     private const uint HeroSword = 97010;
     private const uint Bystander = 2101;
-    private static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
 
     private sealed class Timeline
     {
@@ -43,17 +39,7 @@ public sealed class World1FightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        GameStatics.ResetAll();
-        using var host = drawing ? new ResourceFixture() : null;
-        if (host != null)
-        {
-            Game.Tests.Battle.Visuals.VisualTests.ServeBodiesAndBars(host);
-        }
-
-        GameData.RunRender = drawing;
-        NetProxy.userId = Me;
-        NetProxy.isMultPlayer = true;
-        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Score };
+        using var match = new SteppedMatch(Me, drawing);
         var world = new ActorWorld(20, 20, seed);
         foreach (var (x, y) in new[] { (4, 4), (14, 4), (9, 14), (4, 14) })
         {
@@ -97,21 +83,7 @@ public sealed class World1FightTests : GameTest
             }
         };
 
-        uint served = 0;
-        for (var r = 0; r < 20000 && (t.removed == 0 || GameLogic.gameLogicFrame < t.removed + 10); r++)
-        {
-            while (served < GameLogic.gameLogicFrame + 2)
-            {
-                served++;
-                GameData.lockStepInfos[served] = new LockStepInfo { Number = served };
-                GameLogic.gameLogicMaxFrame = served;
-            }
-
-            host?.Step();
-            logic.UpdateLogic(1f / 60f, Start.AddSeconds(r / 60.0), false);
-        }
-
-        GameLogic.frameDone = null;
+        match.Drive(logic, 20000, () => t.removed == 0 || GameLogic.gameLogicFrame < t.removed + 10);
         return t;
     }
 
