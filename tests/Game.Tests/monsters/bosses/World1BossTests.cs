@@ -175,4 +175,24 @@ public sealed class World1BossTests : GameTest
         Assert.IsType<World4BossCut>(Game.Battle.ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2103u, 1u)]));
         Assert.Contains(Game.Config.MonsterGroupCFG.items.Values, g => g.Monsters == "2100");
     }
+
+    [Fact]
+    public void DrawnTheBannerOpensAtHalfASecondWithItsKeyAndTheBossName()
+    {
+        using var ui = new Game.Tests.Core.WindowFixture();
+        GameData.RunRender = true;
+        var w = new BossWorld();
+        Row(1010).Name = "300003";
+        w.Place<World1Boss>();
+        var views = Game.Core.UIManager.Instance!.viewDic;
+
+        w.Run(16, () => "");
+        ui.Settle();
+        Assert.False(views.ContainsKey(Game.Core.WindowKey.WorldBossAppear));
+
+        w.Run(1, () => "");
+        ui.Settle();
+        var banner = views[Game.Core.WindowKey.WorldBossAppear].GetComponent<Game.Tests.Core.ProbeView>()!;
+        Assert.Equal(["1", Game.Core.LanguageManager.GetText("300003")], banner.lastParameters!);
+    }
 }
