@@ -12,6 +12,7 @@ public static class MonsterRows
     {
         Free,
         Number,
+        RequiredNumber,
         BuffList,
     }
 
@@ -19,7 +20,17 @@ public static class MonsterRows
     {
         11 or 12 or 14 or 17 or 23 or 25 or 9001 => ParameterKind.Number,
         8 or 13 or 26 or 27 => ParameterKind.BuffList,
+        1010 or 1011 => ParameterKind.RequiredNumber,
         _ => ParameterKind.Free,
+    };
+
+    /// <summary>How many skills a kind reads from its row by position.</summary>
+    private static int SkillsNeeded(uint monsterType) => monsterType switch
+    {
+        1010 => 3,
+        1011 => 2,
+        1040 or 1041 => 5,
+        _ => 0,
     };
 
     /// <summary>A whole number of the text; none for an empty text.</summary>
@@ -63,6 +74,11 @@ public static class MonsterRows
             }
         }
 
+        if (SkillsNeeded(row.MonsterType) is var needed && keys.Count < needed)
+        {
+            return ("Skills", $"monster type {row.MonsterType} casts {needed} skills, the row names {keys.Count}");
+        }
+
         if (row.DeadSkill.Length > 0 && !IsSkillKey(row.DeadSkill))
         {
             return ("DeadSkill", $"\"{row.DeadSkill}\" is not a skill id and level joined by \"_\"");
@@ -76,6 +92,7 @@ public static class MonsterRows
         var ok = KindOf(row.MonsterType) switch
         {
             ParameterKind.Number => IsNumberOrEmpty(row.ParameterValue),
+            ParameterKind.RequiredNumber => IsNumber(row.ParameterValue),
             ParameterKind.BuffList => TableText.Entries(row.ParameterValue, '|').All(IsNumber),
             _ => true,
         };
@@ -105,9 +122,19 @@ public static class MonsterRows
         var index = 0;
         foreach (var (id, row) in ParameterCFG.items)
         {
-            if (id is "22" or "183" or "201" && !IsNumber(row.Value))
+            if (id is "22" or "183" or "201" or "65" or "67" or "68" or "229" or "231" && !IsNumber(row.Value))
             {
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
+            }
+
+            if (id is "64" or "66" or "228" or "230" && !int.TryParse(row.Value.AsSpan().Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a signed whole number");
+            }
+
+            if (id is "61" or "62" or "226" or "227" && !TableText.Entries(row.Value, '|').All(IsNumber))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a \"|\"-separated list of buff ids");
             }
 
             index++;

@@ -6,16 +6,6 @@ namespace Game.Monsters;
 // only takes part in the base update, so rooms can hold every kind the tables name.
 
 /// <summary>A monster kind (stand-in: inert).</summary>
-public class World1Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class World1BossCut : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
 public class World2Boss : ActorMonster
 {
 }
@@ -37,16 +27,6 @@ public class World3BossBomb : ActorMonster
 
 /// <summary>A monster kind (stand-in: inert).</summary>
 public class World3BossCut : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class World4Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class World4BossCut : ActorMonster
 {
 }
 

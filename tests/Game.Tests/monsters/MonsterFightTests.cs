@@ -21,7 +21,6 @@ public sealed class MonsterFightTests : GameTest
 {
     private const uint Me = 1;
     private const uint HeroSword = 91010;
-    private static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
     private static readonly uint[] Families = [1101, 1102, 1103, 1104, 1105, 1106];
 
     private sealed class Timeline
@@ -100,17 +99,7 @@ public sealed class MonsterFightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        GameStatics.ResetAll();
-        using var host = drawing ? new ResourceFixture() : null;
-        if (host != null)
-        {
-            Game.Tests.Battle.Visuals.VisualTests.ServeBodiesAndBars(host);
-        }
-
-        GameData.RunRender = drawing;
-        NetProxy.userId = Me;
-        NetProxy.isMultPlayer = true;
-        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Score };
+        using var match = new SteppedMatch(Me, drawing);
         var world = new ActorWorld(16, 12, seed);
         Rows();
         var logic = new GameLogic(1);
@@ -153,21 +142,7 @@ public sealed class MonsterFightTests : GameTest
             }
         };
 
-        uint served = 0;
-        for (var r = 0; r < 3600 && (t.end == 0 || GameLogic.gameLogicFrame < t.end + 70); r++)
-        {
-            while (served < GameLogic.gameLogicFrame + 2)
-            {
-                served++;
-                GameData.lockStepInfos[served] = new LockStepInfo { Number = served };
-                GameLogic.gameLogicMaxFrame = served;
-            }
-
-            host?.Step();
-            logic.UpdateLogic(1f / 60f, Start.AddSeconds(r / 60.0), false);
-        }
-
-        GameLogic.frameDone = null;
+        match.Drive(logic, 3600, () => t.end == 0 || GameLogic.gameLogicFrame < t.end + 70);
         return t;
     }
 

@@ -17,6 +17,10 @@ public sealed class MonsterRowTests : GameTest
     [InlineData("weakness", "Actor", "WeaknessAttribute")]
     [InlineData("release", "SkillLevel", "Buff")]
     [InlineData("tuning", "Parameter", "Value")]
+    [InlineData("boss shield", "Actor", "ParameterValue")]
+    [InlineData("boss skills", "Actor", "Skills")]
+    [InlineData("boss casts", "Parameter", "Value")]
+    [InlineData("boss weakness", "Parameter", "Value")]
     public void ATextAMonsterCannotReadStopsTheLoad(string fault, string table, string field)
     {
         SkillLevelCFG.items["5001_1"] = new SkillLevelVo { Id = 5001, Level = 1 };
@@ -46,6 +50,18 @@ public sealed class MonsterRowTests : GameTest
                 break;
             case "tuning":
                 Param("183", "2s");
+                break;
+            case "boss shield":
+                ActorRow(102, monsterType: 1011, skills: "5001_1,5001_1").ParameterValue = "";
+                break;
+            case "boss casts":
+                Param("64", "two");
+                break;
+            case "boss weakness":
+                Param("61", "108|x");
+                break;
+            case "boss skills":
+                ActorRow(102, monsterType: 1010, skills: "5001_1,5001_1").ParameterValue = "300";
                 break;
         }
 
