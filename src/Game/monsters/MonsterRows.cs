@@ -29,6 +29,9 @@ public static class MonsterRows
     /// table has no such entry.</summary>
     public static uint Parameter(string id) => ParameterCFG.items.TryGetValue(id, out var row) ? TableText.ParseUInt(row.Value) : 0;
 
+    /// <summary>A tuning value as its text (a list a kind splits itself); empty when the table has no such entry.</summary>
+    public static string ParameterText(string id) => ParameterCFG.items.TryGetValue(id, out var row) ? row.Value : "";
+
     /// <summary>The row's ParameterValue milliseconds as logic seconds (0 for an empty text).</summary>
     public static Fix64 Seconds(ActorVo? row) => BattleNumbers.PerMille(Number(row?.ParameterValue) ?? 0);
 
@@ -105,7 +108,7 @@ public static class MonsterRows
         var index = 0;
         foreach (var (id, row) in ParameterCFG.items)
         {
-            if (id is "22" or "183" or "201" && !IsNumber(row.Value))
+            if (id is "22" or "183" or "201" or "108" or "130" or "138" && !IsNumber(row.Value))
             {
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
             }
