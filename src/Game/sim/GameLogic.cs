@@ -81,6 +81,7 @@ public sealed class GameLogic
         SRandom.SetSeed(rankSeed);
         GameData.lockStepInfos.Clear();
         SkillObjectStatics.ClearForBattle();
+        Game.Monsters.BossStatics.ClearForBattle();
     }
 
     /// <summary>Takes one room-server frame list: the first copy of a frame wins, frames already run only raise the

@@ -14,7 +14,7 @@ public class World6Boss : PriorityBoss
     private static readonly Fix64 ReleaseDelay = 3;
     private static readonly Fix64 SecondTwinStart = 3;
 
-    /// <summary>Every world-6 boss initialised in this battle, in order of initialisation; emptied when a battle starts.</summary>
+    /// <summary>Every world-6 boss initialised in this battle, in order of initialisation; emptied when a battle starts (<see cref="BossStatics"/>).</summary>
     public static readonly List<World6Boss> world6Bosses = [];
 
     [Engine.ResetStatics]
@@ -124,6 +124,5 @@ public class World6Boss : PriorityBoss
         writer.Add("startAI", startAI);
         writer.Add("w6BossReviveTime", w6BossReviveTime);
         writer.Add("reviveHp", reviveHp);
-        writer.Add("world6Bosses", world6Bosses.IndexOf(this));
     }
 }
