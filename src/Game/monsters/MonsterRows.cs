@@ -108,7 +108,7 @@ public static class MonsterRows
         var index = 0;
         foreach (var (id, row) in ParameterCFG.items)
         {
-            if (id is "22" or "183" or "201" or "108" or "130" or "138" && !IsNumber(row.Value))
+            if (id is "22" or "183" or "201" or "108" or "130" or "138" or "168" && !IsNumber(row.Value))
             {
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
             }

@@ -51,11 +51,6 @@ public class World4BossCut : ActorMonster
 }
 
 /// <summary>A monster kind (stand-in: inert).</summary>
-public class World7Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
 public class World8Boss : ActorMonster
 {
 }

@@ -56,20 +56,20 @@ public class World5Boss : PriorityBoss
     {
         ProcessActionUtil.CancelAction(this, null);
         currStatus = BossStatus.Boss_Stage1;
-        WhileAlive(ShowDelay, ShowBossAppear);
+        BossSteps.WhileAlive(this, ShowDelay, ShowBossAppear);
     }
 
     public void ShowBossAppear()
     {
-        ForbidActor(true);
-        WhileAlive(HoldAgain, () => ForbidActor(true));
+        BossSteps.ForbidActor(true);
+        BossSteps.WhileAlive(this, HoldAgain, () => BossSteps.ForbidActor(true));
         PlayAnimation("Npc2Boss");
-        WhileAlive(BannerDelay, () =>
+        BossSteps.WhileAlive(this, BannerDelay, () =>
         {
-            OpenBanner("5");
-            WhileAlive(ReleaseDelay, () =>
+            BossSteps.OpenBanner(this, "5");
+            BossSteps.WhileAlive(this, ReleaseDelay, () =>
             {
-                ForbidActor(false);
+                BossSteps.ForbidActor(false);
                 battleData.isStay = false;
                 battleData.isImmune = false;
             });
@@ -100,13 +100,13 @@ public class World5Boss : PriorityBoss
     public override void DamageDie()
     {
         base.DamageDie();
-        HitRoomMonsters(DeathHit);
+        BossSteps.HitRoomMonsters(this, BossSteps.DeathHit);
     }
 
     public override void Die()
     {
         base.Die();
-        HitPets(DeathHit);
+        BossSteps.HitPets(this, BossSteps.DeathHit);
     }
 
     public override void Kill()

@@ -37,25 +37,25 @@ public class World6Boss : PriorityBoss
 
     public void ShowBossAppear()
     {
-        ForbidActor(true);
-        WhileAlive(HoldAgain, () => ForbidActor(true));
+        BossSteps.ForbidActor(true);
+        BossSteps.WhileAlive(this, HoldAgain, () => BossSteps.ForbidActor(true));
         startAI = false;
         switch (battleData.actorType)
         {
             case ActorType.Boss:
-                WhileAlive(BannerDelay, () =>
+                BossSteps.WhileAlive(this, BannerDelay, () =>
                 {
-                    OpenBanner("6");
-                    WhileAlive(ReleaseDelay, () =>
+                    BossSteps.OpenBanner(this, "6");
+                    BossSteps.WhileAlive(this, ReleaseDelay, () =>
                     {
                         FindAnotherBoss();
-                        ForbidActor(false);
+                        BossSteps.ForbidActor(false);
                         startAI = true;
                     });
                 });
                 break;
             case ActorType.Boss2:
-                WhileAlive(SecondTwinStart, () =>
+                BossSteps.WhileAlive(this, SecondTwinStart, () =>
                 {
                     FindAnotherBoss();
                     startAI = true;
@@ -94,7 +94,7 @@ public class World6Boss : PriorityBoss
         battleData.isImmune = true;
         CancleSkill();
         PlayAnimation("Broken");
-        WhileAlive(w6BossReviveTime, Relife);
+        BossSteps.WhileAlive(this, w6BossReviveTime, Relife);
     }
 
     /// <summary>The common kill, passed by the twin's lethal hit.</summary>
