@@ -51,16 +51,6 @@ public class World4BossCut : ActorMonster
 }
 
 /// <summary>A monster kind (stand-in: inert).</summary>
-public class World8Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterDefenceTree : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
 public class World9Boss : ActorMonster
 {
 }
@@ -82,16 +72,6 @@ public class MonsterSmallChicken : ActorMonster
 
 /// <summary>A monster kind (stand-in: inert).</summary>
 public class MonsterSmallChickenPerformer : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterEightClaws : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterAbyessLoard : ActorMonster
 {
 }
 

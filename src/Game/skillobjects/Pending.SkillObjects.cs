@@ -21,28 +21,3 @@ public static class MapCellMarks
         mapMud.Clear();
     }
 }
-
-// stand-in until the bosses land: the abyss lord's own list of its abysses.
-
-/// <summary>The abysses each abyss lord opened, without duplicates (stand-in until the bosses land: the lord removes
-/// them when it dies).</summary>
-public static class AbyssLords
-{
-    public static readonly Dictionary<ActorBase, List<Abyss>> abysses = [];
-
-    public static void AddAbyss(MonsterAbyessLoard lord, Abyss abyss)
-    {
-        if (!abysses.TryGetValue(lord, out var list))
-        {
-            abysses[lord] = list = [];
-        }
-
-        if (!list.Contains(abyss))
-        {
-            list.Add(abyss);
-        }
-    }
-
-    [Engine.ResetStatics]
-    private static void ResetStatics() => abysses.Clear();
-}
