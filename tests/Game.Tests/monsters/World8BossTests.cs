@@ -192,3 +192,57 @@ public sealed class World8BossTests : GameTest
         return -1;
     }
 }
+
+/// <summary>The eight-claws' answers to its host's events and the abyss lord's pits.</summary>
+public sealed class BossLinkedMonsterTests : GameTest
+{
+    private readonly MonsterWorld world;
+
+    public BossLinkedMonsterTests() => world = new MonsterWorld();
+
+    private MonsterEightClaws Claws()
+    {
+        MonsterRow(3050);
+        world.Place();
+        return Assert.IsType<MonsterEightClaws>(world.monster);
+    }
+
+    [Fact]
+    public void TheEightClawsLeapsOutOfItsHostOverOneSecondAndWaitsAFullAttackIntervalAfter()
+    {
+        var claws = Claws();
+        var host = world.actors.Monster(500, 4, 4);
+        claws.battleData.isDizzy = true;
+        Game.Core.EventSystem.DispatchBattleEvent(EventType.EightClawsOut, host);
+        Game.Core.EventSystem.UpdateLogic();
+        Assert.Equal(host.logicPosition, claws.logicPosition);
+        Assert.Equal(2, world.draws.Count); // the landing point's x and y
+        Step(34);
+        Assert.False(claws.battleData.isDizzy);
+        Assert.NotEqual(host.logicPosition, claws.logicPosition);
+        Assert.Equal(Now - GameLogic.gameLogicFrameLen + 1, claws.attackInterval); // AttackInterval 1000
+    }
+
+    [Fact]
+    public void AHostThatDiesFrozenTakesTheEightClawsWithIt()
+    {
+        var claws = Claws();
+        var host = world.actors.Monster(500, 4, 4);
+        Game.Core.EventSystem.DispatchBattleEvent(EventType.EightClawsDie, host);
+        Game.Core.EventSystem.UpdateLogic();
+        Assert.True(claws.battleData.isDead);
+        Assert.Equal(host.logicPosition, claws.logicPosition);
+    }
+
+    [Fact]
+    public void AnAbyssLordListsEachPitOnce()
+    {
+        MonsterRow(3060);
+        world.Place();
+        var lord = Assert.IsType<MonsterAbyessLoard>(world.monster);
+        var pit = new Game.SkillObjects.Abyss();
+        lord.AddAbyss(pit);
+        lord.AddAbyss(pit);
+        Assert.Equal([pit], lord.abysses);
+    }
+}
