@@ -17,7 +17,7 @@ public static class MonsterRows
 
     private static ParameterKind KindOf(uint monsterType) => monsterType switch
     {
-        11 or 12 or 14 or 17 or 23 or 25 or 9001 => ParameterKind.Number,
+        11 or 12 or 14 or 17 or 23 or 25 or 1090 or 9001 => ParameterKind.Number,
         8 or 13 or 26 or 27 => ParameterKind.BuffList,
         _ => ParameterKind.Free,
     };

@@ -51,11 +51,6 @@ public class World4BossCut : ActorMonster
 }
 
 /// <summary>A monster kind (stand-in: inert).</summary>
-public class World9Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
 public class MonsterMageBoss : ActorMonster
 {
 }
