@@ -12,6 +12,7 @@ public static class MonsterRows
     {
         Free,
         Number,
+        RequiredNumber,
         BuffList,
     }
 
@@ -19,7 +20,16 @@ public static class MonsterRows
     {
         11 or 12 or 14 or 17 or 23 or 25 or 1090 or 9001 => ParameterKind.Number,
         8 or 13 or 26 or 27 => ParameterKind.BuffList,
+        1010 or 1011 => ParameterKind.RequiredNumber,
         _ => ParameterKind.Free,
+    };
+
+    /// <summary>How many skills a kind reads from its row by position.</summary>
+    private static int SkillsNeeded(uint monsterType) => monsterType switch
+    {
+        1010 => 3,
+        1011 => 2,
+        _ => 0,
     };
 
     /// <summary>A whole number of the text; none for an empty text.</summary>
@@ -66,6 +76,11 @@ public static class MonsterRows
             }
         }
 
+        if (SkillsNeeded(row.MonsterType) is var needed && keys.Count < needed)
+        {
+            return ("Skills", $"monster type {row.MonsterType} casts {needed} skills, the row names {keys.Count}");
+        }
+
         if (row.DeadSkill.Length > 0 && !IsSkillKey(row.DeadSkill))
         {
             return ("DeadSkill", $"\"{row.DeadSkill}\" is not a skill id and level joined by \"_\"");
@@ -79,6 +94,7 @@ public static class MonsterRows
         var ok = KindOf(row.MonsterType) switch
         {
             ParameterKind.Number => IsNumberOrEmpty(row.ParameterValue),
+            ParameterKind.RequiredNumber => IsNumber(row.ParameterValue),
             ParameterKind.BuffList => TableText.Entries(row.ParameterValue, '|').All(IsNumber),
             _ => true,
         };

@@ -17,6 +17,8 @@ public sealed class MonsterRowTests : GameTest
     [InlineData("weakness", "Actor", "WeaknessAttribute")]
     [InlineData("release", "SkillLevel", "Buff")]
     [InlineData("tuning", "Parameter", "Value")]
+    [InlineData("boss shield", "Actor", "ParameterValue")]
+    [InlineData("boss skills", "Actor", "Skills")]
     public void ATextAMonsterCannotReadStopsTheLoad(string fault, string table, string field)
     {
         SkillLevelCFG.items["5001_1"] = new SkillLevelVo { Id = 5001, Level = 1 };
@@ -46,6 +48,12 @@ public sealed class MonsterRowTests : GameTest
                 break;
             case "tuning":
                 Param("183", "2s");
+                break;
+            case "boss shield":
+                ActorRow(102, monsterType: 1011, skills: "5001_1,5001_1").ParameterValue = "";
+                break;
+            case "boss skills":
+                ActorRow(102, monsterType: 1010, skills: "5001_1,5001_1").ParameterValue = "300";
                 break;
         }
 

@@ -23,8 +23,15 @@ public static class BossSteps
     }
 
     /// <summary>Opens the boss banner with its icon key and the boss's name; drawing clients only.</summary>
-    public static void OpenBanner(ActorBase boss, string iconKey) =>
-        BattleNumbers.Windows?.OpenWindow(WindowKey.WorldBossAppear, [iconKey, LanguageManager.GetText(boss.battleData.cfgVo?.Name ?? "")]);
+    public static void OpenBanner(ActorBase boss, string iconKey)
+    {
+        if (!GameData.RunRender || Engine.EngineHost.Current == null)
+        {
+            return;
+        }
+
+        UIManager.Instance?.OpenView(WindowKey.WorldBossAppear, null, [iconKey, LanguageManager.GetText(boss.battleData.cfgVo?.Name ?? "")]);
+    }
 
     /// <summary>A timed step of the boss's own timers that runs only while the boss lives.</summary>
     public static void WhileAlive(ActorBase boss, Fix64 seconds, ActionCallback step) => boss.DelayDo(seconds, () =>

@@ -1,5 +1,4 @@
 using Game.Battle;
-using Game.Config;
 
 namespace Game.Monsters;
 
@@ -38,11 +37,9 @@ public abstract class PriorityBoss : MonsterStandard
     /// <summary>Id 0, ids without a row and control buffs are refused; every other buff takes the common way.</summary>
     public override void AddBuff(ActorBase? caster, uint buffId, uint buffFigure)
     {
-        if (buffId == 0 || !BuffCFG.items.TryGetValue(TableKey.Of(buffId), out var vo) || vo.IsCtrl != 0)
+        if (BossBase.AdmitsBuff(buffId))
         {
-            return;
+            base.AddBuff(caster, buffId, buffFigure);
         }
-
-        base.AddBuff(caster, buffId, buffFigure);
     }
 }

@@ -1,0 +1,135 @@
+using Game.Battle;
+using Game.Config;
+using Game.Dungeon;
+using Game.Monsters;
+using Game.Net;
+using Game.Sim;
+using Game.Tests.Battle.Actors;
+using Game.Tests.Core;
+using VlPb;
+using static Game.Tests.Battle.Actors.ActorWorld;
+
+namespace Game.Tests.Monsters.Bosses;
+
+/// <summary>A stepped headless fight in a boss room: a scripted hero strikes the world-1 boss whenever it can be
+/// hurt until it dies; a monster beside it is not swept; the run replays frame by frame, drawing on or off.</summary>
+public sealed class World1FightTests : GameTest
+{
+    private const uint Me = 1;
+    private const uint HeroSword = 97010;
+    private const uint Bystander = 2101;
+    private static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
+
+    private sealed class Timeline
+    {
+        public readonly List<ulong> hashes = [];
+        public World1Boss boss = null!;
+        public ActorMonster bystander = null!;
+        public uint death;
+        public uint removed;
+    }
+
+    /// <summary>The hero's script: every 10 frames a sword hit on the boss (the boss itself drops hits while immune).</summary>
+    private sealed class Script(Timeline t, ActorPlayer hero, SkillLevelVo sword) : LogicObject
+    {
+        public override void UpdateLogic()
+        {
+            if (GameLogic.gameLogicFrame % 10 == 0 && !t.boss.battleData.isDead)
+            {
+                t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
+            }
+        }
+    }
+
+    private static Timeline Run(int seed, bool drawing)
+    {
+        GameStatics.ResetAll();
+        using var host = drawing ? new ResourceFixture() : null;
+        if (host != null)
+        {
+            Game.Tests.Battle.Visuals.VisualTests.ServeBodiesAndBars(host);
+        }
+
+        GameData.RunRender = drawing;
+        NetProxy.userId = Me;
+        NetProxy.isMultPlayer = true;
+        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Score };
+        var world = new ActorWorld(20, 20, seed);
+        foreach (var (x, y) in new[] { (4, 4), (14, 4), (9, 14), (4, 14) })
+        {
+            world.room.mapScene!.monsterPos.Add(new FixVector2(x, y));
+        }
+
+        Param("71", "300");
+        Param("72", "300");
+        Param("28", "0");
+        Param("29", "0");
+        Param("31", "100");
+        Param("70", "700");
+        SkillLevelCFG.items[TableKey.Of(HeroSword, 1)] = new SkillLevelVo
+        {
+            Id = HeroSword, Level = 1, Type = 1, ComboType = 1, BaseDamage = "1_60", MianElement = 1, DamageType = 3,
+        };
+        BossWorld.Row(1010, maxHp: 900).ResName = "actor_101";
+        ActorRow(Bystander, maxHp: 50).ResName = "actor_101";
+
+        var logic = new GameLogic(1);
+        logic.StartBattle(seed);
+        DelayDoManager.Instance.Init();
+        var t = new Timeline();
+        var heroData = HeroData(1, uid: Me, maxHp: 100000);
+        heroData.cfgVo!.ResName = "actor_1";
+        var hero = world.Hero(heroData, x: 9, y: 9);
+        t.boss = (World1Boss)world.Monster(BossWorld.BossId, 4, 4);
+        t.bystander = world.Monster(Bystander, 17, 17);
+        _ = new Script(t, hero, SkillLevelCFG.items[TableKey.Of(HeroSword, 1)]);
+        GameLogic.frameDone = frame =>
+        {
+            t.hashes.Add(RunStateWriter.Compute());
+            if (t.death == 0 && t.boss.battleData.isDead)
+            {
+                t.death = frame;
+            }
+
+            if (t.removed == 0 && t.boss.isRemove)
+            {
+                t.removed = frame;
+            }
+        };
+
+        uint served = 0;
+        for (var r = 0; r < 20000 && (t.removed == 0 || GameLogic.gameLogicFrame < t.removed + 10); r++)
+        {
+            while (served < GameLogic.gameLogicFrame + 2)
+            {
+                served++;
+                GameData.lockStepInfos[served] = new LockStepInfo { Number = served };
+                GameLogic.gameLogicMaxFrame = served;
+            }
+
+            host?.Step();
+            logic.UpdateLogic(1f / 60f, Start.AddSeconds(r / 60.0), false);
+        }
+
+        GameLogic.frameDone = null;
+        return t;
+    }
+
+    [Fact]
+    public void TheBossFallsAfterItsShieldBreaksAndIsRemovedTwoSecondsLaterWithoutSweepingTheRoom()
+    {
+        var t = Run(5, false);
+        Assert.NotEqual(0u, t.death);
+        Assert.Equal(t.death + 66, t.removed);
+        Assert.False(t.bystander.battleData.isDead);
+    }
+
+    [Fact]
+    public void AReplayOfOneSeedAgreesFrameByFrameWithDrawingOnAndOff()
+    {
+        var first = Run(5, false).hashes;
+        Assert.Equal(first, Run(5, false).hashes);
+        Assert.Equal(first, Run(5, true).hashes);
+        Assert.NotEqual(first, Run(6, false).hashes);
+    }
+}
