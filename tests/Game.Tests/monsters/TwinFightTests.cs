@@ -20,7 +20,6 @@ public sealed class TwinFightTests : GameTest
     private const uint Sword = 97510;
     private const uint TwinA = 2200;
     private const uint TwinB = 2201;
-    private static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
 
     private sealed class Timeline
     {
@@ -50,12 +49,6 @@ public sealed class TwinFightTests : GameTest
 
     private static void Rows()
     {
-        Param("71", "300");
-        Param("72", "300");
-        Param("28", "0");
-        Param("29", "0");
-        Param("31", "100");
-        Param("70", "700");
         Param("130", "3000");
         Param("138", "500");
         SkillLevelCFG.items[TableKey.Of(Sword, 1)] = new SkillLevelVo { Id = Sword, Level = 1, Type = 1, ComboType = 1, BaseDamage = "0_50", DamageType = 3 };
@@ -73,23 +66,9 @@ public sealed class TwinFightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        GameStatics.ResetAll();
-        using var host = drawing ? new ResourceFixture() : null;
-        if (host != null)
-        {
-            Game.Tests.Battle.Visuals.VisualTests.ServeBodiesAndBars(host);
-        }
-
-        GameData.RunRender = drawing;
-        NetProxy.userId = Me;
-        NetProxy.isMultPlayer = true;
-        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Score };
-        var world = new ActorWorld(16, 12, seed);
+        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 16, 12);
+        using var drawingHost = host;
         Rows();
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
-
         var t = new Timeline();
         var heroData = HeroData(1, uid: Me, maxHp: 5000);
         heroData.cfgVo!.ResName = "actor_1";
@@ -114,21 +93,7 @@ public sealed class TwinFightTests : GameTest
             }
         };
 
-        uint served = 0;
-        for (var r = 0; r < 3600 && (t.end == 0 || GameLogic.gameLogicFrame < t.end + 70); r++)
-        {
-            while (served < GameLogic.gameLogicFrame + 2)
-            {
-                served++;
-                GameData.lockStepInfos[served] = new LockStepInfo { Number = served };
-                GameLogic.gameLogicMaxFrame = served;
-            }
-
-            host?.Step();
-            logic.UpdateLogic(1f / 60f, Start.AddSeconds(r / 60.0), false);
-        }
-
-        GameLogic.frameDone = null;
+        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70);
         return t;
     }
 
