@@ -18,7 +18,7 @@ public static class MonsterRows
 
     private static ParameterKind KindOf(uint monsterType) => monsterType switch
     {
-        11 or 12 or 14 or 17 or 23 or 25 or 9001 => ParameterKind.Number,
+        11 or 12 or 14 or 17 or 23 or 25 or 1090 or 9001 => ParameterKind.Number,
         8 or 13 or 26 or 27 => ParameterKind.BuffList,
         1010 or 1011 => ParameterKind.RequiredNumber,
         _ => ParameterKind.Free,
@@ -39,6 +39,9 @@ public static class MonsterRows
     /// <summary>A tuning value the monsters read as a whole number (checked when the tables are read); 0 when the
     /// table has no such entry.</summary>
     public static uint Parameter(string id) => ParameterCFG.items.TryGetValue(id, out var row) ? TableText.ParseUInt(row.Value) : 0;
+
+    /// <summary>A tuning value as its text (a list a kind splits itself); empty when the table has no such entry.</summary>
+    public static string ParameterText(string id) => ParameterCFG.items.TryGetValue(id, out var row) ? row.Value : "";
 
     /// <summary>The row's ParameterValue milliseconds as logic seconds (0 for an empty text).</summary>
     public static Fix64 Seconds(ActorVo? row) => BattleNumbers.PerMille(Number(row?.ParameterValue) ?? 0);
@@ -122,7 +125,7 @@ public static class MonsterRows
         var index = 0;
         foreach (var (id, row) in ParameterCFG.items)
         {
-            if (id is "22" or "183" or "201" or "65" or "67" or "68" or "229" or "231" && !IsNumber(row.Value))
+            if (id is "22" or "183" or "201" or "65" or "67" or "68" or "229" or "231" or "108" or "130" or "138" or "168" && !IsNumber(row.Value))
             {
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
             }

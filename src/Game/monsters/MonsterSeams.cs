@@ -31,36 +31,6 @@ public class World3BossCut : ActorMonster
 }
 
 /// <summary>A monster kind (stand-in: inert).</summary>
-public class World5Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class World6Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class World7Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class World8Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterDefenceTree : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class World9Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
 public class MonsterMageBoss : ActorMonster
 {
 }
@@ -77,16 +47,6 @@ public class MonsterSmallChicken : ActorMonster
 
 /// <summary>A monster kind (stand-in: inert).</summary>
 public class MonsterSmallChickenPerformer : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterEightClaws : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterAbyessLoard : ActorMonster
 {
 }
 

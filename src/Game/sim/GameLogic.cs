@@ -84,6 +84,7 @@ public sealed class GameLogic
 
         // The run clock restarts, so the cell simulation's terrain clock and accumulators restart with it.
         SceneManager.Clear();
+        Game.Monsters.BossStatics.ClearForBattle();
     }
 
     /// <summary>Takes one room-server frame list: the first copy of a frame wins, frames already run only raise the

@@ -150,6 +150,7 @@ public sealed class RunStateWriter
         SkillObjectStatics.WriteLogicState(this);
         MapManager.WriteLogicState(this);
         SceneObjectStatics.WriteLogicState(this);
+        Game.Monsters.BossStatics.WriteLogicState(this);
 
         // A player's record outlives its actor (ghost, level change), so every record is hashed on its own too.
         foreach (var (uid, data) in GameData.actorDatas)

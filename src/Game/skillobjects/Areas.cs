@@ -215,7 +215,7 @@ public sealed class Abyss : SkillSubBase
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
         if (caster is MonsterAbyessLoard lord)
         {
-            AbyssLords.AddAbyss(lord, this);
+            lord.AddAbyss(this);
         }
 
         LoadAssets(skillLevelVo.MainEffect);

@@ -51,7 +51,7 @@ public sealed class ToCasterBall : SkillSubBase
                 actor.AddHp(BattleNumbers.Whole(SkillObjectSteps.PerMille(skillLevelVo.SkillValue1) * BattleNumbers.Of(actor.battleData.maxHp)));
                 if (actor is World7Boss boss)
                 {
-                    World7BossSacrifice.SetEaten(boss);
+                    boss.hasEatScrificeBall = true;
                 }
 
                 Kill();

@@ -1,0 +1,74 @@
+using Game.Battle;
+using Game.Core;
+
+namespace Game.Monsters;
+
+/// <summary>Steps the world bosses and mini-bosses share: the hold of the heroes during an appearance, the banner,
+/// timed steps that run only while the boss lives, and the plain death hits on the room and the pets.</summary>
+public static class BossSteps
+{
+    /// <summary>The plain hit of a boss's death on the monsters of its room and on its pets.</summary>
+    public const uint DeathHit = 1000;
+
+    /// <summary>Holds (or frees) every hero of the run that has not left; monsters are never held.</summary>
+    public static void ForbidActor(bool isForbid)
+    {
+        foreach (var (_, data) in GameData.actorDatas)
+        {
+            if (!data.isLeave && data.actorBase is { } hero)
+            {
+                hero.SetForbid(isForbid, false);
+            }
+        }
+    }
+
+    /// <summary>Opens the boss banner with its icon key and the boss's name; drawing clients only.</summary>
+    public static void OpenBanner(ActorBase boss, string iconKey)
+    {
+        if (!GameData.RunRender || Engine.EngineHost.Current == null)
+        {
+            return;
+        }
+
+        UIManager.Instance?.OpenView(WindowKey.WorldBossAppear, null, [iconKey, LanguageManager.GetText(boss.battleData.cfgVo?.Name ?? "")]);
+    }
+
+    /// <summary>A timed step of the boss's own timers that runs only while the boss lives.</summary>
+    public static void WhileAlive(ActorBase boss, Fix64 seconds, ActionCallback step) => boss.DelayDo(seconds, () =>
+    {
+        if (!boss.battleData.isDead)
+        {
+            step();
+        }
+    });
+
+    /// <summary>A plain hit without caster or element on each actor of the room's monster camp, in list order (the
+    /// boss itself included when it stands in that list).</summary>
+    public static void HitRoomMonsters(ActorBase boss, uint damage)
+    {
+        if (boss.battleData.mapRoom is not { } room || !room.allUnits.TryGetValue(CampType.Monster, out var monsters))
+        {
+            return;
+        }
+
+        foreach (var monster in monsters.ToArray())
+        {
+            monster.ReduceHp(null, damage, 0, "", "");
+        }
+    }
+
+    /// <summary>The same plain hit on the boss's pets, last to first; then the pet list is emptied.</summary>
+    public static void HitPets(ActorBase boss, uint damage)
+    {
+        var pets = boss.pets;
+        for (var i = pets.Count - 1; i >= 0; i--)
+        {
+            if (i < pets.Count)
+            {
+                pets[i].ReduceHp(null, damage, 0, "", "");
+            }
+        }
+
+        pets.Clear();
+    }
+}
