@@ -244,68 +244,39 @@ public sealed class PauseView : Behaviour, ISkillTipHost
         languageTxt.Text = LanguageManager.GetText((9000001 + (int)LanguageManager.language).ToString(CultureInfo.InvariantCulture));
     }
 
-    public void OnMusicHandle()
+    public void OnMusicHandle() =>
+        Flip(initMusic, () => LocalManager.isBackgroundMusic, v => LocalManager.isBackgroundMusic = v, musicObj, musicToggle,
+            AudioSourceType.ProcessBackGroundMusic);
+
+    public void OnSoundHandle() =>
+        Flip(initSound, () => LocalManager.isSoundEffect, v => LocalManager.isSoundEffect = v, soundObj, soundToggle,
+            AudioSourceType.ProcessSoundEffect);
+
+    public void OnAutoMagicHandle() =>
+        Flip(initAutoMagic, () => LocalManager.isAutoMagic, v => LocalManager.isAutoMagic = v, autoMagicObj, autoMagicToggle,
+            () => EventSystem.DispatchEvent(EventType.SwitchAutoMagic));
+
+    public void OnAutoJoysticHandle() =>
+        Flip(initAutoJoystic, () => LocalManager.isAutoJoystic, v => LocalManager.isAutoJoystic = v, autoJoysticObj, autoJoysticToggle,
+            () => EventSystem.DispatchEvent(EventType.SwitchAutoJoystic));
+
+    public void OnTeamInviteHandle() =>
+        Flip(initTeamInvite, () => LocalManager.isForbiddenTeamInvite, v => LocalManager.isForbiddenTeamInvite = v, teamInviteObj,
+            teamInviteToggle, null);
+
+    /// <summary>A settings handler: nothing before creation has finished; then the stored value is flipped (not set
+    /// from the toggle), the mark follows the toggle and the setting is applied.</summary>
+    private static void Flip(bool ready, Func<bool> read, Action<bool> write, Node mark, Toggle toggle, Action? apply)
     {
-        if (!initMusic)
+        if (!ready)
         {
             return;
         }
 
-        LocalManager.isBackgroundMusic = !LocalManager.isBackgroundMusic;
+        write(!read());
         LevelResultView.Sound("2001");
-        musicObj.SetActive(musicToggle.IsOn);
-        AudioSourceType.ProcessBackGroundMusic();
-    }
-
-    public void OnSoundHandle()
-    {
-        if (!initSound)
-        {
-            return;
-        }
-
-        LocalManager.isSoundEffect = !LocalManager.isSoundEffect;
-        LevelResultView.Sound("2001");
-        soundObj.SetActive(soundToggle.IsOn);
-        AudioSourceType.ProcessSoundEffect();
-    }
-
-    public void OnAutoMagicHandle()
-    {
-        if (!initAutoMagic)
-        {
-            return;
-        }
-
-        LocalManager.isAutoMagic = !LocalManager.isAutoMagic;
-        LevelResultView.Sound("2001");
-        EventSystem.DispatchEvent(EventType.SwitchAutoMagic);
-        autoMagicObj.SetActive(autoMagicToggle.IsOn);
-    }
-
-    public void OnAutoJoysticHandle()
-    {
-        if (!initAutoJoystic)
-        {
-            return;
-        }
-
-        LocalManager.isAutoJoystic = !LocalManager.isAutoJoystic;
-        LevelResultView.Sound("2001");
-        EventSystem.DispatchEvent(EventType.SwitchAutoJoystic);
-        autoJoysticObj.SetActive(autoJoysticToggle.IsOn);
-    }
-
-    public void OnTeamInviteHandle()
-    {
-        if (!initTeamInvite)
-        {
-            return;
-        }
-
-        LocalManager.isForbiddenTeamInvite = !LocalManager.isForbiddenTeamInvite;
-        LevelResultView.Sound("2001");
-        teamInviteObj.SetActive(teamInviteToggle.IsOn);
+        apply?.Invoke();
+        mark.SetActive(toggle.IsOn);
     }
 
     public void OnChangeLanguage()
