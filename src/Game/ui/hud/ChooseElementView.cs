@@ -229,7 +229,7 @@ public sealed class ChooseElementView : Behaviour
     private static void PayAltar() => NetSend.CostDiamond(CostType.FreshAltar, false);
 
     /// <summary>The name of the item that pays (the tuning value "1" is its id).</summary>
-    private static string PayingItemName() =>
+    internal static string PayingItemName() =>
         ItemCFG.items.TryGetValue(Parameters.Text("1"), out var item) ? LanguageManager.GetText(TableKey.Of(item.Name)) : "";
 
     internal static void Toast(string text) =>

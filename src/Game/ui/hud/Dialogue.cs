@@ -1,0 +1,148 @@
+using Engine;
+using Game.UI.Common;
+
+namespace Game.UI.Hud;
+
+/// <summary>The speech box: lines queued by "ShowDialogue", one at a time with the speaker's head and box, moving on
+/// at a tap or when a timed line's seconds of engine time have passed.</summary>
+/// <remarks>Payload: [bool append, text, colour hex, head icon, box background(, float seconds)]; a false first
+/// element drops the queue and either hides the box or shows its own line at once. Main thread only.</remarks>
+public sealed class Dialogue : Behaviour
+{
+    /// <summary>A line is on screen; the tutorial waits on it.</summary>
+    public static bool isShowing;
+
+    [BindNode] public Node main = null!;
+    [BindNode] public Node closeBg = null!;
+    [BindNode] public Image headIcon = null!;
+    [BindNode] public Image dialogIcon = null!;
+    [BindNode] public TextEx dialogueTxt = null!;
+    [BindNode] public Button tapBtn = null!;
+
+    public readonly List<object?[]> showList = [];
+    public bool showHasTime;
+    public float showTime;
+
+    protected override void OnCreated() => tapBtn.OnClick.AddListener(QuickShow);
+
+    protected override void OnShown()
+    {
+        showList.Clear();
+        isShowing = false;
+        Hide();
+        EventSystem.AddEvent(EventType.ShowDialogue, OnShowDialogue);
+    }
+
+    protected override void OnHidden() => EventSystem.RemoveEvent(EventType.ShowDialogue, OnShowDialogue);
+
+    public void OnShowDialogue(EventData? e)
+    {
+        if (e?.data is not object?[] { Length: > 0 } datas)
+        {
+            return;
+        }
+
+        if (datas[0] is true)
+        {
+            showList.Add(datas);
+            if (!isShowing)
+            {
+                ShowNext();
+            }
+
+            return;
+        }
+
+        showList.Clear();
+        isShowing = false;
+        if (datas.Length < 2)
+        {
+            Hide();
+            showHasTime = false;
+            return;
+        }
+
+        showList.Add(datas);
+        ShowNext();
+    }
+
+    /// <summary>The next queued line, or the box closes.</summary>
+    public void ShowNext()
+    {
+        if (showList.Count == 0)
+        {
+            Hide();
+            isShowing = false;
+            showHasTime = false;
+            return;
+        }
+
+        isShowing = true;
+        var datas = showList[0];
+        showList.RemoveAt(0);
+        ShowNext(datas);
+        showHasTime = datas.Length >= 6;
+        if (showHasTime)
+        {
+            showTime = (float)Node.Host.Time + Convert.ToSingle(datas[5], System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Displays one payload: the coloured text whole, the head icon only when named, the box background.</summary>
+    public void ShowNext(object?[] datas)
+    {
+        main.SetActive(true);
+        closeBg.SetActive(GameData.isGuide);
+        dialogueTxt.color = "<color=#" + Element(datas, 2) + ">";
+        dialogueTxt.text = Element(datas, 1);
+        headIcon.Node.SetActive(false);
+        var head = Element(datas, 3);
+        var resources = ResourceManager.Instance;
+        if (head.Length != 0)
+        {
+            resources?.LoadBigIcon(head, sprite =>
+            {
+                headIcon.Sprite = sprite;
+                headIcon.Node.SetActive(true);
+            });
+        }
+
+        var box = Element(datas, 4);
+        if (box.Length != 0)
+        {
+            resources?.LoadMainIcon(box, sprite => dialogIcon.Sprite = sprite);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (showHasTime && Node.Host.Time > showTime)
+        {
+            ShowNext();
+        }
+    }
+
+    /// <summary>The tap: a line still typing shows whole; otherwise the next line.</summary>
+    public void QuickShow()
+    {
+        if (dialogueTxt.show)
+        {
+            LevelResultView.Sound("2001");
+            dialogueTxt.ShowAll();
+            return;
+        }
+
+        ShowNext();
+    }
+
+    private void Hide()
+    {
+        main.SetActive(false);
+        closeBg.SetActive(false);
+    }
+
+    private static string Element(object?[] datas, int index) => index < datas.Length ? datas[index] as string ?? "" : "";
+
+    [ResetStatics]
+    private static void ResetStatics() => isShowing = false;
+}

@@ -1,0 +1,111 @@
+using Engine;
+using Game.Net;
+using Game.Sim;
+using Game.Tests.Config;
+using Game.UI.Common;
+using Game.UI.Hud;
+
+namespace Game.Tests.UI.Hud;
+
+/// <summary>The pause menu: how the settings are stored and flipped, the pause it holds, and who sees the developer
+/// button.</summary>
+public sealed class PauseViewTests : GameTest
+{
+    private static readonly string[] SettingKeys = ["isBackgroundMusic", "isSoundEffect", "isAutoMagic", "isAutoJoystic", "isForbiddenTeamInvite"];
+
+    private readonly HudFixture f;
+
+    public PauseViewTests()
+    {
+        f = new HudFixture(1, 2, 3);
+        foreach (var key in SettingKeys.Append("tutorialBtnObj"))
+        {
+            DeviceStore.Settings.DeleteKey(key);
+        }
+
+        f.Step();
+    }
+
+    public override void Dispose()
+    {
+        f.Dispose();
+        base.Dispose();
+    }
+
+    private static PauseView Open()
+    {
+        var node = Layout.Parse(WindowKey.PauseView, File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "gui", "PauseView.layout.json"))).Instantiate();
+        WindowManager.Instance!.windowDic[WindowKey.PauseView] = node;
+        return node.GetComponent<PauseView>()!;
+    }
+
+    [Fact]
+    public void AFreshDeviceShowsTheDefaultsAndCreationWritesNothing()
+    {
+        var view = Open();
+        Assert.Equal([true, true, true, false, false],
+            new[] { view.musicToggle, view.soundToggle, view.autoMagicToggle, view.autoJoysticToggle, view.teamInviteToggle }.Select(t => t.IsOn));
+        Assert.Equal([true, true, true, false, false], new[] { view.musicObj, view.soundObj, view.autoMagicObj, view.autoJoysticObj, view.teamInviteObj }.Select(o => o.ActiveSelf));
+        Assert.DoesNotContain(SettingKeys, DeviceStore.HasKey);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 1, 0 })] // inverted: 0 is on
+    [InlineData(1, new[] { 1, 0 })]
+    [InlineData(2, new[] { 1, 0 })]
+    [InlineData(3, new[] { 1, 0 })] // plain: 1 is on
+    [InlineData(4, new[] { 1, 0 })]
+    public void AHandlerWritesTheOppositeOfTheStoredValue(int setting, int[] stored)
+    {
+        var view = Open();
+        var toggle = new[] { view.musicToggle, view.soundToggle, view.autoMagicToggle, view.autoJoysticToggle, view.teamInviteToggle }[setting];
+        var seen = new List<int>();
+        foreach (var _ in stored)
+        {
+            toggle.Click();
+            seen.Add(DeviceStore.GetInt(SettingKeys[setting], -1));
+        }
+
+        Assert.Equal(stored, seen);
+        // Changed behind the menu's back: the handler still flips what is stored, not what the toggle shows.
+        DeviceStore.SetInt(SettingKeys[setting], 1);
+        view.OnMusicHandle();
+        view.OnSoundHandle();
+        view.OnAutoMagicHandle();
+        view.OnAutoJoysticHandle();
+        view.OnTeamInviteHandle();
+        Assert.Equal(0, DeviceStore.GetInt(SettingKeys[setting], -1));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ASinglePlayerRunStandsStillWhileTheMenuIsOpen(bool multiplayer, bool paused)
+    {
+        NetProxy.isMultPlayer = multiplayer;
+        var view = Open();
+        f.Step();
+        Assert.Equal(paused, GameLogic.isPause);
+        view.Close();
+        Assert.False(GameLogic.isPause);
+    }
+
+    [Theory]
+    [InlineData(12u, true)]
+    [InlineData(1u, false)] // "1" is only part of an entry
+    [InlineData(123u, false)]
+    public void TheDeveloperButtonIsForAnExactEntryOfThePrivilegedList(uint userId, bool shown)
+    {
+        VersionManager.version.superAccounts = ["12", "512"];
+        NetProxy.userId = userId;
+        Assert.Equal(shown, Open().gmBtn.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void LeavingARunAsksFirst()
+    {
+        MakeSureView.lastOpened = null;
+        Open().EnterHome();
+        Assert.Equal("210436", MakeSureView.lastOpened?.Content);
+    }
+}
