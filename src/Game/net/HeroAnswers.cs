@@ -173,8 +173,10 @@ internal static class HeroAnswers
                 NetHooks.purchase(AnalyticsEventId.DiamondStoryRevive, answer.CostNum);
                 break;
             case ReviveType.Ticket:
-                // The report counts tickets: the cost divided by the diamonds one ticket stands for.
-                NetHooks.purchase(AnalyticsEventId.TicketRevive, answer.CostNum / Answers.ParseUInt(ParameterCFG.items["221"].Value));
+                // The report counts tickets: the cost divided by the diamonds one ticket stands for. A "221" of 0
+                // turns tickets off, so a ticket answer then counts none rather than stopping the answer.
+                var diamondsPerTicket = Answers.ParseUInt(ParameterCFG.items["221"].Value);
+                NetHooks.purchase(AnalyticsEventId.TicketRevive, diamondsPerTicket == 0 ? 0 : answer.CostNum / diamondsPerTicket);
                 break;
             case ReviveType.StoryAds:
                 profile.StoryAdsReviveCount++;

@@ -88,6 +88,10 @@ public sealed class AnswerRunTests : AnswerTest
         ["a ticket revive reports the tickets, the remainder dropped"] = new(
             MsgHead.MsgIdS2CRevive, Revive(ReviveType.Ticket, 7),
             _ => { }, [], ["livenessProgress 10600 1 0 0", "livenessProgress 10602 1 0 1", "livenessProgress 10601 1 0 -1", "purchase 复活券复活 1"]),
+        ["a ticket revive while tickets are off (\"221\" is 0) reports no tickets instead of failing"] = new(
+            MsgHead.MsgIdS2CRevive, Revive(ReviveType.Ticket, 7),
+            _ => { }, [], ["livenessProgress 10600 1 0 0", "livenessProgress 10602 1 0 1", "livenessProgress 10601 1 0 -1", "purchase 复活券复活 0"],
+            _ => ParameterCFG.items["221"].Value = "0"),
         ["a story ad revive counts the ad revives and reports nothing"] = new(
             MsgHead.MsgIdS2CRevive, Revive(ReviveType.StoryAds, 0),
             p => Assert.Equal(3u, p.StoryAdsReviveCount),
