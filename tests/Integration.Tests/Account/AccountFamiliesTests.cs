@@ -232,8 +232,9 @@ public sealed class AccountFamiliesTests : AccountSession
                     [EventType.UpdateMoney, EventType.UpdateItemNum, EventType.UpdateMoney, EventType.UpdateIteminfo],
                     events);
                 Assert.Equal([Announcement], NetProxy.noticeContent);
-                // The stepped client stays in the login scene, where notices show on the loading screen.
-                Assert.Equal(["notice Normal Play fair.", "quit"], calls);
+                // The client is in the town after its login, where a reminder opens the notice window (on the
+                // loading screen, in the login scene, it would show as a loading notice).
+                Assert.Equal(["open NoticeView", "quit"], calls);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(family));

@@ -57,6 +57,11 @@ public abstract class AccountSession : IDisposable
         StartScene.Register(host);
         host.LoadScene(StartScene.Name);
         StepUntil(() => NetProxy.gameInfo != null && NetManager.canTcp1HeartBeat, "the client's login");
+
+        // The town entry that follows the login makes the run record (it draws the worlds and elements): requests
+        // are made from the town, after it, so that what a test compares is not changed under it.
+        StepUntil(() => Game.Dungeon.MapManager.sceneType == Game.Dungeon.SceneType.Home
+            && Equals(Accounts.ProfileOf(NetProxy.userId)?.ShortInfo, Profile.ShortInfo), "the town after the login, its run record on the server");
         foreach (var name in Watched)
         {
             EventSystem.AddEvent(name, e => events.Add(e.type));
