@@ -220,8 +220,8 @@ public class World2BossHand : BaseObject
     {
         base.WriteLogicState(writer);
         writer.Add("isMainHand", isMainHand);
-        writer.Add("actorTarget", actorTarget?.battleData.uid ?? 0);
-        writer.Add("actorTarget_", actorTarget_?.battleData.uid ?? 0);
+        writer.Add("actorTarget", RunStateWriter.IndexOf(actorTarget));
+        writer.Add("actorTarget_", RunStateWriter.IndexOf(actorTarget_));
         writer.Add("moveTime", moveTime);
         writer.Add("findTargetTime", findTargetTime);
         writer.Add("bossHandStatus", (long)bossHandStatus);
