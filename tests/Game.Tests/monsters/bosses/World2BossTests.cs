@@ -118,6 +118,35 @@ public sealed class World2BossTests : GameTest
     }
 
     [Fact]
+    public void AFistHurtsAHeroPassesItsOwnCampAndDropsATargetItSankTooFarFor()
+    {
+        var (w, boss) = Start();
+        var minion = w.actors.Monster(98100, 3, 3, maxHp: 50);
+        w.Run(118, () => Line(w));
+        var left = boss.world2BossHand1!;
+        var right = boss.world2BossHand2!;
+        left.SetHandStatus(World2BossHandStatus.Attack);
+
+        left.ColliderEnter(minion.m_collider2DBase!);
+        Assert.Equal(World2BossHandStatus.Attack, left.bossHandStatus);
+        Assert.Equal(50u, minion.battleData.currHp);
+
+        left.ColliderEnter(w.hero.m_collider2DBase!);
+        Assert.True(w.hero.battleData.currHp < 100);
+        Assert.Equal(World2BossHandStatus.Back, left.bossHandStatus);
+        Assert.Equal(World2BossHandStatus.Back, right.bossHandStatus);
+        Assert.Same(w.hero, left.actorTarget);
+
+        left.ColliderEnter(w.hero.m_collider2DBase!);
+        left.SetHandStatus(World2BossHandStatus.Move);
+        var floor = left.originPos.y - (8 * MapManager.textSize);
+        left.logicPosition = new FixVector2(left.logicPosition.x, floor - Fix64.One);
+        left.UpdateLogic();
+        Assert.Null(left.actorTarget);
+        Assert.Equal(floor, left.logicPosition.y);
+    }
+
+    [Fact]
     public void DeathKillsTheFistsAndSweepsTheRoom()
     {
         var (w, boss) = Start();
