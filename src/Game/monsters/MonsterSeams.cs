@@ -6,16 +6,6 @@ namespace Game.Monsters;
 // only takes part in the base update, so rooms can hold every kind the tables name.
 
 /// <summary>A monster kind (stand-in: inert).</summary>
-public class World2Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class World2BossCut : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
 public class World3Boss : ActorMonster
 {
 }

@@ -1,0 +1,229 @@
+using Game.Battle;
+using Game.Config;
+using Game.Dungeon;
+using Game.SceneObjects;
+using Game.SkillObjects;
+
+namespace Game.Monsters;
+
+/// <summary>What a world-2 boss fist is doing.</summary>
+public enum World2BossHandStatus
+{
+    Move = 0,
+    Attack = 1,
+    Back = 2,
+}
+
+/// <summary>One of the world-2 boss's two fists: it follows a hero's row, rushes toward the boss to clap with the
+/// other fist, hurts what it touches on the way, and slides back out. Not an actor: it cannot be hurt.</summary>
+public class World2BossHand : BaseObject
+{
+    // Single-precision constants: every peer steps the fists by the same raw amounts.
+    private static readonly Fix64 BackStep = 0.02f;
+    private static readonly Fix64 AttackStep = 0.04f;
+    private static readonly Fix64 FollowStep = 0.01f;
+    private static readonly Fix64 ClapReach = 0.1f;
+    private static readonly Fix64 SearchInterval = 1f;
+    private static readonly Fix64 StatusHold = 2;
+    private static readonly Fix64 Size = 0.2;
+    private const int SinkCells = 8;
+    private const int SearchCells = 12;
+
+    public World2BossHand? otherWorld2BossHand;
+    public bool isMainHand;
+    public ActorBase? caster;
+    public SkillLevelVo? skillLevelVo;
+    public ActorBase? actorTarget;
+    public ActorBase? actorTarget_;
+    public Fix64 moveTime;
+    public Fix64 findTargetTime;
+    public World2BossHandStatus bossHandStatus;
+
+    public void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 pos, bool isMainHand)
+    {
+        this.caster = caster;
+        this.skillLevelVo = skillLevelVo;
+        this.isMainHand = isMainHand;
+        SetPosition(pos);
+        layer = LayerType.Bullet;
+        m_collider2DBase = new Collider2DBase(ColliderType.Rect, this);
+        m_collider2DBase.SetSize(Size, Size, Fix64.Zero, Fix64.Zero);
+        m_collider2DBase.UpdatePos();
+        m_collider2DBase.enable = false;
+        originPos = pos;
+    }
+
+    /// <summary>Changes status and restarts the 2 s hold; the collider is on only while attacking.</summary>
+    public void SetHandStatus(World2BossHandStatus status)
+    {
+        bossHandStatus = status;
+        moveTime = GameData.gameLogicRunTime + StatusHold;
+        if (m_collider2DBase != null)
+        {
+            m_collider2DBase.enable = status == World2BossHandStatus.Attack;
+        }
+    }
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        var x = logicPosition.x;
+        var y = logicPosition.y;
+        var bossX = caster!.logicPosition.x;
+        switch (bossHandStatus)
+        {
+            case World2BossHandStatus.Back:
+                if (isMainHand ? x > originPos.x : x < originPos.x)
+                {
+                    logicPosition = new FixVector2(isMainHand ? x - BackStep : x + BackStep, y);
+                }
+                else
+                {
+                    SetHandStatus(World2BossHandStatus.Move);
+                }
+
+                break;
+            case World2BossHandStatus.Attack:
+                if (isMainHand ? x < bossX - ClapReach : x > bossX + ClapReach)
+                {
+                    logicPosition = new FixVector2(isMainHand ? x + AttackStep : x - AttackStep, y);
+                }
+                else
+                {
+                    actorTarget = null;
+                    SetHandStatus(World2BossHandStatus.Back);
+                    ShowHit(new FixVector2(bossX, y));
+                }
+
+                break;
+            default:
+                Follow();
+                break;
+        }
+    }
+
+    private void Follow()
+    {
+        if (actorTarget != null)
+        {
+            var floor = originPos.y - (SinkCells * MapManager.textSize);
+            var y = logicPosition.y;
+            if (y < floor)
+            {
+                actorTarget = null;
+                logicPosition = new FixVector2(logicPosition.x, floor);
+                return;
+            }
+
+            var ty = actorTarget.logicPosition.y;
+            if (y > ty + FollowStep)
+            {
+                y -= FollowStep;
+            }
+            else if (y < ty - FollowStep)
+            {
+                y += FollowStep;
+            }
+
+            logicPosition = new FixVector2(logicPosition.x, y);
+            if (GameData.gameLogicRunTime > moveTime)
+            {
+                SetHandStatus(World2BossHandStatus.Attack);
+            }
+
+            return;
+        }
+
+        if (!isMainHand)
+        {
+            if (actorTarget_ != null)
+            {
+                actorTarget = actorTarget_;
+                actorTarget_ = null;
+            }
+
+            return;
+        }
+
+        var now = GameData.gameLogicRunTime;
+        if (now <= findTargetTime)
+        {
+            return;
+        }
+
+        findTargetTime = now + SearchInterval;
+        var reach = SearchCells * MapManager.textSize;
+        var candidates = new List<ActorBase>();
+        foreach (var (_, data) in GameData.actorDatas)
+        {
+            if (!data.isLeave && data.actorBase is { } hero && FixVector2.Distance(hero.logicPosition, caster!.logicPosition) < reach
+                && !hero.battleData.isDead && !hero.battleData.isImmune)
+            {
+                candidates.Add(hero);
+            }
+        }
+
+        var target = candidates.Count > 0 ? candidates[SRandom.Range(0, candidates.Count)] : null;
+        actorTarget = target;
+        if (otherWorld2BossHand != null)
+        {
+            otherWorld2BossHand.actorTarget_ = target;
+        }
+    }
+
+    /// <summary>A strike while rushing: breaks the boss's shield, hurts a hero the fist record may hit, smashes shield
+    /// walls and falling ice; then both fists go back.</summary>
+    public override void ColliderEnter(Collider2DBase collider2DBase)
+    {
+        if (bossHandStatus != World2BossHandStatus.Attack)
+        {
+            return;
+        }
+
+        switch (collider2DBase.logicObject)
+        {
+            case World2Boss boss:
+                boss.ShieldBreak();
+                break;
+            case ActorBase actor:
+                if (!BattleUtil.CanDamage(caster!, actor, skillLevelVo!))
+                {
+                    return;
+                }
+
+                actor.ReduceHp(caster!, skillLevelVo!, FixVector2.Zero, Fix64.Zero);
+                break;
+            case ShieldWall wall:
+                wall.Kill();
+                break;
+            case DropIce ice:
+                ice.Break();
+                break;
+            default:
+                return;
+        }
+
+        ShowHit(logicPosition);
+        SetHandStatus(World2BossHandStatus.Back);
+        otherWorld2BossHand?.SetHandStatus(World2BossHandStatus.Back);
+    }
+
+    private static void ShowHit(FixVector2 at)
+    {
+        if (GameData.RunRender)
+        {
+            Game.Skills.SkillManager.ShowEffect("W2BossFistHit", at, 2);
+        }
+    }
+
+    public override void WriteLogicState(RunStateWriter writer)
+    {
+        base.WriteLogicState(writer);
+        writer.Add("isMainHand", isMainHand);
+        writer.Add("actorTarget", RunStateWriter.IndexOf(actorTarget));
+        writer.Add("actorTarget_", RunStateWriter.IndexOf(actorTarget_));
+        writer.Add("moveTime", moveTime);
+        writer.Add("findTargetTime", findTargetTime);
+        writer.Add("bossHandStatus", (long)bossHandStatus);
+    }
+}
