@@ -35,6 +35,27 @@ public sealed class GhostReviveBtn : Behaviour
 {
 }
 
+/// <summary>One reward cell of the inventory screens (stand-in): keeps what it shows and the item's icon.</summary>
+public sealed class ItemRewardItem : Behaviour
+{
+    [BindNode] public Image icon = null!;
+    [BindNode] public Label count = null!;
+
+    public uint itemId;
+    public uint itemCount;
+
+    public void SetData(uint itemId, uint itemCount, bool showName, bool showEffect, List<uint> allLockAccessorys)
+    {
+        this.itemId = itemId;
+        this.itemCount = itemCount;
+        count.Text = itemCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Game.Config.ItemCFG.items.TryGetValue(Game.Config.TableKey.Of(itemId), out var row))
+        {
+            ResourceManager.Instance!.LoadItemIcon(row.ItemIcon, sprite => icon.Sprite = sprite);
+        }
+    }
+}
+
 /// <summary>One element cell of the spell lists (stand-in): the element's picture, dimmed unless matched, and a
 /// mismatch mark.</summary>
 public sealed class SkillElementItem : Behaviour
