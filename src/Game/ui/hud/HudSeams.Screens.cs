@@ -4,8 +4,8 @@ using Engine;
 namespace Game.UI.Hud;
 
 // Stand-ins for the pieces of other screens that the battle HUD carries in its layouts, until those screens land:
-// the item tip panel and the story-piece tip of the inventory and story screens, the spell book's element cell and
-// the ghost form's revive button of the result screens. Each does the least its callers rely on.
+// the item tip panel, the reward cell and the story-piece tip of the inventory and story screens, and the spell
+// book's element cell. Each does the least its callers rely on.
 
 /// <summary>The item tip panel (stand-in): shows two texts at a position.</summary>
 public sealed class ItemTip : Behaviour
@@ -28,11 +28,6 @@ public sealed class StoryPieceTip : Behaviour
     public int closed;
 
     public void CloseDes() => closed++;
-}
-
-/// <summary>The revive button of the ghost form (stand-in): shown and hidden by the HUD only.</summary>
-public sealed class GhostReviveBtn : Behaviour
-{
 }
 
 /// <summary>One reward cell of the inventory screens (stand-in): keeps what it shows and the item's icon.</summary>
