@@ -4,8 +4,8 @@ using Engine;
 namespace Game.UI.Hud;
 
 // Stand-ins for the pieces of other screens that the battle HUD carries in its layouts, until those screens land:
-// the item tip panel and the story-piece tip of the inventory and story screens, the spell book's element cell and
-// the ghost form's revive button of the result screens. Each does the least its callers rely on.
+// the item tip panel, the reward cell and the story-piece tip of the inventory and story screens, and the spell
+// book's element cell. Each does the least its callers rely on.
 
 /// <summary>The item tip panel (stand-in): shows two texts at a position.</summary>
 public sealed class ItemTip : Behaviour
@@ -30,9 +30,25 @@ public sealed class StoryPieceTip : Behaviour
     public void CloseDes() => closed++;
 }
 
-/// <summary>The revive button of the ghost form (stand-in): shown and hidden by the HUD only.</summary>
-public sealed class GhostReviveBtn : Behaviour
+/// <summary>One reward cell of the inventory screens (stand-in): keeps what it shows and the item's icon.</summary>
+public sealed class ItemRewardItem : Behaviour
 {
+    [BindNode] public Image icon = null!;
+    [BindNode] public Label count = null!;
+
+    public uint itemId;
+    public uint itemCount;
+
+    public void SetData(uint itemId, uint itemCount, bool showName, bool showEffect, List<uint> allLockAccessorys)
+    {
+        this.itemId = itemId;
+        this.itemCount = itemCount;
+        count.Text = itemCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Game.Config.ItemCFG.items.TryGetValue(Game.Config.TableKey.Of(itemId), out var row))
+        {
+            ResourceManager.Instance!.LoadItemIcon(row.ItemIcon, sprite => icon.Sprite = sprite);
+        }
+    }
 }
 
 /// <summary>One element cell of the spell lists (stand-in): the element's picture, dimmed unless matched, and a

@@ -38,9 +38,22 @@ public static class ReviveRules
         get
         {
             var prices = Parameters.UInts(Story ? "195" : "2");
-            return prices.Count == 0 ? 0 : prices[(int)Math.Min(RevivesMade, (uint)prices.Count - 1)];
+            return prices.Count == 0 ? 0 : prices[PriceIndex(prices.Count)];
         }
     }
+
+    /// <summary>The price-list entry of the next revive as the tuning text stores it.</summary>
+    public static string DiamondPriceEntry
+    {
+        get
+        {
+            var entries = Parameters.Text(Story ? "195" : "2").Split('|');
+            return entries[PriceIndex(entries.Length)];
+        }
+    }
+
+    // Every revive of the run moves one step along the price list, the last entry standing for all later ones.
+    private static int PriceIndex(int count) => (int)Math.Min(RevivesMade, (uint)count - 1);
 
     /// <summary>Tickets standing for a diamond price, rounded up; null when the ticket ratio is 0, which takes
     /// tickets out of the offer instead of dividing by zero.</summary>
