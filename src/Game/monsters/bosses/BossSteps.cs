@@ -42,9 +42,9 @@ public static class BossSteps
         }
     });
 
-    /// <summary>A plain hit without caster or element on each actor of the room's monster camp, in list order (the
-    /// boss itself included when it stands in that list).</summary>
-    public static void HitRoomMonsters(ActorBase boss, uint damage)
+    /// <summary>A plain hit without caster (of no element unless one is given) on each actor of the room's monster
+    /// camp, in list order (the boss itself included when it stands in that list).</summary>
+    public static void HitRoomMonsters(ActorBase boss, uint damage, uint element = 0)
     {
         if (boss.battleData.mapRoom is not { } room || !room.allUnits.TryGetValue(CampType.Monster, out var monsters))
         {
@@ -53,7 +53,7 @@ public static class BossSteps
 
         foreach (var monster in monsters.ToArray())
         {
-            monster.ReduceHp(null, damage, 0, "", "");
+            monster.ReduceHp(null, damage, element, "", "");
         }
     }
 
