@@ -4,6 +4,8 @@ using Game.Config;
 using Game.Dungeon;
 using Game.Monsters;
 using Game.SceneObjects;
+using Game.SkillObjects;
+using Game.Skills;
 using Game.Tests.Battle;
 using static Game.Tests.Battle.Actors.ActorWorld;
 using static Game.Tests.Monsters.Bosses.BossWorld;
@@ -133,5 +135,49 @@ public sealed class IceQueenBossTests : GameTest
         boss.ReduceHp(null, 5, 0, "", "");
         Assert.True(boss.battleData.isDead);
         Assert.Equal(4000u, other.battleData.currHp);
+    }
+
+    [Theory]
+    [InlineData(false, 50u)]
+    [InlineData(true, 100u)] // behind an obstacle: spared
+    public void TheFrostBlastHitsWhomSheSeesThenHerFollowUpBecomesHerCast(bool wall, uint heroHp)
+    {
+        var (w, boss) = Start(heroCell: 9);
+        w.hero.battleData.maxHp = w.hero.battleData.currHp = 100;
+        if (wall)
+        {
+            var block = new ShieldWall();
+            block.SetData(boss, SkillLevelCFG.items[TableKey.Of(Unused, 1)], MapManager.GetPos(7, 7), FixVector2.Zero, Fix64.Zero);
+            block.layer = LayerType.Obstacle;
+            block.m_collider2DBase = new Collider2DBase(ColliderType.Circle, block);
+            block.m_collider2DBase.SetSize(ShieldWall.Radius, Fix64.Zero, Fix64.Zero);
+        }
+
+        var blast = new SkillLevelVo
+        {
+            Id = 98405, Level = 1, SkillType = 20402, ComboType = 1, ReadyTime = 300, EventTime = 300, DamageType = 3, BaseDamage = "0_50", SkillValue1 = Low,
+        };
+        var skill = SkillManager.UseSkill(boss, blast, false)!;
+        Step(19);
+        Assert.Same(skill, boss.skillBase);
+        Step(2);
+        Assert.True(skill.isRemove);
+        Assert.Equal(heroHp, w.hero.battleData.currHp);
+        Assert.Equal(Low, boss.skillBase!.skillLevelVo.Id);
+    }
+
+    [Fact]
+    public void TheDelayedBombLiesWhereItsTargetStoodAtTheCastAndWithoutATargetTheSkillEndsAtOnce()
+    {
+        var (w, boss) = Start();
+        var bomb = new SkillLevelVo { Id = 98406, Level = 1, SkillType = 20401, ComboType = 1, ShotRange = 20000, Duration = 1000, DamageRange = 500, DamageType = 3, BaseDamage = "0_5" };
+        var at = w.hero.logicPosition;
+        var skill = SkillManager.UseSkill(boss, bomb, false)!;
+        Assert.Equal(at, Assert.Single(GameData.logicObjects.OfType<BombTheBuff>()).logicPosition);
+        Step(40);
+        Assert.True(skill.isRemove);
+
+        bomb.ShotRange = 100;
+        Assert.True(SkillManager.UseSkill(boss, bomb, false)!.isRemove);
     }
 }
