@@ -14,9 +14,6 @@ namespace Game.Monsters;
 /// choice; the ice drop draws the enemy, then the cell.</remarks>
 public class IceQueenBoss : MonsterStandard
 {
-    private static readonly Fix64 BannerDelay = Fix64.Half;
-    private static readonly Fix64 HoldAgain = 1.5;
-    private static readonly Fix64 ReleaseDelay = 3;
     private const int FirstAttackSkill = 3;
     private const int IceSkill = 1;
     private const int IceReach = 4;
@@ -30,20 +27,7 @@ public class IceQueenBoss : MonsterStandard
         ShowBossAppear();
     }
 
-    public void ShowBossAppear()
-    {
-        BossSteps.ForbidActor(true);
-        BossSteps.WhileAlive(this, BannerDelay, () =>
-        {
-            BossSteps.OpenBanner(this, "IceQueen");
-            BossSteps.WhileAlive(this, ReleaseDelay, () =>
-            {
-                BossSteps.ForbidActor(false);
-                startAI = true;
-            });
-        });
-        BossSteps.WhileAlive(this, HoldAgain, () => BossSteps.ForbidActor(true));
-    }
+    public void ShowBossAppear() => BossSteps.Appear(this, "IceQueen", () => startAI = true);
 
     /// <summary>The ice drop runs every frame; the decision only once the intro is over and she is free.</summary>
     protected override void Think()
@@ -90,26 +74,7 @@ public class IceQueenBoss : MonsterStandard
     }
 
     /// <summary>The ready skill (strictly cooled down) of the highest position from the fourth on; no draw.</summary>
-    public override bool FindSkill()
-    {
-        var data = battleData;
-        if (Now < attackInterval)
-        {
-            return false;
-        }
-
-        data.currSkillData = null;
-        for (var i = data.skills.Count - 1; i >= FirstAttackSkill; i--)
-        {
-            if (data.skills[i].cdTime < Now)
-            {
-                data.currSkillData = data.skills[i];
-                break;
-            }
-        }
-
-        return data.currSkillData != null;
-    }
+    public override bool FindSkill() => BossSteps.HighestReady(this, FirstAttackSkill);
 
     /// <summary>One drop attempt when due; the clock advances even when no enemy or no free cell is found.</summary>
     public void CreateDropIce()
