@@ -33,12 +33,18 @@ public sealed class IceQueenBossTests : GameTest
         SkillRow(High, cd: 10000, duration: 1000).Distance = 20000;
         ActorRow(BossId, type: (uint)ActorType.Boss, monsterType: 9020, skills: skills ?? $"{Summon}_1,{Ice}_1,{Unused}_1,{Low}_1,{High}_1", maxHp: 1000, findRange: 20000);
         Param("235", cap);
+        SceneParams();
+
+        return (w, w.Place<IceQueenBoss>(heroX: heroCell, heroY: heroCell, bossX: 4, bossY: 4));
+    }
+
+    /// <summary>The tuning entries a falling ice block reads.</summary>
+    internal static void SceneParams()
+    {
         foreach (var (id, value) in new[] { ("19", "1_5"), ("20", "300"), ("23", "0|0"), ("3", "0_40"), ("4", "1000"), ("24", "0|0"), ("25", "0|0"), ("135", "0|0") })
         {
             Param(id, value);
         }
-
-        return (w, w.Place<IceQueenBoss>(heroX: heroCell, heroY: heroCell, bossX: 4, bossY: 4));
     }
 
     private static string Line(BossWorld w, IceQueenBoss b)

@@ -40,10 +40,8 @@ public sealed class IceQueenFightTests : GameTest
 
     private static void Rows()
     {
-        foreach (var (id, value) in new[] { ("235", "0"), ("19", "1_5"), ("20", "300"), ("23", "0|0"), ("3", "0_40"), ("4", "1000"), ("24", "0|0"), ("25", "0|0"), ("135", "0|0") })
-        {
-            Param(id, value);
-        }
+        Param("235", "0");
+        IceQueenBossTests.SceneParams();
 
         SkillLevelVo Row(uint id, uint type, uint sub = 1) => SkillLevelCFG.items[TableKey.Of(id, 1)] = new SkillLevelVo
         {
