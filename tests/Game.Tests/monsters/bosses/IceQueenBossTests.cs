@@ -141,6 +141,11 @@ public sealed class IceQueenBossTests : GameTest
         boss.ReduceHp(null, 5, 0, "", "");
         Assert.True(boss.battleData.isDead);
         Assert.Equal(4000u, other.battleData.currHp);
+
+        // Dead and not yet removed, she still drops ice on her clock.
+        var drops = DropIce.dropIces.Count;
+        Step(1);
+        Assert.Equal(drops + 1, DropIce.dropIces.Count);
     }
 
     [Theory]
