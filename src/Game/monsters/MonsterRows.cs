@@ -135,6 +135,11 @@ public static class MonsterRows
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a signed whole number");
             }
 
+            if (id is "235" && !IsNumber(row.Value))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
+            }
+
             if (id is "61" or "62" or "226" or "227" && !TableText.Entries(row.Value, '|').All(IsNumber))
             {
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a \"|\"-separated list of buff ids");

@@ -44,8 +44,3 @@ public class MonsterSmallChickenPerformer : ActorMonster
 public class FireSlimeBoss : ActorMonster
 {
 }
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class IceQueenBoss : ActorMonster
-{
-}

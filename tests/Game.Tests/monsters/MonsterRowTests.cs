@@ -21,6 +21,7 @@ public sealed class MonsterRowTests : GameTest
     [InlineData("boss skills", "Actor", "Skills")]
     [InlineData("boss casts", "Parameter", "Value")]
     [InlineData("boss weakness", "Parameter", "Value")]
+    [InlineData("pet cap", "Parameter", "Value")]
     public void ATextAMonsterCannotReadStopsTheLoad(string fault, string table, string field)
     {
         SkillLevelCFG.items["5001_1"] = new SkillLevelVo { Id = 5001, Level = 1 };
@@ -59,6 +60,9 @@ public sealed class MonsterRowTests : GameTest
                 break;
             case "boss weakness":
                 Param("61", "108|x");
+                break;
+            case "pet cap":
+                Param("235", "four");
                 break;
             case "boss skills":
                 ActorRow(102, monsterType: 1010, skills: "5001_1,5001_1").ParameterValue = "300";

@@ -10,6 +10,10 @@ public static class BossSteps
     /// <summary>The plain hit of a boss's death on the monsters of its room and on its pets.</summary>
     public const uint DeathHit = 1000;
 
+    private static readonly Fix64 BannerDelay = Fix64.Half;
+    private static readonly Fix64 HoldAgain = 1.5;
+    private static readonly Fix64 ReleaseDelay = 3;
+
     /// <summary>Holds (or frees) every hero of the run that has not left; monsters are never held.</summary>
     public static void ForbidActor(bool isForbid)
     {
@@ -33,6 +37,47 @@ public static class BossSteps
         UIManager.Instance?.OpenView(WindowKey.WorldBossAppear, null, [iconKey, LanguageManager.GetText(boss.battleData.cfgVo?.Name ?? "")]);
     }
 
+    /// <summary>The usual appearance: the heroes held at once and again at 1.5 s, the banner at 0.5 s and, 3 s after
+    /// it, the heroes freed and <paramref name="release"/> run (each step only while the boss lives).</summary>
+    public static void Appear(ActorBase boss, string iconKey, ActionCallback release)
+    {
+        ForbidActor(true);
+        WhileAlive(boss, BannerDelay, () =>
+        {
+            OpenBanner(boss, iconKey);
+            WhileAlive(boss, ReleaseDelay, () =>
+            {
+                ForbidActor(false);
+                release();
+            });
+        });
+        WhileAlive(boss, HoldAgain, () => ForbidActor(true));
+    }
+
+    /// <summary>Nothing while the attack interval runs; then the ready skill (strictly cooled down) of the highest
+    /// position from <paramref name="lowest"/> on becomes the choice, whatever its combination kind. No draw.</summary>
+    public static bool HighestReady(ActorMonster boss, int lowest)
+    {
+        var data = boss.battleData;
+        var now = GameData.gameLogicRunTime;
+        if (now < boss.attackInterval)
+        {
+            return false;
+        }
+
+        data.currSkillData = null;
+        for (var i = data.skills.Count - 1; i >= lowest; i--)
+        {
+            if (data.skills[i].cdTime < now)
+            {
+                data.currSkillData = data.skills[i];
+                break;
+            }
+        }
+
+        return data.currSkillData != null;
+    }
+
     /// <summary>A timed step of the boss's own timers that runs only while the boss lives.</summary>
     public static void WhileAlive(ActorBase boss, Fix64 seconds, ActionCallback step) => boss.DelayDo(seconds, () =>
     {
@@ -42,9 +87,9 @@ public static class BossSteps
         }
     });
 
-    /// <summary>A plain hit without caster or element on each actor of the room's monster camp, in list order (the
-    /// boss itself included when it stands in that list).</summary>
-    public static void HitRoomMonsters(ActorBase boss, uint damage)
+    /// <summary>A plain hit without caster (of no element unless one is given) on each actor of the room's monster
+    /// camp, in list order (the boss itself included when it stands in that list).</summary>
+    public static void HitRoomMonsters(ActorBase boss, uint damage, uint element = 0)
     {
         if (boss.battleData.mapRoom is not { } room || !room.allUnits.TryGetValue(CampType.Monster, out var monsters))
         {
@@ -53,7 +98,7 @@ public static class BossSteps
 
         foreach (var monster in monsters.ToArray())
         {
-            monster.ReduceHp(null, damage, 0, "", "");
+            monster.ReduceHp(null, damage, element, "", "");
         }
     }
 

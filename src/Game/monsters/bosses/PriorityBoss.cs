@@ -13,26 +13,7 @@ public abstract class PriorityBoss : MonsterStandard
 
     /// <summary>Nothing is chosen while the attack interval runs; then the ready skill (strictly cooled down) of the
     /// highest position wins, whatever its combination kind. No draw.</summary>
-    public override bool FindSkill()
-    {
-        var data = battleData;
-        if (Now < attackInterval)
-        {
-            return false;
-        }
-
-        data.currSkillData = null;
-        for (var i = data.skills.Count - 1; i >= 0; i--)
-        {
-            if (data.skills[i].cdTime < Now)
-            {
-                data.currSkillData = data.skills[i];
-                break;
-            }
-        }
-
-        return data.currSkillData != null;
-    }
+    public override bool FindSkill() => BossSteps.HighestReady(this, 0);
 
     /// <summary>Id 0, ids without a row and control buffs are refused; every other buff takes the common way.</summary>
     public override void AddBuff(ActorBase? caster, uint buffId, uint buffFigure)

@@ -10,10 +10,6 @@ namespace Game.Monsters;
 /// share stays chosen until cast, whatever the hit points do meanwhile.</remarks>
 public class World9Boss : MonsterStandard
 {
-    private static readonly Fix64 BannerDelay = Fix64.Half;
-    private static readonly Fix64 HoldAgain = 1.5;
-    private static readonly Fix64 ReleaseDelay = 3;
-
     public bool startAI;
 
     /// <summary>The heal counter the heal skill reads; nothing raises it, so every heal gives its first buff.</summary>
@@ -25,20 +21,7 @@ public class World9Boss : MonsterStandard
         ShowBossAppear();
     }
 
-    public void ShowBossAppear()
-    {
-        BossSteps.ForbidActor(true);
-        BossSteps.WhileAlive(this, BannerDelay, () =>
-        {
-            BossSteps.OpenBanner(this, "CorpseKing");
-            BossSteps.WhileAlive(this, ReleaseDelay, () =>
-            {
-                BossSteps.ForbidActor(false);
-                startAI = true;
-            });
-        });
-        BossSteps.WhileAlive(this, HoldAgain, () => BossSteps.ForbidActor(true));
-    }
+    public void ShowBossAppear() => BossSteps.Appear(this, "CorpseKing", () => startAI = true);
 
     protected override bool IsHeld() => base.IsHeld() || !startAI;
 

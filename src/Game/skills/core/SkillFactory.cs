@@ -98,6 +98,8 @@ public static class SkillFactory
         ["Skill_Death_RoomRange"] = static () => new Game.Monsters.Skill_Death_RoomRange(),
         ["Skill_Death_Create"] = static () => new Game.Monsters.Skill_Death_Create(),
         ["Skill_W9Boss_AddHp"] = static () => new Game.Monsters.Skill_W9Boss_AddHp(),
+        ["Skill_IceQueen_Ice"] = static () => new Game.Monsters.Skill_IceQueen_Ice(),
+        ["Skill_IceQueen_DelayBomb"] = static () => new Game.Monsters.Skill_IceQueen_DelayBomb(),
         ["Skill_Spirit_Possession"] = static () => new Game.Monsters.Skill_Spirit_Possession(),
     };
 
