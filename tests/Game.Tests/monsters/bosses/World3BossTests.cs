@@ -162,4 +162,22 @@ public sealed class World3BossTests : GameTest
         World3BossBomb.element--;
         Assert.NotEqual(RunStateWriter.Compute(), changed);
     }
+
+    [Theory]
+    [InlineData(20000u, "hp=699 pets=0")]
+    [InlineData(100u, "hp=499 pets=0")]
+    public void BombsGoingOffNearTheBossHealItWhileTheKernelStands(uint range, string after)
+    {
+        var (w, boss) = Start(hp: 499);
+        var fuse = SkillRow(98203, duration: 1000);
+        fuse.SkillType = 304;
+        fuse.DamageRange = range;
+        fuse.BaseDamage = "0_50_50";
+        Game.Config.ActorCFG.items[Game.Config.TableKey.Of(BossId + 1, 1)].Skills = "98203_1";
+
+        w.Run(260, () => $"hp={boss.battleData.currHp} pets={boss.pets.Count}");
+
+        // Placed at 186, in the pets from 219, each explodes 1 s later and leaves without a death.
+        Assert.Equal([(1, "hp=499 pets=0"), (219, "hp=499 pets=4"), (253, after)], w.Changes());
+    }
 }
