@@ -89,3 +89,100 @@ public sealed class Skill_W3Boss_Cast : SkillBase
         Kill();
     }
 }
+
+/// <summary>The world-3 boss's teleporting strike: it appears beside the nearest enemy, winds up for 1 s and strikes a
+/// cone in front of it. The cone faces the aim locked at the cast (the common skill update restores it every frame),
+/// not the direction from the new place.</summary>
+public abstract class W3BossStrike : SkillBase
+{
+    private static readonly Fix64 WindUp = 1;
+    private static readonly Fix64 AfterWindUp = 1;
+
+    /// <summary>The wind-up and strike animations.</summary>
+    protected abstract (string Ready, string Strike) Animations { get; }
+
+    /// <summary>Whether the main effect is turned to the strike's direction.</summary>
+    protected abstract bool TurnedEffect { get; }
+
+    public override void StartMagic()
+    {
+        var from = Caster;
+        from.SetVisible(true);
+        from.PlayAnimation(Animations.Ready);
+        if (from is World3Boss boss)
+        {
+            boss.battleData.isImmune = boss.bossElementId != 0;
+        }
+
+        FindNearEnemy();
+        if (target is not { } enemy)
+        {
+            Kill();
+            return;
+        }
+
+        var cell = MapManager.FindGridByRange(enemy.logicPosition, 2, 1);
+        var pos = MapManager.GetPos(cell);
+        from.logicPosition = pos;
+        from.lastPosition = pos;
+        if (GameData.RunRender)
+        {
+            SkillManager.ShowEffect(skillLevelVo.SubEffect, from.logicPosition, 2);
+        }
+
+        DelayDo(WindUp, () =>
+        {
+            from.PlayAnimation(Animations.Strike);
+            attackDirect = enemy.logicPosition - from.logicPosition;
+            DelayDo(AfterWindUp, Kill);
+            DelayDo(PerMille(skillLevelVo.EventTime), ExecuteAttack);
+        });
+    }
+
+    private void ExecuteAttack()
+    {
+        var from = Caster;
+        if (TurnedEffect)
+        {
+            ShowTurnedEffect(skillLevelVo.MainEffect, from.logicPosition);
+        }
+        else if (GameData.RunRender)
+        {
+            SkillManager.ShowEffect(skillLevelVo.MainEffect, from.logicPosition, 2);
+        }
+
+        var r = PerMille(skillLevelVo.DamageRange) * MapManager.textSize;
+        var half = PerMille(skillLevelVo.Angle) / 2;
+        var aim = attackDirect.normalized;
+        foreach (var victim in BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, r))
+        {
+            var d = victim.logicPosition - from.logicPosition;
+            var toVictim = d.normalized;
+            if (aim == toVictim || Fix64.Acos(FixVector2.Dot(aim, toVictim)) * Fix64.Rad2Deg < half)
+            {
+                if (GameData.RunRender)
+                {
+                    SkillManager.ShowEffect(skillLevelVo.HitEffect, victim.logicPosition, 2);
+                }
+
+                victim.ReduceHp(from, skillLevelVo, d, Fix64.Zero);
+            }
+        }
+    }
+}
+
+/// <summary>The first teleporting strike, its effect turned to the strike.</summary>
+public sealed class Skill_W3Boss_Attack1 : W3BossStrike
+{
+    protected override (string Ready, string Strike) Animations => ("Attack1Ready", "Attack1");
+
+    protected override bool TurnedEffect => true;
+}
+
+/// <summary>The second teleporting strike, its effect unturned.</summary>
+public sealed class Skill_W3Boss_Attack2 : W3BossStrike
+{
+    protected override (string Ready, string Strike) Animations => ("Attack2Ready", "Attack2");
+
+    protected override bool TurnedEffect => false;
+}

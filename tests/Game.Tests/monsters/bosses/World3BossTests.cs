@@ -180,4 +180,34 @@ public sealed class World3BossTests : GameTest
         // Placed at 186, in the pets from 219, each explodes 1 s later and leaves without a death.
         Assert.Equal([(1, "hp=499 pets=0"), (219, "hp=499 pets=4"), (253, after)], w.Changes());
     }
+
+    [Theory]
+    [InlineData(500u, 360000u, 20000u, true)]
+    [InlineData(1000u, 360000u, 20000u, false)]
+    [InlineData(500u, 360000u, 100u, false)]
+    public void AStrikeTeleportsBesideItsTargetAndLandsOnlyBeforeItsEnd(uint eventTime, uint angle, uint shotRange, bool lands)
+    {
+        var (w, boss) = Start();
+        var strike = SkillRow(98204, duration: 0);
+        strike.SkillType = 302;
+        strike.EventTime = eventTime;
+        strike.Angle = angle;
+        strike.ShotRange = shotRange;
+        strike.DamageRange = 5000;
+        strike.DamageType = 3;
+        strike.BaseDamage = "0_10_10";
+        var hp = w.hero.battleData.currHp;
+        var start = Cell(boss);
+
+        Game.Skills.SkillManager.UseSkill(boss, strike, false);
+        var moved = Cell(boss) != start;
+        w.Run(70, () => boss.skillBase == null ? "-" : "strike");
+
+        var (hx, hy) = Cell(w.hero);
+        var (bx, by) = Cell(boss);
+        Assert.Equal(shotRange > 100, moved);
+        Assert.True(!moved || Math.Max(Math.Abs(hx - bx), Math.Abs(hy - by)) is >= 1 and <= 2);
+        Assert.Equal(lands, w.hero.battleData.currHp < hp);
+        Assert.Equal(shotRange > 100 ? [(1, "strike"), (67, "-")] : [(1, "-")], w.Changes());
+    }
 }
