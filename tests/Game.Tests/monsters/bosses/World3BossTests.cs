@@ -210,4 +210,13 @@ public sealed class World3BossTests : GameTest
         Assert.Equal(lands, w.hero.battleData.currHp < hp);
         Assert.Equal(shotRange > 100 ? [(1, "strike"), (67, "-")] : [(1, "-")], w.Changes());
     }
+
+    [Fact]
+    public void TheSampleRowsReadAndMakeTheBossItsBombAndItsVariant()
+    {
+        Assert.True(Game.Tests.Config.ConfigTestData.ReadAll(Game.Tests.Config.ConfigTestData.SampleFiles()).Success);
+        Assert.IsType<World3Boss>(ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2320u, 1u)]));
+        Assert.IsType<World3BossBomb>(ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2321u, 1u)]));
+        Assert.IsType<World3BossCut>(ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2322u, 1u)]));
+    }
 }
