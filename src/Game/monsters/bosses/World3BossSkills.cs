@@ -186,3 +186,139 @@ public sealed class Skill_W3Boss_Attack2 : W3BossStrike
 
     protected override bool TurnedEffect => false;
 }
+
+/// <summary>The world-3 boss's wind: after a 1 s wind-up it carries the boss along 20 legs bouncing off the walls,
+/// speeding up and slowing down over its duration, hurting everyone around at each interval; while the boss holds an
+/// element each reached leg end casts that element's sub-skill.</summary>
+public sealed class Skill_W3Boss_Wind : SkillBase
+{
+    private static readonly Fix64 WindUp = 1;
+    private static readonly Fix64 Ramp = 1.5;
+    private static readonly Fix64 TopSpeed = 0.06;
+    private static readonly Fix64 RayLength = 10;
+    private static readonly Fix64 WallGap = 0.05;
+    private static readonly Fix64 Arrive = 0.04;
+
+    public int transCount;
+    public readonly List<Game.SceneObjects.WindPath> pathList = [];
+    public Game.SceneObjects.WindPath? currWindPath;
+    public Fix64 speed;
+    public bool readyAttack;
+
+    public override void StartMagic()
+    {
+        transCount = 20;
+        Caster.PlayAnimation("RotatingAttackReady");
+        DelayDo(WindUp, ExecuteAttack);
+    }
+
+    private void ExecuteAttack()
+    {
+        var from = Caster;
+        readyAttack = true;
+        if (GameData.RunRender)
+        {
+            LoadMainEffect(logicPosition);
+        }
+
+        from.PlayAnimation("RotatingAttack");
+        FindNearEnemy();
+        if (target is { } enemy)
+        {
+            attackDirect = (enemy.logicPosition - from.logicPosition).normalized;
+        }
+
+        var (origin, direction) = (from.logicPosition, attackDirect);
+        for (var i = 0; i < transCount; i++)
+        {
+            EPhysics2D.RaycastObstacle(origin, direction, RayLength, true, out var hit);
+            var unit = direction.normalized;
+            var leg = new Game.SceneObjects.WindPath(hit.hitPos - (unit * WallGap), direction, (unit + (hit.normal * 2)).normalized);
+            pathList.Add(leg);
+            (origin, direction) = (leg.point, leg.normal);
+        }
+
+        currWindPath = pathList[0];
+        pathList.RemoveAt(0);
+        ContinueDo(Ramp, t => speed = TopSpeed * t, () =>
+            DelayDo(PerMille(skillLevelVo.Duration) - 3, () =>
+                ContinueDo(Ramp, t => speed = TopSpeed * (Fix64.One - t), Kill)));
+    }
+
+    public override void UpdateLogic()
+    {
+        base.UpdateLogic();
+        var from = Caster;
+        SetPosition(from.logicPosition);
+        if (!readyAttack || currWindPath == null)
+        {
+            return;
+        }
+
+        if (FixVector2.Distance(from.logicPosition, currWindPath.point) < Arrive)
+        {
+            if (pathList.Count == 0)
+            {
+                Kill();
+                return;
+            }
+
+            currWindPath = pathList[0];
+            pathList.RemoveAt(0);
+            if (from is World3Boss { bossElementId: not 0 } boss)
+            {
+                CastElementSkill(boss);
+            }
+        }
+
+        from.logicPosition += (currWindPath.point - logicPosition).normalized * speed;
+        if (Now > damageTime)
+        {
+            damageTime = Now + PerMille(skillLevelVo.Interval);
+            DoDamage(from);
+        }
+    }
+
+    private void CastElementSkill(World3Boss boss)
+    {
+        if (GameData.RunRender)
+        {
+            SkillManager.ShowEffect(skillLevelVo.SubEffect, boss.logicPosition, 2);
+        }
+
+        var entry = boss.bossElementId switch
+        {
+            1 => "5",
+            2 => "6",
+            3 => "7",
+            4 => "8",
+            5 => "9",
+            _ => "10",
+        };
+        if (Game.Config.SkillLevelCFG.items.TryGetValue(MonsterRows.ParameterText(entry), out var row))
+        {
+            SkillManager.UseSkill(boss, row, true);
+        }
+    }
+
+    private void DoDamage(ActorBase from)
+    {
+        var targets = BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
+        for (var i = targets.Count - 1; i >= 0; i--)
+        {
+            targets[i].ReduceHp(from, skillLevelVo, (targets[i].logicPosition - from.logicPosition).normalized, Fix64.Zero);
+        }
+    }
+
+    protected override void WriteSkillState(RunStateWriter writer)
+    {
+        writer.Add("transCount", transCount);
+        writer.Add("legs", pathList.Count);
+        writer.Add("speed", speed);
+        writer.Add("readyAttack", readyAttack);
+        if (currWindPath != null)
+        {
+            writer.Add("windPoint", currWindPath.point);
+        }
+    }
+}

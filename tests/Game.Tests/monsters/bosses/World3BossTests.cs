@@ -219,4 +219,27 @@ public sealed class World3BossTests : GameTest
         Assert.IsType<World3BossBomb>(ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2321u, 1u)]));
         Assert.IsType<World3BossCut>(ActorFactory.GetActorBase(Game.Config.ActorCFG.items[Game.Config.TableKey.Of(2322u, 1u)]));
     }
+
+    [Fact]
+    public void TheWindPlansTwentyLegsAfterItsWindUpAndCarriesTheBossUntilItsSpeedIsSpent()
+    {
+        var (w, boss) = Start();
+        var wind = SkillRow(98205, duration: 4000);
+        wind.SkillType = 301;
+        wind.ShotRange = 20000;
+        wind.Interval = 500;
+        wind.DamageRange = 1000;
+        var start = boss.logicPosition;
+
+        var skill = (Skill_W3Boss_Wind)Game.Skills.SkillManager.UseSkill(boss, wind, false)!;
+        w.Run(167, () => boss.skillBase == null ? "-" : $"legs={skill.pathList.Count} ready={skill.readyAttack}");
+
+        // The legs are planned at the end of the 1 s wind-up; the flight ends with the speed profile (1.5 s up,
+        // Duration - 3 s, 1.5 s down) unless the last leg is reached first.
+        var changes = w.Changes();
+        Assert.Equal((1, "legs=0 ready=False"), changes[0]);
+        Assert.Equal((34, "legs=19 ready=True"), changes[1]);
+        Assert.Equal((167, "-"), changes[^1]);
+        Assert.NotEqual(start, boss.logicPosition);
+    }
 }
