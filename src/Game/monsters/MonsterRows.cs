@@ -21,6 +21,8 @@ public static class MonsterRows
         11 or 12 or 14 or 17 or 23 or 25 or 1090 or 9001 => ParameterKind.Number,
         8 or 13 or 26 or 27 => ParameterKind.BuffList,
         1010 or 1011 => ParameterKind.RequiredNumber,
+        1030 => ParameterKind.RequiredNumber,
+        1032 => ParameterKind.Number,
         _ => ParameterKind.Free,
     };
 
@@ -30,6 +32,8 @@ public static class MonsterRows
         1010 => 3,
         1011 => 2,
         1040 or 1041 => 5,
+        1030 or 1032 => 3,
+        1031 => 1,
         _ => 0,
     };
 
@@ -126,6 +130,11 @@ public static class MonsterRows
         foreach (var (id, row) in ParameterCFG.items)
         {
             if (id is "22" or "183" or "201" or "65" or "67" or "68" or "229" or "231" or "108" or "130" or "138" or "168" && !IsNumber(row.Value))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
+            }
+
+            if (id is "224" or "225" && !IsNumber(row.Value))
             {
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
             }

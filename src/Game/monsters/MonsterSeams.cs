@@ -6,21 +6,6 @@ namespace Game.Monsters;
 // only takes part in the base update, so rooms can hold every kind the tables name.
 
 /// <summary>A monster kind (stand-in: inert).</summary>
-public class World3Boss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class World3BossBomb : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class World3BossCut : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
 public class MonsterMageBoss : ActorMonster
 {
 }

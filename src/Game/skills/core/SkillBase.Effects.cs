@@ -42,14 +42,17 @@ public partial class SkillBase
     });
 
     /// <summary>A 2 s cast effect turned to the aim as it is when the effect arrives, also after the skill is gone.</summary>
-    public void ShowCastEffect(FixVector2 pos)
+    public void ShowCastEffect(FixVector2 pos) => ShowTurnedEffect(skillLevelVo.CastEffect, pos);
+
+    /// <summary>A 2 s effect by name turned to the aim as it is when the effect arrives, also after the skill is gone.</summary>
+    public void ShowTurnedEffect(string name, FixVector2 pos)
     {
         if (!SkillManager.Drawing)
         {
             return;
         }
 
-        ResourceManager.Instance?.LoadEffect(skillLevelVo.CastEffect, template =>
+        ResourceManager.Instance?.LoadEffect(name, template =>
         {
             if (template == null)
             {

@@ -100,6 +100,11 @@ public static class SkillFactory
         ["Skill_W9Boss_AddHp"] = static () => new Game.Monsters.Skill_W9Boss_AddHp(),
         ["Skill_IceQueen_Ice"] = static () => new Game.Monsters.Skill_IceQueen_Ice(),
         ["Skill_IceQueen_DelayBomb"] = static () => new Game.Monsters.Skill_IceQueen_DelayBomb(),
+        ["Skill_W3Boss_Attack1"] = static () => new Game.Monsters.Skill_W3Boss_Attack1(),
+        ["Skill_W3Boss_Attack2"] = static () => new Game.Monsters.Skill_W3Boss_Attack2(),
+        ["Skill_W3Boss_Wind"] = static () => new Game.Monsters.Skill_W3Boss_Wind(),
+        ["Skill_W3Boss_Bomb"] = static () => new Game.Monsters.Skill_W3Boss_Bomb(),
+        ["Skill_W3Boss_Cast"] = static () => new Game.Monsters.Skill_W3Boss_Cast(),
         ["Skill_Spirit_Possession"] = static () => new Game.Monsters.Skill_Spirit_Possession(),
     };
 
