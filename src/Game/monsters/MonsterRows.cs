@@ -30,6 +30,7 @@ public static class MonsterRows
         1010 => 3,
         1011 => 2,
         1040 or 1041 => 5,
+        2010 => 15,
         _ => 0,
     };
 
@@ -135,6 +136,16 @@ public static class MonsterRows
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a signed whole number");
             }
 
+            if (id is "74" or "75" or "76" or "77" or "78" or "177" && !IsNumber(row.Value))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
+            }
+
+            if (id is "175" or "176" && !IsRange(row.Value))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a least and a most whole number joined by \"|\"");
+            }
+
             if (id is "61" or "62" or "226" or "227" && !TableText.Entries(row.Value, '|').All(IsNumber))
             {
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a \"|\"-separated list of buff ids");
@@ -147,6 +158,9 @@ public static class MonsterRows
     }
 
     private static bool IsNumber(string text) => uint.TryParse(text.AsSpan().Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out _);
+
+    private static bool IsRange(string text) =>
+        text.Split('|') is [var least, var most] && IsNumber(least) && IsNumber(most) && TableText.ParseUInt(least) <= TableText.ParseUInt(most);
 
     private static bool IsNumberOrEmpty(string text) => string.IsNullOrWhiteSpace(text) || IsNumber(text);
 

@@ -31,11 +31,6 @@ public class World3BossCut : ActorMonster
 }
 
 /// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterMageBoss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
 public class MonsterCoccoChicken : ActorMonster
 {
 }
