@@ -31,6 +31,7 @@ public static class MonsterRows
         1011 => 2,
         1040 or 1041 => 5,
         2010 => 15,
+        2020 or 2021 => 2,
         _ => 0,
     };
 
@@ -109,6 +110,11 @@ public static class MonsterRows
         var index = 0;
         foreach (var (_, row) in SkillLevelCFG.items)
         {
+            if (row.SkillType == 20202 && row.SkillSubType is < 1 or > 3)
+            {
+                return new TableReadException("SkillLevel", index, SkillLevelCFG.items.Count, "SkillSubType", $"the chicken charge has sub-types 1 to 3, not {row.SkillSubType}");
+            }
+
             if (row.SkillType == 38 && !IsNumber(row.Buff))
             {
                 return new TableReadException("SkillLevel", index, SkillLevelCFG.items.Count, "Buff", $"\"{row.Buff}\" is not one buff id");

@@ -31,21 +31,6 @@ public class World3BossCut : ActorMonster
 }
 
 /// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterCoccoChicken : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterSmallChicken : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterSmallChickenPerformer : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
 public class FireSlimeBoss : ActorMonster
 {
 }

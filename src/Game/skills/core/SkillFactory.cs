@@ -99,6 +99,8 @@ public static class SkillFactory
         ["Skill_Death_Create"] = static () => new Game.Monsters.Skill_Death_Create(),
         ["Skill_W9Boss_AddHp"] = static () => new Game.Monsters.Skill_W9Boss_AddHp(),
         ["Skill_Spirit_Possession"] = static () => new Game.Monsters.Skill_Spirit_Possession(),
+        ["Skill_Cucco_Command"] = static () => new Game.Monsters.Skill_Cucco_Command(),
+        ["Skill_Bump_Chicken"] = static () => new Game.Monsters.Skill_Bump_Chicken(),
     };
 
     static SkillFactory()
