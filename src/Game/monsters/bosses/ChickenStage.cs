@@ -86,22 +86,14 @@ public class MonsterCoccoChicken : ActorMonster
             Stage1ToStage2();
         }
 
-        if (curState is ChickenState.Stage1 or ChickenState.Stage2 && FindTarget() && SelectSkill(1) && targetObject is { } target
-            && FixVector2.Distance(logicPosition, target.logicPosition) < PerMille(battleData.skills[1].skillVo.Distance) * MapManager.textSize)
+        if (curState is ChickenState.Stage1 or ChickenState.Stage2 && FindTarget() && SelectSkill(1))
         {
-            if (Now > attackInterval)
-            {
-                Attack();
-            }
-            else
-            {
-                Idle();
-            }
-
-            return;
+            ChickenMoves.StrikeInReach(this);
         }
-
-        Daze();
+        else
+        {
+            Daze();
+        }
     }
 
     /// <summary>The scripted change: everyone held while the boss walks back to where it was made, then its first
@@ -188,6 +180,32 @@ public class MonsterCoccoChicken : ActorMonster
     }
 }
 
+/// <summary>The chickens' one decision once a target and a skill are chosen.</summary>
+internal static class ChickenMoves
+{
+    /// <summary>With the target strictly inside the chosen skill's reach it strikes once the attack interval has
+    /// strictly passed (else patrols); out of reach it stands playing "Idle" and never approaches.</summary>
+    public static void StrikeInReach(ActorMonster m)
+    {
+        if (m.targetObject is { } target && m.battleData.currSkillData is { } chosen
+            && FixVector2.Distance(m.logicPosition, target.logicPosition) < PerMille(chosen.skillVo.Distance) * MapManager.textSize)
+        {
+            if (GameData.gameLogicRunTime > m.attackInterval)
+            {
+                m.Attack();
+            }
+            else
+            {
+                m.Idle();
+            }
+
+            return;
+        }
+
+        m.PlayAnimation("Idle");
+    }
+}
+
 /// <summary>A small chicken a house releases: it charges whenever its attack interval has passed and a target is in
 /// reach, with its second skill until the command switches it to its first.</summary>
 public class MonsterSmallChicken : ActorMonster
@@ -217,22 +235,14 @@ public class MonsterSmallChicken : ActorMonster
             return;
         }
 
-        if (FindTarget() && FindSkill() && targetObject is { } target && battleData.currSkillData is { } chosen
-            && FixVector2.Distance(logicPosition, target.logicPosition) < PerMille(chosen.skillVo.Distance) * MapManager.textSize)
+        if (FindTarget() && FindSkill())
         {
-            if (Now > attackInterval)
-            {
-                Attack();
-            }
-            else
-            {
-                Idle();
-            }
-
-            return;
+            ChickenMoves.StrikeInReach(this);
         }
-
-        Daze();
+        else
+        {
+            Daze();
+        }
     }
 
     /// <summary>No cooldown test: the second skill (the first once switched) whenever the attack interval has passed.</summary>
