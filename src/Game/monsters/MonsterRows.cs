@@ -34,6 +34,8 @@ public static class MonsterRows
         1040 or 1041 => 5,
         1030 or 1032 => 3,
         1031 => 1,
+        2010 => 15,
+        2020 or 2021 => 2,
         _ => 0,
     };
 
@@ -112,6 +114,11 @@ public static class MonsterRows
         var index = 0;
         foreach (var (_, row) in SkillLevelCFG.items)
         {
+            if (row.SkillType == 20202 && row.SkillSubType is < 1 or > 3)
+            {
+                return new TableReadException("SkillLevel", index, SkillLevelCFG.items.Count, "SkillSubType", $"the chicken charge has sub-types 1 to 3, not {row.SkillSubType}");
+            }
+
             if (row.SkillType == 38 && !IsNumber(row.Buff))
             {
                 return new TableReadException("SkillLevel", index, SkillLevelCFG.items.Count, "Buff", $"\"{row.Buff}\" is not one buff id");
@@ -144,9 +151,14 @@ public static class MonsterRows
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a signed whole number");
             }
 
-            if (id is "235" && !IsNumber(row.Value))
+            if (id is "235" or "74" or "75" or "76" or "77" or "78" or "177" && !IsNumber(row.Value))
             {
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
+            }
+
+            if (id is "175" or "176" && !IsRange(row.Value))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a least and a most whole number joined by \"|\"");
             }
 
             if (id is "61" or "62" or "226" or "227" && !TableText.Entries(row.Value, '|').All(IsNumber))
@@ -161,6 +173,9 @@ public static class MonsterRows
     }
 
     private static bool IsNumber(string text) => uint.TryParse(text.AsSpan().Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out _);
+
+    private static bool IsRange(string text) =>
+        text.Split('|') is [var least, var most] && IsNumber(least) && IsNumber(most) && TableText.ParseUInt(least) <= TableText.ParseUInt(most);
 
     private static bool IsNumberOrEmpty(string text) => string.IsNullOrWhiteSpace(text) || IsNumber(text);
 

@@ -6,26 +6,6 @@ namespace Game.Monsters;
 // only takes part in the base update, so rooms can hold every kind the tables name.
 
 /// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterMageBoss : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterCoccoChicken : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterSmallChicken : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
-public class MonsterSmallChickenPerformer : ActorMonster
-{
-}
-
-/// <summary>A monster kind (stand-in: inert).</summary>
 public class FireSlimeBoss : ActorMonster
 {
 }

@@ -22,6 +22,10 @@ public sealed class MonsterRowTests : GameTest
     [InlineData("boss casts", "Parameter", "Value")]
     [InlineData("boss weakness", "Parameter", "Value")]
     [InlineData("pet cap", "Parameter", "Value")]
+    [InlineData("mage skills", "Actor", "Skills")]
+    [InlineData("mage burst", "Parameter", "Value")]
+    [InlineData("chicken speed", "Parameter", "Value")]
+    [InlineData("chicken charge", "SkillLevel", "SkillSubType")]
     public void ATextAMonsterCannotReadStopsTheLoad(string fault, string table, string field)
     {
         SkillLevelCFG.items["5001_1"] = new SkillLevelVo { Id = 5001, Level = 1 };
@@ -63,6 +67,18 @@ public sealed class MonsterRowTests : GameTest
                 break;
             case "pet cap":
                 Param("235", "four");
+                break;
+            case "mage skills":
+                ActorRow(102, monsterType: 2010, skills: "5001_1,5001_1");
+                break;
+            case "mage burst":
+                Param("74", "three");
+                break;
+            case "chicken speed":
+                Param("176", "1200|800");
+                break;
+            case "chicken charge":
+                SkillLevelCFG.items["5004_1"] = new SkillLevelVo { Id = 5004, Level = 1, SkillType = 20202, SkillSubType = 4 };
                 break;
             case "boss skills":
                 ActorRow(102, monsterType: 1010, skills: "5001_1,5001_1").ParameterValue = "300";

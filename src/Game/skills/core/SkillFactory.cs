@@ -106,6 +106,8 @@ public static class SkillFactory
         ["Skill_W3Boss_Bomb"] = static () => new Game.Monsters.Skill_W3Boss_Bomb(),
         ["Skill_W3Boss_Cast"] = static () => new Game.Monsters.Skill_W3Boss_Cast(),
         ["Skill_Spirit_Possession"] = static () => new Game.Monsters.Skill_Spirit_Possession(),
+        ["Skill_Cucco_Command"] = static () => new Game.Monsters.Skill_Cucco_Command(),
+        ["Skill_Bump_Chicken"] = static () => new Game.Monsters.Skill_Bump_Chicken(),
     };
 
     static SkillFactory()

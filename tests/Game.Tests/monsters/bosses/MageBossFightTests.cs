@@ -1,0 +1,91 @@
+using Game.Battle;
+using Game.Config;
+using Game.Monsters;
+using Game.Sim;
+using Game.Tests.Battle;
+using Game.Tests.Battle.Actors;
+using static Game.Tests.Battle.Actors.ActorWorld;
+
+namespace Game.Tests.Monsters.Bosses;
+
+/// <summary>A stepped headless fight with the mage boss: a scripted hero strikes it through both stages and their
+/// weather until it dies; the run replays frame by frame, drawing on or off.</summary>
+public sealed class MageBossFightTests : GameTest
+{
+    private const uint Me = 1;
+    private const uint HeroSword = 98690;
+    private const uint Weather = 98691;
+
+    private sealed class Timeline
+    {
+        public readonly List<ulong> hashes = [];
+        public MonsterMageBoss boss = null!;
+        public uint removed;
+        public bool sawWeather;
+    }
+
+    private sealed class Script(Timeline t, ActorPlayer hero, SkillLevelVo sword) : LogicObject
+    {
+        public override void UpdateLogic()
+        {
+            if (GameLogic.gameLogicFrame % 15 == 0 && !t.boss.battleData.isDead)
+            {
+                t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
+            }
+        }
+    }
+
+    private static Timeline Run(int seed, bool drawing)
+    {
+        using var match = new SteppedMatch(Me, drawing);
+        var world = new ActorWorld(20, 20, seed);
+        foreach (var (id, value) in new[] { ("74", "3"), ("75", "800"), ("76", "2000"), ("77", "3000"), ("78", "4000"), ("28", "0"), ("29", "0"), ("31", "100") })
+        {
+            Param(id, value);
+        }
+
+        SkillLevelCFG.items[TableKey.Of(HeroSword, 1)] = new SkillLevelVo
+        {
+            Id = HeroSword, Level = 1, Type = 1, ComboType = 1, BaseDamage = "1_40", MianElement = 1, DamageType = 3,
+        };
+        SkillRow(BossWorld.Regular, duration: 300);
+        SkillRow(Weather).Buff = $"{BossWorld.PlainBuff}";
+        SkillLevelCFG.items[TableKey.Of(Weather, 1)].BuffFigure = "100";
+        BuffFixture.Row(BossWorld.PlainBuff, BuffType.Fire, 97102, duration: 500);
+        var skills = string.Join(",", Enumerable.Repeat($"{BossWorld.Regular}_1", 12).Concat([$"{Weather}_1", $"{Weather}_1", $"{BossWorld.Regular}_1"]));
+        ActorRow(BossWorld.BossId, type: (uint)ActorType.Boss, monsterType: 2010, skills: skills, maxHp: 900).ResName = "actor_101";
+
+        var logic = new GameLogic(1);
+        logic.StartBattle(seed);
+        DelayDoManager.Instance.Init();
+        var t = new Timeline();
+        var heroData = HeroData(1, uid: Me, maxHp: 100000);
+        heroData.cfgVo!.ResName = "actor_1";
+        var hero = world.Hero(heroData, x: 9, y: 9);
+        t.boss = (MonsterMageBoss)world.Monster(BossWorld.BossId, 4, 4);
+        _ = new Script(t, hero, SkillLevelCFG.items[TableKey.Of(HeroSword, 1)]);
+        GameLogic.frameDone = frame =>
+        {
+            t.hashes.Add(RunStateWriter.Compute());
+            t.sawWeather |= t.boss.curWeatherType != MonsterMageBoss.WeatherType.None;
+            if (t.removed == 0 && t.boss.isRemove)
+            {
+                t.removed = frame;
+            }
+        };
+
+        match.Drive(logic, 20000, () => t.removed == 0 || GameLogic.gameLogicFrame < t.removed + 10);
+        return t;
+    }
+
+    [Fact]
+    public void AReplayOfOneSeedAgreesFrameByFrameWithDrawingOnAndOff()
+    {
+        var first = Run(5, false);
+        Assert.NotEqual(0u, first.removed);
+        Assert.True(first.sawWeather);
+        Assert.Equal(first.hashes, Run(5, false).hashes);
+        Assert.Equal(first.hashes, Run(5, true).hashes);
+        Assert.NotEqual(first.hashes, Run(6, false).hashes);
+    }
+}
