@@ -61,11 +61,8 @@ public class BuffFrameBenchmarks
     [Benchmark]
     public void LogicFrame()
     {
-        logic!.FrameLockLogic();
-        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
-
         // The interface queue is drained once a rendered frame; the blessing icons' redraw requests land there.
-        EventSystem.Update();
+        RoomFrame.StepAndDrain(logic!);
     }
 
     [GlobalCleanup]

@@ -101,9 +101,7 @@ public class MonsterFrameBenchmarks
     [Benchmark]
     public void LogicFrame()
     {
-        logic!.FrameLockLogic();
-        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
-        EventSystem.Update();
+        RoomFrame.StepAndDrain(logic!);
     }
 
     [GlobalCleanup]

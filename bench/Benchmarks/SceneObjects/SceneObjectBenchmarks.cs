@@ -59,8 +59,7 @@ public class BurnFrameBenchmarks
     [Benchmark]
     public void LogicFrame()
     {
-        logic!.FrameLockLogic();
-        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
+        RoomFrame.Step(logic!);
     }
 
     [GlobalCleanup]

@@ -146,9 +146,7 @@ public class BusyRoomBenchmarks
             }
         }
 
-        logic!.FrameLockLogic();
-        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
-        EventSystem.Update();
+        RoomFrame.StepAndDrain(logic!);
     }
 
     [Benchmark]

@@ -65,8 +65,7 @@ public class ProjectileFrameBenchmarks
     [Benchmark]
     public void LogicFrame()
     {
-        logic!.FrameLockLogic();
-        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
+        RoomFrame.Step(logic!);
     }
 
     [GlobalCleanup]

@@ -60,9 +60,7 @@ public class SkillFamilyFrameBenchmarks
     [Benchmark]
     public void LogicFrame()
     {
-        logic!.FrameLockLogic();
-        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
-        EventSystem.Update();
+        RoomFrame.StepAndDrain(logic!);
     }
 
     [GlobalCleanup]
@@ -130,9 +128,7 @@ public class FullRoomFrameBenchmarks
     [Benchmark]
     public void LogicFrame()
     {
-        logic!.FrameLockLogic();
-        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
-        EventSystem.Update();
+        RoomFrame.StepAndDrain(logic!);
     }
 
     [GlobalCleanup]

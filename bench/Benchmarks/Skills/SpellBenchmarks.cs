@@ -114,9 +114,7 @@ public class LightningFrameBenchmarks
     [Benchmark]
     public void LogicFrame()
     {
-        logic!.FrameLockLogic();
-        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
-        EventSystem.Update();
+        RoomFrame.StepAndDrain(logic!);
     }
 
     [GlobalCleanup]

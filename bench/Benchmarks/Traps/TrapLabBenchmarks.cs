@@ -60,8 +60,7 @@ public class TrapLabBenchmarks
     [Benchmark]
     public void LogicFrame()
     {
-        logic!.FrameLockLogic();
-        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
+        RoomFrame.Step(logic!);
     }
 
     [GlobalCleanup]
