@@ -9,7 +9,11 @@ public static class StartScene
     public const string Name = "Startup";
 
     /// <summary>Registers the scene with the host; loading it boots the client.</summary>
-    public static void Register(EngineHost host) => host.RegisterScene(Name, Build);
+    public static void Register(EngineHost host)
+    {
+        host.RegisterScene(Name, Build);
+        MapScenes.Register(host);
+    }
 
     private static void Build(EngineHost host)
     {

@@ -2,8 +2,7 @@ using Game.Battle;
 
 namespace Game.Dungeon;
 
-// Stand-ins for the parts of the dungeon that have not landed yet: the room and door records the battle reads and the
-// scene-flow entries, which record what was asked for.
+// The map manager's position state and the stand-in of what stands on holes.
 
 /// <summary>Kind of the scene being played.</summary>
 public enum SceneType
@@ -44,9 +43,6 @@ public static partial class MapManager
     /// <summary>The kind of the scene being played; the back key tests for the town.</summary>
     public static SceneType sceneType = SceneType.Login;
 
-    /// <summary>How often the town was asked for (the scene change replaces this).</summary>
-    public static int enterHomeCount;
-
     /// <summary>Something to stand on covers the hole at pos (stand-in: the cells of <see cref="standHoles"/>).</summary>
     public static bool CanStandHole(FixVector2 pos) => standHoles.Contains(GetGridKey(pos));
 
@@ -63,29 +59,11 @@ public static partial class MapManager
         }
     }
 
-    public static void EnterHome() => (enterHomeCount, Game.Net.NetProxy.endNumber, Game.Net.NetProxy.isMultPlayer) = (enterHomeCount + 1, 0, false);
-
-    /// <summary>The scenes asked for, in order, as short texts (the scene change replaces this).</summary>
-    public static readonly List<string> entered = [];
-
-    /// <summary>Enters a sub-level of the adventure chain (stand-in: records the request).</summary>
-    public static void EnterRoguelikeLevel(uint world, uint level, uint levelStep, uint levelType, bool canReward) =>
-        entered.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {world} {level} {levelStep} {levelType} {canReward}"));
-
-    /// <summary>Enters the arena of the shrinking-ring mode (stand-in: records the request).</summary>
-    public static void EnterMultChickenBattle() => entered.Add("chicken");
-
-    /// <summary>Enters the arena of the score mode (stand-in: records the request).</summary>
-    public static void EnterMultScoreBattle() => entered.Add("score");
-
     [Engine.ResetStatics]
     private static void ResetStatics()
     {
         ClearLevel();
         standHoles.Clear();
-        levelGateTypes = _ => [LevelType.Battle];
-        enterHomeCount = 0;
-        entered.Clear();
         currWorld = 0;
         currLevel = 0;
         currSubLevel = 0;

@@ -27,10 +27,6 @@ public static partial class MapManager
     /// <summary>A world boss waits in this level.</summary>
     public static bool isAppearBoss;
 
-    /// <summary>The gate types of an exit room from the level-type history (the battle rules' choice; stand-in until it
-    /// lands: one <c>Battle</c> gate, no draw).</summary>
-    public static Func<List<uint>, List<LevelType>> levelGateTypes = _ => [LevelType.Battle];
-
     /// <summary>Raised when generation cannot go on (a missing row or an empty candidate list).</summary>
     private sealed class GenerationStop(string message) : Exception(message);
 
@@ -227,7 +223,7 @@ public static partial class MapManager
         _ = (level, levelStep);
         var (path, border) = FloorTiles();
         levelTypes.Add((uint)currLevelType);
-        var gates = levelGateTypes(levelTypes);
+        var gates = BattleUtil.GetLeveType(levelTypes);
         if (currRoguelikeLevelVo != null && currRoguelikeLevelVo.LevelNum == currSubLevel + 1)
         {
             gates = [LevelType.Boss];
@@ -594,6 +590,11 @@ public static partial class MapManager
         foreach (var room in allRoomList)
         {
             room.CreateScene();
+        }
+
+        foreach (var door in mapRoomDoorList)
+        {
+            door.CreateDoor();
         }
     }
 

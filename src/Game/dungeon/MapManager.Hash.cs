@@ -10,6 +10,10 @@ public static partial class MapManager
     public static void WriteLogicState(RunStateWriter writer)
     {
         writer.Begin("map");
+        writer.Add("sceneType", (long)sceneType);
+        writer.Add("currWorld", currWorld);
+        writer.Add("currLevel", currLevel);
+        writer.Add("currSubLevel", currSubLevel);
         writer.Add("levelTypes", levelTypes);
         writer.Add("isAppearBoss", isAppearBoss);
         writer.Add("mapPathData", mapPathData.Count);
@@ -58,6 +62,7 @@ public static partial class MapManager
         writer.Add("cageMonsterGroup", Digest(room.cageMonsterGroup.SelectMany(g => g.Select(c => (long)c).Append(-1))));
         writer.Add("worldBossId", room.worldBossId);
         writer.Add("isEnter", room.isEnter);
+        writer.Add("isCreate", room.isCreate);
     }
 
     private static IEnumerable<long> DoorWords(MapRoomDoor door) =>

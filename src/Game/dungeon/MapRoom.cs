@@ -34,7 +34,7 @@ public enum DirectType
 
 /// <summary>A room of the current map: where it lies on the global grid, its template copy, its doorways, the cells it
 /// carved and filled, its monsters, and its units by camp (camps in the order first entered, actors in entry order).</summary>
-public sealed partial class MapRoom
+public sealed partial class MapRoom : BaseObject
 {
     /// <summary>Every placed or pending room by id, in the order the ids were drawn.</summary>
     public static readonly OrderedMap<int, MapRoom> roomDic = new();
@@ -261,14 +261,14 @@ public sealed partial class MapRoom
         }
     }
 
-    /// <summary>Records a level gate at pos of the side (so later gates avoid it); the gate stands on the top row.</summary>
-    /// <remarks>The gate object itself is not built yet: its position and level type are kept in <see cref="nextDoors"/>.</remarks>
+    /// <summary>Records a level gate at pos of the side (so later gates avoid it) and places it on the room's top row.</summary>
     public void CreateNextDoor(int direct, int pos, LevelType levelType)
     {
         isBossDoor = levelType == LevelType.Boss;
         nextDoorDirect.Add(direct);
         upPos.Add(pos);
         nextDoors.Add((pos, levelType));
+        new NextLevelDoor().SetData(levelType, this, MapManager.GetPos(offsetX + pos, offsetY + mapSizeY - 1));
     }
 
     /// <summary>Fills the cells of the 5-cell band around the room that have no tile yet with the border tile.</summary>
@@ -363,6 +363,7 @@ public sealed partial class MapRoom
             if (data.uid == NetProxy.userId)
             {
                 GameData.battlePlayer = actor;
+                PlayerControl.controlActor = actor;
                 if (GameData.RunRender && Engine.EngineHost.Current != null)
                 {
                     CameraManager.Instance?.SetTarget(actor);
@@ -372,19 +373,16 @@ public sealed partial class MapRoom
             placed.Add(actor);
         }
 
+        if (PlayerControl.controlActor is { } controlled && placed.Contains(controlled))
+        {
+            Enter(controlled.logicPosition);
+        }
+
         var present = placed.Where(a => !a.battleData.isLeave).ToList();
         if (present.Count > 0)
         {
             EnterCreate(present[SRandom.Range(0, present.Count, "firstEntry")]);
         }
-    }
-
-    /// <summary>A player crossed into the room (stand-in: the room counts as entered; the first-entry work by room type
-    /// is not built yet).</summary>
-    public void EnterCreate(ActorBase actorBase)
-    {
-        _ = actorBase;
-        isEnter = true;
     }
 
     /// <summary>One step of a doorway corridor: true when both cells are already path tiles (the corridor has reached
@@ -430,29 +428,4 @@ public sealed partial class MapRoom
 
     [Engine.ResetStatics]
     private static void ResetStatics() => roomDic.Clear();
-}
-
-/// <summary>The record of a connection between two rooms: the side of room1 it lies on and its cell.</summary>
-public sealed class MapRoomDoor
-{
-    public readonly int direct;
-    public readonly FixVector2 cell;
-    public readonly MapRoom? room1;
-    public readonly MapRoom? room2;
-
-    /// <summary>The room the door leads into (what a hero standing at it reads).</summary>
-    public MapRoom? room;
-
-    public MapRoomDoor()
-    {
-    }
-
-    public MapRoomDoor(int direct, FixVector2 cell, MapRoom room1, MapRoom room2)
-    {
-        this.direct = direct;
-        this.cell = cell;
-        this.room1 = room1;
-        this.room2 = room2;
-        room = room2;
-    }
 }

@@ -34,6 +34,9 @@ public sealed class MapScene
     public List<MapLayerItem> layerItems = [];
     public List<MapEditorSortLayer> layers = [];
 
+    /// <summary>The room's cover (drawing only); none in the town, the ring arena and logic-only runs.</summary>
+    public RoomMask? roomMask;
+
     /// <summary>Every sprite tile of the room, for the mask mesh; drawing data only.</summary>
     public readonly MeshData maskMeshData = new();
 

@@ -47,7 +47,7 @@ public sealed class LoadingTests : GameTest
         {
             EventSystem.DispatchEvent(EventType.Net_LoginUserSuccess);
             servers.Step(2);
-            Assert.Equal(0, LoginMapEntry.loginEnterCount);
+            Assert.Equal(SceneType.Login, MapManager.sceneType);
             Assert.False(StartupMovie.isComplete);
             servers.Step(MovieFrames - 60);
         }
@@ -55,24 +55,25 @@ public sealed class LoadingTests : GameTest
         {
             servers.Step(MovieFrames);
             Assert.True(StartupMovie.isComplete);
-            Assert.Equal(0, LoginMapEntry.loginEnterCount);
+            Assert.Equal(SceneType.Login, MapManager.sceneType);
             NetProxy.userId = 10001;
             EventSystem.DispatchEvent(EventType.Net_LoginUserSuccess);
             servers.Step(2);
         }
 
-        Assert.Equal(1, LoginMapEntry.loginEnterCount);
         Assert.Equal("Initializing...", Screen.StatusText);
         Assert.Equal(SceneType.Home, MapManager.sceneType);
+        var town = MapManager.townRoom;
+        Assert.NotNull(town);
         Assert.Equal(loginFirst ? "uid:0" : "uid:10001", Screen.uidTxt.Text);
 
-        // The stand-in scene entry fades the screen out; later answers (a reconnection) enter nothing again.
+        // The town's set-up fades the screen out; later answers (a reconnection) enter nothing again.
         servers.Step(45);
         Assert.False(Screen.Node.ActiveSelf);
         EventSystem.DispatchEvent(EventType.Net_LoginUserSuccess);
         Screen.LoginUserSuccess(null);
         servers.Step(2);
-        Assert.Equal(1, LoginMapEntry.loginEnterCount);
+        Assert.Same(town, MapManager.townRoom);
     }
 
     [Fact]
@@ -89,11 +90,11 @@ public sealed class LoadingTests : GameTest
         servers.Step(3);
         Assert.False(Screen.Node.ActiveSelf);
         Assert.Contains(WindowKey.NickNameView, WindowManager.Instance.windowType2Keys);
-        Assert.Equal(0, LoginMapEntry.loginEnterCount);
+        Assert.Equal(SceneType.Login, MapManager.sceneType);
 
         // The nickname window calls the login success itself once the name is accepted.
         Screen.LoginUserSuccess(null);
-        Assert.Equal(1, LoginMapEntry.loginEnterCount);
+        Assert.Equal(SceneType.Home, MapManager.sceneType);
     }
 
     [Fact]

@@ -164,7 +164,7 @@ public sealed class WindowManagerTests : GameTest
 
         w.PressBack();
 
-        Assert.Equal(1, MapManager.enterHomeCount);
+        Assert.Equal(SceneType.Home, MapManager.sceneType);
         Assert.Null(MakeSureView.lastOpened);
     }
 
@@ -188,7 +188,7 @@ public sealed class WindowManagerTests : GameTest
         w.PressBack();
         Assert.False(w.Windows.HasWindow(WindowKey.MakeSureView));
         Assert.False(w.Host.QuitRequested);
-        Assert.Equal(0, MapManager.enterHomeCount);
+        Assert.Null(MapManager.townRoom);
 
         w.PressBack();
         w.Settle();
@@ -196,8 +196,8 @@ public sealed class WindowManagerTests : GameTest
 
         Assert.False(w.Windows.HasWindow(WindowKey.MakeSureView));
         Assert.Equal(quits, w.Host.QuitRequested);
-        Assert.Equal(quits ? 0 : 1, MapManager.enterHomeCount);
-        Assert.True(w.Windows.HasWindow(WindowKey.NoticeView));
+        Assert.Equal(!quits, MapManager.townRoom != null);
+        Assert.Equal(quits, w.Windows.HasWindow(WindowKey.NoticeView)); // the way to town closes every window
     }
 
     [Fact]

@@ -95,11 +95,11 @@ public sealed class GenerationTests : GameTest
         var tags = string.Join(" ", log.Select(l => l.Split(' ')[0]));
 
         // Count, birth (id, row, transform), the bag; 20 failed calls (type, row, id, transform, a side per attempt from
-        // the birth room's free sides); the exit (type although only 98 is listed, row, id, transform, side); its gate,
-        // the world-boss roll; then one draw per sprite tile.
+        // the birth room's free sides); the exit (type although only 98 is listed, row, id, transform, side);
+        // the gate-type rolls of the level-type history, a position per gate, the world-boss roll; then one draw per sprite tile.
         var pattern = "^roomCount (roomId )+template MirrorMap (roomBag )*" +
             string.Concat(Enumerable.Repeat("roomType template (roomId )+MirrorMap side side side side ", 20)) +
-            "roomType template (roomId )+MirrorMap side gatePos worldBoss (sprite ?)+$";
+            "roomType template (roomId )+MirrorMap side (bonus |elite )+(gatePos )+worldBoss (sprite ?)+$";
         Assert.Matches(pattern, tags);
 
         var (birth, exit) = (MapManager.allRoomList[0], MapManager.allRoomList[1]);
@@ -181,6 +181,6 @@ public sealed class GenerationTests : GameTest
         Engine.Log.AddSink(capture);
         Assert.False(MapManager.BuildRoguelikeLevel(DungeonFixture.SampleBundle()));
         Assert.True(capture.Contains(logged), string.Join("\n", capture.Messages));
-        Assert.Equal(1, MapManager.enterHomeCount);
+        Assert.Equal(SceneType.Home, MapManager.sceneType);
     }
 }

@@ -100,6 +100,7 @@ public sealed class MatchResultTests : MatchTest
         {
             Start(Room(m, 5, Member(12, teamId: 1), Member(Me, teamId: 2)));
             MapManager.sceneType = m == RoomMode.Score ? SceneType.MultScoreBattle : SceneType.Level;
+            GameLogic.isPause = false; // the map's own set-up is not part of these tests
         }
         else
         {
@@ -135,6 +136,7 @@ public sealed class MatchResultTests : MatchTest
         room.IsSystem = isSystem;
         Start(room);
         MapManager.sceneType = SceneType.MultBattle; // the arena's own entry is not part of these tests
+        GameLogic.isPause = false;
         var members = GameData.actorDatas.Values.ToList();
         for (var i = 0; i < members.Count; i++)
         {

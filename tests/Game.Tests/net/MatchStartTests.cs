@@ -116,7 +116,7 @@ public sealed class MatchStartTests : MatchTest
         Assert.Equal(own.maxHp, own.currHp);
         Assert.True(own.maxHp > Fix64.Zero);
         Assert.Equal((6u, 640u, true, false), (NetProxy.honorLevel, NetProxy.honorValue, NetProxy.isHost, NetProxy.sendRank));
-        Assert.Equal(["chicken"], MapManager.entered);
+        Assert.Equal(SceneType.MultBattle, MapManager.sceneType);
         Assert.Equal([EventType.UpdateElement], Drain());
         Assert.Equal(
             ["reportEvent 初始携带饰品 [饰品,3001]", "reportEvent 初始携带饰品 [饰品,3002]", "reportEvent 多人乱斗次数 []",
@@ -131,15 +131,15 @@ public sealed class MatchStartTests : MatchTest
     }
 
     [Theory]
-    [InlineData(RoomMode.Story, "level", 2u, "多人生存次数", 10200u, true)]
-    [InlineData(RoomMode.Share, "level", 2u, "多人生存次数", 10200u, true)]
-    [InlineData(RoomMode.Chicken, "chicken", 3u, "多人乱斗次数", 10201u, true)]
-    [InlineData(RoomMode.Score, "score", 4u, "多人抢分次数", 10202u, false)]
-    public void EachModeEntersItsMapAndCountsItsOwnProgress(RoomMode mode, string map, uint battleType, string report, uint liveness, bool funTask)
+    [InlineData(RoomMode.Story, SceneType.Level, 2u, "多人生存次数", 10200u, true)]
+    [InlineData(RoomMode.Share, SceneType.Level, 2u, "多人生存次数", 10200u, true)]
+    [InlineData(RoomMode.Chicken, SceneType.MultBattle, 3u, "多人乱斗次数", 10201u, true)]
+    [InlineData(RoomMode.Score, SceneType.MultScoreBattle, 4u, "多人抢分次数", 10202u, false)]
+    public void EachModeEntersItsMapAndCountsItsOwnProgress(RoomMode mode, SceneType map, uint battleType, string report, uint liveness, bool funTask)
     {
         Start(Room(mode, 3, Member(Me, teamId: 1), Member(12, teamId: 2)));
 
-        Assert.StartsWith(map, Assert.Single(MapManager.entered), StringComparison.Ordinal);
+        Assert.Equal(map, MapManager.sceneType);
         Assert.Contains($"reportEvent {report} []", Calls);
         Assert.Contains($"livenessProgress {liveness} 1 0 1", Calls);
         Assert.Equal(funTask, Calls.Contains($"funnyTaskProgress {liveness - 10197} 1 0 1"));
@@ -153,7 +153,7 @@ public sealed class MatchStartTests : MatchTest
 
         Assert.Equal(2, GameData.actorDatas.Count);
         Assert.True(NetProxy.isMultPlayer);
-        Assert.Empty(MapManager.entered);
+        Assert.Equal(SceneType.Login, MapManager.sceneType);
         Assert.DoesNotContain(Sent, s => s.Id == MsgHead.MsgIdC2SSetRoundBeginFlow);
         Assert.DoesNotContain(Calls, c => c.StartsWith("reportEvent 多人", StringComparison.Ordinal));
     }
@@ -179,7 +179,7 @@ public sealed class MatchStartTests : MatchTest
         Assert.Equal(players, Players());
         Assert.Equal(draws, SRandom.instance!.Draws);
         Assert.Empty(Sent);
-        Assert.Single(MapManager.entered);
+        Assert.Equal(SceneType.MultBattle, MapManager.sceneType);
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public sealed class MatchStartTests : MatchTest
         Assert.Equal([(2u, 5u), (1u, 1u)], NetProxy.worldLevels.Select(w => (w.Id, w.Level)));
         Assert.Equal(3u, a.WorldLevels[0].Level);
         Assert.Equal(4, MapManager.currWorlds.Count);
-        Assert.Equal($"level {MapManager.currWorlds[0]} 1 1 1 False", Assert.Single(MapManager.entered));
+        Assert.Equal((SceneType.Level, MapManager.currWorlds[0], 1u, 1u), (MapManager.sceneType, MapManager.currWorld, MapManager.currLevel, MapManager.currSubLevel));
     }
 
     public static TheoryData<string, Action<RoomInfo>> Failures => new()
@@ -244,7 +244,7 @@ public sealed class MatchStartTests : MatchTest
 
         Assert.True(NetProxy.isMultPlayer);
         Assert.Equal(2, GameData.actorDatas.Count);
-        Assert.Equal(["chicken"], MapManager.entered);
+        Assert.Equal(SceneType.MultBattle, MapManager.sceneType);
     }
 
     [Fact]
@@ -279,7 +279,7 @@ public sealed class MatchStartTests : MatchTest
         (List<uint> Keys, List<(uint, uint)> Levels, List<uint> Worlds, int Next) Run(params uint[] order)
         {
             GameData.actorDatas.Clear();
-            MapManager.entered.Clear();
+            MapManager.sceneType = SceneType.Login;
             NetProxy.isMultPlayer = false;
             var room = Room(RoomMode.Story, 777, [.. order.Select(id => Member(id))]);
             foreach (var member in room.UserInfos)

@@ -237,7 +237,7 @@ public sealed class RoomAnswerTests : MatchTest
 
         Assert.Equal([EventType.Net_GameStartReady], Drain());
         Assert.Null(NetProxy.roomInfo);
-        Assert.Equal(1, MapManager.enterHomeCount);
+        Assert.Equal(SceneType.Home, MapManager.sceneType);
 
         // The town ends the match and the replay mark; the report frame is kept for any later pass through it.
         Assert.Equal((false, 0u, 120u), (NetProxy.isMultPlayer, NetProxy.endNumber, NetProxy.checkFrameNumber));

@@ -228,7 +228,7 @@ public sealed class DeterminismTests : GameTest
         // lists joined it; then when the level's grid tables, rooms and door records joined it.
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(7412838490414019960UL, hashes[^1].Hash);
+        Assert.Equal(6028407999214005222UL, hashes[^1].Hash);
     }
 
     [Fact]

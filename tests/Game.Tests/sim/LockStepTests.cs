@@ -20,8 +20,21 @@ public sealed class LockStepTests : GameTest
     // The shell's window manager and resource loader live on an engine host.
     private readonly Game.Tests.Core.ResourceFixture shell;
 
+    /// <summary>How often the step after a cleared level ran: each one reports its analytics event.</summary>
+    private static int NextLevelSteps() => nextLevelReports.Count;
+
+    private static readonly List<string> nextLevelReports = [];
+
     public LockStepTests()
     {
+        nextLevelReports.Clear();
+        NetHooks.reportEvent = (name, _) =>
+        {
+            if (name.Contains("通过关卡:", StringComparison.Ordinal))
+            {
+                nextLevelReports.Add(name);
+            }
+        };
         shell = new Game.Tests.Core.ResourceFixture();
         NetProxy.userId = 1;
         me = new TestHero(1, "me");
@@ -216,7 +229,7 @@ public sealed class LockStepTests : GameTest
         Apply(2, LockStepType.C2CreadyToNext);
 
         // Both ready: the room moves on to the chosen level type.
-        Assert.Equal((1, LevelType.Elite, LevelType.None), (MapManager.enterNextLevelCount, MapManager.currLevelType, GameData.gotoNextLevelType));
+        Assert.Equal((1, LevelType.Elite, LevelType.None), (NextLevelSteps(), MapManager.currLevelType, GameData.gotoNextLevelType));
         Assert.False(other.battleData.isReadyToNext || me.battleData.isReadyToNext);
     }
 
@@ -260,7 +273,7 @@ public sealed class LockStepTests : GameTest
         Assert.Equal(("210270", "210700", "210121", "210003", false), (dialog.Title, dialog.Content, dialog.Ok, dialog.Cancel, dialog.ShowCancel));
         Assert.False(me.isRemove);
         dialog.Confirm!();
-        Assert.Equal(1, MapManager.enterHomeCount);
+        Assert.Equal(SceneType.Home, MapManager.sceneType);
     }
 
     [Fact]

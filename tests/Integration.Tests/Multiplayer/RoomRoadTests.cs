@@ -98,7 +98,7 @@ public sealed class RoomRoadTests : SteppedClientRun
         bob.Room.Send(MsgHead.MsgIdC2SMult1Result, new Mult1Result { PassLevel = true });
         StepUntil(() => !NetProxy.isMultPlayer, "the match end");
         Assert.Null(NetProxy.roomInfo);
-        Assert.Equal((1, 0u), (MapManager.enterHomeCount, NetProxy.endNumber));
+        Assert.Equal((SceneType.Home, 0u), (MapManager.sceneType, NetProxy.endNumber));
         Assert.Null(Rooms.GetRoom(roomId));
     }
 

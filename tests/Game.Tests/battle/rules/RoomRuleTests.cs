@@ -13,8 +13,21 @@ public sealed class RoomRuleTests : GameTest
 {
     private readonly DamageWorld world;
 
+    /// <summary>How often the step after a cleared level ran: each one reports its analytics event.</summary>
+    private static int NextLevelSteps() => nextLevelReports.Count;
+
+    private static readonly List<string> nextLevelReports = [];
+
     public RoomRuleTests()
     {
+        nextLevelReports.Clear();
+        NetHooks.reportEvent = (name, _) =>
+        {
+            if (name.Contains("通过关卡:", StringComparison.Ordinal))
+            {
+                nextLevelReports.Add(name);
+            }
+        };
         world = new DamageWorld();
         DelayDoManager.Instance.Init();
     }
@@ -28,6 +41,17 @@ public sealed class RoomRuleTests : GameTest
         hero.battleData.actorBase = hero;
         GameData.actorDatas[uid] = hero.battleData;
         return hero;
+    }
+
+    /// <summary>A story run on sub-level 1 of a three-step story level, so the next step has rows to go to.</summary>
+    private static void StoryLevelRows()
+    {
+        GameData.gameMode = GameMode.Story;
+        WorldCFG.items["1"] = new WorldVo { Id = 1 };
+        StoryLevelCFG.items["1"] = new StoryLevelVo { Id = 1, World = 1, LevelNum = 3 };
+        StoryWorldLevelCFG.items["1_2"] = new StoryWorldLevelVo { Level = 1, SubLevel = 2 };
+        (MapManager.currWorld, MapManager.currLevel, MapManager.currSubLevel) = (1, 1, 1);
+        MapManager.currStoryLevelVo = StoryLevelCFG.items["1"];
     }
 
     private static void Room(RoomMode mode)
@@ -62,9 +86,9 @@ public sealed class RoomRuleTests : GameTest
         BattleUtil.DoorEnterNext(a, LevelType.Elite);
         BattleUtil.DoorEnterNext(b, LevelType.Bonus);
         Assert.Equal(LevelType.Elite, GameData.gotoNextLevelType);
-        Assert.Equal(0, MapManager.enterNextLevelCount);
+        Assert.Equal(0, NextLevelSteps());
         Step(11);
-        Assert.Equal((1, LevelType.Elite, LevelType.None), (MapManager.enterNextLevelCount, MapManager.currLevelType, GameData.gotoNextLevelType));
+        Assert.Equal((1, LevelType.Elite, LevelType.None), (NextLevelSteps(), MapManager.currLevelType, GameData.gotoNextLevelType));
     }
 
     [Fact]
@@ -76,15 +100,16 @@ public sealed class RoomRuleTests : GameTest
         a.battleData.isDead = true;
         b.battleData.isOnline = false;
         GameData.gotoNextLevelType = LevelType.Puzzle;
+        StoryLevelRows();
         a.battleData.isReadyToNext = true;
         BattleUtil.CheckGameResult();
-        Assert.Equal(1, MapManager.enterNextLevelCount); // the dead player has not given up; the offline one counts as ready
+        Assert.Equal(1, NextLevelSteps()); // the dead player has not given up; the offline one counts as ready
 
         a.battleData.isGiveup = true;
         b.battleData.isLeave = true;
         BattleUtil.CheckGameResult();
         Assert.Contains(NetManager.sent, s => s.Message is Mult1Result { PassLevel: false });
-        Assert.Equal(1, MapManager.enterNextLevelCount);
+        Assert.Equal(1, NextLevelSteps());
     }
 
     [Fact]

@@ -1,0 +1,536 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Game.Battle;
+using Game.UI.Events;
+using VlPb;
+
+namespace Game.Dungeon;
+
+/// <summary>The scene flow: tear-down, the scene-load chain, the one-room map, the run starts from the town, the resume
+/// after login and the step after a cleared level.</summary>
+/// <remarks>
+/// Main thread only. An entry tears the map down and pauses the logic, then the engine scene loads (drawing only),
+/// then the map bundle arrives and the set-up builds the map from the shared random stream, so every peer entering
+/// from the same lock-step frame with the same seed builds the same map. The engine's random numbers only seed the
+/// single-player runs of the town and the login, and decide the level-start reward window.
+/// </remarks>
+public static partial class MapManager
+{
+    /// <summary>The engine scene of every level, boss level, arena and test map.</summary>
+    public const string MapSceneName = "Map";
+
+    /// <summary>The engine scene of the town.</summary>
+    public const string CitySceneName = "City1";
+
+    /// <summary>The engine scene and template of the tutorial town.</summary>
+    public const string GuideSceneName = "GuideScene";
+
+    /// <summary>The boss of the level is beaten; set once per boss level, cleared by <see cref="Clear"/>.</summary>
+    public static bool levelOver;
+
+    /// <summary>The rows in force: the world, and the arena last entered.</summary>
+    public static WorldVo? currWorldVo;
+    public static SceneVo? currSceneVo;
+
+    /// <summary>An actor's level by actor config id (the battle rules fill it; never emptied).</summary>
+    public static readonly Dictionary<uint, uint> actorLevel = [];
+
+    /// <summary>Hands the map bundle to the callback once it is there (the resource loader's; tests give their own).</summary>
+    public static Action<Action<Bundle?>> loadMapBundle = DefaultLoadMapBundle;
+
+    /// <summary>Tears the current map down and pauses the logic until the next set-up.</summary>
+    public static void Clear()
+    {
+        mapGird.Clear();
+        levelOver = false;
+        allRoomList.Clear();
+        mapRoomDoorList.Clear();
+        GameData.isFood = false;
+        var host = EngineHost.Current;
+        if (host != null)
+        {
+            Loading.Instance?.Reset();
+        }
+
+        GameData.elements.Clear();
+        GameData.battleData?.itemCD.Clear();
+        if (host != null)
+        {
+            WindowManager.Instance?.CloseAllWindow("");
+            CameraManager.Instance?.ShowSkyBox(false);
+        }
+
+        foreach (var list in new[] { mapObstacles, mapWater, mapDeepWater, mapPoisonWater, mapLava, mapMud, mapHole })
+        {
+            list.Clear();
+        }
+
+        Collider2DManager.Kill();
+        GameLogic.isPause = true;
+
+        // A kill may take further objects with it: indices that fell off the end are skipped.
+        var objects = GameData.logicObjects;
+        for (var i = objects.Count - 1; i >= 0; i--)
+        {
+            if (i < objects.Count)
+            {
+                objects[i].Kill();
+            }
+        }
+
+        foreach (var (_, room) in MapRoom.roomDic.ToList())
+        {
+            room.Kill();
+        }
+
+        MapRoom.roomDic.Clear();
+        foreach (var data in GameData.actorDatas.Values)
+        {
+            data.moveState = false;
+            data.moveDirect = FixVector2.Zero;
+        }
+
+        ClearPath();
+    }
+
+    /// <summary>Loads the engine scene, then calls back; without drawing the callback runs at once.</summary>
+    public static void LoadScene(string resName, ActionCallback actionCallback)
+    {
+        var host = EngineHost.Current;
+        if (GameData.RunRender && host != null && MapScenes.IsRegistered(host, resName))
+        {
+            MapSceneLoader.Get(host).StartRoutine(CreateScene(resName, actionCallback));
+            return;
+        }
+
+        if (GameData.RunRender && host != null)
+        {
+            Log.Warning("MapManager.LoadScene: no engine scene \"" + resName + "\" is registered; the map is built without it.");
+        }
+
+        actionCallback();
+    }
+
+    /// <summary>The scene-load routine: asks for the engine scene, waits until it is built, then calls back.</summary>
+    public static IEnumerator CreateScene(string resName, ActionCallback actionCallback)
+    {
+        var host = EngineHost.Current!;
+        var loaded = false;
+        void OnLoaded(string name) => loaded |= name == resName;
+        host.SceneLoaded += OnLoaded;
+        try
+        {
+            host.LoadScene(resName);
+            while (!loaded)
+            {
+                yield return null;
+            }
+        }
+        finally
+        {
+            host.SceneLoaded -= OnLoaded;
+        }
+
+        actionCallback();
+    }
+
+    /// <summary>Builds a map of one room (town, boss level, arena, test map) from its template.</summary>
+    public static void CreateScene(MapRoom mapRoom, MapSceneAsset mapSceneAsset)
+    {
+        mapRoom.LoadAsset(mapSceneAsset, false);
+        var asset = mapRoom.mapSceneAsset!;
+        var floor = asset.layers.IndexOf(MapEditorSortLayer.Floor1);
+        MapResourceItem? border = null;
+        if (floor >= 0 && floor < asset.layerItems.Count)
+        {
+            var layer = asset.layerItems[floor];
+            for (var k = 0; k < layer.posList.Count && k < layer.items.Count; k++)
+            {
+                var tile = layer.items[k];
+                if (border == null && !tile.isPath)
+                {
+                    border = tile;
+                }
+
+                var p = layer.posList[k];
+                mapGird[GetKey(mapRoom.offsetX + (p / 1000), mapRoom.offsetY + (p % 1000))] = tile;
+            }
+        }
+
+        if (sceneType != SceneType.Home)
+        {
+            if (border != null)
+            {
+                mapRoom.AddBoder(border, mapGird);
+            }
+            else
+            {
+                Log.Warning("Room template \"" + mapRoom.mapResName + "\" has no border tile on Floor1: no border band.");
+            }
+        }
+
+        mapRoom.mapRoomGird = mapGird;
+        mapRoom.CreateScene();
+    }
+
+    /// <summary>The town's roguelike start: the run record the town prepared is entered at its first position.</summary>
+    public static void EnterRoguelike()
+    {
+        ReportRunBegin(1, currWorld);
+        if (GameData.battleData is { } data)
+        {
+            data.surviveStartTime = GameData.gameLogicRunTime;
+        }
+
+        EnterRoguelikeLevel(currWorld, currLevel, currSubLevel, (uint)LevelType.None, true);
+    }
+
+    /// <summary>The story start (story window, tutorial portal); ends the tutorial first when it runs.</summary>
+    public static void EnterStory()
+    {
+        if (GameData.isGuide)
+        {
+            GameData.isGuide = false;
+            if (EngineHost.Current != null)
+            {
+                LocalManager.isAutoMagic = true;
+            }
+
+            NetSend.AddFlag(Flag.GuideOver);
+            NetSend.SetGuideFlow(10);
+            NetHooks.reportEvent("新手教程_10_进入地牢引导结束", []);
+        }
+
+        ReportRunBegin(0, currLevel);
+        if (GameData.battleData is { } data)
+        {
+            data.surviveStartTime = Fix64.Floor(GameData.gameLogicRunTime);
+        }
+
+        EnterStoryLevel(currWorld, currLevel, currSubLevel, (uint)LevelType.None, true);
+    }
+
+    /// <summary>After the login: the run in progress is resumed, or the town entered.</summary>
+    public static void LoginEnter()
+    {
+        GameData.gameLogic?.StartBattle(EngineSeed());
+        if (MapManager.StoryOpen() && !GameData.isGuide && InvitationPending())
+        {
+            EnterHome();
+            return;
+        }
+
+        if (GameData.gameMode == GameMode.Story && currSubLevel > 1)
+        {
+            var row = Row(StoryLevelCFG.items, TableKey.Of(currLevel), "StoryLevel");
+            if (row == null)
+            {
+                EnterHome();
+            }
+            else if (currSubLevel < row.LevelNum)
+            {
+                EnterStoryLevel(currWorld, currLevel, currSubLevel, (uint)currLevelType, false);
+            }
+            else
+            {
+                EnterStoryBoss(currWorld, currLevel, currSubLevel, false);
+            }
+
+            return;
+        }
+
+        if (GameData.gameMode == GameMode.Roguelike && currLevel + currSubLevel > 2)
+        {
+            var row = Row(LevelCFG.items, TableKey.Of(currLevel), "Level");
+            if (row == null)
+            {
+                EnterHome();
+            }
+            else if (currSubLevel < row.LevelNum)
+            {
+                EnterRoguelikeLevel(currWorld, currLevel, currSubLevel, (uint)currLevelType, false);
+            }
+            else
+            {
+                EnterRoguelikeBoss(currWorld, currLevel, currSubLevel, false);
+            }
+
+            return;
+        }
+
+        EnterHome();
+    }
+
+    /// <summary>Goes on after a cleared level with the type of the gate taken (<see cref="currLevelType"/>).</summary>
+    public static void EnterNextLevel()
+    {
+        if (GameData.gameMode != GameMode.Roguelike)
+        {
+            EnterStoryNextLevel();
+        }
+        else
+        {
+            EnterRoguelikeNextLevel();
+        }
+    }
+
+    /// <summary>The roguelike step after a cleared level: next sub-level, boss level, next world, or the won run.</summary>
+    public static void EnterRoguelikeNextLevel()
+    {
+        CountSurvival();
+        NetHooks.reportEvent(string.Create(CultureInfo.InvariantCulture, $"通关模式通过关卡:{currLevel}_{currSubLevel}"), []);
+        var keyWorlds = WorldCFG.items.Values.Count(w => w.DropKey != 0);
+        var local = GameData.battleData;
+        switch (sceneType)
+        {
+            case SceneType.Level:
+                levelTypes.Add((uint)currLevelType);
+                if (local != null)
+                {
+                    local.worldBossAppearRate = isAppearBoss ? 0 : local.worldBossAppearRate + Config.Parameters.Int("21");
+                }
+
+                break;
+            case SceneType.Boss:
+                levelTypes.Clear();
+                if (local != null)
+                {
+                    local.worldBossAppearRate = 0;
+                }
+
+                currLevelType = LevelType.Battle;
+                PlaySound("2016");
+                break;
+        }
+
+        var levelRow = currRoguelikeLevelVo;
+        if (levelRow == null)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Level has no row {currLevel}: the town is entered."));
+            EnterHome();
+            return;
+        }
+
+        if (currSubLevel < levelRow.LevelNum)
+        {
+            currSubLevel++;
+            if (currSubLevel < levelRow.LevelNum)
+            {
+                EnterRoguelikeLevel(currWorld, currLevel, currSubLevel, (uint)currLevelType, true);
+            }
+            else
+            {
+                EnterRoguelikeBoss(currWorld, currLevel, currSubLevel, true);
+            }
+
+            NetSend.SetShortInfo();
+            return;
+        }
+
+        var levels = LevelCFG.items.Count;
+        var usedKeys = NetProxy.isMultPlayer ? NetProxy.usedWorldKeys.Count : NetProxy.gameInfo?.UsedWorldKeys.Count ?? 0;
+        var goOn = currLevel < currWorlds.Count
+            && (currLevel < levels - 1 || (currLevel == levels - 1 && usedKeys >= keyWorlds));
+        LivenessManager.ProcessLivenessTask(10101, 1, currWorld, -1);
+        LivenessManager.ProcessLivenessTask(10102, 1, currWorld, 1);
+        if (goOn)
+        {
+            currWorld = currWorlds[(int)currLevel];
+            currLevel++;
+            currSubLevel = 1;
+            if (currWorld == 99)
+            {
+                EnterRoguelikeBoss(99, currLevel, 1, true);
+            }
+            else
+            {
+                EnterRoguelikeLevel(currWorld, currLevel, 1, (uint)currLevelType, true);
+            }
+
+            NetSend.SetShortInfo();
+        }
+        else
+        {
+            if (NetProxy.isMultPlayer)
+            {
+                NetSend.Mult1Result(true);
+            }
+
+            BattleUtil.ShowResult(LevelResultEnum.Victory, currLevel, currSubLevel);
+            NetSend.LeaveRoom();
+        }
+
+        LivenessManager.ProcessLivenessTask(10100, 1, 0, 0);
+        LivenessManager.ProcessFunnyTask(2, 1, 0, 0);
+    }
+
+    /// <summary>The story step after a cleared sub-level: the next one, the boss level, or the story result.</summary>
+    public static void EnterStoryNextLevel()
+    {
+        CountSurvival();
+        NetHooks.reportEvent(string.Create(CultureInfo.InvariantCulture, $"故事模式通过关卡:{currLevel}_{currSubLevel}"), []);
+        var row = currStoryLevelVo;
+        if (row == null)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"StoryLevel has no row {currLevel}: the town is entered."));
+            EnterHome();
+            return;
+        }
+
+        if (currSubLevel < row.LevelNum)
+        {
+            currSubLevel++;
+            if (currSubLevel < row.LevelNum)
+            {
+                EnterStoryLevel(currWorld, currLevel, currSubLevel, (uint)currLevelType, true);
+            }
+            else
+            {
+                EnterStoryBoss(currWorld, currLevel, currSubLevel, true);
+            }
+
+            NetSend.SetShortInfo();
+            return;
+        }
+
+        LivenessManager.ProcessFunnyTask(2, 1, 0, 0);
+        LivenessManager.ProcessLivenessTask(10100, 1, 0, 0);
+        OpenWindow("LevelStoryResultDetailView", [LevelResultEnum.Victory, currLevel, currSubLevel]);
+    }
+
+    private static void CountSurvival()
+    {
+        if (GameData.battleData is { } data)
+        {
+            data.surviveTotalTime += GameData.gameLogicRunTime - data.surviveStartTime;
+            data.surviveStartTime = GameData.gameLogicRunTime;
+        }
+    }
+
+    /// <summary>Sound, accessory reports and the run-begin record of a run start (battle type 1 roguelike, 0 story).</summary>
+    private static void ReportRunBegin(uint battleType, uint level)
+    {
+        PlaySound("2001");
+        var data = GameData.battleData;
+        var accessories = data?.unlockAccessorys ?? [];
+        foreach (var id in accessories)
+        {
+            NetHooks.reportEvent("初始携带饰品", ["饰品", id.ToString(CultureInfo.InvariantCulture)]);
+        }
+
+        uint Element(int i) => data == null ? 0 : ReportUtil.GetReportDataCurrElement(data, i);
+        NetSend.SetRoundBeginFlow(NetProxy.gameInfo?.RoleId ?? 0, Element(0), Element(1), Element(2),
+            ReportUtil.GetReportDataCurrAccessory(0), ReportUtil.GetReportDataCurrAccessory(1), ReportUtil.GetReportDataCurrAccessory(2),
+            ReportUtil.GetReportDataCurrAccessory(3), ReportUtil.GetReportDataCurrAccessory(4), battleType, level);
+    }
+
+    /// <summary>Story mode is open for the player (closed while no profile has arrived).</summary>
+    public static bool StoryOpen() => NetProxy.gameInfo != null && DataManager.StoryIsOpen();
+
+    /// <summary>A seed from the engine's random numbers (single-player runs only), 0..999999.</summary>
+    private static int EngineSeed() => EngineHost.Current?.Random.Next(0, 1000000) ?? 0;
+
+    /// <summary>A row by key, or none with the table and key logged.</summary>
+    private static TVo? Row<TVo>(OrderedMap<string, TVo> table, string key, string tableName)
+        where TVo : class
+    {
+        if (table.TryGetValue(key, out var row))
+        {
+            return row;
+        }
+
+        Log.Error("Table " + tableName + " has no row " + key + ".");
+        return null;
+    }
+
+    private static void PlaySound(string id)
+    {
+        if (EngineHost.Current != null && GameData.RunRender)
+        {
+            AudioManager.Instance?.Play(AudioManager.GetAudioName(Config.TableText.ParseUInt(id)));
+        }
+    }
+
+    /// <summary>Plays a first music piece once, then the loop once it has ended.</summary>
+    private static void PlayMusic(string start, string loop)
+    {
+        if (EngineHost.Current == null || !GameData.RunRender || AudioManager.Instance is not { } audio)
+        {
+            return;
+        }
+
+        audio.musicAudioPlayer.Play(start, false);
+        audio.musicAudioPlayer.Play2(loop, true);
+    }
+
+    private static void OpenWindow(string key, object?[]? parameters = null, Node? root = null)
+    {
+        if (EngineHost.Current != null)
+        {
+            WindowManager.Instance?.OpenWindow(key, parameters, root);
+        }
+    }
+
+    /// <summary>Drawing only: the loading screen fades, then the finishing runs.</summary>
+    private static void FadeThen(Action finishing)
+    {
+        if (GameData.RunRender && EngineHost.Current != null && Loading.Instance is { } loading)
+        {
+            loading.FadeDisable(finishing);
+        }
+    }
+
+    private static void DefaultLoadMapBundle(Action<Bundle?> callback)
+    {
+        if (EngineHost.Current == null || ResourceManager.Instance is not { } resources)
+        {
+            Log.Error("MapManager: no resource loader is running; the map bundle cannot be loaded.");
+            return;
+        }
+
+        resources.LoadMapConfig(bundle => callback(bundle));
+    }
+
+    /// <summary>Waits for the map bundle, then runs the set-up with it; a missing bundle is logged and nothing is built.</summary>
+    private static void WithMapBundle(Action<Bundle> setUp) => loadMapBundle(bundle =>
+    {
+        if (bundle == null)
+        {
+            Log.Error("MapManager: the map bundle is not available; the map is not built.");
+            return;
+        }
+
+        setUp(bundle);
+    });
+
+    [ResetStatics]
+    private static void ResetFlowStatics()
+    {
+        levelOver = false;
+        currWorldVo = null;
+        currSceneVo = null;
+        actorLevel.Clear();
+        loadMapBundle = DefaultLoadMapBundle;
+        ResetTownStatics();
+    }
+}
+
+/// <summary>Hosts the map manager's scene-load routine on a node that survives scene loads.</summary>
+public sealed class MapSceneLoader : Behaviour
+{
+    public static MapSceneLoader Get(EngineHost host)
+    {
+        var found = host.FindObjectOfType<MapSceneLoader>();
+        if (found != null)
+        {
+            return found;
+        }
+
+        var node = new Node("(map) MapManager");
+        EngineHost.DontDestroyOnLoad(node);
+        return node.AddComponent<MapSceneLoader>();
+    }
+
+    protected override void OnDestroyed() => Collider2DManager.Kill();
+}

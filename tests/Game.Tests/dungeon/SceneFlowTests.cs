@@ -1,0 +1,151 @@
+using Game.Battle;
+using Game.Config;
+using Game.Dungeon;
+using Game.Net;
+using Game.Tests.Config;
+using static Game.Tests.Battle.Actors.ActorWorld;
+
+namespace Game.Tests.Dungeon;
+
+/// <summary>The scene flow on the sample content, stepped logic frame by logic frame without drawing: from the town
+/// into a run, room by room through the doors, out through the level's gate.</summary>
+public sealed class SceneFlowTests : GameTest
+{
+    private const uint Me = 7;
+    private static readonly DateTime Start = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private GameLogic logic = null!;
+    private int frames;
+    private readonly List<string> reports = [];
+
+    private void SampleRun(int seed)
+    {
+        CfgFiles.ReadAll(name => ConfigTestData.SampleFiles().GetValueOrDefault(name));
+        GameData.RunRender = false;
+        NetProxy.userId = Me;
+        logic = new GameLogic(seed);
+        GameData.gameLogic = logic;
+        logic.StartBattle(seed);
+        DelayDoManager.Instance.Init();
+        var data = HeroData(1, uid: Me, maxHp: 100000);
+        GameData.actorDatas[Me] = data;
+        GameData.battleData = data;
+        NetHooks.reportEvent = (name, _) => reports.Add(name);
+        var bundle = DungeonFixture.SampleBundle();
+        MapManager.loadMapBundle = callback => callback(bundle);
+    }
+
+    private void Step(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            frames++;
+            logic.UpdateLogic(0.03f, Start.AddSeconds(frames * 0.03), false);
+        }
+    }
+
+    private static ActorPlayer Hero => GameData.battlePlayer!;
+
+    private static bool Walkable(FixVector2 cell) => MapManager.mapPathData.ContainsKey(cell);
+
+    /// <summary>Puts the hero at the centre of a door zone and runs a frame, so the collision pass sees it enter.</summary>
+    private void Touch(LogicObject zone)
+    {
+        var at = zone.m_collider2DBase!.Pos;
+        Hero.logicPosition = at;
+        Hero.lastPosition = at;
+        Step();
+    }
+
+    /// <summary>Every monster of the room dies at once (the gates only read the dead flag).</summary>
+    private static void KillMonsters(MapRoom room)
+    {
+        if (room.allUnits.TryGetValue(CampType.Monster, out var monsters) && monsters.Any(m => !m.battleData.isDead))
+        {
+            foreach (var m in monsters)
+            {
+                m.battleData.isDead = true;
+            }
+
+            EventSystem.DispatchBattleEvent(EventType.KillRoomMonster);
+        }
+    }
+
+    [Fact]
+    public void FromTheTownThroughEveryDoorAndCageOutThroughTheGate()
+    {
+        SampleRun(5);
+        MapManager.EnterHome();
+        Assert.Equal(SceneType.Home, MapManager.sceneType);
+        Assert.Equal("City1", MapManager.townRoom!.mapResName);
+
+        (MapManager.currWorld, MapManager.currLevel, MapManager.currSubLevel) = (1, 1, 1);
+        MapManager.EnterRoguelike();
+        Assert.Equal((SceneType.Level, LevelType.Battle), (MapManager.sceneType, MapManager.currLevelType));
+        var birth = MapManager.allRoomList[0];
+        Assert.Equal(RoomType.Birth, birth.Type);
+        Assert.Same(birth, Hero.battleData.mapRoom);
+        Assert.True(birth.isEnter && birth.isCreate);
+        var gate = Assert.IsType<NextLevelDoor>(NextLevelDoor.mainDoor);
+        Assert.Equal(DoorType.FindAllRoom, gate.doorType);
+        Assert.False(Walkable(gate.grid));
+
+        // Walk the door graph from the start room: through each door's entry strip, then its inner zone.
+        var seen = new HashSet<MapRoom> { birth };
+        var queue = new Queue<MapRoom>([birth]);
+        var cages = 0;
+        while (queue.Count > 0)
+        {
+            var from = queue.Dequeue();
+            foreach (var door in MapManager.mapRoomDoorList.Where(d => d.room1 == from || d.room2 == from))
+            {
+                var to = door.room1 == from ? door.room2! : door.room1!;
+                if (!seen.Add(to))
+                {
+                    continue;
+                }
+
+                Touch(door.room1 == to ? door.room1DoorEnter! : door.room2DoorEnter!);
+                Assert.Same(door, Hero.mapRoomDoor);
+                Assert.Same(to, Hero.battleData.mapRoom);
+                Touch(door.room1 == to ? door.room1DoorCreate! : door.room2DoorCreate!);
+                Assert.True(to.isEnter && to.isCreate);
+                if (to.Type == RoomType.Cage)
+                {
+                    cages++;
+                    var locks = to.mapRoomDoor.SelectMany(d => new[] { d.LockCells().A, d.LockCells().B }).ToList();
+                    Assert.All(locks, c => Assert.False(Walkable(c)));
+                    for (var i = 0; i < 2000 && locks.Any(c => !Walkable(c)); i++)
+                    {
+                        KillMonsters(to);
+                        Step();
+                    }
+
+                    Assert.All(locks, c => Assert.True(Walkable(c)));
+                    Assert.All(locks, c => Assert.DoesNotContain(MapManager.GetKey(c), MapManager.mapObstacles));
+                }
+
+                KillMonsters(to);
+                Step();
+                queue.Enqueue(to);
+            }
+        }
+
+        Assert.Equal(MapManager.allRoomList.Count, seen.Count);
+        Assert.True(cages > 0, "the sample level of this seed holds a cage room");
+        Assert.True(gate.isOpen);
+        Assert.True(Walkable(gate.grid));
+
+        // Out through the open gate: the next sub-level of the same level is built.
+        var before = MapManager.allRoomList[0];
+        var gateZone = gate.m_collider2DBase!.Pos;
+        Hero.logicPosition = gateZone;
+        Hero.lastPosition = gateZone;
+        Step();
+        Assert.Equal((SceneType.Level, 1u, 2u), (MapManager.sceneType, MapManager.currLevel, MapManager.currSubLevel));
+        Assert.NotSame(before, MapManager.allRoomList[0]);
+        Assert.True(gate.isRemove);
+        Assert.Equal([(uint)LevelType.Battle, (uint)gate.levelType], MapManager.levelTypes.Take(2));
+        Assert.Contains("通关模式通过关卡:1_1", reports);
+    }
+}
