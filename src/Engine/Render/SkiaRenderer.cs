@@ -6,7 +6,8 @@ namespace Engine;
 
 /// <summary>The raster renderer: draws the host's scene into a picture of the screen's size, as frame phase 7.</summary>
 /// <remarks>
-/// <para>World: every enabled camera that no canvas uses draws, in increasing depth, the sprites and lines on the layers
+/// <para>World: every enabled camera that no canvas uses draws, in increasing depth, the sprites, meshes (with their
+/// atlas or pixel texture, and a mask laid over them) and lines on the layers
 /// it sees, ordered by sorting layer (<see cref="SortingLayers"/>), then sorting order, then tree order. The lowest
 /// camera's background colour clears the frame. Interface: root canvases by sorting order, each depth first
 /// (<see cref="UiOrder"/>): images (sprite or plain colour, with their fill), raw images and labels with their colour,
@@ -22,6 +23,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         ["FarScene1", "TerrainSurface", "TerrainSurfaceEffect", "TerrainUp", "Default", "Scene", "Effect", "SceneUp", "UI"];
 
     private readonly ConditionalWeakTable<Texture, SKImage?> images = [];
+    private readonly ConditionalWeakTable<PixelTexture, Uploaded> uploads = [];
     private readonly List<(int Layer, int Order, int Seq, Component Item)> worldItems = [];
     private readonly SKPaint paint = new() { IsAntialias = true };
     private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
@@ -126,7 +128,15 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         images.Clear();
+        foreach (var (_, upload) in uploads)
+        {
+            upload.Image?.Dispose();
+        }
+
+        uploads.Clear();
     }
+
+    private sealed record Uploaded(int Version, SKImage? Image);
 
     internal static SKColor ToSk(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
@@ -182,6 +192,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                 case LineStrip l:
                     DrawLine(l, camera, c);
                     break;
+                case MeshRenderer m:
+                    DrawMesh(m, camera, c);
+                    break;
             }
         }
     }
@@ -204,6 +217,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                         break;
                     case LineStrip l when l.IsActiveAndEnabled:
                         worldItems.Add((LayerIndex(l.SortingLayer), l.SortingOrder, seq++, l));
+                        break;
+                    case MeshRenderer m when m.IsActiveAndEnabled && m.mesh.vertices.Count > 0 && m.mesh.triangles.Count >= 3:
+                        worldItems.Add((LayerIndex(m.sortingLayer), m.sortingOrder, seq++, m));
                         break;
                 }
             }
@@ -279,6 +295,122 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         paint.StrokeWidth = 4f;
         paint.Style = SKPaintStyle.Stroke;
         c.DrawLine(a, b, paint);
+    }
+
+    /// <summary>A mesh: its triangles with the texture (or the pixel texture) at their texture coordinates, or in its
+    /// colour without one; then each of its named textures (a room's mask) laid over the mesh's bounds, inside its
+    /// triangles.</summary>
+    private void DrawMesh(MeshRenderer m, Camera camera, SKCanvas c)
+    {
+        var mesh = m.mesh;
+        var matrix = m.Node.LocalToWorld;
+        var points = new SKPoint[mesh.vertices.Count];
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = Project(camera, Vector3.Transform(mesh.vertices[i], matrix));
+        }
+
+        var count = mesh.triangles.Count / 3 * 3;
+        var indices = new ushort[count];
+        for (var i = 0; i < count; i++)
+        {
+            var index = mesh.triangles[i];
+            if (index < 0 || index >= points.Length || index > ushort.MaxValue)
+            {
+                // A broken index draws nothing of the mesh rather than something wrong.
+                return;
+            }
+
+            indices[i] = (ushort)index;
+        }
+
+        var image = m.pixelTexture != null ? Upload(m.pixelTexture) : m.texture != null ? ImageOf(m.texture) : null;
+        paint.Reset();
+        paint.IsAntialias = false;
+        if (image != null && mesh.uv.Count == points.Length)
+        {
+            var texs = new SKPoint[points.Length];
+            for (var i = 0; i < texs.Length; i++)
+            {
+                texs[i] = new SKPoint(mesh.uv[i].X * image.Width, (1f - mesh.uv[i].Y) * image.Height);
+            }
+
+            using var shader = image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, sampling);
+            paint.Shader = shader;
+            ApplyTint(m.color);
+            using var vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, points, texs, null, indices);
+            c.DrawVertices(vertices, SKBlendMode.Modulate, paint);
+            paint.Shader = null;
+        }
+        else if (m.textures.Count == 0)
+        {
+            paint.Color = ToSk(m.color);
+            using var vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, points, null, null, indices);
+            c.DrawVertices(vertices, SKBlendMode.Dst, paint);
+        }
+
+        if (m.textures.Count == 0)
+        {
+            return;
+        }
+
+        using var builder = new SKPathBuilder();
+        for (var i = 0; i + 2 < count; i += 3)
+        {
+            builder.MoveTo(points[indices[i]]);
+            builder.LineTo(points[indices[i + 1]]);
+            builder.LineTo(points[indices[i + 2]]);
+            builder.Close();
+        }
+
+        using var clip = builder.Detach();
+        var bounds = clip.Bounds;
+        c.Save();
+        c.ClipPath(clip, antialias: false);
+        foreach (var overlay in m.textures.Values)
+        {
+            if (Upload(overlay) is { } mask)
+            {
+                paint.Reset();
+                c.DrawImage(mask, SKRect.Create(0, 0, mask.Width, mask.Height), bounds, sampling, paint);
+            }
+        }
+
+        c.Restore();
+    }
+
+    /// <summary>The picture of a pixel texture, made again only when its content was applied since.</summary>
+    private SKImage? Upload(PixelTexture texture)
+    {
+        if (texture.Width == 0 || texture.Height == 0)
+        {
+            return null;
+        }
+
+        if (uploads.TryGetValue(texture, out var done) && done.Version == texture.Version)
+        {
+            return done.Image;
+        }
+
+        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var bytes = new byte[texture.Width * texture.Height * 4];
+        var pixels = texture.Pixels;
+        for (var row = 0; row < texture.Height; row++)
+        {
+            // Pixel rows run from the bottom; the picture's rows from the top.
+            var target = (texture.Height - 1 - row) * texture.Width * 4;
+            for (var column = 0; column < texture.Width; column++)
+            {
+                var p = pixels[column + (row * texture.Width)];
+                var at = target + (column * 4);
+                (bytes[at], bytes[at + 1], bytes[at + 2], bytes[at + 3]) = (p.r, p.g, p.b, p.a);
+            }
+        }
+
+        var image = SKImage.FromPixelCopy(info, bytes);
+        done?.Image?.Dispose();
+        uploads.AddOrUpdate(texture, new Uploaded(texture.Version, image));
+        return image;
     }
 
     // The sprite's rectangle in the picture's own rows, which run from the top.
