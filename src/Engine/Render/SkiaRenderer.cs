@@ -25,9 +25,13 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private readonly ConditionalWeakTable<Texture, SKImage?> images = [];
     private readonly ConditionalWeakTable<PixelTexture, Uploaded> uploads = [];
     private readonly List<(int Layer, int Order, int Seq, Component Item)> worldItems = [];
+    private readonly List<Graphic> graphics = [];
     private readonly SKPaint paint = new() { IsAntialias = true };
     private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
     private SKBitmap? bitmap;
+    private Camera? orthoCamera;
+    private Vector3 eye;
+    private float pixelsPerUnit;
     private SKCanvas? canvas;
 
     public SkiaRenderer(IReadOnlyList<string>? sortingLayers = null) => SortingLayers = sortingLayers ?? DefaultSortingLayers;
@@ -55,16 +59,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         foreach (var root in UiOrder.RootCanvases(host))
         {
-            var graphics = new List<Graphic>();
-            foreach (var g in UiOrder.Graphics(host))
-            {
-                if (ReferenceEquals(UiOrder.CanvasOf(g.Node), root))
-                {
-                    graphics.Add(g);
-                }
-            }
-
-            foreach (var g in graphics)
+            foreach (var g in UiOrder.GraphicsOf(root, graphics))
             {
                 DrawGraphic(g, c);
             }
@@ -144,16 +139,43 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     private static List<Camera> WorldCameras(EngineHost host)
     {
+        // One walk finds both: the cameras, and the canvases whose cameras draw the interface rather than the world.
+        var cameras = new List<Camera>();
         var used = new HashSet<Camera>(ReferenceEqualityComparer.Instance);
-        foreach (var canvas in host.FindObjectsOfType<Canvas>())
+        void Walk(Node node)
         {
-            if (canvas.Camera != null)
+            if (!node.ActiveSelf || node.IsDestroyed)
             {
-                used.Add(canvas.Camera);
+                return;
+            }
+
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var component = components[i];
+                if (component is Camera { IsActiveAndEnabled: true } camera)
+                {
+                    cameras.Add(camera);
+                }
+                else if (component is Canvas { Camera: { } canvasCamera })
+                {
+                    used.Add(canvasCamera);
+                }
+            }
+
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Walk(children[i]);
             }
         }
 
-        return [.. host.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled && !used.Contains(c)).OrderBy(c => c.Depth)];
+        foreach (var root in host.Roots)
+        {
+            Walk(root);
+        }
+
+        return [.. cameras.Where(c => !used.Contains(c)).OrderBy(c => c.Depth)];
     }
 
     private SKCanvas Begin(int width, int height)
@@ -164,7 +186,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         {
             canvas?.Dispose();
             bitmap?.Dispose();
-            bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            // The platform's own pixel order: pictures decode to it, so blits need no conversion.
+            bitmap = new SKBitmap(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
             canvas = new SKCanvas(bitmap);
         }
 
@@ -174,6 +197,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     private void DrawWorld(EngineHost host, Camera camera, SKCanvas c)
     {
+        orthoCamera = camera.Orthographic && camera.OrthographicSize > 0 ? camera : null;
+        eye = camera.Node.Position;
+        pixelsPerUnit = camera.OrthographicSize > 0 ? Height / (2f * camera.OrthographicSize) : 1f;
         worldItems.Clear();
         var seq = 0;
         foreach (var root in host.Roots)
@@ -208,8 +234,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         if (camera.Draws(node.Layer))
         {
-            foreach (var component in node.Components)
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 switch (component)
                 {
                     case SpriteRenderer { IsDrawn: true } s:
@@ -225,9 +253,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             }
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectWorld(child, camera, ref seq);
+            CollectWorld(children[i], camera, ref seq);
         }
     }
 
@@ -254,6 +283,12 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     private SKPoint Project(Camera camera, Vector3 world)
     {
+        if (orthoCamera == camera)
+        {
+            // The orthographic mapping, with the camera's place read once per frame.
+            return new SKPoint(((world.X - eye.X) * pixelsPerUnit) + (Width * 0.5f), (Height * 0.5f) - ((world.Y - eye.Y) * pixelsPerUnit));
+        }
+
         var p = camera.WorldToScreenPoint(world);
         return new SKPoint(p.X, Height - p.Y);
     }
@@ -392,7 +427,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             return done.Image;
         }
 
-        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        // Written in the platform's pixel order, premultiplied, as the frame is: drawing needs no conversion.
+        var bgra = SKImageInfo.PlatformColorType == SKColorType.Bgra8888;
+        var info = new SKImageInfo(texture.Width, texture.Height, bgra ? SKColorType.Bgra8888 : SKColorType.Rgba8888, SKAlphaType.Premul);
         var bytes = new byte[texture.Width * texture.Height * 4];
         var pixels = texture.Pixels;
         for (var row = 0; row < texture.Height; row++)
@@ -403,7 +440,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             {
                 var p = pixels[column + (row * texture.Width)];
                 var at = target + (column * 4);
-                (bytes[at], bytes[at + 1], bytes[at + 2], bytes[at + 3]) = (p.r, p.g, p.b, p.a);
+                var (r, g, b) = ((byte)(p.r * p.a / 255), (byte)(p.g * p.a / 255), (byte)(p.b * p.a / 255));
+                (bytes[at], bytes[at + 1], bytes[at + 2], bytes[at + 3]) = bgra ? (b, g, r, p.a) : (r, g, b, p.a);
             }
         }
 
@@ -430,12 +468,19 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         var uy = (topRight.Y - topLeft.Y) / source.Width;
         var vx = (bottomLeft.X - topLeft.X) / source.Height;
         var vy = (bottomLeft.Y - topLeft.Y) / source.Height;
+        paint.Reset();
+        if (image != null && MathF.Abs(uy) < 1e-6f && MathF.Abs(vx) < 1e-6f && ux > 0 && vy > 0)
+        {
+            // Upright and unflipped, the common case: no matrix to set and restore.
+            ApplyTint(tint);
+            c.DrawImage(image, source, SKRect.Create(topLeft.X, topLeft.Y, ux * source.Width, vy * source.Height), sampling, paint);
+            return;
+        }
+
         var matrix = new SKMatrix(ux, vx, topLeft.X, uy, vy, topLeft.Y, 0, 0, 1);
         c.Save();
         c.SetMatrix(c.TotalMatrix.PreConcat(matrix));
         var dest = SKRect.Create(0, 0, source.Width, source.Height);
-        paint.Reset();
-        paint.IsAntialias = true;
         if (image == null)
         {
             // A picture without pixels (made at run time, or not decodable) shows as a tinted panel, so it is still seen.
@@ -475,7 +520,16 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         {
             try
             {
-                image = SKImage.FromEncodedData(texture.Bytes);
+                // Decoded once, into the frame's own pixel order: an image left encoded would be decoded again by later
+                // draws, and one in another order converted on every draw.
+                using var stream = new SKMemoryStream(texture.Bytes);
+                using var codec = SKCodec.Create(stream);
+                if (codec != null)
+                {
+                    var info = codec.Info.WithColorType(SKImageInfo.PlatformColorType).WithAlphaType(SKAlphaType.Premul);
+                    using var decoded = SKBitmap.Decode(codec, info);
+                    image = decoded == null ? null : SKImage.FromPixelCopy(decoded.Info, decoded.GetPixels(), decoded.RowBytes);
+                }
             }
             catch (ArgumentException)
             {

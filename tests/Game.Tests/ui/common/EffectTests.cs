@@ -134,6 +134,33 @@ public sealed class EffectTests : GameTest
         Assert.Equal(moved, title.Position);
     }
 
+    [Fact]
+    public void ATrailFollowsItsCarrierThenStopsEmittingAndGoesAfterItsDelay()
+    {
+        core.Host.FrameTime = 0.1f;
+        var carrier = new Node("carrier");
+        carrier.SetActive(false);
+        var trail = new Node("trail", carrier);
+        var emitter = new Node("sparks", trail).AddComponent<ParticleSystem>();
+        var tail = carrier.AddComponent<TailDestroy>();
+        (tail.tail, tail.delayTime) = (trail, 0.5f);
+        carrier.SetActive(true);
+        Assert.Null(trail.Parent);
+
+        carrier.LocalPosition = new Vector3(2, 3, 0);
+        core.Step();
+        Assert.Equal(new Vector3(2, 3, 0), trail.Position);
+        Assert.True(emitter.Loop);
+
+        EngineHost.Destroy(carrier);
+        core.Step();
+        Assert.False(emitter.Loop);
+        core.Step(4);
+        Assert.False(trail.IsDestroyed);
+        core.Step(2);
+        Assert.True(trail.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(CityDecorateType.Christmas, "242", "1", true)]
     [InlineData(CityDecorateType.Christmas, "242", "0", false)]

@@ -121,6 +121,23 @@ public sealed class NoticeTests : GameTest
         Assert.DoesNotContain(scene.Children, c => !c.IsDestroyed);
     }
 
+    [Fact]
+    public void TheTooltipShowsSixtyUnitsAboveThePointerAndHidesOnRelease()
+    {
+        var tip = Tooltip.Instance!;
+        core.Host.Input.FeedTouch(new Touch(1, TouchPhase.Began, new System.Numerics.Vector2(300, 200)));
+        core.Step();
+        tip.ShowTip("a hint");
+        Assert.Equal((true, "a hint", "a hint"), (tip.tipObj.ActiveSelf, tip.tip1.Text, tip.tip2.Text));
+        Assert.Equal(new System.Numerics.Vector3(300, 260, 0), tip.tipObj.Position);
+
+        core.Step(3);
+        Assert.True(tip.tipObj.ActiveSelf);
+        core.Host.Input.FeedTouch(new Touch(1, TouchPhase.Ended, new System.Numerics.Vector2(900, 50)));
+        core.Step();
+        Assert.False(tip.tipObj.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("the news", "the news")]
     [InlineData(42, "")]
