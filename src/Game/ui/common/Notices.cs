@@ -189,6 +189,12 @@ public sealed class Tooltip : Singleton<Tooltip>
 
     public void ShowTip(string str)
     {
+        // Made without its layout (no interface root yet), the singleton has no bubble to show.
+        if (tipObj == null)
+        {
+            return;
+        }
+
         tip1.Text = str;
         tip2.Text = str;
         tipObj.SetActive(true);
@@ -197,7 +203,7 @@ public sealed class Tooltip : Singleton<Tooltip>
         tipObj.Position = at + new Vector3(0, 60, 0);
     }
 
-    public void HideTip() => tipObj.SetActive(false);
+    public void HideTip() => tipObj?.SetActive(false);
 
     protected override void OnCreated() => canvas = UiOrder.CanvasOf(Node);
 
