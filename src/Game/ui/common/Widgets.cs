@@ -422,8 +422,7 @@ public sealed class TailDestroy : Behaviour
             emitter.Loop = false;
         }
 
-        var trail = tail;
-        Tweens.To(() => 0f, _ => { }, 1f, delayTime).SetTarget(trail).OnComplete(() => EngineHost.Destroy(trail));
+        SkillManager.Expire(tail, delayTime);
     }
 
     private void Follow()
@@ -440,7 +439,7 @@ public sealed class DelayDestroy : Behaviour
 {
     public float delayTime;
 
-    protected override void OnCreated() => Tweens.To(() => 0f, _ => { }, 1f, delayTime).SetTarget(Node).OnComplete(() => EngineHost.Destroy(Node));
+    protected override void OnCreated() => SkillManager.Expire(Node, delayTime);
 }
 
 /// <summary>Destroys its own object when the named event is raised, while it is enabled and visible.</summary>
