@@ -489,7 +489,16 @@ public sealed class CityDecorateShow : Behaviour
 /// <summary>Shakes its object's rotation for 0.5 s every 3 s while it is visible.</summary>
 public sealed class Shake : Behaviour
 {
-    protected override void OnShown() => StartRoutine(Loop());
+    private Routine? loop;
+
+    // One loop per showing: the one of an earlier showing ends when the object is hidden.
+    protected override void OnShown() => loop = StartRoutine(Loop());
+
+    protected override void OnHidden()
+    {
+        loop?.Stop();
+        loop = null;
+    }
 
     private IEnumerator<object?> Loop()
     {
