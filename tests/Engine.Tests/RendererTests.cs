@@ -49,6 +49,37 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void AMeshDrawsItsAtlasAtItsTextureCoordinatesUnderItsMask()
+    {
+        // A quad over x -4..4, y -4..4; the atlas's left half is green, its right half blue; uv takes its first quarter only.
+        var atlasPixels = new byte[4 * 2 * 4];
+        for (var i = 0; i < 8; i++)
+        {
+            var left = i % 4 < 2;
+            (atlasPixels[i * 4], atlasPixels[(i * 4) + 1], atlasPixels[(i * 4) + 2], atlasPixels[(i * 4) + 3]) = (0, (byte)(left ? 255 : 0), (byte)(left ? 0 : 255), 255);
+        }
+
+        var renderer = new Node("room").AddComponent<MeshRenderer>();
+        renderer.texture = Texture.FromPng("atlas", PngImage.Encode(4, 2, atlasPixels));
+        renderer.mesh.vertices.AddRange([new Vector3(-4, -4, 0), new Vector3(4, -4, 0), new Vector3(-4, 4, 0), new Vector3(4, 4, 0)]);
+        renderer.mesh.uv.AddRange([new Vector2(0, 0), new Vector2(0.25f, 0), new Vector2(0, 1), new Vector2(0.25f, 1)]);
+        renderer.mesh.triangles.AddRange([3, 0, 2, 0, 3, 1]);
+        Host.Step();
+        Assert.Equal(Green, Pixel(6, 6));
+        Assert.Equal(Green, Pixel(10, 10));
+        Assert.Equal(Color.Black, Pixel(14, 14));
+
+        // The mask: opaque black on its lower half, clear above; it lies over the mesh only.
+        var mask = new PixelTexture(2, 2);
+        mask.SetPixels32([new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 0)]);
+        mask.Apply();
+        renderer.textures["_MaskTex"] = mask;
+        Host.Step();
+        Assert.Equal(Color.Black, Pixel(8, 5));
+        Assert.Equal(Green, Pixel(8, 10));
+    }
+
+    [Fact]
     public void TheInterfaceDrawsOverTheWorldByCanvasOrderThenChildOrder()
     {
         Sprite("world", Red, 16, "Default", 100);

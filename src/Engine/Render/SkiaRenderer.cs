@@ -6,7 +6,8 @@ namespace Engine;
 
 /// <summary>The raster renderer: draws the host's scene into a picture of the screen's size, as frame phase 7.</summary>
 /// <remarks>
-/// <para>World: every enabled camera that no canvas uses draws, in increasing depth, the sprites and lines on the layers
+/// <para>World: every enabled camera that no canvas uses draws, in increasing depth, the sprites, meshes (with their
+/// atlas or pixel texture, and a mask laid over them) and lines on the layers
 /// it sees, ordered by sorting layer (<see cref="SortingLayers"/>), then sorting order, then tree order. The lowest
 /// camera's background colour clears the frame. Interface: root canvases by sorting order, each depth first
 /// (<see cref="UiOrder"/>): images (sprite or plain colour, with their fill), raw images and labels with their colour,
@@ -22,10 +23,15 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         ["FarScene1", "TerrainSurface", "TerrainSurfaceEffect", "TerrainUp", "Default", "Scene", "Effect", "SceneUp", "UI"];
 
     private readonly ConditionalWeakTable<Texture, SKImage?> images = [];
+    private readonly ConditionalWeakTable<PixelTexture, Uploaded> uploads = [];
     private readonly List<(int Layer, int Order, int Seq, Component Item)> worldItems = [];
+    private readonly List<Graphic> graphics = [];
     private readonly SKPaint paint = new() { IsAntialias = true };
     private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
     private SKBitmap? bitmap;
+    private Camera? orthoCamera;
+    private Vector3 eye;
+    private float pixelsPerUnit;
     private SKCanvas? canvas;
 
     public SkiaRenderer(IReadOnlyList<string>? sortingLayers = null) => SortingLayers = sortingLayers ?? DefaultSortingLayers;
@@ -53,16 +59,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         foreach (var root in UiOrder.RootCanvases(host))
         {
-            var graphics = new List<Graphic>();
-            foreach (var g in UiOrder.Graphics(host))
-            {
-                if (ReferenceEquals(UiOrder.CanvasOf(g.Node), root))
-                {
-                    graphics.Add(g);
-                }
-            }
-
-            foreach (var g in graphics)
+            foreach (var g in UiOrder.GraphicsOf(root, graphics))
             {
                 DrawGraphic(g, c);
             }
@@ -126,7 +123,15 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         images.Clear();
+        foreach (var (_, upload) in uploads)
+        {
+            upload.Image?.Dispose();
+        }
+
+        uploads.Clear();
     }
+
+    private sealed record Uploaded(int Version, SKImage? Image);
 
     internal static SKColor ToSk(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
@@ -134,16 +139,43 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     private static List<Camera> WorldCameras(EngineHost host)
     {
+        // One walk finds both: the cameras, and the canvases whose cameras draw the interface rather than the world.
+        var cameras = new List<Camera>();
         var used = new HashSet<Camera>(ReferenceEqualityComparer.Instance);
-        foreach (var canvas in host.FindObjectsOfType<Canvas>())
+        void Walk(Node node)
         {
-            if (canvas.Camera != null)
+            if (!node.ActiveSelf || node.IsDestroyed)
             {
-                used.Add(canvas.Camera);
+                return;
+            }
+
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var component = components[i];
+                if (component is Camera { IsActiveAndEnabled: true } camera)
+                {
+                    cameras.Add(camera);
+                }
+                else if (component is Canvas { Camera: { } canvasCamera })
+                {
+                    used.Add(canvasCamera);
+                }
+            }
+
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Walk(children[i]);
             }
         }
 
-        return [.. host.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled && !used.Contains(c)).OrderBy(c => c.Depth)];
+        foreach (var root in host.Roots)
+        {
+            Walk(root);
+        }
+
+        return [.. cameras.Where(c => !used.Contains(c)).OrderBy(c => c.Depth)];
     }
 
     private SKCanvas Begin(int width, int height)
@@ -154,7 +186,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         {
             canvas?.Dispose();
             bitmap?.Dispose();
-            bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            // The platform's own pixel order: pictures decode to it, so blits need no conversion.
+            bitmap = new SKBitmap(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
             canvas = new SKCanvas(bitmap);
         }
 
@@ -164,6 +197,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     private void DrawWorld(EngineHost host, Camera camera, SKCanvas c)
     {
+        orthoCamera = camera.Orthographic && camera.OrthographicSize > 0 ? camera : null;
+        eye = camera.Node.Position;
+        pixelsPerUnit = camera.OrthographicSize > 0 ? Height / (2f * camera.OrthographicSize) : 1f;
         worldItems.Clear();
         var seq = 0;
         foreach (var root in host.Roots)
@@ -182,6 +218,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                 case LineStrip l:
                     DrawLine(l, camera, c);
                     break;
+                case MeshRenderer m:
+                    DrawMesh(m, camera, c);
+                    break;
             }
         }
     }
@@ -195,8 +234,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         if (camera.Draws(node.Layer))
         {
-            foreach (var component in node.Components)
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 switch (component)
                 {
                     case SpriteRenderer { IsDrawn: true } s:
@@ -205,13 +246,17 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                     case LineStrip l when l.IsActiveAndEnabled:
                         worldItems.Add((LayerIndex(l.SortingLayer), l.SortingOrder, seq++, l));
                         break;
+                    case MeshRenderer m when m.IsActiveAndEnabled && m.mesh.vertices.Count > 0 && m.mesh.triangles.Count >= 3:
+                        worldItems.Add((LayerIndex(m.sortingLayer), m.sortingOrder, seq++, m));
+                        break;
                 }
             }
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectWorld(child, camera, ref seq);
+            CollectWorld(children[i], camera, ref seq);
         }
     }
 
@@ -238,6 +283,12 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     private SKPoint Project(Camera camera, Vector3 world)
     {
+        if (orthoCamera == camera)
+        {
+            // The orthographic mapping, with the camera's place read once per frame.
+            return new SKPoint(((world.X - eye.X) * pixelsPerUnit) + (Width * 0.5f), (Height * 0.5f) - ((world.Y - eye.Y) * pixelsPerUnit));
+        }
+
         var p = camera.WorldToScreenPoint(world);
         return new SKPoint(p.X, Height - p.Y);
     }
@@ -281,6 +332,125 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         c.DrawLine(a, b, paint);
     }
 
+    /// <summary>A mesh: its triangles with the texture (or the pixel texture) at their texture coordinates, or in its
+    /// colour without one; then each of its named textures (a room's mask) laid over the mesh's bounds, inside its
+    /// triangles.</summary>
+    private void DrawMesh(MeshRenderer m, Camera camera, SKCanvas c)
+    {
+        var mesh = m.mesh;
+        var matrix = m.Node.LocalToWorld;
+        var points = new SKPoint[mesh.vertices.Count];
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = Project(camera, Vector3.Transform(mesh.vertices[i], matrix));
+        }
+
+        var count = mesh.triangles.Count / 3 * 3;
+        var indices = new ushort[count];
+        for (var i = 0; i < count; i++)
+        {
+            var index = mesh.triangles[i];
+            if (index < 0 || index >= points.Length || index > ushort.MaxValue)
+            {
+                // A broken index draws nothing of the mesh rather than something wrong.
+                return;
+            }
+
+            indices[i] = (ushort)index;
+        }
+
+        var image = m.pixelTexture != null ? Upload(m.pixelTexture) : m.texture != null ? ImageOf(m.texture) : null;
+        paint.Reset();
+        paint.IsAntialias = false;
+        if (image != null && mesh.uv.Count == points.Length)
+        {
+            var texs = new SKPoint[points.Length];
+            for (var i = 0; i < texs.Length; i++)
+            {
+                texs[i] = new SKPoint(mesh.uv[i].X * image.Width, (1f - mesh.uv[i].Y) * image.Height);
+            }
+
+            using var shader = image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, sampling);
+            paint.Shader = shader;
+            ApplyTint(m.color);
+            using var vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, points, texs, null, indices);
+            c.DrawVertices(vertices, SKBlendMode.Modulate, paint);
+            paint.Shader = null;
+        }
+        else if (m.textures.Count == 0)
+        {
+            paint.Color = ToSk(m.color);
+            using var vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, points, null, null, indices);
+            c.DrawVertices(vertices, SKBlendMode.Dst, paint);
+        }
+
+        if (m.textures.Count == 0)
+        {
+            return;
+        }
+
+        using var builder = new SKPathBuilder();
+        for (var i = 0; i + 2 < count; i += 3)
+        {
+            builder.MoveTo(points[indices[i]]);
+            builder.LineTo(points[indices[i + 1]]);
+            builder.LineTo(points[indices[i + 2]]);
+            builder.Close();
+        }
+
+        using var clip = builder.Detach();
+        var bounds = clip.Bounds;
+        c.Save();
+        c.ClipPath(clip, antialias: false);
+        foreach (var overlay in m.textures.Values)
+        {
+            if (Upload(overlay) is { } mask)
+            {
+                paint.Reset();
+                c.DrawImage(mask, SKRect.Create(0, 0, mask.Width, mask.Height), bounds, sampling, paint);
+            }
+        }
+
+        c.Restore();
+    }
+
+    /// <summary>The picture of a pixel texture, made again only when its content was applied since.</summary>
+    private SKImage? Upload(PixelTexture texture)
+    {
+        if (texture.Width == 0 || texture.Height == 0)
+        {
+            return null;
+        }
+
+        if (uploads.TryGetValue(texture, out var done) && done.Version == texture.Version)
+        {
+            return done.Image;
+        }
+
+        // Written in the platform's pixel order, premultiplied, as the frame is: drawing needs no conversion.
+        var bgra = SKImageInfo.PlatformColorType == SKColorType.Bgra8888;
+        var info = new SKImageInfo(texture.Width, texture.Height, bgra ? SKColorType.Bgra8888 : SKColorType.Rgba8888, SKAlphaType.Premul);
+        var bytes = new byte[texture.Width * texture.Height * 4];
+        var pixels = texture.Pixels;
+        for (var row = 0; row < texture.Height; row++)
+        {
+            // Pixel rows run from the bottom; the picture's rows from the top.
+            var target = (texture.Height - 1 - row) * texture.Width * 4;
+            for (var column = 0; column < texture.Width; column++)
+            {
+                var p = pixels[column + (row * texture.Width)];
+                var at = target + (column * 4);
+                var (r, g, b) = ((byte)(p.r * p.a / 255), (byte)(p.g * p.a / 255), (byte)(p.b * p.a / 255));
+                (bytes[at], bytes[at + 1], bytes[at + 2], bytes[at + 3]) = bgra ? (b, g, r, p.a) : (r, g, b, p.a);
+            }
+        }
+
+        var image = SKImage.FromPixelCopy(info, bytes);
+        done?.Image?.Dispose();
+        uploads.AddOrUpdate(texture, new Uploaded(texture.Version, image));
+        return image;
+    }
+
     // The sprite's rectangle in the picture's own rows, which run from the top.
     private static SKRect SourceRect(Sprite sprite) => SKRect.Create(
         sprite.Rect.X, sprite.Texture.Height - sprite.Rect.YMax, sprite.Rect.Width, sprite.Rect.Height);
@@ -298,12 +468,19 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         var uy = (topRight.Y - topLeft.Y) / source.Width;
         var vx = (bottomLeft.X - topLeft.X) / source.Height;
         var vy = (bottomLeft.Y - topLeft.Y) / source.Height;
+        paint.Reset();
+        if (image != null && MathF.Abs(uy) < 1e-6f && MathF.Abs(vx) < 1e-6f && ux > 0 && vy > 0)
+        {
+            // Upright and unflipped, the common case: no matrix to set and restore.
+            ApplyTint(tint);
+            c.DrawImage(image, source, SKRect.Create(topLeft.X, topLeft.Y, ux * source.Width, vy * source.Height), sampling, paint);
+            return;
+        }
+
         var matrix = new SKMatrix(ux, vx, topLeft.X, uy, vy, topLeft.Y, 0, 0, 1);
         c.Save();
         c.SetMatrix(c.TotalMatrix.PreConcat(matrix));
         var dest = SKRect.Create(0, 0, source.Width, source.Height);
-        paint.Reset();
-        paint.IsAntialias = true;
         if (image == null)
         {
             // A picture without pixels (made at run time, or not decodable) shows as a tinted panel, so it is still seen.
@@ -343,7 +520,16 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         {
             try
             {
-                image = SKImage.FromEncodedData(texture.Bytes);
+                // Decoded once, into the frame's own pixel order: an image left encoded would be decoded again by later
+                // draws, and one in another order converted on every draw.
+                using var stream = new SKMemoryStream(texture.Bytes);
+                using var codec = SKCodec.Create(stream);
+                if (codec != null)
+                {
+                    var info = codec.Info.WithColorType(SKImageInfo.PlatformColorType).WithAlphaType(SKAlphaType.Premul);
+                    using var decoded = SKBitmap.Decode(codec, info);
+                    image = decoded == null ? null : SKImage.FromPixelCopy(decoded.Info, decoded.GetPixels(), decoded.RowBytes);
+                }
             }
             catch (ArgumentException)
             {

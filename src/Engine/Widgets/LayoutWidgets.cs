@@ -292,7 +292,7 @@ public sealed class InputField : Behaviour, IPointerTarget
 
 /// <summary>A text with links: "&lt;a href=ADDRESS&gt;words&lt;/a&gt;" shows the words in the link colour, and a click
 /// on them reports the address through <see cref="OnHrefClick"/>, once per click.</summary>
-/// <remarks>It writes the shown text into the <see cref="Label"/> on its node (made when missing) and finds the clicked
+/// <remarks>It writes the shown text, laid out from the top left, into the <see cref="Label"/> on its node (made when missing) and finds the clicked
 /// character by the label's size estimate. Addresses are handed on as they stand: opening them is the listener's
 /// business. Main thread only.</remarks>
 public sealed class HrefText : Behaviour, IPointerTarget
@@ -381,6 +381,7 @@ public sealed class HrefText : Behaviour, IPointerTarget
             i = end + 4;
         }
 
+        Label.Alignment = TextAlignment.UpperLeft;
         Label.Text = shown.ToString();
     }
 

@@ -33,6 +33,16 @@ public static class UiOrder
         return result;
     }
 
+    /// <summary>The drawn graphics of one root canvas (canvases inside it included), back to front.</summary>
+    public static List<Graphic> GraphicsOf(Canvas canvas, List<Graphic>? into = null)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var result = into ?? [];
+        result.Clear();
+        CollectGraphics(canvas.Node, result);
+        return result;
+    }
+
     /// <summary>Where a graphic's node sits on the screen, in pixels from the bottom left: through its canvas's camera when
     /// the canvas has one, else interface units are pixels already.</summary>
     public static Vector2 ScreenPosition(Node node)
@@ -113,9 +123,10 @@ public static class UiOrder
             return;
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectCanvases(child, result);
+            CollectCanvases(children[i], result);
         }
     }
 
@@ -126,17 +137,19 @@ public static class UiOrder
             return;
         }
 
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Graphic { IsDrawn: true } graphic)
+            if (components[i] is Graphic { IsDrawn: true } graphic)
             {
                 result.Add(graphic);
             }
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectGraphics(child, result);
+            CollectGraphics(children[i], result);
         }
     }
 }

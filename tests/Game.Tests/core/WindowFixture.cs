@@ -54,7 +54,10 @@ internal sealed class WindowFixture : IDisposable
             Resources.Bundle(Gui).AddLayout(key + ".layout.json", layout);
         }
 
-        Resources.Layout<MakeSureView>(Gui, WindowKey.MakeSureView);
+        if (!missing.Contains(WindowKey.MakeSureView))
+        {
+            Resources.Layout<MakeSureView>(Gui, WindowKey.MakeSureView);
+        }
     }
 
     public ResourceFixture Resources { get; }

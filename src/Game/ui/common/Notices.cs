@@ -7,7 +7,7 @@ namespace Game.UI.Common;
 /// "ShowMoneyMsg" becomes floating gain numbers, at most one new number every 0.07 s.</summary>
 /// <remarks>Everything runs on the scaled rendered-frame clock. A toast that comes while others wait is dropped when an
 /// equal line is already waiting; a toast that comes while none waits is always kept. Waiting lines stay while the layer is
-/// hidden. The numbers' offsets come from the engine's random numbers, never the simulation's. Main thread only.</remarks>
+/// hidden. A gain number leaves its queue when it starts, so each pick-up floats up once. The numbers' offsets come from the engine's random numbers, never the simulation's. Main thread only.</remarks>
 public sealed class NoticeMsg : Behaviour
 {
     /// <summary>Least time between two toasts.</summary>
@@ -82,9 +82,14 @@ public sealed class NoticeMsg : Behaviour
         }
 
         showTime = Clock + NumberGap;
+
+        // The line leaves the queue as its number starts: left waiting until the number ends, it would start again on
+        // every step in between and one pick-up would float up a dozen times.
+        var line = msgLists[0];
+        msgLists.RemoveAt(0);
         var copy = NodeCloning.Clone(MsgTxt.Node, Root.Instance?.scene ?? Node);
         copy.SetActive(true);
-        copy.GetComponent<Label>()!.Text = msgLists[0];
+        copy.GetComponent<Label>()!.Text = line;
         var start = Node.Position + new Vector3(0, -30, 0);
         copy.Position = start;
         var anchor = CommonUtil.ScreenToWorldPoint(start);
@@ -96,14 +101,7 @@ public sealed class NoticeMsg : Behaviour
         copy.TweenScale(1.4f, 0.1f).SetLoops(2, LoopType.Yoyo).SetTarget(copy);
         var label = copy.GetComponent<Label>()!;
         Tweens.To(() => 1f, a => label.Color = Color.White.WithAlpha(a), 0f, 0.2f).SetDelay(0.6f).SetTarget(copy);
-        Tweens.To(() => 0f, _ => { }, 1f, 0.8f).SetTarget(copy).OnComplete(() =>
-        {
-            EngineHost.Destroy(copy);
-            if (msgLists.Count > 0)
-            {
-                msgLists.RemoveAt(0);
-            }
-        });
+        Tweens.To(() => 0f, _ => { }, 1f, 0.8f).SetTarget(copy).OnComplete(() => EngineHost.Destroy(copy));
     }
 
     protected override void OnCreated() => MsgTxt.Node.SetActive(false);
@@ -191,6 +189,12 @@ public sealed class Tooltip : Singleton<Tooltip>
 
     public void ShowTip(string str)
     {
+        // Made without its layout (no interface root yet), the singleton has no bubble to show.
+        if (tipObj == null)
+        {
+            return;
+        }
+
         tip1.Text = str;
         tip2.Text = str;
         tipObj.SetActive(true);
@@ -199,7 +203,7 @@ public sealed class Tooltip : Singleton<Tooltip>
         tipObj.Position = at + new Vector3(0, 60, 0);
     }
 
-    public void HideTip() => tipObj.SetActive(false);
+    public void HideTip() => tipObj?.SetActive(false);
 
     protected override void OnCreated() => canvas = UiOrder.CanvasOf(Node);
 

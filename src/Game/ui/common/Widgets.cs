@@ -422,8 +422,7 @@ public sealed class TailDestroy : Behaviour
             emitter.Loop = false;
         }
 
-        var trail = tail;
-        Tweens.To(() => 0f, _ => { }, 1f, delayTime).SetTarget(trail).OnComplete(() => EngineHost.Destroy(trail));
+        SkillManager.Expire(tail, delayTime);
     }
 
     private void Follow()
@@ -440,7 +439,7 @@ public sealed class DelayDestroy : Behaviour
 {
     public float delayTime;
 
-    protected override void OnCreated() => Tweens.To(() => 0f, _ => { }, 1f, delayTime).SetTarget(Node).OnComplete(() => EngineHost.Destroy(Node));
+    protected override void OnCreated() => SkillManager.Expire(Node, delayTime);
 }
 
 /// <summary>Destroys its own object when the named event is raised, while it is enabled and visible.</summary>
@@ -490,7 +489,16 @@ public sealed class CityDecorateShow : Behaviour
 /// <summary>Shakes its object's rotation for 0.5 s every 3 s while it is visible.</summary>
 public sealed class Shake : Behaviour
 {
-    protected override void OnShown() => StartRoutine(Loop());
+    private Routine? loop;
+
+    // One loop per showing: the one of an earlier showing ends when the object is hidden.
+    protected override void OnShown() => loop = StartRoutine(Loop());
+
+    protected override void OnHidden()
+    {
+        loop?.Stop();
+        loop = null;
+    }
 
     private IEnumerator<object?> Loop()
     {

@@ -1,0 +1,128 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using Engine;
+
+namespace Benchmarks.Engine;
+
+/// <summary>
+/// One 1280 x 720 frame drawn by the raster renderer: a room of 40 x 24 floor and wall tiles from one atlas, 60 scene
+/// objects and actors in sorting order, the interface root with the shipped HUD and dialog layouts and 20 head labels;
+/// beside clearing the canvas alone.
+/// </summary>
+[MemoryDiagnoser]
+public class RenderBenchmarks
+{
+    private EngineHost host = null!;
+    private SkiaRenderer renderer = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new EngineHost(new HostOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath(), ScreenWidth = 1280, ScreenHeight = 720 });
+        renderer = new SkiaRenderer();
+        var camera = new Node("Main Camera").AddComponent<Camera>();
+        camera.Node.LocalPosition = new Vector3(4f, 2.4f, -10f);
+        camera.OrthographicSize = 2.4f;
+
+        // One atlas of 4 x 4 tiles of 64 pixels, each a colour of its own.
+        var pixels = new byte[256 * 256 * 4];
+        for (var i = 0; i < 256 * 256; i++)
+        {
+            var tile = ((i % 256) / 64) + (4 * (i / 256 / 64));
+            pixels[(i * 4) + 0] = (byte)(40 + (tile * 12));
+            pixels[(i * 4) + 1] = (byte)(90 + (tile * 7));
+            pixels[(i * 4) + 2] = (byte)(60 + (tile * 5));
+            pixels[(i * 4) + 3] = 255;
+        }
+
+        var atlas = Texture.FromPng("room", PngImage.Encode(256, 256, pixels));
+        var room = new Node("room");
+        for (var x = 0; x < 40; x++)
+        {
+            for (var y = 0; y < 24; y++)
+            {
+                var t = (x + (y * 3)) % 16;
+                var sprite = new Sprite("t" + t, atlas, new Rect((t % 4) * 64, (t / 4) * 64, 64, 64), new Vector2(0.5f, 0.5f), 320);
+                var tile = new Node("tile", room) { LocalPosition = new Vector3(x * 0.2f, y * 0.2f, 0) };
+                var r = tile.AddComponent<SpriteRenderer>();
+                r.Sprite = sprite;
+                r.SortingLayer = x == 0 || y == 0 || x == 39 || y == 23 ? "TerrainUp" : "TerrainSurface";
+            }
+        }
+
+        for (var i = 0; i < 60; i++)
+        {
+            var body = new Node("body" + i, room) { LocalPosition = new Vector3(0.4f + (i % 12 * 0.6f), 0.4f + (i / 12 * 0.8f), 0) };
+            var r = body.AddComponent<SpriteRenderer>();
+            r.Sprite = new Sprite("b", atlas, new Rect(64, 64, 64, 128), new Vector2(0.5f, 0f), 200);
+            r.SortingLayer = "Scene";
+            r.SortingOrder = (int)(-body.LocalPosition.Y * 1000);
+        }
+
+        var root = DrawnOnly("UIRoot").Instantiate();
+        DrawnOnly("MainUI").Instantiate(root);
+        DrawnOnly("MakeSureView").Instantiate(root);
+        for (var i = 0; i < 20; i++)
+        {
+            var label = new Node("head" + i, root) { LocalPosition = new Vector3(60 + (i * 60), 400, 0) };
+            label.AddComponent<UiRect>().Size = new Vector2(120, 24);
+            var text = label.AddComponent<Label>();
+            text.Text = "<color=#FFD452FF>+" + (i * 7) + "</color> <b>Hit</b>";
+            text.FontSize = 18;
+        }
+
+        renderer.Draw(host);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        renderer.Dispose();
+        host.Dispose();
+    }
+
+    [Benchmark]
+    public void DrawRoomAndHud() => renderer.Draw(host);
+
+    [Benchmark(Baseline = true)]
+    public void ClearCanvas() => renderer.Clear(1280, 720, Color.Black);
+
+    /// <summary>A shipped layout with only the engine's own components: what it draws, without the game behind it.</summary>
+    private static Layout DrawnOnly(string name)
+    {
+        var json = JsonNode.Parse(File.ReadAllText(Gui(name)))!;
+        Strip(json);
+        return Layout.Parse(name, json.ToJsonString());
+    }
+
+    private static void Strip(JsonNode node)
+    {
+        if (node["components"] is JsonArray components)
+        {
+            foreach (var c in components.Where(c => c!["type"]!.GetValue<string>().Contains('.', StringComparison.Ordinal)).ToList())
+            {
+                components.Remove(c);
+            }
+        }
+
+        if (node["children"] is JsonArray children)
+        {
+            foreach (var child in children)
+            {
+                Strip(child!);
+            }
+        }
+    }
+
+    private static string Gui(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Client.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Client.slnx"), "content", "gui", name + ".layout.json");
+    }
+}
