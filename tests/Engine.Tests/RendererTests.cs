@@ -49,6 +49,31 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void OpaquePicturesCoverWhatLiesBeneathAndClearPixelsOfOthersLetItShow()
+    {
+        Sprite("under", Red, 16, "Default", 0);
+        Sprite("opaque", Green, 8, "Default", 1);
+
+        // 8 x 8, blue with its left half clear.
+        var pixels = new byte[8 * 8 * 4];
+        for (var i = 0; i < 64; i++)
+        {
+            (pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = (255, (byte)(i % 8 < 4 ? 0 : 255));
+        }
+
+        var holed = new Node("holed") { LocalPosition = new Vector3(4, 4, 0) }.AddComponent<SpriteRenderer>();
+        holed.Sprite = new Sprite("holed", Texture.FromPng("holed", PngImage.Encode(8, 8, pixels)), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
+        holed.SortingOrder = 2;
+
+        Host.Step();
+
+        Assert.Equal(Green, Pixel(7, 7));
+        Assert.Equal(Red, Pixel(1, 1));
+        Assert.Equal(Blue, Pixel(14, 12));   // the holed picture's opaque half
+        Assert.Equal(Red, Pixel(9, 12));     // its clear half shows the red beneath
+    }
+
+    [Fact]
     public void AMeshDrawsItsAtlasAtItsTextureCoordinatesUnderItsMask()
     {
         // A quad over x -4..4, y -4..4; the atlas's left half is green, its right half blue; uv takes its first quarter only.
