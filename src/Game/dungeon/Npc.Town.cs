@@ -17,15 +17,8 @@ public sealed class Npc_Echo : Npc_Base
     public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
     {
         base.SetData(drawn, vo, size, offset, pos);
-        EventSystem.AddEvent(EventType.UpdateReadNotice, OnNotices);
+        Listen(EventType.UpdateReadNotice, OnNotices);
         SDKManager.Instance?.OpenNotice();
-    }
-
-    public override void Kill()
-    {
-        EventSystem.RemoveEvent(EventType.UpdateReadNotice, OnNotices);
-        DestroyMarker();
-        base.Kill();
     }
 
     private void OnNotices(EventData eventData)
@@ -66,17 +59,9 @@ public sealed class Npc_Mail : Npc_Base
     public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
     {
         base.SetData(drawn, vo, size, offset, pos);
-        EventSystem.AddEvent(EventType.Net_ReadMail, OnMail);
-        EventSystem.AddEvent(EventType.Net_GetNewMail, OnMail);
+        Listen(EventType.Net_ReadMail, OnMail);
+        Listen(EventType.Net_GetNewMail, OnMail);
         Check();
-    }
-
-    public override void Kill()
-    {
-        EventSystem.RemoveEvent(EventType.Net_ReadMail, OnMail);
-        EventSystem.RemoveEvent(EventType.Net_GetNewMail, OnMail);
-        DestroyMarker();
-        base.Kill();
     }
 
     private void OnMail(EventData eventData) => Check();
@@ -102,13 +87,7 @@ public sealed class Npc_Credits : Npc_Base
     public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
     {
         base.SetData(drawn, vo, size, offset, pos);
-        EventSystem.AddEvent(EventType.OpenCredits, OnCredits);
-    }
-
-    public override void Kill()
-    {
-        EventSystem.RemoveEvent(EventType.OpenCredits, OnCredits);
-        base.Kill();
+        Listen(EventType.OpenCredits, OnCredits);
     }
 
     private void OnCredits(EventData eventData) => Play(eventData.data is true ? "start" : "Idle");
@@ -123,15 +102,8 @@ public sealed class Npc_Dress : Npc_Base
     public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
     {
         base.SetData(drawn, vo, size, offset, pos);
-        EventSystem.AddEvent(EventType.DressStart, OnDressStart);
-        EventSystem.AddEvent(EventType.DressOver, OnDressOver);
-    }
-
-    public override void Kill()
-    {
-        EventSystem.RemoveEvent(EventType.DressStart, OnDressStart);
-        EventSystem.RemoveEvent(EventType.DressOver, OnDressOver);
-        base.Kill();
+        Listen(EventType.DressStart, OnDressStart);
+        Listen(EventType.DressOver, OnDressOver);
     }
 
     private void OnDressStart(EventData eventData)
@@ -184,14 +156,8 @@ public sealed class Npc_Talent : Npc_Base
             alarm.SetActive(false);
         }
 
-        EventSystem.AddEvent(EventType.NpcTalentAlarm, OnAlarm);
+        Listen(EventType.NpcTalentAlarm, OnAlarm);
         NetSend.GetTalentTree();
-    }
-
-    public override void Kill()
-    {
-        EventSystem.RemoveEvent(EventType.NpcTalentAlarm, OnAlarm);
-        base.Kill();
     }
 
     private void OnAlarm(EventData eventData) => alarm?.SetActive(eventData.data is true);

@@ -147,9 +147,26 @@ public class Npc_Base : BaseObject
 
     protected virtual string BubbleIcon(NpcVo vo) => vo.Icon;
 
-    /// <summary>The drawn object is not taken with the character: it belongs to the scene (or the hero using it).</summary>
+    private readonly List<(string Type, DelegateEvent.EventHandler Handler)> listeners = [];
+
+    /// <summary>Listens to an event until the character is killed.</summary>
+    protected void Listen(string type, DelegateEvent.EventHandler handler)
+    {
+        EventSystem.AddEvent(type, handler);
+        listeners.Add((type, handler));
+    }
+
+    /// <summary>The drawn object is not taken with the character: it belongs to the scene (or the hero using it). The
+    /// character stops listening and its marker goes.</summary>
     public override void Kill()
     {
+        foreach (var (type, handler) in listeners)
+        {
+            EventSystem.RemoveEvent(type, handler);
+        }
+
+        listeners.Clear();
+        DestroyMarker();
         drawnObject = null;
         base.Kill();
         ProcessActionUtil.CancelAction(this, HideBubble);
@@ -227,13 +244,7 @@ public sealed class Npc_Avatar : Npc_Base
     public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
     {
         base.SetData(drawn, vo, size, offset, pos);
-        EventSystem.AddEvent(EventType.Net_ChangeRoleSuccess, OnChangeRole);
-    }
-
-    public override void Kill()
-    {
-        EventSystem.RemoveEvent(EventType.Net_ChangeRoleSuccess, OnChangeRole);
-        base.Kill();
+        Listen(EventType.Net_ChangeRoleSuccess, OnChangeRole);
     }
 
     private void OnChangeRole(EventData eventData)
@@ -403,18 +414,12 @@ public sealed class Npc_Food : Npc_Base
     public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
     {
         base.SetData(drawn, vo, size, offset, pos);
-        EventSystem.AddEvent(EventType.HadChooseFood, OnChooseFood);
+        Listen(EventType.HadChooseFood, OnChooseFood);
         var kept = !NetProxy.isMultPlayer && (GameData.gameMode == VlPb.GameMode.Story || (MapManager.currLevel == 1 && MapManager.currSubLevel == 1));
         if (!kept)
         {
             Kill();
         }
-    }
-
-    public override void Kill()
-    {
-        EventSystem.RemoveEvent(EventType.HadChooseFood, OnChooseFood);
-        base.Kill();
     }
 
     private void OnChooseFood(EventData eventData)
