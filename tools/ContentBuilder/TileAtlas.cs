@@ -45,6 +45,7 @@ public static class TileAtlas
 
         var rgba = new byte[Size * Size * 4];
         var owner = new string?[Size * Size];
+        var rects = new List<(int X, int Y, int W, int H)>();
         foreach (var (name, node) in tiles)
         {
             if (node is not JsonObject tile || (tile["isPrefab"]?.GetValue<bool>() ?? true))
@@ -67,7 +68,40 @@ public static class TileAtlas
             }
         }
 
+        // A one-pixel gutter of each picture's own edge pixels where the atlas is free, so that drawing with filtering
+        // at a tile's edge does not blend in the empty atlas beside it (a seam between neighbouring tiles).
+        foreach (var (x0, y0, w, h) in rects)
+        {
+            for (var i = 0; i < w; i++)
+            {
+                Extrude(x0 + i, y0, x0 + i, y0 - 1);
+                Extrude(x0 + i, y0 + h - 1, x0 + i, y0 + h);
+            }
+
+            for (var j = -1; j <= h; j++)
+            {
+                var y = Math.Clamp(y0 + j, y0, y0 + h - 1);
+                Extrude(x0, y, x0 - 1, y0 + j);
+                Extrude(x0 + w - 1, y, x0 + w, y0 + j);
+            }
+        }
+
         return rgba;
+
+        void Extrude(int fx, int fy, int tx, int ty)
+        {
+            if (tx < 0 || ty < 0 || tx >= Size || ty >= Size)
+            {
+                return;
+            }
+
+            var (from, to) = (((Size - 1 - fy) * Size) + fx, ((Size - 1 - ty) * Size) + tx);
+            if (owner[to] == null)
+            {
+                owner[to] = "";
+                rgba.AsSpan(from * 4, 4).CopyTo(rgba.AsSpan(to * 4, 4));
+            }
+        }
 
         void Cell(string name, int x0, int y0, int w, int h, MapEditorItemType kind, string? role, bool[]? joins)
         {
@@ -76,13 +110,15 @@ public static class TileAtlas
                 throw new FormatException($"tile \"{name}\": the rectangle ({x0}, {y0}, {w}, {h}) does not lie inside the {Size} x {Size} atlas");
             }
 
+            rects.Add((x0, y0, w, h));
+
             for (var ly = 0; ly < h; ly++)
             {
                 for (var lx = 0; lx < w; lx++)
                 {
                     var (ax, ay) = (x0 + lx, y0 + ly);
                     var i = ((Size - 1 - ay) * Size) + ax;
-                    if (owner[i] is { } other && other != name)
+                    if (owner[i] is { Length: > 0 } other && other != name)
                     {
                         throw new FormatException($"tiles \"{other}\" and \"{name}\" share the atlas pixel ({ax}, {ay})");
                     }

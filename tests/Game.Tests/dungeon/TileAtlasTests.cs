@@ -35,6 +35,8 @@ public sealed class TileAtlasTests : GameTest
         Assert.NotEqual(Pixel(rgba, (int)centre.X + 1, (int)centre.Y + 5), Pixel(rgba, (int)single.X + 1, (int)single.Y + 5));
         Assert.NotEqual(Pixel(rgba, (int)centre.X + 1, (int)centre.Y + 1), Pixel(rgba, (int)pass.X + 1, (int)pass.Y + 1));
         Assert.Equal(Pixel(rgba, (int)centre.X + 1, (int)centre.Y + 5), Pixel(rgba, (int)pass.X + 1, (int)pass.Y + 5));
+        // The free pixel above a cell repeats the cell's top edge, so filtering at the edge draws no seam.
+        Assert.Equal(Pixel(rgba, (int)single.X + 5, (int)single.Bottom - 1), Pixel(rgba, (int)single.X + 5, (int)single.Bottom));
         Assert.Equal(Engine.PngImage.ReadSize(TileAtlas.Paint(palette)), (TileAtlas.Size, TileAtlas.Size));
     }
 
