@@ -162,6 +162,16 @@ public static class MonsterRows
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
             }
 
+            if (id is "163" && !(TableText.Entries(row.Value, '|') is [var first, var second] && IsNumber(first) && IsNumber(second)))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not two buff ids joined by \"|\"");
+            }
+
+            if (id is "164" && !IsNumber(row.Value))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not one buff id");
+            }
+
             if (id is "233" && TableText.Entries(row.Value, '|') is var portions && (portions.Count < 2 || !portions.All(IsNumber)))
             {
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not two or more whole numbers joined by \"|\"");

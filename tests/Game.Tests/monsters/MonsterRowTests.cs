@@ -30,6 +30,7 @@ public sealed class MonsterRowTests : GameTest
     [InlineData("slime bear portion", "Parameter", "Value")]
     [InlineData("slime bear number", "Parameter", "Value")]
     [InlineData("slime stay", "Parameter", "Value")]
+    [InlineData("sacrifice buffs", "Parameter", "Value")]
     public void ATextAMonsterCannotReadStopsTheLoad(string fault, string table, string field)
     {
         SkillLevelCFG.items["5001_1"] = new SkillLevelVo { Id = 5001, Level = 1 };
@@ -95,6 +96,9 @@ public sealed class MonsterRowTests : GameTest
                 break;
             case "slime bear number":
                 Param("233", "300|x");
+                break;
+            case "sacrifice buffs":
+                Param("163", "108");
                 break;
             case "slime stay":
                 Param("234", "10s");

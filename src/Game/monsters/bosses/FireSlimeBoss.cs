@@ -338,15 +338,8 @@ public sealed class Skill_FireSlimeBoss_Jump : SkillBase
     }
 
     /// <summary>Everyone the leap may damage within its radius of the landing point, last to first, hit away from it.</summary>
-    public void RangeDamage()
-    {
-        var from = Caster;
-        var list = BattleUtil.DamageList(from, skillLevelVo, logicPosition, PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            list[i].ReduceHp(from, skillLevelVo, (list[i].logicPosition - logicPosition).normalized, Fix64.Zero);
-        }
-    }
+    public void RangeDamage() =>
+        SkillHits.Area(this, Caster, logicPosition, PerMille(skillLevelVo.DamageRange) * MapManager.textSize, SkillObjects.Push.AwayFromCentre, showHit: false);
 
     public override void Kill()
     {
