@@ -217,6 +217,38 @@ public sealed class GameLogicTests : GameTest
     }
 
     [Fact]
+    public void AHoldPausesTheDriverForItsRealTimeAndThenTheCatchUpScaleComesBackNotOne()
+    {
+        using var host = new Engine.EngineHost(new Engine.HostOptions { FrameTime = 0.05f, RandomSeed = 5, Clock = new Engine.ManualClock(Noon) });
+        var logic = new GameLogic();
+        logic.StartBattle(11);
+        NetProxy.isMultPlayer = true;
+        GameLogic.gameLogicMaxFrame = 400;
+        for (uint f = 1; f <= 400; f++)
+        {
+            GameData.lockStepInfos[f] = new LockStepInfo { Number = f };
+        }
+
+        host.Step();
+        TimeScaleHold.HoldFor(1f);
+        var frame = GameLogic.gameLogicFrame;
+        for (var i = 0; i < 19; i++)
+        {
+            logic.UpdateLogic();
+            Assert.Equal(0f, host.TimeScale); // held: no time added, no frame run
+            host.Step();
+        }
+
+        Assert.Equal(frame, GameLogic.gameLogicFrame);
+        host.Step();
+        logic.UpdateLogic();
+        Assert.Equal(32f, host.TimeScale); // far behind after the pause: the catch-up scale, never 1
+        host.Step();
+        logic.UpdateLogic();
+        Assert.True(GameLogic.gameLogicFrame > frame);
+    }
+
+    [Fact]
     public void StartBattleResetsTheDriverAndDropsQueuedCommands()
     {
         var logic = Start();
