@@ -42,7 +42,6 @@ public class World2Boss : ControlProofBoss
     private static readonly Fix64 HighStage = 0.7f;
     private static readonly Fix64 CutStage = 0.5f;
     private const int BandRows = 15;
-    private const int IceReach = 4;
     private const int FistCells = 9;
 
     /// <summary>The camera shake of a stage change: real seconds, strength and vibrato.</summary>
@@ -314,32 +313,7 @@ public class World2Boss : ControlProofBoss
 
         var record = battleData.skills[1].skillVo;
         dropIceTime = now + BattleNumbers.PerMille(record.CD);
-        var candidates = BattleUtil.DamageList(this, record);
-        if (candidates.Count == 0)
-        {
-            return;
-        }
-
-        var g = MapManager.GetGrid(candidates[SRandom.Range(0, candidates.Count)].logicPosition);
-        var cells = new List<FixVector2>();
-        for (var dx = -IceReach; dx <= IceReach; dx++)
-        {
-            for (var dy = -IceReach; dy <= IceReach; dy++)
-            {
-                var cell = g + new FixVector2(dx, dy);
-                if (!DropIce.dropIces.Contains(cell) && MapManager.CanPath(MapManager.GetPos(cell)))
-                {
-                    cells.Add(cell);
-                }
-            }
-        }
-
-        if (cells.Count == 0)
-        {
-            return;
-        }
-
-        new DropIce().SetData(this, record, cells[SRandom.Range(0, cells.Count)]);
+        BossSteps.DropIceNear(this, record);
     }
 
     /// <summary>Every living hero, those that left included, drifts with the wind.</summary>
@@ -435,7 +409,7 @@ public class World2Boss : ControlProofBoss
     /// started the level over 1 s.</summary>
     private void MoveToBirth()
     {
-        foreach (var hero in Heroes())
+        foreach (var hero in BossSteps.Heroes())
         {
             hero.battleData.isImmune = true;
             hero.SetForbid(true, false);
@@ -447,33 +421,19 @@ public class World2Boss : ControlProofBoss
             PullTime,
             t =>
             {
-                foreach (var hero in Heroes())
+                foreach (var hero in BossSteps.Heroes())
                 {
                     hero.logicPosition = FixVector2.Lerp(hero.logicPosition, hero.originPos, t);
                 }
             },
             () =>
             {
-                foreach (var hero in Heroes())
+                foreach (var hero in BossSteps.Heroes())
                 {
                     hero.battleData.isImmune = false;
                     hero.SetForbid(false, false);
                 }
             }));
-    }
-
-    private static List<ActorBase> Heroes()
-    {
-        var heroes = new List<ActorBase>();
-        foreach (var (_, data) in GameData.actorDatas)
-        {
-            if (!data.isLeave && data.actorBase is { } hero)
-            {
-                heroes.Add(hero);
-            }
-        }
-
-        return heroes;
     }
 
     /// <summary>Killed by damage: the fists go, then the room's monsters take the sweep.</summary>
@@ -482,7 +442,7 @@ public class World2Boss : ControlProofBoss
         base.DamageDie();
         world2BossHand1?.Kill();
         world2BossHand2?.Kill();
-        SweepRoom(SweepDamage, 0);
+        BossSteps.HitRoomMonsters(this, BossSteps.DeathHit);
     }
 
     protected override void WriteActorState(RunStateWriter writer)

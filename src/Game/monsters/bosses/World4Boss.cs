@@ -144,7 +144,7 @@ public class World4Boss : ControlProofBoss
     public override void DamageDie()
     {
         base.DamageDie();
-        SweepRoom(SweepDamage, 0);
+        BossSteps.HitRoomMonsters(this, BossSteps.DeathHit);
     }
 
     protected override void WriteActorState(RunStateWriter writer)
