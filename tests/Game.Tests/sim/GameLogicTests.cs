@@ -198,16 +198,8 @@ public sealed class GameLogicTests : GameTest
     [Fact]
     public void TheEngineStepDrivesTheDriverAndReceivesItsTimeScale()
     {
-        using var host = new Engine.EngineHost(new Engine.HostOptions { FrameTime = 0.05f, RandomSeed = 5, Clock = new Engine.ManualClock(Noon) });
-        var logic = new GameLogic();
-        logic.StartBattle(11);
-        NetProxy.isMultPlayer = true;
-        GameLogic.gameLogicMaxFrame = 40;
-        for (uint f = 1; f <= 40; f++)
-        {
-            GameData.lockStepInfos[f] = new LockStepInfo { Number = f };
-        }
-
+        var (host, logic) = BehindInAMatch(40);
+        using var owned = host;
         host.Step();
         logic.UpdateLogic();
         Assert.Equal(32f, host.TimeScale);
@@ -219,16 +211,8 @@ public sealed class GameLogicTests : GameTest
     [Fact]
     public void AHoldPausesTheDriverForItsRealTimeAndThenTheCatchUpScaleComesBackNotOne()
     {
-        using var host = new Engine.EngineHost(new Engine.HostOptions { FrameTime = 0.05f, RandomSeed = 5, Clock = new Engine.ManualClock(Noon) });
-        var logic = new GameLogic();
-        logic.StartBattle(11);
-        NetProxy.isMultPlayer = true;
-        GameLogic.gameLogicMaxFrame = 400;
-        for (uint f = 1; f <= 400; f++)
-        {
-            GameData.lockStepInfos[f] = new LockStepInfo { Number = f };
-        }
-
+        var (host, logic) = BehindInAMatch(400);
+        using var owned = host;
         host.Step();
         TimeScaleHold.HoldFor(1f);
         var frame = GameLogic.gameLogicFrame;
@@ -246,6 +230,23 @@ public sealed class GameLogicTests : GameTest
         host.Step();
         logic.UpdateLogic();
         Assert.True(GameLogic.gameLogicFrame > frame);
+    }
+
+    /// <summary>An engine host of 0.05 s frames and a match whose commands up to <paramref name="frames"/> have all
+    /// arrived, so the driver is that far behind.</summary>
+    private static (Engine.EngineHost Host, GameLogic Logic) BehindInAMatch(uint frames)
+    {
+        var host = new Engine.EngineHost(new Engine.HostOptions { FrameTime = 0.05f, RandomSeed = 5, Clock = new Engine.ManualClock(Noon) });
+        var logic = new GameLogic();
+        logic.StartBattle(11);
+        NetProxy.isMultPlayer = true;
+        GameLogic.gameLogicMaxFrame = frames;
+        for (uint f = 1; f <= frames; f++)
+        {
+            GameData.lockStepInfos[f] = new LockStepInfo { Number = f };
+        }
+
+        return (host, logic);
     }
 
     [Fact]
