@@ -74,6 +74,20 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void ASpriteWithADrawnSizeIsStretchedToItAboutItsPivot()
+    {
+        // A 4 x 4 sprite drawn 12 units wide and 2 high, centred on the origin.
+        Sprite("arm", Red, 4, "Default", 0).Size = new Vector2(12, 2);
+
+        Host.Step();
+
+        Assert.Equal(Red, Pixel(2, 8));
+        Assert.Equal(Red, Pixel(13, 7));
+        Assert.Equal(Color.Black, Pixel(8, 6)); // beyond its drawn height, inside its own 4 x 4
+        Assert.Equal(Color.Black, Pixel(0, 8));
+    }
+
+    [Fact]
     public void AMeshDrawsItsAtlasAtItsTextureCoordinatesUnderItsMask()
     {
         // A quad over x -4..4, y -4..4; the atlas's left half is green, its right half blue; uv takes its first quarter only.
@@ -229,13 +243,14 @@ public sealed class RendererTests : IDisposable
         return new Color(MathF.Round(c.R, 1), MathF.Round(c.G, 1), MathF.Round(c.B, 1), MathF.Round(c.A, 1));
     }
 
-    private static void Sprite(string name, Color color, int size, string layer, int order)
+    private static SpriteRenderer Sprite(string name, Color color, int size, string layer, int order)
     {
         var texture = Texture.FromPng(name, PngImage.Encode(size, size, fill: color));
         var renderer = new Node(name).AddComponent<SpriteRenderer>();
         renderer.Sprite = new Sprite(name, texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
         renderer.SortingLayer = layer;
         renderer.SortingOrder = order;
+        return renderer;
     }
 
     private static Node Canvas(string name, int sortingOrder)

@@ -296,8 +296,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private void DrawSprite(SpriteRenderer s, Camera camera, SKCanvas c)
     {
         var sprite = s.Sprite!;
-        var w = sprite.Rect.Width / sprite.PixelsPerUnit;
-        var h = sprite.Rect.Height / sprite.PixelsPerUnit;
+        var w = s.Size?.X ?? sprite.Rect.Width / sprite.PixelsPerUnit;
+        var h = s.Size?.Y ?? sprite.Rect.Height / sprite.PixelsPerUnit;
         var left = -sprite.Pivot.X * w;
         var bottom = -sprite.Pivot.Y * h;
         var right = left + w;

@@ -693,6 +693,10 @@ public sealed class SpriteRenderer : Behaviour
 
     public bool FlipY { get; set; }
 
+    /// <summary>The drawn size in world units, the sprite stretched to it about its pivot; none draws the sprite at
+    /// its own size (pixels over pixels per unit).</summary>
+    public Vector2? Size { get; set; }
+
     public bool IsDrawn => IsActiveAndEnabled && Sprite != null;
 }
 
