@@ -53,8 +53,7 @@ public sealed class InviteView : Behaviour
         inviteLumoBtn.Node.SetActive(platform is Platform.QuenfarLumoAndroid or Platform.QuenfarLumoIos);
         invitePavaBtn.Node.SetActive(platform is Platform.QuenfarPavaAndroid or Platform.QuenfarPavaIos);
 
-        // Both on first, so that turning the second off leaves the friends tab drawn.
-        tab2.IsOn = false;
+        // The tabs share a toggle group: turning the first on turns the second off.
         if (tab1.IsOn)
         {
             OnTab1(true);
@@ -77,7 +76,6 @@ public sealed class InviteView : Behaviour
             return;
         }
 
-        tab2.IsOn = false;
         tab1Txt.Text = On + Text("210429") + "</color>";
         tab2Txt.Text = Off + Text("210430") + "</color>";
         UpdateFriend(NetProxy.gameInfo?.Friends);
@@ -90,7 +88,6 @@ public sealed class InviteView : Behaviour
             return;
         }
 
-        tab1.IsOn = false;
         tab1Txt.Text = Off + Text("210429") + "</color>";
         tab2Txt.Text = On + Text("210430") + "</color>";
         UpdateFriend(NetProxy.gameInfo?.Players);
