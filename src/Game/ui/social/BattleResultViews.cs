@@ -90,13 +90,11 @@ public sealed class SpectatorChain(ActorBase? first)
     {
         while (true)
         {
-            // Check.
+            // Check: point at a target still fighting, then watch it each frame until it dies.
             if (target != null && Fighting(target))
             {
                 yield return target;
-
-                // Watch: the frame after pointing, and each frame while it lives.
-                while (target != null && Fighting(target))
+                while (target != null && !target.battleData.isDead)
                 {
                     yield return null;
                 }

@@ -88,6 +88,7 @@ public sealed class InvitationTests : GameTest
     public void Three_invitations_show_one_at_a_time_each_for_its_own_ten_seconds()
     {
         using var f = new SocialFixture();
+        SocialFixture.FormatTexts();
         foreach (var invitation in new[] { Invitation("a", 1), Invitation("b", 2), Invitation("c", 3, RoomMode.Score) })
         {
             f.Windows.OpenWindow(WindowKey.InviteTipView, [invitation]);
@@ -96,7 +97,7 @@ public sealed class InvitationTests : GameTest
 
         var tip = f.Window<InviteTipView>(WindowKey.InviteTipView);
         var lapse = tip.closeTimer;
-        Assert.Equal(("a", true, "210373"), (tip.userName.Text, tip.tip.ActiveSelf, tip.tipTxt.Text));
+        Assert.Equal(("a", "M210084", true, "W2"), (tip.userName.Text, tip.roomMode.Text, tip.tip.ActiveSelf, tip.tipTxt.Text));
         Assert.Equal(2, tip.inviteList.Count);
 
         f.StepTo(lapse - 9.5);

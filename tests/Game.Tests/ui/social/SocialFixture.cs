@@ -1,4 +1,5 @@
 using Engine;
+using Game.Config;
 using Game.Core;
 using Game.Net;
 using Game.Tests.Battle.Actors;
@@ -83,6 +84,19 @@ internal sealed class SocialFixture : IDisposable
     }
 
     public static void Drain() => EventSystem.Update();
+
+    /// <summary>Gives the formatted texts a visible placeholder: "K{0}" for 210242 and so on.</summary>
+    public static void FormatTexts()
+    {
+        foreach (var (id, text) in new[] { ("210242", "K{0}"), ("210359", "R{0}"), ("210369", "N{0}"), ("210373", "W{0}"), ("210370", "M{0}") })
+        {
+            LanguageCFG.items[id] = new LanguageVo
+            {
+                Id = id, ContentCN_SI = text, ContentCN_TR = text, ContentEN_US = text, ContentES_ES = text, ContentPT_PT = text,
+                ContentPT_BR = text, ContentDE_DE = text, ContentFR_FR = text, ContentJP_JP = text, ContentRU_RU = text,
+            };
+        }
+    }
 
     /// <summary>The requests sent so far as "id" texts, and forgets them.</summary>
     public List<MsgHead> Sent()
