@@ -22,6 +22,26 @@ public sealed class RoomScreenRunTests : SteppedClientRun
         StepUntil(() => MapManager.sceneType == SceneType.Home, "the town after the login");
     }
 
+    private bool tickRooms;
+
+    /// <summary>Once a match runs, the room server forms one frame per rendered frame.</summary>
+    protected override void BeforeStep()
+    {
+        if (tickRooms)
+        {
+            Rooms.Tick();
+        }
+    }
+
+    protected override void OnMessage(MsgHead id, Google.Protobuf.ByteString body, NetChannel channel)
+    {
+        base.OnMessage(id, body, channel);
+        if (id == MsgHead.MsgIdS2CNotifyGamestart && NetProxy.isMultPlayer && Game.Sim.GameData.logicObjects.Count == 0)
+        {
+            MatchHero.SpawnAll();
+        }
+    }
+
     private static WindowManager Windows => WindowManager.Instance!;
 
     private static T Window<T>(string key)
@@ -73,5 +93,45 @@ public sealed class RoomScreenRunTests : SteppedClientRun
         Assert.Equal(RoomMode.Chicken, NetProxy.roomInfo!.RoomMode);
         Assert.True(Window<MultRoomWaitingView>(WindowKey.MultRoomWaitingView).teamBtn.Node.ActiveSelf);
         StaysOpen(WindowKey.MultRoomWaitingView, 60);
+    }
+
+    [Fact]
+    public void Two_players_meet_by_invitation_in_a_private_arena_room_and_play_it_to_the_winners_banner()
+    {
+        var me = NetProxy.userId;
+        using var bob = RawPeer.LogIn(Service, "screens-player-c");
+
+        // The client makes an arena room from the lobby (always private), befriends Bob and invites him from the panel.
+        Windows.OpenWindow(WindowKey.MultRoomView);
+        StepUntil(() => Windows.HasWindow(WindowKey.MultRoomView), "the lobby");
+        Window<MultRoomView>(WindowKey.MultRoomView).SelectRoom(RoomMode.Chicken);
+        StepUntil(() => Windows.HasWindow(WindowKey.MultRoomWaitingView) && NetProxy.roomInfo?.UserInfos.Count == 1, "the client's own room");
+        Assert.True(NetProxy.isHost);
+        var panel = Windows.windowDic[WindowKey.MultRoomWaitingView].GetComponentInChildren<InviteView>()!;
+        // Bob was never met, so the add answer finds no recent player to move; the fresh friend list brings him.
+        NetSend.AddFriend(bob.UserId, Platform.None, "");
+        NetSend.GetFriendStatus();
+        StepUntil(() => panel.friendList.Any(r => r.Node.ActiveSelf && r.friend?.Uid == bob.UserId), "Bob on the friends tab");
+        panel.friendList.First(r => r.friend?.Uid == bob.UserId).InviteFriend();
+        var invitation = bob.ExpectGame(MsgHead.MsgIdS2CInviteFriend, InviteFriendResponse.Parser);
+        Assert.Equal((NetProxy.roomInfo!.RoomId, RoomMode.Chicken), (invitation.RoomId, invitation.RoomMode));
+        bob.JoinRoom(invitation.RoomId);
+        StepUntil(() => NetProxy.roomInfo?.UserInfos.Count == 2 && Rooms.Counters.Accepted >= 2, "Bob in the waiting room");
+
+        // The host's team start; Bob leaves the running match, which the client wins.
+        var waiting = Window<MultRoomWaitingView>(WindowKey.MultRoomWaitingView);
+        Assert.True(waiting.teamBtn.Node.ActiveSelf);
+        waiting.TeamStart();
+        tickRooms = true;
+        StepUntil(() => NetProxy.isMultPlayer && MapManager.sceneType == SceneType.MultBattle, "the arena match");
+        bob.Room.Send(MsgHead.MsgIdC2SLeaveroom, new LeaveRoomRequest());
+        StepUntil(() => Windows.HasWindow(WindowKey.BattleResultView), "the winner's banner");
+        var banner = Window<BattleResultView>(WindowKey.BattleResultView);
+        Assert.False(banner.exitBtn.Node.ActiveSelf);
+        Assert.Equal(1u, Game.Sim.GameData.battleData!.multChikenRank);
+        Assert.Equal([me, bob.UserId], Game.Sim.GameData.actorDatas.Keys);
+
+        // Against the dev server the match ends on this last report: the relay's game-end notice takes the client to
+        // town, which closes the banner before its 1.5 s are up, so the detail board is not reached here.
     }
 }
