@@ -134,4 +134,38 @@ public sealed class RoomScreenRunTests : SteppedClientRun
         // Against the dev server the match ends on this last report: the relay's game-end notice takes the client to
         // town, which closes the banner before its 1.5 s are up, so the detail board is not reached here.
     }
+
+    [Fact]
+    public void Two_players_who_each_start_alone_in_an_arena_room_are_matched_into_a_system_room_and_earn_honour()
+    {
+        using var bob = RawPeer.LogIn(Service, "screens-player-d");
+        Windows.OpenWindow(WindowKey.MultRoomView);
+        StepUntil(() => Windows.HasWindow(WindowKey.MultRoomView), "the lobby");
+        Window<MultRoomView>(WindowKey.MultRoomView).SelectRoom(RoomMode.Chicken);
+        StepUntil(() => Windows.HasWindow(WindowKey.MultRoomWaitingView) && NetProxy.roomInfo?.UserInfos.Count == 1, "the client's own room");
+        var waiting = Window<MultRoomWaitingView>(WindowKey.MultRoomWaitingView);
+        var own = NetProxy.roomInfo!.RoomId;
+
+        // Alone, the start button asks for matchmaking; so does Bob; the dev server puts both in one system room.
+        waiting.StartGame();
+        StepUntil(() => waiting.isfast, "the matchmaking countdown");
+        bob.SendGame(MsgHead.MsgIdC2SFastenterroom, new FastEnterRoomRequest { RoomMode = RoomMode.Chicken });
+        var found = bob.ExpectGame(MsgHead.MsgIdS2CNotifyFastrnterroom, FastEnterRoomNotify.Parser);
+        StepUntil(() => NetProxy.roomInfo is { IsSystem: true } room && room.RoomId != own && waiting.isServer, "the client in the system room");
+        bob.JoinRoom(found.RoomAddr.RoomId);
+        StepUntil(() => NetProxy.roomInfo!.UserInfos.Count == 2, "both in the system room");
+        Assert.False(waiting.startBtn.Node.ActiveSelf || waiting.closeBtn.Node.ActiveSelf || waiting.teamBtn.Node.ActiveSelf || waiting.shareBtn.Node.ActiveSelf);
+        Assert.Equal(LanguageManager.GetText("210365"), waiting.descTxt.Text);
+        Assert.All(waiting.multRoomPlayers1, s => Assert.False(s.kickBtn.Node.ActiveSelf));
+
+        // The system room starts by itself; Bob leaves, the client wins and the game server answers its honour.
+        var before = NetProxy.gameInfo!.HonorValue;
+        tickRooms = true;
+        StepUntil(() => NetProxy.isMultPlayer && MapManager.sceneType == SceneType.MultBattle, "the matched arena match");
+        bob.Room.Send(MsgHead.MsgIdC2SLeaveroom, new LeaveRoomRequest());
+        StepUntil(() => Windows.HasWindow(WindowKey.BattleResultView), "the winner's banner");
+        tickRooms = false;
+        Assert.True(NetProxy.isServerCreate);
+        StepUntil(() => NetProxy.gameInfo!.HonorValue > before, "the honour answer");
+    }
 }
