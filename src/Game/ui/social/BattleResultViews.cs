@@ -187,17 +187,11 @@ public sealed class BattleDetailView : Behaviour
     public void Share() => SDKManager.Instance?.ShareScreen();
 }
 
-/// <summary>One player of the arena's detail board.</summary>
-public sealed class BattleDetailPlayerItem : Behaviour
+/// <summary>A player row of a result board: the friend button for strangers and the standing figure.</summary>
+/// <remarks>Listens to <c>UpdateFriends</c> while shown; hiding it removes its figure.</remarks>
+public abstract class ResultPlayerRow : Behaviour
 {
-    [BindNode] public Label playerName = null!;
-    [BindNode] public Label playerUid = null!;
-    [BindNode] public Label rankTxt = null!;
-    [BindNode] public Label surviveTimeTxt = null!;
-    [BindNode] public Label surviveTimeValue = null!;
-    [BindNode] public Label killNum = null!;
     [BindNode] public Button addBtn = null!;
-    [BindNode] public Node selfObj = null!;
     [BindNode] public Node avatarPos = null!;
 
     public BattleData? battleData;
@@ -208,11 +202,7 @@ public sealed class BattleDetailPlayerItem : Behaviour
 
     protected override void OnCreated() => addBtn.OnClick.AddListener(AddFriend);
 
-    protected override void OnShown()
-    {
-        surviveTimeTxt.Text = Text("210038");
-        EventSystem.AddEvent(EventType.UpdateFriends, OnUpdateFriends);
-    }
+    protected override void OnShown() => EventSystem.AddEvent(EventType.UpdateFriends, OnUpdateFriends);
 
     protected override void OnHidden()
     {
@@ -220,10 +210,54 @@ public sealed class BattleDetailPlayerItem : Behaviour
         EventSystem.RemoveEvent(EventType.UpdateFriends, OnUpdateFriends);
     }
 
-    public void SetData(BattleData data)
+    /// <summary>Keeps the player, sets the friend button and replaces the figure by the player's costume.</summary>
+    protected void Keep(BattleData data)
     {
         battleData = data;
         OnUpdateFriends(null);
+        figure.Destroy();
+        if (data.dressVo is { } dress)
+        {
+            figure.Show(avatarPos, dress.ResName);
+        }
+    }
+
+    /// <summary>The button shows on rows of other players who are not friends yet.</summary>
+    public void OnUpdateFriends(EventData? data)
+    {
+        var uid = battleData?.uid ?? 0;
+        addBtn.Node.SetActive(battleData != null && uid != NetProxy.userId && NetProxy.gameInfo?.Friends.Any(f => f.Uid == uid) != true);
+    }
+
+    public void AddFriend()
+    {
+        if (battleData != null)
+        {
+            NetSend.AddFriend(battleData.uid, Platform.None, "");
+        }
+    }
+}
+
+/// <summary>One player of the arena's detail board.</summary>
+public sealed class BattleDetailPlayerItem : ResultPlayerRow
+{
+    [BindNode] public Label playerName = null!;
+    [BindNode] public Label playerUid = null!;
+    [BindNode] public Label rankTxt = null!;
+    [BindNode] public Label surviveTimeTxt = null!;
+    [BindNode] public Label surviveTimeValue = null!;
+    [BindNode] public Label killNum = null!;
+    [BindNode] public Node selfObj = null!;
+
+    protected override void OnShown()
+    {
+        surviveTimeTxt.Text = Text("210038");
+        base.OnShown();
+    }
+
+    public void SetData(BattleData data)
+    {
+        Keep(data);
         playerName.Text = data.nickName ?? "";
         playerUid.Text = "UID:" + Number(data.uid);
         selfObj.SetActive(data.uid == NetProxy.userId);
@@ -240,20 +274,10 @@ public sealed class BattleDetailPlayerItem : Behaviour
             killNum.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, killText, "-");
             rankTxt.Text = Text("210716");
         }
-
-        figure.Destroy();
-        if (data.dressVo is { } dress)
-        {
-            figure.Show(avatarPos, dress.ResName);
-        }
     }
-
-    public void OnUpdateFriends(EventData? data) => addBtn.Node.SetActive(ResultScreens.OffersFriend(battleData));
-
-    public void AddFriend() => ResultScreens.AddFriend(battleData);
 }
 
-/// <summary>What the result boards share: leaving to town, one more game, and the friend button.</summary>
+/// <summary>What the result boards share: leaving to town and one more game.</summary>
 public static class ResultScreens
 {
     /// <summary>Closes the board, leaves the room and goes back to town.</summary>
@@ -264,27 +288,12 @@ public static class ResultScreens
         MapManager.EnterHome();
     }
 
-    /// <summary>Leaves to town, then opens the lobby and asks it for a new room of the mode; the lobby listens
-    /// before the event is delivered, so the request is not lost.</summary>
+    /// <summary>Leaves to town, then opens the lobby and asks it for a new room of the mode. The request is raised
+    /// after the opening because the lobby hears it only while shown.</summary>
     public static void OneMore(string board, RoomMode mode)
     {
         LeaveToTown(board);
         WindowManager.Instance?.OpenWindow(WindowKey.MultRoomView);
         EventSystem.DispatchEvent(EventType.OpenMutilRoom, mode);
-    }
-
-    /// <summary>The friend button shows on rows of other players who are not friends yet.</summary>
-    public static bool OffersFriend(BattleData? data)
-    {
-        var uid = data?.uid ?? 0;
-        return data != null && uid != NetProxy.userId && NetProxy.gameInfo?.Friends.Any(f => f.Uid == uid) != true;
-    }
-
-    public static void AddFriend(BattleData? data)
-    {
-        if (data != null)
-        {
-            NetSend.AddFriend(data.uid, Platform.None, "");
-        }
     }
 }

@@ -176,34 +176,15 @@ public sealed class BattleScoreDetailView : Behaviour
 }
 
 /// <summary>One player of the score result board: name, honour level, head, figure and the friend button.</summary>
-public sealed class BattleScoreDetailPlayerItem : Behaviour
+public sealed class BattleScoreDetailPlayerItem : ResultPlayerRow
 {
     [BindNode] public Label playerName = null!;
     [BindNode] public Label playerHonorLevel = null!;
     [BindNode] public Image playerIcon = null!;
-    [BindNode] public Button addBtn = null!;
-    [BindNode] public Node avatarPos = null!;
-
-    public BattleData? battleData;
-
-    private readonly AvatarFigure figure = new();
-
-    public Node? avatarObj => figure.Current;
-
-    protected override void OnCreated() => addBtn.OnClick.AddListener(AddFriend);
-
-    protected override void OnShown() => EventSystem.AddEvent(EventType.UpdateFriends, OnUpdateFriends);
-
-    protected override void OnHidden()
-    {
-        figure.Destroy();
-        EventSystem.RemoveEvent(EventType.UpdateFriends, OnUpdateFriends);
-    }
 
     public void SetData(BattleData data)
     {
-        battleData = data;
-        OnUpdateFriends(null);
+        Keep(data);
         playerName.Text = data.nickName ?? "";
         playerHonorLevel.Text = Number(data.level);
         var path = SDKManager.Instance?.GetHeadIconPath(data.openId ?? "") ?? "";
@@ -223,15 +204,5 @@ public sealed class BattleScoreDetailPlayerItem : Behaviour
                 }
             });
         }
-
-        figure.Destroy();
-        if (data.dressVo is { } dress)
-        {
-            figure.Show(avatarPos, dress.ResName);
-        }
     }
-
-    public void OnUpdateFriends(EventData? data) => addBtn.Node.SetActive(ResultScreens.OffersFriend(battleData));
-
-    public void AddFriend() => ResultScreens.AddFriend(battleData);
 }
