@@ -70,7 +70,7 @@ public sealed class SocialPictureTests : GameTest
         MutiModeConfigCFG.items.AddRange([
             new() { ModeId = 1, Sort = 1, IsOnline = 1, Title = "371001", Desc = "372001", DurationDesc = "373001" },
             new() { ModeId = 2, Sort = 2, IsOnline = 1, TimeMode = 1, Duration = "0_24", Title = "371002", Desc = "372002", DurationDesc = "373002" },
-            new() { ModeId = 4, Sort = 3, IsOnline = 1, Title = "371004", Desc = "372004", DurationDesc = "373004" },
+            new() { ModeId = 4, Sort = 3, IsOnline = 1, Title = "101001", Desc = "101002", DurationDesc = "101003" },
         ]);
         HonorCFG.items.AddRange([
             new HonorVo { Level = 0, Honor = 0 }, new HonorVo { Level = 1, Honor = 100, Reward = "3_500" },
