@@ -195,4 +195,26 @@ public sealed class RoomFlowTests : GameTest
         Assert.True(f.Windows.HasWindow(WindowKey.MultRoomView));
         Assert.False(f.Windows.HasWindow(WindowKey.MultRoomWaitingView));
     }
+
+    [Theory]
+    [InlineData(RoomMode.Score, MsgHead.MsgIdC2S3V3Kickplayer)]
+    [InlineData(RoomMode.Share, MsgHead.MsgIdC2SKickplayer)]
+    public void The_host_kicks_a_member_through_the_rooms_family_and_an_empty_seat_kicks_nobody(RoomMode mode, MsgHead kick)
+    {
+        using var f = new SocialFixture();
+        NetProxy.roomInfo = SocialFixture.Room(mode, 1, 1, 2);
+        NetProxy.isHost = true;
+        var view = f.Open<MultRoomWaitingView>(WindowKey.MultRoomWaitingView, true, false, mode);
+        view.multRoomPlayers1[2].Kick();
+        Assert.Empty(f.sent);
+        Assert.True(view.multRoomPlayers1[1].kickBtn.Node.ActiveSelf);
+        view.multRoomPlayers1[1].Kick();
+        Assert.Equal([kick], f.Sent());
+
+        // A host change to another member takes the kick buttons away at once.
+        NetProxy.isHost = false;
+        EventSystem.DispatchEvent(EventType.Net_UpdateRoomUsers);
+        SocialFixture.Drain();
+        Assert.DoesNotContain(view.multRoomPlayers1, s => s.kickBtn.Node.ActiveSelf);
+    }
 }
