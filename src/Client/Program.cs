@@ -158,6 +158,7 @@ public static class Program
                 OpenWindowAfterLogin(host, options.OpenWindow);
             }
 
+            Game.Net.NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
             if (options.Realtime)
