@@ -233,12 +233,18 @@ public abstract class Graphic : Behaviour
 }
 
 /// <summary>A text label.</summary>
-/// <remarks>The text may carry style tags (<see cref="RichText"/>). The preferred size is an estimate, the same with
-/// or without a renderer so that layout never depends on drawing: characters of half the font size in width (full
-/// width for wide scripts), lines of the font size times the line spacing, wrapped at the width of the node's
-/// <see cref="UiRect"/> when <see cref="WordWrap"/> is on; tags take no room.</remarks>
+/// <remarks>The text may carry style tags (<see cref="RichText"/>). It is laid out by <see cref="TextLayout"/>, the same
+/// with or without a renderer so that layout never depends on drawing; the preferred size is that layout's (wrapped at
+/// the width of the node's <see cref="UiRect"/> when <see cref="WordWrap"/> is on; tags take no room). The mesh is laid
+/// out again when something it depends on changed or <see cref="SetVerticesDirty"/> was called, and then handed to the
+/// <see cref="PopulateMesh"/> listeners, which may rewrite its vertices before anything reads them.</remarks>
 public sealed class Label : Graphic
 {
+    private readonly TextMesh mesh = new();
+    private TextSettings built;
+    private string builtText = "";
+    private bool dirty = true;
+
     public string Text { get; set; } = "";
 
     /// <summary>Where the text sits in the node's rectangle.</summary>
@@ -250,87 +256,48 @@ public sealed class Label : Graphic
 
     public bool WordWrap { get; set; } = true;
 
-    public float PreferredWidth => Lines(float.PositiveInfinity).Select(l => l.Width).DefaultIfEmpty(0f).Max();
+    /// <summary>Whether lines below the rectangle are laid out.</summary>
+    public TextOverflow VerticalOverflow { get; set; }
 
-    public float PreferredHeight => Lines(WrapWidth).Count * FontSize * LineSpacing;
+    /// <summary>Called with each newly laid-out mesh: the hook that may rewrite its vertices.</summary>
+    public event Action<TextMesh>? PopulateMesh;
 
-    /// <summary>The index in the plain text (tags removed) of the character at a point given from the rectangle's top
-    /// left corner (x right, y down), by the same estimate as the preferred size; -1 when no character is there.</summary>
-    public int CharacterIndexAt(Vector2 fromTopLeft)
+    public float PreferredWidth => TextLayout.Measure(Text, Settings, float.PositiveInfinity).Width;
+
+    public float PreferredHeight => TextLayout.Measure(Text, Settings, WrapWidth).Height;
+
+    /// <summary>The laid-out text, in the node's local coordinates (origin at its pivot, y up).</summary>
+    public TextMesh Mesh
     {
-        var lineHeight = FontSize * LineSpacing;
-        if (fromTopLeft.X < 0 || fromTopLeft.Y < 0 || lineHeight <= 0)
+        get
         {
-            return -1;
-        }
-
-        var line = (int)(fromTopLeft.Y / lineHeight);
-        var text = RichText.Plain(Text).Replace("\r\n", "\n", StringComparison.Ordinal);
-        var start = 0;
-        var lines = Lines(WrapWidth);
-        if (line >= lines.Count)
-        {
-            return -1;
-        }
-
-        for (var l = 0; l < line; l++)
-        {
-            start += lines[l].Chars;
-            if (start < text.Length && text[start] == '\n')
+            var settings = Settings;
+            if (dirty || settings != built || !ReferenceEquals(builtText, Text))
             {
-                start++;
+                dirty = false;
+                built = settings;
+                builtText = Text;
+                TextLayout.Build(Text, settings, mesh);
+                PopulateMesh?.Invoke(mesh);
             }
-        }
 
-        float x = 0;
-        for (var i = start; i < start + lines[line].Chars; i++)
+            return mesh;
+        }
+    }
+
+    /// <summary>Makes the next read of <see cref="Mesh"/> lay the text out again.</summary>
+    public void SetVerticesDirty() => dirty = true;
+
+    private TextSettings Settings
+    {
+        get
         {
-            x += CharWidth(text[i]);
-            if (fromTopLeft.X < x)
-            {
-                return i;
-            }
+            var rect = Node.GetComponent<UiRect>();
+            return new TextSettings(FontSize, LineSpacing, WordWrap, Alignment, rect?.Size ?? Vector2.Zero, rect?.Pivot ?? new Vector2(0.5f, 0.5f), VerticalOverflow, Color);
         }
-
-        return -1;
     }
 
     private float WrapWidth => WordWrap && Node.GetComponent<UiRect>() is { Size.X: > 0 } rect ? rect.Size.X : float.PositiveInfinity;
-
-    private List<(int Chars, float Width)> Lines(float maxWidth)
-    {
-        var lines = new List<(int, float)>();
-        var text = RichText.Plain(Text);
-        if (text.Length == 0)
-        {
-            return lines;
-        }
-
-        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
-        {
-            float width = 0;
-            var chars = 0;
-            foreach (var ch in paragraph)
-            {
-                var w = CharWidth(ch);
-                if (chars > 0 && width + w > maxWidth)
-                {
-                    lines.Add((chars, width));
-                    width = 0;
-                    chars = 0;
-                }
-
-                width += w;
-                chars++;
-            }
-
-            lines.Add((chars, width));
-        }
-
-        return lines;
-    }
-
-    private float CharWidth(char ch) => (ch >= '\u2E80' ? 1f : 0.5f) * FontSize;
 }
 
 /// <summary>Where a label's text sits in its rectangle.</summary>
