@@ -143,7 +143,12 @@ public sealed class HrefText : Behaviour, IPointerTarget
 
     void IPointerTarget.PointerClick(Vector2 position) => OnPointerClick(position);
 
-    protected internal override void OnCreated() => _ = Label;
+    protected internal override void OnCreated()
+    {
+        // A copied widget arrives with its label already set but not yet listening.
+        Label.PopulateMesh -= OnPopulateMesh;
+        Label.PopulateMesh += OnPopulateMesh;
+    }
 
     // Lays the text out in every frame it changed, drawn or not, so pictures and link boxes are in place headless too.
     protected internal override void OnLateFrame() => _ = Label.Mesh;

@@ -240,10 +240,9 @@ public abstract class Graphic : Behaviour
 /// <see cref="PopulateMesh"/> listeners, which may rewrite its vertices before anything reads them.</remarks>
 public sealed class Label : Graphic
 {
-    private readonly TextMesh mesh = new();
-    private TextSettings built;
-    private string builtText = "";
-    private bool dirty = true;
+    // The laid-out mesh and its hooks live beside the label rather than in it, so a copied label lays itself out anew
+    // and never shares them with the label it was copied from.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, MeshState> States = new();
 
     public string Text { get; set; } = "";
 
@@ -260,7 +259,11 @@ public sealed class Label : Graphic
     public TextOverflow VerticalOverflow { get; set; }
 
     /// <summary>Called with each newly laid-out mesh: the hook that may rewrite its vertices.</summary>
-    public event Action<TextMesh>? PopulateMesh;
+    public event Action<TextMesh>? PopulateMesh
+    {
+        add => State.Hooks += value;
+        remove => State.Hooks -= value;
+    }
 
     public float PreferredWidth => TextLayout.Measure(Text, Settings, float.PositiveInfinity).Width;
 
@@ -272,21 +275,24 @@ public sealed class Label : Graphic
         get
         {
             var settings = Settings;
-            if (dirty || settings != built || !ReferenceEquals(builtText, Text))
+            var state = State;
+            if (state.Dirty || settings != state.Built || !ReferenceEquals(state.BuiltText, Text))
             {
-                dirty = false;
-                built = settings;
-                builtText = Text;
-                TextLayout.Build(Text, settings, mesh);
-                PopulateMesh?.Invoke(mesh);
+                state.Dirty = false;
+                state.Built = settings;
+                state.BuiltText = Text;
+                TextLayout.Build(Text, settings, state.Mesh);
+                state.Hooks?.Invoke(state.Mesh);
             }
 
-            return mesh;
+            return state.Mesh;
         }
     }
 
     /// <summary>Makes the next read of <see cref="Mesh"/> lay the text out again.</summary>
-    public void SetVerticesDirty() => dirty = true;
+    public void SetVerticesDirty() => State.Dirty = true;
+
+    private MeshState State => States.GetValue(this, static _ => new MeshState());
 
     private TextSettings Settings
     {
@@ -298,6 +304,18 @@ public sealed class Label : Graphic
     }
 
     private float WrapWidth => WordWrap && Node.GetComponent<UiRect>() is { Size.X: > 0 } rect ? rect.Size.X : float.PositiveInfinity;
+
+    [ResetStatics]
+    private static void ResetStatics() => States.Clear();
+
+    private sealed class MeshState
+    {
+        public readonly TextMesh Mesh = new();
+        public TextSettings Built;
+        public string BuiltText = "";
+        public bool Dirty = true;
+        public Action<TextMesh>? Hooks;
+    }
 }
 
 /// <summary>Where a label's text sits in its rectangle.</summary>
