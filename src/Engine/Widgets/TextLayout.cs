@@ -101,6 +101,9 @@ public static class TextLayout
     private static readonly List<Item> Items = [];
     private static readonly List<Line> Lines = [];
 
+    // One string per printable ASCII character, so laying out common text allocates no string per character.
+    private static readonly string[] Ascii = [.. Enumerable.Range(0, 128).Select(c => ((char)c).ToString())];
+
     /// <summary>The room a character takes across.</summary>
     public static float Advance(char ch, float size) => (ch >= '\u2E80' ? 1f : 0.5f) * size;
 
@@ -226,7 +229,7 @@ public static class TextLayout
             else
             {
                 var kind = ch == ' ' || char.IsControl(ch) ? TextGlyphKind.Blank : TextGlyphKind.Visible;
-                Items.Add(new Item(kind == TextGlyphKind.Visible ? ch.ToString() : "", kind, char.IsControl(ch) ? 0 : Advance(ch, size), size, color, bold > 0)
+                Items.Add(new Item(kind != TextGlyphKind.Visible ? "" : ch < 128 ? Ascii[ch] : ch.ToString(), kind, char.IsControl(ch) ? 0 : Advance(ch, size), size, color, bold > 0)
                 {
                     Space = ch == ' ',
                 });
