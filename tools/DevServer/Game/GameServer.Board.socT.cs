@@ -33,9 +33,54 @@ public sealed partial class GameServer
         return list;
     }
 
+    /// <summary>The first account id of the sample ranked players, who never log in.</summary>
+    public const uint RankedSampleFirstId = 900001;
+
+    private static readonly string[] RankedNames = ["Aria", "Borin", "Cale", "Dara", "Eryn", "Fenn", "Gale", "Hale", "Iris", "Joss", "Kira", "Lorn"];
+
+    private int rankedSeeded;
+
+    /// <summary>Twelve sample players with best runs on the overall list and on hero 1's, so the leaderboard has more
+    /// than a page; made once, at the first accepted login.</summary>
+    private void SeedRankedPlayers()
+    {
+        if (Interlocked.Exchange(ref rankedSeeded, 1) == 1)
+        {
+            return;
+        }
+
+        for (var i = 0; i < RankedNames.Length; i++)
+        {
+            var id = RankedSampleFirstId + (uint)i;
+            var profile = SampleProfile.Create(id, ServerTime());
+            profile.NickName = RankedNames[i];
+            Accounts.Login(id, () => profile, ServerTime());
+            var run = new RankInfo
+            {
+                Uid = id,
+                UserName = RankedNames[i],
+                Level = (uint)(((5 - (i / 3)) * 1000) + 4 - (i % 3)),
+                Time = (uint)(1500 + (i * 97)),
+                DressId = 1001,
+                KeyNum = (uint)(12 - i),
+                HonorLevel = 1 + ((uint)i % 3),
+                TalentLevel = 2,
+            };
+            run.Equips.Add(3001);
+            run.KillBoss.Add(2001);
+            Accounts.Use(id, a =>
+            {
+                a.BestRuns[0] = run;
+                a.BestRuns[1] = run.Clone();
+                return true;
+            });
+        }
+    }
+
     /// <summary>The notice of announcements one account gets once its login is accepted.</summary>
     private void SendBoard(Connection connection)
     {
+        SeedRankedPlayers();
         var notice = AccountPushes.Notice(NoticeShowType.EnterHome, NoticeType.Normal, [.. Announcements(ServerTime())]);
         connection.TrySend(FrameOf(notice.Id, notice.Message));
     }
