@@ -40,11 +40,15 @@ public sealed partial class GameServer
 
     private int rankedSeeded;
 
+    /// <summary>Whether the sample ranked players are made at the first login (the client's own stand-ins turn it on;
+    /// tests that count the leaderboard leave it off).</summary>
+    public bool SampleRankedPlayers { get; set; }
+
     /// <summary>Twelve sample players with best runs on the overall list and on hero 1's, so the leaderboard has more
-    /// than a page; made once, at the first accepted login.</summary>
+    /// than a page; made once, at the first accepted login, when <see cref="SampleRankedPlayers"/> is on.</summary>
     private void SeedRankedPlayers()
     {
-        if (Interlocked.Exchange(ref rankedSeeded, 1) == 1)
+        if (!SampleRankedPlayers || Interlocked.Exchange(ref rankedSeeded, 1) == 1)
         {
             return;
         }
