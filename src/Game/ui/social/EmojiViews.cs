@@ -128,25 +128,8 @@ public sealed class EmojiView : Behaviour
 
     private void Fill(List<EmojiItem> pool, Node parent, IEnumerable<uint> ids)
     {
-        foreach (var cell in pool)
-        {
-            cell.Node.SetActive(false);
-        }
-
-        var i = 0;
-        foreach (var id in ids)
-        {
-            if (i == pool.Count)
-            {
-                pool.Add(NodeCloning.Clone(template, parent).GetComponent<EmojiItem>()!);
-            }
-
-            pool[i].Node.SetActive(true);
-            pool[i].SetData(id, this);
-            i++;
-        }
-
-        parent.GetComponent<HorizontalLayoutGroup>()?.Rebuild();
+        var list = ids.ToList();
+        CellPool.Fill(pool, template, parent, list.Count, (cell, i) => cell.SetData(list[i], this));
     }
 }
 
@@ -375,28 +358,8 @@ public sealed class EmojiManagerView : Behaviour
         }
     }
 
-    private void Fill(List<EmojiManagerItem> pool, Node parent, int count, Action<EmojiManagerItem, int> set)
-    {
-        foreach (var cell in pool)
-        {
-            cell.Node.SetActive(false);
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            if (i == pool.Count)
-            {
-                var made = NodeCloning.Clone(template, parent).GetComponent<EmojiManagerItem>()!;
-                made.emojiManagerView = this;
-                pool.Add(made);
-            }
-
-            pool[i].Node.SetActive(true);
-            set(pool[i], i);
-        }
-
-        parent.GetComponent<HorizontalLayoutGroup>()?.Rebuild();
-    }
+    private void Fill(List<EmojiManagerItem> pool, Node parent, int count, Action<EmojiManagerItem, int> set) =>
+        CellPool.Fill(pool, template, parent, count, set, made => made.emojiManagerView = this);
 }
 
 /// <summary>One cell of the emoji manager: a quick slot or an entry of the all list.</summary>

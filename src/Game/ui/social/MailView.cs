@@ -55,23 +55,7 @@ public sealed class MailView : Behaviour
         subView2.SetActive(false);
         var mails = NetProxy.mailList ?? [];
         mails.Sort(SortMail);
-        foreach (var cell in mailItemList)
-        {
-            cell.Node.SetActive(false);
-        }
-
-        for (var i = 0; i < mails.Count; i++)
-        {
-            if (i == mailItemList.Count)
-            {
-                var made = NodeCloning.Clone(mailItemTemplate, mailGrid.Node).GetComponent<MailItem>()!;
-                mailItemList.Add(made);
-            }
-
-            mailItemList[i].Node.SetActive(true);
-            mailItemList[i].SetData(mails[i]);
-        }
-
+        CellPool.Fill(mailItemList, mailItemTemplate, mailGrid.Node, mails.Count, (cell, i) => cell.SetData(mails[i]));
         rectTransform.Size = new Vector2(1f, mails.Count * mailGrid.width);
         mailGrid.ResetPosition();
         scrollRect.HorizontalNormalizedPosition = 0f;
