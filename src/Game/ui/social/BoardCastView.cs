@@ -66,8 +66,17 @@ public sealed class BoardCastView : Behaviour
 
     public void Close() => WindowManager.Instance!.CloseWindow(WindowKey.BoardCastView);
 
-    /// <summary>A link of the text was clicked.</summary>
-    public void OnTxtClick(string url) => SDKManager.Instance?.OpenURL(url);
+    /// <summary>A link of the text was clicked: opens it in the browser (http and https only, checked by the bridge).</summary>
+    /// <remarks>A target written in quotes arrives with them; one surrounding pair is dropped before the check.</remarks>
+    public void OnTxtClick(string url)
+    {
+        if (url.Length >= 2 && (url[0] == '"' || url[0] == '\'') && url[^1] == url[0])
+        {
+            url = url[1..^1];
+        }
+
+        SDKManager.Instance?.OpenURL(url);
+    }
 
     /// <summary>The picture was clicked.</summary>
     public void OnClickImage() => SDKManager.Instance?.OpenURL(imageUrl);

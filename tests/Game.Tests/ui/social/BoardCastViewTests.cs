@@ -161,7 +161,10 @@ public sealed class BoardCastViewTests : GameTest
         f.Step(2);
         view.hrefText.OnPointerClick(UiSpace.LocalToScreen(view.hrefText.Node, view.hrefText.m_HrefInfos[0].boxes[0].Position() + new System.Numerics.Vector2(2, 2)));
 
-        Assert.Equal(["Browser.OpenURL(https://example.org/a)"], platform.Calls.Where(c => c.StartsWith("Browser", StringComparison.Ordinal)));
+        view.OnTxtClick("\"https://example.org/q\"");
+        view.OnTxtClick("'file:///etc/passwd'");
+
+        Assert.Equal(["Browser.OpenURL(https://example.org/a)", "Browser.OpenURL(https://example.org/q)"], platform.Calls.Where(c => c.StartsWith("Browser", StringComparison.Ordinal)));
     }
 
     [Fact]
