@@ -99,6 +99,12 @@ public sealed class HrefTextTests : IDisposable
         var v = (4 * 1) + 3;
         Assert.All(mesh.Vertices.Skip(v - 3).Take(4), p => Assert.Equal(mesh.Vertices[v - 3].Position, p.Position));
 
+        // A narrower rectangle lays the text out again and the pictures follow: the second goes to the next line.
+        var second = text.m_ImagesPool[1].Node.LocalPosition;
+        text.Node.GetComponent<UiRect>()!.Size = new Vector2(50, 100);
+        t.Steps(1);
+        Assert.NotEqual(second, text.m_ImagesPool[1].Node.LocalPosition);
+
         text.text = Quad;
         t.Steps(1);
         Assert.Equal(3, text.m_ImagesPool.Count);

@@ -38,6 +38,7 @@ public sealed class HrefText : Behaviour, IPointerTarget
     private readonly HrefClickEvent m_OnHrefClick = new();
     private string m_Text = "";
     private Label? label;
+    private System.Numerics.Vector2 laidOutSize;
 
     /// <summary>Where inline pictures come from; when unset they are looked up among the shipped sprites.</summary>
     public static Func<string, Sprite?>? funLoadSprite { get; set; }
@@ -150,8 +151,19 @@ public sealed class HrefText : Behaviour, IPointerTarget
         Label.PopulateMesh += OnPopulateMesh;
     }
 
-    // Lays the text out in every frame it changed, drawn or not, so pictures and link boxes are in place headless too.
-    protected internal override void OnLateFrame() => _ = Label.Mesh;
+    // Lays the text out in every frame it changed, drawn or not, so pictures and link boxes are in place headless too;
+    // a new size of the rectangle invalidates the widget, as a change of the text does.
+    protected internal override void OnLateFrame()
+    {
+        var size = Node.GetComponent<UiRect>()?.Size ?? System.Numerics.Vector2.Zero;
+        if (size != laidOutSize)
+        {
+            laidOutSize = size;
+            SetVerticesDirty();
+        }
+
+        _ = Label.Mesh;
+    }
 
     private void UpdateQuadImage()
     {
