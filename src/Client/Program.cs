@@ -116,6 +116,8 @@ public static class Program
                     ApplyDevFault(devServer.Data, fault);
                 }
 
+                devServer.Game?.SampleRankedPlayers = true;
+
                 // The host starts its game server, which the account login names, and the room server next to it.
                 devServer.Start();
             }

@@ -617,7 +617,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                 DrawRaw(raw, box, color, c);
                 break;
             case Label label:
-                TextDrawing.Draw(c, label, box, color, UiOrder.PixelsPerUnit(node) * UiOrder.WorldScale(node).Y);
+                TextDrawing.Draw(c, label, box, CanvasGroup.AlphaAt(node), UiOrder.PixelsPerUnit(node) * UiOrder.WorldScale(node).Y);
                 break;
         }
 
