@@ -1,0 +1,60 @@
+using Engine;
+using Game.Core;
+using Game.Net;
+using Game.UI.Shop;
+using VlPb;
+
+namespace Integration.Tests.Account;
+
+/// <summary>The inventory and shop screens opened by key in the logged-in client and used against the dev server,
+/// step by step: each press sends what the screen sends and the screen follows the answers.</summary>
+public sealed class ShopScreensRoundTripTests : AccountSession
+{
+    private T Open<T>(params object?[] args) where T : Behaviour
+    {
+        WindowManager.Instance!.OpenWindow(typeof(T).Name, args);
+        return Shown<T>();
+    }
+
+    /// <summary>The window once it is up (it loads in a later frame).</summary>
+    private T Shown<T>() where T : Behaviour
+    {
+        StepUntil(() => WindowManager.Instance!.HasWindow(typeof(T).Name), typeof(T).Name);
+        host.Step();
+        return WindowManager.Instance!.windowDic[typeof(T).Name].GetComponent<T>()!;
+    }
+
+    [Fact]
+    public void AnAccessoryIsQueuedFinishedForDiamondsAndEquipped()
+    {
+        Exchange(() => NetSend.GetItem(3020, LockType.Locked), MsgHead.MsgIdS2CGetitem);
+        foreach (var queue in new[] { Profile.UnlockingItems, ServerProfile.UnlockingItems })
+        {
+            queue.Add([new UnlockItem { Slot = 0 }, new UnlockItem { Slot = 1 }]);
+        }
+
+        var view = Open<ItemView>(1);
+        var cell = view.itemList.First(c => c.Node.ActiveSelf && c.accessoryVo!.Id == 3020);
+        cell.SelectItem();
+        view.UnlockingItem();
+        StepUntil(() => view.itemUnlockList[0].itemVo?.Id == 3020, "the queued accessory in its cell");
+
+        host.Step();
+        view.itemUnlockList[0].Unlock();
+        var dialog = Shown<ItemUnlockView>();
+        Assert.Equal("100", dialog.cost.Text);
+        dialog.Sure();
+        StepUntil(() => Profile.UnlockItems.Contains(3020), "the finished unlock");
+
+        // The network client's answers still open their windows through its headless seam.
+        Assert.Contains("open:ItemRewardView", ((StandInWindows)NetWindows.Opener).History);
+        Assert.Equal(400u, DataManager.Diamond);
+
+        view.OpenEquipView();
+        view.itemList.First(c => c.Node.ActiveSelf && c.accessoryVo!.Id == 3020).SelectItem();
+        view.EquipItem();
+        StepUntil(() => Profile.ActorEquip[0].EquipSlot[0].ItemId == 3020, "the accessory in the first slot");
+        host.Step();
+        Assert.Equal(3020u, view.itemEquipList[0].accessoryVo?.Id);
+    }
+}
