@@ -57,4 +57,18 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         host.Step();
         Assert.Equal(3020u, view.itemEquipList[0].accessoryVo?.Id);
     }
+
+    [Fact]
+    public void GoodsBoughtWithDiamondsFromTheShopScreenAreChargedOnceAndTheShopRebuilds()
+    {
+        var view = Open<ShopView>(false, false);
+        StepUntil(() => view.dailyGoods.Count > 0, "the shop's goods");
+        var cell = view.serviceGoods.Single(c => c.currShopVo!.ShopId == 1001);
+        var before = DataManager.Diamond;
+        var firstCells = view.serviceGoods.ToList();
+        cell.Confirm();
+        StepUntil(() => DataManager.Diamond == before - 50 && view.serviceGoods.Count > 0 && !view.serviceGoods.SequenceEqual(firstCells), "the charge and the rebuild");
+        Assert.Contains("open:ItemRewardView", ((StandInWindows)NetWindows.Opener).History);
+        Assert.True(firstCells.All(c => c.Node.IsDestroyed));
+    }
 }
