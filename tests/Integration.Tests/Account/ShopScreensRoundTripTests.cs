@@ -71,4 +71,39 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         Assert.Contains("open:ItemRewardView", ((StandInWindows)NetWindows.Opener).History);
         Assert.True(firstCells.All(c => c.Node.IsDestroyed));
     }
+
+    [Fact]
+    public void AStorePurchaseIsCreditedOncePerReceipt()
+    {
+        var sent = new List<GooglePaySuccess>();
+        var send = NetSend.sender;
+        var reportChannel = NetChannel.Tcp1;
+        NetSend.sender = (channel, id, message) =>
+        {
+            if (message is GooglePaySuccess report)
+            {
+                sent.Add(report);
+                reportChannel = channel;
+            }
+
+            send(channel, id, message);
+        };
+        var before = DataManager.Diamond;
+        SDKManager.Instance!.Pay(101);
+        StepUntil(() => DataManager.Diamond == before + 66, "the credited pack");
+        Assert.DoesNotContain(sent[0].PurchaseData, serverLog.ToString(), StringComparison.Ordinal);
+
+        // The same receipt reported again (as after a lost answer) is confirmed but not credited again.
+        Exchange(() => send(reportChannel, MsgHead.MsgIdC2SNotifyPayGoogle, sent[0]), MsgHead.MsgIdS2CNotifyPayResponse);
+        host.Step(5);
+        Assert.Equal(before + 66, DataManager.Diamond);
+        Assert.Equal(before + 66, ServerProfile.DiamondCharge + ServerProfile.DiamondReward);
+
+        // A receipt signed with another key is refused.
+        var forged = sent[0].Clone();
+        forged.PurchaseData = DesktopStore.Receipt("diamond_60", "another");
+        forged.DataSignature = DesktopStore.Sign(forged.PurchaseData, "not-the-key");
+        Exchange(() => send(reportChannel, MsgHead.MsgIdC2SNotifyPayGoogle, forged), MsgHead.MsgIdS2CNotifyPayResponse);
+        Assert.Equal(before + 66, DataManager.Diamond);
+    }
 }
