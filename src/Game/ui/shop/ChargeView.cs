@@ -64,7 +64,7 @@ public sealed class ChargeView : Behaviour
 
         if (itemGrid.Node.GetComponent<UiRect>() is { } rect)
         {
-            rect.Size = new Vector2(1, (float)Math.Ceiling(i / (double)Math.Max(1, itemGrid.lineCount)) * itemGrid.width);
+            rect.Size = new Vector2(1, ShopPrompts.Extent(itemGrid, i));
         }
 
         itemGrid.ResetPosition();

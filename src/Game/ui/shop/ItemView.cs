@@ -279,10 +279,9 @@ public sealed class ItemView : Behaviour
             EventSystem.DispatchEvent(EventType.SelectEquip, accessoryVo);
         }
 
-        var lines = (int)Math.Ceiling(entries.Count / (double)Math.Max(1, itemGrid.lineCount));
         if (scrollRect.Content is { } content && content.GetComponent<UiRect>() is { } rect)
         {
-            rect.Size = new Vector2(rect.Size.X, lines * itemGrid.width);
+            rect.Size = new Vector2(rect.Size.X, ShopPrompts.Extent(itemGrid, entries.Count));
         }
 
         scrollRect.VerticalNormalizedPosition = 1f;

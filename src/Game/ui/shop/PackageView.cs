@@ -50,10 +50,9 @@ public sealed class PackageView : Behaviour
         ruleObj.SetActive(false);
         AskPoints();
         UpdateData(null);
-        var lines = (int)Math.Ceiling(itemList.Count / (double)Math.Max(1, itemGrid.lineCount));
         if (scrollRect.Content?.GetComponent<UiRect>() is { } rect)
         {
-            rect.Size = new Vector2(rect.Size.X, lines * itemGrid.width);
+            rect.Size = new Vector2(rect.Size.X, ShopPrompts.Extent(itemGrid, itemList.Count));
         }
 
         scrollRect.VerticalNormalizedPosition = 1f;

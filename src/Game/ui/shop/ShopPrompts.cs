@@ -36,4 +36,8 @@ public static class ShopPrompts
     public static ItemVo? Item(uint id) => TableKey.TryGetRow(ItemCFG.items, id, out var row) ? row : null;
 
     public static string Text(uint textId) => LanguageManager.GetText(TableKey.Of(textId));
+
+    /// <summary>The extent a grid's cells take along its lines: whole lines of <c>lineCount</c> cells, each line
+    /// <c>width</c> apart.</summary>
+    public static float Extent(Grid grid, int cells) => (float)Math.Ceiling(cells / (double)Math.Max(1, grid.lineCount)) * grid.width;
 }

@@ -143,7 +143,7 @@ public sealed class ShopView : Behaviour
 
         if (itemGrid.Node.GetComponent<UiRect>() is { } strip)
         {
-            strip.Size = new Vector2(1, (float)Math.Ceiling(serviceGoods.Count / (double)Math.Max(1, itemGrid.lineCount)) * itemGrid.width);
+            strip.Size = new Vector2(1, ShopPrompts.Extent(itemGrid, serviceGoods.Count));
         }
 
         itemGrid.ResetPosition();
@@ -369,7 +369,7 @@ public sealed class SubShop : Behaviour
         Height = 0;
         if (subShopGoodsCount > 0)
         {
-            var cells = (float)Math.Ceiling(subShopGoodsCount / (double)Math.Max(1, itemGrid.lineCount)) * itemGrid.width;
+            var cells = ShopPrompts.Extent(itemGrid, subShopGoodsCount);
             showRect.Size = new Vector2(showRect.Size.X, cells);
             Height = titleRect.Size.Y + cells;
             selfRect.Size = new Vector2(selfRect.Size.X, Height);
