@@ -1,3 +1,4 @@
+using DevServer.Game;
 using Engine;
 using Game.Core;
 using Game.Net;
@@ -106,4 +107,30 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         Exchange(() => send(reportChannel, MsgHead.MsgIdC2SNotifyPayGoogle, forged), MsgHead.MsgIdS2CNotifyPayResponse);
         Assert.Equal(before + 66, DataManager.Diamond);
     }
+
+    [Fact]
+    public void ABoxIsChosenForKeysAndABottleRestoresChestPoints()
+    {
+        Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.Count(Accounts, NetProxy.userId, PushedCount.BoxKeys, 7)));
+        StepUntil(() => Profile.OptionalboxKeyNum == 7, "the pushed keys");
+        var boxes = Open<OptionalBoxView>();
+        boxes.optionalBigBoxList[0].OnClick();
+        boxes.smallBoxList[2].OnClick();
+        Game.UI.Common.MakeSureView.lastOpened!.Value.Confirm!();
+        StepUntil(() => Profile.OptionalboxKeyNum == 2 && boxes.emblemNumTxt.Text == "2", "the keys after the choice");
+        Assert.Equal(30u, ServerItem(7));
+
+        Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.TempItems(Accounts, NetProxy.userId, [new ItemInfo { ItemId = 8, ItemNum = 1 }])));
+        StepUntil(() => DataManager.GetItemNum(8) == 1, "the pushed bottle");
+
+        var chests = Open<PackageView>();
+        StepUntil(() => Profile.PointInfo != null, "the chest points");
+        var points = Profile.PointInfo!.TotalPoint;
+        chests.UseBottle();
+        Game.UI.Common.MakeSureView.lastOpened!.Value.Confirm!();
+        StepUntil(() => Profile.PointInfo!.TotalPoint == points + 50, "the restored points");
+        StepUntil(() => chests.bottleNum.Text == "0", "the bottle count");
+    }
+
+    private uint ServerItem(uint id) => service.Game!.Accounts.Use(NetProxy.userId, a => a.Items.GetValueOrDefault(id));
 }
