@@ -23,7 +23,8 @@ internal static class PlatformCallback
     }
 }
 
-/// <summary>Desktop activity: answers the login-region question from the settings; the store and installer calls are only logged.</summary>
+/// <summary>Desktop activity: answers the login-region question from the settings and completes store purchases
+/// through <see cref="DesktopStore"/>; the other store and installer calls are only logged.</summary>
 public sealed class DesktopActivity(PlatformSettings settings) : IActivityBridge
 {
     public void Call(string method, string? argument = null)
@@ -37,6 +38,9 @@ public sealed class DesktopActivity(PlatformSettings settings) : IActivityBridge
                 break;
             case "ShowTip":
                 Log.Info("Activity tip: " + argument);
+                break;
+            case "PayItem":
+                DesktopStore.Purchase(argument ?? "", settings.DesktopStoreKey);
                 break;
         }
     }

@@ -12,8 +12,8 @@ namespace Game.Net;
 /// that is not built yet points its hook at the real operation when it lands. Hooks of built subsystems default to
 /// them (scene kind, room-server connection, re-login, windows, the loading screen's notice, quitting, analytics,
 /// device id, the run state's init and equipment, the map position, the run-record draws from the shared random
-/// stream); the others change nothing and say so in the debug log. Main thread only, like the dispatcher that calls
-/// them.
+/// stream, the item grants, the shop purchase and its random accessory); the others change nothing and say so in the
+/// debug log. Main thread only, like the dispatcher that calls them.
 /// </remarks>
 public static class NetHooks
 {
@@ -149,11 +149,11 @@ public static class NetHooks
         quitApplication = () => EngineHost.Current?.Quit();
         playSound = name => AudioManager.Instance?.Play(name);
         deviceUniqueIdentifier = () => PlatformServices.Device.DeviceUniqueId;
-        gainItem = (_, _, _) => NotBuilt("item grant");
-        getReward = (_, _) => NotBuilt("reward grant");
-        buySuccess = (_, _, _) => NotBuilt("shop purchase");
+        gainItem = ItemUtil.GainItem;
+        getReward = ItemUtil.GetReward;
+        buySuccess = ItemUtil.BuySuccess;
         setHonorRewards = static r => Game.UI.Social.HonorResultView.rewards = r;
-        shopRandomAccessory = () => 0;
+        shopRandomAccessory = ItemUtil.ShopRandomAccessory;
         purchase = (item, cost) => ReportManager.Instance?.Purchase(item, 1, cost);
         reportEvent = (name, values) => ReportManager.Instance?.ReportEvent(name, [.. values]);
         livenessProgress = static (type, value, parameter, mode) => Game.UI.Events.LivenessManager.ProcessLivenessTask((int)type, value, parameter, mode);

@@ -62,6 +62,10 @@ public sealed record PlatformSettings
 
     public bool DesktopAdsRewarded { get; init; } = true;
 
+    /// <summary>Desktop: the key the store stand-in signs its receipts with; the game server's own setting must match.
+    /// Never logged.</summary>
+    public string DesktopStoreKey { get; init; } = "";
+
     private static readonly JsonSerializerOptions Options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads a settings file; a missing or broken file gives the defaults and a log line naming the file.</summary>

@@ -77,6 +77,9 @@ public static partial class AccountAnswers
         MsgHead.MsgIdC2SGetEmoji,
         MsgHead.MsgIdC2SSetNickname,
         MsgHead.MsgIdC2SRemoveCurse,
+        MsgHead.MsgIdC2SNotifyPayGoogle,
+        MsgHead.MsgIdC2SUseBottle,
+        MsgHead.MsgIdC2SExchangeOptionalbox,
     };
 
     /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
@@ -135,6 +138,9 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SGetEmoji => UnlockEmoji(asked, Parse(GetEmojiRequest.Parser, body)),
                 MsgHead.MsgIdC2SSetNickname => Rename(asked, Parse(NickName.Parser, body)),
                 MsgHead.MsgIdC2SRemoveCurse => RemoveCurse(asked),
+                MsgHead.MsgIdC2SNotifyPayGoogle => StorePurchase(asked, Parse(GooglePaySuccess.Parser, body)),
+                MsgHead.MsgIdC2SUseBottle => UseChestBottle(asked, Parse(UseBottleRequest.Parser, body)),
+                MsgHead.MsgIdC2SExchangeOptionalbox => ChooseFromBox(asked, Parse(ExChangeOptionalBoxRequest.Parser, body)),
                 _ => [],
             };
         }) ?? [];

@@ -141,7 +141,7 @@ public sealed class HonorScreenTests : GameTest
         Assert.Equal(new System.Numerics.Vector2((3 * 160) + 20, 72), view.honorBg.Size);
 
         cells[1].OnClickIcon();
-        Assert.Equal("330003", view.itemTip.shownName);
+        Assert.Equal("330003", view.itemTip.itemName.Text);
         Assert.True(view.itemTip.Node.ActiveSelf);
     }
 }

@@ -1,0 +1,136 @@
+using DevServer.Game;
+using Engine;
+using Game.Core;
+using Game.Net;
+using Game.UI.Shop;
+using VlPb;
+
+namespace Integration.Tests.Account;
+
+/// <summary>The inventory and shop screens opened by key in the logged-in client and used against the dev server,
+/// step by step: each press sends what the screen sends and the screen follows the answers.</summary>
+public sealed class ShopScreensRoundTripTests : AccountSession
+{
+    private T Open<T>(params object?[] args) where T : Behaviour
+    {
+        WindowManager.Instance!.OpenWindow(typeof(T).Name, args);
+        return Shown<T>();
+    }
+
+    /// <summary>The window once it is up (it loads in a later frame).</summary>
+    private T Shown<T>() where T : Behaviour
+    {
+        StepUntil(() => WindowManager.Instance!.HasWindow(typeof(T).Name), typeof(T).Name);
+        host.Step();
+        return WindowManager.Instance!.windowDic[typeof(T).Name].GetComponent<T>()!;
+    }
+
+    [Fact]
+    public void AnAccessoryIsQueuedFinishedForDiamondsAndEquipped()
+    {
+        Exchange(() => NetSend.GetItem(3020, LockType.Locked), MsgHead.MsgIdS2CGetitem);
+        foreach (var queue in new[] { Profile.UnlockingItems, ServerProfile.UnlockingItems })
+        {
+            queue.Add([new UnlockItem { Slot = 0 }, new UnlockItem { Slot = 1 }]);
+        }
+
+        var view = Open<ItemView>(1);
+        var cell = view.itemList.First(c => c.Node.ActiveSelf && c.accessoryVo!.Id == 3020);
+        cell.SelectItem();
+        view.UnlockingItem();
+        StepUntil(() => view.itemUnlockList[0].itemVo?.Id == 3020, "the queued accessory in its cell");
+
+        host.Step();
+        view.itemUnlockList[0].Unlock();
+        var dialog = Shown<ItemUnlockView>();
+        Assert.Equal("100", dialog.cost.Text);
+        dialog.Sure();
+        StepUntil(() => Profile.UnlockItems.Contains(3020), "the finished unlock");
+
+        // The network client's answers still open their windows through its headless seam.
+        Assert.Contains("open:ItemRewardView", ((StandInWindows)NetWindows.Opener).History);
+        Assert.Equal(400u, DataManager.Diamond);
+
+        view.OpenEquipView();
+        view.itemList.First(c => c.Node.ActiveSelf && c.accessoryVo!.Id == 3020).SelectItem();
+        view.EquipItem();
+        StepUntil(() => Profile.ActorEquip[0].EquipSlot[0].ItemId == 3020, "the accessory in the first slot");
+        host.Step();
+        Assert.Equal(3020u, view.itemEquipList[0].accessoryVo?.Id);
+    }
+
+    [Fact]
+    public void GoodsBoughtWithDiamondsFromTheShopScreenAreChargedOnceAndTheShopRebuilds()
+    {
+        var view = Open<ShopView>(false, false);
+        StepUntil(() => view.dailyGoods.Count > 0, "the shop's goods");
+        var cell = view.serviceGoods.Single(c => c.currShopVo!.ShopId == 1001);
+        var before = DataManager.Diamond;
+        var firstCells = view.serviceGoods.ToList();
+        cell.Confirm();
+        StepUntil(() => DataManager.Diamond == before - 50 && view.serviceGoods.Count > 0 && !view.serviceGoods.SequenceEqual(firstCells), "the charge and the rebuild");
+        Assert.Contains("open:ItemRewardView", ((StandInWindows)NetWindows.Opener).History);
+        Assert.True(firstCells.All(c => c.Node.IsDestroyed));
+    }
+
+    [Fact]
+    public void AStorePurchaseIsCreditedOncePerReceipt()
+    {
+        var sent = new List<GooglePaySuccess>();
+        var send = NetSend.sender;
+        var reportChannel = NetChannel.Tcp1;
+        NetSend.sender = (channel, id, message) =>
+        {
+            if (message is GooglePaySuccess report)
+            {
+                sent.Add(report);
+                reportChannel = channel;
+            }
+
+            send(channel, id, message);
+        };
+        var before = DataManager.Diamond;
+        SDKManager.Instance!.Pay(101);
+        StepUntil(() => DataManager.Diamond == before + 66, "the credited pack");
+        Assert.DoesNotContain(sent[0].PurchaseData, serverLog.ToString(), StringComparison.Ordinal);
+
+        // The same receipt reported again (as after a lost answer) is confirmed but not credited again.
+        Exchange(() => send(reportChannel, MsgHead.MsgIdC2SNotifyPayGoogle, sent[0]), MsgHead.MsgIdS2CNotifyPayResponse);
+        host.Step(5);
+        Assert.Equal(before + 66, DataManager.Diamond);
+        Assert.Equal(before + 66, ServerProfile.DiamondCharge + ServerProfile.DiamondReward);
+
+        // A receipt signed with another key is refused.
+        var forged = sent[0].Clone();
+        forged.PurchaseData = DesktopStore.Receipt("diamond_60", "another");
+        forged.DataSignature = DesktopStore.Sign(forged.PurchaseData, "not-the-key");
+        Exchange(() => send(reportChannel, MsgHead.MsgIdC2SNotifyPayGoogle, forged), MsgHead.MsgIdS2CNotifyPayResponse);
+        Assert.Equal(before + 66, DataManager.Diamond);
+    }
+
+    [Fact]
+    public void ABoxIsChosenForKeysAndABottleRestoresChestPoints()
+    {
+        Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.Count(Accounts, NetProxy.userId, PushedCount.BoxKeys, 7)));
+        StepUntil(() => Profile.OptionalboxKeyNum == 7, "the pushed keys");
+        var boxes = Open<OptionalBoxView>();
+        boxes.optionalBigBoxList[0].OnClick();
+        boxes.smallBoxList[2].OnClick();
+        Game.UI.Common.MakeSureView.lastOpened!.Value.Confirm!();
+        StepUntil(() => Profile.OptionalboxKeyNum == 2 && boxes.emblemNumTxt.Text == "2", "the keys after the choice");
+        Assert.Equal(30u, ServerItem(7));
+
+        Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.TempItems(Accounts, NetProxy.userId, [new ItemInfo { ItemId = 8, ItemNum = 1 }])));
+        StepUntil(() => DataManager.GetItemNum(8) == 1, "the pushed bottle");
+
+        var chests = Open<PackageView>();
+        StepUntil(() => Profile.PointInfo != null, "the chest points");
+        var points = Profile.PointInfo!.TotalPoint;
+        chests.UseBottle();
+        Game.UI.Common.MakeSureView.lastOpened!.Value.Confirm!();
+        StepUntil(() => Profile.PointInfo!.TotalPoint == points + 50, "the restored points");
+        StepUntil(() => chests.bottleNum.Text == "0", "the bottle count");
+    }
+
+    private uint ServerItem(uint id) => service.Game!.Accounts.Use(NetProxy.userId, a => a.Items.GetValueOrDefault(id));
+}
