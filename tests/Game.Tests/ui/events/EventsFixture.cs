@@ -15,6 +15,7 @@ internal sealed class EventsFixture : IDisposable
     public readonly SkiaRenderer renderer = new();
     public readonly List<(MsgHead Id, IMessage Message)> sent = [];
     public readonly List<string> toasts = [];
+    public readonly ScriptedWebTransport web = new();
     public readonly ManualClock clock = new(new DateTime(2026, 12, 18, 12, 0, 0, DateTimeKind.Utc));
 
     public EventsFixture()
@@ -24,6 +25,7 @@ internal sealed class EventsFixture : IDisposable
             FrameTime = 1f / 60f,
             RandomSeed = 3,
             Clock = clock,
+            WebTransport = web,
             PersistentDataPath = Path.Combine(Path.GetTempPath(), "events-tests"),
         });
         host.Renderer = renderer;
