@@ -4,8 +4,8 @@ using Engine;
 namespace Game.UI.Hud;
 
 // Stand-ins for the pieces of other screens that the battle HUD carries in its layouts, until those screens land:
-// the item tip panel, the reward cell and the story-piece tip of the inventory and story screens, and the spell
-// book's element cell. Each does the least its callers rely on.
+// the item tip panel and the reward cell of the inventory screens, and the spell book's element cell. Each does the
+// least its callers rely on.
 
 /// <summary>The item tip panel (stand-in): shows two texts at a position.</summary>
 public sealed class ItemTip : Behaviour
@@ -20,14 +20,6 @@ public sealed class ItemTip : Behaviour
         Node.Position = position;
         Node.SetActive(true);
     }
-}
-
-/// <summary>The story-piece pop-ups (stand-in): only its description panel can be closed.</summary>
-public sealed class StoryPieceTip : Behaviour
-{
-    public int closed;
-
-    public void CloseDes() => closed++;
 }
 
 /// <summary>One reward cell of the inventory screens (stand-in): keeps what it shows and the item's icon.</summary>
