@@ -110,7 +110,12 @@ public sealed class FunnyActivityView : Behaviour
             return;
         }
 
-        var target = TableText.ParseUInt(row.ParaValue1);
+        if (!uint.TryParse(row.ParaValue1, NumberStyles.None, CultureInfo.InvariantCulture, out var target))
+        {
+            // Not a count: shown as a task without one rather than failing the window.
+            Log.Warning($"ZQWeeklyEvent row {task.TaskId}: ParaValue1 \"{row.ParaValue1}\" is not a whole number; shown without a count.");
+        }
+
         Button claim;
         Image banner;
         if (target != 0)

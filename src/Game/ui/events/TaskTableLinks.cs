@@ -4,8 +4,7 @@ using Game.Config;
 namespace Game.UI.Events;
 
 /// <summary>What the task reporters match against: the daily tasks' <c>ParaValue1</c> and the fun tasks'
-/// <c>ParaValue2</c> are "|" lists of whole numbers, every operation rule's <c>ParaValue3</c> and every fun task's target
-/// <c>ParaValue1</c> is one whole number and
+/// <c>ParaValue2</c> are "|" lists of whole numbers, every operation rule's <c>ParaValue3</c> is one whole number and
 /// every rule id of an operation's <c>RuleGroup</c> has its row.</summary>
 /// <remarks>Checked once the whole configuration is read: a reporter runs inside logic frames and must neither
 /// throw nor stop a frame over a bad row.</remarks>
@@ -15,8 +14,7 @@ public static class TaskTableLinks
     public static TableReadException? Check() =>
         CheckLists("DailyTask", "ParaValue1", DailyTaskCFG.items, static r => r.ParaValue1)
         ?? CheckLists("ZQWeeklyEvent", "ParaValue2", ZQWeeklyEventCFG.items, static r => r.ParaValue2)
-        ?? CheckWhole("OperationType", "ParaValue3", OperationTypeCFG.items, static r => r.ParaValue3)
-        ?? CheckWhole("ZQWeeklyEvent", "ParaValue1", ZQWeeklyEventCFG.items, static r => r.ParaValue1)
+        ?? CheckRules()
         ?? CheckRuleGroups();
 
     private static TableReadException? CheckLists<TVo>(string table, string field, OrderedMap<string, TVo> items, Func<TVo, string> list)
@@ -38,14 +36,14 @@ public static class TaskTableLinks
         return null;
     }
 
-    private static TableReadException? CheckWhole<TVo>(string table, string field, OrderedMap<string, TVo> items, Func<TVo, string> value)
+    private static TableReadException? CheckRules()
     {
         var index = 0;
-        foreach (var (_, row) in items)
+        foreach (var (_, row) in OperationTypeCFG.items)
         {
-            if (!IsWhole(value(row)))
+            if (!IsWhole(row.ParaValue3))
             {
-                return new TableReadException(table, index, items.Count, field, $"\"{value(row)}\" is not a whole number from 0 to 4294967295");
+                return new TableReadException("OperationType", index, OperationTypeCFG.items.Count, "ParaValue3", $"\"{row.ParaValue3}\" is not a whole number from 0 to 4294967295");
             }
 
             index++;
