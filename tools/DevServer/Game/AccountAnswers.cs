@@ -77,6 +77,10 @@ public static partial class AccountAnswers
         MsgHead.MsgIdC2SGetEmoji,
         MsgHead.MsgIdC2SSetNickname,
         MsgHead.MsgIdC2SRemoveCurse,
+        MsgHead.MsgIdC2SGetDailyLivenessReward,
+        MsgHead.MsgIdC2SGetWeeklyLivenessTaskReward,
+        MsgHead.MsgIdC2SFreeDiamond,
+        MsgHead.MsgIdC2SUpdateFunnyTaskValue,
     };
 
     /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
@@ -98,7 +102,7 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SChangerole => ChangeRole(account, Parse(ChangeRoleRequest.Parser, body)),
                 MsgHead.MsgIdC2SEquipitem => EquipItem(account, Parse(EquipItemRequest.Parser, body)),
                 MsgHead.MsgIdC2SShopBuy => ShopBuy(account, catalog, Parse(BuyItem.Parser, body)),
-                MsgHead.MsgIdC2SGetLivenessTaskReward => LivenessTaskReward(account, catalog, Parse(GetLivenessTaskRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetLivenessTaskReward => LivenessTaskClaim(asked, Parse(GetLivenessTaskRewardRequest.Parser, body)),
                 MsgHead.MsgIdC2SUnlockingitem => StartUnlock(asked, Parse(UnlockingItemRequest.Parser, body)),
                 MsgHead.MsgIdC2SUnlockeditem => FinishUnlock(asked, Parse(UnlockedItemRequest.Parser, body)),
                 MsgHead.MsgIdC2SUnlockequipSlot => UnlockSlot(asked, Parse(UnlockEquipSlotRequest.Parser, body)),
@@ -135,6 +139,10 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SGetEmoji => UnlockEmoji(asked, Parse(GetEmojiRequest.Parser, body)),
                 MsgHead.MsgIdC2SSetNickname => Rename(asked, Parse(NickName.Parser, body)),
                 MsgHead.MsgIdC2SRemoveCurse => RemoveCurse(asked),
+                MsgHead.MsgIdC2SGetDailyLivenessReward => DailyChest(asked, Parse(GetDailyLivenessRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetWeeklyLivenessTaskReward => WeeklyReward(asked, Parse(GetWeeklyLivenessRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SFreeDiamond => FreeChest(asked),
+                MsgHead.MsgIdC2SUpdateFunnyTaskValue => FunTaskProgress(asked, Parse(UpdateFunnyTaskValue.Parser, body)),
                 _ => [],
             };
         }) ?? [];

@@ -41,6 +41,9 @@ public sealed class LivenessView : Behaviour
     public readonly List<DailyTaskItem> dailyTaskItemLists = [];
     public readonly List<LivenessRewarItem> dailyRewardLists = [];
 
+    /// <summary>The weekly reward icon asked for last.</summary>
+    private string? weekIconName;
+
     /// <summary>The ordered task list, reused by every refresh.</summary>
     private readonly List<LivenessTask> sorted = [];
 
@@ -104,8 +107,10 @@ public sealed class LivenessView : Behaviour
         var (itemId, count) = FirstEntry(vo.RewardItem);
         // Here a single item shows no count.
         weekRewardNumTxt.Text = count >= 2 ? "x" + count.ToString(CultureInfo.InvariantCulture) : "";
-        if (ItemCFG.items.TryGetValue(itemId, out var item))
+        if (ItemCFG.items.TryGetValue(itemId, out var item) && item.ItemIcon != weekIconName)
         {
+            // Asked once per picture: a refresh of the same reward keeps the sprite it has.
+            weekIconName = item.ItemIcon;
             ResourceManager.Instance?.LoadItemIcon(item.ItemIcon, sprite => weekRewardIcon.Sprite = sprite);
         }
 
@@ -131,12 +136,13 @@ public sealed class LivenessView : Behaviour
 
     private void UpdateTasks()
     {
-        foreach (var cell in dailyTaskItemLists)
+        var tasks = SortTask();
+        // Cells past the list are hidden; the others stay shown while they are refilled.
+        for (var i = tasks.Count; i < dailyTaskItemLists.Count; i++)
         {
-            cell.Node.SetActive(false);
+            dailyTaskItemLists[i].Node.SetActive(false);
         }
 
-        var tasks = SortTask();
         var height = taskTemplate.Node.GetComponent<UiRect>()?.Height ?? 90f;
         for (var i = 0; i < tasks.Count; i++)
         {
@@ -163,9 +169,9 @@ public sealed class LivenessView : Behaviour
 
     private void UpdateChests(IList<DailyLivenessReward> rewards)
     {
-        foreach (var cell in dailyRewardLists)
+        for (var i = rewards.Count; i < dailyRewardLists.Count; i++)
         {
-            cell.Node.SetActive(false);
+            dailyRewardLists[i].Node.SetActive(false);
         }
 
         for (var i = 0; i < rewards.Count; i++)
@@ -417,6 +423,9 @@ public sealed class LivenessRewarItem : Behaviour
     public readonly List<Node> canGetFxs = [];
     public ItemTip? itemTip;
 
+    /// <summary>The icon asked for last: a refresh of the same chest keeps the sprite it has.</summary>
+    private string? iconName;
+
     /// <summary>Bumped whenever the glow is removed, so an effect that arrives afterwards is not placed.</summary>
     private int glowGeneration;
 
@@ -447,8 +456,9 @@ public sealed class LivenessRewarItem : Behaviour
         rewardItemVo = ItemCFG.items.TryGetValue(entry[0], out var item) ? item : null;
         // The count as written, also "x1".
         rewardNum.Text = "x" + (entry.Length > 1 ? entry[1] : "");
-        if (rewardItemVo != null)
+        if (rewardItemVo != null && rewardItemVo.ItemIcon != iconName)
         {
+            iconName = rewardItemVo.ItemIcon;
             ResourceManager.Instance?.LoadItemIcon(rewardItemVo.ItemIcon, sprite => iconImage.Sprite = sprite);
         }
 
