@@ -145,7 +145,6 @@ internal static class EventsSample
         }
 
         info.WeeklyReward = new WeeklyLivenessReward { RewardId = 1 };
-        info.WeeklyLiveness = 280;
         foreach (var id in new uint[] { 104001, 104002, 104003, 104005, 104009 })
         {
             info.LivenessTaskList.Add(new LivenessTask { TaskId = id });
