@@ -6,18 +6,8 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>The credits roll over the sample table (a logo, a heading, a name): the cells it builds once, the speeds,
 /// the fade of the music over 167 frames and the close two seconds later, and the column reset on hiding.</summary>
-public sealed class CreditsViewTests : GameTest
+public sealed class CreditsViewTests : EventsTest
 {
-    private readonly EventsFixture f;
-
-    public CreditsViewTests() => f = new EventsFixture();
-
-    public override void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
-    }
-
     [Fact]
     public void TheRollBuildsItsCellsOnceScrollsAndClosesAfterTheMusicFades()
     {

@@ -10,18 +10,8 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>The daily free chest: the order of its state rules, the guarded free button and the reward of the claim
 /// just counted.</summary>
-public sealed class DailyRewardViewTests : GameTest
+public sealed class DailyRewardViewTests : EventsTest
 {
-    private readonly EventsFixture f;
-
-    public DailyRewardViewTests() => f = new EventsFixture();
-
-    public override void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
-    }
-
     public static TheoryData<uint, uint, bool, bool, State> States => new()
     {
         // Three a day, no privilege: free, then a video, then used up (the third is never offered).

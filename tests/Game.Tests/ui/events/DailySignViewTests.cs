@@ -10,18 +10,8 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>The sign-in calendar over the sample table: marks by claims, one button while login days are left, the
 /// claim's whole road through the dispatcher, and the tip that a touch hides.</summary>
-public sealed class DailySignViewTests : GameTest
+public sealed class DailySignViewTests : EventsTest
 {
-    private readonly EventsFixture f;
-
-    public DailySignViewTests() => f = new EventsFixture();
-
-    public override void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
-    }
-
     private static bool[] Marks(DailySignView view) => [.. view.dailySignItems.Select(c => c.isReward.ActiveSelf)];
 
     private static void Answer(uint day, uint retCode = 0) =>

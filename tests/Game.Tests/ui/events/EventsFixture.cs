@@ -9,7 +9,7 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>A stepped host with the raster renderer, the sample tables, a profile and a recorder of what the windows
 /// send and open: the windows of tasks and events are opened from their shipped layouts and driven step by step.</summary>
-internal sealed class EventsFixture : IDisposable
+public sealed class EventsFixture : IDisposable
 {
     public readonly EngineHost host;
     public readonly SkiaRenderer renderer = new();
@@ -89,5 +89,19 @@ internal sealed class EventsFixture : IDisposable
     {
         host.Dispose();
         renderer.Dispose();
+    }
+}
+
+/// <summary>Base of the window tests of tasks and events: a fresh <see cref="EventsFixture"/> per test.</summary>
+public abstract class EventsTest : GameTest
+{
+    protected readonly EventsFixture f;
+
+    protected EventsTest() => f = new EventsFixture();
+
+    public override void Dispose()
+    {
+        f.Dispose();
+        base.Dispose();
     }
 }

@@ -9,25 +9,16 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>The weekly fun-task window: its two layouts, the claim that hides both buttons, the list notices, and the
 /// banner download with its cache, its address check and its failures.</summary>
-public sealed class FunnyActivityViewTests : GameTest
+public sealed class FunnyActivityViewTests : EventsTest
 {
     private const string Banner = "https://cdn.example.test/banner/104001.png";
 
-    private readonly EventsFixture f;
-
     public FunnyActivityViewTests()
     {
-        f = new EventsFixture();
         ZQWeeklyEventCFG.items["104001"].ImgURL = Banner;
         Add(104001, 4, VlPb.TaskStatus.Tasking);
         Add(104003, 0, VlPb.TaskStatus.Complete);
         Add(104002, 3, VlPb.TaskStatus.Get);
-    }
-
-    public override void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
     }
 
     private void Add(uint id, uint value, VlPb.TaskStatus status) =>

@@ -8,13 +8,10 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>The daily task window over the sample tables: the task order, the bar and its chests, the weekly reward
 /// and the short-cuts, which close the window whatever they do.</summary>
-public sealed class LivenessViewTests : GameTest
+public sealed class LivenessViewTests : EventsTest
 {
-    private readonly EventsFixture f;
-
     public LivenessViewTests()
     {
-        f = new EventsFixture();
         var p = f.Profile;
         p.DailyLiveness = 50;
         p.WeeklyLiveness = 320;
@@ -29,12 +26,6 @@ public sealed class LivenessViewTests : GameTest
         }
 
         p.WeeklyReward = new WeeklyLivenessReward { RewardId = 1, RewardStatus = LivenessTaskStatus.UnFinish };
-    }
-
-    public override void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
     }
 
     private LivenessView Open() => f.Open<LivenessView>(WindowKey.LivenessView);

@@ -9,18 +9,8 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>The monster codex over the sample book: unknown and known creatures, the refresh on showing, the shared
 /// kill group, the last level's kill label, weaknesses, the sections and the match rule.</summary>
-public sealed class MonsterViewTests : GameTest
+public sealed class MonsterViewTests : EventsTest
 {
-    private readonly EventsFixture f;
-
-    public MonsterViewTests() => f = new EventsFixture();
-
-    public override void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
-    }
-
     private void Kills(uint group, uint count)
     {
         foreach (var old in f.Profile.MonsterKillsTotal.Where(k => k.ActorId == group).ToList())

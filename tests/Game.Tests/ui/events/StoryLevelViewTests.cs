@@ -10,24 +10,15 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>The story level select over ten levels: where it opens, the mask, the enter button and the red dots while
 /// paging, the chest that claims or lists, and the run it starts.</summary>
-public sealed class StoryLevelViewTests : GameTest
+public sealed class StoryLevelViewTests : EventsTest
 {
-    private readonly EventsFixture f;
-
     public StoryLevelViewTests()
     {
-        f = new EventsFixture();
         var first = StoryLevelCFG.items["1"];
         for (uint id = 4; id <= 10; id++)
         {
             StoryLevelCFG.items[TableKey.Of(id)] = new StoryLevelVo { Id = id, World = id, WorldName = first.WorldName, LevelNum = 5, ShowDrop = first.ShowDrop, PassReward = first.PassReward };
         }
-    }
-
-    public override void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
     }
 
     private void Played(uint level, bool passed, bool claimed) =>

@@ -9,14 +9,12 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>The story-piece banner on its timeline: the piece banner at 6 s, the group banner at 12 s, the slide and
 /// hold, the cancelling grant, the reward texts and the drop on a hide.</summary>
-public sealed class StoryPieceTipTests : GameTest
+public sealed class StoryPieceTipTests : EventsTest
 {
-    private readonly EventsFixture f;
     private readonly StoryPieceTip tip;
 
     public StoryPieceTipTests()
     {
-        f = new EventsFixture();
         StoryPieceCFG.items["90001"] = new StoryPieceVo { Id = 90001, Group = 900, Rewards = "3_200" };
         StoryPieceCFG.items["90002"] = new StoryPieceVo { Id = 90002, Group = 900, Rewards = "" };
         StoryPieceGroupCFG.items["900"] = new StoryPieceGroupVo { Id = 900, Count = 2, Rewards = "1_10" };
@@ -26,12 +24,6 @@ public sealed class StoryPieceTipTests : GameTest
         hud.SetActive(true);
         tip = hud.GetComponentInChildren<StoryPieceTip>(true)!;
         f.Step();
-    }
-
-    public override void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
     }
 
     private void Grant(uint piece, uint group) => EventSystem.DispatchEvent(EventType.StoryItemActSuccess, new object[] { piece, group });

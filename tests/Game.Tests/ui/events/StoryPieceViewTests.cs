@@ -9,18 +9,8 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>The story pieces book over the sample pages: cells ordered by state, the detail panel of a collected,
 /// an untouched and a complete group, the claim, the highlight, the arrows and the guide flag.</summary>
-public sealed class StoryPieceViewTests : GameTest
+public sealed class StoryPieceViewTests : EventsTest
 {
-    private readonly EventsFixture f;
-
-    public StoryPieceViewTests() => f = new EventsFixture();
-
-    public override void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
-    }
-
     private StoryPieceView Open() => f.Open<StoryPieceView>(WindowKey.StoryPieceView);
 
     private static List<PieceGroupItem> Cells(StoryPieceView view, int page) =>

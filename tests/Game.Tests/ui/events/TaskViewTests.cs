@@ -8,13 +8,10 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>The long-term task list: its in-place order, the claimed tasks it leaves out, the claim that marks the
 /// task at once and the content height from the grid.</summary>
-public sealed class TaskViewTests : GameTest
+public sealed class TaskViewTests : EventsTest
 {
-    private readonly EventsFixture f;
-
     public TaskViewTests()
     {
-        f = new EventsFixture();
         foreach (var id in new uint[] { 5, 2, 9, 3 })
         {
             TaskCFG.items[TableKey.Of(id)] = new TaskVo { Id = id, TaskValue = 10, Reward = "1_20", Desc = "401001" };
@@ -24,12 +21,6 @@ public sealed class TaskViewTests : GameTest
         {
             f.Profile.TaskList.Add(new VlPb.Task { TaskId = id, TaskValue = 4, TaskStatus = status });
         }
-    }
-
-    public override void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
     }
 
     private static List<uint> Shown(TaskView view) => [.. view.taskList.Where(c => c.Node.ActiveSelf).Select(c => c.currTask!.TaskId)];

@@ -6,18 +6,8 @@ namespace Game.Tests.UI.Events;
 
 /// <summary>The three world-key windows: the banner's empty 2 s and shown 3 s, the stele page's texts, and the note
 /// that ignores taps in its first 2 s.</summary>
-public sealed class WorldKeyViewsTests : GameTest
+public sealed class WorldKeyViewsTests : EventsTest
 {
-    private readonly EventsFixture f;
-
-    public WorldKeyViewsTests() => f = new EventsFixture();
-
-    public override void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
-    }
-
     private void StepFor(double seconds)
     {
         var end = f.host.Time + seconds;
