@@ -85,4 +85,17 @@ public sealed class TaskWindowsFlowTests : AccountSession
         Assert.True(levels.enterBtn.Click());
         StepUntil(() => MapManager.sceneType == SceneType.Level && MapManager.currLevel == 1 && Game.Sim.GameData.gameMode == GameMode.Story, "story level 1");
     }
+
+    [Fact]
+    public void AnInvitationTaskIsClaimedAndTheAccountBindsToItself()
+    {
+        var view = Window<PullNewView>(WindowKey.PullNewView, () => WindowManager.Instance!.OpenWindow(WindowKey.PullNewView));
+        StepUntil(() => view.pullNewTaskItems.Any(c => c.Node.ActiveSelf && c._id == 1), "the invitation tasks");
+        Assert.True(view.pullNewTaskItems.First(c => c._id == 1).claimBtn.Click());
+        StepUntil(() => Profile.PullNewTasks.First(t => t.TaskId == 1).TaskStatus == VlPb.TaskStatus.Get, "the claimed invitation task");
+
+        Exchange(NetSend.SelfBound, MsgHead.MsgIdS2CSelfBound);
+        Assert.True(Profile.BoundPlayer.SelfBound);
+        Assert.True(ServerProfile.BoundPlayer.SelfBound);
+    }
 }

@@ -81,6 +81,11 @@ public static partial class AccountAnswers
         MsgHead.MsgIdC2SGetWeeklyLivenessTaskReward,
         MsgHead.MsgIdC2SFreeDiamond,
         MsgHead.MsgIdC2SUpdateFunnyTaskValue,
+        MsgHead.MsgIdC2SGetStoryLevelReward,
+        MsgHead.MsgIdC2SGetPullNewTaskStatus,
+        MsgHead.MsgIdC2SGetPullNewTaskReward,
+        MsgHead.MsgIdC2SSelfBound,
+        MsgHead.MsgIdC2SGetSharesuccess,
     };
 
     /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
@@ -143,6 +148,11 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SGetWeeklyLivenessTaskReward => WeeklyReward(asked, Parse(GetWeeklyLivenessRewardRequest.Parser, body)),
                 MsgHead.MsgIdC2SFreeDiamond => FreeChest(asked),
                 MsgHead.MsgIdC2SUpdateFunnyTaskValue => FunTaskProgress(asked, Parse(UpdateFunnyTaskValue.Parser, body)),
+                MsgHead.MsgIdC2SGetStoryLevelReward => StoryLevelReward(asked, Parse(GetStoryLevelRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetPullNewTaskStatus => InviteTasks(asked),
+                MsgHead.MsgIdC2SGetPullNewTaskReward => InviteTaskReward(asked, Parse(GetPullNewTaskRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SSelfBound => BindSelf(asked),
+                MsgHead.MsgIdC2SGetSharesuccess => Shared(asked),
                 _ => [],
             };
         }) ?? [];

@@ -105,6 +105,83 @@ public static partial class AccountAnswers
         return [new(MsgHead.MsgIdS2CNotifyFunnyTask, notice)];
     }
 
+    /// <summary>Pass rewards of the sample story levels, by level.</summary>
+    private static readonly Dictionary<uint, string> StoryPassRewards = new() { [1] = "1_50|3_500", [2] = "1_50|3_500", [3] = "1_50|3_500" };
+
+    /// <summary>Rewards of the sample invitation tasks, by task id.</summary>
+    private static readonly Dictionary<uint, string> InviteRewards = new() { [1] = "1_30", [2] = "70001_1" };
+
+    /// <summary>Rewarded shares in all, and the reward of each in order (the sample's "148" and "149").</summary>
+    private static readonly string[] ShareRewards = ["1_20", "1_20", "2_200", "1_50", "3_500"];
+
+    /// <summary>A passed story level's reward, once.</summary>
+    private static Reply[] StoryLevelReward(Asked asked, GetStoryLevelRewardRequest request)
+    {
+        var record = asked.Profile.StoryLevels.FirstOrDefault(r => r.Level == request.Level);
+        var answer = new GetStoryLevelRewardResponse { Level = request.Level };
+        if (record is not { IsPass: true, GetReward: false } || !StoryPassRewards.TryGetValue(request.Level, out var reward))
+        {
+            answer.RetCode = (uint)ErrorCode.EcRequestParamError;
+            return [new(MsgHead.MsgIdS2CGetStoryLevelReward, answer)];
+        }
+
+        record.GetReward = true;
+        asked.Account.Grant(AccountCatalog.Items(reward));
+        return [new(MsgHead.MsgIdS2CGetStoryLevelReward, answer)];
+    }
+
+    /// <summary>The invitation tasks as the account holds them.</summary>
+    private static Reply[] InviteTasks(Asked asked)
+    {
+        var answer = new GetPullNewTaskStatusResponse();
+        answer.PullNewTasks.Add(asked.Profile.PullNewTasks.Select(t => t.Clone()));
+        return [new(MsgHead.MsgIdS2CGetPullNewTaskStatus, answer)];
+    }
+
+    /// <summary>A finished invitation task's reward, once.</summary>
+    private static Reply[] InviteTaskReward(Asked asked, GetPullNewTaskRewardRequest request)
+    {
+        var task = asked.Profile.PullNewTasks.FirstOrDefault(t => t.TaskId == request.TaskId);
+        var answer = new GetPullNewTaskRewardResponse { TaskId = request.TaskId };
+        if (task is not { TaskStatus: VlPb.TaskStatus.Complete } || !InviteRewards.TryGetValue(request.TaskId, out var reward))
+        {
+            answer.RetCode = (uint)ErrorCode.EcRequestParamError;
+            return [new(MsgHead.MsgIdS2CGetPullNewTaskReward, answer)];
+        }
+
+        task.TaskStatus = VlPb.TaskStatus.Get;
+        asked.Account.Grant(AccountCatalog.Items(reward));
+        return [new(MsgHead.MsgIdS2CGetPullNewTaskReward, answer)];
+    }
+
+    /// <summary>Binding to oneself, only while not bound at all.</summary>
+    private static Reply[] BindSelf(Asked asked)
+    {
+        var bound = asked.Profile.BoundPlayer ??= new BoundInfo();
+        if (bound.SelfBound || bound.AccountId != 0)
+        {
+            return [new(MsgHead.MsgIdS2CSelfBound, new SelfBoundResponse { RetCode = ErrorCode.EcRequestParamError })];
+        }
+
+        bound.SelfBound = true;
+        return [new(MsgHead.MsgIdS2CSelfBound, new SelfBoundResponse())];
+    }
+
+    /// <summary>A share: the first of the day is rewarded while rewarded shares are left. The client's word (a real
+    /// server would check with the social network); never answered.</summary>
+    private static Reply[] Shared(Asked asked)
+    {
+        var profile = asked.Profile;
+        if (!profile.IsShareToday && profile.ShareCount < ShareRewards.Length)
+        {
+            asked.Account.Grant(AccountCatalog.Items(ShareRewards[profile.ShareCount]));
+            profile.ShareCount++;
+            profile.IsShareToday = true;
+        }
+
+        return [];
+    }
+
     /// <summary>The daily chests as they stand: a chest whose points are reached becomes claimable.</summary>
     private static Reply ChestList(GameInfo profile)
     {
@@ -154,5 +231,9 @@ internal static class EventsSample
         {
             info.FunnyTaskList.Add(new VlPb.Task { TaskId = id });
         }
+
+        info.PullNewTasks.Add(new VlPb.Task { TaskId = 1, TaskValue = 1, TaskStatus = VlPb.TaskStatus.Complete });
+        info.PullNewTasks.Add(new VlPb.Task { TaskId = 2, TaskValue = 1 });
+        info.BoundPlayer = new BoundInfo();
     }
 }
