@@ -83,7 +83,7 @@ internal static class HeroAnswers
         table.On(MsgHead.MsgIdS2CAddTalentPoint, AddTalentPointResponse.Parser, a =>
         {
             Answers.Profile.TalentHaveCount = a.TalentHaveCount;
-            NetHooks.livenessProgress(10900, 1, 0, 0);
+            LivenessManager.ProcessLivenessTask(10900, 1, 0, 0);
             Answers.Raise(EventType.FreshTalentPoint);
             RaiseTalentTree(a.TalentPage);
         });
@@ -151,15 +151,15 @@ internal static class HeroAnswers
 
         var profile = Answers.Profile;
         profile.IsDead = false;
-        NetHooks.livenessProgress(10600, 1, 0, 0);
-        NetHooks.livenessProgress(10602, 1, 0, 1);
+        LivenessManager.ProcessLivenessTask(10600, 1, 0, 0);
+        LivenessManager.ProcessLivenessTask(10602, 1, 0, 1);
         switch (GameData.gameMode)
         {
             case GameMode.Story:
-                NetHooks.livenessProgress(10603, 1, 0, 0);
+                LivenessManager.ProcessLivenessTask(10603, 1, 0, 0);
                 break;
             case GameMode.Roguelike:
-                NetHooks.livenessProgress(10601, 1, 0, -1);
+                LivenessManager.ProcessLivenessTask(10601, 1, 0, -1);
                 break;
         }
 
@@ -228,7 +228,7 @@ internal static class HeroAnswers
             }
         }
 
-        NetHooks.livenessProgress(11000, 1, 0, 0);
+        LivenessManager.ProcessLivenessTask(11000, 1, 0, 0);
         var ids = HeroBattleData().blessBuffIds;
         ids.Clear();
         ids.AddRange(answer.BuffIds);
@@ -264,7 +264,7 @@ internal static class HeroAnswers
         var elements = HeroBattleData().elements;
         elements.Clear();
         elements.AddRange(answer.ElementIds);
-        NetHooks.livenessProgress(11400, 1, 0, 0);
+        LivenessManager.ProcessLivenessTask(11400, 1, 0, 0);
         NetHooks.clearElement();
         Answers.Raise(EventType.UpdateElement);
         Answers.Raise(EventType.TicketChangeEle);

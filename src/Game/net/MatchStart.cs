@@ -156,10 +156,10 @@ public static partial class NetProxy
         }
 
         NetHooks.reportEvent(reportName, []);
-        NetHooks.livenessProgress(livenessType, 1, 0, 1);
+        LivenessManager.ProcessLivenessTask((int)livenessType, 1, 0, 1);
         if (room.RoomMode != RoomMode.Score)
         {
-            NetHooks.funnyTaskProgress(livenessType - 10197, 1, 0, 1);
+            LivenessManager.ProcessFunnyTask((int)livenessType - 10197, 1, 0, 1);
         }
 
         NetSend.SetRoundBeginFlow(

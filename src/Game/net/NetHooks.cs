@@ -115,12 +115,6 @@ public static class NetHooks
     /// <summary>One analytics event (name, alternating keys and values).</summary>
     public static Action<string, string[]> reportEvent = null!;
 
-    /// <summary>Daily-task progress (task type, value, parameter, filter: 0 always, 1 only in a match, -1 only outside).</summary>
-    public static Action<uint, uint, uint, int> livenessProgress = null!;
-
-    /// <summary>Weekly fun-task progress, with the arguments of <see cref="livenessProgress"/>.</summary>
-    public static Action<uint, uint, uint, int> funnyTaskProgress = null!;
-
     static NetHooks() => Reset();
 
     [ResetStatics]
@@ -156,8 +150,6 @@ public static class NetHooks
         shopRandomAccessory = ItemUtil.ShopRandomAccessory;
         purchase = (item, cost) => ReportManager.Instance?.Purchase(item, 1, cost);
         reportEvent = (name, values) => ReportManager.Instance?.ReportEvent(name, [.. values]);
-        livenessProgress = static (type, value, parameter, mode) => Game.UI.Events.LivenessManager.ProcessLivenessTask((int)type, value, parameter, mode);
-        funnyTaskProgress = static (type, value, parameter, mode) => Game.UI.Events.LivenessManager.ProcessFunnyTask((int)type, value, parameter, mode);
     }
 
     /// <summary>A fresh run record's position becomes the map's: world, level, sub-level, world chain, level types.</summary>

@@ -65,7 +65,7 @@ internal static class ShopAnswers
         table.On(MsgHead.MsgIdS2CFreeDiamond, FreeDiamondResponse.Parser, _ =>
         {
             var profile = Answers.Profile;
-            NetHooks.livenessProgress(11600, 1, 0, 0);
+            LivenessManager.ProcessLivenessTask(11600, 1, 0, 0);
             profile.FreeDiamondCount++;
             Answers.Raise(EventType.DailyRewardSuccess);
             Answers.Raise(EventType.UpdateMoney);
@@ -108,11 +108,11 @@ internal static class ShopAnswers
         var row = ShopCFG.items[TableKey.Of(answer.ShopId)];
         if (row.Type == ShopTypeAccessory)
         {
-            NetHooks.livenessProgress(11102, 1, 0, 0);
+            LivenessManager.ProcessLivenessTask(11102, 1, 0, 0);
         }
         else if (row.ShopTag == ShopTagSkillRecipe)
         {
-            NetHooks.livenessProgress(11101, 1, 0, 0);
+            LivenessManager.ProcessLivenessTask(11101, 1, 0, 0);
         }
 
         NetHooks.buySuccess(answer.ShopId, answer.ShopNum, answer.Parameter);
@@ -135,7 +135,7 @@ internal static class ShopAnswers
                 var battle = BattleData();
                 battle.elements.Clear();
                 battle.elements.AddRange(GameData.blessElements);
-                NetHooks.livenessProgress(10700, 1, 0, 0);
+                LivenessManager.ProcessLivenessTask(10700, 1, 0, 0);
                 battle.altarShopCount++;
                 Answers.Raise(EventType.UpdateElement);
                 Answers.Raise(EventType.TicketChangeEle);

@@ -18,7 +18,6 @@ public abstract class MatchTest : NetTest
         var pass = ConfigTestData.ReadAll(ConfigTestData.SampleFiles());
         Assert.True(pass.Success, pass.ToString());
         GameData.gameLogic = new GameLogic(1);
-        NetHooks.funnyTaskProgress = (type, value, param, filter) => Calls.Add($"funnyTaskProgress {type} {value} {param} {filter}");
         InLoginScene = false;
         LogIn(Profile(Me));
         Calls.Clear();

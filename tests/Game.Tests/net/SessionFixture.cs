@@ -2,6 +2,7 @@ using Engine;
 using Game.Core;
 using Game.Net;
 using Game.Tests.Core;
+using Game.UI.Events;
 using Google.Protobuf;
 using VlPb;
 
@@ -47,7 +48,6 @@ public abstract class NetTest : GameTest
         NetHooks.shopRandomAccessory = () => RandomAccessory;
         NetHooks.purchase = (item, cost) => Calls.Add($"purchase {item} {cost}");
         NetHooks.reportEvent = (name, values) => Calls.Add($"reportEvent {name} [{string.Join(",", values)}]");
-        NetHooks.livenessProgress = (type, value, param, filter) => Calls.Add($"livenessProgress {type} {value} {param} {filter}");
     }
 
     protected const string DeviceId = "device-7f3a91c2";
@@ -55,8 +55,33 @@ public abstract class NetTest : GameTest
     /// <summary>Requests the client sent, in order.</summary>
     protected List<SentMessage> Sent { get; } = [];
 
-    /// <summary>Calls into other subsystems, in order, as short texts.</summary>
-    protected List<string> Calls { get; } = [];
+    /// <summary>Calls into other subsystems, in order, as short texts; the task reports asked since the last read or
+    /// hook call are taken in first, so they keep their place among the others.</summary>
+    protected List<string> Calls
+    {
+        get
+        {
+            var liveness = LivenessManager.livenessTasks;
+            for (; livenessSeen < liveness.Count; livenessSeen++)
+            {
+                var (type, value, param, filter) = liveness[livenessSeen];
+                calls.Add($"livenessProgress {type} {value} {param} {filter}");
+            }
+
+            var funny = LivenessManager.funnyTasks;
+            for (; funnySeen < funny.Count; funnySeen++)
+            {
+                var (type, value, param, filter) = funny[funnySeen];
+                calls.Add($"funnyTaskProgress {type} {value} {param} {filter}");
+            }
+
+            return calls;
+        }
+    }
+
+    private readonly List<string> calls = [];
+    private int livenessSeen;
+    private int funnySeen;
 
     /// <summary>Events delivered to the listeners made by <see cref="Listen"/>, in order.</summary>
     protected List<EventData> Events { get; } = [];

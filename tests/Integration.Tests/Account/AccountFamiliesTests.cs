@@ -23,7 +23,7 @@ public sealed class AccountFamiliesTests : AccountSession
         NetHooks.getReward = (reward, _) => calls.Add("getReward " + reward);
         NetHooks.buySuccess = (id, n, _) => calls.Add($"buySuccess {id} {n}");
         NetHooks.quitApplication = () => calls.Add("quit");
-        NetHooks.livenessProgress = (type, _, _, _) => calls.Add($"liveness {type}");
+        Game.UI.Events.LivenessManager.recordReports = true;
         NetHooks.showLoadingNotice = (_, type, _, text) => calls.Add($"notice {type} {text}");
         var open = NetHooks.openWindow;
         NetHooks.openWindow = (key, parameters, layer) =>
@@ -128,7 +128,7 @@ public sealed class AccountFamiliesTests : AccountSession
                 // takes as its own revive.
                 Exchange(() => NetSend.SendRevive(NetProxy.userId + 1, ReviveType.Diamond), MsgHead.MsgIdS2CRevive);
                 Assert.Equal(480u, DataManager.Diamond);
-                Assert.Contains("liveness 10600", calls);
+                Assert.Contains(Game.UI.Events.LivenessManager.livenessTasks, r => r.Type == 10600);
                 Exchange(() => NetSend.ChangeRevive(2), MsgHead.MsgIdS2CChangeRevive);
                 Assert.Equal((1u, 1u), (Profile.ChangeReviveTotalCount, Profile.ChangeReviveDailyCount));
                 break;

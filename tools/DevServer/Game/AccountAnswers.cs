@@ -80,6 +80,15 @@ public static partial class AccountAnswers
         MsgHead.MsgIdC2SNotifyPayGoogle,
         MsgHead.MsgIdC2SUseBottle,
         MsgHead.MsgIdC2SExchangeOptionalbox,
+        MsgHead.MsgIdC2SGetDailyLivenessReward,
+        MsgHead.MsgIdC2SGetWeeklyLivenessTaskReward,
+        MsgHead.MsgIdC2SFreeDiamond,
+        MsgHead.MsgIdC2SUpdateFunnyTaskValue,
+        MsgHead.MsgIdC2SGetStoryLevelReward,
+        MsgHead.MsgIdC2SGetPullNewTaskStatus,
+        MsgHead.MsgIdC2SGetPullNewTaskReward,
+        MsgHead.MsgIdC2SSelfBound,
+        MsgHead.MsgIdC2SGetSharesuccess,
     };
 
     /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
@@ -101,7 +110,7 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SChangerole => ChangeRole(account, Parse(ChangeRoleRequest.Parser, body)),
                 MsgHead.MsgIdC2SEquipitem => EquipItem(account, Parse(EquipItemRequest.Parser, body)),
                 MsgHead.MsgIdC2SShopBuy => ShopBuy(account, catalog, Parse(BuyItem.Parser, body)),
-                MsgHead.MsgIdC2SGetLivenessTaskReward => LivenessTaskReward(account, catalog, Parse(GetLivenessTaskRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetLivenessTaskReward => LivenessTaskClaim(asked, Parse(GetLivenessTaskRewardRequest.Parser, body)),
                 MsgHead.MsgIdC2SUnlockingitem => StartUnlock(asked, Parse(UnlockingItemRequest.Parser, body)),
                 MsgHead.MsgIdC2SUnlockeditem => FinishUnlock(asked, Parse(UnlockedItemRequest.Parser, body)),
                 MsgHead.MsgIdC2SUnlockequipSlot => UnlockSlot(asked, Parse(UnlockEquipSlotRequest.Parser, body)),
@@ -141,6 +150,15 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SNotifyPayGoogle => StorePurchase(asked, Parse(GooglePaySuccess.Parser, body)),
                 MsgHead.MsgIdC2SUseBottle => UseChestBottle(asked, Parse(UseBottleRequest.Parser, body)),
                 MsgHead.MsgIdC2SExchangeOptionalbox => ChooseFromBox(asked, Parse(ExChangeOptionalBoxRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetDailyLivenessReward => DailyChest(asked, Parse(GetDailyLivenessRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetWeeklyLivenessTaskReward => WeeklyReward(asked, Parse(GetWeeklyLivenessRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SFreeDiamond => FreeChest(asked),
+                MsgHead.MsgIdC2SUpdateFunnyTaskValue => FunTaskProgress(asked, Parse(UpdateFunnyTaskValue.Parser, body)),
+                MsgHead.MsgIdC2SGetStoryLevelReward => StoryLevelReward(asked, Parse(GetStoryLevelRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetPullNewTaskStatus => InviteTasks(asked),
+                MsgHead.MsgIdC2SGetPullNewTaskReward => InviteTaskReward(asked, Parse(GetPullNewTaskRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SSelfBound => BindSelf(asked),
+                MsgHead.MsgIdC2SGetSharesuccess => Shared(asked),
                 _ => [],
             };
         }) ?? [];

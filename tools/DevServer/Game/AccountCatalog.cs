@@ -176,8 +176,8 @@ public sealed class AccountCatalog
         },
         HeroPrices = new Dictionary<uint, uint> { [2] = 300 },
         Heroes = new HashSet<uint> { 1, 2 },
-        LivenessTaskPoints = new Dictionary<uint, uint> { [1] = 20, [2] = 30, [3] = 10 },
-        LivenessTaskGoals = new Dictionary<uint, uint> { [1] = 3, [2] = 1, [3] = 1 },
+        LivenessTaskPoints = new Dictionary<uint, uint> { [1] = 20, [2] = 30, [3] = 10, [104001] = 20, [104002] = 10, [104003] = 20, [104004] = 10, [104005] = 10, [104006] = 10, [104007] = 10, [104008] = 10, [104009] = 20, [104010] = 10, [104011] = 10 },
+        LivenessTaskGoals = new Dictionary<uint, uint> { [1] = 3, [2] = 1, [3] = 1, [104001] = 30, [104002] = 5, [104003] = 1, [104004] = 1, [104005] = 1, [104006] = 3, [104007] = 5, [104008] = 1, [104009] = 2, [104010] = 1, [104011] = 1 },
         SignInRewards = Items("3_200|7_5|1_10|3_400|20001_1|1_20|70001_1"),
         Accessories = new HashSet<uint> { 3001, 3002, 3003, 3004, 3005, 3006, 3007, 3008, 3009, 3010, 3011, 3012, 3013, 3014, 3015, 3020 },
         Treasures = new Dictionary<uint, AccessoryUnlock> { [3001] = new(3600, 100), [3002] = new(7200, 200), [3020] = new(3600, 100) },
@@ -209,7 +209,7 @@ public sealed class AccountCatalog
         ChangeReviveTotalLimit = 3,
         ChangeReviveDailyLimit = 1,
         LevelRewardPrices = new Dictionary<uint, uint> { [2] = 20, [3] = 20, [5] = 30, [7] = 20 },
-        StoryGroups = new Dictionary<uint, StoryGroupRule> { [1] = new([1, 2], Items("1_20")), [2] = new([3, 4], []) },
+        StoryGroups = new Dictionary<uint, StoryGroupRule> { [1] = new([1, 2], Items("1_20")), [2] = new([3, 4], []), [104001] = new([104001, 104002], Items("7_5")), [104002] = new([104003], Items("1_0")) },
         Recipes = new Dictionary<uint, RecipeRule> { [40001] = new("2,4,5", 200), [40002] = new("1,5,6", 400), [40003] = new("3,4,5", 200) },
         DiamondsPerEnergy = 0.1m,
         TalentPoints =
@@ -218,7 +218,10 @@ public sealed class AccountCatalog
             Diamonds(20), Diamonds(40), Diamonds(60), Diamonds(80), Diamonds(100),
         ],
         TalentPages = new Dictionary<uint, Cost> { [1] = Diamonds(0), [2] = Diamonds(200), [3] = Energy(2000) },
-        FunTaskRewards = new Dictionary<uint, IReadOnlyList<ItemInfo>> { [1] = Items("1_20"), [2] = Items("3_300") },
+        FunTaskRewards = new Dictionary<uint, IReadOnlyList<ItemInfo>>
+        {
+            [1] = Items("1_20"), [2] = Items("3_300"), [104001] = Items("1_30"), [104002] = Items("3_500"), [104003] = Items("7_5"), [104004] = Items("1_20"),
+        },
         ClaimActivities = new Dictionary<uint, IReadOnlyList<ItemInfo>> { [2] = Items("1_30") },
         Emoji = new HashSet<uint> { 60001, 60002, 100001, 100002, 100003 },
         CursePrice = 50,

@@ -61,6 +61,7 @@ public static class SampleProfile
         info.SkillRecipes.Add(new SkillRecipe { Id = 40001 });
         info.FunnyTaskList.Add(new VlPb.Task { TaskId = 1, TaskValue = 20, TaskStatus = VlPb.TaskStatus.Complete });
         info.FunnyTaskList.Add(new VlPb.Task { TaskId = 2, TaskStatus = VlPb.TaskStatus.Tasking });
+        EventsSample.Fill(info);
         return info;
     }
 

@@ -4,15 +4,7 @@ using Engine;
 namespace Game.UI.Hud;
 
 // Stand-ins for the pieces of other screens that the battle HUD carries in its layouts, until those screens land:
-// the story-piece tip of the story screens and the spell book's element cell. Each does the least its callers rely on.
-
-/// <summary>The story-piece pop-ups (stand-in): only its description panel can be closed.</summary>
-public sealed class StoryPieceTip : Behaviour
-{
-    public int closed;
-
-    public void CloseDes() => closed++;
-}
+// the spell book's element cell. Each does the least its callers rely on.
 
 /// <summary>One element cell of the spell lists (stand-in): the element's picture, dimmed unless matched, and a
 /// mismatch mark.</summary>
