@@ -4,8 +4,8 @@ using Engine;
 namespace Game.UI.Hud;
 
 // Stand-ins for the pieces of other screens that the battle HUD carries in its layouts, until those screens land:
-// the item tip panel, the reward cell and the story-piece tip of the inventory and story screens, and the spell
-// book's element cell. Each does the least its callers rely on.
+// the item tip panel, the reward cell and the story-piece tip of the inventory and story screens. Each does the
+// least its callers rely on.
 
 /// <summary>The item tip panel (stand-in): shows two texts at a position.</summary>
 public sealed class ItemTip : Behaviour
@@ -48,26 +48,5 @@ public sealed class ItemRewardItem : Behaviour
         {
             ResourceManager.Instance!.LoadItemIcon(row.ItemIcon, sprite => icon.Sprite = sprite);
         }
-    }
-}
-
-/// <summary>One element cell of the spell lists (stand-in): the element's picture, dimmed unless matched, and a
-/// mismatch mark.</summary>
-public sealed class SkillElementItem : Behaviour
-{
-    [BindNode] public Image elementIcon = null!;
-    [BindNode] public Node wrongObj = null!;
-
-    public uint element;
-    public int status;
-
-    /// <summary>Status 1 opaque, otherwise half transparent; the mark only for status 0.</summary>
-    public void SetData(uint element, int status)
-    {
-        this.element = element;
-        this.status = status;
-        ResourceManager.Instance!.LoadItemIcon("Icon_Element_" + element.ToString(System.Globalization.CultureInfo.InvariantCulture), sprite => elementIcon.Sprite = sprite);
-        elementIcon.Color = new Color(1, 1, 1, status == 1 ? 1f : 0.5f);
-        wrongObj.SetActive(status == 0);
     }
 }
