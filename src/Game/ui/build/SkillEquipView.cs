@@ -501,7 +501,7 @@ public sealed class SkillEquipElementItem : Behaviour
     [BindNode] public Grid elementGrid = null!;
     [BindNode] public Label skillName = null!;
     [BindNode] public Node bgObj = null!;
-    [BindNode] public Button button = null!;
+    [BindNode(".")] public Button button = null!;
 
     public SkillEquipView? skillEquipView;
 
@@ -590,7 +590,7 @@ public sealed class SkillEquipRepiceItem : Behaviour
     [BindNode] public Label skillName = null!;
     [BindNode] public Node mask = null!;
     [BindNode] public Node newSkill = null!;
-    [BindNode] public Button button = null!;
+    [BindNode(".")] public Button button = null!;
 
     public AllThreeSkill? allThreeSkill;
     public VlPb.SkillRecipe? skillRecipe;

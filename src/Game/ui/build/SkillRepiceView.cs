@@ -294,7 +294,7 @@ public sealed class SkillRepiceItem : Behaviour
     [BindNode] public Node mask = null!;
     [BindNode] public Node learnBg = null!;
     [BindNode] public Node elementImages = null!;
-    [BindNode] public Button button = null!;
+    [BindNode(".")] public Button button = null!;
 
     public SkillRepiceView? skillRepiceView;
     public VlPb.SkillRecipe? skillRecipe;
