@@ -23,13 +23,15 @@ internal sealed class BuildFixture : IDisposable
     {
         host.Renderer = renderer;
         layer.AddComponent<Canvas>();
-        ConfigTestData.ReadAll(ConfigTestData.SampleFiles());
         NetProxy.userId = 1;
         NetProxy.gameInfo = profile;
         data = ActorWorld.HeroData();
         data.cfgId = 1;
         GameData.battleData = data;
         GameData.battlePlayer = world.Hero(data);
+
+        // After the hero: the actor fixture writes rows of its own, the sample tables replace them.
+        ConfigTestData.ReadAll(ConfigTestData.SampleFiles());
     }
 
     /// <summary>Makes the window from its shipped layout and opens it through the window manager.</summary>
