@@ -77,6 +77,11 @@ public static partial class AccountAnswers
         MsgHead.MsgIdC2SGetEmoji,
         MsgHead.MsgIdC2SSetNickname,
         MsgHead.MsgIdC2SRemoveCurse,
+        MsgHead.MsgIdC2SAddTalentTree,
+        MsgHead.MsgIdC2SResetTalentTree,
+        MsgHead.MsgIdC2SGetTalentTree,
+        MsgHead.MsgIdC2SBless,
+        MsgHead.MsgIdC2STicketChangeElement,
     };
 
     /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
@@ -135,6 +140,11 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SGetEmoji => UnlockEmoji(asked, Parse(GetEmojiRequest.Parser, body)),
                 MsgHead.MsgIdC2SSetNickname => Rename(asked, Parse(NickName.Parser, body)),
                 MsgHead.MsgIdC2SRemoveCurse => RemoveCurse(asked),
+                MsgHead.MsgIdC2SAddTalentTree => AddTalentLevel(asked, Parse(AddTalentTreeRequest.Parser, body)),
+                MsgHead.MsgIdC2SResetTalentTree => ResetTalents(asked, Parse(ResetTalentTreeRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetTalentTree => [TalentState(asked.Profile)],
+                MsgHead.MsgIdC2SBless => TakeBlessing(asked, Parse(BlessRequest.Parser, body)),
+                MsgHead.MsgIdC2STicketChangeElement => TicketChangeElements(asked, Parse(TicketChangeElementRequest.Parser, body)),
                 _ => [],
             };
         }) ?? [];
