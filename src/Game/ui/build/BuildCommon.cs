@@ -72,10 +72,27 @@ public static class BuildUi
         MakeSureView.Open(T("210270"), T("210687"), T("210121"), T("210003"), true,
             () => WindowManager.Instance!.OpenWindow(WindowKey.ShopView, [false, true]), null);
 
+    private static readonly Dictionary<string, List<uint>> Commands = new(StringComparer.Ordinal);
+
+    [ResetStatics]
+    private static void Reset() => Commands.Clear();
+
+    /// <summary>The element ids of a command ("1,4,5"), parsed once per distinct text; callers must not change it.</summary>
+    public static List<uint> Elements(string command)
+    {
+        if (!Commands.TryGetValue(command, out var elements))
+        {
+            elements = TableText.UInts(command, ',');
+            Commands[command] = elements;
+        }
+
+        return elements;
+    }
+
     /// <summary>The element icons of a command ("1,4,5"): icon i shows element i, the rest are hidden.</summary>
     public static void ElementIcons(IReadOnlyList<Image> icons, string command)
     {
-        var elements = TableText.UInts(command, ',');
+        var elements = Elements(command);
         for (var i = 0; i < icons.Count; i++)
         {
             var icon = icons[i];

@@ -160,7 +160,7 @@ public sealed class SkillEquipView : Behaviour
 
         for (var i = 0; i < n; i++)
         {
-            if (TableText.UInts(itemElementList[i].elements_, ',').All(held.Contains))
+            if (BuildUi.Elements(itemElementList[i].elements_).All(held.Contains))
             {
                 itemElementList[i].SelectElement();
 
@@ -527,13 +527,35 @@ public sealed class SkillEquipElementItem : Behaviour
 
     public void UpdateData()
     {
+        // One walk over the profile answers the marker and the equipped spell: a row is keyed by its id, so "a row of
+        // the combination with such an entry" is "an entry whose row is of the combination".
+        var profile = BuildUi.Profile;
+        var isNew = false;
+        var composable = false;
+        VlPb.SkillRecipe? equipped = null;
+        SkillRecipeVo? equippedRow = null;
+        foreach (var entry in profile.SkillRecipes)
+        {
+            if (BuildUi.Recipe(entry.Id) is not { } row || row.Command != elements_)
+            {
+                continue;
+            }
+
+            isNew |= entry.IsNew;
+            composable |= !entry.IsCompose && profile.ElementEnergy >= BuildUi.CostAmount(row.Cost);
+            if (entry.IsCompose && entry.IsEquip)
+            {
+                (equipped, equippedRow) = (entry, row);
+            }
+        }
+
         newTip.Node.SetActive(false);
-        if (HaveNewRecipe())
+        if (isNew)
         {
             ResourceManager.Instance?.LoadMainIcon2("UI_NewSpellPop", sprite => newTip.Sprite = sprite);
             newTip.Node.SetActive(true);
         }
-        else if (HaveCanComposedRecipe())
+        else if (composable)
         {
             ResourceManager.Instance?.LoadMainIcon("btn_DailySupRed", sprite => newTip.Sprite = sprite);
             newTip.Node.SetActive(true);
@@ -541,30 +563,29 @@ public sealed class SkillEquipElementItem : Behaviour
 
         BuildUi.ElementIcons(elementIcons, elements_);
         elementGrid.ResetPosition();
-        skillName.Text = "<color=#fff4cc>" + BuildUi.T("210291") + "</color>";
-        icon.Node.SetActive(false);
-        foreach (var entry in BuildUi.Profile.SkillRecipes)
+        icon.Node.SetActive(equipped != null);
+        if (equipped == null || equippedRow == null)
         {
-            if (entry.IsCompose && entry.IsEquip && BuildUi.Recipe(entry.Id) is { } row && row.Command == elements_)
-            {
-                skillRecipeVo = row;
-                skillName.Text = "<color=#fff4cc>" + (BuildUi.SpellLevel(row.SkillId) is { } level ? BuildUi.T(level.Name) : "") + "</color>";
-                icon.Node.SetActive(true);
-                if (ItemCFG.items.TryGetValue(TableKey.Of(entry.Id), out var item))
-                {
-                    ResourceManager.Instance?.LoadItemIcon(item.ItemIcon, sprite => icon.Sprite = sprite);
-                }
-            }
+            skillName.Text = "<color=#fff4cc>" + BuildUi.T("210291") + "</color>";
+            return;
+        }
+
+        // By the equip rule there is one such entry; the last one found decides.
+        skillRecipeVo = equippedRow;
+        skillName.Text = "<color=#fff4cc>" + (BuildUi.SpellLevel(equippedRow.SkillId) is { } level ? BuildUi.T(level.Name) : "") + "</color>";
+        if (ItemCFG.items.TryGetValue(TableKey.Of(equipped.Id), out var item))
+        {
+            ResourceManager.Instance?.LoadItemIcon(item.ItemIcon, sprite => icon.Sprite = sprite);
         }
     }
 
     public bool HaveNewRecipe() =>
-        SkillRecipeCFG.items.Values.Any(r => r.Command == elements_ && BuildUi.Profile.SkillRecipes.Any(e => e.Id == r.Id && e.IsNew));
+        BuildUi.Profile.SkillRecipes.Any(e => e.IsNew && BuildUi.Recipe(e.Id)?.Command == elements_);
 
     /// <summary>Any uncomposed entry of the combination within the energy counts.</summary>
     public bool HaveCanComposedRecipe() =>
-        SkillRecipeCFG.items.Values.Any(r => r.Command == elements_ &&
-            BuildUi.Profile.SkillRecipes.Any(e => e.Id == r.Id && !e.IsCompose && BuildUi.Profile.ElementEnergy >= BuildUi.CostAmount(r.Cost)));
+        BuildUi.Profile.SkillRecipes.Any(e => !e.IsCompose && BuildUi.Recipe(e.Id) is { } r && r.Command == elements_ &&
+            BuildUi.Profile.ElementEnergy >= BuildUi.CostAmount(r.Cost));
 
     public void SelectElement()
     {

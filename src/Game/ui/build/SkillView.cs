@@ -135,7 +135,7 @@ public sealed class SkillView : Behaviour, ISkillTipHost
     {
         var career = GameData.battleData?.cfgId ?? 0;
         var rows = SkillCFG.items.Where(r => r.Switch != 0 && r.ComboType != 0 && r.Career == career &&
-            TableText.UInts(r.Command, ',').All(elements.Contains)).ToList();
+            BuildUi.Elements(r.Command).All(elements.Contains)).ToList();
         var ids = rows.Select(r => r.SkillId).ToList();
         var recipe = elements.Count == 3 ? EquippedRecipeOf(elements) : null;
         if (recipe != null)
@@ -173,7 +173,7 @@ public sealed class SkillView : Behaviour, ISkillTipHost
         foreach (var entry in BuildUi.Profile.SkillRecipes)
         {
             if (entry.IsCompose && entry.IsEquip && BuildUi.Recipe(entry.Id) is { } row &&
-                TableText.UInts(row.Command, ',') is var command && command.Count == elements.Count && command.All(elements.Contains))
+                BuildUi.Elements(row.Command) is var command && command.Count == elements.Count && command.All(elements.Contains))
             {
                 return row;
             }
@@ -222,7 +222,7 @@ public sealed class SkillView : Behaviour, ISkillTipHost
         }
 
         BuildUi.ElementIcons(icons, command);
-        if (TableText.UInts(command, ',').Count != 3)
+        if (BuildUi.Elements(command).Count != 3)
         {
             output.Node.SetActive(false);
             return;
