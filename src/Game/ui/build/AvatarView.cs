@@ -150,14 +150,7 @@ public sealed class AvatarView : Behaviour
         currDressVo = dressVo;
         currShopVo = null;
         stateTxt.Text = "";
-        bonusTip.SetActive(dressVo.Element != 0);
-        if (dressVo.Element != 0)
-        {
-            var skill = BuildUi.SpellLevel(dressVo.TriggerSkillId);
-            bonusName.Text = skill != null ? BuildUi.T(skill.Name) : "";
-            bonusDesc.Text = skill != null ? BuildUi.T(skill.Description) : "";
-            ResourceManager.Instance?.LoadItemIcon("Icon_ElementUp_" + BuildUi.Dec(dressVo.Element), s => bonusIcon.Sprite = s);
-        }
+        BuildUi.DressBonus(dressVo, bonusTip, bonusName, bonusDesc, bonusIcon);
 
         var owned = Profile.Dresses.Contains(dressVo.Id);
         if (!Profile.UnlockActors.Contains(dressVo.ActorId))

@@ -178,4 +178,54 @@ public static class BuildUi
         var p = node.Position;
         SkillManager.ShowEffect(new System.Numerics.Vector2(p.X, p.Y + 30), effect, 2f);
     }
+
+    /// <summary>Opens a help panel with its texts.</summary>
+    public static void OpenHelp(Node view, params (Label Label, string Text)[] texts)
+    {
+        view.SetActive(true);
+        foreach (var (label, text) in texts)
+        {
+            label.Text = T(text);
+        }
+    }
+
+    /// <summary>Closes a help panel; the first close also records the guide flag and points at the help button.</summary>
+    public static void CloseHelp(Node view, Button button, VlPb.Flag flag)
+    {
+        view.SetActive(false);
+        button.Node.SetActive(true);
+        if (!Profile.Flags.Contains((uint)flag))
+        {
+            NetSend.AddFlag(flag);
+            SkillManager.ShowEffect(button.Node, "UI_infoBtn", 2f);
+        }
+    }
+
+    /// <summary>The compose-success panel of a recipe: its name and description, the equipped recipe it competes
+    /// with ("210341" and its name; empty when none), and its elements.</summary>
+    public static void ShowComposed(SkillRecipeVo row, Label name, Label desc, Label result, IReadOnlyList<Image> icons, Grid grid)
+    {
+        name.Text = ItemName(row.Id);
+        desc.Text = ItemCFG.items.TryGetValue(TableKey.Of(row.Id), out var item) ? T(item.Description) : "";
+        var equipped = Profile.SkillRecipes.FirstOrDefault(r => r.IsEquip && SameCommand(r.Id, row.Command));
+        result.Text = equipped == null ? "" : T("210341") + ItemName(equipped.Id);
+        ElementIcons(icons, row.Command);
+        grid.ResetPosition();
+    }
+
+    /// <summary>A costume's element bonus box: its spell's name and description and the element's picture; hidden
+    /// when the costume has no element.</summary>
+    public static void DressBonus(DressVo dress, Node box, Label name, Label desc, Image icon)
+    {
+        box.SetActive(dress.Element != 0);
+        if (dress.Element == 0)
+        {
+            return;
+        }
+
+        var skill = SpellLevel(dress.TriggerSkillId);
+        name.Text = skill != null ? T(skill.Name) : "";
+        desc.Text = skill != null ? T(skill.Description) : "";
+        ResourceManager.Instance?.LoadItemIcon("Icon_ElementUp_" + Dec(dress.Element), s => icon.Sprite = s);
+    }
 }

@@ -134,14 +134,7 @@ public sealed class PlayerView : Behaviour
             playerIcon.Sprite = s;
             playerIcon.Node.SetActive(true);
         });
-        tipObj.SetActive(dress.Element != 0);
-        if (dress.Element != 0)
-        {
-            var skill = BuildUi.SpellLevel(dress.TriggerSkillId);
-            tipNameTxt.Text = skill != null ? BuildUi.T(skill.Name) : "";
-            tipDescTxt.Text = skill != null ? BuildUi.T(skill.Description) : "";
-            ResourceManager.Instance?.LoadItemIcon("Icon_ElementUp_" + BuildUi.Dec(dress.Element), s => tipImage.Sprite = s);
-        }
+        BuildUi.DressBonus(dress, tipObj, tipNameTxt, tipDescTxt, tipImage);
     }
 
     private void ShowPrice()

@@ -369,18 +369,7 @@ public sealed class SkillEquipView : Behaviour
 
         composeSuccess.SetActive(true);
         BuildUi.EffectAbove(composeNewName.Node, "UI_NewSpellPop");
-        composeNewSkillName.Text = ItemCFG.items.TryGetValue(TableKey.Of(row.Id), out var item) ? BuildUi.T(item.Name) : "";
-        composeNewSkillDesc.Text = item != null ? BuildUi.T(item.Description) : "";
-        composeResultTxt.Text = CompetingText(row);
-        BuildUi.ElementIcons(successElements, row.Command);
-        composeGrid.ResetPosition();
-    }
-
-    /// <summary>"210341" and the name of the equipped recipe of the same combination; empty when none competes.</summary>
-    internal static string CompetingText(SkillRecipeVo row)
-    {
-        var equipped = BuildUi.Profile.SkillRecipes.FirstOrDefault(r => r.IsEquip && BuildUi.SameCommand(r.Id, row.Command));
-        return equipped == null ? "" : BuildUi.T("210341") + BuildUi.ItemName(equipped.Id);
+        BuildUi.ShowComposed(row, composeNewSkillName, composeNewSkillDesc, composeResultTxt, successElements, composeGrid);
     }
 
     public void AfterComposeEquipRepice()
@@ -471,25 +460,9 @@ public sealed class SkillEquipView : Behaviour
         }, null);
     }
 
-    public void OpenQA()
-    {
-        qaView.SetActive(true);
-        qaTxt1.Text = BuildUi.T("210331");
-        qaTxt2.Text = BuildUi.T("210332");
-        qaTxt3.Text = BuildUi.T("210663");
-        qaTxt4.Text = BuildUi.T("210664");
-    }
+    public void OpenQA() => BuildUi.OpenHelp(qaView, (qaTxt1, "210331"), (qaTxt2, "210332"), (qaTxt3, "210663"), (qaTxt4, "210664"));
 
-    public void CloseQA()
-    {
-        qaView.SetActive(false);
-        qaBtn.Node.SetActive(true);
-        if (!BuildUi.Profile.Flags.Contains((uint)VlPb.Flag.GuideSkillEquip))
-        {
-            NetSend.AddFlag(VlPb.Flag.GuideSkillEquip);
-            SkillManager.ShowEffect(qaBtn.Node, "UI_infoBtn", 2f);
-        }
-    }
+    public void CloseQA() => BuildUi.CloseHelp(qaView, qaBtn, VlPb.Flag.GuideSkillEquip);
 }
 
 /// <summary>One element combination of the loadout: its elements, the spell of its equipped recipe, a marker when
@@ -739,11 +712,7 @@ public sealed class AllThreeSkill : Behaviour
 
     public void SelectRepice(uint skillRecipeId, Vector3 pos) => skillView?.ShowSkillTip(skillRecipeId, true, pos);
 
-    public void OpenQA()
-    {
-        qaView.SetActive(true);
-        qaTxt1.Text = BuildUi.T("210331");
-    }
+    public void OpenQA() => BuildUi.OpenHelp(qaView, (qaTxt1, "210331"));
 
     public void CloseQA() => qaView.SetActive(false);
 }

@@ -235,11 +235,7 @@ public sealed class SkillRepiceView : Behaviour
         subView2.SetActive(true);
         BuildUi.EffectAbove(composeNewName.Node, "UI_NewSpellPop");
         UpdateRepice();
-        composeNewSkillName.Text = BuildUi.ItemName(row.Id);
-        composeNewSkillDesc.Text = ItemCFG.items.TryGetValue(TableKey.Of(row.Id), out var item) ? BuildUi.T(item.Description) : "";
-        composeResultTxt.Text = SkillEquipView.CompetingText(row);
-        BuildUi.ElementIcons(successElements, row.Command);
-        composeGrid.ResetPosition();
+        BuildUi.ShowComposed(row, composeNewSkillName, composeNewSkillDesc, composeResultTxt, successElements, composeGrid);
     }
 
     public void EquipRepice()
@@ -265,24 +261,9 @@ public sealed class SkillRepiceView : Behaviour
         skillTypeTip.SetActive(true);
     }
 
-    public void OpenQA()
-    {
-        qaView.SetActive(true);
-        qaTxt1.Text = BuildUi.T("210334");
-        qaTxt2.Text = BuildUi.T("210335");
-        qaTxt3.Text = BuildUi.T("210336");
-    }
+    public void OpenQA() => BuildUi.OpenHelp(qaView, (qaTxt1, "210334"), (qaTxt2, "210335"), (qaTxt3, "210336"));
 
-    public void CloseQA()
-    {
-        qaView.SetActive(false);
-        qaBtn.Node.SetActive(true);
-        if (!BuildUi.Profile.Flags.Contains((uint)VlPb.Flag.GuideSkillRepice))
-        {
-            NetSend.AddFlag(VlPb.Flag.GuideSkillRepice);
-            SkillManager.ShowEffect(qaBtn.Node, "UI_infoBtn", 2f);
-        }
-    }
+    public void CloseQA() => BuildUi.CloseHelp(qaView, qaBtn, VlPb.Flag.GuideSkillRepice);
 }
 
 /// <summary>One recipe of the book: name, icon, elements, shaded when not owned, lit when it can be composed now.</summary>
