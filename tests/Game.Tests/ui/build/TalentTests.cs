@@ -102,6 +102,7 @@ public sealed class TalentTests : GameTest
         var view = f.Open<TalentTreeView>(WindowKey.TalentTreeView);
         Assert.Equal(currency, TalentTreeView.PurchaseCurrency());
         Assert.Equal(firstCost, view.buyPointCost);
+        Assert.Equal(currency == 1, view.hint.ActiveSelf); // no energy: the diamonds the energy would cost
         for (var i = 0; i < 20; i++)
         {
             view.AddCount();
