@@ -25,9 +25,10 @@ public sealed class BuildScreensTests : AccountSession
     }
 
     /// <summary>The account's element energy set on the server and pushed to the client.</summary>
-    private void Energy(uint amount)
+    private void Energy(uint amount) => Push(AccountPushes.ElementEnergy(Accounts, NetProxy.userId, amount));
+
+    private void Push(IReadOnlyList<Reply> replies)
     {
-        var replies = AccountPushes.ElementEnergy(Accounts, NetProxy.userId, amount);
         var before = dispatched.Count(d => d == replies[^1].Id);
         Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, replies));
         StepUntil(() => dispatched.Count(d => d == replies[^1].Id) > before, "the energy notice");
@@ -128,6 +129,7 @@ public sealed class BuildScreensTests : AccountSession
         Assert.Equal(1u, ServerProfile.BlessInfo[2].Count);
         Assert.False(ServerProfile.BlessInfo.ContainsKey(1));
 
+        Push(AccountPushes.Count(Accounts, NetProxy.userId, PushedCount.ElementTickets, 1));
         Exchange(() => NetSend.TicketChangeElement([1, 2, 9]), MsgHead.MsgIdS2CTicketChangeElement);
         Assert.Equal(1u, ServerProfile.EleTicketNum);
         Exchange(() => NetSend.TicketChangeElement([1, 2, 3]), MsgHead.MsgIdS2CTicketChangeElement);

@@ -215,8 +215,7 @@ public static partial class AccountAnswers
     }
 }
 
-/// <summary>What the sample account brings to the hero build screens: talents to level on its first page and one
-/// element-change ticket.</summary>
+/// <summary>What the sample account brings to the hero build screens: talents to level on its first page.</summary>
 public static class BuildSample
 {
     public static void Add(GameInfo info)
@@ -224,6 +223,5 @@ public static class BuildSample
         ArgumentNullException.ThrowIfNull(info);
         var first = info.AllTalentTreeInfos.FirstOrDefault(p => p.Index == 1);
         first?.TalentTreeCondition.Add([new TalentTree { TalentId = 1 }, new TalentTree { TalentId = 2 }, new TalentTree { TalentId = 7 }]);
-        info.EleTicketNum = 1;
     }
 }
