@@ -23,6 +23,7 @@ internal sealed class BuildFixture : IDisposable
     {
         host.Renderer = renderer;
         layer.AddComponent<Canvas>();
+        LanguageManager.language = Language.English; // the pictures' font has no CJK glyphs
         NetProxy.userId = 1;
         NetProxy.gameInfo = profile;
         data = ActorWorld.HeroData();
