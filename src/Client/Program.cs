@@ -116,6 +116,8 @@ public static class Program
                     ApplyDevFault(devServer.Data, fault);
                 }
 
+                devServer.Game?.SampleRankedPlayers = true;
+
                 // The host starts its game server, which the account login names, and the room server next to it.
                 devServer.Start();
             }
@@ -158,6 +160,7 @@ public static class Program
                 OpenWindowAfterLogin(host, options.OpenWindow);
             }
 
+            Game.Net.NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
             if (options.Realtime)

@@ -122,11 +122,11 @@ public sealed class PointerWidgetTests : IDisposable
         label.FontSize = 20;
         var text = node.AddComponent<HrefText>();
         var opened = new List<string>();
-        text.OnHrefClick.AddListener(opened.Add);
-        text.Text = "Read <a href=https://example.org/p>this</a> now";
+        text.onHrefClick.AddListener(opened.Add);
+        text.text = "Read <a href=https://example.org/p>this</a> now";
 
         Assert.Equal("Read this now", RichText.Plain(label.Text));
-        Assert.Equal([(5, 4, "https://example.org/p")], text.Links);
+        Assert.Equal(["https://example.org/p"], text.m_HrefInfos.Select(h => h.name));
 
         // 20-point characters are 10 wide: "this" covers x 50 to 90 from the left edge (x 100), on the first line.
         Touch(TouchPhase.Ended, new Vector2(165, 215));

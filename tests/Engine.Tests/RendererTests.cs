@@ -49,6 +49,45 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void OpaquePicturesCoverWhatLiesBeneathAndClearPixelsOfOthersLetItShow()
+    {
+        Sprite("under", Red, 16, "Default", 0);
+        Sprite("opaque", Green, 8, "Default", 1);
+
+        // 8 x 8, blue with its left half clear.
+        var pixels = new byte[8 * 8 * 4];
+        for (var i = 0; i < 64; i++)
+        {
+            (pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = (255, (byte)(i % 8 < 4 ? 0 : 255));
+        }
+
+        var holed = new Node("holed") { LocalPosition = new Vector3(4, 4, 0) }.AddComponent<SpriteRenderer>();
+        holed.Sprite = new Sprite("holed", Texture.FromPng("holed", PngImage.Encode(8, 8, pixels)), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
+        holed.SortingOrder = 2;
+
+        Host.Step();
+
+        Assert.Equal(Green, Pixel(7, 7));
+        Assert.Equal(Red, Pixel(1, 1));
+        Assert.Equal(Blue, Pixel(14, 12));   // the holed picture's opaque half
+        Assert.Equal(Red, Pixel(9, 12));     // its clear half shows the red beneath
+    }
+
+    [Fact]
+    public void ASpriteWithADrawnSizeIsStretchedToItAboutItsPivot()
+    {
+        // A 4 x 4 sprite drawn 12 units wide and 2 high, centred on the origin.
+        Sprite("arm", Red, 4, "Default", 0).Size = new Vector2(12, 2);
+
+        Host.Step();
+
+        Assert.Equal(Red, Pixel(2, 8));
+        Assert.Equal(Red, Pixel(13, 7));
+        Assert.Equal(Color.Black, Pixel(8, 6)); // beyond its drawn height, inside its own 4 x 4
+        Assert.Equal(Color.Black, Pixel(0, 8));
+    }
+
+    [Fact]
     public void AMeshDrawsItsAtlasAtItsTextureCoordinatesUnderItsMask()
     {
         // A quad over x -4..4, y -4..4; the atlas's left half is green, its right half blue; uv takes its first quarter only.
@@ -204,13 +243,14 @@ public sealed class RendererTests : IDisposable
         return new Color(MathF.Round(c.R, 1), MathF.Round(c.G, 1), MathF.Round(c.B, 1), MathF.Round(c.A, 1));
     }
 
-    private static void Sprite(string name, Color color, int size, string layer, int order)
+    private static SpriteRenderer Sprite(string name, Color color, int size, string layer, int order)
     {
         var texture = Texture.FromPng(name, PngImage.Encode(size, size, fill: color));
         var renderer = new Node(name).AddComponent<SpriteRenderer>();
         renderer.Sprite = new Sprite(name, texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
         renderer.SortingLayer = layer;
         renderer.SortingOrder = order;
+        return renderer;
     }
 
     private static Node Canvas(string name, int sortingOrder)

@@ -29,12 +29,13 @@ public static class RoomSources
         "pass5_2", "pass5_3", "pass5_4", "passAll",
     ];
 
-    private const int TilePixels = 20;
-    private const int AtlasPixels = 1024;
+    /// <summary>The side of one atlas cell of a neighbour-chosen tile, in pixels.</summary>
+    public const int TilePixels = 20;
 
     private static readonly string[] CellLists = ["walkableList", "forbidDoorPos", "birthPos", "transPos", "monsterPos"];
 
-    private static readonly string[] Replacements =
+    /// <summary>The fields by which a wall names its face and edge tiles.</summary>
+    public static readonly string[] Replacements =
         ["replaceItem", "replaceEdgeUp", "replaceEdgeLeft", "replaceEdgeRight", "replaceEdgeSingleUp", "replaceEdgeLeftUp", "replaceEdgeRightUp", "replaceEdgeVer"];
 
     /// <summary>Every template of &lt;content&gt;/mapconfig as (entry name, JSON), one per name a source serves, in name order.</summary>
@@ -80,6 +81,19 @@ public static class RoomSources
     {
         var writer = new BundleWriter();
         var all = ReadAll(contentDir);
+        var paletteFile = Path.Combine(contentDir, "mapconfig", "tiles.json");
+        if (File.Exists(paletteFile))
+        {
+            try
+            {
+                writer.AddTexture(MapTemplates.AtlasEntry, TileAtlas.Paint(ReadJson(paletteFile)));
+            }
+            catch (FormatException e)
+            {
+                throw new ContentException(paletteFile, 0, 0, e.Message);
+            }
+        }
+
         foreach (var (entry, json) in all)
         {
             writer.AddRoomTemplate(entry, json);
@@ -318,25 +332,39 @@ public static class RoomSources
     /// <summary>The 47 lists of a neighbour-chosen tile, one 20-pixel atlas cell each, from the first cell on.</summary>
     private static JsonObject Nine(string name, JsonArray? at)
     {
+        var lists = new JsonObject();
+        foreach (var (list, x, y) in NineCells(name, at))
+        {
+            lists[list] = new JsonArray(new JsonObject { ["rect"] = new JsonArray(x, y, TilePixels, TilePixels) });
+        }
+
+        return lists;
+    }
+
+    /// <summary>The atlas cell of each of the 47 lists of a neighbour-chosen tile whose first cell is at [x, y]: cells
+    /// run left to right and go on one row up at the atlas's right edge.</summary>
+    /// <exception cref="FormatException">The first cell is not a pair of numbers.</exception>
+    public static IEnumerable<(string List, int X, int Y)> NineCells(string name, JsonArray? at)
+    {
         if (at is not { Count: 2 })
         {
             throw new FormatException($"tile \"{name}\": \"nine\" is the atlas pixel of its first cell, [x, y]");
         }
 
         var (x, y) = (at[0]!.GetValue<int>(), at[1]!.GetValue<int>());
-        var lists = new JsonObject();
+        var cells = new List<(string, int, int)>();
         foreach (var list in NineLists)
         {
-            if (x + TilePixels > AtlasPixels)
+            if (x + TilePixels > TileAtlas.Size)
             {
                 (x, y) = (0, y + TilePixels);
             }
 
-            lists[list] = new JsonArray(new JsonObject { ["rect"] = new JsonArray(x, y, TilePixels, TilePixels) });
+            cells.Add((list, x, y));
             x += TilePixels;
         }
 
-        return lists;
+        return cells;
     }
 
     private static JsonNode? Copy(JsonNode? node) => node?.DeepClone();

@@ -106,6 +106,7 @@ public sealed class DevServerHost : IDisposable
 
         Write("listening on " + BaseUrl);
         Rooms?.Start();
+        Game?.PictureBaseUrl = BaseUrl + DevServerPaths.Pictures;
         Game?.Start();
     }
 
@@ -254,6 +255,7 @@ public sealed class DevServerHost : IDisposable
                 DevRoute.ResourceList => HttpResponse.Text(Data.BuildResourceList()),
                 DevRoute.ResourceFile => ResourceFile(path),
                 DevRoute.Status => Status(request),
+                DevRoute.Picture => DevServer.Game.NoticePictures.Find(path[(DevServerPaths.Pictures.Length + 1)..]) is { } picture ? HttpResponse.Bytes(picture) : HttpResponse.Empty(404),
                 _ => Login(request),
             });
         }
@@ -275,6 +277,7 @@ public sealed class DevServerHost : IDisposable
             service + DevServerPaths.Status => (DevRoute.Status, "POST"),
             service + DevServerPaths.Login => (DevRoute.Login, "POST"),
             _ when path.StartsWith(resources, StringComparison.Ordinal) && path.Length > resources.Length => (DevRoute.ResourceFile, "GET"),
+            _ when path.StartsWith("/" + DevServerPaths.Pictures, StringComparison.Ordinal) => (DevRoute.Picture, "GET"),
             _ => (null, ""),
         };
     }

@@ -18,6 +18,9 @@ public static class DevServerPaths
     public const string Status = "get_status";
 
     public const string Login = "login";
+
+    /// <summary>Root of the announcement pictures, served from memory.</summary>
+    public const string Pictures = "pictures/";
 }
 
 /// <summary>What a request was for.</summary>
@@ -28,4 +31,5 @@ public enum DevRoute
     ResourceFile,
     Status,
     Login,
+    Picture,
 }

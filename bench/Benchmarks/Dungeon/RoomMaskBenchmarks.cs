@@ -34,4 +34,18 @@ public class RoomMaskBenchmarks
         m.Step();
         return m.colors1[0].a;
     }
+
+    /// <summary>The frame after the circle moved to another point: the old rims turn dim as well.</summary>
+    [Benchmark]
+    public int MaskFrameAfterAMove()
+    {
+        var m = mask!;
+        moved = !moved;
+        m.ChangeStatus(!m.isOpen, m.boundsMin + (moved ? new Vector2(9f, 8f) : new Vector2(2f, 3f)));
+        m.radius = 200;
+        m.Step();
+        return m.colors1[0].a;
+    }
+
+    private bool moved;
 }

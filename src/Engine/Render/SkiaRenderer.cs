@@ -296,8 +296,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private void DrawSprite(SpriteRenderer s, Camera camera, SKCanvas c)
     {
         var sprite = s.Sprite!;
-        var w = sprite.Rect.Width / sprite.PixelsPerUnit;
-        var h = sprite.Rect.Height / sprite.PixelsPerUnit;
+        var w = s.Size?.X ?? sprite.Rect.Width / sprite.PixelsPerUnit;
+        var h = s.Size?.Y ?? sprite.Rect.Height / sprite.PixelsPerUnit;
         var left = -sprite.Pivot.X * w;
         var bottom = -sprite.Pivot.Y * h;
         var right = left + w;
@@ -528,7 +528,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                 {
                     var info = codec.Info.WithColorType(SKImageInfo.PlatformColorType).WithAlphaType(SKAlphaType.Premul);
                     using var decoded = SKBitmap.Decode(codec, info);
-                    image = decoded == null ? null : SKImage.FromPixelCopy(decoded.Info, decoded.GetPixels(), decoded.RowBytes);
+                    // A picture whose every pixel is opaque is marked so: it is then copied, not blended, when drawn.
+                    image = decoded == null ? null : SKImage.FromPixelCopy(IsOpaque(decoded) ? decoded.Info.WithAlphaType(SKAlphaType.Opaque) : decoded.Info, decoded.GetPixels(), decoded.RowBytes);
                 }
             }
             catch (ArgumentException)
@@ -544,6 +545,36 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         images.AddOrUpdate(texture, image);
         return image;
+    }
+
+    /// <summary>Whether every pixel of a decoded 32-bit picture has the alpha 255.</summary>
+    private static bool IsOpaque(SKBitmap bitmap)
+    {
+        if (bitmap.BytesPerPixel != 4)
+        {
+            return false;
+        }
+
+        var pixels = bitmap.GetPixelSpan();
+        var alpha = bitmap.ColorType is SKColorType.Rgba8888 or SKColorType.Bgra8888 ? 3 : -1;
+        if (alpha < 0)
+        {
+            return false;
+        }
+
+        for (var row = 0; row < bitmap.Height; row++)
+        {
+            var line = pixels.Slice(row * bitmap.RowBytes, bitmap.Width * 4);
+            for (var i = alpha; i < line.Length; i += 4)
+            {
+                if (line[i] != 255)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     private void DrawGraphic(Graphic g, SKCanvas c)
@@ -586,7 +617,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                 DrawRaw(raw, box, color, c);
                 break;
             case Label label:
-                TextDrawing.Draw(c, label, box, color, UiOrder.PixelsPerUnit(node) * UiOrder.WorldScale(node).Y);
+                TextDrawing.Draw(c, label, box, CanvasGroup.AlphaAt(node), UiOrder.PixelsPerUnit(node) * UiOrder.WorldScale(node).Y);
                 break;
         }
 

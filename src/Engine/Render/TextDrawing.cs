@@ -1,17 +1,19 @@
-using System.Text;
 using SkiaSharp;
 
 namespace Engine;
 
 /// <summary>Draws labels with the fonts shipped inside the engine (DejaVu Sans, regular and bold; see
 /// Render/Fonts/LICENSE.txt), never a system font.</summary>
-/// <remarks>Style tags give colour, size and bold per run. Lines wrap at the rectangle's width (at a space when the line
-/// has one, else at the character) and are placed by the label's alignment. A character the fonts lack is drawn as an
-/// outlined box of the text's colour, so it shows and nothing fails. Main thread only.</remarks>
+/// <remarks>Where each character goes is the engine's text layout (<see cref="TextLayout"/>), the same as headless; this
+/// only draws the glyphs. A character the fonts lack is drawn as an outlined box of the text's colour, so it shows and
+/// nothing fails. Main thread only.</remarks>
 public static class TextDrawing
 {
     private static readonly Lazy<SKTypeface> Regular = new(() => Load("DejaVuSans.ttf"));
     private static readonly Lazy<SKTypeface> BoldFace = new(() => Load("DejaVuSans-Bold.ttf"));
+
+    // How far above a quad's lower edge the baseline sits, as a share of the quad's height.
+    private const float Descent = 0.22f;
 
     /// <summary>The shipped regular typeface.</summary>
     public static SKTypeface RegularTypeface => Regular.Value;
@@ -23,136 +25,72 @@ public static class TextDrawing
         return font.ContainsGlyph(codepoint);
     }
 
-    /// <summary>Draws a label's text into a box (canvas coordinates, y down); <paramref name="scale"/> is screen pixels per
-    /// interface unit.</summary>
-    public static void Draw(SKCanvas canvas, Label label, SKRect box, Color color, float scale)
+    /// <summary>Draws a label's laid-out mesh (<see cref="Label.Mesh"/>) into its box (canvas coordinates, y down);
+    /// <paramref name="scale"/> is screen pixels per interface unit, <paramref name="alpha"/> that of the groups above.</summary>
+    /// <remarks>Each character is drawn from its quad as the layout and any vertex rewrite left it: on the quad's lower
+    /// edge, at the quad's height, squeezed across when the font's glyph is wider than the quad; quads of no area draw
+    /// nothing.</remarks>
+    public static void Draw(SKCanvas canvas, Label label, SKRect box, float alpha, float scale)
     {
-        if (label.Text.Length == 0 || color.A <= 0f)
+        if (label.Text.Length == 0 || alpha <= 0f)
         {
             return;
         }
 
         scale = MathF.Abs(scale) < 1e-6f ? 1f : MathF.Abs(scale);
-        var runs = RichText.Parse(label.Text);
-        var wrap = label.WordWrap && box.Width > 0 ? box.Width : float.PositiveInfinity;
+        var mesh = label.Mesh;
+        var pivot = label.Node.GetComponent<UiRect>()?.Pivot ?? new System.Numerics.Vector2(0.5f, 0.5f);
+        var originX = box.Left + (box.Width * pivot.X);
+        var originY = box.Bottom - (box.Height * pivot.Y);
         var fonts = new Fonts();
         try
         {
-            DrawLines(canvas, label, box, Layout(runs, label, color, scale, wrap, fonts));
+            using var paint = new SKPaint { IsAntialias = true };
+            var vertices = mesh.Vertices;
+            for (var i = 0; i < mesh.Glyphs.Count && (4 * i) + 3 < vertices.Count; i++)
+            {
+                var glyph = mesh.Glyphs[i];
+                if (glyph.Kind != TextGlyphKind.Visible)
+                {
+                    continue;
+                }
+
+                var upperLeft = vertices[4 * i];
+                var upperRight = vertices[(4 * i) + 1];
+                var lowerLeft = vertices[(4 * i) + 3];
+                var width = (upperRight.Position.X - upperLeft.Position.X) * scale;
+                var height = (upperLeft.Position.Y - lowerLeft.Position.Y) * scale;
+                var color = lowerLeft.Color;
+                if (width <= 0 || height <= 0 || color.A * alpha <= 0)
+                {
+                    continue;
+                }
+
+                var x = originX + (lowerLeft.Position.X * scale);
+                var bottom = originY - (lowerLeft.Position.Y * scale);
+                paint.Color = SkiaRenderer.ToSk(color.WithAlpha(color.A * alpha));
+                var font = fonts.Get(glyph.Bold ? BoldFace.Value : Regular.Value, height);
+                var cp = char.ConvertToUtf32(glyph.Text, 0);
+                if (!font.ContainsGlyph(cp))
+                {
+                    // The visible stand-in of a character no font has: an outlined box.
+                    paint.Style = SKPaintStyle.Stroke;
+                    paint.StrokeWidth = MathF.Max(1f, height / 14f);
+                    canvas.DrawRect(SKRect.Create(x + (width * 0.1f), bottom - (height * 0.85f), width * 0.8f, height * 0.7f), paint);
+                    paint.Style = SKPaintStyle.Fill;
+                    continue;
+                }
+
+                var natural = font.MeasureText(glyph.Text);
+                font.ScaleX = natural > width ? width / natural : 1f;
+                canvas.DrawText(glyph.Text, x, bottom - (height * Descent), SKTextAlign.Left, font, paint);
+                font.ScaleX = 1f;
+            }
         }
         finally
         {
             fonts.Dispose();
         }
-    }
-
-    private static void DrawLines(SKCanvas canvas, Label label, SKRect box, List<Line> lines)
-    {
-        if (lines.Count == 0)
-        {
-            return;
-        }
-
-        var totalHeight = lines.Sum(l => l.Height);
-        var hasBox = box.Width > 0 || box.Height > 0;
-        var column = (int)label.Alignment % 3;
-        var row = (int)label.Alignment / 3;
-        var y = !hasBox ? box.Top - (totalHeight / 2) : row switch
-        {
-            0 => box.Top,
-            1 => box.MidY - (totalHeight / 2),
-            _ => box.Bottom - totalHeight,
-        };
-
-        using var paint = new SKPaint { IsAntialias = true };
-        foreach (var line in lines)
-        {
-            var x = !hasBox ? box.Left - (line.Width / 2) : column switch
-            {
-                0 => box.Left,
-                1 => box.MidX - (line.Width / 2),
-                _ => box.Right - line.Width,
-            };
-
-            var baseline = y + line.Ascent;
-            foreach (var piece in line.Pieces)
-            {
-                paint.Color = SkiaRenderer.ToSk(piece.Color);
-                if (piece.Missing)
-                {
-                    // The visible stand-in of a character no font has: an outlined box.
-                    paint.Style = SKPaintStyle.Stroke;
-                    paint.StrokeWidth = MathF.Max(1f, piece.Font.Size / 14f);
-                    canvas.DrawRect(SKRect.Create(x + (piece.Width * 0.1f), baseline - (piece.Font.Size * 0.7f), piece.Width * 0.8f, piece.Font.Size * 0.7f), paint);
-                    paint.Style = SKPaintStyle.Fill;
-                }
-                else
-                {
-                    canvas.DrawText(piece.Text, x, baseline, SKTextAlign.Left, piece.Font, paint);
-                }
-
-                x += piece.Width;
-            }
-
-            y += line.Height;
-        }
-    }
-
-    private static List<Line> Layout(List<TextRun> runs, Label label, Color baseColor, float scale, float wrap, Fonts fonts)
-    {
-        var lines = new List<Line>();
-        var current = new Line();
-        lines.Add(current);
-        foreach (var run in runs)
-        {
-            var size = (run.Size ?? label.FontSize) * scale;
-            var color = run.Color is { } c ? c.WithAlpha(c.A * baseColor.A) : baseColor;
-            var face = run.Bold ? BoldFace.Value : Regular.Value;
-            var text = run.Text.Replace("\r\n", "\n", StringComparison.Ordinal);
-            var i = 0;
-            while (i < text.Length)
-            {
-                if (text[i] == '\n')
-                {
-                    current.Close(fonts.Get(face, size), label.LineSpacing);
-                    current = new Line();
-                    lines.Add(current);
-                    i++;
-                    continue;
-                }
-
-                var cp = char.ConvertToUtf32(text, i) is var v && char.IsSurrogatePair(text, i) ? v : text[i];
-                var length = char.IsSurrogatePair(text, i) ? 2 : 1;
-                var font = fonts.Get(face, size);
-                var missing = !font.ContainsGlyph(cp) && !char.IsControl(text[i]);
-                var chunk = text.Substring(i, length);
-                var width = missing ? size * 0.6f : font.MeasureText(chunk);
-                if (current.Width + width > wrap && current.Width > 0)
-                {
-                    var moved = current.BreakAtSpace();
-                    current.Close(font, label.LineSpacing);
-                    current = new Line();
-                    lines.Add(current);
-                    foreach (var p in moved)
-                    {
-                        current.Add(p);
-                    }
-
-                    if (chunk == " " && current.Width == 0)
-                    {
-                        i += length;
-                        continue;
-                    }
-                }
-
-                current.Add(new Piece(chunk, font, color, width, missing));
-                current.Note(font, label.LineSpacing);
-                i += length;
-            }
-        }
-
-        current.Close(fonts.Get(Regular.Value, label.FontSize * scale), label.LineSpacing);
-        return lines;
     }
 
     private static SKTypeface Load(string file)
@@ -188,104 +126,6 @@ public static class TextDrawing
             {
                 font.Dispose();
             }
-        }
-    }
-
-    private sealed record Piece(string Text, SKFont Font, Color Color, float Width, bool Missing);
-
-    private sealed class Line
-    {
-        public List<Piece> Pieces { get; } = [];
-
-        public float Width { get; private set; }
-
-        public float Height { get; private set; }
-
-        public float Ascent { get; private set; }
-
-        public void Add(Piece piece)
-        {
-            // Neighbouring characters of one style draw as one text, which keeps kerning and is faster.
-            if (Pieces.Count > 0 && Pieces[^1] is var last && !last.Missing && !piece.Missing && last.Color == piece.Color &&
-                last.Font.Size == piece.Font.Size && ReferenceEquals(last.Font.Typeface, piece.Font.Typeface))
-            {
-                Pieces[^1] = last with { Text = last.Text + piece.Text, Width = last.Width + piece.Width };
-            }
-            else
-            {
-                Pieces.Add(piece);
-            }
-
-            Width += piece.Width;
-        }
-
-        public void Note(SKFont font, float spacing)
-        {
-            var metrics = font.Metrics;
-            Ascent = MathF.Max(Ascent, -metrics.Ascent);
-            Height = MathF.Max(Height, (metrics.Descent - metrics.Ascent + metrics.Leading) * spacing);
-        }
-
-        public void Close(SKFont font, float spacing)
-        {
-            if (Height <= 0)
-            {
-                Note(font, spacing);
-            }
-        }
-
-        /// <summary>Takes the last word off the line when the line has a space before it, for wrapping at words.</summary>
-        public List<Piece> BreakAtSpace()
-        {
-            var moved = new List<Piece>();
-            var text = new StringBuilder();
-            foreach (var p in Pieces)
-            {
-                text.Append(p.Missing ? "\u25A1" : p.Text);
-            }
-
-            var all = text.ToString();
-            var space = all.LastIndexOf(' ');
-            if (space <= 0 || space == all.Length - 1)
-            {
-                return moved;
-            }
-
-            // Split the pieces at the space: everything after it moves to the next line.
-            var kept = new List<Piece>();
-            var at = 0;
-            foreach (var p in Pieces)
-            {
-                var len = p.Missing ? 1 : p.Text.Length;
-                if (at + len <= space + 1)
-                {
-                    kept.Add(p);
-                }
-                else if (at > space)
-                {
-                    moved.Add(p);
-                }
-                else
-                {
-                    var cut = space + 1 - at;
-                    var head = p.Text[..cut];
-                    var tail = p.Text[cut..];
-                    kept.Add(p with { Text = head, Width = p.Font.MeasureText(head) });
-                    moved.Add(p with { Text = tail, Width = p.Font.MeasureText(tail) });
-                }
-
-                at += len;
-            }
-
-            Pieces.Clear();
-            Width = 0;
-            foreach (var p in kept)
-            {
-                Pieces.Add(p);
-                Width += p.Width;
-            }
-
-            return moved;
         }
     }
 }

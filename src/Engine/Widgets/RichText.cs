@@ -10,7 +10,7 @@ namespace Engine;
 /// <param name="Bold">Inside a bold tag.</param>
 public readonly record struct TextRun(string Text, Color? Color, int? Size, bool Bold);
 
-/// <summary>The style tags labels understand: &lt;color=#RRGGBB(AA)&gt;, &lt;size=N&gt;, &lt;b&gt; and &lt;i&gt;, each
+/// <summary>The style tags labels understand: &lt;color=#RRGGBB(AA)&gt; or a colour name (blue, red, ...), &lt;size=N&gt;, &lt;b&gt; and &lt;i&gt;, each
 /// closed by its end tag, nested freely.</summary>
 /// <remarks>A tag that is not one of these, or is malformed, stays in the text as it stands; an end tag without its
 /// start is dropped; tags left open run to the end. Pure: any thread.</remarks>
@@ -75,8 +75,11 @@ public static class RichText
         return sb.ToString();
     }
 
-    private static bool TryApply(string tag, Stack<Color> colors, Stack<int> sizes, ref int bold, Action flush)
+    /// <summary>Applies one tag (the text between "&lt;" and "&gt;") to the style stacks; false when it is no style tag.</summary>
+    /// <remarks><paramref name="flush"/> runs before a change of style, so the text before it keeps the old one.</remarks>
+    internal static bool TryApply(string tag, Stack<Color> colors, Stack<int> sizes, ref int bold, Action? flush = null)
     {
+        flush ??= static () => { };
         switch (tag)
         {
             case "b":
@@ -102,6 +105,13 @@ public static class RichText
         if (tag.StartsWith("color=", StringComparison.Ordinal))
         {
             var value = tag[6..].Trim('"');
+            if (Named(value) is { } named)
+            {
+                flush();
+                colors.Push(named);
+                return true;
+            }
+
             try
             {
                 var color = Color.FromHex(value);
@@ -125,4 +135,21 @@ public static class RichText
 
         return false;
     }
+
+    // The colour names tags may use in place of a hex value.
+    private static Color? Named(string name) => name switch
+    {
+        "black" => Color.Black,
+        "blue" => Color.Blue,
+        "cyan" or "aqua" => new Color(0, 1, 1, 1),
+        "green" => new Color(0, 0.5f, 0, 1),
+        "grey" or "gray" => Color.Gray,
+        "lime" => Color.Green,
+        "magenta" => new Color(1, 0, 1, 1),
+        "orange" => new Color(1, 0.65f, 0, 1),
+        "red" => Color.Red,
+        "white" => Color.White,
+        "yellow" => new Color(1, 0.92f, 0.016f, 1),
+        _ => null,
+    };
 }

@@ -233,12 +233,17 @@ public abstract class Graphic : Behaviour
 }
 
 /// <summary>A text label.</summary>
-/// <remarks>The text may carry style tags (<see cref="RichText"/>). The preferred size is an estimate, the same with
-/// or without a renderer so that layout never depends on drawing: characters of half the font size in width (full
-/// width for wide scripts), lines of the font size times the line spacing, wrapped at the width of the node's
-/// <see cref="UiRect"/> when <see cref="WordWrap"/> is on; tags take no room.</remarks>
+/// <remarks>The text may carry style tags (<see cref="RichText"/>). It is laid out by <see cref="TextLayout"/>, the same
+/// with or without a renderer so that layout never depends on drawing; the preferred size is that layout's (wrapped at
+/// the width of the node's <see cref="UiRect"/> when <see cref="WordWrap"/> is on; tags take no room). The mesh is laid
+/// out again when something it depends on changed or <see cref="SetVerticesDirty"/> was called, and then handed to the
+/// <see cref="PopulateMesh"/> listeners, which may rewrite its vertices before anything reads them.</remarks>
 public sealed class Label : Graphic
 {
+    // The laid-out mesh and its hooks live beside the label rather than in it, so a copied label lays itself out anew
+    // and never shares them with the label it was copied from.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, MeshState> States = new();
+
     public string Text { get; set; } = "";
 
     /// <summary>Where the text sits in the node's rectangle.</summary>
@@ -250,87 +255,67 @@ public sealed class Label : Graphic
 
     public bool WordWrap { get; set; } = true;
 
-    public float PreferredWidth => Lines(float.PositiveInfinity).Select(l => l.Width).DefaultIfEmpty(0f).Max();
+    /// <summary>Whether lines below the rectangle are laid out.</summary>
+    public TextOverflow VerticalOverflow { get; set; }
 
-    public float PreferredHeight => Lines(WrapWidth).Count * FontSize * LineSpacing;
-
-    /// <summary>The index in the plain text (tags removed) of the character at a point given from the rectangle's top
-    /// left corner (x right, y down), by the same estimate as the preferred size; -1 when no character is there.</summary>
-    public int CharacterIndexAt(Vector2 fromTopLeft)
+    /// <summary>Called with each newly laid-out mesh: the hook that may rewrite its vertices.</summary>
+    public event Action<TextMesh>? PopulateMesh
     {
-        var lineHeight = FontSize * LineSpacing;
-        if (fromTopLeft.X < 0 || fromTopLeft.Y < 0 || lineHeight <= 0)
-        {
-            return -1;
-        }
+        add => State.Hooks += value;
+        remove => State.Hooks -= value;
+    }
 
-        var line = (int)(fromTopLeft.Y / lineHeight);
-        var text = RichText.Plain(Text).Replace("\r\n", "\n", StringComparison.Ordinal);
-        var start = 0;
-        var lines = Lines(WrapWidth);
-        if (line >= lines.Count)
-        {
-            return -1;
-        }
+    public float PreferredWidth => TextLayout.Measure(Text, Settings, float.PositiveInfinity).Width;
 
-        for (var l = 0; l < line; l++)
+    public float PreferredHeight => TextLayout.Measure(Text, Settings, WrapWidth).Height;
+
+    /// <summary>The laid-out text, in the node's local coordinates (origin at its pivot, y up).</summary>
+    public TextMesh Mesh
+    {
+        get
         {
-            start += lines[l].Chars;
-            if (start < text.Length && text[start] == '\n')
+            var settings = Settings;
+            var state = State;
+            if (state.Dirty || settings != state.Built || !ReferenceEquals(state.BuiltText, Text))
             {
-                start++;
+                state.Dirty = false;
+                state.Built = settings;
+                state.BuiltText = Text;
+                TextLayout.Build(Text, settings, state.Mesh);
+                state.Hooks?.Invoke(state.Mesh);
             }
-        }
 
-        float x = 0;
-        for (var i = start; i < start + lines[line].Chars; i++)
+            return state.Mesh;
+        }
+    }
+
+    /// <summary>Makes the next read of <see cref="Mesh"/> lay the text out again.</summary>
+    public void SetVerticesDirty() => State.Dirty = true;
+
+    private MeshState State => States.GetValue(this, static _ => new MeshState());
+
+    private TextSettings Settings
+    {
+        get
         {
-            x += CharWidth(text[i]);
-            if (fromTopLeft.X < x)
-            {
-                return i;
-            }
+            var rect = Node.GetComponent<UiRect>();
+            return new TextSettings(FontSize, LineSpacing, WordWrap, Alignment, rect?.Size ?? Vector2.Zero, rect?.Pivot ?? new Vector2(0.5f, 0.5f), VerticalOverflow, Color);
         }
-
-        return -1;
     }
 
     private float WrapWidth => WordWrap && Node.GetComponent<UiRect>() is { Size.X: > 0 } rect ? rect.Size.X : float.PositiveInfinity;
 
-    private List<(int Chars, float Width)> Lines(float maxWidth)
+    [ResetStatics]
+    private static void ResetStatics() => States.Clear();
+
+    private sealed class MeshState
     {
-        var lines = new List<(int, float)>();
-        var text = RichText.Plain(Text);
-        if (text.Length == 0)
-        {
-            return lines;
-        }
-
-        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
-        {
-            float width = 0;
-            var chars = 0;
-            foreach (var ch in paragraph)
-            {
-                var w = CharWidth(ch);
-                if (chars > 0 && width + w > maxWidth)
-                {
-                    lines.Add((chars, width));
-                    width = 0;
-                    chars = 0;
-                }
-
-                width += w;
-                chars++;
-            }
-
-            lines.Add((chars, width));
-        }
-
-        return lines;
+        public readonly TextMesh Mesh = new();
+        public TextSettings Built;
+        public string BuiltText = "";
+        public bool Dirty = true;
+        public Action<TextMesh>? Hooks;
     }
-
-    private float CharWidth(char ch) => (ch >= '\u2E80' ? 1f : 0.5f) * FontSize;
 }
 
 /// <summary>Where a label's text sits in its rectangle.</summary>
@@ -692,6 +677,10 @@ public sealed class SpriteRenderer : Behaviour
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }
+
+    /// <summary>The drawn size in world units, the sprite stretched to it about its pivot; none draws the sprite at
+    /// its own size (pixels over pixels per unit).</summary>
+    public Vector2? Size { get; set; }
 
     public bool IsDrawn => IsActiveAndEnabled && Sprite != null;
 }

@@ -34,6 +34,11 @@ public sealed partial class MapScene
             CombineMesh();
             CombineMaskMesh();
         }
+        else
+        {
+            TownGround();
+            CombineMesh();
+        }
 
         UpdateCollider();
     }
@@ -59,6 +64,37 @@ public sealed partial class MapScene
             }
 
             sceneMeshObjs.Add(node);
+        }
+    }
+
+    /// <summary>The town's ground picture: its tiles, each with the first sprite of its list, without a mask. The town's
+    /// build draws no sprite from the shared stream and lays no tile into the buffers, so the picture is made here,
+    /// on the drawing side only, and every peer still builds the same town.</summary>
+    private void TownGround()
+    {
+        meshData.Clear();
+        for (var value = 0; value <= 9; value++)
+        {
+            if (Layer((MapEditorSortLayer)value) is not { } layer)
+            {
+                continue;
+            }
+
+            var lookup = LayerLookup(layer);
+            for (var i = 0; i < layer.posList.Count; i++)
+            {
+                var tile = layer.items[i];
+                var (x, y) = ((layer.posList[i] / 1000) + offsetX, (layer.posList[i] % 1000) + offsetY);
+                if (tile.isPrefab || GetSpriteList(x, y, lookup) is not [var sprite, ..])
+                {
+                    continue;
+                }
+
+                var mesh = Buffer(tile.sortLayer);
+                var (pos, offset) = Place(x, y, sprite);
+                Entry(mesh, sprite.sprite, pos, offset);
+                CombineTileToMesh(mesh, sprite.sprite, pos, offset);
+            }
         }
     }
 
@@ -182,6 +218,7 @@ public sealed partial class MapScene
     {
         var node = new Node(name, Parent());
         var renderer = node.AddComponent<MeshRenderer>();
+        renderer.texture = MapTemplates.atlas;
         renderer.mesh.vertices.AddRange(data.m_vertices);
         renderer.mesh.uv.AddRange(data.m_uv);
         renderer.mesh.triangles.AddRange(data.m_triangles);

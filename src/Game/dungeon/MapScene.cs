@@ -226,8 +226,7 @@ public sealed partial class MapScene
                     continue;
                 }
 
-                var pos = new Vector2((x + 0.5f) * TileWorld, (y + 0.5f) * TileWorld);
-                var offset = new Vector2(sprite.offsetX, sprite.offsetY) * (TileWorld * 0.05f);
+                var (pos, offset) = Place(x, y, sprite);
                 Entry(maskMeshData, sprite.sprite, pos, offset);
                 Entry(Buffer(tile.sortLayer), sprite.sprite, pos, offset);
             }
@@ -379,6 +378,10 @@ public sealed partial class MapScene
 
         return mesh;
     }
+
+    /// <summary>A sprite's cell centre in world units and its drawing offset (0.01 world units per atlas pixel).</summary>
+    private static (Vector2 Pos, Vector2 Offset) Place(int x, int y, MapSprite sprite) =>
+        (new Vector2((x + 0.5f) * TileWorld, (y + 0.5f) * TileWorld), new Vector2(sprite.offsetX, sprite.offsetY) * (TileWorld * 0.05f));
 
     private static void Entry(MeshData mesh, RectangleF rect, Vector2 pos, Vector2 offset)
     {

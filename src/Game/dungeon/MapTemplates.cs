@@ -15,6 +15,12 @@ public static class MapTemplates
     /// <summary>The entry suffix of a template in the map bundle.</summary>
     public const string EntrySuffix = ".room.json";
 
+    /// <summary>The entry of the rooms' shared 1024 x 1024 tile atlas in the map bundle.</summary>
+    public const string AtlasEntry = "TileAtlas.png";
+
+    /// <summary>The tile atlas of the map bundle the templates came from, once one was loaded (drawing only).</summary>
+    public static Texture? atlas;
+
     private static readonly Dictionary<string, MapSceneAsset> loaded = new(StringComparer.OrdinalIgnoreCase);
     private static readonly Dictionary<string, MapResourceItem> tiles = new(StringComparer.Ordinal);
 
@@ -24,6 +30,7 @@ public static class MapTemplates
     public static MapSceneAsset Load(Bundle bundle, string resName)
     {
         var name = CheckName(resName);
+        atlas ??= bundle.LoadAsset<Texture>(AtlasEntry);
         if (loaded.TryGetValue(name, out var asset))
         {
             return asset;
@@ -202,5 +209,6 @@ public static class MapTemplates
     {
         loaded.Clear();
         tiles.Clear();
+        atlas = null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Game.Battle;
 
@@ -81,9 +82,16 @@ public class Npc : Behaviour
         1 => new Npc_Avatar(),
         3 => new Npc_Item(),
         5 => new Npc_Mult(),
+        6 => new Npc_Echo(),
+        8 => new Npc_Mail(),
         9 => new Npc_Newspaper(),
+        12 => new Npc_Credits(),
+        13 => new Npc_Dress(),
+        21 => new Npc_Talent(),
         23 => new Npc_Food(),
         24 => new Npc_WorldKey(),
+        25 => new Npc_Activity(),
+        26 => new Npc_FunnyTask(),
         _ => new Npc_Base(),
     };
 }
@@ -139,9 +147,26 @@ public class Npc_Base : BaseObject
 
     protected virtual string BubbleIcon(NpcVo vo) => vo.Icon;
 
-    /// <summary>The drawn object is not taken with the character: it belongs to the scene (or the hero using it).</summary>
+    private readonly List<(string Type, DelegateEvent.EventHandler Handler)> listeners = [];
+
+    /// <summary>Listens to an event until the character is killed.</summary>
+    protected void Listen(string type, DelegateEvent.EventHandler handler)
+    {
+        EventSystem.AddEvent(type, handler);
+        listeners.Add((type, handler));
+    }
+
+    /// <summary>The drawn object is not taken with the character: it belongs to the scene (or the hero using it). The
+    /// character stops listening and its marker goes.</summary>
     public override void Kill()
     {
+        foreach (var (type, handler) in listeners)
+        {
+            EventSystem.RemoveEvent(type, handler);
+        }
+
+        listeners.Clear();
+        DestroyMarker();
         drawnObject = null;
         base.Kill();
         ProcessActionUtil.CancelAction(this, HideBubble);
@@ -156,14 +181,115 @@ public class Npc_Base : BaseObject
         }
     }
 
+    /// <summary>The character's marker effect (new mail, unread notices, a finished unlock), once loaded.</summary>
+    public Node? fx;
+
+    private bool markerWanted;
+
+    /// <summary>Shows the marker effect at the character's position plus the offset: loaded once without its
+    /// self-destruct timer, an existing one reactivated. Drawing only.</summary>
+    protected void ShowMarker(string name, Vector2 offset)
+    {
+        markerWanted = true;
+        if (fx is { IsDestroyed: false })
+        {
+            fx.SetActive(true);
+            return;
+        }
+
+        if (!SkillManager.Drawing || ResourceManager.Instance is not { } resources)
+        {
+            return;
+        }
+
+        resources.LoadEffect(name, template =>
+        {
+            // A marker dropped, or a character gone, while the effect was loading is not placed.
+            if (template == null || !markerWanted || isRemove || fx is { IsDestroyed: false })
+            {
+                return;
+            }
+
+            fx = SkillManager.Place(template, DrawnAt() + offset);
+            foreach (var lifetime in fx.GetComponentsInChildren<EffectLifetime>(true))
+            {
+                lifetime.Enabled = false;
+            }
+        });
+    }
+
+    /// <summary>Destroys the marker, or keeps one still loading from being placed.</summary>
+    protected void DestroyMarker()
+    {
+        markerWanted = false;
+        if (fx != null)
+        {
+            EngineHost.Destroy(fx);
+            fx = null;
+        }
+    }
+
+    /// <summary>The character's position for its drawn pieces.</summary>
+    protected Vector2 DrawnAt() => new((float)logicPosition.x, (float)logicPosition.y);
+
     /// <summary>The local hero's distance, or none without a hero.</summary>
     protected Fix64? HeroDistance() =>
         GameData.battlePlayer is { isRemove: false } hero ? FixVector2.Distance(hero.logicPosition, logicPosition) : null;
 }
 
-/// <summary>A hero character: inert while its hero is the one being played; its bubble shows the owned costume's face.</summary>
+/// <summary>A hero character: inert while its hero is the one being played; its bubble shows the owned costume's face.
+/// When the player switches to its hero, the controlled hero takes over its drawn object.</summary>
 public sealed class Npc_Avatar : Npc_Base
 {
+    public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
+    {
+        base.SetData(drawn, vo, size, offset, pos);
+        Listen(EventType.Net_ChangeRoleSuccess, OnChangeRole);
+    }
+
+    private void OnChangeRole(EventData eventData)
+    {
+        if (NetProxy.gameInfo is { } profile && npcVo?.EventValue == profile.RoleId.ToString(CultureInfo.InvariantCulture))
+        {
+            BecomePlayer();
+        }
+    }
+
+    /// <summary>The hero swap: the controlled hero gets the new hero's records, takes over this character's drawn object
+    /// and stands where the character stood.</summary>
+    public void BecomePlayer()
+    {
+        ProcessActionUtil.CancelAction(this, null);
+        if (GameData.battlePlayer is not { isRemove: false } hero || NetProxy.gameInfo == null || NetProxy.shortInfo == null)
+        {
+            Log.Warning("Npc_Avatar.BecomePlayer: no controlled hero or no player records; the hero stays as it is.");
+            return;
+        }
+
+        var room = hero.battleData.mapRoom;
+        GameData.Init();
+        var data = GameData.battleData!;
+        data.campType = CampType.Camp1;
+        data.mapRoom = room;
+        data.actorBase = hero;
+        // Attached, not set up again: the actor keeps its collider (making another would register a second one).
+        hero.battleData = data;
+        if (drawnObject is { IsDestroyed: false } body)
+        {
+            VisualFactory.ChangeBody(hero, body);
+        }
+
+        hero.SetPosition(logicPosition);
+        if (EngineHost.Current != null && GameData.RunRender)
+        {
+            CameraManager.Instance?.SetTarget(drawnObject, false);
+        }
+
+        EventSystem.DispatchEvent(EventType.UpdateHeadIcon);
+        SkillManager.ClearElement();
+        SkillManager.LoadAllSkill(data.cfgId, data.elements);
+    }
+
     private bool IsPlayed => GameData.battleData is { } data && npcVo?.EventValue == data.cfgId.ToString(CultureInfo.InvariantCulture);
 
     protected override bool TakesPart => !IsPlayed;
@@ -187,7 +313,36 @@ public sealed class Npc_Item : Npc_Base
 
     public bool showOpen;
     public bool showClose;
-    public Node? fx;
+
+    public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
+    {
+        base.SetData(drawn, vo, size, offset, pos);
+        var (name, at, kept) = Marker(NetProxy.gameInfo?.UnlockingItems ?? [], TimeUtil.serverTime);
+        if (kept)
+        {
+            ShowMarker(name, at);
+        }
+        else if (SkillManager.Drawing)
+        {
+            SkillManager.ShowEffect(DrawnAt() + at, name, 1000f);
+        }
+    }
+
+    /// <summary>The keeper's marker for the unlocking items at a server time: "UI_NewAlarm" (kept) once one has
+    /// finished, else a one-off "UI_RedIdle" with none unlocking or "UI_RedProgress" and the count; with the offset
+    /// from the character.</summary>
+    public static (string Name, Vector2 Offset, bool Kept) Marker(IEnumerable<VlPb.UnlockItem> unlocking, uint now)
+    {
+        var items = unlocking.Where(u => u.ItemId != 0).ToList();
+        if (items.Any(u => AccessoryCFG.items.TryGetValue(TableKey.Of(u.ItemId, 0), out var row) && (ulong)u.StartTime + row.TimeCost < now))
+        {
+            return ("UI_NewAlarm", new Vector2(-0.079f, 0.075f), true);
+        }
+
+        return items.Count == 0
+            ? ("UI_RedIdle", new Vector2(-0.14f, 0.06f), false)
+            : ("UI_RedProgress" + items.Count.ToString(CultureInfo.InvariantCulture), new Vector2(-0.17f, 0.06f), false);
+    }
 
     public override void UpdateLogic()
     {
@@ -259,18 +414,12 @@ public sealed class Npc_Food : Npc_Base
     public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
     {
         base.SetData(drawn, vo, size, offset, pos);
-        EventSystem.AddEvent(EventType.HadChooseFood, OnChooseFood);
+        Listen(EventType.HadChooseFood, OnChooseFood);
         var kept = !NetProxy.isMultPlayer && (GameData.gameMode == VlPb.GameMode.Story || (MapManager.currLevel == 1 && MapManager.currSubLevel == 1));
         if (!kept)
         {
             Kill();
         }
-    }
-
-    public override void Kill()
-    {
-        EventSystem.RemoveEvent(EventType.HadChooseFood, OnChooseFood);
-        base.Kill();
     }
 
     private void OnChooseFood(EventData eventData)

@@ -29,6 +29,12 @@ public sealed class RoomMask : Behaviour
     public bool init;
     public Vector2 pos;
 
+    // The outer rim's column span [from, to) of each row in the last drawn frame. The mask's pixels are written only
+    // here, and after a frame every pixel outside that span is 255 or 180, which the next frame keeps as it is; so a
+    // frame touches only the rims' spans, old and new, instead of every pixel.
+    private int[] lastFrom = [];
+    private int[] lastTo = [];
+
     /// <summary>The mask's bounds in world units once sized.</summary>
     public Vector2 boundsMin;
     public Vector2 boundsSize;
@@ -66,6 +72,11 @@ public sealed class RoomMask : Behaviour
         texture2D = new PixelTexture(width, height);
         colors1 = new Color32[width * height];
         colors2 = new Color32[width * height];
+
+        // A mask sized again after it has drawn holds new pixels everywhere: its next frame looks at every one.
+        lastFrom = new int[height];
+        lastTo = new int[height];
+        Array.Fill(lastTo, width);
         worldSizeX = boundsSize.X / width;
         worldSizeY = boundsSize.Y / height;
     }
@@ -98,6 +109,18 @@ public sealed class RoomMask : Behaviour
         if (span.To > span.From)
         {
             line[span.From..span.To].Fill(new Color32(0, 0, 0, alpha));
+        }
+    }
+
+    /// <summary>Columns [from, to) of a row outside the rims: 255 stays, anything else turns 180.</summary>
+    private static void Dim(Span<Color32> line, int from, int to)
+    {
+        for (var column = from; column < to; column++)
+        {
+            if (line[column].a != 255)
+            {
+                line[column] = new Color32(0, 0, 0, 180);
+            }
         }
     }
 
@@ -157,31 +180,46 @@ public sealed class RoomMask : Behaviour
 
         // Row by row: the three rings are column spans around the centre (|dx| below each radius), the rest keeps
         // 255 where it was never uncovered and turns 180 elsewhere (before the first frame everything outside is 255).
+        // Outside the old and new outer spans a pixel is 255 or 180 already, so only the old span is looked at.
         var (cx, cy) = ((int)showPos.X, (int)showPos.Y);
         for (var row = 0; row < height; row++)
         {
             var dy2 = (long)(row - cy) * (row - cy);
             var line = colors1.AsSpan(width * row, width);
-            var inner = Reach((long)radius * radius - dy2);
-            var rim1 = Reach((long)(radius + 10) * (radius + 10) - dy2);
-            var rim2 = Reach((long)(radius + 20) * (radius + 20) - dy2);
-
-            // Nested spans [cx − reach, cx + reach], clamped to the row: 120 first, then 60 and 0 over it.
-            var (lo, hi) = Span(cx, rim2, width);
-            for (var column = 0; column < width; column++)
+            var (lo0, hi0) = Span(cx, Reach((long)radius * radius - dy2), width);
+            var (lo1, hi1) = Span(cx, Reach((long)(radius + 10) * (radius + 10) - dy2), width);
+            var (lo2, hi2) = Span(cx, Reach((long)(radius + 20) * (radius + 20) - dy2), width);
+            if (!copy)
             {
-                if (column == lo && hi > lo)
-                {
-                    column = hi - 1;
-                    continue;
-                }
-
-                line[column] = new Color32(0, 0, 0, !copy || line[column].a == 255 ? (byte)255 : (byte)180);
+                line.Fill(new Color32(0, 0, 0, 255));
+            }
+            else
+            {
+                Dim(line, lastFrom[row], Math.Min(lastTo[row], hi2 > lo2 ? lo2 : lastTo[row]));
+                Dim(line, Math.Max(lastFrom[row], hi2 > lo2 ? hi2 : lastTo[row]), lastTo[row]);
             }
 
-            Fill(line, Span(cx, rim2, width), 120);
-            Fill(line, Span(cx, rim1, width), 60);
-            Fill(line, Span(cx, inner, width), 0);
+            // The nested spans are written once each: 120, 60, 0, 60, 120 from left to right.
+            if (hi2 > lo2)
+            {
+                if (hi1 <= lo1)
+                {
+                    (lo1, hi1) = (hi2, hi2);
+                }
+
+                if (hi0 <= lo0)
+                {
+                    (lo0, hi0) = (hi1, hi1);
+                }
+
+                Fill(line, (lo2, lo1), 120);
+                Fill(line, (lo1, lo0), 60);
+                Fill(line, (lo0, hi0), 0);
+                Fill(line, (hi0, hi1), 60);
+                Fill(line, (hi1, hi2), 120);
+            }
+
+            (lastFrom[row], lastTo[row]) = hi2 > lo2 ? (lo2, hi2) : (0, 0);
         }
 
         copy = true;

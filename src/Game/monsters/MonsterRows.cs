@@ -35,6 +35,7 @@ public static class MonsterRows
         1030 or 1032 => 3,
         1031 => 1,
         2010 => 15,
+        9010 => 8,
         2020 or 2021 => 2,
         _ => 0,
     };
@@ -154,6 +155,26 @@ public static class MonsterRows
             if (id is "235" or "74" or "75" or "76" or "77" or "78" or "177" && !IsNumber(row.Value))
             {
                 return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
+            }
+
+            if (id is "232" or "234" && !IsNumber(row.Value))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not a whole number");
+            }
+
+            if (id is "163" && !(TableText.Entries(row.Value, '|') is [var first, var second] && IsNumber(first) && IsNumber(second)))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not two buff ids joined by \"|\"");
+            }
+
+            if (id is "164" && !IsNumber(row.Value))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not one buff id");
+            }
+
+            if (id is "233" && TableText.Entries(row.Value, '|') is var portions && (portions.Count < 2 || !portions.All(IsNumber)))
+            {
+                return new TableReadException("Parameter", index, ParameterCFG.items.Count, "Value", $"entry {id}: \"{row.Value}\" is not two or more whole numbers joined by \"|\"");
             }
 
             if (id is "175" or "176" && !IsRange(row.Value))

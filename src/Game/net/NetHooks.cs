@@ -152,7 +152,7 @@ public static class NetHooks
         gainItem = (_, _, _) => NotBuilt("item grant");
         getReward = (_, _) => NotBuilt("reward grant");
         buySuccess = (_, _, _) => NotBuilt("shop purchase");
-        setHonorRewards = _ => NotBuilt("honour result rewards");
+        setHonorRewards = static r => Game.UI.Social.HonorResultView.rewards = r;
         shopRandomAccessory = () => 0;
         purchase = (item, cost) => ReportManager.Instance?.Purchase(item, 1, cost);
         reportEvent = (name, values) => ReportManager.Instance?.ReportEvent(name, [.. values]);

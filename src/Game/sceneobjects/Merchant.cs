@@ -131,6 +131,7 @@ public sealed class SceneFuncBlackMarketItem : LogicObject
             if (template != null && !isRemove)
             {
                 render = SkillManager.Place(template, logicPosition);
+                render.GetComponentInChildren<SceneFuncBlackMarketItemRender>(true)?.SetData(itemUseVo, story);
             }
         });
     }
@@ -170,9 +171,46 @@ public sealed class SceneFuncBlackMarketStory : SceneFuncBlackMarket
     private static readonly FixVector2 LeftSlot = new(-0.4, -0.1);
     private static readonly FixVector2 RightSlot = new(0.4, -0.1);
 
+    public Node? titleRoot1;
+    public Node? titleRoot2;
+    public TitleRender? titleRender1;
+    public TitleRender? titleRender2;
     public SceneFuncBlackMarketItem? sceneFuncBlackMarketItem1;
     public SceneFuncBlackMarketItem? sceneFuncBlackMarketItem2;
     public bool isHidden;
+
+    public override void SetItemData(MapRoom mapRoom, uint sceneValueId, FixVector2 pos)
+    {
+        base.SetItemData(mapRoom, sceneValueId, pos);
+        if (!SkillManager.Drawing || drawnObject is not { IsDestroyed: false } art)
+        {
+            return;
+        }
+
+        titleRoot1 = art.FindDeep("titleRoot1");
+        titleRoot2 = art.FindDeep("titleRoot2");
+        ResourceManager.Instance?.LoadGUI("TitleRender", template =>
+        {
+            if (template == null || isRemove)
+            {
+                return;
+            }
+
+            titleRender1 = Title(template, titleRoot1);
+            titleRender2 = Title(template, titleRoot2);
+        });
+    }
+
+    private static TitleRender? Title(Layout template, Node? anchor)
+    {
+        if (anchor == null || template.Instantiate(Root.Instance?.scene).GetComponent<TitleRender>() is not { } title)
+        {
+            return null;
+        }
+
+        title.SetTarget(anchor, "210608");
+        return title;
+    }
 
     /// <summary>Re-rolls both wares (the stall's own draw; the stand's statics are not touched). The stall lays out
     /// the wares the roll gave: none, one or two.</summary>
@@ -200,11 +238,17 @@ public sealed class SceneFuncBlackMarketStory : SceneFuncBlackMarket
         }
     }
 
-    /// <summary>A ware was bought: both go, and the stall with them.</summary>
+    /// <summary>A ware was bought: both go, and the stall with them; its art stays to play "Death".</summary>
     public override void PickUp(SceneFuncBlackMarketItem ware)
     {
         KillWares();
+        var art = drawnObject;
+        drawnObject = null;
         Kill();
+        if (GameData.RunRender && art is { IsDestroyed: false })
+        {
+            art.GetComponentInChildren<Animator>(true)?.Play("Death");
+        }
     }
 
     private void KillWares()
@@ -218,8 +262,20 @@ public sealed class SceneFuncBlackMarketStory : SceneFuncBlackMarket
     protected override void OnKill()
     {
         isHidden = true;
+        DestroyTitle(ref titleRender1);
+        DestroyTitle(ref titleRender2);
         RestorePath(MapManager.GetGrid(logicPosition));
         ProcessActionUtil.CancelAction(this, null);
+    }
+
+    private static void DestroyTitle(ref TitleRender? title)
+    {
+        if (title is { IsAlive: true })
+        {
+            EngineHost.Destroy(title.Node);
+        }
+
+        title = null;
     }
 
     public override void WriteLogicState(RunStateWriter writer)
@@ -239,10 +295,14 @@ public sealed class SceneFuncBlackMarketCharge : SceneItemBase
     /// <summary>The machine of the current map (the last one placed).</summary>
     public static SceneFuncBlackMarketCharge? Instance;
 
+    /// <summary>The display of its drawn object, when it has one.</summary>
+    public SceneFuncBlackMarketChargeRender? blackMarketChargeRender;
+
     public override void SetItemData(MapRoom mapRoom, uint sceneValueId, FixVector2 pos)
     {
         base.SetItemData(mapRoom, sceneValueId, pos);
         Instance = this;
+        blackMarketChargeRender = drawnObject?.GetComponentInChildren<SceneFuncBlackMarketChargeRender>(true);
     }
 
     public override void UpdateLogic() => ProcessActionUtil.CheckAction(this, SceneEventType.BlackMarketCharge, null, null, null);
@@ -276,21 +336,27 @@ public sealed class SceneFuncBlackMarketCharge : SceneItemBase
         }
 
         data.ReduceGoldCoin(row.ChargePrice);
+        var added = row.ChargeNum;
         if (data.itemNum + row.ChargeNum < row.MaxNum)
         {
             data.itemNum += row.ChargeNum;
         }
         else
         {
+            added = row.MaxNum - data.itemNum;
             data.itemNum = row.MaxNum;
         }
 
         if (actor.IsLocalPlayer)
         {
+            if (GameData.RunRender && blackMarketChargeRender is { IsAlive: true } render)
+            {
+                render.Charged(added, data.itemNum, row);
+            }
+
             EventSystem.DispatchEvent(EventType.UpdateCarryItem);
             if (GameData.RunRender)
             {
-                PlayState("Charge");
                 SkillManager.ShowEffect("itemFX_chargeItemCharge", logicPosition + EffectOffset, 2);
             }
         }

@@ -72,6 +72,7 @@ public sealed class GameLogic
     public void StartBattle(int rankSeed)
     {
         isPause = false;
+        TimeScaleHold.Release();
         totalRunTime = 0;
         nextFrameTime = 0;
         interpolation = 0;
@@ -135,9 +136,10 @@ public sealed class GameLogic
             return;
         }
 
-        totalRunTime += deltaTime;
+        var held = TimeScaleHold.IsHeld;
+        totalRunTime += held ? 0f : deltaTime;
         var second = (utcNow - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
-        if (totalRunTime > nextFrameTime)
+        if (!held && totalRunTime > nextFrameTime)
         {
             do
             {
@@ -153,7 +155,7 @@ public sealed class GameLogic
                     break;
                 }
 
-                if (isPause)
+                if (isPause || TimeScaleHold.IsHeld)
                 {
                     break;
                 }
@@ -192,9 +194,15 @@ public sealed class GameLogic
         }
     }
 
-    /// <summary>The engine time scale while catching up: 32 when more than 10 frames behind, 2 when behind, else 1.</summary>
+    /// <summary>The engine time scale: 0 while a hold pauses the driver; while catching up 32 when more than 10 frames
+    /// behind, 2 when behind, else 1.</summary>
     public static float TimeScale()
     {
+        if (TimeScaleHold.IsHeld)
+        {
+            return 0f;
+        }
+
         if (!NetProxy.isMultPlayer)
         {
             return 1f;

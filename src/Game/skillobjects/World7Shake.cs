@@ -70,19 +70,7 @@ public sealed class World7Shake : BaseObject
         }
 
         var count = SRandom.Range(TableText.ParseInt(parts[1]), TableText.ParseInt(parts[2]));
-        var g = MapManager.GetGrid(logicPosition);
-        var candidates = new List<FixVector2>();
-        for (var i = -Around; i <= Around; i++)
-        {
-            for (var j = -Around; j <= Around; j++)
-            {
-                var cell = new FixVector2(g.x + i, g.y + j);
-                if (!DropStone.dropStones.Contains(cell) && MapManager.CanPath(MapManager.GetPos(cell)))
-                {
-                    candidates.Add(cell);
-                }
-            }
-        }
+        var candidates = FallCells.FreeAround(MapManager.GetGrid(logicPosition), Around, DropStone.dropStones);
 
         for (var n = 0; n < count; n++)
         {

@@ -136,4 +136,31 @@ public sealed class SceneBuildingTests : GameTest
         Assert.Equal(9 + floor2, draws);
         Assert.Empty(scene.skippedObjects);
     }
+
+    [Fact]
+    public void TheTownDrawsItsTilesFromTheAtlasWithoutDrawsOrMaskAndLevelRoomsUseTheAtlasToo()
+    {
+        using var host = new Game.Tests.Core.CoreHost();
+        GameData.RunRender = true;
+        MapTemplates.atlas = new Engine.Texture("TileAtlas", 1024, 1024);
+        var draws = 0;
+        SRandom.SetSeed(2);
+        SRandom.drawWatcher = (tag, _) => draws += tag == "sprite" ? 1 : 0;
+
+        var town = Built("###|#.#|###", SceneType.Home);
+        town.BuildDrawn();
+
+        Assert.Equal(0, draws);
+        Assert.Null(town.roomMask);
+        var quads = town.sceneMeshObjs.Select(n => n.GetComponent<Engine.MeshRenderer>()!).ToList();
+        Assert.Equal(9 * 4, quads.Sum(r => r.mesh.vertices.Count));
+        Assert.All(quads, r => Assert.Same(MapTemplates.atlas, r.texture));
+
+        var level = Built("###|#.#|###");
+        level.BuildDrawn();
+        Assert.NotNull(level.roomMask);
+        var layers = level.sceneMeshObjs.Where(n => n.Name == "SceneMeshCombine").Select(n => n.GetComponent<Engine.MeshRenderer>()!).ToList();
+        Assert.NotEmpty(layers);
+        Assert.All(layers, r => Assert.Same(MapTemplates.atlas, r.texture));
+    }
 }

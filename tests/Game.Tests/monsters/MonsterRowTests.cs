@@ -26,6 +26,11 @@ public sealed class MonsterRowTests : GameTest
     [InlineData("mage burst", "Parameter", "Value")]
     [InlineData("chicken speed", "Parameter", "Value")]
     [InlineData("chicken charge", "SkillLevel", "SkillSubType")]
+    [InlineData("slime skills", "Actor", "Skills")]
+    [InlineData("slime bear portion", "Parameter", "Value")]
+    [InlineData("slime bear number", "Parameter", "Value")]
+    [InlineData("slime stay", "Parameter", "Value")]
+    [InlineData("sacrifice buffs", "Parameter", "Value")]
     public void ATextAMonsterCannotReadStopsTheLoad(string fault, string table, string field)
     {
         SkillLevelCFG.items["5001_1"] = new SkillLevelVo { Id = 5001, Level = 1 };
@@ -82,6 +87,21 @@ public sealed class MonsterRowTests : GameTest
                 break;
             case "boss skills":
                 ActorRow(102, monsterType: 1010, skills: "5001_1,5001_1").ParameterValue = "300";
+                break;
+            case "slime skills":
+                ActorRow(102, monsterType: 9010, skills: "5001_1,5001_1,5001_1,5001_1,5001_1,5001_1,5001_1");
+                break;
+            case "slime bear portion":
+                Param("233", "400");
+                break;
+            case "slime bear number":
+                Param("233", "300|x");
+                break;
+            case "sacrifice buffs":
+                Param("163", "108");
+                break;
+            case "slime stay":
+                Param("234", "10s");
                 break;
         }
 

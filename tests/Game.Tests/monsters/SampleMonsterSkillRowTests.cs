@@ -45,4 +45,27 @@ public sealed class SampleMonsterSkillRowTests : GameTest
         Assert.Equal(classes.Split(',').Order(), cast.Order());
         Assert.False(hero.battleData.isDead);
     }
+
+    [Theory]
+    [InlineData(98801u, "Skill_FireSlimeBoss_Jump")]
+    [InlineData(98810u, "Skill_W4Boss_Bubble")]
+    [InlineData(98811u, "Skill_Scrifice")]
+    [InlineData(98812u, "Skill_Appoint_Change")]
+    public void A_shipped_boss_skill_row_makes_its_class(uint id, string name)
+    {
+        Assert.True(ReadAll(SampleFiles()).Success);
+        var row = SkillLevelCFG.items[TableKey.Of(id, 1)];
+        Assert.Equal(name, SkillFactory.Create(row.SkillType, row.SkillSubType)?.GetType().Name);
+    }
+
+    [Fact]
+    public void The_shipped_fire_slime_is_made_with_the_eight_skills_its_orders_name()
+    {
+        Assert.True(ReadAll(SampleFiles()).Success);
+        var world = new ActorWorld(20, 20, 7);
+        DelayDoManager.Instance.Init();
+        var boss = Assert.IsType<Game.Monsters.FireSlimeBoss>(ActorFactory.CreateActor(2380, MapManager.GetPos(10, 10), CampType.Monster, world.room, null, Fix64.Zero));
+        Assert.Equal(8, boss.battleData.skills.Count);
+        Assert.True(boss.maxBearHp > 0);
+    }
 }

@@ -198,22 +198,55 @@ public sealed class GameLogicTests : GameTest
     [Fact]
     public void TheEngineStepDrivesTheDriverAndReceivesItsTimeScale()
     {
-        using var host = new Engine.EngineHost(new Engine.HostOptions { FrameTime = 0.05f, RandomSeed = 5, Clock = new Engine.ManualClock(Noon) });
-        var logic = new GameLogic();
-        logic.StartBattle(11);
-        NetProxy.isMultPlayer = true;
-        GameLogic.gameLogicMaxFrame = 40;
-        for (uint f = 1; f <= 40; f++)
-        {
-            GameData.lockStepInfos[f] = new LockStepInfo { Number = f };
-        }
-
+        var (host, logic) = BehindInAMatch(40);
+        using var owned = host;
         host.Step();
         logic.UpdateLogic();
         Assert.Equal(32f, host.TimeScale);
         host.Step();
         logic.UpdateLogic(); // 32 x 0.05 s of rendered time: many frames at once
         Assert.True(GameLogic.gameLogicFrame > 30, GameLogic.gameLogicFrame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void AHoldPausesTheDriverForItsRealTimeAndThenTheCatchUpScaleComesBackNotOne()
+    {
+        var (host, logic) = BehindInAMatch(400);
+        using var owned = host;
+        host.Step();
+        TimeScaleHold.HoldFor(1f);
+        var frame = GameLogic.gameLogicFrame;
+        for (var i = 0; i < 19; i++)
+        {
+            logic.UpdateLogic();
+            Assert.Equal(0f, host.TimeScale); // held: no time added, no frame run
+            host.Step();
+        }
+
+        Assert.Equal(frame, GameLogic.gameLogicFrame);
+        host.Step();
+        logic.UpdateLogic();
+        Assert.Equal(32f, host.TimeScale); // far behind after the pause: the catch-up scale, never 1
+        host.Step();
+        logic.UpdateLogic();
+        Assert.True(GameLogic.gameLogicFrame > frame);
+    }
+
+    /// <summary>An engine host of 0.05 s frames and a match whose commands up to <paramref name="frames"/> have all
+    /// arrived, so the driver is that far behind.</summary>
+    private static (Engine.EngineHost Host, GameLogic Logic) BehindInAMatch(uint frames)
+    {
+        var host = new Engine.EngineHost(new Engine.HostOptions { FrameTime = 0.05f, RandomSeed = 5, Clock = new Engine.ManualClock(Noon) });
+        var logic = new GameLogic();
+        logic.StartBattle(11);
+        NetProxy.isMultPlayer = true;
+        GameLogic.gameLogicMaxFrame = frames;
+        for (uint f = 1; f <= frames; f++)
+        {
+            GameData.lockStepInfos[f] = new LockStepInfo { Number = f };
+        }
+
+        return (host, logic);
     }
 
     [Fact]

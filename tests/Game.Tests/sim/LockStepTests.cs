@@ -348,7 +348,7 @@ public sealed class LockStepTests : GameTest
         Assert.Equal(1, shell.Fetches(Effect));
         var shown = shell.Host.FindObjectOfType<Game.UI.Social.EmojiShowItem>()!;
         Assert.Same(Root.Instance!.scene, shown.Node.Parent);
-        Assert.Equal((other, 12u), ((TestHero)shown.actor!, shown.emojiId));
+        Assert.Equal((other, 12u), ((TestHero)shown.actorBase!, shown._emojiId));
         Assert.Equal(before, RunStateWriter.Compute());
     }
 }

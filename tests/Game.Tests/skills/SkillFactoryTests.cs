@@ -43,7 +43,7 @@ public sealed class SkillFactoryTests : GameTest
     [InlineData(14u, 2u, typeof(Skill_Roll_Explosion))]
     [InlineData(14u, 3u, null)]
     [InlineData(25u, 1u, typeof(Game.Monsters.Skill_Call))]
-    [InlineData(30u, 1u, null)] // listed, but its class is not built: nothing
+    [InlineData(30u, 1u, typeof(Game.Monsters.Skill_Scrifice))]
     [InlineData(60u, 1u, null)]
     public void OnlyBuiltClassesAreMade(uint type, uint subType, Type? expected)
     {
@@ -70,7 +70,7 @@ public sealed class SkillFactoryTests : GameTest
         Assert.True(GameData.logicObjects.IndexOf(second) > GameData.logicObjects.IndexOf(beside));
 
         var row = SkillRow(804);
-        row.SkillType = 30;
+        row.SkillType = 60;
         Assert.Null(SkillManager.UseSkill(hero, row, false)); // nothing made, nothing changed
         Assert.Same(second, hero.skillBase);
     }

@@ -222,6 +222,17 @@ public static class BuildSample
     {
         ArgumentNullException.ThrowIfNull(info);
         var first = info.AllTalentTreeInfos.FirstOrDefault(p => p.Index == 1);
-        first?.TalentTreeCondition.Add([new TalentTree { TalentId = 1 }, new TalentTree { TalentId = 2 }, new TalentTree { TalentId = 7 }]);
+        if (first == null)
+        {
+            return;
+        }
+
+        first.TalentTreeCondition.Add([new TalentTree { TalentId = 1 }, new TalentTree { TalentId = 2 }, new TalentTree { TalentId = 7 }]);
+
+        // The active page's talents are also the hero's, as the client reads them at login.
+        if (info.EquipTalentPage == first.Index)
+        {
+            info.TalentTrees.Add(first.TalentTreeCondition.Select(t => t.Clone()));
+        }
     }
 }

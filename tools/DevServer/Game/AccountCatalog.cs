@@ -221,7 +221,7 @@ public sealed class AccountCatalog
         TalentPages = new Dictionary<uint, Cost> { [1] = Diamonds(0), [2] = Diamonds(200), [3] = Energy(2000), [4] = Energy(500) },
         FunTaskRewards = new Dictionary<uint, IReadOnlyList<ItemInfo>> { [1] = Items("1_20"), [2] = Items("3_300") },
         ClaimActivities = new Dictionary<uint, IReadOnlyList<ItemInfo>> { [2] = Items("1_30") },
-        Emoji = new HashSet<uint> { 60001, 60002 },
+        Emoji = new HashSet<uint> { 60001, 60002, 100001, 100002, 100003 },
         CursePrice = 50,
         RunEnergyLimit = 5000,
     };

@@ -295,7 +295,7 @@ public sealed partial class GameServer : IDisposable
                 if (accepted)
                 {
                     var time = ServerTime();
-                    var (profile, titles) = Accounts.Login(request.UserId, () => ProfileFor(request.UserId, time), time);
+                    var (profile, titles) = Accounts.Login(request.UserId, () => FirstProfile(request.UserId, time), time);
                     answer.GameInfo = profile;
                     answer.MailTitleList.Add(titles);
                     answer.RoomAddr = Rooms?.AdmitToMatch(request.UserId);
@@ -304,6 +304,11 @@ public sealed partial class GameServer : IDisposable
 
                 Write($"connection {connection.Id}: login of account {request.UserId} {(accepted ? "accepted" : "refused")}");
                 connection.TrySend(FrameOf(MsgHead.MsgIdS2CLogin, answer));
+                if (accepted)
+                {
+                    SendBoard(connection);
+                }
+
                 break;
             case MsgHead.MsgIdC2SHeartBeat:
                 connection.TrySend(FrameOf(MsgHead.MsgIdS2CHeartBeat, new HeartBeatResponse { Ping = HeartBeatType.ToClient }));

@@ -1,5 +1,7 @@
 using Game.Battle;
 using Game.Core;
+using Game.Dungeon;
+using Game.SceneObjects;
 
 namespace Game.Monsters;
 
@@ -14,15 +16,27 @@ public static class BossSteps
     private static readonly Fix64 HoldAgain = 1.5;
     private static readonly Fix64 ReleaseDelay = 3;
 
-    /// <summary>Holds (or frees) every hero of the run that has not left; monsters are never held.</summary>
-    public static void ForbidActor(bool isForbid)
+    /// <summary>How far from the aimed enemy's cell, on each axis, a block of falling ice may land.</summary>
+    private const int IceReach = 4;
+
+    /// <summary>The heroes of the run that have not left, in the order of the run's records.</summary>
+    public static IEnumerable<ActorBase> Heroes()
     {
         foreach (var (_, data) in GameData.actorDatas)
         {
             if (!data.isLeave && data.actorBase is { } hero)
             {
-                hero.SetForbid(isForbid, false);
+                yield return hero;
             }
+        }
+    }
+
+    /// <summary>Holds (or frees) every hero of the run that has not left; monsters are never held.</summary>
+    public static void ForbidActor(bool isForbid)
+    {
+        foreach (var hero in Heroes())
+        {
+            hero.SetForbid(isForbid, false);
         }
     }
 
@@ -37,14 +51,16 @@ public static class BossSteps
         UIManager.Instance?.OpenView(WindowKey.WorldBossAppear, null, [iconKey, LanguageManager.GetText(boss.battleData.cfgVo?.Name ?? "")]);
     }
 
-    /// <summary>The usual appearance: the heroes held at once and again at 1.5 s, the banner at 0.5 s and, 3 s after
-    /// it, the heroes freed and <paramref name="release"/> run (each step only while the boss lives).</summary>
-    public static void Appear(ActorBase boss, string iconKey, ActionCallback release)
+    /// <summary>The usual appearance: the heroes held at once and again at 1.5 s, the banner at 0.5 s (then
+    /// <paramref name="atBanner"/>) and, 3 s after it, the heroes freed and <paramref name="release"/> run (each step
+    /// only while the boss lives).</summary>
+    public static void Appear(ActorBase boss, string iconKey, ActionCallback release, ActionCallback? atBanner = null)
     {
         ForbidActor(true);
         WhileAlive(boss, BannerDelay, () =>
         {
             OpenBanner(boss, iconKey);
+            atBanner?.Invoke();
             WhileAlive(boss, ReleaseDelay, () =>
             {
                 ForbidActor(false);
@@ -79,7 +95,7 @@ public static class BossSteps
     }
 
     /// <summary>A timed step of the boss's own timers that runs only while the boss lives.</summary>
-    public static void WhileAlive(ActorBase boss, Fix64 seconds, ActionCallback step) => boss.DelayDo(seconds, () =>
+    public static DelayDo WhileAlive(ActorBase boss, Fix64 seconds, ActionCallback step) => boss.DelayDo(seconds, () =>
     {
         if (!boss.battleData.isDead)
         {
@@ -88,8 +104,9 @@ public static class BossSteps
     });
 
     /// <summary>A plain hit without caster (of no element unless one is given) on each actor of the room's monster
-    /// camp, in list order (the boss itself included when it stands in that list).</summary>
-    public static void HitRoomMonsters(ActorBase boss, uint damage, uint element = 0)
+    /// camp, in list order (the boss itself included when it stands in that list), but those <paramref name="spare"/>
+    /// picks.</summary>
+    public static void HitRoomMonsters(ActorBase boss, uint damage, uint element = 0, Func<ActorBase, bool>? spare = null)
     {
         if (boss.battleData.mapRoom is not { } room || !room.allUnits.TryGetValue(CampType.Monster, out var monsters))
         {
@@ -98,7 +115,30 @@ public static class BossSteps
 
         foreach (var monster in monsters.ToArray())
         {
-            monster.ReduceHp(null, damage, element, "", "");
+            if (spare?.Invoke(monster) != true)
+            {
+                monster.ReduceHp(null, damage, element, "", "");
+            }
+        }
+    }
+
+    /// <summary>A block of falling ice of <paramref name="record"/> near a random enemy it may damage: the enemy
+    /// drawn, then a free walkable cell within 4 cells of the enemy's (x outer, y inner). Nothing, and no second
+    /// draw, without an enemy or a free cell.</summary>
+    public static void DropIceNear(ActorBase boss, SkillLevelVo record)
+    {
+        var enemies = BattleUtil.DamageList(boss, record);
+        if (enemies.Count == 0)
+        {
+            return;
+        }
+
+        var target = MapManager.GetGrid(enemies[SRandom.Range(0, enemies.Count)].logicPosition);
+        var cells = FallCells.FreeAround(target, IceReach, DropIce.dropIces);
+
+        if (cells.Count > 0)
+        {
+            new DropIce().SetData(boss, record, cells[SRandom.Range(0, cells.Count)]);
         }
     }
 

@@ -16,7 +16,6 @@ public class IceQueenBoss : MonsterStandard
 {
     private const int FirstAttackSkill = 3;
     private const int IceSkill = 1;
-    private const int IceReach = 4;
 
     public bool startAI;
     public Fix64 dropIceTime;
@@ -87,33 +86,7 @@ public class IceQueenBoss : MonsterStandard
 
         var record = skills[IceSkill].skillVo;
         dropIceTime = Now + PerMille(record.CD);
-        var enemies = BattleUtil.DamageList(this, record);
-        if (enemies.Count == 0)
-        {
-            return;
-        }
-
-        var target = MapManager.GetGrid(enemies[SRandom.Range(0, enemies.Count)].logicPosition);
-        var cells = new List<FixVector2>();
-        for (var i = -IceReach; i <= IceReach; i++)
-        {
-            for (var j = -IceReach; j <= IceReach; j++)
-            {
-                var cell = new FixVector2(target.x + i, target.y + j);
-                if (!DropIce.dropIces.Contains(cell) && MapManager.CanPath(MapManager.GetPos(cell)))
-                {
-                    cells.Add(cell);
-                }
-            }
-        }
-
-        if (cells.Count == 0)
-        {
-            return;
-        }
-
-        var ice = new DropIce();
-        ice.SetData(this, record, cells[SRandom.Range(0, cells.Count)]);
+        BossSteps.DropIceNear(this, record);
     }
 
     /// <summary>Her death hits every monster of her room, herself included, with a plain fire hit.</summary>

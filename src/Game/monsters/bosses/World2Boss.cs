@@ -1,7 +1,9 @@
+using Engine;
 using Game.Battle;
 using Game.Config;
 using Game.Dungeon;
 using Game.SceneObjects;
+using Game.Skills;
 
 namespace Game.Monsters;
 
@@ -40,8 +42,12 @@ public class World2Boss : ControlProofBoss
     private static readonly Fix64 HighStage = 0.7f;
     private static readonly Fix64 CutStage = 0.5f;
     private const int BandRows = 15;
-    private const int IceReach = 4;
     private const int FistCells = 9;
+
+    /// <summary>The camera shake of a stage change: real seconds, strength and vibrato.</summary>
+    private const float ShakeSeconds = 2f;
+    private const float ShakeStrength = 0.2f;
+    private const int ShakeVibrato = 20;
 
     public Fix64 frezonTime;
     public Fix64 dropIceTime;
@@ -56,6 +62,14 @@ public class World2Boss : ControlProofBoss
     public World2BossHand? world2BossHand2;
     public bool changeState;
 
+    // Drawing only: the stone shield, the kernel, the stage-2 drop effect, the stage looks (1 to 3 and death) and the
+    // wind effects on the camera.
+    public Node? bossStone;
+    public Node? bossKernel;
+    public Node? bossDropEffect;
+    public readonly List<Node?> bossStates = [];
+    public readonly List<Node> windEffects = [];
+
     /// <summary>Two stages split at one half, never a third (the other level layouts' boss).</summary>
     protected virtual bool TwoStages => false;
 
@@ -64,6 +78,7 @@ public class World2Boss : ControlProofBoss
         base.Init();
         ShowBossAppear("2", () =>
         {
+            LoadAssets();
             UpdateStatus();
             var size = MapManager.textSize;
             var record = battleData.skills[0].skillVo;
@@ -105,7 +120,88 @@ public class World2Boss : ControlProofBoss
         if (battleData.isImmune)
         {
             battleData.isImmune = false;
+            Show(bossStone, false);
         }
+    }
+
+    /// <summary>Keeps the drawn parts the stages show and hide, when the boss is drawn.</summary>
+    public void LoadAssets()
+    {
+        if (!GameData.RunRender || drawnObject is not { } body)
+        {
+            return;
+        }
+
+        bossStone = body.FindDeep("BossStone");
+        bossKernel = body.FindDeep("BossKernel");
+        bossDropEffect = body.FindDeep("BossDropEffect");
+        bossStates.Clear();
+        for (var i = 1; i <= 4; i++)
+        {
+            bossStates.Add(body.FindDeep("BossState" + i));
+        }
+    }
+
+    private static void Show(Node? part, bool show)
+    {
+        if (part is { IsDestroyed: false })
+        {
+            part.SetActive(show);
+        }
+    }
+
+    /// <summary>Shows or hides stage look <paramref name="stage"/> (1 to 3; 4 is the look of death).</summary>
+    private void ShowState(int stage, bool show)
+    {
+        if (stage <= bossStates.Count)
+        {
+            Show(bossStates[stage - 1], show);
+        }
+    }
+
+    /// <summary>The wind's effect on the camera for its level, facing the way it blows; drawing only.</summary>
+    private void LoadWindEffect()
+    {
+        if (!GameData.RunRender || EngineHost.Current == null)
+        {
+            return;
+        }
+
+        DestroyWindEffects();
+        var name = $"W2BossWindLv{(int)windState + 1}{(windDirect == 1 ? "Left" : "Right")}";
+        ResourceManager.Instance?.LoadEffect(name, prefab =>
+        {
+            if (prefab == null || isRemove || CameraManager.Instance?.mainCamera?.Node is not { } camera)
+            {
+                return;
+            }
+
+            // The other layouts' boss keeps one wind effect, the last to arrive.
+            if (TwoStages)
+            {
+                DestroyWindEffects();
+            }
+
+            var effect = prefab.Instantiate(camera);
+            effect.LocalPosition = new System.Numerics.Vector3(0f, 0f, 1f);
+            windEffects.Add(effect);
+        });
+    }
+
+    private void DestroyWindEffects()
+    {
+        foreach (var effect in windEffects)
+        {
+            EngineHost.Destroy(effect);
+        }
+
+        windEffects.Clear();
+    }
+
+    public override void Kill()
+    {
+        base.Kill();
+        DestroyWindEffects();
     }
 
     private void ChangeWind()
@@ -132,6 +228,7 @@ public class World2Boss : ControlProofBoss
             _ => 0.016,
         };
         windMoveOffset = new FixVector2(windDirect * s, -s);
+        LoadWindEffect();
     }
 
     private void CallMonster()
@@ -216,32 +313,7 @@ public class World2Boss : ControlProofBoss
 
         var record = battleData.skills[1].skillVo;
         dropIceTime = now + BattleNumbers.PerMille(record.CD);
-        var candidates = BattleUtil.DamageList(this, record);
-        if (candidates.Count == 0)
-        {
-            return;
-        }
-
-        var g = MapManager.GetGrid(candidates[SRandom.Range(0, candidates.Count)].logicPosition);
-        var cells = new List<FixVector2>();
-        for (var dx = -IceReach; dx <= IceReach; dx++)
-        {
-            for (var dy = -IceReach; dy <= IceReach; dy++)
-            {
-                var cell = g + new FixVector2(dx, dy);
-                if (!DropIce.dropIces.Contains(cell) && MapManager.CanPath(MapManager.GetPos(cell)))
-                {
-                    cells.Add(cell);
-                }
-            }
-        }
-
-        if (cells.Count == 0)
-        {
-            return;
-        }
-
-        new DropIce().SetData(this, record, cells[SRandom.Range(0, cells.Count)]);
+        BossSteps.DropIceNear(this, record);
     }
 
     /// <summary>Every living hero, those that left included, drifts with the wind.</summary>
@@ -261,7 +333,13 @@ public class World2Boss : ControlProofBoss
         var f = (Fix64)battleData.currHp / (Fix64)battleData.maxHp;
         if (battleData.isDead)
         {
-            bossState = World2BossState.Dead;
+            if (bossState != World2BossState.Dead)
+            {
+                bossState = World2BossState.Dead;
+                Show(bossKernel, false);
+                ShowState(3, false);
+                ShowState(4, true);
+            }
         }
         else if (!TwoStages && f < LowStage)
         {
@@ -271,6 +349,9 @@ public class World2Boss : ControlProofBoss
                 battleData.isImmune = true;
                 bossState = World2BossState.Stage3;
                 windState = World2BossWindState.Level4;
+                Show(bossStone, true);
+                ShowState(2, false);
+                ShowState(3, true);
             }
         }
         else if (f >= (TwoStages ? CutStage : HighStage))
@@ -279,6 +360,9 @@ public class World2Boss : ControlProofBoss
             {
                 bossState = World2BossState.Stage1;
                 windState = World2BossWindState.Level1;
+                Show(bossStone, false);
+                Show(bossDropEffect, false);
+                ShowState(1, true);
             }
         }
         else if (bossState != World2BossState.Stage2)
@@ -286,6 +370,10 @@ public class World2Boss : ControlProofBoss
             ChangeState();
             bossState = World2BossState.Stage2;
             windState = World2BossWindState.Level2;
+            Show(bossStone, false);
+            Show(bossDropEffect, true);
+            ShowState(1, false);
+            ShowState(2, true);
         }
     }
 
@@ -293,13 +381,35 @@ public class World2Boss : ControlProofBoss
     {
         changeState = true;
         MoveToBirth();
+        ShakeCamera();
+    }
+
+    /// <summary>Drawing clients only: the logic pauses while the camera shakes for 2 s of real time without
+    /// following; then it follows again and the push effect shows at the boss. The frames after the pause compute what
+    /// they would have without it.</summary>
+    private void ShakeCamera()
+    {
+        if (!GameData.RunRender || EngineHost.Current == null || CameraManager.Instance is not { } camera || camera.trans is not { } rig)
+        {
+            return;
+        }
+
+        TimeScaleHold.HoldFor(ShakeSeconds);
+        camera.canCameraMove = false;
+        rig.ShakePosition(ShakeSeconds, ShakeStrength, ShakeVibrato, randomness: 90f, snapping: false, fadeOut: true)
+            .SetUnscaledTime()
+            .OnComplete(() =>
+            {
+                camera.canCameraMove = true;
+                SkillManager.ShowEffect("W2BossPush", logicPosition, 2);
+            });
     }
 
     /// <summary>Holds every hero that has not left, makes them immune and, after 2 s, pulls them back to where they
     /// started the level over 1 s.</summary>
     private void MoveToBirth()
     {
-        foreach (var hero in Heroes())
+        foreach (var hero in BossSteps.Heroes())
         {
             hero.battleData.isImmune = true;
             hero.SetForbid(true, false);
@@ -311,33 +421,19 @@ public class World2Boss : ControlProofBoss
             PullTime,
             t =>
             {
-                foreach (var hero in Heroes())
+                foreach (var hero in BossSteps.Heroes())
                 {
                     hero.logicPosition = FixVector2.Lerp(hero.logicPosition, hero.originPos, t);
                 }
             },
             () =>
             {
-                foreach (var hero in Heroes())
+                foreach (var hero in BossSteps.Heroes())
                 {
                     hero.battleData.isImmune = false;
                     hero.SetForbid(false, false);
                 }
             }));
-    }
-
-    private static List<ActorBase> Heroes()
-    {
-        var heroes = new List<ActorBase>();
-        foreach (var (_, data) in GameData.actorDatas)
-        {
-            if (!data.isLeave && data.actorBase is { } hero)
-            {
-                heroes.Add(hero);
-            }
-        }
-
-        return heroes;
     }
 
     /// <summary>Killed by damage: the fists go, then the room's monsters take the sweep.</summary>
@@ -346,7 +442,7 @@ public class World2Boss : ControlProofBoss
         base.DamageDie();
         world2BossHand1?.Kill();
         world2BossHand2?.Kill();
-        SweepRoom(SweepDamage, 0);
+        BossSteps.HitRoomMonsters(this, BossSteps.DeathHit);
     }
 
     protected override void WriteActorState(RunStateWriter writer)

@@ -1,8 +1,11 @@
+using System.Numerics;
+using Engine;
 using Game.Battle;
 using Game.Config;
 using Game.Dungeon;
 using Game.SceneObjects;
 using Game.SkillObjects;
+using Game.Skills;
 
 namespace Game.Monsters;
 
@@ -29,6 +32,10 @@ public class World2BossHand : BaseObject
     private const int SinkCells = 8;
     private const int SearchCells = 12;
 
+    /// <summary>The drawn arm: how far outward of the midpoint it sits, and its thickness.</summary>
+    private const float ArmOutward = 0.27f;
+    private const float ArmHeight = 0.38f;
+
     public World2BossHand? otherWorld2BossHand;
     public bool isMainHand;
     public ActorBase? caster;
@@ -38,6 +45,11 @@ public class World2BossHand : BaseObject
     public Fix64 moveTime;
     public Fix64 findTargetTime;
     public World2BossHandStatus bossHandStatus;
+
+    /// <summary>Drawing only: the trail shown except while rushing, and the arm, detached from the fist, stretched
+    /// between the fist's start and the fist.</summary>
+    public Node? moveEffect;
+    public SpriteRenderer? handRender;
 
     public void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 pos, bool isMainHand)
     {
@@ -51,6 +63,66 @@ public class World2BossHand : BaseObject
         m_collider2DBase.UpdatePos();
         m_collider2DBase.enable = false;
         originPos = pos;
+        LoadAssets();
+    }
+
+    public void LoadAssets()
+    {
+        if (!GameData.RunRender || EngineHost.Current == null)
+        {
+            return;
+        }
+
+        ResourceManager.Instance?.LoadAvatar("Boss/" + (isMainHand ? "World2_BossHand_Left" : "World2_BossHand_Right"), prefab =>
+        {
+            if (prefab == null || isRemove)
+            {
+                return;
+            }
+
+            var body = SkillManager.Place(prefab, logicPosition);
+            drawnObject = body;
+            moveEffect = body.FindDeep("MoveEffect");
+            if (body.FindDeep("Hand_Parts")?.GetComponent<SpriteRenderer>() is { } arm)
+            {
+                arm.Node.SetParent(body.Parent);
+                arm.Node.LocalPosition = new Vector3((float)originPos.x, (float)originPos.y, 0f);
+                arm.Size = Vector2.Zero;
+                handRender = arm;
+            }
+        });
+    }
+
+    /// <summary>The drawn fist as every object; then the arm: in Move it follows the fist's height, otherwise it spans
+    /// from the fist's start to the fist (drawing only).</summary>
+    public override void UpdateRenderPosition(float interpolation)
+    {
+        base.UpdateRenderPosition(interpolation);
+        if (handRender is not { Node: { IsDestroyed: false } arm } render || drawnObject is not { IsDestroyed: false } body)
+        {
+            return;
+        }
+
+        var fist = body.LocalPosition;
+        var at = arm.LocalPosition;
+        if (bossHandStatus == World2BossHandStatus.Move)
+        {
+            arm.LocalPosition = at with { Y = fist.Y };
+            return;
+        }
+
+        var start = (float)originPos.x;
+        var width = isMainHand ? start - fist.X : fist.X - start;
+        var middle = ((start + fist.X) / 2f) + (isMainHand ? -ArmOutward : ArmOutward);
+        arm.LocalPosition = at with { X = middle };
+        render.Size = new Vector2(width, ArmHeight);
+    }
+
+    public override void Kill()
+    {
+        base.Kill();
+        EngineHost.Destroy(handRender?.Node);
+        handRender = null;
     }
 
     /// <summary>Changes status and restarts the 2 s hold; the collider is on only while attacking.</summary>
@@ -61,6 +133,11 @@ public class World2BossHand : BaseObject
         if (m_collider2DBase != null)
         {
             m_collider2DBase.enable = status == World2BossHandStatus.Attack;
+        }
+
+        if (moveEffect is { IsDestroyed: false } trail)
+        {
+            trail.SetActive(status != World2BossHandStatus.Attack);
         }
     }
 
@@ -212,7 +289,7 @@ public class World2BossHand : BaseObject
     {
         if (GameData.RunRender)
         {
-            Game.Skills.SkillManager.ShowEffect("W2BossFistHit", at, 2);
+            SkillManager.ShowEffect("W2BossFistHit", at, 2);
         }
     }
 

@@ -228,7 +228,18 @@ public sealed class Skill_W3Boss_Wind : SkillBase
             attackDirect = (enemy.logicPosition - from.logicPosition).normalized;
         }
 
-        var (origin, direction) = (from.logicPosition, attackDirect);
+        PlanLegs(from.logicPosition, attackDirect);
+        currWindPath = pathList[0];
+        pathList.RemoveAt(0);
+        ContinueDo(Ramp, t => speed = TopSpeed * t, () =>
+            DelayDo(PerMille(skillLevelVo.Duration) - 3, () =>
+                ContinueDo(Ramp, t => speed = TopSpeed * (Fix64.One - t), Kill)));
+    }
+
+    /// <summary>Adds the flight's legs to <see cref="pathList"/>: from the origin along the direction to just short of
+    /// the wall it meets, then off that wall, <see cref="transCount"/> times.</summary>
+    public void PlanLegs(FixVector2 origin, FixVector2 direction)
+    {
         for (var i = 0; i < transCount; i++)
         {
             EPhysics2D.RaycastObstacle(origin, direction, RayLength, true, out var hit);
@@ -237,12 +248,6 @@ public sealed class Skill_W3Boss_Wind : SkillBase
             pathList.Add(leg);
             (origin, direction) = (leg.point, leg.normal);
         }
-
-        currWindPath = pathList[0];
-        pathList.RemoveAt(0);
-        ContinueDo(Ramp, t => speed = TopSpeed * t, () =>
-            DelayDo(PerMille(skillLevelVo.Duration) - 3, () =>
-                ContinueDo(Ramp, t => speed = TopSpeed * (Fix64.One - t), Kill)));
     }
 
     public override void UpdateLogic()

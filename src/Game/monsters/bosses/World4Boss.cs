@@ -144,7 +144,7 @@ public class World4Boss : ControlProofBoss
     public override void DamageDie()
     {
         base.DamageDie();
-        SweepRoom(SweepDamage, 0);
+        BossSteps.HitRoomMonsters(this, BossSteps.DeathHit);
     }
 
     protected override void WriteActorState(RunStateWriter writer)
@@ -160,4 +160,75 @@ public class World4BossCut : World4Boss
 {
     protected override (string CastsUp, string CastsDown, string WeakUp, string WeakDown, string WindowUp, string WindowDown, string? Guard) Entries =>
         ("228", "230", "226", "227", "229", "231", null);
+}
+
+/// <summary>The world-4 boss's bubbles: <c>SkillValue1</c> bubbles rise one every <c>EventTime</c> after the wind-up,
+/// then as many bubble traps fall one every <c>Interval</c> near one enemy; the skill ends one interval after the
+/// last trap, or at once when the caster is gone or no enemy is within 30 cells.</summary>
+/// <remarks>Each trap draws its point around the target's position of that moment (x, then y, until walkable); with
+/// no walkable try it falls on the target's position.</remarks>
+public sealed class Skill_W4Boss_Bubble : MonsterSkillBase
+{
+    private static readonly FixVector2 SplitOffset = new(0.087, 0.379);
+    private static readonly Fix64 SearchCells = 30;
+
+    /// <summary>Where the rising bubbles show (drawing only).</summary>
+    public FixVector2 splitPos;
+
+    public uint splitCount;
+    public uint downNum;
+
+    public override void StartMagic()
+    {
+        var from = Caster;
+        splitPos = from.attackPos + SplitOffset;
+        if (from.battleData.isDead)
+        {
+            Kill();
+            return;
+        }
+
+        Chain(AnimationName.Skill_Attack2_Ready, Ms(skillLevelVo.ReadyTime), BubbleUp);
+    }
+
+    public void BubbleUp()
+    {
+        if (splitCount < skillLevelVo.SkillValue1)
+        {
+            splitCount++;
+            SkillManager.ShowEffect(skillLevelVo.CastEffect, splitPos, 2);
+            Chain(AnimationName.Skill_Attack2, Ms(skillLevelVo.EventTime), BubbleUp);
+            return;
+        }
+
+        DelayDo(Ms(skillLevelVo.SkillValue4), Down);
+    }
+
+    public void Down()
+    {
+        if (downNum >= skillLevelVo.SkillValue1 || caster is not { isRemove: false } from || from.battleData.isDead)
+        {
+            Kill();
+            return;
+        }
+
+        downNum++;
+        target ??= BattleUtil.FindEnemy(from, from.logicPosition, SearchCells * MapManager.textSize, null);
+        if (target is not { } aim)
+        {
+            Kill();
+            return;
+        }
+
+        var at = aim.logicPosition;
+        var point = MapManager.FindPosByRange(at, Cells(skillLevelVo.DamageRange), Fix64.Zero, at);
+        new SkillObjects.W4BossBubble().SetData(from, skillLevelVo, point, FixVector2.Zero, Fix64.Zero);
+        DelayDo(Ms(skillLevelVo.Interval), Down);
+    }
+
+    protected override void WriteSkillState(RunStateWriter writer)
+    {
+        writer.Add("splitCount", splitCount);
+        writer.Add("downNum", downNum);
+    }
 }

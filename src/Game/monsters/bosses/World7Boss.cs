@@ -14,9 +14,6 @@ namespace Game.Monsters;
 public class World7Boss : ActorMonster
 {
     private static readonly Fix64 BlinkInterval = 6;
-    private static readonly Fix64 BannerDelay = Fix64.Half;
-    private static readonly Fix64 HoldAgain = 1.5;
-    private static readonly Fix64 ReleaseDelay = 3;
 
     /// <summary>Set when a soul ball of the sacrifice reached the boss; the sacrifice reads it as it ends.</summary>
     public bool hasEatScrificeBall;
@@ -36,18 +33,8 @@ public class World7Boss : ActorMonster
 
     public void ShowBossAppear()
     {
-        BossSteps.ForbidActor(true);
         startAI = false;
-        BossSteps.WhileAlive(this, BannerDelay, () =>
-        {
-            BossSteps.OpenBanner(this, "7");
-            BossSteps.WhileAlive(this, ReleaseDelay, () =>
-            {
-                BossSteps.ForbidActor(false);
-                startAI = true;
-            });
-        });
-        BossSteps.WhileAlive(this, HoldAgain, () => BossSteps.ForbidActor(true));
+        BossSteps.Appear(this, "7", () => startAI = true);
     }
 
     public override void UpdateLogic()

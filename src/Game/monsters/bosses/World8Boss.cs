@@ -18,10 +18,6 @@ public class World8Boss : MonsterStandard
     /// <summary>The plain hit of its death on every other monster of its room.</summary>
     public const uint DeathHit = 10000;
 
-    private static readonly Fix64 BannerDelay = Fix64.Half;
-    private static readonly Fix64 HoldAgain = 1.5;
-    private static readonly Fix64 ReleaseDelay = 3;
-
     public bool startAI;
     public Engine.Node? shieldFx;
 
@@ -31,21 +27,7 @@ public class World8Boss : MonsterStandard
         ShowBossAppear();
     }
 
-    public void ShowBossAppear()
-    {
-        BossSteps.ForbidActor(true);
-        BossSteps.WhileAlive(this, BannerDelay, () =>
-        {
-            BossSteps.OpenBanner(this, "8");
-            CallBone();
-            BossSteps.WhileAlive(this, ReleaseDelay, () =>
-            {
-                BossSteps.ForbidActor(false);
-                startAI = true;
-            });
-        });
-        BossSteps.WhileAlive(this, HoldAgain, () => BossSteps.ForbidActor(true));
-    }
+    public void ShowBossAppear() => BossSteps.Appear(this, "8", () => startAI = true, CallBone);
 
     protected override bool IsHeld() => base.IsHeld() || !startAI;
 
@@ -203,18 +185,7 @@ public class World8Boss : MonsterStandard
     public override void DamageDie()
     {
         base.DamageDie();
-        if (battleData.mapRoom is not { } room || !room.allUnits.TryGetValue(CampType.Monster, out var monsters))
-        {
-            return;
-        }
-
-        foreach (var monster in monsters.ToArray())
-        {
-            if (monster != this)
-            {
-                monster.ReduceHp(null, DeathHit, 0, "", "");
-            }
-        }
+        BossSteps.HitRoomMonsters(this, DeathHit, 0, monster => monster == this);
     }
 
     /// <summary>The skill's row looked up again by its key; none when the table lost it.</summary>

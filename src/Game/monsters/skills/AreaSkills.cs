@@ -142,19 +142,7 @@ public sealed class Skill_Self_Range : MonsterSkillBase
     /// turns beyond the free cells do nothing.</summary>
     public void CreateStone(int count)
     {
-        var centre = MapManager.GetGrid(Caster.logicPosition);
-        var candidates = new List<FixVector2>();
-        for (var i = -StoneReach; i <= StoneReach; i++)
-        {
-            for (var j = -StoneReach; j <= StoneReach; j++)
-            {
-                var cell = new FixVector2(centre.x + i, centre.y + j);
-                if (!DropExplosiveStone.dropStones.Contains(cell) && MapManager.CanPath(MapManager.GetPos(cell)))
-                {
-                    candidates.Add(cell);
-                }
-            }
-        }
+        var candidates = FallCells.FreeAround(MapManager.GetGrid(Caster.logicPosition), StoneReach, DropExplosiveStone.dropStones);
 
         for (var n = 0; n < count && candidates.Count > 0; n++)
         {

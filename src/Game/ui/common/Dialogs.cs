@@ -227,7 +227,7 @@ public sealed class EUPolicy3View : Behaviour
 
     protected override void OnCreated()
     {
-        content.OnHrefClick.AddListener(OnTxtClick);
+        content.onHrefClick.AddListener(OnTxtClick);
         acceptButton.OnClick.AddListener(Accept);
         refuseButton.OnClick.AddListener(Refuse);
     }
@@ -235,7 +235,7 @@ public sealed class EUPolicy3View : Behaviour
     protected override void OnShown()
     {
         title.Text = LanguageManager.GetText("530037");
-        content.Text = LanguageManager.GetText("530038");
+        content.text = LanguageManager.GetText("530038");
         cancelBtnTxt.Text = LanguageManager.GetText("210003");
         confirmBtnTxt.Text = LanguageManager.GetText("530039");
         StartRoutine(FitNextFrame());

@@ -24,6 +24,15 @@ public sealed class ChickenStageTests : GameTest
     private static (BossWorld World, MonsterCoccoChicken Boss) Start(uint hp = 1000, int heroX = 9)
     {
         var w = new BossWorld(11);
+        Rows();
+        var boss = w.Place<MonsterCoccoChicken>(heroX: heroX, heroY: 9, bossX: 5, bossY: 9);
+        boss.battleData.currHp = hp;
+        return (w, boss);
+    }
+
+    /// <summary>The boss under <see cref="BossWorld.BossId"/>, its small chickens, their charges and the command.</summary>
+    internal static void Rows()
+    {
         SkillLevelCFG.items[TableKey.Of(Command, 1)] = new SkillLevelVo { Id = Command, Level = 1, SkillType = 20201, ReadyTime = 500, Distance = 100000 };
         foreach (var (id, sub) in new[] { (BossBump, 1u), (ChickBump, 2u), (ChickRandom, 3u) })
         {
@@ -41,9 +50,6 @@ public sealed class ChickenStageTests : GameTest
         Param("175", "2|2");
         Param("176", "800|1200");
         Param("177", "500");
-        var boss = w.Place<MonsterCoccoChicken>(heroX: heroX, heroY: 9, bossX: 5, bossY: 9);
-        boss.battleData.currHp = hp;
-        return (w, boss);
     }
 
     private static string Line(MonsterCoccoChicken b, ActorBase hero)

@@ -190,4 +190,76 @@ public sealed class World2BossTests : GameTest
         GameStatics.ResetAll();
         Assert.Equal(first, Run());
     }
+
+    private static string FistLayout(string name) => $$"""
+        {
+          "name": "{{name}}",
+          "children": [
+            { "name": "MoveEffect" },
+            { "name": "Hand_Parts", "components": [ { "type": "SpriteRenderer" } ] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void DrawnTheArmSpansFromTheFistsStartToTheFistWhileItRushesAndTheTrailHidesMeanwhile()
+    {
+        using var res = new Game.Tests.Core.ResourceFixture();
+        foreach (var name in new[] { "World2_BossHand_Left", "World2_BossHand_Right" })
+        {
+            res.Bundle($"resass/prefabs/avatar/boss/{name.ToLowerInvariant()}.assetbundle").AddLayout(name + ".layout.json", FistLayout(name));
+        }
+
+        GameData.RunRender = true;
+        var (w, boss) = Start();
+        w.Run(117, () => "");
+        res.Step(10);
+        var left = boss.world2BossHand1!;
+        var arm = left.handRender!;
+        Assert.NotSame(left.drawnObject, arm.Node.Parent);
+        Assert.Equal(System.Numerics.Vector2.Zero, arm.Size);
+        Assert.True(left.moveEffect!.ActiveSelf);
+
+        w.Run(20, () => "");
+        Assert.Equal(World2BossHandStatus.Attack, left.bossHandStatus);
+        left.UpdateRenderPosition(1f);
+        var fist = left.drawnObject!.LocalPosition.X;
+        var start = (float)left.originPos.x;
+        Assert.Equal(new System.Numerics.Vector2(start - fist, 0.38f), arm.Size);
+        Assert.Equal(((start + fist) / 2f) - 0.27f, arm.Node.LocalPosition.X, 5);
+        Assert.False(left.moveEffect.ActiveSelf);
+
+        boss.battleData.currHp = 1;
+        boss.ReduceHp(null, 5, 0, "", "");
+        Assert.True(arm.Node.IsDestroyed || arm.Node.Parent == null);
+    }
+
+    [Fact]
+    public void DrawnTheStagesShowTheirLooksAndTheFistsStrikeTakesTheStoneOff()
+    {
+        using var host = new Game.Tests.Core.CoreHost();
+        GameData.RunRender = true;
+        var (w, boss) = Start();
+        var body = new Engine.Node("body");
+        var parts = new[] { "BossStone", "BossKernel", "BossDropEffect", "BossState1", "BossState2", "BossState3", "BossState4" }
+            .ToDictionary(n => n, n => new Engine.Node(n, body));
+        boss.drawnObject = body;
+        w.Run(117, () => "");
+        string Shown() => string.Join(",", parts.Where(p => p.Value.ActiveSelf).Select(p => p.Key));
+        foreach (var part in parts.Values)
+        {
+            part.SetActive(false);
+        }
+
+        boss.ReduceHpValue(w.hero, 400); // stage 2
+        Assert.Equal("BossDropEffect,BossState2", Shown());
+        w.Run(120, () => "");
+        boss.ReduceHpValue(w.hero, 400); // stage 3: the stone shield
+        Assert.Equal("BossStone,BossDropEffect,BossState3", Shown());
+        boss.ShieldBreak();
+        Assert.Equal("BossDropEffect,BossState3", Shown());
+        parts["BossKernel"].SetActive(true);
+        boss.ReduceHp(null, 5000, 0, "", "");
+        Assert.Equal("BossDropEffect,BossState4", Shown());
+    }
 }

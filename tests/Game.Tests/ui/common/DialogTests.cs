@@ -171,7 +171,7 @@ public sealed class DialogTests : GameTest
         w.Settle();
         var view = w.Windows.windowDic[WindowKey.EUPolicy3View].GetComponent<EUPolicy3View>()!;
         Assert.Equal(view.content.PreferredHeight, view.rectTransform.Size.Y);
-        view.content.OnHrefClick.Invoke("https://example.org/p");
+        view.content.onHrefClick.Invoke("https://example.org/p");
 
         Assert.Equal(["Browser.OpenURL(https://example.org/p)"], platform.Calls.Where(c => c.StartsWith("Browser", StringComparison.Ordinal)));
     }

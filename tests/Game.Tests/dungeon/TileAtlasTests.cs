@@ -1,0 +1,55 @@
+using System.Text.Json.Nodes;
+using ContentBuilder;
+
+namespace Game.Tests.Dungeon;
+
+/// <summary>The tile atlas the content tool paints from the palette.</summary>
+public sealed class TileAtlasTests : GameTest
+{
+    private static (byte R, byte G, byte B, byte A) Pixel(byte[] rgba, int x, int y)
+    {
+        var i = (((TileAtlas.Size - 1 - y) * TileAtlas.Size) + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+
+    [Fact]
+    public void EverySpriteOfTheSamplePaletteIsPaintedAndTheJoinsShow()
+    {
+        var palette = DungeonFixture.Palette();
+        var rgba = TileAtlas.Pixels(palette);
+        var bundle = DungeonFixture.SampleBundle();
+        var floor = Game.Dungeon.MapTemplates.Load(bundle, "City1").layerItems[0].items.First(t => t.itemType == Game.Dungeon.MapEditorItemType.Floor);
+
+        // Every ground sprite is opaque at its centre.
+        foreach (var list in RoomSources.NineLists)
+        {
+            var r = floor.Sprites(list)[0].sprite;
+            Assert.Equal(255, Pixel(rgba, (int)(r.X + (r.Width / 2)), (int)(r.Y + (r.Height / 2))).A);
+        }
+
+        // A lone floor cell is bordered on its left side, a fully joined one is not; the corner notch of an unjoined
+        // diagonal shows only where both its sides join.
+        var single = floor.Sprites("single")[0].sprite;
+        var centre = floor.Sprites("center")[0].sprite;
+        var pass = floor.Sprites("passAll")[0].sprite;
+        Assert.NotEqual(Pixel(rgba, (int)centre.X + 1, (int)centre.Y + 5), Pixel(rgba, (int)single.X + 1, (int)single.Y + 5));
+        Assert.NotEqual(Pixel(rgba, (int)centre.X + 1, (int)centre.Y + 1), Pixel(rgba, (int)pass.X + 1, (int)pass.Y + 1));
+        Assert.Equal(Pixel(rgba, (int)centre.X + 1, (int)centre.Y + 5), Pixel(rgba, (int)pass.X + 1, (int)pass.Y + 5));
+        // The free pixel above a cell repeats the cell's top edge, so filtering at the edge draws no seam.
+        Assert.Equal(Pixel(rgba, (int)single.X + 5, (int)single.Bottom - 1), Pixel(rgba, (int)single.X + 5, (int)single.Bottom));
+        Assert.Equal(Engine.PngImage.ReadSize(TileAtlas.Paint(palette)), (TileAtlas.Size, TileAtlas.Size));
+    }
+
+    [Theory]
+    [InlineData("[10, 100, 20, 20]", "share the atlas pixel")]
+    [InlineData("[1010, 0, 20, 20]", "does not lie inside")]
+    public void ABadRectangleIsRefusedNamingTheTile(string rect, string message)
+    {
+        var palette = DungeonFixture.Palette();
+        palette["tiles"]!["intruder"] = JsonNode.Parse("{ \"itemType\": \"Mud\", \"isPrefab\": false, \"atlas\": " + rect + " }");
+
+        var e = Assert.Throws<FormatException>(() => TileAtlas.Pixels(palette));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        Assert.Contains("intruder", e.Message, StringComparison.Ordinal);
+    }
+}

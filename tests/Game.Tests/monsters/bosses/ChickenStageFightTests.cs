@@ -1,0 +1,75 @@
+using Game.Battle;
+using Game.Config;
+using Game.Dungeon;
+using Game.Monsters;
+using Game.Tests.Battle.Actors;
+using static Game.Tests.Battle.Actors.ActorWorld;
+
+namespace Game.Tests.Monsters.Bosses;
+
+/// <summary>A stepped fight of the chicken stage driven by the lock-step driver: the long opening, the charges, the
+/// change below the threshold and its command, the hero's scripted strikes to the boss's death; replays agree frame by
+/// frame with drawing on and off.</summary>
+public sealed class ChickenStageFightTests : GameTest
+{
+    private const uint Sword = 98990;
+
+    private sealed class Timeline
+    {
+        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public MonsterCoccoChicken boss = null!;
+        public bool changed;
+        public uint end;
+    }
+
+    /// <summary>From frame 400 on, every 8 frames the hero strikes the boss, but not during its change.</summary>
+    private sealed class Script(ActorPlayer hero, Timeline t, SkillLevelVo sword) : LogicObject
+    {
+        public override void UpdateLogic()
+        {
+            if (GameLogic.gameLogicFrame >= 400 && GameLogic.gameLogicFrame % 8 == 0 && !t.boss.battleData.isDead
+                && t.boss.curState != ChickenState.Stage1ToStage2)
+            {
+                t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
+            }
+        }
+    }
+
+    private static Timeline Run(int seed, bool drawing)
+    {
+        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 20, 20);
+        using var drawingHost = host;
+        ChickenStageTests.Rows();
+        ActorCFG.items[TableKey.Of(BossWorld.BossId, 1)].ResName = "actor_101";
+        SkillLevelCFG.items[TableKey.Of(Sword, 1)] = new SkillLevelVo { Id = Sword, Level = 1, Type = 1, ComboType = 1, BaseDamage = "0_40", DamageType = 3 };
+        var t = new Timeline();
+        var heroData = HeroData(1, uid: 1, maxHp: 50000);
+        heroData.cfgVo!.ResName = "actor_1";
+        var hero = world.Hero(heroData, x: 9, y: 9);
+        t.boss = (MonsterCoccoChicken)ActorFactory.CreateActor(BossWorld.BossId, MapManager.GetPos(5, 9), CampType.Monster, world.room, null, Fix64.Zero);
+        _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
+        GameLogic.frameDone = frame =>
+        {
+            t.hashes.Add((frame, RunStateWriter.Compute()));
+            t.changed |= t.boss.curState == ChickenState.Stage2;
+            if (t.end == 0 && t.boss.battleData.isDead)
+            {
+                t.end = frame;
+            }
+        };
+
+        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70, limit: 6000);
+        return t;
+    }
+
+    [Fact]
+    public void AReplayOfTheChickenStageAgreesFrameByFrameWithDrawingOnAndOffToTheBossesDeath()
+    {
+        var first = Run(5, false);
+        Assert.NotEqual(0u, first.end);
+        Assert.True(first.changed);
+        Assert.True(first.boss.isRemove);
+        Assert.Equal(first.hashes, Run(5, false).hashes);
+        Assert.Equal(first.hashes, Run(5, true).hashes);
+    }
+}

@@ -1,0 +1,95 @@
+using Game.Battle;
+using Game.Config;
+using Game.Dungeon;
+using Game.Monsters;
+using Game.Tests.Battle.Actors;
+using static Game.Tests.Battle.Actors.ActorWorld;
+
+namespace Game.Tests.Monsters.Bosses;
+
+/// <summary>A stepped fight against the fire slime driven by the lock-step driver: its orders with leaps, a stay whose
+/// bear amount the hero's strikes break, the second stage, to its death; replays agree frame by frame with drawing on
+/// and off.</summary>
+public sealed class FireSlimeFightTests : GameTest
+{
+    private const uint Sword = 98991;
+    private const uint First = 98992;
+    private const uint Slime = 98999;
+
+    private sealed class Timeline
+    {
+        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public readonly HashSet<FireSlimeBoss.FireSlimeBossStatus> statuses = [];
+        public FireSlimeBoss boss = null!;
+        public int leaps;
+        public uint end;
+    }
+
+    /// <summary>From frame 300 on, every 6 frames the hero strikes the boss.</summary>
+    private sealed class Script(ActorPlayer hero, Timeline t, SkillLevelVo sword) : LogicObject
+    {
+        public override void UpdateLogic()
+        {
+            if (GameLogic.gameLogicFrame >= 300 && GameLogic.gameLogicFrame % 6 == 0 && !t.boss.battleData.isDead)
+            {
+                t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
+            }
+        }
+    }
+
+    private static Timeline Run(int seed, bool drawing)
+    {
+        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 20, 16);
+        using var drawingHost = host;
+        Param("232", "500");
+        Param("233", "100|100");
+        Param("234", "3000");
+        SkillLevelCFG.items[TableKey.Of(Sword, 1)] = new SkillLevelVo { Id = Sword, Level = 1, Type = 1, ComboType = 1, BaseDamage = "0_25", DamageType = 3 };
+        for (uint i = 0; i < 7; i++)
+        {
+            var row = SkillRow(First + i, duration: 300);
+            (row.DamageType, row.BaseDamage) = (3, "0_2");
+
+            // Slots 1 and 3 (in the order, after three of slot 0 or 2) are leaps that land beside the hero.
+            if (i is 1 or 3)
+            {
+                (row.SkillType, row.ReadyTime, row.ShotRange, row.SkillValue1, row.DamageRange, row.Display) = (20301, 300, 3000, 600, 1000, "1");
+            }
+        }
+
+        var actor = ActorRow(Slime, type: (uint)ActorType.Boss, monsterType: 9010, skills: string.Join(",", Enumerable.Range(0, 8).Select(i => $"{First + (uint)Math.Min(i, 6)}_1")), maxHp: 1000, findRange: 20000);
+        (actor.ResName, actor.PatrolRange) = ("actor_101", 1000);
+        var t = new Timeline();
+        var heroData = HeroData(1, uid: 1, maxHp: 50000);
+        heroData.cfgVo!.ResName = "actor_1";
+        var hero = world.Hero(heroData, x: 4, y: 8);
+        t.boss = (FireSlimeBoss)ActorFactory.CreateActor(Slime, MapManager.GetPos(12, 8), CampType.Monster, world.room, null, Fix64.Zero);
+        _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
+        GameLogic.frameDone = frame =>
+        {
+            t.hashes.Add((frame, RunStateWriter.Compute()));
+            t.statuses.Add(t.boss.currStatus);
+            t.leaps += t.boss.skillBase is Skill_FireSlimeBoss_Jump { flying: true } ? 1 : 0;
+            if (t.end == 0 && t.boss.battleData.isDead)
+            {
+                t.end = frame;
+            }
+        };
+
+        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70, limit: 8000);
+        return t;
+    }
+
+    [Fact]
+    public void AReplayOfTheFightAgreesFrameByFrameWithDrawingOnAndOff()
+    {
+        var first = Run(5, false);
+        Assert.NotEqual(0u, first.end);
+        Assert.True(first.boss.isRemove);
+        Assert.True(first.leaps > 0);
+        Assert.Contains(FireSlimeBoss.FireSlimeBossStatus.Stay3, first.statuses);
+        Assert.Contains(FireSlimeBoss.FireSlimeBossStatus.Stage2, first.statuses);
+        Assert.Equal(first.hashes, Run(5, false).hashes);
+        Assert.Equal(first.hashes, Run(5, true).hashes);
+    }
+}
