@@ -89,6 +89,11 @@ public static partial class AccountAnswers
         MsgHead.MsgIdC2SGetPullNewTaskReward,
         MsgHead.MsgIdC2SSelfBound,
         MsgHead.MsgIdC2SGetSharesuccess,
+        MsgHead.MsgIdC2SAddTalentTree,
+        MsgHead.MsgIdC2SResetTalentTree,
+        MsgHead.MsgIdC2SGetTalentTree,
+        MsgHead.MsgIdC2SBless,
+        MsgHead.MsgIdC2STicketChangeElement,
     };
 
     /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
@@ -159,6 +164,11 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SGetPullNewTaskReward => InviteTaskReward(asked, Parse(GetPullNewTaskRewardRequest.Parser, body)),
                 MsgHead.MsgIdC2SSelfBound => BindSelf(asked),
                 MsgHead.MsgIdC2SGetSharesuccess => Shared(asked),
+                MsgHead.MsgIdC2SAddTalentTree => AddTalentLevel(asked, Parse(AddTalentTreeRequest.Parser, body)),
+                MsgHead.MsgIdC2SResetTalentTree => ResetTalents(asked, Parse(ResetTalentTreeRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetTalentTree => [TalentState(asked.Profile)],
+                MsgHead.MsgIdC2SBless => TakeBlessing(asked, Parse(BlessRequest.Parser, body)),
+                MsgHead.MsgIdC2STicketChangeElement => TicketChangeElements(asked, Parse(TicketChangeElementRequest.Parser, body)),
                 _ => [],
             };
         }) ?? [];

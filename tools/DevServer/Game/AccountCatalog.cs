@@ -173,6 +173,7 @@ public sealed class AccountCatalog
             [1004] = new(1, 500, 1, "1002"),
             [1005] = new(1, 200, 1, "40001"),
             [1006] = new(1, 80, 1, "90001"),
+            [103001] = new(1, 80, 1, "1002"),
         },
         HeroPrices = new Dictionary<uint, uint> { [2] = 300 },
         Heroes = new HashSet<uint> { 1, 2 },
@@ -197,7 +198,7 @@ public sealed class AccountCatalog
         MerchantPrices = [10, 20, 40],
         MerchantLimit = 3,
         MerchantFreeUses = 1,
-        Dresses = new Dictionary<uint, DressRule> { [1001] = new(1, null), [1002] = new(1, 500), [2001] = new(2, null) },
+        Dresses = new Dictionary<uint, DressRule> { [1001] = new(1, null), [1002] = new(1, 500), [2001] = new(2, null), [103001] = new(1, null), [103002] = new(1, null) },
         RevivePrices = [20, 40, 80],
         StoryRevivePrices = [30, 60],
         ReviveLimit = 3,
@@ -210,14 +211,14 @@ public sealed class AccountCatalog
         ChangeReviveDailyLimit = 1,
         LevelRewardPrices = new Dictionary<uint, uint> { [2] = 20, [3] = 20, [5] = 30, [7] = 20 },
         StoryGroups = new Dictionary<uint, StoryGroupRule> { [1] = new([1, 2], Items("1_20")), [2] = new([3, 4], []), [104001] = new([104001, 104002], Items("7_5")), [104002] = new([104003], Items("1_0")) },
-        Recipes = new Dictionary<uint, RecipeRule> { [40001] = new("2,4,5", 200), [40002] = new("1,5,6", 400), [40003] = new("3,4,5", 200) },
+        Recipes = new Dictionary<uint, RecipeRule> { [40001] = new("2,4,5", 200), [40002] = new("1,5,6", 400), [40003] = new("3,4,5", 200), [103001] = new("1,3,4", 0), [103002] = new("2,4,5", 300) },
         DiamondsPerEnergy = 0.1m,
         TalentPoints =
         [
             Energy(100), Energy(200), Energy(300), Energy(400), Energy(500),
             Diamonds(20), Diamonds(40), Diamonds(60), Diamonds(80), Diamonds(100),
         ],
-        TalentPages = new Dictionary<uint, Cost> { [1] = Diamonds(0), [2] = Diamonds(200), [3] = Energy(2000) },
+        TalentPages = new Dictionary<uint, Cost> { [1] = Diamonds(0), [2] = Diamonds(200), [3] = Energy(2000), [4] = Energy(500) },
         FunTaskRewards = new Dictionary<uint, IReadOnlyList<ItemInfo>>
         {
             [1] = Items("1_20"), [2] = Items("3_300"), [104001] = Items("1_30"), [104002] = Items("3_500"), [104003] = Items("7_5"), [104004] = Items("1_20"),

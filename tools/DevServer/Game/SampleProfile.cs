@@ -54,6 +54,7 @@ public static class SampleProfile
         var second = new AllTalentTreeInfo { Index = 2 };
         second.TalentTreeCondition.Add(new TalentTree { TalentId = 1, TalentLevel = 1 });
         info.AllTalentTreeInfos.Add([first, second]);
+        BuildSample.Add(info);
 
         // A story group completed and not yet claimed, a recipe found and not composed, a fun task to claim.
         info.StoryPieces.Add([1, 2]);
