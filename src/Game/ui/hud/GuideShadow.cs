@@ -85,7 +85,7 @@ public sealed class GuideShadow : Behaviour
         if (camera != null)
         {
             camera.canCameraMove = false;
-            camera.trans.ShakePosition(0.5f, 0.3f, 10, 90f, false, true);
+            (camera.trans as Node)?.ShakePosition(0.5f, 0.3f, 10, 90f, false, true);
         }
 
         yield return new WaitForSeconds(StepWaits[0]);
