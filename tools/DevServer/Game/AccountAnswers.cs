@@ -77,6 +77,11 @@ public static partial class AccountAnswers
         MsgHead.MsgIdC2SGetEmoji,
         MsgHead.MsgIdC2SSetNickname,
         MsgHead.MsgIdC2SRemoveCurse,
+        MsgHead.MsgIdC2SSetGuideFlow,
+        MsgHead.MsgIdC2SAddflag,
+        MsgHead.MsgIdC2SSetStoryLevel,
+        MsgHead.MsgIdC2SGetStoryAdsReward,
+        MsgHead.MsgIdC2SRewardDiamond,
     };
 
     /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
@@ -135,6 +140,11 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SGetEmoji => UnlockEmoji(asked, Parse(GetEmojiRequest.Parser, body)),
                 MsgHead.MsgIdC2SSetNickname => Rename(asked, Parse(NickName.Parser, body)),
                 MsgHead.MsgIdC2SRemoveCurse => RemoveCurse(asked),
+                MsgHead.MsgIdC2SSetGuideFlow => KeepGuideFlow(asked, Parse(SetGuideFlow.Parser, body)),
+                MsgHead.MsgIdC2SAddflag => SetFlag(asked, Parse(AddFlag.Parser, body)),
+                MsgHead.MsgIdC2SSetStoryLevel => BookStoryLevel(asked, Parse(VlPb.SetStoryLevel.Parser, body)),
+                MsgHead.MsgIdC2SGetStoryAdsReward => StoryAdBonus(asked),
+                MsgHead.MsgIdC2SRewardDiamond => DeveloperDiamonds(asked, Parse(GetDiamond.Parser, body)),
                 _ => [],
             };
         }) ?? [];
