@@ -14,7 +14,7 @@ namespace Game.UI.Hud;
 /// <remarks>One instance, kept and reused. Creation runs once: it sets the toggles from the device without writing
 /// anything (the handlers' guards are still off) and decides the developer button. A settings handler flips the
 /// stored value, not the toggle's. Main thread only.</remarks>
-public sealed class PauseView : Behaviour, ISkillTipHost
+public sealed partial class PauseView : Behaviour, ISkillTipHost
 {
     /// <summary>Labels filled from text ids each showing and after a language change.</summary>
     private static readonly (string Label, string Text)[] Texts =
@@ -186,6 +186,7 @@ public sealed class PauseView : Behaviour, ISkillTipHost
         uidTitle.Text = "UID";
         uidTxt.Text = NetProxy.userId.ToString(CultureInfo.InvariantCulture);
         ResourceManager.Instance?.LoadMainIcon(InTown ? "UI_LogoutBtn" : "UI_retreatBtn", sprite => logoutImage.Sprite = sprite);
+        UpdateItems();
         UpdateCurSkillItem();
     }
 
