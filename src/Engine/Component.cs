@@ -120,6 +120,26 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Starts a routine under a name, so that it can be stopped by that name (as a method name would be).</summary>
+    public Routine StartRoutine(string name, System.Collections.IEnumerator steps)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return Node.Host.Routines.Start(this, steps, name);
+    }
+
+    /// <summary>Stops this behaviour's running routines of the name; stopping one that does not run does nothing.</summary>
+    public void StopRoutine(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (IsAttached)
+        {
+            Node.Host.Routines.StopNamed(this, name);
+        }
+    }
+
+    /// <summary>Whether a routine of the name started by this behaviour still runs.</summary>
+    public bool IsRoutineRunning(string name) => IsAttached && Node.Host.Routines.IsRunning(this, name);
+
     public void StopAllRoutines() => Node.Host.Routines.StopOwnedBy(this);
 
     internal void ReceiveMessage(string method, object? argument)

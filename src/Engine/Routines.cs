@@ -69,13 +69,17 @@ public sealed class Routine : IAsyncOperation
     private readonly Stack<IEnumerator> stack = new();
     private object? waitingOn;
 
-    internal Routine(Behaviour? owner, IEnumerator steps)
+    internal Routine(Behaviour? owner, IEnumerator steps, string? name = null)
     {
         Owner = owner;
+        Name = name;
         stack.Push(steps);
     }
 
     public Behaviour? Owner { get; }
+
+    /// <summary>The name it was started under, or null; an owner stops its routines of one name together.</summary>
+    public string? Name { get; }
 
     public bool IsDone { get; private set; }
 
@@ -206,9 +210,12 @@ public sealed class RoutineRunner
 
     public int Count => running.Count;
 
-    public Routine Start(Behaviour? owner, IEnumerator steps)
+    public Routine Start(Behaviour? owner, IEnumerator steps) => Start(owner, steps, null);
+
+    /// <summary>Starts a routine under a name; <see cref="StopNamed"/> stops the owner's routines of that name.</summary>
+    public Routine Start(Behaviour? owner, IEnumerator steps, string? name)
     {
-        var routine = new Routine(owner, steps);
+        var routine = new Routine(owner, steps, name);
         if (routine.Advance(host))
         {
             running.Add(routine);
@@ -229,6 +236,22 @@ public sealed class RoutineRunner
             }
         }
     }
+
+    /// <summary>Stops the owner's running routines started under the name (ordinal match); none is an error.</summary>
+    public void StopNamed(Behaviour owner, string name)
+    {
+        foreach (var r in running.ToArray())
+        {
+            if (ReferenceEquals(r.Owner, owner) && string.Equals(r.Name, name, StringComparison.Ordinal))
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    /// <summary>Whether the owner has a running routine of the name.</summary>
+    public bool IsRunning(Behaviour owner, string name) =>
+        running.Exists(r => !r.IsDone && ReferenceEquals(r.Owner, owner) && string.Equals(r.Name, name, StringComparison.Ordinal));
 
     /// <summary>Resumes every routine started before this phase began; ones started during it wait for the next frame.</summary>
     internal void Step()

@@ -138,6 +138,11 @@ public sealed class Sprite : Asset
     /// <summary>A sprite over part of a texture (the whole texture and a centred pivot when no rectangle is given).</summary>
     public static Sprite Create(Texture texture, Rect? rect = null, Vector2? pivot = null, string? name = null) =>
         new(name ?? texture.Name, texture, rect ?? new Rect(0, 0, texture.Width, texture.Height), pivot ?? new Vector2(0.5f, 0.5f));
+
+    /// <summary>A sprite of a whole picture given as encoded bytes, checked against the caps before decoding; null (and
+    /// the reason) when it is over a cap or does not decode.</summary>
+    public static Sprite? FromImageBytes(string name, byte[] bytes, out string? error, Vector2? pivot = null, ImageLimits? limits = null) =>
+        ImageBytes.ToSprite(name, bytes, out error, pivot, limits);
 }
 
 /// <summary>A sound: its name and length. Headless hosts do not decode or play samples; sources only count time.</summary>

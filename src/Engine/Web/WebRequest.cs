@@ -153,6 +153,14 @@ public sealed class WebRequest : IAsyncOperation, IDisposable, IFramePolled
 
     public static WebRequest Get(string url) => new(url, "GET", null);
 
+    /// <summary>A GET whose body may be at most this many bytes (a picture, a banner): a larger answer fails with
+    /// <see cref="WebLimits.BodyTooLarge"/>'s text, like any failed request.</summary>
+    public static WebRequest Get(string url, long maxBodyBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBodyBytes);
+        return new(url, "GET", null) { MaxBodyBytes = maxBodyBytes };
+    }
+
     /// <summary>A GET whose body is opened as a bundle when it completes (only the archive index is read then; assets
     /// are decoded when taken); a body that is no bundle is an error.</summary>
     public static WebRequest GetBundle(string url) => new(url, "GET", null) { WantsBundle = true };

@@ -14,7 +14,8 @@ public enum FitMode
 }
 
 /// <summary>Preferred sizes of interface nodes, for fitting and for screens that size things to their content.</summary>
-/// <remarks>A node with a label prefers the label's size; any other node the box around its active children that have
+/// <remarks>A node with a label prefers the label's size; a node with a layout group the size its children take in
+/// it; any other node the box around its active children that have
 /// a rectangle (each child's own preferred size where it fits itself); a node with neither prefers its rectangle's
 /// size. Main thread only.</remarks>
 public static class LayoutSize
@@ -28,6 +29,11 @@ public static class LayoutSize
         if (node.GetComponent<Label>() is { } label)
         {
             return new Vector2(label.PreferredWidth, label.PreferredHeight);
+        }
+
+        if (node.GetComponent<LayoutGroup>() is { } group)
+        {
+            return group.PreferredSize();
         }
 
         var own = node.GetComponent<UiRect>();

@@ -464,14 +464,40 @@ public sealed class Button : Behaviour, IPointerTarget
     }
 }
 
-/// <summary>An on/off switch; a touch released over it flips it.</summary>
+/// <summary>An on/off switch; a touch released over it flips it. In a <see cref="ToggleGroup"/> turning it on turns
+/// the group's others off, and the group decides whether its last one on may go off.</summary>
 public sealed class Toggle : Behaviour, IPointerTarget
 {
     private bool isOn;
+    private ToggleGroup? group;
 
     public bool Interactable { get; set; } = true;
 
     public WidgetEvent<bool> OnValueChanged { get; } = new();
+
+    /// <summary>The group the toggle belongs to, or null; joining while on turns the group's others off.</summary>
+    public ToggleGroup? Group
+    {
+        get => group;
+        set
+        {
+            if (ReferenceEquals(group, value))
+            {
+                return;
+            }
+
+            group?.Unregister(this);
+            group = value;
+            if (group != null)
+            {
+                group.Register(this);
+                if (isOn)
+                {
+                    group.NotifyToggleOn(this, sendCallback: true);
+                }
+            }
+        }
+    }
 
     public bool IsOn
     {
@@ -483,14 +509,45 @@ public sealed class Toggle : Behaviour, IPointerTarget
                 return;
             }
 
+            if (!value && group != null && !group.MayTurnOff(this))
+            {
+                return;
+            }
+
             isOn = value;
             OnValueChanged.Invoke(value, IsAttached ? Node.Path : null);
+            if (value)
+            {
+                group?.NotifyToggleOn(this, sendCallback: true);
+            }
         }
     }
 
     public bool IsInteractable => IsActiveAndEnabled && Interactable && CanvasGroup.InteractableAt(Node);
 
-    public void SetIsOnWithoutNotify(bool value) => isOn = value;
+    /// <summary>Sets the state without telling listeners; in a group the others still go off (silently too).</summary>
+    public void SetIsOnWithoutNotify(bool value)
+    {
+        isOn = value;
+        if (value)
+        {
+            group?.NotifyToggleOn(this, sendCallback: false);
+        }
+    }
+
+    /// <summary>The group turning this one off because another came on: listeners hear of it.</summary>
+    internal void SetIsOnFromGroup(bool value)
+    {
+        if (isOn == value)
+        {
+            return;
+        }
+
+        isOn = value;
+        OnValueChanged.Invoke(value, IsAttached ? Node.Path : null);
+    }
+
+    protected internal override void OnDestroyed() => group?.Unregister(this);
 
     void IPointerTarget.PointerDown(Vector2 position)
     {
