@@ -365,24 +365,5 @@ public sealed partial class PauseView : Behaviour, ISkillTipHost
     public void OnClostSkillTip() => skillTip.SetActive(false);
 
     /// <summary>The spell tip for a spell or a recipe, at the cell's position.</summary>
-    public void ShowSkillTip(uint id, bool isRecipeId, Vector3 position)
-    {
-        var spellId = id;
-        if (isRecipeId && SkillRecipeCFG.items.TryGetValue(TableKey.Of(id), out var recipe))
-        {
-            spellId = recipe.SkillId;
-        }
-
-        if (!SkillLevelCFG.items.TryGetValue(TableKey.Of(spellId, 1), out var level))
-        {
-            return;
-        }
-
-        skillName.Text = LanguageManager.GetText(level.Name);
-        skillDes.Text = LanguageManager.GetText(level.Description);
-        skillTip.Position = position;
-        skillTip.SetActive(true);
-    }
-
     public bool HasElement(uint id) => GameData.battleData?.elements.Contains(id) == true;
 }
