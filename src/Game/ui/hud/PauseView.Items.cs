@@ -16,6 +16,7 @@ public sealed partial class PauseView
     [BindNode] public ScrollView rewardscrollRect = null!;
     [BindNode] public ItemTip itemTip = null!;
     [BindNode] public Node selectMarker = null!;
+    [BindNode] public UseItemCell useItemCell = null!;
 
     /// <summary>The accessory cells, never shrunk.</summary>
     public readonly List<PauseItem> pauseItems = [];
@@ -45,6 +46,7 @@ public sealed partial class PauseView
         });
         accScrollRect.VerticalNormalizedPosition = 1f;
         rewardscrollRect.VerticalNormalizedPosition = 1f;
+        useItemCell.SetData();
     }
 
     // The first count cells shown and filled (made from the template when missing), the rest hidden.
