@@ -32,7 +32,8 @@ public sealed class PauseItemTests : GameTest
         base.Dispose();
     }
 
-    private static PauseView Open()
+    /// <summary>The sample pause menu, registered as the open window.</summary>
+    internal static PauseView Open()
     {
         var node = Layout.Parse(WindowKey.PauseView, File.ReadAllText(Path.Combine(Config.ConfigTestData.ContentDir, "gui", "PauseView.layout.json"))).Instantiate();
         WindowManager.Instance!.windowDic[WindowKey.PauseView] = node;

@@ -21,9 +21,7 @@ public sealed class PauseSkillTipTests : GameTest
         SkillRecipeCFG.items[TableKey.Of(40009)] = new SkillRecipeVo { Id = 40009, SkillId = 7001, SkillType = 2, SkillStar = 2, Command = "1,2,4" };
         ItemCFG.items[TableKey.Of(20001)] = new ItemVo { Id = 20001, Name = 601 };
         ItemCFG.items[TableKey.Of(20004)] = new ItemVo { Id = 20004, Name = 604 };
-        var node = Layout.Parse(WindowKey.PauseView, File.ReadAllText(Path.Combine(Config.ConfigTestData.ContentDir, "gui", "PauseView.layout.json"))).Instantiate();
-        WindowManager.Instance!.windowDic[WindowKey.PauseView] = node;
-        view = node.GetComponent<PauseView>()!;
+        view = PauseItemTests.Open();
         f.Step();
     }
 
