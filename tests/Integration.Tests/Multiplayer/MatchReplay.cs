@@ -128,7 +128,7 @@ internal static class MatchReplay
         }
     }
 
-    internal static string ContentDir
+    private static string ContentDir
     {
         get
         {
