@@ -7,7 +7,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         "Usage: Client [--frames N] [--realtime] [--data-dir PATH] [--version-url URL] [--dev-fault NAME]\n" +
-        "              [--input-script PATH] [--screenshot FILE] [--open-window KEY]\n" +
+        "              [--new-account] [--input-script PATH] [--screenshot FILE] [--open-window KEY]\n" +
         "  --frames N         run N frames and stop (default: run until the client quits)\n" +
         "  --realtime         run at 60 frames per second (default: step frames as fast as possible, each frame\n" +
         "                     once the web requests under way have answered)\n" +
@@ -19,6 +19,7 @@ public sealed record ClientOptions
         "  --dev-fault NAME   make the in-process dev server misbehave: malformed-version-file (a version file that\n" +
         "                     is no JSON) or escaping-resource-key (a resource list with a key leading out of the\n" +
         "                     data folder); may be repeated\n" +
+        "  --new-account      the in-process dev server makes the account a new one, which plays the tutorial\n" +
         "  --input-script PATH feed the timed key and touch steps of a text file, each in phase 1 of its frame\n" +
         "                     (lines: FRAME key down|up KEY, FRAME touch began|moved|ended FINGER X Y)\n" +
         "  --screenshot FILE  draw every frame with the raster renderer and write the last one to FILE as a PNG\n" +
@@ -48,6 +49,9 @@ public sealed record ClientOptions
 
     /// <summary>The window to open after the login, or null.</summary>
     public string? OpenWindow { get; init; }
+
+    /// <summary>The in-process dev server's account is a new one (it has not finished the tutorial).</summary>
+    public bool NewAccount { get; init; }
 
     /// <summary>Faults of the in-process dev server, in the order given.</summary>
     public IReadOnlyList<string> DevFaultNames { get; init; } = [];
@@ -127,6 +131,9 @@ public sealed record ClientOptions
                     }
 
                     options = options with { DevFaultNames = [.. options.DevFaultNames, fault] };
+                    break;
+                case "--new-account":
+                    options = options with { NewAccount = true };
                     break;
                 case "--input-script":
                     if (!TryValue(args, ref i, arg, out var script, out error))

@@ -88,9 +88,9 @@ public static class Program
         // The log, the dev server's request lines and this program all write standard error, from several threads.
         var errors = TextWriter.Synchronized(stderr);
         var versionUrl = options.VersionUrl ?? settings.VersionUrl;
-        if (versionUrl.Length > 0 && options.DevFaultNames.Count > 0)
+        if (versionUrl.Length > 0 && (options.DevFaultNames.Count > 0 || options.NewAccount))
         {
-            stderr.WriteLine("--dev-fault needs the in-process dev server, which another version-file URL turns off.");
+            stderr.WriteLine((options.NewAccount ? "--new-account" : "--dev-fault") + " needs the in-process dev server, which another version-file URL turns off.");
             stderr.WriteLine(ClientOptions.Usage);
             return UsageError;
         }
@@ -117,6 +117,10 @@ public static class Program
                 }
 
                 devServer.Game?.SampleRankedPlayers = true;
+                if (options.NewAccount && devServer.Game is { } games)
+                {
+                    games.ProfileFor = DevServer.Game.NewAccountProfile.Create;
+                }
 
                 // The host starts its game server, which the account login names, and the room server next to it.
                 devServer.Start();

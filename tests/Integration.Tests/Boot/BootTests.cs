@@ -188,7 +188,7 @@ public sealed class BootTests
         Assert.Equal(BootLines, run.StatusLines.Take(3));
     }
 
-    private static (int Code, string[] Out, string Err) RunProgram(params string[] args)
+    internal static (int Code, string[] Out, string Err) RunProgram(params string[] args)
     {
         var root = Path.Combine(Path.GetTempPath(), "client-it-" + Guid.NewGuid().ToString("N"));
         var stdout = new StringWriter();

@@ -94,6 +94,11 @@ public static partial class AccountAnswers
         MsgHead.MsgIdC2SGetTalentTree,
         MsgHead.MsgIdC2SBless,
         MsgHead.MsgIdC2STicketChangeElement,
+        MsgHead.MsgIdC2SSetGuideFlow,
+        MsgHead.MsgIdC2SAddflag,
+        MsgHead.MsgIdC2SSetStoryLevel,
+        MsgHead.MsgIdC2SGetStoryAdsReward,
+        MsgHead.MsgIdC2SRewardDiamond,
     };
 
     /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
@@ -169,6 +174,11 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SGetTalentTree => [TalentState(asked.Profile)],
                 MsgHead.MsgIdC2SBless => TakeBlessing(asked, Parse(BlessRequest.Parser, body)),
                 MsgHead.MsgIdC2STicketChangeElement => TicketChangeElements(asked, Parse(TicketChangeElementRequest.Parser, body)),
+                MsgHead.MsgIdC2SSetGuideFlow => KeepGuideFlow(asked, Parse(SetGuideFlow.Parser, body)),
+                MsgHead.MsgIdC2SAddflag => SetFlag(asked, Parse(AddFlag.Parser, body)),
+                MsgHead.MsgIdC2SSetStoryLevel => BookStoryLevel(asked, Parse(VlPb.SetStoryLevel.Parser, body)),
+                MsgHead.MsgIdC2SGetStoryAdsReward => StoryAdBonus(asked),
+                MsgHead.MsgIdC2SRewardDiamond => DeveloperDiamonds(asked, Parse(GetDiamond.Parser, body)),
                 _ => [],
             };
         }) ?? [];

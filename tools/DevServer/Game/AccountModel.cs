@@ -114,6 +114,9 @@ public sealed class AccountModel(AccountCatalog catalog)
     /// <summary>The mail box a new account starts with; the sample mails by default.</summary>
     public Func<uint, IEnumerable<MailInfo>> MailsFor { get; set; } = SampleProfile.Mails;
 
+    /// <summary>Whether the account may use the developer requests; none by default.</summary>
+    public Func<uint, bool> IsPrivileged { get; set; } = _ => false;
+
     /// <summary>The account, made with <paramref name="profile"/> when it is new, and its server time set.</summary>
     /// <returns>A copy of the profile and of the mail titles, for the login answer.</returns>
     public (GameInfo Profile, List<MailTitle> Titles) Login(uint userId, Func<GameInfo> profile, uint serverTime)

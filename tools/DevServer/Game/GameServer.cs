@@ -46,6 +46,7 @@ public sealed partial class GameServer : IDisposable
         this.port = port;
         tcp = new LoopbackListener(OnAccepted);
         Accounts.Clock = () => ServerTime();
+        Accounts.IsPrivileged = id => AccountAnswers.IsSuperAccount(data, id);
     }
 
     /// <summary>The profile given at login, by account id and server time; the sample profile by default.</summary>

@@ -73,7 +73,7 @@ public static class DeveloperAccess
 
 /// <summary>The developer panel of privileged accounts: currency grants asked of the server, developer drops through
 /// lock-step, local unlocks, level jumps and the test panel.</summary>
-public sealed class GMView : Behaviour
+public sealed partial class GMView : Behaviour
 {
     [BindNode] public InputField jumpLevel = null!;
     [BindNode] public InputField jumpBossLevel = null!;

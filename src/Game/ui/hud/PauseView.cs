@@ -14,7 +14,7 @@ namespace Game.UI.Hud;
 /// <remarks>One instance, kept and reused. Creation runs once: it sets the toggles from the device without writing
 /// anything (the handlers' guards are still off) and decides the developer button. A settings handler flips the
 /// stored value, not the toggle's. Main thread only.</remarks>
-public sealed class PauseView : Behaviour, ISkillTipHost
+public sealed partial class PauseView : Behaviour, ISkillTipHost
 {
     /// <summary>Labels filled from text ids each showing and after a language change.</summary>
     private static readonly (string Label, string Text)[] Texts =
@@ -186,6 +186,7 @@ public sealed class PauseView : Behaviour, ISkillTipHost
         uidTitle.Text = "UID";
         uidTxt.Text = NetProxy.userId.ToString(CultureInfo.InvariantCulture);
         ResourceManager.Instance?.LoadMainIcon(InTown ? "UI_LogoutBtn" : "UI_retreatBtn", sprite => logoutImage.Sprite = sprite);
+        UpdateItems();
         UpdateCurSkillItem();
     }
 
@@ -364,24 +365,5 @@ public sealed class PauseView : Behaviour, ISkillTipHost
     public void OnClostSkillTip() => skillTip.SetActive(false);
 
     /// <summary>The spell tip for a spell or a recipe, at the cell's position.</summary>
-    public void ShowSkillTip(uint id, bool isRecipeId, Vector3 position)
-    {
-        var spellId = id;
-        if (isRecipeId && SkillRecipeCFG.items.TryGetValue(TableKey.Of(id), out var recipe))
-        {
-            spellId = recipe.SkillId;
-        }
-
-        if (!SkillLevelCFG.items.TryGetValue(TableKey.Of(spellId, 1), out var level))
-        {
-            return;
-        }
-
-        skillName.Text = LanguageManager.GetText(level.Name);
-        skillDes.Text = LanguageManager.GetText(level.Description);
-        skillTip.Position = position;
-        skillTip.SetActive(true);
-    }
-
     public bool HasElement(uint id) => GameData.battleData?.elements.Contains(id) == true;
 }
