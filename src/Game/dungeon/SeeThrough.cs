@@ -74,6 +74,9 @@ public sealed class DoorLock : Behaviour
     public Node? lockPos;
     public SpriteRenderer? spriteRenderer;
 
+    /// <summary>A lock placed without its animator named takes the one on its own node.</summary>
+    protected override void OnCreated() => animator ??= Node.GetComponent<Animator>();
+
     protected override void OnShown() => EventSystem.AddEvent(EventType.CageOver, OnCageOver);
 
     protected override void OnHidden() => EventSystem.RemoveEvent(EventType.CageOver, OnCageOver);

@@ -113,7 +113,7 @@ public sealed class InviteView : Behaviour
     /// <summary>Shares the current room through the platform; the share counts for the daily task of sharing.</summary>
     public void InviteFriend()
     {
-        NetHooks.livenessProgress(11900, 1, 0, 0);
+        Game.UI.Events.LivenessManager.ProcessLivenessTask(11900, 1, 0, 0);
         RoomScreens.ShareRoom(NetProxy.roomInfo);
     }
 }

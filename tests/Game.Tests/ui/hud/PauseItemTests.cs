@@ -62,14 +62,14 @@ public sealed class PauseItemTests : GameTest
         Assert.Same(view.pauseTreasureMaps[0], cell);
         Assert.Null(cell.accessoryVo);
         cell.SelectItem();
-        Assert.Equal(("505", "506"), (view.itemTip.shownName, view.itemTip.shownDescription));
+        Assert.Equal(("505", "506"), (view.itemTip.itemName.Text, view.itemTip.itemDesc.Text));
         Assert.True(view.selectMarker.ActiveSelf);
         Assert.Same(cell.Node, view.selectMarker.Parent);
 
         // An accessory's tip takes the description of the hero's level of it.
         data.accessoryLevels[3001] = 2;
         view.pauseItems[0].SelectItem();
-        Assert.Equal(("501", "512"), (view.itemTip.shownName, view.itemTip.shownDescription));
+        Assert.Equal(("501", "512"), (view.itemTip.itemName.Text, view.itemTip.itemDesc.Text));
         Assert.Equal(view.pauseItems[0].Node.Position.Y + PauseItem.TipLift, view.itemTip.Node.Position.Y);
 
         // Nothing worn or picked up: both lists are empty.

@@ -51,7 +51,7 @@ public sealed class InvitationTests : GameTest
         Assert.True(Assert.Single(panel.friendList, r => r.Node.ActiveSelf).removeFriendBtn.Node.ActiveSelf);
 
         panel.InviteFriend();
-        Assert.Equal(["liveness 11900 1 0 0"], f.calls);
+        Assert.Equal([(11900, 1u, 0u, 0)], Game.UI.Events.LivenessManager.livenessTasks);
     }
 
     [Fact]

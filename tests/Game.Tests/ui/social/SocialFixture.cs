@@ -36,7 +36,6 @@ internal sealed class SocialFixture : IDisposable
         NetSend.sender = (_, id, message) => sent.Add((id, message));
         NetHooks.connectRoomServer = (ip, port, rejoin) => calls.Add($"connect {ip}:{port} {rejoin}");
         NetHooks.gainItem = (id, n, source) => calls.Add($"gainItem {id} {n} {source}");
-        NetHooks.livenessProgress = (type, value, param, mode) => calls.Add($"liveness {type} {value} {param} {mode}");
         NetProxy.userId = 1;
         NetProxy.gameInfo = new GameInfo { UserId = 1, HonorLevel = 2 };
         foreach (var (id, value) in new[] { ("140", "30"), ("85", "5000"), ("215", "300") })
