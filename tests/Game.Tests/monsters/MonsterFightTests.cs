@@ -25,7 +25,7 @@ public sealed class MonsterFightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public readonly Dictionary<uint, uint> deaths = [];
         public readonly List<(uint Frame, uint Caster, uint Skill)> casts = [];
         public readonly List<ActorMonster> monsters = [];
@@ -99,12 +99,10 @@ public sealed class MonsterFightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        using var match = new SteppedMatch(Me, drawing);
+        using var fight = new SteppedFight(Me, drawing);
         var world = new ActorWorld(16, 12, seed);
         Rows();
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
+        fight.StartBattle(seed);
 
         var t = new Timeline();
         var heroData = HeroData(1, uid: Me, maxHp: 400);
@@ -117,9 +115,8 @@ public sealed class MonsterFightTests : GameTest
 
         _ = new Script(t, SkillLevelCFG.items[TableKey.Of(HeroSword, 1)]);
         var seen = new HashSet<SkillBase>();
-        GameLogic.frameDone = frame =>
+        fight.Record(() => t.hero.battleData.isDead || t.monsters.All(m => m.battleData.isDead), frame =>
         {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
             foreach (var skill in GameData.logicObjects.OfType<SkillBase>())
             {
                 if (seen.Add(skill) && skill.caster is ActorMonster caster)
@@ -135,14 +132,9 @@ public sealed class MonsterFightTests : GameTest
                     t.deaths.TryAdd(m.battleData.cfgId, frame);
                 }
             }
-
-            if (t.end == 0 && (t.hero.battleData.isDead || t.monsters.All(m => m.battleData.isDead)))
-            {
-                t.end = frame;
-            }
-        };
-
-        match.Drive(logic, 3600, () => t.end == 0 || GameLogic.gameLogicFrame < t.end + 70);
+        });
+        fight.Drive(70);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 

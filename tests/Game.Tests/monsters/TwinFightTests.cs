@@ -23,7 +23,7 @@ public sealed class TwinFightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public readonly List<(uint Frame, string What)> events = [];
         public World6Boss a = null!;
         public World6Boss b = null!;
@@ -66,8 +66,8 @@ public sealed class TwinFightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 16, 12);
-        using var drawingHost = host;
+        var (fight, world) = SteppedFight.Begin(seed, drawing, 16, 12);
+        using var drawingHost = fight;
         Rows();
         var t = new Timeline();
         var heroData = HeroData(1, uid: Me, maxHp: 5000);
@@ -77,23 +77,17 @@ public sealed class TwinFightTests : GameTest
         t.b = (World6Boss)ActorFactory.CreateActor(TwinB, MapManager.GetPos(8, 8), CampType.Monster, world.room, null, Fix64.Zero);
         _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
         var was = "";
-        GameLogic.frameDone = frame =>
+        fight.Record(() => t.a.battleData.isDead && t.b.battleData.isDead, frame =>
         {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
             var now = $"{Name(t.a)} {Name(t.b)} {(hero.battleData.isForbid ? "held" : "free")}";
             if (now != was)
             {
                 t.events.Add((frame, now));
                 was = now;
             }
-
-            if (t.end == 0 && t.a.battleData.isDead && t.b.battleData.isDead)
-            {
-                t.end = frame;
-            }
-        };
-
-        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70);
+        });
+        fight.Drive(70);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 

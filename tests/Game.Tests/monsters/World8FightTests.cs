@@ -16,7 +16,7 @@ public sealed class World8FightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public readonly List<uint> boneHits = [];
         public World8Boss boss = null!;
         public readonly List<MonsterDefenceTree> trees = [];
@@ -70,8 +70,8 @@ public sealed class World8FightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 16, 12);
-        using var drawingHost = host;
+        var (fight, world) = SteppedFight.Begin(seed, drawing, 16, 12);
+        using var drawingHost = fight;
         Rows();
         var t = new Timeline();
         var heroData = HeroData(1, uid: 1, maxHp: 5000);
@@ -84,16 +84,9 @@ public sealed class World8FightTests : GameTest
         }
 
         _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
-        GameLogic.frameDone = frame =>
-        {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
-            if (t.end == 0 && t.boss.battleData.isDead)
-            {
-                t.end = frame;
-            }
-        };
-
-        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70);
+        fight.Record(() => t.boss.battleData.isDead);
+        fight.Drive(70);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 

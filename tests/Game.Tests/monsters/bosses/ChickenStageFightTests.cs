@@ -16,7 +16,7 @@ public sealed class ChickenStageFightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public MonsterCoccoChicken boss = null!;
         public bool changed;
         public uint end;
@@ -37,8 +37,8 @@ public sealed class ChickenStageFightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 20, 20);
-        using var drawingHost = host;
+        var (fight, world) = SteppedFight.Begin(seed, drawing, 20, 20);
+        using var drawingHost = fight;
         ChickenStageTests.Rows();
         ActorCFG.items[TableKey.Of(BossWorld.BossId, 1)].ResName = "actor_101";
         SkillLevelCFG.items[TableKey.Of(Sword, 1)] = new SkillLevelVo { Id = Sword, Level = 1, Type = 1, ComboType = 1, BaseDamage = "0_40", DamageType = 3 };
@@ -48,17 +48,9 @@ public sealed class ChickenStageFightTests : GameTest
         var hero = world.Hero(heroData, x: 9, y: 9);
         t.boss = (MonsterCoccoChicken)ActorFactory.CreateActor(BossWorld.BossId, MapManager.GetPos(5, 9), CampType.Monster, world.room, null, Fix64.Zero);
         _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
-        GameLogic.frameDone = frame =>
-        {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
-            t.changed |= t.boss.curState == ChickenState.Stage2;
-            if (t.end == 0 && t.boss.battleData.isDead)
-            {
-                t.end = frame;
-            }
-        };
-
-        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70, limit: 6000);
+        fight.Record(() => t.boss.battleData.isDead, _ => t.changed |= t.boss.curState == ChickenState.Stage2);
+        fight.Drive(70, limit: 6000);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 

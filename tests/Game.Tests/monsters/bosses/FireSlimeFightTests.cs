@@ -18,7 +18,7 @@ public sealed class FireSlimeFightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public readonly HashSet<FireSlimeBoss.FireSlimeBossStatus> statuses = [];
         public FireSlimeBoss boss = null!;
         public int leaps;
@@ -39,8 +39,8 @@ public sealed class FireSlimeFightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 20, 16);
-        using var drawingHost = host;
+        var (fight, world) = SteppedFight.Begin(seed, drawing, 20, 16);
+        using var drawingHost = fight;
         Param("232", "500");
         Param("233", "100|100");
         Param("234", "3000");
@@ -65,18 +65,13 @@ public sealed class FireSlimeFightTests : GameTest
         var hero = world.Hero(heroData, x: 4, y: 8);
         t.boss = (FireSlimeBoss)ActorFactory.CreateActor(Slime, MapManager.GetPos(12, 8), CampType.Monster, world.room, null, Fix64.Zero);
         _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
-        GameLogic.frameDone = frame =>
+        fight.Record(() => t.boss.battleData.isDead, _ =>
         {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
             t.statuses.Add(t.boss.currStatus);
             t.leaps += t.boss.skillBase is Skill_FireSlimeBoss_Jump { flying: true } ? 1 : 0;
-            if (t.end == 0 && t.boss.battleData.isDead)
-            {
-                t.end = frame;
-            }
-        };
-
-        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70, limit: 8000);
+        });
+        fight.Drive(70, limit: 8000);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 

@@ -18,7 +18,7 @@ public sealed class MageBossFightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<ulong> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public MonsterMageBoss boss = null!;
         public uint removed;
         public bool sawWeather;
@@ -37,7 +37,7 @@ public sealed class MageBossFightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        using var match = new SteppedMatch(Me, drawing);
+        using var fight = new SteppedFight(Me, drawing);
         var world = new ActorWorld(20, 20, seed);
         foreach (var (id, value) in new[] { ("74", "3"), ("75", "800"), ("76", "2000"), ("77", "3000"), ("78", "4000"), ("28", "0"), ("29", "0"), ("31", "100") })
         {
@@ -55,26 +55,16 @@ public sealed class MageBossFightTests : GameTest
         var skills = string.Join(",", Enumerable.Repeat($"{BossWorld.Regular}_1", 12).Concat([$"{Weather}_1", $"{Weather}_1", $"{BossWorld.Regular}_1"]));
         ActorRow(BossWorld.BossId, type: (uint)ActorType.Boss, monsterType: 2010, skills: skills, maxHp: 900).ResName = "actor_101";
 
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
+        fight.StartBattle(seed);
         var t = new Timeline();
         var heroData = HeroData(1, uid: Me, maxHp: 100000);
         heroData.cfgVo!.ResName = "actor_1";
         var hero = world.Hero(heroData, x: 9, y: 9);
         t.boss = (MonsterMageBoss)world.Monster(BossWorld.BossId, 4, 4);
         _ = new Script(t, hero, SkillLevelCFG.items[TableKey.Of(HeroSword, 1)]);
-        GameLogic.frameDone = frame =>
-        {
-            t.hashes.Add(RunStateWriter.Compute());
-            t.sawWeather |= t.boss.curWeatherType != MonsterMageBoss.WeatherType.None;
-            if (t.removed == 0 && t.boss.isRemove)
-            {
-                t.removed = frame;
-            }
-        };
-
-        match.Drive(logic, 20000, () => t.removed == 0 || GameLogic.gameLogicFrame < t.removed + 10);
+        fight.Record(() => t.boss.isRemove, _ => t.sawWeather |= t.boss.curWeatherType != MonsterMageBoss.WeatherType.None);
+        fight.Drive(10, limit: 20000);
+        (t.hashes, t.removed) = (fight.Hashes, fight.End);
         return t;
     }
 

@@ -18,7 +18,7 @@ public sealed class World2FightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public readonly List<double> realTimes = [];
         public World2Boss boss = null!;
         public uint end;
@@ -39,8 +39,8 @@ public sealed class World2FightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 24, 20);
-        using var drawingHost = host;
+        var (fight, world) = SteppedFight.Begin(seed, drawing, 24, 20);
+        using var drawingHost = fight;
         Param("19", "5");
         Param("20", "1000");
         SkillLevelCFG.items[TableKey.Of(Sword, 1)] = new SkillLevelVo { Id = Sword, Level = 1, Type = 1, ComboType = 1, BaseDamage = "0_60", DamageType = 3 };
@@ -60,17 +60,9 @@ public sealed class World2FightTests : GameTest
         var hero = world.Hero(heroData, x: 10, y: 12);
         t.boss = (World2Boss)ActorFactory.CreateActor(Boss, MapManager.GetPos(12, 10), CampType.Monster, world.room, null, Fix64.Zero);
         _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
-        GameLogic.frameDone = frame =>
-        {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
-            t.realTimes.Add(Engine.EngineHost.Current?.UnscaledTime ?? 0);
-            if (t.end == 0 && t.boss.battleData.isDead)
-            {
-                t.end = frame;
-            }
-        };
-
-        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70, limit: 6000);
+        fight.Record(() => t.boss.battleData.isDead, _ => t.realTimes.Add(Engine.EngineHost.Current?.UnscaledTime ?? 0));
+        fight.Drive(70, limit: 6000);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 
