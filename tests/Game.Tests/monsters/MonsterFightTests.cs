@@ -33,23 +33,6 @@ public sealed class MonsterFightTests : GameTest
         public uint end;
     }
 
-    /// <summary>The hero's script: every 20 frames it strikes the first living monster of the room with its fire sword.</summary>
-    private sealed class Script(Timeline t, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame % 20 != 0 || t.hero.battleData.isDead)
-            {
-                return;
-            }
-
-            if (t.monsters.FirstOrDefault(m => !m.battleData.isDead && !m.isRemove) is { } prey)
-            {
-                prey.ReduceHp(t.hero, sword, FixVector2.Zero, Fix64.Zero);
-            }
-        }
-    }
-
     private static void Rows()
     {
         Param("71", "300");
@@ -105,15 +88,21 @@ public sealed class MonsterFightTests : GameTest
         fight.StartBattle(seed);
 
         var t = new Timeline();
-        var heroData = HeroData(1, uid: Me, maxHp: 400);
-        heroData.cfgVo!.ResName = "actor_1";
-        t.hero = world.Hero(heroData, x: 3, y: 6);
+        t.hero = SteppedFight.Hero(world, Me, 400, 3, 6);
         for (var i = 0; i < Families.Length; i++)
         {
             t.monsters.Add((ActorMonster)ActorFactory.CreateActor(Families[i], MapManager.GetPos(6 + (i % 3 * 3), 3 + (i / 3 * 6)), CampType.Monster, world.room, null, Fix64.Zero));
         }
 
-        _ = new Script(t, SkillLevelCFG.items[TableKey.Of(HeroSword, 1)]);
+        // Every 20 frames the hero strikes the first living monster of the room with its fire sword.
+        var sword = SkillLevelCFG.items[TableKey.Of(HeroSword, 1)];
+        SteppedFight.Strike(0, 20, () => !t.hero.battleData.isDead, () =>
+        {
+            if (t.monsters.FirstOrDefault(m => !m.battleData.isDead && !m.isRemove) is { } prey)
+            {
+                prey.ReduceHp(t.hero, sword, FixVector2.Zero, Fix64.Zero);
+            }
+        });
         var seen = new HashSet<SkillBase>();
         fight.Record(() => t.hero.battleData.isDead || t.monsters.All(m => m.battleData.isDead), frame =>
         {

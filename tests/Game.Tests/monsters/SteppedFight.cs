@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.Net;
 using Game.Tests.Battle.Actors;
 using Game.Tests.Core;
@@ -67,6 +68,18 @@ internal sealed class SteppedFight : IDisposable
         DelayDoManager.Instance.Init();
     }
 
+    /// <summary>A hero of local make (body "actor_1") standing at the cell given.</summary>
+    public static ActorPlayer Hero(ActorWorld world, uint uid, uint maxHp, int x, int y)
+    {
+        var data = HeroData(1, uid: uid, maxHp: maxHp);
+        data.cfgVo!.ResName = "actor_1";
+        return world.Hero(data, x, y);
+    }
+
+    /// <summary>The script of the fight: from frame <paramref name="from"/> on, every <paramref name="every"/> frames,
+    /// <paramref name="strike"/> runs while <paramref name="when"/> holds.</summary>
+    public static void Strike(uint from, uint every, Func<bool> when, Action strike) => _ = new Strikes(from, every, when, strike);
+
     /// <summary>From now on, after every logic frame: its hash, then <paramref name="watch"/>, then whether the fight
     /// is <paramref name="over"/> (the first frame it is becomes <see cref="End"/>).</summary>
     public void Record(Func<bool> over, Action<uint>? watch = null) =>
@@ -100,4 +113,15 @@ internal sealed class SteppedFight : IDisposable
     }
 
     public void Dispose() => host?.Dispose();
+
+    private sealed class Strikes(uint from, uint every, Func<bool> when, Action strike) : LogicObject
+    {
+        public override void UpdateLogic()
+        {
+            if (GameLogic.gameLogicFrame >= from && GameLogic.gameLogicFrame % every == 0 && when())
+            {
+                strike();
+            }
+        }
+    }
 }

@@ -30,23 +30,6 @@ public sealed class TwinFightTests : GameTest
         public uint end;
     }
 
-    /// <summary>From frame 130 on, every 5 frames the hero strikes the first twin that stands.</summary>
-    private sealed class Script(ActorPlayer hero, Timeline t, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame < 130 || GameLogic.gameLogicFrame % 5 != 0)
-            {
-                return;
-            }
-
-            if (new[] { t.a, t.b }.FirstOrDefault(m => !m.weak && !m.battleData.isDead) is { } prey)
-            {
-                prey.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
-            }
-        }
-    }
-
     private static void Rows()
     {
         Param("130", "3000");
@@ -70,12 +53,19 @@ public sealed class TwinFightTests : GameTest
         using var drawingHost = fight;
         Rows();
         var t = new Timeline();
-        var heroData = HeroData(1, uid: Me, maxHp: 5000);
-        heroData.cfgVo!.ResName = "actor_1";
-        var hero = world.Hero(heroData, x: 3, y: 6);
+        var hero = SteppedFight.Hero(world, Me, 5000, 3, 6);
         t.a = (World6Boss)ActorFactory.CreateActor(TwinA, MapManager.GetPos(8, 4), CampType.Monster, world.room, null, Fix64.Zero);
         t.b = (World6Boss)ActorFactory.CreateActor(TwinB, MapManager.GetPos(8, 8), CampType.Monster, world.room, null, Fix64.Zero);
-        _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
+
+        // From frame 130 on, every 5 frames the hero strikes the first twin that stands.
+        var sword = SkillLevelCFG.items[TableKey.Of(Sword, 1)];
+        SteppedFight.Strike(130, 5, () => true, () =>
+        {
+            if (new[] { t.a, t.b }.FirstOrDefault(m => !m.weak && !m.battleData.isDead) is { } prey)
+            {
+                prey.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
+            }
+        });
         var was = "";
         fight.Record(() => t.a.battleData.isDead && t.b.battleData.isDead, frame =>
         {

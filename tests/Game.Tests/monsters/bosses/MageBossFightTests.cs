@@ -24,17 +24,6 @@ public sealed class MageBossFightTests : GameTest
         public bool sawWeather;
     }
 
-    private sealed class Script(Timeline t, ActorPlayer hero, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame % 15 == 0 && !t.boss.battleData.isDead)
-            {
-                t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
-            }
-        }
-    }
-
     private static Timeline Run(int seed, bool drawing)
     {
         using var fight = new SteppedFight(Me, drawing);
@@ -57,11 +46,12 @@ public sealed class MageBossFightTests : GameTest
 
         fight.StartBattle(seed);
         var t = new Timeline();
-        var heroData = HeroData(1, uid: Me, maxHp: 100000);
-        heroData.cfgVo!.ResName = "actor_1";
-        var hero = world.Hero(heroData, x: 9, y: 9);
+        var hero = SteppedFight.Hero(world, Me, 100000, 9, 9);
         t.boss = (MonsterMageBoss)world.Monster(BossWorld.BossId, 4, 4);
-        _ = new Script(t, hero, SkillLevelCFG.items[TableKey.Of(HeroSword, 1)]);
+
+        // Every 15 frames a sword hit on the boss.
+        var sword = SkillLevelCFG.items[TableKey.Of(HeroSword, 1)];
+        SteppedFight.Strike(0, 15, () => !t.boss.battleData.isDead, () => t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero));
         fight.Record(() => t.boss.isRemove, _ => t.sawWeather |= t.boss.curWeatherType != MonsterMageBoss.WeatherType.None);
         fight.Drive(10, limit: 20000);
         (t.hashes, t.removed) = (fight.Hashes, fight.End);

@@ -25,18 +25,6 @@ public sealed class World1FightTests : GameTest
         public uint removed;
     }
 
-    /// <summary>The hero's script: every 10 frames a sword hit on the boss (the boss itself drops hits while immune).</summary>
-    private sealed class Script(Timeline t, ActorPlayer hero, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame % 10 == 0 && !t.boss.battleData.isDead)
-            {
-                t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
-            }
-        }
-    }
-
     private static Timeline Run(int seed, bool drawing)
     {
         using var fight = new SteppedFight(Me, drawing);
@@ -56,12 +44,13 @@ public sealed class World1FightTests : GameTest
 
         fight.StartBattle(seed);
         var t = new Timeline();
-        var heroData = HeroData(1, uid: Me, maxHp: 100000);
-        heroData.cfgVo!.ResName = "actor_1";
-        var hero = world.Hero(heroData, x: 9, y: 9);
+        var hero = SteppedFight.Hero(world, Me, 100000, 9, 9);
         t.boss = (World1Boss)world.Monster(BossWorld.BossId, 4, 4);
         t.bystander = world.Monster(Bystander, 17, 17);
-        _ = new Script(t, hero, SkillLevelCFG.items[TableKey.Of(HeroSword, 1)]);
+
+        // Every 10 frames a sword hit on the boss (the boss itself drops hits while immune).
+        var sword = SkillLevelCFG.items[TableKey.Of(HeroSword, 1)];
+        SteppedFight.Strike(0, 10, () => !t.boss.battleData.isDead, () => t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero));
         fight.Record(() => t.boss.isRemove, frame =>
         {
             if (t.death == 0 && t.boss.battleData.isDead)
