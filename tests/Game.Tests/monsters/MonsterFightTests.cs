@@ -25,29 +25,12 @@ public sealed class MonsterFightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public readonly Dictionary<uint, uint> deaths = [];
         public readonly List<(uint Frame, uint Caster, uint Skill)> casts = [];
         public readonly List<ActorMonster> monsters = [];
         public ActorPlayer hero = null!;
         public uint end;
-    }
-
-    /// <summary>The hero's script: every 20 frames it strikes the first living monster of the room with its fire sword.</summary>
-    private sealed class Script(Timeline t, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame % 20 != 0 || t.hero.battleData.isDead)
-            {
-                return;
-            }
-
-            if (t.monsters.FirstOrDefault(m => !m.battleData.isDead && !m.isRemove) is { } prey)
-            {
-                prey.ReduceHp(t.hero, sword, FixVector2.Zero, Fix64.Zero);
-            }
-        }
     }
 
     private static void Rows()
@@ -99,27 +82,30 @@ public sealed class MonsterFightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        using var match = new SteppedMatch(Me, drawing);
+        using var fight = new SteppedFight(Me, drawing);
         var world = new ActorWorld(16, 12, seed);
         Rows();
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
+        fight.StartBattle(seed);
 
         var t = new Timeline();
-        var heroData = HeroData(1, uid: Me, maxHp: 400);
-        heroData.cfgVo!.ResName = "actor_1";
-        t.hero = world.Hero(heroData, x: 3, y: 6);
+        t.hero = SteppedFight.Hero(world, Me, 400, 3, 6);
         for (var i = 0; i < Families.Length; i++)
         {
             t.monsters.Add((ActorMonster)ActorFactory.CreateActor(Families[i], MapManager.GetPos(6 + (i % 3 * 3), 3 + (i / 3 * 6)), CampType.Monster, world.room, null, Fix64.Zero));
         }
 
-        _ = new Script(t, SkillLevelCFG.items[TableKey.Of(HeroSword, 1)]);
-        var seen = new HashSet<SkillBase>();
-        GameLogic.frameDone = frame =>
+        // Every 20 frames the hero strikes the first living monster of the room with its fire sword.
+        var sword = SkillLevelCFG.items[TableKey.Of(HeroSword, 1)];
+        SteppedFight.Strike(0, 20, () => !t.hero.battleData.isDead, () =>
         {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
+            if (t.monsters.FirstOrDefault(m => !m.battleData.isDead && !m.isRemove) is { } prey)
+            {
+                prey.ReduceHp(t.hero, sword, FixVector2.Zero, Fix64.Zero);
+            }
+        });
+        var seen = new HashSet<SkillBase>();
+        fight.Record(() => t.hero.battleData.isDead || t.monsters.All(m => m.battleData.isDead), frame =>
+        {
             foreach (var skill in GameData.logicObjects.OfType<SkillBase>())
             {
                 if (seen.Add(skill) && skill.caster is ActorMonster caster)
@@ -135,14 +121,9 @@ public sealed class MonsterFightTests : GameTest
                     t.deaths.TryAdd(m.battleData.cfgId, frame);
                 }
             }
-
-            if (t.end == 0 && (t.hero.battleData.isDead || t.monsters.All(m => m.battleData.isDead)))
-            {
-                t.end = frame;
-            }
-        };
-
-        match.Drive(logic, 3600, () => t.end == 0 || GameLogic.gameLogicFrame < t.end + 70);
+        });
+        fight.Drive(70);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 

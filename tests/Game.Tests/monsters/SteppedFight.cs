@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.Net;
 using Game.Tests.Battle.Actors;
 using Game.Tests.Core;
@@ -6,45 +7,96 @@ using static Game.Tests.Battle.Actors.ActorWorld;
 
 namespace Game.Tests.Monsters;
 
-/// <summary>The frame for a stepped headless fight driven by the lock-step driver: a two-player score match, its
-/// damage tuning, empty frame lists served two ahead, one engine step per rendered frame when drawing.</summary>
-internal static class SteppedFight
+/// <summary>A stepped headless fight driven by the lock-step driver: clean statics, drawing on or off (with bodies
+/// and bars served when on), one player in a score match, the run-state hash of every logic frame recorded, empty
+/// frame lists served two ahead and one engine step per rendered frame of 1/60 s.</summary>
+internal sealed class SteppedFight : IDisposable
 {
     private static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
+    private readonly ResourceFixture? host;
+    private uint served;
 
-    /// <summary>A fresh match of local user 1 in a room of the size given, its tuning rows in; the drawing host
-    /// (or none) is the caller's to dispose.</summary>
-    public static (ActorWorld World, GameLogic Logic, ResourceFixture? Host) Begin(int seed, bool drawing, int width, int height)
+    public SteppedFight(uint userId, bool drawing)
     {
         GameStatics.ResetAll();
-        var host = drawing ? new ResourceFixture() : null;
+        host = drawing ? new ResourceFixture() : null;
         if (host != null)
         {
             Game.Tests.Battle.Visuals.VisualTests.ServeBodiesAndBars(host);
         }
 
         GameData.RunRender = drawing;
-        NetProxy.userId = 1;
+        NetProxy.userId = userId;
         NetProxy.isMultPlayer = true;
         NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Score };
+    }
+
+    /// <summary>The run-state hash of every logic frame since <see cref="Record"/>, with its frame.</summary>
+    public List<(uint Frame, ulong Hash)> Hashes { get; } = [];
+
+    /// <summary>The first frame at which the fight was over (0 while it is not).</summary>
+    public uint End { get; private set; }
+
+    public GameLogic Logic { get; private set; } = null!;
+
+    /// <summary>A fresh match of local user 1 in a room of the size given, with <see cref="Tuning"/>, its battle
+    /// started.</summary>
+    public static (SteppedFight Fight, ActorWorld World) Begin(int seed, bool drawing, int width, int height)
+    {
+        var fight = new SteppedFight(1, drawing);
         var world = new ActorWorld(width, height, seed);
+        Tuning();
+        fight.StartBattle(seed);
+        return (fight, world);
+    }
+
+    /// <summary>The damage tuning rows the stepped fights share.</summary>
+    public static void Tuning()
+    {
         Param("71", "300");
         Param("72", "300");
         Param("28", "0");
         Param("29", "0");
         Param("31", "100");
         Param("70", "700");
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
-        return (world, logic, host);
     }
 
-    /// <summary>Rendered frames of 1/60 s until <paramref name="done"/> holds or the limit is reached.</summary>
-    public static void Drive(GameLogic logic, ResourceFixture? host, Func<bool> done, int limit = 3600)
+    public void StartBattle(int seed)
     {
-        uint served = 0;
-        for (var r = 0; r < limit && !done(); r++)
+        Logic = new GameLogic(1);
+        Logic.StartBattle(seed);
+        DelayDoManager.Instance.Init();
+    }
+
+    /// <summary>A hero of local make (body "actor_1") standing at the cell given.</summary>
+    public static ActorPlayer Hero(ActorWorld world, uint uid, uint maxHp, int x, int y)
+    {
+        var data = HeroData(1, uid: uid, maxHp: maxHp);
+        data.cfgVo!.ResName = "actor_1";
+        return world.Hero(data, x, y);
+    }
+
+    /// <summary>The script of the fight: from frame <paramref name="from"/> on, every <paramref name="every"/> frames,
+    /// <paramref name="strike"/> runs while <paramref name="when"/> holds.</summary>
+    public static void Strike(uint from, uint every, Func<bool> when, Action strike) => _ = new Strikes(from, every, when, strike);
+
+    /// <summary>From now on, after every logic frame: its hash, then <paramref name="watch"/>, then whether the fight
+    /// is <paramref name="over"/> (the first frame it is becomes <see cref="End"/>).</summary>
+    public void Record(Func<bool> over, Action<uint>? watch = null) =>
+        GameLogic.frameDone = frame =>
+        {
+            Hashes.Add((frame, RunStateWriter.Compute()));
+            watch?.Invoke(frame);
+            if (End == 0 && over())
+            {
+                End = frame;
+            }
+        };
+
+    /// <summary>Rendered frames until <paramref name="after"/> logic frames past <see cref="End"/>, or the limit.</summary>
+    public void Drive(uint after, int limit = 3600)
+    {
+        for (var r = 0; r < limit && (End == 0 || GameLogic.gameLogicFrame < End + after); r++)
         {
             while (served < GameLogic.gameLogicFrame + 2)
             {
@@ -54,9 +106,22 @@ internal static class SteppedFight
             }
 
             host?.Step();
-            logic.UpdateLogic(1f / 60f, Start.AddSeconds(r / 60.0), false);
+            Logic.UpdateLogic(1f / 60f, Start.AddSeconds(r / 60.0), false);
         }
 
         GameLogic.frameDone = null;
+    }
+
+    public void Dispose() => host?.Dispose();
+
+    private sealed class Strikes(uint from, uint every, Func<bool> when, Action strike) : LogicObject
+    {
+        public override void UpdateLogic()
+        {
+            if (GameLogic.gameLogicFrame >= from && GameLogic.gameLogicFrame % every == 0 && when())
+            {
+                strike();
+            }
+        }
     }
 }

@@ -23,28 +23,11 @@ public sealed class TwinFightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public readonly List<(uint Frame, string What)> events = [];
         public World6Boss a = null!;
         public World6Boss b = null!;
         public uint end;
-    }
-
-    /// <summary>From frame 130 on, every 5 frames the hero strikes the first twin that stands.</summary>
-    private sealed class Script(ActorPlayer hero, Timeline t, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame < 130 || GameLogic.gameLogicFrame % 5 != 0)
-            {
-                return;
-            }
-
-            if (new[] { t.a, t.b }.FirstOrDefault(m => !m.weak && !m.battleData.isDead) is { } prey)
-            {
-                prey.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
-            }
-        }
     }
 
     private static void Rows()
@@ -66,34 +49,35 @@ public sealed class TwinFightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 16, 12);
-        using var drawingHost = host;
+        var (fight, world) = SteppedFight.Begin(seed, drawing, 16, 12);
+        using var drawingHost = fight;
         Rows();
         var t = new Timeline();
-        var heroData = HeroData(1, uid: Me, maxHp: 5000);
-        heroData.cfgVo!.ResName = "actor_1";
-        var hero = world.Hero(heroData, x: 3, y: 6);
+        var hero = SteppedFight.Hero(world, Me, 5000, 3, 6);
         t.a = (World6Boss)ActorFactory.CreateActor(TwinA, MapManager.GetPos(8, 4), CampType.Monster, world.room, null, Fix64.Zero);
         t.b = (World6Boss)ActorFactory.CreateActor(TwinB, MapManager.GetPos(8, 8), CampType.Monster, world.room, null, Fix64.Zero);
-        _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
-        var was = "";
-        GameLogic.frameDone = frame =>
+
+        // From frame 130 on, every 5 frames the hero strikes the first twin that stands.
+        var sword = SkillLevelCFG.items[TableKey.Of(Sword, 1)];
+        SteppedFight.Strike(130, 5, () => true, () =>
         {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
+            if (new[] { t.a, t.b }.FirstOrDefault(m => !m.weak && !m.battleData.isDead) is { } prey)
+            {
+                prey.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
+            }
+        });
+        var was = "";
+        fight.Record(() => t.a.battleData.isDead && t.b.battleData.isDead, frame =>
+        {
             var now = $"{Name(t.a)} {Name(t.b)} {(hero.battleData.isForbid ? "held" : "free")}";
             if (now != was)
             {
                 t.events.Add((frame, now));
                 was = now;
             }
-
-            if (t.end == 0 && t.a.battleData.isDead && t.b.battleData.isDead)
-            {
-                t.end = frame;
-            }
-        };
-
-        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70);
+        });
+        fight.Drive(70);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 

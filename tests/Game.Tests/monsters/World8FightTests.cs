@@ -16,34 +16,11 @@ public sealed class World8FightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public readonly List<uint> boneHits = [];
         public World8Boss boss = null!;
         public readonly List<MonsterDefenceTree> trees = [];
         public uint end;
-    }
-
-    /// <summary>From frame 130 on, every 6 frames the hero strikes the first standing tree, else the boss.</summary>
-    private sealed class Script(ActorPlayer hero, Timeline t, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame < 130 || GameLogic.gameLogicFrame % 6 != 0)
-            {
-                return;
-            }
-
-            ActorBase prey = t.trees.FirstOrDefault(tree => !tree.battleData.isDead) ?? (ActorBase)t.boss;
-            if (!prey.battleData.isDead)
-            {
-                var before = prey.battleData.currHp;
-                prey.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
-                if (prey == t.boss)
-                {
-                    t.boneHits.Add(before - prey.battleData.currHp);
-                }
-            }
-        }
     }
 
     private static void Rows()
@@ -70,30 +47,35 @@ public sealed class World8FightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 16, 12);
-        using var drawingHost = host;
+        var (fight, world) = SteppedFight.Begin(seed, drawing, 16, 12);
+        using var drawingHost = fight;
         Rows();
         var t = new Timeline();
-        var heroData = HeroData(1, uid: 1, maxHp: 5000);
-        heroData.cfgVo!.ResName = "actor_1";
-        var hero = world.Hero(heroData, x: 3, y: 6);
+        var hero = SteppedFight.Hero(world, 1, 5000, 3, 6);
         t.boss = (World8Boss)ActorFactory.CreateActor(BossRow, MapManager.GetPos(10, 6), CampType.Monster, world.room, null, Fix64.Zero);
         foreach (var (x, y) in new[] { (12, 6), (10, 8), (8, 6) })
         {
             t.trees.Add((MonsterDefenceTree)ActorFactory.CreateActor(TreeRow, MapManager.GetPos(x, y), CampType.Monster, world.room, t.boss, Fix64.Zero));
         }
 
-        _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
-        GameLogic.frameDone = frame =>
+        // From frame 130 on, every 6 frames the hero strikes the first standing tree, else the boss.
+        var sword = SkillLevelCFG.items[TableKey.Of(Sword, 1)];
+        SteppedFight.Strike(130, 6, () => true, () =>
         {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
-            if (t.end == 0 && t.boss.battleData.isDead)
+            ActorBase prey = t.trees.FirstOrDefault(tree => !tree.battleData.isDead) ?? (ActorBase)t.boss;
+            if (!prey.battleData.isDead)
             {
-                t.end = frame;
+                var before = prey.battleData.currHp;
+                prey.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
+                if (prey == t.boss)
+                {
+                    t.boneHits.Add(before - prey.battleData.currHp);
+                }
             }
-        };
-
-        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70);
+        });
+        fight.Record(() => t.boss.battleData.isDead);
+        fight.Drive(70);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 

@@ -16,49 +16,29 @@ public sealed class ChickenStageFightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public MonsterCoccoChicken boss = null!;
         public bool changed;
         public uint end;
     }
 
-    /// <summary>From frame 400 on, every 8 frames the hero strikes the boss, but not during its change.</summary>
-    private sealed class Script(ActorPlayer hero, Timeline t, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame >= 400 && GameLogic.gameLogicFrame % 8 == 0 && !t.boss.battleData.isDead
-                && t.boss.curState != ChickenState.Stage1ToStage2)
-            {
-                t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
-            }
-        }
-    }
-
     private static Timeline Run(int seed, bool drawing)
     {
-        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 20, 20);
-        using var drawingHost = host;
+        var (fight, world) = SteppedFight.Begin(seed, drawing, 20, 20);
+        using var drawingHost = fight;
         ChickenStageTests.Rows();
         ActorCFG.items[TableKey.Of(BossWorld.BossId, 1)].ResName = "actor_101";
         SkillLevelCFG.items[TableKey.Of(Sword, 1)] = new SkillLevelVo { Id = Sword, Level = 1, Type = 1, ComboType = 1, BaseDamage = "0_40", DamageType = 3 };
         var t = new Timeline();
-        var heroData = HeroData(1, uid: 1, maxHp: 50000);
-        heroData.cfgVo!.ResName = "actor_1";
-        var hero = world.Hero(heroData, x: 9, y: 9);
+        var hero = SteppedFight.Hero(world, 1, 50000, 9, 9);
         t.boss = (MonsterCoccoChicken)ActorFactory.CreateActor(BossWorld.BossId, MapManager.GetPos(5, 9), CampType.Monster, world.room, null, Fix64.Zero);
-        _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
-        GameLogic.frameDone = frame =>
-        {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
-            t.changed |= t.boss.curState == ChickenState.Stage2;
-            if (t.end == 0 && t.boss.battleData.isDead)
-            {
-                t.end = frame;
-            }
-        };
 
-        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70, limit: 6000);
+        // From frame 400 on, every 8 frames the hero strikes the boss, but not during its change.
+        var sword = SkillLevelCFG.items[TableKey.Of(Sword, 1)];
+        SteppedFight.Strike(400, 8, () => !t.boss.battleData.isDead && t.boss.curState != ChickenState.Stage1ToStage2, () => t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero));
+        fight.Record(() => t.boss.battleData.isDead, _ => t.changed |= t.boss.curState == ChickenState.Stage2);
+        fight.Drive(70, limit: 6000);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 

@@ -18,29 +18,17 @@ public sealed class FireSlimeFightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public readonly HashSet<FireSlimeBoss.FireSlimeBossStatus> statuses = [];
         public FireSlimeBoss boss = null!;
         public int leaps;
         public uint end;
     }
 
-    /// <summary>From frame 300 on, every 6 frames the hero strikes the boss.</summary>
-    private sealed class Script(ActorPlayer hero, Timeline t, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame >= 300 && GameLogic.gameLogicFrame % 6 == 0 && !t.boss.battleData.isDead)
-            {
-                t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
-            }
-        }
-    }
-
     private static Timeline Run(int seed, bool drawing)
     {
-        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 20, 16);
-        using var drawingHost = host;
+        var (fight, world) = SteppedFight.Begin(seed, drawing, 20, 16);
+        using var drawingHost = fight;
         Param("232", "500");
         Param("233", "100|100");
         Param("234", "3000");
@@ -60,23 +48,19 @@ public sealed class FireSlimeFightTests : GameTest
         var actor = ActorRow(Slime, type: (uint)ActorType.Boss, monsterType: 9010, skills: string.Join(",", Enumerable.Range(0, 8).Select(i => $"{First + (uint)Math.Min(i, 6)}_1")), maxHp: 1000, findRange: 20000);
         (actor.ResName, actor.PatrolRange) = ("actor_101", 1000);
         var t = new Timeline();
-        var heroData = HeroData(1, uid: 1, maxHp: 50000);
-        heroData.cfgVo!.ResName = "actor_1";
-        var hero = world.Hero(heroData, x: 4, y: 8);
+        var hero = SteppedFight.Hero(world, 1, 50000, 4, 8);
         t.boss = (FireSlimeBoss)ActorFactory.CreateActor(Slime, MapManager.GetPos(12, 8), CampType.Monster, world.room, null, Fix64.Zero);
-        _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
-        GameLogic.frameDone = frame =>
+
+        // From frame 300 on, every 6 frames the hero strikes the boss.
+        var sword = SkillLevelCFG.items[TableKey.Of(Sword, 1)];
+        SteppedFight.Strike(300, 6, () => !t.boss.battleData.isDead, () => t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero));
+        fight.Record(() => t.boss.battleData.isDead, _ =>
         {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
             t.statuses.Add(t.boss.currStatus);
             t.leaps += t.boss.skillBase is Skill_FireSlimeBoss_Jump { flying: true } ? 1 : 0;
-            if (t.end == 0 && t.boss.battleData.isDead)
-            {
-                t.end = frame;
-            }
-        };
-
-        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70, limit: 8000);
+        });
+        fight.Drive(70, limit: 8000);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 

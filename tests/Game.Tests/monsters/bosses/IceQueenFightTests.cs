@@ -20,22 +20,10 @@ public sealed class IceQueenFightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public IceQueenBoss queen = null!;
         public int ices;
         public uint end;
-    }
-
-    /// <summary>From frame 300 on, every 5 frames the hero strikes the queen.</summary>
-    private sealed class Script(ActorPlayer hero, Timeline t, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame >= 300 && GameLogic.gameLogicFrame % 5 == 0 && !t.queen.battleData.isDead)
-            {
-                t.queen.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
-            }
-        }
     }
 
     private static void Rows()
@@ -60,26 +48,19 @@ public sealed class IceQueenFightTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 16, 12);
-        using var drawingHost = host;
+        var (fight, world) = SteppedFight.Begin(seed, drawing, 16, 12);
+        using var drawingHost = fight;
         Rows();
         var t = new Timeline();
-        var heroData = HeroData(1, uid: Me, maxHp: 5000);
-        heroData.cfgVo!.ResName = "actor_1";
-        var hero = world.Hero(heroData, x: 3, y: 6);
+        var hero = SteppedFight.Hero(world, Me, 5000, 3, 6);
         t.queen = (IceQueenBoss)ActorFactory.CreateActor(Queen, MapManager.GetPos(10, 6), CampType.Monster, world.room, null, Fix64.Zero);
-        _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
-        GameLogic.frameDone = frame =>
-        {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
-            t.ices = Math.Max(t.ices, DropIce.dropIces.Count);
-            if (t.end == 0 && t.queen.battleData.isDead)
-            {
-                t.end = frame;
-            }
-        };
 
-        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70);
+        // From frame 300 on, every 5 frames the hero strikes the queen.
+        var sword = SkillLevelCFG.items[TableKey.Of(Sword, 1)];
+        SteppedFight.Strike(300, 5, () => !t.queen.battleData.isDead, () => t.queen.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero));
+        fight.Record(() => t.queen.battleData.isDead, _ => t.ices = Math.Max(t.ices, DropIce.dropIces.Count));
+        fight.Drive(70);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 

@@ -18,26 +18,15 @@ public sealed class MageBossFightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<ulong> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public MonsterMageBoss boss = null!;
         public uint removed;
         public bool sawWeather;
     }
 
-    private sealed class Script(Timeline t, ActorPlayer hero, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame % 15 == 0 && !t.boss.battleData.isDead)
-            {
-                t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
-            }
-        }
-    }
-
     private static Timeline Run(int seed, bool drawing)
     {
-        using var match = new SteppedMatch(Me, drawing);
+        using var fight = new SteppedFight(Me, drawing);
         var world = new ActorWorld(20, 20, seed);
         foreach (var (id, value) in new[] { ("74", "3"), ("75", "800"), ("76", "2000"), ("77", "3000"), ("78", "4000"), ("28", "0"), ("29", "0"), ("31", "100") })
         {
@@ -55,26 +44,17 @@ public sealed class MageBossFightTests : GameTest
         var skills = string.Join(",", Enumerable.Repeat($"{BossWorld.Regular}_1", 12).Concat([$"{Weather}_1", $"{Weather}_1", $"{BossWorld.Regular}_1"]));
         ActorRow(BossWorld.BossId, type: (uint)ActorType.Boss, monsterType: 2010, skills: skills, maxHp: 900).ResName = "actor_101";
 
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
+        fight.StartBattle(seed);
         var t = new Timeline();
-        var heroData = HeroData(1, uid: Me, maxHp: 100000);
-        heroData.cfgVo!.ResName = "actor_1";
-        var hero = world.Hero(heroData, x: 9, y: 9);
+        var hero = SteppedFight.Hero(world, Me, 100000, 9, 9);
         t.boss = (MonsterMageBoss)world.Monster(BossWorld.BossId, 4, 4);
-        _ = new Script(t, hero, SkillLevelCFG.items[TableKey.Of(HeroSword, 1)]);
-        GameLogic.frameDone = frame =>
-        {
-            t.hashes.Add(RunStateWriter.Compute());
-            t.sawWeather |= t.boss.curWeatherType != MonsterMageBoss.WeatherType.None;
-            if (t.removed == 0 && t.boss.isRemove)
-            {
-                t.removed = frame;
-            }
-        };
 
-        match.Drive(logic, 20000, () => t.removed == 0 || GameLogic.gameLogicFrame < t.removed + 10);
+        // Every 15 frames a sword hit on the boss.
+        var sword = SkillLevelCFG.items[TableKey.Of(HeroSword, 1)];
+        SteppedFight.Strike(0, 15, () => !t.boss.battleData.isDead, () => t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero));
+        fight.Record(() => t.boss.isRemove, _ => t.sawWeather |= t.boss.curWeatherType != MonsterMageBoss.WeatherType.None);
+        fight.Drive(10, limit: 20000);
+        (t.hashes, t.removed) = (fight.Hashes, fight.End);
         return t;
     }
 

@@ -18,40 +18,23 @@ public sealed class World1FightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<ulong> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public World1Boss boss = null!;
         public ActorMonster bystander = null!;
         public uint death;
         public uint removed;
     }
 
-    /// <summary>The hero's script: every 10 frames a sword hit on the boss (the boss itself drops hits while immune).</summary>
-    private sealed class Script(Timeline t, ActorPlayer hero, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame % 10 == 0 && !t.boss.battleData.isDead)
-            {
-                t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
-            }
-        }
-    }
-
     private static Timeline Run(int seed, bool drawing)
     {
-        using var match = new SteppedMatch(Me, drawing);
+        using var fight = new SteppedFight(Me, drawing);
         var world = new ActorWorld(20, 20, seed);
         foreach (var (x, y) in new[] { (4, 4), (14, 4), (9, 14), (4, 14) })
         {
             world.room.mapScene!.monsterPos.Add(new FixVector2(x, y));
         }
 
-        Param("71", "300");
-        Param("72", "300");
-        Param("28", "0");
-        Param("29", "0");
-        Param("31", "100");
-        Param("70", "700");
+        SteppedFight.Tuning();
         SkillLevelCFG.items[TableKey.Of(HeroSword, 1)] = new SkillLevelVo
         {
             Id = HeroSword, Level = 1, Type = 1, ComboType = 1, BaseDamage = "1_60", MianElement = 1, DamageType = 3,
@@ -59,31 +42,24 @@ public sealed class World1FightTests : GameTest
         BossWorld.Row(1010, maxHp: 900).ResName = "actor_101";
         ActorRow(Bystander, maxHp: 50).ResName = "actor_101";
 
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
+        fight.StartBattle(seed);
         var t = new Timeline();
-        var heroData = HeroData(1, uid: Me, maxHp: 100000);
-        heroData.cfgVo!.ResName = "actor_1";
-        var hero = world.Hero(heroData, x: 9, y: 9);
+        var hero = SteppedFight.Hero(world, Me, 100000, 9, 9);
         t.boss = (World1Boss)world.Monster(BossWorld.BossId, 4, 4);
         t.bystander = world.Monster(Bystander, 17, 17);
-        _ = new Script(t, hero, SkillLevelCFG.items[TableKey.Of(HeroSword, 1)]);
-        GameLogic.frameDone = frame =>
+
+        // Every 10 frames a sword hit on the boss (the boss itself drops hits while immune).
+        var sword = SkillLevelCFG.items[TableKey.Of(HeroSword, 1)];
+        SteppedFight.Strike(0, 10, () => !t.boss.battleData.isDead, () => t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero));
+        fight.Record(() => t.boss.isRemove, frame =>
         {
-            t.hashes.Add(RunStateWriter.Compute());
             if (t.death == 0 && t.boss.battleData.isDead)
             {
                 t.death = frame;
             }
-
-            if (t.removed == 0 && t.boss.isRemove)
-            {
-                t.removed = frame;
-            }
-        };
-
-        match.Drive(logic, 20000, () => t.removed == 0 || GameLogic.gameLogicFrame < t.removed + 10);
+        });
+        fight.Drive(10, limit: 20000);
+        (t.hashes, t.removed) = (fight.Hashes, fight.End);
         return t;
     }
 

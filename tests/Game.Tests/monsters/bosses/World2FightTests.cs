@@ -18,29 +18,16 @@ public sealed class World2FightTests : GameTest
 
     private sealed class Timeline
     {
-        public readonly List<(uint Frame, ulong Hash)> hashes = [];
+        public List<(uint Frame, ulong Hash)> hashes = null!;
         public readonly List<double> realTimes = [];
         public World2Boss boss = null!;
         public uint end;
     }
 
-    /// <summary>From frame 150 on, every 10 frames the hero strikes the boss (a fist strike lifts the stone shield).</summary>
-    private sealed class Script(ActorPlayer hero, Timeline t, SkillLevelVo sword) : LogicObject
-    {
-        public override void UpdateLogic()
-        {
-            if (GameLogic.gameLogicFrame >= 150 && GameLogic.gameLogicFrame % 10 == 0 && !t.boss.battleData.isDead)
-            {
-                t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
-                t.boss.ShieldBreak();
-            }
-        }
-    }
-
     private static Timeline Run(int seed, bool drawing)
     {
-        var (world, logic, host) = SteppedFight.Begin(seed, drawing, 24, 20);
-        using var drawingHost = host;
+        var (fight, world) = SteppedFight.Begin(seed, drawing, 24, 20);
+        using var drawingHost = fight;
         Param("19", "5");
         Param("20", "1000");
         SkillLevelCFG.items[TableKey.Of(Sword, 1)] = new SkillLevelVo { Id = Sword, Level = 1, Type = 1, ComboType = 1, BaseDamage = "0_60", DamageType = 3 };
@@ -55,22 +42,19 @@ public sealed class World2FightTests : GameTest
         (row.ColliderSize, row.ResName) = (1000, "actor_101");
 
         var t = new Timeline();
-        var heroData = HeroData(1, uid: Me, maxHp: 50000);
-        heroData.cfgVo!.ResName = "actor_1";
-        var hero = world.Hero(heroData, x: 10, y: 12);
+        var hero = SteppedFight.Hero(world, Me, 50000, 10, 12);
         t.boss = (World2Boss)ActorFactory.CreateActor(Boss, MapManager.GetPos(12, 10), CampType.Monster, world.room, null, Fix64.Zero);
-        _ = new Script(hero, t, SkillLevelCFG.items[TableKey.Of(Sword, 1)]);
-        GameLogic.frameDone = frame =>
-        {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
-            t.realTimes.Add(Engine.EngineHost.Current?.UnscaledTime ?? 0);
-            if (t.end == 0 && t.boss.battleData.isDead)
-            {
-                t.end = frame;
-            }
-        };
 
-        SteppedFight.Drive(logic, host, () => t.end != 0 && GameLogic.gameLogicFrame >= t.end + 70, limit: 6000);
+        // From frame 150 on, every 10 frames the hero strikes the boss (a fist strike lifts the stone shield).
+        var sword = SkillLevelCFG.items[TableKey.Of(Sword, 1)];
+        SteppedFight.Strike(150, 10, () => !t.boss.battleData.isDead, () =>
+        {
+            t.boss.ReduceHp(hero, sword, FixVector2.Zero, Fix64.Zero);
+            t.boss.ShieldBreak();
+        });
+        fight.Record(() => t.boss.battleData.isDead, _ => t.realTimes.Add(Engine.EngineHost.Current?.UnscaledTime ?? 0));
+        fight.Drive(70, limit: 6000);
+        (t.hashes, t.end) = (fight.Hashes, fight.End);
         return t;
     }
 
