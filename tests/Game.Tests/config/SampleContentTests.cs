@@ -48,7 +48,7 @@ public sealed class SampleContentTests : GameTest
         Assert.Equal(1u, Parameters.UInt("1"));
         Assert.Equal(5u, Parameters.UInt("148"));
         Assert.Equal(5, TableText.Rewards(Parameters.Text("149")).Count);
-        Assert.Equal(0.1m, Parameters.Decimal("159"));
+        Assert.Equal(0.35m, Parameters.Decimal("159"));
         foreach (var terrain in new[] { "23", "24", "25", "135" })
         {
             var (buff, figure) = TableText.Pair(Parameters.Text(terrain), '|');

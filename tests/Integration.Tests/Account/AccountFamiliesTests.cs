@@ -166,7 +166,7 @@ public sealed class AccountFamiliesTests : AccountSession
                 Exchange(() => NetSend.EquipSkillRepice(40001), MsgHead.MsgIdS2CEquipSkill);
                 Exchange(() => NetSend.GetSkillRecipe(40002), MsgHead.MsgIdS2CGetSkillrecipe);
                 Assert.Equal(["40001:True:True", "40002:False:False"], Profile.SkillRecipes.Select(r => $"{r.Id}:{r.IsCompose}:{r.IsEquip}"));
-                Assert.Equal((0u, 485u), (Profile.ElementEnergy, DataManager.Diamond));
+                Assert.Equal((0u, 447u), (Profile.ElementEnergy, DataManager.Diamond));
                 Assert.Contains(EventType.RepiceComposeSuccess, events);
                 Assert.Contains(EventType.EquipSkillRepiceSuccess, events);
                 break;

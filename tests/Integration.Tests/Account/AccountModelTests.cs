@@ -161,7 +161,7 @@ public sealed class AccountModelTests
             (a, _) => Assert.Equal(("1", 20u), (string.Join(",", a.Profile.StoryReward), a.Items[1]))),
         ["a recipe composed with energy and the shortfall in diamonds"] = new(
             MsgHead.MsgIdC2SComposeSkill, new CombineSkillRecipe { RecipeId = 40001 }, [Energy, Diamond, MsgHead.MsgIdS2CComposeSkill],
-            (a, _) => Assert.Equal((true, 0u, 485u), (a.Profile.SkillRecipes[0].IsCompose, a.Profile.ElementEnergy, a.Diamonds))),
+            (a, _) => Assert.Equal((true, 0u, 447u), (a.Profile.SkillRecipes[0].IsCompose, a.Profile.ElementEnergy, a.Diamonds))),
         ["a composed recipe is equipped"] = new(
             MsgHead.MsgIdC2SEquipSkill, new EquipSkillRepice { RecipeId = 40001 }, [MsgHead.MsgIdS2CEquipSkill],
             (a, _) => Assert.True(a.Profile.SkillRecipes[0].IsEquip),

@@ -212,7 +212,7 @@ public sealed class AccountCatalog
         LevelRewardPrices = new Dictionary<uint, uint> { [2] = 20, [3] = 20, [5] = 30, [7] = 20 },
         StoryGroups = new Dictionary<uint, StoryGroupRule> { [1] = new([1, 2], Items("1_20")), [2] = new([3, 4], []), [104001] = new([104001, 104002], Items("7_5")), [104002] = new([104003], Items("1_0")) },
         Recipes = new Dictionary<uint, RecipeRule> { [40001] = new("2,4,5", 200), [40002] = new("1,5,6", 400), [40003] = new("3,4,5", 200), [103001] = new("1,3,4", 0), [103002] = new("2,4,5", 300) },
-        DiamondsPerEnergy = 0.1m,
+        DiamondsPerEnergy = 0.35m,
         TalentPoints =
         [
             Energy(100), Energy(200), Energy(300), Energy(400), Energy(500),
