@@ -131,8 +131,12 @@ public sealed class RoomScreenRunTests : SteppedClientRun
         Assert.Equal(1u, Game.Sim.GameData.battleData!.multChikenRank);
         Assert.Equal([me, bob.UserId], Game.Sim.GameData.actorDatas.Keys);
 
-        // Against the dev server the match ends on this last report: the relay's game-end notice takes the client to
-        // town, which closes the banner before its 1.5 s are up, so the detail board is not reached here.
+        // The winner's banner leads by itself to the detail board of a room the players made: a row per player.
+        StepUntil(() => Windows.HasWindow(WindowKey.BattleDetailView), "the detail board");
+        Assert.False(Windows.HasWindow(WindowKey.BattleResultView));
+        Assert.False(Windows.HasWindow(WindowKey.HonorResultView));
+        var board = Window<BattleDetailView>(WindowKey.BattleDetailView);
+        Assert.Equal([me, bob.UserId], board.battleDetailPlayerItems.Where(i => i.Node.ActiveSelf).Select(i => i.battleData!.uid));
     }
 
     [Fact]
@@ -167,5 +171,12 @@ public sealed class RoomScreenRunTests : SteppedClientRun
         tickRooms = false;
         Assert.True(NetProxy.isServerCreate);
         StepUntil(() => NetProxy.gameInfo!.HonorValue > before, "the honour answer");
+
+        // From a matchmaking room the banner leads to the honour result, which counts up to the new points.
+        StepUntil(() => Windows.HasWindow(WindowKey.HonorResultView), "the honour result");
+        Assert.False(Windows.HasWindow(WindowKey.BattleResultView));
+        Assert.False(Windows.HasWindow(WindowKey.BattleDetailView));
+        Window<HonorResultView>(WindowKey.HonorResultView).Close();
+        StepUntil(() => Windows.HasWindow(WindowKey.BattleDetailView), "the detail board after the honour result");
     }
 }

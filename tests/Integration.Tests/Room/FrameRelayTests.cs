@@ -161,8 +161,9 @@ public sealed class FrameRelayTests : RoomTestBase
     }
 
     [Fact]
-    public void A_player_who_leaves_is_announced_and_removed_and_the_match_ends_when_the_rest_report()
+    public void A_player_who_leaves_is_announced_and_removed_and_the_match_ends_a_linger_after_the_rest_report()
     {
+        StartServer(new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, ResultLinger = TimeSpan.FromMilliseconds(90), Log = Log });
         var (alice, bob, roomId) = StartedMatch();
         Server.Tick();
         alice.Send(MsgHead.MsgIdC2SKickplayer, new KickPlayer { UserId = Bob });
@@ -181,7 +182,15 @@ public sealed class FrameRelayTests : RoomTestBase
         Assert.Equal([Alice], Server.GetRoom(roomId)!.Info.UserInfos.Select(u => u.UserId));
         Assert.Equal(ErrorCode.EcJoinRoomFailed, Client(Bob).Join(roomId).RetCode);
 
+        // The last report does not end the match at once: the frames go on while she leaves from her result screens,
+        // and only when the linger of three frames is up is she told that the game has ended.
         alice.Send(MsgHead.MsgIdC2SMult1Result, new Mult1Result { PassLevel = true });
+        WaitUntil(() => Server.GetRoom(roomId)!.Reported.Count == 1, "her report");
+        alice.AssertQuiet();
+        Server.Tick(2);
+        Assert.Equal([3u, 4u], alice.NextFrames(2).Select(f => f.Number));
+        alice.AssertQuiet();
+        Server.Tick();
         alice.Expect(MsgHead.MsgIdS2CNotifyGameend, GameEndNotify.Parser);
         Assert.Null(Server.GetRoom(roomId));
         Assert.Null(Server.RoomOf(Alice));

@@ -61,6 +61,9 @@ internal sealed class RelayRoom
 
     public HashSet<uint> Reported { get; } = [];
 
+    /// <summary>Relay steps since everyone left in the match reported a result; null while someone has not.</summary>
+    public int? SinceLastReport { get; set; }
+
     /// <summary>The frame whose state reports are being collected (0: none), and the reports by player.</summary>
     public uint SnapshotFrame { get; set; }
 

@@ -52,6 +52,7 @@ internal sealed class RoomRelay
     private readonly int countdownSteps;
     private readonly int fillWaitSteps;
     private readonly int abandonSteps;
+    private readonly int lingerSteps;
     private readonly int joinSteps;
     private readonly int secondSteps;
     private readonly int pingSteps;
@@ -82,6 +83,7 @@ internal sealed class RoomRelay
         countdownSteps = Steps(options.StartCountdown);
         fillWaitSteps = Steps(options.SystemRoomFillWait);
         abandonSteps = Steps(options.AbandonTimeout);
+        lingerSteps = Steps(options.ResultLinger);
         joinSteps = Math.Max(1, Steps(options.JoinTimeout));
         secondSteps = Math.Max(1, Steps(TimeSpan.FromSeconds(1)));
         pingSteps = Steps(options.ServerPingInterval);
@@ -767,18 +769,29 @@ internal sealed class RoomRelay
         return true;
     }
 
-    /// <summary>A match ends when nobody is left in it, or when everyone still in it has reported a result.</summary>
+    /// <summary>A match ends when nobody is left in it. Once everyone still in it has reported a result it is over,
+    /// but the players leave it from their result screens (a banner that waits, a detail board); the game-end notice
+    /// would take them to town at once, so it only goes to whoever is still there after the linger.</summary>
     private void CheckEnd(RelayRoom room)
     {
         if (room.Members.Count == 0)
         {
             Close(room, "every player left");
         }
-        else if (room.Members.All(m => room.Reported.Contains(m.UserId)))
+        else if (room.SinceLastReport == null && room.Members.All(m => room.Reported.Contains(m.UserId)))
         {
-            Broadcast(room, RoomWire.Frame(MsgHead.MsgIdS2CNotifyGameend, new GameEndNotify()));
-            Close(room, "match over");
+            room.SinceLastReport = 0;
+            if (lingerSteps == 0)
+            {
+                EndMatch(room);
+            }
         }
+    }
+
+    private void EndMatch(RelayRoom room)
+    {
+        Broadcast(room, RoomWire.Frame(MsgHead.MsgIdS2CNotifyGameend, new GameEndNotify()));
+        Close(room, "match over");
     }
 
     private void Close(RelayRoom room, string why)
@@ -920,6 +933,12 @@ internal sealed class RoomRelay
 
                 break;
             case RoomPhase.Running:
+                if (++room.SinceLastReport >= lingerSteps)
+                {
+                    EndMatch(room);
+                    break;
+                }
+
                 FormFrame(room);
                 if (room.Online.Any())
                 {

@@ -30,6 +30,11 @@ public sealed class RoomServerOptions
     /// closed after this long.</summary>
     public TimeSpan AbandonTimeout { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>Once every player still in a match has reported his result, the players leave by themselves from
+    /// their result screens; whoever is still in the room this long after the last report is sent the game-end
+    /// notice, and the room closes. Zero sends the notice on the last report.</summary>
+    public TimeSpan ResultLinger { get; init; } = TimeSpan.FromSeconds(60);
+
     /// <summary>Every this many frames the players are asked for a state report, which the relay compares across
     /// players to spot a split simulation; 0 never asks.</summary>
     public int SnapshotInterval { get; init; }

@@ -25,6 +25,26 @@ public sealed class HudPanelTests : GameTest
         base.Dispose();
     }
 
+    [Fact]
+    public void TheHudCarriesTheLevelExitPanelAndTheArenaCounterWhichShowOnlyWhenTheyApply()
+    {
+        var exit = f.ui.Node.GetComponentInChildren<Game.UI.Social.MultReadyToNext>()!;
+        var counter = f.ui.Node.GetComponentInChildren<Game.UI.Social.MultRoomPlayer>()!;
+        Assert.Equal((false, false), (exit.main.ActiveSelf, counter.main.ActiveSelf));
+
+        Game.Tests.Battle.Actors.ActorWorld.Param("85", "5000");
+        EventSystem.DispatchEvent(EventType.ChooseNextDoor);
+        f.Step();
+        Assert.True(exit.main.ActiveSelf);
+
+        // Set up again in the arena: the exit panel starts hidden, the counter shows the players left.
+        Game.Dungeon.MapManager.sceneType = Game.Dungeon.SceneType.MultBattle;
+        f.ui.ShowMainUI(false);
+        f.ui.ShowMainUI(true);
+        Assert.Equal((false, true), (exit.main.ActiveSelf, counter.main.ActiveSelf));
+        Assert.NotEmpty(counter.playerNum.Text);
+    }
+
     [Theory]
     [InlineData(-660f, 0f, false)] // 20 px beyond the left edge still counts as on the screen
     [InlineData(-671f, 0f, true)]

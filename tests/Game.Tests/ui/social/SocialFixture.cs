@@ -48,8 +48,20 @@ internal sealed class SocialFixture : IDisposable
 
     public WindowManager Windows => w.Windows;
 
-    public static Layout Shipped(string key) =>
-        Layout.Parse(key, File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "gui", key + ".layout.json")));
+    /// <summary>The panels of the in-run interface that ship inside its layout rather than as layouts of their own.</summary>
+    public static readonly string[] HudPanels = ["MultReadyToNext", "MultRoomPlayer"];
+
+    /// <summary>A shipped layout by key; a panel of <see cref="HudPanels"/> is cut out of the battle HUD's layout.</summary>
+    public static Layout Shipped(string key)
+    {
+        if (!HudPanels.Contains(key))
+        {
+            return Layout.Parse(key, File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "gui", key + ".layout.json")));
+        }
+
+        var center = Shipped("MainUI").Root.Children.Single(c => c.Name == "Center");
+        return new Layout(key, center.Children.Single(c => c.Name == key));
+    }
 
     /// <summary>Opens a window by key and lets it arrive; the window's own behaviour. Requests sent on the way
     /// (the invitation panel's friend query) are forgotten.</summary>

@@ -6,7 +6,7 @@ namespace Game.Tests.UI.Social;
 /// <summary>The shipped layouts of the room and result screens bind their windows and cells.</summary>
 public sealed class SocialLayoutTests : GameTest
 {
-    public static TheoryData<string> Layouts() => [.. SocialFixture.Screens.Append("MultReadyToNext").Append("MultRoomPlayer")];
+    public static TheoryData<string> Layouts() => [.. SocialFixture.Screens.Concat(SocialFixture.HudPanels)];
 
     [Theory]
     [MemberData(nameof(Layouts))]

@@ -14,7 +14,7 @@ namespace Game.Tests.UI.Social;
 /// test output.</summary>
 public sealed class SocialPictureTests : GameTest
 {
-    public static TheoryData<string> Keys() => [.. SocialFixture.Screens.Append("MultReadyToNext").Append("MultRoomPlayer")];
+    public static TheoryData<string> Keys() => [.. SocialFixture.Screens.Concat(SocialFixture.HudPanels)];
 
     [Theory]
     [MemberData(nameof(Keys))]
@@ -27,7 +27,7 @@ public sealed class SocialPictureTests : GameTest
         ConfigTestData.ReadTable(LanguageCFG.Instance, ConfigTestData.SampleFiles()["Language.bytes"]);
         LanguageManager.language = Language.English;
         Sample(new ActorWorld());
-        if (key is "MultReadyToNext" or "MultRoomPlayer")
+        if (SocialFixture.HudPanels.Contains(key))
         {
             var panel = SocialFixture.Shipped(key).Instantiate(layer);
             panel.GetComponent<MultReadyToNext>()?.OnChooseNextDoor(new EventData(EventType.ChooseNextDoor, null));
