@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using DevServer;
 using DevServer.Game;
 using Engine;
@@ -14,7 +13,9 @@ namespace Integration.Tests.Account;
 /// its request builders and its own answer handlers change its session state.</summary>
 public abstract class AccountSession : IDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+    /// <summary>Frames a wait may take: each waits a little for the sockets, so a loaded machine gets more time, not
+    /// less.</summary>
+    private const int FrameBound = 20_000;
 
     private static readonly string[] Watched =
     [
@@ -62,6 +63,10 @@ public abstract class AccountSession : IDisposable
         // are made from the town, after it, so that what a test compares is not changed under it.
         StepUntil(() => Game.Dungeon.MapManager.sceneType == Game.Dungeon.SceneType.Home
             && Equals(Accounts.ProfileOf(NetProxy.userId)?.ShortInfo, Profile.ShortInfo), "the town after the login, its run record on the server");
+
+        // The town's own requests (the talent keeper asks for the talents, for one) may still be unanswered here; a
+        // test's exchange would take such a late answer for its own. The server answers a connection in order.
+        Settle();
         foreach (var name in Watched)
         {
             EventSystem.AddEvent(name, e => events.Add(e.type));
@@ -93,10 +98,10 @@ public abstract class AccountSession : IDisposable
 
     protected void StepUntil(Func<bool> condition, string what)
     {
-        var watch = Stopwatch.StartNew();
+        var frames = 0;
         while (!condition())
         {
-            if (watch.Elapsed > Bound)
+            if (++frames > FrameBound)
             {
                 Assert.Fail($"Timed out waiting for {what}. Server log:\n{serverLog}");
             }
@@ -108,6 +113,17 @@ public abstract class AccountSession : IDisposable
                 Thread.Sleep(1);
             }
         }
+    }
+
+    /// <summary>Steps until every request sent so far has been answered and the answers handled: a heart beat goes
+    /// out last and the server answers in order, so its answer comes after theirs.</summary>
+    protected void Settle()
+    {
+        host.Step();
+        var before = dispatched.Count(d => d == MsgHead.MsgIdS2CHeartBeat);
+        NetSend.Tcp1HeartBeat();
+        StepUntil(() => dispatched.Count(d => d == MsgHead.MsgIdS2CHeartBeat) > before, "the answers to the requests sent so far");
+        host.Step();
     }
 
     /// <summary>Sends through the builder and steps until the answer was handled and the events it raised delivered.</summary>

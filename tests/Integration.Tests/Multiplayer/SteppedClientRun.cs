@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using DevServer;
 using DevServer.Room;
 using Engine;
@@ -18,6 +17,10 @@ public abstract class SteppedClientRun : IDisposable
 {
     protected static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
     protected static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(0.05);
+
+    /// <summary>Frames <see cref="StepUntil"/> may take: each waits a little for the sockets, so a loaded machine gets
+    /// more time, not less.</summary>
+    private const int FrameBound = 30_000;
 
     private readonly LogCapture log;
     private bool disposed;
@@ -85,10 +88,10 @@ public abstract class SteppedClientRun : IDisposable
     /// <summary>Steps rendered frames (each moving the wall clock by the frame time) until the condition holds.</summary>
     protected void StepUntil(Func<bool> condition, string what)
     {
-        var watch = Stopwatch.StartNew();
+        var frames = 0;
         while (!condition())
         {
-            if (watch.Elapsed > Bound)
+            if (++frames > FrameBound)
             {
                 Assert.Fail($"Timed out waiting for {what}. Server log:\n{ServerLog}");
             }

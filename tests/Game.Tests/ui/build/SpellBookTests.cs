@@ -64,6 +64,12 @@ public sealed class SpellBookTests : GameTest
     [InlineData(new uint[] { 1, 3 }, 0u)] // two elements never look a recipe up
     public void TheCurrentSpellsShowAnEquippedRecipeOnlyInTheLastOfFullCells(uint[] held, uint lastSpell)
     {
+        // The sample's one-element spells would add a spell to each case; without them the counts stay as stated.
+        foreach (var row in SkillCFG.items.Where(r => r.ComboType == 1))
+        {
+            row.Switch = 0;
+        }
+
         f.profile.SkillRecipes.Add([Entry(103001, true, true), Entry(40001, true, true)]);
         var view = f.Open<SkillView>(WindowKey.SkillView);
         view.UpdateCurSkillItemWithEleIds([.. held]);
