@@ -84,7 +84,7 @@ public sealed class ChoiceAndLayoutWidgetTests : IDisposable
         var row = new Node("Row");
         row.AddComponent<UiRect>().Size = new Vector2(100, 40);
         var across = row.AddComponent<HorizontalLayoutGroup>();
-        across.ChildAlignment = ChildAlignment.MiddleRight;
+        across.ChildAlignment = TextAlignment.MiddleRight;
         across.Spacing = 10;
         var a = new Node("A", row).AddComponent<UiRect>();
         a.Size = new Vector2(20, 20);

@@ -2,20 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Where a layout group puts its children inside the space they leave.</summary>
-public enum ChildAlignment
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>Inner margins of a layout group, in interface units.</summary>
 public readonly record struct Padding(float Left, float Right, float Top, float Bottom);
 
@@ -31,7 +17,8 @@ public abstract class LayoutGroup : Behaviour
 
     public Padding Padding { get; set; }
 
-    public ChildAlignment ChildAlignment { get; set; } = ChildAlignment.UpperLeft;
+    /// <summary>Where the children sit in the space they leave.</summary>
+    public TextAlignment ChildAlignment { get; set; } = TextAlignment.UpperLeft;
 
     /// <summary>Children take their preferred width.</summary>
     public bool ChildControlWidth { get; set; }
@@ -171,16 +158,16 @@ public abstract class LayoutGroup : Behaviour
     }
 
     /// <summary>The alignment as fractions of the free space: x from the left, y from the top.</summary>
-    private static (float H, float V) Fractions(ChildAlignment a) => a switch
+    private static (float H, float V) Fractions(TextAlignment a) => a switch
     {
-        ChildAlignment.UpperLeft => (0f, 0f),
-        ChildAlignment.UpperCenter => (0.5f, 0f),
-        ChildAlignment.UpperRight => (1f, 0f),
-        ChildAlignment.MiddleLeft => (0f, 0.5f),
-        ChildAlignment.MiddleCenter => (0.5f, 0.5f),
-        ChildAlignment.MiddleRight => (1f, 0.5f),
-        ChildAlignment.LowerLeft => (0f, 1f),
-        ChildAlignment.LowerCenter => (0.5f, 1f),
+        TextAlignment.UpperLeft => (0f, 0f),
+        TextAlignment.UpperCenter => (0.5f, 0f),
+        TextAlignment.UpperRight => (1f, 0f),
+        TextAlignment.MiddleLeft => (0f, 0.5f),
+        TextAlignment.MiddleCenter => (0.5f, 0.5f),
+        TextAlignment.MiddleRight => (1f, 0.5f),
+        TextAlignment.LowerLeft => (0f, 1f),
+        TextAlignment.LowerCenter => (0.5f, 1f),
         _ => (1f, 1f),
     };
 }

@@ -318,7 +318,7 @@ public sealed class Label : Graphic
     }
 }
 
-/// <summary>Where a label's text sits in its rectangle.</summary>
+/// <summary>Where a label's text sits in its rectangle, or a layout group's children in theirs.</summary>
 public enum TextAlignment
 {
     UpperLeft,
