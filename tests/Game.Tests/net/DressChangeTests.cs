@@ -87,29 +87,21 @@ public sealed class DressChangeTests : GameTest
         }
     }
 
-    [Fact]
-    public void WithoutDrawingTheHeroIsRevivedOnTheNewDataAtOnce()
+    /// <summary>Without drawing no model will ever come, so the hero lives again at once; a model that fails to load
+    /// leaves it as it is. Either way the data is the new hero's and the old body stays.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void WithoutAModelTheHeroKeepsItsBodyOnTheNewData(bool drawing, bool stillDead)
     {
-        GameData.RunRender = false;
-        var old = hero.drawnObject;
-
-        CommonUtil.ChangeDress(costume);
-        res.Step(10);
-
-        Assert.Equal((2u, false), (hero.battleData.cfgId, hero.battleData.isDead));
-        Assert.Same(old, hero.drawnObject);
-    }
-
-    [Fact]
-    public void AModelThatNeverArrivesLeavesTheHeroOnTheNewDataAsItIs()
-    {
+        GameData.RunRender = drawing;
         res.Failing.Add("resass/prefabs/avatar/dress_2001.assetbundle");
         var old = hero.drawnObject;
 
         CommonUtil.ChangeDress(costume);
         res.Step(30);
 
-        Assert.Equal((2u, true), (hero.battleData.cfgId, hero.battleData.isDead));
+        Assert.Equal((2u, stillDead), (hero.battleData.cfgId, hero.battleData.isDead));
         Assert.Same(old, hero.drawnObject);
     }
 
