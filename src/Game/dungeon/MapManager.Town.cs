@@ -124,7 +124,7 @@ public static partial class MapManager
             }
 
             var pos = DressPos(dress.Pos);
-            var npcId = dress.ActorId + 1000;
+            var npcId = TownNpcId(dress);
             if (local == null || dress.ActorId != local.cfgId)
             {
                 LoadTownAvatar(dress.ResName, npcId, pos);
@@ -155,10 +155,13 @@ public static partial class MapManager
 
         var actor = ActorFactory.CreatePlayer(data, pos, CampType.Camp1, room, node =>
         {
-            AddTownContact(node);
             if (npcId is { } id)
             {
-                node.AddComponent<Npc>().SetData([id, pos]);
+                AddTownCharacter(node, id, pos);
+            }
+            else
+            {
+                AddTownContact(node);
             }
         });
         GameData.battlePlayer = actor;
@@ -191,10 +194,22 @@ public static partial class MapManager
 
             var node = model.Instantiate(Root.Instance?.scene);
             node.AddComponent<AnimationManager>();
-            AddTownContact(node);
             node.LocalPosition = new Vector3((float)pos.x, (float)pos.y, 0);
-            node.AddComponent<Npc>().SetData([npcId, pos]);
+            AddTownCharacter(node, npcId, pos);
         });
+    }
+
+    /// <summary>The NPC row of a costume's hero character: the hero id + 1000.</summary>
+    private static uint TownNpcId(DressVo dress) => dress.ActorId + 1000;
+
+    /// <summary>Makes a drawn hero of a costume a town character: its contact, and the character of its hero's row at
+    /// the costume's display position.</summary>
+    public static void MakeTownHero(Node node, DressVo dress) => AddTownCharacter(node, TownNpcId(dress), DressPos(dress.Pos));
+
+    private static void AddTownCharacter(Node node, uint npcId, FixVector2 pos)
+    {
+        AddTownContact(node);
+        node.AddComponent<Npc>().SetData([npcId, pos]);
     }
 
     /// <summary>A town hero's contact: a trigger circle of radius 0.1, 0.06 above the origin, on a moving body.</summary>

@@ -280,10 +280,7 @@ public sealed class Npc_Avatar : Npc_Base
         }
 
         hero.SetPosition(logicPosition);
-        if (EngineHost.Current != null && GameData.RunRender)
-        {
-            CameraManager.Instance?.SetTarget(drawnObject, false);
-        }
+        VisualFactory.FollowHeroBody(drawnObject);
 
         EventSystem.DispatchEvent(EventType.UpdateHeadIcon);
         SkillManager.ClearElement();

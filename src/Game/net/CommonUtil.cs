@@ -138,6 +138,55 @@ public static class CommonUtil
         return candidates.Count == 0 ? 0 : candidates[Engine.EngineTime.RandomRange(0, candidates.Count)];
     }
 
+    /// <summary>Puts a costume on the local hero. Its battle data is bound to the costume's hero at once; the new model
+    /// then replaces the hero's body when it has loaded, the camera follows it, and the hero is revived (in the
+    /// town the body also becomes the hero's town character).</summary>
+    /// <remarks>
+    /// The re-bind is run state and happens alike whether or not anything is drawn. Without drawing no model will
+    /// ever come, so the hero is revived at once rather than left dead; a model that fails to load leaves the hero
+    /// as it is, on the new hero's data.
+    /// </remarks>
+    public static void ChangeDress(DressVo dressVo)
+    {
+        var data = GameData.battleData;
+        if (data == null)
+        {
+            Engine.Log.Warning($"CommonUtil.ChangeDress: no local battle data; costume {dressVo.Id} is not put on.");
+            return;
+        }
+
+        data.SetData(dressVo.ActorId, 0);
+        data.dressId = dressVo.Id;
+        data.dressVo = dressVo;
+        if (GameData.battlePlayer is not { isRemove: false } hero)
+        {
+            return;
+        }
+
+        if (!Game.Skills.SkillManager.Drawing || ResourceManager.Instance is not { } resources)
+        {
+            hero.Revive();
+            return;
+        }
+
+        resources.LoadAvatar(dressVo.ResName, template =>
+        {
+            if (template == null || hero.isRemove)
+            {
+                return;
+            }
+
+            var body = VisualFactory.Place(template, hero.logicPosition);
+            VisualFactory.ReplaceBody(hero, body, true);
+            VisualFactory.FollowHeroBody(body);
+            hero.Revive();
+            if (MapManager.sceneType == SceneType.Home)
+            {
+                MapManager.MakeTownHero(body, dressVo);
+            }
+        });
+    }
+
     /// <summary>Adds to the actor's level-up bonus of that type, then re-applies the accessories (hit points keep
     /// their share of the maximum) and refreshes the hit points shown.</summary>
     public static void ExpEffectLevelUp(ActorBase actor, uint type, Fix64 value)

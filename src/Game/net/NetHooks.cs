@@ -133,7 +133,7 @@ public static class NetHooks
         updateHeroHp = () => NotBuilt("hero hit points");
         addGoldCoin = (_, _) => NotBuilt("gold coins");
         addBuff = (_, _, _, _) => NotBuilt("buffs");
-        changeDress = _ => NotBuilt("costume change");
+        changeDress = CommonUtil.ChangeDress;
         clearElement = () => NotBuilt("element selection");
         connectRoomServer = (ip, port, rejoin) => NetManager.Instance.ConnectTcp2(ip, port, rejoin);
         reLogin = () => SDKManager.Instance?.ReLogin();

@@ -148,19 +148,35 @@ public static class VisualFactory
             }
 
             actorBase.bodySwapsDone = ticket;
-            var orbs = actorBase.headSkill;
-            orbs?.Node.SetParent(Root.Instance?.scene);
-            orbs?.Node.SetActive(showOrbs);
             var old = actorBase.drawnObject;
             var body = template.Instantiate(old?.Parent ?? Root.Instance?.scene);
             body.LocalPosition = old?.LocalPosition ?? Vector3.Zero;
-            if (old != null)
-            {
-                EngineHost.Destroy(old);
-            }
-
-            ChangeBody(actorBase, body);
+            ReplaceBody(actorBase, body, showOrbs);
         });
+    }
+
+    /// <summary>Makes a new body the actor's in place of the old one, which is destroyed; the element orbs move over
+    /// to the new body (rather than going with the old one), hidden or shown.</summary>
+    public static void ReplaceBody(ActorBase actorBase, Node body, bool showOrbs)
+    {
+        var orbs = actorBase.headSkill;
+        orbs?.Node.SetParent(Root.Instance?.scene);
+        orbs?.Node.SetActive(showOrbs);
+        if (actorBase.drawnObject is { } old && !ReferenceEquals(old, body))
+        {
+            EngineHost.Destroy(old);
+        }
+
+        ChangeBody(actorBase, body);
+    }
+
+    /// <summary>The camera follows the controlled hero's new body, moving there smoothly; nothing without drawing.</summary>
+    public static void FollowHeroBody(Node? body)
+    {
+        if (GameData.RunRender && EngineHost.Current != null)
+        {
+            CameraManager.Instance?.SetTarget(body, false);
+        }
     }
 
     /// <summary>An item asset as a drop's body, with an optional effect attached.</summary>
@@ -208,7 +224,8 @@ public static class VisualFactory
     /// <summary>The resource loader when drawing is on and an engine runs; none otherwise.</summary>
     private static ResourceManager? Resources() => GameData.RunRender && EngineHost.Current != null ? ResourceManager.Instance : null;
 
-    private static Node Place(Layout template, FixVector2 pos)
+    /// <summary>A copy of a model at a logic position (z 0), unturned, in the scene.</summary>
+    public static Node Place(Layout template, FixVector2 pos)
     {
         var body = template.Instantiate(Root.Instance?.scene);
         body.LocalPosition = new Vector3((float)pos.x, (float)pos.y, 0f);

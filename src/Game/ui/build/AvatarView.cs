@@ -304,7 +304,7 @@ public sealed class AvatarView : Behaviour
         {
             DataManager.SetDress(row.ActorId, row.Id);
             GameData.battlePlayer?.PlayAnimation(AnimationName.Idle);
-            DressModel.ChangeDress(row);
+            CommonUtil.ChangeDress(row);
         }
 
         UpdateAvatar(row.ActorId);

@@ -83,7 +83,7 @@ public sealed class HeroTests : GameTest
         f.Sent();
         view.OnDressSuccess(new EventData(EventType.DressSuccess, 1002u));
         Assert.Equal(1002u, DataManager.GetDress(1));
-        Assert.Equal(1002u, DressModel.lastChanged);
+        Assert.Equal(1002u, GameData.battleData!.dressId);
         Assert.Empty(f.Sent());
 
         view.OnDressSuccess(new EventData(EventType.DressSuccess, 2001u));
