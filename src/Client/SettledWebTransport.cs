@@ -62,7 +62,9 @@ public sealed class SettledWebTransport(IWebTransport inner) : IWebTransport, ID
                 return false;
             }
 
-            if (!transfer.IsCompleted && request.Deadline > clock.UtcNow && watch.Elapsed >= bound)
+            // Still running inside its time limit: the bound ran out first (a timed wait may wake a hair early, so the
+            // stopwatch alone does not say so).
+            if (!transfer.IsCompleted && request.Deadline > clock.UtcNow)
             {
                 return false;
             }
