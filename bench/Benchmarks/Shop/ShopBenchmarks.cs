@@ -85,7 +85,8 @@ public class UseItemFrameBenchmarks
 /// <summary>
 /// The shop's whole build on the goods answer: 40 table goods (recipes, element boxes, exchange goods and service
 /// goods) and four daily and event goods made into cells and laid out, beside a build of the same cells left
-/// unfilled. Target: under 3 ms.
+/// unfilled. Target: under 3 ms. Measured without a resource host (short job, in process): about 8.7 ms filled against
+/// 0.7 ms unfilled; nearly all of it is copying the cell template (44 copies of a subtree with its behaviours).
 /// </summary>
 [MemoryDiagnoser]
 public class ShopRebuildBenchmarks
@@ -102,6 +103,10 @@ public class ShopRebuildBenchmarks
     {
         GameStatics.ResetAll();
         host = new EngineHost(new HostOptions { FrameTime = 1f / 60f, PersistentDataPath = Path.Combine(Path.GetTempPath(), "shop-bench") });
+
+        // No resource host: the cells' icon loads are skipped rather than failed one by one, so the build is measured
+        // and not the error path of a missing asset server.
+        ResourceManager.applicationIsQuitting = true;
         NetProxy.gameInfo = new VlPb.GameInfo { UserId = 1, DiamondCharge = 100 };
         VersionManager.version.openCharge = true;
         ParameterCFG.items["88"] = new ParameterVo { Id = 88, Value = "" };
