@@ -20,15 +20,15 @@ public sealed class TutorialProgramTests
     }
 
     /// <summary>The sample script plays the tutorial as a player would, through the program's input layer: each
-    /// milestone reaches the server as its own request, in order, up to the hero walking through the fire wall.</summary>
+    /// milestone reaches the server as its own request, in order, up to the water element picked up behind the lock door.</summary>
     [Fact]
-    public void TheSampleScriptPlaysTheTutorialThroughTheFireWallWithItsMilestonesInOrder()
+    public void TheSampleScriptPlaysTheTutorialToTheWaterElementWithItsMilestonesInOrder()
     {
         var script = Path.Combine(MatchReplay.ContentDir, "input", "tutorial-start.txt");
-        var (code, _, err) = BootTests.RunProgram("--frames", "2300", "--new-account", "--input-script", script);
+        var (code, _, err) = BootTests.RunProgram("--frames", "3100", "--new-account", "--input-script", script);
 
         Assert.Equal(0, code);
-        string[] labels = ["00_开始新手引导", "01_捡起火元素", "02_消灭两个个假人", "03_烧毁挡路木箱", "04_捡起土元素", "05_穿过火墙"];
+        string[] labels = ["00_开始新手引导", "01_捡起火元素", "02_消灭两个个假人", "03_烧毁挡路木箱", "04_捡起土元素", "05_穿过火墙", "06_点燃火盆", "07_捡起水元素"];
         var lines = err.Split('\n');
         var events = lines.Where(l => l.Contains("Analytics: event 新手教程_", StringComparison.Ordinal)).ToList();
         Assert.Equal(labels.Select(l => $"Analytics: event 新手教程_{l} (0 parameters)"), events.Select(l => l[(l.IndexOf("Analytics", StringComparison.Ordinal))..].TrimEnd('\r')));
