@@ -128,7 +128,7 @@ internal static class MatchReplay
         }
     }
 
-    private static string ContentDir
+    internal static string ContentDir
     {
         get
         {
