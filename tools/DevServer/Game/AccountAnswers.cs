@@ -99,6 +99,8 @@ public static partial class AccountAnswers
         MsgHead.MsgIdC2SSetStoryLevel,
         MsgHead.MsgIdC2SGetStoryAdsReward,
         MsgHead.MsgIdC2SRewardDiamond,
+        MsgHead.MsgIdC2SGetOperationInfo,
+        MsgHead.MsgIdC2SProcenessOperation,
     };
 
     /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
@@ -179,6 +181,8 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SSetStoryLevel => BookStoryLevel(asked, Parse(VlPb.SetStoryLevel.Parser, body)),
                 MsgHead.MsgIdC2SGetStoryAdsReward => StoryAdBonus(asked),
                 MsgHead.MsgIdC2SRewardDiamond => DeveloperDiamonds(asked, Parse(GetDiamond.Parser, body)),
+                MsgHead.MsgIdC2SGetOperationInfo => [OperationInfo(asked)],
+                MsgHead.MsgIdC2SProcenessOperation => ProcessOperation(asked, Parse(ProcessOperationRequest.Parser, body)),
                 _ => [],
             };
         }) ?? [];
