@@ -82,3 +82,50 @@ public sealed class HolidayAnswersTests : IDisposable
         Assert.Empty(HolidayPushes.Operation(Accounts, Me, 99)); // no such event: nothing changes, nothing sent
     }
 }
+
+/// <summary>The sign-in claims of the three kinds: missed daily days caught up, comeback days, the event's one-off
+/// login reward; each refusal leaves the account as it was.</summary>
+public sealed class SignInAnswersTests : IDisposable
+{
+    private const uint Me = 10001;
+    private readonly DevServerHost service = new(new DevServerOptions { Log = TextWriter.Null });
+
+    public SignInAnswersTests() => Accounts.Login(Me, () => NewAccountProfile.Create(Me, 0), 0);
+
+    private AccountModel Accounts => service.Game!.Accounts;
+
+    private GameInfo Profile => Accounts.ProfileOf(Me)!;
+
+    public void Dispose() => service.Dispose();
+
+    private uint Claim(uint type) =>
+        ((GetDailySignRewardResponse)AccountAnswers.Answer(Accounts, Me, MsgHead.MsgIdC2SDailySignReward, new GetDailySignReward { Type = type }.ToByteString())[0].Message).RetCode;
+
+    [Theory]
+    [InlineData(1u, 3, "0,0,0,x")] // three login days, none claimed: caught up on one day, then refused
+    [InlineData(2u, 2, "0,0,x")] // two comeback days
+    [InlineData(3u, 3, "0,x")] // the event's login reward once
+    [InlineData(3u, 2, "x")] // too few event login days
+    [InlineData(4u, 9, "x")]
+    public void EachKindIsClaimedWhileItsDaysLast(uint type, int days, string outcomes)
+    {
+        HolidayPushes.Operation(Accounts, Me, 106001);
+        Accounts.Use(Me, a =>
+        {
+            (a.Profile.TotalLoginDay, a.Profile.TotalDailySignRewardNum) = ((uint)days, 0);
+            (a.Profile.UserType, a.Profile.BackTotalLoginDay, a.Profile.BackSignTotalRewardNum) = (2, (uint)days, 0);
+            a.Profile.BodyKingTotalLogin = (uint)days;
+            return a;
+        });
+        foreach (var expected in outcomes.Split(','))
+        {
+            var before = Profile.Clone();
+            var code = Claim(type);
+            Assert.Equal(expected == "x", code != 0);
+            if (code != 0)
+            {
+                Assert.Equal(before, Profile);
+            }
+        }
+    }
+}

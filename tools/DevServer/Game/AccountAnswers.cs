@@ -117,7 +117,7 @@ public static partial class AccountAnswers
             {
                 MsgHead.MsgIdC2SMailRead => ReadMail(account, Parse(VlPb.ReadMail.Parser, body)),
                 MsgHead.MsgIdC2SMailGetattachment => ClaimAttachment(account, Parse(GetMailAttachment.Parser, body)),
-                MsgHead.MsgIdC2SDailySignReward => SignIn(account, catalog, Parse(GetDailySignReward.Parser, body)),
+                MsgHead.MsgIdC2SDailySignReward => AnySignIn(account, catalog, Parse(GetDailySignReward.Parser, body)),
                 MsgHead.MsgIdC2SUnlockrole => UnlockRole(account, catalog, Parse(UnlockRoleRequest.Parser, body)),
                 MsgHead.MsgIdC2SChangerole => ChangeRole(account, Parse(ChangeRoleRequest.Parser, body)),
                 MsgHead.MsgIdC2SEquipitem => EquipItem(account, Parse(EquipItemRequest.Parser, body)),

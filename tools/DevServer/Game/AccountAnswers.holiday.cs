@@ -196,3 +196,68 @@ public static class HolidayPushes
         return model.Use(userId, a => AccountAnswers.SwitchOperation(a.Profile, operationId)) ?? [];
     }
 }
+
+/// <summary>The sign-in claims of all three kinds: the daily cycle with its missed days, the comeback days and the
+/// holiday event's one-off login reward; each refused without change.</summary>
+public static partial class AccountAnswers
+{
+    private const uint SignComeback = 2;
+    private const uint SignEventLogin = 3;
+
+    /// <summary>The comeback sign-in's rewards by day (the sample's first returning-player row).</summary>
+    private static readonly ItemInfo[] ComebackRewards =
+    [
+        new() { ItemId = 1, ItemNum = 20 }, new() { ItemId = 3, ItemNum = 500 }, new() { ItemId = 7, ItemNum = 5 }, new() { ItemId = 1, ItemNum = 30 },
+        new() { ItemId = 3, ItemNum = 800 }, new() { ItemId = 7, ItemNum = 10 }, new() { ItemId = 70002, ItemNum = 1 },
+    ];
+
+    /// <summary>The event whose login days count, the days its one-off reward needs, and the reward.</summary>
+    private const uint LoginRewardEvent = 106001;
+    private const uint LoginRewardDays = 3;
+    private static readonly ItemInfo LoginReward = new() { ItemId = 1, ItemNum = 20 };
+
+    private static Reply[] AnySignIn(Account account, AccountCatalog catalog, GetDailySignReward request)
+    {
+        var profile = account.Profile;
+        switch (request.Type)
+        {
+            case SignDaily:
+                // A missed day can be claimed later: one claim per login day, not per calendar day.
+                if (profile.TotalDailySignRewardNum >= profile.TotalLoginDay)
+                {
+                    return [new(MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = request.Type, RetCode = (uint)ErrorCode.EcNotInTime })];
+                }
+
+                profile.IsDailySignReward = false;
+                return SignIn(account, catalog, request);
+            case SignComeback:
+                var day = profile.BackSignTotalRewardNum;
+                if (profile.UserType != 2 || day >= profile.BackTotalLoginDay || day >= ComebackRewards.Length)
+                {
+                    return [SignRefused(request.Type)];
+                }
+
+                profile.BackSignTotalRewardNum++;
+                return [SignGranted(account, request.Type, day + 1, ComebackRewards[day])];
+            case SignEventLogin:
+                if (profile.GoingOperationId != LoginRewardEvent || profile.HaveGetBodyReward || profile.BodyKingTotalLogin < LoginRewardDays)
+                {
+                    return [SignRefused(request.Type)];
+                }
+
+                profile.HaveGetBodyReward = true;
+                return [SignGranted(account, request.Type, 0, LoginReward)];
+            default:
+                return [SignRefused(request.Type)];
+        }
+    }
+
+    private static Reply SignGranted(Account account, uint type, uint day, ItemInfo reward)
+    {
+        account.Grant(reward.ItemId, reward.ItemNum);
+        return new(MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = type, RewardDay = day, RewardId = reward.ItemId, RewardNum = reward.ItemNum });
+    }
+
+    private static Reply SignRefused(uint type) =>
+        new(MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = type, RetCode = (uint)ErrorCode.EcRequestParamError });
+}
