@@ -129,3 +129,29 @@ public sealed class SignInAnswersTests : IDisposable
         }
     }
 }
+
+/// <summary>The story-piece push: a new piece is given once, and the one that completes its group names it.</summary>
+public sealed class StoryPushTests : IDisposable
+{
+    private const uint Me = 10001;
+    private readonly DevServerHost service = new(new DevServerOptions { Log = TextWriter.Null });
+
+    public StoryPushTests() => Accounts.Login(Me, () => NewAccountProfile.Create(Me, 0), 0);
+
+    private AccountModel Accounts => service.Game!.Accounts;
+
+    public void Dispose() => service.Dispose();
+
+    [Fact]
+    public void APieceIsGivenOnceAndTheLastOfItsGroupNamesTheGroup()
+    {
+        var groups = new List<uint>();
+        foreach (var piece in new uint[] { 104001, 104001, 999, 104002 })
+        {
+            groups.AddRange(StoryPushes.Piece(Accounts, Me, piece).Select(r => ((GetStoryPieceResponse)r.Message).GroupId));
+        }
+
+        Assert.Equal([0u, 104001], groups);
+        Assert.Contains(104001u, Accounts.ProfileOf(Me)!.StoryGroup);
+    }
+}

@@ -261,3 +261,33 @@ public static partial class AccountAnswers
     private static Reply SignRefused(uint type) =>
         new(MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = type, RetCode = (uint)ErrorCode.EcRequestParamError });
 }
+
+/// <summary>The story-piece push a test or an operator asks for: the server hands out pieces as play finds them.</summary>
+public static class StoryPushes
+{
+    /// <summary>Gives the account a story piece of the sample groups, naming the group it completes; a piece the
+    /// account holds or no group lists changes nothing and sends nothing.</summary>
+    public static IReadOnlyList<Reply> Piece(AccountModel model, uint userId, uint pieceId)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        var catalog = model.Catalog;
+        return model.Use<IReadOnlyList<Reply>>(userId, a =>
+        {
+            var profile = a.Profile;
+            var group = catalog.StoryGroups.FirstOrDefault(g => g.Value.Pieces.Contains(pieceId));
+            if (group.Value == null || profile.StoryPieces.Contains(pieceId))
+            {
+                return [];
+            }
+
+            profile.StoryPieces.Add(pieceId);
+            var completes = !profile.StoryGroup.Contains(group.Key) && group.Value.Pieces.All(profile.StoryPieces.Contains);
+            if (completes)
+            {
+                profile.StoryGroup.Add(group.Key);
+            }
+
+            return [new(MsgHead.MsgIdS2CStoryPieces, new GetStoryPieceResponse { PieceId = pieceId, GroupId = completes ? group.Key : 0 })];
+        }) ?? [];
+    }
+}
