@@ -70,6 +70,24 @@ public abstract class OperationEventView : Behaviour
 
     public void CloseBtn() => WindowManager.Instance!.CloseWindow(Key);
 
+    /// <summary>Fills the activity page while it is shown.</summary>
+    protected void RefreshActivity()
+    {
+        if (activiyView.ActiveSelf)
+        {
+            FillActivity();
+        }
+    }
+
+    /// <summary>Fills the shop page while it is shown.</summary>
+    public void UpdateBBShopView()
+    {
+        if (ShopPage.ActiveSelf)
+        {
+            FillShop();
+        }
+    }
+
     /// <summary>Fills the activity page (a window whose activity page is hidden leaves it as it is).</summary>
     protected abstract void FillActivity();
 
@@ -231,27 +249,13 @@ public abstract class DailyOperationEventView : OperationEventView
     }
 
     /// <summary>"GetOperationInfoFresh": the activity page, when shown.</summary>
-    public void UpdateActivityView(EventData? e)
-    {
-        if (activiyView.ActiveSelf)
-        {
-            FillActivity();
-        }
-    }
-
-    public void UpdateBBShopView()
-    {
-        if (ShopPage.ActiveSelf)
-        {
-            FillShop();
-        }
-    }
+    public void UpdateActivityView(EventData? e) => RefreshActivity();
 
     /// <summary>"UpdateOperationShow": asks again and refreshes the shown page.</summary>
     public void NotifyUpdate(EventData? e)
     {
         NetSend.GetOperationInfo();
-        UpdateActivityView(e);
+        RefreshActivity();
         UpdateBBShopView();
     }
 
@@ -514,26 +518,12 @@ public sealed class WorkerDayView : OperationEventView
 
     protected override void OnHidden() => EventSystem.RemoveEvent(EventType.UpdateOperationShow, NotifyUpdate);
 
-    public void UpdateActivityView()
-    {
-        if (activiyView.ActiveSelf)
-        {
-            FillActivity();
-        }
-    }
-
-    public void UpdateBBShopView()
-    {
-        if (ShopPage.ActiveSelf)
-        {
-            FillShop();
-        }
-    }
+    public void UpdateActivityView() => RefreshActivity();
 
     /// <summary>"UpdateOperationShow": the shown page.</summary>
     public void NotifyUpdate(EventData? e)
     {
-        UpdateActivityView();
+        RefreshActivity();
         UpdateBBShopView();
     }
 
