@@ -83,7 +83,7 @@ public sealed class HolidayAnswersTests : IDisposable
     }
 }
 
-/// <summary>The sign-in claims of the three kinds: missed daily days caught up, comeback days, the event's one-off
+/// <summary>The sign-in claims of the three kinds: a daily claim a day within the login days, comeback days, the event's one-off
 /// login reward; each refusal leaves the account as it was.</summary>
 public sealed class SignInAnswersTests : IDisposable
 {
@@ -102,7 +102,8 @@ public sealed class SignInAnswersTests : IDisposable
         ((GetDailySignRewardResponse)AccountAnswers.Answer(Accounts, Me, MsgHead.MsgIdC2SDailySignReward, new GetDailySignReward { Type = type }.ToByteString())[0].Message).RetCode;
 
     [Theory]
-    [InlineData(1u, 3, "0,0,0,x")] // three login days, none claimed: caught up on one day, then refused
+    [InlineData(1u, 3, "0,x")] // missed days are caught up one a day
+    [InlineData(1u, 0, "x")] // never more claims than login days
     [InlineData(2u, 2, "0,0,x")] // two comeback days
     [InlineData(3u, 3, "0,x")] // the event's login reward once
     [InlineData(3u, 2, "x")] // too few event login days

@@ -197,7 +197,7 @@ public static class HolidayPushes
     }
 }
 
-/// <summary>The sign-in claims of all three kinds: the daily cycle with its missed days, the comeback days and the
+/// <summary>The sign-in claims of all three kinds: the daily cycle (one claim a day, never more than the login days), the comeback days and the
 /// holiday event's one-off login reward; each refused without change.</summary>
 public static partial class AccountAnswers
 {
@@ -222,13 +222,12 @@ public static partial class AccountAnswers
         switch (request.Type)
         {
             case SignDaily:
-                // A missed day can be claimed later: one claim per login day, not per calendar day.
+                // Never more claims than login days; missed days are caught up one claim a day.
                 if (profile.TotalDailySignRewardNum >= profile.TotalLoginDay)
                 {
                     return [new(MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = request.Type, RetCode = (uint)ErrorCode.EcNotInTime })];
                 }
 
-                profile.IsDailySignReward = false;
                 return SignIn(account, catalog, request);
             case SignComeback:
                 var day = profile.BackSignTotalRewardNum;
