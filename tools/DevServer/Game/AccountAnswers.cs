@@ -100,6 +100,8 @@ public static partial class AccountAnswers
         MsgHead.MsgIdC2SSetStoryLevel,
         MsgHead.MsgIdC2SGetStoryAdsReward,
         MsgHead.MsgIdC2SRewardDiamond,
+        MsgHead.MsgIdC2SGetOperationInfo,
+        MsgHead.MsgIdC2SProcenessOperation,
     };
 
     /// <summary>Applies the request to the account and gives what to send back; empty when the account is unknown.</summary>
@@ -116,7 +118,7 @@ public static partial class AccountAnswers
             {
                 MsgHead.MsgIdC2SMailRead => ReadMail(account, Parse(VlPb.ReadMail.Parser, body)),
                 MsgHead.MsgIdC2SMailGetattachment => ClaimAttachment(account, Parse(GetMailAttachment.Parser, body)),
-                MsgHead.MsgIdC2SDailySignReward => SignIn(account, catalog, Parse(GetDailySignReward.Parser, body)),
+                MsgHead.MsgIdC2SDailySignReward => AnySignIn(account, catalog, Parse(GetDailySignReward.Parser, body)),
                 MsgHead.MsgIdC2SUnlockrole => UnlockRole(account, catalog, Parse(UnlockRoleRequest.Parser, body)),
                 MsgHead.MsgIdC2SChangerole => ChangeRole(account, Parse(ChangeRoleRequest.Parser, body)),
                 MsgHead.MsgIdC2SEquipitem => EquipItem(account, Parse(EquipItemRequest.Parser, body)),
@@ -181,6 +183,8 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SSetStoryLevel => BookStoryLevel(asked, Parse(VlPb.SetStoryLevel.Parser, body)),
                 MsgHead.MsgIdC2SGetStoryAdsReward => StoryAdBonus(asked),
                 MsgHead.MsgIdC2SRewardDiamond => DeveloperDiamonds(asked, Parse(GetDiamond.Parser, body)),
+                MsgHead.MsgIdC2SGetOperationInfo => [OperationInfo(asked)],
+                MsgHead.MsgIdC2SProcenessOperation => ProcessOperation(asked, Parse(ProcessOperationRequest.Parser, body)),
                 _ => [],
             };
         }) ?? [];

@@ -308,12 +308,19 @@ public sealed partial class MainUI
                 (data.actionItem as Npc_WorldKey)?.OpenWorld();
                 break;
             case NpcEventType.Activity:
-                if (Profile.GoingOperationId != 0 && OperationCFG.items.TryGetValue(TableKey.Of(Profile.GoingOperationId), out var operation))
+                if (Profile.GoingOperationId != 0 && OperationCFG.items.TryGetValue(TableKey.Of(Profile.GoingOperationId), out var operation)
+                    && operation.UIPanel is WindowKey.BodyKingView or WindowKey.ChildrenDayView or WindowKey.WorkerDayView)
                 {
                     Open(operation.UIPanel);
                 }
                 else
                 {
+                    // The table names the window to open: only the holiday windows may be opened this way.
+                    if (Profile.GoingOperationId != 0 && OperationCFG.items.TryGetValue(TableKey.Of(Profile.GoingOperationId), out var other))
+                    {
+                        Log.Warning($"Operation row {other.OperatId} names window \"{other.UIPanel}\", which is no holiday window: not opened.");
+                    }
+
                     Toast("210625");
                 }
 
