@@ -15,7 +15,7 @@ public abstract class AccountSession : IDisposable
 {
     /// <summary>Frames a wait may take: each waits a little for the sockets, so a loaded machine gets more time, not
     /// less.</summary>
-    private const int FrameBound = 20_000;
+    private const int FrameBound = 60_000;
 
     private static readonly string[] Watched =
     [

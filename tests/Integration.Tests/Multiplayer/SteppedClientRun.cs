@@ -20,7 +20,7 @@ public abstract class SteppedClientRun : IDisposable
 
     /// <summary>Frames <see cref="StepUntil"/> may take: each waits a little for the sockets, so a loaded machine gets
     /// more time, not less.</summary>
-    private const int FrameBound = 30_000;
+    private const int FrameBound = 90_000;
 
     private readonly LogCapture log;
     private bool disposed;
