@@ -21,7 +21,8 @@ public sealed record ClientOptions
         "                     data folder); may be repeated\n" +
         "  --new-account      the in-process dev server makes the account a new one, which plays the tutorial\n" +
         "  --input-script PATH feed the timed key and touch steps of a text file, each in phase 1 of its frame\n" +
-        "                     (lines: FRAME key down|up KEY, FRAME touch began|moved|ended FINGER X Y)\n" +
+        "                     (lines: FRAME key down|up KEY, FRAME touch began|moved|ended FINGER X Y,\n" +
+        "                     FRAME app background|foreground)\n" +
         "  --screenshot FILE  draw every frame with the raster renderer and write the last one to FILE as a PNG\n" +
         "  --open-window KEY  open the window of this key (its class name) once the login has entered the map\n" +
         "  --help             show this text";

@@ -113,6 +113,12 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>The application went to the background (true) or came back (false); see
+    /// <see cref="EngineHost.SetInBackground"/>. Created behaviours hear it whether shown or not.</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
     /// <summary>Starts a routine owned by this behaviour; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator<object?> steps) => Node.Host.Routines.Start(this, steps);
 

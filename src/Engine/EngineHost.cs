@@ -66,7 +66,7 @@ public sealed class HostOptions
 /// is attached. An exception in a hook is logged with its object and the frame goes on. Main thread only, except
 /// <see cref="Post"/> and input feeding.
 /// </remarks>
-public sealed class EngineHost : IDisposable
+public sealed partial class EngineHost : IDisposable
 {
     private readonly List<Node> roots = [];
     private readonly List<Behaviour> behaviours = [];
@@ -318,7 +318,7 @@ public sealed class EngineHost : IDisposable
         try
         {
             // 1. Input, web requests whose transfer has ended, and work handed over by other threads.
-            InputScript?.Feed(FrameCount, Input);
+            InputScript?.Feed(FrameCount, Input, SetInBackground);
             Input.Sample();
             PollOperations();
 

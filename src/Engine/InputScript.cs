@@ -15,13 +15,14 @@ public sealed class InputScriptException(string file, int line, string field, st
 }
 
 /// <summary>One timed step of an input script: in host frame <see cref="Frame"/>, a key goes down or up, or a finger
-/// begins, moves or ends at a pixel position.</summary>
+/// begins, moves or ends at a pixel position, or the application goes to the background or comes back.</summary>
 public readonly record struct InputStep(long Frame, string Kind, string Key, int Finger, Vector2 Position);
 
 /// <summary>A text file of timed input steps, fed to the host in phase 1 of their frame.</summary>
 /// <remarks>
 /// One step a line; blank lines and lines starting with "#" are skipped. Fields are separated by spaces:
-/// <c>FRAME key down KEY</c>, <c>FRAME key up KEY</c>, <c>FRAME touch began|moved|ended FINGER X Y</c>. FRAME is the host
+/// <c>FRAME key down KEY</c>, <c>FRAME key up KEY</c>, <c>FRAME touch began|moved|ended FINGER X Y</c>,
+/// <c>FRAME app background|foreground</c> (the application leaves for the background or comes back). FRAME is the host
 /// frame (1 is the first), never lower than the step before; X and Y are pixels, origin bottom left. The whole file is
 /// read before the first frame, so a malformed line stops the run before anything ran.
 /// </remarks>
@@ -93,16 +94,25 @@ public sealed class InputScript
                     var finger = Number(f[3], file, n, "finger");
                     steps.Add(new InputStep(frame, "touch " + action, "", (int)finger, new Vector2(Number(f[4], file, n, "x"), Number(f[5], file, n, "y"))));
                     break;
+                case "app":
+                    if (action is not ("background" or "foreground") || f.Length != 3)
+                    {
+                        throw new InputScriptException(file, n, "action", $"the application goes 'background' or 'foreground', not '{action}'");
+                    }
+
+                    steps.Add(new InputStep(frame, "app " + action, "", 0, default));
+                    break;
                 default:
-                    throw new InputScriptException(file, n, "device", $"a step is 'key' or 'touch', not '{device}'");
+                    throw new InputScriptException(file, n, "device", $"a step is 'key', 'touch' or 'app', not '{device}'");
             }
         }
 
         return new InputScript(steps);
     }
 
-    /// <summary>Feeds the steps of the given frame (and any earlier one not fed yet) to the input.</summary>
-    public void Feed(long frame, InputState input)
+    /// <summary>Feeds the steps of the given frame (and any earlier one not fed yet) to the input; application steps go
+    /// to <paramref name="background"/> (true for the background) and are skipped without it.</summary>
+    public void Feed(long frame, InputState input, Action<bool>? background = null)
     {
         for (; next < steps.Count && steps[next].Frame <= frame; next++)
         {
@@ -114,6 +124,9 @@ public sealed class InputScript
                     break;
                 case "key up":
                     input.ReleaseKey(s.Key);
+                    break;
+                case "app background" or "app foreground":
+                    background?.Invoke(s.Kind == "app background");
                     break;
                 default:
                     var phase = s.Kind switch

@@ -40,6 +40,44 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal(["+WW", "0Began10W", "0Moved30W", "0Stationary30W", "0Ended30-W", ""], log.Seen);
     }
 
+    private sealed class PauseLog : Behaviour
+    {
+        public readonly List<string> Heard = [];
+
+        protected override void OnApplicationPause(bool paused) => Heard.Add($"{Node.Host.FrameCount}{(paused ? "off" : "on")}");
+    }
+
+    [Fact]
+    public void TheApplicationLeavesAndReturnsOnItsFramesAndHeldAudioStandsStill()
+    {
+        Host.InputScript = InputScript.Parse("2 app background\n3 app background\n4 app foreground\n", "away.txt");
+        var shown = new Node("shown").AddComponent<PauseLog>();
+        var hidden = new Node("hidden").AddComponent<PauseLog>();
+        hidden.Enabled = false;
+        var asleep = new Node("never");
+        asleep.SetActive(false);
+        var never = asleep.AddComponent<PauseLog>();
+        var source = new Node("music").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("theme", 10f);
+        source.Play();
+        var times = new List<float>();
+        for (var i = 0; i < 5; i++)
+        {
+            Host.Step();
+            Host.AudioPaused = Host.InBackground;
+            times.Add(source.Time);
+        }
+
+        // A repeated background step is no change; a created but hidden behaviour hears it, one never created does not.
+        Assert.Equal(["2off", "4on"], shown.Heard);
+        Assert.Equal(shown.Heard, hidden.Heard);
+        Assert.Empty(never.Heard);
+        Assert.False(Host.InBackground);
+        // Audio paused in frames 3 and 4 (set after frame 2): the clip's time stands still there, yet it still plays.
+        Assert.Equal([0.1f, 0.2f, 0.2f, 0.2f, 0.3f], times.Select(x => MathF.Round(x, 3)));
+        Assert.True(source.IsPlaying);
+    }
+
     [Theory]
     [InlineData("x key down W", 1, "frame")]
     [InlineData("3 key down W\n2 key up W", 2, "frame")]
@@ -49,6 +87,8 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("1 touch began 0 10", 1, "finger")]
     [InlineData("1 touch began a 10 20", 1, "finger")]
     [InlineData("\n# note\n1 touch moved 0 10 up", 3, "y")]
+    [InlineData("1 app sleep", 1, "action")]
+    [InlineData("1 app background now", 1, "action")]
     public void AMalformedLineIsNamedByFileLineAndField(string text, int line, string field)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "bad.txt"));

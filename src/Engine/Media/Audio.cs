@@ -5,7 +5,8 @@ namespace Engine;
 /// Time advances in phase 4 by real (unscaled) frame time, as sound plays in real time. A clip ends once its length is
 /// reached, unless <see cref="Loop"/> is on; one-shots run beside the main clip and count in <see cref="IsPlaying"/>.
 /// A muted source keeps playing silently. A source that is disabled or in an inactive tree is silent and reports not
-/// playing; it stops when hidden. Main thread only.
+/// playing; it stops when hidden. While the host's audio output is paused (<see cref="EngineHost.AudioPaused"/>) no
+/// source's time advances. Main thread only.
 /// </remarks>
 public sealed class AudioSource : Behaviour
 {
@@ -111,7 +112,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        if (IsPaused || !IsActiveAndEnabled)
+        if (IsPaused || !IsActiveAndEnabled || Node.Host.AudioPaused)
         {
             return;
         }
@@ -171,5 +172,10 @@ public sealed class AudioListener : Behaviour
         set => volume = Math.Clamp(value, 0f, 1f);
     }
 
-    public bool Paused { get; set; }
+    /// <summary>All audio output of the host is paused (<see cref="EngineHost.AudioPaused"/>).</summary>
+    public bool Paused
+    {
+        get => Node.Host.AudioPaused;
+        set => Node.Host.AudioPaused = value;
+    }
 }

@@ -180,6 +180,25 @@ public sealed partial class PauseView : Behaviour, ISkillTipHost
 
     private const string TutorialKey = "tutorialBtnObj";
 
+    /// <summary>The menu paused the audio output when the application left while it was shown.</summary>
+    private bool heldAudio;
+
+    /// <summary>While the menu is shown, nothing is heard in the background; the sound comes back with the application
+    /// (also when the menu was closed in between, so the sound is never left off).</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && IsActiveAndEnabled)
+        {
+            Node.Host.AudioPaused = true;
+            heldAudio = true;
+        }
+        else if (!paused && heldAudio)
+        {
+            Node.Host.AudioPaused = false;
+            heldAudio = false;
+        }
+    }
+
     /// <summary>The main page: the account, the leave button's picture and the current spells.</summary>
     public void UpdateNewPauseView()
     {

@@ -108,4 +108,29 @@ public sealed class PauseViewTests : GameTest
         Open().EnterHome();
         Assert.Equal("210436", MakeSureView.lastOpened?.Content);
     }
+
+    [Theory]
+    [InlineData(true, false, new[] { true, false })] // the menu stays open: paused away, back on return
+    [InlineData(true, true, new[] { true, false })] // closed while away: the sound still comes back
+    [InlineData(false, false, new[] { false, false })] // closed before: nothing is held
+    public void WhileTheMenuIsShownTheSoundPausesInTheBackground(bool shown, bool closeWhileAway, bool[] paused)
+    {
+        var view = Open();
+        if (!shown)
+        {
+            view.Close();
+        }
+
+        var seen = new List<bool>();
+        f.host.SetInBackground(true);
+        seen.Add(f.host.AudioPaused);
+        if (closeWhileAway)
+        {
+            view.Close();
+        }
+
+        f.host.SetInBackground(false);
+        seen.Add(f.host.AudioPaused);
+        Assert.Equal(paused, seen);
+    }
 }
