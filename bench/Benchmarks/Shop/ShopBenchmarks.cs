@@ -87,8 +87,8 @@ public class UseItemFrameBenchmarks
 /// goods) and four daily and event goods made into cells and laid out, beside a build of the same cells left
 /// unfilled. Target: under 3 ms. Measured without a resource host (short job, in process, on a busy machine): about
 /// 3.4 ms and 974 KB filled against 0.2 ms unfilled, down from 5.5 ms and 1340 KB once behaviour orders were cached and
-/// field copies compiled. What is left is mostly the frame that drops the previous cells (each destroyed behaviour is
-/// taken out of the host's list one by one) and the copies' created and shown hooks.
+/// field copies compiled. Most of what is left is the frame after the build (the new cells' start hooks and the
+/// teardown of the dropped ones, whose behaviours leave the host's list one by one), not the copying.
 /// </summary>
 [MemoryDiagnoser]
 public class ShopRebuildBenchmarks
