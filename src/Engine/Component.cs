@@ -177,12 +177,14 @@ public abstract class Behaviour : Component
     }
 }
 
-/// <summary>Which per-frame hooks a behaviour type overrides, found once per type.</summary>
+/// <summary>A behaviour type's execution order and which per-frame hooks it overrides, found once per type: reading
+/// attributes and methods by reflection costs microseconds, too much for every behaviour of every copied cell.</summary>
 internal static class HookTable
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Frame, bool Late)> Table = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (int Order, bool Frame, bool Late)> Table = new();
 
-    public static (bool Frame, bool Late) Of(Type type) => Table.GetOrAdd(type, t => (Overrides(t, "OnFrame"), Overrides(t, "OnLateFrame")));
+    public static (int Order, bool Frame, bool Late) Of(Type type) => Table.GetOrAdd(
+        type, t => (t.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0, Overrides(t, "OnFrame"), Overrides(t, "OnLateFrame")));
 
     private static bool Overrides(Type type, string name) =>
         type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);

@@ -529,8 +529,7 @@ public sealed partial class EngineHost : IDisposable
         }
 
         b.Sequence = nextSequence++;
-        b.Order = b.GetType().GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
-        (b.HasFrameHook, b.HasLateHook) = HookTable.Of(b.GetType());
+        (b.Order, b.HasFrameHook, b.HasLateHook) = HookTable.Of(b.GetType());
         var index = behaviours.FindLastIndex(x => x.Order <= b.Order) + 1;
         behaviours.Insert(index, b);
         RefreshVisibility(b);

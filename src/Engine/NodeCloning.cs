@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Engine;
 
@@ -16,7 +16,9 @@ namespace Engine;
 /// </remarks>
 public static class NodeCloning
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = [];
+    private static readonly Dictionary<Type, Action<Component, Component, Dictionary<object, object>>> PlansByType = [];
+    private static readonly Dictionary<Type, ValueKind> KindByType = [];
+    private static readonly Dictionary<Type, Func<object, Dictionary<object, object>, object>> CollectionCopiers = [];
 
     /// <summary>A copy of <paramref name="original"/> and its subtree under <paramref name="parent"/> (a root when none).</summary>
     public static Node Clone(this Node original, Node? parent = null)
@@ -80,11 +82,7 @@ public static class NodeCloning
 
     private static void CopyState(Component from, Component to, Dictionary<object, object> map)
     {
-        foreach (var field in OwnFields(from.GetType()))
-        {
-            field.SetValue(to, CopyValue(field.GetValue(from), map));
-        }
-
+        PlanOf(from.GetType())(from, to, map);
         if (from is Behaviour source && to is Behaviour target)
         {
             target.Enabled = source.Enabled;
@@ -93,73 +91,174 @@ public static class NodeCloning
 
     private static object? CopyValue(object? value, Dictionary<object, object> map)
     {
-        switch (value)
+        if (value == null)
         {
-            case null:
-                return null;
-            case Node or Component:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
-            case WidgetEvent:
-                return new WidgetEvent();
-            case string:
-                return value;
+            return null;
         }
 
         var type = value.GetType();
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(WidgetEvent<>))
+        if (!KindByType.TryGetValue(type, out var kind))
         {
-            return Activator.CreateInstance(type);
+            kind = KindOf(type);
+            KindByType[type] = kind;
         }
 
-        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        return kind switch
         {
-            var copy = (IList)Activator.CreateInstance(type)!;
-            foreach (var entry in list)
-            {
-                copy.Add(CopyValue(entry, map));
-            }
-
-            return copy;
-        }
-
-        if (value is IDictionary dictionary && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
-        {
-            var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
-            foreach (DictionaryEntry entry in dictionary)
-            {
-                copy.Add(CopyValue(entry.Key, map)!, CopyValue(entry.Value, map));
-            }
-
-            return copy;
-        }
-
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
-        {
-            return Activator.CreateInstance(type, value, type.GetProperty("Comparer")!.GetValue(value));
-        }
-
-        return value;
+            ValueKind.Mapped => map.TryGetValue(value, out var mapped) ? mapped : value,
+            ValueKind.Fresh => Activator.CreateInstance(type),
+            ValueKind.Collection => CollectionCopierOf(type)(value, map),
+            _ => value,
+        };
     }
 
-    /// <summary>The instance fields a component type and its ancestors below the engine's base classes declare.</summary>
-    private static FieldInfo[] OwnFields(Type type)
+    /// <summary>How a value of a runtime type is copied; what the copy does with a value depends on its type alone.</summary>
+    private static ValueKind KindOf(Type type)
     {
-        if (FieldsByType.TryGetValue(type, out var known))
+        if (typeof(Node) == type || typeof(Component).IsAssignableFrom(type))
+        {
+            return ValueKind.Mapped;
+        }
+
+        if (type == typeof(WidgetEvent) || IsGeneric(type, typeof(WidgetEvent<>)))
+        {
+            return ValueKind.Fresh;
+        }
+
+        return IsGeneric(type, typeof(List<>)) || IsGeneric(type, typeof(Dictionary<,>)) || IsGeneric(type, typeof(HashSet<>))
+            ? ValueKind.Collection
+            : ValueKind.Shared;
+    }
+
+    private static bool IsGeneric(Type type, Type definition) => type.IsGenericType && type.GetGenericTypeDefinition() == definition;
+
+    /// <summary>A copier for one list, map or set type, made once from the generic copies below.</summary>
+    private static Func<object, Dictionary<object, object>, object> CollectionCopierOf(Type type)
+    {
+        if (CollectionCopiers.TryGetValue(type, out var known))
         {
             return known;
         }
 
+        var definition = type.GetGenericTypeDefinition();
+        var name = definition == typeof(List<>) ? nameof(CopyList) : definition == typeof(Dictionary<,>) ? nameof(CopyDictionary) : nameof(CopySet);
+        var method = typeof(NodeCloning).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(type.GetGenericArguments());
+        var copier = method.CreateDelegate<Func<object, Dictionary<object, object>, object>>();
+        CollectionCopiers[type] = copier;
+        return copier;
+    }
+
+    private static object CopyList<T>(object value, Dictionary<object, object> map)
+    {
+        var list = (List<T>)value;
+        if (!MayNeedCopy(typeof(T)))
+        {
+            return new List<T>(list);
+        }
+
+        var copy = new List<T>(list.Count);
+        foreach (var entry in list)
+        {
+            copy.Add((T)CopyValue(entry, map)!);
+        }
+
+        return copy;
+    }
+
+    private static object CopyDictionary<TKey, TValue>(object value, Dictionary<object, object> map)
+        where TKey : notnull
+    {
+        var dictionary = (Dictionary<TKey, TValue>)value;
+        var copy = new Dictionary<TKey, TValue>(dictionary.Count, dictionary.Comparer);
+        foreach (var (key, entry) in dictionary)
+        {
+            copy.Add((TKey)CopyValue(key, map)!, (TValue)CopyValue(entry, map)!);
+        }
+
+        return copy;
+    }
+
+    // A set keeps its entries: mapping them could merge two that its comparer tells apart.
+    private static object CopySet<T>(object value, Dictionary<object, object> _)
+    {
+        var set = (HashSet<T>)value;
+        return new HashSet<T>(set, set.Comparer);
+    }
+
+    /// <summary>Whether a value held under the declared type may be one the copy maps, renews or copies; values of
+    /// other types (numbers, structs, texts, sealed classes of no such kind) are assigned as they are.</summary>
+    private static bool MayNeedCopy(Type declared) =>
+        !declared.IsValueType && (!declared.IsSealed || KindOf(declared) != ValueKind.Shared);
+
+    /// <summary>The field copy of a component type, compiled once: reading and writing fields through reflection
+    /// costs several times more than the copy itself.</summary>
+    private static Action<Component, Component, Dictionary<object, object>> PlanOf(Type type)
+    {
+        if (PlansByType.TryGetValue(type, out var known))
+        {
+            return known;
+        }
+
+        // Skipping visibility lets the plan write private and read-only fields, as reflection does.
+        var method = new DynamicMethod(
+            "Copy" + type.Name, typeof(void), [typeof(Component), typeof(Component), typeof(Dictionary<object, object>)], typeof(NodeCloning).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var copyValue = typeof(NodeCloning).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+        foreach (var field in OwnFields(type))
+        {
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldfld, field);
+            if (MayNeedCopy(field.FieldType))
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, copyValue);
+                il.Emit(OpCodes.Castclass, field.FieldType);
+            }
+
+            il.Emit(OpCodes.Stfld, field);
+        }
+
+        il.Emit(OpCodes.Ret);
+        var plan = method.CreateDelegate<Action<Component, Component, Dictionary<object, object>>>();
+        PlansByType[type] = plan;
+        return plan;
+    }
+
+    /// <summary>The instance fields a component type and its ancestors below the engine's base classes declare.</summary>
+    private static List<FieldInfo> OwnFields(Type type)
+    {
         var fields = new List<FieldInfo>();
         for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
         {
             fields.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
         }
 
-        var found = fields.ToArray();
-        FieldsByType[type] = found;
-        return found;
+        return fields;
     }
 
     [ResetStatics]
-    private static void Reset() => FieldsByType.Clear();
+    private static void Reset()
+    {
+        PlansByType.Clear();
+        KindByType.Clear();
+        CollectionCopiers.Clear();
+    }
+
+    private enum ValueKind
+    {
+        /// <summary>Texts, assets, delegates and every other object: the copy holds the same one.</summary>
+        Shared,
+
+        /// <summary>Nodes and components: their copy when inside the copied tree, else the same one.</summary>
+        Mapped,
+
+        /// <summary>Widget events: a new one without listeners.</summary>
+        Fresh,
+
+        /// <summary>Lists, maps and sets: a new one of the same type, with the entries mapped.</summary>
+        Collection,
+    }
 }

@@ -23,6 +23,25 @@ public sealed class CloneTests : IDisposable
         protected override void OnCreated() => hooks.Add("created " + (title?.Text ?? "none"));
     }
 
+    /// <summary>State held in ways the copy must still see through: a base class's private read-only field, fields
+    /// declared wider than what they hold, maps, sets and value lists.</summary>
+    private class Holder : Behaviour
+    {
+        private readonly Dictionary<string, Label> byName = new(StringComparer.OrdinalIgnoreCase);
+
+        public Dictionary<string, Label> ByName => byName;
+    }
+
+    private sealed class WideHolder : Holder
+    {
+        public object? anything;
+        public IList<Label>? asInterface;
+        public HashSet<string> names = new(StringComparer.OrdinalIgnoreCase);
+        public List<int> numbers = [];
+        public WidgetEvent<int> changed = new();
+        public (int, string) pair;
+    }
+
     private static Node Tree(Node outside)
     {
         var root = new Node("Bar") { LocalPosition = new Vector3(1, 2, 3), Layer = 5 };
@@ -82,6 +101,36 @@ public sealed class CloneTests : IDisposable
         panel.labels.Clear();
         Assert.Equal("123", original.Find("Text")!.GetComponent<Label>()!.Text);
         Assert.Single(original.GetComponent<Panel>()!.labels);
+    }
+
+    [Fact]
+    public void MapsSetsAndWiderFieldsAreCopiedWithTheirReferencesMapped()
+    {
+        var root = new Node("Root");
+        var label = new Node("Text", root).AddComponent<Label>();
+        var holder = root.AddComponent<WideHolder>();
+        holder.ByName["a"] = label;
+        holder.anything = label;
+        holder.asInterface = new List<Label> { label };
+        holder.names.Add("x");
+        holder.numbers.AddRange([1, 2]);
+        holder.changed.AddListener(_ => { });
+        holder.pair = (3, "p");
+
+        var copy = root.Clone().GetComponent<WideHolder>()!;
+        var copiedLabel = copy.Node.Find("Text")!.GetComponent<Label>()!;
+
+        Assert.NotSame(holder.ByName, copy.ByName);
+        Assert.Same(copiedLabel, copy.ByName["A"]);
+        Assert.Same(copiedLabel, copy.anything);
+        Assert.NotSame(holder.asInterface, copy.asInterface);
+        Assert.Same(copiedLabel, Assert.Single(copy.asInterface!));
+        Assert.NotSame(holder.names, copy.names);
+        Assert.Contains("X", copy.names);
+        Assert.NotSame(holder.numbers, copy.numbers);
+        Assert.Equal([1, 2], copy.numbers);
+        Assert.Equal((1, 0), (holder.changed.ListenerCount, copy.changed.ListenerCount));
+        Assert.Equal((3, "p"), copy.pair);
     }
 
     [Fact]

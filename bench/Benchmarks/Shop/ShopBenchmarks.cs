@@ -85,8 +85,10 @@ public class UseItemFrameBenchmarks
 /// <summary>
 /// The shop's whole build on the goods answer: 40 table goods (recipes, element boxes, exchange goods and service
 /// goods) and four daily and event goods made into cells and laid out, beside a build of the same cells left
-/// unfilled. Target: under 3 ms. Measured without a resource host (short job, in process): about 8.7 ms filled against
-/// 0.7 ms unfilled; nearly all of it is copying the cell template (44 copies of a subtree with its behaviours).
+/// unfilled. Target: under 3 ms. Measured without a resource host (short job, in process, on a busy machine): about
+/// 3.4 ms and 974 KB filled against 0.2 ms unfilled, down from 5.5 ms and 1340 KB once behaviour orders were cached and
+/// field copies compiled. Most of what is left is the frame after the build (the new cells' start hooks and the
+/// teardown of the dropped ones, whose behaviours leave the host's list one by one), not the copying.
 /// </summary>
 [MemoryDiagnoser]
 public class ShopRebuildBenchmarks
