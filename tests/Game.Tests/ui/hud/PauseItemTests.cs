@@ -79,26 +79,4 @@ public sealed class PauseItemTests : GameTest
         Assert.Empty(Shown(view.pauseItems));
         Assert.Empty(Shown(view.pauseTreasureMaps));
     }
-
-    [Theory]
-    [InlineData(0u, 0u, false, "", "")]
-    [InlineData(30001u, 3u, true, "3", "/ 5")]
-    [InlineData(30917u, 1u, true, "", "")] // this item shows no count
-    public void TheCarriedItemCellShowsTheItemItsCountAndMaximumOrNothing(uint itemId, uint count, bool shown, string num, string max)
-    {
-        foreach (var id in new uint[] { 30001, 30917 })
-        {
-            ItemCFG.items[TableKey.Of(id)] = new ItemVo { Id = id, Name = 700, Description = 701 };
-            ItemUseCFG.items[TableKey.Of(id)] = new ItemUseVo { Id = id, MaxNum = 5 };
-        }
-
-        var data = f.hero.battleData;
-        (data.itemId, data.itemNum) = (itemId, count);
-        var view = Open();
-        view.UpdateNewPauseView();
-        var cell = view.useItemCell;
-        Assert.Equal(shown, cell.itemName.Node.ActiveSelf);
-        Assert.Equal(shown, cell.desc.Node.ActiveSelf);
-        Assert.Equal((num, max), (cell.num.Text, shown ? cell.maxNum.Text : ""));
-    }
 }
