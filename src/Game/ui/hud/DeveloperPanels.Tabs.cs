@@ -56,21 +56,8 @@ public sealed partial class TestView
 
     public void AddMonsterId()
     {
-        if (!DeveloperAccess.Allowed(Key))
-        {
-            return;
-        }
-
         var key = monsterIdTxt.Text + "_" + monsterLevelTxt.Text;
-        if (ActorCFG.items.ContainsKey(key))
-        {
-            monsterId = key;
-            ShowMonster();
-        }
-        else
-        {
-            DeveloperAccess.Toast(DeveloperAccess.BadInput);
-        }
+        Pick(ActorCFG.items, key, _ => monsterId = key, ShowMonster);
     }
 
     public void ShowMonster()
@@ -138,23 +125,7 @@ public sealed partial class TestView
 
     private static string[] SkillKeys(ActorVo row) => row.Skills.Length == 0 ? [] : row.Skills.Split(',');
 
-    public void AddItemId()
-    {
-        if (!DeveloperAccess.Allowed(Key))
-        {
-            return;
-        }
-
-        if (ItemCFG.items.TryGetValue(itemIdTxt.Text, out var item))
-        {
-            itemId = item.Id;
-            ShowItem();
-        }
-        else
-        {
-            DeveloperAccess.Toast(DeveloperAccess.BadInput);
-        }
-    }
+    public void AddItemId() => Pick(ItemCFG.items, itemIdTxt.Text, item => itemId = item.Id, ShowItem);
 
     public void ShowItem()
     {

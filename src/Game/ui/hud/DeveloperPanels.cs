@@ -358,23 +358,7 @@ public sealed partial class TestView : Behaviour
         }
     }
 
-    public void AddAccessyId()
-    {
-        if (!DeveloperAccess.Allowed(Key))
-        {
-            return;
-        }
-
-        if (ItemCFG.items.TryGetValue(accessyIdTxt.Text, out var item))
-        {
-            accessyId = item.Id;
-            ShowAccessy();
-        }
-        else
-        {
-            DeveloperAccess.Toast(DeveloperAccess.BadInput);
-        }
-    }
+    public void AddAccessyId() => Pick(ItemCFG.items, accessyIdTxt.Text, item => accessyId = item.Id, ShowAccessy);
 
     public void CreateAccessy()
     {
@@ -407,16 +391,23 @@ public sealed partial class TestView : Behaviour
 
     public void AddSkill()
     {
+        var key = skillIdTxt.Text + "_" + skillLevelTxt.Text;
+        Pick(SkillLevelCFG.items, key, _ => skillId = key, ShowSkill);
+    }
+
+    /// <summary>An id typed into a tab: known to its table, it is kept and the tab refreshed; otherwise "配置有误"
+    /// and nothing changes.</summary>
+    private static void Pick<T>(OrderedMap<string, T> table, string key, Action<T> keep, Action refresh)
+    {
         if (!DeveloperAccess.Allowed(Key))
         {
             return;
         }
 
-        var key = skillIdTxt.Text + "_" + skillLevelTxt.Text;
-        if (SkillLevelCFG.items.ContainsKey(key))
+        if (table.TryGetValue(key, out var row))
         {
-            skillId = key;
-            ShowSkill();
+            keep(row);
+            refresh();
         }
         else
         {
