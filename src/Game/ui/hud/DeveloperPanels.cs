@@ -244,7 +244,7 @@ public sealed partial class GMView : Behaviour
 
 /// <summary>The test panel of privileged accounts: test maps and in-memory edits of the spell-level and accessory
 /// rows. Nothing is saved or sent; the edits last until the application ends.</summary>
-public sealed class TestView : Behaviour
+public sealed partial class TestView : Behaviour
 {
     /// <summary>Spell-level fields shown divided by 1000 and read back times 1000.</summary>
     private static readonly HashSet<string> Thousandths = ["ShotRange", "FlyTime", "DamageRange", "BulletSpeed"];
@@ -287,7 +287,11 @@ public sealed class TestView : Behaviour
 
     private Node[] Pages => [subView1, subView2, subView3, subView4, subView5, subView6];
 
-    protected override void OnCreated() => toggle.OnValueChanged.AddListener(_ => OnShowMenu());
+    protected override void OnCreated()
+    {
+        toggle.OnValueChanged.AddListener(_ => OnShowMenu());
+        BindTabs();
+    }
 
     protected override void OnShown()
     {
@@ -354,23 +358,7 @@ public sealed class TestView : Behaviour
         }
     }
 
-    public void AddAccessyId()
-    {
-        if (!DeveloperAccess.Allowed(Key))
-        {
-            return;
-        }
-
-        if (ItemCFG.items.TryGetValue(accessyIdTxt.Text, out var item))
-        {
-            accessyId = item.Id;
-            ShowAccessy();
-        }
-        else
-        {
-            DeveloperAccess.Toast(DeveloperAccess.BadInput);
-        }
-    }
+    public void AddAccessyId() => Pick(ItemCFG.items, accessyIdTxt.Text, item => accessyId = item.Id, ShowAccessy);
 
     public void CreateAccessy()
     {
@@ -392,11 +380,7 @@ public sealed class TestView : Behaviour
         if (SkillLevelCFG.items.TryGetValue(skillId, out var row))
         {
             skillLevelVo = row;
-            foreach (var (field, input) in SpellFields)
-            {
-                Input(input).Text = Show(field, typeof(SkillLevelVo).GetField(field)!.GetValue(row));
-            }
-
+            FillInputs(modifySkillView, row, SpellFields, true);
             modifySkillView.SetActive(true);
         }
         else
@@ -407,16 +391,23 @@ public sealed class TestView : Behaviour
 
     public void AddSkill()
     {
+        var key = skillIdTxt.Text + "_" + skillLevelTxt.Text;
+        Pick(SkillLevelCFG.items, key, _ => skillId = key, ShowSkill);
+    }
+
+    /// <summary>An id typed into a tab: known to its table, it is kept and the tab refreshed; otherwise "配置有误"
+    /// and nothing changes.</summary>
+    private static void Pick<T>(OrderedMap<string, T> table, string key, Action<T> keep, Action refresh)
+    {
         if (!DeveloperAccess.Allowed(Key))
         {
             return;
         }
 
-        var key = skillIdTxt.Text + "_" + skillLevelTxt.Text;
-        if (SkillLevelCFG.items.ContainsKey(key))
+        if (table.TryGetValue(key, out var row))
         {
-            skillId = key;
-            ShowSkill();
+            keep(row);
+            refresh();
         }
         else
         {
@@ -433,48 +424,72 @@ public sealed class TestView : Behaviour
             return;
         }
 
-        var values = new List<(System.Reflection.FieldInfo Field, object Value)>();
-        foreach (var (name, input) in SpellFields)
+        if (ReadInputs<SkillLevelVo>(modifySkillView, SpellFields, true) is not { } values)
         {
-            var field = typeof(SkillLevelVo).GetField(name)!;
-            if (Read(name, field.FieldType, Input(input).Text) is not { } value)
+            DeveloperAccess.Toast(DeveloperAccess.BadInput);
+            return;
+        }
+
+        WriteInputs(row, values);
+        DeveloperAccess.Toast("修改成功");
+        subView6.SetActive(false);
+    }
+
+    /// <summary>Shows a row's fields in the inputs of the same names under root.</summary>
+    internal static void FillInputs<T>(Node root, T row, IEnumerable<(string Field, string Input)> fields, bool thousandths)
+    {
+        foreach (var (field, input) in fields)
+        {
+            Input(root, input).Text = Show(field, typeof(T).GetField(field)!.GetValue(row), thousandths);
+        }
+    }
+
+    /// <summary>Every input under root in its field's stored form, in the table's order; null when any does not read.</summary>
+    internal static List<(System.Reflection.FieldInfo Field, object Value)>? ReadInputs<T>(Node root, IEnumerable<(string Field, string Input)> fields, bool thousandths)
+    {
+        var values = new List<(System.Reflection.FieldInfo Field, object Value)>();
+        foreach (var (name, input) in fields)
+        {
+            var field = typeof(T).GetField(name)!;
+            if (Read(name, field.FieldType, Input(root, input).Text, thousandths) is not { } value)
             {
-                DeveloperAccess.Toast(DeveloperAccess.BadInput);
-                return;
+                return null;
             }
 
             values.Add((field, value));
         }
 
+        return values;
+    }
+
+    internal static void WriteInputs(object row, List<(System.Reflection.FieldInfo Field, object Value)> values)
+    {
         foreach (var (field, value) in values)
         {
             field.SetValue(row, value);
         }
-
-        DeveloperAccess.Toast("修改成功");
-        subView6.SetActive(false);
     }
 
-    private InputField Input(string name) =>
-        Node.FindDeep(name)?.GetComponent<InputField>() ?? throw new InvalidOperationException($"TestView: no input \"{name}\".");
+    private static InputField Input(Node root, string name) =>
+        root.FindDeep(name)?.GetComponent<InputField>() ?? throw new InvalidOperationException($"TestView: no input \"{name}\".");
 
     /// <summary>1500 shows as 1.5 for the thousandths fields; other numbers and texts as stored.</summary>
-    public static string Show(string field, object? value) => value switch
+    public static string Show(string field, object? value, bool thousandths = true) => value switch
     {
-        uint n when Thousandths.Contains(field) => (n / 1000m).ToString(CultureInfo.InvariantCulture),
+        uint n when thousandths && Thousandths.Contains(field) => (n / 1000m).ToString(CultureInfo.InvariantCulture),
         uint n => n.ToString(CultureInfo.InvariantCulture),
         _ => value?.ToString() ?? "",
     };
 
     /// <summary>The stored form of an input: thousandths times 1000 truncated toward zero; null when it does not read.</summary>
-    public static object? Read(string field, Type type, string text)
+    public static object? Read(string field, Type type, string text, bool thousandths = true)
     {
         if (type == typeof(string))
         {
             return text;
         }
 
-        if (Thousandths.Contains(field))
+        if (thousandths && Thousandths.Contains(field))
         {
             return decimal.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= 0 && d * 1000 <= uint.MaxValue
                 ? (uint)decimal.Truncate(d * 1000)

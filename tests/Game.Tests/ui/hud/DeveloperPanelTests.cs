@@ -1,7 +1,11 @@
 using Engine;
+using Game.Battle;
 using Game.Config;
 using Game.Dungeon;
 using Game.Net;
+using Game.SceneObjects;
+using Game.Sim;
+using Game.Tests.Battle.Actors;
 using Game.Tests.Config;
 using Game.UI.Hud;
 using VlPb;
@@ -96,5 +100,120 @@ public sealed class DeveloperPanelTests : GameTest
         Assert.Equal(stored, row.ShotRange);
         Assert.Equal(toast == "修改成功" ? 41u : 40u, row.Duration);
         Assert.Equal([toast], toasts);
+    }
+
+    private static InputField In(Node root, string name) => root.FindDeep(name)!.GetComponent<InputField>()!;
+
+    private TestView OpenTest()
+    {
+        var view = Open<TestView>(WindowKey.TestView);
+        view.toggle.IsOn = true;
+        return view;
+    }
+
+    private List<ActorBase> Monsters() => [.. f.world.room.allUnits.GetValueOrDefault(CampType.Monster) ?? []];
+
+    [Fact]
+    public void ASpawnedMonsterStartsFromTheRowsAsTheyWereAndTheEditsLandAfter()
+    {
+        var row = ActorWorld.ActorRow(500, maxHp: 100, skills: "7_1,8_1,9_1,10_1");
+        var spells = new[] { 7u, 8u, 9u, 10u }.Select(id => ActorWorld.SkillRow(id)).ToArray();
+        spells[0].ShotRange = 1500;
+        f.world.room.offsetX = 2;
+        f.world.room.offsetY = 3;
+        f.world.room.mapScene!.monsterPos.Add(new FixVector2(4, 5));
+        var view = OpenTest();
+        view.monsterIdTxt.Text = "500";
+        view.monsterLevelTxt.Text = "1";
+        view.AddMonsterId();
+        Assert.Equal([true, true, true], view.skillTabs.Select(t => t.ActiveSelf)); // four spells, three editors
+        var editor = view.testSkillItems[0].Node;
+        Assert.Equal("1.5", In(editor, "skillShotRangeTxt").Text);
+        In(view.subView2, "monsterMaxHpTxt").Text = "250";
+        In(editor, "skillShotRangeTxt").Text = "2";
+        view.monsterCreateBtn.Click();
+        f.Step();
+
+        var monster = Assert.Single(Monsters());
+        Assert.Equal(100u, monster.battleData.maxHp);
+        Assert.Equal(new FixVector2(6, 8) * MapManager.textSize, monster.logicPosition);
+        Assert.Equal(250u, row.MaxHp);
+        Assert.Equal(2000u, spells[0].ShotRange);
+        Assert.Equal(1000u, spells[3].Duration); // the key past the editors is left alone
+        Assert.Equal(["创建成功"], toasts);
+        Assert.False(view.subView2.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("x", false, "配置有误")] // nothing spawned, nothing written
+    [InlineData("250", true, null)] // a spawn outside lock-step would split a shared run
+    public void AMonsterIsSpawnedOnlyAloneAndWhenEveryInputReads(string maxHp, bool multiplayer, string? toast)
+    {
+        var row = ActorWorld.ActorRow(500, maxHp: 100);
+        f.world.room.mapScene!.monsterPos.Add(new FixVector2(4, 5));
+        var view = OpenTest();
+        view.monsterIdTxt.Text = "500";
+        view.monsterLevelTxt.Text = "1";
+        view.AddMonsterId();
+        In(view.subView2, "monsterMaxHpTxt").Text = maxHp;
+        NetProxy.isMultPlayer = multiplayer;
+        view.CreateMonster();
+        f.Step();
+        Assert.Empty(Monsters());
+        Assert.Equal(100u, row.MaxHp);
+        Assert.Equal(toast == null ? [] : [toast], toasts);
+    }
+
+    [Theory]
+    [InlineData(3u, 6u, "1600", 1600u, "创建成功")] // an item spell: every number whole, stored as typed
+    [InlineData(3u, 6u, "1.6", 1500u, "配置有误")] // nothing written, nothing dropped
+    [InlineData(2u, 0u, null, 1500u, "创建成功")] // no item spell: only the drop
+    public void AnItemDropsWithItsSpellEditedAsWholeNumbers(uint type, uint subType, string? shotRange, uint stored, string toast)
+    {
+        ItemCFG.items[TableKey.Of(3001u)] = new ItemVo { Id = 3001, Type = type, SubType = subType, ParamValue = "7" };
+        var spell = ActorWorld.SkillRow(7);
+        spell.ShotRange = 1500;
+        var view = OpenTest();
+        view.itemIdTxt.Text = "3001";
+        view.AddItemId();
+        Assert.Equal(shotRange != null, view.itemSkillView.ActiveSelf);
+        Assert.True(view.itemCreateBtn.Node.ActiveSelf);
+        if (shotRange != null)
+        {
+            var input = In(view.itemSkillView, "itemSkillShotRangeTxt");
+            Assert.Equal("1500", input.Text);
+            input.Text = shotRange;
+        }
+
+        view.itemCreateBtn.Click();
+        f.Step();
+        Assert.Equal(stored, spell.ShotRange);
+        Assert.Equal(toast == "创建成功" ? [(3001u, 1u, f.hero.logicPosition)] : [], DropUtil.created);
+        Assert.Equal([toast], toasts);
+    }
+
+    [Fact]
+    public void TheDeleteTabListsTheRoomsMonstersAndTakesOneOutOfTheRun()
+    {
+        var first = f.world.Monster(500, 10, 10);
+        f.world.Monster(500, 12, 10);
+        var view = OpenTest();
+        view.ShowDelete();
+        Assert.True(view.subView5.ActiveSelf);
+        var cells = view.testDeleteItems.Where(c => c.Node.ActiveSelf).ToList();
+        Assert.Equal(2, cells.Count);
+        Assert.Same(first, cells[0].currActor);
+
+        NetProxy.isMultPlayer = true;
+        cells[0].deleteBtn.Click();
+        Assert.Equal(2, Monsters().Count);
+
+        NetProxy.isMultPlayer = false;
+        cells[0].deleteBtn.Click();
+        f.Step();
+        Assert.DoesNotContain(first, Monsters());
+        Assert.True(first.isRemove);
+        Assert.Single(view.testDeleteItems, c => c.Node.ActiveSelf);
+        Assert.Equal(["删除成功"], toasts);
     }
 }
