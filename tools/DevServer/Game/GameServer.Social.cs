@@ -180,12 +180,42 @@ public sealed partial class GameServer
         connection.TrySend(FrameOf(add ? MsgHead.MsgIdS2CAddFriend : MsgHead.MsgIdS2CRemoveFriend, new FriendAddOrDelete { Uid = other }));
     }
 
+    /// <summary>How long an honour request waits for the room server to see the same player's rank report: the client
+    /// sends both at once, on two connections, so either can arrive first.</summary>
+    private static readonly TimeSpan HonorReportWait = TimeSpan.FromSeconds(3);
+
     /// <summary>Honour for the place the room server saw the player report, in a matchmaking room only; a rank that
-    /// differs from the reported one, or none reported, is refused (no answer).</summary>
+    /// differs from the reported one, or none reported within <see cref="HonorReportWait"/>, is refused (no
+    /// answer).</summary>
     private void Honor(Connection connection, uint rank)
     {
         var user = connection.UserId;
-        var result = Rooms?.TakeResult(user);
+        if (Rooms?.TakeResult(user) is { } result)
+        {
+            GrantHonor(connection, user, rank, result);
+            return;
+        }
+
+        // The report may still be on its way to the room server: look again a little later, off this connection's loop.
+        _ = System.Threading.Tasks.Task.Run(async () =>
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (watch.Elapsed < HonorReportWait)
+            {
+                await System.Threading.Tasks.Task.Delay(20).ConfigureAwait(false);
+                if (Rooms?.TakeResult(user) is { } late)
+                {
+                    GrantHonor(connection, user, rank, late);
+                    return;
+                }
+            }
+
+            GrantHonor(connection, user, rank, null);
+        });
+    }
+
+    private void GrantHonor(Connection connection, uint user, uint rank, (uint Rank, bool IsSystem)? result)
+    {
         if (result is not { IsSystem: true } reported || reported.Rank != rank || rank == 0)
         {
             Write($"connection {connection.Id}: account {user} asks honour for place {rank}, which no matchmaking match of his reported; ignored");
