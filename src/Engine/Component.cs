@@ -54,6 +54,9 @@ public abstract class Behaviour : Component
 
     internal bool Visible { get; set; }
 
+    /// <summary>Its destroyed hook has run; the host drops it from its list at the end of the destroy batch.</summary>
+    internal bool TornDown { get; set; }
+
     /// <summary>The type overrides <see cref="OnFrame"/>; behaviours that do not are skipped in the frame phase.</summary>
     internal bool HasFrameHook { get; set; } = true;
 

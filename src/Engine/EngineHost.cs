@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Reflection;
@@ -70,6 +71,9 @@ public sealed partial class EngineHost : IDisposable
 {
     private readonly List<Node> roots = [];
     private readonly List<Behaviour> behaviours = [];
+
+    /// <summary>Behaviours torn down in the current destroy batch and not yet taken out of <see cref="behaviours"/>.</summary>
+    private int tornDown;
     private readonly List<Node> destroyNodes = [];
     private readonly List<Component> destroyComponents = [];
     private readonly ConcurrentQueue<Action> posted = new();
@@ -573,14 +577,57 @@ public sealed partial class EngineHost : IDisposable
 
     private void RefreshSubtree(Node node)
     {
-        foreach (var b in node.Components.OfType<Behaviour>().ToArray())
+        // Hooks may add components or move children while this walks: each level walks a copy, in a pooled buffer so
+        // that showing or hiding a large tree does not allocate per node.
+        var components = node.Components;
+        if (components.Count > 0)
         {
-            RefreshVisibility(b);
+            var copy = ArrayPool<Component>.Shared.Rent(components.Count);
+            var n = components.Count;
+            for (var i = 0; i < n; i++)
+            {
+                copy[i] = components[i];
+            }
+
+            try
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    if (copy[i] is Behaviour b)
+                    {
+                        RefreshVisibility(b);
+                    }
+                }
+            }
+            finally
+            {
+                Array.Clear(copy, 0, n);
+                ArrayPool<Component>.Shared.Return(copy);
+            }
         }
 
-        foreach (var child in node.Children.ToArray())
+        var children = node.Children;
+        if (children.Count > 0)
         {
-            RefreshSubtree(child);
+            var copy = ArrayPool<Node>.Shared.Rent(children.Count);
+            var n = children.Count;
+            for (var i = 0; i < n; i++)
+            {
+                copy[i] = children[i];
+            }
+
+            try
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    RefreshSubtree(copy[i]);
+                }
+            }
+            finally
+            {
+                Array.Clear(copy, 0, n);
+                ArrayPool<Node>.Shared.Return(copy);
+            }
         }
     }
 
@@ -609,6 +656,14 @@ public sealed partial class EngineHost : IDisposable
                 {
                     n.DetachFromParent();
                 }
+            }
+
+            // One pass over the list for the whole batch: removing each behaviour on its own made dropping a large tree
+            // quadratic in the number of live behaviours.
+            if (tornDown > 0)
+            {
+                behaviours.RemoveAll(b => b.TornDown);
+                tornDown = 0;
             }
         }
     }
@@ -644,7 +699,12 @@ public sealed partial class EngineHost : IDisposable
             Guard(b, "destroyed", b.OnDestroyed);
         }
 
-        behaviours.Remove(b);
+        if (!b.TornDown)
+        {
+            b.TornDown = true;
+            tornDown++;
+        }
+
         Routines.StopOwnedBy(b);
     }
 
