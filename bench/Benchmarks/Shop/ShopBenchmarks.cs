@@ -85,10 +85,10 @@ public class UseItemFrameBenchmarks
 /// <summary>
 /// The shop's whole build on the goods answer: 40 table goods (recipes, element boxes, exchange goods and service
 /// goods) and four daily and event goods made into cells and laid out, beside a build of the same cells left
-/// unfilled. Target: under 3 ms. Measured without a resource host (short job, in process, on a busy machine): about
-/// 3.4 ms and 974 KB filled against 0.2 ms unfilled, down from 5.5 ms and 1340 KB once behaviour orders were cached and
-/// field copies compiled. Most of what is left is the frame after the build (the new cells' start hooks and the
-/// teardown of the dropped ones, whose behaviours leave the host's list one by one), not the copying.
+/// unfilled. Target: under 3 ms. Measured without a resource host (short job, in process): 1.8 ms and 974 KB filled
+/// against 0.05 ms unfilled on an idle machine (3.4 ms on a busy one) while the dropped cells' behaviours left the
+/// host's list one by one; 0.6 ms and 811 KB since a destroy batch drops them in one pass and showing a tree walks
+/// pooled copies. Earlier still, 5.5 ms and 1340 KB before behaviour orders were cached and field copies compiled.
 /// </summary>
 [MemoryDiagnoser]
 public class ShopRebuildBenchmarks
