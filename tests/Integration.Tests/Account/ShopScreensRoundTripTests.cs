@@ -132,5 +132,24 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         StepUntil(() => chests.bottleNum.Text == "0", "the bottle count");
     }
 
+    [Fact]
+    public void AChestIsOpenedFromItsSlotAndItsRewardsFollow()
+    {
+        var chests = Open<PackageView>();
+        StepUntil(() => Profile.PointInfo != null && chests.itemList.Count > 0, "the chest slots and points");
+        var slot = Profile.PackageList.First(s => s.IsOpen && s.ItemId != 0);
+        var cell = chests.itemList[Profile.PackageList.IndexOf(slot)];
+        Assert.True(cell.noEmptyObj.ActiveSelf);
+        var points = Profile.PointInfo!.TotalPoint;
+        var windows = (StandInWindows)NetWindows.Opener;
+        var shownBefore = windows.History.Count(h => h == "open:ItemRewardView");
+
+        cell.OpenPackage();
+        StepUntil(() => slot.ItemId == 0 && !cell.noEmptyObj.ActiveSelf, "the emptied slot");
+        Assert.Equal(0u, ServerProfile.PackageList.First(s => s.Slot == slot.Slot).ItemId);
+        StepUntil(() => Profile.PointInfo!.TotalPoint < points, "the points the chest took");
+        StepUntil(() => windows.History.Count(h => h == "open:ItemRewardView") > shownBefore, "the rewards after the opening");
+    }
+
     private uint ServerItem(uint id) => service.Game!.Accounts.Use(NetProxy.userId, a => a.Items.GetValueOrDefault(id));
 }
