@@ -71,6 +71,14 @@ public sealed class AccountCatalogTests : IDisposable
             levelZero.Where(a => a.IsTreasure != 0).ToDictionary(a => a.Id, a => new AccessoryUnlock(a.TimeCost, a.TreasureCost)),
             Catalog.Treasures);
         Assert.Equal((Parameter(156), Parameter(155)), (Catalog.AdvertHours, Catalog.AdvertLimit));
+        var upgradable = AccessoryCFG.items.Values.Where(a => a.IsUpgradable == 1).ToList();
+        Assert.Equal(upgradable.Select(a => (a.Id, a.Level)).Order(), Catalog.Upgrades.Keys.Order());
+        foreach (var row in upgradable)
+        {
+            var upgrade = Catalog.Upgrades[(row.Id, row.Level)];
+            var currency = upgrade.Price.Currency == Currency.Diamonds ? 1 : 4;
+            Assert.Equal((row.UpgradePrice, row.UpgradeMaterial), ($"{currency}_{upgrade.Price.Amount}", Text(upgrade.Materials)));
+        }
 
         foreach (var row in EquipSlotCFG.items.Values)
         {

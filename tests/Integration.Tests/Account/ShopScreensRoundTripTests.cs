@@ -60,6 +60,24 @@ public sealed class ShopScreensRoundTripTests : AccountSession
     }
 
     [Fact]
+    public void AnAccessoryIsUpgradedForDiamondsAndMaterialsFromItsPage()
+    {
+        Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.TempItems(Accounts, NetProxy.userId,
+            [new ItemInfo { ItemId = 7, ItemNum = 5 }, new ItemInfo { ItemId = 3, ItemNum = 200 }])));
+        StepUntil(() => DataManager.GetItemNum(3) == 200, "the pushed materials");
+        var view = Open<ItemView>(0);
+        view.OpenUpgradeView();
+        Assert.Equal((3001u, 1u), (view.accessoryVo!.Id, view.accessoryVo.Level));
+        Assert.True(view.upgradeContent.ActiveSelf);
+
+        view.UpgradeItem();
+        StepUntil(() => Profile.AccessoryLevelInfo.GetValueOrDefault(3001u) == 2 && view.accessoryVo!.Level == 2, "the upgraded accessory");
+        Assert.Equal((400u, 0u, 0u), (DataManager.Diamond, DataManager.GetItemNum(7), DataManager.GetItemNum(3)));
+        Assert.Equal(2u, ServerProfile.AccessoryLevelInfo[3001]);
+        Assert.True(view.maxDesc1.Node.ActiveSelf); // the level reached is the highest
+    }
+
+    [Fact]
     public void GoodsBoughtWithDiamondsFromTheShopScreenAreChargedOnceAndTheShopRebuilds()
     {
         var view = Open<ShopView>(false, false);

@@ -19,6 +19,9 @@ public readonly record struct Cost(Currency Currency, uint Amount);
 /// <summary>A treasure accessory's timed unlock: how long it takes and what finishing it at once costs in full.</summary>
 public sealed record AccessoryUnlock(uint Seconds, uint Diamonds);
 
+/// <summary>One accessory level's upgrade: its price and the temporary items it takes.</summary>
+public sealed record AccessoryUpgrade(Cost Price, IReadOnlyList<ItemInfo> Materials);
+
 /// <summary>How one equipment slot of a hero is unlocked: the kind and its two values (the slot table's columns).</summary>
 public sealed record SlotRule(uint Type, uint Param1, uint Param2);
 
@@ -75,6 +78,9 @@ public sealed class AccountCatalog
 
     /// <summary>Entries of the accessory unlock queue (the server's own choice).</summary>
     public required int UnlockQueueSize { get; init; }
+
+    /// <summary>The upgrades by accessory id and the level they raise from; a level without one is the highest.</summary>
+    public required IReadOnlyDictionary<(uint Accessory, uint Level), AccessoryUpgrade> Upgrades { get; init; }
 
     /// <summary>The slot rules of each hero, by slot index.</summary>
     public required IReadOnlyDictionary<uint, IReadOnlyList<SlotRule>> EquipSlots { get; init; }
@@ -185,6 +191,7 @@ public sealed class AccountCatalog
         AdvertHours = 1,
         AdvertLimit = 10,
         UnlockQueueSize = 2,
+        Upgrades = new Dictionary<(uint, uint), AccessoryUpgrade> { [(3001, 1)] = new(Diamonds(100), Items("7_5|3_200")) },
         EquipSlots = new Dictionary<uint, IReadOnlyList<SlotRule>> { [1] = SampleSlots, [2] = SampleSlots },
         WorldKeys = new Dictionary<uint, string> { [50001] = "1_3", [50002] = "2_3", [50003] = "3_3", [50004] = "4_3" },
         Chests = new Dictionary<uint, Chest> { [70001] = new(100, Items("70001_1|3_200")), [70002] = new(300, []) },
