@@ -83,6 +83,16 @@ public sealed class AccountModelTests
                 Assert.Equal(["7:1", "3:0"], a.Profile.TempItems.Select(t => $"{t.ItemId}:{t.ItemNum}"));
             },
             a => a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 6 }, new ItemInfo { ItemId = 3, ItemNum = 200 }])),
+        ["a privilege pack grants its privileges for its days, a running one extended, the notices first"] = new(
+            MsgHead.MsgIdC2SShopBuy, new BuyItem { ShopId = 1003 }, [Diamond, MsgHead.MsgIdS2CGetPrivilege, MsgHead.MsgIdS2CShopBuy],
+            (a, r) =>
+            {
+                var ends = new[] { $"103:{Now + 86_400}", $"102:{Now + 100 + 86_400}" };
+                Assert.Equal(ends.Reverse(), a.Profile.PrivilegeInfo.Select(p => $"{p.BuffId}:{p.EndTime}")); // the held one first
+                Assert.Equal(ends, ((GetPrivilegeResponse)r[1].Message).PrivilegeInfos.Select(p => $"{p.BuffId}:{p.EndTime}"));
+                Assert.Equal(200u, a.Diamonds);
+            },
+            a => a.Profile.PrivilegeInfo.Add(new PrivilegeInfo { BuffId = 102, EndTime = Now + 100 })),
         ["a world key"] = new(
             MsgHead.MsgIdC2SGetkey, new GetKeyRequest { KeyId = 50001 }, [MsgHead.MsgIdS2CGetkey],
             (a, _) => Assert.Equal([50001u], a.Profile.WorldKeys)),
