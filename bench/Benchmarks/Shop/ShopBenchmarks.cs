@@ -12,7 +12,8 @@ namespace Benchmarks.Shop;
 /// <summary>
 /// A logic frame of a room with four remote heroes, each applying one use command of its carried item: refused (by
 /// cooldown for two, by count for two), or accepted for an item kind without effect, beside the frame without
-/// commands. Targets: refused commands add 0 B; four accepted ones add under 5 µs.
+/// commands. Targets: refused commands add 0 B; four accepted ones add under 5 µs. Measured (short job, in process,
+/// on a busy machine): 0.14 µs without commands, 0.47 µs refused, 0.38 µs accepted, none allocating.
 /// </summary>
 [MemoryDiagnoser]
 public class UseItemFrameBenchmarks
@@ -86,9 +87,8 @@ public class UseItemFrameBenchmarks
 /// The shop's whole build on the goods answer: 40 table goods (recipes, element boxes, exchange goods and service
 /// goods) and four daily and event goods made into cells and laid out, beside a build of the same cells left
 /// unfilled. Target: under 3 ms. Measured without a resource host (short job, in process, on a busy machine): about
-/// 3.4 ms and 974 KB filled against 0.2 ms unfilled, down from 5.5 ms and 1340 KB once behaviour orders were cached and
-/// field copies compiled. Most of what is left is the frame after the build (the new cells' start hooks and the
-/// teardown of the dropped ones, whose behaviours leave the host's list one by one), not the copying.
+/// 0.5 ms and 810 KB filled against 0.05 ms unfilled, down from 3.4 ms once a destroy batch left the host's behaviour
+/// list in one pass, and from 5.5 ms before behaviour orders were cached and field copies compiled.
 /// </summary>
 [MemoryDiagnoser]
 public class ShopRebuildBenchmarks
