@@ -149,6 +149,10 @@ public sealed class AccountCatalogTests : IDisposable
         Assert.Equal(
             ActivityCFG.items.Values.Where(a => a.ActivityType == 4).ToDictionary(a => a.Id, a => a.ParamValue2),
             Catalog.ClaimActivities.ToDictionary(a => a.Key, a => Text(a.Value)));
+        Assert.Equal(
+            ActivityCFG.items.Values.Where(a => a.ActivityType is 1 or 3 or 5 or 6)
+                .ToDictionary(a => a.Id, a => (a.ActivityType, a.ParamValue1.Length == 0 ? 0 : Number(a.ParamValue1), a.ParamValue2)),
+            Catalog.ChargeActivities.ToDictionary(a => a.Key, a => (a.Value.Type, a.Value.ChargeId, Text(a.Value.Rewards))));
         Assert.Equal(EmojiCFG.items.Values.Where(e => e.IsRelease == 1).Select(e => e.Id).Order(), Catalog.Emoji.Order());
         Assert.Equal(Parameter(208), Catalog.CursePrice);
     }

@@ -127,6 +127,32 @@ public sealed class ShopScreensRoundTripTests : AccountSession
     }
 
     [Fact]
+    public void AStorePurchaseCompletesTheActivityBoundToItsPackAndTheFirstChargeGiftOnce()
+    {
+        service.Game!.Accounts.Use(NetProxy.userId, a =>
+        {
+            a.Activities.AddRange([new Activity { Id = 1 }, new Activity { Id = 3 }]);
+            return 0;
+        });
+        Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.Activities(Accounts, NetProxy.userId)));
+        StepUntil(() => NetProxy.activities.Any(a => a.Id == 3), "the running activities");
+        var windows = (StandInWindows)NetWindows.Opener;
+        var before = DataManager.Diamond;
+
+        // The bound pack gives its activity's rewards in place of its own bonus; the first purchase also the gift's.
+        SDKManager.Instance!.Pay(102);
+        StepUntil(() => NetProxy.activities.Where(a => a.Id is 1 or 3).All(a => a.IsComplete) && DataManager.Diamond == before + 330 + 100, "the completed activities");
+        Assert.Equal(2, windows.History.Count(h => h == "open:ItemRewardView"));
+        Assert.Equal((1u, 1000u), (ServerItem(3001), ServerItem(3)));
+
+        SDKManager.Instance!.Pay(101); // both done: only the pack and its own bonus
+        StepUntil(() => DataManager.Diamond == before + 430 + 66, "the second pack");
+        host.Step(5);
+        Assert.Equal(before + 430 + 66, DataManager.Diamond);
+        Assert.Equal(2, windows.History.Count(h => h == "open:ItemRewardView"));
+    }
+
+    [Fact]
     public void ABoxIsChosenForKeysAndABottleRestoresChestPoints()
     {
         Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.Count(Accounts, NetProxy.userId, PushedCount.BoxKeys, 7)));
