@@ -12,7 +12,8 @@ namespace Benchmarks.Shop;
 /// <summary>
 /// A logic frame of a room with four remote heroes, each applying one use command of its carried item: refused (by
 /// cooldown for two, by count for two), or accepted for an item kind without effect, beside the frame without
-/// commands. Targets: refused commands add 0 B; four accepted ones add under 5 µs.
+/// commands. Targets: refused commands add 0 B; four accepted ones add under 5 µs. Measured (short job, in process,
+/// on a busy machine): 0.14 µs without commands, 0.47 µs refused, 0.38 µs accepted, none allocating.
 /// </summary>
 [MemoryDiagnoser]
 public class UseItemFrameBenchmarks

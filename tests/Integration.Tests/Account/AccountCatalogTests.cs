@@ -71,6 +71,14 @@ public sealed class AccountCatalogTests : IDisposable
             levelZero.Where(a => a.IsTreasure != 0).ToDictionary(a => a.Id, a => new AccessoryUnlock(a.TimeCost, a.TreasureCost)),
             Catalog.Treasures);
         Assert.Equal((Parameter(156), Parameter(155)), (Catalog.AdvertHours, Catalog.AdvertLimit));
+        var upgradable = AccessoryCFG.items.Values.Where(a => a.IsUpgradable == 1).ToList();
+        Assert.Equal(upgradable.Select(a => (a.Id, a.Level)).Order(), Catalog.Upgrades.Keys.Order());
+        foreach (var row in upgradable)
+        {
+            var upgrade = Catalog.Upgrades[(row.Id, row.Level)];
+            var currency = upgrade.Price.Currency == Currency.Diamonds ? 1 : 4;
+            Assert.Equal((row.UpgradePrice, row.UpgradeMaterial), ($"{currency}_{upgrade.Price.Amount}", Text(upgrade.Materials)));
+        }
 
         foreach (var row in EquipSlotCFG.items.Values)
         {
@@ -141,6 +149,10 @@ public sealed class AccountCatalogTests : IDisposable
         Assert.Equal(
             ActivityCFG.items.Values.Where(a => a.ActivityType == 4).ToDictionary(a => a.Id, a => a.ParamValue2),
             Catalog.ClaimActivities.ToDictionary(a => a.Key, a => Text(a.Value)));
+        Assert.Equal(
+            ActivityCFG.items.Values.Where(a => a.ActivityType is 1 or 3 or 5 or 6)
+                .ToDictionary(a => a.Id, a => (a.ActivityType, a.ParamValue1.Length == 0 ? 0 : Number(a.ParamValue1), a.ParamValue2)),
+            Catalog.ChargeActivities.ToDictionary(a => a.Key, a => (a.Value.Type, a.Value.ChargeId, Text(a.Value.Rewards))));
         Assert.Equal(EmojiCFG.items.Values.Where(e => e.IsRelease == 1).Select(e => e.Id).Order(), Catalog.Emoji.Order());
         Assert.Equal(Parameter(208), Catalog.CursePrice);
     }

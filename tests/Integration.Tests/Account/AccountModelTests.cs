@@ -74,6 +74,25 @@ public sealed class AccountModelTests
             MsgHead.MsgIdC2SUnlockequipSlot, new UnlockEquipSlotRequest { RoleId = 1, Slot = 2 }, [Energy, MsgHead.MsgIdS2CUnlockequipSlot],
             (a, _) => Assert.Equal(("2:Unlocked", 100u), ($"{a.Profile.ActorEquip[0].EquipSlot[2].Slot}:{a.Profile.ActorEquip[0].EquipSlot[2].LockType}", a.Profile.ElementEnergy)),
             a => a.Profile.ElementEnergy = 600),
+        ["an accessory upgraded for diamonds and materials, the notices first"] = new(
+            MsgHead.MsgIdC2SUpgradeAccessory, new UpgradeAccessoryRequest { ItemId = 3001 }, [Diamond, MsgHead.MsgIdS2CNotifyUpdateIteminfo, MsgHead.MsgIdS2CUpgradeAccessory],
+            (a, r) =>
+            {
+                Assert.Equal((3001u, 2u), (Sent<UpgradeAccessoryResponse>(r).ItemId, Sent<UpgradeAccessoryResponse>(r).ItemLevel));
+                Assert.Equal((2u, 400u), (a.Profile.AccessoryLevelInfo[3001], a.Diamonds));
+                Assert.Equal(["7:1", "3:0"], a.Profile.TempItems.Select(t => $"{t.ItemId}:{t.ItemNum}"));
+            },
+            a => a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 6 }, new ItemInfo { ItemId = 3, ItemNum = 200 }])),
+        ["a privilege pack grants its privileges for its days, a running one extended, the notices first"] = new(
+            MsgHead.MsgIdC2SShopBuy, new BuyItem { ShopId = 1003 }, [Diamond, MsgHead.MsgIdS2CGetPrivilege, MsgHead.MsgIdS2CShopBuy],
+            (a, r) =>
+            {
+                var ends = new[] { $"103:{Now + 86_400}", $"102:{Now + 100 + 86_400}" };
+                Assert.Equal(ends.Reverse(), a.Profile.PrivilegeInfo.Select(p => $"{p.BuffId}:{p.EndTime}")); // the held one first
+                Assert.Equal(ends, ((GetPrivilegeResponse)r[1].Message).PrivilegeInfos.Select(p => $"{p.BuffId}:{p.EndTime}"));
+                Assert.Equal(200u, a.Diamonds);
+            },
+            a => a.Profile.PrivilegeInfo.Add(new PrivilegeInfo { BuffId = 102, EndTime = Now + 100 })),
         ["a world key"] = new(
             MsgHead.MsgIdC2SGetkey, new GetKeyRequest { KeyId = 50001 }, [MsgHead.MsgIdS2CGetkey],
             (a, _) => Assert.Equal([50001u], a.Profile.WorldKeys)),
@@ -257,6 +276,24 @@ public sealed class AccountModelTests
         }),
         ["a slot of another hero than the one played"] = new(MsgHead.MsgIdC2SUnlockequipSlot, new UnlockEquipSlotRequest { RoleId = 2, Slot = 1 }, 3),
         ["a slot priced in energy without the energy"] = new(MsgHead.MsgIdC2SUnlockequipSlot, new UnlockEquipSlotRequest { RoleId = 1, Slot = 2 }, 9),
+        ["an accessory upgrade at the highest level"] = new(MsgHead.MsgIdC2SUpgradeAccessory, new UpgradeAccessoryRequest { ItemId = 3001 }, 9, a =>
+        {
+            a.Profile.AccessoryLevelInfo[3001] = 2;
+            a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 5 }, new ItemInfo { ItemId = 3, ItemNum = 200 }]);
+        }),
+        ["an accessory upgrade short of a material"] = new(MsgHead.MsgIdC2SUpgradeAccessory, new UpgradeAccessoryRequest { ItemId = 3001 }, 9, a =>
+            a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 5 }, new ItemInfo { ItemId = 3, ItemNum = 199 }])),
+        ["an accessory upgrade without the diamonds"] = new(MsgHead.MsgIdC2SUpgradeAccessory, new UpgradeAccessoryRequest { ItemId = 3001 }, 2, a =>
+        {
+            a.Profile.DiamondCharge = 0;
+            a.Profile.DiamondReward = 99;
+            a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 5 }, new ItemInfo { ItemId = 3, ItemNum = 200 }]);
+        }),
+        ["an upgrade of an accessory not unlocked"] = new(MsgHead.MsgIdC2SUpgradeAccessory, new UpgradeAccessoryRequest { ItemId = 3001 }, 9, a =>
+        {
+            a.Profile.UnlockItems.Remove(3001);
+            a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 5 }, new ItemInfo { ItemId = 3, ItemNum = 200 }]);
+        }),
         ["a key no world drops"] = new(MsgHead.MsgIdC2SGetkey, new GetKeyRequest { KeyId = 50009 }, 6),
         ["a key already placed"] = new(MsgHead.MsgIdC2SGetkey, new GetKeyRequest { KeyId = 50001 }, 14, a => a.Profile.UsedWorldKeys.Add(50001)),
         ["placing a key not owned"] = new(MsgHead.MsgIdC2SUsekey, new UseKeyRequest { ItemId = 50001 }, 13),

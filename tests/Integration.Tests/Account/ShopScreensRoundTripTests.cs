@@ -60,6 +60,24 @@ public sealed class ShopScreensRoundTripTests : AccountSession
     }
 
     [Fact]
+    public void AnAccessoryIsUpgradedForDiamondsAndMaterialsFromItsPage()
+    {
+        Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.TempItems(Accounts, NetProxy.userId,
+            [new ItemInfo { ItemId = 7, ItemNum = 5 }, new ItemInfo { ItemId = 3, ItemNum = 200 }])));
+        StepUntil(() => DataManager.GetItemNum(3) == 200, "the pushed materials");
+        var view = Open<ItemView>(0);
+        view.OpenUpgradeView();
+        Assert.Equal((3001u, 1u), (view.accessoryVo!.Id, view.accessoryVo.Level));
+        Assert.True(view.upgradeContent.ActiveSelf);
+
+        view.UpgradeItem();
+        StepUntil(() => Profile.AccessoryLevelInfo.GetValueOrDefault(3001u) == 2 && view.accessoryVo!.Level == 2, "the upgraded accessory");
+        Assert.Equal((400u, 0u, 0u), (DataManager.Diamond, DataManager.GetItemNum(7), DataManager.GetItemNum(3)));
+        Assert.Equal(2u, ServerProfile.AccessoryLevelInfo[3001]);
+        Assert.True(view.maxDesc1.Node.ActiveSelf); // the level reached is the highest
+    }
+
+    [Fact]
     public void GoodsBoughtWithDiamondsFromTheShopScreenAreChargedOnceAndTheShopRebuilds()
     {
         var view = Open<ShopView>(false, false);
@@ -109,6 +127,32 @@ public sealed class ShopScreensRoundTripTests : AccountSession
     }
 
     [Fact]
+    public void AStorePurchaseCompletesTheActivityBoundToItsPackAndTheFirstChargeGiftOnce()
+    {
+        service.Game!.Accounts.Use(NetProxy.userId, a =>
+        {
+            a.Activities.AddRange([new Activity { Id = 1 }, new Activity { Id = 3 }]);
+            return 0;
+        });
+        Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.Activities(Accounts, NetProxy.userId)));
+        StepUntil(() => NetProxy.activities.Any(a => a.Id == 3), "the running activities");
+        var windows = (StandInWindows)NetWindows.Opener;
+        var before = DataManager.Diamond;
+
+        // The bound pack gives its activity's rewards in place of its own bonus; the first purchase also the gift's.
+        SDKManager.Instance!.Pay(102);
+        StepUntil(() => NetProxy.activities.Where(a => a.Id is 1 or 3).All(a => a.IsComplete) && DataManager.Diamond == before + 330 + 100, "the completed activities");
+        Assert.Equal(2, windows.History.Count(h => h == "open:ItemRewardView"));
+        Assert.Equal((1u, 1000u), (ServerItem(3001), ServerItem(3)));
+
+        SDKManager.Instance!.Pay(101); // both done: only the pack and its own bonus
+        StepUntil(() => DataManager.Diamond == before + 430 + 66, "the second pack");
+        host.Step(5);
+        Assert.Equal(before + 430 + 66, DataManager.Diamond);
+        Assert.Equal(2, windows.History.Count(h => h == "open:ItemRewardView"));
+    }
+
+    [Fact]
     public void ABoxIsChosenForKeysAndABottleRestoresChestPoints()
     {
         Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.Count(Accounts, NetProxy.userId, PushedCount.BoxKeys, 7)));
@@ -130,6 +174,25 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         Game.UI.Common.MakeSureView.lastOpened!.Value.Confirm!();
         StepUntil(() => Profile.PointInfo!.TotalPoint == points + 50, "the restored points");
         StepUntil(() => chests.bottleNum.Text == "0", "the bottle count");
+    }
+
+    [Fact]
+    public void AChestIsOpenedFromItsSlotAndItsRewardsFollow()
+    {
+        var chests = Open<PackageView>();
+        StepUntil(() => Profile.PointInfo != null && chests.itemList.Count > 0, "the chest slots and points");
+        var slot = Profile.PackageList.First(s => s.IsOpen && s.ItemId != 0);
+        var cell = chests.itemList[Profile.PackageList.IndexOf(slot)];
+        Assert.True(cell.noEmptyObj.ActiveSelf);
+        var points = Profile.PointInfo!.TotalPoint;
+        var windows = (StandInWindows)NetWindows.Opener;
+        var shownBefore = windows.History.Count(h => h == "open:ItemRewardView");
+
+        cell.OpenPackage();
+        StepUntil(() => slot.ItemId == 0 && !cell.noEmptyObj.ActiveSelf, "the emptied slot");
+        Assert.Equal(0u, ServerProfile.PackageList.First(s => s.Slot == slot.Slot).ItemId);
+        StepUntil(() => Profile.PointInfo!.TotalPoint < points, "the points the chest took");
+        StepUntil(() => windows.History.Count(h => h == "open:ItemRewardView") > shownBefore, "the rewards after the opening");
     }
 
     private uint ServerItem(uint id) => service.Game!.Accounts.Use(NetProxy.userId, a => a.Items.GetValueOrDefault(id));

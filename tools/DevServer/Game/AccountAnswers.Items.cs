@@ -280,6 +280,58 @@ public static partial class AccountAnswers
         return [new(MsgHead.MsgIdS2COpenPackage, answer)];
     }
 
+    /// <summary>An unlocked accessory one level up, for its level's price and materials (taken from the temporary
+    /// items); refused, with nothing taken, at its highest level or short of either.</summary>
+    /// <remarks>A diamond price is pushed as the diamond notice first. An element-energy price is not: the client
+    /// takes it off its own mirror when the answer arrives, so a notice as well would count it twice there.</remarks>
+    private static Reply[] UpgradeAccessory(Asked asked, UpgradeAccessoryRequest request)
+    {
+        var (account, profile) = (asked.Account, asked.Profile);
+        var id = request.ItemId;
+        var level = profile.AccessoryLevelInfo.GetValueOrDefault(id);
+        var answer = new UpgradeAccessoryResponse { ItemId = id, ItemLevel = level };
+        if (!profile.UnlockItems.Contains(id) || !asked.Catalog.Upgrades.TryGetValue((id, level), out var upgrade))
+        {
+            answer.RetCode = (uint)ErrorCode.EcRequestParamError;
+            return [new(MsgHead.MsgIdS2CUpgradeAccessory, answer)];
+        }
+
+        var stacks = upgrade.Materials.Select(m => (Need: m, Held: profile.TempItems.FirstOrDefault(t => t.ItemId == m.ItemId))).ToList();
+        if (stacks.Any(s => (s.Held?.ItemNum ?? 0) < s.Need.ItemNum))
+        {
+            answer.RetCode = (uint)ErrorCode.EcRequestParamError;
+            return [new(MsgHead.MsgIdS2CUpgradeAccessory, answer)];
+        }
+
+        if (!account.TryPay(upgrade.Price))
+        {
+            answer.RetCode = (uint)(upgrade.Price.Currency == Currency.Diamonds ? ErrorCode.EcDiamondNotEnough : ErrorCode.EcRequestParamError);
+            return [new(MsgHead.MsgIdS2CUpgradeAccessory, answer)];
+        }
+
+        foreach (var (need, held) in stacks)
+        {
+            held!.ItemNum -= need.ItemNum;
+        }
+
+        profile.AccessoryLevelInfo[id] = answer.ItemLevel = level + 1;
+        var replies = new List<Reply>();
+        if (upgrade.Price.Currency == Currency.Diamonds)
+        {
+            replies.Add(Diamonds(account));
+        }
+
+        if (stacks.Count > 0)
+        {
+            var notice = new OperationTempItemNotify();
+            notice.TempItem.Add(profile.TempItems.Select(i => i.Clone()));
+            replies.Add(new(MsgHead.MsgIdS2CNotifyUpdateIteminfo, notice));
+        }
+
+        replies.Add(new(MsgHead.MsgIdS2CUpgradeAccessory, answer));
+        return [.. replies];
+    }
+
     /// <summary>The next closed slot (the one after an open slot) opens: free, for diamonds, or at an honour level.</summary>
     private static Reply[] OpenChestSlot(Asked asked, OpenPackageSlotRequest request)
     {

@@ -30,6 +30,9 @@ public static partial class AccountAnswers
     /// <summary>The shop's kind of goods that draws an accessory.</summary>
     private const uint ShopRandomAccessory = 2;
 
+    /// <summary>The shop's kind of goods that grants privileges.</summary>
+    private const uint ShopPrivilegePack = 3;
+
     /// <summary>The ids answered here.</summary>
     public static IReadOnlySet<MsgHead> Requests { get; } = new HashSet<MsgHead>
     {
@@ -81,6 +84,7 @@ public static partial class AccountAnswers
         MsgHead.MsgIdC2SUseBottle,
         MsgHead.MsgIdC2SExchangeOptionalbox,
         MsgHead.MsgIdC2SExchangeItem,
+        MsgHead.MsgIdC2SUpgradeAccessory,
         MsgHead.MsgIdC2SGetDailyLivenessReward,
         MsgHead.MsgIdC2SGetWeeklyLivenessTaskReward,
         MsgHead.MsgIdC2SFreeDiamond,
@@ -122,7 +126,7 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SUnlockrole => UnlockRole(account, catalog, Parse(UnlockRoleRequest.Parser, body)),
                 MsgHead.MsgIdC2SChangerole => ChangeRole(account, Parse(ChangeRoleRequest.Parser, body)),
                 MsgHead.MsgIdC2SEquipitem => EquipItem(account, Parse(EquipItemRequest.Parser, body)),
-                MsgHead.MsgIdC2SShopBuy => ShopBuy(account, catalog, Parse(BuyItem.Parser, body)),
+                MsgHead.MsgIdC2SShopBuy => ShopBuy(account, catalog, now, Parse(BuyItem.Parser, body)),
                 MsgHead.MsgIdC2SGetLivenessTaskReward => LivenessTaskClaim(asked, Parse(GetLivenessTaskRewardRequest.Parser, body)),
                 MsgHead.MsgIdC2SUnlockingitem => StartUnlock(asked, Parse(UnlockingItemRequest.Parser, body)),
                 MsgHead.MsgIdC2SUnlockeditem => FinishUnlock(asked, Parse(UnlockedItemRequest.Parser, body)),
@@ -164,6 +168,7 @@ public static partial class AccountAnswers
                 MsgHead.MsgIdC2SUseBottle => UseChestBottle(asked, Parse(UseBottleRequest.Parser, body)),
                 MsgHead.MsgIdC2SExchangeOptionalbox => ChooseFromBox(asked, Parse(ExChangeOptionalBoxRequest.Parser, body)),
                 MsgHead.MsgIdC2SExchangeItem => ExchangeItem(asked, Parse(ExChangeItemRequest.Parser, body)),
+                MsgHead.MsgIdC2SUpgradeAccessory => UpgradeAccessory(asked, Parse(UpgradeAccessoryRequest.Parser, body)),
                 MsgHead.MsgIdC2SGetDailyLivenessReward => DailyChest(asked, Parse(GetDailyLivenessRewardRequest.Parser, body)),
                 MsgHead.MsgIdC2SGetWeeklyLivenessTaskReward => WeeklyReward(asked, Parse(GetWeeklyLivenessRewardRequest.Parser, body)),
                 MsgHead.MsgIdC2SFreeDiamond => FreeChest(asked),
@@ -336,7 +341,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>Diamond shop goods, or a daily offer by its slot: paid in full or refused with nothing taken.</summary>
-    private static Reply[] ShopBuy(Account account, AccountCatalog catalog, BuyItem request)
+    private static Reply[] ShopBuy(Account account, AccountCatalog catalog, uint now, BuyItem request)
     {
         if (request.DailyId != 0)
         {
@@ -374,10 +379,44 @@ public static partial class AccountAnswers
                 answer.Parameter = accessory.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
 
-            return [Diamonds(account), new(MsgHead.MsgIdS2CShopBuy, answer)];
+            return goods.Type == ShopPrivilegePack
+                ? [Diamonds(account), GrantPrivileges(account.Profile, goods.Parameter, now), new(MsgHead.MsgIdS2CShopBuy, answer)]
+                : [Diamonds(account), new(MsgHead.MsgIdS2CShopBuy, answer)];
         }
 
         return [new(MsgHead.MsgIdS2CShopBuy, answer)];
+    }
+
+    /// <summary>The privileges of a pack ("id_days|id_days"; 0 days is for good): a new one runs from now, a running
+    /// one is extended, one held for good stays so; the notice names each privilege as it now stands.</summary>
+    private static Reply GrantPrivileges(GameInfo profile, string pack, uint now)
+    {
+        var notice = new GetPrivilegeResponse();
+        foreach (var entry in pack.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = entry.Split('_');
+            var id = uint.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+            var days = parts.Length > 1 ? uint.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+            var held = profile.PrivilegeInfo.FirstOrDefault(p => p.BuffId == id);
+            if (held == null)
+            {
+                held = new PrivilegeInfo { BuffId = id, EndTime = days == 0 ? 0 : now + (days * Day) };
+                profile.PrivilegeInfo.Add(held);
+            }
+            else if (held.EndTime != 0)
+            {
+                held.EndTime = days == 0 ? 0 : Math.Max(held.EndTime, now) + (days * Day);
+            }
+
+            if (!profile.Flags.Contains(id))
+            {
+                profile.Flags.Add(id);
+            }
+
+            notice.PrivilegeInfos.Add(held.Clone());
+        }
+
+        return new(MsgHead.MsgIdS2CGetPrivilege, notice);
     }
 
     /// <summary>The accessory a random-accessory purchase gives: the first the account has not unlocked, 0 when none

@@ -14,12 +14,12 @@ public static partial class AccountAnswers
     /// <summary>The file of the data folder that holds the store signing key.</summary>
     public const string StoreFile = "store.json";
 
-    /// <summary>Diamonds of each store product (the pack and its bonus), as the sample charge table lists them.</summary>
-    private static readonly Dictionary<string, uint> StorePacks = new(StringComparer.Ordinal)
+    /// <summary>Each store product's charge id, diamonds and bonus diamonds, as the sample charge table lists them.</summary>
+    private static readonly Dictionary<string, (uint ChargeId, uint Diamonds, uint Bonus)> StorePacks = new(StringComparer.Ordinal)
     {
-        ["diamond_60"] = 60 + 6,
-        ["diamond_330"] = 330 + 30,
-        ["diamond_700"] = 700 + 80,
+        ["diamond_60"] = (101, 60, 6),
+        ["diamond_330"] = (102, 330, 30),
+        ["diamond_700"] = (103, 700, 80),
     };
 
     private static readonly ConditionalWeakTable<Account, HashSet<string>> Credited = [];
@@ -60,7 +60,7 @@ public static partial class AccountAnswers
         }
 
         var signed = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(report.DataSignature ?? ""));
-        if (!signed || string.IsNullOrEmpty(token) || !StorePacks.TryGetValue(report.ProductId, out var diamonds))
+        if (!signed || string.IsNullOrEmpty(token) || !StorePacks.TryGetValue(report.ProductId, out var pack))
         {
             return [new(MsgHead.MsgIdS2CNotifyPayResponse, answer)];
         }
@@ -74,7 +74,49 @@ public static partial class AccountAnswers
         }
 
         var profile = asked.Profile;
-        profile.DiamondCharge = (uint)Math.Min(uint.MaxValue, (ulong)profile.DiamondCharge + diamonds);
-        return [new(MsgHead.MsgIdS2CNotifyPayResponse, answer), Diamonds(asked.Account)];
+        var completed = CompleteChargeActivities(asked, pack.ChargeId);
+
+        // A pack bound to a running activity gives that activity's rewards in place of its own bonus.
+        var bound = completed.Any(c => c.Rule.Type != FirstCharge);
+        profile.DiamondCharge = (uint)Math.Min(uint.MaxValue, (ulong)profile.DiamondCharge + pack.Diamonds + (bound ? 0 : pack.Bonus));
+        var replies = new List<Reply> { new(MsgHead.MsgIdS2CNotifyPayResponse, answer), Diamonds(asked.Account) };
+        replies.AddRange(completed.Select(c => new Reply(MsgHead.MsgIdS2CNotifyActivityChange, new ActivityChangeNotify { Activity = c.Activity.Clone() })));
+        return [.. replies];
+    }
+
+    /// <summary>The charge activity kind completed by the first purchase of any pack.</summary>
+    private const uint FirstCharge = 6;
+
+    /// <summary>The running, incomplete activities this purchase completes (those bound to the pack, and the
+    /// first-charge gift), each with its rewards granted: diamonds as rewarded diamonds, the rest as items.</summary>
+    private static List<(Activity Activity, ChargeActivity Rule)> CompleteChargeActivities(Asked asked, uint chargeId)
+    {
+        var done = new List<(Activity, ChargeActivity)>();
+        foreach (var activity in asked.Account.Activities)
+        {
+            if (activity.IsComplete || (activity.Time != 0 && asked.Now >= activity.Time)
+                || !asked.Catalog.ChargeActivities.TryGetValue(activity.Id, out var rule)
+                || (rule.Type != FirstCharge && rule.ChargeId != chargeId))
+            {
+                continue;
+            }
+
+            activity.IsComplete = true;
+            foreach (var reward in rule.Rewards)
+            {
+                if (reward.ItemId == 1)
+                {
+                    asked.Profile.DiamondReward = (uint)Math.Min(uint.MaxValue, (ulong)asked.Profile.DiamondReward + reward.ItemNum);
+                }
+                else
+                {
+                    asked.Account.Grant(reward.ItemId, reward.ItemNum);
+                }
+            }
+
+            done.Add((activity, rule));
+        }
+
+        return done;
     }
 }

@@ -19,6 +19,13 @@ public readonly record struct Cost(Currency Currency, uint Amount);
 /// <summary>A treasure accessory's timed unlock: how long it takes and what finishing it at once costs in full.</summary>
 public sealed record AccessoryUnlock(uint Seconds, uint Diamonds);
 
+/// <summary>A charge activity that a store purchase completes: its kind (1, 3 and 5 bound to one pack, 6 the first
+/// purchase of any pack), the pack's charge id (0 for kind 6) and its rewards.</summary>
+public sealed record ChargeActivity(uint Type, uint ChargeId, IReadOnlyList<ItemInfo> Rewards);
+
+/// <summary>One accessory level's upgrade: its price and the temporary items it takes.</summary>
+public sealed record AccessoryUpgrade(Cost Price, IReadOnlyList<ItemInfo> Materials);
+
 /// <summary>How one equipment slot of a hero is unlocked: the kind and its two values (the slot table's columns).</summary>
 public sealed record SlotRule(uint Type, uint Param1, uint Param2);
 
@@ -75,6 +82,9 @@ public sealed class AccountCatalog
 
     /// <summary>Entries of the accessory unlock queue (the server's own choice).</summary>
     public required int UnlockQueueSize { get; init; }
+
+    /// <summary>The upgrades by accessory id and the level they raise from; a level without one is the highest.</summary>
+    public required IReadOnlyDictionary<(uint Accessory, uint Level), AccessoryUpgrade> Upgrades { get; init; }
 
     /// <summary>The slot rules of each hero, by slot index.</summary>
     public required IReadOnlyDictionary<uint, IReadOnlyList<SlotRule>> EquipSlots { get; init; }
@@ -153,6 +163,9 @@ public sealed class AccountCatalog
     /// <summary>The activities claimed by request (kind 4) and their rewards.</summary>
     public required IReadOnlyDictionary<uint, IReadOnlyList<ItemInfo>> ClaimActivities { get; init; }
 
+    /// <summary>The activities store purchases complete (kinds 1, 3, 5 and 6), by activity id.</summary>
+    public required IReadOnlyDictionary<uint, ChargeActivity> ChargeActivities { get; init; }
+
     public required IReadOnlySet<uint> Emoji { get; init; }
 
     public required uint CursePrice { get; init; }
@@ -185,6 +198,7 @@ public sealed class AccountCatalog
         AdvertHours = 1,
         AdvertLimit = 10,
         UnlockQueueSize = 2,
+        Upgrades = new Dictionary<(uint, uint), AccessoryUpgrade> { [(3001, 1)] = new(Diamonds(100), Items("7_5|3_200")) },
         EquipSlots = new Dictionary<uint, IReadOnlyList<SlotRule>> { [1] = SampleSlots, [2] = SampleSlots },
         WorldKeys = new Dictionary<uint, string> { [50001] = "1_3", [50002] = "2_3", [50003] = "3_3", [50004] = "4_3" },
         Chests = new Dictionary<uint, Chest> { [70001] = new(100, Items("70001_1|3_200")), [70002] = new(300, []) },
@@ -224,6 +238,7 @@ public sealed class AccountCatalog
             [1] = Items("1_20"), [2] = Items("3_300"), [104001] = Items("1_30"), [104002] = Items("3_500"), [104003] = Items("7_5"), [104004] = Items("1_20"),
         },
         ClaimActivities = new Dictionary<uint, IReadOnlyList<ItemInfo>> { [2] = Items("1_30") },
+        ChargeActivities = new Dictionary<uint, ChargeActivity> { [1] = new(1, 102, Items("3001_1|3_1000")), [3] = new(6, 0, Items("1002_1|1_100")) },
         Emoji = new HashSet<uint> { 60001, 60002, 100001, 100002, 100003 },
         CursePrice = 50,
         RunEnergyLimit = 5000,

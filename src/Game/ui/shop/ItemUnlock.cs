@@ -98,7 +98,7 @@ public sealed class ItemUnlockView : Behaviour
 /// finishes early for diamonds, or takes hours off by a rewarded ad.</summary>
 public sealed class ItemUnlockItem : Behaviour
 {
-    public const string AdsLabel = "展示广告:解锁饰品";
+    public const string AdsLabel = AnalyticsEventId.WatchAds_UnlockItem;
 
     [BindNode] public Node mainObj = null!;
     [BindNode] public Image itemIcon = null!;

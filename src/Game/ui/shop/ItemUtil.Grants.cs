@@ -12,7 +12,7 @@ namespace Game.UI.Shop;
 public static partial class ItemUtil
 {
     /// <summary>The analytics event of granted diamonds.</summary>
-    public const string DiamondRewardEvent = "获得的奖励钻石";
+    public const string DiamondRewardEvent = AnalyticsEventId.RewardDiamond;
 
     /// <summary>The source label of a gift's content.</summary>
     public const string GiftSource = "兑换码";

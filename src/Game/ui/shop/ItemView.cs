@@ -182,8 +182,22 @@ public sealed class ItemView : Behaviour
             slot.UpdateData(null);
         }
 
+        LogSlotsPastTheCells();
         talentView.UpdateData();
         HelpOnFirstVisit(Flag.GuideAccessoryViewequip);
+    }
+
+    /// <summary>A hero whose slot row names more slots than the page has slot cells: the cells there are show
+    /// their slots, the rest are named in the log.</summary>
+    private void LogSlotsPastTheCells()
+    {
+        var heroId = GameData.battleData?.cfgId ?? Profile.RoleId;
+        if (EquipSlotCFG.items.TryGetValue(TableKey.Of(heroId), out var row)
+            && row.Type.Split('|').Length is var slots && slots > itemEquipList.Count)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"ItemView: table EquipSlot row {heroId} names {slots} slots for {itemEquipList.Count} slot cells; slots from {itemEquipList.Count} on are not shown"));
+        }
     }
 
     public void OpenUnlockView()
@@ -299,6 +313,12 @@ public sealed class ItemView : Behaviour
         foreach (var cell in itemUnlockList)
         {
             cell.Clear();
+        }
+
+        if (profile.UnlockingItems.Count > itemUnlockList.Count)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"ItemView: the profile's unlock queue has {profile.UnlockingItems.Count} entries for {itemUnlockList.Count} queue cells; entries from {itemUnlockList.Count} on are not shown"));
         }
 
         for (var i = 0; i < profile.UnlockingItems.Count && i < itemUnlockList.Count; i++)

@@ -165,6 +165,7 @@ public sealed class BuyAccessoryView : Behaviour
     protected override void OnShown()
     {
         DropEffect();
+        Grey(true, -1f);
         WindowManager.Instance!.CloseWindow(WindowKey.MainUI);
         WindowManager.Instance!.CloseWindow(nameof(ShopView));
         HeadBar(false);
@@ -175,7 +176,18 @@ public sealed class BuyAccessoryView : Behaviour
         DropEffect();
         WindowManager.Instance!.OpenWindow(nameof(ShopView), [false, false]);
         WindowManager.Instance!.OpenWindow(WindowKey.MainUI);
+        Grey(false, 0f);
         HeadBar(true);
+    }
+
+    /// <summary>The scene behind turns grey while the reveal is up.</summary>
+    private static void Grey(bool on, float rampOffset)
+    {
+        if (CameraManager.Instance?.grayscale is { } grey)
+        {
+            grey.RampOffset = rampOffset;
+            grey.Enabled = on;
+        }
     }
 
     private static void HeadBar(bool shown)

@@ -253,7 +253,9 @@ public sealed class ShopView : Behaviour
 
         public bool OwnsCostume(uint itemId) => profile?.Dresses.Contains(itemId) ?? false;
 
-        public bool HoldsForever(uint privilegeId) => profile?.PrivilegeInfo.FirstOrDefault(p => p.BuffId == privilegeId) is { EndTime: 0 };
+        /// <summary>Any entry of the privilege ending at 0 holds it for good, wherever it stands among others of the
+        /// same id.</summary>
+        public bool HoldsForever(uint privilegeId) => profile?.PrivilegeInfo.Any(p => p.BuffId == privilegeId && p.EndTime == 0) ?? false;
     }
 }
 

@@ -103,8 +103,26 @@ public sealed class AccessoryScreenTests : GameTest
         profile.UnlockItems.Add([47, 48, 49, 50]);
         profile.UnlockingItems[2].Slot = 9;
         profile.UnlockingItems[2].ItemId = 44;
+        using var log = Log.Capture();
         var view = screens.Open<ItemView>(1);
         Assert.Equal("left -2", view.unlockNum.Text);
+        Assert.Equal([46u, 0u, 0u], view.itemUnlockList.Select(c => c.itemVo?.Id ?? 0));
+        Assert.True(log.Contains("names slot 9, past the 3 queue cells"));
+    }
+
+    [Fact]
+    public void AQueueOrASlotRowLongerThanTheCellsFillsTheCellsThereAreAndLogsTheRest()
+    {
+        profile.UnlockingItems.Add(new UnlockItem { Slot = 1, ItemId = 44, StartTime = Now }); // a fourth entry for three cells
+        var row = EquipSlotCFG.items["1"];
+        (row.Type, row.Param1, row.Param2) = (row.Type + "|0", row.Param1 + "|0", row.Param2 + "|0");
+        using var log = Log.Capture();
+        var view = screens.Open<ItemView>(0);
+        Assert.True(log.Contains("table EquipSlot row 1 names 5 slots for 4 slot cells"));
+        Assert.Equal([0, 1, 2, 3], view.itemEquipList.Select(c => c.itemSlot));
+
+        view.OpenUnlockView();
+        Assert.True(log.Contains("unlock queue has 4 entries for 3 queue cells"));
         Assert.Equal([46u, 0u, 0u], view.itemUnlockList.Select(c => c.itemVo?.Id ?? 0));
     }
 

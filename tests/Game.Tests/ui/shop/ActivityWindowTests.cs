@@ -102,6 +102,19 @@ public sealed class ActivityWindowTests : GameTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RewardsPastTheCellsFillEveryCellAndAreLogged(bool firstCharge)
+    {
+        Row(18, firstCharge ? 6u : 4u, "", string.Join("|", Enumerable.Repeat("2001_1", 7)));
+        NetProxy.activities = [new Activity { Id = 18 }];
+        using var log = Engine.Log.Capture();
+        var cells = firstCharge ? screens.Open<FirstChargeView>().activityRewardItems : screens.Open<ActivityView>().activityType1View.activityRewardItems;
+        Assert.All(cells, c => Assert.True(c.Node.ActiveSelf));
+        Assert.True(log.Contains($"Activity row 18 rewards \"{ActivityCFG.items["18"].ParamValue2}\" have 7 entries, the window {cells.Count} cells"));
+    }
+
+    [Theory]
     [InlineData(3599u, "59210017")]
     [InlineData(3600u, "1210016")]
     [InlineData(86400u, "24210016")]

@@ -53,6 +53,18 @@ public sealed class ChargeScreenTests : GameTest
     }
 
     [Fact]
+    public void TheHelpButtonOpensTheVersionFilesHelpAddressInTheBrowser()
+    {
+        var platform = new RecordingPlatform();
+        PlatformServices.UrlOpener = platform;
+        VersionManager.version.qaChargeUrl = "https://example.org/top-up-help";
+        var view = screens.Open<ChargeView>();
+        Assert.True(view.qaBtn.Node.ActiveSelf);
+        view.qaBtn.OnClick.Invoke();
+        Assert.Equal(["Browser.OpenURL(https://example.org/top-up-help)"], platform.Calls.Where(c => c.StartsWith("Browser", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void ThePushedOfferNeedsARevivesTopUpAndNoFreeReviveAndIsCappedPerDayAndInTotal()
     {
         var day = ChargePushView.DayKey(new DateTime(2026, 3, 5));

@@ -3,6 +3,7 @@ using Game.Config;
 using Game.Core;
 using Game.Net;
 using Game.SceneObjects;
+using Game.Sim;
 using Game.Tests.Battle.Actors;
 using Game.Tests.SceneObjects;
 using Game.UI.Shop;
@@ -159,6 +160,57 @@ public sealed class ItemRunRulesTests : GameTest
         Assert.Equal(GameData.gameLogicRunTime + Fix64.One, data.silentElements[1]);
         ItemUtil.SilentElement(data, 0, Fix64.Zero);
         Assert.Empty(data.silentElements);
+    }
+
+    [Fact]
+    public void UsesFiledAsLockStepCommandsGiveEqualHashesWithDrawingOnAndOff()
+    {
+        var off = UseRun(false);
+        var on = UseRun(true);
+        Assert.Equal(off, on);
+        Assert.Equal(off.Count, off.Distinct().Count());
+    }
+
+    /// <summary>The hero carries items of the drop-roll, coin-roll and energy subtypes and uses them through the
+    /// lock-step applier, picking the next kind up in between; the hash after each logic frame.</summary>
+    private List<ulong> UseRun(bool render)
+    {
+        Build(1);
+        GameData.RunRender = render;
+        ItemCFG.items["2"] = new ItemVo { Id = 2, Type = 1, IsAdd = 1 };
+        SceneWorld.Param("192", "1|10|100"); // the coin drop's looks by count
+        SceneWorld.Param("115", "900");
+        DropCFG.items["60"] = new DropVo { Id = 60, Type1 = 1, Type2 = 1, Reward = "2,0", Num = "7,1", Weights = "50,50" };
+        foreach (var (id, sub, param) in new (uint, uint, string)[] { (51, 1, "60"), (52, 3, "60"), (53, 5, "2") })
+        {
+            ItemCFG.items[TableKey.Of(id)] = new ItemVo { Id = id, Type = 3, SubType = sub, IsAdd = 1, ParamValue = param };
+            ItemUseCFG.items[TableKey.Of(id)] = new ItemUseVo { Id = id, MaxNum = 3, IsCost = 1, ColdDown = 1 };
+        }
+
+        Carry(hero, 51, 3);
+        var picks = new Dictionary<int, uint> { [60] = 52, [90] = 53 };
+        var hashes = new List<ulong>();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            if (picks.TryGetValue(frame, out var picked))
+            {
+                ItemUtil.GetItem(hero, picked, 2);
+            }
+
+            if (frame % 10 == 5)
+            {
+                var command = new LockInfo { Uid = hero.battleData.uid, Type = LockStepType.C2CuseItem };
+                command.Paras.Add((int)hero.battleData.itemId);
+                GameData.lockStepInfos[GameLogic.gameLogicFrame] = new LockStepInfo { Number = GameLogic.gameLogicFrame, Info = { command } };
+            }
+
+            world.Step();
+            hashes.Add(RunStateWriter.Compute());
+        }
+
+        Assert.Equal([51u, 52u, 53u], hero.battleData.itemCD.Keys); // every kind was used
+        Assert.Contains(DropUtil.created, c => c.ItemId == 2);
+        return hashes;
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Config;
 using Game.Core;
 using Game.Net;
@@ -92,6 +93,22 @@ public sealed class ShopScreenTests : GameTest
     }
 
     [Theory]
+    [InlineData("103:0 110:0", false)] // every listed privilege held for good
+    [InlineData("103:0 110:1900000000", true)] // one of them only until a future time
+    [InlineData("103:0", true)] // one not held
+    [InlineData("103:1900000000 103:0 110:0", false)] // several entries of one privilege: any ending at 0 holds it for good
+    public void APrivilegePackIsHiddenOnlyWhenEveryListedPrivilegeIsHeldForGood(string held, bool listed)
+    {
+        foreach (var entry in held.Split(' '))
+        {
+            var parts = entry.Split(':');
+            profile.PrivilegeInfo.Add(new PrivilegeInfo { BuffId = uint.Parse(parts[0], CultureInfo.InvariantCulture), EndTime = uint.Parse(parts[1], CultureInfo.InvariantCulture) });
+        }
+
+        Assert.Equal(listed, Ids(Build().serviceGoods).Contains(103u));
+    }
+
+    [Theory]
     [InlineData(3601u, "1210016")]
     [InlineData(3600u, "60210017")]
     [InlineData(61u, "1210017")]
@@ -114,11 +131,18 @@ public sealed class ShopScreenTests : GameTest
     {
         var view = Build(daily: new DailyGoodsInfo { DailyId = 9, ShopId = 501, ItemNum = 5, DiamondNum = 20, CanBuy = 1 });
         var daily = view.dailyGoods.Single();
-        daily.Confirm(); // 50 diamonds: the server's 20 would do, the table's 40 does too
+        profile.DiamondCharge = 30;
+        daily.Confirm(); // 30 diamonds: the server's price of 20 would do, the table's 40 does not
+        Assert.Equal("210441", MakeSureView.lastOpened!.Value.Content);
+        Assert.Empty(NetManager.sent.Select(s => s.Message).OfType<BuyItem>());
+        Assert.True(daily.button.Interactable);
+        profile.DiamondCharge = 50;
+        daily.Confirm(); // 50 diamonds: the table's 40 is covered
         Assert.Equal((0u, 9u), NetManager.sent.Select(s => s.Message).OfType<BuyItem>().Select(b => (b.ShopId, b.DailyId)).Single());
         Assert.False(daily.button.Interactable);
 
         profile.DiamondCharge = 29;
+        MakeSureView.lastOpened = null;
         var service = view.serviceGoods.First(c => c.currShopVo!.ShopId == 102);
         service.Confirm();
         Assert.Equal("210441", MakeSureView.lastOpened!.Value.Content);
@@ -130,6 +154,51 @@ public sealed class ShopScreenTests : GameTest
         service.Confirm();
         Assert.Equal(2, NetManager.sent.Count(s => s.Message is BuyItem));
         Assert.True(service.button.Interactable);
+    }
+
+    [Fact]
+    public void TheColumnOpensAtTheElementBoxesAndAPurchaseKeepsItsPositionUntilTheNextShowing()
+    {
+        for (uint id = 311; id < 317; id++)
+        {
+            Row(id, ShopTag.SkillRecipe, 1, 2, 20, "40001"); // a tall column, so that positions differ
+        }
+
+        var view = screens.Open<ShopView>(false, true);
+        var answer = new EventData(EventType.FreshShop, new object[]
+        {
+            new List<DailyGoodsInfo> { new() { DailyId = 9, ShopId = 501, ItemNum = 5, DiamondNum = 20, CanBuy = 1 } },
+            new List<EventGoodsInfo> { new() { ShopId = 502, ItemNum = 1, ItemPrice = 40, CanBuy = 1 } }, 7200u, 7200u,
+        });
+        view.FreshRight(answer);
+        var atBoxes = view.rightRect.VerticalNormalizedPosition;
+        Assert.NotEqual(1f, atBoxes);
+        view.JumpToSub(ShopTag.ElementBox); // tag 4 is the group at position 3, the element boxes
+        Assert.Equal(atBoxes, view.rightRect.VerticalNormalizedPosition);
+        Assert.Equal(ShopTag.ElementBox, (ShopTag)view.subGroups[3].currTag);
+        view.JumpToSub(ShopTag.Diamond); // tag 5 reaches the fifth group, the exchange goods
+        Assert.NotEqual(atBoxes, view.rightRect.VerticalNormalizedPosition);
+        Assert.Equal(ShopTag.ExChange, (ShopTag)view.subGroups[4].currTag);
+
+        view.FreshRight(answer); // the opening flag is spent: later builds start at the top
+        Assert.Equal(1f, view.rightRect.VerticalNormalizedPosition);
+
+        var dropped = view.subGroupsLists.SelectMany(l => l).Select(c => c.Node).ToList();
+        view.rightRect.VerticalNormalizedPosition = 0.4f;
+        EventSystem.DispatchEvent(EventType.ShopBeforeVer); // a purchase completed
+        EventSystem.Update();
+        Assert.Equal(2, NetManager.sent.Count(s => s.Message is GetDailyGoods)); // asked again
+        view.FreshRight(answer);
+        Assert.Equal(0.4f, view.rightRect.VerticalNormalizedPosition);
+        view.FreshRight(answer); // and every rebuild after it
+        Assert.Equal(0.4f, view.rightRect.VerticalNormalizedPosition);
+        screens.core.Step();
+        Assert.All(dropped, n => Assert.True(n.IsDestroyed)); // a build destroys the cells it replaces
+
+        view.Node.SetActive(false);
+        view.Node.SetActive(true);
+        view.FreshRight(answer); // shown again: no position kept, no opening flag left
+        Assert.Equal(1f, view.rightRect.VerticalNormalizedPosition);
     }
 
     [Fact]
