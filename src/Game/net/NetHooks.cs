@@ -1,6 +1,7 @@
 using Engine;
 using Game.Battle;
 using Game.Config;
+using Game.Skills;
 using VlPb;
 
 namespace Game.Net;
@@ -12,8 +13,8 @@ namespace Game.Net;
 /// that is not built yet points its hook at the real operation when it lands. Hooks of built subsystems default to
 /// them (scene kind, room-server connection, re-login, windows, the loading screen's notice, quitting, analytics,
 /// device id, the run state's init and equipment, the map position, the run-record draws from the shared random
-/// stream, the item grants, the shop purchase and its random accessory); the others change nothing and say so in the
-/// debug log. Main thread only, like the dispatcher that calls them.
+/// stream, the item grants, the shop purchase and its random accessory, the hero's talents, hit points, gold, buffs,
+/// recipes, accessory lists and element selection). Main thread only, like the dispatcher that calls them.
 /// </remarks>
 public static class NetHooks
 {
@@ -127,14 +128,14 @@ public static class NetHooks
         randElements = count => BattleUtil.RandElement(count);
         updateActorEquip = GameData.UpdateActorEquip;
         updateAccessoryLevel = GameData.UpdateAccessoryLevel;
-        unlockAccessory = _ => NotBuilt("run accessory lists");
-        addSkillRecipe = _ => NotBuilt("run recipe list");
-        applyTalents = _ => NotBuilt("hero talents");
-        updateHeroHp = () => NotBuilt("hero hit points");
-        addGoldCoin = (_, _) => NotBuilt("gold coins");
-        addBuff = (_, _, _, _) => NotBuilt("buffs");
+        unlockAccessory = UnlockRunAccessory;
+        addSkillRecipe = AddRunRecipe;
+        applyTalents = ApplyTalents;
+        updateHeroHp = () => GameData.battlePlayer?.UpdateHp();
+        addGoldCoin = (actor, num) => BattleUtil.AddGoldCoin(actor, num);
+        addBuff = (target, caster, buffs, figures) => target.AddBuff(caster, buffs, figures);
         changeDress = CommonUtil.ChangeDress;
-        clearElement = () => NotBuilt("element selection");
+        clearElement = SkillManager.ClearElement;
         connectRoomServer = (ip, port, rejoin) => NetManager.Instance.ConnectTcp2(ip, port, rejoin);
         reLogin = () => SDKManager.Instance?.ReLogin();
         openWindow = (key, parameters, layer) => NetWindows.Opener.OpenWindow(key, parameters, layer);
@@ -163,5 +164,38 @@ public static class NetHooks
         MapManager.currLevelType = (LevelType)record.CurrLevelType;
     }
 
-    private static void NotBuilt(string what) => Log.Debug("NetHooks: " + what + " is not connected yet.");
+    /// <summary>An accessory unlocked on the account leaves the hero's locked list of the run for its unlocked one.</summary>
+    private static void UnlockRunAccessory(uint itemId)
+    {
+        if (GameData.battleData is not { } data)
+        {
+            return;
+        }
+
+        data.allLockAccessorys.Remove(itemId);
+        data.allUnlockAccessorys.Add(itemId);
+    }
+
+    /// <summary>A recipe the server confirmed joins the hero's list of all recipes, unless the pick-up already put it
+    /// there: every peer adds it at the pick-up, and a second entry on the finder's client alone would set the peers'
+    /// run states apart.</summary>
+    private static void AddRunRecipe(uint id)
+    {
+        if (GameData.battleData is { } data && !data.allSkillRecipes.Contains(id))
+        {
+            data.allSkillRecipes.Add(id);
+        }
+    }
+
+    /// <summary>The talent values of the list, then the accessories over them (hit points and energy refilled).</summary>
+    private static void ApplyTalents(IList<TalentTree> talents)
+    {
+        if (GameData.battleData is not { } data)
+        {
+            return;
+        }
+
+        data.SetTalentValue([.. talents]);
+        data.UpdateAccessorys(true, true);
+    }
 }

@@ -279,8 +279,10 @@ public static partial class ItemUtil
         EventSystem.DispatchEvent(EventType.UpdateCarryItem);
     }
 
-    /// <summary>The pick-up of a spell recipe: one the actor knows goes back to the floor; a new one is the local
-    /// player's to ask the server for, and only a toast for another player.</summary>
+    /// <summary>The pick-up of a spell recipe: one the actor knows goes back to the floor; a new one joins the actor's
+    /// recipe lists on every peer, is the local player's to ask the server for, and only a toast for another player.</summary>
+    /// <remarks>The lists change for every finder on every client: the casts a hero may send and the surplus drop of a
+    /// second copy are read from them, so a list kept only on the finder's own client set the peers' runs apart.</remarks>
     public static void GetSkillRecipe(ActorBase actorBase, uint skillRecipeId)
     {
         Journal.Note(recipes, (actorBase, skillRecipeId));
@@ -292,11 +294,11 @@ public static partial class ItemUtil
         }
 
         TableKey.TryGetRow(ItemCFG.items, skillRecipeId, out var item);
+        bd.skillRecipes.Add(skillRecipeId);
+        bd.allSkillRecipes.Add(skillRecipeId);
         if (bd.IsLocalHero)
         {
             NetSend.GetSkillRecipe(skillRecipeId);
-            bd.skillRecipes.Add(skillRecipeId);
-            bd.allSkillRecipes.Add(skillRecipeId);
             if (item != null)
             {
                 EventSystem.DispatchEvent(EventType.GetItemTip, new object[] { LanguageManager.GetText(TableKey.Of(item.Name)), item.DropIcon });

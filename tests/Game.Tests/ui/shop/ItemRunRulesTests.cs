@@ -241,6 +241,16 @@ public sealed class ItemRunRulesTests : GameTest
             hashes.Add(RunStateWriter.Compute());
         }
 
+        // Recipes: the second hero's lists change on both clients, so its second copy goes back to the floor on both.
+        foreach (var (actor, id) in new (ActorBase, uint)[] { (other, 51), (hero, 52), (other, 51) })
+        {
+            world.Step();
+            ItemUtil.GetSkillRecipe(actor, id);
+            hashes.Add(RunStateWriter.Compute());
+        }
+
+        Assert.Equal([51u], otherData.allSkillRecipes);
+
         return [.. NetManager.sent.Select(s => s.Message.GetType().Name + " " + s.Message)];
     }
 }
