@@ -2,9 +2,10 @@ using Game.Battle;
 
 namespace Game.SkillObjects;
 
-// stand-in until monsters land: the world-7 boss's own list of its explosive rocks (its death removes them).
+// The world-7 boss's list of its explosive rocks (its death removes them), kept beside the rocks so that a rock thrown
+// by any caster can join or leave it without knowing the boss's class.
 
-/// <summary>The explosive rocks each world-7 boss threw (stand-in until monsters land: the boss's w7BossStones).</summary>
+/// <summary>The explosive rocks each world-7 boss threw: the boss's `w7BossStones`.</summary>
 public static class W7BossStones
 {
     public static readonly Dictionary<ActorBase, List<Game.SceneObjects.DropExplosiveStone>> stones = [];
