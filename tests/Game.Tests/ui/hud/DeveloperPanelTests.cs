@@ -78,6 +78,45 @@ public sealed class DeveloperPanelTests : GameTest
     }
 
     [Theory]
+    [InlineData("map")]
+    [InlineData("spell")]
+    [InlineData("accessory")]
+    public void TheTestPanelsMapAndEditsAreRefusedInMultiplayer(string action)
+    {
+        var spell = ActorWorld.SkillRow(7);
+        var accessory = new AccessoryVo { Id = 4001, Parameter1 = "a" };
+        AccessoryCFG.items[TableKey.Of(4001u, 0u)] = accessory;
+        var view = OpenTest();
+        view.skillLevelVo = spell;
+        TestView.FillInputs(view.modifySkillView, spell, TestView.SpellFields, true);
+        view.Node.FindDeep("skillDurationTxt")!.GetComponent<InputField>()!.Text = "41";
+        view.accessoryVo = accessory;
+        view.accessyParamValue1.Text = "b";
+        view.fileNameTxt.Text = "GuideScene";
+        MapManager.sceneType = SceneType.Home;
+        (string, uint, SceneType) State() => (accessory.Parameter1, spell.Duration, MapManager.sceneType);
+        Action run = action switch
+        {
+            "map" => view.LoadMap,
+            "spell" => view.ModifySkill,
+            _ => view.CreateAccessy,
+        };
+
+        NetProxy.isMultPlayer = true;
+        run();
+        Assert.Equal(("a", 1000u, SceneType.Home), State());
+
+        NetProxy.isMultPlayer = false;
+        run();
+        Assert.Equal(action switch
+        {
+            "map" => ("a", 1000u, SceneType.Test),
+            "spell" => ("a", 41u, SceneType.Home),
+            _ => ("b", 1000u, SceneType.Home),
+        }, State());
+    }
+
+    [Theory]
     [InlineData("1.5", 1500u, "修改成功")] // shown unchanged and saved back
     [InlineData("2", 2000u, "修改成功")]
     [InlineData("1.2345", 1234u, "修改成功")] // truncated toward zero
