@@ -81,7 +81,7 @@ public sealed class DeveloperPanelTests : GameTest
     [InlineData("map")]
     [InlineData("spell")]
     [InlineData("accessory")]
-    public void TheTestPanelsMapAndEditsAreRefusedInMultiplayer(string action)
+    public void TheTestPanelsMapAndEditsAreForAListedAccountAloneOnly(string action)
     {
         var spell = ActorWorld.SkillRow(7);
         var accessory = new AccessoryVo { Id = 4001, Parameter1 = "a" };
@@ -102,6 +102,11 @@ public sealed class DeveloperPanelTests : GameTest
             _ => view.CreateAccessy,
         };
 
+        NetProxy.userId = 11; // not listed: the panel asks the list again at every action
+        run();
+        Assert.Equal(("a", 1000u, SceneType.Home), State());
+
+        NetProxy.userId = 1;
         NetProxy.isMultPlayer = true;
         run();
         Assert.Equal(("a", 1000u, SceneType.Home), State());
