@@ -62,6 +62,19 @@ public sealed class DeveloperPanelTests : GameTest
     }
 
     [Theory]
+    [InlineData(WindowKey.GMView, 1u, true)]
+    [InlineData(WindowKey.GMView, 11u, false)]
+    [InlineData(WindowKey.TestView, 11u, false)]
+    public void EachPanelClosesItselfWhenShownToAnUnlistedAccount(string key, uint userId, bool stays)
+    {
+        var node = key == WindowKey.GMView ? Open<GMView>(key).Node : OpenTest().Node;
+        node.SetActive(false);
+        NetProxy.userId = userId;
+        node.SetActive(true);
+        Assert.Equal(stays, node.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("", false, "1 1 1")]
     [InlineData("2|3|1", false, "2 3 1")]
     [InlineData("2|x|1", false, null)]
