@@ -67,6 +67,23 @@ public sealed class HudInputTests : GameTest
         Assert.Equal([$"121 {sentX},{sentY}"], f.Commands());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheMovementStickSitsFixedExactlyWhileTheSettingSaysSo(bool fixedStick)
+    {
+        var stick = f.ui.moveJoystick;
+        stick.isAppoint = !fixedStick;
+        LocalManager.isAutoJoystic = fixedStick;
+        EventSystem.DispatchEvent(EventType.SwitchAutoJoystic);
+        f.Step();
+        Assert.Equal(fixedStick, stick.isAppoint);
+        if (fixedStick)
+        {
+            Assert.Equal(new System.Numerics.Vector3(0.17f * f.host.ScreenWidth, 0.30f * f.host.ScreenHeight, 0), stick.joystick!.Position);
+        }
+    }
+
     /// <summary>The tutorial overlay over the HUD, its hold hint shown or not.</summary>
     private GuideView Overlay(bool holdHint)
     {
