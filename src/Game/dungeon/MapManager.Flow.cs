@@ -199,8 +199,7 @@ public static partial class MapManager
             }
 
             NetSend.AddFlag(Flag.GuideOver);
-            NetSend.SetGuideFlow(10);
-            NetHooks.reportEvent("新手教程_10_进入地牢引导结束", []);
+            GuideNpc.Milestone(10);
         }
 
         ReportRunBegin(0, currLevel);

@@ -108,11 +108,15 @@ public sealed class NetManager
     }
 
     /// <summary>Opens a new game-server connection to <see cref="ip"/> and <see cref="port"/>, closing any old one first.</summary>
+    /// <remarks>A program stepping frames faster than real time waits for the connection as it waits for the login
+    /// answer (<see cref="NetProxy.LoginAnswerAwaited"/>), or a slow connect lets it run out of frames before the login
+    /// lands.</remarks>
     public void ConnectTcp1()
     {
         CloseTcp1();
         var client = new SocketTcpClient(SocketType.Single);
         tcp1 = client;
+        NetProxy.LoginSent();
         client.Connect(ip, port);
     }
 
@@ -261,6 +265,9 @@ public sealed class NetManager
         if (type == SocketType.Single)
         {
             disconnectReason1 = 0;
+
+            // Connected: the wait ends until the request itself goes out (the region it carries may take frames).
+            NetProxy.LoginAnswered();
             SDKManager.Instance?.LoginUser(true);
             NetWindows.Opener.CloseWindow(DisConnectView);
         }

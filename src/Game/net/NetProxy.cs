@@ -118,10 +118,12 @@ public static partial class NetProxy
     /// <summary>The ids that have a handler.</summary>
     internal static IEnumerable<MsgHead> HandledIds => handlers.Keys;
 
-    // When the last login request went out, in stopwatch ticks; 0 once it was answered or its connection was lost.
+    // When the game-server connect or the login request last went out, in stopwatch ticks; 0 once the connection is up
+    // (until the request), once the request was answered, or once the connection was lost.
     private static long loginSentAt;
 
-    /// <summary>A login request is on its way and its answer has not come yet, for at most <paramref name="bound"/>.</summary>
+    /// <summary>The game-server connect is pending, or a login request is on its way and its answer has not come yet;
+    /// for at most <paramref name="bound"/>.</summary>
     /// <remarks>A program stepping frames faster than real time waits on this, so that the login answer lands in
     /// the same frame from one run to the next. Any thread.</remarks>
     public static bool LoginAnswerAwaited(TimeSpan bound)

@@ -106,6 +106,33 @@ public sealed class ConnectionManagerTests : GameTest
         Assert.True(Windows.HasWindow(NetManager.DisConnectView));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // nobody listens: the loss ends the wait as well
+    public void A_stepped_run_waits_while_the_game_server_connect_is_pending_and_not_for_what_the_login_asks_next(bool listening)
+    {
+        var game = new TransportPeer();
+        if (!listening)
+        {
+            game.Dispose();
+        }
+
+        var net = NetManager.Instance;
+        net.Init();
+        NetManager.ip = "127.0.0.1";
+        NetManager.port = game.Port;
+        var bound = TimeSpan.FromSeconds(30);
+        Assert.False(NetProxy.LoginAnswerAwaited(bound));
+        net.ConnectTcp1();
+        Assert.True(NetProxy.LoginAnswerAwaited(bound));
+        Wait.Until(() => listening ? platform.Count("Activity.LoginRegion") == 1 : !net.IsTcp1Connected && !NetProxy.LoginAnswerAwaited(bound), "the connection's outcome", host);
+        Assert.False(NetProxy.LoginAnswerAwaited(bound)); // the region comes from the platform, on later frames
+        if (listening)
+        {
+            game.Dispose();
+        }
+    }
+
     [Fact]
     public void Replacing_the_game_server_connection_reports_the_old_loss_but_opens_no_window()
     {

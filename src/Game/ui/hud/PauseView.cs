@@ -210,45 +210,9 @@ public sealed partial class PauseView : Behaviour, ISkillTipHost
     }
 
     /// <summary>The spells the hero's elements make, in table order; with three elements held, an equipped composed
-    /// recipe of exactly those elements takes the last cell (after the matching spells when they do not fill the
-    /// cells, so no cell reads past the ids).</summary>
-    public void UpdateCurSkillItem()
-    {
-        var data = GameData.battleData;
-        var held = data?.elements ?? [];
-        var rows = data == null ? [] : SkillCFG.items.Where(r => r.Switch != 0 && r.ComboType != 0 && r.Career == data.cfgId &&
-            TableText.UInts(r.Command, ',').All(held.Contains)).ToList();
-        uint? recipeSpell = null;
-        if (held.Count == 3)
-        {
-            foreach (var recipe in NetProxy.gameInfo?.SkillRecipes ?? [])
-            {
-                if (recipe.IsCompose && recipe.IsEquip && SkillRecipeCFG.items.TryGetValue(TableKey.Of(recipe.Id), out var row) &&
-                    TableText.UInts(row.Command, ',') is var elements && elements.Count == held.Count && elements.All(held.Contains))
-                {
-                    recipeSpell = row.SkillId;
-                    break;
-                }
-            }
-        }
-
-        var cells = currSkillItems.Count;
-        for (var i = 0; i < cells; i++)
-        {
-            currSkillItems[i].Node.SetActive(i < rows.Count);
-            if (i < rows.Count)
-            {
-                currSkillItems[i].SetData(rows[i]);
-            }
-        }
-
-        if (recipeSpell is { } spell && cells > 0)
-        {
-            var at = Math.Min(rows.Count, cells - 1);
-            currSkillItems[at].Node.SetActive(true);
-            currSkillItems[at].SetData(spell);
-        }
-    }
+    /// recipe of exactly those elements takes the last cell when the spells fill every cell. The spell book's rule: with
+    /// fewer spells the recipe's place is a hidden cell or lies past the ids, and nothing is read from there.</summary>
+    public void UpdateCurSkillItem() => SkillView.FillCurrentSpells(currSkillItems, GameData.battleData?.elements ?? []);
 
     /// <summary>All labels from their text ids.</summary>
     public void UpdateLanguage()

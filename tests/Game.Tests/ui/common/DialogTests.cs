@@ -94,12 +94,16 @@ public sealed class DialogTests : GameTest
         Assert.Equal(["second ok"], ran);
     }
 
-    [Fact]
-    public void TheReconnectOverlayTriesAtOnceThenEverySixSecondsCountingFiveToZero()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(15)] // in 2041: the seconds no longer fit 32 bits
+    public void TheReconnectOverlayTriesAtOnceThenEverySixSecondsCountingFiveToZero(int yearsOn)
     {
         using var w = Fixture();
         var clock = (ManualClock)w.Host.Clock;
+        clock.Advance(TimeSpan.FromDays(365.25 * yearsOn));
         var start = TimeUtil.DeviceUnixSeconds();
+        Assert.Equal(yearsOn > 12, start > int.MaxValue);
         w.Windows.OpenWindow(WindowKey.DisConnectView);
         w.Settle();
         var view = w.Windows.windowDic[WindowKey.DisConnectView].GetComponent<DisConnectView>()!;

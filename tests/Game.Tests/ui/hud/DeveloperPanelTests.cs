@@ -62,6 +62,19 @@ public sealed class DeveloperPanelTests : GameTest
     }
 
     [Theory]
+    [InlineData(WindowKey.GMView, 1u, true)]
+    [InlineData(WindowKey.GMView, 11u, false)]
+    [InlineData(WindowKey.TestView, 11u, false)]
+    public void EachPanelClosesItselfWhenShownToAnUnlistedAccount(string key, uint userId, bool stays)
+    {
+        var node = key == WindowKey.GMView ? Open<GMView>(key).Node : OpenTest().Node;
+        node.SetActive(false);
+        NetProxy.userId = userId;
+        node.SetActive(true);
+        Assert.Equal(stays, node.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("", false, "1 1 1")]
     [InlineData("2|3|1", false, "2 3 1")]
     [InlineData("2|x|1", false, null)]
@@ -75,6 +88,50 @@ public sealed class DeveloperPanelTests : GameTest
         f.Step();
         Assert.Equal(entered, at is { } a ? $"{a.World} {a.Level} {a.SubLevel}" : null);
         Assert.Equal(entered == null && !multiplayer ? ["配置有误"] : [], toasts);
+    }
+
+    [Theory]
+    [InlineData("map")]
+    [InlineData("spell")]
+    [InlineData("accessory")]
+    public void TheTestPanelsMapAndEditsAreForAListedAccountAloneOnly(string action)
+    {
+        var spell = ActorWorld.SkillRow(7);
+        var accessory = new AccessoryVo { Id = 4001, Parameter1 = "a" };
+        AccessoryCFG.items[TableKey.Of(4001u, 0u)] = accessory;
+        var view = OpenTest();
+        view.skillLevelVo = spell;
+        TestView.FillInputs(view.modifySkillView, spell, TestView.SpellFields, true);
+        view.Node.FindDeep("skillDurationTxt")!.GetComponent<InputField>()!.Text = "41";
+        view.accessoryVo = accessory;
+        view.accessyParamValue1.Text = "b";
+        view.fileNameTxt.Text = "GuideScene";
+        MapManager.sceneType = SceneType.Home;
+        (string, uint, SceneType) State() => (accessory.Parameter1, spell.Duration, MapManager.sceneType);
+        Action run = action switch
+        {
+            "map" => view.LoadMap,
+            "spell" => view.ModifySkill,
+            _ => view.CreateAccessy,
+        };
+
+        NetProxy.userId = 11; // not listed: the panel asks the list again at every action
+        run();
+        Assert.Equal(("a", 1000u, SceneType.Home), State());
+
+        NetProxy.userId = 1;
+        NetProxy.isMultPlayer = true;
+        run();
+        Assert.Equal(("a", 1000u, SceneType.Home), State());
+
+        NetProxy.isMultPlayer = false;
+        run();
+        Assert.Equal(action switch
+        {
+            "map" => ("a", 1000u, SceneType.Test),
+            "spell" => ("a", 41u, SceneType.Home),
+            _ => ("b", 1000u, SceneType.Home),
+        }, State());
     }
 
     [Theory]

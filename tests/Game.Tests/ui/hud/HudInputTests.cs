@@ -1,7 +1,9 @@
+using Engine;
 using Game.Battle;
 using Game.Config;
 using Game.Skills;
 using Game.Tests.Battle.Actors;
+using Game.Tests.Config;
 using Game.UI.Hud;
 
 namespace Game.Tests.UI.Hud;
@@ -50,6 +52,80 @@ public sealed class HudInputTests : GameTest
         f.hero.battleData.currSkillData = new SkillData(SkillLevelCFG.items[TableKey.Of(FireSpell, 1)]);
         f.ui.AttackState(true);
         Assert.Equal(sent, f.Commands().Any(c => c.StartsWith("120 ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(50f, -37f, 1350, -999)]
+    [InlineData(30.5f, -0.5f, 823, -13)] // 823.5 and -13.5: truncated toward zero, not rounded or floored
+    public void TheAimIsTheKnobTimesTheAimScaleInThousandthsTruncated(float x, float y, int sentX, int sentY)
+    {
+        var stick = f.ui.attackJoystick;
+        stick.BeginDrag();
+        f.Commands();
+        stick.joystickPoint!.LocalPosition = new System.Numerics.Vector3(x, y, 0);
+        stick.Drag();
+        Assert.Equal([$"121 {sentX},{sentY}"], f.Commands());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheMovementStickSitsFixedExactlyWhileTheSettingSaysSo(bool fixedStick)
+    {
+        var stick = f.ui.moveJoystick;
+        stick.isAppoint = !fixedStick;
+        LocalManager.isAutoJoystic = fixedStick;
+        EventSystem.DispatchEvent(EventType.SwitchAutoJoystic);
+        f.Step();
+        Assert.Equal(fixedStick, stick.isAppoint);
+        if (fixedStick)
+        {
+            Assert.Equal(new System.Numerics.Vector3(0.17f * f.host.ScreenWidth, 0.30f * f.host.ScreenHeight, 0), stick.joystick!.Position);
+        }
+    }
+
+    /// <summary>The tutorial overlay over the HUD, its hold hint shown or not.</summary>
+    private GuideView Overlay(bool holdHint)
+    {
+        var node = Layout.Parse("GuideView", File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "gui", "GuideView.layout.json"))).Instantiate();
+        var view = node.GetComponent<GuideView>()!;
+        view.holdObj.SetActive(holdHint);
+        GameData.isGuide = true;
+        GameData.gameLogicRunTime = 1;
+        f.hero.battleData.currSkillData = new SkillData(SkillLevelCFG.items[TableKey.Of(FireSpell, 1)]);
+        return view;
+    }
+
+    private int Attacks() => f.Commands().Count(c => c.StartsWith("120 ", StringComparison.Ordinal));
+
+    [Theory]
+    // hold hint, rendered frames held (1/60 s each) -> attacks sent while held, hint still up
+    [InlineData(false, 0, 1, false)] // no hint: the overlay attacks at the press itself
+    [InlineData(true, 27, 0, true)] // 0.45 s: not yet
+    [InlineData(true, 32, 1, false)] // past it: one attack, and the hold is what clears the hint
+    [InlineData(true, 90, 1, false)]
+    public void InTheTutorialTheOverlayAttacksAtOnceOrAfterTheHoldTheHintAsksFor(bool holdHint, int frames, int attacks, bool hintLeft)
+    {
+        var view = Overlay(holdHint);
+        f.ui.attackJoystick.BeginDrag(); // the HUD ignores the press; the overlay heard it too
+        f.Step(frames);
+        Assert.Equal(attacks, Attacks());
+        Assert.Equal(hintLeft, view.holdObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void InTheTutorialAReleaseCancelsAtOnceFromTheHudAndAgainAtTheNextFrameFromTheOverlay()
+    {
+        Overlay(holdHint: false);
+        var stick = f.ui.attackJoystick;
+        stick.BeginDrag();
+        var told = 0;
+        EventSystem.AddEvent(EventType.CancelAttack, _ => told++);
+        stick.EndDrag();
+        Assert.Equal(1, told); // the HUD's, inside the release
+        Assert.Contains("122 ", f.Commands());
+        f.Step();
+        Assert.Equal(2, told); // the overlay's, queued to the next frame
     }
 
     [Theory]

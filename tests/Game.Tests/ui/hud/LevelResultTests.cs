@@ -49,7 +49,8 @@ public sealed class LevelResultTests : GameTest
     [InlineData(2u, 0u, 40u, false, false, "31", ReviveType.Diamond)]
     [InlineData(2u, 3u, 40u, false, false, "3", ReviveType.Ticket)] // 31 / 15 rounds up to 3, chosen over enough diamonds
     [InlineData(2u, 2u, 30u, false, false, "31", null)]
-    [InlineData(1u, 4u, 0u, true, false, "4", ReviveType.TicketStory)] // story list, its last entry past the end
+    [InlineData(3u, 0u, 31u, false, false, "31", ReviveType.Diamond)] // more revives than prices: the last price stands
+    [InlineData(1u, 4u, 0u, true, false, "4", ReviveType.TicketStory)] // the story list: 60 / 15
     [InlineData(1u, 0u, 60u, true, false, "60", ReviveType.DiamondStory)]
     [InlineData(1u, 0u, 0u, false, true, "", ReviveType.Free)]
     public void ThePriceAndThePaymentFollowTheRunsRevives(uint made, uint tickets, uint diamonds, bool story, bool free, string shown, ReviveType? type)
@@ -154,5 +155,30 @@ public sealed class LevelResultTests : GameTest
         view.Node.SetActive(true);
         Assert.False(view.changeRoleBtn.Node.ActiveSelf);
         Assert.Equal(0u, view.changeRoleId);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the ad first, under its label with the full-width colon; the request once it rewards
+    public void TheChangeHeroReviveIsAskedOfTheServerAfterItsAd(bool openAds)
+    {
+        GameData.gameMode = GameMode.Story;
+        VersionManager.version.openAds = openAds;
+        Profile.RoleId = 1;
+        Profile.UnlockActors.Add([1u, 3u]);
+        AdsManager.adsLabel = "";
+        var view = Open();
+        view.ChangeRoleRevive();
+        List<uint> Asked() => [.. Sent<ChangeReviveRequest>(MsgHead.MsgIdC2SChangeRevive).Select(r => r.RoleId)];
+        Assert.Equal(openAds ? [] : [3u], Asked());
+        Assert.Equal(openAds ? "展示广告：变身复活" : "", AdsManager.adsLabel);
+        if (openAds)
+        {
+            AdsManager.callBack!();
+            Assert.Equal([3u], Asked());
+        }
+
+        Assert.Empty(Sent<ReviveRequest>(MsgHead.MsgIdC2SRevive));
+        Assert.True(view.Node.ActiveSelf); // the acceptance closes it, on this client only
     }
 }

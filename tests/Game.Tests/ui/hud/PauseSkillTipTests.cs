@@ -52,6 +52,16 @@ public sealed class PauseSkillTipTests : GameTest
         Assert.Equal([false, false, false], Shown(view.elementIcons1));
     }
 
+    [Fact]
+    public void ASpellWhoseFirstAttributeIsNoneShowsOnlyItsOwnLaterOnes()
+    {
+        SkillLevelCFG.items[TableKey.Of(7003, 1)] = new SkillLevelVo { Id = 7003, Level = 1, ComboType = 1, BaseDamage = "0_10|4_20" };
+        view.ShowSkillTip(40009, true, new Vector3(640, 360, 0));
+        view.ShowSkillTip(7003, false, new Vector3(640, 360, 0));
+        Assert.Equal("/<color=#ffcb01> 604 </color>", view.attsTxt.Text); // nothing of the recipe's tip before it
+        Assert.True(view.attsTxt.Node.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(-640f, 0f)] // at the left edge: moved right, its left edge 0.1 of its width inside
     [InlineData(640f, 0f)]

@@ -1,6 +1,8 @@
 using Engine;
+using Game.Config;
 using Game.Net;
 using Game.Sim;
+using Game.Tests.Battle.Actors;
 using Game.Tests.Config;
 using Game.UI.Common;
 using Game.UI.Hud;
@@ -107,6 +109,31 @@ public sealed class PauseViewTests : GameTest
         MakeSureView.lastOpened = null;
         Open().EnterHome();
         Assert.Equal("210436", MakeSureView.lastOpened?.Content);
+    }
+
+    [Theory]
+    // spells the held elements make (the menu has four cells) -> the spells the shown cells name
+    [InlineData(2, new uint[] { 901, 902 })] // the recipe's place lies past the ids: nothing is read from there
+    [InlineData(3, new uint[] { 901, 902, 903 })] // its place is the hidden last cell: filled, not shown
+    [InlineData(4, new uint[] { 901, 902, 903, 950 })] // full cells: the recipe takes the last
+    [InlineData(5, new uint[] { 901, 902, 903, 950 })]
+    public void AnEquippedRecipeShowsInTheLastCurrentSpellCellOnlyWhenTheSpellsFillThem(int spells, uint[] shown)
+    {
+        var career = f.hero.battleData.cfgId;
+        string[] commands = ["1", "2", "3", "1,2", "2,3"];
+        for (var i = 0; i < spells; i++)
+        {
+            var id = (uint)(901 + i);
+            SkillCFG.items.Add(new SkillVo { Command = commands[i], ComboType = 1, SkillId = id, Career = career, Switch = 1 });
+            ActorWorld.SkillRow(id);
+        }
+
+        ActorWorld.SkillRow(950);
+        SkillRecipeCFG.items["40"] = new SkillRecipeVo { Id = 40, Command = "3,1,2", SkillId = 950 };
+        NetProxy.gameInfo!.SkillRecipes.Add(new VlPb.SkillRecipe { Id = 40, IsCompose = true, IsEquip = true });
+        var view = Open();
+        Assert.Equal(4, view.currSkillItems.Count);
+        Assert.Equal(shown, view.currSkillItems.Where(c => c.Node.ActiveSelf).Select(c => c.skillId));
     }
 
     [Theory]
