@@ -91,7 +91,17 @@ public sealed partial class GMView : Behaviour
             return;
         }
 
-        GameData.battleData?.AddElementEnergy(1000);
+        // The hero's element energy is run state: alone it changes between frames, in a match it would set this peer
+        // apart, so there only the account's grants are asked for.
+        if (NetProxy.isMultPlayer)
+        {
+            Log.Warning("Developer panel " + Key + ": the run's element energy is not changed in multiplayer.");
+        }
+        else
+        {
+            GameData.battleData?.AddElementEnergy(1000);
+        }
+
         NetSend.GetElementEnergy();
         NetSend.GetRewardDiamond(1000);
     }

@@ -49,4 +49,20 @@ public sealed class GMViewButtonTests : GameTest
         Assert.Single(log.Entries, e => e.Message == Start);
         Assert.False(node.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false, 1000u)]
+    [InlineData(true, 0u)]
+    public void TheEnergyGrantChangesTheRunOnlyAlone(bool multiplayer, uint gained)
+    {
+        VersionManager.version.superAccounts = ["1"];
+        NetProxy.userId = 1;
+        NetProxy.isMultPlayer = multiplayer;
+        var node = Layout.Parse(WindowKey.GMView, File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "gui", "GMView.layout.json"))).Instantiate();
+        var before = f.hero.battleData.elementEnergy;
+
+        node.GetComponent<GMView>()!.AddCoin();
+
+        Assert.Equal(before + gained, f.hero.battleData.elementEnergy);
+    }
 }
