@@ -56,8 +56,7 @@ public sealed class TaskView : Behaviour
         SortInPlace(tasks);
         var open = tasks.Where(t => t.TaskStatus != VlPb.TaskStatus.Get).ToList();
         CellPool.Fill(taskList, taskTemplate.Node, taskGrid.Node, open.Count, (cell, i) => cell.SetData(open[i]));
-        var shown = open.Count;
-        var lines = (int)Math.Ceiling(shown / (double)Math.Max(1, taskGrid.lineCount));
+        var lines = (int)Math.Ceiling(open.Count / (double)Math.Max(1, taskGrid.lineCount));
         taskContent.Size = new Vector2(1, lines * taskGrid.width);
         taskScroll.VerticalNormalizedPosition = 1;
         taskGrid.ResetPosition();
