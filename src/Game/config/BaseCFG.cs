@@ -227,6 +227,19 @@ internal ref struct TableInput
         input.End();
     }
 
+    /// <summary>Reads every record of a list table onto the end of its rows, in file order, and leaves the stream after the last.</summary>
+    public static void ReadRows<TVo>(BinaryReader reader, string table, List<TVo> items, RowReader<TVo> row)
+    {
+        var input = new TableInput(reader, table);
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            items.Add(row(ref input));
+        }
+
+        input.End();
+    }
+
     /// <summary>Adds a keyed row; a key that is already present is an error naming both records.</summary>
     public readonly void Add<TVo>(OrderedMap<string, TVo> items, string key, TVo vo)
     {

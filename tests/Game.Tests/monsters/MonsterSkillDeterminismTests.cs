@@ -1,11 +1,7 @@
 using Game.Battle;
 using Game.Config;
-using Game.Core;
-using Game.Dungeon;
-using Game.Net;
 using Game.Skills;
 using Game.Tests.Battle.Actors;
-using Game.Tests.Core;
 using VlPb;
 using static Game.Tests.Battle.Actors.ActorWorld;
 
@@ -18,7 +14,6 @@ public sealed class MonsterSkillDeterminismTests : GameTest
     private const uint Me = 1;
     private const uint Caster = 92530;
     private const uint Pet = 92531;
-    private static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
 
     /// <summary>Frame, caster index, row.</summary>
     private static readonly (uint Frame, int By, SkillLevelVo Row)[] Casts =
@@ -55,31 +50,14 @@ public sealed class MonsterSkillDeterminismTests : GameTest
 
     private static List<ulong> Run(int seed, bool drawing)
     {
-        GameStatics.ResetAll();
-        using var host = drawing ? new ResourceFixture() : null;
-        if (host != null)
-        {
-            Game.Tests.Battle.Visuals.VisualTests.ServeBodiesAndBars(host);
-        }
-
-        GameData.RunRender = drawing;
-        NetProxy.userId = Me;
-        NetProxy.isMultPlayer = true;
-        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Story };
+        using var fight = new SteppedFight(Me, drawing, RoomMode.Story);
         var world = new ActorWorld(24, 16, seed);
         ActorRow(Caster, maxHp: 100000);
         ActorRow(Pet, maxHp: 50);
         Param("29", "0");
         Param("31", "100");
         Param("72", "300");
-        for (var x = 0; x < 24; x++)
-        {
-            for (var y = 0; y < 16; y++)
-            {
-                var border = x == 0 || y == 0 || x == 23 || y == 15;
-                MapManager.mapGird[(x * 1000) + y] = new MapResourceItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
-            }
-        }
+        SteppedRoom.WallRing(24, 16, tiled: false);
 
         var scene = world.room.mapScene!;
         foreach (var (x, y) in new[] { (4, 4), (18, 10), (12, 3), (20, 13) })
@@ -92,10 +70,7 @@ public sealed class MonsterSkillDeterminismTests : GameTest
             scene.walkableList.Add(new FixVector2(x, 8));
         }
 
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
-
+        fight.StartBattle(seed);
         var hero = world.Hero(HeroData(1, uid: Me, maxHp: 5000), x: 4, y: 8);
         var monsters = new[] { world.Monster(Caster, x: 9, y: 8), world.Monster(Caster, x: 11, y: 10), world.Monster(Caster, x: 15, y: 6) };
         foreach (var monster in monsters)
@@ -104,11 +79,9 @@ public sealed class MonsterSkillDeterminismTests : GameTest
             monster.targetObject = hero;
         }
 
-        var hashes = new List<ulong>();
         var made = new HashSet<string>();
-        GameLogic.frameDone = frame =>
+        fight.Record(frame =>
         {
-            hashes.Add(RunStateWriter.Compute());
             foreach (var (at, by, row) in Casts)
             {
                 if (at == frame && !monsters[by].battleData.isDead)
@@ -116,28 +89,13 @@ public sealed class MonsterSkillDeterminismTests : GameTest
                     made.Add(SkillManager.UseSkill(monsters[by], row, false)?.GetType().Name ?? "nothing");
                 }
             }
-        };
-
-        uint served = 0;
-        for (var r = 0; r < 900; r++)
-        {
-            while (served < GameLogic.gameLogicFrame + 2)
-            {
-                served++;
-                GameData.lockStepInfos[served] = new LockStepInfo { Number = served };
-                GameLogic.gameLogicMaxFrame = served;
-            }
-
-            host?.Step();
-            logic.UpdateLogic(1f / 60f, Start.AddSeconds(r / 60.0), false);
-        }
-
-        GameLogic.frameDone = null;
+        });
+        fight.DriveFor(900);
         Assert.Equal(15, made.Count);
         Assert.DoesNotContain("nothing", made);
         Assert.True(hero.battleData.currHp < hero.battleData.maxHp);
         Assert.True(monsters[2].isRemove);
-        return hashes;
+        return [.. fight.Hashes.Select(h => h.Hash)];
     }
 
     [Fact]

@@ -8,15 +8,16 @@ using static Game.Tests.Battle.Actors.ActorWorld;
 namespace Game.Tests.Monsters;
 
 /// <summary>A stepped headless fight driven by the lock-step driver: clean statics, drawing on or off (with bodies
-/// and bars served when on), one player in a score match, the run-state hash of every logic frame recorded, empty
-/// frame lists served two ahead and one engine step per rendered frame of 1/60 s.</summary>
+/// and bars served when on), one player in a match (a score match unless told), the run-state hash of every logic
+/// frame recorded, frame lists (empty unless a script gives commands) served two ahead and one engine step per
+/// rendered frame of 1/60 s.</summary>
 internal sealed class SteppedFight : IDisposable
 {
     private static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
     private readonly ResourceFixture? host;
     private uint served;
 
-    public SteppedFight(uint userId, bool drawing)
+    public SteppedFight(uint userId, bool drawing, RoomMode mode = RoomMode.Score)
     {
         GameStatics.ResetAll();
         host = drawing ? new ResourceFixture() : null;
@@ -28,8 +29,14 @@ internal sealed class SteppedFight : IDisposable
         GameData.RunRender = drawing;
         NetProxy.userId = userId;
         NetProxy.isMultPlayer = true;
-        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Score };
+        NetProxy.roomInfo = new RoomInfo { RoomMode = mode };
     }
+
+    /// <summary>The drawing host, when drawing is on (to serve more bundles).</summary>
+    public ResourceFixture? Host => host;
+
+    /// <summary>The commands of each served frame, by frame number; none when unset.</summary>
+    public Func<uint, IEnumerable<LockInfo>>? Commands { get; set; }
 
     /// <summary>The run-state hash of every logic frame since <see cref="Record"/>, with its frame.</summary>
     public List<(uint Frame, ulong Hash)> Hashes { get; } = [];
@@ -76,6 +83,14 @@ internal sealed class SteppedFight : IDisposable
         return world.Hero(data, x, y);
     }
 
+    /// <summary>A command of a player, as a frame list carries it.</summary>
+    public static LockInfo Command(uint uid, LockStepType type, params int[] paras)
+    {
+        var info = new LockInfo { Uid = uid, Type = type };
+        info.Paras.Add(paras);
+        return info;
+    }
+
     /// <summary>The script of the fight: from frame <paramref name="from"/> on, every <paramref name="every"/> frames,
     /// <paramref name="strike"/> runs while <paramref name="when"/> holds.</summary>
     public static void Strike(uint from, uint every, Func<bool> when, Action strike) => _ = new Strikes(from, every, when, strike);
@@ -93,15 +108,29 @@ internal sealed class SteppedFight : IDisposable
             }
         };
 
+    /// <summary>The same for a fight run for a set number of frames, which is never over.</summary>
+    public void Record(Action<uint> watch) => Record(static () => false, watch);
+
     /// <summary>Rendered frames until <paramref name="after"/> logic frames past <see cref="End"/>, or the limit.</summary>
-    public void Drive(uint after, int limit = 3600)
+    public void Drive(uint after, int limit = 3600) => Drive(limit, () => End == 0 || GameLogic.gameLogicFrame < End + after);
+
+    /// <summary>Exactly <paramref name="rendered"/> rendered frames, however the fight goes.</summary>
+    public void DriveFor(int rendered) => Drive(rendered, () => true);
+
+    private void Drive(int limit, Func<bool> more)
     {
-        for (var r = 0; r < limit && (End == 0 || GameLogic.gameLogicFrame < End + after); r++)
+        for (var r = 0; r < limit && more(); r++)
         {
             while (served < GameLogic.gameLogicFrame + 2)
             {
                 served++;
-                GameData.lockStepInfos[served] = new LockStepInfo { Number = served };
+                var list = new LockStepInfo { Number = served };
+                if (Commands != null)
+                {
+                    list.Info.Add(Commands(served));
+                }
+
+                GameData.lockStepInfos[served] = list;
                 GameLogic.gameLogicMaxFrame = served;
             }
 

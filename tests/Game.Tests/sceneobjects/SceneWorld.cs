@@ -9,34 +9,15 @@ namespace Game.Tests.SceneObjects;
 
 /// <summary>A small room for the scene-object tests: a floor of path tiles with a wall border, one room in the map's
 /// room list, the tuning rows the objects read, and whole logic frames as the driver runs them.</summary>
-internal sealed class SceneWorld
+internal sealed class SceneWorld : SteppedRoom
 {
-    public readonly ActorWorld actors;
-    public readonly GameLogic logic;
     public MapRoom Room => actors.room;
 
     public SceneWorld(int seed = 5, int size = 20)
+        : base(seed, size)
     {
-        logic = new GameLogic(seed);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
-        ConditionDoManager.Instance.Init();
-        ContinueDoManager.Instance.Init();
-        actors = new ActorWorld(size, size, seed);
         MapManager.allRoomList.Add(Room);
-        for (var x = 0; x < size; x++)
-        {
-            for (var y = 0; y < size; y++)
-            {
-                var border = x == 0 || y == 0 || x == size - 1 || y == size - 1;
-                MapManager.mapGird[(x * 1000) + y] = new MapResourceItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.Floor, isPath = !border };
-                if (border)
-                {
-                    MapManager.mapPathData.Remove(new FixVector2(x, y));
-                }
-            }
-        }
-
+        WallRing(size, size, tiled: true);
         Param("19", "1_5");
         Param("20", "300");
         Param("23", "0|0");
@@ -74,34 +55,5 @@ internal sealed class SceneWorld
             MapManager.mapPathData.Remove(new FixVector2(x, y));
             MapManager.mapGird[key] = new MapResourceItem { itemType = MapEditorItemType.DeepWater, isPath = false };
         }
-    }
-
-    public static List<T> Live<T>() where T : LogicObject => [.. GameData.logicObjects.OfType<T>()];
-
-    /// <summary>Whole logic frames: the driver's frame, the battle events, then the clock.</summary>
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            logic.FrameLockLogic();
-            Game.Core.EventSystem.UpdateLogic();
-            GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
-            GameLogic.gameLogicFrame++;
-        }
-    }
-
-    /// <summary>Steps until the condition holds; the frame count it took (1 = the first step), or -1 after the limit.</summary>
-    public int StepUntil(Func<bool> done, int limit = 500)
-    {
-        for (var n = 1; n <= limit; n++)
-        {
-            Step();
-            if (done())
-            {
-                return n;
-            }
-        }
-
-        return -1;
     }
 }

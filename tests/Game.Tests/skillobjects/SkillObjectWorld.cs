@@ -8,30 +8,15 @@ namespace Game.Tests.SkillObjects;
 
 /// <summary>A small stepped room for the skill objects: a walled floor of cells, a hero caster, monsters, skill rows
 /// put straight into the table, and the real logic frame (updates, timers, collision, battle events, clock).</summary>
-internal sealed class SkillObjectWorld
+internal sealed class SkillObjectWorld : SteppedRoom
 {
-    public readonly ActorWorld actors;
-    public readonly GameLogic logic;
     public readonly List<long> draws = [];
     public readonly ActorPlayer hero;
 
     public SkillObjectWorld(int seed = 5, int size = 30)
+        : base(seed, size)
     {
-        logic = new GameLogic(seed);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
-        ConditionDoManager.Instance.Init();
-        ContinueDoManager.Instance.Init();
-        actors = new ActorWorld(size, size, seed);
-        for (var x = 0; x < size; x++)
-        {
-            for (var y = 0; y < size; y++)
-            {
-                var border = x == 0 || y == 0 || x == size - 1 || y == size - 1;
-                MapManager.mapGird[(x * 1000) + y] = new MapResourceItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
-            }
-        }
-
+        WallRing(size, size, tiled: false);
         SRandom.drawWatcher = (_, value) => draws.Add(value);
         hero = actors.Hero(x: 5, y: 5);
     }
@@ -80,33 +65,4 @@ internal sealed class SkillObjectWorld
     /// <summary>Casts through the factory from the hero's position.</summary>
     public void Cast(SkillLevelVo row, FixVector2 direct, FixVector2? at = null) =>
         SkillUtil.CastBall(hero, row, at ?? hero.logicPosition, direct, Fix64.Zero);
-
-    public static List<T> Live<T>() where T : LogicObject => [.. GameData.logicObjects.OfType<T>()];
-
-    /// <summary>One whole logic frame as the driver runs it, then the battle events and the clock.</summary>
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            logic.FrameLockLogic();
-            Game.Core.EventSystem.UpdateLogic();
-            GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
-            GameLogic.gameLogicFrame++;
-        }
-    }
-
-    /// <summary>Steps until the condition holds; the number of frames it took, or -1 after the limit.</summary>
-    public int StepUntil(Func<bool> done, int limit = 500)
-    {
-        for (var n = 1; n <= limit; n++)
-        {
-            Step();
-            if (done())
-            {
-                return n;
-            }
-        }
-
-        return -1;
-    }
 }

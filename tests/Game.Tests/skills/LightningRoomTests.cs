@@ -1,12 +1,10 @@
 using Engine;
 using Game.Battle;
 using Game.Config;
-using Game.Core;
 using Game.Dungeon;
-using Game.Net;
 using Game.Skills;
 using Game.Tests.Battle.Actors;
-using Game.Tests.Core;
+using Game.Tests.Monsters;
 using VlPb;
 using static Game.Tests.Battle.Actors.ActorWorld;
 
@@ -19,7 +17,6 @@ public sealed class LightningRoomTests : GameTest
 {
     private const uint Me = 1;
     private const uint AttackFrame = 32;
-    private static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
 
     private sealed class Timeline
     {
@@ -51,12 +48,7 @@ public sealed class LightningRoomTests : GameTest
         ActorRow(602, maxHp: 5000);
     }
 
-    private static LockInfo Command(LockStepType type, params int[] paras)
-    {
-        var info = new LockInfo { Uid = Me, Type = type };
-        info.Paras.Add(paras);
-        return info;
-    }
+    private static LockInfo Command(LockStepType type, params int[] paras) => SteppedFight.Command(Me, type, paras);
 
     /// <summary>The frame's commands; the attack carries the spell the local selection resolved to.</summary>
     private static IEnumerable<LockInfo> Commands(Timeline t, uint frame)
@@ -86,25 +78,13 @@ public sealed class LightningRoomTests : GameTest
 
     private static Timeline Run(int seed, bool drawing)
     {
-        GameStatics.ResetAll();
-        using var host = drawing ? new ResourceFixture() : null;
-        if (host != null)
-        {
-            Game.Tests.Battle.Visuals.VisualTests.ServeBodiesAndBars(host);
-            host.Bundle("resass/fx/prefabs/skill_lightning.assetbundle").AddLayout("skill_lightning.prefab", Layout.Parse("skill_lightning", """
-                { "name": "skill_lightning", "children": [ { "name": "Spark", "components": [ { "type": "ParticleSystem" } ] } ] }
-                """));
-        }
-
-        GameData.RunRender = drawing;
-        NetProxy.userId = Me;
-        NetProxy.isMultPlayer = true;
-        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Story };
+        using var fight = new SteppedFight(Me, drawing, RoomMode.Story);
+        fight.Host?.Bundle("resass/fx/prefabs/skill_lightning.assetbundle").AddLayout("skill_lightning.prefab", Layout.Parse("skill_lightning", """
+            { "name": "skill_lightning", "children": [ { "name": "Spark", "components": [ { "type": "ParticleSystem" } ] } ] }
+            """));
         var world = new ActorWorld(20, 12, seed);
         Rows();
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
+        fight.StartBattle(seed);
 
         var t = new Timeline();
         var data = HeroData(1, uid: Me, maxHp: 200);
@@ -115,9 +95,9 @@ public sealed class LightningRoomTests : GameTest
         t.near = world.Monster(601, x: 9, y: 6);
         t.far = world.Monster(602, x: 11, y: 6);
 
-        GameLogic.frameDone = frame =>
+        fight.Commands = frame => Commands(t, frame);
+        fight.Record(frame =>
         {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
             if (t.me.skillBase is Skill_Electric chain)
             {
                 t.boltsShown = Math.Max(t.boltsShown, chain.lightnings.Count(b => b is { ActiveSelf: true } && b.GetComponentInChildren<ParticleSystem>()!.StartSize > 0.5f));
@@ -130,25 +110,9 @@ public sealed class LightningRoomTests : GameTest
             {
                 t.stopFrame = frame + 10;
             }
-        };
-
-        uint served = 0;
-        for (var r = 0; r < 400; r++)
-        {
-            while (served < GameLogic.gameLogicFrame + 2)
-            {
-                served++;
-                var list = new LockStepInfo { Number = served };
-                list.Info.Add(Commands(t, served));
-                GameData.lockStepInfos[served] = list;
-                GameLogic.gameLogicMaxFrame = served;
-            }
-
-            host?.Step();
-            logic.UpdateLogic(1f / 60f, Start.AddSeconds(r / 60.0), false);
-        }
-
-        GameLogic.frameDone = null;
+        });
+        fight.DriveFor(400);
+        t.hashes.AddRange(fight.Hashes);
         return t;
     }
 

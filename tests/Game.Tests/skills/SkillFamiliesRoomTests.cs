@@ -1,11 +1,7 @@
-using Engine;
-using Game.Battle;
 using Game.Config;
-using Game.Core;
-using Game.Net;
 using Game.Skills;
 using Game.Tests.Battle.Actors;
-using Game.Tests.Core;
+using Game.Tests.Monsters;
 using VlPb;
 using static Game.Tests.Battle.Actors.ActorWorld;
 
@@ -16,7 +12,6 @@ namespace Game.Tests.Skills;
 public sealed class SkillFamiliesRoomTests : GameTest
 {
     private const uint Me = 1;
-    private static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
 
     /// <summary>Frame, caster (hero or monster), row, frames held before the release (0: never released).</summary>
     private static readonly (uint Frame, bool Hero, SkillLevelVo Row, uint Hold)[] Casts =
@@ -49,34 +44,20 @@ public sealed class SkillFamiliesRoomTests : GameTest
 
     private static List<ulong> Run(int seed, bool drawing)
     {
-        GameStatics.ResetAll();
-        using var host = drawing ? new ResourceFixture() : null;
-        if (host != null)
-        {
-            Game.Tests.Battle.Visuals.VisualTests.ServeBodiesAndBars(host);
-        }
-
-        GameData.RunRender = drawing;
-        NetProxy.userId = Me;
-        NetProxy.isMultPlayer = true;
-        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Story };
+        using var fight = new SteppedFight(Me, drawing, RoomMode.Story);
         var world = new ActorWorld(24, 14, seed);
         ActorRow(601, maxHp: 100000);
         Param("29", "0");
         Param("31", "100");
         Param("72", "300");
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
+        fight.StartBattle(seed);
 
         var hero = world.Hero(HeroData(1, uid: Me, maxHp: 500), x: 4, y: 7);
         var monsters = new[] { world.Monster(601, x: 9, y: 7), world.Monster(601, x: 10, y: 8), world.Monster(601, x: 9, y: 5) };
         var releases = new Dictionary<uint, SkillBase>();
-        var hashes = new List<ulong>();
         var made = new HashSet<string>();
-        GameLogic.frameDone = frame =>
+        fight.Record(frame =>
         {
-            hashes.Add(RunStateWriter.Compute());
             if (releases.Remove(frame, out var held))
             {
                 held.CastOver();
@@ -94,27 +75,12 @@ public sealed class SkillFamiliesRoomTests : GameTest
                     }
                 }
             }
-        };
-
-        uint served = 0;
-        for (var r = 0; r < 480; r++)
-        {
-            while (served < GameLogic.gameLogicFrame + 2)
-            {
-                served++;
-                GameData.lockStepInfos[served] = new LockStepInfo { Number = served };
-                GameLogic.gameLogicMaxFrame = served;
-            }
-
-            host?.Step();
-            logic.UpdateLogic(1f / 60f, Start.AddSeconds(r / 60.0), false);
-        }
-
-        GameLogic.frameDone = null;
+        });
+        fight.DriveFor(480);
         Assert.True(monsters.All(m => m.battleData.currHp < m.battleData.maxHp));
         Assert.Equal(15, made.Count); // every class of these families; the range skill twice
         Assert.DoesNotContain("nothing", made);
-        return hashes;
+        return [.. fight.Hashes.Select(h => h.Hash)];
     }
 
     [Fact]

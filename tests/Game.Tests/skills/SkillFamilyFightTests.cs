@@ -1,10 +1,9 @@
 using Game.Battle;
 using Game.Config;
-using Game.Core;
 using Game.Net;
 using Game.Skills;
 using Game.Tests.Battle.Actors;
-using Game.Tests.Core;
+using Game.Tests.Monsters;
 using VlPb;
 using static Game.Tests.Battle.Actors.ActorWorld;
 using static Game.Tests.Config.ConfigTestData;
@@ -19,7 +18,6 @@ public sealed class SkillFamilyFightTests : GameTest
     private const uint Me = 1;
     private const uint Gap = 60;
     private const uint Hold = 20;
-    private static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
 
     private sealed class Fight
     {
@@ -38,12 +36,7 @@ public sealed class SkillFamilyFightTests : GameTest
         public override void UpdateLogic() => look();
     }
 
-    private static LockInfo Command(LockStepType type, params int[] paras)
-    {
-        var info = new LockInfo { Uid = Me, Type = type };
-        info.Paras.Add(paras);
-        return info;
-    }
+    private static LockInfo Command(LockStepType type, params int[] paras) => SteppedFight.Command(Me, type, paras);
 
     /// <summary>The input mode a skill's class stands for: press, hold, release, charge, or at once.</summary>
     private static string Mode(SkillBase skill) => skill switch
@@ -60,8 +53,6 @@ public sealed class SkillFamilyFightTests : GameTest
         foreach (var held in GameData.logicObjects.OfType<SkillBase>().Where(k => k.caster == hero))
         {
             fight.heroClasses.Add(held.GetType().Name);
-
-            fight.heroClasses.Add(held.GetType().Name);
             fight.modes.Add(Mode(held));
         }
 
@@ -74,18 +65,8 @@ public sealed class SkillFamilyFightTests : GameTest
 
     private static Fight Run(int seed, bool drawing)
     {
-        GameStatics.ResetAll();
+        using var driver = new SteppedFight(Me, drawing, RoomMode.Story);
         Assert.True(ReadAll(SampleFiles()).Success);
-        using var host = drawing ? new ResourceFixture() : null;
-        if (host != null)
-        {
-            Game.Tests.Battle.Visuals.VisualTests.ServeBodiesAndBars(host);
-        }
-
-        GameData.RunRender = drawing;
-        NetProxy.userId = Me;
-        NetProxy.isMultPlayer = true;
-        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Story };
         NetProxy.gameInfo = new GameInfo();
         var world = new ActorWorld(26, 16, seed);
         ActorRow(601, maxHp: 2_000_000);
@@ -93,9 +74,7 @@ public sealed class SkillFamilyFightTests : GameTest
         Param("31", "100");
         Param("72", "300");
         Param("71", "300");
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
+        driver.StartBattle(seed);
 
         // Every spell of the hero's element table, in table order, resolved as the local device resolves a selection.
         GameData.battleData = HeroData(1, uid: Me, maxHp: 100_000);
@@ -126,12 +105,9 @@ public sealed class SkillFamilyFightTests : GameTest
         var monsters = new[] { world.Monster(601, x: 11, y: 8), world.Monster(601, x: 12, y: 9), world.Monster(601, x: 11, y: 6), world.Monster(601, x: 20, y: 12) };
         var monsterRows = ActorCFG.items.Values.Where(a => a.Id is >= 94001 and <= 94007).Select(a => SkillLevelCFG.items[a.Skills]).ToList();
 
-        GameLogic.frameDone = frame =>
+        driver.Record(frame =>
         {
-            fight.hashes.Add(RunStateWriter.Compute());
             Look(fight, hero);
-
-
             if (frame % Gap == 10 && frame / Gap < monsterRows.Count)
             {
                 var caster = monsters[3];
@@ -139,7 +115,7 @@ public sealed class SkillFamilyFightTests : GameTest
                 var skill = SkillManager.UseSkill(caster, monsterRows[(int)(frame / Gap)], false);
                 fight.monsterClasses.Add(skill?.GetType().Name ?? "nothing");
             }
-        };
+        });
 
         IEnumerable<LockInfo> Commands(uint frame)
         {
@@ -157,24 +133,9 @@ public sealed class SkillFamilyFightTests : GameTest
             };
         }
 
-        uint served = 0;
-        var rendered = (int)((ids.Count + 3) * Gap * 2);
-        for (var r = 0; r < rendered; r++)
-        {
-            while (served < GameLogic.gameLogicFrame + 2)
-            {
-                served++;
-                var list = new LockStepInfo { Number = served };
-                list.Info.Add(Commands(served));
-                GameData.lockStepInfos[served] = list;
-                GameLogic.gameLogicMaxFrame = served;
-            }
-
-            host?.Step();
-            logic.UpdateLogic(1f / 60f, Start.AddSeconds(r / 60.0), false);
-        }
-
-        GameLogic.frameDone = null;
+        driver.Commands = Commands;
+        driver.DriveFor((int)((ids.Count + 3) * Gap * 2));
+        fight.hashes.AddRange(driver.Hashes.Select(h => h.Hash));
         fight.draws = SRandom.instance!.Draws;
         Assert.Contains(monsters.Take(3), m => m.battleData.currHp < m.battleData.maxHp);
         return fight;

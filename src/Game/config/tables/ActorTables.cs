@@ -264,19 +264,11 @@ public sealed class HeroNameCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "HeroName");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "HeroName", items, static (ref TableInput input) => new HeroNameVo
         {
-            input.BeginRecord(i);
-            var vo = new HeroNameVo
-            {
-                Gender = input.U32("Gender"),
-                Name = input.U32("Name"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            Gender = input.U32("Gender"),
+            Name = input.U32("Name"),
+        });
     }
 
     internal override void Clear() => items.Clear();

@@ -100,21 +100,13 @@ public sealed class BuffConflictCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "BuffConflict");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "BuffConflict", items, static (ref TableInput input) => new BuffConflictVo
         {
-            input.BeginRecord(i);
-            var vo = new BuffConflictVo
-            {
-                BuffType1 = input.U32("BuffType1"),
-                BuffType2 = input.U32("BuffType2"),
-                Type = input.U32("Type"),
-                BuffId = input.U32("BuffId"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            BuffType1 = input.U32("BuffType1"),
+            BuffType2 = input.U32("BuffType2"),
+            Type = input.U32("Type"),
+            BuffId = input.U32("BuffId"),
+        });
     }
 
     internal override void Clear() => items.Clear();

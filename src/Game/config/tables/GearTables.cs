@@ -306,19 +306,11 @@ public sealed class ExpCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Exp");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Exp", items, static (ref TableInput input) => new ExpVo
         {
-            input.BeginRecord(i);
-            var vo = new ExpVo
-            {
-                Level = input.U32("Level"),
-                ExpNum = input.U32("ExpNum"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            Level = input.U32("Level"),
+            ExpNum = input.U32("ExpNum"),
+        });
     }
 
     internal override void Clear() => items.Clear();
@@ -355,24 +347,16 @@ public sealed class ExpRewardCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "ExpReward");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "ExpReward", items, static (ref TableInput input) => new ExpRewardVo
         {
-            input.BeginRecord(i);
-            var vo = new ExpRewardVo
-            {
-                Id = input.U32("Id"),
-                Name = input.Str("Name"),
-                Icon = input.Str("Icon"),
-                Weight = input.U32("Weight"),
-                Type = input.U32("Type"),
-                Num = input.U32("Num"),
-                EffectLevel = input.U32("EffectLevel"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Name = input.Str("Name"),
+            Icon = input.Str("Icon"),
+            Weight = input.U32("Weight"),
+            Type = input.U32("Type"),
+            Num = input.U32("Num"),
+            EffectLevel = input.U32("EffectLevel"),
+        });
     }
 
     internal override void Clear() => items.Clear();

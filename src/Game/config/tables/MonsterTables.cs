@@ -66,19 +66,11 @@ public sealed class MonsterBookCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "MonsterBook");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "MonsterBook", items, static (ref TableInput input) => new MonsterBookVo
         {
-            input.BeginRecord(i);
-            var vo = new MonsterBookVo
-            {
-                Id = input.U32("Id"),
-                MonsterType = input.U32("MonsterType"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            MonsterType = input.U32("MonsterType"),
+        });
     }
 
     internal override void Clear() => items.Clear();

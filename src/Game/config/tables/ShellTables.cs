@@ -143,26 +143,18 @@ public sealed class MutiModeConfigCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "MutiModeConfig");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "MutiModeConfig", items, static (ref TableInput input) => new MutiModeConfigVo
         {
-            input.BeginRecord(i);
-            var vo = new MutiModeConfigVo
-            {
-                ModeId = input.U32("ModeId"),
-                Sort = input.U32("Sort"),
-                IsOnline = input.U32("IsOnline"),
-                TimeMode = input.U32("TimeMode"),
-                Duration = input.Str("Duration"),
-                Title = input.Str("Title"),
-                Desc = input.Str("Desc"),
-                DurationDesc = input.Str("DurationDesc"),
-                ModeIcon = input.Str("ModeIcon"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            ModeId = input.U32("ModeId"),
+            Sort = input.U32("Sort"),
+            IsOnline = input.U32("IsOnline"),
+            TimeMode = input.U32("TimeMode"),
+            Duration = input.Str("Duration"),
+            Title = input.Str("Title"),
+            Desc = input.Str("Desc"),
+            DurationDesc = input.Str("DurationDesc"),
+            ModeIcon = input.Str("ModeIcon"),
+        });
     }
 
     internal override void Clear() => items.Clear();

@@ -178,25 +178,17 @@ public sealed class FirstChargeCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "FirstCharge");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "FirstCharge", items, static (ref TableInput input) => new FirstChargeVo
         {
-            input.BeginRecord(i);
-            var vo = new FirstChargeVo
-            {
-                Id = input.U32("Id"),
-                Name = input.Str("Name"),
-                Desc = input.Str("Desc"),
-                ItemIcon = input.Str("ItemIcon"),
-                BigIcon = input.Str("BigIcon"),
-                Type = input.U32("Type"),
-                ParamValue = input.U32("ParamValue"),
-                Price = input.U32("Price"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Name = input.Str("Name"),
+            Desc = input.Str("Desc"),
+            ItemIcon = input.Str("ItemIcon"),
+            BigIcon = input.Str("BigIcon"),
+            Type = input.U32("Type"),
+            ParamValue = input.U32("ParamValue"),
+            Price = input.U32("Price"),
+        });
     }
 
     internal override void Clear() => items.Clear();

@@ -167,22 +167,14 @@ public sealed class SkillCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Skill");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Skill", items, static (ref TableInput input) => new SkillVo
         {
-            input.BeginRecord(i);
-            var vo = new SkillVo
-            {
-                Command = input.Str("Command"),
-                ComboType = input.U32("ComboType"),
-                SkillId = input.U32("SkillId"),
-                Career = input.U32("Career"),
-                Switch = input.U32("Switch"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            Command = input.Str("Command"),
+            ComboType = input.U32("ComboType"),
+            SkillId = input.U32("SkillId"),
+            Career = input.U32("Career"),
+            Switch = input.U32("Switch"),
+        });
     }
 
     internal override void Clear() => items.Clear();

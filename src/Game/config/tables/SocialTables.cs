@@ -30,21 +30,13 @@ public sealed class HonorCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Honor");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Honor", items, static (ref TableInput input) => new HonorVo
         {
-            input.BeginRecord(i);
-            var vo = new HonorVo
-            {
-                Level = input.U32("Level"),
-                Honor = input.U32("Honor"),
-                Reward = input.Str("Reward"),
-                RankReward = input.Str("RankReward"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            Level = input.U32("Level"),
+            Honor = input.U32("Honor"),
+            Reward = input.Str("Reward"),
+            RankReward = input.Str("RankReward"),
+        });
     }
 
     internal override void Clear() => items.Clear();
@@ -78,21 +70,13 @@ public sealed class RankRewardCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "RankReward");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "RankReward", items, static (ref TableInput input) => new RankRewardVo
         {
-            input.BeginRecord(i);
-            var vo = new RankRewardVo
-            {
-                RankMax = input.U32("RankMax"),
-                RankMin = input.U32("RankMin"),
-                RewardId = input.U32("RewardId"),
-                RewardNum = input.U32("RewardNum"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            RankMax = input.U32("RankMax"),
+            RankMin = input.U32("RankMin"),
+            RewardId = input.U32("RewardId"),
+            RewardNum = input.U32("RewardNum"),
+        });
     }
 
     internal override void Clear() => items.Clear();
@@ -253,20 +237,12 @@ public sealed class SharePicListCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "SharePicList");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "SharePicList", items, static (ref TableInput input) => new SharePicListVo
         {
-            input.BeginRecord(i);
-            var vo = new SharePicListVo
-            {
-                Id = input.U32("Id"),
-                Platform = input.U32("Platform"),
-                ResName = input.Str("ResName"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Platform = input.U32("Platform"),
+            ResName = input.Str("ResName"),
+        });
     }
 
     internal override void Clear() => items.Clear();

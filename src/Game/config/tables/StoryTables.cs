@@ -124,13 +124,8 @@ public sealed class StoryWorldLevelCFG : BaseCFG
 }
 
 /// <summary>Row of the table "StoryWorldMapRes": the room templates of story rooms.</summary>
-public sealed class StoryWorldMapResVo
+public sealed class StoryWorldMapResVo : RoomTemplateRow
 {
-    public uint World;
-    public uint Type;
-    public uint Level;
-    public string ResName = "";
-    public uint Size;
 }
 
 /// <summary>Reader of the table "StoryWorldMapRes" (list table in file order).</summary>
@@ -149,22 +144,7 @@ public sealed class StoryWorldMapResCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "StoryWorldMapRes");
-        for (var i = 0; i < input.RecordCount; i++)
-        {
-            input.BeginRecord(i);
-            var vo = new StoryWorldMapResVo
-            {
-                World = input.U32("World"),
-                Type = input.U32("Type"),
-                Level = input.U32("Level"),
-                ResName = input.Str("ResName"),
-                Size = input.U32("Size"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+        TableInput.ReadRows(reader, "StoryWorldMapRes", items, RoomTemplateRow.Read<StoryWorldMapResVo>);
     }
 
     internal override void Clear() => items.Clear();

@@ -175,14 +175,31 @@ public sealed class WorldLevelCFG : BaseCFG
     private static void Reset() => items.Clear();
 }
 
-/// <summary>Row of the table "WorldMapRes": the room templates of the worlds.</summary>
-public sealed class WorldMapResVo
+/// <summary>The columns of a room template table: the world, room type and content level it serves, and the scene
+/// asset to build the room from. The run's rooms and the story rooms draw from two tables of this one shape.</summary>
+public abstract class RoomTemplateRow
 {
     public uint World;
     public uint Type;
     public uint Level;
     public string ResName = "";
     public uint Size;
+
+    internal static TRow Read<TRow>(ref TableInput input)
+        where TRow : RoomTemplateRow, new() =>
+        new()
+        {
+            World = input.U32("World"),
+            Type = input.U32("Type"),
+            Level = input.U32("Level"),
+            ResName = input.Str("ResName"),
+            Size = input.U32("Size"),
+        };
+}
+
+/// <summary>Row of the table "WorldMapRes": the room templates of the worlds.</summary>
+public sealed class WorldMapResVo : RoomTemplateRow
+{
 }
 
 /// <summary>Reader of the table "WorldMapRes" (list table in file order).</summary>
@@ -201,22 +218,7 @@ public sealed class WorldMapResCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "WorldMapRes");
-        for (var i = 0; i < input.RecordCount; i++)
-        {
-            input.BeginRecord(i);
-            var vo = new WorldMapResVo
-            {
-                World = input.U32("World"),
-                Type = input.U32("Type"),
-                Level = input.U32("Level"),
-                ResName = input.Str("ResName"),
-                Size = input.U32("Size"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+        TableInput.ReadRows(reader, "WorldMapRes", items, RoomTemplateRow.Read<WorldMapResVo>);
     }
 
     internal override void Clear() => items.Clear();
@@ -248,19 +250,11 @@ public sealed class WorldBossCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "WorldBoss");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "WorldBoss", items, static (ref TableInput input) => new WorldBossVo
         {
-            input.BeginRecord(i);
-            var vo = new WorldBossVo
-            {
-                Id = input.U32("Id"),
-                WorldId = input.U32("WorldId"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            WorldId = input.U32("WorldId"),
+        });
     }
 
     internal override void Clear() => items.Clear();
@@ -300,26 +294,18 @@ public sealed class LevelRewardCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "LevelReward");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "LevelReward", items, static (ref TableInput input) => new LevelRewardVo
         {
-            input.BeginRecord(i);
-            var vo = new LevelRewardVo
-            {
-                Id = input.U32("Id"),
-                Name = input.Str("Name"),
-                LevelType = input.U32("LevelType"),
-                GetType = input.U32("GetType"),
-                Cost = input.U32("Cost"),
-                Icon = input.Str("Icon"),
-                Weight = input.U32("Weight"),
-                Type = input.U32("Type"),
-                Num = input.U32("Num"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Name = input.Str("Name"),
+            LevelType = input.U32("LevelType"),
+            GetType = input.U32("GetType"),
+            Cost = input.U32("Cost"),
+            Icon = input.Str("Icon"),
+            Weight = input.U32("Weight"),
+            Type = input.U32("Type"),
+            Num = input.U32("Num"),
+        });
     }
 
     internal override void Clear() => items.Clear();
@@ -358,26 +344,18 @@ public sealed class SceneCFG : BaseCFG
 
     public override void Read(BinaryReader reader)
     {
-        var input = new TableInput(reader, "Scene");
-        for (var i = 0; i < input.RecordCount; i++)
+        TableInput.ReadRows(reader, "Scene", items, static (ref TableInput input) => new SceneVo
         {
-            input.BeginRecord(i);
-            var vo = new SceneVo
-            {
-                Id = input.U32("Id"),
-                Type = input.U32("Type"),
-                ScenceName = input.U32("ScenceName"),
-                SceneResName = input.Str("SceneResName"),
-                Weather = input.U32("Weather"),
-                StartMusic = input.Str("StartMusic"),
-                LoopMusic = input.Str("LoopMusic"),
-                ParamValue1 = input.Str("ParamValue1"),
-                ParamValue2 = input.Str("ParamValue2"),
-            };
-            items.Add(vo);
-        }
-
-        input.End();
+            Id = input.U32("Id"),
+            Type = input.U32("Type"),
+            ScenceName = input.U32("ScenceName"),
+            SceneResName = input.Str("SceneResName"),
+            Weather = input.U32("Weather"),
+            StartMusic = input.Str("StartMusic"),
+            LoopMusic = input.Str("LoopMusic"),
+            ParamValue1 = input.Str("ParamValue1"),
+            ParamValue2 = input.Str("ParamValue2"),
+        });
     }
 
     internal override void Clear() => items.Clear();

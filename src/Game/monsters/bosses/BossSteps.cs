@@ -94,6 +94,20 @@ public static class BossSteps
         return data.currSkillData != null;
     }
 
+    /// <summary>A repeating timer on the logic clock: due once the clock has passed <paramref name="next"/>, which then
+    /// moves to one <paramref name="interval"/> from now; not due (and left alone) before.</summary>
+    public static bool Due(ref Fix64 next, Fix64 interval)
+    {
+        var now = GameData.gameLogicRunTime;
+        if (now <= next)
+        {
+            return false;
+        }
+
+        next = now + interval;
+        return true;
+    }
+
     /// <summary>A timed step of the boss's own timers that runs only while the boss lives.</summary>
     public static DelayDo WhileAlive(ActorBase boss, Fix64 seconds, ActionCallback step) => boss.DelayDo(seconds, () =>
     {

@@ -206,13 +206,11 @@ public class World2Boss : ControlProofBoss
 
     private void ChangeWind()
     {
-        var now = GameData.gameLogicRunTime;
-        if (now <= changeWindDirectTime)
+        if (!BossSteps.Due(ref changeWindDirectTime, WindInterval))
         {
             return;
         }
 
-        changeWindDirectTime = now + WindInterval;
         if (bossState == World2BossState.Stage2)
         {
             windState = SRandom.Range(0, 10000) < 5001 ? World2BossWindState.Level3 : World2BossWindState.Level2;
@@ -233,13 +231,11 @@ public class World2Boss : ControlProofBoss
 
     private void CallMonster()
     {
-        var now = GameData.gameLogicRunTime;
-        if (now <= callMonsterTime)
+        if (!BossSteps.Due(ref callMonsterTime, SummonInterval))
         {
             return;
         }
 
-        callMonsterTime = now + SummonInterval;
         var room = battleData.mapRoom;
         if (room != null && room.allUnits.TryGetValue(CampType.Monster, out var monsters) && monsters.Count <= 2)
         {
@@ -263,13 +259,11 @@ public class World2Boss : ControlProofBoss
             return;
         }
 
-        var now = GameData.gameLogicRunTime;
-        if (now <= frezonTime)
+        if (!BossSteps.Due(ref frezonTime, BandInterval))
         {
             return;
         }
 
-        frezonTime = now + BandInterval;
         for (var i = 0; i < room.mapSizeX; i++)
         {
             var c = frezonMapSizeY + (i * windDirect);

@@ -222,19 +222,16 @@ public class World2BossHand : BaseObject
             return;
         }
 
-        var now = GameData.gameLogicRunTime;
-        if (now <= findTargetTime)
+        if (!BossSteps.Due(ref findTargetTime, SearchInterval))
         {
             return;
         }
 
-        findTargetTime = now + SearchInterval;
         var reach = SearchCells * MapManager.textSize;
         var candidates = new List<ActorBase>();
-        foreach (var (_, data) in GameData.actorDatas)
+        foreach (var hero in BossSteps.Heroes())
         {
-            if (!data.isLeave && data.actorBase is { } hero && FixVector2.Distance(hero.logicPosition, caster!.logicPosition) < reach
-                && !hero.battleData.isDead && !hero.battleData.isImmune)
+            if (FixVector2.Distance(hero.logicPosition, caster!.logicPosition) < reach && !hero.battleData.isDead && !hero.battleData.isImmune)
             {
                 candidates.Add(hero);
             }

@@ -189,6 +189,17 @@ public static class BuildUi
         }
     }
 
+    /// <summary>Shows a help button once its guide has been seen; until then the help opens by itself instead.</summary>
+    public static void ShowHelpButton(Button button, VlPb.Flag flag, Action open)
+    {
+        var seen = Profile.Flags.Contains((uint)flag);
+        button.Node.SetActive(seen);
+        if (!seen)
+        {
+            open();
+        }
+    }
+
     /// <summary>Closes a help panel; the first close also records the guide flag and points at the help button.</summary>
     public static void CloseHelp(Node view, Button button, VlPb.Flag flag)
     {
@@ -199,6 +210,14 @@ public static class BuildUi
             NetSend.AddFlag(flag);
             SkillManager.ShowEffect(button.Node, "UI_infoBtn", 2f);
         }
+    }
+
+    /// <summary>The fixed texts of the compose-success panel: its heading and its equip and back buttons.</summary>
+    public static void ComposedPanelTexts(Label heading, Label equip, Label back)
+    {
+        heading.Text = T("210301");
+        equip.Text = T("210302");
+        back.Text = T("210308");
     }
 
     /// <summary>The compose-success panel of a recipe: its name and description, the equipped recipe it competes

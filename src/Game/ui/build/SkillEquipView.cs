@@ -106,23 +106,13 @@ public sealed class SkillEquipView : Behaviour
         titleTxt1.Text = BuildUi.T("210655");
         titleTxt2.Text = BuildUi.T("210041");
         equipBtnTxt.Text = BuildUi.T("210322");
-        equipRepiceBtnTxt.Text = BuildUi.T("210302");
-        retunrBtnTxt.Text = BuildUi.T("210308");
-        composeNewName.Text = BuildUi.T("210301");
+        BuildUi.ComposedPanelTexts(composeNewName, equipRepiceBtnTxt, retunrBtnTxt);
         replaceTxt.Text = "";
         skills.SetActive(false);
         skillContent.SetActive(false);
         qaView.SetActive(false);
         composeSuccess.SetActive(false);
-        if (BuildUi.Profile.Flags.Contains((uint)VlPb.Flag.GuideSkillEquip))
-        {
-            qaBtn.Node.SetActive(true);
-        }
-        else
-        {
-            qaBtn.Node.SetActive(false);
-            OpenQA();
-        }
+        BuildUi.ShowHelpButton(qaBtn, VlPb.Flag.GuideSkillEquip, OpenQA);
 
         equipBtn.Node.SetActive(false);
         foreach (var frame in new[] { selectIcon1, selectIcon2 })

@@ -85,20 +85,10 @@ public sealed class SkillRepiceView : Behaviour
         title2.Text = BuildUi.T("210316");
         noselected.Text = BuildUi.T("210295");
         diamondDes.Text = BuildUi.T("210453");
-        composeNewName.Text = BuildUi.T("210301");
-        equipRepiceBtnTxt.Text = BuildUi.T("210302");
-        retunrBtnTxt.Text = BuildUi.T("210308");
+        BuildUi.ComposedPanelTexts(composeNewName, equipRepiceBtnTxt, retunrBtnTxt);
         skillTypeTip.SetActive(false);
         qaView.SetActive(false);
-        if (BuildUi.Profile.Flags.Contains((uint)VlPb.Flag.GuideSkillRepice))
-        {
-            qaBtn.Node.SetActive(true);
-        }
-        else
-        {
-            qaBtn.Node.SetActive(false);
-            OpenQA();
-        }
+        BuildUi.ShowHelpButton(qaBtn, VlPb.Flag.GuideSkillRepice, OpenQA);
 
         noselected.Node.SetActive(true);
         subView1.SetActive(false);

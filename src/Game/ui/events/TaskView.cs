@@ -5,6 +5,7 @@ using Game.Config;
 using Game.Net;
 using Game.Skills;
 using Game.UI.Common;
+using Game.UI.Social;
 using VlPb;
 
 namespace Game.UI.Events;
@@ -45,37 +46,17 @@ public sealed class TaskView : Behaviour
     /// <summary>Sorts the profile's list in place and shows every task not yet claimed.</summary>
     public void OnUpdateTask()
     {
-        foreach (var cell in taskList)
-        {
-            cell.Node.SetActive(false);
-        }
-
         var tasks = NetProxy.gameInfo?.TaskList;
         if (tasks == null)
         {
+            RoomScreens.ShowAll(taskList, false);
             return;
         }
 
         SortInPlace(tasks);
-        var shown = 0;
-        foreach (var task in tasks)
-        {
-            if (task.TaskStatus == VlPb.TaskStatus.Get)
-            {
-                continue;
-            }
-
-            if (shown == taskList.Count)
-            {
-                taskList.Add(taskTemplate.Node.Clone(taskGrid.Node).GetComponent<TaskItem>()!);
-            }
-
-            var cell = taskList[shown++];
-            cell.Node.SetActive(true);
-            cell.SetData(task);
-        }
-
-        var lines = (int)Math.Ceiling(shown / (double)Math.Max(1, taskGrid.lineCount));
+        var open = tasks.Where(t => t.TaskStatus != VlPb.TaskStatus.Get).ToList();
+        CellPool.Fill(taskList, taskTemplate.Node, taskGrid.Node, open.Count, (cell, i) => cell.SetData(open[i]));
+        var lines = (int)Math.Ceiling(open.Count / (double)Math.Max(1, taskGrid.lineCount));
         taskContent.Size = new Vector2(1, lines * taskGrid.width);
         taskScroll.VerticalNormalizedPosition = 1;
         taskGrid.ResetPosition();

@@ -9,24 +9,31 @@ internal static class CellPool
     public static void Fill<T>(List<T> pool, Node template, Node parent, int count, Action<T, int> set, Action<T>? made = null)
         where T : Behaviour
     {
-        foreach (var cell in pool)
+        while (pool.Count < count)
+        {
+            var cell = NodeCloning.Clone(template, parent).GetComponent<T>()!;
+            made?.Invoke(cell);
+            pool.Add(cell);
+        }
+
+        Show(pool, count, set);
+        parent.GetComponent<LayoutGroup>()?.Rebuild();
+    }
+
+    /// <summary>The same for a fixed set of cells laid out in the window: every cell is hidden, then the first
+    /// <paramref name="count"/> of them (as many as there are) are shown and filled.</summary>
+    public static void Show<T>(IReadOnlyList<T> cells, int count, Action<T, int> set)
+        where T : Component
+    {
+        foreach (var cell in cells)
         {
             cell.Node.SetActive(false);
         }
 
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count && i < cells.Count; i++)
         {
-            if (i == pool.Count)
-            {
-                var cell = NodeCloning.Clone(template, parent).GetComponent<T>()!;
-                made?.Invoke(cell);
-                pool.Add(cell);
-            }
-
-            pool[i].Node.SetActive(true);
-            set(pool[i], i);
+            cells[i].Node.SetActive(true);
+            set(cells[i], i);
         }
-
-        parent.GetComponent<LayoutGroup>()?.Rebuild();
     }
 }

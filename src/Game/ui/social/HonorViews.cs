@@ -259,14 +259,8 @@ public sealed class HonorView : Behaviour
         levelTxt.Text = Text("210378");
         descTxt.Text = Text("210379");
         var rows = HonorCFG.items;
-        ShowAll(honorRewardItemList, false);
-        for (var i = 0; i < rows.Count; i++)
-        {
-            var cell = Cell(honorRewardItemList, i, honorRewardItem, honorRewardItemGrid.Node);
-            cell.honorView = this;
-            cell.Node.SetActive(true);
-            cell.SetData(rows[i]);
-        }
+        CellPool.Fill(honorRewardItemList, honorRewardItem, honorRewardItemGrid.Node, rows.Count, (cell, i) => cell.SetData(rows[i]),
+            made => made.honorView = this);
 
         var step = honorRewardItemGrid.width;
         var perLine = Math.Max(1, honorRewardItemGrid.lineCount);

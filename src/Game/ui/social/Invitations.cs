@@ -97,14 +97,8 @@ public sealed class InviteView : Behaviour
 
     public void UpdateFriend(IList<Friend>? players)
     {
-        ShowAll(friendList, false);
         var count = players?.Count ?? 0;
-        for (var i = 0; i < count; i++)
-        {
-            var row = Cell(friendList, i, friendItem, friendGrid.Node);
-            row.Node.SetActive(true);
-            row.SetData(players![i]);
-        }
+        CellPool.Fill(friendList, friendItem, friendGrid.Node, count, (row, i) => row.SetData(players![i]));
 
         FitList(friendScroll, friendContent, friendGrid, count, 0);
         noPlayer.Text = count == 0 ? Text("210556") : "";

@@ -87,15 +87,7 @@ public sealed class MailView : Behaviour
         subView2.SetActive(true);
         mailTitle.Text = mail.MailTitle;
         mailContent.Text = mail.MailContent;
-        for (var i = 0; i < mailRewardItems.Count; i++)
-        {
-            var shown = i < mail.MailItems.Count;
-            mailRewardItems[i].Node.SetActive(shown);
-            if (shown)
-            {
-                mailRewardItems[i].SetData(mail.MailItems[i]);
-            }
-        }
+        CellPool.Show(mailRewardItems, mail.MailItems.Count, (cell, i) => cell.SetData(mail.MailItems[i]));
 
         getBtn.Node.SetActive(mail.IsAttachment);
         if (mail.IsAttachment)

@@ -47,7 +47,6 @@ public sealed class MultRoomView : Behaviour
 
     public void UpdateData()
     {
-        ShowAll(multModeItems, false);
         var rows = MutiModeConfigCFG.items;
 
         // Kept: an exchange sort of the shared list in place; later screens see the sorted order.
@@ -62,21 +61,10 @@ public sealed class MultRoomView : Behaviour
             }
         }
 
-        var shown = 0;
-        foreach (var row in rows)
-        {
-            if (row.IsOnline == 0)
-            {
-                continue;
-            }
-
-            var cell = Cell(multModeItems, shown++, multModeItem, multGrid.Node);
-            cell.multRoomView = this;
-            cell.Node.SetActive(true);
-            cell.SetData(row);
-        }
-
-        FitList(multScroll, multContent, multGrid, shown, 50);
+        var online = rows.Where(r => r.IsOnline != 0).ToList();
+        CellPool.Fill(multModeItems, multModeItem, multGrid.Node, online.Count, (cell, i) => cell.SetData(online[i]),
+            made => made.multRoomView = this);
+        FitList(multScroll, multContent, multGrid, online.Count, 50);
     }
 
     public void SelectRoom(RoomMode mode) => NetSend.CreateRoom(mode, true);

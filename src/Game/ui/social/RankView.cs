@@ -172,25 +172,9 @@ public sealed class RankView : Behaviour
     /// <summary>Shows the current page, the countdown, the page buttons and the own record.</summary>
     public void OnUpdateDate()
     {
-        foreach (var item in rankItems)
-        {
-            item.Node.SetActive(false);
-        }
-
-        if (NetProxy.rankList.TryGetValue(currRankType, out var list))
-        {
-            for (var c = 0; c < rankItems.Count; c++)
-            {
-                var r = (8 * currIndex) + c;
-                if (r >= list.Count)
-                {
-                    break;
-                }
-
-                rankItems[c].Node.SetActive(true);
-                rankItems[c].SetData(list[r]);
-            }
-        }
+        var first = 8 * currIndex;
+        var list = NetProxy.rankList.GetValueOrDefault(currRankType);
+        CellPool.Show(rankItems, list == null ? 0 : list.Count - first, (cell, c) => cell.SetData(list![first + c]));
 
         descTxt.Text = TimeUtil.serverTime < NetProxy.remainFreshRankTime ? Countdown(NetProxy.remainFreshRankTime - (long)TimeUtil.serverTime) : "";
         rankGrid.ResetPosition();
@@ -233,27 +217,20 @@ public sealed class RankView : Behaviour
             ResourceManager.Instance?.LoadBigIcon(dress.BigIcon, s => detailIcon.Sprite = s);
         }
 
-        for (var i = 0; i < detailEquips.Count; i++)
+        CellPool.Show(detailEquips, info.Equips.Count, (cell, i) =>
         {
-            var shown = i < info.Equips.Count;
-            detailEquips[i].Node.SetActive(shown);
-            if (shown && ItemCFG.items.TryGetValue(info.Equips[i].ToString(CultureInfo.InvariantCulture), out var item))
+            if (ItemCFG.items.TryGetValue(info.Equips[i].ToString(CultureInfo.InvariantCulture), out var item))
             {
-                var cell = detailEquips[i];
                 ResourceManager.Instance?.LoadItemIcon(item.ItemIcon, s => cell.Sprite = s);
             }
-        }
-
-        for (var i = 0; i < detailKillBoss.Count; i++)
+        });
+        CellPool.Show(detailKillBoss, info.KillBoss.Count, (cell, i) =>
         {
-            var shown = i < info.KillBoss.Count;
-            detailKillBoss[i].Node.SetActive(shown);
-            if (shown && ActorCFG.items.TryGetValue(info.KillBoss[i].ToString(CultureInfo.InvariantCulture) + "_1", out var boss))
+            if (ActorCFG.items.TryGetValue(info.KillBoss[i].ToString(CultureInfo.InvariantCulture) + "_1", out var boss))
             {
-                var cell = detailKillBoss[i];
                 ResourceManager.Instance?.LoadHeadIcon(boss.KillerIcon, s => cell.Sprite = s);
             }
-        }
+        });
 
         killBossTxt.Text = LanguageManager.GetText("210409");
     }
@@ -370,17 +347,8 @@ public sealed class RankView : Behaviour
     private void FillRewards()
     {
         rewardsFilled = true;
-        foreach (var cell in rankRewardItems)
-        {
-            cell.Node.SetActive(false);
-        }
-
-        var rows = RankRewardCFG.items.ToList();
-        for (var i = 0; i < rows.Count && i < rankRewardItems.Count; i++)
-        {
-            rankRewardItems[i].Node.SetActive(true);
-            rankRewardItems[i].SetData(rows[i]);
-        }
+        var rows = RankRewardCFG.items;
+        CellPool.Show(rankRewardItems, rows.Count, (cell, i) => cell.SetData(rows[i]));
 
         rewardBg.Size = new Vector2(700, (rows.Count * rewardGrid.width) + 280);
         rewardGrid.ResetPosition();

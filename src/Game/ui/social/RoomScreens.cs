@@ -46,19 +46,6 @@ public static class RoomScreens
         where T : Component =>
         [.. list.Children.Select(c => c.GetComponent<T>()).OfType<T>()];
 
-    /// <summary>Cell n of a pool, made from the template under the parent when the pool is short.</summary>
-    public static T Cell<T>(List<T> pool, int index, Node template, Node parent)
-        where T : Component
-    {
-        while (pool.Count <= index)
-        {
-            var copy = NodeCloning.Clone(template, parent);
-            pool.Add(copy.GetComponent<T>()!);
-        }
-
-        return pool[index];
-    }
-
     /// <summary>Sizes a scrolled list's content to its lines of cells and scrolls it to the top.</summary>
     public static void FitList(ScrollView scroll, UiRect content, Grid grid, int count, float extra)
     {

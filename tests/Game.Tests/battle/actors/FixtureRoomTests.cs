@@ -1,10 +1,8 @@
 using Game.Battle;
 using Game.Config;
-using Game.Core;
 using Game.Dungeon;
-using Game.Net;
 using Game.Tests.Config;
-using Game.Tests.Core;
+using Game.Tests.Monsters;
 using VlPb;
 using static Game.Tests.Battle.Actors.ActorWorld;
 
@@ -19,7 +17,6 @@ public sealed class FixtureRoomTests : GameTest
     private const uint Mate = 2;
     private const uint Burner = 501;
     private const uint Spirit = 502;
-    private static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
 
     /// <summary>What a run showed, frame by frame.</summary>
     private sealed class Timeline
@@ -93,41 +90,22 @@ public sealed class FixtureRoomTests : GameTest
         return data;
     }
 
-    private static LockInfo Command(uint uid, LockStepType type, params int[] paras)
-    {
-        var info = new LockInfo { Uid = uid, Type = type };
-        info.Paras.Add(paras);
-        return info;
-    }
-
     /// <summary>The commands of a served frame: the hero walks right into the hole, the dead mate gives up.</summary>
     private static IEnumerable<LockInfo> Commands(uint frame) => frame switch
     {
-        5 => [Command(Me, LockStepType.C2CmoveState, 1), Command(Me, LockStepType.C2CmoveDirect, 80000, 0)],
-        15 => [Command(Mate, LockStepType.C2CreviveGiveUp)],
+        5 => [SteppedFight.Command(Me, LockStepType.C2CmoveState, 1), SteppedFight.Command(Me, LockStepType.C2CmoveDirect, 80000, 0)],
+        15 => [SteppedFight.Command(Mate, LockStepType.C2CreviveGiveUp)],
         _ => [],
     };
 
     private static Timeline Run(int seed, bool drawing)
     {
-        GameStatics.ResetAll();
-        using var host = drawing ? new ResourceFixture() : null;
-        if (host != null)
-        {
-            Game.Tests.Battle.Visuals.VisualTests.ServeBodiesAndBars(host);
-        }
-
-        GameData.RunRender = drawing;
-        NetProxy.userId = Me;
-        NetProxy.isMultPlayer = true;
-        NetProxy.roomInfo = new RoomInfo { RoomMode = RoomMode.Story };
+        using var fight = new SteppedFight(Me, drawing, RoomMode.Story);
         var world = new ActorWorld(20, 12, seed);
         Rows();
         MapManager.AddHole(3, 6);
         MapManager.mapPathData.Remove(new FixVector2(3, 6));
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
+        fight.StartBattle(seed);
 
         var t = new Timeline();
         t.me = world.Hero(Player(Me, 1), x: 2, y: 6);
@@ -136,10 +114,9 @@ public sealed class FixtureRoomTests : GameTest
         var spirits = Enumerable.Range(0, 3).Select(_ => world.Monster(Spirit, x: 12, y: 3)).ToList();
         _ = new Script(t, SkillLevelCFG.items["1001_1"], spirits);
 
-        GameLogic.frameDone = frame =>
+        fight.Commands = Commands;
+        fight.Record(frame =>
         {
-            t.hashes.Add((frame, RunStateWriter.Compute()));
-
             Note(t, frame, "burning", t.burner.HasBuffType(BuffType.Fire));
             Note(t, frame, "burner dead", t.burner.battleData.isDead);
             Note(t, frame, "burner gone", t.burner.isRemove);
@@ -147,25 +124,9 @@ public sealed class FixtureRoomTests : GameTest
             Note(t, frame, "climbed out", t.me.battleData.isDead == false && t.First("fallen") != null);
             Note(t, frame, "ghost", t.mate.isGhost);
             Note(t, frame, "ghost back", !t.mate.isGhost && t.First("ghost") != null);
-        };
-
-        uint served = 0;
-        for (var r = 0; r < 660; r++)
-        {
-            while (served < GameLogic.gameLogicFrame + 2)
-            {
-                served++;
-                var list = new LockStepInfo { Number = served };
-                list.Info.Add(Commands(served));
-                GameData.lockStepInfos[served] = list;
-                GameLogic.gameLogicMaxFrame = served;
-            }
-
-            host?.Step();
-            logic.UpdateLogic(1f / 60f, Start.AddSeconds(r / 60.0), false);
-        }
-
-        GameLogic.frameDone = null;
+        });
+        fight.DriveFor(660);
+        t.hashes.AddRange(fight.Hashes);
         return t;
     }
 

@@ -33,14 +33,6 @@ public sealed class TrapLabTests : GameTest
         return (room, hero, logic);
     }
 
-    private static void Step(GameLogic logic)
-    {
-        logic.FrameLockLogic();
-        Game.Core.EventSystem.UpdateLogic();
-        GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
-        GameLogic.gameLogicFrame++;
-    }
-
     /// <summary>The hero walks the inner cells row by row, one cell every 6 frames; the run-state hash of each frame.</summary>
     private static List<ulong> Walk(string name, int seed, bool render, int frames = 900)
     {
@@ -64,7 +56,7 @@ public sealed class TrapLabTests : GameTest
                 TrapWorld.Put(hero, cells[(f / 6) % cells.Count]);
             }
 
-            Step(logic);
+            SteppedRoom.Frame(logic);
             hashes.Add(RunStateWriter.Compute());
         }
 
@@ -98,7 +90,7 @@ public sealed class TrapLabTests : GameTest
         var (room, hero, logic) = Build("trap_lab_switch", 7);
         var plate = TrapWorld.Live<SceneTrapSwitch>().Single(p => p.trapType == SwitchTrapType.Gift);
         TrapWorld.Put(hero, plate.logicPosition);
-        Step(logic);
+        SteppedRoom.Frame(logic);
         Assert.True(plate.isTrigger);
         Assert.Same(room, plate.mapRoom);
         var box = Assert.Single(TrapWorld.Live<DropBox>());
@@ -110,7 +102,7 @@ public sealed class TrapLabTests : GameTest
 
         // The hero walks to the chest, which offers itself, and opens it with the interact action.
         TrapWorld.Put(hero, box.logicPosition);
-        Step(logic);
+        SteppedRoom.Frame(logic);
         Assert.Same(box, hero.battleData.actionItem);
         ProcessActionUtil.ProcessEvent(hero);
         Assert.True(box.isGenerate);

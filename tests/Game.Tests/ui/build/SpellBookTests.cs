@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine;
 using Game.Config;
 using Game.UI.Build;
 using Game.UI.Common;
@@ -200,6 +201,38 @@ public sealed class SpellBookTests : GameTest
             MakeSureView.lastOpened!.Value.Confirm!();
             Assert.Equal([(int)MsgHead.MsgIdC2STicketChangeElement, (int)MsgHead.MsgIdC2SEquipSkill], f.Sent().Where(id => id != (int)MsgHead.MsgIdC2SAddflag));
         }
+    }
+
+    [Theory]
+    [InlineData(false, Flag.GuideSkillEquip, true)]
+    [InlineData(false, Flag.GuideSkillEquip, false)]
+    [InlineData(true, Flag.GuideSkillRepice, true)]
+    [InlineData(true, Flag.GuideSkillRepice, false)]
+    public void TheHelpOpensByItselfUntilItsGuideIsSeenAndTheFirstCloseRecordsIt(bool book, Flag flag, bool seen)
+    {
+        if (!seen)
+        {
+            f.profile.Flags.Remove((uint)flag);
+        }
+
+        (Button button, Node help, Action close) panel;
+        if (book)
+        {
+            var view = f.Open<SkillRepiceView>("SkillRepiceView");
+            panel = (view.qaBtn, view.qaView, view.CloseQA);
+        }
+        else
+        {
+            var view = f.Open<SkillView>(WindowKey.SkillView).skillEquipView;
+            panel = (view.qaBtn, view.qaView, view.CloseQA);
+        }
+
+        f.Sent();
+        Assert.Equal((seen, !seen), (panel.button.Node.ActiveSelf, panel.help.ActiveSelf));
+
+        panel.close();
+        Assert.Equal((true, false), (panel.button.Node.ActiveSelf, panel.help.ActiveSelf));
+        Assert.Equal(seen ? [] : [(int)MsgHead.MsgIdC2SAddflag], f.Sent());
     }
 
     [Fact]
