@@ -174,24 +174,28 @@ public static partial class InterfaceArt
             return [];
         }
 
-        var written = new List<string>();
         foreach (var sheet in plan.Atlases.Append(plan.BuiltIn))
         {
-            var path = AtlasDir + "/" + sheet.Name.ToLowerInvariant() + ".assetbundle";
             var (png, sprites) = PaintAtlas(sheet.Icons, TileSize);
-            new BundleWriter().AddAtlas(sheet.Name + ".png", png, sprites).Save(Path.Combine(outputDir, path));
-            written.Add(path);
+            new BundleWriter().AddAtlas(sheet.Name + ".png", png, sprites).Save(Path.Combine(outputDir, AtlasPath(sheet)));
         }
 
         foreach (var icon in plan.BigIcons.Icons)
         {
-            var path = BigIconDir + "/" + icon.Name.ToLowerInvariant() + ".assetbundle";
-            new BundleWriter().AddSprite(icon.Name + ".png", PaintTile(icon, BigIconSize)).Save(Path.Combine(outputDir, path));
-            written.Add(path);
+            new BundleWriter().AddSprite(icon.Name + ".png", PaintTile(icon, BigIconSize)).Save(Path.Combine(outputDir, BigIconPath(icon)));
         }
 
-        return written;
+        return BundlePaths(plan);
     }
+
+    /// <summary>The bundle paths of a plan (relative, lower case, as the loader asks for them): the atlases, the
+    /// rich-text atlas, then one per large picture.</summary>
+    public static IReadOnlyList<string> BundlePaths(InterfaceArtPlan plan) =>
+        [.. plan.Atlases.Append(plan.BuiltIn).Select(AtlasPath), .. plan.BigIcons.Icons.Select(BigIconPath)];
+
+    private static string AtlasPath(IconSheet sheet) => AtlasDir + "/" + sheet.Name.ToLowerInvariant() + ".assetbundle";
+
+    private static string BigIconPath(IconRequest icon) => BigIconDir + "/" + icon.Name.ToLowerInvariant() + ".assetbundle";
 
     /// <summary>One atlas picture holding a tile per icon, in rows from the top, and each tile's sprite.</summary>
     public static (byte[] Png, IReadOnlyList<SpriteDefinition> Sprites) PaintAtlas(IReadOnlyList<IconRequest> icons, int tile)
