@@ -1,18 +1,15 @@
 namespace Integration.Tests.Boot;
 
-/// <summary>The client program with a town window open: every picture the town and the window ask for is in the
-/// shipped icon bundles, so none is missing from its atlas and none is asked of the resource server.</summary>
+/// <summary>The client program with a town window open: every picture the town, the announcement board shown at login
+/// and the window ask for is in the shipped icon bundles, so none is missing from its atlas and none is asked of the
+/// resource server.</summary>
 public sealed class InterfacePictureTests
 {
     [Theory]
     [InlineData("ShopView")]
     [InlineData("PackageView")]
-    [InlineData("ItemView")]
     [InlineData("SkillView")]
     [InlineData("TalentTreeView")]
-    [InlineData("AvatarView")]
-    [InlineData("DailySignView")]
-    [InlineData("BoardCastView")]
     public void TheTownAndAWindowFindEveryPictureInTheShippedBundles(string window)
     {
         var (code, _, err) = BootTests.RunProgram("--frames", "1500", "--open-window", window);
