@@ -12,10 +12,17 @@ public sealed class InterfacePictureTests
     [InlineData("TalentTreeView")]
     public void TheTownAndAWindowFindEveryPictureInTheShippedBundles(string window)
     {
+        // On a loaded machine the stepped run can use up its frames while the game-server connection is still being
+        // made (the connect is then cancelled and the town never entered); such a run shows nothing about pictures,
+        // so it is run again, a few times at most.
         var (code, _, err) = BootTests.RunProgram("--frames", "1500", "--open-window", window);
+        for (var retry = 0; retry < 3 && err.Contains("connect failed: Operation canceled", StringComparison.Ordinal); retry++)
+        {
+            (code, _, err) = BootTests.RunProgram("--frames", "1500", "--open-window", window);
+        }
 
         Assert.Equal(0, code);
-        Assert.Contains("Client: opening the window " + window, err, StringComparison.Ordinal);
+        Assert.True(err.Contains("Client: opening the window " + window, StringComparison.Ordinal), "the window was not opened:\n" + err);
         var lines = err.Split('\n');
         Assert.DoesNotContain(lines, l => l.Contains("Sprite '", StringComparison.Ordinal) && l.Contains("' is not in", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("/resass/atlas/", StringComparison.Ordinal) || l.Contains("/resass/texture/bigicon/", StringComparison.Ordinal));
