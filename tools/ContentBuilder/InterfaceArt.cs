@@ -16,7 +16,8 @@ public sealed record IconSheet(string Name, IReadOnlyList<IconRequest> Icons);
 /// <param name="Atlases">The icon atlases, one bundle each, by the atlas name the resource loader asks for.</param>
 /// <param name="BigIcons">The large pictures, one bundle per picture.</param>
 /// <param name="BuiltIn">The sprites rich text may name, registered by the client at start-up.</param>
-public sealed record InterfaceArtPlan(IReadOnlyList<IconSheet> Atlases, IconSheet BigIcons, IconSheet BuiltIn);
+/// <param name="Newspaper">The newspaper's pictures, one bundle holding a picture each.</param>
+public sealed record InterfaceArtPlan(IReadOnlyList<IconSheet> Atlases, IconSheet BigIcons, IconSheet BuiltIn, IconSheet Newspaper);
 
 /// <summary>Paints the interface's placeholder pictures: for every sprite name the tables and the client ask for, a
 /// rounded tile whose hue comes from the name and which carries a short caption, so that a screen shows which picture
@@ -36,6 +37,9 @@ public static partial class InterfaceArt
 
     /// <summary>The folder of the large pictures under the output directory, one bundle per picture.</summary>
     public const string BigIconDir = "resass/texture/bigicon";
+
+    /// <summary>The newspaper's picture bundle; the loader asks it for "&lt;Icon&gt;.png".</summary>
+    public const string NewspaperBundle = "resass/newspapericon.assetbundle";
 
     public const string SourceFile = "ui-art/icons.json";
 
@@ -79,7 +83,8 @@ public static partial class InterfaceArt
 
         var big = new IconSheet("bigicon", Gather(root["bigIcons"] as JsonObject));
         var builtIn = new IconSheet(root["builtIn"]?["name"]?.GetValue<string>() ?? "BuiltIn", Gather(root["builtIn"] as JsonObject));
-        return new InterfaceArtPlan(atlases, big, builtIn);
+        var newspaper = new IconSheet("newspaper", Gather(root["newspaper"] as JsonObject));
+        return new InterfaceArtPlan(atlases, big, builtIn, newspaper);
 
         List<IconRequest> Gather(JsonObject? sheet)
         {
@@ -185,13 +190,24 @@ public static partial class InterfaceArt
             new BundleWriter().AddSprite(icon.Name + ".png", PaintTile(icon, BigIconSize)).Save(Path.Combine(outputDir, BigIconPath(icon)));
         }
 
+        if (plan.Newspaper.Icons.Count > 0)
+        {
+            var pictures = new BundleWriter();
+            foreach (var icon in plan.Newspaper.Icons)
+            {
+                pictures.AddSprite(icon.Name + ".png", PaintTile(icon, BigIconSize));
+            }
+
+            pictures.Save(Path.Combine(outputDir, NewspaperBundle));
+        }
+
         return BundlePaths(plan);
     }
 
     /// <summary>The bundle paths of a plan (relative, lower case, as the loader asks for them): the atlases, the
-    /// rich-text atlas, then one per large picture.</summary>
+    /// rich-text atlas, one per large picture, then the newspaper's when it has pictures.</summary>
     public static IReadOnlyList<string> BundlePaths(InterfaceArtPlan plan) =>
-        [.. plan.Atlases.Append(plan.BuiltIn).Select(AtlasPath), .. plan.BigIcons.Icons.Select(BigIconPath)];
+        [.. plan.Atlases.Append(plan.BuiltIn).Select(AtlasPath), .. plan.BigIcons.Icons.Select(BigIconPath), .. plan.Newspaper.Icons.Count > 0 ? [NewspaperBundle] : Array.Empty<string>()];
 
     private static string AtlasPath(IconSheet sheet) => AtlasDir + "/" + sheet.Name.ToLowerInvariant() + ".assetbundle";
 

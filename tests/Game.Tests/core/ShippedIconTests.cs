@@ -22,6 +22,7 @@ public sealed class ShippedIconTests : GameTest
         { "Main", "Npc", "DialogBg" }, { "Main2", "LevelReward", "Icon" }, { "Main2", "BlessBuff", "BuffIcon" },
         { "Big", "Dress", "BigIcon" }, { "Big", "Dress", "ShowIcon" }, { "Big", "Npc", "Icon" }, { "Big", "StoryLevel", "WorldIcon" },
         { "Big", "Activity", "EventPic" }, { "Big", "Credits", "LogoName" }, { "Big", "Actor", "MonsterIcon" },
+        { "Newspaper", "Newspaper", "Icon" },
     };
 
     [Theory]
@@ -110,6 +111,7 @@ public sealed class ShippedIconTests : GameTest
             case "Common": resources.LoadCommonIcon(name, cb); break;
             case "Boss": resources.LoadBossIcon(name, cb); break;
             case "Big": resources.LoadBigIcon(name, cb); break;
+            case "Newspaper": resources.LoadNewspaperIcon(name, cb); break;
             default: throw new ArgumentException(loader, nameof(loader));
         }
     }
