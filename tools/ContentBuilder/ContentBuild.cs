@@ -97,7 +97,7 @@ public static class ContentBuild
         return count;
     }
 
-    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body and effect bundles and the map bundle.</summary>
+    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body and effect bundles, the map bundle and the interface pictures.</summary>
     /// <returns>The number of tables written.</returns>
     public static int Run(string contentDir, string outputDir)
     {
@@ -113,6 +113,7 @@ public static class ContentBuild
         BuildAvatars(contentDir, outputDir);
         BuildEffects(contentDir, outputDir);
         RoomSources.Build(contentDir, outputDir);
+        InterfaceArt.Build(contentDir, outputDir);
         return tables.Count;
     }
 }

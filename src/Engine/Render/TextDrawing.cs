@@ -18,6 +18,9 @@ public static class TextDrawing
     /// <summary>The shipped regular typeface.</summary>
     public static SKTypeface RegularTypeface => Regular.Value;
 
+    /// <summary>The shipped bold typeface.</summary>
+    public static SKTypeface BoldTypeface => BoldFace.Value;
+
     /// <summary>Whether the shipped fonts can draw a character (a Unicode scalar).</summary>
     public static bool HasGlyph(int codepoint)
     {

@@ -34,6 +34,7 @@ public sealed class StartUp : Singleton<StartUp>
     {
         EventSystem.BindMainThread(Node.Host.MainThreadId);
         LanguageManager.Init();
+        ShippedSprites.Register(Node.Host.ShippedDataPath);
         Node.Host.TargetFrameRate = 60;
         Node.Host.RunInBackground = true;
         StartStep(RequestVersion, "Version file");

@@ -1,0 +1,452 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using SkiaSharp;
+
+namespace ContentBuilder;
+
+/// <summary>One placeholder picture to paint: the sprite name the client asks for and the caption written on it.</summary>
+public readonly record struct IconRequest(string Name, string Caption);
+
+/// <summary>The pictures of one bundle, in the order they are painted.</summary>
+public sealed record IconSheet(string Name, IReadOnlyList<IconRequest> Icons);
+
+/// <summary>Every placeholder picture the interface asks for, read from &lt;content&gt;/ui-art/icons.json.</summary>
+/// <param name="Atlases">The icon atlases, one bundle each, by the atlas name the resource loader asks for.</param>
+/// <param name="BigIcons">The large pictures, one bundle per picture.</param>
+/// <param name="BuiltIn">The sprites rich text may name, registered by the client at start-up.</param>
+/// <param name="Newspaper">The newspaper's pictures, one bundle holding a picture each.</param>
+public sealed record InterfaceArtPlan(IReadOnlyList<IconSheet> Atlases, IconSheet BigIcons, IconSheet BuiltIn, IconSheet Newspaper);
+
+/// <summary>Paints the interface's placeholder pictures: for every sprite name the tables and the client ask for, a
+/// rounded tile whose hue comes from the name and which carries a short caption, so that a screen shows which picture
+/// stands where.</summary>
+/// <remarks>
+/// <para>icons.json lists, per atlas, table columns ("Table.Column", or "Table.Column&gt;CaptionColumn" where the
+/// caption column holds a text id of the language table) and literal names. A literal name may hold "{set}" (one
+/// name per value of a named set) and may end in "=caption"; a set value may carry its own caption ("1=Fire"), which
+/// replaces "{set}" in the caption. A caption of one blank paints the tile without text.</para>
+/// <para>The hue is a hash of the name, the same on every build and machine, so one icon keeps its colour however the
+/// content around it changes. The output is reproducible: same sources, same bytes.</para>
+/// </remarks>
+public static partial class InterfaceArt
+{
+    /// <summary>The folder of the icon atlases under the output directory; the loader asks for "&lt;Atlas&gt;.assetbundle".</summary>
+    public const string AtlasDir = "resass/atlas";
+
+    /// <summary>The folder of the large pictures under the output directory, one bundle per picture.</summary>
+    public const string BigIconDir = "resass/texture/bigicon";
+
+    /// <summary>The newspaper's picture bundle; the loader asks it for "&lt;Icon&gt;.png".</summary>
+    public const string NewspaperBundle = "resass/newspapericon.assetbundle";
+
+    public const string SourceFile = "ui-art/icons.json";
+
+    public const int TileSize = 64;
+
+    public const int BigIconSize = 128;
+
+    // Transparent pixels between tiles, so that filtering at a tile's edge does not pick up its neighbour.
+    private const int Gutter = 2;
+
+    /// <summary>Reads the plan; the tables are read from &lt;content&gt;/tables as the columns need them.</summary>
+    /// <returns>Null when the content has no icons.json.</returns>
+    /// <exception cref="ContentException">A column, table or set that does not exist, or a broken file.</exception>
+    public static InterfaceArtPlan? ReadPlan(string contentDir)
+    {
+        var file = Path.Combine(contentDir, SourceFile);
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        JsonObject root;
+        try
+        {
+            root = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new JsonException("the root is not an object");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, 0, 0, "is not valid JSON: " + e.Message);
+        }
+
+        var tables = new Dictionary<string, TableSource>(StringComparer.Ordinal);
+        var sets = ReadSets(file, root["sets"] as JsonObject);
+        Dictionary<string, string>? english = null;
+        var atlases = new List<IconSheet>();
+        foreach (var node in root["atlases"] as JsonArray ?? [])
+        {
+            var name = node?["name"]?.GetValue<string>() ?? throw new ContentException(file, 0, 0, "an atlas without a \"name\"");
+            atlases.Add(new IconSheet(name, Gather(node as JsonObject)));
+        }
+
+        var big = new IconSheet("bigicon", Gather(root["bigIcons"] as JsonObject));
+        var builtIn = new IconSheet(root["builtIn"]?["name"]?.GetValue<string>() ?? "BuiltIn", Gather(root["builtIn"] as JsonObject));
+        var newspaper = new IconSheet("newspaper", Gather(root["newspaper"] as JsonObject));
+        return new InterfaceArtPlan(atlases, big, builtIn, newspaper);
+
+        List<IconRequest> Gather(JsonObject? sheet)
+        {
+            // Literal names first: one that a column names too keeps the caption written for it.
+            var literals = (sheet?["names"] as JsonArray ?? []).SelectMany(l => Expand(file, l!.GetValue<string>(), sets));
+            var fromColumns = (sheet?["columns"] as JsonArray ?? []).SelectMany(c => FromColumn(c!.GetValue<string>()));
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var icons = new List<IconRequest>();
+            foreach (var icon in literals.Concat(fromColumns))
+            {
+                if (seen.Add(icon.Name))
+                {
+                    icons.Add(icon);
+                }
+            }
+
+            return icons;
+        }
+
+        IEnumerable<IconRequest> FromColumn(string spec)
+        {
+            var (source, captionColumn) = spec.IndexOf('>', StringComparison.Ordinal) is var gt and > 0 ? (spec[..gt], spec[(gt + 1)..]) : (spec, null);
+            var dot = source.IndexOf('.', StringComparison.Ordinal);
+            if (dot <= 0)
+            {
+                throw new ContentException(file, 0, 0, $"the column \"{spec}\" is not written \"Table.Column\"");
+            }
+
+            var table = Table(source[..dot]);
+            var at = Column(table, source[(dot + 1)..]);
+            var captionAt = captionColumn == null ? -1 : Column(table, captionColumn);
+            foreach (var row in table.Rows)
+            {
+                var name = row[at].Trim();
+                if (name.Length == 0)
+                {
+                    continue;
+                }
+
+                var caption = captionAt < 0 ? null : Text(row[captionAt]);
+                yield return new IconRequest(name, caption ?? CaptionOf(name));
+            }
+        }
+
+        // A caption cell holds a text id; its English text, else the cell itself when it is not a number.
+        string? Text(string cell)
+        {
+            english ??= English();
+            var text = english.TryGetValue(cell, out var found) ? Plain(found) : cell.All(char.IsAsciiDigit) ? "" : cell;
+            return text.Length == 0 ? null : text;
+        }
+
+        Dictionary<string, string> English()
+        {
+            var language = Table("Language");
+            var en = Column(language, "ContentEN_US");
+            var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var row in language.Rows)
+            {
+                texts.TryAdd(row[0], row[en]);
+            }
+
+            return texts;
+        }
+
+        TableSource Table(string name)
+        {
+            if (!tables.TryGetValue(name, out var table))
+            {
+                var path = Path.Combine(contentDir, "tables", name + ".tsv");
+                table = File.Exists(path) ? Tsv.ReadFile(path) : throw new ContentException(file, 0, 0, $"names the table \"{name}\", which has no source {path}");
+                tables[name] = table;
+            }
+
+            return table;
+        }
+
+        int Column(TableSource table, string column)
+        {
+            var at = table.Columns.ToList().IndexOf(column);
+            return at >= 0 ? at : throw new ContentException(file, 0, 0, $"names the column \"{column}\", which the table \"{table.Name}\" does not have");
+        }
+    }
+
+    /// <summary>Paints and writes every bundle of the plan under the output directory.</summary>
+    /// <returns>The bundle paths written (relative, lower case, as the shipped version list names them).</returns>
+    public static IReadOnlyList<string> Build(string contentDir, string outputDir)
+    {
+        var plan = ReadPlan(contentDir);
+        if (plan == null)
+        {
+            return [];
+        }
+
+        foreach (var sheet in plan.Atlases.Append(plan.BuiltIn))
+        {
+            var (png, sprites) = PaintAtlas(sheet.Icons, TileSize);
+            new BundleWriter().AddAtlas(sheet.Name + ".png", png, sprites).Save(Path.Combine(outputDir, AtlasPath(sheet)));
+        }
+
+        foreach (var icon in plan.BigIcons.Icons)
+        {
+            new BundleWriter().AddSprite(icon.Name + ".png", PaintTile(icon, BigIconSize)).Save(Path.Combine(outputDir, BigIconPath(icon)));
+        }
+
+        if (plan.Newspaper.Icons.Count > 0)
+        {
+            var pictures = new BundleWriter();
+            foreach (var icon in plan.Newspaper.Icons)
+            {
+                pictures.AddSprite(icon.Name + ".png", PaintTile(icon, BigIconSize));
+            }
+
+            pictures.Save(Path.Combine(outputDir, NewspaperBundle));
+        }
+
+        return BundlePaths(plan);
+    }
+
+    /// <summary>The bundle paths of a plan (relative, lower case, as the loader asks for them): the atlases, the
+    /// rich-text atlas, one per large picture, then the newspaper's when it has pictures.</summary>
+    public static IReadOnlyList<string> BundlePaths(InterfaceArtPlan plan) =>
+        [.. plan.Atlases.Append(plan.BuiltIn).Select(AtlasPath), .. plan.BigIcons.Icons.Select(BigIconPath), .. plan.Newspaper.Icons.Count > 0 ? [NewspaperBundle] : Array.Empty<string>()];
+
+    private static string AtlasPath(IconSheet sheet) => AtlasDir + "/" + sheet.Name.ToLowerInvariant() + ".assetbundle";
+
+    private static string BigIconPath(IconRequest icon) => BigIconDir + "/" + icon.Name.ToLowerInvariant() + ".assetbundle";
+
+    /// <summary>One atlas picture holding a tile per icon, in rows from the top, and each tile's sprite.</summary>
+    public static (byte[] Png, IReadOnlyList<SpriteDefinition> Sprites) PaintAtlas(IReadOnlyList<IconRequest> icons, int tile)
+    {
+        var cell = tile + Gutter;
+        var columns = Math.Max(1, (int)Math.Ceiling(Math.Sqrt(icons.Count)));
+        var rows = Math.Max(1, (icons.Count + columns - 1) / columns);
+        var (width, height) = (columns * cell, rows * cell);
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        var sprites = new List<SpriteDefinition>(icons.Count);
+        for (var i = 0; i < icons.Count; i++)
+        {
+            var (x, top) = ((i % columns * cell) + (Gutter / 2), (i / columns * cell) + (Gutter / 2));
+            Paint(canvas, icons[i], SKRect.Create(x, top, tile, tile));
+
+            // Sprite rectangles count from the picture's lower edge.
+            sprites.Add(new SpriteDefinition(icons[i].Name, new Rect(x, height - top - tile, tile, tile)));
+        }
+
+        return (Encode(bitmap), sprites);
+    }
+
+    /// <summary>One picture of a single tile.</summary>
+    public static byte[] PaintTile(IconRequest icon, int size)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        Paint(canvas, icon, SKRect.Create(0, 0, size, size));
+        return Encode(bitmap);
+    }
+
+    /// <summary>The tile's hue in degrees: FNV-1a of the name's UTF-8 bytes, the same everywhere.</summary>
+    public static float HueOf(string name)
+    {
+        var hash = 2166136261u;
+        foreach (var b in Encoding.UTF8.GetBytes(name))
+        {
+            hash = (hash ^ b) * 16777619u;
+        }
+
+        return hash % 360;
+    }
+
+    /// <summary>The caption a name gives when nothing better is known: its parts without the usual kind prefix,
+    /// with word breaks at underscores and inside camel case ("Icon_ElementChipSmall" gives "Element Chip Small").</summary>
+    public static string CaptionOf(string name)
+    {
+        var parts = name.Split('_', StringSplitOptions.RemoveEmptyEntries).ToList();
+        if (parts.Count > 1 && parts[0] is "Icon" or "UI" or "Btn" or "btn" or "Img")
+        {
+            parts.RemoveAt(0);
+        }
+
+        var text = new StringBuilder();
+        foreach (var part in parts)
+        {
+            for (var i = 0; i < part.Length; i++)
+            {
+                var c = part[i];
+                var wordStart = i > 0 && char.IsUpper(c) && (char.IsLower(part[i - 1]) || (i + 1 < part.Length && char.IsLower(part[i + 1]) && char.IsUpper(part[i - 1])));
+                if (text.Length > 0 && (i == 0 || wordStart))
+                {
+                    text.Append(' ');
+                }
+
+                text.Append(c);
+            }
+        }
+
+        return text.Length == 0 ? name : text.ToString();
+    }
+
+    /// <summary>A text of the language table as a caption: without its markup tags and its "{0}" arguments (with the
+    /// sign or times mark that leads them), on one line.</summary>
+    public static string Plain(string text)
+    {
+        text = Markup().Replace(text, "");
+        text = Argument().Replace(text, " ");
+        return string.Join(' ', text.Split([' ', '\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("<[^>]*>")]
+    private static partial System.Text.RegularExpressions.Regex Markup();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"[x+\-]?\{\d+\}%?")]
+    private static partial System.Text.RegularExpressions.Regex Argument();
+
+    private static void Paint(SKCanvas canvas, IconRequest icon, SKRect box)
+    {
+        var hue = HueOf(icon.Name);
+        var radius = box.Width * 0.18f;
+        var inner = SKRect.Inflate(box, -box.Width * 0.03f, -box.Height * 0.03f);
+        using (var fill = new SKPaint { IsAntialias = true, Color = SKColor.FromHsl(hue, 55, 42) })
+        {
+            canvas.DrawRoundRect(inner, radius, radius, fill);
+        }
+
+        using (var sheen = new SKPaint { IsAntialias = true, Color = SKColor.FromHsl(hue, 60, 58) })
+        {
+            var top = SKRect.Create(inner.Left, inner.Top, inner.Width, inner.Height * 0.45f);
+            canvas.Save();
+            canvas.ClipRect(top);
+            canvas.DrawRoundRect(inner, radius, radius, sheen);
+            canvas.Restore();
+        }
+
+        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = MathF.Max(1.5f, box.Width / 24f), Color = SKColor.FromHsl(hue, 50, 20) })
+        {
+            canvas.DrawRoundRect(inner, radius, radius, edge);
+        }
+
+        var caption = icon.Caption.Trim();
+        if (caption.Length > 0)
+        {
+            Caption(canvas, caption, SKRect.Inflate(inner, -box.Width * 0.08f, -box.Height * 0.08f));
+        }
+    }
+
+    // The caption in as large a size as fits the box, on up to three lines, white with a dark shadow.
+    private static void Caption(SKCanvas canvas, string caption, SKRect box)
+    {
+        var words = caption.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        using var font = new SKFont(TextDrawing.BoldTypeface) { Subpixel = true };
+        List<string> lines = [caption];
+        var size = box.Height * 0.5f;
+        for (; size > 6f; size -= 1f)
+        {
+            font.Size = size;
+            lines = Wrap(words, font, box.Width);
+            var fits = lines.Count * size * 1.1f <= box.Height && lines.All(l => font.MeasureText(l) <= box.Width);
+            if (fits && lines.Count <= 3)
+            {
+                break;
+            }
+        }
+
+        // Too long even at the smallest size: what fits of the first three lines.
+        if (lines.Count > 3)
+        {
+            lines = lines.Take(3).ToList();
+        }
+
+        using var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 170) };
+        using var ink = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        var lineHeight = size * 1.1f;
+        var y = box.MidY - (lines.Count * lineHeight / 2) + (size * 0.8f);
+        foreach (var line in lines)
+        {
+            var width = font.MeasureText(line);
+            font.ScaleX = width > box.Width ? box.Width / width : 1f;
+            var offset = MathF.Max(1f, size / 12f);
+            canvas.DrawText(line, box.MidX + offset, y + offset, SKTextAlign.Center, font, shadow);
+            canvas.DrawText(line, box.MidX, y, SKTextAlign.Center, font, ink);
+            font.ScaleX = 1f;
+            y += lineHeight;
+        }
+    }
+
+    private static List<string> Wrap(string[] words, SKFont font, float width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in words)
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && font.MeasureText(next) > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = next;
+            }
+        }
+
+        if (line.Length > 0)
+        {
+            lines.Add(line);
+        }
+
+        return lines;
+    }
+
+    private static byte[] Encode(SKBitmap bitmap)
+    {
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    private static Dictionary<string, List<(string Value, string Caption)>> ReadSets(string file, JsonObject? sets)
+    {
+        var all = new Dictionary<string, List<(string, string)>>(StringComparer.Ordinal);
+        foreach (var (name, values) in sets ?? [])
+        {
+            var list = new List<(string, string)>();
+            foreach (var value in values as JsonArray ?? throw new ContentException(file, 0, 0, $"the set \"{name}\" is not a list"))
+            {
+                var text = value!.GetValue<string>();
+                var eq = text.IndexOf('=', StringComparison.Ordinal);
+                list.Add(eq > 0 ? (text[..eq], text[(eq + 1)..]) : (text, text));
+            }
+
+            all[name] = list;
+        }
+
+        return all;
+    }
+
+    private static IEnumerable<IconRequest> Expand(string file, string literal, Dictionary<string, List<(string Value, string Caption)>> sets)
+    {
+        var eq = literal.IndexOf('=', StringComparison.Ordinal);
+        var (name, caption) = eq > 0 ? (literal[..eq], literal[(eq + 1)..]) : (literal, null);
+        var open = name.IndexOf('{', StringComparison.Ordinal);
+        if (open < 0)
+        {
+            yield return new IconRequest(name, caption ?? CaptionOf(name));
+            yield break;
+        }
+
+        var close = name.IndexOf('}', open);
+        var set = close > open ? name[(open + 1)..close] : "";
+        if (!sets.TryGetValue(set, out var values))
+        {
+            throw new ContentException(file, 0, 0, $"the name \"{literal}\" uses the set \"{set}\", which is not defined");
+        }
+
+        var token = "{" + set + "}";
+        foreach (var (value, valueCaption) in values)
+        {
+            var expanded = name.Replace(token, value, StringComparison.Ordinal);
+            yield return new IconRequest(expanded, caption?.Replace(token, valueCaption, StringComparison.Ordinal) ?? CaptionOf(expanded));
+        }
+    }
+}
