@@ -69,9 +69,9 @@ public static class ContentBuild
     public const string EffectDir = "resass/fx/prefabs";
 
     /// <summary>Writes one bundle per body layout of &lt;content&gt;/avatar: "&lt;name&gt;.assetbundle" (lower case, as
-    /// the loader asks) holding "&lt;name&gt;.layout.json".</summary>
+    /// the loader asks) holding "&lt;name&gt;.layout.json" and the pictures it names.</summary>
     /// <returns>The number of bodies written.</returns>
-    public static int BuildAvatars(string contentDir, string outputDir) => BuildLayoutBundles(Path.Combine(contentDir, "avatar"), Path.Combine(outputDir, AvatarDir));
+    public static int BuildAvatars(string contentDir, string outputDir) => WorldArt.BuildAvatars(contentDir, outputDir);
 
     /// <summary>Writes one bundle per effect layout of &lt;content&gt;/fx, named as the bodies are.</summary>
     /// <returns>The number of effects written.</returns>
@@ -97,7 +97,7 @@ public static class ContentBuild
         return count;
     }
 
-    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body and effect bundles and the map bundle.</summary>
+    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body and effect bundles, the room-template bundle and the map-item and drop-item bundles.</summary>
     /// <returns>The number of tables written.</returns>
     public static int Run(string contentDir, string outputDir)
     {
@@ -113,6 +113,8 @@ public static class ContentBuild
         BuildAvatars(contentDir, outputDir);
         BuildEffects(contentDir, outputDir);
         RoomSources.Build(contentDir, outputDir);
+        WorldArt.BuildMapItems(contentDir, outputDir);
+        WorldArt.BuildItems(contentDir, outputDir);
         return tables.Count;
     }
 }
