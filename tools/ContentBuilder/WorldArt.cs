@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
@@ -22,6 +23,7 @@ public static class WorldArt
 
     public const string ArtFile = "art.json";
 
+    // Tiles are 20 pixels to the 0.2-unit cell: the bodies and map pieces are drawn to the same scale.
     private const float PixelsPerUnit = 100f;
 
     /// <summary>Writes one bundle per body layout of &lt;content&gt;/avatar: "&lt;name&gt;.assetbundle" (lower case, as
@@ -35,7 +37,7 @@ public static class WorldArt
         {
             var entry = Path.GetFileName(file);
             var name = entry[..^".layout.json".Length];
-            ContentBuild.WriteBundle(Path.Combine(outputDir, ContentBuild.AvatarDir, name.ToLowerInvariant() + ".assetbundle"), Pack([file], art));
+            Pack([file], art).Save(Path.Combine(outputDir, ContentBuild.AvatarDir, name.ToLowerInvariant() + ".assetbundle"));
             count++;
         }
 
@@ -58,7 +60,7 @@ public static class WorldArt
             return 0;
         }
 
-        ContentBuild.WriteBundle(bundle, Pack([.. layouts.Select(l => l.File)], layouts[0].Art));
+        Pack([.. layouts.Select(l => l.File)], layouts[0].Art).Save(bundle);
         return layouts.Count;
     }
 
@@ -78,14 +80,14 @@ public static class WorldArt
         }
     }
 
-    /// <summary>The bundle entries of some layouts: the layouts, then each picture they name once, then the metadata.</summary>
-    private static List<KeyValuePair<string, byte[]>> Pack(IReadOnlyList<string> files, JsonObject art)
+    /// <summary>A bundle of some layouts and each picture they name, once.</summary>
+    private static BundleWriter Pack(IReadOnlyList<string> files, JsonObject art)
     {
-        var entries = new List<KeyValuePair<string, byte[]>>();
+        var writer = new BundleWriter();
         var named = new List<string>();
         foreach (var file in files)
         {
-            entries.Add(new(Path.GetFileName(file), File.ReadAllBytes(file)));
+            writer.AddLayout(Path.GetFileName(file), File.ReadAllText(file));
             foreach (var sprite in SpritesNamed(ReadObject(file)))
             {
                 if (!art.ContainsKey(sprite))
@@ -100,31 +102,21 @@ public static class WorldArt
             }
         }
 
-        var metadata = new JsonObject();
         foreach (var sprite in named)
         {
             var look = (JsonObject)art[sprite]!;
-            byte[] png;
             try
             {
-                png = Paint(look);
+                var pivot = look["pivot"] is JsonArray p ? new Vector2(p[0]!.GetValue<float>(), p[1]!.GetValue<float>()) : new Vector2(0.5f, 0.5f);
+                writer.AddSprite(sprite + ".png", Paint(look), pivot: pivot, pixelsPerUnit: PixelsPerUnit);
             }
             catch (Exception e) when (e is FormatException or InvalidOperationException or NullReferenceException)
             {
-                throw new ContentException(ArtFile, 0, 0, $"sprite \"{sprite}\": {e.Message}");
+                throw new ContentException(Path.Combine(Path.GetDirectoryName(files[0])!, ArtFile), 0, 0, $"sprite \"{sprite}\": {e.Message}");
             }
-
-            entries.Add(new(sprite + ".png", png));
-            var pivot = look["pivot"] as JsonArray ?? [0.5, 0.5];
-            metadata[sprite + ".png"] = new JsonObject { ["kind"] = "sprite", ["pivot"] = pivot.DeepClone(), ["pixelsPerUnit"] = PixelsPerUnit };
         }
 
-        if (named.Count > 0)
-        {
-            entries.Add(new(Bundle.MetadataEntry, JsonSerializer.SerializeToUtf8Bytes(metadata)));
-        }
-
-        return entries;
+        return writer;
     }
 
     /// <summary>Every "sprite" property value of the layout's components, in tree order.</summary>

@@ -7,13 +7,13 @@ namespace Game.Tests.Core;
 public sealed class HotUpdateTests : GameTest
 {
     // The shipped list of the client build: resource version 500, the four bundles the boot reads and the actor
-    // bodies (one bundle each, listed before the interface bundle).
+    // bodies (one bundle each, listed before the interface bundle), then the map-item and drop-item bundles.
     private static readonly string[] ShippedKeys =
     [
         "VersionNumber", "StreamingAssets", "resass/configassets.assetbundle", "resass/mapconfigassets.assetbundle",
         .. Bundles("avatar", "resass/prefabs/avatar/"),
         .. Bundles("fx", "resass/fx/prefabs/"),
-        "resass/gui.assetbundle",
+        "resass/gui.assetbundle", "resass/map.assetbundle", "resass/item.assetbundle",
     ];
 
     // One shipped bundle per layout of a content folder, in the order the shipped list gives them.
@@ -142,7 +142,7 @@ public sealed class HotUpdateTests : GameTest
         Assert.Equal("resass/new.assetbundle|n1\nshare/pic.png|p2\n", File.ReadAllText(DataFile("UpdateVersion.txt")));
         var latest = File.ReadAllText(DataFile("LatestVersion.txt"));
         Assert.StartsWith("VersionNumber|500\n", latest, StringComparison.Ordinal);
-        Assert.EndsWith("resass/gui.assetbundle|1\nresass/new.assetbundle|n1\nshare/pic.png|p2\n", latest, StringComparison.Ordinal);
+        Assert.EndsWith("resass/item.assetbundle|1\nresass/new.assetbundle|n1\nshare/pic.png|p2\n", latest, StringComparison.Ordinal);
         Assert.Equal(DownloadUrl("resass/new.assetbundle"), Versions.GetResPath("resass/new.assetbundle"));
         Assert.StartsWith("jar:file://", Versions.GetResPath("resass/gui.assetbundle"), StringComparison.Ordinal);
         Assert.Equal(BootFixture.ResUrl + "%252E%252E/escaped.txt", Versions.GetResPath("../escaped.txt"));
