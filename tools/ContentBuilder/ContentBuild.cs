@@ -73,29 +73,9 @@ public static class ContentBuild
     /// <returns>The number of bodies written.</returns>
     public static int BuildAvatars(string contentDir, string outputDir) => WorldArt.BuildAvatars(contentDir, outputDir);
 
-    /// <summary>Writes one bundle per effect layout of &lt;content&gt;/fx, named as the bodies are.</summary>
+    /// <summary>Writes one bundle per effect layout of &lt;content&gt;/fx, named as the bodies are, with the pictures it names.</summary>
     /// <returns>The number of effects written.</returns>
-    public static int BuildEffects(string contentDir, string outputDir) => BuildLayoutBundles(Path.Combine(contentDir, "fx"), Path.Combine(outputDir, EffectDir));
-
-    // One bundle per "<name>.layout.json" of the folder: "<name>.assetbundle" in lower case, holding the layout.
-    private static int BuildLayoutBundles(string dir, string bundleDir)
-    {
-        if (!Directory.Exists(dir))
-        {
-            return 0;
-        }
-
-        var count = 0;
-        foreach (var file in Directory.EnumerateFiles(dir, "*.layout.json").Order(StringComparer.Ordinal))
-        {
-            var entry = Path.GetFileName(file);
-            var name = entry[..^".layout.json".Length];
-            WriteBundle(Path.Combine(bundleDir, name.ToLowerInvariant() + ".assetbundle"), [new(entry, File.ReadAllBytes(file))]);
-            count++;
-        }
-
-        return count;
-    }
+    public static int BuildEffects(string contentDir, string outputDir) => WorldArt.BuildEffects(contentDir, outputDir);
 
     /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body and effect bundles, the room-template bundle and the map-item and drop-item bundles.</summary>
     /// <returns>The number of tables written.</returns>

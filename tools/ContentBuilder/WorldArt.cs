@@ -29,15 +29,23 @@ public static class WorldArt
     /// <summary>Writes one bundle per body layout of &lt;content&gt;/avatar: "&lt;name&gt;.assetbundle" (lower case, as
     /// the loader asks) holding "&lt;name&gt;.layout.json" and its pictures.</summary>
     /// <returns>The number of bodies written.</returns>
-    public static int BuildAvatars(string contentDir, string outputDir)
+    public static int BuildAvatars(string contentDir, string outputDir) =>
+        BuildLayoutBundles(Path.Combine(contentDir, "avatar"), Path.Combine(outputDir, ContentBuild.AvatarDir));
+
+    /// <summary>Writes one bundle per effect layout of &lt;content&gt;/fx, named as the bodies are.</summary>
+    /// <returns>The number of effects written.</returns>
+    public static int BuildEffects(string contentDir, string outputDir) =>
+        BuildLayoutBundles(Path.Combine(contentDir, "fx"), Path.Combine(outputDir, ContentBuild.EffectDir));
+
+    // One bundle per "<name>.layout.json" of the folder: "<name>.assetbundle" in lower case, holding the layout and
+    // the pictures it names.
+    private static int BuildLayoutBundles(string dir, string bundleDir)
     {
-        var dir = Path.Combine(contentDir, "avatar");
         var count = 0;
         foreach (var (file, art) in Layouts(dir))
         {
-            var entry = Path.GetFileName(file);
-            var name = entry[..^".layout.json".Length];
-            Pack([file], art).Save(Path.Combine(outputDir, ContentBuild.AvatarDir, name.ToLowerInvariant() + ".assetbundle"));
+            var name = Path.GetFileName(file)[..^".layout.json".Length];
+            Pack([file], art).Save(Path.Combine(bundleDir, name.ToLowerInvariant() + ".assetbundle"));
             count++;
         }
 
@@ -174,6 +182,7 @@ public static class WorldArt
             case "altar": p.Altar(c, glow); break;
             case "cloth": p.Cloth(c); break;
             case "coins": p.Coins(c); break;
+            case "chips": p.Chips(c); break;
             case "chest": p.Chest(c); break;
             case var other: throw new FormatException($"unknown shape \"{other}\"");
         }

@@ -258,6 +258,19 @@ internal sealed class WorldPicture(int width, int height)
         }
     }
 
+    /// <summary>A few element crystals: pointed shards with a pale face.</summary>
+    public void Chips(Rgba c)
+    {
+        float W(float f) => f * width;
+        float H(float f) => f * height;
+        foreach (var (x, y, s) in new[] { (0.3f, 0.05f, 0.8f), (0.7f, 0.05f, 0.7f), (0.5f, 0.12f, 1f) })
+        {
+            Triangle(W(x - (0.2f * s)), H(y + (0.3f * s)), W(x + (0.2f * s)), H(y + (0.3f * s)), W(x), H(y + (0.85f * s)), c);
+            Triangle(W(x - (0.2f * s)), H(y + (0.3f * s)), W(x + (0.2f * s)), H(y + (0.3f * s)), W(x), H(y), c.Darker(40));
+            Triangle(W(x - (0.08f * s)), H(y + (0.35f * s)), W(x), H(y + (0.35f * s)), W(x), H(y + (0.7f * s)), c.Lighter(90));
+        }
+    }
+
     /// <summary>A wooden chest with iron bands and a gold lock.</summary>
     public void Chest(Rgba c)
     {

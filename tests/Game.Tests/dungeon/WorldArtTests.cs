@@ -85,13 +85,19 @@ public sealed class WorldArtTests : GameTest
     }
 
     [Fact]
-    public void EveryDropLookTheTablesNameDrawsFromTheShippedItemBundle()
+    public void EveryDropLookTheTablesAndTheCountsNameIsShippedAndDraws()
     {
         var looks = Column("Item", "ItemRecources").Concat(Column("Drop", "ResName")).Where(n => n.Length > 0).Distinct().ToList();
         Assert.NotEmpty(looks);
         foreach (var look in looks)
         {
             Drawn(ResourceManager.ItemBundle, look);
+        }
+
+        // Coins and element energy look like their count: each look is an effect bundle of its own.
+        foreach (var look in new[] { "Coin_SmallGold", "Coin_MidGold", "Coin_LargeGold", "Coin_ElementChip", "Coin_ElementChipMid", "Coin_ElementChipLarge" })
+        {
+            Drawn(ContentBuilder.ContentBuild.EffectDir + "/" + look + ".assetbundle", look);
         }
     }
 
