@@ -57,6 +57,9 @@ public sealed class WorldArtTests : GameTest
             Assert.True(door.gate!.GetComponent<SpriteRenderer>()!.IsDrawn);
         }
 
+        // A cage lock's bars go once the fight is over, leaving its sunk grate.
+        Assert.Equal(name.Contains("RoomLock", StringComparison.Ordinal), item.GetComponent<DoorLock>() is { wallEffect: not null, spriteRenderer.IsDrawn: true });
+
         // A ware shows the item's icon and up to four price digits.
         if (name.Contains("BlackMarket", StringComparison.Ordinal))
         {
