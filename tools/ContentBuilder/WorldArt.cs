@@ -5,8 +5,8 @@ using Engine;
 
 namespace ContentBuilder;
 
-/// <summary>Packs the world's layouts with the placeholder pictures they name: one bundle per actor body, the map-item
-/// bundle (doors, locks, altars, the merchant's wares) and the drop-item bundle.</summary>
+/// <summary>Packs the world's layouts with the placeholder pictures they name: one bundle per actor body and per effect,
+/// the map-item bundle (doors, locks, altars, the merchant's wares) and the drop-item bundle.</summary>
 /// <remarks>
 /// Each folder's "art.json" describes its pictures, one per sprite name: { "shape", "size": [w, h], "color",
 /// "glow" (second colour, optional), "pivot": [x, y] }. A layout names its pictures with the sprite renderer's "sprite"
@@ -115,10 +115,10 @@ public static class WorldArt
             var look = (JsonObject)art[sprite]!;
             try
             {
-                var pivot = look["pivot"] is JsonArray p ? new Vector2(p[0]!.GetValue<float>(), p[1]!.GetValue<float>()) : new Vector2(0.5f, 0.5f);
+                var pivot = look["pivot"] is JsonArray { Count: 2 } p ? new Vector2(Number(p[0]), Number(p[1])) : new Vector2(0.5f, 0.5f);
                 writer.AddSprite(sprite + ".png", Paint(look), pivot: pivot, pixelsPerUnit: PixelsPerUnit);
             }
-            catch (Exception e) when (e is FormatException or InvalidOperationException or NullReferenceException)
+            catch (Exception e) when (e is FormatException or InvalidOperationException)
             {
                 throw new ContentException(Path.Combine(Path.GetDirectoryName(files[0])!, ArtFile), 0, 0, $"sprite \"{sprite}\": {e.Message}");
             }
@@ -157,8 +157,12 @@ public static class WorldArt
     /// <exception cref="FormatException">An unknown shape, a bad size or colour.</exception>
     public static byte[] Paint(JsonObject look)
     {
-        var size = look["size"] as JsonArray ?? throw new FormatException("no \"size\" [w, h]");
-        var (w, h) = (size[0]!.GetValue<int>(), size[1]!.GetValue<int>());
+        if (look["size"] is not JsonArray { Count: 2 } size)
+        {
+            throw new FormatException("no \"size\" [w, h]");
+        }
+
+        var (w, h) = ((int)Number(size[0]), (int)Number(size[1]));
         if (w is < 4 or > 256 || h is < 4 or > 256)
         {
             throw new FormatException($"the size {w} x {h} is outside 4 to 256 pixels");
@@ -189,6 +193,8 @@ public static class WorldArt
 
         return PngImage.Encode(w, h, p.Pixels());
     }
+
+    private static float Number(JsonNode? value) => value?.GetValue<float>() ?? throw new FormatException("null where a number belongs");
 
     private static Rgba Colour(string text)
     {
