@@ -104,6 +104,25 @@ public sealed class WorldArtTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData("{}", "names the sprite \"door\", which art.json beside it does not describe")]
+    [InlineData("""{ "door": { "shape": "cloud", "size": [8, 8], "color": "#102030" } }""", "sprite \"door\": unknown shape \"cloud\"")]
+    [InlineData("""{ "door": { "shape": "lock", "size": [8], "color": "#102030" } }""", "sprite \"door\": no \"size\" [w, h]")]
+    [InlineData("""{ "door": { "shape": "lock", "size": [8, 8], "color": "red" } }""", "sprite \"door\": \"red\" is not a colour #RRGGBB")]
+    public void APictureTheArtFileDoesNotDescribeWellStopsTheBuildNamingTheFile(string art, string reason)
+    {
+        var content = Path.Combine(core.DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "map"));
+        File.WriteAllText(Path.Combine(content, "map", "Door.layout.json"), """{ "name": "Door", "components": [ { "type": "SpriteRenderer", "properties": { "sprite": "door" } } ] }""");
+        File.WriteAllText(Path.Combine(content, "map", "art.json"), art);
+
+        var e = Assert.Throws<ContentBuilder.ContentException>(() => ContentBuilder.WorldArt.BuildMapItems(content, Path.Combine(core.DataDir, "out")));
+
+        Assert.Contains(Path.Combine(content, "map"), e.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(core.DataDir, "out", ContentBuilder.WorldArt.MapBundle)));
+    }
+
     /// <summary>Instantiates the asset "&lt;name&gt;.prefab" of a shipped bundle, as the loader asks for it, and checks
     /// that it built without a warning and draws at least one sprite.</summary>
     private static Node Drawn(string bundlePath, string name)
