@@ -27,6 +27,31 @@ public sealed class LayoutTests : IDisposable
     public void Dispose() => t.Dispose();
 
     [Fact]
+    public void ALayoutTakenFromABundleFindsTheSpritesItNamesInThatBundleUnlessGivenAResolver()
+    {
+        const string body = """
+            { "name": "Body", "children": [
+              { "name": "Picture", "components": [ { "type": "SpriteRenderer", "properties": { "sprite": "body" } } ] },
+              { "name": "Missing", "components": [ { "type": "SpriteRenderer", "properties": { "sprite": "gone" } } ] } ] }
+            """;
+        var bytes = new BundleWriter().AddLayout("Body.layout.json", body).AddSprite("body.png", PngImage.Encode(4, 6, fill: Color.Red), pivot: new Vector2(0.5f, 0f)).ToBytes();
+        var layout = Bundle.LoadFromBytes(bytes, "body").LoadAsset<Layout>("Body")!;
+        using var log = new LogCapture();
+        Log.AddSink(log);
+
+        var root = layout.Instantiate();
+        var own = root.Find("Picture")!.GetComponent<SpriteRenderer>()!.Sprite!;
+        Assert.Equal((6f, new Vector2(0.5f, 0f)), (own.Rect.Height, own.Pivot));
+        Assert.Null(root.Find("Missing")!.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Contains(log.Messages, m => m.Contains("'gone', which was not found", StringComparison.Ordinal));
+
+        // A resolver the caller gives is asked instead of the bundle, as before.
+        var other = Sprite.Create(new Texture("other", 2, 2));
+        var resolved = layout.Instantiate(null, new LayoutOptions { AssetResolver = (_, _) => other });
+        Assert.Same(other, resolved.Find("Picture")!.GetComponent<SpriteRenderer>()!.Sprite);
+    }
+
+    [Fact]
     public void InstantiationBuildsTheTreeSetsPropertiesAndBindsBeforeAnyHook()
     {
         var parent = new Node("Window");

@@ -69,35 +69,15 @@ public static class ContentBuild
     public const string EffectDir = "resass/fx/prefabs";
 
     /// <summary>Writes one bundle per body layout of &lt;content&gt;/avatar: "&lt;name&gt;.assetbundle" (lower case, as
-    /// the loader asks) holding "&lt;name&gt;.layout.json".</summary>
+    /// the loader asks) holding "&lt;name&gt;.layout.json" and the pictures it names.</summary>
     /// <returns>The number of bodies written.</returns>
-    public static int BuildAvatars(string contentDir, string outputDir) => BuildLayoutBundles(Path.Combine(contentDir, "avatar"), Path.Combine(outputDir, AvatarDir));
+    public static int BuildAvatars(string contentDir, string outputDir) => WorldArt.BuildAvatars(contentDir, outputDir);
 
-    /// <summary>Writes one bundle per effect layout of &lt;content&gt;/fx, named as the bodies are.</summary>
+    /// <summary>Writes one bundle per effect layout of &lt;content&gt;/fx, named as the bodies are, with the pictures it names.</summary>
     /// <returns>The number of effects written.</returns>
-    public static int BuildEffects(string contentDir, string outputDir) => BuildLayoutBundles(Path.Combine(contentDir, "fx"), Path.Combine(outputDir, EffectDir));
+    public static int BuildEffects(string contentDir, string outputDir) => WorldArt.BuildEffects(contentDir, outputDir);
 
-    // One bundle per "<name>.layout.json" of the folder: "<name>.assetbundle" in lower case, holding the layout.
-    private static int BuildLayoutBundles(string dir, string bundleDir)
-    {
-        if (!Directory.Exists(dir))
-        {
-            return 0;
-        }
-
-        var count = 0;
-        foreach (var file in Directory.EnumerateFiles(dir, "*.layout.json").Order(StringComparer.Ordinal))
-        {
-            var entry = Path.GetFileName(file);
-            var name = entry[..^".layout.json".Length];
-            WriteBundle(Path.Combine(bundleDir, name.ToLowerInvariant() + ".assetbundle"), [new(entry, File.ReadAllBytes(file))]);
-            count++;
-        }
-
-        return count;
-    }
-
-    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body and effect bundles, the map bundle and the interface pictures.</summary>
+    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body and effect bundles, the room-template bundle, the map-item and drop-item bundles and the interface pictures.</summary>
     /// <returns>The number of tables written.</returns>
     public static int Run(string contentDir, string outputDir)
     {
@@ -114,6 +94,8 @@ public static class ContentBuild
         BuildEffects(contentDir, outputDir);
         RoomSources.Build(contentDir, outputDir);
         InterfaceArt.Build(contentDir, outputDir);
+        WorldArt.BuildMapItems(contentDir, outputDir);
+        WorldArt.BuildItems(contentDir, outputDir);
         return tables.Count;
     }
 }

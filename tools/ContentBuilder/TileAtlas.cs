@@ -232,17 +232,4 @@ public static class TileAtlas
 
         return joins;
     }
-
-    private readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
-    {
-        public static Rgba None => new(0, 0, 0, 0);
-
-        public Rgba Darker(int by) => new(Sub(R, by), Sub(G, by), Sub(B, by), A);
-
-        public Rgba Lighter(int by) => new(Add(R, by), Add(G, by), Add(B, by), A);
-
-        private static byte Sub(byte v, int by) => (byte)Math.Max(0, v - by);
-
-        private static byte Add(byte v, int by) => (byte)Math.Min(255, v + by);
-    }
 }

@@ -100,12 +100,15 @@ public sealed class Bundle
 
     /// <summary>The first asset of type T found by the lookup rules, or null.</summary>
     public T? LoadAsset<T>(string name)
-        where T : Asset
+        where T : Asset => (T?)LoadAsset(name, typeof(T));
+
+    /// <summary>The first asset of the type (an asset class) found by the lookup rules, or null.</summary>
+    public Asset? LoadAsset(string name, Type type)
     {
         lock (gate)
         {
             ThrowIfUnloaded();
-            return Find<T>(name);
+            return Find(name, type);
         }
     }
 
@@ -303,11 +306,10 @@ public sealed class Bundle
         }
     }
 
-    private T? Find<T>(string name)
-        where T : Asset
+    private Asset? Find(string name, Type type)
     {
         var path = name.Replace('\\', '/');
-        if (byPath.TryGetValue(path, out var direct) && Decode(direct).OfType<T>().FirstOrDefault() is { } found)
+        if (byPath.TryGetValue(path, out var direct) && Decode(direct).FirstOrDefault(type.IsInstanceOfType) is { } found)
         {
             return found;
         }
@@ -317,12 +319,12 @@ public sealed class Bundle
         foreach (var entry in entries)
         {
             var hit = entry.Names.FirstOrDefault(n => n.Equals(file, StringComparison.OrdinalIgnoreCase) || n.Equals(stem, StringComparison.OrdinalIgnoreCase));
-            if (hit == null || !CanHold<T>(entry.Kind))
+            if (hit == null || !CanHold(type, entry.Kind))
             {
                 continue;
             }
 
-            var assets = Decode(entry).OfType<T>().ToList();
+            var assets = Decode(entry).Where(type.IsInstanceOfType).ToList();
 
             // An atlas answers only to its sprites' names and its own; a clip file also to its file name.
             var match = assets.FirstOrDefault(a => a.Name.Equals(hit, StringComparison.OrdinalIgnoreCase))
@@ -336,16 +338,16 @@ public sealed class Bundle
         return null;
     }
 
-    private static bool CanHold<T>(AssetKind kind) => typeof(T) == typeof(Asset) || kind switch
+    private static bool CanHold(Type type, AssetKind kind) => type == typeof(Asset) || kind switch
     {
-        AssetKind.Text => typeof(T) == typeof(TextAsset),
-        AssetKind.Sprite => typeof(T) == typeof(Sprite) || typeof(T) == typeof(Texture),
-        AssetKind.Texture => typeof(T) == typeof(Texture),
-        AssetKind.AudioClip => typeof(T) == typeof(AudioClip),
-        AssetKind.VideoClip => typeof(T) == typeof(VideoClip),
-        AssetKind.Layout => typeof(T) == typeof(Layout),
-        AssetKind.RoomTemplate => typeof(T) == typeof(RoomTemplate),
-        AssetKind.Manifest => typeof(T) == typeof(BundleManifest),
+        AssetKind.Text => type == typeof(TextAsset),
+        AssetKind.Sprite => type == typeof(Sprite) || type == typeof(Texture),
+        AssetKind.Texture => type == typeof(Texture),
+        AssetKind.AudioClip => type == typeof(AudioClip),
+        AssetKind.VideoClip => type == typeof(VideoClip),
+        AssetKind.Layout => type == typeof(Layout),
+        AssetKind.RoomTemplate => type == typeof(RoomTemplate),
+        AssetKind.Manifest => type == typeof(BundleManifest),
         _ => false,
     };
 

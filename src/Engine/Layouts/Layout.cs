@@ -79,7 +79,8 @@ public sealed class LayoutNode
 /// <summary>Settings of one instantiation.</summary>
 public sealed class LayoutOptions
 {
-    /// <summary>Finds the asset that a property names (a sprite, a clip, ...); null leaves the property unset with a warning.</summary>
+    /// <summary>Finds the asset that a property names (a sprite, a clip, ...); an answer of null leaves the property unset
+    /// with a warning. Without a resolver a layout taken out of a bundle looks in that bundle.</summary>
     public Func<Type, string, Asset?>? AssetResolver { get; init; }
 
     /// <summary>The component registry to resolve types with; the shared one by default.</summary>

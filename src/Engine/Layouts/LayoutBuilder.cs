@@ -125,7 +125,7 @@ internal sealed class LayoutBuilder(Layout layout, LayoutOptions options)
                 return;
             }
 
-            var asset = options.AssetResolver?.Invoke(target, assetName);
+            var asset = options.AssetResolver != null ? options.AssetResolver(target, assetName) : FromOwnBundle(target, assetName);
             if (asset == null || !target.IsInstanceOfType(asset))
             {
                 Log.Warning($"Layout '{layout.Name}': node '{path}': {type.Name}.{name} names the {target.Name} '{assetName}', which was not found.");
@@ -148,6 +148,11 @@ internal sealed class LayoutBuilder(Layout layout, LayoutOptions options)
 
         Assign(converted);
     }
+
+    // A layout taken out of a bundle finds the pictures it names in that bundle, so a bundle that ships a layout with
+    // its sprites needs no resolver from whoever instantiates it.
+    private Asset? FromOwnBundle(Type target, string name) =>
+        layout.Bundle is { IsUnloaded: false } bundle && !layout.IsUnloaded ? bundle.LoadAsset(name, target) : null;
 
     private object Reference(string refPath, Type target, string path, string property)
     {

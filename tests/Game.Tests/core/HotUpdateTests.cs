@@ -7,7 +7,8 @@ namespace Game.Tests.Core;
 public sealed class HotUpdateTests : GameTest
 {
     // The shipped list of the client build: resource version 500, the four bundles the boot reads and the actor
-    // bodies (one bundle each, listed before the interface bundle), then the interface pictures.
+    // bodies (one bundle each, listed before the interface bundle), then the interface pictures, then the map-item
+    // and drop-item bundles.
     private static readonly string[] ShippedKeys =
     [
         "VersionNumber", "StreamingAssets", "resass/configassets.assetbundle", "resass/mapconfigassets.assetbundle",
@@ -15,6 +16,7 @@ public sealed class HotUpdateTests : GameTest
         .. Bundles("fx", "resass/fx/prefabs/"),
         "resass/gui.assetbundle",
         .. ContentBuilder.InterfaceArt.BundlePaths(ContentBuilder.InterfaceArt.ReadPlan(Game.Tests.Config.ConfigTestData.ContentDir)!).Order(StringComparer.Ordinal),
+        "resass/map.assetbundle", "resass/item.assetbundle",
     ];
 
     // One shipped bundle per layout of a content folder, in the order the shipped list gives them.

@@ -1,0 +1,148 @@
+using Engine;
+using Game.Core;
+using Game.Dungeon;
+using Game.SceneObjects;
+using Game.Tests.Config;
+using Game.Tests.Core;
+
+namespace Game.Tests.Dungeon;
+
+/// <summary>The world pictures shipped with the client: every body, map item and drop look the code and the tables ask
+/// for is in its bundle and draws, taking its sprites from its own bundle.</summary>
+public sealed class WorldArtTests : GameTest
+{
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "shipped");
+
+    private readonly CoreHost core = new();
+
+    public override void Dispose()
+    {
+        core.Dispose();
+        base.Dispose();
+    }
+
+    /// <summary>The names as the doors, locks, altars and wares ask the loader for them.</summary>
+    public static TheoryData<string> MapItemNames()
+    {
+        var names = new TheoryData<string>
+        {
+            "Door/NextDoor", "Door/NextDoorBoss", "Door/NextWorldDoor", "Door/RoomLock_H", "Door/RoomLock_V",
+            "Func/FuncAltarItemRender", "Func/FuncAltarItemRenderNone", "Func/FuncBlackMarketItemRender", "Func/FuncBlackMarketItemRender_Story",
+        };
+
+        // The doorways between rooms are per world.
+        foreach (var world in Column("World", "Id"))
+        {
+            names.Add("Door/MapDoorH" + world);
+            names.Add("Door/MapDoorV" + world);
+        }
+
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(MapItemNames))]
+    public void EveryMapItemTheCodeAsksForDrawsFromTheShippedMapBundle(string name)
+    {
+        var item = Drawn(ResourceManager.MapBundle, name[(name.LastIndexOf('/') + 1)..]);
+
+        // Drawing only: no trigger zone or collider comes with a map item.
+        Assert.Empty(item.GetComponentsInChildren<Trigger2D>(true));
+        // The gate to the next level looks its bars up; they show it closed and hide once it opens.
+        var door = item.GetComponent<NextDoor>();
+        Assert.Equal(name.StartsWith("Door/NextDoor", StringComparison.Ordinal), door != null);
+        if (door != null)
+        {
+            Assert.NotSame(item, door.gate);
+            Assert.True(door.gate!.GetComponent<SpriteRenderer>()!.IsDrawn);
+        }
+
+        // A cage lock's bars go once the fight is over, leaving its sunk grate.
+        Assert.Equal(name.Contains("RoomLock", StringComparison.Ordinal), item.GetComponent<DoorLock>() is { wallEffect: not null, spriteRenderer.IsDrawn: true });
+
+        // A ware shows the item's icon and up to four price digits.
+        if (name.Contains("BlackMarket", StringComparison.Ordinal))
+        {
+            var ware = item.GetComponentInChildren<SceneFuncBlackMarketItemRender>(true)!;
+            Assert.NotNull(ware.icon);
+            Assert.Equal(4, ware.costGrid!.Node.Children.Count(c => c.GetComponent<SpriteRenderer>() != null));
+        }
+    }
+
+    [Fact]
+    public void EveryBodyHasAPictureAndBossesStandTallerThanHeroesAndHeroesThanMonsters()
+    {
+        var bodies = Directory.EnumerateFiles(Path.Combine(ConfigTestData.ContentDir, "avatar"), "*.layout.json")
+            .Select(f => Path.GetFileName(f)[..^".layout.json".Length]).ToList();
+        Assert.NotEmpty(bodies);
+        var height = new Dictionary<string, float>();
+        foreach (var body in bodies)
+        {
+            var node = Drawn(ContentBuilder.ContentBuild.AvatarDir + "/" + body.ToLowerInvariant() + ".assetbundle", body);
+            var sprite = node.Find("Sprite")!.GetComponent<SpriteRenderer>()!;
+            Assert.True(sprite.IsDrawn, body);
+            height[body] = sprite.Sprite!.Rect.Height / sprite.Sprite.PixelsPerUnit;
+        }
+
+        Assert.True(height["actor_901"] > height["actor_1"] && height["actor_1"] > height["actor_101"]);
+    }
+
+    [Fact]
+    public void EveryDropLookTheTablesAndTheCountsNameIsShippedAndDraws()
+    {
+        var looks = Column("Item", "ItemRecources").Concat(Column("Drop", "ResName")).Where(n => n.Length > 0).Distinct().ToList();
+        Assert.NotEmpty(looks);
+        foreach (var look in looks)
+        {
+            Drawn(ResourceManager.ItemBundle, look);
+        }
+
+        // Coins and element energy look like their count: each look is an effect bundle of its own.
+        foreach (var look in new[] { "Coin_SmallGold", "Coin_MidGold", "Coin_LargeGold", "Coin_ElementChip", "Coin_ElementChipMid", "Coin_ElementChipLarge" })
+        {
+            Drawn(ContentBuilder.ContentBuild.EffectDir + "/" + look + ".assetbundle", look);
+        }
+    }
+
+    [Theory]
+    [InlineData("{}", "names the sprite \"door\", which art.json beside it does not describe")]
+    [InlineData("""{ "door": { "shape": "cloud", "size": [8, 8], "color": "#102030" } }""", "sprite \"door\": unknown shape \"cloud\"")]
+    [InlineData("""{ "door": { "shape": "lock", "size": [8], "color": "#102030" } }""", "sprite \"door\": no \"size\" [w, h]")]
+    [InlineData("""{ "door": { "shape": "lock", "size": [8, 8], "color": "red" } }""", "sprite \"door\": \"red\" is not a colour #RRGGBB")]
+    public void APictureTheArtFileDoesNotDescribeWellStopsTheBuildNamingTheFile(string art, string reason)
+    {
+        var content = Path.Combine(core.DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "map"));
+        File.WriteAllText(Path.Combine(content, "map", "Door.layout.json"), """{ "name": "Door", "components": [ { "type": "SpriteRenderer", "properties": { "sprite": "door" } } ] }""");
+        File.WriteAllText(Path.Combine(content, "map", "art.json"), art);
+
+        var e = Assert.Throws<ContentBuilder.ContentException>(() => ContentBuilder.WorldArt.BuildMapItems(content, Path.Combine(core.DataDir, "out")));
+
+        Assert.Contains(Path.Combine(content, "map"), e.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(core.DataDir, "out", ContentBuilder.WorldArt.MapBundle)));
+    }
+
+    /// <summary>Instantiates the asset "&lt;name&gt;.prefab" of a shipped bundle, as the loader asks for it, and checks
+    /// that it built without a warning and draws at least one sprite.</summary>
+    private static Node Drawn(string bundlePath, string name)
+    {
+        var bundle = Bundle.LoadFromFile(Path.Combine(Shipped, bundlePath.ToLowerInvariant()));
+        var layout = bundle.LoadAsset<Layout>(name + ".prefab");
+        Assert.True(layout != null, $"{bundlePath} has no layout for {name}");
+        using var log = new LogCapture();
+        Log.AddSink(log);
+        var node = layout.Instantiate();
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains(node.GetComponentsInChildren<SpriteRenderer>(true), s => s.IsDrawn);
+        return node;
+    }
+
+    /// <summary>A column of a sample table, row by row.</summary>
+    private static IEnumerable<string> Column(string table, string column)
+    {
+        var lines = File.ReadAllLines(Path.Combine(ConfigTestData.ContentDir, "tables", table + ".tsv"));
+        var at = Array.IndexOf(lines[0].Split('\t'), column);
+        return lines.Skip(1).Where(l => l.Length > 0).Select(l => l.Split('\t')).Select(f => at < f.Length ? f[at] : "");
+    }
+}
