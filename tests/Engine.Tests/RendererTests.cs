@@ -137,6 +137,27 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(Blue, Pixel(12, 12));
     }
 
+    [Fact]
+    public void WhatLiesInAScrolledAreaShowsOnlyInsideItAndItsViewport()
+    {
+        var area = Panel(Canvas("hud", 0), Blue, new Vector2(8, 8), new Vector2(8, 16)).Node;
+        var viewport = new Node("viewport", area);
+        viewport.AddComponent<UiRect>().Size = new Vector2(8, 8);
+        var scroll = area.AddComponent<ScrollView>();
+        scroll.Viewport = viewport;
+
+        // A row wider than the area, in the viewport's lower half of the area, and a bar beside the viewport.
+        Panel(viewport, Red, Vector2.Zero, new Vector2(16, 4));
+        Panel(area, Green, new Vector2(0, 6), new Vector2(16, 2));
+
+        Host.Step();
+
+        Assert.Equal(Red, Pixel(8, 8));
+        Assert.Equal(Color.Black, Pixel(14, 8)); // the row past the area's right edge
+        Assert.Equal(Green, Pixel(8, 14));
+        Assert.Equal(Color.Black, Pixel(2, 14)); // the bar past the area's left edge
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 3, 8, 12, 8)]
     [InlineData(FillMethod.Vertical, 8, 3, 8, 12)]

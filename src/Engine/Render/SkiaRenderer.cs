@@ -600,6 +600,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         var angle = WorldAngle(node);
         var pivot = new SKPoint(UiOrder.ScreenPosition(node).X, Height - UiOrder.ScreenPosition(node).Y);
         c.Save();
+        ClipToScrollAreas(node, c);
         if (angle != 0f)
         {
             // Interface angles turn counter-clockwise on screen; the canvas's y runs down.
@@ -622,6 +623,49 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         c.Restore();
+    }
+
+    /// <summary>What lies inside a scrolled area shows only within it: its own rectangle, and its viewport's for what
+    /// lies under the viewport. Drawing only; touches are not clipped.</summary>
+    private void ClipToScrollAreas(Node node, SKCanvas c)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<ScrollView>() is not { IsActiveAndEnabled: true } scroll)
+            {
+                continue;
+            }
+
+            ClipTo(n, c);
+            if (scroll.Viewport is { } viewport && viewport != n && IsUnder(node, viewport))
+            {
+                ClipTo(viewport, c);
+            }
+        }
+    }
+
+    private void ClipTo(Node area, SKCanvas c)
+    {
+        if (area.GetComponent<UiRect>() == null)
+        {
+            return;
+        }
+
+        var r = UiOrder.ScreenRect(area);
+        c.ClipRect(SKRect.Create(r.X, Height - r.YMax, r.Width, r.Height));
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static float WorldAngle(Node node)
