@@ -134,7 +134,7 @@ internal static class HeroAnswers
         Answers.Toast(210053);
         Answers.Raise(EventType.Net_UnlockRoleSuccess, answer.RoleId);
         Answers.Raise(EventType.UpdateMoney);
-        NetHooks.purchase("解锁角色", answer.CostNum);
+        NetHooks.purchase(AnalyticsEventId.UnlockRole, answer.CostNum);
 
         // Names the hero selected when the answer arrives, not the unlocked one, as the reports always have.
         var hero = ActorCFG.items[TableKey.Of(profile.RoleId, 1)];

@@ -183,7 +183,7 @@ internal static class ItemAnswers
             Answers.RewardWindow(Answers.RewardText(answer.ItemId, 1));
         }
 
-        NetHooks.purchase("解锁道具", answer.CostNum);
+        NetHooks.purchase(AnalyticsEventId.UnlockItem, answer.CostNum);
     }
 
     private static void OnUnlockEquipSlot(UnlockEquipSlotResponse answer)
@@ -212,7 +212,7 @@ internal static class ItemAnswers
         }
 
         Answers.Raise(EventType.UpdateMoney);
-        NetHooks.purchase("解锁孔位", answer.CostNum);
+        NetHooks.purchase(AnalyticsEventId.UnlockSlot, answer.CostNum);
     }
 
     private static void OnEquipItem(EquipItemResponse answer)
