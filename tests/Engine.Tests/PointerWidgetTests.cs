@@ -56,6 +56,25 @@ public sealed class PointerWidgetTests : IDisposable
     }
 
     [Fact]
+    public void AButtonAScrollViewClipsAwayTakesNoTouchWhereItIsNotDrawn()
+    {
+        var area = Panel("list", new Vector2(100, 100));
+        area.Node.AddComponent<ScrollView>();
+        var inside = new List<string>();
+        var outside = new List<string>();
+        Button("inside", Vector2.Zero, inside).Node.SetParent(area.Node);
+        Button("outside", new Vector2(100, 0), outside).Node.SetParent(area.Node);
+
+        Touch(TouchPhase.Ended, new Vector2(100, 100));
+        Touch(TouchPhase.Ended, new Vector2(200, 100));
+
+        Assert.Equal("down up click", string.Join(' ', inside));
+        Assert.Empty(outside);
+        Assert.False(UiHit.IsOverUi(t.Host, new Vector2(200, 100)));
+        Assert.True(UiHit.IsOverUi(t.Host, new Vector2(100, 100)));
+    }
+
+    [Fact]
     public void AnInputFieldTakesWhatItsTypeAndLimitAllowAndEndsOnEnter()
     {
         var field = Panel("field", new Vector2(200, 200)).Node.AddComponent<InputField>();

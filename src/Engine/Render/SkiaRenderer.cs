@@ -26,6 +26,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private readonly ConditionalWeakTable<PixelTexture, Uploaded> uploads = [];
     private readonly List<(int Layer, int Order, int Seq, Component Item)> worldItems = [];
     private readonly List<Graphic> graphics = [];
+    private readonly List<Node> clipAreas = [];
     private readonly SKPaint paint = new() { IsAntialias = true };
     private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
     private SKBitmap? bitmap;
@@ -625,47 +626,15 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         c.Restore();
     }
 
-    /// <summary>What lies inside a scrolled area shows only within it: its own rectangle, and its viewport's for what
-    /// lies under the viewport. Drawing only; touches are not clipped.</summary>
+    /// <summary>What lies inside a scrolled area shows only within it (see <see cref="UiOrder.ClipAreas"/>).</summary>
     private void ClipToScrollAreas(Node node, SKCanvas c)
     {
-        for (var n = node.Parent; n != null; n = n.Parent)
+        UiOrder.ClipAreas(node, clipAreas);
+        foreach (var area in clipAreas)
         {
-            if (n.GetComponent<ScrollView>() is not { IsActiveAndEnabled: true } scroll)
-            {
-                continue;
-            }
-
-            ClipTo(n, c);
-            if (scroll.Viewport is { } viewport && viewport != n && IsUnder(node, viewport))
-            {
-                ClipTo(viewport, c);
-            }
+            var r = UiOrder.ScreenRect(area);
+            c.ClipRect(SKRect.Create(r.X, Height - r.YMax, r.Width, r.Height));
         }
-    }
-
-    private void ClipTo(Node area, SKCanvas c)
-    {
-        if (area.GetComponent<UiRect>() == null)
-        {
-            return;
-        }
-
-        var r = UiOrder.ScreenRect(area);
-        c.ClipRect(SKRect.Create(r.X, Height - r.YMax, r.Width, r.Height));
-    }
-
-    private static bool IsUnder(Node node, Node ancestor)
-    {
-        for (var n = node.Parent; n != null; n = n.Parent)
-        {
-            if (n == ancestor)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static float WorldAngle(Node node)

@@ -30,10 +30,14 @@ public sealed class UiPointer
     public static Component? TargetAt(EngineHost host, Vector2 point)
     {
         var graphics = UiOrder.Graphics(host);
+        List<Node> areas = [];
         for (var i = graphics.Count - 1; i >= 0; i--)
         {
             var g = graphics[i];
-            if (!g.RaycastTarget || g.Node.GetComponent<UiRect>() == null || !UiOrder.ScreenRect(g.Node).ContainsInclusive(point) || !BlocksRaycasts(g.Node))
+
+            // What a scroll view clips away is not drawn there, so it takes no touch there either.
+            if (!g.RaycastTarget || g.Node.GetComponent<UiRect>() == null || !UiOrder.ScreenRect(g.Node).ContainsInclusive(point) ||
+                !BlocksRaycasts(g.Node) || !UiOrder.InsideClipAreas(g.Node, point, areas))
             {
                 continue;
             }

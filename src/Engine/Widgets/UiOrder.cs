@@ -96,6 +96,58 @@ public static class UiOrder
         return scale;
     }
 
+    /// <summary>The areas that clip a node: every active scroll view above it (its own rectangle, and its viewport's
+    /// when the node lies under the viewport), nearest first, each with a rectangle of its own.</summary>
+    public static void ClipAreas(Node node, List<Node> into)
+    {
+        into.Clear();
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<ScrollView>() is not { IsActiveAndEnabled: true } scroll)
+            {
+                continue;
+            }
+
+            if (scroll.Viewport is { } viewport && viewport != n && IsUnder(node, viewport) && viewport.GetComponent<UiRect>() != null)
+            {
+                into.Add(viewport);
+            }
+
+            if (n.GetComponent<UiRect>() != null)
+            {
+                into.Add(n);
+            }
+        }
+    }
+
+    /// <summary>Whether a screen point lies inside every area that clips the node, so that what is drawn there shows.</summary>
+    public static bool InsideClipAreas(Node node, Vector2 point, List<Node> scratch)
+    {
+        ClipAreas(node, scratch);
+        foreach (var area in scratch)
+        {
+            if (!ScreenRect(area).ContainsInclusive(point))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public static Canvas? CanvasOf(Node node)
     {
         Canvas? found = null;

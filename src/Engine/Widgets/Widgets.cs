@@ -37,13 +37,15 @@ public static class UiHit
 {
     /// <summary>Whether a screen point is over a drawn interface element that stops touches: an active graphic with
     /// <see cref="Graphic.RaycastTarget"/> and a <see cref="UiRect"/>, inside a canvas, whose canvas groups block
-    /// raycasts.</summary>
+    /// raycasts, where no scroll view clips it away.</summary>
     public static bool IsOverUi(EngineHost host, Vector2 point)
     {
+        List<Node> areas = [];
         foreach (var graphic in host.FindObjectsOfType<Graphic>())
         {
             if (graphic.IsDrawn && graphic.RaycastTarget && graphic.Node.GetComponent<UiRect>() is { } rect &&
-                InCanvas(graphic.Node) && UiPointer.BlocksRaycasts(graphic.Node) && rect.Contains(point))
+                InCanvas(graphic.Node) && UiPointer.BlocksRaycasts(graphic.Node) && rect.Contains(point) &&
+                UiOrder.InsideClipAreas(graphic.Node, point, areas))
             {
                 return true;
             }
