@@ -9,7 +9,8 @@ namespace Benchmarks.Engine;
 /// One 1280 x 720 frame drawn by the raster renderer: a room of 40 x 24 floor and wall tiles from one atlas, 60 scene
 /// objects and actors in sorting order, the interface root with the shipped HUD and dialog layouts and 20 head labels;
 /// beside clearing the canvas alone. Target: under 16 ms. Measured (short job, in process) on an idle machine: 5.9 ms
-/// and 161 KB against 0.04 ms for the clear; the same frame took 24 to 45 ms while eight builds shared the machine.
+/// and 161 KB against 0.04 ms for the clear, 7.0 ms and 275 KB once the layouts' buttons carried captions; the same
+/// frame took 24 to 45 ms while eight builds shared the machine.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks
