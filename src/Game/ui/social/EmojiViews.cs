@@ -5,6 +5,7 @@ using Game.Battle;
 using Game.Config;
 using Game.Net;
 using Game.Sim;
+using Game.UI.Common;
 using Game.UI.Events;
 
 namespace Game.UI.Social;

@@ -4,6 +4,7 @@ using Engine;
 using Game.Config;
 using Game.Net;
 using Game.Skills;
+using Game.UI.Common;
 using Game.UI.Hud;
 using static Game.UI.Social.RoomScreens;
 

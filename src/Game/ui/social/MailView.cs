@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Game.Config;
 using Game.Net;
+using Game.UI.Common;
 using VlPb;
 
 namespace Game.UI.Social;

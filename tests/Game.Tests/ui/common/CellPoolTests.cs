@@ -1,7 +1,7 @@
 using Engine;
-using Game.UI.Social;
+using Game.UI.Common;
 
-namespace Game.Tests.UI.Social;
+namespace Game.Tests.UI.Common;
 
 /// <summary>Pooled list cells: a fixed set shows its first cells, a pool grows from the template and keeps the cells it
 /// made; the rest are hidden, never destroyed.</summary>

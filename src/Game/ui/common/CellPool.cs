@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.UI.Social;
+namespace Game.UI.Common;
 
 /// <summary>List cells pooled by position: every cell is hidden, then cell i is made from the template when the pool is
 /// too short, shown and filled; cells are never destroyed.</summary>
