@@ -84,9 +84,11 @@ public static class TextDrawing
                     continue;
                 }
 
+                // Every character has a cell of the same width (the layout is the same with and without fonts): a wide
+                // glyph is narrowed to it, a narrow one sits in its middle so that "il" leaves no gap after it.
                 var natural = font.MeasureText(glyph.Text);
                 font.ScaleX = natural > width ? width / natural : 1f;
-                canvas.DrawText(glyph.Text, x, bottom - (height * Descent), SKTextAlign.Left, font, paint);
+                canvas.DrawText(glyph.Text, x + (width / 2f), bottom - (height * Descent), SKTextAlign.Center, font, paint);
                 font.ScaleX = 1f;
             }
         }
