@@ -201,12 +201,18 @@ public sealed partial class GMView : Behaviour
         }
 
         var going = NetProxy.gameInfo?.GoingOperationId ?? 0;
-        if (going != 0 && OperationCFG.items.TryGetValue(TableKey.Of(going), out var row))
+        var row = going == 0 ? null : OperationCFG.items.GetValueOrDefault(TableKey.Of(going));
+        if (row != null && MainUI.IsHolidayWindow(row.UIPanel))
         {
             WindowManager.Instance!.OpenWindow(row.UIPanel);
         }
         else
         {
+            if (row != null)
+            {
+                Log.Warning($"Operation row {row.OperatId} names window \"{row.UIPanel}\", which is no holiday window: not opened.");
+            }
+
             DeveloperAccess.Toast(LanguageManager.GetText("210625"));
         }
     }

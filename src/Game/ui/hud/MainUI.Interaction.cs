@@ -46,6 +46,10 @@ public enum NpcEventType
 // The interaction prompt and button, the town characters' functions, the boss bars and the room server's ping.
 public sealed partial class MainUI
 {
+    /// <summary>The windows an operation row may name for the event character (and the developer panel) to open: the
+    /// holiday windows only, so that a table value cannot open any other window.</summary>
+    internal static bool IsHolidayWindow(string? key) => key is WindowKey.BodyKingView or WindowKey.ChildrenDayView or WindowKey.WorkerDayView;
+
     /// <summary>How long an interaction tip stays: until the prompt is cleared.</summary>
     private const float PromptTipSeconds = 100000f;
 
@@ -309,7 +313,7 @@ public sealed partial class MainUI
                 break;
             case NpcEventType.Activity:
                 if (Profile.GoingOperationId != 0 && OperationCFG.items.TryGetValue(TableKey.Of(Profile.GoingOperationId), out var operation)
-                    && operation.UIPanel is WindowKey.BodyKingView or WindowKey.ChildrenDayView or WindowKey.WorkerDayView)
+                    && IsHolidayWindow(operation.UIPanel))
                 {
                     Open(operation.UIPanel);
                 }

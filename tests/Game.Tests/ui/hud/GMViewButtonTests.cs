@@ -65,4 +65,21 @@ public sealed class GMViewButtonTests : GameTest
 
         Assert.Equal(before + gained, f.hero.battleData.elementEnergy);
     }
+
+    [Theory]
+    [InlineData("WorkerDayView", true)]
+    [InlineData("ShopView", false)]
+    public void TheEventButtonOpensOnlyAHolidayWindowThatTheRunningOperationNames(string window, bool opens)
+    {
+        VersionManager.version.superAccounts = ["1"];
+        NetProxy.userId = 1;
+        NetProxy.gameInfo = new VlPb.GameInfo { UserId = 1, GoingOperationId = 7 };
+        OperationCFG.items[TableKey.Of(7u)] = new OperationVo { OperatId = 7, UIPanel = window };
+        var node = Layout.Parse(WindowKey.GMView, File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "gui", "GMView.layout.json"))).Instantiate();
+        using var log = Log.Capture();
+
+        node.GetComponent<GMView>()!.TestActivity();
+
+        Assert.Equal(!opens, log.Entries.Any(e => e.Message.Contains("no holiday window", StringComparison.Ordinal)));
+    }
 }
