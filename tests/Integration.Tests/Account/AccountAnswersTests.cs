@@ -108,8 +108,8 @@ public sealed class AccountAnswersTests : AccountSession
     public void The_account_is_kept_across_logins_and_unknown_requests_are_ignored()
     {
         Exchange(() => NetSend.BuyItem(1001, 0), MsgHead.MsgIdS2CShopBuy);
-        NetSend.GetTask(1);
-        StepUntil(() => serverLog.ToString().Contains($"request {(int)MsgHead.MsgIdC2SGetTaskReward} not served; ignored", StringComparison.Ordinal), "the ignored request");
+        NetSend.SetDieFlow(1, 1, 0, 1);
+        StepUntil(() => serverLog.ToString().Contains($"request {(int)MsgHead.MsgIdC2SSetDieFlow} not served; ignored", StringComparison.Ordinal), "the ignored request");
 
         // A second login (after the game server's restart) is given the account as it was left.
         service.Game!.Stop();

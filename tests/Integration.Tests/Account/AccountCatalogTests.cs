@@ -146,6 +146,7 @@ public sealed class AccountCatalogTests : IDisposable
             TalentPageCFG.items.Values.ToDictionary(p => p.Id, p => new Cost(p.Currency == 1 ? Currency.Diamonds : Currency.ElementEnergy, p.Cost)),
             Catalog.TalentPages);
         Assert.Equal(ZQWeeklyEventCFG.items.Values.ToDictionary(t => t.Id, t => t.Reward), Catalog.FunTaskRewards.ToDictionary(t => t.Key, t => Text(t.Value)));
+        Assert.Equal(TaskCFG.items.Values.ToDictionary(t => t.Id, t => t.Reward), Catalog.TaskRewards.ToDictionary(t => t.Key, t => Text(t.Value)));
         Assert.Equal(
             ActivityCFG.items.Values.Where(a => a.ActivityType == 4).ToDictionary(a => a.Id, a => a.ParamValue2),
             Catalog.ClaimActivities.ToDictionary(a => a.Key, a => Text(a.Value)));

@@ -202,6 +202,9 @@ public sealed class AccountModelTests
         ["a fun task's reward, the new list after it"] = new(
             MsgHead.MsgIdC2SGetFunnyTaskReward, new GetFunnyTaskRewardRequest { TaskId = 1 }, [MsgHead.MsgIdS2CGetFunnyTaskReward, MsgHead.MsgIdS2CNotifyFunnyTask],
             (a, _) => Assert.Equal((VlPb.TaskStatus.Get, 20u), (a.Profile.FunnyTaskList[0].TaskStatus, a.Items[1]))),
+        ["a long-term task's reward"] = new(
+            MsgHead.MsgIdC2SGetTaskReward, new GetTaskRewardRequest { TaskId = 1 }, [MsgHead.MsgIdS2CGetTaskReward],
+            (a, _) => Assert.Equal((VlPb.TaskStatus.Get, 20u), (a.Profile.TaskList[0].TaskStatus, a.Items[1]))),
         ["a progress step past the goal stops at it"] = new(
             MsgHead.MsgIdC2SUpdateLivenessTaskValue, new UpdateLivenessTaskValue { TaskId = 2, TaskValue = 500 }, [MsgHead.MsgIdS2CNotifyLivenessTask],
             (a, _) => Assert.Equal((1u, LivenessTaskStatus.Finish), (a.Profile.LivenessTaskList[1].TaskValue, a.Profile.LivenessTaskList[1].TaskStatus))),
@@ -335,6 +338,7 @@ public sealed class AccountModelTests
         ["a talent page out of turn"] = new(MsgHead.MsgIdC2SBuyTalentTreePage, new BuyTalentTreePageRequest { Index = 3 }, 9, a => a.Profile.AllTalentTreeInfos.Add(new AllTalentTreeInfo { Index = 3 })),
         ["activating a page not bought"] = new(MsgHead.MsgIdC2SActiveteTalentTree, new ActiviteTalentTreePageRequest { Index = 2 }, 9),
         ["a fun task not completed"] = new(MsgHead.MsgIdC2SGetFunnyTaskReward, new GetFunnyTaskRewardRequest { TaskId = 2 }, 9),
+        ["a long-term task not completed"] = new(MsgHead.MsgIdC2SGetTaskReward, new GetTaskRewardRequest { TaskId = 2 }, 9),
         ["progress on a finished task"] = new(MsgHead.MsgIdC2SUpdateLivenessTaskValue, new UpdateLivenessTaskValue { TaskId = 1, TaskValue = 1 }, null),
         ["an activity that is not claimed by request"] = new(MsgHead.MsgIdC2SGetActivityReward, new GetActivityRewardRequest { ActivityId = 1 }, 9),
         ["a run's result beyond the kept run"] = new(MsgHead.MsgIdC2SSetRankData, Rank(1, 5001, 100), null, a => a.Profile.ShortInfo = new ShortInfo { Level = 2, WorldLevel = 3 }),

@@ -36,6 +36,23 @@ public static partial class AccountAnswers
         return [new(MsgHead.MsgIdS2CGetFunnyTaskReward, answer), new(MsgHead.MsgIdS2CNotifyFunnyTask, notice)];
     }
 
+    /// <summary>The claim of a completed long-term task: its reward granted once, the task marked claimed. The client
+    /// marks it claimed itself and reads no answer, so a refused claim only answers its code.</summary>
+    private static Reply[] TaskReward(Asked asked, GetTaskRewardRequest request)
+    {
+        var task = asked.Profile.TaskList.FirstOrDefault(t => t.TaskId == request.TaskId);
+        var answer = new GetTaskRewardResponse { TaskId = request.TaskId };
+        if (task is not { TaskStatus: VlPb.TaskStatus.Complete } || !asked.Catalog.TaskRewards.TryGetValue(request.TaskId, out var reward))
+        {
+            answer.RetCode = (uint)ErrorCode.EcRequestParamError;
+            return [new(MsgHead.MsgIdS2CGetTaskReward, answer)];
+        }
+
+        task.TaskStatus = VlPb.TaskStatus.Get;
+        asked.Account.Grant(reward);
+        return [new(MsgHead.MsgIdS2CGetTaskReward, answer)];
+    }
+
     /// <summary>Progress on an unfinished daily task, up to its goal; the task list follows. A report for no such task
     /// has no answer and changes nothing.</summary>
     private static Reply[] LivenessProgress(Asked asked, UpdateLivenessTaskValue request)

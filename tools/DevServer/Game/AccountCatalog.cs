@@ -160,6 +160,9 @@ public sealed class AccountCatalog
     /// <summary>The weekly fun tasks' rewards.</summary>
     public required IReadOnlyDictionary<uint, IReadOnlyList<ItemInfo>> FunTaskRewards { get; init; }
 
+    /// <summary>The long-term tasks' rewards (the sample Task table's).</summary>
+    public required IReadOnlyDictionary<uint, IReadOnlyList<ItemInfo>> TaskRewards { get; init; }
+
     /// <summary>The activities claimed by request (kind 4) and their rewards.</summary>
     public required IReadOnlyDictionary<uint, IReadOnlyList<ItemInfo>> ClaimActivities { get; init; }
 
@@ -237,6 +240,7 @@ public sealed class AccountCatalog
         {
             [1] = Items("1_20"), [2] = Items("3_300"), [104001] = Items("1_30"), [104002] = Items("3_500"), [104003] = Items("7_5"), [104004] = Items("1_20"),
         },
+        TaskRewards = new Dictionary<uint, IReadOnlyList<ItemInfo>> { [1] = Items("1_20"), [2] = Items("3_500") },
         ClaimActivities = new Dictionary<uint, IReadOnlyList<ItemInfo>> { [2] = Items("1_30") },
         ChargeActivities = new Dictionary<uint, ChargeActivity> { [1] = new(1, 102, Items("3001_1|3_1000")), [3] = new(6, 0, Items("1002_1|1_100")) },
         Emoji = new HashSet<uint> { 60001, 60002, 100001, 100002, 100003 },

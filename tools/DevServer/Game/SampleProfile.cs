@@ -62,6 +62,10 @@ public static class SampleProfile
         info.SkillRecipes.Add(new SkillRecipe { Id = 40001 });
         info.FunnyTaskList.Add(new VlPb.Task { TaskId = 1, TaskValue = 20, TaskStatus = VlPb.TaskStatus.Complete });
         info.FunnyTaskList.Add(new VlPb.Task { TaskId = 2, TaskStatus = VlPb.TaskStatus.Tasking });
+
+        // Long-term tasks: one done and waiting for its claim, one under way.
+        info.TaskList.Add(new VlPb.Task { TaskId = 1, TaskValue = 10, TaskStatus = VlPb.TaskStatus.Complete });
+        info.TaskList.Add(new VlPb.Task { TaskId = 2, TaskValue = 1, TaskStatus = VlPb.TaskStatus.Tasking });
         EventsSample.Fill(info);
         return info;
     }
