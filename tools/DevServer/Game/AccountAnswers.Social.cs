@@ -21,16 +21,13 @@ public static partial class AccountAnswers
     /// <summary>A completed fun task's reward, once; the new list follows.</summary>
     private static Reply[] FunTaskReward(Asked asked, GetFunnyTaskRewardRequest request)
     {
-        var task = asked.Profile.FunnyTaskList.FirstOrDefault(t => t.TaskId == request.TaskId);
         var answer = new GetFunnyTaskRewardResponse { TaskId = request.TaskId };
-        if (task is not { TaskStatus: VlPb.TaskStatus.Complete } || !asked.Catalog.FunTaskRewards.TryGetValue(request.TaskId, out var reward))
+        if (!Claim(asked, asked.Profile.FunnyTaskList, request.TaskId, asked.Catalog.FunTaskRewards))
         {
             answer.RetCode = (uint)ErrorCode.EcRequestParamError;
             return [new(MsgHead.MsgIdS2CGetFunnyTaskReward, answer)];
         }
 
-        task.TaskStatus = VlPb.TaskStatus.Get;
-        asked.Account.Grant(reward);
         var notice = new NotifyFunnyTask();
         notice.FunnyTaskList.Add(asked.Profile.FunnyTaskList.Select(t => t.Clone()));
         return [new(MsgHead.MsgIdS2CGetFunnyTaskReward, answer), new(MsgHead.MsgIdS2CNotifyFunnyTask, notice)];
@@ -40,17 +37,27 @@ public static partial class AccountAnswers
     /// marks it claimed itself and reads no answer, so a refused claim only answers its code.</summary>
     private static Reply[] TaskReward(Asked asked, GetTaskRewardRequest request)
     {
-        var task = asked.Profile.TaskList.FirstOrDefault(t => t.TaskId == request.TaskId);
         var answer = new GetTaskRewardResponse { TaskId = request.TaskId };
-        if (task is not { TaskStatus: VlPb.TaskStatus.Complete } || !asked.Catalog.TaskRewards.TryGetValue(request.TaskId, out var reward))
+        if (!Claim(asked, asked.Profile.TaskList, request.TaskId, asked.Catalog.TaskRewards))
         {
             answer.RetCode = (uint)ErrorCode.EcRequestParamError;
-            return [new(MsgHead.MsgIdS2CGetTaskReward, answer)];
+        }
+
+        return [new(MsgHead.MsgIdS2CGetTaskReward, answer)];
+    }
+
+    /// <summary>A completed task of the list is marked claimed and its reward granted; any other claim changes nothing.</summary>
+    private static bool Claim(Asked asked, IEnumerable<VlPb.Task> tasks, uint taskId, IReadOnlyDictionary<uint, IReadOnlyList<ItemInfo>> rewards)
+    {
+        var task = tasks.FirstOrDefault(t => t.TaskId == taskId);
+        if (task is not { TaskStatus: VlPb.TaskStatus.Complete } || !rewards.TryGetValue(taskId, out var reward))
+        {
+            return false;
         }
 
         task.TaskStatus = VlPb.TaskStatus.Get;
         asked.Account.Grant(reward);
-        return [new(MsgHead.MsgIdS2CGetTaskReward, answer)];
+        return true;
     }
 
     /// <summary>Progress on an unfinished daily task, up to its goal; the task list follows. A report for no such task
