@@ -6,7 +6,8 @@ using Engine;
 namespace ContentBuilder;
 
 /// <summary>Packs the world's layouts with the placeholder pictures they name: one bundle per actor body and per effect,
-/// the map-item bundle (doors, locks, altars, the merchant's wares) and the drop-item bundle.</summary>
+/// the map-item bundle (doors, locks, altars, the merchant's wares), the drop-item bundle and the interface bundle
+/// (whose town scenes carry the looks of the town characters and portals).</summary>
 /// <remarks>
 /// Each folder's "art.json" describes its pictures, one per sprite name: { "shape", "size": [w, h], "color",
 /// "glow" (second colour, optional), "pivot": [x, y] }. A layout names its pictures with the sprite renderer's "sprite"
@@ -20,6 +21,10 @@ public static class WorldArt
 
     /// <summary>The drop-item bundle under the output directory: every layout of &lt;content&gt;/item.</summary>
     public const string ItemBundle = "resass/item.assetbundle";
+
+    /// <summary>The interface bundle under the output directory: every layout of &lt;content&gt;/gui, the windows and the
+    /// town scenes.</summary>
+    public const string GuiBundle = "resass/gui.assetbundle";
 
     public const string ArtFile = "art.json";
 
@@ -59,6 +64,10 @@ public static class WorldArt
     /// <summary>Writes the drop-item bundle; none when the folder is missing.</summary>
     /// <returns>The number of drop items written.</returns>
     public static int BuildItems(string contentDir, string outputDir) => BuildOne(Path.Combine(contentDir, "item"), Path.Combine(outputDir, ItemBundle));
+
+    /// <summary>Writes the interface bundle; none when the folder is missing.</summary>
+    /// <returns>The number of layouts written.</returns>
+    public static int BuildInterface(string contentDir, string outputDir) => BuildOne(Path.Combine(contentDir, "gui"), Path.Combine(outputDir, GuiBundle));
 
     private static int BuildOne(string dir, string bundle)
     {
