@@ -197,6 +197,10 @@ public static class WorldArt
             case "coins": p.Coins(c); break;
             case "chips": p.Chips(c); break;
             case "chest": p.Chest(c); break;
+            case "crate": p.Crate(c); break;
+            case "grass": p.Grass(c); break;
+            case "rock": p.Rock(c); break;
+            case "flame": p.Flame(c, glow ?? new Rgba(255, 236, 150)); break;
             case var other: throw new FormatException($"unknown shape \"{other}\"");
         }
 

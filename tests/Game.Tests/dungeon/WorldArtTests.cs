@@ -37,7 +37,72 @@ public sealed class WorldArtTests : GameTest
             names.Add("Door/MapDoorV" + world);
         }
 
+        // Every object tile of the shared palette and of the rooms' own palettes that an ordinary room places has a look.
+        foreach (var tile in new[] { "crate", "grass", "stone", "lab_grass" })
+        {
+            names.Add("Tile/" + tile);
+        }
+
         return names;
+    }
+
+    [Fact]
+    public void EveryObjectTileOfTheSharedPaletteHasALook()
+    {
+        var palette = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "mapconfig", "tiles.json")))!["tiles"]!.AsObject();
+        var objects = palette.Where(t => t.Value!["isPrefab"]?.GetValue<bool>() ?? true).Select(t => "Tile/" + t.Key).ToList();
+
+        Assert.NotEmpty(objects);
+        var looks = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in MapItemNames())
+        {
+            looks.Add(row);
+        }
+
+        Assert.Subset(looks, objects.ToHashSet());
+    }
+
+    /// <summary>The looks the room objects (crates, grass, the tutorial's camp fire and rock) ask the effect loader for.</summary>
+    public static TheoryData<string> SceneObjectEffects()
+    {
+        var names = new TheoryData<string> { "Camp_fire", "Camp_destroyRock", "GuideFireItem" };
+        var lines = File.ReadAllLines(Path.Combine(ConfigTestData.ContentDir, "tables", "SceneItemParameter.tsv"));
+        foreach (var row in new[] { "93000", "93001" })
+        {
+            foreach (var field in lines.First(l => l.StartsWith(row + "\t", StringComparison.Ordinal)).Split('\t').Skip(1).Where(f => f.StartsWith("fx_", StringComparison.Ordinal)))
+            {
+                names.Add(field);
+            }
+        }
+
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneObjectEffects))]
+    public void EveryRoomObjectLookIsAShippedEffectThatDraws(string effect)
+    {
+        var path = ContentBuilder.ContentBuild.EffectDir + "/" + effect.ToLowerInvariant() + ".assetbundle";
+
+        Drawn(path, effect);
+        Assert.Contains(path + "|", File.ReadAllText(Path.Combine(Shipped, "LocalVersion.txt")), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("City1")]
+    [InlineData("GuideScene")]
+    public void EveryTownCharacterPortalAndGuideOfTheTownScenesDraws(string scene)
+    {
+        var root = Drawn(ResourceManager.GuiBundle, scene);
+
+        // The characters (the hero characters come with their own bodies) and every portal and its lock show.
+        var shown = root.GetComponentsInChildren<Npc>(true).Select(n => n.Node)
+            .Concat(root.GetComponentsInChildren<Trigger2D>(true).Select(t => t.Node))
+            .Concat(root.GetComponentsInChildren<DoorLock>(true).Select(l => l.Node))
+            .Concat(root.GetComponentsInChildren<Game.UI.Hud.GuideNpc>(true).Select(g => g.guide))
+            .ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, n => Assert.Contains(n.GetComponentsInChildren<SpriteRenderer>(true), s => s.Sprite != null));
     }
 
     [Theory]
