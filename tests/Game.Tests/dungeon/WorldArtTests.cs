@@ -37,8 +37,9 @@ public sealed class WorldArtTests : GameTest
             names.Add("Door/MapDoorV" + world);
         }
 
-        // Every object tile of the shared palette and of the rooms' own palettes that an ordinary room places has a look.
-        foreach (var tile in new[] { "crate", "grass", "stone", "lab_grass" })
+        // Every object tile of the shared palette and of the rooms' own palettes has a look, put under the object's
+        // drawn node when it arrives.
+        foreach (var tile in ObjectTiles())
         {
             names.Add("Tile/" + tile);
         }
@@ -46,20 +47,27 @@ public sealed class WorldArtTests : GameTest
         return names;
     }
 
-    [Fact]
-    public void EveryObjectTileOfTheSharedPaletteHasALook()
+    /// <summary>The names of the object tiles (isPrefab, the default) of the shared palette and of every room's own.</summary>
+    private static IEnumerable<string> ObjectTiles()
     {
-        var palette = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "mapconfig", "tiles.json")))!["tiles"]!.AsObject();
-        var objects = palette.Where(t => t.Value!["isPrefab"]?.GetValue<bool>() ?? true).Select(t => "Tile/" + t.Key).ToList();
-
-        Assert.NotEmpty(objects);
-        var looks = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var row in MapItemNames())
+        var dir = Path.Combine(ConfigTestData.ContentDir, "mapconfig");
+        var files = Directory.EnumerateFiles(Path.Combine(dir, "rooms"), "*.json").Order(StringComparer.Ordinal).Prepend(Path.Combine(dir, "tiles.json"));
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in files)
         {
-            looks.Add(row);
+            if (System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["tiles"] is System.Text.Json.Nodes.JsonObject tiles)
+            {
+                foreach (var (name, tile) in tiles)
+                {
+                    if (tile?["isPrefab"]?.GetValue<bool>() ?? true)
+                    {
+                        names.Add(name);
+                    }
+                }
+            }
         }
 
-        Assert.Subset(looks, objects.ToHashSet());
+        return names;
     }
 
     /// <summary>The looks the room objects (crates, grass, the tutorial's camp fire and rock) ask the effect loader for.</summary>
