@@ -32,10 +32,20 @@ public static class WorldArt
     private const float PixelsPerUnit = 100f;
 
     /// <summary>Writes one bundle per body layout of &lt;content&gt;/avatar: "&lt;name&gt;.assetbundle" (lower case, as
-    /// the loader asks) holding "&lt;name&gt;.layout.json" and its pictures.</summary>
+    /// the loader asks) holding "&lt;name&gt;.layout.json" and its pictures. The bodies of a subfolder (each with its own
+    /// art.json) go into the subfolder of that name, for the bodies the code asks for by a path ("Boss/&lt;name&gt;").</summary>
     /// <returns>The number of bodies written.</returns>
-    public static int BuildAvatars(string contentDir, string outputDir) =>
-        BuildLayoutBundles(Path.Combine(contentDir, "avatar"), Path.Combine(outputDir, ContentBuild.AvatarDir));
+    public static int BuildAvatars(string contentDir, string outputDir)
+    {
+        var (dir, bundleDir) = (Path.Combine(contentDir, "avatar"), Path.Combine(outputDir, ContentBuild.AvatarDir));
+        var count = BuildLayoutBundles(dir, bundleDir);
+        foreach (var sub in Directory.Exists(dir) ? Directory.EnumerateDirectories(dir).Order(StringComparer.Ordinal) : Enumerable.Empty<string>())
+        {
+            count += BuildLayoutBundles(sub, Path.Combine(bundleDir, Path.GetFileName(sub).ToLowerInvariant()));
+        }
+
+        return count;
+    }
 
     /// <summary>Writes one bundle per effect layout of &lt;content&gt;/fx, named as the bodies are.</summary>
     /// <returns>The number of effects written.</returns>

@@ -70,10 +70,14 @@ public sealed class WorldArtTests : GameTest
         return names;
     }
 
-    /// <summary>The looks the room objects (crates, grass, the tutorial's camp fire and rock) ask the effect loader for.</summary>
-    public static TheoryData<string> SceneObjectEffects()
+    /// <summary>The looks the room objects (crates, grass, the tutorial's camp fire and rock), the town characters'
+    /// markers, the tutorial's pointers and the recipe drops ask the effect loader for.</summary>
+    public static TheoryData<string> WorldEffects()
     {
-        var names = new TheoryData<string> { "Camp_fire", "Camp_destroyRock", "GuideFireItem" };
+        var names = new TheoryData<string>
+        {
+            "Camp_fire", "Camp_destroyRock", "GuideFireItem", "UI_NewAlarm", "UI_RedIdle", "Tutorial_CirclePick", "Com_Guide", "ItemFX_Formula",
+        };
         var lines = File.ReadAllLines(Path.Combine(ConfigTestData.ContentDir, "tables", "SceneItemParameter.tsv"));
         foreach (var row in new[] { "93000", "93001" })
         {
@@ -87,8 +91,8 @@ public sealed class WorldArtTests : GameTest
     }
 
     [Theory]
-    [MemberData(nameof(SceneObjectEffects))]
-    public void EveryRoomObjectLookIsAShippedEffectThatDraws(string effect)
+    [MemberData(nameof(WorldEffects))]
+    public void EveryWorldLookIsAShippedEffectThatDraws(string effect)
     {
         var path = ContentBuilder.ContentBuild.EffectDir + "/" + effect.ToLowerInvariant() + ".assetbundle";
 
@@ -158,6 +162,18 @@ public sealed class WorldArtTests : GameTest
         }
 
         Assert.True(height["actor_901"] > height["actor_1"] && height["actor_1"] > height["actor_101"]);
+    }
+
+    [Theory]
+    [InlineData("World2_BossHand_Left")]
+    [InlineData("World2_BossHand_Right")]
+    public void TheWorldTwoBossFistsDrawWithTheirArmAndTrail(string hand)
+    {
+        var node = Drawn(ContentBuilder.ContentBuild.AvatarDir + "/boss/" + hand.ToLowerInvariant() + ".assetbundle", hand);
+
+        // The fist's arm and its rush trail are looked up by name.
+        Assert.True(node.FindDeep("Hand_Parts")!.GetComponent<SpriteRenderer>()!.IsDrawn);
+        Assert.NotNull(node.FindDeep("MoveEffect"));
     }
 
     [Fact]
