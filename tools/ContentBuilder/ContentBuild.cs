@@ -77,7 +77,7 @@ public static class ContentBuild
     /// <returns>The number of effects written.</returns>
     public static int BuildEffects(string contentDir, string outputDir) => WorldArt.BuildEffects(contentDir, outputDir);
 
-    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body and effect bundles, the room-template bundle, the map-item and drop-item bundles and the interface pictures.</summary>
+    /// <summary>Builds everything: &lt;output&gt;/tables/&lt;Table&gt;.bytes, the configuration bundle, the body and effect bundles, the room-template bundle, the map-item, drop-item and interface bundles and the interface pictures.</summary>
     /// <returns>The number of tables written.</returns>
     public static int Run(string contentDir, string outputDir)
     {
@@ -96,6 +96,7 @@ public static class ContentBuild
         InterfaceArt.Build(contentDir, outputDir);
         WorldArt.BuildMapItems(contentDir, outputDir);
         WorldArt.BuildItems(contentDir, outputDir);
+        WorldArt.BuildInterface(contentDir, outputDir);
         return tables.Count;
     }
 }

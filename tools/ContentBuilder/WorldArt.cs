@@ -6,7 +6,8 @@ using Engine;
 namespace ContentBuilder;
 
 /// <summary>Packs the world's layouts with the placeholder pictures they name: one bundle per actor body and per effect,
-/// the map-item bundle (doors, locks, altars, the merchant's wares) and the drop-item bundle.</summary>
+/// the map-item bundle (doors, locks, altars, the merchant's wares), the drop-item bundle and the interface bundle
+/// (whose town scenes carry the looks of the town characters and portals).</summary>
 /// <remarks>
 /// Each folder's "art.json" describes its pictures, one per sprite name: { "shape", "size": [w, h], "color",
 /// "glow" (second colour, optional), "pivot": [x, y] }. A layout names its pictures with the sprite renderer's "sprite"
@@ -21,16 +22,30 @@ public static class WorldArt
     /// <summary>The drop-item bundle under the output directory: every layout of &lt;content&gt;/item.</summary>
     public const string ItemBundle = "resass/item.assetbundle";
 
+    /// <summary>The interface bundle under the output directory: every layout of &lt;content&gt;/gui, the windows and the
+    /// town scenes.</summary>
+    public const string GuiBundle = "resass/gui.assetbundle";
+
     public const string ArtFile = "art.json";
 
     // Tiles are 20 pixels to the 0.2-unit cell: the bodies and map pieces are drawn to the same scale.
     private const float PixelsPerUnit = 100f;
 
     /// <summary>Writes one bundle per body layout of &lt;content&gt;/avatar: "&lt;name&gt;.assetbundle" (lower case, as
-    /// the loader asks) holding "&lt;name&gt;.layout.json" and its pictures.</summary>
+    /// the loader asks) holding "&lt;name&gt;.layout.json" and its pictures. The bodies of a subfolder (each with its own
+    /// art.json) go into the subfolder of that name, for the bodies the code asks for by a path ("Boss/&lt;name&gt;").</summary>
     /// <returns>The number of bodies written.</returns>
-    public static int BuildAvatars(string contentDir, string outputDir) =>
-        BuildLayoutBundles(Path.Combine(contentDir, "avatar"), Path.Combine(outputDir, ContentBuild.AvatarDir));
+    public static int BuildAvatars(string contentDir, string outputDir)
+    {
+        var (dir, bundleDir) = (Path.Combine(contentDir, "avatar"), Path.Combine(outputDir, ContentBuild.AvatarDir));
+        var count = BuildLayoutBundles(dir, bundleDir);
+        foreach (var sub in Directory.Exists(dir) ? Directory.EnumerateDirectories(dir).Order(StringComparer.Ordinal) : Enumerable.Empty<string>())
+        {
+            count += BuildLayoutBundles(sub, Path.Combine(bundleDir, Path.GetFileName(sub).ToLowerInvariant()));
+        }
+
+        return count;
+    }
 
     /// <summary>Writes one bundle per effect layout of &lt;content&gt;/fx, named as the bodies are.</summary>
     /// <returns>The number of effects written.</returns>
@@ -59,6 +74,10 @@ public static class WorldArt
     /// <summary>Writes the drop-item bundle; none when the folder is missing.</summary>
     /// <returns>The number of drop items written.</returns>
     public static int BuildItems(string contentDir, string outputDir) => BuildOne(Path.Combine(contentDir, "item"), Path.Combine(outputDir, ItemBundle));
+
+    /// <summary>Writes the interface bundle; none when the folder is missing.</summary>
+    /// <returns>The number of layouts written.</returns>
+    public static int BuildInterface(string contentDir, string outputDir) => BuildOne(Path.Combine(contentDir, "gui"), Path.Combine(outputDir, GuiBundle));
 
     private static int BuildOne(string dir, string bundle)
     {
@@ -188,6 +207,10 @@ public static class WorldArt
             case "coins": p.Coins(c); break;
             case "chips": p.Chips(c); break;
             case "chest": p.Chest(c); break;
+            case "crate": p.Crate(c); break;
+            case "grass": p.Grass(c); break;
+            case "rock": p.Rock(c); break;
+            case "flame": p.Flame(c, glow ?? new Rgba(255, 236, 150)); break;
             case var other: throw new FormatException($"unknown shape \"{other}\"");
         }
 

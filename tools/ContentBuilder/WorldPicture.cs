@@ -288,6 +288,61 @@ internal sealed class WorldPicture(int width, int height)
         Rect(W(0.42f), H(0.38f), W(0.58f), H(0.66f), Gold);
     }
 
+    /// <summary>A wooden crate: planks with a darker frame and a cross brace.</summary>
+    public void Crate(Rgba c)
+    {
+        float W(float f) => f * width;
+        float H(float f) => f * height;
+        for (var y = 0; y < H(0.9f); y++)
+        {
+            Rect(0, y, width, y + 1, y % 5 == 0 ? c.Darker(30) : c);
+        }
+
+        Rect(0, 0, width, H(0.1f), c.Darker(50));
+        Rect(0, H(0.8f), width, H(0.9f), c.Darker(50));
+        Rect(0, 0, W(0.12f), H(0.9f), c.Darker(50));
+        Rect(W(0.88f), 0, width, H(0.9f), c.Darker(50));
+        for (var i = 0; i < width; i++)
+        {
+            var y = H(0.1f) + (i * (H(0.7f) / width));
+            Rect(i, y, i + 1, y + Math.Max(2, H(0.08f)), c.Darker(40));
+        }
+    }
+
+    /// <summary>A tuft of grass: pointed blades of two shades.</summary>
+    public void Grass(Rgba c)
+    {
+        float W(float f) => f * width;
+        float H(float f) => f * height;
+        foreach (var (x, h, dark) in new[] { (0.15f, 0.6f, true), (0.35f, 0.9f, false), (0.5f, 0.7f, true), (0.65f, 0.95f, false), (0.85f, 0.65f, true) })
+        {
+            Triangle(W(x - 0.13f), 0, W(x + 0.13f), 0, W(x), H(h), dark ? c.Darker(40) : c);
+        }
+    }
+
+    /// <summary>A boulder: a round grey mass, lit from the upper left, with a crack.</summary>
+    public void Rock(Rgba c)
+    {
+        float W(float f) => f * width;
+        float H(float f) => f * height;
+        Ellipse(width / 2f, H(0.42f), W(0.48f), H(0.4f), c.Darker(30));
+        Ellipse(W(0.46f), H(0.48f), W(0.4f), H(0.32f), c);
+        Ellipse(W(0.36f), H(0.6f), W(0.14f), H(0.1f), c.Lighter(50));
+        Triangle(W(0.6f), H(0.7f), W(0.66f), H(0.7f), W(0.54f), H(0.3f), c.Darker(60));
+    }
+
+    /// <summary>A flame: an outer tongue in the fire's colour around a pale core.</summary>
+    public void Flame(Rgba c, Rgba core)
+    {
+        float W(float f) => f * width;
+        float H(float f) => f * height;
+        Ellipse(width / 2f, H(0.3f), W(0.46f), H(0.28f), c);
+        Triangle(W(0.06f), H(0.3f), W(0.94f), H(0.3f), W(0.5f), height, c);
+        Triangle(W(0.1f), H(0.3f), W(0.45f), H(0.3f), W(0.2f), H(0.75f), c);
+        Ellipse(width / 2f, H(0.26f), W(0.26f), H(0.18f), core);
+        Triangle(W(0.26f), H(0.26f), W(0.74f), H(0.26f), W(0.5f), H(0.66f), core);
+    }
+
     // The gate's stone: two posts and a round arch across their tops.
     private bool InGate(int x, int y) => (x < Post || x >= width - Post) ? y < ArchFoot : InArch(x, y, 0);
 

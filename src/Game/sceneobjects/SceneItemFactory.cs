@@ -47,11 +47,24 @@ public static partial class SceneItemFactory
         {
             item.drawnObject = new Node(tile.name, Root.Instance?.scene);
             item.drawnObject.LocalPosition = new System.Numerics.Vector3((float)pos.x, (float)pos.y, 0);
+            LoadTileLook(item, item.drawnObject, tile.name);
         }
 
         item.SetItemData(mapRoom, unchecked((uint)tile.sceneItemValue), pos);
         return true;
     }
+
+    /// <summary>The tile's look, the map item "Tile/&lt;tile name&gt;", put under the drawn object when it arrives; a look
+    /// that arrives after the item or its drawn object is gone is dropped. Drawing only: the tile object is the same
+    /// with or without it.</summary>
+    private static void LoadTileLook(SceneItemBase item, Node drawn, string tileName) =>
+        ResourceManager.Instance?.LoadMapItem("Tile/" + tileName, template =>
+        {
+            if (template != null && !item.isRemove && !drawn.IsDestroyed)
+            {
+                template.Instantiate(drawn);
+            }
+        });
 
     private static Dictionary<MapEditorItemType, Func<SceneItemBase>> Build()
     {

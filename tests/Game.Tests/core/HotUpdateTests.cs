@@ -19,11 +19,15 @@ public sealed class HotUpdateTests : GameTest
         "resass/map.assetbundle", "resass/item.assetbundle",
     ];
 
-    // One shipped bundle per layout of a content folder, in the order the shipped list gives them.
-    private static IEnumerable<string> Bundles(string folder, string prefix) =>
-        Directory.EnumerateFiles(Path.Combine(Game.Tests.Config.ConfigTestData.ContentDir, folder), "*.layout.json")
-            .Select(f => prefix + Path.GetFileName(f)[..^".layout.json".Length].ToLowerInvariant() + ".assetbundle")
+    // One shipped bundle per layout of a content folder (a subfolder's in the subfolder of that name), in the order
+    // the shipped list gives them.
+    private static IEnumerable<string> Bundles(string folder, string prefix)
+    {
+        var dir = Path.Combine(Game.Tests.Config.ConfigTestData.ContentDir, folder);
+        return Directory.EnumerateFiles(dir, "*.layout.json", SearchOption.AllDirectories)
+            .Select(f => prefix + Path.GetRelativePath(dir, f).Replace('\\', '/')[..^".layout.json".Length].ToLowerInvariant() + ".assetbundle")
             .Order(StringComparer.Ordinal);
+    }
 
     private readonly BootFixture servers;
     private int finishes;

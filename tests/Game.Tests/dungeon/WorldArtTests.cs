@@ -37,7 +37,84 @@ public sealed class WorldArtTests : GameTest
             names.Add("Door/MapDoorV" + world);
         }
 
+        // Every object tile of the shared palette and of the rooms' own palettes has a look, put under the object's
+        // drawn node when it arrives.
+        foreach (var tile in ObjectTiles())
+        {
+            names.Add("Tile/" + tile);
+        }
+
         return names;
+    }
+
+    /// <summary>The names of the object tiles (isPrefab, the default) of the shared palette and of every room's own.</summary>
+    private static IEnumerable<string> ObjectTiles()
+    {
+        var dir = Path.Combine(ConfigTestData.ContentDir, "mapconfig");
+        var files = Directory.EnumerateFiles(Path.Combine(dir, "rooms"), "*.json").Order(StringComparer.Ordinal).Prepend(Path.Combine(dir, "tiles.json"));
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["tiles"] is System.Text.Json.Nodes.JsonObject tiles)
+            {
+                foreach (var (name, tile) in tiles)
+                {
+                    if (tile?["isPrefab"]?.GetValue<bool>() ?? true)
+                    {
+                        names.Add(name);
+                    }
+                }
+            }
+        }
+
+        return names;
+    }
+
+    /// <summary>The looks the room objects (crates, grass, the tutorial's camp fire and rock), the town characters'
+    /// markers, the tutorial's pointers and the recipe drops ask the effect loader for.</summary>
+    public static TheoryData<string> WorldEffects()
+    {
+        var names = new TheoryData<string>
+        {
+            "Camp_fire", "Camp_destroyRock", "GuideFireItem", "UI_NewAlarm", "UI_RedIdle", "Tutorial_CirclePick", "Com_Guide", "ItemFX_Formula",
+        };
+        var lines = File.ReadAllLines(Path.Combine(ConfigTestData.ContentDir, "tables", "SceneItemParameter.tsv"));
+        foreach (var row in new[] { "93000", "93001" })
+        {
+            foreach (var field in lines.First(l => l.StartsWith(row + "\t", StringComparison.Ordinal)).Split('\t').Skip(1).Where(f => f.StartsWith("fx_", StringComparison.Ordinal)))
+            {
+                names.Add(field);
+            }
+        }
+
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(WorldEffects))]
+    public void EveryWorldLookIsAShippedEffectThatDraws(string effect)
+    {
+        var path = ContentBuilder.ContentBuild.EffectDir + "/" + effect.ToLowerInvariant() + ".assetbundle";
+
+        Drawn(path, effect);
+        Assert.Contains(path + "|", File.ReadAllText(Path.Combine(Shipped, "LocalVersion.txt")), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("City1")]
+    [InlineData("GuideScene")]
+    public void EveryTownCharacterPortalAndGuideOfTheTownScenesDraws(string scene)
+    {
+        var root = Drawn(ResourceManager.GuiBundle, scene);
+
+        // The characters (the hero characters come with their own bodies) and every portal and its lock show.
+        var shown = root.GetComponentsInChildren<Npc>(true).Select(n => n.Node)
+            .Concat(root.GetComponentsInChildren<Trigger2D>(true).Select(t => t.Node))
+            .Concat(root.GetComponentsInChildren<DoorLock>(true).Select(l => l.Node))
+            .Concat(root.GetComponentsInChildren<Game.UI.Hud.GuideNpc>(true).Select(g => g.guide))
+            .ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, n => Assert.Contains(n.GetComponentsInChildren<SpriteRenderer>(true), s => s.Sprite != null));
     }
 
     [Theory]
@@ -85,6 +162,18 @@ public sealed class WorldArtTests : GameTest
         }
 
         Assert.True(height["actor_901"] > height["actor_1"] && height["actor_1"] > height["actor_101"]);
+    }
+
+    [Theory]
+    [InlineData("World2_BossHand_Left")]
+    [InlineData("World2_BossHand_Right")]
+    public void TheWorldTwoBossFistsDrawWithTheirArmAndTrail(string hand)
+    {
+        var node = Drawn(ContentBuilder.ContentBuild.AvatarDir + "/boss/" + hand.ToLowerInvariant() + ".assetbundle", hand);
+
+        // The fist's arm and its rush trail are looked up by name.
+        Assert.True(node.FindDeep("Hand_Parts")!.GetComponent<SpriteRenderer>()!.IsDrawn);
+        Assert.NotNull(node.FindDeep("MoveEffect"));
     }
 
     [Fact]

@@ -26,5 +26,15 @@ public sealed class InterfacePictureTests
         var lines = err.Split('\n');
         Assert.DoesNotContain(lines, l => l.Contains("Sprite '", StringComparison.Ordinal) && l.Contains("' is not in", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("/resass/atlas/", StringComparison.Ordinal) || l.Contains("/resass/texture/bigicon/", StringComparison.Ordinal));
+        // The town's own looks (its scene with the characters and portals, the characters' markers) are shipped too.
+        foreach (var look in TownLooks)
+        {
+            Assert.DoesNotContain(lines, l => l.Contains("/res/" + look, StringComparison.Ordinal));
+        }
     }
+
+    private static readonly string[] TownLooks =
+    [
+        "resass/gui.assetbundle", "resass/map.assetbundle", "resass/fx/prefabs/ui_newalarm.assetbundle", "resass/fx/prefabs/ui_redidle.assetbundle",
+    ];
 }
