@@ -10,8 +10,10 @@ public sealed class GetItemTipTests : GameTest
     [Fact]
     public void EachTipClosesThreeSecondsAfterItselfAndANewerOneOnlyReplacesTheText()
     {
+        // The battle screen's own toast, as the shipped layout places it.
         using var f = new HudFixture();
-        var tip = LayoutGenerator.Generate<GetItemTip>().Instantiate().GetComponent<GetItemTip>()!;
+        var tip = f.ui.Node.GetComponentInChildren<GetItemTip>()!;
+        Assert.False(tip.main.ActiveSelf);
         EventSystem.DispatchEvent(EventType.GetItemTip, new object[] { "Fire", "Icon_1" });
         f.Step(2);
         Assert.True(tip.main.ActiveSelf);
