@@ -104,13 +104,13 @@ public static partial class InterfaceArt
             return icons;
         }
 
-        IEnumerable<IconRequest> FromColumn(string spec)
+        IEnumerable<IconRequest> FromColumn(string written)
         {
-            var (source, captionColumn) = spec.IndexOf('>', StringComparison.Ordinal) is var gt and > 0 ? (spec[..gt], spec[(gt + 1)..]) : (spec, null);
+            var (source, captionColumn) = written.IndexOf('>', StringComparison.Ordinal) is var gt and > 0 ? (written[..gt], written[(gt + 1)..]) : (written, null);
             var dot = source.IndexOf('.', StringComparison.Ordinal);
             if (dot <= 0)
             {
-                throw new ContentException(file, 0, 0, $"the column \"{spec}\" is not written \"Table.Column\"");
+                throw new ContentException(file, 0, 0, $"the column \"{written}\" is not written \"Table.Column\"");
             }
 
             var table = Table(source[..dot]);
