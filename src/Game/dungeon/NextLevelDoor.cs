@@ -47,7 +47,7 @@ public sealed class NextLevelDoor : BaseObject
         layer = LayerType.Terrain;
         var collider = new Collider2DBase(ColliderType.Rect, this);
         m_collider2DBase = collider;
-        collider.SetSize((Fix64)0.4f, MapManager.textSize, (Fix64)0.1f, MapManager.textSize);
+        collider.SetSize(Fix64.FromSingle(0.4f), MapManager.textSize, Fix64.FromSingle(0.1f), MapManager.textSize);
         doorList.Add(this);
         if (GameData.gameMode == VlPb.GameMode.Story)
         {

@@ -29,7 +29,7 @@ public sealed class GameLogic
     public const uint FramesAhead = 2000;
 
     /// <summary>The logic time step: the single-precision 0.03 (raw 128849016), a little less than 0.03.</summary>
-    public static readonly Fix64 gameLogicFrameLen = 0.03f;
+    public static readonly Fix64 gameLogicFrameLen = Fix64.FromSingle(0.03f);
 
     // Rendered time in single-precision seconds, as every client accumulates it.
     public float frameLen;

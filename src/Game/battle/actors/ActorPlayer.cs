@@ -16,16 +16,16 @@ namespace Game.Battle;
 public partial class ActorPlayer : ActorBase
 {
     /// <summary>Share of the old direction kept when a new one is given on ice (the double 0.96).</summary>
-    public static readonly Fix64 IceTurnKeep = 0.96;
+    public static readonly Fix64 IceTurnKeep = Fix64.FromDouble(0.96);
 
     /// <summary>Share of the direction lost each frame while sliding on ice (the double 0.02).</summary>
-    public static readonly Fix64 IceSlideLoss = 0.02;
+    public static readonly Fix64 IceSlideLoss = Fix64.FromDouble(0.02);
 
     /// <summary>The stick's full deflection (the double 80).</summary>
-    public static readonly Fix64 FullDeflection = 80.0;
+    public static readonly Fix64 FullDeflection = Fix64.FromDouble(80.0);
 
     /// <summary>World units per frame at full deflection and speed 1 (the double 0.035).</summary>
-    public static readonly Fix64 WalkStep = 0.035;
+    public static readonly Fix64 WalkStep = Fix64.FromDouble(0.035);
 
     /// <summary>Factor from the attack stick to the aim command.</summary>
     public const float AimScale = 0.027f;

@@ -16,7 +16,7 @@ namespace Game.Battle;
 public static class ProcessActionUtil
 {
     /// <summary>How far past its margin an object's offer reaches: the single-precision 0.1.</summary>
-    public static readonly Fix64 Reach = 0.1f;
+    public static readonly Fix64 Reach = Fix64.FromSingle(0.1f);
 
     /// <summary>The elements a hero carries at most.</summary>
     public const int MaxElements = 3;

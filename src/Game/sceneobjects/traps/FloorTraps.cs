@@ -197,7 +197,7 @@ public sealed class SceneTrapFragileFloor : SceneTrapDrop
 /// <remarks>Row: ParamValue1 put-out effect, ParamValue2 relight ms.</remarks>
 public sealed class SceneTrapFireGround : SceneItemBurn
 {
-    private static readonly Fix64 Reach = 0.15;
+    private static readonly Fix64 Reach = Fix64.FromDouble(0.15);
 
     public Fix64 delayTime;
     public Animator? animator;
