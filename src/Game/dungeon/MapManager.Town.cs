@@ -324,7 +324,7 @@ public sealed class EnterRougelike : Behaviour, ITriggerListener2D
     {
         if (!isOpen)
         {
-            EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { LanguageManager.GetText("210614"), (int)ShowMsgColorType.Normal });
+            EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText("210614")));
             return;
         }
 

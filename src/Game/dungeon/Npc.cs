@@ -133,7 +133,7 @@ public class Npc_Base : BaseObject
     {
         if (npcVo is { Bubble.Length: > 0 } vo)
         {
-            EventSystem.DispatchEvent(EventType.ShowDialogue, new object[] { true, LanguageManager.GetText(vo.Bubble), vo.Color, BubbleIcon(vo), vo.DialogBg });
+            EventSystem.DispatchEvent(EventType.ShowDialogue, new ShowDialogueData(true, LanguageManager.GetText(vo.Bubble), vo.Color, BubbleIcon(vo), vo.DialogBg));
         }
     }
 
@@ -141,7 +141,7 @@ public class Npc_Base : BaseObject
     {
         if (npcVo is { Bubble.Length: > 0 })
         {
-            EventSystem.DispatchEvent(EventType.ShowDialogue, new object[] { false });
+            EventSystem.DispatchEvent(EventType.ShowDialogue, ShowDialogueData.Close);
         }
     }
 
@@ -466,7 +466,7 @@ public sealed class Npc_WorldKey : Npc_Base
     {
         if (UsedKeys().Count >= Sockets)
         {
-            EventSystem.DispatchEvent(EventType.ShowDialogue, new object[] { true, LanguageManager.GetText("210190"), "f4eedb", "", "UI_MapEvoMSG_BG" });
+            EventSystem.DispatchEvent(EventType.ShowDialogue, new ShowDialogueData(true, LanguageManager.GetText("210190"), "f4eedb", "", "UI_MapEvoMSG_BG"));
             return;
         }
 

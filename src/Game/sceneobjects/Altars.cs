@@ -113,7 +113,7 @@ public sealed class SceneFuncAltar : SceneItemBase
     {
         if (!string.IsNullOrEmpty(npcVo?.Bubble))
         {
-            EventSystem.DispatchEvent(EventType.ShowDialogue, new object[] { false });
+            EventSystem.DispatchEvent(EventType.ShowDialogue, ShowDialogueData.Close);
         }
     }
 

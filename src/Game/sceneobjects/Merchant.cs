@@ -366,7 +366,7 @@ public sealed class SceneFuncBlackMarketCharge : SceneItemBase
     {
         if (actor.IsLocalPlayer)
         {
-            EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { LanguageManager.GetText(textId), ShowMsgColorType.Normal });
+            EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText(textId)));
         }
     }
 

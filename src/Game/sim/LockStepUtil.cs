@@ -402,7 +402,7 @@ public static class LockStepUtil
     private static void ShowMsg(int textId, BattleData data)
     {
         var text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(textId.ToString(CultureInfo.InvariantCulture)), data.nickName);
-        EventSystem.DispatchEvent("ShowMsg", new object[] { text, ShowMsgColorType.Normal });
+        EventSystem.DispatchEvent("ShowMsg", new ShowMsgData(text));
     }
 
     [ResetStatics]

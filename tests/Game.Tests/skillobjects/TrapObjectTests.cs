@@ -180,7 +180,7 @@ public sealed class TrapObjectTests : GameTest
         Assert.Empty(events.Names());
 
         world.Step();
-        Assert.Same(quake, ((object[])events.Drain().Single().data!)[0]);
+        Assert.Same(quake, events.Drain().Single().data);
         // Chance, count, then per stone its cell and the stone's own fall delay.
         var count = (int)world.draws[1];
         Assert.InRange(count, 2, 3);

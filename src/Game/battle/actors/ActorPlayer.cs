@@ -546,7 +546,7 @@ public partial class ActorPlayer : ActorBase
         if (IsLocalPlayer)
         {
             var text = LanguageManager.GetText("210244").Replace("{0}", (needed - monsterSoulNum).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-            EventSystem.DispatchEvent(EventType.GhostTip, new object[] { true, text });
+            EventSystem.DispatchEvent(EventType.GhostTip, new GhostTipData(true, text));
         }
     }
 
@@ -656,7 +656,7 @@ public partial class ActorPlayer : ActorBase
     {
         attackState = false;
         SkillManager.ShowEffect("com_WrongSpell", logicPosition, 2);
-        EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { LanguageManager.GetText(textId), ShowMsgColorType.Normal });
+        EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText(textId)));
     }
 
     private void ShowCharge(SkillLevelVo row)
@@ -732,7 +732,7 @@ public partial class ActorPlayer : ActorBase
     {
         EventSystem.DispatchEvent(EventType.UpdateMoney);
         BattleNumbers.Audio?.Play(AudioManager.GetAudioName(2008));
-        EventSystem.DispatchEvent(EventType.ShowMoneyMsg, new object[] { text, color });
+        EventSystem.DispatchEvent(EventType.ShowMoneyMsg, new ShowMsgData(text, color));
     }
 
     /// <summary>A death in the survival ring: the place, the result check and the local reports.</summary>
