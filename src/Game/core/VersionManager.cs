@@ -18,7 +18,10 @@ namespace Game.Core;
 /// file enters the lists only once it is written, and it is written through a temporary file, so an interrupted
 /// download never leaves a half file that the lists vouch for; a listed download whose file is gone (or that an
 /// earlier build kept in the data folder itself) is dropped from the lists and fetched again.
-/// A failed fetch stops the check and shows a notice whose button runs the check again.
+/// A kept list on the device that cannot be trusted (cut short, without exactly one "VersionNumber" line, or claiming a
+/// resource version above the one the version file asks for) is moved aside and the check starts over from the shipped
+/// list, so a damaged list cannot stop every later start. A failed fetch stops the check and shows a notice whose
+/// button runs the check again.
 /// Main thread only.
 /// </remarks>
 public sealed class VersionManager : Singleton<VersionManager>
@@ -29,6 +32,9 @@ public sealed class VersionManager : Singleton<VersionManager>
 
     /// <summary>The folder under the persistent data folder that holds the downloaded resource files.</summary>
     public const string DownloadFolder = "downloads";
+
+    /// <summary>The suffix a kept list that cannot be trusted is moved to.</summary>
+    public const string SetAsideSuffix = ".damaged";
 
     /// <summary>The key under which a list keeps its resource version.</summary>
     public const string VersionNumberKey = "VersionNumber";
@@ -139,6 +145,16 @@ public sealed class VersionManager : Singleton<VersionManager>
 
         StartRoutine(DownLoad("file://" + latest, request =>
         {
+            if (KeptListFault(request.Bytes, version.resVersion) is { } fault)
+            {
+                // A list that cannot be trusted would vouch for files the device may not have, on every start:
+                // it goes aside (kept for a look) and the check starts over from the shipped list.
+                SetAside(latest, fault);
+                LatestResVersion.Clear();
+                LoadLocalVersion();
+                return;
+            }
+
             ParseVersionFile(request.Bytes, LatestResVersion);
             if (ListVersion(LatestResVersion, LatestVersionFile) > 499)
             {
@@ -149,6 +165,66 @@ public sealed class VersionManager : Singleton<VersionManager>
                 LoadLocalVersion();
             }
         }));
+    }
+
+    /// <summary>Why the kept list on the device cannot be trusted, or null when it can: it must end with a whole line
+    /// (every list is written so), carry exactly one "VersionNumber" line with a number, and claim no resource version
+    /// above the one the version file asks for.</summary>
+    public static string? KeptListFault(byte[] bytes, uint resVersion)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length == 0 || bytes[^1] != (byte)'\n')
+        {
+            return "it is cut short (its last line does not end)";
+        }
+
+        string? number = null;
+        var count = 0;
+        foreach (var line in Encoding.ASCII.GetString(bytes).Split('\n'))
+        {
+            if (line.Split('|') is [var key, var value] && key.Contains(VersionNumberKey, StringComparison.Ordinal))
+            {
+                count++;
+                number = value;
+            }
+        }
+
+        if (count != 1)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"it has {count} \"{VersionNumberKey}\" lines, not one");
+        }
+
+        if (!int.TryParse(number!.TrimEnd('\r'), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var listed))
+        {
+            return $"its \"{VersionNumberKey}\" is \"{number.TrimEnd('\r')}\", not a number";
+        }
+
+        return listed > resVersion
+            ? string.Create(CultureInfo.InvariantCulture, $"its \"{VersionNumberKey}\" {listed} is above the resource version {resVersion} the version file asks for")
+            : null;
+    }
+
+    // Moves a list that cannot be trusted out of the way (over an earlier one); a list that cannot be moved is removed,
+    // so the next start does not meet it again.
+    private static void SetAside(string path, string fault)
+    {
+        Log.Warning($"{Path.GetFileName(path)} cannot be trusted, {fault}; it is kept as {Path.GetFileName(path)}{SetAsideSuffix} and the resources are checked again from the shipped list.");
+        try
+        {
+            File.Move(path, path + SetAsideSuffix, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot move {path} aside: {e.Message}");
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Cannot remove {path}: {again.Message}");
+            }
+        }
     }
 
     /// <summary>The shipped list; earlier downloads are forgotten.</summary>

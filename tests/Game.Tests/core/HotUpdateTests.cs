@@ -317,6 +317,30 @@ public sealed class HotUpdateTests : GameTest
         Assert.Equal(BootFixture.ResUrl + "resass/old.assetbundle", Versions.GetResPath("resass/old.assetbundle"));
     }
 
+    [Theory]
+    [InlineData("VersionNumber|500\nresass/gui.assetbundle|1\nresass/old.asse", "cut short")]
+    [InlineData("", "cut short")]
+    [InlineData("VersionNumber|999999\nresass/old.assetbundle|1\n", "above the resource version 500")]
+    [InlineData("resass/old.assetbundle|1\n", "0 \"VersionNumber\" lines")]
+    [InlineData("VersionNumber|500\nresass/old.assetbundle|1\nVersionNumber|500\n", "2 \"VersionNumber\" lines")]
+    [InlineData("VersionNumber|5x\nresass/old.assetbundle|1\n", "not a number")]
+    public void AListOnTheDeviceThatCannotBeTrustedIsSetAsideAndTheCheckRunsFromTheShippedList(string kept, string fault)
+    {
+        using var log = Log.Capture();
+        File.WriteAllText(DataFile("LatestVersion.txt"), kept);
+        File.WriteAllText(DataFile("UpdateVersion.txt"), "resass/old.assetbundle|1\n");
+
+        Check(resVersion: 500);
+
+        Assert.Equal(1, finishes);
+        Assert.True(log.Contains(fault), fault);
+        Assert.False(File.Exists(DataFile("LatestVersion.txt")));
+        Assert.Equal(kept, File.ReadAllText(DataFile("LatestVersion.txt" + VersionManager.SetAsideSuffix)));
+        Assert.False(File.Exists(DataFile("UpdateVersion.txt")));
+        Assert.Equal(ShippedKeys, Versions.LatestResVersion.Keys);
+        Assert.Equal(BootFixture.ResUrl + "resass/old.assetbundle", Versions.GetResPath("resass/old.assetbundle"));
+    }
+
     [Fact]
     public void ATrustedListOnTheDeviceKeepsItsDownloadsAndACheckWithNothingChangedWritesNothing()
     {
