@@ -40,6 +40,6 @@ public sealed record ServiceStatus(string Status, uint NoticeType, string Notice
             throw new VersionFileException($"the status answer's \"NoticeType\" is \"{typeText}\", not an unsigned whole number");
         }
 
-        return new ServiceStatus(status, type, JsonText.Of(answer["NoticeContent"]));
+        return new ServiceStatus(status, type, NoticeText.Bound(JsonText.Of(answer["NoticeContent"]), "the service status"));
     }
 }

@@ -101,7 +101,7 @@ public sealed class Version
             paramValue2 = Text("param_value_2"),
             paramValue3 = Text("param_value_3"),
             noticeType = Number("notice_type"),
-            noticeContent = Text("notice_content"),
+            noticeContent = NoticeText.Bound(Text("notice_content"), "the version file's " + where),
             limitAccounts = List("limit_accounts"),
             superAccounts = List("super_accounts"),
         };
