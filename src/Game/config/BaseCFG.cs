@@ -157,6 +157,9 @@ public sealed class TableReadException : Exception
 
     public string Reason { get; }
 
+    /// <summary>For a repeated key, the index of the record that has the key first; -1 otherwise.</summary>
+    public int EarlierRecordIndex { get; init; } = -1;
+
     private static string Describe(string table, int recordIndex, int recordCount, string? field, string reason) =>
         recordIndex < 0
             ? $"{table}.bytes: {reason}"
@@ -334,7 +337,10 @@ internal ref struct TableInput
         }
 
         throw new TableReadException(table, record, declaredCount, "key",
-            string.Create(CultureInfo.InvariantCulture, $"duplicate key \"{key}\" (record index {first} has it already)"));
+            string.Create(CultureInfo.InvariantCulture, $"duplicate key \"{key}\" (record index {first} has it already)"))
+        {
+            EarlierRecordIndex = first,
+        };
     }
 
     /// <summary>Checks that the data ends with the last record, and leaves the stream just after it.</summary>

@@ -193,7 +193,7 @@ public static class CfgFiles
             }
             catch (TableReadException e)
             {
-                return Fail(name, e.RecordIndex, e.Field, e.Message);
+                return Fail(name, e.RecordIndex, e.Field, e.Message) with { Reason = e.Reason, EarlierRecordIndex = e.EarlierRecordIndex };
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -208,7 +208,7 @@ public static class CfgFiles
         {
             if (check() is { } broken)
             {
-                return Fail(broken.Table, broken.RecordIndex, broken.Field, broken.Message);
+                return Fail(broken.Table, broken.RecordIndex, broken.Field, broken.Message) with { Reason = broken.Reason };
             }
         }
 
@@ -220,7 +220,7 @@ public static class CfgFiles
     {
         ClearTables();
         Log.Error("Configuration could not be read: " + message);
-        return new TablePassResult(false, 0, 0, table, recordIndex, field, message);
+        return new TablePassResult(false, 0, 0, table, recordIndex, field, message) { Reason = message };
     }
 
     private static void ClearTables()
@@ -243,4 +243,11 @@ public static class CfgFiles
 /// <param name="RecordIndex">The record index at fault from 0, or -1 when the fault is not in a record.</param>
 /// <param name="Field">The field at fault, "key" for a repeated key, or null.</param>
 /// <param name="Message">The whole fault as logged; empty on success.</param>
-public sealed record TablePassResult(bool Success, int Tables, int Rows, string? Table, int RecordIndex, string? Field, string Message);
+public sealed record TablePassResult(bool Success, int Tables, int Rows, string? Table, int RecordIndex, string? Field, string Message)
+{
+    /// <summary>The fault without its place (the message names the table, record and field too); empty on success.</summary>
+    public string Reason { get; init; } = "";
+
+    /// <summary>For a repeated key, the index of the record that has the key first; -1 otherwise.</summary>
+    public int EarlierRecordIndex { get; init; } = -1;
+}
