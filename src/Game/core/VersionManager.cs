@@ -361,7 +361,7 @@ public sealed class VersionManager : Singleton<VersionManager>
     }
 
     /// <summary>Writes a version list (ASCII) through a temporary file; false (logged) when it cannot be written.</summary>
-    public static bool SaveVersionFile(string path, string text) => WriteFile(StripFileScheme(path), Encoding.ASCII.GetBytes(text));
+    public static bool SaveVersionFile(string path, string text) => WriteFile(StripFileScheme(path), Encoding.ASCII.GetBytes(EscapeList(text)));
 
     /// <summary>Writes a downloaded resource file under the download folder through a temporary file.</summary>
     /// <param name="path">The file's place: the download folder, "/" and the resource path.</param>
@@ -390,7 +390,7 @@ public sealed class VersionManager : Singleton<VersionManager>
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(table);
         table.Clear();
-        foreach (var line in Encoding.ASCII.GetString(bytes).Split('\n'))
+        foreach (var line in DecodeList(bytes).Split('\n'))
         {
             var parts = line.Split('|');
             if (parts.Length != 2)
@@ -404,6 +404,75 @@ public sealed class VersionManager : Singleton<VersionManager>
                 Log.Warning("有相同的Key " + key);
             }
         }
+    }
+
+    /// <summary>The text of a version list. Lists are ASCII; a key or value with other characters is kept by its
+    /// UTF-8 bytes, written as "%XX" escapes (see <see cref="EscapeList"/>) or sent raw by a server, so it reads back
+    /// as itself rather than as "?". An ASCII escape ("%2e") stays as it stands.</summary>
+    public static string DecodeList(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var text = Utf8.GetString(bytes);
+        if (!text.Contains('%', StringComparison.Ordinal))
+        {
+            return text;
+        }
+
+        var result = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length;)
+        {
+            var run = new List<byte>();
+            var end = i;
+            while (end + 2 < text.Length && text[end] == '%' && HexByte(text, end + 1) is >= 0x80 and var b)
+            {
+                run.Add((byte)b);
+                end += 3;
+            }
+
+            if (run.Count > 0 && TryStrictUtf8(run, out var decoded))
+            {
+                result.Append(decoded);
+                i = end;
+                continue;
+            }
+
+            result.Append(text[i]);
+            i++;
+        }
+
+        return result.ToString();
+    }
+
+    /// <summary>A list text made ASCII: every other character is written as the "%XX" escapes of its UTF-8 bytes.</summary>
+    public static string EscapeList(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (Ascii.IsValid(text))
+        {
+            return text;
+        }
+
+        var result = new StringBuilder(text.Length);
+        Span<byte> utf8 = stackalloc byte[4];
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] < 0x80)
+            {
+                result.Append(text[i]);
+                continue;
+            }
+
+            var length = char.IsSurrogatePair(text, i) ? 2 : 1;
+            var count = Utf8.GetBytes(text.AsSpan(i, length), utf8);
+            foreach (var b in utf8[..count])
+            {
+                result.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+            }
+
+            i += length - 1;
+        }
+
+        return result.ToString();
     }
 
     /// <summary>A list as it is written: one "key|value" line per entry, in table order.</summary>
@@ -560,6 +629,27 @@ public sealed class VersionManager : Singleton<VersionManager>
             var text = LanguageManager.GetDefaultText(19);
             loading.ShowLoginTxt(text);
             loading.ShowNotice(RetryNoticeShowType, (uint)VlPb.NoticeType.Normal, "", text);
+        }
+    }
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static int HexByte(string text, int at) =>
+        int.TryParse(text.AsSpan(at, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value) ? value : -1;
+
+    private static bool TryStrictUtf8(List<byte> bytes, out string text)
+    {
+        try
+        {
+            text = StrictUtf8.GetString([.. bytes]);
+            return true;
+        }
+        catch (DecoderFallbackException)
+        {
+            text = "";
+            return false;
         }
     }
 

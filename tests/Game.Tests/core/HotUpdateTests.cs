@@ -81,6 +81,23 @@ public sealed class HotUpdateTests : GameTest
         Assert.Equal("VersionNumber|600\r\nresass/a|x\r\nshare/b.png|2\n", VersionManager.WriteList(table));
     }
 
+    [Fact]
+    public void KeysBeyondAsciiAreWrittenEscapedAndReadBackAsThemselves()
+    {
+        var table = new OrderedMap<string, string>();
+        VersionManager.ParseVersionFile(Encoding.UTF8.GetBytes("VersionNumber|500\nshare/图标.png|版本1\nshare/%2e%2e.png|1\nshare/😀.png|%E5\n"), table);
+
+        Assert.Equal(["VersionNumber", "share/图标.png", "share/%2e%2e.png", "share/😀.png"], table.Keys);
+        Assert.Equal("版本1", table["share/图标.png"]);
+        var written = VersionManager.EscapeList(VersionManager.WriteList(table));
+        Assert.True(System.Text.Ascii.IsValid(written));
+        Assert.Contains("share/%E5%9B%BE%E6%A0%87.png|%E7%89%88%E6%9C%AC1\n", written, StringComparison.Ordinal);
+
+        var again = new OrderedMap<string, string>();
+        VersionManager.ParseVersionFile(Encoding.ASCII.GetBytes(written), again);
+        Assert.Equal(table.ToList(), again.ToList());
+    }
+
     [Theory]
     [InlineData("resass/gui.assetbundle", true)]
     [InlineData("StreamingAssets", true)]
