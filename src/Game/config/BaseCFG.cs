@@ -38,7 +38,20 @@ public abstract class BaseCFG
 
     /// <summary>Reads a whole table file, from the reader's position, into the reader's static rows.</summary>
     /// <exception cref="TableReadException">The file is truncated or corrupt, or a key is repeated.</exception>
-    public abstract void Read(BinaryReader reader);
+    public void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, Name);
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            AddRecord(ref input);
+        }
+
+        input.End();
+    }
+
+    /// <summary>Reads the record the input stands on and adds its row.</summary>
+    private protected abstract void AddRecord(ref TableInput input);
 
     /// <summary>Rows held now (for the pass's log line).</summary>
     internal abstract int Count { get; }
@@ -75,17 +88,10 @@ public abstract class KeyedTable<TReader, TVo> : BaseCFG
 
     internal override int Count => items.Count;
 
-    public override void Read(BinaryReader reader)
+    private protected override void AddRecord(ref TableInput input)
     {
-        var input = new TableInput(reader, Name);
-        for (var i = 0; i < input.RecordCount; i++)
-        {
-            input.BeginRecord(i);
-            var vo = ReadRow(ref input);
-            input.Add(items, KeyOf(vo), vo);
-        }
-
-        input.End();
+        var vo = ReadRow(ref input);
+        input.Add(items, KeyOf(vo), vo);
     }
 
     internal override void Clear() => items.Clear();
@@ -112,17 +118,7 @@ public abstract class ListTable<TReader, TVo> : BaseCFG
 
     internal override int Count => items.Count;
 
-    public override void Read(BinaryReader reader)
-    {
-        var input = new TableInput(reader, Name);
-        for (var i = 0; i < input.RecordCount; i++)
-        {
-            input.BeginRecord(i);
-            items.Add(ReadRow(ref input));
-        }
-
-        input.End();
-    }
+    private protected override void AddRecord(ref TableInput input) => items.Add(ReadRow(ref input));
 
     internal override void Clear() => items.Clear();
 

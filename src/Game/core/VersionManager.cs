@@ -216,14 +216,20 @@ public sealed class VersionManager : Singleton<VersionManager>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Cannot move {path} aside: {e.Message}");
-            try
-            {
-                File.Delete(path);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Cannot remove {path}: {again.Message}");
-            }
+            TryDelete(path);
+        }
+    }
+
+    // Removes a file, logging (and otherwise leaving) one that cannot be removed.
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot remove {path}: {e.Message}");
         }
     }
 
@@ -678,14 +684,7 @@ public sealed class VersionManager : Singleton<VersionManager>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot write {path}: {e.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Cannot remove {temp}: {cleanup.Message}");
-            }
+            TryDelete(temp);
 
             return false;
         }
