@@ -28,6 +28,16 @@ internal sealed class ActorWorld
         Param("28", "500");
     }
 
+    /// <summary>The world of a skill test: the logic clock at its first tick and the delayed-action timers started, as a
+    /// cast expects them.</summary>
+    public static ActorWorld WithTimers(int width = 20, int height = 20, int seed = 11)
+    {
+        var world = new ActorWorld(width, height, seed);
+        GameData.gameLogicRunTime = 1;
+        DelayDoManager.Instance.Init();
+        return world;
+    }
+
     public static void Param(string id, string value) =>
         ParameterCFG.items[id] = new ParameterVo { Id = uint.Parse(id, CultureInfo.InvariantCulture), Value = value };
 
