@@ -22,14 +22,14 @@ public sealed class ContentCheckTests : GameTest
     private static int IndexOf(TableSource table, string id) => table.Rows.ToList().FindIndex(r => r[0] == id);
 
     [Fact]
-    public void The_sample_content_passes_the_check()
+    public void TheSampleContentPassesTheCheck()
     {
         var sources = Sources();
         TableChecks.Check(sources, [.. sources.Select(s => new KeyValuePair<string, byte[]>(s.Name + ".bytes", TableFile.Write(s)))]);
     }
 
     [Fact]
-    public void A_repeated_key_fails_the_build_naming_the_table_the_key_and_both_lines()
+    public void ARepeatedKeyFailsTheBuildNamingTheTableTheKeyAndBothLines()
     {
         var parameter = Table("Parameter");
         var first = IndexOf(parameter, "124");
@@ -47,7 +47,7 @@ public sealed class ContentCheckTests : GameTest
     [InlineData("124", "3_20", "not a whole number")]
     [InlineData("21", "x", "not a signed 32-bit whole number")]
     [InlineData("159", "35%", "not a decimal number")]
-    public void A_tuning_value_the_client_reads_as_a_number_must_be_one(string id, string value, string reason)
+    public void ATuningValueTheClientReadsAsANumberMustBeOne(string id, string value, string reason)
     {
         var parameter = Table("Parameter");
         var index = IndexOf(parameter, id);
@@ -61,7 +61,7 @@ public sealed class ContentCheckTests : GameTest
     }
 
     [Fact]
-    public void A_link_the_client_checks_at_load_fails_the_build_on_its_row()
+    public void ALinkTheClientChecksAtLoadFailsTheBuildOnItsRow()
     {
         var parameter = Table("Parameter");
         var index = IndexOf(parameter, "60");
@@ -78,7 +78,7 @@ public sealed class ContentCheckTests : GameTest
     [InlineData("Id\tValue\tExtra", 3, "the header has the column \"Extra\", which the table has not")]
     [InlineData("Id", 2, "the header lacks the column \"Value\"")]
     [InlineData("Value\tId", 1, "the column \"Value\" stands where the table has \"Id\"")]
-    public void A_header_must_name_the_row_classes_columns_in_their_order(string header, int column, string reason)
+    public void AHeaderMustNameTheRowClassesColumnsInTheirOrder(string header, int column, string reason)
     {
         var columns = header.Split('\t').Length;
         var source = Tsv.Parse("Parameter", "Parameter.tsv", "\n" + header + "\n" + string.Join('\t', Enumerable.Repeat("1", columns)) + "\n");
@@ -89,7 +89,7 @@ public sealed class ContentCheckTests : GameTest
     }
 
     [Fact]
-    public void Every_tuning_value_the_client_reads_as_a_number_is_checked_as_one()
+    public void EveryTuningValueTheClientReadsAsANumberIsCheckedAsOne()
     {
         // The reading sites in the client's code: one number by id.
         var reads = new Regex(@"(?<call>ParameterUInt|Parameters\.UInt|Parameters\.Int|Parameters\.Float|Parameters\.Double|Parameters\.Decimal|MonsterRows\.Parameter)\(""(?<id>\d+)""\)"
