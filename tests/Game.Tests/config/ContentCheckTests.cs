@@ -22,6 +22,17 @@ public sealed class ContentCheckTests : GameTest
     private static int IndexOf(TableSource table, string id) => table.Rows.ToList().FindIndex(r => r[0] == id);
 
     [Fact]
+    public void TheToolTakesEveryTablesColumnsAndWireTypesFromTheRowClassesAsTheSchemaGivesThem()
+    {
+        Assert.Equal(TableSchema.Tables.Select(t => t.Name), TableColumns.All.Select(t => t.Key));
+        foreach (var (name, columns) in TableColumns.All)
+        {
+            var wires = columns.Select(c => (c.Name, c.Wire switch { WireType.U32 => "u32", WireType.Str => "str", _ => "f32" }));
+            Assert.Equal(TableSchema.FieldsOf(name), wires);
+        }
+    }
+
+    [Fact]
     public void TheSampleContentPassesTheCheck()
     {
         var sources = Sources();
