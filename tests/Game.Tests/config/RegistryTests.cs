@@ -32,7 +32,7 @@ public sealed class RegistryTests : GameTest
         }));
 
         Assert.Equal(expected, Fields(RecordType(table)).Select(f => (f.Name, f.FieldType)));
-        var items = ReaderType(table).GetField("items")!.FieldType;
+        var items = Items(table).FieldType;
         var keyed = TableSchema.KeyOf(table).Length > 0;
         Assert.Equal(keyed ? typeof(Game.Core.OrderedMap<,>) : typeof(List<>), items.GetGenericTypeDefinition());
     }
