@@ -181,7 +181,7 @@ public static partial class BattleUtil
     {
         var best = FindEnemyLimit;
         ActorBase? result = null;
-        foreach (var actor in GetEnemys(caster))
+        foreach (var actor in Enemies(caster))
         {
             if (actor.battleData.isDead || actor.battleData.isImmune || actor == exActor)
             {
