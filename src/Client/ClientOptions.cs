@@ -184,7 +184,7 @@ public sealed record ClientOptions
                         return null;
                     }
 
-                    if (!Game.UI.Common.WindowParameters.IsKnown(key))
+                    if (!Game.UI.Common.WindowParameters.IsKnown(key, ShippedLayouts()))
                     {
                         error = $"--open-window: '{key}' is no window key.";
                         return null;
@@ -210,6 +210,21 @@ public sealed record ClientOptions
         }
 
         return options;
+    }
+
+    /// <summary>The names of the layouts in the interface bundle shipped next to the program; null when it cannot be read.</summary>
+    public static IReadOnlySet<string>? ShippedLayouts()
+    {
+        const string suffix = ".layout.json";
+        try
+        {
+            using var bundle = System.IO.Compression.ZipFile.OpenRead(Path.Combine(AppContext.BaseDirectory, "shipped", "resass", "gui.assetbundle"));
+            return bundle.Entries.Where(e => e.Name.EndsWith(suffix, StringComparison.Ordinal)).Select(e => e.Name[..^suffix.Length]).ToHashSet(StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
     }
 
     /// <summary>An absolute http, https or file URL.</summary>

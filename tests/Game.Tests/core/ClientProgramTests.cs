@@ -53,6 +53,7 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "")]
     [InlineData("--open-window", "NoSuchView")]
+    [InlineData("--open-window", "MultPauseView")]
     [InlineData("--open-window", "ShopView:yes")]
     [InlineData("--open-window", "MonsterShowView:-3")]
     [InlineData("--screenshot", "/nonexistent-folder/shot.png")]

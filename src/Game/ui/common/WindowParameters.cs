@@ -11,9 +11,11 @@ namespace Game.UI.Common;
 /// <remarks>Main thread only for <see cref="TownDefaults"/>; the rest reads no state.</remarks>
 public static class WindowParameters
 {
+    // The window keys, and the panels that work as windows of their own when their layout is opened by key.
     private static readonly Lazy<HashSet<string>> Keys = new(() =>
         [.. typeof(WindowKey).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!)]);
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!)
+            .Concat(typeof(WindowParameters).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Behaviour)) && t.Name.EndsWith("View", StringComparison.Ordinal)).Select(t => t.Name))]);
 
     // What each window reads from its parameters, in order: s text, b true/false, i whole number, u whole number of
     // at least 0. A window missing here reads none, or only objects no command line can give.
@@ -32,8 +34,8 @@ public static class WindowParameters
         [WindowKey.BattleResultView] = "b",
     };
 
-    /// <summary>Whether the key names a window of the game.</summary>
-    public static bool IsKnown(string key) => Keys.Value.Contains(key);
+    /// <summary>Whether the key names a window of the game and, when the layout names are given, one with a layout.</summary>
+    public static bool IsKnown(string key, IReadOnlySet<string>? layouts = null) => Keys.Value.Contains(key) && (layouts == null || layouts.Contains(key));
 
     /// <summary>The given texts as the parameters the window reads; null (with the reason) when one does not fit.</summary>
     /// <remarks>Parameters past the ones the window reads are passed on as texts.</remarks>
