@@ -27,10 +27,8 @@ public sealed partial class WindowWalkTests : AccountSession
         WindowKey.StelaInfoView, WindowKey.MakeSureView, WindowKey.CreditsView, "SkillRepiceView",
     ];
 
-    // Labels a window leaves as its layout has them in the state the dev server's account is in, as its rules say.
-    private static readonly HashSet<string> LeftAsLaidOut =
-    [
-    ];
+    // Windows whose content moves across the screen's edge on purpose: the credits roll up from below it.
+    private static readonly HashSet<string> Rolling = [WindowKey.CreditsView];
 
     [GeneratedRegex(@"(?<![0-9])[1-9][0-9]{5,6}(?![0-9])")]
     private static partial Regex TextIdLike();
@@ -92,7 +90,8 @@ public sealed partial class WindowWalkTests : AccountSession
                 }
 
                 var name = binding.Path.Split('/')[^1];
-                if (laidOut.TryGetValue(name, out var text) && label.Text == text && !LeftAsLaidOut.Contains(key + "." + name))
+                // A label the layout leaves empty may stay empty; one with a placeholder must have been filled.
+                if (laidOut.TryGetValue(name, out var text) && text.Length > 0 && label.Text == text)
                 {
                     yield return $"{behaviour.GetType().Name}.{binding.Member.Name} still shows the layout's text '{text}'";
                 }
@@ -100,7 +99,7 @@ public sealed partial class WindowWalkTests : AccountSession
         }
 
         var clips = new List<Node>();
-        foreach (var graphic in window.GetComponentsInChildren<Graphic>())
+        foreach (var graphic in Rolling.Contains(key) ? [] : window.GetComponentsInChildren<Graphic>())
         {
             UiOrder.ClipAreas(graphic.Node, clips);
             var r = UiOrder.ScreenRect(graphic.Node);
