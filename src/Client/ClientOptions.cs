@@ -8,6 +8,7 @@ public sealed record ClientOptions
     public const string Usage =
         "Usage: Client [--frames N] [--realtime] [--data-dir PATH] [--version-url URL] [--dev-fault NAME]\n" +
         "              [--new-account] [--input-script PATH] [--screenshot FILE] [--open-window KEY]\n" +
+        "              [--test-map NAME]\n" +
         "  --frames N         run N frames and stop (default: run until the client quits)\n" +
         "  --realtime         run at 60 frames per second (default: step frames as fast as possible, each frame\n" +
         "                     once the web requests under way have answered)\n" +
@@ -25,6 +26,7 @@ public sealed record ClientOptions
         "                     FRAME app background|foreground)\n" +
         "  --screenshot FILE  draw every frame with the raster renderer and write the last one to FILE as a PNG\n" +
         "  --open-window KEY  open the window of this key (its class name) once the login has entered the map\n" +
+        "  --test-map NAME    enter the developer test map of this room template once the login has entered the map\n" +
         "  --help             show this text";
 
     /// <summary>The dev-server faults <c>--dev-fault</c> knows.</summary>
@@ -50,6 +52,9 @@ public sealed record ClientOptions
 
     /// <summary>The window to open after the login, or null.</summary>
     public string? OpenWindow { get; init; }
+
+    /// <summary>The room template to enter as a developer test map after the login, or null.</summary>
+    public string? TestMap { get; init; }
 
     /// <summary>The in-process dev server's account is a new one (it has not finished the tutorial).</summary>
     public bool NewAccount { get; init; }
@@ -171,6 +176,20 @@ public sealed record ClientOptions
                     }
 
                     options = options with { OpenWindow = window };
+                    break;
+                case "--test-map":
+                    if (!TryValue(args, ref i, arg, out var map, out error))
+                    {
+                        return null;
+                    }
+
+                    if (map.Length == 0 || !map.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+                    {
+                        error = $"--test-map needs a room template name of letters, digits and '_', not '{map}'.";
+                        return null;
+                    }
+
+                    options = options with { TestMap = map };
                     break;
                 case "-h":
                 case "--help":

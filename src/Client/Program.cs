@@ -164,6 +164,15 @@ public static class Program
                 OpenWindowAfterLogin(host, options.OpenWindow);
             }
 
+            if (options.TestMap != null)
+            {
+                AfterLogin(host, () =>
+                {
+                    Log.Info("Client: entering the test map " + options.TestMap + " as --test-map asks");
+                    Game.Dungeon.MapManager.EnterTest(options.TestMap);
+                });
+            }
+
             Game.Net.NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
@@ -197,7 +206,14 @@ public static class Program
     }
 
     /// <summary>Opens a window by key once the login has entered the map and the loading screen has gone.</summary>
-    public static void OpenWindowAfterLogin(EngineHost host, string key)
+    public static void OpenWindowAfterLogin(EngineHost host, string key) => AfterLogin(host, () =>
+    {
+        Log.Info("Client: opening the window " + key + " as --open-window asks");
+        WindowManager.Instance?.OpenWindow(key);
+    });
+
+    /// <summary>Runs an action once the login has entered the map and the loading screen has gone.</summary>
+    public static void AfterLogin(EngineHost host, Action action)
     {
         ArgumentNullException.ThrowIfNull(host);
         var done = false;
@@ -209,8 +225,7 @@ public static class Program
             }
 
             done = true;
-            Log.Info("Client: opening the window " + key + " as --open-window asks");
-            WindowManager.Instance?.OpenWindow(key);
+            action();
         }
 
         host.AddStepper(Check);
