@@ -30,10 +30,11 @@ public sealed class ClientProgramTests : GameTest
     [Fact]
     public void OptionsAreRead()
     {
-        var options = ClientOptions.Parse(["--frames", "120", "--realtime", "--data-dir", "some/dir"], out var error);
+        var options = ClientOptions.Parse(["--frames", "120", "--realtime", "--data-dir", "some/dir", "--test-map", "w7_quake_lab"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(120, options!.Frames);
+        Assert.Equal("w7_quake_lab", options!.TestMap);
+        Assert.Equal(120, options.Frames);
         Assert.True(options.Realtime);
         Assert.Equal(Path.GetFullPath("some/dir"), options.DataDir);
 
@@ -52,6 +53,8 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--frames", "-5")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "")]
+    [InlineData("--test-map")]
+    [InlineData("--test-map", "../rooms/x")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
