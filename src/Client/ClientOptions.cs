@@ -8,6 +8,7 @@ public sealed record ClientOptions
     public const string Usage =
         "Usage: Client [--frames N] [--realtime] [--data-dir PATH] [--version-url URL] [--dev-fault NAME]\n" +
         "              [--new-account] [--input-script PATH] [--screenshot FILE] [--open-window KEY[:ARG,...]]\n" +
+        "              [--test-map NAME]\n" +
         "  --frames N         run N frames and stop (default: run until the client quits)\n" +
         "  --realtime         run at 60 frames per second (default: step frames as fast as possible, each frame\n" +
         "                     once the web requests under way have answered)\n" +
@@ -28,6 +29,7 @@ public sealed record ClientOptions
         "  --open-window KEY[:ARG,...]  open the window of this key (its class name) once the login has entered the\n" +
         "                     map, with these parameters (true/false, numbers, texts); without them, the ones the\n" +
         "                     town's own opener passes\n" +
+        "  --test-map NAME    enter the developer test map of this room template once the login has entered the map\n" +
         "  --help             show this text";
 
     /// <summary>The dev-server faults <c>--dev-fault</c> knows.</summary>
@@ -56,6 +58,9 @@ public sealed record ClientOptions
 
     /// <summary>The parameters given after the window key, or null when none were given.</summary>
     public IReadOnlyList<string>? OpenWindowArgs { get; init; }
+
+    /// <summary>The room template to enter as a developer test map after the login, or null.</summary>
+    public string? TestMap { get; init; }
 
     /// <summary>The in-process dev server's account is a new one (it has not finished the tutorial).</summary>
     public bool NewAccount { get; init; }
@@ -198,6 +203,20 @@ public sealed record ClientOptions
                     }
 
                     options = options with { OpenWindow = key, OpenWindowArgs = windowArgs };
+                    break;
+                case "--test-map":
+                    if (!TryValue(args, ref i, arg, out var map, out error))
+                    {
+                        return null;
+                    }
+
+                    if (map.Length == 0 || !map.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+                    {
+                        error = $"--test-map needs a room template name of letters, digits and '_', not '{map}'.";
+                        return null;
+                    }
+
+                    options = options with { TestMap = map };
                     break;
                 case "-h":
                 case "--help":

@@ -177,6 +177,15 @@ public static class Program
                 OpenWindowAfterLogin(host, options.OpenWindow, options.OpenWindowArgs);
             }
 
+            if (options.TestMap != null)
+            {
+                AfterLogin(host, () =>
+                {
+                    Log.Info("Client: entering the test map " + options.TestMap + " as --test-map asks");
+                    Game.Dungeon.MapManager.EnterTest(options.TestMap);
+                });
+            }
+
             Game.Net.NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
@@ -212,7 +221,24 @@ public static class Program
     /// <summary>Opens a window by key once the login has entered the map and the loading screen has gone, with the
     /// given parameters or, without any, those the town's own opener passes. The announcement board that the town
     /// entry opens is closed, so the window is the only one shown.</summary>
-    public static void OpenWindowAfterLogin(EngineHost host, string key, IReadOnlyList<string>? args = null)
+    public static void OpenWindowAfterLogin(EngineHost host, string key, IReadOnlyList<string>? args = null) => AfterLogin(host, () =>
+    {
+        Log.Info("Client: opening the window " + key + " as --open-window asks");
+        var parameters = args != null ? Game.UI.Common.WindowParameters.Convert(key, args, out _) : Game.UI.Common.WindowParameters.TownDefaults(key);
+        if (WindowManager.Instance is not { } windows)
+        {
+            return;
+        }
+
+        windows.OpenWindow(key, parameters);
+        if (key != WindowKey.BoardCastView)
+        {
+            windows.CloseWindow(WindowKey.BoardCastView);
+        }
+    });
+
+    /// <summary>Runs an action once the login has entered the map and the loading screen has gone.</summary>
+    public static void AfterLogin(EngineHost host, Action action)
     {
         ArgumentNullException.ThrowIfNull(host);
         var done = false;
@@ -224,18 +250,7 @@ public static class Program
             }
 
             done = true;
-            Log.Info("Client: opening the window " + key + " as --open-window asks");
-            var parameters = args != null ? Game.UI.Common.WindowParameters.Convert(key, args, out _) : Game.UI.Common.WindowParameters.TownDefaults(key);
-            if (WindowManager.Instance is not { } windows)
-            {
-                return;
-            }
-
-            windows.OpenWindow(key, parameters);
-            if (key != WindowKey.BoardCastView)
-            {
-                windows.CloseWindow(WindowKey.BoardCastView);
-            }
+            action();
         }
 
         host.AddStepper(Check);

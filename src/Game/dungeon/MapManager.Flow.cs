@@ -33,9 +33,6 @@ public static partial class MapManager
     public static WorldVo? currWorldVo;
     public static SceneVo? currSceneVo;
 
-    /// <summary>An actor's level by actor config id (the battle rules fill it; never emptied).</summary>
-    public static readonly Dictionary<uint, uint> actorLevel = [];
-
     /// <summary>Hands the map bundle to the callback once it is there (the resource loader's; tests give their own).</summary>
     public static Action<Action<Bundle?>> loadMapBundle = DefaultLoadMapBundle;
 
@@ -514,7 +511,6 @@ public static partial class MapManager
         levelOver = false;
         currWorldVo = null;
         currSceneVo = null;
-        actorLevel.Clear();
         loadMapBundle = DefaultLoadMapBundle;
         ResetTownStatics();
     }

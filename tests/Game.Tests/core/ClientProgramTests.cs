@@ -30,10 +30,11 @@ public sealed class ClientProgramTests : GameTest
     [Fact]
     public void OptionsAreRead()
     {
-        var options = ClientOptions.Parse(["--frames", "120", "--realtime", "--data-dir", "some/dir"], out var error);
+        var options = ClientOptions.Parse(["--frames", "120", "--realtime", "--data-dir", "some/dir", "--test-map", "w7_quake_lab"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(120, options!.Frames);
+        Assert.Equal("w7_quake_lab", options!.TestMap);
+        Assert.Equal(120, options.Frames);
         Assert.True(options.Realtime);
         Assert.Equal(Path.GetFullPath("some/dir"), options.DataDir);
 
@@ -57,6 +58,8 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--open-window", "ShopView:yes")]
     [InlineData("--open-window", "MonsterShowView:-3")]
     [InlineData("--screenshot", "/nonexistent-folder/shot.png")]
+    [InlineData("--test-map")]
+    [InlineData("--test-map", "../rooms/x")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
