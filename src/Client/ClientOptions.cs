@@ -7,7 +7,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         "Usage: Client [--frames N] [--realtime] [--data-dir PATH] [--version-url URL] [--dev-fault NAME]\n" +
-        "              [--new-account] [--input-script PATH] [--screenshot FILE] [--open-window KEY]\n" +
+        "              [--new-account] [--input-script PATH] [--screenshot FILE] [--open-window KEY] [--seed N]\n" +
         "  --frames N         run N frames and stop (default: run until the client quits)\n" +
         "  --realtime         run at 60 frames per second (default: step frames as fast as possible, each frame\n" +
         "                     once the web requests under way have answered)\n" +
@@ -25,6 +25,8 @@ public sealed record ClientOptions
         "                     FRAME app background|foreground)\n" +
         "  --screenshot FILE  draw every frame with the raster renderer and write the last one to FILE as a PNG\n" +
         "  --open-window KEY  open the window of this key (its class name) once the login has entered the map\n" +
+        "  --seed N           seed the client's random numbers with N (0 to 2147483647), so that a run from the same\n" +
+        "                     script plays the same levels (default: the clock)\n" +
         "  --help             show this text";
 
     /// <summary>The dev-server faults <c>--dev-fault</c> knows.</summary>
@@ -53,6 +55,9 @@ public sealed record ClientOptions
 
     /// <summary>The in-process dev server's account is a new one (it has not finished the tutorial).</summary>
     public bool NewAccount { get; init; }
+
+    /// <summary>The seed of the client's own random numbers, or null for the clock.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>Faults of the in-process dev server, in the order given.</summary>
     public IReadOnlyList<string> DevFaultNames { get; init; } = [];
@@ -171,6 +176,20 @@ public sealed record ClientOptions
                     }
 
                     options = options with { OpenWindow = window };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, arg, out var seedText, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number from 0 to {int.MaxValue}, not '{seedText}'.";
+                        return null;
+                    }
+
+                    options = options with { Seed = seed };
                     break;
                 case "-h":
                 case "--help":

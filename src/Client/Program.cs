@@ -155,6 +155,7 @@ public static class Program
                 WebTransport = transport,
                 WebTimeoutSeconds = settings.WebTimeoutSeconds,
                 WebMaxBodyBytes = settings.WebMaxBodyBytes,
+                RandomSeed = options.Seed ?? Environment.TickCount,
             });
             host.InputScript = inputScript;
             using var renderer = options.Screenshot != null ? new SkiaRenderer() : null;
