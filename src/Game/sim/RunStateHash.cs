@@ -130,6 +130,10 @@ public sealed class RunStateWriter
         Add("gotoNextLevelType", (long)GameData.gotoNextLevelType);
         Add("levelOver", Game.Dungeon.MapManager.levelOver);
         Add("currLevelType", (long)Game.Dungeon.MapManager.currLevelType);
+
+        // Kept on the local player's record only, but raised alike on every peer and read by the map flow.
+        Add("local.worldBossAppearRate", GameData.battleData?.worldBossAppearRate ?? 0);
+        Add("local.isPackageRoom", GameData.battleData?.isPackageRoom ?? false);
         var random = SRandom.instance;
         Add("random.seed", random?.Seed ?? 0);
         Add("random.draws", random?.Draws ?? -1);
