@@ -35,6 +35,69 @@ public sealed class RunStateWriter
         return writer.report!.ToString();
     }
 
+    /// <summary>The current run state as keyed fields in report order: the key is the object (the report's section)
+    /// and the field, with a count after a name that repeats inside its object (the entries of a list).</summary>
+    public static List<KeyValuePair<string, string>> Fields()
+    {
+        var fields = new List<KeyValuePair<string, string>>();
+        var section = "";
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var line in Describe().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.StartsWith('[') && line.EndsWith(']'))
+            {
+                section = line[1..^1];
+                seen.Clear();
+                continue;
+            }
+
+            var equals = line.IndexOf('=', StringComparison.Ordinal);
+            var name = equals < 0 ? line : line[..equals];
+            var n = seen.GetValueOrDefault(name);
+            seen[name] = n + 1;
+            var key = section + " / " + name + (n == 0 ? "" : "#" + n.ToString(CultureInfo.InvariantCulture));
+            fields.Add(new(key, equals < 0 ? "" : line[(equals + 1)..]));
+        }
+
+        return fields;
+    }
+
+    /// <summary>Object and field of the first difference between a recorded state and the current one (fields
+    /// missing on either side count too); null when they agree.</summary>
+    public static string? FirstDifference(IReadOnlyDictionary<string, string> recorded, List<KeyValuePair<string, string>> current)
+    {
+        var have = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (key, value) in current)
+        {
+            have.Add(key);
+            if (!recorded.TryGetValue(key, out var was))
+            {
+                return Named(key) + ": not in the recorded state, replayed " + value;
+            }
+
+            if (was != value)
+            {
+                return Named(key) + ": recorded " + was + ", replayed " + value;
+            }
+        }
+
+        foreach (var (key, value) in recorded)
+        {
+            if (!have.Contains(key))
+            {
+                return Named(key) + ": recorded " + value + ", not in the replayed state";
+            }
+        }
+
+        return null;
+    }
+
+    private static string Named(string key)
+    {
+        var cut = key.LastIndexOf(" / ", StringComparison.Ordinal);
+        return "object [" + key[..cut] + "], field " + key[(cut + 3)..];
+    }
+
     public void Add(string name, long value)
     {
         Mix(name);

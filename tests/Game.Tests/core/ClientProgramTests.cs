@@ -57,6 +57,8 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--seed", "-1")]
     [InlineData("--seed", "2147483648")]
     [InlineData("--seed", "soon")]
+    [InlineData("--hash-log")]
+    [InlineData("--replay", "somewhere/")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
