@@ -16,7 +16,8 @@ public sealed record RunFrame(uint Number, ulong Hash, LockStepInfo? Commands);
 /// <remarks>
 /// A text file, one record a line: the first line names the format, then "seed" (the engine seed of the recording
 /// client), "user" (its user id, the local player of a replay), "arg" and "script" (the options and the input script
-/// that shape a single-player run), "match" (the room and the recording client's profile at a match start),
+/// that shape a single-player run), "match" (the room and the recording client's profile at a match start), "privileged" (the accounts the version
+/// file lets send developer commands, as the lock-step applier reads them),
 /// "battle" (a battle start: the logic frames count from 1 again, with the random stream's seed) and "frame" (number,
 /// run-state hash, command list in the lock-step form). Protocol records are base64 of their wire bytes.
 /// </remarks>
@@ -36,6 +37,10 @@ public sealed class RunStream
 
     /// <summary>The room at the last match start, or null when the run held no match.</summary>
     public RoomInfo? Room { get; set; }
+
+    /// <summary>The accounts the version file let send developer commands at the last match start (the lock-step
+    /// applier reads the list).</summary>
+    public List<string> Privileged { get; } = [];
 
     /// <summary>The recording client's profile at the last match start.</summary>
     public GameInfo? Profile { get; set; }
@@ -86,6 +91,10 @@ public sealed class RunStream
                     stream.Profile = Message(GameInfo.Parser, Part(2, "profile"), at, "match", "profile");
                     stream.MatchStart = stream.Frames.Count;
                     frameBefore = null;
+                    break;
+                case "privileged":
+                    stream.Privileged.Clear();
+                    stream.Privileged.AddRange(parts.Skip(1).Where(p => p.Length > 0));
                     break;
                 case "battle":
                     _ = Number<int>(Part(1, "seed"), at, "battle", "seed");
@@ -324,6 +333,7 @@ public sealed class RunRecorder : IDisposable
             if (NetProxy.isMultPlayer && NetProxy.roomInfo is { } room)
             {
                 stream.WriteLine("match " + RunStream.Encode(room) + " " + RunStream.Encode(NetProxy.gameInfo ?? new GameInfo()));
+                stream.WriteLine(string.Join(' ', ["privileged", .. VersionManager.version.superAccounts.Where(a => a.Length > 0 && !a.Contains(' ', StringComparison.Ordinal))]));
             }
 
             stream.WriteLine("battle " + (SRandom.instance?.Seed ?? 0).ToString(CultureInfo.InvariantCulture));

@@ -98,7 +98,8 @@ public sealed class ReplayCheck
 
 /// <summary>Replays a recorded match headless: the room, the recording client's profile and user id, the shipped
 /// tables and rooms, then every frame's commands in one long rendered frame, as a client catching up runs them.</summary>
-/// <remarks>Every static is reset before and after. The global timers start as the boot starts them, and the map is
+/// <remarks>Every static is reset before and after. The cell simulation and the global timers start as the boot starts
+/// them, and the map is
 /// handed over at once (on the client it arrives a rendered frame later, while the logic waits for it).</remarks>
 public static class RunReplay
 {
@@ -136,8 +137,13 @@ public static class RunReplay
             NetProxy.gameInfo = stream.Profile.Clone();
             NetProxy.userId = stream.UserId;
             NetProxy.roomInfo = stream.Room.Clone();
+            VersionManager.version.superAccounts.Clear();
+            VersionManager.version.superAccounts.AddRange(stream.Privileged);
             var logic = new GameLogic(1);
             GameData.gameLogic = logic;
+            // The simulation's part of the boot's manager start: the terrain buffs of the cell simulation and the
+            // global timer lists (a skill's global delay needs them).
+            SceneObjects.SceneManager.Init();
             DelayDoManager.Instance.Init();
             ConditionDoManager.Instance.Init();
             ContinueDoManager.Instance.Init();

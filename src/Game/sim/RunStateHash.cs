@@ -77,7 +77,7 @@ public sealed class RunStateWriter
 
             if (was != value)
             {
-                return Named(key) + ": recorded " + was + ", replayed " + value;
+                return Named(key) + ": recorded " + was + ", replayed " + value + ObjectsApart(recorded, current);
             }
         }
 
@@ -90,6 +90,24 @@ public sealed class RunStateWriter
         }
 
         return null;
+    }
+
+    /// <summary>When the two states hold different objects, the first object that stands on one side only.</summary>
+    private static string ObjectsApart(IReadOnlyDictionary<string, string> recorded, List<KeyValuePair<string, string>> current)
+    {
+        static string Section(string key) => key[..key.LastIndexOf(" / ", StringComparison.Ordinal)];
+        var was = recorded.Keys.Select(Section).Distinct().ToHashSet(StringComparer.Ordinal);
+        var now = current.Select(f => Section(f.Key)).Distinct().ToList();
+        var extra = now.FirstOrDefault(s => !was.Contains(s));
+        var nowSet = now.ToHashSet(StringComparer.Ordinal);
+        var missing = recorded.Keys.Select(Section).FirstOrDefault(s => !nowSet.Contains(s));
+        return (extra, missing) switch
+        {
+            (null, null) => "",
+            (_, null) => "; object [" + extra + "] is in the replayed state only",
+            (null, _) => "; object [" + missing + "] is in the recorded state only",
+            _ => "; object [" + extra + "] is in the replayed state only, [" + missing + "] in the recorded state only",
+        };
     }
 
     private static string Named(string key)
