@@ -37,10 +37,12 @@ public sealed class ClientProgramTests : GameTest
         Assert.Equal(120, options.Frames);
         Assert.True(options.Realtime);
         Assert.Equal(Path.GetFullPath("some/dir"), options.DataDir);
+        Assert.Equal(0, ClientOptions.Parse(["--seed", "0"], out _)!.Seed);
 
         var defaults = ClientOptions.Parse([], out _)!;
         Assert.Null(defaults.Frames);
         Assert.False(defaults.Realtime);
+        Assert.Null(defaults.Seed);
         Assert.EndsWith("GameClient", defaults.DataDir, StringComparison.Ordinal);
     }
 
@@ -60,6 +62,11 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--screenshot", "/nonexistent-folder/shot.png")]
     [InlineData("--test-map")]
     [InlineData("--test-map", "../rooms/x")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--seed", "soon")]
+    [InlineData("--hash-log")]
+    [InlineData("--replay", "somewhere/")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
