@@ -1,5 +1,6 @@
 using Integration.Tests.Room;
 using VlPb;
+using static Integration.Tests.Hostile.RoomReads;
 using static Integration.Tests.Room.RoomTestClient;
 
 namespace Integration.Tests.Hostile;
@@ -161,29 +162,5 @@ public sealed class HostileCommandTests : RoomTestBase
 
         Assert.Equal(3, room!.UserInfos.Count);
         return (members[0], members[1], members[2], room);
-    }
-
-    /// <summary>Everything sent on the member's room connection has been taken: a heart beat's answer comes back
-    /// (the room server's pings on the way are skipped).</summary>
-    private static void Taken(RoomTestClient client)
-    {
-        client.Send(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest { Pong = HeartBeatType.ToServer });
-        TakeUntil(client, MsgHead.MsgIdS2CHeartBeat, HeartBeatResponse.Parser);
-    }
-
-    /// <summary>Skips the room's member notices until the packet of this id.</summary>
-    private static T TakeUntil<T>(RoomTestClient client, MsgHead id, Google.Protobuf.MessageParser<T> parser)
-        where T : Google.Protobuf.IMessage<T>
-    {
-        for (var i = 0; i < 20; i++)
-        {
-            var packet = client.Next();
-            if (packet.MsgType == id)
-            {
-                return parser.ParseFrom(packet.Body);
-            }
-        }
-
-        throw new InvalidOperationException($"no {id} for user {client.UserId}");
     }
 }
