@@ -14,7 +14,13 @@ internal static class FallLook
     public const float DropTime = 0.5f;
 
     /// <summary>The look's name with a variant number 1 to 3.</summary>
-    public static string Variant(string look) => look + (EngineHost.Current?.Random.Next(1, 4) ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Variant(string look)
+    {
+        #pragma warning disable RS0030 // the look's variant is a look only; nothing simulated reads it
+        var variant = EngineHost.Current?.Random.Next(1, 4) ?? 1;
+        #pragma warning restore RS0030
+        return look + variant.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Loads a variant of a look as the drawn object of <paramref name="owner"/>, at its position; a look that
     /// arrives after the owner was removed is dropped.</summary>
@@ -97,7 +103,7 @@ internal static class FallLook
 public class DropStone : SceneItemStone
 {
     private static readonly Fix64 FallTime = 2;
-    private static readonly Fix64 HitReach = 0.25;
+    private static readonly Fix64 HitReach = Fix64.FromDouble(0.25);
 
     /// <summary>Cells that hold a quake rock now.</summary>
     public static readonly List<FixVector2> dropStones = [];
@@ -168,8 +174,8 @@ public class DropStone : SceneItemStone
 public class DropExplosiveStone : SceneItemStone
 {
     private static readonly Fix64 FallTime = 2;
-    private static readonly Fix64 LandReach = 0.2;
-    private static readonly Fix64 BlastReach = 0.3;
+    private static readonly Fix64 LandReach = Fix64.FromDouble(0.2);
+    private static readonly Fix64 BlastReach = Fix64.FromDouble(0.3);
 
     /// <summary>Cells that hold an explosive rock now.</summary>
     public static readonly List<FixVector2> dropStones = [];
@@ -262,7 +268,7 @@ public class DropIce : SceneItemBurn
     private const uint FallSound = 2111;
     private const uint BreakSound = 2119;
     private static readonly Fix64 FallTime = 2;
-    private static readonly Fix64 Radius = 0.15;
+    private static readonly Fix64 Radius = Fix64.FromDouble(0.15);
 
     /// <summary>Cells that hold falling ice now.</summary>
     public static readonly List<FixVector2> dropIces = [];

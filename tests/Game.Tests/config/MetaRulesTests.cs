@@ -7,7 +7,7 @@ namespace Game.Tests.Config;
 public sealed class MetaRulesTests : GameTest
 {
     [Fact]
-    public void Tuning_values_parse_where_read_and_a_missing_id_fails_there()
+    public void TuningValuesParseWhereReadAndAMissingIdFailsThere()
     {
         ParameterCFG.items.Add("71", new ParameterVo { Id = 71, Value = "600" });
         ParameterCFG.items.Add("159", new ParameterVo { Id = 159, Value = "0.1" });
@@ -25,7 +25,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void The_shop_lists_rows_by_section_sale_switches_and_ownership()
+    public void TheShopListsRowsBySectionSaleSwitchesAndOwnership()
     {
         ItemCFG.items.Add("40001", new ItemVo { Id = 40001, Type = 8 });
         ItemCFG.items.Add("1002", new ItemVo { Id = 1002, Type = 9 });
@@ -51,7 +51,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void The_operation_rule_reports_the_first_matching_rule_of_its_group()
+    public void TheOperationRuleReportsTheFirstMatchingRuleOfItsGroup()
     {
         OperationCFG.items.Add("1", new OperationVo { OperatId = 1, RuleGroup = "501|502", Duration = "2019_5_1|2019_5_4" });
         OperationTypeCFG.items.Add("501", new OperationTypeVo { RuleId = 501, RuleType = 7, ParaValue3 = "2" });
@@ -67,7 +67,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void The_returning_player_event_uses_the_last_page_of_a_kind_and_row_10002_for_bonds()
+    public void TheReturningPlayerEventUsesTheLastPageOfAKindAndRow10002ForBonds()
     {
         Assert.Equal(1000u, TaskRules.BondMultiplier(BondCase.None));
         Assert.Throws<KeyNotFoundException>(() => TaskRules.BondMultiplier(BondCase.PartnerInRun));
@@ -90,7 +90,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void Honour_emoji_credits_sharing_and_newspaper()
+    public void HonourEmojiCreditsSharingAndNewspaper()
     {
         HonorCFG.items.AddRange([new HonorVo { Level = 0, Honor = 0 }, new HonorVo { Level = 1, Honor = 100 }, new HonorVo { Level = 2, Honor = 300 }]);
         Assert.Equal([1u, 2u, 0u], new uint[] { 150, 300, 50 }.Select(SocialRules.HonourLevel));
@@ -112,7 +112,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void Timed_modes_open_in_their_windows_of_the_server_day()
+    public void TimedModesOpenInTheirWindowsOfTheServerDay()
     {
         var mode = new MutiModeConfigVo { Duration = "8_10|20_26" };
 
