@@ -66,6 +66,16 @@ public static class Program
             return 0;
         }
 
+        if (options.Replay != null)
+        {
+            return ReplayProgram.Run(options, stdout, stderr, cancel);
+        }
+
+        if (!ReplayProgram.CanWrite(options, stderr))
+        {
+            return 1;
+        }
+
         // The whole script is read before the first frame: a malformed line stops the run before anything ran.
         InputScript? inputScript = null;
         if (options.InputScript != null)
@@ -160,6 +170,7 @@ public static class Program
         {
             Log.Info("Client: persistent data in " + options.DataDir);
             Log.Info("Client: version file " + versionUrl + (devServer != null ? " (in-process dev server)" : ""));
+            var seed = options.Seed ?? Environment.TickCount;
             using var transport = new SettledWebTransport(new StandardWebTransport());
             using var host = new EngineHost(new HostOptions
             {
@@ -168,8 +179,11 @@ public static class Program
                 WebTimeoutSeconds = settings.WebTimeoutSeconds,
                 WebMaxBodyBytes = settings.WebMaxBodyBytes,
                 WebIdleSeconds = settings.WebIdleSeconds,
+                RandomSeed = seed,
             });
             host.InputScript = inputScript;
+            ReplayProgram.TakeFeed()?.Install();
+            using var recorder = ReplayProgram.StartRecorder(options, args, seed, WriteStatus);
             using var renderer = options.Screenshot != null ? new SkiaRenderer() : null;
             host.Renderer = renderer;
             if (options.OpenWindow != null)

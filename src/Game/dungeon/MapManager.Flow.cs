@@ -51,6 +51,13 @@ public static partial class MapManager
         }
 
         GameData.elements.Clear();
+
+        // Every player's item cooldowns end with the map, on every peer alike (the local record alone set the peers apart).
+        foreach (var record in GameData.actorDatas.Values)
+        {
+            record.itemCD.Clear();
+        }
+
         GameData.battleData?.itemCD.Clear();
         if (host != null)
         {

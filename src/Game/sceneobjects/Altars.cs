@@ -80,7 +80,7 @@ public sealed class SceneFuncAltar : SceneItemBase
             return;
         }
 
-        var show = data.data is true || (data.data is object[] { Length: > 0 } args && args[0] is true);
+        var show = data.data is true;
         if (!show)
         {
             AltarTitles.Show(false, titleRender1, titleRender2, titleRender3);

@@ -14,13 +14,9 @@ internal static class FallLook
     public const float DropTime = 0.5f;
 
     /// <summary>The look's name with a variant number 1 to 3.</summary>
-    public static string Variant(string look)
-    {
-        #pragma warning disable RS0030 // the look's variant is a look only; nothing simulated reads it
-        var variant = EngineHost.Current?.Random.Next(1, 4) ?? 1;
-        #pragma warning restore RS0030
-        return look + variant.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
+#pragma warning disable RS0030 // a look only: the variant picture is drawn, never simulated
+    public static string Variant(string look) => look + (EngineHost.Current?.Random.Next(1, 4) ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
 
     /// <summary>Loads a variant of a look as the drawn object of <paramref name="owner"/>, at its position; a look that
     /// arrives after the owner was removed is dropped.</summary>

@@ -37,10 +37,12 @@ public sealed class ClientProgramTests : GameTest
         Assert.Equal(120, options.Frames);
         Assert.True(options.Realtime);
         Assert.Equal(Path.GetFullPath("some/dir"), options.DataDir);
+        Assert.Equal(0, ClientOptions.Parse(["--seed", "0"], out _)!.Seed);
 
         var defaults = ClientOptions.Parse([], out _)!;
         Assert.Null(defaults.Frames);
         Assert.False(defaults.Realtime);
+        Assert.Null(defaults.Seed);
         Assert.EndsWith("GameClient", defaults.DataDir, StringComparison.Ordinal);
     }
 
@@ -53,13 +55,18 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--frames", "-5")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "")]
-    [InlineData("--test-map")]
-    [InlineData("--test-map", "../rooms/x")]
     [InlineData("--open-window", "NoSuchView")]
     [InlineData("--open-window", "MultPauseView")]
     [InlineData("--open-window", "ShopView:yes")]
     [InlineData("--open-window", "MonsterShowView:-3")]
     [InlineData("--screenshot", "/nonexistent-folder/shot.png")]
+    [InlineData("--test-map")]
+    [InlineData("--test-map", "../rooms/x")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--seed", "soon")]
+    [InlineData("--hash-log")]
+    [InlineData("--replay", "somewhere/")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
