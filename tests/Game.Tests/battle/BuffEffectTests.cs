@@ -423,7 +423,7 @@ public sealed class BuffEffectTests : GameTest
         {
             for (var y = -10; y <= 10; y++)
             {
-                MapManager.AddWalkable(x, y);
+                GridFixture.AddWalkable(x, y);
             }
         }
 

@@ -16,7 +16,7 @@ public sealed class DoorAndGateTests : GameTest
         {
             for (var j = 0; j < h; j++)
             {
-                MapManager.AddWalkable(x + i, y + j);
+                GridFixture.AddWalkable(x + i, y + j);
             }
         }
 

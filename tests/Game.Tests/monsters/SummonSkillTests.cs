@@ -113,11 +113,11 @@ public sealed class SummonSkillTests : GameTest
         {
             for (var y = 12; y <= 18; y++)
             {
-                MapManager.AddWalkable(x, y);
+                GridFixture.AddWalkable(x, y);
             }
         }
 
-        MapManager.AddWalkable(15, 15);
+        GridFixture.AddWalkable(15, 15);
         var skill = Cast<Skill_Call_Walk>(walker, Row(41, 1, shotRange: 3000, v1: PetId, duration: 600, interval: 100));
         Assert.False(skill.isRemove);
         Assert.Null(skill.paths);

@@ -18,7 +18,7 @@ internal sealed class ActorWorld
         {
             for (var y = 0; y < height; y++)
             {
-                MapManager.AddWalkable(x, y);
+                GridFixture.AddWalkable(x, y);
             }
         }
 
