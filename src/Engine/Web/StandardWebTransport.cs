@@ -11,8 +11,10 @@ namespace Engine;
 /// only says which application the assets belong to). A path that would lead out of that folder is refused.
 /// "file://" + absolute path reads that file. Local files answer status 200, or 404 with an error when missing; they
 /// are read-only (only GET). A body, local or received (after decompression), is read only up to the request's
-/// <see cref="WebRequest.MaxBodyBytes"/>; past it the request fails, and what is held of it never passes that limit. A network transfer that receives no byte for the request's <see cref="WebRequest.IdleSeconds"/> fails too. The whole exchange is bounded by the request's
-/// time limit, which <see cref="WebRequest"/> enforces; connecting alone is bounded here too. Thread-safe.
+/// <see cref="WebRequest.MaxBodyBytes"/>; past it the request fails, and what is held of it never passes that limit.
+/// A network transfer that receives no byte for the request's <see cref="WebRequest.IdleSeconds"/> fails too. The
+/// whole exchange is bounded by the request's time limit, which <see cref="WebRequest"/> enforces; connecting alone is
+/// bounded here too. Thread-safe.
 /// </remarks>
 public sealed class StandardWebTransport : IWebTransport, IDisposable
 {
