@@ -38,6 +38,9 @@ public static partial class MapManager
     // The search's neighbour buffer, reused by every search (main thread only).
     private static readonly List<AStarNode> aroundBuffer = new(8);
 
+    // The open list of a search, kept between searches (monsters search every few frames): it only grows.
+    private static readonly List<AStarNode> openBuffer = [];
+
     // Each search marks the nodes it opens and closes with its own number instead of scanning its lists.
     private static int searchNumber;
     private static readonly Func<AStarNode, bool> closedInSearch = node => node.searchMark == searchNumber && !node.searchOpen;
@@ -134,7 +137,9 @@ public static partial class MapManager
         }
 
         var mark = ++searchNumber;
-        var open = new List<AStarNode> { start };
+        var open = openBuffer;
+        open.Clear();
+        open.Add(start);
         start.parent = null;
         start.searchMark = mark;
         start.searchOpen = true;
@@ -161,18 +166,27 @@ public static partial class MapManager
             closed++;
             if (current == end)
             {
-                var path = new List<FixVector2>();
+                // Counted first, so the path's list is made once at its length.
+                var length = 0;
+                for (var node = end; node.parent != null; node = node.parent)
+                {
+                    length++;
+                }
+
+                var path = new List<FixVector2>(length);
                 for (var node = end; node.parent != null; node = node.parent)
                 {
                     path.Add(node.mapPos);
                 }
 
                 path.Reverse();
+                open.Clear();
                 return path;
             }
 
             if (limited && closed > PathCloseLimit)
             {
+                open.Clear();
                 return null;
             }
 

@@ -52,6 +52,11 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--frames", "-5")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "")]
+    [InlineData("--open-window", "NoSuchView")]
+    [InlineData("--open-window", "MultPauseView")]
+    [InlineData("--open-window", "ShopView:yes")]
+    [InlineData("--open-window", "MonsterShowView:-3")]
+    [InlineData("--screenshot", "/nonexistent-folder/shot.png")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
@@ -73,6 +78,7 @@ public sealed class ClientProgramTests : GameTest
             Assert.Equal(2, code);
             Assert.Equal("", stdout);
             Assert.Contains($"{script}:2: y: 'high' is not a number", stderr, StringComparison.Ordinal);
+            Assert.Contains(Program.HelpHint, stderr, StringComparison.Ordinal);
             Assert.False(Directory.Exists(dataDir));
         }
         finally
@@ -81,6 +87,18 @@ public sealed class ClientProgramTests : GameTest
         }
 
         Assert.Equal(2, Run("--input-script", script).Code); // a missing file too
+    }
+
+    [Fact]
+    public void AWindowKeyTakesTheParametersTheWindowReadsAndAPathIsTakenAsTheVersionFile()
+    {
+        var options = ClientOptions.Parse(["--open-window", "ShopView:false,true", "--version-url", "/srv/versions.txt"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal("ShopView", options!.OpenWindow);
+        Assert.Equal([false, true], Game.UI.Common.WindowParameters.Convert("ShopView", options.OpenWindowArgs!, out _));
+        Assert.Equal("file:///srv/versions.txt", options.VersionUrl);
+        Assert.Null(ClientOptions.Parse(["--open-window", "PlayerView"], out _)!.OpenWindowArgs);
     }
 
     [Fact]

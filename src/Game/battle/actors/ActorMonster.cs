@@ -159,7 +159,7 @@ public partial class ActorMonster : ActorBase
 
         var reach = Reach(battleData.cfgVo?.FindRange ?? 0);
         var best = FarAway;
-        foreach (var enemy in BattleUtil.GetEnemys(this))
+        foreach (var enemy in BattleUtil.Enemies(this))
         {
             var enemyData = enemy.battleData;
             if (enemyData.isDead || enemyData.isImmune || enemyData.isHiding)

@@ -157,7 +157,7 @@ public partial class SkillBase : BaseObject
     {
         var from = Caster;
         var range = BattleNumbers.PerMille(skillLevelVo.ShotRange) * MapManager.textSize;
-        foreach (var enemy in BattleUtil.GetEnemys(from))
+        foreach (var enemy in BattleUtil.Enemies(from))
         {
             if (enemy.battleData.isDead || enemy.battleData.isImmune)
             {
