@@ -49,6 +49,10 @@ public sealed class GameLogic
     /// <summary>Called after every logic frame with its number, once its battle events are out (determinism checks).</summary>
     internal static Action<uint>? frameDone;
 
+    /// <summary>Called at the start of every logic frame with its number, before its command list is taken (the run
+    /// recorder reads the list, a replay puts its own in place).</summary>
+    internal static Action<uint>? frameStarting;
+
     // Kinds of ignored room-server frame, each kept to a few counted warnings.
     private const long NoMatchKey = 1;
     private const long TooFarKey = 2;
@@ -220,6 +224,7 @@ public sealed class GameLogic
     public void FrameLockLogic()
     {
         var frame = gameLogicFrame;
+        frameStarting?.Invoke(frame);
         if (frame == NetProxy.checkFrameNumber)
         {
             NetSend.SendClientUserInfo();
@@ -283,6 +288,7 @@ public sealed class GameLogic
         gameLogicMaxFrame = 0;
         inLogicFrame = false;
         frameDone = null;
+        frameStarting = null;
         frameLog.Clear();
     }
 }
