@@ -194,7 +194,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         {
             var camera = cameras[i];
             var j = i - 1;
-            for (; j >= 0 && cameras[j].Depth > camera.Depth; j--)
+            for (; j >= 0 && cameras[j].Depth.CompareTo(camera.Depth) > 0; j--)
             {
                 cameras[j + 1] = cameras[j];
             }
