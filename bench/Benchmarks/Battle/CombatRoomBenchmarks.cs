@@ -49,7 +49,7 @@ public class CombatRoomBenchmarks
                 MapManager.mapGird[(x * 1000) + y] = new MapResourceItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
                 if (!border)
                 {
-                    MapManager.AddWalkable(x, y);
+                    MapManager.SetPathData(new FixVector2(x, y), true);
                 }
             }
         }

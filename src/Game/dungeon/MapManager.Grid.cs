@@ -15,7 +15,7 @@ public static partial class MapManager
     private const int RandomTries = 100;
 
     /// <summary>The cell edge: the single-precision 0.2 truncated to fixed point (raw 858993472), a hair above 0.2.</summary>
-    public static readonly Fix64 textSize = 0.2f;
+    public static readonly Fix64 textSize = Fix64.FromSingle(0.2f);
 
     /// <summary>Walkable cells with their search nodes; written only through <see cref="SetPathData"/>.</summary>
     public static readonly Dictionary<FixVector2, AStarNode> mapPathData = new(CellComparer.Instance);

@@ -295,7 +295,7 @@ public partial class ActorMonster : ActorBase
             return;
         }
 
-        moveTime = Now + SRandom.Range(Fix64.One, (Fix64)1.1);
+        moveTime = Now + SRandom.Range(Fix64.One, Fix64.FromDouble(1.1));
         movement.MoveTo(MapManager.GetPos(MapManager.FindGridByRange(logicPosition, maxRange, minRange)));
     }
 
