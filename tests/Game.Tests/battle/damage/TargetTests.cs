@@ -93,7 +93,7 @@ public sealed class TargetTests : GameTest
     [InlineData(0.0001)]
     [InlineData(-1.0)]
     [InlineData(40000.0)]
-    public void The_list_around_a_point_keeps_exactly_the_actors_the_distance_puts_within_the_range(double range)
+    public void TheListAroundAPointKeepsExactlyTheActorsTheDistancePutsWithinTheRange(double range)
     {
         // Offsets on and just beside the range and one unit past it on an axis, and far ones whose squares wrap.
         var world = new DamageWorld();
