@@ -347,6 +347,12 @@ public sealed partial class GameServer : IDisposable
                     break;
                 }
 
+                if (connection.UserId != 0 && AccountAnswers.Reports.Contains(packet.MsgType) && AccountAnswers.Keep(Accounts, connection.UserId, packet.MsgType, packet.Body))
+                {
+                    Write($"connection {connection.Id}: report {(int)packet.MsgType} of account {connection.UserId} kept");
+                    break;
+                }
+
                 Write($"connection {connection.Id}: request {(int)packet.MsgType} not served; ignored");
                 break;
         }
