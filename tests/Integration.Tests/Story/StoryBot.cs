@@ -21,8 +21,6 @@ namespace Integration.Tests.Story;
 /// </remarks>
 internal sealed class StoryBot(StoryRun run)
 {
-    private static readonly Vector2 AttackKnob = new(1060, 220);
-
     private readonly HashSet<string> held = [];
     private int tapFrames;
     private Vector2 tapAt;
@@ -96,7 +94,7 @@ internal sealed class StoryBot(StoryRun run)
             StopWalking();
             if (!holdFire && --attackWait <= 0)
             {
-                Tap(1, AttackKnob);
+                Tap(1, Middle(hud.attackJoystick.joystick!));
                 attackWait = 12;
             }
 
@@ -133,11 +131,17 @@ internal sealed class StoryBot(StoryRun run)
                 : ["exitBtn", "cancelBtn", "closeBtn"];
             if (FindButton(key, buttons) is { } button)
             {
-                var r = UiOrder.ScreenRect(button.Node);
-                Tap(5, new Vector2(MathF.Round(r.X + (r.Width / 2)), MathF.Round(r.Y + (r.Height / 2))));
+                Tap(5, Middle(button.Node));
                 return;
             }
         }
+    }
+
+    // Where the widget is on the screen now, so that a script recorded again follows the layouts.
+    private static Vector2 Middle(Node node)
+    {
+        var r = UiOrder.ScreenRect(node);
+        return new Vector2(MathF.Round(r.X + (r.Width / 2)), MathF.Round(r.Y + (r.Height / 2)));
     }
 
     private static List<string> OpenWindows() =>

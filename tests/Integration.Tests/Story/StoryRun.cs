@@ -13,8 +13,9 @@ namespace Integration.Tests.Story;
 /// account, an input script, the program's own start-up and frame stepping.</summary>
 /// <remarks>
 /// Every rendered frame waits until the game server has dealt with everything the client sent and everything it
-/// wrote has reached the client's queue, so an answer always lands in the frame after its request and a run takes
-/// the same frames on a loaded machine as on an idle one. Every wait is bounded. The heart beat is off (it would add
+/// wrote has reached the client's queue, and a frame's drain takes in nothing that arrives while it runs, so an
+/// answer always lands in the frame after its request and a run takes the same frames on a loaded machine as on an
+/// idle one. Every wait is bounded. The heart beat is off (it would add
 /// messages at wall-clock times). The client keeps its state in statics, so one process holds one run at a time.
 /// </remarks>
 internal sealed class StoryRun : IDisposable
@@ -43,6 +44,10 @@ internal sealed class StoryRun : IDisposable
         Host.InputScript = scriptPath == null ? null : InputScript.Load(scriptPath);
         NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
         EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
+
+        // A drain delivers only what was queued when it began: an answer that comes back while the frame that asked
+        // for it still drains waits for the next frame, as every other answer does.
+        EventSystem.DrainShare = 0;
         StartScene.Register(Host);
         Host.LoadScene(StartScene.Name);
     }
@@ -63,6 +68,16 @@ internal sealed class StoryRun : IDisposable
     {
         Assert.True(transport.WaitForTransfers(Bound), "A web transfer did not end in time.");
         Settle();
+
+        // As the program does: the game-server connect and the login answer are waited for, so the login lands in the
+        // same frame each time (here for longer, the machine may be loaded).
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (NetProxy.LoginAnswerAwaited(Bound) && !EventSystem.HasQueued)
+        {
+            Assert.True(watch.Elapsed < Bound, "The game server's login answer did not come in time.");
+            Thread.Sleep(1);
+        }
+
         Host.Step();
     }
 
