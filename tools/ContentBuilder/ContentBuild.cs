@@ -109,6 +109,8 @@ public static class ContentBuild
         WorldArt.BuildMapItems(contentDir, outputDir);
         WorldArt.BuildItems(contentDir, outputDir);
         WorldArt.BuildInterface(contentDir, outputDir);
+        SoundPainter.Build(contentDir, outputDir);
+        AvatarImages.Build(contentDir, outputDir);
         return tables.Count;
     }
 }

@@ -282,6 +282,7 @@ public static partial class MapManager
     /// <summary>The roguelike step after a cleared level: next sub-level, boss level, next world, or the won run.</summary>
     public static void EnterRoguelikeNextLevel()
     {
+        BattleLog.LevelResult("cleared");
         CountSurvival();
         NetHooks.reportEvent(string.Create(CultureInfo.InvariantCulture, $"通关模式通过关卡:{currLevel}_{currSubLevel}"), []);
         var keyWorlds = WorldCFG.items.Values.Count(w => w.DropKey != 0);
@@ -361,6 +362,7 @@ public static partial class MapManager
     /// <summary>The story step after a cleared sub-level: the next one, the boss level, or the story result.</summary>
     public static void EnterStoryNextLevel()
     {
+        BattleLog.LevelResult("cleared");
         CountSurvival();
         NetHooks.reportEvent(string.Create(CultureInfo.InvariantCulture, $"故事模式通过关卡:{currLevel}_{currSubLevel}"), []);
         var row = currStoryLevelVo;
@@ -378,6 +380,7 @@ public static partial class MapManager
 
         LivenessManager.ProcessFunnyTask(2, 1, 0, 0);
         LivenessManager.ProcessLivenessTask(10100, 1, 0, 0);
+        BattleLog.LevelResult("story won");
         OpenWindow("LevelStoryResultDetailView", [LevelResultEnum.Victory, currLevel, currSubLevel]);
     }
 

@@ -133,6 +133,7 @@ public sealed partial class MapRoom
     /// present player there is nowhere to place the chest: nothing is drawn or placed, the doors still reopen.</summary>
     public void CageOver()
     {
+        BattleLog.RoomCleared(this);
         uint row;
         if (GameData.gameMode == VlPb.GameMode.Story)
         {

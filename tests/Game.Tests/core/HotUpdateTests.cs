@@ -12,7 +12,9 @@ public sealed class HotUpdateTests : GameTest
     private static readonly string[] ShippedKeys =
     [
         "VersionNumber", "StreamingAssets", "resass/configassets.assetbundle", "resass/mapconfigassets.assetbundle",
+        "resass/soundassets.assetbundle",
         .. Bundles("avatar", "resass/prefabs/avatar/"),
+        .. ContentBuilder.AvatarImages.BundlePaths(Game.Tests.Config.ConfigTestData.ContentDir),
         .. Bundles("fx", "resass/fx/prefabs/"),
         "resass/gui.assetbundle",
         .. ContentBuilder.InterfaceArt.BundlePaths(ContentBuilder.InterfaceArt.ReadPlan(Game.Tests.Config.ConfigTestData.ContentDir)!).Order(StringComparer.Ordinal),

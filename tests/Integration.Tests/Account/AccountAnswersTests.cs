@@ -105,11 +105,15 @@ public sealed class AccountAnswersTests : AccountSession
     }
 
     [Fact]
-    public void TheAccountIsKeptAcrossLoginsAndUnknownRequestsAreIgnored()
+    public void TheAccountIsKeptAcrossLoginsAndRunReportsAreKeptWithoutAnAnswer()
     {
         Exchange(() => NetSend.BuyItem(1001, 0), MsgHead.MsgIdS2CShopBuy);
         NetSend.SetDieFlow(1, 1, 0, 1);
-        StepUntil(() => serverLog.ToString().Contains($"request {(int)MsgHead.MsgIdC2SSetDieFlow} not served; ignored", StringComparison.Ordinal), "the ignored request");
+        NetSend.PlayerDie(true);
+        StepUntil(() => serverLog.ToString().Contains($"report {(int)MsgHead.MsgIdC2SSetPlayerdie} of account", StringComparison.Ordinal), "the death mark");
+        Assert.Equal<IMessage>(new SetDieFlow { Reason = 1, Layer = 1, BattleType = 1 }, Accounts.Use(NetProxy.userId, a => AccountAnswers.ReportsOf(a).Single()));
+        Assert.True(ServerProfile.IsDead);
+        Assert.DoesNotContain("not served", serverLog.ToString(), StringComparison.Ordinal);
 
         // A second login (after the game server's restart) is given the account as it was left.
         service.Game!.Stop();

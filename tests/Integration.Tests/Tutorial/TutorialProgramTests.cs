@@ -35,15 +35,22 @@ public sealed class TutorialProgramTests
         Assert.Equal(labels.Length, lines.Count(l => l.Contains("request 601 of account", StringComparison.Ordinal)));
         var last = Array.FindIndex(lines, l => l.Contains("Analytics: event 新手教程_10", StringComparison.Ordinal));
         Assert.Contains(lines.Skip(last), l => l.Contains("Scene Map:", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+        Assert.DoesNotContain("not served", err, StringComparison.Ordinal);
     }
 
     [Fact]
     public void WithoutTheOptionTheSampleAccountHasFinishedTheTutorialAndEntersTheTown()
     {
-        var (code, _, err) = BootTests.RunProgram("--frames", "900");
+        var (code, _, err) = BootTests.RunProgram("--frames", "1200");
 
         Assert.Equal(0, code);
         Assert.Contains("Town: \"City1\" built", err, StringComparison.Ordinal);
         Assert.DoesNotContain("新手教程", err, StringComparison.Ordinal);
+
+        // A plain run asks for nothing the shipped content lacks (the world camera, the sound bundle) and sends the
+        // game server nothing it does not take.
+        Assert.DoesNotContain("[Error]", err, StringComparison.Ordinal);
+        Assert.DoesNotContain("not served", err, StringComparison.Ordinal);
     }
 }

@@ -93,6 +93,17 @@ public sealed partial class GameServer : IDisposable
     /// <summary>Connections open now.</summary>
     public int ConnectionCount => connections.Count;
 
+    /// <summary>Packets received and dealt with (answered, kept or ignored), every answer to them written.</summary>
+    /// <remarks>With <see cref="SentFrames"/> and <see cref="SentBytes"/> a test stepping a client can wait until
+    /// everything the client sent has been dealt with and everything the server wrote has reached the client.</remarks>
+    public long Handled => Interlocked.Read(ref handled);
+
+    /// <summary>Frames written to any connection.</summary>
+    public long SentFrames => Interlocked.Read(ref sentFrames);
+
+    /// <summary>Bytes of the packets of those frames, without their two-byte lengths.</summary>
+    public long SentBytes => Interlocked.Read(ref sentBytes);
+
     /// <summary>Connections whose login was accepted and that are still open.</summary>
     public int LoggedInCount => connections.Values.Count(c => c.UserId != 0);
 
@@ -217,7 +228,7 @@ public sealed partial class GameServer : IDisposable
     private void OnAccepted(TcpClient client, CancellationToken cancel)
     {
         var id = Interlocked.Increment(ref nextConnection);
-        var connection = new Connection(id, client);
+        var connection = new Connection(id, client, this);
         connections[id] = connection;
         connection.Task = Task.Run(async () =>
         {
@@ -264,6 +275,7 @@ public sealed partial class GameServer : IDisposable
                 }
 
                 Answer(connection, packet);
+                Interlocked.Increment(ref handled);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException or EndOfStreamException)
@@ -344,6 +356,12 @@ public sealed partial class GameServer : IDisposable
                     }
 
                     Write($"connection {connection.Id}: request {(int)packet.MsgType} of account {connection.UserId} answered");
+                    break;
+                }
+
+                if (connection.UserId != 0 && AccountAnswers.Reports.Contains(packet.MsgType) && AccountAnswers.Keep(Accounts, connection.UserId, packet.MsgType, packet.Body))
+                {
+                    Write($"connection {connection.Id}: report {(int)packet.MsgType} of account {connection.UserId} kept");
                     break;
                 }
 
@@ -463,7 +481,11 @@ public sealed partial class GameServer : IDisposable
         }
     }
 
-    private sealed class Connection(long id, TcpClient client)
+    private long handled;
+    private long sentFrames;
+    private long sentBytes;
+
+    private sealed class Connection(long id, TcpClient client, GameServer server)
     {
         private readonly object sendGate = new();
 
@@ -489,6 +511,8 @@ public sealed partial class GameServer : IDisposable
                     Client.GetStream().Write(bytes);
                 }
 
+                Interlocked.Increment(ref server.sentFrames);
+                Interlocked.Add(ref server.sentBytes, bytes.Length - 2);
                 return true;
             }
             catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)

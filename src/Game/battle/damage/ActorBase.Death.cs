@@ -47,8 +47,20 @@ public partial class ActorBase
         data.currHp = 0;
         UpdateHp();
         deadTarget = caster;
-        DamageDie();
+        var outer = lethalHit;
+        lethalHit = (this, caster);
+        try
+        {
+            DamageDie();
+        }
+        finally
+        {
+            lethalHit = outer;
+        }
     }
+
+    /// <summary>The actor a lethal hit is killing and its caster, while the death runs (for the log only).</summary>
+    private static (ActorBase Target, ActorBase? Caster)? lethalHit;
 
     /// <summary>A draw of the engine's own random numbers, 0 to 9999; without a running host nothing can be drawn,
     /// and the chance counts as missed.</summary>
@@ -142,6 +154,7 @@ public partial class ActorBase
         movement.Stop();
         battleData.currHp = 0;
         battleData.isDead = true;
+        BattleLog.Died(this, lethalHit is { } hit && hit.Target == this ? hit.Caster : null);
         if (m_collider2DBase != null)
         {
             m_collider2DBase.enable = false;
@@ -223,6 +236,7 @@ public partial class ActorBase
         battleData.reviveCount++;
         battleData.reviveTime = GameData.gameLogicRunTime;
         StandUpAtLastCell();
+        BattleLog.Revived(this);
     }
 
     /// <summary>Ends a summon after its lifetime: 10000 plain damage through the whole pipeline, so shields and

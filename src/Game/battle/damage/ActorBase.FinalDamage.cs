@@ -51,6 +51,7 @@ public partial class ActorBase
         }
 
         battleData.ReduceHp(damageValue);
+        BattleLog.Hit(this, caster, damageValue);
         UpdateHp();
         ShowDamageEffect();
     }

@@ -34,6 +34,7 @@ public static partial class BattleUtil
         }
 
         MapManager.levelOver = true;
+        BattleLog.LevelResult("boss defeated");
         if (GameData.gameMode == GameMode.Roguelike && !NetProxy.isMultPlayer && MapManager.currWorldVo is { DropKey: not 0 } world)
         {
             ItemUtil.GetKey(world.DropKey);
@@ -138,6 +139,7 @@ public static partial class BattleUtil
     public static void ShowResult(LevelResultEnum result, uint level, uint sublevel)
     {
         var data = GameData.battleData;
+        BattleLog.LevelResult("run over, " + (result == LevelResultEnum.Victory ? "won" : "lost"));
         NetSend.GetElementEnergy();
         NetSend.SetShortInfo();
         NetSend.ResetShortInfo(0);

@@ -46,6 +46,32 @@ public sealed class DeathTests : GameTest
         Assert.Equal(["hit sound"], world.draws);
     }
 
+    /// <summary>The log's battle milestones name both sides: a hit with the hit points left, the kill with its killer,
+    /// a fall's death with none, the revive with its count.</summary>
+    [Fact]
+    public void HitsKillsDeathsAndRevivesAreLoggedWithBothSides()
+    {
+        using var log = Log.Capture();
+        var world = new DamageWorld();
+        var hero = world.Hero(hp: 100);
+        var monster = world.Monster(30);
+
+        monster.ReduceHpValue(hero, 12);
+        monster.ReduceHpValue(hero, 18);
+        hero.DropDie(FixVector2.Zero);
+        hero.Revive();
+
+        Assert.Equal(
+            [
+                "Battle: hit monster 9009 by hero 101 (9001) for 12, hit points 18/30",
+                "Battle: kill of monster 9009 by hero 101 (9001)",
+                "Battle: death of hero 101 (9001)",
+                "Battle: revive of hero 101 (9001) (revive 1 of the run), hit points 100/100",
+            ],
+            log.Messages.Where(m => m.StartsWith("Battle: ", StringComparison.Ordinal)));
+        Assert.All(log.Entries.Where(e => e.Message.StartsWith("Battle: ", StringComparison.Ordinal)), e => Assert.Equal(LogLevel.Info, e.Level));
+    }
+
     [Fact]
     public void AKillByAFriendGivesNoOnKillReward()
     {

@@ -1,0 +1,241 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Game.Battle;
+using Game.Core;
+using Game.Dungeon;
+using Game.Sim;
+using Game.UI.Hud;
+
+namespace Integration.Tests.Story;
+
+/// <summary>Plays the sample story as a player would, through the keyboard and touches only, and writes down every
+/// input it gives as an input-script line; the shipped story scripts are what it wrote.</summary>
+/// <remarks>
+/// It reads the run to decide (where the monsters and the gate are, what the screen offers) but acts only through
+/// the host's input, one frame ahead, exactly as a script's line would: replaying its lines with the same engine seed
+/// gives the same run. Its way to play: fire selected with key 1, the attack stick tapped (the spell aims itself at
+/// the nearest enemy), E whenever something is on offer where the hero stands, W/A/S/D to the open gate or the door
+/// to the next world, and the middle of a window's button (revive, leave, close) when one is up.
+/// </remarks>
+internal sealed class StoryBot(StoryRun run)
+{
+    private readonly HashSet<string> held = [];
+    private int tapFrames;
+    private Vector2 tapAt;
+    private int tapFinger;
+    private int attackWait;
+    private int selectWait;
+
+    /// <summary>The script lines given so far.</summary>
+    public List<string> Lines { get; } = [];
+
+    /// <summary>Stands still and never attacks in the first sub-level until the hero has died once, then revives on
+    /// the death screen; otherwise the bot fights and leaves the death screen by its retreat.</summary>
+    public bool DieOnceAndRevive { get; init; }
+
+    private long Next => run.Host.FrameCount + 1;
+
+    private static MainUI? Hud => EngineHost.Current?.FindObjectsOfType<MainUI>(true).FirstOrDefault();
+
+    /// <summary>Plays frames until the town is entered again after the story, or the bound.</summary>
+    public void PlayToTheTown(int maxFrames)
+    {
+        var left = false;
+        for (var i = 0; i < maxFrames; i++)
+        {
+            left |= MapManager.sceneType is SceneType.Level or SceneType.Boss;
+            if (left && MapManager.sceneType == SceneType.Home)
+            {
+                return;
+            }
+
+            Decide();
+            Frame();
+        }
+    }
+
+    private void Decide()
+    {
+        if (tapFrames > 0 || OpenWindows().Count > 0)
+        {
+            StopWalking();
+            AnswerWindow();
+            return;
+        }
+
+        var hero = GameData.battlePlayer;
+        if (hero == null || MapManager.allRoomList.Count == 0 || MapManager.sceneType is not (SceneType.Level or SceneType.Boss) || Hud is not { } hud)
+        {
+            StopWalking();
+            return;
+        }
+
+        var data = hero.battleData;
+        var holdFire = DieOnceAndRevive && data.reviveCount == 0;
+        // The key's selection shows a frame later: one press, then a pause before trying again.
+        if (GameData.elements.Count == 0 && data.elements.Contains(1) && !holdFire && WindowManager.Instance!.HasWindow(WindowKey.MainUI) && --selectWait <= 0)
+        {
+            selectWait = 10;
+            Press("Alpha" + (data.elements.IndexOf(1) + 1).ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+
+        if (!hud.attackJoystick.Node.ActiveInHierarchy && (hud.pickupBtn.ActiveInHierarchy || hud.dialogBtn.ActiveInHierarchy) && !holdFire)
+        {
+            StopWalking();
+            Press("E");
+            return;
+        }
+
+        if (LivingMonsters().Count > 0)
+        {
+            StopWalking();
+            if (!holdFire && --attackWait <= 0)
+            {
+                Tap(1, Middle(hud.attackJoystick.joystick!));
+                attackWait = 12;
+            }
+
+            return;
+        }
+
+        if (NextLevelDoor.doorList.FirstOrDefault(d => d.isOpen) is { } door)
+        {
+            // Into the gate's middle, a little past its wall row.
+            WalkTo(door.logicPosition + new FixVector2(0.1f, 0.3f));
+            return;
+        }
+
+        if (GameData.logicObjects.OfType<NextWorldDoor>().FirstOrDefault() is { isEnter: false } world)
+        {
+            WalkTo(world.logicPosition);
+            return;
+        }
+
+        StopWalking();
+    }
+
+    private void AnswerWindow()
+    {
+        if (tapFrames > 0)
+        {
+            return;
+        }
+
+        foreach (var key in OpenWindows())
+        {
+            string[] buttons = key == WindowKey.LevelResultView
+                ? [DieOnceAndRevive && GameData.battleData?.reviveCount == 0 ? "revieBtn" : "retreatBtn"]
+                : ["exitBtn", "cancelBtn", "closeBtn"];
+            if (FindButton(key, buttons) is { } button)
+            {
+                Tap(5, Middle(button.Node));
+                return;
+            }
+        }
+    }
+
+    // Where the widget is on the screen now, so that a script recorded again follows the layouts.
+    private static Vector2 Middle(Node node)
+    {
+        var r = UiOrder.ScreenRect(node);
+        return new Vector2(MathF.Round(r.X + (r.Width / 2)), MathF.Round(r.Y + (r.Height / 2)));
+    }
+
+    private static List<string> OpenWindows() =>
+        WindowManager.Instance is { } windows ? [.. windows.windowDic.Keys.Where(k => k != WindowKey.MainUI && windows.HasWindow(k))] : [];
+
+    private static Button? FindButton(string window, string[] names)
+    {
+        foreach (var behaviour in WindowManager.Instance!.windowDic[window].GetComponentsInChildren<Behaviour>(true))
+        {
+            foreach (var name in names)
+            {
+                if (behaviour.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance)?.GetValue(behaviour) is Button { Node.ActiveInHierarchy: true } button)
+                {
+                    return button;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static List<ActorBase> LivingMonsters()
+    {
+        var room = GameData.battlePlayer?.battleData.mapRoom;
+        return room != null && room.allUnits.TryGetValue(CampType.Monster, out var monsters) ? [.. monsters.Where(m => !m.battleData.isDead)] : [];
+    }
+
+    private void WalkTo(FixVector2 to)
+    {
+        var d = to - GameData.battlePlayer!.logicPosition;
+        Key("D", (float)d.x > 0.06f);
+        Key("A", (float)d.x < -0.06f);
+        Key("W", (float)d.y > 0.06f);
+        Key("S", (float)d.y < -0.06f);
+    }
+
+    private void StopWalking()
+    {
+        foreach (var key in new[] { "W", "A", "S", "D" })
+        {
+            Key(key, false);
+        }
+    }
+
+    // A key pressed for one frame.
+    private void Press(string key)
+    {
+        Key(key, true);
+        Frame();
+        Key(key, false);
+    }
+
+    private void Key(string key, bool down)
+    {
+        if (down == held.Contains(key))
+        {
+            return;
+        }
+
+        if (down)
+        {
+            held.Add(key);
+            run.Host.Input.PressKey(key);
+        }
+        else
+        {
+            held.Remove(key);
+            run.Host.Input.ReleaseKey(key);
+        }
+
+        Lines.Add(string.Create(CultureInfo.InvariantCulture, $"{Next} key {(down ? "down" : "up")} {key}"));
+    }
+
+    // A touch that begins now and ends two frames later.
+    private void Tap(int finger, Vector2 at)
+    {
+        (tapFinger, tapAt, tapFrames) = (finger, at, 3);
+        Touch(TouchPhase.Began);
+    }
+
+    private void Touch(TouchPhase phase)
+    {
+        run.Host.Input.FeedTouch(new Touch(tapFinger, phase, tapAt));
+        var word = phase == TouchPhase.Began ? "began" : "ended";
+        Lines.Add(string.Create(CultureInfo.InvariantCulture, $"{Next} touch {word} {tapFinger} {tapAt.X:0} {tapAt.Y:0}"));
+    }
+
+    private void Frame()
+    {
+        if (tapFrames > 0 && --tapFrames == 0)
+        {
+            Touch(TouchPhase.Ended);
+        }
+
+        run.Step();
+    }
+}

@@ -1,0 +1,164 @@
+using Client;
+using DevServer;
+using DevServer.Game;
+using Engine;
+using Game.Core;
+using Game.Net;
+using Google.Protobuf;
+using VlPb;
+
+namespace Integration.Tests.Story;
+
+/// <summary>The client program's run on its in-process dev server, stepped here with a given engine seed: a new
+/// account, an input script, the program's own start-up and frame stepping.</summary>
+/// <remarks>
+/// Every rendered frame waits until the game server has dealt with everything the client sent and everything it
+/// wrote has reached the client's queue, and a frame's drain takes in nothing that arrives while it runs, so an
+/// answer always lands in the frame after its request and a run takes the same frames on a loaded machine as on an
+/// idle one. Every wait is bounded. The heart beat is off (it would add
+/// messages at wall-clock times). The client keeps its state in statics, so one process holds one run at a time.
+/// </remarks>
+internal sealed class StoryRun : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+
+    private readonly SettledWebTransport transport = new(new StandardWebTransport());
+    private readonly string root = Path.Combine(Path.GetTempPath(), "story-it-" + Guid.NewGuid().ToString("N"));
+    private long clientSent;
+    private int lastSentCount;
+    private long deliveredCost;
+
+    public StoryRun(int seed, string? scriptPath)
+    {
+        GameStatics.ResetAll();
+        Log = Engine.Log.Capture();
+        Server = new DevServerHost(new DevServerOptions { Log = TextWriter.Synchronized(ServerLog) });
+        Server.Game!.SampleRankedPlayers = true;
+        Server.Game.ProfileFor = NewAccountProfile.Create;
+        Server.Start();
+        NetManager.HeartBeatPacer = new NoRounds();
+        NetManager.recordSends = true;
+        NetManager.MessageHandler = Deliver;
+        Define.VersionUrl = Server.VersionFileUrl;
+        Host = new EngineHost(new HostOptions { PersistentDataPath = Path.Combine(root, "data"), WebTransport = transport, RandomSeed = seed });
+        Host.InputScript = scriptPath == null ? null : InputScript.Load(scriptPath);
+        NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
+        EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
+
+        // A drain delivers only what was queued when it began: an answer that comes back while the frame that asked
+        // for it still drains waits for the next frame, as every other answer does.
+        EventSystem.DrainShare = 0;
+        StartScene.Register(Host);
+        Host.LoadScene(StartScene.Name);
+    }
+
+    public EngineHost Host { get; }
+
+    public DevServerHost Server { get; }
+
+    public StringWriter ServerLog { get; } = new();
+
+    public LogCapture Log { get; }
+
+    /// <summary>The debug log's lines so far, "[Level] message" as the program writes them.</summary>
+    public IReadOnlyList<string> Lines => [.. Log.Entries.Select(e => $"[{e.Level}] {e.Message}")];
+
+    /// <summary>Steps one rendered frame once the transfers and the game server have settled.</summary>
+    public void Step()
+    {
+        Assert.True(transport.WaitForTransfers(Bound), "A web transfer did not end in time.");
+        Settle();
+
+        // As the program does: the game-server connect and the login answer are waited for, so the login lands in the
+        // same frame each time (here for longer, the machine may be loaded).
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (NetProxy.LoginAnswerAwaited(Bound) && !EventSystem.HasQueued)
+        {
+            Assert.True(watch.Elapsed < Bound, "The game server's login answer did not come in time.");
+            Thread.Sleep(1);
+        }
+
+        Host.Step();
+    }
+
+    public void Run(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Steps until the condition holds; fails after the bound.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++)
+        {
+            Step();
+        }
+
+        Assert.True(condition(), $"Not reached within {maxFrames} frames: {what}. Last log lines:\n{string.Join('\n', Lines.TakeLast(30))}");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        transport.Dispose();
+        Server.Dispose();
+        Log.Dispose();
+        NetManager.recordSends = false;
+        GameStatics.ResetAll();
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    // Waits until the server has dealt with every message the client handed to its sends and every frame it wrote is
+    // delivered or waits in the client's queue (counted by the queue's own byte charge: the packet and its overhead).
+    private void Settle()
+    {
+        lock (NetManager.sent)
+        {
+            var count = NetManager.sent.Count;
+            Assert.True(count >= lastSentCount, "The client's send tap was cut back; the run sent too many messages to count.");
+            clientSent += count - lastSentCount;
+            lastSentCount = count;
+        }
+
+        var game = Server.Game!;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var pending = NetManager.Instance.socketTpcClient1?.Intake.Pending ?? 0;
+            var written = game.SentBytes + (game.SentFrames * SocketTcpClient.FrameOverhead);
+            if (game.Handled >= clientSent && written == deliveredCost + pending)
+            {
+                return;
+            }
+
+            Assert.True(watch.Elapsed < Bound, $"The game server did not settle: {game.Handled} of {clientSent} messages dealt with, {written} bytes written, {deliveredCost + pending} arrived.");
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Deliver(MsgHead id, ByteString body, NetChannel channel)
+    {
+        if (channel == NetChannel.Tcp1)
+        {
+            deliveredCost += new Packet { MsgType = id, Body = body }.CalculateSize() + SocketTcpClient.FrameOverhead;
+        }
+
+        NetProxy.ProcessMessage(id, body, channel);
+    }
+
+    /// <summary>No heart-beat rounds: the thread waits for the stop.</summary>
+    private sealed class NoRounds : IHeartBeatPacer
+    {
+        public bool WaitNextRound(WaitHandle stop)
+        {
+            stop.WaitOne();
+            return false;
+        }
+    }
+}
