@@ -135,8 +135,9 @@ public sealed class InputScriptTests : IDisposable
             Assert.Equal("file", e.Field);
             Assert.Contains("not read within", e.Message, StringComparison.Ordinal);
 
-            // Lets the read that still waits on the pipe finish.
-            using (File.OpenWrite(fifo))
+            // Lets the read that still waits on the pipe finish. Opened shared: the reader holds the pipe with a shared
+            // lock once its open returns, and an exclusive open would then fail as "in use by another process".
+            using (new FileStream(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
             {
             }
         }
