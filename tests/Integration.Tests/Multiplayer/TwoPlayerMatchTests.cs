@@ -33,17 +33,19 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
     private GameInfo? profileAtStart;
 
     public TwoPlayerMatchTests()
-        : base("match-player-a", log => new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, Log = log })
+        : base("match-player-a", log => new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, Log = log }, Privileged)
     {
         Directory.CreateDirectory(files);
-
-        // Both players' accounts (the first two the dev server gives out) may send developer commands.
-        foreach (var entry in Service.Data.GetVersionElements())
-        {
-            Service.Data.SetVersionValue((uint)entry!["version"]!.GetValue<int>(), "super_accounts", "10001|10002");
-        }
-
         recorder = new RunRecorder(HashLogPath, StreamPath, 3, [], null, _ => { });
+    }
+
+    /// <summary>Both players' accounts (the first two the dev server gives out) may send developer commands.</summary>
+    private static void Privileged(global::DevServer.DevServerHost service)
+    {
+        foreach (var entry in service.Data.GetVersionElements())
+        {
+            service.Data.SetVersionValue((uint)entry!["version"]!.GetValue<int>(), "super_accounts", "10001|10002");
+        }
     }
 
     private string HashLogPath => Path.Combine(files, "a.log");
@@ -93,7 +95,8 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
 
         public Dictionary<uint, int> HeroRevives { get; } = [];
 
-        public void Look()
+        /// <param name="late">Past the time a revive command needs: a hero's death no longer counts.</param>
+        public void Look(bool late)
         {
             foreach (var actor in GameData.logicObjects.OfType<ActorBase>())
             {
@@ -107,7 +110,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
                 hp[actor] = data.currHp;
                 if (data.isDead && dead.Add(actor))
                 {
-                    if (hero)
+                    if (hero && !late)
                     {
                         HeroDeaths[data.uid] = HeroDeaths.GetValueOrDefault(data.uid) + 1;
                     }
@@ -129,10 +132,10 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         private static string Show(Dictionary<uint, int> counts) => "{" + string.Join(", ", counts.Select(c => c.Key + ": " + c.Value)) + "}";
     }
 
-    /// <summary>Where a hero heads: the nearest living monster of its room, else through the door to the nearest room
-    /// it has not stood in, else the middle of its room; read from the client's state, which the commands then carry
-    /// to every peer alike.</summary>
-    private static FixVector2? Heading(ActorBase hero, HashSet<MapRoom> visited)
+    /// <summary>Where a hero heads: the nearest living monster of its room; else, until it has died once, the
+    /// nearest lava, poison or hole of its room; else through an open door into the neighbouring room it stood in
+    /// longest ago (or never). Read from the client's state, which the commands then carry to every peer alike.</summary>
+    private static FixVector2? Heading(ActorBase hero, Dictionary<MapRoom, int> visits, int now, bool seekHarm)
     {
         var room = hero.battleData.mapRoom;
         if (room == null)
@@ -140,7 +143,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             return null;
         }
 
-        visited.Add(room);
+        visits[room] = now;
         var monster = room.allUnits.TryGetValue(CampType.Monster, out var monsters)
             ? monsters.Where(m => !m.battleData.isDead).OrderBy(m => (float)(m.logicPosition - hero.logicPosition).magnitude).FirstOrDefault()
             : null;
@@ -149,10 +152,48 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             return monster.logicPosition;
         }
 
-        var door = MapManager.mapRoomDoorList
-            .Where(d => d.isOpen && (d.room1 == room || d.room2 == room) && !visited.Contains(d.room1 == room ? d.room2! : d.room1!))
-            .OrderBy(d => (float)(d.logicPosition - hero.logicPosition).magnitude).FirstOrDefault();
-        return door == null ? Middle(room) : Middle(door.room1 == room ? door.room2! : door.room1!);
+        if (seekHarm)
+        {
+            var harm = MapManager.mapLava.Concat(MapManager.mapPoisonWater).Concat(MapManager.mapHole)
+                .Select(k => (X: k / 1000, Y: k % 1000))
+                .Where(c => c.X >= room.offsetX && c.X < room.offsetX + room.mapSizeX && c.Y >= room.offsetY && c.Y < room.offsetY + room.mapSizeY)
+                .Select(c => MapManager.GetPos(c.X, c.Y))
+                .OrderBy(p => (float)(p - hero.logicPosition).magnitude)
+                .Cast<FixVector2?>()
+                .FirstOrDefault();
+            if (harm != null)
+            {
+                return harm;
+            }
+        }
+
+        var next = MapManager.mapRoomDoorList
+            .Where(d => d.isOpen && (d.room1 == room || d.room2 == room) && d.room1 != null && d.room2 != null)
+            .Select(d => d.room1 == room ? d.room2! : d.room1!)
+            .OrderBy(r => visits.GetValueOrDefault(r, -1))
+            .FirstOrDefault();
+        return Middle(next ?? room);
+    }
+
+    /// <summary>The walkable cell of the room nearest its middle (the middle itself may be a wall or a rock).</summary>
+    private static FixVector2 Middle(MapRoom room)
+    {
+        var (mx, my) = (room.offsetX + (room.mapSizeX / 2), room.offsetY + (room.mapSizeY / 2));
+        var best = (X: mx, Y: my);
+        var bestDistance = int.MaxValue;
+        for (var x = room.offsetX; x < room.offsetX + room.mapSizeX; x++)
+        {
+            for (var y = room.offsetY; y < room.offsetY + room.mapSizeY; y++)
+            {
+                var distance = ((x - mx) * (x - mx)) + ((y - my) * (y - my));
+                if (distance < bestDistance && MapManager.mapPathData.ContainsKey(new FixVector2(x, y)))
+                {
+                    (best, bestDistance) = ((x, y), distance);
+                }
+            }
+        }
+
+        return MapManager.GetPos(best.X, best.Y);
     }
 
     /// <summary>The next point on the grid's path to the target (the path finder touches only its own search marks),
@@ -162,8 +203,6 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         var path = MapManager.FindPath(MapManager.GetGrid(from), MapManager.GetGrid(target));
         return path is { Count: > 0 } ? path[Math.Min(1, path.Count - 1)] : target;
     }
-
-    private static FixVector2 Middle(MapRoom room) => MapManager.GetPos(room.offsetX + (room.mapSizeX / 2), room.offsetY + (room.mapSizeY / 2));
 
     [Fact]
     public void Two_players_fight_the_monsters_of_a_match_and_agree_on_the_run_state_at_every_frame_and_in_each_players_replay()
@@ -193,7 +232,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         // a hero with monsters at hand calls the developer kill now and then, a dead one is revived. The room server
         // forms one frame per step once the commands sent before it have arrived.
         var tally = new Tally();
-        var visited = new Dictionary<uint, HashSet<MapRoom>> { [me] = [], [bob.UserId] = [] };
+        var visits = new Dictionary<uint, Dictionary<MapRoom, int>> { [me] = [], [bob.UserId] = [] };
         var lastKill = new Dictionary<uint, int> { [me] = 0, [bob.UserId] = 0 };
         var expected = Rooms.Counters.Accepted;
         void Send(uint uid, LockStepType type, params int[] paras)
@@ -216,7 +255,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             {
                 if (data.isDead)
                 {
-                    if (t % 60 == 0)
+                    if (t % 30 == 0)
                     {
                         Send(uid, LockStepType.C2Crevive, (int)ReviveType.Ads);
                     }
@@ -224,7 +263,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
                     continue;
                 }
 
-                if (t % 5 != 1 || data.actorBase is not { } hero || Heading(hero, visited[uid]) is not { } target)
+                if (t % 5 != 1 || data.actorBase is not { } hero || Heading(hero, visits[uid], t, tally.HeroDeaths.GetValueOrDefault(uid) == 0) is not { } target)
                 {
                     continue;
                 }
@@ -253,10 +292,8 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             Assert.Equal((uint)t, bob.NextFrame().Number);
             bob.KeepAlive();
             StepUntil(() => GameLogic.gameLogicFrame > t, "frame " + t.ToString(CultureInfo.InvariantCulture) + " on the client");
-            tally.Look();
+            tally.Look(late: t > Frames - 100);
         }
-
-        File.WriteAllText("/tmp/tally.txt", tally.ToString());
 
         // Both received the same command list for every frame, empty ones included.
         var expectedFrames = Enumerable.Range(1, Frames).Select(f => (uint)f).ToList();
@@ -267,7 +304,12 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             Assert.True(liveFrames[f].Equals(bob.Frames[f]), $"frame {f}: the client got {liveFrames[f]}, the peer {bob.Frames[f]}");
         }
 
-        // Assert.True(tally.MonsterDeaths >= 3, tally.ToString());
+        // Several monsters died; a hero that died (a hole, lava, poison, or a monster once they hit) was revived.
+        Assert.True(tally.MonsterDeaths >= 3, tally.ToString());
+        foreach (var (uid, deaths) in tally.HeroDeaths)
+        {
+            Assert.True(tally.HeroRevives.GetValueOrDefault(uid) >= 1, tally.ToString());
+        }
 
         // The client's hash log and stream, closed; the match is the log's last run of frames from 1.
         var profile = profileAtStart!;
@@ -290,8 +332,11 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         var replayedByBob = MatchReplay.Run(bobs);
         Assert.True(replayedByBob.Agrees, replayedByBob.Difference);
         Assert.Equal(live, replayedByBob.Hashes);
-        _ = room;
-        _ = profile;
+
+        // The client's record of the room and profile at the start is the one its stream carries.
+        Assert.Equal(room.RoomId, mine.Room!.RoomId);
+        Assert.Equal(profile.NickName, mine.Profile!.NickName);
+        Directory.Delete(files, recursive: true);
     }
 
     protected override void OnDispose()
