@@ -78,8 +78,10 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
     private void WaitAccepted(long count) =>
         Assert.True(SpinWait.SpinUntil(() => Rooms.Counters.Accepted >= count, Bound), $"the room server took {Rooms.Counters.Accepted} of {count} datagrams");
 
-    /// <summary>Logic frames of the match: a minute and a half of 0.03 s frames.</summary>
-    private const int Frames = 3000;
+    /// <summary>Logic frames of the match: a minute and a half of 0.03 s frames, or as many as the environment
+    /// variable CLIENT_MATCH_FRAMES asks for (a longer match, run by hand).</summary>
+    private static readonly int Frames =
+        int.TryParse(Environment.GetEnvironmentVariable("CLIENT_MATCH_FRAMES"), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 3000 ? frames : 3000;
 
     /// <summary>What happened to the actors, counted from the client's state after every frame.</summary>
     private sealed class Tally
