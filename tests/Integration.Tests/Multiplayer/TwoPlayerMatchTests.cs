@@ -207,7 +207,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
     }
 
     [Fact]
-    public void Two_players_fight_the_monsters_of_a_match_and_agree_on_the_run_state_at_every_frame_and_in_each_players_replay()
+    public void TwoPlayersFightTheMonstersOfAMatchAndAgreeOnTheRunStateAtEveryFrameAndInEachPlayersReplay()
     {
         // A boots and logs in; B logs in by hand.
         StepUntil(() => NetProxy.gameInfo != null && NetManager.canTcp1HeartBeat, "the client's login");
