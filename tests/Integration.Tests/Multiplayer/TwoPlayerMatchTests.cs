@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using DevServer.Room;
 using Game.Battle;
+using Game.Core;
 using Game.Dungeon;
 using Game.Net;
 using Game.Sim;

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Google.Protobuf;
+using Game.Sim;
 using VlPb;
 
-namespace Game.Sim;
+namespace Game.Core;
 
 /// <summary>A stream file or hash log that cannot be read: the message names the file, the line and the field.</summary>
 public sealed class RunRecordException(string message) : Exception(message);

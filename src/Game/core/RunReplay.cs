@@ -2,9 +2,10 @@ using System.Globalization;
 using Engine;
 using Game.Config;
 using Game.Dungeon;
+using Game.Sim;
 using VlPb;
 
-namespace Game.Sim;
+namespace Game.Core;
 
 /// <summary>What a replay found: the hash after every frame it ran and, when it parted from the record, where.</summary>
 public sealed record ReplayResult(List<(uint Frame, ulong Hash)> Hashes, string? Difference)
