@@ -178,8 +178,8 @@ public static class Program
                 WebTransport = transport,
                 WebTimeoutSeconds = settings.WebTimeoutSeconds,
                 WebMaxBodyBytes = settings.WebMaxBodyBytes,
-                RandomSeed = seed,
                 WebIdleSeconds = settings.WebIdleSeconds,
+                RandomSeed = seed,
             });
             host.InputScript = inputScript;
             ReplayProgram.TakeFeed()?.Install();

@@ -55,11 +55,6 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--frames", "-5")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "")]
-    [InlineData("--seed", "-1")]
-    [InlineData("--seed", "2147483648")]
-    [InlineData("--seed", "soon")]
-    [InlineData("--hash-log")]
-    [InlineData("--replay", "somewhere/")]
     [InlineData("--open-window", "NoSuchView")]
     [InlineData("--open-window", "MultPauseView")]
     [InlineData("--open-window", "ShopView:yes")]
@@ -67,6 +62,11 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--screenshot", "/nonexistent-folder/shot.png")]
     [InlineData("--test-map")]
     [InlineData("--test-map", "../rooms/x")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--seed", "soon")]
+    [InlineData("--hash-log")]
+    [InlineData("--replay", "somewhere/")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
