@@ -20,6 +20,11 @@ public static class ReplayProgram
 
     private static readonly HashSet<string> Flags = ["--realtime", "--new-account", "--help", "-h"];
 
+    /// <summary>The options a replayed stream may carry: those that shape a run on the in-process dev server. Any
+    /// other (a version-file URL, an output file, another replay) is refused, so that a stream file cannot point the
+    /// rerun at another server or make it write elsewhere.</summary>
+    private static readonly HashSet<string> Replayable = ["--frames", "--new-account", "--open-window", "--dev-fault", "--test-map"];
+
     /// <summary>The commands of a single-player replay, handed from <see cref="Run"/> to the rerun of the program.</summary>
     [ThreadStatic]
     private static ReplayFeed? pendingFeed;
@@ -128,6 +133,12 @@ public static class ReplayProgram
         }
         else
         {
+            if (RefusedOption(stream) is { } refused)
+            {
+                stderr.WriteLine($"--replay: the stream's option '{refused}' is not one a replay runs with (it takes {string.Join(", ", Replayable)})");
+                return Program.UsageError;
+            }
+
             var rerun = Rerun(stream, log, stderr, cancel);
             if (rerun == null)
             {
@@ -151,6 +162,25 @@ public static class ReplayProgram
 
         stdout.WriteLine($"replay: {result.Hashes.Count} frames agree");
         return 0;
+    }
+
+    /// <summary>The first recorded option a rerun may not take, or null.</summary>
+    private static string? RefusedOption(RunStream stream)
+    {
+        for (var i = 0; i < stream.Args.Count; i++)
+        {
+            if (!Replayable.Contains(stream.Args[i]))
+            {
+                return stream.Args[i];
+            }
+
+            if (!Flags.Contains(stream.Args[i]))
+            {
+                i++;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Runs the client again with the stream's seed, options and script, feeding the recorded commands.</summary>

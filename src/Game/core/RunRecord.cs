@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Google.Protobuf;
+using Game.Sim;
 using VlPb;
 
 namespace Game.Core;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Game.Config;
 using Game.Dungeon;
+using Game.Sim;
 using VlPb;
 
 namespace Game.Core;

@@ -27,13 +27,16 @@ public abstract class SteppedClientRun : IDisposable
 
     /// <param name="player">The desktop account the client signs in with.</param>
     /// <param name="rooms">The room server's options, given the log writer.</param>
-    protected SteppedClientRun(string player, Func<TextWriter, RoomServerOptions> rooms)
+    /// <param name="prepare">Changes to the dev server's data before the client boots (the version file is asked for
+    /// as soon as the start scene loads).</param>
+    protected SteppedClientRun(string player, Func<TextWriter, RoomServerOptions> rooms, Action<DevServerHost>? prepare = null)
     {
         GameStatics.ResetAll();
         log = Log.Capture();
         Log.SetSinks(log);
         MatchReplay.LoadTables();
         Service = new DevServerHost(new DevServerOptions { Log = ServerLog, RoomServer = rooms(ServerLog) });
+        prepare?.Invoke(Service);
         Service.Start();
         PlatformServices.UseDesktop(PlatformSettings.LoadShipped() with
         {

@@ -1,10 +1,9 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using DevServer.Room;
 using Game.Battle;
+using Game.Core;
 using Game.Dungeon;
 using Game.Net;
-using Game.Core;
 using Game.Sim;
 using Google.Protobuf;
 using VlPb;
@@ -34,17 +33,19 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
     private GameInfo? profileAtStart;
 
     public TwoPlayerMatchTests()
-        : base("match-player-a", log => new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, Log = log })
+        : base("match-player-a", log => new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, Log = log }, Privileged)
     {
         Directory.CreateDirectory(files);
-
-        // Both players' accounts (the first two the dev server gives out) may send developer commands.
-        foreach (var entry in Service.Data.GetVersionElements())
-        {
-            Service.Data.SetVersionValue((uint)entry!["version"]!.GetValue<int>(), "super_accounts", "10001|10002");
-        }
-
         recorder = new RunRecorder(HashLogPath, StreamPath, 3, [], null, _ => { });
+    }
+
+    /// <summary>Both players' accounts (the first two the dev server gives out) may send developer commands.</summary>
+    private static void Privileged(global::DevServer.DevServerHost service)
+    {
+        foreach (var entry in service.Data.GetVersionElements())
+        {
+            service.Data.SetVersionValue((uint)entry!["version"]!.GetValue<int>(), "super_accounts", "10001|10002");
+        }
     }
 
     private string HashLogPath => Path.Combine(files, "a.log");
@@ -77,8 +78,10 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
     private void WaitAccepted(long count) =>
         Assert.True(SpinWait.SpinUntil(() => Rooms.Counters.Accepted >= count, Bound), $"the room server took {Rooms.Counters.Accepted} of {count} datagrams");
 
-    /// <summary>Logic frames of the match: a minute and a half of 0.03 s frames.</summary>
-    private const int Frames = 3000;
+    /// <summary>Logic frames of the match: a minute and a half of 0.03 s frames, or as many as the environment
+    /// variable CLIENT_MATCH_FRAMES asks for (a longer match, run by hand).</summary>
+    private static readonly int Frames =
+        int.TryParse(Environment.GetEnvironmentVariable("CLIENT_MATCH_FRAMES"), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 3000 ? frames : 3000;
 
     /// <summary>What happened to the actors, counted from the client's state after every frame.</summary>
     private sealed class Tally
@@ -94,7 +97,8 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
 
         public Dictionary<uint, int> HeroRevives { get; } = [];
 
-        public void Look()
+        /// <param name="late">Past the time a revive command needs: a hero's death no longer counts.</param>
+        public void Look(bool late)
         {
             foreach (var actor in GameData.logicObjects.OfType<ActorBase>())
             {
@@ -108,7 +112,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
                 hp[actor] = data.currHp;
                 if (data.isDead && dead.Add(actor))
                 {
-                    if (hero)
+                    if (hero && !late)
                     {
                         HeroDeaths[data.uid] = HeroDeaths.GetValueOrDefault(data.uid) + 1;
                     }
@@ -130,10 +134,10 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         private static string Show(Dictionary<uint, int> counts) => "{" + string.Join(", ", counts.Select(c => c.Key + ": " + c.Value)) + "}";
     }
 
-    /// <summary>Where a hero heads: the nearest living monster of its room, else through the door to the nearest room
-    /// it has not stood in, else the middle of its room; read from the client's state, which the commands then carry
-    /// to every peer alike.</summary>
-    private static FixVector2? Heading(ActorBase hero, HashSet<MapRoom> visited)
+    /// <summary>Where a hero heads: the nearest living monster of its room; else, until it has died once, the
+    /// nearest lava, poison or hole of its room; else through an open door into the neighbouring room it stood in
+    /// longest ago (or never). Read from the client's state, which the commands then carry to every peer alike.</summary>
+    private static FixVector2? Heading(ActorBase hero, Dictionary<MapRoom, int> visits, int now, bool seekHarm)
     {
         var room = hero.battleData.mapRoom;
         if (room == null)
@@ -141,7 +145,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             return null;
         }
 
-        visited.Add(room);
+        visits[room] = now;
         var monster = room.allUnits.TryGetValue(CampType.Monster, out var monsters)
             ? monsters.Where(m => !m.battleData.isDead).OrderBy(m => (float)(m.logicPosition - hero.logicPosition).magnitude).FirstOrDefault()
             : null;
@@ -150,10 +154,48 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             return monster.logicPosition;
         }
 
-        var door = MapManager.mapRoomDoorList
-            .Where(d => d.isOpen && (d.room1 == room || d.room2 == room) && !visited.Contains(d.room1 == room ? d.room2! : d.room1!))
-            .OrderBy(d => (float)(d.logicPosition - hero.logicPosition).magnitude).FirstOrDefault();
-        return door == null ? Middle(room) : Middle(door.room1 == room ? door.room2! : door.room1!);
+        if (seekHarm)
+        {
+            var harm = MapManager.mapLava.Concat(MapManager.mapPoisonWater).Concat(MapManager.mapHole)
+                .Select(k => (X: k / 1000, Y: k % 1000))
+                .Where(c => c.X >= room.offsetX && c.X < room.offsetX + room.mapSizeX && c.Y >= room.offsetY && c.Y < room.offsetY + room.mapSizeY)
+                .Select(c => MapManager.GetPos(c.X, c.Y))
+                .OrderBy(p => (float)(p - hero.logicPosition).magnitude)
+                .Cast<FixVector2?>()
+                .FirstOrDefault();
+            if (harm != null)
+            {
+                return harm;
+            }
+        }
+
+        var next = MapManager.mapRoomDoorList
+            .Where(d => d.isOpen && (d.room1 == room || d.room2 == room) && d.room1 != null && d.room2 != null)
+            .Select(d => d.room1 == room ? d.room2! : d.room1!)
+            .OrderBy(r => visits.GetValueOrDefault(r, -1))
+            .FirstOrDefault();
+        return Middle(next ?? room);
+    }
+
+    /// <summary>The walkable cell of the room nearest its middle (the middle itself may be a wall or a rock).</summary>
+    private static FixVector2 Middle(MapRoom room)
+    {
+        var (mx, my) = (room.offsetX + (room.mapSizeX / 2), room.offsetY + (room.mapSizeY / 2));
+        var best = (X: mx, Y: my);
+        var bestDistance = int.MaxValue;
+        for (var x = room.offsetX; x < room.offsetX + room.mapSizeX; x++)
+        {
+            for (var y = room.offsetY; y < room.offsetY + room.mapSizeY; y++)
+            {
+                var distance = ((x - mx) * (x - mx)) + ((y - my) * (y - my));
+                if (distance < bestDistance && MapManager.mapPathData.ContainsKey(new FixVector2(x, y)))
+                {
+                    (best, bestDistance) = ((x, y), distance);
+                }
+            }
+        }
+
+        return MapManager.GetPos(best.X, best.Y);
     }
 
     /// <summary>The next point on the grid's path to the target (the path finder touches only its own search marks),
@@ -163,8 +205,6 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         var path = MapManager.FindPath(MapManager.GetGrid(from), MapManager.GetGrid(target));
         return path is { Count: > 0 } ? path[Math.Min(1, path.Count - 1)] : target;
     }
-
-    private static FixVector2 Middle(MapRoom room) => MapManager.GetPos(room.offsetX + (room.mapSizeX / 2), room.offsetY + (room.mapSizeY / 2));
 
     [Fact]
     public void TwoPlayersFightTheMonstersOfAMatchAndAgreeOnTheRunStateAtEveryFrameAndInEachPlayersReplay()
@@ -194,7 +234,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         // a hero with monsters at hand calls the developer kill now and then, a dead one is revived. The room server
         // forms one frame per step once the commands sent before it have arrived.
         var tally = new Tally();
-        var visited = new Dictionary<uint, HashSet<MapRoom>> { [me] = [], [bob.UserId] = [] };
+        var visits = new Dictionary<uint, Dictionary<MapRoom, int>> { [me] = [], [bob.UserId] = [] };
         var lastKill = new Dictionary<uint, int> { [me] = 0, [bob.UserId] = 0 };
         var expected = Rooms.Counters.Accepted;
         void Send(uint uid, LockStepType type, params int[] paras)
@@ -217,7 +257,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             {
                 if (data.isDead)
                 {
-                    if (t % 60 == 0)
+                    if (t % 30 == 0)
                     {
                         Send(uid, LockStepType.C2Crevive, (int)ReviveType.Ads);
                     }
@@ -225,7 +265,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
                     continue;
                 }
 
-                if (t % 5 != 1 || data.actorBase is not { } hero || Heading(hero, visited[uid]) is not { } target)
+                if (t % 5 != 1 || data.actorBase is not { } hero || Heading(hero, visits[uid], t, tally.HeroDeaths.GetValueOrDefault(uid) == 0) is not { } target)
                 {
                     continue;
                 }
@@ -254,10 +294,8 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             Assert.Equal((uint)t, bob.NextFrame().Number);
             bob.KeepAlive();
             StepUntil(() => GameLogic.gameLogicFrame > t, "frame " + t.ToString(CultureInfo.InvariantCulture) + " on the client");
-            tally.Look();
+            tally.Look(late: t > Frames - 100);
         }
-
-        File.WriteAllText("/tmp/tally.txt", tally.ToString());
 
         // Both received the same command list for every frame, empty ones included.
         var expectedFrames = Enumerable.Range(1, Frames).Select(f => (uint)f).ToList();
@@ -268,7 +306,12 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             Assert.True(liveFrames[f].Equals(bob.Frames[f]), $"frame {f}: the client got {liveFrames[f]}, the peer {bob.Frames[f]}");
         }
 
-        // Assert.True(tally.MonsterDeaths >= 3, tally.ToString());
+        // Several monsters died; a hero that died (a hole, lava, poison, or a monster once they hit) was revived.
+        Assert.True(tally.MonsterDeaths >= 3, tally.ToString());
+        foreach (var (uid, deaths) in tally.HeroDeaths)
+        {
+            Assert.True(tally.HeroRevives.GetValueOrDefault(uid) >= 1, tally.ToString());
+        }
 
         // The client's hash log and stream, closed; the match is the log's last run of frames from 1.
         var profile = profileAtStart!;
@@ -291,8 +334,11 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         var replayedByBob = MatchReplay.Run(bobs);
         Assert.True(replayedByBob.Agrees, replayedByBob.Difference);
         Assert.Equal(live, replayedByBob.Hashes);
-        _ = room;
-        _ = profile;
+
+        // The client's record of the room and profile at the start is the one its stream carries.
+        Assert.Equal(room.RoomId, mine.Room!.RoomId);
+        Assert.Equal(profile.NickName, mine.Profile!.NickName);
+        Directory.Delete(files, recursive: true);
     }
 
     protected override void OnDispose()

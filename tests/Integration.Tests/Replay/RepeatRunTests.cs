@@ -104,6 +104,12 @@ public sealed class RepeatRunTests : IDisposable
         var broken = Run("--replay", At("broken.stream"));
         Assert.Equal(2, broken.Code);
         Assert.Contains($"broken.stream:{place + 1}: frame {number}: hash: '12345' is not 16 hex digits", broken.Err, StringComparison.Ordinal);
+
+        // A stream cannot point the rerun at another server.
+        File.WriteAllLines(At("elsewhere.stream"), [.. File.ReadAllLines(At("first.stream")).Take(2), "arg --version-url", "arg http://192.0.2.1/v.txt"]);
+        var elsewhere = Run("--replay", At("elsewhere.stream"));
+        Assert.Equal(2, elsewhere.Code);
+        Assert.Contains("the stream's option '--version-url' is not one a replay runs with", elsewhere.Err, StringComparison.Ordinal);
     }
 
     private static LockStepInfo Commands(string line) => LockStepInfo.Parser.ParseFrom(Convert.FromBase64String(line.Split(' ')[3]));
