@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Battle;
 using Game.Core;
 using GameMode = VlPb.GameMode;
 using Game.Dungeon;
@@ -17,7 +18,7 @@ public sealed class BrowserPlayTests(ITestOutputHelper output)
 {
     /// <summary>How far the canvas may be from the drawn frame, as the mean difference per colour channel (0 to 255):
     /// the picture crosses a lossy codec and the browser's scaler-free copy onto the canvas.</summary>
-    public const double MeanChannelBound = 6.0;
+    public const double MeanChannelBound = 3.0;
 
     [Fact]
     public async Task APersonPlaysFromTheTownIntoTheFirstLevelByMouseAndTouch()
@@ -71,9 +72,103 @@ public sealed class BrowserPlayTests(ITestOutputHelper output)
             && s.Host.FindObjectsOfType<Loading>(includeInactive: true).FirstOrDefault() is not { Node.ActiveInHierarchy: true },
             TimeSpan.FromMinutes(2), () => $"mode {GameData.gameMode}, {MapManager.currWorld}-{MapManager.currSubLevel}; {Windows()}");
 
-        var buttons = await s.OnMain(() => string.Join("; ", MainUI.Instance!.skillItems.Select(i => $"{i.Node.Name} element {i.element} active {i.Node.ActiveInHierarchy} at {Center(i.Node)}")));
-        output.WriteLine(buttons);
-        await page.ScreenshotAsync(new PageScreenshotOptions { Path = "/tmp/play-level.png" });
+        // Two fingers: one holds the move stick, the other holds an element button until its own spell is cast.
+        var (stick, button, casts) = await s.OnMain(() =>
+        {
+            var item = MainUI.Instance!.skillItems.First(i => i.element != 0 && i.Node.ActiveInHierarchy);
+            return (Center(MainUI.Instance.moveJoystick.joystickPoint!), Center(item.Node), Casts());
+        });
+        var touch = await page.Context.NewCDPSessionAsync(page);
+        var (sx, sy) = await PlaySession.PagePointAsync(page, stick);
+        var (bx, by) = await PlaySession.PagePointAsync(page, button);
+        await Touch(touch, "touchStart", (sx, sy, 1));
+        await Touch(touch, "touchMove", (sx + 40, sy, 1));
+        await s.UntilAsync("the hero's move command to the right", () => GameData.battlePlayer!.battleData.moveDirect.x > Fix64.Zero);
+        await Touch(touch, "touchStart", (sx + 40, sy, 1), (bx, by, 2));
+        await s.UntilAsync("the held element's spell", () => Casts() > casts, TimeSpan.FromMinutes(1),
+            () => $"skill objects {Casts()} (before {casts}); buttons: " + string.Join("; ", MainUI.Instance!.skillItems.Select(i => $"{i.element} pressed {i.isPress}")));
+        Assert.True(await s.OnMain(() => GameData.battlePlayer!.battleData.moveDirect.x > Fix64.Zero), "The stick's finger let go while the second finger cast.");
+        await Touch(touch, "touchEnd");
+        await s.UntilAsync("both fingers to be let go", () => s.Host.Input.TouchCount == 0 && !MainUI.Instance!.moveJoystick.touchPresent
+            && MainUI.Instance.skillItems.All(i => !i.isPress));
+
+        // Keys are the engine's keyboard state, held from the page's key down to its key up; a hidden page sends the
+        // game to the background and a shown one brings it back.
+        await page.Keyboard.DownAsync("a");
+        await s.UntilAsync("A to be held", () => s.Host.Input.GetKey("A"));
+        await page.Keyboard.UpAsync("a");
+        await s.UntilAsync("A to be let go", () => !s.Host.Input.GetKey("A"));
+        await page.EvaluateAsync("() => { Object.defineProperty(document, 'hidden', { configurable: true, get: () => true }); document.dispatchEvent(new Event('visibilitychange')); }");
+        await s.UntilAsync("the background", () => s.Host.InBackground);
+        await page.EvaluateAsync("() => { Object.defineProperty(document, 'hidden', { configurable: true, get: () => false }); document.dispatchEvent(new Event('visibilitychange')); }");
+        await s.UntilAsync("the foreground", () => !s.Host.InBackground);
+
+        // What the canvas shows at 1:1 is the frame the renderer drew, within the codec's loss.
+        var shown = await page.EvaluateAsync<long>("() => { play.hold = true; return play.shown; }");
+        var canvas = await page.Locator("#screen").ScreenshotAsync();
+        var drawn = s.Server.SentFramePng(shown);
+        Assert.NotNull(drawn);
+        var difference = MeanChannelDifference(canvas, drawn);
+        output.WriteLine($"frame {shown}: mean channel difference {difference:F2}");
+        Assert.InRange(difference, 0, MeanChannelBound);
+        await page.EvaluateAsync("() => play.release()");
+    }
+
+    [Fact]
+    public async Task OnePagePlaysAtATimeAndAPageThatGoesAwayLeavesNothingHeld()
+    {
+        await using var s = await PlaySession.StartAsync();
+        var first = await s.OpenPageAsync();
+        await first.WaitForFunctionAsync("() => play.drawn > 0", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
+
+        var second = await s.OpenPageAsync();
+        await second.Locator("#notice").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = 60_000 });
+        Assert.Equal(Engine.Play.PlayServer.BusyText, await second.Locator("#notice").TextContentAsync());
+        Assert.Equal(0, await second.EvaluateAsync<int>("() => play.drawn"));
+        Assert.Equal(1, s.Server.PagesRefused);
+
+        // A finger and a key down when the page closes are let go; the game goes on without a page.
+        var (x, y) = await PlaySession.PagePointAsync(first, new Vector2(640, 700));
+        await first.Mouse.MoveAsync(x, y);
+        await first.Mouse.DownAsync();
+        await first.Keyboard.DownAsync("s");
+        await s.UntilAsync("the finger and the key", () => s.Host.Input.TouchCount == 1 && s.Host.Input.GetKey("S"));
+        await first.Context.CloseAsync();
+        await s.UntilAsync("the page to be gone with nothing held", () => !s.Server.PageConnected && s.Host.Input.TouchCount == 0 && !s.Host.Input.GetKey("S"));
+        var frame = await s.OnMain(() => s.Host.FrameCount);
+        await s.UntilAsync("frames with no page", () => s.Host.FrameCount > frame + 30);
+
+        // The refused page plays once it is reloaded.
+        await second.ReloadAsync();
+        await second.WaitForFunctionAsync("() => play.drawn > 0", null, new PageWaitForFunctionOptions { Timeout = 60_000 });
+        Assert.False(await second.Locator("#notice").IsVisibleAsync());
+    }
+
+    /// <summary>The hero's spells and their objects in the run.</summary>
+    private static int Casts() => GameData.logicObjects.Count(o =>
+        o is Game.Skills.SkillBase { caster: ActorPlayer { IsLocalPlayer: true } } or Game.SkillObjects.SkillSubBase { caster: ActorPlayer { IsLocalPlayer: true } });
+
+    private static Task Touch(ICDPSession cdp, string type, params (float X, float Y, int Id)[] points) =>
+        cdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
+        {
+            ["type"] = type,
+            ["touchPoints"] = points.Select(p => new Dictionary<string, object> { ["x"] = p.X, ["y"] = p.Y, ["id"] = p.Id }).ToArray(),
+        });
+
+    private static double MeanChannelDifference(byte[] pngA, byte[] pngB)
+    {
+        using var a = SKBitmap.Decode(pngA).Copy(SKColorType.Rgba8888);
+        using var b = SKBitmap.Decode(pngB).Copy(SKColorType.Rgba8888);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var pa = a.GetPixelSpan();
+        var pb = b.GetPixelSpan();
+        long sum = 0;
+        for (var i = 0; i < pa.Length; i += 4)
+        {
+            sum += Math.Abs(pa[i] - pb[i]) + Math.Abs(pa[i + 1] - pb[i + 1]) + Math.Abs(pa[i + 2] - pb[i + 2]);
+        }
+
+        return sum / (pa.Length / 4 * 3.0);
     }
 
     private static string Windows() =>
