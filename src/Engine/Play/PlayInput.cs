@@ -107,21 +107,21 @@ public sealed class PlayInput : IInputFeed
                 return false;
             }
 
-            var n = root.TryGetProperty("n", out var num) && num.TryGetInt32(out var nv) ? nv : 0;
+            var n = Int(root, "n") ?? 0;
             switch (t.GetString())
             {
                 case "ack":
-                    if (!root.TryGetProperty("f", out var f) || !f.TryGetInt64(out ack))
+                    if (!root.TryGetProperty("f", out var f) || f.ValueKind != JsonValueKind.Number || !f.TryGetInt64(out ack))
                     {
+                        ack = -1;
                         return false;
                     }
 
                     return true;
                 case "p":
-                    if (!root.TryGetProperty("id", out var id) || !id.TryGetInt32(out var finger) || finger is < 0 or >= MaxFingers
+                    if (Int(root, "id") is not { } finger || finger is < 0 or >= MaxFingers
                         || !root.TryGetProperty("ph", out var ph) || ph.ValueKind != JsonValueKind.String
-                        || !root.TryGetProperty("x", out var xe) || !xe.TryGetSingle(out var x) || !float.IsFinite(x)
-                        || !root.TryGetProperty("y", out var ye) || !ye.TryGetSingle(out var y) || !float.IsFinite(y))
+                        || Float(root, "x") is not { } x || Float(root, "y") is not { } y)
                     {
                         return false;
                     }
@@ -174,6 +174,12 @@ public sealed class PlayInput : IInputFeed
             return false;
         }
     }
+
+    private static int? Int(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : null;
+
+    private static float? Float(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var v) && float.IsFinite(v) ? v : null;
 
     /// <summary>Ends every finger and releases every key the page left down (it closed or went away); reader thread.</summary>
     internal void ReleaseAll()

@@ -426,6 +426,7 @@ public sealed class PlayServer : IRenderer, IDisposable
         public async Task RunAsync(CancellationToken cancel)
         {
             using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            Wake(); // the status line goes first, before any frame
             var reading = ReadAsync(stop.Token);
             var sending = SendAsync(stop.Token);
             await Task.WhenAny(reading, sending);
