@@ -166,13 +166,13 @@ public static class Program
             host.InputScript = inputScript;
             using var renderer = options.Screenshot != null || options.Play ? new SkiaRenderer() : null;
             host.Renderer = renderer;
-            using var play = options.Play ? new PlayServer(renderer!, new PlayOptions
+            var playOptions = new PlayOptions
             {
                 Address = options.PlayHost ?? System.Net.IPAddress.Loopback,
                 Port = options.Port,
                 RequireToken = options.PlayHost != null,
-                KeepSentFrames = playing?.KeepSentFrames ?? 0,
-            }) : null;
+            };
+            using var play = options.Play ? new PlayServer(renderer!, playing?.Tune?.Invoke(playOptions) ?? playOptions) : null;
             if (play != null)
             {
                 if (!ServePage(host, play, stdout, stderr, playing))
@@ -323,8 +323,8 @@ public static class Program
 }
 
 /// <summary>What a caller (a test, a benchmark) hooks into a play run: a look at the host and the page's server once
-/// the page is served, and how many sent frames keep their pixels for comparing.</summary>
-public sealed record PlayHooks(Action<EngineHost, PlayServer>? Started = null, int KeepSentFrames = 0);
+/// the page is served, and changes to the server's settings (encoders, kept frames).</summary>
+public sealed record PlayHooks(Action<EngineHost, PlayServer>? Started = null, Func<PlayOptions, PlayOptions>? Tune = null);
 
 /// <summary>Writes debug-log lines to a text stream (standard error in the program).</summary>
 internal sealed class WriterLogSink(TextWriter writer) : ILogSink

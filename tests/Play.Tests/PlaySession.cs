@@ -38,7 +38,7 @@ internal sealed class PlaySession : IAsyncDisposable
             try
             {
                 exitCode = Client.Program.Run(["--data-dir", Path.Combine(root, "data"), .. args], output, errors, stop.Token,
-                    new PlayHooks((host, server) => started.TrySetResult((host, server)), keepSentFrames));
+                    new PlayHooks((host, server) => started.TrySetResult((host, server)), o => o with { KeepSentFrames = keepSentFrames }));
             }
             catch (Exception e)
             {

@@ -23,7 +23,7 @@ internal sealed record EncodedFrame(long Frame, byte[] Message, byte[]? Pixels, 
 /// <para>A frame message is a 16-byte header (little endian: the host frame as 64 bits, the number of the last page
 /// event fed before the frame, the frame's render time in microseconds) followed by the picture.</para>
 /// </remarks>
-internal sealed class FrameEncoders : IDisposable
+public sealed class FrameEncoders : IDisposable
 {
     public const int HeaderBytes = 16;
 
@@ -32,7 +32,7 @@ internal sealed class FrameEncoders : IDisposable
     private long dropped;
     private long encoded;
 
-    public FrameEncoders(int count, FrameFormat format, int quality, bool keepPixels, Action<EncodedFrame> sink)
+    internal FrameEncoders(int count, FrameFormat format, int quality, bool keepPixels, Action<EncodedFrame> sink)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
         this.sink = sink;
@@ -49,7 +49,7 @@ internal sealed class FrameEncoders : IDisposable
     public long Encoded => Interlocked.Read(ref encoded);
 
     /// <summary>Hands a frame to an idle encoder; false (the frame dropped) when all are busy. Main thread.</summary>
-    public bool Offer(long frame, SKPixmap pixels, int inputNumber, int renderMicros)
+    internal bool Offer(long frame, SKPixmap pixels, int inputNumber, int renderMicros)
     {
         foreach (var w in workers)
         {
@@ -77,7 +77,7 @@ internal sealed class FrameEncoders : IDisposable
     }
 
     /// <summary>The frame message for an encoded picture.</summary>
-    public static byte[] Message(long frame, int inputNumber, int renderMicros, ReadOnlySpan<byte> picture)
+    internal static byte[] Message(long frame, int inputNumber, int renderMicros, ReadOnlySpan<byte> picture)
     {
         var message = new byte[HeaderBytes + picture.Length];
         BinaryPrimitives.WriteInt64LittleEndian(message, frame);

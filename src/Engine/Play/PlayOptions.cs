@@ -3,7 +3,7 @@ using System.Net;
 namespace Engine.Play;
 
 /// <summary>Settings of the play page's server.</summary>
-public sealed class PlayOptions
+public sealed record PlayOptions
 {
     /// <summary>The address to listen on: loopback unless a person plays from another device.</summary>
     public IPAddress Address { get; init; } = IPAddress.Loopback;
