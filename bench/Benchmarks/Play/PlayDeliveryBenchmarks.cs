@@ -13,6 +13,10 @@ namespace Benchmarks.Play;
 /// includes a pointer move of the page. The page's own figures (frames per second over the whole run, bytes per frame,
 /// the time from a pointer event to the first frame that shows it, beside that frame's drawing time, and the frames the
 /// server dropped) are printed at the end of each case.
+/// Measured with the machine loaded (load average 28 on 15 cores, eight builds at once), JPEG quality 80, 39 KB a
+/// frame: 1 encoder 28 frames a second shown (60 frames in 2.11 s), pointer to frame median 133 ms; 2 encoders 30 a
+/// second (2.03 s), 147 ms; 4 encoders 45 a second (1.32 s), median 56 ms and p90 74 ms, beside 16 ms of drawing
+/// for the same frames. With 4 encoders the server dropped no frame; what is left is the drawing on the main thread.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class PlayDeliveryBenchmarks
