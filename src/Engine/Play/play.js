@@ -6,6 +6,7 @@
   const statusLine = document.getElementById('status');
   const fpsBox = document.getElementById('fps');
   const notice = document.getElementById('notice');
+  const loading = document.getElementById('loading');
   const context = canvas.getContext('2d', { alpha: false });
 
   // What the page has shown, for whoever looks at it (the frame's number is the game's frame).
@@ -105,7 +106,10 @@
     if (typeof event.data === 'string') {
       const message = JSON.parse(event.data);
       if (message.t === 'status') {
+        // The boot's progress, also over the picture until the loading screen has gone.
         statusLine.textContent = message.text;
+        loading.textContent = message.text;
+        loading.style.display = message.text ? 'block' : 'none';
       } else if (message.t === 'refused') {
         closed = true;
         show(message.text);
