@@ -8,7 +8,7 @@ public sealed record ClientOptions
     public const string Usage =
         "Usage: Client [--port N] [--play-host ADDRESS] [--headless] [--frames N] [--realtime] [--data-dir PATH]\n" +
         "              [--version-url URL] [--dev-fault NAME] [--new-account] [--input-script PATH] [--screenshot FILE]\n" +
-        "              [--open-window KEY]\n" +
+        "              [--open-window KEY[:ARG,...]]\n" +
         "  (none)             play: run at 60 frames per second with drawing on and serve the game's page on\n" +
         "                     127.0.0.1 (\"Play at http://127.0.0.1:PORT/\" on standard output)\n" +
         "  --port N           the play page's port (default 0: any free port)\n" +
@@ -20,7 +20,8 @@ public sealed record ClientOptions
         "                     possible, each frame once the web requests under way have answered)\n" +
         "  --data-dir PATH    folder for device settings and downloads (default: GameClient under the user's local\n" +
         "                     application data folder, or under the temp folder when there is none)\n" +
-        "  --version-url URL  the version file (http, https or file URL); the default is the settings file's, and\n" +
+        "  --version-url URL  the version file (http, https or file URL, or an absolute file path); the default is\n" +
+        "                     the settings file's, and\n" +
         "                     when that is empty the loopback dev server is started in-process and used; any other\n" +
         "                     URL leaves the dev server off\n" +
         "  --dev-fault NAME   make the in-process dev server misbehave: malformed-version-file (a version file that\n" +
@@ -31,7 +32,9 @@ public sealed record ClientOptions
         "                     (lines: FRAME key down|up KEY, FRAME touch began|moved|ended FINGER X Y,\n" +
         "                     FRAME app background|foreground)\n" +
         "  --screenshot FILE  draw every frame with the raster renderer and write the last one to FILE as a PNG\n" +
-        "  --open-window KEY  open the window of this key (its class name) once the login has entered the map\n" +
+        "  --open-window KEY[:ARG,...]  open the window of this key (its class name) once the login has entered the\n" +
+        "                     map, with these parameters (true/false, numbers, texts); without them, the ones the\n" +
+        "                     town's own opener passes\n" +
         "  --help             show this text";
 
     /// <summary>The dev-server faults <c>--dev-fault</c> knows.</summary>
@@ -71,6 +74,9 @@ public sealed record ClientOptions
 
     /// <summary>The window to open after the login, or null.</summary>
     public string? OpenWindow { get; init; }
+
+    /// <summary>The parameters given after the window key, or null when none were given.</summary>
+    public IReadOnlyList<string>? OpenWindowArgs { get; init; }
 
     /// <summary>The in-process dev server's account is a new one (it has not finished the tutorial).</summary>
     public bool NewAccount { get; init; }
@@ -163,9 +169,15 @@ public sealed record ClientOptions
                         return null;
                     }
 
+                    // A path is taken as the file it names; the web layer only reads URLs.
+                    if (url.Length > 0 && Path.IsPathFullyQualified(url))
+                    {
+                        url = new Uri(Path.GetFullPath(url)).AbsoluteUri;
+                    }
+
                     if (!IsVersionUrl(url))
                     {
-                        error = $"--version-url needs an http, https or file URL, not '{url}'.";
+                        error = $"--version-url needs an http, https or file URL or an absolute file path, not '{url}'.";
                         return null;
                     }
 
@@ -216,13 +228,28 @@ public sealed record ClientOptions
                         return null;
                     }
 
-                    if (window.Length == 0 || !window.All(char.IsAsciiLetterOrDigit))
+                    var colon = window.IndexOf(':', StringComparison.Ordinal);
+                    var key = colon < 0 ? window : window[..colon];
+                    if (key.Length == 0 || !key.All(char.IsAsciiLetterOrDigit))
                     {
-                        error = $"--open-window needs a window key of letters and digits, not '{window}'.";
+                        error = $"--open-window needs a window key of letters and digits, not '{key}'.";
                         return null;
                     }
 
-                    options = options with { OpenWindow = window };
+                    if (!Game.UI.Common.WindowParameters.IsKnown(key, ShippedLayouts()))
+                    {
+                        error = $"--open-window: '{key}' is no window key.";
+                        return null;
+                    }
+
+                    IReadOnlyList<string>? windowArgs = colon < 0 ? null : window[(colon + 1)..].Split(',');
+                    if (windowArgs != null && Game.UI.Common.WindowParameters.Convert(key, windowArgs, out var argError) == null)
+                    {
+                        error = "--open-window: " + argError;
+                        return null;
+                    }
+
+                    options = options with { OpenWindow = key, OpenWindowArgs = windowArgs };
                     break;
                 case "-h":
                 case "--help":
@@ -243,9 +270,25 @@ public sealed record ClientOptions
         return options;
     }
 
+    /// <summary>The names of the layouts in the interface bundle shipped next to the program; null when it cannot be read.</summary>
+    public static IReadOnlySet<string>? ShippedLayouts()
+    {
+        const string suffix = ".layout.json";
+        try
+        {
+            using var bundle = System.IO.Compression.ZipFile.OpenRead(Path.Combine(AppContext.BaseDirectory, "shipped", "resass", "gui.assetbundle"));
+            return bundle.Entries.Where(e => e.Name.EndsWith(suffix, StringComparison.Ordinal)).Select(e => e.Name[..^suffix.Length]).ToHashSet(StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>An absolute http, https or file URL.</summary>
     public static bool IsVersionUrl(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeFile);
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && url.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeFile);
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
     {

@@ -19,6 +19,9 @@ public static class Program
 {
     public const int UsageError = 2;
 
+    /// <summary>The line that follows a mistake reported without the whole usage.</summary>
+    public const string HelpHint = "Run with --help for the usage.";
+
     /// <summary>How long a stepped frame waits at most for the transfers under way.</summary>
     public static readonly TimeSpan TransferBound = TimeSpan.FromSeconds(30);
 
@@ -80,8 +83,17 @@ public static class Program
             catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine("--input-script: " + e.Message);
+                stderr.WriteLine(HelpHint);
                 return UsageError;
             }
+        }
+
+        // A picture that cannot be written is refused before the run, not found out after it.
+        if (options.Screenshot != null && !CanWrite(options.Screenshot, out var shotError))
+        {
+            stderr.WriteLine($"--screenshot: cannot write {options.Screenshot}: {shotError}");
+            stderr.WriteLine(ClientOptions.Usage);
+            return UsageError;
         }
 
         var settings = ClientSettings.Load(ClientSettings.DefaultPath, out var settingsError);
@@ -162,6 +174,7 @@ public static class Program
                 WebTransport = transport,
                 WebTimeoutSeconds = settings.WebTimeoutSeconds,
                 WebMaxBodyBytes = settings.WebMaxBodyBytes,
+                WebIdleSeconds = settings.WebIdleSeconds,
             });
             host.InputScript = inputScript;
             using var renderer = options.Screenshot != null || options.Play ? new SkiaRenderer() : null;
@@ -186,7 +199,7 @@ public static class Program
 
             if (options.OpenWindow != null)
             {
-                OpenWindowAfterLogin(host, options.OpenWindow);
+                OpenWindowAfterLogin(host, options.OpenWindow, options.OpenWindowArgs);
             }
 
             Game.Net.NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
@@ -257,8 +270,10 @@ public static class Program
         return true;
     }
 
-    /// <summary>Opens a window by key once the login has entered the map and the loading screen has gone.</summary>
-    public static void OpenWindowAfterLogin(EngineHost host, string key)
+    /// <summary>Opens a window by key once the login has entered the map and the loading screen has gone, with the
+    /// given parameters or, without any, those the town's own opener passes. The announcement board that the town
+    /// entry opens is closed, so the window is the only one shown.</summary>
+    public static void OpenWindowAfterLogin(EngineHost host, string key, IReadOnlyList<string>? args = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var done = false;
@@ -271,10 +286,46 @@ public static class Program
 
             done = true;
             Log.Info("Client: opening the window " + key + " as --open-window asks");
-            WindowManager.Instance?.OpenWindow(key);
+            var parameters = args != null ? Game.UI.Common.WindowParameters.Convert(key, args, out _) : Game.UI.Common.WindowParameters.TownDefaults(key);
+            if (WindowManager.Instance is not { } windows)
+            {
+                return;
+            }
+
+            windows.OpenWindow(key, parameters);
+            if (key != WindowKey.BoardCastView)
+            {
+                windows.CloseWindow(WindowKey.BoardCastView);
+            }
         }
 
         host.AddStepper(Check);
+    }
+
+    /// <summary>Whether the file can be written: its folder exists and the file can be opened for writing. A file made
+    /// only to find out is removed again.</summary>
+    public static bool CanWrite(string path, out string? error)
+    {
+        error = null;
+        var existed = File.Exists(path);
+        try
+        {
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+
+            if (!existed)
+            {
+                File.Delete(path);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
     }
 
     /// <summary>Writes the renderer's last frame; false (with the reason on standard error) when it cannot.</summary>

@@ -65,6 +65,11 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--play-host", "phone")]
     [InlineData("--frames", "10", "--port", "0")]
     [InlineData("--headless", "--play-host", "127.0.0.1")]
+    [InlineData("--open-window", "NoSuchView")]
+    [InlineData("--open-window", "MultPauseView")]
+    [InlineData("--open-window", "ShopView:yes")]
+    [InlineData("--open-window", "MonsterShowView:-3")]
+    [InlineData("--screenshot", "/nonexistent-folder/shot.png")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
@@ -86,6 +91,7 @@ public sealed class ClientProgramTests : GameTest
             Assert.Equal(2, code);
             Assert.Equal("", stdout);
             Assert.Contains($"{script}:2: y: 'high' is not a number", stderr, StringComparison.Ordinal);
+            Assert.Contains(Program.HelpHint, stderr, StringComparison.Ordinal);
             Assert.False(Directory.Exists(dataDir));
         }
         finally
@@ -94,6 +100,18 @@ public sealed class ClientProgramTests : GameTest
         }
 
         Assert.Equal(2, Run("--input-script", script).Code); // a missing file too
+    }
+
+    [Fact]
+    public void AWindowKeyTakesTheParametersTheWindowReadsAndAPathIsTakenAsTheVersionFile()
+    {
+        var options = ClientOptions.Parse(["--open-window", "ShopView:false,true", "--version-url", "/srv/versions.txt"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal("ShopView", options!.OpenWindow);
+        Assert.Equal([false, true], Game.UI.Common.WindowParameters.Convert("ShopView", options.OpenWindowArgs!, out _));
+        Assert.Equal("file:///srv/versions.txt", options.VersionUrl);
+        Assert.Null(ClientOptions.Parse(["--open-window", "PlayerView"], out _)!.OpenWindowArgs);
     }
 
     [Fact]
@@ -124,13 +142,14 @@ public sealed class ClientProgramTests : GameTest
     }
 
     [Theory]
-    [InlineData("{\"VersionUrl\": \"\"}", 120d, 134217728L, null)]
-    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 2.5, \"WebMaxBodyBytes\": 4096}", 2.5d, 4096L, null)]
-    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 0}", 0d, 0L, "\"WebTimeoutSeconds\" must be a positive number")]
-    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": \"soon\"}", 0d, 0L, "\"WebTimeoutSeconds\" must be a positive number")]
-    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": 1.5}", 0d, 0L, "\"WebMaxBodyBytes\" must be a positive whole number")]
-    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": -1}", 0d, 0L, "\"WebMaxBodyBytes\" must be a positive whole number")]
-    public void TheSettingsFileCarriesTheWebLimitsAndRefusesUnusableOnes(string json, double seconds, long bytes, string? refused)
+    [InlineData("{\"VersionUrl\": \"\"}", 120d, 134217728L, 15d, null)]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 2.5, \"WebMaxBodyBytes\": 4096, \"WebIdleSeconds\": 0.5}", 2.5d, 4096L, 0.5d, null)]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 0}", 0d, 0L, 0d, "\"WebTimeoutSeconds\" must be a positive number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": \"soon\"}", 0d, 0L, 0d, "\"WebTimeoutSeconds\" must be a positive number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebIdleSeconds\": -1}", 0d, 0L, 0d, "\"WebIdleSeconds\" must be a positive number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": 1.5}", 0d, 0L, 0d, "\"WebMaxBodyBytes\" must be a positive whole number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": -1}", 0d, 0L, 0d, "\"WebMaxBodyBytes\" must be a positive whole number")]
+    public void TheSettingsFileCarriesTheWebLimitsAndRefusesUnusableOnes(string json, double seconds, long bytes, double idle, string? refused)
     {
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, ClientSettings.FileName);
@@ -145,7 +164,7 @@ public sealed class ClientProgramTests : GameTest
             return;
         }
 
-        Assert.Equal((seconds, bytes), (settings!.WebTimeoutSeconds, settings.WebMaxBodyBytes));
+        Assert.Equal((seconds, bytes, idle), (settings!.WebTimeoutSeconds, settings.WebMaxBodyBytes, settings.WebIdleSeconds));
     }
 
     [Fact]
