@@ -36,14 +36,16 @@ public sealed class PlayServerTests
         Assert.Equal(4, input.LastFed);
 
         // Positions stay on the screen; what the page left down when it went is let go.
-        Read(input, """{"t":"p","n":5,"id":3,"ph":"b","x":-20,"y":9000}""", """{"t":"k","n":6,"k":"W","d":true}""");
+        Read(input, """{"t":"p","n":5,"id":3,"ph":"b","x":-20,"y":9000}""", """{"t":"k","n":6,"k":"W","d":true}""", """{"t":"v","n":7,"hidden":true}""");
         host.Step();
+        Assert.True(host.InBackground);
         Assert.Equal(new System.Numerics.Vector2(0, host.ScreenHeight), host.Input.Touches.Single().Position);
         Assert.True(host.Input.GetKey("W"));
         input.ReleaseAll();
         host.Step();
         Assert.Equal(TouchPhase.Ended, host.Input.Touches.Single().Phase);
         Assert.False(host.Input.GetKey("W"));
+        Assert.False(host.InBackground);
         host.Step();
         Assert.Empty(host.Input.Touches);
     }

@@ -36,6 +36,7 @@ public sealed class PlayInput : IInputFeed
     private readonly HashSet<string> begunThisFrame = [];
     private readonly Dictionary<int, Vector2> downFingers = [];
     private readonly HashSet<string> downKeys = [];
+    private bool pageHidden;
     private int lastFed;
 
     /// <summary>The number of the last page event fed to the host (the page numbers its events); main thread.</summary>
@@ -163,7 +164,8 @@ public sealed class PlayInput : IInputFeed
                         return false;
                     }
 
-                    pending.Enqueue(new PageEvent(PageEventKind.Visibility, 0, default, default, "", h.GetBoolean(), n));
+                    pageHidden = h.GetBoolean();
+                    pending.Enqueue(new PageEvent(PageEventKind.Visibility, 0, default, default, "", pageHidden, n));
                     return true;
                 default:
                     return false;
@@ -181,9 +183,17 @@ public sealed class PlayInput : IInputFeed
     private static float? Float(JsonElement o, string name) =>
         o.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var v) && float.IsFinite(v) ? v : null;
 
-    /// <summary>Ends every finger and releases every key the page left down (it closed or went away); reader thread.</summary>
+    /// <summary>Ends every finger and releases every key the page left down (it closed or went away), and brings the
+    /// application back to the foreground if the page had hidden it: with no page the game runs as it does headless.
+    /// Reader thread.</summary>
     internal void ReleaseAll()
     {
+        if (pageHidden)
+        {
+            pageHidden = false;
+            pending.Enqueue(new PageEvent(PageEventKind.Visibility, 0, default, default, "", false, 0));
+        }
+
         foreach (var (finger, at) in downFingers.ToArray())
         {
             Pointer(finger, TouchPhase.Ended, at, 0);
