@@ -59,6 +59,7 @@ public sealed class PlayServerTests
     [InlineData("""{"t":"p","id":0,"ph":"z","x":1,"y":1}""")]
     [InlineData("""{"t":"p","id":0,"ph":"b","x":"far","y":1}""")]
     [InlineData("""{"t":"k","k":"../W","d":true}""")]
+    [InlineData("""{"t":"k","k":"<","d":true}""")]
     [InlineData("""{"t":"k","k":"W","d":"yes"}""")]
     [InlineData("""{"t":"v","hidden":1}""")]
     [InlineData("""{"t":"ack"}""")]

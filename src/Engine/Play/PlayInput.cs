@@ -94,7 +94,7 @@ public sealed class PlayInput : IInputFeed
     /// <summary>Reads one message of the page and queues its input; false for a message that is not the page's.
     /// Reader thread only.</summary>
     /// <remarks>Pointer: <c>{"t":"p","n":N,"id":FINGER,"ph":"b|m|e|c","x":X,"y":Y}</c> in screen pixels, origin bottom
-    /// left; key: <c>{"t":"k","n":N,"k":NAME,"d":true|false}</c>; visibility: <c>{"t":"v","n":N,"hidden":true|false}</c>.
+    /// left; key: <c>{"t":"k","n":N,"k":NAME,"d":true|false}</c> (a name of letters and digits, or "-" or "."); visibility: <c>{"t":"v","n":N,"hidden":true|false}</c>.
     /// Other kinds (<c>"ack"</c>) are the connection's; they return true and queue nothing.</remarks>
     internal bool Read(ReadOnlySpan<byte> json, out long ack)
     {
@@ -151,7 +151,7 @@ public sealed class PlayInput : IInputFeed
                     }
 
                     var key = k.GetString()!;
-                    if (key.Length is 0 or > MaxKeyLength || !key.All(char.IsAsciiLetterOrDigit))
+                    if (key.Length is 0 or > MaxKeyLength || !(key.All(char.IsAsciiLetterOrDigit) || key is "-" or "."))
                     {
                         return false;
                     }

@@ -207,14 +207,24 @@
   };
   const held = new Set();
 
-  function keyName(code) {
+  // A digit is also its own character, and so are '-' and '.', so that text fields take them; a letter is its capital.
+  function keyNames(code) {
     if (/^Key[A-Z]$/.test(code)) {
-      return code.slice(3);
+      return [code.slice(3)];
     }
     if (/^Digit[0-9]$/.test(code)) {
-      return 'Alpha' + code.slice(5);
+      return ['Alpha' + code.slice(5), code.slice(5)];
     }
-    return named[code];
+    if (/^Numpad[0-9]$/.test(code)) {
+      return [code.slice(6)];
+    }
+    if (code === 'Minus' || code === 'NumpadSubtract') {
+      return ['-'];
+    }
+    if (code === 'Period' || code === 'NumpadDecimal') {
+      return ['.'];
+    }
+    return named[code] ? [named[code]] : [];
   }
 
   window.addEventListener('keydown', (event) => {
@@ -223,22 +233,25 @@
       fpsBox.style.display = fpsBox.style.display === 'block' ? 'none' : 'block';
       return;
     }
-    const key = keyName(event.code);
-    if (!key || event.ctrlKey || event.metaKey || event.altKey) {
+    const keys = keyNames(event.code);
+    if (!keys.length || event.ctrlKey || event.metaKey || event.altKey) {
       return;
     }
     event.preventDefault();
-    if (!held.has(key)) {
-      held.add(key);
-      send({ t: 'k', k: key, d: true });
+    for (const key of keys) {
+      if (!held.has(key)) {
+        held.add(key);
+        send({ t: 'k', k: key, d: true });
+      }
     }
   });
 
   window.addEventListener('keyup', (event) => {
-    const key = keyName(event.code);
-    if (key && held.delete(key)) {
-      event.preventDefault();
-      send({ t: 'k', k: key, d: false });
+    for (const key of keyNames(event.code)) {
+      if (held.delete(key)) {
+        event.preventDefault();
+        send({ t: 'k', k: key, d: false });
+      }
     }
   });
 
