@@ -101,6 +101,55 @@ public sealed class PlayServerTests
         Assert.True(server.PageConnected);
     }
 
+    [Fact]
+    public async Task APageThatTakesNoFramesGetsAFewAndTheRestAreDroppedWithoutHoldingTheFrames()
+    {
+        using var renderer = new SkiaRenderer();
+        using var server = new PlayServer(renderer, new PlayOptions { Encoders = 2 });
+        server.Start();
+        using var host = new EngineHost();
+        server.Attach(host);
+        var url = server.Url!;
+        using var page = await Connect(new UriBuilder(url) { Scheme = "ws", Path = "/ws" }.Uri, $"http://127.0.0.1:{url.Port}");
+        await Until(() => server.PageConnected);
+
+        // The page reads nothing and acknowledges nothing: every frame still runs, two are sent, the rest are dropped
+        // (but for the newest, which may wait for the page).
+        const int Frames = 200;
+        for (var i = 0; i < Frames; i++)
+        {
+            host.Step();
+        }
+
+        await Until(() => server.FramesSent == 2 && server.FramesSent + server.FramesDropped >= Frames - 1);
+
+        // One acknowledgement lets one more frame go, and no more.
+        await page.SendAsync("""{"t":"ack","f":1}"""u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
+        await Until(() =>
+        {
+            host.Step();
+            return server.FramesSent == 3;
+        });
+        for (var i = 0; i < Frames; i++)
+        {
+            host.Step();
+        }
+
+        await Until(() => server.FramesSent + server.FramesDropped >= host.FrameCount - 1);
+        Assert.Equal(3, server.FramesSent);
+    }
+
+    /// <summary>Waits for work of the server's threads, for a minute at most.</summary>
+    private static async Task Until(Func<bool> condition)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < end, "The server did not get there in a minute.");
+            await Task.Delay(20);
+        }
+    }
+
     private static async Task<ClientWebSocket> Connect(Uri uri, string origin)
     {
         var socket = new ClientWebSocket();

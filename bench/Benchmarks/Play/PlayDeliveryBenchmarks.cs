@@ -16,7 +16,10 @@ namespace Benchmarks.Play;
 /// Measured with the machine loaded (load average 28 on 15 cores, eight builds at once), JPEG quality 80, 39 KB a
 /// frame: 1 encoder 28 frames a second shown (60 frames in 2.11 s), pointer to frame median 133 ms; 2 encoders 30 a
 /// second (2.03 s), 147 ms; 4 encoders 45 a second (1.32 s), median 56 ms and p90 74 ms, beside 16 ms of drawing
-/// for the same frames. With 4 encoders the server dropped no frame; what is left is the drawing on the main thread.
+/// for the same frames. Again with the faster renderer and a load average of 35 to 45: 1 encoder 23 a second (2.59 s),
+/// median 115 ms; 2 encoders 25 a second (2.43 s), 102 ms; 4 encoders 40 a second (1.52 s), median 53 ms and p90
+/// 82 ms beside 8.8 ms of drawing. With 4 encoders the server dropped one frame or none: what holds the rate below
+/// 60 on a machine this loaded is the main thread's own frame (logic, drawing, the copy for the encoder).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class PlayDeliveryBenchmarks

@@ -513,8 +513,14 @@ public sealed class PlayServer : IRenderer, IDisposable
                 }
 
                 var frame = Interlocked.Exchange(ref latest, null);
-                if (frame == null || frame.Frame <= lastSentFrame)
+                if (frame == null)
                 {
+                    continue;
+                }
+
+                if (frame.Frame <= lastSentFrame)
+                {
+                    Interlocked.Increment(ref Server.framesDropped);
                     continue;
                 }
 
