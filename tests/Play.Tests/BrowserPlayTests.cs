@@ -72,6 +72,16 @@ public sealed class BrowserPlayTests(ITestOutputHelper output)
             && s.Host.FindObjectsOfType<Loading>(includeInactive: true).FirstOrDefault() is not { Node.ActiveInHierarchy: true },
             TimeSpan.FromMinutes(2), () => $"mode {GameData.gameMode}, {MapManager.currWorld}-{MapManager.currSubLevel}; {Windows()}");
 
+        // The level may start with its reward window (a draw of this device): a click on its cancel button closes it.
+        if (await s.OnMain(() => WindowManager.Instance!.HasWindow(WindowKey.LevelRewardView)))
+        {
+            var cancel = await s.OnMain(() => Center(WindowManager.Instance!.windowDic[WindowKey.LevelRewardView].GetComponent<LevelRewardView>()!.cancelBtn.Node));
+            (cx, cy) = await PlaySession.PagePointAsync(page, cancel);
+            await page.Mouse.ClickAsync(cx, cy);
+            await s.UntilAsync("the level's reward window to close", () => !WindowManager.Instance!.HasWindow(WindowKey.LevelRewardView), state: Windows);
+            output.WriteLine("the level's reward window closed by a click");
+        }
+
         // Two fingers: one holds the move stick, the other holds an element button until its own spell is cast.
         var (stick, button, casts) = await s.OnMain(() =>
         {
@@ -83,7 +93,10 @@ public sealed class BrowserPlayTests(ITestOutputHelper output)
         var (bx, by) = await PlaySession.PagePointAsync(page, button);
         await Touch(touch, "touchStart", (sx, sy, 1));
         await Touch(touch, "touchMove", (sx + 40, sy, 1));
-        await s.UntilAsync("the hero's move command to the right", () => GameData.battlePlayer!.battleData.moveDirect.x > Fix64.Zero);
+        await s.UntilAsync("the hero's move command to the right", () => GameData.battlePlayer!.battleData.moveDirect.x > Fix64.Zero, TimeSpan.FromSeconds(30),
+            () => $"stick held {MainUI.Instance!.moveJoystick.touchPresent}, knob {MainUI.Instance.moveJoystick.joystickPoint!.LocalPosition}, dynamic {MainUI.Instance.moveJoystick.isDynamic}, "
+                + $"touches [{string.Join(", ", s.Host.Input.Touches)}], forbid {GameData.battlePlayer!.battleData.isForbid}, stay {GameData.battlePlayer.battleData.isStay}, "
+                + $"move {GameData.battlePlayer.battleData.moveDirect}, pressed {s.Host.Pointer.Pressed(0)?.Node.Path} at knob {Engine.UiPointer.TargetAt(s.Host, stick)?.Node.Path}; {Windows()}");
         await Touch(touch, "touchStart", (sx + 40, sy, 1), (bx, by, 2));
         await s.UntilAsync("the held element's spell", () => Casts() > casts, TimeSpan.FromMinutes(1),
             () => $"skill objects {Casts()} (before {casts}); buttons: " + string.Join("; ", MainUI.Instance!.skillItems.Select(i => $"{i.element} pressed {i.isPress}")));

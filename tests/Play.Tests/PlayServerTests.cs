@@ -23,20 +23,21 @@ public sealed class PlayServerTests
         using var host = new EngineHost();
         var input = new PlayInput();
         host.LiveInput = input;
-        Read(input, """{"t":"p","n":1,"id":0,"ph":"b","x":100,"y":50}""", """{"t":"p","n":2,"id":0,"ph":"e","x":100,"y":50}""",
-            """{"t":"k","n":3,"k":"Alpha1","d":true}""", """{"t":"k","n":4,"k":"Alpha1","d":false}""");
+        Read(input, """{"t":"p","n":1,"id":0,"ph":"b","x":100,"y":50}""", """{"t":"p","n":2,"id":0,"ph":"m","x":140,"y":50}""",
+            """{"t":"p","n":3,"id":0,"ph":"e","x":140,"y":50}""", """{"t":"k","n":4,"k":"Alpha1","d":true}""", """{"t":"k","n":5,"k":"Alpha1","d":false}""");
         host.Step();
         Assert.Equal([new Touch(0, TouchPhase.Began, new(100, 50))], host.Input.Touches);
         Assert.Equal(1, input.LastFed);
         host.Step();
         Assert.Equal(TouchPhase.Ended, host.Input.Touches.Single().Phase);
+        Assert.Equal(new System.Numerics.Vector2(140, 50), host.Input.Touches.Single().Position);
         Assert.True(host.Input.GetKeyDown("Alpha1"));
         host.Step();
         Assert.True(host.Input.GetKeyUp("Alpha1"));
-        Assert.Equal(4, input.LastFed);
+        Assert.Equal(5, input.LastFed);
 
         // Positions stay on the screen; what the page left down when it went is let go.
-        Read(input, """{"t":"p","n":5,"id":3,"ph":"b","x":-20,"y":9000}""", """{"t":"k","n":6,"k":"W","d":true}""", """{"t":"v","n":7,"hidden":true}""");
+        Read(input, """{"t":"p","n":6,"id":3,"ph":"b","x":-20,"y":9000}""", """{"t":"k","n":7,"k":"W","d":true}""", """{"t":"v","n":8,"hidden":true}""");
         host.Step();
         Assert.True(host.InBackground);
         Assert.Equal(new System.Numerics.Vector2(0, host.ScreenHeight), host.Input.Touches.Single().Position);

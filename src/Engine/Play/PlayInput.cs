@@ -18,8 +18,9 @@ internal enum PageEventKind
 /// <summary>The page's input on its way to the host: queued by the connection's reader, fed in phase 1 of each frame.</summary>
 /// <remarks>
 /// <para>The reader thread enqueues (<see cref="Enqueue"/>, <see cref="ReleaseAll"/>); the main thread feeds
-/// (<see cref="Feed"/>). A press and its release that arrive within one frame are fed in two frames, so the frame of the
-/// press sees it: the end of a finger or key begun in this frame, and everything queued after it, waits for the next.</para>
+/// (<see cref="Feed"/>). A finger or key begun in a frame is seen alone in that frame, where it began: its move or its
+/// release, and everything queued after it, waits for the next frame (the host would otherwise report a finger that
+/// began and moved in one frame as beginning where it moved to, and a press and release in one frame as a release).</para>
 /// <para>The reader keeps which fingers and keys are down, so that a page that goes away leaves none pressed.</para>
 /// </remarks>
 public sealed class PlayInput : IInputFeed
@@ -54,8 +55,7 @@ public sealed class PlayInput : IInputFeed
         {
             var channel = e.Kind == PageEventKind.Key ? "k" + e.Key : e.Kind == PageEventKind.Pointer ? "p" + e.Finger : "";
             var begins = e.Kind == PageEventKind.Pointer ? e.Phase == TouchPhase.Began : e.Kind == PageEventKind.Key && e.Flag;
-            var ends = e.Kind == PageEventKind.Pointer ? e.Phase is TouchPhase.Ended or TouchPhase.Canceled : e.Kind == PageEventKind.Key && !e.Flag;
-            if (ends && begunThisFrame.Contains(channel))
+            if (channel.Length > 0 && begunThisFrame.Contains(channel))
             {
                 break;
             }
