@@ -30,12 +30,14 @@ public sealed class ClientProgramTests : GameTest
     [Fact]
     public void OptionsAreRead()
     {
-        var options = ClientOptions.Parse(["--frames", "120", "--realtime", "--data-dir", "some/dir"], out var error);
+        var options = ClientOptions.Parse(["--frames", "120", "--realtime", "--data-dir", "some/dir", "--test-map", "w7_quake_lab"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(120, options!.Frames);
+        Assert.Equal("w7_quake_lab", options!.TestMap);
+        Assert.Equal(120, options.Frames);
         Assert.True(options.Realtime);
         Assert.Equal(Path.GetFullPath("some/dir"), options.DataDir);
+        Assert.Equal(0, ClientOptions.Parse(["--seed", "0"], out _)!.Seed);
 
         var defaults = ClientOptions.Parse([], out _)!;
         Assert.Null(defaults.Frames);
@@ -47,6 +49,7 @@ public sealed class ClientProgramTests : GameTest
         Assert.False(ClientOptions.Parse(["--headless"], out _)!.Play);
         var remote = ClientOptions.Parse(["--port", "8080", "--play-host", "192.168.1.20"], out _)!;
         Assert.Equal((8080, "192.168.1.20"), (remote.Port, remote.PlayHost?.ToString()));
+        Assert.Null(defaults.Seed);
         Assert.EndsWith("GameClient", defaults.DataDir, StringComparison.Ordinal);
     }
 
@@ -70,6 +73,13 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--open-window", "ShopView:yes")]
     [InlineData("--open-window", "MonsterShowView:-3")]
     [InlineData("--screenshot", "/nonexistent-folder/shot.png")]
+    [InlineData("--test-map")]
+    [InlineData("--test-map", "../rooms/x")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--seed", "soon")]
+    [InlineData("--hash-log")]
+    [InlineData("--replay", "somewhere/")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
