@@ -6,12 +6,19 @@ namespace Client;
 public sealed record ClientOptions
 {
     public const string Usage =
-        "Usage: Client [--frames N] [--realtime] [--data-dir PATH] [--version-url URL] [--dev-fault NAME]\n" +
-        "              [--new-account] [--input-script PATH] [--screenshot FILE] [--open-window KEY[:ARG,...]]\n" +
-        "              [--test-map NAME] [--seed N] [--hash-log FILE] [--replay-out FILE] [--replay FILE]\n" +
-        "  --frames N         run N frames and stop (default: run until the client quits)\n" +
-        "  --realtime         run at 60 frames per second (default: step frames as fast as possible, each frame\n" +
-        "                     once the web requests under way have answered)\n" +
+        "Usage: Client [--port N] [--play-host ADDRESS] [--headless] [--frames N] [--realtime] [--data-dir PATH]\n" +
+        "              [--version-url URL] [--dev-fault NAME] [--new-account] [--input-script PATH] [--screenshot FILE]\n" +
+        "              [--open-window KEY[:ARG,...]] [--test-map NAME] [--seed N] [--hash-log FILE] [--replay-out FILE]\n" +
+        "              [--replay FILE]\n" +
+        "  (none)             play: run at 60 frames per second with drawing on and serve the game's page on\n" +
+        "                     127.0.0.1 (\"Play at http://127.0.0.1:PORT/\" on standard output)\n" +
+        "  --port N           the play page's port (default 0: any free port)\n" +
+        "  --play-host ADDRESS serve the play page on this address of the machine instead (to play from a phone on\n" +
+        "                     the same network); the printed address then carries a token the page needs\n" +
+        "  --headless         run without the page, stepping frames as fast as possible until the client quits\n" +
+        "  --frames N         run N frames headless and stop\n" +
+        "  --realtime         run headless at 60 frames per second (the headless default steps frames as fast as\n" +
+        "                     possible, each frame once the web requests under way have answered)\n" +
         "  --data-dir PATH    folder for device settings and downloads (default: GameClient under the user's local\n" +
         "                     application data folder, or under the temp folder when there is none)\n" +
         "  --version-url URL  the version file (http, https or file URL, or an absolute file path); the default is\n" +
@@ -46,6 +53,20 @@ public sealed record ClientOptions
     public long? Frames { get; init; }
 
     public bool Realtime { get; init; }
+
+    /// <summary>Run the stepped headless loop without the play page even when no frame count is given.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The play page's port; 0 takes any free one.</summary>
+    public int Port { get; init; }
+
+    private bool PortGiven { get; init; }
+
+    /// <summary>The address the play page is served on when it is not loopback, or null for 127.0.0.1.</summary>
+    public System.Net.IPAddress? PlayHost { get; init; }
+
+    /// <summary>The default run: live at 60 frames a second, played through the page. Any headless option turns it off.</summary>
+    public bool Play => Frames == null && !Headless && !Realtime;
 
     public string DataDir { get; init; } = DefaultDataDir();
 
@@ -120,6 +141,37 @@ public sealed record ClientOptions
                     break;
                 case "--realtime":
                     options = options with { Realtime = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--port":
+                    if (!TryValue(args, ref i, arg, out var portText, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
+                    {
+                        error = $"--port needs a port number from 0 to 65535, not '{portText}'.";
+                        return null;
+                    }
+
+                    options = options with { Port = port, PortGiven = true };
+                    break;
+                case "--play-host":
+                    if (!TryValue(args, ref i, arg, out var hostText, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!System.Net.IPAddress.TryParse(hostText, out var address) || address.Equals(System.Net.IPAddress.Any) || address.Equals(System.Net.IPAddress.IPv6Any))
+                    {
+                        error = $"--play-host needs the IP address of one of this machine's network interfaces, not '{hostText}'.";
+                        return null;
+                    }
+
+                    options = options with { PlayHost = address };
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, arg, out var dir, out error))
@@ -281,6 +333,12 @@ public sealed record ClientOptions
                     error = $"Unknown option '{arg}'.";
                     return null;
             }
+        }
+
+        if (!options.Play && (options.PortGiven || options.PlayHost != null))
+        {
+            error = "--port and --play-host set up the play page, which --frames, --headless and --realtime turn off.";
+            return null;
         }
 
         return options;

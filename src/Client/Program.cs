@@ -1,14 +1,16 @@
 using System.Runtime.InteropServices;
 using DevServer;
 using Engine;
+using Engine.Play;
 using Game.Core;
 using Game.Net;
 
 namespace Client;
 
-/// <summary>The client program: boots the first scene on a headless engine host and runs it.</summary>
+/// <summary>The client program: boots the first scene on the engine host and runs it, by default live for a person
+/// to play in a browser page, or headless.</summary>
 /// <remarks>
-/// Standard output carries the loading screen's status line, one line per new text; the debug log goes to
+/// The play run prints the page's address ("Play at ...") on standard output first. Standard output carries the loading screen's status line, one line per new text; the debug log goes to
 /// standard error. Unless the settings file or <c>--version-url</c> names a version file, the loopback dev server
 /// (version file, resources, service, game server) runs in-process for the length of the run. Exit codes: 0 after a normal run, 1 when the data folder, the
 /// settings file or the dev server cannot be used, 2 for a command-line mistake.
@@ -49,8 +51,12 @@ public static class Program
         return Run(args, Console.Out, Console.Error, cancel.Token);
     }
 
-    /// <summary>Runs the program with the given output streams; returns the exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default)
+    /// <summary>How often the play run looks whether the loading screen has gone, to clear the page's status line.</summary>
+    public const int LoadingCheckFrames = 30;
+
+    /// <summary>Runs the program with the given output streams; returns the exit code. <paramref name="playing"/>, when
+    /// given, is called with the host and the page's server once a play run serves its page.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default, PlayHooks? playing = null)
     {
         var options = ClientOptions.Parse(args, out var error);
         if (options == null)
@@ -166,6 +172,7 @@ public static class Program
 
         Define.VersionUrl = versionUrl;
         Loading.StatusTextChanged += WriteStatus;
+        Action<string>? pageStatus = null;
         try
         {
             Log.Info("Client: persistent data in " + options.DataDir);
@@ -184,8 +191,26 @@ public static class Program
             host.InputScript = inputScript;
             ReplayProgram.TakeFeed()?.Install();
             using var recorder = ReplayProgram.StartRecorder(options, args, seed, WriteStatus);
-            using var renderer = options.Screenshot != null ? new SkiaRenderer() : null;
+            using var renderer = options.Screenshot != null || options.Play ? new SkiaRenderer() : null;
             host.Renderer = renderer;
+            var playOptions = new PlayOptions
+            {
+                Address = options.PlayHost ?? System.Net.IPAddress.Loopback,
+                Port = options.Port,
+                RequireToken = options.PlayHost != null,
+            };
+            using var play = options.Play ? new PlayServer(renderer!, playing?.Tune?.Invoke(playOptions) ?? playOptions) : null;
+            if (play != null)
+            {
+                if (!ServePage(host, play, stdout, stderr, playing))
+                {
+                    return 1;
+                }
+
+                pageStatus = play.SetStatus;
+                Loading.StatusTextChanged += pageStatus;
+            }
+
             if (options.OpenWindow != null)
             {
                 OpenWindowAfterLogin(host, options.OpenWindow, options.OpenWindowArgs);
@@ -203,7 +228,7 @@ public static class Program
             Game.Net.NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
-            if (options.Realtime)
+            if (options.Realtime || options.Play)
             {
                 host.Run(options.Frames, realtime: true, cancel);
             }
@@ -226,10 +251,46 @@ public static class Program
         finally
         {
             Loading.StatusTextChanged -= WriteStatus;
+            if (pageStatus != null)
+            {
+                Loading.StatusTextChanged -= pageStatus;
+            }
             devServer?.Dispose();
         }
 
         return 0;
+    }
+
+    /// <summary>Starts the play page's server and attaches it to the host; false (with the reason on standard error) when
+    /// it cannot listen.</summary>
+    private static bool ServePage(EngineHost host, PlayServer play, TextWriter stdout, TextWriter stderr, PlayHooks? playing)
+    {
+        try
+        {
+            play.Start();
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine("Cannot serve the play page: " + e.Message);
+            return false;
+        }
+
+        play.Attach(host);
+        var frames = 0;
+        void ClearStatusOnceLoaded(float delta, float unscaled)
+        {
+            if (++frames % LoadingCheckFrames == 0
+                && host.FindObjectsOfType<Loading>(includeInactive: true).FirstOrDefault() is { MapEntered: true } loading && !loading.Node.ActiveInHierarchy)
+            {
+                play.SetStatus("");
+            }
+        }
+
+        host.AddStepper(ClearStatusOnceLoaded);
+        stdout.WriteLine(PlayServer.AddressLine + play.Url);
+        stdout.Flush();
+        playing?.Started?.Invoke(host, play);
+        return true;
     }
 
     /// <summary>Opens a window by key once the login has entered the map and the loading screen has gone, with the
@@ -340,6 +401,10 @@ public static class Program
         }
     }
 }
+
+/// <summary>What a caller (a test, a benchmark) hooks into a play run: a look at the host and the page's server once
+/// the page is served, and changes to the server's settings (encoders, kept frames).</summary>
+public sealed record PlayHooks(Action<EngineHost, PlayServer>? Started = null, Func<PlayOptions, PlayOptions>? Tune = null);
 
 /// <summary>Writes debug-log lines to a text stream (standard error in the program).</summary>
 internal sealed class WriterLogSink(TextWriter writer) : ILogSink

@@ -14,6 +14,13 @@ internal interface IFramePolled
     string Describe { get; }
 }
 
+/// <summary>Input from outside the process, handed to the host in phase 1 of every frame (main thread).</summary>
+public interface IInputFeed
+{
+    /// <summary>Feeds what arrived since the previous frame to <see cref="EngineHost.Input"/>.</summary>
+    void Feed(EngineHost host);
+}
+
 /// <summary>Draws the host's state; headless hosts have none.</summary>
 public interface IRenderer
 {
@@ -124,6 +131,10 @@ public sealed partial class EngineHost : IDisposable
 
     /// <summary>Timed input steps fed in phase 1 of their frame, before the input is sampled; none by default.</summary>
     public InputScript? InputScript { get; set; }
+
+    /// <summary>Live input (a browser page, a device) fed in phase 1 right before the input is sampled, after the
+    /// script's steps; null for none.</summary>
+    public IInputFeed? LiveInput { get; set; }
 
     public IWallClock Clock { get; set; }
 
@@ -326,6 +337,7 @@ public sealed partial class EngineHost : IDisposable
         {
             // 1. Input, web requests whose transfer has ended, and work handed over by other threads.
             InputScript?.Feed(FrameCount, Input, SetInBackground);
+            LiveInput?.Feed(this);
             Input.Sample();
             PollOperations();
 

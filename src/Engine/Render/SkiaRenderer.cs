@@ -115,6 +115,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         return new Color(p.Red / 255f, p.Green / 255f, p.Blue / 255f, p.Alpha / 255f);
     }
 
+    /// <summary>The last frame's pixels as they are held (top row first, premultiplied, <see cref="SKImageInfo.PlatformColorType"/>),
+    /// without a copy; null before the first frame. Valid until the next frame is drawn.</summary>
+    public SKPixmap? PeekPixels() => bitmap?.PeekPixels();
+
     /// <summary>The last frame as PNG bytes.</summary>
     public byte[] EncodePng()
     {

@@ -42,6 +42,13 @@ public sealed class ClientProgramTests : GameTest
         var defaults = ClientOptions.Parse([], out _)!;
         Assert.Null(defaults.Frames);
         Assert.False(defaults.Realtime);
+        Assert.True(defaults.Play);
+        Assert.Equal(0, defaults.Port);
+        Assert.Null(defaults.PlayHost);
+        Assert.False(options.Play);
+        Assert.False(ClientOptions.Parse(["--headless"], out _)!.Play);
+        var remote = ClientOptions.Parse(["--port", "8080", "--play-host", "192.168.1.20"], out _)!;
+        Assert.Equal((8080, "192.168.1.20"), (remote.Port, remote.PlayHost?.ToString()));
         Assert.Null(defaults.Seed);
         Assert.EndsWith("GameClient", defaults.DataDir, StringComparison.Ordinal);
     }
@@ -55,6 +62,12 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--frames", "-5")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "")]
+    [InlineData("--port", "65536")]
+    [InlineData("--port", "-1")]
+    [InlineData("--play-host", "0.0.0.0")]
+    [InlineData("--play-host", "phone")]
+    [InlineData("--frames", "10", "--port", "0")]
+    [InlineData("--headless", "--play-host", "127.0.0.1")]
     [InlineData("--open-window", "NoSuchView")]
     [InlineData("--open-window", "MultPauseView")]
     [InlineData("--open-window", "ShopView:yes")]

@@ -1,0 +1,91 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Play;
+using SkiaSharp;
+
+namespace Benchmarks.Play;
+
+/// <summary>
+/// Compressing one 1280 x 720 frame of the town (the client's own frame, drawn by a stepped run) for the play page, on
+/// one core: JPEG and lossy WebP at two qualities. The page's frame rate is what parallel encoders make of this
+/// (<see cref="PlayDeliveryBenchmarks"/>); bytes per frame are printed with the results.
+/// Measured (short job) with the machine loaded (load average 28 on 15 cores): JPEG 60 16.2 ms and 29.8 KB, JPEG 80
+/// 14.0 ms and 39.8 KB, WebP 60 79.9 ms and 15.0 KB, WebP 80 85.2 ms and 18.4 KB. JPEG at 80 is the page's codec:
+/// WebP halves the bytes, which loopback and a home network do not need, for five times the time.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameEncodeBenchmarks
+{
+    private SKBitmap frame = null!;
+    private SKPixmap pixels = null!;
+    private SKDynamicMemoryWStream stream = null!;
+
+    [Params(FrameFormat.Jpeg, FrameFormat.Webp)]
+    public FrameFormat Format { get; set; }
+
+    [Params(60, 80)]
+    public int Quality { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        frame = SKBitmap.Decode(TownFrame.Png());
+        pixels = frame.PeekPixels();
+        stream = new SKDynamicMemoryWStream();
+        FrameEncoders.Encode(pixels, Format, Quality, stream);
+        using var data = stream.DetachAsData();
+        Console.WriteLine($"// {Format} quality {Quality}: {data.Size / 1024.0:F1} KB a frame");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        stream.Dispose();
+        pixels.Dispose();
+        frame.Dispose();
+    }
+
+    [Benchmark]
+    public long Encode()
+    {
+        FrameEncoders.Encode(pixels, Format, Quality, stream);
+        using var data = stream.DetachAsData();
+        return data.Size;
+    }
+}
+
+/// <summary>The town as the client draws it, made once per process by a stepped run with a screenshot.</summary>
+internal static class TownFrame
+{
+    private static byte[]? png;
+
+    public static byte[] Png()
+    {
+        if (png != null)
+        {
+            return png;
+        }
+
+        var root = Path.Combine(Path.GetTempPath(), "bench-town-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Game.Core.GameStatics.ResetAll();
+            var file = Path.Combine(root, "town.png");
+            var code = Client.Program.Run(["--frames", "1500", "--data-dir", Path.Combine(root, "data"), "--screenshot", file], TextWriter.Null, TextWriter.Null);
+            if (code != 0)
+            {
+                throw new InvalidOperationException("The stepped run for the town frame ended with " + code);
+            }
+
+            png = File.ReadAllBytes(file);
+            return png;
+        }
+        finally
+        {
+            Game.Core.GameStatics.ResetAll();
+            if (Directory.Exists(root))
+            {
+                Directory.Delete(root, recursive: true);
+            }
+        }
+    }
+}

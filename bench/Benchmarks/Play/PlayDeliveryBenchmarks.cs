@@ -1,0 +1,149 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine;
+using Engine.Play;
+using Microsoft.Playwright;
+
+namespace Benchmarks.Play;
+
+/// <summary>
+/// The play page end to end: the client in play mode in the town, its page in Debian's headless chromium at 1280 x 720
+/// on loopback, with 1, 2 or 4 frame encoders. <see cref="SixtyFrames"/> is the time for the page to show 60 new
+/// frames (frames per second = 60 / that time); <see cref="PointerToFrame"/> waits for the first frame whose input
+/// includes a pointer move of the page. The page's own figures (frames per second over the whole run, bytes per frame,
+/// the time from a pointer event to the first frame that shows it, beside that frame's drawing time, and the frames the
+/// server dropped) are printed at the end of each case.
+/// Measured with the machine loaded (load average 28 on 15 cores, eight builds at once), JPEG quality 80, 39 KB a
+/// frame: 1 encoder 28 frames a second shown (60 frames in 2.11 s), pointer to frame median 133 ms; 2 encoders 30 a
+/// second (2.03 s), 147 ms; 4 encoders 45 a second (1.32 s), median 56 ms and p90 74 ms, beside 16 ms of drawing
+/// for the same frames. Again with the faster renderer and a load average of 35 to 45: 1 encoder 23 a second (2.59 s),
+/// median 115 ms; 2 encoders 25 a second (2.43 s), 102 ms; 4 encoders 40 a second (1.52 s), median 53 ms and p90
+/// 82 ms beside 8.8 ms of drawing. With 4 encoders the server dropped one frame or none: what holds the rate below
+/// 60 on a machine this loaded is the main thread's own frame (logic, drawing, the copy for the encoder).
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+public class PlayDeliveryBenchmarks
+{
+    private const string Chromium = "/usr/bin/chromium";
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private readonly CancellationTokenSource stop = new();
+    private readonly TaskCompletionSource<(EngineHost Host, PlayServer Server)> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private string root = "";
+    private Thread client = null!;
+    private EngineHost host = null!;
+    private PlayServer server = null!;
+    private IPlaywright playwright = null!;
+    private IBrowser browser = null!;
+    private IPage page = null!;
+    private float knobX;
+    private float knobY;
+    private int step;
+    private long startedAt;
+
+    [Params(1, 2, 4)]
+    public int Encoders { get; set; }
+
+    [GlobalSetup]
+    public void Setup() => SetupAsync().GetAwaiter().GetResult();
+
+    [GlobalCleanup]
+    public void Cleanup() => CleanupAsync().GetAwaiter().GetResult();
+
+    [Benchmark]
+    public async Task SixtyFrames()
+    {
+        var drawn = await page.EvaluateAsync<int>("() => play.drawn");
+        await page.WaitForFunctionAsync("n => play.drawn >= n", drawn + 60, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
+    }
+
+    [Benchmark]
+    public async Task PointerToFrame()
+    {
+        var measured = await page.EvaluateAsync<int>("() => play.latencies.length");
+        step++;
+        await page.Mouse.MoveAsync(knobX + (step % 2 == 0 ? 12 : -12), knobY);
+        await page.WaitForFunctionAsync("n => play.latencies.length > n", measured, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
+    }
+
+    private async Task SetupAsync()
+    {
+        if (!File.Exists(Chromium))
+        {
+            throw new InvalidOperationException($"The play benchmark drives Debian's chromium at {Chromium}: apt-get install -y chromium");
+        }
+
+        root = Path.Combine(Path.GetTempPath(), "bench-play-" + Guid.NewGuid().ToString("N"));
+        Game.Core.GameStatics.ResetAll();
+        client = new Thread(() => Client.Program.Run(["--data-dir", Path.Combine(root, "data")], TextWriter.Null, TextWriter.Null, stop.Token,
+            new Client.PlayHooks((h, s) => started.TrySetResult((h, s)), o => o with { Encoders = Encoders })))
+        { IsBackground = true, Name = "client main thread" };
+        client.Start();
+        (host, server) = await started.Task.WaitAsync(TimeSpan.FromMinutes(3));
+        playwright = await Playwright.CreateAsync();
+        browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = Chromium,
+            Headless = true,
+            Args = Environment.IsPrivilegedProcess ? ["--no-sandbox"] : [],
+        });
+        page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = Width, Height = Height + 32 } });
+        await page.GotoAsync(server.Url!.ToString());
+
+        // The town, with the loading screen gone.
+        var end = DateTime.UtcNow + TimeSpan.FromMinutes(3);
+        while (!await OnMain(() => host.FindObjectsOfType<Game.Core.Loading>(includeInactive: true).FirstOrDefault() is { MapEntered: true } l && !l.Node.ActiveInHierarchy))
+        {
+            if (DateTime.UtcNow > end)
+            {
+                throw new TimeoutException("The client did not reach the town.");
+            }
+
+            await Task.Delay(200);
+        }
+
+        // The move stick's knob: a finger held there moves the hero a little with each step.
+        var box = (await page.Locator("#screen").BoundingBoxAsync())!;
+        (knobX, knobY) = (box.X + 220, box.Y + Height - 220);
+        await page.Mouse.MoveAsync(knobX, knobY);
+        await page.Mouse.DownAsync();
+        await page.EvaluateAsync("() => { play.drawn0 = play.drawn; play.bytes0 = play.bytes; play.received0 = play.received; play.t0 = performance.now(); play.latencies.length = 0; play.renderMicros.length = 0; }");
+        startedAt = server.FramesDropped;
+    }
+
+    private async Task CleanupAsync()
+    {
+        var figures = await page.EvaluateAsync<double[]>(
+            """
+            () => {
+              const seconds = (performance.now() - play.t0) / 1000;
+              const sorted = [...play.latencies].sort((a, b) => a - b);
+              const render = [...play.renderMicros].sort((a, b) => a - b);
+              const at = (a, q) => a.length ? a[Math.min(a.length - 1, Math.floor(a.length * q))] : NaN;
+              return [(play.drawn - play.drawn0) / seconds, (play.bytes - play.bytes0) / Math.max(1, play.received - play.received0),
+                      at(sorted, 0.5), at(sorted, 0.9), at(render, 0.5) / 1000, sorted.length];
+            }
+            """);
+        Console.WriteLine($"// Encoders {Encoders}: {figures[0]:F1} frames a second shown, {figures[1] / 1024:F1} KB a frame, pointer to frame " +
+            $"median {figures[2]:F1} ms, p90 {figures[3]:F1} ms over {figures[5]} events, drawing {figures[4]:F1} ms (median), " +
+            $"{server.FramesDropped - startedAt} frames dropped by the server");
+        await page.Mouse.UpAsync();
+        await browser.DisposeAsync();
+        playwright.Dispose();
+        await stop.CancelAsync();
+        client.Join(TimeSpan.FromMinutes(1));
+        Game.Core.GameStatics.ResetAll();
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private Task<T> OnMain<T>(Func<T> look)
+    {
+        var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        host.Post(() => result.SetResult(look()));
+        return result.Task.WaitAsync(TimeSpan.FromMinutes(1));
+    }
+}

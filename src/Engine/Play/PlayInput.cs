@@ -1,0 +1,251 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Engine.Play;
+
+/// <summary>What a page sends: a pointer (a touch or the mouse) that begins, moves or ends, a key that goes down or up,
+/// or the page being hidden or shown.</summary>
+internal readonly record struct PageEvent(PageEventKind Kind, int Finger, TouchPhase Phase, Vector2 Position, string Key, bool Flag, int Number);
+
+internal enum PageEventKind
+{
+    Pointer,
+    Key,
+    Visibility,
+}
+
+/// <summary>The page's input on its way to the host: queued by the connection's reader, fed in phase 1 of each frame.</summary>
+/// <remarks>
+/// <para>The reader thread enqueues (<see cref="Enqueue"/>, <see cref="ReleaseAll"/>); the main thread feeds
+/// (<see cref="Feed"/>). A finger or key begun in a frame is seen alone in that frame, where it began: its move or its
+/// release, and everything queued after it, waits for the next frame (the host would otherwise report a finger that
+/// began and moved in one frame as beginning where it moved to, and a press and release in one frame as a release).</para>
+/// <para>The reader keeps which fingers and keys are down, so that a page that goes away leaves none pressed.</para>
+/// </remarks>
+public sealed class PlayInput : IInputFeed
+{
+    /// <summary>Finger ids a page may use: 0 up to this, exclusive (a phone has at most ten).</summary>
+    public const int MaxFingers = 32;
+
+    private const int MaxKeyLength = 16;
+
+    /// <summary>Keys a page may hold at once; more are ignored, so a page cannot grow the held set without bound.</summary>
+    private const int MaxHeldKeys = 32;
+
+    private readonly ConcurrentQueue<PageEvent> pending = new();
+    private readonly HashSet<string> begunThisFrame = [];
+    private readonly Dictionary<int, Vector2> downFingers = [];
+    private readonly HashSet<string> downKeys = [];
+    private bool pageHidden;
+    private int lastFed;
+
+    /// <summary>The number of the last page event fed to the host (the page numbers its events); main thread.</summary>
+    public int LastFed => lastFed;
+
+    /// <summary>Screen size the positions are clamped to; main thread sets it, the reader reads it.</summary>
+    internal Vector2 Screen { get; set; } = new(1280, 720);
+
+    public void Feed(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Screen = new Vector2(host.ScreenWidth, host.ScreenHeight);
+        begunThisFrame.Clear();
+        while (pending.TryPeek(out var e))
+        {
+            var channel = e.Kind == PageEventKind.Key ? "k" + e.Key : e.Kind == PageEventKind.Pointer ? "p" + e.Finger : "";
+            var begins = e.Kind == PageEventKind.Pointer ? e.Phase == TouchPhase.Began : e.Kind == PageEventKind.Key && e.Flag;
+            if (channel.Length > 0 && begunThisFrame.Contains(channel))
+            {
+                break;
+            }
+
+            pending.TryDequeue(out _);
+            if (begins)
+            {
+                begunThisFrame.Add(channel);
+            }
+
+            switch (e.Kind)
+            {
+                case PageEventKind.Pointer:
+                    host.Input.FeedTouch(new Touch(e.Finger, e.Phase, e.Position));
+                    break;
+                case PageEventKind.Key when e.Flag:
+                    if (e.Key == "Escape")
+                    {
+                        host.Input.PressBack();
+                    }
+
+                    host.Input.PressKey(e.Key);
+                    break;
+                case PageEventKind.Key:
+                    host.Input.ReleaseKey(e.Key);
+                    break;
+                case PageEventKind.Visibility:
+                    host.SetInBackground(e.Flag);
+                    break;
+            }
+
+            lastFed = Math.Max(lastFed, e.Number);
+        }
+    }
+
+    /// <summary>Reads one message of the page and queues its input; false for a message that is not the page's.
+    /// Reader thread only.</summary>
+    /// <remarks>Pointer: <c>{"t":"p","n":N,"id":FINGER,"ph":"b|m|e|c","x":X,"y":Y}</c> in screen pixels, origin bottom
+    /// left; key: <c>{"t":"k","n":N,"k":NAME,"d":true|false}</c> (a name of letters and digits, or "-" or "."); visibility: <c>{"t":"v","n":N,"hidden":true|false}</c>.
+    /// Other kinds (<c>"ack"</c>) are the connection's; they return true and queue nothing.</remarks>
+    internal bool Read(ReadOnlySpan<byte> json, out long ack)
+    {
+        ack = -1;
+        try
+        {
+            using var doc = JsonDocument.Parse(json.ToArray());
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String)
+            {
+                return false;
+            }
+
+            var n = Int(root, "n") ?? 0;
+            switch (t.GetString())
+            {
+                case "ack":
+                    if (!root.TryGetProperty("f", out var f) || f.ValueKind != JsonValueKind.Number || !f.TryGetInt64(out ack))
+                    {
+                        ack = -1;
+                        return false;
+                    }
+
+                    return true;
+                case "p":
+                    if (Int(root, "id") is not { } finger || finger is < 0 or >= MaxFingers
+                        || !root.TryGetProperty("ph", out var ph) || ph.ValueKind != JsonValueKind.String
+                        || Float(root, "x") is not { } x || Float(root, "y") is not { } y)
+                    {
+                        return false;
+                    }
+
+                    TouchPhase? phase = ph.GetString() switch
+                    {
+                        "b" => TouchPhase.Began,
+                        "m" => TouchPhase.Moved,
+                        "e" => TouchPhase.Ended,
+                        "c" => TouchPhase.Canceled,
+                        _ => null,
+                    };
+                    if (phase == null)
+                    {
+                        return false;
+                    }
+
+                    var screen = Screen;
+                    Pointer(finger, phase.Value, new Vector2(Math.Clamp(x, 0, screen.X), Math.Clamp(y, 0, screen.Y)), n);
+                    return true;
+                case "k":
+                    if (!root.TryGetProperty("k", out var k) || k.ValueKind != JsonValueKind.String
+                        || !root.TryGetProperty("d", out var d) || d.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        return false;
+                    }
+
+                    var key = k.GetString()!;
+                    if (key.Length is 0 or > MaxKeyLength || !(key.All(char.IsAsciiLetterOrDigit) || key is "-" or "."))
+                    {
+                        return false;
+                    }
+
+                    Key(key, d.GetBoolean(), n);
+                    return true;
+                case "v":
+                    if (!root.TryGetProperty("hidden", out var h) || h.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        return false;
+                    }
+
+                    pageHidden = h.GetBoolean();
+                    pending.Enqueue(new PageEvent(PageEventKind.Visibility, 0, default, default, "", pageHidden, n));
+                    return true;
+                default:
+                    return false;
+            }
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static int? Int(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : null;
+
+    private static float? Float(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var v) && float.IsFinite(v) ? v : null;
+
+    /// <summary>Ends every finger and releases every key the page left down (it closed or went away), and brings the
+    /// application back to the foreground if the page had hidden it: with no page the game runs as it does headless.
+    /// Reader thread.</summary>
+    internal void ReleaseAll()
+    {
+        if (pageHidden)
+        {
+            pageHidden = false;
+            pending.Enqueue(new PageEvent(PageEventKind.Visibility, 0, default, default, "", false, 0));
+        }
+
+        foreach (var (finger, at) in downFingers.ToArray())
+        {
+            Pointer(finger, TouchPhase.Ended, at, 0);
+        }
+
+        foreach (var key in downKeys.ToArray())
+        {
+            Key(key, false, 0);
+        }
+    }
+
+    private void Pointer(int finger, TouchPhase phase, Vector2 at, int n)
+    {
+        var down = downFingers.ContainsKey(finger);
+        if (phase == TouchPhase.Began)
+        {
+            if (down)
+            {
+                // A begin for a finger still down: the page lost its end; end the old touch first.
+                pending.Enqueue(new PageEvent(PageEventKind.Pointer, finger, TouchPhase.Ended, downFingers[finger], "", false, n));
+            }
+
+            downFingers[finger] = at;
+        }
+        else if (!down)
+        {
+            return; // a move or an end of a finger that never began here
+        }
+        else if (phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            downFingers.Remove(finger);
+        }
+        else
+        {
+            downFingers[finger] = at;
+        }
+
+        pending.Enqueue(new PageEvent(PageEventKind.Pointer, finger, phase, at, "", false, n));
+    }
+
+    private void Key(string key, bool down, int n)
+    {
+        if (down && downKeys.Count >= MaxHeldKeys && !downKeys.Contains(key))
+        {
+            return;
+        }
+
+        if (down ? !downKeys.Add(key) : !downKeys.Remove(key))
+        {
+            return; // a repeat of a held key, or the release of one that is not down
+        }
+
+        pending.Enqueue(new PageEvent(PageEventKind.Key, 0, default, default, key, down, n));
+    }
+}

@@ -1,0 +1,38 @@
+using System.Net;
+
+namespace Engine.Play;
+
+/// <summary>Settings of the play page's server.</summary>
+public sealed record PlayOptions
+{
+    /// <summary>The address to listen on: loopback unless a person plays from another device.</summary>
+    public IPAddress Address { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The port; 0 takes any free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>The page and its connection need the random token printed in the address. Always on for an address
+    /// other than loopback: another device on the network must not be able to take the game over.</summary>
+    public bool RequireToken { get; init; }
+
+    /// <summary>Frames compressed at once, each on an encoder thread of its own.</summary>
+    public int Encoders { get; init; } = Math.Clamp(Environment.ProcessorCount / 3, 2, 4);
+
+    public FrameFormat Format { get; init; } = FrameFormat.Jpeg;
+
+    /// <summary>The encoder's quality, 1 to 100.</summary>
+    public int Quality { get; init; } = 80;
+
+    /// <summary>Frames sent but not yet shown that the page may have on its way; past them new frames are dropped
+    /// until the page catches up, so a slow page sees fresh frames rather than a growing backlog.</summary>
+    public int FramesInFlight { get; init; } = 2;
+
+    /// <summary>How many of the last frames sent keep a copy of their pixels (<see cref="PlayServer.SentFramePng"/>), to
+    /// compare what the page shows with what was drawn; 0 keeps none.</summary>
+    public int KeepSentFrames { get; init; }
+
+    /// <summary>How often the connection is pinged, and how long a page may stay silent before it counts as gone.</summary>
+    public TimeSpan KeepAlive { get; init; } = TimeSpan.FromSeconds(5);
+
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(20);
+}

@@ -1,0 +1,537 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using SkiaSharp;
+
+namespace Engine.Play;
+
+/// <summary>Serves the play page: the host's frames go to one browser page, and the page's pointers, keys and
+/// visibility come back as the host's input.</summary>
+/// <remarks>
+/// <para>It is the host's renderer (frame phase 7): it draws with the raster renderer, then offers the frame to the
+/// encoders while a page is connected. It is also the host's live input (<see cref="PlayInput"/>).</para>
+/// <para>Safety: it listens on one address (loopback unless told otherwise) and answers only requests whose Host is
+/// that address, so a web site that rebinds its name to this machine gets nothing; the page's connection must come
+/// from the page's own origin; off loopback every request needs the random token of the printed address. One page
+/// plays at a time: a second is told so and closed.</para>
+/// <para>A page that is slow, stalled or gone never holds up a frame: frames it cannot take are dropped, at the
+/// encoders or at the connection, and a page that leaves has its fingers and keys let go. Main thread: the
+/// constructor, <see cref="Start"/>, <see cref="Attach"/>, <see cref="Draw"/>, <see cref="SetStatus"/>,
+/// <see cref="Dispose"/>; the rest is thread-safe.</para>
+/// </remarks>
+public sealed class PlayServer : IRenderer, IDisposable
+{
+    /// <summary>What the program prints before the page's address.</summary>
+    public const string AddressLine = "Play at ";
+
+    public const string BusyText = "Another page is already playing this game. Close it, then reload this page.";
+
+    private const int MaxMessageBytes = 4096;
+
+    private static readonly string PageHtml = Resource("page.html");
+    private static readonly string PageScript = Resource("play.js");
+
+    private readonly SkiaRenderer renderer;
+    private readonly PlayOptions options;
+    private readonly FrameEncoders encoders;
+    private readonly Lock gate = new();
+    private readonly Queue<EncodedFrame> kept = new();
+    private readonly CancellationTokenSource stopping = new();
+    private readonly HashSet<string> hosts = new(StringComparer.OrdinalIgnoreCase);
+    private readonly string? token;
+    private WebApplication? app;
+    private volatile PageConnection? page;
+    private volatile string status = "";
+    private long framesSent;
+    private long framesDropped;
+    private long pagesRefused;
+    private bool disposed;
+
+    public PlayServer(SkiaRenderer renderer, PlayOptions? options = null)
+    {
+        this.renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+        this.options = options ?? new PlayOptions();
+        if (this.options.RequireToken || !IPAddress.IsLoopback(this.options.Address))
+        {
+            token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        }
+
+        encoders = new FrameEncoders(this.options.Encoders, this.options.Format, this.options.Quality, this.options.KeepSentFrames > 0, Deliver);
+    }
+
+    /// <summary>The page's address (with its token when one is needed); null before <see cref="Start"/>.</summary>
+    public Uri? Url { get; private set; }
+
+    public PlayInput Input { get; } = new();
+
+    /// <summary>A page is connected and playing.</summary>
+    public bool PageConnected => page != null;
+
+    /// <summary>Pages that connected and have gone again.</summary>
+    public long PagesClosed { get; private set; }
+
+    /// <summary>Pages refused because another was playing.</summary>
+    public long PagesRefused => Interlocked.Read(ref pagesRefused);
+
+    public long FramesSent => Interlocked.Read(ref framesSent);
+
+    /// <summary>Frames drawn while a page was connected that never reached it: every encoder busy, or the page behind.</summary>
+    public long FramesDropped => Interlocked.Read(ref framesDropped) + encoders.Dropped;
+
+    /// <summary>Starts listening; the address is then in <see cref="Url"/>.</summary>
+    /// <exception cref="IOException">The address or port cannot be listened on.</exception>
+    public void Start()
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = 0;
+            k.Listen(options.Address, options.Port);
+        });
+        builder.Services.AddRouting();
+        var web = builder.Build();
+        web.UseWebSockets(new WebSocketOptions { KeepAliveInterval = options.KeepAlive, KeepAliveTimeout = options.KeepAliveTimeout });
+        web.Run(HandleAsync);
+        try
+        {
+            web.StartAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or SocketException or InvalidOperationException)
+        {
+            web.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw new IOException($"Cannot listen on {options.Address}:{options.Port}: {e.Message}", e);
+        }
+
+        app = web;
+        var bound = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+            .Select(a => new Uri(a)).First();
+        var host = options.Address.AddressFamily == AddressFamily.InterNetworkV6 ? "[" + options.Address + "]" : options.Address.ToString();
+        hosts.Add(host + ":" + bound.Port);
+        if (IPAddress.IsLoopback(options.Address))
+        {
+            hosts.Add("localhost:" + bound.Port);
+        }
+
+        Url = new Uri($"http://{host}:{bound.Port}/" + (token != null ? "?t=" + token : ""));
+    }
+
+    /// <summary>Makes this the host's renderer and live input.</summary>
+    public void Attach(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.Renderer = this;
+        host.LiveInput = Input;
+    }
+
+    /// <summary>Draws the frame, then hands it to the encoders while a page is connected.</summary>
+    public void Draw(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var start = Stopwatch.GetTimestamp();
+        renderer.Draw(host);
+        var micros = (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(start).Ticks / 10);
+        if (page == null)
+        {
+            return;
+        }
+
+        using var pixels = renderer.PeekPixels();
+        if (pixels != null)
+        {
+            encoders.Offer(host.FrameCount, pixels, Input.LastFed, micros);
+        }
+    }
+
+    /// <summary>The line of status the page shows (the loading screen's text; empty once it has gone).</summary>
+    public void SetStatus(string text)
+    {
+        status = text ?? "";
+        page?.Wake();
+    }
+
+    /// <summary>One of the last frames sent, as PNG bytes of what was drawn; null when it is not kept
+    /// (<see cref="PlayOptions.KeepSentFrames"/>).</summary>
+    public byte[]? SentFramePng(long frame)
+    {
+        EncodedFrame? found;
+        lock (gate)
+        {
+            found = kept.LastOrDefault(f => f.Frame == frame);
+        }
+
+        if (found?.Pixels is not { } pixels)
+        {
+            return null;
+        }
+
+        using var bitmap = new SKBitmap(found.Info);
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), Math.Min(pixels.Length, bitmap.ByteCount));
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        stopping.Cancel();
+        if (app != null)
+        {
+            try
+            {
+                app.StopAsync(new CancellationTokenSource(TimeSpan.FromSeconds(3)).Token).GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+                // A connection that would not close in time is dropped with the server.
+            }
+
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+
+        encoders.Dispose();
+        stopping.Dispose();
+    }
+
+    private static string Resource(string name)
+    {
+        using var stream = typeof(PlayServer).Assembly.GetManifestResourceStream("Engine.Play." + name)
+            ?? throw new InvalidOperationException("The play page's " + name + " is missing from the engine.");
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
+
+    private void Deliver(EncodedFrame frame)
+    {
+        if (page is { } p)
+        {
+            p.Offer(frame);
+        }
+        else
+        {
+            Interlocked.Increment(ref framesDropped);
+        }
+    }
+
+    private void Sent(EncodedFrame frame)
+    {
+        Interlocked.Increment(ref framesSent);
+        if (frame.Pixels == null)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            kept.Enqueue(frame);
+            while (kept.Count > options.KeepSentFrames)
+            {
+                kept.Dequeue();
+            }
+        }
+    }
+
+    private bool TokenMatches(HttpRequest request)
+    {
+        if (token == null)
+        {
+            return true;
+        }
+
+        var given = request.Query["t"].ToString();
+        return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(given), Encoding.ASCII.GetBytes(token));
+    }
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        var request = context.Request;
+        var response = context.Response;
+        if (!hosts.Contains(request.Host.Value ?? ""))
+        {
+            await Refuse(response, StatusCodes.Status400BadRequest, "Unknown host.");
+            return;
+        }
+
+        response.Headers.CacheControl = "no-store";
+        response.Headers.XContentTypeOptions = "nosniff";
+        response.Headers["Referrer-Policy"] = "no-referrer";
+        switch (request.Path.Value)
+        {
+            case "/" when HttpMethods.IsGet(request.Method):
+                if (!TokenMatches(request))
+                {
+                    await Refuse(response, StatusCodes.Status403Forbidden, "Open the address the game printed, with its token.");
+                    return;
+                }
+
+                response.ContentType = "text/html; charset=utf-8";
+                response.Headers.ContentSecurityPolicy = "default-src 'none'; script-src 'self'; style-src 'unsafe-inline'; img-src 'self' blob:; connect-src 'self'";
+                response.Headers.XFrameOptions = "DENY";
+                await response.WriteAsync(PageHtml);
+                return;
+            case "/play.js" when HttpMethods.IsGet(request.Method):
+                response.ContentType = "text/javascript; charset=utf-8";
+                await response.WriteAsync(PageScript);
+                return;
+            case "/ws":
+                await AcceptPageAsync(context);
+                return;
+            default:
+                await Refuse(response, StatusCodes.Status404NotFound, "Not found.");
+                return;
+        }
+    }
+
+    private static Task Refuse(HttpResponse response, int code, string text)
+    {
+        response.StatusCode = code;
+        response.ContentType = "text/plain; charset=utf-8";
+        return response.WriteAsync(text + "\n");
+    }
+
+    private async Task AcceptPageAsync(HttpContext context)
+    {
+        var request = context.Request;
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            await Refuse(context.Response, StatusCodes.Status400BadRequest, "The page connects here with a WebSocket.");
+            return;
+        }
+
+        // The browser sets Origin itself: only the page served from this address may connect.
+        if (request.Headers.Origin.ToString() != "http://" + request.Host.Value || !TokenMatches(request))
+        {
+            await Refuse(context.Response, StatusCodes.Status403Forbidden, "Only the game's own page may connect.");
+            return;
+        }
+
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var connection = new PageConnection(this, socket);
+        lock (gate)
+        {
+            if (page == null && !disposed)
+            {
+                page = connection;
+                connection.Playing = true;
+            }
+        }
+
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token);
+        if (!connection.Playing)
+        {
+            Interlocked.Increment(ref pagesRefused);
+            await connection.RefuseAsync(cancel.Token);
+            return;
+        }
+
+        try
+        {
+            await connection.RunAsync(cancel.Token);
+        }
+        finally
+        {
+            lock (gate)
+            {
+                page = null;
+                PagesClosed++;
+            }
+
+            Input.ReleaseAll();
+        }
+    }
+
+    /// <summary>One page's connection: a reader of its input and a sender of the newest frame and the status line.</summary>
+    private sealed class PageConnection(PlayServer server, WebSocket socket)
+    {
+        private PlayServer Server => server;
+
+        private WebSocket Socket => socket;
+
+        private readonly SemaphoreSlim wake = new(0, 1);
+        private EncodedFrame? latest;
+        private long sent;
+        private long acked;
+        private long lastSentFrame = -1;
+
+        public bool Playing { get; set; }
+
+        public void Offer(EncodedFrame frame)
+        {
+            while (true)
+            {
+                var current = Volatile.Read(ref latest);
+                if (current != null && current.Frame >= frame.Frame)
+                {
+                    Interlocked.Increment(ref Server.framesDropped);
+                    return;
+                }
+
+                if (Interlocked.CompareExchange(ref latest, frame, current) == current)
+                {
+                    if (current != null)
+                    {
+                        Interlocked.Increment(ref Server.framesDropped);
+                    }
+
+                    break;
+                }
+            }
+
+            Wake();
+        }
+
+        public void Wake()
+        {
+            try
+            {
+                if (wake.CurrentCount == 0)
+                {
+                    wake.Release();
+                }
+            }
+            catch (SemaphoreFullException)
+            {
+                // Woken already by another thread.
+            }
+        }
+
+        public async Task RefuseAsync(CancellationToken cancel)
+        {
+            try
+            {
+                await SendText(new { t = "refused", text = BusyText }, cancel);
+                await Socket.CloseAsync((WebSocketCloseStatus)4001, "another page is playing", cancel);
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+            {
+                // The refused page left first.
+            }
+        }
+
+        public async Task RunAsync(CancellationToken cancel)
+        {
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            Wake(); // the status line goes first, before any frame
+            var reading = ReadAsync(stop.Token);
+            var sending = SendAsync(stop.Token);
+            await Task.WhenAny(reading, sending);
+            await stop.CancelAsync();
+            try
+            {
+                await Task.WhenAll(reading, sending);
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+            {
+                // The page went away; what it held is let go by the caller.
+            }
+
+            if (Socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+                try
+                {
+                    await Socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
+                }
+                catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+                {
+                    // Closing is a courtesy here.
+                }
+            }
+        }
+
+        private async Task ReadAsync(CancellationToken cancel)
+        {
+            var buffer = new byte[MaxMessageBytes];
+            while (!cancel.IsCancellationRequested)
+            {
+                var length = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    if (length == buffer.Length)
+                    {
+                        await Socket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "message too long", cancel);
+                        return;
+                    }
+
+                    result = await Socket.ReceiveAsync(buffer.AsMemory(length), cancel);
+                    length += result.Count;
+                }
+                while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    return;
+                }
+
+                if (result.MessageType != WebSocketMessageType.Text || !Server.Input.Read(buffer.AsSpan(0, length), out var ack))
+                {
+                    Log.Warning("Play: the page sent a message it should not; closing its connection.");
+                    await Socket.CloseAsync(WebSocketCloseStatus.PolicyViolation, "not a message of this page", cancel);
+                    return;
+                }
+
+                if (ack >= 0)
+                {
+                    Interlocked.Increment(ref acked);
+                    Wake();
+                }
+            }
+        }
+
+        private async Task SendAsync(CancellationToken cancel)
+        {
+            string? statusSent = null;
+            while (!cancel.IsCancellationRequested)
+            {
+                await wake.WaitAsync(cancel);
+                var text = Server.status;
+                if (text != statusSent)
+                {
+                    await SendText(new { t = "status", text }, cancel);
+                    statusSent = text;
+                }
+
+                if (sent - Interlocked.Read(ref acked) >= Server.options.FramesInFlight)
+                {
+                    continue; // the page is behind: the newest frame waits in its slot, replaced by newer ones
+                }
+
+                var frame = Interlocked.Exchange(ref latest, null);
+                if (frame == null)
+                {
+                    continue;
+                }
+
+                if (frame.Frame <= lastSentFrame)
+                {
+                    Interlocked.Increment(ref Server.framesDropped);
+                    continue;
+                }
+
+                await Socket.SendAsync(frame.Message, WebSocketMessageType.Binary, true, cancel);
+                lastSentFrame = frame.Frame;
+                sent++;
+                Server.Sent(frame);
+            }
+        }
+
+        private Task SendText(object message, CancellationToken cancel) =>
+            Socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(message), WebSocketMessageType.Text, true, cancel);
+    }
+}

@@ -1,0 +1,275 @@
+// The play page: shows the game's frames on one canvas and sends the pointers, keys and visibility back.
+(() => {
+  'use strict';
+  const canvas = document.getElementById('screen');
+  const stage = document.getElementById('stage');
+  const statusLine = document.getElementById('status');
+  const fpsBox = document.getElementById('fps');
+  const notice = document.getElementById('notice');
+  const loading = document.getElementById('loading');
+  const context = canvas.getContext('2d', { alpha: false });
+
+  // What the page has shown, for whoever looks at it (the frame's number is the game's frame).
+  const play = window.play = {
+    shown: 0, received: 0, drawn: 0, bytes: 0, latencies: [], renderMicros: [], hold: false,
+    release() { play.hold = false; ack(); },
+  };
+
+  const token = new URLSearchParams(location.search).get('t');
+  const socket = new WebSocket((location.protocol === 'https:' ? 'wss://' : 'ws://') + location.host + '/ws' +
+    (token ? '?t=' + encodeURIComponent(token) : ''));
+  socket.binaryType = 'arraybuffer';
+
+  let number = 0;
+  let closed = false;
+  const pointerSentAt = new Map();
+
+  function send(message, timed) {
+    if (socket.readyState !== WebSocket.OPEN) {
+      return;
+    }
+    message.n = ++number;
+    if (timed) {
+      pointerSentAt.set(message.n, performance.now());
+    }
+    socket.send(JSON.stringify(message));
+  }
+
+  function ack() {
+    if (socket.readyState === WebSocket.OPEN) {
+      socket.send('{"t":"ack","f":' + play.shown + '}');
+    }
+  }
+
+  function show(text) {
+    notice.textContent = text;
+    notice.style.display = text ? 'flex' : 'none';
+  }
+
+  // The picture keeps its aspect and fills as much of the stage as it can.
+  function fit() {
+    const scale = Math.min(stage.clientWidth / canvas.width, stage.clientHeight / canvas.height);
+    const width = Math.floor(canvas.width * scale);
+    const height = Math.floor(canvas.height * scale);
+    canvas.style.width = width + 'px';
+    canvas.style.height = height + 'px';
+    canvas.style.left = Math.floor((stage.clientWidth - width) / 2) + 'px';
+    canvas.style.top = Math.floor((stage.clientHeight - height) / 2) + 'px';
+  }
+
+  window.addEventListener('resize', fit);
+  document.addEventListener('fullscreenchange', fit);
+  fit();
+
+  let secondStart = performance.now();
+  let secondFrames = 0;
+  let secondBytes = 0;
+  let fps = 0;
+  let frameBytes = 0;
+
+  function measure(inputNumber, renderMicros, bytes) {
+    const now = performance.now();
+    for (const [n, at] of pointerSentAt) {
+      if (n > inputNumber) {
+        break;
+      }
+      play.latencies.push(now - at);
+      play.renderMicros.push(renderMicros);
+      pointerSentAt.delete(n);
+    }
+    if (play.latencies.length > 1000) {
+      play.latencies.splice(0, play.latencies.length - 1000);
+      play.renderMicros.splice(0, play.renderMicros.length - 1000);
+    }
+    secondFrames++;
+    secondBytes += bytes;
+    if (now - secondStart >= 1000) {
+      fps = secondFrames * 1000 / (now - secondStart);
+      frameBytes = secondBytes / Math.max(1, secondFrames);
+      secondStart = now;
+      secondFrames = 0;
+      secondBytes = 0;
+    }
+    if (fpsBox.style.display === 'block') {
+      const last = play.latencies.length ? play.latencies[play.latencies.length - 1].toFixed(0) + ' ms' : '-';
+      fpsBox.textContent = fps.toFixed(1) + ' fps · ' + (frameBytes / 1024).toFixed(0) + ' KB a frame · input to frame ' +
+        last + ' · drawn in ' + (renderMicros / 1000).toFixed(1) + ' ms';
+    }
+  }
+
+  socket.addEventListener('open', () => {
+    show('');
+    send({ t: 'v', hidden: document.hidden });
+  });
+
+  socket.addEventListener('message', (event) => {
+    if (typeof event.data === 'string') {
+      const message = JSON.parse(event.data);
+      if (message.t === 'status') {
+        // The boot's progress, also over the picture until the loading screen has gone.
+        statusLine.textContent = message.text;
+        loading.textContent = message.text;
+        loading.style.display = message.text ? 'block' : 'none';
+      } else if (message.t === 'refused') {
+        closed = true;
+        show(message.text);
+      }
+      return;
+    }
+    const view = new DataView(event.data);
+    const frame = view.getUint32(0, true) + view.getUint32(4, true) * 4294967296;
+    const inputNumber = view.getInt32(8, true);
+    const renderMicros = view.getInt32(12, true);
+    play.received++;
+    play.bytes += event.data.byteLength;
+    const picture = new Blob([new Uint8Array(event.data, 16)]);
+    createImageBitmap(picture).then((bitmap) => {
+      if (play.hold || frame <= play.shown) {
+        bitmap.close();
+        if (!play.hold) {
+          ack();
+        }
+        return;
+      }
+      if (canvas.width !== bitmap.width || canvas.height !== bitmap.height) {
+        canvas.width = bitmap.width;
+        canvas.height = bitmap.height;
+        fit();
+      }
+      context.drawImage(bitmap, 0, 0);
+      bitmap.close();
+      play.shown = frame;
+      play.drawn++;
+      ack();
+      measure(inputNumber, renderMicros, event.data.byteLength);
+    }, () => ack());
+  });
+
+  socket.addEventListener('close', () => {
+    if (!closed) {
+      closed = true;
+      show('The game has closed the connection. Reload the page once it runs again.');
+    }
+  });
+
+  // Pointers: the mouse is one finger, every touch a finger of its own; positions are the game's screen pixels,
+  // origin bottom left.
+  const fingers = new Map();
+
+  function position(event) {
+    const r = canvas.getBoundingClientRect();
+    const x = (event.clientX - r.left) * canvas.width / r.width;
+    const y = canvas.height - (event.clientY - r.top) * canvas.height / r.height;
+    return [Math.round(x * 10) / 10, Math.round(y * 10) / 10];
+  }
+
+  function pointer(event, phase) {
+    const id = fingers.get(event.pointerId);
+    if (id === undefined) {
+      return;
+    }
+    const [x, y] = position(event);
+    send({ t: 'p', id, ph: phase, x, y }, true);
+    if (phase === 'e' || phase === 'c') {
+      fingers.delete(event.pointerId);
+    }
+  }
+
+  canvas.addEventListener('pointerdown', (event) => {
+    if (event.pointerType === 'mouse' && event.button !== 0) {
+      return;
+    }
+    event.preventDefault();
+    canvas.focus();
+    const used = new Set(fingers.values());
+    let id = 0;
+    while (used.has(id)) {
+      id++;
+    }
+    if (id >= 10) {
+      return;
+    }
+    fingers.set(event.pointerId, id);
+    canvas.setPointerCapture(event.pointerId);
+    pointer(event, 'b');
+  });
+  canvas.addEventListener('pointermove', (event) => pointer(event, 'm'));
+  canvas.addEventListener('pointerup', (event) => pointer(event, 'e'));
+  canvas.addEventListener('pointercancel', (event) => pointer(event, 'c'));
+  canvas.addEventListener('lostpointercapture', (event) => pointer(event, 'e'));
+  canvas.addEventListener('contextmenu', (event) => event.preventDefault());
+
+  // Keys by their place on the keyboard, named as the game reads them.
+  const named = {
+    Escape: 'Escape', Space: 'Space', Enter: 'Return', Tab: 'Tab', Backspace: 'Backspace',
+    ArrowUp: 'UpArrow', ArrowDown: 'DownArrow', ArrowLeft: 'LeftArrow', ArrowRight: 'RightArrow',
+    ShiftLeft: 'LeftShift', ShiftRight: 'RightShift',
+  };
+  const held = new Set();
+
+  // A digit is also its own character, and so are '-' and '.', so that text fields take them; a letter is its capital.
+  function keyNames(code) {
+    if (/^Key[A-Z]$/.test(code)) {
+      return [code.slice(3)];
+    }
+    if (/^Digit[0-9]$/.test(code)) {
+      return ['Alpha' + code.slice(5), code.slice(5)];
+    }
+    if (/^Numpad[0-9]$/.test(code)) {
+      return [code.slice(6)];
+    }
+    if (code === 'Minus' || code === 'NumpadSubtract') {
+      return ['-'];
+    }
+    if (code === 'Period' || code === 'NumpadDecimal') {
+      return ['.'];
+    }
+    return named[code] ? [named[code]] : [];
+  }
+
+  window.addEventListener('keydown', (event) => {
+    if (event.code === 'F3') {
+      event.preventDefault();
+      fpsBox.style.display = fpsBox.style.display === 'block' ? 'none' : 'block';
+      return;
+    }
+    const keys = keyNames(event.code);
+    if (!keys.length || event.ctrlKey || event.metaKey || event.altKey) {
+      return;
+    }
+    event.preventDefault();
+    for (const key of keys) {
+      if (!held.has(key)) {
+        held.add(key);
+        send({ t: 'k', k: key, d: true });
+      }
+    }
+  });
+
+  window.addEventListener('keyup', (event) => {
+    for (const key of keyNames(event.code)) {
+      if (held.delete(key)) {
+        event.preventDefault();
+        send({ t: 'k', k: key, d: false });
+      }
+    }
+  });
+
+  // A page that loses the keyboard never hears the releases: let everything go.
+  window.addEventListener('blur', () => {
+    for (const key of held) {
+      send({ t: 'k', k: key, d: false });
+    }
+    held.clear();
+  });
+
+  document.addEventListener('visibilitychange', () => send({ t: 'v', hidden: document.hidden }));
+
+  document.getElementById('full').addEventListener('click', () => {
+    if (document.fullscreenElement) {
+      document.exitFullscreen();
+    } else if (stage.requestFullscreen) {
+      stage.requestFullscreen().catch(() => {});
+    }
+  });
+})();

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Client;
+using Engine;
+using Engine.Play;
+using Game.Core;
+using Microsoft.Playwright;
+
+namespace Play.Tests;
+
+/// <summary>The client in play mode on a thread of its own, and Debian's chromium showing its page.</summary>
+/// <remarks>Every look at the game runs on the game's main thread (<see cref="OnMain{T}"/>); waits are bounded and
+/// generous, since the machine may be loaded.</remarks>
+internal sealed class PlaySession : IAsyncDisposable
+{
+    public const string Chromium = "/usr/bin/chromium";
+
+    /// <summary>The bar above the canvas; a viewport this much taller than the frame shows the frame at 1:1.</summary>
+    public const int BarHeight = 32;
+
+    private static readonly TimeSpan StartLimit = TimeSpan.FromMinutes(3);
+
+    private readonly string root = Path.Combine(Path.GetTempPath(), "client-play-" + Guid.NewGuid().ToString("N"));
+    private readonly CancellationTokenSource stop = new();
+    private readonly StringWriter stdout = new();
+    private readonly StringWriter stderr = new();
+    private readonly Thread thread;
+    private readonly TaskCompletionSource<(EngineHost Host, PlayServer Server)> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private IPlaywright? playwright;
+    private int exitCode = -1;
+
+    private PlaySession(string[] args, int keepSentFrames)
+    {
+        GameStatics.ResetAll();
+        var output = TextWriter.Synchronized(stdout);
+        var errors = TextWriter.Synchronized(stderr);
+        thread = new Thread(() =>
+        {
+            try
+            {
+                exitCode = Client.Program.Run(["--data-dir", Path.Combine(root, "data"), .. args], output, errors, stop.Token,
+                    new PlayHooks((host, server) => started.TrySetResult((host, server)), o => o with { KeepSentFrames = keepSentFrames }));
+            }
+            catch (Exception e)
+            {
+                started.TrySetException(e);
+                throw;
+            }
+            finally
+            {
+                started.TrySetException(new InvalidOperationException("The client ended before serving its page:\n" + stderr));
+            }
+        })
+        { Name = "client main thread", IsBackground = true };
+    }
+
+    public EngineHost Host { get; private set; } = null!;
+
+    public PlayServer Server { get; private set; } = null!;
+
+    public IBrowser Browser { get; private set; } = null!;
+
+    public string Output => stdout.ToString();
+
+    public string Errors => stderr.ToString();
+
+    /// <summary>Starts the client and the browser (no page opened yet).</summary>
+    public static async Task<PlaySession> StartAsync(int keepSentFrames = 0, params string[] args)
+    {
+        Assert.True(File.Exists(Chromium), $"The browser tests drive Debian's chromium at {Chromium}: apt-get install -y chromium");
+        var session = new PlaySession(args, keepSentFrames);
+        session.thread.Start();
+        (session.Host, session.Server) = await session.started.Task.WaitAsync(StartLimit);
+        session.playwright = await Playwright.CreateAsync();
+        session.Browser = await session.playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = Chromium,
+            Headless = true,
+            // The sandbox needs user namespaces that root in a container does not get.
+            Args = Environment.IsPrivilegedProcess ? ["--no-sandbox"] : [],
+        });
+        return session;
+    }
+
+    /// <summary>A page of the game with the frame at 1:1 and touch on.</summary>
+    public async Task<IPage> OpenPageAsync(int width = 1280, int height = 720)
+    {
+        var context = await Browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = width, Height = height + BarHeight },
+            HasTouch = true,
+        });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(Server.Url!.ToString());
+        return page;
+    }
+
+    /// <summary>Runs a look at the game on its main thread, between two frames' phase 1.</summary>
+    public Task<T> OnMain<T>(Func<T> look)
+    {
+        var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Host.Post(() =>
+        {
+            try
+            {
+                result.SetResult(look());
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+        });
+        return result.Task.WaitAsync(TimeSpan.FromMinutes(1));
+    }
+
+    /// <summary>Waits until the condition holds on the main thread; fails naming what was awaited and what it saw.</summary>
+    public async Task UntilAsync(string what, Func<bool> condition, TimeSpan? limit = null, Func<string>? state = null)
+    {
+        var end = DateTime.UtcNow + (limit ?? TimeSpan.FromMinutes(2));
+        while (!await OnMain(condition))
+        {
+            if (DateTime.UtcNow > end)
+            {
+                var seen = state == null ? "" : await OnMain(state);
+                Assert.Fail($"Waited in vain for {what}. {seen}\nLog tail:\n{Tail(Errors, 40)}");
+            }
+
+            await Task.Delay(100);
+        }
+    }
+
+    /// <summary>Where a screen pixel (origin bottom left) is on the page.</summary>
+    public static async Task<(float X, float Y)> PagePointAsync(IPage page, Vector2 screen, int width = 1280, int height = 720)
+    {
+        var box = (await page.Locator("#screen").BoundingBoxAsync())!;
+        return (box.X + (screen.X * box.Width / width), box.Y + ((height - screen.Y) * box.Height / height));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (playwright != null)
+        {
+            await Browser.DisposeAsync();
+            playwright.Dispose();
+        }
+
+        await stop.CancelAsync();
+        thread.Join(TimeSpan.FromMinutes(1));
+        GameStatics.ResetAll();
+        stop.Dispose();
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, recursive: true);
+        }
+
+        Assert.Equal(0, exitCode);
+    }
+
+    private static string Tail(string text, int lines) =>
+        string.Join('\n', text.Split('\n').TakeLast(lines));
+}
