@@ -65,6 +65,20 @@ public sealed partial class WindowWalkTests : AccountSession
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Fact]
+    public void A_window_opened_by_key_gets_what_the_town_passes_and_the_board_gives_way()
+    {
+        var windows = WindowManager.Instance!;
+        StepUntil(() => windows.HasWindow(WindowKey.BoardCastView), "the board the town entry opens");
+        Client.Program.OpenWindowAfterLogin(host, WindowKey.PlayerView);
+        StepUntil(() => windows.HasWindow(WindowKey.PlayerView), "the hero window");
+        host.Step();
+
+        Assert.False(windows.HasWindow(WindowKey.BoardCastView));
+        var statue = host.FindObjectsOfType<Game.Dungeon.Npc>().Select(n => n.npcVo).First(v => v?.EventType == 1)!;
+        Assert.Equal(statue.EventValue, windows.windowDic[WindowKey.PlayerView].GetComponent<Game.UI.Build.PlayerView>()!.roleId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     private static IEnumerable<string> Faults(string key, Node window, int width, int height)
     {
         foreach (var label in window.GetComponentsInChildren<Label>())
