@@ -167,6 +167,7 @@ public static class Program
                 WebTransport = transport,
                 WebTimeoutSeconds = settings.WebTimeoutSeconds,
                 WebMaxBodyBytes = settings.WebMaxBodyBytes,
+                WebIdleSeconds = settings.WebIdleSeconds,
             });
             host.InputScript = inputScript;
             using var renderer = options.Screenshot != null ? new SkiaRenderer() : null;

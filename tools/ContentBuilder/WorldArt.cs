@@ -114,8 +114,17 @@ public static class WorldArt
         var named = new List<string>();
         foreach (var file in files)
         {
-            writer.AddLayout(Path.GetFileName(file), File.ReadAllText(file));
-            foreach (var sprite in SpritesNamed(ReadObject(file)))
+            var tree = ReadObject(file);
+            try
+            {
+                writer.AddLayout(Path.GetFileName(file), File.ReadAllText(file));
+            }
+            catch (LayoutFormatException e)
+            {
+                throw e.InnerException is JsonException json ? At(file, json) : new ContentException(file, 0, 0, e.Message);
+            }
+
+            foreach (var sprite in SpritesNamed(tree))
             {
                 if (!art.ContainsKey(sprite))
                 {
@@ -239,9 +248,13 @@ public static class WorldArt
         }
         catch (JsonException e)
         {
-            throw new ContentException(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Message);
+            throw At(file, e);
         }
     }
+
+    // A JSON fault at its line and column, from 1.
+    private static ContentException At(string file, JsonException e) =>
+        new(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Message);
 }
 
 /// <summary>One colour with alpha.</summary>

@@ -430,7 +430,9 @@ public static partial class MapManager
     public static bool StoryOpen() => NetProxy.gameInfo != null && DataManager.StoryIsOpen();
 
     /// <summary>A seed from the engine's random numbers (single-player runs only), 0..999999.</summary>
+    #pragma warning disable RS0030 // single player only: the level seed comes from the engine when no peer shares the run
     private static int EngineSeed() => EngineHost.Current?.Random.Next(0, 1000000) ?? 0;
+    #pragma warning restore RS0030
 
     /// <summary>A row by key, or none with the table and key logged.</summary>
     private static TVo? Row<TVo>(OrderedMap<string, TVo> table, string key, string tableName)

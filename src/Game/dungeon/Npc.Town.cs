@@ -114,11 +114,11 @@ public sealed class Npc_Dress : Npc_Base
             hero.movement.MoveTo(logicPosition);
         }
 
-        DelayDoManager.Instance.DelayDo((Fix64)0.3f, () =>
+        DelayDoManager.Instance.DelayDo(Fix64.FromSingle(0.3f), () =>
         {
             Play("Close");
             MapManager.PlaySound("2128");
-            DelayDoManager.Instance.DelayDo((Fix64)0.5f, () =>
+            DelayDoManager.Instance.DelayDo(Fix64.FromSingle(0.5f), () =>
             {
                 if (GameData.battlePlayer is { isRemove: false } walker)
                 {

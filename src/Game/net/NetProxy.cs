@@ -56,8 +56,12 @@ public static partial class NetProxy
     /// <summary>The engine time at which the match start countdown ends.</summary>
     public static float startTime;
 
-    /// <summary>A multiplayer match is running.</summary>
-    public static bool isMultPlayer;
+    /// <summary>A multiplayer match is running. Kept by the logic layer, which reads it in every logic frame.</summary>
+    public static bool isMultPlayer
+    {
+        get => LogicMode.isMultPlayer;
+        set => LogicMode.isMultPlayer = value;
+    }
 
     /// <summary>A match is starting; cleared whenever the player leaves the room.</summary>
     public static bool isStarting;

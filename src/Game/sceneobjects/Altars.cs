@@ -11,8 +11,8 @@ namespace Game.SceneObjects;
 public sealed class SceneFuncAltar : SceneItemBase
 {
     private static readonly Fix64 ReplaceDelay = 1;
-    private static readonly FixVector2 LeftSlot = new(-0.4, -0.1);
-    private static readonly FixVector2 RightSlot = new(0.4, -0.1);
+    private static readonly FixVector2 LeftSlot = new(Fix64.FromDouble(-0.4), Fix64.FromDouble(-0.1));
+    private static readonly FixVector2 RightSlot = new(Fix64.FromDouble(0.4), Fix64.FromDouble(-0.1));
 
     public NpcVo? npcVo;
     public object[] sceneActionParaValues = [];
@@ -113,7 +113,7 @@ public sealed class SceneFuncAltar : SceneItemBase
     {
         if (!string.IsNullOrEmpty(npcVo?.Bubble))
         {
-            EventSystem.DispatchEvent(EventType.ShowDialogue, new object[] { false });
+            EventSystem.DispatchEvent(EventType.ShowDialogue, ShowDialogueData.Close);
         }
     }
 
@@ -154,9 +154,9 @@ public sealed class SceneFuncAltarStory : SceneItemBase
         list.RemoveAll((GameData.battleData?.elements ?? []).Contains);
         var element = list[SRandom.Range(0, list.Count)];
         sceneFuncAltarItem1 = new SceneFuncAltarItem();
-        sceneFuncAltarItem1.SetData(null, 1, BattleNumbers.Row(ItemCFG.items, TableKey.Of(20000 + element), "Item"), logicPosition + new FixVector2(-0.4, -0.1));
+        sceneFuncAltarItem1.SetData(null, 1, BattleNumbers.Row(ItemCFG.items, TableKey.Of(20000 + element), "Item"), logicPosition + new FixVector2(Fix64.FromDouble(-0.4), Fix64.FromDouble(-0.1)));
         sceneFuncAltarItem2 = new SceneFuncAltarItem();
-        sceneFuncAltarItem2.SetData(null, 2, null, logicPosition + new FixVector2(0.4, -0.1));
+        sceneFuncAltarItem2.SetData(null, 2, null, logicPosition + new FixVector2(Fix64.FromDouble(0.4), Fix64.FromDouble(-0.1)));
     }
 
     private void OnUpdateFreshAltar(EventData data)

@@ -8,7 +8,7 @@ namespace Game.SceneObjects;
 public class DropStone : SceneItemStone
 {
     private static readonly Fix64 FallTime = 2;
-    private static readonly Fix64 HitReach = 0.25;
+    private static readonly Fix64 HitReach = Fix64.FromDouble(0.25);
 
     /// <summary>Cells that hold a quake rock now.</summary>
     public static readonly List<FixVector2> dropStones = [];
@@ -65,8 +65,8 @@ public class DropStone : SceneItemStone
 public class DropExplosiveStone : SceneItemStone
 {
     private static readonly Fix64 FallTime = 2;
-    private static readonly Fix64 LandReach = 0.2;
-    private static readonly Fix64 BlastReach = 0.3;
+    private static readonly Fix64 LandReach = Fix64.FromDouble(0.2);
+    private static readonly Fix64 BlastReach = Fix64.FromDouble(0.3);
 
     /// <summary>Cells that hold an explosive rock now.</summary>
     public static readonly List<FixVector2> dropStones = [];
@@ -149,7 +149,7 @@ public class DropIce : SceneItemBurn
     private const uint FallSound = 2111;
     private const uint BreakSound = 2119;
     private static readonly Fix64 FallTime = 2;
-    private static readonly Fix64 Radius = 0.15;
+    private static readonly Fix64 Radius = Fix64.FromDouble(0.15);
 
     /// <summary>Cells that hold falling ice now.</summary>
     public static readonly List<FixVector2> dropIces = [];

@@ -29,7 +29,7 @@ public sealed class GameLogic
     public const uint FramesAhead = 2000;
 
     /// <summary>The logic time step: the single-precision 0.03 (raw 128849016), a little less than 0.03.</summary>
-    public static readonly Fix64 gameLogicFrameLen = 0.03f;
+    public static readonly Fix64 gameLogicFrameLen = Fix64.FromSingle(0.03f);
 
     // Rendered time in single-precision seconds, as every client accumulates it.
     public float frameLen;
@@ -94,7 +94,7 @@ public sealed class GameLogic
     public static void StoreFrame(VlPb.LockStepInfo frame)
     {
         var number = frame.Number;
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
             if (frameLog.ShouldWrite(NoMatchKey, out var idle))
             {
@@ -143,7 +143,7 @@ public sealed class GameLogic
         {
             do
             {
-                if (NetProxy.isMultPlayer && !GameData.lockStepInfos.ContainsKey(gameLogicFrame))
+                if (LogicMode.isMultPlayer && !GameData.lockStepInfos.ContainsKey(gameLogicFrame))
                 {
                     if (second > waitforNextTime)
                     {
@@ -203,7 +203,7 @@ public sealed class GameLogic
             return 0f;
         }
 
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
             return 1f;
         }
@@ -225,7 +225,7 @@ public sealed class GameLogic
             NetSend.SendClientUserInfo();
         }
 
-        if (logBattleData && NetProxy.isMultPlayer)
+        if (logBattleData && LogicMode.isMultPlayer)
         {
             Log.Debug(TraceLine(frame));
         }

@@ -21,7 +21,7 @@ public static class LockStepUtil
 {
     private static readonly Fix64 Thousand = 1000;
 
-    private static MakeSureView.CallBack? kickCallBack;
+    private static CallBack? kickCallBack;
 
     // ---- builders -------------------------------------------------------------------------------------------------
 
@@ -318,7 +318,7 @@ public static class LockStepUtil
         if (data.uid == NetProxy.userId)
         {
             GameLogic.isPause = true;
-            NetProxy.isMultPlayer = false;
+            LogicMode.isMultPlayer = false;
             NetManager.Instance.CloseTcp2();
             NetManager.Instance.CloseUdp1();
             kickCallBack ??= MapManager.EnterHome;
@@ -402,7 +402,7 @@ public static class LockStepUtil
     private static void ShowMsg(int textId, BattleData data)
     {
         var text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(textId.ToString(CultureInfo.InvariantCulture)), data.nickName);
-        EventSystem.DispatchEvent("ShowMsg", new object[] { text, ShowMsgColorType.Normal });
+        EventSystem.DispatchEvent("ShowMsg", new ShowMsgData(text));
     }
 
     [ResetStatics]

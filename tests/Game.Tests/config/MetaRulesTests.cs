@@ -7,7 +7,7 @@ namespace Game.Tests.Config;
 public sealed class MetaRulesTests : GameTest
 {
     [Fact]
-    public void Tuning_values_parse_where_read_and_a_missing_id_fails_there()
+    public void TuningValuesParseWhereReadAndAMissingIdFailsThere()
     {
         ParameterCFG.items.Add("71", new ParameterVo { Id = 71, Value = "600" });
         ParameterCFG.items.Add("159", new ParameterVo { Id = 159, Value = "0.1" });
@@ -25,7 +25,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void Talent_points_cost_the_rows_after_the_owned_count_in_the_currency_of_the_owned_row()
+    public void TalentPointsCostTheRowsAfterTheOwnedCountInTheCurrencyOfTheOwnedRow()
     {
         for (uint n = 1; n <= 8; n++)
         {
@@ -44,7 +44,7 @@ public sealed class MetaRulesTests : GameTest
     [InlineData("0.1", 31u, 4u)]
     [InlineData("0.3", 10u, 3u)]
     [InlineData("1.5", 3u, 5u)]
-    public void Missing_chips_cost_diamonds_at_the_tuning_rate_rounded_up(string rate, uint chips, uint diamonds)
+    public void MissingChipsCostDiamondsAtTheTuningRateRoundedUp(string rate, uint chips, uint diamonds)
     {
         ParameterCFG.items.Add("159", new ParameterVo { Id = 159, Value = rate });
 
@@ -55,11 +55,11 @@ public sealed class MetaRulesTests : GameTest
     [InlineData(7u, 150u, "15%")]
     [InlineData(1u, 155u, "15.5%")]
     [InlineData(2u, 300u, "300")]
-    public void Talent_values_show_as_percentages_except_hit_points(uint talent, uint value, string text) =>
+    public void TalentValuesShowAsPercentagesExceptHitPoints(uint talent, uint value, string text) =>
         Assert.Equal(text, TalentRules.ValueText(talent, value));
 
     [Fact]
-    public void Blessings_draw_by_weight_within_their_pool_without_excluded_groups()
+    public void BlessingsDrawByWeightWithinTheirPoolWithoutExcludedGroups()
     {
         uint id = 0;
         foreach (var (pool, weight, group) in new (uint, uint, uint)[] { (1, 50, 1), (4, 99, 9), (1, 30, 2), (1, 20, 3) })
@@ -75,7 +75,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void Story_experience_levels_unlock_prices_slots_and_stands()
+    public void StoryExperienceLevelsUnlockPricesSlotsAndStands()
     {
         ExpCFG.items.AddRange([new ExpVo { Level = 1, ExpNum = 100 }, new ExpVo { Level = 2, ExpNum = 300 }]);
         Assert.Equal([0u, 1u, 1u, 2u], new uint[] { 99, 100, 299, 5000 }.Select(GearRules.ExpLevel));
@@ -90,7 +90,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void The_level_up_offer_draws_different_types_that_the_progress_allows()
+    public void TheLevelUpOfferDrawsDifferentTypesThatTheProgressAllows()
     {
         ExpRewardCFG.items.AddRange(
         [
@@ -106,7 +106,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void The_shop_lists_rows_by_section_sale_switches_and_ownership()
+    public void TheShopListsRowsBySectionSaleSwitchesAndOwnership()
     {
         ItemCFG.items.Add("40001", new ItemVo { Id = 40001, Type = 8 });
         ItemCFG.items.Add("1002", new ItemVo { Id = 1002, Type = 9 });
@@ -132,7 +132,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void The_operation_rule_reports_the_first_matching_rule_of_its_group()
+    public void TheOperationRuleReportsTheFirstMatchingRuleOfItsGroup()
     {
         OperationCFG.items.Add("1", new OperationVo { OperatId = 1, RuleGroup = "501|502", Duration = "2019_5_1|2019_5_4" });
         OperationTypeCFG.items.Add("501", new OperationTypeVo { RuleId = 501, RuleType = 7, ParaValue3 = "2" });
@@ -148,7 +148,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void The_returning_player_event_uses_the_last_page_of_a_kind_and_row_10002_for_bonds()
+    public void TheReturningPlayerEventUsesTheLastPageOfAKindAndRow10002ForBonds()
     {
         Assert.Equal(1000u, TaskRules.BondMultiplier(BondCase.None));
         Assert.Throws<KeyNotFoundException>(() => TaskRules.BondMultiplier(BondCase.PartnerInRun));
@@ -171,7 +171,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void Honour_emoji_credits_sharing_and_newspaper()
+    public void HonourEmojiCreditsSharingAndNewspaper()
     {
         HonorCFG.items.AddRange([new HonorVo { Level = 0, Honor = 0 }, new HonorVo { Level = 1, Honor = 100 }, new HonorVo { Level = 2, Honor = 300 }]);
         Assert.Equal([1u, 2u, 0u], new uint[] { 150, 300, 50 }.Select(SocialRules.HonourLevel));
@@ -193,7 +193,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void Timed_modes_open_in_their_windows_of_the_server_day()
+    public void TimedModesOpenInTheirWindowsOfTheServerDay()
     {
         var mode = new MutiModeConfigVo { Duration = "8_10|20_26" };
 

@@ -129,13 +129,14 @@ public sealed class ClientProgramTests : GameTest
     }
 
     [Theory]
-    [InlineData("{\"VersionUrl\": \"\"}", 120d, 134217728L, null)]
-    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 2.5, \"WebMaxBodyBytes\": 4096}", 2.5d, 4096L, null)]
-    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 0}", 0d, 0L, "\"WebTimeoutSeconds\" must be a positive number")]
-    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": \"soon\"}", 0d, 0L, "\"WebTimeoutSeconds\" must be a positive number")]
-    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": 1.5}", 0d, 0L, "\"WebMaxBodyBytes\" must be a positive whole number")]
-    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": -1}", 0d, 0L, "\"WebMaxBodyBytes\" must be a positive whole number")]
-    public void TheSettingsFileCarriesTheWebLimitsAndRefusesUnusableOnes(string json, double seconds, long bytes, string? refused)
+    [InlineData("{\"VersionUrl\": \"\"}", 120d, 134217728L, 15d, null)]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 2.5, \"WebMaxBodyBytes\": 4096, \"WebIdleSeconds\": 0.5}", 2.5d, 4096L, 0.5d, null)]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 0}", 0d, 0L, 0d, "\"WebTimeoutSeconds\" must be a positive number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": \"soon\"}", 0d, 0L, 0d, "\"WebTimeoutSeconds\" must be a positive number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebIdleSeconds\": -1}", 0d, 0L, 0d, "\"WebIdleSeconds\" must be a positive number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": 1.5}", 0d, 0L, 0d, "\"WebMaxBodyBytes\" must be a positive whole number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": -1}", 0d, 0L, 0d, "\"WebMaxBodyBytes\" must be a positive whole number")]
+    public void TheSettingsFileCarriesTheWebLimitsAndRefusesUnusableOnes(string json, double seconds, long bytes, double idle, string? refused)
     {
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, ClientSettings.FileName);
@@ -150,7 +151,7 @@ public sealed class ClientProgramTests : GameTest
             return;
         }
 
-        Assert.Equal((seconds, bytes), (settings!.WebTimeoutSeconds, settings.WebMaxBodyBytes));
+        Assert.Equal((seconds, bytes, idle), (settings!.WebTimeoutSeconds, settings.WebMaxBodyBytes, settings.WebIdleSeconds));
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         Assert.True(SpinWait.SpinUntil(() => Rooms.Counters.Accepted >= count, Bound), $"the room server took {Rooms.Counters.Accepted} of {count} datagrams");
 
     [Fact]
-    public void Two_players_of_one_room_get_the_same_frames_and_agree_on_the_run_state_at_every_frame_of_a_minute()
+    public void TwoPlayersOfOneRoomGetTheSameFramesAndAgreeOnTheRunStateAtEveryFrameOfAMinute()
     {
         // A boots and logs in; B logs in by hand.
         StepUntil(() => NetProxy.gameInfo != null && NetManager.canTcp1HeartBeat, "the client's login");

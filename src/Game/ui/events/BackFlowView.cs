@@ -15,7 +15,7 @@ namespace Game.UI.Events;
 /// so the page changes on the next frame. Main thread only.</remarks>
 public sealed class BackFlowView : Behaviour
 {
-    private const uint SignType = 1;
+    internal const uint SignType = 1;
     private const uint BoundType = 2;
     private const uint Returning = 2;
 
@@ -134,10 +134,10 @@ public sealed class BackFlowView : Behaviour
         toggleGroup.SetAllTogglesOff();
     }
 
-    /// <summary>"UpdateBackFlowView" with [row id]: that row's page.</summary>
+    /// <summary>"UpdateBackFlowView" with a row id: that row's page.</summary>
     public void OnUpdateView(EventData? e)
     {
-        if (e?.data is not object[] { Length: > 0 } payload || payload[0] is not uint id || !TableKey.TryGetRow(ZQEventUserCallBackCFG.items, id, out var row))
+        if (e?.data is not uint id || !TableKey.TryGetRow(ZQEventUserCallBackCFG.items, id, out var row))
         {
             return;
         }
@@ -270,7 +270,7 @@ public sealed class BackLabel : Behaviour
     }
 
     /// <summary>The tab's tap: its page, on the next frame.</summary>
-    public void OnClick() => EventSystem.DispatchEvent(EventType.UpdateBackFlowView, new object[] { id });
+    public void OnClick() => EventSystem.DispatchEvent(EventType.UpdateBackFlowView, id);
 }
 
 /// <summary>One day of the comeback sign-in.</summary>

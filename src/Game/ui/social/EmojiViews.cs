@@ -104,7 +104,7 @@ public sealed class EmojiView : Behaviour
         }
         else
         {
-            EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { LanguageManager.GetText("210637"), (int)ShowMsgColorType.Normal });
+            EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText("210637")));
         }
 
         Close();

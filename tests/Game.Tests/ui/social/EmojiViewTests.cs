@@ -62,7 +62,7 @@ public sealed class EmojiViewTests : GameTest
     {
         Profile([60001, 60002], [60001, 60002]);
         var toasts = new List<string>();
-        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add((string)((object[])e.data!)[0]));
+        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add(((ShowMsgData)e!.data!).Text));
         Seconds(2.5f);
 
         EmojiView Tap(int cell)
