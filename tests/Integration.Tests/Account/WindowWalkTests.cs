@@ -41,6 +41,9 @@ public sealed partial class WindowWalkTests : AccountSession
         var windows = WindowManager.Instance!;
         var pictures = Environment.GetEnvironmentVariable("WINDOW_WALK_PICTURES");
         var faults = new List<string>();
+
+        // The town entry opens the board once the scene is in place; it must not come up over the first window.
+        StepUntil(() => windows.HasWindow(WindowKey.BoardCastView), "the board the town entry opens");
         foreach (var key in TownWindows)
         {
             windows.CloseAllWindow(WindowKey.MainUI);
