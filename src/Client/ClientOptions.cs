@@ -8,6 +8,7 @@ public sealed record ClientOptions
     public const string Usage =
         "Usage: Client [--frames N] [--realtime] [--data-dir PATH] [--version-url URL] [--dev-fault NAME]\n" +
         "              [--new-account] [--input-script PATH] [--screenshot FILE] [--open-window KEY[:ARG,...]]\n" +
+        "              [--test-map NAME] [--seed N] [--hash-log FILE] [--replay-out FILE] [--replay FILE]\n" +
         "  --frames N         run N frames and stop (default: run until the client quits)\n" +
         "  --realtime         run at 60 frames per second (default: step frames as fast as possible, each frame\n" +
         "                     once the web requests under way have answered)\n" +
@@ -28,6 +29,14 @@ public sealed record ClientOptions
         "  --open-window KEY[:ARG,...]  open the window of this key (its class name) once the login has entered the\n" +
         "                     map, with these parameters (true/false, numbers, texts); without them, the ones the\n" +
         "                     town's own opener passes\n" +
+        "  --test-map NAME    enter the developer test map of this room template once the login has entered the map\n" +
+        "  --seed N           seed the client's random numbers with N (0 to 2147483647), so that a run from the same\n" +
+        "                     script plays the same levels (default: the clock)\n" +
+        "  --hash-log FILE    write the run-state hash of every logic frame to FILE (with the frames' state in\n" +
+        "                     FILE.state) and say the hash at each level's end and at exit\n" +
+        "  --replay-out FILE  write the run's command stream (seed, user id, frames and their commands) to FILE\n" +
+        "  --replay FILE      play a command stream back headless and check every frame's hash against it (and\n" +
+        "                     against --hash-log FILE when given, which is then read, not written)\n" +
         "  --help             show this text";
 
     /// <summary>The dev-server faults <c>--dev-fault</c> knows.</summary>
@@ -57,8 +66,23 @@ public sealed record ClientOptions
     /// <summary>The parameters given after the window key, or null when none were given.</summary>
     public IReadOnlyList<string>? OpenWindowArgs { get; init; }
 
+    /// <summary>The room template to enter as a developer test map after the login, or null.</summary>
+    public string? TestMap { get; init; }
+
     /// <summary>The in-process dev server's account is a new one (it has not finished the tutorial).</summary>
     public bool NewAccount { get; init; }
+
+    /// <summary>The seed of the client's own random numbers, or null for the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The hash log to write (or, with <see cref="Replay"/>, to check against), or null.</summary>
+    public string? HashLog { get; init; }
+
+    /// <summary>The command stream to write, or null.</summary>
+    public string? ReplayOut { get; init; }
+
+    /// <summary>The command stream to play back, or null for a normal run.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>Faults of the in-process dev server, in the order given.</summary>
     public IReadOnlyList<string> DevFaultNames { get; init; } = [];
@@ -198,6 +222,56 @@ public sealed record ClientOptions
                     }
 
                     options = options with { OpenWindow = key, OpenWindowArgs = windowArgs };
+                    break;
+                case "--test-map":
+                    if (!TryValue(args, ref i, arg, out var map, out error))
+                    {
+                        return null;
+                    }
+
+                    if (map.Length == 0 || !map.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+                    {
+                        error = $"--test-map needs a room template name of letters, digits and '_', not '{map}'.";
+                        return null;
+                    }
+
+                    options = options with { TestMap = map };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, arg, out var seedText, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number from 0 to {int.MaxValue}, not '{seedText}'.";
+                        return null;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                case "--hash-log":
+                case "--replay-out":
+                case "--replay":
+                    if (!TryValue(args, ref i, arg, out var file, out error))
+                    {
+                        return null;
+                    }
+
+                    if (file.Length == 0 || file.EndsWith('/') || file.EndsWith('\\'))
+                    {
+                        error = $"{arg} needs a file name, not '{file}'.";
+                        return null;
+                    }
+
+                    file = Path.GetFullPath(file);
+                    options = arg switch
+                    {
+                        "--hash-log" => options with { HashLog = file },
+                        "--replay-out" => options with { ReplayOut = file },
+                        _ => options with { Replay = file },
+                    };
                     break;
                 case "-h":
                 case "--help":

@@ -66,6 +66,16 @@ public static class Program
             return 0;
         }
 
+        if (options.Replay != null)
+        {
+            return ReplayProgram.Run(options, stdout, stderr, cancel);
+        }
+
+        if (!ReplayProgram.CanWrite(options, stderr))
+        {
+            return 1;
+        }
+
         // The whole script is read before the first frame: a malformed line stops the run before anything ran.
         InputScript? inputScript = null;
         if (options.InputScript != null)
@@ -160,6 +170,7 @@ public static class Program
         {
             Log.Info("Client: persistent data in " + options.DataDir);
             Log.Info("Client: version file " + versionUrl + (devServer != null ? " (in-process dev server)" : ""));
+            var seed = options.Seed ?? Environment.TickCount;
             using var transport = new SettledWebTransport(new StandardWebTransport());
             using var host = new EngineHost(new HostOptions
             {
@@ -168,13 +179,25 @@ public static class Program
                 WebTimeoutSeconds = settings.WebTimeoutSeconds,
                 WebMaxBodyBytes = settings.WebMaxBodyBytes,
                 WebIdleSeconds = settings.WebIdleSeconds,
+                RandomSeed = seed,
             });
             host.InputScript = inputScript;
+            ReplayProgram.TakeFeed()?.Install();
+            using var recorder = ReplayProgram.StartRecorder(options, args, seed, WriteStatus);
             using var renderer = options.Screenshot != null ? new SkiaRenderer() : null;
             host.Renderer = renderer;
             if (options.OpenWindow != null)
             {
                 OpenWindowAfterLogin(host, options.OpenWindow, options.OpenWindowArgs);
+            }
+
+            if (options.TestMap != null)
+            {
+                AfterLogin(host, () =>
+                {
+                    Log.Info("Client: entering the test map " + options.TestMap + " as --test-map asks");
+                    Game.Dungeon.MapManager.EnterTest(options.TestMap);
+                });
             }
 
             Game.Net.NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
@@ -212,7 +235,24 @@ public static class Program
     /// <summary>Opens a window by key once the login has entered the map and the loading screen has gone, with the
     /// given parameters or, without any, those the town's own opener passes. The announcement board that the town
     /// entry opens is closed, so the window is the only one shown.</summary>
-    public static void OpenWindowAfterLogin(EngineHost host, string key, IReadOnlyList<string>? args = null)
+    public static void OpenWindowAfterLogin(EngineHost host, string key, IReadOnlyList<string>? args = null) => AfterLogin(host, () =>
+    {
+        Log.Info("Client: opening the window " + key + " as --open-window asks");
+        var parameters = args != null ? Game.UI.Common.WindowParameters.Convert(key, args, out _) : Game.UI.Common.WindowParameters.TownDefaults(key);
+        if (WindowManager.Instance is not { } windows)
+        {
+            return;
+        }
+
+        windows.OpenWindow(key, parameters);
+        if (key != WindowKey.BoardCastView)
+        {
+            windows.CloseWindow(WindowKey.BoardCastView);
+        }
+    });
+
+    /// <summary>Runs an action once the login has entered the map and the loading screen has gone.</summary>
+    public static void AfterLogin(EngineHost host, Action action)
     {
         ArgumentNullException.ThrowIfNull(host);
         var done = false;
@@ -224,18 +264,7 @@ public static class Program
             }
 
             done = true;
-            Log.Info("Client: opening the window " + key + " as --open-window asks");
-            var parameters = args != null ? Game.UI.Common.WindowParameters.Convert(key, args, out _) : Game.UI.Common.WindowParameters.TownDefaults(key);
-            if (WindowManager.Instance is not { } windows)
-            {
-                return;
-            }
-
-            windows.OpenWindow(key, parameters);
-            if (key != WindowKey.BoardCastView)
-            {
-                windows.CloseWindow(WindowKey.BoardCastView);
-            }
+            action();
         }
 
         host.AddStepper(Check);

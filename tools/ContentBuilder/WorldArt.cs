@@ -220,6 +220,10 @@ public static class WorldArt
             case "grass": p.Grass(c); break;
             case "rock": p.Rock(c); break;
             case "flame": p.Flame(c, glow ?? new Rgba(255, 236, 150)); break;
+            case "shadow": p.Shadow(c); break;
+            case "ice": p.Ice(c); break;
+            case "warning": p.Warning(c); break;
+            case "frame": p.Frame(c, glow ?? c.Lighter(80)); break;
             case var other: throw new FormatException($"unknown shape \"{other}\"");
         }
 

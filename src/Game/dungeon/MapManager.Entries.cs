@@ -194,6 +194,10 @@ public static partial class MapManager
     {
         Clear();
         sceneType = type;
+
+        // An arena belongs to no world or level: what the town or an earlier run left here differs from player to
+        // player, and every peer of the match must hold the same.
+        (currWorld, currLevel, currSubLevel) = (0, 0, 0);
         LoadScene(MapSceneName, () => WithMapBundle(bundle =>
         {
             GameLogic.isPause = false;

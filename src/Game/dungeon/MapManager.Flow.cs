@@ -33,9 +33,6 @@ public static partial class MapManager
     public static WorldVo? currWorldVo;
     public static SceneVo? currSceneVo;
 
-    /// <summary>An actor's level by actor config id (the battle rules fill it; never emptied).</summary>
-    public static readonly Dictionary<uint, uint> actorLevel = [];
-
     /// <summary>Hands the map bundle to the callback once it is there (the resource loader's; tests give their own).</summary>
     public static Action<Action<Bundle?>> loadMapBundle = DefaultLoadMapBundle;
 
@@ -54,6 +51,13 @@ public static partial class MapManager
         }
 
         GameData.elements.Clear();
+
+        // Every player's item cooldowns end with the map, on every peer alike (the local record alone set the peers apart).
+        foreach (var record in GameData.actorDatas.Values)
+        {
+            record.itemCD.Clear();
+        }
+
         GameData.battleData?.itemCD.Clear();
         if (host != null)
         {
@@ -514,7 +518,6 @@ public static partial class MapManager
         levelOver = false;
         currWorldVo = null;
         currSceneVo = null;
-        actorLevel.Clear();
         loadMapBundle = DefaultLoadMapBundle;
         ResetTownStatics();
     }

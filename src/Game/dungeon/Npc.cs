@@ -276,7 +276,7 @@ public sealed class Npc_Avatar : Npc_Base
         hero.battleData = data;
         if (drawnObject is { IsDestroyed: false } body)
         {
-            VisualFactory.ChangeBody(hero, body);
+            VisualFactory.ChangeGameObject(hero, body);
         }
 
         hero.SetPosition(logicPosition);

@@ -14,8 +14,9 @@ public static partial class NetProxy
     /// <remarks>
     /// Every client of the room runs this on the same room record, so what it feeds into the simulation comes out the
     /// same on each: the room's seed, the members sorted by user id, the element draws in that order and the world
-    /// draw after them. The match counts as running only once the start succeeded: when a step fails (no room, a
-    /// member's hero or costume row missing, a cooperative room without a world) the flag is taken back, so the next
+    /// draw after them. A member's record naming a hero, costume or accessory this content lacks plays on with the
+    /// fallbacks of <see cref="Playable"/>. The match counts as running only once the start succeeded: when a step
+    /// fails (no room, a cooperative room without a world) the flag is taken back, so the next
     /// start notice can try again instead of meeting a match that never began. A start notice while no room is held
     /// (the player left, or was never let in) is not for this client and does nothing.
     /// </remarks>
@@ -177,8 +178,9 @@ public static partial class NetProxy
     }
 
     /// <summary>The battle data of one member at its place in the sorted list, entered into the run state.</summary>
-    private static BattleData MemberData(RoomInfo room, UserInfo member, int index)
+    private static BattleData MemberData(RoomInfo room, UserInfo record, int index)
     {
+        var member = Playable(record);
         var data = new BattleData
         {
             multFlagIndex = room.RoomMode == RoomMode.Score ? (int)member.TeamId : index + 1,
@@ -188,11 +190,7 @@ public static partial class NetProxy
         data.dressId = member.DressId;
 
         // A hero worn without a costume entry comes as costume 0, which has no row: the hero's own look is used.
-        data.dressVo = member.DressId == 0
-            ? null
-            : DressCFG.items.TryGetValue(TableKey.Of(member.DressId), out var dress)
-                ? dress
-                : throw new InvalidDataException($"member {member.UserId}: costume {member.DressId} has no row");
+        data.dressVo = member.DressId == 0 ? null : DressCFG.items[TableKey.Of(member.DressId)];
         data.nickName = member.NickName;
         foreach (var (itemId, level) in member.AccessoryLevel)
         {
@@ -217,6 +215,67 @@ public static partial class NetProxy
         }
 
         return data;
+    }
+
+    /// <summary>The hero the match gives a member whose record names one this content lacks: the tutorial's hero.</summary>
+    internal const uint FallbackHero = 1;
+
+    /// <summary>The member's record as this content can play it: a hero without a row becomes the tutorial's hero, a
+    /// costume, a worn accessory or a talent without a row is none, an element outside 1 to 6 is dropped; what fell
+    /// back is said in one warning. The room record itself is left as it came.</summary>
+    /// <remarks>One member's damaged record, or one from newer content, must not stop the start for everyone: the
+    /// match is running on the server whatever this client makes of it. Every client judges the same record against
+    /// the same tables, so all build the same player.</remarks>
+    internal static UserInfo Playable(UserInfo record)
+    {
+        var member = record.Clone();
+        var fixes = new List<string>();
+        if (BattleUtil.GetActor(member.RoleId) == null || !PlayerCFG.items.ContainsKey(TableKey.Of(member.RoleId)))
+        {
+            fixes.Add($"hero {member.RoleId} is hero {FallbackHero}");
+            member.RoleId = FallbackHero;
+        }
+
+        if (member.DressId != 0 && !DressCFG.items.ContainsKey(TableKey.Of(member.DressId)))
+        {
+            fixes.Add($"costume {member.DressId} is none");
+            member.DressId = 0;
+        }
+
+        foreach (var slot in member.ActorEquip?.EquipSlot ?? [])
+        {
+            var level = member.AccessoryLevel.TryGetValue(slot.ItemId, out var held) ? held : 0;
+            if (slot.ItemId != 0 && !AccessoryCFG.items.ContainsKey(TableKey.Of(slot.ItemId, level)))
+            {
+                fixes.Add($"accessory {slot.ItemId} at level {level} is none");
+                slot.ItemId = 0;
+            }
+        }
+
+        for (var i = member.TalentTrees.Count - 1; i >= 0; i--)
+        {
+            var talent = member.TalentTrees[i];
+            if (talent.TalentLevel > 0 && !TalentTreeCFG.items.ContainsKey(TableKey.Of(talent.TalentId, talent.TalentLevel)))
+            {
+                fixes.Add($"talent {talent.TalentId} at level {talent.TalentLevel} is left out");
+                member.TalentTrees.RemoveAt(i);
+            }
+        }
+
+        var elements = member.Elements.Where(e => e is >= 1 and <= 6).Distinct().ToList();
+        if (elements.Count != member.Elements.Count)
+        {
+            fixes.Add($"elements {string.Join(",", member.Elements)} are {string.Join(",", elements)}");
+            member.Elements.Clear();
+            member.Elements.Add(elements);
+        }
+
+        if (fixes.Count > 0)
+        {
+            Log.Warning($"match start: the record of member {member.UserId} names what this content lacks; it plays on with {string.Join("; ", fixes)}");
+        }
+
+        return member;
     }
 
     /// <summary>Another member goes to the front of the recently met players, unless he is a friend.</summary>

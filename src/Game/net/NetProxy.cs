@@ -97,6 +97,9 @@ public static partial class NetProxy
     /// <summary>The paged rank list of each rank type.</summary>
     public static readonly Dictionary<uint, List<RankInfo>> rankList = [];
 
+    /// <summary>The player's own row of the last rank list answer, or none when that answer had none.</summary>
+    public static RankInfo? rankInfo;
+
     /// <summary>The entries of the notice board, one JSON object text each.</summary>
     public static readonly List<string> noticeContent = [];
 
@@ -271,6 +274,7 @@ public static partial class NetProxy
         checkFrameNumber = 0;
         remainFreshRankTime = 0;
         rankList.Clear();
+        rankInfo = null;
         noticeContent.Clear();
         noticeVersion = 0;
         activities = [];

@@ -49,6 +49,10 @@ public sealed class GameLogic
     /// <summary>Called after every logic frame with its number, once its battle events are out (determinism checks).</summary>
     internal static Action<uint>? frameDone;
 
+    /// <summary>Called at the start of every logic frame with its number, before its command list is taken (the run
+    /// recorder reads the list, a replay puts its own in place).</summary>
+    internal static Action<uint>? frameStarting;
+
     // Kinds of ignored room-server frame, each kept to a few counted warnings.
     private const long NoMatchKey = 1;
     private const long TooFarKey = 2;
@@ -89,7 +93,7 @@ public sealed class GameLogic
     }
 
     /// <summary>Takes one room-server frame list: the first copy of a frame wins, frames already run only raise the
-    /// highest frame known, and frames while no match runs or beyond <see cref="FramesAhead"/> of the last frame run
+    /// highest frame known, a held frame raises it as far as no frame is missing, and frames while no match runs or beyond <see cref="FramesAhead"/> of the last frame run
     /// are ignored with a warning (they would be kept for nothing, or hold the catch-up speed for good).</summary>
     public static void StoreFrame(VlPb.LockStepInfo frame)
     {
@@ -114,15 +118,30 @@ public sealed class GameLogic
             return;
         }
 
-        if (number > gameLogicMaxFrame)
+        if (number < gameLogicFrame)
         {
-            gameLogicMaxFrame = number;
+            gameLogicMaxFrame = Math.Max(gameLogicMaxFrame, number);
+            return;
         }
 
-        if (number >= gameLogicFrame)
+        GameData.lockStepInfos.TryAdd(number, frame);
+        RaiseMaxFrame();
+    }
+
+    /// <summary>Raises <see cref="gameLogicMaxFrame"/> to the highest frame held with none missing before it: a frame
+    /// far ahead behind a gap is no frame the client can run, so it must not hold the catch-up speed.</summary>
+    /// <remarks>Every frame from <see cref="gameLogicFrame"/> up to a held highest frame is held (it was raised only
+    /// this way), so the walk goes on from there; it starts again from the next frame to run otherwise.</remarks>
+    private static void RaiseMaxFrame()
+    {
+        var held = GameData.lockStepInfos;
+        var next = gameLogicMaxFrame >= gameLogicFrame && held.ContainsKey(gameLogicMaxFrame) ? gameLogicMaxFrame + 1 : gameLogicFrame;
+        while (held.ContainsKey(next))
         {
-            GameData.lockStepInfos.TryAdd(number, frame);
+            next++;
         }
+
+        gameLogicMaxFrame = Math.Max(gameLogicMaxFrame, next - 1);
     }
 
     /// <summary>Once per rendered frame, after the event bus: the due logic frames, drawn positions, the time scale.</summary>
@@ -220,6 +239,7 @@ public sealed class GameLogic
     public void FrameLockLogic()
     {
         var frame = gameLogicFrame;
+        frameStarting?.Invoke(frame);
         if (frame == NetProxy.checkFrameNumber)
         {
             NetSend.SendClientUserInfo();
@@ -283,6 +303,7 @@ public sealed class GameLogic
         gameLogicMaxFrame = 0;
         inLogicFrame = false;
         frameDone = null;
+        frameStarting = null;
         frameLog.Clear();
     }
 }

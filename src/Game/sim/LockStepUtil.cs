@@ -91,7 +91,22 @@ public static class LockStepUtil
     };
 
     /// <summary>Applies one command to the player it belongs to; called only by the logic frame.</summary>
+    /// <remarks>The applier never stops the match: a command whose shared part throws is logged (counted, once a
+    /// second per kind) and the frame goes on with the next one. The steps only the own client takes (messages,
+    /// windows, the own player's screens) are kept apart, so a failure there cannot skip a shared step on one peer.</remarks>
     public static void CheckLockStepInfo(LockInfo lockInfo)
+    {
+        try
+        {
+            Apply(lockInfo);
+        }
+        catch (Exception e)
+        {
+            LockStepRules.Failed(lockInfo, e);
+        }
+    }
+
+    private static void Apply(LockInfo lockInfo)
     {
         // A command for someone who is not a player of this run changes nothing.
         if (!GameData.actorDatas.TryGetValue(lockInfo.Uid, out var data))
@@ -102,7 +117,12 @@ public static class LockStepUtil
         var paras = lockInfo.Paras;
         if (paras.Count < Needed(lockInfo.Type))
         {
-            Log.Warning($"lock-step command {lockInfo.Type} of {lockInfo.Uid} has {paras.Count} arguments; ignored");
+            LockStepRules.Dropped(lockInfo, $"{paras.Count} arguments are too few");
+            return;
+        }
+
+        if (!Allowed(lockInfo, data))
+        {
             return;
         }
 
@@ -115,13 +135,13 @@ public static class LockStepUtil
                 player?.SetMoveState(paras[0] == 1);
                 break;
             case LockStepType.C2CmoveDirect:
-                player?.SetMoveDirect(Direction(paras[0], paras[1]));
+                player?.SetMoveDirect(LockStepRules.Deflection(paras[0], paras[1], LockStepRules.MaxMoveDeflection));
                 break;
             case LockStepType.C2Cattack:
                 player?.StartAttack((uint)paras[0], (uint)paras[1], (uint)paras[2], (uint)paras[3]);
                 break;
             case LockStepType.C2CattackDirect:
-                player?.AttackDirect(Direction(paras[0], paras[1]));
+                player?.AttackDirect(LockStepRules.Deflection(paras[0], paras[1], LockStepRules.MaxAimDeflection));
                 break;
             case LockStepType.C2CstopAttack:
                 player?.StopAttack();
@@ -144,25 +164,17 @@ public static class LockStepUtil
                 ApplyRevive(data, player, paras[0]);
                 break;
             case LockStepType.C2CreviveGiveUp:
-                if (data.isDead)
+                if (player != null)
                 {
-                    if (player != null)
-                    {
-                        BattleUtil.ChangeActorToGhost(player);
-                    }
-
-                    data.isGiveup = true;
-                    BattleUtil.CheckGameResult();
+                    BattleUtil.ChangeActorToGhost(player);
                 }
 
+                data.isGiveup = true;
+                BattleUtil.CheckGameResult();
                 break;
             case LockStepType.C2CreadyToNext:
-                if (GameData.gotoNextLevelType != LevelType.None)
-                {
-                    data.isReadyToNext = true;
-                    BattleUtil.CheckGameResult();
-                }
-
+                data.isReadyToNext = true;
+                BattleUtil.CheckGameResult();
                 break;
             case LockStepType.C2CuseItem:
                 if (player != null)
@@ -178,7 +190,7 @@ public static class LockStepUtil
                 ApplyFreshBlackMarket(data, player);
                 break;
             case LockStepType.C2CfaceToFace:
-                ApplyEmoji(player, (uint)paras[0]);
+                OwnClientOnly(() => ApplyEmoji(player, (uint)paras[0]));
                 break;
             case LockStepType.S2CplayerLeave:
                 data.isLeave = true;
@@ -208,7 +220,7 @@ public static class LockStepUtil
             case LockStepType.GmdropDecoration:
             case LockStepType.GmdropCoin:
             case LockStepType.GmdropSkillRecipe:
-                if (IsPrivileged(lockInfo.Uid) && player != null)
+                if (player != null)
                 {
                     ApplyDeveloperCommand(lockInfo.Type, player);
                 }
@@ -219,8 +231,65 @@ public static class LockStepUtil
         }
     }
 
-    /// <summary>p / 1000 in fixed point for each component.</summary>
-    private static FixVector2 Direction(int x, int y) => new((Fix64)x / Thousand, (Fix64)y / Thousand);
+    /// <summary>The rule of each command kind: what its button, stick or the room server can make of it, from the
+    /// battle data every peer holds alike; a refused command is logged as a count.</summary>
+    private static bool Allowed(LockInfo command, BattleData data)
+    {
+        var paras = command.Paras;
+        var uid = command.Uid;
+        var (allowed, why) = command.Type switch
+        {
+            // A held element's own spell, at most once per element a frame: the button of a held element sends it.
+            LockStepType.C2CpressSkill => LockStepRules.IsHeldElementSpell(data, (uint)paras[0], (uint)paras[1])
+                ? (LockStepRules.FirstInFrame(uid, command.Type, (uint)paras[1]), "a second held-element spell of one element in a frame")
+                : (false, $"skill {(uint)paras[0]} is not the own spell of a held element {(uint)paras[1]}"),
+
+            // The merchant offers a new ware only so many times a run.
+            LockStepType.C2CfreshBlackMarket => (data.blackShopCount < Parameters.UInt("83"), "the merchant refreshes no more this run"),
+
+            // A revive brings back the dead or a ghost; the living have nothing to come back from.
+            LockStepType.C2Crevive => (data.isDead || data.actorBase is ActorPlayer { isGhost: true }, "the player is neither dead nor a ghost"),
+            LockStepType.C2CreviveGiveUp => (data.isDead && FirstInFrame(), "only the dead give up, once a frame"),
+            LockStepType.C2CreadyToNext => (GameData.gotoNextLevelType != LevelType.None && FirstInFrame(), "no level is being entered, or ready already this frame"),
+
+            // One press of an interaction, emoji or developer button a frame.
+            LockStepType.C2CprocessEvent or LockStepType.C2CfaceToFace => (FirstInFrame(), "a second press in a frame"),
+            LockStepType.GmkillMonster or LockStepType.GmdropElement or LockStepType.GmdropItem or LockStepType.GmdropDecoration
+                or LockStepType.GmdropCoin or LockStepType.GmdropSkillRecipe => IsPrivileged(uid)
+                    ? (FirstInFrame(), "a second developer command of a kind in a frame")
+                    : (false, "the sender is not a privileged account"),
+
+            // The room server's own notices change the state they name once: a second leave would take a second
+            // survival place, a second loss of connection would show its message again.
+            LockStepType.S2CplayerLeave or LockStepType.S2CkickPlayer => (!data.isLeave, "the player has left already"),
+            LockStepType.S2CplayerOutLine => (data.isOnline, "the player is offline already"),
+            LockStepType.S2CplayerOnLine => (!data.isOnline, "the player is online already"),
+            _ => (true, ""),
+        };
+
+        if (!allowed)
+        {
+            LockStepRules.Dropped(command, why);
+        }
+
+        return allowed;
+
+        bool FirstInFrame() => LockStepRules.FirstInFrame(uid, command.Type);
+    }
+
+    /// <summary>A step only the own client takes (a message, a window, an effect): whatever goes wrong there is
+    /// logged and the command's shared steps go on, as on every other peer.</summary>
+    private static void OwnClientOnly(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"lock-step: a step of the own client failed; the match goes on: {e.Message}");
+        }
+    }
 
     /// <summary>Whether the player's user id, as decimal text, is on the version file's privileged-account list.</summary>
     private static bool IsPrivileged(uint uid) =>
@@ -252,8 +321,11 @@ public static class LockStepUtil
 
         if (data.uid == NetProxy.userId)
         {
-            WindowManager.Instance?.CloseWindow("LevelResultView");
-            EventSystem.DispatchEvent("UpdateVip");
+            OwnClientOnly(() =>
+            {
+                WindowManager.Instance?.CloseWindow("LevelResultView");
+                EventSystem.DispatchEvent("UpdateVip");
+            });
         }
     }
 
@@ -319,17 +391,20 @@ public static class LockStepUtil
         {
             GameLogic.isPause = true;
             LogicMode.isMultPlayer = false;
-            NetManager.Instance.CloseTcp2();
-            NetManager.Instance.CloseUdp1();
-            kickCallBack ??= MapManager.EnterHome;
-            MakeSureView.Open(
-                LanguageManager.GetText("210270"),
-                LanguageManager.GetText("210700"),
-                LanguageManager.GetText("210121"),
-                LanguageManager.GetText("210003"),
-                false,
-                kickCallBack,
-                null);
+            OwnClientOnly(() =>
+            {
+                NetManager.Instance.CloseTcp2();
+                NetManager.Instance.CloseUdp1();
+                kickCallBack ??= MapManager.EnterHome;
+                MakeSureView.Open(
+                    LanguageManager.GetText("210270"),
+                    LanguageManager.GetText("210700"),
+                    LanguageManager.GetText("210121"),
+                    LanguageManager.GetText("210003"),
+                    false,
+                    kickCallBack,
+                    null);
+            });
             return;
         }
 
@@ -398,11 +473,25 @@ public static class LockStepUtil
         }
     }
 
-    /// <summary>A toast: the text of the id formatted with the player's nickname.</summary>
-    private static void ShowMsg(int textId, BattleData data)
+    /// <summary>A toast: the text of the id formatted with the player's nickname; a text whose placeholders do not
+    /// fit one argument is shown as it stands (texts differ by language, so a peer's frame must not hang on one).</summary>
+    private static void ShowMsg(int textId, BattleData data) => OwnClientOnly(() =>
     {
-        var text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(textId.ToString(CultureInfo.InvariantCulture)), data.nickName);
+        var text = FormatText(LanguageManager.GetText(textId.ToString(CultureInfo.InvariantCulture)), data.nickName);
         EventSystem.DispatchEvent("ShowMsg", new ShowMsgData(text));
+    });
+
+    /// <summary>The text with its one placeholder filled, or the raw text when its format is not one argument's.</summary>
+    internal static string FormatText(string text, string? argument)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, argument);
+        }
+        catch (FormatException)
+        {
+            return text;
+        }
     }
 
     [ResetStatics]

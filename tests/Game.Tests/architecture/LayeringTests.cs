@@ -73,7 +73,15 @@ public sealed class LayeringTests
     private static bool In(string ns, string[] roots) =>
         roots.Any(r => ns == r || ns.StartsWith(r + ".", StringComparison.Ordinal));
 
-    /// <summary>A window, a view or a widget of the interface (a behaviour of ui/), or the window manager.</summary>
+    /// <summary>The window keys: every window the window manager opens is named by one.</summary>
+    private static readonly Lazy<HashSet<string>> WindowKeys = new(() => typeof(Game.Core.WindowKey)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.IsLiteral)
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToHashSet(StringComparer.Ordinal));
+
+    /// <summary>A window or a view of the interface (a behaviour of ui/ that the window manager opens by its key or that
+    /// is named a view), or the window manager. Shared widgets (grids, titles) are not windows.</summary>
     private static bool IsWindowOrView(IType target)
     {
         if (target.FullName == "Game.Core.WindowManager")
@@ -81,12 +89,13 @@ public sealed class LayeringTests
             return true;
         }
 
-        if (!In(target.Namespace?.FullName ?? "", ["Game.UI"]) || target is not Class cls)
+        if (!In(target.Namespace?.FullName ?? "", ["Game.UI"]) || target is not Class cls ||
+            !cls.InheritedClasses.Any(c => c.FullName == "Engine.Behaviour"))
         {
             return false;
         }
 
-        return cls.InheritedClasses.Any(c => c.FullName == "Engine.Behaviour");
+        return cls.Name.EndsWith("View", StringComparison.Ordinal) || WindowKeys.Value.Contains(cls.Name);
     }
 
     private static string Outer(IType type)

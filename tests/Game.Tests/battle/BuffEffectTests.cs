@@ -53,6 +53,27 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
+    public void OnlyTheLocalHeroLosingABlessingsBuffDropsTheBlessingFromItsRun()
+    {
+        Row(1120, BuffType.AddSpeed, 120, duration: 5000, p1: 100);
+        BlessBuffCFG.items["7"] = new BlessBuffVo { BuffId = 7, ParamValue = 1120 };
+        var hero = Actor();
+        var mate = Actor();
+        GameData.battleData = hero.battleData;
+        hero.battleData.blessBuffIds.Add(7);
+        hero.AddBuff(null, 1120, 100);
+        mate.AddBuff(null, 1120, 100);
+
+        // Another actor with the same buff (a team-mate of the same blessing, at its death say) leaves the local
+        // hero's blessing, which the run's snapshot carries, alone.
+        mate.DeleteBuff(1120);
+        Assert.Equal([7u], hero.battleData.blessBuffIds);
+
+        hero.DeleteBuff(1120);
+        Assert.Empty(hero.battleData.blessBuffIds);
+    }
+
+    [Fact]
     public void SilenceDrawsOneOfTheElementsAndAnActorWithoutElementsIsLeftAlone()
     {
         Row(1110, BuffType.Silence, 110, duration: 2000);

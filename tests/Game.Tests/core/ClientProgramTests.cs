@@ -30,16 +30,19 @@ public sealed class ClientProgramTests : GameTest
     [Fact]
     public void OptionsAreRead()
     {
-        var options = ClientOptions.Parse(["--frames", "120", "--realtime", "--data-dir", "some/dir"], out var error);
+        var options = ClientOptions.Parse(["--frames", "120", "--realtime", "--data-dir", "some/dir", "--test-map", "w7_quake_lab"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(120, options!.Frames);
+        Assert.Equal("w7_quake_lab", options!.TestMap);
+        Assert.Equal(120, options.Frames);
         Assert.True(options.Realtime);
         Assert.Equal(Path.GetFullPath("some/dir"), options.DataDir);
+        Assert.Equal(0, ClientOptions.Parse(["--seed", "0"], out _)!.Seed);
 
         var defaults = ClientOptions.Parse([], out _)!;
         Assert.Null(defaults.Frames);
         Assert.False(defaults.Realtime);
+        Assert.Null(defaults.Seed);
         Assert.EndsWith("GameClient", defaults.DataDir, StringComparison.Ordinal);
     }
 
@@ -57,6 +60,13 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--open-window", "ShopView:yes")]
     [InlineData("--open-window", "MonsterShowView:-3")]
     [InlineData("--screenshot", "/nonexistent-folder/shot.png")]
+    [InlineData("--test-map")]
+    [InlineData("--test-map", "../rooms/x")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--seed", "soon")]
+    [InlineData("--hash-log")]
+    [InlineData("--replay", "somewhere/")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);

@@ -32,7 +32,8 @@ public sealed class FrameWindowTests : NetTest
         Deliver(MsgHead.MsgIdS2CSendLockstep, new NotifyLockStepInfo { LockStepInfos = { new LockStepInfo { Number = number } } }, NetChannel.Udp1);
 
         Assert.Equal(taken, GameData.lockStepInfos.ContainsKey(number));
-        Assert.Equal(taken ? number : Next, GameLogic.gameLogicMaxFrame);
+        // Only the frame next to run is held without a gap before it.
+        Assert.Equal(Next, GameLogic.gameLogicMaxFrame);
         Assert.Equal(taken ? 0 : 1, log.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
@@ -46,5 +47,29 @@ public sealed class FrameWindowTests : NetTest
         Deliver(MsgHead.MsgIdS2CSendLockstep, new NotifyLockStepInfo { LockStepInfos = { new LockStepInfo { Number = uint.MaxValue } } }, NetChannel.Udp1);
 
         Assert.Equal(1f, GameLogic.TimeScale());
+    }
+
+    [Fact]
+    public void AFrameFarAheadInsideTheWindowRaisesTheCatchUpSpeedOnlyOnceTheFramesBeforeItAreHeld()
+    {
+        NetProxy.isMultPlayer = true;
+        GameLogic.gameLogicFrame = Next;
+        GameLogic.gameLogicMaxFrame = Next;
+        void Frame(uint number) => Deliver(MsgHead.MsgIdS2CSendLockstep, new NotifyLockStepInfo { LockStepInfos = { new LockStepInfo { Number = number } } }, NetChannel.Udp1);
+
+        Frame(Next + 1999);
+        Assert.Equal((Next, 1f), (GameLogic.gameLogicMaxFrame, GameLogic.TimeScale()));
+
+        // The frames up to 20 ahead arrive: 2 then 32 as the held run grows; the far frame counts once the gap closes.
+        Frame(Next);
+        Frame(Next + 1);
+        Frame(Next + 2);
+        Assert.Equal((Next + 2, 2f), (GameLogic.gameLogicMaxFrame, GameLogic.TimeScale()));
+        for (var n = Next + 3; n < Next + 1999; n++)
+        {
+            Frame(n);
+        }
+
+        Assert.Equal((Next + 1999, 32f), (GameLogic.gameLogicMaxFrame, GameLogic.TimeScale()));
     }
 }

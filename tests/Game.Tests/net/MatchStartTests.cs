@@ -221,10 +221,52 @@ public sealed class MatchStartTests : MatchTest
 
     public static TheoryData<string, Action<RoomInfo>> Failures => new()
     {
-        { "costume", room => room.UserInfos[1].DressId = 999 },
-        { "hero", room => room.UserInfos[1].RoleId = 55 },
         { "own place", room => room.UserInfos[0].UserId = 13 },
     };
+
+    public static TheoryData<string, Action<UserInfo>, string> BadRecords => new()
+    {
+        { "costume", m => m.DressId = 999999, "12:1:1:0:1,2" },
+        { "hero", m => m.RoleId = 999999, "12:1:1:1001:1,2" },
+        { "hero 0", m => m.RoleId = 0, "12:1:1:1001:1,2" },
+        { "empty", _ => { }, "12:1:1:0:" },
+        { "accessory", m => Wear(m, 999999, 1000), "12:1:1:1001:1,2" },
+        { "newer content", m => { m.TalentTrees.Add(new TalentTree { TalentId = 999, TalentLevel = 3 }); m.Elements.Add(7); m.DressId = 5000; }, "12:1:1:0:1,2" },
+    };
+
+    private static void Wear(UserInfo member, uint item, uint level)
+    {
+        member.AccessoryLevel.Add(item, level);
+        member.ActorEquip = new ActorEquip { RoleId = member.RoleId };
+        member.ActorEquip.EquipSlot.Add(new EquipSlot { Slot = 0, ItemId = item });
+    }
+
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public void OneMembersRecordNamingWhatTheContentLacksStartsTheMatchWithAFallbackAndOneWarning(string fault, Action<UserInfo> damage, string player)
+    {
+        using var capture = Log.Capture();
+        var room = Room(RoomMode.Story, 8, Member(Me), Member(12));
+        if (fault == "empty")
+        {
+            room.UserInfos[1] = new UserInfo { UserId = 12 };
+        }
+        else
+        {
+            damage(room.UserInfos[1]);
+        }
+
+        var sent = room.Clone();
+        Start(room);
+
+        Assert.True(NetProxy.isMultPlayer, fault);
+        Assert.Equal(player, Players()[0]);
+        Assert.Empty(GameData.actorDatas[12].accessorys);
+        Assert.Equal(SceneType.Level, MapManager.sceneType);
+        Assert.Single(capture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("match start", StringComparison.Ordinal));
+        Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(sent, room); // the room record is left as it came
+    }
 
     [Theory]
     [MemberData(nameof(Failures))]

@@ -361,7 +361,7 @@ public sealed class RoomAnswerTests : MatchTest
     }
 
     [Fact]
-    public void FramesAreStoredOnceFromWhicheverChannelCameFirstAndFramesAlreadyRunOnlyRaiseTheHighest()
+    public void FramesAreStoredOnceFromWhicheverChannelCameFirstAndTheHighestKnownIsTheHighestHeldWithoutAGap()
     {
         NetProxy.isMultPlayer = true;
         GameLogic.gameLogicFrame = 9;
@@ -375,6 +375,8 @@ public sealed class RoomAnswerTests : MatchTest
         Assert.Equal([9u, 10u, 11u, 30u], GameData.lockStepInfos.Keys.Order());
         Assert.Equal(LockStepType.C2Cattack, GameData.lockStepInfos[9].Info[0].Type);
         Assert.Equal(LockStepType.NoneType, GameData.lockStepInfos[10].Info[0].Type);
+        Assert.Equal(11u, GameLogic.gameLogicMaxFrame); // 12 to 29 are missing
+        Deliver(MsgHead.MsgIdS2CSendLockstep, Frames([.. Enumerable.Range(12, 18).Select(n => ((uint)n, LockStepType.NoneType))]), NetChannel.Udp1);
         Assert.Equal(30u, GameLogic.gameLogicMaxFrame);
 
         Deliver(MsgHead.MsgIdS2CSendLockstep, Frames((5, LockStepType.NoneType)), NetChannel.Udp1);

@@ -63,6 +63,7 @@ public sealed class GameLogicTests : GameTest
         using var host = new Engine.EngineHost();
         var logic = Start();
         var hero = new TestHero(7) { Journal = journal };
+        hero.battleData.isDead = true;
         NetProxy.userId = 7;
         var a = new Probe("a", journal, LayerType.Actor).WithCircle(1);
         var b = new Probe("b", journal, LayerType.Skill).WithCircle(1);

@@ -151,7 +151,9 @@ public sealed class LockStepTests : GameTest
         Apply(2, LockStepType.C2CstopAttack);
         Assert.False(other.battleData.attackState);
         Assert.Null(other.skillBase);
+        other.battleData.elements.Add(5); // 2002 is the own spell of element 5, which the hero holds
         Apply(2, LockStepType.C2CpressSkill, 2002, 5);
+        other.battleData.elements.Clear();
         Assert.True(attack.isRemove); // the held attack died on its release
         var held = Assert.Single(GameData.logicObjects.OfType<Game.Skills.SkillBase>());
         Assert.Equal((1001u, 2002u), (attack.skillLevelVo.Id, held.skillLevelVo.Id));
@@ -200,6 +202,7 @@ public sealed class LockStepTests : GameTest
         Assert.Equal((ads, diamond, free), (other.battleData.reviveByAds, other.battleData.reviveByDiamond, other.battleData.reviveByFree));
         Assert.Equal(["LevelResultView"], WindowManager.Instance.windowType3Keys);
 
+        me.battleData.isDead = true;
         Apply(1, LockStepType.C2Crevive, (int)type);
         Assert.Empty(WindowManager.Instance.windowType3Keys);
     }
@@ -322,6 +325,7 @@ public sealed class LockStepTests : GameTest
     public void MerchantRefreshAndEmoji()
     {
         SRandom.SetSeed(1);
+        ParameterCFG.items.Add("83", new ParameterVo { Id = 83, Value = "2" }); // two refreshes a run
         SceneFuncBlackMarket.dropId = 55;
         DropCFG.items["55"] = new DropVo { Id = 55, Type1 = 1, Type2 = 1, Reward = "55", Num = "1", Weights = "10000" };
         ItemCFG.items["55"] = new ItemVo { Id = 55, Type = 3, IsAdd = 1 };
@@ -332,16 +336,19 @@ public sealed class LockStepTests : GameTest
         SceneFuncBlackMarket.blackMarketItemList.Clear();
         Apply(2, LockStepType.C2CfreshBlackMarket);
         Assert.Equal([(55u, 1u, other.logicPosition)], DropUtil.created);
+        Apply(2, LockStepType.C2CfreshBlackMarket); // beyond the run's refreshes: nothing
+        Assert.Equal((2u, 1), (other.battleData.blackShopCount, DropUtil.created.Count));
         var asked = shell.Web.Requests.Count; // the drop's icon is asked for while drawing
 
         const string Effect = "resass/fx/prefabs/emoji_smile.assetbundle";
         shell.Bundle(Effect).AddLayout("emoji_smile.layout.json", LayoutGenerator.Generate<Game.Tests.Core.PlainView>("emoji_smile"));
         EmojiCFG.items.Add("12", new EmojiVo { Id = 12, EmojiAnim = "emoji_smile" });
         LocalManager.isShowEmoji = false;
-        var before = RunStateWriter.Compute();
         Apply(2, LockStepType.C2CfaceToFace, 12);
         shell.Step(5);
         Assert.DoesNotContain(shell.Web.Requests.Skip(asked), r => r.Url.Contains("emoji", StringComparison.Ordinal));
+        GameLogic.gameLogicFrame++; // one emoji a frame
+        var before = RunStateWriter.Compute();
         LocalManager.isShowEmoji = true;
         Apply(2, LockStepType.C2CfaceToFace, 12);
         shell.Step(5);

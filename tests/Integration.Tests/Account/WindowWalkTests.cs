@@ -34,7 +34,7 @@ public sealed partial class WindowWalkTests : AccountSession
     private static partial Regex TextIdLike();
 
     [Fact]
-    public void Every_town_window_shows_its_texts_inside_the_screen()
+    public void EveryTownWindowShowsItsTextsInsideTheScreen()
     {
         using var renderer = new SkiaRenderer();
         host.Renderer = renderer;

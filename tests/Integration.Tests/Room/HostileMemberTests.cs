@@ -11,8 +11,8 @@ public sealed class HostileMemberTests : RoomTestBase
 {
     private int LogLines(string part) => Log.ToString().Split('\n').Count(l => l.Contains(part, StringComparison.Ordinal));
 
-    /// <summary>A command of about a kilobyte, near the largest the relay takes.</summary>
-    private static LockInfo Bulky() => Cmd(LockStepType.C2CfaceToFace, [.. Enumerable.Range(200_000_000, 240)]);
+    /// <summary>A command of about a hundred bytes, near the largest the relay takes.</summary>
+    private static LockInfo Bulky() => Cmd(LockStepType.C2CfaceToFace, [.. Enumerable.Range(200_000_000, 20)]);
 
     [Fact]
     public void AFloodingMemberGetsOnlyHisShareOfEachFrameTheExcessIsDroppedWithOneCountedLine()
@@ -37,6 +37,47 @@ public sealed class HostileMemberTests : RoomTestBase
         Assert.Empty(frames[1].Info);
         Assert.Equal(1, LogLines($"user {Alice}: {300 - alices} commands beyond his share of a frame dropped, up to frame 1"));
         Assert.Equal(1, LogLines("beyond his share"));
+    }
+
+    [Fact]
+    public void AMembersCommandBytesInARelaySecondAreBoundedAndWhatIsRefusedIsCountedNotWrittenPerCommand()
+    {
+        var (alice, bob, _) = StartedMatch();
+        var oversized = Cmd(LockStepType.C2CfaceToFace, [.. Enumerable.Range(200_000_000, 40)]);
+        const int Seconds = 3;
+        var steps = (int)Math.Ceiling(1 / 0.03) * Seconds;
+        var frames = new List<LockStepInfo>();
+        for (var t = 0; t < steps; t++)
+        {
+            for (var i = 0; i < RoomRelay.CommandsPerFrame; i++)
+            {
+                alice.Send(MsgHead.MsgIdC2SSendLockstep, new SendLockStepInfo { Info = Bulky() });
+            }
+
+            alice.Send(MsgHead.MsgIdC2SSendLockstep, new SendLockStepInfo { Info = oversized });
+            alice.Send(MsgHead.MsgIdC2SSendLockstep, new SendLockStepInfo { Info = Cmd(LockStepType.S2CkickPlayer) });
+            Heard(alice);
+            Server.Tick();
+            frames.Add(bob.NextFrames(1)[0]);
+        }
+
+        // What the history holds of him: his share of a second, for each relay second the steps touched.
+        var bytes = frames.SelectMany(f => f.Info).Where(c => c.Uid == Alice).Sum(c => RoomWire.EntrySize(c));
+        Assert.InRange(bytes, RoomRelay.CommandBytesPerSecond * (Seconds - 1), RoomRelay.CommandBytesPerSecond * (Seconds + 1));
+        Assert.DoesNotContain(frames.SelectMany(f => f.Info), c => c.Type == LockStepType.S2CkickPlayer || c.Paras.Count > 20);
+        Assert.InRange(LogLines("commands refused"), Seconds - 1, Seconds + 1);
+        Assert.InRange(LogLines("beyond his share"), Seconds - 1, Seconds + 1);
+    }
+
+    /// <summary>Everything sent on the room connection has been taken: a heart beat's answer comes back (the room
+    /// server's pings on the way are skipped).</summary>
+    private static void Heard(RoomTestClient client)
+    {
+        client.Send(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest { Pong = HeartBeatType.ToServer });
+        while (client.Next().MsgType != MsgHead.MsgIdS2CHeartBeat)
+        {
+            // A ping of the room server.
+        }
     }
 
     [Theory]

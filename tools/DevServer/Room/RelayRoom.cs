@@ -109,6 +109,14 @@ internal sealed class RoomMember(uint userId, RelayRoom room, long logInterval)
 
     public int FrameBytes { get; set; }
 
+    /// <summary>The relay second whose command bytes <see cref="SecondBytes"/> counts.</summary>
+    public long Second { get; set; } = -1;
+
+    public int SecondBytes { get; set; }
+
     /// <summary>Commands dropped beyond his share, logged as counts.</summary>
     public LogThrottle DroppedCommands { get; } = new(logInterval);
+
+    /// <summary>Commands refused outright (a kind only the relay gives, or oversized), logged as counts.</summary>
+    public LogThrottle RefusedCommands { get; } = new(logInterval);
 }

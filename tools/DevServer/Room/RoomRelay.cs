@@ -17,8 +17,14 @@ namespace DevServer.Room;
 /// </remarks>
 internal sealed class RoomRelay
 {
-    /// <summary>No command of the client comes near this; a bigger one could not share a frame with others.</summary>
-    private const int MaxCommandBytes = 1024;
+    /// <summary>The largest command a client makes (four arguments, each at most ten bytes) is some fifty bytes; a
+    /// bigger one carries what no peer reads, into every frame list and the match's history.</summary>
+    internal const int MaxCommandBytes = 128;
+
+    /// <summary>Command bytes one member may put into the frames of one relay second: a player holding a stick and a
+    /// button from a fast screen sends some six kilobytes. The match's history keeps every frame for catch-ups, so
+    /// this, not the per-frame share, is what a flooding member can add to the server's memory each second.</summary>
+    internal const int CommandBytesPerSecond = 16 * 1024;
 
     /// <summary>A player gives a few inputs per frame; beyond this (or beyond his share of the frame's bytes) a
     /// member's commands are dropped, so a match's history grows with its length, not with a flood.</summary>
@@ -810,6 +816,7 @@ internal sealed class RoomRelay
     {
         RetireKey(member);
         WriteDroppedCommands(member, member.DroppedCommands.Flush());
+        WriteRefusedCommands(member, member.RefusedCommands.Flush());
         if (byUser.TryGetValue(member.UserId, out var listed) && listed == member)
         {
             byUser.Remove(member.UserId);
@@ -997,6 +1004,7 @@ internal sealed class RoomRelay
             member.FrameCommands = 0;
             member.FrameBytes = 0;
             WriteDroppedCommands(member, member.DroppedCommands.Take(step), frame.Number);
+            WriteRefusedCommands(member, member.RefusedCommands.Take(step), frame.Number);
         }
 
         // A client keeps one asked frame only, so a new request waits until the last one is well behind.
@@ -1069,6 +1077,16 @@ internal sealed class RoomRelay
         }
     }
 
+    /// <summary>The counted line of a member's refused commands (kinds only the room server gives, or oversized).</summary>
+    private void WriteRefusedCommands(RoomMember member, long commands, uint frame = 0)
+    {
+        if (commands > 0)
+        {
+            var upTo = frame > 0 ? ", up to frame " + Text(frame) : "";
+            log($"user {Text(member.UserId)}: {Text(commands)} commands refused (a kind only the room server gives, or over {Text(MaxCommandBytes)} bytes){upTo}");
+        }
+    }
+
     /// <summary>The counted line of a connection's dropped re-requests: when due, or all that is left.</summary>
     private void WriteDroppedResends(RoomConnection connection, bool flush)
     {
@@ -1089,15 +1107,11 @@ internal sealed class RoomRelay
             return;
         }
 
-        if (command.Type is LockStepType.S2CplayerLeave or LockStepType.S2CplayerOutLine or LockStepType.S2CplayerOnLine or LockStepType.S2CkickPlayer)
+        // Refused and dropped commands are counted, and written when the frame is formed, at most once a relay second.
+        if (command.Type is LockStepType.S2CplayerLeave or LockStepType.S2CplayerOutLine or LockStepType.S2CplayerOnLine or LockStepType.S2CkickPlayer
+            || command.CalculateSize() > MaxCommandBytes)
         {
-            Ignore(member.Connection, $"user {Text(member.UserId)} sent a command only the room server may give ({Text((int)command.Type)}), dropped");
-            return;
-        }
-
-        if (command.CalculateSize() > MaxCommandBytes)
-        {
-            Ignore(member.Connection, $"user {Text(member.UserId)} sent an oversized command, dropped");
+            member.RefusedCommands.Note();
             return;
         }
 
@@ -1105,15 +1119,23 @@ internal sealed class RoomRelay
         // Whatever the client wrote, a command is the sender's own.
         stamped.Uid = member.UserId;
         var entry = RoomWire.EntrySize(stamped);
-        if (member.FrameCommands >= CommandsPerFrame || member.FrameBytes + entry > room.CommandShare)
+        var second = step / secondSteps;
+        if (member.Second != second)
         {
-            // Counted, and written when the frame is formed.
+            member.Second = second;
+            member.SecondBytes = 0;
+        }
+
+        if (member.FrameCommands >= CommandsPerFrame || member.FrameBytes + entry > room.CommandShare
+            || member.SecondBytes + entry > CommandBytesPerSecond)
+        {
             member.DroppedCommands.Note();
             return;
         }
 
         member.FrameCommands++;
         member.FrameBytes += entry;
+        member.SecondBytes += entry;
         room.Pending.Enqueue(stamped);
     }
 

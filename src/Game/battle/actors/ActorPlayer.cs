@@ -251,7 +251,7 @@ public partial class ActorPlayer : ActorBase
     public void StartAttack(uint skillId, uint element1, uint element2, uint element3)
     {
         var data = battleData;
-        if (!TryCastRow(skillId, "attack", out var row) || Now < data.attackCdTime)
+        if (!TryCastRow(skillId, VlPb.LockStepType.C2Cattack, out var row) || Now < data.attackCdTime)
         {
             return;
         }
@@ -295,19 +295,16 @@ public partial class ActorPlayer : ActorBase
         (headBar as PlayerHeadBar)?.SetPower(false, 0f, false);
     }
 
-    /// <summary>The held-element spell: no cooldown and no lock test.</summary>
+    /// <summary>The held-element spell: no cooldown and no lock test. The costume's repeat follows a cast that was
+    /// paid for only: without the energy there is no spell to cast once more.</summary>
     public void PressSkill(uint skillId, uint element)
     {
-        if (!TryCastRow(skillId, "held-spell", out var row))
+        if (!TryCastRow(skillId, VlPb.LockStepType.C2CpressSkill, out var row) || !CheckEnergy(row, true))
         {
             return;
         }
 
-        if (CheckEnergy(row, true))
-        {
-            SkillManager.UseSkill(this, row, true);
-        }
-
+        SkillManager.UseSkill(this, row, true);
         var dress = battleData.dressVo;
         if (dress != null && element == dress.Element && dress.TriggerSkillType == 3)
         {
@@ -574,7 +571,7 @@ public partial class ActorPlayer : ActorBase
     /// <summary>Whether a peer's command may cast this id: a level-1 row this hero could send, judged from its own
     /// battle data (its hero's spell rows, held spells included; its recipes; its ghost skill), never the local profile.</summary>
     /// <remarks>Any other id is ignored on every peer alike, with a warning, instead of aborting the frame.</remarks>
-    private bool TryCastRow(uint skillId, string kind, out SkillLevelVo row)
+    private bool TryCastRow(uint skillId, VlPb.LockStepType kind, out SkillLevelVo row)
     {
         row = null!;
         if (CanSend(skillId) && SkillLevelCFG.items.TryGetValue(TableKey.Of(skillId, 1), out var found))
@@ -583,7 +580,7 @@ public partial class ActorPlayer : ActorBase
             return true;
         }
 
-        Log.Warning($"{kind} command of player {battleData.uid} names skill {skillId}, which this hero cannot cast; ignored");
+        LockStepRules.Dropped(kind, battleData.uid, $"skill {skillId} is one this hero cannot cast");
         return false;
     }
 

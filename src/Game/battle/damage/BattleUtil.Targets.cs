@@ -163,6 +163,11 @@ public static partial class BattleUtil
         return [.. room.allUnits[actorBase.battleData.campType]];
     }
 
+    /// <summary>The living actors of the caster's camp in its room strictly nearer than <paramref name="range"/> to
+    /// the caster, in camp-list order; the caster, at distance 0, is one of them while it lives.</summary>
+    public static List<ActorBase> FindFriends(ActorBase caster, Fix64 range) =>
+        GetFriends(caster).FindAll(a => !a.battleData.isDead && FixVector2.Distance(caster.logicPosition, a.logicPosition) < range);
+
     /// <summary>Every actor of the room, all camps, in table order.</summary>
     public static List<ActorBase> GetAllUnits(MapRoom mapRoom)
     {

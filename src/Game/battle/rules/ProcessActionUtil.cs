@@ -170,7 +170,7 @@ public static class ProcessActionUtil
         if (element == 0 || data.elements.Contains(element) || data.elements.Count < MaxElements ||
             !data.elements.Contains(replaceElement) || data.goldCoin < cost)
         {
-            Log.Warning($"ReplaceElement: no replace of element {replaceElement} is pending for player {data.uid}; ignored");
+            LockStepRules.Dropped(VlPb.LockStepType.C2CreplaceElement, data.uid, $"no replace of element {replaceElement} is pending");
             return;
         }
 

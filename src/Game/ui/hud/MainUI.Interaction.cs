@@ -68,7 +68,7 @@ public sealed partial class MainUI
         var type = data?.sceneEventType ?? SceneEventType.None;
         if (type == SceneEventType.None)
         {
-            ClearInteraction();
+            ClearAcitonEvent();
             return;
         }
 
@@ -186,7 +186,7 @@ public sealed partial class MainUI
     }
 
     /// <summary>Nothing on offer: tips, buttons and marker go, the attack stick returns, replace mode ends.</summary>
-    public void ClearInteraction()
+    public void ClearAcitonEvent()
     {
         elementTip.HideTip();
         storyPieceTip.CloseDes();

@@ -103,6 +103,21 @@ public sealed class TargetTests : GameTest
     }
 
     [Fact]
+    public void FriendsInReachAreTheLivingOnesOfTheCampStrictlyNearerThanTheRange()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        var near = world.Hero(at: new FixVector2(0.5, 0));
+        var edge = world.Hero(at: new FixVector2(1, 0));
+        var dead = world.Hero(at: new FixVector2(0.2, 0));
+        dead.battleData.isDead = true;
+        world.Monster(at: new FixVector2(0.1, 0));
+
+        Assert.Equal([hero, near], BattleUtil.FindFriends(hero, 1));
+        Assert.Equal([hero, near, edge], BattleUtil.FindFriends(hero, 1.01));
+    }
+
+    [Fact]
     public void AConfusedActorCountsItsOwnCampItselfIncludedAsEnemies()
     {
         var world = new DamageWorld();

@@ -23,7 +23,7 @@ public sealed partial class ShippedTextIdTests
     private static partial Regex BareId();
 
     [Fact]
-    public void Every_text_id_of_the_code_the_layouts_and_the_tables_has_a_text()
+    public void EveryTextIdOfTheCodeTheLayoutsAndTheTablesHasAText()
     {
         var texts = Rows("Language").Select(r => r["Id"]).ToHashSet(StringComparer.Ordinal);
         var missing = new List<string>();

@@ -160,9 +160,9 @@ public sealed class EmojiViewTests : GameTest
         item.leftDownPos = new Vector3(-10, -9, 0);
         item.middlePos = Vector3.Zero;
 
-        var point = item.BorderPoint(new Vector3(x, y, 0))!.Value;
+        var point = item.GetCameraIntersectionVector3(new Vector3(x, y, 0))!.Value;
         Assert.Equal(bx, point.X, 3);
         Assert.Equal(by, point.Y, 3);
-        Assert.Null(item.BorderPoint(new Vector3(1, 1, 0)));
+        Assert.Null(item.GetCameraIntersectionVector3(new Vector3(1, 1, 0)));
     }
 }
