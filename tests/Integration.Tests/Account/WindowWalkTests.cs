@@ -136,9 +136,17 @@ public sealed partial class WindowWalkTests : AccountSession
     private static IEnumerable<string> CoveredButtons(Node window)
     {
         var buttons = window.GetComponentsInChildren<Button>().Select(b => (b.Node, Rect: UiOrder.ScreenRect(b.Node))).Where(b => b.Rect.Width > 0).ToList();
-        foreach (var small in buttons.Where(b => b.Rect.Width <= 64 && b.Rect.Height <= 64))
+        static bool Small(Rect r) => r.Width <= 64 && r.Height <= 64;
+        for (var i = 0; i < buttons.Count; i++)
         {
-            foreach (var other in buttons.Where(o => o.Node != small.Node && !IsUnder(o.Node, small.Node) && !IsUnder(small.Node, o.Node)))
+            var small = buttons[i];
+            if (!Small(small.Rect))
+            {
+                continue;
+            }
+
+            // A pair of small buttons is named once, by the first of them.
+            foreach (var other in buttons.Where((o, j) => j != i && !(j < i && Small(o.Rect)) && !IsUnder(o.Node, small.Node) && !IsUnder(small.Node, o.Node)))
             {
                 var (a, b) = (small.Rect, other.Rect);
                 if (a.X < b.X + b.Width - 1 && b.X < a.X + a.Width - 1 && a.Y < b.Y + b.Height - 1 && b.Y < a.Y + a.Height - 1)
