@@ -69,7 +69,7 @@ public sealed partial class WindowWalkTests : AccountSession
     }
 
     [Fact]
-    public void A_window_opened_by_key_gets_what_the_town_passes_and_the_board_gives_way()
+    public void AWindowOpenedByKeyGetsWhatTheTownPassesAndTheBoardGivesWay()
     {
         var windows = WindowManager.Instance!;
         StepUntil(() => windows.HasWindow(WindowKey.BoardCastView), "the board the town entry opens");
