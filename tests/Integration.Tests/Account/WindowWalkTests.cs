@@ -8,8 +8,8 @@ using Game.UI.Common;
 namespace Integration.Tests.Account;
 
 /// <summary>Every window the town opens, opened in turn on a real client logged in on the dev server and drawn: none
-/// shows a text id in place of its text, a label its window fills still showing the layout's text, or a widget off
-/// the screen.</summary>
+/// shows a text id in place of its text, a label its window fills still showing the layout's text, a widget off
+/// the screen or a small button under another.</summary>
 /// <remarks>Set WINDOW_WALK_PICTURES to a folder to keep each window's picture there.</remarks>
 public sealed partial class WindowWalkTests : AccountSession
 {
@@ -41,6 +41,9 @@ public sealed partial class WindowWalkTests : AccountSession
         var windows = WindowManager.Instance!;
         var pictures = Environment.GetEnvironmentVariable("WINDOW_WALK_PICTURES");
         var faults = new List<string>();
+
+        // The town entry opens the board once the scene is in place; it must not come up over the first window.
+        StepUntil(() => windows.HasWindow(WindowKey.BoardCastView), "the board the town entry opens");
         foreach (var key in TownWindows)
         {
             windows.CloseAllWindow(WindowKey.MainUI);
@@ -63,6 +66,20 @@ public sealed partial class WindowWalkTests : AccountSession
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void AWindowOpenedByKeyGetsWhatTheTownPassesAndTheBoardGivesWay()
+    {
+        var windows = WindowManager.Instance!;
+        StepUntil(() => windows.HasWindow(WindowKey.BoardCastView), "the board the town entry opens");
+        Client.Program.OpenWindowAfterLogin(host, WindowKey.PlayerView);
+        StepUntil(() => windows.HasWindow(WindowKey.PlayerView), "the hero window");
+        host.Step();
+
+        Assert.False(windows.HasWindow(WindowKey.BoardCastView));
+        var statue = host.FindObjectsOfType<Game.Dungeon.Npc>().Select(n => n.npcVo).First(v => v?.EventType == 1)!;
+        Assert.Equal(statue.EventValue, windows.windowDic[WindowKey.PlayerView].GetComponent<Game.UI.Build.PlayerView>()!.roleId.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static IEnumerable<string> Faults(string key, Node window, int width, int height)
@@ -98,6 +115,11 @@ public sealed partial class WindowWalkTests : AccountSession
             }
         }
 
+        foreach (var fault in CoveredButtons(window))
+        {
+            yield return fault;
+        }
+
         var clips = new List<Node>();
         foreach (var graphic in Rolling.Contains(key) ? [] : window.GetComponentsInChildren<Graphic>())
         {
@@ -108,6 +130,44 @@ public sealed partial class WindowWalkTests : AccountSession
                 yield return $"{graphic.Node.Name} lies outside the screen at ({r.X}, {r.Y}, {r.Width} x {r.Height})";
             }
         }
+    }
+
+    /// <summary>Small buttons (a close cross, a help mark) that another active button covers or that cover one.</summary>
+    private static IEnumerable<string> CoveredButtons(Node window)
+    {
+        var buttons = window.GetComponentsInChildren<Button>().Select(b => (b.Node, Rect: UiOrder.ScreenRect(b.Node))).Where(b => b.Rect.Width > 0).ToList();
+        static bool Small(Rect r) => r.Width <= 64 && r.Height <= 64;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var small = buttons[i];
+            if (!Small(small.Rect))
+            {
+                continue;
+            }
+
+            // A pair of small buttons is named once, by the first of them.
+            foreach (var other in buttons.Where((o, j) => j != i && !(j < i && Small(o.Rect)) && !IsUnder(o.Node, small.Node) && !IsUnder(small.Node, o.Node)))
+            {
+                var (a, b) = (small.Rect, other.Rect);
+                if (a.X < b.X + b.Width - 1 && b.X < a.X + a.Width - 1 && a.Y < b.Y + b.Height - 1 && b.Y < a.Y + a.Height - 1)
+                {
+                    yield return $"{small.Node.Name} and {other.Node.Name} overlap";
+                }
+            }
+        }
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The text each label of the window's layout has, by node name (the first node of a name).</summary>

@@ -229,6 +229,7 @@ public sealed class BootTests
     [InlineData("--dev-fault", "malformed-version-file", "Version file unusable, asking again in 1 s")]
     [InlineData("--dev-fault", "escaping-resource-key", "Resource list key refused")]
     [InlineData("--version-url", "file:///nonexistent/versions.txt", "Cannot find the file '/nonexistent/versions.txt' file:///nonexistent/versions.txt")]
+    [InlineData("--version-url", "/nonexistent/versions.txt", "Cannot find the file '/nonexistent/versions.txt' file:///nonexistent/versions.txt")]
     public void TheProgramLogsWhatItRefusesAndKeepsAsking(string option, string value, string logged)
     {
         var (code, lines, err) = RunProgram("--frames", "240", option, value);

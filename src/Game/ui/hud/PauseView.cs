@@ -60,6 +60,8 @@ public sealed partial class PauseView : Behaviour, ISkillTipHost
     [BindNode] public Button tutorialBtn = null!;
     [BindNode] public Button settingsBtn = null!;
     [BindNode] public Button cdKeySendBtn = null!;
+    [BindNode] public Button s3CloseBtn = null!;
+    [BindNode] public Button s4CloseBtn = null!;
     [BindNode] public Node tutorialBtnObj = null!;
     [BindNode] public Image logoutImage = null!;
     [BindNode] public Label uidTitle = null!;
@@ -102,6 +104,8 @@ public sealed partial class PauseView : Behaviour, ISkillTipHost
         cdKeyBtn.OnClick.AddListener(OpenSubView4);
         cdKeySendBtn.OnClick.AddListener(SendCDK);
         settingsBtn.OnClick.AddListener(OpenSubView3);
+        s3CloseBtn.OnClick.AddListener(CloseSubView3);
+        s4CloseBtn.OnClick.AddListener(CloseSubView4);
         codeBtn.OnClick.AddListener(OpenCode);
         qaBtn.OnClick.AddListener(OpenQA);
         jumpBtn.OnClick.AddListener(OpenPauseJumpUrl);

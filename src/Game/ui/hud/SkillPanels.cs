@@ -349,12 +349,17 @@ public sealed class CurrSkillItem : Behaviour
 
     protected override void OnCreated()
     {
-        if (Node.Find("elements") is { } images)
+        CollectElements();
+        Node.GetComponent<Button>()?.OnClick.AddListener(OnClick);
+    }
+
+    // A window that fills its cells while it is being made can reach a cell before the cell's own creation hook.
+    private void CollectElements()
+    {
+        if (elements.Count == 0 && Node.Find("elements") is { } images)
         {
             elements.AddRange(images.Children.Select(c => c.GetComponent<Image>()).OfType<Image>());
         }
-
-        Node.GetComponent<Button>()?.OnClick.AddListener(OnClick);
     }
 
     /// <summary>From a spell row; a recipe spell also names its recipe (the last recipe row of that spell).</summary>
@@ -399,6 +404,7 @@ public sealed class CurrSkillItem : Behaviour
 
     private void ShowElements(string[] list)
     {
+        CollectElements();
         for (var k = 0; k < elements.Count; k++)
         {
             var image = elements[k];

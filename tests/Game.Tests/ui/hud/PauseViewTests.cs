@@ -60,6 +60,7 @@ public sealed class PauseViewTests : GameTest
     public void AHandlerWritesTheOppositeOfTheStoredValue(int setting, int[] stored)
     {
         var view = Open();
+        view.OpenSubView3(); // the settings page holds the toggles
         var toggle = new[] { view.musicToggle, view.soundToggle, view.autoMagicToggle, view.autoJoysticToggle, view.teamInviteToggle }[setting];
         var seen = new List<int>();
         foreach (var _ in stored)
