@@ -7,13 +7,15 @@ public sealed record ClientOptions
 {
     public const string Usage =
         "Usage: Client [--frames N] [--realtime] [--data-dir PATH] [--version-url URL] [--dev-fault NAME]\n" +
-        "              [--new-account] [--input-script PATH] [--screenshot FILE] [--open-window KEY]\n" +
+        "              [--new-account] [--input-script PATH] [--screenshot FILE] [--open-window KEY[:ARG,...]]\n" +
+        "              [--test-map NAME] [--seed N] [--hash-log FILE] [--replay-out FILE] [--replay FILE]\n" +
         "  --frames N         run N frames and stop (default: run until the client quits)\n" +
         "  --realtime         run at 60 frames per second (default: step frames as fast as possible, each frame\n" +
         "                     once the web requests under way have answered)\n" +
         "  --data-dir PATH    folder for device settings and downloads (default: GameClient under the user's local\n" +
         "                     application data folder, or under the temp folder when there is none)\n" +
-        "  --version-url URL  the version file (http, https or file URL); the default is the settings file's, and\n" +
+        "  --version-url URL  the version file (http, https or file URL, or an absolute file path); the default is\n" +
+        "                     the settings file's, and\n" +
         "                     when that is empty the loopback dev server is started in-process and used; any other\n" +
         "                     URL leaves the dev server off\n" +
         "  --dev-fault NAME   make the in-process dev server misbehave: malformed-version-file (a version file that\n" +
@@ -24,7 +26,17 @@ public sealed record ClientOptions
         "                     (lines: FRAME key down|up KEY, FRAME touch began|moved|ended FINGER X Y,\n" +
         "                     FRAME app background|foreground)\n" +
         "  --screenshot FILE  draw every frame with the raster renderer and write the last one to FILE as a PNG\n" +
-        "  --open-window KEY  open the window of this key (its class name) once the login has entered the map\n" +
+        "  --open-window KEY[:ARG,...]  open the window of this key (its class name) once the login has entered the\n" +
+        "                     map, with these parameters (true/false, numbers, texts); without them, the ones the\n" +
+        "                     town's own opener passes\n" +
+        "  --test-map NAME    enter the developer test map of this room template once the login has entered the map\n" +
+        "  --seed N           seed the client's random numbers with N (0 to 2147483647), so that a run from the same\n" +
+        "                     script plays the same levels (default: the clock)\n" +
+        "  --hash-log FILE    write the run-state hash of every logic frame to FILE (with the frames' state in\n" +
+        "                     FILE.state) and say the hash at each level's end and at exit\n" +
+        "  --replay-out FILE  write the run's command stream (seed, user id, frames and their commands) to FILE\n" +
+        "  --replay FILE      play a command stream back headless and check every frame's hash against it (and\n" +
+        "                     against --hash-log FILE when given, which is then read, not written)\n" +
         "  --help             show this text";
 
     /// <summary>The dev-server faults <c>--dev-fault</c> knows.</summary>
@@ -51,8 +63,26 @@ public sealed record ClientOptions
     /// <summary>The window to open after the login, or null.</summary>
     public string? OpenWindow { get; init; }
 
+    /// <summary>The parameters given after the window key, or null when none were given.</summary>
+    public IReadOnlyList<string>? OpenWindowArgs { get; init; }
+
+    /// <summary>The room template to enter as a developer test map after the login, or null.</summary>
+    public string? TestMap { get; init; }
+
     /// <summary>The in-process dev server's account is a new one (it has not finished the tutorial).</summary>
     public bool NewAccount { get; init; }
+
+    /// <summary>The seed of the client's own random numbers, or null for the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The hash log to write (or, with <see cref="Replay"/>, to check against), or null.</summary>
+    public string? HashLog { get; init; }
+
+    /// <summary>The command stream to write, or null.</summary>
+    public string? ReplayOut { get; init; }
+
+    /// <summary>The command stream to play back, or null for a normal run.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>Faults of the in-process dev server, in the order given.</summary>
     public IReadOnlyList<string> DevFaultNames { get; init; } = [];
@@ -111,9 +141,15 @@ public sealed record ClientOptions
                         return null;
                     }
 
+                    // A path is taken as the file it names; the web layer only reads URLs.
+                    if (url.Length > 0 && Path.IsPathFullyQualified(url))
+                    {
+                        url = new Uri(Path.GetFullPath(url)).AbsoluteUri;
+                    }
+
                     if (!IsVersionUrl(url))
                     {
-                        error = $"--version-url needs an http, https or file URL, not '{url}'.";
+                        error = $"--version-url needs an http, https or file URL or an absolute file path, not '{url}'.";
                         return null;
                     }
 
@@ -164,13 +200,78 @@ public sealed record ClientOptions
                         return null;
                     }
 
-                    if (window.Length == 0 || !window.All(char.IsAsciiLetterOrDigit))
+                    var colon = window.IndexOf(':', StringComparison.Ordinal);
+                    var key = colon < 0 ? window : window[..colon];
+                    if (key.Length == 0 || !key.All(char.IsAsciiLetterOrDigit))
                     {
-                        error = $"--open-window needs a window key of letters and digits, not '{window}'.";
+                        error = $"--open-window needs a window key of letters and digits, not '{key}'.";
                         return null;
                     }
 
-                    options = options with { OpenWindow = window };
+                    if (!Game.UI.Common.WindowParameters.IsKnown(key, ShippedLayouts()))
+                    {
+                        error = $"--open-window: '{key}' is no window key.";
+                        return null;
+                    }
+
+                    IReadOnlyList<string>? windowArgs = colon < 0 ? null : window[(colon + 1)..].Split(',');
+                    if (windowArgs != null && Game.UI.Common.WindowParameters.Convert(key, windowArgs, out var argError) == null)
+                    {
+                        error = "--open-window: " + argError;
+                        return null;
+                    }
+
+                    options = options with { OpenWindow = key, OpenWindowArgs = windowArgs };
+                    break;
+                case "--test-map":
+                    if (!TryValue(args, ref i, arg, out var map, out error))
+                    {
+                        return null;
+                    }
+
+                    if (map.Length == 0 || !map.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+                    {
+                        error = $"--test-map needs a room template name of letters, digits and '_', not '{map}'.";
+                        return null;
+                    }
+
+                    options = options with { TestMap = map };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, arg, out var seedText, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number from 0 to {int.MaxValue}, not '{seedText}'.";
+                        return null;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                case "--hash-log":
+                case "--replay-out":
+                case "--replay":
+                    if (!TryValue(args, ref i, arg, out var file, out error))
+                    {
+                        return null;
+                    }
+
+                    if (file.Length == 0 || file.EndsWith('/') || file.EndsWith('\\'))
+                    {
+                        error = $"{arg} needs a file name, not '{file}'.";
+                        return null;
+                    }
+
+                    file = Path.GetFullPath(file);
+                    options = arg switch
+                    {
+                        "--hash-log" => options with { HashLog = file },
+                        "--replay-out" => options with { ReplayOut = file },
+                        _ => options with { Replay = file },
+                    };
                     break;
                 case "-h":
                 case "--help":
@@ -185,9 +286,25 @@ public sealed record ClientOptions
         return options;
     }
 
+    /// <summary>The names of the layouts in the interface bundle shipped next to the program; null when it cannot be read.</summary>
+    public static IReadOnlySet<string>? ShippedLayouts()
+    {
+        const string suffix = ".layout.json";
+        try
+        {
+            using var bundle = System.IO.Compression.ZipFile.OpenRead(Path.Combine(AppContext.BaseDirectory, "shipped", "resass", "gui.assetbundle"));
+            return bundle.Entries.Where(e => e.Name.EndsWith(suffix, StringComparison.Ordinal)).Select(e => e.Name[..^suffix.Length]).ToHashSet(StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>An absolute http, https or file URL.</summary>
     public static bool IsVersionUrl(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeFile);
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && url.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeFile);
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
     {

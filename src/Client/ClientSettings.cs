@@ -12,6 +12,9 @@ public sealed record ClientSettings(string VersionUrl)
     /// <summary>Bytes a web request's body may hold once decompressed; optional key "WebMaxBodyBytes".</summary>
     public long WebMaxBodyBytes { get; init; } = Engine.WebLimits.DefaultMaxBodyBytes;
 
+    /// <summary>Seconds a web request may go without receiving a byte; optional key "WebIdleSeconds".</summary>
+    public double WebIdleSeconds { get; init; } = Engine.WebLimits.DefaultIdleSeconds;
+
     public const string FileName = "clientsettings.json";
 
     /// <summary>The settings file next to the program.</summary>
@@ -54,6 +57,17 @@ public sealed record ClientSettings(string VersionUrl)
             }
 
             limits = limits with { WebTimeoutSeconds = seconds };
+        }
+
+        if (settings["WebIdleSeconds"] is { } idle)
+        {
+            if (idle is not JsonValue idleValue || !idleValue.TryGetValue(out double seconds) || !(seconds > 0) || double.IsInfinity(seconds))
+            {
+                error = $"{path}: \"WebIdleSeconds\" must be a positive number of seconds.";
+                return null;
+            }
+
+            limits = limits with { WebIdleSeconds = seconds };
         }
 
         if (settings["WebMaxBodyBytes"] is { } size)

@@ -17,6 +17,9 @@ public static class Program
 {
     public const int UsageError = 2;
 
+    /// <summary>The line that follows a mistake reported without the whole usage.</summary>
+    public const string HelpHint = "Run with --help for the usage.";
+
     /// <summary>How long a stepped frame waits at most for the transfers under way.</summary>
     public static readonly TimeSpan TransferBound = TimeSpan.FromSeconds(30);
 
@@ -63,6 +66,16 @@ public static class Program
             return 0;
         }
 
+        if (options.Replay != null)
+        {
+            return ReplayProgram.Run(options, stdout, stderr, cancel);
+        }
+
+        if (!ReplayProgram.CanWrite(options, stderr))
+        {
+            return 1;
+        }
+
         // The whole script is read before the first frame: a malformed line stops the run before anything ran.
         InputScript? inputScript = null;
         if (options.InputScript != null)
@@ -74,8 +87,17 @@ public static class Program
             catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine("--input-script: " + e.Message);
+                stderr.WriteLine(HelpHint);
                 return UsageError;
             }
+        }
+
+        // A picture that cannot be written is refused before the run, not found out after it.
+        if (options.Screenshot != null && !CanWrite(options.Screenshot, out var shotError))
+        {
+            stderr.WriteLine($"--screenshot: cannot write {options.Screenshot}: {shotError}");
+            stderr.WriteLine(ClientOptions.Usage);
+            return UsageError;
         }
 
         var settings = ClientSettings.Load(ClientSettings.DefaultPath, out var settingsError);
@@ -148,6 +170,7 @@ public static class Program
         {
             Log.Info("Client: persistent data in " + options.DataDir);
             Log.Info("Client: version file " + versionUrl + (devServer != null ? " (in-process dev server)" : ""));
+            var seed = options.Seed ?? Environment.TickCount;
             using var transport = new SettledWebTransport(new StandardWebTransport());
             using var host = new EngineHost(new HostOptions
             {
@@ -155,13 +178,26 @@ public static class Program
                 WebTransport = transport,
                 WebTimeoutSeconds = settings.WebTimeoutSeconds,
                 WebMaxBodyBytes = settings.WebMaxBodyBytes,
+                WebIdleSeconds = settings.WebIdleSeconds,
+                RandomSeed = seed,
             });
             host.InputScript = inputScript;
+            ReplayProgram.TakeFeed()?.Install();
+            using var recorder = ReplayProgram.StartRecorder(options, args, seed, WriteStatus);
             using var renderer = options.Screenshot != null ? new SkiaRenderer() : null;
             host.Renderer = renderer;
             if (options.OpenWindow != null)
             {
-                OpenWindowAfterLogin(host, options.OpenWindow);
+                OpenWindowAfterLogin(host, options.OpenWindow, options.OpenWindowArgs);
+            }
+
+            if (options.TestMap != null)
+            {
+                AfterLogin(host, () =>
+                {
+                    Log.Info("Client: entering the test map " + options.TestMap + " as --test-map asks");
+                    Game.Dungeon.MapManager.EnterTest(options.TestMap);
+                });
             }
 
             Game.Net.NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
@@ -196,8 +232,27 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Opens a window by key once the login has entered the map and the loading screen has gone.</summary>
-    public static void OpenWindowAfterLogin(EngineHost host, string key)
+    /// <summary>Opens a window by key once the login has entered the map and the loading screen has gone, with the
+    /// given parameters or, without any, those the town's own opener passes. The announcement board that the town
+    /// entry opens is closed, so the window is the only one shown.</summary>
+    public static void OpenWindowAfterLogin(EngineHost host, string key, IReadOnlyList<string>? args = null) => AfterLogin(host, () =>
+    {
+        Log.Info("Client: opening the window " + key + " as --open-window asks");
+        var parameters = args != null ? Game.UI.Common.WindowParameters.Convert(key, args, out _) : Game.UI.Common.WindowParameters.TownDefaults(key);
+        if (WindowManager.Instance is not { } windows)
+        {
+            return;
+        }
+
+        windows.OpenWindow(key, parameters);
+        if (key != WindowKey.BoardCastView)
+        {
+            windows.CloseWindow(WindowKey.BoardCastView);
+        }
+    });
+
+    /// <summary>Runs an action once the login has entered the map and the loading screen has gone.</summary>
+    public static void AfterLogin(EngineHost host, Action action)
     {
         ArgumentNullException.ThrowIfNull(host);
         var done = false;
@@ -209,11 +264,36 @@ public static class Program
             }
 
             done = true;
-            Log.Info("Client: opening the window " + key + " as --open-window asks");
-            WindowManager.Instance?.OpenWindow(key);
+            action();
         }
 
         host.AddStepper(Check);
+    }
+
+    /// <summary>Whether the file can be written: its folder exists and the file can be opened for writing. A file made
+    /// only to find out is removed again.</summary>
+    public static bool CanWrite(string path, out string? error)
+    {
+        error = null;
+        var existed = File.Exists(path);
+        try
+        {
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+
+            if (!existed)
+            {
+                File.Delete(path);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
     }
 
     /// <summary>Writes the renderer's last frame; false (with the reason on standard error) when it cannot.</summary>

@@ -52,6 +52,9 @@ public sealed class HostOptions
     /// <summary>Bytes a web request's body may hold once decompressed, unless the request sets its own limit.</summary>
     public long WebMaxBodyBytes { get; init; } = WebLimits.DefaultMaxBodyBytes;
 
+    /// <summary>Seconds a web transfer may go without a byte, unless the request sets its own limit.</summary>
+    public double WebIdleSeconds { get; init; } = WebLimits.DefaultIdleSeconds;
+
     /// <summary>Screen size in pixels, used by cameras to map world and screen points.</summary>
     public int ScreenWidth { get; init; } = 1280;
 
@@ -102,7 +105,7 @@ public sealed partial class EngineHost : IDisposable
         ScreenHeight = Options.ScreenHeight;
         ownedTransport = Options.WebTransport == null ? new StandardWebTransport() : null;
         WebTransport = Options.WebTransport ?? ownedTransport!;
-        WebLimits = new WebLimits(Options.WebTimeoutSeconds, Options.WebMaxBodyBytes);
+        WebLimits = new WebLimits(Options.WebTimeoutSeconds, Options.WebMaxBodyBytes, Options.WebIdleSeconds);
         MainThreadId = Environment.CurrentManagedThreadId;
         Routines = new RoutineRunner(this);
         Current = this;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace Engine;
 
@@ -24,7 +25,8 @@ public readonly record struct InputStep(long Frame, string Kind, string Key, int
 /// <c>FRAME key down KEY</c>, <c>FRAME key up KEY</c>, <c>FRAME touch began|moved|ended FINGER X Y</c>,
 /// <c>FRAME app background|foreground</c> (the application leaves for the background or comes back). FRAME is the host
 /// frame (1 is the first), never lower than the step before; X and Y are pixels, origin bottom left. The whole file is
-/// read before the first frame, so a malformed line stops the run before anything ran.
+/// read before the first frame, so a malformed line stops the run before anything ran; lines are bounded in length
+/// and number, so the script's memory stays small whatever the file is.
 /// </remarks>
 public sealed class InputScript
 {
@@ -35,27 +37,63 @@ public sealed class InputScript
 
     public IReadOnlyList<InputStep> Steps => steps;
 
+    /// <summary>The longest line a script may hold, in characters.</summary>
+    public const int MaxLineLength = 1024;
+
+    /// <summary>The most lines a script may hold (blank and comment lines count).</summary>
+    public const int MaxLines = 1_000_000;
+
+    /// <summary>How long reading a script may take before the run gives up on it.</summary>
+    public static readonly TimeSpan ReadLimit = TimeSpan.FromSeconds(30);
+
     /// <summary>Reads a script file.</summary>
-    /// <exception cref="InputScriptException">A line is malformed.</exception>
+    /// <exception cref="InputScriptException">A line is malformed, too long or one too many, or the file gives
+    /// nothing within <see cref="ReadLimit"/>.</exception>
     /// <exception cref="IOException">The file cannot be read.</exception>
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    public static InputScript Load(string path) => Load(path, ReadLimit);
+
+    /// <summary>Reads a script file, giving up after <paramref name="limit"/>.</summary>
+    /// <remarks>The file is read as a stream, never whole, so a device or pipe without end fails on the bounds; a pipe
+    /// that nobody writes to (or opens) would block the read for good, so the read runs beside the caller, which waits
+    /// no longer than the limit.</remarks>
+    public static InputScript Load(string path, TimeSpan limit)
+    {
+        var reading = Task.Run(() =>
+        {
+            using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
+            return Read(reader, path);
+        });
+        if (Task.WhenAny(reading, Task.Delay(limit)).GetAwaiter().GetResult() != reading)
+        {
+            throw new InputScriptException(path, 0, "file", string.Create(CultureInfo.InvariantCulture,
+                $"the file was not read within {limit.TotalSeconds:0.###} s (a pipe that nobody writes to?)"));
+        }
+
+        return reading.GetAwaiter().GetResult();
+    }
 
     /// <summary>Reads a script text; <paramref name="file"/> names it in errors.</summary>
-    /// <exception cref="InputScriptException">A line is malformed.</exception>
+    /// <exception cref="InputScriptException">A line is malformed, too long or one too many.</exception>
     public static InputScript Parse(string text, string file)
     {
+        using var reader = new StringReader(text);
+        return Read(reader, file);
+    }
+
+    private static InputScript Read(TextReader reader, string file)
+    {
         var steps = new List<InputStep>();
-        var lines = text.Split('\n');
         long last = 1;
-        for (var i = 0; i < lines.Length; i++)
+        var n = 0;
+        foreach (var raw in Lines(reader, file))
         {
-            var line = lines[i].Trim();
+            n++;
+            var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#')
             {
                 continue;
             }
 
-            var n = i + 1;
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (!long.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < last)
             {
@@ -108,6 +146,44 @@ public sealed class InputScript
         }
 
         return new InputScript(steps);
+    }
+
+    // The lines of the text, each split off as it is read; a line over the length bound or a line past the count
+    // bound stops the read there, so an endless source costs one line of memory.
+    private static IEnumerable<string> Lines(TextReader reader, string file)
+    {
+        var line = new StringBuilder();
+        var buffer = new char[4096];
+        var number = 1;
+        int read;
+        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            for (var i = 0; i < read; i++)
+            {
+                if (number > MaxLines)
+                {
+                    throw new InputScriptException(file, number, "line", string.Create(CultureInfo.InvariantCulture, $"a script holds at most {MaxLines} lines"));
+                }
+
+                var c = buffer[i];
+                if (c == '\n')
+                {
+                    yield return line.ToString();
+                    line.Clear();
+                    number++;
+                    continue;
+                }
+
+                if (line.Length == MaxLineLength)
+                {
+                    throw new InputScriptException(file, number, "line", string.Create(CultureInfo.InvariantCulture, $"the line is longer than {MaxLineLength} characters"));
+                }
+
+                line.Append(c);
+            }
+        }
+
+        yield return line.ToString();
     }
 
     /// <summary>Feeds the steps of the given frame (and any earlier one not fed yet) to the input; application steps go

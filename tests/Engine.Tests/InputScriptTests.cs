@@ -97,6 +97,56 @@ public sealed class InputScriptTests : IDisposable
     }
 
     [Fact]
+    public void AnEndlessOrOverlongSourceStopsOnTheBoundsOfLineLengthAndCount()
+    {
+        var tooLong = Assert.Throws<InputScriptException>(() => InputScript.Parse("1 key down W\n" + new string('x', InputScript.MaxLineLength + 1), "long.txt"));
+        Assert.Equal((2, "line"), (tooLong.Line, tooLong.Field));
+        Assert.Single(InputScript.Parse("1 key down " + new string('W', InputScript.MaxLineLength - 11), "fits.txt").Steps);
+
+        var tooMany = Assert.Throws<InputScriptException>(() => InputScript.Parse(new string('\n', InputScript.MaxLines) + "1 key down W", "many.txt"));
+        Assert.Equal((InputScript.MaxLines + 1, "line"), (tooMany.Line, tooMany.Field));
+        Assert.Empty(InputScript.Parse(new string('\n', InputScript.MaxLines - 1), "blank.txt").Steps);
+
+        if (File.Exists("/dev/zero"))
+        {
+            var zeros = Assert.Throws<InputScriptException>(() => InputScript.Load("/dev/zero"));
+            Assert.Equal((1, "line"), (zeros.Line, zeros.Field));
+        }
+    }
+
+    [Fact]
+    public void APipeThatNobodyWritesToFailsAfterTheReadLimit()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var fifo = Path.Combine(Path.GetTempPath(), "input-" + Guid.NewGuid().ToString("N"));
+        using (var make = System.Diagnostics.Process.Start("mkfifo", fifo))
+        {
+            make.WaitForExit();
+            Assert.Equal(0, make.ExitCode);
+        }
+
+        try
+        {
+            var e = Assert.Throws<InputScriptException>(() => InputScript.Load(fifo, TimeSpan.FromMilliseconds(100)));
+            Assert.Equal("file", e.Field);
+            Assert.Contains("not read within", e.Message, StringComparison.Ordinal);
+
+            // Lets the read that still waits on the pipe finish.
+            using (File.OpenWrite(fifo))
+            {
+            }
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
+
+    [Fact]
     public void HitTestingAndDragEventsFollowTheRectangles()
     {
         var canvas = new Node("canvas");

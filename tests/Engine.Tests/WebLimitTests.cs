@@ -59,6 +59,49 @@ public sealed class WebLimitTests : IDisposable
         Assert.True(server.ClientGone.Wait(TimeSpan.FromSeconds(10)), "the connection stays open after the time-out");
     }
 
+    [Fact]
+    public void AServerThatAcceptsAndSaysNothingIsGivenUpOnAtTheIdleLimit()
+    {
+        using var server = RawLoopbackServer.Start(async (stream, cancel) =>
+        {
+            while (await stream.ReadAsync(new byte[64], cancel) > 0)
+            {
+            }
+        });
+        var request = WebRequest.Get(server.Url + "versions.txt");
+        request.IdleSeconds = 0.2;
+        request.Send();
+
+        // The whole exchange's limit (on the host's clock, which stands still here) is far off.
+        t.StepUntil(() => request.IsDone, maxFrames: 4000, sleepMs: 5);
+
+        Assert.Equal(WebLimits.Idle(0.2), request.Error);
+        Assert.StartsWith("Request timeout", request.Error, StringComparison.Ordinal);
+        Assert.True(server.ClientGone.Wait(TimeSpan.FromSeconds(10)), "the connection stays open after the idle limit");
+    }
+
+    [Fact]
+    public void ABodyWithinItsLimitArrivesWholeWhetherItsLengthIsDeclaredOrNot()
+    {
+        var payload = new byte[300_000];
+        new Random(7).NextBytes(payload);
+        var packed = Gzip(payload);
+        using var server = RawLoopbackServer.Start(async (stream, cancel) =>
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Encoding: gzip\r\nContent-Length: {packed.Length}\r\n\r\n"), cancel);
+            await stream.WriteAsync(packed, cancel);
+            await Task.Delay(Timeout.Infinite, cancel);
+        });
+
+        var request = WebRequest.Get(server.Url + "res/x.bin");
+        request.MaxBodyBytes = payload.Length;
+        request.Send();
+        t.StepUntil(() => request.IsDone, maxFrames: 2000, sleepMs: 5);
+
+        Assert.Null(request.Error);
+        Assert.Equal(payload, request.Bytes);
+    }
+
     public enum Oversize
     {
         GzipBomb,

@@ -22,14 +22,14 @@ public static class ContentBuild
 
         foreach (var file in Directory.EnumerateFiles(dir, "*.tsv"))
         {
-            if (!TableTypes.TryGet(Path.GetFileNameWithoutExtension(file), out _))
+            if (!TableColumns.TryGet(Path.GetFileNameWithoutExtension(file), out _))
             {
                 throw new ContentException(file, 0, 0, "is not a configuration table");
             }
         }
 
         var tables = new List<TableSource>();
-        foreach (var (name, _) in TableTypes.All)
+        foreach (var (name, _) in TableColumns.All)
         {
             var file = Path.Combine(dir, name + ".tsv");
             if (!File.Exists(file))
@@ -44,8 +44,20 @@ public static class ContentBuild
     }
 
     /// <summary>Every table's file name ("&lt;Table&gt;.bytes") and bytes, in load order.</summary>
-    public static IReadOnlyList<KeyValuePair<string, byte[]>> BuildTables(string contentDir) =>
-        [.. ReadTables(contentDir).Select(t => new KeyValuePair<string, byte[]>(t.Name + ".bytes", TableFile.Write(t)))];
+    public static IReadOnlyList<KeyValuePair<string, byte[]>> BuildTables(string contentDir) => Write(ReadTables(contentDir));
+
+    /// <summary>Every table's file name and bytes, checked as the client will read them (see <see cref="TableChecks"/>).</summary>
+    /// <remarks>The check runs the client's table pass, which fills the client's tables in this process.</remarks>
+    public static IReadOnlyList<KeyValuePair<string, byte[]>> BuildCheckedTables(string contentDir)
+    {
+        var sources = ReadTables(contentDir);
+        var tables = Write(sources);
+        TableChecks.Check(sources, tables);
+        return tables;
+    }
+
+    private static IReadOnlyList<KeyValuePair<string, byte[]>> Write(IReadOnlyList<TableSource> sources) =>
+        [.. sources.Select(t => new KeyValuePair<string, byte[]>(t.Name + ".bytes", TableFile.Write(t)))];
 
     /// <summary>Writes a bundle: a zip archive whose entry names are the asset names.</summary>
     public static void WriteBundle(string path, IEnumerable<KeyValuePair<string, byte[]>> assets)
@@ -81,7 +93,7 @@ public static class ContentBuild
     /// <returns>The number of tables written.</returns>
     public static int Run(string contentDir, string outputDir)
     {
-        var tables = BuildTables(contentDir);
+        var tables = BuildCheckedTables(contentDir);
         var tableDir = Path.Combine(outputDir, "tables");
         Directory.CreateDirectory(tableDir);
         foreach (var (name, bytes) in tables)

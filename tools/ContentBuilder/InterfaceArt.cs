@@ -68,7 +68,7 @@ public static partial class InterfaceArt
         }
         catch (JsonException e)
         {
-            throw new ContentException(file, 0, 0, "is not valid JSON: " + e.Message);
+            throw new ContentException(file, (int)(e.LineNumber ?? -1) + 1, (int)(e.BytePositionInLine ?? -1) + 1, "is not valid JSON: " + e.Message);
         }
 
         var tables = new Dictionary<string, TableSource>(StringComparer.Ordinal);

@@ -23,5 +23,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidCastException or System.Text.Json.JsonException or Engine.LayoutFormatException)
+        {
+            // A source whose values have the wrong shape where no check names the file (a text where a number belongs).
+            Console.Error.WriteLine("The content cannot be built: " + e.Message);
+            return 1;
+        }
     }
 }

@@ -95,23 +95,34 @@ public sealed class TableWriter
 /// <summary>Turns a table source into its ".bytes" file.</summary>
 public static class TableFile
 {
-    /// <summary>The wire type of each column of <paramref name="source"/>, checked against the table's type description.</summary>
+    /// <summary>The wire type of each column of <paramref name="source"/>, whose header must name the columns of the
+    /// table's row class, in their order.</summary>
     public static WireType[] Wires(TableSource source)
     {
-        if (!TableTypes.TryGet(source.Name, out var type))
+        if (!TableColumns.TryGet(source.Name, out var columns))
         {
             throw new ContentException(source.File, 0, 0, $"\"{source.Name}\" is not a configuration table");
         }
 
-        foreach (var column in type.Strings.Append(type.Float).OfType<string>())
+        for (var c = 0; c < Math.Max(columns.Count, source.Columns.Count); c++)
         {
-            if (!source.Columns.Contains(column))
+            var header = c < source.Columns.Count ? source.Columns[c] : null;
+            var wanted = c < columns.Count ? columns[c].Name : null;
+            if (header == wanted)
             {
-                throw new ContentException(source.File, 0, 0, $"the header lacks the column \"{column}\"");
+                continue;
             }
+
+            throw new ContentException(source.File, source.HeaderLine, c + 1, (header, wanted) switch
+            {
+                (null, _) => $"the header lacks the column \"{wanted}\"",
+                (_, null) => $"the header has the column \"{header}\", which the table has not",
+                _ when columns.Any(k => k.Name == header) => $"the column \"{header}\" stands where the table has \"{wanted}\"",
+                _ => $"the header has the column \"{header}\", which the table has not (it has \"{wanted}\" here)",
+            });
         }
 
-        return [.. source.Columns.Select(type.WireOf)];
+        return [.. columns.Select(k => k.Wire)];
     }
 
     public static byte[] Write(TableSource source)

@@ -24,7 +24,11 @@ public sealed class ContentException(string file, int line, int column, string r
 /// <param name="Columns">Column names in file order.</param>
 /// <param name="Rows">One cell array per record, in file order.</param>
 /// <param name="Lines">The line number of each row, for messages.</param>
-public sealed record TableSource(string Name, string File, IReadOnlyList<string> Columns, IReadOnlyList<string[]> Rows, IReadOnlyList<int> Lines);
+public sealed record TableSource(string Name, string File, IReadOnlyList<string> Columns, IReadOnlyList<string[]> Rows, IReadOnlyList<int> Lines)
+{
+    /// <summary>The line number of the header, for messages.</summary>
+    public int HeaderLine { get; init; } = 1;
+}
 
 /// <summary>Reads the tab-separated table sources of content/tables.</summary>
 /// <remarks>
@@ -88,7 +92,7 @@ public static class Tsv
             throw new ContentException(file, 0, 0, "the file has no header line");
         }
 
-        return new TableSource(name, file, columns, rows, numbers);
+        return new TableSource(name, file, columns, rows, numbers) { HeaderLine = header };
     }
 
     /// <summary>The cell text for a value: the inverse of the unescaping done on reading.</summary>

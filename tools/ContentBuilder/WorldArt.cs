@@ -114,8 +114,17 @@ public static class WorldArt
         var named = new List<string>();
         foreach (var file in files)
         {
-            writer.AddLayout(Path.GetFileName(file), File.ReadAllText(file));
-            foreach (var sprite in SpritesNamed(ReadObject(file)))
+            var tree = ReadObject(file);
+            try
+            {
+                writer.AddLayout(Path.GetFileName(file), File.ReadAllText(file));
+            }
+            catch (LayoutFormatException e)
+            {
+                throw e.InnerException is JsonException json ? At(file, json) : new ContentException(file, 0, 0, e.Message);
+            }
+
+            foreach (var sprite in SpritesNamed(tree))
             {
                 if (!art.ContainsKey(sprite))
                 {
@@ -211,6 +220,10 @@ public static class WorldArt
             case "grass": p.Grass(c); break;
             case "rock": p.Rock(c); break;
             case "flame": p.Flame(c, glow ?? new Rgba(255, 236, 150)); break;
+            case "shadow": p.Shadow(c); break;
+            case "ice": p.Ice(c); break;
+            case "warning": p.Warning(c); break;
+            case "frame": p.Frame(c, glow ?? c.Lighter(80)); break;
             case var other: throw new FormatException($"unknown shape \"{other}\"");
         }
 
@@ -239,9 +252,13 @@ public static class WorldArt
         }
         catch (JsonException e)
         {
-            throw new ContentException(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Message);
+            throw At(file, e);
         }
     }
+
+    // A JSON fault at its line and column, from 1.
+    private static ContentException At(string file, JsonException e) =>
+        new(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Message);
 }
 
 /// <summary>One colour with alpha.</summary>

@@ -343,6 +343,51 @@ internal sealed class WorldPicture(int width, int height)
         Triangle(W(0.26f), H(0.26f), W(0.74f), H(0.26f), W(0.5f), H(0.66f), core);
     }
 
+    /// <summary>A shadow on the floor: a flat, half-clear ellipse.</summary>
+    public void Shadow(Rgba c)
+    {
+        Ellipse(width / 2f, height / 2f, (width / 2f) - 1, (height / 2f) - 1, c with { A = 150 });
+    }
+
+    /// <summary>A block of ice: a pale cube face, its top lighter, a glint and a crack.</summary>
+    public void Ice(Rgba c)
+    {
+        float W(float f) => f * width;
+        float H(float f) => f * height;
+        Rect(W(0.1f), H(0.05f), W(0.9f), H(0.7f), c);
+        Rect(W(0.1f), H(0.7f), W(0.9f), H(0.92f), c.Lighter(50));
+        Rect(W(0.7f), H(0.05f), W(0.9f), H(0.7f), c.Darker(30));
+        Rect(W(0.2f), H(0.45f), W(0.3f), H(0.62f), White);
+        Triangle(W(0.42f), H(0.7f), W(0.5f), H(0.7f), W(0.56f), H(0.2f), c.Darker(60));
+    }
+
+    /// <summary>A warning ring on the floor with a mark in its middle.</summary>
+    public void Warning(Rgba c)
+    {
+        var (cx, cy) = (width / 2f, height / 2f);
+        Ellipse(cx, cy, cx - 1, cy - 1, c);
+        Ellipse(cx, cy, cx * 0.7f, cy * 0.7f, c.Lighter(120) with { A = 90 });
+        Rect(cx - (width * 0.06f), cy - (height * 0.05f), cx + (width * 0.06f), cy + (height * 0.4f), c.Darker(40));
+        Rect(cx - (width * 0.06f), cy - (height * 0.3f), cx + (width * 0.06f), cy - (height * 0.16f), c.Darker(40));
+    }
+
+    /// <summary>A glowing frame: a band along every edge, its inner rim paler, the middle clear.</summary>
+    public void Frame(Rgba c, Rgba inner)
+    {
+        var band = Math.Max(2, Math.Min(width, height) / 8);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var edge = Math.Min(Math.Min(x, width - 1 - x), Math.Min(y, height - 1 - y));
+                if (edge < band)
+                {
+                    Set(x, y, edge == band - 1 ? inner : c with { A = (byte)(255 - (edge * 60 / band)) });
+                }
+            }
+        }
+    }
+
     // The gate's stone: two posts and a round arch across their tops.
     private bool InGate(int x, int y) => (x < Post || x >= width - Post) ? y < ArchFoot : InArch(x, y, 0);
 

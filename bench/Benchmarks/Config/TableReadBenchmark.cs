@@ -114,8 +114,16 @@ public class TableReadBenchmark
 }
 
 /// <summary>The generated data set: every table with the sample content's columns, thousands of rows for the big tables.</summary>
+/// <remarks>
+/// The readers check the links between tables once all are in (a buff id an accessory names must have a buff row, and
+/// so on), so made-up values would stop the pass. Each table therefore repeats its sample rows, whose links hold: the
+/// first copy unchanged, so every id another table names is there, and every later copy under a key of its own (its
+/// first column moved past the sample's ids), so no key repeats. A table without sample rows gets made-up rows.
+/// </remarks>
 internal static class LargeTables
 {
+    private const uint CopyKeyBase = 1_000_000;
+
     public static readonly Lazy<List<(string Name, byte[] Bytes, WireType[] Wires)>> Data = new(Generate);
 
     public static long TotalBytes => Data.Value.Sum(t => (long)t.Bytes.Length);
@@ -124,7 +132,6 @@ internal static class LargeTables
 
     private static List<(string, byte[], WireType[])> Generate()
     {
-        var texts = new[] { "", "Moss Slime", "苔藓史莱姆", "1_50|3001_1", "fx_rock_explode", "Clear {0} rooms with <color=#ffcc00>fire</color>", "2_3,3_1|2_2_50,6_1_50" };
         var tables = new List<(string, byte[], WireType[])>();
         foreach (var source in ContentBuild.ReadTables(ContentDir()))
         {
@@ -133,12 +140,7 @@ internal static class LargeTables
             var rows = new List<string[]>(rowCount);
             for (var r = 0; r < rowCount; r++)
             {
-                rows.Add([.. wires.Select((w, c) => w switch
-                {
-                    WireType.U32 => ((uint)((r * 10) + (c % 10))).ToString(CultureInfo.InvariantCulture),
-                    WireType.F32 => (r / 100f).ToString(CultureInfo.InvariantCulture),
-                    _ => c == 0 ? "text" + r.ToString(CultureInfo.InvariantCulture) : texts[(r + c) % texts.Length],
-                })]);
+                rows.Add(source.Rows.Count > 0 ? Copy(source.Rows, wires, r) : MadeUp(wires, r));
             }
 
             var bytes = TableFile.Write(source with { Rows = rows, Lines = [.. Enumerable.Range(2, rowCount)] });
@@ -146,6 +148,31 @@ internal static class LargeTables
         }
 
         return tables;
+    }
+
+    /// <summary>Row <paramref name="r"/>: sample row r modulo the sample's size, keyed anew past the first copy.</summary>
+    private static string[] Copy(IReadOnlyList<string[]> sample, WireType[] wires, int r)
+    {
+        var row = (string[])sample[r % sample.Count].Clone();
+        if (r >= sample.Count)
+        {
+            row[0] = wires[0] == WireType.U32
+                ? (CopyKeyBase + (uint)r).ToString(CultureInfo.InvariantCulture)
+                : row[0] + "#" + r.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return row;
+    }
+
+    private static string[] MadeUp(WireType[] wires, int r)
+    {
+        var texts = new[] { "", "Moss Slime", "苔藓史莱姆", "1_50|3001_1", "fx_rock_explode", "Clear {0} rooms with <color=#ffcc00>fire</color>", "2_3,3_1|2_2_50,6_1_50" };
+        return [.. wires.Select((w, c) => w switch
+        {
+            WireType.U32 => ((uint)((r * 10) + (c % 10))).ToString(CultureInfo.InvariantCulture),
+            WireType.F32 => (r / 100f).ToString(CultureInfo.InvariantCulture),
+            _ => c == 0 ? "text" + r.ToString(CultureInfo.InvariantCulture) : texts[(r + c) % texts.Length],
+        })];
     }
 
     private static string ContentDir()

@@ -20,7 +20,7 @@ internal static class BossRoom
         {
             for (var y = 0; y < 30; y++)
             {
-                MapManager.AddWalkable(x, y);
+                MapManager.SetPathData(new FixVector2(x, y), true);
             }
         }
 

@@ -32,7 +32,7 @@ public class MonsterFrameBenchmarks
         {
             for (var y = 0; y < 30; y++)
             {
-                MapManager.AddWalkable(x, y);
+                MapManager.SetPathData(new FixVector2(x, y), true);
             }
         }
 

@@ -55,7 +55,7 @@ public class BusyRoomBenchmarks
                 MapManager.mapGird[(x * 1000) + y] = new MapResourceItem { itemType = border ? MapEditorItemType.Wall : MapEditorItemType.None };
                 if (!border)
                 {
-                    MapManager.AddWalkable(x, y);
+                    MapManager.SetPathData(new FixVector2(x, y), true);
                 }
             }
         }

@@ -147,7 +147,7 @@ internal static class CombatRoom
         {
             for (var y = 0; y < 30; y++)
             {
-                MapManager.AddWalkable(x, y);
+                MapManager.SetPathData(new FixVector2(x, y), true);
             }
         }
 

@@ -27,13 +27,28 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private readonly List<(int Layer, int Order, int Seq, Component Item)> worldItems = [];
     private readonly List<Graphic> graphics = [];
     private readonly List<Node> clipAreas = [];
+    private readonly List<Camera> cameras = [];
+    private readonly HashSet<Camera> interfaceCameras = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Canvas> rootCanvases = [];
+    private readonly Dictionary<SKColor, SKColorFilter> tints = [];
+    private readonly Comparison<(int Layer, int Order, int Seq, Component Item)> drawOrder = static (a, b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq);
     private readonly SKPaint paint = new() { IsAntialias = true };
     private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+    private readonly BandPainter painter = new(Math.Clamp(Environment.ProcessorCount, 1, MaxThreads));
     private SKBitmap? bitmap;
+    private int width;
+    private int height;
     private Camera? orthoCamera;
     private Vector3 eye;
     private float pixelsPerUnit;
     private SKCanvas? canvas;
+
+    // Threads that share a frame's pixels: beyond a few, the recording on the calling thread is the longer part.
+    private const int MaxThreads = 4;
+
+    // Tint filters kept at most; a fading colour makes a new one a frame, so the set is emptied when full.
+    private const int MaxTints = 256;
 
     public SkiaRenderer(IReadOnlyList<string>? sortingLayers = null) => SortingLayers = sortingLayers ?? DefaultSortingLayers;
 
@@ -42,31 +57,34 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
-    public int Width => bitmap?.Width ?? 0;
+    public int Width => bitmap == null ? 0 : width;
 
-    public int Height => bitmap?.Height ?? 0;
+    public int Height => bitmap == null ? 0 : height;
 
     /// <summary>Draws one frame of the host's scene.</summary>
     public void Draw(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var c = Begin(host.ScreenWidth, host.ScreenHeight);
-        var cameras = WorldCameras(host);
+        Begin(host.ScreenWidth, host.ScreenHeight);
+        var c = painter.Begin(bitmap!);
+        WorldCameras(host);
         c.Clear(cameras.Count > 0 ? ToSk(cameras[0].BackgroundColor) : SKColors.Black);
-        foreach (var camera in cameras)
+        for (var i = 0; i < cameras.Count; i++)
         {
-            DrawWorld(host, camera, c);
+            DrawWorld(host, cameras[i], c);
         }
 
-        foreach (var root in UiOrder.RootCanvases(host))
+        UiOrder.RootCanvases(host, rootCanvases);
+        for (var r = 0; r < rootCanvases.Count; r++)
         {
-            foreach (var g in UiOrder.GraphicsOf(root, graphics))
+            UiOrder.GraphicsOf(rootCanvases[r], graphics);
+            for (var i = 0; i < graphics.Count; i++)
             {
-                DrawGraphic(g, c);
+                DrawGraphic(graphics[i], c);
             }
         }
 
-        c.Flush();
+        painter.Paint();
         FramesDrawn++;
     }
 
@@ -115,6 +133,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     public void Dispose()
     {
+        painter.Dispose();
         canvas?.Dispose();
         bitmap?.Dispose();
         paint.Dispose();
@@ -130,6 +149,17 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         uploads.Clear();
+        ClearTints();
+    }
+
+    private void ClearTints()
+    {
+        foreach (var filter in tints.Values)
+        {
+            filter.Dispose();
+        }
+
+        tints.Clear();
     }
 
     private sealed record Uploaded(int Version, SKImage? Image);
@@ -138,58 +168,81 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static List<Camera> WorldCameras(EngineHost host)
+    /// <summary>Fills <see cref="cameras"/> with the cameras that draw the world, by depth (a stable order).</summary>
+    private void WorldCameras(EngineHost host)
     {
         // One walk finds both: the cameras, and the canvases whose cameras draw the interface rather than the world.
-        var cameras = new List<Camera>();
-        var used = new HashSet<Camera>(ReferenceEqualityComparer.Instance);
-        void Walk(Node node)
+        cameras.Clear();
+        interfaceCameras.Clear();
+        var roots = host.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (!node.ActiveSelf || node.IsDestroyed)
-            {
-                return;
-            }
+            FindCameras(roots[i]);
+        }
 
-            var components = node.Components;
-            for (var i = 0; i < components.Count; i++)
+        var kept = 0;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (!interfaceCameras.Contains(cameras[i]))
             {
-                var component = components[i];
-                if (component is Camera { IsActiveAndEnabled: true } camera)
-                {
-                    cameras.Add(camera);
-                }
-                else if (component is Canvas { Camera: { } canvasCamera })
-                {
-                    used.Add(canvasCamera);
-                }
-            }
-
-            var children = node.Children;
-            for (var i = 0; i < children.Count; i++)
-            {
-                Walk(children[i]);
+                cameras[kept++] = cameras[i];
             }
         }
 
-        foreach (var root in host.Roots)
+        cameras.RemoveRange(kept, cameras.Count - kept);
+        for (var i = 1; i < cameras.Count; i++)
         {
-            Walk(root);
+            var camera = cameras[i];
+            var j = i - 1;
+            for (; j >= 0 && cameras[j].Depth > camera.Depth; j--)
+            {
+                cameras[j + 1] = cameras[j];
+            }
+
+            cameras[j + 1] = camera;
+        }
+    }
+
+    private void FindCameras(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
         }
 
-        return [.. cameras.Where(c => !used.Contains(c)).OrderBy(c => c.Depth)];
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component is Camera { IsActiveAndEnabled: true } camera)
+            {
+                cameras.Add(camera);
+            }
+            else if (component is Canvas { Camera: { } canvasCamera })
+            {
+                interfaceCameras.Add(canvasCamera);
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            FindCameras(children[i]);
+        }
     }
 
     private SKCanvas Begin(int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        if (bitmap == null || bitmap.Width != width || bitmap.Height != height)
+        if (bitmap == null || this.width != width || this.height != height)
         {
             canvas?.Dispose();
             bitmap?.Dispose();
             // The platform's own pixel order: pictures decode to it, so blits need no conversion.
             bitmap = new SKBitmap(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
             canvas = new SKCanvas(bitmap);
+            (this.width, this.height) = (width, height);
         }
 
         canvas!.ResetMatrix();
@@ -200,18 +253,19 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     {
         orthoCamera = camera.Orthographic && camera.OrthographicSize > 0 ? camera : null;
         eye = camera.Node.Position;
-        pixelsPerUnit = camera.OrthographicSize > 0 ? Height / (2f * camera.OrthographicSize) : 1f;
+        pixelsPerUnit = camera.OrthographicSize > 0 ? height / (2f * camera.OrthographicSize) : 1f;
         worldItems.Clear();
         var seq = 0;
-        foreach (var root in host.Roots)
+        var roots = host.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            CollectWorld(root, camera, ref seq);
+            CollectWorld(roots[i], camera, ref seq);
         }
 
-        worldItems.Sort((a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-        foreach (var (_, _, _, item) in worldItems)
+        worldItems.Sort(drawOrder);
+        for (var i = 0; i < worldItems.Count; i++)
         {
-            switch (item)
+            switch (worldItems[i].Item)
             {
                 case SpriteRenderer s:
                     DrawSprite(s, camera, c);
@@ -287,11 +341,11 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         if (orthoCamera == camera)
         {
             // The orthographic mapping, with the camera's place read once per frame.
-            return new SKPoint(((world.X - eye.X) * pixelsPerUnit) + (Width * 0.5f), (Height * 0.5f) - ((world.Y - eye.Y) * pixelsPerUnit));
+            return new SKPoint(((world.X - eye.X) * pixelsPerUnit) + (width * 0.5f), (height * 0.5f) - ((world.Y - eye.Y) * pixelsPerUnit));
         }
 
         var p = camera.WorldToScreenPoint(world);
-        return new SKPoint(p.X, Height - p.Y);
+        return new SKPoint(p.X, height - p.Y);
     }
 
     private void DrawSprite(SpriteRenderer s, Camera camera, SKCanvas c)
@@ -505,7 +559,20 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
         else
         {
-            paint.ColorFilter = SKColorFilter.CreateBlendMode(ToSk(tint), SKBlendMode.Modulate);
+            // One filter per tint, kept: frames tint with the same few colours again and again.
+            var color = ToSk(tint);
+            if (!tints.TryGetValue(color, out var filter))
+            {
+                if (tints.Count >= MaxTints)
+                {
+                    ClearTints();
+                }
+
+                filter = SKColorFilter.CreateBlendMode(color, SKBlendMode.Modulate);
+                tints[color] = filter;
+            }
+
+            paint.ColorFilter = filter;
         }
     }
 
@@ -599,7 +666,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         var angle = WorldAngle(node);
-        var pivot = new SKPoint(UiOrder.ScreenPosition(node).X, Height - UiOrder.ScreenPosition(node).Y);
+        var pivot = new SKPoint(UiOrder.ScreenPosition(node).X, height - UiOrder.ScreenPosition(node).Y);
         c.Save();
         ClipToScrollAreas(node, c);
         if (angle != 0f)
@@ -608,7 +675,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             c.RotateDegrees(-angle, pivot.X, pivot.Y);
         }
 
-        var box = SKRect.Create(rect.X, Height - rect.YMax, rect.Width, rect.Height);
+        var box = SKRect.Create(rect.X, height - rect.YMax, rect.Width, rect.Height);
         var color = g.Color.WithAlpha(alpha);
         switch (g)
         {
@@ -633,7 +700,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         foreach (var area in clipAreas)
         {
             var r = UiOrder.ScreenRect(area);
-            c.ClipRect(SKRect.Create(r.X, Height - r.YMax, r.Width, r.Height));
+            c.ClipRect(SKRect.Create(r.X, height - r.YMax, r.Width, r.Height));
         }
     }
 

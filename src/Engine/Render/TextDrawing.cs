@@ -35,6 +35,8 @@ public static class TextDrawing
     /// nothing.</remarks>
     public static void Draw(SKCanvas canvas, Label label, SKRect box, float alpha, float scale)
     {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(label);
         if (label.Text.Length == 0 || alpha <= 0f)
         {
             return;
@@ -45,56 +47,48 @@ public static class TextDrawing
         var pivot = label.Node.GetComponent<UiRect>()?.Pivot ?? new System.Numerics.Vector2(0.5f, 0.5f);
         var originX = box.Left + (box.Width * pivot.X);
         var originY = box.Bottom - (box.Height * pivot.Y);
-        var fonts = new Fonts();
-        try
+        var cache = Shaped.Current;
+        var paint = cache.Paint;
+        var vertices = mesh.Vertices;
+        for (var i = 0; i < mesh.Glyphs.Count && (4 * i) + 3 < vertices.Count; i++)
         {
-            using var paint = new SKPaint { IsAntialias = true };
-            var vertices = mesh.Vertices;
-            for (var i = 0; i < mesh.Glyphs.Count && (4 * i) + 3 < vertices.Count; i++)
+            var glyph = mesh.Glyphs[i];
+            if (glyph.Kind != TextGlyphKind.Visible)
             {
-                var glyph = mesh.Glyphs[i];
-                if (glyph.Kind != TextGlyphKind.Visible)
-                {
-                    continue;
-                }
-
-                var upperLeft = vertices[4 * i];
-                var upperRight = vertices[(4 * i) + 1];
-                var lowerLeft = vertices[(4 * i) + 3];
-                var width = (upperRight.Position.X - upperLeft.Position.X) * scale;
-                var height = (upperLeft.Position.Y - lowerLeft.Position.Y) * scale;
-                var color = lowerLeft.Color;
-                if (width <= 0 || height <= 0 || color.A * alpha <= 0)
-                {
-                    continue;
-                }
-
-                var x = originX + (lowerLeft.Position.X * scale);
-                var bottom = originY - (lowerLeft.Position.Y * scale);
-                paint.Color = SkiaRenderer.ToSk(color.WithAlpha(color.A * alpha));
-                var font = fonts.Get(glyph.Bold ? BoldFace.Value : Regular.Value, height);
-                var cp = char.ConvertToUtf32(glyph.Text, 0);
-                if (!font.ContainsGlyph(cp))
-                {
-                    // The visible stand-in of a character no font has: an outlined box.
-                    paint.Style = SKPaintStyle.Stroke;
-                    paint.StrokeWidth = MathF.Max(1f, height / 14f);
-                    canvas.DrawRect(SKRect.Create(x + (width * 0.1f), bottom - (height * 0.85f), width * 0.8f, height * 0.7f), paint);
-                    paint.Style = SKPaintStyle.Fill;
-                    continue;
-                }
-
-                // Every character has a cell of the same width (the layout is the same with and without fonts): a wide
-                // glyph is narrowed to it, a narrow one sits in its middle so that "il" leaves no gap after it.
-                var natural = font.MeasureText(glyph.Text);
-                font.ScaleX = natural > width ? width / natural : 1f;
-                canvas.DrawText(glyph.Text, x + (width / 2f), bottom - (height * Descent), SKTextAlign.Center, font, paint);
-                font.ScaleX = 1f;
+                continue;
             }
-        }
-        finally
-        {
-            fonts.Dispose();
+
+            var upperLeft = vertices[4 * i];
+            var upperRight = vertices[(4 * i) + 1];
+            var lowerLeft = vertices[(4 * i) + 3];
+            var width = (upperRight.Position.X - upperLeft.Position.X) * scale;
+            var height = (upperLeft.Position.Y - lowerLeft.Position.Y) * scale;
+            var color = lowerLeft.Color;
+            if (width <= 0 || height <= 0 || color.A * alpha <= 0)
+            {
+                continue;
+            }
+
+            var x = originX + (lowerLeft.Position.X * scale);
+            var bottom = originY - (lowerLeft.Position.Y * scale);
+            paint.Color = SkiaRenderer.ToSk(color.WithAlpha(color.A * alpha));
+            var run = cache.Get(glyph.Bold, height, width, glyph.Text);
+            if (run.Missing)
+            {
+                // The visible stand-in of a character no font has: an outlined box.
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeWidth = MathF.Max(1f, height / 14f);
+                canvas.DrawRect(SKRect.Create(x + (width * 0.1f), bottom - (height * 0.85f), width * 0.8f, height * 0.7f), paint);
+                paint.Style = SKPaintStyle.Fill;
+                continue;
+            }
+
+            // Centred in the character's cell, as a centred text draw places it: the cell's middle less half the
+            // glyph's (narrowed) advance.
+            if (run.Blob != null)
+            {
+                canvas.DrawText(run.Blob, x + (width / 2f) - run.HalfAdvance, bottom - (height * Descent), paint);
+            }
         }
     }
 
@@ -109,28 +103,80 @@ public static class TextDrawing
         return SKTypeface.FromData(data) ?? throw new InvalidOperationException($"The engine's font '{name}' cannot be read.");
     }
 
-    /// <summary>The fonts of one label's drawing, one per typeface and size.</summary>
-    private sealed class Fonts : IDisposable
+    /// <summary>The glyph runs of characters drawn before, one per character, weight, height and cell width, with the
+    /// fonts they were shaped with: a frame draws the same characters again, so it shapes and measures nothing anew.</summary>
+    /// <remarks>One set per thread (drawing is single-threaded, but several renderers may draw on threads of their own).
+    /// A set that grows past its bound (text that zooms makes a size a frame) is emptied and fills again.</remarks>
+    private sealed class Shaped
     {
-        private readonly Dictionary<(SKTypeface, float), SKFont> made = [];
+        private const int MaxRuns = 4096;
 
-        public SKFont Get(SKTypeface face, float size)
+        [ThreadStatic]
+        private static Shaped? current;
+
+        private readonly Dictionary<(bool Bold, float Size), SKFont> fonts = [];
+        private readonly Dictionary<(bool Bold, float Size, float Cell, string Text), Run> runs = [];
+
+        public static Shaped Current => current ??= new Shaped();
+
+        public SKPaint Paint { get; } = new() { IsAntialias = true };
+
+        /// <summary>The run of one character in a cell of the given width: narrowed to the cell when the glyph is wider,
+        /// so every character keeps the cell the layout gave it (the layout is the same with and without fonts); marked
+        /// missing when the fonts lack the character.</summary>
+        public Run Get(bool bold, float size, float cell, string text)
         {
-            if (!made.TryGetValue((face, size), out var font))
+            if (runs.TryGetValue((bold, size, cell, text), out var run))
             {
-                font = new SKFont(face, size) { Subpixel = true };
-                made[(face, size)] = font;
+                return run;
+            }
+
+            if (runs.Count >= MaxRuns)
+            {
+                Clear();
+            }
+
+            var font = Font(bold, size);
+            run = new Run(null, 0f, Missing: true);
+            if (font.ContainsGlyph(char.ConvertToUtf32(text, 0)))
+            {
+                var natural = font.MeasureText(text);
+                font.ScaleX = natural > cell ? cell / natural : 1f;
+                run = new Run(SKTextBlob.Create(text, font), font.MeasureText(text) * 0.5f, Missing: false);
+                font.ScaleX = 1f;
+            }
+
+            runs[(bold, size, cell, text)] = run;
+            return run;
+        }
+
+        private SKFont Font(bool bold, float size)
+        {
+            if (!fonts.TryGetValue((bold, size), out var font))
+            {
+                font = new SKFont(bold ? BoldFace.Value : Regular.Value, size) { Subpixel = true };
+                fonts[(bold, size)] = font;
             }
 
             return font;
         }
 
-        public void Dispose()
+        private void Clear()
         {
-            foreach (var font in made.Values)
+            foreach (var run in runs.Values)
+            {
+                run.Blob?.Dispose();
+            }
+
+            runs.Clear();
+            foreach (var font in fonts.Values)
             {
                 font.Dispose();
             }
+
+            fonts.Clear();
         }
     }
+
+    private readonly record struct Run(SKTextBlob? Blob, float HalfAdvance, bool Missing);
 }

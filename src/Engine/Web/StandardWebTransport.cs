@@ -11,7 +11,8 @@ namespace Engine;
 /// only says which application the assets belong to). A path that would lead out of that folder is refused.
 /// "file://" + absolute path reads that file. Local files answer status 200, or 404 with an error when missing; they
 /// are read-only (only GET). A body, local or received (after decompression), is read only up to the request's
-/// <see cref="WebRequest.MaxBodyBytes"/>; past it the request fails. The whole exchange is bounded by the request's
+/// <see cref="WebRequest.MaxBodyBytes"/>; past it the request fails, and the buffer it grows in never grows past that
+/// limit. A network transfer that receives no byte for the request's <see cref="WebRequest.IdleSeconds"/> fails too. The whole exchange is bounded by the request's
 /// time limit, which <see cref="WebRequest"/> enforces; connecting alone is bounded here too. Thread-safe.
 /// </remarks>
 public sealed class StandardWebTransport : IWebTransport, IDisposable
@@ -166,9 +167,15 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
             }
         }
 
+        // No byte for the idle limit (before the answer's head or between reads) ends the transfer; each arrival
+        // starts the wait anew.
+        var idleLimit = IdleLimit(request);
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        idle.CancelAfter(idleLimit);
         try
         {
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            idle.CancelAfter(idleLimit);
             var status = (int)response.StatusCode;
             var limit = BodyLimit(request);
 
@@ -179,18 +186,18 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
                 return WebResponse.Failed(WebLimits.BodyTooLarge(limit), status);
             }
 
-            await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-            using var body = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
+            await using var stream = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+            var body = new BodyBuffer(limit, length);
             var buffer = new byte[81920];
             int read;
-            while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+            while ((read = await stream.ReadAsync(buffer, idle.Token).ConfigureAwait(false)) > 0)
             {
-                if (body.Length + read > limit)
+                idle.CancelAfter(idleLimit);
+                if (!body.TryAppend(buffer.AsSpan(0, read)))
                 {
                     return WebResponse.Failed(WebLimits.BodyTooLarge(limit), status);
                 }
 
-                body.Write(buffer, 0, read);
                 if (length is > 0)
                 {
                     progress((float)((double)body.Length / length.Value));
@@ -205,6 +212,10 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
 
             return new WebResponse(status, body.ToArray(), null, headers);
         }
+        catch (OperationCanceledException) when (idle.IsCancellationRequested && !cancel.IsCancellationRequested)
+        {
+            return WebResponse.Failed(WebLimits.Idle(idleLimit.TotalSeconds));
+        }
         catch (HttpRequestException e)
         {
             return WebResponse.Failed(e.Message, e.StatusCode is { } code ? (int)code : 0);
@@ -216,6 +227,60 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
         }
     }
 
+    /// <summary>The request's idle limit; one not sent through a host takes the default.</summary>
+    private static TimeSpan IdleLimit(WebRequest request)
+    {
+        var seconds = request.IdleSeconds > 0 ? request.IdleSeconds : WebLimits.DefaultIdleSeconds;
+
+        // The timer takes at most about 49 days; a longer wait is no wait at all.
+        return seconds < 4_000_000 ? TimeSpan.FromSeconds(seconds) : Timeout.InfiniteTimeSpan;
+    }
+
     /// <summary>The request's body limit; one not sent through a host (a transport called directly) takes the default.</summary>
     private static long BodyLimit(WebRequest request) => request.MaxBodyBytes > 0 ? request.MaxBodyBytes : WebLimits.DefaultMaxBodyBytes;
+}
+
+/// <summary>A received body, grown as it comes but never past its limit, so an answer that runs on (a compression bomb)
+/// costs at most the limit and a half while it grows, and the limit and the body once it is handed over.</summary>
+internal sealed class BodyBuffer
+{
+    private const int FirstSize = 64 * 1024;
+
+    private readonly int limit;
+    private byte[] data;
+
+    /// <param name="limit">The most bytes the body may hold.</param>
+    /// <param name="expected">The length the answer declares (already checked against the limit), when it declares one.</param>
+    public BodyBuffer(long limit, long? expected)
+    {
+        this.limit = (int)Math.Min(limit, Array.MaxLength);
+        data = expected is > 0 && expected <= this.limit ? new byte[expected.Value] : [];
+    }
+
+    public int Length { get; private set; }
+
+    /// <summary>Adds received bytes; false (and nothing added) when they would take the body past its limit.</summary>
+    public bool TryAppend(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > limit - Length)
+        {
+            return false;
+        }
+
+        var needed = Length + bytes.Length;
+        if (needed > data.Length)
+        {
+            var size = (int)Math.Min(Math.Max(Math.Max((long)data.Length * 2, FirstSize), needed), limit);
+            var grown = new byte[size];
+            data.AsSpan(0, Length).CopyTo(grown);
+            data = grown;
+        }
+
+        bytes.CopyTo(data.AsSpan(Length));
+        Length = needed;
+        return true;
+    }
+
+    /// <summary>The body: the buffer itself when it is full, else a copy of its filled part.</summary>
+    public byte[] ToArray() => Length == data.Length ? data : data.AsSpan(0, Length).ToArray();
 }

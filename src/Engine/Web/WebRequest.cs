@@ -29,7 +29,9 @@ public sealed class WebResponse
 /// <summary>How long a web request may take and how large its body may be.</summary>
 /// <remarks>A request that runs past its time or whose body grows past its size fails like any other failed request
 /// ("Request timeout", or an error naming the limit), so a server that never answers, trickles or sends a compression
-/// bomb ends in bounded time and memory and the caller's retry rules apply.</remarks>
+/// bomb ends in bounded time and memory and the caller's retry rules apply. Beside the whole exchange's limit, a
+/// transfer that receives nothing for <see cref="IdleSeconds"/> fails too, so a server that accepts and then hangs is
+/// given up on well before the whole limit.</remarks>
 public sealed record WebLimits
 {
     /// <summary>Two minutes from send to the last byte: ample for a boot request or a bundle on a slow network.</summary>
@@ -38,21 +40,38 @@ public sealed record WebLimits
     /// <summary>128 MiB of (decompressed) body.</summary>
     public const long DefaultMaxBodyBytes = 128L * 1024 * 1024;
 
-    public WebLimits(double timeoutSeconds = DefaultTimeoutSeconds, long maxBodyBytes = DefaultMaxBodyBytes)
+    /// <summary>Fifteen seconds without a byte: a server that accepts and then says nothing is asked again soon.</summary>
+    public const double DefaultIdleSeconds = 15;
+
+    public WebLimits(double timeoutSeconds = DefaultTimeoutSeconds, long maxBodyBytes = DefaultMaxBodyBytes, double idleSeconds = DefaultIdleSeconds)
     {
         if (!(timeoutSeconds > 0) || double.IsInfinity(timeoutSeconds))
         {
             throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), timeoutSeconds, "A web time limit must be a positive number of seconds.");
         }
 
+        if (!(idleSeconds > 0) || double.IsInfinity(idleSeconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(idleSeconds), idleSeconds, "A web idle limit must be a positive number of seconds.");
+        }
+
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBodyBytes);
         TimeoutSeconds = timeoutSeconds;
         MaxBodyBytes = maxBodyBytes;
+        IdleSeconds = idleSeconds;
     }
 
     public double TimeoutSeconds { get; }
 
     public long MaxBodyBytes { get; }
+
+    /// <summary>Seconds a transfer may go without receiving a byte (before the answer's head, or between reads of its
+    /// body); the network transport enforces it.</summary>
+    public double IdleSeconds { get; }
+
+    /// <summary>The error text of a transfer that went <paramref name="seconds"/> without a byte.</summary>
+    public static string Idle(double seconds) =>
+        "Request timeout: no byte for " + seconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s";
 
     /// <summary>The error text of a body past its limit.</summary>
     public static string BodyTooLarge(long limit) =>
@@ -112,6 +131,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable, IFramePolled
     /// <summary>Limit of the received body in bytes, after any decompression; 0 (the default) takes the host's
     /// <see cref="EngineHost.WebLimits"/>, and <see cref="Send"/> puts that value here. Transports stop reading past it.</summary>
     public long MaxBodyBytes { get; set; }
+
+    /// <summary>Seconds the transfer may go without a byte; 0 (the default) takes the host's
+    /// <see cref="EngineHost.WebLimits"/>, and <see cref="Send"/> puts that value here.</summary>
+    public double IdleSeconds { get; set; }
 
     /// <summary>When the request runs out of time, on the host's clock; set by <see cref="Send"/>.</summary>
     public DateTime Deadline { get; private set; } = DateTime.MaxValue;
@@ -199,7 +222,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable, IFramePolled
             throw new InvalidOperationException("The request was already sent.");
         }
 
-        if (!(TimeoutSeconds >= 0) || MaxBodyBytes < 0)
+        if (!(TimeoutSeconds >= 0) || MaxBodyBytes < 0 || !(IdleSeconds >= 0))
         {
             throw new InvalidOperationException("A request's time and size limits cannot be negative.");
         }
@@ -214,6 +237,11 @@ public sealed class WebRequest : IAsyncOperation, IDisposable, IFramePolled
         if (MaxBodyBytes == 0)
         {
             MaxBodyBytes = host.WebLimits.MaxBodyBytes;
+        }
+
+        if (IdleSeconds == 0)
+        {
+            IdleSeconds = host.WebLimits.IdleSeconds;
         }
 
         var now = host.Clock.UtcNow;

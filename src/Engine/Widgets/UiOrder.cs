@@ -9,16 +9,34 @@ namespace Engine;
 public static class UiOrder
 {
     /// <summary>The active root canvases, back to front.</summary>
-    public static List<Canvas> RootCanvases(EngineHost host)
+    public static List<Canvas> RootCanvases(EngineHost host) => RootCanvases(host, []);
+
+    /// <summary>The active root canvases, back to front, into a list of the caller's (cleared first).</summary>
+    public static List<Canvas> RootCanvases(EngineHost host, List<Canvas> into)
     {
-        var result = new List<Canvas>();
-        foreach (var root in host.Roots)
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var roots = host.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            CollectCanvases(root, result);
+            CollectCanvases(roots[i], into);
         }
 
-        // A stable sort keeps tree order among equal sorting orders.
-        return [.. result.OrderBy(c => c.SortingOrder)];
+        // A stable sort keeps tree order among equal sorting orders; there are few canvases, so an insertion sort.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var canvas = into[i];
+            var j = i - 1;
+            for (; j >= 0 && into[j].SortingOrder > canvas.SortingOrder; j--)
+            {
+                into[j + 1] = into[j];
+            }
+
+            into[j + 1] = canvas;
+        }
+
+        return into;
     }
 
     /// <summary>Every drawn graphic of the interface, back to front.</summary>

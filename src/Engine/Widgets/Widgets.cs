@@ -170,9 +170,11 @@ public sealed class CanvasGroup : Behaviour
         var result = 1f;
         for (var n = node; n != null; n = n.Parent)
         {
-            foreach (var group in n.GetComponents<CanvasGroup>())
+            // Read for every graphic of every drawn frame: the list is walked in place, with nothing made per call.
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (group.IsActiveAndEnabled)
+                if (components[i] is CanvasGroup { IsDestroyed: false } group && group.IsActiveAndEnabled)
                 {
                     result *= group.Alpha;
                     if (group.IgnoreParentGroups)

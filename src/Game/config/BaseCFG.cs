@@ -11,19 +11,119 @@ namespace Game.Config;
 /// (only the charge table's price) or a text (its UTF-8 byte count as an unsigned LEB128 number of 1 to 5 bytes,
 /// then the bytes). A count of 0 is an empty table; a negative count and bytes after the last record are format
 /// errors, since either means rows were lost.
+/// A table is described once: its row class (public fields in file order, of the field's wire type) and its reader,
+/// a <see cref="KeyedTable{TReader, TVo}"/> or a <see cref="ListTable{TReader, TVo}"/> that says only how a row is
+/// read and, for a keyed table, what its key is. The content tool takes the columns' wire types from the row class.
 /// Main thread only: the rows live in unlocked statics of the reader classes.
 /// </remarks>
 public abstract class BaseCFG
 {
+    private static readonly List<BaseCFG> Made = [];
+
+    private protected BaseCFG()
+    {
+        var type = GetType().Name;
+        Name = type.EndsWith("CFG", StringComparison.Ordinal) ? type[..^3] : type;
+        lock (Made)
+        {
+            Made.Add(this);
+        }
+    }
+
+    /// <summary>The table's name: the file name without ".bytes", the reader's class name without "CFG".</summary>
+    public string Name { get; }
+
+    /// <summary>The row class: its public fields, in declaration order, are the table's columns in file order.</summary>
+    public abstract Type RowType { get; }
+
     /// <summary>Reads a whole table file, from the reader's position, into the reader's static rows.</summary>
     /// <exception cref="TableReadException">The file is truncated or corrupt, or a key is repeated.</exception>
-    public abstract void Read(BinaryReader reader);
+    public void Read(BinaryReader reader)
+    {
+        var input = new TableInput(reader, Name);
+        for (var i = 0; i < input.RecordCount; i++)
+        {
+            input.BeginRecord(i);
+            AddRecord(ref input);
+        }
+
+        input.End();
+    }
+
+    /// <summary>Reads the record the input stands on and adds its row.</summary>
+    private protected abstract void AddRecord(ref TableInput input);
 
     /// <summary>Rows held now (for the pass's log line).</summary>
     internal abstract int Count { get; }
 
     /// <summary>Drops every row (a failed pass leaves no half-read table behind).</summary>
     internal abstract void Clear();
+
+    [Engine.ResetStatics]
+    private static void Reset()
+    {
+        lock (Made)
+        {
+            foreach (var reader in Made)
+            {
+                reader.Clear();
+            }
+        }
+    }
+}
+
+/// <summary>A table whose rows are found by a key text (decimal numbers, composite keys joined by "_"); a repeated key
+/// is a format error.</summary>
+/// <typeparam name="TReader">The reader itself.</typeparam>
+/// <typeparam name="TVo">The row class.</typeparam>
+public abstract class KeyedTable<TReader, TVo> : BaseCFG
+    where TReader : KeyedTable<TReader, TVo>, new()
+{
+    /// <summary>The rows by key, in file order.</summary>
+    public static readonly OrderedMap<string, TVo> items = new();
+
+    public static TReader Instance { get; } = new();
+
+    public override Type RowType => typeof(TVo);
+
+    internal override int Count => items.Count;
+
+    private protected override void AddRecord(ref TableInput input)
+    {
+        var vo = ReadRow(ref input);
+        input.Add(items, KeyOf(vo), vo);
+    }
+
+    internal override void Clear() => items.Clear();
+
+    /// <summary>Reads one row, its fields in file order.</summary>
+    private protected abstract TVo ReadRow(ref TableInput input);
+
+    /// <summary>The row's key text.</summary>
+    private protected abstract string KeyOf(TVo vo);
+}
+
+/// <summary>A table whose rows are kept in file order, without a key.</summary>
+/// <typeparam name="TReader">The reader itself.</typeparam>
+/// <typeparam name="TVo">The row class.</typeparam>
+public abstract class ListTable<TReader, TVo> : BaseCFG
+    where TReader : ListTable<TReader, TVo>, new()
+{
+    /// <summary>The rows in file order.</summary>
+    public static readonly List<TVo> items = [];
+
+    public static TReader Instance { get; } = new();
+
+    public override Type RowType => typeof(TVo);
+
+    internal override int Count => items.Count;
+
+    private protected override void AddRecord(ref TableInput input) => items.Add(ReadRow(ref input));
+
+    internal override void Clear() => items.Clear();
+
+    /// <summary>Reads one row, its fields in file order.</summary>
+    private protected abstract TVo ReadRow(ref TableInput input);
 }
 
 /// <summary>A table file that cannot be read: which table, which record and field, and why.</summary>
@@ -53,6 +153,9 @@ public sealed class TableReadException : Exception
 
     public string Reason { get; }
 
+    /// <summary>For a repeated key, the index of the record that has the key first; -1 otherwise.</summary>
+    public int EarlierRecordIndex { get; init; } = -1;
+
     private static string Describe(string table, int recordIndex, int recordCount, string? field, string reason) =>
         recordIndex < 0
             ? $"{table}.bytes: {reason}"
@@ -79,9 +182,6 @@ public static class TableKey
     public static string Of(uint first, uint second, uint third) =>
         string.Create(CultureInfo.InvariantCulture, $"{first}_{second}_{third}");
 }
-
-/// <summary>Reads one row of a table from the record the reader stands on.</summary>
-internal delegate TVo RowReader<TVo>(ref TableInput input);
 
 /// <summary>The cursor of one table read: decodes fields from the file's bytes and names the place of every fault.</summary>
 /// <remarks>
@@ -213,33 +313,6 @@ internal ref struct TableInput
         return text;
     }
 
-    /// <summary>Reads every record of a keyed table into its rows, in file order, and leaves the stream after the last.</summary>
-    public static void ReadRows<TVo>(BinaryReader reader, string table, OrderedMap<string, TVo> items, RowReader<TVo> row, Func<TVo, string> key)
-    {
-        var input = new TableInput(reader, table);
-        for (var i = 0; i < input.RecordCount; i++)
-        {
-            input.BeginRecord(i);
-            var vo = row(ref input);
-            input.Add(items, key(vo), vo);
-        }
-
-        input.End();
-    }
-
-    /// <summary>Reads every record of a list table onto the end of its rows, in file order, and leaves the stream after the last.</summary>
-    public static void ReadRows<TVo>(BinaryReader reader, string table, List<TVo> items, RowReader<TVo> row)
-    {
-        var input = new TableInput(reader, table);
-        for (var i = 0; i < input.RecordCount; i++)
-        {
-            input.BeginRecord(i);
-            items.Add(row(ref input));
-        }
-
-        input.End();
-    }
-
     /// <summary>Adds a keyed row; a key that is already present is an error naming both records.</summary>
     public readonly void Add<TVo>(OrderedMap<string, TVo> items, string key, TVo vo)
     {
@@ -260,7 +333,10 @@ internal ref struct TableInput
         }
 
         throw new TableReadException(table, record, declaredCount, "key",
-            string.Create(CultureInfo.InvariantCulture, $"duplicate key \"{key}\" (record index {first} has it already)"));
+            string.Create(CultureInfo.InvariantCulture, $"duplicate key \"{key}\" (record index {first} has it already)"))
+        {
+            EarlierRecordIndex = first,
+        };
     }
 
     /// <summary>Checks that the data ends with the last record, and leaves the stream just after it.</summary>

@@ -18,101 +18,101 @@ public static class CfgFiles
     /// <summary>Table name to reader, in registration order (the order of the loading pass).</summary>
     public static readonly OrderedMap<string, BaseCFG> files = new();
 
-    // The registration order is the load order.
-    private static readonly (string Name, Func<BaseCFG> Reader)[] Registry =
+    // The registration order is the load order; each reader names its table.
+    private static readonly Func<BaseCFG>[] Registry =
     [
-        ("Accessory", () => AccessoryCFG.Instance),
-        ("Activity", () => ActivityCFG.Instance),
-        ("ActivityCompensate", () => ActivityCompensateCFG.Instance),
-        ("ActivityMutiBattleMail", () => ActivityMutiBattleMailCFG.Instance),
-        ("Actor", () => ActorCFG.Instance),
-        ("Altar", () => AltarCFG.Instance),
-        ("AttributeConflict", () => AttributeConflictCFG.Instance),
-        ("Audio", () => AudioCFG.Instance),
-        ("AutoMail", () => AutoMailCFG.Instance),
-        ("BlackShop", () => BlackShopCFG.Instance),
-        ("Bless", () => BlessCFG.Instance),
-        ("BlessBuff", () => BlessBuffCFG.Instance),
-        ("Buff", () => BuffCFG.Instance),
-        ("BuffAttribute", () => BuffAttributeCFG.Instance),
-        ("BuffConflict", () => BuffConflictCFG.Instance),
-        ("Charge", () => ChargeCFG.Instance),
-        ("ChargeName", () => ChargeNameCFG.Instance),
-        ("ChestConfig", () => ChestConfigCFG.Instance),
-        ("ChestSlot", () => ChestSlotCFG.Instance),
-        ("Credits", () => CreditsCFG.Instance),
-        ("DailyCheckInMail", () => DailyCheckInMailCFG.Instance),
-        ("DailySign", () => DailySignCFG.Instance),
-        ("DailyTask", () => DailyTaskCFG.Instance),
-        ("DailyTaskReward", () => DailyTaskRewardCFG.Instance),
-        ("DailyTaskSlot", () => DailyTaskSlotCFG.Instance),
-        ("DailyTaskWeeklyReward", () => DailyTaskWeeklyRewardCFG.Instance),
-        ("DefaultData", () => DefaultDataCFG.Instance),
-        ("Dress", () => DressCFG.Instance),
-        ("Drop", () => DropCFG.Instance),
-        ("DropLevel", () => DropLevelCFG.Instance),
-        ("VorlithLevel", () => VorlithLevelCFG.Instance),
-        ("ElementSort", () => ElementSortCFG.Instance),
-        ("Emoji", () => EmojiCFG.Instance),
-        ("Environment", () => EnvironmentCFG.Instance),
-        ("EquipSlot", () => EquipSlotCFG.Instance),
-        ("Exp", () => ExpCFG.Instance),
-        ("ExpReward", () => ExpRewardCFG.Instance),
-        ("FeedbackServer", () => FeedbackServerCFG.Instance),
-        ("FirstCharge", () => FirstChargeCFG.Instance),
-        ("FunctionLock", () => FunctionLockCFG.Instance),
-        ("GameTip", () => GameTipCFG.Instance),
-        ("Gift", () => GiftCFG.Instance),
-        ("HeroName", () => HeroNameCFG.Instance),
-        ("Honor", () => HonorCFG.Instance),
-        ("Item", () => ItemCFG.Instance),
-        ("ItemUse", () => ItemUseCFG.Instance),
-        ("Language", () => LanguageCFG.Instance),
-        ("Level", () => LevelCFG.Instance),
-        ("LevelReward", () => LevelRewardCFG.Instance),
-        ("MailLanguageServer", () => MailLanguageServerCFG.Instance),
-        ("MonsterBook", () => MonsterBookCFG.Instance),
-        ("MonsterGroup", () => MonsterGroupCFG.Instance),
-        ("MultiBattleKillLoot", () => MultiBattleKillLootCFG.Instance),
-        ("MutiModeConfig", () => MutiModeConfigCFG.Instance),
-        ("Newspaper", () => NewspaperCFG.Instance),
-        ("Npc", () => NpcCFG.Instance),
-        ("Operation", () => OperationCFG.Instance),
-        ("OperationShop", () => OperationShopCFG.Instance),
-        ("OperationType", () => OperationTypeCFG.Instance),
-        ("OptionalBox", () => OptionalBoxCFG.Instance),
-        ("OptionalRebate", () => OptionalRebateCFG.Instance),
-        ("Parameter", () => ParameterCFG.Instance),
-        ("Player", () => PlayerCFG.Instance),
-        ("PlayerTalent", () => PlayerTalentCFG.Instance),
-        ("RankReward", () => RankRewardCFG.Instance),
-        ("Scene", () => SceneCFG.Instance),
-        ("SceneItemParameter", () => SceneItemParameterCFG.Instance),
-        ("SharePicList", () => SharePicListCFG.Instance),
-        ("Shop", () => ShopCFG.Instance),
-        ("Skill", () => SkillCFG.Instance),
-        ("SkillLevel", () => SkillLevelCFG.Instance),
-        ("SkillRecipe", () => SkillRecipeCFG.Instance),
-        ("StoryAdReward", () => StoryAdRewardCFG.Instance),
-        ("StoryLevel", () => StoryLevelCFG.Instance),
-        ("StoryPiece", () => StoryPieceCFG.Instance),
-        ("StoryPieceGroup", () => StoryPieceGroupCFG.Instance),
-        ("StoryPieceGroupBox", () => StoryPieceGroupBoxCFG.Instance),
-        ("StoryPieceShow", () => StoryPieceShowCFG.Instance),
-        ("StoryWorldLevel", () => StoryWorldLevelCFG.Instance),
-        ("StoryWorldMapRes", () => StoryWorldMapResCFG.Instance),
-        ("TalentMain", () => TalentMainCFG.Instance),
-        ("TalentPage", () => TalentPageCFG.Instance),
-        ("TalentPoint", () => TalentPointCFG.Instance),
-        ("TalentTree", () => TalentTreeCFG.Instance),
-        ("Task", () => TaskCFG.Instance),
-        ("ZQEventNewUser", () => ZQEventNewUserCFG.Instance),
-        ("ZQEventUserCallBack", () => ZQEventUserCallBackCFG.Instance),
-        ("ZQWeeklyEvent", () => ZQWeeklyEventCFG.Instance),
-        ("World", () => WorldCFG.Instance),
-        ("WorldBoss", () => WorldBossCFG.Instance),
-        ("WorldLevel", () => WorldLevelCFG.Instance),
-        ("WorldMapRes", () => WorldMapResCFG.Instance),
+        () => AccessoryCFG.Instance,
+        () => ActivityCFG.Instance,
+        () => ActivityCompensateCFG.Instance,
+        () => ActivityMutiBattleMailCFG.Instance,
+        () => ActorCFG.Instance,
+        () => AltarCFG.Instance,
+        () => AttributeConflictCFG.Instance,
+        () => AudioCFG.Instance,
+        () => AutoMailCFG.Instance,
+        () => BlackShopCFG.Instance,
+        () => BlessCFG.Instance,
+        () => BlessBuffCFG.Instance,
+        () => BuffCFG.Instance,
+        () => BuffAttributeCFG.Instance,
+        () => BuffConflictCFG.Instance,
+        () => ChargeCFG.Instance,
+        () => ChargeNameCFG.Instance,
+        () => ChestConfigCFG.Instance,
+        () => ChestSlotCFG.Instance,
+        () => CreditsCFG.Instance,
+        () => DailyCheckInMailCFG.Instance,
+        () => DailySignCFG.Instance,
+        () => DailyTaskCFG.Instance,
+        () => DailyTaskRewardCFG.Instance,
+        () => DailyTaskSlotCFG.Instance,
+        () => DailyTaskWeeklyRewardCFG.Instance,
+        () => DefaultDataCFG.Instance,
+        () => DressCFG.Instance,
+        () => DropCFG.Instance,
+        () => DropLevelCFG.Instance,
+        () => VorlithLevelCFG.Instance,
+        () => ElementSortCFG.Instance,
+        () => EmojiCFG.Instance,
+        () => EnvironmentCFG.Instance,
+        () => EquipSlotCFG.Instance,
+        () => ExpCFG.Instance,
+        () => ExpRewardCFG.Instance,
+        () => FeedbackServerCFG.Instance,
+        () => FirstChargeCFG.Instance,
+        () => FunctionLockCFG.Instance,
+        () => GameTipCFG.Instance,
+        () => GiftCFG.Instance,
+        () => HeroNameCFG.Instance,
+        () => HonorCFG.Instance,
+        () => ItemCFG.Instance,
+        () => ItemUseCFG.Instance,
+        () => LanguageCFG.Instance,
+        () => LevelCFG.Instance,
+        () => LevelRewardCFG.Instance,
+        () => MailLanguageServerCFG.Instance,
+        () => MonsterBookCFG.Instance,
+        () => MonsterGroupCFG.Instance,
+        () => MultiBattleKillLootCFG.Instance,
+        () => MutiModeConfigCFG.Instance,
+        () => NewspaperCFG.Instance,
+        () => NpcCFG.Instance,
+        () => OperationCFG.Instance,
+        () => OperationShopCFG.Instance,
+        () => OperationTypeCFG.Instance,
+        () => OptionalBoxCFG.Instance,
+        () => OptionalRebateCFG.Instance,
+        () => ParameterCFG.Instance,
+        () => PlayerCFG.Instance,
+        () => PlayerTalentCFG.Instance,
+        () => RankRewardCFG.Instance,
+        () => SceneCFG.Instance,
+        () => SceneItemParameterCFG.Instance,
+        () => SharePicListCFG.Instance,
+        () => ShopCFG.Instance,
+        () => SkillCFG.Instance,
+        () => SkillLevelCFG.Instance,
+        () => SkillRecipeCFG.Instance,
+        () => StoryAdRewardCFG.Instance,
+        () => StoryLevelCFG.Instance,
+        () => StoryPieceCFG.Instance,
+        () => StoryPieceGroupCFG.Instance,
+        () => StoryPieceGroupBoxCFG.Instance,
+        () => StoryPieceShowCFG.Instance,
+        () => StoryWorldLevelCFG.Instance,
+        () => StoryWorldMapResCFG.Instance,
+        () => TalentMainCFG.Instance,
+        () => TalentPageCFG.Instance,
+        () => TalentPointCFG.Instance,
+        () => TalentTreeCFG.Instance,
+        () => TaskCFG.Instance,
+        () => ZQEventNewUserCFG.Instance,
+        () => ZQEventUserCallBackCFG.Instance,
+        () => ZQWeeklyEventCFG.Instance,
+        () => WorldCFG.Instance,
+        () => WorldBossCFG.Instance,
+        () => WorldLevelCFG.Instance,
+        () => WorldMapResCFG.Instance,
     ];
 
     // Cross-table checks run after a complete read; each returns the first broken link or null.
@@ -126,12 +126,15 @@ public static class CfgFiles
         Game.Monsters.MonsterRows.Check,
     ];
 
+    /// <summary>Every table's reader, in load order.</summary>
+    public static IEnumerable<BaseCFG> Readers => Registry.Select(reader => reader());
+
     /// <summary>Registers every table under its name; registering again replaces the entries, so there stay 92.</summary>
     public static void Init()
     {
-        foreach (var (name, reader) in Registry)
+        foreach (var reader in Readers)
         {
-            files[name] = reader();
+            files[reader.Name] = reader;
         }
     }
 
@@ -190,7 +193,7 @@ public static class CfgFiles
             }
             catch (TableReadException e)
             {
-                return Fail(name, e.RecordIndex, e.Field, e.Message);
+                return Fail(name, e.RecordIndex, e.Field, e.Message) with { Reason = e.Reason, EarlierRecordIndex = e.EarlierRecordIndex };
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -205,7 +208,7 @@ public static class CfgFiles
         {
             if (check() is { } broken)
             {
-                return Fail(broken.Table, broken.RecordIndex, broken.Field, broken.Message);
+                return Fail(broken.Table, broken.RecordIndex, broken.Field, broken.Message) with { Reason = broken.Reason };
             }
         }
 
@@ -217,7 +220,7 @@ public static class CfgFiles
     {
         ClearTables();
         Log.Error("Configuration could not be read: " + message);
-        return new TablePassResult(false, 0, 0, table, recordIndex, field, message);
+        return new TablePassResult(false, 0, 0, table, recordIndex, field, message) { Reason = message };
     }
 
     private static void ClearTables()
@@ -240,4 +243,11 @@ public static class CfgFiles
 /// <param name="RecordIndex">The record index at fault from 0, or -1 when the fault is not in a record.</param>
 /// <param name="Field">The field at fault, "key" for a repeated key, or null.</param>
 /// <param name="Message">The whole fault as logged; empty on success.</param>
-public sealed record TablePassResult(bool Success, int Tables, int Rows, string? Table, int RecordIndex, string? Field, string Message);
+public sealed record TablePassResult(bool Success, int Tables, int Rows, string? Table, int RecordIndex, string? Field, string Message)
+{
+    /// <summary>The fault without its place (the message names the table, record and field too); empty on success.</summary>
+    public string Reason { get; init; } = "";
+
+    /// <summary>For a repeated key, the index of the record that has the key first; -1 otherwise.</summary>
+    public int EarlierRecordIndex { get; init; } = -1;
+}

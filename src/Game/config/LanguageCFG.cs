@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // Interface texts in every language.
@@ -22,39 +20,22 @@ public sealed class LanguageVo
 }
 
 /// <summary>Reader of the table "Language" (keyed by the text of <c>Id</c>).</summary>
-public sealed class LanguageCFG : BaseCFG
+public sealed class LanguageCFG : KeyedTable<LanguageCFG, LanguageVo>
 {
-    public static readonly OrderedMap<string, LanguageVo> items = new();
-    private static readonly LanguageCFG _instance = new();
-
-    private LanguageCFG()
+    private protected override LanguageVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.Str("Id"),
+        ContentCN_SI = input.Str("ContentCN_SI"),
+        ContentCN_TR = input.Str("ContentCN_TR"),
+        ContentEN_US = input.Str("ContentEN_US"),
+        ContentES_ES = input.Str("ContentES_ES"),
+        ContentPT_PT = input.Str("ContentPT_PT"),
+        ContentPT_BR = input.Str("ContentPT_BR"),
+        ContentDE_DE = input.Str("ContentDE_DE"),
+        ContentFR_FR = input.Str("ContentFR_FR"),
+        ContentJP_JP = input.Str("ContentJP_JP"),
+        ContentRU_RU = input.Str("ContentRU_RU"),
+    };
 
-    public static LanguageCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Language", items, static (ref TableInput input) => new LanguageVo
-        {
-            Id = input.Str("Id"),
-            ContentCN_SI = input.Str("ContentCN_SI"),
-            ContentCN_TR = input.Str("ContentCN_TR"),
-            ContentEN_US = input.Str("ContentEN_US"),
-            ContentES_ES = input.Str("ContentES_ES"),
-            ContentPT_PT = input.Str("ContentPT_PT"),
-            ContentPT_BR = input.Str("ContentPT_BR"),
-            ContentDE_DE = input.Str("ContentDE_DE"),
-            ContentFR_FR = input.Str("ContentFR_FR"),
-            ContentJP_JP = input.Str("ContentJP_JP"),
-            ContentRU_RU = input.Str("ContentRU_RU"),
-        }, static vo => vo.Id);
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(LanguageVo vo) => vo.Id;
 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // The global tuning table.
@@ -13,30 +11,13 @@ public sealed class ParameterVo
 }
 
 /// <summary>Reader of the table "Parameter" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class ParameterCFG : BaseCFG
+public sealed class ParameterCFG : KeyedTable<ParameterCFG, ParameterVo>
 {
-    public static readonly OrderedMap<string, ParameterVo> items = new();
-    private static readonly ParameterCFG _instance = new();
-
-    private ParameterCFG()
+    private protected override ParameterVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Value = input.Str("Value"),
+    };
 
-    public static ParameterCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Parameter", items, static (ref TableInput input) => new ParameterVo
-        {
-            Id = input.U32("Id"),
-            Value = input.Str("Value"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ParameterVo vo) => TableKey.Of(vo.Id);
 }

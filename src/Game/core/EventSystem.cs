@@ -139,6 +139,7 @@ public static class EventSystem
     /// <summary>Queues the event for the rendered-frame drain. Any thread.</summary>
     public static void DispatchEvent(string type, object? data = null)
     {
+        EventPayloads.Report(type, data);
         var entry = new QueuedEvent(type, data, null, 0);
         if (Volatile.Read(ref drainThreadId) == Environment.CurrentManagedThreadId)
         {
@@ -203,6 +204,7 @@ public static class EventSystem
     public static void DispatchBattleEvent(string type, object? data = null)
     {
         AssertMainThread();
+        EventPayloads.Report(type, data);
         messages2.Enqueue(new EventData(type, data));
     }
 
@@ -210,6 +212,7 @@ public static class EventSystem
     public static void DispatchBattleInstant(string type, object? data = null)
     {
         AssertMainThread();
+        EventPayloads.Report(type, data);
         DispatchEvent(type, data, gameListeners);
     }
 

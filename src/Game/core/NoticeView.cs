@@ -91,7 +91,8 @@ public sealed class NoticeView : Behaviour
                 break;
         }
 
-        noticeTxt.Text = text ?? "";
+        // A notice from the game server is bounded here as the boot's notices are where they are read.
+        noticeTxt.Text = NoticeText.Bound(text ?? "", "a notice window");
         StartRoutine(FitContent());
     }
 

@@ -1,241 +1,8 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Engine;
 
 namespace Game.Core;
-
-/// <summary>Build constants and the version file's URL.</summary>
-/// <remarks><see cref="VersionUrl"/> is a setting: the program sets it from its settings file (or its command line)
-/// before the first scene loads.</remarks>
-public static class Define
-{
-    /// <summary>The build number: key of this build's entry in the version file.</summary>
-    public const uint Version = 500;
-
-    /// <summary>The version shown on the loading screen.</summary>
-    public const string VersionStr = "1.16.30.500";
-
-    /// <summary>URL of the version file, fetched with a plain GET.</summary>
-    public static string VersionUrl = "";
-
-    [ResetStatics]
-    private static void ResetSettings() => VersionUrl = "";
-}
-
-/// <summary>A version file that is not what the client expects; the message says where.</summary>
-public sealed class VersionFileException(string message) : Exception(message);
-
-/// <summary>One entry of the version file: where this build's resources and service live and what it may show.</summary>
-public sealed class Version
-{
-    public uint version;
-    public uint versionType;
-    public uint latestVersion;
-    public string updateUrl = "";
-    public uint resVersion;
-    public string resUrl = "";
-    public string serverUrl = "";
-    public bool openAds;
-    public bool openCdkey;
-    public bool openShare;
-    public bool openCharge;
-    public bool openLimit;
-    public string openLimitDesc = "";
-    public string qaLoginUrl = "";
-    public string qaChargeUrl = "";
-    public string qaPauseUrl = "";
-    public string cdKeyUrl = "";
-    public string codeUrl = "";
-    public string followUrl = "";
-    public string mainJumpUrl = "";
-    public string pauseJumpUrl = "";
-    public string questionJumpUrl = "";
-    public string paramValue1 = "";
-    public string paramValue2 = "";
-    public string paramValue3 = "";
-    public uint noticeType;
-    public string noticeContent = "";
-    public List<string> limitAccounts = [];
-    public List<string> superAccounts = [];
-
-    /// <summary>The 29 keys of an entry, in the order of the fields.</summary>
-    public static readonly IReadOnlyList<string> Keys =
-    [
-        "version", "version_type", "latest_version", "update_url", "res_version", "res_url", "server_url", "open_ads",
-        "open_cdkey", "open_share", "open_charge", "open_limit", "open_limit_desc", "qa_login_url", "qa_charge_url",
-        "qa_pause_url", "cdkey_url", "code_url", "follow_url", "main_jump_url", "pause_jump_url", "question_jump_url",
-        "param_value_1", "param_value_2", "param_value_3", "notice_type", "notice_content", "limit_accounts",
-        "super_accounts",
-    ];
-
-    /// <summary>Reads one entry; every key must be there, numbers and switches must be unsigned decimals.</summary>
-    /// <param name="where">Names the entry in an error ("element 2").</param>
-    /// <exception cref="VersionFileException">A key is missing or a number is not an unsigned decimal.</exception>
-    public static Version FromJson(JsonObject entry, string where)
-    {
-        ArgumentNullException.ThrowIfNull(entry);
-        foreach (var key in Keys)
-        {
-            if (!entry.ContainsKey(key))
-            {
-                throw new VersionFileException($"{where} lacks the key \"{key}\"");
-            }
-        }
-
-        uint Number(string key)
-        {
-            var text = JsonText.Of(entry[key]);
-            return uint.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
-                ? value
-                : throw new VersionFileException($"{where}: \"{key}\" is \"{text}\", not an unsigned whole number");
-        }
-
-        bool Switch(string key) => Number(key) == 1;
-        string Text(string key) => JsonText.Of(entry[key]);
-        List<string> List(string key) => [.. Text(key).Split('|')];
-
-        return new Version
-        {
-            version = Number("version"),
-            versionType = Number("version_type"),
-            latestVersion = Number("latest_version"),
-            updateUrl = Text("update_url"),
-            resVersion = Number("res_version"),
-            resUrl = Text("res_url"),
-            serverUrl = Text("server_url"),
-            openAds = Switch("open_ads"),
-            openCdkey = Switch("open_cdkey"),
-            openShare = Switch("open_share"),
-            openCharge = Switch("open_charge"),
-            openLimit = Switch("open_limit"),
-            openLimitDesc = Text("open_limit_desc"),
-            qaLoginUrl = Text("qa_login_url"),
-            qaChargeUrl = Text("qa_charge_url"),
-            qaPauseUrl = Text("qa_pause_url"),
-            cdKeyUrl = Text("cdkey_url"),
-            codeUrl = Text("code_url"),
-            followUrl = Text("follow_url"),
-            mainJumpUrl = Text("main_jump_url"),
-            pauseJumpUrl = Text("pause_jump_url"),
-            questionJumpUrl = Text("question_jump_url"),
-            paramValue1 = Text("param_value_1"),
-            paramValue2 = Text("param_value_2"),
-            paramValue3 = Text("param_value_3"),
-            noticeType = Number("notice_type"),
-            noticeContent = Text("notice_content"),
-            limitAccounts = List("limit_accounts"),
-            superAccounts = List("super_accounts"),
-        };
-    }
-
-    /// <summary>Reads the version file: a JSON array whose non-empty elements are entries; the first entry of each
-    /// build number counts.</summary>
-    /// <exception cref="VersionFileException">The text is not such an array, or an entry is broken.</exception>
-    public static List<Version> ParseFile(string text)
-    {
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            throw new VersionFileException("not valid JSON: " + e.Message);
-        }
-
-        if (root is not JsonArray array)
-        {
-            throw new VersionFileException("the top level is not a JSON array");
-        }
-
-        var entries = new List<Version>();
-        for (var i = 0; i < array.Count; i++)
-        {
-            var element = array[i];
-            if (JsonText.Of(element).Length == 0)
-            {
-                continue;
-            }
-
-            if (element is not JsonObject entry)
-            {
-                throw new VersionFileException($"element {i} is not an object");
-            }
-
-            var parsed = FromJson(entry, "element " + i.ToString(CultureInfo.InvariantCulture));
-            if (entries.TrueForAll(e => e.version != parsed.version))
-            {
-                entries.Add(parsed);
-            }
-        }
-
-        return entries;
-    }
-
-    /// <summary>The entry of this build, else the entry 0.</summary>
-    /// <exception cref="VersionFileException">There is neither.</exception>
-    public static Version Choose(IReadOnlyList<Version> entries)
-    {
-        ArgumentNullException.ThrowIfNull(entries);
-        return entries.FirstOrDefault(e => e.version == Define.Version)
-            ?? entries.FirstOrDefault(e => e.version == 0)
-            ?? throw new VersionFileException($"there is no entry for build {Define.Version} and no entry 0");
-    }
-}
-
-/// <summary>The text form of a JSON value as the version file and the service answers are read: a string's own text,
-/// a number's digits, empty for null.</summary>
-public static class JsonText
-{
-    public static string Of(JsonNode? node) => node switch
-    {
-        null => "",
-        JsonValue value when value.GetValueKind() == JsonValueKind.String => value.GetValue<string>(),
-        _ => node.ToJsonString(),
-    };
-}
-
-/// <summary>The answer of the service status request.</summary>
-public sealed record ServiceStatus(string Status, uint NoticeType, string NoticeContent)
-{
-    public bool IsUp => Status == "0";
-
-    /// <summary>Reads the answer; "NoticeType" is read only for a "0" status, as nothing else uses it.</summary>
-    /// <exception cref="VersionFileException">The text is not a JSON object, or its notice type is not a number.</exception>
-    public static ServiceStatus Parse(string text)
-    {
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            throw new VersionFileException("the status answer is not valid JSON: " + e.Message);
-        }
-
-        if (root is not JsonObject answer)
-        {
-            throw new VersionFileException("the status answer is not a JSON object");
-        }
-
-        var status = JsonText.Of(answer["Status"]);
-        if (status != "0")
-        {
-            return new ServiceStatus(status, 0, "");
-        }
-
-        var typeText = JsonText.Of(answer["NoticeType"]);
-        if (!uint.TryParse(typeText, NumberStyles.None, CultureInfo.InvariantCulture, out var type))
-        {
-            throw new VersionFileException($"the status answer's \"NoticeType\" is \"{typeText}\", not an unsigned whole number");
-        }
-
-        return new ServiceStatus(status, type, JsonText.Of(answer["NoticeContent"]));
-    }
-}
 
 /// <summary>The boot state of the version file and the service notice, and the resource hot update.</summary>
 /// <remarks>
@@ -251,7 +18,10 @@ public sealed record ServiceStatus(string Status, uint NoticeType, string Notice
 /// file enters the lists only once it is written, and it is written through a temporary file, so an interrupted
 /// download never leaves a half file that the lists vouch for; a listed download whose file is gone (or that an
 /// earlier build kept in the data folder itself) is dropped from the lists and fetched again.
-/// A failed fetch stops the check and shows a notice whose button runs the check again.
+/// A kept list on the device that cannot be trusted (cut short, without exactly one "VersionNumber" line, or claiming a
+/// resource version above the one the version file asks for) is moved aside and the check starts over from the shipped
+/// list, so a damaged list cannot stop every later start. A failed fetch stops the check and shows a notice whose
+/// button runs the check again.
 /// Main thread only.
 /// </remarks>
 public sealed class VersionManager : Singleton<VersionManager>
@@ -262,6 +32,9 @@ public sealed class VersionManager : Singleton<VersionManager>
 
     /// <summary>The folder under the persistent data folder that holds the downloaded resource files.</summary>
     public const string DownloadFolder = "downloads";
+
+    /// <summary>The suffix a kept list that cannot be trusted is moved to.</summary>
+    public const string SetAsideSuffix = ".damaged";
 
     /// <summary>The key under which a list keeps its resource version.</summary>
     public const string VersionNumberKey = "VersionNumber";
@@ -372,6 +145,16 @@ public sealed class VersionManager : Singleton<VersionManager>
 
         StartRoutine(DownLoad("file://" + latest, request =>
         {
+            if (KeptListFault(request.Bytes, version.resVersion) is { } fault)
+            {
+                // A list that cannot be trusted would vouch for files the device may not have, on every start:
+                // it goes aside (kept for a look) and the check starts over from the shipped list.
+                SetAside(latest, fault);
+                LatestResVersion.Clear();
+                LoadLocalVersion();
+                return;
+            }
+
             ParseVersionFile(request.Bytes, LatestResVersion);
             if (ListVersion(LatestResVersion, LatestVersionFile) > 499)
             {
@@ -382,6 +165,72 @@ public sealed class VersionManager : Singleton<VersionManager>
                 LoadLocalVersion();
             }
         }));
+    }
+
+    /// <summary>Why the kept list on the device cannot be trusted, or null when it can: it must end with a whole line
+    /// (every list is written so), carry exactly one "VersionNumber" line with a number, and claim no resource version
+    /// above the one the version file asks for.</summary>
+    public static string? KeptListFault(byte[] bytes, uint resVersion)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length == 0 || bytes[^1] != (byte)'\n')
+        {
+            return "it is cut short (its last line does not end)";
+        }
+
+        string? number = null;
+        var count = 0;
+        foreach (var line in Encoding.ASCII.GetString(bytes).Split('\n'))
+        {
+            if (line.Split('|') is [var key, var value] && key.Contains(VersionNumberKey, StringComparison.Ordinal))
+            {
+                count++;
+                number = value;
+            }
+        }
+
+        if (count != 1)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"it has {count} \"{VersionNumberKey}\" lines, not one");
+        }
+
+        if (!int.TryParse(number!.TrimEnd('\r'), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var listed))
+        {
+            return $"its \"{VersionNumberKey}\" is \"{number.TrimEnd('\r')}\", not a number";
+        }
+
+        return listed > resVersion
+            ? string.Create(CultureInfo.InvariantCulture, $"its \"{VersionNumberKey}\" {listed} is above the resource version {resVersion} the version file asks for")
+            : null;
+    }
+
+    // Moves a list that cannot be trusted out of the way (over an earlier one); a list that cannot be moved is removed,
+    // so the next start does not meet it again.
+    private static void SetAside(string path, string fault)
+    {
+        Log.Warning($"{Path.GetFileName(path)} cannot be trusted, {fault}; it is kept as {Path.GetFileName(path)}{SetAsideSuffix} and the resources are checked again from the shipped list.");
+        try
+        {
+            File.Move(path, path + SetAsideSuffix, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot move {path} aside: {e.Message}");
+            TryDelete(path);
+        }
+    }
+
+    // Removes a file, logging (and otherwise leaving) one that cannot be removed.
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot remove {path}: {e.Message}");
+        }
     }
 
     /// <summary>The shipped list; earlier downloads are forgotten.</summary>
@@ -518,7 +367,7 @@ public sealed class VersionManager : Singleton<VersionManager>
     }
 
     /// <summary>Writes a version list (ASCII) through a temporary file; false (logged) when it cannot be written.</summary>
-    public static bool SaveVersionFile(string path, string text) => WriteFile(StripFileScheme(path), Encoding.ASCII.GetBytes(text));
+    public static bool SaveVersionFile(string path, string text) => WriteFile(StripFileScheme(path), Encoding.ASCII.GetBytes(EscapeList(text)));
 
     /// <summary>Writes a downloaded resource file under the download folder through a temporary file.</summary>
     /// <param name="path">The file's place: the download folder, "/" and the resource path.</param>
@@ -547,7 +396,7 @@ public sealed class VersionManager : Singleton<VersionManager>
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(table);
         table.Clear();
-        foreach (var line in Encoding.ASCII.GetString(bytes).Split('\n'))
+        foreach (var line in DecodeList(bytes).Split('\n'))
         {
             var parts = line.Split('|');
             if (parts.Length != 2)
@@ -561,6 +410,75 @@ public sealed class VersionManager : Singleton<VersionManager>
                 Log.Warning("有相同的Key " + key);
             }
         }
+    }
+
+    /// <summary>The text of a version list. Lists are ASCII; a key or value with other characters is kept by its
+    /// UTF-8 bytes, written as "%XX" escapes (see <see cref="EscapeList"/>) or sent raw by a server, so it reads back
+    /// as itself rather than as "?". An ASCII escape ("%2e") stays as it stands.</summary>
+    public static string DecodeList(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var text = Utf8.GetString(bytes);
+        if (!text.Contains('%', StringComparison.Ordinal))
+        {
+            return text;
+        }
+
+        var result = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length;)
+        {
+            var run = new List<byte>();
+            var end = i;
+            while (end + 2 < text.Length && text[end] == '%' && HexByte(text, end + 1) is >= 0x80 and var b)
+            {
+                run.Add((byte)b);
+                end += 3;
+            }
+
+            if (run.Count > 0 && TryStrictUtf8(run, out var decoded))
+            {
+                result.Append(decoded);
+                i = end;
+                continue;
+            }
+
+            result.Append(text[i]);
+            i++;
+        }
+
+        return result.ToString();
+    }
+
+    /// <summary>A list text made ASCII: every other character is written as the "%XX" escapes of its UTF-8 bytes.</summary>
+    public static string EscapeList(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (Ascii.IsValid(text))
+        {
+            return text;
+        }
+
+        var result = new StringBuilder(text.Length);
+        Span<byte> utf8 = stackalloc byte[4];
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] < 0x80)
+            {
+                result.Append(text[i]);
+                continue;
+            }
+
+            var length = char.IsSurrogatePair(text, i) ? 2 : 1;
+            var count = Utf8.GetBytes(text.AsSpan(i, length), utf8);
+            foreach (var b in utf8[..count])
+            {
+                result.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+            }
+
+            i += length - 1;
+        }
+
+        return result.ToString();
     }
 
     /// <summary>A list as it is written: one "key|value" line per entry, in table order.</summary>
@@ -720,6 +638,27 @@ public sealed class VersionManager : Singleton<VersionManager>
         }
     }
 
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static int HexByte(string text, int at) =>
+        int.TryParse(text.AsSpan(at, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value) ? value : -1;
+
+    private static bool TryStrictUtf8(List<byte> bytes, out string text)
+    {
+        try
+        {
+            text = StrictUtf8.GetString([.. bytes]);
+            return true;
+        }
+        catch (DecoderFallbackException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
     private static string StripFileScheme(string path) => path.StartsWith("file://", StringComparison.Ordinal) ? path["file://".Length..] : path;
 
     private static bool WriteFile(string path, byte[] bytes)
@@ -745,14 +684,7 @@ public sealed class VersionManager : Singleton<VersionManager>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot write {path}: {e.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Cannot remove {temp}: {cleanup.Message}");
-            }
+            TryDelete(temp);
 
             return false;
         }

@@ -359,7 +359,9 @@ public static partial class MapManager
             return;
         }
 
+        #pragma warning disable RS0030 // single player only: the level-start reward window is this device's own draw
         var draw = EngineHost.Current?.Random.Next(0, 10000) ?? 10000;
+        #pragma warning restore RS0030
         var rate = index >= 0 && index < rates.Count && int.TryParse(rates[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : 0;
         if (draw < rate)
         {

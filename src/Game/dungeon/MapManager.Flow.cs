@@ -33,9 +33,6 @@ public static partial class MapManager
     public static WorldVo? currWorldVo;
     public static SceneVo? currSceneVo;
 
-    /// <summary>An actor's level by actor config id (the battle rules fill it; never emptied).</summary>
-    public static readonly Dictionary<uint, uint> actorLevel = [];
-
     /// <summary>Hands the map bundle to the callback once it is there (the resource loader's; tests give their own).</summary>
     public static Action<Action<Bundle?>> loadMapBundle = DefaultLoadMapBundle;
 
@@ -54,6 +51,13 @@ public static partial class MapManager
         }
 
         GameData.elements.Clear();
+
+        // Every player's item cooldowns end with the map, on every peer alike (the local record alone set the peers apart).
+        foreach (var record in GameData.actorDatas.Values)
+        {
+            record.itemCD.Clear();
+        }
+
         GameData.battleData?.itemCD.Clear();
         if (host != null)
         {
@@ -430,7 +434,9 @@ public static partial class MapManager
     public static bool StoryOpen() => NetProxy.gameInfo != null && DataManager.StoryIsOpen();
 
     /// <summary>A seed from the engine's random numbers (single-player runs only), 0..999999.</summary>
+    #pragma warning disable RS0030 // single player only: the level seed comes from the engine when no peer shares the run
     private static int EngineSeed() => EngineHost.Current?.Random.Next(0, 1000000) ?? 0;
+    #pragma warning restore RS0030
 
     /// <summary>A row by key, or none with the table and key logged.</summary>
     private static TVo? Row<TVo>(OrderedMap<string, TVo> table, string key, string tableName)
@@ -512,7 +518,6 @@ public static partial class MapManager
         levelOver = false;
         currWorldVo = null;
         currSceneVo = null;
-        actorLevel.Clear();
         loadMapBundle = DefaultLoadMapBundle;
         ResetTownStatics();
     }

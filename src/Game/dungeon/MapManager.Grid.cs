@@ -15,7 +15,7 @@ public static partial class MapManager
     private const int RandomTries = 100;
 
     /// <summary>The cell edge: the single-precision 0.2 truncated to fixed point (raw 858993472), a hair above 0.2.</summary>
-    public static readonly Fix64 textSize = 0.2f;
+    public static readonly Fix64 textSize = Fix64.FromSingle(0.2f);
 
     /// <summary>Walkable cells with their search nodes; written only through <see cref="SetPathData"/>.</summary>
     public static readonly Dictionary<FixVector2, AStarNode> mapPathData = new(CellComparer.Instance);
@@ -37,6 +37,9 @@ public static partial class MapManager
 
     // The search's neighbour buffer, reused by every search (main thread only).
     private static readonly List<AStarNode> aroundBuffer = new(8);
+
+    // The open list of a search, kept between searches (monsters search every few frames): it only grows.
+    private static readonly List<AStarNode> openBuffer = [];
 
     // Each search marks the nodes it opens and closes with its own number instead of scanning its lists.
     private static int searchNumber;
@@ -134,7 +137,9 @@ public static partial class MapManager
         }
 
         var mark = ++searchNumber;
-        var open = new List<AStarNode> { start };
+        var open = openBuffer;
+        open.Clear();
+        open.Add(start);
         start.parent = null;
         start.searchMark = mark;
         start.searchOpen = true;
@@ -161,18 +166,27 @@ public static partial class MapManager
             closed++;
             if (current == end)
             {
-                var path = new List<FixVector2>();
+                // Counted first, so the path's list is made once at its length.
+                var length = 0;
+                for (var node = end; node.parent != null; node = node.parent)
+                {
+                    length++;
+                }
+
+                var path = new List<FixVector2>(length);
                 for (var node = end; node.parent != null; node = node.parent)
                 {
                     path.Add(node.mapPos);
                 }
 
                 path.Reverse();
+                open.Clear();
                 return path;
             }
 
             if (limited && closed > PathCloseLimit)
             {
+                open.Clear();
                 return null;
             }
 

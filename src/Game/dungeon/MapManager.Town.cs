@@ -16,7 +16,7 @@ namespace Game.Dungeon;
 public static partial class MapManager
 {
     /// <summary>Where the tutorial hero starts, in world units.</summary>
-    public static readonly FixVector2 GuideStartPos = new((Fix64)5.972f, (Fix64)8.579f);
+    public static readonly FixVector2 GuideStartPos = new(Fix64.FromSingle(5.972f), Fix64.FromSingle(8.579f));
 
     /// <summary>The town's room (the map offset is fixed).</summary>
     public static MapRoom? townRoom;
@@ -141,7 +141,7 @@ public static partial class MapManager
     {
         var parts = text.Split('|');
         float At(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;
-        return new FixVector2((Fix64)At(0), (Fix64)At(1));
+        return new FixVector2(Fix64.FromSingle(At(0)), Fix64.FromSingle(At(1)));
     }
 
     /// <summary>The controlled town hero; with an NPC row it also becomes a town character (never in the tutorial).</summary>
@@ -324,7 +324,7 @@ public sealed class EnterRougelike : Behaviour, ITriggerListener2D
     {
         if (!isOpen)
         {
-            EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { LanguageManager.GetText("210614"), (int)ShowMsgColorType.Normal });
+            EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText("210614")));
             return;
         }
 

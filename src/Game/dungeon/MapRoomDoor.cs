@@ -50,7 +50,7 @@ public sealed class MapRoomDoor : LogicObject
     private bool Horizontal => direct is (int)DirectType.Up or (int)DirectType.Down;
 
     /// <summary>Where a room beyond the door is seen from when it goes dark.</summary>
-    private FixVector2 LeaveFrom => logicPosition + (Horizontal ? new FixVector2((Fix64)0.1f, Fix64.Zero) : new FixVector2(Fix64.Zero, (Fix64)0.3f));
+    private FixVector2 LeaveFrom => logicPosition + (Horizontal ? new FixVector2(Fix64.FromSingle(0.1f), Fix64.Zero) : new FixVector2(Fix64.Zero, Fix64.FromSingle(0.3f)));
 
     /// <summary>Builds the shared door: its four zones, the first hand-over from the start room, the art.</summary>
     public void CreateDoor()
@@ -128,7 +128,7 @@ public sealed class MapRoomDoor : LogicObject
         if (GameData.RunRender)
         {
             var o = LockArtOffset[direct];
-            var at = MapManager.GetPos(cell) + new FixVector2((Fix64)(o.X * 0.2f), (Fix64)(o.Y * 0.2f));
+            var at = MapManager.GetPos(cell) + new FixVector2(Fix64.FromSingle(o.X * 0.2f), Fix64.FromSingle(o.Y * 0.2f));
             LoadArt("Door/" + (Horizontal ? "RoomLock_H" : "RoomLock_V"), at);
         }
     }

@@ -5,6 +5,9 @@ using Game.Battle;
 namespace Game.Dungeon;
 
 /// <summary>Opening rule of a level gate.</summary>
+/// <summary>"UpdateMainDoorStatus": the exit door's condition and whether it is met.</summary>
+public sealed record MainDoorStatusData(DoorType Type, bool Met);
+
 public enum DoorType
 {
     FindAllRoom = 1,
@@ -47,13 +50,13 @@ public sealed class NextLevelDoor : BaseObject
         layer = LayerType.Terrain;
         var collider = new Collider2DBase(ColliderType.Rect, this);
         m_collider2DBase = collider;
-        collider.SetSize((Fix64)0.4f, MapManager.textSize, (Fix64)0.1f, MapManager.textSize);
+        collider.SetSize(Fix64.FromSingle(0.4f), MapManager.textSize, Fix64.FromSingle(0.1f), MapManager.textSize);
         doorList.Add(this);
         if (GameData.gameMode == VlPb.GameMode.Story)
         {
             mainDoor = this;
             doorType = DoorType.KillAllMonster;
-            EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new object[] { DoorType.KillAllMonster, false });
+            EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new MainDoorStatusData(DoorType.KillAllMonster, false));
         }
         else if (mainDoor != null)
         {
@@ -63,7 +66,7 @@ public sealed class NextLevelDoor : BaseObject
         {
             mainDoor = this;
             doorType = DoorType.FindAllRoom;
-            EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new object[] { DoorType.FindAllRoom, false });
+            EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new MainDoorStatusData(DoorType.FindAllRoom, false));
         }
 
         UpdateStatus(false);
@@ -105,7 +108,7 @@ public sealed class NextLevelDoor : BaseObject
             if (mapRoom?.Type is RoomType.Birth or RoomType.Altar or RoomType.Shop)
             {
                 UpdateStatus(true);
-                EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new object[] { doorType, true });
+                EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new MainDoorStatusData(doorType, true));
             }
 
             return;
@@ -115,7 +118,7 @@ public sealed class NextLevelDoor : BaseObject
         if (doorType == DoorType.FindAllRoom && MapRoom.roomDic.Values.All(r => r.Type == RoomType.Hide || r.isEnter))
         {
             UpdateStatus(true);
-            EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new object[] { DoorType.FindAllRoom, true });
+            EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new MainDoorStatusData(DoorType.FindAllRoom, true));
         }
     }
 
@@ -143,7 +146,7 @@ public sealed class NextLevelDoor : BaseObject
         UpdateStatus(true);
         if (GameData.gameMode == VlPb.GameMode.Story)
         {
-            EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new object[] { DoorType.KillAllMonster, true });
+            EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new MainDoorStatusData(DoorType.KillAllMonster, true));
         }
     }
 
@@ -291,7 +294,7 @@ public sealed class NextWorldDoor : LogicObject
         BattleUtil.DoorEnterNext(actor, MapManager.currLevelType);
         if (actor.battleData.uid == NetProxy.userId)
         {
-            EventSystem.DispatchBattleInstant(EventType.ActionEvent, new object[] { SceneEventType.None });
+            EventSystem.DispatchBattleInstant(EventType.ActionEvent, SceneEventType.None);
         }
     }
 

@@ -59,14 +59,13 @@ public sealed class Npc_Mail : Npc_Base
     public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
     {
         base.SetData(drawn, vo, size, offset, pos);
-        Listen(EventType.Net_ReadMail, OnMail);
-        Listen(EventType.Net_GetNewMail, OnMail);
-        Check();
+        Listen(EventType.Net_ReadMail, OnUpdateMail);
+        Listen(EventType.Net_GetNewMail, OnUpdateMail);
+        OnUpdateMail(null);
     }
 
-    private void OnMail(EventData eventData) => Check();
-
-    private void Check()
+    /// <summary>At set-up and on every mail read or received.</summary>
+    public void OnUpdateMail(EventData? eventData)
     {
         if (NetProxy.mailList?.Any(m => !m.IsRead) == true)
         {
@@ -114,11 +113,11 @@ public sealed class Npc_Dress : Npc_Base
             hero.movement.MoveTo(logicPosition);
         }
 
-        DelayDoManager.Instance.DelayDo((Fix64)0.3f, () =>
+        DelayDoManager.Instance.DelayDo(Fix64.FromSingle(0.3f), () =>
         {
             Play("Close");
             MapManager.PlaySound("2128");
-            DelayDoManager.Instance.DelayDo((Fix64)0.5f, () =>
+            DelayDoManager.Instance.DelayDo(Fix64.FromSingle(0.5f), () =>
             {
                 if (GameData.battlePlayer is { isRemove: false } walker)
                 {
@@ -194,18 +193,16 @@ public sealed class Npc_Package : Npc
 
     protected override void OnShown()
     {
-        EventSystem.AddEvent(EventType.UpdateIteminfo, OnPackages);
-        EventSystem.AddEvent(EventType.UpdatePackageSlot, OnPackages);
-        Evaluate();
+        EventSystem.AddEvent(EventType.UpdateIteminfo, UpdatePackage);
+        EventSystem.AddEvent(EventType.UpdatePackageSlot, UpdatePackage);
+        UpdatePackage(null);
     }
 
     protected override void OnHidden()
     {
-        EventSystem.RemoveEvent(EventType.UpdateIteminfo, OnPackages);
-        EventSystem.RemoveEvent(EventType.UpdatePackageSlot, OnPackages);
+        EventSystem.RemoveEvent(EventType.UpdateIteminfo, UpdatePackage);
+        EventSystem.RemoveEvent(EventType.UpdatePackageSlot, UpdatePackage);
     }
-
-    private void OnPackages(EventData eventData) => Evaluate();
 
     /// <summary>Whether a slot holds a package (item id not 0) whose points are within the player's total.</summary>
     public static bool CanOpenOne(VlPb.GameInfo? profile)
@@ -220,7 +217,8 @@ public sealed class Npc_Package : Npc
             && ulong.TryParse(item.ParamValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cost) && cost <= points);
     }
 
-    private void Evaluate()
+    /// <summary>When shown and on every item or package-slot change.</summary>
+    public void UpdatePackage(EventData? eventData)
     {
         newObj?.SetActive(false);
         if (CanOpenOne(NetProxy.gameInfo))

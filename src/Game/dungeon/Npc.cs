@@ -22,7 +22,7 @@ public class Npc : Behaviour
         if (npcId != 0 && NpcCFG.items.ContainsKey(npcId.ToString(CultureInfo.InvariantCulture)))
         {
             var p = Node.Position;
-            SetData([(uint)npcId, new FixVector2((Fix64)p.X, (Fix64)p.Y)]);
+            SetData([(uint)npcId, new FixVector2(Fix64.FromSingle(p.X), Fix64.FromSingle(p.Y))]);
         }
     }
 
@@ -60,7 +60,7 @@ public class Npc : Behaviour
         }
 
         npc_Base = Make(row.EventType);
-        npc_Base.SetData(Node, row, (Fix64)actionSize, (Fix64)offsetY, pos);
+        npc_Base.SetData(Node, row, Fix64.FromSingle(actionSize), Fix64.FromSingle(offsetY), pos);
         if (row.EventType is 25 or 26 or 27)
         {
             Node.SetActive(true);
@@ -133,7 +133,7 @@ public class Npc_Base : BaseObject
     {
         if (npcVo is { Bubble.Length: > 0 } vo)
         {
-            EventSystem.DispatchEvent(EventType.ShowDialogue, new object[] { true, LanguageManager.GetText(vo.Bubble), vo.Color, BubbleIcon(vo), vo.DialogBg });
+            EventSystem.DispatchEvent(EventType.ShowDialogue, new ShowDialogueData(true, LanguageManager.GetText(vo.Bubble), vo.Color, BubbleIcon(vo), vo.DialogBg));
         }
     }
 
@@ -141,7 +141,7 @@ public class Npc_Base : BaseObject
     {
         if (npcVo is { Bubble.Length: > 0 })
         {
-            EventSystem.DispatchEvent(EventType.ShowDialogue, new object[] { false });
+            EventSystem.DispatchEvent(EventType.ShowDialogue, ShowDialogueData.Close);
         }
     }
 
@@ -276,7 +276,7 @@ public sealed class Npc_Avatar : Npc_Base
         hero.battleData = data;
         if (drawnObject is { IsDestroyed: false } body)
         {
-            VisualFactory.ChangeBody(hero, body);
+            VisualFactory.ChangeGameObject(hero, body);
         }
 
         hero.SetPosition(logicPosition);
@@ -306,7 +306,7 @@ public sealed class Npc_Avatar : Npc_Base
 /// <summary>The item keeper: opens when the hero comes within 0.8 and closes when it walks away.</summary>
 public sealed class Npc_Item : Npc_Base
 {
-    private static readonly Fix64 OpenRange = (Fix64)0.8f;
+    private static readonly Fix64 OpenRange = Fix64.FromSingle(0.8f);
 
     public bool showOpen;
     public bool showClose;
@@ -377,7 +377,7 @@ public sealed class Npc_Mult : Npc_Base
 /// <summary>The newspaper: plays "Open" each time the hero comes within 0.5.</summary>
 public sealed class Npc_Newspaper : Npc_Base
 {
-    private static readonly Fix64 ReadRange = (Fix64)0.5f;
+    private static readonly Fix64 ReadRange = Fix64.FromSingle(0.5f);
 
     public bool showRead;
 
@@ -466,7 +466,7 @@ public sealed class Npc_WorldKey : Npc_Base
     {
         if (UsedKeys().Count >= Sockets)
         {
-            EventSystem.DispatchEvent(EventType.ShowDialogue, new object[] { true, LanguageManager.GetText("210190"), "f4eedb", "", "UI_MapEvoMSG_BG" });
+            EventSystem.DispatchEvent(EventType.ShowDialogue, new ShowDialogueData(true, LanguageManager.GetText("210190"), "f4eedb", "", "UI_MapEvoMSG_BG"));
             return;
         }
 
@@ -482,21 +482,21 @@ public sealed class Npc_WorldKey : Npc_Base
         NetSend.UseKey(key);
         MapManager.PlaySound("2026");
         Effect(keyHole, "Camp_KeyOpen_" + name);
-        DelayDo((Fix64)0.5f, () =>
+        DelayDo(Fix64.FromSingle(0.5f), () =>
         {
             var socket = keys[(int)(key - FirstKey)];
             socket?.SetActive(true);
             MapManager.PlaySound("2027");
             Effect(socket, "Camp_Unlock_" + name);
             keyHole?.SetActive(UsedKeys().Count < Sockets);
-            DelayDo((Fix64)1.5f, () =>
+            DelayDo(Fix64.FromSingle(1.5f), () =>
             {
                 if (EngineHost.Current != null)
                 {
                     CameraManager.Instance?.Shake(1f, 0.5f, 15);
                 }
 
-                DelayDo((Fix64)1.5f, () => WindowManager.Instance?.OpenWindow("WorldKeyShowView"));
+                DelayDo(Fix64.FromSingle(1.5f), () => WindowManager.Instance?.OpenWindow("WorldKeyShowView"));
             });
         });
     }

@@ -232,7 +232,7 @@ public class MonsterBlackMarketMan : ActorMonster
     }
 
     private static void Dialogue(string textId) =>
-        EventSystem.DispatchEvent(EventType.ShowDialogue, new object[] { true, LanguageManager.GetText(textId), "ded3cb", "Icon_QT_DarkSellerHead", "UI_DarkSellerDiaBG", 2f });
+        EventSystem.DispatchEvent(EventType.ShowDialogue, new ShowDialogueData(true, LanguageManager.GetText(textId), "ded3cb", "Icon_QT_DarkSellerHead", "UI_DarkSellerDiaBG", 2f));
 
     protected override void WriteActorState(RunStateWriter writer)
     {

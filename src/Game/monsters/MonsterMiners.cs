@@ -11,7 +11,7 @@ namespace Game.Monsters;
 internal static class Shake
 {
     public static bool Reaches(ActorBase monster, EventData data) =>
-        data.data is object[] { Length: > 0 } payload && payload[0] is World7Shake quake
+        data.data is World7Shake quake
         && quake.mapRoom == monster.battleData.mapRoom && !monster.battleData.isDead;
 }
 

@@ -218,7 +218,7 @@ public class MonsterHamsterBall : MonsterStandard
 /// <summary>A hatchling: an egg for its row's ParameterValue milliseconds and 0.35 s of hatching, then the standard tree.</summary>
 public class MonsterLittleStud : MonsterStandard
 {
-    private static readonly Fix64 Hatching = 0.35;
+    private static readonly Fix64 Hatching = Fix64.FromDouble(0.35);
 
     public bool isEgg;
 

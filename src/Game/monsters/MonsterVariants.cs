@@ -92,7 +92,7 @@ public class MonsterLittleMouse : MonsterStandard
 /// <summary>At 0.3 of its hit points or below it takes skill 1 and kites; above, any ready skill, circling.</summary>
 public class MonsterLittleDemon : MonsterStandard
 {
-    private static readonly Fix64 Low = 0.3;
+    private static readonly Fix64 Low = Fix64.FromDouble(0.3);
 
     private bool Desperate => CurrHp(Fix64.Zero, Low);
 
@@ -114,7 +114,7 @@ public class MonsterLittleDemon : MonsterStandard
 /// <summary>Skill 0 until the damage it has taken passes a quarter of its hit points; skill 1, for good, after.</summary>
 public class MonsterMadYeti : MonsterStandard
 {
-    private static readonly Fix64 Quarter = 0.25;
+    private static readonly Fix64 Quarter = Fix64.FromDouble(0.25);
 
     protected override bool ChooseSkill() => SelectSkill(battleData.isAnger ? 1 : 0);
 
@@ -141,7 +141,7 @@ public class MonsterShadowFire : MonsterStandard
 /// <summary>A kind whose choice turns on whether it was hit within the last 0.2 s (a hit exactly 0.2 s ago counts).</summary>
 public abstract class MonsterHitReacting : MonsterStandard
 {
-    private static readonly Fix64 Recent = 0.2;
+    private static readonly Fix64 Recent = Fix64.FromDouble(0.2);
 
     protected bool HitRecently => Now - beHitTime <= Recent;
 

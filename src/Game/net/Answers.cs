@@ -37,9 +37,6 @@ internal sealed class AnswerTable
 /// <summary>The conventions every answer handler shares: the profile, events, toasts and reward windows.</summary>
 internal static class Answers
 {
-    /// <summary>Text colour of an ordinary toast.</summary>
-    private const int ToastColourNormal = 1;
-
     /// <summary>Item type of a package that shows its own opening screen instead of the reward window.</summary>
     private const uint ItemTypePackage2 = 20;
 
@@ -52,7 +49,7 @@ internal static class Answers
 
     /// <summary>A short message with the text of a text id.</summary>
     public static void Toast(uint textId) =>
-        Raise(EventType.ShowMsg, new object[] { LanguageManager.GetText(TableKey.Of(textId)), ToastColourNormal });
+        Raise(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText(TableKey.Of(textId))));
 
     /// <summary>Plays the sound of an audio-table row; a missing row plays nothing.</summary>
     public static void Sound(string audioId)

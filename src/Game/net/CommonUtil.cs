@@ -177,7 +177,7 @@ public static class CommonUtil
             }
 
             var body = VisualFactory.Place(template, hero.logicPosition);
-            VisualFactory.ReplaceBody(hero, body, true);
+            VisualFactory.SwapVisual(hero, body, true);
             VisualFactory.FollowHeroBody(body);
             hero.Revive();
             if (MapManager.sceneType == SceneType.Home)

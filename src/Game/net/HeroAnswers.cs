@@ -304,7 +304,7 @@ internal static class HeroAnswers
             NetHooks.getReward(piece.Rewards, "故事碎片");
         }
 
-        Answers.Raise(EventType.StoryItemActSuccess, new object[] { answer.PieceId, answer.GroupId });
+        Answers.Raise(EventType.StoryItemActSuccess, new StoryPieceData(answer.PieceId, answer.GroupId));
     }
 
     private static void OnComposeRecipe(CombineSkillRecipeResponse answer)
@@ -356,7 +356,7 @@ internal static class HeroAnswers
             }
         }
 
-        Answers.Raise(EventType.EquipSkillRepiceSuccess, new object?[] { equipped, replaced });
+        Answers.Raise(EventType.EquipSkillRepiceSuccess, new RecipeEquipData(equipped, replaced));
     }
 
     private static void OnStoryLevelReward(GetStoryLevelRewardResponse answer)
@@ -396,7 +396,7 @@ internal static class HeroAnswers
         profile.ResetTalentCount = answer.ResetTalentCount;
         NetHooks.applyTalents([.. answer.TalentTrees]);
         NetHooks.updateHeroHp();
-        Answers.Raise(EventType.UpdateTalentTree, new object[] { answer.CanHaveNextPoint, profile.EquipTalentPage });
+        Answers.Raise(EventType.UpdateTalentTree, new TalentTreeData(answer.CanHaveNextPoint, profile.EquipTalentPage));
         Answers.Raise(EventType.NpcTalentAlarm, answer.CanHaveNextPoint);
     }
 
@@ -431,7 +431,7 @@ internal static class HeroAnswers
     private static void RaiseTalentTree(uint page)
     {
         var canAdd = CommonUtil.HaveAllocationPointCount(page) < Answers.Profile.TalentHaveCount;
-        Answers.Raise(EventType.UpdateTalentTree, new object[] { canAdd, page });
+        Answers.Raise(EventType.UpdateTalentTree, new TalentTreeData(canAdd, page));
     }
 
     private static List<TalentTree> Copy(RepeatedField<TalentTree> talents) => [.. talents];

@@ -340,7 +340,7 @@ internal static class ItemAnswers
 
             // The shop screen opens the reward window after its effect: an empty chest raises nothing for it.
             case OpenFromShop when reward.Length > 0:
-                Answers.Raise(EventType.ShopBuyPackage, new object[] { answer.ItemId, reward });
+                Answers.Raise(EventType.ShopBuyPackage, new ShopPackageData(answer.ItemId, reward));
                 break;
             case OpenShowRewards when reward.Length > 0:
                 Answers.RewardWindow(reward);

@@ -56,8 +56,12 @@ public static partial class NetProxy
     /// <summary>The engine time at which the match start countdown ends.</summary>
     public static float startTime;
 
-    /// <summary>A multiplayer match is running.</summary>
-    public static bool isMultPlayer;
+    /// <summary>A multiplayer match is running. Kept by the logic layer, which reads it in every logic frame.</summary>
+    public static bool isMultPlayer
+    {
+        get => LogicMode.isMultPlayer;
+        set => LogicMode.isMultPlayer = value;
+    }
 
     /// <summary>A match is starting; cleared whenever the player leaves the room.</summary>
     public static bool isStarting;
@@ -92,6 +96,9 @@ public static partial class NetProxy
 
     /// <summary>The paged rank list of each rank type.</summary>
     public static readonly Dictionary<uint, List<RankInfo>> rankList = [];
+
+    /// <summary>The player's own row of the last rank list answer, or none when that answer had none.</summary>
+    public static RankInfo? rankInfo;
 
     /// <summary>The entries of the notice board, one JSON object text each.</summary>
     public static readonly List<string> noticeContent = [];
@@ -267,6 +274,7 @@ public static partial class NetProxy
         checkFrameNumber = 0;
         remainFreshRankTime = 0;
         rankList.Clear();
+        rankInfo = null;
         noticeContent.Clear();
         noticeVersion = 0;
         activities = [];

@@ -227,7 +227,7 @@ internal static class RoomAnswers
         }
 
         var text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(KickedOtherText), notice.NickName);
-        Answers.Raise(EventType.ShowMsg, new object[] { text, (int)ShowMsgColorType.Normal });
+        Answers.Raise(EventType.ShowMsg, new ShowMsgData(text));
         var room = NetProxy.roomInfo;
         var member = room?.UserInfos.FirstOrDefault(u => u.UserId == notice.UserId);
         if (member != null)

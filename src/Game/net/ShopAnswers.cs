@@ -29,10 +29,8 @@ internal static class ShopAnswers
             }
 
             // The lists go to the shop screen as they came; the profile keeps no copy.
-            Answers.Raise(EventType.FreshShop, new object[]
-            {
-                new List<DailyGoodsInfo>(a.DailyItems), new List<EventGoodsInfo>(a.EventItems), a.DailyRemainTime, a.LimitRemainTime,
-            });
+            Answers.Raise(EventType.FreshShop, new FreshShopData(
+                new List<DailyGoodsInfo>(a.DailyItems), new List<EventGoodsInfo>(a.EventItems), a.DailyRemainTime, a.LimitRemainTime));
         });
         table.On(MsgHead.MsgIdS2CNotifyPayResponse, PaySuccessResponse.Parser, a =>
             SDKManager.Instance?.ConsumePay(a.IsSuccess, a.ProductId, a.OrderId));

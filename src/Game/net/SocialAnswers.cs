@@ -188,6 +188,7 @@ internal static class SocialAnswers
     /// </remarks>
     private static void OnRankList(QueryRankListResponse answer)
     {
+        NetProxy.rankInfo = answer.RankInfo;
         NetProxy.remainFreshRankTime = answer.RemainTime;
         var key = answer.RankType;
         if (NetProxy.rankList.TryGetValue(key, out var list))

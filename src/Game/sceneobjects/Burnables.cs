@@ -45,7 +45,7 @@ public class SceneItemWooden : SceneItemBurn
     }
 
     /// <summary>The 0.2 × 0.2 box of a placed item.</summary>
-    public static readonly Fix64 CellBox = 0.2;
+    public static readonly Fix64 CellBox = Fix64.FromDouble(0.2);
 }
 
 /// <summary>Grass: burns with a look of its own; burning out releases the moving-grass trap hiding in it.</summary>
@@ -90,8 +90,8 @@ public interface ITriggerTrap
 /// <summary>Frozen grass: burns like grass and gives walking actors on it a buff.</summary>
 public class SceneItemGrassIce : SceneItemGrass
 {
-    private static readonly Fix64 EnterReach = 0.12;
-    private static readonly Fix64 StayReach = 0.1;
+    private static readonly Fix64 EnterReach = Fix64.FromDouble(0.12);
+    private static readonly Fix64 StayReach = Fix64.FromDouble(0.1);
     private uint buffId;
 
     public override void SetItemData(MapRoom mapRoom, uint sceneValueId, FixVector2 pos)
@@ -123,7 +123,7 @@ public class SceneItemGrassIce : SceneItemGrass
 /// <summary>A bomb: its fire is a fuse; it explodes when the fuse ends or at once when hit.</summary>
 public class SceneItemBomb : SceneItemBurn
 {
-    private static readonly Fix64 CellSize = 0.2;
+    private static readonly Fix64 CellSize = Fix64.FromDouble(0.2);
 
     public override void SetItemData(MapRoom mapRoom, uint sceneValueId, FixVector2 pos)
     {
@@ -220,7 +220,7 @@ public class SceneItemStoneIce : SceneItemBurn
 /// <summary>A frozen bomb: never burns; fire thaws it away, a hit starts a frost explosion, water resets it.</summary>
 public class SceneItemBombIce : SceneItemBurn
 {
-    private static readonly Fix64 CellSize = 0.2;
+    private static readonly Fix64 CellSize = Fix64.FromDouble(0.2);
     private static readonly Fix64 ThawTime = 1;
     private static readonly Fix64 CountDown = 2;
 

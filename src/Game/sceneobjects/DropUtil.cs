@@ -246,7 +246,9 @@ public static class DropUtil
             {
                 // Kept in single precision: every peer scales coins this way.
                 var factor = ((float)GameData.actorDatas.Count * Parameters.Float("220") / 1000f) + 1f;
+                #pragma warning disable RS0030 // the coin scaling is single precision on every peer alike (IEEE float, one rounding each step)
                 num = (uint)MathF.Floor(num * factor);
+                #pragma warning restore RS0030
             }
         }
         else if (itemVo.Type == 5)

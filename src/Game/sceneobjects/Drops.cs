@@ -8,7 +8,7 @@ namespace Game.SceneObjects;
 public class DropBase : BaseObject
 {
     /// <summary>Settling time before a flying drop may start to fly.</summary>
-    public static readonly Fix64 SettleTime = 0.6;
+    public static readonly Fix64 SettleTime = Fix64.FromDouble(0.6);
 
     public uint dropNum;
     public ItemVo? itemVo;
@@ -58,10 +58,10 @@ public class DropBase : BaseObject
 /// <summary>Coins, element energy and balls: they land near where they dropped and fly to the nearest player.</summary>
 public abstract class DropFlying : DropBase
 {
-    private static readonly Fix64 OwnerReach = 0.4;
-    private static readonly Fix64 TakeReach = 0.05;
-    private static readonly Fix64 FlyStep = 0.04;
-    private static readonly Fix64 Spread = 0.1;
+    private static readonly Fix64 OwnerReach = Fix64.FromDouble(0.4);
+    private static readonly Fix64 TakeReach = Fix64.FromDouble(0.05);
+    private static readonly Fix64 FlyStep = Fix64.FromDouble(0.04);
+    private static readonly Fix64 Spread = Fix64.FromDouble(0.1);
 
     /// <summary>The player it flies to, chosen once and never replaced.</summary>
     public ActorPlayer? ownerPlayer;
@@ -199,7 +199,7 @@ public sealed class DropEnergy : DropFlying
 /// <summary>A health or energy ball (item type 5, items 101 to 104): only its owner can take it.</summary>
 public sealed class DropH2E : DropFlying
 {
-    private static readonly Fix64 WaitReach = 0.4;
+    private static readonly Fix64 WaitReach = Fix64.FromDouble(0.4);
 
     protected override void LoadLook()
     {
@@ -260,10 +260,10 @@ public sealed class DropH2E : DropFlying
 /// interact action; an uncollected one is taken away by a thief after its time.</summary>
 public sealed class DropItem : DropBase
 {
-    private static readonly Fix64 FlightTime = 0.3;
-    private static readonly Fix64 ArcLift = 0.3;
-    private static readonly Fix64 ThiefLead = 0.7;
-    private static readonly FixVector2 ThiefOffset = new(0.1, 0);
+    private static readonly Fix64 FlightTime = Fix64.FromDouble(0.3);
+    private static readonly Fix64 ArcLift = Fix64.FromDouble(0.3);
+    private static readonly Fix64 ThiefLead = Fix64.FromDouble(0.7);
+    private static readonly FixVector2 ThiefOffset = new(Fix64.FromDouble(0.1), 0);
 
     public bool canPickUp;
     public Fix64 disAppearTime;

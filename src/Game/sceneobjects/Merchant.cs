@@ -10,8 +10,8 @@ namespace Game.SceneObjects;
 /// </remarks>
 public class SceneFuncBlackMarket : SceneItemBase
 {
-    private static readonly Fix64 WareSpacing = 0.32;
-    private static readonly Fix64 WareDrop = -0.445;
+    private static readonly Fix64 WareSpacing = Fix64.FromDouble(0.32);
+    private static readonly Fix64 WareDrop = Fix64.FromDouble(-0.445);
 
     /// <summary>The drop row drawn for the current stand; 0 when none.</summary>
     public static uint dropId;
@@ -168,8 +168,8 @@ public sealed class SceneFuncBlackMarketItem : LogicObject
 /// <summary>The story stall: two wares the hero may re-roll for gold; it leaves once one is bought.</summary>
 public sealed class SceneFuncBlackMarketStory : SceneFuncBlackMarket
 {
-    private static readonly FixVector2 LeftSlot = new(-0.4, -0.1);
-    private static readonly FixVector2 RightSlot = new(0.4, -0.1);
+    private static readonly FixVector2 LeftSlot = new(Fix64.FromDouble(-0.4), Fix64.FromDouble(-0.1));
+    private static readonly FixVector2 RightSlot = new(Fix64.FromDouble(0.4), Fix64.FromDouble(-0.1));
 
     public Node? titleRoot1;
     public Node? titleRoot2;
@@ -290,7 +290,7 @@ public sealed class SceneFuncBlackMarketStory : SceneFuncBlackMarket
 /// <summary>The charge machine: refills the hero's carried item for gold.</summary>
 public sealed class SceneFuncBlackMarketCharge : SceneItemBase
 {
-    private static readonly FixVector2 EffectOffset = new(-0.005, 0.133);
+    private static readonly FixVector2 EffectOffset = new(Fix64.FromDouble(-0.005), Fix64.FromDouble(0.133));
 
     /// <summary>The machine of the current map (the last one placed).</summary>
     public static SceneFuncBlackMarketCharge? Instance;
@@ -366,7 +366,7 @@ public sealed class SceneFuncBlackMarketCharge : SceneItemBase
     {
         if (actor.IsLocalPlayer)
         {
-            EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { LanguageManager.GetText(textId), ShowMsgColorType.Normal });
+            EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText(textId)));
         }
     }
 

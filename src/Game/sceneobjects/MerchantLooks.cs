@@ -289,7 +289,9 @@ public sealed class SceneFuncBlackMarketSprite : Behaviour
         if (now > jumpTime)
         {
             animator?.Play("Jump");
+            #pragma warning disable RS0030 // the merchant's idle jump is a look only
             jumpTime = now + 2f + (float)(Node.Host.Random.NextDouble() * 2);
+            #pragma warning restore RS0030
         }
     }
 

@@ -56,7 +56,7 @@ public enum BubbleType
 /// <summary>A bubble a bubble machine blows: drifts, bounces off walls, pops on an actor.</summary>
 public class SceneItemBubble : SceneItemBase
 {
-    private static readonly Fix64 Radius = 0.16;
+    private static readonly Fix64 Radius = Fix64.FromDouble(0.16);
 
     public FixVector2 direct;
     public Fix64 speed;
@@ -146,7 +146,7 @@ public class SceneItemBubble : SceneItemBase
 /// <summary>The body that travels with a bouncing ball and does its hitting, at most once per 0.5 s.</summary>
 public class SceneItemBouncy : SceneItemBase
 {
-    private static readonly Fix64 Recovery = 0.5;
+    private static readonly Fix64 Recovery = Fix64.FromDouble(0.5);
 
     /// <summary>The ball it travels with.</summary>
     public LogicObject? casterBall;

@@ -29,7 +29,7 @@ public static class SceneManager
     private const int FullStart = 99;
 
     // Both made from single-precision constants, so with the 0.03 s frame the pass runs on every 11th frame.
-    private static readonly Fix64 TerrainInterval = 0.3f;
+    private static readonly Fix64 TerrainInterval = Fix64.FromSingle(0.3f);
     private static readonly Fix64 WaveSeconds = 2;
 
     public static readonly List<FixVector2> icePos = [];

@@ -11,10 +11,10 @@ public sealed class SceneTerrainWaterFrezon : LogicObject
 
     // Single-precision constants, as the weak phase and the thaw are timed on every peer.
     private static readonly Fix64 WeakTime = 1;
-    private static readonly Fix64 ThawTime = 0.2f;
+    private static readonly Fix64 ThawTime = Fix64.FromSingle(0.2f);
 
     public Fix64 maxFrezonTime = 10;
-    public Fix64 addFrezonTime = 0.3f;
+    public Fix64 addFrezonTime = Fix64.FromSingle(0.3f);
     public bool defrezon;
     public Fix64 frezonTime;
     public Fix64 deFrezonTime;
@@ -130,8 +130,8 @@ public sealed class SceneTerrainWaterFrezon : LogicObject
 /// <remarks>Its maker adds the cell's key to the mud list; the puddle takes one occurrence out when it goes.</remarks>
 public sealed class Mud : LogicObject
 {
-    private static readonly Fix64 StrongTime = 1.5;
-    private static readonly Fix64 WeakTime = 0.5;
+    private static readonly Fix64 StrongTime = Fix64.FromDouble(1.5);
+    private static readonly Fix64 WeakTime = Fix64.FromDouble(0.5);
 
     public Fix64 mudTime;
     public Fix64 destoryTime;

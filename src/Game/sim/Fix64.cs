@@ -79,10 +79,17 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
     public static implicit operator Fix64(long value) => new(unchecked(value << 32));
 
     /// <summary>value x 2^32 truncated toward zero; NaN gives 0, out of range saturates to the raw extremes.</summary>
-    public static implicit operator Fix64(float value) => new(Truncate((double)value * ONE));
+    public static implicit operator Fix64(float value) => FromSingle(value);
 
     /// <summary>value x 2^32 truncated toward zero; NaN gives 0, out of range saturates to the raw extremes.</summary>
-    public static implicit operator Fix64(double value) => new(Truncate(value * ONE));
+    public static implicit operator Fix64(double value) => FromDouble(value);
+
+    /// <summary>A constant taken from its single-precision value: 0.03f is 0.0299999993..., raw 128849016. The
+    /// simulation names the precision of every fractional constant, because peers must agree on the raw value.</summary>
+    public static Fix64 FromSingle(float value) => new(Truncate((double)value * ONE));
+
+    /// <summary>A constant taken from its double-precision value: 0.03 gives raw 128849018.</summary>
+    public static Fix64 FromDouble(double value) => new(Truncate(value * ONE));
 
     /// <summary>The integer part toward minus infinity (-0.5 gives -1).</summary>
     public static explicit operator long(Fix64 value) => value._serializedValue >> 32;

@@ -29,7 +29,7 @@ public sealed class GameLogic
     public const uint FramesAhead = 2000;
 
     /// <summary>The logic time step: the single-precision 0.03 (raw 128849016), a little less than 0.03.</summary>
-    public static readonly Fix64 gameLogicFrameLen = 0.03f;
+    public static readonly Fix64 gameLogicFrameLen = Fix64.FromSingle(0.03f);
 
     // Rendered time in single-precision seconds, as every client accumulates it.
     public float frameLen;
@@ -48,6 +48,10 @@ public sealed class GameLogic
 
     /// <summary>Called after every logic frame with its number, once its battle events are out (determinism checks).</summary>
     internal static Action<uint>? frameDone;
+
+    /// <summary>Called at the start of every logic frame with its number, before its command list is taken (the run
+    /// recorder reads the list, a replay puts its own in place).</summary>
+    internal static Action<uint>? frameStarting;
 
     // Kinds of ignored room-server frame, each kept to a few counted warnings.
     private const long NoMatchKey = 1;
@@ -94,7 +98,7 @@ public sealed class GameLogic
     public static void StoreFrame(VlPb.LockStepInfo frame)
     {
         var number = frame.Number;
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
             if (frameLog.ShouldWrite(NoMatchKey, out var idle))
             {
@@ -158,7 +162,7 @@ public sealed class GameLogic
         {
             do
             {
-                if (NetProxy.isMultPlayer && !GameData.lockStepInfos.ContainsKey(gameLogicFrame))
+                if (LogicMode.isMultPlayer && !GameData.lockStepInfos.ContainsKey(gameLogicFrame))
                 {
                     if (second > waitforNextTime)
                     {
@@ -218,7 +222,7 @@ public sealed class GameLogic
             return 0f;
         }
 
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
             return 1f;
         }
@@ -235,12 +239,13 @@ public sealed class GameLogic
     public void FrameLockLogic()
     {
         var frame = gameLogicFrame;
+        frameStarting?.Invoke(frame);
         if (frame == NetProxy.checkFrameNumber)
         {
             NetSend.SendClientUserInfo();
         }
 
-        if (logBattleData && NetProxy.isMultPlayer)
+        if (logBattleData && LogicMode.isMultPlayer)
         {
             Log.Debug(TraceLine(frame));
         }
@@ -298,6 +303,7 @@ public sealed class GameLogic
         gameLogicMaxFrame = 0;
         inLogicFrame = false;
         frameDone = null;
+        frameStarting = null;
         frameLog.Clear();
     }
 }

@@ -19,7 +19,7 @@ public static class LockStepRules
     public static readonly Fix64 MaxMoveDeflection = 80;
 
     /// <summary>The aim stick's knob is held within 90 and scaled by the aim factor before it is sent.</summary>
-    public static readonly Fix64 MaxAimDeflection = (Fix64)90 * (Fix64)ActorPlayer.AimScale;
+    public static readonly Fix64 MaxAimDeflection = (Fix64)90 * Fix64.FromSingle(ActorPlayer.AimScale);
 
     private static readonly LogThrottle dropLog = new(TimeSpan.FromSeconds(1), () => EngineTime.UtcNow);
 

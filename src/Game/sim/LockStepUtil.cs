@@ -19,7 +19,7 @@ namespace Game.Sim;
 /// </remarks>
 public static class LockStepUtil
 {
-    private static MakeSureView.CallBack? kickCallBack;
+    private static CallBack? kickCallBack;
 
     // ---- builders -------------------------------------------------------------------------------------------------
 
@@ -388,7 +388,7 @@ public static class LockStepUtil
         if (data.uid == NetProxy.userId)
         {
             GameLogic.isPause = true;
-            NetProxy.isMultPlayer = false;
+            LogicMode.isMultPlayer = false;
             OwnClientOnly(() =>
             {
                 NetManager.Instance.CloseTcp2();
@@ -476,7 +476,7 @@ public static class LockStepUtil
     private static void ShowMsg(int textId, BattleData data) => OwnClientOnly(() =>
     {
         var text = FormatText(LanguageManager.GetText(textId.ToString(CultureInfo.InvariantCulture)), data.nickName);
-        EventSystem.DispatchEvent("ShowMsg", new object[] { text, ShowMsgColorType.Normal });
+        EventSystem.DispatchEvent("ShowMsg", new ShowMsgData(text));
     });
 
     /// <summary>The text with its one placeholder filled, or the raw text when its format is not one argument's.</summary>

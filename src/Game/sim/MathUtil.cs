@@ -123,7 +123,7 @@ public class MathUtil
     }
 
     public static Fix64 MoveTowardsAngle(Fix64 current, Fix64 target, float maxDelta) =>
-        MoveTowards(current, current + DeltaAngle(current, target), maxDelta);
+        MoveTowards(current, current + DeltaAngle(current, target), Fix64.FromSingle(maxDelta));
 
     public static Fix64 CatmullRom(Fix64 value1, Fix64 value2, Fix64 value3, Fix64 value4, Fix64 amount)
     {

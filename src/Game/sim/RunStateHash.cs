@@ -35,6 +35,87 @@ public sealed class RunStateWriter
         return writer.report!.ToString();
     }
 
+    /// <summary>The current run state as keyed fields in report order: the key is the object (the report's section)
+    /// and the field, with a count after a name that repeats inside its object (the entries of a list).</summary>
+    public static List<KeyValuePair<string, string>> Fields()
+    {
+        var fields = new List<KeyValuePair<string, string>>();
+        var section = "";
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var line in Describe().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.StartsWith('[') && line.EndsWith(']'))
+            {
+                section = line[1..^1];
+                seen.Clear();
+                continue;
+            }
+
+            var equals = line.IndexOf('=', StringComparison.Ordinal);
+            var name = equals < 0 ? line : line[..equals];
+            var n = seen.GetValueOrDefault(name);
+            seen[name] = n + 1;
+            var key = section + " / " + name + (n == 0 ? "" : "#" + n.ToString(CultureInfo.InvariantCulture));
+            fields.Add(new(key, equals < 0 ? "" : line[(equals + 1)..]));
+        }
+
+        return fields;
+    }
+
+    /// <summary>Object and field of the first difference between a recorded state and the current one (fields
+    /// missing on either side count too); null when they agree.</summary>
+    public static string? FirstDifference(IReadOnlyDictionary<string, string> recorded, List<KeyValuePair<string, string>> current)
+    {
+        var have = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (key, value) in current)
+        {
+            have.Add(key);
+            if (!recorded.TryGetValue(key, out var was))
+            {
+                return Named(key) + ": not in the recorded state, replayed " + value;
+            }
+
+            if (was != value)
+            {
+                return Named(key) + ": recorded " + was + ", replayed " + value + ObjectsApart(recorded, current);
+            }
+        }
+
+        foreach (var (key, value) in recorded)
+        {
+            if (!have.Contains(key))
+            {
+                return Named(key) + ": recorded " + value + ", not in the replayed state";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>When the two states hold different objects, the first object that stands on one side only.</summary>
+    private static string ObjectsApart(IReadOnlyDictionary<string, string> recorded, List<KeyValuePair<string, string>> current)
+    {
+        static string Section(string key) => key[..key.LastIndexOf(" / ", StringComparison.Ordinal)];
+        var was = recorded.Keys.Select(Section).Distinct().ToHashSet(StringComparer.Ordinal);
+        var now = current.Select(f => Section(f.Key)).Distinct().ToList();
+        var extra = now.FirstOrDefault(s => !was.Contains(s));
+        var nowSet = now.ToHashSet(StringComparer.Ordinal);
+        var missing = recorded.Keys.Select(Section).FirstOrDefault(s => !nowSet.Contains(s));
+        return (extra, missing) switch
+        {
+            (null, null) => "",
+            (_, null) => "; object [" + extra + "] is in the replayed state only",
+            (null, _) => "; object [" + missing + "] is in the recorded state only",
+            _ => "; object [" + extra + "] is in the replayed state only, [" + missing + "] in the recorded state only",
+        };
+    }
+
+    private static string Named(string key)
+    {
+        var cut = key.LastIndexOf(" / ", StringComparison.Ordinal);
+        return "object [" + key[..cut] + "], field " + key[(cut + 3)..];
+    }
+
     public void Add(string name, long value)
     {
         Mix(name);
@@ -130,6 +211,10 @@ public sealed class RunStateWriter
         Add("gotoNextLevelType", (long)GameData.gotoNextLevelType);
         Add("levelOver", Game.Dungeon.MapManager.levelOver);
         Add("currLevelType", (long)Game.Dungeon.MapManager.currLevelType);
+
+        // Kept on the local player's record only, but raised alike on every peer and read by the map flow.
+        Add("local.worldBossAppearRate", GameData.battleData?.worldBossAppearRate ?? 0);
+        Add("local.isPackageRoom", GameData.battleData?.isPackageRoom ?? false);
         var random = SRandom.instance;
         Add("random.seed", random?.Seed ?? 0);
         Add("random.draws", random?.Draws ?? -1);

@@ -88,7 +88,7 @@ public class SRandom
         }
 
         var result = Instance.Next(minValue, maxValue);
-        if (GameLogic.logBattleData && NetProxy.isMultPlayer)
+        if (GameLogic.logBattleData && LogicMode.isMultPlayer)
         {
             Log.Debug(index1 + " " + result);
             index1++;
@@ -103,7 +103,7 @@ public class SRandom
     public static Fix64 Range(Fix64 minValue, Fix64 maxValue)
     {
         var result = Instance.Next(minValue, maxValue);
-        if (GameLogic.logBattleData && NetProxy.isMultPlayer)
+        if (GameLogic.logBattleData && LogicMode.isMultPlayer)
         {
             Log.Debug(index2 + " " + result);
             index2++;

@@ -20,7 +20,9 @@ public static class TimeScaleHold
     {
         if (EngineHost.Current is { } host)
         {
+            #pragma warning disable RS0030 // the hold is real time by design, kept on this device (the shake pauses drawing, not logic)
             until = Math.Max(until, host.UnscaledTime + seconds);
+            #pragma warning restore RS0030
         }
     }
 

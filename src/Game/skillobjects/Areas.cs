@@ -7,7 +7,7 @@ namespace Game.SkillObjects;
 public sealed class Wave : BaseObject
 {
     /// <summary>How long the circle hurts (single 0.1: the fourth timer step).</summary>
-    public static readonly Fix64 HurtTime = 0.1f;
+    public static readonly Fix64 HurtTime = Fix64.FromSingle(0.1f);
 
     public static readonly Fix64 LifeTime = 2;
 

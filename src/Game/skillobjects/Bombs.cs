@@ -76,7 +76,7 @@ public sealed class Bomb_Cross : SkillSubBase
 public sealed class BombJumpSplit : SkillSubBase
 {
     /// <summary>The most a thrown bomb's flight is lengthened by chance (double 0.4).</summary>
-    private static readonly Fix64 FlightSpread = 0.4;
+    private static readonly Fix64 FlightSpread = Fix64.FromDouble(0.4);
 
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {

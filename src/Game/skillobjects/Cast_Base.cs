@@ -10,10 +10,10 @@ namespace Game.SkillObjects;
 public class Cast_Base : SkillSubBase
 {
     /// <summary>World units per logic frame of BulletSpeed 1000 (double 0.07).</summary>
-    public static readonly Fix64 SpeedUnit = 0.07;
+    public static readonly Fix64 SpeedUnit = Fix64.FromDouble(0.07);
 
     /// <summary>The contact circle of a plain projectile (double 0.05).</summary>
-    public static readonly Fix64 BallRadius = 0.05;
+    public static readonly Fix64 BallRadius = Fix64.FromDouble(0.05);
 
     // Records whose effects face by a half turn about the vertical axis instead of a turn in the view plane.
     private static readonly uint[] MirroredIds = [104206, 104209, 202002, 107210];

@@ -72,7 +72,7 @@ public sealed class RangeTrigger : SkillSubBase
 public sealed class W4BossBubble : SkillSubBase
 {
     /// <summary>The contact radius in cells (double 1.2).</summary>
-    public static readonly Fix64 BubbleCells = 1.2;
+    public static readonly Fix64 BubbleCells = Fix64.FromDouble(1.2);
 
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {

@@ -255,7 +255,7 @@ public sealed class Cast_Line_Dizzy : Cast_Base
 public sealed class Cast_HammorBall : Cast_Base
 {
     /// <summary>World units per frame of SkillValue2 1000 (double 0.035).</summary>
-    public static readonly Fix64 CarrySpeed = 0.035;
+    public static readonly Fix64 CarrySpeed = Fix64.FromDouble(0.035);
 
     public ActorBase? followTarget;
 

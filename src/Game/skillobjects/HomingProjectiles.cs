@@ -6,7 +6,7 @@ namespace Game.SkillObjects;
 public class Cast_Follow_Normal : Cast_Base
 {
     /// <summary>The blend factor per frame for TrackValue 1000 (double 0.2).</summary>
-    public static readonly Fix64 TrackUnit = 0.2;
+    public static readonly Fix64 TrackUnit = Fix64.FromDouble(0.2);
 
     public ActorBase? followTarget;
 
@@ -240,7 +240,7 @@ internal static class RepeatedHit
         ball.AddHp();
         if (Game.Skills.SkillManager.Drawing && !string.IsNullOrEmpty(ball.skillLevelVo.HitEffect))
         {
-            Game.Skills.SkillManager.ShowEffect(ball.skillLevelVo.HitEffect, target.logicPosition, SkillSubBase.EffectSeconds);
+            Game.Skills.SkillManager.ShowEffect(ball.skillLevelVo.HitEffect, target.logicPosition, Fix64.FromSingle(SkillSubBase.EffectSeconds));
         }
 
         target.ReduceHp(ball.caster, ball.skillLevelVo, FixVector2.Zero, ball.addPower);

@@ -9,10 +9,10 @@ namespace Game.SkillObjects;
 /// <summary>The arc of the thrown projectiles: forward fractions 0.5 and 0.7, lifts 0.5 and 0.7 (doubles).</summary>
 public abstract class Cast_Jump : Cast_Base
 {
-    private static readonly Fix64 A1 = 0.5;
-    private static readonly Fix64 A2 = 0.7;
-    private static readonly FixVector2 L1 = new(Fix64.Zero, 0.5);
-    private static readonly FixVector2 L2 = new(Fix64.Zero, 0.7);
+    private static readonly Fix64 A1 = Fix64.FromDouble(0.5);
+    private static readonly Fix64 A2 = Fix64.FromDouble(0.7);
+    private static readonly FixVector2 L1 = new(Fix64.Zero, Fix64.FromDouble(0.5));
+    private static readonly FixVector2 L2 = new(Fix64.Zero, Fix64.FromDouble(0.7));
 
     /// <summary>The straight set-up, then the contact circle off.</summary>
     protected void StartThrown(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)

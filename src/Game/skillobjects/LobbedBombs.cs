@@ -9,9 +9,9 @@ namespace Game.SkillObjects;
 public abstract class ShadowBomb : SkillSubBase
 {
     /// <summary>The arc of the plain throw: forward fractions 0.3 and 0.6, both lifted 0.5 (doubles).</summary>
-    internal static readonly Fix64 ThrowA1 = 0.3;
-    internal static readonly Fix64 ThrowA2 = 0.6;
-    internal static readonly FixVector2 ThrowLift = FixVector2.Up * (Fix64)0.5;
+    internal static readonly Fix64 ThrowA1 = Fix64.FromDouble(0.3);
+    internal static readonly Fix64 ThrowA2 = Fix64.FromDouble(0.6);
+    internal static readonly FixVector2 ThrowLift = FixVector2.Up * Fix64.FromDouble(0.5);
 
     public Engine.Node? shadow;
     public FixVector2 targetPos;
@@ -88,10 +88,10 @@ public sealed class JumpBomb : ShadowBomb
 /// <remarks>Each hop's ratio count / max is a fixed-point quotient computed anew.</remarks>
 public sealed class JumpMultBomb : ShadowBomb
 {
-    private static readonly Fix64 A1 = 0.5;
-    private static readonly Fix64 A2 = 0.7;
-    private static readonly FixVector2 L1 = FixVector2.Up * (Fix64)0.5;
-    private static readonly FixVector2 L2 = FixVector2.Up * (Fix64)0.7;
+    private static readonly Fix64 A1 = Fix64.FromDouble(0.5);
+    private static readonly Fix64 A2 = Fix64.FromDouble(0.7);
+    private static readonly FixVector2 L1 = FixVector2.Up * Fix64.FromDouble(0.5);
+    private static readonly FixVector2 L2 = FixVector2.Up * Fix64.FromDouble(0.7);
 
     public int count;
     public int max;

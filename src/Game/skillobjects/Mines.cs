@@ -7,10 +7,10 @@ namespace Game.SkillObjects;
 public class Mine : SkillSubBase
 {
     /// <summary>The contact circle, world units (double 0.1).</summary>
-    public static readonly Fix64 MineRadius = 0.1;
+    public static readonly Fix64 MineRadius = Fix64.FromDouble(0.1);
 
     /// <summary>The chain step's delay (double 0.2: the seventh timer step).</summary>
-    public static readonly Fix64 ChainDelay = 0.2;
+    public static readonly Fix64 ChainDelay = Fix64.FromDouble(0.2);
 
     /// <summary>Every mine not yet removed, in the order laid, of every caster.</summary>
     public static readonly List<Mine> allMineList = [];

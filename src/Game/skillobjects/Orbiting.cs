@@ -9,7 +9,7 @@ namespace Game.SkillObjects;
 public class RotateBall : SkillSubBase
 {
     /// <summary>The contact circle (double 0.05).</summary>
-    public static readonly Fix64 BallRadius = 0.05;
+    public static readonly Fix64 BallRadius = Fix64.FromDouble(0.05);
 
     /// <summary>The orbit radius in cells (the record's name for it).</summary>
     public Fix64 speed;
@@ -88,16 +88,16 @@ public class RotateBall : SkillSubBase
 public sealed class RotateBird : RotateBall
 {
     /// <summary>The spread of the drawn radius, cells (double 0.15).</summary>
-    public static readonly Fix64 RadiusSpread = 0.15;
+    public static readonly Fix64 RadiusSpread = Fix64.FromDouble(0.15);
 
     /// <summary>The spread of the drawn lifetime, seconds (double 0.3).</summary>
-    public static readonly Fix64 LifeSpread = 0.3;
+    public static readonly Fix64 LifeSpread = Fix64.FromDouble(0.3);
 
     /// <summary>The share of the way eased each frame (double 0.1).</summary>
-    public static readonly Fix64 Ease = 0.1;
+    public static readonly Fix64 Ease = Fix64.FromDouble(0.1);
 
     /// <summary>The radius factor's growth per frame (double 0.01).</summary>
-    public static readonly Fix64 FlyStep = 0.01;
+    public static readonly Fix64 FlyStep = Fix64.FromDouble(0.01);
 
     /// <summary>Shift of the orbit centre, set by the spell after the set-up.</summary>
     public FixVector2 offset;
@@ -106,7 +106,7 @@ public sealed class RotateBird : RotateBall
     public FixVector2 targetPos;
 
     /// <summary>Growth factor of the radius for SkillSubType 2 (double 0.1 at first).</summary>
-    public Fix64 flyValue = 0.1;
+    public Fix64 flyValue = Fix64.FromDouble(0.1);
 
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {

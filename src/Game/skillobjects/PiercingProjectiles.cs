@@ -5,7 +5,7 @@ namespace Game.SkillObjects;
 /// <summary>The big ball: a straight projectile with a contact circle of 0.12 (single).</summary>
 public sealed class Cast_Line_Big : Cast_Base
 {
-    public static readonly Fix64 BigRadius = 0.12f;
+    public static readonly Fix64 BigRadius = Fix64.FromSingle(0.12f);
 
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
@@ -83,10 +83,10 @@ public sealed class Cast_Line_PingPong_Phoenix : Cast_Line_PingPang
 public sealed class Cast_Line_Back : Cast_Base
 {
     /// <summary>Speed gained per frame on the way back (double 0.015).</summary>
-    public static readonly Fix64 ReturnGain = 0.015;
+    public static readonly Fix64 ReturnGain = Fix64.FromDouble(0.015);
 
     /// <summary>Nearer than this to the caster, the boomerang is caught (double 0.05).</summary>
-    public static readonly Fix64 CatchDistance = 0.05;
+    public static readonly Fix64 CatchDistance = Fix64.FromDouble(0.05);
 
     public static readonly Fix64 SafetyTime = 10;
 

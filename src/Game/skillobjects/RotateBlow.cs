@@ -12,11 +12,11 @@ namespace Game.SkillObjects;
 public sealed class RotateBlow : SkillSubBase
 {
     /// <summary>The breath's distance from the trap (double 0.15).</summary>
-    public static readonly Fix64 MouthDistance = 0.15;
+    public static readonly Fix64 MouthDistance = Fix64.FromDouble(0.15);
 
     // Drawing only: the drawn breath starts this far out on its direction (single 0.04), follows a fifth of the way
     // each frame and fades for two seconds once removed.
-    private static readonly Fix64 DrawnStart = 0.04f;
+    private static readonly Fix64 DrawnStart = Fix64.FromSingle(0.04f);
     private const float Follow = 0.2f;
     private const float FadeSeconds = 2f;
 
@@ -106,7 +106,9 @@ public sealed class RotateBlow : SkillSubBase
         var now = new Vector3((float)logicPosition.x, (float)logicPosition.y, 0f);
         effect.LocalPosition = Vector3.Lerp(last, now, Follow);
         effect.LocalEulerAngles = Vector3.Lerp(lastEulerAngles.ToVector3(), logicEulerAngles.ToVector3(), Follow);
+        #pragma warning disable RS0030 // the blow's drawn rotation only
         var radians = (float)FixVector2.Angle(attackDirect, FixVector2.Left) * (MathF.PI / 180f);
+        #pragma warning restore RS0030
         if (attackDirect.y < Fix64.Zero)
         {
             radians = -radians;

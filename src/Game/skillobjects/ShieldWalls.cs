@@ -9,7 +9,7 @@ namespace Game.SkillObjects;
 public class ShieldWall : SkillSubBase
 {
     /// <summary>Radius of a stone (double 0.12).</summary>
-    public static readonly Fix64 Radius = 0.12;
+    public static readonly Fix64 Radius = Fix64.FromDouble(0.12);
 
     // Passes of the push-out: they settle a point caught between several stones.
     private const int FixPasses = 4;
@@ -86,7 +86,7 @@ public class ShieldWall : SkillSubBase
 public class ShieldWallDamage : ShieldWall
 {
     /// <summary>How long it hurts (double 0.1).</summary>
-    public static readonly Fix64 DamageWindow = 0.1;
+    public static readonly Fix64 DamageWindow = Fix64.FromDouble(0.1);
 
     public bool canDamage;
     public Fix64 damageTime;
@@ -138,10 +138,10 @@ public class ShieldWallDamage : ShieldWall
 public sealed class PrisonShield : SkillSubBase
 {
     /// <summary>The trap's contact circle (single 0.05).</summary>
-    public static readonly Fix64 TrapRadius = 0.05f;
+    public static readonly Fix64 TrapRadius = Fix64.FromSingle(0.05f);
 
     /// <summary>How far the ring's walls stand from the trap (0.25).</summary>
-    public static readonly Fix64 RingRadius = 0.25;
+    public static readonly Fix64 RingRadius = Fix64.FromDouble(0.25);
 
     private const int RingWalls = 8;
     private const int RingStep = 45;

@@ -54,7 +54,7 @@ public static class SkillObjectSteps
 
             if (!string.IsNullOrEmpty(hitEffect) && Game.Skills.SkillManager.Drawing)
             {
-                Game.Skills.SkillManager.ShowEffect(hitEffect, target.logicPosition, SkillSubBase.EffectSeconds);
+                Game.Skills.SkillManager.ShowEffect(hitEffect, target.logicPosition, Fix64.FromSingle(SkillSubBase.EffectSeconds));
             }
 
             beforeHit?.Invoke(target);

@@ -94,7 +94,7 @@ public class SkillSubBase : BaseObject
     {
         if (Drawing && !string.IsNullOrEmpty(resName))
         {
-            Game.Skills.SkillManager.ShowEffect(resName, pos, EffectSeconds);
+            Game.Skills.SkillManager.ShowEffect(resName, pos, Fix64.FromSingle(EffectSeconds));
         }
     }
 

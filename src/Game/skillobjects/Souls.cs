@@ -10,10 +10,10 @@ namespace Game.SkillObjects;
 public sealed class ToCasterBall : SkillSubBase
 {
     /// <summary>The contact circle in cells (0.25).</summary>
-    public static readonly Fix64 CatchCells = 0.25;
+    public static readonly Fix64 CatchCells = Fix64.FromDouble(0.25);
 
     /// <summary>World units per frame of BulletSpeed 1000 (double 0.01).</summary>
-    public static readonly Fix64 SpeedUnit = 0.01;
+    public static readonly Fix64 SpeedUnit = Fix64.FromDouble(0.01);
 
     /// <summary>The drawn ball (drawing only).</summary>
     public Node? starFx;
@@ -76,7 +76,7 @@ public sealed class ToCasterBall : SkillSubBase
 public sealed class GhostSoul : BaseObject
 {
     /// <summary>The contact circle (double 0.05).</summary>
-    public static readonly Fix64 SoulRadius = 0.05;
+    public static readonly Fix64 SoulRadius = Fix64.FromDouble(0.05);
 
     /// <summary>The players dead when the soul was left, in the order of the run's table; only they may take it.</summary>
     public readonly List<uint> users = [];
@@ -120,7 +120,7 @@ public sealed class GhostSoul : BaseObject
 
         if (Game.Skills.SkillManager.Drawing)
         {
-            Game.Skills.SkillManager.ShowEffect("Ghost_SoulGain", logicPosition, SkillSubBase.EffectSeconds);
+            Game.Skills.SkillManager.ShowEffect("Ghost_SoulGain", logicPosition, Fix64.FromSingle(SkillSubBase.EffectSeconds));
         }
 
         ghost.monsterSoulNum++;

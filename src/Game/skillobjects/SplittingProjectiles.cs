@@ -10,7 +10,7 @@ namespace Game.SkillObjects;
 internal static class SplitSteps
 {
     /// <summary>How far from the parent's end point children start (double 0.1).</summary>
-    public static readonly Fix64 ChildOffset = 0.1;
+    public static readonly Fix64 ChildOffset = Fix64.FromDouble(0.1);
 
     /// <summary>360 / n whole degrees; 0 when n is 0.</summary>
     public static int Step(int n) => n == 0 ? 0 : 360 / n;
@@ -124,10 +124,10 @@ public sealed class Cast_Follow_Split : Cast_Follow_Normal
 public sealed class Cast_Line_Split_Jump : Cast_Base
 {
     // The hop: 0.5 units along the direction, control points at 0.3 and 0.6 of it, lifted 0.5 (doubles).
-    private static readonly Fix64 HopLength = 0.5;
-    private static readonly Fix64 HopA1 = 0.3;
-    private static readonly Fix64 HopA2 = 0.6;
-    private static readonly FixVector2 HopLift = FixVector2.Up * (Fix64)0.5;
+    private static readonly Fix64 HopLength = Fix64.FromDouble(0.5);
+    private static readonly Fix64 HopA1 = Fix64.FromDouble(0.3);
+    private static readonly Fix64 HopA2 = Fix64.FromDouble(0.6);
+    private static readonly FixVector2 HopLift = FixVector2.Up * Fix64.FromDouble(0.5);
     private const float Deg2RadSingle = 0.017453292f;
 
     public int level;
@@ -211,7 +211,7 @@ public sealed class Cast_Line_Split_Jump : Cast_Base
 public sealed class Cast_Line_Split_CrossBomb : Cast_Base
 {
     /// <summary>Between rings (double 0.1: the fourth timer step).</summary>
-    public static readonly Fix64 RingDelay = 0.1;
+    public static readonly Fix64 RingDelay = Fix64.FromDouble(0.1);
 
     public int level;
     public readonly List<int> directs = [];
@@ -299,10 +299,10 @@ public sealed class Cast_Line_Split_CrossBomb : Cast_Base
 public class Cast_Line_Split_Wave : Cast_Base
 {
     /// <summary>Between rings (single 0.1: the fourth timer step).</summary>
-    public static readonly Fix64 RingDelay = 0.1f;
+    public static readonly Fix64 RingDelay = Fix64.FromSingle(0.1f);
 
     /// <summary>How far in front of the end point a ring starts (double 0.05).</summary>
-    private static readonly Fix64 RingOffset = 0.05;
+    private static readonly Fix64 RingOffset = Fix64.FromDouble(0.05);
 
     protected override void OnKill()
     {

@@ -8,10 +8,10 @@ namespace Game.SkillObjects;
 public sealed class Thief : BaseObject
 {
     /// <summary>When it pops up (double 0.1).</summary>
-    public static readonly Fix64 UpTime = 0.1;
+    public static readonly Fix64 UpTime = Fix64.FromDouble(0.1);
 
     /// <summary>When it leaves (double 1.1).</summary>
-    public static readonly Fix64 LeaveTime = 1.1;
+    public static readonly Fix64 LeaveTime = Fix64.FromDouble(1.1);
 
     /// <summary>Drawing only: the animation controller of the drawn thief.</summary>
     public Animator? animator;

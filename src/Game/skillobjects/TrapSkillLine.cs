@@ -12,7 +12,7 @@ namespace Game.SkillObjects;
 public sealed class TrapSkillLine : SkillSubBase
 {
     /// <summary>Growth per live frame (double 0.2).</summary>
-    public static readonly Fix64 Growth = 0.2;
+    public static readonly Fix64 Growth = Fix64.FromDouble(0.2);
 
     // Drawing only: the line sorts just above its turret; its texture is a tenth of its length and scrolls once a second.
     private const int SortAbove = 50;

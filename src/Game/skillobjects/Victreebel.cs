@@ -19,10 +19,10 @@ public sealed class Victreebel : SkillSubBase
     public static readonly Fix64 SearchGap = 1;
 
     /// <summary>The fixed part of the wind-up after ReadyTime (single 0.2).</summary>
-    public static readonly Fix64 StrikeDelay = 0.2f;
+    public static readonly Fix64 StrikeDelay = Fix64.FromSingle(0.2f);
 
     /// <summary>From the spit to the plant's next state (single 0.5).</summary>
-    public static readonly Fix64 SpitTime = 0.5f;
+    public static readonly Fix64 SpitTime = Fix64.FromSingle(0.5f);
 
     public bool isAttack;
     public uint maxKillCount;

@@ -54,7 +54,7 @@ public sealed class World7Shake : BaseObject
             CameraManager.Instance?.World7Shake((float)TableText.ParseDouble(parts[0]), (float)TableText.ParseDouble(parts[1]), TableText.ParseInt(parts[2]), mapRoom);
         }
 
-        EventSystem.DispatchBattleEvent(EventType.World7Shake, new object[] { this });
+        EventSystem.DispatchBattleEvent(EventType.World7Shake, this);
         CreateFallStone();
     }
 

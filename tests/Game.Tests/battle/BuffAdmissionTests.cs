@@ -47,7 +47,7 @@ public sealed class BuffAdmissionTests : GameTest
     }
 
     [Fact]
-    public void A_dead_immune_or_row_immune_actor_takes_nothing()
+    public void ADeadImmuneOrRowImmuneActorTakesNothing()
     {
         var dead = Actor();
         dead.battleData.isDead = true;
@@ -69,7 +69,7 @@ public sealed class BuffAdmissionTests : GameTest
     }
 
     [Fact]
-    public void A_refresh_restarts_the_life_and_hands_the_buff_to_the_new_caster_without_a_second_start()
+    public void ARefreshRestartsTheLifeAndHandsTheBuffToTheNewCasterWithoutASecondStart()
     {
         var actor = Actor();
         var first = Actor();
@@ -91,7 +91,7 @@ public sealed class BuffAdmissionTests : GameTest
     }
 
     [Fact]
-    public void The_life_time_takes_the_caster_accessories_and_the_target_talent()
+    public void TheLifeTimeTakesTheCasterAccessoriesAndTheTargetTalent()
     {
         Row(1020, BuffType.Fire, 20, duration: 3000, durationCanChange: 1);
         var caster = Actor();
@@ -114,7 +114,7 @@ public sealed class BuffAdmissionTests : GameTest
     [InlineData(0u, 1)]
     [InlineData(30u, 2)]
     [InlineData(1000u, 34)]
-    public void A_buff_ends_in_the_update_that_takes_its_life_below_zero(uint duration, int endingUpdate)
+    public void ABuffEndsInTheUpdateThatTakesItsLifeBelowZero(uint duration, int endingUpdate)
     {
         Row(1030, BuffType.Fear, 30, duration: duration);
         var actor = Actor();
@@ -134,7 +134,7 @@ public sealed class BuffAdmissionTests : GameTest
     }
 
     [Fact]
-    public void Intervals_act_in_the_first_update_and_then_once_the_clock_is_at_or_past_the_next_time()
+    public void IntervalsActInTheFirstUpdateAndThenOnceTheClockIsAtOrPastTheNextTime()
     {
         Row(1031, BuffType.ReEnergy, 31, duration: 3000, interval: 500, p1: 4);
         var journal = new List<string>();
@@ -166,7 +166,7 @@ public sealed class BuffAdmissionTests : GameTest
     }
 
     [Fact]
-    public void A_control_cooldown_closes_the_group_up_to_and_including_six_seconds()
+    public void AControlCooldownClosesTheGroupUpToAndIncludingSixSeconds()
     {
         Row(1040, BuffType.Fear, 4, duration: 1000);
         var actor = Actor();
@@ -194,7 +194,7 @@ public sealed class BuffAdmissionTests : GameTest
     }
 
     [Fact]
-    public void Accessory_draws_come_at_the_admission_caster_last_to_first_then_target_first_to_last()
+    public void AccessoryDrawsComeAtTheAdmissionCasterLastToFirstThenTargetFirstToLast()
     {
         Row(1050, BuffType.Fear, 50);
         Row(1051, BuffType.HitBreak, 51);
@@ -228,7 +228,7 @@ public sealed class BuffAdmissionTests : GameTest
     [InlineData("1001|1001", "40|40", "")]
     [InlineData("1001||1003|", "", "1001 1003")]
     [InlineData("1050|1051|1052|1053|1054|1055|1056|1057|1058|1059", "0", "1051 1052 1053 1054 1055 1056 1057 1058 1059")]
-    public void The_list_form_takes_any_number_of_ids_and_a_missing_figure_counts_100(string ids, string figures, string active)
+    public void TheListFormTakesAnyNumberOfIdsAndAMissingFigureCounts100(string ids, string figures, string active)
     {
         for (uint id = 1050; id < 1060; id++)
         {

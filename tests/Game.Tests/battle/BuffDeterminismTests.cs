@@ -75,7 +75,7 @@ public sealed class BuffDeterminismTests : GameTest
     }
 
     [Fact]
-    public void Two_runs_agree_frame_by_frame_and_drawing_changes_nothing()
+    public void TwoRunsAgreeFrameByFrameAndDrawingChangesNothing()
     {
         var first = Run(render: true);
         var draws = SRandom.instance!.Draws;

@@ -29,7 +29,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void A_frozen_heal_ends_its_immunity_before_its_follow_up_so_the_follow_up_lands()
+    public void AFrozenHealEndsItsImmunityBeforeItsFollowUpSoTheFollowUpLands()
     {
         Row(1101, BuffType.FrezonRelife, 101, duration: 90, interval: 1000, p1: 100, p2: 1102);
         Row(1102, BuffType.DeFrezonRelife, 102, duration: 30);
@@ -53,7 +53,28 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void Silence_draws_one_of_the_elements_and_an_actor_without_elements_is_left_alone()
+    public void OnlyTheLocalHeroLosingABlessingsBuffDropsTheBlessingFromItsRun()
+    {
+        Row(1120, BuffType.AddSpeed, 120, duration: 5000, p1: 100);
+        BlessBuffCFG.items["7"] = new BlessBuffVo { BuffId = 7, ParamValue = 1120 };
+        var hero = Actor();
+        var mate = Actor();
+        GameData.battleData = hero.battleData;
+        hero.battleData.blessBuffIds.Add(7);
+        hero.AddBuff(null, 1120, 100);
+        mate.AddBuff(null, 1120, 100);
+
+        // Another actor with the same buff (a team-mate of the same blessing, at its death say) leaves the local
+        // hero's blessing, which the run's snapshot carries, alone.
+        mate.DeleteBuff(1120);
+        Assert.Equal([7u], hero.battleData.blessBuffIds);
+
+        hero.DeleteBuff(1120);
+        Assert.Empty(hero.battleData.blessBuffIds);
+    }
+
+    [Fact]
+    public void SilenceDrawsOneOfTheElementsAndAnActorWithoutElementsIsLeftAlone()
     {
         Row(1110, BuffType.Silence, 110, duration: 2000);
         var monster = Actor();
@@ -75,7 +96,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void The_area_push_hits_other_camps_around_its_caster_and_does_nothing_without_one()
+    public void TheAreaPushHitsOtherCampsAroundItsCasterAndDoesNothingWithoutOne()
     {
         Row(1120, BuffType.HitBack_And_Damge, 120, interval: 500, p1: 1, p2: 5000, p4: "1_10");
         var room = new MapRoom();
@@ -100,7 +121,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void A_shock_stops_the_actor_and_its_own_timer_lets_go_later_or_the_end_at_once()
+    public void AShockStopsTheActorAndItsOwnTimerLetsGoLaterOrTheEndAtOnce()
     {
         Row(1130, BuffType.Shock, 130, duration: 3000, interval: 1000, p1: 300);
         var actor = Actor();
@@ -132,7 +153,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void A_broken_potato_shield_adds_its_buffs_and_one_that_runs_out_adds_nothing()
+    public void ABrokenPotatoShieldAddsItsBuffsAndOneThatRunsOutAddsNothing()
     {
         Row(1140, BuffType.PurplePotatoShield, 140, duration: 3000, p1: 50, p4: "1141");
         Row(1141, BuffType.Fear, 141, duration: 5000);
@@ -154,7 +175,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void A_high_health_blessing_holds_its_buffs_while_health_stays_high()
+    public void AHighHealthBlessingHoldsItsBuffsWhileHealthStaysHigh()
     {
         Row(1150, BuffType.BlessHighHpTriggerBuff, 150, duration: 10000, interval: 1000, p1: 800, p3: "1151");
         Row(1151, BuffType.Fear, 151, duration: 20000);
@@ -177,7 +198,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void Removal_by_kind_walks_a_snapshot_last_to_first_and_skips_what_end_effects_add()
+    public void RemovalByKindWalksASnapshotLastToFirstAndSkipsWhatEndEffectsAdd()
     {
         Row(1160, BuffType.Fear, 160);
         Row(1161, BuffType.BuffEndAddBuff, 161, p4: "1162|1164");
@@ -196,7 +217,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void A_blessing_is_dropped_only_when_the_local_hero_loses_its_buff_and_the_icons_redraw_every_time()
+    public void ABlessingIsDroppedOnlyWhenTheLocalHeroLosesItsBuffAndTheIconsRedrawEveryTime()
     {
         Row(1170, BuffType.Fear, 170);
         BlessBuffCFG.items["1"] = new BlessBuffVo { BuffId = 1, ParamType = 1, ParamValue = 1170 };
@@ -223,7 +244,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void Simple_states_start_and_end()
+    public void SimpleStatesStartAndEnd()
     {
         Row(1180, BuffType.Cold, 180, p1: 300);
         Row(1181, BuffType.AddSpeed, 181, p1: 500);
@@ -261,7 +282,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void Build_up_fades_one_logic_second_apart_once_the_clock_is_strictly_past()
+    public void BuildUpFadesOneLogicSecondApartOnceTheClockIsStrictlyPast()
     {
         var actor = Actor();
         actor.battleData.buffFigures["Buff101"] = 25;
@@ -285,7 +306,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void The_footprint_constants_keep_single_precision()
+    public void TheFootprintConstantsKeepSinglePrecision()
     {
         Assert.Equal(644245120L, BuffDataVo.FootprintStep.RawValue);
         Assert.Equal(214748368L, BuffDataVo.FootprintPace.RawValue);
@@ -294,7 +315,7 @@ public sealed class BuffEffectTests : GameTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Wet_footprints_keep_their_pace_and_spacing_in_logic_with_drawing_on_or_off(bool render)
+    public void WetFootprintsKeepTheirPaceAndSpacingInLogicWithDrawingOnOrOff(bool render)
     {
         GameData.RunRender = render;
         Row(1190, BuffType.Wet, 190, duration: 10000);
@@ -315,7 +336,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void A_room_blessing_follows_the_rooms_entered_listens_once_and_stops_at_its_end()
+    public void ARoomBlessingFollowsTheRoomsEnteredListensOnceAndStopsAtItsEnd()
     {
         Row(1195, BuffType.BlessAddBuffByEnterRoom, 195, duration: 60000, p1: 3, p3: "1196");
         Row(1196, BuffType.Fear, 196, duration: 60000);
@@ -350,7 +371,7 @@ public sealed class BuffEffectTests : GameTest
     [InlineData(false, false, 990u)]
     [InlineData(true, false, 985u)]
     [InlineData(true, true, 980u)]
-    public void A_burn_hits_in_its_first_update_with_the_casters_raises(bool accessory, bool fireAdd, uint hpAfterFirstTick)
+    public void ABurnHitsInItsFirstUpdateWithTheCastersRaises(bool accessory, bool fireAdd, uint hpAfterFirstTick)
     {
         Row(1200, BuffType.Fire, 200, duration: 3000, interval: 500, p1: 1, p4: "1_10");
         Row(1201, BuffType.FireAddDMG, 201, duration: 60000, p1: 500);
@@ -384,7 +405,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void Hit_point_starts_take_fixed_point_shares_of_the_carrier()
+    public void HitPointStartsTakeFixedPointSharesOfTheCarrier()
     {
         Row(1210, BuffType.ReduceHPByMax, 210, p1: 100);
         Row(1211, BuffType.HpReduceByNum, 211, p1: 50);
@@ -416,14 +437,14 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void Fear_walks_a_hero_off_once_the_clock_is_past_its_time_and_leaves_monsters_to_their_own_logic()
+    public void FearWalksAHeroOffOnceTheClockIsPastItsTimeAndLeavesMonstersToTheirOwnLogic()
     {
         Row(1220, BuffType.Scare, 220, duration: 5000);
         for (var x = -10; x <= 10; x++)
         {
             for (var y = -10; y <= 10; y++)
             {
-                MapManager.AddWalkable(x, y);
+                GridFixture.AddWalkable(x, y);
             }
         }
 
@@ -450,7 +471,7 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void A_bursting_shield_hits_the_casters_enemies_near_it_and_heals_the_caster_per_enemy_hit()
+    public void ABurstingShieldHitsTheCastersEnemiesNearItAndHealsTheCasterPerEnemyHit()
     {
         Row(1230, BuffType.DefendDamage_And_DamageRelife, 230, p1: 100, p2: 5000, p3: "100", p4: "1_50", p5: "1");
         var room = new MapRoom();

@@ -24,7 +24,7 @@ public sealed class BuffTableLinkTests : GameTest
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void A_named_buff_without_a_row_stops_the_load(string table, string[] cells, string? field)
+    public void ANamedBuffWithoutARowStopsTheLoad(string table, string[] cells, string? field)
     {
         var files = SampleFiles();
         var source = Tsv.ReadFile(Path.Combine(ContentDir, "tables", table + ".tsv"));

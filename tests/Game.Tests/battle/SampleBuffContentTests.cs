@@ -41,7 +41,7 @@ public sealed class SampleBuffContentTests : GameTest
     [InlineData(10201u, "103")]
     [InlineData(15201u, "30201")]
     [InlineData(15401u, "30501")]
-    public void Follow_ups(uint first, string then)
+    public void FollowUps(uint first, string then)
     {
         var actor = Actor();
         actor.AddBuff(Actor(), first, 100);

@@ -11,7 +11,7 @@ public sealed class BattleRulesTests : GameTest
     [InlineData(9u, false, 0u)]
     [InlineData(50u, false, 50u)]
     [InlineData(500u, true, 0u)]
-    public void The_row_in_force_has_the_largest_LevelUp_not_above_the_kill_count(uint kills, bool multiplayer, uint levelUp)
+    public void TheRowInForceHasTheLargestLevelUpNotAboveTheKillCount(uint kills, bool multiplayer, uint levelUp)
     {
         AddActor(101, 1, 0);
         AddActor(101, 2, 10);
@@ -27,7 +27,7 @@ public sealed class BattleRulesTests : GameTest
     }
 
     [Fact]
-    public void Actor_lists_skip_empty_entries_and_zeros()
+    public void ActorListsSkipEmptyEntriesAndZeros()
     {
         var row = new ActorVo { Skills = "2001_1,,2002_3", ImmuneBuff = "0|108", WeaknessAttribute = "0,,3" };
 
@@ -37,7 +37,7 @@ public sealed class BattleRulesTests : GameTest
     }
 
     [Fact]
-    public void Build_up_holds_a_buff_back_until_its_threshold_and_decays_per_second()
+    public void BuildUpHoldsABuffBackUntilItsThresholdAndDecaysPerSecond()
     {
         var row = new ActorVo { Buff101 = 100, Buff101Reduce = 10, Buff602 = 7, Buff602Reduce = 8 };
 
@@ -64,11 +64,11 @@ public sealed class BattleRulesTests : GameTest
     [InlineData("1,2", new uint[] { 1, 3 }, false)]
     [InlineData("1,3,4", new uint[] { 4, 1, 3 }, true)]
     [InlineData("5", new uint[] { 5 }, true)]
-    public void Element_lists_match_selections_as_sets(string command, uint[] selection, bool matches) =>
+    public void ElementListsMatchSelectionsAsSets(string command, uint[] selection, bool matches) =>
         Assert.Equal(matches, SpellRules.Matches(command, selection));
 
     [Fact]
-    public void Spell_choice_tries_equipped_recipes_first_then_the_hero_rows_in_order()
+    public void SpellChoiceTriesEquippedRecipesFirstThenTheHeroRowsInOrder()
     {
         SkillRecipeCFG.items.Add("40001", new SkillRecipeVo { Id = 40001, Command = "2,4,5", SkillId = 3002 });
         SkillCFG.items.AddRange(
@@ -94,7 +94,7 @@ public sealed class BattleRulesTests : GameTest
     [InlineData("101|102", "", "101:100 102:100")]
     [InlineData("101||102", "50||70", "101:50 102:70")]
     [InlineData("", "", "")]
-    public void Hit_buffs_pair_buffs_with_their_figures(string buffs, string figures, string expected)
+    public void HitBuffsPairBuffsWithTheirFigures(string buffs, string figures, string expected)
     {
         var row = new SkillLevelVo { Buff = buffs, BuffFigure = figures };
 
@@ -102,7 +102,7 @@ public sealed class BattleRulesTests : GameTest
     }
 
     [Fact]
-    public void A_hit_buff_without_its_figure_is_a_clear_error()
+    public void AHitBuffWithoutItsFigureIsAClearError()
     {
         var row = new SkillLevelVo { Id = 7, Level = 1, Buff = "101|102", BuffFigure = "50" };
 
@@ -111,7 +111,7 @@ public sealed class BattleRulesTests : GameTest
     }
 
     [Fact]
-    public void The_conflict_walk_follows_the_rows_in_file_order()
+    public void TheConflictWalkFollowsTheRowsInFileOrder()
     {
         BuffConflictCFG.items.AddRange(
         [
@@ -127,7 +127,7 @@ public sealed class BattleRulesTests : GameTest
     }
 
     [Fact]
-    public void The_first_element_row_in_file_order_counts_and_immunities_block_their_buffs()
+    public void TheFirstElementRowInFileOrderCountsAndImmunitiesBlockTheirBuffs()
     {
         AttributeConflictCFG.items.Add("1_1_7", new AttributeConflictVo { Atribute1 = 1, Type = 1, Atribute2 = 7, DamageBonus = 1500 });
         AttributeConflictCFG.items.Add("1_1_0", new AttributeConflictVo { Atribute1 = 1, Type = 1, Atribute2 = 0, DamageBonus = 2000 });

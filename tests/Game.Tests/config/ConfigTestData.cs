@@ -46,12 +46,18 @@ internal static class ConfigTestData
 
     public static Type RecordType(string table) => typeof(BaseCFG).Assembly.GetType("Game.Config." + table + "Vo", throwOnError: true)!;
 
-    public static BaseCFG Reader(string table) => (BaseCFG)ReaderType(table).GetProperty("Instance")!.GetValue(null)!;
+    // The readers' rows and instance live in their generic base.
+    private const BindingFlags Statics = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+
+    public static BaseCFG Reader(string table) => (BaseCFG)ReaderType(table).GetProperty("Instance", Statics)!.GetValue(null)!;
+
+    /// <summary>The reader's static rows field.</summary>
+    public static FieldInfo Items(string table) => ReaderType(table).GetField("items", Statics)!;
 
     /// <summary>The reader's rows in enumeration order, with their keys (null for list tables).</summary>
     public static List<(string? Key, object Row)> Rows(string table)
     {
-        var items = ReaderType(table).GetField("items")!.GetValue(null)!;
+        var items = Items(table).GetValue(null)!;
         var rows = new List<(string?, object)>();
         foreach (var entry in (System.Collections.IEnumerable)items)
         {

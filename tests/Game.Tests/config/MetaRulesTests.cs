@@ -3,11 +3,11 @@ using static Game.Tests.Config.ConfigTestData;
 
 namespace Game.Tests.Config;
 
-/// <summary>Rules over the talent, gear, shop, event, task, social and mode tables, and the tuning lookups.</summary>
+/// <summary>Rules over the shop, event, task, social and mode tables, and the tuning lookups.</summary>
 public sealed class MetaRulesTests : GameTest
 {
     [Fact]
-    public void Tuning_values_parse_where_read_and_a_missing_id_fails_there()
+    public void TuningValuesParseWhereReadAndAMissingIdFailsThere()
     {
         ParameterCFG.items.Add("71", new ParameterVo { Id = 71, Value = "600" });
         ParameterCFG.items.Add("159", new ParameterVo { Id = 159, Value = "0.1" });
@@ -25,88 +25,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void Talent_points_cost_the_rows_after_the_owned_count_in_the_currency_of_the_owned_row()
-    {
-        for (uint n = 1; n <= 8; n++)
-        {
-            TalentPointCFG.items.Add(TableKey.Of(n), new TalentPointVo { Id = n, Type = n <= 4 ? 1u : 2u, Cost = n * 10 });
-        }
-
-        Assert.Equal((50u + 60 + 70, 1u), TalentRules.PointPrice(4, 3));
-        Assert.Equal((10u, 1u), TalentRules.PointPrice(0, 1));
-        Assert.Equal((80u, 2u), TalentRules.PointPrice(7, 1));
-        Assert.Null(TalentRules.PointPrice(7, 2));
-        Assert.Null(TalentRules.PointPrice(8, 1));
-    }
-
-    [Theory]
-    [InlineData("0.1", 30u, 3u)]
-    [InlineData("0.1", 31u, 4u)]
-    [InlineData("0.3", 10u, 3u)]
-    [InlineData("1.5", 3u, 5u)]
-    public void Missing_chips_cost_diamonds_at_the_tuning_rate_rounded_up(string rate, uint chips, uint diamonds)
-    {
-        ParameterCFG.items.Add("159", new ParameterVo { Id = 159, Value = rate });
-
-        Assert.Equal(diamonds, TalentRules.ChipsInDiamonds(chips));
-    }
-
-    [Theory]
-    [InlineData(7u, 150u, "15%")]
-    [InlineData(1u, 155u, "15.5%")]
-    [InlineData(2u, 300u, "300")]
-    public void Talent_values_show_as_percentages_except_hit_points(uint talent, uint value, string text) =>
-        Assert.Equal(text, TalentRules.ValueText(talent, value));
-
-    [Fact]
-    public void Blessings_draw_by_weight_within_their_pool_without_excluded_groups()
-    {
-        uint id = 0;
-        foreach (var (pool, weight, group) in new (uint, uint, uint)[] { (1, 50, 1), (4, 99, 9), (1, 30, 2), (1, 20, 3) })
-        {
-            id++;
-            BlessBuffCFG.items.Add(TableKey.Of(id), new BlessBuffVo { BuffId = id, Type = pool, Weight = weight, BuffGroup = group });
-        }
-
-        Assert.Equal(1u, GearRules.DrawBlessing(1, [], Draws(49))!.BuffId);
-        Assert.Equal(3u, GearRules.DrawBlessing(1, [], Draws(50))!.BuffId);
-        Assert.Equal(4u, GearRules.DrawBlessing(1, [1], Draws(30))!.BuffId);
-        Assert.Null(GearRules.DrawBlessing(2, [], Draws()));
-    }
-
-    [Fact]
-    public void Story_experience_levels_unlock_prices_slots_and_stands()
-    {
-        ExpCFG.items.AddRange([new ExpVo { Level = 1, ExpNum = 100 }, new ExpVo { Level = 2, ExpNum = 300 }]);
-        Assert.Equal([0u, 1u, 1u, 2u], new uint[] { 99, 100, 299, 5000 }.Select(GearRules.ExpLevel));
-
-        var map = new AccessoryVo { Id = 3001, TreasureCost = 100, TimeCost = 3600 };
-        Assert.Equal([100u, 100u, 50u, 1u, 0u], new uint[] { 0, 1, 1800, 3599, 3600 }.Select(s => GearRules.UnlockPrice(map, s)));
-
-        var slots = new EquipSlotVo { Type = "0|2|7", Param1 = "0|100|500", Param2 = "0|100|200" };
-        Assert.Equal(("2", "100", "100"), GearRules.Slot(slots, 1));
-        Assert.Equal(("7", "500", "200"), GearRules.Slot(slots, 2));
-        Assert.Equal((3.5f, 2.25f), GearRules.StandPosition(new DressVo { Pos = "3.5|2.25" }));
-    }
-
-    [Fact]
-    public void The_level_up_offer_draws_different_types_that_the_progress_allows()
-    {
-        ExpRewardCFG.items.AddRange(
-        [
-            new ExpRewardVo { Id = 1, Type = 0, Weight = 10, EffectLevel = 1 },
-            new ExpRewardVo { Id = 2, Type = 0, Weight = 10, EffectLevel = 1 },
-            new ExpRewardVo { Id = 3, Type = 14, Weight = 10, EffectLevel = 1 },
-            new ExpRewardVo { Id = 4, Type = 1, Weight = 10, EffectLevel = 3 },
-        ]);
-
-        Assert.Equal([2u, 3u], GearRules.LevelUpOffer(0, true, Draws(10, 0)).Select(r => r.Id));
-        Assert.Equal([1u], GearRules.LevelUpOffer(1, false, Draws(0)).Select(r => r.Id));
-        Assert.Equal([4u, 1u, 3u], GearRules.LevelUpOffer(2, true, Draws(30, 0, 0)).Select(r => r.Id));
-    }
-
-    [Fact]
-    public void The_shop_lists_rows_by_section_sale_switches_and_ownership()
+    public void TheShopListsRowsBySectionSaleSwitchesAndOwnership()
     {
         ItemCFG.items.Add("40001", new ItemVo { Id = 40001, Type = 8 });
         ItemCFG.items.Add("1002", new ItemVo { Id = 1002, Type = 9 });
@@ -132,7 +51,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void The_operation_rule_reports_the_first_matching_rule_of_its_group()
+    public void TheOperationRuleReportsTheFirstMatchingRuleOfItsGroup()
     {
         OperationCFG.items.Add("1", new OperationVo { OperatId = 1, RuleGroup = "501|502", Duration = "2019_5_1|2019_5_4" });
         OperationTypeCFG.items.Add("501", new OperationTypeVo { RuleId = 501, RuleType = 7, ParaValue3 = "2" });
@@ -148,7 +67,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void The_returning_player_event_uses_the_last_page_of_a_kind_and_row_10002_for_bonds()
+    public void TheReturningPlayerEventUsesTheLastPageOfAKindAndRow10002ForBonds()
     {
         Assert.Equal(1000u, TaskRules.BondMultiplier(BondCase.None));
         Assert.Throws<KeyNotFoundException>(() => TaskRules.BondMultiplier(BondCase.PartnerInRun));
@@ -171,7 +90,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void Honour_emoji_credits_sharing_and_newspaper()
+    public void HonourEmojiCreditsSharingAndNewspaper()
     {
         HonorCFG.items.AddRange([new HonorVo { Level = 0, Honor = 0 }, new HonorVo { Level = 1, Honor = 100 }, new HonorVo { Level = 2, Honor = 300 }]);
         Assert.Equal([1u, 2u, 0u], new uint[] { 150, 300, 50 }.Select(SocialRules.HonourLevel));
@@ -193,7 +112,7 @@ public sealed class MetaRulesTests : GameTest
     }
 
     [Fact]
-    public void Timed_modes_open_in_their_windows_of_the_server_day()
+    public void TimedModesOpenInTheirWindowsOfTheServerDay()
     {
         var mode = new MutiModeConfigVo { Duration = "8_10|20_26" };
 

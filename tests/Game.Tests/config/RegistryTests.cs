@@ -6,7 +6,7 @@ namespace Game.Tests.Config;
 public sealed class RegistryTests : GameTest
 {
     [Fact]
-    public void Init_registers_the_92_tables_in_order_and_a_second_call_keeps_them()
+    public void InitRegistersThe92TablesInOrderAndASecondCallKeepsThem()
     {
         CfgFiles.Init();
         CfgFiles.Init();
@@ -22,7 +22,7 @@ public sealed class RegistryTests : GameTest
 
     [Theory]
     [MemberData(nameof(TableSchema.Names), MemberType = typeof(TableSchema))]
-    public void Record_fields_follow_the_file_order_with_their_wire_types(string table)
+    public void RecordFieldsFollowTheFileOrderWithTheirWireTypes(string table)
     {
         var expected = TableSchema.FieldsOf(table).Select(f => (f.Name, f.Wire switch
         {
@@ -32,13 +32,13 @@ public sealed class RegistryTests : GameTest
         }));
 
         Assert.Equal(expected, Fields(RecordType(table)).Select(f => (f.Name, f.FieldType)));
-        var items = ReaderType(table).GetField("items")!.FieldType;
+        var items = Items(table).FieldType;
         var keyed = TableSchema.KeyOf(table).Length > 0;
         Assert.Equal(keyed ? typeof(Game.Core.OrderedMap<,>) : typeof(List<>), items.GetGenericTypeDefinition());
     }
 
     [Fact]
-    public void The_schema_has_16_list_tables_3_text_keys_and_7_composite_keys()
+    public void TheSchemaHas16ListTables3TextKeysAnd7CompositeKeys()
     {
         Assert.Equal(16, TableSchema.Tables.Count(t => t.Key.Length == 0));
         Assert.Equal(

@@ -13,7 +13,7 @@ public sealed class RoundTripTests : GameTest
 
     [Theory]
     [MemberData(nameof(TableSchema.Names), MemberType = typeof(TableSchema))]
-    public void Sample_content_reads_back_row_for_row(string table)
+    public void SampleContentReadsBackRowForRow(string table)
     {
         var source = Tsv.ReadFile(Path.Combine(ContentDir, "tables", table + ".tsv"));
         Assert.Equal(TableSchema.FieldsOf(table).Select(f => f.Name), source.Columns);
@@ -26,7 +26,7 @@ public sealed class RoundTripTests : GameTest
 
     [Theory]
     [MemberData(nameof(TableSchema.Names), MemberType = typeof(TableSchema))]
-    public void Distinct_values_in_every_field_read_back_in_place(string table)
+    public void DistinctValuesInEveryFieldReadBackInPlace(string table)
     {
         // Every field gets a value of its own, so two fields read in the wrong order cannot pass unnoticed.
         var fields = TableSchema.FieldsOf(table).ToList();

@@ -7,7 +7,7 @@ namespace Game.Tests.Config;
 public sealed class RunRulesTests : GameTest
 {
     [Fact]
-    public void A_chain_of_five_levels_draws_four_different_worlds_and_world_99_once_every_key_is_used()
+    public void AChainOfFiveLevelsDrawsFourDifferentWorldsAndWorld99OnceEveryKeyIsUsed()
     {
         string[] lists = ["1|2", "1|2|3", "2|3|4", "1|2|3|4", "4"];
         for (var n = 0; n < lists.Length; n++)
@@ -28,7 +28,7 @@ public sealed class RunRulesTests : GameTest
     }
 
     [Fact]
-    public void A_level_with_no_world_left_is_a_clear_error()
+    public void ALevelWithNoWorldLeftIsAClearError()
     {
         LevelCFG.items.Add("1", new LevelVo { Id = 1, World = "1" });
         LevelCFG.items.Add("2", new LevelVo { Id = 2, World = "1" });
@@ -39,7 +39,7 @@ public sealed class RunRulesTests : GameTest
     }
 
     [Fact]
-    public void The_room_mix_adds_the_fixed_rooms_then_draws_the_rest_by_weight()
+    public void TheRoomMixAddsTheFixedRoomsThenDrawsTheRestByWeight()
     {
         // Pool normal (2 left, weight 50) and altar (1 left, weight 50): r=0 picks normal, then r=60 of 100 picks altar.
         Assert.Equal([2u, 2u, 2u, 3u, 2u, 6u], WorldRules.RoomMix("2_3,3_1|2_2_50,6_1_50", 6, Draws(0, 60)));
@@ -54,7 +54,7 @@ public sealed class RunRulesTests : GameTest
     }
 
     [Fact]
-    public void Room_counts_templates_world_bosses_and_arenas_draw_among_their_rows()
+    public void RoomCountsTemplatesWorldBossesAndArenasDrawAmongTheirRows()
     {
         var calls = new List<(int, int)>();
         Assert.Equal(4, WorldRules.RoomCount("4,6", Lowest(calls)));
@@ -82,7 +82,7 @@ public sealed class RunRulesTests : GameTest
     }
 
     [Fact]
-    public void The_bonus_offer_draws_three_different_types_of_the_mode()
+    public void TheBonusOfferDrawsThreeDifferentTypesOfTheMode()
     {
         ParameterCFG.items.Add("190", new ParameterVo { Id = 190, Value = "5" });
         LevelRewardCFG.items.AddRange(
@@ -105,7 +105,7 @@ public sealed class RunRulesTests : GameTest
     [InlineData("0|3000|2500", 3u, 2500u)]
     [InlineData("0|3000", 4u, 0u)]
     [InlineData("0||2500", 2u, 0u)]
-    public void The_bonus_chance_of_sub_level_n_is_entry_n(string rates, uint subLevel, uint rate) =>
+    public void TheBonusChanceOfSubLevelNIsEntryN(string rates, uint subLevel, uint rate) =>
         Assert.Equal(rate, WorldRules.AdsSupplyRate(new LevelVo { AdsSupplyRate = rates }, subLevel));
 
     [Theory]
@@ -114,7 +114,7 @@ public sealed class RunRulesTests : GameTest
     [InlineData(4, "2|3")]
     [InlineData(5, "2|3")]
     [InlineData(0, "")]
-    public void Drop_levels_pick_their_column_and_zero_drops_nothing(int level, string ids)
+    public void DropLevelsPickTheirColumnAndZeroDropsNothing(int level, string ids)
     {
         var row = new DropLevelVo { DropLevel1 = "1", DropLevel2 = "0", DropLevel3 = "1|2", DropLevel4 = "2|3" };
 
@@ -127,11 +127,11 @@ public sealed class RunRulesTests : GameTest
     [InlineData(2999, 4u)]
     [InlineData(3000, 5u)]
     [InlineData(9999, 6u)]
-    public void The_merchant_takes_the_first_group_whose_threshold_exceeds_the_draw(int draw, uint drop) =>
+    public void TheMerchantTakesTheFirstGroupWhoseThresholdExceedsTheDraw(int draw, uint drop) =>
         Assert.Equal(drop, DropRules.MerchantDrop(new BlackShopVo { GoodsDrop = "4,5,6", Rate = "3000,7000,10000" }, draw));
 
     [Fact]
-    public void World_keys_raise_the_weights_of_listed_drop_groups()
+    public void WorldKeysRaiseTheWeightsOfListedDropGroups()
     {
         ParameterCFG.items.Add("238", new ParameterVo { Id = 238, Value = "1|3" });
         ParameterCFG.items.Add("239", new ParameterVo { Id = 239, Value = "0,10,10,0|0,20,0" });
@@ -142,7 +142,7 @@ public sealed class RunRulesTests : GameTest
     }
 
     [Fact]
-    public void Altar_prices_add_a_draw_from_both_ends_of_RandPrice()
+    public void AltarPricesAddADrawFromBothEndsOfRandPrice()
     {
         var ware = new ItemUseVo { Price = 20, StoryPrice = 40, RandPrice = "3_7" };
         var calls = new List<(int, int)>();
@@ -154,7 +154,7 @@ public sealed class RunRulesTests : GameTest
     }
 
     [Fact]
-    public void Item_rules_split_drops_open_keys_name_effects_and_order_wares()
+    public void ItemRulesSplitDropsOpenKeysNameEffectsAndOrderWares()
     {
         Assert.Equal([5u], ItemRules.DropCounts(new ItemVo { IsAdd = 1 }, 5));
         Assert.Equal([1u, 1u, 1u, 1u, 1u], ItemRules.DropCounts(new ItemVo { IsAdd = 0 }, 5));
@@ -172,7 +172,7 @@ public sealed class RunRulesTests : GameTest
     }
 
     [Fact]
-    public void Story_rooms_doors_passes_and_ranks()
+    public void StoryRoomsDoorsPassesAndRanks()
     {
         StoryLevelCFG.items.Add("12", new StoryLevelVo { Id = 12, LevelNum = 5 });
         StoryLevelCFG.items.Add("13", new StoryLevelVo { Id = 13, LevelNum = 5 });
@@ -205,6 +205,6 @@ public sealed class RunRulesTests : GameTest
     [InlineData(10000u, 9999, true)]
     [InlineData(2000u, 1999, true)]
     [InlineData(2000u, 2000, false)]
-    public void The_story_reward_window_opens_on_a_draw_below_its_rate(uint rate, int draw, bool opens) =>
+    public void TheStoryRewardWindowOpensOnADrawBelowItsRate(uint rate, int draw, bool opens) =>
         Assert.Equal(opens, StoryRules.OpensRewardWindow(new StoryWorldLevelVo { AdsSupplyRate = rate }, Draws(draw)));
 }

@@ -19,7 +19,7 @@ public sealed class SampleContentTests : GameTest
     [InlineData("210553")]
     [InlineData("9000001")]
     [InlineData("9000009")]
-    public void The_shell_texts_are_there_in_english_and_simplified_chinese(string id)
+    public void TheShellTextsAreThereInEnglishAndSimplifiedChinese(string id)
     {
         var row = LanguageCFG.items[id];
 
@@ -29,7 +29,7 @@ public sealed class SampleContentTests : GameTest
     }
 
     [Fact]
-    public void The_tuning_ids_that_other_code_reads_are_there_and_parse()
+    public void TheTuningIdsThatOtherCodeReadsAreThereAndParse()
     {
         uint[] ids =
         [
@@ -60,7 +60,7 @@ public sealed class SampleContentTests : GameTest
     }
 
     [Fact]
-    public void Names_items_skills_and_drops_refer_to_rows_that_exist()
+    public void NamesItemsSkillsAndDropsReferToRowsThatExist()
     {
         foreach (var item in ItemCFG.items.Values)
         {
@@ -92,7 +92,7 @@ public sealed class SampleContentTests : GameTest
     }
 
     [Fact]
-    public void A_run_can_be_laid_out_from_the_sample_worlds()
+    public void ARunCanBeLaidOutFromTheSampleWorlds()
     {
         var random = new Random(7);
         int Range(int min, int max) => random.Next(min, max);

@@ -57,7 +57,7 @@ public sealed class TableFormatTests : GameTest
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void A_broken_file_is_an_error_naming_the_table_record_and_reason(string what, byte[] file, int record, string? field, string message)
+    public void ABrokenFileIsAnErrorNamingTheTableRecordAndReason(string what, byte[] file, int record, string? field, string message)
     {
         var e = Assert.Throws<TableReadException>(() => ReadTable(ParameterCFG.Instance, file));
 
@@ -68,7 +68,7 @@ public sealed class TableFormatTests : GameTest
     }
 
     [Fact]
-    public void A_count_of_0_gives_an_empty_table()
+    public void ACountOf0GivesAnEmptyTable()
     {
         ReadTable(ParameterCFG.Instance, new TableWriter().ToArray(count: 0));
 
@@ -76,7 +76,7 @@ public sealed class TableFormatTests : GameTest
     }
 
     [Fact]
-    public void The_counted_records_are_read_and_the_stream_stops_after_them()
+    public void TheCountedRecordsAreReadAndTheStreamStopsAfterThem()
     {
         var file = new TableWriter().U32(1).Str("a").EndRecord().U32(2).Str("b").EndRecord().ToArray();
         using var stream = new MemoryStream(file, 0, file.Length, false, true);
@@ -89,7 +89,7 @@ public sealed class TableFormatTests : GameTest
     }
 
     [Fact]
-    public void A_list_table_with_bytes_after_its_records_is_an_error_too()
+    public void AListTableWithBytesAfterItsRecordsIsAnErrorToo()
     {
         var file = new TableWriter().U32(101).U32(102).U32(2).U32(9).EndRecord().Raw(0, 0).ToArray();
 
@@ -99,7 +99,7 @@ public sealed class TableFormatTests : GameTest
     }
 
     [Fact]
-    public void A_stream_that_is_not_a_memory_stream_reads_the_same()
+    public void AStreamThatIsNotAMemoryStreamReadsTheSame()
     {
         var file = new TableWriter().U32(1).Str("a").EndRecord().U32(2).Str("b").EndRecord().ToArray();
         using var reader = new BinaryReader(new BufferedStream(new MemoryStream(file)));
@@ -110,7 +110,7 @@ public sealed class TableFormatTests : GameTest
     }
 
     [Fact]
-    public void A_list_table_keeps_equal_rows_in_file_order()
+    public void AListTableKeepsEqualRowsInFileOrder()
     {
         var w = new TableWriter();
         foreach (var id in new uint[] { 9, 9, 4 })
@@ -124,7 +124,7 @@ public sealed class TableFormatTests : GameTest
     }
 
     [Fact]
-    public void Keys_are_decimal_composite_and_exact_text()
+    public void KeysAreDecimalCompositeAndExactText()
     {
         ReadTable(TalentTreeCFG.Instance, new TableWriter().U32(12).U32(0).U32(5).EndRecord().U32(0).U32(7).U32(5).EndRecord().ToArray());
         ReadTable(AttributeConflictCFG.Instance, new TableWriter().U32(3).U32(1).U32(5).U32(1500).EndRecord().ToArray());
@@ -142,7 +142,7 @@ public sealed class TableFormatTests : GameTest
     [InlineData(128, new byte[] { 0x80, 0x01 })]
     [InlineData(200, new byte[] { 0xC8, 0x01 })]
     [InlineData(16384, new byte[] { 0x80, 0x80, 0x01 })]
-    public void Text_lengths_are_unsigned_leb128_byte_counts(int length, byte[] prefix)
+    public void TextLengthsAreUnsignedLeb128ByteCounts(int length, byte[] prefix)
     {
         var text = new string('t', length);
         var file = new TableWriter().U32(1).Str(text).EndRecord().ToArray();
@@ -154,7 +154,7 @@ public sealed class TableFormatTests : GameTest
     }
 
     [Fact]
-    public void Texts_are_utf8_and_the_charge_price_is_a_float()
+    public void TextsAreUtf8AndTheChargePriceIsAFloat()
     {
         ReadTable(ChargeCFG.Instance, new TableWriter().U32(101).U32(1).F32(0.99f).U32(60).U32(6).Str("ios").Str("钻石_60").EndRecord().ToArray());
 

@@ -9,7 +9,7 @@ namespace Game.Tests.Config;
 public sealed class TablePassTests : GameTest
 {
     [Fact]
-    public void The_sample_content_reads_completely()
+    public void TheSampleContentReadsCompletely()
     {
         var result = ReadAll(SampleFiles());
 
@@ -22,7 +22,7 @@ public sealed class TablePassTests : GameTest
     }
 
     [Fact]
-    public void A_second_pass_reads_the_tables_afresh()
+    public void ASecondPassReadsTheTablesAfresh()
     {
         Assert.True(ReadAll(SampleFiles()).Success);
         var again = ReadAll(SampleFiles());
@@ -31,7 +31,7 @@ public sealed class TablePassTests : GameTest
     }
 
     [Fact]
-    public void A_missing_file_fails_the_pass_and_names_it()
+    public void AMissingFileFailsThePassAndNamesIt()
     {
         var files = SampleFiles();
         files.Remove("Item.bytes");
@@ -47,7 +47,7 @@ public sealed class TablePassTests : GameTest
     }
 
     [Fact]
-    public void A_broken_table_fails_the_pass_with_its_record_and_leaves_no_table_half_read()
+    public void ABrokenTableFailsThePassWithItsRecordAndLeavesNoTableHalfRead()
     {
         var files = SampleFiles();
         var buff = Tsv.ReadFile(Path.Combine(ContentDir, "tables", "Buff.tsv"));
@@ -66,7 +66,7 @@ public sealed class TablePassTests : GameTest
     }
 
     [Fact]
-    public void A_truncated_table_fails_the_pass()
+    public void ATruncatedTableFailsThePass()
     {
         var files = SampleFiles();
         files["WorldMapRes.bytes"] = files["WorldMapRes.bytes"][..^3];
@@ -80,7 +80,7 @@ public sealed class TablePassTests : GameTest
     }
 
     [Fact]
-    public void A_bundle_that_throws_is_a_failure_not_an_exception()
+    public void ABundleThatThrowsIsAFailureNotAnException()
     {
         var result = CfgFiles.ReadAll(name => name == "Audio.bytes" ? throw new IOException("disk gone") : new byte[4]);
 
@@ -90,7 +90,7 @@ public sealed class TablePassTests : GameTest
     }
 
     [Fact]
-    public void The_builder_writes_the_table_files_and_the_configuration_bundle()
+    public void TheBuilderWritesTheTableFilesAndTheConfigurationBundle()
     {
         var output = Path.Combine(Path.GetTempPath(), "cfg-" + Guid.NewGuid().ToString("N"));
         try

@@ -9,7 +9,7 @@ namespace Game.Tests.Config;
 public sealed class TextPoolTests : GameTest
 {
     [Fact]
-    public void Repeated_texts_are_shared_and_every_text_reads_as_written()
+    public void RepeatedTextsAreSharedAndEveryTextReadsAsWritten()
     {
         string[] common = ["0", "1_50|3001_1", new string('a', 48), new string('b', 49), "苔藓", "fx_rock_explode"];
         var w = new TableWriter();

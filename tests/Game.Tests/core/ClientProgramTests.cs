@@ -30,16 +30,19 @@ public sealed class ClientProgramTests : GameTest
     [Fact]
     public void OptionsAreRead()
     {
-        var options = ClientOptions.Parse(["--frames", "120", "--realtime", "--data-dir", "some/dir"], out var error);
+        var options = ClientOptions.Parse(["--frames", "120", "--realtime", "--data-dir", "some/dir", "--test-map", "w7_quake_lab"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(120, options!.Frames);
+        Assert.Equal("w7_quake_lab", options!.TestMap);
+        Assert.Equal(120, options.Frames);
         Assert.True(options.Realtime);
         Assert.Equal(Path.GetFullPath("some/dir"), options.DataDir);
+        Assert.Equal(0, ClientOptions.Parse(["--seed", "0"], out _)!.Seed);
 
         var defaults = ClientOptions.Parse([], out _)!;
         Assert.Null(defaults.Frames);
         Assert.False(defaults.Realtime);
+        Assert.Null(defaults.Seed);
         Assert.EndsWith("GameClient", defaults.DataDir, StringComparison.Ordinal);
     }
 
@@ -52,6 +55,18 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--frames", "-5")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "")]
+    [InlineData("--open-window", "NoSuchView")]
+    [InlineData("--open-window", "MultPauseView")]
+    [InlineData("--open-window", "ShopView:yes")]
+    [InlineData("--open-window", "MonsterShowView:-3")]
+    [InlineData("--screenshot", "/nonexistent-folder/shot.png")]
+    [InlineData("--test-map")]
+    [InlineData("--test-map", "../rooms/x")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--seed", "soon")]
+    [InlineData("--hash-log")]
+    [InlineData("--replay", "somewhere/")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
@@ -73,6 +88,7 @@ public sealed class ClientProgramTests : GameTest
             Assert.Equal(2, code);
             Assert.Equal("", stdout);
             Assert.Contains($"{script}:2: y: 'high' is not a number", stderr, StringComparison.Ordinal);
+            Assert.Contains(Program.HelpHint, stderr, StringComparison.Ordinal);
             Assert.False(Directory.Exists(dataDir));
         }
         finally
@@ -81,6 +97,18 @@ public sealed class ClientProgramTests : GameTest
         }
 
         Assert.Equal(2, Run("--input-script", script).Code); // a missing file too
+    }
+
+    [Fact]
+    public void AWindowKeyTakesTheParametersTheWindowReadsAndAPathIsTakenAsTheVersionFile()
+    {
+        var options = ClientOptions.Parse(["--open-window", "ShopView:false,true", "--version-url", "/srv/versions.txt"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal("ShopView", options!.OpenWindow);
+        Assert.Equal([false, true], Game.UI.Common.WindowParameters.Convert("ShopView", options.OpenWindowArgs!, out _));
+        Assert.Equal("file:///srv/versions.txt", options.VersionUrl);
+        Assert.Null(ClientOptions.Parse(["--open-window", "PlayerView"], out _)!.OpenWindowArgs);
     }
 
     [Fact]
@@ -111,13 +139,14 @@ public sealed class ClientProgramTests : GameTest
     }
 
     [Theory]
-    [InlineData("{\"VersionUrl\": \"\"}", 120d, 134217728L, null)]
-    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 2.5, \"WebMaxBodyBytes\": 4096}", 2.5d, 4096L, null)]
-    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 0}", 0d, 0L, "\"WebTimeoutSeconds\" must be a positive number")]
-    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": \"soon\"}", 0d, 0L, "\"WebTimeoutSeconds\" must be a positive number")]
-    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": 1.5}", 0d, 0L, "\"WebMaxBodyBytes\" must be a positive whole number")]
-    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": -1}", 0d, 0L, "\"WebMaxBodyBytes\" must be a positive whole number")]
-    public void TheSettingsFileCarriesTheWebLimitsAndRefusesUnusableOnes(string json, double seconds, long bytes, string? refused)
+    [InlineData("{\"VersionUrl\": \"\"}", 120d, 134217728L, 15d, null)]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 2.5, \"WebMaxBodyBytes\": 4096, \"WebIdleSeconds\": 0.5}", 2.5d, 4096L, 0.5d, null)]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": 0}", 0d, 0L, 0d, "\"WebTimeoutSeconds\" must be a positive number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebTimeoutSeconds\": \"soon\"}", 0d, 0L, 0d, "\"WebTimeoutSeconds\" must be a positive number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebIdleSeconds\": -1}", 0d, 0L, 0d, "\"WebIdleSeconds\" must be a positive number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": 1.5}", 0d, 0L, 0d, "\"WebMaxBodyBytes\" must be a positive whole number")]
+    [InlineData("{\"VersionUrl\": \"\", \"WebMaxBodyBytes\": -1}", 0d, 0L, 0d, "\"WebMaxBodyBytes\" must be a positive whole number")]
+    public void TheSettingsFileCarriesTheWebLimitsAndRefusesUnusableOnes(string json, double seconds, long bytes, double idle, string? refused)
     {
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, ClientSettings.FileName);
@@ -132,7 +161,7 @@ public sealed class ClientProgramTests : GameTest
             return;
         }
 
-        Assert.Equal((seconds, bytes), (settings!.WebTimeoutSeconds, settings.WebMaxBodyBytes));
+        Assert.Equal((seconds, bytes, idle), (settings!.WebTimeoutSeconds, settings.WebMaxBodyBytes, settings.WebIdleSeconds));
     }
 
     [Fact]

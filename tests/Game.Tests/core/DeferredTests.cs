@@ -6,7 +6,7 @@ namespace Game.Tests.Core;
 public sealed class DeferredTests : GameTest
 {
     [Fact]
-    public void A_new_promise_is_pending_and_keeps_its_listeners_until_resolved()
+    public void ANewPromiseIsPendingAndKeepsItsListenersUntilResolved()
     {
         var promise = new Deferred<int>();
         var calls = 0;
@@ -16,7 +16,7 @@ public sealed class DeferredTests : GameTest
     }
 
     [Fact]
-    public void Listeners_registered_while_pending_run_once_each_in_order_and_later_ones_run_at_once()
+    public void ListenersRegisteredWhilePendingRunOnceEachInOrderAndLaterOnesRunAtOnce()
     {
         var promise = new Deferred<string>();
         var seen = new List<string>();
@@ -31,7 +31,7 @@ public sealed class DeferredTests : GameTest
     }
 
     [Fact]
-    public void A_second_resolve_keeps_the_first_value_and_runs_no_listener_again()
+    public void ASecondResolveKeepsTheFirstValueAndRunsNoListenerAgain()
     {
         var promise = new Deferred<int>();
         var seen = new List<int>();
@@ -43,7 +43,7 @@ public sealed class DeferredTests : GameTest
     }
 
     [Fact]
-    public void A_failing_listener_is_logged_once_and_the_others_still_run()
+    public void AFailingListenerIsLoggedOnceAndTheOthersStillRun()
     {
         using var log = Log.Capture();
         var promise = new Deferred<int>();
@@ -60,7 +60,7 @@ public sealed class DeferredTests : GameTest
     }
 
     [Fact]
-    public void A_callback_run_at_once_on_a_resolved_promise_fails_into_the_caller()
+    public void ACallbackRunAtOnceOnAResolvedPromiseFailsIntoTheCaller()
     {
         var promise = new Deferred<int>();
         promise.Resolve(1);
@@ -68,7 +68,7 @@ public sealed class DeferredTests : GameTest
     }
 
     [Fact]
-    public void A_listener_that_registers_during_resolve_sees_its_callback_run_before_the_next_listener()
+    public void AListenerThatRegistersDuringResolveSeesItsCallbackRunBeforeTheNextListener()
     {
         var promise = new Deferred<int>();
         var order = new List<string>();
@@ -86,7 +86,7 @@ public sealed class DeferredTests : GameTest
     }
 
     [Fact]
-    public void Resolving_with_an_empty_value_is_a_normal_resolution()
+    public void ResolvingWithAnEmptyValueIsANormalResolution()
     {
         var promise = new Deferred<string?>();
         var calls = 0;

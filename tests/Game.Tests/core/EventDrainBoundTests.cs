@@ -14,7 +14,7 @@ public sealed class EventDrainBoundTests : GameTest
     public EventDrainBoundTests() => EventSystem.DrainClock = () => now;
 
     [Fact]
-    public void A_drain_stops_once_its_time_is_spent_and_the_next_frames_deliver_the_rest_in_order()
+    public void ADrainStopsOnceItsTimeIsSpentAndTheNextFramesDeliverTheRestInOrder()
     {
         EventSystem.DrainBudget = TimeSpan.FromMilliseconds(8);
         EventSystem.AddEvent("Slow", e =>
@@ -42,7 +42,7 @@ public sealed class EventDrainBoundTests : GameTest
     }
 
     [Fact]
-    public void Events_of_other_threads_during_a_drain_are_taken_up_to_the_share_and_the_listeners_own_come_after_the_queued_ones()
+    public void EventsOfOtherThreadsDuringADrainAreTakenUpToTheShareAndTheListenersOwnComeAfterTheQueuedOnes()
     {
         EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
         EventSystem.DrainShare = 2;
@@ -75,7 +75,7 @@ public sealed class EventDrainBoundTests : GameTest
     }
 
     [Fact]
-    public void When_the_budget_cuts_a_drain_its_listeners_events_wait_behind_what_it_left()
+    public void WhenTheBudgetCutsADrainItsListenersEventsWaitBehindWhatItLeft()
     {
         EventSystem.DrainBudget = TimeSpan.Zero;
         EventSystem.AddEvent("Q", e =>
@@ -100,7 +100,7 @@ public sealed class EventDrainBoundTests : GameTest
     }
 
     [Fact]
-    public void A_producers_share_refuses_what_would_pass_its_bound_and_is_freed_as_the_drain_takes_its_events()
+    public void AProducersShareRefusesWhatWouldPassItsBoundAndIsFreedAsTheDrainTakesItsEvents()
     {
         var meter = new IntakeMeter(100);
         EventSystem.AddEvent("Frame", e => seen.Add("Frame" + e.data));

@@ -6,7 +6,7 @@ namespace Game.Tests.Core;
 public sealed class ExtensionTests
 {
     [Fact]
-    public void Foreach_visits_a_list_and_a_map_in_their_own_order_and_an_empty_sequence_not_at_all()
+    public void ForeachVisitsAListAndAMapInTheirOwnOrderAndAnEmptySequenceNotAtAll()
     {
         var seen = new List<string>();
         new List<string> { "b", "a", "c" }.Foreach(seen.Add);
@@ -23,7 +23,7 @@ public sealed class ExtensionTests
     }
 
     [Fact]
-    public void A_failing_action_stops_the_walk_closes_it_and_reaches_the_caller()
+    public void AFailingActionStopsTheWalkClosesItAndReachesTheCaller()
     {
         var source = new TrackedSequence([1, 2, 3]);
         var seen = new List<int>();

@@ -81,6 +81,23 @@ public sealed class HotUpdateTests : GameTest
         Assert.Equal("VersionNumber|600\r\nresass/a|x\r\nshare/b.png|2\n", VersionManager.WriteList(table));
     }
 
+    [Fact]
+    public void KeysBeyondAsciiAreWrittenEscapedAndReadBackAsThemselves()
+    {
+        var table = new OrderedMap<string, string>();
+        VersionManager.ParseVersionFile(Encoding.UTF8.GetBytes("VersionNumber|500\nshare/图标.png|版本1\nshare/%2e%2e.png|1\nshare/😀.png|%E5\n"), table);
+
+        Assert.Equal(["VersionNumber", "share/图标.png", "share/%2e%2e.png", "share/😀.png"], table.Keys);
+        Assert.Equal("版本1", table["share/图标.png"]);
+        var written = VersionManager.EscapeList(VersionManager.WriteList(table));
+        Assert.True(System.Text.Ascii.IsValid(written));
+        Assert.Contains("share/%E5%9B%BE%E6%A0%87.png|%E7%89%88%E6%9C%AC1\n", written, StringComparison.Ordinal);
+
+        var again = new OrderedMap<string, string>();
+        VersionManager.ParseVersionFile(Encoding.ASCII.GetBytes(written), again);
+        Assert.Equal(table.ToList(), again.ToList());
+    }
+
     [Theory]
     [InlineData("resass/gui.assetbundle", true)]
     [InlineData("StreamingAssets", true)]
@@ -312,6 +329,30 @@ public sealed class HotUpdateTests : GameTest
         Check(resVersion: 500);
 
         Assert.Equal(1, finishes);
+        Assert.False(File.Exists(DataFile("UpdateVersion.txt")));
+        Assert.Equal(ShippedKeys, Versions.LatestResVersion.Keys);
+        Assert.Equal(BootFixture.ResUrl + "resass/old.assetbundle", Versions.GetResPath("resass/old.assetbundle"));
+    }
+
+    [Theory]
+    [InlineData("VersionNumber|500\nresass/gui.assetbundle|1\nresass/old.asse", "cut short")]
+    [InlineData("", "cut short")]
+    [InlineData("VersionNumber|999999\nresass/old.assetbundle|1\n", "above the resource version 500")]
+    [InlineData("resass/old.assetbundle|1\n", "0 \"VersionNumber\" lines")]
+    [InlineData("VersionNumber|500\nresass/old.assetbundle|1\nVersionNumber|500\n", "2 \"VersionNumber\" lines")]
+    [InlineData("VersionNumber|5x\nresass/old.assetbundle|1\n", "not a number")]
+    public void AListOnTheDeviceThatCannotBeTrustedIsSetAsideAndTheCheckRunsFromTheShippedList(string kept, string fault)
+    {
+        using var log = Log.Capture();
+        File.WriteAllText(DataFile("LatestVersion.txt"), kept);
+        File.WriteAllText(DataFile("UpdateVersion.txt"), "resass/old.assetbundle|1\n");
+
+        Check(resVersion: 500);
+
+        Assert.Equal(1, finishes);
+        Assert.True(log.Contains(fault), fault);
+        Assert.False(File.Exists(DataFile("LatestVersion.txt")));
+        Assert.Equal(kept, File.ReadAllText(DataFile("LatestVersion.txt" + VersionManager.SetAsideSuffix)));
         Assert.False(File.Exists(DataFile("UpdateVersion.txt")));
         Assert.Equal(ShippedKeys, Versions.LatestResVersion.Keys);
         Assert.Equal(BootFixture.ResUrl + "resass/old.assetbundle", Versions.GetResPath("resass/old.assetbundle"));

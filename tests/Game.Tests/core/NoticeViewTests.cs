@@ -46,6 +46,14 @@ public sealed class NoticeViewTests : GameTest
         Assert.Equal(("System notification", body), (panel.title.Text, panel.noticeTxt.Text));
     }
 
+    [Fact]
+    public void ANoticeOfMillionsOfCharactersShowsOnlyItsBound()
+    {
+        Panel.SetParameters([NoticeType.Normal, "", new string('n', 5_000_000)]);
+
+        Assert.Equal(NoticeText.MaxLength, Panel.noticeTxt.Text.Length);
+    }
+
     [Theory]
     [InlineData(NoticeType.Normal, "Tap to close")]
     [InlineData(NoticeType.Update, "Update Game")]

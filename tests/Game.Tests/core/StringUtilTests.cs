@@ -21,11 +21,11 @@ public sealed class StringUtilTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Replace_fills_the_numbered_placeholders_in_order(string text, object[] args, string expected) =>
+    public void ReplaceFillsTheNumberedPlaceholdersInOrder(string text, object[] args, string expected) =>
         Assert.Equal(expected, StringUtil.replace(text, args));
 
     [Fact]
-    public void A_missing_argument_is_an_error_naming_its_index()
+    public void AMissingArgumentIsAnErrorNamingItsIndex()
     {
         var error = Assert.Throws<ArgumentException>(() => StringUtil.replace("{0}{1}", "a", null!));
         Assert.Contains("Argument 1", error.Message, StringComparison.Ordinal);

@@ -26,7 +26,7 @@ public sealed class TimeUtilTests : GameTest
     [InlineData(3725u, "01:02:05")]
     [InlineData(90000u, "25:00:00")]
     [InlineData(360000u, "100:00:00")]
-    public void GetDate_pads_to_two_digits_and_never_wraps_hours(uint seconds, string expected) =>
+    public void GetDatePadsToTwoDigitsAndNeverWrapsHours(uint seconds, string expected) =>
         Assert.Equal(expected, TimeUtil.GetDate(seconds));
 
     [Theory]
@@ -35,7 +35,7 @@ public sealed class TimeUtilTests : GameTest
     [InlineData(3600u, "00:00")]
     [InlineData(3725u, "02:05")]
     [InlineData(7199u, "59:59")]
-    public void GetTime_drops_whole_hours(uint seconds, string expected) =>
+    public void GetTimeDropsWholeHours(uint seconds, string expected) =>
         Assert.Equal(expected, TimeUtil.GetTime(seconds));
 
     // {d}, {h} and {m} stand for the unit texts 210553, 210016 and 210017 as the language table gives them.
@@ -52,7 +52,7 @@ public sealed class TimeUtilTests : GameTest
     [InlineData(86400u, "1{d}0{h}0{m}")]
     [InlineData(90061u, "1{d}1{h}2{m}")]
     [InlineData(864000u, "10{d}0{h}0{m}")]
-    public void GetDate2_gives_days_hours_and_minutes_rounded_up(uint seconds, string expected) =>
+    public void GetDate2GivesDaysHoursAndMinutesRoundedUp(uint seconds, string expected) =>
         Assert.Equal(Units(expected), TimeUtil.GetDate2(seconds));
 
     [Theory]
@@ -64,11 +64,11 @@ public sealed class TimeUtilTests : GameTest
     [InlineData(86399u, "23{h}")]
     [InlineData(86400u, "1{d}")]
     [InlineData(172799u, "1{d}")]
-    public void GetDate3_gives_the_largest_unit_only(uint seconds, string expected) =>
+    public void GetDate3GivesTheLargestUnitOnly(uint seconds, string expected) =>
         Assert.Equal(Units(expected), TimeUtil.GetDate3(seconds));
 
     [Fact]
-    public void Before_the_first_set_the_server_clock_is_the_device_clock()
+    public void BeforeTheFirstSetTheServerClockIsTheDeviceClock()
     {
         Assert.Equal(0u, TimeUtil.serverTime_);
         Assert.Equal(0L, TimeUtil.localTime);
@@ -76,7 +76,7 @@ public sealed class TimeUtilTests : GameTest
     }
 
     [Fact]
-    public void The_server_clock_runs_on_whole_device_seconds_after_it_is_set()
+    public void TheServerClockRunsOnWholeDeviceSecondsAfterItIsSet()
     {
         TimeUtil.serverTime = 1_000_000;
         Assert.Equal(1_000_000u, TimeUtil.serverTime_);
@@ -94,7 +94,7 @@ public sealed class TimeUtilTests : GameTest
     }
 
     [Fact]
-    public void The_server_clock_is_cut_to_32_bits()
+    public void TheServerClockIsCutTo32Bits()
     {
         TimeUtil.serverTime = uint.MaxValue;
         clock.Advance(TimeSpan.FromSeconds(2));
@@ -106,7 +106,7 @@ public sealed class TimeUtilTests : GameTest
     [InlineData(16, 0, 1, 86399L)]
     [InlineData(15, 59, 59, 1L)]
     [InlineData(4, 0, 0, 43200L)]
-    public void GetTimeToTomorrow_counts_to_midnight_of_utc_plus_8(int hour, int minute, int second, long expected)
+    public void GetTimeToTomorrowCountsToMidnightOfUtcPlus8(int hour, int minute, int second, long expected)
     {
         var at = new DateTime(2024, 6, 1, hour, minute, second, DateTimeKind.Utc);
         TimeUtil.serverTime = (uint)TimeUtil.ToUnixSeconds(at);
@@ -114,7 +114,7 @@ public sealed class TimeUtilTests : GameTest
     }
 
     [Fact]
-    public void GetAppointTimeStamp_reads_the_date_in_the_device_zone()
+    public void GetAppointTimeStampReadsTheDateInTheDeviceZone()
     {
         Assert.Equal(1717200000, TimeUtil.GetAppointTimeStamp(2024, 6, 1, 0, 0, 0));
 
@@ -127,7 +127,7 @@ public sealed class TimeUtilTests : GameTest
     }
 
     [Fact]
-    public void GetAppointTimeStamp_of_a_local_time_skipped_by_daylight_saving_does_not_throw()
+    public void GetAppointTimeStampOfALocalTimeSkippedByDaylightSavingDoesNotThrow()
     {
         // Clocks go from 02:00 to 03:00 on the last Sunday of March; 02:30 that day never happens.
         var forward = TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday);

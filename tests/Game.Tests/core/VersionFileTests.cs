@@ -112,4 +112,22 @@ public sealed class VersionFileTests : GameTest
     [InlineData("""{"Status":"0","NoticeType":"-1"}""")]
     public void AStatusAnswerThatIsNotTheExpectedObjectIsRefused(string answer) =>
         Assert.Throws<VersionFileException>(() => ServiceStatus.Parse(answer));
+
+    [Fact]
+    public void ANoticeOfMillionsOfCharactersIsCutToTheBoundFromEitherSource()
+    {
+        using var log = Engine.Log.Capture();
+        var huge = new string('n', 5_000_000);
+        var entry = Game.Core.Version.Choose(Game.Core.Version.ParseFile(File(Entry(500, e => e["notice_content"] = huge))));
+        var status = ServiceStatus.Parse(new JsonObject { ["Status"] = "0", ["NoticeType"] = 0, ["NoticeContent"] = huge }.ToJsonString());
+
+        Assert.Equal(NoticeText.MaxLength, entry.noticeContent.Length);
+        Assert.Equal(NoticeText.MaxLength, status.NoticeContent.Length);
+        Assert.True(log.Contains("holds 5000000 characters"));
+
+        // A pair of surrogates at the bound is left out whole rather than split.
+        var pair = new string('n', NoticeText.MaxLength - 1) + "\U0001F600";
+        Assert.Equal(NoticeText.MaxLength - 1, NoticeText.Bound(pair, "a test").Length);
+        Assert.Same("short", NoticeText.Bound("short", "a test"));
+    }
 }

@@ -16,7 +16,7 @@ public sealed class DoorAndGateTests : GameTest
         {
             for (var j = 0; j < h; j++)
             {
-                MapManager.AddWalkable(x + i, y + j);
+                GridFixture.AddWalkable(x + i, y + j);
             }
         }
 
@@ -92,7 +92,7 @@ public sealed class DoorAndGateTests : GameTest
         var gates = NextLevelDoor.doorList;
         Assert.Equal([DoorType.FindAllRoom, DoorType.KillAllMonster, DoorType.KillAllMonster], gates.Select(g => g.doorType));
         Assert.Same(gates[0], NextLevelDoor.mainDoor);
-        Assert.Equal([DoorType.FindAllRoom, false], (object[])Assert.Single(announced).data!);
+        Assert.Equal(new MainDoorStatusData(DoorType.FindAllRoom, false), Assert.Single(announced).data);
         Assert.Equal(new FixVector2(11, 15), gates[0].grid);
         Assert.False(MapManager.mapPathData.ContainsKey(new FixVector2(12, 15)));
         Assert.Contains(MapManager.GetKey(12, 15), MapManager.mapObstacles);
@@ -110,13 +110,13 @@ public sealed class DoorAndGateTests : GameTest
         Assert.Equal([true, false, false], gates.Select(g => g.isOpen));
         Assert.True(MapManager.mapPathData.ContainsKey(new FixVector2(12, 15)));
         Assert.DoesNotContain(MapManager.GetKey(12, 15), MapManager.mapObstacles);
-        Assert.Equal([DoorType.FindAllRoom, true], (object[])announced[^1].data!);
+        Assert.Equal(new MainDoorStatusData(DoorType.FindAllRoom, true), announced[^1].data);
 
         monster.battleData.isDead = true;
         EventSystem.DispatchBattleEvent(EventType.KillRoomMonster);
         EventSystem.UpdateLogic();
         Assert.All(gates, g => Assert.True(g.isOpen));
-        Assert.All(announced, e => Assert.Equal(DoorType.FindAllRoom, ((object[])e.data!)[0])); // kill-all gates of a roguelike level are never announced
+        Assert.All(announced, e => Assert.Equal(DoorType.FindAllRoom, ((MainDoorStatusData)e.data!).Type)); // kill-all gates of a roguelike level are never announced
     }
 
     [Theory]

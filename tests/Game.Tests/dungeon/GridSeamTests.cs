@@ -24,7 +24,7 @@ public sealed class GridSeamTests : GameTest
             {
                 for (var y = 0; y < 10; y++)
                 {
-                    MapManager.AddWalkable(x, y);
+                    GridFixture.AddWalkable(x, y);
                 }
             }
         }
@@ -45,9 +45,9 @@ public sealed class GridSeamTests : GameTest
     [Fact]
     public void APathGoesCellByCellWithTheGoalLastAndNoneWhenAnEndIsBlocked()
     {
-        MapManager.AddWalkable(0, 0);
-        MapManager.AddWalkable(1, 0);
-        MapManager.AddWalkable(1, 1);
+        GridFixture.AddWalkable(0, 0);
+        GridFixture.AddWalkable(1, 0);
+        GridFixture.AddWalkable(1, 1);
         Assert.Equal([MapManager.GetPos(1, 0), MapManager.GetPos(1, 1)], MapManager.FindPath(new FixVector2(0, 0), new FixVector2(1, 1)));
         Assert.Null(MapManager.FindPath(new FixVector2(0, 0), new FixVector2(5, 5)));
         Assert.Empty(draws);

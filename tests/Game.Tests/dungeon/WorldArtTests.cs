@@ -212,6 +212,22 @@ public sealed class WorldArtTests : GameTest
         Assert.False(File.Exists(Path.Combine(core.DataDir, "out", ContentBuilder.WorldArt.MapBundle)));
     }
 
+    [Theory]
+    [InlineData("{ \"name\": \"Door\",\n  \"children\": [ ", 2, 17)]
+    [InlineData("{ \"name\": \"Door\", \"children\": [ 7 ] }", 0, 0)]
+    public void ADamagedLayoutStopsTheBuildWithTheFileAndWhereItBreaks(string layout, int line, int column)
+    {
+        var content = Path.Combine(core.DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "map"));
+        var file = Path.Combine(content, "map", "Door.layout.json");
+        File.WriteAllText(file, layout);
+        File.WriteAllText(Path.Combine(content, "map", "art.json"), "{}");
+
+        var e = Assert.Throws<ContentBuilder.ContentException>(() => ContentBuilder.WorldArt.BuildMapItems(content, Path.Combine(core.DataDir, "out")));
+
+        Assert.Equal((file, line, column), (e.File, e.Line, e.Column));
+    }
+
     /// <summary>Instantiates the asset "&lt;name&gt;.prefab" of a shipped bundle, as the loader asks for it, and checks
     /// that it built without a warning and draws at least one sprite.</summary>
     private static Node Drawn(string bundlePath, string name)

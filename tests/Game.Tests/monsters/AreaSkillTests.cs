@@ -23,7 +23,7 @@ public sealed class MonsterAreaSkillTests : GameTest
     [InlineData(3054u, "Skill_Attack2_Ready", "Skill_Attack2")]
     [InlineData(3053u, "Skill_Attack3_Ready", "Skill_Attack3")]
     [InlineData(1u, "Skill_Attack1_Ready", "Skill_Attack1")]
-    public void A_blast_row_picks_its_wind_up_and_strike_by_its_id(uint id, string ready, string strike) =>
+    public void ABlastRowPicksItsWindUpAndStrikeByItsId(uint id, string ready, string strike) =>
         Assert.Equal((ready, strike), Skill_Self_Range.Animations(id));
 
     [Theory]
@@ -32,7 +32,7 @@ public sealed class MonsterAreaSkillTests : GameTest
     [InlineData(3u, 0u, 7u)]
     [InlineData(4u, 10u, 0u)]
     [InlineData(9u, 0u, 0u)]
-    public void A_blast_hits_or_drains_what_its_sub_type_says_after_the_wind_up(uint subType, uint lost, uint drained)
+    public void ABlastHitsOrDrainsWhatItsSubTypeSaysAfterTheWindUp(uint subType, uint lost, uint drained)
     {
         var caster = world.Caster(10, 10);
         Place(world.Hero, 11, 10);
@@ -49,7 +49,7 @@ public sealed class MonsterAreaSkillTests : GameTest
     }
 
     [Fact]
-    public void A_delayed_self_blast_goes_off_after_its_caster_died_and_was_removed()
+    public void ADelayedSelfBlastGoesOffAfterItsCasterDiedAndWasRemoved()
     {
         var caster = world.Caster(10, 10);
         Place(world.Hero, 11, 10);
@@ -67,7 +67,7 @@ public sealed class MonsterAreaSkillTests : GameTest
     }
 
     [Fact]
-    public void Sub_type_7_buffs_only_the_named_monster_types_and_sub_type_8_replaces_all_but_bosses()
+    public void SubType7BuffsOnlyTheNamedMonsterTypesAndSubType8ReplacesAllButBosses()
     {
         const uint buff = 92002;
         BuffCFG.items[TableKey.Of(buff)] = new BuffVo { Id = buff, Type = (uint)BuffType.Wet, Duration = 5000 };
@@ -93,7 +93,7 @@ public sealed class MonsterAreaSkillTests : GameTest
     }
 
     [Fact]
-    public void Stones_fall_on_free_walkable_cells_and_turns_beyond_them_do_nothing()
+    public void StonesFallOnFreeWalkableCellsAndTurnsBeyondThemDoNothing()
     {
         var caster = world.Caster(10, 10);
         caster.isAI = false;
@@ -114,7 +114,7 @@ public sealed class MonsterAreaSkillTests : GameTest
     }
 
     [Fact]
-    public void The_potato_room_kills_its_share_of_five_with_two_draws_when_a_hero_is_among_them()
+    public void ThePotatoRoomKillsItsShareOfFiveWithTwoDrawsWhenAHeroIsAmongThem()
     {
         var caster = world.Caster(10, 10);
         for (var i = 0; i < 3; i++)
@@ -138,7 +138,7 @@ public sealed class MonsterAreaSkillTests : GameTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Silence_without_a_hero_in_the_room_draws_nothing_and_with_one_hits_it(bool heroInRoom)
+    public void SilenceWithoutAHeroInTheRoomDrawsNothingAndWithOneHitsIt(bool heroInRoom)
     {
         var caster = world.Caster(10, 10);
         if (!heroInRoom)
@@ -154,7 +154,7 @@ public sealed class MonsterAreaSkillTests : GameTest
     }
 
     [Fact]
-    public void The_room_heal_comes_at_the_first_update_after_the_strike_then_each_time_the_interval_has_passed()
+    public void TheRoomHealComesAtTheFirstUpdateAfterTheStrikeThenEachTimeTheIntervalHasPassed()
     {
         var caster = world.Caster(10, 10);
         caster.battleData.currHp = 1;
@@ -179,7 +179,7 @@ public sealed class MonsterAreaSkillTests : GameTest
     }
 
     [Fact]
-    public void A_hero_cast_room_heal_has_no_end_timer()
+    public void AHeroCastRoomHealHasNoEndTimer()
     {
         world.Hero.battleData.currHp = 1;
         var skill = Cast<Skill_Room_Range>(world.Hero, Row(29, 2, v1: 1, duration: 300, interval: 300));
@@ -189,7 +189,7 @@ public sealed class MonsterAreaSkillTests : GameTest
     }
 
     [Fact]
-    public void A_wall_ring_stands_around_where_the_target_was_announced_turned_to_the_caster_line_of_its_rise()
+    public void AWallRingStandsAroundWhereTheTargetWasAnnouncedTurnedToTheCasterLineOfItsRise()
     {
         var caster = world.Caster(10, 10);
         caster.targetObject = world.Hero;
@@ -210,7 +210,7 @@ public sealed class MonsterAreaSkillTests : GameTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_wall_ring_without_a_target_ends_without_walls(bool loseAtRise)
+    public void AWallRingWithoutATargetEndsWithoutWalls(bool loseAtRise)
     {
         var caster = world.Caster(10, 10);
         caster.targetObject = loseAtRise ? world.Hero : null;

@@ -39,7 +39,7 @@ public sealed class ChargeSkillTests : GameTest
     }
 
     [Fact]
-    public void A_run_starts_at_speed_0_and_at_the_cap_alternates_between_the_cap_and_one_gain_more()
+    public void ARunStartsAtSpeed0AndAtTheCapAlternatesBetweenTheCapAndOneGainMore()
     {
         var caster = world.Caster(5, 12);
         Place(world.Hero, 25, 12);
@@ -57,7 +57,7 @@ public sealed class ChargeSkillTests : GameTest
     [Theory]
     [InlineData(35u)]
     [InlineData(46u)]
-    public void A_run_of_zero_length_ends_in_its_first_update_without_moving_the_caster(uint type)
+    public void ARunOfZeroLengthEndsInItsFirstUpdateWithoutMovingTheCaster(uint type)
     {
         var caster = world.Caster(10, 10);
         Place(world.Hero, 14, 10);
@@ -72,7 +72,7 @@ public sealed class ChargeSkillTests : GameTest
     }
 
     [Fact]
-    public void The_last_step_of_a_run_is_undone_so_the_run_ends_one_step_short()
+    public void TheLastStepOfARunIsUndoneSoTheRunEndsOneStepShort()
     {
         var caster = world.Caster(5, 12);
         Place(world.Hero, 9, 20);
@@ -96,7 +96,7 @@ public sealed class ChargeSkillTests : GameTest
     [InlineData(1u, true, false)]
     [InlineData(1u, false, true)]
     [InlineData(2u, false, true)]
-    public void A_bump_into_a_wall_buffs_its_caster_and_into_an_enemy_hits_it_once(uint subType, bool wall, bool hits)
+    public void ABumpIntoAWallBuffsItsCasterAndIntoAnEnemyHitsItOnce(uint subType, bool wall, bool hits)
     {
         const uint buff = 92001;
         BuffCFG.items[TableKey.Of(buff)] = new BuffVo { Id = buff, Type = (uint)BuffType.Wet, Duration = 5000 };
@@ -116,7 +116,7 @@ public sealed class ChargeSkillTests : GameTest
     }
 
     [Fact]
-    public void A_pushing_bump_holds_its_victim_ahead_and_frees_it_unhurt_when_the_caster_dies()
+    public void APushingBumpHoldsItsVictimAheadAndFreesItUnhurtWhenTheCasterDies()
     {
         var caster = world.Caster(5, 12);
         Place(world.Hero, 9, 12);
@@ -135,7 +135,7 @@ public sealed class ChargeSkillTests : GameTest
     }
 
     [Fact]
-    public void A_leap_covers_the_distance_at_a_constant_step_and_slams_at_once_from_16_steps()
+    public void ALeapCoversTheDistanceAtAConstantStepAndSlamsAtOnceFrom16Steps()
     {
         var caster = world.Caster(5, 12);
         Place(world.Hero, 15, 12);
@@ -155,7 +155,7 @@ public sealed class ChargeSkillTests : GameTest
     [InlineData(3u, 3u, 3)]
     [InlineData(0u, 0u, 0)]
     [InlineData(1u, 2u, 2)]
-    public void A_repeated_bump_makes_exactly_the_drawn_number_of_runs(uint low, uint high, int runs)
+    public void ARepeatedBumpMakesExactlyTheDrawnNumberOfRuns(uint low, uint high, int runs)
     {
         var caster = world.Caster(10, 12);
         Place(world.Hero, 20, 12);
@@ -178,7 +178,7 @@ public sealed class ChargeSkillTests : GameTest
     }
 
     [Fact]
-    public void A_hammer_charge_runs_along_the_aim_of_its_cast_whatever_target_its_run_start_draws()
+    public void AHammerChargeRunsAlongTheAimOfItsCastWhateverTargetItsRunStartDraws()
     {
         var caster = world.Caster(10, 10);
         Place(world.Hero, 10, 20);
@@ -207,7 +207,7 @@ public sealed class ChargeSkillTests : GameTest
     }
 
     [Fact]
-    public void The_burrow_makes_four_runs_with_four_eruptions_and_leaves_mud_where_it_walks()
+    public void TheBurrowMakesFourRunsWithFourEruptionsAndLeavesMudWhereItWalks()
     {
         var boss = Burrower((10, 10), (16, 10), (4, 10));
         Place(world.Hero, 20, 10);
@@ -235,7 +235,7 @@ public sealed class ChargeSkillTests : GameTest
     }
 
     [Fact]
-    public void A_burrow_with_no_other_spawn_point_walks_to_cell_0_0()
+    public void ABurrowWithNoOtherSpawnPointWalksToCell00()
     {
         var boss = Burrower((10, 10));
         var skill = Cast<Skill_W1Boss_Bump>(boss, Row(101, 1, eventTime: 200));
@@ -243,7 +243,7 @@ public sealed class ChargeSkillTests : GameTest
     }
 
     [Fact]
-    public void A_shield_wall_stops_the_burrow_with_buff_10804_of_every_figure_bit_and_one_eruption_3_s_later()
+    public void AShieldWallStopsTheBurrowWithBuff10804OfEveryFigureBitAndOneEruption3SLater()
     {
         var boss = Burrower((10, 10), (18, 10));
         Place(world.Hero, 20, 10);

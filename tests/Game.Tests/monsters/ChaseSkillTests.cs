@@ -36,7 +36,7 @@ public sealed class ChaseSkillTests : GameTest
     [InlineData(1u, 3u, 3)]
     [InlineData(1u, 0u, 0)]
     [InlineData(2u, 1u, 1)]
-    public void A_repeated_chase_dashes_and_strikes_its_count_while_its_target_stays_close(uint subType, uint count, int dashes)
+    public void ARepeatedChaseDashesAndStrikesItsCountWhileItsTargetStaysClose(uint subType, uint count, int dashes)
     {
         var caster = world.Caster(10, 12);
         caster.targetObject = world.Hero;
@@ -62,7 +62,7 @@ public sealed class ChaseSkillTests : GameTest
     [Theory]
     [InlineData(1000u, true)]
     [InlineData(500u, false)]
-    public void The_closeness_for_another_dash_is_in_world_units_not_cells(uint distance, bool dashes)
+    public void TheClosenessForAnotherDashIsInWorldUnitsNotCells(uint distance, bool dashes)
     {
         var caster = world.Caster(10, 12);
         caster.targetObject = world.Hero;
@@ -76,7 +76,7 @@ public sealed class ChaseSkillTests : GameTest
     }
 
     [Fact]
-    public void A_dash_into_a_wall_strikes_nothing_and_still_counts()
+    public void ADashIntoAWallStrikesNothingAndStillCounts()
     {
         var caster = world.Caster(10, 12);
         caster.targetObject = world.Hero;
@@ -91,7 +91,7 @@ public sealed class ChaseSkillTests : GameTest
     }
 
     [Fact]
-    public void A_dash_that_touches_an_enemy_strikes_the_cone_after_EventTime()
+    public void ADashThatTouchesAnEnemyStrikesTheConeAfterEventTime()
     {
         var caster = world.Caster(10, 12);
         caster.targetObject = world.Hero;
@@ -107,7 +107,7 @@ public sealed class ChaseSkillTests : GameTest
     [InlineData(3u, 500u, new[] { 17, 23, 29 })]
     [InlineData(1u, 300u, new[] { 11 })]
     [InlineData(0u, 300u, new int[0])]
-    public void A_pulsing_dash_pulses_its_count_0_2_s_apart_from_EventTime_and_ends_with_the_last(uint pulses, uint eventTime, int[] frames)
+    public void APulsingDashPulsesItsCount02SApartFromEventTimeAndEndsWithTheLast(uint pulses, uint eventTime, int[] frames)
     {
         var caster = world.Caster(10, 12);
         Place(world.Hero, 12, 12);
@@ -134,7 +134,7 @@ public sealed class ChaseSkillTests : GameTest
     }
 
     [Fact]
-    public void The_drawn_chase_winds_up_only_before_its_first_dash()
+    public void TheDrawnChaseWindsUpOnlyBeforeItsFirstDash()
     {
         int Frames(uint subType)
         {

@@ -193,7 +193,7 @@ public sealed class MonsterKindTests : GameTest
         Assert.Equal(gains, world.monster.HasBuffType(BuffType.Fire));
     }
 
-    private static EventData Quake(MapRoom? room) => new(EventType.World7Shake, new object[] { new World7Shake { mapRoom = room } });
+    private static EventData Quake(MapRoom? room) => new(EventType.World7Shake, new World7Shake { mapRoom = room });
 
     [Fact]
     public void AQuakeWakesOnlyTheMinersOfItsRoomThatLive()

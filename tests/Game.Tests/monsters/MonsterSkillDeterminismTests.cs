@@ -99,7 +99,7 @@ public sealed class MonsterSkillDeterminismTests : GameTest
     }
 
     [Fact]
-    public void Two_runs_of_one_seed_and_one_with_drawing_agree_frame_by_frame()
+    public void TwoRunsOfOneSeedAndOneWithDrawingAgreeFrameByFrame()
     {
         var first = Run(5, false);
         Assert.True(first.Count > 400);

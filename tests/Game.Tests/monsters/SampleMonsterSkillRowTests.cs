@@ -12,7 +12,7 @@ namespace Game.Tests.Monsters;
 public sealed class SampleMonsterSkillRowTests : GameTest
 {
     [Fact]
-    public void Every_shipped_monster_skill_row_makes_the_class_of_its_kind()
+    public void EveryShippedMonsterSkillRowMakesTheClassOfItsKind()
     {
         Assert.True(ReadAll(SampleFiles()).Success);
         var rows = SkillLevelCFG.items.Values.Where(r => r.Id is >= 92001 and <= 92999).ToList();
@@ -28,7 +28,7 @@ public sealed class SampleMonsterSkillRowTests : GameTest
     [InlineData(1503u, "Skill_Call,Skill_Place_Item")]
     [InlineData(1504u, "Skill_Self_Range,Skill_Room_Range,Skill_Create_Circle")]
     [InlineData(1505u, "Cast_Line_ShadowFire")]
-    public void A_shipped_monster_casts_each_of_its_skills_through_its_own_tree_at_a_hero_nearby(uint actorId, string classes)
+    public void AShippedMonsterCastsEachOfItsSkillsThroughItsOwnTreeAtAHeroNearby(uint actorId, string classes)
     {
         Assert.True(ReadAll(SampleFiles()).Success);
         var world = new ActorWorld(20, 20, 7);
@@ -51,7 +51,7 @@ public sealed class SampleMonsterSkillRowTests : GameTest
     [InlineData(98810u, "Skill_W4Boss_Bubble")]
     [InlineData(98811u, "Skill_Scrifice")]
     [InlineData(98812u, "Skill_Appoint_Change")]
-    public void A_shipped_boss_skill_row_makes_its_class(uint id, string name)
+    public void AShippedBossSkillRowMakesItsClass(uint id, string name)
     {
         Assert.True(ReadAll(SampleFiles()).Success);
         var row = SkillLevelCFG.items[TableKey.Of(id, 1)];
@@ -59,7 +59,7 @@ public sealed class SampleMonsterSkillRowTests : GameTest
     }
 
     [Fact]
-    public void The_shipped_fire_slime_is_made_with_the_eight_skills_its_orders_name()
+    public void TheShippedFireSlimeIsMadeWithTheEightSkillsItsOrdersName()
     {
         Assert.True(ReadAll(SampleFiles()).Success);
         var world = new ActorWorld(20, 20, 7);

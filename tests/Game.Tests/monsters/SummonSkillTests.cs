@@ -42,7 +42,7 @@ public sealed class SummonSkillTests : GameTest
     [InlineData(5u, 5u, 2u, 5, 5)]
     [InlineData(2u, 4u, 0u, 0, 4)]
     [InlineData(9u, 4u, 0u, 0, 0)]
-    public void A_summon_keeps_its_caster_to_the_pet_limit(uint subType, uint limit, uint most, int pets, int after)
+    public void ASummonKeepsItsCasterToThePetLimit(uint subType, uint limit, uint most, int pets, int after)
     {
         var caster = CasterWithPets(pets);
         var skill = Cast<Skill_Call>(caster, Row(25, subType, shotRange: 2000, v1: PetId, v2: limit, v3: most, readyTime: 100, eventTime: 100));
@@ -52,7 +52,7 @@ public sealed class SummonSkillTests : GameTest
     }
 
     [Fact]
-    public void A_ring_summon_closes_six_summons_60_degrees_apart_the_first_above_its_caster_immune_meanwhile()
+    public void ARingSummonClosesSixSummons60DegreesApartTheFirstAboveItsCasterImmuneMeanwhile()
     {
         var caster = world.Caster(15, 15);
         var skill = Cast<Skill_Call>(caster, Row(25, 3, shotRange: 2000, v1: PetId, v2: 6, angle: 60000, readyTime: 100, eventTime: 100));
@@ -68,7 +68,7 @@ public sealed class SummonSkillTests : GameTest
     }
 
     [Fact]
-    public void A_summon_whose_point_search_fails_stands_at_its_caster_not_at_the_world_origin()
+    public void ASummonWhosePointSearchFailsStandsAtItsCasterNotAtTheWorldOrigin()
     {
         var caster = world.Caster(15, 15);
         MapManager.mapPathData.Clear();
@@ -79,7 +79,7 @@ public sealed class SummonSkillTests : GameTest
     }
 
     [Fact]
-    public void A_summon_lifetime_of_0_is_for_ever_and_another_ends_it()
+    public void ASummonLifetimeOf0IsForEverAndAnotherEndsIt()
     {
         var caster = world.Caster(15, 15);
         Cast<Skill_Call>(caster, Row(25, 2, shotRange: 1000, v1: PetId, v2: 1, v4: 0));
@@ -89,7 +89,7 @@ public sealed class SummonSkillTests : GameTest
     }
 
     [Fact]
-    public void An_egg_walk_drops_eggs_that_hatch_and_a_walk_without_a_path_drops_none()
+    public void AnEggWalkDropsEggsThatHatchAndAWalkWithoutAPathDropsNone()
     {
         var walker = world.Caster(15, 15);
         var skill = Cast<Skill_Call_Walk>(walker, Row(41, 1, shotRange: 5000, v1: PetId, duration: 3000, interval: 300));
@@ -102,7 +102,7 @@ public sealed class SummonSkillTests : GameTest
     }
 
     [Fact]
-    public void A_walk_whose_path_search_fails_leaves_its_caster_standing_and_ends_after_Duration()
+    public void AWalkWhosePathSearchFailsLeavesItsCasterStandingAndEndsAfterDuration()
     {
         var walker = world.Caster(15, 15);
         var start = walker.logicPosition;
@@ -113,11 +113,11 @@ public sealed class SummonSkillTests : GameTest
         {
             for (var y = 12; y <= 18; y++)
             {
-                MapManager.AddWalkable(x, y);
+                GridFixture.AddWalkable(x, y);
             }
         }
 
-        MapManager.AddWalkable(15, 15);
+        GridFixture.AddWalkable(15, 15);
         var skill = Cast<Skill_Call_Walk>(walker, Row(41, 1, shotRange: 3000, v1: PetId, duration: 600, interval: 100));
         Assert.False(skill.isRemove);
         Assert.Null(skill.paths);
@@ -133,7 +133,7 @@ public sealed class SummonSkillTests : GameTest
     [InlineData(3u, 1)]
     [InlineData(4u, 1)]
     [InlineData(7u, 0)]
-    public void Placing_lays_its_items_and_ends_at_once(uint subType, int items)
+    public void PlacingLaysItsItemsAndEndsAtOnce(uint subType, int items)
     {
         var caster = world.Caster(15, 15);
         var skill = Cast<Skill_Place_Item>(caster, Row(47, subType, shotRange: 2000, v1: 3));
@@ -144,7 +144,7 @@ public sealed class SummonSkillTests : GameTest
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void An_abyss_opens_under_a_target_in_reach_of_a_monster_never_of_a_hero(bool monster, int abysses)
+    public void AnAbyssOpensUnderATargetInReachOfAMonsterNeverOfAHero(bool monster, int abysses)
     {
         var caster = monster ? (ActorBase)world.Caster(15, 15) : world.Hero;
         if (!monster)
@@ -163,7 +163,7 @@ public sealed class SummonSkillTests : GameTest
     }
 
     [Fact]
-    public void A_volley_spreads_each_shot_off_the_cast_aim_and_ends_with_one_teleport_draw()
+    public void AVolleySpreadsEachShotOffTheCastAimAndEndsWithOneTeleportDraw()
     {
         var room = world.family.room.actors.room;
         for (var x = 1; x < 29; x++)
@@ -195,7 +195,7 @@ public sealed class SummonSkillTests : GameTest
     }
 
     [Fact]
-    public void A_volley_of_no_shots_ends_at_its_start_with_the_teleport()
+    public void AVolleyOfNoShotsEndsAtItsStartWithTheTeleport()
     {
         var caster = world.Caster(10, 10);
         var skill = Cast<Cast_Line_ShadowFire>(caster, Row(30401, 2, shotRange: 10000, readyTime: 60, eventTime: 30));
@@ -206,7 +206,7 @@ public sealed class SummonSkillTests : GameTest
     [Theory]
     [InlineData(0u)]
     [InlineData(3u)]
-    public void A_volley_row_of_an_unknown_sub_type_is_refused_when_the_tables_are_read(uint subType)
+    public void AVolleyRowOfAnUnknownSubTypeIsRefusedWhenTheTablesAreRead(uint subType)
     {
         ActorWorld.SkillRow(92003);
         Row(30401, subType);

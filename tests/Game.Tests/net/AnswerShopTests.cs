@@ -125,7 +125,7 @@ public sealed class AnswerShopTests : AnswerTest
         ["a package bought in the shop goes to the shop screen"] = new(
             MsgHead.MsgIdS2COpenPackage, Opened(3, slot: 0, (101, 3)).With(a => a.ItemId = 20001),
             _ => { }, [EventType.ShopBuyPackage], [],
-            Payloads: e => Assert.Equal(new object[] { 20001u, "101_3" }, (object[])e[0].data!)),
+            Payloads: e => Assert.Equal(new ShopPackageData(20001, "101_3"), e[0].data)),
         ["a package of the fourth kind shows its rewards at once"] = new(
             MsgHead.MsgIdS2COpenPackage, Opened(4, slot: 0, (101, 3)), _ => { }, [], ["openWindow ItemRewardView [101_3]"]),
         ["a package of an unknown kind does nothing more"] = new(
@@ -171,7 +171,7 @@ public sealed class AnswerShopTests : AnswerTest
         Deliver(MsgHead.MsgIdS2CCdkey, Code(code));
 
         Drain();
-        Assert.Equal(new object[] { text, 1 }, (object[])Events.Single().data!);
+        Assert.Equal(new ShowMsgData(text), Events.Single().data);
     }
 
     [Fact]
@@ -218,10 +218,10 @@ public sealed class AnswerShopTests : AnswerTest
         Deliver(MsgHead.MsgIdS2CDailyGoods, answer);
 
         Assert.Equal([EventType.FreshShop], Drain());
-        var payload = (object[])Events[0].data!;
-        Assert.Equal(answer.DailyItems, (List<DailyGoodsInfo>)payload[0]);
-        Assert.Equal(answer.EventItems, (List<EventGoodsInfo>)payload[1]);
-        Assert.Equal((3600u, 7200u), ((uint)payload[2], (uint)payload[3]));
+        var payload = (FreshShopData)Events[0].data!;
+        Assert.Equal(answer.DailyItems, payload.Daily);
+        Assert.Equal(answer.EventItems, payload.Events);
+        Assert.Equal((3600u, 7200u), (payload.DailySeconds, payload.EventSeconds));
     }
 
     [Fact]
@@ -230,9 +230,9 @@ public sealed class AnswerShopTests : AnswerTest
         Deliver(MsgHead.MsgIdS2CDailyGoods, new GetDailyGoodsResponse());
 
         Drain();
-        var payload = (object[])Events.Single().data!;
-        Assert.Empty((List<DailyGoodsInfo>)payload[0]);
-        Assert.Empty((List<EventGoodsInfo>)payload[1]);
+        var payload = (FreshShopData)Events.Single().data!;
+        Assert.Empty(payload.Daily);
+        Assert.Empty(payload.Events);
     }
 
     [Theory]

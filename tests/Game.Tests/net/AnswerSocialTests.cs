@@ -59,6 +59,7 @@ public sealed class AnswerSocialTests : AnswerTest
         Deliver(MsgHead.MsgIdS2CQueryRankData, Ranks(2, count, ownRank, info));
 
         Assert.Equal(pages, Pages(NetProxy.rankList[2]));
+        Assert.Equal(info, NetProxy.rankInfo?.Rank); // the answer's own row is kept as it came, or none
         Assert.Equal(300u, NetProxy.remainFreshRankTime);
         Assert.Equal([EventType.UpdateRankList], Drain());
         Assert.Equal(2u, Events[0].data);

@@ -6,7 +6,7 @@ namespace Game.Tests.Net;
 public sealed class DesktopPlatformLogTests : GameTest
 {
     [Fact]
-    public void The_desktop_stand_ins_do_not_log_the_account_id()
+    public void TheDesktopStandInsDoNotLogTheAccountId()
     {
         using var log = Log.Capture();
         new DesktopAttribution().SetCustomerUserId("4711023");

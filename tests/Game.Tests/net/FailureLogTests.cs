@@ -24,7 +24,7 @@ public sealed class FailureLogTests : GameTest
     private static readonly ByteString Broken = ByteString.CopyFrom(0xFF, 0xFF);
 
     [Fact]
-    public void Repeated_failures_of_one_id_are_written_at_a_bounded_rate_with_a_count()
+    public void RepeatedFailuresOfOneIdAreWrittenAtABoundedRateWithACount()
     {
         using var log = Log.Capture();
         for (var i = 0; i < 1000; i++)
@@ -45,7 +45,7 @@ public sealed class FailureLogTests : GameTest
     }
 
     [Fact]
-    public void Refused_ids_on_a_room_channel_are_written_at_a_bounded_rate_too()
+    public void RefusedIdsOnARoomChannelAreWrittenAtABoundedRateToo()
     {
         using var log = Log.Capture();
         for (var i = 0; i < 500; i++)

@@ -22,7 +22,7 @@ public sealed class FrameWindowTests : NetTest
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_frame_is_taken_only_in_a_match_and_within_the_window_ahead_of_the_last_frame_run(bool inMatch, uint number, bool taken)
+    public void AFrameIsTakenOnlyInAMatchAndWithinTheWindowAheadOfTheLastFrameRun(bool inMatch, uint number, bool taken)
     {
         NetProxy.isMultPlayer = inMatch;
         GameLogic.gameLogicFrame = Next;
@@ -38,7 +38,7 @@ public sealed class FrameWindowTests : NetTest
     }
 
     [Fact]
-    public void A_frame_far_ahead_leaves_the_catch_up_speed_alone()
+    public void AFrameFarAheadLeavesTheCatchUpSpeedAlone()
     {
         NetProxy.isMultPlayer = true;
         GameLogic.gameLogicFrame = Next;

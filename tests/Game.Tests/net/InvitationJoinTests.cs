@@ -46,7 +46,7 @@ public sealed class InvitationJoinTests : NetTest
         Drain();
 
         Assert.DoesNotContain(Calls, c => c.StartsWith("connectRoomServer", StringComparison.Ordinal));
-        Assert.Contains(Events, e => e.type == EventType.ShowMsg && ((object[])e.data!)[0] is "210101");
+        Assert.Contains(Events, e => e.type == EventType.ShowMsg && ((ShowMsgData)e.data!).Text is "210101");
         Assert.Equal(0u, MapManager.invitationRoomId);
     }
 }

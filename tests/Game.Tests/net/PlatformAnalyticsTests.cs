@@ -20,7 +20,7 @@ public sealed class AnalyticsReportTests : GameTest
     private static ReportManager Report => ReportManager.Instance!;
 
     [Fact]
-    public void An_event_goes_to_all_three_channels_with_the_same_id_and_parameters()
+    public void AnEventGoesToAllThreeChannelsWithTheSameIdAndParameters()
     {
         Report.ReportEvent(AnalyticsEventId.StorySurvive);
         Report.ReportEvent(AnalyticsEventId.UseEmoji, AnalyticsParameterName.EmojiID, 7u, "x", 1.5f);
@@ -33,7 +33,7 @@ public sealed class AnalyticsReportTests : GameTest
     }
 
     [Fact]
-    public void Purchases_and_charges_reach_the_analytics_channel_and_a_confirmed_charge_is_an_event()
+    public void PurchasesAndChargesReachTheAnalyticsChannelAndAConfirmedChargeIsAnEvent()
     {
         NetProxy.userId = 10001;
         Report.Purchase(AnalyticsEventId.UnlockRole, 1, 300);
@@ -56,6 +56,6 @@ public sealed class AnalyticsReportTests : GameTest
     [InlineData(299u, "0-5")]
     [InlineData(450u, "5-10")]
     [InlineData(3600u, "60-65")]
-    public void Run_lengths_fall_into_five_minute_buckets(uint seconds, string bucket) =>
+    public void RunLengthsFallIntoFiveMinuteBuckets(uint seconds, string bucket) =>
         Assert.Equal(bucket, ReportManager.SurviveTimeBucket(seconds));
 }

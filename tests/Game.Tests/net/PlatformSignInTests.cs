@@ -55,7 +55,7 @@ public sealed class SignInTests : GameTest
         $"{{\"Status\":{status},\"Addr\":{{\"Ip\":\"127.0.0.1\",\"Port\":{port}}},\"AccountId\":10001,\"Token\":{token}}}";
 
     [Fact]
-    public void A_signed_in_player_gets_a_session_and_the_game_server_connection_opens()
+    public void ASignedInPlayerGetsASessionAndTheGameServerConnectionOpens()
     {
         SignIn();
         var post = Assert.Single(web.Held).Request;
@@ -81,7 +81,7 @@ public sealed class SignInTests : GameTest
     [InlineData("0", "4321", true)]
     [InlineData("1", "4321", false)]
     [InlineData("0", "\"port\"", false)]
-    public void Answers_are_read_through_their_text_form(string statusValue, string port, bool accepted) =>
+    public void AnswersAreReadThroughTheirTextForm(string statusValue, string port, bool accepted) =>
         Assert.Equal(accepted, LoginAnswer.Parse(Success(statusValue, port)) != null);
 
     [Theory]
@@ -89,10 +89,10 @@ public sealed class SignInTests : GameTest
     [InlineData("[1]")]
     [InlineData("{\"Status\":0,\"Addr\":{\"Ip\":\"127.0.0.1\",\"Port\":1},\"AccountId\":5}")]
     [InlineData("{\"Status\":0,\"Addr\":{\"Ip\":\"127.0.0.1\",\"Port\":1},\"AccountId\":-5,\"Token\":\"t\"}")]
-    public void Incomplete_answers_count_as_refusals(string text) => Assert.Null(LoginAnswer.Parse(text));
+    public void IncompleteAnswersCountAsRefusals(string text) => Assert.Null(LoginAnswer.Parse(text));
 
     [Fact]
-    public void A_refused_login_says_so_and_a_failed_transfer_is_retried_a_second_later()
+    public void ARefusedLoginSaysSoAndAFailedTransferIsRetriedASecondLater()
     {
         SignIn();
         web.Answer(0, "{\"Status\":1}");
@@ -118,7 +118,7 @@ public sealed class SignInTests : GameTest
     }
 
     [Fact]
-    public void The_reconnect_window_never_abandons_a_login_in_flight_but_cuts_a_retry_wait_short()
+    public void TheReconnectWindowNeverAbandonsALoginInFlightButCutsARetryWaitShort()
     {
         SignIn();
         Sdk.ConnectServer();
@@ -138,7 +138,7 @@ public sealed class SignInTests : GameTest
     }
 
     [Fact]
-    public void Sign_in_is_retried_every_three_seconds_after_a_refusal_or_without_network()
+    public void SignInIsRetriedEveryThreeSecondsAfterARefusalOrWithoutNetwork()
     {
         platform.IsNetworkReachable = false;
         Sdk.Init();
@@ -159,7 +159,7 @@ public sealed class SignInTests : GameTest
     [InlineData("sign-a|US", "US", 1)]
     [InlineData("sign-a|BR|extra", "BR", 1)]
     [InlineData("no region", "", 0)]
-    public void The_region_answer_sends_the_login_request_and_one_without_a_bar_says_login_failed(string answer, string region, int asked)
+    public void TheRegionAnswerSendsTheLoginRequestAndOneWithoutABarSaysLoginFailed(string answer, string region, int asked)
     {
         Sdk.LoginUser(true);
         Assert.Equal("Logging into server...", status[^1]);
@@ -174,7 +174,7 @@ public sealed class SignInTests : GameTest
     }
 
     [Fact]
-    public void A_refused_game_server_login_starts_the_account_login_again_unless_the_server_sent_us_away()
+    public void ARefusedGameServerLoginStartsTheAccountLoginAgainUnlessTheServerSentUsAway()
     {
         SignIn();
         web.Answer(0, Success(port: "1"));
@@ -193,7 +193,7 @@ public sealed class SignInTests : GameTest
     }
 
     [Fact]
-    public void The_sdks_start_once_with_their_settings_and_the_callback_object()
+    public void TheSdksStartOnceWithTheirSettingsAndTheCallbackObject()
     {
         platform.Settings = platform.Settings with { AttributionDevKey = "k22", AnalyticsAppId = "APP", PackageId = "pkg" };
         platform.Install();
@@ -212,14 +212,14 @@ public sealed class SignInTests : GameTest
     [InlineData("file:///etc/passwd", false)]
     [InlineData("intent://x#Intent;end", false)]
     [InlineData("", false)]
-    public void Only_web_links_are_opened(string url, bool opened)
+    public void OnlyWebLinksAreOpened(string url, bool opened)
     {
         Sdk.OpenURL(url);
         Assert.Equal(opened ? 1 : 0, platform.Count("Browser.OpenURL"));
     }
 
     [Fact]
-    public void A_share_counts_only_when_it_went_through_and_fixed_answers_stay_fixed()
+    public void AShareCountsOnlyWhenItWentThroughAndFixedAnswersStayFixed()
     {
         Sdk.SharePicToSocial("ignored");
         Sdk.SharePicToSocial("ignored");
@@ -232,7 +232,7 @@ public sealed class SignInTests : GameTest
     }
 
     [Fact]
-    public void Settings_and_answers_never_print_their_secrets()
+    public void SettingsAndAnswersNeverPrintTheirSecrets()
     {
         var settings = new PlatformSettings { ServiceHeaderName = "X-Client-Check", ServiceHeaderValue = "secret-value", DesktopDeviceId = "dev-1", DesktopPlayerId = "p-1" };
         var text = settings.ToString() + new LoginAnswer("127.0.0.1", 1, 2, "tok-secret");

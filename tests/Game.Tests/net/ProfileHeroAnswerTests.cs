@@ -43,7 +43,7 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             MsgHead.MsgIdS2CStoryPieces, new GetStoryPieceResponse { PieceId = 61, GroupId = 6 },
             p => Assert.Equal("61|9006|6", $"{string.Join(",", p.StoryPieces)}|{string.Join(",", p.StoryNew)}|{string.Join(",", p.StoryGroup)}"),
             [EventType.StoryItemActSuccess], ["getReward 101_1 故事碎片"],
-            Payloads: e => Assert.Equal(new object[] { 61u, 6u }, (object[])e[0].data!)),
+            Payloads: e => Assert.Equal(new StoryPieceData(61, 6), e[0].data)),
         ["an owned piece of a listed group still grants and raises"] = new(
             MsgHead.MsgIdS2CStoryPieces, new GetStoryPieceResponse { PieceId = 61, GroupId = 6 },
             p => Assert.Equal((1, 0, 1), (p.StoryPieces.Count, p.StoryNew.Count, p.StoryGroup.Count)),
@@ -75,9 +75,9 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             Setup: p => p.SkillRecipes.Add([Recipe(801, true), Recipe(802, false), Recipe(803, true), Recipe(804, true)]),
             Payloads: e =>
             {
-                var payload = (object?[])e[0].data!;
-                Assert.Equal(802u, payload[0]);
-                Assert.Equal(804u, ((SkillRecipe)payload[1]!).Id);
+                var payload = (RecipeEquipData)e[0].data!;
+                Assert.Equal(802u, payload.Equipped);
+                Assert.Equal(804u, payload.Replaced!.Id);
             }),
         ["costume change only raises the event"] = new(
             MsgHead.MsgIdS2CChangeDress, new ChangeDress { RoleId = 3, DressId = 3002 },
@@ -132,13 +132,13 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
                 p.EquipTalentPage = 2;
                 p.AllTalentTreeInfos.Add([new AllTalentTreeInfo { Index = 1 }, new AllTalentTreeInfo { Index = 2 }]);
             },
-            e => Assert.Equal(new object[] { true, 2u }, (object[])e[0].data!)),
+            e => Assert.Equal(new TalentTreeData(true, 2), e[0].data)),
         ["a talent point"] = new(
             MsgHead.MsgIdS2CAddTalentPoint, new AddTalentPointResponse { TalentHaveCount = 3, TalentPage = 1 },
             p => Assert.Equal(3u, p.TalentHaveCount), [EventType.FreshTalentPoint, EventType.UpdateTalentTree],
             ["livenessProgress 10900 1 0 0"],
             p => p.AllTalentTreeInfos.Add(Page(1, (5, 3))),
-            e => Assert.Equal(new object[] { false, 1u }, (object[])e[1].data!)),
+            e => Assert.Equal(new TalentTreeData(false, 1), e[1].data)),
         ["activating a page copies its talents"] = new(
             MsgHead.MsgIdS2CActiveteTalentTree, new ActiviteTalentTreePageResponse { Index = 2 },
             p => Assert.Equal((2u, 1), (p.EquipTalentPage, p.TalentTrees.Count)),
@@ -150,7 +150,7 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
                 p.TalentTrees.Add(new TalentTree { TalentId = 5, TalentLevel = 3 });
                 p.AllTalentTreeInfos.Add([Page(1, (5, 3)), Page(2, (7, 1))]);
             },
-            e => Assert.Equal(new object[] { true, 2u }, (object[])e[1].data!)),
+            e => Assert.Equal(new TalentTreeData(true, 2), e[1].data)),
         ["activating a page that is not listed empties the talents"] = new(
             MsgHead.MsgIdS2CActiveteTalentTree, new ActiviteTalentTreePageResponse { Index = 3 },
             p => Assert.Empty(p.TalentTrees), [EventType.UpdateTalentTreeLabels, EventType.UpdateTalentTree], ["applyTalents ", "updateHeroHp"],

@@ -40,7 +40,7 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
             [EventType.Net_UnlockingItemSuccess, EventType.ShowMsg],
             ["playSound unlock_start"],
             p => p.UnlockingItems.Add([new UnlockItem { Slot = 1, ItemId = 3 }, new UnlockItem { Slot = 2, ItemId = 4 }]),
-            e => Assert.Equal(new object[] { "210216", 1 }, (object[])e[1].data!)),
+            e => Assert.Equal(new ShowMsgData("210216"), e[1].data)),
         ["unlocking a new slot appends it"] = new(
             MsgHead.MsgIdS2CUnlockingitem, new UnlockingItemResponse { UnlockingItem = new UnlockItem { Slot = 3, ItemId = 9 } },
             p => Assert.Equal([3u], p.UnlockingItems.Select(u => u.Slot)),

@@ -46,7 +46,7 @@ public sealed class PurchaseStoreTests : NetTest
 
     [Theory]
     [MemberData(nameof(DamagedEntries))]
-    public void A_damaged_entry_is_dropped_with_a_warning_and_the_login_answer_resends_the_rest_and_goes_on(string kind, string entry)
+    public void ADamagedEntryIsDroppedWithAWarningAndTheLoginAnswerResendsTheRestAndGoesOn(string kind, string entry)
     {
         Host.Settings.SetString(PurchaseStore.Key, $"[{entry},{Android1},{entry},{Ios2}]");
         using var capture = Log.Capture();
@@ -67,7 +67,7 @@ public sealed class PurchaseStoreTests : NetTest
     }
 
     [Fact]
-    public void A_kept_record_that_is_no_list_is_kept_aside_and_a_new_purchase_does_not_replace_it()
+    public void AKeptRecordThatIsNoListIsKeptAsideAndANewPurchaseDoesNotReplaceIt()
     {
         Host.Settings.SetString(PurchaseStore.Key, "{not a list");
         Host.Settings.SetString(PurchaseStore.UnreadableKey, JsonSerializer.Serialize(new[] { "older" }));

@@ -95,7 +95,7 @@ public sealed class RoomAnswerTests : MatchTest
         Assert.Equal([-2], NetManager.sent.Select(s => s.Id));
         Assert.Equal(["openWindow MultRoomView []", "closeWindow MultRoomWaitingView"], Windows());
         Assert.Equal([EventType.ShowMsg], Drain());
-        Assert.Equal(LanguageManager.GetText("210517"), ((object[])Events.Single().data!)[0]);
+        Assert.Equal(LanguageManager.GetText("210517"), ((ShowMsgData)Events.Single().data!).Text);
     }
 
     [Fact]
@@ -278,7 +278,7 @@ public sealed class RoomAnswerTests : MatchTest
 
         Assert.Equal(events, Drain().Count);
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageManager.GetText("210260"), "Bo"),
-            ((object[])Events[0].data!)[0]);
+            ((ShowMsgData)Events[0].data!).Text);
         Assert.Equal(kicked == 12 ? [Me] : [Me, 12u], room.UserInfos.Select(u => u.UserId));
     }
 

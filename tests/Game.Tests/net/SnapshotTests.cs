@@ -157,6 +157,7 @@ public sealed class SnapshotTests : NetTest
         record.BuffsNew.Add([new BuffValueNew { BuffId = 101, BuffTime = 7 }, new BuffValueNew { BuffId = 9999, BuffTime = 3 }]);
         record.ExpUpEffectsNew.Add(new ExpUpEffectNew { Type = 1, Value = 120 });
         record.CurrLevelType = 5;
+        record.LevelType.Add([2, 1]);
 
         BootLogin(Player(record));
 
@@ -190,7 +191,9 @@ public sealed class SnapshotTests : NetTest
         Assert.Equal((uint)(long)((Fix64)(long)hero.cfgVo!.MaxHp * (Fix64.One + hero.addHpRate)), hero.maxHp);
         hero.monsterKills[0].KillNum++;
         Assert.Equal(9u, NetProxy.shortInfo!.MonsterKills[0].KillNum);
+        // The login leaves the level type and its history as they are in memory (none after a fresh start).
         Assert.Equal((0u, LevelType.None), (hero.goldCoinTotal, MapManager.currLevelType));
+        Assert.Empty(MapManager.levelTypes);
     }
 
     [Theory]

@@ -33,7 +33,7 @@ public sealed class ConnectionManagerTests : GameTest
     private static int HeartBeats(TransportPeer peer) => peer.Packets.Count(p => p.MsgType == MsgHead.MsgIdC2SHeartBeat);
 
     [Fact]
-    public void Heart_beats_go_at_ten_second_marks_of_the_server_clock_and_only_after_login()
+    public void HeartBeatsGoAtTenSecondMarksOfTheServerClockAndOnlyAfterLogin()
     {
         using var game = new TransportPeer();
         using var room = new TransportPeer();
@@ -71,7 +71,7 @@ public sealed class ConnectionManagerTests : GameTest
     [Theory]
     [InlineData(false, 1u)]
     [InlineData(true, 777u)]
-    public void The_room_join_goes_out_as_soon_as_the_room_connection_is_up(bool inMatch, uint lastNumber)
+    public void TheRoomJoinGoesOutAsSoonAsTheRoomConnectionIsUp(bool inMatch, uint lastNumber)
     {
         using var room = new TransportPeer();
         NetProxy.roomAddr = new RoomAddr { RoomId = 42 };
@@ -87,7 +87,7 @@ public sealed class ConnectionManagerTests : GameTest
     }
 
     [Fact]
-    public void Losing_the_game_server_opens_the_reconnect_window_unless_the_server_sent_us_away()
+    public void LosingTheGameServerOpensTheReconnectWindowUnlessTheServerSentUsAway()
     {
         var net = NetManager.Instance;
         net.Init();
@@ -109,7 +109,7 @@ public sealed class ConnectionManagerTests : GameTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)] // nobody listens: the loss ends the wait as well
-    public void A_stepped_run_waits_while_the_game_server_connect_is_pending_and_not_for_what_the_login_asks_next(bool listening)
+    public void ASteppedRunWaitsWhileTheGameServerConnectIsPendingAndNotForWhatTheLoginAsksNext(bool listening)
     {
         var game = new TransportPeer();
         if (!listening)
@@ -134,7 +134,7 @@ public sealed class ConnectionManagerTests : GameTest
     }
 
     [Fact]
-    public void Replacing_the_game_server_connection_reports_the_old_loss_but_opens_no_window()
+    public void ReplacingTheGameServerConnectionReportsTheOldLossButOpensNoWindow()
     {
         using var game = new TransportPeer();
         var net = NetManager.Instance;
@@ -154,7 +154,7 @@ public sealed class ConnectionManagerTests : GameTest
     }
 
     [Fact]
-    public void Received_frames_reach_the_dispatcher_and_broken_ones_are_dropped_with_a_log_line()
+    public void ReceivedFramesReachTheDispatcherAndBrokenOnesAreDroppedWithALogLine()
     {
         var seen = new List<(MsgHead, ByteString)>();
         NetManager.MessageHandler = (id, body, _) => seen.Add((id, body));
@@ -172,7 +172,7 @@ public sealed class ConnectionManagerTests : GameTest
     }
 
     [Fact]
-    public void Each_frame_reaches_the_dispatcher_with_the_channel_it_came_on()
+    public void EachFrameReachesTheDispatcherWithTheChannelItCameOn()
     {
         var seen = new List<NetChannel>();
         NetManager.MessageHandler = (_, _, channel) => seen.Add(channel);
@@ -189,7 +189,7 @@ public sealed class ConnectionManagerTests : GameTest
     }
 
     [Fact]
-    public void Shutdown_ends_the_heart_beat_thread_and_closes_every_socket()
+    public void ShutdownEndsTheHeartBeatThreadAndClosesEverySocket()
     {
         using var game = new TransportPeer();
         var net = NetManager.Instance;

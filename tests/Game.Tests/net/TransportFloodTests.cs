@@ -43,7 +43,7 @@ public sealed class TransportFloodTests : GameTest
     }
 
     [Fact]
-    public void A_flooding_game_server_is_cut_off_at_the_connections_bound_with_one_error_line_and_the_session_reconnects()
+    public void AFloodingGameServerIsCutOffAtTheConnectionsBoundWithOneErrorLineAndTheSessionReconnects()
     {
         const long Bound = 64 * 1024;
         SocketTcpClient.IntakeBound = Bound;
@@ -79,7 +79,7 @@ public sealed class TransportFloodTests : GameTest
     }
 
     [Fact]
-    public void A_send_that_times_out_closes_the_connection_so_no_half_frame_is_followed_by_more()
+    public void ASendThatTimesOutClosesTheConnectionSoNoHalfFrameIsFollowedByMore()
     {
         SocketTcpClient.SendTimeoutMs = 200;
         using var silent = new TransportPeer((_, _) => Task.CompletedTask);
@@ -109,7 +109,7 @@ public sealed class TransportFloodTests : GameTest
     }
 
     [Fact]
-    public void Datagrams_past_the_sockets_share_are_dropped_and_the_drops_are_counted_in_a_few_lines()
+    public void DatagramsPastTheSocketsShareAreDroppedAndTheDropsAreCountedInAFewLines()
     {
         var frame = Frame.Build(NetManager.Pack(MsgHead.MsgIdS2CSendLockstep, new NotifyLockStepInfo()))!;
         SocketTcpClient.IntakeBound = 10 * (frame.Length - Frame.HeaderSize + SocketTcpClient.FrameOverhead);

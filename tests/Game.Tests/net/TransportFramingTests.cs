@@ -23,14 +23,14 @@ public sealed class TransportFramingTests : GameTest
     }
 
     [Fact]
-    public void Heart_beat_and_empty_body_frames_have_the_known_bytes()
+    public void HeartBeatAndEmptyBodyFramesHaveTheKnownBytes()
     {
         Assert.Equal(Convert.FromHexString("0006080312020801"), FrameOf(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest { Pong = HeartBeatType.ToServer }));
         Assert.Equal(Convert.FromHexString("0003088602"), FrameOf((MsgHead)262, new HeartBeatResponse()));
     }
 
     [Fact]
-    public void Every_way_of_splitting_three_frames_into_three_reads_gives_the_same_frames()
+    public void EveryWayOfSplittingThreeFramesIntoThreeReadsGivesTheSameFrames()
     {
         byte[][] packets = [[0x08, 0x03, 0x12, 0x02, 0x08, 0x01], [], [0x08, 0x86, 0x02]];
         var stream = packets.SelectMany(p => Frame.Build(p)!).ToArray();
@@ -47,7 +47,7 @@ public sealed class TransportFramingTests : GameTest
     }
 
     [Fact]
-    public void A_length_alone_waits_and_an_empty_frame_ending_a_read_waits_for_one_more_byte()
+    public void ALengthAloneWaitsAndAnEmptyFrameEndingAReadWaitsForOneMoreByte()
     {
         var cutter = new FrameCutter();
         Assert.Empty(CutAll(cutter, [0x00, 0x01]));
@@ -61,7 +61,7 @@ public sealed class TransportFramingTests : GameTest
     }
 
     [Fact]
-    public void The_largest_frame_arriving_in_small_reads_is_cut_once_and_whole()
+    public void TheLargestFrameArrivingInSmallReadsIsCutOnceAndWhole()
     {
         var packet = new byte[Frame.MaxPacket];
         new Random(5).NextBytes(packet);
@@ -84,11 +84,11 @@ public sealed class TransportFramingTests : GameTest
     [InlineData("120508", false)]
     [InlineData("0b0c", false)]
     [InlineData("ffffffffffffffffffff01", false)]
-    public void The_envelope_check_takes_packets_and_refuses_broken_fields(string hex, bool expected) =>
+    public void TheEnvelopeCheckTakesPacketsAndRefusesBrokenFields(string hex, bool expected) =>
         Assert.Equal(expected, Frame.IsEnvelope(Convert.FromHexString(hex)));
 
     [Fact]
-    public void Random_and_mutated_frames_through_cutter_check_and_dispatcher_entry_raise_nothing()
+    public void RandomAndMutatedFramesThroughCutterCheckAndDispatcherEntryRaiseNothing()
     {
         var dispatched = 0;
         NetManager.MessageHandler = (_, _, _) => dispatched++;

@@ -31,7 +31,7 @@ public sealed class TransportSocketTests : GameTest
         [.. events.Where(e => e.Type == EventType.RecieveMessage).Select(e => Packet.Parser.ParseFrom(e.Data is ReceivedFrame f ? f.Bytes : (byte[])e.Data!))];
 
     [Fact]
-    public void Frames_merged_and_split_over_writes_arrive_in_order_and_a_closing_peer_is_reported_once()
+    public void FramesMergedAndSplitOverWritesArriveInOrderAndAClosingPeerIsReportedOnce()
     {
         using var peer = new TransportPeer();
         using var client = new SocketTcpClient(Game.Net.SocketType.Single);
@@ -63,7 +63,7 @@ public sealed class TransportSocketTests : GameTest
     }
 
     [Fact]
-    public void Frames_sent_from_two_threads_at_once_never_interleave()
+    public void FramesSentFromTwoThreadsAtOnceNeverInterleave()
     {
         using var peer = new TransportPeer();
         using var client = new SocketTcpClient(Game.Net.SocketType.Single);
@@ -92,7 +92,7 @@ public sealed class TransportSocketTests : GameTest
     }
 
     [Fact]
-    public void A_stream_that_cannot_be_framed_closes_the_connection_with_a_log_line()
+    public void AStreamThatCannotBeFramedClosesTheConnectionWithALogLine()
     {
         using var log = Log.Capture();
         using var peer = new TransportPeer();
@@ -107,7 +107,7 @@ public sealed class TransportSocketTests : GameTest
     }
 
     [Fact]
-    public void A_refused_connect_and_a_packet_too_long_to_frame_are_handled_without_throwing()
+    public void ARefusedConnectAndAPacketTooLongToFrameAreHandledWithoutThrowing()
     {
         int port;
         using (var probe = new TcpListener(IPAddress.Loopback, 0))
@@ -132,7 +132,7 @@ public sealed class TransportSocketTests : GameTest
     }
 
     [Fact]
-    public void Udp_takes_datagrams_of_the_room_server_only_and_goes_on_after_a_short_one()
+    public void UdpTakesDatagramsOfTheRoomServerOnlyAndGoesOnAfterAShortOne()
     {
         using var server = new Socket(AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, ProtocolType.Udp);
         server.Bind(new IPEndPoint(IPAddress.Loopback, 0));

@@ -228,10 +228,12 @@ public sealed class DeterminismTests : GameTest
         // lists joined it; then when the level's grid tables, rooms and door records joined it; then when actors started out
         // visible (the heroes' battle data reads isVisible true from their creation), with the scene objects merged in;
         // then when the burnables' cell register was reset between runs (the value before held cells an earlier test left);
-        // then when the monsters, scene objects, traps, skill objects and the scene flow first ran together.
+        // then when the monsters, scene objects, traps, skill objects and the scene flow first ran together; then when the
+        // fields each device keeps for its own player only left the players' records (kill lists, survival clock,
+        // world-boss chance, package-room mark; the last two are hashed once, from the local record).
         var hashes = Run(new Scenario(2024, false, 600));
         Assert.Equal(334, hashes.Count);
-        Assert.Equal(7757167406058960087UL, hashes[^1].Hash);
+        Assert.Equal(6923802864964346680UL, hashes[^1].Hash);
     }
 
     [Fact]

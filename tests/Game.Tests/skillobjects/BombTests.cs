@@ -7,7 +7,7 @@ namespace Game.Tests.SkillObjects;
 public sealed class BombTests : GameTest
 {
     [Fact]
-    public void A_bomb_blows_up_whoever_removes_it_and_a_split_bomb_removed_early_does_nothing()
+    public void ABombBlowsUpWhoeverRemovesItAndASplitBombRemovedEarlyDoesNothing()
     {
         var world = new SkillObjectWorld();
         var near = world.Monster(10, 10);
@@ -29,7 +29,7 @@ public sealed class BombTests : GameTest
     }
 
     [Fact]
-    public void A_split_bomb_draws_x_y_and_flight_time_bomb_after_bomb()
+    public void ASplitBombDrawsXYAndFlightTimeBombAfterBomb()
     {
         var world = new SkillObjectWorld();
         var row = SkillObjectWorld.Row(0, duration: 30, v1: 2, v2: 1000, flyTime: 300);
@@ -55,7 +55,7 @@ public sealed class BombTests : GameTest
     [InlineData(4u, 2u, new[] { -180, -90, 0, 90 })]
     [InlineData(4u, 0u, new int[0])]
     [InlineData(0u, 2u, new int[0])]
-    public void A_cross_bomb_sends_its_rings_in_a_star_nearest_first(uint directions, uint rings, int[] angles)
+    public void ACrossBombSendsItsRingsInAStarNearestFirst(uint directions, uint rings, int[] angles)
     {
         var world = new SkillObjectWorld();
         var bomb = new Bomb_Cross();
@@ -73,7 +73,7 @@ public sealed class LobbedBombTests : GameTest
     [Theory]
     [InlineData(3)]
     [InlineData(1)]
-    public void A_hopping_bomb_explodes_once_per_hop_and_each_hop_is_shorter(int hops)
+    public void AHoppingBombExplodesOncePerHopAndEachHopIsShorter(int hops)
     {
         var world = new SkillObjectWorld();
         var bomb = new JumpMultBomb();
@@ -96,7 +96,7 @@ public sealed class LobbedBombTests : GameTest
     }
 
     [Fact]
-    public void A_timer_bomb_removed_on_its_fuse_never_explodes()
+    public void ATimerBombRemovedOnItsFuseNeverExplodes()
     {
         var world = new SkillObjectWorld();
         var target = world.Monster(10, 5);
@@ -114,7 +114,7 @@ public sealed class LobbedBombTests : GameTest
 public sealed class AreaTests : GameTest
 {
     [Fact]
-    public void A_shard_draws_x_then_y_and_explodes_exactly_on_its_end_point()
+    public void AShardDrawsXThenYAndExplodesExactlyOnItsEndPoint()
     {
         var world = new SkillObjectWorld();
         world.draws.Clear();
@@ -128,7 +128,7 @@ public sealed class AreaTests : GameTest
     }
 
     [Fact]
-    public void A_halo_follows_its_caster_and_goes_when_the_caster_dies()
+    public void AHaloFollowsItsCasterAndGoesWhenTheCasterDies()
     {
         var world = new SkillObjectWorld();
         var halo = new DarkHalo();

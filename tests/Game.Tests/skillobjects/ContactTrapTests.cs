@@ -18,7 +18,7 @@ public sealed class ContactTrapTests : GameTest
     }
 
     [Fact]
-    public void A_range_trigger_armed_by_one_actor_hurts_everyone_near_it_from_the_next_frame_each_interval()
+    public void ARangeTriggerArmedByOneActorHurtsEveryoneNearItFromTheNextFrameEachInterval()
     {
         var world = new SkillObjectWorld();
         var row = SkillObjectWorld.Row(1, v2: 500, damageRange: 3000, interval: 300, duration: 2000);
@@ -56,7 +56,7 @@ public sealed class ContactTrapTests : GameTest
     [InlineData(300u, 1000u, true)]
     [InlineData(1000u, 1000u, false)]
     [InlineData(1500u, 1000u, false)]
-    public void A_bubble_buffs_only_once_its_shape_is_made_before_its_life_ends(uint shapeMs, uint lifeMs, bool buffs)
+    public void ABubbleBuffsOnlyOnceItsShapeIsMadeBeforeItsLifeEnds(uint shapeMs, uint lifeMs, bool buffs)
     {
         var world = new SkillObjectWorld();
         BuffRows();
@@ -70,7 +70,7 @@ public sealed class ContactTrapTests : GameTest
     }
 
     [Fact]
-    public void Thorns_arm_after_their_delay_and_hit_an_actor_once_per_contact()
+    public void ThornsArmAfterTheirDelayAndHitAnActorOncePerContact()
     {
         var world = new SkillObjectWorld();
         var row = SkillObjectWorld.Row(1, v2: 300, damageRange: 500, duration: 5000);
@@ -96,7 +96,7 @@ public sealed class ContactTrapTests : GameTest
     [Theory]
     [InlineData(3u, 3)]
     [InlineData(0u, 0)]
-    public void A_spider_nest_hatches_its_summons_for_the_caster_at_the_first_enemy_and_is_used_up(uint count, int hatched)
+    public void ASpiderNestHatchesItsSummonsForTheCasterAtTheFirstEnemyAndIsUsedUp(uint count, int hatched)
     {
         var world = new SkillObjectWorld();
         ActorWorld.ActorRow(610);
@@ -115,7 +115,7 @@ public sealed class ContactTrapTests : GameTest
     }
 
     [Fact]
-    public void A_purifier_strips_a_friends_die_buffs_and_leaves_an_enemy_alone()
+    public void APurifierStripsAFriendsDieBuffsAndLeavesAnEnemyAlone()
     {
         var world = new SkillObjectWorld();
         BuffRows();
@@ -137,7 +137,7 @@ public sealed class ContactTrapTests : GameTest
     }
 
     [Fact]
-    public void A_plant_among_bosses_players_and_the_spared_actor_never_draws_nor_attacks()
+    public void APlantAmongBossesPlayersAndTheSparedActorNeverDrawsNorAttacks()
     {
         var world = new SkillObjectWorld();
         ActorWorld.ActorRow(620, type: 2);
@@ -154,7 +154,7 @@ public sealed class ContactTrapTests : GameTest
     }
 
     [Fact]
-    public void A_plant_swallows_a_drawn_prey_in_reach_then_digests_and_goes_after_its_last_swallow()
+    public void APlantSwallowsADrawnPreyInReachThenDigestsAndGoesAfterItsLastSwallow()
     {
         var world = new SkillObjectWorld();
         var prey = new[] { world.Monster(12, 13, 20000), world.Monster(13, 12, 20000), world.Monster(11, 12, 20000) };
@@ -184,7 +184,7 @@ public sealed class ContactTrapTests : GameTest
     }
 
     [Fact]
-    public void A_prey_that_walks_out_of_reach_is_missed_and_a_plant_of_no_swallows_wraps_its_count()
+    public void APreyThatWalksOutOfReachIsMissedAndAPlantOfNoSwallowsWrapsItsCount()
     {
         var world = new SkillObjectWorld();
         var prey = world.Monster(12, 13, 20000);

@@ -9,7 +9,7 @@ namespace Game.Tests.SkillObjects;
 public sealed class EndEffectTests : GameTest
 {
     [Fact]
-    public void A_split_ball_sends_its_children_around_its_direction_and_a_second_kill_splits_nothing_more()
+    public void ASplitBallSendsItsChildrenAroundItsDirectionAndASecondKillSplitsNothingMore()
     {
         var world = new SkillObjectWorld();
         var enemy = world.Monster(8, 5);
@@ -31,7 +31,7 @@ public sealed class EndEffectTests : GameTest
     [InlineData(4, 4)]
     [InlineData(3, 2)]
     [InlineData(1, 0)]
-    public void A_homing_split_makes_twice_the_truncated_half_of_its_count(uint n, int children)
+    public void AHomingSplitMakesTwiceTheTruncatedHalfOfItsCount(uint n, int children)
     {
         var world = new SkillObjectWorld();
         world.Cast(SkillObjectWorld.Row(20, v2: n), FixVector2.Right);
@@ -40,7 +40,7 @@ public sealed class EndEffectTests : GameTest
     }
 
     [Fact]
-    public void Wave_rings_come_a_tenth_apart_and_a_blocked_cross_direction_stays_blocked()
+    public void WaveRingsComeATenthApartAndABlockedCrossDirectionStaysBlocked()
     {
         var world = new SkillObjectWorld();
         SkillObjectWorld.Wall(10, 11);
@@ -62,7 +62,7 @@ public sealed class EndEffectTests : GameTest
     }
 
     [Fact]
-    public void A_wave_splitter_with_no_further_rings_sends_one_ring_at_one_cell()
+    public void AWaveSplitterWithNoFurtherRingsSendsOneRingAtOneCell()
     {
         var world = new SkillObjectWorld();
         var ball = new Cast_Line_Split_Wave();
@@ -76,7 +76,7 @@ public sealed class EndEffectTests : GameTest
     }
 
     [Fact]
-    public void A_delayed_ball_ending_without_contact_blasts_once_where_it_ended_even_when_two_ends_reach_it()
+    public void ADelayedBallEndingWithoutContactBlastsOnceWhereItEndedEvenWhenTwoEndsReachIt()
     {
         var world = new SkillObjectWorld();
         var enemy = world.Monster(9, 5, hp: 100000);
@@ -96,7 +96,7 @@ public sealed class EndEffectTests : GameTest
     }
 
     [Fact]
-    public void The_draining_sprite_heals_only_the_hit_points_really_taken()
+    public void TheDrainingSpriteHealsOnlyTheHitPointsReallyTaken()
     {
         var world = new SkillObjectWorld();
         world.hero.battleData.currHp = 1;
@@ -112,7 +112,7 @@ public sealed class EndEffectTests : GameTest
     }
 
     [Fact]
-    public void A_sprite_counts_nothing_for_an_actor_whose_hit_points_rose()
+    public void ASpriteCountsNothingForAnActorWhoseHitPointsRose()
     {
         var world = new SkillObjectWorld();
         var riser = new RisingActor();
@@ -139,7 +139,7 @@ public sealed class EndEffectTests : GameTest
     }
 
     [Fact]
-    public void Mines_close_together_go_off_as_a_chain_seven_timer_steps_apart()
+    public void MinesCloseTogetherGoOffAsAChainSevenTimerStepsApart()
     {
         var world = new SkillObjectWorld();
         var row = SkillObjectWorld.Row(0, damageRange: 1200, duration: 100000);
@@ -171,7 +171,7 @@ public sealed class EndEffectTests : GameTest
     }
 
     [Fact]
-    public void A_fire_mine_leaves_a_pool_only_when_it_explodes_and_pools_mark_their_cell_once_each()
+    public void AFireMineLeavesAPoolOnlyWhenItExplodesAndPoolsMarkTheirCellOnceEach()
     {
         var world = new SkillObjectWorld();
         var row = SkillObjectWorld.Row(2, duration: 300, type: 27);
@@ -191,7 +191,7 @@ public sealed class EndEffectTests : GameTest
     }
 
     [Fact]
-    public void The_random_jump_bomb_draws_x_then_y_and_the_cage_draws_even_over_a_blocked_cell()
+    public void TheRandomJumpBombDrawsXThenYAndTheCageDrawsEvenOverABlockedCell()
     {
         var world = new SkillObjectWorld();
         world.draws.Clear();
@@ -214,7 +214,7 @@ public sealed class EndEffectTests : GameTest
     }
 
     [Fact]
-    public void A_lobbed_flight_of_half_a_second_lands_after_seventeen_steps_past_its_target()
+    public void ALobbedFlightOfHalfASecondLandsAfterSeventeenStepsPastItsTarget()
     {
         var world = new SkillObjectWorld();
         world.Cast(SkillObjectWorld.Row(17, flyTime: 500, shotRange: 5000), FixVector2.Right);
@@ -231,7 +231,7 @@ public sealed class EndEffectTests : GameTest
     [InlineData("166", "100|2", "row 166")]
     [InlineData("114", "1.5", "row 114")]
     [InlineData("171", "-300", "row 171")]
-    public void Tuning_texts_are_checked_at_load_naming_the_table_row_and_field(string id, string text, string named)
+    public void TuningTextsAreCheckedAtLoadNamingTheTableRowAndField(string id, string text, string named)
     {
         ActorWorld.Param("1", "0");
         ActorWorld.Param(id, text);

@@ -9,7 +9,7 @@ namespace Game.Tests.SkillObjects;
 public sealed class OrbitAndSoulTests : GameTest
 {
     [Fact]
-    public void A_ball_keeps_its_radius_round_its_moving_caster_and_ignores_the_caster_it_touches()
+    public void ABallKeepsItsRadiusRoundItsMovingCasterAndIgnoresTheCasterItTouches()
     {
         var world = new SkillObjectWorld();
         var row = SkillObjectWorld.Row(1, speed: 0, shotRange: 1000, flyTime: 3000);
@@ -28,7 +28,7 @@ public sealed class OrbitAndSoulTests : GameTest
     }
 
     [Fact]
-    public void A_ball_breaks_on_the_first_other_actor_and_a_birds_contact_bursts_twice()
+    public void ABallBreaksOnTheFirstOtherActorAndABirdsContactBurstsTwice()
     {
         var world = new SkillObjectWorld();
         var first = world.Monster(8, 5, hp: 10000);
@@ -52,7 +52,7 @@ public sealed class OrbitAndSoulTests : GameTest
     }
 
     [Fact]
-    public void A_subtype_two_bird_near_its_caster_orbits_at_its_radius_times_a_growing_factor()
+    public void ASubtypeTwoBirdNearItsCasterOrbitsAtItsRadiusTimesAGrowingFactor()
     {
         var world = new SkillObjectWorld();
         var row = SkillObjectWorld.Row(2, speed: 0, shotRange: 1000, flyTime: 5000);
@@ -66,7 +66,7 @@ public sealed class OrbitAndSoulTests : GameTest
     }
 
     [Fact]
-    public void A_sacrifice_ball_passes_an_ordinary_monster_and_heals_the_boss_or_player_it_meets()
+    public void ASacrificeBallPassesAnOrdinaryMonsterAndHealsTheBossOrPlayerItMeets()
     {
         var world = new SkillObjectWorld();
         ActorWorld.ActorRow(630, type: 2, maxHp: 10000);
@@ -90,7 +90,7 @@ public sealed class OrbitAndSoulTests : GameTest
     }
 
     [Fact]
-    public void A_ghost_soul_is_for_the_players_dead_when_it_was_left_and_fades_after_whole_seconds()
+    public void AGhostSoulIsForThePlayersDeadWhenItWasLeftAndFadesAfterWholeSeconds()
     {
         var world = new SkillObjectWorld();
         ActorWorld.Param("114", "2");
@@ -115,7 +115,7 @@ public sealed class OrbitAndSoulTests : GameTest
     }
 
     [Fact]
-    public void A_thief_plays_up_after_a_tenth_and_leaves_after_one_point_one_seconds()
+    public void AThiefPlaysUpAfterATenthAndLeavesAfterOnePointOneSeconds()
     {
         var world = new SkillObjectWorld();
         var thief = new Thief();

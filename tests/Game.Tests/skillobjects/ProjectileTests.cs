@@ -41,7 +41,7 @@ public sealed class ProjectileTests : GameTest
     [InlineData(8u, null)]
     [InlineData(10u, null)]
     [InlineData(32u, null)]
-    public void The_factory_makes_the_class_of_the_subtype_and_nothing_for_a_subtype_without_a_row(uint subType, string? expected)
+    public void TheFactoryMakesTheClassOfTheSubtypeAndNothingForASubtypeWithoutARow(uint subType, string? expected)
     {
         var world = new SkillObjectWorld();
         world.Cast(SkillObjectWorld.Row(subType), FixVector2.Right);
@@ -49,7 +49,7 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void The_delayed_homing_subtype_makes_one_ball_per_damageable_actor_in_range_in_list_order()
+    public void TheDelayedHomingSubtypeMakesOneBallPerDamageableActorInRangeInListOrder()
     {
         var world = new SkillObjectWorld();
         world.Cast(SkillObjectWorld.Row(25), FixVector2.Right);
@@ -62,7 +62,7 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void A_straight_ball_tests_its_flight_time_before_moving_and_ends_in_the_first_frame_past_it()
+    public void AStraightBallTestsItsFlightTimeBeforeMovingAndEndsInTheFirstFramePastIt()
     {
         var world = new SkillObjectWorld();
         world.Cast(SkillObjectWorld.Row(1, flyTime: 1000), FixVector2.Up);
@@ -75,7 +75,7 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void A_hit_damages_the_touched_enemy_once_and_splashes_the_others_but_flies_through_friends()
+    public void AHitDamagesTheTouchedEnemyOnceAndSplashesTheOthersButFliesThroughFriends()
     {
         var world = new SkillObjectWorld();
         var friend = world.actors.Hero(ActorWorld.HeroData(heroId: 2, uid: 2), x: 7, y: 5);
@@ -94,7 +94,7 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void A_wall_puts_the_ball_back_then_splashes_there_without_a_floor_reaction()
+    public void AWallPutsTheBallBackThenSplashesThereWithoutAFloorReaction()
     {
         var world = new SkillObjectWorld();
         SkillObjectWorld.Wall(8, 5);
@@ -109,7 +109,7 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void A_bounce_leaves_along_the_normalized_direction_plus_twice_the_normal_not_mirrored()
+    public void ABounceLeavesAlongTheNormalizedDirectionPlusTwiceTheNormalNotMirrored()
     {
         var world = new SkillObjectWorld();
         world.Cast(SkillObjectWorld.Row(18), new FixVector2(0.6, -0.8), at: MapManager.GetPos(10, 2));
@@ -121,7 +121,7 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void A_piercing_ball_hits_each_actor_once_per_contact_and_flies_on()
+    public void APiercingBallHitsEachActorOncePerContactAndFliesOn()
     {
         var world = new SkillObjectWorld();
         var first = world.Monster(8, 5);
@@ -137,7 +137,7 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void A_boomerang_that_starts_in_an_obstacle_cell_is_removed_at_once_and_arms_no_timer()
+    public void ABoomerangThatStartsInAnObstacleCellIsRemovedAtOnceAndArmsNoTimer()
     {
         var world = new SkillObjectWorld();
         MapManager.mapObstacles.Add(5005);
@@ -149,7 +149,7 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void A_boomerang_slows_turns_back_and_is_caught_by_its_caster()
+    public void ABoomerangSlowsTurnsBackAndIsCaughtByItsCaster()
     {
         var world = new SkillObjectWorld();
         world.Cast(SkillObjectWorld.Row(24, flyTime: 500), FixVector2.Right);
@@ -162,7 +162,7 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void A_homing_ball_turns_toward_the_nearest_enemy_in_chase_range()
+    public void AHomingBallTurnsTowardTheNearestEnemyInChaseRange()
     {
         var world = new SkillObjectWorld();
         var enemy = world.Monster(5, 9);
@@ -177,7 +177,7 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void A_repeated_hit_keeps_landing_interval_apart_after_the_ball_is_gone()
+    public void ARepeatedHitKeepsLandingIntervalApartAfterTheBallIsGone()
     {
         var world = new SkillObjectWorld();
         var enemy = world.Monster(7, 5, hp: 100000);
@@ -202,7 +202,7 @@ public sealed class ProjectileTests : GameTest
 public sealed class CarryAndChainTests : GameTest
 {
     [Fact]
-    public void A_bouncing_ball_chain_hits_at_most_three_times_per_cast()
+    public void ABouncingBallChainHitsAtMostThreeTimesPerCast()
     {
         var world = new SkillObjectWorld();
         var a = world.Monster(8, 5, hp: 100000);
@@ -228,7 +228,7 @@ public sealed class CarryAndChainTests : GameTest
     }
 
     [Fact]
-    public void A_hammer_ball_driven_into_a_wall_hurts_its_victim_once_drops_it_there_and_removes_the_buff()
+    public void AHammerBallDrivenIntoAWallHurtsItsVictimOnceDropsItThereAndRemovesTheBuff()
     {
         var world = new SkillObjectWorld();
         SkillObjectWorld.Wall(9, 5);
@@ -246,7 +246,7 @@ public sealed class CarryAndChainTests : GameTest
     [Theory]
     [InlineData(9999u, false)]
     [InlineData(0u, true)]
-    public void The_dizzy_ball_buffs_its_own_caster_only_on_a_draw_above_its_threshold(uint threshold, bool buffed)
+    public void TheDizzyBallBuffsItsOwnCasterOnlyOnADrawAboveItsThreshold(uint threshold, bool buffed)
     {
         var world = new SkillObjectWorld();
         var enemy = world.Monster(7, 5);

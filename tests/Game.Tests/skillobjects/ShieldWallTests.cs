@@ -17,7 +17,7 @@ public sealed class ShieldWallTests : GameTest
     }
 
     [Fact]
-    public void A_point_inside_a_wall_goes_to_its_rim_and_a_point_on_its_centre_stays_but_answers_true()
+    public void APointInsideAWallGoesToItsRimAndAPointOnItsCentreStaysButAnswersTrue()
     {
         var world = new SkillObjectWorld();
         Raise(world, Centre);
@@ -30,7 +30,7 @@ public sealed class ShieldWallTests : GameTest
     }
 
     [Fact]
-    public void Two_overlapping_walls_push_a_point_clear_of_both_within_the_four_passes()
+    public void TwoOverlappingWallsPushAPointClearOfBothWithinTheFourPasses()
     {
         var world = new SkillObjectWorld();
         Raise(world, Centre);
@@ -43,7 +43,7 @@ public sealed class ShieldWallTests : GameTest
     }
 
     [Fact]
-    public void An_actor_walking_into_a_wall_is_set_back_to_its_rim_in_that_frame()
+    public void AnActorWalkingIntoAWallIsSetBackToItsRimInThatFrame()
     {
         var world = new SkillObjectWorld();
         var monster = world.MonsterAt(Centre + new FixVector2(0.2, 0));
@@ -54,7 +54,7 @@ public sealed class ShieldWallTests : GameTest
     }
 
     [Fact]
-    public void A_projectile_breaks_a_wall_which_leaves_the_list_at_once_and_duration_ends_the_others()
+    public void AProjectileBreaksAWallWhichLeavesTheListAtOnceAndDurationEndsTheOthers()
     {
         var world = new SkillObjectWorld();
         var hit = Raise(world, world.hero.logicPosition + new FixVector2(0.5, 0));
@@ -70,7 +70,7 @@ public sealed class ShieldWallTests : GameTest
     }
 
     [Fact]
-    public void A_damaging_wall_hurts_once_in_its_first_tenth_lets_projectiles_through_then_blocks_like_any_wall()
+    public void ADamagingWallHurtsOnceInItsFirstTenthLetsProjectilesThroughThenBlocksLikeAnyWall()
     {
         var world = new SkillObjectWorld();
         var victim = world.Monster(12, 12);
@@ -99,7 +99,7 @@ public sealed class ShieldWallTests : GameTest
     }
 
     [Fact]
-    public void A_sprung_prison_raises_eight_walls_on_a_ring_about_the_trap_and_an_unsprung_one_only_expires()
+    public void ASprungPrisonRaisesEightWallsOnARingAboutTheTrapAndAnUnsprungOneOnlyExpires()
     {
         var world = new SkillObjectWorld();
         var row = SkillObjectWorld.Row(1, duration: 5000);
@@ -128,7 +128,7 @@ public sealed class ShieldWallTests : GameTest
     }
 
     [Fact]
-    public void A_friend_of_the_caster_does_not_spring_a_prison_that_hurts_only_enemies()
+    public void AFriendOfTheCasterDoesNotSpringAPrisonThatHurtsOnlyEnemies()
     {
         var world = new SkillObjectWorld();
         var trap = new PrisonShield();

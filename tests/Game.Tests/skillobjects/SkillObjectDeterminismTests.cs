@@ -56,7 +56,7 @@ public sealed class SkillObjectDeterminismTests : GameTest
     }
 
     [Fact]
-    public void Two_runs_of_one_seed_agree_frame_by_frame_and_another_seed_differs()
+    public void TwoRunsOfOneSeedAgreeFrameByFrameAndAnotherSeedDiffers()
     {
         var first = Run(3);
         GameStatics.ResetAll();
@@ -71,7 +71,7 @@ public sealed class SkillObjectDeterminismTests : GameTest
     }
 
     [Fact]
-    public void Drawing_on_and_off_give_equal_hashes_and_draw_counts()
+    public void DrawingOnAndOffGiveEqualHashesAndDrawCounts()
     {
         GameData.RunRender = false;
         var off = Run(6);
@@ -181,7 +181,7 @@ public sealed class SkillObjectDeterminismTests : GameTest
     }
 
     [Fact]
-    public void A_drawn_scene_of_traps_mines_and_splitting_balls_agrees_with_two_undrawn_runs_and_cleans_up_every_effect()
+    public void ADrawnSceneOfTrapsMinesAndSplittingBallsAgreesWithTwoUndrawnRunsAndCleansUpEveryEffect()
     {
         var first = Scene(false);
         var second = Scene(false);

@@ -42,7 +42,7 @@ public sealed class TrapObjectTests : GameTest
     }
 
     [Fact]
-    public void A_breath_without_turning_speed_keeps_its_direction_and_ticks_from_its_first_frame()
+    public void ABreathWithoutTurningSpeedKeepsItsDirectionAndTicksFromItsFirstFrame()
     {
         var world = new SkillObjectWorld();
         var inCone = world.MonsterAt(TrapPos + new FixVector2(0, 0.4));
@@ -62,7 +62,7 @@ public sealed class TrapObjectTests : GameTest
     }
 
     [Fact]
-    public void A_unit_right_at_the_reach_is_hit_and_a_wall_between_spares_the_unit()
+    public void AUnitRightAtTheReachIsHitAndAWallBetweenSparesTheUnit()
     {
         var world = new SkillObjectWorld();
         var reach = SkillObjectSteps.Cells(3000);
@@ -82,7 +82,7 @@ public sealed class TrapObjectTests : GameTest
     }
 
     [Fact]
-    public void A_breath_works_its_element_into_the_seen_cells_of_its_cone_and_an_empty_display_none()
+    public void ABreathWorksItsElementIntoTheSeenCellsOfItsConeAndAnEmptyDisplayNone()
     {
         var world = new SkillObjectWorld();
         Breath(world, BreathRow(width: 10000, reach: 3000), FixVector2.Right);
@@ -98,7 +98,7 @@ public sealed class TrapObjectTests : GameTest
     }
 
     [Fact]
-    public void A_turning_breath_sweeps_by_twice_its_speed_in_degrees_a_frame()
+    public void ATurningBreathSweepsByTwiceItsSpeedInDegreesAFrame()
     {
         var world = new SkillObjectWorld();
         var breath = Breath(world, BreathRow(speed: 45000), FixVector2.Up);
@@ -120,7 +120,7 @@ public sealed class TrapObjectTests : GameTest
     }
 
     [Fact]
-    public void A_beam_of_n_cells_reaches_full_length_in_its_n_plus_first_live_frame()
+    public void ABeamOfNCellsReachesFullLengthInItsNPlusFirstLiveFrame()
     {
         var world = new SkillObjectWorld();
         var beam = Beam(world);
@@ -132,7 +132,7 @@ public sealed class TrapObjectTests : GameTest
     }
 
     [Fact]
-    public void Only_the_nearer_of_two_actors_on_the_line_is_hurt_once_an_interval()
+    public void OnlyTheNearerOfTwoActorsOnTheLineIsHurtOnceAnInterval()
     {
         var world = new SkillObjectWorld();
         var near = world.Monster(14, 12);
@@ -148,7 +148,7 @@ public sealed class TrapObjectTests : GameTest
     }
 
     [Fact]
-    public void A_beam_that_ends_before_it_is_ready_never_hurts()
+    public void ABeamThatEndsBeforeItIsReadyNeverHurts()
     {
         var world = new SkillObjectWorld();
         var standing = world.MonsterAt(TrapPos);
@@ -169,7 +169,7 @@ public sealed class TrapObjectTests : GameTest
     }
 
     [Fact]
-    public void A_quake_strikes_after_its_delay_raising_its_event_and_drawing_chance_count_then_each_stones_cell()
+    public void AQuakeStrikesAfterItsDelayRaisingItsEventAndDrawingChanceCountThenEachStonesCell()
     {
         var world = new SkillObjectWorld();
         var events = new EventLog(EventType.World7Shake);
@@ -180,7 +180,7 @@ public sealed class TrapObjectTests : GameTest
         Assert.Empty(events.Names());
 
         world.Step();
-        Assert.Same(quake, ((object[])events.Drain().Single().data!)[0]);
+        Assert.Same(quake, events.Drain().Single().data);
         // Chance, count, then per stone its cell and the stone's own fall delay.
         var count = (int)world.draws[1];
         Assert.InRange(count, 2, 3);
@@ -194,7 +194,7 @@ public sealed class TrapObjectTests : GameTest
     [Theory]
     [InlineData("0|3|3", 1)]
     [InlineData("9999|3|3", 7)]
-    public void A_quake_whose_chance_fails_draws_once_and_equal_bounds_cost_no_count_draw(string stones, int draws)
+    public void AQuakeWhoseChanceFailsDrawsOnceAndEqualBoundsCostNoCountDraw(string stones, int draws)
     {
         var world = new SkillObjectWorld();
         world.draws.Clear();
@@ -207,7 +207,7 @@ public sealed class TrapObjectTests : GameTest
     }
 
     [Fact]
-    public void A_quake_fills_every_free_walkable_cell_once_and_skips_cells_already_holding_a_stone()
+    public void AQuakeFillsEveryFreeWalkableCellOnceAndSkipsCellsAlreadyHoldingAStone()
     {
         var world = new SkillObjectWorld();
         new DropStone().SetItemData(world.actors.room, 0, TrapPos);

@@ -17,9 +17,7 @@ public sealed class AreaSkillTests : GameTest
 
     public AreaSkillTests()
     {
-        world = new ActorWorld();
-        GameData.gameLogicRunTime = 1;
-        DelayDoManager.Instance.Init();
+        world = ActorWorld.WithTimers();
         ActorRow(500, maxHp: 100000);
         SRandom.drawWatcher = (tag, _) => draws.Add(tag ?? "untagged");
     }

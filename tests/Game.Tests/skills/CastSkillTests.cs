@@ -16,9 +16,7 @@ public sealed class CastSkillTests : GameTest
 
     public CastSkillTests()
     {
-        world = new ActorWorld();
-        GameData.gameLogicRunTime = 1;
-        DelayDoManager.Instance.Init();
+        world = ActorWorld.WithTimers();
         ActorRow(500, maxHp: 100000);
         SRandom.drawWatcher = (tag, _) => draws.Add(tag ?? "untagged");
     }

@@ -16,9 +16,7 @@ public sealed class LightningTests : GameTest
 
     public LightningTests()
     {
-        world = new ActorWorld();
-        GameData.gameLogicRunTime = 1;
-        DelayDoManager.Instance.Init();
+        world = ActorWorld.WithTimers();
         ActorRow(500, maxHp: 10000);
     }
 

@@ -14,9 +14,7 @@ public sealed class LineSkillTests : GameTest
 
     public LineSkillTests()
     {
-        world = new ActorWorld();
-        GameData.gameLogicRunTime = 1;
-        DelayDoManager.Instance.Init();
+        world = ActorWorld.WithTimers();
         ActorRow(500, maxHp: 100000);
     }
 

@@ -15,9 +15,7 @@ public sealed class RollSkillTests : GameTest
 
     public RollSkillTests()
     {
-        world = new ActorWorld();
-        GameData.gameLogicRunTime = 1;
-        DelayDoManager.Instance.Init();
+        world = ActorWorld.WithTimers();
         ActorRow(500, maxHp: 100000);
     }
 

@@ -26,7 +26,7 @@ public sealed class SampleFamilyRowTests : GameTest
     [InlineData(new uint[] { 2, 3, 6 }, "Skill_Slash_Capacity")]
     [InlineData(new uint[] { 2, 4, 6 }, "Skill_ThunderStorm")]
     [InlineData(new uint[] { 2, 3, 5 }, "Skill_Immediate_ThunderStorm")]
-    public void Both_sample_heroes_reach_the_point_instant_dash_breath_shield_slash_and_storm_families_by_three_elements(uint[] selection, string made)
+    public void BothSampleHeroesReachThePointInstantDashBreathShieldSlashAndStormFamiliesByThreeElements(uint[] selection, string made)
     {
         Assert.True(ReadAll(SampleFiles()).Success);
         Game.Net.NetProxy.gameInfo = new VlPb.GameInfo();
@@ -39,7 +39,7 @@ public sealed class SampleFamilyRowTests : GameTest
     }
 
     [Fact]
-    public void The_sample_family_monsters_cast_the_family_rows()
+    public void TheSampleFamilyMonstersCastTheFamilyRows()
     {
         Assert.True(ReadAll(SampleFiles()).Success);
         var casts = ActorCFG.items.Values.Where(a => a.Id is >= 94001 and <= 94007).Select(a => a.Skills).ToList();

@@ -142,7 +142,7 @@ public sealed class SkillFamilyFightTests : GameTest
     }
 
     [Fact]
-    public void The_hero_casts_every_family_in_all_four_input_modes_and_two_runs_and_a_drawn_run_agree()
+    public void TheHeroCastsEveryFamilyInAllFourInputModesAndTwoRunsAndADrawnRunAgree()
     {
         var first = Run(7, false);
         Assert.Equal(["at once", "charge and release", "hold", "press", "release"], first.modes.Order());

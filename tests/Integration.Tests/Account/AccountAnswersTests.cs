@@ -17,7 +17,7 @@ public sealed class AccountAnswersTests : AccountSession
 
     [Theory]
     [MemberData(nameof(Families))]
-    public void A_request_is_applied_on_the_server_and_reaches_the_client_through_its_handler(string family)
+    public void ARequestIsAppliedOnTheServerAndReachesTheClientThroughItsHandler(string family)
     {
         switch (family)
         {
@@ -75,7 +75,7 @@ public sealed class AccountAnswersTests : AccountSession
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_refused_request_changes_neither_the_account_nor_the_client(string refusal)
+    public void ARefusedRequestChangesNeitherTheAccountNorTheClient(string refusal)
     {
         // Each row first brings the account to where the refusal applies.
         (Action Send, MsgHead Answer) request = refusal switch
@@ -105,7 +105,7 @@ public sealed class AccountAnswersTests : AccountSession
     }
 
     [Fact]
-    public void The_account_is_kept_across_logins_and_unknown_requests_are_ignored()
+    public void TheAccountIsKeptAcrossLoginsAndUnknownRequestsAreIgnored()
     {
         Exchange(() => NetSend.BuyItem(1001, 0), MsgHead.MsgIdS2CShopBuy);
         NetSend.SetDieFlow(1, 1, 0, 1);

@@ -38,7 +38,7 @@ public sealed class AccountCatalogTests : IDisposable
     }
 
     [Fact]
-    public void The_shop_heroes_tasks_and_sign_in_days_are_the_tables_rows()
+    public void TheShopHeroesTasksAndSignInDaysAreTheTablesRows()
     {
         foreach (var (id, goods) in Catalog.Shop)
         {
@@ -63,7 +63,7 @@ public sealed class AccountCatalogTests : IDisposable
     }
 
     [Fact]
-    public void The_accessories_slots_keys_and_chests_are_the_tables_rows()
+    public void TheAccessoriesSlotsKeysAndChestsAreTheTablesRows()
     {
         var levelZero = AccessoryCFG.items.Values.Where(a => a.Level == 0).ToList();
         Assert.Equal(AccessoryCFG.items.Values.Select(a => a.Id).Distinct().Order(), Catalog.Accessories.Order());
@@ -108,7 +108,7 @@ public sealed class AccountCatalogTests : IDisposable
     }
 
     [Fact]
-    public void The_run_purchases_costumes_and_revives_are_the_tables_rows()
+    public void TheRunPurchasesCostumesAndRevivesAreTheTablesRows()
     {
         Assert.Equal(Parameters(80), Catalog.AltarPrices);
         Assert.Equal((Parameter(86), Parameter(157)), (Catalog.AltarFreeUses, Catalog.AltarAdvertLimit));
@@ -129,7 +129,7 @@ public sealed class AccountCatalogTests : IDisposable
     }
 
     [Fact]
-    public void The_story_recipes_talents_tasks_activities_emoji_and_curse_are_the_tables_rows()
+    public void TheStoryRecipesTalentsTasksActivitiesEmojiAndCurseAreTheTablesRows()
     {
         foreach (var group in StoryPieceGroupCFG.items.Values)
         {

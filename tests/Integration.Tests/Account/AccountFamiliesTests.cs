@@ -60,7 +60,7 @@ public sealed class AccountFamiliesTests : AccountSession
 
     [Theory]
     [MemberData(nameof(Families))]
-    public void A_request_of_the_family_reaches_the_client_through_its_handler(string family)
+    public void ARequestOfTheFamilyReachesTheClientThroughItsHandler(string family)
     {
         switch (family)
         {

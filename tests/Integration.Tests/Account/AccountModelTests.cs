@@ -238,7 +238,7 @@ public sealed class AccountModelTests
 
     [Theory]
     [MemberData(nameof(AcceptedNames))]
-    public void An_accepted_request_changes_the_account_and_answers_after_its_notices(string name)
+    public void AnAcceptedRequestChangesTheAccountAndAnswersAfterItsNotices(string name)
     {
         var c = Accepted[name];
         model.Use(Me, a =>
@@ -354,7 +354,7 @@ public sealed class AccountModelTests
 
     [Theory]
     [MemberData(nameof(RefusedNames))]
-    public void A_refused_request_changes_nothing(string name)
+    public void ARefusedRequestChangesNothing(string name)
     {
         var c = Refused[name];
         model.Use(Me, a =>
@@ -379,7 +379,7 @@ public sealed class AccountModelTests
     }
 
     [Fact]
-    public void The_snapshot_and_the_nickname_come_back_with_the_next_login()
+    public void TheSnapshotAndTheNicknameComeBackWithTheNextLogin()
     {
         AccountAnswers.Answer(model, Me, MsgHead.MsgIdC2SSetShortinfo, new SetShortInfoRequest { ShortInfo = new ShortInfo { Level = 4, WorldLevel = 2 } }.ToByteString());
         AccountAnswers.Answer(model, Me, MsgHead.MsgIdC2SSetNickname, new NickName { NickName_ = "Nia" }.ToByteString());
@@ -390,7 +390,7 @@ public sealed class AccountModelTests
     }
 
     [Fact]
-    public void An_unknown_account_gets_no_answer() =>
+    public void AnUnknownAccountGetsNoAnswer() =>
         Assert.Empty(AccountAnswers.Answer(model, 4242, MsgHead.MsgIdC2SRemoveCurse, ByteString.Empty));
 
     private string Snapshot() => model.Use(Me, a => string.Join("\n",

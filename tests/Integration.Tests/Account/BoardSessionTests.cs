@@ -8,17 +8,21 @@ namespace Integration.Tests.Account;
 public sealed class BoardSessionTests : AccountSession
 {
     [Fact]
-    public async Task TheLoginBringsTheAnnouncementsAndTheirPictureIsServedOverHttp()
+    public void TheLoginBringsTheAnnouncementsAndTheirPictureIsServedOverHttp()
     {
         StepUntil(() => NetProxy.noticeContent.Count > 0, "the announcements");
         Assert.Equal(5, NetProxy.noticeContent.Count);
         var picture = NetProxy.noticeContent.Select(n => System.Text.Json.JsonDocument.Parse(n).RootElement.GetProperty("picPath").GetString()).Single(p => p!.Length > 0)!;
         Assert.StartsWith(service.BaseUrl + "pictures/", picture, StringComparison.Ordinal);
 
+        // Synchronous requests: the host is stepped on this thread only (after an await the test could go on on another
+        // thread, where the host refuses to step).
         using var http = new HttpClient();
-        var bytes = await http.GetByteArrayAsync(new Uri(picture));
-        Assert.Equal((600, 300), Engine.PngImage.ReadSize(bytes));
-        var missing = await http.GetAsync(new Uri(service.BaseUrl + "pictures/../settings.json"));
+        using var found = http.Send(new HttpRequestMessage(HttpMethod.Get, new Uri(picture)));
+        using var body = new MemoryStream();
+        found.Content.ReadAsStream().CopyTo(body);
+        Assert.Equal((600, 300), Engine.PngImage.ReadSize(body.ToArray()));
+        using var missing = http.Send(new HttpRequestMessage(HttpMethod.Get, new Uri(service.BaseUrl + "pictures/../settings.json")));
         Assert.Equal(System.Net.HttpStatusCode.NotFound, missing.StatusCode);
 
         StepUntil(() => WindowManager.Instance!.HasWindow(WindowKey.BoardCastView), "the board opened after the town entry");

@@ -18,7 +18,7 @@ public sealed class BuildCatalogTests : IDisposable
     public void Dispose() => GameStatics.ResetAll();
 
     [Fact]
-    public void The_talent_caps_reset_prices_and_blessing_pools_are_the_tables_rows()
+    public void TheTalentCapsResetPricesAndBlessingPoolsAreTheTablesRows()
     {
         var catalog = BuildCatalog.Sample;
         Assert.Equal(TalentMainCFG.items.Values.ToDictionary(t => t.Id, t => t.MaxLevel), catalog.TalentCaps);

@@ -38,7 +38,7 @@ public sealed class BuildScreensTests : AccountSession
     private void Confirm(MsgHead answer) => Exchange(() => MakeSureView.lastOpened!.Value.Confirm!(), answer);
 
     [Fact]
-    public void A_talent_is_levelled_from_the_talent_window()
+    public void ATalentIsLevelledFromTheTalentWindow()
     {
         var view = Open<TalentTreeView>(WindowKey.TalentTreeView);
         var cell = view.talentTreeItems.First(c => c.Node.ActiveSelf && c._id == 1);
@@ -51,7 +51,7 @@ public sealed class BuildScreensTests : AccountSession
     }
 
     [Fact]
-    public void A_recipe_composed_and_equipped_in_the_loadout_is_the_spell_of_the_next_run()
+    public void ARecipeComposedAndEquippedInTheLoadoutIsTheSpellOfTheNextRun()
     {
         Energy(300);
         var book = Open<SkillView>(WindowKey.SkillView);
@@ -70,7 +70,7 @@ public sealed class BuildScreensTests : AccountSession
     }
 
     [Fact]
-    public void A_costume_is_exchanged_then_worn_from_the_wardrobe()
+    public void ACostumeIsExchangedThenWornFromTheWardrobe()
     {
         Energy(600);
         var wardrobe = Open<AvatarView>(WindowKey.AvatarView);
@@ -87,7 +87,7 @@ public sealed class BuildScreensTests : AccountSession
     }
 
     [Fact]
-    public void A_hero_is_unlocked_then_switched_to_from_its_statue()
+    public void AHeroIsUnlockedThenSwitchedToFromItsStatue()
     {
         var statue = Open<PlayerView>(WindowKey.PlayerView, "2");
         Exchange(statue.Unlock, MsgHead.MsgIdS2CUnlockrole);
@@ -99,7 +99,7 @@ public sealed class BuildScreensTests : AccountSession
     }
 
     [Fact]
-    public void A_blessing_is_taken_and_its_curse_lifted_at_the_canteen()
+    public void ABlessingIsTakenAndItsCurseLiftedAtTheCanteen()
     {
         var canteen = Open<FoodView>(WindowKey.FoodView);
         var normal = canteen.foodItems[0];
@@ -118,7 +118,7 @@ public sealed class BuildScreensTests : AccountSession
     }
 
     [Fact]
-    public void The_server_holds_the_blessing_and_the_ticket_change_to_their_rules()
+    public void TheServerHoldsTheBlessingAndTheTicketChangeToTheirRules()
     {
         // Two blessings at once, a curse on the advanced one, an ad past the count: refused.
         Exchange(() => NetSend.Bless(1, [1, 2], false), MsgHead.MsgIdS2CBless);

@@ -30,7 +30,7 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
-    public async Task The_version_file_is_a_json_array_of_entries_with_all_29_keys()
+    public async Task TheVersionFileIsAJsonArrayOfEntriesWithAll29Keys()
     {
         var text = await http.GetStringAsync(server.VersionFileUrl);
         var entries = Assert.IsType<JsonArray>(JsonNode.Parse(text));
@@ -48,7 +48,7 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
-    public async Task The_version_file_follows_run_time_changes_and_the_malformed_switch()
+    public async Task TheVersionFileFollowsRunTimeChangesAndTheMalformedSwitch()
     {
         server.Data.SetVersionValue(500, "latest_version", 501);
         server.Data.SetVersionValue(500, "open_ads", "2");
@@ -68,7 +68,7 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
-    public async Task Status_answers_follow_the_sequence_and_then_repeat_the_last()
+    public async Task StatusAnswersFollowTheSequenceAndThenRepeatTheLast()
     {
         server.Data.SetStatusSequence("1", "1", "0");
         server.Data.UseNotice("welcome");
@@ -94,7 +94,7 @@ public sealed class DevServerTests : IDisposable
     [InlineData(DevServerPaths.Status, "loopback-dev-2")]
     [InlineData(DevServerPaths.Login, null)]
     [InlineData(DevServerPaths.Login, "")]
-    public async Task Service_requests_without_the_fixed_header_are_refused(string service, string? headerValue)
+    public async Task ServiceRequestsWithoutTheFixedHeaderAreRefused(string service, string? headerValue)
     {
         var body = service == DevServerPaths.Status ? "get_status" : """{"Platform":7,"Acc":"p"}""";
         using var request = new HttpRequestMessage(HttpMethod.Post, server.ServiceBaseUrl + service) { Content = new StringContent(body) };
@@ -110,7 +110,7 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
-    public async Task The_log_has_every_request_line_but_never_the_header_value_or_a_token()
+    public async Task TheLogHasEveryRequestLineButNeverTheHeaderValueOrAToken()
     {
         await PostStatus();
         var login = await PostLogin("""{"Platform":7,"Acc":"player-1"}""");
@@ -125,7 +125,7 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
-    public async Task The_resource_list_and_files_are_served_under_the_resource_root_with_any_version_query()
+    public async Task TheResourceListAndFilesAreServedUnderTheResourceRootWithAnyVersionQuery()
     {
         var list = await http.GetStringAsync(server.ResourceBaseUrl + "LocalVersion.txt?1");
         Assert.Equal("VersionNumber|1\nnotes/welcome.txt|n1\nextra/sample.bytes|n1\n", list);
@@ -151,7 +151,7 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
-    public async Task A_login_answers_with_the_game_server_address_the_account_and_a_session_token()
+    public async Task ALoginAnswersWithTheGameServerAddressTheAccountAndASessionToken()
     {
         server.Data.GameServerPort = 4567;
 
@@ -188,7 +188,7 @@ public sealed class DevServerTests : IDisposable
     [InlineData("POST", "service/login", "not json", HttpStatusCode.BadRequest)]
     [InlineData("POST", "service/login", """{"Platform":7}""", HttpStatusCode.BadRequest)]
     [InlineData("POST", "service/login", """{"Platform":7,"Acc":""}""", HttpStatusCode.BadRequest)]
-    public async Task Wrong_methods_paths_and_bodies_get_clear_codes(string method, string path, string? body, HttpStatusCode expected)
+    public async Task WrongMethodsPathsAndBodiesGetClearCodes(string method, string path, string? body, HttpStatusCode expected)
     {
         using var request = new HttpRequestMessage(new HttpMethod(method), server.BaseUrl + path);
         request.Headers.TryAddWithoutValidation(server.ServiceHeaderName, server.ServiceHeaderValue);
@@ -202,7 +202,7 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
-    public async Task FailNext_answers_the_next_requests_of_a_route_with_the_error_code()
+    public async Task FailNextAnswersTheNextRequestsOfARouteWithTheErrorCode()
     {
         server.Data.FailNext(DevRoute.VersionFile, 2);
         var codes = new List<HttpStatusCode>();
@@ -216,7 +216,7 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
-    public async Task A_malformed_request_line_is_refused_and_the_connection_closed()
+    public async Task AMalformedRequestLineIsRefusedAndTheConnectionClosed()
     {
         using var socket = new TcpClient();
         await socket.ConnectAsync(IPAddress.Loopback, server.Port).WaitAsync(Bound);
@@ -229,7 +229,7 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
-    public async Task Stop_ends_open_connections_and_frees_the_port_and_the_server_starts_again()
+    public async Task StopEndsOpenConnectionsAndFreesThePortAndTheServerStartsAgain()
     {
         await http.GetStringAsync(server.VersionFileUrl); // leaves a kept-alive connection open
         var oldUrl = server.VersionFileUrl;
@@ -250,7 +250,7 @@ public sealed class DevServerTests : IDisposable
     [InlineData("service.json", "\"ServiceHeaderName\": \"X-Client-Check\"", "\"ServiceHeaderName\": \"Bad Name\"", "service.json: ServiceHeaderName")]
     [InlineData("resources/LocalVersion.txt", "VersionNumber|1\n", "", "LocalVersion.txt: there is no VersionNumber line")]
     [InlineData("resources/LocalVersion.txt", "notes/welcome.txt|n1", "notes/gone.txt|n1", "lists \"notes/gone.txt\"")]
-    public void Faults_in_the_sample_data_name_the_file_and_the_place(string file, string find, string replaceWith, string expected)
+    public void FaultsInTheSampleDataNameTheFileAndThePlace(string file, string find, string replaceWith, string expected)
     {
         var copy = Path.Combine(Path.GetTempPath(), "devserver-data-" + Guid.NewGuid().ToString("N"));
         try

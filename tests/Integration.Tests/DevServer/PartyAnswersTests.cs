@@ -36,7 +36,7 @@ public sealed class PartyAnswersTests : IDisposable
     private static UserInfo Loadout(uint claimed) => new() { UserId = claimed, RoleId = 1, NickName = "forged" };
 
     [Fact]
-    public void A_team_room_is_made_joined_left_kicked_from_and_matched_on_the_game_server_by_its_members_only()
+    public void ATeamRoomIsMadeJoinedLeftKickedFromAndMatchedOnTheGameServerByItsMembersOnly()
     {
         using var alice = RawPeer.LogIn(host, "alice");
         using var bob = RawPeer.LogIn(host, "bob");
@@ -90,7 +90,7 @@ public sealed class PartyAnswersTests : IDisposable
     }
 
     [Fact]
-    public void Invitations_reach_logged_in_players_of_rooms_the_inviter_is_in_and_admit_them_once()
+    public void InvitationsReachLoggedInPlayersOfRoomsTheInviterIsInAndAdmitThemOnce()
     {
         var rooms = host.Rooms!;
         using var alice = RawPeer.LogIn(host, "alice");
@@ -114,7 +114,7 @@ public sealed class PartyAnswersTests : IDisposable
     }
 
     [Fact]
-    public void Friends_are_added_and_removed_for_the_asking_account_and_the_status_answer_holds_both_lists()
+    public void FriendsAreAddedAndRemovedForTheAskingAccountAndTheStatusAnswerHoldsBothLists()
     {
         using var alice = RawPeer.LogIn(host, "alice");
         using var bob = RawPeer.LogIn(host, "bob");
@@ -144,7 +144,7 @@ public sealed class PartyAnswersTests : IDisposable
     }
 
     [Fact]
-    public void Honour_is_given_once_for_the_place_the_player_reported_in_a_matchmaking_match_and_the_room_server_pings()
+    public void HonourIsGivenOnceForThePlaceThePlayerReportedInAMatchmakingMatchAndTheRoomServerPings()
     {
         var rooms = host.Rooms!;
         using var alice = RawPeer.LogIn(host, "alice");

@@ -25,7 +25,7 @@ public sealed class RoomAdmissionTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void A_rejoin_is_admitted_by_the_users_own_login_answer_naming_his_match_and_only_once()
+    public void ARejoinIsAdmittedByTheUsersOwnLoginAnswerNamingHisMatchAndOnlyOnce()
     {
         var rooms = host.Rooms!;
         using var alice = RawPeer.LogIn(host, "alice");

@@ -56,8 +56,7 @@ internal sealed class MatchHero : ActorPlayer
     }
 }
 
-/// <summary>Replays a received frame stream through a fresh logic-frame driver after a reset of every static, as a
-/// second client would run it, and gives the run-state hash after every frame.</summary>
+/// <summary>The sample content for the match tests, and their replays through the client's own replay.</summary>
 internal static class MatchReplay
 {
     private static readonly Lazy<IReadOnlyList<KeyValuePair<string, byte[]>>> Tables = new(() => ContentBuild.BuildTables(ContentDir));
@@ -81,51 +80,25 @@ internal static class MatchReplay
         Assert.True(pass.Success, pass.ToString());
     }
 
-    /// <summary>The hashes of the run of <paramref name="me"/> in <paramref name="room"/> over the frames, in order.</summary>
-    public static List<(uint Frame, ulong Hash)> Run(GameInfo profile, uint me, RoomInfo room, IReadOnlyCollection<LockStepInfo> frames)
+    /// <summary>The sample content's rooms, as the client's map bundle holds them.</summary>
+    public static Bundle Rooms() => Bundle.LoadFromBytes(MapBundle.Value, "mapconfig");
+
+    /// <summary>Replays a stream's match through the client's own replay (global timers started, the rooms handed
+    /// over once the heroes' records stand) on the sample content's tables and rooms.</summary>
+    public static ReplayResult Run(RunStream stream, HashLog? log = null) => RunReplay.Match(stream, log, LoadTables, Rooms());
+
+    /// <summary>The stream of a player who recorded the frames by hand: its room and profile, its user id, the
+    /// privileged accounts, and each frame with the hash it is to reach.</summary>
+    public static RunStream StreamOf(uint me, RoomInfo room, GameInfo profile, IEnumerable<string> privileged, IReadOnlyList<LockStepInfo> frames, IReadOnlyList<(uint Frame, ulong Hash)> hashes)
     {
-        GameStatics.ResetAll();
-        var dataDir = Path.Combine(Path.GetTempPath(), "match-replay-" + Guid.NewGuid().ToString("N"));
-        try
+        var stream = new RunStream { UserId = me, Room = room.Clone(), Profile = profile.Clone() };
+        stream.Privileged.AddRange(privileged);
+        for (var i = 0; i < frames.Count; i++)
         {
-            using var host = new EngineHost(new HostOptions { PersistentDataPath = dataDir, RandomSeed = 5 });
-            LoadTables();
-            NetProxy.gameInfo = profile.Clone();
-            NetProxy.userId = me;
-            NetProxy.roomInfo = room.Clone();
-            var logic = new GameLogic(1);
-            GameData.gameLogic = logic;
-
-            // The match's map is built from the sample rooms once its heroes stand, as on the client, whose map bundle
-            // arrives on a later rendered frame (the logic waits for it).
-            var rooms = Bundle.LoadFromBytes(MapBundle.Value, "mapconfig");
-            Action<Bundle?>? mapArrives = null;
-            Game.Dungeon.MapManager.loadMapBundle = callback => mapArrives = callback;
-            var hashes = new List<(uint, ulong)>();
-            GameLogic.frameDone = frame => hashes.Add((frame, RunStateWriter.Compute()));
-
-            NetProxy.GameStart();
-            Assert.True(NetProxy.isMultPlayer);
-            MatchHero.SpawnAll();
-            mapArrives?.Invoke(rooms);
-            foreach (var frame in frames)
-            {
-                GameData.lockStepInfos[frame.Number] = frame.Clone();
-                GameLogic.gameLogicMaxFrame = Math.Max(GameLogic.gameLogicMaxFrame, frame.Number);
-            }
-
-            // Every frame is there, so one long rendered frame runs them all, as a client catching up would.
-            logic.UpdateLogic(frames.Count * logic.frameLen * 2, new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc), false);
-            return hashes;
+            stream.Frames.Add(new RunFrame(frames[i].Number, hashes[i].Hash, frames[i].Clone()));
         }
-        finally
-        {
-            GameStatics.ResetAll();
-            if (Directory.Exists(dataDir))
-            {
-                Directory.Delete(dataDir, recursive: true);
-            }
-        }
+
+        return stream;
     }
 
     internal static string ContentDir

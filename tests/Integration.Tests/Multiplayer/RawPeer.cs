@@ -130,6 +130,23 @@ internal sealed class RawPeer : IDisposable
 
     public void Command(LockStepType type, params int[] paras) => Room.Command(RoomTestClient.Cmd(type, paras));
 
+    private readonly System.Diagnostics.Stopwatch sinceBeat = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>A heart beat on the game and room connections once five seconds of wall time have passed since the
+    /// last: the servers close a connection quiet for longer than their idle limit. The answers are not read (the
+    /// game connection's are skipped by the next expectation, the room connection's stay in its buffer).</summary>
+    public void KeepAlive()
+    {
+        if (sinceBeat.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            return;
+        }
+
+        sinceBeat.Restart();
+        SendGame(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest { Pong = HeartBeatType.ToServer });
+        room?.Send(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest { Pong = HeartBeatType.ToServer });
+    }
+
     public void Dispose()
     {
         room?.Dispose();

@@ -51,7 +51,7 @@ public sealed class RoomRoadTests : SteppedClientRun
     }
 
     [Fact]
-    public void A_match_runs_from_its_room_to_its_end_through_a_lost_frame_a_state_report_and_a_rejoin()
+    public void AMatchRunsFromItsRoomToItsEndThroughALostFrameAStateReportAndARejoin()
     {
         var me = NetProxy.userId;
         using var bob = RawPeer.LogIn(Service, "road-player-b");
@@ -104,7 +104,7 @@ public sealed class RoomRoadTests : SteppedClientRun
     }
 
     [Fact]
-    public void A_kick_a_leave_a_matchmaking_given_up_for_a_new_room_and_a_team_room()
+    public void AKickALeaveAMatchmakingGivenUpForANewRoomAndATeamRoom()
     {
         var me = NetProxy.userId;
         using var bob = RawPeer.LogIn(Service, "road-player-b");

@@ -59,7 +59,7 @@ public sealed class RoomScreenRunTests : SteppedClientRun
     }
 
     [Fact]
-    public void An_invitation_accepted_from_a_run_and_one_more_game_lead_to_waiting_rooms_that_the_town_leaves_open()
+    public void AnInvitationAcceptedFromARunAndOneMoreGameLeadToWaitingRoomsThatTheTownLeavesOpen()
     {
         var me = NetProxy.userId;
         using var bob = RawPeer.LogIn(Service, "screens-player-b");
@@ -96,7 +96,7 @@ public sealed class RoomScreenRunTests : SteppedClientRun
     }
 
     [Fact]
-    public void Two_players_meet_by_invitation_in_a_private_arena_room_and_play_it_to_the_winners_banner()
+    public void TwoPlayersMeetByInvitationInAPrivateArenaRoomAndPlayItToTheWinnersBanner()
     {
         var me = NetProxy.userId;
         using var bob = RawPeer.LogIn(Service, "screens-player-c");
@@ -140,7 +140,7 @@ public sealed class RoomScreenRunTests : SteppedClientRun
     }
 
     [Fact]
-    public void Two_players_who_each_start_alone_in_an_arena_room_are_matched_into_a_system_room_and_earn_honour()
+    public void TwoPlayersWhoEachStartAloneInAnArenaRoomAreMatchedIntoASystemRoomAndEarnHonour()
     {
         using var bob = RawPeer.LogIn(Service, "screens-player-d");
         Windows.OpenWindow(WindowKey.MultRoomView);

@@ -68,6 +68,7 @@ public abstract class SteppedClientRun : IDisposable
         if (!disposed)
         {
             disposed = true;
+            OnDispose();
             Host.Dispose();
             Service.Dispose();
             log.Dispose();
@@ -75,6 +76,11 @@ public abstract class SteppedClientRun : IDisposable
 
         GameStatics.ResetAll();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Runs once, before the host and the servers go.</summary>
+    protected virtual void OnDispose()
+    {
     }
 
     /// <summary>Every message the client receives, on the socket threads' behalf: the dispatcher unless overridden.</summary>
@@ -97,12 +103,40 @@ public abstract class SteppedClientRun : IDisposable
             }
 
             BeforeStep();
+            KeepAlive();
             Host.Step();
             Clock.Advance(FrameTime);
             if (!condition())
             {
                 Thread.Sleep(1);
             }
+        }
+    }
+
+    /// <summary>Wall time between the heart beats the stepped client sends itself: the servers close a connection
+    /// that is quiet for longer than their idle limit, which a long match passes in wall time.</summary>
+    private static readonly TimeSpan BeatEvery = TimeSpan.FromSeconds(5);
+
+    private readonly System.Diagnostics.Stopwatch sinceBeat = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>A heart beat on each logged-in connection once <see cref="BeatEvery"/> of wall time has passed; sent
+    /// from the stepping thread, as the heart-beat thread (paced by the manual clock's ten-second marks) sends none.</summary>
+    protected void KeepAlive()
+    {
+        if (sinceBeat.Elapsed < BeatEvery)
+        {
+            return;
+        }
+
+        sinceBeat.Restart();
+        if (NetManager.canTcp1HeartBeat)
+        {
+            NetSend.Tcp1HeartBeat();
+        }
+
+        if (NetManager.canTcp2HeartBeat)
+        {
+            NetSend.Tcp2HeartBeat();
         }
     }
 

@@ -89,7 +89,7 @@ public sealed class NetLoopbackTests : IDisposable
     private int Answers(MsgHead id) => dispatched.Count(d => d.Id == id);
 
     [Fact]
-    public void Sign_in_login_heart_beat_and_reconnect_after_a_game_server_restart()
+    public void SignInLoginHeartBeatAndReconnectAfterAGameServerRestart()
     {
         StepUntil(() => Answers(MsgHead.MsgIdS2CLogin) == 1, "the login answer");
         var answer = LoginResponse.Parser.ParseFrom(dispatched.First(d => d.Id == MsgHead.MsgIdS2CLogin).Body);
@@ -129,7 +129,7 @@ public sealed class NetLoopbackTests : IDisposable
     }
 
     [Fact]
-    public void A_game_server_flood_closes_the_connection_at_its_bound_and_the_session_logs_in_again()
+    public void AGameServerFloodClosesTheConnectionAtItsBoundAndTheSessionLogsInAgain()
     {
         const long Bound = 256 * 1024;
         SocketTcpClient.IntakeBound = Bound;
@@ -159,7 +159,7 @@ public sealed class NetLoopbackTests : IDisposable
     }
 
     [Fact]
-    public void A_login_with_a_stale_token_is_refused_by_the_game_server()
+    public void ALoginWithAStaleTokenIsRefusedByTheGameServer()
     {
         using var client = new System.Net.Sockets.TcpClient("127.0.0.1", game.Port);
         var stream = client.GetStream();

@@ -12,7 +12,7 @@ namespace Integration.Tests.Room;
 public sealed class FrameRelayTests : RoomTestBase
 {
     [Fact]
-    public void Members_receive_identical_frames_in_order_empty_ones_included_each_command_under_its_senders_id()
+    public void MembersReceiveIdenticalFramesInOrderEmptyOnesIncludedEachCommandUnderItsSendersId()
     {
         var (alice, bob, _) = StartedMatch();
         var taken = Server.Counters.Accepted;
@@ -45,7 +45,7 @@ public sealed class FrameRelayTests : RoomTestBase
     }
 
     [Fact]
-    public void A_re_request_answers_with_the_frames_from_the_one_asked_and_a_frame_not_formed_yet_gets_no_answer()
+    public void AReRequestAnswersWithTheFramesFromTheOneAskedAndAFrameNotFormedYetGetsNoAnswer()
     {
         var (alice, bob, _) = StartedMatch();
         var taken = Server.Counters.Accepted;
@@ -68,7 +68,7 @@ public sealed class FrameRelayTests : RoomTestBase
     }
 
     [Fact]
-    public void Datagrams_from_an_unknown_endpoint_or_with_another_members_key_are_ignored()
+    public void DatagramsFromAnUnknownEndpointOrWithAnotherMembersKeyAreIgnored()
     {
         var (alice, bob, _) = StartedMatch();
         using var intruder = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
@@ -110,7 +110,7 @@ public sealed class FrameRelayTests : RoomTestBase
 
     [Theory]
     [MemberData(nameof(BadDatagrams))]
-    public void A_short_or_malformed_datagram_is_dropped_and_the_relay_goes_on(string kind, byte[] datagram)
+    public void AShortOrMalformedDatagramIsDroppedAndTheRelayGoesOn(string kind, byte[] datagram)
     {
         var (alice, bob, _) = StartedMatch();
         var before = Server.Counters;
@@ -129,7 +129,7 @@ public sealed class FrameRelayTests : RoomTestBase
     }
 
     [Fact]
-    public void A_player_who_loses_his_connection_is_reported_offline_and_rejoins_with_the_frames_he_missed()
+    public void APlayerWhoLosesHisConnectionIsReportedOfflineAndRejoinsWithTheFramesHeMissed()
     {
         var (alice, bob, roomId) = StartedMatch();
         Server.Tick();
@@ -161,7 +161,7 @@ public sealed class FrameRelayTests : RoomTestBase
     }
 
     [Fact]
-    public void A_player_who_leaves_is_announced_and_removed_and_the_match_ends_a_linger_after_the_rest_report()
+    public void APlayerWhoLeavesIsAnnouncedAndRemovedAndTheMatchEndsALingerAfterTheRestReport()
     {
         StartServer(new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, ResultLinger = TimeSpan.FromMilliseconds(90), Log = Log });
         var (alice, bob, roomId) = StartedMatch();
@@ -197,7 +197,7 @@ public sealed class FrameRelayTests : RoomTestBase
     }
 
     [Fact]
-    public void State_reports_are_asked_ahead_and_a_frame_where_they_differ_is_marked()
+    public void StateReportsAreAskedAheadAndAFrameWhereTheyDifferIsMarked()
     {
         StartServer(new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, SnapshotInterval = 2, Log = Log });
         var (alice, bob, roomId) = StartedMatch();
@@ -230,7 +230,7 @@ public sealed class FrameRelayTests : RoomTestBase
     }
 
     [Fact]
-    public void The_timer_thread_forms_consecutive_frames_on_its_own_and_ends_with_the_server()
+    public void TheTimerThreadFormsConsecutiveFramesOnItsOwnAndEndsWithTheServer()
     {
         var server = StartServer(new RoomServerOptions { FrameLength = TimeSpan.FromMilliseconds(10), StartCountdown = TimeSpan.Zero, Log = Log });
         var roomId = server.CreateRoom(RoomMode.Chicken, true, Alice).Room!.RoomId;

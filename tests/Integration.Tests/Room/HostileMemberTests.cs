@@ -15,7 +15,7 @@ public sealed class HostileMemberTests : RoomTestBase
     private static LockInfo Bulky() => Cmd(LockStepType.C2CfaceToFace, [.. Enumerable.Range(200_000_000, 20)]);
 
     [Fact]
-    public void A_flooding_member_gets_only_his_share_of_each_frame_the_excess_is_dropped_with_one_counted_line()
+    public void AFloodingMemberGetsOnlyHisShareOfEachFrameTheExcessIsDroppedWithOneCountedLine()
     {
         var (alice, bob, _) = StartedMatch();
         for (var i = 0; i < 300; i++)
@@ -83,7 +83,7 @@ public sealed class HostileMemberTests : RoomTestBase
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_join_naming_a_member_needs_an_admission_of_its_own_so_a_fresh_connection_cannot_take_his_seat(bool running)
+    public void AJoinNamingAMemberNeedsAnAdmissionOfItsOwnSoAFreshConnectionCannotTakeHisSeat(bool running)
     {
         RoomTestClient alice;
         uint roomId;
@@ -122,7 +122,7 @@ public sealed class HostileMemberTests : RoomTestBase
     }
 
     [Fact]
-    public void Re_requests_beyond_a_members_share_go_unanswered_with_a_counted_line_until_the_next_second()
+    public void ReRequestsBeyondAMembersShareGoUnansweredWithACountedLineUntilTheNextSecond()
     {
         var (_, bob, _) = StartedMatch();
         Server.Tick(3);
@@ -148,7 +148,7 @@ public sealed class HostileMemberTests : RoomTestBase
     }
 
     [Fact]
-    public void A_connection_that_never_joins_writes_a_bounded_log_and_is_closed_when_its_join_time_is_up()
+    public void AConnectionThatNeverJoinsWritesABoundedLogAndIsClosedWhenItsJoinTimeIsUp()
     {
         StartServer(new RoomServerOptions { ManualClock = true, FrameLength = TimeSpan.FromSeconds(1), JoinTimeout = TimeSpan.FromSeconds(3), Log = Log });
         var roomId = Server.CreateRoom(RoomMode.Story, true, Alice).Room!.RoomId;
@@ -175,7 +175,7 @@ public sealed class HostileMemberTests : RoomTestBase
     }
 
     [Fact]
-    public void A_connection_is_closed_once_what_it_has_not_taken_passes_the_byte_bound()
+    public void AConnectionIsClosedOnceWhatItHasNotTakenPassesTheByteBound()
     {
         using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();

@@ -9,7 +9,7 @@ namespace Integration.Tests.Room;
 public sealed class RoomJoinTests : RoomTestBase
 {
     [Fact]
-    public void The_game_server_gets_loopback_rooms_with_their_code_seed_and_owner_and_bad_requests_are_refused()
+    public void TheGameServerGetsLoopbackRoomsWithTheirCodeSeedAndOwnerAndBadRequestsAreRefused()
     {
         var grant = Server.CreateRoom(RoomMode.Share, true, Alice);
 
@@ -54,7 +54,7 @@ public sealed class RoomJoinTests : RoomTestBase
     [InlineData(Refusal.MatchStarted, ErrorCode.EcJoinRoomFailed)]
     [InlineData(Refusal.SecondJoinOnOneConnection, ErrorCode.EcRepeatJoinRoom)]
     [InlineData(Refusal.LoadoutTooLarge, ErrorCode.EcJoinRoomFailed)]
-    public void A_join_is_refused_unless_the_game_server_admitted_the_user_and_vouches_for_his_session(Refusal refusal, ErrorCode expected)
+    public void AJoinIsRefusedUnlessTheGameServerAdmittedTheUserAndVouchesForHisSession(Refusal refusal, ErrorCode expected)
     {
         var roomId = Server.CreateRoom(RoomMode.Story, true, Alice).Room!.RoomId;
         var alice = Client(Alice);
@@ -96,7 +96,7 @@ public sealed class RoomJoinTests : RoomTestBase
     }
 
     [Fact]
-    public void A_member_enters_under_the_id_his_join_was_checked_with_and_the_others_are_told()
+    public void AMemberEntersUnderTheIdHisJoinWasCheckedWithAndTheOthersAreTold()
     {
         var roomId = Server.CreateRoom(RoomMode.Score, true, Alice).Room!.RoomId;
         Server.Admit(roomId, Bob);
@@ -129,7 +129,7 @@ public sealed class RoomJoinTests : RoomTestBase
     }
 
     [Fact]
-    public void Only_the_host_kicks_and_a_kicked_member_hears_it_leaves_and_may_not_come_back()
+    public void OnlyTheHostKicksAndAKickedMemberHearsItLeavesAndMayNotComeBack()
     {
         var roomId = Server.CreateRoom(RoomMode.Story, true, Alice).Room!.RoomId;
         Server.Admit(roomId, Bob);
@@ -157,7 +157,7 @@ public sealed class RoomJoinTests : RoomTestBase
     }
 
     [Fact]
-    public void When_the_host_leaves_everyone_hears_it_the_next_member_hosts_and_the_last_one_out_closes_the_room()
+    public void WhenTheHostLeavesEveryoneHearsItTheNextMemberHostsAndTheLastOneOutClosesTheRoom()
     {
         var roomId = Server.CreateRoom(RoomMode.Chicken, true, Alice).Room!.RoomId;
         Server.Admit(roomId, Bob);
@@ -180,7 +180,7 @@ public sealed class RoomJoinTests : RoomTestBase
     }
 
     [Fact]
-    public void The_hosts_start_is_announced_then_given_after_the_countdown_in_relay_steps_and_frames_follow()
+    public void TheHostsStartIsAnnouncedThenGivenAfterTheCountdownInRelayStepsAndFramesFollow()
     {
         StartServer(new RoomServerOptions { ManualClock = true, FrameLength = TimeSpan.FromSeconds(1), StartCountdown = TimeSpan.FromSeconds(3), Log = Log });
         var grant = Server.CreateRoom(RoomMode.Story, true, Alice);
@@ -219,7 +219,7 @@ public sealed class RoomJoinTests : RoomTestBase
     }
 
     [Fact]
-    public void Matchmaking_fills_a_system_room_which_starts_when_full_or_when_its_fill_wait_ends()
+    public void MatchmakingFillsASystemRoomWhichStartsWhenFullOrWhenItsFillWaitEnds()
     {
         StartServer(new RoomServerOptions { ManualClock = true, FrameLength = TimeSpan.FromSeconds(1), StartCountdown = TimeSpan.Zero, SystemRoomFillWait = TimeSpan.FromSeconds(2), Log = Log });
         uint[] users = [11, 12, 13, 14, 15, 16];
@@ -266,7 +266,7 @@ public sealed class RoomJoinTests : RoomTestBase
     }
 
     [Fact]
-    public void Heart_beats_and_pings_are_answered_and_stray_or_broken_packets_leave_the_connection_working()
+    public void HeartBeatsAndPingsAreAnsweredAndStrayOrBrokenPacketsLeaveTheConnectionWorking()
     {
         var client = Client(Alice);
 

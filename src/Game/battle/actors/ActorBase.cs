@@ -360,11 +360,11 @@ public partial class ActorBase : BaseObject
 
         if (data.actorType is ActorType.Boss or ActorType.MiniBoss)
         {
-            EventSystem.DispatchEvent(EventType.UpdateBossHp, new object[] { false, data.currHp, data.maxHp });
+            EventSystem.DispatchEvent(EventType.UpdateBossHp, new BossHpData(false, data.currHp, data.maxHp));
         }
         else if (data.actorType == ActorType.Boss2)
         {
-            EventSystem.DispatchEvent(EventType.UpdateBoss2Hp, new object[] { false, data.currHp, data.maxHp });
+            EventSystem.DispatchEvent(EventType.UpdateBoss2Hp, new BossHpData(false, data.currHp, data.maxHp));
         }
     }
 

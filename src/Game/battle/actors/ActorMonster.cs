@@ -159,7 +159,7 @@ public partial class ActorMonster : ActorBase
 
         var reach = Reach(battleData.cfgVo?.FindRange ?? 0);
         var best = FarAway;
-        foreach (var enemy in BattleUtil.GetEnemys(this))
+        foreach (var enemy in BattleUtil.Enemies(this))
         {
             var enemyData = enemy.battleData;
             if (enemyData.isDead || enemyData.isImmune || enemyData.isHiding)
@@ -295,7 +295,7 @@ public partial class ActorMonster : ActorBase
             return;
         }
 
-        moveTime = Now + SRandom.Range(Fix64.One, (Fix64)1.1);
+        moveTime = Now + SRandom.Range(Fix64.One, Fix64.FromDouble(1.1));
         movement.MoveTo(MapManager.GetPos(MapManager.FindGridByRange(logicPosition, maxRange, minRange)));
     }
 

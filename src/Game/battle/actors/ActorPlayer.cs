@@ -16,16 +16,16 @@ namespace Game.Battle;
 public partial class ActorPlayer : ActorBase
 {
     /// <summary>Share of the old direction kept when a new one is given on ice (the double 0.96).</summary>
-    public static readonly Fix64 IceTurnKeep = 0.96;
+    public static readonly Fix64 IceTurnKeep = Fix64.FromDouble(0.96);
 
     /// <summary>Share of the direction lost each frame while sliding on ice (the double 0.02).</summary>
-    public static readonly Fix64 IceSlideLoss = 0.02;
+    public static readonly Fix64 IceSlideLoss = Fix64.FromDouble(0.02);
 
     /// <summary>The stick's full deflection (the double 80).</summary>
-    public static readonly Fix64 FullDeflection = 80.0;
+    public static readonly Fix64 FullDeflection = Fix64.FromDouble(80.0);
 
     /// <summary>World units per frame at full deflection and speed 1 (the double 0.035).</summary>
-    public static readonly Fix64 WalkStep = 0.035;
+    public static readonly Fix64 WalkStep = Fix64.FromDouble(0.035);
 
     /// <summary>Factor from the attack stick to the aim command.</summary>
     public const float AimScale = 0.027f;
@@ -543,7 +543,7 @@ public partial class ActorPlayer : ActorBase
         if (IsLocalPlayer)
         {
             var text = LanguageManager.GetText("210244").Replace("{0}", (needed - monsterSoulNum).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-            EventSystem.DispatchEvent(EventType.GhostTip, new object[] { true, text });
+            EventSystem.DispatchEvent(EventType.GhostTip, new GhostTipData(true, text));
         }
     }
 
@@ -653,7 +653,7 @@ public partial class ActorPlayer : ActorBase
     {
         attackState = false;
         SkillManager.ShowEffect("com_WrongSpell", logicPosition, 2);
-        EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { LanguageManager.GetText(textId), ShowMsgColorType.Normal });
+        EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText(textId)));
     }
 
     private void ShowCharge(SkillLevelVo row)
@@ -729,7 +729,7 @@ public partial class ActorPlayer : ActorBase
     {
         EventSystem.DispatchEvent(EventType.UpdateMoney);
         BattleNumbers.Audio?.Play(AudioManager.GetAudioName(2008));
-        EventSystem.DispatchEvent(EventType.ShowMoneyMsg, new object[] { text, color });
+        EventSystem.DispatchEvent(EventType.ShowMoneyMsg, new ShowMsgData(text, color));
     }
 
     /// <summary>A death in the survival ring: the place, the result check and the local reports.</summary>

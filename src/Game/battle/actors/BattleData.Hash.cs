@@ -2,7 +2,10 @@ namespace Game.Battle;
 
 // The record's part of the run-state hash: every field the simulation reads, in declaration order. Drawing and
 // local-device state stays out: texts, the local blessing list, the hero's element selection and the spell it
-// resolves to (made on the owning device only), the row objects (their ids stand for them).
+// resolves to (made on the owning device only), the row objects (their ids stand for them). So do the fields that
+// each device keeps for its own player only: the kill lists (counted into the local record), the survival clock
+// (started and added up on the local record), the world-boss chance and the package-room mark (raised on the local
+// record; the run section hashes the local record's values, which every peer reads alike).
 public sealed partial class BattleData
 {
     public void WriteLogicState(RunStateWriter writer)
@@ -29,9 +32,6 @@ public sealed partial class BattleData
         writer.Add("goldCoin", goldCoin);
         writer.Add("goldCoinTotal", goldCoinTotal);
         writer.Add("elementEnergy", elementEnergy);
-        writer.Add("surviveStartTime", surviveStartTime);
-        writer.Add("surviveTotalTime", surviveTotalTime);
-        writer.Add("worldBossAppearRate", worldBossAppearRate);
         writer.Add("currHp", currHp);
         writer.Add("maxHp", maxHp);
         writer.Add("currSpValue", currSpValue);
@@ -65,18 +65,6 @@ public sealed partial class BattleData
         writer.Add("reviveByFree", reviveByFree);
         writer.Add("blackShopCount", blackShopCount);
         writer.Add("altarShopCount", altarShopCount);
-        writer.Add("monsterKills", monsterKills.Count);
-        foreach (var kill in monsterKills)
-        {
-            writer.Add("kill", ((long)kill.ActorId << 32) | kill.KillNum);
-        }
-
-        writer.Add("monsterKillsLevel", monsterKillsLevel.Count);
-        foreach (var kill in monsterKillsLevel)
-        {
-            writer.Add("kill", ((long)kill.ActorId << 32) | kill.KillNum);
-        }
-
         writer.Add("cumulationDamage", cumulationDamage);
         writer.Add("reviveTime", reviveTime);
         writer.Add("damageAdd", damageAdd);
@@ -89,7 +77,6 @@ public sealed partial class BattleData
         writer.Add("level", level);
         writer.Add("damageRate", damageRate);
         writer.Add("addHpRate", addHpRate);
-        writer.Add("isPackageRoom", isPackageRoom);
         if (actorBase is not ActorPlayer)
         {
             // A hero's chosen spell is the local selection (its device only); a monster's is its own choice.

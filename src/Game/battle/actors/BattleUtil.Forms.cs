@@ -25,7 +25,7 @@ public static partial class BattleUtil
         {
             BattleNumbers.Windows?.CloseWindow(WindowKey.LevelResultView);
             var text = LanguageManager.GetText("210244").Replace("{0}", BattleNumbers.Parameter("36"), StringComparison.Ordinal);
-            EventSystem.DispatchEvent(EventType.GhostTip, new object[] { true, text });
+            EventSystem.DispatchEvent(EventType.GhostTip, new GhostTipData(true, text));
         }
     }
 
@@ -51,7 +51,7 @@ public static partial class BattleUtil
         actorPlayer.battleData.sceneEventType = SceneEventType.None;
         EventSystem.DispatchEvent(EventType.ActionEvent, SceneEventType.None);
         var icons = actorVo.ParameterValue.Split('|');
-        EventSystem.DispatchEvent(EventType.SwitchSkillBtn, new object[] { true, 1, icons[0], icons.Length > 1 ? icons[1] : "" });
+        EventSystem.DispatchEvent(EventType.SwitchSkillBtn, new SwitchSkillBtnData(true, 1, icons[0], icons.Length > 1 ? icons[1] : ""));
     }
 
     /// <summary>A ghost comes back to life in its costume.</summary>
@@ -77,7 +77,7 @@ public static partial class BattleUtil
         VisualFactory.SwapBody(actorPlayer, actorPlayer.battleData.dressVo?.ResName ?? "", true);
         if (actorPlayer.IsLocalPlayer)
         {
-            EventSystem.DispatchEvent(EventType.SwitchSkillBtn, new object[] { false });
+            EventSystem.DispatchEvent(EventType.SwitchSkillBtn, SwitchSkillBtnData.Off);
         }
     }
 }

@@ -9,10 +9,10 @@ namespace Game.Battle;
 public sealed class Movement
 {
     /// <summary>Reach at which a waypoint counts as reached (single precision 0.05).</summary>
-    public static readonly Fix64 ArriveDistance = 0.05f;
+    public static readonly Fix64 ArriveDistance = Fix64.FromSingle(0.05f);
 
     /// <summary>World units per frame at speed 1 and a row speed of 1000 (single precision 0.025).</summary>
-    public static readonly Fix64 StepLength = 0.025f;
+    public static readonly Fix64 StepLength = Fix64.FromSingle(0.025f);
 
     public bool arrive = true;
     public FixVector2 targetPos;

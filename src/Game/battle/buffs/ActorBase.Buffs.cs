@@ -138,8 +138,10 @@ public partial class ActorBase
 
     /// <summary>Removes one active buff by id and runs its end; the control cooldown of its group starts.</summary>
     /// <remarks>The local hero's blessings that granted this buff are dropped only when the local hero is the one
-    /// losing it: the blessing list is this device's own and stays outside the state peers compare. The blessing icons
-    /// are told to redraw every time, also when the actor has no such buff.</remarks>
+    /// losing it: another actor holding the same buff (a team-mate with the same blessing, dying) must not take the
+    /// blessing from this hero's run, which the run snapshot saves. The blessing list is this device's own and stays
+    /// outside the state peers compare. The blessing icons are told to redraw every time, also when the actor has no
+    /// such buff.</remarks>
     public void DeleteBuff(uint buffId)
     {
         var local = GameData.battleData;

@@ -14,10 +14,10 @@ namespace Game.Battle;
 public sealed partial class BuffDataVo : BaseObject
 {
     /// <summary>The footprint spacing: a move of more than the single-precision 0.15 (raw 644245120).</summary>
-    internal static readonly Fix64 FootprintStep = 0.15f;
+    internal static readonly Fix64 FootprintStep = Fix64.FromSingle(0.15f);
 
     /// <summary>The footprint pace: at most one every single-precision 0.05 s (raw 214748368).</summary>
-    internal static readonly Fix64 FootprintPace = 0.05f;
+    internal static readonly Fix64 FootprintPace = Fix64.FromSingle(0.05f);
 
     private static readonly Fix64 ScareMin = 1;
     private static readonly Fix64 ScareMax = 2;

@@ -81,18 +81,54 @@ public static partial class BattleUtil
             return [];
         }
 
-        var list = DamageList(caster, skillLevelVo);
-
-        // From the back, so a removal shifts no entry still to be visited; an actor at exactly the range stays.
-        for (var i = list.Count - 1; i >= 0; i--)
+        // One pass in table order, keeping what the skill may damage and what lies within the range (an actor at
+        // exactly the range stays): the list holds only the actors hit, not the whole room.
+        var list = new List<ActorBase>();
+        var room = caster.battleData.mapRoom;
+        if (room == null)
         {
-            if (FixVector2.Distance(list[i].logicPosition, targetPos) > range)
+            return list;
+        }
+
+        foreach (var camp in room.allUnits)
+        {
+            var units = camp.Value;
+            for (var i = 0; i < units.Count; i++)
             {
-                list.RemoveAt(i);
+                var unit = units[i];
+                if (CanDamage(caster, unit, skillLevelVo) && WithinRange(unit.logicPosition, targetPos, range))
+                {
+                    list.Add(unit);
+                }
             }
         }
 
         return list;
+    }
+
+    // Offsets below this have squares whose sum the fixed-point product holds without wrapping.
+    private static readonly Fix64 ExactOffset = 32768;
+
+    /// <summary>Whether the distance between the points is at most the range, as <see cref="FixVector2.Distance(FixVector2, FixVector2)"/>
+    /// compares it.</summary>
+    /// <remarks>An offset along one axis more than one unit past the range is decided without the root: the distance is
+    /// at least that offset less the products' and the root's rounding (far below one unit) while the squares cannot
+    /// wrap (and the range plus one cannot). Every other case takes the root, so each answer is the one the distance
+    /// gives.</remarks>
+    private static bool WithinRange(FixVector2 a, FixVector2 b, Fix64 range)
+    {
+        var dx = Fix64.Abs(a.x - b.x);
+        var dy = Fix64.Abs(a.y - b.y);
+        if (dx < ExactOffset && dy < ExactOffset && range > Fix64.Zero && range < ExactOffset)
+        {
+            var clear = range + Fix64.One;
+            if (dx > clear || dy > clear)
+            {
+                return false;
+            }
+        }
+
+        return FixVector2.Distance(a, b) <= range;
     }
 
     /// <summary>Every actor of the room outside the actor's camp; a confused actor gets every camp, its own (and
@@ -127,6 +163,11 @@ public static partial class BattleUtil
         return [.. room.allUnits[actorBase.battleData.campType]];
     }
 
+    /// <summary>The living actors of the caster's camp in its room strictly nearer than <paramref name="range"/> to
+    /// the caster, in camp-list order; the caster, at distance 0, is one of them while it lives.</summary>
+    public static List<ActorBase> FindFriends(ActorBase caster, Fix64 range) =>
+        GetFriends(caster).FindAll(a => !a.battleData.isDead && FixVector2.Distance(caster.logicPosition, a.logicPosition) < range);
+
     /// <summary>Every actor of the room, all camps, in table order.</summary>
     public static List<ActorBase> GetAllUnits(MapRoom mapRoom)
     {
@@ -145,7 +186,7 @@ public static partial class BattleUtil
     {
         var best = FindEnemyLimit;
         ActorBase? result = null;
-        foreach (var actor in GetEnemys(caster))
+        foreach (var actor in Enemies(caster))
         {
             if (actor.battleData.isDead || actor.battleData.isImmune || actor == exActor)
             {

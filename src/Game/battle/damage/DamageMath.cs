@@ -8,13 +8,13 @@ namespace Game.Battle;
 public static class DamageMath
 {
     /// <summary>Knock-back step per logic frame in grid cells: the double 0.15 (raw 644245094).</summary>
-    public static readonly Fix64 HitBackStep = 0.15;
+    public static readonly Fix64 HitBackStep = Fix64.FromDouble(0.15);
 
     /// <summary>How far past the edge a falling actor slides: the single-precision 0.1 (raw 429496736).</summary>
-    public static readonly Fix64 DropSlide = 0.1f;
+    public static readonly Fix64 DropSlide = Fix64.FromSingle(0.1f);
 
     /// <summary>Length of a knock-back: the double 0.2 s (raw 858993459).</summary>
-    public static readonly Fix64 HitBackTime = 0.2;
+    public static readonly Fix64 HitBackTime = Fix64.FromDouble(0.2);
 
     /// <summary>How long a fall lasts, in logic seconds.</summary>
     public static readonly Fix64 FallTime = 1;

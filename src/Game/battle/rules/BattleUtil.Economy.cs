@@ -167,5 +167,5 @@ public static partial class BattleUtil
     public static bool IsChasingFrame() => NetProxy.isMultPlayer && GameLogic.gameLogicFrame < NetProxy.endNumber;
 
     private static void ShowMsg(string textId) =>
-        EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { LanguageManager.GetText(textId), ShowMsgColorType.Normal });
+        EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText(textId)));
 }

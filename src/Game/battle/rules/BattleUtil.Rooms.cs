@@ -7,7 +7,7 @@ namespace Game.Battle;
 public static partial class BattleUtil
 {
     /// <summary>The delay of a teleport's arrival: the double 0.3.</summary>
-    public static readonly Fix64 TeleportDelay = 0.3;
+    public static readonly Fix64 TeleportDelay = Fix64.FromDouble(0.3);
 
     private static readonly Fix64 EffectSeconds = 2;
 

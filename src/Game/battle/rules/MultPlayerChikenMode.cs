@@ -136,7 +136,9 @@ public sealed class MultPlayerChikenMode : BaseObject
 
                 var pos = new FixVector2((i + Fix64.Half + room.offsetX) * MapManager.textSize, (j + Fix64.Half + room.offsetY) * MapManager.textSize);
                 SkillManager.ShowEffect("com_PoisonMP", pos, 2);
+                #pragma warning disable RS0030 // the poison ring's look varies by the engine's random numbers; nothing simulated reads it
                 var variant = (Engine.EngineHost.Current?.Random.Next(1, 3) ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                #pragma warning restore RS0030
                 SkillManager.ShowEffect("MP_poison" + variant, pos, 100000);
             }
         }

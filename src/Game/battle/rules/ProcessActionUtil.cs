@@ -16,7 +16,7 @@ namespace Game.Battle;
 public static class ProcessActionUtil
 {
     /// <summary>How far past its margin an object's offer reaches: the single-precision 0.1.</summary>
-    public static readonly Fix64 Reach = 0.1f;
+    public static readonly Fix64 Reach = Fix64.FromSingle(0.1f);
 
     /// <summary>The elements a hero carries at most.</summary>
     public const int MaxElements = 3;
@@ -24,7 +24,7 @@ public static class ProcessActionUtil
     /// <summary>Item ids of element drops are this plus the element.</summary>
     public const uint ElementItemBase = 20000;
 
-    private static readonly object[] Cleared = [SceneEventType.None];
+    private static readonly object Cleared = SceneEventType.None;
 
     /// <summary>An object offers itself to every player in reach, in player order; a held offer gives way only to a
     /// strictly nearer one. A player who left, has no actor, is a ghost or is casting is skipped.</summary>
@@ -412,7 +412,7 @@ public static class ProcessActionUtil
     {
         if (actor.IsLocalPlayer)
         {
-            EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { LanguageManager.GetText(textId), ShowMsgColorType.Normal });
+            EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText(textId)));
         }
     }
 

@@ -127,6 +127,10 @@ public static class VisualFactory
         }
     }
 
+    /// <summary>The actor takes over another drawn object (a town character's body): <see cref="ChangeBody"/>, under
+    /// the name the town's characters know it by.</summary>
+    public static void ChangeGameObject(ActorBase actorBase, Node body) => ChangeBody(actorBase, body);
+
     /// <summary>Loads a model and, when it arrives and the actor is still in the run, makes a copy of it the actor's
     /// body in place of the old one; the element orbs are hidden over a creature and shown over the costume.</summary>
     /// <remarks>Of two swaps in flight, a model that arrives after a newer one has been put on is dropped; swaps that
@@ -151,13 +155,13 @@ public static class VisualFactory
             var old = actorBase.drawnObject;
             var body = template.Instantiate(old?.Parent ?? Root.Instance?.scene);
             body.LocalPosition = old?.LocalPosition ?? Vector3.Zero;
-            ReplaceBody(actorBase, body, showOrbs);
+            SwapVisual(actorBase, body, showOrbs);
         });
     }
 
     /// <summary>Makes a new body the actor's in place of the old one, which is destroyed; the element orbs move over
     /// to the new body (rather than going with the old one), hidden or shown.</summary>
-    public static void ReplaceBody(ActorBase actorBase, Node body, bool showOrbs)
+    public static void SwapVisual(ActorBase actorBase, Node body, bool showOrbs)
     {
         var orbs = actorBase.headSkill;
         orbs?.Node.SetParent(Root.Instance?.scene);

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // Characters: every fighting character by level, the playable heroes and their innate talents.
@@ -63,82 +61,65 @@ public sealed class ActorVo
 }
 
 /// <summary>Reader of the table "Actor" (keyed by <c>Id</c>, <c>Level</c> joined by "_").</summary>
-public sealed class ActorCFG : BaseCFG
+public sealed class ActorCFG : KeyedTable<ActorCFG, ActorVo>
 {
-    public static readonly OrderedMap<string, ActorVo> items = new();
-    private static readonly ActorCFG _instance = new();
-
-    private ActorCFG()
+    private protected override ActorVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Level = input.U32("Level"),
+        Type = input.U32("Type"),
+        LevelUp = input.U32("LevelUp"),
+        LevelCount = input.U32("LevelCount"),
+        MonsterType = input.U32("MonsterType"),
+        AttackPosOffsetX = input.U32("AttackPosOffsetX"),
+        AttackPosOffsetY = input.U32("AttackPosOffsetY"),
+        ColliderSize = input.U32("ColliderSize"),
+        ColliderOffsetX = input.U32("ColliderOffsetX"),
+        ColliderOffsetY = input.U32("ColliderOffsetY"),
+        Name = input.Str("Name"),
+        GetHitAudio = input.Str("GetHitAudio"),
+        DieAudio = input.Str("DieAudio"),
+        FallAudio = input.Str("FallAudio"),
+        Mass = input.U32("Mass"),
+        Fly = input.U32("Fly"),
+        KillerIcon = input.Str("KillerIcon"),
+        MonsterIcon = input.Str("MonsterIcon"),
+        ResName = input.Str("ResName"),
+        Skills = input.Str("Skills"),
+        DeadSkill = input.Str("DeadSkill"),
+        WeaknessAttribute = input.Str("WeaknessAttribute"),
+        ImmuneAttribute = input.Str("ImmuneAttribute"),
+        ParameterValue = input.Str("ParameterValue"),
+        MaxHp = input.U32("MaxHp"),
+        MoveSpeed = input.U32("MoveSpeed"),
+        AttackInterval = input.U32("AttackInterval"),
+        PatrolRange = input.U32("PatrolRange"),
+        FindRange = input.U32("FindRange"),
+        Drop = input.Str("Drop"),
+        ImmuneBuff = input.Str("ImmuneBuff"),
+        Buff101 = input.U32("Buff101"),
+        Buff101Reduce = input.U32("Buff101Reduce"),
+        Buff102 = input.U32("Buff102"),
+        Buff102Reduce = input.U32("Buff102Reduce"),
+        Buff103 = input.U32("Buff103"),
+        Buff103Reduce = input.U32("Buff103Reduce"),
+        Buff107 = input.U32("Buff107"),
+        Buff107Reduce = input.U32("Buff107Reduce"),
+        Buff123 = input.U32("Buff123"),
+        Buff123Reduce = input.U32("Buff123Reduce"),
+        Buff411 = input.U32("Buff411"),
+        Buff411Reduce = input.U32("Buff411Reduce"),
+        Buff412 = input.U32("Buff412"),
+        Buff412Reduce = input.U32("Buff412Reduce"),
+        Buff119 = input.U32("Buff119"),
+        Buff119Reduce = input.U32("Buff119Reduce"),
+        Buff124 = input.U32("Buff124"),
+        Buff124Reduce = input.U32("Buff124Reduce"),
+        Buff602 = input.U32("Buff602"),
+        Buff602Reduce = input.U32("Buff602Reduce"),
+    };
 
-    public static ActorCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Actor", items, static (ref TableInput input) => new ActorVo
-        {
-            Id = input.U32("Id"),
-            Level = input.U32("Level"),
-            Type = input.U32("Type"),
-            LevelUp = input.U32("LevelUp"),
-            LevelCount = input.U32("LevelCount"),
-            MonsterType = input.U32("MonsterType"),
-            AttackPosOffsetX = input.U32("AttackPosOffsetX"),
-            AttackPosOffsetY = input.U32("AttackPosOffsetY"),
-            ColliderSize = input.U32("ColliderSize"),
-            ColliderOffsetX = input.U32("ColliderOffsetX"),
-            ColliderOffsetY = input.U32("ColliderOffsetY"),
-            Name = input.Str("Name"),
-            GetHitAudio = input.Str("GetHitAudio"),
-            DieAudio = input.Str("DieAudio"),
-            FallAudio = input.Str("FallAudio"),
-            Mass = input.U32("Mass"),
-            Fly = input.U32("Fly"),
-            KillerIcon = input.Str("KillerIcon"),
-            MonsterIcon = input.Str("MonsterIcon"),
-            ResName = input.Str("ResName"),
-            Skills = input.Str("Skills"),
-            DeadSkill = input.Str("DeadSkill"),
-            WeaknessAttribute = input.Str("WeaknessAttribute"),
-            ImmuneAttribute = input.Str("ImmuneAttribute"),
-            ParameterValue = input.Str("ParameterValue"),
-            MaxHp = input.U32("MaxHp"),
-            MoveSpeed = input.U32("MoveSpeed"),
-            AttackInterval = input.U32("AttackInterval"),
-            PatrolRange = input.U32("PatrolRange"),
-            FindRange = input.U32("FindRange"),
-            Drop = input.Str("Drop"),
-            ImmuneBuff = input.Str("ImmuneBuff"),
-            Buff101 = input.U32("Buff101"),
-            Buff101Reduce = input.U32("Buff101Reduce"),
-            Buff102 = input.U32("Buff102"),
-            Buff102Reduce = input.U32("Buff102Reduce"),
-            Buff103 = input.U32("Buff103"),
-            Buff103Reduce = input.U32("Buff103Reduce"),
-            Buff107 = input.U32("Buff107"),
-            Buff107Reduce = input.U32("Buff107Reduce"),
-            Buff123 = input.U32("Buff123"),
-            Buff123Reduce = input.U32("Buff123Reduce"),
-            Buff411 = input.U32("Buff411"),
-            Buff411Reduce = input.U32("Buff411Reduce"),
-            Buff412 = input.U32("Buff412"),
-            Buff412Reduce = input.U32("Buff412Reduce"),
-            Buff119 = input.U32("Buff119"),
-            Buff119Reduce = input.U32("Buff119Reduce"),
-            Buff124 = input.U32("Buff124"),
-            Buff124Reduce = input.U32("Buff124Reduce"),
-            Buff602 = input.U32("Buff602"),
-            Buff602Reduce = input.U32("Buff602Reduce"),
-        }, static vo => TableKey.Of(vo.Id, vo.Level));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ActorVo vo) => TableKey.Of(vo.Id, vo.Level);
 }
 
 /// <summary>Row of the table "Player": what only playable heroes have: energy, unlock price, innate talent, town sounds.</summary>
@@ -156,39 +137,22 @@ public sealed class PlayerVo
 }
 
 /// <summary>Reader of the table "Player" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class PlayerCFG : BaseCFG
+public sealed class PlayerCFG : KeyedTable<PlayerCFG, PlayerVo>
 {
-    public static readonly OrderedMap<string, PlayerVo> items = new();
-    private static readonly PlayerCFG _instance = new();
-
-    private PlayerCFG()
+    private protected override PlayerVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Dialogue = input.Str("Dialogue"),
+        GetEnergyPreSec = input.U32("GetEnergyPreSec"),
+        SpEnergy = input.Str("SpEnergy"),
+        UnlockType = input.U32("UnlockType"),
+        UnlockValue = input.Str("UnlockValue"),
+        Talent = input.Str("Talent"),
+        IsShow = input.U32("IsShow"),
+        HeroSFX = input.Str("HeroSFX"),
+    };
 
-    public static PlayerCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Player", items, static (ref TableInput input) => new PlayerVo
-        {
-            Id = input.U32("Id"),
-            Dialogue = input.Str("Dialogue"),
-            GetEnergyPreSec = input.U32("GetEnergyPreSec"),
-            SpEnergy = input.Str("SpEnergy"),
-            UnlockType = input.U32("UnlockType"),
-            UnlockValue = input.Str("UnlockValue"),
-            Talent = input.Str("Talent"),
-            IsShow = input.U32("IsShow"),
-            HeroSFX = input.Str("HeroSFX"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(PlayerVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "PlayerTalent": the innate talents that heroes bring into every run.</summary>
@@ -206,39 +170,22 @@ public sealed class PlayerTalentVo
 }
 
 /// <summary>Reader of the table "PlayerTalent" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class PlayerTalentCFG : BaseCFG
+public sealed class PlayerTalentCFG : KeyedTable<PlayerTalentCFG, PlayerTalentVo>
 {
-    public static readonly OrderedMap<string, PlayerTalentVo> items = new();
-    private static readonly PlayerTalentCFG _instance = new();
-
-    private PlayerTalentCFG()
+    private protected override PlayerTalentVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Name = input.U32("Name"),
+        Description = input.U32("Description"),
+        Type = input.U32("Type"),
+        TalentValue = input.U32("TalentValue"),
+        UnlockType = input.U32("UnlockType"),
+        UnlockValue = input.Str("UnlockValue"),
+        LockIcon = input.Str("LockIcon"),
+        UnlockIcon = input.Str("UnlockIcon"),
+    };
 
-    public static PlayerTalentCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "PlayerTalent", items, static (ref TableInput input) => new PlayerTalentVo
-        {
-            Id = input.U32("Id"),
-            Name = input.U32("Name"),
-            Description = input.U32("Description"),
-            Type = input.U32("Type"),
-            TalentValue = input.U32("TalentValue"),
-            UnlockType = input.U32("UnlockType"),
-            UnlockValue = input.Str("UnlockValue"),
-            LockIcon = input.Str("LockIcon"),
-            UnlockIcon = input.Str("UnlockIcon"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(PlayerTalentVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "HeroName": hero names by gender (loaded, not queried).</summary>
@@ -249,30 +196,11 @@ public sealed class HeroNameVo
 }
 
 /// <summary>Reader of the table "HeroName" (list table in file order).</summary>
-public sealed class HeroNameCFG : BaseCFG
+public sealed class HeroNameCFG : ListTable<HeroNameCFG, HeroNameVo>
 {
-    public static readonly List<HeroNameVo> items = [];
-    private static readonly HeroNameCFG _instance = new();
-
-    private HeroNameCFG()
+    private protected override HeroNameVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static HeroNameCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "HeroName", items, static (ref TableInput input) => new HeroNameVo
-        {
-            Gender = input.U32("Gender"),
-            Name = input.U32("Name"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        Gender = input.U32("Gender"),
+        Name = input.U32("Name"),
+    };
 }

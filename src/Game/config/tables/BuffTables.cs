@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // Status effects, how they meet on one actor, and element weakness and immunity factors.
@@ -30,49 +28,32 @@ public sealed class BuffVo
 }
 
 /// <summary>Reader of the table "Buff" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class BuffCFG : BaseCFG
+public sealed class BuffCFG : KeyedTable<BuffCFG, BuffVo>
 {
-    public static readonly OrderedMap<string, BuffVo> items = new();
-    private static readonly BuffCFG _instance = new();
-
-    private BuffCFG()
+    private protected override BuffVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Group = input.U32("Group"),
+        Type = input.U32("Type"),
+        RemoveType = input.U32("RemoveType"),
+        DmgType = input.U32("DmgType"),
+        IsCtrl = input.U32("IsCtrl"),
+        Display1 = input.Str("Display1"),
+        Display2 = input.Str("Display2"),
+        Display3 = input.Str("Display3"),
+        ScrDisplay = input.Str("ScrDisplay"),
+        DisplayType = input.U32("DisplayType"),
+        DurationCanChange = input.U32("DurationCanChange"),
+        Duration = input.U32("Duration"),
+        Interval = input.U32("Interval"),
+        ParamValue1 = input.U32("ParamValue1"),
+        ParamValue2 = input.U32("ParamValue2"),
+        ParamValue3 = input.Str("ParamValue3"),
+        ParamValue4 = input.Str("ParamValue4"),
+        ParamValue5 = input.Str("ParamValue5"),
+    };
 
-    public static BuffCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Buff", items, static (ref TableInput input) => new BuffVo
-        {
-            Id = input.U32("Id"),
-            Group = input.U32("Group"),
-            Type = input.U32("Type"),
-            RemoveType = input.U32("RemoveType"),
-            DmgType = input.U32("DmgType"),
-            IsCtrl = input.U32("IsCtrl"),
-            Display1 = input.Str("Display1"),
-            Display2 = input.Str("Display2"),
-            Display3 = input.Str("Display3"),
-            ScrDisplay = input.Str("ScrDisplay"),
-            DisplayType = input.U32("DisplayType"),
-            DurationCanChange = input.U32("DurationCanChange"),
-            Duration = input.U32("Duration"),
-            Interval = input.U32("Interval"),
-            ParamValue1 = input.U32("ParamValue1"),
-            ParamValue2 = input.U32("ParamValue2"),
-            ParamValue3 = input.Str("ParamValue3"),
-            ParamValue4 = input.Str("ParamValue4"),
-            ParamValue5 = input.Str("ParamValue5"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(BuffVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "BuffConflict": what happens when two kinds of buff meet on one actor.</summary>
@@ -85,34 +66,15 @@ public sealed class BuffConflictVo
 }
 
 /// <summary>Reader of the table "BuffConflict" (list table in file order).</summary>
-public sealed class BuffConflictCFG : BaseCFG
+public sealed class BuffConflictCFG : ListTable<BuffConflictCFG, BuffConflictVo>
 {
-    public static readonly List<BuffConflictVo> items = [];
-    private static readonly BuffConflictCFG _instance = new();
-
-    private BuffConflictCFG()
+    private protected override BuffConflictVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static BuffConflictCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "BuffConflict", items, static (ref TableInput input) => new BuffConflictVo
-        {
-            BuffType1 = input.U32("BuffType1"),
-            BuffType2 = input.U32("BuffType2"),
-            Type = input.U32("Type"),
-            BuffId = input.U32("BuffId"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        BuffType1 = input.U32("BuffType1"),
+        BuffType2 = input.U32("BuffType2"),
+        Type = input.U32("Type"),
+        BuffId = input.U32("BuffId"),
+    };
 }
 
 /// <summary>Row of the table "BuffAttribute": the buffs that an element immunity also blocks.</summary>
@@ -123,32 +85,15 @@ public sealed class BuffAttributeVo
 }
 
 /// <summary>Reader of the table "BuffAttribute" (keyed by the decimal <c>Attr</c>).</summary>
-public sealed class BuffAttributeCFG : BaseCFG
+public sealed class BuffAttributeCFG : KeyedTable<BuffAttributeCFG, BuffAttributeVo>
 {
-    public static readonly OrderedMap<string, BuffAttributeVo> items = new();
-    private static readonly BuffAttributeCFG _instance = new();
-
-    private BuffAttributeCFG()
+    private protected override BuffAttributeVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Attr = input.U32("Attr"),
+        BuffId = input.Str("BuffId"),
+    };
 
-    public static BuffAttributeCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "BuffAttribute", items, static (ref TableInput input) => new BuffAttributeVo
-        {
-            Attr = input.U32("Attr"),
-            BuffId = input.Str("BuffId"),
-        }, static vo => TableKey.Of(vo.Attr));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(BuffAttributeVo vo) => TableKey.Of(vo.Attr);
 }
 
 /// <summary>Row of the table "AttributeConflict": damage factors of element weakness and immunity.</summary>
@@ -161,32 +106,15 @@ public sealed class AttributeConflictVo
 }
 
 /// <summary>Reader of the table "AttributeConflict" (keyed by <c>Atribute1</c>, <c>Type</c>, <c>Atribute2</c> joined by "_").</summary>
-public sealed class AttributeConflictCFG : BaseCFG
+public sealed class AttributeConflictCFG : KeyedTable<AttributeConflictCFG, AttributeConflictVo>
 {
-    public static readonly OrderedMap<string, AttributeConflictVo> items = new();
-    private static readonly AttributeConflictCFG _instance = new();
-
-    private AttributeConflictCFG()
+    private protected override AttributeConflictVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Atribute1 = input.U32("Atribute1"),
+        Type = input.U32("Type"),
+        Atribute2 = input.U32("Atribute2"),
+        DamageBonus = input.U32("DamageBonus"),
+    };
 
-    public static AttributeConflictCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "AttributeConflict", items, static (ref TableInput input) => new AttributeConflictVo
-        {
-            Atribute1 = input.U32("Atribute1"),
-            Type = input.U32("Type"),
-            Atribute2 = input.U32("Atribute2"),
-            DamageBonus = input.U32("DamageBonus"),
-        }, static vo => TableKey.Of(vo.Atribute1, vo.Type, vo.Atribute2));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(AttributeConflictVo vo) => TableKey.Of(vo.Atribute1, vo.Type, vo.Atribute2);
 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // What a hero carries into a run: blessings, costumes, accessories, slots, story experience.
@@ -19,38 +17,21 @@ public sealed class BlessVo
 }
 
 /// <summary>Reader of the table "Bless" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class BlessCFG : BaseCFG
+public sealed class BlessCFG : KeyedTable<BlessCFG, BlessVo>
 {
-    public static readonly OrderedMap<string, BlessVo> items = new();
-    private static readonly BlessCFG _instance = new();
-
-    private BlessCFG()
+    private protected override BlessVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Name = input.Str("Name"),
+        Desc = input.Str("Desc"),
+        Group = input.U32("Group"),
+        Icon = input.Str("Icon"),
+        CostType = input.U32("CostType"),
+        CostNum = input.U32("CostNum"),
+        AdCount = input.U32("AdCount"),
+    };
 
-    public static BlessCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Bless", items, static (ref TableInput input) => new BlessVo
-        {
-            Id = input.U32("Id"),
-            Name = input.Str("Name"),
-            Desc = input.Str("Desc"),
-            Group = input.U32("Group"),
-            Icon = input.Str("Icon"),
-            CostType = input.U32("CostType"),
-            CostNum = input.U32("CostNum"),
-            AdCount = input.U32("AdCount"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(BlessVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "BlessBuff": the effects and curses a blessing draws from.</summary>
@@ -69,40 +50,23 @@ public sealed class BlessBuffVo
 }
 
 /// <summary>Reader of the table "BlessBuff" (keyed by the decimal <c>BuffId</c>).</summary>
-public sealed class BlessBuffCFG : BaseCFG
+public sealed class BlessBuffCFG : KeyedTable<BlessBuffCFG, BlessBuffVo>
 {
-    public static readonly OrderedMap<string, BlessBuffVo> items = new();
-    private static readonly BlessBuffCFG _instance = new();
-
-    private BlessBuffCFG()
+    private protected override BlessBuffVo ReadRow(ref TableInput input) => new()
     {
-    }
+        BuffId = input.U32("BuffId"),
+        Type = input.U32("Type"),
+        ParamType = input.U32("ParamType"),
+        ParamValue = input.U32("ParamValue"),
+        BuffIcon = input.Str("BuffIcon"),
+        Name = input.Str("Name"),
+        Desc = input.Str("Desc"),
+        Weight = input.U32("Weight"),
+        FoodIcon = input.Str("FoodIcon"),
+        BuffGroup = input.U32("BuffGroup"),
+    };
 
-    public static BlessBuffCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "BlessBuff", items, static (ref TableInput input) => new BlessBuffVo
-        {
-            BuffId = input.U32("BuffId"),
-            Type = input.U32("Type"),
-            ParamType = input.U32("ParamType"),
-            ParamValue = input.U32("ParamValue"),
-            BuffIcon = input.Str("BuffIcon"),
-            Name = input.Str("Name"),
-            Desc = input.Str("Desc"),
-            Weight = input.U32("Weight"),
-            FoodIcon = input.Str("FoodIcon"),
-            BuffGroup = input.U32("BuffGroup"),
-        }, static vo => TableKey.Of(vo.BuffId));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(BlessBuffVo vo) => TableKey.Of(vo.BuffId);
 }
 
 /// <summary>Row of the table "Dress": costumes, each also an item.</summary>
@@ -127,46 +91,29 @@ public sealed class DressVo
 }
 
 /// <summary>Reader of the table "Dress" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class DressCFG : BaseCFG
+public sealed class DressCFG : KeyedTable<DressCFG, DressVo>
 {
-    public static readonly OrderedMap<string, DressVo> items = new();
-    private static readonly DressCFG _instance = new();
-
-    private DressCFG()
+    private protected override DressVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        ActorId = input.U32("ActorId"),
+        Platform = input.U32("Platform"),
+        IsExchange = input.U32("IsExchange"),
+        CostBall = input.Str("CostBall"),
+        UnlockDesc = input.Str("UnlockDesc"),
+        Element = input.U32("Element"),
+        TriggerSkillType = input.U32("TriggerSkillType"),
+        TriggerSkillId = input.U32("TriggerSkillId"),
+        NpcId = input.U32("NpcId"),
+        Pos = input.Str("Pos"),
+        ResName = input.Str("ResName"),
+        BigIcon = input.Str("BigIcon"),
+        SmallIcon = input.Str("SmallIcon"),
+        TalkIcon = input.Str("TalkIcon"),
+        ShowIcon = input.Str("ShowIcon"),
+    };
 
-    public static DressCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Dress", items, static (ref TableInput input) => new DressVo
-        {
-            Id = input.U32("Id"),
-            ActorId = input.U32("ActorId"),
-            Platform = input.U32("Platform"),
-            IsExchange = input.U32("IsExchange"),
-            CostBall = input.Str("CostBall"),
-            UnlockDesc = input.Str("UnlockDesc"),
-            Element = input.U32("Element"),
-            TriggerSkillType = input.U32("TriggerSkillType"),
-            TriggerSkillId = input.U32("TriggerSkillId"),
-            NpcId = input.U32("NpcId"),
-            Pos = input.Str("Pos"),
-            ResName = input.Str("ResName"),
-            BigIcon = input.Str("BigIcon"),
-            SmallIcon = input.Str("SmallIcon"),
-            TalkIcon = input.Str("TalkIcon"),
-            ShowIcon = input.Str("ShowIcon"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(DressVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "Accessory": accessories by level, level 0 being the treasure map.</summary>
@@ -196,51 +143,34 @@ public sealed class AccessoryVo
 }
 
 /// <summary>Reader of the table "Accessory" (keyed by <c>Id</c>, <c>Level</c> joined by "_").</summary>
-public sealed class AccessoryCFG : BaseCFG
+public sealed class AccessoryCFG : KeyedTable<AccessoryCFG, AccessoryVo>
 {
-    public static readonly OrderedMap<string, AccessoryVo> items = new();
-    private static readonly AccessoryCFG _instance = new();
-
-    private AccessoryCFG()
+    private protected override AccessoryVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Level = input.U32("Level"),
+        MapName = input.U32("MapName"),
+        Desc = input.U32("Desc"),
+        TreasureMapIcon = input.Str("TreasureMapIcon"),
+        IsStandby = input.U32("IsStandby"),
+        Type = input.U32("Type"),
+        Group = input.U32("Group"),
+        IconType = input.U32("IconType"),
+        IsTreasure = input.U32("IsTreasure"),
+        IsUnlock = input.U32("IsUnlock"),
+        TreasureCost = input.U32("TreasureCost"),
+        TimeCost = input.U32("TimeCost"),
+        IsCost = input.U32("IsCost"),
+        Parameter1 = input.Str("Parameter1"),
+        Parameter2 = input.Str("Parameter2"),
+        Parameter3 = input.Str("Parameter3"),
+        FxRes = input.Str("FxRes"),
+        IsUpgradable = input.U32("IsUpgradable"),
+        UpgradePrice = input.Str("UpgradePrice"),
+        UpgradeMaterial = input.Str("UpgradeMaterial"),
+    };
 
-    public static AccessoryCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Accessory", items, static (ref TableInput input) => new AccessoryVo
-        {
-            Id = input.U32("Id"),
-            Level = input.U32("Level"),
-            MapName = input.U32("MapName"),
-            Desc = input.U32("Desc"),
-            TreasureMapIcon = input.Str("TreasureMapIcon"),
-            IsStandby = input.U32("IsStandby"),
-            Type = input.U32("Type"),
-            Group = input.U32("Group"),
-            IconType = input.U32("IconType"),
-            IsTreasure = input.U32("IsTreasure"),
-            IsUnlock = input.U32("IsUnlock"),
-            TreasureCost = input.U32("TreasureCost"),
-            TimeCost = input.U32("TimeCost"),
-            IsCost = input.U32("IsCost"),
-            Parameter1 = input.Str("Parameter1"),
-            Parameter2 = input.Str("Parameter2"),
-            Parameter3 = input.Str("Parameter3"),
-            FxRes = input.Str("FxRes"),
-            IsUpgradable = input.U32("IsUpgradable"),
-            UpgradePrice = input.Str("UpgradePrice"),
-            UpgradeMaterial = input.Str("UpgradeMaterial"),
-        }, static vo => TableKey.Of(vo.Id, vo.Level));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(AccessoryVo vo) => TableKey.Of(vo.Id, vo.Level);
 }
 
 /// <summary>Row of the table "EquipSlot": the accessory slots of each hero and how they unlock.</summary>
@@ -253,34 +183,17 @@ public sealed class EquipSlotVo
 }
 
 /// <summary>Reader of the table "EquipSlot" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class EquipSlotCFG : BaseCFG
+public sealed class EquipSlotCFG : KeyedTable<EquipSlotCFG, EquipSlotVo>
 {
-    public static readonly OrderedMap<string, EquipSlotVo> items = new();
-    private static readonly EquipSlotCFG _instance = new();
-
-    private EquipSlotCFG()
+    private protected override EquipSlotVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Type = input.Str("Type"),
+        Param1 = input.Str("Param1"),
+        Param2 = input.Str("Param2"),
+    };
 
-    public static EquipSlotCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "EquipSlot", items, static (ref TableInput input) => new EquipSlotVo
-        {
-            Id = input.U32("Id"),
-            Type = input.Str("Type"),
-            Param1 = input.Str("Param1"),
-            Param2 = input.Str("Param2"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(EquipSlotVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "Exp": story-run experience levels, in ascending experience.</summary>
@@ -291,32 +204,13 @@ public sealed class ExpVo
 }
 
 /// <summary>Reader of the table "Exp" (list table in file order).</summary>
-public sealed class ExpCFG : BaseCFG
+public sealed class ExpCFG : ListTable<ExpCFG, ExpVo>
 {
-    public static readonly List<ExpVo> items = [];
-    private static readonly ExpCFG _instance = new();
-
-    private ExpCFG()
+    private protected override ExpVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static ExpCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Exp", items, static (ref TableInput input) => new ExpVo
-        {
-            Level = input.U32("Level"),
-            ExpNum = input.U32("ExpNum"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        Level = input.U32("Level"),
+        ExpNum = input.U32("ExpNum"),
+    };
 }
 
 /// <summary>Row of the table "ExpReward": the rewards offered at a story-run level-up.</summary>
@@ -332,35 +226,16 @@ public sealed class ExpRewardVo
 }
 
 /// <summary>Reader of the table "ExpReward" (list table in file order).</summary>
-public sealed class ExpRewardCFG : BaseCFG
+public sealed class ExpRewardCFG : ListTable<ExpRewardCFG, ExpRewardVo>
 {
-    public static readonly List<ExpRewardVo> items = [];
-    private static readonly ExpRewardCFG _instance = new();
-
-    private ExpRewardCFG()
+    private protected override ExpRewardVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static ExpRewardCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "ExpReward", items, static (ref TableInput input) => new ExpRewardVo
-        {
-            Id = input.U32("Id"),
-            Name = input.Str("Name"),
-            Icon = input.Str("Icon"),
-            Weight = input.U32("Weight"),
-            Type = input.U32("Type"),
-            Num = input.U32("Num"),
-            EffectLevel = input.U32("EffectLevel"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        Id = input.U32("Id"),
+        Name = input.Str("Name"),
+        Icon = input.Str("Icon"),
+        Weight = input.U32("Weight"),
+        Type = input.U32("Type"),
+        Num = input.U32("Num"),
+        EffectLevel = input.U32("EffectLevel"),
+    };
 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // Things a player can own or carry: items, run items, gifts, chests and package slots.
@@ -22,41 +20,24 @@ public sealed class ItemVo
 }
 
 /// <summary>Reader of the table "Item" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class ItemCFG : BaseCFG
+public sealed class ItemCFG : KeyedTable<ItemCFG, ItemVo>
 {
-    public static readonly OrderedMap<string, ItemVo> items = new();
-    private static readonly ItemCFG _instance = new();
-
-    private ItemCFG()
+    private protected override ItemVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Name = input.U32("Name"),
+        Description = input.U32("Description"),
+        Type = input.U32("Type"),
+        SubType = input.U32("SubType"),
+        IsAdd = input.U32("IsAdd"),
+        ItemRecources = input.Str("ItemRecources"),
+        ItemIcon = input.Str("ItemIcon"),
+        DropIcon = input.Str("DropIcon"),
+        ParamValue = input.Str("ParamValue"),
+        ParamValue2 = input.Str("ParamValue2"),
+    };
 
-    public static ItemCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Item", items, static (ref TableInput input) => new ItemVo
-        {
-            Id = input.U32("Id"),
-            Name = input.U32("Name"),
-            Description = input.U32("Description"),
-            Type = input.U32("Type"),
-            SubType = input.U32("SubType"),
-            IsAdd = input.U32("IsAdd"),
-            ItemRecources = input.Str("ItemRecources"),
-            ItemIcon = input.Str("ItemIcon"),
-            DropIcon = input.Str("DropIcon"),
-            ParamValue = input.Str("ParamValue"),
-            ParamValue2 = input.Str("ParamValue2"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ItemVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "ItemUse": run items and the wares of the merchants inside a run.</summary>
@@ -74,39 +55,22 @@ public sealed class ItemUseVo
 }
 
 /// <summary>Reader of the table "ItemUse" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class ItemUseCFG : BaseCFG
+public sealed class ItemUseCFG : KeyedTable<ItemUseCFG, ItemUseVo>
 {
-    public static readonly OrderedMap<string, ItemUseVo> items = new();
-    private static readonly ItemUseCFG _instance = new();
-
-    private ItemUseCFG()
+    private protected override ItemUseVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        IsCost = input.U32("IsCost"),
+        ColdDown = input.U32("ColdDown"),
+        Price = input.U32("Price"),
+        StoryPrice = input.U32("StoryPrice"),
+        ChargePrice = input.U32("ChargePrice"),
+        ChargeNum = input.U32("ChargeNum"),
+        MaxNum = input.U32("MaxNum"),
+        RandPrice = input.Str("RandPrice"),
+    };
 
-    public static ItemUseCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "ItemUse", items, static (ref TableInput input) => new ItemUseVo
-        {
-            Id = input.U32("Id"),
-            IsCost = input.U32("IsCost"),
-            ColdDown = input.U32("ColdDown"),
-            Price = input.U32("Price"),
-            StoryPrice = input.U32("StoryPrice"),
-            ChargePrice = input.U32("ChargePrice"),
-            ChargeNum = input.U32("ChargeNum"),
-            MaxNum = input.U32("MaxNum"),
-            RandPrice = input.Str("RandPrice"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ItemUseVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "Gift": the contents of gift items.</summary>
@@ -118,33 +82,16 @@ public sealed class GiftVo
 }
 
 /// <summary>Reader of the table "Gift" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class GiftCFG : BaseCFG
+public sealed class GiftCFG : KeyedTable<GiftCFG, GiftVo>
 {
-    public static readonly OrderedMap<string, GiftVo> items = new();
-    private static readonly GiftCFG _instance = new();
-
-    private GiftCFG()
+    private protected override GiftVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Type = input.U32("Type"),
+        Reward = input.Str("Reward"),
+    };
 
-    public static GiftCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Gift", items, static (ref TableInput input) => new GiftVo
-        {
-            Id = input.U32("Id"),
-            Type = input.U32("Type"),
-            Reward = input.Str("Reward"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(GiftVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "ChestConfig": chest rolls used by the server (loaded, not read).</summary>
@@ -160,37 +107,20 @@ public sealed class ChestConfigVo
 }
 
 /// <summary>Reader of the table "ChestConfig" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class ChestConfigCFG : BaseCFG
+public sealed class ChestConfigCFG : KeyedTable<ChestConfigCFG, ChestConfigVo>
 {
-    public static readonly OrderedMap<string, ChestConfigVo> items = new();
-    private static readonly ChestConfigCFG _instance = new();
-
-    private ChestConfigCFG()
+    private protected override ChestConfigVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Type = input.U32("Type"),
+        Weight = input.U32("Weight"),
+        WeightMax = input.U32("WeightMax"),
+        Save = input.U32("Save"),
+        ItemID = input.Str("ItemID"),
+        Count = input.Str("Count"),
+    };
 
-    public static ChestConfigCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "ChestConfig", items, static (ref TableInput input) => new ChestConfigVo
-        {
-            Id = input.U32("Id"),
-            Type = input.U32("Type"),
-            Weight = input.U32("Weight"),
-            WeightMax = input.U32("WeightMax"),
-            Save = input.U32("Save"),
-            ItemID = input.Str("ItemID"),
-            Count = input.Str("Count"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ChestConfigVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "ChestSlot": the unlock conditions of the package slots.</summary>
@@ -202,31 +132,14 @@ public sealed class ChestSlotVo
 }
 
 /// <summary>Reader of the table "ChestSlot" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class ChestSlotCFG : BaseCFG
+public sealed class ChestSlotCFG : KeyedTable<ChestSlotCFG, ChestSlotVo>
 {
-    public static readonly OrderedMap<string, ChestSlotVo> items = new();
-    private static readonly ChestSlotCFG _instance = new();
-
-    private ChestSlotCFG()
+    private protected override ChestSlotVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Type = input.U32("Type"),
+        ParaValue = input.Str("ParaValue"),
+    };
 
-    public static ChestSlotCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "ChestSlot", items, static (ref TableInput input) => new ChestSlotVo
-        {
-            Id = input.U32("Id"),
-            Type = input.U32("Type"),
-            ParaValue = input.Str("ParaValue"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ChestSlotVo vo) => TableKey.Of(vo.Id);
 }

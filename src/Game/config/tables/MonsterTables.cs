@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // What fills rooms and the town: monster groups, codex, drops, merchant, scene items, characters.
@@ -14,33 +12,16 @@ public sealed class MonsterGroupVo
 }
 
 /// <summary>Reader of the table "MonsterGroup" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class MonsterGroupCFG : BaseCFG
+public sealed class MonsterGroupCFG : KeyedTable<MonsterGroupCFG, MonsterGroupVo>
 {
-    public static readonly OrderedMap<string, MonsterGroupVo> items = new();
-    private static readonly MonsterGroupCFG _instance = new();
-
-    private MonsterGroupCFG()
+    private protected override MonsterGroupVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Level = input.U32("Level"),
+        Monsters = input.Str("Monsters"),
+    };
 
-    public static MonsterGroupCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "MonsterGroup", items, static (ref TableInput input) => new MonsterGroupVo
-        {
-            Id = input.U32("Id"),
-            Level = input.U32("Level"),
-            Monsters = input.Str("Monsters"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(MonsterGroupVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "MonsterBook": the order of the monster codex.</summary>
@@ -51,32 +32,13 @@ public sealed class MonsterBookVo
 }
 
 /// <summary>Reader of the table "MonsterBook" (list table in file order).</summary>
-public sealed class MonsterBookCFG : BaseCFG
+public sealed class MonsterBookCFG : ListTable<MonsterBookCFG, MonsterBookVo>
 {
-    public static readonly List<MonsterBookVo> items = [];
-    private static readonly MonsterBookCFG _instance = new();
-
-    private MonsterBookCFG()
+    private protected override MonsterBookVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static MonsterBookCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "MonsterBook", items, static (ref TableInput input) => new MonsterBookVo
-        {
-            Id = input.U32("Id"),
-            MonsterType = input.U32("MonsterType"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        Id = input.U32("Id"),
+        MonsterType = input.U32("MonsterType"),
+    };
 }
 
 /// <summary>Row of the table "Drop": drop groups rolled by monsters, chests, items and merchants.</summary>
@@ -94,39 +56,22 @@ public sealed class DropVo
 }
 
 /// <summary>Reader of the table "Drop" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class DropCFG : BaseCFG
+public sealed class DropCFG : KeyedTable<DropCFG, DropVo>
 {
-    public static readonly OrderedMap<string, DropVo> items = new();
-    private static readonly DropCFG _instance = new();
-
-    private DropCFG()
+    private protected override DropVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Type1 = input.U32("Type1"),
+        Type2 = input.U32("Type2"),
+        ResName = input.Str("ResName"),
+        BoxOpenEffect = input.Str("BoxOpenEffect"),
+        DropMap = input.U32("DropMap"),
+        Reward = input.Str("Reward"),
+        Num = input.Str("Num"),
+        Weights = input.Str("Weights"),
+    };
 
-    public static DropCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Drop", items, static (ref TableInput input) => new DropVo
-        {
-            Id = input.U32("Id"),
-            Type1 = input.U32("Type1"),
-            Type2 = input.U32("Type2"),
-            ResName = input.Str("ResName"),
-            BoxOpenEffect = input.Str("BoxOpenEffect"),
-            DropMap = input.U32("DropMap"),
-            Reward = input.Str("Reward"),
-            Num = input.Str("Num"),
-            Weights = input.Str("Weights"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(DropVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "DropLevel": monster drops by the level of the roguelike chain.</summary>
@@ -140,35 +85,18 @@ public sealed class DropLevelVo
 }
 
 /// <summary>Reader of the table "DropLevel" (keyed by the decimal <c>ActorId</c>).</summary>
-public sealed class DropLevelCFG : BaseCFG
+public sealed class DropLevelCFG : KeyedTable<DropLevelCFG, DropLevelVo>
 {
-    public static readonly OrderedMap<string, DropLevelVo> items = new();
-    private static readonly DropLevelCFG _instance = new();
-
-    private DropLevelCFG()
+    private protected override DropLevelVo ReadRow(ref TableInput input) => new()
     {
-    }
+        ActorId = input.U32("ActorId"),
+        DropLevel1 = input.Str("DropLevel1"),
+        DropLevel2 = input.Str("DropLevel2"),
+        DropLevel3 = input.Str("DropLevel3"),
+        DropLevel4 = input.Str("DropLevel4"),
+    };
 
-    public static DropLevelCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "DropLevel", items, static (ref TableInput input) => new DropLevelVo
-        {
-            ActorId = input.U32("ActorId"),
-            DropLevel1 = input.Str("DropLevel1"),
-            DropLevel2 = input.Str("DropLevel2"),
-            DropLevel3 = input.Str("DropLevel3"),
-            DropLevel4 = input.Str("DropLevel4"),
-        }, static vo => TableKey.Of(vo.ActorId));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(DropLevelVo vo) => TableKey.Of(vo.ActorId);
 }
 
 /// <summary>Row of the table "BlackShop": the stock of the travelling merchant in each world.</summary>
@@ -180,33 +108,16 @@ public sealed class BlackShopVo
 }
 
 /// <summary>Reader of the table "BlackShop" (keyed by the decimal <c>World</c>).</summary>
-public sealed class BlackShopCFG : BaseCFG
+public sealed class BlackShopCFG : KeyedTable<BlackShopCFG, BlackShopVo>
 {
-    public static readonly OrderedMap<string, BlackShopVo> items = new();
-    private static readonly BlackShopCFG _instance = new();
-
-    private BlackShopCFG()
+    private protected override BlackShopVo ReadRow(ref TableInput input) => new()
     {
-    }
+        World = input.U32("World"),
+        GoodsDrop = input.Str("GoodsDrop"),
+        Rate = input.Str("Rate"),
+    };
 
-    public static BlackShopCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "BlackShop", items, static (ref TableInput input) => new BlackShopVo
-        {
-            World = input.U32("World"),
-            GoodsDrop = input.Str("GoodsDrop"),
-            Rate = input.Str("Rate"),
-        }, static vo => TableKey.Of(vo.World));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(BlackShopVo vo) => TableKey.Of(vo.World);
 }
 
 /// <summary>Row of the table "SceneItemParameter": parameters of breakable, element-reactive and trap scene objects.</summary>
@@ -222,37 +133,20 @@ public sealed class SceneItemParameterVo
 }
 
 /// <summary>Reader of the table "SceneItemParameter" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class SceneItemParameterCFG : BaseCFG
+public sealed class SceneItemParameterCFG : KeyedTable<SceneItemParameterCFG, SceneItemParameterVo>
 {
-    public static readonly OrderedMap<string, SceneItemParameterVo> items = new();
-    private static readonly SceneItemParameterCFG _instance = new();
-
-    private SceneItemParameterCFG()
+    private protected override SceneItemParameterVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        ParamValue1 = input.Str("ParamValue1"),
+        ParamValue2 = input.Str("ParamValue2"),
+        ParamValue3 = input.Str("ParamValue3"),
+        ParamValue4 = input.Str("ParamValue4"),
+        ParamValue5 = input.Str("ParamValue5"),
+        ParamValue6 = input.Str("ParamValue6"),
+    };
 
-    public static SceneItemParameterCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "SceneItemParameter", items, static (ref TableInput input) => new SceneItemParameterVo
-        {
-            Id = input.U32("Id"),
-            ParamValue1 = input.Str("ParamValue1"),
-            ParamValue2 = input.Str("ParamValue2"),
-            ParamValue3 = input.Str("ParamValue3"),
-            ParamValue4 = input.Str("ParamValue4"),
-            ParamValue5 = input.Str("ParamValue5"),
-            ParamValue6 = input.Str("ParamValue6"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(SceneItemParameterVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "Npc": the non-player characters of the town and of runs.</summary>
@@ -271,40 +165,23 @@ public sealed class NpcVo
 }
 
 /// <summary>Reader of the table "Npc" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class NpcCFG : BaseCFG
+public sealed class NpcCFG : KeyedTable<NpcCFG, NpcVo>
 {
-    public static readonly OrderedMap<string, NpcVo> items = new();
-    private static readonly NpcCFG _instance = new();
-
-    private NpcCFG()
+    private protected override NpcVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        ResName = input.Str("ResName"),
+        Icon = input.Str("Icon"),
+        DialogBg = input.Str("DialogBg"),
+        Color = input.Str("Color"),
+        Name = input.Str("Name"),
+        Bubble = input.Str("Bubble"),
+        Dialogue = input.Str("Dialogue"),
+        EventType = input.U32("EventType"),
+        EventValue = input.Str("EventValue"),
+    };
 
-    public static NpcCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Npc", items, static (ref TableInput input) => new NpcVo
-        {
-            Id = input.U32("Id"),
-            ResName = input.Str("ResName"),
-            Icon = input.Str("Icon"),
-            DialogBg = input.Str("DialogBg"),
-            Color = input.Str("Color"),
-            Name = input.Str("Name"),
-            Bubble = input.Str("Bubble"),
-            Dialogue = input.Str("Dialogue"),
-            EventType = input.U32("EventType"),
-            EventValue = input.Str("EventValue"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(NpcVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "Altar": altars (loaded, not queried).</summary>
@@ -316,33 +193,16 @@ public sealed class AltarVo
 }
 
 /// <summary>Reader of the table "Altar" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class AltarCFG : BaseCFG
+public sealed class AltarCFG : KeyedTable<AltarCFG, AltarVo>
 {
-    public static readonly OrderedMap<string, AltarVo> items = new();
-    private static readonly AltarCFG _instance = new();
-
-    private AltarCFG()
+    private protected override AltarVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        ResName = input.Str("ResName"),
+        Value = input.Str("Value"),
+    };
 
-    public static AltarCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Altar", items, static (ref TableInput input) => new AltarVo
-        {
-            Id = input.U32("Id"),
-            ResName = input.Str("ResName"),
-            Value = input.Str("Value"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(AltarVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "Environment": environment values (loaded, not queried).</summary>
@@ -353,30 +213,13 @@ public sealed class EnvironmentVo
 }
 
 /// <summary>Reader of the table "Environment" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class EnvironmentCFG : BaseCFG
+public sealed class EnvironmentCFG : KeyedTable<EnvironmentCFG, EnvironmentVo>
 {
-    public static readonly OrderedMap<string, EnvironmentVo> items = new();
-    private static readonly EnvironmentCFG _instance = new();
-
-    private EnvironmentCFG()
+    private protected override EnvironmentVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Value = input.U32("Value"),
+    };
 
-    public static EnvironmentCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Environment", items, static (ref TableInput input) => new EnvironmentVo
-        {
-            Id = input.U32("Id"),
-            Value = input.U32("Value"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(EnvironmentVo vo) => TableKey.Of(vo.Id);
 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // Holiday operations and purchase or gift activities.
@@ -20,39 +18,22 @@ public sealed class OperationVo
 }
 
 /// <summary>Reader of the table "Operation" (keyed by the decimal <c>OperatId</c>).</summary>
-public sealed class OperationCFG : BaseCFG
+public sealed class OperationCFG : KeyedTable<OperationCFG, OperationVo>
 {
-    public static readonly OrderedMap<string, OperationVo> items = new();
-    private static readonly OperationCFG _instance = new();
-
-    private OperationCFG()
+    private protected override OperationVo ReadRow(ref TableInput input) => new()
     {
-    }
+        OperatId = input.U32("OperatId"),
+        OperatType = input.U32("OperatType"),
+        RuleGroup = input.Str("RuleGroup"),
+        TempData = input.Str("TempData"),
+        ParaValue1 = input.Str("ParaValue1"),
+        Duration = input.Str("Duration"),
+        UIPanel = input.Str("UIPanel"),
+        phase2 = input.Str("phase2"),
+        phase3 = input.Str("phase3"),
+    };
 
-    public static OperationCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Operation", items, static (ref TableInput input) => new OperationVo
-        {
-            OperatId = input.U32("OperatId"),
-            OperatType = input.U32("OperatType"),
-            RuleGroup = input.Str("RuleGroup"),
-            TempData = input.Str("TempData"),
-            ParaValue1 = input.Str("ParaValue1"),
-            Duration = input.Str("Duration"),
-            UIPanel = input.Str("UIPanel"),
-            phase2 = input.Str("phase2"),
-            phase3 = input.Str("phase3"),
-        }, static vo => TableKey.Of(vo.OperatId));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(OperationVo vo) => TableKey.Of(vo.OperatId);
 }
 
 /// <summary>Row of the table "OperationType": the progress rules of operations.</summary>
@@ -66,35 +47,18 @@ public sealed class OperationTypeVo
 }
 
 /// <summary>Reader of the table "OperationType" (keyed by the decimal <c>RuleId</c>).</summary>
-public sealed class OperationTypeCFG : BaseCFG
+public sealed class OperationTypeCFG : KeyedTable<OperationTypeCFG, OperationTypeVo>
 {
-    public static readonly OrderedMap<string, OperationTypeVo> items = new();
-    private static readonly OperationTypeCFG _instance = new();
-
-    private OperationTypeCFG()
+    private protected override OperationTypeVo ReadRow(ref TableInput input) => new()
     {
-    }
+        RuleId = input.U32("RuleId"),
+        RuleType = input.U32("RuleType"),
+        ParaValue1 = input.Str("ParaValue1"),
+        ParaValue2 = input.Str("ParaValue2"),
+        ParaValue3 = input.Str("ParaValue3"),
+    };
 
-    public static OperationTypeCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "OperationType", items, static (ref TableInput input) => new OperationTypeVo
-        {
-            RuleId = input.U32("RuleId"),
-            RuleType = input.U32("RuleType"),
-            ParaValue1 = input.Str("ParaValue1"),
-            ParaValue2 = input.Str("ParaValue2"),
-            ParaValue3 = input.Str("ParaValue3"),
-        }, static vo => TableKey.Of(vo.RuleId));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(OperationTypeVo vo) => TableKey.Of(vo.RuleId);
 }
 
 /// <summary>Row of the table "OperationShop": the restricted exchange goods of operations.</summary>
@@ -110,37 +74,20 @@ public sealed class OperationShopVo
 }
 
 /// <summary>Reader of the table "OperationShop" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class OperationShopCFG : BaseCFG
+public sealed class OperationShopCFG : KeyedTable<OperationShopCFG, OperationShopVo>
 {
-    public static readonly OrderedMap<string, OperationShopVo> items = new();
-    private static readonly OperationShopCFG _instance = new();
-
-    private OperationShopCFG()
+    private protected override OperationShopVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        OperatID = input.U32("OperatID"),
+        IsShow = input.U32("IsShow"),
+        Pirce = input.Str("Pirce"),
+        Goods = input.Str("Goods"),
+        GoodsCount = input.U32("GoodsCount"),
+        Phase = input.U32("Phase"),
+    };
 
-    public static OperationShopCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "OperationShop", items, static (ref TableInput input) => new OperationShopVo
-        {
-            Id = input.U32("Id"),
-            OperatID = input.U32("OperatID"),
-            IsShow = input.U32("IsShow"),
-            Pirce = input.Str("Pirce"),
-            Goods = input.Str("Goods"),
-            GoodsCount = input.U32("GoodsCount"),
-            Phase = input.U32("Phase"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(OperationShopVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "Activity": purchase and gift activities the server offers.</summary>
@@ -165,46 +112,29 @@ public sealed class ActivityVo
 }
 
 /// <summary>Reader of the table "Activity" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class ActivityCFG : BaseCFG
+public sealed class ActivityCFG : KeyedTable<ActivityCFG, ActivityVo>
 {
-    public static readonly OrderedMap<string, ActivityVo> items = new();
-    private static readonly ActivityCFG _instance = new();
-
-    private ActivityCFG()
+    private protected override ActivityVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        IsOnline = input.U32("IsOnline"),
+        DurationType = input.U32("DurationType"),
+        DurationValue = input.Str("DurationValue"),
+        ActivityType = input.U32("ActivityType"),
+        ActivityCount = input.U32("ActivityCount"),
+        ParamValue1 = input.Str("ParamValue1"),
+        ParamValue2 = input.Str("ParamValue2"),
+        ParamValue3 = input.Str("ParamValue3"),
+        Title = input.Str("Title"),
+        TabName = input.Str("TabName"),
+        Desc = input.Str("Desc"),
+        Notice = input.Str("Notice"),
+        Discount = input.Str("Discount"),
+        ExtraLabel = input.Str("ExtraLabel"),
+        EventPic = input.Str("EventPic"),
+    };
 
-    public static ActivityCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Activity", items, static (ref TableInput input) => new ActivityVo
-        {
-            Id = input.U32("Id"),
-            IsOnline = input.U32("IsOnline"),
-            DurationType = input.U32("DurationType"),
-            DurationValue = input.Str("DurationValue"),
-            ActivityType = input.U32("ActivityType"),
-            ActivityCount = input.U32("ActivityCount"),
-            ParamValue1 = input.Str("ParamValue1"),
-            ParamValue2 = input.Str("ParamValue2"),
-            ParamValue3 = input.Str("ParamValue3"),
-            Title = input.Str("Title"),
-            TabName = input.Str("TabName"),
-            Desc = input.Str("Desc"),
-            Notice = input.Str("Notice"),
-            Discount = input.Str("Discount"),
-            ExtraLabel = input.Str("ExtraLabel"),
-            EventPic = input.Str("EventPic"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ActivityVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "ActivityCompensate": activity compensation mails (loaded, not read).</summary>
@@ -218,35 +148,18 @@ public sealed class ActivityCompensateVo
 }
 
 /// <summary>Reader of the table "ActivityCompensate" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class ActivityCompensateCFG : BaseCFG
+public sealed class ActivityCompensateCFG : KeyedTable<ActivityCompensateCFG, ActivityCompensateVo>
 {
-    public static readonly OrderedMap<string, ActivityCompensateVo> items = new();
-    private static readonly ActivityCompensateCFG _instance = new();
-
-    private ActivityCompensateCFG()
+    private protected override ActivityCompensateVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        itemID = input.Str("itemID"),
+        Compensate = input.Str("Compensate"),
+        MailName = input.Str("MailName"),
+        MailContent = input.Str("MailContent"),
+    };
 
-    public static ActivityCompensateCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "ActivityCompensate", items, static (ref TableInput input) => new ActivityCompensateVo
-        {
-            Id = input.U32("Id"),
-            itemID = input.Str("itemID"),
-            Compensate = input.Str("Compensate"),
-            MailName = input.Str("MailName"),
-            MailContent = input.Str("MailContent"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ActivityCompensateVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "ActivityMutiBattleMail": multiplayer activity mails (loaded, not read).</summary>
@@ -263,36 +176,19 @@ public sealed class ActivityMutiBattleMailVo
 }
 
 /// <summary>Reader of the table "ActivityMutiBattleMail" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class ActivityMutiBattleMailCFG : BaseCFG
+public sealed class ActivityMutiBattleMailCFG : KeyedTable<ActivityMutiBattleMailCFG, ActivityMutiBattleMailVo>
 {
-    public static readonly OrderedMap<string, ActivityMutiBattleMailVo> items = new();
-    private static readonly ActivityMutiBattleMailCFG _instance = new();
-
-    private ActivityMutiBattleMailCFG()
+    private protected override ActivityMutiBattleMailVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Time = input.Str("Time"),
+        ActivityType = input.U32("ActivityType"),
+        Parameter = input.Str("Parameter"),
+        Count = input.U32("Count"),
+        MailTitle = input.Str("MailTitle"),
+        MailContent = input.Str("MailContent"),
+        Attachment = input.Str("Attachment"),
+    };
 
-    public static ActivityMutiBattleMailCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "ActivityMutiBattleMail", items, static (ref TableInput input) => new ActivityMutiBattleMailVo
-        {
-            Id = input.U32("Id"),
-            Time = input.Str("Time"),
-            ActivityType = input.U32("ActivityType"),
-            Parameter = input.Str("Parameter"),
-            Count = input.U32("Count"),
-            MailTitle = input.Str("MailTitle"),
-            MailContent = input.Str("MailContent"),
-            Attachment = input.Str("Attachment"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ActivityMutiBattleMailVo vo) => TableKey.Of(vo.Id);
 }

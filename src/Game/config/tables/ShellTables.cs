@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // Small tables of the shell and screens: sounds, tips, function switches, multiplayer modes.
@@ -13,32 +11,15 @@ public sealed class AudioVo
 }
 
 /// <summary>Reader of the table "Audio" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class AudioCFG : BaseCFG
+public sealed class AudioCFG : KeyedTable<AudioCFG, AudioVo>
 {
-    public static readonly OrderedMap<string, AudioVo> items = new();
-    private static readonly AudioCFG _instance = new();
-
-    private AudioCFG()
+    private protected override AudioVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Value = input.Str("Value"),
+    };
 
-    public static AudioCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Audio", items, static (ref TableInput input) => new AudioVo
-        {
-            Id = input.U32("Id"),
-            Value = input.Str("Value"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(AudioVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "GameTip": the tips of the town newspaper.</summary>
@@ -49,32 +30,15 @@ public sealed class GameTipVo
 }
 
 /// <summary>Reader of the table "GameTip" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class GameTipCFG : BaseCFG
+public sealed class GameTipCFG : KeyedTable<GameTipCFG, GameTipVo>
 {
-    public static readonly OrderedMap<string, GameTipVo> items = new();
-    private static readonly GameTipCFG _instance = new();
-
-    private GameTipCFG()
+    private protected override GameTipVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Desc = input.Str("Desc"),
+    };
 
-    public static GameTipCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "GameTip", items, static (ref TableInput input) => new GameTipVo
-        {
-            Id = input.U32("Id"),
-            Desc = input.Str("Desc"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(GameTipVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "FunctionLock": switches that open or hide whole functions.</summary>
@@ -85,32 +49,15 @@ public sealed class FunctionLockVo
 }
 
 /// <summary>Reader of the table "FunctionLock" (keyed by the decimal <c>FunctionType</c>).</summary>
-public sealed class FunctionLockCFG : BaseCFG
+public sealed class FunctionLockCFG : KeyedTable<FunctionLockCFG, FunctionLockVo>
 {
-    public static readonly OrderedMap<string, FunctionLockVo> items = new();
-    private static readonly FunctionLockCFG _instance = new();
-
-    private FunctionLockCFG()
+    private protected override FunctionLockVo ReadRow(ref TableInput input) => new()
     {
-    }
+        FunctionType = input.U32("FunctionType"),
+        ParamValue1 = input.U32("ParamValue1"),
+    };
 
-    public static FunctionLockCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "FunctionLock", items, static (ref TableInput input) => new FunctionLockVo
-        {
-            FunctionType = input.U32("FunctionType"),
-            ParamValue1 = input.U32("ParamValue1"),
-        }, static vo => TableKey.Of(vo.FunctionType));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(FunctionLockVo vo) => TableKey.Of(vo.FunctionType);
 }
 
 /// <summary>Row of the table "MutiModeConfig": the multiplayer modes offered in the room screen.</summary>
@@ -128,39 +75,20 @@ public sealed class MutiModeConfigVo
 }
 
 /// <summary>Reader of the table "MutiModeConfig" (list table in file order).</summary>
-public sealed class MutiModeConfigCFG : BaseCFG
+public sealed class MutiModeConfigCFG : ListTable<MutiModeConfigCFG, MutiModeConfigVo>
 {
-    public static readonly List<MutiModeConfigVo> items = [];
-    private static readonly MutiModeConfigCFG _instance = new();
-
-    private MutiModeConfigCFG()
+    private protected override MutiModeConfigVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static MutiModeConfigCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "MutiModeConfig", items, static (ref TableInput input) => new MutiModeConfigVo
-        {
-            ModeId = input.U32("ModeId"),
-            Sort = input.U32("Sort"),
-            IsOnline = input.U32("IsOnline"),
-            TimeMode = input.U32("TimeMode"),
-            Duration = input.Str("Duration"),
-            Title = input.Str("Title"),
-            Desc = input.Str("Desc"),
-            DurationDesc = input.Str("DurationDesc"),
-            ModeIcon = input.Str("ModeIcon"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        ModeId = input.U32("ModeId"),
+        Sort = input.U32("Sort"),
+        IsOnline = input.U32("IsOnline"),
+        TimeMode = input.U32("TimeMode"),
+        Duration = input.Str("Duration"),
+        Title = input.Str("Title"),
+        Desc = input.Str("Desc"),
+        DurationDesc = input.Str("DurationDesc"),
+        ModeIcon = input.Str("ModeIcon"),
+    };
 }
 
 /// <summary>Row of the table "MultiBattleKillLoot": multiplayer kill loot (loaded, not queried).</summary>
@@ -172,33 +100,16 @@ public sealed class MultiBattleKillLootVo
 }
 
 /// <summary>Reader of the table "MultiBattleKillLoot" (keyed by the decimal <c>Level</c>).</summary>
-public sealed class MultiBattleKillLootCFG : BaseCFG
+public sealed class MultiBattleKillLootCFG : KeyedTable<MultiBattleKillLootCFG, MultiBattleKillLootVo>
 {
-    public static readonly OrderedMap<string, MultiBattleKillLootVo> items = new();
-    private static readonly MultiBattleKillLootCFG _instance = new();
-
-    private MultiBattleKillLootCFG()
+    private protected override MultiBattleKillLootVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Level = input.U32("Level"),
+        Loot = input.U32("Loot"),
+        LevelUp = input.U32("LevelUp"),
+    };
 
-    public static MultiBattleKillLootCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "MultiBattleKillLoot", items, static (ref TableInput input) => new MultiBattleKillLootVo
-        {
-            Level = input.U32("Level"),
-            Loot = input.U32("Loot"),
-            LevelUp = input.U32("LevelUp"),
-        }, static vo => TableKey.Of(vo.Level));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(MultiBattleKillLootVo vo) => TableKey.Of(vo.Level);
 }
 
 /// <summary>Row of the table "DefaultData": default values (loaded, not queried).</summary>
@@ -209,30 +120,13 @@ public sealed class DefaultDataVo
 }
 
 /// <summary>Reader of the table "DefaultData" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class DefaultDataCFG : BaseCFG
+public sealed class DefaultDataCFG : KeyedTable<DefaultDataCFG, DefaultDataVo>
 {
-    public static readonly OrderedMap<string, DefaultDataVo> items = new();
-    private static readonly DefaultDataCFG _instance = new();
-
-    private DefaultDataCFG()
+    private protected override DefaultDataVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Value = input.Str("Value"),
+    };
 
-    public static DefaultDataCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "DefaultData", items, static (ref TableInput input) => new DefaultDataVo
-        {
-            Id = input.U32("Id"),
-            Value = input.Str("Value"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(DefaultDataVo vo) => TableKey.Of(vo.Id);
 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // What the player can buy: shop goods, store products and offers.
@@ -25,44 +23,27 @@ public sealed class ShopVo
 }
 
 /// <summary>Reader of the table "Shop" (keyed by the decimal <c>ShopId</c>).</summary>
-public sealed class ShopCFG : BaseCFG
+public sealed class ShopCFG : KeyedTable<ShopCFG, ShopVo>
 {
-    public static readonly OrderedMap<string, ShopVo> items = new();
-    private static readonly ShopCFG _instance = new();
-
-    private ShopCFG()
+    private protected override ShopVo ReadRow(ref TableInput input) => new()
     {
-    }
+        ShopId = input.U32("ShopId"),
+        ShopTag = input.U32("ShopTag"),
+        Type = input.U32("Type"),
+        OnSale = input.U32("OnSale"),
+        IsShow = input.U32("IsShow"),
+        SaleTime = input.Str("SaleTime"),
+        CostType = input.U32("CostType"),
+        Price = input.U32("Price"),
+        LabelDesc = input.Str("LabelDesc"),
+        Num = input.U32("Num"),
+        Parameter = input.Str("Parameter"),
+        Image = input.Str("Image"),
+        ShopName = input.Str("ShopName"),
+        ShopDesc = input.Str("ShopDesc"),
+    };
 
-    public static ShopCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Shop", items, static (ref TableInput input) => new ShopVo
-        {
-            ShopId = input.U32("ShopId"),
-            ShopTag = input.U32("ShopTag"),
-            Type = input.U32("Type"),
-            OnSale = input.U32("OnSale"),
-            IsShow = input.U32("IsShow"),
-            SaleTime = input.Str("SaleTime"),
-            CostType = input.U32("CostType"),
-            Price = input.U32("Price"),
-            LabelDesc = input.Str("LabelDesc"),
-            Num = input.U32("Num"),
-            Parameter = input.Str("Parameter"),
-            Image = input.Str("Image"),
-            ShopName = input.Str("ShopName"),
-            ShopDesc = input.Str("ShopDesc"),
-        }, static vo => TableKey.Of(vo.ShopId));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ShopVo vo) => TableKey.Of(vo.ShopId);
 }
 
 /// <summary>Row of the table "Charge": the real-money store products behind the top-up goods.</summary>
@@ -78,37 +59,20 @@ public sealed class ChargeVo
 }
 
 /// <summary>Reader of the table "Charge" (keyed by the decimal <c>ShopId</c>).</summary>
-public sealed class ChargeCFG : BaseCFG
+public sealed class ChargeCFG : KeyedTable<ChargeCFG, ChargeVo>
 {
-    public static readonly OrderedMap<string, ChargeVo> items = new();
-    private static readonly ChargeCFG _instance = new();
-
-    private ChargeCFG()
+    private protected override ChargeVo ReadRow(ref TableInput input) => new()
     {
-    }
+        ShopId = input.U32("ShopId"),
+        IsCoin = input.U32("IsCoin"),
+        Price = input.F32("Price"),
+        Num = input.U32("Num"),
+        Bonus = input.U32("Bonus"),
+        IOSId = input.Str("IOSId"),
+        AndroidId = input.Str("AndroidId"),
+    };
 
-    public static ChargeCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Charge", items, static (ref TableInput input) => new ChargeVo
-        {
-            ShopId = input.U32("ShopId"),
-            IsCoin = input.U32("IsCoin"),
-            Price = input.F32("Price"),
-            Num = input.U32("Num"),
-            Bonus = input.U32("Bonus"),
-            IOSId = input.Str("IOSId"),
-            AndroidId = input.Str("AndroidId"),
-        }, static vo => TableKey.Of(vo.ShopId));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ChargeVo vo) => TableKey.Of(vo.ShopId);
 }
 
 /// <summary>Row of the table "ChargeName": store product names (loaded, not read).</summary>
@@ -120,33 +84,16 @@ public sealed class ChargeNameVo
 }
 
 /// <summary>Reader of the table "ChargeName" (keyed by the decimal <c>ShopId</c>).</summary>
-public sealed class ChargeNameCFG : BaseCFG
+public sealed class ChargeNameCFG : KeyedTable<ChargeNameCFG, ChargeNameVo>
 {
-    public static readonly OrderedMap<string, ChargeNameVo> items = new();
-    private static readonly ChargeNameCFG _instance = new();
-
-    private ChargeNameCFG()
+    private protected override ChargeNameVo ReadRow(ref TableInput input) => new()
     {
-    }
+        ShopId = input.U32("ShopId"),
+        Name = input.Str("Name"),
+        Describe = input.Str("Describe"),
+    };
 
-    public static ChargeNameCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "ChargeName", items, static (ref TableInput input) => new ChargeNameVo
-        {
-            ShopId = input.U32("ShopId"),
-            Name = input.Str("Name"),
-            Describe = input.Str("Describe"),
-        }, static vo => TableKey.Of(vo.ShopId));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ChargeNameVo vo) => TableKey.Of(vo.ShopId);
 }
 
 /// <summary>Row of the table "FirstCharge": first top-up rewards (loaded, not read).</summary>
@@ -163,38 +110,19 @@ public sealed class FirstChargeVo
 }
 
 /// <summary>Reader of the table "FirstCharge" (list table in file order).</summary>
-public sealed class FirstChargeCFG : BaseCFG
+public sealed class FirstChargeCFG : ListTable<FirstChargeCFG, FirstChargeVo>
 {
-    public static readonly List<FirstChargeVo> items = [];
-    private static readonly FirstChargeCFG _instance = new();
-
-    private FirstChargeCFG()
+    private protected override FirstChargeVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static FirstChargeCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "FirstCharge", items, static (ref TableInput input) => new FirstChargeVo
-        {
-            Id = input.U32("Id"),
-            Name = input.Str("Name"),
-            Desc = input.Str("Desc"),
-            ItemIcon = input.Str("ItemIcon"),
-            BigIcon = input.Str("BigIcon"),
-            Type = input.U32("Type"),
-            ParamValue = input.U32("ParamValue"),
-            Price = input.U32("Price"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        Id = input.U32("Id"),
+        Name = input.Str("Name"),
+        Desc = input.Str("Desc"),
+        ItemIcon = input.Str("ItemIcon"),
+        BigIcon = input.Str("BigIcon"),
+        Type = input.U32("Type"),
+        ParamValue = input.U32("ParamValue"),
+        Price = input.U32("Price"),
+    };
 }
 
 /// <summary>Row of the table "OptionalBox": the choose-a-box offer: big boxes holding small boxes.</summary>
@@ -209,36 +137,19 @@ public sealed class OptionalBoxVo
 }
 
 /// <summary>Reader of the table "OptionalBox" (keyed by the decimal <c>BoxId</c>).</summary>
-public sealed class OptionalBoxCFG : BaseCFG
+public sealed class OptionalBoxCFG : KeyedTable<OptionalBoxCFG, OptionalBoxVo>
 {
-    public static readonly OrderedMap<string, OptionalBoxVo> items = new();
-    private static readonly OptionalBoxCFG _instance = new();
-
-    private OptionalBoxCFG()
+    private protected override OptionalBoxVo ReadRow(ref TableInput input) => new()
     {
-    }
+        BoxId = input.U32("BoxId"),
+        BoxType = input.U32("BoxType"),
+        BoxGroup = input.Str("BoxGroup"),
+        BoxItems = input.Str("BoxItems"),
+        Cost = input.U32("Cost"),
+        Name = input.U32("Name"),
+    };
 
-    public static OptionalBoxCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "OptionalBox", items, static (ref TableInput input) => new OptionalBoxVo
-        {
-            BoxId = input.U32("BoxId"),
-            BoxType = input.U32("BoxType"),
-            BoxGroup = input.Str("BoxGroup"),
-            BoxItems = input.Str("BoxItems"),
-            Cost = input.U32("Cost"),
-            Name = input.U32("Name"),
-        }, static vo => TableKey.Of(vo.BoxId));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(OptionalBoxVo vo) => TableKey.Of(vo.BoxId);
 }
 
 /// <summary>Row of the table "OptionalRebate": the rows of the top-up rebate screen.</summary>
@@ -251,32 +162,15 @@ public sealed class OptionalRebateVo
 }
 
 /// <summary>Reader of the table "OptionalRebate" (keyed by the decimal <c>RebateId</c>).</summary>
-public sealed class OptionalRebateCFG : BaseCFG
+public sealed class OptionalRebateCFG : KeyedTable<OptionalRebateCFG, OptionalRebateVo>
 {
-    public static readonly OrderedMap<string, OptionalRebateVo> items = new();
-    private static readonly OptionalRebateCFG _instance = new();
-
-    private OptionalRebateCFG()
+    private protected override OptionalRebateVo ReadRow(ref TableInput input) => new()
     {
-    }
+        RebateId = input.U32("RebateId"),
+        ConditionParameter = input.U32("ConditionParameter"),
+        LanguageID = input.U32("LanguageID"),
+        RebateItems = input.Str("RebateItems"),
+    };
 
-    public static OptionalRebateCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "OptionalRebate", items, static (ref TableInput input) => new OptionalRebateVo
-        {
-            RebateId = input.U32("RebateId"),
-            ConditionParameter = input.U32("ConditionParameter"),
-            LanguageID = input.U32("LanguageID"),
-            RebateItems = input.Str("RebateItems"),
-        }, static vo => TableKey.Of(vo.RebateId));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(OptionalRebateVo vo) => TableKey.Of(vo.RebateId);
 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // Spells and attacks: skill levels, element combinations, recipes and element levels.
@@ -63,82 +61,65 @@ public sealed class SkillLevelVo
 }
 
 /// <summary>Reader of the table "SkillLevel" (keyed by <c>Id</c>, <c>Level</c> joined by "_").</summary>
-public sealed class SkillLevelCFG : BaseCFG
+public sealed class SkillLevelCFG : KeyedTable<SkillLevelCFG, SkillLevelVo>
 {
-    public static readonly OrderedMap<string, SkillLevelVo> items = new();
-    private static readonly SkillLevelCFG _instance = new();
-
-    private SkillLevelCFG()
+    private protected override SkillLevelVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Level = input.U32("Level"),
+        Name = input.Str("Name"),
+        Description = input.Str("Description"),
+        Type = input.U32("Type"),
+        ComboType = input.U32("ComboType"),
+        SkillType = input.U32("SkillType"),
+        SkillSubType = input.U32("SkillSubType"),
+        AttackType = input.U32("AttackType"),
+        Display = input.Str("Display"),
+        IsDamageFly = input.U32("IsDamageFly"),
+        DamageType = input.U32("DamageType"),
+        CD = input.U32("CD"),
+        SpGet = input.U32("SpGet"),
+        SpCost = input.U32("SpCost"),
+        DeSpeed = input.U32("DeSpeed"),
+        Angle = input.U32("Angle"),
+        Interval = input.U32("Interval"),
+        Duration = input.U32("Duration"),
+        ReadyTime = input.U32("ReadyTime"),
+        Distance = input.U32("Distance"),
+        ShotRange = input.U32("ShotRange"),
+        FlyTime = input.U32("FlyTime"),
+        DamageRange = input.U32("DamageRange"),
+        BulletSpeed = input.U32("BulletSpeed"),
+        TrackValue = input.U32("TrackValue"),
+        AddHp = input.U32("AddHp"),
+        SkillValue1 = input.U32("SkillValue1"),
+        SkillValue2 = input.U32("SkillValue2"),
+        SkillValue3 = input.U32("SkillValue3"),
+        SkillValue4 = input.U32("SkillValue4"),
+        MianElement = input.U32("MianElement"),
+        BaseDamage = input.Str("BaseDamage"),
+        ChargeRange = input.U32("ChargeRange"),
+        ChargeDamage = input.U32("ChargeDamage"),
+        ChargeTime = input.U32("ChargeTime"),
+        SelfBuff = input.Str("SelfBuff"),
+        Buff = input.Str("Buff"),
+        BuffFigure = input.Str("BuffFigure"),
+        AimEffect = input.Str("AimEffect"),
+        PreEffect = input.Str("PreEffect"),
+        CastEffect = input.Str("CastEffect"),
+        HitEffect = input.Str("HitEffect"),
+        MissEffect = input.Str("MissEffect"),
+        MainEffect = input.Str("MainEffect"),
+        SubEffect = input.Str("SubEffect"),
+        BombEffect = input.Str("BombEffect"),
+        MusicStart = input.Str("MusicStart"),
+        MusicLoop = input.Str("MusicLoop"),
+        MusicOver = input.Str("MusicOver"),
+        MusicHit = input.Str("MusicHit"),
+        EventTime = input.U32("EventTime"),
+    };
 
-    public static SkillLevelCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "SkillLevel", items, static (ref TableInput input) => new SkillLevelVo
-        {
-            Id = input.U32("Id"),
-            Level = input.U32("Level"),
-            Name = input.Str("Name"),
-            Description = input.Str("Description"),
-            Type = input.U32("Type"),
-            ComboType = input.U32("ComboType"),
-            SkillType = input.U32("SkillType"),
-            SkillSubType = input.U32("SkillSubType"),
-            AttackType = input.U32("AttackType"),
-            Display = input.Str("Display"),
-            IsDamageFly = input.U32("IsDamageFly"),
-            DamageType = input.U32("DamageType"),
-            CD = input.U32("CD"),
-            SpGet = input.U32("SpGet"),
-            SpCost = input.U32("SpCost"),
-            DeSpeed = input.U32("DeSpeed"),
-            Angle = input.U32("Angle"),
-            Interval = input.U32("Interval"),
-            Duration = input.U32("Duration"),
-            ReadyTime = input.U32("ReadyTime"),
-            Distance = input.U32("Distance"),
-            ShotRange = input.U32("ShotRange"),
-            FlyTime = input.U32("FlyTime"),
-            DamageRange = input.U32("DamageRange"),
-            BulletSpeed = input.U32("BulletSpeed"),
-            TrackValue = input.U32("TrackValue"),
-            AddHp = input.U32("AddHp"),
-            SkillValue1 = input.U32("SkillValue1"),
-            SkillValue2 = input.U32("SkillValue2"),
-            SkillValue3 = input.U32("SkillValue3"),
-            SkillValue4 = input.U32("SkillValue4"),
-            MianElement = input.U32("MianElement"),
-            BaseDamage = input.Str("BaseDamage"),
-            ChargeRange = input.U32("ChargeRange"),
-            ChargeDamage = input.U32("ChargeDamage"),
-            ChargeTime = input.U32("ChargeTime"),
-            SelfBuff = input.Str("SelfBuff"),
-            Buff = input.Str("Buff"),
-            BuffFigure = input.Str("BuffFigure"),
-            AimEffect = input.Str("AimEffect"),
-            PreEffect = input.Str("PreEffect"),
-            CastEffect = input.Str("CastEffect"),
-            HitEffect = input.Str("HitEffect"),
-            MissEffect = input.Str("MissEffect"),
-            MainEffect = input.Str("MainEffect"),
-            SubEffect = input.Str("SubEffect"),
-            BombEffect = input.Str("BombEffect"),
-            MusicStart = input.Str("MusicStart"),
-            MusicLoop = input.Str("MusicLoop"),
-            MusicOver = input.Str("MusicOver"),
-            MusicHit = input.Str("MusicHit"),
-            EventTime = input.U32("EventTime"),
-        }, static vo => TableKey.Of(vo.Id, vo.Level));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(SkillLevelVo vo) => TableKey.Of(vo.Id, vo.Level);
 }
 
 /// <summary>Row of the table "Skill": which element combination casts which spell for which hero.</summary>
@@ -152,35 +133,16 @@ public sealed class SkillVo
 }
 
 /// <summary>Reader of the table "Skill" (list table in file order).</summary>
-public sealed class SkillCFG : BaseCFG
+public sealed class SkillCFG : ListTable<SkillCFG, SkillVo>
 {
-    public static readonly List<SkillVo> items = [];
-    private static readonly SkillCFG _instance = new();
-
-    private SkillCFG()
+    private protected override SkillVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static SkillCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Skill", items, static (ref TableInput input) => new SkillVo
-        {
-            Command = input.Str("Command"),
-            ComboType = input.U32("ComboType"),
-            SkillId = input.U32("SkillId"),
-            Career = input.U32("Career"),
-            Switch = input.U32("Switch"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        Command = input.Str("Command"),
+        ComboType = input.U32("ComboType"),
+        SkillId = input.U32("SkillId"),
+        Career = input.U32("Career"),
+        Switch = input.U32("Switch"),
+    };
 }
 
 /// <summary>Row of the table "SkillRecipe": the three-element recipes a player composes and equips.</summary>
@@ -199,40 +161,23 @@ public sealed class SkillRecipeVo
 }
 
 /// <summary>Reader of the table "SkillRecipe" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class SkillRecipeCFG : BaseCFG
+public sealed class SkillRecipeCFG : KeyedTable<SkillRecipeCFG, SkillRecipeVo>
 {
-    public static readonly OrderedMap<string, SkillRecipeVo> items = new();
-    private static readonly SkillRecipeCFG _instance = new();
-
-    private SkillRecipeCFG()
+    private protected override SkillRecipeVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Command = input.Str("Command"),
+        SkillSort = input.U32("SkillSort"),
+        SkillType = input.U32("SkillType"),
+        SkillStar = input.U32("SkillStar"),
+        Type = input.U32("Type"),
+        IsShow = input.U32("IsShow"),
+        Loot = input.Str("Loot"),
+        SkillId = input.U32("SkillId"),
+        Cost = input.Str("Cost"),
+    };
 
-    public static SkillRecipeCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "SkillRecipe", items, static (ref TableInput input) => new SkillRecipeVo
-        {
-            Id = input.U32("Id"),
-            Command = input.Str("Command"),
-            SkillSort = input.U32("SkillSort"),
-            SkillType = input.U32("SkillType"),
-            SkillStar = input.U32("SkillStar"),
-            Type = input.U32("Type"),
-            IsShow = input.U32("IsShow"),
-            Loot = input.Str("Loot"),
-            SkillId = input.U32("SkillId"),
-            Cost = input.Str("Cost"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(SkillRecipeVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "VorlithLevel": the bonuses of the element level a hero reaches inside a run.</summary>
@@ -244,33 +189,16 @@ public sealed class VorlithLevelVo
 }
 
 /// <summary>Reader of the table "VorlithLevel" (keyed by the decimal <c>Level</c>).</summary>
-public sealed class VorlithLevelCFG : BaseCFG
+public sealed class VorlithLevelCFG : KeyedTable<VorlithLevelCFG, VorlithLevelVo>
 {
-    public static readonly OrderedMap<string, VorlithLevelVo> items = new();
-    private static readonly VorlithLevelCFG _instance = new();
-
-    private VorlithLevelCFG()
+    private protected override VorlithLevelVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Level = input.U32("Level"),
+        HpAddRate = input.U32("HpAddRate"),
+        DamageAddRate = input.U32("DamageAddRate"),
+    };
 
-    public static VorlithLevelCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "VorlithLevel", items, static (ref TableInput input) => new VorlithLevelVo
-        {
-            Level = input.U32("Level"),
-            HpAddRate = input.U32("HpAddRate"),
-            DamageAddRate = input.U32("DamageAddRate"),
-        }, static vo => TableKey.Of(vo.Level));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(VorlithLevelVo vo) => TableKey.Of(vo.Level);
 }
 
 /// <summary>Row of the table "ElementSort": the element combinations of the loadout screen, one slot per row.</summary>
@@ -281,30 +209,13 @@ public sealed class ElementSortVo
 }
 
 /// <summary>Reader of the table "ElementSort" (keyed by the text of <c>Command</c>).</summary>
-public sealed class ElementSortCFG : BaseCFG
+public sealed class ElementSortCFG : KeyedTable<ElementSortCFG, ElementSortVo>
 {
-    public static readonly OrderedMap<string, ElementSortVo> items = new();
-    private static readonly ElementSortCFG _instance = new();
-
-    private ElementSortCFG()
+    private protected override ElementSortVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Command = input.Str("Command"),
+        Id = input.Str("Id"),
+    };
 
-    public static ElementSortCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "ElementSort", items, static (ref TableInput input) => new ElementSortVo
-        {
-            Command = input.Str("Command"),
-            Id = input.Str("Id"),
-        }, static vo => vo.Command);
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ElementSortVo vo) => vo.Command;
 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // Honour, rankings, emojis, newspaper, credits, sharing and the server-side mail tables.
@@ -15,34 +13,15 @@ public sealed class HonorVo
 }
 
 /// <summary>Reader of the table "Honor" (list table in file order).</summary>
-public sealed class HonorCFG : BaseCFG
+public sealed class HonorCFG : ListTable<HonorCFG, HonorVo>
 {
-    public static readonly List<HonorVo> items = [];
-    private static readonly HonorCFG _instance = new();
-
-    private HonorCFG()
+    private protected override HonorVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static HonorCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Honor", items, static (ref TableInput input) => new HonorVo
-        {
-            Level = input.U32("Level"),
-            Honor = input.U32("Honor"),
-            Reward = input.Str("Reward"),
-            RankReward = input.Str("RankReward"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        Level = input.U32("Level"),
+        Honor = input.U32("Honor"),
+        Reward = input.Str("Reward"),
+        RankReward = input.Str("RankReward"),
+    };
 }
 
 /// <summary>Row of the table "RankReward": the ranking rewards.</summary>
@@ -55,34 +34,15 @@ public sealed class RankRewardVo
 }
 
 /// <summary>Reader of the table "RankReward" (list table in file order).</summary>
-public sealed class RankRewardCFG : BaseCFG
+public sealed class RankRewardCFG : ListTable<RankRewardCFG, RankRewardVo>
 {
-    public static readonly List<RankRewardVo> items = [];
-    private static readonly RankRewardCFG _instance = new();
-
-    private RankRewardCFG()
+    private protected override RankRewardVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static RankRewardCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "RankReward", items, static (ref TableInput input) => new RankRewardVo
-        {
-            RankMax = input.U32("RankMax"),
-            RankMin = input.U32("RankMin"),
-            RewardId = input.U32("RewardId"),
-            RewardNum = input.U32("RewardNum"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        RankMax = input.U32("RankMax"),
+        RankMin = input.U32("RankMin"),
+        RewardId = input.U32("RewardId"),
+        RewardNum = input.U32("RewardNum"),
+    };
 }
 
 /// <summary>Row of the table "Emoji": the emojis.</summary>
@@ -97,36 +57,19 @@ public sealed class EmojiVo
 }
 
 /// <summary>Reader of the table "Emoji" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class EmojiCFG : BaseCFG
+public sealed class EmojiCFG : KeyedTable<EmojiCFG, EmojiVo>
 {
-    public static readonly OrderedMap<string, EmojiVo> items = new();
-    private static readonly EmojiCFG _instance = new();
-
-    private EmojiCFG()
+    private protected override EmojiVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        IsRelease = input.U32("IsRelease"),
+        Platform = input.U32("Platform"),
+        IsDefault = input.U32("IsDefault"),
+        EmojiIcon = input.Str("EmojiIcon"),
+        EmojiAnim = input.Str("EmojiAnim"),
+    };
 
-    public static EmojiCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Emoji", items, static (ref TableInput input) => new EmojiVo
-        {
-            Id = input.U32("Id"),
-            IsRelease = input.U32("IsRelease"),
-            Platform = input.U32("Platform"),
-            IsDefault = input.U32("IsDefault"),
-            EmojiIcon = input.Str("EmojiIcon"),
-            EmojiAnim = input.Str("EmojiAnim"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(EmojiVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "Newspaper": the pages of the town newspaper.</summary>
@@ -138,33 +81,16 @@ public sealed class NewspaperVo
 }
 
 /// <summary>Reader of the table "Newspaper" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class NewspaperCFG : BaseCFG
+public sealed class NewspaperCFG : KeyedTable<NewspaperCFG, NewspaperVo>
 {
-    public static readonly OrderedMap<string, NewspaperVo> items = new();
-    private static readonly NewspaperCFG _instance = new();
-
-    private NewspaperCFG()
+    private protected override NewspaperVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Desc = input.Str("Desc"),
+        Icon = input.Str("Icon"),
+    };
 
-    public static NewspaperCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Newspaper", items, static (ref TableInput input) => new NewspaperVo
-        {
-            Id = input.U32("Id"),
-            Desc = input.Str("Desc"),
-            Icon = input.Str("Icon"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(NewspaperVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "Credits": the credits roll.</summary>
@@ -180,37 +106,20 @@ public sealed class CreditsVo
 }
 
 /// <summary>Reader of the table "Credits" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class CreditsCFG : BaseCFG
+public sealed class CreditsCFG : KeyedTable<CreditsCFG, CreditsVo>
 {
-    public static readonly OrderedMap<string, CreditsVo> items = new();
-    private static readonly CreditsCFG _instance = new();
-
-    private CreditsCFG()
+    private protected override CreditsVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Type = input.U32("Type"),
+        Name = input.Str("Name"),
+        Title = input.Str("Title"),
+        LogoName = input.Str("LogoName"),
+        Length = input.U32("Length"),
+        Height = input.U32("Height"),
+    };
 
-    public static CreditsCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Credits", items, static (ref TableInput input) => new CreditsVo
-        {
-            Id = input.U32("Id"),
-            Type = input.U32("Type"),
-            Name = input.Str("Name"),
-            Title = input.Str("Title"),
-            LogoName = input.Str("LogoName"),
-            Length = input.U32("Length"),
-            Height = input.U32("Height"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(CreditsVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "SharePicList": the pictures offered for sharing.</summary>
@@ -222,33 +131,14 @@ public sealed class SharePicListVo
 }
 
 /// <summary>Reader of the table "SharePicList" (list table in file order).</summary>
-public sealed class SharePicListCFG : BaseCFG
+public sealed class SharePicListCFG : ListTable<SharePicListCFG, SharePicListVo>
 {
-    public static readonly List<SharePicListVo> items = [];
-    private static readonly SharePicListCFG _instance = new();
-
-    private SharePicListCFG()
+    private protected override SharePicListVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static SharePicListCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "SharePicList", items, static (ref TableInput input) => new SharePicListVo
-        {
-            Id = input.U32("Id"),
-            Platform = input.U32("Platform"),
-            ResName = input.Str("ResName"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        Id = input.U32("Id"),
+        Platform = input.U32("Platform"),
+        ResName = input.Str("ResName"),
+    };
 }
 
 /// <summary>Row of the table "AutoMail": server mails (loaded, not read).</summary>
@@ -263,36 +153,19 @@ public sealed class AutoMailVo
 }
 
 /// <summary>Reader of the table "AutoMail" (keyed by the decimal <c>MailID</c>).</summary>
-public sealed class AutoMailCFG : BaseCFG
+public sealed class AutoMailCFG : KeyedTable<AutoMailCFG, AutoMailVo>
 {
-    public static readonly OrderedMap<string, AutoMailVo> items = new();
-    private static readonly AutoMailCFG _instance = new();
-
-    private AutoMailCFG()
+    private protected override AutoMailVo ReadRow(ref TableInput input) => new()
     {
-    }
+        MailID = input.U32("MailID"),
+        MailType = input.U32("MailType"),
+        Attachment = input.Str("Attachment"),
+        Title = input.Str("Title"),
+        Content = input.Str("Content"),
+        IsStack = input.U32("IsStack"),
+    };
 
-    public static AutoMailCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "AutoMail", items, static (ref TableInput input) => new AutoMailVo
-        {
-            MailID = input.U32("MailID"),
-            MailType = input.U32("MailType"),
-            Attachment = input.Str("Attachment"),
-            Title = input.Str("Title"),
-            Content = input.Str("Content"),
-            IsStack = input.U32("IsStack"),
-        }, static vo => TableKey.Of(vo.MailID));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(AutoMailVo vo) => TableKey.Of(vo.MailID);
 }
 
 /// <summary>Row of the table "MailLanguageServer": server mail texts (loaded, not read).</summary>
@@ -309,38 +182,21 @@ public sealed class MailLanguageServerVo
 }
 
 /// <summary>Reader of the table "MailLanguageServer" (keyed by the text of <c>Id</c>).</summary>
-public sealed class MailLanguageServerCFG : BaseCFG
+public sealed class MailLanguageServerCFG : KeyedTable<MailLanguageServerCFG, MailLanguageServerVo>
 {
-    public static readonly OrderedMap<string, MailLanguageServerVo> items = new();
-    private static readonly MailLanguageServerCFG _instance = new();
-
-    private MailLanguageServerCFG()
+    private protected override MailLanguageServerVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.Str("Id"),
+        ContentCN_SI = input.Str("ContentCN_SI"),
+        ContentCN_TR = input.Str("ContentCN_TR"),
+        ContentEN_US = input.Str("ContentEN_US"),
+        ContentES_ES = input.Str("ContentES_ES"),
+        ContentPT_PT = input.Str("ContentPT_PT"),
+        ContentPT_BR = input.Str("ContentPT_BR"),
+        ContentDE_DE = input.Str("ContentDE_DE"),
+    };
 
-    public static MailLanguageServerCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "MailLanguageServer", items, static (ref TableInput input) => new MailLanguageServerVo
-        {
-            Id = input.Str("Id"),
-            ContentCN_SI = input.Str("ContentCN_SI"),
-            ContentCN_TR = input.Str("ContentCN_TR"),
-            ContentEN_US = input.Str("ContentEN_US"),
-            ContentES_ES = input.Str("ContentES_ES"),
-            ContentPT_PT = input.Str("ContentPT_PT"),
-            ContentPT_BR = input.Str("ContentPT_BR"),
-            ContentDE_DE = input.Str("ContentDE_DE"),
-        }, static vo => vo.Id);
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(MailLanguageServerVo vo) => vo.Id;
 }
 
 /// <summary>Row of the table "FeedbackServer": server feedback rewards (loaded, not read).</summary>
@@ -354,33 +210,16 @@ public sealed class FeedbackServerVo
 }
 
 /// <summary>Reader of the table "FeedbackServer" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class FeedbackServerCFG : BaseCFG
+public sealed class FeedbackServerCFG : KeyedTable<FeedbackServerCFG, FeedbackServerVo>
 {
-    public static readonly OrderedMap<string, FeedbackServerVo> items = new();
-    private static readonly FeedbackServerCFG _instance = new();
-
-    private FeedbackServerCFG()
+    private protected override FeedbackServerVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Type = input.U32("Type"),
+        Parameter = input.Str("Parameter"),
+        Reward = input.Str("Reward"),
+        URLcode = input.Str("URLcode"),
+    };
 
-    public static FeedbackServerCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "FeedbackServer", items, static (ref TableInput input) => new FeedbackServerVo
-        {
-            Id = input.U32("Id"),
-            Type = input.U32("Type"),
-            Parameter = input.Str("Parameter"),
-            Reward = input.Str("Reward"),
-            URLcode = input.Str("URLcode"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(FeedbackServerVo vo) => TableKey.Of(vo.Id);
 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // The story mode: story levels and sub-levels, rooms, ad rewards and story pieces.
@@ -24,43 +22,26 @@ public sealed class StoryLevelVo
 }
 
 /// <summary>Reader of the table "StoryLevel" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class StoryLevelCFG : BaseCFG
+public sealed class StoryLevelCFG : KeyedTable<StoryLevelCFG, StoryLevelVo>
 {
-    public static readonly OrderedMap<string, StoryLevelVo> items = new();
-    private static readonly StoryLevelCFG _instance = new();
-
-    private StoryLevelCFG()
+    private protected override StoryLevelVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        World = input.U32("World"),
+        WorldName = input.Str("WorldName"),
+        WorldIcon = input.Str("WorldIcon"),
+        MonsterHpBoost = input.U32("MonsterHpBoost"),
+        MonsterDmgBoost = input.U32("MonsterDmgBoost"),
+        LevelNum = input.U32("LevelNum"),
+        NormalDrop = input.Str("NormalDrop"),
+        MiniBossDrop = input.Str("MiniBossDrop"),
+        BossDrop = input.Str("BossDrop"),
+        ShowDrop = input.Str("ShowDrop"),
+        PassReward = input.Str("PassReward"),
+        AdventureAltarTips = input.Str("AdventureAltarTips"),
+    };
 
-    public static StoryLevelCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "StoryLevel", items, static (ref TableInput input) => new StoryLevelVo
-        {
-            Id = input.U32("Id"),
-            World = input.U32("World"),
-            WorldName = input.Str("WorldName"),
-            WorldIcon = input.Str("WorldIcon"),
-            MonsterHpBoost = input.U32("MonsterHpBoost"),
-            MonsterDmgBoost = input.U32("MonsterDmgBoost"),
-            LevelNum = input.U32("LevelNum"),
-            NormalDrop = input.Str("NormalDrop"),
-            MiniBossDrop = input.Str("MiniBossDrop"),
-            BossDrop = input.Str("BossDrop"),
-            ShowDrop = input.Str("ShowDrop"),
-            PassReward = input.Str("PassReward"),
-            AdventureAltarTips = input.Str("AdventureAltarTips"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(StoryLevelVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "StoryWorldLevel": each sub-level of a story level.</summary>
@@ -83,44 +64,27 @@ public sealed class StoryWorldLevelVo
 }
 
 /// <summary>Reader of the table "StoryWorldLevel" (keyed by <c>Level</c>, <c>SubLevel</c> joined by "_").</summary>
-public sealed class StoryWorldLevelCFG : BaseCFG
+public sealed class StoryWorldLevelCFG : KeyedTable<StoryWorldLevelCFG, StoryWorldLevelVo>
 {
-    public static readonly OrderedMap<string, StoryWorldLevelVo> items = new();
-    private static readonly StoryWorldLevelCFG _instance = new();
-
-    private StoryWorldLevelCFG()
+    private protected override StoryWorldLevelVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Level = input.U32("Level"),
+        SubLevel = input.U32("SubLevel"),
+        Desc = input.Str("Desc"),
+        Chest = input.U32("Chest"),
+        CrateDrop = input.U32("CrateDrop"),
+        RoomType = input.U32("RoomType"),
+        NextDoorType = input.U32("NextDoorType"),
+        BattleMonster = input.Str("BattleMonster"),
+        HpBoost = input.U32("HpBoost"),
+        DmgBoost = input.U32("DmgBoost"),
+        AdsSupplyRate = input.U32("AdsSupplyRate"),
+        GetReward = input.U32("GetReward"),
+        RankMin = input.U32("RankMin"),
+        RankMax = input.U32("RankMax"),
+    };
 
-    public static StoryWorldLevelCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "StoryWorldLevel", items, static (ref TableInput input) => new StoryWorldLevelVo
-        {
-            Level = input.U32("Level"),
-            SubLevel = input.U32("SubLevel"),
-            Desc = input.Str("Desc"),
-            Chest = input.U32("Chest"),
-            CrateDrop = input.U32("CrateDrop"),
-            RoomType = input.U32("RoomType"),
-            NextDoorType = input.U32("NextDoorType"),
-            BattleMonster = input.Str("BattleMonster"),
-            HpBoost = input.U32("HpBoost"),
-            DmgBoost = input.U32("DmgBoost"),
-            AdsSupplyRate = input.U32("AdsSupplyRate"),
-            GetReward = input.U32("GetReward"),
-            RankMin = input.U32("RankMin"),
-            RankMax = input.U32("RankMax"),
-        }, static vo => TableKey.Of(vo.Level, vo.SubLevel));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(StoryWorldLevelVo vo) => TableKey.Of(vo.Level, vo.SubLevel);
 }
 
 /// <summary>Row of the table "StoryWorldMapRes": the room templates of story rooms.</summary>
@@ -129,28 +93,9 @@ public sealed class StoryWorldMapResVo : RoomTemplateRow
 }
 
 /// <summary>Reader of the table "StoryWorldMapRes" (list table in file order).</summary>
-public sealed class StoryWorldMapResCFG : BaseCFG
+public sealed class StoryWorldMapResCFG : ListTable<StoryWorldMapResCFG, StoryWorldMapResVo>
 {
-    public static readonly List<StoryWorldMapResVo> items = [];
-    private static readonly StoryWorldMapResCFG _instance = new();
-
-    private StoryWorldMapResCFG()
-    {
-    }
-
-    public static StoryWorldMapResCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "StoryWorldMapRes", items, RoomTemplateRow.Read<StoryWorldMapResVo>);
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override StoryWorldMapResVo ReadRow(ref TableInput input) => RoomTemplateRow.Read<StoryWorldMapResVo>(ref input);
 }
 
 /// <summary>Row of the table "StoryAdReward": the rewards of story ads.</summary>
@@ -162,33 +107,16 @@ public sealed class StoryAdRewardVo
 }
 
 /// <summary>Reader of the table "StoryAdReward" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class StoryAdRewardCFG : BaseCFG
+public sealed class StoryAdRewardCFG : KeyedTable<StoryAdRewardCFG, StoryAdRewardVo>
 {
-    public static readonly OrderedMap<string, StoryAdRewardVo> items = new();
-    private static readonly StoryAdRewardCFG _instance = new();
-
-    private StoryAdRewardCFG()
+    private protected override StoryAdRewardVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Reward = input.Str("Reward"),
+        Weight = input.U32("Weight"),
+    };
 
-    public static StoryAdRewardCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "StoryAdReward", items, static (ref TableInput input) => new StoryAdRewardVo
-        {
-            Id = input.U32("Id"),
-            Reward = input.Str("Reward"),
-            Weight = input.U32("Weight"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(StoryAdRewardVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "StoryPiece": the story pieces.</summary>
@@ -203,36 +131,19 @@ public sealed class StoryPieceVo
 }
 
 /// <summary>Reader of the table "StoryPiece" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class StoryPieceCFG : BaseCFG
+public sealed class StoryPieceCFG : KeyedTable<StoryPieceCFG, StoryPieceVo>
 {
-    public static readonly OrderedMap<string, StoryPieceVo> items = new();
-    private static readonly StoryPieceCFG _instance = new();
-
-    private StoryPieceCFG()
+    private protected override StoryPieceVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Group = input.U32("Group"),
+        Type = input.U32("Type"),
+        World = input.Str("World"),
+        Content = input.U32("Content"),
+        Rewards = input.Str("Rewards"),
+    };
 
-    public static StoryPieceCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "StoryPiece", items, static (ref TableInput input) => new StoryPieceVo
-        {
-            Id = input.U32("Id"),
-            Group = input.U32("Group"),
-            Type = input.U32("Type"),
-            World = input.Str("World"),
-            Content = input.U32("Content"),
-            Rewards = input.Str("Rewards"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(StoryPieceVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "StoryPieceGroup": the groups that story pieces complete.</summary>
@@ -247,36 +158,19 @@ public sealed class StoryPieceGroupVo
 }
 
 /// <summary>Reader of the table "StoryPieceGroup" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class StoryPieceGroupCFG : BaseCFG
+public sealed class StoryPieceGroupCFG : KeyedTable<StoryPieceGroupCFG, StoryPieceGroupVo>
 {
-    public static readonly OrderedMap<string, StoryPieceGroupVo> items = new();
-    private static readonly StoryPieceGroupCFG _instance = new();
-
-    private StoryPieceGroupCFG()
+    private protected override StoryPieceGroupVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Count = input.U32("Count"),
+        Piece = input.Str("Piece"),
+        Title = input.U32("Title"),
+        Rewards = input.Str("Rewards"),
+        FinishEventID = input.U32("FinishEventID"),
+    };
 
-    public static StoryPieceGroupCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "StoryPieceGroup", items, static (ref TableInput input) => new StoryPieceGroupVo
-        {
-            Id = input.U32("Id"),
-            Count = input.U32("Count"),
-            Piece = input.Str("Piece"),
-            Title = input.U32("Title"),
-            Rewards = input.Str("Rewards"),
-            FinishEventID = input.U32("FinishEventID"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(StoryPieceGroupVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "StoryPieceGroupBox": the boxes of the story-piece screen.</summary>
@@ -288,33 +182,16 @@ public sealed class StoryPieceGroupBoxVo
 }
 
 /// <summary>Reader of the table "StoryPieceGroupBox" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class StoryPieceGroupBoxCFG : BaseCFG
+public sealed class StoryPieceGroupBoxCFG : KeyedTable<StoryPieceGroupBoxCFG, StoryPieceGroupBoxVo>
 {
-    public static readonly OrderedMap<string, StoryPieceGroupBoxVo> items = new();
-    private static readonly StoryPieceGroupBoxCFG _instance = new();
-
-    private StoryPieceGroupBoxCFG()
+    private protected override StoryPieceGroupBoxVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        UiName = input.U32("UiName"),
+        GroupId = input.Str("GroupId"),
+    };
 
-    public static StoryPieceGroupBoxCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "StoryPieceGroupBox", items, static (ref TableInput input) => new StoryPieceGroupBoxVo
-        {
-            Id = input.U32("Id"),
-            UiName = input.U32("UiName"),
-            GroupId = input.Str("GroupId"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(StoryPieceGroupBoxVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "StoryPieceShow": story piece positions (loaded, not read).</summary>
@@ -326,31 +203,14 @@ public sealed class StoryPieceShowVo
 }
 
 /// <summary>Reader of the table "StoryPieceShow" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class StoryPieceShowCFG : BaseCFG
+public sealed class StoryPieceShowCFG : KeyedTable<StoryPieceShowCFG, StoryPieceShowVo>
 {
-    public static readonly OrderedMap<string, StoryPieceShowVo> items = new();
-    private static readonly StoryPieceShowCFG _instance = new();
-
-    private StoryPieceShowCFG()
+    private protected override StoryPieceShowVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Coordinate = input.Str("Coordinate"),
+        Value = input.Str("Value"),
+    };
 
-    public static StoryPieceShowCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "StoryPieceShow", items, static (ref TableInput input) => new StoryPieceShowVo
-        {
-            Id = input.U32("Id"),
-            Coordinate = input.Str("Coordinate"),
-            Value = input.Str("Value"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(StoryPieceShowVo vo) => TableKey.Of(vo.Id);
 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // The account-wide talent tree and the prices of talent points and pages.
@@ -18,37 +16,20 @@ public sealed class TalentMainVo
 }
 
 /// <summary>Reader of the table "TalentMain" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class TalentMainCFG : BaseCFG
+public sealed class TalentMainCFG : KeyedTable<TalentMainCFG, TalentMainVo>
 {
-    public static readonly OrderedMap<string, TalentMainVo> items = new();
-    private static readonly TalentMainCFG _instance = new();
-
-    private TalentMainCFG()
+    private protected override TalentMainVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Name = input.U32("Name"),
+        Desc = input.U32("Desc"),
+        Icon = input.Str("Icon"),
+        IconDisable = input.Str("IconDisable"),
+        MaxLevel = input.U32("MaxLevel"),
+        Sort = input.U32("Sort"),
+    };
 
-    public static TalentMainCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "TalentMain", items, static (ref TableInput input) => new TalentMainVo
-        {
-            Id = input.U32("Id"),
-            Name = input.U32("Name"),
-            Desc = input.U32("Desc"),
-            Icon = input.Str("Icon"),
-            IconDisable = input.Str("IconDisable"),
-            MaxLevel = input.U32("MaxLevel"),
-            Sort = input.U32("Sort"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(TalentMainVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "TalentTree": each talent's value per level.</summary>
@@ -60,33 +41,16 @@ public sealed class TalentTreeVo
 }
 
 /// <summary>Reader of the table "TalentTree" (keyed by <c>Id</c>, <c>TalentLevel</c> joined by "_").</summary>
-public sealed class TalentTreeCFG : BaseCFG
+public sealed class TalentTreeCFG : KeyedTable<TalentTreeCFG, TalentTreeVo>
 {
-    public static readonly OrderedMap<string, TalentTreeVo> items = new();
-    private static readonly TalentTreeCFG _instance = new();
-
-    private TalentTreeCFG()
+    private protected override TalentTreeVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        TalentLevel = input.U32("TalentLevel"),
+        Value = input.U32("Value"),
+    };
 
-    public static TalentTreeCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "TalentTree", items, static (ref TableInput input) => new TalentTreeVo
-        {
-            Id = input.U32("Id"),
-            TalentLevel = input.U32("TalentLevel"),
-            Value = input.U32("Value"),
-        }, static vo => TableKey.Of(vo.Id, vo.TalentLevel));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(TalentTreeVo vo) => TableKey.Of(vo.Id, vo.TalentLevel);
 }
 
 /// <summary>Row of the table "TalentPoint": the price of the n-th talent point.</summary>
@@ -98,33 +62,16 @@ public sealed class TalentPointVo
 }
 
 /// <summary>Reader of the table "TalentPoint" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class TalentPointCFG : BaseCFG
+public sealed class TalentPointCFG : KeyedTable<TalentPointCFG, TalentPointVo>
 {
-    public static readonly OrderedMap<string, TalentPointVo> items = new();
-    private static readonly TalentPointCFG _instance = new();
-
-    private TalentPointCFG()
+    private protected override TalentPointVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Type = input.U32("Type"),
+        Cost = input.U32("Cost"),
+    };
 
-    public static TalentPointCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "TalentPoint", items, static (ref TableInput input) => new TalentPointVo
-        {
-            Id = input.U32("Id"),
-            Type = input.U32("Type"),
-            Cost = input.U32("Cost"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(TalentPointVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "TalentPage": the price of the n-th talent page.</summary>
@@ -137,32 +84,15 @@ public sealed class TalentPageVo
 }
 
 /// <summary>Reader of the table "TalentPage" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class TalentPageCFG : BaseCFG
+public sealed class TalentPageCFG : KeyedTable<TalentPageCFG, TalentPageVo>
 {
-    public static readonly OrderedMap<string, TalentPageVo> items = new();
-    private static readonly TalentPageCFG _instance = new();
-
-    private TalentPageCFG()
+    private protected override TalentPageVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        IsDefault = input.U32("IsDefault"),
+        Currency = input.U32("Currency"),
+        Cost = input.U32("Cost"),
+    };
 
-    public static TalentPageCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "TalentPage", items, static (ref TableInput input) => new TalentPageVo
-        {
-            Id = input.U32("Id"),
-            IsDefault = input.U32("IsDefault"),
-            Currency = input.U32("Currency"),
-            Cost = input.U32("Cost"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(TalentPageVo vo) => TableKey.Of(vo.Id);
 }

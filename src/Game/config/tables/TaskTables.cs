@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // Sign-in, liveness tasks, long-term tasks and the partner events.
@@ -14,33 +12,16 @@ public sealed class DailySignVo
 }
 
 /// <summary>Reader of the table "DailySign" (keyed by the decimal <c>Day</c>).</summary>
-public sealed class DailySignCFG : BaseCFG
+public sealed class DailySignCFG : KeyedTable<DailySignCFG, DailySignVo>
 {
-    public static readonly OrderedMap<string, DailySignVo> items = new();
-    private static readonly DailySignCFG _instance = new();
-
-    private DailySignCFG()
+    private protected override DailySignVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Day = input.U32("Day"),
+        Reward = input.Str("Reward"),
+        IsHighlight = input.U32("IsHighlight"),
+    };
 
-    public static DailySignCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "DailySign", items, static (ref TableInput input) => new DailySignVo
-        {
-            Day = input.U32("Day"),
-            Reward = input.Str("Reward"),
-            IsHighlight = input.U32("IsHighlight"),
-        }, static vo => TableKey.Of(vo.Day));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(DailySignVo vo) => TableKey.Of(vo.Day);
 }
 
 /// <summary>Row of the table "DailyTask": the daily liveness tasks.</summary>
@@ -59,40 +40,23 @@ public sealed class DailyTaskVo
 }
 
 /// <summary>Reader of the table "DailyTask" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class DailyTaskCFG : BaseCFG
+public sealed class DailyTaskCFG : KeyedTable<DailyTaskCFG, DailyTaskVo>
 {
-    public static readonly OrderedMap<string, DailyTaskVo> items = new();
-    private static readonly DailyTaskCFG _instance = new();
-
-    private DailyTaskCFG()
+    private protected override DailyTaskVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        TaskGroup = input.U32("TaskGroup"),
+        TaskType = input.U32("TaskType"),
+        ParaValue1 = input.Str("ParaValue1"),
+        ParaValue2 = input.Str("ParaValue2"),
+        Description = input.Str("Description"),
+        IsRandom = input.U32("IsRandom"),
+        Weight = input.U32("Weight"),
+        TaskPoint = input.U32("TaskPoint"),
+        Shortcut = input.U32("Shortcut"),
+    };
 
-    public static DailyTaskCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "DailyTask", items, static (ref TableInput input) => new DailyTaskVo
-        {
-            Id = input.U32("Id"),
-            TaskGroup = input.U32("TaskGroup"),
-            TaskType = input.U32("TaskType"),
-            ParaValue1 = input.Str("ParaValue1"),
-            ParaValue2 = input.Str("ParaValue2"),
-            Description = input.Str("Description"),
-            IsRandom = input.U32("IsRandom"),
-            Weight = input.U32("Weight"),
-            TaskPoint = input.U32("TaskPoint"),
-            Shortcut = input.U32("Shortcut"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(DailyTaskVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "DailyTaskReward": the daily liveness rewards.</summary>
@@ -104,33 +68,16 @@ public sealed class DailyTaskRewardVo
 }
 
 /// <summary>Reader of the table "DailyTaskReward" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class DailyTaskRewardCFG : BaseCFG
+public sealed class DailyTaskRewardCFG : KeyedTable<DailyTaskRewardCFG, DailyTaskRewardVo>
 {
-    public static readonly OrderedMap<string, DailyTaskRewardVo> items = new();
-    private static readonly DailyTaskRewardCFG _instance = new();
-
-    private DailyTaskRewardCFG()
+    private protected override DailyTaskRewardVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        PointRequied = input.U32("PointRequied"),
+        RewardItem = input.Str("RewardItem"),
+    };
 
-    public static DailyTaskRewardCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "DailyTaskReward", items, static (ref TableInput input) => new DailyTaskRewardVo
-        {
-            Id = input.U32("Id"),
-            PointRequied = input.U32("PointRequied"),
-            RewardItem = input.Str("RewardItem"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(DailyTaskRewardVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "DailyTaskWeeklyReward": the weekly liveness rewards.</summary>
@@ -143,34 +90,17 @@ public sealed class DailyTaskWeeklyRewardVo
 }
 
 /// <summary>Reader of the table "DailyTaskWeeklyReward" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class DailyTaskWeeklyRewardCFG : BaseCFG
+public sealed class DailyTaskWeeklyRewardCFG : KeyedTable<DailyTaskWeeklyRewardCFG, DailyTaskWeeklyRewardVo>
 {
-    public static readonly OrderedMap<string, DailyTaskWeeklyRewardVo> items = new();
-    private static readonly DailyTaskWeeklyRewardCFG _instance = new();
-
-    private DailyTaskWeeklyRewardCFG()
+    private protected override DailyTaskWeeklyRewardVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        ServerStartTime = input.Str("ServerStartTime"),
+        PointRequied = input.U32("PointRequied"),
+        RewardItem = input.Str("RewardItem"),
+    };
 
-    public static DailyTaskWeeklyRewardCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "DailyTaskWeeklyReward", items, static (ref TableInput input) => new DailyTaskWeeklyRewardVo
-        {
-            Id = input.U32("Id"),
-            ServerStartTime = input.Str("ServerStartTime"),
-            PointRequied = input.U32("PointRequied"),
-            RewardItem = input.Str("RewardItem"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(DailyTaskWeeklyRewardVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "DailyTaskSlot": liveness task slots (loaded, not read).</summary>
@@ -182,33 +112,16 @@ public sealed class DailyTaskSlotVo
 }
 
 /// <summary>Reader of the table "DailyTaskSlot" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class DailyTaskSlotCFG : BaseCFG
+public sealed class DailyTaskSlotCFG : KeyedTable<DailyTaskSlotCFG, DailyTaskSlotVo>
 {
-    public static readonly OrderedMap<string, DailyTaskSlotVo> items = new();
-    private static readonly DailyTaskSlotCFG _instance = new();
-
-    private DailyTaskSlotCFG()
+    private protected override DailyTaskSlotVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        TaskSlotType = input.U32("TaskSlotType"),
+        TaskGroup = input.U32("TaskGroup"),
+    };
 
-    public static DailyTaskSlotCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "DailyTaskSlot", items, static (ref TableInput input) => new DailyTaskSlotVo
-        {
-            Id = input.U32("Id"),
-            TaskSlotType = input.U32("TaskSlotType"),
-            TaskGroup = input.U32("TaskGroup"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(DailyTaskSlotVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "DailyCheckInMail": sign-in mails (loaded, not read).</summary>
@@ -221,34 +134,17 @@ public sealed class DailyCheckInMailVo
 }
 
 /// <summary>Reader of the table "DailyCheckInMail" (keyed by the decimal <c>Day</c>).</summary>
-public sealed class DailyCheckInMailCFG : BaseCFG
+public sealed class DailyCheckInMailCFG : KeyedTable<DailyCheckInMailCFG, DailyCheckInMailVo>
 {
-    public static readonly OrderedMap<string, DailyCheckInMailVo> items = new();
-    private static readonly DailyCheckInMailCFG _instance = new();
-
-    private DailyCheckInMailCFG()
+    private protected override DailyCheckInMailVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Day = input.U32("Day"),
+        Reward = input.Str("Reward"),
+        MailTitle = input.Str("MailTitle"),
+        MailContent = input.Str("MailContent"),
+    };
 
-    public static DailyCheckInMailCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "DailyCheckInMail", items, static (ref TableInput input) => new DailyCheckInMailVo
-        {
-            Day = input.U32("Day"),
-            Reward = input.Str("Reward"),
-            MailTitle = input.Str("MailTitle"),
-            MailContent = input.Str("MailContent"),
-        }, static vo => TableKey.Of(vo.Day));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(DailyCheckInMailVo vo) => TableKey.Of(vo.Day);
 }
 
 /// <summary>Row of the table "Task": the achievement-like tasks.</summary>
@@ -263,36 +159,19 @@ public sealed class TaskVo
 }
 
 /// <summary>Reader of the table "Task" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class TaskCFG : BaseCFG
+public sealed class TaskCFG : KeyedTable<TaskCFG, TaskVo>
 {
-    public static readonly OrderedMap<string, TaskVo> items = new();
-    private static readonly TaskCFG _instance = new();
-
-    private TaskCFG()
+    private protected override TaskVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        TaskType = input.U32("TaskType"),
+        TaskValue = input.U32("TaskValue"),
+        ParameterValue = input.U32("ParameterValue"),
+        Reward = input.Str("Reward"),
+        Desc = input.Str("Desc"),
+    };
 
-    public static TaskCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Task", items, static (ref TableInput input) => new TaskVo
-        {
-            Id = input.U32("Id"),
-            TaskType = input.U32("TaskType"),
-            TaskValue = input.U32("TaskValue"),
-            ParameterValue = input.U32("ParameterValue"),
-            Reward = input.Str("Reward"),
-            Desc = input.Str("Desc"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(TaskVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "ZQEventNewUser": the invitation tasks.</summary>
@@ -306,35 +185,18 @@ public sealed class ZQEventNewUserVo
 }
 
 /// <summary>Reader of the table "ZQEventNewUser" (keyed by the decimal <c>TaskID</c>).</summary>
-public sealed class ZQEventNewUserCFG : BaseCFG
+public sealed class ZQEventNewUserCFG : KeyedTable<ZQEventNewUserCFG, ZQEventNewUserVo>
 {
-    public static readonly OrderedMap<string, ZQEventNewUserVo> items = new();
-    private static readonly ZQEventNewUserCFG _instance = new();
-
-    private ZQEventNewUserCFG()
+    private protected override ZQEventNewUserVo ReadRow(ref TableInput input) => new()
     {
-    }
+        TaskID = input.U32("TaskID"),
+        Type = input.U32("Type"),
+        Desc = input.Str("Desc"),
+        ParaValue = input.Str("ParaValue"),
+        Reward = input.Str("Reward"),
+    };
 
-    public static ZQEventNewUserCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "ZQEventNewUser", items, static (ref TableInput input) => new ZQEventNewUserVo
-        {
-            TaskID = input.U32("TaskID"),
-            Type = input.U32("Type"),
-            Desc = input.Str("Desc"),
-            ParaValue = input.Str("ParaValue"),
-            Reward = input.Str("Reward"),
-        }, static vo => TableKey.Of(vo.TaskID));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ZQEventNewUserVo vo) => TableKey.Of(vo.TaskID);
 }
 
 /// <summary>Row of the table "ZQEventUserCallBack": the pages of the returning-player event.</summary>
@@ -349,36 +211,19 @@ public sealed class ZQEventUserCallBackVo
 }
 
 /// <summary>Reader of the table "ZQEventUserCallBack" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class ZQEventUserCallBackCFG : BaseCFG
+public sealed class ZQEventUserCallBackCFG : KeyedTable<ZQEventUserCallBackCFG, ZQEventUserCallBackVo>
 {
-    public static readonly OrderedMap<string, ZQEventUserCallBackVo> items = new();
-    private static readonly ZQEventUserCallBackCFG _instance = new();
-
-    private ZQEventUserCallBackCFG()
+    private protected override ZQEventUserCallBackVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Type = input.U32("Type"),
+        Title = input.Str("Title"),
+        Duration = input.Str("Duration"),
+        ParaValue1 = input.Str("ParaValue1"),
+        ParaValue2 = input.Str("ParaValue2"),
+    };
 
-    public static ZQEventUserCallBackCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "ZQEventUserCallBack", items, static (ref TableInput input) => new ZQEventUserCallBackVo
-        {
-            Id = input.U32("Id"),
-            Type = input.U32("Type"),
-            Title = input.Str("Title"),
-            Duration = input.Str("Duration"),
-            ParaValue1 = input.Str("ParaValue1"),
-            ParaValue2 = input.Str("ParaValue2"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ZQEventUserCallBackVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "ZQWeeklyEvent": the weekly fun tasks.</summary>
@@ -395,36 +240,19 @@ public sealed class ZQWeeklyEventVo
 }
 
 /// <summary>Reader of the table "ZQWeeklyEvent" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class ZQWeeklyEventCFG : BaseCFG
+public sealed class ZQWeeklyEventCFG : KeyedTable<ZQWeeklyEventCFG, ZQWeeklyEventVo>
 {
-    public static readonly OrderedMap<string, ZQWeeklyEventVo> items = new();
-    private static readonly ZQWeeklyEventCFG _instance = new();
-
-    private ZQWeeklyEventCFG()
+    private protected override ZQWeeklyEventVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        IsOnline = input.U32("IsOnline"),
+        Type = input.U32("Type"),
+        ParaValue1 = input.Str("ParaValue1"),
+        ParaValue2 = input.Str("ParaValue2"),
+        Reward = input.Str("Reward"),
+        Duration = input.Str("Duration"),
+        ImgURL = input.Str("ImgURL"),
+    };
 
-    public static ZQWeeklyEventCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "ZQWeeklyEvent", items, static (ref TableInput input) => new ZQWeeklyEventVo
-        {
-            Id = input.U32("Id"),
-            IsOnline = input.U32("IsOnline"),
-            Type = input.U32("Type"),
-            ParaValue1 = input.Str("ParaValue1"),
-            ParaValue2 = input.Str("ParaValue2"),
-            Reward = input.Str("Reward"),
-            Duration = input.Str("Duration"),
-            ImgURL = input.Str("ImgURL"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(ZQWeeklyEventVo vo) => TableKey.Of(vo.Id);
 }

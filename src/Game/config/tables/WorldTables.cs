@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Config;
 
 // The roguelike chain: levels, worlds, sub-levels, room templates, world bosses, bonuses, arenas.
@@ -17,36 +15,19 @@ public sealed class LevelVo
 }
 
 /// <summary>Reader of the table "Level" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class LevelCFG : BaseCFG
+public sealed class LevelCFG : KeyedTable<LevelCFG, LevelVo>
 {
-    public static readonly OrderedMap<string, LevelVo> items = new();
-    private static readonly LevelCFG _instance = new();
-
-    private LevelCFG()
+    private protected override LevelVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        MonsterHpBoost = input.U32("MonsterHpBoost"),
+        MonsterDmgBoost = input.U32("MonsterDmgBoost"),
+        World = input.Str("World"),
+        LevelNum = input.U32("LevelNum"),
+        AdsSupplyRate = input.Str("AdsSupplyRate"),
+    };
 
-    public static LevelCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Level", items, static (ref TableInput input) => new LevelVo
-        {
-            Id = input.U32("Id"),
-            MonsterHpBoost = input.U32("MonsterHpBoost"),
-            MonsterDmgBoost = input.U32("MonsterDmgBoost"),
-            World = input.Str("World"),
-            LevelNum = input.U32("LevelNum"),
-            AdsSupplyRate = input.Str("AdsSupplyRate"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(LevelVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "World": the worlds: music, world key and advice.</summary>
@@ -65,40 +46,23 @@ public sealed class WorldVo
 }
 
 /// <summary>Reader of the table "World" (keyed by the decimal <c>Id</c>).</summary>
-public sealed class WorldCFG : BaseCFG
+public sealed class WorldCFG : KeyedTable<WorldCFG, WorldVo>
 {
-    public static readonly OrderedMap<string, WorldVo> items = new();
-    private static readonly WorldCFG _instance = new();
-
-    private WorldCFG()
+    private protected override WorldVo ReadRow(ref TableInput input) => new()
     {
-    }
+        Id = input.U32("Id"),
+        Priority = input.U32("Priority"),
+        Desc = input.Str("Desc"),
+        StartMusic = input.Str("StartMusic"),
+        LoopMusic = input.Str("LoopMusic"),
+        LoopPuzzle = input.Str("LoopPuzzle"),
+        BossStartMusic = input.Str("BossStartMusic"),
+        BossLoopMusic = input.Str("BossLoopMusic"),
+        DropKey = input.U32("DropKey"),
+        ChallengeAltarTips = input.Str("ChallengeAltarTips"),
+    };
 
-    public static WorldCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "World", items, static (ref TableInput input) => new WorldVo
-        {
-            Id = input.U32("Id"),
-            Priority = input.U32("Priority"),
-            Desc = input.Str("Desc"),
-            StartMusic = input.Str("StartMusic"),
-            LoopMusic = input.Str("LoopMusic"),
-            LoopPuzzle = input.Str("LoopPuzzle"),
-            BossStartMusic = input.Str("BossStartMusic"),
-            BossLoopMusic = input.Str("BossLoopMusic"),
-            DropKey = input.U32("DropKey"),
-            ChallengeAltarTips = input.Str("ChallengeAltarTips"),
-        }, static vo => TableKey.Of(vo.Id));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(WorldVo vo) => TableKey.Of(vo.Id);
 }
 
 /// <summary>Row of the table "WorldLevel": each sub-level of each world: room counts, room mixes, monster groups, chests, difficulty.</summary>
@@ -128,51 +92,34 @@ public sealed class WorldLevelVo
 }
 
 /// <summary>Reader of the table "WorldLevel" (keyed by <c>WorldId</c>, <c>Level</c> joined by "_").</summary>
-public sealed class WorldLevelCFG : BaseCFG
+public sealed class WorldLevelCFG : KeyedTable<WorldLevelCFG, WorldLevelVo>
 {
-    public static readonly OrderedMap<string, WorldLevelVo> items = new();
-    private static readonly WorldLevelCFG _instance = new();
-
-    private WorldLevelCFG()
+    private protected override WorldLevelVo ReadRow(ref TableInput input) => new()
     {
-    }
+        WorldId = input.U32("WorldId"),
+        Level = input.U32("Level"),
+        Desc = input.Str("Desc"),
+        ChestPoor = input.U32("ChestPoor"),
+        ChestNormal = input.U32("ChestNormal"),
+        ChestRare = input.U32("ChestRare"),
+        CrateDrop = input.U32("CrateDrop"),
+        BattleNum = input.Str("BattleNum"),
+        EliteNum = input.Str("EliteNum"),
+        PuzzleNum = input.Str("PuzzleNum"),
+        BonusNum = input.Str("BonusNum"),
+        BattleLevel = input.Str("BattleLevel"),
+        EliteLevel = input.Str("EliteLevel"),
+        PuzzleLevel = input.Str("PuzzleLevel"),
+        BonusLevel = input.Str("BonusLevel"),
+        BattleRoom = input.Str("BattleRoom"),
+        BattleCage = input.Str("BattleCage"),
+        EliteRoom = input.Str("EliteRoom"),
+        EliteCage = input.Str("EliteCage"),
+        HpBoost = input.U32("HpBoost"),
+        DmgBoost = input.U32("DmgBoost"),
+    };
 
-    public static WorldLevelCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "WorldLevel", items, static (ref TableInput input) => new WorldLevelVo
-        {
-            WorldId = input.U32("WorldId"),
-            Level = input.U32("Level"),
-            Desc = input.Str("Desc"),
-            ChestPoor = input.U32("ChestPoor"),
-            ChestNormal = input.U32("ChestNormal"),
-            ChestRare = input.U32("ChestRare"),
-            CrateDrop = input.U32("CrateDrop"),
-            BattleNum = input.Str("BattleNum"),
-            EliteNum = input.Str("EliteNum"),
-            PuzzleNum = input.Str("PuzzleNum"),
-            BonusNum = input.Str("BonusNum"),
-            BattleLevel = input.Str("BattleLevel"),
-            EliteLevel = input.Str("EliteLevel"),
-            PuzzleLevel = input.Str("PuzzleLevel"),
-            BonusLevel = input.Str("BonusLevel"),
-            BattleRoom = input.Str("BattleRoom"),
-            BattleCage = input.Str("BattleCage"),
-            EliteRoom = input.Str("EliteRoom"),
-            EliteCage = input.Str("EliteCage"),
-            HpBoost = input.U32("HpBoost"),
-            DmgBoost = input.U32("DmgBoost"),
-        }, static vo => TableKey.Of(vo.WorldId, vo.Level));
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override string KeyOf(WorldLevelVo vo) => TableKey.Of(vo.WorldId, vo.Level);
 }
 
 /// <summary>The columns of a room template table: the world, room type and content level it serves, and the scene
@@ -203,28 +150,9 @@ public sealed class WorldMapResVo : RoomTemplateRow
 }
 
 /// <summary>Reader of the table "WorldMapRes" (list table in file order).</summary>
-public sealed class WorldMapResCFG : BaseCFG
+public sealed class WorldMapResCFG : ListTable<WorldMapResCFG, WorldMapResVo>
 {
-    public static readonly List<WorldMapResVo> items = [];
-    private static readonly WorldMapResCFG _instance = new();
-
-    private WorldMapResCFG()
-    {
-    }
-
-    public static WorldMapResCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "WorldMapRes", items, RoomTemplateRow.Read<WorldMapResVo>);
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+    private protected override WorldMapResVo ReadRow(ref TableInput input) => RoomTemplateRow.Read<WorldMapResVo>(ref input);
 }
 
 /// <summary>Row of the table "WorldBoss": wandering world bosses that may appear in an ordinary room.</summary>
@@ -235,32 +163,13 @@ public sealed class WorldBossVo
 }
 
 /// <summary>Reader of the table "WorldBoss" (list table in file order).</summary>
-public sealed class WorldBossCFG : BaseCFG
+public sealed class WorldBossCFG : ListTable<WorldBossCFG, WorldBossVo>
 {
-    public static readonly List<WorldBossVo> items = [];
-    private static readonly WorldBossCFG _instance = new();
-
-    private WorldBossCFG()
+    private protected override WorldBossVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static WorldBossCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "WorldBoss", items, static (ref TableInput input) => new WorldBossVo
-        {
-            Id = input.U32("Id"),
-            WorldId = input.U32("WorldId"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        Id = input.U32("Id"),
+        WorldId = input.U32("WorldId"),
+    };
 }
 
 /// <summary>Row of the table "LevelReward": the bonus choices between sub-levels.</summary>
@@ -279,39 +188,20 @@ public sealed class LevelRewardVo
 }
 
 /// <summary>Reader of the table "LevelReward" (list table in file order).</summary>
-public sealed class LevelRewardCFG : BaseCFG
+public sealed class LevelRewardCFG : ListTable<LevelRewardCFG, LevelRewardVo>
 {
-    public static readonly List<LevelRewardVo> items = [];
-    private static readonly LevelRewardCFG _instance = new();
-
-    private LevelRewardCFG()
+    private protected override LevelRewardVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static LevelRewardCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "LevelReward", items, static (ref TableInput input) => new LevelRewardVo
-        {
-            Id = input.U32("Id"),
-            Name = input.Str("Name"),
-            LevelType = input.U32("LevelType"),
-            GetType = input.U32("GetType"),
-            Cost = input.U32("Cost"),
-            Icon = input.Str("Icon"),
-            Weight = input.U32("Weight"),
-            Type = input.U32("Type"),
-            Num = input.U32("Num"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        Id = input.U32("Id"),
+        Name = input.Str("Name"),
+        LevelType = input.U32("LevelType"),
+        GetType = input.U32("GetType"),
+        Cost = input.U32("Cost"),
+        Icon = input.Str("Icon"),
+        Weight = input.U32("Weight"),
+        Type = input.U32("Type"),
+        Num = input.U32("Num"),
+    };
 }
 
 /// <summary>Row of the table "Scene": the arenas of the multiplayer battle modes.</summary>
@@ -329,37 +219,18 @@ public sealed class SceneVo
 }
 
 /// <summary>Reader of the table "Scene" (list table in file order).</summary>
-public sealed class SceneCFG : BaseCFG
+public sealed class SceneCFG : ListTable<SceneCFG, SceneVo>
 {
-    public static readonly List<SceneVo> items = [];
-    private static readonly SceneCFG _instance = new();
-
-    private SceneCFG()
+    private protected override SceneVo ReadRow(ref TableInput input) => new()
     {
-    }
-
-    public static SceneCFG Instance => _instance;
-
-    internal override int Count => items.Count;
-
-    public override void Read(BinaryReader reader)
-    {
-        TableInput.ReadRows(reader, "Scene", items, static (ref TableInput input) => new SceneVo
-        {
-            Id = input.U32("Id"),
-            Type = input.U32("Type"),
-            ScenceName = input.U32("ScenceName"),
-            SceneResName = input.Str("SceneResName"),
-            Weather = input.U32("Weather"),
-            StartMusic = input.Str("StartMusic"),
-            LoopMusic = input.Str("LoopMusic"),
-            ParamValue1 = input.Str("ParamValue1"),
-            ParamValue2 = input.Str("ParamValue2"),
-        });
-    }
-
-    internal override void Clear() => items.Clear();
-
-    [ResetStatics]
-    private static void Reset() => items.Clear();
+        Id = input.U32("Id"),
+        Type = input.U32("Type"),
+        ScenceName = input.U32("ScenceName"),
+        SceneResName = input.Str("SceneResName"),
+        Weather = input.U32("Weather"),
+        StartMusic = input.Str("StartMusic"),
+        LoopMusic = input.Str("LoopMusic"),
+        ParamValue1 = input.Str("ParamValue1"),
+        ParamValue2 = input.Str("ParamValue2"),
+    };
 }

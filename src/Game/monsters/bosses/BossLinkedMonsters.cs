@@ -16,8 +16,8 @@ public class MonsterEightClaws : ActorMonster
     private static readonly Fix64 BuffDelay = 1;
     private static readonly Fix64 LeapTime = 1;
     private static readonly Fix64 LeapLift = Fix64.Half;
-    private static readonly Fix64 FirstControl = 0.3;
-    private static readonly Fix64 SecondControl = 0.6;
+    private static readonly Fix64 FirstControl = Fix64.FromDouble(0.3);
+    private static readonly Fix64 SecondControl = Fix64.FromDouble(0.6);
 
     private static Fix64 Now => GameData.gameLogicRunTime;
 
@@ -160,7 +160,7 @@ public class MonsterAbyessLoard : MonsterCommon
 public class MonsterDefenceTree : ActorMonster
 {
     private static readonly Fix64 CastDelay = 1;
-    private static readonly Fix64 Ease = 0.98;
+    private static readonly Fix64 Ease = Fix64.FromDouble(0.98);
     private static readonly Fix64 TurnFactor = 2;
     private static readonly FixVector3 Up = new(Fix64.Zero, Fix64.Zero, Fix64.One);
 

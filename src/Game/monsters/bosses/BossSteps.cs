@@ -13,7 +13,7 @@ public static class BossSteps
     public const uint DeathHit = 1000;
 
     private static readonly Fix64 BannerDelay = Fix64.Half;
-    private static readonly Fix64 HoldAgain = 1.5;
+    private static readonly Fix64 HoldAgain = Fix64.FromDouble(1.5);
     private static readonly Fix64 ReleaseDelay = 3;
 
     /// <summary>How far from the aimed enemy's cell, on each axis, a block of falling ice may land.</summary>

@@ -25,8 +25,8 @@ public class MonsterCoccoChicken : ActorMonster
 {
     private static readonly Fix64 CloseUp = Fix64.Half;
     private static readonly Fix64 HoldAgain = 2;
-    private static readonly Fix64 BannerDelay = 6.5;
-    private static readonly Fix64 ReleaseDelay = 9.5;
+    private static readonly Fix64 BannerDelay = Fix64.FromDouble(6.5);
+    private static readonly Fix64 ReleaseDelay = Fix64.FromDouble(9.5);
     private static readonly Fix64 AngerDelay = 3;
     private static readonly Fix64 ChangeTime = 5;
 
@@ -377,7 +377,7 @@ public sealed class Skill_Cucco_Command : MonsterSkillBase
 public sealed class Skill_Bump_Chicken : ChargeSkill
 {
     private static readonly Fix64 BossMaxSpeed = 3;
-    private static readonly Fix64 BossAccSpeed = 0.002;
+    private static readonly Fix64 BossAccSpeed = Fix64.FromDouble(0.002);
     private const uint HouseBuffFigure = 100;
 
     public bool hasDizzy;

@@ -212,9 +212,9 @@ public class FireSlimeBoss : BossBase
 /// element and may cast a follow-up skill there.</summary>
 public sealed class Skill_FireSlimeBoss_Jump : SkillBase
 {
-    private static readonly Fix64 FirstControl = 0.3;
-    private static readonly Fix64 SecondControl = 0.6;
-    private static readonly Fix64 Lift = 0.5;
+    private static readonly Fix64 FirstControl = Fix64.FromDouble(0.3);
+    private static readonly Fix64 SecondControl = Fix64.FromDouble(0.6);
+    private static readonly Fix64 Lift = Fix64.FromDouble(0.5);
     private static readonly Fix64 SearchCells = 10;
 
     public FixVector2 startPos;

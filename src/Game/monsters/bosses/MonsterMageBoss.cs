@@ -32,12 +32,12 @@ public class MonsterMageBoss : ActorMonster
     private const int SandSkill = 12;
     private const int RainSkill = 13;
     private static readonly Fix64 BannerDelay = Fix64.Half;
-    private static readonly Fix64 HoldAgain = 1.5;
-    private static readonly Fix64 ReleaseDelay = 3.5;
+    private static readonly Fix64 HoldAgain = Fix64.FromDouble(1.5);
+    private static readonly Fix64 ReleaseDelay = Fix64.FromDouble(3.5);
     private static readonly Fix64 ChangeTime = 2;
     private static readonly Fix64 WeatherLead = 2;
     private static readonly Fix64 CastRange = 10;
-    private static readonly Fix64[] WindSteps = [0.004, 0.008, 0.012];
+    private static readonly Fix64[] WindSteps = [Fix64.FromDouble(0.004), Fix64.FromDouble(0.008), Fix64.FromDouble(0.012)];
 
     public WeatherType curWeatherType;
     public BossStatus currBossStatus;

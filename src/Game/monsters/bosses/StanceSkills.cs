@@ -12,7 +12,7 @@ namespace Game.Monsters;
 public sealed class Skill_Spirit_Possession : SkillBase
 {
     private static readonly Fix64 FlightTime = 1;
-    private static readonly Fix64 ShortOfTarget = 0.15;
+    private static readonly Fix64 ShortOfTarget = Fix64.FromDouble(0.15);
 
     /// <summary>A random fellow of the caster's camp in its room, once; the caster itself is never taken.</summary>
     public void FindTarget()
@@ -106,7 +106,7 @@ public sealed class Skill_Spirit_Possession : SkillBase
 /// <remarks>No draw. The danger marks and the wind-up effect are drawing only.</remarks>
 public sealed class Skill_Appoint_Change : MonsterSkillBase
 {
-    private static readonly Fix64 HitEffectSeconds = 1.5;
+    private static readonly Fix64 HitEffectSeconds = Fix64.FromDouble(1.5);
 
     /// <summary>Danger marks on the actors inside the circle (drawing only).</summary>
     public readonly Dictionary<ActorBase, Engine.Node?> playersDangerFx = [];

@@ -20,7 +20,7 @@ public enum World1BossState
 public class World1Boss : ControlProofBoss
 {
     private static readonly Fix64 WarnTime = 3;
-    private static readonly Fix64 StandUpTime = 0.2f;
+    private static readonly Fix64 StandUpTime = Fix64.FromSingle(0.2f);
     private static readonly Fix64 ChooseTime = Fix64.One;
     private static readonly Fix64 AfterSkillTime = 3;
     private static readonly Fix64 UndergroundTime = 3;

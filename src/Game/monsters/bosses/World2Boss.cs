@@ -32,15 +32,15 @@ public enum World2BossWindState
 public class World2Boss : ControlProofBoss
 {
     private static readonly Fix64 WindInterval = 15;
-    private static readonly Fix64 SummonInterval = 10f;
-    private static readonly Fix64 BandInterval = 0.1f;
-    private static readonly Fix64 ChangeTime = 3.5f;
+    private static readonly Fix64 SummonInterval = Fix64.FromSingle(10f);
+    private static readonly Fix64 BandInterval = Fix64.FromSingle(0.1f);
+    private static readonly Fix64 ChangeTime = Fix64.FromSingle(3.5f);
     private static readonly Fix64 PullDelay = 2;
     private static readonly Fix64 PullTime = 1;
-    private static readonly Fix64 BodyRadius = 0.2;
-    private static readonly Fix64 LowStage = 0.3f;
-    private static readonly Fix64 HighStage = 0.7f;
-    private static readonly Fix64 CutStage = 0.5f;
+    private static readonly Fix64 BodyRadius = Fix64.FromDouble(0.2);
+    private static readonly Fix64 LowStage = Fix64.FromSingle(0.3f);
+    private static readonly Fix64 HighStage = Fix64.FromSingle(0.7f);
+    private static readonly Fix64 CutStage = Fix64.FromSingle(0.5f);
     private const int BandRows = 15;
     private const int FistCells = 9;
 
@@ -225,7 +225,7 @@ public class World2Boss : ControlProofBoss
             World2BossWindState.Level3 => 0.012,
             _ => 0.016,
         };
-        windMoveOffset = new FixVector2(windDirect * s, -s);
+        windMoveOffset = new FixVector2(Fix64.FromDouble(windDirect * s), Fix64.FromDouble(-s));
         LoadWindEffect();
     }
 

@@ -22,13 +22,13 @@ public enum World2BossHandStatus
 public class World2BossHand : BaseObject
 {
     // Single-precision constants: every peer steps the fists by the same raw amounts.
-    private static readonly Fix64 BackStep = 0.02f;
-    private static readonly Fix64 AttackStep = 0.04f;
-    private static readonly Fix64 FollowStep = 0.01f;
-    private static readonly Fix64 ClapReach = 0.1f;
-    private static readonly Fix64 SearchInterval = 1f;
+    private static readonly Fix64 BackStep = Fix64.FromSingle(0.02f);
+    private static readonly Fix64 AttackStep = Fix64.FromSingle(0.04f);
+    private static readonly Fix64 FollowStep = Fix64.FromSingle(0.01f);
+    private static readonly Fix64 ClapReach = Fix64.FromSingle(0.1f);
+    private static readonly Fix64 SearchInterval = Fix64.FromSingle(1f);
     private static readonly Fix64 StatusHold = 2;
-    private static readonly Fix64 Size = 0.2;
+    private static readonly Fix64 Size = Fix64.FromDouble(0.2);
     private const int SinkCells = 8;
     private const int SearchCells = 12;
 

@@ -41,7 +41,7 @@ public class World3Boss : ControlProofBoss
     private static readonly Fix64 StunTime = 5;
     private static readonly Fix64 TurnOverTime = 5;
     private static readonly Fix64 CaptureCastTime = 3;
-    private static readonly Fix64 ReadyExtra = 1.5;
+    private static readonly Fix64 ReadyExtra = Fix64.FromDouble(1.5);
     private static readonly Fix64 OrbFlight = 2;
     private static readonly Fix64 EffectTime = 2;
 

@@ -71,7 +71,7 @@ public sealed class Skill_W3Boss_Bomb : SkillBase
 /// <summary>The world-3 boss's volley: an odd fan of straight projectiles around its aim, fired at once.</summary>
 public sealed class Skill_W3Boss_Cast : SkillBase
 {
-    private static readonly Fix64 MuzzleOffset = 0.1;
+    private static readonly Fix64 MuzzleOffset = Fix64.FromDouble(0.1);
 
     public override void StartMagic()
     {
@@ -193,11 +193,11 @@ public sealed class Skill_W3Boss_Attack2 : W3BossStrike
 public sealed class Skill_W3Boss_Wind : SkillBase
 {
     private static readonly Fix64 WindUp = 1;
-    private static readonly Fix64 Ramp = 1.5;
-    private static readonly Fix64 TopSpeed = 0.06;
+    private static readonly Fix64 Ramp = Fix64.FromDouble(1.5);
+    private static readonly Fix64 TopSpeed = Fix64.FromDouble(0.06);
     private static readonly Fix64 RayLength = 10;
-    private static readonly Fix64 WallGap = 0.05;
-    private static readonly Fix64 Arrive = 0.04;
+    private static readonly Fix64 WallGap = Fix64.FromDouble(0.05);
+    private static readonly Fix64 Arrive = Fix64.FromDouble(0.04);
 
     public int transCount;
     public readonly List<Game.SceneObjects.WindPath> pathList = [];

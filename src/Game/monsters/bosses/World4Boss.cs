@@ -169,7 +169,7 @@ public class World4BossCut : World4Boss
 /// no walkable try it falls on the target's position.</remarks>
 public sealed class Skill_W4Boss_Bubble : MonsterSkillBase
 {
-    private static readonly FixVector2 SplitOffset = new(0.087, 0.379);
+    private static readonly FixVector2 SplitOffset = new(Fix64.FromDouble(0.087), Fix64.FromDouble(0.379));
     private static readonly Fix64 SearchCells = 30;
 
     /// <summary>Where the rising bubbles show (drawing only).</summary>

@@ -11,7 +11,7 @@ namespace Game.Monsters;
 public class World5Boss : PriorityBoss
 {
     private static readonly Fix64 ShowDelay = Fix64.Half;
-    private static readonly Fix64 HoldAgain = 1.5;
+    private static readonly Fix64 HoldAgain = Fix64.FromDouble(1.5);
     private static readonly Fix64 BannerDelay = 2;
     private static readonly Fix64 ReleaseDelay = 3;
 

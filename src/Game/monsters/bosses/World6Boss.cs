@@ -10,7 +10,7 @@ namespace Game.Monsters;
 public class World6Boss : PriorityBoss
 {
     private static readonly Fix64 BannerDelay = Fix64.Half;
-    private static readonly Fix64 HoldAgain = 1.5;
+    private static readonly Fix64 HoldAgain = Fix64.FromDouble(1.5);
     private static readonly Fix64 ReleaseDelay = 3;
     private static readonly Fix64 SecondTwinStart = 3;
 

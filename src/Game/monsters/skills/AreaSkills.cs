@@ -353,7 +353,7 @@ public sealed class Skill_Room_Range : MonsterSkillBase
 public sealed class Skill_Create_Circle : MonsterSkillBase
 {
     /// <summary>The announcement lasts this long (double 1.5).</summary>
-    public static readonly Fix64 AnnounceTime = 1.5;
+    public static readonly Fix64 AnnounceTime = Fix64.FromDouble(1.5);
 
     public FixVector2 startPos;
 

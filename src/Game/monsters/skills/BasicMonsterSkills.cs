@@ -105,7 +105,9 @@ public sealed class Skill_Attack : SkillBase
         SkillManager.LoadForSkill(this, skillLevelVo.MainEffect, template =>
         {
             var node = SkillManager.Place(template, at);
+            #pragma warning disable RS0030 // the effect's drawn rotation only
             SkillManager.SetStartRotation(node, GroundAngle(aim) * MathF.PI / 180f);
+            #pragma warning restore RS0030
             node.LocalEulerAngles = new System.Numerics.Vector3(0f, aim.x > Fix64.Zero ? 180f : 0f, (float)FixVector2.Angle(aim, FixVector2.Up));
             mainEffect = node;
         });
@@ -116,8 +118,8 @@ public sealed class Skill_Attack : SkillBase
 /// frame until its Duration ends or a wall stops it.</summary>
 public sealed class Skill_Avoid : SkillBase
 {
-    private static readonly Fix64 RollStep = 0.01;
-    private static readonly Fix64 Radius = 0.1;
+    private static readonly Fix64 RollStep = Fix64.FromDouble(0.01);
+    private static readonly Fix64 Radius = Fix64.FromDouble(0.1);
 
     public FixVector2 direct;
     public bool rolling;

@@ -12,7 +12,7 @@ namespace Game.Monsters;
 public sealed class Cast_Line_ShadowFire : MonsterSkillBase
 {
     /// <summary>The time between shots (double 0.1).</summary>
-    public static readonly Fix64 ShotInterval = 0.1;
+    public static readonly Fix64 ShotInterval = Fix64.FromDouble(0.1);
 
     public int bulletNum;
 

@@ -167,7 +167,7 @@ public sealed class Skill_Bump : ChargeSkill
 public sealed class Skill_Bump3 : ChargeSkill
 {
     /// <summary>The leap of sub-type 4 lasts this long (double 0.5).</summary>
-    public static readonly Fix64 JumpTime = 0.5;
+    public static readonly Fix64 JumpTime = Fix64.FromDouble(0.5);
 
     public Fix64 jumpTime;
 

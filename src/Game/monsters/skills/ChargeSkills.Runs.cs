@@ -10,7 +10,7 @@ namespace Game.Monsters;
 public sealed class Skill_Repeat_Bump : ChargeSkill
 {
     /// <summary>Wind-up before the first run (double 0.5); later runs wait ReadyTime.</summary>
-    public static readonly Fix64 FirstReadyTime = 0.5;
+    public static readonly Fix64 FirstReadyTime = Fix64.FromDouble(0.5);
 
     /// <summary>Animation speed of sub-type 2 during its runs.</summary>
     public const float RunAnimationSpeed = 0.5f;
@@ -132,12 +132,12 @@ public sealed class Skill_Hammor_Bump : ChargeSkill
 {
     /// <summary>The fixed top speed and gain of this charge (doubles 3 and 0.002).</summary>
     public static readonly Fix64 HammerMaxSpeed = 3;
-    public static readonly Fix64 HammerAccSpeed = 0.002;
+    public static readonly Fix64 HammerAccSpeed = Fix64.FromDouble(0.002);
 
     public const uint BuffFigure = 100;
 
     /// <summary>How long the hit effect of the blow stays (double 1.5).</summary>
-    public static readonly Fix64 HitEffectTime = 1.5;
+    public static readonly Fix64 HitEffectTime = Fix64.FromDouble(1.5);
 
     protected override FixVector2 RunDirection => attackDirect;
 
@@ -256,7 +256,7 @@ public sealed class Skill_W1Boss_Bump : MonsterSkillBase
     public const string DivingAnimation = "Diving";
 
     /// <summary>The contact circle (double 0.2).</summary>
-    public static readonly Fix64 Radius = 0.2;
+    public static readonly Fix64 Radius = Fix64.FromDouble(0.2);
 
     /// <summary>Buff a shield wall gives the stopped boss, with every bit of its figure set.</summary>
     public const uint StopBuff = 10804;

@@ -10,7 +10,7 @@ namespace Game.Monsters;
 public sealed class Skill_Repeated_Chase : ChargeSkill
 {
     /// <summary>The next decision comes this long after a strike (double 0.2).</summary>
-    public static readonly Fix64 AfterStrike = 0.2;
+    public static readonly Fix64 AfterStrike = Fix64.FromDouble(0.2);
 
     public int curAttackCount;
     public int maxAttackCount;
@@ -157,7 +157,7 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
 public sealed class Skill_Chase_RangeDMG : ChargeSkill
 {
     /// <summary>Time between pulses (double 0.2).</summary>
-    public static readonly Fix64 PulseInterval = 0.2;
+    public static readonly Fix64 PulseInterval = Fix64.FromDouble(0.2);
 
     public int count;
 

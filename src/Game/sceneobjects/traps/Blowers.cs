@@ -176,7 +176,7 @@ public sealed class SceneTrapBlow : SceneItemBase
 /// <summary>The floor switch of blowers: every contact start of a walking living unit flips it and its blowers.</summary>
 public sealed class SceneTrapBlowControl : SceneItemBase
 {
-    private static readonly Fix64 SwitchSize = 0.14;
+    private static readonly Fix64 SwitchSize = Fix64.FromDouble(0.14);
 
     public List<int> matchIndexs = [];
     public readonly List<SceneTrapBlow> blowItems = [];
@@ -237,7 +237,7 @@ public sealed class SceneTrapBlowControl : SceneItemBase
 /// buff ids, ParamValue5 damage text.</remarks>
 public sealed class SceneTrapBouncyBall : SceneItemBase
 {
-    private static readonly Fix64 BouncySize = 0.21;
+    private static readonly Fix64 BouncySize = Fix64.FromDouble(0.21);
 
     public readonly TrapPath path = new();
     public Animator? animator;
@@ -333,7 +333,7 @@ public sealed class SceneTrapBubbleMachine : SceneItemBase
 /// <summary>A chicken house: when the chicken boss rams it, it breaks once and releases a drawn number of monsters.</summary>
 public sealed class SceneTrapChikenHouse : SceneItemBase
 {
-    private static readonly Fix64 HouseRadius = 0.15;
+    private static readonly Fix64 HouseRadius = Fix64.FromDouble(0.15);
 
     /// <summary>Every chicken house that exists, in creation order (broken ones stay).</summary>
     public static readonly List<SceneTrapChikenHouse> houses = [];
@@ -389,7 +389,7 @@ public sealed class SceneTrapChikenHouse : SceneItemBase
 /// ms between thorn hits. It is registered as a burnable but never burns.</remarks>
 public sealed class SceneTrapDamageCacti : SceneItemBurn
 {
-    private static readonly Fix64 ThornSize = 0.15;
+    private static readonly Fix64 ThornSize = Fix64.FromDouble(0.15);
     private static readonly Fix64 FireEffectSeconds = 3;
 
     public Node? unDamage;

@@ -88,7 +88,7 @@ public sealed class SceneTrapReleaseSkill : SceneItemBase
 /// ParamValue4 the pattern. A roll is drawn only while fewer chests than the most were made.</remarks>
 public sealed class SceneTrapSkill : SceneItemBase
 {
-    private static readonly Fix64 PlateSize = 0.14;
+    private static readonly Fix64 PlateSize = Fix64.FromDouble(0.14);
 
     public int monsterId;
     public uint boxType;
@@ -266,11 +266,11 @@ public sealed class SceneTrapMonsterBall : SceneItemBreakItem
 /// cells, ParamValue5 heal amount, fog effect or ms between pulses, ParamValue6 "buff|damage" (poison) or the buff.</remarks>
 public sealed class SceneTrapSpore : SceneItemBase
 {
-    private static readonly Fix64 SporeRadius = 0.4;
+    private static readonly Fix64 SporeRadius = Fix64.FromDouble(0.4);
 
     public SporeType _type;
     public Animator? _animator;
-    public Fix64 damageDelayTime = 1.5;
+    public Fix64 damageDelayTime = Fix64.FromDouble(1.5);
     public Fix64 intervalTime;
     public string effectHpNum = "";
     public Fix64 effectMomentTime;

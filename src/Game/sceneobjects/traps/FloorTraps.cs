@@ -169,7 +169,7 @@ public sealed class SceneTrapFragileFloor : SceneTrapDrop
     /// <summary>The first quake of its own room starts the break; others change nothing.</summary>
     public void BeginBreak(EventData eventData)
     {
-        if (canTrigger && eventData.data is object[] { Length: > 0 } payload && payload[0] is World7Shake shake && shake.mapRoom == mapRoom)
+        if (canTrigger && eventData.data is World7Shake shake && shake.mapRoom == mapRoom)
         {
             canTrigger = false;
             TrapLooks.Play(_animator, "Broken");
@@ -197,7 +197,7 @@ public sealed class SceneTrapFragileFloor : SceneTrapDrop
 /// <remarks>Row: ParamValue1 put-out effect, ParamValue2 relight ms.</remarks>
 public sealed class SceneTrapFireGround : SceneItemBurn
 {
-    private static readonly Fix64 Reach = 0.15;
+    private static readonly Fix64 Reach = Fix64.FromDouble(0.15);
 
     public Fix64 delayTime;
     public Animator? animator;

@@ -206,7 +206,7 @@ public sealed class SceneTrapPoisonBucketController : SceneItemBase
 /// <remarks>Row: ParamValue1 and ParamValue2 buff lists "|", both given to walking units within 0.12.</remarks>
 public sealed class SceneTrapPoisonGrass : SceneItemBurn
 {
-    private static readonly Fix64 Reach = 0.12;
+    private static readonly Fix64 Reach = Fix64.FromDouble(0.12);
     private static readonly Fix64 PoisonSeconds = 4;
 
     public PoisonGrassStatus currStatus;
@@ -285,7 +285,7 @@ public sealed class SceneTrapPoisonGrass : SceneItemBurn
 /// <remarks>Row: ParamValue1 ms a wet silt stays wet, ParamValue2 buff list "|". It never burns.</remarks>
 public sealed class SceneTrapSediment : SceneItemBurn
 {
-    private static readonly Fix64 Reach = 0.15;
+    private static readonly Fix64 Reach = Fix64.FromDouble(0.15);
 
     public Animator? animator;
     public SedimenteStatus currStatus;

@@ -16,7 +16,7 @@ public enum SwitchTrapType
 /// group id; ParamValue3 the cell offsets. A chest plate draws one number when it fires.</remarks>
 public sealed class SceneTrapSwitch : SceneItemBase
 {
-    private static readonly Fix64 PlateSize = 0.14;
+    private static readonly Fix64 PlateSize = Fix64.FromDouble(0.14);
 
     public SwitchTrapType trapType;
     public int trapId;

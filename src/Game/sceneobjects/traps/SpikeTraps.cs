@@ -154,7 +154,7 @@ public sealed class SceneTrapLurker : SceneItemBase
 /// ParamValue5 buff lists "|".</remarks>
 public class SceneTrapSnake : SceneItemBase
 {
-    private static readonly Fix64 Reach = 0.15;
+    private static readonly Fix64 Reach = Fix64.FromDouble(0.15);
 
     public Node? canTriggerStatus;
     public Node? recoverStatus;

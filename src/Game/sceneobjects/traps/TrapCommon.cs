@@ -148,10 +148,10 @@ public sealed class TrapRow
 public static class TrapMath
 {
     /// <summary>Half a tile for the on-tile test: the single-precision 0.1, a hair above the double 0.1.</summary>
-    public static readonly Fix64 TileHalf = 0.1f;
+    public static readonly Fix64 TileHalf = Fix64.FromSingle(0.1f);
 
     /// <summary>The arrival window of moving traps: the single-precision 0.03.</summary>
-    public static readonly Fix64 Arrival = 0.03f;
+    public static readonly Fix64 Arrival = Fix64.FromSingle(0.03f);
 
     private static readonly Fix64 Thousand = 1000;
 

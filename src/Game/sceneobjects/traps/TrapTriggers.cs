@@ -219,7 +219,7 @@ public class SceneTrapTriggerBase : SceneItemBase
 /// <summary>Spikes that rise when set off and strike the tracked units within 0.8 cell; re-arm after the reset.</summary>
 public sealed class SceneTrapTriggerLurkerItem : SceneTrapTriggerBase
 {
-    private static readonly Fix64 Reach = 0.8;
+    private static readonly Fix64 Reach = Fix64.FromDouble(0.8);
 
     public bool isUp;
     public Engine.Node? upStatus;
@@ -557,8 +557,8 @@ public sealed class SceneTrapTriggerBlock : SceneItemBreakItem
 /// <summary>The floor switch of raisable blocks: a player's step raises its linked blocks for a while.</summary>
 public sealed class SceneTrapTriggerBlockController : SceneItemBase
 {
-    private static readonly Fix64 SwitchSize = 0.08;
-    private static readonly Fix64 LinkDelay = 0.5;
+    private static readonly Fix64 SwitchSize = Fix64.FromDouble(0.08);
+    private static readonly Fix64 LinkDelay = Fix64.FromDouble(0.5);
 
     public List<int> matchIndexs = [];
     public Fix64 disappearTime;

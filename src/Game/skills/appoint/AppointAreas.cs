@@ -116,7 +116,7 @@ public abstract class Skill_Appoint_Explosion : Skill_Appoint_Base
 public sealed class Skill_Appoint_HitGround : Skill_Appoint_Explosion
 {
     /// <summary>A hero's slam ends this long after the release (double 0.333).</summary>
-    public static readonly Fix64 SlamTime = 0.333;
+    public static readonly Fix64 SlamTime = Fix64.FromDouble(0.333);
 
     public override void StartMagic()
     {
@@ -146,7 +146,9 @@ public sealed class Skill_Appoint_HitGround : Skill_Appoint_Explosion
         SkillManager.LoadForSkill(this, skillLevelVo.MainEffect, template =>
         {
             var slam = SkillManager.Place(template, at);
+            #pragma warning disable RS0030 // the slam's drawn rotation only
             SkillManager.SetStartRotation(slam, mirrored ? MathF.PI : 0f);
+            #pragma warning restore RS0030
             SkillManager.Expire(slam, 2f);
         });
     }

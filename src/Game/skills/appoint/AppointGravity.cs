@@ -92,7 +92,7 @@ public sealed class Skill_Appoint_Gravity : Skill_Appoint_Base
 public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
 {
     /// <summary>How much of the distance to the centre a pinned actor keeps each frame (double 0.99).</summary>
-    public static readonly Fix64 Inwards = 0.99;
+    public static readonly Fix64 Inwards = Fix64.FromDouble(0.99);
 
     public static readonly Fix64 TurnStep = 8;
 

@@ -14,10 +14,10 @@ namespace Game.Skills;
 public class Skill_Appoint_Base : SkillBaseUp
 {
     /// <summary>The aim scale (double 0.4).</summary>
-    public static readonly Fix64 AimScale = 0.4;
+    public static readonly Fix64 AimScale = Fix64.FromDouble(0.4);
 
     /// <summary>The wait between a monster choosing its point and acting there (double 0.5).</summary>
-    public static readonly Fix64 AIExecuteDelay = 0.5;
+    public static readonly Fix64 AIExecuteDelay = Fix64.FromDouble(0.5);
 
     public Fix64 paramValue;
     public FixVector2 targetPoint;

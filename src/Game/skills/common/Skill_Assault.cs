@@ -14,19 +14,19 @@ namespace Game.Skills;
 public sealed class Skill_Assault : SkillBaseCapacity
 {
     /// <summary>The step per logic frame at speed 1000 (double 0.15).</summary>
-    public static readonly Fix64 StepUnit = 0.15;
+    public static readonly Fix64 StepUnit = Fix64.FromDouble(0.15);
 
     /// <summary>The longest step, just under a cell (double 0.195).</summary>
-    public static readonly Fix64 StepCap = 0.195;
+    public static readonly Fix64 StepCap = Fix64.FromDouble(0.195);
 
     /// <summary>How long the steps run (double 0.15).</summary>
-    public static readonly Fix64 DashTime = 0.15;
+    public static readonly Fix64 DashTime = Fix64.FromDouble(0.15);
 
     /// <summary>The wait between the last step and the end (double 0.05).</summary>
-    public static readonly Fix64 EndDelay = 0.05;
+    public static readonly Fix64 EndDelay = Fix64.FromDouble(0.05);
 
     /// <summary>The contact circle while dashing (double 0.1).</summary>
-    public static readonly Fix64 Radius = 0.1;
+    public static readonly Fix64 Radius = Fix64.FromDouble(0.1);
 
     public Node? mainFx;
 

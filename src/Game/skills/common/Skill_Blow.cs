@@ -11,10 +11,10 @@ namespace Game.Skills;
 public class Skill_Blow : SkillBasePress
 {
     /// <summary>The drawn start ahead of the attack point (double 0.1).</summary>
-    public static readonly Fix64 StartAhead = 0.1;
+    public static readonly Fix64 StartAhead = Fix64.FromDouble(0.1);
 
     /// <summary>The effect's start ahead of the attack point (single 0.04).</summary>
-    public static readonly Fix64 EffectAhead = 0.04f;
+    public static readonly Fix64 EffectAhead = Fix64.FromSingle(0.04f);
 
     public List<ParticleSystem>? particles;
 

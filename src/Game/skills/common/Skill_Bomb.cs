@@ -34,7 +34,7 @@ public class Skill_Bomb : SkillBaseDown
 /// reach that the row admits (sub-type 2); ends half a second later.</summary>
 public class Skill_Buff : SkillBaseDown
 {
-    private static readonly Fix64 Life = 0.5;
+    private static readonly Fix64 Life = Fix64.FromDouble(0.5);
 
     public override void StartMagic()
     {

@@ -60,15 +60,15 @@ public static class CastVolley
 public class Skill_Cast_Capacity : SkillBaseCapacity
 {
     /// <summary>The cast effect's step ahead of the attack point (double 0.04).</summary>
-    protected static readonly Fix64 EffectStep = 0.04;
+    protected static readonly Fix64 EffectStep = Fix64.FromDouble(0.04);
 
     /// <summary>The projectiles' step ahead of the attack point (double 0.1).</summary>
-    protected static readonly Fix64 BallStep = 0.1;
+    protected static readonly Fix64 BallStep = Fix64.FromDouble(0.1);
 
     /// <summary>The single-precision steps some volleys use.</summary>
-    protected static readonly Fix64 EffectStepSingle = 0.04f;
+    protected static readonly Fix64 EffectStepSingle = Fix64.FromSingle(0.04f);
 
-    protected static readonly Fix64 BallStepSingle = 0.1f;
+    protected static readonly Fix64 BallStepSingle = Fix64.FromSingle(0.1f);
 
     /// <summary>No sound at creation: the volley sounds.</summary>
     public override void PlayAudio()
@@ -184,10 +184,10 @@ public class Skill_Cast_RandomOriginPos : Skill_Cast_Capacity
 /// <summary>Held: one projectile every Interval, turned from the aim by a random angle, never charged.</summary>
 public class Skill_Cast_Series : SkillBasePress
 {
-    private static readonly Fix64 BallStepSingle = 0.1f;
+    private static readonly Fix64 BallStepSingle = Fix64.FromSingle(0.1f);
 
     /// <summary>How far sub-type 31 scales the aim it shoots along (double 0.4).</summary>
-    private static readonly Fix64 AimScale = 0.4;
+    private static readonly Fix64 AimScale = Fix64.FromDouble(0.4);
 
     public override void PlayAudio()
     {
@@ -248,6 +248,6 @@ public class Skill_Cast_Series : SkillBasePress
     public override void UpdateRenderPosition(float interpolation)
     {
         base.UpdateRenderPosition(interpolation);
-        DrawAimEffect(interpolation);
+        DrawAimEffect(Fix64.FromSingle(interpolation));
     }
 }

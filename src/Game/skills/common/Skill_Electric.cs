@@ -11,12 +11,12 @@ namespace Game.Skills;
 public class Skill_Electric : SkillBasePress
 {
     /// <summary>A step of the beam's start ahead of the attack point (single precision, as the bolts are placed).</summary>
-    private static readonly Fix64 BeamStart = 0.04f;
+    private static readonly Fix64 BeamStart = Fix64.FromSingle(0.04f);
 
     /// <summary>The scale of a bolt's particles per length of <see cref="effectLenght"/>.</summary>
     private const float BoltSize = 1.8f;
 
-    public Fix64 effectLenght = 0.8f;
+    public Fix64 effectLenght = Fix64.FromSingle(0.8f);
     public FixVector2 targetPos;
     public readonly List<ActorBase> findTargets = [];
     public readonly List<Node?> lightnings = [];

@@ -74,7 +74,7 @@ public class Skill_Explosion_Mult : Skill_Explosion
 public class Skill_Fly_Bird : SkillBaseDown
 {
     /// <summary>The bound of a bird's offset draws (double 0.2).</summary>
-    private static readonly Fix64 OffsetBound = 0.2;
+    private static readonly Fix64 OffsetBound = Fix64.FromDouble(0.2);
 
     public override void StartMagic()
     {

@@ -11,15 +11,15 @@ namespace Game.Skills;
 public class Skill_Line : SkillBasePress
 {
     /// <summary>The beam's growth per logic frame (double 0.2).</summary>
-    private static readonly Fix64 Growth = 0.2;
+    private static readonly Fix64 Growth = Fix64.FromDouble(0.2);
 
     /// <summary>The beam's start ahead of the attack point (double 0.04).</summary>
-    private static readonly Fix64 OriginStep = 0.04;
+    private static readonly Fix64 OriginStep = Fix64.FromDouble(0.04);
 
     /// <summary>Share of the aim's gap kept each frame: a hero's beam closes 30 %, a monster's 5 % (doubles).</summary>
-    private static readonly Fix64 HeroLerp = 0.7;
+    private static readonly Fix64 HeroLerp = Fix64.FromDouble(0.7);
 
-    private static readonly Fix64 MonsterLerp = 0.95;
+    private static readonly Fix64 MonsterLerp = Fix64.FromDouble(0.95);
 
     /// <summary>A drain pushes nothing for this long after the press, in seconds.</summary>
     private static readonly Fix64 NoPushTime = 2;
@@ -137,7 +137,7 @@ public class Skill_Line : SkillBasePress
         base.UpdateRenderPosition(interpolation);
         if (castEffect is { IsDestroyed: false } cast)
         {
-            var pos = FixVector2.Lerp(castEffectLastPos, castEffectPos, interpolation);
+            var pos = FixVector2.Lerp(castEffectLastPos, castEffectPos, Fix64.FromSingle(interpolation));
             cast.LocalPosition = new Vector3((float)pos.x, (float)pos.y, 0f);
         }
 

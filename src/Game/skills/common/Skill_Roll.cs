@@ -42,19 +42,19 @@ public static class GroundPass
 public class Skill_Roll : SkillBaseCapacity
 {
     /// <summary>World units per frame of BulletSpeed 1000 at no charge (double 0.035).</summary>
-    private static readonly Fix64 SpeedUnit = 0.035;
+    private static readonly Fix64 SpeedUnit = Fix64.FromDouble(0.035);
 
     /// <summary>The bounce keeps this share of the speed (double 0.7).</summary>
-    private static readonly Fix64 BounceKeep = 0.7;
+    private static readonly Fix64 BounceKeep = Fix64.FromDouble(0.7);
 
     /// <summary>How close counts as arrived, and the ball's contact radius (double 0.04).</summary>
-    private static readonly Fix64 Arrive = 0.04;
+    private static readonly Fix64 Arrive = Fix64.FromDouble(0.04);
 
     /// <summary>A path point stops this short of the wall (double 0.05).</summary>
-    private static readonly Fix64 WallGap = 0.05;
+    private static readonly Fix64 WallGap = Fix64.FromDouble(0.05);
 
     /// <summary>Steps from this length on could pass over the arrival circle (double 0.08).</summary>
-    private static readonly Fix64 FastStep = 0.08;
+    private static readonly Fix64 FastStep = Fix64.FromDouble(0.08);
 
     public int rollCount;
     public RockPoint? currRockPoint;

@@ -12,10 +12,10 @@ namespace Game.Skills;
 public sealed class Skill_Shield : SkillBaseUp
 {
     /// <summary>The stones' distance per thousand of reach (double 0.15).</summary>
-    public static readonly Fix64 Reach = 0.15;
+    public static readonly Fix64 Reach = Fix64.FromDouble(0.15);
 
     /// <summary>The wait before each stone (double 0.05).</summary>
-    public static readonly Fix64 StoneDelay = 0.05;
+    public static readonly Fix64 StoneDelay = Fix64.FromDouble(0.05);
 
     public int angle;
     public int shieldCount;

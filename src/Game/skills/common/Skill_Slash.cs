@@ -8,7 +8,7 @@ namespace Game.Skills;
 internal static class SlashCone
 {
     /// <summary>The drawn slash's start ahead of the caster (double 0.1).</summary>
-    public static readonly Fix64 Ahead = 0.1;
+    public static readonly Fix64 Ahead = Fix64.FromDouble(0.1);
 
     public static void Strike(SkillBase skill, ActorBase caster)
     {
@@ -86,7 +86,7 @@ public sealed class Skill_Slash_Capacity : SkillBaseCapacity
 public sealed class Skill_Slash_Trans : SkillBaseCapacity
 {
     /// <summary>Each step of the teleport (double 0.2).</summary>
-    public static readonly Fix64 StepTime = 0.2;
+    public static readonly Fix64 StepTime = Fix64.FromDouble(0.2);
 
     public override void StartMagic()
     {

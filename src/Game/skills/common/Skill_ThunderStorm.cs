@@ -113,7 +113,7 @@ public sealed class Skill_Transformers : SkillBaseDown
         SwapSprites(from, true);
         if (from.IsLocalPlayer)
         {
-            EventSystem.DispatchEvent(EventType.SwitchSkillBtn, new object[] { true, 3, "", "" });
+            EventSystem.DispatchEvent(EventType.SwitchSkillBtn, new SwitchSkillBtnData(true, 3, "", ""));
         }
     }
 
@@ -151,7 +151,7 @@ public sealed class Skill_Transformers : SkillBaseDown
         if (from.IsLocalPlayer)
         {
             EventSystem.DispatchEvent(EventType.UseMagicSuccess);
-            EventSystem.DispatchEvent(EventType.SwitchSkillBtn, new object[] { false });
+            EventSystem.DispatchEvent(EventType.SwitchSkillBtn, SwitchSkillBtnData.Off);
         }
     }
 

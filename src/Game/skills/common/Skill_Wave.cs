@@ -25,7 +25,7 @@ public abstract class WaveSkillBase : SkillBaseUp
 public class Skill_Wave : WaveSkillBase
 {
     /// <summary>Time between two pieces (double 0.1).</summary>
-    public static readonly Fix64 PieceStep = 0.1;
+    public static readonly Fix64 PieceStep = Fix64.FromDouble(0.1);
 
     public FixVector2 aimDirect;
     public FixVector2 targetPoint;
@@ -87,7 +87,7 @@ public class Skill_Wave : WaveSkillBase
     public override void UpdateRenderPosition(float interpolation)
     {
         base.UpdateRenderPosition(interpolation);
-        DrawAimEffect(interpolation);
+        DrawAimEffect(Fix64.FromSingle(interpolation));
     }
 
     protected override void WriteSkillState(RunStateWriter writer)
@@ -102,7 +102,7 @@ public class Skill_Wave : WaveSkillBase
 public class Skill_Wave_Follow_Target : WaveSkillBase
 {
     /// <summary>Time between two marks (double 0.3).</summary>
-    private static readonly Fix64 MarkStep = 0.3;
+    private static readonly Fix64 MarkStep = Fix64.FromDouble(0.3);
 
     public FixVector2 aimDirect;
     public readonly List<FixVector2> targetPoints = [];

@@ -11,7 +11,7 @@ namespace Game.Skills;
 public partial class SkillBase : BaseObject
 {
     /// <summary>How far in front of the attack point the aim indicator sits (pinned: double 0.1).</summary>
-    private static readonly Fix64 AimOffset = 0.1;
+    private static readonly Fix64 AimOffset = Fix64.FromDouble(0.1);
 
     /// <summary>How long a one-shot cast effect or a shown accessory effect stays, in engine seconds.</summary>
     protected const float OneShotSeconds = 2f;
@@ -93,7 +93,7 @@ public partial class SkillBase : BaseObject
             {
                 if ((AccessroyType)accessory.Type == AccessroyType.ShowSkillFx)
                 {
-                    SkillManager.ShowEffect(accessory.FxRes, caster.logicPosition, OneShotSeconds);
+                    SkillManager.ShowEffect(accessory.FxRes, caster.logicPosition, Fix64.FromSingle(OneShotSeconds));
                 }
             }
         }
@@ -157,7 +157,7 @@ public partial class SkillBase : BaseObject
     {
         var from = Caster;
         var range = BattleNumbers.PerMille(skillLevelVo.ShotRange) * MapManager.textSize;
-        foreach (var enemy in BattleUtil.GetEnemys(from))
+        foreach (var enemy in BattleUtil.Enemies(from))
         {
             if (enemy.battleData.isDead || enemy.battleData.isImmune)
             {
@@ -410,7 +410,7 @@ public class SkillBaseCapacity : SkillBaseUp
     public override void UpdateRenderPosition(float interpolation)
     {
         base.UpdateRenderPosition(interpolation);
-        Fix64 t = interpolation;
+        var t = Fix64.FromSingle(interpolation);
         DrawAimEffect(t);
         if (capacityEffect is { IsDestroyed: false } charge)
         {

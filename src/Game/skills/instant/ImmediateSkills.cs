@@ -10,10 +10,10 @@ namespace Game.Skills;
 public abstract class Skill_Immediate_OneShot : SkillBase
 {
     /// <summary>The offset of a projectile's start along its direction (double 0.1).</summary>
-    protected static readonly Fix64 StartOffset = 0.1;
+    protected static readonly Fix64 StartOffset = Fix64.FromDouble(0.1);
 
     /// <summary>The same offset for the bouncing and random projectiles (single 0.1).</summary>
-    protected static readonly Fix64 StartOffsetSingle = 0.1f;
+    protected static readonly Fix64 StartOffsetSingle = Fix64.FromSingle(0.1f);
 
     public sealed override void StartMagic()
     {
@@ -247,7 +247,7 @@ public sealed class Skill_Immediate_RotateBall : Skill_Immediate_OneShot
 public sealed class Skill_Immediate_Mine : Skill_Immediate_OneShot
 {
     /// <summary>The search's minimum, in cells (double 2.5; the search does not use it).</summary>
-    private static readonly Fix64 MinCells = 2.5;
+    private static readonly Fix64 MinCells = Fix64.FromDouble(2.5);
 
     protected override void Act(ActorBase from)
     {

@@ -82,7 +82,7 @@ public sealed class Skill_Immediate_Range_Health : Skill_Immediate_Lasting
 public sealed class Skill_Immediate_PlantShooter : Skill_Immediate_Lasting
 {
     /// <summary>The muzzle's offset from the plant when it faces right (double 0.12 and 0.13).</summary>
-    public static readonly FixVector2 Muzzle = new(0.12, 0.13);
+    public static readonly FixVector2 Muzzle = new(Fix64.FromDouble(0.12), Fix64.FromDouble(0.13));
 
     public Animator? animator;
 

@@ -89,9 +89,12 @@ public sealed class AvatarView : Behaviour
     public static bool Listed(DressVo dress) =>
         dress.Platform == 0 || (dress.Platform == 1 && PartnerPlatforms.Contains(SDKManager.Instance?.platform ?? VlPb.Platform.None));
 
+    /// <summary>The first page whose hero is <paramref name="roleId"/>, 0 when none.</summary>
+    public int UpdateCurrIndex(uint roleId) => Math.Max(0, pageIndex_Id.IndexOf(roleId));
+
     public void UpdateAvatar(uint roleId)
     {
-        currIndex = Math.Max(0, pageIndex_Id.IndexOf(roleId));
+        currIndex = UpdateCurrIndex(roleId);
         selectMark.SetActive(false);
         selectMark.SetParent(Node);
         var dresses = DressCFG.items.Values.Where(d => d.ActorId == roleId && Listed(d)).ToList();

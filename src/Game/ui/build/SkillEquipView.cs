@@ -385,8 +385,7 @@ public sealed class SkillEquipView : Behaviour
     /// is shown again.</summary>
     public void OnEquipRepice(EventData? e)
     {
-        var payload = e?.data as object?[];
-        if (payload is not [uint equippedId, ..] || BuildUi.Recipe(equippedId) is not { } equipped)
+        if (e?.data is not RecipeEquipData { Equipped: var equippedId } || BuildUi.Recipe(equippedId) is not { } equipped)
         {
             return;
         }

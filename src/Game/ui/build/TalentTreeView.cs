@@ -99,7 +99,7 @@ public sealed class TalentTreeView : Behaviour
     /// <summary>"UpdateTalentTree" [may take levels, page].</summary>
     public void OnUpdateTalentView(EventData? e)
     {
-        if (e?.data is object[] { Length: >= 2 } payload && payload[0] is bool can && payload[1] is uint page)
+        if (e?.data is TalentTreeData(var can, var page))
         {
             canBuyNext = can;
             curPage = page;
@@ -576,7 +576,7 @@ public sealed class TalenetToggle : Behaviour
 
     /// <summary>Asks for the page to be drawn on the next frame.</summary>
     public void OnClick() =>
-        EventSystem.DispatchEvent(EventType.UpdateTalentTree, new object[] { CommonUtil.HaveAllocationPointCount(page) < BuildUi.Profile.TalentHaveCount, page });
+        EventSystem.DispatchEvent(EventType.UpdateTalentTree, new TalentTreeData(CommonUtil.HaveAllocationPointCount(page) < BuildUi.Profile.TalentHaveCount, page));
 }
 
 /// <summary>The talent tip: what the talent's level gives now and, while it can rise, at the next level.</summary>

@@ -3,21 +3,11 @@ using Game.Net;
 
 namespace Game.UI.Common;
 
-/// <summary>Colour of a toast message.</summary>
-public enum ShowMsgColorType
-{
-    Normal = 1,
-    Gold = 2,
-    ElementEnergy = 3,
-}
-
 /// <summary>The one confirm dialog of the client: a title, a scrollable content text, OK and an optional cancel.</summary>
 /// <remarks>One question is pending at a time: the two actions are class-wide and every <see cref="Open"/> replaces
 /// them. OK and cancel close the window first and run the action afterwards, so an action may ask again. Main thread only.</remarks>
 public sealed class MakeSureView : Behaviour
 {
-    public delegate void CallBack();
-
     private static CallBack? callBack;
     private static CallBack? cancelBack;
 
@@ -103,8 +93,6 @@ public sealed class MakeSureView : Behaviour
 /// <summary>A tip window that closes itself, running the caller's action, as soon as the game-server connection is up.</summary>
 public sealed class ConnectTipView : Behaviour
 {
-    public delegate void CallBack();
-
     private static CallBack? callBack;
 
     [BindNode] public Label title = null!;

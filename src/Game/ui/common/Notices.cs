@@ -137,18 +137,7 @@ public sealed class NoticeMsg : Behaviour
 
     private bool Due() => !anyPopped || Clock - lastTime > ToastGap;
 
-    private static string LineOf(object? payload) => payload is object?[] { Length: >= 2 } a
-        ? Line(a[0] as string ?? a[0]?.ToString() ?? "", ColorTypeOf(a[1]))
-        : "";
-
-    private static int ColorTypeOf(object? value) => value switch
-    {
-        ShowMsgColorType t => (int)t,
-        int i => i,
-        uint u => (int)u,
-        long l => (int)l,
-        _ => 0,
-    };
+    private static string LineOf(object? payload) => payload is ShowMsgData m ? Line(m.Text, (int)m.Color) : "";
 }
 
 /// <summary>The banner ("lantern") notice: slides in with a server text, stays 30 s and slides out.</summary>

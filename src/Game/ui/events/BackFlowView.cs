@@ -15,8 +15,6 @@ namespace Game.UI.Events;
 /// so the page changes on the next frame. Main thread only.</remarks>
 public sealed class BackFlowView : Behaviour
 {
-    private const uint SignType = 1;
-    private const uint BoundType = 2;
     private const uint Returning = 2;
 
     [BindNode] public BackLabel tabTemplate = null!;
@@ -107,7 +105,7 @@ public sealed class BackFlowView : Behaviour
         var height = tabTemplate.Node.GetComponent<UiRect>()?.Height ?? 64f;
         foreach (var (_, row) in ZQEventUserCallBackCFG.items)
         {
-            if (row.Type == SignType && !returning)
+            if (row.Type == (uint)BackFlowType.Sign && !returning)
             {
                 continue;
             }
@@ -134,19 +132,19 @@ public sealed class BackFlowView : Behaviour
         toggleGroup.SetAllTogglesOff();
     }
 
-    /// <summary>"UpdateBackFlowView" with [row id]: that row's page.</summary>
+    /// <summary>"UpdateBackFlowView" with a row id: that row's page.</summary>
     public void OnUpdateView(EventData? e)
     {
-        if (e?.data is not object[] { Length: > 0 } payload || payload[0] is not uint id || !TableKey.TryGetRow(ZQEventUserCallBackCFG.items, id, out var row))
+        if (e?.data is not uint id || !TableKey.TryGetRow(ZQEventUserCallBackCFG.items, id, out var row))
         {
             return;
         }
 
-        if (row.Type == BoundType)
+        if (row.Type == (uint)BackFlowType.Bound)
         {
             UpdateBoundView();
         }
-        else if (row.Type == SignType)
+        else if (row.Type == (uint)BackFlowType.Sign)
         {
             UpdateSignView(row);
         }
@@ -245,6 +243,16 @@ public sealed class BackFlowView : Behaviour
     public void Close() => WindowManager.Instance!.CloseWindow(WindowKey.BackFlowView);
 }
 
+/// <summary>The kind of a page of the returning-player event (the event table's <c>Type</c>).</summary>
+public enum BackFlowType : uint
+{
+    /// <summary>The returning-player sign-in, shown only to a returning player.</summary>
+    Sign = 1,
+
+    /// <summary>The bond page.</summary>
+    Bound = 2,
+}
+
 /// <summary>One tab of the returning-player window.</summary>
 public sealed class BackLabel : Behaviour
 {
@@ -252,7 +260,7 @@ public sealed class BackLabel : Behaviour
     [BindNode] public Toggle toggle = null!;
     [BindNode] public Button tabBtn = null!;
 
-    public uint _type;
+    public BackFlowType _type;
     public uint id;
 
     protected override void OnCreated() => tabBtn.OnClick.AddListener(OnClick);
@@ -262,7 +270,7 @@ public sealed class BackLabel : Behaviour
         this.id = id;
         if (TableKey.TryGetRow(ZQEventUserCallBackCFG.items, id, out var row))
         {
-            _type = row.Type;
+            _type = (BackFlowType)row.Type;
             title.Text = LanguageManager.GetText(row.Title);
         }
 
@@ -270,7 +278,7 @@ public sealed class BackLabel : Behaviour
     }
 
     /// <summary>The tab's tap: its page, on the next frame.</summary>
-    public void OnClick() => EventSystem.DispatchEvent(EventType.UpdateBackFlowView, new object[] { id });
+    public void OnClick() => EventSystem.DispatchEvent(EventType.UpdateBackFlowView, id);
 }
 
 /// <summary>One day of the comeback sign-in.</summary>

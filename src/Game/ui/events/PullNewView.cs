@@ -99,7 +99,7 @@ public sealed class PullNewView : Behaviour
 
             headTxts[i].Text = "";
             var sdk = SDKManager.Instance;
-            sdk?.LoadUserIcon(sdk.UrlDecode(invited[i]), headIcons[i]);
+            sdk?.LoadUserIcon(headIcons[i], sdk.UrlDecode(invited[i]));
             headIcons[i].Node.SetActive(true);
         }
 

@@ -49,7 +49,7 @@ public sealed class StoryPieceTip : Behaviour
     /// <summary>"StoryItemActSuccess" with [piece id, completed group id or 0].</summary>
     public void OnGetStoryPieceSuccess(EventData? e)
     {
-        if (e?.data is not object[] { Length: >= 2 } payload || payload[0] is not uint pieceId || payload[1] is not uint groupId)
+        if (e?.data is not StoryPieceData(var pieceId, var groupId))
         {
             return;
         }

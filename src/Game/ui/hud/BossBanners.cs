@@ -64,14 +64,14 @@ public sealed class WorldBossAppear : Behaviour
         guang.Node.ShakeScale(4f, 0.1f, 10, 90f, true);
         yield return new WaitForSeconds(2f);
         Node.SetActive(false);
-        EventSystem.DispatchEvent(EventType.UpdateBossHp, FullBar());
+        EventSystem.DispatchEvent(EventType.UpdateBossHp, BossHpData.FullBar);
         if (bossId == "1")
         {
             EventSystem.DispatchEvent(EventType.UpdateBossShield, 1f);
         }
         else if (bossId == "6")
         {
-            EventSystem.DispatchEvent(EventType.UpdateBoss2Hp, FullBar());
+            EventSystem.DispatchEvent(EventType.UpdateBoss2Hp, BossHpData.FullBar);
         }
     }
 
@@ -114,7 +114,7 @@ public sealed class MiniBossView : Behaviour
 
         atcorBg.TweenScale(Vector3.One, 0.3f);
         yield return new WaitForSeconds(2.5f);
-        EventSystem.DispatchEvent(EventType.UpdateBossHp, WorldBossAppear.FullBar());
+        EventSystem.DispatchEvent(EventType.UpdateBossHp, BossHpData.FullBar);
         WindowManager.Instance!.CloseWindow(WindowKey.MiniBossView);
     }
 

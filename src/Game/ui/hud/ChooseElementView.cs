@@ -233,7 +233,7 @@ public sealed class ChooseElementView : Behaviour
         ItemCFG.items.TryGetValue(Parameters.Text("1"), out var item) ? LanguageManager.GetText(TableKey.Of(item.Name)) : "";
 
     internal static void Toast(string text) =>
-        EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { text, ShowMsgColorType.Normal });
+        EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(text));
 }
 
 /// <summary>One element cell of the element choice.</summary>

@@ -19,7 +19,7 @@ public sealed class Dialogue : Behaviour
     [BindNode] public TextEx dialogueTxt = null!;
     [BindNode] public Button tapBtn = null!;
 
-    public readonly List<object?[]> showList = [];
+    public readonly List<ShowDialogueData> showList = [];
     public bool showHasTime;
     public float showTime;
 
@@ -37,12 +37,12 @@ public sealed class Dialogue : Behaviour
 
     public void OnShowDialogue(EventData? e)
     {
-        if (e?.data is not object?[] { Length: > 0 } datas)
+        if (e?.data is not ShowDialogueData datas)
         {
             return;
         }
 
-        if (datas[0] is true)
+        if (datas.Show)
         {
             showList.Add(datas);
             if (!isShowing)
@@ -55,7 +55,8 @@ public sealed class Dialogue : Behaviour
 
         showList.Clear();
         isShowing = false;
-        if (datas.Length < 2)
+        // The bare close hides the box; a closing line with a text replaces what was queued.
+        if (datas == ShowDialogueData.Close)
         {
             Hide();
             showHasTime = false;
@@ -81,22 +82,22 @@ public sealed class Dialogue : Behaviour
         var datas = showList[0];
         showList.RemoveAt(0);
         ShowNext(datas);
-        showHasTime = datas.Length >= 6;
-        if (showHasTime)
+        showHasTime = datas.Seconds.HasValue;
+        if (datas.Seconds is { } seconds)
         {
-            showTime = (float)Node.Host.Time + Convert.ToSingle(datas[5], System.Globalization.CultureInfo.InvariantCulture);
+            showTime = (float)Node.Host.Time + seconds;
         }
     }
 
     /// <summary>Displays one payload: the coloured text whole, the head icon only when named, the box background.</summary>
-    public void ShowNext(object?[] datas)
+    public void ShowNext(ShowDialogueData datas)
     {
         main.SetActive(true);
         closeBg.SetActive(GameData.isGuide);
-        dialogueTxt.color = "<color=#" + Element(datas, 2) + ">";
-        dialogueTxt.text = Element(datas, 1);
+        dialogueTxt.color = "<color=#" + datas.Color + ">";
+        dialogueTxt.text = datas.Text;
         headIcon.Node.SetActive(false);
-        var head = Element(datas, 3);
+        var head = datas.Head;
         var resources = ResourceManager.Instance;
         if (head.Length != 0)
         {
@@ -107,7 +108,7 @@ public sealed class Dialogue : Behaviour
             });
         }
 
-        var box = Element(datas, 4);
+        var box = datas.Box;
         if (box.Length != 0)
         {
             resources?.LoadMainIcon(box, sprite => dialogIcon.Sprite = sprite);
@@ -140,8 +141,6 @@ public sealed class Dialogue : Behaviour
         main.SetActive(false);
         closeBg.SetActive(false);
     }
-
-    private static string Element(object?[] datas, int index) => index < datas.Length ? datas[index] as string ?? "" : "";
 
     [ResetStatics]
     private static void ResetStatics() => isShowing = false;

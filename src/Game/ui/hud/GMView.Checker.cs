@@ -88,6 +88,8 @@ public sealed partial class GMView
                 }
             }
         }
+
+        Log.Info("检查配置结束");
     }
 
     private static void CheckTemplate(WorldMapResVo row, MapSceneAsset asset, string p)

@@ -29,16 +29,15 @@ public sealed class GetItemTip : Behaviour
 
     protected override void OnHidden() => EventSystem.RemoveEvent(EventType.GetItemTip, ShowTip);
 
-    /// <summary>[item name text, icon name].</summary>
     public void ShowTip(EventData? e)
     {
-        if (e?.data is not object?[] { Length: >= 2 } args)
+        if (e?.data is not GetItemTipData tip)
         {
             return;
         }
 
-        itemName.Text = args[0] as string ?? "";
-        ResourceManager.Instance?.LoadItemIcon(args[1] as string ?? "", sprite => itemIcon.Sprite = sprite);
+        itemName.Text = tip.Name;
+        ResourceManager.Instance?.LoadItemIcon(tip.Icon, sprite => itemIcon.Sprite = sprite);
         Slide(originPos, endPos, null);
         main.SetActive(true);
         StartRoutine(CloseLater());

@@ -154,11 +154,11 @@ public sealed class GuideNpc : Behaviour
 
     /// <summary>A queued line with the old guide's head and box, shown until tapped.</summary>
     public static void Talk(string str) =>
-        EventSystem.DispatchEvent(EventType.ShowDialogue, new object?[] { true, LanguageManager.GetText(str), "d3c5aa", "Icon_QT_Old", "UI_OldQT" });
+        EventSystem.DispatchEvent(EventType.ShowDialogue, new ShowDialogueData(true, LanguageManager.GetText(str), "d3c5aa", "Icon_QT_Old", "UI_OldQT"));
 
     /// <summary>The same line, moving on by itself after <paramref name="time"/> seconds.</summary>
     public static void Talk2(string str, float time) =>
-        EventSystem.DispatchEvent(EventType.ShowDialogue, new object?[] { true, LanguageManager.GetText(str), "d3c5aa", "Icon_QT_Old", "UI_OldQT", time });
+        EventSystem.DispatchEvent(EventType.ShowDialogue, new ShowDialogueData(true, LanguageManager.GetText(str), "d3c5aa", "Icon_QT_Old", "UI_OldQT", time));
 
     /// <summary>The cells of a path between two world positions, after the start, as world positions; null when none.</summary>
     public static List<FixVector2>? FindPath(FixVector2 pos1, FixVector2 pos2) =>

@@ -104,7 +104,7 @@ public sealed class GuideShadow : Behaviour
         yield return new WaitForSeconds(StepWaits[3]);
         Play(AnimationName.Idle);
         yield return new WaitForSeconds(StepWaits[4]);
-        EventSystem.DispatchEvent(EventType.ShowDialogue, new object?[] { false });
+        EventSystem.DispatchEvent(EventType.ShowDialogue, ShowDialogueData.Close);
         Play("Skill_Attack1");
         var toShadow = Here - HeroDrawn();
         var target = HeroDrawn() + (toShadow == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(toShadow) * 0.2f);

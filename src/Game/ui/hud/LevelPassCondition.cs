@@ -39,12 +39,11 @@ public sealed class LevelPassCondition : Singleton<LevelPassCondition>
         EventSystem.RemoveEvent(EventType.UpdateMainDoorStatus, OnUpdateMainDoorStatus);
     }
 
-    /// <summary>[door type, met].</summary>
     public void OnUpdateMainDoorStatus(EventData? data)
     {
-        if (data?.data is not object[] { Length: >= 2 } args || args[0] is not DoorType type || args[1] is not bool met)
+        if (data?.data is not MainDoorStatusData(var type, var met))
         {
-            Log.Warning("LevelPassCondition: a door status without [type, met]; ignored.");
+            Log.Warning("LevelPassCondition: a door status without its type and state; ignored.");
             return;
         }
 

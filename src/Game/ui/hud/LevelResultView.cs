@@ -348,16 +348,16 @@ public sealed class GhostTip : Behaviour
         EventSystem.RemoveEvent(EventType.GhostTip, GhostSoulTip);
     }
 
-    /// <summary>[show, text]: false hides the hint; true shows it with the text.</summary>
+    /// <summary>A hidden tip hides the hint; a shown one shows it with its text.</summary>
     public void GhostSoulTip(EventData? e)
     {
-        if (e?.data is not object?[] { Length: > 0 } args || args[0] is not true)
+        if (e?.data is not GhostTipData { Show: true } tip)
         {
             main.SetActive(false);
             return;
         }
 
-        text.Text = args.Length > 1 ? args[1] as string ?? "" : "";
+        text.Text = tip.Text;
         main.SetActive(true);
     }
 

@@ -198,7 +198,7 @@ public sealed partial class MainUI
     }
 
     /// <summary>"UpdateVip": the privilege icons, dimmed once the run has used what they give; then the claims badge.</summary>
-    public void UpdateVip(EventData? e)
+    public void OnUpdateVip(EventData? e)
     {
         SetWhite(dailyRewardVip, Profile.FreeDiamondCount < Parameters.UInt("172") ? 1f : 0.3f);
         dailyRewardVip.Node.SetActive(CommonUtil.FlagsCanWork(110));
@@ -281,7 +281,7 @@ public sealed partial class MainUI
     }
 
     /// <summary>"UpdateTaskTip": a task or liveness reward is waiting.</summary>
-    public void UpdateTaskTip(EventData? e)
+    public void OnUpdateTaskCount(EventData? e)
     {
         var p = Profile;
         taskCountObj.SetActive(
@@ -305,24 +305,24 @@ public sealed partial class MainUI
         }
     }
 
-    private void OnShareSuccess(EventData? e) => ShowButtons();
+    private void OnShareSuccess(EventData? e) => UpdateBtns();
 
-    private void OnFirstChargeSuccess(EventData? e) => ShowButtons();
+    private void OnFirstChargeSuccess(EventData? e) => UpdateBtns();
 
     public void OpenBtns()
     {
         openBtns = true;
-        ShowButtons();
+        UpdateBtns();
     }
 
     public void CloseBtns()
     {
         openBtns = false;
-        ShowButtons();
+        UpdateBtns();
     }
 
     /// <summary>The side menu for this scene, expanded or collapsed.</summary>
-    private void ShowButtons()
+    private void UpdateBtns()
     {
         pauseBtn.SetActive(Scene != SceneType.MultBattle);
         closeBtn.SetActive(openBtns);

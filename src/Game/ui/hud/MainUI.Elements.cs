@@ -94,16 +94,13 @@ public sealed partial class MainUI
     {
     }
 
-    /// <summary>"SwitchSkillBtn": [true, type, picture 1, picture 2] enters the single-skill form, [false] leaves it.</summary>
+    /// <summary>"SwitchSkillBtn": on, with its type and two pictures, enters the single-skill form; off leaves it.</summary>
     public void OnSwitchSkill(EventData? e)
     {
-        if (e?.data is not object[] { Length: >= 1 } p || p[0] is not bool on)
+        if (e?.data is SwitchSkillBtnData p)
         {
-            return;
+            OnSwitchSkill_(p.On, p.Type, p.Image1, p.Image2);
         }
-
-        var type = p.Length > 1 && p[1] is int t ? t : 0;
-        OnSwitchSkill_(on, type, p.Length > 2 ? p[2] as string ?? "" : "", p.Length > 3 ? p[3] as string ?? "" : "");
     }
 
     public void OnSwitchSkill_(bool switchSkill, int switchType, string image1, string image2)
@@ -117,7 +114,7 @@ public sealed partial class MainUI
             skillBtn.SetActive(true);
             singleSkillBtn.SetActive(false);
             ghostRevive.Node.SetActive(false);
-            EventSystem.DispatchEvent(EventType.GhostTip, new object[] { false });
+            EventSystem.DispatchEvent(EventType.GhostTip, GhostTipData.Hidden);
             attackJoystick.Node.SetActive(true);
             return;
         }

@@ -58,7 +58,7 @@ public sealed partial class MainUI
 
     private const uint PingMedium = 500;
 
-    private static readonly object[] NoAction = [SceneEventType.None];
+    private static readonly object NoAction = SceneEventType.None;
 
     /// <summary>"ActionEvent": the local hero's offer decides the buttons, the tip and the marker.</summary>
     public void OnActionEvent(EventData? e)
@@ -68,7 +68,7 @@ public sealed partial class MainUI
         var type = data?.sceneEventType ?? SceneEventType.None;
         if (type == SceneEventType.None)
         {
-            ClearInteraction();
+            ClearAcitonEvent();
             return;
         }
 
@@ -186,7 +186,7 @@ public sealed partial class MainUI
     }
 
     /// <summary>Nothing on offer: tips, buttons and marker go, the attack stick returns, replace mode ends.</summary>
-    public void ClearInteraction()
+    public void ClearAcitonEvent()
     {
         elementTip.HideTip();
         storyPieceTip.CloseDes();
@@ -215,7 +215,7 @@ public sealed partial class MainUI
             case SceneEventType.NpcEvent:
                 Answers.Sound("2001");
                 NpcFunction(data!);
-                EventSystem.DispatchEvent(EventType.ShowDialogue, new object[] { false });
+                EventSystem.DispatchEvent(EventType.ShowDialogue, ShowDialogueData.Close);
                 break;
         }
     }
@@ -364,7 +364,7 @@ public sealed partial class MainUI
     }
 
     private static void Toast(string textId) =>
-        EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { LanguageManager.GetText(textId), ShowMsgColorType.Normal });
+        EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText(textId)));
 
     private static uint ToUInt(object? value) => value switch
     {
@@ -384,15 +384,15 @@ public sealed partial class MainUI
 
     public void UpdateBoss2Hp(EventData? e) => SetBossBar(e, boss2Hp, boss2HpNum, second: true);
 
-    /// <summary>[full, hp, maxHp]: the full flag is read first; the banners box the numbers as int, the actors as uint.</summary>
+    /// <summary>The full flag is read first: a full bar shows no numbers.</summary>
     private static void SetBossBar(EventData? e, HpBar bar, Label numbers, bool second)
     {
-        if (!BossBarsCount(second) || e?.data is not object[] { Length: >= 1 } payload || payload[0] is not bool full)
+        if (!BossBarsCount(second) || e?.data is not BossHpData payload)
         {
             return;
         }
 
-        if (full)
+        if (payload.Full)
         {
             bar.SetData(1f);
             numbers.Node.SetActive(false);
@@ -400,13 +400,8 @@ public sealed partial class MainUI
             return;
         }
 
-        if (payload.Length < 3)
-        {
-            return;
-        }
-
-        var hp = ToUInt(payload[1]);
-        var maxHp = ToUInt(payload[2]);
+        var hp = payload.Hp;
+        var maxHp = payload.MaxHp;
         var fill = maxHp == 0 ? 0f : (float)hp / maxHp;
         bar.SetData(fill);
         var showNumbers = GameData.battleData?.GetAccessoryByGroup(123, out _) == true;

@@ -239,12 +239,12 @@ public sealed partial class MainUI : Behaviour
             (EventType.UpdateBossShield, UpdateBossShield),
             (EventType.ResetAttackJoystickPos, UpdateAttackJoystickPos),
             (EventType.EndAttackJoystick, EndAttackJoystick),
-            (EventType.UpdateVip, UpdateVip),
+            (EventType.UpdateVip, OnUpdateVip),
             (EventType.FoodEffectShow, FoodEffectShow),
             (EventType.ShareSuccess, OnShareSuccess),
             (EventType.FirstChargeSuccess, OnFirstChargeSuccess),
             (EventType.DailyRewardSuccess, OnDailyRewardSuccess),
-            (EventType.UpdateTaskTip, UpdateTaskTip),
+            (EventType.UpdateTaskTip, OnUpdateTaskCount),
             (EventType.MainUIEmojiIamge, UpdateEmojiImage),
             (EventType.TicketChangeEle, TicketChangeEle),
             (EventType.UpdateHeadIcon, UpdateHeadIcon),
@@ -255,7 +255,7 @@ public sealed partial class MainUI : Behaviour
     protected override void OnShown()
     {
         Refresh(UpdateMoney, UpdateEmojiImage, UpdateWorldKey, UpdateElements, UpdateCarryItem, OnSelectElement,
-            OnDailyRewardSuccess, OnSwitchAutoJoystic, UpdateVip, FoodEffectShow, UpdateTaskTip);
+            OnDailyRewardSuccess, OnSwitchAutoJoystic, OnUpdateVip, FoodEffectShow, OnUpdateTaskCount);
 
         OnSwitchSkill_(false, 0, "", "");
         skillBtn.SetActive(true);
@@ -274,7 +274,7 @@ public sealed partial class MainUI : Behaviour
             EventSystem.AddEvent(type, handler);
         }
 
-        ClearInteraction();
+        ClearAcitonEvent();
         var mult = Game.Net.NetProxy.isMultPlayer;
         net1.SetActive(mult);
         net2.SetActive(mult);
@@ -282,7 +282,7 @@ public sealed partial class MainUI : Behaviour
         netObj.SetActive(false);
         expObj.SetActive(GameData.gameMode == VlPb.GameMode.Story);
 
-        Refresh(_ => ShowButtons(), UpdateItemNum, UpdateHeadIcon);
+        Refresh(_ => UpdateBtns(), UpdateItemNum, UpdateHeadIcon);
     }
 
     /// <summary>Runs the refreshes of a showing one by one: a refresh that fails (a table row missing from the data)
@@ -309,7 +309,7 @@ public sealed partial class MainUI : Behaviour
             EventSystem.RemoveEvent(type, handler);
         }
 
-        ClearInteraction();
+        ClearAcitonEvent();
     }
 
     protected override void OnDestroyed()

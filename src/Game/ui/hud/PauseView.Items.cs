@@ -32,6 +32,7 @@ public sealed partial class PauseView
         var worn = data?.unlockAccessorys ?? [];
         var maps = data?.lockAccessorys ?? [];
         var recipes = data?.skillRecipes ?? [];
+        Clear();
         Fill(pauseItems, itemGrid, worn.Count, (cell, i) => cell.SetData(worn[i]));
         Fill(pauseTreasureMaps, rewardItemParentTran, maps.Count + recipes.Count, (cell, i) =>
         {
@@ -49,7 +50,16 @@ public sealed partial class PauseView
         useItemCell.SetData();
     }
 
-    // The first count cells shown and filled (made from the template when missing), the rest hidden.
+    /// <summary>Hides every cell of both lists.</summary>
+    public void Clear()
+    {
+        foreach (var cell in pauseItems.Concat(pauseTreasureMaps))
+        {
+            cell.Node.SetActive(false);
+        }
+    }
+
+    // The first count cells shown and filled (made from the template when missing).
     private void Fill(List<PauseItem> cells, Node parent, int count, Action<PauseItem, int> fill)
     {
         while (cells.Count < count)
@@ -60,13 +70,10 @@ public sealed partial class PauseView
             cells.Add(cell);
         }
 
-        for (var i = 0; i < cells.Count; i++)
+        for (var i = 0; i < count; i++)
         {
-            cells[i].Node.SetActive(i < count);
-            if (i < count)
-            {
-                fill(cells[i], i);
-            }
+            cells[i].Node.SetActive(true);
+            fill(cells[i], i);
         }
     }
 

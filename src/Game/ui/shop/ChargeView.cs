@@ -26,6 +26,8 @@ public sealed class ChargeView : Behaviour
     {
         template.Node.SetActive(false);
         qaBtn.OnClick.AddListener(OpenQA);
+        jppolicy1Btn.OnClick.AddListener(OpenJppolicy1View);
+        jppolicy2Btn.OnClick.AddListener(OpenJppolicy2View);
         closeBtn.OnClick.AddListener(Close);
     }
 
@@ -72,6 +74,11 @@ public sealed class ChargeView : Behaviour
     }
 
     public void OpenQA() => SDKManager.Instance?.OpenQACharge();
+
+    /// <summary>The two notice pages; their buttons are hidden on showing, so only a caller that shows them opens these.</summary>
+    public void OpenJppolicy1View() => WindowManager.Instance!.OpenWindow(WindowKey.JPPolicy1View);
+
+    public void OpenJppolicy2View() => WindowManager.Instance!.OpenWindow(WindowKey.JPPolicy2View);
 
     public void Close() => WindowManager.Instance!.CloseWindow(nameof(ChargeView));
 }

@@ -40,7 +40,6 @@ public sealed class ItemEquipItem : Behaviour
     [BindNode] public Node selected = null!;
     [BindNode] public Node starBg = null!;
     [BindNode] public Node starGrid = null!;
-    [BindNode] public Node readyTip = null!;
     [BindNode] public Button slotBtn = null!;
 
     /// <summary>The slot number, from 0 (a layout value).</summary>
@@ -52,6 +51,10 @@ public sealed class ItemEquipItem : Behaviour
     public AccessoryVo? accessoryVo;
     public AccessoryVo? preSwitchAccessoryVo;
     public ItemView? itemView;
+
+    /// <summary>The ready effects made under the slot (at most one is made); shown or hidden, never remade.</summary>
+    public readonly List<Node> canUnlockTipObjs = [];
+    private bool tipAsked;
     private readonly List<Node> stars = [];
 
     private (string Type, DelegateEvent.EventHandler Handler)[] handlers = [];
@@ -100,7 +103,7 @@ public sealed class ItemEquipItem : Behaviour
             EventSystem.RemoveEvent(type, handler);
         }
 
-        readyTip.SetActive(false);
+        HideTips();
     }
 
     private static GameInfo Profile => NetProxy.gameInfo ?? new GameInfo();
@@ -147,7 +150,49 @@ public sealed class ItemEquipItem : Behaviour
             });
         }
 
-        readyTip.SetActive(CanUnlockTip());
+        if (CanUnlockTip())
+        {
+            ShowTip();
+        }
+        else
+        {
+            HideTips();
+        }
+    }
+
+    /// <summary>Shows the first ready effect, made from "UI_UnlockEquipSlotReady" under the slot the first time.</summary>
+    private void ShowTip()
+    {
+        if (canUnlockTipObjs.Count > 0)
+        {
+            canUnlockTipObjs[0].SetActive(true);
+            return;
+        }
+
+        if (tipAsked)
+        {
+            return;
+        }
+
+        tipAsked = true;
+        ResourceManager.Instance?.LoadEffect("UI_UnlockEquipSlotReady", template =>
+        {
+            if (template != null && IsAlive && canUnlockTipObjs.Count == 0)
+            {
+                var tip = template.Instantiate(Node);
+                tip.LocalPosition = Vector3.Zero;
+                tip.SetActive(CanUnlockTip() && Node.ActiveInHierarchy);
+                canUnlockTipObjs.Add(tip);
+            }
+        });
+    }
+
+    private void HideTips()
+    {
+        foreach (var tip in canUnlockTipObjs)
+        {
+            tip.SetActive(false);
+        }
     }
 
     public void Clear()
@@ -235,7 +280,7 @@ public sealed class ItemEquipItem : Behaviour
         if (e?.data is int slot && slot == itemSlot)
         {
             Clear();
-            readyTip.SetActive(false);
+            HideTips();
         }
     }
 

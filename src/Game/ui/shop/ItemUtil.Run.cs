@@ -237,7 +237,7 @@ public static partial class ItemUtil
         if (local)
         {
             NetSend.GetItem(id, VlPb.LockType.Locked);
-            EventSystem.DispatchEvent(EventType.GetItemTip, new object[] { LanguageManager.GetText(TableKey.Of(acc.MapName)), acc.TreasureMapIcon });
+            EventSystem.DispatchEvent(EventType.GetItemTip, new GetItemTipData(LanguageManager.GetText(TableKey.Of(acc.MapName)), acc.TreasureMapIcon));
         }
     }
 
@@ -301,7 +301,7 @@ public static partial class ItemUtil
             NetSend.GetSkillRecipe(skillRecipeId);
             if (item != null)
             {
-                EventSystem.DispatchEvent(EventType.GetItemTip, new object[] { LanguageManager.GetText(TableKey.Of(item.Name)), item.DropIcon });
+                EventSystem.DispatchEvent(EventType.GetItemTip, new GetItemTipData(LanguageManager.GetText(TableKey.Of(item.Name)), item.DropIcon));
             }
         }
         else
@@ -322,7 +322,7 @@ public static partial class ItemUtil
 
     private static string NameText(ItemVo item) => LanguageManager.GetText(TableKey.Of(ItemName(item)));
 
-    private static void Toast(string text) => EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { text, ShowMsgColorType.Normal });
+    private static void Toast(string text) => EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(text));
 
     /// <summary>Silences an element until the run clock plus <paramref name="time"/> seconds (a later call sets the
     /// end again, also to an earlier time); element 0 ends every silence of the actor.</summary>

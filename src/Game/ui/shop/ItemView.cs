@@ -155,8 +155,19 @@ public sealed class ItemView : Behaviour
     private void UpdateRedDot()
     {
         var profile = Profile;
-        tipRed.SetActive(profile.UnlockingItems.Any(u => u.ItemId != 0) && profile.AdsCount < Parameters.UInt("155") && VersionManager.version.openAds);
+        tipRed.SetActive(HaveUnlockingItem() && profile.AdsCount < Parameters.UInt("155") && VersionManager.version.openAds);
     }
+
+    /// <summary>Some entry of the unlock queue holds an accessory.</summary>
+    public static bool HaveUnlockingItem() => Profile.UnlockingItems.Any(u => u.ItemId != 0);
+
+    /// <summary>Tab 1's order: accessories whose treasure map the player holds first; a stable sort, no further key.</summary>
+    public static List<AccessoryVo> SortLocked(List<AccessoryVo> entries) =>
+        [.. entries.OrderByDescending(r => Profile.LockItems.Contains(r.Id))];
+
+    /// <summary>Tabs 0 and 2's order: worn accessories first, then the larger kind icon; a stable sort.</summary>
+    public static List<AccessoryVo> SortNew(List<AccessoryVo> entries) =>
+        [.. entries.OrderByDescending(r => DataManager.HasEquipItem(r.Id)).ThenByDescending(r => r.IconType)];
 
     private void ShowTab(int index, string title)
     {
@@ -271,10 +282,7 @@ public sealed class ItemView : Behaviour
             }
         }
 
-        // Stable sorts: worn first, then the larger kind icon (equipment and upgrade); located maps first (unlocking).
-        entries = selectIndex == 1
-            ? [.. entries.OrderByDescending(r => profile.LockItems.Contains(r.Id))]
-            : [.. entries.OrderByDescending(r => DataManager.HasEquipItem(r.Id)).ThenByDescending(r => r.IconType)];
+        entries = selectIndex == 1 ? SortLocked(entries) : SortNew(entries);
         for (var i = 0; i < entries.Count; i++)
         {
             if (i >= itemList.Count)

@@ -26,7 +26,7 @@ public static class ShopPrompts
         Confirm("210687", () => WindowManager.Instance!.OpenWindow("ShopView", [false, true]));
 
     /// <summary>The shared confirm dialog with the usual title and buttons and the given content text.</summary>
-    public static void Confirm(string contentId, MakeSureView.CallBack ok) =>
+    public static void Confirm(string contentId, CallBack ok) =>
         MakeSureView.Open(LanguageManager.GetText("210270"), LanguageManager.GetText(contentId), LanguageManager.GetText("210121"),
             LanguageManager.GetText("210003"), true, ok, null);
 

@@ -78,10 +78,10 @@ public sealed class ShopView : Behaviour
         return cell;
     }
 
-    /// <summary>[daily goods, event goods, daily seconds left, event seconds left]: the whole build.</summary>
+    /// <summary>The shop's goods and countdowns: the whole build.</summary>
     public void FreshRight(EventData? e)
     {
-        if (e?.data is not object?[] { Length: >= 4 } args)
+        if (e?.data is not FreshShopData args)
         {
             return;
         }
@@ -99,22 +99,22 @@ public sealed class ShopView : Behaviour
 
         subShopContentRect.Size = new Vector2(subShopContentRect.Size.X, 0);
         rightRect.VerticalNormalizedPosition = 1f;
-        foreach (var d in args[0] as IEnumerable<VlPb.DailyGoodsInfo> ?? [])
+        foreach (var d in args.Daily)
         {
             var cell = NewCell(subGroups[0].itemGrid.Node);
             cell.SetData(d);
             dailyGoods.Add(cell);
         }
 
-        subGroups[0].ShowTimeCountDownText(args[2] is uint daily ? daily : 0);
-        foreach (var ev in args[1] as IEnumerable<VlPb.EventGoodsInfo> ?? [])
+        subGroups[0].ShowTimeCountDownText(args.DailySeconds);
+        foreach (var ev in args.Events)
         {
             var cell = NewCell(subGroups[1].itemGrid.Node);
             cell.SetData(ev);
             eventGoods.Add(cell);
         }
 
-        subGroups[1].ShowTimeCountDownText(args[3] is uint limit ? limit : 0);
+        subGroups[1].ShowTimeCountDownText(args.EventSeconds);
         var listing = new ProfileListing(NetProxy.gameInfo);
         foreach (var row in ShopCFG.items.Values)
         {
@@ -220,18 +220,17 @@ public sealed class ShopView : Behaviour
         NetSend.GetDailyGoods();
     }
 
-    /// <summary>[chest item id, rewards]: the opening effect, and the rewards 2 seconds after it starts.</summary>
+    /// <summary>A bought chest: the opening effect, and its rewards 2 seconds after it starts.</summary>
     public void ShowPackageEffect(EventData? e)
     {
-        if (e?.data is not object?[] { Length: >= 2 } args || args[0] is not uint itemId)
+        if (e?.data is not ShopPackageData(var itemId, var reward))
         {
             return;
         }
 
         var sub = ShopPrompts.Item(itemId)?.SubType ?? 0;
         SkillManager.ShowEffect(Node, "UI_HonorOpenChest" + sub.ToString(CultureInfo.InvariantCulture), 3f);
-        var rewards = args[1] as string ?? "";
-        Node.Host.Routines.Start(this, Reveal(rewards));
+        Node.Host.Routines.Start(this, Reveal(reward));
     }
 
     private static IEnumerator<object?> Reveal(string rewards)

@@ -104,7 +104,7 @@ public sealed class EmojiView : Behaviour
         }
         else
         {
-            EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { LanguageManager.GetText("210637"), (int)ShowMsgColorType.Normal });
+            EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(LanguageManager.GetText("210637")));
         }
 
         Close();
@@ -506,7 +506,7 @@ public sealed class EmojiShowItem : Behaviour
 
     /// <summary>Where the line from the view's centre to the target leaves the view, 0.2 units inward (world
     /// coordinates); null when no border is crossed.</summary>
-    public Vector3? BorderPoint(Vector3 target)
+    public Vector3? GetCameraIntersectionVector3(Vector3 target)
     {
         (Vector3 Start, Vector3 End, Vector3 Inward)[] borders =
         [
@@ -581,7 +581,7 @@ public sealed class EmojiShowItem : Behaviour
         if (camera != null && own != null && !ReferenceEquals(actorBase, own) && BattleUtil.IsFriend(actorBase, own) && !IsInCameraView(camera, target))
         {
             GetScreenCorner(camera);
-            Node.Position = CommonUtil.WorldToScreenPoint(BorderPoint(target) ?? Vector3.Zero);
+            Node.Position = CommonUtil.WorldToScreenPoint(GetCameraIntersectionVector3(target) ?? Vector3.Zero);
             return;
         }
 

@@ -96,7 +96,7 @@ public sealed class HonorResultView : Behaviour
     protected override void OnShown()
     {
         exitBtnTxt.Text = Text("210121");
-        Play();
+        UpdateResult();
     }
 
     protected override void OnHidden()
@@ -111,7 +111,8 @@ public sealed class HonorResultView : Behaviour
         chest = null;
     }
 
-    private void Play()
+    /// <summary>The match's honour change, the level bar and, on a level-up, the new level kept in the profile.</summary>
+    public void UpdateResult()
     {
         var profile = NetProxy.gameInfo;
         titleTxt.Text = string.Format(CultureInfo.InvariantCulture, Text("210359"), GameData.battleData?.multChikenRank ?? 0);

@@ -158,9 +158,6 @@ public sealed class RankView : Behaviour
             case uint t:
                 type = t;
                 break;
-            case object[] { Length: > 0 } payload when payload[0] is uint t:
-                type = t;
-                break;
             default:
                 return;
         }

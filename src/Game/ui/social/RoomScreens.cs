@@ -17,7 +17,7 @@ public static class RoomScreens
     public static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     public static void Toast(string id) =>
-        EventSystem.DispatchEvent(EventType.ShowMsg, new object[] { Text(id), ShowMsgColorType.Normal });
+        EventSystem.DispatchEvent(EventType.ShowMsg, new ShowMsgData(Text(id)));
 
     /// <summary>Engine seconds (scaled), as the interface countdowns count them.</summary>
     public static float Now(Behaviour screen) => (float)screen.Node.Host.Time;

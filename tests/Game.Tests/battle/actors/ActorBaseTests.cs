@@ -43,7 +43,7 @@ public sealed class ActorBaseTests : GameTest
     public void AStepIntoAHoleFellsAWalkerInPlaceButCarriesAFlyer()
     {
         MapManager.mapPathData.Remove(new FixVector2(4, 3));
-        MapManager.AddHole(4, 3);
+        GridFixture.AddHole(4, 3);
         var step = new FixVector2(MapManager.textSize, Fix64.Zero);
         var walker = At(3, 3);
         var start = walker.logicPosition;

@@ -146,7 +146,7 @@ public sealed class ActorPlayerTests : GameTest
         hero.Attack(true);
 
         // Texts missing from the language table read as their ids.
-        var said = events.Drain().Where(e => e.type == EventType.ShowMsg).Select(e => (string)((object[])e.data!)[0]);
+        var said = events.Drain().Where(e => e.type == EventType.ShowMsg).Select(e => ((ShowMsgData)e!.data!).Text);
         Assert.Equal(["210284", "210207"], said);
         Assert.Contains(EventType.UseMagicFail, events.Names());
     }

@@ -18,7 +18,7 @@ internal sealed class ActorWorld
         {
             for (var y = 0; y < height; y++)
             {
-                MapManager.AddWalkable(x, y);
+                GridFixture.AddWalkable(x, y);
             }
         }
 
@@ -26,6 +26,16 @@ internal sealed class ActorWorld
         Param("36", "3");
         Param("114", "15");
         Param("28", "500");
+    }
+
+    /// <summary>The world of a skill test: the logic clock at its first tick and the delayed-action timers started, as a
+    /// cast expects them.</summary>
+    public static ActorWorld WithTimers(int width = 20, int height = 20, int seed = 11)
+    {
+        var world = new ActorWorld(width, height, seed);
+        GameData.gameLogicRunTime = 1;
+        DelayDoManager.Instance.Init();
+        return world;
     }
 
     public static void Param(string id, string value) =>

@@ -103,7 +103,7 @@ public sealed class FixtureRoomTests : GameTest
         using var fight = new SteppedFight(Me, drawing, RoomMode.Story);
         var world = new ActorWorld(20, 12, seed);
         Rows();
-        MapManager.AddHole(3, 6);
+        GridFixture.AddHole(3, 6);
         MapManager.mapPathData.Remove(new FixVector2(3, 6));
         fight.StartBattle(seed);
 

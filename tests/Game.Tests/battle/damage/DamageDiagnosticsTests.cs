@@ -8,7 +8,7 @@ namespace Game.Tests.Battle.Damage;
 public sealed class DamageDiagnosticsTests : GameTest
 {
     [Fact]
-    public void The_cached_quotients_are_the_computed_ones()
+    public void TheCachedQuotientsAreTheComputedOnes()
     {
         foreach (var value in new uint[] { 0, 1, 100, 200, 999, 1000, 1500, 10000, 10001, 250000 })
         {
@@ -18,7 +18,7 @@ public sealed class DamageDiagnosticsTests : GameTest
     }
 
     [Fact]
-    public void A_logged_multiplayer_hit_writes_its_table_and_the_death_its_user()
+    public void ALoggedMultiplayerHitWritesItsTableAndTheDeathItsUser()
     {
         var world = new DamageWorld();
         GameLogic.logBattleData = true;

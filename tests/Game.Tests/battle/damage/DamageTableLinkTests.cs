@@ -19,7 +19,7 @@ public sealed class DamageTableLinkTests : GameTest
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void A_text_the_damage_road_cannot_use_stops_the_load(string table, string field, string text, string? fault)
+    public void ATextTheDamageRoadCannotUseStopsTheLoad(string table, string field, string text, string? fault)
     {
         var files = SampleFiles();
         var source = Tsv.ReadFile(Path.Combine(ContentDir, "tables", table + ".tsv"));

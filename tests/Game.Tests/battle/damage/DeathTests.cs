@@ -10,7 +10,7 @@ namespace Game.Tests.Battle.Damage;
 public sealed class DeathTests : GameTest
 {
     [Fact]
-    public void A_summon_counts_no_kill_but_still_advances_the_tasks()
+    public void ASummonCountsNoKillButStillAdvancesTheTasks()
     {
         var world = new DamageWorld();
         GameData.battleData = new BattleData();
@@ -28,7 +28,7 @@ public sealed class DeathTests : GameTest
     }
 
     [Fact]
-    public void The_local_heros_doubling_accessories_count_one_kill_up_to_three_times_on_engine_numbers()
+    public void TheLocalHerosDoublingAccessoriesCountOneKillUpToThreeTimesOnEngineNumbers()
     {
         using var host = new EngineHost(new HostOptions { RandomSeed = 1 });
         var world = new DamageWorld();
@@ -47,7 +47,7 @@ public sealed class DeathTests : GameTest
     }
 
     [Fact]
-    public void A_kill_by_a_friend_gives_no_on_kill_reward()
+    public void AKillByAFriendGivesNoOnKillReward()
     {
         var world = new DamageWorld();
         var ally = world.Hero();
@@ -64,7 +64,7 @@ public sealed class DeathTests : GameTest
     }
 
     [Fact]
-    public void Death_removes_the_buffs_that_end_with_it()
+    public void DeathRemovesTheBuffsThatEndWithIt()
     {
         var world = new DamageWorld();
         var monster = world.Monster(10);
@@ -81,7 +81,7 @@ public sealed class DeathTests : GameTest
     [Theory]
     [InlineData(1000u, "200", false, 801u)]
     [InlineData(100u, "1000", true, 0u)]
-    public void A_group_116_accessory_keeps_the_faller_dead_for_the_whole_second_then_takes_its_penalty(uint hp, string penalty, bool dies, uint left)
+    public void AGroup116AccessoryKeepsTheFallerDeadForTheWholeSecondThenTakesItsPenalty(uint hp, string penalty, bool dies, uint left)
     {
         var world = new DamageWorld();
         var hero = world.Hero(hp: hp, at: new FixVector2(1, 1));
@@ -110,7 +110,7 @@ public sealed class DeathTests : GameTest
     }
 
     [Fact]
-    public void A_fall_without_the_accessory_dies_at_once_and_shrinks()
+    public void AFallWithoutTheAccessoryDiesAtOnceAndShrinks()
     {
         var world = new DamageWorld();
         var monster = world.Monster(at: new FixVector2(1, 1));
@@ -126,7 +126,7 @@ public sealed class DeathTests : GameTest
     }
 
     [Fact]
-    public void A_revived_actor_stands_on_the_centre_of_the_cell_it_last_stood_on()
+    public void ARevivedActorStandsOnTheCentreOfTheCellItLastStoodOn()
     {
         var world = new DamageWorld();
         var hero = world.Enter(new ActorBase(), CampType.Camp1, at: new FixVector2(2, 2));
@@ -144,7 +144,7 @@ public sealed class DeathTests : GameTest
     }
 
     [Fact]
-    public void A_timed_death_is_a_plain_hit_that_a_shield_can_stop()
+    public void ATimedDeathIsAPlainHitThatAShieldCanStop()
     {
         var world = new DamageWorld();
         var summon = world.Monster(500);

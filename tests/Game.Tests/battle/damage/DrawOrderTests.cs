@@ -12,7 +12,7 @@ public sealed class DrawOrderTests : GameTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void One_hit_draws_in_stage_order_with_and_without_drawing(bool render)
+    public void OneHitDrawsInStageOrderWithAndWithoutDrawing(bool render)
     {
         GameData.RunRender = render;
         var world = new DamageWorld();

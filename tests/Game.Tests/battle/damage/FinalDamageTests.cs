@@ -8,7 +8,7 @@ public sealed class FinalDamageTests : GameTest
     [Theory]
     [InlineData(1000u, true, 0u)]
     [InlineData(999u, false, 1u)]
-    public void A_hit_of_the_hit_points_kills_and_one_less_runs_the_reactions(uint damage, bool dies, uint left)
+    public void AHitOfTheHitPointsKillsAndOneLessRunsTheReactions(uint damage, bool dies, uint left)
     {
         var world = new DamageWorld();
         var target = world.Enter(new GainActor(), CampType.Monster);
@@ -23,7 +23,7 @@ public sealed class FinalDamageTests : GameTest
     }
 
     [Fact]
-    public void A_hit_of_zero_takes_the_sound_draw_and_no_reaction()
+    public void AHitOfZeroTakesTheSoundDrawAndNoReaction()
     {
         var world = new DamageWorld();
         var target = world.Enter(new GainActor(), CampType.Monster);
@@ -37,7 +37,7 @@ public sealed class FinalDamageTests : GameTest
     }
 
     [Fact]
-    public void Only_the_first_vampire_buff_heals_and_it_heals_from_a_lethal_hit_too()
+    public void OnlyTheFirstVampireBuffHealsAndItHealsFromALethalHitToo()
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -55,7 +55,7 @@ public sealed class FinalDamageTests : GameTest
     [Theory]
     [InlineData("300", 69u)] // 300 / 1000 rounds up in its last bit: 100 × (1 - 0.3) keeps the whole part 69
     [InlineData("1500", 0u)]
-    public void A_group_99_accessory_reduces_every_heal(string reduction, uint healed)
+    public void AGroup99AccessoryReducesEveryHeal(string reduction, uint healed)
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -70,7 +70,7 @@ public sealed class FinalDamageTests : GameTest
     }
 
     [Fact]
-    public void Friends_hitting_a_hero_feed_its_friend_accessories()
+    public void FriendsHittingAHeroFeedItsFriendAccessories()
     {
         var world = new DamageWorld();
         BuffFixture.Row(1009, BuffType.Fear, 9);

@@ -20,7 +20,7 @@ public sealed class IntakeTests : GameTest
 
     [Theory]
     [MemberData(nameof(Attributes))]
-    public void Weakness_and_immunity_decide_the_amount_and_the_word(bool weak, bool immune, uint main, uint immuneBonus, HurtingWordType word, uint lost)
+    public void WeaknessAndImmunityDecideTheAmountAndTheWord(bool weak, bool immune, uint main, uint immuneBonus, HurtingWordType word, uint lost)
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -44,7 +44,7 @@ public sealed class IntakeTests : GameTest
     }
 
     [Fact]
-    public void Weakness_accessories_compound_one_after_the_other()
+    public void WeaknessAccessoriesCompoundOneAfterTheOther()
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -60,7 +60,7 @@ public sealed class IntakeTests : GameTest
     }
 
     [Fact]
-    public void A_sure_immunity_accessory_draws_once_zeroes_the_hit_and_still_wakes_the_sleeper()
+    public void ASureImmunityAccessoryDrawsOnceZeroesTheHitAndStillWakesTheSleeper()
     {
         var world = new DamageWorld();
         var target = world.Monster();
@@ -80,7 +80,7 @@ public sealed class IntakeTests : GameTest
     [InlineData(BuffType.DefendAttrDamage_And_ImmuneBuff, 100u, 100u, 0u, true)]
     [InlineData(BuffType.DefendDamage, 30u, 100u, 70u, false)]
     [InlineData(BuffType.DefendDamage, 30u, 30u, 0u, true)]
-    public void A_shield_takes_what_it_holds_and_breaks_only_when_passed(BuffType type, uint shield, uint hit, uint lost, bool kept)
+    public void AShieldTakesWhatItHoldsAndBreaksOnlyWhenPassed(BuffType type, uint shield, uint hit, uint lost, bool kept)
     {
         var world = new DamageWorld();
         var target = world.Monster();
@@ -99,7 +99,7 @@ public sealed class IntakeTests : GameTest
     }
 
     [Fact]
-    public void The_cap_of_five_comes_after_the_shields_and_before_the_caster_accessories()
+    public void TheCapOfFiveComesAfterTheShieldsAndBeforeTheCasterAccessories()
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -115,7 +115,7 @@ public sealed class IntakeTests : GameTest
     [Theory]
     [InlineData(true, "500", 50u)]
     [InlineData(false, "200", 81u)]
-    public void Friends_hurt_each_other_less(bool heroes, string cut, uint lost)
+    public void FriendsHurtEachOtherLess(bool heroes, string cut, uint lost)
     {
         var world = new DamageWorld();
         DamageWorld.Param("71", "500");
@@ -131,7 +131,7 @@ public sealed class IntakeTests : GameTest
     }
 
     [Fact]
-    public void A_low_health_vampire_accessory_raises_the_hit_and_heals_half_of_it()
+    public void ALowHealthVampireAccessoryRaisesTheHitAndHealsHalfOfIt()
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -146,7 +146,7 @@ public sealed class IntakeTests : GameTest
     }
 
     [Fact]
-    public void A_be_hit_skill_fires_once_per_interval()
+    public void ABeHitSkillFiresOncePerInterval()
     {
         var world = new DamageWorld();
         var row = DamageWorld.Skill("1_1");
@@ -172,7 +172,7 @@ public sealed class IntakeTests : GameTest
     }
 
     [Fact]
-    public void A_knock_back_pushes_one_step_a_logic_frame_for_its_fifth_of_a_second()
+    public void AKnockBackPushesOneStepALogicFrameForItsFifthOfASecond()
     {
         var world = new DamageWorld();
         for (var x = 0; x < 20; x++)
@@ -200,7 +200,7 @@ public sealed class IntakeTests : GameTest
     }
 
     [Fact]
-    public void A_heavy_actor_is_not_knocked_back()
+    public void AHeavyActorIsNotKnockedBack()
     {
         var world = new DamageWorld();
         var target = world.Monster();

@@ -23,7 +23,7 @@ public sealed class SkillDamageTests : GameTest
 
     [Theory]
     [MemberData(nameof(Hits))]
-    public void A_hit_computes_one_amount_per_entry(string setup, string baseDamage, uint combo, string expected)
+    public void AHitComputesOneAmountPerEntry(string setup, string baseDamage, uint combo, string expected)
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -59,7 +59,7 @@ public sealed class SkillDamageTests : GameTest
     [Theory]
     [InlineData(true, "1:150")]
     [InlineData(false, "1:100")]
-    public void Only_a_hero_profits_from_charging(bool heroCaster, string expected)
+    public void OnlyAHeroProfitsFromCharging(bool heroCaster, string expected)
     {
         var world = new DamageWorld();
         ActorBase caster = heroCaster ? world.Hero() : world.Monster();
@@ -73,7 +73,7 @@ public sealed class SkillDamageTests : GameTest
     }
 
     [Fact]
-    public void A_monster_hits_harder_per_player_of_a_match()
+    public void AMonsterHitsHarderPerPlayerOfAMatch()
     {
         var world = new DamageWorld();
         NetProxy.isMultPlayer = true;
@@ -90,7 +90,7 @@ public sealed class SkillDamageTests : GameTest
     }
 
     [Fact]
-    public void The_energy_accessories_act_before_the_skill_energy()
+    public void TheEnergyAccessoriesActBeforeTheSkillEnergy()
     {
         var world = new DamageWorld();
         var caster = world.Enter(new GainActor(), CampType.Camp1, rowType: 1);
@@ -106,7 +106,7 @@ public sealed class SkillDamageTests : GameTest
     }
 
     [Fact]
-    public void A_skill_listed_twice_by_the_target_buff_draws_twice()
+    public void ASkillListedTwiceByTheTargetBuffDrawsTwice()
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -121,7 +121,7 @@ public sealed class SkillDamageTests : GameTest
     }
 
     [Fact]
-    public void Plain_damage_reaches_the_intake_without_its_caster()
+    public void PlainDamageReachesTheIntakeWithoutItsCaster()
     {
         var world = new DamageWorld();
         var hero = world.Hero();

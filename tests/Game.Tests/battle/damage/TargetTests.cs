@@ -23,7 +23,7 @@ public sealed class TargetTests : GameTest
 
     [Theory]
     [MemberData(nameof(Types))]
-    public void The_damage_type_decides_who_is_listed(uint type, bool share, string expected)
+    public void TheDamageTypeDecidesWhoIsListed(uint type, bool share, string expected)
     {
         var world = new DamageWorld();
         var caster = world.Hero();
@@ -43,7 +43,7 @@ public sealed class TargetTests : GameTest
     }
 
     [Fact]
-    public void A_heros_summon_in_a_share_room_spares_the_heros_camp()
+    public void AHerosSummonInAShareRoomSparesTheHerosCamp()
     {
         var world = new DamageWorld();
         NetProxy.isMultPlayer = true;
@@ -59,7 +59,7 @@ public sealed class TargetTests : GameTest
     }
 
     [Fact]
-    public void Dead_immune_and_unreachable_flying_actors_are_never_listed()
+    public void DeadImmuneAndUnreachableFlyingActorsAreNeverListed()
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -75,7 +75,7 @@ public sealed class TargetTests : GameTest
     }
 
     [Fact]
-    public void A_range_of_zero_lists_nobody_and_an_actor_at_the_range_stays()
+    public void ARangeOfZeroListsNobodyAndAnActorAtTheRangeStays()
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -89,7 +89,7 @@ public sealed class TargetTests : GameTest
     }
 
     [Fact]
-    public void The_nearest_enemy_is_never_100_units_away_whatever_the_range()
+    public void TheNearestEnemyIsNever100UnitsAwayWhateverTheRange()
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -103,7 +103,22 @@ public sealed class TargetTests : GameTest
     }
 
     [Fact]
-    public void A_confused_actor_counts_its_own_camp_itself_included_as_enemies()
+    public void FriendsInReachAreTheLivingOnesOfTheCampStrictlyNearerThanTheRange()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        var near = world.Hero(at: new FixVector2(0.5, 0));
+        var edge = world.Hero(at: new FixVector2(1, 0));
+        var dead = world.Hero(at: new FixVector2(0.2, 0));
+        dead.battleData.isDead = true;
+        world.Monster(at: new FixVector2(0.1, 0));
+
+        Assert.Equal([hero, near], BattleUtil.FindFriends(hero, 1));
+        Assert.Equal([hero, near, edge], BattleUtil.FindFriends(hero, 1.01));
+    }
+
+    [Fact]
+    public void AConfusedActorCountsItsOwnCampItselfIncludedAsEnemies()
     {
         var world = new DamageWorld();
         var hero = world.Hero();
@@ -116,7 +131,7 @@ public sealed class TargetTests : GameTest
     }
 
     [Fact]
-    public void A_rolled_damage_draws_only_for_entries_with_a_range()
+    public void ARolledDamageDrawsOnlyForEntriesWithARange()
     {
         var world = new DamageWorld();
 

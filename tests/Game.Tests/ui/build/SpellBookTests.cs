@@ -188,7 +188,7 @@ public sealed class SpellBookTests : GameTest
         f.data.elements.AddRange(held);
         var view = f.Open<SkillView>(WindowKey.SkillView);
         var seen = new List<string>();
-        EventSystem.AddEvent(EventType.ShowMsg, e => seen.Add((string)((object[])e!.data!)[0]));
+        EventSystem.AddEvent(EventType.ShowMsg, e => seen.Add(((ShowMsgData)e!.data!).Text));
         MakeSureView.lastOpened = null;
         view.skillEquipView.SelectElementNew("2,4,5");
         view.skillEquipView.OnSkillItemClick(40001);

@@ -30,7 +30,7 @@ public sealed class NoticeTests : GameTest
     /// <summary>The lines on screen, oldest first.</summary>
     private List<string> Shown => [.. toasts.Node.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).Select(c => c.GetComponent<Label>()!.Text)];
 
-    private static EventData Msg(string text, object color) => new(EventType.ShowMsg, new object[] { text, color });
+    private static EventData Msg(string text, ShowMsgColorType color) => new(EventType.ShowMsg, new ShowMsgData(text, color));
 
     [Fact]
     public void ToastsComeAtLeastThreeTenthsApartInArrivalOrderWithoutWaitingDuplicates()
@@ -38,7 +38,7 @@ public sealed class NoticeTests : GameTest
         toasts.OnShowMsg(Msg("a", ShowMsgColorType.Normal));
         core.Step(2);
         toasts.OnShowMsg(Msg("b", ShowMsgColorType.Gold));
-        toasts.OnShowMsg(Msg("c", 3));
+        toasts.OnShowMsg(Msg("c", (ShowMsgColorType)3));
         toasts.OnShowMsg(Msg("b", ShowMsgColorType.Gold));
         Assert.Equal(["<color=#FFEAB8FF>a</color>"], Shown);
         Assert.Equal(2, toasts.msgStrList.Count);
@@ -64,8 +64,8 @@ public sealed class NoticeTests : GameTest
     [Fact]
     public void AToastThatComesWhileNoneWaitsIsKeptEvenWhenEqualToTheLastOne()
     {
-        toasts.OnShowMsg(Msg("same", 1));
-        toasts.OnShowMsg(Msg("same", 1));
+        toasts.OnShowMsg(Msg("same", (ShowMsgColorType)1));
+        toasts.OnShowMsg(Msg("same", (ShowMsgColorType)1));
         Assert.Single(toasts.msgStrList);
     }
 
@@ -74,8 +74,8 @@ public sealed class NoticeTests : GameTest
     [InlineData(4)]
     public void AnUnknownColourShowsAnEmptyLineThatStillCountsForTheSpacing(int color)
     {
-        toasts.OnShowMsg(Msg("x", color));
-        toasts.OnShowMsg(Msg("y", 1));
+        toasts.OnShowMsg(Msg("x", (ShowMsgColorType)color));
+        toasts.OnShowMsg(Msg("y", (ShowMsgColorType)1));
         Assert.Equal([""], Shown);
         Assert.Single(toasts.msgStrList);
     }
@@ -83,7 +83,7 @@ public sealed class NoticeTests : GameTest
     [Fact]
     public void ALineRisesFiftyUnitsAndIsGoneAfterOnePointTwoSeconds()
     {
-        toasts.OnShowMsg(Msg("up", 1));
+        toasts.OnShowMsg(Msg("up", (ShowMsgColorType)1));
         var line = toasts.Node.Children.Last();
         core.Step(21);
         Assert.Equal(50f, line.LocalPosition.Y, 3);
@@ -97,7 +97,7 @@ public sealed class NoticeTests : GameTest
     {
         for (var i = 0; i < 3; i++)
         {
-            toasts.ShowMsg(new EventData(EventType.ShowMoneyMsg, new object[] { "+" + i, ShowMsgColorType.Gold }));
+            toasts.ShowMsg(new EventData(EventType.ShowMoneyMsg, new ShowMsgData("+" + i, ShowMsgColorType.Gold)));
         }
 
         var scene = Root.Instance!.scene;

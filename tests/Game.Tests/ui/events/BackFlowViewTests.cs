@@ -66,4 +66,16 @@ public sealed class BackFlowViewTests : EventsTest
         Assert.Equal((true, false), (view.boundedView.ActiveSelf, view.noBoundView.ActiveSelf));
         Assert.Equal(LanguageManager.GetText("530060"), view.friendName.Text);
     }
+
+    [Fact]
+    public void AClaimAnswersRefreshReachesTheOpenPage()
+    {
+        // The answers raise the row id itself; the page once looked for it inside an array and missed every refresh.
+        var view = Open(2, 5, 2);
+        f.Profile.BackSignTotalRewardNum = 3;
+        var sign = Game.Config.ZQEventUserCallBackCFG.items.Values.First(r => r.Type == (uint)BackFlowType.Sign);
+        EventSystem.DispatchEvent(EventType.UpdateBackFlowView, sign.Id);
+        f.Step();
+        Assert.Equal(Enumerable.Range(0, 7).Select(i => i < 3), view.backSignItems.Select(d => d.haveGet.ActiveSelf));
+    }
 }

@@ -34,7 +34,7 @@ public sealed class EventsFixture : IDisposable
         LanguageManager.language = Language.English;
         NetProxy.gameInfo = new GameInfo { UserId = 1, RoleId = 1 };
         NetSend.sender = (_, id, message) => sent.Add((id, message));
-        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add(e.data is object[] { Length: > 0 } payload ? payload[0]?.ToString() ?? "" : ""));
+        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add(e.data is ShowMsgData m ? m.Text : ""));
     }
 
     /// <summary>The screen canvas the windows go under, as the interface root's window layer would hold them.</summary>

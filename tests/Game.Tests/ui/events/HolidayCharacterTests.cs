@@ -28,6 +28,6 @@ public sealed class HolidayCharacterTests : GameTest
         f.ui.ProcessEvent();
         f.Step();
         Assert.Equal(toast, toasts.Count == 1);
-        Assert.Equal(toast ? LanguageManager.GetText("210625") : null, (toasts.SingleOrDefault() as object[])?[0]);
+        Assert.Equal(toast ? LanguageManager.GetText("210625") : null, (toasts.SingleOrDefault() as ShowMsgData)?.Text);
     }
 }

@@ -26,7 +26,7 @@ public sealed class StoryPieceTipTests : EventsTest
         f.Step();
     }
 
-    private void Grant(uint piece, uint group) => EventSystem.DispatchEvent(EventType.StoryItemActSuccess, new object[] { piece, group });
+    private void Grant(uint piece, uint group) => EventSystem.DispatchEvent(EventType.StoryItemActSuccess, new StoryPieceData(piece, group));
 
     /// <summary>Steps to the given time after now and tells when the banner was first seen at its shown place.</summary>
     private List<(double Time, string Title)> Watch(double seconds)

@@ -56,7 +56,7 @@ public sealed class TaskReporterTests : GameTest
 
     [Theory]
     [MemberData(nameof(DailyCases))]
-    public void Daily_reports_go_to_each_open_matching_task(int type, uint value, uint parameter, int mode, bool multiplayer, string[] expected)
+    public void DailyReportsGoToEachOpenMatchingTask(int type, uint value, uint parameter, int mode, bool multiplayer, string[] expected)
     {
         NetProxy.isMultPlayer = multiplayer;
         LivenessManager.ProcessLivenessTask(type, value, parameter, mode);
@@ -64,7 +64,7 @@ public sealed class TaskReporterTests : GameTest
     }
 
     [Fact]
-    public void Fun_tasks_count_only_open_tasks_of_their_type()
+    public void FunTasksCountOnlyOpenTasksOfTheirType()
     {
         LivenessManager.ProcessFunnyTask(1, 3, 0, 0);
         NetProxy.isMultPlayer = true;
@@ -73,7 +73,7 @@ public sealed class TaskReporterTests : GameTest
     }
 
     [Fact]
-    public void An_operation_report_goes_to_the_first_matching_rule_and_needs_a_running_event()
+    public void AnOperationReportGoesToTheFirstMatchingRuleAndNeedsARunningEvent()
     {
         BigActivityManager.ProceseBigActivity(105, 12, 0, 1000);
         BigActivityManager.ProceseBigActivity(105, 12, 1, 1000);
@@ -88,7 +88,7 @@ public sealed class TaskReporterTests : GameTest
     }
 
     [Fact]
-    public void A_rejoined_client_reports_nothing_until_it_reaches_the_live_frame()
+    public void ARejoinedClientReportsNothingUntilItReachesTheLiveFrame()
     {
         NetProxy.isMultPlayer = true;
         NetProxy.endNumber = 100;
@@ -106,7 +106,7 @@ public sealed class TaskReporterTests : GameTest
     }
 
     [Fact]
-    public void Without_a_profile_nothing_is_sent_and_nothing_throws()
+    public void WithoutAProfileNothingIsSentAndNothingThrows()
     {
         NetProxy.gameInfo = null;
         LivenessManager.ProcessLivenessTask(10400, 1, 0, 0);
@@ -125,7 +125,7 @@ public sealed class TaskReporterTests : GameTest
 
     [Theory]
     [MemberData(nameof(BrokenRows))]
-    public void Lists_the_reporters_match_are_checked_when_tables_are_read(string table, string field, string text)
+    public void ListsTheReportersMatchAreCheckedWhenTablesAreRead(string table, string field, string text)
     {
         Assert.Null(TaskTableLinks.Check());
         switch (table)

@@ -55,7 +55,7 @@ public sealed class BannerAndChoiceTests : GameTest
         f.Step(10);
         Assert.False(banner.Node.ActiveSelf);
         Assert.Equal(EventType.UpdateBossHp, raised[0].Type);
-        Assert.Equal(true, Assert.IsType<object[]>(raised[0].Data)[0]);
+        Assert.True(Assert.IsType<BossHpData>(raised[0].Data).Full);
         Assert.Equal(extra, raised.Skip(1).Select(r => r.Type).SingleOrDefault());
     }
 
@@ -65,7 +65,7 @@ public sealed class BannerAndChoiceTests : GameTest
         GameData.battleData!.elements.Clear();
         GameData.battleData.elements.AddRange([3u, 1u, 2u]);
         var toasts = new List<string>();
-        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add((string)((object[])e.data!)[0]));
+        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add(((ShowMsgData)e!.data!).Text));
         var view = Open<ChooseElementView>("ChooseElementView");
         Assert.Equal([1u, 2u, 3u], GameData.blessElements); // preselected in cell order
         Assert.Equal([true, true, true, false, false, false], view.chooseElementItems.Select(c => c.selectIcon.ActiveSelf));

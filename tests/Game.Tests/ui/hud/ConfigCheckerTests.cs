@@ -19,6 +19,9 @@ public sealed class ConfigCheckerTests : GameTest
         GMView.CheckConfig(bundle);
         var clean = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Equal(["开始检查配置 ： 此检查不能完全保证所有配置没有问题"], clean);
+        Assert.Equal(["检查WorldMapRes表", "检查WorldLevel表", "检查Drop表", "检查MonsterGroup表", "检查配置结束"],
+            log.Entries.Where(e => e.Level == LogLevel.Info && e.Message.StartsWith("检查", StringComparison.Ordinal)).Select(e => e.Message));
+        Assert.Equal("检查配置结束", log.Entries[^1].Message);
 
         WorldMapResCFG.items.Add(new WorldMapResVo { World = 9, Type = 2, Level = 3, ResName = "no_such_room" });
         MonsterGroupCFG.items["77"] = new MonsterGroupVo { Id = 77, Monsters = "101,x" };

@@ -23,7 +23,7 @@ public sealed class DeveloperPanelTests : GameTest
     {
         f = new HudFixture(1, 2, 3);
         VersionManager.version.superAccounts = ["1"];
-        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add((string)((object[])e.data!)[0]));
+        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add(((ShowMsgData)e!.data!).Text));
         f.Step();
     }
 

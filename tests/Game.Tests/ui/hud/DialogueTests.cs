@@ -23,7 +23,7 @@ public sealed class DialogueTests : GameTest
         base.Dispose();
     }
 
-    private void Say(params object[] payload)
+    private void Say(ShowDialogueData payload)
     {
         EventSystem.DispatchEvent(EventType.ShowDialogue, payload);
         f.Step();
@@ -34,9 +34,9 @@ public sealed class DialogueTests : GameTest
     [Fact]
     public void QueuedLinesShowInTurnAndTheBoxClosesAfterTheLast()
     {
-        Say(true, "one", "d3c5aa", "Icon_QT_Old", "UI_OldQT");
-        Say(true, "two", "d3c5aa", "", "UI_OldQT");
-        Say(true, "three", "d3c5aa", "", "UI_OldQT");
+        Say(new(true, "one", "d3c5aa", "Icon_QT_Old", "UI_OldQT"));
+        Say(new(true, "two", "d3c5aa", "", "UI_OldQT"));
+        Say(new(true, "three", "d3c5aa", "", "UI_OldQT"));
         var seen = new List<(string, bool)> { (Shown, Dialogue.isShowing) };
         for (var i = 0; i < 3; i++)
         {
@@ -51,8 +51,8 @@ public sealed class DialogueTests : GameTest
     [Fact]
     public void ATimedLineMovesOnByItselfOnEngineTime()
     {
-        Say(true, "timed", "ffffff", "", "bg", 1f);
-        Say(true, "next", "ffffff", "", "bg");
+        Say(new(true, "timed", "ffffff", "", "bg", 1f));
+        Say(new(true, "next", "ffffff", "", "bg"));
         f.Step(55);
         Assert.Equal("timed", Shown);
         f.Step(10);
@@ -64,9 +64,9 @@ public sealed class DialogueTests : GameTest
     [InlineData(true, "own")]
     public void AFalsePayloadDropsTheQueue(bool withLine, string shown)
     {
-        Say(true, "a", "ffffff", "", "bg");
-        Say(true, "b", "ffffff", "", "bg");
-        Say(withLine ? [false, "own", "ffffff", "", "bg"] : [false]);
+        Say(new(true, "a", "ffffff", "", "bg"));
+        Say(new(true, "b", "ffffff", "", "bg"));
+        Say(withLine ? new(false, "own", "ffffff", "", "bg") : ShowDialogueData.Close);
         Assert.Equal(shown, Shown);
         box.QuickShow();
         Assert.Equal("", Shown);

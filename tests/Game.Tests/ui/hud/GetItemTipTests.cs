@@ -14,11 +14,11 @@ public sealed class GetItemTipTests : GameTest
         using var f = new HudFixture();
         var tip = f.ui.Node.GetComponentInChildren<GetItemTip>()!;
         Assert.False(tip.main.ActiveSelf);
-        EventSystem.DispatchEvent(EventType.GetItemTip, new object[] { "Fire", "Icon_1" });
+        EventSystem.DispatchEvent(EventType.GetItemTip, new GetItemTipData("Fire", "Icon_1"));
         f.Step(2);
         Assert.True(tip.main.ActiveSelf);
         f.Step(60); // one second later, a second pick-up
-        EventSystem.DispatchEvent(EventType.GetItemTip, new object[] { "Earth", "Icon_3" });
+        EventSystem.DispatchEvent(EventType.GetItemTip, new GetItemTipData("Earth", "Icon_3"));
         f.Step(60);
         Assert.Equal("Earth", tip.itemName.Text);
         Assert.Equal(new Vector3(-500, 0, 0), tip.main.LocalPosition);

@@ -27,7 +27,7 @@ public sealed class GuideTests : GameTest
         {
             for (var y = 0; y < 60; y++)
             {
-                MapManager.AddWalkable(x, y);
+                GridFixture.AddWalkable(x, y);
             }
         }
 

@@ -197,7 +197,7 @@ public sealed class HudInputTests : GameTest
     public void TheSingleSkillFormReplacesTheElementAreaAndBlocksTheItemKey(int type, bool ghostButton, bool attackStick)
     {
         f.hero.battleData.itemId = 30901;
-        EventSystem.DispatchEvent(EventType.SwitchSkillBtn, new object[] { true, type, "a", "b" });
+        EventSystem.DispatchEvent(EventType.SwitchSkillBtn, new SwitchSkillBtnData(true, type, "a", "b"));
         f.Step();
         Assert.False(f.ui.skillObj.ActiveSelf);
         Assert.Equal(ghostButton, f.ui.ghostRevive.Node.ActiveSelf);
@@ -206,7 +206,7 @@ public sealed class HudInputTests : GameTest
         f.Step();
         Assert.Empty(f.Commands());
 
-        EventSystem.DispatchEvent(EventType.SwitchSkillBtn, new object[] { false });
+        EventSystem.DispatchEvent(EventType.SwitchSkillBtn, SwitchSkillBtnData.Off);
         f.Step();
         Assert.True(f.ui.skillObj.ActiveSelf && f.ui.attackJoystick.Node.ActiveSelf);
         Assert.False(f.ui.ghostRevive.Node.ActiveSelf);

@@ -83,7 +83,7 @@ public sealed class HudScreenTests : GameTest
         MapManager.sceneType = scene;
         GameData.gameMode = mode;
         f.hero.battleData.mapRoom = new MapRoom { roomType = roomType };
-        EventSystem.DispatchEvent(second ? EventType.UpdateBoss2Hp : EventType.UpdateBossHp, new object[] { false, 30u, 60u });
+        EventSystem.DispatchEvent(second ? EventType.UpdateBoss2Hp : EventType.UpdateBossHp, new BossHpData(false, 30, 60));
         f.Step();
         var bar = second ? f.ui.boss2Hp : f.ui.bossHp;
         Assert.Equal(shown, bar.Node.ActiveSelf);
@@ -91,11 +91,11 @@ public sealed class HudScreenTests : GameTest
     }
 
     [Theory]
-    [InlineData(true, 1, 1, true, false)] // a banner's full bar: ints, never read; no numbers even with the accessory
+    [InlineData(true, 1u, 1u, true, false)] // a banner's full bar: the numbers never read; none shown even with the accessory
     [InlineData(false, 0u, 60u, false, false)] // hit points 0 hide the bar
     [InlineData(false, 30u, 60u, true, true)]
     [InlineData(false, 30u, 60u, false, false)]
-    public void TheFullFlagIsReadBeforeTheNumbers(bool full, object hp, object max, bool accessory, bool numbers)
+    public void TheFullFlagIsReadBeforeTheNumbers(bool full, uint hp, uint max, bool accessory, bool numbers)
     {
         MapManager.sceneType = SceneType.Boss;
         if (accessory)
@@ -103,9 +103,9 @@ public sealed class HudScreenTests : GameTest
             f.hero.battleData.accessorys.Add(ActorWorld.Accessory(40123, AccessroyType.None, group: 123));
         }
 
-        EventSystem.DispatchEvent(EventType.UpdateBossHp, new[] { full, hp, max });
+        EventSystem.DispatchEvent(EventType.UpdateBossHp, new BossHpData(full, hp, max));
         f.Step();
-        Assert.Equal(full || (uint)hp != 0, f.ui.bossHp.Node.ActiveSelf);
+        Assert.Equal(full || hp != 0, f.ui.bossHp.Node.ActiveSelf);
         Assert.Equal(numbers, f.ui.bossHpNum.Node.ActiveSelf);
         if (numbers)
         {
@@ -171,7 +171,7 @@ public sealed class HudScreenTests : GameTest
         EventSystem.AddEvent(EventType.ActionEvent, e => payloads.Add(e.data));
         f.ui.ProcessEvent();
         Assert.Equal(["131 "], f.Commands());
-        Assert.Equal(SceneEventType.None, Assert.IsType<object[]>(Assert.Single(payloads))[0]);
+        Assert.Equal(SceneEventType.None, Assert.Single(payloads));
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public sealed class HudScreenTests : GameTest
         EventSystem.AddEvent(EventType.ShowDialogue, e => dialogue.Add(e.data));
         f.ui.ProcessEvent();
         f.Step();
-        Assert.Equal(false, Assert.IsType<object[]>(Assert.Single(dialogue))[0]);
+        Assert.Equal(ShowDialogueData.Close, Assert.Single(dialogue));
         Assert.Empty(f.Commands());
     }
 

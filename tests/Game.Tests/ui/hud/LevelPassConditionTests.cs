@@ -28,11 +28,11 @@ public sealed class LevelPassConditionTests : GameTest
         piece.Node.SetActive(false);
         piece.Node.SetActive(true);
 
-        EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new object[] { type, false });
+        EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new MainDoorStatusData(type, false));
         EventSystem.UpdateLogic();
         Assert.Equal((shown, text, false, false), (piece.mainStatus.ActiveSelf, piece.desc.Text, piece.passObj.ActiveSelf, piece.status));
 
-        EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new object[] { type, true });
+        EventSystem.DispatchBattleEvent(EventType.UpdateMainDoorStatus, new MainDoorStatusData(type, true));
         EventSystem.UpdateLogic();
         Assert.True(piece.passObj.ActiveSelf);
         Assert.True(piece.status);

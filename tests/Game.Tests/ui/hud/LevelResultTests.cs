@@ -99,7 +99,7 @@ public sealed class LevelResultTests : GameTest
         NetProxy.isMultPlayer = multiplayer;
         VersionManager.version.openCharge = openCharge;
         var toasts = new List<string>();
-        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add((string)((object[])e.data!)[0]));
+        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add(((ShowMsgData)e!.data!).Text));
         MakeSureView.lastOpened = null;
         Open().RevieByDiamond();
         f.Step();

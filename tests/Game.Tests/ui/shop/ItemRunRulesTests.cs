@@ -114,7 +114,7 @@ public sealed class ItemRunRulesTests : GameTest
         Assert.Equal((carriedAfter, countAfter), (hero.battleData.itemId, hero.battleData.itemNum));
         var events = toasts.Drain();
         var shown = DropUtil.created.Select(c => $"{c.ItemId}x{c.Count}")
-            .Concat(events.Where(e => e.type == EventType.ShowMsg).Select(e => (string)((object[])e.data!)[0]));
+            .Concat(events.Where(e => e.type == EventType.ShowMsg).Select(e => ((ShowMsgData)e!.data!).Text));
         Assert.Equal(dropped, string.Join(" ", shown));
         Assert.Equal(EventType.UpdateCarryItem, events[^1].type);
     }

@@ -59,10 +59,8 @@ public sealed class ShopScreenTests : GameTest
     private ShopView Build(uint dailyLeft = 7200, uint eventLeft = 3601, params DailyGoodsInfo[] daily)
     {
         var view = screens.Open<ShopView>(false, false);
-        view.FreshRight(new EventData(EventType.FreshShop, new object[]
-        {
-            daily.ToList(), new List<EventGoodsInfo> { new() { ShopId = 502, ItemNum = 1, ItemPrice = 40, CanBuy = 1 } }, dailyLeft, eventLeft,
-        }));
+        view.FreshRight(new EventData(EventType.FreshShop, new FreshShopData(
+            daily.ToList(), new List<EventGoodsInfo> { new() { ShopId = 502, ItemNum = 1, ItemPrice = 40, CanBuy = 1 } }, dailyLeft, eventLeft)));
         return view;
     }
 
@@ -165,11 +163,9 @@ public sealed class ShopScreenTests : GameTest
         }
 
         var view = screens.Open<ShopView>(false, true);
-        var answer = new EventData(EventType.FreshShop, new object[]
-        {
+        var answer = new EventData(EventType.FreshShop, new FreshShopData(
             new List<DailyGoodsInfo> { new() { DailyId = 9, ShopId = 501, ItemNum = 5, DiamondNum = 20, CanBuy = 1 } },
-            new List<EventGoodsInfo> { new() { ShopId = 502, ItemNum = 1, ItemPrice = 40, CanBuy = 1 } }, 7200u, 7200u,
-        });
+            new List<EventGoodsInfo> { new() { ShopId = 502, ItemNum = 1, ItemPrice = 40, CanBuy = 1 } }, 7200u, 7200u));
         view.FreshRight(answer);
         var atBoxes = view.rightRect.VerticalNormalizedPosition;
         Assert.NotEqual(1f, atBoxes);

@@ -62,7 +62,7 @@ public sealed class EmojiViewTests : GameTest
     {
         Profile([60001, 60002], [60001, 60002]);
         var toasts = new List<string>();
-        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add((string)((object[])e.data!)[0]));
+        EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add(((ShowMsgData)e!.data!).Text));
         Seconds(2.5f);
 
         EmojiView Tap(int cell)
@@ -160,9 +160,9 @@ public sealed class EmojiViewTests : GameTest
         item.leftDownPos = new Vector3(-10, -9, 0);
         item.middlePos = Vector3.Zero;
 
-        var point = item.BorderPoint(new Vector3(x, y, 0))!.Value;
+        var point = item.GetCameraIntersectionVector3(new Vector3(x, y, 0))!.Value;
         Assert.Equal(bx, point.X, 3);
         Assert.Equal(by, point.Y, 3);
-        Assert.Null(item.BorderPoint(new Vector3(1, 1, 0)));
+        Assert.Null(item.GetCameraIntersectionVector3(new Vector3(1, 1, 0)));
     }
 }

@@ -43,7 +43,7 @@ public sealed class HonorScreenTests : GameTest
     [InlineData(1u, 180u, 230u, "+50", "80/100", "30/100", 2u, "gainItem 70001 1 荣誉")]
     [InlineData(1u, 180u, 390u, "+210", "80/100", "190/100", 2u, "gainItem 70001 1 荣誉")]
     [InlineData(1u, 150u, 450u, "+300", "50/100", "50/100", 3u, "gainItem 1 1 荣誉")]
-    public void The_result_counts_against_the_old_levels_span_and_hands_out_only_the_reached_levels_reward(
+    public void TheResultCountsAgainstTheOldLevelsSpanAndHandsOutOnlyTheReachedLevelsReward(
         uint level, uint before, uint after, string change, string start, string end, uint levelAfter, string? granted)
     {
         using var f = new SocialFixture();
@@ -67,7 +67,7 @@ public sealed class HonorScreenTests : GameTest
     }
 
     [Fact]
-    public void A_chest_level_shows_the_servers_contents_and_the_next_reward_hides_a_count_of_one()
+    public void AChestLevelShowsTheServersContentsAndTheNextRewardHidesACountOfOne()
     {
         using var f = new SocialFixture();
         Table();
@@ -87,7 +87,7 @@ public sealed class HonorScreenTests : GameTest
     }
 
     [Fact]
-    public void At_the_top_level_the_bar_is_full_with_the_points_above_the_top_and_no_next_reward()
+    public void AtTheTopLevelTheBarIsFullWithThePointsAboveTheTopAndNoNextReward()
     {
         using var f = new SocialFixture();
         Table();
@@ -101,7 +101,7 @@ public sealed class HonorScreenTests : GameTest
     [InlineData("7_2", true)]
     [InlineData("999_1", false)]
     [InlineData("no-separator", false)]
-    public void A_next_reward_outside_the_item_table_hides_the_group(string reward, bool shown)
+    public void ANextRewardOutsideTheItemTableHidesTheGroup(string reward, bool shown)
     {
         using var f = new SocialFixture();
         Table(level2: reward);
@@ -115,7 +115,7 @@ public sealed class HonorScreenTests : GameTest
     }
 
     [Fact]
-    public void An_empty_span_is_a_full_bar()
+    public void AnEmptySpanIsAFullBar()
     {
         using var f = new SocialFixture();
         HonorCFG.items.AddRange([new HonorVo { Level = 0, Honor = 0 }, new HonorVo { Level = 1, Honor = 0 }, new HonorVo { Level = 2, Honor = 50 }]);
@@ -124,7 +124,7 @@ public sealed class HonorScreenTests : GameTest
     }
 
     [Fact]
-    public void The_overview_shows_a_cell_per_level_and_both_bars_along_the_whole_table()
+    public void TheOverviewShowsACellPerLevelAndBothBarsAlongTheWholeTable()
     {
         using var f = new SocialFixture();
         Table(level3: "999_4");

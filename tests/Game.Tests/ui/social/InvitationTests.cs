@@ -22,7 +22,7 @@ public sealed class InvitationTests : GameTest
     }
 
     [Fact]
-    public void The_panel_lists_friends_then_recent_players_and_redraws_the_tab_on_when_the_lists_change()
+    public void ThePanelListsFriendsThenRecentPlayersAndRedrawsTheTabOnWhenTheListsChange()
     {
         using var f = new SocialFixture();
         NetProxy.gameInfo!.Players.Add(new Friend { Uid = 5, UserName = "met", IsOnline = true });
@@ -55,7 +55,7 @@ public sealed class InvitationTests : GameTest
     }
 
     [Fact]
-    public void An_invite_at_12_7_s_pauses_the_row_until_17_s_counting_up_rounded_seconds()
+    public void AnInviteAt127SPausesTheRowUntil17SCountingUpRoundedSeconds()
     {
         using var f = new SocialFixture();
         NetProxy.gameInfo!.Friends.Add(new Friend { Uid = 9, UserName = "pal", IsFriend = true });
@@ -85,7 +85,7 @@ public sealed class InvitationTests : GameTest
     }
 
     [Fact]
-    public void Three_invitations_show_one_at_a_time_each_for_its_own_ten_seconds()
+    public void ThreeInvitationsShowOneAtATimeEachForItsOwnTenSeconds()
     {
         using var f = new SocialFixture();
         SocialFixture.FormatTexts();
@@ -118,7 +118,7 @@ public sealed class InvitationTests : GameTest
     }
 
     [Fact]
-    public void Accepting_during_a_run_asks_first_and_an_invitation_to_the_current_room_is_dropped()
+    public void AcceptingDuringARunAsksFirstAndAnInvitationToTheCurrentRoomIsDropped()
     {
         using var f = new SocialFixture();
         NetProxy.roomInfo = SocialFixture.Room(RoomMode.Story, 2, 2);

@@ -22,7 +22,7 @@ public sealed class ResultScreenTests : GameTest
     }
 
     [Fact]
-    public void The_spectator_follows_the_killers_chain_then_the_last_living_player_and_ends_with_nobody_left()
+    public void TheSpectatorFollowsTheKillersChainThenTheLastLivingPlayerAndEndsWithNobodyLeft()
     {
         var world = new ActorWorld();
         var p = Players(world);
@@ -48,7 +48,7 @@ public sealed class ResultScreenTests : GameTest
     }
 
     [Fact]
-    public void A_killer_already_dead_when_checked_keeps_the_camera_where_it_is()
+    public void AKillerAlreadyDeadWhenCheckedKeepsTheCameraWhereItIs()
     {
         var world = new ActorWorld();
         var p = Players(world);
@@ -61,7 +61,7 @@ public sealed class ResultScreenTests : GameTest
     }
 
     [Fact]
-    public void The_detail_board_shows_ranks_survival_and_kills_or_dashes_and_friend_buttons_for_strangers()
+    public void TheDetailBoardShowsRanksSurvivalAndKillsOrDashesAndFriendButtonsForStrangers()
     {
         using var f = new SocialFixture();
         var world = new ActorWorld();
@@ -94,7 +94,7 @@ public sealed class ResultScreenTests : GameTest
     [InlineData(true, false, WindowKey.BattleDetailView)]
     [InlineData(true, true, WindowKey.HonorResultView)]
     [InlineData(false, false, null)]
-    public void The_winners_banner_moves_on_by_itself_after_a_second_and_a_half_the_losers_waits(bool won, bool matched, string? next)
+    public void TheWinnersBannerMovesOnByItselfAfterASecondAndAHalfTheLosersWaits(bool won, bool matched, string? next)
     {
         using var f = new SocialFixture();
         var world = new ActorWorld();
@@ -119,13 +119,13 @@ public sealed class ResultScreenTests : GameTest
     [InlineData(1000u, 0u, 991u, true)]
     [InlineData(1000u, 1200u, 1000u, false)]
     [InlineData(0u, 0u, 1u, true)]
-    public void The_catch_up_wait_closes_once_ten_frames_short_of_the_larger_target(uint end, uint max, uint frame, bool caughtUp) =>
+    public void TheCatchUpWaitClosesOnceTenFramesShortOfTheLargerTarget(uint end, uint max, uint frame, bool caughtUp) =>
         Assert.Equal(caughtUp, PvpWaitView.CaughtUp(frame, end, max, out _));
 
     [Theory]
     [InlineData(300u, 2, false)]
     [InlineData(301u, 1, true)]
-    public void The_catch_up_wait_offers_the_way_back_only_past_the_tuned_frames(uint end, int layout, bool back)
+    public void TheCatchUpWaitOffersTheWayBackOnlyPastTheTunedFrames(uint end, int layout, bool back)
     {
         using var f = new SocialFixture();
         NetProxy.endNumber = end;
@@ -141,7 +141,7 @@ public sealed class ResultScreenTests : GameTest
     }
 
     [Fact]
-    public void The_level_exit_counts_whole_seconds_keeps_its_last_number_and_ready_sends_one_command()
+    public void TheLevelExitCountsWholeSecondsKeepsItsLastNumberAndReadySendsOneCommand()
     {
         using var f = new SocialFixture();
         var world = new ActorWorld();
@@ -164,7 +164,7 @@ public sealed class ResultScreenTests : GameTest
     }
 
     [Fact]
-    public void The_players_left_counter_counts_those_present_with_hit_points_and_shows_1_for_none()
+    public void ThePlayersLeftCounterCountsThosePresentWithHitPointsAndShows1ForNone()
     {
         using var f = new SocialFixture();
         var world = new ActorWorld();

@@ -19,11 +19,11 @@ public sealed class RoomFlowTests : GameTest
     [InlineData("0_2", 1, 0, 0, 3600u)]
     [InlineData("5_5|9_7|8_10", 9, 0, 0, 3600u)]
     [InlineData("bad|20_22", 21, 30, 0, 1800u)]
-    public void A_modes_window_is_strict_at_both_ends_on_the_day_in_utc_plus_eight(string duration, int hour, int minute, int second, uint? left) =>
+    public void AModesWindowIsStrictAtBothEndsOnTheDayInUtcPlusEight(string duration, int hour, int minute, int second, uint? left) =>
         Assert.Equal(left, MultModeItem.RemainingSeconds(duration, At(hour, minute, second) + (86400 * 100)));
 
     [Fact]
-    public void The_lobby_lists_online_modes_in_exchange_sorted_order_and_shows_minutes_or_hours_left()
+    public void TheLobbyListsOnlineModesInExchangeSortedOrderAndShowsMinutesOrHoursLeft()
     {
         using var f = new SocialFixture();
         MutiModeConfigCFG.items.AddRange([
@@ -62,7 +62,7 @@ public sealed class RoomFlowTests : GameTest
     }
 
     [Fact]
-    public void The_search_asks_for_a_decimal_number_shows_the_room_and_joins_by_its_family()
+    public void TheSearchAsksForADecimalNumberShowsTheRoomAndJoinsByItsFamily()
     {
         using var f = new SocialFixture();
         NetProxy.searchRoomInfo = SocialFixture.Room(RoomMode.Story, 2, 2);
@@ -109,7 +109,7 @@ public sealed class RoomFlowTests : GameTest
     [InlineData(false, true, RoomMode.Score, 3, true, true, false, false)]
     [InlineData(false, false, RoomMode.Story, 2, false, true, false, false)]
     [InlineData(false, false, RoomMode.Score, 2, false, true, false, false)]
-    public void The_waiting_rooms_buttons_follow_system_host_mode_and_members(bool system, bool host, RoomMode mode, int members, bool close, bool start, bool team, bool share)
+    public void TheWaitingRoomsButtonsFollowSystemHostModeAndMembers(bool system, bool host, RoomMode mode, int members, bool close, bool start, bool team, bool share)
     {
         using var f = new SocialFixture();
         var room = SocialFixture.Room(mode, host ? 1u : 2u, [.. Enumerable.Range(1, members).Select(i => (uint)i)]);
@@ -130,7 +130,7 @@ public sealed class RoomFlowTests : GameTest
     }
 
     [Fact]
-    public void A_host_alone_in_a_story_room_asks_for_matchmaking_which_counts_down_and_times_out_into_a_new_room()
+    public void AHostAloneInAStoryRoomAsksForMatchmakingWhichCountsDownAndTimesOutIntoANewRoom()
     {
         using var f = new SocialFixture();
         NetProxy.roomInfo = SocialFixture.Room(RoomMode.Story, 1, 1);
@@ -155,7 +155,7 @@ public sealed class RoomFlowTests : GameTest
     }
 
     [Fact]
-    public void The_ready_countdown_truncates_and_stays_at_zero_and_a_score_start_splits_the_teams()
+    public void TheReadyCountdownTruncatesAndStaysAtZeroAndAScoreStartSplitsTheTeams()
     {
         using var f = new SocialFixture();
         NetProxy.roomInfo = SocialFixture.Room(RoomMode.Score, 1, 1, 2, 3, 4, 5);
@@ -177,7 +177,7 @@ public sealed class RoomFlowTests : GameTest
     }
 
     [Fact]
-    public void Team_start_needs_company_and_leaving_opens_the_lobby()
+    public void TeamStartNeedsCompanyAndLeavingOpensTheLobby()
     {
         using var f = new SocialFixture();
         NetProxy.roomInfo = SocialFixture.Room(RoomMode.Chicken, 1, 1);
@@ -199,7 +199,7 @@ public sealed class RoomFlowTests : GameTest
     [Theory]
     [InlineData(RoomMode.Score, MsgHead.MsgIdC2S3V3Kickplayer)]
     [InlineData(RoomMode.Share, MsgHead.MsgIdC2SKickplayer)]
-    public void The_host_kicks_a_member_through_the_rooms_family_and_an_empty_seat_kicks_nobody(RoomMode mode, MsgHead kick)
+    public void TheHostKicksAMemberThroughTheRoomsFamilyAndAnEmptySeatKicksNobody(RoomMode mode, MsgHead kick)
     {
         using var f = new SocialFixture();
         NetProxy.roomInfo = SocialFixture.Room(mode, 1, 1, 2);

@@ -10,7 +10,7 @@ public sealed class SocialLayoutTests : GameTest
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Every_shipped_layout_binds(string key)
+    public void EveryShippedLayoutBinds(string key)
     {
         using var w = new WindowFixture();
         var node = SocialFixture.Shipped(key).Instantiate();

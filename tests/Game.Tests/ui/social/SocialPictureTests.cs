@@ -18,7 +18,7 @@ public sealed class SocialPictureTests : GameTest
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void Every_window_draws_to_a_picture(string key)
+    public void EveryWindowDrawsToAPicture(string key)
     {
         using var f = new SocialFixture();
         using var renderer = new SkiaRenderer();

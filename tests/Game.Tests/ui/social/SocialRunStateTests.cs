@@ -59,7 +59,7 @@ public sealed class SocialRunStateTests : GameTest
     }
 
     [Fact]
-    public void The_screens_change_no_run_state_at_any_frame()
+    public void TheScreensChangeNoRunStateAtAnyFrame()
     {
         var without = Match(screens: false);
         var with = Match(screens: true);

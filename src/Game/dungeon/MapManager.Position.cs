@@ -2,7 +2,8 @@ using Game.Battle;
 
 namespace Game.Dungeon;
 
-// The map manager's position state and the stand-in of what stands on holes.
+// The map manager's position state: the scene kind, the run's place on the map and its level rows, and what
+// stands on holes.
 
 /// <summary>Kind of the scene being played.</summary>
 public enum SceneType
@@ -17,7 +18,7 @@ public enum SceneType
     Test = 99,
 }
 
-/// <summary>The map manager's scene state and the stand-ins of the scene flow and of what stands on holes.</summary>
+/// <summary>The map manager's scene and position state, and what stands on holes.</summary>
 public static partial class MapManager
 {
     /// <summary>The run's position on the map: world, level and step within the level.</summary>
@@ -44,12 +45,6 @@ public static partial class MapManager
     /// in the cell; the first that answers yes decides.</summary>
     public static bool CanStandHole(FixVector2 pos) =>
         SceneTrapMoveGround.CanStand(pos) || SceneTrapDrop.CanStand(pos) || SceneTerrainWaterFrezon.IsOnIce(GetGrid(pos));
-
-    /// <summary>Makes a cell walkable (a fixture helper).</summary>
-    public static void AddWalkable(int x, int y) => SetPathData(new FixVector2(x, y), true);
-
-    /// <summary>Makes a cell a hole (a fixture helper).</summary>
-    public static void AddHole(int x, int y) => mapHole.Add(GetKey(x, y));
 
     [Engine.ResetStatics]
     private static void ResetStatics()

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Net;
+namespace Game.Core;
 
 /// <summary>Keeps a failure that repeats (one message id failing over and over) to a bounded rate of log lines, each
 /// line saying how many like it went unwritten since the one before.</summary>

@@ -1,0 +1,16 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Game.Core;
+
+/// <summary>The text form of a JSON value as the version file and the service answers are read: a string's own text,
+/// a number's digits, empty for null.</summary>
+public static class JsonText
+{
+    public static string Of(JsonNode? node) => node switch
+    {
+        null => "",
+        JsonValue value when value.GetValueKind() == JsonValueKind.String => value.GetValue<string>(),
+        _ => node.ToJsonString(),
+    };
+}

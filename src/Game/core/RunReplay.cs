@@ -1,0 +1,272 @@
+using System.Globalization;
+using Engine;
+using Game.Config;
+using Game.Dungeon;
+using VlPb;
+
+namespace Game.Core;
+
+/// <summary>What a replay found: the hash after every frame it ran and, when it parted from the record, where.</summary>
+public sealed record ReplayResult(List<(uint Frame, ulong Hash)> Hashes, string? Difference)
+{
+    public bool Agrees => Difference == null;
+}
+
+/// <summary>Checks the frames of a replay against the stream's own hashes and a hash log, and stops the logic at the
+/// first frame that parts from them, naming the frame and, from the log's state file, the object and the field.</summary>
+public sealed class ReplayCheck
+{
+    private readonly List<RunFrame> recorded;
+    private readonly HashLog? log;
+    private readonly int logStart;
+
+    /// <param name="recorded">The stream's frames, in the order they are replayed.</param>
+    /// <param name="log">The hash log to hold the frames to, or null.</param>
+    /// <param name="logStart">The place in the log of the first replayed frame.</param>
+    public ReplayCheck(List<RunFrame> recorded, HashLog? log, int logStart)
+    {
+        this.recorded = recorded;
+        this.log = log;
+        this.logStart = logStart;
+    }
+
+    public List<(uint Frame, ulong Hash)> Hashes { get; } = [];
+
+    public string? Difference { get; private set; }
+
+    /// <summary>Takes the hash after a replayed frame; false (and the logic paused) once it parts from the record.</summary>
+    public bool Frame(uint frame, ulong hash)
+    {
+        if (Difference != null)
+        {
+            GameLogic.isPause = true;
+            return false;
+        }
+
+        var i = Hashes.Count;
+        Hashes.Add((frame, hash));
+        var at = "frame " + frame.ToString(CultureInfo.InvariantCulture);
+        if (i < recorded.Count && (recorded[i].Number != frame || recorded[i].Hash != hash))
+        {
+            Difference = $"{at}: the replayed run-state hash {Hex(hash)} differs from the stream's {Hex(recorded[i].Hash)} of frame {recorded[i].Number}";
+        }
+
+        if (log != null && Difference == null)
+        {
+            var place = logStart + i;
+            if (place >= log.Lines.Count)
+            {
+                Difference = $"{at}: the hash log {log.Path} ends before it";
+            }
+            else if (log.Lines[place] != (frame, hash))
+            {
+                var (logFrame, logHash) = log.Lines[place];
+                Difference = $"{at}: the replayed run-state hash {Hex(hash)} differs from the hash log's {Hex(logHash)} of frame {logFrame} (line {place + 1})";
+            }
+        }
+
+        if (Difference == null)
+        {
+            return true;
+        }
+
+        var state = log?.StateAt(logStart + i);
+        if (state != null)
+        {
+            Difference += "; " + (RunStateWriter.FirstDifference(state, RunStateWriter.Fields()) ?? "every field agrees with the log's state file");
+        }
+        else
+        {
+            Difference += "; a hash log with its state file names the object and the field";
+        }
+
+        GameLogic.isPause = true;
+        return false;
+    }
+
+    /// <summary>After the replay: a record longer than the frames replayed is a difference too.</summary>
+    public void Finish(int expected)
+    {
+        if (Difference == null && Hashes.Count < expected)
+        {
+            Difference = $"the replay ran {Hashes.Count} frames of the {expected} recorded";
+        }
+    }
+
+    public static string Hex(ulong hash) => hash.ToString("x16", CultureInfo.InvariantCulture);
+}
+
+/// <summary>Replays a recorded match headless: the room, the recording client's profile and user id, the shipped
+/// tables and rooms, then every frame's commands in one long rendered frame, as a client catching up runs them.</summary>
+/// <remarks>Every static is reset before and after. The cell simulation and the global timers start as the boot starts
+/// them, and the map is
+/// handed over at once (on the client it arrives a rendered frame later, while the logic waits for it).</remarks>
+public static class RunReplay
+{
+    /// <summary>The shipped bundles, relative to the shipped folder.</summary>
+    public const string ConfigBundleFile = "resass/configassets.assetbundle";
+    public const string MapBundleFile = "resass/mapconfigassets.assetbundle";
+
+    /// <summary>Replays the stream's last match and checks it against its own hashes and the log (when given).</summary>
+    /// <param name="readTables">Fills the table readers; null reads them from the shipped configuration bundle.</param>
+    /// <param name="mapBundle">The rooms; null loads the shipped map bundle.</param>
+    public static ReplayResult Match(RunStream stream, HashLog? log, Action? readTables = null, Bundle? mapBundle = null)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        if (stream.Room == null || stream.Profile == null)
+        {
+            throw new RunRecordException("the stream holds no match start");
+        }
+
+        var frames = stream.MatchFrames.ToList();
+        GameStatics.ResetAll();
+        var dataDir = Path.Combine(Path.GetTempPath(), "client-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new EngineHost(new HostOptions { PersistentDataPath = dataDir, RandomSeed = stream.Seed });
+            if (readTables != null)
+            {
+                readTables();
+            }
+            else
+            {
+                ReadShippedTables(host.ShippedDataPath);
+            }
+
+            var rooms = mapBundle ?? Bundle.LoadFromFile(Path.Combine(host.ShippedDataPath, MapBundleFile));
+            NetProxy.gameInfo = stream.Profile.Clone();
+            NetProxy.userId = stream.UserId;
+            NetProxy.roomInfo = stream.Room.Clone();
+            VersionManager.version.superAccounts.Clear();
+            VersionManager.version.superAccounts.AddRange(stream.Privileged);
+            var logic = new GameLogic(1);
+            GameData.gameLogic = logic;
+            // The simulation's part of the boot's manager start: the terrain buffs of the cell simulation and the
+            // global timer lists (a skill's global delay needs them).
+            SceneObjects.SceneManager.Init();
+            DelayDoManager.Instance.Init();
+            ConditionDoManager.Instance.Init();
+            ContinueDoManager.Instance.Init();
+            MapManager.loadMapBundle = callback => callback(rooms);
+
+            var check = new ReplayCheck(frames, log, LogStart(log, frames));
+            GameLogic.frameDone = frame => check.Frame(frame, RunStateWriter.Compute());
+            NetProxy.GameStart();
+            foreach (var frame in frames)
+            {
+                var list = frame.Commands?.Clone() ?? new LockStepInfo { Number = frame.Number };
+                GameData.lockStepInfos[frame.Number] = list;
+                GameLogic.gameLogicMaxFrame = Math.Max(GameLogic.gameLogicMaxFrame, frame.Number);
+            }
+
+            // Every frame is there, so rendered frames long enough for all of them run them at once.
+            var clock = new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc);
+            while (check.Difference == null && check.Hashes.Count < frames.Count && !GameLogic.isPause)
+            {
+                logic.UpdateLogic((frames.Count - check.Hashes.Count + 1) * logic.frameLen * 2, clock, false);
+                clock = clock.AddSeconds(1);
+            }
+
+            check.Finish(frames.Count);
+            return new ReplayResult(check.Hashes, check.Difference);
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+            if (Directory.Exists(dataDir))
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>Reads every table from the shipped configuration bundle.</summary>
+    public static void ReadShippedTables(string shippedPath)
+    {
+        var bundle = Bundle.LoadFromFile(Path.Combine(shippedPath, ConfigBundleFile));
+        var pass = CfgFiles.ReadAll(file => bundle.LoadAsset<TextAsset>(file)?.Bytes);
+        if (!pass.Success)
+        {
+            throw new RunRecordException("the shipped tables cannot be read: " + pass.Message);
+        }
+    }
+
+    /// <summary>Where the match's frames start in a hash log of the whole run: the last place the log's frames count
+    /// from 1 with as many lines after it as the match has frames, else the start.</summary>
+    private static int LogStart(HashLog? log, List<RunFrame> frames)
+    {
+        if (log == null || frames.Count == 0)
+        {
+            return 0;
+        }
+
+        for (var i = log.Lines.Count - 1; i >= 0; i--)
+        {
+            if (log.Lines[i].Frame == frames[0].Number && log.Lines.Count - i >= frames.Count)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+}
+
+/// <summary>Feeds a recorded single-player run's commands into a rerun of the client: each logic frame runs the
+/// recorded list of its place in the stream instead of the commands the rerun made, and is checked against the record.</summary>
+public sealed class ReplayFeed : IDisposable
+{
+    private readonly List<RunFrame> frames;
+    private readonly ReplayCheck check;
+    private int next;
+
+    public ReplayFeed(List<RunFrame> frames, HashLog? log)
+    {
+        this.frames = frames;
+        check = new ReplayCheck(frames, log, 0);
+    }
+
+    /// <summary>Takes the logic driver's frame hooks; done once the rerun's host is up.</summary>
+    public void Install()
+    {
+        GameLogic.frameStarting = OnFrameStarting;
+        GameLogic.frameDone = frame =>
+        {
+            if (check.Difference == null)
+            {
+                check.Frame(frame, RunStateWriter.Compute());
+            }
+            else
+            {
+                GameLogic.isPause = true;
+            }
+        };
+    }
+
+    /// <summary>What the rerun found; call once it has ended.</summary>
+    public ReplayResult Result()
+    {
+        check.Finish(frames.Count);
+        return new ReplayResult(check.Hashes, check.Difference);
+    }
+
+    private void OnFrameStarting(uint frame)
+    {
+        var recorded = next < frames.Count ? frames[next].Commands : null;
+        next++;
+        if (recorded != null)
+        {
+            GameData.lockStepInfos[frame] = recorded.Clone();
+        }
+        else
+        {
+            GameData.lockStepInfos.Remove(frame);
+        }
+    }
+
+    public void Dispose()
+    {
+        GameLogic.frameStarting = null;
+        GameLogic.frameDone = null;
+    }
+}
