@@ -1,6 +1,7 @@
 using Engine;
 using Game.Battle;
 using Game.Config;
+using Game.Core;
 using Game.Net;
 using Game.Skills;
 using VlPb;
@@ -129,7 +130,7 @@ public sealed class LockStepRuleTests : GameTest
         using var log = Log.Capture();
         LanguageCFG.items.Add("210697", new LanguageVo { Id = "210697", ContentCN_SI = "{0} lost the link {1}" });
         var shown = new List<string>();
-        EventSystem.AddEvent("ShowMsg", e => shown.Add((string)((object[])e.data!)[0]));
+        EventSystem.AddEvent("ShowMsg", e => shown.Add(((ShowMsgData)e.data!).Text));
         var broken = new ThrowingHero(3);
         broken.battleData.isDead = true;
 
