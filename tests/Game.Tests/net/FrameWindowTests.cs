@@ -50,7 +50,7 @@ public sealed class FrameWindowTests : NetTest
     }
 
     [Fact]
-    public void A_frame_far_ahead_inside_the_window_raises_the_catch_up_speed_only_once_the_frames_before_it_are_held()
+    public void AFrameFarAheadInsideTheWindowRaisesTheCatchUpSpeedOnlyOnceTheFramesBeforeItAreHeld()
     {
         NetProxy.isMultPlayer = true;
         GameLogic.gameLogicFrame = Next;

@@ -58,7 +58,7 @@ public sealed class LockStepRuleTests : GameTest
     private static int Lines(LogCapture log, string part) => log.Entries.Count(e => e.Message.Contains(part, StringComparison.Ordinal));
 
     [Fact]
-    public void A_held_element_spell_is_taken_once_per_held_element_a_frame_and_only_as_that_elements_own_spell()
+    public void AHeldElementSpellIsTakenOncePerHeldElementAFrameAndOnlyAsThatElementsOwnSpell()
     {
         using var log = Log.Capture();
         Frame(
@@ -79,7 +79,7 @@ public sealed class LockStepRuleTests : GameTest
     [Theory]
     [InlineData(0u, 0)]
     [InlineData(10u, 2)]
-    public void The_costumes_repeat_follows_a_held_element_spell_only_when_its_energy_was_paid(uint energy, int spells)
+    public void TheCostumesRepeatFollowsAHeldElementSpellOnlyWhenItsEnergyWasPaid(uint energy, int spells)
     {
         SkillLevelCFG.items["2005_1"].SpCost = 1;
         hero.battleData.spEnergy.Add(10);
@@ -94,7 +94,7 @@ public sealed class LockStepRuleTests : GameTest
     }
 
     [Fact]
-    public void A_revive_of_the_living_does_nothing_and_the_merchant_refreshes_no_more_than_the_runs_limit()
+    public void AReviveOfTheLivingDoesNothingAndTheMerchantRefreshesNoMoreThanTheRunsLimit()
     {
         using var log = Log.Capture();
         hero.battleData.currHp = 1;
@@ -114,7 +114,7 @@ public sealed class LockStepRuleTests : GameTest
     [InlineData(0, -2_000_000, 0, -80_000)]
     [InlineData(int.MaxValue, int.MinValue, 56_569, -56_569)]
     [InlineData(60_000, 60_000, 56_569, 56_569)]
-    public void A_move_is_held_to_the_sticks_full_deflection_of_80(int x, int y, int thousandthsX, int thousandthsY)
+    public void AMoveIsHeldToTheSticksFullDeflectionOf80(int x, int y, int thousandthsX, int thousandthsY)
     {
         hero.battleData.moveState = true;
         Frame(Command(2, LockStepType.C2CmoveDirect, x, y));
@@ -125,7 +125,7 @@ public sealed class LockStepRuleTests : GameTest
     }
 
     [Fact]
-    public void A_text_with_a_stray_placeholder_is_shown_raw_and_a_command_that_throws_leaves_the_frame_going()
+    public void ATextWithAStrayPlaceholderIsShownRawAndACommandThatThrowsLeavesTheFrameGoing()
     {
         using var log = Log.Capture();
         LanguageCFG.items.Add("210697", new LanguageVo { Id = "210697", ContentCN_SI = "{0} lost the link {1}" });

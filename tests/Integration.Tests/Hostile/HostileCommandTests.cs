@@ -51,7 +51,7 @@ public sealed class HostileCommandTests : RoomTestBase
 
     [Theory]
     [MemberData(nameof(Floods))]
-    public void Honest_members_stay_in_step_with_flat_objects_and_memory_whatever_one_member_floods(LockStepType kind, int[] paras)
+    public void HonestMembersStayInStepWithFlatObjectsAndMemoryWhateverOneMemberFloods(LockStepType kind, int[] paras)
     {
         var (alice, bob, mallory, room) = StartedMatch();
         var script = new Random(35);

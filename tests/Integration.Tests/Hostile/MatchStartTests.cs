@@ -43,7 +43,7 @@ public sealed class MatchStartTests : SteppedClientRun
         Assert.True(SpinWait.SpinUntil(() => Rooms.Counters.Accepted >= count, Bound), $"the room server took {Rooms.Counters.Accepted} of {count} datagrams");
 
     [Fact]
-    public void An_arena_round_starts_and_its_ring_closes_in_with_both_players_in_step()
+    public void AnArenaRoundStartsAndItsRingClosesInWithBothPlayersInStep()
     {
         // The ring's first step comes after ParameterCFG "121" (30 s), so the round runs a little past it.
         var (bob, room, frames) = Play(RoomMode.Chicken, info => info, 1_050);
@@ -67,7 +67,7 @@ public sealed class MatchStartTests : SteppedClientRun
 
     [Theory]
     [MemberData(nameof(BadRecords))]
-    public void A_join_record_naming_what_the_content_lacks_starts_the_match_for_everyone(string fault, Func<UserInfo, UserInfo> damage)
+    public void AJoinRecordNamingWhatTheContentLacksStartsTheMatchForEveryone(string fault, Func<UserInfo, UserInfo> damage)
     {
         var (bob, room, frames) = Play(RoomMode.Story, damage, 120);
 

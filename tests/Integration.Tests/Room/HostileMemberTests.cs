@@ -40,7 +40,7 @@ public sealed class HostileMemberTests : RoomTestBase
     }
 
     [Fact]
-    public void A_members_command_bytes_in_a_relay_second_are_bounded_and_what_is_refused_is_counted_not_written_per_command()
+    public void AMembersCommandBytesInARelaySecondAreBoundedAndWhatIsRefusedIsCountedNotWrittenPerCommand()
     {
         var (alice, bob, _) = StartedMatch();
         var oversized = Cmd(LockStepType.C2CfaceToFace, [.. Enumerable.Range(200_000_000, 40)]);
