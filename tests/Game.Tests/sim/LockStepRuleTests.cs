@@ -151,6 +151,18 @@ public sealed class LockStepRuleTests : GameTest
         Assert.Equal(1, Lines(log, "C2Crevive of 3 failed"));
     }
 
+    [Fact]
+    public void The_room_servers_notices_change_the_state_they_name_once()
+    {
+        GameData.multChikenRank = 4;
+        var third = new TestHero(3, "Cy");
+        Frame(Command(2, LockStepType.S2CplayerLeave), Command(2, LockStepType.S2CplayerLeave), Command(2, LockStepType.S2CkickPlayer));
+        Frame(Command(3, LockStepType.S2CkickPlayer), Command(3, LockStepType.S2CplayerLeave));
+
+        // One survival place each: a repeated leave or kick took another place from the count.
+        Assert.Equal((4u, 3u, 2u), (hero.battleData.multChikenRank, third.battleData.multChikenRank, GameData.multChikenRank));
+    }
+
     private sealed class ThrowingHero : ActorPlayer
     {
         public ThrowingHero(uint uid)
