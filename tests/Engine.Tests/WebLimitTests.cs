@@ -80,10 +80,12 @@ public sealed class WebLimitTests : IDisposable
         Assert.True(server.ClientGone.Wait(TimeSpan.FromSeconds(10)), "the connection stays open after the idle limit");
     }
 
-    [Fact]
-    public void ABodyWithinItsLimitArrivesWholeWhetherItsLengthIsDeclaredOrNot()
+    [Theory]
+    [InlineData(300_000, 300_000)]
+    [InlineData(2_500_000, 2_500_001)]
+    public void ACompressedBodyWithinItsLimitArrivesWhole(int size, long limit)
     {
-        var payload = new byte[300_000];
+        var payload = new byte[size];
         new Random(7).NextBytes(payload);
         var packed = Gzip(payload);
         using var server = RawLoopbackServer.Start(async (stream, cancel) =>
@@ -94,7 +96,7 @@ public sealed class WebLimitTests : IDisposable
         });
 
         var request = WebRequest.Get(server.Url + "res/x.bin");
-        request.MaxBodyBytes = payload.Length;
+        request.MaxBodyBytes = limit;
         request.Send();
         t.StepUntil(() => request.IsDone, maxFrames: 2000, sleepMs: 5);
 

@@ -103,13 +103,16 @@ public static class TableChecks
             return new ContentException(result.Table ?? "tables", 0, 0, "the client refuses the tables: " + result.Message);
         }
 
-        var index = result.RecordIndex;
-        var line = index >= 0 && index < source.Lines.Count ? source.Lines[index] : 0;
+        var record = result.RecordIndex;
+        var line = record >= 0 && record < source.Lines.Count ? source.Lines[record] : 0;
         var column = result.Field is { } field ? IndexOf(source, field) + 1 : 0;
         var reason = result.Reason;
         if (result.EarlierRecordIndex >= 0 && result.EarlierRecordIndex < source.Lines.Count)
         {
-            reason += string.Create(CultureInfo.InvariantCulture, $"; line {source.Lines[result.EarlierRecordIndex]} has it first");
+            // The line says more here than the client's record index.
+            var index = reason.IndexOf(" (record index", StringComparison.Ordinal);
+            reason = (index >= 0 ? reason[..index] : reason)
+                + string.Create(CultureInfo.InvariantCulture, $"; line {source.Lines[result.EarlierRecordIndex]} has it first");
         }
 
         return new ContentException(source.File, line, column, $"table {source.Name}: {reason}");

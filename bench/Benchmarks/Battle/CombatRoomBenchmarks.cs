@@ -12,7 +12,9 @@ namespace Benchmarks.Battle;
 /// A whole logic frame of a walled combat room: 4 heroes and N thinking monsters of mixed kinds (chasing, striking,
 /// kiting), with 150 skill objects of the heroes in flight, cast again as they end: 100 balls that hit, splash and
 /// end at a monster or a wall, and 50 shock waves. Nobody dies, so the room keeps its size. Targets: 30 monsters
-/// under 50 us and 100 under 200 us, 0 B a frame, the cost growing no faster than the number of objects.
+/// under 50 us and 100 under 200 us, 0 B a frame, the cost growing no faster than the number of objects. Measured
+/// at a load of about 50 on 15 cores: 51 us and 3.2 KB (30), 95 us and 4.7 KB (100), 700 us and 32 KB (300); what is
+/// left is mostly the objects a cast, an attack or a timer makes (projectile, collider, skill, timer, closure).
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomBenchmarks

@@ -10,7 +10,9 @@ namespace Benchmarks.Engine;
 /// objects and actors in sorting order, the interface root with the shipped HUD and dialog layouts and 20 head labels;
 /// beside clearing the canvas alone. Target: under 16 ms. Measured (short job, in process) on an idle machine: 5.9 ms
 /// and 161 KB against 0.04 ms for the clear, 7.0 ms and 275 KB once the layouts' buttons carried captions; the same
-/// frame took 24 to 45 ms while eight builds shared the machine.
+/// frame took 24 to 45 ms while eight builds shared the machine. Once the frame was recorded and rasterised in bands
+/// on up to four threads, with glyph runs, fonts and tint filters kept: 0 B a frame; 9.2 ms against 10.7 ms before,
+/// back to back at a load of 40 to 50 on 15 cores (no core free, so the bands ran one after another).
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks

@@ -10,22 +10,25 @@ namespace Engine;
 /// same immutable picture: a pixel is computed the same way whichever band draws it, so the frame is the one a single
 /// canvas would draw. The scene is read only while recording, on the calling thread; the helpers touch nothing but the
 /// picture and their bands.</para>
-/// <para>The helpers are pool work items made once and queued again each frame, so a frame allocates nothing. A helper
-/// that starts late finds the bands taken and returns; the call returns once every helper has returned.</para>
+/// <para>The helpers are pool work items made once and queued again each frame, so a frame allocates nothing. The
+/// calling thread takes bands too and never waits for a helper that has not started (a busy or starved pool): once
+/// every band is drawn the frame is closed, and a helper that starts later finds nothing to do.</para>
 /// </remarks>
 internal sealed class BandPainter : IDisposable
 {
-    // Bands per frame: more than the helpers, so a thread slowed by a busy machine leaves its share to the others.
+    // Bands per frame: more than the threads, so a thread slowed by a busy machine leaves its share to the others.
     private const int BandsPerThread = 3;
 
     private readonly SKPictureRecorder recorder = new();
     private readonly Helper[] helpers;
-    private readonly CountdownEvent helpersDone = new(0);
     private SKBitmap? target;
     private SKCanvas[] canvases = [];
     private SKRectI[] bands = [];
     private IntPtr picture;
     private int nextBand;
+    private int bandsDone;
+    private int open;
+    private int painting;
     private Exception? failure;
 
     public BandPainter(int threads)
@@ -58,16 +61,32 @@ internal sealed class BandPainter : IDisposable
         try
         {
             nextBand = -1;
+            bandsDone = 0;
             failure = null;
+            Volatile.Write(ref open, 1);
             var wanted = Math.Min(helpers.Length, bands.Length - 1);
-            helpersDone.Reset(wanted);
             for (var i = 0; i < wanted; i++)
             {
-                ThreadPool.UnsafeQueueUserWorkItem(helpers[i], preferLocal: false);
+                helpers[i].Queue();
             }
 
             PaintBands();
-            helpersDone.Wait();
+
+            // The bands taken by helpers are finished; then the frame closes, and the picture is let go only once no
+            // helper is inside it.
+            var wait = default(SpinWait);
+            while (Volatile.Read(ref bandsDone) < bands.Length)
+            {
+                wait.SpinOnce();
+            }
+
+            Interlocked.Exchange(ref open, 0);
+            wait.Reset();
+            while (Volatile.Read(ref painting) != 0)
+            {
+                wait.SpinOnce();
+            }
+
             if (failure != null)
             {
                 throw new InvalidOperationException("A band of the frame could not be drawn.", failure);
@@ -88,7 +107,6 @@ internal sealed class BandPainter : IDisposable
         }
 
         recorder.Dispose();
-        helpersDone.Dispose();
     }
 
     private void MakeBands(SKBitmap bitmap)
@@ -113,30 +131,55 @@ internal sealed class BandPainter : IDisposable
     {
         for (var i = Interlocked.Increment(ref nextBand); i < bands.Length; i = Interlocked.Increment(ref nextBand))
         {
-            var canvas = canvases[i];
-            canvas.Save();
-            canvas.ClipRect(bands[i]);
-            Native.DrawPicture(canvas.Handle, picture, IntPtr.Zero, IntPtr.Zero);
-            canvas.Restore();
-            canvas.Flush();
-        }
-    }
-
-    private sealed class Helper(BandPainter owner) : IThreadPoolWorkItem
-    {
-        public void Execute()
-        {
             try
             {
-                owner.PaintBands();
+                var canvas = canvases[i];
+                canvas.Save();
+                canvas.ClipRect(bands[i]);
+                Native.DrawPicture(canvas.Handle, picture, IntPtr.Zero, IntPtr.Zero);
+                canvas.Restore();
+                canvas.Flush();
             }
             catch (Exception e)
             {
-                owner.failure = e;
+                failure = e;
             }
             finally
             {
-                owner.helpersDone.Signal();
+                Interlocked.Increment(ref bandsDone);
+            }
+        }
+    }
+
+    /// <summary>A pool work item that joins the open frame, if any, and takes bands until none is left.</summary>
+    private sealed class Helper(BandPainter owner) : IThreadPoolWorkItem
+    {
+        private int queued;
+
+        /// <summary>Queues the helper, unless it is still waiting in the pool from an earlier frame (it then joins this
+        /// one when it starts).</summary>
+        public void Queue()
+        {
+            if (Interlocked.CompareExchange(ref queued, 1, 0) == 0)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            }
+        }
+
+        public void Execute()
+        {
+            Interlocked.Increment(ref owner.painting);
+            try
+            {
+                if (Volatile.Read(ref owner.open) != 0)
+                {
+                    owner.PaintBands();
+                }
+            }
+            finally
+            {
+                Volatile.Write(ref queued, 0);
+                Interlocked.Decrement(ref owner.painting);
             }
         }
     }

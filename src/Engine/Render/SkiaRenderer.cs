@@ -31,6 +31,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private readonly HashSet<Camera> interfaceCameras = new(ReferenceEqualityComparer.Instance);
     private readonly List<Canvas> rootCanvases = [];
     private readonly Dictionary<SKColor, SKColorFilter> tints = [];
+    private readonly Dictionary<int, SKPoint[]> meshPoints = [];
+    private readonly Dictionary<int, SKPoint[]> meshTexs = [];
+    private readonly Dictionary<int, ushort[]> meshIndices = [];
+    private readonly ConditionalWeakTable<SKImage, SKShader> shaders = [];
     private readonly Comparison<(int Layer, int Order, int Seq, Component Item)> drawOrder = static (a, b) =>
         a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq);
     private readonly SKPaint paint = new() { IsAntialias = true };
@@ -49,6 +53,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     // Tint filters kept at most; a fading colour makes a new one a frame, so the set is emptied when full.
     private const int MaxTints = 256;
+
+    // Vertex arrays kept at most per kind, one per mesh size.
+    private const int MaxScratch = 64;
 
     public SkiaRenderer(IReadOnlyList<string>? sortingLayers = null) => SortingLayers = sortingLayers ?? DefaultSortingLayers;
 
@@ -149,6 +156,12 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         uploads.Clear();
+        foreach (var (_, shader) in shaders)
+        {
+            shader.Dispose();
+        }
+
+        shaders.Clear();
         ClearTints();
     }
 
@@ -194,7 +207,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         {
             var camera = cameras[i];
             var j = i - 1;
-            for (; j >= 0 && cameras[j].Depth > camera.Depth; j--)
+            for (; j >= 0 && cameras[j].Depth.CompareTo(camera.Depth) > 0; j--)
             {
                 cameras[j + 1] = cameras[j];
             }
@@ -394,14 +407,14 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     {
         var mesh = m.mesh;
         var matrix = m.Node.LocalToWorld;
-        var points = new SKPoint[mesh.vertices.Count];
+        var points = Scratch(meshPoints, mesh.vertices.Count);
         for (var i = 0; i < points.Length; i++)
         {
             points[i] = Project(camera, Vector3.Transform(mesh.vertices[i], matrix));
         }
 
         var count = mesh.triangles.Count / 3 * 3;
-        var indices = new ushort[count];
+        var indices = Scratch(meshIndices, count);
         for (var i = 0; i < count; i++)
         {
             var index = mesh.triangles[i];
@@ -419,14 +432,15 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         paint.IsAntialias = false;
         if (image != null && mesh.uv.Count == points.Length)
         {
-            var texs = new SKPoint[points.Length];
+            var texs = Scratch(meshTexs, points.Length);
             for (var i = 0; i < texs.Length; i++)
             {
                 texs[i] = new SKPoint(mesh.uv[i].X * image.Width, (1f - mesh.uv[i].Y) * image.Height);
             }
 
-            using var shader = image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, sampling);
-            paint.Shader = shader;
+            // A picture's shader is kept with it; an uploaded pixel texture changes, so its shader is made per draw.
+            using var made = m.pixelTexture != null ? image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, sampling) : null;
+            paint.Shader = made ?? ShaderOf(image);
             ApplyTint(m.color);
             using var vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, points, texs, null, indices);
             c.DrawVertices(vertices, SKBlendMode.Modulate, paint);
@@ -467,6 +481,35 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         c.Restore();
+    }
+
+    /// <summary>An array of the given length kept for the mesh draws (the vertex lists are copied when drawn, so one
+    /// array per length serves every mesh).</summary>
+    private static T[] Scratch<T>(Dictionary<int, T[]> kept, int length)
+    {
+        if (!kept.TryGetValue(length, out var array))
+        {
+            if (kept.Count >= MaxScratch)
+            {
+                kept.Clear();
+            }
+
+            array = new T[length];
+            kept[length] = array;
+        }
+
+        return array;
+    }
+
+    private SKShader ShaderOf(SKImage image)
+    {
+        if (!shaders.TryGetValue(image, out var shader))
+        {
+            shader = image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, sampling);
+            shaders.AddOrUpdate(image, shader);
+        }
+
+        return shader;
     }
 
     /// <summary>The picture of a pixel texture, made again only when its content was applied since.</summary>

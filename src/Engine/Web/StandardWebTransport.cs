@@ -11,9 +11,10 @@ namespace Engine;
 /// only says which application the assets belong to). A path that would lead out of that folder is refused.
 /// "file://" + absolute path reads that file. Local files answer status 200, or 404 with an error when missing; they
 /// are read-only (only GET). A body, local or received (after decompression), is read only up to the request's
-/// <see cref="WebRequest.MaxBodyBytes"/>; past it the request fails, and the buffer it grows in never grows past that
-/// limit. A network transfer that receives no byte for the request's <see cref="WebRequest.IdleSeconds"/> fails too. The whole exchange is bounded by the request's
-/// time limit, which <see cref="WebRequest"/> enforces; connecting alone is bounded here too. Thread-safe.
+/// <see cref="WebRequest.MaxBodyBytes"/>; past it the request fails, and what is held of it never passes that limit.
+/// A network transfer that receives no byte for the request's <see cref="WebRequest.IdleSeconds"/> fails too. The
+/// whole exchange is bounded by the request's time limit, which <see cref="WebRequest"/> enforces; connecting alone is
+/// bounded here too. Thread-safe.
 /// </remarks>
 public sealed class StandardWebTransport : IWebTransport, IDisposable
 {
@@ -240,21 +241,29 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
     private static long BodyLimit(WebRequest request) => request.MaxBodyBytes > 0 ? request.MaxBodyBytes : WebLimits.DefaultMaxBodyBytes;
 }
 
-/// <summary>A received body, grown as it comes but never past its limit, so an answer that runs on (a compression bomb)
-/// costs at most the limit and a half while it grows, and the limit and the body once it is handed over.</summary>
+/// <summary>A received body, kept as it comes in pieces of at most a mebibyte and never past its limit, then joined
+/// once: a growing array would leave every smaller copy behind for the collector, so an answer that runs on (a
+/// compression bomb) cost several times the limit. Here it costs the limit while it arrives and twice the body when
+/// it is handed over; a body of declared length arrives straight into its one array.</summary>
 internal sealed class BodyBuffer
 {
-    private const int FirstSize = 64 * 1024;
+    private const int PieceSize = 1 << 20;
 
     private readonly int limit;
-    private byte[] data;
+    private readonly List<byte[]> pieces = [];
+
+    // Bytes used in the last piece.
+    private int tail;
 
     /// <param name="limit">The most bytes the body may hold.</param>
     /// <param name="expected">The length the answer declares (already checked against the limit), when it declares one.</param>
     public BodyBuffer(long limit, long? expected)
     {
         this.limit = (int)Math.Min(limit, Array.MaxLength);
-        data = expected is > 0 && expected <= this.limit ? new byte[expected.Value] : [];
+        if (expected is > 0 && expected <= this.limit)
+        {
+            pieces.Add(new byte[expected.Value]);
+        }
     }
 
     public int Length { get; private set; }
@@ -267,20 +276,43 @@ internal sealed class BodyBuffer
             return false;
         }
 
-        var needed = Length + bytes.Length;
-        if (needed > data.Length)
+        while (bytes.Length > 0)
         {
-            var size = (int)Math.Min(Math.Max(Math.Max((long)data.Length * 2, FirstSize), needed), limit);
-            var grown = new byte[size];
-            data.AsSpan(0, Length).CopyTo(grown);
-            data = grown;
+            if (pieces.Count == 0 || tail == pieces[^1].Length)
+            {
+                pieces.Add(new byte[Math.Min(PieceSize, limit - Length)]);
+                tail = 0;
+            }
+
+            var piece = pieces[^1];
+            var take = Math.Min(bytes.Length, piece.Length - tail);
+            bytes[..take].CopyTo(piece.AsSpan(tail));
+            tail += take;
+            Length += take;
+            bytes = bytes[take..];
         }
 
-        bytes.CopyTo(data.AsSpan(Length));
-        Length = needed;
         return true;
     }
 
-    /// <summary>The body: the buffer itself when it is full, else a copy of its filled part.</summary>
-    public byte[] ToArray() => Length == data.Length ? data : data.AsSpan(0, Length).ToArray();
+    /// <summary>The body: its one piece when that is full, else the pieces joined.</summary>
+    public byte[] ToArray()
+    {
+        if (pieces.Count == 1 && tail == pieces[0].Length)
+        {
+            return pieces[0];
+        }
+
+        var body = new byte[Length];
+        var at = 0;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var used = i == pieces.Count - 1 ? tail : pieces[i].Length;
+            pieces[i].AsSpan(0, used).CopyTo(body.AsSpan(at));
+            at += used;
+        }
+
+        pieces.Clear();
+        return body;
+    }
 }

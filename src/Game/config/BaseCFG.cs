@@ -84,6 +84,9 @@ public abstract class KeyedTable<TReader, TVo> : BaseCFG
 
     public static TReader Instance { get; } = new();
 
+    // The rows as an instance field: a static of a generic class is looked up through the type on every use.
+    private readonly OrderedMap<string, TVo> rows = items;
+
     public override Type RowType => typeof(TVo);
 
     internal override int Count => items.Count;
@@ -91,7 +94,7 @@ public abstract class KeyedTable<TReader, TVo> : BaseCFG
     private protected override void AddRecord(ref TableInput input)
     {
         var vo = ReadRow(ref input);
-        input.Add(items, KeyOf(vo), vo);
+        input.Add(rows, KeyOf(vo), vo);
     }
 
     internal override void Clear() => items.Clear();
@@ -114,11 +117,14 @@ public abstract class ListTable<TReader, TVo> : BaseCFG
 
     public static TReader Instance { get; } = new();
 
+    // The rows as an instance field: a static of a generic class is looked up through the type on every use.
+    private readonly List<TVo> rows = items;
+
     public override Type RowType => typeof(TVo);
 
     internal override int Count => items.Count;
 
-    private protected override void AddRecord(ref TableInput input) => items.Add(ReadRow(ref input));
+    private protected override void AddRecord(ref TableInput input) => rows.Add(ReadRow(ref input));
 
     internal override void Clear() => items.Clear();
 

@@ -144,7 +144,16 @@ public class Cast_Base : SkillSubBase
         SkillObjectSteps.AreaHit(this, logicPosition, SkillObjectSteps.Cells(skillLevelVo.DamageRange), WalkOrder.LastToFirst, Push.AwayFromCentre, addPower, excludeActor);
     }
 
-    public override void LoadAssets() => LoadDrawn(skillLevelVo.MainEffect, originPos, node =>
+    public override void LoadAssets()
+    {
+        // Drawing off, the callback is not even made.
+        if (Drawing)
+        {
+            LoadDrawn(skillLevelVo.MainEffect, originPos, Placed);
+        }
+    }
+
+    private void Placed(Node node)
     {
         drawnObject = node;
         particle.Clear();
@@ -156,7 +165,7 @@ public class Cast_Base : SkillSubBase
                 ? (direct.x > Fix64.Zero ? PiSingle : 0f)
                 : (SkillObjectSteps.GroundAngle(direct) - 90f) * Deg2RadSingle;
         }
-    });
+    }
 
     public override void UpdateRenderPosition(float interpolation)
     {

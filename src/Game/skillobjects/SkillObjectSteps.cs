@@ -27,6 +27,9 @@ public readonly record struct Push(bool Away, FixVector2 Along)
 /// and turning by degrees. One place each, so that every object computes them with the same raw bits.</summary>
 public static class SkillObjectSteps
 {
+    // The lists of the area hits under way, kept for the next ones (one per nesting level of hits).
+    private static readonly Stack<List<ActorBase>> hitLists = new();
+
     /// <summary>Record milliseconds as logic seconds: Fix64(v) / 1000.</summary>
     public static Fix64 Seconds(uint ms) => BattleNumbers.PerMille(ms);
 
@@ -42,24 +45,34 @@ public static class SkillObjectSteps
     public static void AreaHit(SkillSubBase source, FixVector2 centre, Fix64 range, WalkOrder order, Push push, Fix64 power,
         ActorBase? exclude = null, string? hitEffect = null, Action<ActorBase>? afterHit = null, Action<ActorBase>? beforeHit = null)
     {
-        var list = BattleUtil.DamageList(source.caster, source.skillLevelVo, centre, range);
-        var count = list.Count;
-        for (var k = 0; k < count; k++)
+        // A hit can set off another area hit (a buff, a death): each takes a list of its own from the pool.
+        var list = hitLists.Count > 0 ? hitLists.Pop() : [];
+        try
         {
-            var target = list[order == WalkOrder.FirstToLast ? k : count - 1 - k];
-            if (target == exclude)
+            BattleUtil.DamageList(source.caster, source.skillLevelVo, centre, range, list);
+            var count = list.Count;
+            for (var k = 0; k < count; k++)
             {
-                continue;
-            }
+                var target = list[order == WalkOrder.FirstToLast ? k : count - 1 - k];
+                if (target == exclude)
+                {
+                    continue;
+                }
 
-            if (!string.IsNullOrEmpty(hitEffect) && Game.Skills.SkillManager.Drawing)
-            {
-                Game.Skills.SkillManager.ShowEffect(hitEffect, target.logicPosition, Fix64.FromSingle(SkillSubBase.EffectSeconds));
-            }
+                if (!string.IsNullOrEmpty(hitEffect) && Game.Skills.SkillManager.Drawing)
+                {
+                    Game.Skills.SkillManager.ShowEffect(hitEffect, target.logicPosition, Fix64.FromSingle(SkillSubBase.EffectSeconds));
+                }
 
-            beforeHit?.Invoke(target);
-            target.ReduceHp(source.caster, source.skillLevelVo, push.For(target, centre), power);
-            afterHit?.Invoke(target);
+                beforeHit?.Invoke(target);
+                target.ReduceHp(source.caster, source.skillLevelVo, push.For(target, centre), power);
+                afterHit?.Invoke(target);
+            }
+        }
+        finally
+        {
+            list.Clear();
+            hitLists.Push(list);
         }
     }
 

@@ -15,6 +15,8 @@ public static class SkillObjectTuning
         Verify("60", text => _ = TableText.Entries(text, '|').Select(TableText.ParseUInt).ToList())
         ?? Verify("165", CheckShake)
         ?? Verify("166", CheckStones)
+        ?? Verify("161", text => _ = TableText.ParseUInt(text))
+        ?? Verify("162", text => _ = TableText.ParseUInt(text))
         ?? Verify("114", text => _ = TableText.ParseUInt(text))
         ?? Verify("171", text => _ = TableText.ParseUInt(text));
 

@@ -101,11 +101,15 @@ public class SkillSubBase : BaseObject
     /// <summary>Loads an effect and places a copy at a point, unless this object is gone by the time it arrives.</summary>
     protected void LoadDrawn(string resName, FixVector2 pos, Action<Node> placed)
     {
-        if (!Drawing)
+        if (Drawing)
         {
-            return;
+            LoadDrawnNow(resName, pos, placed);
         }
+    }
 
+    // Apart from the check above, so that a run without drawing makes no closure for the callback.
+    private void LoadDrawnNow(string resName, FixVector2 pos, Action<Node> placed)
+    {
         ResourceManager.Instance?.LoadEffect(resName, template =>
         {
             if (template != null && !isRemove)

@@ -229,6 +229,8 @@ public sealed class EndEffectTests : GameTest
     [InlineData("60", "500|x", "row 60")]
     [InlineData("165", "0.5_0,3|1", "row 165")]
     [InlineData("166", "100|2", "row 166")]
+    [InlineData("161", "3_100", "row 161")]
+    [InlineData("162", "2.5", "row 162")]
     [InlineData("114", "1.5", "row 114")]
     [InlineData("171", "-300", "row 171")]
     public void TuningTextsAreCheckedAtLoadNamingTheTableRowAndField(string id, string text, string named)

@@ -76,20 +76,25 @@ public static partial class BattleUtil
     /// tests nobody and gives an empty list.</summary>
     public static List<ActorBase> DamageList(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 targetPos, Fix64 range)
     {
-        if (range == Fix64.Zero)
+        var list = new List<ActorBase>();
+        DamageList(caster, skillLevelVo, targetPos, range, list);
+        return list;
+    }
+
+    /// <summary>The same list as <see cref="DamageList(ActorBase, SkillLevelVo, FixVector2, Fix64)"/>, into a list of the
+    /// caller's (cleared first), for callers that use it once and keep a list for it.</summary>
+    public static void DamageList(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 targetPos, Fix64 range, List<ActorBase> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var room = caster.battleData.mapRoom;
+        if (range == Fix64.Zero || room == null)
         {
-            return [];
+            return;
         }
 
         // One pass in table order, keeping what the skill may damage and what lies within the range (an actor at
         // exactly the range stays): the list holds only the actors hit, not the whole room.
-        var list = new List<ActorBase>();
-        var room = caster.battleData.mapRoom;
-        if (room == null)
-        {
-            return list;
-        }
-
         foreach (var camp in room.allUnits)
         {
             var units = camp.Value;
@@ -98,12 +103,10 @@ public static partial class BattleUtil
                 var unit = units[i];
                 if (CanDamage(caster, unit, skillLevelVo) && WithinRange(unit.logicPosition, targetPos, range))
                 {
-                    list.Add(unit);
+                    into.Add(unit);
                 }
             }
         }
-
-        return list;
     }
 
     // Offsets below this have squares whose sum the fixed-point product holds without wrapping.

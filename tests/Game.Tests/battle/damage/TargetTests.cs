@@ -88,6 +88,36 @@ public sealed class TargetTests : GameTest
         Assert.Equal([on, at], BattleUtil.DamageList(hero, skill, new FixVector2(3, 4), 5));
     }
 
+    [Theory]
+    [InlineData(5.0)]
+    [InlineData(0.0001)]
+    [InlineData(-1.0)]
+    [InlineData(40000.0)]
+    public void TheListAroundAPointKeepsExactlyTheActorsTheDistancePutsWithinTheRange(double range)
+    {
+        // Offsets on and just beside the range and one unit past it on an axis, and far ones whose squares wrap.
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        var r = (Fix64)range;
+        var tiny = Fix64.FromRaw(1);
+        var offsets = new[]
+        {
+            Fix64.Zero, r, r - tiny, r + tiny, r + Fix64.One, r + Fix64.One + tiny, -r - Fix64.One - tiny, r * 7 / 10,
+            (Fix64)30000, (Fix64)40000, (Fix64)(-50000),
+        };
+        foreach (var x in offsets)
+        {
+            foreach (var y in offsets)
+            {
+                world.Monster(at: new FixVector2(x, y));
+            }
+        }
+
+        var skill = DamageWorld.Skill("1_1");
+        var expected = BattleUtil.DamageList(hero, skill).Where(a => FixVector2.Distance(a.logicPosition, FixVector2.Zero) <= r);
+        Assert.Equal(expected, BattleUtil.DamageList(hero, skill, FixVector2.Zero, r));
+    }
+
     [Fact]
     public void TheNearestEnemyIsNever100UnitsAwayWhateverTheRange()
     {
