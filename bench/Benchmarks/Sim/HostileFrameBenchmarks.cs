@@ -72,6 +72,14 @@ public class HostileFrameBenchmarks
         {
             Frame();
         }
+
+        // The warm-up ran every frame it was given, so the measured frames run one logic frame each.
+        if (GameLogic.gameLogicFrame != 334 || GameData.actorDatas.Values.Any(d => d.actorBase == null))
+        {
+            throw new InvalidOperationException($"the match did not run: frame {GameLogic.gameLogicFrame}, {GameData.logicObjects.Count} objects");
+        }
+
+        Console.WriteLine($"// warmed up: {GameData.logicObjects.Count} simulated objects");
     }
 
     private static void SceneObjectsInit()

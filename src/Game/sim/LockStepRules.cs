@@ -1,6 +1,5 @@
 using Engine;
 using Game.Battle;
-using Game.Skills;
 using VlPb;
 
 namespace Game.Sim;
@@ -39,11 +38,6 @@ public static class LockStepRules
 
         return taken.Add((uid, kind, argument));
     }
-
-    /// <summary>A held-element spell as its button makes it: the element is one the sender holds and the skill is
-    /// that element's own spell for the sender's hero.</summary>
-    public static bool IsHeldElementSpell(BattleData data, uint skillId, uint element) =>
-        data.elements.Contains(element) && SkillManager.GetElementPressSkill(element, data.cfgId)?.SkillId == skillId;
 
     /// <summary>A stick direction of whole thousandths, held within <paramref name="limit"/>: each component first
     /// (so squaring cannot overflow), then the length.</summary>

@@ -19,8 +19,6 @@ namespace Game.Sim;
 /// </remarks>
 public static class LockStepUtil
 {
-    private static readonly Fix64 Thousand = 1000;
-
     private static CallBack? kickCallBack;
 
     // ---- builders -------------------------------------------------------------------------------------------------
@@ -240,7 +238,7 @@ public static class LockStepUtil
         var (allowed, why) = command.Type switch
         {
             // A held element's own spell, at most once per element a frame: the button of a held element sends it.
-            LockStepType.C2CpressSkill => LockStepRules.IsHeldElementSpell(data, (uint)paras[0], (uint)paras[1])
+            LockStepType.C2CpressSkill => data.actorBase is ActorPlayer hero && hero.IsHeldElementSpell((uint)paras[0], (uint)paras[1])
                 ? (LockStepRules.FirstInFrame(uid, command.Type, (uint)paras[1]), "a second held-element spell of one element in a frame")
                 : (false, $"skill {(uint)paras[0]} is not the own spell of a held element {(uint)paras[1]}"),
 

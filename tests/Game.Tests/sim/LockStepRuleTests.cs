@@ -1,6 +1,7 @@
 using Engine;
 using Game.Battle;
 using Game.Config;
+using Game.Core;
 using Game.Net;
 using Game.Skills;
 using VlPb;
@@ -148,6 +149,18 @@ public sealed class LockStepRuleTests : GameTest
         Assert.Equal(8u, GameLogic.gameLogicFrame);
         Assert.Equal(1, log.Entries.Count(e => e.Level == LogLevel.Error));
         Assert.Equal(1, Lines(log, "C2Crevive of 3 failed"));
+    }
+
+    [Fact]
+    public void The_room_servers_notices_change_the_state_they_name_once()
+    {
+        GameData.multChikenRank = 4;
+        var third = new TestHero(3, "Cy");
+        Frame(Command(2, LockStepType.S2CplayerLeave), Command(2, LockStepType.S2CplayerLeave), Command(2, LockStepType.S2CkickPlayer));
+        Frame(Command(3, LockStepType.S2CkickPlayer), Command(3, LockStepType.S2CplayerLeave));
+
+        // One survival place each: a repeated leave or kick took another place from the count.
+        Assert.Equal((4u, 3u, 2u), (hero.battleData.multChikenRank, third.battleData.multChikenRank, GameData.multChikenRank));
     }
 
     private sealed class ThrowingHero : ActorPlayer

@@ -295,6 +295,11 @@ public partial class ActorPlayer : ActorBase
         (headBar as PlayerHeadBar)?.SetPower(false, 0f, false);
     }
 
+    /// <summary>A held-element spell as its button makes it: the element is one the hero holds and the skill is that
+    /// element's own spell for the hero (the rule every peer applies to a peer's command).</summary>
+    public bool IsHeldElementSpell(uint skillId, uint element) =>
+        battleData.elements.Contains(element) && SkillManager.GetElementPressSkill(element, battleData.cfgId)?.SkillId == skillId;
+
     /// <summary>The held-element spell: no cooldown and no lock test. The costume's repeat follows a cast that was
     /// paid for only: without the energy there is no spell to cast once more.</summary>
     public void PressSkill(uint skillId, uint element)
