@@ -152,7 +152,7 @@ public sealed class LockStepRuleTests : GameTest
     }
 
     [Fact]
-    public void The_room_servers_notices_change_the_state_they_name_once()
+    public void TheRoomServersNoticesChangeTheStateTheyNameOnce()
     {
         GameData.multChikenRank = 4;
         var third = new TestHero(3, "Cy");
