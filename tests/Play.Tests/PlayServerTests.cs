@@ -108,8 +108,16 @@ public sealed class PlayServerTests
         using var renderer = new SkiaRenderer();
         using var server = new PlayServer(renderer, new PlayOptions { Encoders = 2 });
         server.Start();
-        using var host = new EngineHost();
-        server.Attach(host);
+
+        // The host is made and stepped on a thread of its own: a host runs frames on the thread that made it, and the
+        // test's awaits may go on on another.
+        using var frames = new HostThread();
+        var host = await frames.Run(() =>
+        {
+            var made = new EngineHost();
+            server.Attach(made);
+            return made;
+        });
         var url = server.Url!;
         using var page = await Connect(new UriBuilder(url) { Scheme = "ws", Path = "/ws" }.Uri, $"http://127.0.0.1:{url.Port}");
         await Until(() => server.PageConnected);
@@ -117,27 +125,83 @@ public sealed class PlayServerTests
         // The page reads nothing and acknowledges nothing: every frame still runs, two are sent, the rest are dropped
         // (but for the newest, which may wait for the page).
         const int Frames = 200;
-        for (var i = 0; i < Frames; i++)
-        {
-            host.Step();
-        }
-
+        await frames.Run(() => Step(host, Frames));
         await Until(() => server.FramesSent == 2 && server.FramesSent + server.FramesDropped >= Frames - 1);
 
         // One acknowledgement lets one more frame go, and no more.
         await page.SendAsync("""{"t":"ack","f":1}"""u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
-        await Until(() =>
+        var end = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!await frames.Run(() => Step(host, 1) && server.FramesSent == 3))
         {
-            host.Step();
-            return server.FramesSent == 3;
+            Assert.True(DateTime.UtcNow < end, "The server did not get there in a minute.");
+            await Task.Delay(20);
+        }
+
+        var count = await frames.Run(() =>
+        {
+            Step(host, Frames);
+            return host.FrameCount;
         });
-        for (var i = 0; i < Frames; i++)
+        await Until(() => server.FramesSent + server.FramesDropped >= count - 1);
+        Assert.Equal(3, server.FramesSent);
+        await frames.Run(() =>
+        {
+            host.Dispose();
+            return true;
+        });
+    }
+
+    private static bool Step(EngineHost host, int frames)
+    {
+        for (var i = 0; i < frames; i++)
         {
             host.Step();
         }
 
-        await Until(() => server.FramesSent + server.FramesDropped >= host.FrameCount - 1);
-        Assert.Equal(3, server.FramesSent);
+        return true;
+    }
+
+    /// <summary>One thread that runs what it is given in order: the engine host's main thread in a test.</summary>
+    private sealed class HostThread : IDisposable
+    {
+        private readonly System.Collections.Concurrent.BlockingCollection<Action> work = [];
+        private readonly Thread thread;
+
+        public HostThread()
+        {
+            thread = new Thread(() =>
+            {
+                foreach (var action in work.GetConsumingEnumerable())
+                {
+                    action();
+                }
+            }) { IsBackground = true, Name = "host" };
+            thread.Start();
+        }
+
+        public Task<T> Run<T>(Func<T> action)
+        {
+            var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+            work.Add(() =>
+            {
+                try
+                {
+                    result.SetResult(action());
+                }
+                catch (Exception e)
+                {
+                    result.SetException(e);
+                }
+            });
+            return result.Task.WaitAsync(TimeSpan.FromMinutes(1));
+        }
+
+        public void Dispose()
+        {
+            work.CompleteAdding();
+            thread.Join(TimeSpan.FromMinutes(1));
+            work.Dispose();
+        }
     }
 
     /// <summary>Waits for work of the server's threads, for a minute at most.</summary>
