@@ -7,6 +7,20 @@ namespace Game.Core;
 /// a number's digits, empty for null.</summary>
 public static class JsonText
 {
+    /// <summary>Parses a whole answer; a text that is not JSON is a <see cref="VersionFileException"/> whose message is
+    /// <paramref name="what"/> followed by the parser's reason.</summary>
+    public static JsonNode? Parse(string text, string what)
+    {
+        try
+        {
+            return JsonNode.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            throw new VersionFileException(what + e.Message);
+        }
+    }
+
     public static string Of(JsonNode? node) => node switch
     {
         null => "",

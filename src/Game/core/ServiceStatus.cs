@@ -13,17 +13,7 @@ public sealed record ServiceStatus(string Status, uint NoticeType, string Notice
     /// <exception cref="VersionFileException">The text is not a JSON object, or its notice type is not a number.</exception>
     public static ServiceStatus Parse(string text)
     {
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            throw new VersionFileException("the status answer is not valid JSON: " + e.Message);
-        }
-
-        if (root is not JsonObject answer)
+        if (JsonText.Parse(text, "the status answer is not valid JSON: ") is not JsonObject answer)
         {
             throw new VersionFileException("the status answer is not a JSON object");
         }

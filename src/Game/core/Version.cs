@@ -112,17 +112,7 @@ public sealed class Version
     /// <exception cref="VersionFileException">The text is not such an array, or an entry is broken.</exception>
     public static List<Version> ParseFile(string text)
     {
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            throw new VersionFileException("not valid JSON: " + e.Message);
-        }
-
-        if (root is not JsonArray array)
+        if (JsonText.Parse(text, "not valid JSON: ") is not JsonArray array)
         {
             throw new VersionFileException("the top level is not a JSON array");
         }
