@@ -2,6 +2,7 @@ using Game.Battle;
 using Game.Config;
 using Game.Core;
 using Game.Net;
+using Game.Tests.Battle.Actors;
 using Google.Protobuf;
 using VlPb;
 
@@ -22,7 +23,7 @@ public sealed class AnswerShopTests : AnswerTest
         GameData.battleData = new BattleData { altarShopCount = 2 };
         GameData.battleData.elements.AddRange([1, 2]);
         GameData.blessElements.AddRange([4, 6]);
-        DelayDoManager.Instance.Init();
+        ActorWorld.StartTimers();
     }
 
     private static BattleData Battle => GameData.battleData!;

@@ -2,6 +2,7 @@ using Engine;
 using Game.Battle;
 using Game.Dungeon;
 using Game.Net;
+using Game.Tests.Battle.Actors;
 using Game.Tests.Battle.Damage;
 using VlPb;
 
@@ -20,7 +21,7 @@ public sealed class MatchResultTests : MatchTest
 
     public MatchResultTests()
     {
-        DelayDoManager.Instance.Init();
+        ActorWorld.StartTimers();
         foreach (var (id, value) in new[] { ("120", "0"), ("128", "66"), ("121", "30"), ("122", "100000"), ("123", "300"), ("124", "100") })
         {
             DamageWorld.Param(id, value);

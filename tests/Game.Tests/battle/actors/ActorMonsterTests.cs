@@ -141,8 +141,7 @@ public sealed class ActorFactoryTests : GameTest
 
     public ActorFactoryTests()
     {
-        world = new ActorWorld();
-        DelayDoManager.Instance.Init();
+        world = ActorWorld.Timed();
     }
 
     [Fact]
