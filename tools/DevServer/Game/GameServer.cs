@@ -46,7 +46,7 @@ public sealed partial class GameServer : IDisposable
         this.port = port;
         tcp = new LoopbackListener(OnAccepted);
         Accounts.Clock = () => ServerTime();
-        Accounts.IsPrivileged = id => TutorialAndStoryAnswers.IsSuperAccount(data, id);
+        Accounts.IsPrivileged = id => TutorialAndStoryRequests.IsSuperAccount(data, id);
     }
 
     /// <summary>The profile given at login, by account id and server time; the sample profile by default.</summary>

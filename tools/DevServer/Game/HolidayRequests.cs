@@ -6,7 +6,7 @@ namespace DevServer.Game;
 /// daily cap, the daily reward, purchases in the event shop) and their notices; each refused without change.</summary>
 /// <remarks>The rules mirror the sample operation tables. Rule values and powers are the client's word: a gain never
 /// passes the daily cap, and a power is 1000 or one the client computes from a bond multiplier.</remarks>
-public static class HolidayAnswers
+public static class HolidayRequests
 {
     private const uint RuleShop = 103;
     private const uint RuleDaily = 106;
@@ -193,6 +193,6 @@ public static class HolidayPushes
     public static IReadOnlyList<Reply> Operation(AccountModel model, uint userId, uint operationId)
     {
         ArgumentNullException.ThrowIfNull(model);
-        return model.Use(userId, a => HolidayAnswers.SwitchOperation(a.Profile, operationId)) ?? [];
+        return model.Use(userId, a => HolidayRequests.SwitchOperation(a.Profile, operationId)) ?? [];
     }
 }

@@ -18,7 +18,7 @@ public static class NewAccountProfile
 
 /// <summary>The tutorial's and the story mode's requests: milestones and flags, the story-level booking, the story ad
 /// bonus, and the developer grant, which only a privileged account gets.</summary>
-public static class TutorialAndStoryAnswers
+public static class TutorialAndStoryRequests
 {
     /// <summary>The sub-levels of each story level (the sample StoryLevel rows' LevelNum).</summary>
     public static readonly IReadOnlyDictionary<uint, uint> StoryLevelNums = new Dictionary<uint, uint> { [1] = 5, [2] = 5, [3] = 5 };

@@ -3,7 +3,7 @@ using VlPb;
 namespace DevServer.Game;
 
 /// <summary>The chest bottle and the choose-one boxes, priced as the sample tables say.</summary>
-internal static class ShopGoodsAnswers
+internal static class ShopGoodsRequests
 {
     /// <summary>The bottle item and the chest points one restores (its item row's parameter).</summary>
     private const uint BottleItem = 8;

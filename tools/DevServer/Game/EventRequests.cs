@@ -7,7 +7,7 @@ namespace DevServer.Game;
 /// the account's own state, refused without change.</summary>
 /// <remarks>The values mirror the sample tables (daily chest thresholds and rewards, the weekly reward, the free
 /// chest's three claims a day). Progress a client reports is its word: it never passes the task's target.</remarks>
-internal static class EventAnswers
+internal static class EventRequests
 {
     /// <summary>Daily chests by id: the day's points they need and what they give.</summary>
     private static readonly Dictionary<uint, (uint Points, string Reward)> DailyChests = new()

@@ -4,7 +4,7 @@ namespace DevServer.Game;
 
 /// <summary>The shop's exchange goods: goods items for a cost item the account holds, priced as the sample shop table
 /// says.</summary>
-internal static class ExchangeAnswers
+internal static class ExchangeRequests
 {
     /// <summary>Exchange goods by shop id: the cost item, its price per unit, the goods item and its count per unit.</summary>
     private static readonly Dictionary<uint, (uint CostItem, uint Price, uint Goods, uint Num)> ExchangeGoods = new() { [1007] = (3, 10, 2, 1) };

@@ -4,7 +4,7 @@ namespace DevServer.Game;
 
 /// <summary>The sign-in claims of all three kinds: the daily cycle (one claim a day, never more than the login days), the comeback days and the
 /// holiday event's one-off login reward; each refused without change.</summary>
-internal static class SignInAnswers
+internal static class SignInRequests
 {
     /// <summary>The daily sign-in (1).</summary>
     private const uint SignDaily = 1;

@@ -4,7 +4,7 @@ using static DevServer.Game.AccountAnswers;
 namespace DevServer.Game;
 
 /// <summary>Fun tasks and liveness progress, activity claims, rankings, emoji, the nickname and the curse.</summary>
-internal static class SocialAnswers
+internal static class SocialRequests
 {
     /// <summary>The activity kind claimed by request.</summary>
     private const uint ActivityClaimed = 4;

@@ -1,11 +1,11 @@
 using VlPb;
 using static DevServer.Game.AccountAnswers;
-using static DevServer.Game.ShopAnswers;
+using static DevServer.Game.ShopRequests;
 
 namespace DevServer.Game;
 
 /// <summary>Costumes, revives and what a run pays for, the run snapshot, story rewards, recipes and talents.</summary>
-internal static class HeroAnswers
+internal static class HeroRequests
 {
     /// <summary>An owned costume of an owned hero is worn. Its answer has no return code: a refusal sends nothing.</summary>
     internal static Reply[] Wear(Asked asked, ChangeDress request)

@@ -38,7 +38,7 @@ public sealed class BuildCatalog
 /// <remarks>The client draws the blessing offers and flags the ad itself, so only the server can hold them to the
 /// rules: one blessing of the requested pool (with a normal blessing at most one curse), the advanced one paid or
 /// taken with an ad within its count. A ticket change needs a ticket and element ids 1 to 6.</remarks>
-internal static class BuildAnswers
+internal static class BuildRequests
 {
     private const uint NormalBless = 1;
     private const uint AdvancedBless = 2;

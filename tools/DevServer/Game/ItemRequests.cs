@@ -4,7 +4,7 @@ using static DevServer.Game.AccountAnswers;
 namespace DevServer.Game;
 
 /// <summary>Accessories (found, unlocked in time, slots), world keys and chests.</summary>
-internal static class ItemAnswers
+internal static class ItemRequests
 {
     /// <summary>A found treasure accessory starts its timed unlock in a free queue entry (a new one while the queue
     /// is short of its size).</summary>

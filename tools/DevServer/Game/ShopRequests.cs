@@ -4,7 +4,7 @@ using static DevServer.Game.AccountAnswers;
 namespace DevServer.Game;
 
 /// <summary>Daily goods, redeem codes, the in-run purchases (altar and merchant) and the element energy of a run.</summary>
-internal static class ShopAnswers
+internal static class ShopRequests
 {
     /// <summary>Redeem-code answers: an unknown code (1) and a code this account has used (2).</summary>
     private const uint CodeUnknown = 1;
