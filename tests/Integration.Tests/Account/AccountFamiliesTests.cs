@@ -9,26 +9,24 @@ namespace Integration.Tests.Account;
 /// request builder to what its own handlers make of the answer: the profile it patches or the events it raises.</summary>
 public sealed class AccountFamiliesTests : AccountSession
 {
-    private readonly List<string> calls = [];
+    private readonly RecordingOutsideWorld outside;
+
+    /// <summary>The windows opened and what reached the world outside (the notice, quitting), in order.</summary>
+    private List<string> calls => [.. outside.Calls.Where(c => !c.StartsWith("livenessProgress", StringComparison.Ordinal))];
 
     public AccountFamiliesTests()
     {
+        outside = new RecordingOutsideWorld().Install();
         Watch(
             EventType.Net_UnlockingItemSuccess, EventType.Net_UnlockedItemSuccess, EventType.Net_UnlockSlotSuccess, EventType.UpdateWorldKey,
             EventType.UpdatePackageSlot, EventType.FreshShop, EventType.UpdateVip, EventType.DressSuccess, EventType.GetLevelReward,
             EventType.ChangeRewardTitle, EventType.RepiceComposeSuccess, EventType.EquipSkillRepiceSuccess, EventType.FreshTalentPoint,
             EventType.UpdateTalentTreeLabels, EventType.UpdateFunnyTaskView, EventType.UpdateTaskTip, EventType.ActivityUpdate,
             EventType.UpdateRankList, EventType.RemoveCurse, EventType.UpdateItemNum, EventType.UpdateIteminfo);
-        NetHooks.gainItem = (id, n, _) => calls.Add($"gainItem {id} {n}");
-        NetHooks.getReward = (reward, _) => calls.Add("getReward " + reward);
-        NetHooks.buySuccess = (id, n, _) => calls.Add($"buySuccess {id} {n}");
-        NetHooks.quitApplication = () => calls.Add("quit");
-        Game.UI.Events.LivenessManager.recordReports = true;
-        NetHooks.showLoadingNotice = (_, type, _, text) => calls.Add($"notice {type} {text}");
         var open = NetHooks.openWindow;
         NetHooks.openWindow = (key, parameters, layer) =>
         {
-            calls.Add("open " + key);
+            outside.Calls.Add("open " + key);
             open(key, parameters, layer);
         };
     }
@@ -128,7 +126,7 @@ public sealed class AccountFamiliesTests : AccountSession
                 // takes as its own revive.
                 Exchange(() => NetSend.SendRevive(NetProxy.userId + 1, ReviveType.Diamond), MsgHead.MsgIdS2CRevive);
                 Assert.Equal(480u, DataManager.Diamond);
-                Assert.Contains(Game.UI.Events.LivenessManager.livenessTasks, r => r.Type == 10600);
+                Assert.Contains(outside.LivenessTasks, r => r.Type == 10600);
                 Exchange(() => NetSend.ChangeRevive(2), MsgHead.MsgIdS2CChangeRevive);
                 Assert.Equal((1u, 1u), (Profile.ChangeReviveTotalCount, Profile.ChangeReviveDailyCount));
                 break;

@@ -137,9 +137,6 @@ public sealed class StoryLevelViewTests : EventsTest
             view.PreWorld();
         }
 
-        // The run record's own draws are not this window's concern.
-        NetHooks.randElements = _ => [3, 5];
-        NetHooks.randWorlds = (_, _) => [4, 2];
         view.EnterGame();
         Assert.False(view.Node.ActiveSelf);
         Assert.Equal((2u, 2u, 1u, GameMode.Story), (MapManager.currLevel, MapManager.currWorld, MapManager.currSubLevel, GameData.gameMode));
