@@ -77,6 +77,7 @@ public sealed class CommonUtilTests : NetTest
         P.UnlockItems.Add(101);
         uint type = shopId switch { <= 5 => 1, 6 or 7 => 3, 8 => 2, _ => 4 };
         ShopCFG.items.Add(TableKey.Of(shopId), new ShopVo { ShopId = shopId, Type = type, Parameter = parameter });
+        ParameterCFG.items["88"] = new ParameterVo { Id = 88, Value = "" }; // no accessory left for the shop to draw
 
         Assert.Equal(owned, CommonUtil.IsHaveShop(shopId));
     }

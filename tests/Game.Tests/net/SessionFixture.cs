@@ -1,6 +1,8 @@
 using Engine;
 using Game.Core;
+using Game.Config;
 using Game.Dungeon;
+using Game.Sim;
 using Game.Net;
 using Game.Tests.Core;
 using Game.UI.Events;
@@ -22,6 +24,9 @@ public abstract class NetTest : GameTest
         NetHooks.openWindow = (key, p, layer) => Calls.Add($"openWindow {key} [{string.Join(",", p)}]{(layer == null ? "" : " on " + layer.Name)}");
         NetHooks.closeWindow = key => Calls.Add("closeWindow " + key);
         PlatformServices.Device = new RecordingPlatform { DeviceUniqueId = DeviceId };
+
+        // The program's frame driver seeds the shared stream at start-up, before any login draws a new run from it.
+        SRandom.SetSeed(1);
     }
 
     protected const string DeviceId = "device-7f3a91c2";
@@ -44,6 +49,32 @@ public abstract class NetTest : GameTest
     }
 
     protected EngineHost Host => core.Host;
+
+    /// <summary>Adventure levels that each offer one world, so that a new run's world chain is exactly these (one world
+    /// drops a key nobody has used, so no final world is added).</summary>
+    protected static void OneWorldPerLevel(params uint[] worlds)
+    {
+        // The chain runs over the levels 1 to the row count less one.
+        LevelCFG.items[TableKey.Of(0u)] = new LevelVo();
+        for (var i = 0; i < worlds.Length; i++)
+        {
+            var level = (uint)(i + 1);
+            LevelCFG.items[TableKey.Of(level)] = new LevelVo { Id = level, World = TableKey.Of(worlds[i]) };
+        }
+
+        WorldCFG.items[TableKey.Of(worlds[0])] = new WorldVo { Id = worlds[0], DropKey = 1 };
+    }
+
+    /// <summary>A new run's record as laid out: the first world of its chain, level 1, step 1, two distinct elements;
+    /// the map holds its position.</summary>
+    protected static void AssertANewRun(ShortInfo run, params uint[] worlds)
+    {
+        Assert.Equal(worlds, run.Worlds);
+        Assert.Equal((worlds.Length > 0 ? worlds[0] : run.World, 1u), (run.World, run.WorldLevel));
+        Assert.Equal(2, run.Elements.Distinct().Count(e => e is >= 1 and <= 6));
+        Assert.Equal((run.World, run.Level, run.WorldLevel), (MapManager.currWorld, MapManager.currLevel, MapManager.currSubLevel));
+        Assert.Equal(worlds, MapManager.currWorlds);
+    }
 
     /// <summary>Records the events of these names from now on.</summary>
     protected void Listen(params string[] names)

@@ -137,6 +137,8 @@ public sealed class StoryLevelViewTests : EventsTest
             view.PreWorld();
         }
 
+        // The new run's element draw takes from the shared stream, which the program seeds at start-up.
+        Game.Sim.SRandom.SetSeed(1);
         view.EnterGame();
         Assert.False(view.Node.ActiveSelf);
         Assert.Equal((2u, 2u, 1u, GameMode.Story), (MapManager.currLevel, MapManager.currWorld, MapManager.currSubLevel, GameData.gameMode));
