@@ -56,19 +56,19 @@ public sealed class AnswerRunTests : AnswerTest
             _ => { }, [EventType.GetLevelReward], [], Payloads: e => Assert.Equal(17u, e[0].data)),
         ["a daily task reward is granted and shown"] = new(
             MsgHead.MsgIdS2CGetDailyLivenessReward, new GetDailyLivenessRewardResponse { RewardId = 3 },
-            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["getReward 101_5 ", "openWindow ItemRewardView [101_5]"]),
+            Unlocks(101), [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["openWindow ItemRewardView [101_5]"]),
         ["a daily task package is granted without the window"] = new(
             MsgHead.MsgIdS2CGetDailyLivenessReward, new GetDailyLivenessRewardResponse { RewardId = 4 },
-            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["getReward 20001_1 "]),
+            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], []),
         ["a weekly task reward is granted and shown"] = new(
             MsgHead.MsgIdS2CGetWeeklyLivenessTaskReward, new GetWeeklyLivenessRewardResponse { RewardId = 6 },
-            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["getReward 101_7 ", "openWindow ItemRewardView [101_7]"]),
+            Unlocks(101), [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["openWindow ItemRewardView [101_7]"]),
         ["a weekly task package is granted and the task views still refresh"] = new(
             MsgHead.MsgIdS2CGetWeeklyLivenessTaskReward, new GetWeeklyLivenessRewardResponse { RewardId = 7 },
-            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["getReward 20001_1 "]),
+            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], []),
         ["a fun task reward is granted and shown"] = new(
             MsgHead.MsgIdS2CGetFunnyTaskReward, new GetFunnyTaskRewardResponse { TaskId = 81 },
-            _ => { }, [EventType.UpdateFunnyTaskView], ["getReward 500_1 ", "openWindow ItemRewardView [500_1]"]),
+            _ => { }, [EventType.UpdateFunnyTaskView], ["openWindow ItemRewardView [500_1]"]),
         ["a fun task reward of a task the table lacks changes nothing"] = new(
             MsgHead.MsgIdS2CGetFunnyTaskReward, new GetFunnyTaskRewardResponse { TaskId = 89 }, _ => { }, [], []),
         ["a diamond revive in an adventure counts its tasks, queues the revive and reports the cost"] = new(

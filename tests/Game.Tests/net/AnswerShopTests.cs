@@ -74,24 +74,24 @@ public sealed class AnswerShopTests : AnswerTest
             _ => Assert.Equal(2u, Battle.altarShopCount), [EventType.UpdateVip], []),
         ["a redeem code grants each item and shows them"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0, (101, 2), (500, 1)),
-            _ => { }, [], ["gainItem 101 2 CdKey", "gainItem 500 1 CdKey", "openWindow ItemRewardView [101_2|500_1]"]),
+            Unlocks(101), [], ["openWindow ItemRewardView [101_2|500_1]"]),
         ["a redeem code holding a package grants everything and opens no window"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0, (101, 2), (20001, 1)),
-            _ => { }, [], ["gainItem 101 2 CdKey", "gainItem 20001 1 CdKey"]),
+            Unlocks(101), [], []),
         ["a redeem code naming an item the table lacks opens no window"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0, (101, 2), (777, 1)),
-            _ => { }, [], ["gainItem 101 2 CdKey", "gainItem 777 1 CdKey"]),
+            Unlocks(101), [], []),
         ["a redeem code without items opens no window"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0), _ => { }, [], []),
         ["an operation reward is granted and shown"] = new(
             MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 101, RewardNum = 5 },
-            _ => { }, [EventType.UpdateOperationShow], ["getReward 101_5 ", "openWindow ItemRewardView [101_5]"]),
+            Unlocks(101), [EventType.UpdateOperationShow], ["openWindow ItemRewardView [101_5]"]),
         ["an operation reward of an item the table lacks is neither granted nor shown"] = new(
             MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 777, RewardNum = 1 },
             _ => { }, [EventType.UpdateOperationShow], []),
         ["an operation package is granted without the window"] = new(
             MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 20001, RewardNum = 1 },
-            _ => { }, [EventType.UpdateOperationShow], ["getReward 20001_1 "]),
+            _ => { }, [EventType.UpdateOperationShow], []),
         ["an exchange shows what it gave"] = new(
             MsgHead.MsgIdS2CExchangeItem, new ExChangeItemResponse { ItemId = 101, ItemNum = 6 },
             _ => { }, [], ["openWindow ItemRewardView [101_6]"]),

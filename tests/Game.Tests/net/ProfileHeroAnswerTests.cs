@@ -41,13 +41,13 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             p => Assert.Equal(2u, p.RoleId), [EventType.Net_ChangeRoleSuccess], Payloads: e => Assert.Equal(2u, e[0].data)),
         ["a new story piece of a new group"] = new(
             MsgHead.MsgIdS2CStoryPieces, new GetStoryPieceResponse { PieceId = 61, GroupId = 6 },
-            p => Assert.Equal("61|9006|6", $"{string.Join(",", p.StoryPieces)}|{string.Join(",", p.StoryNew)}|{string.Join(",", p.StoryGroup)}"),
-            [EventType.StoryItemActSuccess], ["getReward 101_1 故事碎片"],
+            Unlocks(101, p => Assert.Equal("61|9006|6", $"{string.Join(",", p.StoryPieces)}|{string.Join(",", p.StoryNew)}|{string.Join(",", p.StoryGroup)}")),
+            [EventType.StoryItemActSuccess], [],
             Payloads: e => Assert.Equal(new StoryPieceData(61, 6), e[0].data)),
         ["an owned piece of a listed group still grants and raises"] = new(
             MsgHead.MsgIdS2CStoryPieces, new GetStoryPieceResponse { PieceId = 61, GroupId = 6 },
-            p => Assert.Equal((1, 0, 1), (p.StoryPieces.Count, p.StoryNew.Count, p.StoryGroup.Count)),
-            [EventType.StoryItemActSuccess], ["getReward 101_1 故事碎片"],
+            Unlocks(101, p => Assert.Equal((1, 0, 1), (p.StoryPieces.Count, p.StoryNew.Count, p.StoryGroup.Count))),
+            [EventType.StoryItemActSuccess], [],
             p =>
             {
                 p.StoryPieces.Add(61);
@@ -98,8 +98,8 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             }),
         ["story group reward"] = new(
             MsgHead.MsgIdS2CStoryReward, new GetStoryReward { StoryId = 6 },
-            p => Assert.Equal([6u], p.StoryReward), [EventType.ChangeRewardTitle],
-            ["getReward 101_3 故事组", "openWindow ItemRewardView [101_3]"]),
+            Unlocks(101, p => Assert.Equal([6u], p.StoryReward)), [EventType.ChangeRewardTitle],
+            ["openWindow ItemRewardView [101_3]"]),
         ["a found recipe is new and joins the run"] = new(
             MsgHead.MsgIdS2CGetSkillrecipe, new GetSkillRecipeResponse { SkillId = 803 },
             p => Assert.True(p.SkillRecipes.Single().IsNew), [], ["addSkillRecipe 803"]),
@@ -115,8 +115,8 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             p => Assert.Single(p.Dresses), [], [], p => p.Dresses.Add(3002)),
         ["story level reward"] = new(
             MsgHead.MsgIdS2CGetStoryLevelReward, new GetStoryLevelRewardResponse { Level = 2 },
-            p => Assert.Equal([false, true], p.StoryLevels.Select(s => s.GetReward)),
-            [EventType.GetStoryLevelReward], ["getReward 101_9 ", "openWindow ItemRewardView [101_9]"],
+            Unlocks(101, p => Assert.Equal([false, true], p.StoryLevels.Select(s => s.GetReward))),
+            [EventType.GetStoryLevelReward], ["openWindow ItemRewardView [101_9]"],
             p => p.StoryLevels.Add([new StoryLevel { Level = 1 }, new StoryLevel { Level = 2, IsPass = true }])),
         ["talent state lands on the equipped page"] = new(
             MsgHead.MsgIdS2CTalentTreeCondition, TalentState(true, 9, 2, (5, 2), (6, 1)),
