@@ -152,7 +152,7 @@ public sealed class MatchStartTests : MatchTest
 
         Assert.Equal(2, GameData.actorDatas.Count);
         Assert.True(NetProxy.isMultPlayer);
-        Assert.Equal(SceneType.Login, MapManager.sceneType);
+        Assert.Equal(SceneType.Home, MapManager.sceneType); // still the town it started in
         Assert.DoesNotContain(Sent, s => s.Id == MsgHead.MsgIdC2SSetRoundBeginFlow);
         Assert.DoesNotContain(Calls, c => c.StartsWith("reportEvent 多人", StringComparison.Ordinal));
     }
