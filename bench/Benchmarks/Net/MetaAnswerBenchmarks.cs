@@ -155,15 +155,10 @@ public class MetaAnswerBenchmarks
         CfgFiles.ReadAll(name => files.GetValueOrDefault(name));
         DelayDoManager.Instance.Init();
         NetSend.sender = (_, _, _) => { };
-        NetHooks.isLoginScene = () => false;
+        Game.Dungeon.MapManager.sceneType = Game.Dungeon.SceneType.Home;
         NetHooks.openWindow = (_, _, _) => { };
         NetHooks.closeWindow = _ => { };
-        NetHooks.playSound = _ => { };
-        NetHooks.purchase = (_, _) => { };
-        NetHooks.reportEvent = (_, _) => { };
-        NetHooks.updateActorEquip = () => { };
-        NetHooks.updateAccessoryLevel = () => { };
-        NetHooks.quitApplication = () => { };
+        QuietOutsideWorld.Install();
         NetProxy.ProcessMessage(MsgHead.MsgIdS2CLogin, new LoginResponse { GameInfo = SampleProfile.Create(UserId, 1_770_000_000) }.ToByteString());
         GameData.battleData = new BattleData();
         NetProxy.activities = [new Activity { Id = 2 }];

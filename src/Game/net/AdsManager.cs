@@ -73,8 +73,8 @@ public static class AdsManager
         {
             SetVolume(0);
             mediation.ShowRewarded(placementId);
-            NetHooks.reportEvent(adsLabel, []);
-            NetHooks.reportEvent(TotalLabel, []);
+            OutsideWorld.Current.ReportEvent(adsLabel, []);
+            OutsideWorld.Current.ReportEvent(TotalLabel, []);
             return;
         }
 
@@ -188,7 +188,7 @@ public sealed class LoadingAds : Behaviour
         isShowing = true;
         AdsManager.SetVolume(0);
         mediation.ShowRewarded(AdsManager.placementId);
-        NetHooks.reportEvent(AdsManager.adsLabel, []);
+        OutsideWorld.Current.ReportEvent(AdsManager.adsLabel, []);
     }
 
     /// <summary>The close control: closes the window; the game's sound comes back.</summary>
@@ -229,8 +229,8 @@ public sealed class MyRewardedListener : IRewardedAdListener
     {
         if (AdsManager.Reward(userRewarded))
         {
-            NetHooks.reportEvent(AdsManager.adsLabel + AdsManager.CompletedSuffix, []);
-            NetHooks.reportEvent(AdsManager.TotalLabel + AdsManager.CompletedSuffix, []);
+            OutsideWorld.Current.ReportEvent(AdsManager.adsLabel + AdsManager.CompletedSuffix, []);
+            OutsideWorld.Current.ReportEvent(AdsManager.TotalLabel + AdsManager.CompletedSuffix, []);
         }
 
         AdsManager.AdOver();

@@ -56,7 +56,7 @@ internal static class Answers
     {
         if (AudioCFG.items.TryGetValue(audioId, out var row))
         {
-            NetHooks.playSound(row.Value);
+            OutsideWorld.Current.PlaySound(row.Value);
         }
     }
 
@@ -113,10 +113,10 @@ internal static class Answers
     /// <see cref="NoticeType.Normal"/>.</summary>
     public static void NoticeDialog(NoticeType type, string text)
     {
-        if (NetHooks.isLoginScene())
+        if (MapManager.sceneType == SceneType.Login)
         {
             // Show type 3 names no start-up step: the dialog only closes (or quits).
-            NetHooks.showLoadingNotice(3, type, "", text);
+            OutsideWorld.Current.ShowLoadingNotice(3, type, "", text);
         }
         else
         {

@@ -111,7 +111,7 @@ public static partial class NetProxy
                 Answers.Raise(EventType.UpdateElement);
                 foreach (var accessory in data.accessorys)
                 {
-                    NetHooks.reportEvent(InitialAccessoryEvent, [InitialAccessoryKey, accessory.Id.ToString(CultureInfo.InvariantCulture)]);
+                    OutsideWorld.Current.ReportEvent(InitialAccessoryEvent, [InitialAccessoryKey, accessory.Id.ToString(CultureInfo.InvariantCulture)]);
                 }
             }
             else
@@ -156,7 +156,7 @@ public static partial class NetProxy
                 return;
         }
 
-        NetHooks.reportEvent(reportName, []);
+        OutsideWorld.Current.ReportEvent(reportName, []);
         LivenessManager.ProcessLivenessTask((int)livenessType, 1, 0, 1);
         if (room.RoomMode != RoomMode.Score)
         {

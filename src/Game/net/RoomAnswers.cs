@@ -264,7 +264,7 @@ internal static class RoomAnswers
         }
 
         NetProxy.roomAddr = addr;
-        NetHooks.connectRoomServer(addr.RoomIp, addr.RoomPort, false);
+        OutsideWorld.Current.ConnectRoomServer(addr.RoomIp, addr.RoomPort, false);
         return true;
     }
 

@@ -79,8 +79,8 @@ public sealed class MatchResultTests : MatchTest
             GetHonorByRank h => $"215 {h.Rank}",
             _ => null,
         }).OfType<string>());
-        Assert.Equal([(10301, 1u, place, 0)], Game.UI.Events.LivenessManager.livenessTasks.Where(t => t.Type == 10301));
-        Assert.Equal([place], Game.UI.Events.BigActivityManager.reports.Where(r => r.Type == 102).Select(r => r.TaskValue));
+        Assert.Equal([(10301, 1u, place, 0)], GameTest.Outside.LivenessTasks.Where(t => t.Type == 10301));
+        Assert.Equal([place], GameTest.Outside.OperationReports.Where(r => r.Type == 102).Select(r => r.TaskValue));
         Assert.True(NetProxy.isServerCreate);
     }
 

@@ -32,7 +32,7 @@ public static partial class ItemUtil
                 // Balances come from the server's own notices; a labelled diamond grant is only reported.
                 if (itemId == 1 && !string.IsNullOrEmpty(getFrom))
                 {
-                    NetHooks.reportEvent(DiamondRewardEvent, [getFrom, num.ToString(CultureInfo.InvariantCulture)]);
+                    OutsideWorld.Current.ReportEvent(DiamondRewardEvent, [getFrom, num.ToString(CultureInfo.InvariantCulture)]);
                 }
 
                 break;

@@ -198,7 +198,7 @@ public sealed class DeathTests : GameTest
 
     private static List<string> Reports() =>
     [
-        .. LivenessManager.funnyTasks.Select(r => $"funny {r.Type} {r.TaskValue} {r.ParamValue}"),
-        .. LivenessManager.livenessTasks.Select(r => $"liveness {r.Type} {r.TaskValue} {r.ParamValue}"),
+        .. GameTest.Outside.FunnyTasks.Select(r => $"funny {r.Type} {r.TaskValue} {r.ParamValue}"),
+        .. GameTest.Outside.LivenessTasks.Select(r => $"liveness {r.Type} {r.TaskValue} {r.ParamValue}"),
     ];
 }
