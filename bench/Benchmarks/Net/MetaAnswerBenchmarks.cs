@@ -156,8 +156,6 @@ public class MetaAnswerBenchmarks
         DelayDoManager.Instance.Init();
         NetSend.sender = (_, _, _) => { };
         NetHooks.isLoginScene = () => false;
-        NetHooks.openWindow = (_, _, _) => { };
-        NetHooks.closeWindow = _ => { };
         NetHooks.playSound = _ => { };
         NetHooks.purchase = (_, _) => { };
         NetHooks.reportEvent = (_, _) => { };

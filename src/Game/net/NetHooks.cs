@@ -74,12 +74,6 @@ public static class NetHooks
 
     // The shell.
 
-    /// <summary>Opens a window by key with its parameters, under a layer of the interface root (null: its default).</summary>
-    public static Action<string, object[], Node?> openWindow = null!;
-
-    /// <summary>Closes a window by key; nothing when it is not open.</summary>
-    public static Action<string> closeWindow = null!;
-
     /// <summary>The loading screen's notice dialog (show type, notice type, title, text), used in the login scene.</summary>
     public static Action<uint, NoticeType, string, string> showLoadingNotice = null!;
 
@@ -138,8 +132,6 @@ public static class NetHooks
         clearElement = SkillManager.ClearElement;
         connectRoomServer = (ip, port, rejoin) => NetManager.Instance.ConnectTcp2(ip, port, rejoin);
         reLogin = () => SDKManager.Instance?.ReLogin();
-        openWindow = (key, parameters, layer) => NetWindows.Opener.OpenWindow(key, parameters, layer);
-        closeWindow = key => NetWindows.Opener.CloseWindow(key);
         showLoadingNotice = (show, type, title, text) => Loading.Instance?.ShowNotice(show, (uint)type, title, text);
         quitApplication = () => EngineHost.Current?.Quit();
         playSound = name => AudioManager.Instance?.Play(name);

@@ -8,8 +8,8 @@ using VlPb;
 
 namespace Game.Tests.Net;
 
-/// <summary>Base of the network tests: a stepped host, the requests the client sends, the calls it makes into other
-/// subsystems and the events it raises, all recorded.</summary>
+/// <summary>Base of the network tests: a stepped host whose windows are the program's own (from the shipped layouts),
+/// the requests the client sends, the calls it makes into other subsystems and the events it raises, all recorded.</summary>
 public abstract class NetTest : GameTest
 {
     private readonly CoreHost core = new();
@@ -17,6 +17,7 @@ public abstract class NetTest : GameTest
 
     protected NetTest()
     {
+        ShippedWindows.Use();
         NetSend.sender = (channel, id, message) => Sent.Add(new SentMessage(channel, id, message));
         NetHooks.isLoginScene = () => InLoginScene;
         NetHooks.initRun = () => Calls.Add("initRun");
@@ -39,8 +40,6 @@ public abstract class NetTest : GameTest
         NetHooks.updateHeroHp = () => Calls.Add("updateHeroHp");
         NetHooks.reLogin = () => Calls.Add("reLogin");
         NetHooks.connectRoomServer = (ip, port, rejoin) => Calls.Add($"connectRoomServer {ip}:{port} {rejoin}");
-        NetHooks.openWindow = (key, p, layer) => Calls.Add($"openWindow {key} [{string.Join(",", p)}]{(layer == null ? "" : " on " + layer.Name)}");
-        NetHooks.closeWindow = key => Calls.Add("closeWindow " + key);
         NetHooks.playSound = name => Calls.Add("playSound " + name);
         NetHooks.deviceUniqueIdentifier = () => DeviceId;
         NetHooks.gainItem = (id, n, source) => Calls.Add($"gainItem {id} {n} {source}");
@@ -55,8 +54,8 @@ public abstract class NetTest : GameTest
     /// <summary>Requests the client sent, in order.</summary>
     protected List<SentMessage> Sent { get; } = [];
 
-    /// <summary>Calls into other subsystems, in order, as short texts; the task reports asked since the last read or
-    /// hook call are taken in first, so they keep their place among the others.</summary>
+    /// <summary>Calls into other subsystems, in order, as short texts; the task reports and the window manager's opens
+    /// and closes asked since the last read or hook call are taken in first, so they keep their place among the others.</summary>
     protected List<string> Calls
     {
         get
@@ -75,6 +74,23 @@ public abstract class NetTest : GameTest
                 calls.Add($"funnyTaskProgress {type} {value} {param} {filter}");
             }
 
+            var windows = WindowManager.Instance!;
+            if (!ReferenceEquals(windows, windowsRead))
+            {
+                (windowsRead, windowsSeen) = (windows, 0);
+            }
+
+            var history = windows.History;
+            var fresh = (int)Math.Min(windows.RequestCount - windowsSeen, history.Count);
+            for (var i = history.Count - fresh; i < history.Count; i++)
+            {
+                var request = history[i];
+                calls.Add(request.Open
+                    ? $"openWindow {request.Key} [{string.Join(",", request.Parameters ?? [])}]{(request.Root == null ? "" : " on " + request.Root.Name)}"
+                    : "closeWindow " + request.Key);
+            }
+
+            windowsSeen = windows.RequestCount;
             return calls;
         }
     }
@@ -82,6 +98,8 @@ public abstract class NetTest : GameTest
     private readonly List<string> calls = [];
     private int livenessSeen;
     private int funnySeen;
+    private WindowManager? windowsRead;
+    private long windowsSeen;
 
     /// <summary>Events delivered to the listeners made by <see cref="Listen"/>, in order.</summary>
     protected List<EventData> Events { get; } = [];

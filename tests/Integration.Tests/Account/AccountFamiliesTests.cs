@@ -9,7 +9,8 @@ namespace Integration.Tests.Account;
 /// request builder to what its own handlers make of the answer: the profile it patches or the events it raises.</summary>
 public sealed class AccountFamiliesTests : AccountSession
 {
-    private readonly List<string> calls = [];
+    private readonly List<string> recorded = [];
+    private long windowsSeen;
 
     public AccountFamiliesTests()
     {
@@ -25,12 +26,26 @@ public sealed class AccountFamiliesTests : AccountSession
         NetHooks.quitApplication = () => calls.Add("quit");
         Game.UI.Events.LivenessManager.recordReports = true;
         NetHooks.showLoadingNotice = (_, type, _, text) => calls.Add($"notice {type} {text}");
-        var open = NetHooks.openWindow;
-        NetHooks.openWindow = (key, parameters, layer) =>
+
+        // Once its loading screen is done the town opens its own windows in one go, the HUD and then, last, the
+        // broadcast board; the calls list the windows the answers open after that.
+        StepUntil(() => WindowManager.Instance!.History.Any(r => r.Open && r.Key == WindowKey.BoardCastView), "the town's windows");
+        windowsSeen = WindowManager.Instance!.RequestCount;
+    }
+
+    /// <summary>The hooks' calls and the windows opened since the session began, in order: the opens asked of the
+    /// window manager since the last hook call or read are taken in first.</summary>
+    private List<string> calls
+    {
+        get
         {
-            calls.Add("open " + key);
-            open(key, parameters, layer);
-        };
+            var windows = WindowManager.Instance!;
+            var history = windows.History;
+            var fresh = (int)Math.Min(windows.RequestCount - windowsSeen, history.Count);
+            recorded.AddRange(history.Skip(history.Count - fresh).Where(r => r.Open).Select(r => "open " + r.Key));
+            windowsSeen = windows.RequestCount;
+            return recorded;
+        }
     }
 
     /// <summary>One announcement of the town's board.</summary>
