@@ -17,7 +17,8 @@ namespace Benchmarks.Net;
 /// <remarks>
 /// Each body is a successful answer that the sample content accepts. Answers that append to the profile are undone
 /// after each handling (one list removal), so that a run of millions of operations measures the same state. The
-/// hooks into screens, sound and grants do nothing here: what is measured is the dispatcher and the handlers.
+/// windows an answer opens go to the window manager as in the program, but the host is never stepped, so no layout
+/// loads; the hooks into sound and grants do nothing here: what is measured is the dispatcher and the handlers.
 /// </remarks>
 [MemoryDiagnoser]
 public class MetaAnswerBenchmarks
