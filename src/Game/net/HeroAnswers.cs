@@ -250,7 +250,7 @@ internal static class HeroAnswers
         profile.ChangeReviveDailyCount++;
         HeroBattleData().reviveByDiamond++;
         SkillManager.ClearElement();
-        NetHooks.closeWindow("LevelResultView");
+        WindowManager.Instance?.CloseWindow("LevelResultView");
         OutsideWorld.Current.ReportEvent(AnalyticsEventId.ChangeRevive, []);
     }
 
@@ -269,7 +269,7 @@ internal static class HeroAnswers
         Answers.Raise(EventType.UpdateElement);
         Answers.Raise(EventType.TicketChangeEle);
         OutsideWorld.Current.ReportEvent(AnalyticsEventId.TicketChangeEle, []);
-        NetHooks.closeWindow("SkillView");
+        WindowManager.Instance?.CloseWindow("SkillView");
     }
 
     /// <summary>The hero actor of the run; an effect on it without one is an error.</summary>

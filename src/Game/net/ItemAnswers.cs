@@ -247,7 +247,7 @@ internal static class ItemAnswers
 
         Answers.Profile.WorldKeys.Add(answer.KeyId);
         Answers.Raise(EventType.UpdateWorldKey);
-        NetHooks.openWindow("WorldKeyView", [answer.KeyId], null);
+        WindowManager.Instance?.OpenWindow("WorldKeyView", [answer.KeyId], null);
     }
 
     private static void OnUseKey(UseKeyResponse answer)

@@ -56,7 +56,7 @@ public static partial class NetProxy
             isMultPlayer = false;
             NetManager.Instance.CloseTcp2();
             NetManager.Instance.CloseUdp1();
-            NetHooks.closeWindow(RoomAnswers.MultRoomWaitingView);
+            WindowManager.Instance?.CloseWindow(RoomAnswers.MultRoomWaitingView);
             return;
         }
 
@@ -64,7 +64,7 @@ public static partial class NetProxy
         if (member != null)
         {
             roomInfo!.UserInfos.Remove(member);
-            if (NetWindows.Opener.HasWindow(RoomAnswers.MultRoomWaitingView))
+            if (WindowManager.Instance?.HasWindow(RoomAnswers.MultRoomWaitingView) == true)
             {
                 Answers.Raise(EventType.Net_UpdateRoomUsers);
             }

@@ -243,7 +243,7 @@ public sealed class NetManager
             // Connected: the wait ends until the request itself goes out (the region it carries may take frames).
             NetProxy.LoginAnswered();
             SDKManager.Instance?.LoginUser(true);
-            NetWindows.Opener.CloseWindow(DisConnectView);
+            WindowManager.Instance?.CloseWindow(DisConnectView);
         }
         else
         {
@@ -279,7 +279,7 @@ public sealed class NetManager
             return;
         }
 
-        NetWindows.Opener.OpenWindow(DisConnectView, null, Game.Core.Root.Instance?.top);
+        WindowManager.Instance?.OpenWindow(DisConnectView, null, Game.Core.Root.Instance?.top);
     }
 
     /// <summary>One heart-beat round: at a ten-second mark of the server clock, one heart beat on each logged-in connection.</summary>

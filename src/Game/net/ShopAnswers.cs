@@ -59,7 +59,7 @@ internal static class ShopAnswers
                 Answers.RewardWindow(box.BoxItems);
             }
         });
-        table.OnEmpty(MsgHead.MsgIdS2CNotifyZqActivityNotice, () => NetHooks.openWindow("ChargeRebateView", [], null));
+        table.OnEmpty(MsgHead.MsgIdS2CNotifyZqActivityNotice, () => WindowManager.Instance?.OpenWindow("ChargeRebateView", [], null));
         table.On(MsgHead.MsgIdS2CFreeDiamond, FreeDiamondResponse.Parser, _ =>
         {
             var profile = Answers.Profile;
@@ -138,7 +138,7 @@ internal static class ShopAnswers
                 Answers.Raise(EventType.UpdateElement);
                 Answers.Raise(EventType.TicketChangeEle);
                 Answers.Raise(EventType.UpdateFreshAltar);
-                NetHooks.closeWindow("ChooseElementView");
+                WindowManager.Instance?.CloseWindow("ChooseElementView");
                 report = AnalyticsEventId.FreshAltar;
                 break;
             }
@@ -312,7 +312,7 @@ internal static class ShopAnswers
         activity.IsGetReward = true;
         if (row.ActivityType == ActivityFirstCharge)
         {
-            NetHooks.closeWindow("FirstChargeView");
+            WindowManager.Instance?.CloseWindow("FirstChargeView");
             Answers.Raise(EventType.FirstChargeSuccess);
         }
     }

@@ -165,7 +165,7 @@ internal static class SocialAnswers
                     Answers.Raise(EventType.ShowLanternNotice, notice.Content[0]);
                     break;
                 case NoticeShowType.ForceNotice:
-                    NetHooks.openWindow("NoticeView", [notice.NoticeType, "", notice.Content[0]], Root.Instance?.top);
+                    WindowManager.Instance?.OpenWindow("NoticeView", [notice.NoticeType, "", notice.Content[0]], Root.Instance?.top);
                     break;
             }
         }
@@ -286,7 +286,7 @@ internal static class SocialAnswers
         }
 
         var invitation = InviteFriendResponse.Parser.ParseFrom(body);
-        NetHooks.openWindow("InviteTipView", [invitation], Root.Instance?.msg);
+        WindowManager.Instance?.OpenWindow("InviteTipView", [invitation], Root.Instance?.msg);
     }
 
     /// <summary>The server is closing the session: it says why, and the loss of the connection opens no reconnect window.</summary>

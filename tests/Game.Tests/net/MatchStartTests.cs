@@ -379,7 +379,8 @@ public sealed class MatchStartTests : MatchTest
         NetProxy.roomInfo = room;
         if (waitingOpen)
         {
-            NetWindows.Opener.OpenWindow(RoomAnswers.MultRoomWaitingView, null, null);
+            WindowManager.Instance!.OpenWindow(RoomAnswers.MultRoomWaitingView);
+            Wait.Until(() => WindowManager.Instance!.HasWindow(RoomAnswers.MultRoomWaitingView), "the waiting room", Host);
         }
 
         Deliver(MsgHead.MsgIdS2CNotifyLeaveroom, new LeaveRoomNotify { UserId = leaver }, NetChannel.Tcp2);

@@ -11,8 +11,9 @@ using VlPb;
 
 namespace Game.Tests.Net;
 
-/// <summary>Base of the network tests: a stepped host, the requests the client sends, what it does outside its own
-/// state, the windows it opens and the events it raises, all recorded.</summary>
+/// <summary>Base of the network tests: a stepped host whose windows are the program's own (from the shipped layouts),
+/// the requests the client sends, what it does outside its own state, the windows it opens and the events it raises,
+/// all recorded.</summary>
 public abstract class NetTest : GameTest
 {
     private readonly CoreHost core = new();
@@ -20,9 +21,9 @@ public abstract class NetTest : GameTest
 
     protected NetTest()
     {
+        ShippedWindows.Use();
+        Outside.TakesInWindows = true;
         NetSend.sender = (channel, id, message) => Sent.Add(new SentMessage(channel, id, message));
-        NetHooks.openWindow = (key, p, layer) => Calls.Add($"openWindow {key} [{string.Join(",", p)}]{(layer == null ? "" : " on " + layer.Name)}");
-        NetHooks.closeWindow = key => Calls.Add("closeWindow " + key);
         PlatformServices.Device = new RecordingPlatform { DeviceUniqueId = DeviceId };
 
         // The program's frame driver seeds the shared stream at start-up, before any login draws a new run from it.
@@ -34,7 +35,7 @@ public abstract class NetTest : GameTest
     /// <summary>Requests the client sent, in order.</summary>
     protected List<SentMessage> Sent { get; } = [];
 
-    /// <summary>What the client did outside its own state and the windows it opened, in order, as short texts (see
+    /// <summary>What the client did outside its own state and the windows it asked for, in order, as short texts (see
     /// <see cref="RecordingOutsideWorld"/>); the task reports keep their place among the others.</summary>
     protected static List<string> Calls => Outside.Calls;
 

@@ -10,26 +10,31 @@ namespace Integration.Tests.Account;
 public sealed class AccountFamiliesTests : AccountSession
 {
     private readonly RecordingOutsideWorld outside;
+    private readonly int townCalls;
 
-    /// <summary>The windows opened and what reached the world outside (analytics, purchase reports, the notice,
-    /// quitting), in order; the task reports are checked on their own.</summary>
-    private List<string> calls => [.. outside.Calls.Where(c => !c.StartsWith("livenessProgress", StringComparison.Ordinal))];
+    /// <summary>The windows opened after the town's own and what reached the world outside (analytics, purchase
+    /// reports, the notice, quitting), in order; the task reports are checked on their own.</summary>
+    private List<string> calls =>
+    [
+        .. outside.Calls.Skip(townCalls)
+            .Where(c => !c.StartsWith("livenessProgress", StringComparison.Ordinal) && !c.StartsWith("closeWindow ", StringComparison.Ordinal))
+            .Select(c => c.StartsWith("openWindow ", StringComparison.Ordinal) ? "open " + c.Split(' ')[1] : c),
+    ];
 
     public AccountFamiliesTests()
     {
-        outside = new RecordingOutsideWorld().Install();
+        outside = new RecordingOutsideWorld { TakesInWindows = true }.Install();
         Watch(
             EventType.Net_UnlockingItemSuccess, EventType.Net_UnlockedItemSuccess, EventType.Net_UnlockSlotSuccess, EventType.UpdateWorldKey,
             EventType.UpdatePackageSlot, EventType.FreshShop, EventType.UpdateVip, EventType.DressSuccess, EventType.GetLevelReward,
             EventType.ChangeRewardTitle, EventType.RepiceComposeSuccess, EventType.EquipSkillRepiceSuccess, EventType.FreshTalentPoint,
             EventType.UpdateTalentTreeLabels, EventType.UpdateFunnyTaskView, EventType.UpdateTaskTip, EventType.ActivityUpdate,
             EventType.UpdateRankList, EventType.RemoveCurse, EventType.UpdateItemNum, EventType.UpdateIteminfo);
-        var open = NetHooks.openWindow;
-        NetHooks.openWindow = (key, parameters, layer) =>
-        {
-            outside.Calls.Add("open " + key);
-            open(key, parameters, layer);
-        };
+
+        // Once its loading screen is done the town opens its own windows in one go, the HUD and then, last, the
+        // broadcast board; the calls list the windows the answers open after that.
+        StepUntil(() => WindowManager.Instance!.History.Any(r => r.Open && r.Key == WindowKey.BoardCastView), "the town's windows");
+        townCalls = outside.Calls.Count;
     }
 
     /// <summary>One announcement of the town's board.</summary>

@@ -46,7 +46,6 @@ internal sealed class StoryRun : IDisposable
         Define.VersionUrl = Server.VersionFileUrl;
         Host = new EngineHost(new HostOptions { PersistentDataPath = Path.Combine(root, "data"), WebTransport = transport, RandomSeed = seed });
         Host.InputScript = scriptPath == null ? null : InputScript.Load(scriptPath);
-        NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
         EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
 
         // A drain delivers only what was queued when it began: an answer that comes back while the frame that asked
