@@ -209,6 +209,71 @@ public sealed class RendererTests : IDisposable
         Assert.True(Count("<size=28>WWW</size>", Lit) > plain * 2);
     }
 
+    [Theory]
+    [InlineData("sprite moved")]
+    [InlineData("sprite tinted")]
+    [InlineData("mask repainted")]
+    [InlineData("background")]
+    [InlineData("camera moved")]
+    [InlineData("sprite hidden")]
+    public void AWorldKeptFromStillFramesIsExactlyTheWorldDrawnAnew(string change)
+    {
+        // A world that stays still is kept as a picture and copied; any change to it must show at once, and every
+        // frame must be the very bytes a renderer that keeps nothing draws.
+        var sprite = Sprite("a", Red, 4, "Default", 0);
+        sprite.Node.LocalPosition = new Vector3(-2.5f, 1.25f, 0);
+        var mesh = new Node("room").AddComponent<MeshRenderer>();
+        mesh.color = Green;
+        mesh.mesh.vertices.AddRange([new Vector3(0, -6, 0), new Vector3(6, -6, 0), new Vector3(0, 0, 0), new Vector3(6, 0, 0)]);
+        mesh.mesh.triangles.AddRange([3, 0, 2, 0, 3, 1]);
+        var mask = new PixelTexture(2, 2);
+        mask.SetPixels32([new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 128)]);
+        mask.Apply();
+        mesh.textures["_MaskTex"] = mask;
+        Panel(Canvas("ui", 0), new Color(0, 0, 1, 0.5f), new Vector2(4, 4), new Vector2(6, 6));
+
+        void StepAndCompare(string when)
+        {
+            Host.Step();
+            using var fresh = new SkiaRenderer();
+            fresh.Draw(Host);
+            Assert.True(fresh.EncodePng().AsSpan().SequenceEqual(renderer.EncodePng()), $"{change}: the frame {when} differs from one drawn anew");
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            StepAndCompare("before the change, still frame " + i);
+        }
+
+        switch (change)
+        {
+            case "sprite moved":
+                sprite.Node.LocalPosition += new Vector3(0.5f, 0, 0);
+                break;
+            case "sprite tinted":
+                sprite.Color = new Color(1, 1, 1, 0.5f);
+                break;
+            case "mask repainted":
+                mask.SetPixels32([new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 0)]);
+                mask.Apply();
+                break;
+            case "background":
+                Host.FindObjectsOfType<Camera>().First().BackgroundColor = Blue;
+                break;
+            case "camera moved":
+                Host.FindObjectsOfType<Camera>().First().Node.LocalPosition += new Vector3(0.25f, 0, 0);
+                break;
+            case "sprite hidden":
+                sprite.Node.SetActive(false);
+                break;
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            StepAndCompare("after the change, still frame " + i);
+        }
+    }
+
     [Fact]
     public void ACharacterNoFontHasIsDrawnAsABoxAndNothingFails()
     {

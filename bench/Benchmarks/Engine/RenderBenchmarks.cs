@@ -19,13 +19,15 @@ public class RenderBenchmarks
 {
     private EngineHost host = null!;
     private SkiaRenderer renderer = null!;
+    private Camera camera = null!;
+    private int step;
 
     [GlobalSetup]
     public void Setup()
     {
         host = new EngineHost(new HostOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath(), ScreenWidth = 1280, ScreenHeight = 720 });
         renderer = new SkiaRenderer();
-        var camera = new Node("Main Camera").AddComponent<Camera>();
+        camera = new Node("Main Camera").AddComponent<Camera>();
         camera.Node.LocalPosition = new Vector3(4f, 2.4f, -10f);
         camera.OrthographicSize = 2.4f;
 
@@ -88,6 +90,16 @@ public class RenderBenchmarks
 
     [Benchmark]
     public void DrawRoomAndHud() => renderer.Draw(host);
+
+    /// <summary>The same frame with the camera a little to the side of the last one each time, as when it follows a
+    /// walking hero: no frame's world is the last one's.</summary>
+    [Benchmark]
+    public void DrawRoomAndHudCameraMoving()
+    {
+        step++;
+        camera.Node.LocalPosition = new Vector3(4f + ((step % 2) * 0.013f), 2.4f, -10f);
+        renderer.Draw(host);
+    }
 
     [Benchmark(Baseline = true)]
     public void ClearCanvas() => renderer.Clear(1280, 720, Color.Black);

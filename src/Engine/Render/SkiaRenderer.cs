@@ -40,6 +40,15 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private readonly SKPaint paint = new() { IsAntialias = true };
     private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
     private readonly BandPainter painter = new(Math.Clamp(Environment.ProcessorCount, 1, MaxThreads));
+    private readonly BandPainter worldPainter = new(Math.Clamp(Environment.ProcessorCount, 1, MaxThreads));
+
+    // The world's calls this frame and last frame, and those the kept world picture was drawn from.
+    private readonly DrawLog worldLog = new();
+    private readonly DrawLog lastLog = new();
+    private readonly DrawLog cachedLog = new();
+    private DrawLog? log;
+    private SKBitmap? worldBitmap;
+    private SKImage? worldImage;
     private SKBitmap? bitmap;
     private int width;
     private int height;
@@ -73,14 +82,32 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         Begin(host.ScreenWidth, host.ScreenHeight);
-        var c = painter.Begin(bitmap!);
-        WorldCameras(host);
-        c.Clear(cameras.Count > 0 ? ToSk(cameras[0].BackgroundColor) : SKColors.Black);
-        for (var i = 0; i < cameras.Count; i++)
+        var world = RecordWorld(host);
+        var c = painter.Begin(width, height);
+        try
         {
-            DrawWorld(host, cameras[i], c);
+            if (worldImage != null && worldLog.SameAs(cachedLog))
+            {
+                // The world is drawn from the very same calls as the picture kept: that picture is the world.
+                CopyWorld(c);
+            }
+            else if (worldLog.SameAs(lastLog))
+            {
+                // Still for two frames: likely to stay so (a room nobody walks in, a window over the town). Kept.
+                KeepWorld(world);
+                CopyWorld(c);
+            }
+            else
+            {
+                BandPainter.DrawPicture(c, world);
+            }
+        }
+        finally
+        {
+            BandPainter.Release(world);
         }
 
+        DrawLog.Swap(worldLog, lastLog);
         UiOrder.RootCanvases(host, rootCanvases);
         for (var r = 0; r < rootCanvases.Count; r++)
         {
@@ -91,8 +118,70 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             }
         }
 
-        painter.Paint();
+        var frame = painter.End();
+        try
+        {
+            painter.Paint(bitmap!, frame);
+        }
+        finally
+        {
+            BandPainter.Release(frame);
+        }
+
         FramesDrawn++;
+    }
+
+    /// <summary>Records the world of every camera, from the clear on, logging every call it makes.</summary>
+    private IntPtr RecordWorld(EngineHost host)
+    {
+        WorldCameras(host);
+        var c = painter.Begin(width, height);
+        worldLog.Clear();
+        var background = cameras.Count > 0 ? ToSk(cameras[0].BackgroundColor) : SKColors.Black;
+        worldLog.Add(width);
+        worldLog.Add(height);
+        worldLog.Add((int)(uint)background);
+        log = worldLog;
+        try
+        {
+            c.Clear(background);
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                DrawWorld(host, cameras[i], c);
+            }
+        }
+        finally
+        {
+            log = null;
+        }
+
+        return painter.End();
+    }
+
+    /// <summary>Draws the world's picture into the kept world bitmap, which then stands for it.</summary>
+    private void KeepWorld(IntPtr world)
+    {
+        if (worldBitmap == null || worldBitmap.Width != width || worldBitmap.Height != height)
+        {
+            worldImage?.Dispose();
+            worldBitmap?.Dispose();
+            worldBitmap = new SKBitmap(bitmap!.Info);
+            // The image shares the bitmap's pixels: it reads them when a frame is drawn, after they were written.
+            using var pixels = worldBitmap.PeekPixels();
+            worldImage = SKImage.FromPixels(pixels);
+        }
+
+        worldPainter.Paint(worldBitmap, world);
+        cachedLog.CopyFrom(worldLog);
+    }
+
+    /// <summary>The kept world, copied as it is over the whole frame (every pixel of it replaced, as the clear did).</summary>
+    private void CopyWorld(SKCanvas c)
+    {
+        paint.Reset();
+        paint.BlendMode = SKBlendMode.Src;
+        c.DrawImage(worldImage!, 0, 0, SKSamplingOptions.Default, paint);
+        paint.Reset();
     }
 
     /// <summary>Clears the whole frame to one colour, the cheapest frame there is.</summary>
@@ -145,6 +234,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     public void Dispose()
     {
         painter.Dispose();
+        worldPainter.Dispose();
+        worldImage?.Dispose();
+        worldBitmap?.Dispose();
         canvas?.Dispose();
         bitmap?.Dispose();
         paint.Dispose();
@@ -396,6 +488,13 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         var z = l.Node.Position.Z;
         var a = Project(camera, new Vector3(l.Start, z));
         var b = Project(camera, new Vector3(l.End, z));
+        if (log != null)
+        {
+            log.Add(2);
+            log.Add(a);
+            log.Add(b);
+        }
+
         paint.Reset();
         paint.IsAntialias = true;
         paint.Color = new SKColor(150, 220, 255, 220);
@@ -432,6 +531,19 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         var image = m.pixelTexture != null ? Upload(m.pixelTexture) : m.texture != null ? ImageOf(m.texture) : null;
+        if (log != null)
+        {
+            log.Add(3);
+            log.AddObject(image);
+            log.Add(m.color);
+            log.Add(points);
+            log.Add(count);
+            for (var i = 0; i < count; i++)
+            {
+                log.Add(indices[i]);
+            }
+        }
+
         paint.Reset();
         paint.IsAntialias = false;
         if (image != null && mesh.uv.Count == points.Length)
@@ -440,6 +552,12 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             for (var i = 0; i < texs.Length; i++)
             {
                 texs[i] = new SKPoint(mesh.uv[i].X * image.Width, (1f - mesh.uv[i].Y) * image.Height);
+            }
+
+            if (log != null)
+            {
+                log.Add(4);
+                log.Add(texs);
             }
 
             // A picture's shader is kept with it; an uploaded pixel texture changes, so its shader is made per draw.
@@ -479,6 +597,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         {
             if (Upload(overlay) is { } mask)
             {
+                log?.Add(5);
+                log?.AddObject(mask);
                 paint.Reset();
                 c.DrawImage(mask, SKRect.Create(0, 0, mask.Width, mask.Height), bounds, sampling, paint);
             }
@@ -563,6 +683,17 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         if (tint.A <= 0f || source.Width <= 0 || source.Height <= 0)
         {
             return;
+        }
+
+        if (log != null)
+        {
+            log.Add(1);
+            log.AddObject(texture);
+            log.Add(source);
+            log.Add(topLeft);
+            log.Add(topRight);
+            log.Add(bottomLeft);
+            log.Add(tint);
         }
 
         var image = ImageOf(texture);
