@@ -47,6 +47,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private readonly DrawLog lastLog = new();
     private readonly DrawLog cachedLog = new();
     private DrawLog? log;
+    private readonly List<Graphic> interfaceItems = [];
+    private readonly List<(SKRectI Area, int Index)> occluders = [];
     private SKBitmap? worldBitmap;
     private SKImage? worldImage;
     private SKBitmap? bitmap;
@@ -59,6 +61,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     // Threads that share a frame's pixels: beyond a few, the recording on the calling thread is the longer part.
     private const int MaxThreads = 4;
+
+    // Opaque interface graphics smaller than this are not looked at as covering what lies below: few draws lie wholly
+    // under one, and every draw is checked against every one.
+    private const int MinOccluderPixels = 48 * 48;
 
     // Tint filters kept at most; a fading colour makes a new one a frame, so the set is emptied when full.
     private const int MaxTints = 256;
@@ -82,6 +88,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         Begin(host.ScreenWidth, host.ScreenHeight);
+        CollectInterface(host);
         var world = RecordWorld(host);
         var c = painter.Begin(width, height);
         try
@@ -108,14 +115,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         DrawLog.Swap(worldLog, lastLog);
-        UiOrder.RootCanvases(host, rootCanvases);
-        for (var r = 0; r < rootCanvases.Count; r++)
+        for (var i = 0; i < interfaceItems.Count; i++)
         {
-            UiOrder.GraphicsOf(rootCanvases[r], graphics);
-            for (var i = 0; i < graphics.Count; i++)
-            {
-                DrawGraphic(graphics[i], c);
-            }
+            DrawGraphic(interfaceItems[i], i, c);
         }
 
         var frame = painter.End();
@@ -129,6 +131,77 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         FramesDrawn++;
+    }
+
+    /// <summary>Lists the interface's graphics in drawing order, and the areas those that are opaque cover.</summary>
+    private void CollectInterface(EngineHost host)
+    {
+        interfaceItems.Clear();
+        occluders.Clear();
+        UiOrder.RootCanvases(host, rootCanvases);
+        for (var r = 0; r < rootCanvases.Count; r++)
+        {
+            UiOrder.GraphicsOf(rootCanvases[r], graphics);
+            interfaceItems.AddRange(graphics);
+        }
+
+        for (var i = 0; i < interfaceItems.Count; i++)
+        {
+            var area = OpaqueArea(interfaceItems[i]);
+            if ((long)area.Width * area.Height >= MinOccluderPixels)
+            {
+                occluders.Add((area, i));
+            }
+        }
+    }
+
+    /// <summary>The whole pixels a graphic is sure to paint over with opaque colour, whatever lies below; empty when
+    /// it might let anything through (see-through, turned, clipped, partly filled, a picture with clear pixels).</summary>
+    private SKRectI OpaqueArea(Graphic g)
+    {
+        if (g is not Image image || Byte(g.EffectiveAlpha) != 255 || WorldAngle(g.Node) != 0f
+            || (image.Type == ImageType.Filled && image.FillAmount < 1f))
+        {
+            return SKRectI.Empty;
+        }
+
+        UiOrder.ClipAreas(g.Node, clipAreas);
+        if (clipAreas.Count > 0)
+        {
+            return SKRectI.Empty;
+        }
+
+        if (image.Sprite is { } sprite && (SourceRect(sprite) is not { Width: > 0, Height: > 0 } || ImageOf(sprite.Texture) is not { AlphaType: SKAlphaType.Opaque }))
+        {
+            return SKRectI.Empty;
+        }
+
+        var box = ImageBox(image, GraphicBox(g));
+
+        // A pixel is painted whole only when it lies entirely inside the box (an edge pixel is blended).
+        var inner = new SKRectI((int)MathF.Ceiling(box.Left), (int)MathF.Ceiling(box.Top), (int)MathF.Floor(box.Right), (int)MathF.Floor(box.Bottom));
+        return inner.Width > 0 && inner.Height > 0 ? inner : SKRectI.Empty;
+    }
+
+    /// <summary>Whether whatever is drawn within the bounds is painted over by an opaque graphic of the interface drawn
+    /// after the one numbered <paramref name="after"/> (-1: the world): drawing it would change no pixel of the frame.</summary>
+    private bool Covered(SKRect bounds, int after)
+    {
+        if (occluders.Count == 0)
+        {
+            return false;
+        }
+
+        var outer = new SKRectI((int)MathF.Floor(bounds.Left), (int)MathF.Floor(bounds.Top), (int)MathF.Ceiling(bounds.Right), (int)MathF.Ceiling(bounds.Bottom));
+        for (var i = occluders.Count - 1; i >= 0 && occluders[i].Index > after; i--)
+        {
+            if (occluders[i].Area.Contains(outer))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Records the world of every camera, from the clear on, logging every call it makes.</summary>
@@ -530,6 +603,11 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             indices[i] = (ushort)index;
         }
 
+        if (occluders.Count > 0 && Covered(Bounds(points), -1))
+        {
+            return;
+        }
+
         var image = m.pixelTexture != null ? Upload(m.pixelTexture) : m.texture != null ? ImageOf(m.texture) : null;
         if (log != null)
         {
@@ -605,6 +683,21 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         c.Restore();
+    }
+
+    private static SKRect Bounds(SKPoint a, SKPoint b, SKPoint c, SKPoint d) => new(
+        MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+        MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+
+    private static SKRect Bounds(ReadOnlySpan<SKPoint> points)
+    {
+        var (left, top, right, bottom) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        foreach (var p in points)
+        {
+            (left, top, right, bottom) = (MathF.Min(left, p.X), MathF.Min(top, p.Y), MathF.Max(right, p.X), MathF.Max(bottom, p.Y));
+        }
+
+        return new SKRect(left, top, right, bottom);
     }
 
     /// <summary>An array of the given length kept for the mesh draws (the vertex lists are copied when drawn, so one
@@ -687,6 +780,12 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         if (log != null)
         {
+            var bottomRight = new SKPoint(topRight.X + bottomLeft.X - topLeft.X, topRight.Y + bottomLeft.Y - topLeft.Y);
+            if (Covered(Bounds(topLeft, topRight, bottomLeft, bottomRight), -1))
+            {
+                return;
+            }
+
             log.Add(1);
             log.AddObject(texture);
             log.Add(source);
@@ -823,14 +922,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         return true;
     }
 
-    private void DrawGraphic(Graphic g, SKCanvas c)
+    /// <summary>A graphic's rectangle on the canvas (y down).</summary>
+    private SKRect GraphicBox(Graphic g)
     {
-        var alpha = g.EffectiveAlpha;
-        if (alpha <= 0f)
-        {
-            return;
-        }
-
         var node = g.Node;
         var rect = UiOrder.ScreenRect(node);
 
@@ -843,7 +937,25 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             rect = parent with { X = parent.X + at.X - own.X, Y = parent.Y + at.Y - own.Y };
         }
 
+        return SKRect.Create(rect.X, height - rect.YMax, rect.Width, rect.Height);
+    }
+
+    private void DrawGraphic(Graphic g, int index, SKCanvas c)
+    {
+        var alpha = g.EffectiveAlpha;
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        var node = g.Node;
+        var box = GraphicBox(g);
         var angle = WorldAngle(node);
+        if (g is Image covered && angle == 0f && occluders.Count > 0 && Covered(ImageBox(covered, box), index))
+        {
+            return;
+        }
+
         var pivot = new SKPoint(UiOrder.ScreenPosition(node).X, height - UiOrder.ScreenPosition(node).Y);
         c.Save();
         ClipToScrollAreas(node, c);
@@ -853,7 +965,6 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             c.RotateDegrees(-angle, pivot.X, pivot.Y);
         }
 
-        var box = SKRect.Create(rect.X, height - rect.YMax, rect.Width, rect.Height);
         var color = g.Color.WithAlpha(alpha);
         switch (g)
         {
@@ -893,7 +1004,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         return angle % 360f;
     }
 
-    private void DrawImage(Image image, SKRect box, Color color, SKCanvas c)
+    /// <summary>Where an image's picture lands in its graphic's box: its own size without a box, its proportions kept
+    /// when asked; empty when nothing is drawn.</summary>
+    private static SKRect ImageBox(Image image, SKRect box)
     {
         if (box.Width <= 0 && image.Sprite is { } native)
         {
@@ -902,7 +1015,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         if (box.Width <= 0 || box.Height <= 0)
         {
-            return;
+            return SKRect.Empty;
         }
 
         if (image.Sprite is { } sprite && image.KeepProportions && sprite.Rect.Width > 0 && sprite.Rect.Height > 0)
@@ -911,6 +1024,17 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             var w = sprite.Rect.Width * scale;
             var h = sprite.Rect.Height * scale;
             box = SKRect.Create(box.MidX - (w / 2), box.MidY - (h / 2), w, h);
+        }
+
+        return box;
+    }
+
+    private void DrawImage(Image image, SKRect box, Color color, SKCanvas c)
+    {
+        box = ImageBox(image, box);
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            return;
         }
 
         c.Save();
