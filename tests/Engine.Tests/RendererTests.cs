@@ -235,7 +235,7 @@ public sealed class RendererTests : IDisposable
         void StepAndCompare(string when)
         {
             Host.Step();
-            using var fresh = new SkiaRenderer();
+            using var fresh = new SkiaRenderer { Shortcuts = false };
             fresh.Draw(Host);
             Assert.True(fresh.EncodePng().AsSpan().SequenceEqual(renderer.EncodePng()), $"{change}: the frame {when} differs from one drawn anew");
         }
@@ -271,6 +271,42 @@ public sealed class RendererTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             StepAndCompare("after the change, still frame " + i);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 32f, true)] // the sprite wholly under the panel
+    [InlineData(1f, 9.5f, true)] // the panel's edge halfway through the sprite's last column: that column blends
+    [InlineData(1f, 0f, true)] // the sprite half out from under it
+    [InlineData(0.9f, 32f, true)] // a see-through panel
+    [InlineData(1f, 32f, false)] // a panel of a picture with clear pixels
+    public void WhatAnOpaquePanelCoversIsLeftOutWithoutChangingAPixel(float alpha, float panelX, bool plain)
+    {
+        // 64 x 64 pixels, one a unit: the sprite covers the pixels 24 to 39 each way; the panel is 60 pixels wide.
+        Host.ScreenWidth = 64;
+        Host.ScreenHeight = 64;
+        Host.FindObjectsOfType<Camera>().First().OrthographicSize = 32;
+        Sprite("under", Red, 16, "Default", 0);
+        var ui = Canvas("ui", 0);
+        Panel(ui, new Color(0.2f, 0.2f, 0.2f, 1), new Vector2(36, 32), new Vector2(8, 8)); // an interface image under it too
+        var panel = Panel(ui, new Color(0, 0, 1, alpha), new Vector2(panelX, 32), new Vector2(60, 60));
+        if (!plain)
+        {
+            var pixels = new byte[8 * 8 * 4];
+            for (var i = 0; i < 64; i++)
+            {
+                (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = (0, 0, 255, (byte)(i % 9 == 0 ? 0 : 255));
+            }
+
+            panel.Sprite = new Sprite("holes", Texture.FromPng("holes", PngImage.Encode(8, 8, pixels)), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 1);
+        }
+
+        using var plainRenderer = new SkiaRenderer { Shortcuts = false };
+        for (var i = 0; i < 3; i++)
+        {
+            Host.Step();
+            plainRenderer.Draw(Host);
+            Assert.True(plainRenderer.EncodePng().AsSpan().SequenceEqual(renderer.EncodePng()), $"frame {i} differs from one drawn in full");
         }
     }
 

@@ -76,6 +76,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     public IReadOnlyList<string> SortingLayers { get; }
 
+    /// <summary>Keeps a still world as a picture and leaves out what opaque panels cover (on unless told otherwise).
+    /// Off, every frame is drawn in full from scratch: the same bytes, only slower; a reference to check them against.</summary>
+    public bool Shortcuts { get; init; } = true;
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -93,7 +97,11 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         var c = painter.Begin(width, height);
         try
         {
-            if (worldImage != null && worldLog.SameAs(cachedLog))
+            if (!Shortcuts)
+            {
+                BandPainter.DrawPicture(c, world);
+            }
+            else if (worldImage != null && worldLog.SameAs(cachedLog))
             {
                 // The world is drawn from the very same calls as the picture kept: that picture is the world.
                 CopyWorld(c);
@@ -147,7 +155,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         for (var i = 0; i < interfaceItems.Count; i++)
         {
-            var area = OpaqueArea(interfaceItems[i]);
+            var area = Shortcuts ? OpaqueArea(interfaceItems[i]) : SKRectI.Empty;
             if ((long)area.Width * area.Height >= MinOccluderPixels)
             {
                 occluders.Add((area, i));
