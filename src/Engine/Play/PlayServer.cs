@@ -25,7 +25,8 @@ namespace Engine.Play;
 /// from the page's own origin; off loopback every request needs the random token of the printed address. One page
 /// plays at a time: a second is told so and closed.</para>
 /// <para>A page that is slow, stalled or gone never holds up a frame: frames it cannot take are dropped, at the
-/// encoders or at the connection, and a page that leaves has its fingers and keys let go. Main thread: the
+/// encoders or at the connection (with changed tiles, only before their tiles are taken, so the next frame carries
+/// their changes), and a page that leaves has its fingers and keys let go. Main thread: the
 /// constructor, <see cref="Start"/>, <see cref="Attach"/>, <see cref="Draw"/>, <see cref="SetStatus"/>,
 /// <see cref="Dispose"/>; the rest is thread-safe.</para>
 /// </remarks>
