@@ -13,6 +13,9 @@ namespace Benchmarks.Engine;
 /// frame took 24 to 45 ms while eight builds shared the machine. Once the frame was recorded and rasterised in bands
 /// on up to four threads, with glyph runs, fonts and tint filters kept: 0 B a frame; 9.2 ms against 10.7 ms before,
 /// back to back at a load of 40 to 50 on 15 cores (no core free, so the bands ran one after another).
+/// Once a still world was kept as a picture, draws under opaque panels left out and each band played only its own
+/// draws (15 iterations, in process, base and change twice back to back at a load of 7 to 13): the frame 4.07 and
+/// 8.37 ms to 1.95 and 2.59 ms; with the camera moving every frame (nothing kept) 4.63 and 8.83 ms to 3.98 and 5.65 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks

@@ -20,6 +20,12 @@ namespace Benchmarks.Play;
 /// median 115 ms; 2 encoders 25 a second (2.43 s), 102 ms; 4 encoders 40 a second (1.52 s), median 53 ms and p90
 /// 82 ms beside 8.8 ms of drawing. With 4 encoders the server dropped one frame or none: what holds the rate below
 /// 60 on a machine this loaded is the main thread's own frame (logic, drawing, the copy for the encoder).
+/// Whole frames against changed tiles (base 385689b at a load of 14 to 18, then this at 18 to 37; the town stands
+/// nearly still under the finger, so few tiles change): the base 2.08 / 1.03 / 0.99 s for 60 frames with 1 / 2 / 4
+/// encoders, the page's pointer to frame median 71 / 62 / 45 ms (p90 68 ms with 4); whole frames now 1.33-1.37 s and
+/// 44-47 ms with 1 encoder, 1.01 s and 43-54 ms with 4, at 24-26 ms of the game's CPU a frame shown (107-141 % of a
+/// core); changed tiles 0.96-0.97 s (the game's own 60 a second) and 18-24 ms (p90 21-31 ms) with 1 or 4 encoders, at
+/// 9.2-9.5 ms a frame (56-57 % of a core). What a frame whose every tile changed costs: TileEncodeBenchmarks.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class PlayDeliveryBenchmarks
