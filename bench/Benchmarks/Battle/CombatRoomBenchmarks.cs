@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Engine;
 using Game.Battle;
 using Game.Config;
 using Game.Core;
@@ -43,6 +44,9 @@ public class CombatRoomBenchmarks
     {
         GameStatics.ResetAll();
         GameData.RunRender = false;
+
+        // What is measured is the frame, not the writing of its battle lines to standard error.
+        Log.SetSinks();
         for (var x = 0; x < Width; x++)
         {
             for (var y = 0; y < Height; y++)
