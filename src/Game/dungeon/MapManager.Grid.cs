@@ -131,9 +131,20 @@ public static partial class MapManager
     /// <remarks>The open node with the least f, then the least h, is expanded; on equal f and h the one opened first.</remarks>
     public static List<FixVector2>? FindPath(FixVector2 startPos, FixVector2 endPos)
     {
+        var path = new List<FixVector2>();
+        return FindPath(startPos, endPos, path) ? path : null;
+    }
+
+    /// <summary>The same search, the path written into a list of the caller's (cleared first): false where the other
+    /// form gives null, and the list is then left empty.</summary>
+    /// <remarks>For the callers that search every few frames per monster and only read the path (a walk copies it).</remarks>
+    public static bool FindPath(FixVector2 startPos, FixVector2 endPos, List<FixVector2> path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
         if (!mapPathData.TryGetValue(startPos, out var start) || !mapPathData.TryGetValue(endPos, out var end))
         {
-            return null;
+            return false;
         }
 
         var mark = ++searchNumber;
@@ -166,14 +177,14 @@ public static partial class MapManager
             closed++;
             if (current == end)
             {
-                // Counted first, so the path's list is made once at its length.
+                // Counted first, so the path's list grows once to its length.
                 var length = 0;
                 for (var node = end; node.parent != null; node = node.parent)
                 {
                     length++;
                 }
 
-                var path = new List<FixVector2>(length);
+                path.EnsureCapacity(length);
                 for (var node = end; node.parent != null; node = node.parent)
                 {
                     path.Add(node.mapPos);
@@ -181,13 +192,13 @@ public static partial class MapManager
 
                 path.Reverse();
                 open.Clear();
-                return path;
+                return true;
             }
 
             if (limited && closed > PathCloseLimit)
             {
                 open.Clear();
-                return null;
+                return false;
             }
 
             AroundNodes(current, aroundBuffer, closedInSearch, mapPathData);
@@ -212,7 +223,7 @@ public static partial class MapManager
             }
         }
 
-        return null;
+        return false;
     }
 
     /// <summary>The neighbours a search may open from the current node: the four straight ones (left, right, down, up),
