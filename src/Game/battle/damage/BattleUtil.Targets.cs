@@ -108,7 +108,9 @@ public static partial class BattleUtil
             for (var i = 0; i < units.Count; i++)
             {
                 var unit = units[i];
-                if (CanDamage(caster, unit, skillLevelVo) && WithinRange(unit.logicPosition, targetPos, range))
+                // Both tests are pure, so their order changes no answer; the distance first, whose offsets alone
+                // turn away most of a busy room without reading the unit's record.
+                if (WithinRange(unit.logicPosition, targetPos, range) && CanDamage(caster, unit, skillLevelVo))
                 {
                     into.Add(unit);
                 }
