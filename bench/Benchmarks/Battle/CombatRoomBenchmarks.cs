@@ -14,8 +14,10 @@ namespace Benchmarks.Battle;
 /// kiting), with 150 skill objects of the heroes in flight, cast again as they end: 100 balls that hit, splash and
 /// end at a monster or a wall, and 50 shock waves. Nobody dies, so the room keeps its size. Targets: 30 monsters
 /// under 50 us and 100 under 200 us, 0 B a frame, the cost growing no faster than the number of objects. Measured
-/// at a load of about 50 on 15 cores: 51 us and 3.2 KB (30), 95 us and 4.7 KB (100), 700 us and 32 KB (300); what is
-/// left is mostly the objects a cast, an attack or a timer makes (projectile, collider, skill, timer, closure).
+/// at a load of 8 to 13 on 15 cores (short job, 9 iterations): 30-49 us and 3.0 KB (30), 59-87 us and 4.1 KB (100),
+/// 290-464 us and 33 KB (300). What is left of the bytes is the objects the frame makes: the balls and waves cast
+/// again (about 0.65 KB each, 2.8 a frame at 1 monster, 3.9 at 30, 4.3 at 100, 38 at 300, where a ball meets a
+/// monster as it leaves its hero) and a monster's swing (its skill object, timer list and three timers).
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomBenchmarks
