@@ -14,10 +14,11 @@ namespace Benchmarks.Battle;
 /// kiting), with 150 skill objects of the heroes in flight, cast again as they end: 100 balls that hit, splash and
 /// end at a monster or a wall, and 50 shock waves. Nobody dies, so the room keeps its size. Targets: 30 monsters
 /// under 50 us and 100 under 200 us, 0 B a frame, the cost growing no faster than the number of objects. Measured
-/// at a load of 8 to 13 on 15 cores (short job, 9 iterations): 30-49 us and 3.0 KB (30), 59-87 us and 4.1 KB (100),
-/// 290-464 us and 33 KB (300). What is left of the bytes is the objects the frame makes: the balls and waves cast
-/// again (about 0.65 KB each, 2.8 a frame at 1 monster, 3.9 at 30, 4.3 at 100, 38 at 300, where a ball meets a
-/// monster as it leaves its hero) and a monster's swing (its skill object, timer list and three timers).
+/// at a load of 4 to 9 on 15 cores (short job, 12 iterations, beside the earlier code): 15.7/18.8/29.3/55.4/272 us
+/// and 1.9/2.2/3.0/4.1/21 KB for 1/10/30/100/300 monsters. What is left of the bytes is the objects the frame makes:
+/// the balls and waves cast again (about 0.65 KB each; 2.8 a frame at 1 monster, 3.9 at 30, 4.3 at 100 and 38 at
+/// 300, where a ball meets a monster as it leaves its hero, so the work of a frame grows with the casts too) and a
+/// monster's swing (its skill object, timer list and three timers).
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomBenchmarks
