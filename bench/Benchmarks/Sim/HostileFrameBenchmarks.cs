@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using ContentBuilder;
 using Engine;
+using Game.Battle;
 using Game.Config;
 using Game.Core;
 using Game.Net;

@@ -115,16 +115,25 @@ public static class CfgFiles
         () => WorldMapResCFG.Instance,
     ];
 
-    // Cross-table checks run after a complete read; each returns the first broken link or null.
-    private static readonly Func<TableReadException?>[] LinkChecks =
-    [
-        Game.Battle.BuffTableLinks.Check,
-        Game.Battle.DamageTableLinks.Check,
-        Game.SkillObjects.SkillObjectTuning.Check,
-        Game.UI.Events.TaskTableLinks.Check,
-        Game.Monsters.MonsterSkillTables.Check,
-        Game.Monsters.MonsterRows.Check,
-    ];
+    // Cross-table checks run after a complete read, in the order added; each returns the first broken link or null.
+    // The links are the business of the families that read them (buffs, damage, skill objects, tasks, monsters), a
+    // layer above the tables, so those families add their checks (core/TableLinkChecks.cs) instead of the registry
+    // naming them.
+    private static readonly List<Func<TableReadException?>> LinkChecks = [];
+
+    /// <summary>Adds a cross-table check to run after every complete read, after those added before it; adding the
+    /// same check again changes nothing. Not emptied by a static reset: the checks belong to the code, not to a run.</summary>
+    public static void AddLinkCheck(Func<TableReadException?> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        lock (LinkChecks)
+        {
+            if (!LinkChecks.Contains(check))
+            {
+                LinkChecks.Add(check);
+            }
+        }
+    }
 
     /// <summary>Every table's reader, in load order.</summary>
     public static IEnumerable<BaseCFG> Readers => Registry.Select(reader => reader());

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Battle;
 using Game.Core;
 using Game.Net;
 using Game.Sim;

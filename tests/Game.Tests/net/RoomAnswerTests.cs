@@ -1,4 +1,5 @@
 using Engine;
+using Game.Battle;
 using Google.Protobuf;
 using Game.Dungeon;
 using Game.Net;

@@ -63,7 +63,7 @@ public sealed class SessionStateTests : NetTest
         Assert.Equal(level, run.Level);
         Assert.Equal(world, run.World);
         AssertANewRun(run);
-        Assert.Equal(GameMode.Story, Game.Sim.GameData.gameMode);
+        Assert.Equal(GameMode.Story, Game.Battle.GameData.gameMode);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.Core;
 using Game.Dungeon;
 using Game.Net;

@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.SceneObjects;
 using Engine;
 using Game.Config;

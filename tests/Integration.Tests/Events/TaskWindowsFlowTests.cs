@@ -83,7 +83,7 @@ public sealed class TaskWindowsFlowTests : AccountSession
         var levels = Window<StoryLevelView>(WindowKey.StoryLevelView, () => WindowManager.Instance!.OpenWindow(WindowKey.StoryLevelView));
         Assert.Equal(1u, levels.currLevel);
         Assert.True(levels.enterBtn.Click());
-        StepUntil(() => MapManager.sceneType == SceneType.Level && MapManager.currLevel == 1 && Game.Sim.GameData.gameMode == GameMode.Story, "story level 1");
+        StepUntil(() => MapManager.sceneType == SceneType.Level && MapManager.currLevel == 1 && Game.Battle.GameData.gameMode == GameMode.Story, "story level 1");
     }
 
     [Fact]

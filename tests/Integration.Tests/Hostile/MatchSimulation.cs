@@ -1,5 +1,6 @@
 using ContentBuilder;
 using Engine;
+using Game.Battle;
 using Game.Core;
 using Game.Net;
 using Game.Sim;

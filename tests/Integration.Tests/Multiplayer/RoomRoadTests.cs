@@ -1,4 +1,5 @@
 using DevServer.Room;
+using Game.Battle;
 using Game.Dungeon;
 using Game.Net;
 using Game.Sim;

@@ -34,7 +34,7 @@ public sealed class RoomScreenRunTests : SteppedClientRun
     protected override void OnMessage(MsgHead id, Google.Protobuf.ByteString body, NetChannel channel)
     {
         base.OnMessage(id, body, channel);
-        if (id == MsgHead.MsgIdS2CNotifyGamestart && NetProxy.isMultPlayer && Game.Sim.GameData.logicObjects.Count == 0)
+        if (id == MsgHead.MsgIdS2CNotifyGamestart && NetProxy.isMultPlayer && Game.Battle.GameData.logicObjects.Count == 0)
         {
             MatchHero.SpawnAll();
         }
@@ -126,8 +126,8 @@ public sealed class RoomScreenRunTests : SteppedClientRun
         StepUntil(() => Windows.HasWindow(WindowKey.BattleResultView), "the winner's banner");
         var banner = Window<BattleResultView>(WindowKey.BattleResultView);
         Assert.False(banner.exitBtn.Node.ActiveSelf);
-        Assert.Equal(1u, Game.Sim.GameData.battleData!.multChikenRank);
-        Assert.Equal([me, bob.UserId], Game.Sim.GameData.actorDatas.Keys);
+        Assert.Equal(1u, Game.Battle.GameData.battleData!.multChikenRank);
+        Assert.Equal([me, bob.UserId], Game.Battle.GameData.actorDatas.Keys);
 
         // The winner's banner leads by itself to the detail board of a room the players made: a row per player.
         StepUntil(() => Windows.HasWindow(WindowKey.BattleDetailView), "the detail board");

@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.Config;
 using Game.Net;
 using Game.UI.Build;

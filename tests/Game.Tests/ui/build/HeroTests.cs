@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.Net;
 using Game.UI.Build;
 using Game.UI.Common;

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Battle;
 using Game.Config;
 using Game.Net;
 using Game.Tests.Config;

@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.Net;
 using Game.Tests.Battle.Actors;
 using Game.UI.Hud;

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Battle;
 using Game.Dungeon;
 using Game.UI.Hud;
 using VlPb;

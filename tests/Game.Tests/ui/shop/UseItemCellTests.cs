@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.Config;
 using Game.Sim;
 using Game.Tests.UI.Hud;

@@ -1,7 +1,7 @@
 using Engine;
 using VlPb;
 
-namespace Game.Sim;
+namespace Game.Battle;
 
 // The local hero's run state rebuilt from the login records (the profile and the server's copy of the run), and the
 // profile answers' updates of it (equipment, accessories, recipes, talents).

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Game.Sim;
+namespace Game.Battle;
 
 /// <summary>Collects the logic state of a run into a hash, or into a readable report that diffs cleanly.</summary>
 /// <remarks>

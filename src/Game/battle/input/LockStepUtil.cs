@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Game.Battle;
 using Game.Dungeon;
 using Game.SceneObjects;
 using Game.UI.Hud;
@@ -8,7 +7,7 @@ using Game.UI.Shop;
 using Game.UI.Social;
 using VlPb;
 
-namespace Game.Sim;
+namespace Game.Battle;
 
 /// <summary>Lock-step commands: one builder per input kind and the one applier that every logic frame calls.</summary>
 /// <remarks>

@@ -1,7 +1,6 @@
-using Game.Battle;
 using VlPb;
 
-namespace Game.Sim;
+namespace Game.Battle;
 
 /// <summary>Kind of a level of the run.</summary>
 public enum LevelType
