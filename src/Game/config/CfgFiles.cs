@@ -121,17 +121,17 @@ public static class CfgFiles
     // naming them.
     private static readonly List<Func<TableReadException?>> LinkChecks = [];
 
+    /// <summary>The cross-table checks in the order they run.</summary>
+    internal static IReadOnlyList<Func<TableReadException?>> LinkCheckOrder => LinkChecks;
+
     /// <summary>Adds a cross-table check to run after every complete read, after those added before it; adding the
     /// same check again changes nothing. Not emptied by a static reset: the checks belong to the code, not to a run.</summary>
     public static void AddLinkCheck(Func<TableReadException?> check)
     {
         ArgumentNullException.ThrowIfNull(check);
-        lock (LinkChecks)
+        if (!LinkChecks.Contains(check))
         {
-            if (!LinkChecks.Contains(check))
-            {
-                LinkChecks.Add(check);
-            }
+            LinkChecks.Add(check);
         }
     }
 

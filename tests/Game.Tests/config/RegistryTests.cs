@@ -20,6 +20,17 @@ public sealed class RegistryTests : GameTest
         }
     }
 
+    [Fact]
+    public void TheFamiliesCrossTableChecksAreInBeforeAnyReadInTheirOrderAndOnlyOnce()
+    {
+        CfgFiles.AddLinkCheck(Game.Battle.BuffTableLinks.Check);
+
+        // The first broken link reported is the first check's: buffs, damage, skill objects, tasks, monster skills, monsters.
+        Assert.Equal(
+            ["BuffTableLinks", "DamageTableLinks", "SkillObjectTuning", "TaskTableLinks", "MonsterSkillTables", "MonsterRows"],
+            CfgFiles.LinkCheckOrder.Select(c => c.Method.DeclaringType!.Name));
+    }
+
     [Theory]
     [MemberData(nameof(TableSchema.Names), MemberType = typeof(TableSchema))]
     public void RecordFieldsFollowTheFileOrderWithTheirWireTypes(string table)
