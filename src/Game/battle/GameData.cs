@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using VlPb;
 
 namespace Game.Battle;
@@ -61,6 +63,22 @@ public static partial class GameData
 
     public static readonly List<uint> blessElements = [];
     public static bool isFood;
+
+    /// <summary>The diagnostic trace line of a logic frame: every player's record, in the order added.</summary>
+    internal static string TraceLine(uint frame)
+    {
+        var line = new StringBuilder();
+        line.Append("帧数:").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
+        foreach (var (_, data) in actorDatas)
+        {
+            var position = data.actorBase?.logicPosition ?? FixVector2.Zero;
+            line.Append(CultureInfo.InvariantCulture, $"{data.nickName} {data.uid} {data.goldCoin} {data.elementEnergy} ")
+                .Append(CultureInfo.InvariantCulture, $"{data.currHp}/{data.maxHp} {data.currSpValue}/{data.maxSpValue} ")
+                .Append(CultureInfo.InvariantCulture, $"{position.x}/{position.y} {data.unlockAccessorys.Count} {data.buffList.Count}");
+        }
+
+        return line.ToString();
+    }
 
     [Engine.ResetStatics]
     private static void ResetStatics()

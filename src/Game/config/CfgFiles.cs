@@ -117,7 +117,7 @@ public static class CfgFiles
 
     // Cross-table checks run after a complete read, in the order added; each returns the first broken link or null.
     // The links are the business of the families that read them (buffs, damage, skill objects, tasks, monsters), a
-    // layer above the tables, so those families add their checks (core/TableLinkChecks.cs) instead of the registry
+    // layer above the tables, so those families add their checks (core/BaseLayerHooks.cs) instead of the registry
     // naming them.
     private static readonly List<Func<TableReadException?>> LinkChecks = [];
 
@@ -126,7 +126,7 @@ public static class CfgFiles
 
     /// <summary>Adds a cross-table check to run after every complete read, after those added before it; adding the
     /// same check again changes nothing. Not emptied by a static reset: the checks belong to the code, not to a run.</summary>
-    public static void AddLinkCheck(Func<TableReadException?> check)
+    internal static void AddLinkCheck(Func<TableReadException?> check)
     {
         ArgumentNullException.ThrowIfNull(check);
         if (!LinkChecks.Contains(check))

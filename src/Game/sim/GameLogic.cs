@@ -59,6 +59,12 @@ public sealed class GameLogic
 
     private static readonly LogThrottle frameLog = new();
 
+    // What the layers above empty for a new battle, in order (core/BaseLayerHooks.cs adds them).
+    private static readonly List<Action> battleStartClears = [];
+
+    /// <summary>What <see cref="StartBattle"/> empties of the layers above, in the order it runs.</summary>
+    internal static IReadOnlyList<Action> BattleStartClears => battleStartClears;
+
     /// <summary>Seeds the random stream with an engine random integer in [0, 999999].</summary>
     public GameLogic()
         : this(EngineTime.RandomRange(0, 1000000))
@@ -85,11 +91,22 @@ public sealed class GameLogic
         GameData.gameLogicRunTime = Fix64.Zero;
         SRandom.SetSeed(rankSeed);
         GameData.lockStepInfos.Clear();
-        SkillObjectStatics.ClearForBattle();
+        foreach (var clear in battleStartClears)
+        {
+            clear();
+        }
+    }
 
-        // The run clock restarts, so the cell simulation's terrain clock and accumulators restart with it.
-        SceneManager.Clear();
-        Game.Monsters.BossStatics.ClearForBattle();
+    /// <summary>Adds what a layer above empties for a new battle, run by <see cref="StartBattle"/> after the random
+    /// stream is seeded and the held frames are dropped, after the clears added before it; adding the same clear again
+    /// changes nothing. Not emptied by a static reset: the clears belong to the code, not to a run.</summary>
+    internal static void AddBattleStartClear(Action clear)
+    {
+        ArgumentNullException.ThrowIfNull(clear);
+        if (!battleStartClears.Contains(clear))
+        {
+            battleStartClears.Add(clear);
+        }
     }
 
     /// <summary>Takes one room-server frame list: the first copy of a frame wins, frames already run only raise the
@@ -167,8 +184,7 @@ public sealed class GameLogic
                     if (second > waitforNextTime)
                     {
                         waitforNextTime = second + 1;
-                        LockStepUtil.StepNone();
-                        NetSend.RequestLockStep(gameLogicFrame);
+                        LockStepUtil.AskForFrame(gameLogicFrame);
                     }
 
                     break;
@@ -240,14 +256,11 @@ public sealed class GameLogic
     {
         var frame = gameLogicFrame;
         frameStarting?.Invoke(frame);
-        if (frame == NetProxy.checkFrameNumber)
-        {
-            NetSend.SendClientUserInfo();
-        }
+        LockStepUtil.ReportStateAt(frame);
 
         if (logBattleData && LogicMode.isMultPlayer)
         {
-            Log.Debug(TraceLine(frame));
+            Log.Debug(GameData.TraceLine(frame));
         }
 
         if (GameData.lockStepInfos.TryGetValue(frame, out var commands))
@@ -277,21 +290,6 @@ public sealed class GameLogic
         SceneManager.UpdateLogic();
         GameData.actionMainManager.UpdateLogic();
         Collider2DManager.UpdateLogic();
-    }
-
-    private static string TraceLine(uint frame)
-    {
-        var line = new StringBuilder();
-        line.Append("帧数:").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
-        foreach (var (_, data) in GameData.actorDatas)
-        {
-            var position = data.actorBase?.logicPosition ?? FixVector2.Zero;
-            line.Append(CultureInfo.InvariantCulture, $"{data.nickName} {data.uid} {data.goldCoin} {data.elementEnergy} ")
-                .Append(CultureInfo.InvariantCulture, $"{data.currHp}/{data.maxHp} {data.currSpValue}/{data.maxSpValue} ")
-                .Append(CultureInfo.InvariantCulture, $"{position.x}/{position.y} {data.unlockAccessorys.Count} {data.buffList.Count}");
-        }
-
-        return line.ToString();
     }
 
     [ResetStatics]

@@ -85,6 +85,20 @@ public sealed class GameLogicTests : GameTest
     }
 
     [Fact]
+    public void ANewBattleEmptiesTheSkillObjectsTheCellsAndTheBossesInThatOrderOnce()
+    {
+        GameLogic.AddBattleStartClear(SceneManager.Clear);
+
+        Assert.Equal(
+            ["SkillObjectStatics", "SceneManager", "BossStatics"],
+            GameLogic.BattleStartClears.Select(c => c.Method.DeclaringType!.Name));
+
+        SceneManager.icePos.Add(FixVector2.Zero);
+        Start();
+        Assert.Empty(SceneManager.icePos);
+    }
+
+    [Fact]
     public void ACommandMovesTheObjectBeforeItsLastPositionIsRecorded()
     {
         var logic = Start();

@@ -25,6 +25,22 @@ public static class LockStepUtil
     /// <summary>The empty command that goes with every frame re-request.</summary>
     public static void StepNone() => Send(LockStepType.NoneType);
 
+    /// <summary>Asks the room server again for a frame that has not come, with the empty command that goes with it.</summary>
+    public static void AskForFrame(uint frame)
+    {
+        StepNone();
+        NetSend.RequestLockStep(frame);
+    }
+
+    /// <summary>Sends this client's state report when <paramref name="frame"/> is the frame the room server asked it for.</summary>
+    public static void ReportStateAt(uint frame)
+    {
+        if (frame == NetProxy.checkFrameNumber)
+        {
+            NetSend.SendClientUserInfo();
+        }
+    }
+
     public static void MoveState(bool state) => Send(LockStepType.C2CmoveState, state ? 1 : 0);
 
     /// <summary>The joystick direction in whole thousandths, each component converted toward zero.</summary>

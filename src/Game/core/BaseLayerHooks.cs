@@ -1,0 +1,33 @@
+using System.Runtime.CompilerServices;
+
+namespace Game.Core;
+
+/// <summary>What the base layer runs of the layers above it, added in the order it runs: the tables' cross-table
+/// checks and what a new battle empties.</summary>
+/// <remarks>
+/// The base (sim/, config/) names nothing above it, yet the tables' links are the business of the families that read
+/// them, and a new battle must empty the lists of the skill objects, the scene cells and the bosses. Every host uses
+/// the same base (the program's boot chain, the replay, the content tool, tests, benchmarks), so these go in when the
+/// game assembly loads: none can read the tables or start a battle without them.
+/// </remarks>
+internal static class BaseLayerHooks
+{
+#pragma warning disable CA2255 // Every host of the game assembly must run the base with the same hooks.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register()
+    {
+        CfgFiles.AddLinkCheck(BuffTableLinks.Check);
+        CfgFiles.AddLinkCheck(DamageTableLinks.Check);
+        CfgFiles.AddLinkCheck(SkillObjectTuning.Check);
+        CfgFiles.AddLinkCheck(TaskTableLinks.Check);
+        CfgFiles.AddLinkCheck(MonsterSkillTables.Check);
+        CfgFiles.AddLinkCheck(MonsterRows.Check);
+
+        GameLogic.AddBattleStartClear(SkillObjectStatics.ClearForBattle);
+
+        // The run clock restarts, so the cell simulation's terrain clock and accumulators restart with it.
+        GameLogic.AddBattleStartClear(SceneManager.Clear);
+        GameLogic.AddBattleStartClear(BossStatics.ClearForBattle);
+    }
+}
