@@ -14,8 +14,8 @@ public static partial class MapManager
     /// <summary>Tries of every random search.</summary>
     private const int RandomTries = 100;
 
-    /// <summary>The cell edge: the single-precision 0.2 truncated to fixed point (raw 858993472), a hair above 0.2.</summary>
-    public static readonly Fix64 textSize = Fix64.FromSingle(0.2f);
+    /// <summary>The cell edge (<see cref="GridCells.Size"/>): the single-precision 0.2 truncated to fixed point (raw 858993472), a hair above 0.2.</summary>
+    public static readonly Fix64 textSize = GridCells.Size;
 
     /// <summary>Walkable cells with their search nodes; written only through <see cref="SetPathData"/>.</summary>
     public static readonly Dictionary<FixVector2, AStarNode> mapPathData = new(CellComparer.Instance);
@@ -70,7 +70,7 @@ public static partial class MapManager
     public static FixVector2 GetGrid(Fix64 x, Fix64 y) => new((int)(long)(x / textSize), (int)(long)(y / textSize));
 
     /// <summary>The centre of a cell.</summary>
-    public static FixVector2 GetPos(FixVector2 grid) => new((grid.x + Fix64.Half) * textSize, (grid.y + Fix64.Half) * textSize);
+    public static FixVector2 GetPos(FixVector2 grid) => GridCells.Centre(grid);
 
     /// <summary>The centre of the cell (x, y).</summary>
     public static FixVector2 GetPos(int x, int y) => GetPos(new FixVector2(x, y));

@@ -35,7 +35,7 @@ public sealed class AStarNode
     public AStarNode(FixVector2 grid)
     {
         mapGird = grid;
-        mapPos = MapManager.GetPos(grid);
+        mapPos = GridCells.Centre(grid);
     }
 
     /// <summary>The node's priority in the search.</summary>
