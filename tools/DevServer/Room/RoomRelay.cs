@@ -45,6 +45,10 @@ internal sealed class RoomRelay
     private const int FirstRoomCode = 100_000;
     private const int RoomCodeLimit = 1_000_000;
 
+    /// <summary>The range of the rooms' seeds: 1 to 999999.</summary>
+    internal const int FirstSeed = 1;
+    internal const int SeedLimit = 1_000_000;
+
     private readonly object gate = new();
     private readonly RoomServerOptions options;
     private readonly Action<string> log;
@@ -1262,7 +1266,7 @@ internal sealed class RoomRelay
                 IsPrivate = isPrivate,
                 IsSystem = isSystem,
                 // The seed range the clients use for their own battles; it stays a positive signed number.
-                RandomCode = (uint)RandomNumberGenerator.GetInt32(1, 1_000_000),
+                RandomCode = options.RoomSeed ?? (uint)RandomNumberGenerator.GetInt32(FirstSeed, SeedLimit),
             };
             var addr = new RoomAddr { RoomServerId = options.ServerId, RoomId = id, RoomIp = host, RoomPort = port };
             // Modes show four places; a score match is two teams of three.
