@@ -14,21 +14,29 @@ public sealed record ReplayResult(List<(uint Frame, ulong Hash)> Hashes, string?
 }
 
 /// <summary>Checks the frames of a replay against the stream's own hashes and a hash log, and stops the logic at the
-/// first frame that parts from them, naming the frame and, from the log's state file, the object and the field.</summary>
+/// first frame that parts from them, naming the frame and, from the state file beside the stream or the log, the
+/// object and the field.</summary>
 public sealed class ReplayCheck
 {
     private readonly List<RunFrame> recorded;
+    private readonly RunStream? stream;
+    private readonly int streamStart;
     private readonly HashLog? log;
     private readonly int logStart;
 
     /// <param name="recorded">The stream's frames, in the order they are replayed.</param>
     /// <param name="log">The hash log to hold the frames to, or null.</param>
     /// <param name="logStart">The place in the log of the first replayed frame.</param>
-    public ReplayCheck(List<RunFrame> recorded, HashLog? log, int logStart)
+    /// <param name="stream">The stream the frames are from, whose state file (when it has one) names the object and
+    /// the field where the replay parts from the stream's hashes; null for none.</param>
+    /// <param name="streamStart">The place in the stream's frames of the first replayed frame.</param>
+    public ReplayCheck(List<RunFrame> recorded, HashLog? log, int logStart, RunStream? stream = null, int streamStart = 0)
     {
         this.recorded = recorded;
         this.log = log;
         this.logStart = logStart;
+        this.stream = stream;
+        this.streamStart = streamStart;
     }
 
     public List<(uint Frame, ulong Hash)> Hashes { get; } = [];
@@ -47,9 +55,11 @@ public sealed class ReplayCheck
         var i = Hashes.Count;
         Hashes.Add((frame, hash));
         var at = "frame " + frame.ToString(CultureInfo.InvariantCulture);
+        var fromStream = false;
         if (i < recorded.Count && (recorded[i].Number != frame || recorded[i].Hash != hash))
         {
             Difference = $"{at}: the replayed run-state hash {Hex(hash)} differs from the stream's {Hex(recorded[i].Hash)} of frame {recorded[i].Number}";
+            fromStream = true;
         }
 
         if (log != null && Difference == null)
@@ -71,14 +81,17 @@ public sealed class ReplayCheck
             return true;
         }
 
-        var state = log?.StateAt(logStart + i);
+        // The stream's own state file describes the run that wrote the stream; a hash log may come from another run,
+        // so a difference from the log is looked up in the log's state file only.
+        var streamState = fromStream ? stream?.StateAt(streamStart + i) : null;
+        var (state, source) = streamState != null ? (streamState, "the stream's") : (log?.StateAt(logStart + i), "the log's");
         if (state != null)
         {
-            Difference += "; " + (RunStateWriter.FirstDifference(state, RunStateWriter.Fields()) ?? "every field agrees with the log's state file");
+            Difference += "; " + (RunStateWriter.FirstDifference(state, RunStateWriter.Fields()) ?? $"every field agrees with {source} state file");
         }
         else
         {
-            Difference += "; a hash log with its state file names the object and the field";
+            Difference += "; the state file beside the stream or the hash log names the object and the field";
         }
 
         GameLogic.isPause = true;
@@ -150,7 +163,7 @@ public static class RunReplay
             ContinueDoManager.Instance.Init();
             MapManager.loadMapBundle = callback => callback(rooms);
 
-            var check = new ReplayCheck(frames, log, LogStart(log, frames));
+            var check = new ReplayCheck(frames, log, LogStart(log, frames), stream, stream.MatchStart);
             GameLogic.frameDone = frame => check.Frame(frame, RunStateWriter.Compute());
             NetProxy.GameStart();
             foreach (var frame in frames)
@@ -221,10 +234,11 @@ public sealed class ReplayFeed : IDisposable
     private readonly ReplayCheck check;
     private int next;
 
-    public ReplayFeed(List<RunFrame> frames, HashLog? log)
+    public ReplayFeed(RunStream stream, HashLog? log)
     {
-        this.frames = frames;
-        check = new ReplayCheck(frames, log, 0);
+        ArgumentNullException.ThrowIfNull(stream);
+        frames = stream.Frames;
+        check = new ReplayCheck(frames, log, 0, stream);
     }
 
     /// <summary>Takes the logic driver's frame hooks; done once the rerun's host is up.</summary>
