@@ -113,8 +113,8 @@ public sealed class ReplayCheck
 /// <summary>Replays a recorded match headless: the room, the recording client's profile and user id, the shipped
 /// tables and rooms, then every frame's commands in one long rendered frame, as a client catching up runs them.</summary>
 /// <remarks>Every static is reset before and after. The cell simulation and the global timers start as the boot starts
-/// them, and the map is
-/// handed over at once (on the client it arrives a rendered frame later, while the logic waits for it).</remarks>
+/// them, and the map is handed over between logic frames, as it arrives on a drawing client while the logic waits
+/// for it.</remarks>
 public static class RunReplay
 {
     /// <summary>The shipped bundles, relative to the shipped folder.</summary>
@@ -161,7 +161,11 @@ public static class RunReplay
             DelayDoManager.Instance.Init();
             ConditionDoManager.Instance.Init();
             ContinueDoManager.Instance.Init();
-            MapManager.loadMapBundle = callback => callback(rooms);
+            // A drawing client's map arrives after the logic frame that asked for it (the loading screen comes
+            // first), and the logic waits paused: the frame that enters a level ends with the old map gone and the
+            // new one not built yet. The replay hands the map over between frames likewise.
+            Action? mapArrives = null;
+            MapManager.loadMapBundle = callback => mapArrives += () => callback(rooms);
 
             var check = new ReplayCheck(frames, log, LogStart(log, frames), stream, stream.MatchStart);
             GameLogic.frameDone = frame => check.Frame(frame, RunStateWriter.Compute());
@@ -175,8 +179,19 @@ public static class RunReplay
 
             // Every frame is there, so rendered frames long enough for all of them run them at once.
             var clock = new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc);
-            while (check.Difference == null && check.Hashes.Count < frames.Count && !GameLogic.isPause)
+            while (check.Difference == null && check.Hashes.Count < frames.Count)
             {
+                if (mapArrives is { } arrives)
+                {
+                    mapArrives = null;
+                    arrives();
+                }
+
+                if (GameLogic.isPause)
+                {
+                    break;
+                }
+
                 logic.UpdateLogic((frames.Count - check.Hashes.Count + 1) * logic.frameLen * 2, clock, false);
                 clock = clock.AddSeconds(1);
             }
