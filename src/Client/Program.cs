@@ -225,7 +225,6 @@ public static class Program
                 });
             }
 
-            Game.Net.NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
             if (options.Realtime || options.Play)

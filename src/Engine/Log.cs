@@ -31,6 +31,10 @@ public static class Log
     /// <summary>Lines below this level are dropped before any sink sees them.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
+    /// <summary>Whether a line of this level reaches any sink: a caller that builds a costly line on a hot path
+    /// (a battle hit) asks first, so a run without a listener makes no text at all.</summary>
+    public static bool IsEnabled(LogLevel level) => level >= MinimumLevel && Volatile.Read(ref sinks).Length > 0;
+
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);

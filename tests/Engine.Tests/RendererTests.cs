@@ -209,6 +209,107 @@ public sealed class RendererTests : IDisposable
         Assert.True(Count("<size=28>WWW</size>", Lit) > plain * 2);
     }
 
+    [Theory]
+    [InlineData("sprite moved")]
+    [InlineData("sprite tinted")]
+    [InlineData("mask repainted")]
+    [InlineData("background")]
+    [InlineData("camera moved")]
+    [InlineData("sprite hidden")]
+    public void AWorldKeptFromStillFramesIsExactlyTheWorldDrawnAnew(string change)
+    {
+        // A world that stays still is kept as a picture and copied; any change to it must show at once, and every
+        // frame must be the very bytes a renderer that keeps nothing draws.
+        var sprite = Sprite("a", Red, 4, "Default", 0);
+        sprite.Node.LocalPosition = new Vector3(-2.5f, 1.25f, 0);
+        var mesh = new Node("room").AddComponent<MeshRenderer>();
+        mesh.color = Green;
+        mesh.mesh.vertices.AddRange([new Vector3(0, -6, 0), new Vector3(6, -6, 0), new Vector3(0, 0, 0), new Vector3(6, 0, 0)]);
+        mesh.mesh.triangles.AddRange([3, 0, 2, 0, 3, 1]);
+        var mask = new PixelTexture(2, 2);
+        mask.SetPixels32([new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 128)]);
+        mask.Apply();
+        mesh.textures["_MaskTex"] = mask;
+        Panel(Canvas("ui", 0), new Color(0, 0, 1, 0.5f), new Vector2(4, 4), new Vector2(6, 6));
+
+        void StepAndCompare(string when)
+        {
+            Host.Step();
+            using var fresh = new SkiaRenderer { Shortcuts = false };
+            fresh.Draw(Host);
+            Assert.True(fresh.EncodePng().AsSpan().SequenceEqual(renderer.EncodePng()), $"{change}: the frame {when} differs from one drawn anew");
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            StepAndCompare("before the change, still frame " + i);
+        }
+
+        switch (change)
+        {
+            case "sprite moved":
+                sprite.Node.LocalPosition += new Vector3(0.5f, 0, 0);
+                break;
+            case "sprite tinted":
+                sprite.Color = new Color(1, 1, 1, 0.5f);
+                break;
+            case "mask repainted":
+                mask.SetPixels32([new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 0)]);
+                mask.Apply();
+                break;
+            case "background":
+                Host.FindObjectsOfType<Camera>().First().BackgroundColor = Blue;
+                break;
+            case "camera moved":
+                Host.FindObjectsOfType<Camera>().First().Node.LocalPosition += new Vector3(0.25f, 0, 0);
+                break;
+            case "sprite hidden":
+                sprite.Node.SetActive(false);
+                break;
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            StepAndCompare("after the change, still frame " + i);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 32f, true)] // the sprite wholly under the panel
+    [InlineData(1f, 9.5f, true)] // the panel's edge halfway through the sprite's last column: that column blends
+    [InlineData(1f, 0f, true)] // the sprite half out from under it
+    [InlineData(0.9f, 32f, true)] // a see-through panel
+    [InlineData(1f, 32f, false)] // a panel of a picture with clear pixels
+    public void WhatAnOpaquePanelCoversIsLeftOutWithoutChangingAPixel(float alpha, float panelX, bool plain)
+    {
+        // 64 x 64 pixels, one a unit: the sprite covers the pixels 24 to 39 each way; the panel is 60 pixels wide.
+        Host.ScreenWidth = 64;
+        Host.ScreenHeight = 64;
+        Host.FindObjectsOfType<Camera>().First().OrthographicSize = 32;
+        Sprite("under", Red, 16, "Default", 0);
+        var ui = Canvas("ui", 0);
+        Panel(ui, new Color(0.2f, 0.2f, 0.2f, 1), new Vector2(36, 32), new Vector2(8, 8)); // an interface image under it too
+        var panel = Panel(ui, new Color(0, 0, 1, alpha), new Vector2(panelX, 32), new Vector2(60, 60));
+        if (!plain)
+        {
+            var pixels = new byte[8 * 8 * 4];
+            for (var i = 0; i < 64; i++)
+            {
+                (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = (0, 0, 255, (byte)(i % 9 == 0 ? 0 : 255));
+            }
+
+            panel.Sprite = new Sprite("holes", Texture.FromPng("holes", PngImage.Encode(8, 8, pixels)), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 1);
+        }
+
+        using var plainRenderer = new SkiaRenderer { Shortcuts = false };
+        for (var i = 0; i < 3; i++)
+        {
+            Host.Step();
+            plainRenderer.Draw(Host);
+            Assert.True(plainRenderer.EncodePng().AsSpan().SequenceEqual(renderer.EncodePng()), $"frame {i} differs from one drawn in full");
+        }
+    }
+
     [Fact]
     public void ACharacterNoFontHasIsDrawnAsABoxAndNothingFails()
     {

@@ -12,10 +12,13 @@ public abstract class GameTest : IDisposable
     {
         GameStatics.ResetAll();
 
-        // Tests read what the client would have sent.
-        NetManager.recordSends = true;
-        Game.UI.Events.LivenessManager.recordReports = true;
+        // Tests read what the client would have sent, reported and asked of the world outside.
+        new RecordingOutsideWorld().Install();
     }
+
+    /// <summary>What the client did to the world outside since the test began (a reset puts the program's back).</summary>
+    public static RecordingOutsideWorld Outside => OutsideWorld.Current as RecordingOutsideWorld
+        ?? throw new InvalidOperationException("No recording outside world is installed (the statics were reset).");
 
     public virtual void Dispose()
     {

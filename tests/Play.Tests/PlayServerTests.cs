@@ -102,11 +102,13 @@ public sealed class PlayServerTests
         Assert.True(server.PageConnected);
     }
 
-    [Fact]
-    public async Task APageThatTakesNoFramesGetsAFewAndTheRestAreDroppedWithoutHoldingTheFrames()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task APageThatTakesNoFramesGetsAFewAndTheRestAreDroppedWithoutHoldingTheFrames(bool changedTiles)
     {
         using var renderer = new SkiaRenderer();
-        using var server = new PlayServer(renderer, new PlayOptions { Encoders = 2 });
+        using var server = new PlayServer(renderer, new PlayOptions { Encoders = 2, ChangedTiles = changedTiles });
         server.Start();
 
         // The host is made and stepped on a thread of its own: a host runs frames on the thread that made it, and the

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Engine;
 using Game.Battle;
 using Game.Config;
 using Game.Core;
@@ -13,8 +14,11 @@ namespace Benchmarks.Battle;
 /// kiting), with 150 skill objects of the heroes in flight, cast again as they end: 100 balls that hit, splash and
 /// end at a monster or a wall, and 50 shock waves. Nobody dies, so the room keeps its size. Targets: 30 monsters
 /// under 50 us and 100 under 200 us, 0 B a frame, the cost growing no faster than the number of objects. Measured
-/// at a load of about 50 on 15 cores: 51 us and 3.2 KB (30), 95 us and 4.7 KB (100), 700 us and 32 KB (300); what is
-/// left is mostly the objects a cast, an attack or a timer makes (projectile, collider, skill, timer, closure).
+/// at a load of 4 to 9 on 15 cores (short job, 12 iterations, beside the earlier code): 15.7/18.8/29.3/55.4/272 us
+/// and 1.9/2.2/3.0/4.1/21 KB for 1/10/30/100/300 monsters. What is left of the bytes is the objects the frame makes:
+/// the balls and waves cast again (about 0.65 KB each; 2.8 a frame at 1 monster, 3.9 at 30, 4.3 at 100 and 38 at
+/// 300, where a ball meets a monster as it leaves its hero, so the work of a frame grows with the casts too) and a
+/// monster's swing (its skill object, timer list and three timers).
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomBenchmarks
@@ -43,6 +47,9 @@ public class CombatRoomBenchmarks
     {
         GameStatics.ResetAll();
         GameData.RunRender = false;
+
+        // What is measured is the frame, not the writing of its battle lines to standard error.
+        Log.SetSinks();
         for (var x = 0; x < Width; x++)
         {
             for (var y = 0; y < Height; y++)

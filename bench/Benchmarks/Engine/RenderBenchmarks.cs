@@ -13,19 +13,24 @@ namespace Benchmarks.Engine;
 /// frame took 24 to 45 ms while eight builds shared the machine. Once the frame was recorded and rasterised in bands
 /// on up to four threads, with glyph runs, fonts and tint filters kept: 0 B a frame; 9.2 ms against 10.7 ms before,
 /// back to back at a load of 40 to 50 on 15 cores (no core free, so the bands ran one after another).
+/// Once a still world was kept as a picture, draws under opaque panels left out and each band played only its own
+/// draws (15 iterations, in process, base and change twice back to back at a load of 7 to 13): the frame 4.07 and
+/// 8.37 ms to 1.95 and 2.59 ms; with the camera moving every frame (nothing kept) 4.63 and 8.83 ms to 3.98 and 5.65 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks
 {
     private EngineHost host = null!;
     private SkiaRenderer renderer = null!;
+    private Camera camera = null!;
+    private int step;
 
     [GlobalSetup]
     public void Setup()
     {
         host = new EngineHost(new HostOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath(), ScreenWidth = 1280, ScreenHeight = 720 });
         renderer = new SkiaRenderer();
-        var camera = new Node("Main Camera").AddComponent<Camera>();
+        camera = new Node("Main Camera").AddComponent<Camera>();
         camera.Node.LocalPosition = new Vector3(4f, 2.4f, -10f);
         camera.OrthographicSize = 2.4f;
 
@@ -88,6 +93,16 @@ public class RenderBenchmarks
 
     [Benchmark]
     public void DrawRoomAndHud() => renderer.Draw(host);
+
+    /// <summary>The same frame with the camera a little to the side of the last one each time, as when it follows a
+    /// walking hero: no frame's world is the last one's.</summary>
+    [Benchmark]
+    public void DrawRoomAndHudCameraMoving()
+    {
+        step++;
+        camera.Node.LocalPosition = new Vector3(4f + ((step % 2) * 0.013f), 2.4f, -10f);
+        renderer.Draw(host);
+    }
 
     [Benchmark(Baseline = true)]
     public void ClearCanvas() => renderer.Clear(1280, 720, Color.Black);

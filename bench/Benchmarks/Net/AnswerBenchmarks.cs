@@ -26,7 +26,7 @@ public class AnswerBenchmarks
         dataDir = Path.Combine(Path.GetTempPath(), "answer-bench-" + Guid.NewGuid().ToString("N"));
         host = new EngineHost(new HostOptions { PersistentDataPath = dataDir, RandomSeed = 1 });
         new RecordingPlatform().Install();
-        NetHooks.isLoginScene = () => false;
+        Game.Dungeon.MapManager.sceneType = Game.Dungeon.SceneType.Home;
         ChargeCFG.items.Add("11", new ChargeVo { ShopId = 11, AndroidId = "gems.small", Price = 4.99f, Num = 60 });
         NetProxy.ProcessMessage(MsgHead.MsgIdS2CLogin, new LoginResponse { GameInfo = ProfileFixture.Profile() }.ToByteString());
         EventSystem.Update();

@@ -25,7 +25,7 @@ public class DispatcherBenchmarks
         host = new EngineHost(new HostOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "dispatcher-bench") });
 
         // A re-login in the town: the run is left alone, only the session is replaced.
-        NetHooks.isLoginScene = () => false;
+        Game.Dungeon.MapManager.sceneType = Game.Dungeon.SceneType.Home;
         login = new LoginResponse { GameInfo = ProfileFixture.Profile() }.ToByteString();
         diamond = new DiamondNotify { DiamondCharge = 1_280, DiamondReward = 3_415 }.ToByteString();
         NetProxy.ProcessMessage(MsgHead.MsgIdS2CLogin, login);

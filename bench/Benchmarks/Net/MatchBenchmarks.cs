@@ -28,7 +28,7 @@ public class MatchBenchmarks
         host = new EngineHost(new HostOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "match-bench") });
         var files = ContentBuild.BuildTables(ContentDir()).ToDictionary(e => e.Key, e => e.Value);
         CfgFiles.ReadAll(name => files.GetValueOrDefault(name));
-        NetHooks.reportEvent = (_, _) => { };
+        QuietOutsideWorld.Install();
         NetSend.sender = (_, _, _) => { };
 
         var commands = new LockStepInfo();

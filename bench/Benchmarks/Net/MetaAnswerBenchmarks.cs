@@ -17,7 +17,8 @@ namespace Benchmarks.Net;
 /// <remarks>
 /// Each body is a successful answer that the sample content accepts. Answers that append to the profile are undone
 /// after each handling (one list removal), so that a run of millions of operations measures the same state. The
-/// hooks into screens, sound and grants do nothing here: what is measured is the dispatcher and the handlers.
+/// windows an answer opens go to the window manager as in the program, but the host is never stepped, so no layout
+/// loads; the hooks into sound and grants do nothing here: what is measured is the dispatcher and the handlers.
 /// </remarks>
 [MemoryDiagnoser]
 public class MetaAnswerBenchmarks
@@ -155,15 +156,8 @@ public class MetaAnswerBenchmarks
         CfgFiles.ReadAll(name => files.GetValueOrDefault(name));
         DelayDoManager.Instance.Init();
         NetSend.sender = (_, _, _) => { };
-        NetHooks.isLoginScene = () => false;
-        NetHooks.openWindow = (_, _, _) => { };
-        NetHooks.closeWindow = _ => { };
-        NetHooks.playSound = _ => { };
-        NetHooks.purchase = (_, _) => { };
-        NetHooks.reportEvent = (_, _) => { };
-        NetHooks.updateActorEquip = () => { };
-        NetHooks.updateAccessoryLevel = () => { };
-        NetHooks.quitApplication = () => { };
+        Game.Dungeon.MapManager.sceneType = Game.Dungeon.SceneType.Home;
+        QuietOutsideWorld.Install();
         NetProxy.ProcessMessage(MsgHead.MsgIdS2CLogin, new LoginResponse { GameInfo = SampleProfile.Create(UserId, 1_770_000_000) }.ToByteString());
         GameData.battleData = new BattleData();
         NetProxy.activities = [new Activity { Id = 2 }];

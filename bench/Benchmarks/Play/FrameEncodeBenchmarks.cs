@@ -69,6 +69,8 @@ internal static class TownFrame
         try
         {
             Game.Core.GameStatics.ResetAll();
+            // The client checks that the picture can be written before it starts.
+            Directory.CreateDirectory(root);
             var file = Path.Combine(root, "town.png");
             var code = Client.Program.Run(["--frames", "1500", "--data-dir", Path.Combine(root, "data"), "--screenshot", file], TextWriter.Null, TextWriter.Null);
             if (code != 0)

@@ -20,6 +20,12 @@ namespace Benchmarks.Play;
 /// median 115 ms; 2 encoders 25 a second (2.43 s), 102 ms; 4 encoders 40 a second (1.52 s), median 53 ms and p90
 /// 82 ms beside 8.8 ms of drawing. With 4 encoders the server dropped one frame or none: what holds the rate below
 /// 60 on a machine this loaded is the main thread's own frame (logic, drawing, the copy for the encoder).
+/// Whole frames against changed tiles (base 385689b at a load of 14 to 18, then this at 18 to 37; the town stands
+/// nearly still under the finger, so few tiles change): the base 2.08 / 1.03 / 0.99 s for 60 frames with 1 / 2 / 4
+/// encoders, the page's pointer to frame median 71 / 62 / 45 ms (p90 68 ms with 4); whole frames now 1.33-1.37 s and
+/// 44-47 ms with 1 encoder, 1.01 s and 43-54 ms with 4, at 24-26 ms of the game's CPU a frame shown (107-141 % of a
+/// core); changed tiles 0.96-0.97 s (the game's own 60 a second) and 18-24 ms (p90 21-31 ms) with 1 or 4 encoders, at
+/// 9.2-9.5 ms a frame (56-57 % of a core). What a frame whose every tile changed costs: TileEncodeBenchmarks.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class PlayDeliveryBenchmarks
@@ -42,8 +48,19 @@ public class PlayDeliveryBenchmarks
     private int step;
     private long startedAt;
 
-    [Params(1, 2, 4)]
+    private TimeSpan cpuAtStart;
+
+    [Params(1, 4)]
     public int Encoders { get; set; }
+
+    /// <summary>Whole pictures, or only the tiles that changed since the frame before.</summary>
+    [Params(false, true)]
+    public bool ChangedTiles { get; set; }
+
+    /// <summary>The finger walks the hero (the camera follows it: most of the picture changes), or rests in the
+    /// stick's middle with moves of a pixel (the town stands still; only what answers the finger changes).</summary>
+    [Params(true, false)]
+    public bool Walking { get; set; }
 
     [GlobalSetup]
     public void Setup() => SetupAsync().GetAwaiter().GetResult();
@@ -63,7 +80,8 @@ public class PlayDeliveryBenchmarks
     {
         var measured = await page.EvaluateAsync<int>("() => play.latencies.length");
         step++;
-        await page.Mouse.MoveAsync(knobX + (step % 2 == 0 ? 12 : -12), knobY);
+        var reach = Walking ? 12 : 1;
+        await page.Mouse.MoveAsync(knobX + (step % 2 == 0 ? reach : -reach), knobY);
         await page.WaitForFunctionAsync("n => play.latencies.length > n", measured, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
     }
 
@@ -77,7 +95,7 @@ public class PlayDeliveryBenchmarks
         root = Path.Combine(Path.GetTempPath(), "bench-play-" + Guid.NewGuid().ToString("N"));
         Game.Core.GameStatics.ResetAll();
         client = new Thread(() => Client.Program.Run(["--data-dir", Path.Combine(root, "data")], TextWriter.Null, TextWriter.Null, stop.Token,
-            new Client.PlayHooks((h, s) => started.TrySetResult((h, s)), o => o with { Encoders = Encoders })))
+            new Client.PlayHooks((h, s) => started.TrySetResult((h, s)), o => o with { Encoders = Encoders, ChangedTiles = ChangedTiles })))
         { IsBackground = true, Name = "client main thread" };
         client.Start();
         (host, server) = await started.Task.WaitAsync(TimeSpan.FromMinutes(3));
@@ -110,10 +128,12 @@ public class PlayDeliveryBenchmarks
         await page.Mouse.DownAsync();
         await page.EvaluateAsync("() => { play.drawn0 = play.drawn; play.bytes0 = play.bytes; play.received0 = play.received; play.t0 = performance.now(); play.latencies.length = 0; play.renderMicros.length = 0; }");
         startedAt = server.FramesDropped;
+        cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
     }
 
     private async Task CleanupAsync()
     {
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart;
         var figures = await page.EvaluateAsync<double[]>(
             """
             () => {
@@ -122,12 +142,13 @@ public class PlayDeliveryBenchmarks
               const render = [...play.renderMicros].sort((a, b) => a - b);
               const at = (a, q) => a.length ? a[Math.min(a.length - 1, Math.floor(a.length * q))] : NaN;
               return [(play.drawn - play.drawn0) / seconds, (play.bytes - play.bytes0) / Math.max(1, play.received - play.received0),
-                      at(sorted, 0.5), at(sorted, 0.9), at(render, 0.5) / 1000, sorted.length];
+                      at(sorted, 0.5), at(sorted, 0.9), at(render, 0.5) / 1000, sorted.length, seconds, play.drawn - play.drawn0];
             }
             """);
-        Console.WriteLine($"// Encoders {Encoders}: {figures[0]:F1} frames a second shown, {figures[1] / 1024:F1} KB a frame, pointer to frame " +
+        Console.WriteLine($"// Encoders {Encoders}, changed tiles {ChangedTiles}, walking {Walking}: {figures[0]:F1} frames a second shown, {figures[1] / 1024:F1} KB a frame, pointer to frame " +
             $"median {figures[2]:F1} ms, p90 {figures[3]:F1} ms over {figures[5]} events, drawing {figures[4]:F1} ms (median), " +
-            $"{server.FramesDropped - startedAt} frames dropped by the server");
+            $"{server.FramesDropped - startedAt} frames dropped by the server; the game's process {cpu.TotalMilliseconds / figures[6] / 10:F0} % of a core, " +
+            $"{cpu.TotalMilliseconds / Math.Max(1, figures[7]):F1} ms of CPU a frame shown");
         await page.Mouse.UpAsync();
         await browser.DisposeAsync();
         playwright.Dispose();

@@ -38,7 +38,7 @@ public class HostileFrameBenchmarks
         var content = Net.MatchBenchmarks.ContentDir();
         var files = ContentBuild.BuildTables(content).ToDictionary(e => e.Key, e => e.Value);
         CfgFiles.ReadAll(name => files.GetValueOrDefault(name));
-        NetHooks.reportEvent = (_, _) => { };
+        Benchmarks.Net.QuietOutsideWorld.Install();
         NetSend.sender = (_, _, _) => { };
         SceneObjectsInit();
 

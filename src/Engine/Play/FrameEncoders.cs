@@ -11,15 +11,18 @@ public enum FrameFormat
 }
 
 /// <summary>One encoded frame on its way to the page: the frame message (header, then the picture) and, when asked
-/// for, a copy of the pixels it was made from.</summary>
-internal sealed record EncodedFrame(long Frame, byte[] Message, byte[]? Pixels, SKImageInfo Info);
+/// for, a copy of the pixels it was made from. A frame of changed tiles has its place in the page's sequence (from 0 for
+/// each page, -1 for a whole picture) and names the page it was made for.</summary>
+internal sealed record EncodedFrame(long Frame, byte[] Message, byte[]? Pixels, SKImageInfo Info, long Sequence = -1, object? For = null);
 
 /// <summary>A few encoders that compress rendered frames in parallel, off the main thread.</summary>
 /// <remarks>
 /// <para>The main thread offers each drawn frame (<see cref="Offer"/>): an idle encoder copies its pixels and
 /// compresses them on its own thread; when every encoder is busy the frame is dropped, never queued, so encoding never
 /// holds up a frame and never falls behind. Encoded frames go to the sink in the order they finish, which with
-/// several encoders is not always the order of the frames: the sink keeps the newest.</para>
+/// several encoders is not always the order of the frames: the sink keeps the newest. With changed tiles
+/// (<see cref="OfferTiles"/>) each frame builds on the one before, so the sink sends them in their sequence and drops
+/// none; a frame is then only dropped at the offer, before its tiles are taken.</para>
 /// <para>A frame message is a 16-byte header (little endian: the host frame as 64 bits, the number of the last page
 /// event fed before the frame, the frame's render time in microseconds) followed by the picture.</para>
 /// </remarks>
@@ -63,6 +66,23 @@ public sealed class FrameEncoders : IDisposable
         return false;
     }
 
+    /// <summary>Hands the frame's changed tiles (against <paramref name="diff"/>'s reference, which takes them) to an idle
+    /// encoder, as frame <paramref name="sequence"/> of the page <paramref name="target"/>; false when all are busy, and
+    /// then nothing of the frame is taken, so the next frame's tiles include its changes. Main thread.</summary>
+    internal bool OfferTiles(long frame, SKPixmap pixels, int inputNumber, int renderMicros, TileDiff diff, long sequence, object target)
+    {
+        foreach (var w in workers)
+        {
+            if (w.TryTakeTiles(frame, pixels, inputNumber, renderMicros, diff, sequence, target))
+            {
+                return true;
+            }
+        }
+
+        Interlocked.Increment(ref dropped);
+        return false;
+    }
+
     /// <summary>Compresses pixels (premultiplied, opaque) as a picture of the format.</summary>
     public static void Encode(SKPixmap pixels, FrameFormat format, int quality, SKDynamicMemoryWStream into)
     {
@@ -77,13 +97,14 @@ public sealed class FrameEncoders : IDisposable
     }
 
     /// <summary>The frame message for an encoded picture.</summary>
-    internal static byte[] Message(long frame, int inputNumber, int renderMicros, ReadOnlySpan<byte> picture)
+    internal static byte[] Message(long frame, int inputNumber, int renderMicros, ReadOnlySpan<byte> picture, ReadOnlySpan<byte> fields = default)
     {
-        var message = new byte[HeaderBytes + picture.Length];
+        var message = new byte[HeaderBytes + fields.Length + picture.Length];
         BinaryPrimitives.WriteInt64LittleEndian(message, frame);
         BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(8), inputNumber);
         BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(12), renderMicros);
-        picture.CopyTo(message.AsSpan(HeaderBytes));
+        fields.CopyTo(message.AsSpan(HeaderBytes));
+        picture.CopyTo(message.AsSpan(HeaderBytes + fields.Length));
         return message;
     }
 
@@ -105,6 +126,11 @@ public sealed class FrameEncoders : IDisposable
         private readonly Thread thread;
         private byte[] pixels = [];
         private SKImageInfo info;
+        private byte[]? tileFields;
+        private byte[]? whole;
+        private SKImageInfo wholeInfo;
+        private long sequence = -1;
+        private object? target;
         private long frame;
         private int inputNumber;
         private int renderMicros;
@@ -137,6 +163,25 @@ public sealed class FrameEncoders : IDisposable
             }
 
             source.GetPixelSpan().CopyTo(pixels);
+            (tileFields, sequence, target) = (null, -1, null);
+            this.frame = frame;
+            this.inputNumber = inputNumber;
+            this.renderMicros = renderMicros;
+            wake.Release();
+            return true;
+        }
+
+        public bool TryTakeTiles(long frame, SKPixmap source, int inputNumber, int renderMicros, TileDiff diff, long sequence, object target)
+        {
+            if (stopped || Interlocked.CompareExchange(ref busy, 1, 0) != 0)
+            {
+                return false;
+            }
+
+            tileFields = diff.Collect(source, ref pixels, out info);
+            whole = keepPixels ? source.GetPixelSpan().ToArray() : null;
+            wholeInfo = source.Info;
+            (this.sequence, this.target) = (sequence, target);
             this.frame = frame;
             this.inputNumber = inputNumber;
             this.renderMicros = renderMicros;
@@ -176,19 +221,32 @@ public sealed class FrameEncoders : IDisposable
                 try
                 {
                     byte[] message;
-                    using (var pixmap = new SKPixmap(info, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0), info.RowBytes))
+                    if (info.Width == 0)
                     {
+                        // Not a tile changed: the frame still goes, for the input it answers.
+                        message = Message(frame, inputNumber, renderMicros, default, tileFields);
+                    }
+                    else
+                    {
+                        using var pixmap = new SKPixmap(info, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0), info.RowBytes);
                         Encode(pixmap, format, quality, stream);
                         using var data = stream.DetachAsData();
-                        message = Message(frame, inputNumber, renderMicros, data.AsSpan());
+                        message = Message(frame, inputNumber, renderMicros, data.AsSpan(), tileFields);
                     }
 
                     Interlocked.Increment(ref owner.encoded);
-                    owner.sink(new EncodedFrame(frame, message, keepPixels ? (byte[])pixels.Clone() : null, info));
+                    var kept = tileFields == null ? (keepPixels ? (byte[])pixels.Clone() : null) : whole;
+                    var keptInfo = tileFields == null ? info : wholeInfo;
+                    owner.sink(new EncodedFrame(frame, message, kept, keptInfo, sequence, target));
                 }
                 catch (Exception e)
                 {
                     Log.Exception(e, "Play: encoding frame " + frame);
+                    if (tileFields != null)
+                    {
+                        // The page waits for every frame of its sequence: it gets this one empty, and a whole frame next.
+                        owner.sink(new EncodedFrame(frame, [], null, default, sequence, target));
+                    }
                 }
                 finally
                 {

@@ -20,6 +20,10 @@ public sealed record PlayOptions
 
     public FrameFormat Format { get; init; } = FrameFormat.Jpeg;
 
+    /// <summary>Each frame sends only the tiles whose pixels changed since the frame before, packed into one picture
+    /// (on: a frame that changes little costs little to compress, send and show); off, every frame is a whole picture.</summary>
+    public bool ChangedTiles { get; init; } = true;
+
     /// <summary>The encoder's quality, 1 to 100.</summary>
     public int Quality { get; init; } = 80;
 

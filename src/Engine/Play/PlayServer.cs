@@ -25,7 +25,8 @@ namespace Engine.Play;
 /// from the page's own origin; off loopback every request needs the random token of the printed address. One page
 /// plays at a time: a second is told so and closed.</para>
 /// <para>A page that is slow, stalled or gone never holds up a frame: frames it cannot take are dropped, at the
-/// encoders or at the connection, and a page that leaves has its fingers and keys let go. Main thread: the
+/// encoders or at the connection (with changed tiles, only before their tiles are taken, so the next frame carries
+/// their changes), and a page that leaves has its fingers and keys let go. Main thread: the
 /// constructor, <see cref="Start"/>, <see cref="Attach"/>, <see cref="Draw"/>, <see cref="SetStatus"/>,
 /// <see cref="Dispose"/>; the rest is thread-safe.</para>
 /// </remarks>
@@ -49,6 +50,8 @@ public sealed class PlayServer : IRenderer, IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly HashSet<string> hosts = new(StringComparer.OrdinalIgnoreCase);
     private readonly string? token;
+    private readonly TileDiff tiles = new();
+    private PageConnection? tilesFor;
     private WebApplication? app;
     private volatile PageConnection? page;
     private volatile string status = "";
@@ -141,15 +144,40 @@ public sealed class PlayServer : IRenderer, IDisposable
         var start = Stopwatch.GetTimestamp();
         renderer.Draw(host);
         var micros = (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(start).Ticks / 10);
-        if (page == null)
+        if (page is not { } p)
         {
             return;
         }
 
         using var pixels = renderer.PeekPixels();
-        if (pixels != null)
+        if (pixels == null)
+        {
+            return;
+        }
+
+        if (!options.ChangedTiles)
         {
             encoders.Offer(host.FrameCount, pixels, Input.LastFed, micros);
+            return;
+        }
+
+        if (!ReferenceEquals(tilesFor, p) || p.TakeWholeFrameWanted())
+        {
+            // A page that has just connected, or missed a frame, has nothing to build on: every tile goes.
+            tiles.Reset();
+            tilesFor = p;
+        }
+
+        if (p.InFlight >= options.FramesInFlight)
+        {
+            // The page is behind: nothing is taken, so the next frame it gets carries these changes too.
+            Interlocked.Increment(ref framesDropped);
+            return;
+        }
+
+        if (encoders.OfferTiles(host.FrameCount, pixels, Input.LastFed, micros, tiles, p.Committed, p))
+        {
+            p.Commit();
         }
     }
 
@@ -218,7 +246,18 @@ public sealed class PlayServer : IRenderer, IDisposable
 
     private void Deliver(EncodedFrame frame)
     {
-        if (page is { } p)
+        if (frame.For != null)
+        {
+            if (page is { } target && ReferenceEquals(target, frame.For))
+            {
+                target.OfferInSequence(frame);
+            }
+            else
+            {
+                Interlocked.Increment(ref framesDropped);
+            }
+        }
+        else if (page is { } p)
         {
             p.Offer(frame);
         }
@@ -363,12 +402,55 @@ public sealed class PlayServer : IRenderer, IDisposable
         private WebSocket Socket => socket;
 
         private readonly SemaphoreSlim wake = new(0, 1);
+        private readonly Lock inSequence = new();
+        private readonly SortedList<long, EncodedFrame> waiting = [];
         private EncodedFrame? latest;
         private long sent;
         private long acked;
         private long lastSentFrame = -1;
+        private long committed;
+        private long nextInSequence;
+        private int wholeFrameWanted;
 
         public bool Playing { get; set; }
+
+        /// <summary>Frames of changed tiles handed to the encoders for this page so far (the next one's place).</summary>
+        public long Committed => Interlocked.Read(ref committed);
+
+        /// <summary>Frames of changed tiles handed to the encoders that the page has not yet shown.</summary>
+        public long InFlight => Interlocked.Read(ref committed) - Interlocked.Read(ref acked);
+
+        public void Commit() => Interlocked.Increment(ref committed);
+
+        /// <summary>Whether a frame of the sequence was lost (its encoding failed), so the next must be whole; asked once.</summary>
+        public bool TakeWholeFrameWanted() => Interlocked.Exchange(ref wholeFrameWanted, 0) != 0;
+
+        /// <summary>A frame of changed tiles: kept until every frame before it is sent, then sent; never dropped.</summary>
+        public void OfferInSequence(EncodedFrame frame)
+        {
+            lock (inSequence)
+            {
+                waiting[frame.Sequence] = frame;
+            }
+
+            Wake();
+        }
+
+        private EncodedFrame? NextInSequence()
+        {
+            lock (inSequence)
+            {
+                if (waiting.Count == 0 || waiting.Keys[0] != nextInSequence)
+                {
+                    return null;
+                }
+
+                var frame = waiting.Values[0];
+                waiting.RemoveAt(0);
+                nextInSequence++;
+                return frame;
+            }
+        }
 
         public void Offer(EncodedFrame frame)
         {
@@ -505,6 +587,26 @@ public sealed class PlayServer : IRenderer, IDisposable
                 {
                     await SendText(new { t = "status", text }, cancel);
                     statusSent = text;
+                }
+
+                if (Server.options.ChangedTiles)
+                {
+                    // As many as were committed, which the main thread holds to the frames in flight.
+                    while (NextInSequence() is { } next)
+                    {
+                        if (next.Message.Length == 0)
+                        {
+                            Interlocked.Increment(ref acked); // never to be shown: out of the frames in flight
+                            Interlocked.Exchange(ref wholeFrameWanted, 1);
+                            continue;
+                        }
+
+                        await Socket.SendAsync(next.Message, WebSocketMessageType.Binary, true, cancel);
+                        sent++;
+                        Server.Sent(next);
+                    }
+
+                    continue;
                 }
 
                 if (sent - Interlocked.Read(ref acked) >= Server.options.FramesInFlight)

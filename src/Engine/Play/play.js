@@ -9,10 +9,12 @@
   const loading = document.getElementById('loading');
   const context = canvas.getContext('2d', { alpha: false });
 
-  // What the page has shown, for whoever looks at it (the frame's number is the game's frame).
+  // What the page has shown, for whoever looks at it (the frame's number is the game's frame). Frames of changed tiles
+  // that came while the picture was held wait in heldFrames.
+  const heldFrames = [];
   const play = window.play = {
     shown: 0, received: 0, drawn: 0, bytes: 0, latencies: [], renderMicros: [], hold: false,
-    release() { play.hold = false; ack(); },
+    release() { play.hold = false; heldFrames.splice(0).forEach((draw) => draw()); ack(); },
   };
 
   const token = new URLSearchParams(location.search).get('t');
@@ -122,6 +124,10 @@
     const renderMicros = view.getInt32(12, true);
     play.received++;
     play.bytes += event.data.byteLength;
+    if (view.getUint8(16) === 0x54) {
+      tiles(event.data, view, frame, inputNumber, renderMicros);
+      return;
+    }
     const picture = new Blob([new Uint8Array(event.data, 16)]);
     createImageBitmap(picture).then((bitmap) => {
       if (play.hold || frame <= play.shown) {
@@ -144,6 +150,53 @@
       measure(inputNumber, renderMicros, event.data.byteLength);
     }, () => ack());
   });
+
+  // A frame of changed tiles builds on the one before: each is drawn in the order it came, none skipped (while the
+  // picture is held they wait, and are drawn on its release).
+  let applied = Promise.resolve();
+
+  function tiles(data, view, frame, inputNumber, renderMicros) {
+    const size = view.getUint16(18, true);
+    const width = view.getUint16(20, true);
+    const height = view.getUint16(22, true);
+    const packedColumns = view.getUint16(24, true);
+    const count = view.getUint16(26, true);
+    const places = [];
+    for (let i = 0; i < count; i++) {
+      places.push(view.getUint16(28 + 2 * i, true));
+    }
+    const start = 28 + 2 * count;
+    const decoding = count ? createImageBitmap(new Blob([new Uint8Array(data, start)])) : Promise.resolve(null);
+    const draw = (bitmap) => {
+      if (canvas.width !== width || canvas.height !== height) {
+        canvas.width = width;
+        canvas.height = height;
+        fit();
+      }
+      const columns = Math.ceil(width / size);
+      places.forEach((place, i) => {
+        const x = (place % columns) * size;
+        const y = Math.floor(place / columns) * size;
+        const w = Math.min(size, width - x);
+        const h = Math.min(size, height - y);
+        context.drawImage(bitmap, (i % packedColumns) * size, Math.floor(i / packedColumns) * size, w, h, x, y, w, h);
+      });
+      if (bitmap) {
+        bitmap.close();
+      }
+      play.shown = frame;
+      play.drawn++;
+      ack();
+      measure(inputNumber, renderMicros, data.byteLength);
+    };
+    applied = applied.then(() => decoding).then((bitmap) => {
+      if (play.hold) {
+        heldFrames.push(() => draw(bitmap));
+      } else {
+        draw(bitmap);
+      }
+    }, () => ack());
+  }
 
   socket.addEventListener('close', () => {
     if (!closed) {

@@ -3,8 +3,8 @@ using SkiaSharp;
 
 namespace Engine;
 
-/// <summary>Rasterises a recorded frame into a bitmap in horizontal bands, the calling thread and pool threads side by
-/// side, so a frame's pixel work is shared among cores.</summary>
+/// <summary>Records pictures, and rasterises one into a bitmap in horizontal bands, the calling thread and pool threads
+/// side by side, so a frame's pixel work is shared among cores.</summary>
 /// <remarks>
 /// <para>Each band is drawn by a canvas of its own over the bitmap's pixels, clipped to the band's whole rows, from the
 /// same immutable picture: a pixel is computed the same way whichever band draws it, so the frame is the one a single
@@ -40,24 +40,31 @@ internal sealed class BandPainter : IDisposable
         }
     }
 
-    /// <summary>Starts recording a frame of the bitmap's size; draw the frame into the returned canvas, then call
-    /// <see cref="Paint"/>.</summary>
-    public SKCanvas Begin(SKBitmap bitmap)
+    /// <summary>Starts recording a picture of the given size; draw it into the returned canvas, then call
+    /// <see cref="End"/>.</summary>
+    public SKCanvas Begin(int width, int height) =>
+        // No bounding-box hierarchy: the ops of a frame mostly cover the whole screen, and each band skips the rest in
+        // its clip check.
+        recorder.BeginRecording(SKRect.Create(0, 0, width, height), true);
+
+    /// <summary>Ends the recording: the picture, owned by the caller until it gives it to <see cref="Release"/>.</summary>
+    public IntPtr End() => Native.EndRecording(recorder.Handle);
+
+    /// <summary>Lets go of a picture <see cref="End"/> gave.</summary>
+    public static void Release(IntPtr picture) => Native.PictureUnref(picture);
+
+    /// <summary>Draws a recorded picture into a canvas as one op (another recording takes it in whole).</summary>
+    public static void DrawPicture(SKCanvas canvas, IntPtr picture) => Native.DrawPicture(canvas.Handle, picture, IntPtr.Zero, IntPtr.Zero);
+
+    /// <summary>Draws a picture into every band of the bitmap.</summary>
+    public void Paint(SKBitmap bitmap, IntPtr picture)
     {
         if (!ReferenceEquals(target, bitmap))
         {
             MakeBands(bitmap);
         }
 
-        // No bounding-box hierarchy: the ops of a frame mostly cover the whole screen, and each band skips the rest in
-        // its clip check.
-        return recorder.BeginRecording(SKRect.Create(0, 0, bitmap.Width, bitmap.Height));
-    }
-
-    /// <summary>Ends the recording and draws it into every band of the bitmap.</summary>
-    public void Paint()
-    {
-        picture = Native.EndRecording(recorder.Handle);
+        this.picture = picture;
         try
         {
             nextBand = -1;
@@ -72,8 +79,8 @@ internal sealed class BandPainter : IDisposable
 
             PaintBands();
 
-            // The bands taken by helpers are finished; then the frame closes, and the picture is let go only once no
-            // helper is inside it.
+            // The bands taken by helpers are finished; then the frame closes, and the picture is given back only once
+            // no helper is inside it.
             var wait = default(SpinWait);
             while (Volatile.Read(ref bandsDone) < bands.Length)
             {
@@ -94,8 +101,7 @@ internal sealed class BandPainter : IDisposable
         }
         finally
         {
-            Native.PictureUnref(picture);
-            picture = IntPtr.Zero;
+            this.picture = IntPtr.Zero;
         }
     }
 

@@ -40,6 +40,17 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private readonly SKPaint paint = new() { IsAntialias = true };
     private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
     private readonly BandPainter painter = new(Math.Clamp(Environment.ProcessorCount, 1, MaxThreads));
+    private readonly BandPainter worldPainter = new(Math.Clamp(Environment.ProcessorCount, 1, MaxThreads));
+
+    // The world's calls this frame and last frame, and those the kept world picture was drawn from.
+    private readonly DrawLog worldLog = new();
+    private readonly DrawLog lastLog = new();
+    private readonly DrawLog cachedLog = new();
+    private DrawLog? log;
+    private readonly List<Graphic> interfaceItems = [];
+    private readonly List<(SKRectI Area, int Index)> occluders = [];
+    private SKBitmap? worldBitmap;
+    private SKImage? worldImage;
     private SKBitmap? bitmap;
     private int width;
     private int height;
@@ -51,6 +62,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     // Threads that share a frame's pixels: beyond a few, the recording on the calling thread is the longer part.
     private const int MaxThreads = 4;
 
+    // Opaque interface graphics smaller than this are not looked at as covering what lies below: few draws lie wholly
+    // under one, and every draw is checked against every one.
+    private const int MinOccluderPixels = 48 * 48;
+
     // Tint filters kept at most; a fading colour makes a new one a frame, so the set is emptied when full.
     private const int MaxTints = 256;
 
@@ -60,6 +75,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     public SkiaRenderer(IReadOnlyList<string>? sortingLayers = null) => SortingLayers = sortingLayers ?? DefaultSortingLayers;
 
     public IReadOnlyList<string> SortingLayers { get; }
+
+    /// <summary>Keeps a still world as a picture and leaves out what opaque panels cover (on unless told otherwise).
+    /// Off, every frame is drawn in full from scratch: the same bytes, only slower; a reference to check them against.</summary>
+    public bool Shortcuts { get; init; } = true;
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
@@ -73,26 +92,177 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         Begin(host.ScreenWidth, host.ScreenHeight);
-        var c = painter.Begin(bitmap!);
-        WorldCameras(host);
-        c.Clear(cameras.Count > 0 ? ToSk(cameras[0].BackgroundColor) : SKColors.Black);
-        for (var i = 0; i < cameras.Count; i++)
+        CollectInterface(host);
+        var world = RecordWorld(host);
+        var c = painter.Begin(width, height);
+        try
         {
-            DrawWorld(host, cameras[i], c);
+            if (!Shortcuts)
+            {
+                BandPainter.DrawPicture(c, world);
+            }
+            else if (worldImage != null && worldLog.SameAs(cachedLog))
+            {
+                // The world is drawn from the very same calls as the picture kept: that picture is the world.
+                CopyWorld(c);
+            }
+            else if (worldLog.SameAs(lastLog))
+            {
+                // Still for two frames: likely to stay so (a room nobody walks in, a window over the town). Kept.
+                KeepWorld(world);
+                CopyWorld(c);
+            }
+            else
+            {
+                BandPainter.DrawPicture(c, world);
+            }
+        }
+        finally
+        {
+            BandPainter.Release(world);
         }
 
+        DrawLog.Swap(worldLog, lastLog);
+        for (var i = 0; i < interfaceItems.Count; i++)
+        {
+            DrawGraphic(interfaceItems[i], i, c);
+        }
+
+        var frame = painter.End();
+        try
+        {
+            painter.Paint(bitmap!, frame);
+        }
+        finally
+        {
+            BandPainter.Release(frame);
+        }
+
+        FramesDrawn++;
+    }
+
+    /// <summary>Lists the interface's graphics in drawing order, and the areas those that are opaque cover.</summary>
+    private void CollectInterface(EngineHost host)
+    {
+        interfaceItems.Clear();
+        occluders.Clear();
         UiOrder.RootCanvases(host, rootCanvases);
         for (var r = 0; r < rootCanvases.Count; r++)
         {
             UiOrder.GraphicsOf(rootCanvases[r], graphics);
-            for (var i = 0; i < graphics.Count; i++)
+            interfaceItems.AddRange(graphics);
+        }
+
+        for (var i = 0; i < interfaceItems.Count; i++)
+        {
+            var area = Shortcuts ? OpaqueArea(interfaceItems[i]) : SKRectI.Empty;
+            if ((long)area.Width * area.Height >= MinOccluderPixels)
             {
-                DrawGraphic(graphics[i], c);
+                occluders.Add((area, i));
+            }
+        }
+    }
+
+    /// <summary>The whole pixels a graphic is sure to paint over with opaque colour, whatever lies below; empty when
+    /// it might let anything through (see-through, turned, clipped, partly filled, a picture with clear pixels).</summary>
+    private SKRectI OpaqueArea(Graphic g)
+    {
+        if (g is not Image image || Byte(g.EffectiveAlpha) != 255 || WorldAngle(g.Node) != 0f
+            || (image.Type == ImageType.Filled && image.FillAmount < 1f))
+        {
+            return SKRectI.Empty;
+        }
+
+        UiOrder.ClipAreas(g.Node, clipAreas);
+        if (clipAreas.Count > 0)
+        {
+            return SKRectI.Empty;
+        }
+
+        if (image.Sprite is { } sprite && (SourceRect(sprite) is not { Width: > 0, Height: > 0 } || ImageOf(sprite.Texture) is not { AlphaType: SKAlphaType.Opaque }))
+        {
+            return SKRectI.Empty;
+        }
+
+        var box = ImageBox(image, GraphicBox(g));
+
+        // A pixel is painted whole only when it lies entirely inside the box (an edge pixel is blended).
+        var inner = new SKRectI((int)MathF.Ceiling(box.Left), (int)MathF.Ceiling(box.Top), (int)MathF.Floor(box.Right), (int)MathF.Floor(box.Bottom));
+        return inner.Width > 0 && inner.Height > 0 ? inner : SKRectI.Empty;
+    }
+
+    /// <summary>Whether whatever is drawn within the bounds is painted over by an opaque graphic of the interface drawn
+    /// after the one numbered <paramref name="after"/> (-1: the world): drawing it would change no pixel of the frame.</summary>
+    private bool Covered(SKRect bounds, int after)
+    {
+        if (occluders.Count == 0)
+        {
+            return false;
+        }
+
+        var outer = new SKRectI((int)MathF.Floor(bounds.Left), (int)MathF.Floor(bounds.Top), (int)MathF.Ceiling(bounds.Right), (int)MathF.Ceiling(bounds.Bottom));
+        for (var i = occluders.Count - 1; i >= 0 && occluders[i].Index > after; i--)
+        {
+            if (occluders[i].Area.Contains(outer))
+            {
+                return true;
             }
         }
 
-        painter.Paint();
-        FramesDrawn++;
+        return false;
+    }
+
+    /// <summary>Records the world of every camera, from the clear on, logging every call it makes.</summary>
+    private IntPtr RecordWorld(EngineHost host)
+    {
+        WorldCameras(host);
+        var c = painter.Begin(width, height);
+        worldLog.Clear();
+        var background = cameras.Count > 0 ? ToSk(cameras[0].BackgroundColor) : SKColors.Black;
+        worldLog.Add(width);
+        worldLog.Add(height);
+        worldLog.Add((int)(uint)background);
+        log = worldLog;
+        try
+        {
+            c.Clear(background);
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                DrawWorld(host, cameras[i], c);
+            }
+        }
+        finally
+        {
+            log = null;
+        }
+
+        return painter.End();
+    }
+
+    /// <summary>Draws the world's picture into the kept world bitmap, which then stands for it.</summary>
+    private void KeepWorld(IntPtr world)
+    {
+        if (worldBitmap == null || worldBitmap.Width != width || worldBitmap.Height != height)
+        {
+            worldImage?.Dispose();
+            worldBitmap?.Dispose();
+            worldBitmap = new SKBitmap(bitmap!.Info);
+            // The image shares the bitmap's pixels: it reads them when a frame is drawn, after they were written.
+            using var pixels = worldBitmap.PeekPixels();
+            worldImage = SKImage.FromPixels(pixels);
+        }
+
+        worldPainter.Paint(worldBitmap, world);
+        cachedLog.CopyFrom(worldLog);
+    }
+
+    /// <summary>The kept world, copied as it is over the whole frame (every pixel of it replaced, as the clear did).</summary>
+    private void CopyWorld(SKCanvas c)
+    {
+        paint.Reset();
+        paint.BlendMode = SKBlendMode.Src;
+        c.DrawImage(worldImage!, 0, 0, SKSamplingOptions.Default, paint);
+        paint.Reset();
     }
 
     /// <summary>Clears the whole frame to one colour, the cheapest frame there is.</summary>
@@ -145,6 +315,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     public void Dispose()
     {
         painter.Dispose();
+        worldPainter.Dispose();
+        worldImage?.Dispose();
+        worldBitmap?.Dispose();
         canvas?.Dispose();
         bitmap?.Dispose();
         paint.Dispose();
@@ -396,6 +569,13 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         var z = l.Node.Position.Z;
         var a = Project(camera, new Vector3(l.Start, z));
         var b = Project(camera, new Vector3(l.End, z));
+        if (log != null)
+        {
+            log.Add(2);
+            log.Add(a);
+            log.Add(b);
+        }
+
         paint.Reset();
         paint.IsAntialias = true;
         paint.Color = new SKColor(150, 220, 255, 220);
@@ -431,7 +611,25 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             indices[i] = (ushort)index;
         }
 
+        if (occluders.Count > 0 && Covered(Bounds(points), -1))
+        {
+            return;
+        }
+
         var image = m.pixelTexture != null ? Upload(m.pixelTexture) : m.texture != null ? ImageOf(m.texture) : null;
+        if (log != null)
+        {
+            log.Add(3);
+            log.AddObject(image);
+            log.Add(m.color);
+            log.Add(points);
+            log.Add(count);
+            for (var i = 0; i < count; i++)
+            {
+                log.Add(indices[i]);
+            }
+        }
+
         paint.Reset();
         paint.IsAntialias = false;
         if (image != null && mesh.uv.Count == points.Length)
@@ -440,6 +638,12 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             for (var i = 0; i < texs.Length; i++)
             {
                 texs[i] = new SKPoint(mesh.uv[i].X * image.Width, (1f - mesh.uv[i].Y) * image.Height);
+            }
+
+            if (log != null)
+            {
+                log.Add(4);
+                log.Add(texs);
             }
 
             // A picture's shader is kept with it; an uploaded pixel texture changes, so its shader is made per draw.
@@ -479,12 +683,29 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         {
             if (Upload(overlay) is { } mask)
             {
+                log?.Add(5);
+                log?.AddObject(mask);
                 paint.Reset();
                 c.DrawImage(mask, SKRect.Create(0, 0, mask.Width, mask.Height), bounds, sampling, paint);
             }
         }
 
         c.Restore();
+    }
+
+    private static SKRect Bounds(SKPoint a, SKPoint b, SKPoint c, SKPoint d) => new(
+        MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+        MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+
+    private static SKRect Bounds(ReadOnlySpan<SKPoint> points)
+    {
+        var (left, top, right, bottom) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        foreach (var p in points)
+        {
+            (left, top, right, bottom) = (MathF.Min(left, p.X), MathF.Min(top, p.Y), MathF.Max(right, p.X), MathF.Max(bottom, p.Y));
+        }
+
+        return new SKRect(left, top, right, bottom);
     }
 
     /// <summary>An array of the given length kept for the mesh draws (the vertex lists are copied when drawn, so one
@@ -563,6 +784,23 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         if (tint.A <= 0f || source.Width <= 0 || source.Height <= 0)
         {
             return;
+        }
+
+        if (log != null)
+        {
+            var bottomRight = new SKPoint(topRight.X + bottomLeft.X - topLeft.X, topRight.Y + bottomLeft.Y - topLeft.Y);
+            if (Covered(Bounds(topLeft, topRight, bottomLeft, bottomRight), -1))
+            {
+                return;
+            }
+
+            log.Add(1);
+            log.AddObject(texture);
+            log.Add(source);
+            log.Add(topLeft);
+            log.Add(topRight);
+            log.Add(bottomLeft);
+            log.Add(tint);
         }
 
         var image = ImageOf(texture);
@@ -692,14 +930,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         return true;
     }
 
-    private void DrawGraphic(Graphic g, SKCanvas c)
+    /// <summary>A graphic's rectangle on the canvas (y down).</summary>
+    private SKRect GraphicBox(Graphic g)
     {
-        var alpha = g.EffectiveAlpha;
-        if (alpha <= 0f)
-        {
-            return;
-        }
-
         var node = g.Node;
         var rect = UiOrder.ScreenRect(node);
 
@@ -712,7 +945,25 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             rect = parent with { X = parent.X + at.X - own.X, Y = parent.Y + at.Y - own.Y };
         }
 
+        return SKRect.Create(rect.X, height - rect.YMax, rect.Width, rect.Height);
+    }
+
+    private void DrawGraphic(Graphic g, int index, SKCanvas c)
+    {
+        var alpha = g.EffectiveAlpha;
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        var node = g.Node;
+        var box = GraphicBox(g);
         var angle = WorldAngle(node);
+        if (g is Image covered && angle == 0f && occluders.Count > 0 && Covered(ImageBox(covered, box), index))
+        {
+            return;
+        }
+
         var pivot = new SKPoint(UiOrder.ScreenPosition(node).X, height - UiOrder.ScreenPosition(node).Y);
         c.Save();
         ClipToScrollAreas(node, c);
@@ -722,7 +973,6 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             c.RotateDegrees(-angle, pivot.X, pivot.Y);
         }
 
-        var box = SKRect.Create(rect.X, height - rect.YMax, rect.Width, rect.Height);
         var color = g.Color.WithAlpha(alpha);
         switch (g)
         {
@@ -762,7 +1012,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         return angle % 360f;
     }
 
-    private void DrawImage(Image image, SKRect box, Color color, SKCanvas c)
+    /// <summary>Where an image's picture lands in its graphic's box: its own size without a box, its proportions kept
+    /// when asked; empty when nothing is drawn.</summary>
+    private static SKRect ImageBox(Image image, SKRect box)
     {
         if (box.Width <= 0 && image.Sprite is { } native)
         {
@@ -771,7 +1023,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         if (box.Width <= 0 || box.Height <= 0)
         {
-            return;
+            return SKRect.Empty;
         }
 
         if (image.Sprite is { } sprite && image.KeepProportions && sprite.Rect.Width > 0 && sprite.Rect.Height > 0)
@@ -780,6 +1032,17 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             var w = sprite.Rect.Width * scale;
             var h = sprite.Rect.Height * scale;
             box = SKRect.Create(box.MidX - (w / 2), box.MidY - (h / 2), w, h);
+        }
+
+        return box;
+    }
+
+    private void DrawImage(Image image, SKRect box, Color color, SKCanvas c)
+    {
+        box = ImageBox(image, box);
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            return;
         }
 
         c.Save();

@@ -45,13 +45,8 @@ public sealed class ActionManager
             }
         }
 
-        for (var i = actionList.Count - 1; i >= 0; i--)
-        {
-            if (!actionList[i].enable)
-            {
-                actionList.RemoveAt(i);
-            }
-        }
+        // One compaction keeps the order of the rest, as taking the disabled ones out one by one would.
+        actionList.RemoveAll(static action => !action.enable);
     }
 }
 
@@ -95,12 +90,7 @@ public sealed class ActionMainManager
             }
         }
 
-        for (var i = actionManagers.Count - 1; i >= 0; i--)
-        {
-            if (!actionManagers[i].isEnable)
-            {
-                actionManagers.RemoveAt(i);
-            }
-        }
+        // One compaction, not a shift of the rest per list that ended: a busy room ends many objects a frame.
+        actionManagers.RemoveAll(static list => !list.isEnable);
     }
 }

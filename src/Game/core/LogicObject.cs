@@ -95,7 +95,14 @@ public class LogicObject
             EngineHost.Destroy(drawnObject);
         }
 
-        GameData.logicObjects.Remove(this);
+        // An object is listed at most once (made once, listed again only after its removal), and the ones that end
+        // soonest were made last: the search from the end finds the same place as one from the start, sooner.
+        var objects = GameData.logicObjects;
+        var at = objects.LastIndexOf(this);
+        if (at >= 0)
+        {
+            objects.RemoveAt(at);
+        }
     }
 
     /// <summary>The collision pass put the object back to its last position; the argument is where it hit the wall.</summary>

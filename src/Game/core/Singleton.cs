@@ -57,6 +57,19 @@ public abstract class Singleton<T> : Behaviour
         }
     }
 
+    /// <summary>The instance bound so far while it lives, or none; never finds or creates one (a look that must not
+    /// make what it looks at).</summary>
+    public static T? Existing
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return IsDead(_instance) ? null : _instance;
+            }
+        }
+    }
+
     /// <summary>Called when <see cref="Instance"/> binds this object (not when several were found).</summary>
     protected virtual void OnInit()
     {

@@ -13,10 +13,16 @@ namespace Game.Core;
 /// too. While any pop-up is open the hero is held in single-player play, and pushed windows wait in the queue.</para>
 /// <para>A second open of a window whose layout is still loading makes no second instance: it only changes the
 /// parameters that the instance receives when it arrives; a close before the arrival leaves the new instance hidden.</para>
+/// <para>Every window of the game opens and closes through here, server answers' windows included. The manager keeps
+/// the last <see cref="HistoryLength"/> opens and closes it was asked for in <see cref="History"/>, so what a flow
+/// opened can be read afterwards (tests do).</para>
 /// <para>Main thread only.</para>
 /// </remarks>
 public sealed class WindowManager : Singleton<WindowManager>
 {
+    /// <summary>How many requests <see cref="History"/> keeps; older ones are dropped first.</summary>
+    public const int HistoryLength = 256;
+
     private const string DateKey = "Activity";
 
     /// <summary>The push queue: keys waiting to open, first in first out.</summary>
@@ -75,13 +81,24 @@ public sealed class WindowManager : Singleton<WindowManager>
     // Keys whose layout is on its way, with what the instance gets when it arrives.
     private readonly Dictionary<string, PendingWindow> loading = [];
 
+    private readonly List<Request> history = [];
+
     /// <summary>The number of open pop-ups; the player's controls ignore move input while it is not zero.</summary>
     public int WindNum => windowType1Keys.Count;
+
+    /// <summary>The last opens and closes asked for, oldest first: every <see cref="OpenWindow"/> (a push that opens
+    /// at once and a queued window that opens when the last pop-up closes included) and every <see cref="CloseWindow"/>,
+    /// whether or not the window was open. The hiding of <see cref="CloseAllWindow"/> is not listed.</summary>
+    public IReadOnlyList<Request> History => history;
+
+    /// <summary>How many requests were recorded so far, the ones <see cref="History"/> has dropped included.</summary>
+    public long RequestCount { get; private set; }
 
     /// <summary>Opens or re-shows a window; a new instance goes under <paramref name="root"/>, by default the window layer.</summary>
     /// <remarks>The window may appear on a later frame, when its layout has to be loaded first.</remarks>
     public void OpenWindow(string key, object?[]? parameters = null, Node? root = null)
     {
+        Record(new Request(true, key, parameters, root));
         var queued = pushWindow.IndexOf(key);
         if (queued >= 0)
         {
@@ -90,7 +107,7 @@ public sealed class WindowManager : Singleton<WindowManager>
         }
 
         // Kept: this also opens every queued window when nothing is open, one inside the other.
-        CloseWindow(WindowKey.CreditsView);
+        Close(WindowKey.CreditsView);
 
         var baseLayer = type1Windows.Contains(key);
         if (!baseLayer)
@@ -140,6 +157,12 @@ public sealed class WindowManager : Singleton<WindowManager>
 
     /// <summary>Hides the window (when it was ever made) and forgets that it is open.</summary>
     public void CloseWindow(string key)
+    {
+        Record(new Request(false, key, null, null));
+        Close(key);
+    }
+
+    private void Close(string key)
     {
         Live(key)?.SetActive(false);
         if (loading.TryGetValue(key, out var pending))
@@ -320,6 +343,17 @@ public sealed class WindowManager : Singleton<WindowManager>
         SetParameters(instance, request.parameters);
     }
 
+    private void Record(Request request)
+    {
+        if (history.Count == HistoryLength)
+        {
+            history.RemoveAt(0);
+        }
+
+        history.Add(request);
+        RequestCount++;
+    }
+
     private Node? Live(string key) => windowDic.TryGetValue(key, out var node) && !node.IsDestroyed ? node : null;
 
     private static bool Spared(string key, string? except) =>
@@ -344,6 +378,13 @@ public sealed class WindowManager : Singleton<WindowManager>
 
     /// <summary>Sends the parameter array to every behaviour of the window that has a SetParameters taking it.</summary>
     internal static void SetParameters(Node window, object?[]? parameters) => window.BroadcastMessage("SetParameters", parameters);
+
+    /// <summary>One open (with its parameters and the parent asked for, if any) or one close of <see cref="History"/>.</summary>
+    public sealed record Request(bool Open, string Key, object?[]? Parameters, Node? Root)
+    {
+        /// <summary>"open:KEY" or "close:KEY".</summary>
+        public override string ToString() => (Open ? "open:" : "close:") + Key;
+    }
 
     private sealed class PendingWindow(object?[]? parameters, Node? root)
     {

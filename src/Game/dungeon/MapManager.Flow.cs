@@ -284,7 +284,7 @@ public static partial class MapManager
     {
         BattleLog.LevelResult("cleared");
         CountSurvival();
-        NetHooks.reportEvent(string.Create(CultureInfo.InvariantCulture, $"通关模式通过关卡:{currLevel}_{currSubLevel}"), []);
+        OutsideWorld.Current.ReportEvent(string.Create(CultureInfo.InvariantCulture, $"通关模式通过关卡:{currLevel}_{currSubLevel}"), []);
         var keyWorlds = WorldCFG.items.Values.Count(w => w.DropKey != 0);
         var local = GameData.battleData;
         switch (sceneType)
@@ -364,7 +364,7 @@ public static partial class MapManager
     {
         BattleLog.LevelResult("cleared");
         CountSurvival();
-        NetHooks.reportEvent(string.Create(CultureInfo.InvariantCulture, $"故事模式通过关卡:{currLevel}_{currSubLevel}"), []);
+        OutsideWorld.Current.ReportEvent(string.Create(CultureInfo.InvariantCulture, $"故事模式通过关卡:{currLevel}_{currSubLevel}"), []);
         var row = currStoryLevelVo;
         if (row == null)
         {
@@ -424,7 +424,7 @@ public static partial class MapManager
         var accessories = data?.unlockAccessorys ?? [];
         foreach (var id in accessories)
         {
-            NetHooks.reportEvent("初始携带饰品", ["饰品", id.ToString(CultureInfo.InvariantCulture)]);
+            OutsideWorld.Current.ReportEvent("初始携带饰品", ["饰品", id.ToString(CultureInfo.InvariantCulture)]);
         }
 
         uint Element(int i) => data == null ? 0 : ReportUtil.GetReportDataCurrElement(data, i);

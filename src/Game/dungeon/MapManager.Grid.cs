@@ -38,8 +38,12 @@ public static partial class MapManager
     // The search's neighbour buffer, reused by every search (main thread only).
     private static readonly List<AStarNode> aroundBuffer = new(8);
 
-    // The open list of a search, kept between searches (monsters search every few frames): it only grows.
-    private static readonly List<AStarNode> openBuffer = [];
+    // The open nodes of a search as a binary heap by f, then h, then the order they were opened: the node the search
+    // expands is the one a scan of the open list in opening order would pick (least f, then least h, the first
+    // opened on a tie), found without the scan. Kept between searches (monsters search every few frames).
+    private static AStarNode[] openHeap = new AStarNode[64];
+    private static int openCount;
+    private static int openedInSearch;
 
     // Each search marks the nodes it opens and closes with its own number instead of scanning its lists.
     private static int searchNumber;
@@ -131,63 +135,60 @@ public static partial class MapManager
     /// <remarks>The open node with the least f, then the least h, is expanded; on equal f and h the one opened first.</remarks>
     public static List<FixVector2>? FindPath(FixVector2 startPos, FixVector2 endPos)
     {
+        var path = new List<FixVector2>();
+        return FindPath(startPos, endPos, path) ? path : null;
+    }
+
+    /// <summary>The same search, the path written into a list of the caller's (cleared first): false where the other
+    /// form gives null, and the list is then left empty.</summary>
+    /// <remarks>For the callers that search every few frames per monster and only read the path (a walk copies it).</remarks>
+    public static bool FindPath(FixVector2 startPos, FixVector2 endPos, List<FixVector2> path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
         if (!mapPathData.TryGetValue(startPos, out var start) || !mapPathData.TryGetValue(endPos, out var end))
         {
-            return null;
+            return false;
         }
 
         var mark = ++searchNumber;
-        var open = openBuffer;
-        open.Clear();
-        open.Add(start);
+        openCount = 0;
+        openedInSearch = 0;
         start.parent = null;
         start.searchMark = mark;
         start.searchOpen = true;
+        Open(start);
         var closed = 0;
         var limited = sceneType != SceneType.MultBattle;
-        while (open.Count > 0)
+        while (openCount > 0)
         {
-            var at = 0;
-            var current = open[0];
-            for (var i = 1; i < open.Count; i++)
-            {
-                var node = open[i];
-                var f = node.fValue;
-                var cf = current.fValue;
-                if (f < cf || (f == cf && node.hValue < current.hValue))
-                {
-                    current = node;
-                    at = i;
-                }
-            }
-
-            open.RemoveAt(at);
+            var current = TakeLeast();
             current.searchOpen = false;
             closed++;
             if (current == end)
             {
-                // Counted first, so the path's list is made once at its length.
+                // Counted first, so the path's list grows once to its length.
                 var length = 0;
                 for (var node = end; node.parent != null; node = node.parent)
                 {
                     length++;
                 }
 
-                var path = new List<FixVector2>(length);
+                path.EnsureCapacity(length);
                 for (var node = end; node.parent != null; node = node.parent)
                 {
                     path.Add(node.mapPos);
                 }
 
                 path.Reverse();
-                open.Clear();
-                return path;
+                EndSearch();
+                return true;
             }
 
             if (limited && closed > PathCloseLimit)
             {
-                open.Clear();
-                return null;
+                EndSearch();
+                return false;
             }
 
             AroundNodes(current, aroundBuffer, closedInSearch, mapPathData);
@@ -203,16 +204,120 @@ public static partial class MapManager
                 node.gValue = g;
                 node.hValue = GetDistanceToPos(node, end);
                 node.parent = current;
-                if (!isOpen)
+                if (isOpen)
+                {
+                    // A shorter way in: g fell, h is the node's own, so the node can only move up.
+                    SiftUp(node.heapIndex);
+                }
+                else
                 {
                     node.searchMark = mark;
                     node.searchOpen = true;
-                    open.Add(node);
+                    Open(node);
                 }
             }
         }
 
-        return null;
+        return false;
+    }
+
+    // The heap lets go of the nodes left open (a level's nodes are not kept past it by the buffer).
+    private static void EndSearch()
+    {
+        Array.Clear(openHeap, 0, openCount);
+        openCount = 0;
+    }
+
+    private static void Open(AStarNode node)
+    {
+        if (openCount == openHeap.Length)
+        {
+            Array.Resize(ref openHeap, openCount * 2);
+        }
+
+        node.openOrder = openedInSearch++;
+        openHeap[openCount] = node;
+        node.heapIndex = openCount;
+        SiftUp(openCount++);
+    }
+
+    private static AStarNode TakeLeast()
+    {
+        var least = openHeap[0];
+        var last = openHeap[--openCount];
+        openHeap[openCount] = null!;
+        if (openCount > 0)
+        {
+            openHeap[0] = last;
+            last.heapIndex = 0;
+            SiftDown(0);
+        }
+
+        return least;
+    }
+
+    /// <summary>The expansion order: least f, then least h, then the one opened first.</summary>
+    private static bool Before(AStarNode a, AStarNode b)
+    {
+        var fa = a.fValue;
+        var fb = b.fValue;
+        if (fa != fb)
+        {
+            return fa < fb;
+        }
+
+        return a.hValue != b.hValue ? a.hValue < b.hValue : a.openOrder < b.openOrder;
+    }
+
+    private static void SiftUp(int at)
+    {
+        var node = openHeap[at];
+        while (at > 0)
+        {
+            var up = (at - 1) >> 1;
+            var parent = openHeap[up];
+            if (!Before(node, parent))
+            {
+                break;
+            }
+
+            openHeap[at] = parent;
+            parent.heapIndex = at;
+            at = up;
+        }
+
+        openHeap[at] = node;
+        node.heapIndex = at;
+    }
+
+    private static void SiftDown(int at)
+    {
+        var node = openHeap[at];
+        while (true)
+        {
+            var child = (2 * at) + 1;
+            if (child >= openCount)
+            {
+                break;
+            }
+
+            if (child + 1 < openCount && Before(openHeap[child + 1], openHeap[child]))
+            {
+                child++;
+            }
+
+            if (!Before(openHeap[child], node))
+            {
+                break;
+            }
+
+            openHeap[at] = openHeap[child];
+            openHeap[at].heapIndex = at;
+            at = child;
+        }
+
+        openHeap[at] = node;
+        node.heapIndex = at;
     }
 
     /// <summary>The neighbours a search may open from the current node: the four straight ones (left, right, down, up),

@@ -46,6 +46,17 @@ public static partial class MapManager
     public static bool CanStandHole(FixVector2 pos) =>
         SceneTrapMoveGround.CanStand(pos) || SceneTrapDrop.CanStand(pos) || SceneTerrainWaterFrezon.IsOnIce(GetGrid(pos));
 
+    /// <summary>A fresh run record's position becomes the map's: world, level, sub-level, world chain, level types.</summary>
+    public static void TakeRunPosition(VlPb.ShortInfo record)
+    {
+        currWorld = record.World;
+        currLevel = record.Level;
+        currSubLevel = record.WorldLevel;
+        currWorlds = [.. record.Worlds];
+        levelTypes = [.. record.LevelType];
+        currLevelType = (LevelType)record.CurrLevelType;
+    }
+
     [Engine.ResetStatics]
     private static void ResetStatics()
     {

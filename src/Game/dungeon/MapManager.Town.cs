@@ -244,7 +244,7 @@ public static partial class MapManager
                             sdk.roomAddr = new RoomAddr();
                         }
 
-                        NetHooks.connectRoomServer(pending.RoomIp, pending.RoomPort, true);
+                        OutsideWorld.Current.ConnectRoomServer(pending.RoomIp, pending.RoomPort, true);
                     }, () =>
                     {
                         if (InvitationPending())
@@ -296,7 +296,7 @@ public static partial class MapManager
             return;
         }
 
-        NetHooks.connectRoomServer(addr.RoomIp, addr.RoomPort, false);
+        OutsideWorld.Current.ConnectRoomServer(addr.RoomIp, addr.RoomPort, false);
     }
 
     private static void ResetTownStatics()
@@ -365,6 +365,6 @@ public sealed class EnterStoryGuide : Behaviour, ITriggerListener2D
         (MapManager.currLevel, MapManager.currWorld, MapManager.currSubLevel) = (1, 1, 1);
         GameData.gameMode = GameMode.Story;
         MapManager.EnterStory();
-        NetHooks.reportEvent("故事生存次数", []);
+        OutsideWorld.Current.ReportEvent("故事生存次数", []);
     }
 }

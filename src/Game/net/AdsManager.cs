@@ -73,12 +73,12 @@ public static class AdsManager
         {
             SetVolume(0);
             mediation.ShowRewarded(placementId);
-            NetHooks.reportEvent(adsLabel, []);
-            NetHooks.reportEvent(TotalLabel, []);
+            OutsideWorld.Current.ReportEvent(adsLabel, []);
+            OutsideWorld.Current.ReportEvent(TotalLabel, []);
             return;
         }
 
-        NetHooks.openWindow(WindowKey.LoadingAds, [], Root.Instance?.top);
+        WindowManager.Instance?.OpenWindow(WindowKey.LoadingAds, [], Root.Instance?.top);
     }
 
     /// <summary>The master audio volume (0 to 1) of the scene's listener; nothing without one.</summary>
@@ -116,7 +116,7 @@ public static class AdsManager
     internal static void AdOver()
     {
         SetVolume(1);
-        NetHooks.closeWindow(WindowKey.LoadingAds);
+        WindowManager.Instance?.CloseWindow(WindowKey.LoadingAds);
     }
 
     /// <summary>The video-ads share: switched on, an ad ready, the engine's draw below the share, not the "CN" region.</summary>
@@ -188,14 +188,14 @@ public sealed class LoadingAds : Behaviour
         isShowing = true;
         AdsManager.SetVolume(0);
         mediation.ShowRewarded(AdsManager.placementId);
-        NetHooks.reportEvent(AdsManager.adsLabel, []);
+        OutsideWorld.Current.ReportEvent(AdsManager.adsLabel, []);
     }
 
     /// <summary>The close control: closes the window; the game's sound comes back.</summary>
     public void Close()
     {
         AdsManager.SetVolume(1);
-        NetHooks.closeWindow(WindowKey.LoadingAds);
+        WindowManager.Instance?.CloseWindow(WindowKey.LoadingAds);
     }
 }
 
@@ -229,8 +229,8 @@ public sealed class MyRewardedListener : IRewardedAdListener
     {
         if (AdsManager.Reward(userRewarded))
         {
-            NetHooks.reportEvent(AdsManager.adsLabel + AdsManager.CompletedSuffix, []);
-            NetHooks.reportEvent(AdsManager.TotalLabel + AdsManager.CompletedSuffix, []);
+            OutsideWorld.Current.ReportEvent(AdsManager.adsLabel + AdsManager.CompletedSuffix, []);
+            OutsideWorld.Current.ReportEvent(AdsManager.TotalLabel + AdsManager.CompletedSuffix, []);
         }
 
         AdsManager.AdOver();

@@ -56,7 +56,7 @@ internal static class Answers
     {
         if (AudioCFG.items.TryGetValue(audioId, out var row))
         {
-            NetHooks.playSound(row.Value);
+            OutsideWorld.Current.PlaySound(row.Value);
         }
     }
 
@@ -80,7 +80,7 @@ internal static class Answers
     /// <summary>One reward entry: an item id and a count joined by "_".</summary>
     public static string RewardText(uint itemId, uint count) => TableKey.Of(itemId, count);
 
-    public static void RewardWindow(string reward) => NetHooks.openWindow("ItemRewardView", [reward], null);
+    public static void RewardWindow(string reward) => WindowManager.Instance?.OpenWindow("ItemRewardView", [reward], null);
 
     /// <summary>The reward window, unless the reward holds a package that shows its own opening screen; an empty
     /// reward, or one naming an item the table lacks, shows nothing.</summary>
@@ -113,14 +113,14 @@ internal static class Answers
     /// <see cref="NoticeType.Normal"/>.</summary>
     public static void NoticeDialog(NoticeType type, string text)
     {
-        if (NetHooks.isLoginScene())
+        if (MapManager.sceneType == SceneType.Login)
         {
             // Show type 3 names no start-up step: the dialog only closes (or quits).
-            NetHooks.showLoadingNotice(3, type, "", text);
+            OutsideWorld.Current.ShowLoadingNotice(3, type, "", text);
         }
         else
         {
-            NetHooks.openWindow("NoticeView", [type, "", text], Root.Instance?.top);
+            WindowManager.Instance?.OpenWindow("NoticeView", [type, "", text], Root.Instance?.top);
         }
     }
 

@@ -110,7 +110,7 @@ public static class CommonUtil
             case ShopTypeFlag:
                 return profile.Flags.Contains(Answers.ParseUInt(shop.Parameter));
             case ShopTypeAccessory:
-                return NetHooks.shopRandomAccessory() == 0;
+                return ItemUtil.ShopRandomAccessory() == 0;
             default:
                 return false;
         }

@@ -38,7 +38,7 @@ internal static class GameLoginAnswer
             profile.RoleId = 1;
         }
 
-        var inLoginScene = NetHooks.isLoginScene();
+        var inLoginScene = MapManager.sceneType == SceneType.Login;
         if (inLoginScene)
         {
             ChooseRun(profile);
@@ -50,7 +50,7 @@ internal static class GameLoginAnswer
         }
         else if (!inLoginScene && NetProxy.roomAddr != null)
         {
-            NetHooks.connectRoomServer(NetProxy.roomAddr.RoomIp, NetProxy.roomAddr.RoomPort, true);
+            OutsideWorld.Current.ConnectRoomServer(NetProxy.roomAddr.RoomIp, NetProxy.roomAddr.RoomPort, true);
         }
         else
         {
@@ -81,7 +81,7 @@ internal static class GameLoginAnswer
             NetProxy.ResetShortInfo(GameMode.Roguelike);
         }
 
-        NetHooks.initRun();
+        GameData.Init();
     }
 
     /// <summary>A refused login (or one without a profile) keeps the session as it was, tells the player, and hands
@@ -92,6 +92,6 @@ internal static class GameLoginAnswer
             ? $"Login refused by the game server: ret_code {(int)answer.RetCode}."
             : "Login answer without a profile; treated as refused.");
         Loading.Instance?.ShowLoginTxt(LanguageManager.GetDefaultText(FailedToLoginText));
-        NetHooks.reLogin();
+        OutsideWorld.Current.ReLogin();
     }
 }

@@ -45,7 +45,7 @@ internal static class HeroAnswers
             var profile = Answers.Profile;
             profile.StoryReward.Add(a.StoryId);
             var reward = StoryPieceGroupCFG.items[TableKey.Of(a.StoryId)].Rewards;
-            NetHooks.getReward(reward, "故事组");
+            ItemUtil.GetReward(reward, "故事组");
             Answers.RewardWindow(reward);
             Answers.Raise(EventType.ChangeRewardTitle, a.StoryId);
         });
@@ -63,7 +63,7 @@ internal static class HeroAnswers
             }
 
             recipes.Add(new SkillRecipe { Id = a.SkillId, IsNew = true });
-            NetHooks.addSkillRecipe(a.SkillId);
+            GameData.AddRecipe(a.SkillId);
         });
         table.On(MsgHead.MsgIdS2CExchangeDress, ExChangeDress.Parser, a =>
         {
@@ -95,7 +95,7 @@ internal static class HeroAnswers
                 return;
             }
 
-            NetHooks.reportEvent(AnalyticsEventId.RemoveCurse, []);
+            OutsideWorld.Current.ReportEvent(AnalyticsEventId.RemoveCurse, []);
             Answers.Raise(EventType.RemoveCurse);
         });
         table.On(MsgHead.MsgIdS2CTicketChangeElement, TicketChangeElementResponse.Parser, OnTicketChangeElement);
@@ -134,11 +134,11 @@ internal static class HeroAnswers
         Answers.Toast(210053);
         Answers.Raise(EventType.Net_UnlockRoleSuccess, answer.RoleId);
         Answers.Raise(EventType.UpdateMoney);
-        NetHooks.purchase(AnalyticsEventId.UnlockRole, answer.CostNum);
+        OutsideWorld.Current.Purchase(AnalyticsEventId.UnlockRole, answer.CostNum);
 
         // Names the hero selected when the answer arrives, not the unlocked one, as the reports always have.
         var hero = ActorCFG.items[TableKey.Of(profile.RoleId, 1)];
-        NetHooks.reportEvent("解锁角色", ["角色", LanguageManager.GetText(hero.Name)]);
+        OutsideWorld.Current.ReportEvent("解锁角色", ["角色", LanguageManager.GetText(hero.Name)]);
     }
 
     /// <summary>The local hero's revive, confirmed: it comes back through a lock-step command at the next frame.</summary>
@@ -167,16 +167,16 @@ internal static class HeroAnswers
         switch (answer.ReviveType)
         {
             case ReviveType.Diamond:
-                NetHooks.purchase(AnalyticsEventId.DiamondRevive, answer.CostNum);
+                OutsideWorld.Current.Purchase(AnalyticsEventId.DiamondRevive, answer.CostNum);
                 break;
             case ReviveType.DiamondStory:
-                NetHooks.purchase(AnalyticsEventId.DiamondStoryRevive, answer.CostNum);
+                OutsideWorld.Current.Purchase(AnalyticsEventId.DiamondStoryRevive, answer.CostNum);
                 break;
             case ReviveType.Ticket:
                 // The report counts tickets: the cost divided by the diamonds one ticket stands for. A "221" of 0
                 // turns tickets off, so a ticket answer then counts none rather than stopping the answer.
                 var diamondsPerTicket = Answers.ParseUInt(ParameterCFG.items["221"].Value);
-                NetHooks.purchase(AnalyticsEventId.TicketRevive, diamondsPerTicket == 0 ? 0 : answer.CostNum / diamondsPerTicket);
+                OutsideWorld.Current.Purchase(AnalyticsEventId.TicketRevive, diamondsPerTicket == 0 ? 0 : answer.CostNum / diamondsPerTicket);
                 break;
             case ReviveType.StoryAds:
                 profile.StoryAdsReviveCount++;
@@ -208,7 +208,7 @@ internal static class HeroAnswers
             switch (effect.ParamType)
             {
                 case BlessGoldCoin:
-                    NetHooks.addGoldCoin(HeroActor(), effect.ParamValue);
+                    BattleUtil.AddGoldCoin(HeroActor(), effect.ParamValue);
                     Answers.Raise(EventType.UpdateMoney);
                     break;
                 case BlessRunItem:
@@ -222,7 +222,7 @@ internal static class HeroAnswers
                 case BlessBuff:
                 {
                     var hero = HeroActor();
-                    NetHooks.addBuff(hero, hero, TableKey.Of(effect.ParamValue), "");
+                    hero.AddBuff(hero, TableKey.Of(effect.ParamValue), "");
                     break;
                 }
             }
@@ -245,13 +245,13 @@ internal static class HeroAnswers
         }
 
         var profile = Answers.Profile;
-        NetHooks.changeDress(DressCFG.items[TableKey.Of(unchecked((answer.RoleId * 1000) + 1))]);
+        CommonUtil.ChangeDress(DressCFG.items[TableKey.Of(unchecked((answer.RoleId * 1000) + 1))]);
         profile.ChangeReviveTotalCount++;
         profile.ChangeReviveDailyCount++;
         HeroBattleData().reviveByDiamond++;
-        NetHooks.clearElement();
-        NetHooks.closeWindow("LevelResultView");
-        NetHooks.reportEvent(AnalyticsEventId.ChangeRevive, []);
+        SkillManager.ClearElement();
+        WindowManager.Instance?.CloseWindow("LevelResultView");
+        OutsideWorld.Current.ReportEvent(AnalyticsEventId.ChangeRevive, []);
     }
 
     private static void OnTicketChangeElement(TicketChangeElementResponse answer)
@@ -265,11 +265,11 @@ internal static class HeroAnswers
         elements.Clear();
         elements.AddRange(answer.ElementIds);
         LivenessManager.ProcessLivenessTask(11400, 1, 0, 0);
-        NetHooks.clearElement();
+        SkillManager.ClearElement();
         Answers.Raise(EventType.UpdateElement);
         Answers.Raise(EventType.TicketChangeEle);
-        NetHooks.reportEvent(AnalyticsEventId.TicketChangeEle, []);
-        NetHooks.closeWindow("SkillView");
+        OutsideWorld.Current.ReportEvent(AnalyticsEventId.TicketChangeEle, []);
+        WindowManager.Instance?.CloseWindow("SkillView");
     }
 
     /// <summary>The hero actor of the run; an effect on it without one is an error.</summary>
@@ -301,7 +301,7 @@ internal static class HeroAnswers
         var piece = StoryPieceCFG.items[TableKey.Of(answer.PieceId)];
         if (piece.Rewards.Length > 0)
         {
-            NetHooks.getReward(piece.Rewards, "故事碎片");
+            ItemUtil.GetReward(piece.Rewards, "故事碎片");
         }
 
         Answers.Raise(EventType.StoryItemActSuccess, new StoryPieceData(answer.PieceId, answer.GroupId));
@@ -323,7 +323,7 @@ internal static class HeroAnswers
         }
 
         Answers.RewardWindow(Answers.RewardText(answer.RewardId, answer.RewardNum));
-        NetHooks.reportEvent("合成的技能书", ["技能书", TableKey.Of(answer.RecipeId)]);
+        OutsideWorld.Current.ReportEvent("合成的技能书", ["技能书", TableKey.Of(answer.RecipeId)]);
     }
 
     /// <summary>Equips the recipe and unequips every other recipe of the same element combination.</summary>
@@ -368,7 +368,7 @@ internal static class HeroAnswers
 
         var profile = Answers.Profile;
         var reward = StoryLevelCFG.items[TableKey.Of(answer.Level)].PassReward;
-        NetHooks.getReward(reward, "");
+        ItemUtil.GetReward(reward, "");
         var story = profile.StoryLevels.FirstOrDefault(s => s.Level == answer.Level);
         if (story != null)
         {
@@ -394,8 +394,8 @@ internal static class HeroAnswers
         Answers.Replace(profile.TalentTrees, answer.TalentTrees);
         profile.TalentHaveCount = answer.TalentHaveCount;
         profile.ResetTalentCount = answer.ResetTalentCount;
-        NetHooks.applyTalents([.. answer.TalentTrees]);
-        NetHooks.updateHeroHp();
+        GameData.ApplyTalents([.. answer.TalentTrees]);
+        GameData.battlePlayer?.UpdateHp();
         Answers.Raise(EventType.UpdateTalentTree, new TalentTreeData(answer.CanHaveNextPoint, profile.EquipTalentPage));
         Answers.Raise(EventType.NpcTalentAlarm, answer.CanHaveNextPoint);
     }
@@ -421,8 +421,8 @@ internal static class HeroAnswers
         }
 
         // Rebuilt also when no page has the number: the hero then keeps no talent bonus.
-        NetHooks.applyTalents(Copy(profile.TalentTrees));
-        NetHooks.updateHeroHp();
+        GameData.ApplyTalents(Copy(profile.TalentTrees));
+        GameData.battlePlayer?.UpdateHp();
         Answers.Raise(EventType.UpdateTalentTreeLabels, answer.Index);
         RaiseTalentTree(profile.EquipTalentPage);
     }

@@ -166,7 +166,7 @@ internal static class ItemAnswers
             }
 
             profile.UnlockItems.Add(answer.ItemId);
-            NetHooks.unlockAccessory(answer.ItemId);
+            GameData.UnlockAccessory(answer.ItemId);
             var slot = profile.UnlockingItems.FirstOrDefault(u => u.ItemId == answer.ItemId);
             if (slot != null)
             {
@@ -183,7 +183,7 @@ internal static class ItemAnswers
             Answers.RewardWindow(Answers.RewardText(answer.ItemId, 1));
         }
 
-        NetHooks.purchase(AnalyticsEventId.UnlockItem, answer.CostNum);
+        OutsideWorld.Current.Purchase(AnalyticsEventId.UnlockItem, answer.CostNum);
     }
 
     private static void OnUnlockEquipSlot(UnlockEquipSlotResponse answer)
@@ -206,13 +206,13 @@ internal static class ItemAnswers
                 equip.EquipSlot.Add(new EquipSlot { Slot = answer.Slot, LockType = LockType.Unlocked });
             }
 
-            NetHooks.updateActorEquip();
+            GameData.UpdateActorEquip();
             Answers.Raise(EventType.Net_UnlockedSlotTalent);
             Answers.Raise(EventType.Net_UnlockSlotSuccess, unchecked((int)answer.Slot));
         }
 
         Answers.Raise(EventType.UpdateMoney);
-        NetHooks.purchase(AnalyticsEventId.UnlockSlot, answer.CostNum);
+        OutsideWorld.Current.Purchase(AnalyticsEventId.UnlockSlot, answer.CostNum);
     }
 
     private static void OnEquipItem(EquipItemResponse answer)
@@ -235,7 +235,7 @@ internal static class ItemAnswers
 
         slot.ItemId = answer.ItemId;
         Answers.Raise(EventType.Net_EquipItemSuccess);
-        NetHooks.updateActorEquip();
+        GameData.UpdateActorEquip();
     }
 
     private static void OnGetKey(GetKeyResponse answer)
@@ -247,7 +247,7 @@ internal static class ItemAnswers
 
         Answers.Profile.WorldKeys.Add(answer.KeyId);
         Answers.Raise(EventType.UpdateWorldKey);
-        NetHooks.openWindow("WorldKeyView", [answer.KeyId], null);
+        WindowManager.Instance?.OpenWindow("WorldKeyView", [answer.KeyId], null);
     }
 
     private static void OnUseKey(UseKeyResponse answer)
@@ -291,7 +291,7 @@ internal static class ItemAnswers
             }
         }
 
-        NetHooks.updateAccessoryLevel();
+        GameData.UpdateAccessoryLevel();
         Answers.Raise(EventType.UpgradeAccessory);
     }
 
@@ -335,7 +335,7 @@ internal static class ItemAnswers
             }
 
             case OpenFromMatch:
-                NetHooks.setHonorRewards(reward);
+                Game.UI.Social.HonorResultView.rewards = reward;
                 break;
 
             // The shop screen opens the reward window after its effect: an empty chest raises nothing for it.

@@ -56,7 +56,7 @@ public static partial class NetProxy
             isMultPlayer = false;
             NetManager.Instance.CloseTcp2();
             NetManager.Instance.CloseUdp1();
-            NetHooks.closeWindow(RoomAnswers.MultRoomWaitingView);
+            WindowManager.Instance?.CloseWindow(RoomAnswers.MultRoomWaitingView);
             return;
         }
 
@@ -64,7 +64,7 @@ public static partial class NetProxy
         if (member != null)
         {
             roomInfo!.UserInfos.Remove(member);
-            if (NetWindows.Opener.HasWindow(RoomAnswers.MultRoomWaitingView))
+            if (WindowManager.Instance?.HasWindow(RoomAnswers.MultRoomWaitingView) == true)
             {
                 Answers.Raise(EventType.Net_UpdateRoomUsers);
             }
@@ -111,7 +111,7 @@ public static partial class NetProxy
                 Answers.Raise(EventType.UpdateElement);
                 foreach (var accessory in data.accessorys)
                 {
-                    NetHooks.reportEvent(InitialAccessoryEvent, [InitialAccessoryKey, accessory.Id.ToString(CultureInfo.InvariantCulture)]);
+                    OutsideWorld.Current.ReportEvent(InitialAccessoryEvent, [InitialAccessoryKey, accessory.Id.ToString(CultureInfo.InvariantCulture)]);
                 }
             }
             else
@@ -156,7 +156,7 @@ public static partial class NetProxy
                 return;
         }
 
-        NetHooks.reportEvent(reportName, []);
+        OutsideWorld.Current.ReportEvent(reportName, []);
         LivenessManager.ProcessLivenessTask((int)livenessType, 1, 0, 1);
         if (room.RoomMode != RoomMode.Score)
         {

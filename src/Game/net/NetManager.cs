@@ -49,16 +49,6 @@ public sealed class NetManager
     /// <summary>Paces the heart-beat thread; set before <see cref="Init"/> (tests step it).</summary>
     public static IHeartBeatPacer HeartBeatPacer { get; set; } = DefaultPacer();
 
-    /// <summary>The most recent requests handed to the three send operations and the room closes (-2 TCP2, -1 UDP1),
-    /// oldest first, while <see cref="recordSends"/> is on: a tap that tests read. Bounded, so a long session keeps
-    /// only the tail.</summary>
-    public static readonly List<(int Id, object Message)> sent = [];
-
-    /// <summary>Whether <see cref="sent"/> records; off in the program, on in tests.</summary>
-    internal static volatile bool recordSends;
-
-    private const int SentKept = 4096;
-
     // The failure-log key of frames that are not packets; message ids keep to 32 bits, so it meets none of theirs.
     private const long NotAPacketKey = -1;
 
@@ -185,24 +175,8 @@ public sealed class NetManager
         udp1?.Send(Pack(msgHead, message));
     }
 
-    /// <summary>Adds one entry to <see cref="sent"/>; any thread (the heart beat sends too).</summary>
-    internal static void Record(int id, object message)
-    {
-        if (!recordSends)
-        {
-            return;
-        }
-
-        lock (sent)
-        {
-            if (sent.Count >= SentKept)
-            {
-                sent.RemoveRange(0, SentKept / 2);
-            }
-
-            sent.Add((id, message));
-        }
-    }
+    /// <summary>Tells the outside world's onlookers of a request or a room close; any thread (the heart beat sends too).</summary>
+    private static void Record(int id, object message) => OutsideWorld.Current.RequestSent(id, message);
 
     /// <summary>The serialised envelope of a message.</summary>
     public static byte[] Pack(MsgHead msgHead, IMessage message) =>
@@ -269,7 +243,7 @@ public sealed class NetManager
             // Connected: the wait ends until the request itself goes out (the region it carries may take frames).
             NetProxy.LoginAnswered();
             SDKManager.Instance?.LoginUser(true);
-            NetWindows.Opener.CloseWindow(DisConnectView);
+            WindowManager.Instance?.CloseWindow(DisConnectView);
         }
         else
         {
@@ -305,7 +279,7 @@ public sealed class NetManager
             return;
         }
 
-        NetWindows.Opener.OpenWindow(DisConnectView, null, Game.Core.Root.Instance?.top);
+        WindowManager.Instance?.OpenWindow(DisConnectView, null, Game.Core.Root.Instance?.top);
     }
 
     /// <summary>One heart-beat round: at a ten-second mark of the server clock, one heart beat on each logged-in connection.</summary>
@@ -354,13 +328,6 @@ public sealed class NetManager
     {
         Instance_?.Shutdown();
         Instance_ = null;
-        lock (sent)
-        {
-            sent.Clear();
-        }
-
-        recordSends = false;
-
         ip = "";
         port = 0;
         canTcp1HeartBeat = false;

@@ -216,16 +216,16 @@ public static partial class NetProxy
         }
         else
         {
-            info.Worlds.Add(NetHooks.randWorlds(profile.WorldLevels, profile.UsedWorldKeys));
+            info.Worlds.Add(BattleUtil.GetRandWorlds(profile.WorldLevels, profile.UsedWorldKeys));
             info.World = info.Worlds.Count > 0 ? info.Worlds[0] : 0;
             info.Level = 1;
         }
 
         info.WorldLevel = 1;
-        info.Elements.Add(NetHooks.randElements(2));
+        info.Elements.Add(BattleUtil.RandElement(2));
         profile.ShortInfo = info;
         GameData.gameMode = info.GameMode;
-        NetHooks.applyRunRecord(info);
+        MapManager.TakeRunPosition(info);
     }
 
     private static string Describe(MsgHead id) => $"message {(int)id} ({id})";

@@ -209,7 +209,7 @@ public static partial class NetSend
 
         foreach (var (itemId, count) in items)
         {
-            NetHooks.gainItem(itemId, unchecked(multiplier * count), "");
+            ItemUtil.GainItem(itemId, unchecked(multiplier * count), "");
         }
     }
 

@@ -38,7 +38,7 @@ public static partial class NetSend
             ClientVersion = version,
             Region = region,
             Sign = sign,
-            DeviceId = NetHooks.deviceUniqueIdentifier(),
+            DeviceId = PlatformServices.Device.DeviceUniqueId,
             AccessToken = accesstoken,
         };
         NetProxy.LoginSent();

@@ -198,7 +198,7 @@ internal static class RoomAnswers
             {
                 // A rejoin after a lost connection shows the second layout; the match itself is not started again.
                 var layout = NetProxy.isMultPlayer ? 2 : 1;
-                NetHooks.openWindow(PvpWaitView, [layout], Root.Instance?.top);
+                WindowManager.Instance?.OpenWindow(PvpWaitView, [layout], Root.Instance?.top);
                 NetProxy.GameStart();
             }
             else
@@ -220,8 +220,8 @@ internal static class RoomAnswers
         {
             Answers.Toast(KickedSelfText);
             NetProxy.roomInfo = null;
-            NetHooks.closeWindow(MultRoomWaitingView);
-            NetHooks.openWindow(MultRoomView, [], null);
+            WindowManager.Instance?.CloseWindow(MultRoomWaitingView);
+            WindowManager.Instance?.OpenWindow(MultRoomView, [], null);
             NetManager.Instance.CloseTcp2();
             return;
         }
@@ -241,8 +241,8 @@ internal static class RoomAnswers
     private static void MatchRefused()
     {
         NetManager.Instance.CloseTcp2();
-        NetHooks.openWindow(MultRoomView, [], null);
-        NetHooks.closeWindow(MultRoomWaitingView);
+        WindowManager.Instance?.OpenWindow(MultRoomView, [], null);
+        WindowManager.Instance?.CloseWindow(MultRoomWaitingView);
         Answers.Toast(MatchRefusedText);
     }
 
@@ -264,7 +264,7 @@ internal static class RoomAnswers
         }
 
         NetProxy.roomAddr = addr;
-        NetHooks.connectRoomServer(addr.RoomIp, addr.RoomPort, false);
+        OutsideWorld.Current.ConnectRoomServer(addr.RoomIp, addr.RoomPort, false);
         return true;
     }
 
@@ -279,5 +279,5 @@ internal static class RoomAnswers
     }
 
     private static void OpenWaiting(bool inRoom, bool matching, RoomMode mode) =>
-        NetHooks.openWindow(MultRoomWaitingView, [inRoom, matching, mode], null);
+        WindowManager.Instance?.OpenWindow(MultRoomWaitingView, [inRoom, matching, mode], null);
 }

@@ -59,7 +59,7 @@ internal static class ShopAnswers
                 Answers.RewardWindow(box.BoxItems);
             }
         });
-        table.OnEmpty(MsgHead.MsgIdS2CNotifyZqActivityNotice, () => NetHooks.openWindow("ChargeRebateView", [], null));
+        table.OnEmpty(MsgHead.MsgIdS2CNotifyZqActivityNotice, () => WindowManager.Instance?.OpenWindow("ChargeRebateView", [], null));
         table.On(MsgHead.MsgIdS2CFreeDiamond, FreeDiamondResponse.Parser, _ =>
         {
             var profile = Answers.Profile;
@@ -113,8 +113,8 @@ internal static class ShopAnswers
             LivenessManager.ProcessLivenessTask(11101, 1, 0, 0);
         }
 
-        NetHooks.buySuccess(answer.ShopId, answer.ShopNum, answer.Parameter);
-        NetHooks.purchase(AnalyticsEventId.ShopBuy + LanguageManager.GetText(row.ShopName), answer.CostNum);
+        ItemUtil.BuySuccess(answer.ShopId, answer.ShopNum, answer.Parameter);
+        OutsideWorld.Current.Purchase(AnalyticsEventId.ShopBuy + LanguageManager.GetText(row.ShopName), answer.CostNum);
     }
 
     /// <summary>Diamonds spent inside a run: an altar's elements drawn again, or the merchant's wares refreshed.</summary>
@@ -138,7 +138,7 @@ internal static class ShopAnswers
                 Answers.Raise(EventType.UpdateElement);
                 Answers.Raise(EventType.TicketChangeEle);
                 Answers.Raise(EventType.UpdateFreshAltar);
-                NetHooks.closeWindow("ChooseElementView");
+                WindowManager.Instance?.CloseWindow("ChooseElementView");
                 report = AnalyticsEventId.FreshAltar;
                 break;
             }
@@ -152,8 +152,8 @@ internal static class ShopAnswers
         if (report != null)
         {
             // Kept: the merchant refresh reports the altar count as well; the dashboards were built on it.
-            NetHooks.purchase(report, answer.CostNum);
-            NetHooks.reportEvent(report,
+            OutsideWorld.Current.Purchase(report, answer.CostNum);
+            OutsideWorld.Current.ReportEvent(report,
                 [AnalyticsParameterName.Count, TableKey.Of(BattleData().altarShopCount), AnalyticsParameterName.Cost, TableKey.Of(answer.CostNum)]);
         }
 
@@ -178,7 +178,7 @@ internal static class ShopAnswers
 
         foreach (var item in answer.ItemInfos)
         {
-            NetHooks.gainItem(item.ItemId, item.ItemNum, AnalyticsParameterName.CdKey);
+            ItemUtil.GainItem(item.ItemId, item.ItemNum, AnalyticsParameterName.CdKey);
         }
 
         Answers.RewardWindowUnlessPackage(Answers.RewardText(answer.ItemInfos));
@@ -191,7 +191,7 @@ internal static class ShopAnswers
         if (answer.RetCode == 0 && ItemCFG.items.TryGetValue(TableKey.Of(answer.RewardId), out var item))
         {
             var reward = Answers.RewardText(answer.RewardId, answer.RewardNum);
-            NetHooks.getReward(reward, "");
+            ItemUtil.GetReward(reward, "");
             if (item.Type != ItemTypePackage2)
             {
                 Answers.RewardWindow(reward);
@@ -233,7 +233,7 @@ internal static class ShopAnswers
         {
             case 1 or 5:
             {
-                NetHooks.getReward(row.ParamValue2, "");
+                ItemUtil.GetReward(row.ParamValue2, "");
                 var diamonds = ChargeDiamonds(row.ParamValue1);
                 Answers.RewardWindow(diamonds != 0 ? Answers.RewardText(1, diamonds) + "|" + row.ParamValue2 : row.ParamValue2);
                 break;
@@ -251,7 +251,7 @@ internal static class ShopAnswers
             }
 
             case 4 or 6:
-                NetHooks.getReward(row.ParamValue2, "");
+                ItemUtil.GetReward(row.ParamValue2, "");
                 Answers.RewardWindow(row.ParamValue2);
                 break;
         }
@@ -312,7 +312,7 @@ internal static class ShopAnswers
         activity.IsGetReward = true;
         if (row.ActivityType == ActivityFirstCharge)
         {
-            NetHooks.closeWindow("FirstChargeView");
+            WindowManager.Instance?.CloseWindow("FirstChargeView");
             Answers.Raise(EventType.FirstChargeSuccess);
         }
     }

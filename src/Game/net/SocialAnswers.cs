@@ -73,7 +73,7 @@ internal static class SocialAnswers
         table.OnEmpty(MsgHead.MsgIdS2CNotifyCrashClient, () =>
         {
             Log.Warning("The server ordered the client to close.");
-            NetHooks.quitApplication();
+            OutsideWorld.Current.Quit();
         });
         table.On(MsgHead.MsgIdS2CNotifyDisconnect, ServerNotifyDisConnect.Parser, OnDisconnectNotice);
         table.On(MsgHead.MsgIdS2CHonorRank, GetHonorByRankResponse.Parser, a => Answers.Profile.HonorValue = a.HonorValue);
@@ -129,7 +129,7 @@ internal static class SocialAnswers
             held.IsAttachment = false;
             foreach (var item in held.MailItems)
             {
-                NetHooks.gainItem(item.ItemId, item.ItemNum, MailSource);
+                ItemUtil.GainItem(item.ItemId, item.ItemNum, MailSource);
             }
         }
 
@@ -157,7 +157,7 @@ internal static class SocialAnswers
             return;
         }
 
-        if (!NetHooks.isLoginScene() && notice.Content.Count > 0)
+        if (MapManager.sceneType != SceneType.Login && notice.Content.Count > 0)
         {
             switch (notice.ShowType)
             {
@@ -165,7 +165,7 @@ internal static class SocialAnswers
                     Answers.Raise(EventType.ShowLanternNotice, notice.Content[0]);
                     break;
                 case NoticeShowType.ForceNotice:
-                    NetHooks.openWindow("NoticeView", [notice.NoticeType, "", notice.Content[0]], Root.Instance?.top);
+                    WindowManager.Instance?.OpenWindow("NoticeView", [notice.NoticeType, "", notice.Content[0]], Root.Instance?.top);
                     break;
             }
         }
@@ -286,7 +286,7 @@ internal static class SocialAnswers
         }
 
         var invitation = InviteFriendResponse.Parser.ParseFrom(body);
-        NetHooks.openWindow("InviteTipView", [invitation], Root.Instance?.msg);
+        WindowManager.Instance?.OpenWindow("InviteTipView", [invitation], Root.Instance?.msg);
     }
 
     /// <summary>The server is closing the session: it says why, and the loss of the connection opens no reconnect window.</summary>
@@ -297,7 +297,7 @@ internal static class SocialAnswers
             ? LanguageManager.GetText("210723")
             : "errorcode:" + TableKey.Of(notice.Reason);
         SDKManager.Instance?.ShowSysTip(tip);
-        NetHooks.reLogin();
+        OutsideWorld.Current.ReLogin();
     }
 
     /// <summary>Moves the first entry with the uid to the end of the other list; nothing when there is none.</summary>

@@ -253,6 +253,7 @@ public static class Collider2DManager
                 continue;
             }
 
+            var dropped = 0;
             for (var i = list.Count - 1; i >= 0; i--)
             {
                 var c = list[i];
@@ -271,9 +272,15 @@ public static class Collider2DManager
                     }
 
                     c.Kill();
-                    list.RemoveAt(i);
+                    dropped++;
                     changes++;
                 }
+            }
+
+            // The dropped colliders leave in one compaction (each has no owner now), the order of the rest kept.
+            if (dropped > 0)
+            {
+                list.RemoveAll(static c => c.logicObject == null);
             }
         }
     }

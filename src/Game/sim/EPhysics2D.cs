@@ -60,8 +60,25 @@ public static class EPhysics2D
     /// <summary>Marches until an obstacle collider or a blocked cell; with needMove the point ends on the last free sample.</summary>
     public static bool RaycastObstacle(FixVector2 originPos, FixVector2 direct, Fix64 length, bool needMove, out EHit2D eHit2D)
     {
-        var hit = new EHit2D { hitPos = originPos };
-        eHit2D = hit;
+        eHit2D = new EHit2D { hitPos = originPos };
+        return MarchToObstacle(originPos, direct, length, needMove, eHit2D);
+    }
+
+    /// <summary>Whether an obstacle collider or a blocked cell stops the ray (the line-of-sight test, asked for every
+    /// unit a swing may hit): the same march, on a hit record of its own that nobody keeps.</summary>
+    public static bool RaycastObstacle(FixVector2 originPos, FixVector2 direct, Fix64 length)
+    {
+        var hit = sightHit;
+        hit.hitPos = originPos;
+        hit.normal = FixVector2.Zero;
+        hit.hitObj = null;
+        var blocked = MarchToObstacle(originPos, direct, length, false, hit);
+        hit.hitObj = null;
+        return blocked;
+    }
+
+    private static bool MarchToObstacle(FixVector2 originPos, FixVector2 direct, Fix64 length, bool needMove, EHit2D hit)
+    {
         if (direct.magnitude == Fix64.Zero)
         {
             return false;
@@ -134,6 +151,9 @@ public static class EPhysics2D
     private const long GatherLimit = 1L << 44;
 
     // The tested samples of a cast, in the list order of their layer; casts never nest (nothing calls out during one).
+    // The hit record of the line-of-sight test: filled and read inside one call, holding nothing between calls.
+    private static readonly EHit2D sightHit = new();
+
     private static Collider2DBase[] nearActors = [];
     private static Collider2DBase[] nearObstacles = [];
 

@@ -3,7 +3,8 @@ using VlPb;
 
 namespace Game.Sim;
 
-// The local hero's run state rebuilt from the login records: the profile and the server's copy of the run.
+// The local hero's run state rebuilt from the login records (the profile and the server's copy of the run), and the
+// profile answers' updates of it (equipment, accessories, recipes, talents).
 public static partial class GameData
 {
     private static readonly Fix64 PerMille = 1000;
@@ -133,6 +134,41 @@ public static partial class GameData
         }
 
         EquipCurrentHero(data);
+        data.UpdateAccessorys(true, true);
+    }
+
+    /// <summary>An accessory unlocked on the account leaves the hero's locked list of the run for its unlocked one.</summary>
+    public static void UnlockAccessory(uint itemId)
+    {
+        if (battleData is not { } data)
+        {
+            return;
+        }
+
+        data.allLockAccessorys.Remove(itemId);
+        data.allUnlockAccessorys.Add(itemId);
+    }
+
+    /// <summary>A recipe the server confirmed joins the hero's list of all recipes, unless the pick-up already put it
+    /// there: every peer adds it at the pick-up, and a second entry on the finder's client alone would set the peers'
+    /// run states apart.</summary>
+    public static void AddRecipe(uint id)
+    {
+        if (battleData is { } data && !data.allSkillRecipes.Contains(id))
+        {
+            data.allSkillRecipes.Add(id);
+        }
+    }
+
+    /// <summary>The talent values of the list, then the accessories over them (hit points and energy refilled).</summary>
+    public static void ApplyTalents(IList<TalentTree> talents)
+    {
+        if (battleData is not { } data)
+        {
+            return;
+        }
+
+        data.SetTalentValue([.. talents]);
         data.UpdateAccessorys(true, true);
     }
 

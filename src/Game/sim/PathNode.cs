@@ -27,6 +27,11 @@ public sealed class AStarNode
     internal int searchMark;
     internal bool searchOpen;
 
+    // While open: the order in which the search opened it (ties of f and h go to the one opened first) and its
+    // place in the search's heap.
+    internal int openOrder;
+    internal int heapIndex;
+
     public AStarNode(FixVector2 grid)
     {
         mapGird = grid;

@@ -17,6 +17,9 @@ public sealed class Wave : BaseObject
     public string mainEffect = "";
     public string hitEffect = "";
 
+    // The circle that hurts during the first 0.1 s.
+    private Collider2DBase? hurtCollider;
+
     public void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 pos, FixVector2 direct, string mainEffect, string hitEffect)
     {
         this.caster = caster;
@@ -30,12 +33,16 @@ public sealed class Wave : BaseObject
         LoadAssets(mainEffect);
         var collider = new Collider2DBase(ColliderType.Circle, this);
         m_collider2DBase = collider;
+        hurtCollider = collider;
         collider.SetSize(SkillObjectSteps.Cells(skillLevelVo.DamageRange), Fix64.Zero, Fix64.Zero);
         collider.UpdatePos();
         SceneManager.EnvirProcess(MapManager.GetGrid(logicPosition), skillLevelVo.Display);
-        DelayDo(HurtTime, () => collider.enable = false);
+        DelayDo(HurtTime, StopHurting);
         DelayDo(LifeTime, Kill);
     }
+
+    // A method on the collider kept here, so no closure is made per wave.
+    private void StopHurting() => hurtCollider!.enable = false;
 
     /// <summary>Drawing only: the named effect at the wave, unless the wave is gone by the time it arrives.</summary>
     public void LoadAssets(string resName)

@@ -83,7 +83,7 @@ public sealed class RotateBlow : SkillSubBase
             var d = unit.logicPosition - centre;
             var length = d.magnitude;
             if (length > reach || !SkillObjectSteps.InCone(attackDirect, d, width)
-                || EPhysics2D.RaycastObstacle(mouth, d, length, false, out _))
+                || EPhysics2D.RaycastObstacle(mouth, d, length))
             {
                 continue;
             }

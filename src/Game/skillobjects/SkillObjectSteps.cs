@@ -27,9 +27,6 @@ public readonly record struct Push(bool Away, FixVector2 Along)
 /// and turning by degrees. One place each, so that every object computes them with the same raw bits.</summary>
 public static class SkillObjectSteps
 {
-    // The lists of the area hits under way, kept for the next ones (one per nesting level of hits).
-    private static readonly Stack<List<ActorBase>> hitLists = new();
-
     /// <summary>Record milliseconds as logic seconds: Fix64(v) / 1000.</summary>
     public static Fix64 Seconds(uint ms) => BattleNumbers.PerMille(ms);
 
@@ -46,7 +43,7 @@ public static class SkillObjectSteps
         ActorBase? exclude = null, string? hitEffect = null, Action<ActorBase>? afterHit = null, Action<ActorBase>? beforeHit = null)
     {
         // A hit can set off another area hit (a buff, a death): each takes a list of its own from the pool.
-        var list = hitLists.Count > 0 ? hitLists.Pop() : [];
+        var list = DamageScratch.RentActors();
         try
         {
             BattleUtil.DamageList(source.caster, source.skillLevelVo, centre, range, list);
@@ -71,8 +68,7 @@ public static class SkillObjectSteps
         }
         finally
         {
-            list.Clear();
-            hitLists.Push(list);
+            DamageScratch.Return(list);
         }
     }
 

@@ -1,5 +1,6 @@
 using Game.Battle;
 using Game.Dungeon;
+using Game.Tests.Battle.Actors;
 using static Game.Tests.Battle.BuffFixture;
 
 namespace Game.Tests.Battle;
@@ -64,10 +65,7 @@ public sealed class BuffDeterminismTests : GameTest
                 }
             }
 
-            logic.FrameLockLogic();
-            EventSystem.UpdateLogic();
-            GameLogic.gameLogicFrame++;
-            GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
+            SteppedRoom.Frame(logic);
             hashes.Add(RunStateWriter.Compute());
         }
 

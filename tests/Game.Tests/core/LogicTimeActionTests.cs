@@ -1,5 +1,6 @@
 using Game.Battle;
 using Game.Core;
+using Game.Tests.Battle.Actors;
 
 namespace Game.Tests.Core;
 
@@ -13,11 +14,7 @@ public sealed class LogicTimeActionTests : GameTest
 
     public LogicTimeActionTests()
     {
-        logic = new GameLogic(1);
-        logic.StartBattle(1);
-        DelayDoManager.Instance.Init();
-        ConditionDoManager.Instance.Init();
-        ContinueDoManager.Instance.Init();
+        logic = ActorWorld.FreshBattle(1, allTimers: true);
     }
 
     /// <summary>One logic frame as the driver runs it: the frame's work (timers included), then the run clock moves on.</summary>

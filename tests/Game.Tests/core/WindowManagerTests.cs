@@ -114,6 +114,31 @@ public sealed class WindowManagerTests : GameTest
     }
 
     [Fact]
+    public void TheHistoryListsEveryOpenAndCloseAskedForAndAQueuedOpenButNotItsOwnHousekeeping()
+    {
+        using var w = new WindowFixture();
+        w.Windows.OpenWindow(WindowKey.ShopView, ["shop"], w.WindowLayer);
+        w.Windows.PushWindow(WindowKey.LevelUpRewardView, ["queued"]); // waits for the shop
+        w.Windows.CloseWindow(WindowKey.MailView); // never open, still asked for
+        w.Windows.CloseWindow(WindowKey.ShopView); // the queued window opens
+
+        // Every open also closes the credits window: that is the manager's own step, not a request.
+        Assert.Equal(["open:ShopView", "close:MailView", "close:ShopView", "open:LevelUpRewardView"], w.Windows.History.Select(r => r.ToString()));
+        Assert.Equal(["shop"], w.Windows.History[0].Parameters!);
+        Assert.Same(w.WindowLayer, w.Windows.History[0].Root);
+        Assert.Equal(["queued"], w.Windows.History[3].Parameters!);
+
+        for (var i = 0; i < WindowManager.HistoryLength; i++)
+        {
+            w.Windows.CloseWindow(WindowKey.RankView);
+        }
+
+        Assert.Equal(WindowManager.HistoryLength, w.Windows.History.Count);
+        Assert.All(w.Windows.History, r => Assert.Equal("close:RankView", r.ToString()));
+        Assert.Equal(WindowManager.HistoryLength + 4, w.Windows.RequestCount);
+    }
+
+    [Fact]
     public void WhenTheLastPopUpClosesEveryQueuedWindowOpensWithItsOwnParameters()
     {
         using var w = new WindowFixture();

@@ -65,6 +65,112 @@ public sealed class GridTests : GameTest
         Assert.Equal(expected, Cells(MapManager.FindPath(start, end)));
     }
 
+    /// <summary>The search takes, node by node, what a scan of its open list in opening order takes (least f, then least
+    /// h, the first opened on a tie): the same paths as that scan on random walled grids full of ties, with and
+    /// without the close limit.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void FindPathGivesTheOpenListScansPaths(int seed)
+    {
+        var random = new Random(seed);
+        var cells = new List<FixVector2>();
+        for (var x = 0; x < 16; x++)
+        {
+            for (var y = 0; y < 11; y++)
+            {
+                if (random.Next(100) >= 28)
+                {
+                    var cell = new FixVector2(x, y);
+                    MapManager.SetPathData(cell, true);
+                    cells.Add(cell);
+                }
+            }
+        }
+
+        var found = 0;
+        for (var k = 0; k < 120; k++)
+        {
+            var start = cells[random.Next(cells.Count)];
+            var end = cells[random.Next(cells.Count)];
+            MapManager.sceneType = k % 2 == 0 ? SceneType.MultBattle : SceneType.Level;
+            var expected = Cells(ScanSearch(start, end, MapManager.sceneType != SceneType.MultBattle));
+            Assert.Equal(expected, Cells(MapManager.FindPath(start, end)));
+            found += expected == "null" ? 0 : 1;
+        }
+
+        Assert.True(found > 30, $"only {found} of the searches found a path");
+    }
+
+    /// <summary>The search as it was written before its heap: a scan of the open list for every node it closes.</summary>
+    private static List<FixVector2>? ScanSearch(FixVector2 from, FixVector2 to, bool limited)
+    {
+        var data = MapManager.mapPathData;
+        if (!data.TryGetValue(from, out var start) || !data.TryGetValue(to, out var end))
+        {
+            return null;
+        }
+
+        var open = new List<AStarNode> { start };
+        var closed = new List<AStarNode>();
+        start.parent = null;
+        while (open.Count > 0)
+        {
+            var at = 0;
+            var current = open[0];
+            for (var i = 1; i < open.Count; i++)
+            {
+                var node = open[i];
+                if (node.fValue < current.fValue || (node.fValue == current.fValue && node.hValue < current.hValue))
+                {
+                    current = node;
+                    at = i;
+                }
+            }
+
+            open.RemoveAt(at);
+            closed.Add(current);
+            if (current == end)
+            {
+                var path = new List<FixVector2>();
+                for (var node = end; node.parent != null; node = node.parent)
+                {
+                    path.Add(node.mapPos);
+                }
+
+                path.Reverse();
+                return path;
+            }
+
+            if (limited && closed.Count > MapManager.PathCloseLimit)
+            {
+                return null;
+            }
+
+            foreach (var node in MapManager.GetOpenAroundNode(current, closed, data))
+            {
+                var g = current.gValue + MapManager.GetDistanceToPos(current, node);
+                var isOpen = open.Contains(node);
+                if (isOpen && node.gValue <= g)
+                {
+                    continue;
+                }
+
+                node.gValue = g;
+                node.hValue = MapManager.GetDistanceToPos(node, end);
+                node.parent = current;
+                if (!isOpen)
+                {
+                    open.Add(node);
+                }
+            }
+        }
+
+        return null;
+    }
+
     [Fact]
     public void FindPathEdges()
     {

@@ -15,8 +15,7 @@ public sealed class RoomEntryTests : GameTest
 
     public RoomEntryTests()
     {
-        world = new ActorWorld(40, 40, 9);
-        DelayDoManager.Instance.Init();
+        world = ActorWorld.Timed(40, 40, 9);
         GameData.gameMode = VlPb.GameMode.Story;
         MapManager.currStoryWorldLevelVo = new StoryWorldLevelVo { Chest = 801 };
         ActorWorld.ActorRow(500, maxHp: 100);

@@ -16,7 +16,8 @@ public sealed class SceneFlowTests : GameTest
 
     private GameLogic logic = null!;
     private int frames;
-    private readonly List<string> reports = [];
+    /// <summary>The analytics events reported, by name.</summary>
+    private static List<string> reports => [.. GameTest.Outside.Events.Select(e => e.Name)];
 
     private void SampleRun(int seed)
     {
@@ -30,7 +31,6 @@ public sealed class SceneFlowTests : GameTest
         var data = HeroData(1, uid: Me, maxHp: 100000);
         GameData.actorDatas[Me] = data;
         GameData.battleData = data;
-        NetHooks.reportEvent = (name, _) => reports.Add(name);
         var bundle = DungeonFixture.SampleBundle();
         MapManager.loadMapBundle = callback => callback(bundle);
     }
@@ -158,7 +158,6 @@ public sealed class SceneFlowTests : GameTest
         SRandom.SetSeed(1);
         NetProxy.userId = Me;
         GameData.battleData = GameData.actorDatas[Me] = HeroData(1, uid: Me);
-        NetHooks.reportEvent = (name, _) => reports.Add(name);
         MapManager.loadMapBundle = _ => { };
     }
 
@@ -216,7 +215,7 @@ public sealed class SceneFlowTests : GameTest
         MapManager.EnterNextLevel();
 
         Assert.Equal((SceneType.Boss, 1u, 4u), (MapManager.sceneType, MapManager.currLevel, MapManager.currSubLevel));
-        Assert.Contains(NetManager.sent, s => s.Id == (int)VlPb.MsgHead.MsgIdC2SLeaveroom);
-        Assert.DoesNotContain(NetManager.sent, s => s.Id == (int)VlPb.MsgHead.MsgIdC2SMult1Result);
+        Assert.Contains(GameTest.Outside.Sent, s => s.Id == (int)VlPb.MsgHead.MsgIdC2SLeaveroom);
+        Assert.DoesNotContain(GameTest.Outside.Sent, s => s.Id == (int)VlPb.MsgHead.MsgIdC2SMult1Result);
     }
 }

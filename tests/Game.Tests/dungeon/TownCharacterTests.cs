@@ -16,8 +16,7 @@ public sealed class TownCharacterTests : GameTest
 
     public TownCharacterTests()
     {
-        world = new ActorWorld(40, 40, 4);
-        DelayDoManager.Instance.Init();
+        world = ActorWorld.Timed(40, 40, 4);
         NetProxy.userId = 1;
     }
 

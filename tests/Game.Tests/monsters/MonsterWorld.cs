@@ -28,8 +28,7 @@ internal sealed class MonsterWorld
 
     public MonsterWorld(int seed = 11)
     {
-        actors = new ActorWorld(20, 20, seed);
-        DelayDoManager.Instance.Init();
+        actors = ActorWorld.Timed(20, 20, seed);
         BuffFixture.Row(FireBuff, BuffType.Fire, 91101, duration: 100000);
         BuffFixture.Row(ScareBuff, BuffType.Scare, 91102, duration: 100000);
         BuffFixture.Row(ColdBuff, BuffType.Cold, 91103, duration: 100000);

@@ -31,8 +31,7 @@ public sealed class SampleMonsterSkillRowTests : GameTest
     public void AShippedMonsterCastsEachOfItsSkillsThroughItsOwnTreeAtAHeroNearby(uint actorId, string classes)
     {
         Assert.True(ReadAll(SampleFiles()).Success);
-        var world = new ActorWorld(20, 20, 7);
-        DelayDoManager.Instance.Init();
+        var world = ActorWorld.Timed(20, 20, 7);
         var hero = world.Hero(ActorWorld.HeroData(91, maxHp: 100000), x: 8, y: 10);
         var monster = (ActorMonster)ActorFactory.CreateActor(actorId, MapManager.GetPos(10, 10), CampType.Monster, world.room, null, Fix64.Zero);
         for (var frame = 0; frame < 900 && !monster.battleData.isDead; frame++)
@@ -62,8 +61,7 @@ public sealed class SampleMonsterSkillRowTests : GameTest
     public void TheShippedFireSlimeIsMadeWithTheEightSkillsItsOrdersName()
     {
         Assert.True(ReadAll(SampleFiles()).Success);
-        var world = new ActorWorld(20, 20, 7);
-        DelayDoManager.Instance.Init();
+        var world = ActorWorld.Timed(20, 20, 7);
         var boss = Assert.IsType<Game.Monsters.FireSlimeBoss>(ActorFactory.CreateActor(2380, MapManager.GetPos(10, 10), CampType.Monster, world.room, null, Fix64.Zero));
         Assert.Equal(8, boss.battleData.skills.Count);
         Assert.True(boss.maxBearHp > 0);

@@ -70,9 +70,7 @@ internal sealed class SteppedFight : IDisposable
 
     public void StartBattle(int seed)
     {
-        Logic = new GameLogic(1);
-        Logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
+        Logic = FreshBattle(seed);
     }
 
     /// <summary>A hero of local make (body "actor_1") standing at the cell given.</summary>

@@ -24,9 +24,10 @@ public sealed class AnswerRunTests : AnswerTest
         BlessBuffCFG.items.Add("904", new BlessBuffVo { BuffId = 904, ParamType = 2, ParamValue = 7 });
         ItemUseCFG.items.Add("12", new ItemUseVo { Id = 12, MaxNum = 3 });
         DressCFG.items.Add("3001", new DressVo { Id = 3001, ActorId = 3 });
+        ActorCFG.items.Add("3_1", new ActorVo { Id = 3, Level = 1 });
         GameData.battleData = new BattleData { reviveByDiamond = 1 };
         GameData.battleData.elements.AddRange([1, 2]);
-        GameData.battlePlayer = new ActorPlayer();
+        GameData.battlePlayer = new ActorPlayer { battleData = GameData.battleData };
     }
 
     private static BattleData Battle => GameData.battleData!;
@@ -56,19 +57,19 @@ public sealed class AnswerRunTests : AnswerTest
             _ => { }, [EventType.GetLevelReward], [], Payloads: e => Assert.Equal(17u, e[0].data)),
         ["a daily task reward is granted and shown"] = new(
             MsgHead.MsgIdS2CGetDailyLivenessReward, new GetDailyLivenessRewardResponse { RewardId = 3 },
-            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["getReward 101_5 ", "openWindow ItemRewardView [101_5]"]),
+            Unlocks(101), [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["openWindow ItemRewardView [101_5]"]),
         ["a daily task package is granted without the window"] = new(
             MsgHead.MsgIdS2CGetDailyLivenessReward, new GetDailyLivenessRewardResponse { RewardId = 4 },
-            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["getReward 20001_1 "]),
+            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], []),
         ["a weekly task reward is granted and shown"] = new(
             MsgHead.MsgIdS2CGetWeeklyLivenessTaskReward, new GetWeeklyLivenessRewardResponse { RewardId = 6 },
-            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["getReward 101_7 ", "openWindow ItemRewardView [101_7]"]),
+            Unlocks(101), [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["openWindow ItemRewardView [101_7]"]),
         ["a weekly task package is granted and the task views still refresh"] = new(
             MsgHead.MsgIdS2CGetWeeklyLivenessTaskReward, new GetWeeklyLivenessRewardResponse { RewardId = 7 },
-            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], ["getReward 20001_1 "]),
+            _ => { }, [EventType.UpdateTaskTip, EventType.UpdateLivenessView], []),
         ["a fun task reward is granted and shown"] = new(
             MsgHead.MsgIdS2CGetFunnyTaskReward, new GetFunnyTaskRewardResponse { TaskId = 81 },
-            _ => { }, [EventType.UpdateFunnyTaskView], ["getReward 500_1 ", "openWindow ItemRewardView [500_1]"]),
+            _ => { }, [EventType.UpdateFunnyTaskView], ["openWindow ItemRewardView [500_1]"]),
         ["a fun task reward of a task the table lacks changes nothing"] = new(
             MsgHead.MsgIdS2CGetFunnyTaskReward, new GetFunnyTaskRewardResponse { TaskId = 89 }, _ => { }, [], []),
         ["a diamond revive in an adventure counts its tasks, queues the revive and reports the cost"] = new(
@@ -107,9 +108,10 @@ public sealed class AnswerRunTests : AnswerTest
             {
                 Assert.Equal((1u, 4u), (p.BlessInfo[2].Count, p.BlessInfo[3].Count));
                 Assert.Equal("1,2 item 12x3 bless [901,902,903,904] revives 1", BattleState());
+                Assert.Equal((50u, 50u), (Battle.goldCoin, Battle.goldCoinTotal));
             },
             [EventType.UpdateMoney, EventType.HadChooseFood, EventType.FoodEffectShow],
-            ["addGoldCoin 50", "addBuff 80101 [] self", "livenessProgress 11000 1 0 0"],
+            ["livenessProgress 11000 1 0 0"],
             p => p.BlessInfo[3] = new BlessItem { Count = 4 },
             e => Assert.Equal([901u, 902u, 903u, 904u], (List<uint>)e[2].data!)),
         ["a blessing given again adds to its count"] = new(
@@ -123,8 +125,10 @@ public sealed class AnswerRunTests : AnswerTest
             {
                 Assert.Equal((3u, 1u), (p.ChangeReviveTotalCount, p.ChangeReviveDailyCount));
                 Assert.Equal(2u, Battle.reviveByDiamond);
+                Assert.Equal((3001u, 3u), (Battle.dressId, Battle.cfgId)); // the hero wears its first costume
+                Assert.Empty(GameData.elements); // and its element selection is cleared
             },
-            [], ["changeDress 3001", "clearElement", "closeWindow LevelResultView", "reportEvent 变身复活 []"],
+            [EventType.CancelSelectElement, EventType.SelectElement], ["closeWindow LevelResultView", "reportEvent 变身复活 []"],
             p => p.ChangeReviveTotalCount = 2),
         ["a curse removal is reported"] = new(
             MsgHead.MsgIdS2CRemoveCurse, new RemoveCurseResponse(),
@@ -132,8 +136,8 @@ public sealed class AnswerRunTests : AnswerTest
         ["an element ticket replaces the hero's elements"] = new(
             MsgHead.MsgIdS2CTicketChangeElement, Elements(ErrorCode.EcSuccess, 3, 5),
             _ => Assert.Equal("3,5 item 0x0 bless [] revives 1", BattleState()),
-            [EventType.UpdateElement, EventType.TicketChangeEle],
-            ["livenessProgress 11400 1 0 0", "clearElement", "reportEvent 使用元素券 []", "closeWindow SkillView"]),
+            [EventType.CancelSelectElement, EventType.SelectElement, EventType.UpdateElement, EventType.TicketChangeEle],
+            ["livenessProgress 11400 1 0 0", "reportEvent 使用元素券 []", "closeWindow SkillView"]),
     };
 
     public static TheoryData<string> CaseNames => Names(Cases);

@@ -2,6 +2,7 @@ using Game.Battle;
 using Game.Config;
 using Game.Core;
 using Game.Net;
+using Game.Tests.Battle.Actors;
 using Google.Protobuf;
 using VlPb;
 
@@ -12,8 +13,8 @@ public sealed class AnswerShopTests : AnswerTest
     public AnswerShopTests()
     {
         Shop(301, type: 2, tag: 0);
-        Shop(302, type: 1, tag: 3);
-        Shop(303, type: 1, tag: 0);
+        Shop(302, type: 1, tag: 3, parameter: "101");
+        Shop(303, type: 1, tag: 0, parameter: "101");
         Shop(310, type: 1, tag: 1, costType: 2);
         Shop(311, type: 1, tag: 2, costType: 2, parameter: "101");
         Shop(312, type: 1, tag: 1, costType: 1);
@@ -22,7 +23,7 @@ public sealed class AnswerShopTests : AnswerTest
         GameData.battleData = new BattleData { altarShopCount = 2 };
         GameData.battleData.elements.AddRange([1, 2]);
         GameData.blessElements.AddRange([4, 6]);
-        DelayDoManager.Instance.Init();
+        ActorWorld.StartTimers();
     }
 
     private static BattleData Battle => GameData.battleData!;
@@ -39,15 +40,16 @@ public sealed class AnswerShopTests : AnswerTest
     {
         ["a random accessory counts its task, completes the purchase and reports it by name"] = new(
             MsgHead.MsgIdS2CShopBuy, new BuyItemResponse { ShopId = 301, ShopNum = 1, Parameter = "77", CostNum = 120 },
-            _ => { }, [],
-            ["livenessProgress 11102 1 0 0", "buySuccess 301 1 77", "purchase 商城购买:5301 120"]),
+            p => Assert.Equal((true, true), (p.UnlockItems.Contains(77u), Battle.allUnlockAccessorys.Contains(77u))),
+            [EventType.ShopBeforeVer, EventType.UpdateVip],
+            ["livenessProgress 11102 1 0 0", "openWindow BuyAccessoryView [77]", "purchase 商城购买:5301 120"]),
         ["goods of the recipe section count the recipe task"] = new(
             MsgHead.MsgIdS2CShopBuy, new BuyItemResponse { ShopId = 302, ShopNum = 2, CostNum = 40 },
-            _ => { }, [],
-            ["livenessProgress 11101 1 0 0", "buySuccess 302 2 ", "purchase 商城购买:5302 40"]),
+            Unlocks(101), [EventType.ShopBeforeVer, EventType.UpdateVip],
+            ["livenessProgress 11101 1 0 0", "openWindow ItemRewardView [101_2]", "purchase 商城购买:5302 40"]),
         ["other goods count no task"] = new(
             MsgHead.MsgIdS2CShopBuy, new BuyItemResponse { ShopId = 303, ShopNum = 1, CostNum = 5 },
-            _ => { }, [], ["buySuccess 303 1 ", "purchase 商城购买:5303 5"]),
+            Unlocks(101), [EventType.ShopBeforeVer, EventType.UpdateVip], ["openWindow ItemRewardView [101_1]", "purchase 商城购买:5303 5"]),
         ["goods missing from the shop table end the handling before anything"] = new(
             MsgHead.MsgIdS2CShopBuy, new BuyItemResponse { ShopId = 999, ShopNum = 1, CostNum = 5 },
             _ => { }, [], []),
@@ -74,24 +76,24 @@ public sealed class AnswerShopTests : AnswerTest
             _ => Assert.Equal(2u, Battle.altarShopCount), [EventType.UpdateVip], []),
         ["a redeem code grants each item and shows them"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0, (101, 2), (500, 1)),
-            _ => { }, [], ["gainItem 101 2 CdKey", "gainItem 500 1 CdKey", "openWindow ItemRewardView [101_2|500_1]"]),
+            Unlocks(101), [], ["openWindow ItemRewardView [101_2|500_1]"]),
         ["a redeem code holding a package grants everything and opens no window"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0, (101, 2), (20001, 1)),
-            _ => { }, [], ["gainItem 101 2 CdKey", "gainItem 20001 1 CdKey"]),
+            Unlocks(101), [], []),
         ["a redeem code naming an item the table lacks opens no window"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0, (101, 2), (777, 1)),
-            _ => { }, [], ["gainItem 101 2 CdKey", "gainItem 777 1 CdKey"]),
+            Unlocks(101), [], []),
         ["a redeem code without items opens no window"] = new(
             MsgHead.MsgIdS2CCdkey, Code(0), _ => { }, [], []),
         ["an operation reward is granted and shown"] = new(
             MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 101, RewardNum = 5 },
-            _ => { }, [EventType.UpdateOperationShow], ["getReward 101_5 ", "openWindow ItemRewardView [101_5]"]),
+            Unlocks(101), [EventType.UpdateOperationShow], ["openWindow ItemRewardView [101_5]"]),
         ["an operation reward of an item the table lacks is neither granted nor shown"] = new(
             MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 777, RewardNum = 1 },
             _ => { }, [EventType.UpdateOperationShow], []),
         ["an operation package is granted without the window"] = new(
             MsgHead.MsgIdS2CProcenessOperation, new ProcessOperationResponse { RewardId = 20001, RewardNum = 1 },
-            _ => { }, [EventType.UpdateOperationShow], ["getReward 20001_1 "]),
+            _ => { }, [EventType.UpdateOperationShow], []),
         ["an exchange shows what it gave"] = new(
             MsgHead.MsgIdS2CExchangeItem, new ExChangeItemResponse { ItemId = 101, ItemNum = 6 },
             _ => { }, [], ["openWindow ItemRewardView [101_6]"]),
@@ -121,7 +123,7 @@ public sealed class AnswerShopTests : AnswerTest
             MsgHead.MsgIdS2COpenPackage, Opened(4, slot: 0), _ => { }, [], []),
         ["a package won in a match keeps its rewards for the honour result"] = new(
             MsgHead.MsgIdS2COpenPackage, Opened(2, slot: 0, (101, 3), (500, 1)),
-            _ => { }, [], ["setHonorRewards 101_3|500_1"]),
+            _ => Assert.Equal("101_3|500_1", Game.UI.Social.HonorResultView.rewards), [], []),
         ["a package bought in the shop goes to the shop screen"] = new(
             MsgHead.MsgIdS2COpenPackage, Opened(3, slot: 0, (101, 3)).With(a => a.ItemId = 20001),
             _ => { }, [EventType.ShopBuyPackage], [],

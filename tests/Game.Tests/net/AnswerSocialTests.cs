@@ -139,12 +139,6 @@ public sealed class AnswerSocialTests : AnswerTest
     [InlineData(true, false, true, false)]
     public void AnInvitationIsShownOnlyToAPlayerWhoCanJoin(bool heroUnlocked, bool blocked, bool inRoom, bool shown)
     {
-        object[]? shownWith = null;
-        NetHooks.openWindow = (key, p, layer) =>
-        {
-            Assert.Equal(("InviteTipView", "msg"), (key, layer?.Name));
-            shownWith = p;
-        };
         if (!heroUnlocked)
         {
             NetProxy.gameInfo!.RoleId = 8;
@@ -156,10 +150,12 @@ public sealed class AnswerSocialTests : AnswerTest
 
         Deliver(MsgHead.MsgIdS2CInviteFriend, invitation);
 
-        Assert.Equal(shown, shownWith != null);
+        var opened = WindowManager.Instance!.History.Where(r => r.Open).ToList();
+        Assert.All(opened, r => Assert.Equal(("InviteTipView", "msg"), (r.Key, r.Root?.Name)));
+        Assert.Equal(shown, opened.Count != 0);
         if (shown)
         {
-            Assert.Equal(invitation, Assert.Single(shownWith!));
+            Assert.Equal(invitation, Assert.Single(Assert.Single(opened).Parameters!));
         }
     }
 

@@ -32,7 +32,7 @@ public sealed class BuilderRoomTests : NetTest
         var closedFirst = false;
         NetSend.sender = (channel, id, message) =>
         {
-            closedFirst = NetManager.sent.Any(s => s.Id == -2); // the connection manager's tap records its closes
+            closedFirst = GameTest.Outside.Sent.Any(s => s.Id == -2); // the connection manager's tap records its closes
             Sent.Add(new SentMessage(channel, id, message));
         };
 
@@ -72,7 +72,7 @@ public sealed class BuilderRoomTests : NetTest
 
         Assert.Equal((null, false, false), atSend);
         Assert.NotNull(NetProxy.berforeRoomInfo);
-        Assert.Empty(NetManager.sent); // the connections are closed by the room server's notice of the own leave
+        Assert.Empty(GameTest.Outside.Sent); // the connections are closed by the room server's notice of the own leave
         var sent = Assert.Single(Sent);
         if (builder == "LeaveRoom")
         {

@@ -12,7 +12,11 @@ namespace Game.Tests.Net;
 /// the element energy and balls.</summary>
 public sealed class BuilderRunTests : NetTest
 {
-    public BuilderRunTests() => NetProxy.gameInfo = Profile();
+    public BuilderRunTests()
+    {
+        NetProxy.gameInfo = Profile();
+        OneWorldPerLevel(4, 2, 7);
+    }
 
     private static BattleData Run()
     {
@@ -165,7 +169,7 @@ public sealed class BuilderRunTests : NetTest
         Assert.Same(NetProxy.shortInfo, request.ShortInfo);
         Assert.Same(NetProxy.gameInfo!.ShortInfo, request.ShortInfo);
         Assert.Equal(GameMode.Roguelike, request.ShortInfo.GameMode);
-        Assert.Equal(["randWorlds", "randElements 2"], Calls.Where(c => c.StartsWith("rand", StringComparison.Ordinal)));
+        Assert.Equal(2, request.ShortInfo.Elements.Count); // a new run was drawn
     }
 
     /// <summary>Story level 2 has 5 steps. Stored entries: (level, max step, passed); then the call's step.</summary>
@@ -315,6 +319,7 @@ public sealed class BuilderRunTests : NetTest
     public void ElementBallsAreClaimedInTheMapsOrderAndGrantedWithTheMultiplierOfTheirIndex()
     {
         ParameterCFG.items.Add("143", new ParameterVo { Id = 143, Value = "1|2|3" });
+        ElementBallItems(1103, 1101);
         var balls = new OrderedMap<uint, uint> { { 1103, 4 }, { 1101, 1 } };
 
         NetSend.GetElementSmall(balls, 1);
@@ -327,17 +332,26 @@ public sealed class BuilderRunTests : NetTest
             ItemInfos = { new ItemInfo { ItemId = 1103, ItemNum = 4 }, new ItemInfo { ItemId = 1101, ItemNum = 1 } },
         };
         Assert.Equal(expected, sent.Message);
-        Assert.Equal(["gainItem 1103 8 ", "gainItem 1101 2 "], Calls);
+        Assert.Equal([(1103u, 8u), (1101u, 2u)], NetProxy.gameInfo!.SkillPieces.Select(p => (p.Element, p.Num)));
     }
 
     [Fact]
     public void AMultiplierIndexBeyondTheTuningValueStillSendsButGrantsNothingLocally()
     {
         ParameterCFG.items.Add("143", new ParameterVo { Id = 143, Value = "1|2" });
+        ElementBallItems(1103);
 
         NetSend.GetElementSmall(new OrderedMap<uint, uint> { { 1103, 4 } }, 2);
 
         Assert.Single(Sent);
-        Assert.DoesNotContain(Calls, c => c.StartsWith("gainItem", StringComparison.Ordinal));
+        Assert.Empty(NetProxy.gameInfo!.SkillPieces);
+    }
+
+    private static void ElementBallItems(params uint[] ids)
+    {
+        foreach (var id in ids)
+        {
+            ItemCFG.items[TableKey.Of(id)] = new ItemVo { Id = id, Type = (uint)ItemType.ElementBall };
+        }
     }
 }

@@ -77,7 +77,7 @@ public sealed class CommonUtilTests : NetTest
         P.UnlockItems.Add(101);
         uint type = shopId switch { <= 5 => 1, 6 or 7 => 3, 8 => 2, _ => 4 };
         ShopCFG.items.Add(TableKey.Of(shopId), new ShopVo { ShopId = shopId, Type = type, Parameter = parameter });
-        RandomAccessory = 0;
+        ParameterCFG.items["88"] = new ParameterVo { Id = 88, Value = "" }; // no accessory left for the shop to draw
 
         Assert.Equal(owned, CommonUtil.IsHaveShop(shopId));
     }
@@ -86,7 +86,8 @@ public sealed class CommonUtilTests : NetTest
     public void RandomAccessoryGoodsCountAsOwnedOnlyWhenNoAccessoryIsLeft()
     {
         ShopCFG.items.Add("8", new ShopVo { ShopId = 8, Type = 2 });
-        RandomAccessory = 17;
+        ParameterCFG.items["88"] = new ParameterVo { Id = 88, Value = "17" }; // the shop's accessory 17 is left to draw
+        AccessoryCFG.items[TableKey.Of(17u, 0u)] = new AccessoryVo { Id = 17 };
 
         Assert.False(CommonUtil.IsHaveShop(8));
     }

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Game.Dungeon;
 using Game.Net;
 using Game.Sim;
 using VlPb;
@@ -8,6 +9,15 @@ namespace Game.Tests.Net;
 
 public sealed class LoginAnswerTests : NetTest
 {
+    public LoginAnswerTests() => OneWorldPerLevel(4, 2, 7);
+
+    /// <summary>The local hero's run state was built anew from the session's records.</summary>
+    private static void AssertTheRunIsBuilt()
+    {
+        Assert.NotNull(GameData.battleData);
+        Assert.Same(GameData.battleData, GameData.actorDatas[NetProxy.userId]);
+    }
+
     [Fact]
     public void AnAcceptedLoginFillsTheSessionSetsTheClockAndRaisesTheLoginEvent()
     {
@@ -103,8 +113,9 @@ public sealed class LoginAnswerTests : NetTest
         Assert.NotSame(saved, NetProxy.shortInfo);
         Assert.Same(NetProxy.gameInfo!.ShortInfo, NetProxy.shortInfo);
         Assert.Equal(GameMode.Roguelike, NetProxy.shortInfo!.GameMode);
-        Assert.Equal(["randWorlds", "randElements 2", "applyRunRecord 4 1 1 [4,2,7]", "initRun"], Calls);
+        AssertANewRun(NetProxy.shortInfo, 4, 2, 7);
         Assert.Equal(GameMode.Roguelike, GameData.gameMode);
+        AssertTheRunIsBuilt();
     }
 
     [Fact]
@@ -118,7 +129,8 @@ public sealed class LoginAnswerTests : NetTest
 
         Assert.Same(NetProxy.gameInfo!.ShortInfo, NetProxy.shortInfo);
         Assert.Equal(saved, NetProxy.shortInfo);
-        Assert.Equal(["initRun"], Calls);
+        AssertTheRunIsBuilt();
+        Assert.Equal((9u, 4u, GameMode.Story), (MapManager.currWorld, MapManager.currLevel, GameData.gameMode));
         Assert.Empty(Sent);
     }
 
@@ -129,7 +141,8 @@ public sealed class LoginAnswerTests : NetTest
 
         Assert.Same(NetProxy.gameInfo!.ShortInfo, NetProxy.shortInfo);
         Assert.Equal(GameMode.Roguelike, NetProxy.shortInfo!.GameMode);
-        Assert.Equal("initRun", Calls[^1]);
+        AssertANewRun(NetProxy.shortInfo, 4, 2, 7);
+        AssertTheRunIsBuilt();
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Game.Battle;
+using Game.Config;
 using Game.Core;
 using Game.Net;
 using VlPb;
@@ -6,7 +8,16 @@ namespace Game.Tests.Net;
 
 public sealed class MailRoadTests : NetTest
 {
-    public MailRoadTests() => Listen(EventType.Net_GetNewMail, EventType.Net_ReadMail, EventType.Net_GetMailAttachment);
+    public MailRoadTests()
+    {
+        Listen(EventType.Net_GetNewMail, EventType.Net_ReadMail, EventType.Net_GetMailAttachment);
+        ItemCFG.items["101"] = new ItemVo { Id = 101, Type = (uint)ItemType.Accessory };
+        ItemCFG.items["62001"] = new ItemVo { Id = 62001, Type = (uint)ItemType.ElementBall };
+    }
+
+    /// <summary>What the mail's grants put into the profile mirror: unlocked accessories and element pieces.</summary>
+    private static string Granted() =>
+        $"{string.Join(",", NetProxy.gameInfo!.UnlockItems)} / {string.Join(",", NetProxy.gameInfo.SkillPieces.Select(p => $"{p.Element}x{p.Num}"))}";
 
     [Fact]
     public void TheLoginListIsANewListInReceivedOrderAndANewMailGoesAtItsEnd()
@@ -29,7 +40,7 @@ public sealed class MailRoadTests : NetTest
         Deliver(MsgHead.MsgIdS2CMailGetattachment, new GetMailAttachmentResponse { MailId = 5 });
 
         Assert.Single(NetProxy.mailList!);
-        Assert.DoesNotContain(Calls, c => c.StartsWith("gainItem", StringComparison.Ordinal));
+        Assert.Equal(" / ", Granted());
         Assert.Equal([EventType.Net_GetMailAttachment], Drain());
     }
 
@@ -93,7 +104,7 @@ public sealed class MailRoadTests : NetTest
         Assert.Equal([4u, 5u], NetProxy.mailList!.Select(m => m.MailId));
         Assert.False(NetProxy.readMailInfo!.IsAttachment);
         Assert.Equal(2, NetProxy.readMailInfo.MailItems.Count);
-        Assert.Equal(["gainItem 101 2 邮件", "gainItem 62001 30 邮件"], Calls.Where(c => c.StartsWith("gainItem", StringComparison.Ordinal)));
+        Assert.Equal("101 / 62001x30", Granted());
         Assert.Equal([EventType.Net_ReadMail, EventType.Net_GetMailAttachment, EventType.Net_GetMailAttachment], Drain());
         Assert.Equal(5u, Events[1].data);
     }
@@ -112,7 +123,7 @@ public sealed class MailRoadTests : NetTest
 
         Assert.Single(NetProxy.mailList!);
         Assert.True(NetProxy.readMailInfo!.IsAttachment);
-        Assert.DoesNotContain(Calls, c => c.StartsWith("gainItem", StringComparison.Ordinal));
+        Assert.Equal(" / ", Granted());
         Assert.Empty(Drain());
     }
 
@@ -129,7 +140,7 @@ public sealed class MailRoadTests : NetTest
         Deliver(MsgHead.MsgIdS2CMailGetattachment, new GetMailAttachmentResponse { MailId = claimed });
 
         Assert.Single(NetProxy.mailList!);
-        Assert.DoesNotContain(Calls, c => c.StartsWith("gainItem", StringComparison.Ordinal));
+        Assert.Equal(" / ", Granted());
         Assert.Equal([EventType.Net_GetMailAttachment], Drain());
     }
 
@@ -142,7 +153,7 @@ public sealed class MailRoadTests : NetTest
         Deliver(MsgHead.MsgIdS2CMailGetattachment, new GetMailAttachmentResponse { MailId = 5 });
 
         Assert.Empty(NetProxy.mailList!);
-        Assert.DoesNotContain(Calls, c => c.StartsWith("gainItem", StringComparison.Ordinal));
+        Assert.Equal(" / ", Granted());
     }
 
     [Fact]

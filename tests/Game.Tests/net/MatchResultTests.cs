@@ -2,6 +2,7 @@ using Engine;
 using Game.Battle;
 using Game.Dungeon;
 using Game.Net;
+using Game.Tests.Battle.Actors;
 using Game.Tests.Battle.Damage;
 using VlPb;
 
@@ -20,7 +21,7 @@ public sealed class MatchResultTests : MatchTest
 
     public MatchResultTests()
     {
-        DelayDoManager.Instance.Init();
+        ActorWorld.StartTimers();
         foreach (var (id, value) in new[] { ("120", "0"), ("128", "66"), ("121", "30"), ("122", "100000"), ("123", "300"), ("124", "100") })
         {
             DamageWorld.Param(id, value);
@@ -78,8 +79,8 @@ public sealed class MatchResultTests : MatchTest
             GetHonorByRank h => $"215 {h.Rank}",
             _ => null,
         }).OfType<string>());
-        Assert.Equal([(10301, 1u, place, 0)], Game.UI.Events.LivenessManager.livenessTasks.Where(t => t.Type == 10301));
-        Assert.Equal([place], Game.UI.Events.BigActivityManager.reports.Where(r => r.Type == 102).Select(r => r.TaskValue));
+        Assert.Equal([(10301, 1u, place, 0)], GameTest.Outside.LivenessTasks.Where(t => t.Type == 10301));
+        Assert.Equal([place], GameTest.Outside.OperationReports.Where(r => r.Type == 102).Select(r => r.TaskValue));
         Assert.True(NetProxy.isServerCreate);
     }
 

@@ -152,7 +152,7 @@ public sealed class MatchStartTests : MatchTest
 
         Assert.Equal(2, GameData.actorDatas.Count);
         Assert.True(NetProxy.isMultPlayer);
-        Assert.Equal(SceneType.Login, MapManager.sceneType);
+        Assert.Equal(SceneType.Home, MapManager.sceneType); // still the town it started in
         Assert.DoesNotContain(Sent, s => s.Id == MsgHead.MsgIdC2SSetRoundBeginFlow);
         Assert.DoesNotContain(Calls, c => c.StartsWith("reportEvent 多人", StringComparison.Ordinal));
     }
@@ -356,14 +356,14 @@ public sealed class MatchStartTests : MatchTest
         NetProxy.roomInfo = Room(RoomMode.Story, 1, Member(Me), Member(12));
         NetProxy.isMultPlayer = true;
         NetManager.Instance.ConnectUdp1("127.0.0.1", 9);
-        NetManager.sent.Clear();
+        GameTest.Outside.Sent.Clear();
 
         Deliver(id, new LeaveRoomNotify { UserId = Me }, channel);
 
         Assert.Null(NetProxy.roomInfo);
         Assert.False(NetProxy.isMultPlayer);
         Assert.Null(NetManager.Instance.socketUdpClient1);
-        Assert.Equal([-2, -1], NetManager.sent.Select(s => s.Id));
+        Assert.Equal([-2, -1], GameTest.Outside.Sent.Select(s => s.Id));
         Assert.Equal(["closeWindow MultRoomWaitingView"], Calls);
         Assert.Empty(Drain());
     }
@@ -379,7 +379,8 @@ public sealed class MatchStartTests : MatchTest
         NetProxy.roomInfo = room;
         if (waitingOpen)
         {
-            NetWindows.Opener.OpenWindow(RoomAnswers.MultRoomWaitingView, null, null);
+            WindowManager.Instance!.OpenWindow(RoomAnswers.MultRoomWaitingView);
+            Wait.Until(() => WindowManager.Instance!.HasWindow(RoomAnswers.MultRoomWaitingView), "the waiting room", Host);
         }
 
         Deliver(MsgHead.MsgIdS2CNotifyLeaveroom, new LeaveRoomNotify { UserId = leaver }, NetChannel.Tcp2);

@@ -87,19 +87,19 @@ public sealed class ProfileEventAnswerTests : ProfilePatchTest
             Setup: p => (p.DailyLiveness, p.WeeklyLiveness) = (5, 100)),
         ["daily sign-in grants the day and counts it"] = new(
             MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = 1, RewardDay = 2 },
-            p => Assert.Equal(2u, p.TotalDailySignRewardNum), [EventType.DailySignRewardSuccess],
-            ["getReward 101_5 ", "openWindow ItemRewardView [101_5]"], p => p.TotalDailySignRewardNum = 1),
+            Unlocks(101, p => Assert.Equal(2u, p.TotalDailySignRewardNum)), [EventType.DailySignRewardSuccess],
+            ["openWindow ItemRewardView [101_5]"], p => p.TotalDailySignRewardNum = 1),
         ["daily sign-in of a day without a row changes nothing"] = new(
             MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = 1, RewardDay = 9 },
             p => Assert.Equal(0u, p.TotalDailySignRewardNum), [], []),
         ["returning-player sign-in grants the day's entry"] = new(
             MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = 2, RewardDay = 1 },
-            p => Assert.Equal(1u, p.BackSignTotalRewardNum), [EventType.UpdateBackFlowView],
-            ["getReward 101_1 ", "openWindow ItemRewardView [101_1]"], Payloads: e => Assert.Equal(10001u, e[0].data)),
+            Unlocks(101, p => Assert.Equal(1u, p.BackSignTotalRewardNum)), [EventType.UpdateBackFlowView],
+            ["openWindow ItemRewardView [101_1]"], Payloads: e => Assert.Equal(10001u, e[0].data)),
         ["holiday sign-in grants the answer's reward"] = new(
             MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = 3, RewardId = 101, RewardNum = 3 },
-            p => Assert.True(p.HaveGetBodyReward), [EventType.UpdateOperationShow],
-            ["getReward 101_3 ", "openWindow ItemRewardView [101_3]"]),
+            Unlocks(101, p => Assert.True(p.HaveGetBodyReward)), [EventType.UpdateOperationShow],
+            ["openWindow ItemRewardView [101_3]"]),
         ["sign-in of an unknown kind changes nothing"] = new(
             MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = 4, RewardDay = 2 },
             p => Assert.Equal(0u, p.TotalDailySignRewardNum), [], []),
@@ -108,7 +108,7 @@ public sealed class ProfileEventAnswerTests : ProfilePatchTest
             p => Assert.Equal((6u, 2u), (p.TotalLoginDay, p.BackTotalLoginDay)), []),
         ["story ad reward counts both ad counters; a package reward opens no window"] = new(
             MsgHead.MsgIdS2CGetStoryAdsReward, new GetStoryAdsRewardResponse { RewardId = 4 },
-            p => Assert.Equal((1u, 1u), (p.AdsCount, p.StoryRewardAdsCount)), [], ["getReward 20001_1 "]),
+            p => Assert.Equal((1u, 1u), (p.AdsCount, p.StoryRewardAdsCount)), [], []),
         ["fun tasks are replaced"] = new(
             MsgHead.MsgIdS2CNotifyFunnyTask, FunTasks(new VlPb.Task { TaskId = 4 }),
             p => Assert.Equal([4u], p.FunnyTaskList.Select(t => t.TaskId)), [EventType.UpdateFunnyTaskView]),
@@ -118,8 +118,8 @@ public sealed class ProfileEventAnswerTests : ProfilePatchTest
             Payloads: e => Assert.Equal(10005u, e[0].data)),
         ["both invitation tasks with the id are marked claimed"] = new(
             MsgHead.MsgIdS2CGetPullNewTaskReward, new GetPullNewTaskRewardResponse { TaskId = 71 },
-            p => Assert.Equal([VlPb.TaskStatus.Get, VlPb.TaskStatus.Complete, VlPb.TaskStatus.Get], p.PullNewTasks.Select(t => t.TaskStatus)),
-            [EventType.UpdatePullNewView], ["getReward 101_4 ", "openWindow ItemRewardView [101_4]"],
+            Unlocks(101, p => Assert.Equal([VlPb.TaskStatus.Get, VlPb.TaskStatus.Complete, VlPb.TaskStatus.Get], p.PullNewTasks.Select(t => t.TaskStatus))),
+            [EventType.UpdatePullNewView], ["openWindow ItemRewardView [101_4]"],
             p => p.PullNewTasks.Add([
                 new VlPb.Task { TaskId = 71, TaskStatus = VlPb.TaskStatus.Complete },
                 new VlPb.Task { TaskId = 72, TaskStatus = VlPb.TaskStatus.Complete },
@@ -127,8 +127,8 @@ public sealed class ProfileEventAnswerTests : ProfilePatchTest
             ])),
         ["returning sign-in of day 1 grants the first entry of the event row"] = new(
             MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = 2, RewardDay = 1 },
-            p => Assert.Equal(1u, p.BackSignTotalRewardNum), [EventType.UpdateBackFlowView],
-            ["getReward 101_1 ", "openWindow ItemRewardView [101_1]"]),
+            Unlocks(101, p => Assert.Equal(1u, p.BackSignTotalRewardNum)), [EventType.UpdateBackFlowView],
+            ["openWindow ItemRewardView [101_1]"]),
         ["returning sign-in of day 0 changes nothing"] = new(
             MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = 2, RewardDay = 0 },
             p => Assert.Equal(0u, p.BackSignTotalRewardNum), [], []),
@@ -184,13 +184,13 @@ public sealed class ProfileEventAnswerTests : ProfilePatchTest
     }
 
     [Theory]
-    [InlineData(11u, new[] { "getReward 101_2 ", "openWindow ItemRewardView [1_60|101_2]" })]
-    [InlineData(12u, new[] { "getReward 101_2 ", "openWindow ItemRewardView [101_2]" })]
-    [InlineData(13u, new[] { "openWindow ItemRewardView [1_60]" })]
-    [InlineData(16u, new[] { "getReward 101_1 ", "openWindow ItemRewardView [101_1]" })]
-    [InlineData(17u, new string[0])]
-    [InlineData(99u, new string[0])]
-    public void AnActivityChangeReplacesItsEntryAndGrantsByTheActivityKind(uint id, string[] calls)
+    [InlineData(11u, true, new[] { "openWindow ItemRewardView [1_60|101_2]" })]
+    [InlineData(12u, true, new[] { "openWindow ItemRewardView [101_2]" })]
+    [InlineData(13u, false, new[] { "openWindow ItemRewardView [1_60]" })]
+    [InlineData(16u, true, new[] { "openWindow ItemRewardView [101_1]" })]
+    [InlineData(17u, false, new string[0])]
+    [InlineData(99u, false, new string[0])]
+    public void AnActivityChangeReplacesItsEntryAndGrantsByTheActivityKind(uint id, bool grantsAccessory, string[] calls)
     {
         var changed = new Activity { Id = id, IsComplete = true };
 
@@ -199,6 +199,7 @@ public sealed class ProfileEventAnswerTests : ProfilePatchTest
         Assert.Equal(id != 99, NetProxy.activities.Any(a => a.Id == id && a.IsComplete));
         Assert.Equal(5, NetProxy.activities.Count);
         Assert.Equal(calls, Calls);
+        Assert.Equal(grantsAccessory, NetProxy.gameInfo!.UnlockItems.Contains(101u)); // the grant reached the mirror
         Assert.Equal([EventType.ActivityUpdate], Drain());
     }
 

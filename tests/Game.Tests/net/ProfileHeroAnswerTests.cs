@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.Config;
 using Game.Core;
 using Game.Net;
@@ -21,7 +22,19 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
         StoryPieceCFG.items.Add("62", new StoryPieceVo { Id = 62 });
         StoryPieceGroupCFG.items.Add("6", new StoryPieceGroupVo { Id = 6, FinishEventID = 9006, Rewards = "101_3" });
         StoryLevelCFG.items.Add("2", new StoryLevelVo { Id = 2, PassReward = "101_9" });
+        foreach (var (id, level) in new (uint, uint)[] { (5, 2), (5, 3), (6, 1), (7, 1) })
+        {
+            TalentTreeCFG.items[TableKey.Of(id, level)] = new TalentTreeVo { Id = id, TalentLevel = level, Value = (10 * id) + level };
+        }
+
+        // The local hero's run state, which the recipe and talent answers reach.
+        GameData.battleData = new BattleData();
     }
+
+    /// <summary>The run state's values of the talents 5, 6 and 7.</summary>
+    private static Fix64[] RunTalents() => [.. new uint[] { 5, 6, 7 }.Select(id => GameData.battleData!.GetTalentValue((TalentTreeType)id))];
+
+    private static Fix64[] Talents(params int[] values) => [.. values.Select(v => (Fix64)v)];
 
     private static readonly Dictionary<string, AnswerCase> Cases = new()
     {
@@ -41,13 +54,13 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             p => Assert.Equal(2u, p.RoleId), [EventType.Net_ChangeRoleSuccess], Payloads: e => Assert.Equal(2u, e[0].data)),
         ["a new story piece of a new group"] = new(
             MsgHead.MsgIdS2CStoryPieces, new GetStoryPieceResponse { PieceId = 61, GroupId = 6 },
-            p => Assert.Equal("61|9006|6", $"{string.Join(",", p.StoryPieces)}|{string.Join(",", p.StoryNew)}|{string.Join(",", p.StoryGroup)}"),
-            [EventType.StoryItemActSuccess], ["getReward 101_1 故事碎片"],
+            Unlocks(101, p => Assert.Equal("61|9006|6", $"{string.Join(",", p.StoryPieces)}|{string.Join(",", p.StoryNew)}|{string.Join(",", p.StoryGroup)}")),
+            [EventType.StoryItemActSuccess], [],
             Payloads: e => Assert.Equal(new StoryPieceData(61, 6), e[0].data)),
         ["an owned piece of a listed group still grants and raises"] = new(
             MsgHead.MsgIdS2CStoryPieces, new GetStoryPieceResponse { PieceId = 61, GroupId = 6 },
-            p => Assert.Equal((1, 0, 1), (p.StoryPieces.Count, p.StoryNew.Count, p.StoryGroup.Count)),
-            [EventType.StoryItemActSuccess], ["getReward 101_1 故事碎片"],
+            Unlocks(101, p => Assert.Equal((1, 0, 1), (p.StoryPieces.Count, p.StoryNew.Count, p.StoryGroup.Count))),
+            [EventType.StoryItemActSuccess], [],
             p =>
             {
                 p.StoryPieces.Add(61);
@@ -98,11 +111,16 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             }),
         ["story group reward"] = new(
             MsgHead.MsgIdS2CStoryReward, new GetStoryReward { StoryId = 6 },
-            p => Assert.Equal([6u], p.StoryReward), [EventType.ChangeRewardTitle],
-            ["getReward 101_3 故事组", "openWindow ItemRewardView [101_3]"]),
+            Unlocks(101, p => Assert.Equal([6u], p.StoryReward)), [EventType.ChangeRewardTitle],
+            ["openWindow ItemRewardView [101_3]"]),
         ["a found recipe is new and joins the run"] = new(
             MsgHead.MsgIdS2CGetSkillrecipe, new GetSkillRecipeResponse { SkillId = 803 },
-            p => Assert.True(p.SkillRecipes.Single().IsNew), [], ["addSkillRecipe 803"]),
+            p =>
+            {
+                Assert.True(p.SkillRecipes.Single().IsNew);
+                Assert.Equal([803u], GameData.battleData!.allSkillRecipes);
+            },
+            [], []),
         ["a found recipe already listed changes nothing"] = new(
             MsgHead.MsgIdS2CGetSkillrecipe, new GetSkillRecipeResponse { SkillId = 803 },
             p => Assert.False(p.SkillRecipes.Single().IsNew), [], [],
@@ -115,8 +133,8 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             p => Assert.Single(p.Dresses), [], [], p => p.Dresses.Add(3002)),
         ["story level reward"] = new(
             MsgHead.MsgIdS2CGetStoryLevelReward, new GetStoryLevelRewardResponse { Level = 2 },
-            p => Assert.Equal([false, true], p.StoryLevels.Select(s => s.GetReward)),
-            [EventType.GetStoryLevelReward], ["getReward 101_9 ", "openWindow ItemRewardView [101_9]"],
+            Unlocks(101, p => Assert.Equal([false, true], p.StoryLevels.Select(s => s.GetReward))),
+            [EventType.GetStoryLevelReward], ["openWindow ItemRewardView [101_9]"],
             p => p.StoryLevels.Add([new StoryLevel { Level = 1 }, new StoryLevel { Level = 2, IsPass = true }])),
         ["talent state lands on the equipped page"] = new(
             MsgHead.MsgIdS2CTalentTreeCondition, TalentState(true, 9, 2, (5, 2), (6, 1)),
@@ -124,9 +142,10 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             {
                 Assert.Equal([0, 2], p.AllTalentTreeInfos.Select(t => t.TalentTreeCondition.Count));
                 Assert.Equal((2, 9u, 2u), (p.TalentTrees.Count, p.TalentHaveCount, p.ResetTalentCount));
+                Assert.Equal(Talents(52, 61, 0), RunTalents());
             },
             [EventType.UpdateTalentTree, EventType.NpcTalentAlarm],
-            ["applyTalents 5:2,6:1", "updateHeroHp"],
+            [],
             p =>
             {
                 p.EquipTalentPage = 2;
@@ -141,9 +160,13 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             e => Assert.Equal(new TalentTreeData(false, 1), e[1].data)),
         ["activating a page copies its talents"] = new(
             MsgHead.MsgIdS2CActiveteTalentTree, new ActiviteTalentTreePageResponse { Index = 2 },
-            p => Assert.Equal((2u, 1), (p.EquipTalentPage, p.TalentTrees.Count)),
+            p =>
+            {
+                Assert.Equal((2u, 1), (p.EquipTalentPage, p.TalentTrees.Count));
+                Assert.Equal(Talents(0, 0, 71), RunTalents());
+            },
             [EventType.UpdateTalentTreeLabels, EventType.UpdateTalentTree],
-            ["applyTalents 7:1", "updateHeroHp"],
+            [],
             p =>
             {
                 p.TalentHaveCount = 4;
@@ -153,8 +176,17 @@ public sealed class ProfileHeroAnswerTests : ProfilePatchTest
             e => Assert.Equal(new TalentTreeData(true, 2), e[1].data)),
         ["activating a page that is not listed empties the talents"] = new(
             MsgHead.MsgIdS2CActiveteTalentTree, new ActiviteTalentTreePageResponse { Index = 3 },
-            p => Assert.Empty(p.TalentTrees), [EventType.UpdateTalentTreeLabels, EventType.UpdateTalentTree], ["applyTalents ", "updateHeroHp"],
-            p => p.TalentTrees.Add(new TalentTree { TalentId = 5 })),
+            p =>
+            {
+                Assert.Empty(p.TalentTrees);
+                Assert.Equal(Talents(0, 0, 0), RunTalents());
+            },
+            [EventType.UpdateTalentTreeLabels, EventType.UpdateTalentTree], [],
+            p =>
+            {
+                p.TalentTrees.Add(new TalentTree { TalentId = 5 });
+                GameData.battleData!.SetTalentValue([new TalentTree { TalentId = 7, TalentLevel = 1 }]);
+            }),
         ["a bought page can be used"] = new(
             MsgHead.MsgIdS2CBuyTalentTreePage, new BuyTalentTreePageReponse { Index = 2 },
             p => Assert.Equal([false, true], p.AllTalentTreeInfos.Select(t => t.CanUse)), [EventType.UpdateTalentTreeLabels],

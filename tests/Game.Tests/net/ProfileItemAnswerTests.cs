@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.Config;
 using Game.Core;
 using Game.Net;
@@ -12,7 +13,14 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
     {
         AccessoryCFG.items.Add("101_1", new AccessoryVo { Id = 101, Level = 1, UpgradePrice = "2_50" });
         AccessoryCFG.items.Add("101_2", new AccessoryVo { Id = 101, Level = 2, UpgradePrice = "1_80" });
+        AccessoryCFG.items.Add("44_0", new AccessoryVo { Id = 44 });
+        PlayerCFG.items.Add("0", new PlayerVo { Talent = "0" });
+
+        // The local hero's run state, which the equipment and accessory answers reach.
+        GameData.battleData = new BattleData();
     }
+
+    private static BattleData RunState => GameData.battleData!;
 
     private static readonly Dictionary<string, AnswerCase> Cases = new()
     {
@@ -51,10 +59,15 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
             {
                 Assert.Equal([9u], p.UnlockItems);
                 Assert.Equal([0u, 9u], p.UnlockingItems.Select(u => u.ItemId));
+                Assert.Equal(("", "9"), (string.Join(",", RunState.allLockAccessorys), string.Join(",", RunState.allUnlockAccessorys)));
             },
             [EventType.Net_UnlockedItemSuccess, EventType.ShowMsg],
-            ["playSound unlock_done", "unlockAccessory 9", "openWindow ItemRewardView [9_1]", "purchase 解锁道具 50"],
-            p => p.UnlockingItems.Add([new UnlockItem { Slot = 1, ItemId = 9 }, new UnlockItem { Slot = 2, ItemId = 9 }])),
+            ["playSound unlock_done", "openWindow ItemRewardView [9_1]", "purchase 解锁道具 50"],
+            p =>
+            {
+                p.UnlockingItems.Add([new UnlockItem { Slot = 1, ItemId = 9 }, new UnlockItem { Slot = 2, ItemId = 9 }]);
+                RunState.allLockAccessorys.Add(9);
+            }),
         ["unlocked accessory leaves the locked list"] = new(
             MsgHead.MsgIdS2CUnlockeditem, new UnlockedItemResponse { ItemId = 9 },
             p => Assert.Equal("4 / 9", $"{string.Join(",", p.LockItems)} / {string.Join(",", p.UnlockItems)}"),
@@ -72,9 +85,13 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
             }),
         ["slot unlock of a listed slot only unlocks it"] = new(
             MsgHead.MsgIdS2CUnlockequipSlot, new UnlockEquipSlotResponse { RoleId = 3, Slot = 1, CostNum = 7 },
-            p => Assert.Equal(["0:Unlocked", "1:Unlocked"], Slots(p, 3)),
+            p =>
+            {
+                Assert.Equal(["0:Unlocked", "1:Unlocked"], Slots(p, 3));
+                Assert.Same(p.ActorEquip[0], RunState.actorEquip); // the hero was equipped again from the profile
+            },
             [EventType.Net_UnlockedSlotTalent, EventType.Net_UnlockSlotSuccess, EventType.UpdateMoney],
-            ["updateActorEquip", "purchase 解锁孔位 7"],
+            ["purchase 解锁孔位 7"],
             Payloads: e => Assert.Equal(1, e[1].data)),
         ["slot unlock of an unlisted slot appends it unlocked"] = new(
             MsgHead.MsgIdS2CUnlockequipSlot, new UnlockEquipSlotResponse { RoleId = 3, Slot = 4 },
@@ -86,8 +103,12 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
             [EventType.UpdateMoney], ["purchase 解锁孔位 7"]),
         ["equip lands on the current hero's slot"] = new(
             MsgHead.MsgIdS2CEquipitem, new EquipItemResponse { RoleId = 5, Slot = 1, ItemId = 44 },
-            p => Assert.Equal([0u, 44u], p.ActorEquip[0].EquipSlot.Select(s => s.ItemId)),
-            [EventType.Net_EquipItemSuccess], ["playSound equip", "updateActorEquip"]),
+            p =>
+            {
+                Assert.Equal([0u, 44u], p.ActorEquip[0].EquipSlot.Select(s => s.ItemId));
+                Assert.Equal([44u], RunState.accessorys.Select(a => a.Id)); // the hero wears it in the run
+            },
+            [EventType.Net_EquipItemSuccess], ["playSound equip"]),
         ["equip into a slot the hero lacks changes nothing"] = new(
             MsgHead.MsgIdS2CEquipitem, new EquipItemResponse { RoleId = 3, Slot = 6, ItemId = 44 },
             p => Assert.All(p.ActorEquip[0].EquipSlot, s => Assert.Equal(0u, s.ItemId)),
@@ -140,8 +161,8 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
             Setup: p => p.OptionalboxKeyNum = 9),
         ["accessory upgrade paid in energy beyond the balance leaves 0"] = new(
             MsgHead.MsgIdS2CUpgradeAccessory, new UpgradeAccessoryResponse { ItemId = 101, ItemLevel = 2 },
-            p => Assert.Equal((2u, 0u), (p.AccessoryLevelInfo[101], p.ElementEnergy)),
-            [EventType.UpgradeAccessory], ["updateAccessoryLevel"]),
+            p => Assert.Equal((2u, 0u, 2u), (p.AccessoryLevelInfo[101], p.ElementEnergy, RunState.accessoryLevels[101])),
+            [EventType.UpgradeAccessory], []),
         ["accessory upgrade in energy subtracts the price"] = new(
             MsgHead.MsgIdS2CUpgradeAccessory, new UpgradeAccessoryResponse { ItemId = 101, ItemLevel = 2 },
             p => Assert.Equal(20u, p.ElementEnergy), [EventType.UpgradeAccessory],
@@ -151,12 +172,12 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
             p => Assert.Equal((3u, 30u), (p.AccessoryLevelInfo[101], p.ElementEnergy)), [EventType.UpgradeAccessory]),
         ["accessory upgrade to level 0 takes nothing off and goes on"] = new(
             MsgHead.MsgIdS2CUpgradeAccessory, new UpgradeAccessoryResponse { ItemId = 101, ItemLevel = 0 },
-            p => Assert.Equal((0u, 30u), (p.AccessoryLevelInfo[101], p.ElementEnergy)),
-            [EventType.UpgradeAccessory], ["updateAccessoryLevel"]),
+            p => Assert.Equal((0u, 30u, 0u), (p.AccessoryLevelInfo[101], p.ElementEnergy, RunState.accessoryLevels[101])),
+            [EventType.UpgradeAccessory], []),
         ["accessory upgrade from a level the table lacks takes nothing off and goes on"] = new(
             MsgHead.MsgIdS2CUpgradeAccessory, new UpgradeAccessoryResponse { ItemId = 102, ItemLevel = 4 },
-            p => Assert.Equal((4u, 30u), (p.AccessoryLevelInfo[102], p.ElementEnergy)),
-            [EventType.UpgradeAccessory], ["updateAccessoryLevel"]),
+            p => Assert.Equal((4u, 30u, 4u), (p.AccessoryLevelInfo[102], p.ElementEnergy, RunState.accessoryLevels[102])),
+            [EventType.UpgradeAccessory], []),
         ["package list is replaced"] = new(
             MsgHead.MsgIdS2CGetPackage, Packages(new PackageSlot { Slot = 2, ItemId = 20001 }),
             p => Assert.Equal([2u], p.PackageList.Select(s => s.Slot)), [],

@@ -49,6 +49,13 @@ public abstract class ProfilePatchTest : NetTest
         return profile;
     }
 
+    /// <summary>The case's check, then the granted accessory: its grant reached the profile mirror as an unlock.</summary>
+    protected static Action<GameInfo> Unlocks(uint accessory, Action<GameInfo>? check = null) => p =>
+    {
+        check?.Invoke(p);
+        Assert.Contains(accessory, p.UnlockItems);
+    };
+
     protected static void Item(uint id, uint type, string param = "") =>
         ItemCFG.items.Add(TableKey.Of(id), new ItemVo { Id = id, Type = type, ParamValue = param });
 

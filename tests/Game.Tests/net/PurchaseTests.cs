@@ -20,7 +20,6 @@ public sealed class PurchaseTests : NetTest
         Charge(12, "gems.big", 19.99f, 300);
         Charge(13, "gems.small", 0.99f, 5);
         InLoginScene = false;
-        NetHooks.reLogin = () => Calls.Add("reLogin");
         LogIn();
         Drain();
     }

@@ -88,11 +88,11 @@ public sealed class RoomAnswerTests : MatchTest
     public void ARefusedMatchClosesTheRoomServerAndGoesBackToTheLobby(MsgHead id)
     {
         Listen(EventType.ShowMsg);
-        NetManager.sent.Clear();
+        GameTest.Outside.Sent.Clear();
 
         Deliver(id, new FastEnterRoomResponse { RetCode = ErrorCode.EcFastEnterRoomFailed });
 
-        Assert.Equal([-2], NetManager.sent.Select(s => s.Id));
+        Assert.Equal([-2], GameTest.Outside.Sent.Select(s => s.Id));
         Assert.Equal(["openWindow MultRoomView []", "closeWindow MultRoomWaitingView"], Windows());
         Assert.Equal([EventType.ShowMsg], Drain());
         Assert.Equal(LanguageManager.GetText("210517"), ((ShowMsgData)Events.Single().data!).Text);
@@ -163,11 +163,11 @@ public sealed class RoomAnswerTests : MatchTest
     {
         Listen(EventType.ShowMsg);
         NetProxy.roomAddr = Addr;
-        NetManager.sent.Clear();
+        GameTest.Outside.Sent.Clear();
 
         Deliver(MsgHead.MsgIdS2CPvpJoinRoom, new PvpJoinRoomResponse { RetCode = ErrorCode.EcRoomNotExist }, NetChannel.Tcp2);
 
-        Assert.Equal([-2], NetManager.sent.Select(s => s.Id));
+        Assert.Equal([-2], GameTest.Outside.Sent.Select(s => s.Id));
         Assert.Single(Drain());
         Assert.Null(NetProxy.roomInfo);
         Assert.Equal((Addr, (RoomAddr?)null), (NetProxy.roomAddrBack, NetProxy.roomAddr));
@@ -255,13 +255,13 @@ public sealed class RoomAnswerTests : MatchTest
     {
         Listen(EventType.ShowMsg, EventType.Net_UpdateRoomUsers);
         NetProxy.roomInfo = Room(RoomMode.Story, 1, Member(Me), Member(12));
-        NetManager.sent.Clear();
+        GameTest.Outside.Sent.Clear();
 
         Deliver(id, new KickPlayerNotify { UserId = Me, NickName = "Nia" }, channel);
 
         Assert.Null(NetProxy.roomInfo);
         Assert.Equal(["closeWindow MultRoomWaitingView", "openWindow MultRoomView []"], Calls);
-        Assert.Equal([-2], NetManager.sent.Select(s => s.Id));
+        Assert.Equal([-2], GameTest.Outside.Sent.Select(s => s.Id));
         Assert.Equal([EventType.ShowMsg], Drain());
     }
 
@@ -311,7 +311,7 @@ public sealed class RoomAnswerTests : MatchTest
     {
         using var capture = Log.Capture();
         NetProxy.roomAddrBack = Addr;
-        NetManager.sent.Clear();
+        GameTest.Outside.Sent.Clear();
 
         Deliver(id, answer, channel);
 
@@ -320,7 +320,7 @@ public sealed class RoomAnswerTests : MatchTest
         Assert.Contains(((int)id).ToString(System.Globalization.CultureInfo.InvariantCulture), line.Message, StringComparison.Ordinal);
         Assert.Equal((null, null, Addr, ""), (NetProxy.roomInfo, NetProxy.roomAddr, NetProxy.roomAddrBack, NetProxy.pvpKey));
         Assert.Null(NetManager.Instance.socketUdpClient1);
-        Assert.Empty(NetManager.sent);
+        Assert.Empty(GameTest.Outside.Sent);
         Assert.Empty(Sent);
         Assert.Empty(Calls);
     }
@@ -340,11 +340,11 @@ public sealed class RoomAnswerTests : MatchTest
     [Fact]
     public void TheRoomServersPingIsAnsweredAtOnceOnTheRoomConnectionWithItsServerTime()
     {
-        NetManager.sent.Clear();
+        GameTest.Outside.Sent.Clear();
 
         Deliver(MsgHead.MsgIdPingSsS2C, new PingRequset { Time = 3.5f, ServerTime = 1_770_000_123_456 }, NetChannel.Tcp2);
 
-        var (id, message) = Assert.Single(NetManager.sent);
+        var (id, message) = Assert.Single(GameTest.Outside.Sent);
         Assert.Equal((int)MsgHead.MsgIdPingSsC2S, id);
         Assert.Equal(new PingResponse { ServerTime = 1_770_000_123_456 }, message);
     }

@@ -1,5 +1,8 @@
 using Engine;
 using Game.Core;
+using Game.Config;
+using Game.Dungeon;
+using Game.Sim;
 using Game.Net;
 using Game.Tests.Core;
 using Game.UI.Events;
@@ -8,8 +11,9 @@ using VlPb;
 
 namespace Game.Tests.Net;
 
-/// <summary>Base of the network tests: a stepped host, the requests the client sends, the calls it makes into other
-/// subsystems and the events it raises, all recorded.</summary>
+/// <summary>Base of the network tests: a stepped host whose windows are the program's own (from the shipped layouts),
+/// the requests the client sends, what it does outside its own state, the windows it opens and the events it raises,
+/// all recorded.</summary>
 public abstract class NetTest : GameTest
 {
     private readonly CoreHost core = new();
@@ -17,37 +21,13 @@ public abstract class NetTest : GameTest
 
     protected NetTest()
     {
+        ShippedWindows.Use();
+        Outside.TakesInWindows = true;
         NetSend.sender = (channel, id, message) => Sent.Add(new SentMessage(channel, id, message));
-        NetHooks.isLoginScene = () => InLoginScene;
-        NetHooks.initRun = () => Calls.Add("initRun");
-        NetHooks.applyRunRecord = r => Calls.Add($"applyRunRecord {r.World} {r.Level} {r.WorldLevel} [{string.Join(",", r.Worlds)}]");
-        NetHooks.randWorlds = (_, _) =>
-        {
-            Calls.Add("randWorlds");
-            return Worlds;
-        };
-        NetHooks.randElements = n =>
-        {
-            Calls.Add("randElements " + n);
-            return [3, 5];
-        };
-        NetHooks.updateActorEquip = () => Calls.Add("updateActorEquip");
-        NetHooks.updateAccessoryLevel = () => Calls.Add("updateAccessoryLevel");
-        NetHooks.unlockAccessory = id => Calls.Add("unlockAccessory " + id);
-        NetHooks.addSkillRecipe = id => Calls.Add("addSkillRecipe " + id);
-        NetHooks.applyTalents = t => Calls.Add("applyTalents " + string.Join(",", t.Select(x => x.TalentId + ":" + x.TalentLevel)));
-        NetHooks.updateHeroHp = () => Calls.Add("updateHeroHp");
-        NetHooks.reLogin = () => Calls.Add("reLogin");
-        NetHooks.connectRoomServer = (ip, port, rejoin) => Calls.Add($"connectRoomServer {ip}:{port} {rejoin}");
-        NetHooks.openWindow = (key, p, layer) => Calls.Add($"openWindow {key} [{string.Join(",", p)}]{(layer == null ? "" : " on " + layer.Name)}");
-        NetHooks.closeWindow = key => Calls.Add("closeWindow " + key);
-        NetHooks.playSound = name => Calls.Add("playSound " + name);
-        NetHooks.deviceUniqueIdentifier = () => DeviceId;
-        NetHooks.gainItem = (id, n, source) => Calls.Add($"gainItem {id} {n} {source}");
-        NetHooks.getReward = (r, source) => Calls.Add($"getReward {r} {source}");
-        NetHooks.shopRandomAccessory = () => RandomAccessory;
-        NetHooks.purchase = (item, cost) => Calls.Add($"purchase {item} {cost}");
-        NetHooks.reportEvent = (name, values) => Calls.Add($"reportEvent {name} [{string.Join(",", values)}]");
+        PlatformServices.Device = new RecordingPlatform { DeviceUniqueId = DeviceId };
+
+        // The program's frame driver seeds the shared stream at start-up, before any login draws a new run from it.
+        SRandom.SetSeed(1);
     }
 
     protected const string DeviceId = "device-7f3a91c2";
@@ -55,44 +35,47 @@ public abstract class NetTest : GameTest
     /// <summary>Requests the client sent, in order.</summary>
     protected List<SentMessage> Sent { get; } = [];
 
-    /// <summary>Calls into other subsystems, in order, as short texts; the task reports asked since the last read or
-    /// hook call are taken in first, so they keep their place among the others.</summary>
-    protected List<string> Calls
-    {
-        get
-        {
-            var liveness = LivenessManager.livenessTasks;
-            for (; livenessSeen < liveness.Count; livenessSeen++)
-            {
-                var (type, value, param, filter) = liveness[livenessSeen];
-                calls.Add($"livenessProgress {type} {value} {param} {filter}");
-            }
-
-            var funny = LivenessManager.funnyTasks;
-            for (; funnySeen < funny.Count; funnySeen++)
-            {
-                var (type, value, param, filter) = funny[funnySeen];
-                calls.Add($"funnyTaskProgress {type} {value} {param} {filter}");
-            }
-
-            return calls;
-        }
-    }
-
-    private readonly List<string> calls = [];
-    private int livenessSeen;
-    private int funnySeen;
+    /// <summary>What the client did outside its own state and the windows it asked for, in order, as short texts (see
+    /// <see cref="RecordingOutsideWorld"/>); the task reports keep their place among the others.</summary>
+    protected static List<string> Calls => Outside.Calls;
 
     /// <summary>Events delivered to the listeners made by <see cref="Listen"/>, in order.</summary>
     protected List<EventData> Events { get; } = [];
 
-    protected bool InLoginScene { get; set; } = true;
-
-    protected IList<uint> Worlds { get; set; } = [4, 2, 7];
-
-    protected uint RandomAccessory { get; set; }
+    /// <summary>The map is still in the login scene (a fresh reset is); otherwise in the town.</summary>
+    protected static bool InLoginScene
+    {
+        get => MapManager.sceneType == SceneType.Login;
+        set => MapManager.sceneType = value ? SceneType.Login : SceneType.Home;
+    }
 
     protected EngineHost Host => core.Host;
+
+    /// <summary>Adventure levels that each offer one world, so that a new run's world chain is exactly these (one world
+    /// drops a key nobody has used, so no final world is added).</summary>
+    protected static void OneWorldPerLevel(params uint[] worlds)
+    {
+        // The chain runs over the levels 1 to the row count less one.
+        LevelCFG.items[TableKey.Of(0u)] = new LevelVo();
+        for (var i = 0; i < worlds.Length; i++)
+        {
+            var level = (uint)(i + 1);
+            LevelCFG.items[TableKey.Of(level)] = new LevelVo { Id = level, World = TableKey.Of(worlds[i]) };
+        }
+
+        WorldCFG.items[TableKey.Of(worlds[0])] = new WorldVo { Id = worlds[0], DropKey = 1 };
+    }
+
+    /// <summary>A new run's record as laid out: the first world of its chain, level 1, step 1, two distinct elements;
+    /// the map holds its position.</summary>
+    protected static void AssertANewRun(ShortInfo run, params uint[] worlds)
+    {
+        Assert.Equal(worlds, run.Worlds);
+        Assert.Equal((worlds.Length > 0 ? worlds[0] : run.World, 1u), (run.World, run.WorldLevel));
+        Assert.Equal(2, run.Elements.Distinct().Count(e => e is >= 1 and <= 6));
+        Assert.Equal((run.World, run.Level, run.WorldLevel), (MapManager.currWorld, MapManager.currLevel, MapManager.currSubLevel));
+        Assert.Equal(worlds, MapManager.currWorlds);
+    }
 
     /// <summary>Records the events of these names from now on.</summary>
     protected void Listen(params string[] names)

@@ -11,6 +11,7 @@ public sealed class SessionStateTests : NetTest
         InLoginScene = false;
         LogIn();
         Calls.Clear();
+        OneWorldPerLevel(4, 2, 7);
         foreach (var (id, world) in new (uint, uint)[] { (1, 1), (2, 1), (3, 2), (4, 3) })
         {
             StoryLevelCFG.items.Add(TableKey.Of(id), new StoryLevelVo { Id = id, World = world, LevelNum = 3 });
@@ -35,12 +36,8 @@ public sealed class SessionStateTests : NetTest
         NetProxy.ResetShortInfo(GameMode.Roguelike);
 
         var run = NetProxy.shortInfo!;
-        Assert.Equal([4u, 2u, 7u], run.Worlds);
-        Assert.Equal(4u, run.World);
         Assert.Equal(1u, run.Level);
-        Assert.Equal(1u, run.WorldLevel);
-        Assert.Equal([3u, 5u], run.Elements);
-        Assert.Equal(["randWorlds", "randElements 2", "applyRunRecord 4 1 1 [4,2,7]"], Calls);
+        AssertANewRun(run, 4, 2, 7);
     }
 
     [Theory]
@@ -65,10 +62,7 @@ public sealed class SessionStateTests : NetTest
         var run = NetProxy.shortInfo!;
         Assert.Equal(level, run.Level);
         Assert.Equal(world, run.World);
-        Assert.Empty(run.Worlds);
-        Assert.Equal([3u, 5u], run.Elements);
-        Assert.DoesNotContain("randWorlds", Calls);
-        Assert.Equal($"applyRunRecord {world} {level} 1 []", Calls[^1]);
+        AssertANewRun(run);
         Assert.Equal(GameMode.Story, Game.Sim.GameData.gameMode);
     }
 

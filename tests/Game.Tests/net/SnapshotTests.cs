@@ -22,11 +22,6 @@ public sealed class SnapshotTests : NetTest
     {
         NetSend.sender = (channel, id, message) => Sent.Add(new SentMessage(channel, id, message));
         Assert.True(ConfigTestData.ReadAll(ConfigTestData.SampleFiles()).Success);
-        NetHooks.isLoginScene = () => MapManager.sceneType == SceneType.Login;
-        NetHooks.initRun = GameData.Init;
-        NetHooks.applyRunRecord = NetHooks.CopyRunPosition;
-        NetHooks.randWorlds = BattleUtil.GetRandWorlds;
-        NetHooks.randElements = BattleUtil.RandElement;
         SRandom.SetSeed(17);
     }
 

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Tests.Core;
 using Google.Protobuf;
 using VlPb;
 
@@ -16,6 +17,7 @@ public sealed class ConnectionManagerTests : GameTest
     public ConnectionManagerTests()
     {
         host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 1 });
+        ShippedWindows.Use();
         platform.Install();
         NetManager.HeartBeatPacer = pacer;
         NetProxy.gameInfo = new GameInfo(); // a logged-in player: the room join carries the profile's loadout
@@ -28,7 +30,9 @@ public sealed class ConnectionManagerTests : GameTest
         base.Dispose();
     }
 
-    private static StandInWindows Windows => (StandInWindows)NetWindows.Opener;
+    private static WindowManager Windows => WindowManager.Instance!;
+
+    private static List<string> History => [.. Windows.History.Select(r => r.ToString())];
 
     private static int HeartBeats(TransportPeer peer) => peer.Packets.Count(p => p.MsgType == MsgHead.MsgIdC2SHeartBeat);
 
@@ -92,18 +96,18 @@ public sealed class ConnectionManagerTests : GameTest
         var net = NetManager.Instance;
         net.Init();
         net.OnTcpDisConnect(new EventData(EventType.Tcp_DisConnect, Game.Net.SocketType.Mult));
-        Assert.Empty(Windows.History);
+        Assert.Empty(History);
 
         NetManager.disconnectReason1 = 1;
         net.OnTcpDisConnect(new EventData(EventType.Tcp_DisConnect, Game.Net.SocketType.Single));
-        Assert.Empty(Windows.History);
+        Assert.Empty(History);
 
         net.OnTcpConnected(new EventData(EventType.Tcp_Connected, Game.Net.SocketType.Single));
         Assert.Equal(0u, NetManager.disconnectReason1);
         Assert.Equal(1, platform.Count("Activity.LoginRegion"));
         net.OnTcpDisConnect(new EventData(EventType.Tcp_DisConnect, Game.Net.SocketType.Single));
-        Assert.Equal(["close:DisConnectView", "open:DisConnectView"], Windows.History);
-        Assert.True(Windows.HasWindow(NetManager.DisConnectView));
+        Assert.Equal(["close:DisConnectView", "open:DisConnectView"], History);
+        Wait.Until(() => Windows.HasWindow(NetManager.DisConnectView), "the reconnect window", host);
     }
 
     [Theory]
@@ -150,7 +154,7 @@ public sealed class ConnectionManagerTests : GameTest
         Wait.Until(() => losses == 1 && net.IsTcp1Connected, "the old loss and the new connection", host);
 
         Assert.NotSame(first, net.socketTpcClient1);
-        Assert.DoesNotContain("open:DisConnectView", Windows.History);
+        Assert.DoesNotContain("open:DisConnectView", History);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Tests.Core;
 using VlPb;
 using Task = System.Threading.Tasks.Task;
 
@@ -13,6 +14,8 @@ public sealed class TransportFloodTests : GameTest
 
     public TransportFloodTests()
     {
+        ShippedWindows.Use();
+
         // Sockets closed by earlier tests report their end from I/O threads a moment later; let those pass unheard.
         Thread.Sleep(30);
         EventSystem.Update();
@@ -25,7 +28,7 @@ public sealed class TransportFloodTests : GameTest
         base.Dispose();
     }
 
-    private static StandInWindows Windows => (StandInWindows)NetWindows.Opener;
+    private static WindowManager Windows => WindowManager.Instance!;
 
     /// <summary>Polls, without draining the event bus, until the condition holds: the main thread stands still.</summary>
     private static void WithoutDraining(Func<bool> condition, string what)

@@ -46,7 +46,7 @@ public sealed class FrameCadenceTests : GameTest
         }
 
         Assert.Equal(4u, GameLogic.gameLogicFrame);
-        NetManager.sent.Clear();
+        GameTest.Outside.Sent.Clear();
 
         // Half-second rendered frames for eight seconds; note the whole seconds (after the last frame's) that asked.
         var lastSecond = lastFrame.Ticks / TimeSpan.TicksPerSecond;
@@ -54,17 +54,17 @@ public sealed class FrameCadenceTests : GameTest
         for (var half = 1; half <= 16; half++)
         {
             var now = lastFrame.AddMilliseconds(500 * half);
-            var before = NetManager.sent.Count;
+            var before = GameTest.Outside.Sent.Count;
             Step(logic, now);
-            if (NetManager.sent.Count > before)
+            if (GameTest.Outside.Sent.Count > before)
             {
                 asked.Add((now.Ticks / TimeSpan.TicksPerSecond) - lastSecond);
             }
         }
 
         Assert.Equal([3L, 5L, 7L], asked);
-        Assert.Equal([716, 718, 716, 718, 716, 718], NetManager.sent.Select(s => s.Id));
-        Assert.All(NetManager.sent.Where(s => s.Id == 718), s => Assert.Equal(4u, ((RequsetLockStepInfo)s.Message).Number));
+        Assert.Equal([716, 718, 716, 718, 716, 718], GameTest.Outside.Sent.Select(s => s.Id));
+        Assert.All(GameTest.Outside.Sent.Where(s => s.Id == 718), s => Assert.Equal(4u, ((RequsetLockStepInfo)s.Message).Number));
     }
 
     [Fact]
@@ -78,11 +78,11 @@ public sealed class FrameCadenceTests : GameTest
 
         // The next match waits for its first frame from the old deadline: nothing before it, a request after it.
         logic.StartBattle(2);
-        NetManager.sent.Clear();
+        GameTest.Outside.Sent.Clear();
         Step(logic, noon.AddSeconds(2), 0.02f);
-        Assert.Empty(NetManager.sent);
+        Assert.Empty(GameTest.Outside.Sent);
         Step(logic, noon.AddSeconds(3), 0.02f);
-        Assert.Equal([716, 718], NetManager.sent.Select(s => s.Id));
+        Assert.Equal([716, 718], GameTest.Outside.Sent.Select(s => s.Id));
     }
 
     [Theory]
@@ -94,12 +94,12 @@ public sealed class FrameCadenceTests : GameTest
         NetProxy.endNumber = 300;
         GameLogic.gameLogicFrame = missing;
         logic.waitforNextTime = 0;
-        NetManager.sent.Clear();
+        GameTest.Outside.Sent.Clear();
 
         Step(logic, new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc), 0.05f);
 
-        Assert.Equal(sent, NetManager.sent.Select(s => s.Id));
-        Assert.Equal(LockStepType.NoneType, ((SendLockStepInfo)NetManager.sent[0].Message).Info.Type);
+        Assert.Equal(sent, GameTest.Outside.Sent.Select(s => s.Id));
+        Assert.Equal(LockStepType.NoneType, ((SendLockStepInfo)GameTest.Outside.Sent[0].Message).Info.Type);
         Assert.Equal(missing, GameLogic.gameLogicFrame);
     }
 
@@ -116,7 +116,7 @@ public sealed class FrameCadenceTests : GameTest
 
         // Bob's leave in frame 1 comes after the report, which still lists him.
         Assert.True(GameData.actorDatas[2].isLeave);
-        var report = (ClientFrameInfo)Assert.Single(NetManager.sent, s => s.Id == 727).Message;
+        var report = (ClientFrameInfo)Assert.Single(GameTest.Outside.Sent, s => s.Id == 727).Message;
         Assert.Equal(1u, report.FrameNumber);
         Assert.Equal([1u, 2u], report.Users.Select(u => u.Uid));
     }

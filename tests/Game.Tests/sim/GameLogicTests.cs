@@ -154,27 +154,27 @@ public sealed class GameLogicTests : GameTest
         }
 
         Assert.Equal(5, ran);
-        Assert.Empty(NetManager.sent); // the last frame ran in second s: no request before s + 3
+        Assert.Empty(GameTest.Outside.Sent); // the last frame ran in second s: no request before s + 3
 
         var requests = new List<int>();
         for (var second = 1; second <= 6; second++)
         {
-            var before = NetManager.sent.Count;
+            var before = GameTest.Outside.Sent.Count;
             Step(logic, 1f / 60f, t.AddSeconds(second));
             Step(logic, 1f / 60f, t.AddSeconds(second).AddMilliseconds(500));
-            if (NetManager.sent.Count > before)
+            if (GameTest.Outside.Sent.Count > before)
             {
                 requests.Add(second);
             }
         }
 
         Assert.Equal([3, 5], requests);
-        Assert.Equal(4, NetManager.sent.Count);
-        var (id, message) = NetManager.sent[0];
+        Assert.Equal(4, GameTest.Outside.Sent.Count);
+        var (id, message) = GameTest.Outside.Sent[0];
         Assert.Equal(716, id);
         Assert.Equal(LockStepType.NoneType, ((SendLockStepInfo)message).Info.Type);
         Assert.Equal("key", ((SendLockStepInfo)message).Key);
-        Assert.Equal((718, 6u), (NetManager.sent[1].Id, ((RequsetLockStepInfo)NetManager.sent[1].Message).Number));
+        Assert.Equal((718, 6u), (GameTest.Outside.Sent[1].Id, ((RequsetLockStepInfo)GameTest.Outside.Sent[1].Message).Number));
         Assert.Equal(6u, GameLogic.gameLogicFrame);
 
         // Frame 6 arrives: it runs at the next due rendered frame.
@@ -278,9 +278,9 @@ public sealed class GameLogicTests : GameTest
         GameData.lockStepInfos[1] = new LockStepInfo { Number = 1 };
         GameData.lockStepInfos[2] = new LockStepInfo { Number = 2 };
         Step(logic, 0.02f);
-        Assert.Empty(NetManager.sent);
+        Assert.Empty(GameTest.Outside.Sent);
         Step(logic, 0.03f);
-        var (reportId, report) = Assert.Single(NetManager.sent);
+        var (reportId, report) = Assert.Single(GameTest.Outside.Sent);
         Assert.Equal((727, 2u), (reportId, ((ClientFrameInfo)report).FrameNumber));
     }
 }

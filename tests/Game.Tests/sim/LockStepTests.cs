@@ -21,20 +21,10 @@ public sealed class LockStepTests : GameTest
     private readonly Game.Tests.Core.ResourceFixture shell;
 
     /// <summary>How often the step after a cleared level ran: each one reports its analytics event.</summary>
-    private static int NextLevelSteps() => nextLevelReports.Count;
-
-    private static readonly List<string> nextLevelReports = [];
+    private static int NextLevelSteps() => GameTest.Outside.Events.Count(e => e.Name.Contains("通过关卡:", StringComparison.Ordinal));
 
     public LockStepTests()
     {
-        nextLevelReports.Clear();
-        NetHooks.reportEvent = (name, _) =>
-        {
-            if (name.Contains("通过关卡:", StringComparison.Ordinal))
-            {
-                nextLevelReports.Add(name);
-            }
-        };
         shell = new Game.Tests.Core.ResourceFixture();
         NetProxy.userId = 1;
         me = new TestHero(1, "me");
@@ -78,7 +68,7 @@ public sealed class LockStepTests : GameTest
         Assert.Equal([0], queued[4].Paras);
         Assert.Equal([LockStepType.C2CmoveDirect, LockStepType.C2CattackDirect, LockStepType.C2Cattack, LockStepType.C2Crevive, LockStepType.C2CmoveState], queued.Select(c => c.Type));
         Assert.Equal(5u, GameLogic.gameLogicMaxFrame);
-        Assert.Empty(NetManager.sent);
+        Assert.Empty(GameTest.Outside.Sent);
     }
 
     [Fact]
@@ -121,7 +111,7 @@ public sealed class LockStepTests : GameTest
         NetProxy.pvpKey = "room-key";
         LockStepUtil.UseItem(9);
         Assert.Empty(GameData.lockStepInfos);
-        var (id, message) = Assert.Single(NetManager.sent);
+        var (id, message) = Assert.Single(GameTest.Outside.Sent);
         var sent = Assert.IsType<SendLockStepInfo>(message);
         Assert.Equal((716, "room-key", 1u, LockStepType.C2CuseItem), (id, sent.Key, sent.Info.Uid, sent.Info.Type));
     }
@@ -271,7 +261,7 @@ public sealed class LockStepTests : GameTest
         Apply(1, LockStepType.S2CkickPlayer);
         Assert.True(GameLogic.isPause);
         Assert.False(NetProxy.isMultPlayer);
-        Assert.Equal([-2, -1], NetManager.sent.Select(s => s.Id));
+        Assert.Equal([-2, -1], GameTest.Outside.Sent.Select(s => s.Id));
         var dialog = MakeSureView.lastOpened!.Value;
         Assert.Equal(("210270", "210700", "210121", "210003", false), (dialog.Title, dialog.Content, dialog.Ok, dialog.Cancel, dialog.ShowCancel));
         Assert.False(me.isRemove);

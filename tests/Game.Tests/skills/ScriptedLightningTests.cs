@@ -58,9 +58,7 @@ public sealed class ScriptedLightningTests : GameTest
         };
         ActorRow(601, maxHp: 150);
         ActorRow(602, maxHp: 5000);
-        var logic = new GameLogic(1);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
+        var logic = FreshBattle(seed);
 
         var r = new Result();
         var data = HeroData(1, uid: 1, maxHp: 200);

@@ -14,8 +14,7 @@ public sealed class SkillBaseTests : GameTest
 
     public SkillBaseTests()
     {
-        world = new ActorWorld();
-        DelayDoManager.Instance.Init();
+        world = ActorWorld.Timed();
     }
 
     /// <summary>A charged skill that notes when its attack lands.</summary>

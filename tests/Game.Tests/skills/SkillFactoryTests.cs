@@ -139,7 +139,7 @@ public sealed class WorldKeyTests : GameTest
     {
         Game.Net.NetProxy.gameInfo = new VlPb.GameInfo { WorldKeys = { 5 }, UsedWorldKeys = { 6 } };
         Game.UI.Shop.ItemUtil.GetKey(keyId);
-        Assert.Equal(asked, Game.Net.NetManager.sent.Any(s => s.Message is VlPb.GetKeyRequest k && k.KeyId == keyId));
+        Assert.Equal(asked, GameTest.Outside.Sent.Any(s => s.Message is VlPb.GetKeyRequest k && k.KeyId == keyId));
     }
 }
 

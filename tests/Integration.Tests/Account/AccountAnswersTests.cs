@@ -111,7 +111,7 @@ public sealed class AccountAnswersTests : AccountSession
         NetSend.SetDieFlow(1, 1, 0, 1);
         NetSend.PlayerDie(true);
         StepUntil(() => serverLog.ToString().Contains($"report {(int)MsgHead.MsgIdC2SSetPlayerdie} of account", StringComparison.Ordinal), "the death mark");
-        Assert.Equal<IMessage>(new SetDieFlow { Reason = 1, Layer = 1, BattleType = 1 }, Accounts.Use(NetProxy.userId, a => AccountAnswers.ReportsOf(a).Single()));
+        Assert.Equal<IMessage>(new SetDieFlow { Reason = 1, Layer = 1, BattleType = 1 }, Accounts.Use(NetProxy.userId, a => RunReports.ReportsOf(a).Single()));
         Assert.True(ServerProfile.IsDead);
         Assert.DoesNotContain("not served", serverLog.ToString(), StringComparison.Ordinal);
 

@@ -9,28 +9,32 @@ namespace Integration.Tests.Account;
 /// request builder to what its own handlers make of the answer: the profile it patches or the events it raises.</summary>
 public sealed class AccountFamiliesTests : AccountSession
 {
-    private readonly List<string> calls = [];
+    private readonly RecordingOutsideWorld outside;
+    private readonly int townCalls;
+
+    /// <summary>The windows opened after the town's own and what reached the world outside (analytics, purchase
+    /// reports, the notice, quitting), in order; the task reports are checked on their own.</summary>
+    private List<string> calls =>
+    [
+        .. outside.Calls.Skip(townCalls)
+            .Where(c => !c.StartsWith("livenessProgress", StringComparison.Ordinal) && !c.StartsWith("closeWindow ", StringComparison.Ordinal))
+            .Select(c => c.StartsWith("openWindow ", StringComparison.Ordinal) ? "open " + c.Split(' ')[1] : c),
+    ];
 
     public AccountFamiliesTests()
     {
+        outside = new RecordingOutsideWorld { TakesInWindows = true }.Install();
         Watch(
             EventType.Net_UnlockingItemSuccess, EventType.Net_UnlockedItemSuccess, EventType.Net_UnlockSlotSuccess, EventType.UpdateWorldKey,
             EventType.UpdatePackageSlot, EventType.FreshShop, EventType.UpdateVip, EventType.DressSuccess, EventType.GetLevelReward,
             EventType.ChangeRewardTitle, EventType.RepiceComposeSuccess, EventType.EquipSkillRepiceSuccess, EventType.FreshTalentPoint,
             EventType.UpdateTalentTreeLabels, EventType.UpdateFunnyTaskView, EventType.UpdateTaskTip, EventType.ActivityUpdate,
             EventType.UpdateRankList, EventType.RemoveCurse, EventType.UpdateItemNum, EventType.UpdateIteminfo);
-        NetHooks.gainItem = (id, n, _) => calls.Add($"gainItem {id} {n}");
-        NetHooks.getReward = (reward, _) => calls.Add("getReward " + reward);
-        NetHooks.buySuccess = (id, n, _) => calls.Add($"buySuccess {id} {n}");
-        NetHooks.quitApplication = () => calls.Add("quit");
-        Game.UI.Events.LivenessManager.recordReports = true;
-        NetHooks.showLoadingNotice = (_, type, _, text) => calls.Add($"notice {type} {text}");
-        var open = NetHooks.openWindow;
-        NetHooks.openWindow = (key, parameters, layer) =>
-        {
-            calls.Add("open " + key);
-            open(key, parameters, layer);
-        };
+
+        // Once its loading screen is done the town opens its own windows in one go, the HUD and then, last, the
+        // broadcast board; the calls list the windows the answers open after that.
+        StepUntil(() => WindowManager.Instance!.History.Any(r => r.Open && r.Key == WindowKey.BoardCastView), "the town's windows");
+        townCalls = outside.Calls.Count;
     }
 
     /// <summary>One announcement of the town's board.</summary>
@@ -101,13 +105,13 @@ public sealed class AccountFamiliesTests : AccountSession
                 break;
             case "redeem code":
                 Exchange(() => NetSend.CDKey("LOOPBACK-GIFT"), MsgHead.MsgIdS2CCdkey);
-                Assert.Equal(["gainItem 1 50", "gainItem 3 500", "open ItemRewardView"], calls);
+                Assert.Equal(["reportEvent 获得的奖励钻石 [CdKey,50]", "open ItemRewardView"], calls); // the diamonds are reported by source
                 break;
             case "daily goods":
                 Exchange(() => NetSend.GetDailyGoods(), MsgHead.MsgIdS2CDailyGoods);
                 Assert.Contains(EventType.FreshShop, events);
                 Exchange(() => NetSend.BuyItem(0, 1), MsgHead.MsgIdS2CShopBuy);
-                Assert.Equal(["buySuccess 1009 100"], calls);
+                Assert.Equal(["open ItemRewardView", "purchase 商城购买:Daily Gold 10"], calls);
                 Assert.Equal(490u, DataManager.Diamond);
                 break;
             case "merchant":
@@ -128,7 +132,7 @@ public sealed class AccountFamiliesTests : AccountSession
                 // takes as its own revive.
                 Exchange(() => NetSend.SendRevive(NetProxy.userId + 1, ReviveType.Diamond), MsgHead.MsgIdS2CRevive);
                 Assert.Equal(480u, DataManager.Diamond);
-                Assert.Contains(Game.UI.Events.LivenessManager.livenessTasks, r => r.Type == 10600);
+                Assert.Contains(outside.LivenessTasks, r => r.Type == 10600);
                 Exchange(() => NetSend.ChangeRevive(2), MsgHead.MsgIdS2CChangeRevive);
                 Assert.Equal((1u, 1u), (Profile.ChangeReviveTotalCount, Profile.ChangeReviveDailyCount));
                 break;
@@ -158,7 +162,7 @@ public sealed class AccountFamiliesTests : AccountSession
             case "story reward":
                 Exchange(() => NetSend.GetStoryReward(1), MsgHead.MsgIdS2CStoryReward);
                 Assert.Equal([1u], Profile.StoryReward);
-                Assert.Equal(["getReward 1_20", "open ItemRewardView"], calls);
+                Assert.Equal(["reportEvent 获得的奖励钻石 [故事组,20]", "open ItemRewardView"], calls);
                 Assert.Contains(EventType.ChangeRewardTitle, events);
                 break;
             case "recipes":
@@ -183,7 +187,7 @@ public sealed class AccountFamiliesTests : AccountSession
             case "fun task and liveness":
                 Exchange(() => NetSend.GetFunnyTaskReward(1), MsgHead.MsgIdS2CNotifyFunnyTask);
                 Assert.Equal(VlPb.TaskStatus.Get, Profile.FunnyTaskList[0].TaskStatus);
-                Assert.Equal(["getReward 1_20", "open ItemRewardView"], calls);
+                Assert.Equal(["open ItemRewardView"], calls);
                 Exchange(() => NetSend.UpdateLivenessTask(2, 1), MsgHead.MsgIdS2CNotifyLivenessTask);
                 Assert.Equal(LivenessTaskStatus.Finish, Profile.LivenessTaskList[1].TaskStatus);
                 Assert.Contains(EventType.UpdateTaskTip, events);
@@ -192,7 +196,7 @@ public sealed class AccountFamiliesTests : AccountSession
                 Push(AccountPushes.Activities(Accounts, NetProxy.userId));
                 Exchange(() => NetSend.GetActivityReward(2), MsgHead.MsgIdS2CNotifyActivityChange);
                 Assert.Equal((true, true), (NetProxy.activities.Single().IsGetReward, NetProxy.activities.Single().IsComplete));
-                Assert.Equal(["getReward 1_30", "open ItemRewardView"], calls);
+                Assert.Equal(["open ItemRewardView"], calls);
                 Assert.Equal([EventType.ActivityUpdate], events);
                 break;
             case "ranking":
@@ -234,7 +238,7 @@ public sealed class AccountFamiliesTests : AccountSession
                 Assert.Equal([Announcement], NetProxy.noticeContent);
                 // The client is in the town after its login, where a reminder opens the notice window (on the
                 // loading screen, in the login scene, it would show as a loading notice).
-                Assert.Equal(["open NoticeView", "quit"], calls);
+                Assert.Equal(["open NoticeView", "quitApplication"], calls);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(family));

@@ -25,6 +25,9 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         return WindowManager.Instance!.windowDic[typeof(T).Name].GetComponent<T>()!;
     }
 
+    /// <summary>The opens and closes asked of the window manager, as "open:KEY" and "close:KEY".</summary>
+    private static List<string> Windows() => [.. WindowManager.Instance!.History.Select(r => r.ToString())];
+
     [Fact]
     public void AnAccessoryIsQueuedFinishedForDiamondsAndEquipped()
     {
@@ -47,8 +50,7 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         dialog.Sure();
         StepUntil(() => Profile.UnlockItems.Contains(3020), "the finished unlock");
 
-        // The network client's answers still open their windows through its headless seam.
-        Assert.Contains("open:ItemRewardView", ((StandInWindows)NetWindows.Opener).History);
+        Assert.Contains("open:ItemRewardView", Windows());
         Assert.Equal(400u, DataManager.Diamond);
 
         view.OpenEquipView();
@@ -87,7 +89,7 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         var firstCells = view.serviceGoods.ToList();
         cell.Confirm();
         StepUntil(() => DataManager.Diamond == before - 50 && view.serviceGoods.Count > 0 && !view.serviceGoods.SequenceEqual(firstCells), "the charge and the rebuild");
-        Assert.Contains("open:ItemRewardView", ((StandInWindows)NetWindows.Opener).History);
+        Assert.Contains("open:ItemRewardView", Windows());
         Assert.True(firstCells.All(c => c.Node.IsDestroyed));
     }
 
@@ -136,20 +138,19 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         });
         Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.Activities(Accounts, NetProxy.userId)));
         StepUntil(() => NetProxy.activities.Any(a => a.Id == 3), "the running activities");
-        var windows = (StandInWindows)NetWindows.Opener;
         var before = DataManager.Diamond;
 
         // The bound pack gives its activity's rewards in place of its own bonus; the first purchase also the gift's.
         SDKManager.Instance!.Pay(102);
         StepUntil(() => NetProxy.activities.Where(a => a.Id is 1 or 3).All(a => a.IsComplete) && DataManager.Diamond == before + 330 + 100, "the completed activities");
-        Assert.Equal(2, windows.History.Count(h => h == "open:ItemRewardView"));
+        Assert.Equal(2, Windows().Count(h => h == "open:ItemRewardView"));
         Assert.Equal((1u, 1000u), (ServerItem(3001), ServerItem(3)));
 
         SDKManager.Instance!.Pay(101); // both done: only the pack and its own bonus
         StepUntil(() => DataManager.Diamond == before + 430 + 66, "the second pack");
         host.Step(5);
         Assert.Equal(before + 430 + 66, DataManager.Diamond);
-        Assert.Equal(2, windows.History.Count(h => h == "open:ItemRewardView"));
+        Assert.Equal(2, Windows().Count(h => h == "open:ItemRewardView"));
     }
 
     [Fact]
@@ -185,14 +186,13 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         var cell = chests.itemList[Profile.PackageList.IndexOf(slot)];
         Assert.True(cell.noEmptyObj.ActiveSelf);
         var points = Profile.PointInfo!.TotalPoint;
-        var windows = (StandInWindows)NetWindows.Opener;
-        var shownBefore = windows.History.Count(h => h == "open:ItemRewardView");
+        var shownBefore = Windows().Count(h => h == "open:ItemRewardView");
 
         cell.OpenPackage();
         StepUntil(() => slot.ItemId == 0 && !cell.noEmptyObj.ActiveSelf, "the emptied slot");
         Assert.Equal(0u, ServerProfile.PackageList.First(s => s.Slot == slot.Slot).ItemId);
         StepUntil(() => Profile.PointInfo!.TotalPoint < points, "the points the chest took");
-        StepUntil(() => windows.History.Count(h => h == "open:ItemRewardView") > shownBefore, "the rewards after the opening");
+        StepUntil(() => Windows().Count(h => h == "open:ItemRewardView") > shownBefore, "the rewards after the opening");
     }
 
     private uint ServerItem(uint id) => service.Game!.Accounts.Use(NetProxy.userId, a => a.Items.GetValueOrDefault(id));

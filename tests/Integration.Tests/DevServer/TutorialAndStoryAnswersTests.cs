@@ -31,7 +31,7 @@ public sealed class TutorialAndStoryAnswersTests : IDisposable
             Assert.Empty(Ask(MsgHead.MsgIdC2SSetGuideFlow, new SetGuideFlow { GuideId = n }));
         }
 
-        Assert.Equal([0u, 1, 2], Accounts.Use(Me, AccountAnswers.GuideFlowsOf));
+        Assert.Equal([0u, 1, 2], Accounts.Use(Me, TutorialAndStoryRequests.GuideFlowsOf));
         Assert.Empty(Ask(MsgHead.MsgIdC2SAddflag, new AddFlag { Flag = 7 }));
         var echo = Assert.Single(Ask(MsgHead.MsgIdC2SAddflag, new AddFlag { Flag = (uint)Flag.GuideOver }));
         Assert.Equal(MsgHead.MsgIdS2CAddflag, echo.Id);
@@ -61,18 +61,18 @@ public sealed class TutorialAndStoryAnswersTests : IDisposable
     [Fact]
     public void TheStoryAdBonusGrantsADrawnRowAndRaisesBothCountsUntilTheDaysLimit()
     {
-        for (var i = 0; i < AccountAnswers.StoryAdsPerDay; i++)
+        for (var i = 0; i < TutorialAndStoryRequests.StoryAdsPerDay; i++)
         {
             var answer = (GetStoryAdsRewardResponse)Assert.Single(Ask(MsgHead.MsgIdC2SGetStoryAdsReward, new GetStoryAdsRewardRequest())).Message;
             Assert.Equal(0u, answer.RetCode);
-            Assert.Contains(AccountAnswers.StoryAdRewards, r => r.Id == answer.RewardId);
+            Assert.Contains(TutorialAndStoryRequests.StoryAdRewards, r => r.Id == answer.RewardId);
         }
 
-        Assert.Equal((AccountAnswers.StoryAdsPerDay, AccountAnswers.StoryAdsPerDay), (Profile.AdsCount, Profile.StoryRewardAdsCount));
+        Assert.Equal((TutorialAndStoryRequests.StoryAdsPerDay, TutorialAndStoryRequests.StoryAdsPerDay), (Profile.AdsCount, Profile.StoryRewardAdsCount));
         Assert.True(Accounts.Use(Me, a => a.Items.GetValueOrDefault(3u) + a.Items.GetValueOrDefault(1u)) > 0);
         var refused = (GetStoryAdsRewardResponse)Assert.Single(Ask(MsgHead.MsgIdC2SGetStoryAdsReward, new GetStoryAdsRewardRequest())).Message;
         Assert.NotEqual(0u, refused.RetCode);
-        Assert.Equal(AccountAnswers.StoryAdsPerDay, Profile.StoryRewardAdsCount);
+        Assert.Equal(TutorialAndStoryRequests.StoryAdsPerDay, Profile.StoryRewardAdsCount);
     }
 
     [Theory]

@@ -16,8 +16,6 @@ public sealed class RoomScreenRunTests : SteppedClientRun
     public RoomScreenRunTests()
         : base("screens-player-a", log => new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, Log = log })
     {
-        // As the client program does: the answers open the real windows.
-        NetWindows.Opener = new WindowManagerOpener();
         StepUntil(() => NetProxy.gameInfo != null && NetManager.canTcp1HeartBeat, "the client's login");
         StepUntil(() => MapManager.sceneType == SceneType.Home, "the town after the login");
     }

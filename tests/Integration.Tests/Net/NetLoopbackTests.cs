@@ -67,7 +67,7 @@ public sealed class NetLoopbackTests : IDisposable
         GameStatics.ResetAll();
     }
 
-    private static StandInWindows Windows => (StandInWindows)NetWindows.Opener;
+    private static WindowManager Windows => WindowManager.Instance!;
 
     /// <summary>Steps frames (each moving the wall clock by the frame time) until the condition holds.</summary>
     private void StepUntil(Func<bool> condition, string what)

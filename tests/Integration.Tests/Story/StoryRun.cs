@@ -28,21 +28,24 @@ internal sealed class StoryRun : IDisposable
     private int lastSentCount;
     private long deliveredCost;
 
+    private readonly RecordingOutsideWorld outside;
+
     public StoryRun(int seed, string? scriptPath)
     {
         GameStatics.ResetAll();
+
+        // The requests are counted as they leave; the connections, sounds and reports stay the program's own.
+        outside = new RecordingOutsideWorld(new ProgramOutsideWorld()).Install();
         Log = Engine.Log.Capture();
         Server = new DevServerHost(new DevServerOptions { Log = TextWriter.Synchronized(ServerLog) });
         Server.Game!.SampleRankedPlayers = true;
         Server.Game.ProfileFor = NewAccountProfile.Create;
         Server.Start();
         NetManager.HeartBeatPacer = new NoRounds();
-        NetManager.recordSends = true;
         NetManager.MessageHandler = Deliver;
         Define.VersionUrl = Server.VersionFileUrl;
         Host = new EngineHost(new HostOptions { PersistentDataPath = Path.Combine(root, "data"), WebTransport = transport, RandomSeed = seed });
         Host.InputScript = scriptPath == null ? null : InputScript.Load(scriptPath);
-        NetWindows.Opener = new Game.UI.Social.WindowManagerOpener();
         EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
 
         // A drain delivers only what was queued when it began: an answer that comes back while the frame that asked
@@ -106,7 +109,6 @@ internal sealed class StoryRun : IDisposable
         transport.Dispose();
         Server.Dispose();
         Log.Dispose();
-        NetManager.recordSends = false;
         GameStatics.ResetAll();
         if (Directory.Exists(root))
         {
@@ -118,9 +120,9 @@ internal sealed class StoryRun : IDisposable
     // delivered or waits in the client's queue (counted by the queue's own byte charge: the packet and its overhead).
     private void Settle()
     {
-        lock (NetManager.sent)
+        lock (outside.Sent)
         {
-            var count = NetManager.sent.Count;
+            var count = outside.Sent.Count;
             Assert.True(count >= lastSentCount, "The client's send tap was cut back; the run sent too many messages to count.");
             clientSent += count - lastSentCount;
             lastSentCount = count;

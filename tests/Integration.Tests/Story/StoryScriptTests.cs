@@ -46,7 +46,7 @@ public sealed class StoryScriptTests
         Assert.NotNull(PlayerControl.controlActor);
         var profile = run.Server.Game!.Accounts.ProfileOf(NetProxy.userId)!;
         Assert.Equal(new VlPb.StoryLevel { Level = 1, MaxPassLevel = 5, IsPass = true }, Assert.Single(profile.StoryLevels));
-        Assert.Equal(11, run.Server.Game.Accounts.Use(NetProxy.userId, a => AccountAnswers.GuideFlowsOf(a).Count));
+        Assert.Equal(11, run.Server.Game.Accounts.Use(NetProxy.userId, a => TutorialAndStoryRequests.GuideFlowsOf(a).Count));
         Assert.False(profile.IsDead);
     }
 

@@ -21,18 +21,19 @@ internal sealed record Asked(Account Account, AccountCatalog Catalog, uint Now, 
 /// step) are checked against the account's own state. A change of diamonds, element energy or tickets is pushed as
 /// its notice ahead of the answer, the way the client learns its balances. Answers without a return code are refused
 /// by sending nothing.
+/// <para>
+/// This class holds the one table from request id to answer, the mail, hero and equipment answers, and the balance
+/// notices every family sends; each family of requests is a type of its own: <see cref="ShopRequests"/> (shop, daily
+/// goods, codes, in-run purchases), <see cref="ShopGoodsRequests"/>, <see cref="ExchangeRequests"/>,
+/// <see cref="StorePurchases"/>, <see cref="ItemRequests"/> (accessories, keys, chests), <see cref="HeroRequests"/>
+/// (costumes, revives, recipes, talent points), <see cref="BuildRequests"/> (talent trees, blessing),
+/// <see cref="SocialRequests"/> (tasks, rankings, emoji, name), <see cref="EventRequests"/> (liveness chests, invites,
+/// shares), <see cref="SignInRequests"/>, <see cref="HolidayRequests"/> and <see cref="TutorialAndStoryRequests"/>;
+/// <see cref="RunReports"/> keeps the reports answered with nothing.
+/// </para>
 /// </remarks>
-public static partial class AccountAnswers
+public static class AccountAnswers
 {
-    /// <summary>The daily sign-in (1); the returning-player and holiday sign-ins are not kept here.</summary>
-    private const uint SignDaily = 1;
-
-    /// <summary>The shop's kind of goods that draws an accessory.</summary>
-    private const uint ShopRandomAccessory = 2;
-
-    /// <summary>The shop's kind of goods that grants privileges.</summary>
-    private const uint ShopPrivilegePack = 3;
-
     /// <summary>The ids answered here.</summary>
     public static IReadOnlySet<MsgHead> Requests { get; } = new HashSet<MsgHead>
     {
@@ -123,75 +124,75 @@ public static partial class AccountAnswers
             {
                 MsgHead.MsgIdC2SMailRead => ReadMail(account, Parse(VlPb.ReadMail.Parser, body)),
                 MsgHead.MsgIdC2SMailGetattachment => ClaimAttachment(account, Parse(GetMailAttachment.Parser, body)),
-                MsgHead.MsgIdC2SDailySignReward => AnySignIn(account, catalog, Parse(GetDailySignReward.Parser, body)),
+                MsgHead.MsgIdC2SDailySignReward => SignInRequests.AnySignIn(account, catalog, Parse(GetDailySignReward.Parser, body)),
                 MsgHead.MsgIdC2SUnlockrole => UnlockRole(account, catalog, Parse(UnlockRoleRequest.Parser, body)),
                 MsgHead.MsgIdC2SChangerole => ChangeRole(account, Parse(ChangeRoleRequest.Parser, body)),
                 MsgHead.MsgIdC2SEquipitem => EquipItem(account, Parse(EquipItemRequest.Parser, body)),
-                MsgHead.MsgIdC2SShopBuy => ShopBuy(account, catalog, now, Parse(BuyItem.Parser, body)),
-                MsgHead.MsgIdC2SGetLivenessTaskReward => LivenessTaskClaim(asked, Parse(GetLivenessTaskRewardRequest.Parser, body)),
-                MsgHead.MsgIdC2SUnlockingitem => StartUnlock(asked, Parse(UnlockingItemRequest.Parser, body)),
-                MsgHead.MsgIdC2SUnlockeditem => FinishUnlock(asked, Parse(UnlockedItemRequest.Parser, body)),
-                MsgHead.MsgIdC2SUnlockequipSlot => UnlockSlot(asked, Parse(UnlockEquipSlotRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetkey => GetKey(asked, Parse(GetKeyRequest.Parser, body)),
-                MsgHead.MsgIdC2SUsekey => UseKey(asked, Parse(UseKeyRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetitem => GetItem(asked, Parse(GetItemRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetPackage => StoreChest(asked, Parse(GetPackageRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetPackagePoint => [ChestPoints(asked)],
-                MsgHead.MsgIdC2SOpenPackage => OpenChest(asked, Parse(OpenPackageRequest.Parser, body)),
-                MsgHead.MsgIdC2SOpenPackageSlot => OpenChestSlot(asked, Parse(OpenPackageSlotRequest.Parser, body)),
-                MsgHead.MsgIdC2SCdkey => Redeem(asked, Parse(CDKey.Parser, body)),
-                MsgHead.MsgIdC2SDailyGoods => [DailyGoods(asked)],
-                MsgHead.MsgIdC2SCostdiamond => CostDiamonds(asked, Parse(CostDiamond.Parser, body)),
-                MsgHead.MsgIdC2SGetElementEnergy => BringEnergyHome(asked, Parse(GetElementEnergy.Parser, body)),
-                MsgHead.MsgIdC2SChangeDress => Wear(asked, Parse(ChangeDress.Parser, body)),
-                MsgHead.MsgIdC2SExchangeDress => ExchangeDress(asked, Parse(ExChangeDress.Parser, body)),
-                MsgHead.MsgIdC2SRevive => Revive(asked, Parse(ReviveRequest.Parser, body)),
-                MsgHead.MsgIdC2SChangeRevive => ChangeRevive(asked, Parse(ChangeReviveRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetLevelReward => LevelReward(asked, Parse(GetLevelRewardRequest.Parser, body)),
-                MsgHead.MsgIdC2SSetShortinfo => KeepSnapshot(asked, Parse(SetShortInfoRequest.Parser, body)),
-                MsgHead.MsgIdC2SStoryReward => StoryReward(asked, Parse(GetStoryReward.Parser, body)),
-                MsgHead.MsgIdC2SComposeSkill => ComposeRecipe(asked, Parse(CombineSkillRecipe.Parser, body)),
-                MsgHead.MsgIdC2SEquipSkill => EquipRecipe(asked, Parse(EquipSkillRepice.Parser, body)),
-                MsgHead.MsgIdC2SGetSkillrecipe => FindRecipe(asked, Parse(GetSkillRecipeRequest.Parser, body)),
-                MsgHead.MsgIdC2SAddTalentPoint => BuyTalentPoints(asked, Parse(AddTalentPointRequest.Parser, body)),
-                MsgHead.MsgIdC2SBuyTalentTreePage => BuyTalentPage(asked, Parse(BuyTalentTreePageRequest.Parser, body)),
-                MsgHead.MsgIdC2SActiveteTalentTree => ActivateTalentPage(asked, Parse(ActiviteTalentTreePageRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetFunnyTaskReward => FunTaskReward(asked, Parse(GetFunnyTaskRewardRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetTaskReward => TaskReward(asked, Parse(GetTaskRewardRequest.Parser, body)),
-                MsgHead.MsgIdC2SUpdateLivenessTaskValue => LivenessProgress(asked, Parse(UpdateLivenessTaskValue.Parser, body)),
-                MsgHead.MsgIdC2SGetActivityReward => ActivityReward(asked, Parse(GetActivityRewardRequest.Parser, body)),
-                MsgHead.MsgIdC2SSetRankData => ReportRun(asked, Parse(SetRankData.Parser, body)),
-                MsgHead.MsgIdC2SQueryRankData => [Ranking(asked, Parse(QueryRankListRequest.Parser, body))],
-                MsgHead.MsgIdC2SSetQuickEmoji => SetQuickEmoji(asked, Parse(SetQuickEmojiRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetEmoji => UnlockEmoji(asked, Parse(GetEmojiRequest.Parser, body)),
-                MsgHead.MsgIdC2SSetNickname => Rename(asked, Parse(NickName.Parser, body)),
-                MsgHead.MsgIdC2SRemoveCurse => RemoveCurse(asked),
-                MsgHead.MsgIdC2SNotifyPayGoogle => StorePurchase(asked, Parse(GooglePaySuccess.Parser, body)),
-                MsgHead.MsgIdC2SUseBottle => UseChestBottle(asked, Parse(UseBottleRequest.Parser, body)),
-                MsgHead.MsgIdC2SExchangeOptionalbox => ChooseFromBox(asked, Parse(ExChangeOptionalBoxRequest.Parser, body)),
-                MsgHead.MsgIdC2SExchangeItem => ExchangeItem(asked, Parse(ExChangeItemRequest.Parser, body)),
-                MsgHead.MsgIdC2SUpgradeAccessory => UpgradeAccessory(asked, Parse(UpgradeAccessoryRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetDailyLivenessReward => DailyChest(asked, Parse(GetDailyLivenessRewardRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetWeeklyLivenessTaskReward => WeeklyReward(asked, Parse(GetWeeklyLivenessRewardRequest.Parser, body)),
-                MsgHead.MsgIdC2SFreeDiamond => FreeChest(asked),
-                MsgHead.MsgIdC2SUpdateFunnyTaskValue => FunTaskProgress(asked, Parse(UpdateFunnyTaskValue.Parser, body)),
-                MsgHead.MsgIdC2SGetStoryLevelReward => StoryLevelReward(asked, Parse(GetStoryLevelRewardRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetPullNewTaskStatus => InviteTasks(asked),
-                MsgHead.MsgIdC2SGetPullNewTaskReward => InviteTaskReward(asked, Parse(GetPullNewTaskRewardRequest.Parser, body)),
-                MsgHead.MsgIdC2SSelfBound => BindSelf(asked),
-                MsgHead.MsgIdC2SGetSharesuccess => Shared(asked),
-                MsgHead.MsgIdC2SAddTalentTree => AddTalentLevel(asked, Parse(AddTalentTreeRequest.Parser, body)),
-                MsgHead.MsgIdC2SResetTalentTree => ResetTalents(asked, Parse(ResetTalentTreeRequest.Parser, body)),
-                MsgHead.MsgIdC2SGetTalentTree => [TalentState(asked.Profile)],
-                MsgHead.MsgIdC2SBless => TakeBlessing(asked, Parse(BlessRequest.Parser, body)),
-                MsgHead.MsgIdC2STicketChangeElement => TicketChangeElements(asked, Parse(TicketChangeElementRequest.Parser, body)),
-                MsgHead.MsgIdC2SSetGuideFlow => KeepGuideFlow(asked, Parse(SetGuideFlow.Parser, body)),
-                MsgHead.MsgIdC2SAddflag => SetFlag(asked, Parse(AddFlag.Parser, body)),
-                MsgHead.MsgIdC2SSetStoryLevel => BookStoryLevel(asked, Parse(VlPb.SetStoryLevel.Parser, body)),
-                MsgHead.MsgIdC2SGetStoryAdsReward => StoryAdBonus(asked),
-                MsgHead.MsgIdC2SRewardDiamond => DeveloperDiamonds(asked, Parse(GetDiamond.Parser, body)),
-                MsgHead.MsgIdC2SGetOperationInfo => [OperationInfo(asked)],
-                MsgHead.MsgIdC2SProcenessOperation => ProcessOperation(asked, Parse(ProcessOperationRequest.Parser, body)),
+                MsgHead.MsgIdC2SShopBuy => ShopRequests.ShopBuy(account, catalog, now, Parse(BuyItem.Parser, body)),
+                MsgHead.MsgIdC2SGetLivenessTaskReward => EventRequests.LivenessTaskClaim(asked, Parse(GetLivenessTaskRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SUnlockingitem => ItemRequests.StartUnlock(asked, Parse(UnlockingItemRequest.Parser, body)),
+                MsgHead.MsgIdC2SUnlockeditem => ItemRequests.FinishUnlock(asked, Parse(UnlockedItemRequest.Parser, body)),
+                MsgHead.MsgIdC2SUnlockequipSlot => ItemRequests.UnlockSlot(asked, Parse(UnlockEquipSlotRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetkey => ItemRequests.GetKey(asked, Parse(GetKeyRequest.Parser, body)),
+                MsgHead.MsgIdC2SUsekey => ItemRequests.UseKey(asked, Parse(UseKeyRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetitem => ItemRequests.GetItem(asked, Parse(GetItemRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetPackage => ItemRequests.StoreChest(asked, Parse(GetPackageRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetPackagePoint => [ItemRequests.ChestPoints(asked)],
+                MsgHead.MsgIdC2SOpenPackage => ItemRequests.OpenChest(asked, Parse(OpenPackageRequest.Parser, body)),
+                MsgHead.MsgIdC2SOpenPackageSlot => ItemRequests.OpenChestSlot(asked, Parse(OpenPackageSlotRequest.Parser, body)),
+                MsgHead.MsgIdC2SCdkey => ShopRequests.Redeem(asked, Parse(CDKey.Parser, body)),
+                MsgHead.MsgIdC2SDailyGoods => [ShopRequests.DailyGoods(asked)],
+                MsgHead.MsgIdC2SCostdiamond => ShopRequests.CostDiamonds(asked, Parse(CostDiamond.Parser, body)),
+                MsgHead.MsgIdC2SGetElementEnergy => ShopRequests.BringEnergyHome(asked, Parse(GetElementEnergy.Parser, body)),
+                MsgHead.MsgIdC2SChangeDress => HeroRequests.Wear(asked, Parse(ChangeDress.Parser, body)),
+                MsgHead.MsgIdC2SExchangeDress => HeroRequests.ExchangeDress(asked, Parse(ExChangeDress.Parser, body)),
+                MsgHead.MsgIdC2SRevive => HeroRequests.Revive(asked, Parse(ReviveRequest.Parser, body)),
+                MsgHead.MsgIdC2SChangeRevive => HeroRequests.ChangeRevive(asked, Parse(ChangeReviveRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetLevelReward => HeroRequests.LevelReward(asked, Parse(GetLevelRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SSetShortinfo => HeroRequests.KeepSnapshot(asked, Parse(SetShortInfoRequest.Parser, body)),
+                MsgHead.MsgIdC2SStoryReward => HeroRequests.StoryReward(asked, Parse(GetStoryReward.Parser, body)),
+                MsgHead.MsgIdC2SComposeSkill => HeroRequests.ComposeRecipe(asked, Parse(CombineSkillRecipe.Parser, body)),
+                MsgHead.MsgIdC2SEquipSkill => HeroRequests.EquipRecipe(asked, Parse(EquipSkillRepice.Parser, body)),
+                MsgHead.MsgIdC2SGetSkillrecipe => HeroRequests.FindRecipe(asked, Parse(GetSkillRecipeRequest.Parser, body)),
+                MsgHead.MsgIdC2SAddTalentPoint => HeroRequests.BuyTalentPoints(asked, Parse(AddTalentPointRequest.Parser, body)),
+                MsgHead.MsgIdC2SBuyTalentTreePage => HeroRequests.BuyTalentPage(asked, Parse(BuyTalentTreePageRequest.Parser, body)),
+                MsgHead.MsgIdC2SActiveteTalentTree => HeroRequests.ActivateTalentPage(asked, Parse(ActiviteTalentTreePageRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetFunnyTaskReward => SocialRequests.FunTaskReward(asked, Parse(GetFunnyTaskRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetTaskReward => SocialRequests.TaskReward(asked, Parse(GetTaskRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SUpdateLivenessTaskValue => SocialRequests.LivenessProgress(asked, Parse(UpdateLivenessTaskValue.Parser, body)),
+                MsgHead.MsgIdC2SGetActivityReward => SocialRequests.ActivityReward(asked, Parse(GetActivityRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SSetRankData => SocialRequests.ReportRun(asked, Parse(SetRankData.Parser, body)),
+                MsgHead.MsgIdC2SQueryRankData => [SocialRequests.Ranking(asked, Parse(QueryRankListRequest.Parser, body))],
+                MsgHead.MsgIdC2SSetQuickEmoji => SocialRequests.SetQuickEmoji(asked, Parse(SetQuickEmojiRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetEmoji => SocialRequests.UnlockEmoji(asked, Parse(GetEmojiRequest.Parser, body)),
+                MsgHead.MsgIdC2SSetNickname => SocialRequests.Rename(asked, Parse(NickName.Parser, body)),
+                MsgHead.MsgIdC2SRemoveCurse => SocialRequests.RemoveCurse(asked),
+                MsgHead.MsgIdC2SNotifyPayGoogle => StorePurchases.StorePurchase(asked, Parse(GooglePaySuccess.Parser, body)),
+                MsgHead.MsgIdC2SUseBottle => ShopGoodsRequests.UseChestBottle(asked, Parse(UseBottleRequest.Parser, body)),
+                MsgHead.MsgIdC2SExchangeOptionalbox => ShopGoodsRequests.ChooseFromBox(asked, Parse(ExChangeOptionalBoxRequest.Parser, body)),
+                MsgHead.MsgIdC2SExchangeItem => ExchangeRequests.ExchangeItem(asked, Parse(ExChangeItemRequest.Parser, body)),
+                MsgHead.MsgIdC2SUpgradeAccessory => ItemRequests.UpgradeAccessory(asked, Parse(UpgradeAccessoryRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetDailyLivenessReward => EventRequests.DailyChest(asked, Parse(GetDailyLivenessRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetWeeklyLivenessTaskReward => EventRequests.WeeklyReward(asked, Parse(GetWeeklyLivenessRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SFreeDiamond => EventRequests.FreeChest(asked),
+                MsgHead.MsgIdC2SUpdateFunnyTaskValue => EventRequests.FunTaskProgress(asked, Parse(UpdateFunnyTaskValue.Parser, body)),
+                MsgHead.MsgIdC2SGetStoryLevelReward => EventRequests.StoryLevelReward(asked, Parse(GetStoryLevelRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetPullNewTaskStatus => EventRequests.InviteTasks(asked),
+                MsgHead.MsgIdC2SGetPullNewTaskReward => EventRequests.InviteTaskReward(asked, Parse(GetPullNewTaskRewardRequest.Parser, body)),
+                MsgHead.MsgIdC2SSelfBound => EventRequests.BindSelf(asked),
+                MsgHead.MsgIdC2SGetSharesuccess => EventRequests.Shared(asked),
+                MsgHead.MsgIdC2SAddTalentTree => BuildRequests.AddTalentLevel(asked, Parse(AddTalentTreeRequest.Parser, body)),
+                MsgHead.MsgIdC2SResetTalentTree => BuildRequests.ResetTalents(asked, Parse(ResetTalentTreeRequest.Parser, body)),
+                MsgHead.MsgIdC2SGetTalentTree => [BuildRequests.TalentState(asked.Profile)],
+                MsgHead.MsgIdC2SBless => BuildRequests.TakeBlessing(asked, Parse(BlessRequest.Parser, body)),
+                MsgHead.MsgIdC2STicketChangeElement => BuildRequests.TicketChangeElements(asked, Parse(TicketChangeElementRequest.Parser, body)),
+                MsgHead.MsgIdC2SSetGuideFlow => TutorialAndStoryRequests.KeepGuideFlow(asked, Parse(SetGuideFlow.Parser, body)),
+                MsgHead.MsgIdC2SAddflag => TutorialAndStoryRequests.SetFlag(asked, Parse(AddFlag.Parser, body)),
+                MsgHead.MsgIdC2SSetStoryLevel => TutorialAndStoryRequests.BookStoryLevel(asked, Parse(VlPb.SetStoryLevel.Parser, body)),
+                MsgHead.MsgIdC2SGetStoryAdsReward => TutorialAndStoryRequests.StoryAdBonus(asked),
+                MsgHead.MsgIdC2SRewardDiamond => TutorialAndStoryRequests.DeveloperDiamonds(asked, Parse(GetDiamond.Parser, body)),
+                MsgHead.MsgIdC2SGetOperationInfo => [HolidayRequests.OperationInfo(asked)],
+                MsgHead.MsgIdC2SProcenessOperation => HolidayRequests.ProcessOperation(asked, Parse(ProcessOperationRequest.Parser, body)),
                 _ => [],
             };
         }) ?? [];
@@ -229,34 +230,6 @@ public static partial class AccountAnswers
         }
 
         return [new(MsgHead.MsgIdS2CMailGetattachment, answer)];
-    }
-
-    /// <summary>The day's reward of the cycle, once a day.</summary>
-    private static Reply[] SignIn(Account account, AccountCatalog catalog, GetDailySignReward request)
-    {
-        var profile = account.Profile;
-        var answer = new GetDailySignRewardResponse { Type = request.Type };
-        if (request.Type != SignDaily || catalog.SignInRewards.Count == 0)
-        {
-            answer.RetCode = (uint)ErrorCode.EcRequestParamError;
-        }
-        else if (profile.IsDailySignReward)
-        {
-            answer.RetCode = (uint)ErrorCode.EcNotInTime;
-        }
-        else
-        {
-            var index = (int)(profile.TotalDailySignRewardNum % (uint)catalog.SignInRewards.Count);
-            var reward = catalog.SignInRewards[index];
-            account.Grant(reward.ItemId, reward.ItemNum);
-            profile.IsDailySignReward = true;
-            profile.TotalDailySignRewardNum++;
-            answer.RewardDay = (uint)index + 1;
-            answer.RewardId = reward.ItemId;
-            answer.RewardNum = reward.ItemNum;
-        }
-
-        return [new(MsgHead.MsgIdS2CDailySignReward, answer)];
     }
 
     /// <summary>A hero for sale is bought with diamonds and gets its first equipment slot open.</summary>
@@ -342,111 +315,6 @@ public static partial class AccountAnswers
         return [new(MsgHead.MsgIdS2CEquipitem, answer)];
     }
 
-    /// <summary>Diamond shop goods, or a daily offer by its slot: paid in full or refused with nothing taken.</summary>
-    private static Reply[] ShopBuy(Account account, AccountCatalog catalog, uint now, BuyItem request)
-    {
-        if (request.DailyId != 0)
-        {
-            return BuyDaily(account, catalog, request.DailyId);
-        }
-
-        var answer = new BuyItemResponse { ShopId = request.ShopId };
-        if (!catalog.Shop.TryGetValue(request.ShopId, out var goods))
-        {
-            answer.RetCode = ErrorCode.EcRequestParamError;
-        }
-        else if (goods.Type == ShopRandomAccessory && RandomAccessory(account, catalog) == 0)
-        {
-            answer.RetCode = ErrorCode.EcItemFull;
-        }
-        else if (!account.TrySpend(goods.Price))
-        {
-            answer.RetCode = ErrorCode.EcDiamondNotEnough;
-        }
-        else
-        {
-            account.Purchases[request.ShopId] = account.Purchases.GetValueOrDefault(request.ShopId) + 1;
-            answer.CostNum = goods.Price;
-            answer.ShopNum = goods.Num;
-            answer.Parameter = goods.Parameter;
-            if (goods.Type == ShopRandomAccessory)
-            {
-                // The accessory drawn is named in the answer, the way the client learns which one it got.
-                var accessory = RandomAccessory(account, catalog);
-                while (account.Profile.LockItems.Remove(accessory))
-                {
-                }
-
-                account.Profile.UnlockItems.Add(accessory);
-                answer.Parameter = accessory.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
-
-            return goods.Type == ShopPrivilegePack
-                ? [Diamonds(account), GrantPrivileges(account.Profile, goods.Parameter, now), new(MsgHead.MsgIdS2CShopBuy, answer)]
-                : [Diamonds(account), new(MsgHead.MsgIdS2CShopBuy, answer)];
-        }
-
-        return [new(MsgHead.MsgIdS2CShopBuy, answer)];
-    }
-
-    /// <summary>The privileges of a pack ("id_days|id_days"; 0 days is for good): a new one runs from now, a running
-    /// one is extended, one held for good stays so; the notice names each privilege as it now stands.</summary>
-    private static Reply GrantPrivileges(GameInfo profile, string pack, uint now)
-    {
-        var notice = new GetPrivilegeResponse();
-        foreach (var entry in pack.Split('|', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var parts = entry.Split('_');
-            var id = uint.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
-            var days = parts.Length > 1 ? uint.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
-            var held = profile.PrivilegeInfo.FirstOrDefault(p => p.BuffId == id);
-            if (held == null)
-            {
-                held = new PrivilegeInfo { BuffId = id, EndTime = days == 0 ? 0 : now + (days * Day) };
-                profile.PrivilegeInfo.Add(held);
-            }
-            else if (held.EndTime != 0)
-            {
-                held.EndTime = days == 0 ? 0 : Math.Max(held.EndTime, now) + (days * Day);
-            }
-
-            if (!profile.Flags.Contains(id))
-            {
-                profile.Flags.Add(id);
-            }
-
-            notice.PrivilegeInfos.Add(held.Clone());
-        }
-
-        return new(MsgHead.MsgIdS2CGetPrivilege, notice);
-    }
-
-    /// <summary>The accessory a random-accessory purchase gives: the first the account has not unlocked, 0 when none
-    /// is left.</summary>
-    private static uint RandomAccessory(Account account, AccountCatalog catalog) =>
-        catalog.Accessories.Order().FirstOrDefault(a => !account.Profile.UnlockItems.Contains(a));
-
-    /// <summary>A finished daily task's reward, once: its points go to the day's and the week's liveness.</summary>
-    private static Reply[] LivenessTaskReward(Account account, AccountCatalog catalog, GetLivenessTaskRewardRequest request)
-    {
-        var profile = account.Profile;
-        var task = profile.LivenessTaskList.FirstOrDefault(t => t.TaskId == request.TaskId);
-        var answer = new GetLivenessTaskRewardResponse { TaskId = request.TaskId };
-        if (task is not { TaskStatus: LivenessTaskStatus.Finish } || !catalog.LivenessTaskPoints.TryGetValue(request.TaskId, out var points))
-        {
-            answer.RetCode = (uint)ErrorCode.EcRequestParamError;
-        }
-        else
-        {
-            task.TaskStatus = LivenessTaskStatus.GainReward;
-            profile.DailyLiveness += points;
-            profile.WeeklyLiveness += points;
-            return [new(MsgHead.MsgIdS2CGetLivenessTaskReward, answer), LivenessTasks(profile)];
-        }
-
-        return [new(MsgHead.MsgIdS2CGetLivenessTaskReward, answer)];
-    }
-
     internal static Reply Diamonds(Account account) =>
         new(MsgHead.MsgIdS2CNotifyDiamond, new DiamondNotify
         {
@@ -468,7 +336,7 @@ public static partial class AccountAnswers
         return new(MsgHead.MsgIdS2CNotifyLivenessTask, notice);
     }
 
-    private static T Parse<T>(MessageParser<T> parser, ByteString body)
+    internal static T Parse<T>(MessageParser<T> parser, ByteString body)
         where T : IMessage<T>, new()
     {
         try

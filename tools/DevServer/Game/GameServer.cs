@@ -46,7 +46,7 @@ public sealed partial class GameServer : IDisposable
         this.port = port;
         tcp = new LoopbackListener(OnAccepted);
         Accounts.Clock = () => ServerTime();
-        Accounts.IsPrivileged = id => AccountAnswers.IsSuperAccount(data, id);
+        Accounts.IsPrivileged = id => TutorialAndStoryRequests.IsSuperAccount(data, id);
     }
 
     /// <summary>The profile given at login, by account id and server time; the sample profile by default.</summary>
@@ -359,7 +359,7 @@ public sealed partial class GameServer : IDisposable
                     break;
                 }
 
-                if (connection.UserId != 0 && AccountAnswers.Reports.Contains(packet.MsgType) && AccountAnswers.Keep(Accounts, connection.UserId, packet.MsgType, packet.Body))
+                if (connection.UserId != 0 && RunReports.Reports.Contains(packet.MsgType) && RunReports.Keep(Accounts, connection.UserId, packet.MsgType, packet.Body))
                 {
                     Write($"connection {connection.Id}: report {(int)packet.MsgType} of account {connection.UserId} kept");
                     break;

@@ -75,6 +75,18 @@ internal sealed class RelayRoom
 
     public IEnumerable<RoomMember> Online => Members.Where(m => m.Connection != null);
 
+    /// <summary>Sends one packet on the room connection of every online member, but <paramref name="except"/>.</summary>
+    public void Broadcast(byte[] frame, RoomMember? except = null)
+    {
+        foreach (var member in Online)
+        {
+            if (member != except)
+            {
+                member.Connection!.Send(frame);
+            }
+        }
+    }
+
     public RoomView View() => new(
         Info.Clone(),
         Addr.Clone(),

@@ -327,9 +327,10 @@ public partial class ActorMonster : ActorBase
             SetVisible(room.isEnter);
             pos = MapManager.GetPos(MapManager.FindGridByRange(logicPosition, 2, 1));
         }
-        else if (MapManager.FindPath(MapManager.GetGrid(logicPosition), MapManager.GetGrid(target.logicPosition)) is { Count: > 0 } path)
+        else if (MapManager.FindPath(MapManager.GetGrid(logicPosition), MapManager.GetGrid(target.logicPosition), pathScratch) && pathScratch.Count > 0)
         {
-            pos = path[PathStep(path.Count)];
+            pos = pathScratch[PathStep(pathScratch.Count)];
+            pathScratch.Clear();
         }
         else
         {
@@ -338,6 +339,9 @@ public partial class ActorMonster : ActorBase
 
         return true;
     }
+
+    // The path of the last search toward a target, read at once and emptied (main thread only).
+    private static readonly List<FixVector2> pathScratch = [];
 
     /// <summary>The index of the path cell the row's ParameterValue names (counted from 1); a shorter path gives its
     /// last cell, the one nearest the target.</summary>

@@ -19,6 +19,9 @@ public sealed class Movement
     public readonly List<FixVector2> paths = [];
     public readonly ActorBase actorBase;
 
+    // The path of the last search, copied into the waypoints at once: one list for every walk (main thread only).
+    private static readonly List<FixVector2> searched = [];
+
     public Movement(ActorBase actorBase) => this.actorBase = actorBase;
 
     /// <summary>Walks the grid path to pos; with no path the walk in progress goes on.</summary>
@@ -30,8 +33,8 @@ public sealed class Movement
         }
 
         targetPos = pos;
-        var found = MapManager.FindPath(MapManager.GetGrid(actorBase.logicPosition), MapManager.GetGrid(pos));
-        if (found == null || found.Count == 0)
+        var found = searched;
+        if (!MapManager.FindPath(MapManager.GetGrid(actorBase.logicPosition), MapManager.GetGrid(pos), found) || found.Count == 0)
         {
             return;
         }
@@ -39,6 +42,7 @@ public sealed class Movement
         arrive = false;
         paths.Clear();
         paths.AddRange(found);
+        found.Clear();
         paths[^1] = pos;
         actorBase.PlayAnimation(AnimationName.Run);
     }

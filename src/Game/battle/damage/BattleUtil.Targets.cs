@@ -51,10 +51,19 @@ public static partial class BattleUtil
     public static List<ActorBase> DamageList(ActorBase caster, SkillLevelVo skillLevelVo)
     {
         var list = new List<ActorBase>();
+        DamageList(caster, skillLevelVo, list);
+        return list;
+    }
+
+    /// <summary>The same list into a list of the caller's (cleared first).</summary>
+    public static void DamageList(ActorBase caster, SkillLevelVo skillLevelVo, List<ActorBase> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        list.Clear();
         var room = caster.battleData.mapRoom;
         if (room == null)
         {
-            return list;
+            return;
         }
 
         foreach (var camp in room.allUnits)
@@ -68,8 +77,6 @@ public static partial class BattleUtil
                 }
             }
         }
-
-        return list;
     }
 
     /// <summary>The damage list cut to actors at most <paramref name="range"/> from the point; a range of exactly 0
@@ -101,7 +108,9 @@ public static partial class BattleUtil
             for (var i = 0; i < units.Count; i++)
             {
                 var unit = units[i];
-                if (CanDamage(caster, unit, skillLevelVo) && WithinRange(unit.logicPosition, targetPos, range))
+                // Both tests are pure, so their order changes no answer; the distance first, whose offsets alone
+                // turn away most of a busy room without reading the unit's record.
+                if (WithinRange(unit.logicPosition, targetPos, range) && CanDamage(caster, unit, skillLevelVo))
                 {
                     into.Add(unit);
                 }

@@ -10,6 +10,7 @@ internal static class DamageScratch
 {
     private static readonly Stack<List<uint>> lists = new();
     private static readonly Stack<OrderedMap<uint, uint>> tables = new();
+    private static readonly Stack<List<ActorBase>> actorLists = new();
 
     /// <summary>Parsed base-damage texts: (element, value) per entry, by text.</summary>
     private static readonly Dictionary<string, (uint Element, int Value)[]> baseDamages = [];
@@ -20,6 +21,16 @@ internal static class DamageScratch
     {
         list.Clear();
         lists.Push(list);
+    }
+
+    /// <summary>A list for the actors one hit walks (an area hit, a swing's cone): taken before the walk, so what
+    /// dies or leaves during it changes nothing.</summary>
+    public static List<ActorBase> RentActors() => actorLists.Count > 0 ? actorLists.Pop() : [];
+
+    public static void Return(List<ActorBase> list)
+    {
+        list.Clear();
+        actorLists.Push(list);
     }
 
     public static OrderedMap<uint, uint> RentTable() => tables.Count > 0 ? tables.Pop() : new OrderedMap<uint, uint>();
@@ -33,12 +44,14 @@ internal static class DamageScratch
     /// <summary>The entries of a base-damage text, parsed once per text.</summary>
     public static (uint Element, int Value)[] BaseDamage(SkillLevelVo row)
     {
-        if (!baseDamages.TryGetValue(row.BaseDamage, out var entries))
-        {
-            entries = [.. TableText.Entries(row.BaseDamage, '|').Select(e => ParseEntry(e, row))];
-            baseDamages[row.BaseDamage] = entries;
-        }
+        return baseDamages.TryGetValue(row.BaseDamage, out var entries) ? entries : ParseBaseDamage(row);
+    }
 
+    // Apart from the look-up: the lambda's captured row would otherwise be boxed on every hit, parsed or not.
+    private static (uint Element, int Value)[] ParseBaseDamage(SkillLevelVo row)
+    {
+        (uint Element, int Value)[] entries = [.. TableText.Entries(row.BaseDamage, '|').Select(e => ParseEntry(e, row))];
+        baseDamages[row.BaseDamage] = entries;
         return entries;
     }
 
@@ -58,6 +71,7 @@ internal static class DamageScratch
     {
         lists.Clear();
         tables.Clear();
+        actorLists.Clear();
         baseDamages.Clear();
     }
 }

@@ -12,6 +12,11 @@ public static class BattleLog
     /// <summary>One final damage number that left the struck actor alive.</summary>
     public static void Hit(ActorBase target, ActorBase? caster, uint damage)
     {
+        if (!Listened)
+        {
+            return;
+        }
+
         var data = target.battleData;
         Write($"hit {Name(target)} by {Name(caster)} for {damage}, hit points {data.currHp}/{data.maxHp}");
     }
@@ -19,6 +24,11 @@ public static class BattleLog
     /// <summary>An actor died: a kill of a monster, or the death of a hero (with its killer when a hit killed it).</summary>
     public static void Died(ActorBase actor, ActorBase? killer)
     {
+        if (!Listened)
+        {
+            return;
+        }
+
         var what = actor is ActorPlayer ? "death" : "kill";
         if (killer == null)
         {
@@ -30,8 +40,13 @@ public static class BattleLog
         }
     }
 
-    public static void Revived(ActorBase actor) =>
-        Write($"revive of {Name(actor)} (revive {actor.battleData.reviveCount} of the run), hit points {actor.battleData.currHp}/{actor.battleData.maxHp}");
+    public static void Revived(ActorBase actor)
+    {
+        if (Listened)
+        {
+            Write($"revive of {Name(actor)} (revive {actor.battleData.reviveCount} of the run), hit points {actor.battleData.currHp}/{actor.battleData.maxHp}");
+        }
+    }
 
     /// <summary>A room's fight is over and its doors open.</summary>
     public static void RoomCleared(Dungeon.MapRoom room) =>
@@ -54,6 +69,9 @@ public static class BattleLog
             ? string.Create(CultureInfo.InvariantCulture, $"hero {data.uid} ({data.cfgId})")
             : string.Create(CultureInfo.InvariantCulture, $"monster {data.cfgId}");
     }
+
+    /// <summary>Whether an info line reaches anyone: the line is only made then (a busy room hits many times a frame).</summary>
+    private static bool Listened => Log.IsEnabled(LogLevel.Info);
 
     private static void Write(FormattableString text) => Log.Info("Battle: " + text.ToString(CultureInfo.InvariantCulture));
 }

@@ -132,7 +132,7 @@ public sealed class Skill_IceQueen_Ice : SkillBase
             var direct = enemy.logicPosition - from.logicPosition;
             var length = FixVector2.Distance(enemy.logicPosition, from.logicPosition);
             SkillManager.ShowEffect(skillLevelVo.MainEffect, from.logicPosition, 2);
-            if (!EPhysics2D.RaycastObstacle(from.logicPosition, direct, length, true, out _))
+            if (!EPhysics2D.RaycastObstacle(from.logicPosition, direct, length))
             {
                 enemy.ReduceHp(from, skillLevelVo, direct, Fix64.Zero);
             }

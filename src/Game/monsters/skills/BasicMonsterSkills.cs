@@ -72,33 +72,50 @@ public sealed class Skill_Attack : SkillBase
             return;
         }
 
-        var list = BattleUtil.DamageList(from, skillLevelVo);
-        if (list.Count > 0)
+        var list = DamageScratch.RentActors();
+        try
         {
-            LoadAssets();
+            BattleUtil.DamageList(from, skillLevelVo, list);
+            if (list.Count > 0)
+            {
+                LoadAssets();
+            }
+
+            var reach = SkillHits.Cells(skillLevelVo.ShotRange);
+            var origin = from.attackPos;
+            for (var i = list.Count - 1; i >= 0; i--)
+            {
+                var unit = list[i];
+                if (FixVector2.Distance(origin, unit.logicPosition) > reach)
+                {
+                    continue;
+                }
+
+                var v = unit.logicPosition - origin;
+                if (SkillCone.Inside(skillLevelVo, attackDirect, v) && SkillCone.Seen(from.logicPosition, v))
+                {
+                    SkillManager.ShowEffect(skillLevelVo.HitEffect, unit.logicPosition, 2);
+                    unit.ReduceHp(from, skillLevelVo, v, Fix64.Zero);
+                }
+            }
         }
-
-        var reach = SkillHits.Cells(skillLevelVo.ShotRange);
-        var origin = from.attackPos;
-        for (var i = list.Count - 1; i >= 0; i--)
+        finally
         {
-            var unit = list[i];
-            if (FixVector2.Distance(origin, unit.logicPosition) > reach)
-            {
-                continue;
-            }
-
-            var v = unit.logicPosition - origin;
-            if (SkillCone.Inside(skillLevelVo, attackDirect, v) && SkillCone.Seen(from.logicPosition, v))
-            {
-                SkillManager.ShowEffect(skillLevelVo.HitEffect, unit.logicPosition, 2);
-                unit.ReduceHp(from, skillLevelVo, v, Fix64.Zero);
-            }
+            DamageScratch.Return(list);
         }
     }
 
     /// <summary>Drawing only: the swing at the attack point, turned along the aim.</summary>
     public void LoadAssets()
+    {
+        if (SkillManager.Drawing)
+        {
+            LoadDrawnSwing();
+        }
+    }
+
+    // Apart from the check above, so that a run without drawing makes no closure for the callback.
+    private void LoadDrawnSwing()
     {
         var at = Caster.attackPos;
         var aim = attackDirect;

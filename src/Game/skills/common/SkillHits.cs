@@ -56,7 +56,7 @@ public static class SkillCone
     public static bool Inside(SkillLevelVo row, FixVector2 direct, FixVector2 v) =>
         SkillObjectSteps.InCone(direct, v, BattleNumbers.PerMille(row.Angle));
 
-    public static bool Seen(FixVector2 from, FixVector2 v) => !EPhysics2D.RaycastObstacle(from, v, v.magnitude, false, out _);
+    public static bool Seen(FixVector2 from, FixVector2 v) => !EPhysics2D.RaycastObstacle(from, v, v.magnitude);
 
     /// <summary>Works the row's element into the cone's seen cells of the 9 × 9 block around a cell.</summary>
     public static void WorkCells(SkillLevelVo row, FixVector2 g, FixVector2 origin, FixVector2 direct) =>

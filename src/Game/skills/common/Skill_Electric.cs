@@ -217,7 +217,7 @@ public class Skill_Electric : SkillBasePress
     protected bool InCone(FixVector2 w, FixVector2 v) => SkillCone.Inside(skillLevelVo, w, v);
 
     /// <summary>No obstacle on the way from the point along the vector.</summary>
-    protected static bool Seen(FixVector2 from, FixVector2 v) => !EPhysics2D.RaycastObstacle(from, v, v.magnitude, false, out _);
+    protected static bool Seen(FixVector2 from, FixVector2 v) => !EPhysics2D.RaycastObstacle(from, v, v.magnitude);
 
     protected void DropDead()
     {

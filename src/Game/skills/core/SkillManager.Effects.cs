@@ -13,14 +13,21 @@ public static partial class SkillManager
     /// <summary>A one-shot effect at a world position, destroyed the given engine seconds after it appears.</summary>
     public static void ShowEffect(Vector2 pos, string resName, float destoryTime)
     {
-        Resources()?.LoadEffect(resName, template =>
+        if (Resources() is { } resources)
+        {
+            LoadAndPlace(resources, pos, resName, destoryTime);
+        }
+    }
+
+    // Apart from the check above, so that a hit with drawing off makes no closure for the callback.
+    private static void LoadAndPlace(ResourceManager resources, Vector2 pos, string resName, float destoryTime) =>
+        resources.LoadEffect(resName, template =>
         {
             if (template != null)
             {
                 Expire(Place(template, pos), destoryTime);
             }
         });
-    }
 
     /// <summary>A one-shot effect under a drawn object; nothing when the object is gone by the time the effect arrives.</summary>
     public static void ShowEffect(Node? trans, string resName, float destoryTime)

@@ -160,7 +160,7 @@ public sealed class DisConnectView : Behaviour
             reConnectTime = now + 5;
             if (NetManager.Instance?.IsTcp1Connected == true)
             {
-                NetWindows.Opener.CloseWindow(WindowKey.DisConnectView);
+                WindowManager.Instance?.CloseWindow(WindowKey.DisConnectView);
             }
             else
             {

@@ -16,22 +16,10 @@ namespace Game.UI.Events;
 /// </remarks>
 public static class LivenessManager
 {
-    /// <summary>Every report asked, before any filter, while <see cref="recordReports"/> is on: a tap that tests read.</summary>
-    public static readonly List<(int Type, uint TaskValue, uint ParamValue, int MuiltyType)> livenessTasks = [];
-
-    /// <summary>Every fun-task report asked, as <see cref="livenessTasks"/>.</summary>
-    public static readonly List<(int Type, uint TaskValue, uint ParamValue, int MuiltyType)> funnyTasks = [];
-
-    /// <summary>Whether the taps record; off in the program, on in tests.</summary>
-    internal static bool recordReports;
-
     /// <summary>Reports a happening to the open daily tasks of its kind that accept the parameter.</summary>
     public static void ProcessLivenessTask(int type, uint taskValue, uint paramValue, int muiltyType)
     {
-        if (recordReports)
-        {
-            livenessTasks.Add((type, taskValue, paramValue, muiltyType));
-        }
+        OutsideWorld.Current.LivenessTaskReported(type, taskValue, paramValue, muiltyType);
 
         var tasks = NetProxy.gameInfo?.LivenessTaskList;
         if (tasks == null || !Counts(muiltyType))
@@ -55,10 +43,7 @@ public static class LivenessManager
     /// <summary>Reports a happening to the open weekly fun tasks of its kind that accept the parameter.</summary>
     public static void ProcessFunnyTask(int type, uint taskValue, uint paramValue, int muiltyType)
     {
-        if (recordReports)
-        {
-            funnyTasks.Add((type, taskValue, paramValue, muiltyType));
-        }
+        OutsideWorld.Current.FunnyTaskReported(type, taskValue, paramValue, muiltyType);
 
         var tasks = NetProxy.gameInfo?.FunnyTaskList;
         if (tasks == null || !Counts(muiltyType))
@@ -80,32 +65,18 @@ public static class LivenessManager
 
     private static bool Counts(int muiltyType) =>
         TaskRules.ModeCounts(muiltyType, NetProxy.isMultPlayer) && !BattleUtil.IsChasingFrame();
-
-    [Engine.ResetStatics]
-    private static void ResetStatics()
-    {
-        livenessTasks.Clear();
-        funnyTasks.Clear();
-        recordReports = false;
-    }
 }
 
 /// <summary>Tells the game server that something counting towards a rule of the running operation event happened.</summary>
 public static class BigActivityManager
 {
-    /// <summary>Every report asked, before any filter, while <see cref="LivenessManager.recordReports"/> is on.</summary>
-    public static readonly List<(uint Type, uint TaskValue, uint ParamValue3, uint Power)> reports = [];
-
     /// <summary>
     /// Sends the happening to the first rule of the running event that takes its kind and parameter; nothing without a
     /// running event or its row. <paramref name="power"/> is the bond multiplier in thousandths (1000 is ×1).
     /// </summary>
     public static void ProceseBigActivity(uint type, uint taskValue, uint paramValue3, uint power)
     {
-        if (LivenessManager.recordReports)
-        {
-            reports.Add((type, taskValue, paramValue3, power));
-        }
+        OutsideWorld.Current.OperationReported(type, taskValue, paramValue3, power);
 
         var operationId = NetProxy.gameInfo?.GoingOperationId ?? 0;
         if (operationId == 0 || BattleUtil.IsChasingFrame())
@@ -118,7 +89,4 @@ public static class BigActivityManager
             NetSend.ProcessOperation(rule.RuleId, taskValue, power);
         }
     }
-
-    [Engine.ResetStatics]
-    private static void ResetStatics() => reports.Clear();
 }

@@ -149,7 +149,7 @@ public sealed class GuideNpc : Behaviour
     public static void Milestone(uint n)
     {
         NetSend.SetGuideFlow(n);
-        NetHooks.reportEvent(MilestoneLabels[(int)n], []);
+        OutsideWorld.Current.ReportEvent(MilestoneLabels[(int)n], []);
     }
 
     /// <summary>A queued line with the old guide's head and box, shown until tapped.</summary>

@@ -32,7 +32,7 @@ public static partial class ItemUtil
                 // Balances come from the server's own notices; a labelled diamond grant is only reported.
                 if (itemId == 1 && !string.IsNullOrEmpty(getFrom))
                 {
-                    NetHooks.reportEvent(DiamondRewardEvent, [getFrom, num.ToString(CultureInfo.InvariantCulture)]);
+                    OutsideWorld.Current.ReportEvent(DiamondRewardEvent, [getFrom, num.ToString(CultureInfo.InvariantCulture)]);
                 }
 
                 break;
@@ -145,10 +145,10 @@ public static partial class ItemUtil
                 var accessory = TableText.ParseUInt(parameters);
                 NetProxy.gameInfo?.UnlockItems.Add(accessory);
                 GameData.battleData?.allUnlockAccessorys.Add(accessory);
-                NetHooks.openWindow("BuyAccessoryView", [accessory], null);
+                WindowManager.Instance?.OpenWindow("BuyAccessoryView", [accessory], null);
                 break;
             case 3:
-                NetHooks.openWindow("BuyShopSuccessView", [shopId], null);
+                WindowManager.Instance?.OpenWindow("BuyShopSuccessView", [shopId], null);
                 break;
             case 1:
                 var itemId = TableText.ParseUInt(shop.Parameter);
@@ -160,7 +160,7 @@ public static partial class ItemUtil
                 GainItem(itemId, num, null);
                 if (item.Type is not ((uint)ItemType.Package or (uint)ItemType.Package2))
                 {
-                    NetHooks.openWindow("ItemRewardView", [shop.Parameter + "_" + num.ToString(CultureInfo.InvariantCulture)], null);
+                    WindowManager.Instance?.OpenWindow("ItemRewardView", [shop.Parameter + "_" + num.ToString(CultureInfo.InvariantCulture)], null);
                 }
 
                 break;

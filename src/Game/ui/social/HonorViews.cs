@@ -186,7 +186,7 @@ public sealed class HonorResultView : Behaviour
         var item = HonorRules.FirstItem(reward, out _);
         if (HonorRules.FirstEntry(reward) is var (id, n))
         {
-            NetHooks.gainItem(id, n, Source);
+            ItemUtil.GainItem(id, n, Source);
         }
 
         if (item is { Type: 17 or 20 })

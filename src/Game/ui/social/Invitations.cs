@@ -392,7 +392,7 @@ public sealed class InviteTipView : Behaviour
         else if (invitation.RoomAddr is { } addr)
         {
             NetProxy.roomAddr = addr;
-            NetHooks.connectRoomServer(addr.RoomIp, addr.RoomPort, false);
+            OutsideWorld.Current.ConnectRoomServer(addr.RoomIp, addr.RoomPort, false);
         }
     }
 

@@ -67,7 +67,7 @@ public sealed class MultSearchView : Behaviour
             }
             else if (NetProxy.roomAddr is { } addr)
             {
-                NetHooks.connectRoomServer(addr.RoomIp, addr.RoomPort, false);
+                OutsideWorld.Current.ConnectRoomServer(addr.RoomIp, addr.RoomPort, false);
             }
 
             Close();

@@ -141,8 +141,7 @@ public sealed class ActorFactoryTests : GameTest
 
     public ActorFactoryTests()
     {
-        world = new ActorWorld();
-        DelayDoManager.Instance.Init();
+        world = ActorWorld.Timed();
     }
 
     [Fact]
@@ -260,6 +259,6 @@ public sealed class GhostFormTests : GameTest
         Assert.Equal(1u, theirs.battleData.reviveCount);
         Assert.Equal(0u, theirs.monsterSoulNum);
         Assert.Equal(3, events.Names().Count);
-        Assert.Equal([(10602, 1u, 0u, 1)], Game.UI.Events.LivenessManager.livenessTasks);
+        Assert.Equal([(10602, 1u, 0u, 1)], GameTest.Outside.LivenessTasks);
     }
 }

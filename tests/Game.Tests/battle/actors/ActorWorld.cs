@@ -32,10 +32,39 @@ internal sealed class ActorWorld
     /// cast expects them.</summary>
     public static ActorWorld WithTimers(int width = 20, int height = 20, int seed = 11)
     {
-        var world = new ActorWorld(width, height, seed);
+        var world = Timed(width, height, seed);
         GameData.gameLogicRunTime = 1;
-        DelayDoManager.Instance.Init();
         return world;
+    }
+
+    /// <summary>A world with the delayed-action timers started and the logic clock where the reset left it (0): the
+    /// monster, boss, town and room-entry worlds, whose timers count from the battle's first moment.</summary>
+    public static ActorWorld Timed(int width = 20, int height = 20, int seed = 11)
+    {
+        var world = new ActorWorld(width, height, seed);
+        StartTimers();
+        return world;
+    }
+
+    /// <summary>Starts the delayed-action timers on the logic frame's timer list, and with <paramref name="all"/> the
+    /// condition and continuous ones too, as the boot starts them.</summary>
+    public static void StartTimers(bool all = false)
+    {
+        DelayDoManager.Instance.Init();
+        if (all)
+        {
+            ConditionDoManager.Instance.Init();
+            ContinueDoManager.Instance.Init();
+        }
+    }
+
+    /// <summary>A fresh battle of the seed, as the driver starts one, with its timers started (<see cref="StartTimers"/>).</summary>
+    public static GameLogic FreshBattle(int seed, bool allTimers = false)
+    {
+        var logic = new GameLogic(seed);
+        logic.StartBattle(seed);
+        StartTimers(allTimers);
+        return logic;
     }
 
     public static void Param(string id, string value) =>

@@ -13,11 +13,7 @@ internal abstract class SteppedRoom
 
     protected SteppedRoom(int seed, int size)
     {
-        logic = new GameLogic(seed);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
-        ConditionDoManager.Instance.Init();
-        ContinueDoManager.Instance.Init();
+        logic = ActorWorld.FreshBattle(seed, allTimers: true);
         actors = new ActorWorld(size, size, seed);
     }
 

@@ -72,6 +72,34 @@ public sealed class DeathTests : GameTest
         Assert.All(log.Entries.Where(e => e.Message.StartsWith("Battle: ", StringComparison.Ordinal)), e => Assert.Equal(LogLevel.Info, e.Level));
     }
 
+    /// <summary>A battle line is made only when a sink takes info lines: below the minimum level nothing is written,
+    /// and with no sink at all a hit makes no text (a busy room hits many times a frame).</summary>
+    [Fact]
+    public void BattleLinesAreOnlyMadeWhenASinkTakesInfoLines()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero(hp: 100);
+        var monster = world.Monster(1_000);
+        using (var log = Log.Capture())
+        {
+            Log.MinimumLevel = LogLevel.Warning;
+            Assert.False(Log.IsEnabled(LogLevel.Info));
+            monster.ReduceHpValue(hero, 1);
+            Assert.DoesNotContain(log.Messages, m => m.StartsWith("Battle: ", StringComparison.Ordinal));
+            Log.MinimumLevel = LogLevel.Debug;
+            Assert.True(Log.IsEnabled(LogLevel.Info));
+        }
+
+        Log.SetSinks();
+        Assert.False(Log.IsEnabled(LogLevel.Error));
+        BattleLog.Hit(monster, hero, 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        BattleLog.Hit(monster, hero, 1);
+        BattleLog.Died(monster, hero);
+        BattleLog.Revived(hero);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void AKillByAFriendGivesNoOnKillReward()
     {
@@ -198,7 +226,7 @@ public sealed class DeathTests : GameTest
 
     private static List<string> Reports() =>
     [
-        .. LivenessManager.funnyTasks.Select(r => $"funny {r.Type} {r.TaskValue} {r.ParamValue}"),
-        .. LivenessManager.livenessTasks.Select(r => $"liveness {r.Type} {r.TaskValue} {r.ParamValue}"),
+        .. GameTest.Outside.FunnyTasks.Select(r => $"funny {r.Type} {r.TaskValue} {r.ParamValue}"),
+        .. GameTest.Outside.LivenessTasks.Select(r => $"liveness {r.Type} {r.TaskValue} {r.ParamValue}"),
     ];
 }

@@ -14,20 +14,10 @@ public sealed class RoomRuleTests : GameTest
     private readonly DamageWorld world;
 
     /// <summary>How often the step after a cleared level ran: each one reports its analytics event.</summary>
-    private static int NextLevelSteps() => nextLevelReports.Count;
-
-    private static readonly List<string> nextLevelReports = [];
+    private static int NextLevelSteps() => GameTest.Outside.Events.Count(e => e.Name.Contains("通过关卡:", StringComparison.Ordinal));
 
     public RoomRuleTests()
     {
-        nextLevelReports.Clear();
-        NetHooks.reportEvent = (name, _) =>
-        {
-            if (name.Contains("通过关卡:", StringComparison.Ordinal))
-            {
-                nextLevelReports.Add(name);
-            }
-        };
         world = new DamageWorld();
         DelayDoManager.Instance.Init();
     }
@@ -108,7 +98,7 @@ public sealed class RoomRuleTests : GameTest
         a.battleData.isGiveup = true;
         b.battleData.isLeave = true;
         BattleUtil.CheckGameResult();
-        Assert.Contains(NetManager.sent, s => s.Message is Mult1Result { PassLevel: false });
+        Assert.Contains(GameTest.Outside.Sent, s => s.Message is Mult1Result { PassLevel: false });
         Assert.Equal(1, NextLevelSteps());
     }
 
@@ -126,7 +116,7 @@ public sealed class RoomRuleTests : GameTest
         BattleUtil.CheckGameResult();
         Assert.Equal((1u, (Fix64)42, 2u), (a.battleData.multChikenRank, a.battleData.surviveTotalTime, b.battleData.multChikenRank));
         Assert.True(GameLogic.isPause);
-        Assert.Equal((10301, 1u, 1u, 0), Game.UI.Events.LivenessManager.livenessTasks.Single());
+        Assert.Equal((10301, 1u, 1u, 0), GameTest.Outside.LivenessTasks.Single());
     }
 
     [Fact]
@@ -144,7 +134,7 @@ public sealed class RoomRuleTests : GameTest
         second.battleData.isDead = true;
         BattleUtil.CheckLevelResult(second);
         Assert.True(MapManager.levelOver);
-        Assert.Contains(NetManager.sent, s => s.Message is GetKeyRequest { KeyId: 8 });
+        Assert.Contains(GameTest.Outside.Sent, s => s.Message is GetKeyRequest { KeyId: 8 });
         var door = GameData.logicObjects.OfType<NextWorldDoor>().Single();
         Assert.Equal(MapManager.GetPos(12, 3), door.logicPosition);
     }
@@ -161,7 +151,7 @@ public sealed class RoomRuleTests : GameTest
         GameData.battleData = a.battleData;
         a.battleData.monsterKills.Add(new MonsterKill { ActorId = 5, KillNum = 10 });
         BattleUtil.ShowResult(LevelResultEnum.Fail, 2, 3);
-        Assert.Equal((101u, 15u, 0u, 1500u), Game.UI.Events.BigActivityManager.reports.Single());
+        Assert.Equal((101u, 15u, 0u, 1500u), GameTest.Outside.OperationReports.Single());
         GameData.actorDatas.Remove(2);
         Assert.Equal((Fix64)1200 / 1000, BattleUtil.OperationDaiBPower());
     }

@@ -29,9 +29,7 @@ public sealed class ScriptedRoomTests : GameTest
         GameData.RunRender = render;
         using var host = new EngineHost(new HostOptions { FrameTime = 1f / 60f, RandomSeed = 3, PersistentDataPath = Path.Combine(Path.GetTempPath(), "scripted-room") });
         var world = new ActorWorld();
-        var logic = new GameLogic(17);
-        logic.StartBattle(17);
-        DelayDoManager.Instance.Init();
+        var logic = ActorWorld.FreshBattle(17);
         NetProxy.userId = 1;
         var hero = world.Hero();
         GameData.battleData = hero.battleData;

@@ -28,8 +28,7 @@ internal sealed class BossWorld
 
     public BossWorld(int seed = 11, params (int X, int Y)[] points)
     {
-        actors = new ActorWorld(20, 20, seed);
-        DelayDoManager.Instance.Init();
+        actors = ActorWorld.Timed(20, 20, seed);
         foreach (var (x, y) in points.Length > 0 ? points : [(4, 4), (14, 4), (9, 14)])
         {
             actors.room.mapScene!.monsterPos.Add(new FixVector2(x, y));

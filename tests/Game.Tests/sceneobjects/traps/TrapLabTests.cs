@@ -20,11 +20,7 @@ public sealed class TrapLabTests : GameTest
     {
         Assert.True(ReadAll(SampleFiles()).Success);
         MapManager.currRoguelikeWorldLevelVo = WorldLevelCFG.items.Values.First();
-        var logic = new GameLogic(seed);
-        logic.StartBattle(seed);
-        DelayDoManager.Instance.Init();
-        ConditionDoManager.Instance.Init();
-        ContinueDoManager.Instance.Init();
+        var logic = ActorWorld.FreshBattle(seed, allTimers: true);
         var room = TrapLab.Build(DungeonFixture.SampleBundle(), name);
         var data = ActorWorld.HeroData(uid: 1);
         GameData.actorDatas[data.uid] = data;

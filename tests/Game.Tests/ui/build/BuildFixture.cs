@@ -75,10 +75,10 @@ internal sealed class BuildFixture : IDisposable
     /// <summary>The requests sent so far, as their message ids, and forgets them.</summary>
     public List<int> Sent()
     {
-        lock (NetManager.sent)
+        lock (GameTest.Outside.Sent)
         {
-            var ids = NetManager.sent.Select(s => s.Id).ToList();
-            NetManager.sent.Clear();
+            var ids = GameTest.Outside.Sent.Select(s => s.Id).ToList();
+            GameTest.Outside.Sent.Clear();
             return ids;
         }
     }

@@ -137,9 +137,8 @@ public sealed class StoryLevelViewTests : EventsTest
             view.PreWorld();
         }
 
-        // The run record's own draws are not this window's concern.
-        NetHooks.randElements = _ => [3, 5];
-        NetHooks.randWorlds = (_, _) => [4, 2];
+        // The new run's element draw takes from the shared stream, which the program seeds at start-up.
+        Game.Sim.SRandom.SetSeed(1);
         view.EnterGame();
         Assert.False(view.Node.ActiveSelf);
         Assert.Equal((2u, 2u, 1u, GameMode.Story), (MapManager.currLevel, MapManager.currWorld, MapManager.currSubLevel, GameData.gameMode));

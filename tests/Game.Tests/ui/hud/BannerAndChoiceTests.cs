@@ -77,7 +77,7 @@ public sealed class BannerAndChoiceTests : GameTest
         f.Step();
         Assert.Equal(["210521", "210666"], toasts);
         Assert.Equal([2u, 3u, 5u], GameData.blessElements);
-        Assert.DoesNotContain(NetManager.sent, s => s.Id == (int)MsgHead.MsgIdC2SCostdiamond);
+        Assert.DoesNotContain(GameTest.Outside.Sent, s => s.Id == (int)MsgHead.MsgIdC2SCostdiamond);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class BannerAndChoiceTests : GameTest
         var asked = MakeSureView.lastOpened!.Value;
         Assert.Equal("210806", asked.Content);
         asked.Confirm!();
-        var sent = (CostDiamond)NetManager.sent.Last(s => s.Id == (int)MsgHead.MsgIdC2SCostdiamond).Message;
+        var sent = (CostDiamond)GameTest.Outside.Sent.Last(s => s.Id == (int)MsgHead.MsgIdC2SCostdiamond).Message;
         Assert.Equal(CostType.FreshAltar, sent.Type);
         Assert.False(sent.IsAds);
     }

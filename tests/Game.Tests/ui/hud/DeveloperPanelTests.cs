@@ -50,14 +50,14 @@ public sealed class DeveloperPanelTests : GameTest
         view.AddSmallDiamond();
         view.DropElement();
         view.JumpLevel();
-        Assert.DoesNotContain(NetManager.sent, s => s.Id == (int)MsgHead.MsgIdC2SRewardDiamond);
+        Assert.DoesNotContain(GameTest.Outside.Sent, s => s.Id == (int)MsgHead.MsgIdC2SRewardDiamond);
         Assert.Empty(f.Commands());
         Assert.Equal(0u, MapManager.currWorld);
 
         NetProxy.userId = 1;
         view.AddSmallDiamond();
         view.DropElement();
-        Assert.Equal(300u, ((GetDiamond)NetManager.sent.Single(s => s.Id == (int)MsgHead.MsgIdC2SRewardDiamond).Message).DiamondNum);
+        Assert.Equal(300u, ((GetDiamond)GameTest.Outside.Sent.Single(s => s.Id == (int)MsgHead.MsgIdC2SRewardDiamond).Message).DiamondNum);
         Assert.Single(f.Commands());
     }
 

@@ -46,8 +46,8 @@ public sealed class GhostReviveTests : GameTest
 
         Assert.Equal(shown, button.revieCostNum.Text);
         button.OnRevie();
-        var sent = NetManager.sent.Where(s => s.Id == (int)MsgHead.MsgIdC2SRevive).Select(s => ((ReviveRequest)s.Message).ReviveType);
+        var sent = GameTest.Outside.Sent.Where(s => s.Id == (int)MsgHead.MsgIdC2SRevive).Select(s => ((ReviveRequest)s.Message).ReviveType);
         Assert.Equal(type == null ? [] : [type.Value], sent);
-        Assert.DoesNotContain(NetManager.sent, s => s.Id == (int)MsgHead.MsgIdC2SSetDieFlow);
+        Assert.DoesNotContain(GameTest.Outside.Sent, s => s.Id == (int)MsgHead.MsgIdC2SSetDieFlow);
     }
 }

@@ -17,7 +17,8 @@ public sealed class GuideTests : GameTest
 {
     private readonly HudFixture f;
     private readonly List<GuideStepEnum> steps = [];
-    private readonly List<string> reports = [];
+    /// <summary>The analytics events reported, by name.</summary>
+    private static List<string> reports => [.. GameTest.Outside.Events.Select(e => e.Name)];
 
     public GuideTests()
     {
@@ -32,7 +33,6 @@ public sealed class GuideTests : GameTest
         }
 
         EventSystem.AddEvent(EventType.UpdateGuideStep, e => steps.Add(e.data is GuideStepEnum s ? s : (GuideStepEnum)(int)e.data!));
-        NetHooks.reportEvent = (name, _) => reports.Add(name);
     }
 
     public override void Dispose()
@@ -155,7 +155,7 @@ public sealed class GuideTests : GameTest
         Assert.True(condition(), "not reached: " + what + "; milestones so far: " + string.Join(", ", reports));
     }
 
-    private uint[] Flows() => [.. NetManager.sent.Where(s => s.Id == (int)MsgHead.MsgIdC2SSetGuideFlow).Select(s => ((SetGuideFlow)s.Message).GuideId)];
+    private uint[] Flows() => [.. GameTest.Outside.Sent.Where(s => s.Id == (int)MsgHead.MsgIdC2SSetGuideFlow).Select(s => ((SetGuideFlow)s.Message).GuideId)];
 
     [Fact]
     public void TheScriptWaitsForTheHudThenReportsEachMilestoneAsARequestAndItsEventInOrder()

@@ -44,10 +44,10 @@ public sealed class HudScreenTests : GameTest
     [Fact]
     public void ASinglePlayerRunShowsNoQualityIconAndSendsNoPing()
     {
-        NetManager.sent.Clear();
+        GameTest.Outside.Sent.Clear();
         f.Step(3);
         Assert.False(f.ui.net1.ActiveSelf || f.ui.net2.ActiveSelf || f.ui.net3.ActiveSelf);
-        Assert.DoesNotContain(NetManager.sent, s => s.Id == (int)VlPb.MsgHead.MsgIdPingCcC2S);
+        Assert.DoesNotContain(GameTest.Outside.Sent, s => s.Id == (int)VlPb.MsgHead.MsgIdPingCcC2S);
     }
 
     [Theory]

@@ -41,7 +41,7 @@ public sealed class LevelResultTests : GameTest
 
     private static GameInfo Profile => NetProxy.gameInfo!;
 
-    private static List<T> Sent<T>(MsgHead id) => [.. NetManager.sent.Where(s => s.Id == (int)id).Select(s => (T)s.Message)];
+    private static List<T> Sent<T>(MsgHead id) => [.. GameTest.Outside.Sent.Where(s => s.Id == (int)id).Select(s => (T)s.Message)];
 
     [Theory]
     // revives made, tickets held, diamonds held, story, free privilege -> shown price, payment type (null: short)
@@ -103,7 +103,7 @@ public sealed class LevelResultTests : GameTest
         MakeSureView.lastOpened = null;
         Open().RevieByDiamond();
         f.Step();
-        Assert.DoesNotContain(NetManager.sent, s => s.Id == (int)MsgHead.MsgIdC2SRevive);
+        Assert.DoesNotContain(GameTest.Outside.Sent, s => s.Id == (int)MsgHead.MsgIdC2SRevive);
         Assert.Equal(multiplayer ? ["210050"] : [], toasts);
         Assert.Equal(multiplayer ? null : "210441", MakeSureView.lastOpened?.Content);
     }

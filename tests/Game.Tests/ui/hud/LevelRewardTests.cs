@@ -86,7 +86,7 @@ public sealed class LevelRewardTests : GameTest
         LevelRewardCFG.items.Add(Row(41, 1, getType: 1, cost: 10, num: 3));
         var view = Open<LevelRewardView>(WindowKey.LevelRewardView);
         view.levelRewardItems[0].OnClick();
-        var asked = (GetLevelRewardRequest)NetManager.sent.Single(s => s.Id == (int)MsgHead.MsgIdC2SGetLevelReward).Message;
+        var asked = (GetLevelRewardRequest)GameTest.Outside.Sent.Single(s => s.Id == (int)MsgHead.MsgIdC2SGetLevelReward).Message;
         Assert.Equal((41u, true), (asked.RewardId, asked.IsDiamond));
         Assert.Equal(0u, GameData.battleData!.goldCoin); // nothing before the grant
 

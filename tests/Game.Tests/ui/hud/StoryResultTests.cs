@@ -46,7 +46,7 @@ public sealed class StoryResultTests : GameTest
         return view;
     }
 
-    private static List<T> Sent<T>(MsgHead id) => [.. NetManager.sent.Where(s => s.Id == (int)id).Select(s => (T)s.Message)];
+    private static List<T> Sent<T>(MsgHead id) => [.. GameTest.Outside.Sent.Where(s => s.Id == (int)id).Select(s => (T)s.Message)];
 
     [Theory]
     // result, sub-level, energy before -> story level booked (none: null), energy after
@@ -65,7 +65,7 @@ public sealed class StoryResultTests : GameTest
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), view.gainValue.Text);
         Assert.Equal(result == LevelResultEnum.Victory ? "210600" : "210586", view.titleTxt.Text);
         // energy claim, then snapshot, then a fresh run record, after the round report
-        var order = NetManager.sent.Select(s => s.Id).Where(id => id is 77 or 102 or 602).ToList();
+        var order = GameTest.Outside.Sent.Select(s => s.Id).Where(id => id is 77 or 102 or 602).ToList();
         Assert.Equal([602, 77, 102, 102], order);
     }
 

@@ -71,7 +71,7 @@ public sealed class AccessoryScreenTests : GameTest
 
     private static List<uint> Listed(ItemView view) => [.. view.itemList.Where(c => c.Node.ActiveSelf).Select(c => c.accessoryVo!.Id)];
 
-    private static List<object> Sent() => [.. NetManager.sent.Select(s => s.Message)];
+    private static List<object> Sent() => [.. GameTest.Outside.Sent.Select(s => s.Message)];
 
     [Fact]
     public void EachTabListsItsAccessoriesAndIsDrawn()

@@ -44,7 +44,7 @@ public sealed class ActivityWindowTests : GameTest
             ExtraLabel = "395001",
         };
 
-    private static List<object> Sent() => [.. NetManager.sent.Select(s => s.Message)];
+    private static List<object> Sent() => [.. GameTest.Outside.Sent.Select(s => s.Message)];
 
     private static uint[] Tabs(ActivityView view) => [.. view.activityTabs.Where(t => t.Node.ActiveSelf).Select(t => t.currActivity!.Id)];
 

@@ -54,8 +54,8 @@ public sealed class ChestWindowTests : GameTest
         Assert.Equal((false, true, ""), (third.addObj.ActiveSelf, third.lockObj.ActiveSelf, third.openDesc.Text));
         first.OpenPackage();
         second.OpenPackageSlot();
-        Assert.Equal(1u, NetManager.sent.Select(s => s.Message).OfType<OpenPackageRequest>().Single().ItemSlot);
-        Assert.Equal(2u, NetManager.sent.Select(s => s.Message).OfType<OpenPackageSlotRequest>().Single().Slot);
+        Assert.Equal(1u, GameTest.Outside.Sent.Select(s => s.Message).OfType<OpenPackageRequest>().Single().ItemSlot);
+        Assert.Equal(2u, GameTest.Outside.Sent.Select(s => s.Message).OfType<OpenPackageSlotRequest>().Single().Slot);
         Assert.True(File.Exists(screens.Save("PackageView")));
     }
 
@@ -66,7 +66,7 @@ public sealed class ChestWindowTests : GameTest
         var view = screens.Open<PackageView>();
         screens.core.Step();
         Assert.Equal("countdown 01:30", view.timePointTxt.Text);
-        int Asked() => NetManager.sent.Count(s => s.Message is GetPackagePointRequest);
+        int Asked() => GameTest.Outside.Sent.Count(s => s.Message is GetPackagePointRequest);
         Assert.Equal(1, Asked()); // on show
 
         profile.PointInfo.LastTime = Now;
@@ -94,7 +94,7 @@ public sealed class ChestWindowTests : GameTest
         profile.TempItems.Add(new ItemInfo { ItemId = 8, ItemNum = 1 });
         view.UseBottle();
         MakeSureView.lastOpened!.Value.Confirm!();
-        Assert.Equal(8u, NetManager.sent.Select(s => s.Message).OfType<UseBottleRequest>().Single().ItemId);
+        Assert.Equal(8u, GameTest.Outside.Sent.Select(s => s.Message).OfType<UseBottleRequest>().Single().ItemId);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class ChestWindowTests : GameTest
         Assert.Equal(["3", "1", "1", "9"], view.smallBoxList.Select(s => s.itemNumTxt.Text));
         view.smallBoxList[1].OnClick(); // 30 keys for a price of 30: allowed
         MakeSureView.lastOpened!.Value.Confirm!();
-        var asked = NetManager.sent.Select(s => s.Message).OfType<ExChangeOptionalBoxRequest>().Single();
+        var asked = GameTest.Outside.Sent.Select(s => s.Message).OfType<ExChangeOptionalBoxRequest>().Single();
         Assert.Equal((1u, 12u), (asked.BigboxId, asked.LittleboxId));
         Assert.True(File.Exists(screens.Save("OptionalBoxView.small")));
 

@@ -12,15 +12,14 @@ public sealed class ItemGrantsTests : GameTest
 {
     private readonly GameInfo profile = new() { UserId = 1 };
     private readonly BattleData data = new() { uid = 1 };
-    private readonly List<string> calls = [];
+    /// <summary>The analytics events reported, as short texts.</summary>
+    private static List<string> calls => [.. GameTest.Outside.Events.Select(e => $"report {e.Name} {string.Join(",", e.Values)}")];
 
     public ItemGrantsTests()
     {
         NetProxy.userId = 1;
         NetProxy.gameInfo = profile;
         GameData.battleData = data;
-        NetHooks.reportEvent = (name, values) => calls.Add($"report {name} {string.Join(",", values)}");
-        NetHooks.openWindow = (key, args, _) => calls.Add($"open {key} {string.Join(",", args)}");
         foreach (var (id, type) in new (uint, ItemType)[] { (1, ItemType.Money), (41, ItemType.Accessory), (42, ItemType.Accessory), (61, ItemType.ElementBall), (71, ItemType.SkillRecipe), (81, ItemType.Dress), (91, ItemType.Gift), (95, ItemType.Package2), (96, ItemType.Item) })
         {
             ItemCFG.items[TableKey.Of(id)] = new ItemVo { Id = id, Type = (uint)type, Name = 5000 + id };
@@ -88,16 +87,19 @@ public sealed class ItemGrantsTests : GameTest
     [Fact]
     public void PurchasesGrantShowAndRefresh()
     {
+        using var host = new Engine.EngineHost(new Engine.HostOptions { RandomSeed = 3 });
         var events = new Battle.Actors.EventLog(EventType.ShopBeforeVer, EventType.UpdateVip);
         ItemUtil.BuySuccess(501, 1, "42");
         ItemUtil.BuySuccess(501, 1, "42");
         ItemUtil.BuySuccess(502, 1, ""); // a chest shows its own opening
         ItemUtil.BuySuccess(503, 2, "");
         ItemUtil.BuySuccess(599, 1, ""); // not in the table
-        Assert.Equal(["open BuyAccessoryView 42", "open BuyAccessoryView 42", "open ItemRewardView 96_2"], calls);
+        Assert.Equal(
+            ["open:BuyAccessoryView 42", "open:BuyAccessoryView 42", "open:ItemRewardView 96_2"],
+            WindowManager.Instance!.History.Select(r => $"{r} {string.Join(",", r.Parameters ?? [])}"));
         Assert.Equal([42u, 42u], profile.UnlockItems);
         Assert.Equal(8, events.Names().Count);
-        Assert.Equal(4, NetManager.sent.Count(s => s.Message is GetTalentTreeRequest));
+        Assert.Equal(4, GameTest.Outside.Sent.Count(s => s.Message is GetTalentTreeRequest));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class ItemRunRulesTests : GameTest
     private void Build(uint localUid)
     {
         GameStatics.ResetAll();
-        NetManager.recordSends = true;
+        new RecordingOutsideWorld().Install();
         NetProxy.userId = localUid;
         NetProxy.gameInfo = new GameInfo { UserId = localUid };
         world = new SceneWorld();
@@ -135,7 +135,7 @@ public sealed class ItemRunRulesTests : GameTest
         Assert.Equal([43u], data.allLockAccessorys);
         ItemUtil.GetItem(hero, 43, 1);
         Assert.Equal([41u, 42u, 43u], DropUtil.created.Select(c => c.ItemId));
-        var sent = NetManager.sent.Select(s => s.Message).OfType<GetItemRequest>().Select(r => (r.ItemId, r.LockType));
+        var sent = GameTest.Outside.Sent.Select(s => s.Message).OfType<GetItemRequest>().Select(r => (r.ItemId, r.LockType));
         Assert.Equal([(41u, LockType.Unlocked), (42u, LockType.Unlocked), (43u, LockType.Locked)], sent);
     }
 
@@ -146,7 +146,7 @@ public sealed class ItemRunRulesTests : GameTest
         NetProxy.unlockItems.Add(43);
         ItemUtil.GetItem(hero, 43, 1);
         Assert.Equal([43u], hero.battleData.accessorys.Select(a => a.Id));
-        Assert.Empty(NetManager.sent);
+        Assert.Empty(GameTest.Outside.Sent);
     }
 
     [Fact]
@@ -251,6 +251,6 @@ public sealed class ItemRunRulesTests : GameTest
 
         Assert.Equal([51u], otherData.allSkillRecipes);
 
-        return [.. NetManager.sent.Select(s => s.Message.GetType().Name + " " + s.Message)];
+        return [.. GameTest.Outside.Sent.Select(s => s.Message.GetType().Name + " " + s.Message)];
     }
 }

@@ -48,7 +48,7 @@ public sealed class MerchantDialogTests : GameTest
 
     private void Show(bool show = true) => EventSystem.DispatchBattleInstant(EventType.BlackMarketShow, show);
 
-    private static List<CostDiamond> Sent() => [.. NetManager.sent.Select(s => s.Message).OfType<CostDiamond>()];
+    private static List<CostDiamond> Sent() => [.. GameTest.Outside.Sent.Select(s => s.Message).OfType<CostDiamond>()];
 
     [Theory]
     [InlineData(1u, false, true, "refresh<color=#9c3e01><size=20>(2)</size></color>", "20", 20)]

@@ -132,11 +132,11 @@ public sealed class ShopScreenTests : GameTest
         profile.DiamondCharge = 30;
         daily.Confirm(); // 30 diamonds: the server's price of 20 would do, the table's 40 does not
         Assert.Equal("210441", MakeSureView.lastOpened!.Value.Content);
-        Assert.Empty(NetManager.sent.Select(s => s.Message).OfType<BuyItem>());
+        Assert.Empty(GameTest.Outside.Sent.Select(s => s.Message).OfType<BuyItem>());
         Assert.True(daily.button.Interactable);
         profile.DiamondCharge = 50;
         daily.Confirm(); // 50 diamonds: the table's 40 is covered
-        Assert.Equal((0u, 9u), NetManager.sent.Select(s => s.Message).OfType<BuyItem>().Select(b => (b.ShopId, b.DailyId)).Single());
+        Assert.Equal((0u, 9u), GameTest.Outside.Sent.Select(s => s.Message).OfType<BuyItem>().Select(b => (b.ShopId, b.DailyId)).Single());
         Assert.False(daily.button.Interactable);
 
         profile.DiamondCharge = 29;
@@ -150,7 +150,7 @@ public sealed class ShopScreenTests : GameTest
         Assert.Null(MakeSureView.lastOpened); // in a match the toast, not the top-up offer
         profile.DiamondCharge = 30;
         service.Confirm();
-        Assert.Equal(2, NetManager.sent.Count(s => s.Message is BuyItem));
+        Assert.Equal(2, GameTest.Outside.Sent.Count(s => s.Message is BuyItem));
         Assert.True(service.button.Interactable);
     }
 
@@ -183,7 +183,7 @@ public sealed class ShopScreenTests : GameTest
         view.rightRect.VerticalNormalizedPosition = 0.4f;
         EventSystem.DispatchEvent(EventType.ShopBeforeVer); // a purchase completed
         EventSystem.Update();
-        Assert.Equal(2, NetManager.sent.Count(s => s.Message is GetDailyGoods)); // asked again
+        Assert.Equal(2, GameTest.Outside.Sent.Count(s => s.Message is GetDailyGoods)); // asked again
         view.FreshRight(answer);
         Assert.Equal(0.4f, view.rightRect.VerticalNormalizedPosition);
         view.FreshRight(answer); // and every rebuild after it

@@ -82,7 +82,7 @@ public sealed class EmojiViewTests : GameTest
 
         Assert.Equal(["60001", "60002"], Sent());
         Assert.Equal([LanguageManager.GetText("210637")], toasts);
-        Assert.Equal(2, Game.UI.Events.LivenessManager.livenessTasks.Count(r => r.Type == 11200));
+        Assert.Equal(2, GameTest.Outside.LivenessTasks.Count(r => r.Type == 11200));
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public sealed class EmojiViewTests : GameTest
 
         Assert.Equal(expected, view.quickEmojis.Select(c => c._id));
         view.Close();
-        var saved = NetManager.sent.Where(s => s.Id == (int)MsgHead.MsgIdC2SSetQuickEmoji).Select(s => ((SetQuickEmojiRequest)s.Message).EmojiIds.ToArray()).Single();
+        var saved = GameTest.Outside.Sent.Where(s => s.Id == (int)MsgHead.MsgIdC2SSetQuickEmoji).Select(s => ((SetQuickEmojiRequest)s.Message).EmojiIds.ToArray()).Single();
         Assert.Equal(expected, saved);
         Assert.Equal([60001u, 0, 60002], NetProxy.gameInfo!.QuickEmoji);
     }

@@ -38,13 +38,13 @@ public sealed class HonorScreenTests : GameTest
     }
 
     [Theory]
-    [InlineData(1u, 120u, 150u, "+30", "20/100", "50/100", 1u, null)]
-    [InlineData(1u, 120u, 80u, "-40", "20/100", "0/100", 1u, null)]
-    [InlineData(1u, 180u, 230u, "+50", "80/100", "30/100", 2u, "gainItem 70001 1 荣誉")]
-    [InlineData(1u, 180u, 390u, "+210", "80/100", "190/100", 2u, "gainItem 70001 1 荣誉")]
-    [InlineData(1u, 150u, 450u, "+300", "50/100", "50/100", 3u, "gainItem 1 1 荣誉")]
+    [InlineData(1u, 120u, 150u, "+30", "20/100", "50/100", 1u, false, null)]
+    [InlineData(1u, 120u, 80u, "-40", "20/100", "0/100", 1u, false, null)]
+    [InlineData(1u, 180u, 230u, "+50", "80/100", "30/100", 2u, true, null)] // a chest: the grant leaves nothing in the mirror
+    [InlineData(1u, 180u, 390u, "+210", "80/100", "190/100", 2u, true, null)]
+    [InlineData(1u, 150u, 450u, "+300", "50/100", "50/100", 3u, true, "reportEvent 获得的奖励钻石 [荣誉,1]")] // diamonds, reported by source
     public void TheResultCountsAgainstTheOldLevelsSpanAndHandsOutOnlyTheReachedLevelsReward(
-        uint level, uint before, uint after, string change, string start, string end, uint levelAfter, string? granted)
+        uint level, uint before, uint after, string change, string start, string end, uint levelAfter, bool rewarded, string? reported)
     {
         using var f = new SocialFixture();
         Table();
@@ -57,12 +57,12 @@ public sealed class HonorScreenTests : GameTest
         f.StepTo(f.Host.Time + 3);
         Assert.Equal(end, view.honorValue.Text);
         Assert.Equal(levelAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), view.honorLevel.Text);
-        Assert.Equal(granted == null ? [] : [granted], f.calls);
+        Assert.Equal(reported == null ? [] : [reported], f.calls);
 
         // A chest shows the contents the server sent, 2 s after it opened; other rewards show the level's string.
         f.StepTo(f.Host.Time + 2.1);
         f.w.Settle();
-        Assert.Equal(granted != null, f.Windows.HasWindow(WindowKey.ItemRewardView));
+        Assert.Equal(rewarded, f.Windows.HasWindow(WindowKey.ItemRewardView));
         f.w.Dispose();
     }
 

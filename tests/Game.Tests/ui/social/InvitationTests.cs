@@ -51,7 +51,7 @@ public sealed class InvitationTests : GameTest
         Assert.True(Assert.Single(panel.friendList, r => r.Node.ActiveSelf).removeFriendBtn.Node.ActiveSelf);
 
         panel.InviteFriend();
-        Assert.Equal([(11900, 1u, 0u, 0)], Game.UI.Events.LivenessManager.livenessTasks);
+        Assert.Equal([(11900, 1u, 0u, 0)], GameTest.Outside.LivenessTasks);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public sealed class InvitationTests : GameTest
         Assert.False(f.Windows.HasWindow(WindowKey.InviteTipView));
 
         InviteTipView.Join(Invitation("later", 5));
-        Assert.Equal(["connect 127.0.0.1:45 False"], f.calls);
+        Assert.Equal(["connectRoomServer 127.0.0.1:45 False"], f.calls);
         Assert.Equal(45, NetProxy.roomAddr!.RoomPort);
     }
 }

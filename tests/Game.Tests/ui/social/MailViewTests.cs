@@ -36,7 +36,7 @@ public sealed class MailViewTests : GameTest
     }
 
     private static List<uint> Requests(MsgHead id) =>
-        [.. NetManager.sent.Where(s => s.Id == (int)id).Select(s => s.Message switch
+        [.. GameTest.Outside.Sent.Where(s => s.Id == (int)id).Select(s => s.Message switch
         {
             ReadMail r => r.MailId,
             GetMailAttachment g => g.MailId,

@@ -30,7 +30,7 @@ public sealed class NickNameViewTests : GameTest
     private void Seconds(float seconds) => f.Step((int)MathF.Ceiling(seconds / f.Host.FrameTime));
 
     private static List<string> Names() =>
-        [.. NetManager.sent.Where(s => s.Id == (int)MsgHead.MsgIdC2SSetNickname).Select(s => ((VlPb.NickName)s.Message).NickName_)];
+        [.. GameTest.Outside.Sent.Where(s => s.Id == (int)MsgHead.MsgIdC2SSetNickname).Select(s => ((VlPb.NickName)s.Message).NickName_)];
 
     [Fact]
     public void TheDialogueWaitsForANameSendsItAsTypedAndThenCompletesTheLogin()

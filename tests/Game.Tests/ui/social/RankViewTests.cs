@@ -41,7 +41,7 @@ public sealed class RankViewTests : GameTest
     }
 
     private static List<uint> Asked() =>
-        [.. NetManager.sent.Where(s => s.Id == (int)MsgHead.MsgIdC2SQueryRankData).Select(s => ((QueryRankListRequest)s.Message).RankType)];
+        [.. GameTest.Outside.Sent.Where(s => s.Id == (int)MsgHead.MsgIdC2SQueryRankData).Select(s => ((QueryRankListRequest)s.Message).RankType)];
 
     [Theory]
     [InlineData(3012u, "3-12")]
@@ -104,7 +104,7 @@ public sealed class RankViewTests : GameTest
         var view = f.Open<RankView>(WindowKey.RankView);
         Answer(0, 3);
         Answer(1, 2);
-        NetManager.sent.Clear();
+        GameTest.Outside.Sent.Clear();
 
         view.RankSortShow(1);
         Assert.Empty(Asked());

@@ -96,7 +96,7 @@ public sealed class RoomFlowTests : GameTest
         NetProxy.searchRoomInfo = SocialFixture.Room(RoomMode.Chicken, 2, 2);
         NetProxy.roomAddr = new RoomAddr { RoomIp = "127.0.0.1", RoomPort = 9 };
         search.EnterRoom();
-        Assert.Equal(["connect 127.0.0.1:9 False"], f.calls);
+        Assert.Equal(["connectRoomServer 127.0.0.1:9 False"], f.calls);
     }
 
     /// <summary>The button matrix of a drawn room: (leave, start, team, share).</summary>

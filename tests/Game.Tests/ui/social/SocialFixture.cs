@@ -23,7 +23,8 @@ internal sealed class SocialFixture : IDisposable
 
     public readonly WindowFixture w;
     public readonly List<(MsgHead Id, IMessage Message)> sent = [];
-    public readonly List<string> calls = [];
+    /// <summary>What the screens did outside the client (the room-server connection, analytics), as short texts.</summary>
+    public List<string> calls => GameTest.Outside.Calls;
 
     public SocialFixture()
     {
@@ -34,8 +35,6 @@ internal sealed class SocialFixture : IDisposable
         }
 
         NetSend.sender = (_, id, message) => sent.Add((id, message));
-        NetHooks.connectRoomServer = (ip, port, rejoin) => calls.Add($"connect {ip}:{port} {rejoin}");
-        NetHooks.gainItem = (id, n, source) => calls.Add($"gainItem {id} {n} {source}");
         NetProxy.userId = 1;
         NetProxy.gameInfo = new GameInfo { UserId = 1, HonorLevel = 2 };
         foreach (var (id, value) in new[] { ("140", "30"), ("85", "5000"), ("215", "300") })

@@ -14,7 +14,7 @@ public sealed class SocialRunStateTests : GameTest
     private static List<ulong> Match(bool screens)
     {
         GameStatics.ResetAll();
-        NetManager.recordSends = true;
+        new RecordingOutsideWorld().Install();
         using var f = new SocialFixture();
         var world = new ActorWorld();
         var players = Enumerable.Range(1, 4).Select(i => world.Hero(ActorWorld.HeroData(uid: (uint)i), 2 + (3 * i), 5)).ToList();

@@ -6,7 +6,7 @@ namespace DevServer.Game;
 /// daily cap, the daily reward, purchases in the event shop) and their notices; each refused without change.</summary>
 /// <remarks>The rules mirror the sample operation tables. Rule values and powers are the client's word: a gain never
 /// passes the daily cap, and a power is 1000 or one the client computes from a bond multiplier.</remarks>
-public static partial class AccountAnswers
+public static class HolidayRequests
 {
     private const uint RuleShop = 103;
     private const uint RuleDaily = 106;
@@ -50,7 +50,7 @@ public static partial class AccountAnswers
     private static bool PowerAccepted(uint power) => power == 1000 || BondPowers.Any(p => power == p || power == p - 1);
 
     /// <summary>The daily reward state of the running event (nothing to take without one).</summary>
-    private static Reply OperationInfo(Asked asked)
+    internal static Reply OperationInfo(Asked asked)
     {
         var profile = asked.Profile;
         var running = HolidayEvents.ContainsKey(profile.GoingOperationId);
@@ -62,7 +62,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A report against a rule of the running event; its notices follow what it changed.</summary>
-    private static Reply[] ProcessOperation(Asked asked, ProcessOperationRequest request)
+    internal static Reply[] ProcessOperation(Asked asked, ProcessOperationRequest request)
     {
         var profile = asked.Profile;
         if (!HolidayEvents.TryGetValue(profile.GoingOperationId, out var running))
@@ -193,100 +193,6 @@ public static class HolidayPushes
     public static IReadOnlyList<Reply> Operation(AccountModel model, uint userId, uint operationId)
     {
         ArgumentNullException.ThrowIfNull(model);
-        return model.Use(userId, a => AccountAnswers.SwitchOperation(a.Profile, operationId)) ?? [];
-    }
-}
-
-/// <summary>The sign-in claims of all three kinds: the daily cycle (one claim a day, never more than the login days), the comeback days and the
-/// holiday event's one-off login reward; each refused without change.</summary>
-public static partial class AccountAnswers
-{
-    private const uint SignComeback = 2;
-    private const uint SignEventLogin = 3;
-
-    /// <summary>The comeback sign-in's rewards by day (the sample's first returning-player row).</summary>
-    private static readonly ItemInfo[] ComebackRewards =
-    [
-        new() { ItemId = 1, ItemNum = 20 }, new() { ItemId = 3, ItemNum = 500 }, new() { ItemId = 7, ItemNum = 5 }, new() { ItemId = 1, ItemNum = 30 },
-        new() { ItemId = 3, ItemNum = 800 }, new() { ItemId = 7, ItemNum = 10 }, new() { ItemId = 70002, ItemNum = 1 },
-    ];
-
-    /// <summary>The event whose login days count, the days its one-off reward needs, and the reward.</summary>
-    private const uint LoginRewardEvent = 106001;
-    private const uint LoginRewardDays = 3;
-    private static readonly ItemInfo LoginReward = new() { ItemId = 1, ItemNum = 20 };
-
-    private static Reply[] AnySignIn(Account account, AccountCatalog catalog, GetDailySignReward request)
-    {
-        var profile = account.Profile;
-        switch (request.Type)
-        {
-            case SignDaily:
-                // Never more claims than login days; missed days are caught up one claim a day.
-                if (profile.TotalDailySignRewardNum >= profile.TotalLoginDay)
-                {
-                    return [new(MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = request.Type, RetCode = (uint)ErrorCode.EcNotInTime })];
-                }
-
-                return SignIn(account, catalog, request);
-            case SignComeback:
-                var day = profile.BackSignTotalRewardNum;
-                if (profile.UserType != 2 || day >= profile.BackTotalLoginDay || day >= ComebackRewards.Length)
-                {
-                    return [SignRefused(request.Type)];
-                }
-
-                profile.BackSignTotalRewardNum++;
-                return [SignGranted(account, request.Type, day + 1, ComebackRewards[day])];
-            case SignEventLogin:
-                if (profile.GoingOperationId != LoginRewardEvent || profile.HaveGetBodyReward || profile.BodyKingTotalLogin < LoginRewardDays)
-                {
-                    return [SignRefused(request.Type)];
-                }
-
-                profile.HaveGetBodyReward = true;
-                return [SignGranted(account, request.Type, 0, LoginReward)];
-            default:
-                return [SignRefused(request.Type)];
-        }
-    }
-
-    private static Reply SignGranted(Account account, uint type, uint day, ItemInfo reward)
-    {
-        account.Grant(reward.ItemId, reward.ItemNum);
-        return new(MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = type, RewardDay = day, RewardId = reward.ItemId, RewardNum = reward.ItemNum });
-    }
-
-    private static Reply SignRefused(uint type) =>
-        new(MsgHead.MsgIdS2CDailySignReward, new GetDailySignRewardResponse { Type = type, RetCode = (uint)ErrorCode.EcRequestParamError });
-}
-
-/// <summary>The story-piece push a test or an operator asks for: the server hands out pieces as play finds them.</summary>
-public static class StoryPushes
-{
-    /// <summary>Gives the account a story piece of the sample groups, naming the group it completes; a piece the
-    /// account holds or no group lists changes nothing and sends nothing.</summary>
-    public static IReadOnlyList<Reply> Piece(AccountModel model, uint userId, uint pieceId)
-    {
-        ArgumentNullException.ThrowIfNull(model);
-        var catalog = model.Catalog;
-        return model.Use<IReadOnlyList<Reply>>(userId, a =>
-        {
-            var profile = a.Profile;
-            var group = catalog.StoryGroups.FirstOrDefault(g => g.Value.Pieces.Contains(pieceId));
-            if (group.Value == null || profile.StoryPieces.Contains(pieceId))
-            {
-                return [];
-            }
-
-            profile.StoryPieces.Add(pieceId);
-            var completes = !profile.StoryGroup.Contains(group.Key) && group.Value.Pieces.All(profile.StoryPieces.Contains);
-            if (completes)
-            {
-                profile.StoryGroup.Add(group.Key);
-            }
-
-            return [new(MsgHead.MsgIdS2CStoryPieces, new GetStoryPieceResponse { PieceId = pieceId, GroupId = completes ? group.Key : 0 })];
-        }) ?? [];
+        return model.Use(userId, a => HolidayRequests.SwitchOperation(a.Profile, operationId)) ?? [];
     }
 }

@@ -3,13 +3,14 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using VlPb;
+using static DevServer.Game.AccountAnswers;
 
 namespace DevServer.Game;
 
 /// <summary>Store purchases reported by the client: a receipt signed with the store signing key credits its pack's
 /// diamonds once; a receipt reported again is confirmed without a second credit, a bad signature is refused.</summary>
 /// <remarks>Receipts and signatures are never logged.</remarks>
-public static partial class AccountAnswers
+public static class StorePurchases
 {
     /// <summary>The file of the data folder that holds the store signing key.</summary>
     public const string StoreFile = "store.json";
@@ -41,7 +42,7 @@ public static partial class AccountAnswers
             : throw new DevServerDataException($"{path}: StoreSigningKey must be a non-empty text.");
     }
 
-    private static Reply[] StorePurchase(Asked asked, GooglePaySuccess report)
+    internal static Reply[] StorePurchase(Asked asked, GooglePaySuccess report)
     {
         var answer = new PaySuccessResponse { OrderId = report.OrderId, ProductId = report.ProductId };
         var expected = Convert.ToBase64String(HMACSHA256.HashData(Encoding.UTF8.GetBytes(StoreSigningKey), Encoding.UTF8.GetBytes(report.PurchaseData)));

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using VlPb;
+using static DevServer.Game.AccountAnswers;
 
 namespace DevServer.Game;
 
@@ -15,9 +16,9 @@ public static class NewAccountProfile
     }
 }
 
-// The tutorial's and the story mode's requests: milestones and flags, the story-level booking, the story ad bonus, and
-// the developer grant, which only a privileged account gets.
-public static partial class AccountAnswers
+/// <summary>The tutorial's and the story mode's requests: milestones and flags, the story-level booking, the story ad
+/// bonus, and the developer grant, which only a privileged account gets.</summary>
+public static class TutorialAndStoryRequests
 {
     /// <summary>The sub-levels of each story level (the sample StoryLevel rows' LevelNum).</summary>
     public static readonly IReadOnlyDictionary<uint, uint> StoryLevelNums = new Dictionary<uint, uint> { [1] = 5, [2] = 5, [3] = 5 };
@@ -49,7 +50,7 @@ public static partial class AccountAnswers
             .Any(list => list.Split('|').Contains(id, StringComparer.Ordinal));
     }
 
-    private static Reply[] KeepGuideFlow(Asked asked, SetGuideFlow request)
+    internal static Reply[] KeepGuideFlow(Asked asked, SetGuideFlow request)
     {
         var flows = guideFlows.GetOrCreateValue(asked.Account);
         flows.Add(request.GuideId);
@@ -57,7 +58,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A flag the account may set is added once and echoed; any other is refused by sending nothing.</summary>
-    private static Reply[] SetFlag(Asked asked, AddFlag request)
+    internal static Reply[] SetFlag(Asked asked, AddFlag request)
     {
         if (!SelfFlags.Contains(request.Flag))
         {
@@ -74,7 +75,7 @@ public static partial class AccountAnswers
 
     /// <summary>The story progress, kept the way the client keeps it: a level the account can reach (the first, or one
     /// after a cleared level), a pass level within the level's sub-levels, never lowered. No answer.</summary>
-    private static Reply[] BookStoryLevel(Asked asked, VlPb.SetStoryLevel request)
+    internal static Reply[] BookStoryLevel(Asked asked, VlPb.SetStoryLevel request)
     {
         var profile = asked.Profile;
         if (!StoryLevelNums.TryGetValue(request.Level, out var levelNum) || request.PassLevel > levelNum ||
@@ -99,7 +100,7 @@ public static partial class AccountAnswers
 
     /// <summary>The story ad bonus: within the day's ad limits, one bonus row drawn by weight and granted, both ad counts
     /// raised.</summary>
-    private static Reply[] StoryAdBonus(Asked asked)
+    internal static Reply[] StoryAdBonus(Asked asked)
     {
         var profile = asked.Profile;
         var answer = new GetStoryAdsRewardResponse();
@@ -126,7 +127,7 @@ public static partial class AccountAnswers
 
     /// <summary>The developer diamond grant: only for a privileged account, whatever the client decided; anyone else
     /// gets nothing.</summary>
-    private static Reply[] DeveloperDiamonds(Asked asked, GetDiamond request)
+    internal static Reply[] DeveloperDiamonds(Asked asked, GetDiamond request)
     {
         if (!asked.Model.IsPrivileged(asked.Account.UserId) || request.DiamondNum == 0)
         {
@@ -136,5 +137,35 @@ public static partial class AccountAnswers
         var profile = asked.Profile;
         profile.DiamondReward = (uint)Math.Min(uint.MaxValue, (ulong)profile.DiamondReward + request.DiamondNum);
         return [Diamonds(asked.Account)];
+    }
+}
+
+/// <summary>The story-piece push a test or an operator asks for: the server hands out pieces as play finds them.</summary>
+public static class StoryPushes
+{
+    /// <summary>Gives the account a story piece of the sample groups, naming the group it completes; a piece the
+    /// account holds or no group lists changes nothing and sends nothing.</summary>
+    public static IReadOnlyList<Reply> Piece(AccountModel model, uint userId, uint pieceId)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        var catalog = model.Catalog;
+        return model.Use<IReadOnlyList<Reply>>(userId, a =>
+        {
+            var profile = a.Profile;
+            var group = catalog.StoryGroups.FirstOrDefault(g => g.Value.Pieces.Contains(pieceId));
+            if (group.Value == null || profile.StoryPieces.Contains(pieceId))
+            {
+                return [];
+            }
+
+            profile.StoryPieces.Add(pieceId);
+            var completes = !profile.StoryGroup.Contains(group.Key) && group.Value.Pieces.All(profile.StoryPieces.Contains);
+            if (completes)
+            {
+                profile.StoryGroup.Add(group.Key);
+            }
+
+            return [new(MsgHead.MsgIdS2CStoryPieces, new GetStoryPieceResponse { PieceId = pieceId, GroupId = completes ? group.Key : 0 })];
+        }) ?? [];
     }
 }

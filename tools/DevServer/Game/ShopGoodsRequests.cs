@@ -3,7 +3,7 @@ using VlPb;
 namespace DevServer.Game;
 
 /// <summary>The chest bottle and the choose-one boxes, priced as the sample tables say.</summary>
-public static partial class AccountAnswers
+internal static class ShopGoodsRequests
 {
     /// <summary>The bottle item and the chest points one restores (its item row's parameter).</summary>
     private const uint BottleItem = 8;
@@ -21,7 +21,7 @@ public static partial class AccountAnswers
     };
 
     /// <summary>One bottle from the temporary items restores chest points; none held: refused.</summary>
-    private static Reply[] UseChestBottle(Asked asked, UseBottleRequest request)
+    internal static Reply[] UseChestBottle(Asked asked, UseBottleRequest request)
     {
         var profile = asked.Profile;
         var bottles = profile.TempItems.FirstOrDefault(i => i.ItemId == BottleItem);
@@ -42,7 +42,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A small box of a big box for the big box's keys; the keys left follow in their own notice.</summary>
-    private static Reply[] ChooseFromBox(Asked asked, ExChangeOptionalBoxRequest request)
+    internal static Reply[] ChooseFromBox(Asked asked, ExChangeOptionalBoxRequest request)
     {
         var profile = asked.Profile;
         var answer = new ExChangeOptionalBoxResponse { LittleboxId = request.LittleboxId };

@@ -1,4 +1,5 @@
 using VlPb;
+using static DevServer.Game.AccountAnswers;
 
 namespace DevServer.Game;
 
@@ -6,7 +7,7 @@ namespace DevServer.Game;
 /// the account's own state, refused without change.</summary>
 /// <remarks>The values mirror the sample tables (daily chest thresholds and rewards, the weekly reward, the free
 /// chest's three claims a day). Progress a client reports is its word: it never passes the task's target.</remarks>
-public static partial class AccountAnswers
+internal static class EventRequests
 {
     /// <summary>Daily chests by id: the day's points they need and what they give.</summary>
     private static readonly Dictionary<uint, (uint Points, string Reward)> DailyChests = new()
@@ -27,7 +28,7 @@ public static partial class AccountAnswers
     private static readonly Dictionary<uint, uint> FunTaskTargets = new() { [1] = 20, [104001] = 50, [104002] = 3, [104003] = 1, [104004] = 2 };
 
     /// <summary>A daily chest whose points are reached and that is not claimed yet; its list follows.</summary>
-    private static Reply[] DailyChest(Asked asked, GetDailyLivenessRewardRequest request)
+    internal static Reply[] DailyChest(Asked asked, GetDailyLivenessRewardRequest request)
     {
         var profile = asked.Profile;
         var chest = profile.DailyLivenessRewardList.FirstOrDefault(r => r.RewardId == request.RewardId);
@@ -45,7 +46,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The weekly reward once its points are reached, once.</summary>
-    private static Reply[] WeeklyReward(Asked asked, GetWeeklyLivenessRewardRequest request)
+    internal static Reply[] WeeklyReward(Asked asked, GetWeeklyLivenessRewardRequest request)
     {
         var profile = asked.Profile;
         var answer = new GetWeeklyLivenessRewardResponse { RewardId = request.RewardId };
@@ -62,7 +63,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A task claim, followed by the chests and the weekly reward its points may have opened.</summary>
-    private static Reply[] LivenessTaskClaim(Asked asked, GetLivenessTaskRewardRequest request)
+    internal static Reply[] LivenessTaskClaim(Asked asked, GetLivenessTaskRewardRequest request)
     {
         var replies = LivenessTaskReward(asked.Account, asked.Catalog, request);
         return replies.Any(r => r.Message is GetLivenessTaskRewardResponse { RetCode: 0 })
@@ -72,7 +73,7 @@ public static partial class AccountAnswers
 
     /// <summary>A free chest while claims are left today; the answer has no result code, so a refusal sends nothing.
     /// (The video proof of the later claims needs a real server: here the count is the only bound.)</summary>
-    private static Reply[] FreeChest(Asked asked)
+    internal static Reply[] FreeChest(Asked asked)
     {
         var profile = asked.Profile;
         if (profile.FreeDiamondCount >= FreeChestRewards.Length)
@@ -86,7 +87,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>Progress on an open fun task, never past its target; the list follows. Anything else changes nothing.</summary>
-    private static Reply[] FunTaskProgress(Asked asked, UpdateFunnyTaskValue request)
+    internal static Reply[] FunTaskProgress(Asked asked, UpdateFunnyTaskValue request)
     {
         var task = asked.Profile.FunnyTaskList.FirstOrDefault(t => t.TaskId == request.TaskId);
         if (task is not { TaskStatus: VlPb.TaskStatus.Tasking } || request.TaskValue == 0 || !FunTaskTargets.TryGetValue(request.TaskId, out var target))
@@ -115,7 +116,7 @@ public static partial class AccountAnswers
     private static readonly string[] ShareRewards = ["1_20", "1_20", "2_200", "1_50", "3_500"];
 
     /// <summary>A passed story level's reward, once.</summary>
-    private static Reply[] StoryLevelReward(Asked asked, GetStoryLevelRewardRequest request)
+    internal static Reply[] StoryLevelReward(Asked asked, GetStoryLevelRewardRequest request)
     {
         var record = asked.Profile.StoryLevels.FirstOrDefault(r => r.Level == request.Level);
         var answer = new GetStoryLevelRewardResponse { Level = request.Level };
@@ -131,7 +132,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The invitation tasks as the account holds them.</summary>
-    private static Reply[] InviteTasks(Asked asked)
+    internal static Reply[] InviteTasks(Asked asked)
     {
         var answer = new GetPullNewTaskStatusResponse();
         answer.PullNewTasks.Add(asked.Profile.PullNewTasks.Select(t => t.Clone()));
@@ -139,7 +140,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A finished invitation task's reward, once.</summary>
-    private static Reply[] InviteTaskReward(Asked asked, GetPullNewTaskRewardRequest request)
+    internal static Reply[] InviteTaskReward(Asked asked, GetPullNewTaskRewardRequest request)
     {
         var task = asked.Profile.PullNewTasks.FirstOrDefault(t => t.TaskId == request.TaskId);
         var answer = new GetPullNewTaskRewardResponse { TaskId = request.TaskId };
@@ -155,7 +156,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>Binding to oneself, only while not bound at all.</summary>
-    private static Reply[] BindSelf(Asked asked)
+    internal static Reply[] BindSelf(Asked asked)
     {
         var bound = asked.Profile.BoundPlayer ??= new BoundInfo();
         if (bound.SelfBound || bound.AccountId != 0)
@@ -169,7 +170,7 @@ public static partial class AccountAnswers
 
     /// <summary>A share: the first of the day is rewarded while rewarded shares are left. The client's word (a real
     /// server would check with the social network); never answered.</summary>
-    private static Reply[] Shared(Asked asked)
+    internal static Reply[] Shared(Asked asked)
     {
         var profile = asked.Profile;
         if (!profile.IsShareToday && profile.ShareCount < ShareRewards.Length)
@@ -207,6 +208,27 @@ public static partial class AccountAnswers
         }
 
         return new(MsgHead.MsgIdS2CNotifyWeeklyLivenessReward, new WeeklyLivenessRewardNotify { WeeklyReward = profile.WeeklyReward?.Clone() });
+    }
+
+    /// <summary>A finished daily task's reward, once: its points go to the day's and the week's liveness.</summary>
+    private static Reply[] LivenessTaskReward(Account account, AccountCatalog catalog, GetLivenessTaskRewardRequest request)
+    {
+        var profile = account.Profile;
+        var task = profile.LivenessTaskList.FirstOrDefault(t => t.TaskId == request.TaskId);
+        var answer = new GetLivenessTaskRewardResponse { TaskId = request.TaskId };
+        if (task is not { TaskStatus: LivenessTaskStatus.Finish } || !catalog.LivenessTaskPoints.TryGetValue(request.TaskId, out var points))
+        {
+            answer.RetCode = (uint)ErrorCode.EcRequestParamError;
+        }
+        else
+        {
+            task.TaskStatus = LivenessTaskStatus.GainReward;
+            profile.DailyLiveness += points;
+            profile.WeeklyLiveness += points;
+            return [new(MsgHead.MsgIdS2CGetLivenessTaskReward, answer), LivenessTasks(profile)];
+        }
+
+        return [new(MsgHead.MsgIdS2CGetLivenessTaskReward, answer)];
     }
 }
 

@@ -4,14 +4,14 @@ namespace DevServer.Game;
 
 /// <summary>The shop's exchange goods: goods items for a cost item the account holds, priced as the sample shop table
 /// says.</summary>
-public static partial class AccountAnswers
+internal static class ExchangeRequests
 {
     /// <summary>Exchange goods by shop id: the cost item, its price per unit, the goods item and its count per unit.</summary>
     private static readonly Dictionary<uint, (uint CostItem, uint Price, uint Goods, uint Num)> ExchangeGoods = new() { [1007] = (3, 10, 2, 1) };
 
     /// <summary>Takes count × price of the cost item and gives count × the goods; an unknown good, a count of 0 or too
     /// little of the cost item is refused with nothing changed. The items held follow in their notice.</summary>
-    private static Reply[] ExchangeItem(Asked asked, ExChangeItemRequest request)
+    internal static Reply[] ExchangeItem(Asked asked, ExChangeItemRequest request)
     {
         var profile = asked.Profile;
         var answer = new ExChangeItemResponse();

@@ -1,9 +1,10 @@
 using VlPb;
+using static DevServer.Game.AccountAnswers;
 
 namespace DevServer.Game;
 
 /// <summary>Fun tasks and liveness progress, activity claims, rankings, emoji, the nickname and the curse.</summary>
-public static partial class AccountAnswers
+internal static class SocialRequests
 {
     /// <summary>The activity kind claimed by request.</summary>
     private const uint ActivityClaimed = 4;
@@ -19,7 +20,7 @@ public static partial class AccountAnswers
     private const int NicknameLength = 24;
 
     /// <summary>A completed fun task's reward, once; the new list follows.</summary>
-    private static Reply[] FunTaskReward(Asked asked, GetFunnyTaskRewardRequest request)
+    internal static Reply[] FunTaskReward(Asked asked, GetFunnyTaskRewardRequest request)
     {
         var answer = new GetFunnyTaskRewardResponse { TaskId = request.TaskId };
         if (!Claim(asked, asked.Profile.FunnyTaskList, request.TaskId, asked.Catalog.FunTaskRewards))
@@ -35,7 +36,7 @@ public static partial class AccountAnswers
 
     /// <summary>The claim of a completed long-term task: its reward granted once, the task marked claimed. The client
     /// marks it claimed itself and reads no answer, so a refused claim only answers its code.</summary>
-    private static Reply[] TaskReward(Asked asked, GetTaskRewardRequest request)
+    internal static Reply[] TaskReward(Asked asked, GetTaskRewardRequest request)
     {
         var answer = new GetTaskRewardResponse { TaskId = request.TaskId };
         if (!Claim(asked, asked.Profile.TaskList, request.TaskId, asked.Catalog.TaskRewards))
@@ -62,7 +63,7 @@ public static partial class AccountAnswers
 
     /// <summary>Progress on an unfinished daily task, up to its goal; the task list follows. A report for no such task
     /// has no answer and changes nothing.</summary>
-    private static Reply[] LivenessProgress(Asked asked, UpdateLivenessTaskValue request)
+    internal static Reply[] LivenessProgress(Asked asked, UpdateLivenessTaskValue request)
     {
         var profile = asked.Profile;
         var task = profile.LivenessTaskList.FirstOrDefault(t => t.TaskId == request.TaskId);
@@ -83,7 +84,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A claimable activity's reward, once (answered under its own id); the changed activity follows.</summary>
-    private static Reply[] ActivityReward(Asked asked, GetActivityRewardRequest request)
+    internal static Reply[] ActivityReward(Asked asked, GetActivityRewardRequest request)
     {
         var activity = asked.Account.Activities.FirstOrDefault(a => a.Id == request.ActivityId);
         var answer = new GetActivityRewardResponse { ActivityId = request.ActivityId };
@@ -105,7 +106,7 @@ public static partial class AccountAnswers
 
     /// <summary>A finished run's result joins the rankings when it is the account's best (higher level, then shorter
     /// time). The level must be one the account's kept run reached, and the rank type a shown hero.</summary>
-    private static Reply[] ReportRun(Asked asked, SetRankData request)
+    internal static Reply[] ReportRun(Asked asked, SetRankData request)
     {
         var row = request.RankInfo;
         var run = asked.Profile.ShortInfo;
@@ -143,7 +144,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>One ranking over every account: level first, then time; the asker's own row apart.</summary>
-    private static Reply Ranking(Asked asked, QueryRankListRequest request)
+    internal static Reply Ranking(Asked asked, QueryRankListRequest request)
     {
         var rows = asked.Model.AllUnderLock
             .Select(a => a.BestRuns.GetValueOrDefault(request.RankType))
@@ -165,7 +166,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The quick bar: as many slots as the account has, each empty or an owned emoji.</summary>
-    private static Reply[] SetQuickEmoji(Asked asked, SetQuickEmojiRequest request)
+    internal static Reply[] SetQuickEmoji(Asked asked, SetQuickEmojiRequest request)
     {
         var profile = asked.Profile;
         var answer = new SetQuickEmojiReponse();
@@ -184,7 +185,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>An emoji the account was granted as an item is unlocked (once).</summary>
-    private static Reply[] UnlockEmoji(Asked asked, GetEmojiRequest request)
+    internal static Reply[] UnlockEmoji(Asked asked, GetEmojiRequest request)
     {
         var profile = asked.Profile;
         var answer = new GetEmojiResponse { EmojiId = request.EmojiId };
@@ -202,7 +203,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The nickname, kept for the next login; it has no answer. An empty or overlong name is ignored.</summary>
-    private static Reply[] Rename(Asked asked, NickName request)
+    internal static Reply[] Rename(Asked asked, NickName request)
     {
         var name = request.NickName_.Trim();
         if (name.Length > 0 && name.Length <= NicknameLength && !name.Any(char.IsControl))
@@ -214,7 +215,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The canteen's curse is removed for its diamond price.</summary>
-    private static Reply[] RemoveCurse(Asked asked)
+    internal static Reply[] RemoveCurse(Asked asked)
     {
         if (!asked.Account.TrySpend(asked.Catalog.CursePrice))
         {

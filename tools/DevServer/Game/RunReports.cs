@@ -1,12 +1,13 @@
 using System.Runtime.CompilerServices;
 using Google.Protobuf;
 using VlPb;
+using static DevServer.Game.AccountAnswers;
 
 namespace DevServer.Game;
 
-// The reports a client sends about its runs (the run's start, its end, a death) and the hero's death mark: the server
-// keeps them and answers none of them.
-public static partial class AccountAnswers
+/// <summary>The reports a client sends about its runs (the run's start, its end, a death) and the hero's death mark:
+/// the server keeps them and answers none of them.</summary>
+public static class RunReports
 {
     /// <summary>The client-to-server reports the game server keeps without an answer.</summary>
     public static IReadOnlySet<MsgHead> Reports { get; } = new HashSet<MsgHead>

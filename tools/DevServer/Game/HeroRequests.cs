@@ -1,12 +1,14 @@
 using VlPb;
+using static DevServer.Game.AccountAnswers;
+using static DevServer.Game.ShopRequests;
 
 namespace DevServer.Game;
 
 /// <summary>Costumes, revives and what a run pays for, the run snapshot, story rewards, recipes and talents.</summary>
-public static partial class AccountAnswers
+internal static class HeroRequests
 {
     /// <summary>An owned costume of an owned hero is worn. Its answer has no return code: a refusal sends nothing.</summary>
-    private static Reply[] Wear(Asked asked, ChangeDress request)
+    internal static Reply[] Wear(Asked asked, ChangeDress request)
     {
         var profile = asked.Profile;
         if (!profile.Dresses.Contains(request.DressId) || !asked.Catalog.Dresses.TryGetValue(request.DressId, out var dress)
@@ -29,7 +31,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A costume for element energy, once. Its answer has no return code: a refusal sends nothing.</summary>
-    private static Reply[] ExchangeDress(Asked asked, ExChangeDress request)
+    internal static Reply[] ExchangeDress(Asked asked, ExChangeDress request)
     {
         var (account, profile) = (asked.Account, asked.Profile);
         if (profile.Dresses.Contains(request.DressId) || !asked.Catalog.Dresses.TryGetValue(request.DressId, out var dress)
@@ -45,7 +47,7 @@ public static partial class AccountAnswers
 
     /// <summary>A revive of the account's own hero, paid as its kind says within the run's limits. The revived player
     /// is the account of the connection, whatever id the request names.</summary>
-    private static Reply[] Revive(Asked asked, ReviveRequest request)
+    internal static Reply[] Revive(Asked asked, ReviveRequest request)
     {
         var (account, profile, catalog, run) = (asked.Account, asked.Profile, asked.Catalog, asked.Account.Run);
         var answer = new ReviveResponse { ReviveType = request.ReviveType, Uid = account.UserId };
@@ -122,7 +124,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A revive in the shape of another shown hero, within the total and daily limits.</summary>
-    private static Reply[] ChangeRevive(Asked asked, ChangeReviveRequest request)
+    internal static Reply[] ChangeRevive(Asked asked, ChangeReviveRequest request)
     {
         var (profile, catalog) = (asked.Profile, asked.Catalog);
         var answer = new ChangeReviveResponse { RoleId = request.RoleId };
@@ -142,7 +144,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A level reward bought with diamonds; free rows need no request and are refused.</summary>
-    private static Reply[] LevelReward(Asked asked, GetLevelRewardRequest request)
+    internal static Reply[] LevelReward(Asked asked, GetLevelRewardRequest request)
     {
         var answer = new GetLevelRewardResponse { RewardId = request.RewardId };
         if (!request.IsDiamond || !asked.Catalog.LevelRewardPrices.TryGetValue(request.RewardId, out var price))
@@ -163,7 +165,7 @@ public static partial class AccountAnswers
 
     /// <summary>The run snapshot is kept for the next login; one at a run's start begins the run's counts afresh. It
     /// has no answer; a request without a snapshot changes nothing.</summary>
-    private static Reply[] KeepSnapshot(Asked asked, SetShortInfoRequest request)
+    internal static Reply[] KeepSnapshot(Asked asked, SetShortInfoRequest request)
     {
         if (request.ShortInfo is not { } snapshot)
         {
@@ -180,7 +182,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The reward of a completed story group, once. Its answer has no return code: a refusal sends nothing.</summary>
-    private static Reply[] StoryReward(Asked asked, GetStoryReward request)
+    internal static Reply[] StoryReward(Asked asked, GetStoryReward request)
     {
         var profile = asked.Profile;
         if (!asked.Catalog.StoryGroups.TryGetValue(request.StoryId, out var group) || group.Rewards.Count == 0
@@ -195,7 +197,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>An owned recipe is composed for element energy, the shortfall in diamonds.</summary>
-    private static Reply[] ComposeRecipe(Asked asked, CombineSkillRecipe request)
+    internal static Reply[] ComposeRecipe(Asked asked, CombineSkillRecipe request)
     {
         var (account, profile) = (asked.Account, asked.Profile);
         var answer = new CombineSkillRecipeResponse { RecipeId = request.RecipeId };
@@ -229,7 +231,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A composed recipe is equipped; another of the same combination is taken off.</summary>
-    private static Reply[] EquipRecipe(Asked asked, EquipSkillRepice request)
+    internal static Reply[] EquipRecipe(Asked asked, EquipSkillRepice request)
     {
         var recipes = asked.Profile.SkillRecipes;
         var answer = new EquipSkillRepiceResponse { RecipeId = request.RecipeId };
@@ -252,7 +254,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A recipe found in a run joins the account once.</summary>
-    private static Reply[] FindRecipe(Asked asked, GetSkillRecipeRequest request)
+    internal static Reply[] FindRecipe(Asked asked, GetSkillRecipeRequest request)
     {
         var recipes = asked.Profile.SkillRecipes;
         var answer = new GetSkillRecipeResponse { SkillId = request.SkillId };
@@ -273,7 +275,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>Talent points, priced point by point; the answer has no return code, so a refusal sends nothing.</summary>
-    private static Reply[] BuyTalentPoints(Asked asked, AddTalentPointRequest request)
+    internal static Reply[] BuyTalentPoints(Asked asked, AddTalentPointRequest request)
     {
         var (account, profile, prices) = (asked.Account, asked.Profile, asked.Catalog.TalentPoints);
         var owned = profile.TalentHaveCount;
@@ -313,7 +315,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The next talent page (the usable pages plus one), at its price.</summary>
-    private static Reply[] BuyTalentPage(Asked asked, BuyTalentTreePageRequest request)
+    internal static Reply[] BuyTalentPage(Asked asked, BuyTalentTreePageRequest request)
     {
         var pages = asked.Profile.AllTalentTreeInfos;
         var page = pages.FirstOrDefault(p => p.Index == request.Index);
@@ -337,7 +339,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A usable page other than the active one becomes active, its talents the hero's.</summary>
-    private static Reply[] ActivateTalentPage(Asked asked, ActiviteTalentTreePageRequest request)
+    internal static Reply[] ActivateTalentPage(Asked asked, ActiviteTalentTreePageRequest request)
     {
         var profile = asked.Profile;
         var page = profile.AllTalentTreeInfos.FirstOrDefault(p => p.Index == request.Index);

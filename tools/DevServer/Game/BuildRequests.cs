@@ -1,4 +1,5 @@
 using VlPb;
+using static DevServer.Game.AccountAnswers;
 
 namespace DevServer.Game;
 
@@ -37,7 +38,7 @@ public sealed class BuildCatalog
 /// <remarks>The client draws the blessing offers and flags the ad itself, so only the server can hold them to the
 /// rules: one blessing of the requested pool (with a normal blessing at most one curse), the advanced one paid or
 /// taken with an ad within its count. A ticket change needs a ticket and element ids 1 to 6.</remarks>
-public static partial class AccountAnswers
+internal static class BuildRequests
 {
     private const uint NormalBless = 1;
     private const uint AdvancedBless = 2;
@@ -46,7 +47,7 @@ public static partial class AccountAnswers
     private static uint Spent(AllTalentTreeInfo page) => (uint)page.TalentTreeCondition.Sum(t => (long)t.TalentLevel);
 
     /// <summary>The active page's state, the answer to every talent change and read.</summary>
-    private static Reply TalentState(GameInfo profile)
+    internal static Reply TalentState(GameInfo profile)
     {
         var page = profile.AllTalentTreeInfos.FirstOrDefault(p => p.Index == profile.EquipTalentPage);
         var answer = new TalentTreeConditionResponse
@@ -65,7 +66,7 @@ public static partial class AccountAnswers
 
     /// <summary>One level of a talent of the active page, within its cap and the unspent points. The answer has no
     /// return code: a refusal sends nothing.</summary>
-    private static Reply[] AddTalentLevel(Asked asked, AddTalentTreeRequest request)
+    internal static Reply[] AddTalentLevel(Asked asked, AddTalentTreeRequest request)
     {
         var profile = asked.Profile;
         var page = profile.AllTalentTreeInfos.FirstOrDefault(p => p.Index == request.Index);
@@ -88,7 +89,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The active page back to level 0: with a ticket (type 2) or for the step's diamonds (type 1).</summary>
-    private static Reply[] ResetTalents(Asked asked, ResetTalentTreeRequest request)
+    internal static Reply[] ResetTalents(Asked asked, ResetTalentTreeRequest request)
     {
         var (account, profile) = (asked.Account, asked.Profile);
         var page = profile.AllTalentTreeInfos.FirstOrDefault(p => p.Index == request.Index);
@@ -135,7 +136,7 @@ public static partial class AccountAnswers
     /// <summary>A blessing of the requested pool, checked here since the client draws the offers: normal (1) is one
     /// normal blessing and at most one curse; advanced (2) one advanced blessing, paid with a meal ticket, else with
     /// diamonds, or taken with an ad while the ad count allows.</summary>
-    private static Reply[] TakeBlessing(Asked asked, BlessRequest request)
+    internal static Reply[] TakeBlessing(Asked asked, BlessRequest request)
     {
         var (account, profile, kinds) = (asked.Account, asked.Profile, BuildCatalog.Sample.BlessKinds);
         var answer = new BlessResponse { BlessId = request.BlessId, IsAds = request.IsAds };
@@ -199,7 +200,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The hero's elements for one element-change ticket: three ids of 1 to 6.</summary>
-    private static Reply[] TicketChangeElements(Asked asked, TicketChangeElementRequest request)
+    internal static Reply[] TicketChangeElements(Asked asked, TicketChangeElementRequest request)
     {
         var profile = asked.Profile;
         var answer = new TicketChangeElementResponse();

@@ -1,13 +1,14 @@
 using VlPb;
+using static DevServer.Game.AccountAnswers;
 
 namespace DevServer.Game;
 
 /// <summary>Accessories (found, unlocked in time, slots), world keys and chests.</summary>
-public static partial class AccountAnswers
+internal static class ItemRequests
 {
     /// <summary>A found treasure accessory starts its timed unlock in a free queue entry (a new one while the queue
     /// is short of its size).</summary>
-    private static Reply[] StartUnlock(Asked asked, UnlockingItemRequest request)
+    internal static Reply[] StartUnlock(Asked asked, UnlockingItemRequest request)
     {
         var profile = asked.Profile;
         var answer = new UnlockingItemResponse();
@@ -47,7 +48,7 @@ public static partial class AccountAnswers
 
     /// <summary>Finishes an unlock: free once its time has run out, else at the diamond price of the time left; an
     /// advert takes hours off first and finishes it only when that was enough.</summary>
-    private static Reply[] FinishUnlock(Asked asked, UnlockedItemRequest request)
+    internal static Reply[] FinishUnlock(Asked asked, UnlockedItemRequest request)
     {
         var (account, profile, catalog) = (asked.Account, asked.Profile, asked.Catalog);
         var answer = new UnlockedItemResponse();
@@ -107,7 +108,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>One locked slot of the hero being played: free when its condition is met, else at its price.</summary>
-    private static Reply[] UnlockSlot(Asked asked, UnlockEquipSlotRequest request)
+    internal static Reply[] UnlockSlot(Asked asked, UnlockEquipSlotRequest request)
     {
         var (account, profile) = (asked.Account, asked.Profile);
         var answer = new UnlockEquipSlotResponse { RoleId = request.RoleId, Slot = request.Slot };
@@ -168,7 +169,7 @@ public static partial class AccountAnswers
     };
 
     /// <summary>A world's key, once: neither owned nor placed already.</summary>
-    private static Reply[] GetKey(Asked asked, GetKeyRequest request)
+    internal static Reply[] GetKey(Asked asked, GetKeyRequest request)
     {
         var profile = asked.Profile;
         var answer = new GetKeyResponse { KeyId = request.KeyId };
@@ -189,7 +190,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>An owned key is placed: it moves to the used keys and sets the world levels it opens.</summary>
-    private static Reply[] UseKey(Asked asked, UseKeyRequest request)
+    internal static Reply[] UseKey(Asked asked, UseKeyRequest request)
     {
         var profile = asked.Profile;
         var answer = new UseKeyResponse { ItemId = request.ItemId };
@@ -217,7 +218,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>An accessory found in a run, recorded once: a treasure as locked, any other as unlocked.</summary>
-    private static Reply[] GetItem(Asked asked, GetItemRequest request)
+    internal static Reply[] GetItem(Asked asked, GetItemRequest request)
     {
         var profile = asked.Profile;
         var answer = new GetItemResponse { ItemId = request.ItemId, LockType = request.LockType };
@@ -241,7 +242,7 @@ public static partial class AccountAnswers
 
     /// <summary>A chest brought home goes into the first open empty slot; the answer is the whole slot list either way
     /// (it has no return code).</summary>
-    private static Reply[] StoreChest(Asked asked, GetPackageRequest request)
+    internal static Reply[] StoreChest(Asked asked, GetPackageRequest request)
     {
         var slots = asked.Profile.PackageList;
         var free = slots.Where(s => s.IsOpen && s.ItemId == 0).OrderBy(s => s.Slot).FirstOrDefault();
@@ -255,13 +256,13 @@ public static partial class AccountAnswers
         return [new(MsgHead.MsgIdS2CGetPackage, answer)];
     }
 
-    private static Reply ChestPoints(Asked asked) =>
+    internal static Reply ChestPoints(Asked asked) =>
         new(MsgHead.MsgIdS2CGetPackagePoint, new GetPackagePointResponse { PointInfo = PointsOf(asked.Profile).Clone() });
 
     private static PackagePointInfo PointsOf(GameInfo profile) => profile.PointInfo ??= new PackagePointInfo();
 
     /// <summary>The chest of an open slot, paid in chest points: its content is granted and shown.</summary>
-    private static Reply[] OpenChest(Asked asked, OpenPackageRequest request)
+    internal static Reply[] OpenChest(Asked asked, OpenPackageRequest request)
     {
         var slot = asked.Profile.PackageList.FirstOrDefault(s => s.Slot == request.ItemSlot);
         var points = PointsOf(asked.Profile);
@@ -284,7 +285,7 @@ public static partial class AccountAnswers
     /// items); refused, with nothing taken, at its highest level or short of either.</summary>
     /// <remarks>A diamond price is pushed as the diamond notice first. An element-energy price is not: the client
     /// takes it off its own mirror when the answer arrives, so a notice as well would count it twice there.</remarks>
-    private static Reply[] UpgradeAccessory(Asked asked, UpgradeAccessoryRequest request)
+    internal static Reply[] UpgradeAccessory(Asked asked, UpgradeAccessoryRequest request)
     {
         var (account, profile) = (asked.Account, asked.Profile);
         var id = request.ItemId;
@@ -333,7 +334,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The next closed slot (the one after an open slot) opens: free, for diamonds, or at an honour level.</summary>
-    private static Reply[] OpenChestSlot(Asked asked, OpenPackageSlotRequest request)
+    internal static Reply[] OpenChestSlot(Asked asked, OpenPackageSlotRequest request)
     {
         var (account, profile) = (asked.Account, asked.Profile);
         var slots = profile.PackageList;

@@ -1,9 +1,10 @@
 using VlPb;
+using static DevServer.Game.AccountAnswers;
 
 namespace DevServer.Game;
 
 /// <summary>Daily goods, redeem codes, the in-run purchases (altar and merchant) and the element energy of a run.</summary>
-public static partial class AccountAnswers
+internal static class ShopRequests
 {
     /// <summary>Redeem-code answers: an unknown code (1) and a code this account has used (2).</summary>
     private const uint CodeUnknown = 1;
@@ -12,7 +13,7 @@ public static partial class AccountAnswers
     /// <summary>The privileges that make an altar use and a merchant refresh free.</summary>
     private const uint FreeAltar = (uint)Flag.BuyFreeTalkAltar;
     private const uint FreeMerchant = (uint)Flag.BuyFreeTalkBlckmarket;
-    private const uint FreeRevive = (uint)Flag.BuyFreeRevive;
+    internal const uint FreeRevive = (uint)Flag.BuyFreeRevive;
 
     /// <summary>Seconds in a day, and the offset of the server's day boundary (midnight at UTC+8).</summary>
     private const uint Day = 86_400;
@@ -44,7 +45,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The daily offers, sold out once bought, and the time to the next day.</summary>
-    private static Reply DailyGoods(Asked asked)
+    internal static Reply DailyGoods(Asked asked)
     {
         var answer = new GetDailyGoodsResponse { DailyRemainTime = Day - ((asked.Now + DayOffset) % Day) };
         answer.DailyItems.Add(asked.Catalog.DailyOffers.Select(o => new DailyGoodsInfo
@@ -59,7 +60,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>A redeem code gives its items once per account.</summary>
-    private static Reply[] Redeem(Asked asked, CDKey request)
+    internal static Reply[] Redeem(Asked asked, CDKey request)
     {
         var answer = new CDKeyResponse();
         if (!asked.Catalog.RedeemCodes.TryGetValue(request.Cdkey, out var items))
@@ -81,7 +82,7 @@ public static partial class AccountAnswers
 
     /// <summary>An altar use or a merchant refresh of the run: free by privilege or advert while those last, else
     /// an element ticket (altar) or the diamond price of the run's count so far.</summary>
-    private static Reply[] CostDiamonds(Asked asked, CostDiamond request)
+    internal static Reply[] CostDiamonds(Asked asked, CostDiamond request)
     {
         var (account, profile, catalog, run) = (asked.Account, asked.Profile, asked.Catalog, asked.Account.Run);
         var answer = new CostDiamondResponse { Type = request.Type };
@@ -159,7 +160,7 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The run's element energy, once a run and no more than a run can gather.</summary>
-    private static Reply[] BringEnergyHome(Asked asked, GetElementEnergy request)
+    internal static Reply[] BringEnergyHome(Asked asked, GetElementEnergy request)
     {
         var (profile, run) = (asked.Profile, asked.Account.Run);
         if (request.ItemCount == 0 || request.ItemCount > asked.Catalog.RunEnergyLimit || run.EnergyClaimed)
@@ -173,10 +174,100 @@ public static partial class AccountAnswers
     }
 
     /// <summary>The entry of a price list at a count, the last one once the count is past the list.</summary>
-    private static uint PriceAt(IReadOnlyList<uint> prices, uint count) =>
+    internal static uint PriceAt(IReadOnlyList<uint> prices, uint count) =>
         prices.Count == 0 ? 0 : prices[(int)Math.Min(count, (uint)prices.Count - 1)];
 
     /// <summary>A privilege holds while an entry has no end (0) or ends after now.</summary>
-    private static bool PrivilegeHolds(GameInfo profile, uint id, uint now) =>
+    internal static bool PrivilegeHolds(GameInfo profile, uint id, uint now) =>
         profile.PrivilegeInfo.Any(p => p.BuffId == id && (p.EndTime == 0 || p.EndTime > now));
+
+    /// <summary>The shop's kind of goods that draws an accessory.</summary>
+    private const uint ShopRandomAccessory = 2;
+
+    /// <summary>The shop's kind of goods that grants privileges.</summary>
+    private const uint ShopPrivilegePack = 3;
+
+    /// <summary>Diamond shop goods, or a daily offer by its slot: paid in full or refused with nothing taken.</summary>
+    internal static Reply[] ShopBuy(Account account, AccountCatalog catalog, uint now, BuyItem request)
+    {
+        if (request.DailyId != 0)
+        {
+            return BuyDaily(account, catalog, request.DailyId);
+        }
+
+        var answer = new BuyItemResponse { ShopId = request.ShopId };
+        if (!catalog.Shop.TryGetValue(request.ShopId, out var goods))
+        {
+            answer.RetCode = ErrorCode.EcRequestParamError;
+        }
+        else if (goods.Type == ShopRandomAccessory && RandomAccessory(account, catalog) == 0)
+        {
+            answer.RetCode = ErrorCode.EcItemFull;
+        }
+        else if (!account.TrySpend(goods.Price))
+        {
+            answer.RetCode = ErrorCode.EcDiamondNotEnough;
+        }
+        else
+        {
+            account.Purchases[request.ShopId] = account.Purchases.GetValueOrDefault(request.ShopId) + 1;
+            answer.CostNum = goods.Price;
+            answer.ShopNum = goods.Num;
+            answer.Parameter = goods.Parameter;
+            if (goods.Type == ShopRandomAccessory)
+            {
+                // The accessory drawn is named in the answer, the way the client learns which one it got.
+                var accessory = RandomAccessory(account, catalog);
+                while (account.Profile.LockItems.Remove(accessory))
+                {
+                }
+
+                account.Profile.UnlockItems.Add(accessory);
+                answer.Parameter = accessory.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            return goods.Type == ShopPrivilegePack
+                ? [Diamonds(account), GrantPrivileges(account.Profile, goods.Parameter, now), new(MsgHead.MsgIdS2CShopBuy, answer)]
+                : [Diamonds(account), new(MsgHead.MsgIdS2CShopBuy, answer)];
+        }
+
+        return [new(MsgHead.MsgIdS2CShopBuy, answer)];
+    }
+
+    /// <summary>The privileges of a pack ("id_days|id_days"; 0 days is for good): a new one runs from now, a running
+    /// one is extended, one held for good stays so; the notice names each privilege as it now stands.</summary>
+    private static Reply GrantPrivileges(GameInfo profile, string pack, uint now)
+    {
+        var notice = new GetPrivilegeResponse();
+        foreach (var entry in pack.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = entry.Split('_');
+            var id = uint.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+            var days = parts.Length > 1 ? uint.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+            var held = profile.PrivilegeInfo.FirstOrDefault(p => p.BuffId == id);
+            if (held == null)
+            {
+                held = new PrivilegeInfo { BuffId = id, EndTime = days == 0 ? 0 : now + (days * Day) };
+                profile.PrivilegeInfo.Add(held);
+            }
+            else if (held.EndTime != 0)
+            {
+                held.EndTime = days == 0 ? 0 : Math.Max(held.EndTime, now) + (days * Day);
+            }
+
+            if (!profile.Flags.Contains(id))
+            {
+                profile.Flags.Add(id);
+            }
+
+            notice.PrivilegeInfos.Add(held.Clone());
+        }
+
+        return new(MsgHead.MsgIdS2CGetPrivilege, notice);
+    }
+
+    /// <summary>The accessory a random-accessory purchase gives: the first the account has not unlocked, 0 when none
+    /// is left.</summary>
+    private static uint RandomAccessory(Account account, AccountCatalog catalog) =>
+        catalog.Accessories.Order().FirstOrDefault(a => !account.Profile.UnlockItems.Contains(a));
 }
