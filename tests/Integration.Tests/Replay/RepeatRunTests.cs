@@ -14,6 +14,10 @@ public sealed class RecordedRun : IDisposable
     public RecordedRun()
     {
         Directory.CreateDirectory(root);
+        // A first run in a fresh process (code not compiled yet, the stand-in servers cold) can take longer than the
+        // program waits for the login answer, and then plays its login frames later than every run after it: the
+        // recording is made warm, as its reruns are.
+        RepeatRunTests.Record(At, "warm-up");
         Result = RepeatRunTests.Record(At, "first");
     }
 
