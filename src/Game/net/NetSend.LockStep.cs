@@ -23,7 +23,7 @@ public static partial class NetSend
         lockInfo.Uid = NetProxy.userId;
         if (NetProxy.isMultPlayer)
         {
-            sender(NetChannel.Udp1, MsgHead.MsgIdC2SSendLockstep, new SendLockStepInfo { Key = NetProxy.pvpKey, Info = lockInfo });
+            NetManager.Instance.Send(NetChannel.Udp1, MsgHead.MsgIdC2SSendLockstep, new SendLockStepInfo { Key = NetProxy.pvpKey, Info = lockInfo });
             return;
         }
 
@@ -89,7 +89,7 @@ public static partial class NetSend
 
     /// <summary>The first datagram after a room join, so that the room server learns the socket's address.</summary>
     public static void PvpUdpProbe() =>
-        sender(NetChannel.Udp1, MsgHead.MsgIsC2SUdpProbe, new UdpProbe { Uid = NetProxy.userId, Key = NetProxy.pvpKey });
+        NetManager.Instance.Send(NetChannel.Udp1, MsgHead.MsgIsC2SUdpProbe, new UdpProbe { Uid = NetProxy.userId, Key = NetProxy.pvpKey });
 
     /// <summary>Measures the round trip to the room server: the answer echoes the reading sent.</summary>
     public static void Ping() => SendRoom(MsgHead.MsgIdPingCcC2S, new PingRequset { Time = PingReading(EngineTime.UtcNow) });

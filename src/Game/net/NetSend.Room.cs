@@ -191,7 +191,7 @@ public static partial class NetSend
         NetProxy.isMultPlayer = false;
     }
 
-    private static void SendRoom(MsgHead id, IMessage message) => sender(NetChannel.Tcp2, id, message);
+    private static void SendRoom(MsgHead id, IMessage message) => NetManager.Instance.Send(NetChannel.Tcp2, id, message);
 
     [ResetStatics]
     private static void ResetRoom() => roomMode = RoomMode.None;

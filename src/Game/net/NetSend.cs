@@ -12,9 +12,6 @@ namespace Game.Net;
 /// </remarks>
 public static partial class NetSend
 {
-    /// <summary>Where built requests go: the connection manager's send operation of the channel. Tests record here.</summary>
-    internal static Action<NetChannel, MsgHead, IMessage> sender = SendThroughNetManager;
-
     /// <summary>The login request, the first packet on every new game-server connection.</summary>
     /// <remarks>Carries the session token and the device id: the request is never logged.</remarks>
     public static void LoginUser(string sign, string region, string openid, string openkey, string pf, string pfkey,
@@ -205,24 +202,5 @@ public static partial class NetSend
     public static void GetMailAttachment(uint mailId) =>
         Send(MsgHead.MsgIdC2SMailGetattachment, new VlPb.GetMailAttachment { MailId = mailId });
 
-    private static void Send(MsgHead id, IMessage message) => sender(NetChannel.Tcp1, id, message);
-
-    private static void SendThroughNetManager(NetChannel channel, MsgHead id, IMessage message)
-    {
-        switch (channel)
-        {
-            case NetChannel.Tcp1:
-                NetManager.Instance.SendTcp1Message(id, message);
-                break;
-            case NetChannel.Tcp2:
-                NetManager.Instance.SendTcp2Message(id, message);
-                break;
-            case NetChannel.Udp1:
-                NetManager.Instance.SendUdp1Message(id, message);
-                break;
-        }
-    }
-
-    [ResetStatics]
-    private static void Reset() => sender = SendThroughNetManager;
+    private static void Send(MsgHead id, IMessage message) => NetManager.Instance.Send(NetChannel.Tcp1, id, message);
 }

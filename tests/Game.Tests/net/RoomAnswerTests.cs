@@ -344,8 +344,8 @@ public sealed class RoomAnswerTests : MatchTest
 
         Deliver(MsgHead.MsgIdPingSsS2C, new PingRequset { Time = 3.5f, ServerTime = 1_770_000_123_456 }, NetChannel.Tcp2);
 
-        var (id, message) = Assert.Single(GameTest.Outside.Sent);
-        Assert.Equal((int)MsgHead.MsgIdPingSsC2S, id);
+        var (channel, id, message) = Assert.Single(GameTest.Outside.Sent);
+        Assert.Equal((NetChannel.Tcp2, (int)MsgHead.MsgIdPingSsC2S), (channel, id));
         Assert.Equal(new PingResponse { ServerTime = 1_770_000_123_456 }, message);
     }
 

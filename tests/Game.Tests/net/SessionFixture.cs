@@ -23,7 +23,13 @@ public abstract class NetTest : GameTest
     {
         ShippedWindows.Use();
         Outside.TakesInWindows = true;
-        NetSend.sender = (channel, id, message) => Sent.Add(new SentMessage(channel, id, message));
+        Outside.Recorded += s =>
+        {
+            if (s.Message is IMessage message)
+            {
+                Sent.Add(new SentMessage(s.Channel, (MsgHead)s.Id, message));
+            }
+        };
         PlatformServices.Device = new RecordingPlatform { DeviceUniqueId = DeviceId };
 
         // The program's frame driver seeds the shared stream at start-up, before any login draws a new run from it.
@@ -32,7 +38,7 @@ public abstract class NetTest : GameTest
 
     protected const string DeviceId = "device-7f3a91c2";
 
-    /// <summary>Requests the client sent, in order.</summary>
+    /// <summary>Requests the client sent, in order, with their channels (the recorded closes left out).</summary>
     protected List<SentMessage> Sent { get; } = [];
 
     /// <summary>What the client did outside its own state and the windows it asked for, in order, as short texts (see
