@@ -22,14 +22,7 @@ public abstract class NetTest : GameTest
     protected NetTest()
     {
         ShippedWindows.Use();
-        Outside.TakesInWindows = true;
-        Outside.Recorded += s =>
-        {
-            if (s.Message is IMessage message)
-            {
-                Sent.Add(new SentMessage(s.Channel, (MsgHead)s.Id, message));
-            }
-        };
+        RecordOutside();
         PlatformServices.Device = new RecordingPlatform { DeviceUniqueId = DeviceId };
 
         // The program's frame driver seeds the shared stream at start-up, before any login draws a new run from it.
@@ -81,6 +74,20 @@ public abstract class NetTest : GameTest
         Assert.Equal(2, run.Elements.Distinct().Count(e => e is >= 1 and <= 6));
         Assert.Equal((run.World, run.Level, run.WorldLevel), (MapManager.currWorld, MapManager.currLevel, MapManager.currSubLevel));
         Assert.Equal(worlds, MapManager.currWorlds);
+    }
+
+    /// <summary>Puts a fresh recording outside world in force (as after a reset of the statics) that takes in the
+    /// windows and lists its requests in <see cref="Sent"/>.</summary>
+    protected void RecordOutside()
+    {
+        var outside = new RecordingOutsideWorld { TakesInWindows = true }.Install();
+        outside.Recorded += s =>
+        {
+            if (s.Message is IMessage message)
+            {
+                Sent.Add(new SentMessage(s.Channel, (MsgHead)s.Id, message));
+            }
+        };
     }
 
     /// <summary>Records the events of these names from now on.</summary>
