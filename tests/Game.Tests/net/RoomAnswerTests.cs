@@ -328,13 +328,13 @@ public sealed class RoomAnswerTests : MatchTest
     [Fact]
     public void TheRoundTripIsTheReadingNowLessTheEchoedOneAndAnEchoFromTheFutureWraps()
     {
-        var now = (uint)NetSend.PingReading(EngineTime.UtcNow);
+        var now = (uint)PingClock.Reading(EngineTime.UtcNow);
 
         Deliver(MsgHead.MsgIdPingCcS2C, new PingResponse { Time = now - 4 }, NetChannel.Udp1);
         Assert.Equal(4u, NetProxy.pingValue);
 
         Deliver(MsgHead.MsgIdPingCcS2C, new PingResponse { Time = now + 1 }, NetChannel.Tcp2);
-        Assert.Equal(NetSend.PingClockPeriod - 1, NetProxy.pingValue);
+        Assert.Equal(PingClock.Period - 1, NetProxy.pingValue);
     }
 
     [Fact]
