@@ -198,7 +198,7 @@ public static class ReplayProgram
                 args.AddRange(["--input-script", script]);
             }
 
-            using var feed = new ReplayFeed(stream.Frames, log);
+            using var feed = new ReplayFeed(stream, log);
             pendingFeed = feed;
             var errors = new StringWriter();
             var code = Program.Run(args, TextWriter.Null, errors, cancel);

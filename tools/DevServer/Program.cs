@@ -6,13 +6,14 @@ namespace DevServer;
 /// <summary>Runs the loopback stand-in servers on their own until Ctrl+C, SIGTERM or the end of standard input.</summary>
 public static class Program
 {
-    private const string Usage = "usage: DevServer [--port N] [--data DIR] [--notice NAME]";
+    private const string Usage = "usage: DevServer [--port N] [--data DIR] [--notice NAME] [--room-seed N]";
 
     public static int Main(string[] args)
     {
         int port = 0;
         string? dataDirectory = null;
         string? notice = null;
+        uint? roomSeed = null;
         for (var i = 0; i < args.Length; i++)
         {
             var name = args[i];
@@ -43,6 +44,15 @@ public static class Program
                 case "--notice":
                     notice = value;
                     break;
+                case "--room-seed":
+                    // Every room gets this seed, so every match plays the same dungeon.
+                    if (!uint.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed) || seed is 0 or > 999_999)
+                    {
+                        return BadArgument(name + " " + value);
+                    }
+
+                    roomSeed = seed;
+                    break;
                 default:
                     return BadArgument(name);
             }
@@ -51,7 +61,12 @@ public static class Program
         DevServerHost host;
         try
         {
-            host = new DevServerHost(new DevServerOptions { Port = port, DataDirectory = dataDirectory ?? DevServerOptions.DefaultDataDirectory });
+            host = new DevServerHost(new DevServerOptions
+            {
+                Port = port,
+                DataDirectory = dataDirectory ?? DevServerOptions.DefaultDataDirectory,
+                RoomServer = roomSeed is { } fixedSeed ? new Room.RoomServerOptions { RoomSeed = fixedSeed } : null,
+            });
             if (notice != null)
             {
                 host.Data.UseNotice(notice);

@@ -20,11 +20,16 @@ public sealed record RunFrame(uint Number, ulong Hash, LockStepInfo? Commands);
 /// that shape a single-player run), "match" (the room and the recording client's profile at a match start), "privileged" (the accounts the version
 /// file lets send developer commands, as the lock-step applier reads them),
 /// "battle" (a battle start: the logic frames count from 1 again, with the random stream's seed) and "frame" (number,
-/// run-state hash, command list in the lock-step form). Protocol records are base64 of their wire bytes.
+/// run-state hash, command list in the lock-step form). Protocol records are base64 of their wire bytes. Beside it
+/// (the same name with ".state" after it) the recorder writes the frames' state as the hash log's state file holds
+/// it, so that a replay parting from the stream names the object and the field without a hash log.
 /// </remarks>
 public sealed class RunStream
 {
     public const string Format = "client-run-stream 1";
+
+    /// <summary>The file it was read from, or "" for a stream made in memory.</summary>
+    public string Path { get; private set; } = "";
 
     public int Seed { get; set; }
 
@@ -57,10 +62,14 @@ public sealed class RunStream
 
     public static string Encode(IMessage message) => Convert.ToBase64String(message.ToByteArray());
 
+    /// <summary>The recorded state of the frame at place <paramref name="index"/> of <see cref="Frames"/>, from the
+    /// state file beside the stream, or null when there is none (or a shorter one).</summary>
+    public Dictionary<string, string>? StateAt(int index) => Path.Length == 0 ? null : RunStateFile.At(Path + RunStateFile.Suffix, index);
+
     /// <summary>Reads a stream file; a damaged one throws with its file, line and field named.</summary>
     public static RunStream Load(string path)
     {
-        var stream = new RunStream();
+        var stream = new RunStream { Path = path };
         var lines = File.ReadAllLines(path);
         if (lines.Length == 0 || lines[0] != Format)
         {
@@ -182,7 +191,7 @@ public sealed class RunStream
 /// before, so that a replay parting from the log can name the object and the field.</summary>
 public sealed class HashLog
 {
-    public const string StateSuffix = ".state";
+    public const string StateSuffix = RunStateFile.Suffix;
 
     public List<(uint Frame, ulong Hash)> Lines { get; } = [];
 
@@ -218,9 +227,19 @@ public sealed class HashLog
 
     /// <summary>The recorded state of the frame at place <paramref name="index"/> of the log, or null when the log
     /// has no state file (or a shorter one).</summary>
-    public Dictionary<string, string>? StateAt(int index)
+    public Dictionary<string, string>? StateAt(int index) => RunStateFile.At(Path + StateSuffix, index);
+}
+
+/// <summary>The state file beside a hash log or a stream: for every frame run, a line "@FRAME", then each field of the
+/// run-state report that changed since the frame before as "KEY", a tab and the value, and "-KEY" for each field gone.</summary>
+public static class RunStateFile
+{
+    public const string Suffix = ".state";
+
+    /// <summary>The state after the frame at place <paramref name="index"/> of the file (counting from 0), or null
+    /// when there is no such file or it holds fewer frames.</summary>
+    public static Dictionary<string, string>? At(string path, int index)
     {
-        var path = Path + StateSuffix;
         if (!File.Exists(path))
         {
             return null;
@@ -257,13 +276,13 @@ public sealed class HashLog
     }
 }
 
-/// <summary>Watches the logic frames of a run: writes the hash log (with its state file) and the command stream, and
-/// says the run-state hash at each level's end and when the run stops.</summary>
+/// <summary>Watches the logic frames of a run: writes the hash log and the command stream, each with its state file,
+/// and says the run-state hash at each level's end and when the run stops.</summary>
 /// <remarks>Main thread only; one recorder at a time (it takes the logic driver's frame hooks).</remarks>
 public sealed class RunRecorder : IDisposable
 {
     private readonly TextWriter? hashLog;
-    private readonly TextWriter? stateLog;
+    private readonly List<TextWriter> stateLogs = [];
     private readonly TextWriter? stream;
     private readonly Action<string> say;
     private readonly Dictionary<string, string> lastState = new(StringComparer.Ordinal);
@@ -274,7 +293,7 @@ public sealed class RunRecorder : IDisposable
     private uint userId;
 
     /// <param name="hashLogPath">The hash log to write (its state file beside it), or null.</param>
-    /// <param name="streamPath">The command stream to write, or null.</param>
+    /// <param name="streamPath">The command stream to write (its state file beside it), or null.</param>
     /// <param name="seed">The engine seed of this run.</param>
     /// <param name="args">The options that shape a single-player run, written into the stream.</param>
     /// <param name="script">The input script's text, or null.</param>
@@ -285,12 +304,13 @@ public sealed class RunRecorder : IDisposable
         if (hashLogPath != null)
         {
             hashLog = new StreamWriter(hashLogPath, false, new UTF8Encoding(false)) { NewLine = "\n" };
-            stateLog = new StreamWriter(hashLogPath + HashLog.StateSuffix, false, new UTF8Encoding(false)) { NewLine = "\n" };
+            stateLogs.Add(new StreamWriter(hashLogPath + RunStateFile.Suffix, false, new UTF8Encoding(false)) { NewLine = "\n" });
         }
 
         if (streamPath != null)
         {
             stream = new StreamWriter(streamPath, false, new UTF8Encoding(false)) { NewLine = "\n" };
+            stateLogs.Add(new StreamWriter(streamPath + RunStateFile.Suffix, false, new UTF8Encoding(false)) { NewLine = "\n" });
             stream.WriteLine(RunStream.Format);
             stream.WriteLine("seed " + seed.ToString(CultureInfo.InvariantCulture));
             foreach (var arg in args)
@@ -358,7 +378,7 @@ public sealed class RunRecorder : IDisposable
         level = now;
         last = (frame, hash);
         hashLog?.WriteLine(HashLog.Line(frame, hash));
-        if (stateLog != null)
+        if (stateLogs.Count > 0)
         {
             WriteState(frame);
         }
@@ -369,7 +389,8 @@ public sealed class RunRecorder : IDisposable
 
     private void WriteState(uint frame)
     {
-        stateLog!.WriteLine("@" + frame.ToString(CultureInfo.InvariantCulture));
+        var lines = new StringBuilder();
+        lines.Append('@').Append(frame.ToString(CultureInfo.InvariantCulture)).Append('\n');
         var fields = RunStateWriter.Fields();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (key, value) in fields)
@@ -378,14 +399,19 @@ public sealed class RunRecorder : IDisposable
             if (!lastState.TryGetValue(key, out var was) || was != value)
             {
                 lastState[key] = value;
-                stateLog.WriteLine(key + "\t" + value);
+                lines.Append(key).Append('\t').Append(value).Append('\n');
             }
         }
 
         foreach (var key in lastState.Keys.Where(k => !seen.Contains(k)).ToList())
         {
             lastState.Remove(key);
-            stateLog.WriteLine("-" + key);
+            lines.Append('-').Append(key).Append('\n');
+        }
+
+        foreach (var log in stateLogs)
+        {
+            log.Write(lines);
         }
     }
 
@@ -409,7 +435,11 @@ public sealed class RunRecorder : IDisposable
         }
 
         hashLog?.Dispose();
-        stateLog?.Dispose();
+        foreach (var log in stateLogs)
+        {
+            log.Dispose();
+        }
+
         stream?.Dispose();
     }
 }

@@ -14,21 +14,29 @@ public sealed record ReplayResult(List<(uint Frame, ulong Hash)> Hashes, string?
 }
 
 /// <summary>Checks the frames of a replay against the stream's own hashes and a hash log, and stops the logic at the
-/// first frame that parts from them, naming the frame and, from the log's state file, the object and the field.</summary>
+/// first frame that parts from them, naming the frame and, from the state file beside the stream or the log, the
+/// object and the field.</summary>
 public sealed class ReplayCheck
 {
     private readonly List<RunFrame> recorded;
+    private readonly RunStream? stream;
+    private readonly int streamStart;
     private readonly HashLog? log;
     private readonly int logStart;
 
     /// <param name="recorded">The stream's frames, in the order they are replayed.</param>
     /// <param name="log">The hash log to hold the frames to, or null.</param>
     /// <param name="logStart">The place in the log of the first replayed frame.</param>
-    public ReplayCheck(List<RunFrame> recorded, HashLog? log, int logStart)
+    /// <param name="stream">The stream the frames are from, whose state file (when it has one) names the object and
+    /// the field where the replay parts from the stream's hashes; null for none.</param>
+    /// <param name="streamStart">The place in the stream's frames of the first replayed frame.</param>
+    public ReplayCheck(List<RunFrame> recorded, HashLog? log, int logStart, RunStream? stream = null, int streamStart = 0)
     {
         this.recorded = recorded;
         this.log = log;
         this.logStart = logStart;
+        this.stream = stream;
+        this.streamStart = streamStart;
     }
 
     public List<(uint Frame, ulong Hash)> Hashes { get; } = [];
@@ -47,9 +55,11 @@ public sealed class ReplayCheck
         var i = Hashes.Count;
         Hashes.Add((frame, hash));
         var at = "frame " + frame.ToString(CultureInfo.InvariantCulture);
+        var fromStream = false;
         if (i < recorded.Count && (recorded[i].Number != frame || recorded[i].Hash != hash))
         {
             Difference = $"{at}: the replayed run-state hash {Hex(hash)} differs from the stream's {Hex(recorded[i].Hash)} of frame {recorded[i].Number}";
+            fromStream = true;
         }
 
         if (log != null && Difference == null)
@@ -71,14 +81,17 @@ public sealed class ReplayCheck
             return true;
         }
 
-        var state = log?.StateAt(logStart + i);
+        // The stream's own state file describes the run that wrote the stream; a hash log may come from another run,
+        // so a difference from the log is looked up in the log's state file only.
+        var streamState = fromStream ? stream?.StateAt(streamStart + i) : null;
+        var (state, source) = streamState != null ? (streamState, "the stream's") : (log?.StateAt(logStart + i), "the log's");
         if (state != null)
         {
-            Difference += "; " + (RunStateWriter.FirstDifference(state, RunStateWriter.Fields()) ?? "every field agrees with the log's state file");
+            Difference += "; " + (RunStateWriter.FirstDifference(state, RunStateWriter.Fields()) ?? $"every field agrees with {source} state file");
         }
         else
         {
-            Difference += "; a hash log with its state file names the object and the field";
+            Difference += "; the state file beside the stream or the hash log names the object and the field";
         }
 
         GameLogic.isPause = true;
@@ -100,8 +113,8 @@ public sealed class ReplayCheck
 /// <summary>Replays a recorded match headless: the room, the recording client's profile and user id, the shipped
 /// tables and rooms, then every frame's commands in one long rendered frame, as a client catching up runs them.</summary>
 /// <remarks>Every static is reset before and after. The cell simulation and the global timers start as the boot starts
-/// them, and the map is
-/// handed over at once (on the client it arrives a rendered frame later, while the logic waits for it).</remarks>
+/// them, and the map is handed over between logic frames, as it arrives on a drawing client while the logic waits
+/// for it.</remarks>
 public static class RunReplay
 {
     /// <summary>The shipped bundles, relative to the shipped folder.</summary>
@@ -148,9 +161,13 @@ public static class RunReplay
             DelayDoManager.Instance.Init();
             ConditionDoManager.Instance.Init();
             ContinueDoManager.Instance.Init();
-            MapManager.loadMapBundle = callback => callback(rooms);
+            // A drawing client's map arrives after the logic frame that asked for it (the loading screen comes
+            // first), and the logic waits paused: the frame that enters a level ends with the old map gone and the
+            // new one not built yet. The replay hands the map over between frames likewise.
+            Action? mapArrives = null;
+            MapManager.loadMapBundle = callback => mapArrives += () => callback(rooms);
 
-            var check = new ReplayCheck(frames, log, LogStart(log, frames));
+            var check = new ReplayCheck(frames, log, LogStart(log, frames), stream, stream.MatchStart);
             GameLogic.frameDone = frame => check.Frame(frame, RunStateWriter.Compute());
             NetProxy.GameStart();
             foreach (var frame in frames)
@@ -162,8 +179,19 @@ public static class RunReplay
 
             // Every frame is there, so rendered frames long enough for all of them run them at once.
             var clock = new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc);
-            while (check.Difference == null && check.Hashes.Count < frames.Count && !GameLogic.isPause)
+            while (check.Difference == null && check.Hashes.Count < frames.Count)
             {
+                if (mapArrives is { } arrives)
+                {
+                    mapArrives = null;
+                    arrives();
+                }
+
+                if (GameLogic.isPause)
+                {
+                    break;
+                }
+
                 logic.UpdateLogic((frames.Count - check.Hashes.Count + 1) * logic.frameLen * 2, clock, false);
                 clock = clock.AddSeconds(1);
             }
@@ -221,10 +249,11 @@ public sealed class ReplayFeed : IDisposable
     private readonly ReplayCheck check;
     private int next;
 
-    public ReplayFeed(List<RunFrame> frames, HashLog? log)
+    public ReplayFeed(RunStream stream, HashLog? log)
     {
-        this.frames = frames;
-        check = new ReplayCheck(frames, log, 0);
+        ArgumentNullException.ThrowIfNull(stream);
+        frames = stream.Frames;
+        check = new ReplayCheck(frames, log, 0, stream);
     }
 
     /// <summary>Takes the logic driver's frame hooks; done once the rerun's host is up.</summary>

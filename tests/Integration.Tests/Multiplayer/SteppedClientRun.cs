@@ -116,6 +116,34 @@ public abstract class SteppedClientRun : IDisposable
         }
     }
 
+    /// <summary>Steps rendered frames until the condition holds, as <see cref="StepUntil"/> does, but each only once
+    /// something has arrived for the client (or a bound of wall time has passed): the rendered frames, and with them
+    /// the engine time and the wall clock the client sees, follow the messages, not the machine's speed.</summary>
+    /// <remarks>A client that waits rendered frames for a match frame sends commands of its own: an empty command with
+    /// its re-request after two seconds without a frame, and on its death screen the retreat after the countdown.
+    /// Stepped at the pace of arrivals, a match frame takes one rendered frame (two when another message comes just
+    /// before it), however loaded the machine is.</remarks>
+    /// <returns>The rendered frames it took.</returns>
+    protected int StepOnArrival(Func<bool> condition, string what)
+    {
+        var frames = 0;
+        while (!condition())
+        {
+            if (++frames > FrameBound)
+            {
+                Assert.Fail($"Timed out waiting for {what}. Server log:\n{ServerLog}");
+            }
+
+            SpinWait.SpinUntil(() => EventSystem.HasQueued, Bound);
+            BeforeStep();
+            KeepAlive();
+            Host.Step();
+            Clock.Advance(FrameTime);
+        }
+
+        return frames;
+    }
+
     /// <summary>Wall time between the heart beats the stepped client sends itself: the servers close a connection
     /// that is quiet for longer than their idle limit, which a long match passes in wall time.</summary>
     private static readonly TimeSpan BeatEvery = TimeSpan.FromSeconds(5);

@@ -7,22 +7,28 @@ using Game.Net;
 using Game.Sim;
 using Google.Protobuf;
 using VlPb;
+using Xunit.Abstractions;
 
 namespace Integration.Tests.Multiplayer;
 
-/// <summary>Two players in one room of the dev server's room server fight the match's monsters: both get the same
-/// command list for every frame, the run state agrees at every logic frame, and each player's stream replays to it.</summary>
+/// <summary>Two players in one room of the dev server's room server fight the match's monsters: each hero is hit,
+/// dies and is revived, monsters die, both get the same command list for every frame, the run state agrees at every
+/// logic frame, and each player's stream replays to it.</summary>
 /// <remarks>
 /// The client keeps its state in statics, so one process holds one real client. Player A is that client, booted on a
 /// stepped engine host: it logs in, makes the room, joins it on the room server and plays through its own request
 /// builders, dispatcher and logic-frame driver, recording its hash log and command stream as the program's
 /// <c>--hash-log</c> and <c>--replay-out</c> do. Player B speaks the protocol by hand: it logs in, finds the room,
 /// joins it, sends its commands by datagram and records every frame. Both accounts are privileged, so their
-/// developer kill command takes the monsters of their room. The heroes are steered from the client's state toward
-/// the monsters and cast at them; a dead hero is revived by command. Afterwards each player's stream is replayed
-/// headless through the client's own replay from that player's room record and profile; both replays must reach the
-/// client's hashes. The room server is stepped by hand, one frame per step, so the match takes as long as the
-/// machine needs.
+/// developer kill command takes the monsters of their room. The heroes are steered from the client's state into the
+/// monsters, which beat them to death; a dead hero is revived by command, and once both have come back the developer
+/// kill clears the rooms they reach. Afterwards each player's stream is replayed headless through the client's own
+/// replay from that player's room record and profile; both replays must reach the client's hashes.
+/// <para>Nothing in it depends on the machine's pace: the room server gives the room a fixed seed (the same dungeon
+/// every run), it is stepped by hand and forms a frame only once it holds exactly the commands sent for it, and the
+/// client is stepped one rendered frame per arrival, so the engine time it sees (its death screen's countdown, its
+/// re-request of a late frame) follows the match frames. A command the client made of its own would fail the frame
+/// check.</para>
 /// </remarks>
 public sealed class TwoPlayerMatchTests : SteppedClientRun
 {
@@ -32,12 +38,18 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
     private RoomInfo? roomAtStart;
     private GameInfo? profileAtStart;
 
-    public TwoPlayerMatchTests()
-        : base("match-player-a", log => new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, Log = log }, Privileged)
+    private readonly ITestOutputHelper output;
+
+    public TwoPlayerMatchTests(ITestOutputHelper output)
+        : base("match-player-a", log => new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, RoomSeed = RoomSeed, Log = log }, Privileged)
     {
+        this.output = output;
         Directory.CreateDirectory(files);
         recorder = new RunRecorder(HashLogPath, StreamPath, 3, [], null, _ => { });
     }
+
+    /// <summary>The seed the stand-in room server gives the match's room: the match plays the same dungeon every run.</summary>
+    private const uint RoomSeed = 424_242;
 
     /// <summary>Both players' accounts (the first two the dev server gives out) may send developer commands.</summary>
     private static void Privileged(global::DevServer.DevServerHost service)
@@ -75,8 +87,14 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         }
     }
 
-    private void WaitAccepted(long count) =>
-        Assert.True(SpinWait.SpinUntil(() => Rooms.Counters.Accepted >= count, Bound), $"the room server took {Rooms.Counters.Accepted} of {count} datagrams");
+    /// <summary>Waits until the room server holds the commands sent for the next frame, and only those, in the order
+    /// sent: the frame it forms then holds exactly them, whatever the datagrams' pace.</summary>
+    private void WaitQueued(uint roomId, List<LockInfo> sent)
+    {
+        IReadOnlyList<LockInfo> queued = [];
+        SpinWait.SpinUntil(() => (queued = Rooms.GetRoom(roomId)!.Pending).Count >= sent.Count, Bound);
+        Assert.True(queued.SequenceEqual(sent), $"the room server holds [{string.Join(", ", queued)}] for the next frame, the players sent [{string.Join(", ", sent)}]");
+    }
 
     /// <summary>Logic frames of the match: a minute and a half of 0.03 s frames, or as many as the environment
     /// variable CLIENT_MATCH_FRAMES asks for (a longer match, run by hand).</summary>
@@ -134,10 +152,10 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         private static string Show(Dictionary<uint, int> counts) => "{" + string.Join(", ", counts.Select(c => c.Key + ": " + c.Value)) + "}";
     }
 
-    /// <summary>Where a hero heads: the nearest living monster of its room; else, until it has died once, the
-    /// nearest lava, poison or hole of its room; else through an open door into the neighbouring room it stood in
-    /// longest ago (or never). Read from the client's state, which the commands then carry to every peer alike.</summary>
-    private static FixVector2? Heading(ActorBase hero, Dictionary<MapRoom, int> visits, int now, bool seekHarm)
+    /// <summary>Where a hero steers next, or null to stand: to the nearest living monster of its room until it stands
+    /// beside it; else into the neighbouring room behind an open door it stood in longest ago (or never). Read from
+    /// the client's state, which the commands then carry to every peer alike.</summary>
+    private static FixVector2? Heading(ActorBase hero, Dictionary<MapRoom, int> visits, int now)
     {
         var room = hero.battleData.mapRoom;
         if (room == null)
@@ -151,60 +169,74 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             : null;
         if (monster != null)
         {
-            return monster.logicPosition;
+            var at = MapManager.GetGrid(monster.logicPosition);
+            var path = Walk(hero.logicPosition, c => Fix64.Abs(c.x - at.x) <= Fix64.One && Fix64.Abs(c.y - at.y) <= Fix64.One);
+            return path == null ? monster.logicPosition : Next(path);
         }
 
-        if (seekHarm)
+        var rooms = MapManager.mapRoomDoorList
+            .Where(d => d.isOpen && (d.room1 == room || d.room2 == room) && d.room1 != null && d.room2 != null)
+            .Select(d => d.room1 == room ? d.room2! : d.room1!)
+            .OrderBy(r => visits.GetValueOrDefault(r, -1));
+        foreach (var next in rooms)
         {
-            var harm = MapManager.mapLava.Concat(MapManager.mapPoisonWater).Concat(MapManager.mapHole)
-                .Select(k => (X: k / 1000, Y: k % 1000))
-                .Where(c => c.X >= room.offsetX && c.X < room.offsetX + room.mapSizeX && c.Y >= room.offsetY && c.Y < room.offsetY + room.mapSizeY)
-                .Select(c => MapManager.GetPos(c.X, c.Y))
-                .OrderBy(p => (float)(p - hero.logicPosition).magnitude)
-                .Cast<FixVector2?>()
-                .FirstOrDefault();
-            if (harm != null)
+            // Two cells past its edge, where the hero is inside it.
+            var path = Walk(hero.logicPosition, c =>
+                c.x >= next.offsetX + 2 && c.x < next.offsetX + next.mapSizeX - 2 && c.y >= next.offsetY + 2 && c.y < next.offsetY + next.mapSizeY - 2);
+            if (path is { Count: > 0 })
             {
-                return harm;
+                return Next(path);
             }
         }
 
-        var next = MapManager.mapRoomDoorList
-            .Where(d => d.isOpen && (d.room1 == room || d.room2 == room) && d.room1 != null && d.room2 != null)
-            .Select(d => d.room1 == room ? d.room2! : d.room1!)
-            .OrderBy(r => visits.GetValueOrDefault(r, -1))
-            .FirstOrDefault();
-        return Middle(next ?? room);
+        return null;
     }
 
-    /// <summary>The walkable cell of the room nearest its middle (the middle itself may be a wall or a rock).</summary>
-    private static FixVector2 Middle(MapRoom room)
+    /// <summary>The second cell of a path (the first when it has one), as a position: the straight line there
+    /// crosses walkable cells only.</summary>
+    private static FixVector2? Next(List<FixVector2> path) => path.Count == 0 ? null : MapManager.GetPos(path[Math.Min(1, path.Count - 1)]);
+
+    /// <summary>A shortest walk in steps to the eight neighbours over the walkable cells from the cell of a position to the nearest
+    /// cell the goal takes: the cells after the start (none when the start is one), or null when no such cell is
+    /// reachable. The grid's own path finder gives up on long paths and takes one end cell only.</summary>
+    private static List<FixVector2>? Walk(FixVector2 from, Func<FixVector2, bool> goal)
     {
-        var (mx, my) = (room.offsetX + (room.mapSizeX / 2), room.offsetY + (room.mapSizeY / 2));
-        var best = (X: mx, Y: my);
-        var bestDistance = int.MaxValue;
-        for (var x = room.offsetX; x < room.offsetX + room.mapSizeX; x++)
+        var start = MapManager.GetGrid(from);
+        var cameFrom = new Dictionary<FixVector2, FixVector2> { [start] = start };
+        var open = new Queue<FixVector2>([start]);
+        while (open.TryDequeue(out var cell))
         {
-            for (var y = room.offsetY; y < room.offsetY + room.mapSizeY; y++)
+            if (goal(cell))
             {
-                var distance = ((x - mx) * (x - mx)) + ((y - my) * (y - my));
-                if (distance < bestDistance && MapManager.mapPathData.ContainsKey(new FixVector2(x, y)))
+                var path = new List<FixVector2>();
+                for (var c = cell; c != start; c = cameFrom[c])
                 {
-                    (best, bestDistance) = ((x, y), distance);
+                    path.Add(c);
+                }
+
+                path.Reverse();
+                return path;
+            }
+
+            foreach (var (dx, dy) in Steps)
+            {
+                var next = new FixVector2(cell.x + dx, cell.y + dy);
+                // A diagonal step only past two walkable cells, so that steering along the walk cuts no wall's corner.
+                var clear = dx == 0 || dy == 0 || (Walkable(new FixVector2(cell.x + dx, cell.y)) && Walkable(new FixVector2(cell.x, cell.y + dy)));
+                if (clear && !cameFrom.ContainsKey(next) && Walkable(next))
+                {
+                    cameFrom[next] = cell;
+                    open.Enqueue(next);
                 }
             }
         }
 
-        return MapManager.GetPos(best.X, best.Y);
+        return null;
     }
 
-    /// <summary>The next point on the grid's path to the target (the path finder touches only its own search marks),
-    /// or the target itself when the grid knows no path.</summary>
-    private static FixVector2 Waypoint(FixVector2 from, FixVector2 target)
-    {
-        var path = MapManager.FindPath(MapManager.GetGrid(from), MapManager.GetGrid(target));
-        return path is { Count: > 0 } ? path[Math.Min(1, path.Count - 1)] : target;
-    }
+    private static readonly (int X, int Y)[] Steps = [(-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (-1, 1), (1, -1), (1, 1)];
+
+    private static bool Walkable(FixVector2 cell) => MapManager.mapPathData.ContainsKey(cell);
 
     [Fact]
     public void TwoPlayersFightTheMonstersOfAMatchAndAgreeOnTheRunStateAtEveryFrameAndInEachPlayersReplay()
@@ -215,6 +247,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         var me = NetProxy.userId;
         using var bob = RawPeer.LogIn(Service, "match-player-b");
         Assert.NotEqual(me, bob.UserId);
+        Assert.Contains(me.ToString(CultureInfo.InvariantCulture), Game.Core.VersionManager.version.superAccounts);
         Assert.Contains(bob.UserId.ToString(CultureInfo.InvariantCulture), Game.Core.VersionManager.version.superAccounts);
 
         // A makes a room on the game server, which connects it to the room server; B finds the room and joins too.
@@ -230,70 +263,92 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         bob.ExpectRoom(MsgHead.MsgIdS2CNotifyGamestart, GameStartNotify.Parser);
         Assert.Equal([Math.Min(me, bob.UserId), Math.Max(me, bob.UserId)], GameData.actorDatas.Keys);
 
-        // The fight: every fifth frame each hero is steered (A through the client's command builders, B by datagram);
-        // a hero with monsters at hand calls the developer kill now and then, a dead one is revived. The room server
-        // forms one frame per step once the commands sent before it have arrived.
+        // The fight. Every fifth frame each living hero is steered from the client's state (A through the client's
+        // command builders, B by datagram): into the monsters of its room, casting nothing, until it has died once;
+        // a dead hero is revived by command at once. Once every hero has died and come back, a hero with monsters
+        // at hand calls the developer kill now and then. A's commands reach the room server before B's, and the
+        // server forms a frame only once it holds them all: every run plays the same frames.
+        var roomId = NetProxy.roomInfo!.RoomId;
         var tally = new Tally();
         var visits = new Dictionary<uint, Dictionary<MapRoom, int>> { [me] = [], [bob.UserId] = [] };
         var lastKill = new Dictionary<uint, int> { [me] = 0, [bob.UserId] = 0 };
-        var expected = Rooms.Counters.Accepted;
+        var reviveAt = new Dictionary<uint, int> { [me] = 0, [bob.UserId] = 0 };
+        var sent = new List<LockInfo>();
+        var rendered = 0;
+        var mostRendered = 0;
         void Send(uint uid, LockStepType type, params int[] paras)
         {
-            expected++;
+            var info = new LockInfo { Uid = uid, Type = type };
+            info.Paras.Add(paras);
+            sent.Add(info);
             if (uid == bob.UserId)
             {
                 bob.Command(type, paras);
+            }
+            else
+            {
+                NetSend.SendLockStep(info.Clone());
+            }
+        }
+
+        void Steer(uint uid, int t)
+        {
+            var data = GameData.actorDatas[uid];
+            if (data.isDead || data.actorBase is ActorPlayer { isGhost: true })
+            {
+                if (t >= reviveAt[uid])
+                {
+                    Send(uid, LockStepType.C2Crevive, (int)ReviveType.Ads);
+                    reviveAt[uid] = t + 30;
+                }
+
                 return;
             }
 
-            var info = new LockInfo { Type = type };
-            info.Paras.Add(paras);
-            NetSend.SendLockStep(info);
+            if (t % 5 != 1 || data.actorBase is not { } hero)
+            {
+                return;
+            }
+
+            if (Heading(hero, visits[uid], t) is not { } target)
+            {
+                Send(uid, LockStepType.C2CmoveState, 0);
+            }
+            else
+            {
+                // The stick's full deflection, in the thousandths the command carries.
+                var stick = (target - hero.logicPosition).normalized * ActorPlayer.FullDeflection * 1000;
+                Send(uid, LockStepType.C2CmoveState, 1);
+                Send(uid, LockStepType.C2CmoveDirect, (int)(long)stick.x, (int)(long)stick.y);
+            }
+
+            // The developer kill, once every hero has died and come back.
+            var everyoneBack = GameData.actorDatas.Keys.All(u => tally.HeroRevives.GetValueOrDefault(u) > 0);
+            var fighting = data.mapRoom?.allUnits.TryGetValue(CampType.Monster, out var monsters) == true && monsters.Any(m => !m.battleData.isDead);
+            if (everyoneBack && fighting && t - lastKill[uid] > 200)
+            {
+                lastKill[uid] = t;
+                Send(uid, LockStepType.GmkillMonster);
+            }
         }
 
         for (var t = 1; t <= Frames; t++)
         {
-            foreach (var (uid, data) in GameData.actorDatas)
+            sent.Clear();
+            foreach (var uid in new[] { me, bob.UserId })
             {
-                if (data.isDead)
-                {
-                    if (t % 30 == 0)
-                    {
-                        Send(uid, LockStepType.C2Crevive, (int)ReviveType.Ads);
-                    }
-
-                    continue;
-                }
-
-                if (t % 5 != 1 || data.actorBase is not { } hero || Heading(hero, visits[uid], t, tally.HeroDeaths.GetValueOrDefault(uid) == 0) is not { } target)
-                {
-                    continue;
-                }
-
-                var near = (float)(target - hero.logicPosition).magnitude < 0.2f;
-                var way = Waypoint(hero.logicPosition, target) - hero.logicPosition;
-                Send(uid, LockStepType.C2CmoveState, near ? 0 : 1);
-                if (!near)
-                {
-                    // The stick's full deflection, in the thousandths the command carries.
-                    var stick = way.normalized * ActorPlayer.FullDeflection * 1000;
-                    Send(uid, LockStepType.C2CmoveDirect, (int)(long)stick.x, (int)(long)stick.y);
-                }
-
-                // The developer kill, once the monsters of the room have had a while to fight back.
-                var fighting = data.mapRoom?.allUnits.TryGetValue(CampType.Monster, out var monsters) == true && monsters.Any(m => !m.battleData.isDead);
-                if (fighting && t - lastKill[uid] > 400)
-                {
-                    lastKill[uid] = t;
-                    Send(uid, LockStepType.GmkillMonster);
-                }
+                Steer(uid, t);
+                WaitQueued(roomId, sent);
             }
 
-            WaitAccepted(expected);
             Rooms.Tick();
-            Assert.Equal((uint)t, bob.NextFrame().Number);
+            var frame = bob.NextFrame();
+            Assert.Equal((uint)t, frame.Number);
+            Assert.True(frame.Info.SequenceEqual(sent), $"frame {t} holds [{string.Join(", ", frame.Info)}], the players sent [{string.Join(", ", sent)}]");
             bob.KeepAlive();
-            StepUntil(() => GameLogic.gameLogicFrame > t, "frame " + t.ToString(CultureInfo.InvariantCulture) + " on the client");
+            var took = StepOnArrival(() => GameLogic.gameLogicFrame > t, "frame " + t.ToString(CultureInfo.InvariantCulture) + " on the client");
+            rendered += took;
+            mostRendered = Math.Max(mostRendered, took);
             tally.Look(late: t > Frames - 100);
         }
 
@@ -306,11 +361,15 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
             Assert.True(liveFrames[f].Equals(bob.Frames[f]), $"frame {f}: the client got {liveFrames[f]}, the peer {bob.Frames[f]}");
         }
 
-        // Several monsters died; a hero that died (a hole, lava, poison, or a monster once they hit) was revived.
+        // Monsters died; each hero was hit, died and was revived, as the run state both clients hold has it (the
+        // revive counts are part of the hashed state).
+        output.WriteLine($"{Frames} frames in {rendered} rendered frames (at most {mostRendered} for one): {tally}");
         Assert.True(tally.MonsterDeaths >= 3, tally.ToString());
-        foreach (var (uid, deaths) in tally.HeroDeaths)
+        foreach (var uid in new[] { me, bob.UserId })
         {
-            Assert.True(tally.HeroRevives.GetValueOrDefault(uid) >= 1, tally.ToString());
+            Assert.True(tally.HeroHits.GetValueOrDefault(uid) > 0 && tally.HeroDeaths.GetValueOrDefault(uid) > 0, tally.ToString());
+            Assert.True(tally.HeroRevives.GetValueOrDefault(uid) >= tally.HeroDeaths[uid], tally.ToString());
+            Assert.True(GameData.actorDatas[uid].reviveByAds >= tally.HeroDeaths[uid], $"{uid}: {GameData.actorDatas[uid].reviveByAds} revives counted");
         }
 
         // The client's hash log and stream, closed; the match is the log's last run of frames from 1.
@@ -322,6 +381,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         var live = log.Lines.Skip(matchStart).Take(Frames).ToList();
         Assert.Equal(expectedFrames, live.Select(h => h.Frame));
         Assert.True(live.Select(h => h.Hash).Distinct().Count() > Frames / 2, "the hash follows the run");
+        output.WriteLine(RunRecorder.HashLine(live[^1].Frame, live[^1].Hash));
 
         // Each player's stream, replayed headless from its own room record and profile, gives the client's hashes.
         var mine = RunStream.Load(StreamPath);

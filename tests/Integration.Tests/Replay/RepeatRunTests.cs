@@ -5,13 +5,41 @@ using Program = Client.Program;
 
 namespace Integration.Tests.Replay;
 
+/// <summary>One seeded run recorded with every output (picture, hash log, stream and their state files), shared by the
+/// tests that compare with it or damage its stream.</summary>
+public sealed class RecordedRun : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "recorded-run-" + Guid.NewGuid().ToString("N"));
+
+    public RecordedRun()
+    {
+        Directory.CreateDirectory(root);
+        // A first run in a fresh process (code not compiled yet, the stand-in servers cold) can take longer than the
+        // program waits for the login answer, and then plays its login frames later than every run after it: the
+        // recording is made warm, as its reruns are.
+        RepeatRunTests.Record(At, "warm-up");
+        Result = RepeatRunTests.Record(At, "first");
+    }
+
+    public (int Code, string Out, string Err) Result { get; }
+
+    public string At(string name) => Path.Combine(root, name);
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+}
+
 /// <summary>The repeat options end to end: a seeded single-player run from a script is the same run twice, its command
 /// stream plays back to the same hashes, and a damaged stream or a mismatching hash log is named where it parts.</summary>
-public sealed class RepeatRunTests : IDisposable
+public sealed class RepeatRunTests : IDisposable, IClassFixture<RecordedRun>
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "repeat-run-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordedRun recorded;
 
-    public RepeatRunTests() => Directory.CreateDirectory(root);
+    public RepeatRunTests(RecordedRun recorded)
+    {
+        this.recorded = recorded;
+        Directory.CreateDirectory(root);
+    }
 
     public void Dispose()
     {
@@ -19,7 +47,8 @@ public sealed class RepeatRunTests : IDisposable
         Directory.Delete(root, recursive: true);
     }
 
-    private string At(string name) => Path.Combine(root, name);
+    /// <summary>A file of this test, or the recorded run's own ("first.*").</summary>
+    private string At(string name) => name.StartsWith("first.", StringComparison.Ordinal) ? recorded.At(name) : Path.Combine(root, name);
 
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
@@ -32,15 +61,15 @@ public sealed class RepeatRunTests : IDisposable
     }
 
     /// <summary>The tutorial's start: the guide's lines tapped away, fire picked up and shot at the dummies.</summary>
-    private (int Code, string Out, string Err) Record(string name) => Run(
+    internal static (int Code, string Out, string Err) Record(Func<string, string> at, string name) => Run(
         "--frames", "1500", "--seed", "11", "--new-account", "--input-script", Path.Combine(MatchReplayContent.Root, "content", "input", "tutorial-start.txt"),
-        "--data-dir", At(name + "-data"), "--screenshot", At(name + ".png"), "--hash-log", At(name + ".log"), "--replay-out", At(name + ".stream"));
+        "--data-dir", at(name + "-data"), "--screenshot", at(name + ".png"), "--hash-log", at(name + ".log"), "--replay-out", at(name + ".stream"));
 
     [Fact]
     public void ASeededRunIsTheSameRunTwiceAndItsStreamPlaysBackToItsHashes()
     {
-        var first = Record("first");
-        var second = Record("second");
+        var first = recorded.Result;
+        var second = Record(At, "second");
         Assert.Equal(0, first.Code);
         Assert.Equal(0, second.Code);
         Assert.Equal(File.ReadAllBytes(At("first.log")), File.ReadAllBytes(At("second.log")));
@@ -60,30 +89,10 @@ public sealed class RepeatRunTests : IDisposable
         Assert.Contains($"replay: {log.Length} frames agree", replay.Out, StringComparison.Ordinal);
         Assert.Contains(said[^1], replay.Out, StringComparison.Ordinal);
 
-        // The stick's commands turned round in the stream: the replay stops where the hero first goes elsewhere and
-        // names the object and the field.
+        // The stick's commands turned round in the stream: with the log, the replay stops where the hero first goes
+        // elsewhere and names the object and the field.
         var lines = File.ReadAllLines(At("first.stream"));
-        var moved = 0;
-        for (var i = 0; i < lines.Length; i++)
-        {
-            if (!lines[i].StartsWith("frame ", StringComparison.Ordinal) || lines[i].EndsWith(" -", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            var commands = Commands(lines[i]);
-            foreach (var move in commands.Info.Where(c => c.Type == LockStepType.C2CmoveDirect))
-            {
-                (move.Paras[0], move.Paras[1]) = (-move.Paras[0], -move.Paras[1]);
-                moved++;
-            }
-
-            var parts = lines[i].Split(' ');
-            lines[i] = string.Join(' ', parts[0], parts[1], parts[2], Convert.ToBase64String(Google.Protobuf.MessageExtensions.ToByteArray(commands)));
-        }
-
-        Assert.True(moved > 0, "the script moved the hero");
-        File.WriteAllLines(At("damaged.stream"), lines);
+        File.WriteAllLines(At("damaged.stream"), Damage(lines, "turned"));
         var damaged = Run("--replay", At("damaged.stream"), "--hash-log", At("first.log"));
         Assert.Equal(1, damaged.Code);
         Assert.Matches(@"--replay: frame \d+: the replayed run-state hash [0-9a-f]{16} differs from the stream's [0-9a-f]{16} of frame \d+; object \[\d+ \w+\], field [\w.]+: recorded -?\d+, replayed -?\d+", damaged.Err);
@@ -110,6 +119,76 @@ public sealed class RepeatRunTests : IDisposable
         var elsewhere = Run("--replay", At("elsewhere.stream"));
         Assert.Equal(2, elsewhere.Code);
         Assert.Contains("the stream's option '--version-url' is not one a replay runs with", elsewhere.Err, StringComparison.Ordinal);
+    }
+
+    /// <summary>A damaged stream replayed without a hash log: the state file the recorder wrote beside the stream
+    /// names the first differing frame's object and field; without that file the frame alone is named.</summary>
+    [Theory]
+    [InlineData("turned", true, @"; object \[\d+ \w+\], field [\w.]+: recorded -?\d+, replayed -?\d+")]
+    [InlineData("dropped", true, @"; object \[[^\]]+\], field [\w.]+: recorded [^,]+, replayed ")]
+    [InlineData("rehashed", true, "; every field agrees with the stream's state file")]
+    [InlineData("turned", false, "; the state file beside the stream or the hash log names the object and the field")]
+    public void ADamagedStreamIsNamedAtItsFrameObjectAndFieldByTheStateFileBesideIt(string damage, bool withState, string named)
+    {
+        Assert.Equal(0, recorded.Result.Code);
+        Assert.True(File.Exists(At("first.stream.state")), "--replay-out writes the state file beside the stream");
+        Assert.Equal(File.ReadAllBytes(At("first.log.state")), File.ReadAllBytes(At("first.stream.state")));
+
+        File.WriteAllLines(At("damaged.stream"), Damage(File.ReadAllLines(At("first.stream")), damage));
+        if (withState)
+        {
+            File.Copy(At("first.stream.state"), At("damaged.stream.state"));
+        }
+
+        var replay = Run("--replay", At("damaged.stream"));
+        Assert.Equal(1, replay.Code);
+        var said = replay.Err.Split('\n')[0].TrimEnd('\r');
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(said, @"^--replay: frame \d+: the replayed run-state hash [0-9a-f]{16} differs from the stream's [0-9a-f]{16} of frame \d+" + named), said);
+    }
+
+    /// <summary>The stream's lines with one kind of damage: every move of the stick turned round ("turned"), the
+    /// first frame that moves the hero losing its commands ("dropped"), or a frame halfway through given another
+    /// hash ("rehashed").</summary>
+    private static string[] Damage(string[] stream, string damage)
+    {
+        var lines = (string[])stream.Clone();
+        var frames = Enumerable.Range(0, lines.Length).Where(i => lines[i].StartsWith("frame ", StringComparison.Ordinal)).ToList();
+        bool Moves(int i) => !lines[i].EndsWith(" -", StringComparison.Ordinal) && Commands(lines[i]).Info.Any(c => c.Type == LockStepType.C2CmoveDirect);
+        switch (damage)
+        {
+            case "turned":
+                var moved = 0;
+                foreach (var i in frames.Where(Moves))
+                {
+                    var commands = Commands(lines[i]);
+                    foreach (var move in commands.Info.Where(c => c.Type == LockStepType.C2CmoveDirect))
+                    {
+                        (move.Paras[0], move.Paras[1]) = (-move.Paras[0], -move.Paras[1]);
+                        moved++;
+                    }
+
+                    var parts = lines[i].Split(' ');
+                    lines[i] = string.Join(' ', parts[0], parts[1], parts[2], Convert.ToBase64String(Google.Protobuf.MessageExtensions.ToByteArray(commands)));
+                }
+
+                Assert.True(moved > 0, "the script moved the hero");
+                break;
+            case "dropped":
+                var first = frames.First(Moves);
+                var kept = lines[first].Split(' ');
+                lines[first] = string.Join(' ', kept[0], kept[1], kept[2], "-");
+                break;
+            case "rehashed":
+                var middle = frames[frames.Count / 2];
+                var old = lines[middle].Split(' ');
+                old[2] = old[2] == "0123456789abcdef" ? "fedcba9876543210" : "0123456789abcdef";
+                lines[middle] = string.Join(' ', old);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage), damage, "no such damage");
+        }
+
+        return lines;
     }
 
     private static LockStepInfo Commands(string line) => LockStepInfo.Parser.ParseFrom(Convert.FromBase64String(line.Split(' ')[3]));

@@ -37,6 +37,16 @@ public sealed class RoomJoinTests : RoomTestBase
         Assert.Empty(Server.ListRooms());
     }
 
+    [Fact]
+    public void ARoomSeedSettingGivesEveryRoomThatSeedAndASeedOutsideTheRangeIsRefused()
+    {
+        StartServer(new RoomServerOptions { ManualClock = true, RoomSeed = 424_242, Log = Log });
+        var rooms = new[] { Server.CreateRoom(RoomMode.Story, true, Alice), Server.CreateRoom(RoomMode.Share, false, Bob), Server.FastEnter(RoomMode.Chicken, Carol) };
+        Assert.All(rooms, grant => Assert.Equal(424_242u, grant.Room!.RandomCode));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RoomServer(new RoomServerOptions { RoomSeed = 0 }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RoomServer(new RoomServerOptions { RoomSeed = 1_000_000 }));
+    }
+
     public enum Refusal
     {
         NotAdmitted,

@@ -95,7 +95,8 @@ internal sealed class RelayRoom
         [.. Admitted.Keys.Order()],
         [.. Online.Select(m => m.UserId)],
         [.. Reported.Order()],
-        [.. SplitFrames]);
+        [.. SplitFrames],
+        [.. Pending.Select(c => c.Clone())]);
 }
 
 /// <summary>A user in a room: his connection, the datagram key issued at his join and the endpoint bound to it, and

@@ -37,6 +37,7 @@ public sealed record RoomGrant(ErrorCode Code, RoomInfo? Room, RoomAddr? Addr)
 /// <param name="Online">Members connected now.</param>
 /// <param name="Reported">Players who reported their match result.</param>
 /// <param name="SplitFrames">Frames at which the players' state reports differed.</param>
+/// <param name="Pending">The commands taken for the next frame, in the order it will hold them.</param>
 public sealed record RoomView(
     RoomInfo Info,
     RoomAddr Addr,
@@ -45,7 +46,8 @@ public sealed record RoomView(
     IReadOnlyList<uint> Admitted,
     IReadOnlyList<uint> Online,
     IReadOnlyList<uint> Reported,
-    IReadOnlyList<uint> SplitFrames);
+    IReadOnlyList<uint> SplitFrames,
+    IReadOnlyList<LockInfo> Pending);
 
 /// <summary>Datagram counts since the start, for tests and the log.</summary>
 /// <param name="Accepted">Datagrams taken from a member's own endpoint with its key (probes and commands).</param>

@@ -168,7 +168,7 @@ internal sealed partial class RoomRelay
                 IsPrivate = isPrivate,
                 IsSystem = isSystem,
                 // The seed range the clients use for their own battles; it stays a positive signed number.
-                RandomCode = (uint)RandomNumberGenerator.GetInt32(1, 1_000_000),
+                RandomCode = options.RoomSeed ?? (uint)RandomNumberGenerator.GetInt32(FirstSeed, SeedLimit),
             };
             var addr = new RoomAddr { RoomServerId = options.ServerId, RoomId = id, RoomIp = host, RoomPort = port };
             // Modes show four places; a score match is two teams of three.

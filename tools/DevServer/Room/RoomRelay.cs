@@ -35,6 +35,10 @@ internal sealed partial class RoomRelay
     private const int FirstRoomCode = 100_000;
     private const int RoomCodeLimit = 1_000_000;
 
+    /// <summary>The range of the rooms' seeds: 1 to 999999.</summary>
+    internal const int FirstSeed = 1;
+    internal const int SeedLimit = 1_000_000;
+
     private readonly object gate = new();
     private readonly RoomServerOptions options;
     private readonly RelayClock clock;

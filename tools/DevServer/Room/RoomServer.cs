@@ -47,6 +47,12 @@ public sealed class RoomServer : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(Options.SnapshotInterval);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(Options.JoinTimeout, TimeSpan.Zero);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(Options.SendQueueBytes, RoomWire.MaxPacket + 2);
+        if (Options.RoomSeed is { } seed)
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(seed, (uint)RoomRelay.FirstSeed);
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(seed, (uint)RoomRelay.SeedLimit);
+        }
+
         log = TextWriter.Synchronized(Options.Log ?? Console.Error);
         relay = new RoomRelay(Options, Write, SendDatagram);
         tcp = new LoopbackListener(OnAccepted);

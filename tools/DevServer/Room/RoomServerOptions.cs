@@ -55,6 +55,10 @@ public sealed class RoomServerOptions
     /// this unread is disconnected. A rejoin's catch-up is queued at once, so this leaves room for a long match.</summary>
     public long SendQueueBytes { get; init; } = 16 * 1024 * 1024;
 
+    /// <summary>The seed every new room is given (its <c>random_code</c>), so that each match builds the same dungeon;
+    /// null (the default) draws a new one for each room. From 1 to 999999, the range the drawn seeds take.</summary>
+    public uint? RoomSeed { get; init; }
+
     /// <summary>Wall clock of the rooms' start stamps.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
