@@ -23,7 +23,7 @@ public class BuilderBenchmarks
     {
         GameStatics.ResetAll();
         Log.SetSinks();
-        NetSend.sender = (_, _, message) => bytes += message.ToByteArray().Length;
+        OutsideWorld.Current = new QuietOutsideWorld(message => bytes += message.ToByteArray().Length);
         NetProxy.gameInfo = ProfileFixture.Profile();
         NetProxy.userId = NetProxy.gameInfo.UserId;
         NetProxy.pvpKey = "room-key";

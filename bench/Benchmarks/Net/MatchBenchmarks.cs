@@ -30,7 +30,6 @@ public class MatchBenchmarks
         var files = ContentBuild.BuildTables(ContentDir()).ToDictionary(e => e.Key, e => e.Value);
         CfgFiles.ReadAll(name => files.GetValueOrDefault(name));
         QuietOutsideWorld.Install();
-        NetSend.sender = (_, _, _) => { };
 
         var commands = new LockStepInfo();
         commands.Info.Add(Command(1, LockStepType.C2CmoveState, 1));

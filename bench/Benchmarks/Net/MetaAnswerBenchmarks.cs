@@ -155,7 +155,6 @@ public class MetaAnswerBenchmarks
         var files = ContentBuild.BuildTables(MatchBenchmarks.ContentDir()).ToDictionary(e => e.Key, e => e.Value);
         CfgFiles.ReadAll(name => files.GetValueOrDefault(name));
         DelayDoManager.Instance.Init();
-        NetSend.sender = (_, _, _) => { };
         Game.Dungeon.MapManager.sceneType = Game.Dungeon.SceneType.Home;
         QuietOutsideWorld.Install();
         NetProxy.ProcessMessage(MsgHead.MsgIdS2CLogin, new LoginResponse { GameInfo = SampleProfile.Create(UserId, 1_770_000_000) }.ToByteString());

@@ -1,16 +1,22 @@
 using Game.Net;
+using Google.Protobuf;
 using VlPb;
 
 namespace Benchmarks.Net;
 
 /// <summary>An outside world that does nothing, so a benchmark measures the client's own work and keeps no record
-/// that grows with its iterations.</summary>
-internal sealed class QuietOutsideWorld : IOutsideWorld
+/// that grows with its iterations; given a request handler, it hands each request to it (the cost of what the
+/// connection would do with it).</summary>
+internal sealed class QuietOutsideWorld(Action<IMessage>? onRequest = null) : IOutsideWorld
 {
     public static void Install() => OutsideWorld.Current = new QuietOutsideWorld();
 
-    public void RequestSent(int id, object message)
+    public void RequestSent(NetChannel channel, int id, object message)
     {
+        if (onRequest != null && message is IMessage request)
+        {
+            onRequest(request);
+        }
     }
 
     public void ConnectRoomServer(string ip, int port, bool rejoin)

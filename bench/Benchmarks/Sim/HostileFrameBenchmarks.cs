@@ -40,7 +40,6 @@ public class HostileFrameBenchmarks
         var files = ContentBuild.BuildTables(content).ToDictionary(e => e.Key, e => e.Value);
         CfgFiles.ReadAll(name => files.GetValueOrDefault(name));
         Benchmarks.Net.QuietOutsideWorld.Install();
-        NetSend.sender = (_, _, _) => { };
         SceneObjectsInit();
 
         var room = new RoomInfo { RoomId = 1, RoomMode = RoomMode.Story, HostId = 1, RandomCode = 4242 };

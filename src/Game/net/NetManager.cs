@@ -130,7 +130,7 @@ public sealed class NetManager
 
     public void CloseTcp2()
     {
-        Record(-2, "CloseTcp2");
+        Record(NetChannel.Tcp2, -2, "CloseTcp2");
         var client = tcp2;
         tcp2 = null;
         client?.Dispose();
@@ -148,7 +148,7 @@ public sealed class NetManager
 
     public void CloseUdp1()
     {
-        Record(-1, "CloseUdp1");
+        Record(NetChannel.Udp1, -1, "CloseUdp1");
         var client = udp1;
         udp1 = null;
         client?.Dispose();
@@ -157,26 +157,44 @@ public sealed class NetManager
     /// <summary>Sends a message on the game-server connection; nothing happens while there is none.</summary>
     public void SendTcp1Message(MsgHead msgHead, IMessage message)
     {
-        Record((int)msgHead, message);
+        Record(NetChannel.Tcp1, (int)msgHead, message);
         tcp1?.Send(Pack(msgHead, message));
     }
 
     /// <summary>Sends a message on the room-server connection; nothing happens while there is none.</summary>
     public void SendTcp2Message(MsgHead msgHead, IMessage message)
     {
-        Record((int)msgHead, message);
+        Record(NetChannel.Tcp2, (int)msgHead, message);
         tcp2?.Send(Pack(msgHead, message));
     }
 
     /// <summary>Sends a message as one room-server datagram; nothing happens while there is no socket.</summary>
     public void SendUdp1Message(MsgHead msgHead, IMessage message)
     {
-        Record((int)msgHead, message);
+        Record(NetChannel.Udp1, (int)msgHead, message);
         udp1?.Send(Pack(msgHead, message));
     }
 
+    /// <summary>Sends a message by the send operation of its channel.</summary>
+    public void Send(NetChannel channel, MsgHead msgHead, IMessage message)
+    {
+        switch (channel)
+        {
+            case NetChannel.Tcp1:
+                SendTcp1Message(msgHead, message);
+                break;
+            case NetChannel.Tcp2:
+                SendTcp2Message(msgHead, message);
+                break;
+            case NetChannel.Udp1:
+                SendUdp1Message(msgHead, message);
+                break;
+        }
+    }
+
     /// <summary>Tells the outside world's onlookers of a request or a room close; any thread (the heart beat sends too).</summary>
-    private static void Record(int id, object message) => OutsideWorld.Current.RequestSent(id, message);
+    private static void Record(NetChannel channel, int id, object message) =>
+        OutsideWorld.Current.RequestSent(channel, id, message);
 
     /// <summary>The serialised envelope of a message.</summary>
     public static byte[] Pack(MsgHead msgHead, IMessage message) =>

@@ -35,7 +35,7 @@ public static partial class NetSend
     /// <summary>Joins a room on the room server with the player's loadout; sent as soon as the connection is made.</summary>
     public static void JoinPvpRoom(uint roomId, bool reconnect, uint lastNumber)
     {
-        var loadout = Loadout(withUsedWorldKeys: true);
+        var loadout = RoomLoadout.Of(withUsedWorldKeys: true);
         if (loadout == null)
         {
             Log.Warning("NetSend.JoinPvpRoom: no profile yet; nothing sent.");
@@ -99,7 +99,7 @@ public static partial class NetSend
     /// <summary>Joins a three-against-three room on the game server with the player's loadout (no used world keys).</summary>
     public static void JoinPvp3Room(uint roomId)
     {
-        var loadout = Loadout(withUsedWorldKeys: false);
+        var loadout = RoomLoadout.Of(withUsedWorldKeys: false);
         if (loadout == null)
         {
             Log.Warning("NetSend.JoinPvp3Room: no profile yet; nothing sent.");
@@ -126,62 +126,6 @@ public static partial class NetSend
     public static void Kick3Player(uint uid, uint roomId) =>
         Send(MsgHead.MsgIdC2S3V3Kickplayer, new NewPvpKickPlayerRequest { UserId = uid, RoomId = roomId });
 
-    /// <summary>The player's loadout for a room: the current hero, its equipment and costume, progress, talents, the
-    /// run record's buffs and the held elements; null without a profile.</summary>
-    internal static UserInfo? Loadout(bool withUsedWorldKeys)
-    {
-        var profile = NetProxy.gameInfo;
-        if (profile == null)
-        {
-            return null;
-        }
-
-        var hero = profile.RoleId;
-        var info = new UserInfo
-        {
-            UserId = NetProxy.userId,
-            RoleId = hero,
-            NickName = profile.NickName,
-            ActorEquip = profile.ActorEquip.FirstOrDefault(e => e.RoleId == hero),
-        };
-        info.WorldLevels.Add(profile.WorldLevels);
-        info.UnlockItems.Add(profile.UnlockItems);
-        info.LockItems.Add(profile.LockItems);
-        foreach (var unlocking in profile.UnlockingItems)
-        {
-            if (unlocking.ItemId != 0)
-            {
-                info.LockItems.Add(unlocking.ItemId);
-            }
-        }
-
-        if (withUsedWorldKeys)
-        {
-            info.UsedWorldKeys.Add(profile.UsedWorldKeys);
-        }
-
-        var dress = profile.DressInfo.FirstOrDefault(d => d.ActorId == hero);
-        if (dress != null)
-        {
-            info.DressId = dress.DressId;
-        }
-
-        info.AccessoryLevel.Add(profile.AccessoryLevelInfo);
-        info.HonorLevel = profile.HonorLevel;
-        if (NetProxy.shortInfo != null)
-        {
-            info.Buffs.Add(NetProxy.shortInfo.BuffsNew);
-        }
-
-        info.TalentTrees.Add(profile.TalentTrees);
-        if (GameData.battleData != null)
-        {
-            info.Elements.Add(GameData.battleData.elements);
-        }
-
-        return info;
-    }
-
     /// <summary>The session leaves the room and the match; the room-server connections are closed later, by the
     /// handling of the room server's notice of the player's own leave.</summary>
     private static void ClearSessionRoom()
@@ -191,7 +135,7 @@ public static partial class NetSend
         NetProxy.isMultPlayer = false;
     }
 
-    private static void SendRoom(MsgHead id, IMessage message) => sender(NetChannel.Tcp2, id, message);
+    private static void SendRoom(MsgHead id, IMessage message) => NetManager.Instance.Send(NetChannel.Tcp2, id, message);
 
     [ResetStatics]
     private static void ResetRoom() => roomMode = RoomMode.None;

@@ -27,53 +27,7 @@ public static partial class NetSend
         }
 
         DataManager.SynKillMonster([.. data.monsterKillsLevel.Select(k => k.Clone())]);
-        var snapshot = new ShortInfo
-        {
-            GoldCoin = data.goldCoin,
-            GoldCoinTotal = data.goldCoinTotal,
-            RoleHp = data.currHp,
-            SurviveTime = Whole(data.surviveTotalTime),
-            ReviveByAds = data.reviveByAds,
-            ReviveByDiamond = data.reviveByDiamond,
-            ReviveByFree = data.reviveByFree,
-            WorldBossAppearRate = Whole(data.worldBossAppearRate),
-            GameMode = GameData.gameMode,
-            World = MapManager.currWorld,
-            Level = MapManager.currLevel,
-            WorldLevel = MapManager.currSubLevel,
-            CurrLevelType = (uint)MapManager.currLevelType,
-            ItemId = data.itemId,
-            ItemNum = data.itemNum,
-            BlackShopCount = data.blackShopCount,
-            AltarShopCount = data.altarShopCount,
-            LevelDamageRate = PerMille(data.damageRate),
-            LevelHpRate = PerMille(data.addHpRate),
-            ElementLevel = data.level,
-            ElementEnergy = data.elementEnergy,
-            TotalExp = data.totalExp,
-            IsPackageRoom = data.isPackageRoom,
-        };
-        snapshot.Worlds.Add(MapManager.currWorlds);
-        snapshot.LevelType.Add(MapManager.levelTypes);
-        snapshot.Accessorys.Add(data.unlockAccessorys);
-        snapshot.LockItems.Add(data.lockAccessorys);
-        snapshot.MonsterKills.Add(data.monsterKills.Select(k => k.Clone()));
-        snapshot.MonsterKillsLevel.Add(data.monsterKillsLevel.Select(k => k.Clone()));
-        snapshot.BlessBuffIds.Add(data.blessBuffIds);
-        snapshot.Elements.Add(data.elements);
-        snapshot.SkillRecipes.Add(data.skillRecipes);
-        snapshot.Packages.Add(data.packages);
-        foreach (var (type, value) in data.expUpData)
-        {
-            // The bonus is sent as its whole part, unscaled: a bonus of 0.5 goes out as 0.
-            snapshot.ExpUpEffectsNew.Add(new ExpUpEffectNew { Type = (uint)type, Value = Whole(value) });
-        }
-
-        foreach (var (buffId, buff) in data.buffValues)
-        {
-            snapshot.BuffsNew.Add(new BuffValueNew { BuffId = buffId, BuffTime = Whole(buff.lifeTime) });
-        }
-
+        var snapshot = RunSnapshot.Of(data);
         data.monsterKillsLevel.Clear();
         Send(MsgHead.MsgIdC2SSetShortinfo, new SetShortInfoRequest { ShortInfo = snapshot });
     }
@@ -223,15 +177,6 @@ public static partial class NetSend
     /// <summary>Asks to continue the run with another hero.</summary>
     public static void ChangeRevive(uint roleId) =>
         Send(MsgHead.MsgIdC2SChangeRevive, new ChangeReviveRequest { RoleId = roleId });
-
-    /// <summary>The whole part of a fixed-point value (rounded down), kept to 32 bits as the record stores it.</summary>
-    private static uint Whole(Fix64 value) => unchecked((uint)(long)value);
-
-    /// <summary>A rate as whole thousandths, rounded to the nearest.</summary>
-    /// <remarks>A rate read back from the record is value / 1000 in fixed point, which lies a hair below the value;
-    /// dropping the fraction of its thousandths would lower the rate by one at every save and resume (150 to 149).
-    /// Rounding gives back the value that was read, and the record keeps its whole-number field.</remarks>
-    internal static uint PerMille(Fix64 rate) => unchecked((uint)(long)Fix64.Floor((rate * 1000) + Fix64.Half));
 
     private static bool TryMultiplier(uint powerIndex, out uint multiplier)
     {

@@ -12,9 +12,6 @@ namespace Game.Net;
 /// </remarks>
 public static partial class NetSend
 {
-    /// <summary>Where built requests go: the connection manager's send operation of the channel. Tests record here.</summary>
-    internal static Action<NetChannel, MsgHead, IMessage> sender = SendThroughNetManager;
-
     /// <summary>The login request, the first packet on every new game-server connection.</summary>
     /// <remarks>Carries the session token and the device id: the request is never logged.</remarks>
     public static void LoginUser(string sign, string region, string openid, string openkey, string pf, string pfkey,
@@ -122,76 +119,6 @@ public static partial class NetSend
         Send(MsgHead.MsgIdC2SRewardDiamond, new GetDiamond { DiamondNum = num });
     }
 
-    /// <summary>Reports a tutorial milestone.</summary>
-    public static void SetGuideFlow(uint id) => Send(MsgHead.MsgIdC2SSetGuideFlow, new VlPb.SetGuideFlow { GuideId = id });
-
-    /// <summary>Reports an ad; <c>isClick</c> goes out inverted (1 for not clicked), as the server reads it.</summary>
-    public static void SetAdsFlow(int adType, bool isClick) =>
-        Send(MsgHead.MsgIdC2SSetAdsFlow, new VlPb.SetAdsFlow { Scene = unchecked((uint)adType), IsClick = isClick ? 0u : 1u });
-
-    /// <summary>Reports a share.</summary>
-    public static void SetShareFlow(uint shareTo, string shareScene, uint shareContent) =>
-        Send(MsgHead.MsgIdC2SSetShareFlow, new VlPb.SetShareFlow
-        {
-            ShareTo = shareTo,
-            ShareScene = shareScene,
-            ShareContent = shareContent,
-        });
-
-    /// <summary>Reports the start of a run: hero, first elements and carried accessories, battle type and level.</summary>
-    public static void SetRoundBeginFlow(uint roleId, uint initEle1, uint initEle2, uint initEle3, uint initItem1,
-        uint initItem2, uint initItem3, uint initItem4, uint initItem5, uint battleType, uint currLevel) =>
-        Send(MsgHead.MsgIdC2SSetRoundBeginFlow, new VlPb.SetRoundBeginFlow
-        {
-            RoleId = roleId,
-            InitEle1 = initEle1,
-            InitEle2 = initEle2,
-            InitEle3 = initEle3,
-            InitItem1 = initItem1,
-            InitItem2 = initItem2,
-            InitItem3 = initItem3,
-            InitItem4 = initItem4,
-            InitItem5 = initItem5,
-            BattleType = battleType,
-            Layer = currLevel,
-        });
-
-    /// <summary>Reports the result of a run.</summary>
-    public static void SetRoundFlow(uint battleId, uint battleType, uint roundScore, uint roundTime, uint result,
-        uint rank, uint gold, uint survivalTime, uint failedReason, uint getEleEnergy, uint layer, uint killCount,
-        string getTreasure, uint getGold, string getItem, uint revivalCount, uint eleLevel, string selectBuf) =>
-        Send(MsgHead.MsgIdC2SSetRoundFlow, new VlPb.SetRoundFlow
-        {
-            BattleId = battleId,
-            BattleType = battleType,
-            RoundScore = roundScore,
-            RoundTime = roundTime,
-            Result = result,
-            Rank = rank,
-            Gold = gold,
-            SurvivalTime = survivalTime,
-            FailedReason = failedReason,
-            GetEle = getEleEnergy,
-            Layer = layer,
-            KillCount = killCount,
-            GetTreasure = getTreasure,
-            GetGold = getGold,
-            GetItem = getItem,
-            RevivalCount = revivalCount,
-            EleLevel = eleLevel,
-            SelectBuf = selectBuf,
-        });
-
-    /// <summary>Reports a death of the local hero: the killer, level × 1000 + sub-level, revived or given up, battle type.</summary>
-    public static void SetDieFlow(uint reason, uint currlevel, uint isRevive, uint battleType) =>
-        Send(MsgHead.MsgIdC2SSetDieFlow, new VlPb.SetDieFlow
-        {
-            Reason = reason,
-            Layer = currlevel,
-            IsRevive = isRevive,
-            BattleType = battleType,
-        });
-
     /// <summary>Tells the server whether the saved run's hero is dead.</summary>
     public static void PlayerDie(bool isDead) => Send(MsgHead.MsgIdC2SSetPlayerdie, new VlPb.PlayerDie { IsDead = isDead });
 
@@ -205,24 +132,5 @@ public static partial class NetSend
     public static void GetMailAttachment(uint mailId) =>
         Send(MsgHead.MsgIdC2SMailGetattachment, new VlPb.GetMailAttachment { MailId = mailId });
 
-    private static void Send(MsgHead id, IMessage message) => sender(NetChannel.Tcp1, id, message);
-
-    private static void SendThroughNetManager(NetChannel channel, MsgHead id, IMessage message)
-    {
-        switch (channel)
-        {
-            case NetChannel.Tcp1:
-                NetManager.Instance.SendTcp1Message(id, message);
-                break;
-            case NetChannel.Tcp2:
-                NetManager.Instance.SendTcp2Message(id, message);
-                break;
-            case NetChannel.Udp1:
-                NetManager.Instance.SendUdp1Message(id, message);
-                break;
-        }
-    }
-
-    [ResetStatics]
-    private static void Reset() => sender = SendThroughNetManager;
+    private static void Send(MsgHead id, IMessage message) => NetManager.Instance.Send(NetChannel.Tcp1, id, message);
 }

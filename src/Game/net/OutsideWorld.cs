@@ -14,9 +14,10 @@ namespace Game.Net;
 /// </remarks>
 public interface IOutsideWorld
 {
-    /// <summary>A request handed to a send operation (its message id), or a room connection closed (-2 the room
-    /// server's TCP, -1 its datagram socket, with the name of the close as the message). Any thread.</summary>
-    void RequestSent(int id, object message);
+    /// <summary>A request handed to the send operation of its channel (its message id), or a room connection closed
+    /// (-2 the room server's TCP, -1 its datagram socket, with the name of the close as the message). Any thread.</summary>
+    /// <remarks>Called before the connection writes; a channel without a connection drops the request after this.</remarks>
+    void RequestSent(NetChannel channel, int id, object message);
 
     /// <summary>Opens the room-server connection to a room address (ip, port, rejoining a running match).</summary>
     void ConnectRoomServer(string ip, int port, bool rejoin);
@@ -72,7 +73,7 @@ public static class OutsideWorld
 public sealed class ProgramOutsideWorld : IOutsideWorld
 {
     /// <summary>Nothing: the connections send on their own, nobody looks on.</summary>
-    public void RequestSent(int id, object message)
+    public void RequestSent(NetChannel channel, int id, object message)
     {
     }
 
@@ -123,8 +124,13 @@ public sealed class RecordingOutsideWorld(IOutsideWorld? passOn = null) : IOutsi
 {
     private const int SentKept = 4096;
 
-    /// <summary>The most recent requests and room closes, oldest first. Bounded, so a long session keeps only the tail.</summary>
-    public List<(int Id, object Message)> Sent { get; } = [];
+    /// <summary>The most recent requests and room closes with their channels, oldest first. Bounded, so a long session
+    /// keeps only the tail.</summary>
+    public List<(NetChannel Channel, int Id, object Message)> Sent { get; } = [];
+
+    /// <summary>Raised with each request or close as it is recorded, on the sending thread: a test's look at the
+    /// client's own state at the moment a request leaves, or its own list of the requests.</summary>
+    public event Action<(NetChannel Channel, int Id, object Message)>? Recorded;
 
     private readonly List<string> calls = [];
     private WindowManager? windowsRead;
@@ -163,7 +169,7 @@ public sealed class RecordingOutsideWorld(IOutsideWorld? passOn = null) : IOutsi
         return this;
     }
 
-    public void RequestSent(int id, object message)
+    public void RequestSent(NetChannel channel, int id, object message)
     {
         lock (Sent)
         {
@@ -172,10 +178,11 @@ public sealed class RecordingOutsideWorld(IOutsideWorld? passOn = null) : IOutsi
                 Sent.RemoveRange(0, SentKept / 2);
             }
 
-            Sent.Add((id, message));
+            Sent.Add((channel, id, message));
         }
 
-        passOn?.RequestSent(id, message);
+        Recorded?.Invoke((channel, id, message));
+        passOn?.RequestSent(channel, id, message);
     }
 
     public void ConnectRoomServer(string ip, int port, bool rejoin)

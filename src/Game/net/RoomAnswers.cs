@@ -62,7 +62,7 @@ internal static class RoomAnswers
             Answers.Raise(EventType.Net_UpdateRoomUsers);
         });
         table.On(MsgHead.MsgIdS2CPvpJoinRoom, PvpJoinRoomResponse.Parser, OnJoin);
-        table.On(MsgHead.MsgIdPingCcS2C, PingResponse.Parser, a => NetProxy.pingValue = NetSend.PingRoundTrip(a.Time, EngineTime.UtcNow));
+        table.On(MsgHead.MsgIdPingCcS2C, PingResponse.Parser, a => NetProxy.pingValue = PingClock.RoundTrip(a.Time, EngineTime.UtcNow));
         table.On(MsgHead.MsgIdPingSsS2C, PingRequset.Parser, a =>
             NetManager.Instance.SendTcp2Message(MsgHead.MsgIdPingSsC2S, new PingResponse { ServerTime = a.ServerTime }));
         table.On(MsgHead.MsgIdS2CSendLockstep, NotifyLockStepInfo.Parser, a => StoreFrames(a.LockStepInfos));

@@ -188,7 +188,7 @@ public sealed class BuilderLockStepTests : NetTest
         // The echo goes through the wire format unchanged, and 0.35 s later the round trip reads 3 tenths.
         var echoed = PingRequset.Parser.ParseFrom(sent.Body).Time;
         clock.Advance(TimeSpan.FromMilliseconds(350));
-        Assert.Equal(3u, NetSend.PingRoundTrip(echoed, clock.UtcNow));
+        Assert.Equal(3u, PingClock.RoundTrip(echoed, clock.UtcNow));
     }
 
     [Fact]
@@ -196,11 +196,11 @@ public sealed class BuilderLockStepTests : NetTest
     {
         // The last tenth before the clock wraps to 0.
         var beforeWrap = DateTime.UnixEpoch.AddTicks(((1L << 24) * 1000 - 1) * 1_000_000);
-        var echoed = NetSend.PingReading(beforeWrap);
+        var echoed = PingClock.Reading(beforeWrap);
         Assert.Equal((1 << 24) - 1, echoed);
 
-        Assert.Equal(0f, NetSend.PingReading(beforeWrap.AddMilliseconds(100)));
-        Assert.Equal(5u, NetSend.PingRoundTrip(echoed, beforeWrap.AddMilliseconds(500)));
+        Assert.Equal(0f, PingClock.Reading(beforeWrap.AddMilliseconds(100)));
+        Assert.Equal(5u, PingClock.RoundTrip(echoed, beforeWrap.AddMilliseconds(500)));
     }
 
     [Theory]
@@ -209,5 +209,5 @@ public sealed class BuilderLockStepTests : NetTest
     [InlineData(12.5f)]
     [InlineData(float.NaN)]
     public void AnEchoThatIsNoReadingOfTheClockGivesNoRoundTrip(float echoed) =>
-        Assert.Equal(uint.MaxValue, NetSend.PingRoundTrip(echoed, new DateTime(2026, 12, 18, 13, 0, 0, DateTimeKind.Utc)));
+        Assert.Equal(uint.MaxValue, PingClock.RoundTrip(echoed, new DateTime(2026, 12, 18, 13, 0, 0, DateTimeKind.Utc)));
 }

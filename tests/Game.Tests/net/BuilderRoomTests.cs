@@ -29,16 +29,11 @@ public sealed class BuilderRoomTests : NetTest
     [Fact]
     public void CancellingTheMatchClosesTheRoomServerBeforeTheGameServerIsTold()
     {
-        var closedFirst = false;
-        NetSend.sender = (channel, id, message) =>
-        {
-            closedFirst = GameTest.Outside.Sent.Any(s => s.Id == -2); // the connection manager's tap records its closes
-            Sent.Add(new SentMessage(channel, id, message));
-        };
-
         NetSend.CancelFastEnterRoom(RoomMode.Story);
 
-        Assert.True(closedFirst);
+        // The outside world records the connection manager's closes among the requests, in order.
+        var order = Outside.Sent.Select(s => s.Id).ToList();
+        Assert.InRange(order.IndexOf(-2), 0, order.IndexOf((int)MsgHead.MsgIdC2SCancelFast) - 1);
         var sent = Assert.Single(Sent);
         Assert.Equal((NetChannel.Tcp1, MsgHead.MsgIdC2SCancelFast), (sent.Channel, sent.Id));
         Assert.Equal(new CancelFastRequest { RoomMode = RoomMode.Story }, sent.Message);
@@ -55,11 +50,7 @@ public sealed class BuilderRoomTests : NetTest
         NetProxy.isMultPlayer = true;
         NetProxy.isStarting = true;
         (RoomInfo? Room, bool Mult, bool Starting) atSend = (new RoomInfo(), true, true);
-        NetSend.sender = (channel, id, message) =>
-        {
-            atSend = (NetProxy.roomInfo, NetProxy.isMultPlayer, NetProxy.isStarting);
-            Sent.Add(new SentMessage(channel, id, message));
-        };
+        Outside.Recorded += _ => atSend = (NetProxy.roomInfo, NetProxy.isMultPlayer, NetProxy.isStarting);
 
         if (builder == "LeaveRoom")
         {
@@ -72,7 +63,7 @@ public sealed class BuilderRoomTests : NetTest
 
         Assert.Equal((null, false, false), atSend);
         Assert.NotNull(NetProxy.berforeRoomInfo);
-        Assert.Empty(GameTest.Outside.Sent); // the connections are closed by the room server's notice of the own leave
+        Assert.DoesNotContain(Outside.Sent, s => s.Id < 0); // the connections are closed by the room server's notice of the own leave
         var sent = Assert.Single(Sent);
         if (builder == "LeaveRoom")
         {
@@ -91,7 +82,6 @@ public sealed class BuilderRoomTests : NetTest
     {
         NetProxy.roomInfo = new RoomInfo { RoomId = 9001 };
         NetProxy.isMultPlayer = true;
-        NetSend.sender = (_, _, _) => { }; // the connection manager drops a request without a connection
 
         NetSend.LeaveRoom();
 

@@ -237,7 +237,6 @@ public sealed class LoginAnswerTests : NetTest
     {
         using var capture = Log.Capture();
         NetProxy.token = "tok-5b0e61d8";
-        NetSend.sender = (_, id, message) => NetManager.Instance.SendTcp1Message(id, message);
 
         NetSend.LoginUser("sig", "EU", "", "", "", "", true, "", "", "", "", "", "", "");
         LogIn(Profile());

@@ -21,7 +21,7 @@ public sealed class OutsideWorldTests : GameTest
         var inner = new RecordingOutsideWorld();
         var outer = new RecordingOutsideWorld(inner);
 
-        outer.RequestSent(-2, "CloseTcp2");
+        outer.RequestSent(NetChannel.Tcp2, -2, "CloseTcp2");
         outer.ConnectRoomServer("10.0.0.8", 7100, true);
         outer.ReportEvent("移除诅咒", ["k", "v"]);
         outer.Purchase("解锁道具", 50);
@@ -33,7 +33,7 @@ public sealed class OutsideWorldTests : GameTest
             ["connectRoomServer 10.0.0.8:7100 True", "reportEvent 移除诅咒 [k,v]", "purchase 解锁道具 50", "quitApplication", "livenessProgress 10600 1 0 -1"],
             inner.Calls);
         Assert.Equal(inner.Calls, outer.Calls);
-        Assert.Equal([(-2, (object)"CloseTcp2")], inner.Sent);
+        Assert.Equal([(NetChannel.Tcp2, -2, (object)"CloseTcp2")], inner.Sent);
         Assert.Equal([(101u, 15u, 0u, 1500u)], inner.OperationReports);
         Assert.Equal(inner.Events, outer.Events);
     }

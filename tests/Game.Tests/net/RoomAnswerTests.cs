@@ -329,13 +329,13 @@ public sealed class RoomAnswerTests : MatchTest
     [Fact]
     public void TheRoundTripIsTheReadingNowLessTheEchoedOneAndAnEchoFromTheFutureWraps()
     {
-        var now = (uint)NetSend.PingReading(EngineTime.UtcNow);
+        var now = (uint)PingClock.Reading(EngineTime.UtcNow);
 
         Deliver(MsgHead.MsgIdPingCcS2C, new PingResponse { Time = now - 4 }, NetChannel.Udp1);
         Assert.Equal(4u, NetProxy.pingValue);
 
         Deliver(MsgHead.MsgIdPingCcS2C, new PingResponse { Time = now + 1 }, NetChannel.Tcp2);
-        Assert.Equal(NetSend.PingClockPeriod - 1, NetProxy.pingValue);
+        Assert.Equal(PingClock.Period - 1, NetProxy.pingValue);
     }
 
     [Fact]
@@ -345,8 +345,8 @@ public sealed class RoomAnswerTests : MatchTest
 
         Deliver(MsgHead.MsgIdPingSsS2C, new PingRequset { Time = 3.5f, ServerTime = 1_770_000_123_456 }, NetChannel.Tcp2);
 
-        var (id, message) = Assert.Single(GameTest.Outside.Sent);
-        Assert.Equal((int)MsgHead.MsgIdPingSsC2S, id);
+        var (channel, id, message) = Assert.Single(GameTest.Outside.Sent);
+        Assert.Equal((NetChannel.Tcp2, (int)MsgHead.MsgIdPingSsC2S), (channel, id));
         Assert.Equal(new PingResponse { ServerTime = 1_770_000_123_456 }, message);
     }
 

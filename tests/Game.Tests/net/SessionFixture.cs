@@ -22,8 +22,7 @@ public abstract class NetTest : GameTest
     protected NetTest()
     {
         ShippedWindows.Use();
-        Outside.TakesInWindows = true;
-        NetSend.sender = (channel, id, message) => Sent.Add(new SentMessage(channel, id, message));
+        RecordOutside();
         PlatformServices.Device = new RecordingPlatform { DeviceUniqueId = DeviceId };
 
         // The program's frame driver seeds the shared stream at start-up, before any login draws a new run from it.
@@ -32,7 +31,7 @@ public abstract class NetTest : GameTest
 
     protected const string DeviceId = "device-7f3a91c2";
 
-    /// <summary>Requests the client sent, in order.</summary>
+    /// <summary>Requests the client sent, in order, with their channels (the recorded closes left out).</summary>
     protected List<SentMessage> Sent { get; } = [];
 
     /// <summary>What the client did outside its own state and the windows it asked for, in order, as short texts (see
@@ -75,6 +74,20 @@ public abstract class NetTest : GameTest
         Assert.Equal(2, run.Elements.Distinct().Count(e => e is >= 1 and <= 6));
         Assert.Equal((run.World, run.Level, run.WorldLevel), (MapManager.currWorld, MapManager.currLevel, MapManager.currSubLevel));
         Assert.Equal(worlds, MapManager.currWorlds);
+    }
+
+    /// <summary>Puts a fresh recording outside world in force (as after a reset of the statics) that takes in the
+    /// windows and lists its requests in <see cref="Sent"/>.</summary>
+    protected void RecordOutside()
+    {
+        var outside = new RecordingOutsideWorld { TakesInWindows = true }.Install();
+        outside.Recorded += s =>
+        {
+            if (s.Message is IMessage message)
+            {
+                Sent.Add(new SentMessage(s.Channel, (MsgHead)s.Id, message));
+            }
+        };
     }
 
     /// <summary>Records the events of these names from now on.</summary>

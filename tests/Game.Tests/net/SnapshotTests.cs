@@ -20,7 +20,7 @@ public sealed class SnapshotTests : NetTest
     /// <summary>The sample tables and the run calls the login makes, as the client has them; requests are recorded.</summary>
     private void UseTheRealRun()
     {
-        NetSend.sender = (channel, id, message) => Sent.Add(new SentMessage(channel, id, message));
+        RecordOutside();
         Assert.True(ConfigTestData.ReadAll(ConfigTestData.SampleFiles()).Success);
         SRandom.SetSeed(17);
     }

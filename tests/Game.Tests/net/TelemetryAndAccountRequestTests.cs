@@ -131,10 +131,12 @@ public sealed class TelemetryAndAccountRequestTests : NetTest
     public void TheNicknameIsStoredBeforeItIsSent()
     {
         LogIn();
-        NetSend.sender = (_, _, m) => Assert.Equal("Kato", NetProxy.gameInfo!.NickName);
+        string? atSend = null;
+        Outside.Recorded += _ => atSend = NetProxy.gameInfo!.NickName;
 
         NetSend.SendNickName("Kato");
 
+        Assert.Equal("Kato", atSend);
         Assert.Equal("Kato", NetProxy.gameInfo!.NickName);
     }
 

@@ -185,7 +185,7 @@ public sealed class GameLogicTests : GameTest
 
         Assert.Equal([3, 5], requests);
         Assert.Equal(4, GameTest.Outside.Sent.Count);
-        var (id, message) = GameTest.Outside.Sent[0];
+        var (_, id, message) = GameTest.Outside.Sent[0];
         Assert.Equal(716, id);
         Assert.Equal(LockStepType.NoneType, ((SendLockStepInfo)message).Info.Type);
         Assert.Equal("key", ((SendLockStepInfo)message).Key);
@@ -295,7 +295,7 @@ public sealed class GameLogicTests : GameTest
         Step(logic, 0.02f);
         Assert.Empty(GameTest.Outside.Sent);
         Step(logic, 0.03f);
-        var (reportId, report) = Assert.Single(GameTest.Outside.Sent);
+        var (_, reportId, report) = Assert.Single(GameTest.Outside.Sent);
         Assert.Equal((727, 2u), (reportId, ((ClientFrameInfo)report).FrameNumber));
     }
 }

@@ -111,7 +111,7 @@ public sealed class LockStepTests : GameTest
         NetProxy.pvpKey = "room-key";
         LockStepUtil.UseItem(9);
         Assert.Empty(GameData.lockStepInfos);
-        var (id, message) = Assert.Single(GameTest.Outside.Sent);
+        var (_, id, message) = Assert.Single(GameTest.Outside.Sent);
         var sent = Assert.IsType<SendLockStepInfo>(message);
         Assert.Equal((716, "room-key", 1u, LockStepType.C2CuseItem), (id, sent.Key, sent.Info.Uid, sent.Info.Type));
     }

@@ -96,35 +96,26 @@ public sealed class ShopScreensRoundTripTests : AccountSession
     [Fact]
     public void AStorePurchaseIsCreditedOncePerReceipt()
     {
-        var sent = new List<GooglePaySuccess>();
-        var send = NetSend.sender;
-        var reportChannel = NetChannel.Tcp1;
-        NetSend.sender = (channel, id, message) =>
-        {
-            if (message is GooglePaySuccess report)
-            {
-                sent.Add(report);
-                reportChannel = channel;
-            }
-
-            send(channel, id, message);
-        };
+        var outside = new RecordingOutsideWorld(new ProgramOutsideWorld()).Install();
         var before = DataManager.Diamond;
         SDKManager.Instance!.Pay(101);
         StepUntil(() => DataManager.Diamond == before + 66, "the credited pack");
-        Assert.DoesNotContain(sent[0].PurchaseData, serverLog.ToString(), StringComparison.Ordinal);
+        var (reportChannel, _, sent) = outside.Sent.Single(s => s.Message is GooglePaySuccess);
+        var report = (GooglePaySuccess)sent;
+        void Resend(GooglePaySuccess message) => NetManager.Instance.Send(reportChannel, MsgHead.MsgIdC2SNotifyPayGoogle, message);
+        Assert.DoesNotContain(report.PurchaseData, serverLog.ToString(), StringComparison.Ordinal);
 
         // The same receipt reported again (as after a lost answer) is confirmed but not credited again.
-        Exchange(() => send(reportChannel, MsgHead.MsgIdC2SNotifyPayGoogle, sent[0]), MsgHead.MsgIdS2CNotifyPayResponse);
+        Exchange(() => Resend(report), MsgHead.MsgIdS2CNotifyPayResponse);
         host.Step(5);
         Assert.Equal(before + 66, DataManager.Diamond);
         Assert.Equal(before + 66, ServerProfile.DiamondCharge + ServerProfile.DiamondReward);
 
         // A receipt signed with another key is refused.
-        var forged = sent[0].Clone();
+        var forged = report.Clone();
         forged.PurchaseData = DesktopStore.Receipt("diamond_60", "another");
         forged.DataSignature = DesktopStore.Sign(forged.PurchaseData, "not-the-key");
-        Exchange(() => send(reportChannel, MsgHead.MsgIdC2SNotifyPayGoogle, forged), MsgHead.MsgIdS2CNotifyPayResponse);
+        Exchange(() => Resend(forged), MsgHead.MsgIdS2CNotifyPayResponse);
         Assert.Equal(before + 66, DataManager.Diamond);
     }
 

@@ -436,7 +436,7 @@ public sealed partial class MainUI
             return;
         }
 
-        var now = NetSend.PingReading(utcNow);
+        var now = PingClock.Reading(utcNow);
         if (now > pingTime || now + pingInterval < pingTime)
         {
             NetSend.Ping();

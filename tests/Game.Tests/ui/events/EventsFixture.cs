@@ -33,7 +33,13 @@ public sealed class EventsFixture : IDisposable
         Assert.True(pass.Success, pass.ToString());
         LanguageManager.language = Language.English;
         NetProxy.gameInfo = new GameInfo { UserId = 1, RoleId = 1 };
-        NetSend.sender = (_, id, message) => sent.Add((id, message));
+        GameTest.Outside.Recorded += s =>
+        {
+            if (s.Message is IMessage message)
+            {
+                sent.Add(((MsgHead)s.Id, message));
+            }
+        };
         EventSystem.AddEvent(EventType.ShowMsg, e => toasts.Add(e.data is ShowMsgData m ? m.Text : ""));
     }
 

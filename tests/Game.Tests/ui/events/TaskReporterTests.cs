@@ -13,7 +13,13 @@ public sealed class TaskReporterTests : GameTest
 
     public TaskReporterTests()
     {
-        NetSend.sender = (_, _, message) => sent.Add(Describe(message));
+        Outside.Recorded += s =>
+        {
+            if (s.Message is IMessage message)
+            {
+                sent.Add(Describe(message));
+            }
+        };
         DailyTaskCFG.items.Add("1", new DailyTaskVo { Id = 1, TaskType = 10101, ParaValue1 = "3|5" });
         DailyTaskCFG.items.Add("2", new DailyTaskVo { Id = 2, TaskType = 10400, ParaValue1 = "0" });
         DailyTaskCFG.items.Add("3", new DailyTaskVo { Id = 3, TaskType = 10400, ParaValue1 = " 0 | 7" });

@@ -34,7 +34,13 @@ internal sealed class SocialFixture : IDisposable
             w.Resources.Bundle(WindowFixture.Gui).AddLayout(key + ".layout.json", Shipped(key));
         }
 
-        NetSend.sender = (_, id, message) => sent.Add((id, message));
+        GameTest.Outside.Recorded += s =>
+        {
+            if (s.Message is IMessage message)
+            {
+                sent.Add(((MsgHead)s.Id, message));
+            }
+        };
         NetProxy.userId = 1;
         NetProxy.gameInfo = new GameInfo { UserId = 1, HonorLevel = 2 };
         foreach (var (id, value) in new[] { ("140", "30"), ("85", "5000"), ("215", "300") })
