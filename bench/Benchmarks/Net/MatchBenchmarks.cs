@@ -68,7 +68,7 @@ public class MatchBenchmarks
         GameStatics.ResetAll();
     }
 
-    private static LockInfo Command(uint uid, LockStepType type, params int[] paras)
+    internal static LockInfo Command(uint uid, LockStepType type, params int[] paras)
     {
         var info = new LockInfo { Uid = uid, Type = type };
         info.Paras.Add(paras);

@@ -97,12 +97,7 @@ public class HostileFrameBenchmarks
         GameStatics.ResetAll();
     }
 
-    private static LockInfo Command(uint uid, LockStepType type, params int[] paras)
-    {
-        var info = new LockInfo { Uid = uid, Type = type };
-        info.Paras.Add(paras);
-        return info;
-    }
+    private static LockInfo Command(uint uid, LockStepType type, params int[] paras) => Net.MatchBenchmarks.Command(uid, type, paras);
 
     /// <summary>One rendered frame holding one logic frame, with this frame's commands.</summary>
     [Benchmark]

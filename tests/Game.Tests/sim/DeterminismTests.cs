@@ -164,12 +164,7 @@ public sealed class DeterminismTests : GameTest
         return hashes;
     }
 
-    private static LockInfo Command(uint uid, LockStepType type, params int[] paras)
-    {
-        var info = new LockInfo { Uid = uid, Type = type };
-        info.Paras.Add(paras);
-        return info;
-    }
+    private static LockInfo Command(uint uid, LockStepType type, params int[] paras) => Monsters.SteppedFight.Command(uid, type, paras);
 
     /// <summary>The first lines where the two runs' reports of a frame differ, for a readable failure.</summary>
     private static string FirstDifference(Scenario a, Scenario b, uint frame)

@@ -36,12 +36,7 @@ public sealed class LockStepRuleTests : GameTest
         base.Dispose();
     }
 
-    private static LockInfo Command(uint uid, LockStepType type, params int[] paras)
-    {
-        var info = new LockInfo { Uid = uid, Type = type };
-        info.Paras.Add(paras);
-        return info;
-    }
+    private static LockInfo Command(uint uid, LockStepType type, params int[] paras) => Monsters.SteppedFight.Command(uid, type, paras);
 
     /// <summary>One logic frame of the driver holding these commands.</summary>
     private void Frame(params LockInfo[] commands)

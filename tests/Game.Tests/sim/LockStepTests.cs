@@ -38,12 +38,7 @@ public sealed class LockStepTests : GameTest
         base.Dispose();
     }
 
-    private static LockInfo Command(uint uid, LockStepType type, params int[] paras)
-    {
-        var info = new LockInfo { Uid = uid, Type = type };
-        info.Paras.Add(paras);
-        return info;
-    }
+    private static LockInfo Command(uint uid, LockStepType type, params int[] paras) => Monsters.SteppedFight.Command(uid, type, paras);
 
     private static void Apply(uint uid, LockStepType type, params int[] paras) => LockStepUtil.CheckLockStepInfo(Command(uid, type, paras));
 
