@@ -202,7 +202,7 @@ public sealed partial class GMView : Behaviour
 
         var going = NetProxy.gameInfo?.GoingOperationId ?? 0;
         var row = going == 0 ? null : OperationCFG.items.GetValueOrDefault(TableKey.Of(going));
-        if (row != null && MainUI.IsHolidayWindow(row.UIPanel))
+        if (row != null && TownFunctions.IsHolidayWindow(row.UIPanel))
         {
             WindowManager.Instance!.OpenWindow(row.UIPanel);
         }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Engine;
 using Game.Config;
 using Game.Net;
@@ -7,16 +6,10 @@ using VlPb;
 
 namespace Game.UI.Hud;
 
-// The counters, badges, icons and the side menu of the battle HUD: what the screen reads from the profile, the run
-// and the tables, and the buttons that only open windows or the browser.
+// The badges, icons and the side menu of the battle HUD: what the screen reads from the profile, the run and the
+// tables, and the buttons that only open windows or the browser. The counters themselves are a CountersPanel.
 public sealed partial class MainUI
 {
-    /// <summary>How long a counter's gain effect stays, in seconds of engine time.</summary>
-    private const float GainEffectSeconds = 2f;
-
-    /// <summary>How far right of its counter a gain effect shows, in interface units.</summary>
-    private const float GainEffectOffset = 50f;
-
     private const uint FirstChargeActivity = 6;
 
     private static GameInfo Profile => NetProxy.gameInfo ?? EmptyProfile;
@@ -29,106 +22,11 @@ public sealed partial class MainUI
 
     private static string Num(uint value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Which counters show in this scene and mode.</summary>
-    private void ShowCounterContainers()
-    {
-        var story = GameData.gameMode == GameMode.Story;
-        mealTickObj.SetActive(InTown);
-        elemTickObj.SetActive(InTown);
-        reviveTicketObj.SetActive(InTown);
-        resetTicketObj.SetActive(InTown);
-        diamondObj.SetActive(InTown || story);
-        energyObj.SetActive(InTown);
-        coinObj.SetActive(!InTown && Scene != SceneType.MultBattle);
-        elementObj.SetActive(!InTown && Scene != SceneType.MultBattle && !story);
-        diamondChagerBtn.SetActive(VersionManager.version.openCharge);
-        moneyGrid.ResetPosition();
-    }
-
     /// <summary>"UpdateMoney": diamonds and energy in the town, the run's coins, energy and story level elsewhere.</summary>
-    public void UpdateMoney(EventData? e)
-    {
-        if (Scene is SceneType.Login or SceneType.Home)
-        {
-            SetCounter(diamondNum, DataManager.Diamond, jinghuaAddEffect);
-            SetCounter(energyNum, Profile.ElementEnergy, jinghuaAddEffect);
-            return;
-        }
-
-        diamondNum.Text = Num(DataManager.Diamond);
-        var data = GameData.battleData;
-        if (data == null)
-        {
-            return;
-        }
-
-        SetCounter(coinNum, data.goldCoin, coinAddEffect);
-        SetCounter(elementNum, data.elementEnergy, jinghuaAddEffect);
-        if (GameData.gameMode == GameMode.Story)
-        {
-            var (level, fill) = ExpLevel(data.totalExp);
-            expLevelTxt.Text = Num(MapManager.currLevel) + "-" + Num(MapManager.currSubLevel) + "  " +
-                StringUtil.replace(LanguageManager.GetText("210367"), level);
-            expFillCount.FillAmount = fill;
-        }
-    }
-
-    /// <summary>The story level reached with that much experience and the fill towards the next one.</summary>
-    /// <remarks>Walks the rows in table order to the first whose threshold is above the experience.</remarks>
-    public static (uint Level, float Fill) ExpLevel(uint totalExp)
-    {
-        var rows = ExpCFG.items;
-        var passed = 0;
-        uint level = 0;
-        while (passed < rows.Count && rows[passed].ExpNum <= totalExp)
-        {
-            level = rows[passed].Level;
-            passed++;
-        }
-
-        if (rows.Count == 0)
-        {
-            return (0, 0f);
-        }
-
-        if (passed == 0)
-        {
-            return (0, rows[0].ExpNum == 0 ? 0f : (float)totalExp / rows[0].ExpNum);
-        }
-
-        if (passed == rows.Count)
-        {
-            return (level, 1f);
-        }
-
-        var low = rows[passed - 1].ExpNum;
-        var high = rows[passed].ExpNum;
-        return (level, (float)(totalExp - low) / (high - low));
-    }
-
-    /// <summary>Writes a counter; when it grew, a copy of the gain effect shows beside it for two seconds.</summary>
-    private static void SetCounter(Label label, uint value, Node effect)
-    {
-        _ = uint.TryParse(label.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var shown);
-        if (value > shown)
-        {
-            var copy = effect.Clone(label.Node.Parent);
-            copy.Position = label.Node.Position + new Vector3(GainEffectOffset, 0, 0);
-            copy.SetActive(true);
-            Game.Skills.SkillManager.Expire(copy, GainEffectSeconds);
-        }
-
-        label.Text = Num(value);
-    }
+    public void UpdateMoney(EventData? e) => counters.UpdateMoney();
 
     /// <summary>"UpdateItemNum": the four ticket counters.</summary>
-    public void UpdateItemNum(EventData? e)
-    {
-        mealTickNum.Text = Num(Profile.MealTicketNum);
-        elemTickNum.Text = Num(Profile.EleTicketNum);
-        reviveTicketNum.Text = Num(Profile.ReviveTicket);
-        resetTicketNum.Text = Num(Profile.ResetTicketNum);
-    }
+    public void UpdateItemNum(EventData? e) => counters.UpdateItemNum();
 
     public void ShowMealTickTip() => ShowTicketTip("100198", "110198");
 
@@ -141,38 +39,8 @@ public sealed partial class MainUI
     private void ShowTicketTip(string name, string description) =>
         showTip.Show(LanguageManager.GetText(name), LanguageManager.GetText(description), showTip.Node.Position);
 
-    /// <summary>"UpdateWorldKey": one icon per held key (made as needed, reused), shown only in the town.</summary>
-    public void UpdateWorldKey(EventData? e)
-    {
-        foreach (var icon in keyIcons)
-        {
-            icon.Node.SetActive(false);
-        }
-
-        var keys = Profile.WorldKeys;
-        for (var i = 0; i < keys.Count; i++)
-        {
-            if (keyIcons.Count < i + 1)
-            {
-                var copy = keyIcon.Clone(keyGrid.Node);
-                copy.SetActive(false);
-                keyIcons.Add(copy.GetComponent<Image>() ?? copy.AddComponent<Image>());
-            }
-
-            var icon = keyIcons[i];
-            if (ItemCFG.items.TryGetValue(TableKey.Of(keys[i]), out var item))
-            {
-                ResourceManager.Instance!.LoadMainIcon(item.ItemIcon, sprite =>
-                {
-                    icon.Sprite = sprite;
-                    icon.Node.SetActive(true);
-                });
-            }
-        }
-
-        keyGrid.ResetPosition();
-        keyGrid.Node.SetActive(InTown && !NetProxy.isMultPlayer && keys.Count > 0);
-    }
+    /// <summary>"UpdateWorldKey": one icon per held key, shown only in the town.</summary>
+    public void UpdateWorldKey(EventData? e) => counters.UpdateWorldKey();
 
     /// <summary>"MainUIEmojiIamge": the emoji switch shows its state; hidden in the tutorial.</summary>
     public void UpdateEmojiImage(EventData? e)

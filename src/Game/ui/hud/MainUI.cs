@@ -91,7 +91,6 @@ public sealed partial class MainUI : Behaviour
     /// <summary>The selection's thumbnails, one per selected element.</summary>
     public readonly List<Image> skillElement = [];
 
-    public bool itemCd;
     [BindNode] public Image carryItem = null!;
     [BindNode] public Image carryItemCd = null!;
     [BindNode] public Node itemTip = null!;
@@ -128,9 +127,6 @@ public sealed partial class MainUI : Behaviour
     [BindNode] public Grid keyGrid = null!;
     [BindNode] public Node keyIcon = null!;
 
-    /// <summary>The world-key icons made so far from <see cref="keyIcon"/>; never destroyed, reused.</summary>
-    public readonly List<Image> keyIcons = [];
-
     [BindNode] public Image emojiImage = null!;
     [BindNode] public HpBar bossHp = null!;
     [BindNode] public HpBar boss2Hp = null!;
@@ -147,12 +143,14 @@ public sealed partial class MainUI : Behaviour
     /// <summary>The interaction marker now shown, or none.</summary>
     public Node? interactEffect_;
 
-    public Fix64 cdTimevalue;
-    public Fix64 cdTotalTime;
     public bool lockItem;
-    public float pingTime;
-    public float pingInterval = 1f;
     public bool openBtns = true;
+
+    /// <summary>The parts of the screen that stand on their own, made from the bound nodes when the screen is created.</summary>
+    public CountersPanel counters = null!;
+    public CarryItemButton carryItemButton = null!;
+    public BossBars bossBars = null!;
+    public PingIndicator ping = null!;
 
     /// <summary>The screen, set when it is created.</summary>
     public static MainUI? Instance;
@@ -204,6 +202,7 @@ public sealed partial class MainUI : Behaviour
         Instance = this;
         itemTip.SetActive(false);
         CollectLists();
+        MakeParts();
         carryItemObj.SetParent(mobileItemPos);
         carryItemObj.LocalPosition = Vector3.Zero;
         carryItemObj.LocalScale = Vector3.One;
@@ -261,13 +260,11 @@ public sealed partial class MainUI : Behaviour
         skillBtn.SetActive(true);
         skillTip.SetActive(false);
         singleSkillBtn.SetActive(false);
-        bossHp.Node.SetActive(false);
-        boss2Hp.Node.SetActive(false);
-        bossShield.Node.SetActive(false);
+        bossBars.Hide();
         ghostRevive.Node.SetActive(false);
 
         netTxt.Text = LanguageManager.GetText("210800");
-        Refresh(_ => ShowCounterContainers());
+        Refresh(_ => counters.ShowContainers());
 
         foreach (var (type, handler) in handlers)
         {
@@ -275,11 +272,7 @@ public sealed partial class MainUI : Behaviour
         }
 
         ClearAcitonEvent();
-        var mult = Game.Net.NetProxy.isMultPlayer;
-        net1.SetActive(mult);
-        net2.SetActive(mult);
-        net3.SetActive(mult);
-        netObj.SetActive(false);
+        ping.Show(Game.Net.NetProxy.isMultPlayer);
         expObj.SetActive(GameData.gameMode == VlPb.GameMode.Story);
 
         Refresh(_ => UpdateBtns(), UpdateItemNum, UpdateHeadIcon);
@@ -325,8 +318,21 @@ public sealed partial class MainUI : Behaviour
     /// <summary>The carry-item cooldown, then the room server's ping: the screen's per-frame work.</summary>
     internal void FrameHook()
     {
-        UpdateItemCooldown();
-        UpdatePing(EngineTime.UtcNow);
+        carryItemButton.Step();
+        ping.Update(EngineTime.UtcNow);
+    }
+
+    private void MakeParts()
+    {
+        counters = new CountersPanel(
+            new CountersPanel.Labels(diamondNum, energyNum, coinNum, elementNum, mealTickNum, elemTickNum, reviveTicketNum,
+                resetTicketNum, expLevelTxt, expFillCount),
+            new CountersPanel.Containers(diamondObj, energyObj, coinObj, elementObj, mealTickObj, elemTickObj, reviveTicketObj,
+                resetTicketObj, diamondChagerBtn),
+            moneyGrid, keyGrid, keyIcon, coinAddEffect, jinghuaAddEffect);
+        carryItemButton = new CarryItemButton(carryItemObj, carryItem, carryItemCd, itemNumObj, itemCount);
+        bossBars = new BossBars(bossHp, bossHpNum, boss2Hp, boss2HpNum, bossShield);
+        ping = new PingIndicator(net1, net2, net3, netObj);
     }
 
     /// <summary>The lists the layout holds as numbered children: the element buttons, the combination slots and the

@@ -69,7 +69,7 @@ public sealed class HudScreenTests : GameTest
     public void TheStoryLevelWalksTheExperienceRows(uint exp, uint level, float fill)
     {
         ExpCFG.items.AddRange([new ExpVo { Level = 1, ExpNum = 100 }, new ExpVo { Level = 2, ExpNum = 300 }, new ExpVo { Level = 3, ExpNum = 600 }]);
-        Assert.Equal((level, fill), MainUI.ExpLevel(exp));
+        Assert.Equal((level, fill), CountersPanel.ExpLevel(exp));
     }
 
     [Theory]
@@ -122,7 +122,7 @@ public sealed class HudScreenTests : GameTest
             NetProxy.gameInfo.WorldKeys.AddRange(keys);
             EventSystem.DispatchEvent(EventType.UpdateWorldKey);
             f.Step();
-            return f.ui.keyIcons.Count;
+            return f.ui.counters.keyIcons.Count;
         }
 
         Assert.Equal(3, Made(1, 2, 3));
