@@ -115,43 +115,6 @@ public static partial class BattleUtil
         CheckGameResult();
     }
 
-    /// <summary>The gates of the exit room, from the history of level types (oldest first, the entered level last).</summary>
-    /// <remarks>Draws from the shared stream: one or two rolls as the history says, bonus before elite.</remarks>
-    public static List<LevelType> GetLeveType(List<uint> levelTypes)
-    {
-        var battles = 0;
-        for (var i = levelTypes.Count - 1; i >= 0; i--)
-        {
-            switch ((LevelType)levelTypes[i])
-            {
-                case LevelType.Battle:
-                    if (++battles == 3)
-                    {
-                        return [BonusRoll(levelTypes)];
-                    }
-
-                    break;
-                case LevelType.Elite:
-                    return battles == 0 ? [BonusRoll(levelTypes)] : TwoGates(levelTypes);
-                case LevelType.Puzzle:
-                case LevelType.Bonus:
-                    return battles == 0 ? [EliteRoll(levelTypes)] : TwoGates(levelTypes);
-                default:
-                    break;
-            }
-        }
-
-        return TwoGates(levelTypes);
-    }
-
-    /// <summary>The bonus-gate chance per ten thousand: "16", plus "17" per puzzle level since the newest bonus level.</summary>
-    public static int GetBonusRate(List<uint> levelTypes) =>
-        RateSince(levelTypes, LevelType.Puzzle, LevelType.Bonus, "16", "17");
-
-    /// <summary>The elite-gate chance per ten thousand: "14", plus "15" per battle level since the newest elite level.</summary>
-    public static int GetEliteRate(List<uint> levelTypes) =>
-        RateSince(levelTypes, LevelType.Battle, LevelType.Elite, "14", "15");
-
     /// <summary>The world order of a new adventure run, drawn from the shared stream; only the used keys are read.</summary>
     public static List<uint> GetRandWorlds(IList<VlPb.WorldLevel> worldLevels, IList<uint> usedKeys) =>
         WorldRules.WorldChain((uint)usedKeys.Count, SRandom.Range);
@@ -159,31 +122,4 @@ public static partial class BattleUtil
     /// <summary>The first room of the type in list order; null when none.</summary>
     public static MapRoom? GetRoom(List<MapRoom> allRooms, RoomType roomType) =>
         allRooms.Find(r => r.roomType == (uint)roomType);
-
-    private static List<LevelType> TwoGates(List<uint> levelTypes)
-    {
-        var first = BonusRoll(levelTypes);
-        return [first, EliteRoll(levelTypes)];
-    }
-
-    private static LevelType BonusRoll(List<uint> levelTypes) =>
-        SRandom.Range(0, 10000, "bonus gate") < GetBonusRate(levelTypes) ? LevelType.Bonus : LevelType.Puzzle;
-
-    private static LevelType EliteRoll(List<uint> levelTypes) =>
-        SRandom.Range(0, 10000, "elite gate") < GetEliteRate(levelTypes) ? LevelType.Elite : LevelType.Battle;
-
-    private static int RateSince(List<uint> levelTypes, LevelType counted, LevelType stop, string baseId, string stepId)
-    {
-        var rate = Parameters.Int(baseId);
-        var step = Parameters.Int(stepId);
-        for (var i = levelTypes.Count - 1; i >= 0 && (LevelType)levelTypes[i] != stop; i--)
-        {
-            if ((LevelType)levelTypes[i] == counted)
-            {
-                rate += step;
-            }
-        }
-
-        return rate;
-    }
 }

@@ -23,7 +23,7 @@ public sealed partial class MainUI
     public void MoveState(bool value) => Hero?.MoveState(value);
 
     /// <summary>Snapped to the sixteen directions, the length kept.</summary>
-    public void MoveDirect(Vector2 value) => Hero?.MoveDirect(BattleUtil.GetDirect(value));
+    public void MoveDirect(Vector2 value) => Hero?.MoveDirect(StickDirections.Snap(value));
 
     /// <summary>A press is ignored in the tutorial (its own screen handles the stick); a release always tells the
     /// element buttons, even with no hero to release.</summary>

@@ -3,14 +3,16 @@ using Game.Dungeon;
 
 namespace Game.Battle;
 
-public static partial class BattleUtil
+/// <summary>The outlines of a room's obstacles for its drawn colliders: segments on the cell grid are linked where
+/// their ends touch and walked into closed polygons.</summary>
+/// <remarks>Drawing only: single-precision floats, never the simulation.</remarks>
+public static class EdgeOutlines
 {
     /// <summary>How close two segment ends must be on both axes to touch (strictly).</summary>
     private const float TouchDistance = 0.05f;
 
     /// <summary>Appends the segment p1 to p2 and links it with every earlier segment an end of which touches it (the
     /// first matching pair of ends per segment: p1-p1, p1-p2, p2-p1, p2-p2).</summary>
-    /// <remarks>Drawing only: single-precision floats, never the simulation.</remarks>
     public static void AddEdge(List<Collider2DEdge> edges, Vector2 p1, Vector2 p2)
     {
         var n = edges.Count;

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Game.Battle;
 
-public static partial class BattleUtil
+/// <summary>The movement stick's snapping to sixteen directions, before the direction goes out in the move command.</summary>
+public static class StickDirections
 {
     // The turns past each axis: 22.5, 50 and 72.5 degrees (50, not 45: the steps are 22.5, 27.5, 22.5 and 17.5).
     private static readonly (float Cos, float Sin)[] Turns =
@@ -14,7 +15,7 @@ public static partial class BattleUtil
 
     /// <summary>Snaps a movement direction to one of 16 directions, keeping its length; an axis-aligned input (either
     /// component 0) is returned as it is. Single precision: input side only, never the simulation.</summary>
-    public static Vector2 GetDirect(Vector2 direct)
+    public static Vector2 Snap(Vector2 direct)
     {
         if (direct.X == 0 || direct.Y == 0)
         {
