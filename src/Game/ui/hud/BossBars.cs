@@ -1,5 +1,6 @@
 using Engine;
 using Game.Config;
+using static Game.UI.Hud.HudContext;
 
 namespace Game.UI.Hud;
 
@@ -42,8 +43,7 @@ public sealed class BossBars(HpBar first, Label firstNumbers, HpBar second, Labe
         numbers.Node.SetActive(showNumbers);
         if (showNumbers)
         {
-            numbers.Text = hp.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
-                maxHp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            numbers.Text = Num(hp) + "/" + Num(maxHp);
         }
 
         bar.Node.SetActive(fill != 0f);
@@ -52,7 +52,7 @@ public sealed class BossBars(HpBar first, Label firstNumbers, HpBar second, Labe
     /// <summary>"UpdateBossShield": the boss scene only; shows while not empty.</summary>
     public void UpdateShield(EventData? e)
     {
-        if (MapManager.sceneType != SceneType.Boss || e?.data is not float fill)
+        if (Scene != SceneType.Boss || e?.data is not float fill)
         {
             return;
         }
@@ -63,6 +63,6 @@ public sealed class BossBars(HpBar first, Label firstNumbers, HpBar second, Labe
 
     /// <summary>Whether the bars count here: the boss scene, or a story mini-boss room for the first bar.</summary>
     private static bool BarsCount(bool secondBar) =>
-        MapManager.sceneType == SceneType.Boss ||
+        Scene == SceneType.Boss ||
         (!secondBar && GameData.gameMode == VlPb.GameMode.Story && GameData.battleData?.mapRoom?.roomType == (uint)RoomType.MiniBoss);
 }

@@ -4,6 +4,7 @@ using Engine;
 using Game.Config;
 using Game.Net;
 using VlPb;
+using static Game.UI.Hud.HudContext;
 
 namespace Game.UI.Hud;
 
@@ -37,16 +38,6 @@ public sealed class CountersPanel(
 
     /// <summary>The world-key icons made so far from the key template; never destroyed, reused.</summary>
     public readonly List<Image> keyIcons = [];
-
-    private static GameInfo Profile => NetProxy.gameInfo ?? EmptyProfile;
-
-    private static readonly GameInfo EmptyProfile = new();
-
-    private static SceneType Scene => MapManager.sceneType;
-
-    private static bool InTown => Scene == SceneType.Home;
-
-    private static string Num(uint value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Which counters show in this scene and mode.</summary>
     public void ShowContainers()

@@ -144,13 +144,14 @@ public sealed partial class MainUI : Behaviour
     public Node? interactEffect_;
 
     public bool lockItem;
-    public bool openBtns = true;
 
     /// <summary>The parts of the screen that stand on their own, made from the bound nodes when the screen is created.</summary>
     public CountersPanel counters = null!;
     public CarryItemButton carryItemButton = null!;
     public BossBars bossBars = null!;
     public PingIndicator ping = null!;
+    public SideMenu sideMenu = null!;
+    public PrivilegeIcons privileges = null!;
 
     /// <summary>The screen, set when it is created.</summary>
     public static MainUI? Instance;
@@ -333,6 +334,14 @@ public sealed partial class MainUI : Behaviour
         carryItemButton = new CarryItemButton(carryItemObj, carryItem, carryItemCd, itemNumObj, itemCount);
         bossBars = new BossBars(bossHp, bossHpNum, boss2Hp, boss2HpNum, bossShield);
         ping = new PingIndicator(net1, net2, net3, netObj);
+        sideMenu = new SideMenu(
+            new SideMenu.Buttons(pauseBtn, closeBtn, openBtn, firstChargeBtn, shareBtn, shopBtn, chargeBtn, taskBtn, dailyBtn,
+                dailySignBtn, activityBtn, openUrlBtn, questionBtn, followBtn, pullNewBtn, backFlowBtn, chargeRebateBtn, clubBtnLumo,
+                clubBtnPava, lumoPriorityIcon, pavaPriorityIcon, priorityBtnLumo, priorityBtnPava, giftCenterBtn,
+                firstChargeRewardDot, shareDiamond),
+            btnGrid);
+        privileges = new PrivilegeIcons(vip,
+            new PrivilegeIcons.Icons(dailyRewardVip, freeRevive, freeAltar, freeBlakc, moveAds, bless1, bless2, bless3));
     }
 
     /// <summary>The lists the layout holds as numbered children: the element buttons, the combination slots and the

@@ -2,8 +2,7 @@ using System.Globalization;
 using Engine;
 using Game.Battle;
 using Game.Config;
-using Game.Net;
-using VlPb;
+using static Game.UI.Hud.HudContext;
 
 namespace Game.UI.Hud;
 
@@ -48,10 +47,6 @@ public static class TownFunctions
     /// <summary>The windows an operation row may name for the event character (and the developer panel) to open: the
     /// holiday windows only, so that a table value cannot open any other window.</summary>
     internal static bool IsHolidayWindow(string? key) => key is WindowKey.BodyKingView or WindowKey.ChildrenDayView or WindowKey.WorkerDayView;
-
-    private static GameInfo Profile => NetProxy.gameInfo ?? EmptyProfile;
-
-    private static readonly GameInfo EmptyProfile = new();
 
     private static void Open(string key, object?[]? parameters = null) => WindowManager.Instance!.OpenWindow(key, parameters);
 
@@ -197,7 +192,7 @@ public static class TownFunctions
         }
 
         var sound = (uint)EngineTime.RandomRange((int)from, (int)to + 1);
-        Answers.Sound(sound.ToString(CultureInfo.InvariantCulture));
+        Answers.Sound(Num(sound));
     }
 
     private static void Toast(string textId) =>

@@ -1,27 +1,16 @@
-using System.Globalization;
 using Engine;
 using Game.Config;
 using Game.Net;
 using VlPb;
+using static Game.UI.Hud.HudContext;
 
 namespace Game.UI.Hud;
 
-// The badges, icons and the side menu of the battle HUD: what the screen reads from the profile, the run and the
-// tables, and the buttons that only open windows or the browser. The counters themselves are a CountersPanel.
+// The badges, the icons and the buttons of the battle HUD: what the screen reads from the profile, the run and the
+// tables, and the buttons that only open windows or the browser. The counters (CountersPanel), the side menu (SideMenu)
+// and the privilege icons (PrivilegeIcons) are types of their own, reached through the handlers here.
 public sealed partial class MainUI
 {
-    private const uint FirstChargeActivity = 6;
-
-    private static GameInfo Profile => NetProxy.gameInfo ?? EmptyProfile;
-
-    private static readonly GameInfo EmptyProfile = new();
-
-    private static SceneType Scene => MapManager.sceneType;
-
-    private static bool InTown => Scene == SceneType.Home;
-
-    private static string Num(uint value) => value.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>"UpdateMoney": diamonds and energy in the town, the run's coins, energy and story level elsewhere.</summary>
     public void UpdateMoney(EventData? e) => counters.UpdateMoney();
 
@@ -63,62 +52,6 @@ public sealed partial class MainUI
         {
             ResourceManager.Instance!.LoadBigIcon(dress.BigIcon, sprite => headIcon.Sprite = sprite);
         }
-    }
-
-    /// <summary>"UpdateVip": the privilege icons, dimmed once the run has used what they give; then the claims badge.</summary>
-    public void OnUpdateVip(EventData? e)
-    {
-        SetWhite(dailyRewardVip, Profile.FreeDiamondCount < Parameters.UInt("172") ? 1f : 0.3f);
-        dailyRewardVip.Node.SetActive(CommonUtil.FlagsCanWork(110));
-        if (Scene != SceneType.MultBattle)
-        {
-            vip.Node.SetActive(true);
-            var data = GameData.battleData;
-            ShowPrivilege(freeRevive, 101, !InTown && Used(data?.reviveByFree ?? 0, "84"));
-            ShowPrivilege(freeAltar, 102, !InTown && Used(data?.altarShopCount ?? 0, "86"));
-            ShowPrivilege(freeBlakc, 103, !InTown && Used(data?.blackShopCount ?? 0, "87"));
-            ShowPrivilege(moveAds, 112, false);
-        }
-
-        vip.ResetPosition();
-        OnDailyRewardSuccess(null);
-    }
-
-    private static bool Used(uint count, string tuningId) => Parameters.UInt(tuningId) is var limit and > 0 && count >= limit;
-
-    private static void ShowPrivilege(Image icon, uint flag, bool dimmed)
-    {
-        SetWhite(icon, dimmed ? 0.3f : 1f);
-        icon.Node.SetActive(CommonUtil.FlagsCanWork(flag));
-    }
-
-    private static void SetWhite(Image image, float alpha) => image.Color = new Color(1, 1, 1, alpha);
-
-    /// <summary>"FoodEffectShow": one icon per blessing type of the run.</summary>
-    public void FoodEffectShow(EventData? e)
-    {
-        bless1.Node.SetActive(false);
-        bless2.Node.SetActive(false);
-        bless3.Node.SetActive(false);
-        if (Scene == SceneType.MultBattle)
-        {
-            vip.ResetPosition();
-            return;
-        }
-
-        foreach (var id in GameData.battleData?.blessBuffIds ?? [])
-        {
-            if (!BlessBuffCFG.items.TryGetValue(TableKey.Of(id), out var row))
-            {
-                continue;
-            }
-
-            var icon = row.Type switch { 1 => bless1, 2 => bless2, 4 => bless3, _ => null };
-            icon?.Node.SetActive(true);
-        }
-
-        vip.ResetPosition();
-        vip.Node.SetActive(true);
     }
 
     /// <summary>"DailyRewardSuccess": the free diamond claims left today.</summary>
@@ -173,82 +106,26 @@ public sealed partial class MainUI
         }
     }
 
+    /// <summary>"UpdateVip": the privilege icons, dimmed once the run has used what they give; then the claims badge.</summary>
+    public void OnUpdateVip(EventData? e)
+    {
+        privileges.UpdateVip();
+        OnDailyRewardSuccess(null);
+    }
+
+    /// <summary>"FoodEffectShow": one icon per blessing type of the run.</summary>
+    public void FoodEffectShow(EventData? e) => privileges.UpdateBlessings();
+
     private void OnShareSuccess(EventData? e) => UpdateBtns();
 
     private void OnFirstChargeSuccess(EventData? e) => UpdateBtns();
 
-    public void OpenBtns()
-    {
-        openBtns = true;
-        UpdateBtns();
-    }
+    public void OpenBtns() => sideMenu.Expand(true);
 
-    public void CloseBtns()
-    {
-        openBtns = false;
-        UpdateBtns();
-    }
+    public void CloseBtns() => sideMenu.Expand(false);
 
     /// <summary>The side menu for this scene, expanded or collapsed.</summary>
-    private void UpdateBtns()
-    {
-        pauseBtn.SetActive(Scene != SceneType.MultBattle);
-        closeBtn.SetActive(openBtns);
-        openBtn.SetActive(!openBtns);
-        var menu = new[]
-        {
-            firstChargeBtn, shareBtn, shopBtn, chargeBtn, taskBtn, dailyBtn, dailySignBtn, activityBtn, openUrlBtn,
-            questionBtn, followBtn, pullNewBtn, backFlowBtn, chargeRebateBtn, clubBtnLumo, clubBtnPava, lumoPriorityIcon,
-            pavaPriorityIcon, priorityBtnLumo, priorityBtnPava, giftCenterBtn,
-        };
-        foreach (var button in menu)
-        {
-            button.SetActive(false);
-        }
-
-        if (openBtns)
-        {
-            var v = VersionManager.version;
-            var p = Profile;
-            firstChargeBtn.SetActive(v.versionType != 2 && InTown && HasActivity(type => type == FirstChargeActivity));
-            firstChargeRewardDot.SetActive(false);
-            shareBtn.SetActive(v.openShare && InTown && p.ShareCount < Parameters.UInt("148"));
-            if (v.openShare)
-            {
-                shareDiamond.SetActive(!p.IsShareToday);
-            }
-
-            shopBtn.SetActive(InTown);
-            taskBtn.SetActive(InTown);
-            dailyBtn.SetActive(InTown);
-            chargeBtn.SetActive(v.openCharge);
-            dailySignBtn.SetActive(InTown && p.TotalDailySignRewardNum < DailySignCFG.items.Count &&
-                FunctionLockCFG.items.ContainsKey(TableKey.Of((uint)FunctionType.DailySign)) && CommonUtil.FunctionIsOpen(FunctionType.DailySign));
-            activityBtn.SetActive(v.openCharge && InTown && HasActivity(type => type != FirstChargeActivity));
-            openUrlBtn.SetActive(InTown && v.mainJumpUrl.Length > 0);
-            questionBtn.SetActive(InTown && NetProxy.questionInfo != null);
-            followBtn.SetActive(InTown && v.followUrl.Length > 0);
-            chargeRebateBtn.SetActive(InTown && FunctionLockCFG.items.TryGetValue("12", out var rebate) && rebate.ParamValue1 == 1);
-        }
-
-        btnGrid.ResetPosition();
-    }
-
-    /// <summary>A running activity the table knows, of a type the test accepts, that has not ended.</summary>
-    private static bool HasActivity(Func<uint, bool> ofType)
-    {
-        var now = TimeUtil.serverTime;
-        foreach (var activity in NetProxy.activities)
-        {
-            if (ActivityCFG.items.TryGetValue(TableKey.Of(activity.Id), out var row) && ofType(row.ActivityType) &&
-                (activity.Time == 0 || activity.Time > now))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private void UpdateBtns() => sideMenu.Update();
 
     public void OnPauseClick()
     {
