@@ -8,9 +8,8 @@ using static Game.Battle.BattleNumbers;
 
 namespace Game.Battle;
 
-/// <summary>The battle rules: targets, forms, rooms and doors, results, gold and element levels.</summary>
-/// <remarks>No state of its own. The result checks run inside the logic frame, so every peer decides on the same
-/// frame; requests and windows are made only for the local player.</remarks>
+// The outcome of a level and of a run: the boss level's clearing, the multiplayer result by room mode, the end of a
+// run with its claims and reports, and the figures those reports carry.
 public static partial class BattleUtil
 {
     /// <summary>A boss level is cleared once no boss of either phase is alive in the dying monster's room: the world key

@@ -4,7 +4,11 @@ using static Game.Battle.BattleNumbers;
 
 namespace Game.Battle;
 
-public static partial class BattleUtil
+/// <summary>How actors move between rooms: an actor's entry in its room's camp lists, the two teleports (the item's
+/// and the fire's, both arriving 0.3 logic seconds later) and the level exit through a gate, a vote in multiplayer.</summary>
+/// <remarks>Simulation: the arrivals are delayed on the logic clock, and the vote's outcome is checked by the battle
+/// rules on every peer alike.</remarks>
+public static class RoomMoves
 {
     /// <summary>The delay of a teleport's arrival: the double 0.3.</summary>
     public static readonly Fix64 TeleportDelay = Fix64.FromDouble(0.3);
@@ -13,7 +17,7 @@ public static partial class BattleUtil
 
     /// <summary>Moves the actor's entry from its room's camp list to the new room's, appending a list for a camp the room
     /// has not seen; the local player's titles follow the room type.</summary>
-    public static void EnterRoom(ActorBase actorBase, MapRoom? mapRoom)
+    public static void Enter(ActorBase actorBase, MapRoom? mapRoom)
     {
         var data = actorBase.battleData;
         if (data.mapRoom != null && data.mapRoom.allUnits.TryGetValue(data.campType, out var old))
@@ -47,7 +51,7 @@ public static partial class BattleUtil
     }
 
     /// <summary>A teleport with the item effects: the actor arrives 0.3 logic seconds later (a hero stays visible).</summary>
-    public static void MoveTeleport(ActorBase actorBase, FixVector2 startPos, FixVector2 endPos, MapRoom mapRoom, bool isShow)
+    public static void Teleport(ActorBase actorBase, FixVector2 startPos, FixVector2 endPos, MapRoom mapRoom, bool isShow)
     {
         SkillManager.ShowEffect("ItemFX_teleportIn", startPos, EffectSeconds);
         DelayDoManager.Instance.DelayDo(TeleportDelay, () =>
@@ -59,13 +63,13 @@ public static partial class BattleUtil
             }
 
             actorBase.SetPosition(endPos);
-            EnterRoom(actorBase, mapRoom);
+            Enter(actorBase, mapRoom);
             SkillManager.ShowEffect("ItemFX_teleportOut", endPos, EffectSeconds);
         });
     }
 
     /// <summary>A teleport with the fire effects: immune during the 0.3 logic seconds of the jump.</summary>
-    public static void MoveTeleport2(ActorBase actorBase, FixVector2 startPos, FixVector2 endPos, MapRoom mapRoom, bool isShow)
+    public static void FireTeleport(ActorBase actorBase, FixVector2 startPos, FixVector2 endPos, MapRoom mapRoom, bool isShow)
     {
         actorBase.battleData.isImmune = true;
         SkillManager.ShowEffect("fire_TeleportIn", startPos, EffectSeconds);
@@ -74,7 +78,7 @@ public static partial class BattleUtil
             actorBase.diePos = endPos;
             actorBase.SetVisible(isShow);
             actorBase.SetPosition(endPos);
-            EnterRoom(actorBase, mapRoom);
+            Enter(actorBase, mapRoom);
             actorBase.battleData.isImmune = false;
             SkillManager.ShowEffect("fire_TeleportIn", endPos, EffectSeconds);
         });
@@ -82,7 +86,7 @@ public static partial class BattleUtil
 
     /// <summary>Leaves the level through a gate: at once alone; in multiplayer as a vote, where the first player's
     /// choice holds and pulls the others after "85" milliseconds.</summary>
-    public static void DoorEnterNext(ActorBase actorBase, LevelType levelType)
+    public static void LeaveThroughGate(ActorBase actorBase, LevelType levelType)
     {
         if (!NetProxy.isMultPlayer)
         {
@@ -108,18 +112,10 @@ public static partial class BattleUtil
                     data.isReadyToNext = true;
                 }
 
-                CheckGameResult();
+                BattleUtil.CheckGameResult();
             });
         }
 
-        CheckGameResult();
+        BattleUtil.CheckGameResult();
     }
-
-    /// <summary>The world order of a new adventure run, drawn from the shared stream; only the used keys are read.</summary>
-    public static List<uint> GetRandWorlds(IList<VlPb.WorldLevel> worldLevels, IList<uint> usedKeys) =>
-        WorldRules.WorldChain((uint)usedKeys.Count, SRandom.Range);
-
-    /// <summary>The first room of the type in list order; null when none.</summary>
-    public static MapRoom? GetRoom(List<MapRoom> allRooms, RoomType roomType) =>
-        allRooms.Find(r => r.roomType == (uint)roomType);
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Game.Dungeon;
+
+namespace Game.Battle;
+
+/// <summary>The battle rules under the names the rest of the game calls them by: targets, forms, results, gold and
+/// the replay check here; room moves (<see cref="RoomMoves"/>), the run's elements (<see cref="RunElements"/>), the
+/// exit gates (<see cref="ExitGates"/>), the obstacle outlines (<see cref="EdgeOutlines"/>) and the stick's snapping
+/// (<see cref="StickDirections"/>) in types of their own, which the names below hand on to.</summary>
+/// <remarks>No state of its own. The result checks run inside the logic frame, so every peer decides on the same
+/// frame; requests and windows are made only for the local player.</remarks>
+public static partial class BattleUtil
+{
+    /// <inheritdoc cref="RoomMoves.TeleportDelay"/>
+    public static Fix64 TeleportDelay => RoomMoves.TeleportDelay;
+
+    /// <inheritdoc cref="RunElements.ElementCount"/>
+    public const int ElementCount = RunElements.ElementCount;
+
+    /// <inheritdoc cref="RoomMoves.Enter"/>
+    public static void EnterRoom(ActorBase actorBase, MapRoom? mapRoom) => RoomMoves.Enter(actorBase, mapRoom);
+
+    /// <inheritdoc cref="RoomMoves.Teleport"/>
+    public static void MoveTeleport(ActorBase actorBase, FixVector2 startPos, FixVector2 endPos, MapRoom mapRoom, bool isShow) =>
+        RoomMoves.Teleport(actorBase, startPos, endPos, mapRoom, isShow);
+
+    /// <inheritdoc cref="RoomMoves.FireTeleport"/>
+    public static void MoveTeleport2(ActorBase actorBase, FixVector2 startPos, FixVector2 endPos, MapRoom mapRoom, bool isShow) =>
+        RoomMoves.FireTeleport(actorBase, startPos, endPos, mapRoom, isShow);
+
+    /// <inheritdoc cref="RoomMoves.LeaveThroughGate"/>
+    public static void DoorEnterNext(ActorBase actorBase, LevelType levelType) => RoomMoves.LeaveThroughGate(actorBase, levelType);
+
+    /// <inheritdoc cref="RunElements.Upgrade"/>
+    public static void UpgradeElementLevel(ActorBase actorBase, uint element) => RunElements.Upgrade(actorBase, element);
+
+    /// <inheritdoc cref="RunElements.Draw"/>
+    public static List<uint> RandElement(int count) => RunElements.Draw(count);
+
+    /// <inheritdoc cref="ExitGates.For"/>
+    public static List<LevelType> GetLeveType(List<uint> levelTypes) => ExitGates.For(levelTypes);
+
+    /// <inheritdoc cref="ExitGates.BonusRate"/>
+    public static int GetBonusRate(List<uint> levelTypes) => ExitGates.BonusRate(levelTypes);
+
+    /// <inheritdoc cref="ExitGates.EliteRate"/>
+    public static int GetEliteRate(List<uint> levelTypes) => ExitGates.EliteRate(levelTypes);
+
+    /// <inheritdoc cref="EdgeOutlines.AddEdge"/>
+    public static void AddEdge(List<Collider2DEdge> edges, Vector2 p1, Vector2 p2) => EdgeOutlines.AddEdge(edges, p1, p2);
+
+    /// <inheritdoc cref="EdgeOutlines.PolygoniseEdges"/>
+    public static void PolygoniseEdges(List<Vector2[]> polygons, List<Collider2DEdge> edges, int offsetX, int offsetY) =>
+        EdgeOutlines.PolygoniseEdges(polygons, edges, offsetX, offsetY);
+
+    /// <inheritdoc cref="EdgeOutlines.RemoveEdgeConnections"/>
+    public static void RemoveEdgeConnections(List<Collider2DEdge> edges, int index) => EdgeOutlines.RemoveEdgeConnections(edges, index);
+
+    /// <inheritdoc cref="StickDirections.Snap"/>
+    public static Vector2 GetDirect(Vector2 direct) => StickDirections.Snap(direct);
+
+    /// <summary>The world order of a new adventure run, drawn from the shared stream; only the used keys are read.</summary>
+    public static List<uint> GetRandWorlds(IList<VlPb.WorldLevel> worldLevels, IList<uint> usedKeys) =>
+        WorldRules.WorldChain((uint)usedKeys.Count, SRandom.Range);
+
+    /// <summary>The first room of the type in list order; null when none.</summary>
+    public static MapRoom? GetRoom(List<MapRoom> allRooms, RoomType roomType) =>
+        allRooms.Find(r => r.roomType == (uint)roomType);
+}
