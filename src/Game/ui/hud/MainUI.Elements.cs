@@ -1,93 +1,19 @@
-using System.Globalization;
 using Engine;
-using Game.Config;
 
 namespace Game.UI.Hud;
 
-// The element area of the battle HUD: the buttons of the hero's elements, the combination of the current spell with
-// its name, and the single-skill form of the ghost and of transformations.
+// The element area's events (the area itself is an ElementArea) and the single-skill form of the ghost and of
+// transformations, which swaps the element area and the carried item for one skill button.
 public sealed partial class MainUI
 {
     /// <summary>"UpdateElement": one button per held element, in held order; no element hides the area.</summary>
-    public void UpdateElements(EventData? e)
-    {
-        var held = GameData.battleData?.elements;
-        if (held == null || held.Count == 0)
-        {
-            skillObj.SetActive(false);
-            return;
-        }
-
-        skillObj.SetActive(true);
-        for (var i = 0; i < skillItems.Count; i++)
-        {
-            var item = skillItems[i];
-            item.Clear();
-            if (i < held.Count)
-            {
-                item.element = held[i];
-                item.UpdateData();
-                item.OnSilentElement(null);
-            }
-        }
-    }
+    public void UpdateElements(EventData? e) => elementArea.UpdateElements();
 
     /// <summary>"SelectElement": the combination slots and thumbnails of the current spell's elements, and its name.</summary>
-    public void OnSelectElement(EventData? e)
-    {
-        var data = GameData.battleData;
-        var used = data?.lastUseElement;
-        var n = used?.Count ?? 0;
-        skillTip.SetActive(n > 0);
-        foreach (var slot in elements)
-        {
-            slot.Node.SetActive(false);
-        }
-
-        var first = n switch { 1 => 0, 2 => 1, 3 => 3, _ => -1 };
-        if (first >= 0)
-        {
-            for (var i = 0; i < n && first + i < elements.Count; i++)
-            {
-                var slot = elements[first + i];
-                slot.Node.SetActive(true);
-                ResourceManager.Instance!.LoadMainIcon("Icon_elSelect_" + Id(used![i]), sprite => slot.Sprite = sprite);
-            }
-        }
-
-        foreach (var thumb in skillElement)
-        {
-            thumb.Node.SetActive(false);
-        }
-
-        for (var i = 0; i < n && i < skillElement.Count; i++)
-        {
-            var thumb = skillElement[i];
-            thumb.Node.SetActive(true);
-            ResourceManager.Instance!.LoadMainIcon("Icon_ElemThumb_" + Id(used![i]), sprite => thumb.Sprite = sprite);
-        }
-
-        if (GameData.battlePlayer != null && data?.currSkillData is { } spell)
-        {
-            skillName.Text = LanguageManager.GetText(spell.skillVo.Name);
-        }
-    }
+    public void OnSelectElement(EventData? e) => elementArea.ShowSelection();
 
     /// <summary>"ClearElement" (after a cast with auto-cast off): the display stays only while a spell is current.</summary>
-    public void OnClearElement(EventData? e)
-    {
-        if (GameData.battleData?.currSkillData != null)
-        {
-            skillTip.SetActive(true);
-            return;
-        }
-
-        skillTip.SetActive(false);
-        foreach (var slot in elements)
-        {
-            slot.Node.SetActive(false);
-        }
-    }
+    public void OnClearElement(EventData? e) => elementArea.ClearSelection();
 
     /// <summary>"SwitchAutoMagic": nothing on this screen.</summary>
     public void OnSwitchAutoMagic(EventData? e)
@@ -145,6 +71,4 @@ public sealed partial class MainUI
         skillBtn.SetActive(false);
         skillTip.SetActive(false);
     }
-
-    private static string Id(uint element) => element.ToString(CultureInfo.InvariantCulture);
 }

@@ -140,9 +140,6 @@ public sealed partial class MainUI : Behaviour
     [BindNode] public Node interactPickEffect = null!;
     [BindNode] public Node interactTalkEffect = null!;
 
-    /// <summary>The interaction marker now shown, or none.</summary>
-    public Node? interactEffect_;
-
     public bool lockItem;
 
     /// <summary>The parts of the screen that stand on their own, made from the bound nodes when the screen is created.</summary>
@@ -152,6 +149,8 @@ public sealed partial class MainUI : Behaviour
     public PingIndicator ping = null!;
     public SideMenu sideMenu = null!;
     public PrivilegeIcons privileges = null!;
+    public ElementArea elementArea = null!;
+    public ActionPrompt prompt = null!;
 
     /// <summary>The screen, set when it is created.</summary>
     public static MainUI? Instance;
@@ -340,6 +339,9 @@ public sealed partial class MainUI : Behaviour
                 clubBtnPava, lumoPriorityIcon, pavaPriorityIcon, priorityBtnLumo, priorityBtnPava, giftCenterBtn,
                 firstChargeRewardDot, shareDiamond),
             btnGrid);
+        prompt = new ActionPrompt(mainTip, elementTip, storyPieceTip, pickupBtn, dialogBtn, attackJoystick.Node,
+            new ActionPrompt.Markers(interactPickEffect, interactTalkEffect, interactMapEffect));
+        elementArea = new ElementArea(skillObj, skillTip, skillName, skillItems, elements, skillElement);
         privileges = new PrivilegeIcons(vip,
             new PrivilegeIcons.Icons(dailyRewardVip, freeRevive, freeAltar, freeBlakc, moveAds, bless1, bless2, bless3));
     }

@@ -152,13 +152,13 @@ public sealed class HudScreenTests : GameTest
         EventSystem.DispatchEvent(EventType.ActionEvent);
         f.Step();
         Assert.True(f.ui.pickupBtn.ActiveSelf);
-        Assert.NotNull(f.ui.interactEffect_);
+        Assert.NotNull(f.ui.prompt.interactEffect_);
 
         f.hero.attackState = true;
         f.hero.battleData.sceneEventType = SceneEventType.TalkBoss;
         EventSystem.DispatchEvent(EventType.ActionEvent);
         f.Step();
-        Assert.Null(f.ui.interactEffect_);
+        Assert.Null(f.ui.prompt.interactEffect_);
         Assert.True(f.ui.pickupBtn.ActiveSelf);
         Assert.False(f.ui.dialogBtn.ActiveSelf);
     }
