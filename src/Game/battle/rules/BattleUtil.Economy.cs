@@ -1,8 +1,5 @@
-using Game.Dungeon;
-using Game.SceneObjects;
 using Game.Skills;
 using Game.UI.Events;
-using Game.UI.Hud;
 using VlPb;
 using static Game.Battle.BattleNumbers;
 
