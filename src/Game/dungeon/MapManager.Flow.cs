@@ -219,7 +219,7 @@ public static partial class MapManager
     public static void LoginEnter()
     {
         GameData.gameLogic?.StartBattle(EngineSeed());
-        if (MapManager.StoryOpen() && !GameData.isGuide && InvitationPending())
+        if (MapManager.StoryOpen() && !GameData.isGuide && RoomInvitation.InvitationPending())
         {
             EnterHome();
             return;
