@@ -10,6 +10,8 @@ namespace Game.Dungeon;
 /// <remarks>
 /// Every choice draws from the shared stream in a fixed order with fixed bounds, and every list is walked in its own
 /// order, so all peers of a room build the same level. Runs in one go on the main thread when the map bundle is there.
+/// It reads the map manager's run position and level rows and fills its rooms, door records, tile table and world-boss
+/// flag, which stay there because the rest of the game reads them there.
 /// </remarks>
 internal static class LevelGenerator
 {
