@@ -233,7 +233,7 @@ public sealed class RunStateWriter
         AddActions(this, "continue", ContinueDoManager.Instance.actionMainManager);
         Begin("skill objects");
         SkillObjectStatics.WriteLogicState(this);
-        MapManager.WriteLogicState(this);
+        MapRunState.WriteLogicState(this);
         SceneObjectStatics.WriteLogicState(this);
         Game.Monsters.BossStatics.WriteLogicState(this);
 

@@ -219,7 +219,7 @@ public static partial class MapManager
     public static void LoginEnter()
     {
         GameData.gameLogic?.StartBattle(EngineSeed());
-        if (MapManager.StoryOpen() && !GameData.isGuide && InvitationPending())
+        if (MapManager.StoryOpen() && !GameData.isGuide && RoomInvitation.InvitationPending())
         {
             EnterHome();
             return;
@@ -524,23 +524,4 @@ public static partial class MapManager
         loadMapBundle = DefaultLoadMapBundle;
         ResetTownStatics();
     }
-}
-
-/// <summary>Hosts the map manager's scene-load routine on a node that survives scene loads.</summary>
-public sealed class MapSceneLoader : Behaviour
-{
-    public static MapSceneLoader Get(EngineHost host)
-    {
-        var found = host.FindObjectOfType<MapSceneLoader>();
-        if (found != null)
-        {
-            return found;
-        }
-
-        var node = new Node("(map) MapManager");
-        EngineHost.DontDestroyOnLoad(node);
-        return node.AddComponent<MapSceneLoader>();
-    }
-
-    protected override void OnDestroyed() => Collider2DManager.Kill();
 }

@@ -35,20 +35,6 @@ public static partial class MapManager
     /// without an entry, or with a wall tile, is wall to the collision pass.</summary>
     public static readonly Dictionary<int, MapResourceItem> mapGird = [];
 
-    // The search's neighbour buffer, reused by every search (main thread only).
-    private static readonly List<AStarNode> aroundBuffer = new(8);
-
-    // The open nodes of a search as a binary heap by f, then h, then the order they were opened: the node the search
-    // expands is the one a scan of the open list in opening order would pick (least f, then least h, the first
-    // opened on a tie), found without the scan. Kept between searches (monsters search every few frames).
-    private static AStarNode[] openHeap = new AStarNode[64];
-    private static int openCount;
-    private static int openedInSearch;
-
-    // Each search marks the nodes it opens and closes with its own number instead of scanning its lists.
-    private static int searchNumber;
-    private static readonly Func<AStarNode, bool> closedInSearch = node => node.searchMark == searchNumber && !node.searchOpen;
-
     /// <summary>Empties every grid table (a scene change).</summary>
     public static void ClearGrid()
     {
@@ -142,183 +128,8 @@ public static partial class MapManager
     /// <summary>The same search, the path written into a list of the caller's (cleared first): false where the other
     /// form gives null, and the list is then left empty.</summary>
     /// <remarks>For the callers that search every few frames per monster and only read the path (a walk copies it).</remarks>
-    public static bool FindPath(FixVector2 startPos, FixVector2 endPos, List<FixVector2> path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        path.Clear();
-        if (!mapPathData.TryGetValue(startPos, out var start) || !mapPathData.TryGetValue(endPos, out var end))
-        {
-            return false;
-        }
-
-        var mark = ++searchNumber;
-        openCount = 0;
-        openedInSearch = 0;
-        start.parent = null;
-        start.searchMark = mark;
-        start.searchOpen = true;
-        Open(start);
-        var closed = 0;
-        var limited = sceneType != SceneType.MultBattle;
-        while (openCount > 0)
-        {
-            var current = TakeLeast();
-            current.searchOpen = false;
-            closed++;
-            if (current == end)
-            {
-                // Counted first, so the path's list grows once to its length.
-                var length = 0;
-                for (var node = end; node.parent != null; node = node.parent)
-                {
-                    length++;
-                }
-
-                path.EnsureCapacity(length);
-                for (var node = end; node.parent != null; node = node.parent)
-                {
-                    path.Add(node.mapPos);
-                }
-
-                path.Reverse();
-                EndSearch();
-                return true;
-            }
-
-            if (limited && closed > PathCloseLimit)
-            {
-                EndSearch();
-                return false;
-            }
-
-            AroundNodes(current, aroundBuffer, closedInSearch, mapPathData);
-            foreach (var node in aroundBuffer)
-            {
-                var g = current.gValue + GetDistanceToPos(current, node);
-                var isOpen = node.searchMark == mark && node.searchOpen;
-                if (isOpen && node.gValue <= g)
-                {
-                    continue;
-                }
-
-                node.gValue = g;
-                node.hValue = GetDistanceToPos(node, end);
-                node.parent = current;
-                if (isOpen)
-                {
-                    // A shorter way in: g fell, h is the node's own, so the node can only move up.
-                    SiftUp(node.heapIndex);
-                }
-                else
-                {
-                    node.searchMark = mark;
-                    node.searchOpen = true;
-                    Open(node);
-                }
-            }
-        }
-
-        return false;
-    }
-
-    // The heap lets go of the nodes left open (a level's nodes are not kept past it by the buffer).
-    private static void EndSearch()
-    {
-        Array.Clear(openHeap, 0, openCount);
-        openCount = 0;
-    }
-
-    private static void Open(AStarNode node)
-    {
-        if (openCount == openHeap.Length)
-        {
-            Array.Resize(ref openHeap, openCount * 2);
-        }
-
-        node.openOrder = openedInSearch++;
-        openHeap[openCount] = node;
-        node.heapIndex = openCount;
-        SiftUp(openCount++);
-    }
-
-    private static AStarNode TakeLeast()
-    {
-        var least = openHeap[0];
-        var last = openHeap[--openCount];
-        openHeap[openCount] = null!;
-        if (openCount > 0)
-        {
-            openHeap[0] = last;
-            last.heapIndex = 0;
-            SiftDown(0);
-        }
-
-        return least;
-    }
-
-    /// <summary>The expansion order: least f, then least h, then the one opened first.</summary>
-    private static bool Before(AStarNode a, AStarNode b)
-    {
-        var fa = a.fValue;
-        var fb = b.fValue;
-        if (fa != fb)
-        {
-            return fa < fb;
-        }
-
-        return a.hValue != b.hValue ? a.hValue < b.hValue : a.openOrder < b.openOrder;
-    }
-
-    private static void SiftUp(int at)
-    {
-        var node = openHeap[at];
-        while (at > 0)
-        {
-            var up = (at - 1) >> 1;
-            var parent = openHeap[up];
-            if (!Before(node, parent))
-            {
-                break;
-            }
-
-            openHeap[at] = parent;
-            parent.heapIndex = at;
-            at = up;
-        }
-
-        openHeap[at] = node;
-        node.heapIndex = at;
-    }
-
-    private static void SiftDown(int at)
-    {
-        var node = openHeap[at];
-        while (true)
-        {
-            var child = (2 * at) + 1;
-            if (child >= openCount)
-            {
-                break;
-            }
-
-            if (child + 1 < openCount && Before(openHeap[child + 1], openHeap[child]))
-            {
-                child++;
-            }
-
-            if (!Before(openHeap[child], node))
-            {
-                break;
-            }
-
-            openHeap[at] = openHeap[child];
-            openHeap[at].heapIndex = at;
-            at = child;
-        }
-
-        openHeap[at] = node;
-        node.heapIndex = at;
-    }
+    public static bool FindPath(FixVector2 startPos, FixVector2 endPos, List<FixVector2> path) =>
+        PathSearch.Find(mapPathData, startPos, endPos, sceneType != SceneType.MultBattle, path);
 
     /// <summary>The neighbours a search may open from the current node: the four straight ones (left, right, down, up),
     /// then the diagonals up-left, down-left, up-right, down-right where both straight cells beside them are walkable;
@@ -326,7 +137,7 @@ public static partial class MapManager
     public static List<AStarNode> GetOpenAroundNode(AStarNode currentNode, List<AStarNode> closeNode, Dictionary<FixVector2, AStarNode> pathData)
     {
         var around = new List<AStarNode>(8);
-        AroundNodes(currentNode, around, closeNode.Contains, pathData);
+        PathSearch.AroundNodes(currentNode, around, closeNode.Contains, pathData);
         return around;
     }
 
@@ -482,51 +293,6 @@ public static partial class MapManager
         }
 
         return FixVector2.Left;
-    }
-
-    private static void AroundNodes(AStarNode current, List<AStarNode> around, Func<AStarNode, bool> isClosed, Dictionary<FixVector2, AStarNode> pathData)
-    {
-        around.Clear();
-        var x = current.mapGird.x;
-        var y = current.mapGird.y;
-        var one = Fix64.One;
-        pathData.TryGetValue(new FixVector2(x - one, y), out var left);
-        pathData.TryGetValue(new FixVector2(x + one, y), out var right);
-        pathData.TryGetValue(new FixVector2(x, y - one), out var down);
-        pathData.TryGetValue(new FixVector2(x, y + one), out var up);
-        Add(left);
-        Add(right);
-        Add(down);
-        Add(up);
-        if (left != null && up != null)
-        {
-            Add(Get(x - one, y + one));
-        }
-
-        if (left != null && down != null)
-        {
-            Add(Get(x - one, y - one));
-        }
-
-        if (right != null && up != null)
-        {
-            Add(Get(x + one, y + one));
-        }
-
-        if (right != null && down != null)
-        {
-            Add(Get(x + one, y - one));
-        }
-
-        AStarNode? Get(Fix64 gx, Fix64 gy) => pathData.GetValueOrDefault(new FixVector2(gx, gy));
-
-        void Add(AStarNode? node)
-        {
-            if (node != null && !isClosed(node))
-            {
-                around.Add(node);
-            }
-        }
     }
 
     /// <summary>Cell equality with both components mixed: the vector's own hash puts every cell of an anti-diagonal in one

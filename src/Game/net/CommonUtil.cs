@@ -182,7 +182,7 @@ public static class CommonUtil
             hero.Revive();
             if (MapManager.sceneType == SceneType.Home)
             {
-                MapManager.MakeTownHero(body, dressVo);
+                TownHeroes.MakeTownHero(body, dressVo);
             }
         });
     }

@@ -123,7 +123,7 @@ public sealed class GeometryTests : GameTest
         parent.forbidDoorPos = [.. forbid.Split('|', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split(',')).Select(c => new FixVector2(int.Parse(c[0]), int.Parse(c[1])))];
         MapManager.allRoomList.Add(parent);
         var room = Room(6, 4);
-        Assert.True(MapManager.TryAttach(parent, room, (int)DirectType.Up, new WorldMapResVo(), [], []));
+        Assert.True(LevelGenerator.TryAttach(parent, room, (int)DirectType.Up, new WorldMapResVo(), [], []));
 
         // Placed by the first pair that fits (its left edge on the parent's), the doorway taken where the sides line up highest.
         Assert.Equal((100, 104), (room.offsetX, room.offsetY));

@@ -18,7 +18,7 @@ public sealed class InvitationJoinTests : NetTest
     {
         Invite(42);
 
-        MapManager.JoinInvitation();
+        RoomInvitation.JoinInvitation();
 
         Assert.Equal(0u, SDKManager.Instance!.roomAddr.RoomId);
         Assert.Equal(42u, ((GetRoomInfoRequest)Sent.Single(s => s.Id == MsgHead.MsgIdC2SGetroominfo).Message).RoomId);
@@ -40,13 +40,13 @@ public sealed class InvitationJoinTests : NetTest
     {
         Listen(EventType.ShowMsg);
         Invite(42);
-        MapManager.JoinInvitation();
+        RoomInvitation.JoinInvitation();
 
         Deliver(MsgHead.MsgIdS2CGetroominfo, new GetRoomInfoResponse { RetCode = ErrorCode.EcGetRoomInfoError });
         Drain();
 
         Assert.DoesNotContain(Calls, c => c.StartsWith("connectRoomServer", StringComparison.Ordinal));
         Assert.Contains(Events, e => e.type == EventType.ShowMsg && ((ShowMsgData)e.data!).Text is "210101");
-        Assert.Equal(0u, MapManager.invitationRoomId);
+        Assert.Equal(0u, RoomInvitation.invitationRoomId);
     }
 }

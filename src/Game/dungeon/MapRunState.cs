@@ -1,9 +1,10 @@
 using System.Globalization;
+using static Game.Dungeon.MapManager;
 
 namespace Game.Dungeon;
 
 /// <summary>The level's simulation state in the run-state hash: level chain, rooms, door records and grid tables.</summary>
-public static partial class MapManager
+public static class MapRunState
 {
     /// <summary>Writes the level state: grid tables as one digest each (lists in their order, keyed tables in key
     /// order), then the rooms of the registry, the placement order and the shared door records.</summary>

@@ -1,0 +1,247 @@
+namespace Game.Dungeon;
+
+/// <summary>The A* search over the walkable cells: an open heap kept between searches, nodes marked by search number.</summary>
+/// <remarks>
+/// The expansion order (least f, then least h, then the one opened first) and the neighbour order are what every peer
+/// relies on; the heap only finds that node without scanning. Main thread only: one search runs at a time.
+/// </remarks>
+internal static class PathSearch
+{
+    // The search's neighbour buffer, reused by every search (main thread only).
+    private static readonly List<AStarNode> aroundBuffer = new(8);
+
+    // The open nodes of a search as a binary heap by f, then h, then the order they were opened: the node the search
+    // expands is the one a scan of the open list in opening order would pick (least f, then least h, the first
+    // opened on a tie), found without the scan. Kept between searches (monsters search every few frames).
+    private static AStarNode[] openHeap = new AStarNode[64];
+    private static int openCount;
+    private static int openedInSearch;
+
+    // Each search marks the nodes it opens and closes with its own number instead of scanning its lists.
+    private static int searchNumber;
+    private static readonly Func<AStarNode, bool> closedInSearch = node => node.searchMark == searchNumber && !node.searchOpen;
+
+    /// <summary>The search from start to end over pathData, the path written into path; when limited, more than
+    /// <see cref="MapManager.PathCloseLimit"/> closed nodes end it.</summary>
+    public static bool Find(Dictionary<FixVector2, AStarNode> pathData, FixVector2 startPos, FixVector2 endPos, bool limited, List<FixVector2> path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        if (!pathData.TryGetValue(startPos, out var start) || !pathData.TryGetValue(endPos, out var end))
+        {
+            return false;
+        }
+
+        var mark = ++searchNumber;
+        openCount = 0;
+        openedInSearch = 0;
+        start.parent = null;
+        start.searchMark = mark;
+        start.searchOpen = true;
+        Open(start);
+        var closed = 0;
+        while (openCount > 0)
+        {
+            var current = TakeLeast();
+            current.searchOpen = false;
+            closed++;
+            if (current == end)
+            {
+                // Counted first, so the path's list grows once to its length.
+                var length = 0;
+                for (var node = end; node.parent != null; node = node.parent)
+                {
+                    length++;
+                }
+
+                path.EnsureCapacity(length);
+                for (var node = end; node.parent != null; node = node.parent)
+                {
+                    path.Add(node.mapPos);
+                }
+
+                path.Reverse();
+                EndSearch();
+                return true;
+            }
+
+            if (limited && closed > MapManager.PathCloseLimit)
+            {
+                EndSearch();
+                return false;
+            }
+
+            AroundNodes(current, aroundBuffer, closedInSearch, pathData);
+            foreach (var node in aroundBuffer)
+            {
+                var g = current.gValue + MapManager.GetDistanceToPos(current, node);
+                var isOpen = node.searchMark == mark && node.searchOpen;
+                if (isOpen && node.gValue <= g)
+                {
+                    continue;
+                }
+
+                node.gValue = g;
+                node.hValue = MapManager.GetDistanceToPos(node, end);
+                node.parent = current;
+                if (isOpen)
+                {
+                    // A shorter way in: g fell, h is the node's own, so the node can only move up.
+                    SiftUp(node.heapIndex);
+                }
+                else
+                {
+                    node.searchMark = mark;
+                    node.searchOpen = true;
+                    Open(node);
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // The heap lets go of the nodes left open (a level's nodes are not kept past it by the buffer).
+    private static void EndSearch()
+    {
+        Array.Clear(openHeap, 0, openCount);
+        openCount = 0;
+    }
+
+    private static void Open(AStarNode node)
+    {
+        if (openCount == openHeap.Length)
+        {
+            Array.Resize(ref openHeap, openCount * 2);
+        }
+
+        node.openOrder = openedInSearch++;
+        openHeap[openCount] = node;
+        node.heapIndex = openCount;
+        SiftUp(openCount++);
+    }
+
+    private static AStarNode TakeLeast()
+    {
+        var least = openHeap[0];
+        var last = openHeap[--openCount];
+        openHeap[openCount] = null!;
+        if (openCount > 0)
+        {
+            openHeap[0] = last;
+            last.heapIndex = 0;
+            SiftDown(0);
+        }
+
+        return least;
+    }
+
+    /// <summary>The expansion order: least f, then least h, then the one opened first.</summary>
+    private static bool Before(AStarNode a, AStarNode b)
+    {
+        var fa = a.fValue;
+        var fb = b.fValue;
+        if (fa != fb)
+        {
+            return fa < fb;
+        }
+
+        return a.hValue != b.hValue ? a.hValue < b.hValue : a.openOrder < b.openOrder;
+    }
+
+    private static void SiftUp(int at)
+    {
+        var node = openHeap[at];
+        while (at > 0)
+        {
+            var up = (at - 1) >> 1;
+            var parent = openHeap[up];
+            if (!Before(node, parent))
+            {
+                break;
+            }
+
+            openHeap[at] = parent;
+            parent.heapIndex = at;
+            at = up;
+        }
+
+        openHeap[at] = node;
+        node.heapIndex = at;
+    }
+
+    private static void SiftDown(int at)
+    {
+        var node = openHeap[at];
+        while (true)
+        {
+            var child = (2 * at) + 1;
+            if (child >= openCount)
+            {
+                break;
+            }
+
+            if (child + 1 < openCount && Before(openHeap[child + 1], openHeap[child]))
+            {
+                child++;
+            }
+
+            if (!Before(openHeap[child], node))
+            {
+                break;
+            }
+
+            openHeap[at] = openHeap[child];
+            openHeap[at].heapIndex = at;
+            at = child;
+        }
+
+        openHeap[at] = node;
+        node.heapIndex = at;
+    }
+
+    internal static void AroundNodes(AStarNode current, List<AStarNode> around, Func<AStarNode, bool> isClosed, Dictionary<FixVector2, AStarNode> pathData)
+    {
+        around.Clear();
+        var x = current.mapGird.x;
+        var y = current.mapGird.y;
+        var one = Fix64.One;
+        pathData.TryGetValue(new FixVector2(x - one, y), out var left);
+        pathData.TryGetValue(new FixVector2(x + one, y), out var right);
+        pathData.TryGetValue(new FixVector2(x, y - one), out var down);
+        pathData.TryGetValue(new FixVector2(x, y + one), out var up);
+        Add(left);
+        Add(right);
+        Add(down);
+        Add(up);
+        if (left != null && up != null)
+        {
+            Add(Get(x - one, y + one));
+        }
+
+        if (left != null && down != null)
+        {
+            Add(Get(x - one, y - one));
+        }
+
+        if (right != null && up != null)
+        {
+            Add(Get(x + one, y + one));
+        }
+
+        if (right != null && down != null)
+        {
+            Add(Get(x + one, y - one));
+        }
+
+        AStarNode? Get(Fix64 gx, Fix64 gy) => pathData.GetValueOrDefault(new FixVector2(gx, gy));
+
+        void Add(AStarNode? node)
+        {
+            if (node != null && !isClosed(node))
+            {
+                around.Add(node);
+            }
+        }
+    }
+}
