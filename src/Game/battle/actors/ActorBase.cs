@@ -9,8 +9,9 @@ namespace Game.Battle;
 /// <remarks>
 /// Joins a <see cref="BattleData"/> record to a circle collider, a path follower, an animation controller and a head
 /// bar. The move step, facing, keyed hastes and slows, the status setters and the head-bar hooks live here; damage,
-/// death and buffs are the other partial files. Drawing side effects are skipped where the drawn object or the
-/// controller is absent, so the logic runs the same with drawing off. Logic thread only.
+/// death and buffs are the other partial files, the build-up arithmetic is <see cref="BuffBuildUp"/> and the drawn
+/// side (model loads, hit flash, one-shot effects) is <see cref="ActorDrawing"/>. Drawing side effects are skipped
+/// where the drawn object or the controller is absent, so the logic runs the same with drawing off. Logic thread only.
 /// </remarks>
 public partial class ActorBase : BaseObject
 {
@@ -40,11 +41,15 @@ public partial class ActorBase : BaseObject
     public readonly List<ActorBase> pets = [];
     public FixVector2 attackOffsetPos;
 
+    /// <summary>The drawn side (model loads, hit flash, one-shot effects); never read back by the simulation.</summary>
+    public readonly ActorDrawing drawing;
+
     public ActorBase()
     {
         beHitTime = Fix64.Zero;
         layer = LayerType.Actor;
         movement = new Movement(this);
+        drawing = new ActorDrawing(this);
     }
 
     /// <summary>Where spells start: the offset mirrored by the facing; the bare position at any other angle.</summary>
@@ -78,7 +83,7 @@ public partial class ActorBase : BaseObject
         if (GameData.gameLogicRunTime > deltaTime)
         {
             deltaTime = GameData.gameLogicRunTime + OneSecond;
-            DecayBuffFigures();
+            BuffBuildUp.DecayBuffFigures(battleData);
         }
 
         movement.UpdateLogic();
@@ -386,39 +391,4 @@ public partial class ActorBase : BaseObject
 
         return best;
     }
-
-    /// <summary>Each build-up figure loses its row's decay; figures not above it are dropped, the rest keep their order.</summary>
-    private void DecayBuffFigures()
-    {
-        var figures = battleData.buffFigures;
-        if (figures.Count == 0)
-        {
-            return;
-        }
-
-        var row = battleData.cfgVo;
-        var kept = new List<KeyValuePair<string, uint>>(figures.Count);
-        foreach (var (key, figure) in figures)
-        {
-            var decay = row == null ? 0 : BuildUpDecay(row, key);
-            if (figure > decay)
-            {
-                kept.Add(new(key, figure - decay));
-            }
-        }
-
-        figures.Clear();
-        foreach (var (key, figure) in kept)
-        {
-            figures[key] = figure;
-        }
-    }
-
-    /// <summary>The decay column of a build-up key ("Buff101" reads "Buff101Reduce"); 0 for a key without one.</summary>
-    private static uint BuildUpDecay(ActorVo row, string key) =>
-        key.StartsWith("Buff", StringComparison.Ordinal)
-        && uint.TryParse(key.AsSpan(4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var type)
-        && ActorRules.TryGetBuildUp(row, type, out _, out var reduce)
-            ? reduce
-            : 0;
 }

@@ -213,23 +213,9 @@ public partial class ActorBase
         return null;
     }
 
-    /// <summary>Build-up: kinds with a threshold column in the actor row take hold only once the figures reach it.</summary>
-    /// <remarks>The sum wraps at 32 bits, so the follow-up figure 4294967295 on a partial sum n lands on n − 1.</remarks>
-    public bool CheckBuffFigure(ActorBase? caster, BuffVo buffVo, uint figureNum)
-    {
-        var row = battleData.cfgVo;
-        if (row == null || !ActorRules.TryGetBuildUp(row, buffVo.Type, out var threshold, out _))
-        {
-            return true;
-        }
-
-        var key = BuildUpKey(buffVo.Type);
-        var figures = battleData.buffFigures;
-        var sum = figures.TryGetValue(key, out var held) ? held : 0;
-        var passes = ActorRules.AddBuildUp(ref sum, figureNum, threshold);
-        figures[key] = sum;
-        return passes;
-    }
+    /// <summary>Build-up: kinds with a threshold column in the actor row take hold only once the figures reach it
+    /// (<see cref="BuffBuildUp.CheckBuffFigure"/>).</summary>
+    public bool CheckBuffFigure(ActorBase? caster, BuffVo buffVo, uint figureNum) => BuffBuildUp.CheckBuffFigure(battleData, buffVo, figureNum);
 
     /// <summary>Immunity by accessory (kind 4 naming the buff's kind), by element immunity, or by an immunity buff.</summary>
     public bool IsImmuneBuff(BuffVo buffVo)
@@ -344,21 +330,4 @@ public partial class ActorBase
 
         return types;
     }
-
-    /// <summary>The build-up key of a buff kind: "Buff" and the decimal kind (the kinds with a build-up column keep
-    /// one text each).</summary>
-    private static string BuildUpKey(uint type) => type switch
-    {
-        101 => "Buff101",
-        102 => "Buff102",
-        103 => "Buff103",
-        107 => "Buff107",
-        119 => "Buff119",
-        123 => "Buff123",
-        124 => "Buff124",
-        411 => "Buff411",
-        412 => "Buff412",
-        602 => "Buff602",
-        _ => "Buff" + TableKey.Of(type),
-    };
 }

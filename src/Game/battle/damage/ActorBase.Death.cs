@@ -25,7 +25,7 @@ public partial class ActorBase
                     {
                         DataManager.KillMonster(family);
                         n++;
-                        ShowEffectAt(caster.logicPosition, acc.FxRes, 2);
+                        ActorDrawing.ShowEffectAt(caster.logicPosition, acc.FxRes, 2);
                     }
                 }
             }
@@ -111,7 +111,7 @@ public partial class ActorBase
                     killer.AddBuff(killer, DamageMath.UInt(acc.Parameter1), 0);
                     break;
                 case AccessroyType.KillTargetAddWater:
-                    ShowEffectAt(logicPosition, acc.FxRes, 2);
+                    ActorDrawing.ShowEffectAt(logicPosition, acc.FxRes, 2);
 
                     if (k.mapRoom is { } room)
                     {
@@ -138,7 +138,7 @@ public partial class ActorBase
     public virtual void DamageDie()
     {
         Die();
-        PlaySound(battleData.cfgVo?.DieAudio);
+        ActorDrawing.PlaySound(battleData.cfgVo?.DieAudio);
     }
 
     /// <summary>The death state: skill cancelled, movement stopped, dead, collider off, death animation, and the
@@ -173,7 +173,7 @@ public partial class ActorBase
     /// hit through the whole pipeline, so immunity and shields can still save it.</remarks>
     public virtual void DropDie(FixVector2 direct)
     {
-        PlaySound(battleData.cfgVo?.FallAudio);
+        ActorDrawing.PlaySound(battleData.cfgVo?.FallAudio);
         var dropPoint = logicPosition + (direct.normalized * DamageMath.DropSlide);
         if (battleData.GetAccessoryByGroup(116, out var climb) && climb != null)
         {
@@ -207,7 +207,7 @@ public partial class ActorBase
         }
 
         StopAllAction();
-        ShowEffectAt(logicPosition, climb.FxRes, 2);
+        ActorDrawing.ShowEffectAt(logicPosition, climb.FxRes, 2);
 
         StandUpAtLastCell();
     }

@@ -1,0 +1,90 @@
+namespace Game.Battle;
+
+/// <summary>The drawn side of one actor: the bookkeeping of its model loads, the red flash of a hit and the one-shot
+/// effects and sounds the battle rules ask for.</summary>
+/// <remarks>
+/// Nothing here is read back by the simulation or goes into the run-state hash, and everything is skipped when drawing
+/// is off or no engine runs, so a run behaves the same drawn or undrawn. The actor owns one, made with it.
+/// </remarks>
+public sealed class ActorDrawing
+{
+    /// <summary>Length of the red hit flash, engine seconds.</summary>
+    private const float FlashSeconds = 0.3f;
+
+    private readonly ActorBase actor;
+
+    /// <summary>Body swaps asked for and the newest one put on, so a model that arrives late cannot undo a newer one.</summary>
+    internal int bodySwapsAsked;
+    internal int bodySwapsDone;
+
+    /// <summary>The element orbs' layout when it came before the body.</summary>
+    internal Engine.Layout? pendingOrbs;
+
+    internal ActorDrawing(ActorBase actor) => this.actor = actor;
+
+    /// <summary>The red flash of a hit; drawing only.</summary>
+    /// <remarks>The 0.3 s run on engine time, not on the actor's logic timers: a timer list that only exists when
+    /// drawing is on would make the logic timers differ between drawn and undrawn runs.</remarks>
+    public void ShowDamageEffect()
+    {
+        if (!GameData.RunRender || actor.spriteRenderer == null || actor.showdamage || actor.battleData.isHiding || Engine.EngineHost.Current == null)
+        {
+            return;
+        }
+
+        actor.showdamage = true;
+        actor.SetColor(1, 0, 0, 1);
+        Engine.Tweens.To(() => 0f, _ => { }, 1f, FlashSeconds).SetTarget(actor).OnComplete(EndDamageEffect);
+    }
+
+    private void EndDamageEffect()
+    {
+        actor.showdamage = false;
+        if (actor.spriteRenderer == null)
+        {
+            return;
+        }
+
+        if (actor.HasBuffType(BuffType.Cold))
+        {
+            actor.SetColor(0.03f, 0.62f, 0.94f, 1);
+        }
+        else
+        {
+            actor.SetColor(1, 1, 1, 1);
+        }
+    }
+
+    /// <summary>The accessory's effect at the actor, when it names one (drawing only).</summary>
+    public void ShowFx(AccessoryVo acc, int seconds)
+    {
+        ShowEffectAt(actor.logicPosition, acc.FxRes, seconds);
+    }
+
+    /// <summary>A one-shot effect on the actor's drawn object, when it has one (drawing only).</summary>
+    public void ShowEffectOn(string resName, int seconds)
+    {
+        if (actor.drawnObject != null)
+        {
+            ShowEffectAt(actor.logicPosition, resName, seconds);
+        }
+    }
+
+    /// <summary>A one-shot sound (drawing only: nothing when drawing is off or no engine runs).</summary>
+    public static void PlaySound(string? resName)
+    {
+        if (GameData.RunRender && Engine.EngineHost.Current != null)
+        {
+            AudioManager.Instance?.Play(resName);
+        }
+    }
+
+    /// <summary>A one-shot effect at a logic position (drawing only; nothing when drawing is off).</summary>
+    public static void ShowEffectAt(FixVector2 position, string resName, int seconds)
+    {
+        if (GameData.RunRender && !string.IsNullOrEmpty(resName))
+        {
+            SkillManager.ShowEffect(resName, position, seconds);
+        }
+    }
+}
