@@ -334,46 +334,13 @@ public partial class ActorBase : BaseObject
         UpdateShield();
     }
 
-    public void UpdateShield()
-    {
-        var data = battleData;
-        if (data.actorType == ActorType.Boss)
-        {
-            var share = data.maxShield == 0 ? 0f : (float)data.currShield / data.maxShield;
-            EventSystem.DispatchEvent(EventType.UpdateBossShield, share);
-            return;
-        }
+    /// <summary>The shield on the head bar, or on the battle screen's boss bar (<see cref="ActorDrawing.UpdateShield"/>).</summary>
+    public void UpdateShield() => drawing.UpdateShield();
 
-        headBar?.UpdateShield(data.currShield, data.maxShield);
-    }
+    /// <summary>The hit points on the head bar and the boss bars (<see cref="ActorDrawing.UpdateHp"/>).</summary>
+    public void UpdateHp() => drawing.UpdateHp();
 
-    /// <summary>The head bar's health, its number display while the local hero wears a group-123 accessory, and the
-    /// boss bars of the battle screen.</summary>
-    public void UpdateHp()
-    {
-        var data = battleData;
-        var isBoss = data.actorType is ActorType.Boss or ActorType.Boss2 or ActorType.MiniBoss;
-        if (headBar != null)
-        {
-            headBar.UpdateHp(data.currHp, data.maxHp);
-            if (GameData.battlePlayer != null && !isBoss)
-            {
-                headBar.showHp = GameData.battlePlayer.battleData.GetAccessoryByGroup(AccessoryGroup.ShowHp, out _);
-                headBar.SetBarVisible(true);
-            }
-        }
-
-        if (data.actorType is ActorType.Boss or ActorType.MiniBoss)
-        {
-            EventSystem.DispatchEvent(EventType.UpdateBossHp, new BossHpData(false, data.currHp, data.maxHp));
-        }
-        else if (data.actorType == ActorType.Boss2)
-        {
-            EventSystem.DispatchEvent(EventType.UpdateBoss2Hp, new BossHpData(false, data.currHp, data.maxHp));
-        }
-    }
-
-    public void UpdateLevel(uint level) => (headBar as PlayerHeadBar)?.UpdateLevel(level);
+    public void UpdateLevel(uint level) => drawing.UpdateLevel(level);
 
     /// <summary>Whether this actor is the hero of the player on this device.</summary>
     public bool IsLocalPlayer => this is ActorPlayer && battleData.uid == NetProxy.userId;

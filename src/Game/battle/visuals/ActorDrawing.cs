@@ -1,7 +1,7 @@
 namespace Game.Battle;
 
-/// <summary>The drawn side of one actor: the bookkeeping of its model loads, the red flash of a hit and the one-shot
-/// effects and sounds the battle rules ask for.</summary>
+/// <summary>The drawn side of one actor: the bookkeeping of its model loads, the head bar's hit points, shield and
+/// level (and the boss bars), the red flash of a hit and the one-shot effects and sounds the battle rules ask for.</summary>
 /// <remarks>
 /// Nothing here is read back by the simulation or goes into the run-state hash, and everything is skipped when drawing
 /// is off or no engine runs, so a run behaves the same drawn or undrawn. The actor owns one, made with it.
@@ -21,6 +21,49 @@ public sealed class ActorDrawing
     internal Engine.Layout? pendingOrbs;
 
     internal ActorDrawing(ActorBase actor) => this.actor = actor;
+
+    /// <summary>The shield on the head bar; a boss shows its share on the battle screen's boss bar instead.</summary>
+    public void UpdateShield()
+    {
+        var data = actor.battleData;
+        if (data.actorType == ActorType.Boss)
+        {
+            var share = data.maxShield == 0 ? 0f : (float)data.currShield / data.maxShield;
+            EventSystem.DispatchEvent(EventType.UpdateBossShield, share);
+            return;
+        }
+
+        actor.headBar?.UpdateShield(data.currShield, data.maxShield);
+    }
+
+    /// <summary>The head bar's health, its number display while the local hero wears a group-123 accessory, and the
+    /// boss bars of the battle screen.</summary>
+    public void UpdateHp()
+    {
+        var data = actor.battleData;
+        var isBoss = data.actorType is ActorType.Boss or ActorType.Boss2 or ActorType.MiniBoss;
+        if (actor.headBar is { } bar)
+        {
+            bar.UpdateHp(data.currHp, data.maxHp);
+            if (GameData.battlePlayer != null && !isBoss)
+            {
+                bar.showHp = GameData.battlePlayer.battleData.GetAccessoryByGroup(AccessoryGroup.ShowHp, out _);
+                bar.SetBarVisible(true);
+            }
+        }
+
+        if (data.actorType is ActorType.Boss or ActorType.MiniBoss)
+        {
+            EventSystem.DispatchEvent(EventType.UpdateBossHp, new BossHpData(false, data.currHp, data.maxHp));
+        }
+        else if (data.actorType == ActorType.Boss2)
+        {
+            EventSystem.DispatchEvent(EventType.UpdateBoss2Hp, new BossHpData(false, data.currHp, data.maxHp));
+        }
+    }
+
+    /// <summary>The level on a hero's head bar.</summary>
+    public void UpdateLevel(uint level) => (actor.headBar as PlayerHeadBar)?.UpdateLevel(level);
 
     /// <summary>The red flash of a hit; drawing only.</summary>
     /// <remarks>The 0.3 s run on engine time, not on the actor's logic timers: a timer list that only exists when
