@@ -281,34 +281,20 @@ public partial class ActorBase : BaseObject
     public void SetVisible(bool b)
     {
         battleData.isVisible = b;
-        drawnObject?.SetActive(b);
-        headBar?.Node.SetActive(b);
+        drawing.SetVisible(b);
     }
 
     /// <summary>Hides the actor: the local hero turns half transparent, anyone else vanishes.</summary>
     public void Hidding()
     {
         battleData.isHiding = true;
-        if (IsLocalPlayer)
-        {
-            SetColor(1f, 1f, 1f, 0.5f);
-            return;
-        }
-
-        SetColor(1f, 1f, 1f, 0f);
-        if (GameData.RunRender)
-        {
-            headBar?.Node.SetActive(false);
-            drawnObject?.SetActive(false);
-        }
+        drawing.Hidding();
     }
 
     public void EndHidding()
     {
-        headBar?.Node.SetActive(true);
         battleData.isHiding = false;
-        SetColor(1f, 1f, 1f, 1f);
-        drawnObject?.SetActive(true);
+        drawing.EndHidding();
     }
 
     /// <summary>Ends the running skill; the local player's attack stick lets go.</summary>

@@ -29,12 +29,7 @@ public partial class ActorBase
             }
         }
 
-        if (GameData.RunRender && headBar != null && headBar.IsAlive)
-        {
-            headBar.SetBarVisible(battleData.actorType is not (ActorType.Boss or ActorType.Boss2 or ActorType.MiniBoss));
-            headBar.Node.SetActive(true);
-            headBar.ReduceHp(-unchecked((int)damageValue), hurtingWordType);
-        }
+        drawing.ShowHit(damageValue, hurtingWordType);
 
         if (damageValue >= battleData.currHp)
         {

@@ -22,6 +22,50 @@ public sealed class ActorDrawing
 
     internal ActorDrawing(ActorBase actor) => this.actor = actor;
 
+    /// <summary>The drawn object and the head bar shown or hidden.</summary>
+    public void SetVisible(bool b)
+    {
+        actor.drawnObject?.SetActive(b);
+        actor.headBar?.Node.SetActive(b);
+    }
+
+    /// <summary>Hiding as drawn: the local hero turns half transparent, anyone else vanishes.</summary>
+    public void Hidding()
+    {
+        if (actor.IsLocalPlayer)
+        {
+            actor.SetColor(1f, 1f, 1f, 0.5f);
+            return;
+        }
+
+        actor.SetColor(1f, 1f, 1f, 0f);
+        if (GameData.RunRender)
+        {
+            actor.headBar?.Node.SetActive(false);
+            actor.drawnObject?.SetActive(false);
+        }
+    }
+
+    /// <summary>The end of hiding as drawn: head bar and drawn object shown, opaque again.</summary>
+    public void EndHidding()
+    {
+        actor.headBar?.Node.SetActive(true);
+        actor.SetColor(1f, 1f, 1f, 1f);
+        actor.drawnObject?.SetActive(true);
+    }
+
+    /// <summary>A hit's number on the head bar, which shows (the bar itself only for an actor that is no boss);
+    /// drawing only.</summary>
+    public void ShowHit(uint damageValue, HurtingWordType hurtingWordType)
+    {
+        if (GameData.RunRender && actor.headBar is { IsAlive: true } bar)
+        {
+            bar.SetBarVisible(actor.battleData.actorType is not (ActorType.Boss or ActorType.Boss2 or ActorType.MiniBoss));
+            bar.Node.SetActive(true);
+            bar.ReduceHp(-unchecked((int)damageValue), hurtingWordType);
+        }
+    }
+
     /// <summary>The shield on the head bar; a boss shows its share on the battle screen's boss bar instead.</summary>
     public void UpdateShield()
     {
