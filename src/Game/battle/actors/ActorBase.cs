@@ -8,10 +8,12 @@ namespace Game.Battle;
 /// <summary>A combat actor standing in a room: a hero, monster, boss or summon.</summary>
 /// <remarks>
 /// Joins a <see cref="BattleData"/> record to a circle collider, a path follower, an animation controller and a head
-/// bar. The move step, facing, keyed hastes and slows, the status setters and the head-bar hooks live here; damage,
-/// death and buffs are the other partial files, the build-up arithmetic is <see cref="BuffBuildUp"/> and the drawn
-/// side (model loads, hit flash, one-shot effects) is <see cref="ActorDrawing"/>. Drawing side effects are skipped
-/// where the drawn object or the controller is absent, so the logic runs the same with drawing off. Logic thread only.
+/// bar. The move step, facing, keyed hastes and slows and the status setters live here; damage, death and buffs are
+/// the other partial files. What stands apart is a type of its own: the drawn side (model loads, the head-bar hooks,
+/// visibility and hiding as drawn, the hit flash, one-shot effects) is <see cref="ActorDrawing"/>, the admission's
+/// read-only checks are <see cref="BuffAdmission"/> and the build-up figures <see cref="BuffBuildUp"/>. Drawing side
+/// effects are skipped where the drawn object or the controller is absent, so the logic runs the same with drawing
+/// off. Logic thread only.
 /// </remarks>
 public partial class ActorBase : BaseObject
 {
@@ -41,7 +43,8 @@ public partial class ActorBase : BaseObject
     public readonly List<ActorBase> pets = [];
     public FixVector2 attackOffsetPos;
 
-    /// <summary>The drawn side (model loads, hit flash, one-shot effects); never read back by the simulation.</summary>
+    /// <summary>The drawn side (model loads, head bar, hiding as drawn, hit flash, one-shot effects); never read back
+    /// by the simulation, never hashed.</summary>
     public readonly ActorDrawing drawing;
 
     public ActorBase()
