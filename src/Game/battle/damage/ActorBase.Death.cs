@@ -6,34 +6,12 @@ namespace Game.Battle;
 // hole, revive, the timed death of summons and the final removal from the run.
 public partial class ActorBase
 {
-    /// <summary>A lethal hit: the account's kill tally and task progress, the killer's on-kill rewards, then death.</summary>
-    /// <remarks>The doubled tally of the local hero's accessory uses the engine's random numbers: it feeds only the
-    /// account's counters and drawing, never the shared run.</remarks>
+    /// <summary>A lethal hit: the account's kill tally and task progress (<see cref="KillTally"/>), the killer's
+    /// on-kill rewards, then death.</summary>
     public virtual void KillActor(ActorBase? caster)
     {
         var data = battleData;
-        var n = 1u;
-        if (!data.isCallActor)
-        {
-            var family = data.cfgVo?.LevelCount ?? 0;
-            DataManager.KillMonster(family);
-            if (caster?.battleData.cfgVo?.Type == 1 && GameData.battleData is { } local)
-            {
-                foreach (var acc in local.accessorys)
-                {
-                    if (acc.Type == (uint)AccessroyType.OneKillBecomeTow && EngineDraw() <= DamageMath.UInt(acc.Parameter1))
-                    {
-                        DataManager.KillMonster(family);
-                        n++;
-                        ActorDrawing.ShowEffectAt(caster.logicPosition, acc.FxRes, 2);
-                    }
-                }
-            }
-        }
-
-        Game.UI.Events.LivenessManager.ProcessFunnyTask(1, n, 0, 0);
-        Game.UI.Events.LivenessManager.ProcessLivenessTask(10400, n, 0, 0);
-        Game.UI.Events.LivenessManager.ProcessLivenessTask(10401, n, data.cfgId, 0);
+        KillTally.Count(this, caster);
 
         if (caster != null)
         {
@@ -61,10 +39,6 @@ public partial class ActorBase
 
     /// <summary>The actor a lethal hit is killing and its caster, while the death runs (for the log only).</summary>
     private static (ActorBase Target, ActorBase? Caster)? lethalHit;
-
-    /// <summary>A draw of the engine's own random numbers, 0 to 9999; without a running host nothing can be drawn,
-    /// and the chance counts as missed.</summary>
-    private static int EngineDraw() => Engine.EngineHost.Current == null ? int.MaxValue : Engine.EngineTime.RandomRange(0, 10000);
 
     // A kill of a flag carrier grants the killer an energy block (at most one per cooldown) and energy.
     private void SamuraiFlag(ActorBase killer)
