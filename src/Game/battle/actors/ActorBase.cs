@@ -11,9 +11,9 @@ namespace Game.Battle;
 /// bar. The move step, facing, keyed hastes and slows and the status setters live here; damage, death and buffs are
 /// the other partial files. What stands apart is a type of its own: the drawn side (model loads, the head-bar hooks,
 /// visibility and hiding as drawn, the hit flash, one-shot effects) is <see cref="ActorDrawing"/>, the admission's
-/// read-only checks are <see cref="BuffAdmission"/> and the build-up figures <see cref="BuffBuildUp"/>. Drawing side
-/// effects are skipped where the drawn object or the controller is absent, so the logic runs the same with drawing
-/// off. Logic thread only.
+/// read-only checks are <see cref="BuffAdmission"/>, the build-up figures <see cref="BuffBuildUp"/> and a kill's
+/// account side <see cref="KillTally"/>. Drawing side effects are skipped where the drawn object or the controller is
+/// absent, so the logic runs the same with drawing off. Logic thread only.
 /// </remarks>
 public partial class ActorBase : BaseObject
 {
