@@ -1,10 +1,12 @@
 namespace Game.Battle;
 
-/// <summary>The drawn side of one actor: the bookkeeping of its model loads, the head bar's hit points, shield and
-/// level (and the boss bars), the red flash of a hit and the one-shot effects and sounds the battle rules ask for.</summary>
+/// <summary>The drawn side of one actor: the bookkeeping of its model loads, visibility and hiding as drawn, the head
+/// bar's hit points, shield, level and hit numbers (and the battle screen's boss bars), the red flash of a hit and the
+/// one-shot effects and sounds the battle rules ask for.</summary>
 /// <remarks>
-/// Nothing here is read back by the simulation or goes into the run-state hash, and everything is skipped when drawing
-/// is off or no engine runs, so a run behaves the same drawn or undrawn. The actor owns one, made with it.
+/// Nothing here is read back by the simulation or goes into the run-state hash; what it draws is skipped where the
+/// drawn object, the bar or the engine is absent, so a run behaves the same drawn or undrawn. The boss bars' events
+/// are raised either way, for the battle screen only. The actor owns one, made with it.
 /// </remarks>
 public sealed class ActorDrawing
 {
