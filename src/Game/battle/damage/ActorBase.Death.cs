@@ -10,7 +10,6 @@ public partial class ActorBase
     /// on-kill rewards, then death.</summary>
     public virtual void KillActor(ActorBase? caster)
     {
-        var data = battleData;
         KillTally.Count(this, caster);
 
         if (caster != null)
@@ -22,7 +21,7 @@ public partial class ActorBase
             }
         }
 
-        data.currHp = 0;
+        battleData.currHp = 0;
         UpdateHp();
         deadTarget = caster;
         var outer = lethalHit;
