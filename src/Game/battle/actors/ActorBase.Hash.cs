@@ -34,8 +34,6 @@ public partial class ActorBase
         }
 
         WriteActorState(writer);
-        WriteDamageState(writer);
-        WriteBuffState(writer);
         battleData.WriteLogicState(writer);
     }
 
@@ -43,12 +41,6 @@ public partial class ActorBase
     protected virtual void WriteActorState(RunStateWriter writer)
     {
     }
-
-    /// <summary>Fields the damage rules add to the actor, when they add any.</summary>
-    partial void WriteDamageState(RunStateWriter writer);
-
-    /// <summary>Fields the buff rules add to the actor, when they add any.</summary>
-    partial void WriteBuffState(RunStateWriter writer);
 }
 
 // The hero's simulated fields; its input half (the local stick, button and cooldown) differs between peers and stays out.

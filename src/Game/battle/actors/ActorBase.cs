@@ -8,9 +8,12 @@ namespace Game.Battle;
 /// <summary>A combat actor standing in a room: a hero, monster, boss or summon.</summary>
 /// <remarks>
 /// Joins a <see cref="BattleData"/> record to a circle collider, a path follower, an animation controller and a head
-/// bar. The move step, facing, keyed hastes and slows, the status setters and the head-bar hooks live here; damage,
-/// death and buffs are the other partial files. Drawing side effects are skipped where the drawn object or the
-/// controller is absent, so the logic runs the same with drawing off. Logic thread only.
+/// bar. The move step, facing, keyed hastes and slows and the status setters live here; damage, death and buffs are
+/// the other partial files. What stands apart is a type of its own: the drawn side (model loads, the head-bar hooks,
+/// visibility and hiding as drawn, the hit flash, one-shot effects) is <see cref="ActorDrawing"/>, the admission's
+/// read-only checks are <see cref="BuffAdmission"/>, the build-up figures <see cref="BuffBuildUp"/> and a kill's
+/// account side <see cref="KillTally"/>. Drawing side effects are skipped where the drawn object or the controller is
+/// absent, so the logic runs the same with drawing off. Logic thread only.
 /// </remarks>
 public partial class ActorBase : BaseObject
 {
@@ -40,11 +43,16 @@ public partial class ActorBase : BaseObject
     public readonly List<ActorBase> pets = [];
     public FixVector2 attackOffsetPos;
 
+    /// <summary>The drawn side (model loads, head bar, hiding as drawn, hit flash, one-shot effects); never read back
+    /// by the simulation, never hashed.</summary>
+    public readonly ActorDrawing drawing;
+
     public ActorBase()
     {
         beHitTime = Fix64.Zero;
         layer = LayerType.Actor;
         movement = new Movement(this);
+        drawing = new ActorDrawing(this);
     }
 
     /// <summary>Where spells start: the offset mirrored by the facing; the bare position at any other angle.</summary>
@@ -78,7 +86,7 @@ public partial class ActorBase : BaseObject
         if (GameData.gameLogicRunTime > deltaTime)
         {
             deltaTime = GameData.gameLogicRunTime + OneSecond;
-            DecayBuffFigures();
+            BuffBuildUp.DecayBuffFigures(battleData);
         }
 
         movement.UpdateLogic();
@@ -276,34 +284,20 @@ public partial class ActorBase : BaseObject
     public void SetVisible(bool b)
     {
         battleData.isVisible = b;
-        drawnObject?.SetActive(b);
-        headBar?.Node.SetActive(b);
+        drawing.SetVisible(b);
     }
 
     /// <summary>Hides the actor: the local hero turns half transparent, anyone else vanishes.</summary>
     public void Hidding()
     {
         battleData.isHiding = true;
-        if (IsLocalPlayer)
-        {
-            SetColor(1f, 1f, 1f, 0.5f);
-            return;
-        }
-
-        SetColor(1f, 1f, 1f, 0f);
-        if (GameData.RunRender)
-        {
-            headBar?.Node.SetActive(false);
-            drawnObject?.SetActive(false);
-        }
+        drawing.Hidding();
     }
 
     public void EndHidding()
     {
-        headBar?.Node.SetActive(true);
         battleData.isHiding = false;
-        SetColor(1f, 1f, 1f, 1f);
-        drawnObject?.SetActive(true);
+        drawing.EndHidding();
     }
 
     /// <summary>Ends the running skill; the local player's attack stick lets go.</summary>
@@ -329,46 +323,13 @@ public partial class ActorBase : BaseObject
         UpdateShield();
     }
 
-    public void UpdateShield()
-    {
-        var data = battleData;
-        if (data.actorType == ActorType.Boss)
-        {
-            var share = data.maxShield == 0 ? 0f : (float)data.currShield / data.maxShield;
-            EventSystem.DispatchEvent(EventType.UpdateBossShield, share);
-            return;
-        }
+    /// <summary>The shield on the head bar, or on the battle screen's boss bar (<see cref="ActorDrawing.UpdateShield"/>).</summary>
+    public void UpdateShield() => drawing.UpdateShield();
 
-        headBar?.UpdateShield(data.currShield, data.maxShield);
-    }
+    /// <summary>The hit points on the head bar and the boss bars (<see cref="ActorDrawing.UpdateHp"/>).</summary>
+    public void UpdateHp() => drawing.UpdateHp();
 
-    /// <summary>The head bar's health, its number display while the local hero wears a group-123 accessory, and the
-    /// boss bars of the battle screen.</summary>
-    public void UpdateHp()
-    {
-        var data = battleData;
-        var isBoss = data.actorType is ActorType.Boss or ActorType.Boss2 or ActorType.MiniBoss;
-        if (headBar != null)
-        {
-            headBar.UpdateHp(data.currHp, data.maxHp);
-            if (GameData.battlePlayer != null && !isBoss)
-            {
-                headBar.showHp = GameData.battlePlayer.battleData.GetAccessoryByGroup(AccessoryGroup.ShowHp, out _);
-                headBar.SetBarVisible(true);
-            }
-        }
-
-        if (data.actorType is ActorType.Boss or ActorType.MiniBoss)
-        {
-            EventSystem.DispatchEvent(EventType.UpdateBossHp, new BossHpData(false, data.currHp, data.maxHp));
-        }
-        else if (data.actorType == ActorType.Boss2)
-        {
-            EventSystem.DispatchEvent(EventType.UpdateBoss2Hp, new BossHpData(false, data.currHp, data.maxHp));
-        }
-    }
-
-    public void UpdateLevel(uint level) => (headBar as PlayerHeadBar)?.UpdateLevel(level);
+    public void UpdateLevel(uint level) => drawing.UpdateLevel(level);
 
     /// <summary>Whether this actor is the hero of the player on this device.</summary>
     public bool IsLocalPlayer => this is ActorPlayer && battleData.uid == NetProxy.userId;
@@ -386,39 +347,4 @@ public partial class ActorBase : BaseObject
 
         return best;
     }
-
-    /// <summary>Each build-up figure loses its row's decay; figures not above it are dropped, the rest keep their order.</summary>
-    private void DecayBuffFigures()
-    {
-        var figures = battleData.buffFigures;
-        if (figures.Count == 0)
-        {
-            return;
-        }
-
-        var row = battleData.cfgVo;
-        var kept = new List<KeyValuePair<string, uint>>(figures.Count);
-        foreach (var (key, figure) in figures)
-        {
-            var decay = row == null ? 0 : BuildUpDecay(row, key);
-            if (figure > decay)
-            {
-                kept.Add(new(key, figure - decay));
-            }
-        }
-
-        figures.Clear();
-        foreach (var (key, figure) in kept)
-        {
-            figures[key] = figure;
-        }
-    }
-
-    /// <summary>The decay column of a build-up key ("Buff101" reads "Buff101Reduce"); 0 for a key without one.</summary>
-    private static uint BuildUpDecay(ActorVo row, string key) =>
-        key.StartsWith("Buff", StringComparison.Ordinal)
-        && uint.TryParse(key.AsSpan(4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var type)
-        && ActorRules.TryGetBuildUp(row, type, out _, out var reduce)
-            ? reduce
-            : 0;
 }

@@ -5,9 +5,6 @@ namespace Game.Battle;
 // Buff admission and removal: the one gate through which every buff reaches an actor and leaves it.
 public partial class ActorBase
 {
-    /// <summary>A group stays closed this long (inclusive) after one of its control buffs ended.</summary>
-    private static readonly Fix64 ControlCooldown = 6;
-
     /// <summary>The figure a buff list without figures gives every id.</summary>
     private const uint DefaultFigure = 100;
 
@@ -43,7 +40,7 @@ public partial class ActorBase
             }
 
             DeleteBuff(GetSameBuff(vo));
-            var conflict = BuffRules.Conflict(vo.Type, ListedTypes());
+            var conflict = BuffRules.Conflict(vo.Type, BuffAdmission.ListedTypes(data));
             if (conflict.Outcome == BuffConflictOutcome.Refuse)
             {
                 return;
@@ -213,90 +210,21 @@ public partial class ActorBase
         return null;
     }
 
-    /// <summary>Build-up: kinds with a threshold column in the actor row take hold only once the figures reach it.</summary>
-    /// <remarks>The sum wraps at 32 bits, so the follow-up figure 4294967295 on a partial sum n lands on n − 1.</remarks>
-    public bool CheckBuffFigure(ActorBase? caster, BuffVo buffVo, uint figureNum)
-    {
-        var row = battleData.cfgVo;
-        if (row == null || !ActorRules.TryGetBuildUp(row, buffVo.Type, out var threshold, out _))
-        {
-            return true;
-        }
-
-        var key = BuildUpKey(buffVo.Type);
-        var figures = battleData.buffFigures;
-        var sum = figures.TryGetValue(key, out var held) ? held : 0;
-        var passes = ActorRules.AddBuildUp(ref sum, figureNum, threshold);
-        figures[key] = sum;
-        return passes;
-    }
+    /// <summary>Build-up: kinds with a threshold column in the actor row take hold only once the figures reach it
+    /// (<see cref="BuffBuildUp.CheckBuffFigure"/>).</summary>
+    public bool CheckBuffFigure(ActorBase? caster, BuffVo buffVo, uint figureNum) => BuffBuildUp.CheckBuffFigure(battleData, buffVo, figureNum);
 
     /// <summary>Immunity by accessory (kind 4 naming the buff's kind), by element immunity, or by an immunity buff.</summary>
-    public bool IsImmuneBuff(BuffVo buffVo)
-    {
-        var data = battleData;
-        foreach (var accessory in data.accessorys)
-        {
-            if (accessory.Type == (uint)AccessroyType.ImmuneBuff && BuffText.UInt(accessory.Parameter1) == buffVo.Type)
-            {
-                return true;
-            }
-        }
-
-        if (BuffRules.ImmunityBlocks(data.immuneAttrs, buffVo.Id))
-        {
-            return true;
-        }
-
-        foreach (var (_, buff) in data.buffValues)
-        {
-            var type = buff.buffVo.Type;
-            if (type is (uint)BuffType.ImmuneBuff or (uint)BuffType.DefendAttrDamage_And_ImmuneBuff
-                && BuffText.UInt(buff.buffVo.ParamValue3) == buffVo.Type)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool IsImmuneBuff(BuffVo buffVo) => BuffAdmission.IsImmuneBuff(battleData, buffVo);
 
     /// <summary>The id of the first active buff of the same group, 0 when none.</summary>
-    public uint GetSameBuff(BuffVo buffVo)
-    {
-        foreach (var (id, buff) in battleData.buffValues)
-        {
-            if (buff.buffVo.Group == buffVo.Group)
-            {
-                return id;
-            }
-        }
-
-        return 0;
-    }
+    public uint GetSameBuff(BuffVo buffVo) => BuffAdmission.GetSameBuff(battleData, buffVo);
 
     /// <summary>Whether a control buff of the same control kind (2 or 3) is active.</summary>
-    public bool HasSameIsCtrlBuff(BuffVo buffVo)
-    {
-        if (buffVo.IsCtrl is not ((uint)BuffIsCtrl.NoMoveCanAttack or (uint)BuffIsCtrl.NoMoveNoAttack))
-        {
-            return false;
-        }
-
-        foreach (var (_, buff) in battleData.buffValues)
-        {
-            if (buff.buffVo.IsCtrl == buffVo.IsCtrl)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool HasSameIsCtrlBuff(BuffVo buffVo) => BuffAdmission.HasSameIsCtrlBuff(battleData, buffVo);
 
     /// <summary>Whether the buff's group is still closed: a control buff of it ended at most 6 s ago.</summary>
-    public bool CtrlBuffIsCd(BuffVo buffVo) =>
-        battleData.controlBuffCd.TryGetValue(buffVo.Group, out var ended) && GameData.gameLogicRunTime - ended <= ControlCooldown;
+    public bool CtrlBuffIsCd(BuffVo buffVo) => BuffAdmission.CtrlBuffIsCd(battleData, buffVo);
 
     /// <summary>The life time of a created or refreshed buff and the caster's kind-68 answers.</summary>
     private void SetLifeTime(BuffDataVo buff, ActorBase? caster, BuffVo vo)
@@ -331,34 +259,4 @@ public partial class ActorBase
         buff.caster = caster;
         buff.lifeTime = (PerMille(vo.Duration) + extra) * (factor + battleData.equipTalentBuffTime);
     }
-
-    /// <summary>The kinds of the active buffs in admission order.</summary>
-    private List<uint> ListedTypes()
-    {
-        var data = battleData;
-        var types = new List<uint>(data.buffList.Count);
-        foreach (var id in data.buffList)
-        {
-            types.Add(data.buffValues.TryGetValue(id, out var buff) ? buff.buffVo.Type : 0);
-        }
-
-        return types;
-    }
-
-    /// <summary>The build-up key of a buff kind: "Buff" and the decimal kind (the kinds with a build-up column keep
-    /// one text each).</summary>
-    private static string BuildUpKey(uint type) => type switch
-    {
-        101 => "Buff101",
-        102 => "Buff102",
-        103 => "Buff103",
-        107 => "Buff107",
-        119 => "Buff119",
-        123 => "Buff123",
-        124 => "Buff124",
-        411 => "Buff411",
-        412 => "Buff412",
-        602 => "Buff602",
-        _ => "Buff" + TableKey.Of(type),
-    };
 }

@@ -6,34 +6,11 @@ namespace Game.Battle;
 // hole, revive, the timed death of summons and the final removal from the run.
 public partial class ActorBase
 {
-    /// <summary>A lethal hit: the account's kill tally and task progress, the killer's on-kill rewards, then death.</summary>
-    /// <remarks>The doubled tally of the local hero's accessory uses the engine's random numbers: it feeds only the
-    /// account's counters and drawing, never the shared run.</remarks>
+    /// <summary>A lethal hit: the account's kill tally and task progress (<see cref="KillTally"/>), the killer's
+    /// on-kill rewards, then death.</summary>
     public virtual void KillActor(ActorBase? caster)
     {
-        var data = battleData;
-        var n = 1u;
-        if (!data.isCallActor)
-        {
-            var family = data.cfgVo?.LevelCount ?? 0;
-            DataManager.KillMonster(family);
-            if (caster?.battleData.cfgVo?.Type == 1 && GameData.battleData is { } local)
-            {
-                foreach (var acc in local.accessorys)
-                {
-                    if (acc.Type == (uint)AccessroyType.OneKillBecomeTow && EngineDraw() <= DamageMath.UInt(acc.Parameter1))
-                    {
-                        DataManager.KillMonster(family);
-                        n++;
-                        ShowEffectAt(caster.logicPosition, acc.FxRes, 2);
-                    }
-                }
-            }
-        }
-
-        Game.UI.Events.LivenessManager.ProcessFunnyTask(1, n, 0, 0);
-        Game.UI.Events.LivenessManager.ProcessLivenessTask(10400, n, 0, 0);
-        Game.UI.Events.LivenessManager.ProcessLivenessTask(10401, n, data.cfgId, 0);
+        KillTally.Count(this, caster);
 
         if (caster != null)
         {
@@ -44,7 +21,7 @@ public partial class ActorBase
             }
         }
 
-        data.currHp = 0;
+        battleData.currHp = 0;
         UpdateHp();
         deadTarget = caster;
         var outer = lethalHit;
@@ -61,10 +38,6 @@ public partial class ActorBase
 
     /// <summary>The actor a lethal hit is killing and its caster, while the death runs (for the log only).</summary>
     private static (ActorBase Target, ActorBase? Caster)? lethalHit;
-
-    /// <summary>A draw of the engine's own random numbers, 0 to 9999; without a running host nothing can be drawn,
-    /// and the chance counts as missed.</summary>
-    private static int EngineDraw() => Engine.EngineHost.Current == null ? int.MaxValue : Engine.EngineTime.RandomRange(0, 10000);
 
     // A kill of a flag carrier grants the killer an energy block (at most one per cooldown) and energy.
     private void SamuraiFlag(ActorBase killer)
@@ -111,7 +84,7 @@ public partial class ActorBase
                     killer.AddBuff(killer, DamageMath.UInt(acc.Parameter1), 0);
                     break;
                 case AccessroyType.KillTargetAddWater:
-                    ShowEffectAt(logicPosition, acc.FxRes, 2);
+                    ActorDrawing.ShowEffectAt(logicPosition, acc.FxRes, 2);
 
                     if (k.mapRoom is { } room)
                     {
@@ -138,7 +111,7 @@ public partial class ActorBase
     public virtual void DamageDie()
     {
         Die();
-        PlaySound(battleData.cfgVo?.DieAudio);
+        ActorDrawing.PlaySound(battleData.cfgVo?.DieAudio);
     }
 
     /// <summary>The death state: skill cancelled, movement stopped, dead, collider off, death animation, and the
@@ -173,7 +146,7 @@ public partial class ActorBase
     /// hit through the whole pipeline, so immunity and shields can still save it.</remarks>
     public virtual void DropDie(FixVector2 direct)
     {
-        PlaySound(battleData.cfgVo?.FallAudio);
+        ActorDrawing.PlaySound(battleData.cfgVo?.FallAudio);
         var dropPoint = logicPosition + (direct.normalized * DamageMath.DropSlide);
         if (battleData.GetAccessoryByGroup(116, out var climb) && climb != null)
         {
@@ -207,7 +180,7 @@ public partial class ActorBase
         }
 
         StopAllAction();
-        ShowEffectAt(logicPosition, climb.FxRes, 2);
+        ActorDrawing.ShowEffectAt(logicPosition, climb.FxRes, 2);
 
         StandUpAtLastCell();
     }

@@ -3,9 +3,6 @@ namespace Game.Battle;
 // The last step of every hit and every heal: the hit points change, the number shows, a lethal hit kills.
 public partial class ActorBase
 {
-    /// <summary>Length of the red hit flash, engine seconds.</summary>
-    private const float FlashSeconds = 0.3f;
-
     /// <summary>Applies one final damage number: hit sound, vampire heal, the number on the bar, death or the
     /// struck actor's reactions, then the hit points.</summary>
     /// <remarks>The hit-sound chance is drawn on every call that gets this far, on every peer, whether drawing is on
@@ -19,7 +16,7 @@ public partial class ActorBase
 
         if (DamageMath.Draw("hit sound") <= 2999 && battleData.cfgVo is { } vo)
         {
-            PlaySound(vo.GetHitAudio);
+            ActorDrawing.PlaySound(vo.GetHitAudio);
         }
 
         battleData.cumulationDamage = unchecked(battleData.cumulationDamage + damageValue);
@@ -32,12 +29,7 @@ public partial class ActorBase
             }
         }
 
-        if (GameData.RunRender && headBar != null && headBar.IsAlive)
-        {
-            headBar.SetBarVisible(battleData.actorType is not (ActorType.Boss or ActorType.Boss2 or ActorType.MiniBoss));
-            headBar.Node.SetActive(true);
-            headBar.ReduceHp(-unchecked((int)damageValue), hurtingWordType);
-        }
+        drawing.ShowHit(damageValue, hurtingWordType);
 
         if (damageValue >= battleData.currHp)
         {
@@ -69,12 +61,12 @@ public partial class ActorBase
                     if (DamageMath.Draw("accessory 28") < DamageMath.UInt(acc.Parameter1))
                     {
                         AddEnergy(battleData.maxSpValue, false);
-                        ShowFx(acc, 1);
+                        drawing.ShowFx(acc, 1);
                     }
 
                     break;
                 case AccessroyType.BeHitAddCold:
-                    ShowFx(acc, 1);
+                    drawing.ShowFx(acc, 1);
                     BuffEnemiesAround(acc);
                     break;
                 case AccessroyType.BeHitByFriendAddBuffToSelf when BattleUtil.IsFriend(this, caster):
@@ -90,7 +82,7 @@ public partial class ActorBase
                 case AccessroyType.ImmobilizeAroudEnemy:
                     if (DamageMath.Draw("accessory 61") < DamageMath.UInt(acc.Parameter3))
                     {
-                        ShowFx(acc, 1);
+                        drawing.ShowFx(acc, 1);
                         BuffEnemiesAround(acc);
                     }
 
@@ -99,7 +91,7 @@ public partial class ActorBase
                     if (DamageMath.Draw("accessory 79") < DamageMath.UInt(acc.Parameter1))
                     {
                         AddEnergy(DamageMath.Whole(BattleNumbers.Of(battleData.maxSpValue) * DamageMath.PerMille(acc.Parameter2)), false);
-                        ShowFx(acc, 1);
+                        drawing.ShowFx(acc, 1);
                     }
 
                     break;
@@ -138,7 +130,7 @@ public partial class ActorBase
         var hiddenFromUs = MapManager.sceneType == SceneType.MultBattle && !IsLocalPlayer && HasBuffType(BuffType.HidingBuff);
         if (!isRemove && !hiddenFromUs)
         {
-            ShowEffectOn("ItemFX_HealSmall", 2);
+            drawing.ShowEffectOn("ItemFX_HealSmall", 2);
         }
 
         if (battleData.GetAccessoryByGroup(99, out var reduce) && reduce != null)
@@ -152,69 +144,6 @@ public partial class ActorBase
         UpdateHp();
     }
 
-    /// <summary>The red flash of a hit; drawing only.</summary>
-    /// <remarks>The 0.3 s run on engine time, not on the actor's logic timers: a timer list that only exists when
-    /// drawing is on would make the logic timers differ between drawn and undrawn runs.</remarks>
-    public void ShowDamageEffect()
-    {
-        if (!GameData.RunRender || spriteRenderer == null || showdamage || battleData.isHiding || Engine.EngineHost.Current == null)
-        {
-            return;
-        }
-
-        showdamage = true;
-        SetColor(1, 0, 0, 1);
-        Engine.Tweens.To(() => 0f, _ => { }, 1f, FlashSeconds).SetTarget(this).OnComplete(EndDamageEffect);
-    }
-
-    private void EndDamageEffect()
-    {
-        showdamage = false;
-        if (spriteRenderer == null)
-        {
-            return;
-        }
-
-        if (HasBuffType(BuffType.Cold))
-        {
-            SetColor(0.03f, 0.62f, 0.94f, 1);
-        }
-        else
-        {
-            SetColor(1, 1, 1, 1);
-        }
-    }
-
-    /// <summary>The accessory's effect at this actor, when it names one (drawing only).</summary>
-    private void ShowFx(AccessoryVo acc, int seconds)
-    {
-        ShowEffectAt(logicPosition, acc.FxRes, seconds);
-    }
-
-    /// <summary>A one-shot sound (drawing only: nothing when drawing is off or no engine runs).</summary>
-    private static void PlaySound(string? resName)
-    {
-        if (GameData.RunRender && Engine.EngineHost.Current != null)
-        {
-            AudioManager.Instance?.Play(resName);
-        }
-    }
-
-    /// <summary>A one-shot effect at a logic position (drawing only; nothing when drawing is off).</summary>
-    private static void ShowEffectAt(FixVector2 position, string resName, int seconds)
-    {
-        if (GameData.RunRender && !string.IsNullOrEmpty(resName))
-        {
-            SkillManager.ShowEffect(resName, position, seconds);
-        }
-    }
-
-    /// <summary>A one-shot effect on this actor's drawn object, when it has one (drawing only).</summary>
-    private void ShowEffectOn(string resName, int seconds)
-    {
-        if (drawnObject != null)
-        {
-            ShowEffectAt(logicPosition, resName, seconds);
-        }
-    }
+    /// <summary>The red flash of a hit; drawing only (<see cref="ActorDrawing.ShowDamageEffect"/>).</summary>
+    public void ShowDamageEffect() => drawing.ShowDamageEffect();
 }

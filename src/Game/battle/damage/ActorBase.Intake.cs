@@ -273,7 +273,7 @@ public partial class ActorBase
                     if (keys.Contains(row.ParamValue2) && DamageMath.Draw("buff 418") < DamageMath.UInt(row.ParamValue3))
                     {
                         damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(damages[row.ParamValue2]) * (Fix64.One + DamageMath.PerMille(row.ParamValue1)));
-                        ShowEffectAt(logicPosition, "dark_CritHit", 2);
+                        ActorDrawing.ShowEffectAt(logicPosition, "dark_CritHit", 2);
                     }
 
                     break;
@@ -326,7 +326,7 @@ public partial class ActorBase
                 case BuffType.HitIce:
                     if (HasBuffType((BuffType)row.ParamValue2))
                     {
-                        ShowEffectAt(logicPosition, "Passive_IceBreak", 2);
+                        ActorDrawing.ShowEffectAt(logicPosition, "Passive_IceBreak", 2);
                         ScaleAll(damages, keys, DamageMath.PerMille(row.ParamValue1));
                     }
 

@@ -40,7 +40,7 @@ public partial class ActorBase
 
         if (m != 0 && IsLocalPlayer)
         {
-            ShowEffectOn("HitCamera", 2);
+            drawing.ShowEffectOn("HitCamera", 2);
         }
 
         AddBuff(caster, buffs, buffFigures);
@@ -84,7 +84,7 @@ public partial class ActorBase
                     break;
                 case BuffType.DefendDamage_And_Relife:
                     AddHp(row.ParamValue1);
-                    ShowEffectOn(row.Display2, 2);
+                    drawing.ShowEffectOn(row.Display2, 2);
                     DeleteBuff(id);
                     m = 0;
                     hurtingWordType = HurtingWordType.Absorb;

@@ -68,7 +68,7 @@ public static class VisualFactory
                 }
 
                 // The orbs hang on the body; when they come first they wait for it.
-                actorBase.pendingOrbs = template;
+                actorBase.drawing.pendingOrbs = template;
                 if (actorBase.drawnObject is { IsDestroyed: false } body)
                 {
                     AttachOrbs(actorBase, body);
@@ -143,15 +143,15 @@ public static class VisualFactory
             return;
         }
 
-        var ticket = ++actorBase.bodySwapsAsked;
+        var ticket = ++actorBase.drawing.bodySwapsAsked;
         resources.LoadAvatar(resName, template =>
         {
-            if (template == null || actorBase.isRemove || ticket < actorBase.bodySwapsDone)
+            if (template == null || actorBase.isRemove || ticket < actorBase.drawing.bodySwapsDone)
             {
                 return;
             }
 
-            actorBase.bodySwapsDone = ticket;
+            actorBase.drawing.bodySwapsDone = ticket;
             var old = actorBase.drawnObject;
             var body = template.Instantiate(old?.Parent ?? Root.Instance?.scene);
             body.LocalPosition = old?.LocalPosition ?? Vector3.Zero;
@@ -255,8 +255,8 @@ public static class VisualFactory
 
     private static void AttachOrbs(ActorBase actorBase, Node body)
     {
-        var template = actorBase.pendingOrbs!;
-        actorBase.pendingOrbs = null;
+        var template = actorBase.drawing.pendingOrbs!;
+        actorBase.drawing.pendingOrbs = null;
         var orbs = template.Instantiate(body).GetComponent<HeadSkill>();
         actorBase.headSkill = orbs;
         orbs?.SetTarget(body.FindDeep("SkillPos"));
@@ -271,7 +271,7 @@ public static class VisualFactory
         actorBase.spriteRenderer = sprite == null ? null : SpriteDrawing.Of(sprite);
         actorBase.dizzyPos = body.FindDeep("Dizzy");
         actorBase.headBar?.SetTarget(body);
-        if (actorBase.pendingOrbs != null)
+        if (actorBase.drawing.pendingOrbs != null)
         {
             AttachOrbs(actorBase, body);
         }

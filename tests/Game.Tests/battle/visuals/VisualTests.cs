@@ -184,4 +184,29 @@ public sealed class VisualTests : GameTest
 
         Assert.Equal(bodies, seen);
     }
+
+    [Theory]
+    [InlineData(1u, 0.5f, true)]
+    [InlineData(2u, 0f, false)]
+    public void HidingLeavesTheLocalHeroHalfSeenAndTakesAnyoneElseOutOfSight(uint uid, float alpha, bool shown)
+    {
+        NetProxy.userId = 1;
+        var data = HeroData(uid: uid);
+        data.cfgVo!.ResName = "actor_1";
+        var hero = world.Hero(data);
+        Arrive();
+        var sprite = hero.drawnObject!.GetComponentInChildren<SpriteRenderer>(true)!;
+
+        hero.Hidding();
+        Assert.True(hero.battleData.isHiding);
+        Assert.Equal(alpha, sprite.Color.A);
+        Assert.Equal(shown, hero.drawnObject.ActiveSelf);
+        Assert.Equal(shown, hero.headBar!.Node.ActiveSelf);
+
+        hero.EndHidding();
+        Assert.False(hero.battleData.isHiding);
+        Assert.Equal(1f, sprite.Color.A);
+        Assert.True(hero.drawnObject.ActiveSelf);
+        Assert.True(hero.headBar.Node.ActiveSelf);
+    }
 }
