@@ -3,10 +3,11 @@ using System.Runtime.CompilerServices;
 namespace Game.Core;
 
 /// <summary>What the base layer runs of the layers above it, added in the order it runs: the tables' cross-table
-/// checks and what a new battle empties.</summary>
+/// checks, the run the logic frames step, what a new battle empties and the walls the collision pass reads.</summary>
 /// <remarks>
 /// The base (sim/, config/) names nothing above it, yet the tables' links are the business of the families that read
-/// them, and a new battle must empty the lists of the skill objects, the scene cells and the bosses. Every host uses
+/// them, a logic frame steps the run's objects, commands and scene cells, a new battle must empty the lists of the
+/// skill objects, the scene cells and the bosses, and the collision pass stops at the map's walls. Every host uses
 /// the same base (the program's boot chain, the replay, the content tool, tests, benchmarks), so these go in when the
 /// game assembly loads: none can read the tables or start a battle without them.
 /// </remarks>
@@ -24,10 +25,13 @@ internal static class BaseLayerHooks
         CfgFiles.AddLinkCheck(MonsterSkillTables.Check);
         CfgFiles.AddLinkCheck(MonsterRows.Check);
 
+        GameLogic.Install(new BattleLogicRun());
         GameLogic.AddBattleStartClear(SkillObjectStatics.ClearForBattle);
 
         // The run clock restarts, so the cell simulation's terrain clock and accumulators restart with it.
         GameLogic.AddBattleStartClear(SceneManager.Clear);
         GameLogic.AddBattleStartClear(BossStatics.ClearForBattle);
+
+        WallCells.Install(MapManager.mapObstacles, MapManager.HasFloorTile);
     }
 }

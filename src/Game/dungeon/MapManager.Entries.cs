@@ -222,9 +222,9 @@ public static partial class MapManager
             var scene = currSceneVo;
             FadeThen(() =>
             {
-                if (type == SceneType.MultScoreBattle && Game.UI.Hud.MainUI.Instance is { } hud)
+                if (type == SceneType.MultScoreBattle)
                 {
-                    hud.ShowMainUITop(false);
+                    WindowRequests.Current.ShowHudTop(false);
                 }
 
                 OpenWindow(WindowKey.MainUI);
@@ -379,6 +379,6 @@ public static partial class MapManager
             return;
         }
 
-        MakeSureView.Open(LanguageManager.GetText("210270"), LanguageManager.GetText("210805"), LanguageManager.GetText("210121"), "", false, null, null);
+        WindowRequests.Current.Confirm(LanguageManager.GetText("210270"), LanguageManager.GetText("210805"), LanguageManager.GetText("210121"), "", false, null, null);
     }
 }

@@ -61,7 +61,7 @@ public static partial class MapManager
         GameData.battleData?.itemCD.Clear();
         if (host != null)
         {
-            WindowManager.Instance?.CloseAllWindow("");
+            WindowRequests.Current.CloseAllWindow("");
             CameraManager.Instance?.ShowSkyBox(false);
         }
 
@@ -479,7 +479,7 @@ public static partial class MapManager
     {
         if (EngineHost.Current != null)
         {
-            WindowManager.Instance?.OpenWindow(key, parameters, root);
+            WindowRequests.Current.OpenWindow(key, parameters, root);
         }
     }
 

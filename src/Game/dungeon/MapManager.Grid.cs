@@ -53,7 +53,7 @@ public static partial class MapManager
     public static FixVector2 GetGrid(FixVector2 pos) => GetGrid(pos.x, pos.y);
 
     /// <summary>The cell of a world position: each component over the cell edge, floored toward minus infinity.</summary>
-    public static FixVector2 GetGrid(Fix64 x, Fix64 y) => new((int)(long)(x / textSize), (int)(long)(y / textSize));
+    public static FixVector2 GetGrid(Fix64 x, Fix64 y) => GridCells.Cell(x, y);
 
     /// <summary>The centre of a cell.</summary>
     public static FixVector2 GetPos(FixVector2 grid) => GridCells.Centre(grid);
@@ -68,7 +68,7 @@ public static partial class MapManager
     public static int GetKey(int x, int y) => unchecked((x * 1000) + y);
 
     /// <summary>The key of the cell of a world position.</summary>
-    public static int GetGridKey(FixVector2 pos) => GetKey(GetGrid(pos));
+    public static int GetGridKey(FixVector2 pos) => GridCells.Key(pos);
 
     /// <summary>Forgets every walkable cell and its node.</summary>
     public static void ClearPath() => mapPathData.Clear();
@@ -112,6 +112,9 @@ public static partial class MapManager
     public static bool OnPoisonWater(FixVector2 grid) => mapPoisonWater.Contains(GetKey(grid));
 
     public static bool OnPoisonWater(int cellKey) => mapPoisonWater.Contains(cellKey);
+
+    /// <summary>The cell has a tile and it is not a wall: the collision pass's floor test (<see cref="WallCells.HasFloor"/>).</summary>
+    internal static bool HasFloorTile(int cellKey) => mapGird.TryGetValue(cellKey, out var cell) && cell.itemType != MapEditorItemType.Wall;
 
     /// <summary>
     /// The A* path between two cells as the centres of the cells after the start, the end last; an empty list when
@@ -256,44 +259,8 @@ public static partial class MapManager
         return candidates.Count == 0 ? originPos : GetPos(candidates[SRandom.Range(0, candidates.Count)]);
     }
 
-    /// <summary>The outward normal of the face of pos's cell that a motion along direct struck.</summary>
-    /// <remarks>A purely vertical motion has no slope: it struck the top face going down and the bottom face going up.</remarks>
-    public static FixVector2 GetNormal(FixVector2 direct, FixVector2 pos)
-    {
-        if (direct.x == Fix64.Zero && direct.y != Fix64.Zero)
-        {
-            return direct.y < Fix64.Zero ? FixVector2.Up : FixVector2.Down;
-        }
-
-        var c = GetPos(GetGrid(pos));
-        var h = textSize / 2;
-        var k = direct.y / direct.x;
-        var b = pos.y - (k * pos.x);
-        if (direct.y < Fix64.Zero)
-        {
-            var x = (c.y + h - b) / k;
-            if (c.x - h < x && x < c.x + h)
-            {
-                return FixVector2.Up;
-            }
-        }
-        else if (direct.y > Fix64.Zero)
-        {
-            var x = (c.y - h - b) / k;
-            if (c.x - h < x && x < c.x + h)
-            {
-                return FixVector2.Down;
-            }
-        }
-
-        var y = (k * (c.x + h)) + b;
-        if (direct.x < Fix64.Zero && c.y - h <= y && y <= c.y + h)
-        {
-            return FixVector2.Right;
-        }
-
-        return FixVector2.Left;
-    }
+    /// <summary>The outward normal of the face of pos's cell that a motion along direct struck (<see cref="GridCells.Normal"/>).</summary>
+    public static FixVector2 GetNormal(FixVector2 direct, FixVector2 pos) => GridCells.Normal(direct, pos);
 
     /// <summary>Cell equality with both components mixed: the vector's own hash puts every cell of an anti-diagonal in one
     /// bucket. Lookups only; the table still enumerates in insertion order.</summary>

@@ -93,7 +93,7 @@ public static partial class MapManager
         }
         else
         {
-            Game.UI.Hud.MainUI.Instance?.ShowMainUITop(true);
+            WindowRequests.Current.ShowHudTop(true);
             PlaceTownHeroes(room);
         }
 
@@ -116,7 +116,7 @@ public static partial class MapManager
         {
             if (NetProxy.roomAddr is { } pending)
             {
-                MakeSureView.Open(LanguageManager.GetText("210270"), LanguageManager.GetText("210693"), LanguageManager.GetText("210121"),
+                WindowRequests.Current.Confirm(LanguageManager.GetText("210270"), LanguageManager.GetText("210693"), LanguageManager.GetText("210121"),
                     LanguageManager.GetText("210003"), true, () =>
                     {
                         if (SDKManager.Instance is { } sdk)
@@ -142,7 +142,7 @@ public static partial class MapManager
             }
         }
 
-        WindowManager.Instance?.ShowPushWindow();
+        WindowRequests.Current.ShowPushWindow();
     }
 
     private static void ResetTownStatics() => townRoom = null;
@@ -173,7 +173,7 @@ public sealed class EnterRougelike : Behaviour, ITriggerListener2D
         if (GameData.battlePlayer is { } hero)
         {
             hero.PlayAnimation(AnimationName.Idle);
-            WindowManager.Instance?.OpenWindow("RankView");
+            WindowRequests.Current.OpenWindow("RankView");
         }
     }
 }
@@ -186,7 +186,7 @@ public sealed class EnterStory : Behaviour, ITriggerListener2D
         if (GameData.battlePlayer is { } hero)
         {
             hero.PlayAnimation(AnimationName.Idle);
-            WindowManager.Instance?.OpenWindow("StoryLevelView");
+            WindowRequests.Current.OpenWindow("StoryLevelView");
         }
     }
 }

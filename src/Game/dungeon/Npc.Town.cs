@@ -124,7 +124,7 @@ public sealed class Npc_Dress : Npc_Base
                     walker.PlayAnimation(AnimationName.Idle);
                 }
 
-                WindowManager.Instance?.OpenWindow(AvatarView);
+                WindowRequests.Current.OpenWindow(AvatarView);
             });
         });
     }

@@ -473,7 +473,7 @@ public sealed class Npc_WorldKey : Npc_Base
         var owned = (NetProxy.gameInfo?.WorldKeys ?? []).Where(k => k >= FirstKey && k < FirstKey + Sockets).ToList();
         if (owned.Count == 0)
         {
-            WindowManager.Instance?.OpenWindow("StelaInfoView");
+            WindowRequests.Current.OpenWindow("StelaInfoView");
             return;
         }
 
@@ -496,7 +496,7 @@ public sealed class Npc_WorldKey : Npc_Base
                     CameraManager.Instance?.Shake(1f, 0.5f, 15);
                 }
 
-                DelayDo(Fix64.FromSingle(1.5f), () => WindowManager.Instance?.OpenWindow("WorldKeyShowView"));
+                DelayDo(Fix64.FromSingle(1.5f), () => WindowRequests.Current.OpenWindow("WorldKeyShowView"));
             });
         });
     }

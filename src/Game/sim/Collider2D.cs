@@ -1,5 +1,3 @@
-using Game.Dungeon;
-
 namespace Game.Sim;
 
 /// <summary>Collision layer of a simulated object.</summary>
@@ -605,8 +603,7 @@ public static class Collider2DManager
             }
 
             var p = owner.logicPosition;
-            var key = MapManager.GetGridKey(p);
-            if (MapManager.mapGird.TryGetValue(key, out var cell) && cell.itemType != MapEditorItemType.Wall)
+            if (WallCells.HasFloor(GridCells.Key(p)))
             {
                 continue;
             }

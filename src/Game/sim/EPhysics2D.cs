@@ -1,5 +1,3 @@
-using Game.Dungeon;
-
 namespace Game.Sim;
 
 /// <summary>The result of a ray cast: the last sample point, the object hit and the normal of the side hit.</summary>
@@ -33,7 +31,7 @@ public static class EPhysics2D
             return hit;
         }
 
-        var step = direct.normalized * MapManager.textSize * StepFactor;
+        var step = direct.normalized * GridCells.Size * StepFactor;
         var actors = Gather(LayerType.Actor, originPos, step, length, exLogicObject, ref nearActors);
         var obstacles = Gather(LayerType.Obstacle, originPos, step, length, exLogicObject, ref nearObstacles);
         while (true)
@@ -43,9 +41,9 @@ public static class EPhysics2D
                 return hit;
             }
 
-            if (MapManager.mapObstacles.Contains(MapManager.GetGridKey(hit.hitPos)))
+            if (WallCells.Blocks(GridCells.Key(hit.hitPos)))
             {
-                hit.normal = MapManager.GetNormal(direct, hit.hitPos);
+                hit.normal = GridCells.Normal(direct, hit.hitPos);
                 return hit;
             }
 
@@ -84,14 +82,14 @@ public static class EPhysics2D
             return false;
         }
 
-        var step = direct.normalized * MapManager.textSize * StepFactor;
+        var step = direct.normalized * GridCells.Size * StepFactor;
         var obstacles = Gather(LayerType.Obstacle, originPos, step, length, null, ref nearObstacles);
         while (true)
         {
             var blocked = HasCollider(obstacles, direct, hit);
-            if (!blocked && MapManager.mapObstacles.Contains(MapManager.GetGridKey(hit.hitPos)))
+            if (!blocked && WallCells.Blocks(GridCells.Key(hit.hitPos)))
             {
-                hit.normal = MapManager.GetNormal(direct, hit.hitPos);
+                hit.normal = GridCells.Normal(direct, hit.hitPos);
                 blocked = true;
             }
 
@@ -138,7 +136,7 @@ public static class EPhysics2D
                 if (c.Pos.x - halfWidth <= p.x && p.x < c.Pos.x + halfWidth && c.Pos.y - halfHeight <= p.y && p.y < c.Pos.y + halfHeight)
                 {
                     eHit2D.hitObj = c.logicObject;
-                    eHit2D.normal = MapManager.GetNormal(direct, c.logicObject!.logicPosition);
+                    eHit2D.normal = GridCells.Normal(direct, c.logicObject!.logicPosition);
                     return true;
                 }
             }

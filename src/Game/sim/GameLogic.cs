@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Engine;
-using Game.SceneObjects;
 
 namespace Game.Sim;
 
@@ -59,11 +58,18 @@ public sealed class GameLogic
 
     private static readonly LogThrottle frameLog = new();
 
+    // The run the frames step: its state and the steps of the layers above (core/BaseLayerHooks.cs puts it in).
+    private static ILogicRun? run;
+
     // What the layers above empty for a new battle, in order (core/BaseLayerHooks.cs adds them).
     private static readonly List<Action> battleStartClears = [];
 
     /// <summary>What <see cref="StartBattle"/> empties of the layers above, in the order it runs.</summary>
     internal static IReadOnlyList<Action> BattleStartClears => battleStartClears;
+
+    /// <summary>The run the logic frames step, put in when the game assembly loads.</summary>
+    private static ILogicRun Run => run ?? throw new InvalidOperationException(
+        "GameLogic: no run to step; the game assembly puts it in when it loads (core/BaseLayerHooks.cs).");
 
     /// <summary>Seeds the random stream with an engine random integer in [0, 999999].</summary>
     public GameLogic()
@@ -88,13 +94,22 @@ public sealed class GameLogic
         interpolation = 0;
         gameLogicFrame = 1;
         gameLogicMaxFrame = 1;
-        GameData.gameLogicRunTime = Fix64.Zero;
+        var state = Run;
+        state.RunTime = Fix64.Zero;
         SRandom.SetSeed(rankSeed);
-        GameData.lockStepInfos.Clear();
+        state.HeldFrames.Clear();
         foreach (var clear in battleStartClears)
         {
             clear();
         }
+    }
+
+    /// <summary>Puts in the run the logic frames step (its state and the steps of the layers above); called once, when
+    /// the game assembly loads. Not emptied by a static reset: it belongs to the code, not to a run.</summary>
+    internal static void Install(ILogicRun logicRun)
+    {
+        ArgumentNullException.ThrowIfNull(logicRun);
+        run = logicRun;
     }
 
     /// <summary>Adds what a layer above empties for a new battle, run by <see cref="StartBattle"/> after the random
@@ -141,7 +156,7 @@ public sealed class GameLogic
             return;
         }
 
-        GameData.lockStepInfos.TryAdd(number, frame);
+        Run.HeldFrames.TryAdd(number, frame);
         RaiseMaxFrame();
     }
 
@@ -151,7 +166,7 @@ public sealed class GameLogic
     /// this way), so the walk goes on from there; it starts again from the next frame to run otherwise.</remarks>
     private static void RaiseMaxFrame()
     {
-        var held = GameData.lockStepInfos;
+        var held = Run.HeldFrames;
         var next = gameLogicMaxFrame >= gameLogicFrame && held.ContainsKey(gameLogicMaxFrame) ? gameLogicMaxFrame + 1 : gameLogicFrame;
         while (held.ContainsKey(next))
         {
@@ -175,16 +190,17 @@ public sealed class GameLogic
         var held = TimeScaleHold.IsHeld;
         totalRunTime += held ? 0f : deltaTime;
         var second = (utcNow - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
+        var state = Run;
         if (!held && totalRunTime > nextFrameTime)
         {
             do
             {
-                if (LogicMode.isMultPlayer && !GameData.lockStepInfos.ContainsKey(gameLogicFrame))
+                if (LogicMode.isMultPlayer && !state.HeldFrames.ContainsKey(gameLogicFrame))
                 {
                     if (second > waitforNextTime)
                     {
                         waitforNextTime = second + 1;
-                        LockStepUtil.AskForFrame(gameLogicFrame);
+                        state.AskForFrame(gameLogicFrame);
                     }
 
                     break;
@@ -208,7 +224,7 @@ public sealed class GameLogic
 
                 frameDone?.Invoke(gameLogicFrame);
                 gameLogicFrame += 1;
-                GameData.gameLogicRunTime += gameLogicFrameLen;
+                state.RunTime += gameLogicFrameLen;
                 waitforNextTime = second + 2;
                 currFrameTime = totalRunTime;
                 nextFrameTime += frameLen;
@@ -217,7 +233,7 @@ public sealed class GameLogic
         }
 
         interpolation = (totalRunTime - currFrameTime) / frameLen;
-        var objects = GameData.logicObjects;
+        var objects = state.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
             objects[i].UpdateRenderPosition(interpolation);
@@ -255,28 +271,29 @@ public sealed class GameLogic
     public void FrameLockLogic()
     {
         var frame = gameLogicFrame;
+        var state = Run;
         frameStarting?.Invoke(frame);
-        LockStepUtil.ReportStateAt(frame);
+        state.ReportStateAt(frame);
 
         if (logBattleData && LogicMode.isMultPlayer)
         {
-            Log.Debug(GameData.TraceLine(frame));
+            Log.Debug(state.TraceLine(frame));
         }
 
-        if (GameData.lockStepInfos.TryGetValue(frame, out var commands))
+        if (state.HeldFrames.TryGetValue(frame, out var commands))
         {
             var list = commands.Info;
             for (var i = 0; i < list.Count; i++)
             {
-                LockStepUtil.CheckLockStepInfo(list[i]);
+                state.Apply(list[i]);
             }
 
-            GameData.lockStepInfos.Remove(frame);
+            state.HeldFrames.Remove(frame);
         }
 
         // Index loops that read the count again: an object made during a pass is stepped by it; one removed at or
         // before the index lets its follower slip into the freed place unstepped. Kept: every peer steps this way.
-        var objects = GameData.logicObjects;
+        var objects = state.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
             objects[i].RecordLastPos();
@@ -287,8 +304,8 @@ public sealed class GameLogic
             objects[i].UpdateLogic();
         }
 
-        SceneManager.UpdateLogic();
-        GameData.actionMainManager.UpdateLogic();
+        state.StepCells();
+        state.Timers.UpdateLogic();
         Collider2DManager.UpdateLogic();
     }
 

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Battle;
 using VlPb;
 
 namespace Game.Sim;
@@ -17,8 +16,11 @@ public static class LockStepRules
     /// <summary>The move stick's deflection reaches its full 80 and never more.</summary>
     public static readonly Fix64 MaxMoveDeflection = 80;
 
+    /// <summary>Factor from the attack stick to the aim command (the hero's input scales by it before sending).</summary>
+    public const float AimScale = 0.027f;
+
     /// <summary>The aim stick's knob is held within 90 and scaled by the aim factor before it is sent.</summary>
-    public static readonly Fix64 MaxAimDeflection = (Fix64)90 * Fix64.FromSingle(ActorPlayer.AimScale);
+    public static readonly Fix64 MaxAimDeflection = (Fix64)90 * Fix64.FromSingle(AimScale);
 
     private static readonly LogThrottle dropLog = new(TimeSpan.FromSeconds(1), () => EngineTime.UtcNow);
 

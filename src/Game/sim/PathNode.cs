@@ -1,6 +1,5 @@
 using System.Drawing;
 using System.Numerics;
-using Game.Dungeon;
 
 namespace Game.Sim;
 

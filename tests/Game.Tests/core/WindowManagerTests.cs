@@ -139,6 +139,32 @@ public sealed class WindowManagerTests : GameTest
     }
 
     [Fact]
+    public void TheSimulationsWindowRequestsReachTheManagerInTheCallThatMakesThem()
+    {
+        Assert.Null(BattleNumbers.Windows); // no host: a bare simulation opens nothing
+        using var w = new WindowFixture();
+        var requests = BattleNumbers.Windows!;
+        Assert.Same(WindowRequests.Current, requests);
+
+        requests.OpenWindow(WindowKey.ShopView, ["shop"]);
+        Assert.Equal(1, requests.WindNum); // counted before its layout arrives
+        requests.PushWindow(WindowKey.LevelUpRewardView, ["queued"]);
+        requests.Confirm("t", "c", "ok", "no", true, null, null);
+        Assert.Equal("c", MakeSureView.lastOpened?.Content);
+        w.Settle();
+        Assert.True(requests.HasWindow(WindowKey.ShopView));
+        requests.CloseWindow(WindowKey.ShopView);
+        requests.CloseWindow(WindowKey.MakeSureView);
+        requests.CloseAllWindow();
+
+        Assert.Equal(
+            ["open:ShopView", "open:MakeSureView", "close:ShopView", "close:MakeSureView", "open:LevelUpRewardView"],
+            w.Windows.History.Select(r => r.ToString()));
+        Assert.Equal(0, requests.WindNum);
+        Assert.False(requests.HasWindow(WindowKey.LevelUpRewardView));
+    }
+
+    [Fact]
     public void WhenTheLastPopUpClosesEveryQueuedWindowOpensWithItsOwnParameters()
     {
         using var w = new WindowFixture();

@@ -49,6 +49,38 @@ public sealed class GridTests : GameTest
     }
 
     [Theory]
+    // Inside a cell, on its lower edges, just below zero, and far out where the key's 32-bit arithmetic wraps.
+    [InlineData(0.3, 0.5)]
+    [InlineData(0.2, 0.4)]
+    [InlineData(-0.01, -0.21)]
+    [InlineData(12.0, 199.99)]
+    [InlineData(500000.0, 3.0)]
+    public void TheCollisionPassKeysAPositionAsTheMapsTablesDo(double x, double y)
+    {
+        var pos = new FixVector2(Fix64.FromDouble(x), Fix64.FromDouble(y));
+        Assert.Equal(MapManager.GetKey(MapManager.GetGrid(pos)), GridCells.Key(pos));
+    }
+
+    [Fact]
+    public void TheCollisionPassReadsTheMapsOwnWallTables()
+    {
+        var outline = MapManager.GetKey(3, 4);
+        Assert.False(WallCells.Blocks(outline));
+        MapManager.mapObstacles.Add(outline);
+        Assert.True(WallCells.Blocks(outline));
+
+        // A cell without a tile, or with a wall tile, has no floor; any other tile is floor.
+        var floor = MapManager.GetKey(5, 5);
+        var wall = MapManager.GetKey(5, 6);
+        MapManager.mapGird[floor] = new MapResourceItem { itemType = MapEditorItemType.Water };
+        MapManager.mapGird[wall] = new MapResourceItem { itemType = MapEditorItemType.Wall };
+        Assert.Equal((true, false, false), (WallCells.HasFloor(floor), WallCells.HasFloor(wall), WallCells.HasFloor(MapManager.GetKey(9, 9))));
+
+        MapManager.ClearGrid();
+        Assert.Equal((false, false), (WallCells.Blocks(outline), WallCells.HasFloor(floor)));
+    }
+
+    [Theory]
     // Straight when the way is open; the end inclusive, the start left out.
     [InlineData("S..E", "1,0 2,0 3,0")]
     // A diagonal step is taken only with both straight cells beside it walkable: no cut corners.

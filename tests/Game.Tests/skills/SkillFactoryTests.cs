@@ -55,7 +55,7 @@ public sealed class SkillFactoryTests : GameTest
     [Fact]
     public void ABoundCastReleasesTheCurrentSkillAndAnInstantOneRunsBesideIt()
     {
-        var world = new ActorWorld();
+        var world = WithTimers();
         var hero = world.Hero();
         var first = SkillManager.UseSkill(hero, SkillRow(801), false)!;
         Assert.Same(first, hero.skillBase);
@@ -78,7 +78,7 @@ public sealed class SkillFactoryTests : GameTest
     [Fact]
     public void ATriggeredSkillIsAnInstantCastOfItsFirstLevelAndAMissingRowIsAWarning()
     {
-        var world = new ActorWorld();
+        var world = WithTimers();
         var hero = world.Hero();
         SkillRow(805);
         SkillManager.TriggerSkill(hero, 805);
@@ -156,7 +156,7 @@ public sealed class CastEffectTests : GameTest
         host.Bundle("resass/fx/prefabs/cast_fx.assetbundle").AddLayout("cast_fx.prefab", Layout.Parse("cast_fx", """
             { "name": "cast_fx", "children": [ { "name": "Spark", "components": [ { "type": "ParticleSystem" } ] } ] }
             """));
-        var world = new ActorWorld();
+        var world = WithTimers();
         var hero = world.Hero();
         var skill = new SkillBaseDown();
         var row = SkillRow(807);

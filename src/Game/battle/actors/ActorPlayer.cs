@@ -27,8 +27,8 @@ public partial class ActorPlayer : ActorBase
     /// <summary>World units per frame at full deflection and speed 1 (the double 0.035).</summary>
     public static readonly Fix64 WalkStep = Fix64.FromDouble(0.035);
 
-    /// <summary>Factor from the attack stick to the aim command.</summary>
-    public const float AimScale = 0.027f;
+    /// <summary>Factor from the attack stick to the aim command (<see cref="LockStepRules.AimScale"/>, which bounds it).</summary>
+    public const float AimScale = LockStepRules.AimScale;
 
     /// <summary>Declared for the drawn side; the simulation reads <see cref="BattleData.isIceUp"/>.</summary>
     public bool isIceUp;

@@ -26,8 +26,8 @@ public static class BattleNumbers
     public static T Row<T>(OrderedMap<string, T> items, string key, string table) =>
         items.TryGetValue(key, out var row) ? row : throw new InvalidDataException($"table {table} has no row {key}");
 
-    /// <summary>The window manager when an engine runs; none in a bare simulation, where no window opens.</summary>
-    public static WindowManager? Windows => Engine.EngineHost.Current == null ? null : WindowManager.Instance;
+    /// <summary>The interface's window requests when an engine runs; none in a bare simulation, where no window opens.</summary>
+    public static IWindowRequests? Windows => Engine.EngineHost.Current == null ? null : WindowRequests.Current;
 
     /// <summary>The sound service when an engine runs; none in a bare simulation.</summary>
     public static AudioManager? Audio => Engine.EngineHost.Current == null ? null : AudioManager.Instance;

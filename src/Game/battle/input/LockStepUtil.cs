@@ -336,7 +336,7 @@ public static class LockStepUtil
         {
             OwnClientOnly(() =>
             {
-                WindowManager.Instance?.CloseWindow("LevelResultView");
+                WindowRequests.Current.CloseWindow("LevelResultView");
                 EventSystem.DispatchEvent("UpdateVip");
             });
         }
@@ -409,7 +409,7 @@ public static class LockStepUtil
                 NetManager.Instance.CloseTcp2();
                 NetManager.Instance.CloseUdp1();
                 kickCallBack ??= MapManager.EnterHome;
-                MakeSureView.Open(
+                WindowRequests.Current.Confirm(
                     LanguageManager.GetText("210270"),
                     LanguageManager.GetText("210700"),
                     LanguageManager.GetText("210121"),

@@ -97,7 +97,7 @@ public sealed class PlayerControl : Behaviour
         }
     }
 
-    private static int Popups() => EngineHost.Current == null ? 0 : WindowManager.Instance?.WindNum ?? 0;
+    private static int Popups() => EngineHost.Current == null ? 0 : WindowRequests.Current.WindNum;
 
     [ResetStatics]
     private static void ResetStatics() => controlActor = null;

@@ -14,6 +14,7 @@ public sealed class SceenShotTests : GameTest
     private readonly CoreHost core = new();
     private readonly SkiaRenderer renderer = new();
     private readonly SceenShot photo;
+    private readonly ActorWorld world;
 
     public SceenShotTests()
     {
@@ -21,6 +22,7 @@ public sealed class SceenShotTests : GameTest
         var root = Layout.Parse("UIRoot", File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "gui", "UIRoot.layout.json"))).Instantiate();
         photo = root.GetComponentInChildren<SceenShot>()!;
         core.Step();
+        world = new ActorWorld();
     }
 
     public override void Dispose()
@@ -33,7 +35,6 @@ public sealed class SceenShotTests : GameTest
     [Fact]
     public void AnotherActorsSkillTakesNoPhoto()
     {
-        var world = new ActorWorld();
         GameData.battlePlayer = world.Hero();
         photo.OnScreenShot(new EventData(EventType.ScreenShot, world.Monster()));
         core.Step(5);
@@ -44,7 +45,6 @@ public sealed class SceenShotTests : GameTest
     [Fact]
     public void ThePhotoFliesTiltsHoldsTwoSecondsAndReturnsExactlyToRest()
     {
-        var world = new ActorWorld();
         GameData.battlePlayer = world.Hero();
         var rest = photo.main.Position;
         photo.OnScreenShot(new EventData(EventType.ScreenShot, GameData.battlePlayer));

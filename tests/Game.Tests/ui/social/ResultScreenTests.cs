@@ -10,6 +10,10 @@ namespace Game.Tests.UI.Social;
 /// <summary>The arena's result banner, its spectator chain and the detail board; the match panels of a running match.</summary>
 public sealed class ResultScreenTests : GameTest
 {
+    private readonly ActorWorld world;
+
+    public ResultScreenTests() => world = new ActorWorld();
+
     /// <summary>Four players in uid order; the local player is uid 1.</summary>
     private static List<ActorPlayer> Players(ActorWorld world) =>
         [.. Enumerable.Range(1, 4).Select(i => world.Hero(ActorWorld.HeroData(uid: (uint)i), 2 + (3 * i), 5))];
@@ -24,7 +28,6 @@ public sealed class ResultScreenTests : GameTest
     [Fact]
     public void TheSpectatorFollowsTheKillersChainThenTheLastLivingPlayerAndEndsWithNobodyLeft()
     {
-        var world = new ActorWorld();
         var p = Players(world);
         Kill(p[0], p[1]);
         var chain = new SpectatorChain(p[0].deadTarget);
@@ -50,7 +53,6 @@ public sealed class ResultScreenTests : GameTest
     [Fact]
     public void AKillerAlreadyDeadWhenCheckedKeepsTheCameraWhereItIs()
     {
-        var world = new ActorWorld();
         var p = Players(world);
         Kill(p[1], p[2]);
         Kill(p[0], p[1]);
@@ -64,7 +66,6 @@ public sealed class ResultScreenTests : GameTest
     public void TheDetailBoardShowsRanksSurvivalAndKillsOrDashesAndFriendButtonsForStrangers()
     {
         using var f = new SocialFixture();
-        var world = new ActorWorld();
         var p = Players(world);
         p[0].battleData.multChikenRank = 2;
         p[0].battleData.surviveTotalTime = (Fix64)3725.9;
@@ -97,7 +98,6 @@ public sealed class ResultScreenTests : GameTest
     public void TheWinnersBannerMovesOnByItselfAfterASecondAndAHalfTheLosersWaits(bool won, bool matched, string? next)
     {
         using var f = new SocialFixture();
-        var world = new ActorWorld();
         var p = Players(world);
         GameData.battleData = p[0].battleData;
         GameData.battlePlayer = p[0];
@@ -144,7 +144,6 @@ public sealed class ResultScreenTests : GameTest
     public void TheLevelExitCountsWholeSecondsKeepsItsLastNumberAndReadySendsOneCommand()
     {
         using var f = new SocialFixture();
-        var world = new ActorWorld();
         GameData.battleData = Players(world)[0].battleData;
         var panel = SocialFixture.Shipped("MultReadyToNext").Instantiate().GetComponent<MultReadyToNext>()!;
         Assert.False(panel.main.ActiveSelf);
@@ -167,7 +166,6 @@ public sealed class ResultScreenTests : GameTest
     public void ThePlayersLeftCounterCountsThosePresentWithHitPointsAndShows1ForNone()
     {
         using var f = new SocialFixture();
-        var world = new ActorWorld();
         var p = Players(world);
         Game.Dungeon.MapManager.sceneType = Game.Dungeon.SceneType.MultBattle;
         SocialFixture.FormatTexts();
