@@ -34,6 +34,9 @@ public class PlayDeliveryBenchmarks
     private const int Width = 1280;
     private const int Height = 720;
 
+    // How far from the knob's middle a walking finger holds the move stick (page pixels): the stick pushed all the way.
+    private const int Push = 90;
+
     private readonly CancellationTokenSource stop = new();
     private readonly TaskCompletionSource<(EngineHost Host, PlayServer Server)> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private string root = "";
@@ -49,6 +52,7 @@ public class PlayDeliveryBenchmarks
     private long startedAt;
 
     private TimeSpan cpuAtStart;
+    private string heroAtStart = "";
 
     [Params(1, 4)]
     public int Encoders { get; set; }
@@ -72,6 +76,13 @@ public class PlayDeliveryBenchmarks
     public async Task SixtyFrames()
     {
         var drawn = await page.EvaluateAsync<int>("() => play.drawn");
+        if (Walking)
+        {
+            // Turned round each time, so the hero keeps walking rather than standing at a wall.
+            step++;
+            await page.Mouse.MoveAsync(knobX + (step % 2 == 0 ? Push : -Push), knobY);
+        }
+
         await page.WaitForFunctionAsync("n => play.drawn >= n", drawn + 60, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
     }
 
@@ -80,7 +91,7 @@ public class PlayDeliveryBenchmarks
     {
         var measured = await page.EvaluateAsync<int>("() => play.latencies.length");
         step++;
-        var reach = Walking ? 12 : 1;
+        var reach = Walking ? Push : 1;
         await page.Mouse.MoveAsync(knobX + (step % 2 == 0 ? reach : -reach), knobY);
         await page.WaitForFunctionAsync("n => play.latencies.length > n", measured, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
     }
@@ -124,8 +135,32 @@ public class PlayDeliveryBenchmarks
         // The move stick's knob: a finger held there moves the hero a little with each step.
         var box = (await page.Locator("#screen").BoundingBoxAsync())!;
         (knobX, knobY) = (box.X + 220, box.Y + Height - 220);
+        if (Walking)
+        {
+            // The announcement board that opens on entering the town closed (as its button does), and the finger on
+            // the stick's own knob, pushed to one side: the hero walks, and the camera with it.
+            var boardBy = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (!await OnMain(() => Game.Core.WindowManager.Instance!.HasWindow(Game.Core.WindowKey.BoardCastView)) && DateTime.UtcNow < boardBy)
+            {
+                await Task.Delay(200);
+            }
+
+            var knob = await OnMain(() =>
+            {
+                Game.Core.WindowManager.Instance!.CloseWindow(Game.Core.WindowKey.BoardCastView);
+                var r = UiOrder.ScreenRect(Game.UI.Hud.MainUI.Instance!.moveJoystick.joystickPoint!);
+                return (X: r.X + (r.Width / 2), Y: r.Y + (r.Height / 2));
+            });
+            (knobX, knobY) = (box.X + (knob.X * box.Width / Width), box.Y + ((Height - knob.Y) * box.Height / Height));
+            heroAtStart = await OnMain(() => Game.Battle.GameData.battlePlayer!.logicPosition.ToString());
+        }
+
         await page.Mouse.MoveAsync(knobX, knobY);
         await page.Mouse.DownAsync();
+        if (Walking)
+        {
+            await page.Mouse.MoveAsync(knobX + Push, knobY);
+        }
         await page.EvaluateAsync("() => { play.drawn0 = play.drawn; play.bytes0 = play.bytes; play.received0 = play.received; play.t0 = performance.now(); play.latencies.length = 0; play.renderMicros.length = 0; }");
         startedAt = server.FramesDropped;
         cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
@@ -149,6 +184,11 @@ public class PlayDeliveryBenchmarks
             $"median {figures[2]:F1} ms, p90 {figures[3]:F1} ms over {figures[5]} events, drawing {figures[4]:F1} ms (median), " +
             $"{server.FramesDropped - startedAt} frames dropped by the server; the game's process {cpu.TotalMilliseconds / figures[6] / 10:F0} % of a core, " +
             $"{cpu.TotalMilliseconds / Math.Max(1, figures[7]):F1} ms of CPU a frame shown");
+        if (Walking)
+        {
+            Console.WriteLine($"// The hero walked from {heroAtStart} to {await OnMain(() => Game.Battle.GameData.battlePlayer!.logicPosition.ToString())}");
+        }
+
         await page.Mouse.UpAsync();
         await browser.DisposeAsync();
         playwright.Dispose();
