@@ -26,6 +26,14 @@ namespace Benchmarks.Play;
 /// 44-47 ms with 1 encoder, 1.01 s and 43-54 ms with 4, at 24-26 ms of the game's CPU a frame shown (107-141 % of a
 /// core); changed tiles 0.96-0.97 s (the game's own 60 a second) and 18-24 ms (p90 21-31 ms) with 1 or 4 encoders, at
 /// 9.2-9.5 ms a frame (56-57 % of a core). What a frame whose every tile changed costs: TileEncodeBenchmarks.
+/// A walk (<see cref="Walking"/>: the board closed, the stick pushed all the way and turned round each iteration, the
+/// camera following; 4 encoders, load average 18 to 24, whole frames then changed tiles in one run): whole frames 53.9
+/// frames a second shown, 65 KB a frame, pointer to frame median 47.5 ms and p90 74.7 ms (54.1 / 62.9 ms in the
+/// pointer case), 36 frames dropped, 34.5 ms of the game's CPU a frame shown (186 % of a core); changed tiles 57.3 a
+/// second, 46 KB a frame, 36.3 / 42.5 ms (39.6 / 45.1 ms), 15 dropped, 23.9 ms a frame (137 %). Most tiles change on a
+/// walk, yet the tiles still win on every figure (those that stay the same, the HUD's among them, are left out),
+/// so they stay the default. The same run with the finger at rest: whole frames 58.6 a second and 22.5 ms a frame,
+/// changed tiles 60.1 and 8.5 ms.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class PlayDeliveryBenchmarks
