@@ -32,8 +32,9 @@ namespace Benchmarks.Play;
 /// pointer case), 36 frames dropped, 34.5 ms of the game's CPU a frame shown (186 % of a core); changed tiles 57.3 a
 /// second, 46 KB a frame, 36.3 / 42.5 ms (39.6 / 45.1 ms), 15 dropped, 23.9 ms a frame (137 %). Most tiles change on a
 /// walk, yet the tiles still win on every figure (those that stay the same, the HUD's among them, are left out),
-/// so they stay the default. The same run with the finger at rest: whole frames 58.6 a second and 22.5 ms a frame,
-/// changed tiles 60.1 and 8.5 ms.
+/// so they stay the default. The benchmarks' own means on the walk: 60 frames in 1.09 s whole, 1.03 s in tiles; a
+/// pointer move to its frame 89.8 ms whole, 60.8 ms in tiles. The same run with the finger at rest: whole frames 58.6
+/// a second and 22.5 ms a frame, changed tiles 60.1 and 8.5 ms.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class PlayDeliveryBenchmarks
