@@ -59,15 +59,19 @@ public sealed class Node
     public Node Root => parent == null ? this : parent.Root;
 
     /// <summary>The matrix from this node's space to world space.</summary>
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+
+    /// <summary>The matrix from this node's space to its parent's (its own scale, rotation and position): a walk down
+    /// the tree that keeps each parent's <see cref="LocalToWorld"/> gets a child's as <c>LocalMatrix * parent's</c>,
+    /// the very same numbers.</summary>
+    public Matrix4x4 LocalMatrix
     {
         get
         {
             var angles = LocalEulerAngles * (MathF.PI / 180f);
-            var local = Matrix4x4.CreateScale(LocalScale)
+            return Matrix4x4.CreateScale(LocalScale)
                 * Matrix4x4.CreateFromYawPitchRoll(angles.Y, angles.X, angles.Z)
                 * Matrix4x4.CreateTranslation(LocalPosition);
-            return parent == null ? local : local * parent.LocalToWorld;
         }
     }
 

@@ -49,6 +49,31 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void ASpriteLandsWhereItsWholeChainOfParentsPutsIt()
+    {
+        // Two branches under one scaled root, one turned, and a second root: a sprite drawn with a sibling's or a
+        // parent's matrix in place of its own chain would land elsewhere.
+        var rootA = new Node("a") { LocalPosition = new Vector3(-4, 0, 0), LocalScale = new Vector3(2, 2, 1) };
+        var near = Sprite("near", Red, 2, "Default", 0);
+        near.Node.SetParent(new Node("a1", rootA) { LocalPosition = new Vector3(1, 2, 0) });
+        var turned = new Node("a2", rootA) { LocalPosition = new Vector3(0, -2, 0), LocalEulerAngles = new Vector3(0, 0, 90) };
+        var deep = Sprite("deep", Green, 2, "Default", 0);
+        deep.Node.SetParent(new Node("a2b", turned) { LocalPosition = new Vector3(1, 0, 0) });
+        var other = Sprite("other", Blue, 2, "Default", 0);
+        other.Node.SetParent(new Node("b") { LocalPosition = new Vector3(4, 4, 0) });
+
+        Host.Step();
+
+        foreach (var (sprite, color) in new[] { (near, Red), (deep, Green), (other, Blue) })
+        {
+            var at = Vector3.Transform(Vector3.Zero, sprite.Node.LocalToWorld);
+            Assert.Equal(color, Pixel((int)MathF.Floor(at.X) + 8, (int)MathF.Floor(at.Y) + 8));
+        }
+
+        Assert.Equal(Color.Black, Pixel(9, 10));   // where the near one would be without its root's scale and place
+    }
+
+    [Fact]
     public void OpaquePicturesCoverWhatLiesBeneathAndClearPixelsOfOthersLetItShow()
     {
         Sprite("under", Red, 16, "Default", 0);

@@ -16,6 +16,18 @@ namespace Benchmarks.Engine;
 /// Once a still world was kept as a picture, draws under opaque panels left out and each band played only its own
 /// draws (15 iterations, in process, base and change twice back to back at a load of 7 to 13): the frame 4.07 and
 /// 8.37 ms to 1.95 and 2.59 ms; with the camera moving every frame (nothing kept) 4.63 and 8.83 ms to 3.98 and 5.65 ms.
+/// Where the moving frame goes (perf, 15 cores, load 7 to 20): about 40 % of all samples is the bilinear scaling of
+/// the tile and body pictures on the band threads, 5 % the clear, 5 % the HUD's plain rectangles; the drawing thread
+/// records for about 1.3 ms (the world 0.7, the interface 0.4) before the bands start. A tile layer kept at the
+/// screen's scale and copied at the camera's offset would be exact only for whole-pixel offsets, and the camera that
+/// follows the hero eases in fractions of a pixel (this benchmark moves it 1.95 pixels), so it would never be used.
+/// Tried and left out (no gain at the same load, or slower): painting the world on the band threads while the
+/// interface is recorded, then the interface in a second pass (slower: two wake-ups of the helpers a frame); eight
+/// threads in place of four (no faster, more CPU); band threads of its own in place of the pool's (the same). Kept:
+/// each parent's matrix worked out once per frame, not per sprite. Back to back at a load of 17 to 21 (15 iterations,
+/// in process, twice each): the frame 2.18 / 2.14 ms to 2.28 / 2.67 ms, the moving camera 3.70 / 4.27 ms to 4.03 /
+/// 3.76 ms, within the noise. The 22 or 44 B a moving frame shows is the tiered compiler's own work during the short
+/// job: with DOTNET_TieredCompilation=0 both runs show 0 B, and the drawing thread allocates nothing a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks

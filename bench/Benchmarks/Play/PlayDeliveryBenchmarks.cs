@@ -26,6 +26,15 @@ namespace Benchmarks.Play;
 /// 44-47 ms with 1 encoder, 1.01 s and 43-54 ms with 4, at 24-26 ms of the game's CPU a frame shown (107-141 % of a
 /// core); changed tiles 0.96-0.97 s (the game's own 60 a second) and 18-24 ms (p90 21-31 ms) with 1 or 4 encoders, at
 /// 9.2-9.5 ms a frame (56-57 % of a core). What a frame whose every tile changed costs: TileEncodeBenchmarks.
+/// A walk (<see cref="Walking"/>: the board closed, the stick pushed all the way and turned round each iteration, the
+/// camera following; 4 encoders, load average 18 to 24, whole frames then changed tiles in one run): whole frames 53.9
+/// frames a second shown, 65 KB a frame, pointer to frame median 47.5 ms and p90 74.7 ms (54.1 / 62.9 ms in the
+/// pointer case), 36 frames dropped, 34.5 ms of the game's CPU a frame shown (186 % of a core); changed tiles 57.3 a
+/// second, 46 KB a frame, 36.3 / 42.5 ms (39.6 / 45.1 ms), 15 dropped, 23.9 ms a frame (137 %). Most tiles change on a
+/// walk, yet the tiles still win on every figure (those that stay the same, the HUD's among them, are left out),
+/// so they stay the default. The benchmarks' own means on the walk: 60 frames in 1.09 s whole, 1.03 s in tiles; a
+/// pointer move to its frame 89.8 ms whole, 60.8 ms in tiles. The same run with the finger at rest: whole frames 58.6
+/// a second and 22.5 ms a frame, changed tiles 60.1 and 8.5 ms.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class PlayDeliveryBenchmarks
@@ -33,6 +42,9 @@ public class PlayDeliveryBenchmarks
     private const string Chromium = "/usr/bin/chromium";
     private const int Width = 1280;
     private const int Height = 720;
+
+    // How far from the knob's middle a walking finger holds the move stick (page pixels): the stick pushed all the way.
+    private const int Push = 90;
 
     private readonly CancellationTokenSource stop = new();
     private readonly TaskCompletionSource<(EngineHost Host, PlayServer Server)> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -49,6 +61,7 @@ public class PlayDeliveryBenchmarks
     private long startedAt;
 
     private TimeSpan cpuAtStart;
+    private string heroAtStart = "";
 
     [Params(1, 4)]
     public int Encoders { get; set; }
@@ -72,6 +85,13 @@ public class PlayDeliveryBenchmarks
     public async Task SixtyFrames()
     {
         var drawn = await page.EvaluateAsync<int>("() => play.drawn");
+        if (Walking)
+        {
+            // Turned round each time, so the hero keeps walking rather than standing at a wall.
+            step++;
+            await page.Mouse.MoveAsync(knobX + (step % 2 == 0 ? Push : -Push), knobY);
+        }
+
         await page.WaitForFunctionAsync("n => play.drawn >= n", drawn + 60, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
     }
 
@@ -80,7 +100,7 @@ public class PlayDeliveryBenchmarks
     {
         var measured = await page.EvaluateAsync<int>("() => play.latencies.length");
         step++;
-        var reach = Walking ? 12 : 1;
+        var reach = Walking ? Push : 1;
         await page.Mouse.MoveAsync(knobX + (step % 2 == 0 ? reach : -reach), knobY);
         await page.WaitForFunctionAsync("n => play.latencies.length > n", measured, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
     }
@@ -124,8 +144,32 @@ public class PlayDeliveryBenchmarks
         // The move stick's knob: a finger held there moves the hero a little with each step.
         var box = (await page.Locator("#screen").BoundingBoxAsync())!;
         (knobX, knobY) = (box.X + 220, box.Y + Height - 220);
+        if (Walking)
+        {
+            // The announcement board that opens on entering the town closed (as its button does), and the finger on
+            // the stick's own knob, pushed to one side: the hero walks, and the camera with it.
+            var boardBy = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (!await OnMain(() => Game.Core.WindowManager.Instance!.HasWindow(Game.Core.WindowKey.BoardCastView)) && DateTime.UtcNow < boardBy)
+            {
+                await Task.Delay(200);
+            }
+
+            var knob = await OnMain(() =>
+            {
+                Game.Core.WindowManager.Instance!.CloseWindow(Game.Core.WindowKey.BoardCastView);
+                var r = UiOrder.ScreenRect(Game.UI.Hud.MainUI.Instance!.moveJoystick.joystickPoint!);
+                return (X: r.X + (r.Width / 2), Y: r.Y + (r.Height / 2));
+            });
+            (knobX, knobY) = (box.X + (knob.X * box.Width / Width), box.Y + ((Height - knob.Y) * box.Height / Height));
+            heroAtStart = await OnMain(() => Game.Battle.GameData.battlePlayer!.logicPosition.ToString());
+        }
+
         await page.Mouse.MoveAsync(knobX, knobY);
         await page.Mouse.DownAsync();
+        if (Walking)
+        {
+            await page.Mouse.MoveAsync(knobX + Push, knobY);
+        }
         await page.EvaluateAsync("() => { play.drawn0 = play.drawn; play.bytes0 = play.bytes; play.received0 = play.received; play.t0 = performance.now(); play.latencies.length = 0; play.renderMicros.length = 0; }");
         startedAt = server.FramesDropped;
         cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
@@ -149,6 +193,11 @@ public class PlayDeliveryBenchmarks
             $"median {figures[2]:F1} ms, p90 {figures[3]:F1} ms over {figures[5]} events, drawing {figures[4]:F1} ms (median), " +
             $"{server.FramesDropped - startedAt} frames dropped by the server; the game's process {cpu.TotalMilliseconds / figures[6] / 10:F0} % of a core, " +
             $"{cpu.TotalMilliseconds / Math.Max(1, figures[7]):F1} ms of CPU a frame shown");
+        if (Walking)
+        {
+            Console.WriteLine($"// The hero walked from {heroAtStart} to {await OnMain(() => Game.Battle.GameData.battlePlayer!.logicPosition.ToString())}");
+        }
+
         await page.Mouse.UpAsync();
         await browser.DisposeAsync();
         playwright.Dispose();

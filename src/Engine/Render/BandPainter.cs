@@ -43,8 +43,7 @@ internal sealed class BandPainter : IDisposable
     /// <summary>Starts recording a picture of the given size; draw it into the returned canvas, then call
     /// <see cref="End"/>.</summary>
     public SKCanvas Begin(int width, int height) =>
-        // No bounding-box hierarchy: the ops of a frame mostly cover the whole screen, and each band skips the rest in
-        // its clip check.
+        // With a bounding-box tree: each band plays only the ops that touch its rows, not every op of the frame.
         recorder.BeginRecording(SKRect.Create(0, 0, width, height), true);
 
     /// <summary>Ends the recording: the picture, owned by the caller until it gives it to <see cref="Release"/>.</summary>

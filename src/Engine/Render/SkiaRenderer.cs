@@ -25,6 +25,13 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private readonly ConditionalWeakTable<Texture, SKImage?> images = [];
     private readonly ConditionalWeakTable<PixelTexture, Uploaded> uploads = [];
     private readonly List<(int Layer, int Order, int Seq, Component Item)> worldItems = [];
+
+    // Each world item's node-to-world matrix, by its sequence number; and the path from a root down to the node being
+    // collected, with the matrices of its nodes once one was needed (siblings share their parents' matrices).
+    private readonly List<Matrix4x4> itemMatrices = [];
+    private Node?[] pathNodes = new Node?[16];
+    private Matrix4x4[] pathMatrices = new Matrix4x4[16];
+    private bool[] pathKnown = new bool[16];
     private readonly List<Graphic> graphics = [];
     private readonly List<Node> clipAreas = [];
     private readonly List<Camera> cameras = [];
@@ -445,12 +452,15 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         eye = camera.Node.Position;
         pixelsPerUnit = camera.OrthographicSize > 0 ? height / (2f * camera.OrthographicSize) : 1f;
         worldItems.Clear();
+        itemMatrices.Clear();
         var seq = 0;
         var roots = host.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            CollectWorld(roots[i], camera, ref seq);
+            CollectWorld(roots[i], camera, ref seq, 0);
         }
+
+        Array.Clear(pathNodes);
 
         worldItems.Sort(drawOrder);
         for (var i = 0; i < worldItems.Count; i++)
@@ -458,24 +468,34 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             switch (worldItems[i].Item)
             {
                 case SpriteRenderer s:
-                    DrawSprite(s, camera, c);
+                    DrawSprite(s, camera, c, itemMatrices[worldItems[i].Seq]);
                     break;
                 case LineStrip l:
                     DrawLine(l, camera, c);
                     break;
                 case MeshRenderer m:
-                    DrawMesh(m, camera, c);
+                    DrawMesh(m, camera, c, itemMatrices[worldItems[i].Seq]);
                     break;
             }
         }
     }
 
-    private void CollectWorld(Node node, Camera camera, ref int seq)
+    private void CollectWorld(Node node, Camera camera, ref int seq, int depth)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
         {
             return;
         }
+
+        if (depth == pathNodes.Length)
+        {
+            Array.Resize(ref pathNodes, depth * 2);
+            Array.Resize(ref pathMatrices, depth * 2);
+            Array.Resize(ref pathKnown, depth * 2);
+        }
+
+        pathNodes[depth] = node;
+        pathKnown[depth] = false;
 
         if (camera.Draws(node.Layer))
         {
@@ -487,12 +507,15 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                 {
                     case SpriteRenderer { IsDrawn: true } s:
                         worldItems.Add((LayerIndex(s.SortingLayer), s.SortingOrder, seq++, s));
+                        itemMatrices.Add(WorldMatrix(depth));
                         break;
                     case LineStrip l when l.IsActiveAndEnabled:
                         worldItems.Add((LayerIndex(l.SortingLayer), l.SortingOrder, seq++, l));
+                        itemMatrices.Add(default);
                         break;
                     case MeshRenderer m when m.IsActiveAndEnabled && m.mesh.vertices.Count > 0 && m.mesh.triangles.Count >= 3:
                         worldItems.Add((LayerIndex(m.sortingLayer), m.sortingOrder, seq++, m));
+                        itemMatrices.Add(WorldMatrix(depth));
                         break;
                 }
             }
@@ -501,8 +524,24 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            CollectWorld(children[i], camera, ref seq);
+            CollectWorld(children[i], camera, ref seq, depth + 1);
         }
+    }
+
+    /// <summary>The <see cref="Node.LocalToWorld"/> of the node at a depth of the path collected, worked out as it does
+    /// (own matrix times the parent's) from the parent's, kept for the rest of the walk below it.</summary>
+    private Matrix4x4 WorldMatrix(int depth)
+    {
+        if (!pathKnown[depth])
+        {
+            var node = pathNodes[depth]!;
+            pathMatrices[depth] = node.Parent == null ? node.LocalMatrix
+                : depth > 0 && ReferenceEquals(pathNodes[depth - 1], node.Parent) ? node.LocalMatrix * WorldMatrix(depth - 1)
+                : node.LocalToWorld;
+            pathKnown[depth] = true;
+        }
+
+        return pathMatrices[depth];
     }
 
     private int LayerIndex(string layer)
@@ -538,7 +577,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         return new SKPoint(p.X, height - p.Y);
     }
 
-    private void DrawSprite(SpriteRenderer s, Camera camera, SKCanvas c)
+    private void DrawSprite(SpriteRenderer s, Camera camera, SKCanvas c, in Matrix4x4 m)
     {
         var sprite = s.Sprite!;
         var w = s.Size?.X ?? sprite.Rect.Width / sprite.PixelsPerUnit;
@@ -557,7 +596,6 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             (bottom, top) = (top, bottom);
         }
 
-        var m = s.Node.LocalToWorld;
         var topLeft = Project(camera, Vector3.Transform(new Vector3(left, top, 0), m));
         var topRight = Project(camera, Vector3.Transform(new Vector3(right, top, 0), m));
         var bottomLeft = Project(camera, Vector3.Transform(new Vector3(left, bottom, 0), m));
@@ -587,10 +625,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     /// <summary>A mesh: its triangles with the texture (or the pixel texture) at their texture coordinates, or in its
     /// colour without one; then each of its named textures (a room's mask) laid over the mesh's bounds, inside its
     /// triangles.</summary>
-    private void DrawMesh(MeshRenderer m, Camera camera, SKCanvas c)
+    private void DrawMesh(MeshRenderer m, Camera camera, SKCanvas c, in Matrix4x4 matrix)
     {
         var mesh = m.mesh;
-        var matrix = m.Node.LocalToWorld;
         var points = Scratch(meshPoints, mesh.vertices.Count);
         for (var i = 0; i < points.Length; i++)
         {
