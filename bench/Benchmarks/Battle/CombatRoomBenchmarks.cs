@@ -122,7 +122,7 @@ public class CombatRoomBenchmarks
         {
             var n = cast++;
             var hero = heroes[n % heroes.Count];
-            var ball = new Cast_Base();
+            var ball = Cast_Base.Make();
             ball.SetData(hero, ballRow, hero.logicPosition, new FixVector2((n % 9) - 4, (n / 9 % 7) - 3 + (n % 9 == 4 ? 4 : 0)), Fix64.Zero);
             balls.Add(ball);
         }
@@ -131,7 +131,7 @@ public class CombatRoomBenchmarks
         while (waves.Count < Waves)
         {
             var n = cast++;
-            var wave = new Wave();
+            var wave = Wave.Make();
             wave.SetData(heroes[n % heroes.Count], waveRow, MapManager.GetPos(3 + (n * 7 % 54), 3 + (n * 3 % 34)), FixVector2.Right, "", "");
             waves.Add(wave);
         }
