@@ -53,11 +53,12 @@ public class BaseObject : LogicObject
         return action;
     }
 
-    /// <summary>A timer of this object that re-arms an ended one the object kept instead of making one (null: made).</summary>
-    /// <remarks>Only for an action no list holds any more: one that fired or was stopped in an earlier life.</remarks>
+    /// <summary>A timer of this object that re-arms an ended one the object kept instead of making one.</summary>
+    /// <remarks>One that its list still holds (pending, or fired and not yet swept) is left alone and a new one made.</remarks>
     protected DelayDo DelayDo(Fix64 time, ActionCallback? actionCallback, DelayDo? ended)
     {
-        if (ended == null)
+        // The list an action was added to is the only one that can hold it, and an object's own list is short.
+        if (ended == null || ended.actionManager?.actionList.Contains(ended) == true)
         {
             return DelayDo(time, actionCallback);
         }
