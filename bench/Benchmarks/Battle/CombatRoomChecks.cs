@@ -73,6 +73,13 @@ internal static class CombatRoomChecks
 
             var at = eventData.PayloadNames.IndexOf("TypeName");
             var name = at >= 0 ? eventData.Payload?[at]?.ToString() ?? "?" : "?";
+
+            // A closure's class is named after its method only by the type that declares it.
+            var id = eventData.PayloadNames.IndexOf("TypeID");
+            if (name.StartsWith('<') && id >= 0 && eventData.Payload?[id] is IntPtr handle)
+            {
+                name = Type.GetTypeFromHandle(RuntimeTypeHandle.FromIntPtr(handle))?.FullName ?? name;
+            }
             lock (Counts)
             {
                 Counts[name] = Counts.GetValueOrDefault(name) + 1;

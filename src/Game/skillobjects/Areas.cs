@@ -91,17 +91,22 @@ public sealed class Wave : BaseObject
     /// <summary>Drawing only: the named effect at the wave, unless the wave is gone by the time it arrives.</summary>
     public void LoadAssets(string resName)
     {
-        if (!Game.Skills.SkillManager.Drawing)
+        if (Game.Skills.SkillManager.Drawing)
         {
-            return;
+            LoadDrawn(resName, null);
         }
+    }
 
+    // Apart from the checks of its callers, so that a run without drawing makes no closure (the compiler makes the
+    // closure's state where the method starts); placed at the wave, or at the given point.
+    private void LoadDrawn(string resName, FixVector2? at)
+    {
         var of = life;
         ResourceManager.Instance?.LoadEffect(resName, template =>
         {
             if (template != null && !isRemove && life == of)
             {
-                drawnObject = Game.Skills.SkillManager.Place(template, logicPosition);
+                drawnObject = Game.Skills.SkillManager.Place(template, at ?? logicPosition);
             }
         });
     }
@@ -116,15 +121,7 @@ public sealed class Wave : BaseObject
             {
                 Engine.EngineHost.Destroy(drawnObject);
                 drawnObject = null;
-                var at = caster.logicPosition;
-                var of = life;
-                ResourceManager.Instance?.LoadEffect(hitEffect, template =>
-                {
-                    if (template != null && !isRemove && life == of)
-                    {
-                        drawnObject = Game.Skills.SkillManager.Place(template, at);
-                    }
-                });
+                LoadDrawn(hitEffect, caster.logicPosition);
             }
         }
     }
