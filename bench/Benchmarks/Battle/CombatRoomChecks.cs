@@ -34,13 +34,20 @@ internal static class CombatRoomChecks
         {
             using var sampler = new AllocationSampler();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var half = before;
             for (var f = 0; f < frames; f++)
             {
                 room.LogicFrame();
+                if (f == (frames / 2) - 1)
+                {
+                    half = GC.GetAllocatedBytesForCurrentThread();
+                }
             }
 
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"{bytes / (double)frames:F1} B a frame over {frames} frames; sampled types (about 100 KB a sample):");
+            // The halves apart: bytes that only the first half has are lists and pools still growing to their size.
+            var end = GC.GetAllocatedBytesForCurrentThread();
+            Console.WriteLine($"{(end - before) / (double)frames:F1} B a frame over {frames} frames ({(half - before) / (frames / 2.0):F1} in the first half, "
+                + $"{(end - half) / (frames - (frames / 2.0)):F1} in the second); sampled types (about 100 KB a sample):");
             foreach (var (type, count) in sampler.Counts.OrderByDescending(p => p.Value))
             {
                 Console.WriteLine($"{count,6} {type}");
