@@ -13,12 +13,12 @@ namespace Benchmarks.Battle;
 /// A whole logic frame of a walled combat room: 4 heroes and N thinking monsters of mixed kinds (chasing, striking,
 /// kiting), with 150 skill objects of the heroes in flight, cast again as they end: 100 balls that hit, splash and
 /// end at a monster or a wall, and 50 shock waves. Nobody dies, so the room keeps its size. Targets: 30 monsters
-/// under 50 us and 100 under 200 us, 0 B a frame, the cost growing no faster than the number of objects. Measured
-/// at a load of 4 to 9 on 15 cores (short job, 12 iterations, beside the earlier code): 15.7/18.8/29.3/55.4/272 us
-/// and 1.9/2.2/3.0/4.1/21 KB for 1/10/30/100/300 monsters. What is left of the bytes is the objects the frame makes:
-/// the balls and waves cast again (about 0.65 KB each; 2.8 a frame at 1 monster, 3.9 at 30, 4.3 at 100 and 38 at
-/// 300, where a ball meets a monster as it leaves its hero, so the work of a frame grows with the casts too) and a
-/// monster's swing (its skill object, timer list and three timers).
+/// under 50 us and 100 under 200 us, 0 B a frame, the cost growing no faster than the number of objects. The balls,
+/// the waves and the monsters' strikes come from their pools as the game's casts take them. Measured at a load of 11
+/// to 24 on 15 cores (short job, 12 iterations, beside the code before the pools): 22.3/24.8/38.5/79.3/373 us and
+/// 0/0/0/0/4 B for 1/10/30/100/300 monsters (before: 22.3/29.3/41.6/84.8/459 us and 1.9/2.2/3.0/4.1/21 KB). The
+/// 4 B at 300 is lists and pools still growing to a new peak (at 300 monsters 38 casts a frame, as a ball meets a
+/// monster as it leaves its hero); "--combat-room-allocs" shows the bytes of the later frames apart.
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomBenchmarks
