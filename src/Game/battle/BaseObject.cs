@@ -6,6 +6,13 @@ public class BaseObject : LogicObject
 {
     public ActionManager? m_actionManager;
 
+    // A recycled object's ended list, reused by its first timer as a new one would be made then.
+    private ActionManager? spareActionManager;
+
+    /// <summary>How many times the object was recycled: a drawing callback made in an earlier life compares it and
+    /// leaves the object alone.</summary>
+    public int life;
+
     /// <summary>The object's own action list, made on first use.</summary>
     public ActionManager actionManager
     {
@@ -13,7 +20,8 @@ public class BaseObject : LogicObject
         {
             if (m_actionManager == null)
             {
-                m_actionManager = new ActionManager();
+                m_actionManager = spareActionManager ?? new ActionManager();
+                spareActionManager = null;
                 GameData.actionMainManager.AddActionManager(m_actionManager);
             }
 
@@ -45,7 +53,43 @@ public class BaseObject : LogicObject
         return action;
     }
 
+    /// <summary>A timer of this object that re-arms an ended one the object kept instead of making one.</summary>
+    /// <remarks>One that its list still holds (pending, or fired and not yet swept) is left alone and a new one made.</remarks>
+    protected DelayDo DelayDo(Fix64 time, ActionCallback? actionCallback, DelayDo? ended)
+    {
+        // The list an action was added to is the only one that can hold it, and an object's own list is short.
+        if (ended == null || ended.actionManager?.actionList.Contains(ended) == true)
+        {
+            return DelayDo(time, actionCallback);
+        }
+
+        ended.Rearm();
+        ended.Init(time, actionCallback);
+        actionManager.AddAction(ended);
+        return ended;
+    }
+
     public void StopAllAction() => m_actionManager?.StopAllAction();
+
+    /// <summary>True once nothing of the run holds the killed object: its collider was dropped by a collision pass
+    /// (so no contact list names it) and its timer list was swept out of the main list.</summary>
+    public bool Settled => isRemove && m_collider2DBase?.logicObject == null && m_actionManager?.listed != true;
+
+    /// <summary>A settled object back in the run as a new one (<see cref="LogicObject.Relist"/>), its ended timer
+    /// list kept for its first timer; the life count moves on, so callbacks of its earlier life do nothing.</summary>
+    protected void Recycle()
+    {
+        if (m_actionManager != null)
+        {
+            m_actionManager.isEnable = true;
+            m_actionManager.actionList.Clear();
+            spareActionManager = m_actionManager;
+            m_actionManager = null;
+        }
+
+        life++;
+        Relist();
+    }
 
     /// <summary>Kills the object, ends its timers without calling them and takes its list out of the main list.</summary>
     public override void Kill()

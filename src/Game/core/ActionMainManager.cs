@@ -13,6 +13,10 @@ public sealed class ActionManager
     /// <summary>False once removed from the main list; a disabled list is no longer stepped and leaves at the end of a main pass.</summary>
     public bool isEnable = true;
 
+    /// <summary>True from the list's entry into the main list until the sweep that takes it out: while it is held
+    /// there, a recycled owner may not reuse it.</summary>
+    internal bool listed;
+
     public void AddAction(BaseAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -66,6 +70,7 @@ public sealed class ActionMainManager
         if (actionManager != null)
         {
             actionManagers.Add(actionManager);
+            actionManager.listed = true;
         }
     }
 
@@ -91,6 +96,15 @@ public sealed class ActionMainManager
         }
 
         // One compaction, not a shift of the rest per list that ended: a busy room ends many objects a frame.
-        actionManagers.RemoveAll(static list => !list.isEnable);
+        actionManagers.RemoveAll(static list =>
+        {
+            if (list.isEnable)
+            {
+                return false;
+            }
+
+            list.listed = false;
+            return true;
+        });
     }
 }

@@ -31,8 +31,11 @@ public class LogicObject
 
     public ISpriteDrawing? spriteRenderer;
 
+    // Reach for interactions of a new object (the double 0.2, raw 858993459).
+    private static readonly Fix64 NewActionSize = Fix64.FromDouble(0.2);
+
     /// <summary>Reach for interactions (the double 0.2, raw 858993459).</summary>
-    public Fix64 actionSize = 0.2;
+    public Fix64 actionSize = NewActionSize;
 
     public Collider2DBase? m_collider2DBase;
     public FixVector2 originPos;
@@ -43,6 +46,26 @@ public class LogicObject
     public FixVector3 logicEulerAngles;
 
     public LogicObject() => GameData.logicObjects.Add(this);
+
+    /// <summary>A recycled object back in the run: every field as a new object has it, and appended to the object list
+    /// where the constructor appends a new one. Only for an object that no list, contact or timer holds any more.</summary>
+    protected void Relist()
+    {
+        layer = LayerType.Default;
+        isRemove = false;
+        isStatic = false;
+        drawnObject = null;
+        spriteRenderer = null;
+        actionSize = NewActionSize;
+        m_collider2DBase = null;
+        originPos = FixVector2.Zero;
+        logicScale = Fix64.One;
+        lastPosition = FixVector2.Zero;
+        logicPosition = FixVector2.Zero;
+        lastEulerAngles = FixVector3.Zero;
+        logicEulerAngles = FixVector3.Zero;
+        GameData.logicObjects.Add(this);
+    }
 
     /// <summary>The object's logic step; empty in the base.</summary>
     public virtual void UpdateLogic()

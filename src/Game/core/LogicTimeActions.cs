@@ -33,6 +33,13 @@ public class BaseAction
         set => m_actionManager = value;
     }
 
+    /// <summary>Back to the state of a new action, for a finished one that its owner reuses (no list holds it any more).</summary>
+    internal virtual void Rearm()
+    {
+        m_enable = true;
+        m_actionManager = null;
+    }
+
     /// <summary>Asks the holding list to remove this action.</summary>
     public void Remove() => m_actionManager?.RemoveAction(this);
 
@@ -55,6 +62,14 @@ public sealed class DelayDo : BaseAction
     {
         m_fixPlanTime = time;
         actionCallback = callback;
+    }
+
+    internal override void Rearm()
+    {
+        base.Rearm();
+        m_fixElapseTime = Fix64.Zero;
+        m_fixPlanTime = Fix64.Zero;
+        actionCallback = null;
     }
 
     public override void UpdateLogic()

@@ -86,6 +86,43 @@ public sealed class Collider2DBase
         Collider2DManager.Add(this);
     }
 
+    /// <summary>A new collider, or the dropped one a recycled owner kept, put back as a new one (same fields, same
+    /// registration).</summary>
+    /// <remarks>Only a collider that a collision pass dropped (no owner, no contacts, in no layer list).</remarks>
+    public static Collider2DBase Make(ColliderType type, LogicObject owner, Collider2DBase? dropped)
+    {
+        if (dropped == null)
+        {
+            return new Collider2DBase(type, owner);
+        }
+
+        if (dropped.logicObject != null)
+        {
+            throw new InvalidOperationException("a collider still in the run was offered for reuse");
+        }
+
+        dropped.radius = Fix64.Zero;
+        dropped.fullWidth = Fix64.Zero;
+        dropped.fullHeight = Fix64.Zero;
+        dropped.centre = FixVector2.Zero;
+        dropped.shape = ColliderType.Circle;
+        dropped.halvedWidth = Fix64.Zero;
+        dropped.halvedWidthOf = Fix64.Zero;
+        dropped.halvedHeight = Fix64.Zero;
+        dropped.halvedHeightOf = Fix64.Zero;
+        dropped.offsetX = Fix64.Zero;
+        dropped.offsetY = Fix64.Zero;
+        dropped.ignoreList.Clear();
+        dropped.triggers.Clear();
+        dropped.enable = true;
+        dropped.binBuild = 0;
+        dropped.binIndex = 0;
+        dropped.colliderType = type;
+        dropped.logicObject = owner;
+        Collider2DManager.Add(dropped);
+        return dropped;
+    }
+
     /// <summary>width / 2, divided again only when the width has changed.</summary>
     internal Fix64 HalfWidth()
     {

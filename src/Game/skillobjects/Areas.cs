@@ -17,8 +17,43 @@ public sealed class Wave : BaseObject
     public string mainEffect = "";
     public string hitEffect = "";
 
+    private static readonly SkillObjectPool<Wave> Pool = new();
+
     // The circle that hurts during the first 0.1 s.
     private Collider2DBase? hurtCollider;
+
+    // Made through the pool: goes back to it when it ends, keeping its collider, its two timers and their callbacks
+    // for its next life.
+    private bool pooled;
+    private Collider2DBase? dropped;
+    private DelayDo? hurtTimer;
+    private DelayDo? lifeTimer;
+    private ActionCallback? stopHurting;
+    private ActionCallback? kill;
+
+    /// <summary>A wave, new or a settled one of an earlier cast, as <c>new Wave()</c> would give it.</summary>
+    /// <remarks>For callers that keep no reference to it past its end (the object goes back to the pool then).</remarks>
+    public static Wave Make()
+    {
+        var wave = Pool.Take();
+        if (wave == null)
+        {
+            return new Wave { pooled = true };
+        }
+
+        wave.dropped = wave.m_collider2DBase;
+        wave.Recycle();
+        wave.caster = null!;
+        wave.skillLevelVo = null!;
+        wave.direct = FixVector2.Zero;
+        wave.mainEffect = "";
+        wave.hitEffect = "";
+        wave.hurtCollider = null;
+        return wave;
+    }
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => Pool.Clear();
 
     public void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 pos, FixVector2 direct, string mainEffect, string hitEffect)
     {
@@ -31,14 +66,23 @@ public sealed class Wave : BaseObject
         layer = LayerType.Skill;
         SetPosition(pos);
         LoadAssets(mainEffect);
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this, dropped);
+        dropped = null;
         m_collider2DBase = collider;
         hurtCollider = collider;
         collider.SetSize(SkillObjectSteps.Cells(skillLevelVo.DamageRange), Fix64.Zero, Fix64.Zero);
         collider.UpdatePos();
         SceneManager.EnvirProcess(MapManager.GetGrid(logicPosition), skillLevelVo.Display);
-        DelayDo(HurtTime, StopHurting);
-        DelayDo(LifeTime, Kill);
+        if (pooled)
+        {
+            hurtTimer = DelayDo(HurtTime, stopHurting ??= StopHurting, hurtTimer);
+            lifeTimer = DelayDo(LifeTime, kill ??= Kill, lifeTimer);
+        }
+        else
+        {
+            DelayDo(HurtTime, StopHurting);
+            DelayDo(LifeTime, Kill);
+        }
     }
 
     // A method on the collider kept here, so no closure is made per wave.
@@ -47,16 +91,22 @@ public sealed class Wave : BaseObject
     /// <summary>Drawing only: the named effect at the wave, unless the wave is gone by the time it arrives.</summary>
     public void LoadAssets(string resName)
     {
-        if (!Game.Skills.SkillManager.Drawing)
+        if (Game.Skills.SkillManager.Drawing)
         {
-            return;
+            LoadDrawn(resName, null);
         }
+    }
 
+    // Apart from the checks of its callers, so that a run without drawing makes no closure (the compiler makes the
+    // closure's state where the method starts); placed at the wave, or at the given point.
+    private void LoadDrawn(string resName, FixVector2? at)
+    {
+        var of = life;
         ResourceManager.Instance?.LoadEffect(resName, template =>
         {
-            if (template != null && !isRemove)
+            if (template != null && !isRemove && life == of)
             {
-                drawnObject = Game.Skills.SkillManager.Place(template, logicPosition);
+                drawnObject = Game.Skills.SkillManager.Place(template, at ?? logicPosition);
             }
         });
     }
@@ -71,14 +121,7 @@ public sealed class Wave : BaseObject
             {
                 Engine.EngineHost.Destroy(drawnObject);
                 drawnObject = null;
-                var at = caster.logicPosition;
-                ResourceManager.Instance?.LoadEffect(hitEffect, template =>
-                {
-                    if (template != null && !isRemove)
-                    {
-                        drawnObject = Game.Skills.SkillManager.Place(template, at);
-                    }
-                });
+                LoadDrawn(hitEffect, caster.logicPosition);
             }
         }
     }
@@ -88,6 +131,10 @@ public sealed class Wave : BaseObject
         if (!isRemove)
         {
             base.Kill();
+            if (pooled)
+            {
+                Pool.Retire(this);
+            }
         }
     }
 

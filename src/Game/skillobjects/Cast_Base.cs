@@ -20,16 +20,52 @@ public class Cast_Base : SkillSubBase
     private const float Deg2RadSingle = 0.017453292f;
     private const float PiSingle = 3.1415927f;
 
+    private static readonly SkillObjectPool<Cast_Base> Pool = new();
+
     public Fix64 speed;
 
     /// <summary>The emitters of the drawn effect (drawing only).</summary>
     public readonly List<ParticleSystem> particle = [];
 
+    // Made through the pool: goes back to it when it ends. The collider of its earlier life, reused by the next.
+    private bool pooled;
+    private Collider2DBase? dropped;
+
+    /// <summary>A plain projectile, new or a settled one of an earlier cast, as <c>new Cast_Base()</c> would give it.</summary>
+    /// <remarks>For callers that keep no reference to it past its end (the object goes back to the pool then).</remarks>
+    public static Cast_Base Make()
+    {
+        var ball = Pool.Take();
+        if (ball == null)
+        {
+            return new Cast_Base { pooled = true };
+        }
+
+        ball.dropped = ball.m_collider2DBase;
+        ball.ReviveSkillObject();
+        ball.speed = Fix64.Zero;
+        ball.particle.Clear();
+        return ball;
+    }
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => Pool.Clear();
+
+    protected override void OnKill()
+    {
+        base.OnKill();
+        if (pooled)
+        {
+            Pool.Retire(this);
+        }
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
         layer = LayerType.Bullet;
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this, dropped);
+        dropped = null;
         m_collider2DBase = collider;
         collider.SetSize(BallRadius, Fix64.Zero, Fix64.Zero);
         collider.UpdatePos();

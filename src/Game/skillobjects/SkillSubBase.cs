@@ -30,6 +30,17 @@ public class SkillSubBase : BaseObject
 
     protected static Fix64 Now => GameData.gameLogicRunTime;
 
+    /// <summary>A settled object of the pool back in the run with this class's fields as a new object has them.</summary>
+    protected void ReviveSkillObject()
+    {
+        Recycle();
+        caster = null!;
+        skillLevelVo = null!;
+        destoryTime = Fix64.Zero;
+        addPower = Fix64.Zero;
+        direct = FixVector2.Zero;
+    }
+
     public virtual void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         this.caster = caster;
@@ -110,9 +121,10 @@ public class SkillSubBase : BaseObject
     // Apart from the check above, so that a run without drawing makes no closure for the callback.
     private void LoadDrawnNow(string resName, FixVector2 pos, Action<Node> placed)
     {
+        var of = life;
         ResourceManager.Instance?.LoadEffect(resName, template =>
         {
-            if (template != null && !isRemove)
+            if (template != null && !isRemove && life == of)
             {
                 placed(Game.Skills.SkillManager.Place(template, pos));
             }

@@ -10,7 +10,7 @@ public static class SkillUtil
     private static readonly Func<Cast_Base>?[] Classes =
     [
         null,
-        () => new Cast_Base(),
+        Cast_Base.Make,
         () => new Cast_Line_Split(),
         () => new Cast_Line_Multi(),
         () => new Cast_Line_Big(),

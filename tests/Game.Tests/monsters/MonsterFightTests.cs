@@ -103,12 +103,13 @@ public sealed class MonsterFightTests : GameTest
                 prey.ReduceHp(t.hero, sword, FixVector2.Zero, Fix64.Zero);
             }
         });
-        var seen = new HashSet<SkillBase>();
+        // A cast is a skill object in one of its lives: a strike's object comes back from its pool for a later strike.
+        var seen = new HashSet<(SkillBase, int)>();
         fight.Record(() => t.hero.battleData.isDead || t.monsters.All(m => m.battleData.isDead), frame =>
         {
             foreach (var skill in GameData.logicObjects.OfType<SkillBase>())
             {
-                if (seen.Add(skill) && skill.caster is ActorMonster caster)
+                if (seen.Add((skill, skill.life)) && skill.caster is ActorMonster caster)
                 {
                     t.casts.Add((frame, caster.battleData.cfgId, skill.skillLevelVo.Id));
                 }

@@ -83,7 +83,7 @@ public sealed class Skill_W3Boss_Cast : SkillBase
         {
             var direction = (EQuaternion.AngleAxis(step * i, FixVector3.Forward) * aim).ToFixVector2();
             var origin = from.attackPos + (direction * MuzzleOffset);
-            new Cast_Base().SetData(from, skillLevelVo, origin, direction, Fix64.Zero);
+            Cast_Base.Make().SetData(from, skillLevelVo, origin, direction, Fix64.Zero);
         }
 
         Kill();

@@ -9,12 +9,62 @@ namespace Game.Monsters;
 public sealed class Skill_Attack : SkillBase
 {
     private static readonly Fix64 Linger = Fix64.One;
+    private static readonly SkillObjectPool<Skill_Attack> Pool = new();
+
+    // Made through the pool: goes back to it when it ends, keeping its three timers and their callbacks.
+    private bool pooled;
+    private DelayDo? readyTimer;
+    private DelayDo? swingTimer;
+    private DelayDo? lingerTimer;
+    private ActionCallback? attack;
+    private ActionCallback? executeAttack;
+    private ActionCallback? kill;
+
+    /// <summary>A strike, new or a settled one of an earlier swing, as <c>new Skill_Attack()</c> would give it.</summary>
+    /// <remarks>Every monster swings again and again; the skill factory makes it, and nothing keeps it past its end
+    /// (its caster lets go of it when it ends).</remarks>
+    public static Skill_Attack Make()
+    {
+        var swing = Pool.Take();
+        if (swing == null)
+        {
+            return new Skill_Attack { pooled = true };
+        }
+
+        swing.ReviveSkill();
+        return swing;
+    }
+
+    [Engine.ResetStatics]
+    private static void ResetStatics() => Pool.Clear();
+
+    public override void Kill()
+    {
+        if (isRemove)
+        {
+            return;
+        }
+
+        base.Kill();
+        if (pooled)
+        {
+            Pool.Retire(this);
+        }
+    }
 
     public override void StartMagic()
     {
         var from = Caster;
         from.PlayAnimation("Normal_Attack1_Ready");
-        DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), Attack);
+        if (pooled)
+        {
+            readyTimer = DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), attack ??= Attack, readyTimer);
+        }
+        else
+        {
+            DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), Attack);
+        }
+
         if (from.targetObject is { } aimed)
         {
             attackDirect = aimed.logicPosition - from.attackPos;
@@ -27,7 +77,14 @@ public sealed class Skill_Attack : SkillBase
     public void Attack()
     {
         Caster.PlayAnimation("Normal_Attack1");
-        DelayDo(SkillHits.Seconds(skillLevelVo.EventTime), ExecuteAttack);
+        if (pooled)
+        {
+            swingTimer = DelayDo(SkillHits.Seconds(skillLevelVo.EventTime), executeAttack ??= ExecuteAttack, swingTimer);
+        }
+        else
+        {
+            DelayDo(SkillHits.Seconds(skillLevelVo.EventTime), ExecuteAttack);
+        }
     }
 
     public void ExecuteAttack()
@@ -42,7 +99,14 @@ public sealed class Skill_Attack : SkillBase
                 break;
         }
 
-        DelayDo(Linger, Kill);
+        if (pooled)
+        {
+            lingerTimer = DelayDo(Linger, kill ??= Kill, lingerTimer);
+        }
+        else
+        {
+            DelayDo(Linger, Kill);
+        }
     }
 
     /// <summary>The caster's target, when strictly inside the shot range of the attack point.</summary>

@@ -76,7 +76,7 @@ public sealed class Cast_Line_ShadowFire : MonsterSkillBase
         var u = SRandom.Range(Fix64.Ceiling(-n / 2), Fix64.Ceiling(n / 2));
         var angle = u * BattleNumbers.Of(skillLevelVo.Angle) / BattleNumbers.Thousand;
         var direct = SkillHits.Turn(attackDirect.normalized, angle);
-        new Cast_Base().SetData(from, skillLevelVo, from.attackPos, direct, Fix64.Zero);
+        Cast_Base.Make().SetData(from, skillLevelVo, from.attackPos, direct, Fix64.Zero);
         bulletNum--;
         ExecuteAttack();
     }

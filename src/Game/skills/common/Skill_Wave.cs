@@ -71,7 +71,7 @@ public class Skill_Wave : WaveSkillBase
         var from = Caster;
         if (skillLevelVo.SkillSubType == 1)
         {
-            new Wave().SetData(from, skillLevelVo, point, FixVector2.Zero, skillLevelVo.MainEffect, skillLevelVo.HitEffect);
+            Wave.Make().SetData(from, skillLevelVo, point, FixVector2.Zero, skillLevelVo.MainEffect, skillLevelVo.HitEffect);
         }
         else if (skillLevelVo.SkillSubType == 2)
         {
@@ -158,7 +158,7 @@ public class Skill_Wave_Follow_Target : WaveSkillBase
             return;
         }
 
-        new Wave().SetData(Caster, skillLevelVo, targetPoints[0], FixVector2.Zero, skillLevelVo.MainEffect, skillLevelVo.MissEffect);
+        Wave.Make().SetData(Caster, skillLevelVo, targetPoints[0], FixVector2.Zero, skillLevelVo.MainEffect, skillLevelVo.MissEffect);
         targetPoints.RemoveAt(0);
         if (left > 1)
         {

@@ -50,6 +50,39 @@ public partial class SkillBase : BaseObject
         audioPlayer = SkillManager.Drawing ? AudioManager.Instance?.GetAudioPlayer() : null;
     }
 
+    /// <summary>A settled skill of a pool back in the run with every field as the constructor leaves a new one.</summary>
+    protected void ReviveSkill()
+    {
+        Recycle();
+        caster = null;
+        target = null;
+        skillLevelVo = null!;
+        damageTime = Fix64.Zero;
+        destroyTime = Fix64.Zero;
+        isReady = false;
+        isLoadAssetsComplete = false;
+        lerpValue = Fix64.Zero;
+        attackDirect = FixVector2.Zero;
+        endDirect = FixVector2.Zero;
+        actorDirect = FixVector2.Zero;
+        aimEffectPos = FixVector2.Zero;
+        preEffectPos = FixVector2.Zero;
+        castEffectPos = FixVector2.Zero;
+        mainEffectPos = FixVector2.Zero;
+        aimEffectLastPos = FixVector2.Zero;
+        preEffectLastPos = FixVector2.Zero;
+        castEffectLastPos = FixVector2.Zero;
+        mainEffectLastPos = FixVector2.Zero;
+        aimEffectAngle = FixVector3.Zero;
+        aimEffectLastAngle = FixVector3.Zero;
+        aimEffect = null;
+        preEffect = null;
+        castEffect = null;
+        mainEffect = null;
+        layer = LayerType.Skill;
+        audioPlayer = SkillManager.Drawing ? AudioManager.Instance?.GetAudioPlayer() : null;
+    }
+
     /// <summary>The caster, which every started skill has.</summary>
     protected ActorBase Caster => caster ?? throw new InvalidOperationException($"{GetType().Name} was not started");
 

@@ -87,7 +87,7 @@ public static class SkillFactory
         ["Skill_Self_Range"] = static () => new Skill_Self_Range(),
         ["Skill_Room_Range"] = static () => new Skill_Room_Range(),
         ["Skill_Create_Circle"] = static () => new Skill_Create_Circle(),
-        ["Skill_Attack"] = static () => new Game.Monsters.Skill_Attack(),
+        ["Skill_Attack"] = Game.Monsters.Skill_Attack.Make,
         ["Skill_Avoid"] = static () => new Game.Monsters.Skill_Avoid(),
         ["Skill_Immune"] = static () => new Game.Monsters.Skill_Immune(),
         ["Skill_Trigger"] = static () => new Game.Monsters.Skill_Trigger(),

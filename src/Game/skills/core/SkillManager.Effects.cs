@@ -62,14 +62,18 @@ public static partial class SkillManager
     }
 
     /// <summary>Loads an effect for a skill; the callback runs only when the effect arrived and the skill is still there.</summary>
-    internal static void LoadForSkill(SkillBase skill, string name, Action<Layout> arrived) =>
+    internal static void LoadForSkill(SkillBase skill, string name, Action<Layout> arrived)
+    {
+        // A pooled skill may be in its next life by the time the effect arrives.
+        var of = skill.life;
         Resources()?.LoadEffect(name, template =>
         {
-            if (template != null && !skill.isRemove)
+            if (template != null && !skill.isRemove && skill.life == of)
             {
                 arrived(template);
             }
         });
+    }
 
     /// <summary>Destroys the node the given engine seconds from now.</summary>
     internal static void Expire(Node node, float seconds) => node.AddComponent<EffectLifetime>().seconds = seconds;

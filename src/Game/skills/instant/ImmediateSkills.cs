@@ -110,7 +110,7 @@ public sealed class Skill_Immediate_Cast_Line : Skill_Immediate_OneShot
         for (var i = 0; i < skillLevelVo.SkillValue1; i++)
         {
             var d = (EQuaternion.AngleAxis((Fix64)i * step, FixVector3.Forward) * FixVector3.Up).ToFixVector2();
-            new Cast_Base().SetData(from, skillLevelVo, from.logicPosition + (d.normalized * StartOffset), d, Fix64.Zero);
+            Cast_Base.Make().SetData(from, skillLevelVo, from.logicPosition + (d.normalized * StartOffset), d, Fix64.Zero);
         }
     }
 }

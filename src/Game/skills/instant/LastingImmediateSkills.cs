@@ -109,7 +109,7 @@ public sealed class Skill_Immediate_PlantShooter : Skill_Immediate_Lasting
         var yaw = enemy.logicPosition.x > logicPosition.x ? Fix64.Zero : (Fix64)180;
         logicEulerAngles = new FixVector3(logicEulerAngles.x, yaw, logicEulerAngles.z);
         var muzzle = logicPosition + (yaw > Fix64.Zero ? new FixVector2(-Muzzle.x, Muzzle.y) : Muzzle);
-        new Cast_Base().SetData(from, skillLevelVo, muzzle, enemy.logicPosition - muzzle, Fix64.Zero);
+        Cast_Base.Make().SetData(from, skillLevelVo, muzzle, enemy.logicPosition - muzzle, Fix64.Zero);
     }
 }
 

@@ -1,0 +1,96 @@
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using Game.Battle;
+
+namespace Benchmarks.Battle;
+
+/// <summary>
+/// Checks beside the combat-room benchmark, run from the command line instead of BenchmarkDotNet:
+/// "--combat-room-hashes N FRAMES" prints the run-state hash after every frame of the room with N monsters (to diff
+/// one build's room against another's), "--combat-room-allocs N FRAMES" the sampled allocations of those frames by
+/// type (where the bytes of a frame go).
+/// </summary>
+internal static class CombatRoomChecks
+{
+    public static bool TryRun(string[] args)
+    {
+        if (args.Length != 3 || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs"))
+        {
+            return false;
+        }
+
+        var room = new CombatRoomBenchmarks { Monsters = int.Parse(args[1], CultureInfo.InvariantCulture) };
+        var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
+        room.Setup();
+        if (args[0] == "--combat-room-hashes")
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                room.LogicFrame();
+                Console.WriteLine(RunStateWriter.Compute().ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        else
+        {
+            using var sampler = new AllocationSampler();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var half = before;
+            for (var f = 0; f < frames; f++)
+            {
+                room.LogicFrame();
+                if (f == (frames / 2) - 1)
+                {
+                    half = GC.GetAllocatedBytesForCurrentThread();
+                }
+            }
+
+            // The halves apart: bytes that only the first half has are lists and pools still growing to their size.
+            var end = GC.GetAllocatedBytesForCurrentThread();
+            Console.WriteLine($"{(end - before) / (double)frames:F1} B a frame over {frames} frames ({(half - before) / (frames / 2.0):F1} in the first half, "
+                + $"{(end - half) / (frames - (frames / 2.0)):F1} in the second); sampled types (about 100 KB a sample):");
+            foreach (var (type, count) in sampler.Counts.OrderByDescending(p => p.Value))
+            {
+                Console.WriteLine($"{count,6} {type}");
+            }
+        }
+
+        room.Cleanup();
+        return true;
+    }
+
+    /// <summary>The runtime's allocation ticks (one about every 100 KB allocated), counted by type name.</summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        public Dictionary<string, int> Counts { get; } = [];
+
+        protected override void OnEventSourceCreated(EventSource eventSource)
+        {
+            if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)0x1);
+            }
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs eventData)
+        {
+            if (eventData.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || eventData.PayloadNames == null)
+            {
+                return;
+            }
+
+            var at = eventData.PayloadNames.IndexOf("TypeName");
+            var name = at >= 0 ? eventData.Payload?[at]?.ToString() ?? "?" : "?";
+
+            // A closure's class is named after its method only by the type that declares it.
+            var id = eventData.PayloadNames.IndexOf("TypeID");
+            if (name.StartsWith('<') && id >= 0 && eventData.Payload?[id] is IntPtr handle)
+            {
+                name = Type.GetTypeFromHandle(RuntimeTypeHandle.FromIntPtr(handle))?.FullName ?? name;
+            }
+            lock (Counts)
+            {
+                Counts[name] = Counts.GetValueOrDefault(name) + 1;
+            }
+        }
+    }
+}

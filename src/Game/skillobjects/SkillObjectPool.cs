@@ -1,0 +1,42 @@
+using Game.Battle;
+
+namespace Game.SkillObjects;
+
+/// <summary>The killed objects of one kind that are kept to be made again: a busy room casts and ends balls and waves
+/// every frame, and a frame should not leave garbage behind.</summary>
+/// <remarks>
+/// An object is handed out again only once it has settled (<see cref="BaseObject.Settled"/>: its collider dropped by a
+/// collision pass, its timer list swept out of the main list), so no contact, collider list or timer of the run still
+/// names it; a drawing callback of its earlier life checks <see cref="BaseObject.life"/>. Only objects made through a
+/// pool come back to it, and the places that make them keep no reference past the object's end. Which settled object
+/// is handed out changes nothing: it is reset to a new object's state, and the run never reads an object's identity.
+/// Main thread only.
+/// </remarks>
+internal sealed class SkillObjectPool<T>
+    where T : BaseObject
+{
+    private readonly List<T> ended = [];
+
+    /// <summary>Keeps a killed object for later.</summary>
+    public void Retire(T o) => ended.Add(o);
+
+    /// <summary>The oldest settled object (its place taken by the last kept), or none.</summary>
+    public T? Take()
+    {
+        for (var i = 0; i < ended.Count; i++)
+        {
+            var o = ended[i];
+            if (o.Settled)
+            {
+                ended[i] = ended[^1];
+                ended.RemoveAt(ended.Count - 1);
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Forgets every kept object (a new run).</summary>
+    public void Clear() => ended.Clear();
+}

@@ -1,0 +1,32 @@
+using Game.Battle;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The combat room of the benchmark (heroes, monsters that strike and kite, balls and waves cast again as they
+/// end) keeps its run: a busy room is where reused objects, timers and contact lists would show first.</summary>
+public sealed class BusyCombatRoomTests : GameTest
+{
+    // Pinned from the run before the balls, waves and strikes were pooled (150 and 600 frames after the room's 300
+    // frames of warm-up); a change here means the room's simulation changed. If that is meant, pin the new values.
+    [Theory]
+    [InlineData(1, 15059180636069261157UL, 5000161644486515056UL)]
+    [InlineData(30, 3903573172806311464UL, 8661608525705087172UL)]
+    [InlineData(100, 1992551853571728658UL, 2629286142009879788UL)]
+    [InlineData(300, 4449342791543784400UL, 6110709391431500628UL)]
+    public void TheRoomsRunStateAfterItsWarmUpIsPinned(int monsters, ulong at150, ulong at600)
+    {
+        GameData.RunRender = false;
+        var room = new BusyCombatRoom(monsters);
+        var hashes = new List<ulong>();
+        for (var f = 1; f <= 600; f++)
+        {
+            room.Frame();
+            if (f is 150 or 600)
+            {
+                hashes.Add(RunStateWriter.Compute());
+            }
+        }
+
+        Assert.Equal([at150, at600], hashes);
+    }
+}
