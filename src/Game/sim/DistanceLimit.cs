@@ -18,6 +18,10 @@ public readonly struct DistanceLimit
     private readonly Fix64 range;
     private readonly long most;
 
+    // One raw unit past the range, for the collision pass's test of offsets plainly beyond a radius; 0 where that
+    // test does not apply (a negative range, or one it does not take).
+    private readonly long beyond;
+
     public DistanceLimit(Fix64 range)
     {
         this.range = range;
@@ -31,11 +35,18 @@ public readonly struct DistanceLimit
 
         var bound = (((UInt128)(ulong)r * (ulong)r) + (ulong)r) >> 32;
         most = bound >= RootByParts ? RootByParts - 1 : (long)bound;
+        beyond = r < Collider2DManager.NoWrapLimit ? r + 1 : 0;
     }
 
     /// <summary>Whether the points are at most the range apart, as the distance compares it.</summary>
     public bool Holds(FixVector2 a, FixVector2 b)
     {
+        // An offset along one axis well past the range has a root of at least the range and a raw unit: no products.
+        if (beyond > 0 && Collider2DManager.ClearlyBeyond(unchecked(a.x.RawValue - b.x.RawValue), unchecked(a.y.RawValue - b.y.RawValue), beyond))
+        {
+            return false;
+        }
+
         var s = FixVector2.DistanceSquared(a, b).RawValue;
         if (s <= 0)
         {
