@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Sim;
 
 /// <summary>
@@ -18,9 +20,10 @@ public readonly struct DistanceLimit
     private readonly Fix64 range;
     private readonly long most;
 
-    // One raw unit past the range, for the collision pass's test of offsets plainly beyond a radius; 0 where that
-    // test does not apply (a negative range, or one it does not take).
-    private readonly long beyond;
+    // Offsets along an axis of this many raw units or more, in the collision pass's no-wrap range, put the root past
+    // the range (its test of offsets plainly beyond a radius, for one raw unit past the range); no offset reaches it
+    // where that test does not apply.
+    private readonly ulong reach = ulong.MaxValue;
 
     public DistanceLimit(Fix64 range)
     {
@@ -35,14 +38,24 @@ public readonly struct DistanceLimit
 
         var bound = (((UInt128)(ulong)r * (ulong)r) + (ulong)r) >> 32;
         most = bound >= RootByParts ? RootByParts - 1 : (long)bound;
-        beyond = r < Collider2DManager.NoWrapLimit ? r + 1 : 0;
+        if (r + 1 < Collider2DManager.NoWrapLimit)
+        {
+            reach = (ulong)(r + 1 + Collider2DManager.SafetyMargin);
+        }
     }
 
     /// <summary>Whether the points are at most the range apart, as the distance compares it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Holds(FixVector2 a, FixVector2 b)
     {
-        // An offset along one axis well past the range has a root of at least the range and a raw unit: no products.
-        if (beyond > 0 && Collider2DManager.ClearlyBeyond(unchecked(a.x.RawValue - b.x.RawValue), unchecked(a.y.RawValue - b.y.RawValue), beyond))
+        var dx = unchecked(a.x.RawValue - b.x.RawValue);
+        var dy = unchecked(a.y.RawValue - b.y.RawValue);
+
+        // An offset along one axis well past the range has a root past it too: no products. Both offsets must lie
+        // inside the no-wrap range, the lowest value (which has no opposite) apart.
+        var ax = unchecked((ulong)(dx < 0 ? -dx : dx));
+        var ay = unchecked((ulong)(dy < 0 ? -dy : dy));
+        if (reach <= Math.Max(ax, ay) && Math.Max(ax, ay) < Collider2DManager.NoWrapLimit)
         {
             return false;
         }

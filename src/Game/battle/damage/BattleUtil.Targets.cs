@@ -105,10 +105,9 @@ public static partial class BattleUtil
         var within = new DistanceLimit(range);
         foreach (var camp in room.allUnits)
         {
-            var units = camp.Value;
-            for (var i = 0; i < units.Count; i++)
+            // Nothing below changes the list while it is walked.
+            foreach (var unit in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(camp.Value))
             {
-                var unit = units[i];
                 // Both tests are pure, so their order changes no answer; the distance first, a comparison of the
                 // squared offsets that turns away most of a busy room without reading the unit's record.
                 if (within.Holds(unit.logicPosition, targetPos) && CanDamage(caster, unit, skillLevelVo))
