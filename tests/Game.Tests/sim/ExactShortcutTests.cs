@@ -53,6 +53,43 @@ public sealed class ExactShortcutTests : GameTest
     }
 
     [Fact]
+    public void TheRangeBoundOfAnAreaQueryIsTheDistancesOwnComparison()
+    {
+        static void Check(long dx, long dy, long r)
+        {
+            var p = new FixVector2(Fix64.FromRaw(dx), Fix64.FromRaw(dy));
+            var q = new FixVector2(Fix64.FromRaw(dy >> 2), Fix64.FromRaw(-dx >> 5));
+            if ((FixVector2.Distance(p, q) <= Fix64.FromRaw(r)) != new DistanceLimit(Fix64.FromRaw(r)).Holds(p, q))
+            {
+                Assert.Fail($"dx {dx}, dy {dy}, r {r}");
+            }
+        }
+
+        // Ranges at the root and beside it, for offsets of every scale: small, room-sized, wrapping and the largest.
+        var random = new Random(11);
+        for (var i = 0; i < 1_000_000; i++)
+        {
+            var scale = random.Next(2, 64);
+            var dx = random.NextInt64(-(1L << (scale - 1)), 1L << (scale - 1)) * 2;
+            var dy = i % 4 == 0 ? 0 : random.NextInt64(-(1L << (scale - 1)), 1L << (scale - 1)) * 2;
+            var p = new FixVector2(Fix64.FromRaw(dx), Fix64.FromRaw(dy));
+            var q = new FixVector2(Fix64.FromRaw(dy >> 2), Fix64.FromRaw(-dx >> 5));
+            var root = FixVector2.Distance(p, q).RawValue;
+            Check(dx, dy, i % 5 == 0 ? random.NextInt64(long.MinValue, long.MaxValue) : root + random.Next(-2, 3));
+        }
+
+        foreach (var edge in new[] { 0L, 1, 1L << 46, 1L << 62, long.MaxValue, long.MinValue, long.MinValue + 1 })
+        {
+            foreach (var r in new[] { 0L, 1, 2, 65535, 65536, 1L << 46, long.MaxValue, long.MinValue, -1 })
+            {
+                Check(edge, 0, r);
+                Check(edge, edge, r);
+                Check(0, edge, r);
+            }
+        }
+    }
+
+    [Fact]
     public void RayCastsMatchTheRootPerStepFormOverRandomRooms()
     {
         for (var seed = 0; seed < 400; seed++)

@@ -102,45 +102,20 @@ public static partial class BattleUtil
 
         // One pass in table order, keeping what the skill may damage and what lies within the range (an actor at
         // exactly the range stays): the list holds only the actors hit, not the whole room.
+        var within = new DistanceLimit(range);
         foreach (var camp in room.allUnits)
         {
-            var units = camp.Value;
-            for (var i = 0; i < units.Count; i++)
+            // Nothing below changes the list while it is walked.
+            foreach (var unit in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(camp.Value))
             {
-                var unit = units[i];
-                // Both tests are pure, so their order changes no answer; the distance first, whose offsets alone
-                // turn away most of a busy room without reading the unit's record.
-                if (WithinRange(unit.logicPosition, targetPos, range) && CanDamage(caster, unit, skillLevelVo))
+                // Both tests are pure, so their order changes no answer; the distance first, a comparison of the
+                // squared offsets that turns away most of a busy room without reading the unit's record.
+                if (within.Holds(unit.logicPosition, targetPos) && CanDamage(caster, unit, skillLevelVo))
                 {
                     into.Add(unit);
                 }
             }
         }
-    }
-
-    // Offsets below this have squares whose sum the fixed-point product holds without wrapping.
-    private static readonly Fix64 ExactOffset = 32768;
-
-    /// <summary>Whether the distance between the points is at most the range, as <see cref="FixVector2.Distance(FixVector2, FixVector2)"/>
-    /// compares it.</summary>
-    /// <remarks>An offset along one axis more than one unit past the range is decided without the root: the distance is
-    /// at least that offset less the products' and the root's rounding (far below one unit) while the squares cannot
-    /// wrap (and the range plus one cannot). Every other case takes the root, so each answer is the one the distance
-    /// gives.</remarks>
-    private static bool WithinRange(FixVector2 a, FixVector2 b, Fix64 range)
-    {
-        var dx = Fix64.Abs(a.x - b.x);
-        var dy = Fix64.Abs(a.y - b.y);
-        if (dx < ExactOffset && dy < ExactOffset && range > Fix64.Zero && range < ExactOffset)
-        {
-            var clear = range + Fix64.One;
-            if (dx > clear || dy > clear)
-            {
-                return false;
-            }
-        }
-
-        return FixVector2.Distance(a, b) <= range;
     }
 
     /// <summary>Every actor of the room outside the actor's camp; a confused actor gets every camp, its own (and
