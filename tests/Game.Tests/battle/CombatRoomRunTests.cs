@@ -1,4 +1,3 @@
-using Benchmarks.Battle;
 using Game.Battle;
 
 namespace Game.Tests.Battle;
@@ -19,22 +18,15 @@ public sealed class CombatRoomRunTests : GameTest
     [InlineData(300, 12004613503903421208UL)]
     public void EveryFrameOfTheBenchmarkRoomIsTheOneItWasBeforeTheFastPaths(int monsters, ulong pinned)
     {
-        var room = new CombatRoomBenchmarks { Monsters = monsters };
-        room.Setup();
-        try
+        GameData.RunRender = false;
+        var room = new BusyCombatRoom(monsters);
+        var folded = 1469598103934665603UL;
+        for (var frame = 0; frame < 1800; frame++)
         {
-            var folded = 1469598103934665603UL;
-            for (var frame = 0; frame < 1800; frame++)
-            {
-                room.LogicFrame();
-                folded = unchecked((folded ^ RunStateWriter.Compute()) * 1099511628211UL);
-            }
+            room.Frame();
+            folded = unchecked((folded ^ RunStateWriter.Compute()) * 1099511628211UL);
+        }
 
-            Assert.Equal(pinned, folded);
-        }
-        finally
-        {
-            room.Cleanup();
-        }
+        Assert.Equal(pinned, folded);
     }
 }
