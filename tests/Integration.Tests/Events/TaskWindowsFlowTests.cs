@@ -45,7 +45,12 @@ public sealed class TaskWindowsFlowTests : AccountSession
         var view = Window<LivenessView>(WindowKey.LivenessView, Hud.OpenLivenessView);
         var cell = view.dailyTaskItemLists.First(c => c.taskId == 104001);
         Assert.True(cell.gainBtn.Click());
-        StepUntil(() => Profile.DailyLivenessRewardList.Any(r => r.RewardId == 1 && r.RewardStatus == LivenessTaskStatus.Finish), "the chest opened by the task's points");
+        // The chest is clicked once the window shows it claimable, not once the profile says so: the window refreshes
+        // on the answer's event, which a frame's drain cut short by its time bound delivers a frame after the profile
+        // changed, and a click on the chest still shown closed asks for nothing.
+        StepUntil(() => view.dailyRewardLists.Any(c => c.dailyRewardId == 1 && c._dailyLivenessReward?.RewardStatus == LivenessTaskStatus.Finish),
+            "the chest opened by the task's points, shown in the window");
+        Assert.Equal(LivenessTaskStatus.Finish, Profile.DailyLivenessRewardList.First(r => r.RewardId == 1).RewardStatus);
         view.dailyRewardLists.First(c => c.dailyRewardId == 1).GetRewardItem();
         StepUntil(() => Profile.DailyLivenessRewardList.First(r => r.RewardId == 1).RewardStatus == LivenessTaskStatus.GainReward, "the claimed chest");
     }
