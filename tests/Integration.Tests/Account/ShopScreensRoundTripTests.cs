@@ -50,15 +50,16 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         dialog.Sure();
         StepUntil(() => Profile.UnlockItems.Contains(3020), "the finished unlock");
 
-        Assert.Contains("open:ItemRewardView", Windows());
+        // The reward window and the equip cell follow the answer through the event queue, which a loaded frame may
+        // deliver a frame later: wait for what the player sees rather than stepping a fixed number of frames.
+        StepUntil(() => Windows().Contains("open:ItemRewardView"), "the reward window");
         Assert.Equal(400u, DataManager.Diamond);
 
         view.OpenEquipView();
         view.itemList.First(c => c.Node.ActiveSelf && c.accessoryVo!.Id == 3020).SelectItem();
         view.EquipItem();
         StepUntil(() => Profile.ActorEquip[0].EquipSlot[0].ItemId == 3020, "the accessory in the first slot");
-        host.Step();
-        Assert.Equal(3020u, view.itemEquipList[0].accessoryVo?.Id);
+        StepUntil(() => view.itemEquipList[0].accessoryVo?.Id == 3020, "the accessory in its equip cell");
     }
 
     [Fact]
