@@ -27,19 +27,22 @@ public class CombatRoomBenchmarks
     public int Monsters { get; set; }
 
     [GlobalSetup]
-    public void Setup()
-    {
-        GameStatics.ResetAll();
-        GameData.RunRender = false;
-
-        // What is measured is the frame, not the writing of its battle lines to standard error.
-        Log.SetSinks();
-        room = new BusyCombatRoom(Monsters);
-    }
+    public void Setup() => room = Open(Monsters);
 
     [Benchmark]
     public void LogicFrame() => room!.Frame();
 
     [GlobalCleanup]
     public void Cleanup() => GameStatics.ResetAll();
+
+    /// <summary>The room with the statics reset, the drawing off and the battle log silent, in its steady state.</summary>
+    internal static BusyCombatRoom Open(int monsters, int castsPerFrame = int.MaxValue)
+    {
+        GameStatics.ResetAll();
+        GameData.RunRender = false;
+
+        // What is measured is the frame, not the writing of its battle lines to standard error.
+        Log.SetSinks();
+        return new BusyCombatRoom(monsters, castsPerFrame);
+    }
 }
