@@ -16,7 +16,9 @@ namespace Benchmarks.Battle;
 /// 1.9/2.2/3.0/4.1/21 KB); a second pair at a load of 14 to 21: 17.1/26.5/38.6/72.9/314 us beside
 /// 18.2/27.5/39.8/59.7/335 us, the bytes as in the first (the times are within the noise of the load). The
 /// 4 B at 300 is lists and pools still growing to a new peak (at 300 monsters 38 casts a frame, as a ball meets a
-/// monster as it leaves its hero); "--combat-room-allocs" shows the bytes of the later frames apart.
+/// monster as it leaves its hero); "--combat-room-allocs" shows the bytes of the later frames apart. Those casts
+/// make the frame at 300 grow faster than its objects: <see cref="CombatRoomFixedRateBenchmarks"/> holds them to a
+/// fixed rate to measure the growth with the objects alone.
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomBenchmarks
@@ -27,19 +29,22 @@ public class CombatRoomBenchmarks
     public int Monsters { get; set; }
 
     [GlobalSetup]
-    public void Setup()
-    {
-        GameStatics.ResetAll();
-        GameData.RunRender = false;
-
-        // What is measured is the frame, not the writing of its battle lines to standard error.
-        Log.SetSinks();
-        room = new BusyCombatRoom(Monsters);
-    }
+    public void Setup() => room = Open(Monsters);
 
     [Benchmark]
     public void LogicFrame() => room!.Frame();
 
     [GlobalCleanup]
     public void Cleanup() => GameStatics.ResetAll();
+
+    /// <summary>The room with the statics reset, the drawing off and the battle log silent, in its steady state.</summary>
+    internal static BusyCombatRoom Open(int monsters, int castsPerFrame = int.MaxValue)
+    {
+        GameStatics.ResetAll();
+        GameData.RunRender = false;
+
+        // What is measured is the frame, not the writing of its battle lines to standard error.
+        Log.SetSinks();
+        return new BusyCombatRoom(monsters, castsPerFrame);
+    }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
 using Game.Battle;
+using Game.Core;
+using Game.Tests.Battle;
 
 namespace Benchmarks.Battle;
 
@@ -8,27 +10,41 @@ namespace Benchmarks.Battle;
 /// Checks beside the combat-room benchmark, run from the command line instead of BenchmarkDotNet:
 /// "--combat-room-hashes N FRAMES" prints the run-state hash after every frame of the room with N monsters (to diff
 /// one build's room against another's), "--combat-room-allocs N FRAMES" the sampled allocations of those frames by
-/// type (where the bytes of a frame go).
+/// type (where the bytes of a frame go), "--combat-room-load N FRAMES" the casts and the logic objects alive a frame
+/// (what the frame's work grows with). A fourth argument K holds the room to K casts a frame, as
+/// <see cref="CombatRoomFixedRateBenchmarks"/> does.
 /// </summary>
 internal static class CombatRoomChecks
 {
     public static bool TryRun(string[] args)
     {
-        if (args.Length != 3 || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs"))
+        if (args.Length is not (3 or 4) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-load"))
         {
             return false;
         }
 
-        var room = new CombatRoomBenchmarks { Monsters = int.Parse(args[1], CultureInfo.InvariantCulture) };
+        var monsters = int.Parse(args[1], CultureInfo.InvariantCulture);
         var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
-        room.Setup();
+        var room = CombatRoomBenchmarks.Open(monsters, args.Length == 4 ? int.Parse(args[3], CultureInfo.InvariantCulture) : int.MaxValue);
         if (args[0] == "--combat-room-hashes")
         {
             for (var f = 0; f < frames; f++)
             {
-                room.LogicFrame();
+                room.Frame();
                 Console.WriteLine(RunStateWriter.Compute().ToString(CultureInfo.InvariantCulture));
             }
+        }
+        else if (args[0] == "--combat-room-load")
+        {
+            var casts = room.Casts;
+            long alive = 0;
+            for (var f = 0; f < frames; f++)
+            {
+                room.Frame();
+                alive += BusyCombatRoom.ObjectsAlive;
+            }
+
+            Console.WriteLine($"{monsters} monsters: {(room.Casts - casts) / (double)frames:F2} casts and {alive / (double)frames:F1} logic objects alive a frame over {frames} frames");
         }
         else
         {
@@ -37,7 +53,7 @@ internal static class CombatRoomChecks
             var half = before;
             for (var f = 0; f < frames; f++)
             {
-                room.LogicFrame();
+                room.Frame();
                 if (f == (frames / 2) - 1)
                 {
                     half = GC.GetAllocatedBytesForCurrentThread();
@@ -54,7 +70,7 @@ internal static class CombatRoomChecks
             }
         }
 
-        room.Cleanup();
+        GameStatics.ResetAll();
         return true;
     }
 

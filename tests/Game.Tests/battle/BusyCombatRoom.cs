@@ -12,6 +12,9 @@ namespace Game.Tests.Battle;
 /// A walled combat room: 4 heroes and N thinking monsters of mixed kinds (chasing, striking, kiting), with 150 skill
 /// objects of the heroes in flight, cast again as they end: 100 balls that hit, splash and end at a monster or a
 /// wall, and 50 shock waves. Nobody dies, so the room keeps its size. Made in its steady state (300 frames on).
+/// By default every ended ball and wave is cast again at once, so a crowded room (where a ball hits as it leaves its
+/// hero) casts many times a frame; a cast budget holds the casts to at most that many a frame at every size, so the
+/// work of a frame grows with the objects, not with how soon they meet.
 /// </summary>
 /// <remarks>Shared by the combat-room benchmark and the test that pins its run; needs the statics reset and the
 /// drawing off. Main thread only.</remarks>
@@ -31,10 +34,16 @@ internal sealed class BusyCombatRoom
     private readonly GameLogic logic;
     private readonly SkillLevelVo ballRow;
     private readonly SkillLevelVo waveRow;
+    private readonly int castsPerFrame;
     private int cast;
 
-    public BusyCombatRoom(int monsters)
+    /// <param name="monsters">The monsters in the room.</param>
+    /// <param name="castsPerFrame">At most this many balls and waves cast again a frame (up to two thirds of it
+    /// balls, the rest waves), or every ended one when left out.</param>
+    public BusyCombatRoom(int monsters, int castsPerFrame = int.MaxValue)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(castsPerFrame);
+        this.castsPerFrame = castsPerFrame;
         for (var x = 0; x < Width; x++)
         {
             for (var y = 0; y < Height; y++)
@@ -99,12 +108,20 @@ internal sealed class BusyCombatRoom
         }
     }
 
+    /// <summary>The balls and waves cast so far, the warm-up's included.</summary>
+    public int Casts => cast;
+
+    /// <summary>The logic objects the frames step now: the units, their skill objects and their strikes.</summary>
+    public static int ObjectsAlive => GameData.logicObjects.Count;
+
     /// <summary>The casts that replace the ended balls and waves, then one logic frame as the driver steps it (the frame,
     /// the run clock) and the drain of the interface queue a rendered frame does.</summary>
     public void Frame()
     {
+        var start = cast;
+        var ballCasts = castsPerFrame == int.MaxValue ? int.MaxValue : castsPerFrame - (castsPerFrame / 3);
         balls.RemoveAll(b => b.isRemove);
-        while (balls.Count < Balls)
+        while (balls.Count < Balls && cast - start < ballCasts)
         {
             var n = cast++;
             var hero = heroes[n % heroes.Count];
@@ -114,7 +131,7 @@ internal sealed class BusyCombatRoom
         }
 
         waves.RemoveAll(w => w.isRemove);
-        while (waves.Count < Waves)
+        while (waves.Count < Waves && cast - start < castsPerFrame)
         {
             var n = cast++;
             var wave = Wave.Make();

@@ -29,4 +29,21 @@ public sealed class BusyCombatRoomTests : GameTest
 
         Assert.Equal([at150, at600], hashes);
     }
+
+    // The fixed-rate benchmark's claim: the budget holds in a room that would cast more without it.
+    [Fact]
+    public void ACastBudgetHoldsTheCastsOfEveryFrame()
+    {
+        GameData.RunRender = false;
+        var room = new BusyCombatRoom(300, castsPerFrame: 2);
+        var most = 0;
+        for (var f = 0; f < 60; f++)
+        {
+            var before = room.Casts;
+            room.Frame();
+            most = Math.Max(most, room.Casts - before);
+        }
+
+        Assert.Equal(2, most);
+    }
 }
