@@ -222,6 +222,7 @@ public sealed partial class MapRoom
             door.CreateCageLock();
         }
 
+        StepOffLocks(present);
         foreach (var data in present)
         {
             var actor = data.actorBase!;
@@ -234,6 +235,26 @@ public sealed partial class MapRoom
         }
 
         CageStart(cageMonsterGroup);
+    }
+
+    /// <summary>A present player standing on a lock cell steps one cell into the room. The inner zone reaches past the
+    /// hero's collider while his feet are still in the doorway, so the entering hero is on a lock cell when it closes:
+    /// the move step takes no step that stays inside an unwalkable cell and no monster's path search ends on one, so he
+    /// would stand there for the whole fight, and the others, gathered around him, could be drawn outside the cage.</summary>
+    private void StepOffLocks(List<BattleData> present)
+    {
+        foreach (var data in present)
+        {
+            var actor = data.actorBase!;
+            var at = MapManager.GetGrid(actor.logicPosition);
+            var door = mapRoomDoor.Find(d => d.LockCells() is var (a, b) && (a == at || b == at));
+            if (door != null && MapManager.mapPathData.ContainsKey(at + door.Inward()))
+            {
+                var to = actor.logicPosition + (door.Inward() * MapManager.textSize);
+                actor.SetPosition(to);
+                actor.diePos = to;
+            }
+        }
     }
 
     private void SpawnNormalGroup()

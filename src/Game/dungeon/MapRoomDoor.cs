@@ -117,6 +117,15 @@ public sealed class MapRoomDoor : LogicObject
         _ => (cell + new FixVector2(-1, 0), cell + new FixVector2(-1, 1)),
     };
 
+    /// <summary>The step of one cell from the lock cells into this record's first room.</summary>
+    public FixVector2 Inward() => direct switch
+    {
+        (int)DirectType.Up => new FixVector2(0, -1),
+        (int)DirectType.Down => new FixVector2(0, 1),
+        (int)DirectType.Left => new FixVector2(1, 0),
+        _ => new FixVector2(-1, 0),
+    };
+
     /// <summary>Closes the doorway for a cage fight: both lock cells blocked and listed as obstacles.</summary>
     public void CreateCageLock()
     {

@@ -131,4 +131,47 @@ public sealed class RoomEntryTests : GameTest
         Assert.Contains(cell, new[] { new FixVector2(31, 42), new FixVector2(34, 45) });
         Assert.Equal(cell, new FixVector2((int)(long)cell.x, (int)(long)cell.y));
     }
+
+    /// <summary>The inner zone reaches past the hero's collider while his feet are still in the doorway: the cage
+    /// locks close on the cell he stands on. He steps one cell into the room, where he can walk, and the player
+    /// gathered around him lands inside the cage, not behind its lock.</summary>
+    [Theory]
+    [InlineData(DirectType.Up)]
+    [InlineData(DirectType.Down)]
+    [InlineData(DirectType.Left)]
+    [InlineData(DirectType.Right)]
+    public void ARoguelikeCageClosingOnTheEnteringHerosCellStepsHimIntoTheRoomAndGathersTheOthersInside(DirectType side)
+    {
+        GameData.gameMode = VlPb.GameMode.Roguelike;
+        var asset = new MapSceneAsset { mapSizeX = 10, mapSizeY = 10 };
+        asset.monsterPos.Add(new FixVector2(15, 15));
+        var room = new MapRoom(RoomType.Cage, 10, 10) { mapSizeX = 10, mapSizeY = 10, mapSceneAsset = asset, mapScene = new MapScene() };
+        room.cageMonsterGroup = ["12"];
+        for (var i = 0; i < 10; i++)
+        {
+            // The room's wall ring; the doorway below opens it again.
+            foreach (var (x, y) in new[] { (10 + i, 10), (10 + i, 19), (10, 10 + i), (19, 10 + i) })
+            {
+                MapManager.SetPathData(new FixVector2(x, y), false);
+            }
+        }
+
+        room.SetPos((int)side, 4, new MapRoom());
+        var door = room.mapRoomDoor[0];
+        var (a, b) = door.LockCells();
+        MapManager.SetPathData(a, true);
+        MapManager.SetPathData(b, true);
+        var inward = door.Inward();
+        var hero = world.Hero(x: (int)(long)a.x, y: (int)(long)a.y);
+        var mate = world.Hero(ActorWorld.HeroData(uid: 2), x: (int)(long)(a.x - (3 * inward.x)), y: (int)(long)(a.y - (3 * inward.y)));
+
+        room.EnterCreate(hero);
+
+        Assert.False(MapManager.CanPath(MapManager.GetPos(a)));
+        Assert.True(hero.UpdatePosition(inward * Fix64.FromDouble(0.035)), "the hero walks on from where he stands");
+        Assert.Equal(a + inward, MapManager.GetGrid(hero.logicPosition));
+        ActorWorld.Step(15);
+        var at = MapManager.GetGrid(mate.logicPosition);
+        Assert.True(at.x > 10 && at.x < 19 && at.y > 10 && at.y < 19 && MapManager.CanPath(mate.logicPosition), $"the other player stands at {at}, inside the cage");
+    }
 }
