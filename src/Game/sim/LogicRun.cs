@@ -31,7 +31,7 @@ public interface ILogicRun
     /// <summary>Asks the room server again for a frame that has not come.</summary>
     void AskForFrame(uint frame);
 
-
+    /// <summary>The scene cells' step of a logic frame (relaxation, then the terrain buffs when due), after every object's step.</summary>
     void StepCells();
 
     /// <summary>The diagnostic trace line of a logic frame.</summary>

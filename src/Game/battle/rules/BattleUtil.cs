@@ -11,12 +11,6 @@ namespace Game.Battle;
 /// frame; requests and windows are made only for the local player.</remarks>
 public static partial class BattleUtil
 {
-    /// <inheritdoc cref="RoomMoves.TeleportDelay"/>
-    public static Fix64 TeleportDelay => RoomMoves.TeleportDelay;
-
-    /// <inheritdoc cref="RunElements.ElementCount"/>
-    public const int ElementCount = RunElements.ElementCount;
-
     /// <inheritdoc cref="RoomMoves.Enter"/>
     public static void EnterRoom(ActorBase actorBase, MapRoom? mapRoom) => RoomMoves.Enter(actorBase, mapRoom);
 

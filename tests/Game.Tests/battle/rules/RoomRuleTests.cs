@@ -62,7 +62,7 @@ public sealed class RoomRuleTests : GameTest
         Assert.Same(target, monster.battleData.mapRoom);
         Assert.Equal((new FixVector2(1, 1), new FixVector2(1, 1)), (monster.logicPosition, monster.diePos));
         Assert.DoesNotContain(monster, world.room.allUnits[CampType.Monster]);
-        Assert.Equal(1288490188, BattleUtil.TeleportDelay.RawValue);
+        Assert.Equal(1288490188, RoomMoves.TeleportDelay.RawValue);
     }
 
     [Fact]
