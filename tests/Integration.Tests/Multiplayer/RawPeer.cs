@@ -62,7 +62,7 @@ internal sealed class RawPeer : IDisposable
         var userId = (uint)answer["AccountId"]!.GetValue<long>();
         var token = answer["Token"]!.GetValue<string>();
 
-        var tcp = new TcpClient();
+        var tcp = new TcpClient { NoDelay = true };
         tcp.Connect("127.0.0.1", host.Game!.Port);
         var peer = new RawPeer(userId, tcp);
         peer.SendGame(MsgHead.MsgIdC2SLogin, new LoginRequest { UserId = userId, Token = token });

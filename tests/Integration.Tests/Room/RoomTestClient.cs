@@ -13,7 +13,7 @@ internal sealed class RoomTestClient : IDisposable
 {
     public static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 
-    private readonly TcpClient tcp = new();
+    private readonly TcpClient tcp = new() { NoDelay = true };
     private readonly UdpClient udp = new(new IPEndPoint(IPAddress.Loopback, 0));
     private readonly IPEndPoint server;
     private NetworkStream? stream;
