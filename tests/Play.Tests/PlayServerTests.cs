@@ -153,6 +153,262 @@ public sealed class PlayServerTests
         });
     }
 
+    /// <summary>The most events the queue may hold: the presses and moves it takes, and a release of each finger and
+    /// key that may be held.</summary>
+    private const int QueueBound = PlayInput.MaxQueued + (2 * PlayInput.MaxFingers) + 32;
+
+    [Fact]
+    public void AnInputFloodStaysBoundedAndAPageThatLeavesTakesItsQueueWithIt()
+    {
+        using var host = new EngineHost();
+        var input = new PlayInput();
+        host.LiveInput = input;
+
+        // 200,000 begin/end, move and key messages, fed one frame in every thousand: the queue never passes its bound
+        // (what the frame feeds is bounded with it), and every frame still runs.
+        var most = 0;
+        var n = 0;
+        var start = host.FrameCount;
+        for (var i = 0; i < 50_000; i++)
+        {
+            var finger = i % 3;
+            Read(input, $$"""{"t":"p","n":{{++n}},"id":{{finger}},"ph":"b","x":{{i % 1000}},"y":50}""",
+                $$"""{"t":"p","n":{{++n}},"id":{{finger}},"ph":"m","x":{{(i % 1000) + 1}},"y":60}""",
+                $$"""{"t":"p","n":{{++n}},"id":{{finger}},"ph":"e","x":{{(i % 1000) + 1}},"y":60}""",
+                $$"""{"t":"k","n":{{++n}},"k":"W","d":{{(i % 2 == 0 ? "true" : "false")}}}""");
+            most = Math.Max(most, input.Queued);
+            if (i % 1000 == 999)
+            {
+                host.Step();
+            }
+        }
+
+        Assert.InRange(most, 1, QueueBound);
+        Assert.Equal(start + 50, host.FrameCount);
+
+        // What is left drains within a few frames, not minutes.
+        var drained = 0;
+        while (input.Queued > 0)
+        {
+            host.Step();
+            Assert.InRange(++drained, 1, QueueBound);
+        }
+
+        // A press is held and fed, more are queued; the page leaves: the next frame lets go of what the host holds,
+        // and the next page's first touch is seen in the frame after it arrives.
+        Read(input, """{"t":"p","n":1,"id":5,"ph":"b","x":10,"y":10}""");
+        host.Step();
+        Assert.Contains(host.Input.Touches, t => t.FingerId == 5 && t.Phase == TouchPhase.Began);
+        for (var i = 0; i < 5_000; i++)
+        {
+            Read(input, $$"""{"t":"p","n":{{i + 2}},"id":{{i % 4}},"ph":"{{(i % 8 < 4 ? "b" : "e")}}","x":1,"y":1}""");
+        }
+
+        input.ReleaseAll();
+        Assert.InRange(input.Queued, 1, PlayInput.MaxFingers + 32);
+        host.Step();
+        Assert.Contains(host.Input.Touches, t => t.FingerId == 5 && t.Phase == TouchPhase.Ended);
+        Assert.False(host.Input.GetKey("W"));
+        Assert.Equal(0, input.Queued);
+        Read(input, """{"t":"p","n":1,"id":0,"ph":"b","x":300,"y":200}""");
+        host.Step();
+        Assert.Equal([new Touch(0, TouchPhase.Began, new(300, 200))], host.Input.Touches);
+    }
+
+    private sealed class PauseCount : Behaviour
+    {
+        public int Heard { get; private set; }
+
+        protected override void OnApplicationPause(bool paused) => Heard++;
+    }
+
+    [Theory]
+    [InlineData(20_000, false)]
+    [InlineData(20_001, true)]
+    public void AVisibilityFloodIsOneChangeInItsFrame(int toggles, bool hiddenAtTheEnd)
+    {
+        using var host = new EngineHost();
+        var input = new PlayInput();
+        host.LiveInput = input;
+        var counts = Enumerable.Range(0, 50).Select(i => new Node("b" + i).AddComponent<PauseCount>()).ToList();
+        host.Step();
+        for (var i = 0; i < toggles; i++)
+        {
+            Read(input, $$"""{"t":"v","n":{{i + 1}},"hidden":{{(i % 2 == 0 ? "true" : "false")}}}""");
+        }
+
+        // Only where the page ended counts: one walk of the behaviours at most, never one per toggle.
+        Assert.Equal(0, input.Queued);
+        host.Step();
+        Assert.Equal(hiddenAtTheEnd, host.InBackground);
+        Assert.All(counts, c => Assert.Equal(hiddenAtTheEnd ? 1 : 0, c.Heard));
+        Assert.Equal(toggles, input.LastFed);
+        host.Step();
+        Assert.All(counts, c => Assert.Equal(hiddenAtTheEnd ? 1 : 0, c.Heard));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task APageThatReloadsWithinMillisecondsTakesOverOnceTheOldOneHasGone(bool closedCleanly)
+    {
+        using var renderer = new SkiaRenderer();
+        using var server = new PlayServer(renderer, new PlayOptions { Encoders = 2 });
+        server.Start();
+        using var frames = new HostThread();
+        var host = await frames.Run(() =>
+        {
+            var made = new EngineHost();
+            server.Attach(made);
+            return made;
+        });
+        var url = server.Url!;
+        var ws = new UriBuilder(url) { Scheme = "ws", Path = "/ws" }.Uri;
+        var origin = $"http://127.0.0.1:{url.Port}";
+        var old = await Connect(ws, origin);
+        try
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                // The old page goes (its close sent, or its connection simply dropped) and the new one connects at once.
+                Assert.Contains("\"t\":\"status\"", await ReceiveText(old), StringComparison.Ordinal);
+                if (closedCleanly)
+                {
+                    _ = old.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+                }
+                else
+                {
+                    old.Abort();
+                }
+
+                var next = await Connect(ws, origin);
+                old.Dispose();
+                old = next;
+            }
+
+            // The last page plays: it gets the game's frames, which go on.
+            Assert.Contains("\"t\":\"status\"", await ReceiveText(old), StringComparison.Ordinal);
+            Assert.Equal(0, server.PagesRefused);
+            var before = await frames.Run(() => host.FrameCount);
+            var buffer = new byte[1 << 20];
+            WebSocketReceiveResult got;
+            do
+            {
+                await frames.Run(() => Step(host, 1));
+                got = await old.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1));
+            }
+            while (got.MessageType != WebSocketMessageType.Binary);
+            Assert.True(await frames.Run(() => host.FrameCount) > before);
+            Assert.InRange(server.ConnectionsHeld, 1, 3);
+        }
+        finally
+        {
+            old.Dispose();
+            await frames.Run(() =>
+            {
+                host.Dispose();
+                return true;
+            });
+        }
+    }
+
+    [Fact]
+    public async Task EveryRequestOfThePageCarriesTheTokenAndItsIconIsServed()
+    {
+        using var renderer = new SkiaRenderer();
+        using var server = new PlayServer(renderer, new PlayOptions { RequireToken = true });
+        server.Start();
+        var url = server.Url!;
+        var root = new UriBuilder(url) { Query = "" }.Uri;
+        using var http = new HttpClient();
+        var html = await http.GetStringAsync(url);
+        var query = url.Query;
+        Assert.Contains("src=\"play.js" + query + "\"", html, StringComparison.Ordinal);
+        Assert.Contains("href=\"icon.svg" + query + "\"", html, StringComparison.Ordinal);
+        foreach (var path in new[] { "play.js", "icon.svg" })
+        {
+            Assert.Equal(HttpStatusCode.Forbidden, (await http.GetAsync(new Uri(root, path))).StatusCode);
+            var answer = await http.GetAsync(new Uri(root, path + query));
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        }
+
+        // Without a token to carry, the page names its files plainly.
+        using var open = new PlayServer(renderer);
+        open.Start();
+        Assert.Contains("src=\"play.js\"", await http.GetStringAsync(open.Url), StringComparison.Ordinal);
+        Assert.Equal("image/svg+xml", (await http.GetAsync(new Uri(open.Url!, "icon.svg"))).Content.Headers.ContentType!.MediaType);
+    }
+
+    [Fact]
+    public async Task AConnectionThatSendsNoRequestIsClosedAndOnesPastTheBoundAreClosedAtOnce()
+    {
+        using var renderer = new SkiaRenderer();
+        using var server = new PlayServer(renderer, new PlayOptions
+        {
+            MaxConnections = 6, MaxConnectionsPerAddress = 4, IdleTimeout = TimeSpan.FromSeconds(1),
+        });
+        server.Start();
+        var port = server.Url!.Port;
+        var held = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            // Four from one address are held; the fifth is closed at once. Another address gets the two left in all.
+            for (var i = 0; i < 5; i++)
+            {
+                held.Add(await Open(IPAddress.Loopback, port));
+            }
+
+            await Until(() => server.ConnectionsRefused == 1);
+            Assert.Equal(0, await ReadEnd(held[4]));
+            var other = IPAddress.Parse("127.0.0.2");
+            for (var i = 0; i < 3; i++)
+            {
+                held.Add(await Open(other, port));
+            }
+
+            await Until(() => server.ConnectionsRefused == 2);
+            Assert.Equal(6, server.ConnectionsHeld);
+
+            // Silent connections are cut by the idle limit, and the places are free again.
+            Assert.Equal(0, await ReadEnd(held[0]));
+            await Until(() => server.ConnectionsHeld == 0);
+            using var http = new HttpClient();
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(server.Url)).StatusCode);
+        }
+        finally
+        {
+            held.ForEach(c => c.Dispose());
+        }
+    }
+
+    private static async Task<System.Net.Sockets.TcpClient> Open(IPAddress from, int port)
+    {
+        var client = new System.Net.Sockets.TcpClient(new IPEndPoint(from, 0));
+        await client.ConnectAsync(IPAddress.Loopback, port).WaitAsync(TimeSpan.FromMinutes(1));
+        return client;
+    }
+
+    /// <summary>Reads until the server closes the connection; the bytes it sent before.</summary>
+    private static async Task<int> ReadEnd(System.Net.Sockets.TcpClient client)
+    {
+        var buffer = new byte[256];
+        var total = 0;
+        try
+        {
+            int read;
+            while ((read = await client.GetStream().ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromMinutes(1))) > 0)
+            {
+                total += read;
+            }
+        }
+        catch (IOException)
+        {
+            // Reset rather than closed: closed all the same.
+        }
+
+        return total;
+    }
+
     private static bool Step(EngineHost host, int frames)
     {
         for (var i = 0; i < frames; i++)

@@ -39,4 +39,20 @@ public sealed record PlayOptions
     public TimeSpan KeepAlive { get; init; } = TimeSpan.FromSeconds(5);
 
     public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Connections held at once; past it a new one is closed as soon as it is taken. The page needs its
+    /// WebSocket and a few requests while it loads (a reload: both pages'), so this leaves ample room for the player
+    /// and a device or two beside.</summary>
+    public int MaxConnections { get; init; } = 64;
+
+    /// <summary>Connections held at once from one address, so that one device cannot take every place.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 16;
+
+    /// <summary>How long a connection may stay without a request (before its first, between two, or while its head
+    /// arrives) before it is closed. The page's WebSocket, once open, is not bound by it.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a page that arrives while the playing one is closing (a reload) waits for it to go before it
+    /// is told another page is playing.</summary>
+    public TimeSpan TakeOverWait { get; init; } = TimeSpan.FromSeconds(3);
 }

@@ -6,6 +6,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -23,7 +24,13 @@ namespace Engine.Play;
 /// <para>Safety: it listens on one address (loopback unless told otherwise) and answers only requests whose Host is
 /// that address, so a web site that rebinds its name to this machine gets nothing; the page's connection must come
 /// from the page's own origin; off loopback every request needs the random token of the printed address. One page
-/// plays at a time: a second is told so and closed.</para>
+/// plays at a time: a second is told so and closed, but one that arrives while the playing page is closing (a reload)
+/// takes over once it has gone.</para>
+/// <para>Bounds: connections are counted as they are taken, in all and per address
+/// (<see cref="PlayOptions.MaxConnections"/>, <see cref="PlayOptions.MaxConnectionsPerAddress"/>), and one past either
+/// is closed at once, before any request is read, so a flood of connections never runs the process out of file
+/// descriptors; one that sends no request for <see cref="PlayOptions.IdleTimeout"/> is closed. The page's input is
+/// bounded in <see cref="PlayInput"/>.</para>
 /// <para>A page that is slow, stalled or gone never holds up a frame: frames it cannot take are dropped, at the
 /// encoders or at the connection (with changed tiles, only before their tiles are taken, so the next frame carries
 /// their changes), and a page that leaves has its fingers and keys let go. Main thread: the
@@ -39,8 +46,13 @@ public sealed class PlayServer : IRenderer, IDisposable
 
     private const int MaxMessageBytes = 4096;
 
+    /// <summary>How long a page that arrives while another plays waits for that one to begin closing: a reload's new
+    /// page may connect a moment before the old page's close has been read.</summary>
+    private static readonly TimeSpan ClosingGrace = TimeSpan.FromMilliseconds(500);
+
     private static readonly string PageHtml = Resource("page.html");
     private static readonly string PageScript = Resource("play.js");
+    private static readonly string PageIcon = Resource("icon.svg");
 
     private readonly SkiaRenderer renderer;
     private readonly PlayOptions options;
@@ -50,6 +62,11 @@ public sealed class PlayServer : IRenderer, IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly HashSet<string> hosts = new(StringComparer.OrdinalIgnoreCase);
     private readonly string? token;
+    private readonly string pageHtml;
+    private readonly Lock counting = new();
+    private readonly Dictionary<IPAddress, int> heldFrom = [];
+    private int held;
+    private long connectionsRefused;
     private readonly TileDiff tiles = new();
     private PageConnection? tilesFor;
     private WebApplication? app;
@@ -68,6 +85,9 @@ public sealed class PlayServer : IRenderer, IDisposable
         {
             token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         }
+
+        // The page's own requests carry the token too, so that every request without it is refused.
+        pageHtml = PageHtml.Replace("?t=TOKEN", token == null ? "" : "?t=" + token, StringComparison.Ordinal);
 
         encoders = new FrameEncoders(this.options.Encoders, this.options.Format, this.options.Quality, this.options.KeepSentFrames > 0, Deliver);
     }
@@ -88,6 +108,21 @@ public sealed class PlayServer : IRenderer, IDisposable
 
     public long FramesSent => Interlocked.Read(ref framesSent);
 
+    /// <summary>Connections held now.</summary>
+    public int ConnectionsHeld
+    {
+        get
+        {
+            lock (counting)
+            {
+                return held;
+            }
+        }
+    }
+
+    /// <summary>Connections closed as soon as they were taken, past a bound.</summary>
+    public long ConnectionsRefused => Interlocked.Read(ref connectionsRefused);
+
     /// <summary>Frames drawn while a page was connected that never reached it: every encoder busy, or the page behind.</summary>
     public long FramesDropped => Interlocked.Read(ref framesDropped) + encoders.Dropped;
 
@@ -100,7 +135,9 @@ public sealed class PlayServer : IRenderer, IDisposable
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 0;
-            k.Listen(options.Address, options.Port);
+            k.Limits.KeepAliveTimeout = options.IdleTimeout;
+            k.Limits.RequestHeadersTimeout = options.IdleTimeout;
+            k.Listen(options.Address, options.Port, listen => listen.Use(next => connection => AdmitAsync(next, connection)));
         });
         builder.Services.AddRouting();
         var web = builder.Build();
@@ -285,6 +322,53 @@ public sealed class PlayServer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Takes a connection within the bounds, or closes it at once.</summary>
+    private async Task AdmitAsync(ConnectionDelegate next, ConnectionContext connection)
+    {
+        var address = (connection.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+        if (address.IsIPv4MappedToIPv6)
+        {
+            address = address.MapToIPv4();
+        }
+
+        lock (counting)
+        {
+            var from = heldFrom.GetValueOrDefault(address);
+            if (held >= options.MaxConnections || from >= options.MaxConnectionsPerAddress)
+            {
+                address = null;
+            }
+            else
+            {
+                held++;
+                heldFrom[address] = from + 1;
+            }
+        }
+
+        if (address == null)
+        {
+            Interlocked.Increment(ref connectionsRefused);
+            connection.Abort();
+            return;
+        }
+
+        try
+        {
+            await next(connection);
+        }
+        finally
+        {
+            lock (counting)
+            {
+                held--;
+                if (--heldFrom[address] == 0)
+                {
+                    heldFrom.Remove(address);
+                }
+            }
+        }
+    }
+
     private bool TokenMatches(HttpRequest request)
     {
         if (token == null)
@@ -309,23 +393,28 @@ public sealed class PlayServer : IRenderer, IDisposable
         response.Headers.CacheControl = "no-store";
         response.Headers.XContentTypeOptions = "nosniff";
         response.Headers["Referrer-Policy"] = "no-referrer";
-        switch (request.Path.Value)
+        var path = request.Path.Value;
+        if ((path is "/" or "/play.js" or "/icon.svg") && HttpMethods.IsGet(request.Method) && !TokenMatches(request))
+        {
+            await Refuse(response, StatusCodes.Status403Forbidden, "Open the address the game printed, with its token.");
+            return;
+        }
+
+        switch (path)
         {
             case "/" when HttpMethods.IsGet(request.Method):
-                if (!TokenMatches(request))
-                {
-                    await Refuse(response, StatusCodes.Status403Forbidden, "Open the address the game printed, with its token.");
-                    return;
-                }
-
                 response.ContentType = "text/html; charset=utf-8";
                 response.Headers.ContentSecurityPolicy = "default-src 'none'; script-src 'self'; style-src 'unsafe-inline'; img-src 'self' blob:; connect-src 'self'";
                 response.Headers.XFrameOptions = "DENY";
-                await response.WriteAsync(PageHtml);
+                await response.WriteAsync(pageHtml);
                 return;
             case "/play.js" when HttpMethods.IsGet(request.Method):
                 response.ContentType = "text/javascript; charset=utf-8";
                 await response.WriteAsync(PageScript);
+                return;
+            case "/icon.svg" when HttpMethods.IsGet(request.Method):
+                response.ContentType = "image/svg+xml";
+                await response.WriteAsync(PageIcon);
                 return;
             case "/ws":
                 await AcceptPageAsync(context);
@@ -361,17 +450,8 @@ public sealed class PlayServer : IRenderer, IDisposable
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var connection = new PageConnection(this, socket);
-        lock (gate)
-        {
-            if (page == null && !disposed)
-            {
-                page = connection;
-                connection.Playing = true;
-            }
-        }
-
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token);
-        if (!connection.Playing)
+        if (!await TakeAsync(connection, cancel.Token))
         {
             Interlocked.Increment(ref pagesRefused);
             await connection.RefuseAsync(cancel.Token);
@@ -391,7 +471,56 @@ public sealed class PlayServer : IRenderer, IDisposable
             }
 
             Input.ReleaseAll();
+            connection.Gone();
         }
+    }
+
+    /// <summary>Makes the connection the playing page when none plays, or when the one playing is closing (a reload)
+    /// and goes within <see cref="PlayOptions.TakeOverWait"/>; false when another page plays on.</summary>
+    private async Task<bool> TakeAsync(PageConnection connection, CancellationToken cancel)
+    {
+        PageConnection? current;
+        lock (gate)
+        {
+            current = page;
+            if (current == null && !disposed)
+            {
+                page = connection;
+                connection.Playing = true;
+                return true;
+            }
+        }
+
+        if (current == null)
+        {
+            return false;
+        }
+
+        try
+        {
+            await current.Closing.WaitAsync(ClosingGrace, cancel);
+            await current.Ended.WaitAsync(options.TakeOverWait, cancel);
+        }
+        catch (TimeoutException)
+        {
+            return false; // it plays on, or would not go in time
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+
+        lock (gate)
+        {
+            if (page == null && !disposed)
+            {
+                page = connection;
+                connection.Playing = true;
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>One page's connection: a reader of its input and a sender of the newest frame and the status line.</summary>
@@ -402,6 +531,8 @@ public sealed class PlayServer : IRenderer, IDisposable
         private WebSocket Socket => socket;
 
         private readonly SemaphoreSlim wake = new(0, 1);
+        private readonly TaskCompletionSource closing = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly Lock inSequence = new();
         private readonly SortedList<long, EncodedFrame> waiting = [];
         private EncodedFrame? latest;
@@ -413,6 +544,18 @@ public sealed class PlayServer : IRenderer, IDisposable
         private int wholeFrameWanted;
 
         public bool Playing { get; set; }
+
+        /// <summary>Completes once the page has stopped reading or sending: it is closing.</summary>
+        public Task Closing => closing.Task;
+
+        /// <summary>Completes once the page has gone and let go of its input.</summary>
+        public Task Ended => ended.Task;
+
+        public void Gone()
+        {
+            closing.TrySetResult();
+            ended.TrySetResult();
+        }
 
         /// <summary>Frames of changed tiles handed to the encoders for this page so far (the next one's place).</summary>
         public long Committed => Interlocked.Read(ref committed);
@@ -512,6 +655,7 @@ public sealed class PlayServer : IRenderer, IDisposable
             var reading = ReadAsync(stop.Token);
             var sending = SendAsync(stop.Token);
             await Task.WhenAny(reading, sending);
+            closing.TrySetResult();
             await stop.CancelAsync();
             try
             {

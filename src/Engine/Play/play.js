@@ -114,6 +114,7 @@
         loading.style.display = message.text ? 'block' : 'none';
       } else if (message.t === 'refused') {
         closed = true;
+        statusLine.textContent = 'Another page is playing';
         show(message.text);
       }
       return;
