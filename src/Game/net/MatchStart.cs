@@ -220,6 +220,10 @@ public static partial class NetProxy
     /// <summary>The hero the match gives a member whose record names one this content lacks: the tutorial's hero.</summary>
     internal const uint FallbackHero = 1;
 
+    /// <summary>The hero a member's record plays as: its own when this content has it, else the fallback hero.</summary>
+    internal static uint PlayedHero(uint roleId) =>
+        BattleUtil.GetActor(roleId) != null && PlayerCFG.items.ContainsKey(TableKey.Of(roleId)) ? roleId : FallbackHero;
+
     /// <summary>The member's record as this content can play it: a hero without a row becomes the tutorial's hero, a
     /// costume, a worn accessory or a talent without a row is none, an element outside 1 to 6 is dropped; what fell
     /// back is said in one warning. The room record itself is left as it came.</summary>
@@ -230,7 +234,7 @@ public static partial class NetProxy
     {
         var member = record.Clone();
         var fixes = new List<string>();
-        if (BattleUtil.GetActor(member.RoleId) == null || !PlayerCFG.items.ContainsKey(TableKey.Of(member.RoleId)))
+        if (PlayedHero(member.RoleId) != member.RoleId)
         {
             fixes.Add($"hero {member.RoleId} is hero {FallbackHero}");
             member.RoleId = FallbackHero;

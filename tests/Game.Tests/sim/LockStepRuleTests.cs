@@ -147,6 +147,19 @@ public sealed class LockStepRuleTests : GameTest
     }
 
     [Fact]
+    public void AnEmojiWithoutARowIsWarnedOfAtTheThrottlesRateNotOnceACommand()
+    {
+        using var log = Log.Capture();
+        LocalManager.isShowEmoji = true;
+        for (var i = 0; i < 30; i++)
+        {
+            Frame(Command(2, LockStepType.C2CfaceToFace, 999));
+        }
+
+        Assert.Equal(1, Lines(log, "emoji 999 has no row"));
+    }
+
+    [Fact]
     public void TheRoomServersNoticesChangeTheStateTheyNameOnce()
     {
         GameData.multChikenRank = 4;

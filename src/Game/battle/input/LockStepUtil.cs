@@ -20,6 +20,9 @@ public static class LockStepUtil
 {
     private static CallBack? kickCallBack;
 
+    /// <summary>The warning of an emoji id without a row, at a bounded rate.</summary>
+    private static LogThrottle emojiLog = new();
+
     // ---- builders -------------------------------------------------------------------------------------------------
 
     /// <summary>The empty command that goes with every frame re-request.</summary>
@@ -368,7 +371,8 @@ public static class LockStepUtil
 
         if (!EmojiCFG.items.TryGetValue(id.ToString(CultureInfo.InvariantCulture), out var row))
         {
-            Log.Warning($"emoji {id} has no row; not shown");
+            // A peer may send such an id every frame: the line goes through the throttle, not once per command.
+            emojiLog.Write(LogLevel.Warning, 0, $"emoji {id} has no row; not shown");
             return;
         }
 
@@ -508,5 +512,9 @@ public static class LockStepUtil
     }
 
     [ResetStatics]
-    private static void ResetStatics() => kickCallBack = null;
+    private static void ResetStatics()
+    {
+        kickCallBack = null;
+        emojiLog = new LogThrottle();
+    }
 }

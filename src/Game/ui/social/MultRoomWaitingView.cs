@@ -411,7 +411,8 @@ public sealed class MultRoomPlayerItem : Behaviour
         else
         {
             var wanted = member;
-            ResourceManager.Instance?.LoadBigIcon(dress?.BigIcon ?? "Icon_MPHead_" + Number(member.RoleId), sprite =>
+            // The head of the hero the member plays as: a record without a hero of this content plays the fallback.
+            ResourceManager.Instance?.LoadBigIcon(dress?.BigIcon ?? "Icon_MPHead_" + Number(NetProxy.PlayedHero(member.RoleId)), sprite =>
             {
                 if (ReferenceEquals(userInfo, wanted))
                 {

@@ -22,6 +22,10 @@ public sealed partial class ShippedTextIdTests
     [GeneratedRegex("^[1-9][0-9]{5,6}$")]
     private static partial Regex BareId();
 
+    // A method that takes a text id as a number: its name and the parameter's.
+    [GeneratedRegex(@"\b(\w+)\((?:int|uint|long|ulong) (\w+)[,)]")]
+    private static partial Regex NumberParameter();
+
     [Fact]
     public void EveryTextIdOfTheCodeTheLayoutsAndTheTablesHasAText()
     {
@@ -47,6 +51,20 @@ public sealed partial class ShippedTextIdTests
                 foreach (Match m in QuotedId().Matches(lines[i]))
                 {
                     Need(m.Groups[1].Value, $"{Path.GetRelativePath(source, file)}:{i + 1}");
+                }
+            }
+
+            // A helper that takes the id as a number and looks its decimal text up is called with bare numbers,
+            // which the quoted walk above does not see (the members' leave, drop, return and kick messages).
+            foreach (var helper in NumberTextHelpers(lines))
+            {
+                var call = new Regex(@"\b" + Regex.Escape(helper) + @"\(([1-9][0-9]{5,6})\b");
+                for (var i = 0; i < lines.Length; i++)
+                {
+                    foreach (Match m in call.Matches(lines[i]))
+                    {
+                        Need(m.Groups[1].Value, $"{Path.GetRelativePath(source, file)}:{i + 1}");
+                    }
                 }
             }
         }
@@ -83,6 +101,22 @@ public sealed partial class ShippedTextIdTests
         }
 
         Assert.True(missing.Count == 0, "Text ids without a text:\n" + string.Join("\n", missing.Distinct()));
+    }
+
+    /// <summary>The methods of a file that take a number and look up its decimal text within their first lines.</summary>
+    private static IEnumerable<string> NumberTextHelpers(string[] lines)
+    {
+        for (var i = 0; i < lines.Length; i++)
+        {
+            foreach (Match m in NumberParameter().Matches(lines[i]))
+            {
+                var lookup = "GetText(" + m.Groups[2].Value + ".ToString(";
+                if (lines.Skip(i).Take(6).Any(l => l.Contains(lookup, StringComparison.Ordinal)))
+                {
+                    yield return m.Groups[1].Value;
+                }
+            }
+        }
     }
 
     private static IEnumerable<string> LabelTexts(JsonElement node)
