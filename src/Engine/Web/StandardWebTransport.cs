@@ -172,6 +172,7 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
         // starts the wait anew.
         var idleLimit = IdleLimit(request);
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        BodyBuffer? body = null;
         idle.CancelAfter(idleLimit);
         try
         {
@@ -188,7 +189,7 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
             }
 
             await using var stream = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
-            var body = new BodyBuffer(limit, length);
+            body = new BodyBuffer(limit, length);
             var buffer = new byte[81920];
             int read;
             while ((read = await stream.ReadAsync(buffer, idle.Token).ConfigureAwait(false)) > 0)
@@ -226,6 +227,12 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
             // A compressed body that does not decompress.
             return WebResponse.Failed(e.Message);
         }
+        finally
+        {
+            // Whatever the outcome, what the transfer held of its body is let go of now (a large one at once: see
+            // BodyBuffer.LetGo).
+            body?.LetGo();
+        }
     }
 
     /// <summary>The request's idle limit; one not sent through a host takes the default.</summary>
@@ -245,15 +252,26 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
 /// once: a growing array would leave every smaller copy behind for the collector, so an answer that runs on (a
 /// compression bomb) cost several times the limit. Here it costs the limit while it arrives and twice the body when
 /// it is handed over; a body of declared length arrives straight into its one array.</summary>
+/// <remarks>Pieces of a large body that are let go of (joined, or the transfer failed) are collected at once rather
+/// than whenever the collector next looks at large objects: a server that answers every retry with a bomb would
+/// otherwise have each attempt's pieces pile up on the last ones', several times the limit, before any was freed.
+/// So one body at a time is held.</remarks>
 internal sealed class BodyBuffer
 {
     private const int PieceSize = 1 << 20;
+
+    /// <summary>Pieces let go of past this many bytes are collected at once.</summary>
+    private const long CollectPast = 16L << 20;
 
     private readonly int limit;
     private readonly List<byte[]> pieces = [];
 
     // Bytes used in the last piece.
     private int tail;
+
+    // Bytes of pieces joined into the body, no longer needed.
+    private long letGoBytes;
+    private bool letGone;
 
     /// <param name="limit">The most bytes the body may hold.</param>
     /// <param name="expected">The length the answer declares (already checked against the limit), when it declares one.</param>
@@ -300,7 +318,9 @@ internal sealed class BodyBuffer
     {
         if (pieces.Count == 1 && tail == pieces[0].Length)
         {
-            return pieces[0];
+            var only = pieces[0];
+            pieces.Clear();
+            return only;
         }
 
         var body = new byte[Length];
@@ -312,7 +332,29 @@ internal sealed class BodyBuffer
             at += used;
         }
 
+        letGoBytes = Allocated();
         pieces.Clear();
         return body;
     }
+
+    /// <summary>Drops the pieces that are not the handed-over body; when they were large, a full collection frees them
+    /// before the next body arrives (a background one was still running when a retry's pieces came: twice the limit).
+    /// Once; safe to call after <see cref="ToArray"/>.</summary>
+    public void LetGo()
+    {
+        if (letGone)
+        {
+            return;
+        }
+
+        letGone = true;
+        letGoBytes += Allocated();
+        pieces.Clear();
+        if (letGoBytes >= CollectPast)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+        }
+    }
+
+    private long Allocated() => pieces.Sum(p => (long)p.Length);
 }
