@@ -12,6 +12,10 @@ namespace Benchmarks.Play;
 /// <see cref="TouchAfterAFloodThatLeft"/> is the time from a new page's first touch, after a page that sent 10,000
 /// begin and end messages and left, to the frame that feeds it. Run:
 /// <c>dotnet run -c Release --project bench/Benchmarks -- --filter '*PlayInputFlood*'</c>.
+/// Measured at a load average of 40 on 15 cores: with every toggle queued and applied, and the queue unbounded and
+/// kept after its page, 355 ms for the frame (993 MB allocated) and 373 ms to the touch (thousands of frames);
+/// with the visibility one state and the queue bounded and dropped with its page, medians of 0.28 ms and 0.34 ms (the
+/// touch in the first frame), 1.2 KB allocated.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 [MemoryDiagnoser]
