@@ -248,9 +248,11 @@ public sealed class PlayServerTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task APageThatReloadsWithinMillisecondsTakesOverOnceTheOldOneHasGone(bool closedCleanly)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public async Task APageThatReloadsWithinMillisecondsTakesOverOnceTheOldOneHasGone(bool closedCleanly, bool connectsFirst)
     {
         using var renderer = new SkiaRenderer();
         using var server = new PlayServer(renderer, new PlayOptions { Encoders = 2 });
@@ -270,8 +272,10 @@ public sealed class PlayServerTests
         {
             for (var i = 0; i < 20; i++)
             {
-                // The old page goes (its close sent, or its connection simply dropped) and the new one connects at once.
+                // The old page goes (its close sent, or its connection simply dropped) and the new one connects at once,
+                // or even a moment before the old one's close.
                 Assert.Contains("\"t\":\"status\"", await ReceiveText(old), StringComparison.Ordinal);
+                var connecting = connectsFirst ? Connect(ws, origin) : null;
                 if (closedCleanly)
                 {
                     _ = old.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
@@ -281,7 +285,7 @@ public sealed class PlayServerTests
                     old.Abort();
                 }
 
-                var next = await Connect(ws, origin);
+                var next = await (connecting ?? Connect(ws, origin));
                 old.Dispose();
                 old = next;
             }
