@@ -73,7 +73,7 @@ public sealed record ClientOptions
         "                     no other option goes with it\n" +
         "  --player ID        the player id the desktop sign-in gives (letters, digits, '-', '_', '.'; default: the\n" +
         "                     platform settings' own), so that two clients on one machine are two accounts\n" +
-        "  --help             show this text";
+        "  --help, -h         show this text";
 
     /// <summary>Every option the parser knows, with whether it takes a value and what a command stream does with it.
     /// The parser refuses a name that is not here, so a new option must be classed here before it can be used.</summary>
