@@ -100,16 +100,16 @@ public sealed class ReplayCheck
         // The stream's own state file describes the run that wrote the stream; a hash log may come from another run,
         // so a difference from the log is looked up in the log's state file only.
         var streamState = fromStream ? stream?.StateAt(streamStart + i) : null;
-        var (state, source) = streamState != null ? (streamState, "the stream's") : (fromStream ? null : log?.StateAt(logStart + i), "the log's");
+        var (state, source) = streamState != null ? (streamState, "the stream's") : (log?.StateAt(logStart + i), "the log's");
         if (state != null)
         {
             Difference += "; " + (RunStateWriter.FirstDifference(state, RunStateWriter.Fields()) ?? $"every field agrees with {source} state file");
         }
         else
         {
-            Difference += fromStream
+            Difference += log == null
                 ? "; no state file beside the stream holds this frame, so the object and the field are not named"
-                : "; no state file beside the hash log holds this frame, so the object and the field are not named";
+                : "; no state file beside the stream or the hash log holds this frame, so the object and the field are not named";
         }
 
         GameLogic.isPause = true;
