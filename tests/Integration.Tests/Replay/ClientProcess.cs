@@ -15,6 +15,7 @@ internal sealed class ClientProcess : IDisposable
     private readonly BlockingCollection<string> lines = [];
     private readonly List<string> seen = [];
     private readonly System.Text.StringBuilder errors = new();
+    private readonly BlockingCollection<string> logLines = [];
 
     public ClientProcess(params string[] args)
     {
@@ -45,13 +46,18 @@ internal sealed class ClientProcess : IDisposable
         };
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data != null)
+            if (e.Data == null)
             {
-                lock (errors)
-                {
-                    errors.AppendLine(e.Data);
-                }
+                logLines.CompleteAdding();
+                return;
             }
+
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+
+            logLines.Add(e.Data);
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -97,6 +103,27 @@ internal sealed class ClientProcess : IDisposable
         return "";
     }
 
+    /// <summary>Reads standard error (the debug log) until a line holds the text; fails when it ends or the bound passes.</summary>
+    public void WaitForLog(string text)
+    {
+        using var bound = new CancellationTokenSource(Bound);
+        try
+        {
+            foreach (var line in logLines.GetConsumingEnumerable(bound.Token))
+            {
+                if (line.Contains(text, StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+
+        Assert.Fail($"the client's log ended or took too long before \"{text}\". Log:\n{Tail(Errors)}");
+    }
+
     /// <summary>Sends the termination signal, as a service manager or `kill` does.</summary>
     public void Terminate()
     {
@@ -124,5 +151,6 @@ internal sealed class ClientProcess : IDisposable
 
         process.Dispose();
         lines.Dispose();
+        logLines.Dispose();
     }
 }
