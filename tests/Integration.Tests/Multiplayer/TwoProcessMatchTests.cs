@@ -124,6 +124,14 @@ public sealed class TwoProcessMatchTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.True(matches[0].Take(shared).Select(l => l.Hash).Distinct().Count() > shared / 2, "the hash follows the run");
+
+        // Each client's stream, ended by the signal, replays headless from its room record to its own hashes.
+        foreach (var player in players)
+        {
+            var replay = StreamEndTests.Run("--replay", At(player + ".stream"), "--hash-log", At(player + ".log"));
+            Assert.True(replay.Code == 0, player + ": " + replay.Err);
+            Assert.Contains("frames agree (the recorded run was stopped by a termination signal)", replay.Out, StringComparison.Ordinal);
+        }
     }
 
     /// <summary>The match's lines of a hash log: the frames of the stream's match up to the next battle start, found in
