@@ -11,21 +11,27 @@ namespace Integration.Tests.Multiplayer;
 
 /// <summary>Two client programs on one machine, each a process of its own with its own player (<c>--player</c>),
 /// against one set of stand-in servers started once by the test (<c>--version-url</c>): they sign in as two accounts,
-/// meet in one room, play a match, and their hash logs agree on every match frame both ran.</summary>
+/// meet in one room, play a match in which a hero is killed, and their hash logs agree on every match frame both ran.</summary>
 /// <remarks>
 /// How they meet: the quick match of the lobby. For each player, once its client stands in the town, the test asks
 /// the stand-in game server's matchmaking for a story room, as the lobby's start button does for a player alone, and
 /// the game server sends that player's client the matchmaking notice, on which the client connects to the room server
 /// and joins: the first player's request makes the room, the second's joins it, and the room server starts the match
-/// when the second has joined. The room has a fixed seed, so the match plays the same dungeon every run, and the room
-/// server asks both for a state report every 50 frames and compares them. The heroes stand where they start (the
-/// clients are headless and nothing steers them); after a few hundred frames the second client is stopped by the
-/// termination signal, as a player who closes the page, and the first runs on with that player offline. The clients
-/// are stepped headless programs, so every logic frame they run follows the room server's frames.
+/// a few seconds after the second has joined. Meanwhile a third player of the test's own (speaking the protocol by
+/// hand) joins by the same quick match. The room has a fixed seed, so the match plays the same dungeon every run, and
+/// the room server asks the clients for a state report every 50 frames and compares them. The heroes stand where they
+/// start (the clients are headless and nothing steers them); the kill: a hundred and fifty frames in, the third
+/// player walks out of the match, on which both clients' simulations kill his hero in the same frame. After a few
+/// hundred frames the second client is stopped by the termination signal, as a player who closes the page, and the
+/// first runs on with that player offline. The clients are stepped headless programs, so every logic frame they run
+/// follows the room server's frames.
 /// </remarks>
 public sealed class TwoProcessMatchTests(ITestOutputHelper output) : IDisposable
 {
     private const uint RoomSeed = 424_242;
+
+    /// <summary>How long the quick-match room waits for more players once its second has joined.</summary>
+    private static readonly TimeSpan FillWait = TimeSpan.FromSeconds(3);
 
     /// <summary>Match frames both clients run before the first is stopped.</summary>
     private const uint SharedFrames = 300;
@@ -51,7 +57,7 @@ public sealed class TwoProcessMatchTests(ITestOutputHelper output) : IDisposable
         using var service = new DevServerHost(new DevServerOptions
         {
             Log = TextWriter.Synchronized(serverLog),
-            RoomServer = new RoomServerOptions { RoomSeed = RoomSeed, StartCountdown = TimeSpan.Zero, SystemRoomFillWait = TimeSpan.Zero, SnapshotInterval = 50 },
+            RoomServer = new RoomServerOptions { RoomSeed = RoomSeed, StartCountdown = TimeSpan.Zero, SystemRoomFillWait = FillWait, SnapshotInterval = 50 },
         });
         service.Start();
         var rooms = service.Rooms!;
@@ -59,6 +65,7 @@ public sealed class TwoProcessMatchTests(ITestOutputHelper output) : IDisposable
 
         var players = new[] { "two-process-a", "two-process-b" };
         var clients = new List<ClientProcess>();
+        uint thirdId;
         try
         {
             foreach (var player in players)
@@ -89,11 +96,22 @@ public sealed class TwoProcessMatchTests(ITestOutputHelper output) : IDisposable
             var roomId = grants[0].Room!.RoomId;
             Assert.Equal(roomId, grants[1].Room!.RoomId);
 
-            // The match runs once both have joined; the test waits for the frames the room server forms.
-            Wait(() => rooms.GetRoom(roomId) is { Phase: RoomPhase.Running, NewestFrame: >= SharedFrames }, "the match's first frames", rooms, roomId);
-            var room = rooms.GetRoom(roomId)!;
-            Assert.Equal(ids.Order(), room.Admitted.Order());
-            Assert.Empty(room.SplitFrames);
+            // Once both clients are in, a third player of the test's own joins by the same quick match.
+            Wait(() => rooms.GetRoom(roomId) is { } r && ids.All(r.Online.Contains), "both clients in the room", rooms, roomId);
+            using var third = RawPeer.LogIn(service, "two-process-third");
+            Assert.Equal(roomId, rooms.FastEnter(RoomMode.Story, third.UserId).Room!.RoomId);
+            third.JoinRoom(roomId);
+            thirdId = third.UserId;
+
+            // The match runs once the room's fill wait has passed; the test waits for the frames the room server forms.
+            Wait(() => rooms.GetRoom(roomId) is { Phase: RoomPhase.Running, NewestFrame: >= SharedFrames / 2 }, "the match's first frames", rooms, roomId);
+            Assert.Equal(ids.Append(third.UserId).Order(), rooms.GetRoom(roomId)!.Admitted.Order());
+
+            // The third player walks out of the match (he asks the room server to leave): both clients' simulations
+            // kill his hero in the same frame.
+            third.Room.Send(MsgHead.MsgIdC2SLeaveroom, new LeaveRoomRequest());
+            Wait(() => rooms.GetRoom(roomId) is { } r && r.NewestFrame >= SharedFrames && !r.Info.UserInfos.Any(u => u.UserId == third.UserId), "the match's frames after the walk-out", rooms, roomId);
+            Assert.Empty(rooms.GetRoom(roomId)!.SplitFrames);
 
             // The second player goes; the first client's simulation kills its hero, and runs on a while.
             var left = rooms.GetRoom(roomId)!.NewestFrame;
@@ -124,6 +142,20 @@ public sealed class TwoProcessMatchTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.True(matches[0].Take(shared).Select(l => l.Hash).Distinct().Count() > shared / 2, "the hash follows the run");
+
+        // The third's hero was killed in a frame both ran: its object left the run state of each client.
+        foreach (var player in players)
+        {
+            var state = File.ReadAllLines(At(player + ".stream.state"));
+            var matchStart = Array.FindLastIndex(state, l => l == "@1");
+            var left = Array.FindIndex(state, matchStart, l => l == $"player {thirdId} / isLeave\t1");
+            Assert.True(left > matchStart, player + ": the third never left");
+            var frameAt = Array.FindLastIndex(state, left, l => l.StartsWith('@'));
+            var frame = uint.Parse(state[frameAt][1..], CultureInfo.InvariantCulture);
+            Assert.True(frame < shared, $"{player}: the third player left in frame {frame}, after the {shared} frames both ran");
+            var lines = state.Skip(frameAt + 1).TakeWhile(l => !l.StartsWith('@'));
+            Assert.Contains(lines, l => l.StartsWith('-') && l.EndsWith(" ActorPlayer / layer", StringComparison.Ordinal));
+        }
 
         // Each client's stream, ended by the signal, replays headless from its room record to its own hashes.
         foreach (var player in players)
