@@ -2,6 +2,32 @@ using System.Globalization;
 
 namespace Client;
 
+/// <summary>What a command stream does with an option of the run that records it.</summary>
+public enum StreamUse
+{
+    /// <summary>Recorded, and given to the replay's rerun: it shapes the run.</summary>
+    Kept,
+
+    /// <summary>Left out as pace: how the run steps its frames and whether it serves the page, which the stream's pace
+    /// line stands for (a replay is always stepped and headless).</summary>
+    Pace,
+
+    /// <summary>Left out: a file or folder of this machine (an output, the data folder).</summary>
+    Local,
+
+    /// <summary>Recorded on a line of its own: the seed, and the input script's text as the run read it.</summary>
+    OwnLine,
+
+    /// <summary>Recorded, but a replay refuses the stream: it names another server, which a rerun must not reach.</summary>
+    Refused,
+
+    /// <summary>Not an option of a recorded run: it shows the usage or plays a stream back.</summary>
+    NotRecorded,
+}
+
+/// <summary>One command-line option: its name, whether the next argument is its value, and what a stream does with it.</summary>
+public sealed record OptionSpec(string Name, bool TakesValue, StreamUse Stream);
+
 /// <summary>The program's command-line options.</summary>
 public sealed record ClientOptions
 {
@@ -9,7 +35,7 @@ public sealed record ClientOptions
         "Usage: Client [--port N] [--play-host ADDRESS] [--headless] [--frames N] [--realtime] [--data-dir PATH]\n" +
         "              [--version-url URL] [--dev-fault NAME] [--new-account] [--input-script PATH] [--screenshot FILE]\n" +
         "              [--open-window KEY[:ARG,...]] [--test-map NAME] [--seed N] [--hash-log FILE] [--replay-out FILE]\n" +
-        "              [--replay FILE]\n" +
+        "              [--replay FILE [--hash-log FILE]] [--player ID]\n" +
         "  (none)             play: run at 60 frames per second with drawing on and serve the game's page on\n" +
         "                     127.0.0.1 (\"Play at http://127.0.0.1:PORT/\" on standard output)\n" +
         "  --port N           the play page's port (default 0: any free port)\n" +
@@ -42,9 +68,46 @@ public sealed record ClientOptions
         "  --hash-log FILE    write the run-state hash of every logic frame to FILE (with the frames' state in\n" +
         "                     FILE.state) and say the hash at each level's end and at exit\n" +
         "  --replay-out FILE  write the run's command stream (seed, user id, frames and their commands) to FILE\n" +
-        "  --replay FILE      play a command stream back headless and check every frame's hash against it (and\n" +
-        "                     against --hash-log FILE when given, which is then read, not written)\n" +
-        "  --help             show this text";
+        "  --replay FILE      play a command stream of a stepped run back headless and check every frame's hash\n" +
+        "                     against it (and against --hash-log FILE when given, which is then read, not written);\n" +
+        "                     no other option goes with it\n" +
+        "  --player ID        the player id the desktop sign-in gives (letters, digits, '-', '_', '.'; default: the\n" +
+        "                     platform settings' own), so that two clients on one machine are two accounts\n" +
+        "  --help, -h         show this text";
+
+    /// <summary>Every option the parser knows, with whether it takes a value and what a command stream does with it.
+    /// The parser refuses a name that is not here, so a new option must be classed here before it can be used.</summary>
+    public static readonly IReadOnlyList<OptionSpec> Options =
+    [
+        new("--port", true, StreamUse.Pace),
+        new("--play-host", true, StreamUse.Pace),
+        new("--headless", false, StreamUse.Pace),
+        new("--frames", true, StreamUse.Kept),
+        new("--realtime", false, StreamUse.Pace),
+        new("--data-dir", true, StreamUse.Local),
+        new("--version-url", true, StreamUse.Refused),
+        new("--dev-fault", true, StreamUse.Kept),
+        new("--new-account", false, StreamUse.Kept),
+        new("--input-script", true, StreamUse.OwnLine),
+        new("--screenshot", true, StreamUse.Local),
+        new("--open-window", true, StreamUse.Kept),
+        new("--test-map", true, StreamUse.Kept),
+        new("--seed", true, StreamUse.OwnLine),
+        new("--hash-log", true, StreamUse.Local),
+        new("--replay-out", true, StreamUse.Local),
+        new("--replay", true, StreamUse.NotRecorded),
+        new("--player", true, StreamUse.Kept),
+        new("--help", false, StreamUse.NotRecorded),
+        new("-h", false, StreamUse.NotRecorded),
+    ];
+
+    private static readonly Dictionary<string, OptionSpec> ByName = Options.ToDictionary(o => o.Name, StringComparer.Ordinal);
+
+    /// <summary>The option of this name, or null for none.</summary>
+    public static OptionSpec? Find(string name) => ByName.GetValueOrDefault(name);
+
+    /// <summary>The longest player id <c>--player</c> takes.</summary>
+    public const int MaxPlayerLength = 64;
 
     /// <summary>The dev-server faults <c>--dev-fault</c> knows.</summary>
     public static readonly IReadOnlyList<string> DevFaults = ["malformed-version-file", "escaping-resource-key"];
@@ -105,6 +168,9 @@ public sealed record ClientOptions
     /// <summary>The command stream to play back, or null for a normal run.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>The player id the desktop sign-in gives, or null for the platform settings' own.</summary>
+    public string? Player { get; init; }
+
     /// <summary>Faults of the in-process dev server, in the order given.</summary>
     public IReadOnlyList<string> DevFaultNames { get; init; } = [];
 
@@ -118,11 +184,20 @@ public sealed record ClientOptions
     /// <summary>Reads the arguments; on a mistake returns null and says what is wrong in <paramref name="error"/>.</summary>
     public static ClientOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var options = new ClientOptions();
         error = null;
+        var given = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            if (Find(arg) == null)
+            {
+                error = $"Unknown option '{arg}'.";
+                return null;
+            }
+
+            given.Add(arg);
             switch (arg)
             {
                 case "--frames":
@@ -325,14 +400,35 @@ public sealed record ClientOptions
                         _ => options with { Replay = file },
                     };
                     break;
+                case "--player":
+                    if (!TryValue(args, ref i, arg, out var player, out error))
+                    {
+                        return null;
+                    }
+
+                    if (player.Length is 0 or > MaxPlayerLength || !player.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'))
+                    {
+                        error = $"--player needs a player id of 1 to {MaxPlayerLength} letters, digits, '-', '_' and '.', not '{player}'.";
+                        return null;
+                    }
+
+                    options = options with { Player = player };
+                    break;
                 case "-h":
                 case "--help":
                     options = options with { Help = true };
                     break;
                 default:
-                    error = $"Unknown option '{arg}'.";
+                    error = $"The option '{arg}' is in the option table but the parser does not read it.";
                     return null;
             }
+        }
+
+        // A replay runs as its stream says; an option beside it would be dropped without a word, so it is refused.
+        if (options.Replay != null && given.FirstOrDefault(g => g is not ("--replay" or "--hash-log" or "--help" or "-h")) is { } beside)
+        {
+            error = $"--replay takes only --hash-log beside it (the stream gives the rest), not {beside}.";
+            return null;
         }
 
         if (!options.Play && (options.PortGiven || options.PlayHost != null))

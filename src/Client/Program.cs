@@ -77,9 +77,12 @@ public static class Program
             return ReplayProgram.Run(options, stdout, stderr, cancel);
         }
 
+        // The outputs are checked without writing to them: a run refused now (or by a check below) leaves every file
+        // as it was.
         if (!ReplayProgram.CanWrite(options, stderr))
         {
-            return 1;
+            stderr.WriteLine(ClientOptions.Usage);
+            return UsageError;
         }
 
         // The whole script is read before the first frame: a malformed line stops the run before anything ran.
@@ -189,8 +192,12 @@ public static class Program
                 RandomSeed = seed,
             });
             host.InputScript = inputScript;
+            if (options.Player != null)
+            {
+                Game.Net.PlatformServices.UseDesktop(Game.Net.PlatformSettings.LoadShipped() with { DesktopPlayerId = options.Player });
+            }
+
             ReplayProgram.TakeFeed()?.Install();
-            using var recorder = ReplayProgram.StartRecorder(options, args, seed, WriteStatus);
             using var renderer = options.Screenshot != null || options.Play ? new SkiaRenderer() : null;
             host.Renderer = renderer;
             var playOptions = new PlayOptions
@@ -225,11 +232,26 @@ public static class Program
                 });
             }
 
+            // The recorder makes its files only now that every check has passed.
+            using var stopRun = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            RunRecorder? recorder;
+            try
+            {
+                recorder = ReplayProgram.StartRecorder(options, args, seed, inputScript?.Text, WriteStatus, stopRun.Cancel);
+            }
+            catch (IOException e)
+            {
+                stderr.WriteLine("Cannot write the run's record: " + e.Message);
+                return 1;
+            }
+
+            using var recording = recorder;
+            recorder?.EndReason = RunEnd.Error;
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
             if (options.Realtime || options.Play)
             {
-                host.Run(options.Frames, realtime: true, cancel);
+                host.Run(options.Frames, realtime: true, stopRun.Token);
             }
             else
             {
@@ -238,10 +260,18 @@ public static class Program
                 // it), for a few seconds at most (a silent server must not stall the run). The drain's real-time budget is
                 // off so that a busy machine cannot move events to later frames; its share per frame still bounds a flood.
                 EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
-                transport.RunSettled(host, options.Frames, TransferBound, () => NetProxy.LoginAnswerAwaited(LoginAnswerBound) && !EventSystem.HasQueued, cancel);
+                transport.RunSettled(host, options.Frames, TransferBound, () => NetProxy.LoginAnswerAwaited(LoginAnswerBound) && !EventSystem.HasQueued, stopRun.Token);
             }
 
+            recorder?.EndReason = recorder.Failure != null ? RunEnd.Error : cancel.IsCancellationRequested ? RunEnd.Signal : host.QuitRequested ? RunEnd.Quit : RunEnd.Frames;
             host.Shutdown();
+            recording?.Dispose();
+            if (recorder?.Failure is { } failure)
+            {
+                stderr.WriteLine(failure + "; the run stopped there, and what was written is kept.");
+                return 1;
+            }
+
             if (renderer != null && options.Screenshot != null && !SaveScreenshot(renderer, options.Screenshot, stderr))
             {
                 return 1;

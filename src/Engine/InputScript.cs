@@ -33,9 +33,17 @@ public sealed class InputScript
     private readonly List<InputStep> steps;
     private int next;
 
-    private InputScript(List<InputStep> steps) => this.steps = steps;
+    private InputScript(List<InputStep> steps, string text)
+    {
+        this.steps = steps;
+        Text = text;
+    }
 
     public IReadOnlyList<InputStep> Steps => steps;
+
+    /// <summary>The script's text as it was read (its lines joined by newlines), so that a recording keeps what the
+    /// run played even when the file was a pipe that cannot be read again.</summary>
+    public string Text { get; }
 
     /// <summary>The longest line a script may hold, in characters.</summary>
     public const int MaxLineLength = 1024;
@@ -83,10 +91,17 @@ public sealed class InputScript
     private static InputScript Read(TextReader reader, string file)
     {
         var steps = new List<InputStep>();
+        var text = new StringBuilder();
         long last = 1;
         var n = 0;
         foreach (var raw in Lines(reader, file))
         {
+            if (n > 0)
+            {
+                text.Append('\n');
+            }
+
+            text.Append(raw);
             n++;
             var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#')
@@ -145,7 +160,7 @@ public sealed class InputScript
             }
         }
 
-        return new InputScript(steps);
+        return new InputScript(steps, text.ToString());
     }
 
     // The lines of the text, each split off as it is read; a line over the length bound or a line past the count

@@ -43,10 +43,14 @@ public sealed class ReplayCheck
 
     public string? Difference { get; private set; }
 
-    /// <summary>Takes the hash after a replayed frame; false (and the logic paused) once it parts from the record.</summary>
+    /// <summary>Whether every recorded frame has been compared: the replay ends there.</summary>
+    public bool AllCompared => Hashes.Count >= recorded.Count;
+
+    /// <summary>Takes the hash after a replayed frame; false (and the logic paused) once it parts from the record or
+    /// runs past its last frame, which is not compared and not counted.</summary>
     public bool Frame(uint frame, ulong hash)
     {
-        if (Difference != null)
+        if (Difference != null || AllCompared)
         {
             GameLogic.isPause = true;
             return false;
@@ -56,7 +60,14 @@ public sealed class ReplayCheck
         Hashes.Add((frame, hash));
         var at = "frame " + frame.ToString(CultureInfo.InvariantCulture);
         var fromStream = false;
-        if (i < recorded.Count && (recorded[i].Number != frame || recorded[i].Hash != hash))
+        if (recorded[i].Number != frame)
+        {
+            Difference = $"{at}: the replay ran frame {frame} where the stream holds frame {recorded[i].Number} (frame record {streamStart + i + 1})";
+            GameLogic.isPause = true;
+            return false;
+        }
+
+        if (recorded[i].Hash != hash)
         {
             Difference = $"{at}: the replayed run-state hash {Hex(hash)} differs from the stream's {Hex(recorded[i].Hash)} of frame {recorded[i].Number}";
             fromStream = true;
@@ -68,11 +79,16 @@ public sealed class ReplayCheck
             if (place >= log.Lines.Count)
             {
                 Difference = $"{at}: the hash log {log.Path} ends before it";
+                GameLogic.isPause = true;
+                return false;
             }
-            else if (log.Lines[place] != (frame, hash))
+
+            if (log.Lines[place] != (frame, hash))
             {
                 var (logFrame, logHash) = log.Lines[place];
-                Difference = $"{at}: the replayed run-state hash {Hex(hash)} differs from the hash log's {Hex(logHash)} of frame {logFrame} (line {place + 1})";
+                Difference = logFrame != frame
+                    ? $"{at}: the hash log holds frame {logFrame} in its place (line {place + 1})"
+                    : $"{at}: the replayed run-state hash {Hex(hash)} differs from the hash log's {Hex(logHash)} of frame {logFrame} (line {place + 1})";
             }
         }
 
@@ -91,7 +107,9 @@ public sealed class ReplayCheck
         }
         else
         {
-            Difference += "; the state file beside the stream or the hash log names the object and the field";
+            Difference += log == null
+                ? "; no state file beside the stream holds this frame, so the object and the field are not named"
+                : "; no state file beside the stream or the hash log holds this frame, so the object and the field are not named";
         }
 
         GameLogic.isPause = true;
@@ -220,24 +238,32 @@ public static class RunReplay
         }
     }
 
-    /// <summary>Where the match's frames start in a hash log of the whole run: the last place the log's frames count
-    /// from 1 with as many lines after it as the match has frames, else the start.</summary>
-    private static int LogStart(HashLog? log, List<RunFrame> frames)
+    /// <summary>Where the match's frames start in a hash log of the whole run: the last place the log holds the match's
+    /// first frame with the stream's hash (a log of any peer of the match has it), else the last place its frames
+    /// count from that number with as many lines after it as the match has frames, else the last place they count
+    /// from it at all (a shorter log, which then ends before the match does), else the start.</summary>
+    internal static int LogStart(HashLog? log, List<RunFrame> frames)
     {
         if (log == null || frames.Count == 0)
         {
             return 0;
         }
 
-        for (var i = log.Lines.Count - 1; i >= 0; i--)
+        var first = frames[0];
+        var places = Enumerable.Range(0, log.Lines.Count).Where(i => log.Lines[i].Frame == first.Number).ToList();
+        if (places.Count == 0)
         {
-            if (log.Lines[i].Frame == frames[0].Number && log.Lines.Count - i >= frames.Count)
-            {
-                return i;
-            }
+            return 0;
         }
 
-        return 0;
+        var same = places.FindAll(i => log.Lines[i].Hash == first.Hash);
+        if (same.Count > 0)
+        {
+            return same[^1];
+        }
+
+        var whole = places.FindAll(i => log.Lines.Count - i >= frames.Count);
+        return whole.Count > 0 ? whole[^1] : places[^1];
     }
 }
 
@@ -256,19 +282,28 @@ public sealed class ReplayFeed : IDisposable
         check = new ReplayCheck(frames, log, 0, stream);
     }
 
+    /// <summary>Called once the replay has nothing more to compare (every recorded frame compared, or a difference
+    /// found): the rerun stops there instead of running on past the stream's last frame.</summary>
+    public Action? Done { get; set; }
+
     /// <summary>Takes the logic driver's frame hooks; done once the rerun's host is up.</summary>
     public void Install()
     {
         GameLogic.frameStarting = OnFrameStarting;
         GameLogic.frameDone = frame =>
         {
-            if (check.Difference == null)
+            if (check.Difference == null && !check.AllCompared)
             {
                 check.Frame(frame, RunStateWriter.Compute());
             }
             else
             {
                 GameLogic.isPause = true;
+            }
+
+            if (check.Difference != null || check.AllCompared)
+            {
+                Done?.Invoke();
             }
         };
     }

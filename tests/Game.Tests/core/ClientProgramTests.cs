@@ -80,6 +80,13 @@ public sealed class ClientProgramTests : GameTest
     [InlineData("--seed", "soon")]
     [InlineData("--hash-log")]
     [InlineData("--replay", "somewhere/")]
+    [InlineData("--replay", "run.stream", "--frames", "10")]
+    [InlineData("--replay", "run.stream", "--seed", "3")]
+    [InlineData("--hash-log", "/nonexistent-folder/run.log", "--frames", "1")]
+    [InlineData("--player")]
+    [InlineData("--player", "")]
+    [InlineData("--player", "two words")]
+    [InlineData("--player", "a/../b")]
     public void MistakesGiveAUsageErrorAndExitCodeTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);

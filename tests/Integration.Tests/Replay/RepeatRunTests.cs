@@ -115,10 +115,17 @@ public sealed class RepeatRunTests : IDisposable, IClassFixture<RecordedRun>
         Assert.Contains($"broken.stream:{place + 1}: frame {number}: hash: '12345' is not 16 hex digits", broken.Err, StringComparison.Ordinal);
 
         // A stream cannot point the rerun at another server.
-        File.WriteAllLines(At("elsewhere.stream"), [.. File.ReadAllLines(At("first.stream")).Take(2), "arg --version-url", "arg http://192.0.2.1/v.txt"]);
+        var whole = File.ReadAllLines(At("first.stream"));
+        File.WriteAllLines(At("elsewhere.stream"), [.. whole.Take(3), "arg --version-url", "arg http://192.0.2.1/v.txt", .. whole.Skip(3)]);
         var elsewhere = Run("--replay", At("elsewhere.stream"));
         Assert.Equal(2, elsewhere.Code);
         Assert.Contains("the stream's option '--version-url' is not one a replay runs with", elsewhere.Err, StringComparison.Ordinal);
+
+        // Nor carry options the program cannot read: refused like a damaged line, before anything runs.
+        File.WriteAllLines(At("malformed.stream"), [.. whole.Take(3), "arg --frames", "arg ten", .. whole.Skip(3)]);
+        var malformed = Run("--replay", At("malformed.stream"));
+        Assert.Equal(2, malformed.Code);
+        Assert.Contains("--replay: the stream's options cannot be read: --frames needs a whole number of at least 1, not 'ten'.", malformed.Err, StringComparison.Ordinal);
     }
 
     /// <summary>A damaged stream replayed without a hash log: the state file the recorder wrote beside the stream
@@ -127,7 +134,7 @@ public sealed class RepeatRunTests : IDisposable, IClassFixture<RecordedRun>
     [InlineData("turned", true, @"; object \[\d+ \w+\], field [\w.]+: recorded -?\d+, replayed -?\d+")]
     [InlineData("dropped", true, @"; object \[[^\]]+\], field [\w.]+: recorded [^,]+, replayed ")]
     [InlineData("rehashed", true, "; every field agrees with the stream's state file")]
-    [InlineData("turned", false, "; the state file beside the stream or the hash log names the object and the field")]
+    [InlineData("turned", false, "; no state file beside the stream holds this frame, so the object and the field are not named")]
     public void ADamagedStreamIsNamedAtItsFrameObjectAndFieldByTheStateFileBesideIt(string damage, bool withState, string named)
     {
         Assert.Equal(0, recorded.Result.Code);
