@@ -98,11 +98,12 @@ public class PlayDeliveryBenchmarks
     [Benchmark]
     public async Task PointerToFrame()
     {
-        var measured = await page.EvaluateAsync<int>("() => play.latencies.length");
+        // The page's count of measurements, not its list of them: the list keeps only the last 1,000.
+        var measured = await page.EvaluateAsync<int>("() => play.measured");
         step++;
         var reach = Walking ? Push : 1;
         await page.Mouse.MoveAsync(knobX + (step % 2 == 0 ? reach : -reach), knobY);
-        await page.WaitForFunctionAsync("n => play.latencies.length > n", measured, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
+        await page.WaitForFunctionAsync("n => play.measured > n", measured, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
     }
 
     private async Task SetupAsync()
@@ -170,7 +171,7 @@ public class PlayDeliveryBenchmarks
         {
             await page.Mouse.MoveAsync(knobX + Push, knobY);
         }
-        await page.EvaluateAsync("() => { play.drawn0 = play.drawn; play.bytes0 = play.bytes; play.received0 = play.received; play.t0 = performance.now(); play.latencies.length = 0; play.renderMicros.length = 0; }");
+        await page.EvaluateAsync("() => { play.drawn0 = play.drawn; play.bytes0 = play.bytes; play.received0 = play.received; play.t0 = performance.now(); play.measured0 = play.measured; play.latencies.length = 0; play.renderMicros.length = 0; }");
         startedAt = server.FramesDropped;
         cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
     }
@@ -186,11 +187,11 @@ public class PlayDeliveryBenchmarks
               const render = [...play.renderMicros].sort((a, b) => a - b);
               const at = (a, q) => a.length ? a[Math.min(a.length - 1, Math.floor(a.length * q))] : NaN;
               return [(play.drawn - play.drawn0) / seconds, (play.bytes - play.bytes0) / Math.max(1, play.received - play.received0),
-                      at(sorted, 0.5), at(sorted, 0.9), at(render, 0.5) / 1000, sorted.length, seconds, play.drawn - play.drawn0];
+                      at(sorted, 0.5), at(sorted, 0.9), at(render, 0.5) / 1000, play.measured - play.measured0, seconds, play.drawn - play.drawn0, sorted.length];
             }
             """);
         Console.WriteLine($"// Encoders {Encoders}, changed tiles {ChangedTiles}, walking {Walking}: {figures[0]:F1} frames a second shown, {figures[1] / 1024:F1} KB a frame, pointer to frame " +
-            $"median {figures[2]:F1} ms, p90 {figures[3]:F1} ms over {figures[5]} events, drawing {figures[4]:F1} ms (median), " +
+            $"median {figures[2]:F1} ms, p90 {figures[3]:F1} ms over the last {figures[8]} of {figures[5]} events, drawing {figures[4]:F1} ms (median), " +
             $"{server.FramesDropped - startedAt} frames dropped by the server; the game's process {cpu.TotalMilliseconds / figures[6] / 10:F0} % of a core, " +
             $"{cpu.TotalMilliseconds / Math.Max(1, figures[7]):F1} ms of CPU a frame shown");
         if (Walking)
