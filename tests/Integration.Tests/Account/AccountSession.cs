@@ -33,7 +33,8 @@ public abstract class AccountSession : IDisposable
     private readonly LogCapture log;
     private readonly SettledWebTransport transport = new(new StandardWebTransport());
     private long deliveredCost;
-    private long writtenUnseen;
+    private long unhandledAside;
+    private long unarrivedAside;
     protected readonly List<MsgHead> dispatched = [];
     protected readonly List<string> events = [];
 
@@ -129,20 +130,21 @@ public abstract class AccountSession : IDisposable
 
     /// <summary>Waits until what the client has under way has come to an end: its web transfers, the game-server
     /// connect and login, the packets the game server has taken and not dealt with, and the frames it wrote that have
-    /// not reached the client's queue. A frame with nothing under way goes on at once; one whose wait passes the bound
-    /// goes on too, and what the server wrote then and never arrives (a closed connection's) is set aside.</summary>
+    /// not reached the client's queue. A frame with nothing under way goes on at once. One whose wait passes the bound
+    /// goes on too, and what was still under way then is set aside (a connection closed under a packet or a frame
+    /// never finishes it), until the counts come back below it.</summary>
     private void AwaitUnderWay()
     {
         transport.WaitForTransfers(SettleBound);
         var game = service.Game!;
-        long Unarrived() => game.SentBytes + (game.SentFrames * SocketTcpClient.FrameOverhead) - writtenUnseen
+        long Unhandled() => game.Received.Count - game.Handled;
+        long Unarrived() => game.SentBytes + (game.SentFrames * SocketTcpClient.FrameOverhead)
             - deliveredCost - (NetManager.Instance.socketTpcClient1?.Intake.Pending ?? 0);
-        if (!SpinWait.SpinUntil(
-            () => (!NetProxy.LoginAnswerAwaited(SettleBound) || EventSystem.HasQueued) && game.Received.Count == game.Handled && Unarrived() <= 0,
-            SettleBound))
-        {
-            writtenUnseen += Math.Max(0, Unarrived());
-        }
+        var settled = SpinWait.SpinUntil(
+            () => (!NetProxy.LoginAnswerAwaited(SettleBound) || EventSystem.HasQueued) && Unhandled() <= unhandledAside && Unarrived() <= unarrivedAside,
+            SettleBound);
+        unhandledAside = settled ? Math.Min(unhandledAside, Math.Max(0, Unhandled())) : Math.Max(0, Unhandled());
+        unarrivedAside = settled ? Math.Min(unarrivedAside, Math.Max(0, Unarrived())) : Math.Max(0, Unarrived());
     }
 
     /// <summary>Steps until every request sent so far has been answered and the answers handled: a heart beat goes
