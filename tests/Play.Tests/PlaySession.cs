@@ -112,19 +112,44 @@ internal sealed class PlaySession : IAsyncDisposable
         return result.Task.WaitAsync(TimeSpan.FromMinutes(1));
     }
 
-    /// <summary>Waits until the condition holds on the main thread; fails naming what was awaited and what it saw.</summary>
+    /// <summary>Waits until the condition holds on the main thread, looked at once a frame; fails naming what was
+    /// awaited and what it saw.</summary>
     public async Task UntilAsync(string what, Func<bool> condition, TimeSpan? limit = null, Func<string>? state = null)
     {
-        var end = DateTime.UtcNow + (limit ?? TimeSpan.FromMinutes(2));
-        while (!await OnMain(condition))
-        {
-            if (DateTime.UtcNow > end)
-            {
-                var seen = state == null ? "" : await OnMain(state);
-                Assert.Fail($"Waited in vain for {what}. {seen}\nLog tail:\n{Tail(Errors, 40)}");
-            }
+        var bound = limit ?? TimeSpan.FromMinutes(2);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var met = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
 
-            await Task.Delay(100);
+        // Work posted by posted work runs in the next frame: the look goes again each frame until it sees the
+        // condition or the bound has passed.
+        void Look()
+        {
+            try
+            {
+                if (condition())
+                {
+                    met.SetResult(true);
+                }
+                else if (watch.Elapsed > bound)
+                {
+                    met.SetResult(false);
+                }
+                else
+                {
+                    Host.Post(Look);
+                }
+            }
+            catch (Exception e)
+            {
+                met.SetException(e);
+            }
+        }
+
+        Host.Post(Look);
+        if (!await met.Task.WaitAsync(bound + TimeSpan.FromMinutes(1)))
+        {
+            var seen = state == null ? "" : await OnMain(state);
+            Assert.Fail($"Waited in vain for {what}. {seen}\nLog tail:\n{Tail(Errors, 40)}");
         }
     }
 

@@ -10,12 +10,11 @@ namespace Benchmarks.Battle;
 /// so its frame grows with the casts as well as the objects; with it, the work of a frame grows only with the objects,
 /// which is what "no faster than the number of objects" is measured against. Divide by the objects alive a frame
 /// ("--combat-room-load N FRAMES 4" prints them) for the cost per object.
-/// Measured at a load of 2.7 to 4.8 on 15 cores (short job, 10 iterations): 15.4/20.4/28.2/54.8/115 us and 0 B a
-/// frame for 1/10/30/100/300 monsters, with 154/167/195/284/489 logic objects alive and 2.8/3.0/3.4/3.7/3.7 casts a
-/// frame; each object past the first room's adds 0.28 to 0.38 us at every step (0.30 from 100 to 300), so the frame
-/// grows in a straight line with the objects. The mean per object rises (0.10 to 0.23 us) only because a thinking
-/// monster costs more than a ball, and the small rooms are mostly balls. Unbudgeted, the same run gave
-/// 13.9/20.3/34.7/78.6/258 us with 34 casts a frame at 300.
+/// How to read it: the time added from one size to the next, divided by the objects added, is what an object costs;
+/// when that stays about the same at every step, the frame grows in a straight line with the objects. The mean per
+/// object (the whole time over all the objects) rises with the size even so, because a thinking monster costs more
+/// than a ball and the small rooms are mostly balls. Beside <see cref="CombatRoomBenchmarks"/> of the same run it shows
+/// what the crowded room's extra casts cost. The times move with the machine's load: compare the sizes of one run.
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomFixedRateBenchmarks

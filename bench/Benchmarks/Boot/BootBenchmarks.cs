@@ -8,7 +8,7 @@ namespace Benchmarks.Boot;
 /// The client program's stepped headless run from its start to the town: the in-process stand-in servers, the version
 /// file, the configuration, the logins and the entry into the town, in a fresh data folder each time; the run stops at
 /// the log line of the built town. Two figures: "FirstBoot" is the first run of a fresh process, with the compilation
-/// of everything the boot touches (what a start of the program costs; the whole process took about 1.3 s), and
+/// of everything the boot touches (what a start of the program costs, less the process's own start), and
 /// "WarmBoot" a run once that code is compiled (what the boot's own work costs).
 /// </summary>
 [MemoryDiagnoser]

@@ -8,26 +8,22 @@ namespace Benchmarks.Engine;
 /// <summary>
 /// One 1280 x 720 frame drawn by the raster renderer: a room of 40 x 24 floor and wall tiles from one atlas, 60 scene
 /// objects and actors in sorting order, the interface root with the shipped HUD and dialog layouts and 20 head labels;
-/// beside clearing the canvas alone. Target: under 16 ms. Measured (short job, in process) on an idle machine: 5.9 ms
-/// and 161 KB against 0.04 ms for the clear, 7.0 ms and 275 KB once the layouts' buttons carried captions; the same
-/// frame took 24 to 45 ms while eight builds shared the machine. Once the frame was recorded and rasterised in bands
-/// on up to four threads, with glyph runs, fonts and tint filters kept: 0 B a frame; 9.2 ms against 10.7 ms before,
-/// back to back at a load of 40 to 50 on 15 cores (no core free, so the bands ran one after another).
-/// Once a still world was kept as a picture, draws under opaque panels left out and each band played only its own
-/// draws (15 iterations, in process, base and change twice back to back at a load of 7 to 13): the frame 4.07 and
-/// 8.37 ms to 1.95 and 2.59 ms; with the camera moving every frame (nothing kept) 4.63 and 8.83 ms to 3.98 and 5.65 ms.
-/// Where the moving frame goes (perf, 15 cores, load 7 to 20): about 40 % of all samples is the bilinear scaling of
-/// the tile and body pictures on the band threads, 5 % the clear, 5 % the HUD's plain rectangles; the drawing thread
-/// records for about 1.3 ms (the world 0.7, the interface 0.4) before the bands start. A tile layer kept at the
-/// screen's scale and copied at the camera's offset would be exact only for whole-pixel offsets, and the camera that
-/// follows the hero eases in fractions of a pixel (this benchmark moves it 1.95 pixels), so it would never be used.
+/// beside clearing the canvas alone. Target: under 16 ms. <see cref="DrawRoomAndHud"/> is the frame of a still world,
+/// which is kept as a picture from one frame to the next; <see cref="DrawRoomAndHudCameraMoving"/> moves the camera
+/// every frame, so nothing is kept and the whole world is drawn again: the frame of a walking hero.
+/// How to read it: the drawing thread records the frame and up to four threads of the pool rasterise it in bands, so
+/// on a machine with no core free the bands run one after another and the time nears the sum of their work; note the
+/// load beside the times, and compare a change with the code before it back to back at the same load. The bytes are
+/// what a frame allocates (the glyph runs, fonts and tint filters are kept; the goal is none): to tell the frame's own
+/// bytes from the tiered compiler's work during a short job, run it with DOTNET_TieredCompilation=0 as well.
+/// Where the moving frame goes (perf): most of it is the bilinear scaling of the tile and body pictures on the band
+/// threads; the drawing thread's recording comes before the bands start. A tile layer kept at the screen's scale and
+/// copied at the camera's offset would be exact only for whole-pixel offsets, and the camera that follows the hero
+/// eases in fractions of a pixel (this benchmark moves it 1.95 pixels), so it would never be used.
 /// Tried and left out (no gain at the same load, or slower): painting the world on the band threads while the
 /// interface is recorded, then the interface in a second pass (slower: two wake-ups of the helpers a frame); eight
 /// threads in place of four (no faster, more CPU); band threads of its own in place of the pool's (the same). Kept:
-/// each parent's matrix worked out once per frame, not per sprite. Back to back at a load of 17 to 21 (15 iterations,
-/// in process, twice each): the frame 2.18 / 2.14 ms to 2.28 / 2.67 ms, the moving camera 3.70 / 4.27 ms to 4.03 /
-/// 3.76 ms, within the noise. The 22 or 44 B a moving frame shows is the tiered compiler's own work during the short
-/// job: with DOTNET_TieredCompilation=0 both runs show 0 B, and the drawing thread allocates nothing a frame.
+/// each parent's matrix worked out once per frame, not per sprite.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks

@@ -15,8 +15,9 @@ namespace Benchmarks.Hud;
 /// <summary>
 /// One 1280 x 720 frame drawn by the raster renderer: a dungeon room built from the shipped template "w1_normal_a"
 /// (its tile meshes, walls, edges and mask) under the battle HUD with its behaviours, as a run shows them; beside
-/// clearing the canvas alone. Target: under 16 ms a frame. Measured (15 iterations, in process, base and change twice
-/// back to back at a load of 7 to 13): 2.97 and 3.02 ms before the still world was kept, 0.88 and 0.65 ms after.
+/// clearing the canvas alone. Target: under 16 ms a frame. The room stands still, so after the first frame its world
+/// is drawn from the picture kept from the frame before (a moving world is RenderBenchmarks.DrawRoomAndHudCameraMoving).
+/// The times move with the machine's load: compare a change with the code before it back to back, at the same load.
 /// </summary>
 [MemoryDiagnoser]
 public class HudRenderBenchmarks

@@ -7,10 +7,10 @@ namespace Benchmarks.Play;
 /// <summary>
 /// Compressing one 1280 x 720 frame of the town (the client's own frame, drawn by a stepped run) for the play page, on
 /// one core: JPEG and lossy WebP at two qualities. The page's frame rate is what parallel encoders make of this
-/// (<see cref="PlayDeliveryBenchmarks"/>); bytes per frame are printed with the results.
-/// Measured (short job) with the machine loaded (load average 28 on 15 cores): JPEG 60 16.2 ms and 29.8 KB, JPEG 80
-/// 14.0 ms and 39.8 KB, WebP 60 79.9 ms and 15.0 KB, WebP 80 85.2 ms and 18.4 KB. JPEG at 80 is the page's codec:
-/// WebP halves the bytes, which loopback and a home network do not need, for five times the time.
+/// (<see cref="PlayDeliveryBenchmarks"/>); bytes per frame are printed with the results. How to read it: the time is
+/// one encoder's for one frame, so n encoders keep up with about n / that time frames a second when each has a core;
+/// the bytes are what a frame costs the connection. JPEG at 80 is the page's codec: WebP makes fewer bytes, which
+/// loopback and a home network do not need, for several times the time.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameEncodeBenchmarks

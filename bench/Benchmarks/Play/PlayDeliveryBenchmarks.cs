@@ -8,33 +8,19 @@ namespace Benchmarks.Play;
 
 /// <summary>
 /// The play page end to end: the client in play mode in the town, its page in Debian's headless chromium at 1280 x 720
-/// on loopback, with 1, 2 or 4 frame encoders. <see cref="SixtyFrames"/> is the time for the page to show 60 new
-/// frames (frames per second = 60 / that time); <see cref="PointerToFrame"/> waits for the first frame whose input
-/// includes a pointer move of the page. The page's own figures (frames per second over the whole run, bytes per frame,
-/// the time from a pointer event to the first frame that shows it, beside that frame's drawing time, and the frames the
-/// server dropped) are printed at the end of each case.
-/// Measured with the machine loaded (load average 28 on 15 cores, eight builds at once), JPEG quality 80, 39 KB a
-/// frame: 1 encoder 28 frames a second shown (60 frames in 2.11 s), pointer to frame median 133 ms; 2 encoders 30 a
-/// second (2.03 s), 147 ms; 4 encoders 45 a second (1.32 s), median 56 ms and p90 74 ms, beside 16 ms of drawing
-/// for the same frames. Again with the faster renderer and a load average of 35 to 45: 1 encoder 23 a second (2.59 s),
-/// median 115 ms; 2 encoders 25 a second (2.43 s), 102 ms; 4 encoders 40 a second (1.52 s), median 53 ms and p90
-/// 82 ms beside 8.8 ms of drawing. With 4 encoders the server dropped one frame or none: what holds the rate below
-/// 60 on a machine this loaded is the main thread's own frame (logic, drawing, the copy for the encoder).
-/// Whole frames against changed tiles (base 385689b at a load of 14 to 18, then this at 18 to 37; the town stands
-/// nearly still under the finger, so few tiles change): the base 2.08 / 1.03 / 0.99 s for 60 frames with 1 / 2 / 4
-/// encoders, the page's pointer to frame median 71 / 62 / 45 ms (p90 68 ms with 4); whole frames now 1.33-1.37 s and
-/// 44-47 ms with 1 encoder, 1.01 s and 43-54 ms with 4, at 24-26 ms of the game's CPU a frame shown (107-141 % of a
-/// core); changed tiles 0.96-0.97 s (the game's own 60 a second) and 18-24 ms (p90 21-31 ms) with 1 or 4 encoders, at
-/// 9.2-9.5 ms a frame (56-57 % of a core). What a frame whose every tile changed costs: TileEncodeBenchmarks.
-/// A walk (<see cref="Walking"/>: the board closed, the stick pushed all the way and turned round each iteration, the
-/// camera following; 4 encoders, load average 18 to 24, whole frames then changed tiles in one run): whole frames 53.9
-/// frames a second shown, 65 KB a frame, pointer to frame median 47.5 ms and p90 74.7 ms (54.1 / 62.9 ms in the
-/// pointer case), 36 frames dropped, 34.5 ms of the game's CPU a frame shown (186 % of a core); changed tiles 57.3 a
-/// second, 46 KB a frame, 36.3 / 42.5 ms (39.6 / 45.1 ms), 15 dropped, 23.9 ms a frame (137 %). Most tiles change on a
-/// walk, yet the tiles still win on every figure (those that stay the same, the HUD's among them, are left out),
-/// so they stay the default. The benchmarks' own means on the walk: 60 frames in 1.09 s whole, 1.03 s in tiles; a
-/// pointer move to its frame 89.8 ms whole, 60.8 ms in tiles. The same run with the finger at rest: whole frames 58.6
-/// a second and 22.5 ms a frame, changed tiles 60.1 and 8.5 ms.
+/// on loopback, with 1 or 4 frame encoders, whole pictures or only the tiles that changed, and a finger that walks the
+/// hero (the camera follows, so most of the picture changes) or rests on the move stick (the town stands still).
+/// <see cref="SixtyFrames"/> is the time for the page to show 60 new frames: frames a second shown = 60 / that time,
+/// and the game makes 60 a second at most, so 1 s is the best it can read. <see cref="PointerToFrame"/> is the time
+/// from a pointer move of the page to the first frame it shows whose input includes that move: up to a frame of
+/// waiting for the next logic frame, the frame itself, its encoding, the socket and the page's decoding and drawing.
+/// At the end of each case the page's own figures over the whole run are printed: frames a second shown, bytes a
+/// frame, the pointer-to-frame median and p90 (over the page's last 1,000 measurements) beside the drawing time of
+/// the same frames, the frames the server dropped for a page that could not take them, and the game's CPU a frame
+/// shown. How to read them: a rate below 60 with next to no frames dropped is the main thread's own frame (logic,
+/// drawing, the copy for the encoders); many dropped frames point at the encoders or the page. Each iteration is one
+/// invocation on a live client sharing the machine, so the figures move with its load: compare the cases of one run,
+/// and note the load average beside them.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class PlayDeliveryBenchmarks
@@ -98,11 +84,12 @@ public class PlayDeliveryBenchmarks
     [Benchmark]
     public async Task PointerToFrame()
     {
-        var measured = await page.EvaluateAsync<int>("() => play.latencies.length");
+        // The page's count of measurements, not its list of them: the list keeps only the last 1,000.
+        var measured = await page.EvaluateAsync<int>("() => play.measured");
         step++;
         var reach = Walking ? Push : 1;
         await page.Mouse.MoveAsync(knobX + (step % 2 == 0 ? reach : -reach), knobY);
-        await page.WaitForFunctionAsync("n => play.latencies.length > n", measured, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
+        await page.WaitForFunctionAsync("n => play.measured > n", measured, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
     }
 
     private async Task SetupAsync()
@@ -170,7 +157,7 @@ public class PlayDeliveryBenchmarks
         {
             await page.Mouse.MoveAsync(knobX + Push, knobY);
         }
-        await page.EvaluateAsync("() => { play.drawn0 = play.drawn; play.bytes0 = play.bytes; play.received0 = play.received; play.t0 = performance.now(); play.latencies.length = 0; play.renderMicros.length = 0; }");
+        await page.EvaluateAsync("() => { play.drawn0 = play.drawn; play.bytes0 = play.bytes; play.received0 = play.received; play.t0 = performance.now(); play.measured0 = play.measured; play.latencies.length = 0; play.renderMicros.length = 0; }");
         startedAt = server.FramesDropped;
         cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
     }
@@ -186,11 +173,11 @@ public class PlayDeliveryBenchmarks
               const render = [...play.renderMicros].sort((a, b) => a - b);
               const at = (a, q) => a.length ? a[Math.min(a.length - 1, Math.floor(a.length * q))] : NaN;
               return [(play.drawn - play.drawn0) / seconds, (play.bytes - play.bytes0) / Math.max(1, play.received - play.received0),
-                      at(sorted, 0.5), at(sorted, 0.9), at(render, 0.5) / 1000, sorted.length, seconds, play.drawn - play.drawn0];
+                      at(sorted, 0.5), at(sorted, 0.9), at(render, 0.5) / 1000, play.measured - play.measured0, seconds, play.drawn - play.drawn0, sorted.length];
             }
             """);
         Console.WriteLine($"// Encoders {Encoders}, changed tiles {ChangedTiles}, walking {Walking}: {figures[0]:F1} frames a second shown, {figures[1] / 1024:F1} KB a frame, pointer to frame " +
-            $"median {figures[2]:F1} ms, p90 {figures[3]:F1} ms over {figures[5]} events, drawing {figures[4]:F1} ms (median), " +
+            $"median {figures[2]:F1} ms, p90 {figures[3]:F1} ms over the last {figures[8]} of {figures[5]} events, drawing {figures[4]:F1} ms (median), " +
             $"{server.FramesDropped - startedAt} frames dropped by the server; the game's process {cpu.TotalMilliseconds / figures[6] / 10:F0} % of a core, " +
             $"{cpu.TotalMilliseconds / Math.Max(1, figures[7]):F1} ms of CPU a frame shown");
         if (Walking)

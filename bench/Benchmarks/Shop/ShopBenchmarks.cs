@@ -12,8 +12,8 @@ namespace Benchmarks.Shop;
 /// <summary>
 /// A logic frame of a room with four remote heroes, each applying one use command of its carried item: refused (by
 /// cooldown for two, by count for two), or accepted for an item kind without effect, beside the frame without
-/// commands. Targets: refused commands add 0 B; four accepted ones add under 5 µs. Measured (short job, in process,
-/// on a busy machine): 0.14 µs without commands, 0.47 µs refused, 0.38 µs accepted, none allocating.
+/// commands. Targets: refused commands add 0 B; four accepted ones add under 5 µs. Read each against the frame
+/// without commands of the same run: the difference is what the four commands cost.
 /// </summary>
 [MemoryDiagnoser]
 public class UseItemFrameBenchmarks
@@ -86,10 +86,10 @@ public class UseItemFrameBenchmarks
 /// <summary>
 /// The shop's whole build on the goods answer: 40 table goods (recipes, element boxes, exchange goods and service
 /// goods) and four daily and event goods made into cells and laid out, beside a build of the same cells left
-/// unfilled. Target: under 3 ms. Measured without a resource host (short job, in process): 1.8 ms and 974 KB filled
-/// against 0.05 ms unfilled on an idle machine (3.4 ms on a busy one) while the dropped cells' behaviours left the
-/// host's list one by one; 0.6 ms and 811 KB since a destroy batch drops them in one pass and showing a tree walks
-/// pooled copies. Earlier still, 5.5 ms and 1340 KB before behaviour orders were cached and field copies compiled.
+/// unfilled. Target: under 3 ms. Measured without a resource host, so the cells' icon loads are left out: the time is
+/// the cells' making, filling and layout and the dropping of the cells of the build before (a destroy batch drops
+/// them in one pass). The unfilled build is the floor under it; the times move with the machine's load, so compare a
+/// change with the code before it back to back.
 /// </summary>
 [MemoryDiagnoser]
 public class ShopRebuildBenchmarks

@@ -14,6 +14,8 @@
   const heldFrames = [];
   const play = window.play = {
     shown: 0, received: 0, drawn: 0, bytes: 0, latencies: [], renderMicros: [], hold: false,
+    // Pointer-to-frame times taken so far: latencies keeps only the last 1,000, this is never trimmed.
+    measured: 0,
     release() { play.hold = false; heldFrames.splice(0).forEach((draw) => draw()); ack(); },
   };
 
@@ -77,6 +79,7 @@
       }
       play.latencies.push(now - at);
       play.renderMicros.push(renderMicros);
+      play.measured++;
       pointerSentAt.delete(n);
     }
     if (play.latencies.length > 1000) {

@@ -33,6 +33,8 @@ public sealed class SocketTcpClient : IDisposable
     /// <summary>The read buffer, allocated once and reused for every read.</summary>
     private readonly byte[] tcpByteBuffer = new byte[MAX_READ];
 
+    private static int running;
+
     private readonly FrameCutter memoryStream = new();
     private readonly Queue<byte[]> sendQueue = new();
     private readonly object gate = new();
@@ -64,6 +66,9 @@ public sealed class SocketTcpClient : IDisposable
 
     /// <summary>Send time-out of each new connection's socket, in milliseconds (tests shorten it).</summary>
     internal static int SendTimeoutMs { get; set; } = TimeoutMs;
+
+    /// <summary>Connections whose connect and read loop has not ended yet: each may still raise its events.</summary>
+    internal static int Running => Volatile.Read(ref running);
 
     /// <summary>This connection's received frames that wait for the main thread.</summary>
     public IntakeMeter Intake => intake;
@@ -126,7 +131,8 @@ public sealed class SocketTcpClient : IDisposable
             return;
         }
 
-        _ = RunAsync(socket, host, port);
+        Interlocked.Increment(ref running);
+        _ = RunCountedAsync(socket, host, port);
     }
 
     /// <summary>Frames the packet and queues it for writing; returns at once.</summary>
@@ -215,6 +221,18 @@ public sealed class SocketTcpClient : IDisposable
         object payload = socketType == SocketType.Mult ? new ReceivedFrame(NetChannel.Tcp2, bytes) : bytes;
         cut.Add(new QueuedEvent(EventType.RecieveMessage, payload, intake, bytes.Length + FrameOverhead));
         return true;
+    }
+
+    private async Task RunCountedAsync(Socket socket, string host, int port)
+    {
+        try
+        {
+            await RunAsync(socket, host, port).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref running);
+        }
     }
 
     private async Task RunAsync(Socket socket, string host, int port)

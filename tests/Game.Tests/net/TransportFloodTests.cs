@@ -17,7 +17,7 @@ public sealed class TransportFloodTests : GameTest
         ShippedWindows.Use();
 
         // Sockets closed by earlier tests report their end from I/O threads a moment later; let those pass unheard.
-        Thread.Sleep(30);
+        Wait.Until(() => SocketTcpClient.Running == 0, "the connections of earlier tests to end");
         EventSystem.Update();
     }
 

@@ -72,6 +72,8 @@ internal sealed class TransportPeer : IDisposable
                 return;
             }
 
+            // Each frame written goes out at once, as the game server's do, not after the client's delayed acknowledgement.
+            client.NoDelay = true;
             clients.Enqueue(client);
             _ = serve == null ? ReadAsync(client) : ServeAsync(client);
         }

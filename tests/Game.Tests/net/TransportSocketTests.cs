@@ -15,7 +15,7 @@ public sealed class TransportSocketTests : GameTest
     public TransportSocketTests()
     {
         // Sockets closed by earlier tests report their end from I/O threads a moment later; let those pass unheard.
-        Thread.Sleep(30);
+        Wait.Until(() => SocketTcpClient.Running == 0, "the connections of earlier tests to end");
         EventSystem.Update();
         foreach (var name in new[] { EventType.Tcp_Connected, EventType.Tcp_DisConnect, EventType.RecieveMessage })
         {
@@ -57,7 +57,7 @@ public sealed class TransportSocketTests : GameTest
         Assert.Equal(1, losses);
         client.Send(NetManager.Pack(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest()));
         client.Close();
-        Thread.Sleep(20);
+        Wait.Until(() => SocketTcpClient.Running == 0, "the client's read loop to end");
         EventSystem.Update();
         Assert.Equal(losses, Count(EventType.Tcp_DisConnect));
     }

@@ -1,3 +1,4 @@
+using Client;
 using DevServer;
 using DevServer.Game;
 using Engine;
@@ -13,9 +14,11 @@ namespace Integration.Tests.Account;
 /// its request builders and its own answer handlers change its session state.</summary>
 public abstract class AccountSession : IDisposable
 {
-    /// <summary>Frames a wait may take: each waits a little for the sockets, so a loaded machine gets more time, not
-    /// less.</summary>
+    /// <summary>Frames a wait may take.</summary>
     private const int FrameBound = 60_000;
+
+    /// <summary>How long a frame waits at most for what the client has under way; past it the frame goes on.</summary>
+    private static readonly TimeSpan SettleBound = TimeSpan.FromSeconds(2);
 
     private static readonly string[] Watched =
     [
@@ -28,6 +31,10 @@ public abstract class AccountSession : IDisposable
     private readonly ManualClock clock = new(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc));
     protected readonly EngineHost host;
     private readonly LogCapture log;
+    private readonly SettledWebTransport transport = new(new StandardWebTransport());
+    private long deliveredCost;
+    private long unhandledAside;
+    private long unarrivedAside;
     protected readonly List<MsgHead> dispatched = [];
     protected readonly List<string> events = [];
 
@@ -51,9 +58,14 @@ public abstract class AccountSession : IDisposable
         NetManager.MessageHandler = (id, body, channel) =>
         {
             dispatched.Add(id);
+            if (channel == NetChannel.Tcp1)
+            {
+                deliveredCost += new Packet { MsgType = id, Body = body }.CalculateSize() + SocketTcpClient.FrameOverhead;
+            }
+
             NetProxy.ProcessMessage(id, body, channel);
         };
-        host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 3, FrameTime = 0.05f });
+        host = new EngineHost(new HostOptions { Clock = clock, RandomSeed = 3, FrameTime = 0.05f, WebTransport = transport });
         Define.VersionUrl = service.VersionFileUrl;
         StartScene.Register(host);
         host.LoadScene(StartScene.Name);
@@ -91,6 +103,7 @@ public abstract class AccountSession : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        transport.Dispose();
         service.Dispose();
         log.Dispose();
         GameStatics.ResetAll();
@@ -110,9 +123,28 @@ public abstract class AccountSession : IDisposable
             clock.Advance(TimeSpan.FromSeconds(0.05));
             if (!condition())
             {
-                Thread.Sleep(1);
+                AwaitUnderWay();
             }
         }
+    }
+
+    /// <summary>Waits until what the client has under way has come to an end: its web transfers, the game-server
+    /// connect and login, the packets the game server has taken and not dealt with, and the frames it wrote that have
+    /// not reached the client's queue. A frame with nothing under way goes on at once. One whose wait passes the bound
+    /// goes on too, and what was still under way then is set aside (a connection closed under a packet or a frame
+    /// never finishes it), until the counts come back below it.</summary>
+    private void AwaitUnderWay()
+    {
+        transport.WaitForTransfers(SettleBound);
+        var game = service.Game!;
+        long Unhandled() => game.Received.Count - game.Handled;
+        long Unarrived() => game.SentBytes + (game.SentFrames * SocketTcpClient.FrameOverhead)
+            - deliveredCost - (NetManager.Instance.socketTpcClient1?.Intake.Pending ?? 0);
+        var settled = SpinWait.SpinUntil(
+            () => (!NetProxy.LoginAnswerAwaited(SettleBound) || EventSystem.HasQueued) && Unhandled() <= unhandledAside && Unarrived() <= unarrivedAside,
+            SettleBound);
+        unhandledAside = settled ? Math.Min(unhandledAside, Math.Max(0, Unhandled())) : Math.Max(0, Unhandled());
+        unarrivedAside = settled ? Math.Min(unarrivedAside, Math.Max(0, Unarrived())) : Math.Max(0, Unarrived());
     }
 
     /// <summary>Steps until every request sent so far has been answered and the answers handled: a heart beat goes

@@ -161,7 +161,7 @@ public sealed class NetLoopbackTests : IDisposable
     [Fact]
     public void ALoginWithAStaleTokenIsRefusedByTheGameServer()
     {
-        using var client = new System.Net.Sockets.TcpClient("127.0.0.1", game.Port);
+        using var client = new System.Net.Sockets.TcpClient("127.0.0.1", game.Port) { NoDelay = true };
         var stream = client.GetStream();
         stream.Write(GameServer.FrameOf(MsgHead.MsgIdC2SLogin, new LoginRequest { UserId = 10001, Token = "forged" }));
         var header = new byte[2];

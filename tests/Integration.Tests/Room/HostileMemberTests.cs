@@ -179,7 +179,7 @@ public sealed class HostileMemberTests : RoomTestBase
     {
         using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
-        using var peer = new TcpClient();
+        using var peer = new TcpClient { NoDelay = true };
         peer.Connect((System.Net.IPEndPoint)listener.LocalEndpoint);
         using var accepted = listener.AcceptTcpClient();
         var connection = new RoomConnection(1, accepted, CancellationToken.None, maxQueuedBytes: 1_000_000);
