@@ -46,6 +46,12 @@ public sealed class HeroSpellCoverageTests : GameTest
                     // One element is what a hero falls back to: it must be a basic attack that makes a skill.
                     holes.Add($"{what}: spell {spell.skillVo.Id} is no one-element attack that can be cast");
                 }
+                else if (selection.Length == 1 && SkillFactory.ClassOf(spell.skillVo.SkillType, spell.skillVo.SkillSubType) is { } kind
+                    && kind.StartsWith("Skill_Cast", StringComparison.Ordinal) && spell.skillVo.SkillValue1 == 0)
+                {
+                    // A cast's first value is its number of shots: none fired lands no hit.
+                    holes.Add($"{what}: spell {spell.skillVo.Id} ({kind}) fires no shot");
+                }
             }
         }
 
