@@ -73,6 +73,7 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
         var carried = await s.OnMain(() => string.Join(", ", GameData.battleData!.elements));
         output.WriteLine($"the hero carries the elements {carried}");
         var monsters = await s.OnMain(() => GameData.logicObjects.OfType<ActorMonster>().Count());
+        var logFrom = s.Errors.Length;
         var hit = false;
         for (var tap = 0; tap < 40 && !hit; tap++)
         {
@@ -83,7 +84,8 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
 
             await TapStickAsync(() => MainUI.Instance!.attackJoystick.joystickPoint!);
             var attacked = await s.OnMain(() => GameData.logicObjects.OfType<ActorMonster>().Count(m => m.battleData.currHp < m.battleData.maxHp || m.battleData.isDead));
-            hit = attacked > 0;
+            // A hit shows on a monster's hit points, or, for a monster it killed at once, in the battle log.
+            hit = attacked > 0 || s.Errors[logFrom..].Contains("Battle: hit monster", StringComparison.Ordinal);
             if (!hit)
             {
                 // A person waits for the bolt to fly before tapping again.

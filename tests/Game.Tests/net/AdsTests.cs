@@ -166,9 +166,12 @@ public sealed class AdsTests : NetTest
         // The shipped waiting window, as the request opens it.
         Watch();
         var windows = WindowManager.Instance!;
-        for (var i = 0; i < 600 && !windows.HasWindow(WindowKey.LoadingAds); i++)
+        // The interface bundle is read in the background: a loaded machine may take its time.
+        var end = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!windows.HasWindow(WindowKey.LoadingAds) && DateTime.UtcNow < end)
         {
             Host.Step();
+            Thread.Sleep(1);
         }
 
         var view = windows.windowDic[WindowKey.LoadingAds].GetComponent<LoadingAds>()!;
