@@ -163,8 +163,18 @@ public sealed class AdsTests : NetTest
     [Fact]
     public void TheWaitingWindowPollsOnceASecondAndShowsOneAdPerOpening()
     {
+        // The shipped waiting window, as the request opens it.
         Watch();
-        var view = LayoutGenerator.Generate<LoadingAds>(WindowKey.LoadingAds).Instantiate().GetComponent<LoadingAds>()!;
+        var windows = WindowManager.Instance!;
+        // The interface bundle is read in the background: a loaded machine may take its time.
+        var end = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!windows.HasWindow(WindowKey.LoadingAds) && DateTime.UtcNow < end)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+
+        var view = windows.windowDic[WindowKey.LoadingAds].GetComponent<LoadingAds>()!;
         Calls.Clear();
 
         Assert.Equal("210474", view.loadingTxt.Text);
@@ -190,7 +200,8 @@ public sealed class AdsTests : NetTest
         }
 
         Assert.Equal(1, platform.Count("MediationAds.ShowRewarded"));
-        view.Close();
+        Assert.Equal("210542", view.closeTxt.Text);
+        Assert.True(view.closeBtn.Click());
         Assert.Equal(1f, Volume);
         Assert.Equal("closeWindow LoadingAds", Calls[^1]);
     }
