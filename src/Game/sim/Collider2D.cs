@@ -42,6 +42,9 @@ public sealed class Collider2DBase
     public readonly LookupList<Collider2DBase> triggers = new();
     public bool enable = true;
 
+    // The teardown the collider was registered after (see Collider2DManager.Listed).
+    internal int listing;
+
     // Where the last grid build of the collision pass put this collider: that build's number and the list index.
     internal long binBuild;
     internal int binIndex;
@@ -207,12 +210,16 @@ public static class Collider2DManager
     /// </summary>
     internal static long changes;
 
+    // Teardowns so far: a collider registered before the last one is in no list, and no collision pass will drop it.
+    private static int teardowns;
+
     // Owner callbacks under way, and layer-pair passes under way (a pass started from a callback tests in full).
     private static int callbackDepth;
     private static int pairPassDepth;
 
     public static void Add(Collider2DBase c)
     {
+        c.listing = teardowns;
         var layer = c.logicObject!.layer;
         if (!collider2Ds.TryGetValue(layer, out var list))
         {
@@ -665,12 +672,19 @@ public static class Collider2DManager
         }
 
         collider2Ds.Clear();
+        teardowns++;
     }
+
+    /// <summary>Whether the collider was registered since the last teardown (<see cref="Kill"/>): only then can a
+    /// collision pass still drop it. One forgotten by a teardown while its owner lived keeps its owner until someone
+    /// lets go of it (<see cref="Collider2DBase.Kill"/>).</summary>
+    public static bool Listed(Collider2DBase c) => c.listing == teardowns;
 
     [Engine.ResetStatics]
     private static void ResetStatics()
     {
         collider2Ds.Clear();
+        teardowns = 0;
         callbackDepth = 0;
         pairPassDepth = 0;
     }

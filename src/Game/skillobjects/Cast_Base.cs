@@ -48,6 +48,9 @@ public class Cast_Base : SkillSubBase
         return ball;
     }
 
+    /// <summary>The ended plain projectiles kept for later, settled or not.</summary>
+    internal static int Kept => Pool.Count;
+
     [Engine.ResetStatics]
     private static void ResetStatics() => Pool.Clear();
 

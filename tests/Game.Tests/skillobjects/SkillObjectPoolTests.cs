@@ -117,4 +117,32 @@ public sealed class SkillObjectPoolTests : GameTest
         Assert.Equal(GameData.logicObjects[^2], again);
         Assert.Equal(GameData.logicObjects[^1], waveAgain);
     }
+
+    /// <summary>A level's teardown forgets the collider lists before it kills the objects: balls and waves still in
+    /// flight then let go of their colliders themselves and settle, so the pools hand them out again in the next
+    /// levels instead of keeping every level's leftovers for good.</summary>
+    [Fact]
+    public void ObjectsAliveAtALevelsTeardownSettleSoThePoolsDoNotGrowOverManyLevels()
+    {
+        var row = SkillObjectWorld.Row(1, speed: 10, flyTime: 60_000);
+        for (var level = 0; level < 40; level++)
+        {
+            var world = new SkillObjectWorld();
+            for (var k = 0; k < 3; k++)
+            {
+                Cast_Base.Make().SetData(world.hero, row, MapManager.GetPos(10 + (k * 4), 10), FixVector2.Up, Fix64.Zero);
+                Wave.Make().SetData(world.hero, row, MapManager.GetPos(10 + (k * 4), 20), FixVector2.Right, "", "");
+            }
+
+            world.Step(2);
+            Assert.Equal(6, GameData.logicObjects.Count(o => o is Cast_Base or Wave));
+            MapManager.Clear();
+            Assert.Empty(GameData.logicObjects);
+        }
+
+        // A level's three balls settle at its teardown and its three waves once the next level's first timer sweep has
+        // taken their timer lists out: at most two levels' worth are ever kept.
+        Assert.InRange(Cast_Base.Kept, 3, 6);
+        Assert.InRange(Wave.Kept, 3, 6);
+    }
 }
