@@ -163,7 +163,7 @@ public static class Program
             versionUrl = devServer.VersionFileUrl;
         }
 
-        Log.SetSinks(new WriterLogSink(errors));
+        Log.SetSinks(new TextWriterLogSink(errors));
         void WriteStatus(string text)
         {
             stdout.WriteLine(text);
@@ -404,9 +404,3 @@ public static class Program
 /// <summary>What a caller (a test, a benchmark) hooks into a play run: a look at the host and the page's server once
 /// the page is served, and changes to the server's settings (encoders, kept frames).</summary>
 public sealed record PlayHooks(Action<EngineHost, PlayServer>? Started = null, Func<PlayOptions, PlayOptions>? Tune = null);
-
-/// <summary>Writes debug-log lines to a text stream (standard error in the program).</summary>
-internal sealed class WriterLogSink(TextWriter writer) : ILogSink
-{
-    public void Write(in LogEntry entry) => writer.WriteLine($"[{entry.Level}] {entry.Message}");
-}
