@@ -38,13 +38,24 @@ public class CombatRoomBenchmarks
     public void Cleanup() => GameStatics.ResetAll();
 
     /// <summary>The room with the statics reset, the drawing off and the battle log silent, in its steady state.</summary>
-    internal static BusyCombatRoom Open(int monsters, int castsPerFrame = int.MaxValue)
+    internal static BusyCombatRoom Open(int monsters, int castsPerFrame = int.MaxValue) => Open(monsters, castsPerFrame, false, false);
+
+    /// <summary>The room with the statics reset and the drawing off, in its steady state: with the sample's every skill
+    /// family or not, and with the program's log listener (standard error at info) or silent.</summary>
+    internal static BusyCombatRoom Open(int monsters, int castsPerFrame, bool everyFamily, bool logOn)
     {
         GameStatics.ResetAll();
         GameData.RunRender = false;
+        if (logOn)
+        {
+            Log.MinimumLevel = LogLevel.Info;
+            Log.SetSinks(new TextWriterLogSink(TextWriter.Synchronized(Console.Error)));
+        }
+        else
+        {
+            Log.SetSinks();
+        }
 
-        // What is measured is the frame, not the writing of its battle lines to standard error.
-        Log.SetSinks();
-        return new BusyCombatRoom(monsters, castsPerFrame);
+        return new BusyCombatRoom(monsters, castsPerFrame, everyFamily);
     }
 }
