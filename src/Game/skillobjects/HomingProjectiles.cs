@@ -10,6 +10,12 @@ public class Cast_Follow_Normal : Cast_Base
 
     public ActorBase? followTarget;
 
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        followTarget = null;
+    }
+
     public override void UpdateLogic()
     {
         Follow();
@@ -65,6 +71,14 @@ public sealed class Cast_Follow_Bouncy : Cast_Follow_Normal
 
     /// <summary>The actor this ball hit.</summary>
     public ActorBase? actorObject;
+
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        level = 3;
+        damageActor = null;
+        actorObject = null;
+    }
 
     public override void ColliderEnter(Collider2DBase other)
     {

@@ -43,6 +43,13 @@ public sealed class Cast_Line_Split : Cast_Base
     public int level;
     public ActorBase? target;
 
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        level = 0;
+        target = null;
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
@@ -92,6 +99,12 @@ public sealed class Cast_Follow_Split : Cast_Follow_Normal
 {
     public int level;
 
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        level = 0;
+    }
+
     /// <summary>A child is drawn from the PreEffect, a parent from the MainEffect.</summary>
     public override void LoadAssets() => SplitSteps.LoadAssets(this, level, base.LoadAssets);
 
@@ -131,6 +144,12 @@ public sealed class Cast_Line_Split_Jump : Cast_Base
     private const float Deg2RadSingle = 0.017453292f;
 
     public int level;
+
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        level = 0;
+    }
 
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {

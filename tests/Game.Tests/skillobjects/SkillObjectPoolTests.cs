@@ -145,4 +145,42 @@ public sealed class SkillObjectPoolTests : GameTest
         Assert.InRange(Cast_Base.Kept, 3, 6);
         Assert.InRange(Wave.Kept, 3, 6);
     }
+
+    /// <summary>The factory's projectiles come back from their class's pool once they have ended and settled (the
+    /// pinned room of every skill family runs on such recycled objects); the classes whose end leaves timers on the
+    /// global list that still read them are made new every time.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    [InlineData(11, true)]
+    [InlineData(12, true)]
+    [InlineData(16, true)]
+    [InlineData(18, true)]
+    [InlineData(24, true)]
+    [InlineData(30, true)]
+    [InlineData(3, false)]
+    [InlineData(13, false)]
+    [InlineData(19, false)]
+    [InlineData(21, false)]
+    public void TheFactorysProjectilesAreMadeAgainFromTheirClasssPool(uint subType, bool pooled)
+    {
+        var world = new SkillObjectWorld();
+        var row = SkillObjectWorld.Row(subType, speed: 1000, flyTime: 100, v1: 1, v2: 100, interval: 30);
+        LogicObject Cast()
+        {
+            var before = GameData.logicObjects.Count;
+            world.Cast(row, FixVector2.Up);
+            return GameData.logicObjects[before];
+        }
+
+        var first = Cast();
+        Assert.True(world.StepUntil(() => first.isRemove, 200) > 0);
+        world.Step(30);
+        var again = Cast();
+
+        Assert.Equal(first.GetType(), again.GetType());
+        Assert.Equal(pooled, ReferenceEquals(first, again));
+        Assert.False(again.isRemove);
+    }
 }
