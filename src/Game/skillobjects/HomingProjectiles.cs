@@ -106,7 +106,7 @@ public sealed class Cast_Follow_Bouncy : Cast_Follow_Normal
         }
 
         level--;
-        var ball = new Cast_Follow_Bouncy();
+        var ball = Cast_Base.Make<Cast_Follow_Bouncy>();
         var list = BattleUtil.DamageList(caster, skillLevelVo, caster.logicPosition, SkillObjectSteps.Cells(skillLevelVo.ShotRange));
         list.Remove(caster);
         if (list.Count > 0)

@@ -78,7 +78,8 @@ public sealed class Cast_Line_Split : Cast_Base
         for (var i = 0; i < n; i++)
         {
             var d = SkillObjectSteps.Turn(direct.normalized, i * step);
-            var child = new Cast_Line_Split { level = 1 };
+            var child = Cast_Base.Make<Cast_Line_Split>();
+            child.level = 1;
             child.SetData(caster, skillLevelVo, logicPosition + (d * SplitSteps.ChildOffset), d, Fix64.Zero);
             if (target != null)
             {
@@ -121,7 +122,8 @@ public sealed class Cast_Follow_Split : Cast_Follow_Normal
         for (var a = -n / 2; a < n / 2; a++)
         {
             var d = SkillObjectSteps.Turn(FixVector2.Up, a * step);
-            var child = new Cast_Follow_Split { level = 1 };
+            var child = Cast_Base.Make<Cast_Follow_Split>();
+            child.level = 1;
             child.SetData(caster, skillLevelVo, logicPosition + (d * SplitSteps.ChildOffset), d, Fix64.Zero);
         }
     }
@@ -207,7 +209,8 @@ public sealed class Cast_Line_Split_Jump : Cast_Base
         for (var i = 0; i < n; i++)
         {
             var d = SkillObjectSteps.Turn(direct.normalized, (Fix64)i * angleStep);
-            var child = new Cast_Line_Split_Jump { level = 1 };
+            var child = Cast_Base.Make<Cast_Line_Split_Jump>();
+            child.level = 1;
             child.SetData(caster, skillLevelVo, logicPosition, d, addPower);
         }
     }
