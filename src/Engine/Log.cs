@@ -142,7 +142,7 @@ public static class Log
 /// <summary>Writes log lines to standard error, the program's diagnostic stream.</summary>
 public sealed class StandardErrorSink : ILogCharsSink
 {
-    private readonly TextWriterLogSink line = new(null);
+    private readonly LogLineBuffer line = new();
 
     public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.Frame);
 
@@ -152,18 +152,25 @@ public sealed class StandardErrorSink : ILogCharsSink
 
 /// <summary>Writes each line as "[Level] message" to a text writer, in one write of the whole line from a buffer it
 /// keeps, so a line costs no string of its own.</summary>
+public sealed class TextWriterLogSink(TextWriter writer) : ILogCharsSink
+{
+    private readonly TextWriter writer = writer ?? throw new ArgumentNullException(nameof(writer));
+    private readonly LogLineBuffer line = new();
+
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.Frame);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, long frame) => line.WriteTo(writer, level, message);
+}
+
+/// <summary>A sink's buffer for "[Level] message": the whole line is handed to the writer in one call.</summary>
 /// <remarks>The log calls its sinks one line at a time under its lock, which also guards the buffer.</remarks>
-public sealed class TextWriterLogSink(TextWriter? writer) : ILogCharsSink
+internal sealed class LogLineBuffer
 {
     private static readonly string[] LevelNames = ["[Debug] ", "[Info] ", "[Warning] ", "[Error] "];
 
     private char[] buffer = new char[256];
 
-    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.Frame);
-
-    public void Write(LogLevel level, ReadOnlySpan<char> message, long frame) => WriteTo(writer!, level, message);
-
-    internal void WriteTo(TextWriter to, LogLevel level, ReadOnlySpan<char> message)
+    public void WriteTo(TextWriter to, LogLevel level, ReadOnlySpan<char> message)
     {
         var prefix = (uint)level < (uint)LevelNames.Length ? LevelNames[(int)level] : "[" + level + "] ";
         var length = prefix.Length + message.Length;
