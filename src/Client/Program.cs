@@ -167,7 +167,7 @@ public static class Program
             versionUrl = devServer.VersionFileUrl;
         }
 
-        Log.SetSinks(new WriterLogSink(errors));
+        Log.SetSinks(new TextWriterLogSink(errors));
         void WriteStatus(string text)
         {
             stdout.WriteLine(text);
@@ -438,8 +438,3 @@ public static class Program
 public sealed record PlayHooks(Action<EngineHost, PlayServer>? Started = null, Func<PlayOptions, PlayOptions>? Tune = null,
     Action<DevServerHost>? DevServerStarted = null);
 
-/// <summary>Writes debug-log lines to a text stream (standard error in the program).</summary>
-internal sealed class WriterLogSink(TextWriter writer) : ILogSink
-{
-    public void Write(in LogEntry entry) => writer.WriteLine($"[{entry.Level}] {entry.Message}");
-}

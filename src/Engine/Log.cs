@@ -18,6 +18,13 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
+/// <summary>A sink that can also take a line as characters a caller formatted into a buffer of its own, valid for the
+/// call only: a line written that way makes no string for this sink.</summary>
+public interface ILogCharsSink : ILogSink
+{
+    void Write(LogLevel level, ReadOnlySpan<char> message, long frame);
+}
+
 /// <summary>The engine's one debug log, with levels and replaceable sinks.</summary>
 /// <remarks>
 /// Thread-safe: socket and heart-beat threads log too. Sinks are called under the log's lock, one line at a time.
@@ -64,6 +71,33 @@ public static class Log
         }
     }
 
+    /// <summary>A line the caller formatted into its own buffer: sinks that take characters write it from there, the
+    /// others get it as a string, made once for all of them.</summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
+        var frame = EngineHost.Current?.FrameCount ?? -1;
+        string? text = null;
+        lock (Gate)
+        {
+            foreach (var sink in sinks)
+            {
+                if (sink is ILogCharsSink chars)
+                {
+                    chars.Write(level, message, frame);
+                }
+                else
+                {
+                    sink.Write(new LogEntry(level, text ??= message.ToString(), frame));
+                }
+            }
+        }
+    }
+
     /// <summary>Replaces every sink by the given ones.</summary>
     public static void SetSinks(params ILogSink[] newSinks)
     {
@@ -106,9 +140,49 @@ public static class Log
 }
 
 /// <summary>Writes log lines to standard error, the program's diagnostic stream.</summary>
-public sealed class StandardErrorSink : ILogSink
+public sealed class StandardErrorSink : ILogCharsSink
 {
-    public void Write(in LogEntry entry) => Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
+    private readonly LogLineBuffer line = new();
+
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.Frame);
+
+    // Console.Error is looked up at each line: a host or test may have set another error stream since.
+    public void Write(LogLevel level, ReadOnlySpan<char> message, long frame) => line.WriteTo(Console.Error, level, message);
+}
+
+/// <summary>Writes each line as "[Level] message" to a text writer, in one write of the whole line from a buffer it
+/// keeps, so a line costs no string of its own.</summary>
+public sealed class TextWriterLogSink(TextWriter writer) : ILogCharsSink
+{
+    private readonly TextWriter writer = writer ?? throw new ArgumentNullException(nameof(writer));
+    private readonly LogLineBuffer line = new();
+
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.Frame);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, long frame) => line.WriteTo(writer, level, message);
+}
+
+/// <summary>A sink's buffer for "[Level] message": the whole line is handed to the writer in one call.</summary>
+/// <remarks>The log calls its sinks one line at a time under its lock, which also guards the buffer.</remarks>
+internal sealed class LogLineBuffer
+{
+    private static readonly string[] LevelNames = ["[Debug] ", "[Info] ", "[Warning] ", "[Error] "];
+
+    private char[] buffer = new char[256];
+
+    public void WriteTo(TextWriter to, LogLevel level, ReadOnlySpan<char> message)
+    {
+        var prefix = (uint)level < (uint)LevelNames.Length ? LevelNames[(int)level] : "[" + level + "] ";
+        var length = prefix.Length + message.Length;
+        if (buffer.Length < length)
+        {
+            buffer = new char[Math.Max(length, buffer.Length * 2)];
+        }
+
+        prefix.CopyTo(buffer);
+        message.CopyTo(buffer.AsSpan(prefix.Length));
+        to.WriteLine(buffer.AsSpan(0, length));
+    }
 }
 
 /// <summary>A sink that keeps the lines it receives; dispose it to stop capturing.</summary>

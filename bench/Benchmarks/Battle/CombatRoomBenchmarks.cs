@@ -8,15 +8,14 @@ namespace Benchmarks.Battle;
 
 /// <summary>
 /// A whole logic frame of a walled combat room (<see cref="BusyCombatRoom"/>): 4 heroes and N thinking monsters of
-/// mixed kinds, with 150 skill objects of the heroes in flight, cast again as they end. Targets: 30 monsters
-/// under 50 us and 100 under 200 us, 0 B a frame, the cost growing no faster than the number of objects. The balls,
-/// the waves and the monsters' strikes come from their pools as the game's casts take them, so a frame allocates
-/// nothing once they hold their peak. A few bytes a frame at 300 monsters are lists and pools still growing to a new
-/// peak (at 300 monsters the room casts about 38 times a frame, as a ball meets a monster as it leaves its hero);
-/// "--combat-room-allocs" shows the bytes of the later frames apart. Those casts make the frame at 300 grow faster
-/// than its objects: <see cref="CombatRoomFixedRateBenchmarks"/> holds them to a fixed rate to measure the growth with
-/// the objects alone. The times move with the machine's load: compare a change with the code before it back to back,
-/// at the same load, and take differences within that noise as none.
+/// mixed kinds, with 150 skill objects of the heroes in flight, cast again as they end, the battle log silent.
+/// Targets: 30 monsters under 50 us and 100 under 200 us, 0 B a frame, the cost growing no faster than the number of
+/// objects. The balls, the waves and the monsters' strikes come from their pools as the game's casts take them. At 300
+/// monsters a ball meets a monster as it leaves its hero, so the room casts many times a frame and the frame grows
+/// faster than its objects, and a few bytes a frame are lists and pools still growing to a new peak
+/// ("--combat-room-allocs" shows the bytes of the later frames apart); <see cref="CombatRoomFixedRateBenchmarks"/>
+/// holds the casts to a fixed rate to measure the growth with the objects alone, and
+/// <see cref="CombatRoomEveryFamilyBenchmarks"/> runs the sample's every skill family with the log on and off.
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomBenchmarks
@@ -36,13 +35,24 @@ public class CombatRoomBenchmarks
     public void Cleanup() => GameStatics.ResetAll();
 
     /// <summary>The room with the statics reset, the drawing off and the battle log silent, in its steady state.</summary>
-    internal static BusyCombatRoom Open(int monsters, int castsPerFrame = int.MaxValue)
+    internal static BusyCombatRoom Open(int monsters, int castsPerFrame = int.MaxValue) => Open(monsters, castsPerFrame, false, false);
+
+    /// <summary>The room with the statics reset and the drawing off, in its steady state: with the sample's every skill
+    /// family or not, and with the program's log listener (standard error at info) or silent.</summary>
+    internal static BusyCombatRoom Open(int monsters, int castsPerFrame, bool everyFamily, bool logOn)
     {
         GameStatics.ResetAll();
         GameData.RunRender = false;
+        if (logOn)
+        {
+            Log.MinimumLevel = LogLevel.Info;
+            Log.SetSinks(new TextWriterLogSink(TextWriter.Synchronized(Console.Error)));
+        }
+        else
+        {
+            Log.SetSinks();
+        }
 
-        // What is measured is the frame, not the writing of its battle lines to standard error.
-        Log.SetSinks();
-        return new BusyCombatRoom(monsters, castsPerFrame);
+        return new BusyCombatRoom(monsters, castsPerFrame, everyFamily);
     }
 }

@@ -12,20 +12,24 @@ namespace Benchmarks.Battle;
 /// one build's room against another's), "--combat-room-allocs N FRAMES" the sampled allocations of those frames by
 /// type (where the bytes of a frame go), "--combat-room-load N FRAMES" the casts and the logic objects alive a frame
 /// (what the frame's work grows with). A fourth argument K holds the room to K casts a frame, as
-/// <see cref="CombatRoomFixedRateBenchmarks"/> does.
+/// <see cref="CombatRoomFixedRateBenchmarks"/> does (0: no bound); a fifth, "family" or "family-log", opens the room
+/// of every skill family of <see cref="CombatRoomEveryFamilyBenchmarks"/>, silent or with the log listener on.
 /// </summary>
 internal static class CombatRoomChecks
 {
     public static bool TryRun(string[] args)
     {
-        if (args.Length is not (3 or 4) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-load"))
+        if (args.Length is not (3 or 4 or 5) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-load")
+            || (args.Length == 5 && args[4] is not ("family" or "family-log")))
         {
             return false;
         }
 
         var monsters = int.Parse(args[1], CultureInfo.InvariantCulture);
         var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
-        var room = CombatRoomBenchmarks.Open(monsters, args.Length == 4 ? int.Parse(args[3], CultureInfo.InvariantCulture) : int.MaxValue);
+        var budget = args.Length >= 4 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 0;
+        var family = args.Length == 5;
+        var room = CombatRoomBenchmarks.Open(monsters, budget > 0 ? budget : int.MaxValue, family, family && args[4] == "family-log");
         if (args[0] == "--combat-room-hashes")
         {
             for (var f = 0; f < frames; f++)

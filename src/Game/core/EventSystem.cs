@@ -136,6 +136,16 @@ public static class EventSystem
     /// time: something has arrived for the next frame to handle). Any thread.</summary>
     public static bool HasQueued => messages1.Count > 0;
 
+    /// <summary>Queues the event with a whole-number payload, its box shared for small values (see
+    /// <see cref="EventBoxes"/>). Any thread.</summary>
+    public static void DispatchEvent(string type, uint data) => DispatchEvent(type, EventBoxes.Of(data));
+
+    /// <inheritdoc cref="DispatchEvent(string, uint)"/>
+    public static void DispatchEvent(string type, int data) => DispatchEvent(type, EventBoxes.Of(data));
+
+    /// <summary>Queues the event with a flag payload, one of two shared boxes. Any thread.</summary>
+    public static void DispatchEvent(string type, bool data) => DispatchEvent(type, EventBoxes.Of(data));
+
     /// <summary>Queues the event for the rendered-frame drain. Any thread.</summary>
     public static void DispatchEvent(string type, object? data = null)
     {
@@ -200,6 +210,16 @@ public static class EventSystem
         return false;
     }
 
+    /// <summary>Queues the event with a whole-number payload for the drain after the next logic frame, its box shared
+    /// for small values. Main thread only.</summary>
+    public static void DispatchBattleEvent(string type, uint data) => DispatchBattleEvent(type, EventBoxes.Of(data));
+
+    /// <inheritdoc cref="DispatchBattleEvent(string, uint)"/>
+    public static void DispatchBattleEvent(string type, int data) => DispatchBattleEvent(type, EventBoxes.Of(data));
+
+    /// <summary>Queues the event with a flag payload for the drain after the next logic frame. Main thread only.</summary>
+    public static void DispatchBattleEvent(string type, bool data) => DispatchBattleEvent(type, EventBoxes.Of(data));
+
     /// <summary>Queues the event for the drain after the next logic frame. Main thread only.</summary>
     public static void DispatchBattleEvent(string type, object? data = null)
     {
@@ -207,6 +227,15 @@ public static class EventSystem
         EventPayloads.Report(type, data);
         messages2.Enqueue(new EventData(type, data));
     }
+
+    /// <summary>Delivers the event with a whole-number payload now, its box shared for small values.</summary>
+    public static void DispatchBattleInstant(string type, uint data) => DispatchBattleInstant(type, EventBoxes.Of(data));
+
+    /// <inheritdoc cref="DispatchBattleInstant(string, uint)"/>
+    public static void DispatchBattleInstant(string type, int data) => DispatchBattleInstant(type, EventBoxes.Of(data));
+
+    /// <summary>Delivers the event with a flag payload now.</summary>
+    public static void DispatchBattleInstant(string type, bool data) => DispatchBattleInstant(type, EventBoxes.Of(data));
 
     /// <summary>Delivers the event now; returns when every listener has run.</summary>
     public static void DispatchBattleInstant(string type, object? data = null)
@@ -345,6 +374,30 @@ public static class EventSystem
         DrainShare = DefaultDrainShare;
         DrainClock = Stopwatch.GetTimestamp;
     }
+}
+
+/// <summary>Shared boxes of the value payloads raised often (flags, small whole numbers: element ids, counts, kinds), so
+/// that raising one makes no box; a listener reads the same value from a shared box as from a new one.</summary>
+/// <remarks>Any thread: the boxes never change, and two threads filling one slot at once only make it twice.</remarks>
+public static class EventBoxes
+{
+    /// <summary>Whole numbers from 0 up to this bound (exclusive), and ints from -<see cref="Negative"/>, share their box.</summary>
+    public const int Shared = 1024;
+
+    private const int Negative = 128;
+
+    private static readonly object True = true;
+    private static readonly object False = false;
+    private static readonly object?[] Uints = new object?[Shared];
+    private static readonly object?[] Ints = new object?[Shared + Negative];
+
+    public static object Of(bool value) => value ? True : False;
+
+    /// <summary>The shared box of a small value, a new one for a larger value.</summary>
+    public static object Of(uint value) => value < Shared ? Uints[value] ??= value : value;
+
+    /// <inheritdoc cref="Of(uint)"/>
+    public static object Of(int value) => value is >= -Negative and < Shared ? Ints[value + Negative] ??= value : value;
 }
 
 /// <summary>A producer's share of the rendered-frame queue: the cost of its events that wait for the main thread.</summary>

@@ -42,6 +42,9 @@ public sealed class Collider2DBase
     public readonly LookupList<Collider2DBase> triggers = new();
     public bool enable = true;
 
+    // The teardown the collider was registered after (see Collider2DManager.Listed).
+    internal int listing;
+
     // Where the last grid build of the collision pass put this collider: that build's number and the list index.
     internal long binBuild;
     internal int binIndex;
@@ -207,12 +210,16 @@ public static class Collider2DManager
     /// </summary>
     internal static long changes;
 
+    // Teardowns so far: a collider registered before the last one is in no list, and no collision pass will drop it.
+    private static int teardowns;
+
     // Owner callbacks under way, and layer-pair passes under way (a pass started from a callback tests in full).
     private static int callbackDepth;
     private static int pairPassDepth;
 
     public static void Add(Collider2DBase c)
     {
+        c.listing = teardowns;
         var layer = c.logicObject!.layer;
         if (!collider2Ds.TryGetValue(layer, out var list))
         {
@@ -665,12 +672,19 @@ public static class Collider2DManager
         }
 
         collider2Ds.Clear();
+        teardowns++;
     }
+
+    /// <summary>Whether the collider was registered since the last teardown (<see cref="Kill"/>): only then can a
+    /// collision pass still drop it. One forgotten by a teardown while its owner lived keeps its owner until someone
+    /// lets go of it (<see cref="Collider2DBase.Kill"/>).</summary>
+    public static bool Listed(Collider2DBase c) => c.listing == teardowns;
 
     [Engine.ResetStatics]
     private static void ResetStatics()
     {
         collider2Ds.Clear();
+        teardowns = 0;
         callbackDepth = 0;
         pairPassDepth = 0;
     }
@@ -680,6 +694,9 @@ public static class Collider2DManager
 /// <remarks>
 /// Keeps list order and duplicates, so walking it is walking the list it replaces. Membership is by identity: the
 /// owners and colliders kept in these lists never redefine equality.
+/// A list that grew past the scan limit hands its grown buffer and count table on when it is emptied, to the next list
+/// that grows so far: a busy room makes and drops colliders with many contacts every frame, and they make no garbage
+/// for it. Main thread only (the collision pass and its owners).
 /// </remarks>
 public sealed class LookupList<T> : IReadOnlyList<T>
     where T : class
@@ -687,7 +704,14 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     // Up to this many entries a scan of references is both bounded and faster than hashing.
     private const int ScanLimit = 16;
 
-    private readonly List<T> items = [];
+    // Spares kept at most of each kind; beyond them an emptied list's buffers go to the collector.
+    private const int SparesKept = 256;
+
+    // Emptied grown buffers with their (empty) count tables, and the small buffers lists gave up when they grew.
+    private static readonly Stack<(List<T> Items, Dictionary<T, int> Counts)> SpareLarge = new();
+    private static readonly Stack<List<T>> SpareSmall = new();
+
+    private List<T> items = [];
     private Dictionary<T, int>? counts;
 
     public int Count => items.Count;
@@ -703,11 +727,34 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         }
         else if (items.Count > ScanLimit)
         {
-            counts = new Dictionary<T, int>(ReferenceEqualityComparer.Instance);
-            foreach (var entry in items)
+            Grow();
+        }
+    }
+
+    // Past the scan limit: a spare grown buffer takes the entries, in order, and the small one is kept for a list that
+    // is emptied later; the count table is filled from the entries.
+    private void Grow()
+    {
+        if (SpareLarge.TryPop(out var spare))
+        {
+            spare.Items.AddRange(items);
+            var small = items;
+            items = spare.Items;
+            counts = spare.Counts;
+            small.Clear();
+            if (SpareSmall.Count < SparesKept)
             {
-                counts[entry] = counts.GetValueOrDefault(entry) + 1;
+                SpareSmall.Push(small);
             }
+        }
+        else
+        {
+            counts = new Dictionary<T, int>(ReferenceEqualityComparer.Instance);
+        }
+
+        foreach (var entry in items)
+        {
+            counts[entry] = counts.GetValueOrDefault(entry) + 1;
         }
     }
 
@@ -755,7 +802,18 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     public void Clear()
     {
         items.Clear();
-        counts?.Clear();
+        if (counts == null)
+        {
+            return;
+        }
+
+        counts.Clear();
+        if (SpareLarge.Count < SparesKept)
+        {
+            SpareLarge.Push((items, counts));
+            items = SpareSmall.TryPop(out var small) ? small : [];
+            counts = null;
+        }
     }
 
     private int IndexOf(T item)

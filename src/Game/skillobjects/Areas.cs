@@ -52,6 +52,9 @@ public sealed class Wave : BaseObject
         return wave;
     }
 
+    /// <summary>The ended waves kept for later, settled or not.</summary>
+    internal static int Kept => Pool.Count;
+
     [Engine.ResetStatics]
     private static void ResetStatics() => Pool.Clear();
 

@@ -20,43 +20,85 @@ public class Cast_Base : SkillSubBase
     private const float Deg2RadSingle = 0.017453292f;
     private const float PiSingle = 3.1415927f;
 
-    private static readonly SkillObjectPool<Cast_Base> Pool = new();
+    // Every projectile class's pool, for the reset of the statics.
+    private static readonly List<SkillObjectPool<Cast_Base>> Pools = [];
 
     public Fix64 speed;
 
     /// <summary>The emitters of the drawn effect (drawing only).</summary>
     public readonly List<ParticleSystem> particle = [];
 
-    // Made through the pool: goes back to it when it ends. The collider of its earlier life, reused by the next.
-    private bool pooled;
+    // The pool the projectile was made through, which it goes back to when it ends; the collider of its earlier life,
+    // reused by the next.
+    private SkillObjectPool<Cast_Base>? home;
     private Collider2DBase? dropped;
 
     /// <summary>A plain projectile, new or a settled one of an earlier cast, as <c>new Cast_Base()</c> would give it.</summary>
     /// <remarks>For callers that keep no reference to it past its end (the object goes back to the pool then).</remarks>
-    public static Cast_Base Make()
+    public static Cast_Base Make() => Make<Cast_Base>();
+
+    /// <summary>A projectile of the class, new or a settled one of an earlier cast of that class, as <c>new T()</c>
+    /// would give it (each class puts back its own fields in <see cref="ReviveCast"/>).</summary>
+    /// <remarks>For callers that keep no reference to it past its end, and only for classes whose end leaves nothing
+    /// behind that still reads it (a timer on the global list outlives its object: such a class is made new).</remarks>
+    public static T Make<T>()
+        where T : Cast_Base, new()
     {
-        var ball = Pool.Take();
-        if (ball == null)
+        var pool = PoolOf<T>.Pool;
+        if (pool.Take() is not { } ball)
         {
-            return new Cast_Base { pooled = true };
+            var made = new T();
+            ((Cast_Base)made).home = pool;
+            return made;
         }
 
         ball.dropped = ball.m_collider2DBase;
         ball.ReviveSkillObject();
         ball.speed = Fix64.Zero;
         ball.particle.Clear();
-        return ball;
+        ball.ReviveCast();
+        return (T)ball;
     }
 
+    /// <summary>A settled projectile of a pool back with its class's own fields as a new one has them; overrides call
+    /// the base first.</summary>
+    protected virtual void ReviveCast()
+    {
+    }
+
+    /// <summary>The ended plain projectiles kept for later, settled or not.</summary>
+    internal static int Kept => PoolOf<Cast_Base>.Pool.Count;
+
+    /// <summary>The ended projectiles of a class kept for later, settled or not.</summary>
+    internal static int KeptOf<T>()
+        where T : Cast_Base => PoolOf<T>.Pool.Count;
+
     [Engine.ResetStatics]
-    private static void ResetStatics() => Pool.Clear();
+    private static void ResetStatics()
+    {
+        foreach (var pool in Pools)
+        {
+            pool.Clear();
+        }
+    }
 
     protected override void OnKill()
     {
         base.OnKill();
-        if (pooled)
+        home?.Retire(this);
+    }
+
+    // One pool per class: a settled object is only handed out again as the class it was made as.
+    private static class PoolOf<T>
+        where T : Cast_Base
+    {
+        public static readonly SkillObjectPool<Cast_Base> Pool = Register();
+
+        private static SkillObjectPool<Cast_Base> Register()
         {
-            Pool.Retire(this);
+            var pool = new SkillObjectPool<Cast_Base>();
+            Pools.Add(pool);
+            return pool;
         }
     }
 

@@ -18,6 +18,13 @@ public class Cast_Line_ElectricBall : Cast_Base
     public Fix64 damageTime;
     public AudioPlayer? audioPlayer;
 
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        damageTime = Fix64.Zero;
+        audioPlayer = null;
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
@@ -84,6 +91,13 @@ public sealed class Cast_Line_Sprite : Cast_Line_ElectricBall
     public uint allDamage;
     private uint hpBefore;
 
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        allDamage = 0;
+        hpBefore = 0;
+    }
+
     /// <summary>Every damageable actor in range, last to first, pushed away; a hit that left more points than before
     /// counts 0, so the sum never wraps to a huge heal.</summary>
     public override void DoDamage() =>
@@ -117,6 +131,12 @@ public sealed class Cast_Line_Sprite : Cast_Line_ElectricBall
 public sealed class Cast_Line_BombStone : Cast_Base
 {
     public bool isBomb;
+
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        isBomb = false;
+    }
 
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {

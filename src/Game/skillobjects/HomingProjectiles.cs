@@ -10,6 +10,12 @@ public class Cast_Follow_Normal : Cast_Base
 
     public ActorBase? followTarget;
 
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        followTarget = null;
+    }
+
     public override void UpdateLogic()
     {
         Follow();
@@ -66,6 +72,14 @@ public sealed class Cast_Follow_Bouncy : Cast_Follow_Normal
     /// <summary>The actor this ball hit.</summary>
     public ActorBase? actorObject;
 
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        level = 3;
+        damageActor = null;
+        actorObject = null;
+    }
+
     public override void ColliderEnter(Collider2DBase other)
     {
         if (other.logicObject is ActorBase actor && actor != damageActor)
@@ -92,7 +106,7 @@ public sealed class Cast_Follow_Bouncy : Cast_Follow_Normal
         }
 
         level--;
-        var ball = new Cast_Follow_Bouncy();
+        var ball = Cast_Base.Make<Cast_Follow_Bouncy>();
         var list = BattleUtil.DamageList(caster, skillLevelVo, caster.logicPosition, SkillObjectSteps.Cells(skillLevelVo.ShotRange));
         list.Remove(caster);
         if (list.Count > 0)

@@ -54,6 +54,14 @@ public sealed class Cast_Jump_Random_Bomb : Cast_Jump
     public Engine.Node? targetObj;
     public FixVector2 targetPos;
 
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        shadow = null;
+        targetObj = null;
+        targetPos = FixVector2.Zero;
+    }
+
     public void SetData2(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower, bool showPreEffect)
     {
         StartThrown(caster, skillLevelVo, originPos, direct, addPower);

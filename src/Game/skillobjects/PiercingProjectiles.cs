@@ -93,6 +93,13 @@ public sealed class Cast_Line_Back : Cast_Base
     public bool back;
     public Fix64 deceleration;
 
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        back = false;
+        deceleration = Fix64.Zero;
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);

@@ -18,7 +18,20 @@ internal sealed class SkillObjectPool<T>
     private readonly List<T> ended = [];
 
     /// <summary>Keeps a killed object for later.</summary>
-    public void Retire(T o) => ended.Add(o);
+    /// <remarks>An object killed by a level's teardown after the collider lists were forgotten lets go of its collider
+    /// here: no collision pass will ever drop it, and an object that keeps its collider's owner never settles.</remarks>
+    public void Retire(T o)
+    {
+        if (o.m_collider2DBase is { logicObject: not null } c && !Collider2DManager.Listed(c))
+        {
+            c.Kill();
+        }
+
+        ended.Add(o);
+    }
+
+    /// <summary>The objects kept, settled or not.</summary>
+    internal int Count => ended.Count;
 
     /// <summary>The oldest settled object (its place taken by the last kept), or none.</summary>
     public T? Take()

@@ -4,42 +4,45 @@ namespace Game.SkillObjects;
 
 /// <summary>The projectile factory: the row's SkillSubType picks the projectile class, which is made and started.</summary>
 /// <remarks>No state. A SubType without a class (0, 8, 10, above 31) makes nothing and reports nothing: the casting
-/// skill goes on as if it had fired. Objects made during the update pass are updated later in that same pass.</remarks>
+/// skill goes on as if it had fired. Objects made during the update pass are updated later in that same pass.
+/// The factory keeps no reference to what it makes, so its projectiles come from their class's pool, except the
+/// classes that leave timers on the global list reading them after their end (repeated hits, delayed blasts, rings of
+/// waves: 3, 13, 19, 21, 22, 25), which are made new.</remarks>
 public static class SkillUtil
 {
     private static readonly Func<Cast_Base>?[] Classes =
     [
         null,
         Cast_Base.Make,
-        () => new Cast_Line_Split(),
+        Cast_Base.Make<Cast_Line_Split>,
         () => new Cast_Line_Multi(),
-        () => new Cast_Line_Big(),
-        () => new Cast_Line_Sprite(),
-        () => new Cast_Line_ElectricBall(),
-        () => new Cast_Line_Phoenix(),
+        Cast_Base.Make<Cast_Line_Big>,
+        Cast_Base.Make<Cast_Line_Sprite>,
+        Cast_Base.Make<Cast_Line_ElectricBall>,
+        Cast_Base.Make<Cast_Line_Phoenix>,
         null,
-        () => new Cast_Line_PondArea(),
+        Cast_Base.Make<Cast_Line_PondArea>,
         null,
-        () => new Cast_Follow_Normal(),
-        () => new Cast_Follow_Bouncy(),
+        Cast_Base.Make<Cast_Follow_Normal>,
+        Cast_Base.Make<Cast_Follow_Bouncy>,
         () => new Cast_Follow_Multi(),
-        () => new Cast_Line_Fog(),
-        () => new Cast_Line_Split_Jump(),
-        () => new Cast_Line_BombStone(),
-        () => new Cast_Jump_Bomb(),
-        () => new Cast_Line_PingPang(),
+        Cast_Base.Make<Cast_Line_Fog>,
+        Cast_Base.Make<Cast_Line_Split_Jump>,
+        Cast_Base.Make<Cast_Line_BombStone>,
+        Cast_Base.Make<Cast_Jump_Bomb>,
+        Cast_Base.Make<Cast_Line_PingPang>,
         () => new Cast_Line_Split_Wave(),
-        () => new Cast_Follow_Split(),
+        Cast_Base.Make<Cast_Follow_Split>,
         () => new Cast_Line_Split_CrossBomb(),
         () => new Cast_Line_Split_Follow_Wave(),
         null, // 23: the random jump bomb with its marker, below
-        () => new Cast_Line_Back(),
+        Cast_Base.Make<Cast_Line_Back>,
         null, // 25: one delayed homing ball per actor in range, below
-        () => new Cast_Jump_Random_Pond(),
-        () => new Cast_LizardCage(),
-        () => new Cast_Line_PingPong_Phoenix(),
-        () => new Cast_Normal_ReduceMp(),
-        () => new Cast_Line_RadiusByCFG(),
+        Cast_Base.Make<Cast_Jump_Random_Pond>,
+        Cast_Base.Make<Cast_LizardCage>,
+        Cast_Base.Make<Cast_Line_PingPong_Phoenix>,
+        Cast_Base.Make<Cast_Normal_ReduceMp>,
+        Cast_Base.Make<Cast_Line_RadiusByCFG>,
         null, // 31: the random jump bomb without its marker, below
     ];
 
@@ -52,7 +55,7 @@ public static class SkillUtil
         switch (t)
         {
             case 23 or 31:
-                new Cast_Jump_Random_Bomb().SetData2(caster, skillLevelVo, pos, direct, power, t == 23);
+                Cast_Base.Make<Cast_Jump_Random_Bomb>().SetData2(caster, skillLevelVo, pos, direct, power, t == 23);
                 return;
             case 25:
                 foreach (var actor in BattleUtil.DamageList(caster, skillLevelVo, pos, SkillObjectSteps.Cells(skillLevelVo.ShotRange)))

@@ -43,6 +43,13 @@ public sealed class Cast_Line_Split : Cast_Base
     public int level;
     public ActorBase? target;
 
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        level = 0;
+        target = null;
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
@@ -71,7 +78,8 @@ public sealed class Cast_Line_Split : Cast_Base
         for (var i = 0; i < n; i++)
         {
             var d = SkillObjectSteps.Turn(direct.normalized, i * step);
-            var child = new Cast_Line_Split { level = 1 };
+            var child = Cast_Base.Make<Cast_Line_Split>();
+            child.level = 1;
             child.SetData(caster, skillLevelVo, logicPosition + (d * SplitSteps.ChildOffset), d, Fix64.Zero);
             if (target != null)
             {
@@ -92,6 +100,12 @@ public sealed class Cast_Follow_Split : Cast_Follow_Normal
 {
     public int level;
 
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        level = 0;
+    }
+
     /// <summary>A child is drawn from the PreEffect, a parent from the MainEffect.</summary>
     public override void LoadAssets() => SplitSteps.LoadAssets(this, level, base.LoadAssets);
 
@@ -108,7 +122,8 @@ public sealed class Cast_Follow_Split : Cast_Follow_Normal
         for (var a = -n / 2; a < n / 2; a++)
         {
             var d = SkillObjectSteps.Turn(FixVector2.Up, a * step);
-            var child = new Cast_Follow_Split { level = 1 };
+            var child = Cast_Base.Make<Cast_Follow_Split>();
+            child.level = 1;
             child.SetData(caster, skillLevelVo, logicPosition + (d * SplitSteps.ChildOffset), d, Fix64.Zero);
         }
     }
@@ -131,6 +146,12 @@ public sealed class Cast_Line_Split_Jump : Cast_Base
     private const float Deg2RadSingle = 0.017453292f;
 
     public int level;
+
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        level = 0;
+    }
 
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
@@ -188,7 +209,8 @@ public sealed class Cast_Line_Split_Jump : Cast_Base
         for (var i = 0; i < n; i++)
         {
             var d = SkillObjectSteps.Turn(direct.normalized, (Fix64)i * angleStep);
-            var child = new Cast_Line_Split_Jump { level = 1 };
+            var child = Cast_Base.Make<Cast_Line_Split_Jump>();
+            child.level = 1;
             child.SetData(caster, skillLevelVo, logicPosition, d, addPower);
         }
     }

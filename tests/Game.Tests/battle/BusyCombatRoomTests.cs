@@ -30,6 +30,34 @@ public sealed class BusyCombatRoomTests : GameTest
         Assert.Equal([at150, at600], hashes);
     }
 
+    // The room of every skill family of the sample (its monsters, its skill rows cast by the heroes in turn), pinned
+    // from its first run, before the pools took in its families; the log listener is on, as in the benchmark's rows
+    // that compare it (the battle lines are no simulation state: the hashes are those of a silent run).
+    [Theory]
+    [InlineData(1, 5560063713553570093UL, 8449609393321171947UL)]
+    [InlineData(30, 8682353064101037996UL, 17230813627828200673UL)]
+    [InlineData(100, 6256578234423514368UL, 16781925575183092514UL)]
+    public void TheRoomOfEverySkillFamilysRunStateIsPinned(int monsters, ulong at150, ulong at600)
+    {
+        GameData.RunRender = false;
+        using var log = Engine.Log.Capture();
+        var room = new BusyCombatRoom(monsters, everyFamily: true);
+        Assert.NotEmpty(room.FamilyRows);
+        var hashes = new List<ulong>();
+        for (var f = 1; f <= 600; f++)
+        {
+            room.Frame();
+            if (f is 150 or 600)
+            {
+                hashes.Add(RunStateWriter.Compute());
+            }
+        }
+
+        Assert.Equal([at150, at600], hashes);
+        Assert.Contains(log.Messages, m => m.StartsWith("Battle: hit ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Level == Engine.LogLevel.Error);
+    }
+
     // The fixed-rate benchmark's claim: the budget holds in a room that would cast more without it.
     [Fact]
     public void ACastBudgetHoldsTheCastsOfEveryFrame()

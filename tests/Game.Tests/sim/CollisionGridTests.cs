@@ -67,6 +67,56 @@ public sealed class CollisionGridTests : GameTest
         Assert.Empty(list);
     }
 
+    /// <summary>A long list emptied hands its grown buffer and count table on to the next list that grows past the
+    /// scan: colliders with many contacts come and go every frame, and a new one's long list then costs less than the
+    /// count table alone would; the list that takes the buffers over answers as a new one.</summary>
+    [Fact]
+    public void AnEmptiedLongListsBuffersServeTheNextListThatGrows()
+    {
+        var objects = Enumerable.Range(0, 40).Select(_ => new LogicObject()).ToArray();
+        LookupList<LogicObject> Filled(int from)
+        {
+            var list = new LookupList<LogicObject>();
+            for (var i = 0; i < 30; i++)
+            {
+                list.Add(objects[(from + i) % objects.Length]);
+            }
+
+            return list;
+        }
+
+        for (var warm = 0; warm < 3; warm++)
+        {
+            Filled(warm).Clear();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Filled(7).Clear();
+        var listBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var table = new Dictionary<LogicObject, int>(ReferenceEqualityComparer.Instance);
+        foreach (var o in objects.Take(30))
+        {
+            table[o] = 1;
+        }
+
+        var tableBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(listBytes < tableBytes, $"a new long list made {listBytes} B, a count table alone {tableBytes} B");
+
+        var last = Filled(5);
+        Assert.Equal(objects.Skip(5).Concat(objects).Take(30), last);
+        Assert.True(last.Contains(objects[34]));
+        Assert.False(last.Contains(objects[0]));
+        Assert.True(last.Remove(objects[10]));
+        Assert.False(last.Contains(objects[10]));
+        last.Clear();
+        Assert.Empty(last);
+        Assert.False(last.Contains(objects[5]));
+        last.Add(objects[1]);
+        Assert.Equal([objects[1]], last);
+    }
+
     /// <summary>A seeded world of bodies that move, spawn, die, change layer and shape, and act inside their callbacks.</summary>
     private sealed class RandomWorld
     {

@@ -117,4 +117,70 @@ public sealed class SkillObjectPoolTests : GameTest
         Assert.Equal(GameData.logicObjects[^2], again);
         Assert.Equal(GameData.logicObjects[^1], waveAgain);
     }
+
+    /// <summary>A level's teardown forgets the collider lists before it kills the objects: balls and waves still in
+    /// flight then let go of their colliders themselves and settle, so the pools hand them out again in the next
+    /// levels instead of keeping every level's leftovers for good.</summary>
+    [Fact]
+    public void ObjectsAliveAtALevelsTeardownSettleSoThePoolsDoNotGrowOverManyLevels()
+    {
+        var row = SkillObjectWorld.Row(1, speed: 10, flyTime: 60_000);
+        for (var level = 0; level < 40; level++)
+        {
+            var world = new SkillObjectWorld();
+            for (var k = 0; k < 3; k++)
+            {
+                Cast_Base.Make().SetData(world.hero, row, MapManager.GetPos(10 + (k * 4), 10), FixVector2.Up, Fix64.Zero);
+                Wave.Make().SetData(world.hero, row, MapManager.GetPos(10 + (k * 4), 20), FixVector2.Right, "", "");
+            }
+
+            world.Step(2);
+            Assert.Equal(6, GameData.logicObjects.Count(o => o is Cast_Base or Wave));
+            MapManager.Clear();
+            Assert.Empty(GameData.logicObjects);
+        }
+
+        // A level's three balls settle at its teardown and its three waves once the next level's first timer sweep has
+        // taken their timer lists out: at most two levels' worth are ever kept.
+        Assert.InRange(Cast_Base.Kept, 3, 6);
+        Assert.InRange(Wave.Kept, 3, 6);
+    }
+
+    /// <summary>The factory's projectiles come back from their class's pool once they have ended and settled (the
+    /// pinned room of every skill family runs on such recycled objects); the classes whose end leaves timers on the
+    /// global list that still read them are made new every time.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    [InlineData(11, true)]
+    [InlineData(12, true)]
+    [InlineData(16, true)]
+    [InlineData(18, true)]
+    [InlineData(24, true)]
+    [InlineData(30, true)]
+    [InlineData(3, false)]
+    [InlineData(13, false)]
+    [InlineData(19, false)]
+    [InlineData(21, false)]
+    public void TheFactorysProjectilesAreMadeAgainFromTheirClasssPool(uint subType, bool pooled)
+    {
+        var world = new SkillObjectWorld();
+        var row = SkillObjectWorld.Row(subType, speed: 1000, flyTime: 100, v1: 1, v2: 100, interval: 30);
+        LogicObject Cast()
+        {
+            var before = GameData.logicObjects.Count;
+            world.Cast(row, FixVector2.Up);
+            return GameData.logicObjects[before];
+        }
+
+        var first = Cast();
+        Assert.True(world.StepUntil(() => first.isRemove, 200) > 0);
+        world.Step(30);
+        var again = Cast();
+
+        Assert.Equal(first.GetType(), again.GetType());
+        Assert.Equal(pooled, ReferenceEquals(first, again));
+        Assert.False(again.isRemove);
+    }
 }

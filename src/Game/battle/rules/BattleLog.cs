@@ -1,14 +1,32 @@
 using System.Globalization;
 using Engine;
+using Game.Core;
 
 namespace Game.Battle;
 
 /// <summary>The battle's milestones in the debug log at info level: hits, kills, deaths, revives, cleared rooms and
 /// level results, in single player and multiplayer alike.</summary>
-/// <remarks>Reads simulation state and writes only the log, so a run logs the same lines whether drawing is on or off
-/// and every peer of a room logs the same battle. Logic thread only. Every line starts with "Battle: ".</remarks>
+/// <remarks>
+/// Reads simulation state and writes only the log, so a run logs the same lines whether drawing is on or off and every
+/// peer of a room logs the same battle. Logic thread only. Every line starts with "Battle: ".
+/// A line is formatted into one buffer kept here and handed to the log as characters, so a sink that takes characters
+/// (standard error) writes it with no string made; a line is only formatted when a sink takes info lines.
+/// Hits are many in a busy fight: those of one struck actor kind (a hero by account, a monster by its row) are kept to
+/// one line a second of the run clock, the next line saying how many went unwritten meanwhile; kills, deaths,
+/// revives, rooms and results are always written.
+/// </remarks>
 public static class BattleLog
 {
+    /// <summary>The run-clock time between two hit lines of one struck actor kind.</summary>
+    public static readonly TimeSpan HitInterval = TimeSpan.FromSeconds(1);
+
+    // The hit lines' throttle runs on the run clock, not the wall clock: every peer, and every run of a replay, writes
+    // the same hit lines (a run clock that restarts at a battle start lets the next hit of each kind through).
+    private static readonly LogThrottle HitThrottle = new(HitInterval, RunClock);
+
+    private static char[] buffer = new char[256];
+    private static int length;
+
     /// <summary>One final damage number that left the struck actor alive.</summary>
     public static void Hit(ActorBase target, ActorBase? caster, uint damage)
     {
@@ -18,7 +36,31 @@ public static class BattleLog
         }
 
         var data = target.battleData;
-        Write($"hit {Name(target)} by {Name(caster)} for {damage}, hit points {data.currHp}/{data.maxHp}");
+        var key = target is ActorPlayer ? (1L << 32) | data.uid : data.cfgId;
+        if (!HitThrottle.ShouldWrite(key, out var skipped))
+        {
+            return;
+        }
+
+        Begin("hit ");
+        AddName(target);
+        Add(" by ");
+        AddName(caster);
+        Add(" for ");
+        Add(damage);
+        Add(", hit points ");
+        Add(data.currHp);
+        Add("/");
+        Add(data.maxHp);
+        if (skipped > 0)
+        {
+            // As LogThrottle.Repeats words it.
+            Add(" (");
+            Add((ulong)skipped);
+            Add(" more like it since the last line)");
+        }
+
+        Write();
     }
 
     /// <summary>An actor died: a kill of a monster, or the death of a hero (with its killer when a hit killed it).</summary>
@@ -29,32 +71,68 @@ public static class BattleLog
             return;
         }
 
-        var what = actor is ActorPlayer ? "death" : "kill";
-        if (killer == null)
+        Begin(actor is ActorPlayer ? "death of " : "kill of ");
+        AddName(actor);
+        if (killer != null)
         {
-            Write($"{what} of {Name(actor)}");
+            Add(" by ");
+            AddName(killer);
         }
-        else
-        {
-            Write($"{what} of {Name(actor)} by {Name(killer)}");
-        }
+
+        Write();
     }
 
     public static void Revived(ActorBase actor)
     {
-        if (Listened)
+        if (!Listened)
         {
-            Write($"revive of {Name(actor)} (revive {actor.battleData.reviveCount} of the run), hit points {actor.battleData.currHp}/{actor.battleData.maxHp}");
+            return;
         }
+
+        var data = actor.battleData;
+        Begin("revive of ");
+        AddName(actor);
+        Add(" (revive ");
+        Add(data.reviveCount);
+        Add(" of the run), hit points ");
+        Add(data.currHp);
+        Add("/");
+        Add(data.maxHp);
+        Write();
     }
 
     /// <summary>A room's fight is over and its doors open.</summary>
-    public static void RoomCleared(Dungeon.MapRoom room) =>
-        Write($"room cleared: {room.mapResName} ({room.roomId})");
+    public static void RoomCleared(Dungeon.MapRoom room)
+    {
+        if (!Listened)
+        {
+            return;
+        }
+
+        Begin("room cleared: ");
+        Add(room.mapResName);
+        Add(" (");
+        Add(room.roomId);
+        Add(")");
+        Write();
+    }
 
     /// <summary>A level or run outcome: what it was and where.</summary>
-    public static void LevelResult(string outcome) =>
-        Write($"level result: {outcome} at {Dungeon.MapManager.currLevel}-{Dungeon.MapManager.currSubLevel}");
+    public static void LevelResult(string outcome)
+    {
+        if (!Listened)
+        {
+            return;
+        }
+
+        Begin("level result: ");
+        Add(outcome);
+        Add(" at ");
+        Add(Dungeon.MapManager.currLevel);
+        Add("-");
+        Add(Dungeon.MapManager.currSubLevel);
+        Write();
+    }
 
     /// <summary>"hero 10001 (1)" for a player (account and hero), "monster 101" for a monster, "nobody" without an actor.</summary>
     public static string Name(ActorBase? actor)
@@ -70,8 +148,78 @@ public static class BattleLog
             : string.Create(CultureInfo.InvariantCulture, $"monster {data.cfgId}");
     }
 
+    /// <summary>Forgets the hit lines' throttle (a new test run).</summary>
+    [ResetStatics]
+    private static void ResetStatics() => HitThrottle.Clear();
+
     /// <summary>Whether an info line reaches anyone: the line is only made then (a busy room hits many times a frame).</summary>
     private static bool Listened => Log.IsEnabled(LogLevel.Info);
 
-    private static void Write(FormattableString text) => Log.Info("Battle: " + text.ToString(CultureInfo.InvariantCulture));
+    private static DateTime RunClock() =>
+        DateTime.UnixEpoch + TimeSpan.FromTicks((long)(((Int128)GameData.gameLogicRunTime.RawValue * TimeSpan.TicksPerSecond) >> 32));
+
+    private static void Begin(string what)
+    {
+        length = 0;
+        Add("Battle: ");
+        Add(what);
+    }
+
+    /// <summary>The actor's name as <see cref="Name(ActorBase?)"/> gives it, written into the line.</summary>
+    private static void AddName(ActorBase? actor)
+    {
+        if (actor == null)
+        {
+            Add("nobody");
+            return;
+        }
+
+        var data = actor.battleData;
+        if (actor is ActorPlayer)
+        {
+            Add("hero ");
+            Add(data.uid);
+            Add(" (");
+            Add(data.cfgId);
+            Add(")");
+        }
+        else
+        {
+            Add("monster ");
+            Add(data.cfgId);
+        }
+    }
+
+    private static void Add(ReadOnlySpan<char> text)
+    {
+        Room(text.Length);
+        text.CopyTo(buffer.AsSpan(length));
+        length += text.Length;
+    }
+
+    private static void Add(ulong value)
+    {
+        Room(20);
+        value.TryFormat(buffer.AsSpan(length), out var written, default, CultureInfo.InvariantCulture);
+        length += written;
+    }
+
+    private static void Add(uint value) => Add((ulong)value);
+
+    private static void Add(int value)
+    {
+        Room(11);
+        value.TryFormat(buffer.AsSpan(length), out var written, default, CultureInfo.InvariantCulture);
+        length += written;
+    }
+
+    private static void Room(int more)
+    {
+        if (buffer.Length < length + more)
+        {
+            Array.Resize(ref buffer, Math.Max(length + more, buffer.Length * 2));
+        }
+    }
+
+    private static void Write() => Log.Write(LogLevel.Info, buffer.AsSpan(0, length));
 }

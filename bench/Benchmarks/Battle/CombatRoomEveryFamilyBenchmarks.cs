@@ -1,0 +1,37 @@
+using BenchmarkDotNet.Attributes;
+using Game.Core;
+using Game.Tests.Battle;
+
+namespace Benchmarks.Battle;
+
+/// <summary>
+/// A whole logic frame of the combat room of every skill family (<see cref="BusyCombatRoom"/> with the sample's
+/// monsters and skill rows): the sample's non-boss monsters with their own skills, the 150 balls and waves of
+/// <see cref="CombatRoomBenchmarks"/>, and one of the sample's skill rows cast a frame by the heroes in turn, as the
+/// program runs a busy fight. <see cref="LogOn"/> puts the program's log listener on (standard error at info, as a
+/// default run has it) or leaves the log silent, so the cost of the battle lines reads as the difference of the two
+/// rows of one size. Targets: 0 B a frame at 30 and 100 monsters (the allocation column), 30 monsters under 50 us
+/// and 100 under 200 us, the time growing in a straight line with the logic objects ("--combat-room-load N FRAMES 0
+/// family" gives them), the frame with the log on within 10% of the one with it off. Run it with standard error sent
+/// away (2&gt;/dev/null) or to a file: a terminal's own speed is not the program's.
+/// </summary>
+[MemoryDiagnoser]
+public class CombatRoomEveryFamilyBenchmarks
+{
+    private BusyCombatRoom? room;
+
+    [Params(1, 30, 100)]
+    public int Monsters { get; set; }
+
+    [Params(false, true)]
+    public bool LogOn { get; set; }
+
+    [GlobalSetup]
+    public void Setup() => room = CombatRoomBenchmarks.Open(Monsters, int.MaxValue, everyFamily: true, LogOn);
+
+    [Benchmark]
+    public void LogicFrame() => room!.Frame();
+
+    [GlobalCleanup]
+    public void Cleanup() => GameStatics.ResetAll();
+}

@@ -1,0 +1,79 @@
+using Engine;
+using Game.Battle;
+
+namespace Game.Tests.Battle.Damage;
+
+/// <summary>The battle lines of a busy fight: a flood of hits is kept to a line a second per struck kind on the run
+/// clock, every milestone is written, and a sink that takes characters gets the lines with no string made.</summary>
+public sealed class BattleLogTests : GameTest
+{
+    [Fact]
+    public void HitsOfOneStruckKindAreKeptToALineASecondOfTheRunClockWhileMilestonesAreAllWritten()
+    {
+        using var log = Log.Capture();
+        var world = new DamageWorld();
+        var hero = world.Hero(hp: 100);
+        var monster = world.Monster(1_000);
+        var other = world.Monster(1_000);
+
+        for (var i = 0; i < 5; i++)
+        {
+            monster.ReduceHpValue(hero, 1);
+            other.ReduceHpValue(hero, 1);
+            hero.ReduceHpValue(monster, 1);
+            BattleLog.Died(monster, hero);
+        }
+
+        // A second of the run clock later the next hit of the kind is written, with the count of those left out.
+        GameData.gameLogicRunTime += 1;
+        monster.ReduceHpValue(hero, 1);
+        hero.ReduceHpValue(monster, 1);
+        BattleLog.Revived(hero);
+
+        Assert.Equal(
+            [
+                "Battle: hit monster 9009 by hero 101 (9001) for 1, hit points 999/1000",
+                "Battle: hit hero 101 (9001) by monster 9009 for 1, hit points 99/100",
+                "Battle: kill of monster 9009 by hero 101 (9001)",
+                "Battle: kill of monster 9009 by hero 101 (9001)",
+                "Battle: kill of monster 9009 by hero 101 (9001)",
+                "Battle: kill of monster 9009 by hero 101 (9001)",
+                "Battle: kill of monster 9009 by hero 101 (9001)",
+                "Battle: hit monster 9009 by hero 101 (9001) for 1, hit points 994/1000 (9 more like it since the last line)",
+                "Battle: hit hero 101 (9001) by monster 9009 for 1, hit points 94/100 (4 more like it since the last line)",
+                "Battle: revive of hero 101 (9001) (revive 0 of the run), hit points 94/100",
+            ],
+            log.Messages.Where(m => m.StartsWith("Battle: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ASinkThatTakesCharactersGetsTheLinesWithNoStringMade()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero(hp: 100);
+        var monster = world.Monster(1_000);
+        var text = new StringWriter { NewLine = "\n" };
+        text.GetStringBuilder().EnsureCapacity(4096);
+        Log.SetSinks(new TextWriterLogSink(text));
+
+        void Lines(int second)
+        {
+            GameData.gameLogicRunTime = second;
+            BattleLog.Hit(monster, hero, 7);
+            BattleLog.Hit(monster, hero, 7);
+            BattleLog.Died(monster, hero);
+            BattleLog.Revived(hero);
+        }
+
+        Lines(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Lines(2);
+        Lines(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var lines = text.ToString().Split('\n');
+        Assert.Equal("[Info] Battle: hit monster 9009 by hero 101 (9001) for 7, hit points 1000/1000 (1 more like it since the last line)", lines[3]);
+        Assert.Equal("[Info] Battle: kill of monster 9009 by hero 101 (9001)", lines[4]);
+        Assert.Equal(10, lines.Length);
+    }
+}
