@@ -31,12 +31,14 @@ public sealed class BusyCombatRoomTests : GameTest
     }
 
     // The room of every skill family of the sample (its monsters, its skill rows cast by the heroes in turn), pinned
-    // from its first run, before the pools took in its families; the log listener is on, as in the benchmark's rows
-    // that compare it (the battle lines are no simulation state: the hashes are those of a silent run).
+    // from its first run, before the pools took in its families (and pinned again, the pooled code unchanged,
+    // once the sample's skill table gave every hero a one-element attack for each element: the room casts those rows
+    // too); the log listener is on, as in the benchmark's rows that compare it (the battle lines are no simulation
+    // state: the hashes are those of a silent run).
     [Theory]
-    [InlineData(1, 5560063713553570093UL, 8449609393321171947UL)]
-    [InlineData(30, 8682353064101037996UL, 17230813627828200673UL)]
-    [InlineData(100, 6256578234423514368UL, 16781925575183092514UL)]
+    [InlineData(1, 13416237818664470779UL, 17408125885017005563UL)]
+    [InlineData(30, 10200242429600438724UL, 15395312631141558632UL)]
+    [InlineData(100, 7160729373382379994UL, 1050102313055553345UL)]
     public void TheRoomOfEverySkillFamilysRunStateIsPinned(int monsters, ulong at150, ulong at600)
     {
         GameData.RunRender = false;
