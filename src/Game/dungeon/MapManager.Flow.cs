@@ -33,6 +33,10 @@ public static partial class MapManager
     public static WorldVo? currWorldVo;
     public static SceneVo? currSceneVo;
 
+    /// <summary>The level in force by actor config id, filled by <see cref="BattleUtil.GetActorLevel"/>; a map
+    /// change leaves it as it is.</summary>
+    public static readonly Dictionary<uint, uint> actorLevel = [];
+
     /// <summary>Hands the map bundle to the callback once it is there (the resource loader's; tests give their own).</summary>
     public static Action<Action<Bundle?>> loadMapBundle = DefaultLoadMapBundle;
 
@@ -521,6 +525,7 @@ public static partial class MapManager
         levelOver = false;
         currWorldVo = null;
         currSceneVo = null;
+        actorLevel.Clear();
         loadMapBundle = DefaultLoadMapBundle;
         ResetTownStatics();
     }

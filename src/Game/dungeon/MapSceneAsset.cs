@@ -202,6 +202,12 @@ public sealed class AppointItem
     }
 }
 
+/// <summary>The template editor's tile palette; the game itself never reads it.</summary>
+public sealed class MapResourceAsset
+{
+    public List<MapResourceItem> items = [];
+}
+
 /// <summary>A room layout on the cell grid, as stored in the map bundle; every room works on its own copy.</summary>
 /// <remarks>Cells are room-local, y growing upward; a cell key is x x 1000 + y.</remarks>
 public sealed class MapSceneAsset

@@ -340,6 +340,15 @@ public sealed partial class SDKManager : Singleton<SDKManager>
     {
     }
 
+    /// <summary>The two social networks' room invitations: this client offers neither.</summary>
+    public void InviteLumoFriend(VlPb.Friend friend, VlPb.RoomAddr roomAddr)
+    {
+    }
+
+    public void InvitePavaFriend(VlPb.Friend friend, VlPb.RoomAddr roomAddr)
+    {
+    }
+
     public void OpenAfterLoginNotice()
     {
     }

@@ -29,10 +29,11 @@ public sealed class BuffEffectTests : GameTest
     }
 
     [Fact]
-    public void AFrozenHealEndsItsImmunityBeforeItsFollowUpSoTheFollowUpLands()
+    public void AFrozenHealsFollowUpLandsDespiteTheImmunityAndHoldsItUntilTheFollowUpEnds()
     {
         Row(1101, BuffType.FrezonRelife, 101, duration: 90, interval: 1000, p1: 100, p2: 1102);
         Row(1102, BuffType.DeFrezonRelife, 102, duration: 30);
+        Row(1103, BuffType.AddSpeed, 103, p1: 200);
         var caster = Actor();
         var actor = Actor();
         actor.battleData.currHp = 500;
@@ -44,11 +45,33 @@ public sealed class BuffEffectTests : GameTest
         RunOut(actor, 1101);
         Assert.Equal(600u, actor.battleData.currHp);
         Assert.Equal("1102", Ids(actor));
-        Assert.False(actor.battleData.isImmune);
+        Assert.True(actor.battleData.isImmune);
         Assert.False(actor.battleData.isFrozen);
+        actor.AddBuff(caster, 1103, 100);
+        Assert.Equal("1102", Ids(actor));
 
         RunOut(actor, 1102);
         Assert.Empty(actor.battleData.buffList);
+        Assert.False(actor.battleData.isImmune);
+        actor.AddBuff(caster, 1103, 100);
+        Assert.Equal("1103", Ids(actor));
+    }
+
+    /// <summary>Only a thaw follow-up holds the immunity on: any other follow-up, or none, leaves the actor open.</summary>
+    [Theory]
+    [InlineData(1105u, "1105")]
+    [InlineData(0u, "")]
+    [InlineData(1199u, "")]
+    public void AFrozenHealWithoutAThawFollowUpLeavesNoImmunity(uint followUp, string after)
+    {
+        Row(1104, BuffType.FrezonRelife, 104, duration: 90, interval: 1000, p1: 100, p2: followUp);
+        Row(1105, BuffType.AddSpeed, 105, p1: 200);
+        var actor = Actor();
+
+        actor.AddBuff(Actor(), 1104, 100);
+        RunOut(actor, 1104);
+
+        Assert.Equal(after, Ids(actor));
         Assert.False(actor.battleData.isImmune);
     }
 

@@ -38,17 +38,20 @@ public sealed class SampleBuffContentTests : GameTest
     }
 
     [Theory]
-    [InlineData(10201u, "103")]
-    [InlineData(15201u, "30201")]
-    [InlineData(15401u, "30501")]
-    public void FollowUps(uint first, string then)
+    [InlineData(10201u, "103", false)]
+    [InlineData(15201u, "30201", false)]
+    [InlineData(15401u, "30501", true)] // the thaw follow-up holds the frozen heal's immunity until it ends
+    public void FollowUps(uint first, string then, bool immune)
     {
         var actor = Actor();
         actor.AddBuff(Actor(), first, 100);
         RunOut(actor, first);
 
         Assert.Equal(then, Ids(actor));
-        Assert.False(actor.battleData.isImmune);
+        Assert.Equal(immune, actor.battleData.isImmune);
         Assert.False(actor.battleData.isFrozen);
+
+        RunOut(actor, uint.Parse(then, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.False(actor.battleData.isImmune);
     }
 }

@@ -89,6 +89,9 @@ public sealed class GridTests : GameTest
     // Equal f and h: the neighbour opened first (left, right, down, up, then diagonals) wins.
     [InlineData("...|S.E|...", "1,1 2,1")]
     [InlineData("...|S#E|...", "0,0 1,0 2,0 2,1")]
+    // Round a wall the two ways tie on f and h all along: the upper diagonal, opened before the lower one, wins.
+    [InlineData(".....|S.#.E|.....", "1,2 2,2 3,2 4,1")]
+    [InlineData(".....|S.#.E|.....|.....", "1,3 2,3 3,3 4,2")]
     // Walled off.
     [InlineData("S#E", "null")]
     public void FindPathTakesTheCheapestWayWithoutCuttingCorners(string rows, string expected)

@@ -229,6 +229,13 @@ public sealed class SignInTests : GameTest
         Assert.False(Sdk.CanShare());
         Assert.Equal("a%20b", Sdk.UrlDecode("a%20b"));
         Assert.Equal(0, Sdk.ShareChannelId());
+
+        // The social networks' room invitations are offered by no platform this client runs on.
+        var calls = platform.Calls.Count;
+        Sdk.InviteLumoFriend(new VlPb.Friend(), new VlPb.RoomAddr());
+        Sdk.InvitePavaFriend(new VlPb.Friend(), new VlPb.RoomAddr());
+        Assert.Equal(calls, platform.Calls.Count);
+        Assert.Empty(Outside.Sent);
     }
 
     [Fact]

@@ -72,25 +72,38 @@ public sealed class StoryScriptTests
         Assert.Equal(tickets - 1, run.Server.Game!.Accounts.ProfileOf(NetProxy.userId)!.ReviveTicket);
     }
 
-    /// <summary>Writes the story scripts again when STORY_SCRIPTS_OUT names a folder: the tutorial's script, then what
-    /// the bot plays from the first story level on. Run it after a change to the HUD, the sample rows or the
-    /// simulation, and ship the files it writes.</summary>
+    /// <summary>The bot plays the story again from the first story level on and writes both scripts (the tutorial's
+    /// script, then what it played): into STORY_SCRIPTS_OUT when that names a folder (after a change to the HUD, the
+    /// sample rows or the simulation: ship the files it writes), else into a folder of its own. Either way what it
+    /// wrote must be the shipped scripts, so a change that parts the bot from them fails here.</summary>
     [Fact]
     public void TheStoryScriptsAreRecordedAgainWhenAsked()
     {
-        if (Environment.GetEnvironmentVariable("STORY_SCRIPTS_OUT") is not { Length: > 0 } dir)
+        var asked = Environment.GetEnvironmentVariable("STORY_SCRIPTS_OUT") is { Length: > 0 } named ? named : null;
+        var dir = asked ?? Directory.CreateTempSubdirectory("story-scripts-").FullName;
+        try
         {
-            return;
-        }
+            Record(Path.Combine(dir, "story.txt"), revive: false,
+                "# A new account's run (run with --new-account): the tutorial as content/input/tutorial-start.txt plays it, then world 1 of",
+                "# the story: the hero selects fire (1) and taps the attack stick, its bolts aim themselves at the nearest monster; it",
+                "# takes what it stands on (E), walks (W, A, S, D) into the opened gate after each cage, beats the thorn knight in",
+                "# 1-5, walks to the door to the next world, and leaves the story result for the town.");
+            Record(Path.Combine(dir, "story-revive.txt"), revive: true,
+                "# A new account's run (run with --new-account): the tutorial, then in the first story level the hero stands",
+                "# still until the monsters kill it, revives on the death screen with a revive ticket and fights on.");
 
-        Record(Path.Combine(dir, "story.txt"), revive: false,
-            "# A new account's run (run with --new-account): the tutorial as content/input/tutorial-start.txt plays it, then world 1 of",
-            "# the story: the hero selects fire (1) and taps the attack stick, its bolts aim themselves at the nearest monster; it",
-            "# takes what it stands on (E), walks (W, A, S, D) into the opened gate after each cage, beats the thorn knight in",
-            "# 1-5, walks to the door to the next world, and leaves the story result for the town.");
-        Record(Path.Combine(dir, "story-revive.txt"), revive: true,
-            "# A new account's run (run with --new-account): the tutorial, then in the first story level the hero stands",
-            "# still until the monsters kill it, revives on the death screen with a revive ticket and fights on.");
+            foreach (var name in new[] { "story.txt", "story-revive.txt" })
+            {
+                Assert.Equal(File.ReadAllLines(ScriptPath(name)), File.ReadAllLines(Path.Combine(dir, name)));
+            }
+        }
+        finally
+        {
+            if (asked == null)
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
     }
 
     private static void Record(string path, bool revive, params string[] header)

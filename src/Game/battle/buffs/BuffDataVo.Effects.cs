@@ -305,11 +305,13 @@ public sealed partial class BuffDataVo
                 on.SetBlind(false);
                 break;
             case BuffType.FrezonRelife:
-                // The immunity ends before the follow-up: while immune the follow-up would be refused and the
-                // actor would stay immune to everything for good.
+                // The follow-up is meant to keep the thawed actor immune until it ends, but an immune actor refuses
+                // every buff: the immunity is lifted for the follow-up's admission only, and held again while a
+                // thaw follow-up (whose end clears it) is active, so it never outlives its follow-up.
                 on.SetFrozen(false);
                 data.isImmune = false;
                 FollowUp(on);
+                data.isImmune = on.HasBuffType(BuffType.DeFrezonRelife);
                 break;
             case BuffType.BecomeBigOrSmall:
                 on.SetScale(Fix64.One);

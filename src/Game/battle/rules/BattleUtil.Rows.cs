@@ -1,3 +1,5 @@
+using Game.Dungeon;
+
 namespace Game.Battle;
 
 public static partial class BattleUtil
@@ -13,5 +15,18 @@ public static partial class BattleUtil
         }
 
         return ActorRules.RowInForce(id, kills, NetProxy.isMultPlayer);
+    }
+
+    /// <summary>An actor's level: the <c>Level</c> of the row <see cref="GetActor"/> picks the first time it is asked
+    /// (0 without a row), kept in <see cref="MapManager.actorLevel"/> from then on.</summary>
+    public static uint GetActorLevel(uint cfgId)
+    {
+        if (!MapManager.actorLevel.TryGetValue(cfgId, out var level))
+        {
+            level = GetActor(cfgId)?.Level ?? 0;
+            MapManager.actorLevel[cfgId] = level;
+        }
+
+        return level;
     }
 }

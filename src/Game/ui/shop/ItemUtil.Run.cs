@@ -92,18 +92,18 @@ public static partial class ItemUtil
     private static void ApplyUse(ActorBase actor, ItemVo item)
     {
         var bd = actor.battleData;
-        switch (item.SubType)
+        switch ((ItemSubType)item.SubType)
         {
-            case 1:
+            case ItemSubType.Money:
                 Sound(CoinSound);
                 SkillManager.ShowEffect("ItemFX_GetCoin", actor.logicPosition, (Fix64)2);
                 DropUtil.RandomDrop(Param(item), actor.logicPosition, false);
                 break;
-            case 3:
+            case ItemSubType.Gift:
                 Sound(CoinSound);
                 DropUtil.RandomDrop(Param(item), actor.logicPosition, false);
                 break;
-            case 5:
+            case ItemSubType.ReSpEnergyGird:
                 Sound(EnergySound);
                 if (bd.spEnergy.Count > 0)
                 {
@@ -111,7 +111,7 @@ public static partial class ItemUtil
                 }
 
                 break;
-            case 6:
+            case ItemSubType.UseSkill:
                 Sound(CoinSound);
                 if (SkillRow(item) is { } skill)
                 {
@@ -119,11 +119,11 @@ public static partial class ItemUtil
                 }
 
                 break;
-            case 7:
+            case ItemSubType.UseBuff:
                 Sound(CoinSound);
                 actor.AddBuff(actor, item.ParamValue, "");
                 break;
-            case 9:
+            case ItemSubType.GoldDamage:
                 Sound(CoinSound);
                 if (SkillRow(item) is { } paid && bd.goldCoin >= paid.SkillValue1)
                 {
