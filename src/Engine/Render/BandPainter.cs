@@ -40,6 +40,13 @@ internal sealed class BandPainter : IDisposable
         }
     }
 
+    /// <summary>How many bands a bitmap of the given height is drawn in (every painter with as many threads draws the
+    /// same bands): band i covers the rows from <see cref="BandEdge"/>(i) up to <see cref="BandEdge"/>(i + 1).</summary>
+    public int BandCount(int height) => Math.Clamp((helpers.Length + 1) * BandsPerThread, 1, Math.Max(1, height));
+
+    /// <summary>The first row of band <paramref name="band"/> of <paramref name="count"/> (the height itself past the last).</summary>
+    public static int BandEdge(int height, int count, int band) => (int)((long)height * band / count);
+
     /// <summary>Starts recording a picture of the given size; draw it into the returned canvas, then call
     /// <see cref="End"/>.</summary>
     public SKCanvas Begin(int width, int height) =>
@@ -122,12 +129,12 @@ internal sealed class BandPainter : IDisposable
         }
 
         target = bitmap;
-        var count = Math.Clamp((helpers.Length + 1) * BandsPerThread, 1, bitmap.Height);
+        var count = BandCount(bitmap.Height);
         canvases = new SKCanvas[count];
         bands = new SKRectI[count];
         for (var i = 0; i < count; i++)
         {
-            bands[i] = new SKRectI(0, bitmap.Height * i / count, bitmap.Width, bitmap.Height * (i + 1) / count);
+            bands[i] = new SKRectI(0, BandEdge(bitmap.Height, count, i), bitmap.Width, BandEdge(bitmap.Height, count, i + 1));
             canvases[i] = new SKCanvas(bitmap);
         }
     }
