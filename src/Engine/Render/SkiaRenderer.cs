@@ -59,6 +59,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private DrawLog? log;
     private readonly List<Graphic> interfaceItems = [];
     private readonly List<(SKRectI Area, int Index)> occluders = [];
+    private readonly List<SKRectI> clippedOut = [];
+    private readonly Comparison<SKRectI> largerFirst = static (a, b) => ((long)b.Width * b.Height).CompareTo((long)a.Width * a.Height);
     private SKBitmap? worldBitmap;
     private SKImage? worldImage;
     private SKBitmap? bitmap;
@@ -75,6 +77,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     // Opaque interface graphics smaller than this are not looked at as covering what lies below: few draws lie wholly
     // under one, and every draw is checked against every one.
     private const int MinOccluderPixels = 48 * 48;
+
+    // Opaque interface areas the world's drawing leaves out at most, the largest (each one more makes the clip dearer).
+    private const int MaxClippedOut = 16;
 
     // Tint filters kept at most; a fading colour makes a new one a frame, so the set is emptied when full.
     private const int MaxTints = 256;
@@ -114,20 +119,27 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             {
                 BandPainter.DrawPicture(c, world);
             }
-            else if (worldImage != null && worldLog.SameAs(cachedLog))
-            {
-                // The world is drawn from the very same calls as the picture kept: that picture is the world.
-                CopyWorld(c);
-            }
-            else if (worldLog.SameAs(lastLog))
-            {
-                // Still for two frames: likely to stay so (a room nobody walks in, a window over the town). Kept.
-                KeepWorld(world);
-                CopyWorld(c);
-            }
             else
             {
-                BandPainter.DrawPicture(c, world);
+                c.Save();
+                ClipOutCovered(c);
+                if (worldImage != null && worldLog.SameAs(cachedLog))
+                {
+                    // The world is drawn from the very same calls as the picture kept: that picture is the world.
+                    CopyWorld(c);
+                }
+                else if (worldLog.SameAs(lastLog))
+                {
+                    // Still for two frames: likely to stay so (a room nobody walks in, a window over the town). Kept.
+                    KeepWorld(world);
+                    CopyWorld(c);
+                }
+                else
+                {
+                    BandPainter.DrawPicture(c, world);
+                }
+
+                c.Restore();
             }
         }
         finally
@@ -223,6 +235,37 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         return false;
+    }
+
+    /// <summary>Leaves the whole pixels of the opaque interface graphics out of what the canvas draws next: each is painted
+    /// over by its graphic, whatever lies below, so the world's pixels there would be thrown away (a panel over half the
+    /// room spares half its pixel work). The pixels left are drawn as they would be without the clip.</summary>
+    private void ClipOutCovered(SKCanvas c)
+    {
+        // The largest first, each not inside one already taken.
+        clippedOut.Clear();
+        for (var i = 0; i < occluders.Count; i++)
+        {
+            clippedOut.Add(occluders[i].Area);
+        }
+
+        clippedOut.Sort(largerFirst);
+        var taken = 0;
+        for (var i = 0; i < clippedOut.Count && taken < MaxClippedOut; i++)
+        {
+            var area = clippedOut[i];
+            var inside = false;
+            for (var j = 0; j < taken && !inside; j++)
+            {
+                inside = clippedOut[j].Contains(area);
+            }
+
+            if (!inside)
+            {
+                clippedOut[taken++] = area;
+                c.ClipRect(area, SKClipOperation.Difference, false);
+            }
+        }
     }
 
     /// <summary>Records the world of every camera, from the clear on, logging every call it makes.</summary>
