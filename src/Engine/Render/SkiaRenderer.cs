@@ -119,26 +119,23 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             {
                 BandPainter.DrawPicture(c, world);
             }
+            else if (worldImage != null && worldLog.SameAs(cachedLog))
+            {
+                // The world is drawn from the very same calls as the picture kept: that picture is the world.
+                CopyWorld(c);
+            }
+            else if (worldLog.SameAs(lastLog))
+            {
+                // Still for two frames: likely to stay so (a room nobody walks in, a window over the town). Kept.
+                KeepWorld(world);
+                CopyWorld(c);
+            }
             else
             {
+                // Drawn anew (a copy costs less than clipping it would spare).
                 c.Save();
                 ClipOutCovered(c);
-                if (worldImage != null && worldLog.SameAs(cachedLog))
-                {
-                    // The world is drawn from the very same calls as the picture kept: that picture is the world.
-                    CopyWorld(c);
-                }
-                else if (worldLog.SameAs(lastLog))
-                {
-                    // Still for two frames: likely to stay so (a room nobody walks in, a window over the town). Kept.
-                    KeepWorld(world);
-                    CopyWorld(c);
-                }
-                else
-                {
-                    BandPainter.DrawPicture(c, world);
-                }
-
+                BandPainter.DrawPicture(c, world);
                 c.Restore();
             }
         }
