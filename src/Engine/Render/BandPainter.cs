@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Engine;
 
-/// <summary>Records pictures, and rasterises one into a bitmap in horizontal bands, the calling thread and pool threads
+/// <summary>Records pictures, and rasterises one into a bitmap in horizontal bands, the calling thread and helper threads
 /// side by side, so a frame's pixel work is shared among cores.</summary>
 /// <remarks>
 /// <para>Each band is drawn by a canvas of its own over the bitmap's pixels, clipped to the band's whole rows, from the
