@@ -335,6 +335,59 @@ public sealed class RendererTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMeshOfManyTrianglesGivesTheBytesOfTheSameTrianglesInSmallMeshes(bool textured)
+    {
+        // A mesh big enough to be drawn band by band against the same triangles, in the same order, in meshes small
+        // enough to be drawn whole: a grid of see-through quads that overlap, turned so that their edges cross the
+        // bands' rows at fractions of a pixel, some reaching past the screen's edges.
+        Host.ScreenWidth = 96;
+        Host.ScreenHeight = 90;
+        Host.FindObjectsOfType<Camera>().First().OrthographicSize = 45;
+        var pixels = new byte[8 * 8 * 4];
+        for (var i = 0; i < 64; i++)
+        {
+            (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = ((byte)(i * 4), (byte)(255 - (i * 3)), (byte)(i % 7 * 30), (byte)(i % 5 == 0 ? 90 : 255));
+        }
+
+        var texture = Texture.FromPng("grid", PngImage.Encode(8, 8, pixels));
+        var quads = new List<(Vector3 At, Vector2 Uv)>();
+        for (var y = 0; y < 8; y++)
+        {
+            for (var x = 0; x < 8; x++)
+            {
+                quads.Add((new Vector3(-55 + (x * 14.3f), -52 + (y * 13.7f), 0), new Vector2(x % 4 / 4f, y % 4 / 4f)));
+            }
+        }
+
+        byte[] Draw(int quadsPerMesh)
+        {
+            var root = new Node("room") { LocalEulerAngles = new Vector3(0, 0, 7) };
+            for (var first = 0; first < quads.Count; first += quadsPerMesh)
+            {
+                var mesh = new Node("part", root).AddComponent<MeshRenderer>();
+                mesh.texture = textured ? texture : null;
+                mesh.color = new Color(0.9f, 0.8f, 1f, 0.75f);
+                foreach (var (at, uv) in quads.Skip(first).Take(quadsPerMesh))
+                {
+                    var n = mesh.mesh.vertices.Count;
+                    mesh.mesh.vertices.AddRange([at, at + new Vector3(17.5f, 0, 0), at + new Vector3(0, 16.25f, 0), at + new Vector3(17.5f, 16.25f, 0)]);
+                    mesh.mesh.uv.AddRange([uv, uv + new Vector2(0.25f, 0), uv + new Vector2(0, 0.25f), uv + new Vector2(0.25f, 0.25f)]);
+                    mesh.mesh.triangles.AddRange([n, n + 1, n + 2, n + 1, n + 3, n + 2]);
+                }
+            }
+
+            Host.Step();
+            EngineHost.Destroy(root);
+            return renderer.EncodePng();
+        }
+
+        var whole = Draw(quads.Count);
+        Assert.True(Draw(4).AsSpan().SequenceEqual(whole), "the big mesh differs from its triangles drawn in small meshes");
+    }
+
     [Fact]
     public void ACharacterNoFontHasIsDrawnAsABoxAndNothingFails()
     {

@@ -3,16 +3,18 @@ using SkiaSharp;
 
 namespace Engine;
 
-/// <summary>Records pictures, and rasterises one into a bitmap in horizontal bands, the calling thread and pool threads
+/// <summary>Records pictures, and rasterises one into a bitmap in horizontal bands, the calling thread and helper threads
 /// side by side, so a frame's pixel work is shared among cores.</summary>
 /// <remarks>
 /// <para>Each band is drawn by a canvas of its own over the bitmap's pixels, clipped to the band's whole rows, from the
 /// same immutable picture: a pixel is computed the same way whichever band draws it, so the frame is the one a single
 /// canvas would draw. The scene is read only while recording, on the calling thread; the helpers touch nothing but the
 /// picture and their bands.</para>
-/// <para>The helpers are pool work items made once and queued again each frame, so a frame allocates nothing. The
-/// calling thread takes bands too and never waits for a helper that has not started (a busy or starved pool): once
-/// every band is drawn the frame is closed, and a helper that starts later finds nothing to do.</para>
+/// <para>The helpers are threads of the process's own, made once and shared by every painter (not the pool's: the pool
+/// makes and retires threads as the machine's load changes, and each thread it makes leaves objects for the
+/// collector), so a frame allocates nothing. The calling thread takes bands too and never waits for a helper that has
+/// not started (a busy machine): once every band is drawn the frame is closed, and a helper that starts later finds
+/// nothing to do.</para>
 /// </remarks>
 internal sealed class BandPainter : IDisposable
 {
@@ -20,7 +22,7 @@ internal sealed class BandPainter : IDisposable
     private const int BandsPerThread = 3;
 
     private readonly SKPictureRecorder recorder = new();
-    private readonly Helper[] helpers;
+    private readonly int helpers;
     private SKBitmap? target;
     private SKCanvas[] canvases = [];
     private SKRectI[] bands = [];
@@ -33,12 +35,15 @@ internal sealed class BandPainter : IDisposable
 
     public BandPainter(int threads)
     {
-        helpers = new Helper[Math.Max(0, threads - 1)];
-        for (var i = 0; i < helpers.Length; i++)
-        {
-            helpers[i] = new Helper(this);
-        }
+        helpers = Math.Clamp(threads - 1, 0, Helpers.Count);
     }
+
+    /// <summary>How many bands a bitmap of the given height is drawn in (every painter with as many threads draws the
+    /// same bands): band i covers the rows from <see cref="BandEdge"/>(i) up to <see cref="BandEdge"/>(i + 1).</summary>
+    public int BandCount(int height) => Math.Clamp((helpers + 1) * BandsPerThread, 1, Math.Max(1, height));
+
+    /// <summary>The first row of band <paramref name="band"/> of <paramref name="count"/> (the height itself past the last).</summary>
+    public static int BandEdge(int height, int count, int band) => (int)((long)height * band / count);
 
     /// <summary>Starts recording a picture of the given size; draw it into the returned canvas, then call
     /// <see cref="End"/>.</summary>
@@ -70,11 +75,7 @@ internal sealed class BandPainter : IDisposable
             bandsDone = 0;
             failure = null;
             Volatile.Write(ref open, 1);
-            var wanted = Math.Min(helpers.Length, bands.Length - 1);
-            for (var i = 0; i < wanted; i++)
-            {
-                helpers[i].Queue();
-            }
+            Helpers.Ask(this, Math.Min(helpers, bands.Length - 1));
 
             PaintBands();
 
@@ -122,12 +123,12 @@ internal sealed class BandPainter : IDisposable
         }
 
         target = bitmap;
-        var count = Math.Clamp((helpers.Length + 1) * BandsPerThread, 1, bitmap.Height);
+        var count = BandCount(bitmap.Height);
         canvases = new SKCanvas[count];
         bands = new SKRectI[count];
         for (var i = 0; i < count; i++)
         {
-            bands[i] = new SKRectI(0, bitmap.Height * i / count, bitmap.Width, bitmap.Height * (i + 1) / count);
+            bands[i] = new SKRectI(0, BandEdge(bitmap.Height, count, i), bitmap.Width, BandEdge(bitmap.Height, count, i + 1));
             canvases[i] = new SKCanvas(bitmap);
         }
     }
@@ -156,35 +157,82 @@ internal sealed class BandPainter : IDisposable
         }
     }
 
-    /// <summary>A pool work item that joins the open frame, if any, and takes bands until none is left.</summary>
-    private sealed class Helper(BandPainter owner) : IThreadPoolWorkItem
+    /// <summary>Joins the open frame, if any, and takes bands until none is left (a helper thread).</summary>
+    private void Help()
     {
-        private int queued;
-
-        /// <summary>Queues the helper, unless it is still waiting in the pool from an earlier frame (it then joins this
-        /// one when it starts).</summary>
-        public void Queue()
+        Interlocked.Increment(ref painting);
+        try
         {
-            if (Interlocked.CompareExchange(ref queued, 1, 0) == 0)
+            if (Volatile.Read(ref open) != 0)
             {
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                PaintBands();
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref painting);
+        }
+    }
+
+    /// <summary>The helper threads, started with the first frame painted: each takes the next painter that asked for
+    /// help and paints bands of its open frame. Asks beyond what the queue holds are let go (the painter's own thread
+    /// paints what no helper takes).</summary>
+    private static class Helpers
+    {
+        public const int Count = 3;
+
+        // A plain object: the helpers sleep on it with Monitor.Wait, which System.Threading.Lock does not have.
+        private static readonly object Gate = new();
+        private static readonly BandPainter?[] Asked = new BandPainter?[64];
+        private static int first;
+        private static int waiting;
+        private static int started;
+
+        public static void Ask(BandPainter painter, int helpers)
+        {
+            if (helpers <= 0)
+            {
+                return;
+            }
+
+            if (Interlocked.Exchange(ref started, 1) == 0)
+            {
+                for (var i = 0; i < Count; i++)
+                {
+                    new Thread(Loop) { IsBackground = true, Name = "band painter " + i }.Start();
+                }
+            }
+
+            lock (Gate)
+            {
+                for (var i = 0; i < helpers && waiting < Asked.Length; i++)
+                {
+                    Asked[(first + waiting) % Asked.Length] = painter;
+                    waiting++;
+                    Monitor.Pulse(Gate);
+                }
             }
         }
 
-        public void Execute()
+        private static void Loop()
         {
-            Interlocked.Increment(ref owner.painting);
-            try
+            while (true)
             {
-                if (Volatile.Read(ref owner.open) != 0)
+                BandPainter painter;
+                lock (Gate)
                 {
-                    owner.PaintBands();
+                    while (waiting == 0)
+                    {
+                        Monitor.Wait(Gate);
+                    }
+
+                    painter = Asked[first]!;
+                    Asked[first] = null;
+                    first = (first + 1) % Asked.Length;
+                    waiting--;
                 }
-            }
-            finally
-            {
-                Volatile.Write(ref queued, 0);
-                Interlocked.Decrement(ref owner.painting);
+
+                painter.Help();
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Engine;
@@ -42,6 +43,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private readonly Dictionary<int, SKPoint[]> meshTexs = [];
     private readonly Dictionary<int, ushort[]> meshIndices = [];
     private readonly ConditionalWeakTable<SKImage, SKShader> shaders = [];
+    private readonly SKPathBuilder pathBuilder = new();
+    private ushort[] bandIndices = [];
     private readonly Comparison<(int Layer, int Order, int Seq, Component Item)> drawOrder = static (a, b) =>
         a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq);
     private readonly SKPaint paint = new() { IsAntialias = true };
@@ -56,6 +59,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private DrawLog? log;
     private readonly List<Graphic> interfaceItems = [];
     private readonly List<(SKRectI Area, int Index)> occluders = [];
+    private readonly List<SKRectI> clippedOut = [];
+    private readonly Comparison<SKRectI> largerFirst = static (a, b) => ((long)b.Width * b.Height).CompareTo((long)a.Width * a.Height);
     private SKBitmap? worldBitmap;
     private SKImage? worldImage;
     private SKBitmap? bitmap;
@@ -73,11 +78,17 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     // under one, and every draw is checked against every one.
     private const int MinOccluderPixels = 48 * 48;
 
+    // Opaque interface areas the world's drawing leaves out at most, the largest (each one more makes the clip dearer).
+    private const int MaxClippedOut = 16;
+
     // Tint filters kept at most; a fading colour makes a new one a frame, so the set is emptied when full.
     private const int MaxTints = 256;
 
     // Vertex arrays kept at most per kind, one per mesh size.
     private const int MaxScratch = 64;
+
+    // Meshes of at least this many triangles are recorded band by band (see Banded).
+    private const int BandedTriangles = 16;
 
     public SkiaRenderer(IReadOnlyList<string>? sortingLayers = null) => SortingLayers = sortingLayers ?? DefaultSortingLayers;
 
@@ -121,7 +132,11 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             }
             else
             {
+                // Drawn anew (a copy costs less than clipping it would spare).
+                c.Save();
+                ClipOutCovered(c);
                 BandPainter.DrawPicture(c, world);
+                c.Restore();
             }
         }
         finally
@@ -217,6 +232,37 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         return false;
+    }
+
+    /// <summary>Leaves the whole pixels of the opaque interface graphics out of what the canvas draws next: each is painted
+    /// over by its graphic, whatever lies below, so the world's pixels there would be thrown away (a panel over half the
+    /// room spares half its pixel work). The pixels left are drawn as they would be without the clip.</summary>
+    private void ClipOutCovered(SKCanvas c)
+    {
+        // The largest first, each not inside one already taken.
+        clippedOut.Clear();
+        for (var i = 0; i < occluders.Count; i++)
+        {
+            clippedOut.Add(occluders[i].Area);
+        }
+
+        clippedOut.Sort(largerFirst);
+        var taken = 0;
+        for (var i = 0; i < clippedOut.Count && taken < MaxClippedOut; i++)
+        {
+            var area = clippedOut[i];
+            var inside = false;
+            for (var j = 0; j < taken && !inside; j++)
+            {
+                inside = clippedOut[j].Contains(area);
+            }
+
+            if (!inside)
+            {
+                clippedOut[taken++] = area;
+                c.ClipRect(area, SKClipOperation.Difference, false);
+            }
+        }
     }
 
     /// <summary>Records the world of every camera, from the clear on, logging every call it makes.</summary>
@@ -328,6 +374,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         canvas?.Dispose();
         bitmap?.Dispose();
         paint.Dispose();
+        pathBuilder.Dispose();
         foreach (var (_, image) in images)
         {
             image?.Dispose();
@@ -687,15 +734,13 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             using var made = m.pixelTexture != null ? image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, sampling) : null;
             paint.Shader = made ?? ShaderOf(image);
             ApplyTint(m.color);
-            using var vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, points, texs, null, indices);
-            c.DrawVertices(vertices, SKBlendMode.Modulate, paint);
+            DrawTriangles(c, points, texs, indices, count, SKBlendMode.Modulate);
             paint.Shader = null;
         }
         else if (m.textures.Count == 0)
         {
             paint.Color = ToSk(m.color);
-            using var vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, points, null, null, indices);
-            c.DrawVertices(vertices, SKBlendMode.Dst, paint);
+            DrawTriangles(c, points, null, indices, count, SKBlendMode.Dst);
         }
 
         if (m.textures.Count == 0)
@@ -703,31 +748,189 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             return;
         }
 
-        using var builder = new SKPathBuilder();
-        for (var i = 0; i + 2 < count; i += 3)
+        if (log != null)
         {
-            builder.MoveTo(points[indices[i]]);
-            builder.LineTo(points[indices[i + 1]]);
-            builder.LineTo(points[indices[i + 2]]);
-            builder.Close();
+            foreach (var overlay in m.textures.Values)
+            {
+                if (Upload(overlay) is { } mask)
+                {
+                    log.Add(5);
+                    log.AddObject(mask);
+                }
+            }
         }
 
-        using var clip = builder.Detach();
-        var bounds = clip.Bounds;
+        if (!Banded(points, indices, count))
+        {
+            for (var i = 0; i + 2 < count; i += 3)
+            {
+                AddTriangle(points, indices, i);
+            }
+
+            var whole = Native.DetachPath(pathBuilder.Handle);
+            try
+            {
+                Overlay(m, c, whole, Native.PathBounds(whole), SKRect.Empty);
+            }
+            finally
+            {
+                Native.DeletePath(whole);
+            }
+
+            return;
+        }
+
+        // Band by band (see Banded): each band clipped to the triangles that reach into it, the textures laid over the
+        // bounds of the whole mesh's triangles, as the path of them all has them.
+        var (left, top, right, bottom) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var i = 0; i < count; i++)
+        {
+            var p = points[indices[i]];
+            (left, top, right, bottom) = (MathF.Min(left, p.X), MathF.Min(top, p.Y), MathF.Max(right, p.X), MathF.Max(bottom, p.Y));
+        }
+
+        var bounds = new SKRect(left, top, right, bottom);
+        var bands = painter.BandCount(height);
+        for (var b = 0; b < bands; b++)
+        {
+            var (from, to) = (BandPainter.BandEdge(height, bands, b), BandPainter.BandEdge(height, bands, b + 1));
+            var any = false;
+            for (var i = 0; i + 2 < count; i += 3)
+            {
+                if (Touches(points[indices[i]].Y, points[indices[i + 1]].Y, points[indices[i + 2]].Y, from, to))
+                {
+                    AddTriangle(points, indices, i);
+                    any = true;
+                }
+            }
+
+            if (!any)
+            {
+                continue;
+            }
+
+            var part = Native.DetachPath(pathBuilder.Handle);
+            try
+            {
+                Overlay(m, c, part, bounds, SKRect.Create(0, from, width, to - from));
+            }
+            finally
+            {
+                Native.DeletePath(part);
+            }
+        }
+    }
+
+    private void AddTriangle(SKPoint[] points, ushort[] indices, int i)
+    {
+        pathBuilder.MoveTo(points[indices[i]]);
+        pathBuilder.LineTo(points[indices[i + 1]]);
+        pathBuilder.LineTo(points[indices[i + 2]]);
+        pathBuilder.Close();
+    }
+
+    /// <summary>A mesh's named textures laid over <paramref name="bounds"/>, inside the clip path (and the band, when
+    /// given).</summary>
+    private void Overlay(MeshRenderer m, SKCanvas c, IntPtr clip, SKRect bounds, SKRect band)
+    {
         c.Save();
-        c.ClipPath(clip, antialias: false);
+        if (!band.IsEmpty)
+        {
+            c.ClipRect(band, SKClipOperation.Intersect, false);
+        }
+
+        Native.ClipPath(c.Handle, clip, SKClipOperation.Intersect, false);
         foreach (var overlay in m.textures.Values)
         {
             if (Upload(overlay) is { } mask)
             {
-                log?.Add(5);
-                log?.AddObject(mask);
                 paint.Reset();
                 c.DrawImage(mask, SKRect.Create(0, 0, mask.Width, mask.Height), bounds, sampling, paint);
             }
         }
 
         c.Restore();
+    }
+
+    /// <summary>Draws triangles with the paint as it is set (a big mesh band by band: see <see cref="Banded"/>).</summary>
+    private void DrawTriangles(SKCanvas c, SKPoint[] points, SKPoint[]? texs, ushort[] indices, int count, SKBlendMode mode)
+    {
+        if (!Banded(points, indices, count))
+        {
+            DrawVertices(c, points, texs, indices, count, mode);
+            return;
+        }
+
+        if (bandIndices.Length < count)
+        {
+            bandIndices = new ushort[count];
+        }
+
+        var bands = painter.BandCount(height);
+        for (var b = 0; b < bands; b++)
+        {
+            var (from, to) = (BandPainter.BandEdge(height, bands, b), BandPainter.BandEdge(height, bands, b + 1));
+            var n = 0;
+            for (var i = 0; i + 2 < count; i += 3)
+            {
+                if (Touches(points[indices[i]].Y, points[indices[i + 1]].Y, points[indices[i + 2]].Y, from, to))
+                {
+                    (bandIndices[n], bandIndices[n + 1], bandIndices[n + 2]) = (indices[i], indices[i + 1], indices[i + 2]);
+                    n += 3;
+                }
+            }
+
+            if (n > 0)
+            {
+                c.Save();
+                c.ClipRect(SKRect.Create(0, from, width, to - from), SKClipOperation.Intersect, false);
+                DrawVertices(c, points, texs, bandIndices, n, mode);
+                c.Restore();
+            }
+        }
+    }
+
+    /// <summary>Whether a mesh is recorded band by band: a band plays the whole of every op that touches it, so a mesh
+    /// of many triangles over many bands would have every triangle set up again in each (the per-triangle work, not the
+    /// pixels, is most of a tile mesh's cost). Each band's share holds the triangles that reach into it, in their order,
+    /// clipped to the band's rows: within the band the very pixels the whole mesh gives. A mesh with a corner that is
+    /// not a finite number is drawn whole, as it is.</summary>
+    private bool Banded(SKPoint[] points, ushort[] indices, int count)
+    {
+        if (count < BandedTriangles * 3 || painter.BandCount(height) < 2)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (!float.IsFinite(points[indices[i]].X) || !float.IsFinite(points[indices[i]].Y))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether a triangle with corners at these heights may fill a pixel of the rows from <paramref name="from"/>
+    /// up to <paramref name="to"/>: a pixel is filled only when its middle lies inside, so a row's margin either side
+    /// leaves none out.</summary>
+    private static bool Touches(float y0, float y1, float y2, int from, int to) =>
+        MathF.Max(y0, MathF.Max(y1, y2)) >= from - 1 && MathF.Min(y0, MathF.Min(y1, y2)) <= to + 1;
+
+    /// <summary>Draws the first <paramref name="count"/> indices' triangles, without a managed object a draw.</summary>
+    private void DrawVertices(SKCanvas c, SKPoint[] points, SKPoint[]? texs, ushort[] indices, int count, SKBlendMode mode)
+    {
+        var vertices = Native.MakeVertices(SKVertexMode.Triangles, points.Length, points, texs, IntPtr.Zero, count, indices);
+        try
+        {
+            Native.DrawVertices(c.Handle, vertices, mode, paint.Handle);
+        }
+        finally
+        {
+            Native.UnrefVertices(vertices);
+        }
     }
 
     private static SKRect Bounds(SKPoint a, SKPoint b, SKPoint c, SKPoint d) => new(
@@ -1157,5 +1360,39 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         var uv = raw.UvRect;
         var source = SKRect.Create(uv.X * texture.Width, (1 - uv.YMax) * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
         DrawTexture(c, texture, source, new SKPoint(box.Left, box.Top), new SKPoint(box.Right, box.Top), new SKPoint(box.Left, box.Bottom), color);
+    }
+
+    /// <summary>Calls of the library's own interface that take and give pointers: a mesh drawn each frame then leaves
+    /// no managed object behind for the collector.</summary>
+    private static class Native
+    {
+        private const string Library = "libSkiaSharp";
+
+        [DllImport(Library, EntryPoint = "sk_vertices_make_copy")]
+        public static extern IntPtr MakeVertices(SKVertexMode mode, int vertexCount, SKPoint[] positions, SKPoint[]? texs, IntPtr colors, int indexCount, ushort[] indices);
+
+        [DllImport(Library, EntryPoint = "sk_vertices_unref")]
+        public static extern void UnrefVertices(IntPtr vertices);
+
+        [DllImport(Library, EntryPoint = "sk_canvas_draw_vertices")]
+        public static extern void DrawVertices(IntPtr canvas, IntPtr vertices, SKBlendMode mode, IntPtr paint);
+
+        [DllImport(Library, EntryPoint = "sk_pathbuilder_detach_path")]
+        public static extern IntPtr DetachPath(IntPtr builder);
+
+        [DllImport(Library, EntryPoint = "sk_path_get_bounds")]
+        private static extern void GetPathBounds(IntPtr path, out SKRect bounds);
+
+        public static SKRect PathBounds(IntPtr path)
+        {
+            GetPathBounds(path, out var bounds);
+            return bounds;
+        }
+
+        [DllImport(Library, EntryPoint = "sk_path_delete")]
+        public static extern void DeletePath(IntPtr path);
+
+        [DllImport(Library, EntryPoint = "sk_canvas_clip_path_with_operation")]
+        public static extern void ClipPath(IntPtr canvas, IntPtr path, SKClipOperation operation, [MarshalAs(UnmanagedType.I1)] bool antialias);
     }
 }
