@@ -11,7 +11,7 @@ namespace Benchmarks.Engine;
 /// beside clearing the canvas alone. Target: under 16 ms. <see cref="DrawRoomAndHud"/> is the frame of a still world,
 /// which is kept as a picture from one frame to the next; <see cref="DrawRoomAndHudCameraMoving"/> moves the camera
 /// every frame, so nothing is kept and the whole world is drawn again: the frame of a walking hero.
-/// How to read it: the drawing thread records the frame and up to four threads of the pool rasterise it in bands, so
+/// How to read it: the drawing thread records the frame and it and three helper threads of the process rasterise it in bands, so
 /// on a machine with no core free the bands run one after another and the time nears the sum of their work; note the
 /// load beside the times, and compare a change with the code before it back to back at the same load. The bytes are
 /// what a frame allocates (the glyph runs, fonts and tint filters are kept; the goal is none): to tell the frame's own
@@ -22,8 +22,9 @@ namespace Benchmarks.Engine;
 /// eases in fractions of a pixel (this benchmark moves it 1.95 pixels), so it would never be used.
 /// Tried and left out (no gain at the same load, or slower): painting the world on the band threads while the
 /// interface is recorded, then the interface in a second pass (slower: two wake-ups of the helpers a frame); eight
-/// threads in place of four (no faster, more CPU); band threads of its own in place of the pool's (the same). Kept:
-/// each parent's matrix worked out once per frame, not per sprite.
+/// threads in place of four (no faster, more CPU). Kept: each parent's matrix worked out once per frame, not per
+/// sprite; a big mesh recorded band by band; band helpers of the process's own in place of the pool's work items (no
+/// faster, but the pool starting a thread under load left bytes behind in the frame that did it).
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks
