@@ -155,8 +155,18 @@ public sealed class LoadingAds : Behaviour
     /// <summary>The waiting text.</summary>
     private const string WaitingText = "210474";
 
+    /// <summary>The close control's caption.</summary>
+    private const string CloseText = "210542";
+
     [BindNode]
     public Label loadingTxt = null!;
+
+    /// <summary>The close control: the player gives up waiting, and the hero is free again.</summary>
+    [BindNode]
+    public Button closeBtn = null!;
+
+    [BindNode]
+    public Label closeTxt = null!;
 
     /// <summary>An ad was shown from this opening.</summary>
     public bool isShowing;
@@ -164,10 +174,13 @@ public sealed class LoadingAds : Behaviour
     /// <summary>Engine time in seconds of the next availability check.</summary>
     public float checkTime;
 
+    protected override void OnCreated() => closeBtn.OnClick.AddListener(Close);
+
     protected override void OnShown()
     {
         isShowing = false;
         loadingTxt.Text = LanguageManager.GetText(WaitingText);
+        closeTxt.Text = LanguageManager.GetText(CloseText);
     }
 
     protected override void OnFrame()

@@ -163,8 +163,15 @@ public sealed class AdsTests : NetTest
     [Fact]
     public void TheWaitingWindowPollsOnceASecondAndShowsOneAdPerOpening()
     {
+        // The shipped waiting window, as the request opens it.
         Watch();
-        var view = LayoutGenerator.Generate<LoadingAds>(WindowKey.LoadingAds).Instantiate().GetComponent<LoadingAds>()!;
+        var windows = WindowManager.Instance!;
+        for (var i = 0; i < 600 && !windows.HasWindow(WindowKey.LoadingAds); i++)
+        {
+            Host.Step();
+        }
+
+        var view = windows.windowDic[WindowKey.LoadingAds].GetComponent<LoadingAds>()!;
         Calls.Clear();
 
         Assert.Equal("210474", view.loadingTxt.Text);
@@ -190,7 +197,8 @@ public sealed class AdsTests : NetTest
         }
 
         Assert.Equal(1, platform.Count("MediationAds.ShowRewarded"));
-        view.Close();
+        Assert.Equal("210542", view.closeTxt.Text);
+        Assert.True(view.closeBtn.Click());
         Assert.Equal(1f, Volume);
         Assert.Equal("closeWindow LoadingAds", Calls[^1]);
     }

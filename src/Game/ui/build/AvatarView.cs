@@ -311,7 +311,7 @@ public sealed class AvatarView : Behaviour
         }
 
         UpdateAvatar(row.ActorId);
-        AudioManager.Instance?.Play("2129");
+        AudioManager.Instance?.Play(AudioManager.GetAudioName(2129));
         EventSystem.DispatchEvent(EventType.UpdateHeadIcon);
     }
 }

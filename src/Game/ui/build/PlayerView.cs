@@ -190,7 +190,7 @@ public sealed class PlayerView : Behaviour
     /// <summary>The action button: switch, unlock or buy by the hero's unlock type.</summary>
     public void Unlock()
     {
-        AudioManager.Instance?.Play("2001");
+        AudioManager.Instance?.Play(AudioManager.GetAudioName(2001));
         if (Owned)
         {
             // Kept: these buffs stay removed even when the server refuses the switch.
@@ -229,7 +229,7 @@ public sealed class PlayerView : Behaviour
         }
 
         UpdateData(id);
-        AudioManager.Instance?.Play("2003");
+        AudioManager.Instance?.Play(AudioManager.GetAudioName(2003));
         SkillManager.ShowEffect(playerIcon.Node, "UI_UnlockRole", 2f);
         StartRoutine(GreetLater());
     }
@@ -276,7 +276,7 @@ public sealed class PlayerView : Behaviour
 
     public void Close()
     {
-        AudioManager.Instance?.Play("2002");
+        AudioManager.Instance?.Play(AudioManager.GetAudioName(2002));
         WindowManager.Instance!.CloseWindow(WindowKey.PlayerView);
     }
 }

@@ -53,7 +53,7 @@ public sealed class LevelPassCondition : Singleton<LevelPassCondition>
         if (met && !status)
         {
             status = true;
-            AudioManager.Instance?.Play("2012");
+            AudioManager.Instance?.Play(AudioManager.GetAudioName(2012));
         }
     }
 

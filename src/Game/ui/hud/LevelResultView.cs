@@ -325,7 +325,8 @@ public sealed class LevelResultView : Behaviour
 
     private static uint Layer => (MapManager.currLevel * 1000) + MapManager.currSubLevel;
 
-    internal static void Sound(string id) => AudioManager.Instance?.Play(id);
+    /// <summary>Plays a sound of the audio table by its id (the player takes the clip's name).</summary>
+    internal static void Sound(string id) => AudioManager.Instance?.Play(AudioManager.GetAudioName(TableText.ParseUInt(id)));
 
     internal static void SetIcon(Image image, string name) => ResourceManager.Instance?.LoadMainIcon(name, sprite => image.Sprite = sprite);
 }

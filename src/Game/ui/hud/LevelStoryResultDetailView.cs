@@ -156,5 +156,5 @@ public sealed class LevelStoryResultDetailView : Behaviour
         NetSend.GetStoryLevelAdsBouns();
     }, AdsLabel);
 
-    private static void PlayMusic(string id) => AudioManager.Instance?.musicAudioPlayer?.Play(id, false);
+    private static void PlayMusic(string id) => AudioManager.Instance?.musicAudioPlayer?.Play(AudioManager.GetAudioName(TableText.ParseUInt(id)), false);
 }
