@@ -107,6 +107,24 @@ public sealed partial class WindowWalkTests : AccountSession
         Assert.Equal(statue.EventValue, windows.windowDic[WindowKey.PlayerView].GetComponent<Game.UI.Build.PlayerView>()!.roleId.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    [Theory]
+    [InlineData(WindowKey.GMView)]
+    [InlineData(WindowKey.TestView)]
+    public void ADeveloperPanelOpenedForAnUnlistedAccountIsNotLeftOnScreen(string key)
+    {
+        var windows = WindowManager.Instance!;
+        StepUntil(() => windows.HasWindow(WindowKey.BoardCastView), "the board the town entry opens");
+        windows.CloseAllWindow(WindowKey.MainUI);
+        Assert.False(Game.UI.Hud.PauseView.IsSuperAccount());
+
+        // The first opening makes the panel from its layout, which shows it before the window manager holds it.
+        windows.OpenWindow(key);
+        StepUntil(() => windows.windowDic.ContainsKey(key), "the panel's layout");
+        host.Step();
+        Assert.False(windows.windowDic[key].ActiveInHierarchy);
+        Assert.False(windows.HasWindow(key));
+    }
+
     private static IEnumerable<string> Faults(string key, Node window, int width, int height)
     {
         foreach (var label in window.GetComponentsInChildren<Label>())
