@@ -26,7 +26,7 @@ public sealed partial class WindowWalkTests : AccountSession
         WindowKey.OptionalBoxView, WindowKey.PauseView, WindowKey.DailyRewardView, WindowKey.DailySignView, WindowKey.ChargeView,
         WindowKey.EmojiView, WindowKey.FirstChargeView, WindowKey.LivenessView, WindowKey.TaskView, WindowKey.ActivityView,
         WindowKey.ShareView, WindowKey.PullNewView, WindowKey.BackFlowView, WindowKey.ChargeRebateView, WindowKey.StoryLevelView,
-        WindowKey.StelaInfoView, WindowKey.MakeSureView, WindowKey.CreditsView, "SkillRepiceView",
+        WindowKey.StelaInfoView, WindowKey.MakeSureView, WindowKey.CreditsView, "SkillRepiceView", "TutorialView",
     ];
 
     // Windows whose content moves across the screen's edge on purpose: the credits roll up from below it.
