@@ -152,6 +152,7 @@ public static class Program
 
                 // The host starts its game server, which the account login names, and the room server next to it.
                 devServer.Start();
+                playing?.DevServerStarted?.Invoke(devServer);
             }
             catch (Exception e) when (e is DevServerDataException or System.Net.Sockets.SocketException)
             {
@@ -402,8 +403,10 @@ public static class Program
 }
 
 /// <summary>What a caller (a test, a benchmark) hooks into a play run: a look at the host and the page's server once
-/// the page is served, and changes to the server's settings (encoders, kept frames).</summary>
-public sealed record PlayHooks(Action<EngineHost, PlayServer>? Started = null, Func<PlayOptions, PlayOptions>? Tune = null);
+/// the page is served, changes to the server's settings (encoders, kept frames), and a look at the in-process stand-in
+/// servers once they run (to read what the game server keeps of the account).</summary>
+public sealed record PlayHooks(Action<EngineHost, PlayServer>? Started = null, Func<PlayOptions, PlayOptions>? Tune = null,
+    Action<DevServerHost>? DevServerStarted = null);
 
 /// <summary>Writes debug-log lines to a text stream (standard error in the program).</summary>
 internal sealed class WriterLogSink(TextWriter writer) : ILogSink

@@ -38,7 +38,8 @@ internal sealed class PlaySession : IAsyncDisposable
             try
             {
                 exitCode = Client.Program.Run(["--data-dir", Path.Combine(root, "data"), .. args], output, errors, stop.Token,
-                    new PlayHooks((host, server) => started.TrySetResult((host, server)), o => o with { KeepSentFrames = keepSentFrames }));
+                    new PlayHooks((host, server) => started.TrySetResult((host, server)), o => o with { KeepSentFrames = keepSentFrames },
+                        dev => DevServer = dev));
             }
             catch (Exception e)
             {
@@ -56,6 +57,9 @@ internal sealed class PlaySession : IAsyncDisposable
     public EngineHost Host { get; private set; } = null!;
 
     public PlayServer Server { get; private set; } = null!;
+
+    /// <summary>The in-process stand-in servers, whose game server keeps the account.</summary>
+    public DevServer.DevServerHost? DevServer { get; private set; }
 
     public IBrowser Browser { get; private set; } = null!;
 

@@ -1,0 +1,361 @@
+using System.Numerics;
+using Engine;
+using Game.Battle;
+using Game.Core;
+using Game.Dungeon;
+using Game.Net;
+using Game.UI.Common;
+using Game.UI.Events;
+using Game.UI.Hud;
+using Game.UI.Shop;
+using Microsoft.Playwright;
+using GameInfo = VlPb.GameInfo;
+using Xunit.Abstractions;
+using GameMode = VlPb.GameMode;
+
+namespace Play.Tests;
+
+/// <summary>A person's afternoon in the game, in a real browser and at a person's pace: every press is a click of the
+/// page on what the screen shows, one at a time, each after the screen has answered the one before.</summary>
+public sealed class PersonPlaysTests(ITestOutputHelper output)
+{
+    private PlaySession s = null!;
+    private IPage page = null!;
+
+    [Fact]
+    public async Task APersonWatchesAnAdBuysInTheShopDiesRevivesRetreatsAndFightsAgain()
+    {
+        await using var session = await PlaySession.StartAsync();
+        s = session;
+        page = await s.OpenPageAsync();
+
+        // The town, under the announcement board that opens on entering it; a click on its close button.
+        await s.UntilAsync("the town under the announcement board", () => WindowManager.Instance?.HasWindow(WindowKey.BoardCastView) == true
+            && GameData.battlePlayer != null && MainUI.Instance is { Node.ActiveInHierarchy: true }, TimeSpan.FromMinutes(3), Windows);
+        await ClickAsync("the board's close button", () => Find(Window(WindowKey.BoardCastView), "closeBtn"));
+        await s.UntilAsync("the board to close", () => !WindowManager.Instance!.HasWindow(WindowKey.BoardCastView), state: Windows);
+
+        await TheDailyChestsAdAsync();
+        await AGoodOfTheShopAsync();
+        await EnterLevelOneOneAsync();
+
+        // The hero walks at the monsters until one hits it, then stands still until they have killed it; the death
+        // screen counts down to the retreat.
+        await WalkIntoTheMonstersAsync();
+        await s.UntilAsync("the death screen", () => WindowManager.Instance!.HasWindow(WindowKey.LevelResultView), TimeSpan.FromMinutes(4),
+            () => $"hero hp {GameData.battlePlayer?.battleData.currHp}; {Windows()}");
+        var deathScreen = await s.OnMain(() => Window(WindowKey.LevelResultView).GetComponent<LevelResultView>()!);
+        var shownFirst = await s.OnMain(() => deathScreen.ticDown.Text);
+        var tickets = await s.OnMain(() => NetProxy.gameInfo!.ReviveTicket);
+        output.WriteLine($"death screen at countdown {shownFirst}, {tickets} revive tickets");
+
+        // A person reads it first: the countdown has gone down by a second before Revive is pressed.
+        await s.UntilAsync("a second of the countdown", () => deathScreen.ticDown.Text != shownFirst, TimeSpan.FromSeconds(30), () => deathScreen.ticDown.Text);
+        Assert.True(await s.OnMain(() => WindowManager.Instance!.HasWindow(WindowKey.LevelResultView)), "The death screen retreated before Revive could be pressed.");
+        await ClickAsync("Revive", () => deathScreen.revieBtn.Node);
+        await s.UntilAsync("the hero back on its feet", () => GameData.battlePlayer is { battleData.isDead: false } && !WindowManager.Instance!.HasWindow(WindowKey.LevelResultView),
+            TimeSpan.FromMinutes(1), () => $"dead {GameData.battlePlayer?.battleData.isDead}; {Windows()}");
+        Assert.Equal(tickets - 1, await s.OnMain(() => NetProxy.gameInfo!.ReviveTicket));
+        Assert.Equal(tickets - 1, ServerProfile().ReviveTicket);
+
+        // A retreat from the pause menu, confirmed, back to the town.
+        await ClickAsync("the pause button", () => MainUI.Instance!.pauseBtn);
+        await s.UntilAsync("the pause menu", () => WindowManager.Instance!.HasWindow(WindowKey.PauseView), state: Windows);
+        await ClickAsync("the pause menu's retreat", () => Window(WindowKey.PauseView).GetComponent<PauseView>()!.logoutBtn.Node);
+        await ConfirmAsync();
+        await s.UntilAsync("the town after the retreat", () => MapManager.sceneType == SceneType.Home && GameData.battlePlayer != null
+            && MainUI.Instance is { Node.ActiveInHierarchy: true } && !LoadingShown(), TimeSpan.FromMinutes(2), Windows);
+        await CloseWhatTheTownOpensAsync();
+
+        // 1-1 again, with the two elements the town gave the hero: an element button, then taps of the attack stick,
+        // whose bolts find the nearest monster, until one is hit.
+        await EnterLevelOneOneAsync();
+        var carried = await s.OnMain(() => string.Join(", ", GameData.battleData!.elements));
+        output.WriteLine($"the hero carries the elements {carried}");
+        var monsters = await s.OnMain(() => GameData.logicObjects.OfType<ActorMonster>().Count());
+        var hit = false;
+        for (var tap = 0; tap < 40 && !hit; tap++)
+        {
+            if (await s.OnMain(() => GameData.battleData!.currSkillData == null))
+            {
+                await ClickAsync("an element button", () => MainUI.Instance!.skillItems.First(i => i.element != 0 && i.Node.ActiveInHierarchy).Node);
+            }
+
+            await TapStickAsync(() => MainUI.Instance!.attackJoystick.joystickPoint!);
+            var attacked = await s.OnMain(() => GameData.logicObjects.OfType<ActorMonster>().Count(m => m.battleData.currHp < m.battleData.maxHp || m.battleData.isDead));
+            hit = attacked > 0;
+            if (!hit)
+            {
+                // A person waits for the bolt to fly before tapping again.
+                var frame = await s.OnMain(() => s.Host.FrameCount);
+                await s.UntilAsync("half a second of frames", () => s.Host.FrameCount > frame + 30);
+            }
+        }
+
+        Assert.True(hit, $"No monster of {monsters} took a hit from the hero carrying {carried}. {await s.OnMain(Windows)}");
+    }
+
+    /// <summary>Holds the move stick towards the nearest monster (the room's middle while none is out) until the hero is hit.</summary>
+    private async Task WalkIntoTheMonstersAsync()
+    {
+        for (var attempt = 0; attempt < 30; attempt++)
+        {
+            if (await s.OnMain(() => GameData.battlePlayer!.battleData.currHp < GameData.battlePlayer.battleData.maxHp))
+            {
+                return;
+            }
+
+            var (knob, direction) = await s.OnMain(() =>
+            {
+                var camera = CameraManager.Instance!.mainCamera;
+                var heroAt = camera.WorldToScreenPoint(GameData.battlePlayer!.drawnObject!.Position);
+                var hero = new Vector2(heroAt.X, heroAt.Y);
+                var goal = GameData.logicObjects.OfType<ActorMonster>().Where(m => !m.battleData.isDead && m.drawnObject != null)
+                    .Select(m => camera.WorldToScreenPoint(m.drawnObject!.Position)).Select(p => new Vector2(p.X, p.Y))
+                    .OrderBy(p => Vector2.Distance(p, hero)).Cast<Vector2?>().FirstOrDefault() ?? new Vector2(640, 360);
+                var towards = goal - hero;
+                return (Center(MainUI.Instance!.moveJoystick.joystickPoint!), towards.Length() < 1 ? Vector2.UnitY : Vector2.Normalize(towards));
+            });
+            var (kx, ky) = await PlaySession.PagePointAsync(page, knob);
+            await page.Mouse.MoveAsync(kx, ky);
+            await page.Mouse.DownAsync();
+            var (dx, dy) = await PlaySession.PagePointAsync(page, knob + (direction * 60f));
+            await page.Mouse.MoveAsync(dx, dy, new MouseMoveOptions { Steps = 6 });
+            var frame = await s.OnMain(() => s.Host.FrameCount);
+            await s.UntilAsync("a second of walking or a hit", () => s.Host.FrameCount > frame + 60
+                || GameData.battlePlayer!.battleData.currHp < GameData.battlePlayer.battleData.maxHp, TimeSpan.FromSeconds(30));
+            await page.Mouse.UpAsync();
+        }
+    }
+
+    /// <summary>The daily chest: its free claim, then its ad, after which the hero walks.</summary>
+    private async Task TheDailyChestsAdAsync()
+    {
+        await ClickAsync("the daily chest button", () => MainUI.Instance!.dailyBtn);
+        await s.UntilAsync("the daily chest", () => WindowManager.Instance!.HasWindow(WindowKey.DailyRewardView), state: Windows);
+        var chest = await s.OnMain(() => Window(WindowKey.DailyRewardView).GetComponent<DailyRewardView>()!);
+        var claims = await s.OnMain(() => NetProxy.gameInfo!.FreeDiamondCount);
+        if (await s.OnMain(() => chest.dailyBtn.Node.ActiveInHierarchy))
+        {
+            await ClickAsync("the chest's free claim", () => chest.dailyBtn.Node);
+            await s.UntilAsync("the free claim", () => NetProxy.gameInfo!.FreeDiamondCount == claims + 1, state: Windows);
+            await CloseRewardsAsync();
+            claims++;
+        }
+
+        await s.UntilAsync("the chest's ad button", () => chest.adsBtn.Node.ActiveInHierarchy, state: Windows);
+        await ClickAsync("the chest's ad button", () => chest.adsBtn.Node);
+        await s.UntilAsync("the claim the ad pays for", () => NetProxy.gameInfo!.FreeDiamondCount == claims + 1, TimeSpan.FromMinutes(1), Windows);
+        Assert.Equal(claims + 1, ServerProfile().FreeDiamondCount);
+        await CloseRewardsAsync();
+        await ClickAsync("the chest's close button", () => chest.closeBtn.Node);
+        await s.UntilAsync("the chest to close", () => WindowManager.Instance!.WindNum == 0, state: Windows);
+
+        // The hero walks on a key held as a person holds it.
+        var before = await s.OnMain(() => GameData.battlePlayer!.logicPosition);
+        await page.Keyboard.DownAsync("d");
+        await s.UntilAsync("the hero to walk", () => GameData.battlePlayer!.logicPosition != before, TimeSpan.FromSeconds(30),
+            () => $"forbid {GameData.battlePlayer!.battleData.isForbid}, windows {WindowManager.Instance!.WindNum}; {Windows()}");
+        await page.Keyboard.UpAsync("d");
+    }
+
+    /// <summary>Closes the pop-ups above the given window, each by its close (or OK) button.</summary>
+    private async Task CloseTopWindowsAsync(string under)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            var top = await s.OnMain(() => WindowManager.Instance!.windowType1Keys.LastOrDefault());
+            if (top == null || top == under)
+            {
+                return;
+            }
+
+            await ClickAsync(top + "'s close button", () => FindOrNull(Window(top), "closeBtn") ?? Find(Window(top), "okBtn"));
+            await s.UntilAsync(top + " to close", () => !WindowManager.Instance!.HasWindow(top), state: Windows);
+        }
+    }
+
+    /// <summary>One good of the shop (a privilege pack, which the stand-in game server grants and tells the client of), by
+    /// a tap on its price, through the confirmation.</summary>
+    private async Task AGoodOfTheShopAsync()
+    {
+        await ClickAsync("the shop button", () => MainUI.Instance!.shopBtn);
+        await s.UntilAsync("the shop", () => WindowManager.Instance!.HasWindow(WindowKey.ShopView), state: Windows);
+        bool Buyable(ShopItem i) => i.Node.ActiveInHierarchy && i.button.Node.ActiveInHierarchy && i.currShopVo is { Type: 3, CostType: 2 } v
+            && v.Price <= DataManager.Diamond && OnScreen(i.itemPrice.Node);
+        await s.UntilAsync("a good to buy with diamonds", () => s.Host.FindObjectsOfType<ShopItem>().Any(Buyable), state: () => Windows() + "; goods: "
+            + string.Join("; ", s.Host.FindObjectsOfType<ShopItem>().Select(i => $"{i.currShopVo?.ShopId} type {i.currShopVo?.Type} active {i.Node.ActiveInHierarchy} price at {UiOrder.ScreenRect(i.itemPrice.Node)}")));
+        var good = await s.OnMain(() => s.Host.FindObjectsOfType<ShopItem>().First(Buyable));
+        var (price, diamonds, clientBefore, serverBefore) = await s.OnMain(() => (good.currShopVo!.Price, DataManager.Diamond, WithoutDiamonds(NetProxy.gameInfo!), WithoutDiamonds(ServerProfile())));
+        output.WriteLine($"buying shop row {await s.OnMain(() => good.currShopVo!.ShopId)} for {price} of {diamonds} diamonds");
+
+        await ClickAsync("the good's price", () => good.itemPrice.Node);
+        await ConfirmAsync();
+        await s.UntilAsync("the diamonds paid", () => DataManager.Diamond == diamonds - price, TimeSpan.FromMinutes(1), Windows);
+        var server = ServerProfile();
+        Assert.Equal(diamonds - price, server.DiamondCharge + server.DiamondReward);
+        Assert.NotEqual(clientBefore, await s.OnMain(() => WithoutDiamonds(NetProxy.gameInfo!)));
+        Assert.NotEqual(serverBefore, WithoutDiamonds(server));
+
+        await CloseTopWindowsAsync(WindowKey.ShopView);
+        await ClickAsync("the shop's close button", () => Find(Window(WindowKey.ShopView), "closeBtn"));
+        await s.UntilAsync("the shop to close", () => WindowManager.Instance!.WindNum == 0, state: Windows);
+    }
+
+    /// <summary>Walks the hero by the move stick onto the story portal and enters 1-1 from the story window.</summary>
+    private async Task EnterLevelOneOneAsync()
+    {
+        var (knob, hero, portal) = await s.OnMain(() =>
+        {
+            var camera = CameraManager.Instance!.mainCamera;
+            var heroAt = camera.WorldToScreenPoint(GameData.battlePlayer!.drawnObject!.Position);
+            var portalAt = camera.WorldToScreenPoint(s.Host.FindObjectOfType<EnterStory>()!.Node.Position);
+            return (Center(MainUI.Instance!.moveJoystick.joystickPoint!), new Vector2(heroAt.X, heroAt.Y), new Vector2(portalAt.X, portalAt.Y));
+        });
+        var direction = Vector2.Normalize(portal - hero);
+        var (kx, ky) = await PlaySession.PagePointAsync(page, knob);
+        await page.Mouse.MoveAsync(kx, ky);
+        await page.Mouse.DownAsync();
+        for (var step = 1; step <= 6; step++)
+        {
+            var (dx, dy) = await PlaySession.PagePointAsync(page, knob + (direction * 15f * step));
+            await page.Mouse.MoveAsync(dx, dy);
+        }
+
+        await s.UntilAsync("the story window, the hero on the portal", () => WindowManager.Instance!.HasWindow(WindowKey.StoryLevelView), TimeSpan.FromMinutes(1), Windows);
+        await page.Mouse.UpAsync();
+        await ClickAsync("the story window's enter button", () => Window(WindowKey.StoryLevelView).GetComponent<StoryLevelView>()!.enterBtn.Node);
+        await s.UntilAsync("story level 1-1", () => GameData.gameMode == GameMode.Story && MapManager.currWorld == 1 && MapManager.currSubLevel == 1
+            && MapManager.sceneType == SceneType.Level && GameData.battlePlayer != null && MainUI.Instance is { Node.ActiveInHierarchy: true } && !LoadingShown(),
+            TimeSpan.FromMinutes(2), () => $"mode {GameData.gameMode}, {MapManager.currWorld}-{MapManager.currSubLevel}; {Windows()}");
+
+        // The level may start with its reward window (a draw of this device), which holds the hero. Until its place on
+        // the screen is mended it is closed as its cancel button would.
+        if (await s.OnMain(() => WindowManager.Instance!.HasWindow(WindowKey.LevelRewardView)))
+        {
+            await s.OnMain(() =>
+            {
+                Window(WindowKey.LevelRewardView).GetComponent<LevelRewardView>()!.Close();
+                return true;
+            });
+            await s.UntilAsync("the level's reward window to close", () => !WindowManager.Instance!.HasWindow(WindowKey.LevelRewardView), state: Windows);
+        }
+    }
+
+    /// <summary>The pop-ups a town entry may bring (the board, a pushed offer): each closed by its close button.</summary>
+    private async Task CloseWhatTheTownOpensAsync()
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            var open = await s.OnMain(() => WindowManager.Instance!.windowType1Keys.LastOrDefault());
+            if (open == null)
+            {
+                return;
+            }
+
+            var close = await s.OnMain(() => FindOrNull(Window(open), "closeBtn"));
+            if (close == null)
+            {
+                await s.OnMain(() =>
+                {
+                    WindowManager.Instance!.CloseWindow(open);
+                    return true;
+                });
+            }
+            else
+            {
+                await ClickAsync(open + "'s close button", () => close);
+            }
+
+            await s.UntilAsync(open + " to close", () => !WindowManager.Instance!.HasWindow(open), state: Windows);
+        }
+    }
+
+    /// <summary>Closes the rewards window when a grant opened it.</summary>
+    private async Task CloseRewardsAsync()
+    {
+        if (await s.OnMain(() => WindowManager.Instance!.HasWindow(WindowKey.ItemRewardView)))
+        {
+            await ClickAsync("the rewards window's close button", () => Window(WindowKey.ItemRewardView).GetComponent<ItemRewardView>()!.closeBtn.Node);
+            await s.UntilAsync("the rewards window to close", () => !WindowManager.Instance!.HasWindow(WindowKey.ItemRewardView), state: Windows);
+        }
+    }
+
+    /// <summary>The OK of the confirmation dialog.</summary>
+    private async Task ConfirmAsync()
+    {
+        await s.UntilAsync("the confirmation", () => WindowManager.Instance!.HasWindow(WindowKey.MakeSureView), state: Windows);
+        await ClickAsync("the confirmation's OK", () => Find(Window(WindowKey.MakeSureView), "okBtn"));
+        await s.UntilAsync("the confirmation to close", () => !WindowManager.Instance!.HasWindow(WindowKey.MakeSureView), state: Windows);
+    }
+
+    /// <summary>A tap of a stick, which reads the fingers on its area itself rather than through the widgets' hit test.</summary>
+    private async Task TapStickAsync(Func<Node> stick)
+    {
+        var (x, y) = await PlaySession.PagePointAsync(page, await s.OnMain(() => Center(stick())));
+        await page.Mouse.ClickAsync(x, y, new MouseClickOptions { Delay = 80 });
+    }
+
+    /// <summary>A click of the page at the centre of a node, after checking that a touch there reaches it.</summary>
+    private async Task ClickAsync(string what, Func<Node> target)
+    {
+        var (at, takes, taker) = await s.OnMain(() =>
+        {
+            var node = target();
+            var c = Center(node);
+            var component = UiPointer.TargetAt(s.Host, c);
+            return (c, component != null && (component.Node == node || IsAbove(component.Node, node) || IsAbove(node, component.Node)), component?.Node.Path);
+        });
+        Assert.True(takes, $"A touch on {what} at {at} lands on {taker ?? "nothing"}.");
+        var (x, y) = await PlaySession.PagePointAsync(page, at);
+        await page.Mouse.ClickAsync(x, y, new MouseClickOptions { Delay = 80 });
+    }
+
+    private static bool IsAbove(Node upper, Node node)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n == upper)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private GameInfo ServerProfile() => s.DevServer!.Game!.Accounts.ProfileOf(NetProxy.userId)!;
+
+    private static GameInfo WithoutDiamonds(GameInfo profile)
+    {
+        var copy = profile.Clone();
+        copy.DiamondCharge = 0;
+        copy.DiamondReward = 0;
+        return copy;
+    }
+
+    private bool LoadingShown() => s.Host.FindObjectsOfType<Loading>(includeInactive: true).FirstOrDefault() is { Node.ActiveInHierarchy: true };
+
+    private static bool OnScreen(Node node)
+    {
+        var r = UiOrder.ScreenRect(node);
+        return r.Width > 0 && r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 1280 && r.Y + r.Height <= 720;
+    }
+
+    private static Node Window(string key) => WindowManager.Instance!.windowDic[key];
+
+    private static string Windows() =>
+        "open windows: " + string.Join(", ", WindowManager.Instance?.windowDic.Keys.Where(k => WindowManager.Instance.HasWindow(k)) ?? []);
+
+    private static Node Find(Node under, string name) =>
+        FindOrNull(under, name) ?? throw new InvalidOperationException($"No node {name} under {under.Name}.");
+
+    private static Node? FindOrNull(Node under, string name) =>
+        under.Name == name ? under : under.Children.Select(c => FindOrNull(c, name)).FirstOrDefault(n => n != null);
+
+    private static Vector2 Center(Node node)
+    {
+        var r = UiOrder.ScreenRect(node);
+        return new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+    }
+}
