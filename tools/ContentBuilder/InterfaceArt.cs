@@ -17,7 +17,8 @@ public sealed record IconSheet(string Name, IReadOnlyList<IconRequest> Icons);
 /// <param name="BigIcons">The large pictures, one bundle per picture.</param>
 /// <param name="BuiltIn">The sprites rich text may name, registered by the client at start-up.</param>
 /// <param name="Newspaper">The newspaper's pictures, one bundle holding a picture each.</param>
-public sealed record InterfaceArtPlan(IReadOnlyList<IconSheet> Atlases, IconSheet BigIcons, IconSheet BuiltIn, IconSheet Newspaper);
+/// <param name="Share">The share window's pictures, plain PNG files the client fetches as "share/&lt;name&gt;.png".</param>
+public sealed record InterfaceArtPlan(IReadOnlyList<IconSheet> Atlases, IconSheet BigIcons, IconSheet BuiltIn, IconSheet Newspaper, IconSheet Share);
 
 /// <summary>Paints the interface's placeholder pictures: for every sprite name the tables and the client ask for, a
 /// rounded tile whose hue comes from the name and which carries a short caption, so that a screen shows which picture
@@ -46,6 +47,11 @@ public static partial class InterfaceArt
     public const int TileSize = 64;
 
     public const int BigIconSize = 128;
+
+    /// <summary>The share pictures' folder and size in pixels.</summary>
+    public const string ShareDir = "share";
+
+    public const int SharePictureSize = 256;
 
     // Transparent pixels between tiles, so that filtering at a tile's edge does not pick up its neighbour.
     private const int Gutter = 2;
@@ -84,7 +90,8 @@ public static partial class InterfaceArt
         var big = new IconSheet("bigicon", Gather(root["bigIcons"] as JsonObject));
         var builtIn = new IconSheet(root["builtIn"]?["name"]?.GetValue<string>() ?? "BuiltIn", Gather(root["builtIn"] as JsonObject));
         var newspaper = new IconSheet("newspaper", Gather(root["newspaper"] as JsonObject));
-        return new InterfaceArtPlan(atlases, big, builtIn, newspaper);
+        var share = new IconSheet("share", Gather(root["share"] as JsonObject));
+        return new InterfaceArtPlan(atlases, big, builtIn, newspaper, share);
 
         List<IconRequest> Gather(JsonObject? sheet)
         {
@@ -201,13 +208,24 @@ public static partial class InterfaceArt
             pictures.Save(Path.Combine(outputDir, NewspaperBundle));
         }
 
+        foreach (var icon in plan.Share.Icons)
+        {
+            var path = Path.Combine(outputDir, SharePath(icon));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, PaintTile(icon, SharePictureSize));
+        }
+
         return BundlePaths(plan);
     }
 
     /// <summary>The bundle paths of a plan (relative, lower case, as the loader asks for them): the atlases, the
-    /// rich-text atlas, one per large picture, then the newspaper's when it has pictures.</summary>
+    /// rich-text atlas, one per large picture, the newspaper's when it has pictures, then the share pictures.</summary>
     public static IReadOnlyList<string> BundlePaths(InterfaceArtPlan plan) =>
-        [.. plan.Atlases.Append(plan.BuiltIn).Select(AtlasPath), .. plan.BigIcons.Icons.Select(BigIconPath), .. plan.Newspaper.Icons.Count > 0 ? [NewspaperBundle] : Array.Empty<string>()];
+        [.. plan.Atlases.Append(plan.BuiltIn).Select(AtlasPath), .. plan.BigIcons.Icons.Select(BigIconPath), .. plan.Newspaper.Icons.Count > 0 ? [NewspaperBundle] : Array.Empty<string>(),
+            .. plan.Share.Icons.Select(SharePath)];
+
+    /// <summary>Where a share picture goes: the client asks the resource paths for "share/" + name + ".png".</summary>
+    private static string SharePath(IconRequest icon) => ShareDir + "/" + icon.Name.ToLowerInvariant() + ".png";
 
     private static string AtlasPath(IconSheet sheet) => AtlasDir + "/" + sheet.Name.ToLowerInvariant() + ".assetbundle";
 

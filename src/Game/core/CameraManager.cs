@@ -14,6 +14,11 @@ public sealed class CameraManager : Singleton<CameraManager>
     /// <summary>The rig stands this far in front of its target (the camera looks down z).</summary>
     private static readonly Vector3 Offset = new(0, 0, -100);
 
+    /// <summary>The world camera's orthographic size in the scene data (half the height it sees, in world units): a
+    /// level's room, about 2.5 x 1.75 units, fills most of the screen's height, and a hero (about 0.17 units tall)
+    /// stands some 40 pixels tall at 1280 x 720 and 23 on a phone's 412 pixels.</summary>
+    public const float SceneSize = 1.5f;
+
     /// <summary>Share of the remaining distance kept after one rendered frame of following.</summary>
     private const float Keep = 0.8f;
 
@@ -94,6 +99,7 @@ public sealed class CameraManager : Singleton<CameraManager>
             var camera = new Node("Main Camera", Node);
             mainCamera = camera.AddComponent<Camera>();
             mainCamera.Orthographic = true;
+            mainCamera.OrthographicSize = SceneSize;
             skybox ??= camera.AddComponent<Skybox>();
             grayscale ??= camera.AddComponent<GrayscaleEffect>();
             grayscale.Enabled = false;

@@ -185,8 +185,11 @@ public sealed class AccountFamiliesTests : AccountSession
                 Assert.Contains(EventType.UpdateTalentTreeLabels, events);
                 break;
             case "fun task and liveness":
-                Exchange(() => NetSend.GetFunnyTaskReward(1), MsgHead.MsgIdS2CNotifyFunnyTask);
+                Exchange(() => NetSend.GetFunnyTaskReward(1), MsgHead.MsgIdS2CNotifyDiamond);
                 Assert.Equal(VlPb.TaskStatus.Get, Profile.FunnyTaskList[0].TaskStatus);
+                Assert.Equal(520u, DataManager.Diamond);
+                Exchange(NetSend.SendShare, MsgHead.MsgIdS2CNotifyDiamond);
+                Assert.Equal(540u, DataManager.Diamond);
                 Assert.Equal(["open ItemRewardView"], calls);
                 Exchange(() => NetSend.UpdateLivenessTask(2, 1), MsgHead.MsgIdS2CNotifyLivenessTask);
                 Assert.Equal(LivenessTaskStatus.Finish, Profile.LivenessTaskList[1].TaskStatus);

@@ -199,9 +199,12 @@ public sealed class AccountModelTests
             MsgHead.MsgIdC2SActiveteTalentTree, new ActiviteTalentTreePageRequest { Index = 2 }, [MsgHead.MsgIdS2CActiveteTalentTree],
             (a, _) => Assert.Equal((2u, "1:1"), (a.Profile.EquipTalentPage, string.Join(",", a.Profile.TalentTrees.Select(t => $"{t.TalentId}:{t.TalentLevel}")))),
             a => a.Profile.AllTalentTreeInfos[1].CanUse = true),
-        ["a fun task's reward, the new list after it"] = new(
-            MsgHead.MsgIdC2SGetFunnyTaskReward, new GetFunnyTaskRewardRequest { TaskId = 1 }, [MsgHead.MsgIdS2CGetFunnyTaskReward, MsgHead.MsgIdS2CNotifyFunnyTask],
-            (a, _) => Assert.Equal((VlPb.TaskStatus.Get, 20u), (a.Profile.FunnyTaskList[0].TaskStatus, a.Items[1]))),
+        ["a fun task's reward, the new list and the diamonds it paid after it"] = new(
+            MsgHead.MsgIdC2SGetFunnyTaskReward, new GetFunnyTaskRewardRequest { TaskId = 1 }, [MsgHead.MsgIdS2CGetFunnyTaskReward, MsgHead.MsgIdS2CNotifyFunnyTask, Diamond],
+            (a, _) => Assert.Equal((VlPb.TaskStatus.Get, 520u), (a.Profile.FunnyTaskList[0].TaskStatus, a.Diamonds))),
+        ["the day's first share, its diamonds told"] = new(
+            MsgHead.MsgIdC2SGetSharesuccess, new ShareToFriend(), [Diamond],
+            (a, _) => Assert.Equal((1u, true, 520u), (a.Profile.ShareCount, a.Profile.IsShareToday, a.Diamonds))),
         ["a long-term task's reward"] = new(
             MsgHead.MsgIdC2SGetTaskReward, new GetTaskRewardRequest { TaskId = 1 }, [MsgHead.MsgIdS2CGetTaskReward],
             (a, _) => Assert.Equal((VlPb.TaskStatus.Get, 20u), (a.Profile.TaskList[0].TaskStatus, a.Items[1]))),

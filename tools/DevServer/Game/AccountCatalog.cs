@@ -226,7 +226,7 @@ public sealed class AccountCatalog
         StoryAdvertReviveLimit = 2,
         ChangeReviveTotalLimit = 3,
         ChangeReviveDailyLimit = 1,
-        LevelRewardPrices = new Dictionary<uint, uint> { [2] = 20, [3] = 20, [5] = 30, [7] = 20 },
+        LevelRewardPrices = new Dictionary<uint, uint> { [2] = 20, [3] = 20, [5] = 30, [7] = 20, [8] = 30 },
         StoryGroups = new Dictionary<uint, StoryGroupRule> { [1] = new([1, 2], Items("1_20")), [2] = new([3, 4], []), [104001] = new([104001, 104002], Items("7_5")), [104002] = new([104003], Items("1_0")) },
         Recipes = new Dictionary<uint, RecipeRule> { [40001] = new("2,4,5", 200), [40002] = new("1,5,6", 400), [40003] = new("3,4,5", 200), [103001] = new("1,3,4", 0), [103002] = new("2,4,5", 300) },
         DiamondsPerEnergy = 0.35m,
@@ -243,7 +243,7 @@ public sealed class AccountCatalog
         TaskRewards = new Dictionary<uint, IReadOnlyList<ItemInfo>> { [1] = Items("1_20"), [2] = Items("3_500") },
         ClaimActivities = new Dictionary<uint, IReadOnlyList<ItemInfo>> { [2] = Items("1_30") },
         ChargeActivities = new Dictionary<uint, ChargeActivity> { [1] = new(1, 102, Items("3001_1|3_1000")), [3] = new(6, 0, Items("1002_1|1_100")) },
-        Emoji = new HashSet<uint> { 60001, 60002, 100001, 100002, 100003 },
+        Emoji = new HashSet<uint> { 1, 2, 3, 60001, 60002, 100001, 100002, 100003 },
         CursePrice = 50,
         RunEnergyLimit = 5000,
     };

@@ -169,18 +169,41 @@ internal static class EventRequests
     }
 
     /// <summary>A share: the first of the day is rewarded while rewarded shares are left. The client's word (a real
-    /// server would check with the social network); never answered.</summary>
+    /// server would check with the social network). The share has no answer of its own; the client adds nothing
+    /// itself, so a reward of diamonds is followed by the new balance.</summary>
     internal static Reply[] Shared(Asked asked)
     {
         var profile = asked.Profile;
         if (!profile.IsShareToday && profile.ShareCount < ShareRewards.Length)
         {
-            asked.Account.Grant(AccountCatalog.Items(ShareRewards[profile.ShareCount]));
+            var diamonds = GrantToBalance(asked.Account, AccountCatalog.Items(ShareRewards[profile.ShareCount]));
             profile.ShareCount++;
             profile.IsShareToday = true;
+            return diamonds ? [Diamonds(asked.Account)] : [];
         }
 
         return [];
+    }
+
+    /// <summary>Grants items, the diamonds (item 1) to the rewarded balance the client shows, the rest to the items
+    /// granted; true when diamonds were among them, so that the new balance must be told.</summary>
+    internal static bool GrantToBalance(Account account, IEnumerable<ItemInfo> items)
+    {
+        var diamonds = false;
+        foreach (var item in items)
+        {
+            if (item.ItemId == 1)
+            {
+                account.Profile.DiamondReward = (uint)Math.Min(uint.MaxValue, (ulong)account.Profile.DiamondReward + item.ItemNum);
+                diamonds = true;
+            }
+            else
+            {
+                account.Grant(item.ItemId, item.ItemNum);
+            }
+        }
+
+        return diamonds;
     }
 
     /// <summary>The daily chests as they stand: a chest whose points are reached becomes claimable.</summary>

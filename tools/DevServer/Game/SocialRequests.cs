@@ -23,15 +23,20 @@ internal static class SocialRequests
     internal static Reply[] FunTaskReward(Asked asked, GetFunnyTaskRewardRequest request)
     {
         var answer = new GetFunnyTaskRewardResponse { TaskId = request.TaskId };
-        if (!Claim(asked, asked.Profile.FunnyTaskList, request.TaskId, asked.Catalog.FunTaskRewards))
+        var task = asked.Profile.FunnyTaskList.FirstOrDefault(t => t.TaskId == request.TaskId);
+        if (task is not { TaskStatus: VlPb.TaskStatus.Complete } || !asked.Catalog.FunTaskRewards.TryGetValue(request.TaskId, out var reward))
         {
             answer.RetCode = (uint)ErrorCode.EcRequestParamError;
             return [new(MsgHead.MsgIdS2CGetFunnyTaskReward, answer)];
         }
 
+        // The client shows balances from the server's notices only: diamonds go to the balance, which follows.
+        task.TaskStatus = VlPb.TaskStatus.Get;
+        var diamonds = EventRequests.GrantToBalance(asked.Account, reward);
         var notice = new NotifyFunnyTask();
         notice.FunnyTaskList.Add(asked.Profile.FunnyTaskList.Select(t => t.Clone()));
-        return [new(MsgHead.MsgIdS2CGetFunnyTaskReward, answer), new(MsgHead.MsgIdS2CNotifyFunnyTask, notice)];
+        Reply[] replies = [new(MsgHead.MsgIdS2CGetFunnyTaskReward, answer), new(MsgHead.MsgIdS2CNotifyFunnyTask, notice)];
+        return diamonds ? [.. replies, Diamonds(asked.Account)] : replies;
     }
 
     /// <summary>The claim of a completed long-term task: its reward granted once, the task marked claimed. The client

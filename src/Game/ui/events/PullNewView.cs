@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Config;
+using Game.Core;
 using Game.Net;
 using Game.Sim;
 using Game.UI.Hud;
@@ -42,7 +43,12 @@ public sealed class PullNewView : Behaviour
         foreach (var head in heads.Children)
         {
             headTxts.Add(head.GetComponentInChildren<Label>(true)!);
-            headIcons.Add(head.GetComponentInChildren<Image>(true)!);
+
+            // The place's picture is its headIcon, not the frame drawn under it; it shows the anonymous player until
+            // the platform bridge loads the invited player's own (a bridge that loads none leaves it so).
+            var icon = (head.Find("headIcon") ?? head).GetComponent<Image>() ?? head.GetComponentInChildren<Image>(true)!;
+            headIcons.Add(icon);
+            ResourceManager.Instance?.LoadMainIcon2("UI_PlayerJohnDoe", sprite => icon.Sprite ??= sprite);
         }
 
         taskTemplate.Node.SetActive(false);

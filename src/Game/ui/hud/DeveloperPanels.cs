@@ -18,7 +18,9 @@ public static class DeveloperAccess
     public const string BadInput = "配置有误";
 
     /// <summary>True for a privileged account; otherwise the window closes and the refusal is logged.</summary>
-    public static bool Allowed(string window)
+    /// <param name="panel">The panel's own node, when it asks as it is shown: on its first opening it is shown while
+    /// its layout is made, before the window manager holds it, so closing by key alone would leave it on screen.</param>
+    public static bool Allowed(string window, Node? panel = null)
     {
         if (PauseView.IsSuperAccount())
         {
@@ -27,6 +29,7 @@ public static class DeveloperAccess
 
         Log.Warning("Developer panel " + window + " refused: the account is not privileged.");
         WindowManager.Instance?.CloseWindow(window);
+        panel?.SetActive(false);
         return false;
     }
 
@@ -80,7 +83,7 @@ public sealed partial class GMView : Behaviour
 
     private const string Key = WindowKey.GMView;
 
-    protected override void OnShown() => DeveloperAccess.Allowed(Key);
+    protected override void OnShown() => DeveloperAccess.Allowed(Key, Node);
 
     private static bool Allowed() => DeveloperAccess.Allowed(Key);
 
@@ -311,7 +314,7 @@ public sealed partial class TestView : Behaviour
 
     protected override void OnShown()
     {
-        if (!DeveloperAccess.Allowed(Key))
+        if (!DeveloperAccess.Allowed(Key, Node))
         {
             return;
         }

@@ -256,7 +256,12 @@ public sealed class LevelRewardItem : Behaviour
         adsObj.SetActive(AdsPay(row));
         coinNum.Text = row.Cost.ToString(CultureInfo.InvariantCulture);
         rewardNum.Text = row.Type is 1 or 2 ? "x" + row.Num.ToString(CultureInfo.InvariantCulture) : "";
-        ResourceManager.Instance?.LoadMainIcon2(row.Icon, sprite => rewardIcon.Sprite = sprite);
+        // The layout's cell starts without a picture: one shows once the row's icon has come.
+        ResourceManager.Instance?.LoadMainIcon2(row.Icon, sprite =>
+        {
+            rewardIcon.Sprite = sprite;
+            rewardIcon.Node.SetActive(sprite != null);
+        });
     }
 
     /// <summary>Free: at once; ad: after the ad's reward; diamonds: asked of the server. Ignored once a reward was

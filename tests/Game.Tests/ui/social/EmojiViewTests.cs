@@ -109,7 +109,7 @@ public sealed class EmojiViewTests : GameTest
         SDKManager.Instance!.platform = Platform.Googleplay;
         var view = f.Open<EmojiManagerView>(WindowKey.EmojiManagerView);
         var ids = view.hasEmojis.Where(c => c.Node.ActiveSelf).Select(c => c._id).ToList();
-        Assert.Equal([60001u, 60002, 100001, 100002], ids);
+        Assert.Equal([1u, 2, 3, 60001, 60002, 100001, 100002], ids);
 
         view.hasEmojis[ids.IndexOf(chosen)].IconClick();
         view.SetEmojiClick();
