@@ -68,18 +68,25 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
         await CloseWhatTheTownOpensAsync();
 
         // 1-1 again, with the two elements the town gave the hero: an element button, then taps of the attack stick,
-        // whose bolts find the nearest monster, until one is hit.
+        // whose bolts find the nearest monster, until one is hit. Like a person whose spell did not reach, it takes
+        // the other element next time (earth alone raises a wall, which hurts nobody).
         await EnterLevelOneOneAsync();
         var carried = await s.OnMain(() => string.Join(", ", GameData.battleData!.elements));
         output.WriteLine($"the hero carries the elements {carried}");
         var monsters = await s.OnMain(() => GameData.logicObjects.OfType<ActorMonster>().Count());
         var logFrom = s.Errors.Length;
         var hit = false;
+        var picks = 0;
         for (var tap = 0; tap < 40 && !hit; tap++)
         {
             if (await s.OnMain(() => GameData.battleData!.currSkillData == null))
             {
-                await ClickAsync("an element button", () => MainUI.Instance!.skillItems.First(i => i.element != 0 && i.Node.ActiveInHierarchy).Node);
+                var pick = picks++;
+                await ClickAsync("an element button", () =>
+                {
+                    var buttons = MainUI.Instance!.skillItems.Where(i => i.element != 0 && i.Node.ActiveInHierarchy).ToList();
+                    return buttons[pick % buttons.Count].Node;
+                });
             }
 
             await TapStickAsync(() => MainUI.Instance!.attackJoystick.joystickPoint!);

@@ -357,19 +357,20 @@ public sealed class PlayServerTests
         try
         {
             // Four from one address are held; the fifth is closed at once. Another address gets the two left in all.
-            for (var i = 0; i < 5; i++)
+            for (var i = 0; i < 4; i++)
             {
                 held.Add(await Open(IPAddress.Loopback, port));
             }
 
+            await ClosedAtOnce(IPAddress.Loopback, port);
             await Until(() => server.ConnectionsRefused == 1);
-            Assert.Equal(0, await ReadEnd(held[4]));
             var other = IPAddress.Parse("127.0.0.2");
-            for (var i = 0; i < 3; i++)
+            for (var i = 0; i < 2; i++)
             {
                 held.Add(await Open(other, port));
             }
 
+            await ClosedAtOnce(other, port);
             await Until(() => server.ConnectionsRefused == 2);
             Assert.Equal(6, server.ConnectionsHeld);
 
@@ -382,6 +383,26 @@ public sealed class PlayServerTests
         finally
         {
             held.ForEach(c => c.Dispose());
+        }
+    }
+
+    /// <summary>Opens a connection the server is to close as soon as it takes it: its end reads nothing, or, when the
+    /// server's close overtakes the connect on a busy machine, the connect itself is reset.</summary>
+    private static async Task ClosedAtOnce(IPAddress from, int port)
+    {
+        System.Net.Sockets.TcpClient client;
+        try
+        {
+            client = await Open(from, port);
+        }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.ConnectionReset)
+        {
+            return;
+        }
+
+        using (client)
+        {
+            Assert.Equal(0, await ReadEnd(client));
         }
     }
 
