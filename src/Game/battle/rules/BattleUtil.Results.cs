@@ -2,7 +2,6 @@ using Engine;
 using System.Globalization;
 using Game.Dungeon;
 using Game.UI.Events;
-using Game.UI.Shop;
 using VlPb;
 using static Game.Battle.BattleNumbers;
 
@@ -36,7 +35,7 @@ public static partial class BattleUtil
         BattleLog.LevelResult("boss defeated");
         if (GameData.gameMode == GameMode.Roguelike && !NetProxy.isMultPlayer && MapManager.currWorldVo is { DropKey: not 0 } world)
         {
-            ItemUtil.GetKey(world.DropKey);
+            RunItems.GetKey(world.DropKey);
         }
 
         if (room.mapScene == null || room.mapScene.transPos.Count == 0)
