@@ -35,8 +35,8 @@ public interface IRunServer
 
 }
 
-/// <summary>The account side's task progress that a kill feeds: the daily and the weekly fun tasks.</summary>
-/// <remarks>Filled in by the task reporter (ui/events/LivenessManager.cs) when the game assembly loads; each report is
+/// <summary>The account side's progress that the run feeds: the daily tasks, the weekly fun tasks and the operation events.</summary>
+/// <remarks>Filled in by the task reporter (ui/events/TaskRunReports.cs) when the game assembly loads; each report is
 /// handled inside the call.</remarks>
 public interface IRunReports
 {
@@ -45,6 +45,9 @@ public interface IRunReports
 
     /// <summary>A weekly fun-task progress report.</summary>
     void FunnyTask(int type, uint taskValue, uint paramValue, int muiltyType);
+
+    /// <summary>An operation-event report (bond multiplier <paramref name="power"/> in thousandths).</summary>
+    void OperationEvent(uint type, uint taskValue, uint paramValue3, uint power);
 }
 
 /// <summary>Where the run's server requests go.</summary>
@@ -110,6 +113,10 @@ public static class RunReports
         }
 
         public void FunnyTask(int type, uint taskValue, uint paramValue, int muiltyType)
+        {
+        }
+
+        public void OperationEvent(uint type, uint taskValue, uint paramValue3, uint power)
         {
         }
     }
