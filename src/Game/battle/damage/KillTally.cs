@@ -65,5 +65,7 @@ public static class KillTally
 
     /// <summary>A draw of the engine's own random numbers, 0 to 9999; without a running host nothing can be drawn,
     /// and the chance counts as missed.</summary>
+    #pragma warning disable RS0030 // the doubled tally feeds only the account's counters and drawing, never the run
     private static int EngineDraw() => Engine.EngineHost.Current == null ? int.MaxValue : Engine.EngineTime.RandomRange(0, 10000);
+    #pragma warning restore RS0030
 }
