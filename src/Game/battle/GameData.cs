@@ -32,14 +32,24 @@ public static partial class GameData
     public static bool isGuide;
     public static GameMode gameMode = GameMode.Roguelike;
 
-    /// <summary>The logic clock in seconds: 0 at battle start, one logic step more after every logic frame.</summary>
-    public static Fix64 gameLogicRunTime;
+    /// <summary>The logic clock in seconds: 0 at battle start, one logic step more after every logic frame
+    /// (<see cref="RunObjects.gameLogicRunTime"/>).</summary>
+    public static Fix64 gameLogicRunTime
+    {
+        get => RunObjects.gameLogicRunTime;
+        set => RunObjects.gameLogicRunTime = value;
+    }
 
-    /// <summary>Every simulated object in creation order: the update order of the logic frame.</summary>
-    public static readonly List<LogicObject> logicObjects = [];
+    /// <summary>Every simulated object in creation order: the update order of the logic frame
+    /// (<see cref="RunObjects.logicObjects"/>).</summary>
+    public static List<LogicObject> logicObjects => RunObjects.logicObjects;
 
-    /// <summary>Owner of every logic-time timer, advanced once per logic frame.</summary>
-    public static ActionMainManager actionMainManager = new();
+    /// <summary>Owner of every logic-time timer, advanced once per logic frame (<see cref="RunObjects.actionMainManager"/>).</summary>
+    public static ActionMainManager actionMainManager
+    {
+        get => RunObjects.actionMainManager;
+        set => RunObjects.actionMainManager = value;
+    }
 
     /// <summary>Battle data of every player of the run by user id, in the order they were added.</summary>
     public static readonly OrderedMap<uint, BattleData> actorDatas = new();

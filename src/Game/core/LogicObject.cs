@@ -13,7 +13,7 @@ public interface ISpriteDrawing
 
 /// <summary>Base of every simulated object of a run: fixed-point logic state, a logic collider and a drawn object.</summary>
 /// <remarks>
-/// The constructor appends the object to <see cref="GameData.logicObjects"/> before a derived constructor's body runs,
+/// The constructor appends the object to <see cref="RunObjects.logicObjects"/> before a derived constructor's body runs,
 /// so an object made during a logic frame's update pass is updated by that same pass. <see cref="Kill"/> takes it out
 /// at once; holders that keep a reference test <see cref="isRemove"/>. Main thread only.
 /// </remarks>
@@ -45,7 +45,7 @@ public class LogicObject
     public FixVector3 lastEulerAngles;
     public FixVector3 logicEulerAngles;
 
-    public LogicObject() => GameData.logicObjects.Add(this);
+    public LogicObject() => RunObjects.logicObjects.Add(this);
 
     /// <summary>A recycled object back in the run: every field as a new object has it, and appended to the object list
     /// where the constructor appends a new one. Only for an object that no list, contact or timer holds any more.</summary>
@@ -64,7 +64,7 @@ public class LogicObject
         logicPosition = FixVector2.Zero;
         lastEulerAngles = FixVector3.Zero;
         logicEulerAngles = FixVector3.Zero;
-        GameData.logicObjects.Add(this);
+        RunObjects.logicObjects.Add(this);
     }
 
     /// <summary>The object's logic step; empty in the base.</summary>
@@ -120,7 +120,7 @@ public class LogicObject
 
         // An object is listed at most once (made once, listed again only after its removal), and the ones that end
         // soonest were made last: the search from the end finds the same place as one from the start, sooner.
-        var objects = GameData.logicObjects;
+        var objects = RunObjects.logicObjects;
         var at = objects.LastIndexOf(this);
         if (at >= 0)
         {

@@ -103,7 +103,7 @@ public sealed class ConditionDo : BaseAction
 
     public override void UpdateLogic()
     {
-        var now = GameData.gameLogicRunTime;
+        var now = RunObjects.gameLogicRunTime;
         if (now < m_fixCheckTime)
         {
             return;

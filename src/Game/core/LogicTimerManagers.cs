@@ -20,7 +20,7 @@ public sealed class DelayDoManager
     public void Init()
     {
         actionMainManager = new ActionManager();
-        GameData.actionMainManager.AddActionManager(actionMainManager);
+        RunObjects.actionMainManager.AddActionManager(actionMainManager);
     }
 
     /// <summary>Calls <paramref name="cb"/> once after <paramref name="time"/> seconds of logic time.</summary>
@@ -48,7 +48,7 @@ public sealed class ConditionDoManager
     public void Init()
     {
         actionMainManager = new ActionManager();
-        GameData.actionMainManager.AddActionManager(actionMainManager);
+        RunObjects.actionMainManager.AddActionManager(actionMainManager);
     }
 
     [ResetStatics]
@@ -67,7 +67,7 @@ public sealed class ContinueDoManager
     public void Init()
     {
         actionMainManager = new ActionManager();
-        GameData.actionMainManager.AddActionManager(actionMainManager);
+        RunObjects.actionMainManager.AddActionManager(actionMainManager);
     }
 
     /// <summary>Reports progress to <paramref name="cb"/> every logic frame for <paramref name="time"/> seconds, then calls <paramref name="complete"/>.</summary>

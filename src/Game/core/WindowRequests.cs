@@ -39,6 +39,10 @@ public interface IWindowRequests
 
     /// <summary>Shows or hides the HUD's top bar when the HUD is up.</summary>
     void ShowHudTop(bool show);
+
+    /// <summary>Makes <paramref name="effect"/> (a loaded emoji effect) the bubble of emoji <paramref name="emojiId"/>
+    /// over <paramref name="hero"/>.</summary>
+    void ShowEmoji(Node effect, LogicObject hero, uint emojiId);
 }
 
 /// <summary>Where the simulation's window requests go.</summary>
@@ -84,6 +88,10 @@ public static class WindowRequests
         }
 
         public void ShowHudTop(bool show)
+        {
+        }
+
+        public void ShowEmoji(Node effect, LogicObject hero, uint emojiId)
         {
         }
     }

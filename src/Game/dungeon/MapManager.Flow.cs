@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Game.Battle;
-using Game.UI.Events;
 using VlPb;
 
 namespace Game.Dungeon;
@@ -330,8 +329,8 @@ public static partial class MapManager
         var usedKeys = NetProxy.isMultPlayer ? NetProxy.usedWorldKeys.Count : NetProxy.gameInfo?.UsedWorldKeys.Count ?? 0;
         var goOn = currLevel < currWorlds.Count
             && (currLevel < levels - 1 || (currLevel == levels - 1 && usedKeys >= keyWorlds));
-        LivenessManager.ProcessLivenessTask(10101, 1, currWorld, -1);
-        LivenessManager.ProcessLivenessTask(10102, 1, currWorld, 1);
+        RunReports.Current.LivenessTask(10101, 1, currWorld, -1);
+        RunReports.Current.LivenessTask(10102, 1, currWorld, 1);
         if (goOn)
         {
             currWorld = currWorlds[(int)currLevel];
@@ -359,8 +358,8 @@ public static partial class MapManager
             NetSend.LeaveRoom();
         }
 
-        LivenessManager.ProcessLivenessTask(10100, 1, 0, 0);
-        LivenessManager.ProcessFunnyTask(2, 1, 0, 0);
+        RunReports.Current.LivenessTask(10100, 1, 0, 0);
+        RunReports.Current.FunnyTask(2, 1, 0, 0);
     }
 
     /// <summary>The story step after a cleared sub-level: the next one, the boss level, or the story result.</summary>
@@ -382,8 +381,8 @@ public static partial class MapManager
             return;
         }
 
-        LivenessManager.ProcessFunnyTask(2, 1, 0, 0);
-        LivenessManager.ProcessLivenessTask(10100, 1, 0, 0);
+        RunReports.Current.FunnyTask(2, 1, 0, 0);
+        RunReports.Current.LivenessTask(10100, 1, 0, 0);
         BattleLog.LevelResult("story won");
         OpenWindow("LevelStoryResultDetailView", [LevelResultEnum.Victory, currLevel, currSubLevel]);
     }

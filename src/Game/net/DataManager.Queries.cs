@@ -39,19 +39,8 @@ public static partial class DataManager
     public static bool HasUnlockEquipSlot(uint slot) =>
         Slots().FirstOrDefault(s => s.Slot == slot)?.LockType == LockType.Unlocked;
 
-    /// <summary>Counts one kill of a monster family in the run's and the level's kill lists (each searched from its end).</summary>
-    /// <remarks>Without battle data (no run) nothing is counted.</remarks>
-    public static void KillMonster(uint actorId)
-    {
-        var battle = GameData.battleData;
-        if (battle == null)
-        {
-            return;
-        }
-
-        CountKill(battle.monsterKills, actorId);
-        CountKill(battle.monsterKillsLevel, actorId);
-    }
+    /// <summary>Counts one kill of a monster family in the run's kill lists (<see cref="KillTally.KillMonster"/>).</summary>
+    public static void KillMonster(uint actorId) => KillTally.KillMonster(actorId);
 
     /// <summary>Reports a finished single-player run to the ranking of the hero worn, with the run's accessories.</summary>
     /// <param name="level">The level number × 1000 + the sub-level reached, plus 1 for a victory.</param>
@@ -67,20 +56,6 @@ public static partial class DataManager
     /// <summary>The slots of the run's equipment record; none without one.</summary>
     private static IEnumerable<EquipSlot> Slots() =>
         GameData.battleData?.actorEquip?.EquipSlot ?? Enumerable.Empty<EquipSlot>();
-
-    private static void CountKill(List<MonsterKill> kills, uint actorId)
-    {
-        for (var i = kills.Count - 1; i >= 0; i--)
-        {
-            if (kills[i].ActorId == actorId)
-            {
-                kills[i].KillNum++;
-                return;
-            }
-        }
-
-        kills.Add(new MonsterKill { ActorId = actorId, KillNum = 1 });
-    }
 
     [Engine.ResetStatics]
     private static void ResetQueries() => newUnlockItems.Clear();

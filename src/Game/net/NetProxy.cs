@@ -9,6 +9,8 @@ namespace Game.Net;
 /// <summary>The client's session state (profile, run record, room, account, caches of screens) and the dispatcher of
 /// every incoming message.</summary>
 /// <remarks>
+/// The values the run reads live in <see cref="Session"/> at the base; the members of the same names here are those
+/// values, read and written live.
 /// Main thread only: the dispatcher runs inside the event bus's rendered-frame drain and every other writer is main
 /// thread code, so nothing here is locked. Records stored here are shared by reference with their readers; the
 /// profile is replaced whole only by an accepted login answer and is otherwise patched in place.
@@ -16,10 +18,18 @@ namespace Game.Net;
 public static partial class NetProxy
 {
     /// <summary>The player's profile; absent until the first accepted login answer.</summary>
-    public static GameInfo? gameInfo;
+    public static GameInfo? gameInfo
+    {
+        get => Session.Current.gameInfo;
+        set => Session.Current.gameInfo = value;
+    }
 
     /// <summary>The record of the current run; after a reset or a resume it is the profile's own <c>short_info</c>.</summary>
-    public static ShortInfo? shortInfo;
+    public static ShortInfo? shortInfo
+    {
+        get => Session.Current.shortInfo;
+        set => Session.Current.shortInfo = value;
+    }
 
     /// <summary>The titles of the player's mails, oldest first; absent until the first accepted login answer.</summary>
     public static List<MailTitle>? mailList;
@@ -31,7 +41,11 @@ public static partial class NetProxy
     public static RoomAddr? roomAddrBack;
 
     /// <summary>The room the player is in.</summary>
-    public static RoomInfo? roomInfo;
+    public static RoomInfo? roomInfo
+    {
+        get => Session.Current.roomInfo;
+        set => Session.Current.roomInfo = value;
+    }
 
     /// <summary>The room of the last match; stays when <see cref="roomInfo"/> is cleared.</summary>
     public static RoomInfo? berforeRoomInfo;
@@ -40,7 +54,11 @@ public static partial class NetProxy
     public static bool isServerCreate;
 
     /// <summary>The account id of the logged-in player.</summary>
-    public static uint userId;
+    public static uint userId
+    {
+        get => Session.Current.userId;
+        set => Session.Current.userId = value;
+    }
 
     /// <summary>The session token of the account login. Secret: never logged or shown.</summary>
     public static string token = "";
@@ -51,7 +69,11 @@ public static partial class NetProxy
     public static string pvpKey = "";
 
     /// <summary>The last frame the room server had run when the client joined.</summary>
-    public static uint endNumber;
+    public static uint endNumber
+    {
+        get => Session.Current.endNumber;
+        set => Session.Current.endNumber = value;
+    }
 
     /// <summary>The engine time at which the match start countdown ends.</summary>
     public static float startTime;
@@ -69,11 +91,11 @@ public static partial class NetProxy
     /// <summary>The last measured round trip to the room server, in tenths of a second.</summary>
     public static uint pingValue;
 
-    public static readonly List<uint> unlockItems = [];
+    public static List<uint> unlockItems => Session.Current.unlockItems;
 
-    public static readonly List<uint> usedWorldKeys = [];
+    public static List<uint> usedWorldKeys => Session.Current.usedWorldKeys;
 
-    public static readonly List<WorldLevel> worldLevels = [];
+    public static List<WorldLevel> worldLevels => Session.Current.worldLevels;
 
     /// <summary>The room found by the last search.</summary>
     public static RoomInfo? searchRoomInfo;
@@ -82,14 +104,22 @@ public static partial class NetProxy
     public static bool sendRank;
 
     /// <summary>The account is in the version file's privileged-account list (developer functions).</summary>
-    public static bool isSuper;
+    public static bool isSuper
+    {
+        get => Session.Current.isSuper;
+        set => Session.Current.isSuper = value;
+    }
 
     public static uint honorLevel;
 
     public static uint honorValue;
 
     /// <summary>The logic frame at which the client reports its positions.</summary>
-    public static uint checkFrameNumber;
+    public static uint checkFrameNumber
+    {
+        get => Session.Current.checkFrameNumber;
+        set => Session.Current.checkFrameNumber = value;
+    }
 
     /// <summary>Seconds until the rank lists may be fetched again.</summary>
     public static uint remainFreshRankTime;

@@ -217,6 +217,9 @@ public static class Collider2DManager
     private static int callbackDepth;
     private static int pairPassDepth;
 
+    /// <summary>The grid of the pair pass, kept for the program's life so that its buffers are reused.</summary>
+    private static readonly PairGrid SharedGrid = new();
+
     public static void Add(Collider2DBase c)
     {
         c.listing = teardowns;
@@ -378,7 +381,7 @@ public static class Collider2DManager
 
     private static void GridPairs(List<Collider2DBase> listA, List<Collider2DBase> listB)
     {
-        if (!PairGrid.Build(listB))
+        if (!SharedGrid.Build(listB))
         {
             AllPairs(listA, listB, 0, 0);
             return;
@@ -390,7 +393,7 @@ public static class Collider2DManager
             while (true)
             {
                 var a = listA[i];
-                if (a.binBuild == PairGrid.build)
+                if (a.binBuild == SharedGrid.build)
                 {
                     // The same collider in both lists: its pair with itself and its own contacts move under the walk.
                     AllPairs(listA, listB, i, next);
@@ -401,7 +404,7 @@ public static class Collider2DManager
                 var countA = listA.Count;
                 var countB = listB.Count;
                 var changed = false;
-                foreach (var j in PairGrid.Candidates(a, next))
+                foreach (var j in SharedGrid.Candidates(a, next))
                 {
                     CheckCollider(a, listB[j]);
                     next = j + 1;
@@ -422,7 +425,7 @@ public static class Collider2DManager
                     return;
                 }
 
-                if (!PairGrid.Build(listB))
+                if (!SharedGrid.Build(listB))
                 {
                     AllPairs(listA, listB, i, next);
                     return;
@@ -687,6 +690,7 @@ public static class Collider2DManager
         teardowns = 0;
         callbackDepth = 0;
         pairPassDepth = 0;
+        SharedGrid.Reset();
     }
 }
 
@@ -850,7 +854,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 /// a cell are checked against every query. Buffers are kept and reused, so a pass allocates nothing once they have
 /// grown.
 /// </remarks>
-internal static class PairGrid
+internal sealed class PairGrid
 {
     // Centres and sizes below this raw size keep every offset, sum and widened box far inside the no-wrap range.
     private const long FiledLimit = 1L << 44;
@@ -858,46 +862,46 @@ internal static class PairGrid
     private const int MinShift = 28;
 
     /// <summary>Number of the current build; the colliders of the list carry it, with their index, while it lasts.</summary>
-    public static long build;
+    public long build;
 
-    private static int count;
-    private static long originX;
-    private static long originY;
-    private static int shift;
-    private static int cellsX;
-    private static int cellsY;
+    private int count;
+    private long originX;
+    private long originY;
+    private int shift;
+    private int cellsX;
+    private int cellsY;
 
     // Per collider index: its widened box, and its cell, or -1 when it is not in a cell.
-    private static (long X0, long Y0, long X1, long Y1)[] boxes = [];
-    private static int[] cellOf = [];
+    private (long X0, long Y0, long X1, long Y1)[] boxes = [];
+    private int[] cellOf = [];
 
     // Colliders a candidate for every pair, and filed boxes larger than a cell; both ascending.
-    private static int[] wide = [];
-    private static int wideCount;
-    private static int[] big = [];
-    private static int bigCount;
+    private int[] wide = [];
+    private int wideCount;
+    private int[] big = [];
+    private int bigCount;
 
     // Filed boxes by the bit length of their larger side.
     private static readonly int[] SizeClasses = new int[65];
 
     // Cell c holds the indices entries[cellStart[c] .. cellStart[c + 1]), ascending.
-    private static int[] cellStart = [];
-    private static int[] cellFill = [];
-    private static int[] entries = [];
+    private int[] cellStart = [];
+    private int[] cellFill = [];
+    private int[] entries = [];
 
     // One bit per index for the query under way. Every word is clear between queries; a query sets bits only in the
     // words from bitsLow to bitsHigh, and reading its candidates out clears them again.
-    private static ulong[] bits = [];
-    private static int bitsLow;
-    private static int bitsHigh;
-    private static int[] found = [];
+    private ulong[] bits = [];
+    private int bitsLow;
+    private int bitsHigh;
+    private int[] found = [];
 
     // The list and the change count of the last build: while neither moves, the grid it built still holds.
-    private static List<Collider2DBase>? builtList;
-    private static long builtChanges;
+    private List<Collider2DBase>? builtList;
+    private long builtChanges;
 
     /// <summary>Files every collider of the list; false when a collider is in the list twice (the pass then tests in full).</summary>
-    public static bool Build(List<Collider2DBase> list)
+    public bool Build(List<Collider2DBase> list)
     {
         if (ReferenceEquals(list, builtList) && Collider2DManager.changes == builtChanges && list.Count == count)
         {
@@ -1007,7 +1011,7 @@ internal static class PairGrid
 
     /// <summary>The indices from <paramref name="from"/> on that can do anything in a pair test with a, ascending.</summary>
     /// <remarks>The span is the grid's own buffer: valid until the next build or query.</remarks>
-    public static ReadOnlySpan<int> Candidates(Collider2DBase a, int from)
+    public ReadOnlySpan<int> Candidates(Collider2DBase a, int from)
     {
         bitsLow = int.MaxValue;
         bitsHigh = -1;
@@ -1075,7 +1079,7 @@ internal static class PairGrid
         return found.AsSpan(0, n);
     }
 
-    private static void TakeOverlapping(int j, int from, long x0, long y0, long x1, long y1)
+    private void TakeOverlapping(int j, int from, long x0, long y0, long x1, long y1)
     {
         ref var box = ref boxes[j];
         if (j >= from && box.X0 <= x1 && x0 <= box.X1 && box.Y0 <= y1 && y0 <= box.Y1)
@@ -1084,7 +1088,7 @@ internal static class PairGrid
         }
     }
 
-    private static void TakeWide(int from)
+    private void TakeWide(int from)
     {
         for (var w = 0; w < wideCount; w++)
         {
@@ -1095,7 +1099,7 @@ internal static class PairGrid
         }
     }
 
-    private static void Take(int j)
+    private void Take(int j)
     {
         var w = j >> 6;
         bits[w] |= 1UL << j;
@@ -1111,7 +1115,7 @@ internal static class PairGrid
     }
 
     /// <summary>The widened box of a circle or rectangle; a shape the pair test ignores has none.</summary>
-    private static BoxKind Box(Collider2DBase c, out long x0, out long y0, out long x1, out long y1)
+    private BoxKind Box(Collider2DBase c, out long x0, out long y0, out long x1, out long y1)
     {
         x0 = y0 = x1 = y1 = 0;
         long hx, hy;
@@ -1161,7 +1165,7 @@ internal static class PairGrid
     /// The smallest cells that give at most two cells per filed collider and leave at most one box in sixteen larger
     /// than a cell.
     /// </summary>
-    private static void ChooseShift(long spanX, long spanY, int filed)
+    private void ChooseShift(long spanX, long spanY, int filed)
     {
         var cellLimit = Math.Max(16L, 2L * filed);
         for (shift = MinShift; shift < 62; shift++)
@@ -1177,7 +1181,7 @@ internal static class PairGrid
     }
 
     // Filed boxes whose larger side may exceed 2^shift: a side of bit length b is below 2^b.
-    private static int Larger(int shift)
+    private int Larger(int shift)
     {
         var n = 0;
         for (var b = shift + 1; b < SizeClasses.Length; b++)
@@ -1196,8 +1200,8 @@ internal static class PairGrid
         }
     }
 
-    [Engine.ResetStatics]
-    private static void ResetStatics()
+    /// <summary>Back to the start state (the collision manager's reset).</summary>
+    public void Reset()
     {
         count = 0;
         cellsX = cellsY = 0;

@@ -73,7 +73,9 @@ public sealed class GameLogic
 
     /// <summary>Seeds the random stream with an engine random integer in [0, 999999].</summary>
     public GameLogic()
+        #pragma warning disable RS0030 // the driver's start-up seed, before any room or run sets the stream's seed that peers share
         : this(EngineTime.RandomRange(0, 1000000))
+        #pragma warning restore RS0030
     {
     }
 
@@ -177,7 +179,9 @@ public sealed class GameLogic
     }
 
     /// <summary>Once per rendered frame, after the event bus: the due logic frames, drawn positions, the time scale.</summary>
+    #pragma warning disable RS0030 // the rendered frame's elapsed time decides how many logic frames are due, never what one computes
     public void UpdateLogic() => UpdateLogic(EngineTime.DeltaTime, EngineTime.UtcNow, true);
+    #pragma warning restore RS0030
 
     /// <summary>The rendered-frame step with the frame's delta time and wall clock given.</summary>
     internal void UpdateLogic(float deltaTime, DateTime utcNow, bool setTimeScale)

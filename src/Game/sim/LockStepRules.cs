@@ -22,7 +22,9 @@ public static class LockStepRules
     /// <summary>The aim stick's knob is held within 90 and scaled by the aim factor before it is sent.</summary>
     public static readonly Fix64 MaxAimDeflection = (Fix64)90 * Fix64.FromSingle(AimScale);
 
+    #pragma warning disable RS0030 // the warning throttle's clock paces log lines only
     private static readonly LogThrottle dropLog = new(TimeSpan.FromSeconds(1), () => EngineTime.UtcNow);
+    #pragma warning restore RS0030
 
     // One press of a button per member and logic frame: (user id, kind, argument).
     private static readonly HashSet<(uint Uid, LockStepType Kind, uint Argument)> taken = [];

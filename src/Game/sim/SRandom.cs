@@ -34,7 +34,9 @@ public class SRandom
     private int mti = N + 1;
 
     private SRandom()
+        #pragma warning disable RS0030 // an unseeded stream; a run always seeds it from the room or the run record
         : this(EngineTime.UtcNow.Millisecond)
+        #pragma warning restore RS0030
     {
     }
 
@@ -161,7 +163,9 @@ public class SRandom
     }
 
     /// <summary>Reseeds from the wall-clock millisecond.</summary>
+    #pragma warning disable RS0030 // an unseeded reseed; a run always seeds from the room or the run record
     public void Initialize() => Initialize(EngineTime.UtcNow.Millisecond);
+    #pragma warning restore RS0030
 
     /// <summary>Reseeds by value.</summary>
     public void Initialize(int seed)

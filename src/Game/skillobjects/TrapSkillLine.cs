@@ -145,7 +145,9 @@ public sealed class TrapSkillLine : SkillSubBase
                 {
                     beam.SetPositions(start, end);
                     beam.TextureScale = new Vector2(beam.Length * TexturePerLength, 1f);
+                    #pragma warning disable RS0030 // the beam's scrolling texture is drawing only
                     beam.TextureOffset = new Vector2(1f - (float)(EngineTime.Time % 1.0), 0f);
+                    #pragma warning restore RS0030
                 }
             });
         });

@@ -1,38 +1,79 @@
-using ArchUnitNET.Domain;
-using ArchUnitNET.Loader;
-
 namespace Game.Tests.Layering;
 
-/// <summary>The layering rules of docs/architecture.md, read off the compiled game. What breaks a rule today is on
-/// the allow-list beside this file, which may only shrink: a new reference that breaks a rule fails, and so does an
-/// entry that no longer breaks one (take it off the list).</summary>
+/// <summary>The layering of docs/architecture.md, read off the compiled game (the references <see cref="ReferenceCounts"/>
+/// reads). The groups, bottom first: the base, the simulation, the network client, the shell, the screens, start-up. A
+/// group names only its own and lower groups; inside the simulation the subsystems call each other freely. What still
+/// points up is on the allow-list beside this file, which may only shrink: a new upward reference fails, and so does an
+/// entry that no longer points up (take it off the list). A cycle between groups needs an upward reference, so it
+/// fails the same way.</summary>
 public sealed class LayeringTests
 {
-    private static readonly Lazy<Architecture> Game = new(() =>
-        new ArchLoader().LoadAssemblies(typeof(Game.Sim.Fix64).Assembly).Build());
+    /// <summary>The groups, bottom first.</summary>
+    internal static readonly string[] Groups = ["base", "simulation", "net", "shell", "screens", "start-up"];
 
-    /// <summary>The base layer: the fixed-point maths, the random stream, logic frames and commands, and the tables.</summary>
-    private static readonly string[] BaseLayer = ["Game.Sim", "Game.Config"];
+    /// <summary>The shell inside core/: the window manager, the camera, the audio and the interface root, which the
+    /// screens use.</summary>
+    private static readonly HashSet<string> Shell = new(StringComparer.Ordinal)
+    {
+        "Game.Core.WindowManager", "Game.Core.CameraManager", "Game.Core.AudioManager", "Game.Core.Root", "Game.Core.UIManager",
+    };
 
-    /// <summary>What the base layer never names.</summary>
-    private static readonly string[] AboveTheBase =
-        ["Game.Battle", "Game.Skills", "Game.SkillObjects", "Game.Monsters", "Game.SceneObjects", "Game.Dungeon", "Game.Net", "Game.UI"];
+    /// <summary>Start-up inside core/: the start-up object and its scene, the loading screen and its notices, the boot
+    /// state, the wiring of the layers when the assembly loads, the statics reset, the run recorder and the replay host.</summary>
+    private static readonly HashSet<string> StartUp = new(StringComparer.Ordinal)
+    {
+        "Game.Core.StartUp", "Game.Core.StartScene", "Game.Core.StartupMovie", "Game.Core.LoadingScreenLayout", "Game.Core.Loading",
+        "Game.Core.NoticeView", "Game.Core.SwitchUserView", "Game.Core.VersionManager", "Game.Core.BaseLayerHooks",
+        "Game.Core.GameStatics", "Game.Core.RunReplay", "Game.Core.ReplayCheck", "Game.Core.ReplayFeed", "Game.Core.RunRecorder",
+    };
 
-    /// <summary>The simulation folders: what every peer runs alike.</summary>
-    private static readonly string[] Simulation =
-        ["Game.Battle", "Game.Skills", "Game.SkillObjects", "Game.Monsters", "Game.SceneObjects", "Game.Dungeon"];
+    /// <summary>The group of an outer type by its full name; none outside the game.</summary>
+    internal static string? GroupOf(string type)
+    {
+        if (Shell.Contains(type))
+        {
+            return "shell";
+        }
+
+        if (StartUp.Contains(type))
+        {
+            return "start-up";
+        }
+
+        var dot = type.LastIndexOf('.');
+        var ns = dot < 0 ? "" : type[..dot];
+        return ReferenceCounts.Subsystem(ns) switch
+        {
+            "Game.Sim" or "Game.Config" or "Game.Core" => "base",
+            "Game.Battle" or "Game.Skills" or "Game.SkillObjects" or "Game.Monsters" or "Game.SceneObjects" or "Game.Dungeon" => "simulation",
+            "Game.Net" => "net",
+            var s when s.StartsWith("Game.UI", StringComparison.Ordinal) => "screens",
+            _ => null,
+        };
+    }
 
     [Fact]
-    public void TheLayersKeepTheirRulesBeyondTheAllowList()
+    public void EveryGroupNamesOnlyItsOwnAndLowerGroupsBeyondTheAllowList()
     {
-        var found = Violations().ToHashSet(StringComparer.Ordinal);
+        var found = UpwardReferences().ToHashSet(StringComparer.Ordinal);
         var allowed = AllowList().ToHashSet(StringComparer.Ordinal);
 
         var added = found.Where(v => !allowed.Contains(v)).Order(StringComparer.Ordinal).ToList();
         var stale = allowed.Where(v => !found.Contains(v)).Order(StringComparer.Ordinal).ToList();
-        Assert.True(added.Count == 0, "References that break a layering rule:\n" + string.Join('\n', added));
-        Assert.True(stale.Count == 0, "Allow-list entries that no longer break a rule (take them off):\n" + string.Join('\n', stale));
+        Assert.True(added.Count == 0, "References from a lower group to a higher one:\n" + string.Join('\n', added));
+        Assert.True(stale.Count == 0, "Allow-list entries that no longer point up (take them off):\n" + string.Join('\n', stale));
     }
+
+    [Theory]
+    [InlineData("Game.Sim.Fix64", "base")]
+    [InlineData("Game.Core.LogicObject", "base")]
+    [InlineData("Game.Battle.LockStepUtil", "simulation")]
+    [InlineData("Game.Net.NetProxy", "net")]
+    [InlineData("Game.Core.WindowManager", "shell")]
+    [InlineData("Game.UI.Shop.ItemUtil", "screens")]
+    [InlineData("Game.Core.StartUp", "start-up")]
+    [InlineData("VlPb.GameInfo", null)]
+    public void EachTypeFallsInItsGroup(string type, string? group) => Assert.Equal(group, GroupOf(type));
 
     [Fact]
     public void TheEngineLayerNamesNothingOfTheGame()
@@ -42,73 +83,20 @@ public sealed class LayeringTests
         Assert.DoesNotContain("Protocol", references);
     }
 
-    /// <summary>Each breach as "rule: source type -> target type", outer types only.</summary>
-    internal static IEnumerable<string> Violations()
+    /// <summary>Each reference up as "lower group -> higher group: source type -> target type", outer types only.</summary>
+    internal static IEnumerable<string> UpwardReferences()
     {
-        foreach (var type in Game.Value.Types)
+        foreach (var set in ReferenceCounts.Measure().Pairs.Values)
         {
-            var from = type.Namespace?.FullName ?? "";
-            foreach (var dependency in type.Dependencies)
+            foreach (var (source, target) in set)
             {
-                var target = dependency.Target;
-                var to = target?.Namespace?.FullName ?? "";
-                if (target is null || !to.StartsWith("Game", StringComparison.Ordinal))
+                if (GroupOf(source) is { } from && GroupOf(target) is { } to &&
+                    Array.IndexOf(Groups, from) < Array.IndexOf(Groups, to))
                 {
-                    continue;
-                }
-
-                if (In(from, BaseLayer) && In(to, AboveTheBase))
-                {
-                    yield return $"base: {Outer(type)} -> {Outer(target)}";
-                }
-
-                if (In(from, Simulation) && IsWindowOrView(target))
-                {
-                    yield return $"simulation: {Outer(type)} -> {Outer(target)}";
+                    yield return $"{from} -> {to}: {source} -> {target}";
                 }
             }
         }
-    }
-
-    private static bool In(string ns, string[] roots) =>
-        roots.Any(r => ns == r || ns.StartsWith(r + ".", StringComparison.Ordinal));
-
-    /// <summary>The window keys: every window the window manager opens is named by one.</summary>
-    private static readonly Lazy<HashSet<string>> WindowKeys = new(() => typeof(Game.Core.WindowKey)
-        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
-        .Where(f => f.IsLiteral)
-        .Select(f => (string)f.GetRawConstantValue()!)
-        .ToHashSet(StringComparer.Ordinal));
-
-    /// <summary>A window or a view of the interface (a behaviour of ui/ that the window manager opens by its key or that
-    /// is named a view), or the window manager. Shared widgets (grids, titles) are not windows.</summary>
-    private static bool IsWindowOrView(IType target)
-    {
-        if (target.FullName == "Game.Core.WindowManager")
-        {
-            return true;
-        }
-
-        if (!In(target.Namespace?.FullName ?? "", ["Game.UI"]) || target is not Class cls ||
-            !cls.InheritedClasses.Any(c => c.FullName == "Engine.Behaviour"))
-        {
-            return false;
-        }
-
-        return cls.Name.EndsWith("View", StringComparison.Ordinal) || WindowKeys.Value.Contains(cls.Name);
-    }
-
-    private static string Outer(IType type)
-    {
-        var name = type.FullName;
-        var generic = name.IndexOf('`', StringComparison.Ordinal);
-        if (generic >= 0)
-        {
-            name = name[..generic];
-        }
-
-        var nested = name.IndexOf('+', StringComparison.Ordinal);
-        return nested >= 0 ? name[..nested] : name;
     }
 
     private static IEnumerable<string> AllowList() =>

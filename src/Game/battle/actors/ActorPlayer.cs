@@ -753,8 +753,8 @@ public partial class ActorPlayer : ActorBase
         NetSend.GetHonor(rank);
         if (NetProxy.roomInfo is { IsSystem: true } && rank != 1)
         {
-            Game.UI.Events.LivenessManager.ProcessLivenessTask(10301, 1, rank, 0);
-            Game.UI.Events.BigActivityManager.ProceseBigActivity(102, rank, 0, Whole(Thousand * BattleUtil.OperationDaiBPower()));
+            RunReports.Current.LivenessTask(10301, 1, rank, 0);
+            RunReports.Current.OperationEvent(102, rank, 0, Whole(Thousand * BattleUtil.OperationDaiBPower()));
         }
 
         EventSystem.DispatchEvent(EventType.UpdateRoomPlayer);

@@ -66,7 +66,7 @@ public static partial class BattleUtil
         actorPlayer.Revive();
         ChangeAvatarToActor(actorPlayer);
         SkillManager.ShowEffect("Ghost_Revive", actorPlayer.logicPosition, 2);
-        Game.UI.Events.LivenessManager.ProcessLivenessTask(10602, 1, 0, 1);
+        RunReports.Current.LivenessTask(10602, 1, 0, 1);
     }
 
     /// <summary>The hero leaves the creature's body for its costume's.</summary>

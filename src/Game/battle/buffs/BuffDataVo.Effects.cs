@@ -1,6 +1,5 @@
 using Game.Dungeon;
 using Game.Skills;
-using Game.UI.Shop;
 using static Game.Battle.BattleNumbers;
 
 namespace Game.Battle;
@@ -114,7 +113,7 @@ public sealed partial class BuffDataVo
                 if (data.elements.Count > 0)
                 {
                     var element = data.elements[SRandom.Range(0, data.elements.Count)];
-                    ItemUtil.SilentElement(data, element, PerMille(vo.Duration));
+                    RunItems.SilentElement(data, element, PerMille(vo.Duration));
                 }
 
                 break;
@@ -326,7 +325,7 @@ public sealed partial class BuffDataVo
                 data.energyInterval /= PerMille(vo.ParamValue1);
                 break;
             case BuffType.Silence:
-                ItemUtil.SilentElement(data, 0, Fix64.Zero);
+                RunItems.SilentElement(data, 0, Fix64.Zero);
                 break;
             case BuffType.DeFrezonRelife:
                 on.SetFrozen(false);

@@ -3,8 +3,6 @@ using Engine;
 using Game.Dungeon;
 using Game.SceneObjects;
 using Game.UI.Hud;
-using Game.UI.Shop;
-using Game.UI.Social;
 using VlPb;
 
 namespace Game.Battle;
@@ -12,7 +10,7 @@ namespace Game.Battle;
 /// <summary>Lock-step commands: one builder per input kind and the one applier that every logic frame calls.</summary>
 /// <remarks>
 /// Every player input that changes the simulation travels as a command: the builders hand it to
-/// <see cref="NetSend.SendLockStep"/>, which queues it for the next frame in single player and sends it to the room server
+/// <see cref="IRunServer.SendLockStep"/> (the network layer's send), which queues it for the next frame in single player and sends it to the room server
 /// in a match; each logic frame applies its list in order, so all clients apply the same inputs at the same frame.
 /// Builders run outside logic frames, the applier only inside one. Main thread only.
 /// </remarks>
@@ -32,15 +30,15 @@ public static class LockStepUtil
     public static void AskForFrame(uint frame)
     {
         StepNone();
-        NetSend.RequestLockStep(frame);
+        RunServer.Current.RequestLockStep(frame);
     }
 
     /// <summary>Sends this client's state report when <paramref name="frame"/> is the frame the room server asked it for.</summary>
     public static void ReportStateAt(uint frame)
     {
-        if (frame == NetProxy.checkFrameNumber)
+        if (frame == Session.Current.checkFrameNumber)
         {
-            NetSend.SendClientUserInfo();
+            RunServer.Current.SendClientUserInfo();
         }
     }
 
@@ -92,7 +90,7 @@ public static class LockStepUtil
     {
         var info = new LockInfo { Type = type };
         info.Paras.Add(paras);
-        NetSend.SendLockStep(info);
+        RunServer.Current.SendLockStep(info);
     }
 
     // ---- applier --------------------------------------------------------------------------------------------------
@@ -195,7 +193,7 @@ public static class LockStepUtil
             case LockStepType.C2CuseItem:
                 if (player != null)
                 {
-                    ItemUtil.UseItem(player, (uint)paras[0]);
+                    RunItems.UseItem(player, (uint)paras[0]);
                 }
 
                 break;
@@ -210,7 +208,7 @@ public static class LockStepUtil
                 break;
             case LockStepType.S2CplayerLeave:
                 data.isLeave = true;
-                if (data.uid != NetProxy.userId)
+                if (data.uid != Session.Current.userId)
                 {
                     RemoveFromMatch(data, player);
                     ShowMsg(210258, data);
@@ -335,7 +333,7 @@ public static class LockStepUtil
                 break;
         }
 
-        if (data.uid == NetProxy.userId)
+        if (data.uid == Session.Current.userId)
         {
             OwnClientOnly(() =>
             {
@@ -384,7 +382,7 @@ public static class LockStepUtil
             }
 
             var effect = template.Instantiate(Root.Instance?.scene);
-            effect.AddComponent<EmojiShowItem>().SetData(player, id);
+            WindowRequests.Current.ShowEmoji(effect, player, id);
         });
     }
 
@@ -404,14 +402,13 @@ public static class LockStepUtil
     private static void ApplyKick(BattleData data, ActorPlayer? player)
     {
         data.isLeave = true;
-        if (data.uid == NetProxy.userId)
+        if (data.uid == Session.Current.userId)
         {
             GameLogic.isPause = true;
             LogicMode.isMultPlayer = false;
             OwnClientOnly(() =>
             {
-                NetManager.Instance.CloseTcp2();
-                NetManager.Instance.CloseUdp1();
+                RunServer.Current.CloseRoomConnections();
                 kickCallBack ??= MapManager.EnterHome;
                 WindowRequests.Current.Confirm(
                     LanguageManager.GetText("210270"),

@@ -1,5 +1,4 @@
 using Game.Skills;
-using Game.UI.Events;
 using VlPb;
 using static Game.Battle.BattleNumbers;
 
@@ -25,7 +24,7 @@ public static partial class BattleUtil
                 SkillManager.ShowEffect("Buff_LevelUp", actorBase.logicPosition, 2);
                 if (actorBase.IsLocalPlayer)
                 {
-                    LivenessManager.ProcessLivenessTask(10503, 1, 0, 0);
+                    RunReports.Current.LivenessTask(10503, 1, 0, 0);
                     Windows?.PushWindow(WindowKey.LevelUpRewardView);
                 }
             }

@@ -1,8 +1,6 @@
 using Engine;
 using System.Globalization;
 using Game.Dungeon;
-using Game.UI.Events;
-using Game.UI.Shop;
 using VlPb;
 using static Game.Battle.BattleNumbers;
 
@@ -36,7 +34,7 @@ public static partial class BattleUtil
         BattleLog.LevelResult("boss defeated");
         if (GameData.gameMode == GameMode.Roguelike && !NetProxy.isMultPlayer && MapManager.currWorldVo is { DropKey: not 0 } world)
         {
-            ItemUtil.GetKey(world.DropKey);
+            RunItems.GetKey(world.DropKey);
         }
 
         if (room.mapScene == null || room.mapScene.transPos.Count == 0)
@@ -120,8 +118,8 @@ public static partial class BattleUtil
         var rank = GameData.battleData?.multChikenRank ?? 0;
         if (!NetProxy.sendRank)
         {
-            LivenessManager.ProcessLivenessTask(10301, 1, rank, 0);
-            BigActivityManager.ProceseBigActivity(102, rank, 0, Whole(OperationDaiBPower() * Thousand));
+            RunReports.Current.LivenessTask(10301, 1, rank, 0);
+            RunReports.Current.OperationEvent(102, rank, 0, Whole(OperationDaiBPower() * Thousand));
         }
 
         NetSend.GetHonor(rank);
@@ -183,7 +181,7 @@ public static partial class BattleUtil
 
         if (!NetProxy.isMultPlayer)
         {
-            BigActivityManager.ProceseBigActivity(105, killCount, 0, 1000);
+            RunReports.Current.OperationEvent(105, killCount, 0, 1000);
             return;
         }
 
@@ -196,7 +194,7 @@ public static partial class BattleUtil
         if (type != 0)
         {
             var factor = OperationDaiBPower();
-            BigActivityManager.ProceseBigActivity(type, Whole(Of(killCount) * factor), 0, Whole(factor * Thousand));
+            RunReports.Current.OperationEvent(type, Whole(Of(killCount) * factor), 0, Whole(factor * Thousand));
         }
     }
 

@@ -3,7 +3,6 @@ using Game.Dungeon;
 using Game.SceneObjects;
 using Game.Skills;
 using Game.UI.Hud;
-using Game.UI.Shop;
 using VlPb;
 using static Game.Battle.BattleNumbers;
 
@@ -237,12 +236,12 @@ public static class ProcessActionUtil
                     case ItemType.Item:
                     case ItemType.Accessory:
                         Sound(2009);
-                        ItemUtil.GetItem(actor, vo.Id, drop.dropNum);
+                        RunItems.GetItem(actor, vo.Id, drop.dropNum);
                         Remove(drop);
                         break;
                     case ItemType.SkillRecipe:
                         Sound(2009);
-                        ItemUtil.GetSkillRecipe(actor, vo.Id);
+                        RunItems.GetSkillRecipe(actor, vo.Id);
                         Remove(drop);
                         break;
                     case ItemType.Package:
@@ -296,7 +295,7 @@ public static class ProcessActionUtil
         data.ReduceGoldCoin(price);
         if (ItemCFG.items.TryGetValue(TableKey.Of(ware.itemUseVo.Id), out var row) && (ItemType)row.Type is ItemType.Item or ItemType.Accessory)
         {
-            ItemUtil.GetItem(actor, row.Id, ware.itemUseVo.MaxNum);
+            RunItems.GetItem(actor, row.Id, ware.itemUseVo.MaxNum);
         }
 
         if (GameData.gameMode == GameMode.Story)

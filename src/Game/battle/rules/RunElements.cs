@@ -1,6 +1,5 @@
 using Game.Dungeon;
 using Game.SceneObjects;
-using Game.UI.Events;
 using VlPb;
 using static Game.Battle.BattleNumbers;
 
@@ -50,12 +49,12 @@ public static class RunElements
         var ringRoom = data.mapRoom?.roomType == (uint)RoomType.Chicken;
         if (ringRoom)
         {
-            LivenessManager.ProcessLivenessTask(10504, gain, 0, 0);
+            RunReports.Current.LivenessTask(10504, gain, 0, 0);
         }
         else if (GameData.gameMode == GameMode.Roguelike)
         {
-            LivenessManager.ProcessLivenessTask(10501, gain, 0, -1);
-            LivenessManager.ProcessLivenessTask(10502, gain, 0, 1);
+            RunReports.Current.LivenessTask(10501, gain, 0, -1);
+            RunReports.Current.LivenessTask(10502, gain, 0, 1);
         }
 
         data.level = Math.Min(unchecked(data.level + gain), cap);

@@ -151,7 +151,9 @@ public class Skill_Line : SkillBasePress
         {
             line.SetPositions(new Vector2((float)beamOrigin.x, (float)beamOrigin.y), end);
             line.TextureScale = new Vector2(line.Length * 0.1f, 1f);
+            #pragma warning disable RS0030 // the beam's scrolling texture is drawing only
             line.TextureOffset = new Vector2(1f - (float)(EngineTime.Time % 1.0), 0f);
+            #pragma warning restore RS0030
         }
     }
 

@@ -33,4 +33,7 @@ internal sealed class InterfaceWindowRequests : IWindowRequests
         MakeSureView.Open(title, content, okText, cancelText, showCancel, confirm, cancel);
 
     public void ShowHudTop(bool show) => Game.UI.Hud.MainUI.Instance?.ShowMainUITop(show);
+
+    public void ShowEmoji(Node effect, LogicObject hero, uint emojiId) =>
+        effect.AddComponent<Game.UI.Social.EmojiShowItem>().SetData((Game.Battle.ActorBase)hero, emojiId);
 }

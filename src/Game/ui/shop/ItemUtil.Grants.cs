@@ -7,8 +7,9 @@ namespace Game.UI.Shop;
 
 /// <summary>The item service the account side shares: grants the game server confirmed, applied to the local mirror
 /// of the profile and to the local player's battle data; the completion of a shop purchase; the shop's random
-/// accessory; the shown name of an item. The rules for items inside a run live beside it (ItemUtil.Run.cs).</summary>
-/// <remarks>Keeps no state of its own besides the journals of the run rules. Main thread only.</remarks>
+/// accessory; the shown name of an item. The rules for items inside a run live with the simulation
+/// (battle/rules/RunItems.cs); ItemUtil.Forwards.cs keeps their names here.</summary>
+/// <remarks>Keeps no state of its own. Main thread only.</remarks>
 public static partial class ItemUtil
 {
     /// <summary>The analytics event of granted diamonds.</summary>
@@ -199,15 +200,5 @@ public static partial class ItemUtil
 
     /// <summary>The text id an item is shown under: in single player a treasure accessory the player has not unlocked
     /// goes by its map's name; otherwise, and always in multiplayer, the item's own name.</summary>
-    public static uint ItemName(ItemVo itemVo)
-    {
-        if (!NetProxy.isMultPlayer && itemVo.Type == (uint)ItemType.Accessory
-            && AccessoryCFG.items.TryGetValue(TableKey.Of(itemVo.Id, 0), out var row) && row.IsTreasure == 1
-            && !(NetProxy.gameInfo?.UnlockItems.Contains(itemVo.Id) ?? false))
-        {
-            return row.MapName;
-        }
-
-        return itemVo.Name;
-    }
+    public static uint ItemName(ItemVo itemVo) => RunItems.ItemName(itemVo);
 }

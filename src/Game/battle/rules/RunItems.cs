@@ -1,21 +1,20 @@
 using System.Globalization;
 using Engine;
-using Game.Battle;
 using Game.Config;
 using Game.SceneObjects;
 using Game.Skills;
 
-namespace Game.UI.Shop;
+namespace Game.Battle;
 
-/// <summary>The item rules of a run: using the carried item, picking up items, accessories and recipes, silencing an
-/// element, and asking for a world key.</summary>
+/// <summary>The item rules of a run: using the carried item, picking up items, accessories and recipes, and silencing an
+/// element, and asking for a world key. The item screens' <c>ItemUtil</c> hands its names of these on to here.</summary>
 /// <remarks>
 /// All but <see cref="GetKey"/> run inside the logic frame on every peer, replayed frames included: they read only
 /// battle data, tables, the room's shared lists and the logic clock, draw random numbers only through the drop rolls,
 /// and leave sounds and effects to drawing. Server requests, the use events, the found-item tip, the silence's
 /// selection change and a found recipe's lists belong to the local player only.
 /// </remarks>
-public static partial class ItemUtil
+public static class RunItems
 {
     private const uint CoinSound = 2006;
     private const uint EnergySound = 2007;
@@ -196,16 +195,16 @@ public static partial class ItemUtil
         }
 
         var local = bd.IsLocalHero;
-        if (NetProxy.isMultPlayer)
+        if (LogicMode.isMultPlayer)
         {
             Toast(StringUtil.replace(LanguageManager.GetText(FoundToast), bd.nickName ?? "", NameText(item)));
         }
         else if (acc.IsTreasure == 0 && local && !(GameData.battleData?.allUnlockAccessorys.Contains(id) ?? false))
         {
-            NetSend.GetItem(id, VlPb.LockType.Unlocked);
+            RunServer.Current.GetItem(id, VlPb.LockType.Unlocked);
         }
 
-        var unlocked = NetProxy.isMultPlayer ? NetProxy.unlockItems : GameData.battleData?.allUnlockAccessorys;
+        var unlocked = LogicMode.isMultPlayer ? Session.Current.unlockItems : GameData.battleData?.allUnlockAccessorys;
         if (acc.IsTreasure == 0 || (unlocked?.Contains(id) ?? false))
         {
             if (bd.GetAccessoryByGroup(acc.Group, out var worn) && worn != null)
@@ -236,7 +235,7 @@ public static partial class ItemUtil
         bd.allLockAccessorys.Add(id);
         if (local)
         {
-            NetSend.GetItem(id, VlPb.LockType.Locked);
+            RunServer.Current.GetItem(id, VlPb.LockType.Locked);
             EventSystem.DispatchEvent(EventType.GetItemTip, new GetItemTipData(LanguageManager.GetText(TableKey.Of(acc.MapName)), acc.TreasureMapIcon));
         }
     }
@@ -298,7 +297,7 @@ public static partial class ItemUtil
         bd.allSkillRecipes.Add(skillRecipeId);
         if (bd.IsLocalHero)
         {
-            NetSend.GetSkillRecipe(skillRecipeId);
+            RunServer.Current.GetSkillRecipe(skillRecipeId);
             if (item != null)
             {
                 EventSystem.DispatchEvent(EventType.GetItemTip, new GetItemTipData(LanguageManager.GetText(TableKey.Of(item.Name)), item.DropIcon));
@@ -359,12 +358,12 @@ public static partial class ItemUtil
             return;
         }
 
-        if (NetProxy.gameInfo is { } profile && (profile.WorldKeys.Contains(keyId) || profile.UsedWorldKeys.Contains(keyId)))
+        if (Session.Current.gameInfo is { } profile && (profile.WorldKeys.Contains(keyId) || profile.UsedWorldKeys.Contains(keyId)))
         {
             return;
         }
 
-        NetSend.GetKey(keyId);
+        RunServer.Current.GetKey(keyId);
     }
 
     [ResetStatics]
@@ -373,5 +372,19 @@ public static partial class ItemUtil
         used.Clear();
         given.Clear();
         recipes.Clear();
+    }
+
+    /// <summary>The text id an item is shown under: in single player a treasure accessory the player has not unlocked
+    /// goes by its map's name; otherwise, and always in multiplayer, the item's own name.</summary>
+    public static uint ItemName(ItemVo itemVo)
+    {
+        if (!LogicMode.isMultPlayer && itemVo.Type == (uint)ItemType.Accessory
+            && AccessoryCFG.items.TryGetValue(TableKey.Of(itemVo.Id, 0), out var row) && row.IsTreasure == 1
+            && !(Session.Current.gameInfo?.UnlockItems.Contains(itemVo.Id) ?? false))
+        {
+            return row.MapName;
+        }
+
+        return itemVo.Name;
     }
 }
