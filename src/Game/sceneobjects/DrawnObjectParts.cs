@@ -22,7 +22,9 @@ public sealed class DecoItem : Behaviour
             look.SetActive(false);
         }
 
+        #pragma warning disable RS0030 // which look a decoration shows is drawing only: the engine's numbers, not the run's
         looks[EngineTime.RandomRange(0, looks.Count)].SetActive(true);
+        #pragma warning restore RS0030
     }
 }
 
