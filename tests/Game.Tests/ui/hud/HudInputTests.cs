@@ -211,4 +211,22 @@ public sealed class HudInputTests : GameTest
         Assert.True(f.ui.skillObj.ActiveSelf && f.ui.attackJoystick.Node.ActiveSelf);
         Assert.False(f.ui.ghostRevive.Node.ActiveSelf);
     }
+
+    // The element button's 0.3 s on the logic clock: a release before it adds the element, a frame after it casts
+    // the element's own spell, and a release exactly on it does neither.
+    [Theory]
+    [InlineData(-1, true, 0)]
+    [InlineData(0, false, 0)]
+    [InlineData(1, false, 1)]
+    public void ThePressIsATapBelowAThirdOfASecondAHoldAboveItAndNeitherOnIt(int thousandths, bool selected, int casts)
+    {
+        var fire = f.Button(0);
+        fire.PressDown();
+        GameData.gameLogicRunTime += (Fix64)0.3f + ((Fix64)thousandths / 1000);
+        f.Step();
+        fire.PressUp();
+
+        Assert.Equal(selected, GameData.elements.Contains(1u));
+        Assert.Equal(casts, f.Commands().Count(c => c == "171 805,1"));
+    }
 }
