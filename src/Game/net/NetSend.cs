@@ -38,7 +38,12 @@ public static partial class NetSend
             DeviceId = PlatformServices.Device.DeviceUniqueId,
             AccessToken = accesstoken,
         };
-        NetProxy.LoginSent();
+        // A request that cannot go out (no connection) is never answered: a stepped run would wait for it in vain.
+        if (NetManager.Instance.IsTcp1Connected)
+        {
+            NetProxy.LoginSent();
+        }
+
         Send(MsgHead.MsgIdC2SLogin, request);
     }
 
