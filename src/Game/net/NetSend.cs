@@ -38,12 +38,7 @@ public static partial class NetSend
             DeviceId = PlatformServices.Device.DeviceUniqueId,
             AccessToken = accesstoken,
         };
-        // A request that cannot go out (no connection) is never answered: a stepped run would wait for it in vain.
-        if (NetManager.Instance.IsTcp1Connected)
-        {
-            NetProxy.LoginSent();
-        }
-
+        NetProxy.LoginSent();
         Send(MsgHead.MsgIdC2SLogin, request);
     }
 

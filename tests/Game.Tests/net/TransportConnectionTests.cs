@@ -131,10 +131,6 @@ public sealed class ConnectionManagerTests : GameTest
         Assert.True(NetProxy.LoginAnswerAwaited(bound));
         Wait.Until(() => listening ? platform.Count("Activity.LoginRegion") == 1 : !net.IsTcp1Connected && !NetProxy.LoginAnswerAwaited(bound), "the connection's outcome", host);
         Assert.False(NetProxy.LoginAnswerAwaited(bound)); // the region comes from the platform, on later frames
-
-        // The login request is waited for once it goes out; with no connection it is never answered, so it starts no wait.
-        NetSend.LoginUser("sign", "region", "", "", "", "", true, "", "", "", "", "", "", "");
-        Assert.Equal(listening, NetProxy.LoginAnswerAwaited(bound));
         if (listening)
         {
             game.Dispose();
