@@ -25,8 +25,10 @@ public static class Program
     /// <summary>How long a stepped frame waits at most for the transfers under way.</summary>
     public static readonly TimeSpan TransferBound = TimeSpan.FromSeconds(30);
 
-    /// <summary>How long a stepped run waits for the game server's login answer to arrive before it steps on without it.</summary>
-    public static readonly TimeSpan LoginAnswerBound = TimeSpan.FromSeconds(5);
+    /// <summary>How long a stepped run waits for the game-server connect or its login answer before it steps on without
+    /// it: a guard against a silent server, as long as a frame's wait for its transfers, and far beyond what a loaded
+    /// machine takes. A shorter bound would let load decide the login's frame, and a stepped run must repeat.</summary>
+    public static readonly TimeSpan LoginAnswerBound = TransferBound;
 
     /// <summary>The resource version the dev server announces for the escaping-key fault: above any shipped list's,
     /// so the client asks for the server's list.</summary>
@@ -258,10 +260,12 @@ public static class Program
             {
                 // Every HTTP request, the account login too, is an engine request: a frame waits for the transfers. The
                 // game server's login answer comes by socket: a frame waits until it has arrived (the frame then handles
-                // it), for a few seconds at most (a silent server must not stall the run). The drain's real-time budget is
-                // off so that a busy machine cannot move events to later frames; its share per frame still bounds a flood.
+                // it), however slow the machine is, bounded only against a silent server (which is logged, as that run
+                // no longer repeats). The drain's real-time budget is off so that a busy machine cannot move events to
+                // later frames; its share per frame still bounds a flood.
                 EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
-                transport.RunSettled(host, options.Frames, TransferBound, () => NetProxy.LoginAnswerAwaited(LoginAnswerBound) && !EventSystem.HasQueued, stopRun.Token);
+                var login = new LoginWait(LoginAnswerBound);
+                transport.RunSettled(host, options.Frames, TransferBound, () => login.Awaited() && !EventSystem.HasQueued, stopRun.Token);
             }
 
             recorder?.EndReason = recorder.Failure != null ? RunEnd.Error : cancel.IsCancellationRequested ? RunEnd.Signal : host.QuitRequested ? RunEnd.Quit : RunEnd.Frames;

@@ -96,3 +96,30 @@ public sealed class SettledWebTransport(IWebTransport inner) : IWebTransport, ID
 
     public void Dispose() => (inner as IDisposable)?.Dispose();
 }
+
+/// <summary>A stepped run's wait for the game-server connect and its login answer (see
+/// <see cref="Game.Net.NetProxy.LoginAnswerAwaited"/>), which says once per login in the log when its bound ran out
+/// first: that run then took the login in a later frame than a run whose server answered, and no longer repeats.</summary>
+/// <remarks>Main thread (the stepping loop).</remarks>
+public sealed class LoginWait(TimeSpan bound)
+{
+    private bool gaveUp;
+
+    /// <summary>Whether the next frame should still wait: a connect or login answer is under way, inside the bound.</summary>
+    public bool Awaited()
+    {
+        if (Game.Net.NetProxy.LoginAnswerAwaited(bound))
+        {
+            return true;
+        }
+
+        var pending = Game.Net.NetProxy.LoginAnswerAwaited(TimeSpan.MaxValue);
+        if (pending && !gaveUp)
+        {
+            Log.Warning($"Client: the game server gave no login answer within {bound.TotalSeconds:0} s; stepping on without it, so this run will not repeat.");
+        }
+
+        gaveUp = pending;
+        return false;
+    }
+}

@@ -14,9 +14,9 @@ public sealed class RecordedRun : IDisposable
     public RecordedRun()
     {
         Directory.CreateDirectory(root);
-        // A first run in a fresh process (code not compiled yet, the stand-in servers cold) can take longer than the
-        // program waits for the login answer, and then plays its login frames later than every run after it: the
-        // recording is made warm, as its reruns are.
+        // A first run in a fresh process (code not compiled yet, the stand-in servers cold) is the slowest; the program
+        // waits for its login answer however long that takes (SlowServerTests), and the recording is made warm, as its
+        // reruns are, so that a fault there is not mistaken for one of the recording.
         RepeatRunTests.Record(At, "warm-up");
         Result = RepeatRunTests.Record(At, "first");
     }
