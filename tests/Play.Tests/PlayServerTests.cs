@@ -349,7 +349,7 @@ public sealed class PlayServerTests
         using var renderer = new SkiaRenderer();
         using var server = new PlayServer(renderer, new PlayOptions
         {
-            MaxConnections = 6, MaxConnectionsPerAddress = 4, IdleTimeout = TimeSpan.FromSeconds(1),
+            MaxConnections = 6, MaxConnectionsPerAddress = 4, IdleTimeout = TimeSpan.FromSeconds(5),
         });
         server.Start();
         var port = server.Url!.Port;
