@@ -347,38 +347,55 @@ public sealed class PlayServerTests
     public async Task AConnectionThatSendsNoRequestIsClosedAndOnesPastTheBoundAreClosedAtOnce()
     {
         using var renderer = new SkiaRenderer();
-        using var server = new PlayServer(renderer, new PlayOptions
-        {
-            MaxConnections = 6, MaxConnectionsPerAddress = 4, IdleTimeout = TimeSpan.FromSeconds(5),
-        });
-        server.Start();
-        var port = server.Url!.Port;
         var held = new List<System.Net.Sockets.TcpClient>();
         try
         {
-            // Four from one address are held; the fifth is closed at once. Another address gets the two left in all.
-            for (var i = 0; i < 4; i++)
+            // The bounds, with an idle limit no step here comes near. Each connection is waited for until the server
+            // holds it, since the server takes connections on threads of its own and in no promised order.
+            using (var server = new PlayServer(renderer, new PlayOptions
             {
-                held.Add(await Open(IPAddress.Loopback, port));
+                MaxConnections = 6, MaxConnectionsPerAddress = 4, IdleTimeout = TimeSpan.FromMinutes(10),
+            }))
+            {
+                server.Start();
+                var port = server.Url!.Port;
+
+                // Four from one address are held; the fifth is closed at once. Another address gets the two left in all.
+                for (var i = 0; i < 4; i++)
+                {
+                    held.Add(await Open(IPAddress.Loopback, port));
+                    await Until(() => server.ConnectionsHeld == held.Count);
+                }
+
+                await ClosedAtOnce(IPAddress.Loopback, port);
+                Assert.Equal(1, server.ConnectionsRefused);
+                var other = IPAddress.Parse("127.0.0.2");
+                for (var i = 0; i < 2; i++)
+                {
+                    held.Add(await Open(other, port));
+                    await Until(() => server.ConnectionsHeld == held.Count);
+                }
+
+                await ClosedAtOnce(other, port);
+                Assert.Equal(2, server.ConnectionsRefused);
+                Assert.Equal(6, server.ConnectionsHeld);
             }
 
-            await ClosedAtOnce(IPAddress.Loopback, port);
-            await Until(() => server.ConnectionsRefused == 1);
-            var other = IPAddress.Parse("127.0.0.2");
-            for (var i = 0; i < 2; i++)
-            {
-                held.Add(await Open(other, port));
-            }
-
-            await ClosedAtOnce(other, port);
-            await Until(() => server.ConnectionsRefused == 2);
-            Assert.Equal(6, server.ConnectionsHeld);
+            held.ForEach(c => c.Dispose());
+            held.Clear();
 
             // Silent connections are cut by the idle limit, and the places are free again.
+            using var idle = new PlayServer(renderer, new PlayOptions
+            {
+                MaxConnections = 1, MaxConnectionsPerAddress = 1, IdleTimeout = TimeSpan.FromSeconds(1),
+            });
+            idle.Start();
+            held.Add(await Open(IPAddress.Loopback, idle.Url!.Port));
             Assert.Equal(0, await ReadEnd(held[0]));
-            await Until(() => server.ConnectionsHeld == 0);
+            await Until(() => idle.ConnectionsHeld == 0);
             using var http = new HttpClient();
-            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(server.Url)).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(idle.Url)).StatusCode);
+            Assert.Equal(0, idle.ConnectionsRefused);
         }
         finally
         {
