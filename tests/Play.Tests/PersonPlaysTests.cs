@@ -71,6 +71,9 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
         // whose bolts find the nearest monster, until one is hit. Like a person whose spell did not reach, it takes
         // the other element next time (earth alone raises a wall, which hurts nobody).
         await EnterLevelOneOneAsync();
+
+        // A fresh level's first room may hold no monster yet: the person walks on until the cage lets them out.
+        await WalkTowardsTheMonstersAsync(() => GameData.logicObjects.OfType<ActorMonster>().Any(m => !m.battleData.isDead && m.drawnObject != null));
         var carried = await s.OnMain(() => string.Join(", ", GameData.battleData!.elements));
         output.WriteLine($"the hero carries the elements {carried}");
         var monsters = await s.OnMain(() => GameData.logicObjects.OfType<ActorMonster>().Count());
@@ -105,11 +108,15 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
     }
 
     /// <summary>Holds the move stick towards the nearest monster (the room's middle while none is out) until the hero is hit.</summary>
-    private async Task WalkIntoTheMonstersAsync()
+    private Task WalkIntoTheMonstersAsync() =>
+        WalkTowardsTheMonstersAsync(() => GameData.battlePlayer!.battleData.currHp < GameData.battlePlayer.battleData.maxHp);
+
+    /// <summary>Holds the move stick towards the nearest monster (the room's middle while none is out) until the condition holds.</summary>
+    private async Task WalkTowardsTheMonstersAsync(Func<bool> until)
     {
         for (var attempt = 0; attempt < 30; attempt++)
         {
-            if (await s.OnMain(() => GameData.battlePlayer!.battleData.currHp < GameData.battlePlayer.battleData.maxHp))
+            if (await s.OnMain(until))
             {
                 return;
             }
@@ -131,8 +138,7 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
             var (dx, dy) = await PlaySession.PagePointAsync(page, knob + (direction * 60f));
             await page.Mouse.MoveAsync(dx, dy, new MouseMoveOptions { Steps = 6 });
             var frame = await s.OnMain(() => s.Host.FrameCount);
-            await s.UntilAsync("a second of walking or a hit", () => s.Host.FrameCount > frame + 60
-                || GameData.battlePlayer!.battleData.currHp < GameData.battlePlayer.battleData.maxHp, TimeSpan.FromSeconds(30));
+            await s.UntilAsync("a second of walking or the goal", () => s.Host.FrameCount > frame + 60 || until(), TimeSpan.FromSeconds(30));
             await page.Mouse.UpAsync();
         }
     }
