@@ -34,14 +34,14 @@ public static class ReplayProgram
         var recorded = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
-            var spec = ClientOptions.Find(args[i]);
-            var keep = spec is { Stream: StreamUse.Kept or StreamUse.Refused };
+            var option = ClientOptions.Find(args[i]);
+            var keep = option is { Stream: StreamUse.Kept or StreamUse.Refused };
             if (keep)
             {
                 recorded.Add(args[i]);
             }
 
-            if (spec is { TakesValue: true } && i + 1 < args.Count)
+            if (option is { TakesValue: true } && i + 1 < args.Count)
             {
                 i++;
                 if (keep)
@@ -322,18 +322,18 @@ public static class ReplayProgram
         var args = new List<string>();
         for (var i = 0; i < stream.Args.Count; i++)
         {
-            var spec = ClientOptions.Find(stream.Args[i]);
+            var option = ClientOptions.Find(stream.Args[i]);
             var kept = ClientOptions.Options.Where(o => o.Stream == StreamUse.Kept).Select(o => o.Name);
-            if (spec == null || spec.Stream is not (StreamUse.Kept or StreamUse.Pace))
+            if (option == null || option.Stream is not (StreamUse.Kept or StreamUse.Pace))
             {
                 refused = $"the stream's option {RunFileReader.Shown(stream.Args[i])} is not one a replay runs with (it takes {string.Join(", ", kept)})";
                 return null;
             }
 
-            var value = spec.TakesValue && i + 1 < stream.Args.Count ? stream.Args[++i] : null;
-            if (spec.Stream == StreamUse.Kept)
+            var value = option.TakesValue && i + 1 < stream.Args.Count ? stream.Args[++i] : null;
+            if (option.Stream == StreamUse.Kept)
             {
-                args.Add(spec.Name);
+                args.Add(option.Name);
                 if (value != null)
                 {
                     args.Add(value);

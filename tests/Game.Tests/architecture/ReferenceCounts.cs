@@ -195,9 +195,9 @@ public sealed class ReferenceCounts(ITestOutputHelper output)
     /// <summary>The outer type's full name of a referenced type and its namespace (none for a generic parameter).</summary>
     private static string OuterName(TypeReference type, out string? ns)
     {
-        while (type is TypeSpecification spec)
+        while (type is TypeSpecification composite)
         {
-            type = spec.ElementType;
+            type = composite.ElementType;
         }
 
         if (type is GenericParameter)
@@ -233,8 +233,8 @@ public sealed class ReferenceCounts(ITestOutputHelper output)
                     }
 
                     return;
-                case TypeSpecification spec:
-                    Add(spec.ElementType);
+                case TypeSpecification composite:
+                    Add(composite.ElementType);
                     return;
                 default:
                     found.Add(t);
