@@ -46,6 +46,43 @@ public sealed class HudPlacementTests : GameTest
         Assert.True(pause.X + pause.Width > width - 60 && pause.Y + pause.Height > height - 60, "the pause button keeps to the top right");
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1)]
+    [InlineData(1280, 720, 3)]
+    [InlineData(2400, 1080, 2)]
+    public void TheSpellOfTheSelectionShowsWholeClearOfTheControlsAndTheHero(int width, int height, int picked)
+    {
+        using var f = new HudFixture(1, 2, 3);
+        f.host.ScreenWidth = width;
+        f.host.ScreenHeight = height;
+        foreach (var anchor in f.ui.Node.GetComponentsInChildren<ScreenAnchor>(includeInactive: true))
+        {
+            anchor.Place();
+        }
+
+        f.Step(2);
+        for (var element = 1u; element <= picked; element++)
+        {
+            Game.Skills.SkillManager.AddElement(element);
+        }
+
+        f.Step(2);
+
+        Assert.True(f.ui.skillTip.ActiveInHierarchy, "the spell display shows while elements are selected");
+        var shown = f.ui.skillTip.GetComponentsInChildren<Graphic>().Select(g => (g.Node.Name, Rect: UiOrder.ScreenRect(g.Node))).ToList();
+        Assert.Equal(picked, f.ui.elements.Count(e => e.Node.ActiveInHierarchy));
+        var controls = f.ui.skillItems.Select(s => UiOrder.ScreenRect(s.button.Node)).Append(UiOrder.ScreenRect(f.ui.attackJoystick.Node.Children[0])).ToList();
+        // The hero stands where the camera looks: the middle of the screen.
+        var hero = new Rect((width / 2f) - 80, (height / 2f) - 60, 160, 180);
+        Assert.All(shown, g =>
+        {
+            Assert.True(g.Rect.Width > 0 && g.Rect.Height > 0, $"{g.Name} has no size");
+            Assert.True(g.Rect.X >= 0 && g.Rect.Y >= 0 && g.Rect.X + g.Rect.Width <= width && g.Rect.Y + g.Rect.Height <= height, $"{g.Name} at {g.Rect} leaves the screen");
+            Assert.False(controls.Any(c => Overlap(c, g.Rect)), $"{g.Name} at {g.Rect} covers a control");
+            Assert.False(Overlap(hero, g.Rect), $"{g.Name} at {g.Rect} covers the hero");
+        });
+    }
+
     private static float Distance(Rect a, Rect b) =>
         System.Numerics.Vector2.Distance(new(a.X + (a.Width / 2), a.Y + (a.Height / 2)), new(b.X + (b.Width / 2), b.Y + (b.Height / 2)));
 
