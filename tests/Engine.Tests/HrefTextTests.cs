@@ -126,6 +126,47 @@ public sealed class HrefTextTests : IDisposable
         Assert.Equal(Vector3.Zero, image.Node.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("#FF8800")]
+    public void LinkWordsAreDrawnInTheLinkColourWhileTheRestAndWordsColouredInsideTheLinkKeepTheirs(string? set)
+    {
+        var text = Href(new Vector2(400, 100));
+        text.Node.GetComponent<Label>()!.Color = new Color(1, 1, 1, 0.5f);
+        if (set != null)
+        {
+            text.linkColor = Color.FromHex(set);
+        }
+
+        text.text = "ab<a href=x>cd<color=#00FF00>e</color></a>f";
+        t.Steps(1);
+
+        var link = text.linkColor;
+        var drawn = text.Mesh.Glyphs.Select((g, i) => (g, i)).Where(p => p.g.Kind == TextGlyphKind.Visible)
+            .ToDictionary(p => p.g.Text, p => text.Mesh.Vertices[(p.i * 4) + 3].Color);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), drawn["a"]);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), drawn["f"]);
+        Assert.Equal(link with { A = 0.5f }, drawn["c"]);
+        Assert.Equal(link with { A = 0.5f }, drawn["d"]);
+        Assert.Equal(new Color(0, 1, 0, 0.5f), drawn["e"]);
+    }
+
+    [Fact]
+    public void TheDefaultLinkColourReadsOnADarkNavyPanel()
+    {
+        // The contrast of the link's words against the announcement board's panel, as the WCAG ratio.
+        static double Luminance(Color c)
+        {
+            static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return (0.2126 * Channel(c.R)) + (0.7152 * Channel(c.G)) + (0.0722 * Channel(c.B));
+        }
+
+        var navy = Color.FromHex("#1E2A3C");
+        var ratio = (Luminance(HrefText.DefaultLinkColor) + 0.05) / (Luminance(navy) + 0.05);
+        Assert.True(ratio >= 4.5, $"contrast {ratio:0.0}:1");
+        Assert.NotEqual(HrefText.DefaultLinkColor, Color.White);
+    }
+
     private HrefText Href(Vector2 size)
     {
         var node = new Node("text", canvas) { LocalPosition = new Vector3(100 + (size.X / 2), 220 - (size.Y / 2), 0) };

@@ -7,7 +7,7 @@ namespace Engine;
 
 /// <summary>A text with links and inline pictures, drawn by the <see cref="Label"/> on its node (made when missing).</summary>
 /// <remarks>
-/// <para>"&lt;a href=TARGET&gt;words&lt;/a&gt;" shows the words blue, and a click on them raises
+/// <para>"&lt;a href=TARGET&gt;words&lt;/a&gt;" shows the words blue (<see cref="linkColor"/>), and a click on them raises
 /// <see cref="onHrefClick"/> with TARGET as written (quotes included); opening it is the listener's business.
 /// "&lt;quad name=SPRITE size=S width=W /&gt;" shows the named shipped sprite, S × S, over the empty box the layout
 /// reserves on the element's "&lt;".</para>
@@ -47,6 +47,14 @@ public sealed class HrefText : Behaviour, IPointerTarget
     public string m_OutputText { get; private set; } = "";
 
     public HrefClickEvent onHrefClick => m_OnHrefClick;
+
+    /// <summary>The colour the links' words are drawn in. The rewrite marks them "blue" (the mark-up and its vertex
+    /// numbering stay as they are); pure blue reads poorly on the dark panels of a phone screen, so the words keep the
+    /// rewrite's blue only where this is set to it. Words the link text colours itself keep their own colour.</summary>
+    public Color linkColor { get; set; } = DefaultLinkColor;
+
+    /// <summary>A light blue that stands out from white text and reads on dark and mid-dark panels.</summary>
+    public static Color DefaultLinkColor => new(0.36f, 0.78f, 1f, 1f);
 
     /// <summary>The text with its mark-up; setting it invalidates the widget.</summary>
     public string text
@@ -249,6 +257,16 @@ public sealed class HrefText : Behaviour, IPointerTarget
             if (info.startIndex >= vertices.Count)
             {
                 continue;
+            }
+
+            for (int i = info.startIndex, m = vertices.Count; i <= info.endIndex && i < m; i++)
+            {
+                var v = vertices[i];
+                if (v.Color.R == 0f && v.Color.G == 0f && v.Color.B == 1f)
+                {
+                    v.Color = linkColor with { A = linkColor.A * v.Color.A };
+                    vertices[i] = v;
+                }
             }
 
             var start = vertices[info.startIndex].Position;

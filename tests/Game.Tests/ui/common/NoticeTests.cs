@@ -154,4 +154,32 @@ public sealed class NoticeTests : GameTest
         core.Step(16);
         Assert.Equal((false, -100f), (banner.main.ActiveSelf, banner.main.LocalPosition.Y));
     }
+
+    [Fact]
+    public void ARefusalTappedAgainAndAgainRisesInsideTheScreenClearOfTheHero()
+    {
+        var w = core.Host.ScreenWidth;
+        var h = core.Host.ScreenHeight;
+        // The camera keeps the hero in the middle of the screen: his figure and head bar stand above that point.
+        var hero = new Rect((w / 2f) - 80, (h / 2f) - 40, 160, 160);
+        var seen = 0;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            if (frame % 8 == 0)
+            {
+                toasts.OnShowMsg(Msg("Spell is cooling down", ShowMsgColorType.Normal));
+            }
+
+            core.Step();
+            foreach (var line in toasts.Node.Children.Where(c => c.ActiveSelf && !c.IsDestroyed))
+            {
+                var r = UiOrder.ScreenRect(line);
+                seen++;
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= w && r.YMax <= h, $"a line at {r} leaves the screen");
+                Assert.False(r.X < hero.XMax && hero.X < r.XMax && r.Y < hero.YMax && hero.Y < r.YMax, $"a line at {r} covers the hero at {hero}");
+            }
+        }
+
+        Assert.True(seen > 60, "the lines were shown");
+    }
 }
