@@ -7,7 +7,9 @@ using SkiaSharp;
 namespace ContentBuilder;
 
 /// <summary>One placeholder picture to paint: the sprite name the client asks for and the caption written on it.</summary>
-public readonly record struct IconRequest(string Name, string Caption);
+/// <param name="HueName">The name whose hue the tile takes; null for its own (pictures of one thing in several sizes
+/// share one colour this way).</param>
+public readonly record struct IconRequest(string Name, string Caption, string? HueName = null);
 
 /// <summary>The pictures of one bundle, in the order they are painted.</summary>
 public sealed record IconSheet(string Name, IReadOnlyList<IconRequest> Icons);
@@ -79,6 +81,7 @@ public static partial class InterfaceArt
 
         var tables = new Dictionary<string, TableSource>(StringComparer.Ordinal);
         var sets = ReadSets(file, root["sets"] as JsonObject);
+        var hueFrom = ReadHueFrom(file, root["hueFrom"] as JsonObject, sets);
         Dictionary<string, string>? english = null;
         var atlases = new List<IconSheet>();
         foreach (var node in root["atlases"] as JsonArray ?? [])
@@ -104,7 +107,7 @@ public static partial class InterfaceArt
             {
                 if (seen.Add(icon.Name))
                 {
-                    icons.Add(icon);
+                    icons.Add(hueFrom.TryGetValue(icon.Name, out var hueName) ? icon with { HueName = hueName } : icon);
                 }
             }
 
@@ -322,7 +325,7 @@ public static partial class InterfaceArt
 
     private static void Paint(SKCanvas canvas, IconRequest icon, SKRect box)
     {
-        var hue = HueOf(icon.Name);
+        var hue = HueOf(icon.HueName ?? icon.Name);
         var radius = box.Width * 0.18f;
         var inner = SKRect.Inflate(box, -box.Width * 0.03f, -box.Height * 0.03f);
         using (var fill = new SKPaint { IsAntialias = true, Color = SKColor.FromHsl(hue, 55, 42) })
@@ -440,6 +443,42 @@ public static partial class InterfaceArt
         }
 
         return all;
+    }
+
+    // "hueFrom": a name, "{set}" standing for each value of a set, to the name whose hue it takes, with the same set in
+    // it; read into one entry per picture name, which applies whether the picture comes from a column or a literal.
+    private static Dictionary<string, string> ReadHueFrom(string file, JsonObject? node, Dictionary<string, List<(string Value, string Caption)>> sets)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, value) in node ?? new JsonObject())
+        {
+            var from = value is JsonValue v && v.TryGetValue<string>(out var text) && text.Length > 0
+                ? text
+                : throw new ContentException(file, 0, 0, $"\"hueFrom\" gives \"{name}\" no name to take its hue from");
+            var set = name.IndexOf('{', StringComparison.Ordinal) is var open and >= 0 && name.IndexOf('}', open) is var close and > 0 ? name[open..(close + 1)] : null;
+            if (set != null && !from.Contains(set, StringComparison.Ordinal))
+            {
+                throw new ContentException(file, 0, 0, $"\"hueFrom\" gives \"{name}\" the hue of \"{from}\", which does not use {set}");
+            }
+
+            if (set == null)
+            {
+                map[name] = from;
+                continue;
+            }
+
+            if (!sets.TryGetValue(set[1..^1], out var values))
+            {
+                throw new ContentException(file, 0, 0, $"\"hueFrom\" names \"{name}\", whose set is not defined");
+            }
+
+            foreach (var (each, _) in values)
+            {
+                map[name.Replace(set, each, StringComparison.Ordinal)] = from.Replace(set, each, StringComparison.Ordinal);
+            }
+        }
+
+        return map;
     }
 
     private static IEnumerable<IconRequest> Expand(string file, string literal, Dictionary<string, List<(string Value, string Caption)>> sets)

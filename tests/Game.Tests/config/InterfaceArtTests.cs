@@ -83,6 +83,8 @@ public sealed class InterfaceArtTests : IDisposable
     [InlineData("""{ "atlases": [ { "name": "A", "names": ["Icon_{element}"] } ] }""", "the set \"element\"")]
     [InlineData("""{ "atlases": [ { "columns": [] } ] }""", "without a \"name\"")]
     [InlineData("""{ "atlases": [ """, "not valid JSON")]
+    [InlineData("""{ "hueFrom": { "Icon_{element}": "btn_spell" }, "atlases": [] }""", "does not use {element}")]
+    [InlineData("""{ "hueFrom": { "Icon_A": "" }, "atlases": [] }""", "no name to take its hue from")]
     public void ABrokenPlanStopsTheBuildNamingTheFileAndTheFault(string json, string fault)
     {
         Write("tables/Item.tsv", "Id\tItemIcon\n1\tItem_1\n");
@@ -92,6 +94,55 @@ public sealed class InterfaceArtTests : IDisposable
 
         Assert.Contains("icons.json", e.Message, StringComparison.Ordinal);
         Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void APictureGivenAnothersHueIsPaintedInItsColourAndOthersKeepTheirOwn()
+    {
+        Write("ui-art/icons.json", """
+            {
+              "sets": { "element": ["1=Fire", "2=Water"] },
+              "hueFrom": { "Icon_Small_{element}": "btn_spell_{element}" },
+              "atlases": [ { "name": "A", "names": ["btn_spell_{element}={element}", "Icon_Small_{element}={element}", "Icon_Other_{element}={element}"] } ]
+            }
+            """);
+
+        var icons = Assert.Single(InterfaceArt.ReadPlan(content)!.Atlases).Icons.ToDictionary(i => i.Name);
+
+        Assert.Equal(Fill(icons["btn_spell_1"]), Fill(icons["Icon_Small_1"]));
+        Assert.Equal(Fill(icons["btn_spell_2"]), Fill(icons["Icon_Small_2"]));
+        Assert.NotEqual(Fill(icons["btn_spell_1"]), Fill(icons["Icon_Small_2"]));
+        Assert.NotEqual(Fill(icons["btn_spell_1"]), Fill(icons["Icon_Other_1"]));
+    }
+
+    [Fact]
+    public void EveryShippedPictureOfAnElementHasTheColourOfThatElementsBattleButton()
+    {
+        var plan = InterfaceArt.ReadPlan(ConfigTestData.ContentDir)!;
+        var all = plan.Atlases.SelectMany(a => a.Icons).ToList();
+        var families = new[] { "Icon_Element_", "Icon_ElementUp_", "Icon_elemSmall_", "Icon_ElemThumb_", "Icon_elSelect_" };
+        var checkedCount = 0;
+        for (var element = 1; element <= 6; element++)
+        {
+            var button = Fill(all.First(i => i.Name == "btn_spell_" + element));
+            foreach (var family in families)
+            {
+                foreach (var icon in all.Where(i => i.Name == family + element))
+                {
+                    Assert.True(button == Fill(icon), $"{icon.Name} is painted {Fill(icon)}, the battle button of element {element} {button}");
+                    checkedCount++;
+                }
+            }
+        }
+
+        Assert.True(checkedCount >= 30, $"only {checkedCount} element pictures found");
+    }
+
+    // A pixel of the tile's plain fill: below the sheen, left of the caption, inside the border.
+    private static SKColor Fill(IconRequest icon)
+    {
+        using var bitmap = SKBitmap.Decode(InterfaceArt.PaintTile(icon, 64));
+        return bitmap.GetPixel(6, 40);
     }
 
     [Fact]
