@@ -310,6 +310,17 @@ public sealed partial class TestView : Behaviour
     {
         toggle.OnValueChanged.AddListener(_ => OnShowMenu());
         BindTabs();
+        (string Button, Action Act)[] buttons =
+        [
+            ("mapTab", ShowLoadMap), ("monsterTab", ShowMonster), ("itemTab", ShowItem), ("accessyTab", ShowAccessy),
+            ("deleteTab", ShowDelete), ("skillTab", ShowSkill), ("loadMapBtn", LoadMap), ("monsterFindBtn", AddMonsterId),
+            ("itemFindBtn", AddItemId), ("accessyFindBtn", AddAccessyId), ("accessyCreateBtn", CreateAccessy),
+            ("skillFindBtn", AddSkill), ("skillModifyBtn", ModifySkill),
+        ];
+        foreach (var (name, act) in buttons)
+        {
+            Node.FindDeep(name)?.GetComponent<Button>()?.OnClick.AddListener(act);
+        }
     }
 
     protected override void OnShown()

@@ -159,6 +159,44 @@ public sealed class DeveloperPanelTests : GameTest
         Assert.Equal([toast], toasts);
     }
 
+    [Theory]
+    [InlineData("mapTab", "subView1")]
+    [InlineData("monsterTab", "subView2")]
+    [InlineData("itemTab", "subView3")]
+    [InlineData("accessyTab", "subView4")]
+    [InlineData("deleteTab", "subView5")]
+    [InlineData("skillTab", "subView6")]
+    public void EachTabShowsItsOwnPageWithEveryInputCaptionedApartAndOnTheScreen(string tab, string page)
+    {
+        var view = Open<TestView>(WindowKey.TestView);
+        Assert.False(view.tabs.ActiveSelf); // the panel opens with its menu toggle only
+        view.toggle.IsOn = true;
+        Assert.True(view.tabs.ActiveSelf);
+        Assert.True(view.tabs.FindDeep(tab)!.GetComponent<Button>()!.Click());
+        f.Step();
+
+        Node[] pages = [view.subView1, view.subView2, view.subView3, view.subView4, view.subView5, view.subView6];
+        Assert.Equal([page], pages.Where(p => p.ActiveSelf).Select(p => p.Name));
+        var shown = pages.Single(p => p.ActiveSelf);
+        var inputs = shown.GetComponentsInChildren<InputField>().Select(i => (i.Node, Rect: UiOrder.ScreenRect(i.Node))).ToList();
+        foreach (var (node, r) in inputs)
+        {
+            Assert.True(r.Width > 0 && r.X >= 0 && r.Y >= 0 && r.XMax <= 1280 && r.YMax <= 720, $"{node.Path} at {r}");
+            var caption = node.Find("caption")?.GetComponent<Label>();
+            Assert.False(string.IsNullOrEmpty(caption?.Text), $"{node.Path} has no caption");
+            var c = UiOrder.ScreenRect(caption!.Node);
+            Assert.True(c.X >= 0 && c.XMax <= r.X, $"the caption of {node.Path} at {c} is not left of its field at {r}");
+        }
+
+        var boxes = inputs.Select(i => (i.Node.Path, Rect: Union(i.Rect, UiOrder.ScreenRect(i.Node.Find("caption")!)))).ToList();
+        Assert.DoesNotContain(boxes.SelectMany(a => boxes.Where(b => a.Path != b.Path && Overlap(a.Rect, b.Rect)).Select(b => a.Path + " / " + b.Path)), _ => true);
+        Assert.All(shown.GetComponentsInChildren<Button>(), b => Assert.True(UiOrder.ScreenRect(b.Node).Width > 0, b.Node.Path));
+    }
+
+    private static Rect Union(Rect a, Rect b) => new(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.XMax, b.XMax) - Math.Min(a.X, b.X), Math.Max(a.YMax, b.YMax) - Math.Min(a.Y, b.Y));
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
     private static InputField In(Node root, string name) => root.FindDeep(name)!.GetComponent<InputField>()!;
 
     private TestView OpenTest()
