@@ -10,8 +10,8 @@ namespace Integration.Tests.Account;
 /// <summary>Every window the town opens, opened in turn on a real client logged in on the dev server and drawn: none
 /// shows a text id in place of its text, a label its window fills still showing the layout's text, a widget off
 /// the screen or a small button under another; every active button takes a touch at its centre (asked of the
-/// engine's own hit test), no picture is left a white square, every label stands out from what is drawn under it and
-/// every caption is at least 9 pixels tall on a phone.</summary>
+/// engine's own hit test), no picture is left a white square, every label stands out from what is drawn under it (in
+/// each colour it draws in, a word coloured inside it too) and every caption is at least 9 pixels tall on a phone.</summary>
 /// <remarks>Set WINDOW_WALK_PICTURES to a folder to keep each window's picture there.</remarks>
 public sealed partial class WindowWalkTests : AccountSession
 {
@@ -227,7 +227,7 @@ public sealed partial class WindowWalkTests : AccountSession
         var labels = window.GetComponentsInChildren<Label>().Where(l => l.IsDrawn && l.EffectiveAlpha > 0.1f && l.Text.Trim().Length > 0).ToList();
         var colours = labels.Select(l => l.Color).ToList();
         var boxes = labels.Select(TextBox).ToList();
-        var inks = labels.Select(Ink).ToList();
+        var inks = labels.Select(Inks).ToList();
         foreach (var label in labels)
         {
             label.Color = label.Color.WithAlpha(0);
@@ -256,14 +256,21 @@ public sealed partial class WindowWalkTests : AccountSession
                 yield return $"{label.Node.Path} '{Short(label.Text)}' is {px:0.0} px tall on a phone";
             }
 
-            if (grounds[i] is { } ground && inks[i] is { } ink)
+            if (grounds[i] is not { } ground)
+            {
+                continue;
+            }
+
+            // Every colour the label draws in: a word coloured inside it must stand out as well as the rest.
+            foreach (var (ink, text) in inks[i])
             {
                 var alpha = ink.A * CanvasGroup.AlphaAt(label.Node);
                 var seen = Color.Lerp(ground, ink with { A = 1 }, alpha);
                 var contrast = Contrast(seen, ground);
                 if (contrast < LeastContrast)
                 {
-                    yield return $"{label.Node.Path} '{Short(label.Text)}' has a contrast of {contrast:0.0} against what is under it ({Hex(seen)} on {Hex(ground)})";
+                    var span = inks[i].Count == 1 ? "" : $" (its characters '{Short(text)}')";
+                    yield return $"{label.Node.Path} '{Short(label.Text)}'{span} has a contrast of {contrast:0.0} against what is under it ({Hex(seen)} on {Hex(ground)})";
                 }
             }
         }
@@ -342,19 +349,31 @@ public sealed partial class WindowWalkTests : AccountSession
         return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
-    /// <summary>The colour most of the label's characters are drawn in (the first visible one's).</summary>
-    private static Color? Ink(Label label)
+    /// <summary>Each colour the label's drawn characters take, in the order it first appears, with the characters drawn
+    /// in it; none when nothing is drawn.</summary>
+    private static List<(Color Ink, string Text)> Inks(Label label)
     {
         var mesh = label.Mesh;
+        var inks = new List<(Color Ink, System.Text.StringBuilder Text)>();
         for (var g = 0; g < mesh.Glyphs.Count && (4 * g) < mesh.Vertices.Count; g++)
         {
-            if (mesh.Glyphs[g].Kind == TextGlyphKind.Visible && mesh.Glyphs[g].Text.Trim().Length > 0)
+            if (mesh.Glyphs[g].Kind != TextGlyphKind.Visible || mesh.Glyphs[g].Text.Trim().Length == 0)
             {
-                return mesh.Vertices[4 * g].Color;
+                continue;
             }
+
+            var ink = mesh.Vertices[4 * g].Color;
+            var at = inks.FindIndex(e => e.Ink == ink);
+            if (at < 0)
+            {
+                inks.Add((ink, new System.Text.StringBuilder()));
+                at = inks.Count - 1;
+            }
+
+            inks[at].Text.Append(mesh.Glyphs[g].Text);
         }
 
-        return null;
+        return [.. inks.Select(e => (e.Ink, e.Text.ToString()))];
     }
 
     /// <summary>The colour that covers most of a rectangle of the frame (counted in steps of 16 per channel).</summary>
