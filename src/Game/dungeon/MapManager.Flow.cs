@@ -206,7 +206,7 @@ public static partial class MapManager
             }
 
             RunServer.Current.AddFlag(Flag.GuideOver);
-            GuideNpc.Milestone(10);
+            RunReports.Current.GuideMilestone(10);
         }
 
         ReportRunBegin(0, currLevel);

@@ -100,7 +100,8 @@ public interface IRunServer
     void DropInvitation();
 }
 
-/// <summary>The account side's progress that the run feeds: the daily tasks, the weekly fun tasks and the operation events.</summary>
+/// <summary>The account side's progress that the run feeds: the daily tasks, the weekly fun tasks, the operation events
+/// and the tutorial guide's milestones.</summary>
 /// <remarks>Filled in by the task reporter (ui/events/TaskRunReports.cs) when the game assembly loads; each report is
 /// handled inside the call.</remarks>
 public interface IRunReports
@@ -113,6 +114,9 @@ public interface IRunReports
 
     /// <summary>An operation-event report (bond multiplier <paramref name="power"/> in thousandths).</summary>
     void OperationEvent(uint type, uint taskValue, uint paramValue3, uint power);
+
+    /// <summary>A milestone of the tutorial guide reached: its progress request and analytics event.</summary>
+    void GuideMilestone(uint n);
 }
 
 /// <summary>Where the run's server requests go.</summary>
@@ -261,6 +265,10 @@ public static class RunReports
         }
 
         public void OperationEvent(uint type, uint taskValue, uint paramValue3, uint power)
+        {
+        }
+
+        public void GuideMilestone(uint n)
         {
         }
     }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Engine;
 using Game.Dungeon;
 using Game.SceneObjects;
-using Game.UI.Hud;
 using VlPb;
 
 namespace Game.Battle;

@@ -2,7 +2,6 @@ using Engine;
 using Game.Dungeon;
 using Game.SceneObjects;
 using Game.Skills;
-using Game.UI.Hud;
 using VlPb;
 using static Game.Battle.BattleNumbers;
 
