@@ -285,7 +285,9 @@ public sealed class SceneFuncBlackMarketSprite : Behaviour
 
     protected override void OnFrame()
     {
+        #pragma warning disable RS0030 // the merchant's idle jump is a look only
         var now = (float)Node.Host.Time;
+        #pragma warning restore RS0030
         if (now > jumpTime)
         {
             animator?.Play("Jump");
@@ -298,7 +300,9 @@ public sealed class SceneFuncBlackMarketSprite : Behaviour
     private void OnPickUp(EventData eventData)
     {
         animator?.Play("Disappear");
+        #pragma warning disable RS0030 // the merchant's idle jump is a look only
         jumpTime = (float)Node.Host.Time + 100f;
+        #pragma warning restore RS0030
         StartRoutine(Leave());
     }
 
