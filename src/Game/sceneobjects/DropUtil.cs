@@ -320,8 +320,7 @@ public static class DropUtil
         return (scratchIds, scratchNums, scratchWeights);
     }
 
-    private static string? bonusRowsText;
-    private static string[] bonusRows = [];
+    private static readonly SplitText<string[]> bonusRows = new(text => text.Split('|'), []);
 
     private static void AddWorldKeyBonus(uint cfgId, List<long> weights)
     {
@@ -330,13 +329,7 @@ public static class DropUtil
             return;
         }
 
-        if (!ReferenceEquals(rows.Value, bonusRowsText))
-        {
-            bonusRowsText = rows.Value;
-            bonusRows = rows.Value.Split('|');
-        }
-
-        var k = Array.IndexOf(bonusRows, cfgId.ToString(CultureInfo.InvariantCulture));
+        var k = Array.IndexOf(bonusRows.Of(rows.Value), cfgId.ToString(CultureInfo.InvariantCulture));
         if (k < 0)
         {
             return;
