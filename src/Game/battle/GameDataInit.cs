@@ -9,8 +9,8 @@ public static partial class GameData
 {
     private static readonly Fix64 PerMille = 1000;
 
-    /// <summary>Rebuilds <see cref="battleData"/> and the map position from <see cref="NetProxy.gameInfo"/> and
-    /// <see cref="NetProxy.shortInfo"/>: an interrupted run continues from the record, any other starts fresh.</summary>
+    /// <summary>Rebuilds <see cref="battleData"/> and the map position from <see cref="Session.Current.gameInfo"/> and
+    /// <see cref="Session.Current.shortInfo"/>: an interrupted run continues from the record, any other starts fresh.</summary>
     /// <remarks>
     /// Called by the login handling, on entering the town and when the player takes another hero there. A table row
     /// that the records name but the tables lack (hero, costume, accessory, buff) is left out with a warning, and a
@@ -19,8 +19,8 @@ public static partial class GameData
     /// </remarks>
     public static void Init()
     {
-        var profile = NetProxy.gameInfo ?? throw new InvalidOperationException("GameData.Init: no player profile yet");
-        var record = NetProxy.shortInfo ?? throw new InvalidOperationException("GameData.Init: no run record");
+        var profile = Session.Current.gameInfo ?? throw new InvalidOperationException("GameData.Init: no player profile yet");
+        var record = Session.Current.shortInfo ?? throw new InvalidOperationException("GameData.Init: no run record");
 
         gameMode = record.GameMode;
         MapManager.currLevel = record.Level;
@@ -31,8 +31,8 @@ public static partial class GameData
         actorDatas.Clear();
         var data = new BattleData();
         battleData = data;
-        actorDatas[NetProxy.userId] = data;
-        data.uid = NetProxy.userId;
+        actorDatas[Session.Current.userId] = data;
+        data.uid = Session.Current.userId;
 
         var hero = profile.RoleId;
         if (BattleUtil.GetActor(hero) != null)
@@ -45,7 +45,7 @@ public static partial class GameData
             Log.Warning($"GameData.Init: hero {hero} has no actor row; its hit points stay 0.");
         }
 
-        data.dressId = DataManager.GetDress(hero);
+        data.dressId = ProfileRules.GetDress(hero);
         data.dressVo = DressCFG.items.GetValueOrDefault(TableKey.Of(data.dressId));
         if (data.dressVo == null)
         {
@@ -94,7 +94,7 @@ public static partial class GameData
     public static void UpdateAccessoryLevel()
     {
         var data = battleData;
-        var profile = NetProxy.gameInfo;
+        var profile = Session.Current.gameInfo;
         if (data == null || profile == null)
         {
             Log.Warning("GameData.UpdateAccessoryLevel: no hero or no profile; nothing updated.");
@@ -127,7 +127,7 @@ public static partial class GameData
     public static void UpdateActorEquip()
     {
         var data = battleData;
-        if (data == null || NetProxy.gameInfo == null)
+        if (data == null || Session.Current.gameInfo == null)
         {
             Log.Warning("GameData.UpdateActorEquip: no hero or no profile; nothing updated.");
             return;
@@ -183,7 +183,7 @@ public static partial class GameData
     /// <summary>The first equipment entry of the profile's current hero, or none.</summary>
     private static ActorEquip? GetActorEquip()
     {
-        var profile = NetProxy.gameInfo;
+        var profile = Session.Current.gameInfo;
         return profile?.ActorEquip.FirstOrDefault(e => e.RoleId == profile.RoleId);
     }
 
@@ -192,7 +192,7 @@ public static partial class GameData
         var equip = GetActorEquip();
         if (equip == null)
         {
-            Log.Warning($"GameData: hero {NetProxy.gameInfo?.RoleId} has no equipment entry; it wears nothing.");
+            Log.Warning($"GameData: hero {Session.Current.gameInfo?.RoleId} has no equipment entry; it wears nothing.");
         }
 
         data.SetActorEquip(equip);

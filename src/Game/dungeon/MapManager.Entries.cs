@@ -36,7 +36,7 @@ public static partial class MapManager
             data.surviveStartTime = Fix64.Floor(GameData.gameLogicRunTime);
         }
 
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
             RollRewardWindow(Config.TableText.Entries(currRoguelikeLevelVo!.AdsSupplyRate, '|'), (int)currSubLevel - 1, canReward);
         }
@@ -73,7 +73,7 @@ public static partial class MapManager
             data.surviveStartTime = GameData.gameLogicRunTime;
         }
 
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
             RollRewardWindow(Config.TableText.Entries(currRoguelikeLevelVo!.AdsSupplyRate, '|'), (int)currRoguelikeLevelVo.LevelNum - 1, canReward);
         }
@@ -83,7 +83,7 @@ public static partial class MapManager
             GameLogic.isPause = false;
             HealForBoss();
             var room = new MapRoom(RoomType.Boss, 100, 100);
-            var worldLevel = DataManager.GetWorldLevel(NetProxy.isMultPlayer ? NetProxy.worldLevels : (IList<WorldLevel>?)NetProxy.gameInfo?.WorldLevels ?? [], currWorld);
+            var worldLevel = ProfileRules.GetWorldLevel(LogicMode.isMultPlayer ? Session.Current.worldLevels : (IList<WorldLevel>?)Session.Current.gameInfo?.WorldLevels ?? [], currWorld);
             var candidates = WorldMapResCFG.items.Where(r => r.World == currWorld && r.Type == (uint)RoomType.Boss && r.Level <= worldLevel).Select(r => r.ResName).ToList();
             allRoomList.Add(room);
             BuildBossRoom(room, candidates, bundle, string.Create(CultureInfo.InvariantCulture, $"WorldMapRes world {currWorld}, type 99, level ≤ {worldLevel}"));
@@ -106,7 +106,7 @@ public static partial class MapManager
             data.surviveStartTime = Fix64.Floor(GameData.gameLogicRunTime);
         }
 
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
             RollRewardWindow([currStoryWorldLevelVo!.AdsSupplyRate.ToString(CultureInfo.InvariantCulture)], 0, canReward);
         }
@@ -137,7 +137,7 @@ public static partial class MapManager
             data.surviveStartTime = GameData.gameLogicRunTime;
         }
 
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
             RollRewardWindow([currStoryWorldLevelVo!.AdsSupplyRate.ToString(CultureInfo.InvariantCulture)], 0, canReward);
         }
@@ -373,7 +373,7 @@ public static partial class MapManager
     /// <summary>The first sub-level of a run tells the player when no package slot is open and empty.</summary>
     private static void PackageNotice()
     {
-        var slots = NetProxy.gameInfo?.PackageList;
+        var slots = Session.Current.gameInfo?.PackageList;
         if (slots == null || slots.Any(s => s.IsOpen && s.ItemId == 0) || EngineHost.Current == null)
         {
             return;

@@ -205,8 +205,8 @@ public static partial class MapManager
                 LocalManager.isAutoMagic = true;
             }
 
-            NetSend.AddFlag(Flag.GuideOver);
-            GuideNpc.Milestone(10);
+            RunServer.Current.AddFlag(Flag.GuideOver);
+            RunReports.Current.GuideMilestone(10);
         }
 
         ReportRunBegin(0, currLevel);
@@ -326,7 +326,7 @@ public static partial class MapManager
         }
 
         var levels = LevelCFG.items.Count;
-        var usedKeys = NetProxy.isMultPlayer ? NetProxy.usedWorldKeys.Count : NetProxy.gameInfo?.UsedWorldKeys.Count ?? 0;
+        var usedKeys = LogicMode.isMultPlayer ? Session.Current.usedWorldKeys.Count : Session.Current.gameInfo?.UsedWorldKeys.Count ?? 0;
         var goOn = currLevel < currWorlds.Count
             && (currLevel < levels - 1 || (currLevel == levels - 1 && usedKeys >= keyWorlds));
         RunReports.Current.LivenessTask(10101, 1, currWorld, -1);
@@ -345,17 +345,17 @@ public static partial class MapManager
                 EnterRoguelikeLevel(currWorld, currLevel, 1, (uint)currLevelType, true);
             }
 
-            NetSend.SetShortInfo();
+            RunServer.Current.SetShortInfo();
         }
         else
         {
-            if (NetProxy.isMultPlayer)
+            if (LogicMode.isMultPlayer)
             {
-                NetSend.Mult1Result(true);
+                RunServer.Current.Mult1Result(true);
             }
 
             BattleUtil.ShowResult(LevelResultEnum.Victory, currLevel, currSubLevel);
-            NetSend.LeaveRoom();
+            RunServer.Current.LeaveRoom();
         }
 
         RunReports.Current.LivenessTask(10100, 1, 0, 0);
@@ -406,7 +406,7 @@ public static partial class MapManager
             enterBoss(currWorld, currLevel, currSubLevel, true);
         }
 
-        NetSend.SetShortInfo();
+        RunServer.Current.SetShortInfo();
         return true;
     }
 
@@ -431,13 +431,13 @@ public static partial class MapManager
         }
 
         uint Element(int i) => data == null ? 0 : ReportUtil.GetReportDataCurrElement(data, i);
-        NetSend.SetRoundBeginFlow(NetProxy.gameInfo?.RoleId ?? 0, Element(0), Element(1), Element(2),
+        RunServer.Current.SetRoundBeginFlow(Session.Current.gameInfo?.RoleId ?? 0, Element(0), Element(1), Element(2),
             ReportUtil.GetReportDataCurrAccessory(0), ReportUtil.GetReportDataCurrAccessory(1), ReportUtil.GetReportDataCurrAccessory(2),
             ReportUtil.GetReportDataCurrAccessory(3), ReportUtil.GetReportDataCurrAccessory(4), battleType, level);
     }
 
     /// <summary>Story mode is open for the player (closed while no profile has arrived).</summary>
-    public static bool StoryOpen() => NetProxy.gameInfo != null && DataManager.StoryIsOpen();
+    public static bool StoryOpen() => Session.Current.gameInfo != null && ProfileRules.StoryIsOpen();
 
     /// <summary>A seed from the engine's random numbers (single-player runs only), 0..999999.</summary>
     #pragma warning disable RS0030 // single player only: the level seed comes from the engine when no peer shares the run

@@ -26,7 +26,7 @@ public static partial class MapManager
         Clear();
         sceneType = SceneType.Home;
         GameData.gameMode = GameMode.Roguelike;
-        if (NetProxy.gameInfo != null && NetProxy.shortInfo != null)
+        if (Session.Current.gameInfo != null && Session.Current.shortInfo != null)
         {
             GameData.Init();
         }
@@ -35,7 +35,7 @@ public static partial class MapManager
             Log.Warning("MapManager.EnterHome: no player profile or run record yet; the hero's battle data is not rebuilt.");
         }
 
-        NetSend.ResetShortInfo(1);
+        RunServer.Current.ResetShortInfo(1);
         if (GameData.gameLogic is { } logic)
         {
             logic.StartBattle(EngineSeed());
@@ -47,8 +47,8 @@ public static partial class MapManager
             GameLogic.isPause = false;
         }
 
-        NetProxy.endNumber = 0;
-        NetProxy.isMultPlayer = false;
+        Session.Current.endNumber = 0;
+        LogicMode.isMultPlayer = false;
         if (EngineHost.Current != null)
         {
             CameraManager.Instance?.ShowSkyBox(true);
@@ -106,7 +106,7 @@ public static partial class MapManager
     {
         OpenWindow(WindowKey.MainUI);
         PlayMusic(AudioManager.GetAudioName(1003), AudioManager.GetAudioName(1004));
-        SDKManager.Instance?.OpenAfterLoginNotice();
+        RunServer.Current.OpenAfterLoginNotice();
         if (guide)
         {
             return;
@@ -114,15 +114,12 @@ public static partial class MapManager
 
         if (MapManager.StoryOpen())
         {
-            if (NetProxy.roomAddr is { } pending)
+            if (Session.Current.roomAddr is { } pending)
             {
                 WindowRequests.Current.Confirm(LanguageManager.GetText("210270"), LanguageManager.GetText("210693"), LanguageManager.GetText("210121"),
                     LanguageManager.GetText("210003"), true, () =>
                     {
-                        if (SDKManager.Instance is { } sdk)
-                        {
-                            sdk.roomAddr = new RoomAddr();
-                        }
+                        RunServer.Current.DropInvitation();
 
                         OutsideWorld.Current.ConnectRoomServer(pending.RoomIp, pending.RoomPort, true);
                     }, () =>

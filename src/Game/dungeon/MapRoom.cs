@@ -361,7 +361,7 @@ public sealed partial class MapRoom : BaseObject
             var actor = ActorFactory.CreatePlayer(data, pos, camp, this, null);
             actor.SetForbid(false, false);
             actor.diePos = pos;
-            if (data.uid == NetProxy.userId)
+            if (data.uid == Session.Current.userId)
             {
                 GameData.battlePlayer = actor;
                 PlayerControl.controlActor = actor;

@@ -292,7 +292,7 @@ public sealed class NextWorldDoor : LogicObject
         isEnter = true;
         ProcessActionUtil.CancelAction(this, null);
         BattleUtil.DoorEnterNext(actor, MapManager.currLevelType);
-        if (actor.battleData.uid == NetProxy.userId)
+        if (actor.battleData.uid == Session.Current.userId)
         {
             EventSystem.DispatchBattleInstant(EventType.ActionEvent, SceneEventType.None);
         }
@@ -413,6 +413,6 @@ public sealed class DoorTip : Behaviour
             return;
         }
 
-        Node.Position = CommonUtil.WorldToScreenPoint(target.Position + new System.Numerics.Vector3(0.1f, 0.5f, 0f));
+        Node.Position = ScreenPoints.WorldToScreenPoint(target.Position + new System.Numerics.Vector3(0.1f, 0.5f, 0f));
     }
 }

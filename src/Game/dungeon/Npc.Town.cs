@@ -18,7 +18,7 @@ public sealed class Npc_Echo : Npc_Base
     {
         base.SetData(drawn, vo, size, offset, pos);
         Listen(EventType.UpdateReadNotice, OnNotices);
-        SDKManager.Instance?.OpenNotice();
+        RunServer.Current.OpenNotice();
     }
 
     private void OnNotices(EventData eventData)
@@ -67,7 +67,7 @@ public sealed class Npc_Mail : Npc_Base
     /// <summary>At set-up and on every mail read or received.</summary>
     public void OnUpdateMail(EventData? eventData)
     {
-        if (NetProxy.mailList?.Any(m => !m.IsRead) == true)
+        if (Session.Current.mailList?.Any(m => !m.IsRead) == true)
         {
             ShowMarker("UI_NewAlarm", new Vector2(-0.074f, 0.15f));
             Play("News");
@@ -156,7 +156,7 @@ public sealed class Npc_Talent : Npc_Base
         }
 
         Listen(EventType.NpcTalentAlarm, OnAlarm);
-        NetSend.GetTalentTree();
+        RunServer.Current.GetTalentTree();
     }
 
     private void OnAlarm(EventData eventData) => alarm?.SetActive(eventData.data is true);
@@ -170,7 +170,7 @@ public sealed class Npc_Activity : Npc_Base
         base.SetData(drawn, vo, size, offset, pos);
         if (drawn is { Children.Count: > 1 })
         {
-            drawn.Children[1].SetActive(NetProxy.gameInfo is { GoingOperationId: not 0 });
+            drawn.Children[1].SetActive(Session.Current.gameInfo is { GoingOperationId: not 0 });
         }
     }
 }
@@ -181,7 +181,7 @@ public sealed class Npc_FunnyTask : Npc_Base
     public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
     {
         base.SetData(drawn, vo, size, offset, pos);
-        Play(NetProxy.gameInfo is { FunnyTaskList.Count: > 0 } ? "OpenIdle" : "CloseIdle");
+        Play(Session.Current.gameInfo is { FunnyTaskList.Count: > 0 } ? "OpenIdle" : "CloseIdle");
     }
 }
 
@@ -221,7 +221,7 @@ public sealed class Npc_Package : Npc
     public void UpdatePackage(EventData? eventData)
     {
         newObj?.SetActive(false);
-        if (CanOpenOne(NetProxy.gameInfo))
+        if (CanOpenOne(Session.Current.gameInfo))
         {
             newObj?.SetActive(true);
         }

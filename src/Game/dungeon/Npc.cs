@@ -72,7 +72,7 @@ public class Npc : Behaviour
     {
         25 => VersionManager.version.versionType != 1,
         26 => FunctionLockCFG.items.TryGetValue("5", out var row) && row.ParamValue1 == 1,
-        27 => CommonUtil.FunctionIsOpen(FunctionType.Package),
+        27 => FunctionLocks.IsOpen(FunctionType.Package),
         _ => true,
     };
 
@@ -249,7 +249,7 @@ public sealed class Npc_Avatar : Npc_Base
 
     private void OnChangeRole(EventData eventData)
     {
-        if (NetProxy.gameInfo is { } profile && npcVo?.EventValue == profile.RoleId.ToString(CultureInfo.InvariantCulture))
+        if (Session.Current.gameInfo is { } profile && npcVo?.EventValue == profile.RoleId.ToString(CultureInfo.InvariantCulture))
         {
             BecomePlayer();
         }
@@ -260,7 +260,7 @@ public sealed class Npc_Avatar : Npc_Base
     public void BecomePlayer()
     {
         ProcessActionUtil.CancelAction(this, null);
-        if (GameData.battlePlayer is not { isRemove: false } hero || NetProxy.gameInfo == null || NetProxy.shortInfo == null)
+        if (GameData.battlePlayer is not { isRemove: false } hero || Session.Current.gameInfo == null || Session.Current.shortInfo == null)
         {
             Log.Warning("Npc_Avatar.BecomePlayer: no controlled hero or no player records; the hero stays as it is.");
             return;
@@ -300,7 +300,7 @@ public sealed class Npc_Avatar : Npc_Base
     }
 
     protected override string BubbleIcon(NpcVo vo) =>
-        NetProxy.gameInfo != null && uint.TryParse(vo.EventValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hero) && DressCFG.items.TryGetValue(TableKey.Of(DataManager.GetDress(hero)), out var row) ? row.TalkIcon : vo.Icon;
+        Session.Current.gameInfo != null && uint.TryParse(vo.EventValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hero) && DressCFG.items.TryGetValue(TableKey.Of(ProfileRules.GetDress(hero)), out var row) ? row.TalkIcon : vo.Icon;
 }
 
 /// <summary>The item keeper: opens when the hero comes within 0.8 and closes when it walks away.</summary>
@@ -314,7 +314,7 @@ public sealed class Npc_Item : Npc_Base
     public override void SetData(Node? drawn, NpcVo vo, Fix64 size, Fix64 offset, FixVector2 pos)
     {
         base.SetData(drawn, vo, size, offset, pos);
-        var (name, at, kept) = Marker(NetProxy.gameInfo?.UnlockingItems ?? [], TimeUtil.serverTime);
+        var (name, at, kept) = Marker(Session.Current.gameInfo?.UnlockingItems ?? [], TimeUtil.serverTime);
         if (kept)
         {
             ShowMarker(name, at);
@@ -412,7 +412,7 @@ public sealed class Npc_Food : Npc_Base
     {
         base.SetData(drawn, vo, size, offset, pos);
         Listen(EventType.HadChooseFood, OnChooseFood);
-        var kept = !NetProxy.isMultPlayer && (GameData.gameMode == VlPb.GameMode.Story || (MapManager.currLevel == 1 && MapManager.currSubLevel == 1));
+        var kept = !LogicMode.isMultPlayer && (GameData.gameMode == VlPb.GameMode.Story || (MapManager.currLevel == 1 && MapManager.currSubLevel == 1));
         if (!kept)
         {
             Kill();
@@ -459,7 +459,7 @@ public sealed class Npc_WorldKey : Npc_Base
 
     /// <summary>The used world keys of the profile; ids outside 50001..50008 are ignored.</summary>
     public static List<uint> UsedKeys() =>
-        [.. (NetProxy.gameInfo?.UsedWorldKeys ?? []).Where(k => k >= FirstKey && k < FirstKey + Sockets).Distinct()];
+        [.. (Session.Current.gameInfo?.UsedWorldKeys ?? []).Where(k => k >= FirstKey && k < FirstKey + Sockets).Distinct()];
 
     /// <summary>The stele is used: its line when full, the info window without a key, else the first key is spent.</summary>
     public void OpenWorld()
@@ -470,7 +470,7 @@ public sealed class Npc_WorldKey : Npc_Base
             return;
         }
 
-        var owned = (NetProxy.gameInfo?.WorldKeys ?? []).Where(k => k >= FirstKey && k < FirstKey + Sockets).ToList();
+        var owned = (Session.Current.gameInfo?.WorldKeys ?? []).Where(k => k >= FirstKey && k < FirstKey + Sockets).ToList();
         if (owned.Count == 0)
         {
             WindowRequests.Current.OpenWindow("StelaInfoView");
@@ -479,7 +479,7 @@ public sealed class Npc_WorldKey : Npc_Base
 
         var key = owned[0];
         var name = key.ToString(CultureInfo.InvariantCulture);
-        NetSend.UseKey(key);
+        RunServer.Current.UseKey(key);
         MapManager.PlaySound("2026");
         Effect(keyHole, "Camp_KeyOpen_" + name);
         DelayDo(Fix64.FromSingle(0.5f), () =>

@@ -3,27 +3,35 @@ namespace Game.Dungeon;
 /// <summary>The A* search over the walkable cells: an open heap kept between searches, nodes marked by search number.</summary>
 /// <remarks>
 /// The expansion order (least f, then least h, then the one opened first) and the neighbour order are what every peer
-/// relies on; the heap only finds that node without scanning. Main thread only: one search runs at a time.
+/// relies on; the heap only finds that node without scanning. Main thread only: one search runs at a time, on the one
+/// searcher the program owns.
 /// </remarks>
-internal static class PathSearch
+internal sealed class PathSearch
 {
+    private static readonly PathSearch shared = new();
+
     // The search's neighbour buffer, reused by every search (main thread only).
-    private static readonly List<AStarNode> aroundBuffer = new(8);
+    private readonly List<AStarNode> aroundBuffer = new(8);
 
     // The open nodes of a search as a binary heap by f, then h, then the order they were opened: the node the search
     // expands is the one a scan of the open list in opening order would pick (least f, then least h, the first
     // opened on a tie), found without the scan. Kept between searches (monsters search every few frames).
-    private static AStarNode[] openHeap = new AStarNode[64];
-    private static int openCount;
-    private static int openedInSearch;
+    private AStarNode[] openHeap = new AStarNode[64];
+    private int openCount;
+    private int openedInSearch;
 
     // Each search marks the nodes it opens and closes with its own number instead of scanning its lists.
-    private static int searchNumber;
-    private static readonly Func<AStarNode, bool> closedInSearch = node => node.searchMark == searchNumber && !node.searchOpen;
+    private int searchNumber;
+    private readonly Func<AStarNode, bool> closedInSearch;
+
+    private PathSearch() => closedInSearch = node => node.searchMark == searchNumber && !node.searchOpen;
 
     /// <summary>The search from start to end over pathData, the path written into path; when limited, more than
     /// <see cref="MapManager.PathCloseLimit"/> closed nodes end it.</summary>
-    public static bool Find(Dictionary<FixVector2, AStarNode> pathData, FixVector2 startPos, FixVector2 endPos, bool limited, List<FixVector2> path)
+    public static bool Find(Dictionary<FixVector2, AStarNode> pathData, FixVector2 startPos, FixVector2 endPos, bool limited, List<FixVector2> path) =>
+        shared.Search(pathData, startPos, endPos, limited, path);
+
+    private bool Search(Dictionary<FixVector2, AStarNode> pathData, FixVector2 startPos, FixVector2 endPos, bool limited, List<FixVector2> path)
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
@@ -102,13 +110,13 @@ internal static class PathSearch
     }
 
     // The heap lets go of the nodes left open (a level's nodes are not kept past it by the buffer).
-    private static void EndSearch()
+    private void EndSearch()
     {
         Array.Clear(openHeap, 0, openCount);
         openCount = 0;
     }
 
-    private static void Open(AStarNode node)
+    private void Open(AStarNode node)
     {
         if (openCount == openHeap.Length)
         {
@@ -121,7 +129,7 @@ internal static class PathSearch
         SiftUp(openCount++);
     }
 
-    private static AStarNode TakeLeast()
+    private AStarNode TakeLeast()
     {
         var least = openHeap[0];
         var last = openHeap[--openCount];
@@ -149,7 +157,7 @@ internal static class PathSearch
         return a.hValue != b.hValue ? a.hValue < b.hValue : a.openOrder < b.openOrder;
     }
 
-    private static void SiftUp(int at)
+    private void SiftUp(int at)
     {
         var node = openHeap[at];
         while (at > 0)
@@ -170,7 +178,7 @@ internal static class PathSearch
         node.heapIndex = at;
     }
 
-    private static void SiftDown(int at)
+    private void SiftDown(int at)
     {
         var node = openHeap[at];
         while (true)

@@ -16,21 +16,21 @@ public static class RoomInvitation
 
     /// <summary>A room invitation from the platform waits to be joined.</summary>
     public static bool InvitationPending() =>
-        EngineHost.Current != null && SDKManager.Instance is { roomAddr.RoomId: not 0 };
+        RunServer.Current.InvitationPending();
 
     /// <summary>Takes the pending invitation and asks the game server for its room; the connection follows the answer.</summary>
     public static void JoinInvitation()
     {
-        if (SDKManager.Instance is not { } sdk || sdk.roomAddr.RoomId == 0)
+        var asked = RunServer.Current.TakeInvitation();
+        if (asked == 0)
         {
             return;
         }
 
-        invitationRoomId = sdk.roomAddr.RoomId;
-        sdk.roomAddr = new RoomAddr();
+        invitationRoomId = asked;
         EventSystem.RemoveEvent(EventType.Net_UpdateSearchInfo, OnInvitationRoom);
         EventSystem.AddEvent(EventType.Net_UpdateSearchInfo, OnInvitationRoom);
-        NetSend.GetRoomInfo(invitationRoomId);
+        RunServer.Current.GetRoomInfo(invitationRoomId);
     }
 
     /// <summary>The game server's answer for the invited room: connect to the address it names, or to nothing when refused.</summary>
@@ -39,7 +39,7 @@ public static class RoomInvitation
         EventSystem.RemoveEvent(EventType.Net_UpdateSearchInfo, OnInvitationRoom);
         var asked = invitationRoomId;
         invitationRoomId = 0;
-        if (NetProxy.searchRoomInfo == null || NetProxy.roomAddr is not { } addr || addr.RoomId != asked || addr.RoomIp.Length == 0)
+        if (Session.Current.searchRoomInfo == null || Session.Current.roomAddr is not { } addr || addr.RoomId != asked || addr.RoomIp.Length == 0)
         {
             Log.Info("Invitation: the game server gave no room " + asked.ToString(CultureInfo.InvariantCulture) + "; nothing is joined.");
             return;

@@ -17,7 +17,9 @@ public sealed class ObstacleTransparente : Behaviour
 
     protected override void OnFrame()
     {
+        #pragma warning disable RS0030 // the see-through check is a look only, paced on this device's real time
         var now = (float)Node.Host.UnscaledTime;
+        #pragma warning restore RS0030
         if (now < checkTime)
         {
             return;

@@ -16,7 +16,7 @@ public static class TownHeroes
     internal static void PlaceTownHeroes(MapRoom room)
     {
         var local = GameData.battleData;
-        foreach (var avatar in NetProxy.gameInfo?.DressInfo ?? [])
+        foreach (var avatar in Session.Current.gameInfo?.DressInfo ?? [])
         {
             if (!DressCFG.items.TryGetValue(TableKey.Of(avatar.DressId), out var dress))
             {

@@ -12,17 +12,6 @@ public enum RecipeStatus
     Equiped = 4,
 }
 
-/// <summary>Functions that a table row can switch on or off.</summary>
-public enum FunctionType
-{
-    Talent = 1,
-    Bless = 2,
-    ChallengeRank = 3,
-    DailySign = 4,
-    ItemUpgrade = 6,
-    Package = 7,
-}
-
 /// <summary>Rules that combine the player profile with the tables: privileges, unlocks, recipes, talents, shop ownership.</summary>
 /// <remarks>Main thread only.</remarks>
 public static class CommonUtil
@@ -49,8 +38,7 @@ public static class CommonUtil
     }
 
     /// <summary>The function's switch row is set to 1.</summary>
-    public static bool FunctionIsOpen(FunctionType functionType) =>
-        FunctionLockCFG.items[TableKey.Of((uint)functionType)].ParamValue1 == 1;
+    public static bool FunctionIsOpen(FunctionType functionType) => FunctionLocks.IsOpen(functionType);
 
     /// <summary>The state of a recipe in the profile; the last entry with the id decides.</summary>
     public static RecipeStatus RecipeCondition(uint recipeId)
@@ -207,18 +195,8 @@ public static class CommonUtil
 
     /// <summary>A world position as a position of the interface: through the main camera to the screen, then back
     /// into the interface camera's world. Without both cameras (no drawing) the position is returned as it is.</summary>
-    public static System.Numerics.Vector3 WorldToScreenPoint(System.Numerics.Vector3 pos)
-    {
-        var main = CameraManager.Instance?.mainCamera;
-        var ui = UICamera.Instance?.uiCamera;
-        return main == null || ui == null ? pos : ui.ScreenToWorldPoint(main.WorldToScreenPoint(pos));
-    }
+    public static System.Numerics.Vector3 WorldToScreenPoint(System.Numerics.Vector3 pos) => ScreenPoints.WorldToScreenPoint(pos);
 
     /// <summary>The reverse of <see cref="WorldToScreenPoint"/>: interface camera to the screen, main camera to the world.</summary>
-    public static System.Numerics.Vector3 ScreenToWorldPoint(System.Numerics.Vector3 pos)
-    {
-        var main = CameraManager.Instance?.mainCamera;
-        var ui = UICamera.Instance?.uiCamera;
-        return main == null || ui == null ? pos : main.ScreenToWorldPoint(ui.WorldToScreenPoint(pos));
-    }
+    public static System.Numerics.Vector3 ScreenToWorldPoint(System.Numerics.Vector3 pos) => ScreenPoints.ScreenToWorldPoint(pos);
 }

@@ -23,7 +23,7 @@ public static partial class DataManager
 
     /// <summary>The costume a hero wears, 0 when the hero has no entry.</summary>
     public static uint GetDress(uint actorId) =>
-        Answers.Profile.DressInfo.FirstOrDefault(d => d.ActorId == actorId)?.DressId ?? 0;
+        ProfileRules.GetDress(actorId);
 
     /// <summary>Puts a costume on a hero's existing entry; a hero without an entry gets none.</summary>
     public static void SetDress(uint actorId, uint dressId)
@@ -36,18 +36,7 @@ public static partial class DataManager
     }
 
     /// <summary>The level of a world in a list, searched from its end; 1 when the world has no entry.</summary>
-    public static uint GetWorldLevel(IList<WorldLevel> worldLevels, uint world)
-    {
-        for (var i = worldLevels.Count - 1; i >= 0; i--)
-        {
-            if (worldLevels[i].Id == world)
-            {
-                return worldLevels[i].Level;
-            }
-        }
-
-        return 1;
-    }
+    public static uint GetWorldLevel(IList<WorldLevel> worldLevels, uint world) => ProfileRules.GetWorldLevel(worldLevels, world);
 
     /// <summary>Sets (not raises) a world's level on its last entry, or appends an entry.</summary>
     public static void SetWorldLevel(uint world, uint level)
@@ -98,19 +87,7 @@ public static partial class DataManager
     }
 
     /// <summary>The story mode is open: tuning value "198" is 0, or the story level it names is passed (first entry decides).</summary>
-    public static bool StoryIsOpen()
-    {
-        var level = Answers.ParseUInt(ParameterCFG.items["198"].Value);
-        foreach (var story in Answers.Profile.StoryLevels)
-        {
-            if (story.Level == level)
-            {
-                return level == 0 || story.IsPass;
-            }
-        }
-
-        return level == 0;
-    }
+    public static bool StoryIsOpen() => ProfileRules.StoryIsOpen();
 
     /// <summary>The account's kills over all monsters.</summary>
     public static uint GetMonsterDieCount()

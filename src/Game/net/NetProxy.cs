@@ -32,10 +32,18 @@ public static partial class NetProxy
     }
 
     /// <summary>The titles of the player's mails, oldest first; absent until the first accepted login answer.</summary>
-    public static List<MailTitle>? mailList;
+    public static List<MailTitle>? mailList
+    {
+        get => Session.Current.mailList;
+        set => Session.Current.mailList = value;
+    }
 
     /// <summary>The room server to connect to next.</summary>
-    public static RoomAddr? roomAddr;
+    public static RoomAddr? roomAddr
+    {
+        get => Session.Current.roomAddr;
+        set => Session.Current.roomAddr = value;
+    }
 
     /// <summary>The address of the room last joined.</summary>
     public static RoomAddr? roomAddrBack;
@@ -48,10 +56,18 @@ public static partial class NetProxy
     }
 
     /// <summary>The room of the last match; stays when <see cref="roomInfo"/> is cleared.</summary>
-    public static RoomInfo? berforeRoomInfo;
+    public static RoomInfo? berforeRoomInfo
+    {
+        get => Session.Current.berforeRoomInfo;
+        set => Session.Current.berforeRoomInfo = value;
+    }
 
     /// <summary>The finished match was a system-made room.</summary>
-    public static bool isServerCreate;
+    public static bool isServerCreate
+    {
+        get => Session.Current.isServerCreate;
+        set => Session.Current.isServerCreate = value;
+    }
 
     /// <summary>The account id of the logged-in player.</summary>
     public static uint userId
@@ -98,10 +114,18 @@ public static partial class NetProxy
     public static List<WorldLevel> worldLevels => Session.Current.worldLevels;
 
     /// <summary>The room found by the last search.</summary>
-    public static RoomInfo? searchRoomInfo;
+    public static RoomInfo? searchRoomInfo
+    {
+        get => Session.Current.searchRoomInfo;
+        set => Session.Current.searchRoomInfo = value;
+    }
 
     /// <summary>The result of the current match was reported.</summary>
-    public static bool sendRank;
+    public static bool sendRank
+    {
+        get => Session.Current.sendRank;
+        set => Session.Current.sendRank = value;
+    }
 
     /// <summary>The account is in the version file's privileged-account list (developer functions).</summary>
     public static bool isSuper

@@ -46,7 +46,7 @@ public sealed class SceneFuncAltar : SceneItemBase
         EventSystem.AddEvent(EventType.UpdateFreshAltar, OnUpdateFreshAltar);
         var list = new List<uint> { 1, 2, 3, 4, 5, 6 };
         uint a;
-        if (NetProxy.isMultPlayer)
+        if (LogicMode.isMultPlayer)
         {
             a = list[SRandom.Range(0, list.Count)];
             list.Remove(a);
@@ -61,7 +61,7 @@ public sealed class SceneFuncAltar : SceneItemBase
         var b = list.Count > 0 ? list[SRandom.Range(0, list.Count)] : 0;
         CreateItem(1, a);
         CreateItem(2, b);
-        canUse = !NetProxy.isMultPlayer && GameData.battleData != null
+        canUse = !LogicMode.isMultPlayer && GameData.battleData != null
             && ParameterCFG.items.TryGetValue("81", out var limit) && GameData.battleData.altarShopCount < TableText.ParseUInt(limit.Value);
         if (GameData.RunRender && drawnObject != null)
         {
@@ -127,7 +127,7 @@ public sealed class SceneFuncAltar : SceneItemBase
     /// <summary>A bought offer is replaced a second later in multiplayer while replacements are left.</summary>
     public void PickElement(int index)
     {
-        if (!NetProxy.isMultPlayer || replaceCount <= 0)
+        if (!LogicMode.isMultPlayer || replaceCount <= 0)
         {
             return;
         }

@@ -242,7 +242,7 @@ public static class DropUtil
         else if (itemVo.Id == CoinId)
         {
             drop = new DropCoin();
-            if (NetProxy.isMultPlayer && NetProxy.roomInfo?.RoomMode == VlPb.RoomMode.Story)
+            if (LogicMode.isMultPlayer && Session.Current.roomInfo?.RoomMode == VlPb.RoomMode.Story)
             {
                 // Kept in single precision: every peer scales coins this way.
                 var factor = ((float)GameData.actorDatas.Count * Parameters.Float("220") / 1000f) + 1f;
@@ -320,8 +320,7 @@ public static class DropUtil
         return (scratchIds, scratchNums, scratchWeights);
     }
 
-    private static string? bonusRowsText;
-    private static string[] bonusRows = [];
+    private static readonly SplitText<string[]> bonusRows = new(text => text.Split('|'), []);
 
     private static void AddWorldKeyBonus(uint cfgId, List<long> weights)
     {
@@ -330,13 +329,7 @@ public static class DropUtil
             return;
         }
 
-        if (!ReferenceEquals(rows.Value, bonusRowsText))
-        {
-            bonusRowsText = rows.Value;
-            bonusRows = rows.Value.Split('|');
-        }
-
-        var k = Array.IndexOf(bonusRows, cfgId.ToString(CultureInfo.InvariantCulture));
+        var k = Array.IndexOf(bonusRows.Of(rows.Value), cfgId.ToString(CultureInfo.InvariantCulture));
         if (k < 0)
         {
             return;
@@ -404,14 +397,14 @@ public static class DropUtil
     /// <summary>The player lists the filters read: the local hero's in single player, the room's in multiplayer.</summary>
     private static (List<uint> Unlocked, List<uint> FoundLocked, List<uint> Worn, List<uint> Recipes, uint HeldItem, int WorldKeys) Players()
     {
-        if (NetProxy.isMultPlayer)
+        if (LogicMode.isMultPlayer)
         {
-            return (NetProxy.unlockItems, None, None, None, 0, NetProxy.usedWorldKeys.Count);
+            return (Session.Current.unlockItems, None, None, None, 0, Session.Current.usedWorldKeys.Count);
         }
 
         var data = GameData.battleData;
         return (data?.allUnlockAccessorys ?? None, data?.allLockAccessorys ?? None, data?.unlockAccessorys ?? None,
-            data?.allSkillRecipes ?? None, data?.itemId ?? 0, NetProxy.gameInfo?.UsedWorldKeys.Count ?? 0);
+            data?.allSkillRecipes ?? None, data?.itemId ?? 0, Session.Current.gameInfo?.UsedWorldKeys.Count ?? 0);
     }
 
     /// <summary>The accessories the drop looks treat as unlocked: the account's, or the room's in multiplayer.</summary>

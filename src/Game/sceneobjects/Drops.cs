@@ -157,7 +157,7 @@ public abstract class DropFlying : DropBase
     /// <summary>Every present player in a share room, else the owner alone.</summary>
     protected IEnumerable<ActorPlayer> Receivers()
     {
-        if (NetProxy.isMultPlayer && NetProxy.roomInfo?.RoomMode == VlPb.RoomMode.Share)
+        if (LogicMode.isMultPlayer && Session.Current.roomInfo?.RoomMode == VlPb.RoomMode.Share)
         {
             foreach (var (_, data) in GameData.actorDatas)
             {

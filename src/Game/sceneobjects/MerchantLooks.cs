@@ -122,7 +122,7 @@ public sealed class SceneFuncBlackMarketChargeProgressRender : Behaviour
     {
         if (target is { IsDestroyed: false })
         {
-            Node.Position = CommonUtil.WorldToScreenPoint(target.Position);
+            Node.Position = ScreenPoints.WorldToScreenPoint(target.Position);
         }
     }
 }
@@ -250,10 +250,10 @@ public sealed class SceneFuncBlackMarketChargeRender : Behaviour
         var label = copy.GetComponent<Label>()!;
         label.Text = "+" + count.ToString(CultureInfo.InvariantCulture);
         var at = Node.Position;
-        copy.Position = CommonUtil.WorldToScreenPoint(at + new Vector3(0, 0.2f, 0));
+        copy.Position = ScreenPoints.WorldToScreenPoint(at + new Vector3(0, 0.2f, 0));
         copy.SetActive(true);
         var scale = copy.LocalScale;
-        copy.TweenPosition(CommonUtil.WorldToScreenPoint(at + new Vector3(0, 0.35f, 0)), 0.4f);
+        copy.TweenPosition(ScreenPoints.WorldToScreenPoint(at + new Vector3(0, 0.35f, 0)), 0.4f);
         copy.TweenScale(scale * 1.4f, 0.1f).OnComplete(() => copy.TweenScale(scale, 0.1f));
         label.TweenAlpha(0f, 0.2f).SetDelay(0.6f).OnComplete(() => EngineHost.Destroy(copy));
     }
@@ -285,7 +285,9 @@ public sealed class SceneFuncBlackMarketSprite : Behaviour
 
     protected override void OnFrame()
     {
+        #pragma warning disable RS0030 // the merchant's idle jump is a look only
         var now = (float)Node.Host.Time;
+        #pragma warning restore RS0030
         if (now > jumpTime)
         {
             animator?.Play("Jump");
@@ -298,7 +300,9 @@ public sealed class SceneFuncBlackMarketSprite : Behaviour
     private void OnPickUp(EventData eventData)
     {
         animator?.Play("Disappear");
+        #pragma warning disable RS0030 // the merchant's idle jump is a look only
         jumpTime = (float)Node.Host.Time + 100f;
+        #pragma warning restore RS0030
         StartRoutine(Leave());
     }
 

@@ -225,22 +225,14 @@ public class SceneItemBurn : SceneItemBase
         }
     }
 
-    private static string? fireBuffsText;
-    private static (string Buffs, string Figures) fireBuffs;
+    private static readonly SplitText<(string Buffs, string Figures)> fireBuffs = new(text =>
+    {
+        var parts = text.Split('|');
+        return (parts[0], parts.Length > 1 ? parts[1] : "");
+    }, default);
 
     // Parsed again only when the row's text changes (a reload), so a burning tick allocates nothing for it.
-    private static (string Buffs, string Figures) FireBuffs()
-    {
-        var text = Parameters.Text("23");
-        if (!ReferenceEquals(text, fireBuffsText))
-        {
-            var parts = text.Split('|');
-            fireBuffs = (parts[0], parts.Length > 1 ? parts[1] : "");
-            fireBuffsText = text;
-        }
-
-        return fireBuffs;
-    }
+    private static (string Buffs, string Figures) FireBuffs() => fireBuffs.Of(Parameters.Text("23"));
 
     protected override void OnKill()
     {

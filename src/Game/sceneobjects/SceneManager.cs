@@ -41,14 +41,8 @@ public static class SceneManager
 
     public static Fix64 terrainDamageTime;
 
-    public static string terrainBuffs24 = "";
-    public static string terrainBuffFigures24 = "";
-    public static string terrainBuffs23 = "";
-    public static string terrainBuffFigures23 = "";
-    public static string terrainBuffs25 = "";
-    public static string terrainBuffFigures25 = "";
-    public static string terrainBuffs135 = "";
-    public static string terrainBuffFigures135 = "";
+    /// <summary>The buffs the terrain gives (water, lava, mud, poison water), read from the tuning table.</summary>
+    private static readonly TerrainBuffRows terrainBuffs = new();
 
     /// <summary>Logic steps run since the last reset.</summary>
     public static int logicSteps;
@@ -60,10 +54,10 @@ public static class SceneManager
     /// <summary>Reads the four terrain buff rows ("buffs|figures") of the tuning table; a missing row gives none.</summary>
     public static void Init()
     {
-        (terrainBuffs24, terrainBuffFigures24) = BuffRow("24");
-        (terrainBuffs23, terrainBuffFigures23) = BuffRow("23");
-        (terrainBuffs25, terrainBuffFigures25) = BuffRow("25");
-        (terrainBuffs135, terrainBuffFigures135) = BuffRow("135");
+        terrainBuffs.water = BuffRow("24");
+        terrainBuffs.lava = BuffRow("23");
+        terrainBuffs.mud = BuffRow("25");
+        terrainBuffs.poisonWater = BuffRow("135");
     }
 
     private static (string Buffs, string Figures) BuffRow(string id)
@@ -253,11 +247,11 @@ public static class SceneManager
 
             if (MapManager.OnPoisonWater(grid))
             {
-                unit.AddBuff(null, terrainBuffs135, terrainBuffFigures135);
+                unit.AddBuff(null, terrainBuffs.poisonWater.Buffs, terrainBuffs.poisonWater.Figures);
             }
             else
             {
-                unit.AddBuff(null, terrainBuffs24, terrainBuffFigures24);
+                unit.AddBuff(null, terrainBuffs.water.Buffs, terrainBuffs.water.Figures);
             }
 
             if (GameData.RunRender)
@@ -267,11 +261,11 @@ public static class SceneManager
         }
         else if (MapManager.OnLava(grid))
         {
-            unit.AddBuff(null, terrainBuffs23, terrainBuffFigures23);
+            unit.AddBuff(null, terrainBuffs.lava.Buffs, terrainBuffs.lava.Figures);
         }
         else if (MapManager.OnMud(grid))
         {
-            unit.AddBuff(null, terrainBuffs25, terrainBuffFigures25);
+            unit.AddBuff(null, terrainBuffs.mud.Buffs, terrainBuffs.mud.Figures);
         }
     }
 
@@ -344,7 +338,15 @@ public static class SceneManager
     {
         Clear();
         logicSteps = 0;
-        terrainBuffs24 = terrainBuffFigures24 = terrainBuffs23 = terrainBuffFigures23 = "";
-        terrainBuffs25 = terrainBuffFigures25 = terrainBuffs135 = terrainBuffFigures135 = "";
+        terrainBuffs.water = terrainBuffs.lava = terrainBuffs.mud = terrainBuffs.poisonWater = ("", "");
     }
+}
+
+/// <summary>The four terrain buff rows ("buffs|figures"), one set the scene manager owns.</summary>
+internal sealed class TerrainBuffRows
+{
+    public (string Buffs, string Figures) water = ("", "");
+    public (string Buffs, string Figures) lava = ("", "");
+    public (string Buffs, string Figures) mud = ("", "");
+    public (string Buffs, string Figures) poisonWater = ("", "");
 }

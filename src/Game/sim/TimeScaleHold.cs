@@ -27,7 +27,9 @@ public static class TimeScaleHold
     }
 
     /// <summary>Whether the driver is held now.</summary>
+#pragma warning disable RS0030 // the hold is real time by design, kept on this device (the shake pauses drawing, not logic)
     public static bool IsHeld => EngineHost.Current is { } host && host.UnscaledTime < until;
+#pragma warning restore RS0030
 
     /// <summary>Ends any hold at once (a battle's start).</summary>
     public static void Release() => until = double.NegativeInfinity;

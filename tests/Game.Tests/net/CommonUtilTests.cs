@@ -1,5 +1,6 @@
 using Game.Config;
 using Game.Core;
+using Game.Dungeon;
 using Game.Net;
 using VlPb;
 

@@ -76,4 +76,55 @@ public sealed class SessionStateTests : NetTest
         Assert.Same(NetProxy.shortInfo, NetProxy.gameInfo!.ShortInfo);
         Assert.Equal(250u, NetProxy.gameInfo.ShortInfo.GoldCoin);
     }
+
+    [Fact]
+    public void EverySessionValueTheRunReadsIsTheOneTheNetworkLayerWritesAndTheResetClearsIt()
+    {
+        var fields = typeof(Game.Sim.Session).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        Assert.NotEmpty(fields);
+        foreach (var field in fields)
+        {
+            var member = typeof(NetProxy).GetProperty(field.Name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+            Assert.True(member != null, $"NetProxy has no member {field.Name}");
+            if (field.IsInitOnly)
+            {
+                Assert.Same(field.GetValue(Game.Sim.Session.Current), member.GetValue(null));
+                continue;
+            }
+
+            // Written on either side, read on the other at once: no copy is taken anywhere.
+            var first = Sample(field.FieldType, 1);
+            member.SetValue(null, first);
+            AssertTheSame(first, field.GetValue(Game.Sim.Session.Current));
+            var second = Sample(field.FieldType, 2);
+            field.SetValue(Game.Sim.Session.Current, second);
+            AssertTheSame(second, member.GetValue(null));
+        }
+
+        Game.Sim.Session.Current.unlockItems.Add(5);
+        Game.Core.GameStatics.ResetAll();
+
+        foreach (var field in fields)
+        {
+            var value = field.GetValue(Game.Sim.Session.Current);
+            Assert.True(value is null or false or 0u || value is System.Collections.ICollection { Count: 0 }, $"{field.Name} kept {value}");
+        }
+    }
+
+    private static void AssertTheSame(object expected, object? actual)
+    {
+        if (expected.GetType().IsValueType)
+        {
+            Assert.Equal(expected, actual);
+        }
+        else
+        {
+            Assert.Same(expected, actual);
+        }
+    }
+
+    private static object Sample(Type type, int n) =>
+        type == typeof(bool) ? n == 1 :
+        type == typeof(uint) ? (uint)(7 * n) :
+        Activator.CreateInstance(Nullable.GetUnderlyingType(type) ?? type)!;
 }

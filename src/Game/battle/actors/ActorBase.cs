@@ -332,7 +332,7 @@ public partial class ActorBase : BaseObject
     public void UpdateLevel(uint level) => drawing.UpdateLevel(level);
 
     /// <summary>Whether this actor is the hero of the player on this device.</summary>
-    public bool IsLocalPlayer => this is ActorPlayer && battleData.uid == NetProxy.userId;
+    public bool IsLocalPlayer => this is ActorPlayer && battleData.uid == Session.Current.userId;
 
     private static Fix64 Strongest(OrderedMap<uint, Fix64> values)
     {

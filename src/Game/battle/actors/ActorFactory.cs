@@ -201,7 +201,7 @@ public static class ActorFactory
         }
 
         var hp = Of(data.cfgVo!.MaxHp) * h;
-        if (NetProxy.isMultPlayer)
+        if (LogicMode.isMultPlayer)
         {
             hp *= Fix64.One + (Of((uint)GameData.actorDatas.Count) * Of(ParameterUInt("28")) / Thousand);
         }

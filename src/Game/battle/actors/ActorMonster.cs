@@ -366,7 +366,7 @@ public partial class ActorMonster : ActorBase
         BattleUtil.CheckLevelResult(this);
         headBar?.Node.SetActive(false);
         var data = battleData;
-        if (NetProxy.isMultPlayer && NetProxy.roomInfo?.RoomMode is VlPb.RoomMode.Story or VlPb.RoomMode.Share && !data.isCallActor)
+        if (LogicMode.isMultPlayer && Session.Current.roomInfo?.RoomMode is VlPb.RoomMode.Story or VlPb.RoomMode.Share && !data.isCallActor)
         {
             LeaveSoul();
         }

@@ -522,7 +522,7 @@ public partial class ActorPlayer : ActorBase
         }
 
         moveState = false;
-        NetSend.PlayerDie(true);
+        RunServer.Current.PlayerDie(true);
         if (MapManager.sceneType != SceneType.MultBattle)
         {
             BattleNumbers.Windows?.OpenWindow(WindowKey.LevelResultView, [LevelResultEnum.Fail]);
@@ -530,7 +530,7 @@ public partial class ActorPlayer : ActorBase
         else if (BattleNumbers.Windows is { } windows && !windows.HasWindow(WindowKey.HonorResultView))
         {
             windows.OpenWindow(WindowKey.BattleResultView, [false]);
-            NetSend.SetRoundFlow(MapManager.currLevel, 3, 0, 0, 1, data.multChikenRank, 0, 0, 0, 0, 0, 0, "", 0, "", 0, 0, "");
+            RunServer.Current.SetRoundFlow(MapManager.currLevel, 3, 0, 0, 1, data.multChikenRank, 0, 0, 0, 0, 0, 0, "", 0, "", 0, 0, "");
         }
     }
 
@@ -750,8 +750,8 @@ public partial class ActorPlayer : ActorBase
         }
 
         var rank = data.multChikenRank;
-        NetSend.GetHonor(rank);
-        if (NetProxy.roomInfo is { IsSystem: true } && rank != 1)
+        RunServer.Current.GetHonor(rank);
+        if (Session.Current.roomInfo is { IsSystem: true } && rank != 1)
         {
             RunReports.Current.LivenessTask(10301, 1, rank, 0);
             RunReports.Current.OperationEvent(102, rank, 0, Whole(Thousand * BattleUtil.OperationDaiBPower()));

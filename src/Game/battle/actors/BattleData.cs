@@ -144,7 +144,7 @@ public sealed partial class BattleData
     public readonly List<SkillData> skills = [];
 
     /// <summary>Whether this is the record of the hero of the player on this device.</summary>
-    public bool IsLocalHero => uid == NetProxy.userId && (actorBase is ActorPlayer || ReferenceEquals(this, GameData.battleData));
+    public bool IsLocalHero => uid == Session.Current.userId && (actorBase is ActorPlayer || ReferenceEquals(this, GameData.battleData));
 
     /// <summary>Binds the actor row and appends its immunities, weaknesses and skills; full hit points.</summary>
     /// <remarks>With level 0 the row in force by the player's kills of that monster; otherwise the row of that

@@ -22,7 +22,7 @@ public sealed partial class BuffDataVo
         }
 
         // A hidden player's buffs show nothing on the other peers of a match.
-        if (MapManager.sceneType == SceneType.MultBattle && on.battleData.uid != NetProxy.userId && on.HasBuffType(BuffType.HidingBuff))
+        if (MapManager.sceneType == SceneType.MultBattle && on.battleData.uid != Session.Current.userId && on.HasBuffType(BuffType.HidingBuff))
         {
             return;
         }

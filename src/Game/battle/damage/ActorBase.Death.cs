@@ -119,7 +119,7 @@ public partial class ActorBase
     public virtual void Die()
     {
         CancleSkill();
-        if (GameLogic.logBattleData && NetProxy.isMultPlayer)
+        if (GameLogic.logBattleData && LogicMode.isMultPlayer)
         {
             Engine.Log.Info("Die:" + battleData.uid.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }

@@ -25,7 +25,7 @@ public partial class ActorBase
             DeleteBuff(sleep.buffVo.Id);
         }
 
-        if (GameLogic.logBattleData && NetProxy.isMultPlayer)
+        if (GameLogic.logBattleData && LogicMode.isMultPlayer)
         {
             Engine.Log.Info(DescribeHit(damages));
         }

@@ -22,7 +22,7 @@ public partial class ActorBase
         }
 
         // 2. Monster hits grow with the player count of a match.
-        if (NetProxy.isMultPlayer && casterData.campType != battleData.campType && !casterIsHero)
+        if (LogicMode.isMultPlayer && casterData.campType != battleData.campType && !casterIsHero)
         {
             addition += (Fix64)GameData.actorDatas.Count * DamageMath.PerMille(Parameters.UInt("29"));
         }

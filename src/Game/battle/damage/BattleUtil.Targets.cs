@@ -221,7 +221,7 @@ public static partial class BattleUtil
     public static uint GetAloneCurrMode() => GameData.gameMode == GameMode.Roguelike ? 1u : 0u;
 
     private static bool IsShareRoom() =>
-        NetProxy.isMultPlayer && NetProxy.roomInfo is { } room && room.RoomMode == RoomMode.Share;
+        LogicMode.isMultPlayer && Session.Current.roomInfo is { } room && room.RoomMode == RoomMode.Share;
 
     private static bool ByDamageType(ActorBase caster, ActorBase target, uint type) => type switch
     {

@@ -2,7 +2,6 @@ using System.Globalization;
 using Engine;
 using Game.Dungeon;
 using Game.SceneObjects;
-using Game.UI.Hud;
 using VlPb;
 
 namespace Game.Battle;
@@ -16,10 +15,11 @@ namespace Game.Battle;
 /// </remarks>
 public static class LockStepUtil
 {
-    private static CallBack? kickCallBack;
+    // The kick dialog's confirm, made once (the dialog keeps the delegate it is given).
+    private static readonly CallBack kickCallBack = MapManager.EnterHome;
 
     /// <summary>The warning of an emoji id without a row, at a bounded rate.</summary>
-    private static LogThrottle emojiLog = new();
+    private static readonly LogThrottle emojiLog = new();
 
     // ---- builders -------------------------------------------------------------------------------------------------
 
@@ -409,7 +409,6 @@ public static class LockStepUtil
             OwnClientOnly(() =>
             {
                 RunServer.Current.CloseRoomConnections();
-                kickCallBack ??= MapManager.EnterHome;
                 WindowRequests.Current.Confirm(
                     LanguageManager.GetText("210270"),
                     LanguageManager.GetText("210700"),
@@ -509,9 +508,5 @@ public static class LockStepUtil
     }
 
     [ResetStatics]
-    private static void ResetStatics()
-    {
-        kickCallBack = null;
-        emojiLog = new LogThrottle();
-    }
+    private static void ResetStatics() => emojiLog.Clear();
 }

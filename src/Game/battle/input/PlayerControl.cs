@@ -45,14 +45,14 @@ public sealed class PlayerControl : Behaviour
     /// the sender against the privileged list on every peer.</summary>
     public static void GMKillMonster()
     {
-        if (NetProxy.isSuper)
+        if (Session.Current.isSuper)
         {
             LockStepUtil.GMKillMonster();
         }
     }
 
     /// <summary>The developer button "清除怪物" is shown: for privileged accounts only.</summary>
-    public static bool ShowsDeveloperButton => NetProxy.isSuper;
+    public static bool ShowsDeveloperButton => Session.Current.isSuper;
 
     protected override void OnFrame()
     {

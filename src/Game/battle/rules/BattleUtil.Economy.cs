@@ -76,5 +76,5 @@ public static partial class BattleUtil
     }
 
     /// <summary>The client is replaying lock-step frames it already had (after a rejoin).</summary>
-    public static bool IsChasingFrame() => NetProxy.isMultPlayer && GameLogic.gameLogicFrame < NetProxy.endNumber;
+    public static bool IsChasingFrame() => LogicMode.isMultPlayer && GameLogic.gameLogicFrame < Session.Current.endNumber;
 }

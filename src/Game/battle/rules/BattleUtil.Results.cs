@@ -32,7 +32,7 @@ public static partial class BattleUtil
 
         MapManager.levelOver = true;
         BattleLog.LevelResult("boss defeated");
-        if (GameData.gameMode == GameMode.Roguelike && !NetProxy.isMultPlayer && MapManager.currWorldVo is { DropKey: not 0 } world)
+        if (GameData.gameMode == GameMode.Roguelike && !LogicMode.isMultPlayer && MapManager.currWorldVo is { DropKey: not 0 } world)
         {
             RunItems.GetKey(world.DropKey);
         }
@@ -51,12 +51,12 @@ public static partial class BattleUtil
     /// the end of the survival ring match. Nothing outside multiplayer.</summary>
     public static void CheckGameResult()
     {
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
             return;
         }
 
-        switch (NetProxy.roomInfo?.RoomMode ?? RoomMode.None)
+        switch (Session.Current.roomInfo?.RoomMode ?? RoomMode.None)
         {
             case RoomMode.Story:
             case RoomMode.Share:
@@ -75,10 +75,10 @@ public static partial class BattleUtil
         var inGame = GameData.actorDatas.Values.Count(d => !d.isLeave && (!d.isDead || !d.isGiveup));
         if (inGame == 0)
         {
-            NetSend.Mult1Result(false);
+            RunServer.Current.Mult1Result(false);
             Windows?.CloseAllWindow("");
             ShowResult(LevelResultEnum.Fail, MapManager.currLevel, MapManager.currSubLevel);
-            NetSend.LeaveRoom();
+            RunServer.Current.LeaveRoom();
             return;
         }
 
@@ -116,15 +116,15 @@ public static partial class BattleUtil
 
         GameLogic.isPause = true;
         var rank = GameData.battleData?.multChikenRank ?? 0;
-        if (!NetProxy.sendRank)
+        if (!Session.Current.sendRank)
         {
             RunReports.Current.LivenessTask(10301, 1, rank, 0);
             RunReports.Current.OperationEvent(102, rank, 0, Whole(OperationDaiBPower() * Thousand));
         }
 
-        NetSend.GetHonor(rank);
-        NetProxy.isServerCreate = NetProxy.roomInfo?.IsSystem ?? false;
-        NetSend.LeaveRoom();
+        RunServer.Current.GetHonor(rank);
+        Session.Current.isServerCreate = Session.Current.roomInfo?.IsSystem ?? false;
+        RunServer.Current.LeaveRoom();
         if (rank == 1)
         {
             Windows?.OpenWindow(WindowKey.BattleResultView, [true]);
@@ -137,13 +137,13 @@ public static partial class BattleUtil
     {
         var data = GameData.battleData;
         BattleLog.LevelResult("run over, " + (result == LevelResultEnum.Victory ? "won" : "lost"));
-        NetSend.GetElementEnergy();
-        NetSend.SetShortInfo();
-        NetSend.ResetShortInfo(0);
+        RunServer.Current.GetElementEnergy();
+        RunServer.Current.SetShortInfo();
+        RunServer.Current.ResetShortInfo(0);
         Windows?.PushWindow(WindowKey.LevelResultDetailView, [result, level, sublevel]);
-        if (NetProxy.isMultPlayer)
+        if (LogicMode.isMultPlayer)
         {
-            NetSend.AddFlag(Flag.PullNewMulti);
+            RunServer.Current.AddFlag(Flag.PullNewMulti);
         }
 
         if (data == null)
@@ -154,38 +154,31 @@ public static partial class BattleUtil
 
         foreach (var package in data.packages)
         {
-            NetSend.GetPackage(package);
+            RunServer.Current.GetPackage(package);
         }
 
         var win = result == LevelResultEnum.Victory;
         var killCount = GetMonsterKillCount(data);
         var roundTime = Whole(data.surviveTotalTime);
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
-            DataManager.SetRankData(unchecked((level * 1000) + sublevel + (win ? 1u : 0u)), roundTime);
+            RunServer.Current.SetRankData(unchecked((level * 1000) + sublevel + (win ? 1u : 0u)), roundTime);
         }
 
-        NetSend.SetRoundFlow(level, NetProxy.isMultPlayer ? 2u : 1u, 0, roundTime, win ? 1u : 0u, 0, data.goldCoin, roundTime,
+        RunServer.Current.SetRoundFlow(level, LogicMode.isMultPlayer ? 2u : 1u, 0, roundTime, win ? 1u : 0u, 0, data.goldCoin, roundTime,
             ReportUtil.GetReportDataKillMonsterID(), data.elementEnergy, ReportUtil.GetReportDataLayer(), killCount,
             ReportUtil.GetReportDataLockAccessorys(), data.goldCoinTotal, data.itemId.ToString(CultureInfo.InvariantCulture),
             ReportUtil.GetReportDataReviveCount(), data.level, ReportUtil.GetReportDataLevelUp());
 
-        var eventId = (NetProxy.isMultPlayer, win) switch
-        {
-            (false, true) => AnalyticsEventId.SingleSurvivePassTime,
-            (false, false) => AnalyticsEventId.SingleSurviveTime,
-            (true, true) => AnalyticsEventId.MultSurvivePassTime,
-            (true, false) => AnalyticsEventId.MultSurviveTime,
-        };
-        (EngineHost.Current == null ? null : ReportManager.Instance)?.ReportEvent(eventId, AnalyticsParameterName.Time, ReportManager.SurviveTimeBucket(roundTime));
+        RunServer.Current.ReportRunLength(LogicMode.isMultPlayer, win, roundTime);
 
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
             RunReports.Current.OperationEvent(105, killCount, 0, 1000);
             return;
         }
 
-        var type = NetProxy.berforeRoomInfo?.RoomMode switch
+        var type = Session.Current.berforeRoomInfo?.RoomMode switch
         {
             RoomMode.Story => 101u,
             RoomMode.Share => 108u,
@@ -214,7 +207,7 @@ public static partial class BattleUtil
     /// entry 2 (bound by this account), 0 (the friend plays in this run) or 1 of the event row "10002".</summary>
     public static Fix64 OperationDaiBPower()
     {
-        var bound = NetProxy.gameInfo?.BoundPlayer;
+        var bound = Session.Current.gameInfo?.BoundPlayer;
         int entry;
         if (bound is { SelfBound: true })
         {

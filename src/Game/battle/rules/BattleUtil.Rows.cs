@@ -9,12 +9,12 @@ public static partial class BattleUtil
     public static ActorVo? GetActor(uint id)
     {
         uint kills = 0;
-        if (!NetProxy.isMultPlayer && NetProxy.gameInfo != null && ActorCFG.items.TryGetValue(TableKey.Of(id, 1), out var first))
+        if (!LogicMode.isMultPlayer && Session.Current.gameInfo != null && ActorCFG.items.TryGetValue(TableKey.Of(id, 1), out var first))
         {
-            kills = NetProxy.gameInfo.MonsterKillsTotal.FirstOrDefault(k => k.ActorId == first.LevelCount)?.KillNum ?? 0;
+            kills = Session.Current.gameInfo.MonsterKillsTotal.FirstOrDefault(k => k.ActorId == first.LevelCount)?.KillNum ?? 0;
         }
 
-        return ActorRules.RowInForce(id, kills, NetProxy.isMultPlayer);
+        return ActorRules.RowInForce(id, kills, LogicMode.isMultPlayer);
     }
 
     /// <summary>An actor's level: the <c>Level</c> of the row <see cref="GetActor"/> picks the first time it is asked

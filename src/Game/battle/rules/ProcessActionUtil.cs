@@ -2,7 +2,6 @@ using Engine;
 using Game.Dungeon;
 using Game.SceneObjects;
 using Game.Skills;
-using Game.UI.Hud;
 using VlPb;
 using static Game.Battle.BattleNumbers;
 
@@ -246,7 +245,7 @@ public static class ProcessActionUtil
                         break;
                     case ItemType.Package:
                     case ItemType.Package2:
-                        if (NetProxy.isMultPlayer && NetProxy.roomInfo?.RoomMode == RoomMode.Share)
+                        if (LogicMode.isMultPlayer && Session.Current.roomInfo?.RoomMode == RoomMode.Share)
                         {
                             foreach (var player in GameData.actorDatas.Values)
                             {
@@ -417,5 +416,5 @@ public static class ProcessActionUtil
 
     private static void Sound(uint id) => Audio?.Play(AudioManager.GetAudioName(id));
 
-    private static bool IsLocal(BattleData data) => data.uid == NetProxy.userId;
+    private static bool IsLocal(BattleData data) => data.uid == Session.Current.userId;
 }

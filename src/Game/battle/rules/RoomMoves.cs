@@ -88,7 +88,7 @@ public static class RoomMoves
     /// choice holds and pulls the others after "85" milliseconds.</summary>
     public static void LeaveThroughGate(ActorBase actorBase, LevelType levelType)
     {
-        if (!NetProxy.isMultPlayer)
+        if (!LogicMode.isMultPlayer)
         {
             MapManager.currLevelType = levelType;
             MapManager.EnterNextLevel();

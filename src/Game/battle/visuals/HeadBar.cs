@@ -105,7 +105,7 @@ public class HeadBar : Behaviour
         ShowNext();
         if (target is { IsDestroyed: false } anchor)
         {
-            Node.Position = CommonUtil.WorldToScreenPoint(anchor.Position);
+            Node.Position = ScreenPoints.WorldToScreenPoint(anchor.Position);
         }
     }
 
@@ -141,7 +141,7 @@ public class HeadBar : Behaviour
         var copy = template.Node.Clone(parent);
         copy.SetActive(true);
         copy.GetComponent<Label>()!.Text = record.msg;
-        var start = CommonUtil.ScreenToWorldPoint(Node.Position - new Vector3(0f, PopupDrop, 0f));
+        var start = ScreenPoints.ScreenToWorldPoint(Node.Position - new Vector3(0f, PopupDrop, 0f));
         copy.AddComponent<PopupMotion>().Begin(start, to, pulse, fade, life);
     }
 
@@ -184,7 +184,7 @@ public sealed class PopupMotion : Behaviour
     private void Place()
     {
         var offset = to * Math.Min(age / RiseTime, 1f);
-        Node.Position = CommonUtil.WorldToScreenPoint(start + new Vector3(offset, 0f));
+        Node.Position = ScreenPoints.WorldToScreenPoint(start + new Vector3(offset, 0f));
         var s = 1f;
         if (pulse.Each > 0f && age >= pulse.At)
         {

@@ -41,7 +41,7 @@ public static class VisualFactory
         });
 
         var isHero = data.cfgVo?.Type == (uint)ActorType.Player;
-        if (NetProxy.isMultPlayer && isHero)
+        if (LogicMode.isMultPlayer && isHero)
         {
             resources.LoadMainIcon2("UI_MPRoleTag_" + data.multFlagIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), sprite =>
             {
@@ -58,7 +58,7 @@ public static class VisualFactory
             });
         }
 
-        if (actorBase is ActorPlayer && data.uid == NetProxy.userId)
+        if (actorBase is ActorPlayer && data.uid == Session.Current.userId)
         {
             resources.LoadGUI("HeadSkill", template =>
             {
@@ -93,7 +93,7 @@ public static class VisualFactory
             bar.SetTarget(actorBase.drawnObject);
             if (bar is PlayerHeadBar heroBar)
             {
-                var other = data.uid != NetProxy.userId;
+                var other = data.uid != Session.Current.userId;
                 heroBar.ShowOtherPlayerParts(other);
                 actorBase.UpdateHp();
                 actorBase.UpdateEnergy();
@@ -102,7 +102,7 @@ public static class VisualFactory
                     actorBase.UpdateLevel(data.level);
                 }
 
-                if (NetProxy.isMultPlayer)
+                if (LogicMode.isMultPlayer)
                 {
                     heroBar.SetName(data.nickName ?? "");
                 }

@@ -99,7 +99,9 @@ public sealed class EffectLifetime : Behaviour
 
     protected override void OnFrame()
     {
+        #pragma warning disable RS0030 // an effect's lifetime is a look only: nothing simulated reads it
         seconds -= Node.Host.DeltaTime;
+        #pragma warning restore RS0030
         if (seconds <= 0f)
         {
             EngineHost.Destroy(Node);

@@ -57,7 +57,7 @@ public static partial class SkillManager
             return null;
         }
 
-        if (elements.Count == 3 && NetProxy.gameInfo is { } profile)
+        if (elements.Count == 3 && Session.Current.gameInfo is { } profile)
         {
             foreach (var recipe in profile.SkillRecipes)
             {

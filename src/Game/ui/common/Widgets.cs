@@ -72,30 +72,6 @@ public sealed class Title : Behaviour
     }
 }
 
-/// <summary>A label that follows a world object on screen; it stays where it was once the object is gone.</summary>
-public sealed class TitleRender : Behaviour
-{
-    [BindNode] public Label desc = null!;
-    public Node? target;
-
-    public void SetTarget(Node target_, string languageId)
-    {
-        target = target_;
-        desc.Text = LanguageManager.GetText(languageId);
-        Follow();
-    }
-
-    protected override void OnFrame() => Follow();
-
-    private void Follow()
-    {
-        if (target is { IsDestroyed: false })
-        {
-            Node.Position = CommonUtil.WorldToScreenPoint(target.Position);
-        }
-    }
-}
-
 /// <summary>A typewriter label: one more character every 0.05 s while <see cref="show"/> is set.</summary>
 public sealed class TextEx : Behaviour
 {
@@ -343,39 +319,6 @@ public sealed class ImageAnimation : FrameAnimation
         {
             image.Sprite = sprite;
         }
-    }
-}
-
-/// <summary>Orbits an anchor on a flat ellipse, 5 degrees a rendered frame, drawn behind its carrier on the far half.</summary>
-public sealed class CircleMove : Behaviour
-{
-    public Node? target;
-    public float angle;
-    public float radiusX = 0.2f;
-    public float radiusY = 0.06f;
-    public List<SpriteRenderer> renderers = [];
-
-    protected override void OnCreated() => renderers = [.. Node.GetComponentsInChildren<SpriteRenderer>(true)];
-
-    protected override void OnFrame()
-    {
-        if (target == null || target.IsDestroyed)
-        {
-            EngineHost.Destroy(Node);
-            return;
-        }
-
-        angle += 5f;
-        var a = angle * MathF.PI / 180f;
-        var depth = radiusY * MathF.Cos(a);
-        var parentY = target.Parent?.Position.Y ?? 0f;
-        var order = (int)(-1000f * parentY) + (depth > 0 ? -10 : 10);
-        foreach (var r in renderers)
-        {
-            r.SortingOrder = order;
-        }
-
-        Node.Position = target.Position + new Vector3(radiusX * MathF.Sin(a), depth + 0.17f, 0);
     }
 }
 

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Game.UI.Events;
 
 /// <summary>The task reporter's side of <see cref="IRunReports"/>: each report of the run goes on, in the same call, to
-/// <see cref="LivenessManager"/> or <see cref="BigActivityManager"/>, exactly as a caller of it would.</summary>
+/// <see cref="LivenessManager"/>, <see cref="BigActivityManager"/> or the tutorial guide, exactly as a caller of it would.</summary>
 internal sealed class TaskRunReports : IRunReports
 {
 #pragma warning disable CA2255 // Every host of the game assembly (program, tests, replay) reports the run's kills here.
@@ -19,4 +19,6 @@ internal sealed class TaskRunReports : IRunReports
 
     public void OperationEvent(uint type, uint taskValue, uint paramValue3, uint power) =>
         BigActivityManager.ProceseBigActivity(type, taskValue, paramValue3, power);
+
+    public void GuideMilestone(uint n) => GuideNpc.Milestone(n);
 }

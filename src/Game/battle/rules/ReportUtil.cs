@@ -1,10 +1,10 @@
 using System.Globalization;
-using Game.Battle;
 using Game.Dungeon;
 
-namespace Game.Net;
+namespace Game.Battle;
 
-/// <summary>Values of the run telemetry, read from the local player's battle data.</summary>
+/// <summary>Values of the run telemetry, read from the local player's battle data (the run's own state, so they live with
+/// the simulation; the network layer's reports read them here).</summary>
 public static class ReportUtil
 {
     private static BattleData? Data => GameData.battleData;
