@@ -95,7 +95,7 @@ public sealed class HeroSpellCoverageTests : GameTest
             }
             else if (!acted)
             {
-                faults.Add($"spell {id}: neither hurt a monster nor left an object");
+                faults.Add($"spell {id}: did nothing (no monster hurt, no object of its caster out, no buff on its caster)");
             }
         }
 
@@ -119,7 +119,8 @@ public sealed class HeroSpellCoverageTests : GameTest
         GameData.battleData = HeroData(1, uid: 1, maxHp: 100_000);
         var hero = world.Hero(GameData.battleData, x: 4, y: 7);
         GameData.battlePlayer = hero;
-        var monsters = new[] { (6, 7), (7, 8), (7, 6), (5, 9), (5, 5) }.Select(c => world.Monster(601, x: c.Item1, y: c.Item2, maxHp: 1_000_000)).ToList();
+        (int X, int Y)[] cells = [(6, 7), (7, 8), (7, 6), (5, 9), (5, 5)];
+        var monsters = cells.Select(c => world.Monster(601, x: c.X, y: c.Y, maxHp: 1_000_000)).ToList();
         foreach (var monster in monsters)
         {
             monster.SetForbid(true, false);
