@@ -158,10 +158,10 @@ internal sealed class BusyCombatRoom
     // self-destruct and death skills.
     private static readonly uint[] LeftOutTypes = [20, 23, 25, 27, 28, 29, 30, 38, 39, 40, 41, 47];
 
-    // Sample rows left out: those whose skill refuses their sub-type (an error line at every cast, nothing done), and the
-    // summoning ones of kinds that otherwise hurt or place objects (a called creature, the creature-throwing bombs),
-    // whose creatures, made without a lifetime, would grow the room.
-    private static readonly uint[] RefusedRows = [2116, 3001, 3002, 3003, 7112, 7192, 7193];
+    // Sample rows left out: the monsters' dark-aura variant of the range skill, which a hero's cast refuses (an error
+    // line at every cast, nothing done), and the summoning ones of kinds that otherwise hurt or place objects (a called
+    // creature, the creature-throwing bombs), whose creatures, made without a lifetime, would grow the room.
+    private static readonly uint[] RefusedRows = [2116, 7112, 7192, 7193];
 
     /// <summary>Reads the sample's tables, picks the skill rows the heroes cast, and
     /// gives the monster rows to place (every non-boss kind with skills, in table order).</summary>

@@ -33,12 +33,14 @@ public sealed class BusyCombatRoomTests : GameTest
     // The room of every skill family of the sample (its monsters, its skill rows cast by the heroes in turn), pinned
     // from its first run, before the pools took in its families (and pinned again, the pooled code unchanged,
     // once the sample's skill table gave every hero a one-element attack for each element: the room casts those rows
-    // too); the log listener is on, as in the benchmark's rows that compare it (the battle lines are no simulation
+    // too; and again when the breath, beam, wall and mine rows of the sample's pair and recipe spells named sub-types
+    // their classes take, so the room casts them too, and the water-dark pair's self-buff became a shield); the log
+    // listener is on, as in the benchmark's rows that compare it (the battle lines are no simulation
     // state: the hashes are those of a silent run).
     [Theory]
-    [InlineData(1, 13416237818664470779UL, 17408125885017005563UL)]
-    [InlineData(30, 10200242429600438724UL, 15395312631141558632UL)]
-    [InlineData(100, 7160729373382379994UL, 1050102313055553345UL)]
+    [InlineData(1, 2761461651287630224UL, 10846964325628215482UL)]
+    [InlineData(30, 2218206893409530457UL, 13680887461135660321UL)]
+    [InlineData(100, 10305439036546685709UL, 18284081750255831714UL)]
     public void TheRoomOfEverySkillFamilysRunStateIsPinned(int monsters, ulong at150, ulong at600)
     {
         GameData.RunRender = false;

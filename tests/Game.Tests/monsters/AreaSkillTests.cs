@@ -66,6 +66,29 @@ public sealed class MonsterAreaSkillTests : GameTest
         Assert.Equal(objects, GameData.logicObjects.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADelayedSelfBlastRemovesAMonsterCasterButAHeroKeepsItsPlace(bool monsterCasts)
+    {
+        var monster = world.Caster(10, 10);
+        Place(world.Hero, 11, 10);
+        var (caster, target) = monsterCasts ? ((ActorBase)monster, (ActorBase)world.Hero) : (world.Hero, monster);
+        var skill = Cast<Skill_Self_Range>(caster, Row(28, 5, damageRange: 2000, duration: 1000));
+
+        Assert.True(world.StepUntil(() => Lost(target) > 0) > 0);
+        world.Step(2);
+        Assert.Equal(10u, Lost(target));
+        Assert.Equal(monsterCasts, caster.isRemove);
+        Assert.Equal(monsterCasts, !GameData.logicObjects.Contains(caster));
+        if (!monsterCasts)
+        {
+            // The hero is free to cast again: its blast has ended.
+            Assert.True(skill.isRemove);
+            Assert.Null(caster.skillBase);
+        }
+    }
+
     [Fact]
     public void SubType7BuffsOnlyTheNamedMonsterTypesAndSubType8ReplacesAllButBosses()
     {

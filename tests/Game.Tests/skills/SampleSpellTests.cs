@@ -7,7 +7,7 @@ using static Game.Tests.Config.ConfigTestData;
 
 namespace Game.Tests.Skills;
 
-/// <summary>The sample heroes' spells resolve from the shipped tables, the lightning rows among them.</summary>
+/// <summary>The sample heroes' spells resolve from the shipped tables, the lightning and breath rows among them.</summary>
 public sealed class SampleSpellTests : GameTest
 {
     public SampleSpellTests()
@@ -20,8 +20,9 @@ public sealed class SampleSpellTests : GameTest
     [Theory]
     [InlineData(new uint[] { 5, 4 }, typeof(Skill_Electric))]
     [InlineData(new uint[] { 3, 4 }, typeof(Skill_Electric_Mult))]
-    [InlineData(new uint[] { 1, 2 }, null)] // its class is not built yet
-    public void TheSampleCombinationsResolveAndTheLightningRowsMakeTheirClasses(uint[] selection, Type? made)
+    [InlineData(new uint[] { 1, 2 }, typeof(Skill_Blow))]
+    [InlineData(new uint[] { 2, 5 }, typeof(Skill_Blow))]
+    public void TheSampleCombinationsResolveAndTheLightningAndBreathRowsMakeTheirClasses(uint[] selection, Type? made)
     {
         var row = SkillManager.GetElementSkill([.. selection])!.skillVo;
         Assert.Equal(made, SkillFactory.Create(row.SkillType, row.SkillSubType)?.GetType());

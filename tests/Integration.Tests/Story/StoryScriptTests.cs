@@ -150,6 +150,7 @@ public sealed class StoryScriptTests
     private static void AssertNoErrors(StoryRun run)
     {
         Assert.DoesNotContain(run.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.DoesNotContain(run.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("start cells", StringComparison.Ordinal));
         Assert.DoesNotContain("not served", run.ServerLog.ToString(), StringComparison.Ordinal);
     }
 }

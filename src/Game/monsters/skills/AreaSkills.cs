@@ -63,6 +63,14 @@ public sealed class Skill_Self_Range : MonsterSkillBase
                 SkillManager.ShowEffect(row.MainEffect, from.logicPosition, 2);
                 SkillHits.Area(this, from, from.logicPosition, range, Push.AwayFromCentre, showHit: false);
 
+                // The self-destruction is a monster's: a hero who casts the row keeps its place in the run (removed
+                // without a death it would be lost to the level), and its skill ends with the blast.
+                if (!from.isAI)
+                {
+                    Kill();
+                    return;
+                }
+
                 // A caster already removed (its death's clean-up came first) is not removed twice.
                 if (!from.isRemove)
                 {
