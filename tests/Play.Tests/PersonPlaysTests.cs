@@ -4,6 +4,8 @@ using Game.Battle;
 using Game.Core;
 using Game.Dungeon;
 using Game.Net;
+using Game.Sim;
+using Game.Skills;
 using Game.UI.Common;
 using Game.UI.Events;
 using Game.UI.Hud;
@@ -23,7 +25,7 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
     private IPage page = null!;
 
     [Fact]
-    public async Task APersonWatchesAnAdBuysInTheShopDiesRevivesRetreatsAndEntersAgain()
+    public async Task APersonWatchesAnAdBuysInTheShopDiesRevivesRetreatsAndFightsAgain()
     {
         await using var session = await PlaySession.StartAsync();
         s = session;
@@ -67,9 +69,8 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
             && MainUI.Instance is { Node.ActiveInHierarchy: true } && !LoadingShown(), TimeSpan.FromMinutes(2), Windows);
         await CloseWhatTheTownOpensAsync();
 
-        // 1-1 again, with the two elements the town gave the hero, each on an element button a person can press.
-        // (Whether its spells land is held by the headless tests: a hit here depended on where a fresh level put its
-        // monsters and on the machine's load.)
+        // 1-1 again, with the two elements the town gave the hero, each on an element button a person can press;
+        // then the person fights until a hit lands.
         await EnterLevelOneOneAsync();
         var carried = await s.OnMain(() => GameData.battleData!.elements.ToList());
         output.WriteLine($"the hero carries the elements {string.Join(", ", carried)}");
@@ -78,41 +79,199 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
         {
             await ClickAsync($"the element button of {element}", () => MainUI.Instance!.skillItems.First(i => i.element == element && i.Node.ActiveInHierarchy).Node);
         }
+
+        await FightUntilAHitLandsAsync(carried);
     }
 
-    /// <summary>Holds the move stick towards the nearest monster (the room's middle while none is out) until the hero is hit.</summary>
-    private Task WalkIntoTheMonstersAsync() =>
-        WalkTowardsTheMonstersAsync(() => GameData.battlePlayer!.battleData.currHp < GameData.battlePlayer.battleData.maxHp);
+    /// <summary>How near (in world units, three cells) the person walks to a monster before shooting: inside the
+    /// reach of a one-element bolt (four cells).</summary>
+    private const float ShootingRange = 0.6f;
 
-    /// <summary>Holds the move stick towards the nearest monster (the room's middle while none is out) until the condition holds.</summary>
-    private async Task WalkTowardsTheMonstersAsync(Func<bool> until)
+    /// <summary>As a person fights: walks towards the nearest monster (to the middle of the room while none is out,
+    /// where the cage lets them out) and, once near it, aims the attack stick at it and lets go, with the carried
+    /// element whose own attack fires a shot (earth alone raises a wall, which hurts nobody); again until a monster's
+    /// hit points fall or one dies.</summary>
+    private async Task FightUntilAHitLandsAsync(List<uint> carried)
     {
-        for (var attempt = 0; attempt < 30; attempt++)
+        var shooter = await s.OnMain(() => carried.Where(FiresAShot).Cast<uint?>().FirstOrDefault());
+        Assert.True(shooter != null, $"Neither of the elements {string.Join(", ", carried)} fires a shot by itself.");
+        var killsBefore = await s.OnMain(Kills);
+        bool Hit() => GameData.logicObjects.OfType<ActorMonster>().Any(m => m.battleData.currHp < m.battleData.maxHp) || Kills() > killsBefore;
+
+        var shots = 0;
+        for (var step = 0; step < 120 && shots < 30; step++)
         {
-            if (await s.OnMain(until))
+            if (await s.OnMain(Hit))
             {
+                output.WriteLine($"a hit landed after {shots} shots and {step} looks");
                 return;
             }
 
-            var (knob, direction) = await s.OnMain(() =>
+            var (near, direction) = await s.OnMain(() => Heading(ShootingRange));
+            if (!near)
             {
-                var camera = CameraManager.Instance!.mainCamera;
-                var heroAt = camera.WorldToScreenPoint(GameData.battlePlayer!.drawnObject!.Position);
-                var hero = new Vector2(heroAt.X, heroAt.Y);
-                var goal = GameData.logicObjects.OfType<ActorMonster>().Where(m => !m.battleData.isDead && m.drawnObject != null)
-                    .Select(m => camera.WorldToScreenPoint(m.drawnObject!.Position)).Select(p => new Vector2(p.X, p.Y))
-                    .OrderBy(p => Vector2.Distance(p, hero)).Cast<Vector2?>().FirstOrDefault() ?? new Vector2(640, 360);
-                var towards = goal - hero;
-                return (Center(MainUI.Instance!.moveJoystick.joystickPoint!), towards.Length() < 1 ? Vector2.UnitY : Vector2.Normalize(towards));
-            });
-            var (kx, ky) = await PlaySession.PagePointAsync(page, knob);
-            await page.Mouse.MoveAsync(kx, ky);
-            await page.Mouse.DownAsync();
-            var (dx, dy) = await PlaySession.PagePointAsync(page, knob + (direction * 60f));
-            await page.Mouse.MoveAsync(dx, dy, new MouseMoveOptions { Steps = 6 });
+                // Towards the monsters for a quarter of a second, then a look again.
+                await HoldMoveStickAsync(direction, 15, () => Hit() || Heading(ShootingRange).Near);
+                continue;
+            }
+
+            // The shot element on its button when the spell ready is another (after a cast the selection empties;
+            // the two elements pressed together make the pair's spell, which is cast as it is).
+            if (await s.OnMain(() => GameData.elements.Count == 0 && GameData.battleData!.currSkillData?.skillVo.Id != SingleElementSpell(shooter.Value)))
+            {
+                await ClickAsync($"the element button of {shooter}", () => MainUI.Instance!.skillItems.First(i => i.element == shooter && i.Node.ActiveInHierarchy).Node);
+                await s.UntilAsync("the shot element's spell", () => GameData.battleData!.currSkillData?.skillVo.Id == SingleElementSpell(shooter.Value), TimeSpan.FromSeconds(30));
+            }
+
+            // The attack stick pulled towards the monster and let go, which casts; then the bolt's flight.
+            shots++;
+            await PullAttackStickAsync(direction);
             var frame = await s.OnMain(() => s.Host.FrameCount);
-            await s.UntilAsync("a second of walking or the goal", () => s.Host.FrameCount > frame + 60 || until(), TimeSpan.FromSeconds(30));
-            await page.Mouse.UpAsync();
+            await s.UntilAsync("a hit or the bolt's flight", () => Hit() || s.Host.FrameCount > frame + 75, TimeSpan.FromMinutes(1));
+        }
+
+        Assert.True(await s.OnMain(Hit), $"No monster took a hit from the hero carrying {string.Join(", ", carried)} after {shots} shots: "
+            + await s.OnMain(() => $"hero at {GameData.battlePlayer?.logicPosition}, hp {GameData.battlePlayer?.battleData.currHp}, spell "
+                + $"{GameData.battleData?.currSkillData?.skillVo.Id}; monsters {string.Join(", ", GameData.logicObjects.OfType<ActorMonster>().Select(m => $"{m.battleData.cfgId} at {m.logicPosition} hp {m.battleData.currHp}/{m.battleData.maxHp}"))}; {Windows()}"));
+    }
+
+    /// <summary>Kills of this level so far.</summary>
+    private static long Kills() => GameData.battleData!.monsterKillsLevel.Sum(k => (long)k.KillNum);
+
+    /// <summary>The spell an element alone resolves to for the hero.</summary>
+    private static uint? SingleElementSpell(uint element) => SkillManager.GetElementSkill([element])?.skillVo.Id;
+
+    /// <summary>The element's own attack is a cast that fires at least one shot.</summary>
+    private static bool FiresAShot(uint element) =>
+        SkillManager.GetElementSkill([element]) is { } spell && spell.skillVo.SkillValue1 > 0
+        && SkillFactory.ClassOf(spell.skillVo.SkillType, spell.skillVo.SkillSubType) is { } kind && kind.StartsWith("Skill_Cast", StringComparison.Ordinal);
+
+    /// <summary>Where a person heads, as a direction on the screen: along the walkable cells towards the nearest
+    /// monster that is out, or to the middle of the hero's room while none is; near once a monster is within the
+    /// range.</summary>
+    private static (bool Near, Vector2 Direction) Heading(float range)
+    {
+        var hero = GameData.battlePlayer!;
+        var from = hero.logicPosition;
+        var monster = GameData.logicObjects.OfType<ActorMonster>().Where(m => !m.battleData.isDead && m.drawnObject != null)
+            .OrderBy(m => (float)(m.logicPosition - from).magnitude).FirstOrDefault();
+        Func<FixVector2, bool> goal;
+        FixVector2 aim;
+        if (monster != null)
+        {
+            aim = monster.logicPosition;
+            if ((float)(aim - from).magnitude <= range)
+            {
+                return (true, ScreenDirection(aim - from));
+            }
+
+            var at = MapManager.GetGrid(aim);
+            goal = c => Fix64.Abs(c.x - at.x) <= Fix64.One && Fix64.Abs(c.y - at.y) <= Fix64.One;
+        }
+        else if (hero.battleData.mapRoom is { } room)
+        {
+            var middle = new FixVector2(room.offsetX + (room.mapSizeX / 2), room.offsetY + (room.mapSizeY / 2));
+            aim = MapManager.GetPos(middle);
+            goal = c => Fix64.Abs(c.x - middle.x) <= Fix64.One && Fix64.Abs(c.y - middle.y) <= Fix64.One;
+        }
+        else
+        {
+            return (false, Vector2.UnitY);
+        }
+
+        var path = Walk(from, goal);
+        var next = path is { Count: > 0 } ? MapManager.GetPos(path[Math.Min(1, path.Count - 1)]) : aim;
+        var towards = next - from;
+        return (false, (float)towards.magnitude < 0.01f ? Vector2.UnitY : ScreenDirection(towards));
+    }
+
+    /// <summary>A direction of the world as the main camera shows it on the screen.</summary>
+    private static Vector2 ScreenDirection(FixVector2 world)
+    {
+        var camera = CameraManager.Instance!.mainCamera;
+        var at = GameData.battlePlayer!.drawnObject!.Position;
+        var a = camera.WorldToScreenPoint(at);
+        var b = camera.WorldToScreenPoint(at + new Vector3((float)world.x, (float)world.y, 0));
+        var d = new Vector2(b.X - a.X, b.Y - a.Y);
+        return d.Length() < 1e-4f ? Vector2.UnitY : Vector2.Normalize(d);
+    }
+
+    /// <summary>A shortest walk over the walkable cells, in steps to the eight neighbours (a diagonal only past two
+    /// walkable cells), from the cell of a position to the nearest cell the goal takes: the cells after the start, or
+    /// null when none is reachable.</summary>
+    private static List<FixVector2>? Walk(FixVector2 from, Func<FixVector2, bool> goal)
+    {
+        static bool Walkable(FixVector2 cell) => MapManager.mapPathData.ContainsKey(cell);
+        var start = MapManager.GetGrid(from);
+        var cameFrom = new Dictionary<FixVector2, FixVector2> { [start] = start };
+        var open = new Queue<FixVector2>([start]);
+        while (open.TryDequeue(out var cell))
+        {
+            if (goal(cell))
+            {
+                var path = new List<FixVector2>();
+                for (var c = cell; c != start; c = cameFrom[c])
+                {
+                    path.Add(c);
+                }
+
+                path.Reverse();
+                return path;
+            }
+
+            foreach (var (dx, dy) in Neighbours)
+            {
+                var next = new FixVector2(cell.x + dx, cell.y + dy);
+                var clear = dx == 0 || dy == 0 || (Walkable(new FixVector2(cell.x + dx, cell.y)) && Walkable(new FixVector2(cell.x, cell.y + dy)));
+                if (clear && !cameFrom.ContainsKey(next) && Walkable(next))
+                {
+                    cameFrom[next] = cell;
+                    open.Enqueue(next);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static readonly (int X, int Y)[] Neighbours = [(-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (-1, 1), (1, -1), (1, 1)];
+
+    /// <summary>Holds the move stick in a direction for some frames, or until the condition holds, and lets go.</summary>
+    private async Task HoldMoveStickAsync(Vector2 direction, int frames, Func<bool> until)
+    {
+        var knob = await s.OnMain(() => Center(MainUI.Instance!.moveJoystick.joystickPoint!));
+        var (kx, ky) = await PlaySession.PagePointAsync(page, knob);
+        await page.Mouse.MoveAsync(kx, ky);
+        await page.Mouse.DownAsync();
+        var (dx, dy) = await PlaySession.PagePointAsync(page, knob + (direction * 60f));
+        await page.Mouse.MoveAsync(dx, dy, new MouseMoveOptions { Steps = 4 });
+        var frame = await s.OnMain(() => s.Host.FrameCount);
+        await s.UntilAsync("some walking or the goal", () => s.Host.FrameCount > frame + frames || until(), TimeSpan.FromMinutes(1));
+        await page.Mouse.UpAsync();
+    }
+
+    /// <summary>Presses the attack stick's knob, pulls it in a direction and lets go a moment later.</summary>
+    private async Task PullAttackStickAsync(Vector2 direction)
+    {
+        var knob = await s.OnMain(() => Center(MainUI.Instance!.attackJoystick.joystickPoint!));
+        var (kx, ky) = await PlaySession.PagePointAsync(page, knob);
+        await page.Mouse.MoveAsync(kx, ky);
+        await page.Mouse.DownAsync();
+        var (dx, dy) = await PlaySession.PagePointAsync(page, knob + (direction * 40f));
+        await page.Mouse.MoveAsync(dx, dy, new MouseMoveOptions { Steps = 4 });
+        var frame = await s.OnMain(() => s.Host.FrameCount);
+        await s.UntilAsync("the aim held a moment", () => s.Host.FrameCount > frame + 8, TimeSpan.FromMinutes(1));
+        await page.Mouse.UpAsync();
+    }
+
+    /// <summary>Holds the move stick towards the nearest monster (the room's middle while none is out) until the hero is hit.</summary>
+    private async Task WalkIntoTheMonstersAsync()
+    {
+        bool Hurt() => GameData.battlePlayer!.battleData.currHp < GameData.battlePlayer.battleData.maxHp;
+        for (var step = 0; step < 240 && !await s.OnMain(Hurt); step++)
+        {
+            var (_, direction) = await s.OnMain(() => Heading(0f));
+            await HoldMoveStickAsync(direction, 15, Hurt);
         }
     }
 
@@ -275,13 +434,6 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
         await s.UntilAsync("the confirmation", () => WindowManager.Instance!.HasWindow(WindowKey.MakeSureView), state: Windows);
         await ClickAsync("the confirmation's OK", () => Find(Window(WindowKey.MakeSureView), "okBtn"));
         await s.UntilAsync("the confirmation to close", () => !WindowManager.Instance!.HasWindow(WindowKey.MakeSureView), state: Windows);
-    }
-
-    /// <summary>A tap of a stick, which reads the fingers on its area itself rather than through the widgets' hit test.</summary>
-    private async Task TapStickAsync(Func<Node> stick)
-    {
-        var (x, y) = await PlaySession.PagePointAsync(page, await s.OnMain(() => Center(stick())));
-        await page.Mouse.ClickAsync(x, y, new MouseClickOptions { Delay = 80 });
     }
 
     /// <summary>A click of the page at the centre of a node, after checking that a touch there reaches it.</summary>

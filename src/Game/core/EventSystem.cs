@@ -136,6 +136,11 @@ public static class EventSystem
     /// time: something has arrived for the next frame to handle). Any thread.</summary>
     public static bool HasQueued => messages1.Count > 0;
 
+    /// <summary>Blocks until an event waits in the rendered-frame queue or the bound has passed, woken by the thread
+    /// that queues it rather than by looking again on a clock (for a program stepping a frame per arrival); whether
+    /// one waits. Any thread but the main thread inside a frame.</summary>
+    public static bool WaitQueued(TimeSpan bound) => messages1.WaitForEntry(bound);
+
     /// <summary>Queues the event with a whole-number payload, its box shared for small values (see
     /// <see cref="EventBoxes"/>). Any thread.</summary>
     public static void DispatchEvent(string type, uint data) => DispatchEvent(type, EventBoxes.Of(data));
@@ -471,6 +476,10 @@ internal sealed class EventQueue
     private readonly Lock gate = new();
     private Queue<QueuedEvent> items = new();
 
+    // Threads blocked in WaitForEntry; the queueing threads only read the count while nobody waits.
+    private readonly ManualResetEventSlim entered = new(false);
+    private int waiters;
+
     public int Count
     {
         get
@@ -487,6 +496,47 @@ internal sealed class EventQueue
         lock (gate)
         {
             items.Enqueue(item);
+        }
+
+        WakeWaiters();
+    }
+
+    /// <summary>Blocks until an entry waits or the bound has passed, woken by the thread that queues it; whether one
+    /// waits.</summary>
+    public bool WaitForEntry(TimeSpan bound)
+    {
+        Interlocked.Increment(ref waiters);
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            while (true)
+            {
+                // Reset before the look: an entry queued after the look sets it again (the queue's lock orders the
+                // queueing thread's look at the waiters after this one's count).
+                entered.Reset();
+                if (Count > 0)
+                {
+                    return true;
+                }
+
+                var left = bound - watch.Elapsed;
+                if (left <= TimeSpan.Zero || !entered.Wait(left))
+                {
+                    return Count > 0;
+                }
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref waiters);
+        }
+    }
+
+    private void WakeWaiters()
+    {
+        if (Volatile.Read(ref waiters) > 0)
+        {
+            entered.Set();
         }
     }
 
@@ -528,6 +578,8 @@ internal sealed class EventQueue
                 items.Enqueue(item);
             }
         }
+
+        WakeWaiters();
     }
 
     public void Clear()

@@ -114,4 +114,33 @@ public sealed class EventDrainBoundTests : GameTest
         Assert.Equal(["Frame1", "Frame3"], seen);
         Assert.Equal((0, 100), (meter.Pending, meter.Peak));
     }
+
+    [Fact]
+    public void AWaiterForTheQueueIsWokenByAnEventOfAnotherThreadAndFindsNoneInAnEmptyQueue()
+    {
+        Assert.False(EventSystem.WaitQueued(TimeSpan.Zero));
+
+        // A bound far past the test's own: only the wake by the queueing thread returns it in time.
+        using var waiting = new ManualResetEventSlim();
+        bool? found = null;
+        var waiter = new Thread(() =>
+        {
+            waiting.Set();
+            found = EventSystem.WaitQueued(TimeSpan.FromMinutes(10));
+        });
+        waiter.Start();
+        Assert.True(waiting.Wait(TimeSpan.FromMinutes(1)), "the waiter did not start");
+        var socket = new Thread(() => EventSystem.DispatchEvent("Socket", 1));
+        socket.Start();
+        Assert.True(waiter.Join(TimeSpan.FromMinutes(1)), "the waiter was not woken by the queued event");
+        Assert.True(found);
+        Assert.True(socket.Join(TimeSpan.FromMinutes(1)));
+
+        // The event stays queued for the drain, and a look now finds it at once.
+        Assert.True(EventSystem.WaitQueued(TimeSpan.Zero));
+        EventSystem.AddEvent("Socket", e => seen.Add("Socket" + e.data));
+        EventSystem.Update();
+        Assert.Equal(["Socket1"], seen);
+        Assert.False(EventSystem.WaitQueued(TimeSpan.Zero));
+    }
 }

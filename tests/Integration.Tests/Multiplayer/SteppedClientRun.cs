@@ -134,7 +134,7 @@ public abstract class SteppedClientRun : IDisposable
                 Assert.Fail($"Timed out waiting for {what}. Server log:\n{ServerLog}");
             }
 
-            SpinWait.SpinUntil(() => EventSystem.HasQueued, Bound);
+            EventSystem.WaitQueued(Bound);
             BeforeStep();
             KeepAlive();
             Host.Step();

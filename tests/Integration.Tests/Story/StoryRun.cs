@@ -13,10 +13,14 @@ namespace Integration.Tests.Story;
 /// account, an input script, the program's own start-up and frame stepping.</summary>
 /// <remarks>
 /// Every rendered frame waits until the game server has dealt with everything the client sent and everything it
-/// wrote has reached the client's queue, and a frame's drain takes in nothing that arrives while it runs, so an
-/// answer always lands in the frame after its request and a run takes the same frames on a loaded machine as on an
-/// idle one. Every wait is bounded. The heart beat is off (it would add
-/// messages at wall-clock times). The client keeps its state in statics, so one process holds one run at a time.
+/// wrote has reached the client's queue. What arrives is handed to the client at one place of the next frame's
+/// drain, a mark queued before the frame begins: after the events the client queued itself before it, before those of
+/// the frame's own input, whether it reached the queue ahead of the drain or during it (a request sent by this
+/// frame's input is answered while the frame runs, before or after its drain begins as the threads are scheduled).
+/// So an answer always lands in the frame after its request, at the same place among the client's own events, and
+/// a run takes the same frames on a loaded machine as on an idle one. Every wait is bounded. The heart beat is off
+/// (it would add messages at wall-clock times). The client keeps its state in statics, so one process holds one run
+/// at a time.
 /// </remarks>
 internal sealed class StoryRun : IDisposable
 {
@@ -29,6 +33,14 @@ internal sealed class StoryRun : IDisposable
     private long deliveredCost;
 
     private readonly RecordingOutsideWorld outside;
+
+    /// <summary>The event that marks, in the queue, where the messages that arrived before a frame are handed on.</summary>
+    private const string ArrivalsMark = "StoryRun.Arrivals";
+
+    /// <summary>Messages taken from the queue and not yet handed to the client, oldest first.</summary>
+    private readonly Queue<(MsgHead Id, ByteString Body, NetChannel Channel)> arrived = new();
+
+    private bool markHeard;
 
     public StoryRun(int seed, string? scriptPath)
     {
@@ -75,12 +87,21 @@ internal sealed class StoryRun : IDisposable
         // As the program does: the game-server connect and the login answer are waited for, so the login lands in the
         // same frame each time (here for longer, the machine may be loaded).
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (NetProxy.LoginAnswerAwaited(Bound) && !EventSystem.HasQueued)
+        while (NetProxy.LoginAnswerAwaited(Bound) && !EventSystem.HasQueued && arrived.Count == 0)
         {
             Assert.True(watch.Elapsed < Bound, "The game server's login answer did not come in time.");
             Thread.Sleep(1);
         }
 
+        // Everything the game server wrote is in the queue now: it is handed on at the mark, and what arrives while
+        // the frame runs waits for the next frame's mark.
+        if (!markHeard)
+        {
+            markHeard = true;
+            EventSystem.AddEvent(ArrivalsMark, _ => HandOn());
+        }
+
+        EventSystem.DispatchEvent(ArrivalsMark);
         Host.Step();
     }
 
@@ -144,6 +165,9 @@ internal sealed class StoryRun : IDisposable
         }
     }
 
+    // Taken from the queue by a drain: kept for the mark (the frames' bytes are never changed after the socket made
+    // them). What a drain takes before the running frame's mark was queued before the frame began; what it takes
+    // after the mark came during the frame and waits for the next one.
     private void Deliver(MsgHead id, ByteString body, NetChannel channel)
     {
         if (channel == NetChannel.Tcp1)
@@ -151,7 +175,17 @@ internal sealed class StoryRun : IDisposable
             deliveredCost += new Packet { MsgType = id, Body = body }.CalculateSize() + SocketTcpClient.FrameOverhead;
         }
 
-        NetProxy.ProcessMessage(id, body, channel);
+        arrived.Enqueue((id, body, channel));
+    }
+
+    // The mark: the messages that reached the queue before this frame began go to the client, in the order they came.
+    private void HandOn()
+    {
+        for (var n = arrived.Count; n > 0; n--)
+        {
+            var (id, body, channel) = arrived.Dequeue();
+            NetProxy.ProcessMessage(id, body, channel);
+        }
     }
 
     /// <summary>No heart-beat rounds: the thread waits for the stop.</summary>

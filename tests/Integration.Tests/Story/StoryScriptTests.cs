@@ -93,15 +93,7 @@ public sealed class StoryScriptTests
                 "# still until the monsters kill it, revives on the death screen with a revive ticket and fights on.");
 
             Assert.Equal(File.ReadAllLines(ScriptPath("story.txt")), File.ReadAllLines(Path.Combine(dir, "story.txt")));
-
-            // The revive's script is held to the shipped one up to the bot's first tap on the death screen's revive
-            // button: how many taps follow depends on the frame the revive takes hold in, which a loaded machine has
-            // been seen to move by one (one tap fewer), though the played script still revives.
-            var shipped = File.ReadAllLines(ScriptPath("story-revive.txt"));
-            var recorded = File.ReadAllLines(Path.Combine(dir, "story-revive.txt"));
-            var firstTap = Array.FindIndex(shipped, l => l.EndsWith(" touch began 5 640 400", StringComparison.Ordinal));
-            Assert.True(firstTap > 0, "The shipped revive script has no tap on the revive button.");
-            Assert.Equal(shipped[..(firstTap + 1)], recorded.Take(firstTap + 1));
+            Assert.Equal(File.ReadAllLines(ScriptPath("story-revive.txt")), File.ReadAllLines(Path.Combine(dir, "story-revive.txt")));
         }
         finally
         {

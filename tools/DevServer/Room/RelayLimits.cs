@@ -89,7 +89,11 @@ internal sealed class RelayLimits(RelayLog log, RelayClock clock)
         member.FrameBytes += entry;
         member.SecondBytes += entry;
         room.Pending.Enqueue(stamped);
+        Queued?.Invoke();
     }
+
+    /// <summary>Raised under the relay's lock whenever a command joins a frame being formed.</summary>
+    public Action? Queued { get; set; }
 
     /// <summary>The counted line of a member's dropped commands, when there is a count to write.</summary>
     private void WriteDroppedCommands(RoomMember member, long commands, uint frame = 0)

@@ -73,7 +73,7 @@ internal sealed partial class RoomRelay
         this.options = options;
         clock = new RelayClock(options.FrameLength);
         this.log = new RelayLog(log, clock);
-        limits = new RelayLimits(this.log, clock);
+        limits = new RelayLimits(this.log, clock) { Queued = () => Monitor.PulseAll(gate) };
         frames = new FrameRelay(options, this.log, limits, sendDatagram);
         datagrams = new DatagramDoor(gate, Keyed, limits, this.log);
         countdownSteps = clock.Steps(options.StartCountdown);
@@ -281,6 +281,31 @@ internal sealed partial class RoomRelay
         lock (gate)
         {
             return rooms.TryGetValue(roomId, out var room) ? room.View() : null;
+        }
+    }
+
+    /// <summary>Waits until the room holds at least <paramref name="count"/> commands for its next frame, or the
+    /// bound has passed; the commands it holds then (none for an unknown room).</summary>
+    public IReadOnlyList<LockInfo> AwaitPending(uint roomId, int count, TimeSpan bound)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        lock (gate)
+        {
+            while (true)
+            {
+                if (!rooms.TryGetValue(roomId, out var room))
+                {
+                    return [];
+                }
+
+                var left = bound - watch.Elapsed;
+                if (room.Pending.Count >= count || left <= TimeSpan.Zero)
+                {
+                    return [.. room.Pending.Select(c => c.Clone())];
+                }
+
+                Monitor.Wait(gate, left);
+            }
         }
     }
 

@@ -219,6 +219,10 @@ public sealed class RoomServer : IDisposable
 
     public RoomView? GetRoom(uint roomId) => relay.GetRoom(roomId);
 
+    /// <summary>Waits until the room holds at least <paramref name="count"/> commands for its next frame (woken by
+    /// each command taken, not on a clock), or the bound has passed; the commands it holds then, in frame order.</summary>
+    public IReadOnlyList<LockInfo> AwaitPending(uint roomId, int count, TimeSpan bound) => relay.AwaitPending(roomId, count, bound);
+
     /// <summary>Every open room, by room number.</summary>
     public IReadOnlyList<RoomView> ListRooms() => relay.ListRooms();
 
