@@ -4,6 +4,8 @@ using Game.Battle;
 using Game.Core;
 using Game.Dungeon;
 using Game.Net;
+using Game.Shell;
+using Game.Startup;
 using Game.UI.Common;
 using Game.UI.Events;
 using Game.UI.Hud;

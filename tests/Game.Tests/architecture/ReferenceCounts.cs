@@ -91,7 +91,7 @@ public sealed class ReferenceCounts(ITestOutputHelper output)
 
             text.AppendLine($"simulation -> net: {FromGroupTo(Simulation, ["Game.Net"])}");
             text.AppendLine($"simulation -> ui: {FromGroupTo(Simulation, ["Game.UI"])}");
-            text.AppendLine($"core -> higher folders: {FromGroupTo(["Game.Core"], [.. Simulation, "Game.Net", "Game.UI"])}");
+            text.AppendLine($"core -> higher folders: {FromGroupTo(["Game.Core"], [.. Simulation, "Game.Net", "Game.Shell", "Game.UI", "Game.Startup"])}");
             text.AppendLine($"mutable statics: {MutableStatics.Count}");
             foreach (var field in MutableStatics.Order(StringComparer.Ordinal))
             {

@@ -2,6 +2,7 @@ using DevServer.Game;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.UI.Shop;
 using VlPb;
 

@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Net;
 using Game.SceneObjects;
 using Game.Sim;
+using Game.Startup;
 using Game.Tests.Battle.Actors;
 using Game.Tests.SceneObjects;
 using Game.UI.Shop;

@@ -2,6 +2,7 @@ using Game.Battle;
 using Game.Core;
 using Game.Net;
 using Game.Sim;
+using Game.Startup;
 using Game.Tests.Battle.Actors;
 using Game.UI.Social;
 
