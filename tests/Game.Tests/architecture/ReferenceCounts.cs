@@ -29,8 +29,8 @@ public sealed class ReferenceCounts(ITestOutputHelper output)
 
         // The counter itself: the run state names the fixed-point numbers, a settable static counts, a read-only one not.
         Assert.True(counts.Between("Game.Battle", "Game.Sim") > 0);
-        Assert.Contains("Game.Net.OutsideWorld.current", counts.MutableStatics);
-        Assert.DoesNotContain("Game.Net.OutsideWorld.Program", counts.MutableStatics);
+        Assert.Contains("Game.Core.OutsideWorld.current", counts.MutableStatics);
+        Assert.DoesNotContain("Game.Core.RunObjects.logicObjects", counts.MutableStatics);
     }
 
     /// <summary>The figures of one compiled game.</summary>

@@ -3,6 +3,7 @@ using Engine;
 using Game.Core;
 using Game.Net;
 using Game.Shell;
+using Game.Startup;
 using Game.UI.Shop;
 using VlPb;
 

@@ -1,6 +1,7 @@
 using Game.Battle;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.Sim;
 using Game.Startup;
 using Game.Tests.Battle.Actors;
