@@ -4,6 +4,8 @@ using Engine;
 using Engine.Play;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
+using Game.Startup;
 
 namespace Client;
 

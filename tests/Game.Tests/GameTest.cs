@@ -1,5 +1,7 @@
 using Game.Core;
 using Game.Net;
+using Game.Shell;
+using Game.Startup;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

@@ -6,6 +6,8 @@ using Game.Dungeon;
 using Game.Net;
 using Game.Sim;
 using Game.Skills;
+using Game.Shell;
+using Game.Startup;
 using Game.UI.Common;
 using Game.UI.Events;
 using Game.UI.Hud;

@@ -3,6 +3,7 @@ using Client;
 using Engine;
 using Engine.Play;
 using Game.Core;
+using Game.Startup;
 using Microsoft.Playwright;
 
 namespace Play.Tests;

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Game.Battle;
 using Game.Core;
+using Game.Startup;
 using Game.Tests.Battle;
 
 namespace Benchmarks.Battle;

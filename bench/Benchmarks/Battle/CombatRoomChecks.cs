@@ -2,6 +2,7 @@ using System.Diagnostics.Tracing;
 using System.Globalization;
 using Game.Battle;
 using Game.Core;
+using Game.Startup;
 using Game.Tests.Battle;
 
 namespace Benchmarks.Battle;

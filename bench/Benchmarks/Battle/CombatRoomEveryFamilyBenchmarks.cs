@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Game.Core;
+using Game.Startup;
 using Game.Tests.Battle;
 
 namespace Benchmarks.Battle;

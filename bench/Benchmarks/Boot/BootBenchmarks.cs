@@ -24,7 +24,7 @@ public class BootBenchmarks
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "boot-bench-" + Guid.NewGuid().ToString("N"));
         // The program is started once per process; here it is started again, so the statics a run leaves go first.
-        Game.Core.GameStatics.ResetAll();
+        Game.Startup.GameStatics.ResetAll();
         using var cancel = new CancellationTokenSource();
         using var log = new TownWatch(cancel);
         try

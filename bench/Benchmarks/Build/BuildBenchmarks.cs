@@ -6,6 +6,7 @@ using Game.Config;
 using Game.Core;
 using Game.Net;
 using Game.Sim;
+using Game.Startup;
 using Game.UI.Build;
 using Game.UI.Common;
 using VlPb;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Game.Core;
+using Game.Startup;
 
 namespace Benchmarks.Core;
 

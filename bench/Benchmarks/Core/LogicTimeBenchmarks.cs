@@ -3,6 +3,7 @@ using Engine;
 using Game.Battle;
 using Game.Core;
 using Game.Sim;
+using Game.Startup;
 
 namespace Benchmarks.Core;
 

@@ -3,6 +3,7 @@ using Game.Config;
 using Game.Core;
 using Game.Net;
 using Game.Sim;
+using Game.Startup;
 using Game.UI.Events;
 using VlPb;
 

@@ -5,6 +5,7 @@ using Game.Config;
 using Game.Core;
 using Game.Net;
 using Game.Sim;
+using Game.Startup;
 using Game.UI.Hud;
 
 namespace Benchmarks.Hud;

@@ -8,6 +8,7 @@ using Game.Core;
 using Game.Dungeon;
 using Game.Net;
 using Game.Sim;
+using Game.Startup;
 using Game.UI.Hud;
 
 namespace Benchmarks.Hud;

@@ -6,6 +6,7 @@ using Game.Dungeon;
 using Game.Monsters;
 using Game.SceneObjects;
 using Game.Sim;
+using Game.Startup;
 
 namespace Benchmarks.Monsters;
 

@@ -4,6 +4,7 @@ using Game.Config;
 using Game.Core;
 using Game.Dungeon;
 using Game.Sim;
+using Game.Startup;
 
 namespace Benchmarks.Monsters;
 

@@ -4,6 +4,7 @@ using Engine;
 using Game.Config;
 using Game.Core;
 using Game.Net;
+using Game.Startup;
 using Google.Protobuf;
 using VlPb;
 

@@ -5,6 +5,7 @@ using Game.Battle;
 using Game.Core;
 using Game.Net;
 using Game.Sim;
+using Game.Startup;
 using Google.Protobuf;
 using VlPb;
 

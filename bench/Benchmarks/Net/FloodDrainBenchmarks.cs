@@ -4,6 +4,7 @@ using BenchmarkDotNet.Engines;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Startup;
 using Google.Protobuf;
 using VlPb;
 

@@ -6,6 +6,7 @@ using Game.Config;
 using Game.Core;
 using Game.Net;
 using Game.Sim;
+using Game.Startup;
 using Google.Protobuf;
 using VlPb;
 

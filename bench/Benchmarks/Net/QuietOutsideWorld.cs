@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Net;
 using Google.Protobuf;
 using VlPb;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Game.Core;
 using Game.Net;
+using Game.Startup;
 using Google.Protobuf;
 using VlPb;
 

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Benchmarks.Protocol;
 using Game.Core;
 using Game.Net;
+using Game.Startup;
 using Google.Protobuf;
 using VlPb;
 

@@ -68,7 +68,7 @@ internal static class TownFrame
         var root = Path.Combine(Path.GetTempPath(), "bench-town-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Game.Core.GameStatics.ResetAll();
+            Game.Startup.GameStatics.ResetAll();
             // The client checks that the picture can be written before it starts.
             Directory.CreateDirectory(root);
             var file = Path.Combine(root, "town.png");
@@ -83,7 +83,7 @@ internal static class TownFrame
         }
         finally
         {
-            Game.Core.GameStatics.ResetAll();
+            Game.Startup.GameStatics.ResetAll();
             if (Directory.Exists(root))
             {
                 Directory.Delete(root, recursive: true);

@@ -100,7 +100,7 @@ public class PlayDeliveryBenchmarks
         }
 
         root = Path.Combine(Path.GetTempPath(), "bench-play-" + Guid.NewGuid().ToString("N"));
-        Game.Core.GameStatics.ResetAll();
+        Game.Startup.GameStatics.ResetAll();
         client = new Thread(() => Client.Program.Run(["--data-dir", Path.Combine(root, "data")], TextWriter.Null, TextWriter.Null, stop.Token,
             new Client.PlayHooks((h, s) => started.TrySetResult((h, s)), o => o with { Encoders = Encoders, ChangedTiles = ChangedTiles })))
         { IsBackground = true, Name = "client main thread" };
@@ -118,7 +118,7 @@ public class PlayDeliveryBenchmarks
 
         // The town, with the loading screen gone.
         var end = DateTime.UtcNow + TimeSpan.FromMinutes(3);
-        while (!await OnMain(() => host.FindObjectsOfType<Game.Core.Loading>(includeInactive: true).FirstOrDefault() is { MapEntered: true } l && !l.Node.ActiveInHierarchy))
+        while (!await OnMain(() => host.FindObjectsOfType<Game.Startup.Loading>(includeInactive: true).FirstOrDefault() is { MapEntered: true } l && !l.Node.ActiveInHierarchy))
         {
             if (DateTime.UtcNow > end)
             {
@@ -136,14 +136,14 @@ public class PlayDeliveryBenchmarks
             // The announcement board that opens on entering the town closed (as its button does), and the finger on
             // the stick's own knob, pushed to one side: the hero walks, and the camera with it.
             var boardBy = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-            while (!await OnMain(() => Game.Core.WindowManager.Instance!.HasWindow(Game.Core.WindowKey.BoardCastView)) && DateTime.UtcNow < boardBy)
+            while (!await OnMain(() => Game.Shell.WindowManager.Instance!.HasWindow(Game.Core.WindowKey.BoardCastView)) && DateTime.UtcNow < boardBy)
             {
                 await Task.Delay(200);
             }
 
             var knob = await OnMain(() =>
             {
-                Game.Core.WindowManager.Instance!.CloseWindow(Game.Core.WindowKey.BoardCastView);
+                Game.Shell.WindowManager.Instance!.CloseWindow(Game.Core.WindowKey.BoardCastView);
                 var r = UiOrder.ScreenRect(Game.UI.Hud.MainUI.Instance!.moveJoystick.joystickPoint!);
                 return (X: r.X + (r.Width / 2), Y: r.Y + (r.Height / 2));
             });
@@ -190,7 +190,7 @@ public class PlayDeliveryBenchmarks
         playwright.Dispose();
         await stop.CancelAsync();
         client.Join(TimeSpan.FromMinutes(1));
-        Game.Core.GameStatics.ResetAll();
+        Game.Startup.GameStatics.ResetAll();
         if (Directory.Exists(root))
         {
             Directory.Delete(root, recursive: true);

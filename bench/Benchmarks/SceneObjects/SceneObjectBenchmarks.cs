@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Dungeon;
 using Game.SceneObjects;
 using Game.Sim;
+using Game.Startup;
 
 namespace Benchmarks.SceneObjects;
 

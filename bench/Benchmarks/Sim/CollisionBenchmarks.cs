@@ -3,6 +3,7 @@ using Game.Core;
 using Game.Dungeon;
 using Game.Reference;
 using Game.Sim;
+using Game.Startup;
 
 namespace Benchmarks.Sim;
 

@@ -6,6 +6,7 @@ using Game.Config;
 using Game.Core;
 using Game.Net;
 using Game.Sim;
+using Game.Startup;
 using VlPb;
 
 namespace Benchmarks.Sim;

@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Dungeon;
 using Game.Sim;
 using Game.SkillObjects;
+using Game.Startup;
 
 namespace Benchmarks.SkillObjects;
 

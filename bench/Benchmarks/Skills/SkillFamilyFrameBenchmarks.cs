@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Dungeon;
 using Game.Sim;
 using Game.Skills;
+using Game.Startup;
 
 namespace Benchmarks.Skills;
 

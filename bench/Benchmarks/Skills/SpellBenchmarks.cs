@@ -6,6 +6,7 @@ using Game.Dungeon;
 using Game.Net;
 using Game.Sim;
 using Game.Skills;
+using Game.Startup;
 using VlPb;
 
 namespace Benchmarks.Skills;

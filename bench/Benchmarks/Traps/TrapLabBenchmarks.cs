@@ -6,6 +6,7 @@ using Game.Config;
 using Game.Core;
 using Game.Dungeon;
 using Game.Sim;
+using Game.Startup;
 using Game.Tests.SceneObjects.Traps;
 
 namespace Benchmarks.Traps;

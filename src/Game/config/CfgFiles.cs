@@ -117,7 +117,7 @@ public static class CfgFiles
 
     // Cross-table checks run after a complete read, in the order added; each returns the first broken link or null.
     // The links are the business of the families that read them (buffs, damage, skill objects, tasks, monsters), a
-    // layer above the tables, so those families add their checks (core/BaseLayerHooks.cs) instead of the registry
+    // layer above the tables, so those families add their checks (startup/BaseLayerHooks.cs) instead of the registry
     // naming them.
     private static readonly List<Func<TableReadException?>> LinkChecks = [];
 

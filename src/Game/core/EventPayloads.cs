@@ -55,6 +55,8 @@ public sealed record ShopPackageData(uint ItemId, string Reward);
 public sealed record FreshShopData(IReadOnlyList<DailyGoodsInfo> Daily, IReadOnlyList<EventGoodsInfo> Events, uint DailySeconds, uint EventSeconds);
 
 /// <summary>The payload type of each event that carries one, for the debug check of the bus.</summary>
+/// <remarks>The payloads declared here are listed here; an event whose payload is a type of a layer above (a door's
+/// state, a boss's shake) is added by that layer when the game assembly loads (<see cref="Expect"/>).</remarks>
 public static class EventPayloads
 {
     private static readonly Dictionary<string, Type> Expected = new(StringComparer.Ordinal)
@@ -72,10 +74,12 @@ public static class EventPayloads
         [EventType.UpdateTalentTree] = typeof(TalentTreeData),
         [EventType.ShopBuyPackage] = typeof(ShopPackageData),
         [EventType.FreshShop] = typeof(FreshShopData),
-        [EventType.UpdateMainDoorStatus] = typeof(Game.Dungeon.MainDoorStatusData),
-        [EventType.World7Shake] = typeof(Game.SkillObjects.World7Shake),
         [EventType.UpdateBackFlowView] = typeof(uint),
     };
+
+    /// <summary>Says that <paramref name="type"/> carries a <paramref name="payload"/>; called once per event when the
+    /// game assembly loads.</summary>
+    internal static void Expect(string type, Type payload) => Expected[type] = payload;
 
     /// <summary>The error to report for a payload that is not what its event carries (a positional array is never
     /// one), or null when it is.</summary>

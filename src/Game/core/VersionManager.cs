@@ -40,7 +40,7 @@ public sealed class VersionManager : Singleton<VersionManager>
     public const string VersionNumberKey = "VersionNumber";
 
     /// <summary>Show type of the notices this check shows when a fetch fails; its button runs the check again.</summary>
-    public const uint RetryNoticeShowType = NoticeView.ShowTypeBootFailure;
+    public const uint RetryNoticeShowType = LoadingScreen.ShowTypeBootFailure;
 
     /// <summary>The version-file entry of this build; set once by the version step of the boot.</summary>
     public static Version version = new();
@@ -294,7 +294,7 @@ public sealed class VersionManager : Singleton<VersionManager>
             }
 
             DownLoadRes();
-            Loading.Instance?.ShowLoginTxt(LanguageManager.GetDefaultText(14));
+            LoadingScreen.Current?.ShowLoginTxt(LanguageManager.GetDefaultText(14));
         }));
     }
 
@@ -629,7 +629,7 @@ public sealed class VersionManager : Singleton<VersionManager>
     private static void Failed(string url)
     {
         Log.Error("Resource update stopped at " + url + "; the notice offers a retry.");
-        var loading = Loading.Instance;
+        var loading = LoadingScreen.Current;
         if (loading != null)
         {
             var text = LanguageManager.GetDefaultText(19);

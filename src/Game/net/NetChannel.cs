@@ -2,19 +2,6 @@ using VlPb;
 
 namespace Game.Net;
 
-/// <summary>The connection a frame arrived on or leaves by.</summary>
-public enum NetChannel
-{
-    /// <summary>The game-server TCP connection.</summary>
-    Tcp1 = 1,
-
-    /// <summary>The room-server TCP connection.</summary>
-    Tcp2 = 2,
-
-    /// <summary>The room server's UDP socket, one envelope per datagram.</summary>
-    Udp1 = 3,
-}
-
 /// <summary>Which server-to-client ids each channel may carry.</summary>
 /// <remarks>
 /// The game server is the authority over the account, so its connection may carry every id. The room server only

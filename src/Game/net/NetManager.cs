@@ -297,7 +297,7 @@ public sealed class NetManager
             return;
         }
 
-        WindowManager.Instance?.OpenWindow(DisConnectView, null, Game.Core.Root.Instance?.top);
+        WindowManager.Instance?.OpenWindow(DisConnectView, null, Game.Shell.Root.Instance?.top);
     }
 
     /// <summary>One heart-beat round: at a ten-second mark of the server clock, one heart beat on each logged-in connection.</summary>

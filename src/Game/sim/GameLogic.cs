@@ -58,10 +58,10 @@ public sealed class GameLogic
 
     private static readonly LogThrottle frameLog = new();
 
-    // The run the frames step: its state and the steps of the layers above (core/BaseLayerHooks.cs puts it in).
+    // The run the frames step: its state and the steps of the layers above (startup/BaseLayerHooks.cs puts it in).
     private static ILogicRun? run;
 
-    // What the layers above empty for a new battle, in order (core/BaseLayerHooks.cs adds them).
+    // What the layers above empty for a new battle, in order (startup/BaseLayerHooks.cs adds them).
     private static readonly List<Action> battleStartClears = [];
 
     /// <summary>What <see cref="StartBattle"/> empties of the layers above, in the order it runs.</summary>
@@ -69,7 +69,7 @@ public sealed class GameLogic
 
     /// <summary>The run the logic frames step, put in when the game assembly loads.</summary>
     private static ILogicRun Run => run ?? throw new InvalidOperationException(
-        "GameLogic: no run to step; the game assembly puts it in when it loads (core/BaseLayerHooks.cs).");
+        "GameLogic: no run to step; the game assembly puts it in when it loads (startup/BaseLayerHooks.cs).");
 
     /// <summary>Seeds the random stream with an engine random integer in [0, 999999].</summary>
     public GameLogic()

@@ -6,7 +6,7 @@ namespace Game.Sim;
 /// layers above that every frame takes. <see cref="GameLogic"/> calls them in the frame's fixed order (see
 /// <see cref="GameLogic.FrameLockLogic"/>); the order is the driver's, not this type's.</summary>
 /// <remarks>The base names nothing above it, so the battle layer fills this in when the game assembly loads
-/// (core/BaseLayerHooks.cs). Each member is asked once a frame or once per loop over the objects, never per object
+/// (startup/BaseLayerHooks.cs). Each member is asked once a frame or once per loop over the objects, never per object
 /// or per cell.</remarks>
 public interface ILogicRun
 {

@@ -4,7 +4,7 @@ namespace Game.Sim;
 /// floor tile, by the cell key of <see cref="GridCells.Key"/>.</summary>
 /// <remarks>
 /// The map manager (dungeon/) owns the cell tables and fills them; the base names nothing of it, so the tables come in
-/// from above when the game assembly loads (core/BaseLayerHooks.cs). A ray asks for every sample it marches, so the
+/// from above when the game assembly loads (startup/BaseLayerHooks.cs). A ray asks for every sample it marches, so the
 /// blocked cells are the map manager's own list, read in place; the floor test is asked once per flying or bumping
 /// object a frame. Main thread only, inside logic frames.
 /// </remarks>

@@ -11,35 +11,9 @@ public sealed class LayeringTests
     /// <summary>The groups, bottom first.</summary>
     internal static readonly string[] Groups = ["base", "simulation", "net", "shell", "screens", "start-up"];
 
-    /// <summary>The shell inside core/: the window manager, the camera, the audio and the interface root, which the
-    /// screens use.</summary>
-    private static readonly HashSet<string> Shell = new(StringComparer.Ordinal)
-    {
-        "Game.Core.WindowManager", "Game.Core.CameraManager", "Game.Core.AudioManager", "Game.Core.Root", "Game.Core.UIManager",
-    };
-
-    /// <summary>Start-up inside core/: the start-up object and its scene, the loading screen and its notices, the boot
-    /// state, the wiring of the layers when the assembly loads, the statics reset, the run recorder and the replay host.</summary>
-    private static readonly HashSet<string> StartUp = new(StringComparer.Ordinal)
-    {
-        "Game.Core.StartUp", "Game.Core.StartScene", "Game.Core.StartupMovie", "Game.Core.LoadingScreenLayout", "Game.Core.Loading",
-        "Game.Core.NoticeView", "Game.Core.SwitchUserView", "Game.Core.VersionManager", "Game.Core.BaseLayerHooks",
-        "Game.Core.GameStatics", "Game.Core.RunReplay", "Game.Core.ReplayCheck", "Game.Core.ReplayFeed", "Game.Core.RunRecorder",
-    };
-
     /// <summary>The group of an outer type by its full name; none outside the game.</summary>
     internal static string? GroupOf(string type)
     {
-        if (Shell.Contains(type))
-        {
-            return "shell";
-        }
-
-        if (StartUp.Contains(type))
-        {
-            return "start-up";
-        }
-
         var dot = type.LastIndexOf('.');
         var ns = dot < 0 ? "" : type[..dot];
         return ReferenceCounts.Subsystem(ns) switch
@@ -47,7 +21,9 @@ public sealed class LayeringTests
             "Game.Sim" or "Game.Config" or "Game.Core" => "base",
             "Game.Battle" or "Game.Skills" or "Game.SkillObjects" or "Game.Monsters" or "Game.SceneObjects" or "Game.Dungeon" => "simulation",
             "Game.Net" => "net",
+            "Game.Shell" => "shell",
             var s when s.StartsWith("Game.UI", StringComparison.Ordinal) => "screens",
+            "Game.Startup" => "start-up",
             _ => null,
         };
     }
@@ -69,9 +45,10 @@ public sealed class LayeringTests
     [InlineData("Game.Core.LogicObject", "base")]
     [InlineData("Game.Battle.LockStepUtil", "simulation")]
     [InlineData("Game.Net.NetProxy", "net")]
-    [InlineData("Game.Core.WindowManager", "shell")]
+    [InlineData("Game.Shell.WindowManager", "shell")]
+    [InlineData("Game.Core.VersionManager", "base")]
     [InlineData("Game.UI.Shop.ItemUtil", "screens")]
-    [InlineData("Game.Core.StartUp", "start-up")]
+    [InlineData("Game.Startup.StartUp", "start-up")]
     [InlineData("VlPb.GameInfo", null)]
     public void EachTypeFallsInItsGroup(string type, string? group) => Assert.Equal(group, GroupOf(type));
 

@@ -29,8 +29,8 @@ public sealed class ReferenceCounts(ITestOutputHelper output)
 
         // The counter itself: the run state names the fixed-point numbers, a settable static counts, a read-only one not.
         Assert.True(counts.Between("Game.Battle", "Game.Sim") > 0);
-        Assert.Contains("Game.Net.OutsideWorld.current", counts.MutableStatics);
-        Assert.DoesNotContain("Game.Net.OutsideWorld.Program", counts.MutableStatics);
+        Assert.Contains("Game.Core.OutsideWorld.current", counts.MutableStatics);
+        Assert.DoesNotContain("Game.Core.RunObjects.logicObjects", counts.MutableStatics);
     }
 
     /// <summary>The figures of one compiled game.</summary>
@@ -91,7 +91,7 @@ public sealed class ReferenceCounts(ITestOutputHelper output)
 
             text.AppendLine($"simulation -> net: {FromGroupTo(Simulation, ["Game.Net"])}");
             text.AppendLine($"simulation -> ui: {FromGroupTo(Simulation, ["Game.UI"])}");
-            text.AppendLine($"core -> higher folders: {FromGroupTo(["Game.Core"], [.. Simulation, "Game.Net", "Game.UI"])}");
+            text.AppendLine($"core -> higher folders: {FromGroupTo(["Game.Core"], [.. Simulation, "Game.Net", "Game.Shell", "Game.UI", "Game.Startup"])}");
             text.AppendLine($"mutable statics: {MutableStatics.Count}");
             foreach (var field in MutableStatics.Order(StringComparer.Ordinal))
             {

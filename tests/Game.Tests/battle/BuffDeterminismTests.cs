@@ -1,5 +1,6 @@
 using Game.Battle;
 using Game.Dungeon;
+using Game.Startup;
 using Game.Tests.Battle.Actors;
 using static Game.Tests.Battle.BuffFixture;
 

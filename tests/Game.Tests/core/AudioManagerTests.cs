@@ -2,6 +2,7 @@ using Engine;
 using Game.Battle;
 using Game.Config;
 using Game.Core;
+using Game.Shell;
 using Game.Sim;
 
 namespace Game.Tests.Core;

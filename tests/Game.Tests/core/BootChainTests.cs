@@ -3,6 +3,8 @@ using System.Text.Json.Nodes;
 using Engine;
 using Game.Config;
 using Game.Core;
+using Game.Shell;
+using Game.Startup;
 
 namespace Game.Tests.Core;
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Startup;
 
 namespace Game.Tests.Core;
 

@@ -3,6 +3,7 @@ using Engine;
 using Game.Battle;
 using Game.Core;
 using Game.Dungeon;
+using Game.Shell;
 
 namespace Game.Tests.Core;
 

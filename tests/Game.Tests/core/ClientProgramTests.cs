@@ -2,6 +2,7 @@ using Client;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Startup;
 
 namespace Game.Tests.Core;
 

@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Dungeon;
 
 namespace Game.Tests.Core;
 
@@ -16,6 +17,11 @@ public sealed class EventPayloadTests
         { EventType.ShowMsg, new object[] { "hello", ShowMsgColorType.Normal }, false },
         { EventType.UpdateMoney, new object?[] { 1, 2 }, false },
         { EventType.UpdateBossHp, new ShowMsgData("x"), false },
+
+        // Payloads that are types of the simulation, which the layer above adds to the check when the assembly loads.
+        { EventType.UpdateMainDoorStatus, new MainDoorStatusData(DoorType.KillAllMonster, true), true },
+        { EventType.UpdateMainDoorStatus, new ShowMsgData("x"), false },
+        { EventType.World7Shake, new ShowMsgData("x"), false },
     };
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using Game.Core;
+using Game.Startup;
 
 namespace Game.Tests.Core;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using Game.Core;
+using Game.Startup;
 
 namespace Game.Tests.Core;
 

@@ -2,6 +2,8 @@ using Engine;
 using Game.Core;
 using Game.Dungeon;
 using Game.Net;
+using Game.Shell;
+using Game.Startup;
 
 namespace Game.Tests.Core;
 

@@ -1,5 +1,6 @@
 using Game.Battle;
 using Game.Core;
+using Game.Startup;
 using Game.Tests.Battle.Actors;
 
 namespace Game.Tests.Core;

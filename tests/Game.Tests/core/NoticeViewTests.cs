@@ -1,6 +1,8 @@
 using Engine;
 using Game.Core;
 using Game.Dungeon;
+using Game.Shell;
+using Game.Startup;
 using VlPb;
 
 namespace Game.Tests.Core;

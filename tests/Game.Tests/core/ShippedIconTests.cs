@@ -1,6 +1,7 @@
 using ContentBuilder;
 using Engine;
 using Game.Core;
+using Game.Startup;
 using Game.Tests.Config;
 
 namespace Game.Tests.Core;

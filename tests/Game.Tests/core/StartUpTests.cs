@@ -2,7 +2,9 @@ using Engine;
 using Game.Battle;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.Sim;
+using Game.Startup;
 
 namespace Game.Tests.Core;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Game.Shell;
 using Game.UI.Common;
 using Game.UI.Hud;
 

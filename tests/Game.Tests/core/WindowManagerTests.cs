@@ -4,6 +4,7 @@ using Game.Battle;
 using Game.Config;
 using Game.Dungeon;
 using Game.Net;
+using Game.Shell;
 using Game.Sim;
 using Game.UI.Common;
 using Game.UI.Hud;

@@ -3,6 +3,7 @@ using Game.Battle;
 using Game.Config;
 using Game.Net;
 using Game.Dungeon;
+using Game.Startup;
 using Game.Tests.Config;
 
 namespace Game.Tests.Dungeon;

@@ -1,5 +1,6 @@
 using Game.Battle;
 using Game.Dungeon;
+using Game.Startup;
 
 namespace Game.Tests.Dungeon;
 

@@ -1,6 +1,7 @@
 using Game.Battle;
 using Game.Core;
 using Game.Monsters;
+using Game.Startup;
 using Game.Tests.SkillObjects;
 using static Game.Tests.Monsters.MonsterSkillWorld;
 

@@ -3,6 +3,7 @@ using Game.Config;
 using Game.Dungeon;
 using Game.Core;
 using Game.Monsters;
+using Game.Startup;
 using static Game.Tests.Monsters.MonsterWorld;
 
 namespace Game.Tests.Monsters;

@@ -1,5 +1,6 @@
 using Game.Battle;
 using Game.Net;
+using Game.Startup;
 using Game.Tests.Battle.Actors;
 using Game.Tests.Core;
 using VlPb;

@@ -2,6 +2,7 @@ using Game.Config;
 using Game.Core;
 using Game.Dungeon;
 using Game.Net;
+using Game.Shell;
 using VlPb;
 
 namespace Game.Tests.Net;

@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Dungeon;
 using Game.Net;
 using Game.Sim;
+using Game.Startup;
 using VlPb;
 
 namespace Game.Tests.Net;

@@ -3,6 +3,7 @@ using Game.Battle;
 using Game.Config;
 using Game.Dungeon;
 using Game.Net;
+using Game.Shell;
 using Game.Tests.Config;
 using VlPb;
 

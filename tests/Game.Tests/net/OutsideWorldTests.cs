@@ -1,5 +1,7 @@
 using Game.Core;
 using Game.Net;
+using Game.Shell;
+using Game.Startup;
 
 namespace Game.Tests.Net;
 

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Startup;
 
 namespace Game.Tests.Net;
 

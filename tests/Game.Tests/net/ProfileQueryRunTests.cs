@@ -108,7 +108,7 @@ public sealed class ProfileQueryRunTests : NetTest
     {
         DataManager.newUnlockItems.Add(5);
 
-        Game.Core.GameStatics.ResetAll();
+        Game.Startup.GameStatics.ResetAll();
 
         Assert.Empty(DataManager.newUnlockItems);
     }

@@ -2,6 +2,7 @@ using Engine;
 using Game.Core;
 using Game.Config;
 using Game.Dungeon;
+using Game.Shell;
 using Game.Sim;
 using Game.Net;
 using Game.Tests.Core;

@@ -21,7 +21,7 @@ public sealed class SessionStateTests : NetTest
     [Fact]
     public void BeforeTheFirstLoginThereIsNoProfileNoMailListAndNoRun()
     {
-        Game.Core.GameStatics.ResetAll();
+        Game.Startup.GameStatics.ResetAll();
 
         Assert.Null(NetProxy.gameInfo);
         Assert.Null(NetProxy.mailList);
@@ -102,7 +102,7 @@ public sealed class SessionStateTests : NetTest
         }
 
         Game.Sim.Session.Current.unlockItems.Add(5);
-        Game.Core.GameStatics.ResetAll();
+        Game.Startup.GameStatics.ResetAll();
 
         foreach (var field in fields)
         {

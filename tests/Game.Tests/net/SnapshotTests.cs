@@ -4,6 +4,7 @@ using Game.Config;
 using Game.Core;
 using Game.Dungeon;
 using Game.Net;
+using Game.Startup;
 using Game.Tests.Config;
 using VlPb;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.Tests.Core;
 using Google.Protobuf;
 using VlPb;

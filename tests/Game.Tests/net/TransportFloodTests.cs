@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.Tests.Core;
 using VlPb;
 using Task = System.Threading.Tasks.Task;

@@ -68,7 +68,7 @@ public sealed class MerchantLookTests : GameTest
 
     private static List<ulong> Run(bool render)
     {
-        Game.Core.GameStatics.ResetAll();
+        Game.Startup.GameStatics.ResetAll();
         using var host = new Game.Tests.Core.CoreHost();
         GameData.RunRender = render;
         var world = World(out var hero);

@@ -11,7 +11,7 @@ public sealed class SceneObjectDeterminismTests : GameTest
 {
     private static List<ulong> Run(bool render)
     {
-        Game.Core.GameStatics.ResetAll();
+        Game.Startup.GameStatics.ResetAll();
         GameData.RunRender = render;
         var world = new SceneWorld(seed: 9);
         SceneWorld.Row(1, "fx", "fx", "fx", "fx");

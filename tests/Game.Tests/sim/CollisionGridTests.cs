@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Game.Dungeon;
 using Game.Reference;
+using Game.Startup;
 
 namespace Game.Tests.Sim;
 

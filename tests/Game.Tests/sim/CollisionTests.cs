@@ -1,4 +1,5 @@
 using Game.Dungeon;
+using Game.Startup;
 
 namespace Game.Tests.Sim;
 

@@ -2,6 +2,7 @@ using Game.Battle;
 using Game.Core;
 using Game.Dungeon;
 using Game.Net;
+using Game.Startup;
 using VlPb;
 
 namespace Game.Tests.Sim;

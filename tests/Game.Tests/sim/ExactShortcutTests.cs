@@ -1,5 +1,6 @@
 using Game.Dungeon;
 using Game.Reference;
+using Game.Startup;
 
 namespace Game.Tests.Sim;
 

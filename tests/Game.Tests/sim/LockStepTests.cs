@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Dungeon;
 using Game.Net;
 using Game.SceneObjects;
+using Game.Shell;
 using Game.UI.Common;
 using Game.UI.Hud;
 using Game.UI.Shop;

@@ -1,6 +1,7 @@
 using Game.Battle;
 using Game.Dungeon;
 using Game.Net;
+using Game.Startup;
 
 namespace Game.Tests.Sim;
 

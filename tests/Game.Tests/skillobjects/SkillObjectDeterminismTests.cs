@@ -4,6 +4,7 @@ using Engine;
 using Game.Config;
 using Game.Dungeon;
 using Game.SkillObjects;
+using Game.Startup;
 using Game.Tests.Core;
 
 namespace Game.Tests.SkillObjects;

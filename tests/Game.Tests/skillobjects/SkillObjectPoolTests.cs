@@ -2,6 +2,7 @@ using Engine;
 using Game.Battle;
 using Game.Dungeon;
 using Game.SkillObjects;
+using Game.Startup;
 using Game.Tests.Core;
 
 namespace Game.Tests.SkillObjects;

@@ -5,6 +5,7 @@ using Game.SkillObjects;
 using Game.Skills;
 using Game.Dungeon;
 using Game.SceneObjects;
+using Game.Startup;
 using static Game.Tests.Skills.SkillFamilyWorld;
 
 namespace Game.Tests.Skills;

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Dungeon;
 using Game.Net;
 using Game.Skills;
+using Game.Startup;
 using Game.Tests.Battle.Actors;
 using Game.Tests.Config;
 using Game.UI.Hud;

@@ -2,6 +2,7 @@ using System.Globalization;
 using DevServer.Game;
 using Game.Config;
 using Game.Core;
+using Game.Startup;
 using Integration.Tests.Multiplayer;
 using VlPb;
 

@@ -1,6 +1,7 @@
 using DevServer.Game;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using VlPb;
 
 namespace Integration.Tests.Account;

@@ -4,6 +4,7 @@ using DevServer.Game;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Startup;
 using Google.Protobuf;
 using Integration.Tests.Multiplayer;
 using VlPb;

@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 
 namespace Integration.Tests.Account;
 

@@ -3,6 +3,7 @@ using Engine;
 using Game.Battle;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.Sim;
 using Game.UI.Build;
 using Game.UI.Common;

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Game.Shell;
 using Integration.Tests.Multiplayer;
 
 namespace Integration.Tests.Account;

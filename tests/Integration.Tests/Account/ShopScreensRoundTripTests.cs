@@ -2,6 +2,8 @@ using DevServer.Game;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
+using Game.Startup;
 using Game.UI.Shop;
 using VlPb;
 

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Engine;
 using Game.Config;
 using Game.Core;
+using Game.Shell;
 using Game.UI.Common;
 
 namespace Integration.Tests.Account;

@@ -3,6 +3,7 @@ using Game.Net;
 using DevServer;
 using Engine;
 using Game.Core;
+using Game.Startup;
 
 namespace Integration.Tests.Boot;
 

@@ -4,6 +4,8 @@ using DevServer;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
+using Game.Startup;
 using Program = Client.Program;
 
 namespace Integration.Tests.Boot;

@@ -1,6 +1,7 @@
 using DevServer.Game;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.UI.Common;
 using Game.UI.Events;
 using Integration.Tests.Account;

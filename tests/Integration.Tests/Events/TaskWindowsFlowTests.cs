@@ -2,6 +2,7 @@ using Engine;
 using Game.Core;
 using Game.Dungeon;
 using Game.Net;
+using Game.Shell;
 using Game.UI.Events;
 using Game.UI.Hud;
 using Integration.Tests.Account;

@@ -4,6 +4,7 @@ using Game.Battle;
 using Game.Core;
 using Game.Net;
 using Game.Sim;
+using Game.Startup;
 using Integration.Tests.Multiplayer;
 using VlPb;
 

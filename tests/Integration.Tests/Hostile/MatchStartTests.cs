@@ -1,6 +1,7 @@
 using System.Globalization;
 using DevServer.Room;
 using Game.Battle;
+using Game.Core;
 using Game.Dungeon;
 using Game.Net;
 using Game.Sim;

@@ -1,5 +1,6 @@
 using DevServer.Room;
 using Game.Battle;
+using Game.Core;
 using Game.Dungeon;
 using Game.Net;
 using Game.Sim;

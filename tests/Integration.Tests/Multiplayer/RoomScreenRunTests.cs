@@ -2,6 +2,7 @@ using DevServer.Room;
 using Game.Core;
 using Game.Dungeon;
 using Game.Net;
+using Game.Shell;
 using Game.UI.Common;
 using Game.UI.Social;
 using VlPb;

@@ -3,6 +3,7 @@ using DevServer.Room;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Startup;
 using Google.Protobuf;
 using VlPb;
 

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Dungeon;
 using Game.Net;
 using Game.Sim;
+using Game.Startup;
 using Google.Protobuf;
 using VlPb;
 using Xunit.Abstractions;

@@ -3,6 +3,7 @@ using DevServer;
 using DevServer.Game;
 using DevServer.Room;
 using Game.Core;
+using Game.Startup;
 using Integration.Tests.Replay;
 using VlPb;
 using Xunit.Abstractions;

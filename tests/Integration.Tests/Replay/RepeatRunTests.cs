@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game.Core;
+using Game.Startup;
 using VlPb;
 using Program = Client.Program;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Game.Core;
+using Game.Startup;
 
 namespace Integration.Tests.Replay;
 

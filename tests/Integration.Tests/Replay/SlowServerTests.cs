@@ -1,5 +1,6 @@
 using DevServer;
 using Game.Core;
+using Game.Startup;
 using Program = Client.Program;
 
 namespace Integration.Tests.Replay;

@@ -5,6 +5,7 @@ using Engine;
 using Game.Battle;
 using Game.Core;
 using Game.Dungeon;
+using Game.Shell;
 using Game.Sim;
 using Game.UI.Hud;
 

@@ -4,6 +4,8 @@ using DevServer.Game;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
+using Game.Startup;
 using Google.Protobuf;
 using VlPb;
 

@@ -3,6 +3,7 @@ using Game.Config;
 using Game.Dungeon;
 using Game.Net;
 using Game.SceneObjects;
+using Game.Startup;
 using Game.Tests.Battle.Damage;
 using VlPb;
 

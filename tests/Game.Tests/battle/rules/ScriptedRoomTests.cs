@@ -3,6 +3,7 @@ using Game.Battle;
 using Game.Config;
 using Game.Net;
 using Game.SceneObjects;
+using Game.Startup;
 using Game.Tests.Battle.Actors;
 using Game.Tests.Config;
 using VlPb;

@@ -3,6 +3,7 @@ using Game.Battle;
 using Game.Config;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.Tests.Battle.Actors;
 using Game.Tests.Config;
 using Game.Tests.Core;

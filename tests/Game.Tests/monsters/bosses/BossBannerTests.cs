@@ -27,7 +27,7 @@ public sealed class BossBannerTests : GameTest
         var w = new BossWorld();
         Row(monsterType).Name = "300003";
         w.Place<ActorMonster>();
-        var views = Game.Core.UIManager.Instance!.viewDic;
+        var views = Game.Shell.UIManager.Instance!.viewDic;
 
         w.Run(frame - 1, () => "");
         ui.Settle();

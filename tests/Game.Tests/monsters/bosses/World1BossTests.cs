@@ -184,7 +184,7 @@ public sealed class World1BossTests : GameTest
         var w = new BossWorld();
         Row(1010).Name = "300003";
         w.Place<World1Boss>();
-        var views = Game.Core.UIManager.Instance!.viewDic;
+        var views = Game.Shell.UIManager.Instance!.viewDic;
 
         w.Run(16, () => "");
         ui.Settle();

@@ -4,6 +4,7 @@ using Game.Config;
 using Game.Dungeon;
 using Game.Monsters;
 using Game.Sim;
+using Game.Startup;
 using static Game.Tests.Battle.Actors.ActorWorld;
 using static Game.Tests.Monsters.Bosses.BossWorld;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Game.Battle;
 using Game.Monsters;
+using Game.Startup;
 using Game.Tests.Battle;
 using static Game.Tests.Battle.Actors.ActorWorld;
 using static Game.Tests.Monsters.Bosses.BossWorld;

@@ -2,6 +2,7 @@ using Game.Battle;
 using Game.Config;
 using Game.Dungeon;
 using Game.SceneObjects;
+using Game.Startup;
 using Game.Tests.Battle.Actors;
 using Game.Tests.Dungeon;
 using static Game.Tests.Config.ConfigTestData;

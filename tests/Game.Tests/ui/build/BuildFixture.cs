@@ -1,6 +1,7 @@
 using Engine;
 using Game.Battle;
 using Game.Net;
+using Game.Shell;
 using Game.Tests.Battle.Actors;
 using Game.Tests.Config;
 

@@ -1,5 +1,6 @@
 using Game.Battle;
 using Game.Net;
+using Game.Shell;
 using Game.UI.Build;
 using Game.UI.Common;
 using VlPb;

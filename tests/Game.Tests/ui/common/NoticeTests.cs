@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Game.Shell;
 using Game.Tests.Config;
 using Game.Tests.Core;
 using Game.UI.Common;

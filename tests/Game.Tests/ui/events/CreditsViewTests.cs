@@ -1,5 +1,6 @@
 using Game.Config;
 using Game.Core;
+using Game.Shell;
 using Game.UI.Events;
 
 namespace Game.Tests.UI.Events;

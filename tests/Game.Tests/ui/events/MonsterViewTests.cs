@@ -1,6 +1,7 @@
 using Game.Config;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.UI.Common;
 using Game.UI.Events;
 using VlPb;

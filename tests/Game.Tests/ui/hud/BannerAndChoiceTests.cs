@@ -2,6 +2,7 @@ using Engine;
 using Game.Battle;
 using Game.Config;
 using Game.Net;
+using Game.Shell;
 using Game.Tests.Config;
 using Game.UI.Common;
 using Game.UI.Hud;

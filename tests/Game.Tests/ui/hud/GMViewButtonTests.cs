@@ -2,6 +2,7 @@ using Engine;
 using Game.Config;
 using Game.Dungeon;
 using Game.Net;
+using Game.Shell;
 using Game.Tests.Config;
 using Game.Tests.Dungeon;
 using Game.UI.Hud;

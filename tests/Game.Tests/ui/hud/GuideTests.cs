@@ -4,6 +4,7 @@ using Game.Config;
 using Game.Dungeon;
 using Game.Net;
 using Game.SceneObjects;
+using Game.Shell;
 using Game.SkillObjects;
 using Game.Tests.Config;
 using Game.UI.Hud;

@@ -4,6 +4,7 @@ using Game.Config;
 using Game.Core;
 using Game.Dungeon;
 using Game.Net;
+using Game.Shell;
 using Game.Tests.Battle.Actors;
 using Game.UI.Hud;
 using VlPb;

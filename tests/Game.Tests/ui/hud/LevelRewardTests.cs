@@ -2,6 +2,7 @@ using Engine;
 using Game.Battle;
 using Game.Config;
 using Game.Net;
+using Game.Shell;
 using Game.Sim;
 using Game.Tests.Battle.Actors;
 using Game.Tests.Config;

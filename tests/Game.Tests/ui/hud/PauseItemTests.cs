@@ -1,5 +1,6 @@
 using Engine;
 using Game.Config;
+using Game.Shell;
 using Game.UI.Hud;
 
 namespace Game.Tests.UI.Hud;

@@ -2,6 +2,7 @@ using Game.Battle;
 using Game.Config;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.UI.Shop;
 using VlPb;
 

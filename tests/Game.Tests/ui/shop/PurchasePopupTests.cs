@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Config;
 using Game.Core;
+using Game.Shell;
 using Game.UI.Shop;
 
 namespace Game.Tests.UI.Shop;

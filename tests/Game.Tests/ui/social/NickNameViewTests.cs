@@ -1,6 +1,7 @@
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Startup;
 using Game.UI.Social;
 using VlPb;
 

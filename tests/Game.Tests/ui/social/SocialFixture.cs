@@ -2,6 +2,7 @@ using Engine;
 using Game.Config;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.Tests.Battle.Actors;
 using Game.Tests.Config;
 using Game.Tests.Core;

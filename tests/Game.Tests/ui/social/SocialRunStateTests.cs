@@ -1,7 +1,9 @@
 using Game.Battle;
 using Game.Core;
 using Game.Net;
+using Game.Shell;
 using Game.Sim;
+using Game.Startup;
 using Game.Tests.Battle.Actors;
 using Game.UI.Social;
 

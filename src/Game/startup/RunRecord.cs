@@ -5,7 +5,7 @@ using Game.Sim;
 using VlPb;
 using Task = System.Threading.Tasks.Task;
 
-namespace Game.Core;
+namespace Game.Startup;
 
 /// <summary>A stream file or hash log that cannot be read: the message names the file, the line and the field.</summary>
 public sealed class RunRecordException(string message) : Exception(message);

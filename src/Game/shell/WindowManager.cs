@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace Game.Core;
+namespace Game.Shell;
 
 /// <summary>Opens and closes the windows by key, one instance per window, and keeps the push queue and the hero freeze.</summary>
 /// <remarks>
@@ -303,7 +303,10 @@ public sealed class WindowManager : Singleton<WindowManager>
 
         var inTown = MapManager.sceneType == SceneType.Home;
         var host = Node.Host;
-        MakeSureView.Open(
+
+        // The confirm dialog is a screen above the window manager: asked for through the window requests, it opens
+        // inside this call, as the dialog's own opener would.
+        WindowRequests.Current.Confirm(
             LanguageManager.GetText("210270"),
             LanguageManager.GetText(inTown ? "210433" : "210432"),
             LanguageManager.GetText("210121"),

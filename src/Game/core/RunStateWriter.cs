@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Game.Battle;
+namespace Game.Core;
 
 /// <summary>Collects the logic state of a run into a hash, or into a readable report that diffs cleanly.</summary>
 /// <remarks>
@@ -15,7 +15,15 @@ public sealed class RunStateWriter
     private readonly StringBuilder? report;
     private ulong hash = 0xCBF29CE484222325UL;
 
+    /// <summary>What the run's state is made of: the simulation writes its objects, timers and lists in a fixed
+    /// order; put in when the game assembly loads, none (an empty run) before.</summary>
+    private static Action<RunStateWriter> walk = _ => { };
+
     private RunStateWriter(StringBuilder? report) => this.report = report;
+
+    /// <summary>Puts the simulation's walk over the run state in force; the layer above calls this once, when the game
+    /// assembly loads.</summary>
+    internal static void Install(Action<RunStateWriter> run) => walk = run;
 
     public ulong Hash => hash;
 
@@ -23,7 +31,7 @@ public sealed class RunStateWriter
     public static ulong Compute()
     {
         var writer = new RunStateWriter(null);
-        writer.WriteRun();
+        walk(writer);
         return writer.hash;
     }
 
@@ -31,7 +39,7 @@ public sealed class RunStateWriter
     public static string Describe()
     {
         var writer = new RunStateWriter(new StringBuilder());
-        writer.WriteRun();
+        walk(writer);
         return writer.report!.ToString();
     }
 
@@ -192,57 +200,13 @@ public sealed class RunStateWriter
     }
 
     /// <summary>The place of a simulated object in the run's object list, -1 for none or one that has left it.</summary>
-    public static long IndexOf(LogicObject? o) => o == null ? -1 : GameData.logicObjects.IndexOf(o);
+    public static long IndexOf(LogicObject? o) => o == null ? -1 : RunObjects.logicObjects.IndexOf(o);
 
     /// <summary>Starts a section (an object); hashed, so that reordered objects change the hash.</summary>
     public void Begin(string section)
     {
         Mix(section);
         report?.Append('[').Append(section).Append("]\n");
-    }
-
-    private void WriteRun()
-    {
-        Begin("run");
-        Add("frame", GameLogic.gameLogicFrame);
-        Add("runTime", GameData.gameLogicRunTime);
-        Add("pause", GameLogic.isPause);
-        Add("multChikenRank", GameData.multChikenRank);
-        Add("gotoNextLevelType", (long)GameData.gotoNextLevelType);
-        Add("levelOver", Game.Dungeon.MapManager.levelOver);
-        Add("currLevelType", (long)Game.Dungeon.MapManager.currLevelType);
-
-        // Kept on the local player's record only, but raised alike on every peer and read by the map flow.
-        Add("local.worldBossAppearRate", GameData.battleData?.worldBossAppearRate ?? 0);
-        Add("local.isPackageRoom", GameData.battleData?.isPackageRoom ?? false);
-        var random = SRandom.instance;
-        Add("random.seed", random?.Seed ?? 0);
-        Add("random.draws", random?.Draws ?? -1);
-        Add("objects", GameData.logicObjects.Count);
-        for (var i = 0; i < GameData.logicObjects.Count; i++)
-        {
-            var o = GameData.logicObjects[i];
-            Begin(i.ToString(CultureInfo.InvariantCulture) + " " + o.GetType().Name);
-            o.WriteLogicState(this);
-        }
-
-        // Timers that outlive their objects (repeated hits, delayed blasts, wave rings, mine chains) and the static
-        // lists of the skill objects.
-        Begin("global timers");
-        AddActions(this, "delay", DelayDoManager.Instance.actionMainManager);
-        AddActions(this, "continue", ContinueDoManager.Instance.actionMainManager);
-        Begin("skill objects");
-        SkillObjectStatics.WriteLogicState(this);
-        MapRunState.WriteLogicState(this);
-        SceneObjectStatics.WriteLogicState(this);
-        Game.Monsters.BossStatics.WriteLogicState(this);
-
-        // A player's record outlives its actor (ghost, level change), so every record is hashed on its own too.
-        foreach (var (uid, data) in GameData.actorDatas)
-        {
-            Begin("player " + uid.ToString(CultureInfo.InvariantCulture));
-            data.WriteLogicState(this);
-        }
     }
 
     private void Mix(string text)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace Game.Core;
+namespace Game.Shell;
 
 /// <summary>Kind of an audio source: which of the player's two switches mutes it.</summary>
 public enum AudioType

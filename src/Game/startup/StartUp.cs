@@ -2,8 +2,9 @@ using System.Collections;
 using System.Text;
 using Engine;
 using VlPb;
+using Version = Game.Core.Version;
 
-namespace Game.Core;
+namespace Game.Startup;
 
 /// <summary>Brings the client up and then drives every rendered frame for the life of the process.</summary>
 /// <remarks>

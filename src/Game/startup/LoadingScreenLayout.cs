@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Core;
+namespace Game.Startup;
 
 /// <summary>The first scene's own interface: the loading screen with its notice panel, and the opening sequence.</summary>
 /// <remarks>
@@ -13,7 +13,7 @@ public static class LoadingScreenLayout
     public const string NoticePanelJson = """
         {
           "name": "noticeView",
-          "components": [ { "type": "Game.Core.NoticeView" } ],
+          "components": [ { "type": "Game.Startup.NoticeView" } ],
           "children": [
             {
               "name": "mainContent",
@@ -70,7 +70,7 @@ public static class LoadingScreenLayout
     public const string MovieJson = """
         {
           "name": "StartupMovie",
-          "components": [ { "type": "UiRect", "properties": { "size": [1280, 720] } }, { "type": "Game.Core.StartupMovie" } ],
+          "components": [ { "type": "UiRect", "properties": { "size": [1280, 720] } }, { "type": "Game.Startup.StartupMovie" } ],
           "children": [
             { "name": "blackBg", "components": [ { "type": "Image", "properties": { "color": "#000000" } } ] },
             { "name": "rawImage",

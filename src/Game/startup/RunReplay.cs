@@ -5,7 +5,7 @@ using Game.Dungeon;
 using Game.Sim;
 using VlPb;
 
-namespace Game.Core;
+namespace Game.Startup;
 
 /// <summary>What a replay found: the hash after every frame it ran and, when it parted from the record, where.</summary>
 public sealed record ReplayResult(List<(uint Frame, ulong Hash)> Hashes, string? Difference)

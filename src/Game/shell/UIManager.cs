@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Core;
+namespace Game.Shell;
 
 /// <summary>The small opener of the interface root and the boss banner: views made under its own node, never closed here.</summary>
 /// <remarks>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using VlPb;
 
-namespace Game.Core;
+namespace Game.Startup;
 
 /// <summary>The dialog of service notices: the start-up notices, server notices during the login and, as the window
 /// "NoticeView", server notices later on. Its one button goes on with the start-up, starts the update, or quits.</summary>
@@ -27,7 +27,7 @@ public sealed class NoticeView : Behaviour
 
     /// <summary>The start-up chain stopped (a failed resource fetch, unreadable configuration, a failed package
     /// download); for notice type 0 the button runs the resource check again, with the finish it had.</summary>
-    public const uint ShowTypeBootFailure = 5;
+    public const uint ShowTypeBootFailure = LoadingScreen.ShowTypeBootFailure;
 
     [BindNode] public Label title = null!;
     [BindNode] public Label noticeTxt = null!;

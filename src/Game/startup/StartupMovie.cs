@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Core;
+namespace Game.Startup;
 
 /// <summary>The opening sequence over the loading screen: a short video, then a tip panel, on a black background,
 /// each faded by timed steps; it removes itself after 7 seconds.</summary>

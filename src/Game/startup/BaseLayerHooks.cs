@@ -1,9 +1,11 @@
 using System.Runtime.CompilerServices;
 
-namespace Game.Core;
+namespace Game.Startup;
 
 /// <summary>What the base layer runs of the layers above it, added in the order it runs: the tables' cross-table
-/// checks, the run the logic frames step, what a new battle empties and the walls the collision pass reads.</summary>
+/// checks, the run the logic frames step, what a new battle empties, the walls the collision pass reads, the
+/// run-state hash's walk, the simulation's event payloads, the program's outside world and the loading screen the resource update shows
+/// on.</summary>
 /// <remarks>
 /// The base (sim/, config/) names nothing above it, yet the tables' links are the business of the families that read
 /// them, a logic frame steps the run's objects, commands and scene cells, a new battle must empty the lists of the
@@ -33,5 +35,16 @@ internal static class BaseLayerHooks
         GameLogic.AddBattleStartClear(BossStatics.ClearForBattle);
 
         WallCells.Install(MapManager.mapObstacles, MapManager.HasFloorTile);
+
+        // The run-state hash walks the simulation's state; the bus's debug check knows the simulation's payloads.
+        RunStateWriter.Install(RunStateWalk.Write);
+        EventPayloads.Expect(EventType.UpdateMainDoorStatus, typeof(MainDoorStatusData));
+        EventPayloads.Expect(EventType.World7Shake, typeof(World7Shake));
+
+        // Requests, reports, sounds and the loading notice leave through the program's own outside world.
+        OutsideWorld.InstallProgram(new ProgramOutsideWorld());
+
+        // The resource update below start-up shows its status and its retry notice on start-up's loading screen.
+        LoadingScreen.Install(() => Loading.Instance);
     }
 }

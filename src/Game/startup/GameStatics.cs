@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Core;
+namespace Game.Startup;
 
 /// <summary>Puts every static holder of the game and the engine back to its start state (tests only).</summary>
 public static class GameStatics

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Core;
+namespace Game.Startup;
 
 /// <summary>The first scene: the loading screen, the opening sequence over it and the start-up object; the screen and
 /// the start-up object are kept across scene loads, the sequence removes itself when it is over.</summary>

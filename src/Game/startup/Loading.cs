@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using VlPb;
 
-namespace Game.Core;
+namespace Game.Startup;
 
 /// <summary>The full-screen panel that covers the client while it starts and while it changes scenes.</summary>
 /// <remarks>
@@ -13,7 +13,7 @@ namespace Game.Core;
 /// Its listeners are registered once, at creation, and removed the first time the screen is hidden.
 /// Headless programs follow the status line through <see cref="StatusTextChanged"/>. Main thread only.
 /// </remarks>
-public sealed class Loading : Singleton<Loading>
+public sealed class Loading : Singleton<Loading>, ILoadingScreen
 {
     /// <summary>The file the application package is downloaded to, in the persistent data folder.</summary>
     public const string ApkFile = "game.apk";

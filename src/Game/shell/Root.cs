@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Core;
+namespace Game.Shell;
 
 /// <summary>The interface root: the parent nodes of the four interface layers, bottom to top.</summary>
 /// <remarks>

@@ -1,0 +1,29 @@
+namespace Game.Core;
+
+/// <summary>The loading screen as the resource update sees it: the status line and the notice whose button retries.</summary>
+public interface ILoadingScreen
+{
+    /// <summary>Shows <paramref name="text"/> on the status line.</summary>
+    void ShowLoginTxt(string text);
+
+    /// <summary>Shows a notice of <paramref name="showType"/> on the screen's own panel.</summary>
+    void ShowNotice(uint showType, uint noticeType, string? title, string? text);
+}
+
+/// <summary>Where the resource update finds the loading screen, which start-up owns.</summary>
+/// <remarks>Start-up puts its finder in when the game assembly loads; each <see cref="Current"/> asks it again, so the
+/// screen is found (or made) at the moment of the call, on the host running now, and what the update shows lands
+/// inside that call. Before the finder is in, there is no screen and nothing is shown.</remarks>
+public static class LoadingScreen
+{
+    /// <summary>The notice the boot shows when a step stopped; its button runs the step again.</summary>
+    public const uint ShowTypeBootFailure = 5;
+
+    private static Func<ILoadingScreen?> find = () => null;
+
+    /// <summary>The loading screen of the running host, or none.</summary>
+    public static ILoadingScreen? Current => find();
+
+    /// <summary>Puts start-up's finder in force; start-up calls this once, when the game assembly loads.</summary>
+    internal static void Install(Func<ILoadingScreen?> finder) => find = finder;
+}
