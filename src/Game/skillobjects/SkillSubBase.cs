@@ -30,10 +30,29 @@ public class SkillSubBase : BaseObject
 
     protected static Fix64 Now => GameData.gameLogicRunTime;
 
+    // Steps on the global timer list that still read this object after its end (repeated hits, a delayed blast, rings
+    // of waves): while any is due, a pool does not hand the object out again.
+    private int outliving;
+
+    /// <summary>True while a step that reads the ended object is still due on the global timer list.</summary>
+    internal bool HeldAfterEnd => outliving > 0;
+
+    /// <summary>Puts a step that reads this object on the global timer list (which runs it even after the object's
+    /// end); the step calls <see cref="StepRan"/> once it has done its work, the next step of a series armed first.</summary>
+    internal DelayDo DelayAfterEnd(Fix64 time, ActionCallback step)
+    {
+        outliving++;
+        return DelayDoManager.Instance.DelayDo(time, step);
+    }
+
+    /// <summary>A step armed by <see cref="DelayAfterEnd"/> has run.</summary>
+    internal void StepRan() => outliving--;
+
     /// <summary>A settled object of the pool back in the run with this class's fields as a new object has them.</summary>
     protected void ReviveSkillObject()
     {
         Recycle();
+        outliving = 0;
         caster = null!;
         skillLevelVo = null!;
         destoryTime = Fix64.Zero;

@@ -2,6 +2,7 @@ using Engine;
 using Game.Battle;
 using Game.Dungeon;
 using Game.SkillObjects;
+using Game.Tests.Battle.Actors;
 using Game.Tests.Core;
 
 namespace Game.Tests.SkillObjects;
@@ -147,23 +148,23 @@ public sealed class SkillObjectPoolTests : GameTest
     }
 
     /// <summary>The factory's projectiles come back from their class's pool once they have ended and settled (the
-    /// pinned room of every skill family runs on such recycled objects); the classes whose end leaves timers on the
-    /// global list that still read them are made new every time.</summary>
+    /// pinned room of every skill family runs on such recycled objects).</summary>
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    [InlineData(4, true)]
-    [InlineData(11, true)]
-    [InlineData(12, true)]
-    [InlineData(16, true)]
-    [InlineData(18, true)]
-    [InlineData(24, true)]
-    [InlineData(30, true)]
-    [InlineData(3, false)]
-    [InlineData(13, false)]
-    [InlineData(19, false)]
-    [InlineData(21, false)]
-    public void TheFactorysProjectilesAreMadeAgainFromTheirClasssPool(uint subType, bool pooled)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(16)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(24)]
+    [InlineData(30)]
+    public void TheFactorysProjectilesAreMadeAgainFromTheirClasssPool(uint subType)
     {
         var world = new SkillObjectWorld();
         var row = SkillObjectWorld.Row(subType, speed: 1000, flyTime: 100, v1: 1, v2: 100, interval: 30);
@@ -180,7 +181,78 @@ public sealed class SkillObjectPoolTests : GameTest
         var again = Cast();
 
         Assert.Equal(first.GetType(), again.GetType());
-        Assert.Equal(pooled, ReferenceEquals(first, again));
+        Assert.Same(first, again);
         Assert.False(again.isRemove);
+    }
+
+    /// <summary>The projectiles whose end leaves steps on the global timers that read them (repeated hits, rings of
+    /// waves, a delayed blast) are not made again while a step is due, though their collider and timer list have long
+    /// let go, and the series still acts after that; once it has run, the same object is made again, and its series
+    /// in that next life runs exactly as long and acts alike.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(13)]
+    [InlineData(19)]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(25)]
+    public void AProjectileIsHeldOutOfItsPoolUntilTheStepsItLeftOnTheGlobalTimersHaveRun(uint subType)
+    {
+        var world = new SkillObjectWorld();
+        var monster = world.Monster(5, 7, hp: 1_000_000);
+
+        // A second caster far away, with a target of its own, casts the same row while the first ball is held.
+        var other = world.actors.Hero(ActorWorld.HeroData(uid: 2), x: 22, y: 22);
+        world.Monster(22, 24, hp: 1_000_000);
+
+        // Ten hits 0.1 s apart, eleven rings 0.1 s apart, or a blast a second after the end.
+        var row = SkillObjectWorld.Row(subType, speed: 1000, flyTime: 150, damageRange: 800, v2: subType == 25 ? 1000u : 10u,
+            v3: 10, interval: 100);
+        (SkillSubBase Ball, int Frames, uint Damage, int Waves) Cast()
+        {
+            var before = GameData.logicObjects.Count;
+            world.Cast(row, FixVector2.Up);
+            var ball = (SkillSubBase)GameData.logicObjects[before];
+            Assert.True(world.StepUntil(() => ball.isRemove, 200) > 0);
+            var frames = 0;
+            var hp = 0u;
+            var waves = 0;
+            var seen = new HashSet<Wave>();
+            while (ball.HeldAfterEnd)
+            {
+                world.Step();
+                Assert.InRange(++frames, 1, 100);
+                var live = SkillObjectWorld.Live<Wave>().Where(w => w.caster == world.hero).ToHashSet();
+                if (frames == 5)
+                {
+                    // Settled long since, but a step still reads it.
+                    Assert.True(ball.Settled);
+                    var count = GameData.logicObjects.Count;
+                    SkillUtil.CastBall(other, row, other.logicPosition, FixVector2.Right, Fix64.Zero);
+                    var another = GameData.logicObjects[count];
+                    Assert.NotSame(ball, another);
+                    another.Kill();
+                    hp = monster.battleData.currHp;
+                }
+                else if (frames > 5)
+                {
+                    waves += live.Count(w => !seen.Contains(w));
+                }
+
+                seen = live;
+            }
+
+            return (ball, frames, hp - monster.battleData.currHp, waves);
+        }
+
+        var first = Cast();
+        world.Step(5);
+        var second = Cast();
+
+        Assert.Same(first.Ball, second.Ball);
+        Assert.Equal(first.Frames, second.Frames);
+        Assert.Equal(first.Damage, second.Damage);
+        Assert.Equal(first.Waves, second.Waves);
+        Assert.True(first.Damage + first.Waves > 0);
     }
 }
