@@ -204,7 +204,7 @@ public sealed class Burst : SkillSubBase
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
         LoadAssets(skillLevelVo.MainEffect);
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(Cast_Base.BallRadius, Fix64.Zero, Fix64.Zero);
         collider.enable = false;
@@ -276,7 +276,7 @@ public sealed class Abyss : SkillSubBase
         }
 
         LoadAssets(skillLevelVo.MainEffect);
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(SkillObjectSteps.Cells(skillLevelVo.DamageRange), Fix64.Zero, Fix64.Zero);
         collider.enable = false;

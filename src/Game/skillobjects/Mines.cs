@@ -22,7 +22,7 @@ public class Mine : SkillSubBase
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
         LoadAssets(skillLevelVo.MainEffect);
         allMineList.Add(this);
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(MineRadius, Fix64.Zero, Fix64.Zero);
         collider.UpdatePos();

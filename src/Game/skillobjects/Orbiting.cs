@@ -20,7 +20,7 @@ public class RotateBall : SkillSubBase
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(BallRadius, Fix64.Zero, Fix64.Zero);
         speed = SkillObjectSteps.PerMille(skillLevelVo.ShotRange);

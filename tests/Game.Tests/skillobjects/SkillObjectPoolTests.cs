@@ -255,4 +255,50 @@ public sealed class SkillObjectPoolTests : GameTest
         Assert.Equal(first.Waves, second.Waves);
         Assert.True(first.Damage + first.Waves > 0);
     }
+
+    /// <summary>The colliders of ended objects that let go of them (mines here) are made again for later owners only
+    /// once a collision pass has dropped them: out of every contact list and every layer list, the old owner no longer
+    /// naming them, and the contact the old owner ended in leaving no trace on the actor it touched.</summary>
+    [Fact]
+    public void AnEndedObjectsColliderIsMadeAgainOnlyOnceACollisionPassHasDroppedIt()
+    {
+        var world = new SkillObjectWorld();
+        var monster = world.Monster(10, 10, hp: 1_000_000);
+        var row = SkillObjectWorld.Row(0, duration: 60_000, damageRange: 500);
+        Mine Lay(int x, int y)
+        {
+            var mine = new Mine();
+            mine.SetData(world.hero, row, MapManager.GetPos(x, y), FixVector2.Right, Fix64.Zero);
+            return mine;
+        }
+
+        static int Listings(Collider2DBase c) => Collider2DManager.collider2Ds.Values.Sum(list => list.Count(x => x == c));
+
+        var far = Lay(20, 20);
+        world.Step();
+        var kept = far.m_collider2DBase!;
+        far.Kill();
+        Assert.NotSame(kept, Lay(20, 24).m_collider2DBase);
+        world.Step();
+        Assert.Null(far.m_collider2DBase);
+        var next = Lay(24, 20);
+        Assert.Same(kept, next.m_collider2DBase);
+        Assert.Same(next, kept.logicObject);
+        Assert.Empty(kept.triggers);
+        Assert.Equal(1, Listings(kept));
+
+        // A mine laid on the monster goes off at its first contact, inside the pass; its collider comes back without
+        // the contact, which the monster's collider no longer records either.
+        var onMonster = Lay(10, 10);
+        var touched = onMonster.m_collider2DBase!;
+        world.Step();
+        Assert.True(onMonster.isRemove);
+        Assert.DoesNotContain(touched, monster.m_collider2DBase!.triggers);
+        var again = Lay(24, 24);
+        Assert.Same(touched, again.m_collider2DBase);
+        Assert.Empty(touched.triggers);
+        world.Step(3);
+        Assert.False(again.isRemove);
+        Assert.Equal(1, Listings(touched));
+    }
 }
