@@ -64,8 +64,7 @@ public sealed class Bomb_Cross : SkillSubBase
             for (var a = -(n / 2); a <= ((n + 1) / 2) - 1; a++)
             {
                 var d = SkillObjectSteps.Turn(FixVector2.Up, a * step);
-                var wave = new Wave();
-                wave.SetData(caster, skillLevelVo, logicPosition + (d.normalized * (Fix64)k * MapManager.textSize), d, skillLevelVo.SubEffect, skillLevelVo.HitEffect);
+                Wave.Make().SetData(caster, skillLevelVo, logicPosition + (d.normalized * (Fix64)k * MapManager.textSize), d, skillLevelVo.SubEffect, skillLevelVo.HitEffect);
             }
         }
     }

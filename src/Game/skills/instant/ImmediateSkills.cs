@@ -131,7 +131,9 @@ public sealed class Skill_Immediate_Cast_Bouncy : Skill_Immediate_OneShot
             var k = SRandom.Range(0, list.Count, "bouncy pick");
             var target = list[k];
             var d = target.logicPosition - from.logicPosition;
-            var ball = new Cast_Follow_Bouncy { level = skillLevelVo.SkillValue2, followTarget = target };
+            var ball = Cast_Base.Make<Cast_Follow_Bouncy>();
+            ball.level = skillLevelVo.SkillValue2;
+            ball.followTarget = target;
             ball.SetData(from, skillLevelVo, from.attackPos + (d * StartOffsetSingle), d, Fix64.Zero);
             list.RemoveAt(k);
         }
@@ -159,7 +161,7 @@ public sealed class Skill_Immediate_Cast_Line_Rand : Skill_Immediate_OneShot
             var x = SRandom.Range(-Fix64.One, Fix64.One);
             var y = SRandom.Range(-Fix64.One, Fix64.One);
             var d = new FixVector2(x, y);
-            new Cast_Line_Dizzy().SetData(from, skillLevelVo, from.logicPosition + (d.normalized * StartOffsetSingle), d, Fix64.Zero);
+            Cast_Base.Make<Cast_Line_Dizzy>().SetData(from, skillLevelVo, from.logicPosition + (d.normalized * StartOffsetSingle), d, Fix64.Zero);
         }
     }
 }
