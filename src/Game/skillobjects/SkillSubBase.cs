@@ -79,7 +79,11 @@ public class SkillSubBase : BaseObject
             return;
         }
 
+        // Held while its end effect runs: an object ended by a level's teardown has let go of its collider and settles
+        // at once, and the children its end makes must not be itself.
+        outliving++;
         OnKill();
+        outliving--;
     }
 
     /// <summary>The removal and what the class adds at its end; overrides call the base first unless they say why not.</summary>

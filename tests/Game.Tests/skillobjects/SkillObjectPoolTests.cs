@@ -301,4 +301,24 @@ public sealed class SkillObjectPoolTests : GameTest
         Assert.False(again.isRemove);
         Assert.Equal(1, Listings(touched));
     }
+
+    /// <summary>A level's teardown kills a splitting projectile in flight after the collider lists were forgotten, so it
+    /// settles as it ends: the children its end makes are never the parent itself, whose end is still under way.</summary>
+    [Fact]
+    public void AProjectileEndingAtATeardownIsNotMadeAgainByItsOwnEnd()
+    {
+        var world = new SkillObjectWorld();
+        var row = SkillObjectWorld.Row(2, speed: 10, flyTime: 60_000, v2: 3);
+        world.Cast(row, FixVector2.Up);
+        world.Step(2);
+        var parent = SkillObjectWorld.Live<Cast_Line_Split>().Single();
+
+        MapManager.Clear();
+
+        var children = GameData.logicObjects.OfType<Cast_Line_Split>().ToList();
+        Assert.Equal(3, children.Count);
+        Assert.DoesNotContain(parent, children);
+        Assert.All(children, c => Assert.Equal(1, c.level));
+        Assert.All(children, c => Assert.Same(world.hero, c.caster));
+    }
 }
