@@ -200,6 +200,12 @@ public sealed class Burst : SkillSubBase
 {
     public FixVector2 endPos;
 
+    protected override void ReviveObject()
+    {
+        base.ReviveObject();
+        endPos = FixVector2.Zero;
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);

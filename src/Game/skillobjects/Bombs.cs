@@ -97,7 +97,7 @@ public sealed class BombJumpSplit : SkillSubBase
             var ox = SRandom.Range(-spread, spread) * MapManager.textSize;
             var oy = SRandom.Range(-spread, spread) * MapManager.textSize;
             var q = p + new FixVector2(ox, oy);
-            var bomb = new JumpBomb();
+            var bomb = Pooled<JumpBomb>();
             bomb.SetData(caster, skillLevelVo, q, (q - p).normalized, Fix64.Zero);
             bomb.Shoot(q, SkillObjectSteps.Seconds(skillLevelVo.FlyTime) + SRandom.Range(Fix64.Zero, FlightSpread));
         }

@@ -321,4 +321,54 @@ public sealed class SkillObjectPoolTests : GameTest
         Assert.All(children, c => Assert.Equal(1, c.level));
         Assert.All(children, c => Assert.Same(world.hero, c.caster));
     }
+
+    /// <summary>The objects that skills make themselves (shards, orbiting balls, birds, mines, thrown bombs, the bomb
+    /// that throws them) come back from their class's pool once they have ended and settled.</summary>
+    [Fact]
+    public void TheObjectsSkillsMakeThemselvesAreMadeAgainFromTheirClasssPool()
+    {
+        var world = new SkillObjectWorld();
+        var row = SkillObjectWorld.Row(1, flyTime: 100, duration: 100, shotRange: 500, damageRange: 500, v1: 2, v2: 500);
+        SkillSubBase[] Make() =>
+            [SkillSubBase.Pooled<Burst>(), SkillSubBase.Pooled<RotateBall>(), SkillSubBase.Pooled<RotateBird>(), SkillSubBase.Pooled<Mine>(),
+                SkillSubBase.Pooled<JumpBomb>(), SkillSubBase.Pooled<BombJumpSplit>()];
+
+        var first = Make();
+        foreach (var o in first)
+        {
+            o.SetData(world.hero, row, MapManager.GetPos(15, 15), FixVector2.Right, Fix64.Zero);
+        }
+
+        ((JumpBomb)first[4]).Shoot(MapManager.GetPos(16, 15), Fix64.FromDouble(0.1));
+        Assert.True(world.StepUntil(() => first.All(o => o.isRemove), 200) > 0);
+        Assert.True(world.StepUntil(() => !GameData.logicObjects.OfType<JumpBomb>().Any(), 200) >= 0);
+        world.Step(10);
+
+        Assert.Equal(first, Make());
+    }
+
+    /// <summary>An exploded mine is held out of its pool until its chain step has set off the mines near it.</summary>
+    [Fact]
+    public void AnExplodedMineIsMadeAgainOnlyAfterItsChainStep()
+    {
+        var world = new SkillObjectWorld();
+        var row = SkillObjectWorld.Row(0, duration: 60_000, damageRange: 2000);
+        var mine = SkillSubBase.Pooled<Mine>();
+        mine.SetData(world.hero, row, MapManager.GetPos(10, 10), FixVector2.Right, Fix64.Zero);
+        var near = SkillSubBase.Pooled<Mine>();
+        near.SetData(world.hero, row, MapManager.GetPos(11, 10), FixVector2.Right, Fix64.Zero);
+        world.Step();
+
+        mine.Explosion();
+        world.Step(2);
+        Assert.True(mine.Settled);
+        Assert.False(near.isRemove);
+        var early = SkillSubBase.Pooled<Mine>();
+        Assert.NotSame(mine, early);
+        early.Kill();
+
+        Assert.True(world.StepUntil(() => near.isRemove, 30) > 0);
+        world.Step(3);
+        Assert.Same(mine, SkillSubBase.Pooled<Mine>());
+    }
 }

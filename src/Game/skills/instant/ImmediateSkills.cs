@@ -69,7 +69,7 @@ public sealed class Skill_Immediate_Burst : Skill_Immediate_OneShot
         var n = SRandom.Range((int)skillLevelVo.SkillValue1, (int)skillLevelVo.SkillValue2, "burst count");
         for (var i = 0; i < n; i++)
         {
-            new Burst().SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
+            SkillSubBase.Pooled<Burst>().SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
         }
     }
 }
@@ -239,7 +239,7 @@ public sealed class Skill_Immediate_RotateBall : Skill_Immediate_OneShot
         for (var i = 0; i < skillLevelVo.SkillValue1; i++)
         {
             var d = (EQuaternion.AngleAxis((Fix64)i * step, FixVector3.Forward) * aim).ToFixVector2();
-            new RotateBall().SetData(from, skillLevelVo, from.logicPosition + (d * reach), d, Fix64.Zero);
+            SkillSubBase.Pooled<RotateBall>().SetData(from, skillLevelVo, from.logicPosition + (d * reach), d, Fix64.Zero);
         }
     }
 }
@@ -256,7 +256,7 @@ public sealed class Skill_Immediate_Mine : Skill_Immediate_OneShot
         for (var i = 0u; i < skillLevelVo.SkillValue1; i++)
         {
             var at = MapManager.FindPosByRange(from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), MapManager.textSize * MinCells, from.logicPosition);
-            new Mine().SetData(from, skillLevelVo, at, FixVector2.Zero, Fix64.Zero);
+            SkillSubBase.Pooled<Mine>().SetData(from, skillLevelVo, at, FixVector2.Zero, Fix64.Zero);
         }
     }
 }
