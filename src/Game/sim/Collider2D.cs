@@ -244,9 +244,6 @@ public static class Collider2DManager
     /// <summary>A kept collider for <see cref="Collider2DBase.Make(ColliderType, LogicObject)"/>, or none.</summary>
     internal static Collider2DBase? TakeSpare() => Spares.TryPop(out var c) ? c : null;
 
-    /// <summary>The colliders kept for the next owners.</summary>
-    internal static int SparesCount => Spares.Count;
-
     public static void Add(Collider2DBase c)
     {
         c.listing = teardowns;

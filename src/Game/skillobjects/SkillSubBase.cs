@@ -86,10 +86,6 @@ public class SkillSubBase : BaseObject
     {
     }
 
-    /// <summary>The ended objects of a class kept for later, settled or not.</summary>
-    internal static int PooledKept<T>()
-        where T : SkillSubBase => PoolOf<T>.Pool.Count;
-
     [Engine.ResetStatics]
     private static void ResetStatics()
     {
