@@ -341,7 +341,7 @@ public sealed class SkillObjectPoolTests : GameTest
 
         ((JumpBomb)first[4]).Shoot(MapManager.GetPos(16, 15), Fix64.FromDouble(0.1));
         Assert.True(world.StepUntil(() => first.All(o => o.isRemove), 200) > 0);
-        Assert.True(world.StepUntil(() => !GameData.logicObjects.OfType<JumpBomb>().Any(), 200) >= 0);
+        Assert.True(world.StepUntil(() => !GameData.logicObjects.OfType<JumpBomb>().Any(), 200) > 0);
         world.Step(10);
 
         Assert.Equal(first, Make());
