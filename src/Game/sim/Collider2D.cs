@@ -45,6 +45,9 @@ public sealed class Collider2DBase
     // The teardown the collider was registered after (see Collider2DManager.Listed).
     internal int listing;
 
+    // Made for an owner that lets go of it at its end: the collision pass that drops it keeps it for the next owner.
+    internal bool shared;
+
     // Where the last grid build of the collision pass put this collider: that build's number and the list index.
     internal long binBuild;
     internal int binIndex;
@@ -124,6 +127,19 @@ public sealed class Collider2DBase
         dropped.logicObject = owner;
         Collider2DManager.Add(dropped);
         return dropped;
+    }
+
+    /// <summary>A collider for an owner that reads it no more once a collision pass has dropped it: one such a pass
+    /// dropped earlier, put back as a new one, or a new one.</summary>
+    /// <remarks>The pass that drops it clears the owner's <see cref="LogicObject.m_collider2DBase"/> and keeps it for
+    /// the next owner; by then no contact list names it and it is in no layer list, and the pair grid knows colliders
+    /// only by their build number, which a collider made again starts afresh. Which kept collider is handed out changes
+    /// nothing: the run never reads a collider's identity.</remarks>
+    public static Collider2DBase Make(ColliderType type, LogicObject owner)
+    {
+        var c = Collider2DManager.TakeSpare() is { } spare ? Make(type, owner, spare) : new Collider2DBase(type, owner);
+        c.shared = true;
+        return c;
     }
 
     /// <summary>width / 2, divided again only when the width has changed.</summary>
@@ -219,6 +235,14 @@ public static class Collider2DManager
 
     /// <summary>The grid of the pair pass, kept for the program's life so that its buffers are reused.</summary>
     private static readonly PairGrid SharedGrid = new();
+
+    // Dropped colliders of owners that let go of them at their end, kept for the next owner; at most this many: a busy
+    // room drops and makes many a frame, and a burst beyond that leaves the rest to the collector.
+    private static readonly Stack<Collider2DBase> Spares = new();
+    private const int SparesKept = 1024;
+
+    /// <summary>A kept collider for <see cref="Collider2DBase.Make(ColliderType, LogicObject)"/>, or none.</summary>
+    internal static Collider2DBase? TakeSpare() => Spares.TryPop(out var c) ? c : null;
 
     public static void Add(Collider2DBase c)
     {
@@ -316,9 +340,25 @@ public static class Collider2DManager
                         partner.triggers.Remove(c);
                     }
 
+                    var owner = c.logicObject;
                     c.Kill();
                     dropped++;
                     changes++;
+
+                    // Kept once (a collider listed under two layers is met again with no owner), and only after the
+                    // compaction below does anything make a collider again.
+                    if (c.shared && owner != null)
+                    {
+                        if (owner.m_collider2DBase == c)
+                        {
+                            owner.m_collider2DBase = null;
+                        }
+
+                        if (Spares.Count < SparesKept)
+                        {
+                            Spares.Push(c);
+                        }
+                    }
                 }
             }
 
@@ -687,6 +727,7 @@ public static class Collider2DManager
     private static void ResetStatics()
     {
         collider2Ds.Clear();
+        Spares.Clear();
         teardowns = 0;
         callbackDepth = 0;
         pairPassDepth = 0;

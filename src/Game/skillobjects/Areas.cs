@@ -200,11 +200,17 @@ public sealed class Burst : SkillSubBase
 {
     public FixVector2 endPos;
 
+    protected override void ReviveObject()
+    {
+        base.ReviveObject();
+        endPos = FixVector2.Zero;
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
         LoadAssets(skillLevelVo.MainEffect);
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(Cast_Base.BallRadius, Fix64.Zero, Fix64.Zero);
         collider.enable = false;
@@ -276,7 +282,7 @@ public sealed class Abyss : SkillSubBase
         }
 
         LoadAssets(skillLevelVo.MainEffect);
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(SkillObjectSteps.Cells(skillLevelVo.DamageRange), Fix64.Zero, Fix64.Zero);
         collider.enable = false;

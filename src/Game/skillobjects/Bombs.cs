@@ -64,8 +64,7 @@ public sealed class Bomb_Cross : SkillSubBase
             for (var a = -(n / 2); a <= ((n + 1) / 2) - 1; a++)
             {
                 var d = SkillObjectSteps.Turn(FixVector2.Up, a * step);
-                var wave = new Wave();
-                wave.SetData(caster, skillLevelVo, logicPosition + (d.normalized * (Fix64)k * MapManager.textSize), d, skillLevelVo.SubEffect, skillLevelVo.HitEffect);
+                Wave.Make().SetData(caster, skillLevelVo, logicPosition + (d.normalized * (Fix64)k * MapManager.textSize), d, skillLevelVo.SubEffect, skillLevelVo.HitEffect);
             }
         }
     }
@@ -98,7 +97,7 @@ public sealed class BombJumpSplit : SkillSubBase
             var ox = SRandom.Range(-spread, spread) * MapManager.textSize;
             var oy = SRandom.Range(-spread, spread) * MapManager.textSize;
             var q = p + new FixVector2(ox, oy);
-            var bomb = new JumpBomb();
+            var bomb = Pooled<JumpBomb>();
             bomb.SetData(caster, skillLevelVo, q, (q - p).normalized, Fix64.Zero);
             bomb.Shoot(q, SkillObjectSteps.Seconds(skillLevelVo.FlyTime) + SRandom.Range(Fix64.Zero, FlightSpread));
         }

@@ -39,8 +39,9 @@ public class Cast_Base : SkillSubBase
 
     /// <summary>A projectile of the class, new or a settled one of an earlier cast of that class, as <c>new T()</c>
     /// would give it (each class puts back its own fields in <see cref="ReviveCast"/>).</summary>
-    /// <remarks>For callers that keep no reference to it past its end, and only for classes whose end leaves nothing
-    /// behind that still reads it (a timer on the global list outlives its object: such a class is made new).</remarks>
+    /// <remarks>For callers that keep no reference to it past its end. A class whose end leaves steps on the global
+    /// timer list that still read it arms them through <see cref="SkillSubBase.DelayAfterEnd"/>, which holds it out of
+    /// the pool until they have run.</remarks>
     public static T Make<T>()
         where T : Cast_Base, new()
     {

@@ -12,7 +12,7 @@ internal static class TrapContact
     /// <summary>A circle contact shape of the given radius on the trap.</summary>
     public static Collider2DBase Circle(SkillSubBase trap, Fix64 radius)
     {
-        var collider = new Collider2DBase(ColliderType.Circle, trap);
+        var collider = Collider2DBase.Make(ColliderType.Circle, trap);
         trap.m_collider2DBase = collider;
         collider.SetSize(radius, Fix64.Zero, Fix64.Zero);
         return collider;

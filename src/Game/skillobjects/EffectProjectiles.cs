@@ -285,7 +285,7 @@ public sealed class Cast_HammorBall : Cast_Base
         SetData(caster, skillLevelVo, originPos, direct, addPower);
         followTarget = target;
         var own = caster.m_collider2DBase;
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(own?.raduis ?? Fix64.Zero, own?.offsetX ?? Fix64.Zero, own?.offsetY ?? Fix64.Zero);
         collider.UpdatePos();

@@ -156,6 +156,17 @@ public sealed class Cast_Follow_Delay : Cast_Follow_Normal
     public bool isEnd;
     private bool hasEndPos;
 
+    // The blast step, kept for every life of the ball.
+    private ActionCallback? blast;
+
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        endPos = FixVector2.Zero;
+        isEnd = false;
+        hasEndPos = false;
+    }
+
     public override void Follow()
     {
         if (isEnd)
@@ -213,8 +224,14 @@ public sealed class Cast_Follow_Delay : Cast_Follow_Normal
         }
 
         ShowEffect(skillLevelVo.HitEffect, endPos);
-        DelayDoManager.Instance.DelayDo(SkillObjectSteps.Seconds(skillLevelVo.SkillValue2), Blast);
+        DelayAfterEnd(SkillObjectSteps.Seconds(skillLevelVo.SkillValue2), blast ??= BlastStep);
         base.OnKill();
+    }
+
+    private void BlastStep()
+    {
+        Blast();
+        StepRan();
     }
 
     /// <summary>The delayed blast: the caster's heal, the sub-effect, every damageable actor near the end point, first to last.</summary>
@@ -235,16 +252,24 @@ public sealed class Cast_Follow_Delay : Cast_Follow_Normal
 }
 
 /// <summary>The repeated direct hit of the multi projectiles: SkillValue2 hits (at least one), Interval ms apart, on
-/// the global timers, so the series outlives the projectile.</summary>
-internal static class RepeatedHit
+/// the global timers, so the series outlives the projectile (which is held out of its pool until the series is over).</summary>
+/// <remarks>Kept with its projectile for every life: one series at a time runs on these fields and a kept callback;
+/// a second one started alongside (only through <c>DamageTarget</c>) carries its own state in a closure. Each hit arms
+/// exactly the one timer the series always had, so the timers run in the same order either way.</remarks>
+internal sealed class RepeatedHit(Cast_Base ball)
 {
-    public static void Start(Cast_Base ball, ActorBase target)
+    private ActorBase? target;
+    private uint left;
+    private bool due;
+    private ActionCallback? next;
+
+    public void Start(ActorBase target)
     {
         var n = ball.skillLevelVo.SkillValue2;
-        DamageTarget(ball, target, n <= 1 ? 1 : n);
+        DamageTarget(target, n <= 1 ? 1 : n);
     }
 
-    public static void DamageTarget(Cast_Base ball, ActorBase? target, uint count)
+    public void DamageTarget(ActorBase? target, uint count)
     {
         if (count == 0 || target == null)
         {
@@ -258,22 +283,73 @@ internal static class RepeatedHit
         }
 
         target.ReduceHp(ball.caster, ball.skillLevelVo, FixVector2.Zero, ball.addPower);
-        DelayDoManager.Instance.DelayDo(SkillObjectSteps.Seconds(ball.skillLevelVo.Interval), () => DamageTarget(ball, target, count - 1));
+        var interval = SkillObjectSteps.Seconds(ball.skillLevelVo.Interval);
+        if (due)
+        {
+            ball.DelayAfterEnd(interval, () =>
+            {
+                DamageTarget(target, count - 1);
+                ball.StepRan();
+            });
+            return;
+        }
+
+        this.target = target;
+        left = count - 1;
+        due = true;
+        ball.DelayAfterEnd(interval, next ??= Next);
+    }
+
+    /// <summary>Back to no series (the projectile's next life; none is due by then).</summary>
+    public void Clear()
+    {
+        target = null;
+        left = 0;
+        due = false;
+    }
+
+    private void Next()
+    {
+        var t = target;
+        target = null;
+        due = false;
+        DamageTarget(t, left);
+        ball.StepRan();
     }
 }
 
 /// <summary>A homing projectile whose direct hit repeats.</summary>
 public sealed class Cast_Follow_Multi : Cast_Follow_Normal
 {
-    public override void TargetDamage(ActorBase target) => RepeatedHit.Start(this, target);
+    private RepeatedHit? hits;
 
-    public void DamageTarget(ActorBase target, uint count) => RepeatedHit.DamageTarget(this, target, count);
+    private RepeatedHit Hits => hits ??= new RepeatedHit(this);
+
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        hits?.Clear();
+    }
+
+    public override void TargetDamage(ActorBase target) => Hits.Start(target);
+
+    public void DamageTarget(ActorBase target, uint count) => Hits.DamageTarget(target, count);
 }
 
 /// <summary>A straight projectile whose direct hit repeats.</summary>
 public sealed class Cast_Line_Multi : Cast_Base
 {
-    public override void TargetDamage(ActorBase target) => RepeatedHit.Start(this, target);
+    private RepeatedHit? hits;
 
-    public void DamageTarget(ActorBase target, uint count) => RepeatedHit.DamageTarget(this, target, count);
+    private RepeatedHit Hits => hits ??= new RepeatedHit(this);
+
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        hits?.Clear();
+    }
+
+    public override void TargetDamage(ActorBase target) => Hits.Start(target);
+
+    public void DamageTarget(ActorBase target, uint count) => Hits.DamageTarget(target, count);
 }

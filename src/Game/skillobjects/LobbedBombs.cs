@@ -16,6 +16,13 @@ public abstract class ShadowBomb : SkillSubBase
     public Engine.Node? shadow;
     public FixVector2 targetPos;
 
+    protected override void ReviveObject()
+    {
+        base.ReviveObject();
+        shadow = null;
+        targetPos = FixVector2.Zero;
+    }
+
     /// <summary>Drawing only: the ground shadow from the MissEffect.</summary>
     public override void LoadAssets() => LoadDrawn(skillLevelVo.MissEffect, logicPosition, node => shadow = node);
 

@@ -17,12 +17,21 @@ public class Mine : SkillSubBase
 
     public bool isExplosion;
 
+    // The chain step, kept for every life of the mine.
+    private ActionCallback? chain;
+
+    protected override void ReviveObject()
+    {
+        base.ReviveObject();
+        isExplosion = false;
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
         LoadAssets(skillLevelVo.MainEffect);
         allMineList.Add(this);
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(MineRadius, Fix64.Zero, Fix64.Zero);
         collider.UpdatePos();
@@ -45,11 +54,20 @@ public class Mine : SkillSubBase
             return;
         }
 
+        // The explosion goes on after the removal, and its chain step reads the mine later still.
         isExplosion = true;
+        HoldAfterEnd();
         Kill();
         DamageTarget();
         ShowSubEffect();
-        DelayDoManager.Instance.DelayDo(ChainDelay, BombOther);
+        DelayAfterEnd(ChainDelay, chain ??= Chain);
+        StepRan();
+    }
+
+    private void Chain()
+    {
+        BombOther();
+        StepRan();
     }
 
     public void DamageTarget() =>

@@ -17,10 +17,17 @@ public class RotateBall : SkillSubBase
     /// <summary>Degrees turned so far.</summary>
     public Fix64 angle;
 
+    protected override void ReviveObject()
+    {
+        base.ReviveObject();
+        speed = Fix64.Zero;
+        angle = Fix64.Zero;
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(BallRadius, Fix64.Zero, Fix64.Zero);
         speed = SkillObjectSteps.PerMille(skillLevelVo.ShotRange);
@@ -107,6 +114,14 @@ public sealed class RotateBird : RotateBall
 
     /// <summary>Growth factor of the radius for SkillSubType 2 (double 0.1 at first).</summary>
     public Fix64 flyValue = Fix64.FromDouble(0.1);
+
+    protected override void ReviveObject()
+    {
+        base.ReviveObject();
+        offset = FixVector2.Zero;
+        targetPos = FixVector2.Zero;
+        flyValue = Fix64.FromDouble(0.1);
+    }
 
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {

@@ -25,7 +25,7 @@ public class ShieldWall : SkillSubBase
 
         // The collider is filed under its owner's layer when made, so the layer comes first.
         layer = LayerType.Obstacle;
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(Radius, Fix64.Zero, Fix64.Zero);
         DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
@@ -152,7 +152,7 @@ public sealed class PrisonShield : SkillSubBase
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
         LoadAssets();
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(TrapRadius, Fix64.Zero, Fix64.Zero);
         DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);

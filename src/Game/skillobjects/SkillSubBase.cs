@@ -30,10 +30,90 @@ public class SkillSubBase : BaseObject
 
     protected static Fix64 Now => GameData.gameLogicRunTime;
 
+    // Steps on the global timer list that still read this object after its end (repeated hits, a delayed blast, rings
+    // of waves): while any is due, a pool does not hand the object out again.
+    private int outliving;
+
+    /// <summary>True while a step that reads the ended object is still due on the global timer list.</summary>
+    internal bool HeldAfterEnd => outliving > 0;
+
+    /// <summary>Holds the object out of its pool until <see cref="StepRan"/>, for an end that goes on after its
+    /// <see cref="Kill"/>.</summary>
+    internal void HoldAfterEnd() => outliving++;
+
+    /// <summary>Puts a step that reads this object on the global timer list (which runs it even after the object's
+    /// end); the step calls <see cref="StepRan"/> once it has done its work, the next step of a series armed first.</summary>
+    internal DelayDo DelayAfterEnd(Fix64 time, ActionCallback step)
+    {
+        outliving++;
+        return DelayDoManager.Instance.DelayDo(time, step);
+    }
+
+    /// <summary>A step armed by <see cref="DelayAfterEnd"/> has run.</summary>
+    internal void StepRan() => outliving--;
+
+    // The pool of a class made through Pooled (the projectiles keep theirs in Cast_Base), which the object goes back
+    // to when it ends.
+    private SkillObjectPool<SkillSubBase>? pool;
+
+    // Every such pool, for the reset of the statics.
+    private static readonly List<SkillObjectPool<SkillSubBase>> Pools = [];
+
+    /// <summary>An object of the class, new or a settled one of an earlier cast of that class, as <c>new T()</c> would
+    /// give it (each class puts back its own fields in <see cref="ReviveObject"/>); not for the projectiles, which
+    /// have <see cref="Cast_Base.Make{T}"/>.</summary>
+    /// <remarks>For callers that keep no reference to it past its end. Steps on the global timer list that read it
+    /// after its end are armed through <see cref="DelayAfterEnd"/>.</remarks>
+    public static T Pooled<T>()
+        where T : SkillSubBase, new()
+    {
+        var from = PoolOf<T>.Pool;
+        if (from.Take() is not { } o)
+        {
+            var made = new T();
+            ((SkillSubBase)made).pool = from;
+            return made;
+        }
+
+        o.ReviveSkillObject();
+        o.ReviveObject();
+        return (T)o;
+    }
+
+    /// <summary>A settled object of a pool back with its class's own fields as a new one has them; overrides call the
+    /// base first.</summary>
+    protected virtual void ReviveObject()
+    {
+    }
+
+    [Engine.ResetStatics]
+    private static void ResetStatics()
+    {
+        foreach (var p in Pools)
+        {
+            p.Clear();
+        }
+    }
+
+    // One pool per class: a settled object is only handed out again as the class it was made as.
+    private static class PoolOf<T>
+        where T : SkillSubBase
+    {
+        public static readonly SkillObjectPool<SkillSubBase> Pool = Register();
+
+        private static SkillObjectPool<SkillSubBase> Register()
+        {
+            var p = new SkillObjectPool<SkillSubBase>();
+            Pools.Add(p);
+            return p;
+        }
+    }
+
     /// <summary>A settled object of the pool back in the run with this class's fields as a new object has them.</summary>
     protected void ReviveSkillObject()
     {
         Recycle();
+        outliving = 0;
         caster = null!;
         skillLevelVo = null!;
         destoryTime = Fix64.Zero;
@@ -60,7 +140,12 @@ public class SkillSubBase : BaseObject
             return;
         }
 
+        // Held while its end effect runs: an object ended by a level's teardown has let go of its collider and settles
+        // at once, and the children its end makes must not be itself.
+        outliving++;
         OnKill();
+        pool?.Retire(this);
+        outliving--;
     }
 
     /// <summary>The removal and what the class adds at its end; overrides call the base first unless they say why not.</summary>

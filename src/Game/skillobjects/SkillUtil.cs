@@ -5,9 +5,9 @@ namespace Game.SkillObjects;
 /// <summary>The projectile factory: the row's SkillSubType picks the projectile class, which is made and started.</summary>
 /// <remarks>No state. A SubType without a class (0, 8, 10, above 31) makes nothing and reports nothing: the casting
 /// skill goes on as if it had fired. Objects made during the update pass are updated later in that same pass.
-/// The factory keeps no reference to what it makes, so its projectiles come from their class's pool, except the
-/// classes that leave timers on the global list reading them after their end (repeated hits, delayed blasts, rings of
-/// waves: 3, 13, 19, 21, 22, 25), which are made new.</remarks>
+/// The factory keeps no reference to what it makes, so its projectiles come from their class's pool; the classes
+/// that leave timers on the global list reading them after their end (repeated hits, delayed blasts, rings of waves:
+/// 3, 13, 19, 21, 22, 25) are held out of it until those timers have run.</remarks>
 public static class SkillUtil
 {
     private static readonly Func<Cast_Base>?[] Classes =
@@ -15,7 +15,7 @@ public static class SkillUtil
         null,
         Cast_Base.Make,
         Cast_Base.Make<Cast_Line_Split>,
-        () => new Cast_Line_Multi(),
+        Cast_Base.Make<Cast_Line_Multi>,
         Cast_Base.Make<Cast_Line_Big>,
         Cast_Base.Make<Cast_Line_Sprite>,
         Cast_Base.Make<Cast_Line_ElectricBall>,
@@ -25,16 +25,16 @@ public static class SkillUtil
         null,
         Cast_Base.Make<Cast_Follow_Normal>,
         Cast_Base.Make<Cast_Follow_Bouncy>,
-        () => new Cast_Follow_Multi(),
+        Cast_Base.Make<Cast_Follow_Multi>,
         Cast_Base.Make<Cast_Line_Fog>,
         Cast_Base.Make<Cast_Line_Split_Jump>,
         Cast_Base.Make<Cast_Line_BombStone>,
         Cast_Base.Make<Cast_Jump_Bomb>,
         Cast_Base.Make<Cast_Line_PingPang>,
-        () => new Cast_Line_Split_Wave(),
+        Cast_Base.Make<Cast_Line_Split_Wave>,
         Cast_Base.Make<Cast_Follow_Split>,
-        () => new Cast_Line_Split_CrossBomb(),
-        () => new Cast_Line_Split_Follow_Wave(),
+        Cast_Base.Make<Cast_Line_Split_CrossBomb>,
+        Cast_Base.Make<Cast_Line_Split_Follow_Wave>,
         null, // 23: the random jump bomb with its marker, below
         Cast_Base.Make<Cast_Line_Back>,
         null, // 25: one delayed homing ball per actor in range, below
@@ -60,7 +60,8 @@ public static class SkillUtil
             case 25:
                 foreach (var actor in BattleUtil.DamageList(caster, skillLevelVo, pos, SkillObjectSteps.Cells(skillLevelVo.ShotRange)))
                 {
-                    var ball = new Cast_Follow_Delay { followTarget = actor };
+                    var ball = Cast_Base.Make<Cast_Follow_Delay>();
+                    ball.followTarget = actor;
                     ball.SetData(caster, skillLevelVo, pos, direct, power);
                 }
 

@@ -22,7 +22,7 @@ public sealed class ToCasterBall : SkillSubBase
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
         LoadAssets();
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(CatchCells * MapManager.textSize, Fix64.Zero, Fix64.Zero);
     }
@@ -99,7 +99,7 @@ public sealed class GhostSoul : BaseObject
         }
 
         layer = LayerType.Skill;
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(SoulRadius, Fix64.Zero, Fix64.Zero);
         foreach (var (uid, data) in GameData.actorDatas)

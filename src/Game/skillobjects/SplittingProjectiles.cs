@@ -30,7 +30,7 @@ internal static class SplitSteps
     /// <summary>A wave of the record at a point, without a push, drawn from the SubEffect, hitting with the HitEffect.</summary>
     public static Wave MakeWave(SkillSubBase source, FixVector2 p)
     {
-        var wave = new Wave();
+        var wave = Wave.Make();
         wave.SetData(source.caster, source.skillLevelVo, p, FixVector2.Zero, source.skillLevelVo.SubEffect, source.skillLevelVo.HitEffect);
         return wave;
     }
@@ -239,6 +239,23 @@ public sealed class Cast_Line_Split_CrossBomb : Cast_Base
     public readonly List<int> directs = [];
     public LogicObject? targetLogicObject;
 
+    // The series of rings sent at the end, on these fields and a kept callback for every life of the projectile.
+    private int ringMax;
+    private int ringsLeft;
+    private bool ringDue;
+    private ActionCallback? nextRing;
+
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        level = 0;
+        directs.Clear();
+        targetLogicObject = null;
+        ringMax = 0;
+        ringsLeft = 0;
+        ringDue = false;
+    }
+
     /// <summary>The hit first (whose end sends the first ring), then the touched owner is kept for the later rings.</summary>
     public override void ColliderEnter(Collider2DBase other)
     {
@@ -260,7 +277,8 @@ public sealed class Cast_Line_Split_CrossBomb : Cast_Base
             for (var i = 0; i < n; i++)
             {
                 var d = SkillObjectSteps.Turn(diagonal, i * step);
-                var child = new Cast_Line_Split_CrossBomb { level = 1 };
+                var child = Cast_Base.Make<Cast_Line_Split_CrossBomb>();
+                child.level = 1;
                 child.SetData(caster, skillLevelVo, logicPosition + (d * SplitSteps.ChildOffset), d, Fix64.Zero);
             }
         }
@@ -301,7 +319,28 @@ public sealed class Cast_Line_Split_CrossBomb : Cast_Base
             return;
         }
 
-        DelayDoManager.Instance.DelayDo(RingDelay, () => ShootWave(max, count - 1));
+        // A second series alongside the first (only from outside) carries its own state.
+        if (ringDue)
+        {
+            DelayAfterEnd(RingDelay, () =>
+            {
+                ShootWave(max, count - 1);
+                StepRan();
+            });
+            return;
+        }
+
+        ringMax = max;
+        ringsLeft = count - 1;
+        ringDue = true;
+        DelayAfterEnd(RingDelay, nextRing ??= NextRing);
+    }
+
+    private void NextRing()
+    {
+        ringDue = false;
+        ShootWave(ringMax, ringsLeft);
+        StepRan();
     }
 
     protected override void WriteCastState(RunStateWriter writer)
@@ -326,6 +365,18 @@ public class Cast_Line_Split_Wave : Cast_Base
     /// <summary>How far in front of the end point a ring starts (double 0.05).</summary>
     private static readonly Fix64 RingOffset = Fix64.FromDouble(0.05);
 
+    // The series of rings sent at the end, on these fields and a kept callback for every life of the projectile.
+    private int ringsLeft;
+    private bool ringDue;
+    private ActionCallback? nextRing;
+
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        ringsLeft = 0;
+        ringDue = false;
+    }
+
     protected override void OnKill()
     {
         base.OnKill();
@@ -349,7 +400,27 @@ public class Cast_Line_Split_Wave : Cast_Base
             return;
         }
 
-        DelayDoManager.Instance.DelayDo(RingDelay, () => ShootWave(count - 1));
+        // A second series alongside the first (only from outside) carries its own state.
+        if (ringDue)
+        {
+            DelayAfterEnd(RingDelay, () =>
+            {
+                ShootWave(count - 1);
+                StepRan();
+            });
+            return;
+        }
+
+        ringsLeft = count - 1;
+        ringDue = true;
+        DelayAfterEnd(RingDelay, nextRing ??= NextRing);
+    }
+
+    private void NextRing()
+    {
+        ringDue = false;
+        ShootWave(ringsLeft);
+        StepRan();
     }
 }
 

@@ -374,7 +374,7 @@ public sealed class Skill_Burst : SkillBase
         from.PlayAnimation(AnimationName.Skill_Attack1);
         for (var i = 0u; i < skillLevelVo.SkillValue1; i++)
         {
-            new Burst().SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
+            SkillSubBase.Pooled<Burst>().SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
         }
 
         Kill();

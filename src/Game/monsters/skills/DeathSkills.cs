@@ -136,7 +136,7 @@ public sealed class Skill_Death_Explosion : SkillBase
         }
         else if (skillLevelVo.SkillSubType == 2)
         {
-            new BombJumpSplit().SetData(from, skillLevelVo, at, FixVector2.Zero, Fix64.Zero);
+            SkillSubBase.Pooled<BombJumpSplit>().SetData(from, skillLevelVo, at, FixVector2.Zero, Fix64.Zero);
         }
 
         Kill();

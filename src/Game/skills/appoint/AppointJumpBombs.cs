@@ -65,7 +65,7 @@ public sealed class Skill_Appoint_Jump_Bomb : Skill_Appoint_Base
                 BombRing.Throw(skillLevelVo.SkillValue1, (_, degrees) =>
                 {
                     var landing = degrees < 0 ? targetPoint : targetPoint + (BombRing.Turned(d, degrees) * BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
-                    Throw(new JumpBomb(), from.logicPosition, landing, static (b, at, t) => b.Shoot(at, t));
+                    Throw(SkillSubBase.Pooled<JumpBomb>(), from.logicPosition, landing, static (b, at, t) => b.Shoot(at, t));
                 });
                 break;
             case 2:

@@ -103,7 +103,8 @@ public class Skill_Fly_Bird : SkillBaseDown
             var angle = i * SRandom.Range(a - 5, a + 5, "bird angle");
             var d = SkillObjectSteps.Turn(u, angle);
             var reach = skillLevelVo.SkillSubType == 1 ? MapManager.textSize * BattleNumbers.PerMille(skillLevelVo.ShotRange) : MapManager.textSize;
-            var bird = new RotateBird { targetPos = from.logicPosition };
+            var bird = SkillSubBase.Pooled<RotateBird>();
+            bird.targetPos = from.logicPosition;
             bird.SetData(from, skillLevelVo, from.logicPosition + (d * reach), d, Fix64.Zero);
             var x = SRandom.Range(-OffsetBound, OffsetBound);
             var y = SRandom.Range(-OffsetBound, OffsetBound);

@@ -69,7 +69,7 @@ public sealed class Skill_Immediate_Burst : Skill_Immediate_OneShot
         var n = SRandom.Range((int)skillLevelVo.SkillValue1, (int)skillLevelVo.SkillValue2, "burst count");
         for (var i = 0; i < n; i++)
         {
-            new Burst().SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
+            SkillSubBase.Pooled<Burst>().SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
         }
     }
 }
@@ -131,7 +131,9 @@ public sealed class Skill_Immediate_Cast_Bouncy : Skill_Immediate_OneShot
             var k = SRandom.Range(0, list.Count, "bouncy pick");
             var target = list[k];
             var d = target.logicPosition - from.logicPosition;
-            var ball = new Cast_Follow_Bouncy { level = skillLevelVo.SkillValue2, followTarget = target };
+            var ball = Cast_Base.Make<Cast_Follow_Bouncy>();
+            ball.level = skillLevelVo.SkillValue2;
+            ball.followTarget = target;
             ball.SetData(from, skillLevelVo, from.attackPos + (d * StartOffsetSingle), d, Fix64.Zero);
             list.RemoveAt(k);
         }
@@ -159,7 +161,7 @@ public sealed class Skill_Immediate_Cast_Line_Rand : Skill_Immediate_OneShot
             var x = SRandom.Range(-Fix64.One, Fix64.One);
             var y = SRandom.Range(-Fix64.One, Fix64.One);
             var d = new FixVector2(x, y);
-            new Cast_Line_Dizzy().SetData(from, skillLevelVo, from.logicPosition + (d.normalized * StartOffsetSingle), d, Fix64.Zero);
+            Cast_Base.Make<Cast_Line_Dizzy>().SetData(from, skillLevelVo, from.logicPosition + (d.normalized * StartOffsetSingle), d, Fix64.Zero);
         }
     }
 }
@@ -237,7 +239,7 @@ public sealed class Skill_Immediate_RotateBall : Skill_Immediate_OneShot
         for (var i = 0; i < skillLevelVo.SkillValue1; i++)
         {
             var d = (EQuaternion.AngleAxis((Fix64)i * step, FixVector3.Forward) * aim).ToFixVector2();
-            new RotateBall().SetData(from, skillLevelVo, from.logicPosition + (d * reach), d, Fix64.Zero);
+            SkillSubBase.Pooled<RotateBall>().SetData(from, skillLevelVo, from.logicPosition + (d * reach), d, Fix64.Zero);
         }
     }
 }
@@ -254,7 +256,7 @@ public sealed class Skill_Immediate_Mine : Skill_Immediate_OneShot
         for (var i = 0u; i < skillLevelVo.SkillValue1; i++)
         {
             var at = MapManager.FindPosByRange(from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), MapManager.textSize * MinCells, from.logicPosition);
-            new Mine().SetData(from, skillLevelVo, at, FixVector2.Zero, Fix64.Zero);
+            SkillSubBase.Pooled<Mine>().SetData(from, skillLevelVo, at, FixVector2.Zero, Fix64.Zero);
         }
     }
 }
