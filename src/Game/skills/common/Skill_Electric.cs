@@ -192,6 +192,15 @@ public class Skill_Electric : SkillBasePress
         boltsRequested++;
         var slot = lightnings.Count;
         lightnings.Add(null);
+        if (SkillManager.Drawing)
+        {
+            LoadBolt(resName, slot);
+        }
+    }
+
+    // Apart from the check above, so that with drawing off no closure is made for the callback.
+    private void LoadBolt(string resName, int slot)
+    {
         SkillManager.LoadForSkill(this, resName, template =>
         {
             var bolt = SkillManager.Place(template, logicPosition);

@@ -66,6 +66,18 @@ public sealed class Skill_Slash_Capacity : SkillBaseCapacity
         base.CastOver();
         var from = Caster;
         SlashCone.Strike(this, from);
+        if (SkillManager.Drawing)
+        {
+            LoadSlash(from);
+        }
+
+        SlashCone.Floor(this, from);
+        from.PlayAnimation(AnimationName.Skill_Attack1);
+    }
+
+    // Apart from the check above, so that with drawing off no closure is made for the callback.
+    private void LoadSlash(ActorBase from)
+    {
         var at = from.logicPosition + (attackDirect.normalized * SlashCone.Ahead);
         var direct = attackDirect;
         SkillManager.LoadForSkill(this, skillLevelVo.MainEffect, template =>
@@ -74,8 +86,6 @@ public sealed class Skill_Slash_Capacity : SkillBaseCapacity
             slash.LocalEulerAngles = new System.Numerics.Vector3(0f, 180f, (float)FixVector2.Angle(direct, FixVector2.Up));
             SkillManager.Expire(slash, 2f);
         });
-        SlashCone.Floor(this, from);
-        from.PlayAnimation(AnimationName.Skill_Attack1);
     }
 }
 

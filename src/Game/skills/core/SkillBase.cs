@@ -495,6 +495,15 @@ public class SkillBaseCapacity : SkillBaseUp
     {
         DropCapacityEffect();
         var load = ++capacityEffectLoad;
+        if (SkillManager.Drawing)
+        {
+            LoadCapacityEffect(name, load);
+        }
+    }
+
+    // Apart from the check above, so that with drawing off no closure is made for the callback.
+    private void LoadCapacityEffect(string name, int load)
+    {
         SkillManager.LoadForSkill(this, name, template =>
         {
             if (load == capacityEffectLoad)
