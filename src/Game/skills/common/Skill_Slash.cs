@@ -14,16 +14,24 @@ internal static class SlashCone
     {
         var row = skill.skillLevelVo;
         var c = caster.logicPosition;
-        var list = BattleUtil.DamageList(caster, row, c, SkillHits.Cells(row.ShotRange));
-        for (var i = list.Count - 1; i >= 0; i--)
+        var list = DamageScratch.RentActors();
+        try
         {
-            var target = list[i];
-            var d = target.logicPosition - c;
-            if (SkillCone.Inside(row, skill.attackDirect, d) && SkillCone.Seen(c, d))
+            BattleUtil.DamageList(caster, row, c, SkillHits.Cells(row.ShotRange), list);
+            for (var i = list.Count - 1; i >= 0; i--)
             {
-                SkillManager.ShowEffect(row.HitEffect, target.logicPosition, 2);
-                target.ReduceHp(caster, row, d.normalized, Fix64.Zero);
+                var target = list[i];
+                var d = target.logicPosition - c;
+                if (SkillCone.Inside(row, skill.attackDirect, d) && SkillCone.Seen(c, d))
+                {
+                    SkillManager.ShowEffect(row.HitEffect, target.logicPosition, 2);
+                    target.ReduceHp(caster, row, d.normalized, Fix64.Zero);
+                }
             }
+        }
+        finally
+        {
+            DamageScratch.Return(list);
         }
     }
 
