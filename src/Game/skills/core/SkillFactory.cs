@@ -68,7 +68,7 @@ public static class SkillFactory
         ["Skill_Explosion"] = static () => new Skill_Explosion(),
         ["Skill_Explosion_Mult"] = static () => new Skill_Explosion_Mult(),
         ["Skill_Fly_Bird"] = static () => new Skill_Fly_Bird(),
-        ["Skill_Range"] = static () => new Skill_Range(),
+        ["Skill_Range"] = SkillBase.Make<Skill_Range>,
         ["Skill_Bomb"] = SkillBase.Make<Skill_Bomb>,
         ["Skill_Buff"] = SkillBase.Make<Skill_Buff>,
         ["Skill_Line"] = static () => new Skill_Line(),
