@@ -86,6 +86,9 @@ public partial class SkillBase
     /// <summary>Goes back to its pool, when made through one.</summary>
     private void Retire() => home?.Retire(this);
 
+    /// <summary>Forgets every kept skill, so the next casts are made new (a check that a skill made again is a new one).</summary>
+    internal static void ForgetPooled() => ResetPools();
+
     [Engine.ResetStatics]
     private static void ResetPools()
     {
