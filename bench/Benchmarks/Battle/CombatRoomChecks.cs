@@ -1,5 +1,7 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
+using System.Text.RegularExpressions;
+using Microsoft.Diagnostics.Tracing.Etlx;
 using Game.Battle;
 using Game.Core;
 using Game.Startup;
@@ -11,8 +13,9 @@ namespace Benchmarks.Battle;
 /// Checks beside the combat-room benchmark, run from the command line instead of BenchmarkDotNet:
 /// "--combat-room-hashes N FRAMES" prints the run-state hash after every frame of the room with N monsters (to diff
 /// one build's room against another's), "--combat-room-allocs N FRAMES" the sampled allocations of those frames by
-/// type (where the bytes of a frame go), "--combat-room-load N FRAMES" the casts and the logic objects alive a frame
-/// (what the frame's work grows with). A fourth argument K holds the room to K casts a frame, as
+/// type (where the bytes of a frame go), "--combat-room-allocsites N FRAMES" the same samples by type and the two
+/// methods that made them (the runtime's event stream of this process, read back with its call stacks),
+/// "--combat-room-load N FRAMES" the casts and the logic objects alive a frame (what the frame's work grows with). A fourth argument K holds the room to K casts a frame, as
 /// <see cref="CombatRoomFixedRateBenchmarks"/> does (0: no bound); a fifth, "family" or "family-log", opens the room
 /// of every skill family of <see cref="CombatRoomEveryFamilyBenchmarks"/>, silent or with the log listener on.
 /// </summary>
@@ -20,7 +23,7 @@ internal static class CombatRoomChecks
 {
     public static bool TryRun(string[] args)
     {
-        if (args.Length is not (3 or 4 or 5) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-load")
+        if (args.Length is not (3 or 4 or 5) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-allocsites" or "--combat-room-load")
             || (args.Length == 5 && args[4] is not ("family" or "family-log")))
         {
             return false;
@@ -37,6 +40,13 @@ internal static class CombatRoomChecks
             {
                 room.Frame();
                 Console.WriteLine(RunStateWriter.Compute().ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        else if (args[0] == "--combat-room-allocsites")
+        {
+            foreach (var (site, count) in AllocationSites.Sample(room, frames).OrderByDescending(p => p.Value).Take(60))
+            {
+                Console.WriteLine($"{count,6} {site}");
             }
         }
         else if (args[0] == "--combat-room-load")
@@ -111,6 +121,68 @@ internal static class CombatRoomChecks
             lock (Counts)
             {
                 Counts[name] = Counts.GetValueOrDefault(name) + 1;
+            }
+        }
+    }
+
+    /// <summary>The allocation ticks of a run of frames with the stacks that made them, from an event pipe session of
+    /// this very process written to a temporary file and read back (frames without a method name are the runtime's).</summary>
+    private static class AllocationSites
+    {
+        private static readonly Regex Arguments = new(@"\(.*\)", RegexOptions.Compiled);
+
+        public static Dictionary<string, int> Sample(BusyCombatRoom room, int frames)
+        {
+            var path = Path.Combine(Path.GetTempPath(), $"combat-room-{Environment.ProcessId}.nettrace");
+            try
+            {
+                var client = new Microsoft.Diagnostics.NETCore.Client.DiagnosticsClient(Environment.ProcessId);
+                var providers = new[] { new Microsoft.Diagnostics.NETCore.Client.EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Verbose, 0x1) };
+                using (var session = client.StartEventPipeSession(providers, requestRundown: true))
+                {
+                    var copy = Task.Run(() =>
+                    {
+                        using var file = File.Create(path);
+                        session.EventStream.CopyTo(file);
+                    });
+                    for (var f = 0; f < frames; f++)
+                    {
+                        room.Frame();
+                    }
+
+                    session.Stop();
+                    copy.Wait();
+                }
+
+                var counts = new Dictionary<string, int>();
+                using var log = new TraceLog(TraceLog.CreateFromEventPipeDataFile(path));
+                foreach (var e in log.Events)
+                {
+                    if (e.EventName?.Contains("AllocationTick", StringComparison.Ordinal) != true)
+                    {
+                        continue;
+                    }
+
+                    var methods = new List<string>();
+                    for (var frame = e.CallStack(); frame != null && methods.Count < 2; frame = frame.Caller)
+                    {
+                        var name = frame.CodeAddress.FullMethodName;
+                        if (!string.IsNullOrEmpty(name) && !name.StartsWith("System.", StringComparison.Ordinal))
+                        {
+                            methods.Add(Arguments.Replace(name, ""));
+                        }
+                    }
+
+                    var site = $"{e.PayloadByName("TypeName")}  <=  {string.Join("  <  ", methods)}";
+                    counts[site] = counts.GetValueOrDefault(site) + 1;
+                }
+
+                return counts;
+            }
+            finally
+            {
+                File.Delete(path);
+                File.Delete(path + ".etlx");
             }
         }
     }

@@ -9,6 +9,11 @@ public class BaseObject : LogicObject
     // A recycled object's ended list, reused by its first timer as a new one would be made then.
     private ActionManager? spareActionManager;
 
+    // The delays of an object of a pool, made in this life or an earlier one: a later life re-arms them in the same
+    // order instead of making new ones (the object settled, so no list steps them and only its own fields name them).
+    private List<DelayDo>? ownDelays;
+    private int nextOwnDelay;
+
     /// <summary>How many times the object was recycled: a drawing callback made in an earlier life compares it and
     /// leaves the object alone.</summary>
     public int life;
@@ -31,7 +36,23 @@ public class BaseObject : LogicObject
 
     public DelayDo DelayDo(Fix64 time, ActionCallback? actionCallback)
     {
-        var action = new DelayDo();
+        DelayDo action;
+        if (ownDelays == null)
+        {
+            action = new DelayDo();
+        }
+        else if (nextOwnDelay < ownDelays.Count)
+        {
+            action = ownDelays[nextOwnDelay++];
+            action.Rearm();
+        }
+        else
+        {
+            action = new DelayDo();
+            ownDelays.Add(action);
+            nextOwnDelay++;
+        }
+
         action.Init(time, actionCallback);
         actionManager.AddAction(action);
         return action;
@@ -71,6 +92,10 @@ public class BaseObject : LogicObject
 
     public void StopAllAction() => m_actionManager?.StopAllAction();
 
+    /// <summary>For an object made through a pool: its delays are kept and re-armed by its later lives
+    /// (<see cref="Recycle"/>); such a class keeps no delay of an earlier life in a field past its revival.</summary>
+    protected void KeepTimers() => ownDelays ??= [];
+
     /// <summary>True once nothing of the run holds the killed object: its collider was dropped by a collision pass
     /// (so no contact list names it) and its timer list was swept out of the main list.</summary>
     public bool Settled => isRemove && m_collider2DBase?.logicObject == null && m_actionManager?.listed != true;
@@ -87,6 +112,7 @@ public class BaseObject : LogicObject
             m_actionManager = null;
         }
 
+        nextOwnDelay = 0;
         life++;
         Relist();
     }

@@ -82,11 +82,12 @@ public static class SceneManager
 
         Journal.Note(envirProcesses, (grid, displays));
         bool fire = false, water = false, cold = false;
-        foreach (var piece in displays.Split(','))
+        // Read in place: an area skill works its cells every tick, and a split would make a text array per cell.
+        foreach (var piece in displays.AsSpan().Split(','))
         {
-            if (!int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            if (!int.TryParse(displays.AsSpan(piece), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
             {
-                Log.Warning($"EnvirProcess: display list '{displays}' holds '{piece}', which is not a number; ignored");
+                Log.Warning($"EnvirProcess: display list '{displays}' holds '{displays[piece]}', which is not a number; ignored");
                 continue;
             }
 

@@ -62,6 +62,17 @@ public static class EPhysics2D
         return MarchToObstacle(originPos, direct, length, needMove, eHit2D);
     }
 
+    /// <summary>The same march into a record of the caller's, set as a new one would start (for callers that read it
+    /// at once and keep one for it: a cone of cells casts a ray per cell every tick).</summary>
+    public static bool RaycastObstacle(FixVector2 originPos, FixVector2 direct, Fix64 length, bool needMove, EHit2D into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.hitPos = originPos;
+        into.normal = FixVector2.Zero;
+        into.hitObj = null;
+        return MarchToObstacle(originPos, direct, length, needMove, into);
+    }
+
     /// <summary>Whether an obstacle collider or a blocked cell stops the ray (the line-of-sight test, asked for every
     /// unit a swing may hit): the same march, on a hit record of its own that nobody keeps.</summary>
     public static bool RaycastObstacle(FixVector2 originPos, FixVector2 direct, Fix64 length)

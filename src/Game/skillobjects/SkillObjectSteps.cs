@@ -90,6 +90,9 @@ public static class SkillObjectSteps
     public static bool InCone(FixVector2 direct, FixVector2 v, Fix64 widthDegrees) =>
         FixVector2.Angle(direct, v) < widthDegrees / 2 || direct.normalized == v.normalized;
 
+    // The cone's ray record, read at once after each cast and kept by nobody.
+    private static readonly EHit2D ConeHit = new();
+
     /// <summary>Works the element marks into the cells of the 9 × 9 block around a cell (i outer, j inner) whose centres
     /// lie strictly within reach of the origin inside the cone and are seen from it, or whose own obstacle stops the ray.</summary>
     public static void ConeCells(FixVector2 g, FixVector2 origin, FixVector2 direct, Fix64 reach, Fix64 widthDegrees, string display)
@@ -106,7 +109,7 @@ public static class SkillObjectSteps
                     continue;
                 }
 
-                if (!EPhysics2D.RaycastObstacle(origin, v, length, false, out var hit) || MapManager.GetGrid(hit.hitPos) == cell)
+                if (!EPhysics2D.RaycastObstacle(origin, v, length, false, ConeHit) || MapManager.GetGrid(ConeHit.hitPos) == cell)
                 {
                     SceneManager.EnvirProcess(cell, display);
                 }

@@ -314,7 +314,7 @@ public partial class ActorBase
             return;
         }
 
-        foreach (var text in buffs.Split('|'))
+        foreach (var text in DamageScratch.BuffEntries(buffs))
         {
             if (text.Length == 0 || !BuffCFG.items.TryGetValue(text, out var row) || row.DmgType != 1)
             {

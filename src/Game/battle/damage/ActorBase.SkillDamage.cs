@@ -180,7 +180,7 @@ public partial class ActorBase
     public void ReduceHp(ActorBase? caster, string damageValue, uint mainElement, FixVector2 direct, Fix64 addPower, string buffs, string buffFigures)
     {
         var damages = DamageScratch.RentTable();
-        foreach (var (e, v) in TableText.Pairs(damageValue))
+        foreach (var (e, v) in DamageScratch.DamagePairs(damageValue))
         {
             if (!damages.TryAdd(e, DamageMath.Whole(BattleNumbers.Of(v) * (Fix64.One + addPower))))
             {

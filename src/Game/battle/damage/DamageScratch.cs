@@ -15,6 +15,12 @@ internal static class DamageScratch
     /// <summary>Parsed base-damage texts: (element, value) per entry, by text.</summary>
     private static readonly Dictionary<string, (uint Element, int Value)[]> baseDamages = [];
 
+    /// <summary>Parsed damage texts: (element, value) per entry, by text.</summary>
+    private static readonly Dictionary<string, (uint First, uint Second)[]> damagePairs = [];
+
+    /// <summary>Split buff lists of hits, by text.</summary>
+    private static readonly Dictionary<string, string[]> buffEntries = [];
+
     public static List<uint> RentList() => lists.Count > 0 ? lists.Pop() : new List<uint>(8);
 
     public static void Return(List<uint> list)
@@ -39,6 +45,31 @@ internal static class DamageScratch
     {
         table.Clear();
         tables.Push(table);
+    }
+
+    /// <summary>The (element, value) pairs of a damage text, parsed once per text: a burning or poisoned actor takes
+    /// the same table text every tick.</summary>
+    public static (uint First, uint Second)[] DamagePairs(string text)
+    {
+        if (!damagePairs.TryGetValue(text, out var pairs))
+        {
+            pairs = [.. TableText.Pairs(text)];
+            damagePairs[text] = pairs;
+        }
+
+        return pairs;
+    }
+
+    /// <summary>The entries of a hit's buff list ("id|id|..."), split once per text.</summary>
+    public static string[] BuffEntries(string text)
+    {
+        if (!buffEntries.TryGetValue(text, out var entries))
+        {
+            entries = text.Split('|');
+            buffEntries[text] = entries;
+        }
+
+        return entries;
     }
 
     /// <summary>The entries of a base-damage text, parsed once per text.</summary>
@@ -73,5 +104,7 @@ internal static class DamageScratch
         tables.Clear();
         actorLists.Clear();
         baseDamages.Clear();
+        damagePairs.Clear();
+        buffEntries.Clear();
     }
 }

@@ -94,17 +94,24 @@ public abstract class ChargeSkill : MonsterSkillBase
     }
 
     /// <summary>Every actor of the room this skill may damage, for a run start that draws its target among them; none,
-    /// and the skill ended, when the caster is out (as the kind judges it) or the list is empty.</summary>
+    /// and the skill ended, when the caster is out (as the kind judges it) or the list is empty. The list is the damage
+    /// scratch's: the caller hands it back once it has drawn the target.</summary>
     protected List<ActorBase>? RoomCandidates(bool casterOut)
     {
-        var candidates = casterOut ? null : BattleUtil.DamageList(Caster, skillLevelVo);
-        if (candidates == null || candidates.Count == 0)
+        if (!casterOut)
         {
-            Kill();
-            return null;
+            var candidates = DamageScratch.RentActors();
+            BattleUtil.DamageList(Caster, skillLevelVo, candidates);
+            if (candidates.Count > 0)
+            {
+                return candidates;
+            }
+
+            DamageScratch.Return(candidates);
         }
 
-        return candidates;
+        Kill();
+        return null;
     }
 
     /// <summary>The target's cell is a cell of the path grid (runs toward any other end before they start).</summary>

@@ -17,6 +17,15 @@ public sealed class Skill_Appoint_RangeDamage : Skill_Appoint_Base
     public override void ExecuteAttack()
     {
         isReady = true;
+        if (SkillManager.Drawing)
+        {
+            LoadField();
+        }
+    }
+
+    // Apart from the check above, so that with drawing off no closure is made for the callback.
+    private void LoadField()
+    {
         var at = targetPoint;
         SkillManager.LoadForSkill(this, skillLevelVo.MainEffect, template =>
         {
@@ -140,6 +149,15 @@ public sealed class Skill_Appoint_HitGround : Skill_Appoint_Explosion
     }
 
     private void ShowSlam()
+    {
+        if (SkillManager.Drawing)
+        {
+            ShowSlamNow();
+        }
+    }
+
+    // Apart from the check above, so that with drawing off no closure is made for the callback.
+    private void ShowSlamNow()
     {
         var at = targetPoint;
         var mirrored = attackDirect.x > Fix64.Zero;

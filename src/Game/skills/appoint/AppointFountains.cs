@@ -24,6 +24,7 @@ public sealed class Skill_Appoint_CastBullet : Skill_Appoint_Base
         base.UpdateLogic();
         if (isReady && SkillHits.Tick(this))
         {
+            // From the class's pool: nothing keeps the bullet past its end.
             Cast_Base.Make<Cast_Follow_Normal>().SetData(Caster, skillLevelVo, targetPoint, Volley.Direction(), Fix64.Zero);
         }
     }
@@ -57,7 +58,7 @@ public sealed class Skill_Appoint_CastBulletSerious : Skill_Appoint_Base
             SkillManager.ShowEffect(skillLevelVo.BombEffect, point, life);
         }
 
-        DelayDo(life, Kill);
+        DelayDo(life, KillCallback);
     }
 
     public override void UpdateLogic()
@@ -71,7 +72,8 @@ public sealed class Skill_Appoint_CastBulletSerious : Skill_Appoint_Base
         var direction = Volley.Direction();
         foreach (var point in pos)
         {
-            Cast_Base bullet = skillLevelVo.SkillSubType == 16 ? Cast_Base.Make<Cast_Follow_Normal>() : Cast_Base.Make();
+            // From the class's pool: nothing keeps the bullet past its end.
+            var bullet = skillLevelVo.SkillSubType == 16 ? Cast_Base.Make<Cast_Follow_Normal>() : Cast_Base.Make();
             bullet.SetData(Caster, skillLevelVo, point, direction, Fix64.Zero);
         }
     }

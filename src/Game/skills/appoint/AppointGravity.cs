@@ -57,13 +57,19 @@ public sealed class Skill_Appoint_Gravity : Skill_Appoint_Base
     {
         base.UpdateLogic();
         var pull = BattleNumbers.PerMille(skillLevelVo.SkillValue1);
-        foreach (var actor in actors.ToArray())
+
+        // A copy: a pulled actor's move can change the list.
+        var pulled = DamageScratch.RentActors();
+        pulled.AddRange(actors);
+        foreach (var actor in pulled)
         {
             if (!actor.battleData.isDead)
             {
                 actor.UpdatePosition((targetPoint - actor.logicPosition).normalized * pull);
             }
         }
+
+        DamageScratch.Return(pulled);
 
         if (isReady && SkillHits.Tick(this))
         {

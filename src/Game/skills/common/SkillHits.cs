@@ -22,17 +22,25 @@ public static class SkillHits
         Action<ActorBase>? afterHit = null)
     {
         var row = skill.skillLevelVo;
-        var list = BattleUtil.DamageList(caster, row, centre, range);
-        for (var i = list.Count - 1; i >= 0; i--)
+        var list = DamageScratch.RentActors();
+        try
         {
-            var target = list[i];
-            if (showHit)
+            BattleUtil.DamageList(caster, row, centre, range, list);
+            for (var i = list.Count - 1; i >= 0; i--)
             {
-                SkillManager.ShowEffect(row.HitEffect, target.logicPosition, 2);
-            }
+                var target = list[i];
+                if (showHit)
+                {
+                    SkillManager.ShowEffect(row.HitEffect, target.logicPosition, 2);
+                }
 
-            target.ReduceHp(caster, row, push.For(target, centre), Fix64.Zero);
-            afterHit?.Invoke(target);
+                target.ReduceHp(caster, row, push.For(target, centre), Fix64.Zero);
+                afterHit?.Invoke(target);
+            }
+        }
+        finally
+        {
+            DamageScratch.Return(list);
         }
     }
 

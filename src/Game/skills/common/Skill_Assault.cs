@@ -158,6 +158,15 @@ public sealed class Skill_Assault : SkillBaseCapacity
             return;
         }
 
+        if (SkillManager.Drawing)
+        {
+            LoadDash();
+        }
+    }
+
+    // Apart from the check above, so that with drawing off no closure is made for the callback.
+    private void LoadDash()
+    {
         var direct = attackDirect;
         SkillManager.LoadForSkill(this, skillLevelVo.MainEffect, template =>
         {

@@ -136,6 +136,15 @@ public class Skill_Blow : SkillBasePress
     /// <summary>The breath effect along the direction (drawing only).</summary>
     public void LoadAssets(FixVector2 dirFix)
     {
+        if (SkillManager.Drawing)
+        {
+            LoadBreath(dirFix);
+        }
+    }
+
+    // Apart from the check above, so that with drawing off no closure is made for the callback.
+    private void LoadBreath(FixVector2 dirFix)
+    {
         var at = Caster.attackPos + (dirFix.normalized * EffectAhead);
         SkillManager.LoadForSkill(this, skillLevelVo.MainEffect, template =>
         {

@@ -9,15 +9,27 @@ namespace Game.Skills;
 /// <remarks>The buffs go from the last of the damage list to the first, before the sub-type is looked at.</remarks>
 public class Skill_Bomb : SkillBaseDown
 {
+    // The marks' buff ids as the buff lists spell them, by id: a bomb is cast again and again with the same one.
+    private static readonly Dictionary<uint, string> BuffTexts = [];
+
     public override void StartMagic()
     {
         var from = Caster;
-        var buff = skillLevelVo.SkillValue1.ToString(CultureInfo.InvariantCulture);
-        var reach = BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
+        var id = skillLevelVo.SkillValue1;
+        if (!BuffTexts.TryGetValue(id, out var buff))
+        {
+            buff = id.ToString(CultureInfo.InvariantCulture);
+            BuffTexts[id] = buff;
+        }
+
+        var reach = DamageScratch.RentActors();
+        BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize, reach);
         for (var i = reach.Count - 1; i >= 0; i--)
         {
             reach[i].AddBuff(from, buff, "");
         }
+
+        DamageScratch.Return(reach);
 
         SkillSubBase? bomb = skillLevelVo.SkillSubType switch
         {
@@ -51,15 +63,18 @@ public class Skill_Buff : SkillBaseDown
                 from.AddBuff(from, skillLevelVo);
                 break;
             case 2:
-                var reach = BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
+                var reach = DamageScratch.RentActors();
+                BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize, reach);
                 for (var i = reach.Count - 1; i >= 0; i--)
                 {
                     reach[i].AddBuff(from, skillLevelVo);
                 }
 
+                DamageScratch.Return(reach);
+
                 break;
         }
 
-        DelayDo(Life, Kill);
+        DelayDo(Life, KillCallback);
     }
 }

@@ -10,13 +10,30 @@ public static class CastVolley
 {
     /// <summary>n directions k × step degrees from w, k from ceil(−n/2) while below ceil(n/2): an even fan has one
     /// more on the clockwise side.</summary>
-    public static IEnumerable<FixVector2> Fan(FixVector2 w, uint n, Fix64 stepDegrees)
+    /// <remarks>Each direction is worked out as the walk reaches it; the walk is a value, so a volley makes no garbage.</remarks>
+    public static FanDirections Fan(FixVector2 w, uint n, Fix64 stepDegrees) => new(w, n, stepDegrees);
+
+    /// <summary>The directions of one fan, for <c>foreach</c>.</summary>
+    public readonly struct FanDirections(FixVector2 w, uint n, Fix64 stepDegrees)
     {
-        Fix64 count = (long)n;
-        var end = Fix64.Ceiling(count / 2);
-        for (var k = Fix64.Ceiling(-count / 2); k < end; k += Fix64.One)
+        public Enumerator GetEnumerator()
         {
-            yield return SkillObjectSteps.Turn(w, k * stepDegrees);
+            Fix64 count = (long)n;
+            return new Enumerator(w, stepDegrees, Fix64.Ceiling(-count / 2) - Fix64.One, Fix64.Ceiling(count / 2));
+        }
+
+        /// <summary>The walk over k.</summary>
+        public struct Enumerator(FixVector2 w, Fix64 stepDegrees, Fix64 before, Fix64 end)
+        {
+            private Fix64 k = before;
+
+            public readonly FixVector2 Current => SkillObjectSteps.Turn(w, k * stepDegrees);
+
+            public bool MoveNext()
+            {
+                k += Fix64.One;
+                return k < end;
+            }
         }
     }
 
@@ -88,7 +105,7 @@ public class Skill_Cast_Capacity : SkillBaseCapacity
         }
         else
         {
-            DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime + skillLevelVo.EventTime), ExecuteAttack);
+            DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime + skillLevelVo.EventTime), ExecuteAttackCallback);
         }
     }
 
@@ -189,6 +206,12 @@ public class Skill_Cast_Series : SkillBasePress
     /// <summary>How far sub-type 31 scales the aim it shoots along (double 0.4).</summary>
     private static readonly Fix64 AimScale = Fix64.FromDouble(0.4);
 
+    // The timer callbacks, made once for every life of the skill.
+    private ActionCallback? ready;
+    private ActionCallback? shot;
+
+    private void Ready() => isReady = true;
+
     public override void PlayAudio()
     {
     }
@@ -199,7 +222,7 @@ public class Skill_Cast_Series : SkillBasePress
         if (from.isAI)
         {
             from.PlayAnimation(AnimationName.Skill_Attack1_Ready);
-            DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), () => isReady = true);
+            DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), ready ??= Ready);
         }
         else
         {
@@ -226,7 +249,7 @@ public class Skill_Cast_Series : SkillBasePress
         }
 
         from.PlayAnimation(AnimationName.Skill_Attack1);
-        DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), ExecuteAttack);
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), shot ??= ExecuteAttack);
     }
 
     /// <summary>One shot: the sounds, both spread draws (also for sub-type 31, which then shoots along the scaled aim).</summary>

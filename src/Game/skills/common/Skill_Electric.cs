@@ -13,6 +13,9 @@ public class Skill_Electric : SkillBasePress
     /// <summary>A step of the beam's start ahead of the attack point (single precision, as the bolts are placed).</summary>
     private static readonly Fix64 BeamStart = Fix64.FromSingle(0.04f);
 
+    // The beam's ray record, read at once after each cast and kept by nobody.
+    private static readonly EHit2D BeamHit = new();
+
     /// <summary>The scale of a bolt's particles per length of <see cref="effectLenght"/>.</summary>
     private const float BoltSize = 1.8f;
 
@@ -192,6 +195,15 @@ public class Skill_Electric : SkillBasePress
         boltsRequested++;
         var slot = lightnings.Count;
         lightnings.Add(null);
+        if (SkillManager.Drawing)
+        {
+            LoadBolt(resName, slot);
+        }
+    }
+
+    // Apart from the check above, so that with drawing off no closure is made for the callback.
+    private void LoadBolt(string resName, int slot)
+    {
         SkillManager.LoadForSkill(this, resName, template =>
         {
             var bolt = SkillManager.Place(template, logicPosition);
@@ -234,8 +246,8 @@ public class Skill_Electric : SkillBasePress
     /// or past it.</summary>
     protected void SetBeamEnd()
     {
-        EPhysics2D.RaycastObstacle(BeamOrigin(), attackDirect, effectLenght, false, out var hit);
-        SetTargetPos(hit.hitPos);
+        EPhysics2D.RaycastObstacle(BeamOrigin(), attackDirect, effectLenght, false, BeamHit);
+        SetTargetPos(BeamHit.hitPos);
     }
 
     protected void SetTargetPos(FixVector2 pos)

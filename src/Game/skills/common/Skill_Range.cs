@@ -69,13 +69,19 @@ public class Skill_Range : SkillBaseDown
             case 3:
                 SetPosition(from.logicPosition);
                 var step = BattleNumbers.PerMille(skillLevelVo.SkillValue1);
-                foreach (var actor in actors.ToArray())
+
+                // A copy: a pulled actor's move can change the list.
+                var pulled = DamageScratch.RentActors();
+                pulled.AddRange(actors);
+                foreach (var actor in pulled)
                 {
                     if (!actor.battleData.isDead)
                     {
                         actor.UpdatePosition((logicPosition - actor.logicPosition).normalized * step);
                     }
                 }
+
+                DamageScratch.Return(pulled);
 
                 break;
             default:
@@ -99,22 +105,30 @@ public class Skill_Range : SkillBaseDown
             return;
         }
 
-        var list = BattleUtil.DamageList(from, skillLevelVo, logicPosition, Radius);
+        var list = DamageScratch.RentActors();
         var total = 0u;
-        for (var i = list.Count - 1; i >= 0; i--)
+        try
         {
-            var actor = list[i];
-            SkillManager.ShowEffect(skillLevelVo.HitEffect, actor.logicPosition, 2);
-            if (subType == 3)
+            BattleUtil.DamageList(from, skillLevelVo, logicPosition, Radius, list);
+            for (var i = list.Count - 1; i >= 0; i--)
             {
-                actor.ReduceHp(from, skillLevelVo, (actor.logicPosition - logicPosition).normalized, Fix64.Zero);
-                from.AddHp(skillLevelVo.AddHp);
-                continue;
-            }
+                var actor = list[i];
+                SkillManager.ShowEffect(skillLevelVo.HitEffect, actor.logicPosition, 2);
+                if (subType == 3)
+                {
+                    actor.ReduceHp(from, skillLevelVo, (actor.logicPosition - logicPosition).normalized, Fix64.Zero);
+                    from.AddHp(skillLevelVo.AddHp);
+                    continue;
+                }
 
-            var before = actor.battleData.currHp;
-            actor.ReduceHp(from, skillLevelVo, (actor.logicPosition - from.logicPosition).normalized, Fix64.Zero);
-            total += before > actor.battleData.currHp ? before - actor.battleData.currHp : 0;
+                var before = actor.battleData.currHp;
+                actor.ReduceHp(from, skillLevelVo, (actor.logicPosition - from.logicPosition).normalized, Fix64.Zero);
+                total += before > actor.battleData.currHp ? before - actor.battleData.currHp : 0;
+            }
+        }
+        finally
+        {
+            DamageScratch.Return(list);
         }
 
         if (subType != 3)
@@ -147,6 +161,13 @@ public class Skill_Range : SkillBaseDown
     {
         base.Kill();
         actors.Clear();
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        actors.Clear();
+        isAIOk = false;
     }
 
     protected override void WriteSkillState(RunStateWriter writer)

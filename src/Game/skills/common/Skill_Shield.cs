@@ -35,7 +35,15 @@ public sealed class Skill_Shield : SkillBaseUp
             shieldsLastPos.Add(p);
         }
 
-        if (shieldCount > 0)
+        if (shieldCount > 0 && SkillManager.Drawing)
+        {
+            LoadStones();
+        }
+    }
+
+    // Apart from the check above, so that with drawing off no closure is made for the callback.
+    private void LoadStones()
+    {
         {
             SkillManager.LoadForSkill(this, skillLevelVo.AimEffect, template =>
             {

@@ -14,16 +14,24 @@ internal static class SlashCone
     {
         var row = skill.skillLevelVo;
         var c = caster.logicPosition;
-        var list = BattleUtil.DamageList(caster, row, c, SkillHits.Cells(row.ShotRange));
-        for (var i = list.Count - 1; i >= 0; i--)
+        var list = DamageScratch.RentActors();
+        try
         {
-            var target = list[i];
-            var d = target.logicPosition - c;
-            if (SkillCone.Inside(row, skill.attackDirect, d) && SkillCone.Seen(c, d))
+            BattleUtil.DamageList(caster, row, c, SkillHits.Cells(row.ShotRange), list);
+            for (var i = list.Count - 1; i >= 0; i--)
             {
-                SkillManager.ShowEffect(row.HitEffect, target.logicPosition, 2);
-                target.ReduceHp(caster, row, d.normalized, Fix64.Zero);
+                var target = list[i];
+                var d = target.logicPosition - c;
+                if (SkillCone.Inside(row, skill.attackDirect, d) && SkillCone.Seen(c, d))
+                {
+                    SkillManager.ShowEffect(row.HitEffect, target.logicPosition, 2);
+                    target.ReduceHp(caster, row, d.normalized, Fix64.Zero);
+                }
             }
+        }
+        finally
+        {
+            DamageScratch.Return(list);
         }
     }
 
@@ -66,6 +74,18 @@ public sealed class Skill_Slash_Capacity : SkillBaseCapacity
         base.CastOver();
         var from = Caster;
         SlashCone.Strike(this, from);
+        if (SkillManager.Drawing)
+        {
+            LoadSlash(from);
+        }
+
+        SlashCone.Floor(this, from);
+        from.PlayAnimation(AnimationName.Skill_Attack1);
+    }
+
+    // Apart from the check above, so that with drawing off no closure is made for the callback.
+    private void LoadSlash(ActorBase from)
+    {
         var at = from.logicPosition + (attackDirect.normalized * SlashCone.Ahead);
         var direct = attackDirect;
         SkillManager.LoadForSkill(this, skillLevelVo.MainEffect, template =>
@@ -74,8 +94,6 @@ public sealed class Skill_Slash_Capacity : SkillBaseCapacity
             slash.LocalEulerAngles = new System.Numerics.Vector3(0f, 180f, (float)FixVector2.Angle(direct, FixVector2.Up));
             SkillManager.Expire(slash, 2f);
         });
-        SlashCone.Floor(this, from);
-        from.PlayAnimation(AnimationName.Skill_Attack1);
     }
 }
 

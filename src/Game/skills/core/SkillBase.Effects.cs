@@ -3,13 +3,20 @@ using Engine;
 namespace Game.Skills;
 
 // The effect loaders every skill inherits. Drawing only: each does nothing with drawing off, and each but the
-// one-shot cast effect makes nothing when the skill is gone by the time its effect arrives.
+// one-shot cast effect makes nothing when the skill is gone by the time its effect arrives. Each tests the drawing
+// before the method that makes its callback, so a frame with drawing off makes no closure.
 public partial class SkillBase
 {
     /// <summary>Degrees to radians, as the emitters take their start rotation.</summary>
     private const float DegToRad = 0.0174533f;
 
-    public void LoadAimEffect() => SkillManager.LoadForSkill(this, skillLevelVo.AimEffect, template => aimEffect = template.Instantiate(Root.Instance?.scene));
+    public void LoadAimEffect()
+    {
+        if (SkillManager.Drawing)
+        {
+            SkillManager.LoadForSkill(this, skillLevelVo.AimEffect, template => aimEffect = template.Instantiate(Root.Instance?.scene));
+        }
+    }
 
     /// <summary>Draws the aim indicator between its last and current logic place and angle.</summary>
     protected void DrawAimEffect(Fix64 t)
@@ -22,10 +29,26 @@ public partial class SkillBase
         }
     }
 
-    public void LoadPreEffect(FixVector2 pos) => SkillManager.LoadForSkill(this, skillLevelVo.PreEffect, template => preEffect = SkillManager.Place(template, pos));
+    public void LoadPreEffect(FixVector2 pos)
+    {
+        if (SkillManager.Drawing)
+        {
+            LoadPreEffectNow(pos);
+        }
+    }
+
+    private void LoadPreEffectNow(FixVector2 pos) => SkillManager.LoadForSkill(this, skillLevelVo.PreEffect, template => preEffect = SkillManager.Place(template, pos));
 
     /// <summary>The cast effect, kept until the release or the kill; a non-zero time destroys it that much later.</summary>
-    public void LoadCastEffect(FixVector2 pos, Fix64 destoryTime) => SkillManager.LoadForSkill(this, skillLevelVo.CastEffect, template =>
+    public void LoadCastEffect(FixVector2 pos, Fix64 destoryTime)
+    {
+        if (SkillManager.Drawing)
+        {
+            LoadCastEffectNow(pos, destoryTime);
+        }
+    }
+
+    private void LoadCastEffectNow(FixVector2 pos, Fix64 destoryTime) => SkillManager.LoadForSkill(this, skillLevelVo.CastEffect, template =>
     {
         castEffect = SkillManager.Place(template, pos);
         if (destoryTime != Fix64.Zero)
@@ -35,7 +58,15 @@ public partial class SkillBase
     });
 
     /// <summary>The skill's own drawn object, which the object's drawing then moves.</summary>
-    public void LoadMainEffect(FixVector2 pos) => SkillManager.LoadForSkill(this, skillLevelVo.MainEffect, template =>
+    public void LoadMainEffect(FixVector2 pos)
+    {
+        if (SkillManager.Drawing)
+        {
+            LoadMainEffectNow(pos);
+        }
+    }
+
+    private void LoadMainEffectNow(FixVector2 pos) => SkillManager.LoadForSkill(this, skillLevelVo.MainEffect, template =>
     {
         mainEffect = SkillManager.Place(template, pos);
         drawnObject = mainEffect;
@@ -47,11 +78,14 @@ public partial class SkillBase
     /// <summary>A 2 s effect by name turned to the aim as it is when the effect arrives, also after the skill is gone.</summary>
     public void ShowTurnedEffect(string name, FixVector2 pos)
     {
-        if (!SkillManager.Drawing)
+        if (SkillManager.Drawing)
         {
-            return;
+            ShowTurnedEffectNow(name, pos);
         }
+    }
 
+    private void ShowTurnedEffectNow(string name, FixVector2 pos)
+    {
         ResourceManager.Instance?.LoadEffect(name, template =>
         {
             if (template == null)

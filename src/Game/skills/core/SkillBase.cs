@@ -231,6 +231,7 @@ public partial class SkillBase : BaseObject
         }
 
         base.Kill();
+        Retire();
         if (caster != null && caster.skillBase == this)
         {
             caster.skillBase = null;
@@ -325,6 +326,12 @@ public class SkillBasePress : SkillBase
     }
 
     protected override void WriteSkillState(RunStateWriter writer) => writer.Add("pressTime", pressTime);
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        pressTime = Fix64.Zero;
+    }
 }
 
 /// <summary>Acts on release: nothing is timed while held; the release leaves it its Duration more.</summary>
@@ -337,7 +344,7 @@ public class SkillBaseUp : SkillBase
     }
 
     /// <summary>Kills the skill Duration seconds from now, on the skill's own timers.</summary>
-    public virtual void DelayDestory() => DelayDo(destroyTime, Kill);
+    public virtual void DelayDestory() => DelayDo(destroyTime, KillCallback);
 }
 
 /// <summary>Charge and release: the time held, against the caster's scaled charge time, gives the power.</summary>
@@ -355,6 +362,27 @@ public class SkillBaseCapacity : SkillBaseUp
 
     /// <summary>A charge effect load under way was replaced or dropped; it is thrown away on arrival.</summary>
     private int capacityEffectLoad;
+
+    // A monster's cast: whether the row swings the second attack; the steps as timer callbacks, made once.
+    private bool secondAttack;
+    private ActionCallback? aiAttack;
+    private ActionCallback? executeAttack;
+    private ActionCallback? finishIdle;
+
+    /// <summary><see cref="ExecuteAttack"/> as a timer's callback, made once for every life of the skill.</summary>
+    protected ActionCallback ExecuteAttackCallback => executeAttack ??= ExecuteAttack;
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        addPower = Fix64.Zero;
+        pressTime = Fix64.Zero;
+        capacityFull = false;
+        capacityEffect = null;
+        capacityEffectPos = FixVector2.Zero;
+        capacityEffectLastPos = FixVector2.Zero;
+        secondAttack = false;
+    }
 
     public override void StartMagic()
     {
@@ -418,11 +446,11 @@ public class SkillBaseCapacity : SkillBaseUp
         var row = from.battleData.cfgVo;
         if (row?.MonsterType == 27)
         {
-            DelayDo(2, FinishIdle);
+            DelayDo(2, finishIdle ??= FinishIdle);
         }
         else if (row?.Id == 1010)
         {
-            DelayDo(BattleNumbers.PerMille(skillLevelVo.Duration), FinishIdle);
+            DelayDo(BattleNumbers.PerMille(skillLevelVo.Duration), finishIdle ??= FinishIdle);
         }
         else
         {
@@ -472,17 +500,20 @@ public class SkillBaseCapacity : SkillBaseUp
             return;
         }
 
-        var second = Array.IndexOf(SecondAttackRows, skillLevelVo.Id) >= 0;
-        from.PlayAnimation(second ? AnimationName.Skill_Attack2_Ready : AnimationName.Skill_Attack1_Ready);
+        secondAttack = Array.IndexOf(SecondAttackRows, skillLevelVo.Id) >= 0;
+        from.PlayAnimation(secondAttack ? AnimationName.Skill_Attack2_Ready : AnimationName.Skill_Attack1_Ready);
         LoadAimEffect();
-        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), () =>
-        {
-            from.PlayAnimation(second ? AnimationName.Skill_Attack2 : AnimationName.Skill_Attack1);
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), aiAttack ??= AIAttack);
+    }
 
-            // On the run-wide timer, so the attack lands even when the skill has been killed by then.
-            DelayDoManager.Instance.DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), ExecuteAttack);
-            AIDoFinish();
-        });
+    // The monster's swing once the wind-up is over.
+    private void AIAttack()
+    {
+        Caster.PlayAnimation(secondAttack ? AnimationName.Skill_Attack2 : AnimationName.Skill_Attack1);
+
+        // On the run-wide timer, so the attack lands even when the skill has been killed by then.
+        DelayDoByRun(BattleNumbers.PerMille(skillLevelVo.EventTime), ExecuteAttackCallback);
+        AIDoFinish();
     }
 
     private void FinishIdle()
@@ -495,6 +526,15 @@ public class SkillBaseCapacity : SkillBaseUp
     {
         DropCapacityEffect();
         var load = ++capacityEffectLoad;
+        if (SkillManager.Drawing)
+        {
+            LoadCapacityEffect(name, load);
+        }
+    }
+
+    // Apart from the check above, so that with drawing off no closure is made for the callback.
+    private void LoadCapacityEffect(string name, int load)
+    {
         SkillManager.LoadForSkill(this, name, template =>
         {
             if (load == capacityEffectLoad)

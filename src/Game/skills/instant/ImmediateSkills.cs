@@ -39,11 +39,15 @@ public abstract class Skill_Immediate_OneShot : SkillBase
     /// <summary>An effect at a point for 2 s, its particles stretched to the length and turned to the segment.</summary>
     protected void ShowStretched(FixVector2 at, FixVector2 segment, float size)
     {
-        if (!SkillManager.Drawing)
+        if (SkillManager.Drawing)
         {
-            return;
+            ShowStretchedNow(at, segment, size);
         }
+    }
 
+    // Apart from the check above, so that with drawing off no closure is made.
+    private void ShowStretchedNow(FixVector2 at, FixVector2 segment, float size)
+    {
         var rotation = GroundAngle(segment) * 0.0174533f;
         SkillManager.ShowEffectThen(skillLevelVo.MainEffect, at, 2f, effect =>
         {

@@ -88,11 +88,15 @@ public sealed class Skill_Immediate_PlantShooter : Skill_Immediate_Lasting
 
     public override void StartMagic()
     {
-        SkillManager.LoadForSkill(this, "PlantShooter", template =>
+        if (SkillManager.Drawing)
         {
-            drawnObject = SkillManager.Place(template, logicPosition);
-            animator = drawnObject.GetComponentInChildren<Animator>(true);
-        });
+            SkillManager.LoadForSkill(this, "PlantShooter", template =>
+            {
+                drawnObject = SkillManager.Place(template, logicPosition);
+                animator = drawnObject.GetComponentInChildren<Animator>(true);
+            });
+        }
+
         DelayDo(SkillHits.Seconds(skillLevelVo.Duration), Kill);
     }
 

@@ -1,0 +1,157 @@
+using Game.Battle;
+using Game.SkillObjects;
+
+namespace Game.Skills;
+
+// The pool of the skill kinds that every fight casts again and again (the projectile volleys): the factory makes them
+// through it, and a skill goes back to it when it ends.
+public partial class SkillBase
+{
+    // Every pooled class's pool, for the reset of the statics.
+    private static readonly List<SkillPool> Pools = [];
+
+    // The pool the skill was made through, which it goes back to when it ends.
+    private SkillPool? home;
+
+    /// <summary>Timers on the run-wide list that still read this skill: it is not handed out again before they fired.</summary>
+    private int heldByRun;
+
+    // The skill's own callbacks, made once for all its lives.
+    private ActionCallback? killCallback;
+    private ActionCallback? releasedByRun;
+    private ActionCallback? whenReleased;
+
+    /// <summary>A skill of the class, new or a settled one of an earlier cast of that class, as <c>new T()</c> would
+    /// give it (each class puts back its own fields in <see cref="ReviveOwn"/>).</summary>
+    /// <remarks>For classes whose callers keep no reference past the skill's end (the factory's casts: the caster lets
+    /// go of it when it ends), and whose timers on the run-wide list are counted by <see cref="DelayDoByRun"/>.</remarks>
+    internal static T Make<T>()
+        where T : SkillBase, new()
+    {
+        var pool = PoolOf<T>.Pool;
+        if (pool.Take() is not { } skill)
+        {
+            var made = new T();
+            made.home = pool;
+            made.KeepTimers();
+            return made;
+        }
+
+        skill.ReviveSkill();
+        skill.ReviveOwn();
+        return (T)skill;
+    }
+
+    /// <summary>A settled skill of a pool back with its class's own fields as a new one has them; overrides call the
+    /// base first.</summary>
+    protected virtual void ReviveOwn()
+    {
+    }
+
+    /// <summary>The ended skills of a class kept for later, settled or not.</summary>
+    internal static int KeptOf<T>()
+        where T : SkillBase => PoolOf<T>.Pool.Count;
+
+    /// <summary><see cref="Kill"/> as a timer's callback, made once for every life of the skill.</summary>
+    protected ActionCallback KillCallback => killCallback ??= Kill;
+
+    /// <summary>A timer on the run-wide list (it fires even when the skill has ended by then) whose callback reads the
+    /// skill: a pooled skill waits for it before it is handed out again.</summary>
+    protected void DelayDoByRun(Fix64 time, ActionCallback callback)
+    {
+        heldByRun++;
+        if (whenReleased != null)
+        {
+            // A second one pending at once (no cast schedules that): its own callback.
+            DelayDoManager.Instance.DelayDo(time, () =>
+            {
+                callback();
+                heldByRun--;
+            });
+            return;
+        }
+
+        whenReleased = callback;
+        DelayDoManager.Instance.DelayDo(time, releasedByRun ??= ReleasedByRun);
+    }
+
+    private void ReleasedByRun()
+    {
+        var callback = whenReleased!;
+        whenReleased = null;
+        callback();
+        heldByRun--;
+    }
+
+    /// <summary>Goes back to its pool, when made through one.</summary>
+    private void Retire() => home?.Retire(this);
+
+    /// <summary>Forgets every kept skill, so the next casts are made new (a check that a skill made again is a new one).</summary>
+    internal static void ForgetPooled() => ResetPools();
+
+    [Engine.ResetStatics]
+    private static void ResetPools()
+    {
+        foreach (var pool in Pools)
+        {
+            pool.Clear();
+        }
+    }
+
+    // One pool per class: a settled skill is only handed out again as the class it was made as.
+    private static class PoolOf<T>
+        where T : SkillBase
+    {
+        public static readonly SkillPool Pool = Register();
+
+        private static SkillPool Register()
+        {
+            var pool = new SkillPool();
+            Pools.Add(pool);
+            return pool;
+        }
+    }
+
+    /// <summary>The killed skills of one class kept to be made again.</summary>
+    /// <remarks>A skill is handed out again only once it has settled (<see cref="BaseObject.Settled"/>: its collider
+    /// dropped by a collision pass, its timer list swept out of the main list) and no run-wide timer still reads it; a
+    /// drawing callback of its earlier life checks <see cref="BaseObject.life"/>. Which settled skill is handed out
+    /// changes nothing: it is reset to a new skill's state, and the run never reads a skill's identity. Main thread only.</remarks>
+    private sealed class SkillPool
+    {
+        private readonly List<SkillBase> ended = [];
+
+        public int Count => ended.Count;
+
+        public void Retire(SkillBase skill)
+        {
+            // Killed by a level's teardown after the collider lists were forgotten: no collision pass will drop its
+            // collider, so it lets go of it here.
+            if (skill.m_collider2DBase is { logicObject: not null } c && !Collider2DManager.Listed(c))
+            {
+                c.Kill();
+            }
+
+            ended.Add(skill);
+        }
+
+        /// <summary>The oldest settled skill (its place taken by the last kept), or none.</summary>
+        public SkillBase? Take()
+        {
+            for (var i = 0; i < ended.Count; i++)
+            {
+                var skill = ended[i];
+                if (skill.Settled && skill.heldByRun == 0)
+                {
+                    ended[i] = ended[^1];
+                    ended.RemoveAt(ended.Count - 1);
+                    return skill;
+                }
+            }
+
+            return null;
+        }
+
+        public void Clear() => ended.Clear();
+    }
+}

@@ -1,0 +1,130 @@
+using Game.Battle;
+using Game.Config;
+using Game.Skills;
+using Game.SkillObjects;
+using Game.Tests.Battle.Actors;
+using static Game.Tests.Battle.Actors.ActorWorld;
+
+namespace Game.Tests.Skills;
+
+/// <summary>The volleys the factory makes again from their pools: a skill is handed out again only once nothing of
+/// the run reads it any more, the run-wide timer of a monster's swing included.</summary>
+public sealed class SkillPoolTests : GameTest
+{
+    private readonly ActorWorld world;
+
+    public SkillPoolTests()
+    {
+        world = ActorWorld.WithTimers();
+        ActorRow(500, maxHp: 100000);
+    }
+
+    // A monster's volley: the wind-up, then the swing, whose shot lands on the run-wide timer a second later, while
+    // the skill itself ends with the swing.
+    private static readonly SkillLevelVo Volley = new()
+    {
+        Id = 9101, Level = 1, SkillType = 1, SkillSubType = 1, SkillValue1 = 3, Angle = 10000, ShotRange = 10000, BulletSpeed = 1000,
+        FlyTime = 3000, ReadyTime = 100, EventTime = 1000, DamageType = 3, BaseDamage = "1_10",
+    };
+
+    [Fact]
+    public void AMonstersVolleyWhoseShotIsStillDueIsNotMadeAgainUntilItHasFired()
+    {
+        var monster = world.Monster(x: 5, y: 5);
+        monster.isAI = true;
+        var first = SkillManager.UseSkill(monster, Volley, false)!;
+        Step(6);
+        Assert.True(first.isRemove);
+        Assert.True(first.Settled);
+        Assert.Equal(1, SkillBase.KeptOf<Skill_Cast_Capacity>());
+
+        // Ended and settled, but its shot is still due: the next cast is a new skill.
+        var second = SkillManager.UseSkill(monster, Volley, false)!;
+        Assert.NotSame(first, second);
+        Assert.Empty(GameData.logicObjects.OfType<Cast_Base>());
+
+        // The first's shot lands with its volley after its end, read from the skill as it was.
+        Step(33);
+        Assert.Equal(3, GameData.logicObjects.OfType<Cast_Base>().Count());
+
+        // Fired and swept: the first is handed out again, as a new skill.
+        var third = SkillManager.UseSkill(monster, Volley, false)!;
+        Assert.Same(first, third);
+        Assert.False(third.isRemove);
+        Assert.Same(monster, third.caster);
+        Assert.Same(third, monster.skillBase);
+
+        // The second's shot lands in its time too: three projectiles more.
+        Step(6);
+        Assert.Equal(6, GameData.logicObjects.OfType<Cast_Base>().Count());
+    }
+
+    // The pooled kinds a hero casts in turn, held a few frames and released: volleys, a held series, a charged slash,
+    // a damage circle, a bomb's marks and a buff.
+    private static readonly SkillLevelVo[] HeroRows =
+    [
+        new() { Id = 9111, Level = 1, SkillType = 1, SkillSubType = 1, SkillValue1 = 3, Angle = 20000, ShotRange = 10000, BulletSpeed = 1500, FlyTime = 1000, ChargeTime = 300, Duration = 200, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9112, Level = 1, SkillType = 2, SkillSubType = 1, Angle = 30000, ShotRange = 10000, BulletSpeed = 1500, FlyTime = 1000, Interval = 100, Duration = 500, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9113, Level = 1, SkillType = 11, SkillSubType = 1, Angle = 90000, ShotRange = 4000, ChargeTime = 300, Duration = 200, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9114, Level = 1, SkillType = 9, SkillSubType = 2, DamageRange = 3000, Interval = 100, Duration = 400, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9115, Level = 1, SkillType = 17, SkillSubType = 0, DamageRange = 3000, Duration = 100, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9116, Level = 1, SkillType = 22, SkillSubType = 2, DamageRange = 3000, Duration = 100, DamageType = 3, BaseDamage = "1_10" },
+    ];
+
+    // The same fight with the pools kept or forgotten before every frame (so every cast is a new skill): the hash
+    // after every frame, and how many casts were handed a skill of an earlier one.
+    private static (List<ulong> Hashes, int Reused) Fight(bool pooled)
+    {
+        GameStatics.ResetAll();
+        GameData.RunRender = false;
+        var world = ActorWorld.WithTimers();
+        ActorRow(500, maxHp: 100000);
+        var hero = world.Hero(x: 5, y: 10);
+        var monsters = new[] { world.Monster(x: 9, y: 8, maxHp: 100000), world.Monster(x: 10, y: 12, maxHp: 100000) };
+        foreach (var monster in monsters)
+        {
+            monster.isAI = true;
+        }
+
+        var seen = new HashSet<SkillBase>(ReferenceEqualityComparer.Instance);
+        var (hashes, reused) = (new List<ulong>(), 0);
+        for (var frame = 0; frame < 360; frame++)
+        {
+            if (!pooled)
+            {
+                SkillBase.ForgetPooled();
+            }
+
+            var made = new List<SkillBase?>();
+            if (frame % 9 == 0)
+            {
+                made.Add(SkillManager.UseSkill(hero, HeroRows[frame / 9 % HeroRows.Length], false));
+            }
+            else if (frame % 9 == 5)
+            {
+                hero.skillBase?.CastOver();
+            }
+
+            if (frame % 14 == 0)
+            {
+                made.Add(SkillManager.UseSkill(monsters[frame / 14 % 2], Volley, false));
+            }
+
+            reused += made.Count(s => s != null && !seen.Add(s));
+            Step();
+            hashes.Add(RunStateWriter.Compute());
+        }
+
+        return (hashes, reused);
+    }
+
+    [Fact]
+    public void AFightOfPooledSkillsGivesTheHashesOfOneWhoseSkillsAreAllNewFrameByFrame()
+    {
+        var fresh = Fight(pooled: false);
+        var pooled = Fight(pooled: true);
+        Assert.Equal(0, fresh.Reused);
+        Assert.True(pooled.Reused > 30, $"only {pooled.Reused} casts were handed a skill of an earlier cast");
+        Assert.Equal(fresh.Hashes, pooled.Hashes);
+    }
+}
