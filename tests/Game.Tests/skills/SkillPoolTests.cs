@@ -2,6 +2,7 @@ using Game.Battle;
 using Game.Config;
 using Game.Skills;
 using Game.SkillObjects;
+using Game.Startup;
 using Game.Tests.Battle.Actors;
 using static Game.Tests.Battle.Actors.ActorWorld;
 
