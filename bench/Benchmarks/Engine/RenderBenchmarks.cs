@@ -27,6 +27,7 @@ namespace Benchmarks.Engine;
 /// faster, but the pool starting a thread under load left bytes behind in the frame that did it).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class RenderBenchmarks
 {
     private EngineHost host = null!;
