@@ -76,8 +76,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private float originX;
     private float originY;
 
-    // False while the ground is only logged; false while a ground chunk is drawn (the ground is never left out under
-    // panels: a chunk outlives them); a chunk's own rectangle while one is drawn (draws outside it are skipped).
+    // drawing: false while the ground is only logged. cull: false for the ground, which is never left out under a
+    // panel (a chunk outlives the panel). chunkArea: a chunk's own rectangle while one is drawn (draws outside it are
+    // skipped), else empty.
     private bool drawing = true;
     private bool cull = true;
     private SKRect chunkArea = SKRect.Empty;
@@ -112,6 +113,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     // The side of a ground chunk in pixels, and how many are kept at most beside those of the frame.
     private const int ChunkSize = 256;
     private const int MaxChunks = 64;
+
+    // A camera farther out than this many pixels from the world's origin (or at no number) draws its ground straight
+    // into the frame: the grid's columns and rows are whole numbers.
+    private const float MaxOrigin = 1e8f;
 
     public SkiaRenderer(IReadOnlyList<string>? sortingLayers = null)
     {
@@ -325,7 +330,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
                 CollectWorld(host, camera);
                 var first = 0;
-                if (!cleared && orthoCamera == camera && GroundLayers > 0)
+                if (!cleared && orthoCamera == camera && GroundLayers > 0 && MathF.Abs(originX) < MaxOrigin && MathF.Abs(originY) < MaxOrigin)
                 {
                     // The lowest camera that draws: its ground, with the clear under it, comes in chunks.
                     while (first < worldItems.Count && worldItems[first].Layer < GroundLayers)
