@@ -300,6 +300,134 @@ public sealed class RendererTests : IDisposable
     }
 
     [Theory]
+    [InlineData("walk")]
+    [InlineData("far and back")]
+    [InlineData("ground tinted")]
+    [InlineData("zoom")]
+    [InlineData("covered")]
+    public void AWalkOverKeptGroundGivesEveryFrameTheBytesOfOneDrawnAnew(string course)
+    {
+        // A floor far larger than the screen (a textured mesh of many triangles and tiles on the two ground layers)
+        // with a body over it, and a camera that moves by fractions of a pixel: the ground is drawn in chunks kept from
+        // frame to frame; each frame must be the very bytes a renderer that keeps nothing draws.
+        Host.ScreenWidth = 320;
+        Host.ScreenHeight = 200;
+        var camera = Host.FindObjectsOfType<Camera>().First();
+        camera.OrthographicSize = 10;
+        var (tiles, floor) = Floor();
+        var body = Sprite("body", Red, 3, "Default", 0);
+        var panel = course == "covered" ? Panel(Canvas("ui", 0), Blue, new Vector2(160, 100), new Vector2(330, 210)) : null;
+        panel?.Node.SetActive(false);
+
+        using var fresh = new SkiaRenderer { Shortcuts = false };
+        for (var frame = 0; frame < 90; frame++)
+        {
+            var step = course == "far and back" ? (frame < 45 ? frame : 90 - frame) * 26.3f : frame * 0.37f;
+            camera.Node.LocalPosition = new Vector3(step, frame * 0.11f, -10);
+            body.Node.LocalPosition = new Vector3(step + 1.3f, frame * 0.05f, 0);
+            switch (course)
+            {
+                case "ground tinted" when frame == 10:
+                    tiles[17].Color = new Color(1, 1, 1, 0.5f);
+                    break;
+                case "ground tinted" when frame == 20:
+                    floor.mesh.vertices[1260] += new Vector3(0.5f, 0.3f, 0); // a corner at the origin
+                    break;
+                case "zoom" when frame % 30 == 29:
+                    camera.OrthographicSize *= 0.75f;
+                    break;
+                case "covered":
+                    panel!.Node.SetActive(frame % 20 is >= 5 and < 12);
+                    break;
+            }
+
+            Host.Step();
+            fresh.Draw(Host);
+            Assert.True(fresh.EncodePng().AsSpan().SequenceEqual(renderer.EncodePng()), $"{course}: frame {frame} differs from one drawn anew");
+        }
+    }
+
+    [Fact]
+    public void TheWorldMovesByWholePixelsSoTheGroundShiftsAsItIs()
+    {
+        // Ten pixels a unit. A move of a third of a pixel leaves the frame as it was; a move of five pixels shifts the
+        // floor by five pixels, every one of them as it was.
+        Host.ScreenWidth = 320;
+        Host.ScreenHeight = 200;
+        var camera = Host.FindObjectsOfType<Camera>().First();
+        camera.OrthographicSize = 10;
+        camera.Node.LocalPosition = new Vector3(3, 2, -10);
+        Floor();
+
+        Host.Step();
+        var before = Pixels();
+        camera.Node.LocalPosition = new Vector3(3.033f, 2, -10);
+        Host.Step();
+        Assert.Equal(before, Pixels());
+
+        camera.Node.LocalPosition = new Vector3(3.5f, 2, -10);
+        Host.Step();
+        var after = Pixels();
+        for (var y = 0; y < 200; y++)
+        {
+            for (var x = 0; x + 5 < 320; x++)
+            {
+                Assert.True(before[x + 5, y] == after[x, y], $"pixel ({x}, {y}) is not the one five to its right before the move");
+            }
+        }
+    }
+
+    /// <summary>A floor of 60 x 40 units: a mesh of 600 textured quads on the lowest layer and a row of tiles over it.</summary>
+    private static (List<SpriteRenderer> Tiles, MeshRenderer Floor) Floor()
+    {
+        var pixels = new byte[16 * 16 * 4];
+        for (var i = 0; i < 256; i++)
+        {
+            (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = ((byte)(i * 7), (byte)(255 - i), (byte)(i % 13 * 19), 255);
+        }
+
+        var atlas = Texture.FromPng("floor", PngImage.Encode(16, 16, pixels));
+        var floor = new Node("floor").AddComponent<MeshRenderer>();
+        floor.texture = atlas;
+        floor.sortingLayer = "FarScene1";
+        for (var y = 0; y < 20; y++)
+        {
+            for (var x = 0; x < 30; x++)
+            {
+                var (at, uv, n) = (new Vector3(-30 + (x * 2), -20 + (y * 2), 0), new Vector2(x % 4 / 4f, y % 4 / 4f), floor.mesh.vertices.Count);
+                floor.mesh.vertices.AddRange([at, at + new Vector3(2, 0, 0), at + new Vector3(0, 2, 0), at + new Vector3(2, 2, 0)]);
+                floor.mesh.uv.AddRange([uv, uv + new Vector2(0.25f, 0), uv + new Vector2(0, 0.25f), uv + new Vector2(0.25f, 0.25f)]);
+                floor.mesh.triangles.AddRange([n, n + 1, n + 2, n + 1, n + 3, n + 2]);
+            }
+        }
+
+        var tiles = new List<SpriteRenderer>();
+        for (var i = 0; i < 40; i++)
+        {
+            var tile = new Node("tile" + i) { LocalPosition = new Vector3(-20 + (i * 1.37f), (i % 5) - 2.5f, 0) }.AddComponent<SpriteRenderer>();
+            tile.Sprite = new Sprite("t", atlas, new Rect(i % 4 * 4, 0, 4, 8), new Vector2(0.5f, 0.5f), pixelsPerUnit: 3.3f);
+            tile.SortingLayer = "TerrainSurface";
+            tiles.Add(tile);
+        }
+
+        return (tiles, floor);
+    }
+
+    private Color[,] Pixels()
+    {
+        var all = new Color[renderer.Width, renderer.Height];
+        for (var x = 0; x < renderer.Width; x++)
+        {
+            for (var y = 0; y < renderer.Height; y++)
+            {
+                all[x, y] = renderer.GetPixel(x, y);
+            }
+        }
+
+        return all;
+    }
+
+    [Theory]
     [InlineData(1f, 32f, true)] // the sprite wholly under the panel
     [InlineData(1f, 9.5f, true)] // the panel's edge halfway through the sprite's last column: that column blends
     [InlineData(1f, 0f, true)] // the sprite half out from under it

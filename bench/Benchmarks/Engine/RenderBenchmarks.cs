@@ -16,10 +16,10 @@ namespace Benchmarks.Engine;
 /// load beside the times, and compare a change with the code before it back to back at the same load. The bytes are
 /// what a frame allocates (the glyph runs, fonts and tint filters are kept; the goal is none): to tell the frame's own
 /// bytes from the tiered compiler's work during a short job, run it with DOTNET_TieredCompilation=0 as well.
-/// Where the moving frame goes (perf): most of it is the bilinear scaling of the tile and body pictures on the band
-/// threads; the drawing thread's recording comes before the bands start. A tile layer kept at the screen's scale and
-/// copied at the camera's offset would be exact only for whole-pixel offsets, and the camera that follows the hero
-/// eases in fractions of a pixel (this benchmark moves it 1.95 pixels), so it would never be used.
+/// Where the moving frame goes: the world moves by whole pixels, and the floor tiles (the two ground layers) are kept
+/// in chunks of the world's pixels and copied at the camera's offset, so the moving frame draws the border tiles, the
+/// bodies and the interface, and copies the floor; the camera here steps between two places, so after the first frames
+/// every chunk it needs is kept (a walk across a large room draws a row of chunks each time it reaches new ground).
 /// Tried and left out (no gain at the same load, or slower): painting the world on the band threads while the
 /// interface is recorded, then the interface in a second pass (slower: two wake-ups of the helpers a frame); eight
 /// threads in place of four (no faster, more CPU). Kept: each parent's matrix worked out once per frame, not per
@@ -27,6 +27,7 @@ namespace Benchmarks.Engine;
 /// faster, but the pool starting a thread under load left bytes behind in the frame that did it).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class RenderBenchmarks
 {
     private EngineHost host = null!;

@@ -71,6 +71,20 @@ internal sealed class DrawLog
         objects[objectCount++] = value;
     }
 
+    /// <summary>Adds every call of another log after this one's.</summary>
+    public void Append(DrawLog other)
+    {
+        for (var i = 0; i < other.numberCount; i++)
+        {
+            Add(other.numbers[i]);
+        }
+
+        for (var i = 0; i < other.objectCount; i++)
+        {
+            AddObject(other.objects[i]);
+        }
+    }
+
     /// <summary>Whether both logs hold the same calls.</summary>
     public bool SameAs(DrawLog other)
     {

@@ -71,6 +71,26 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private float pixelsPerUnit;
     private SKCanvas? canvas;
 
+    // Where the world's pixel (0, 0) lands on the canvas drawn into: the camera's place in whole pixels for the frame,
+    // the negated corner of a ground chunk for the chunk, nought for the log of the ground in the world's own pixels.
+    private float originX;
+    private float originY;
+
+    // drawing: false while the ground is only logged. cull: false for the ground, which is never left out under a
+    // panel (a chunk outlives the panel). chunkArea: a chunk's own rectangle while one is drawn (draws outside it are
+    // skipped), else empty.
+    private bool drawing = true;
+    private bool cull = true;
+    private SKRect chunkArea = SKRect.Empty;
+
+    // The ground's calls this frame (in the world's own pixels) and those the kept chunks were drawn from; the chunks
+    // by their place in the grid of the world's pixels, and chunks let go of, to be drawn again elsewhere.
+    private readonly DrawLog groundLog = new();
+    private readonly DrawLog keptGroundLog = new();
+    private readonly Dictionary<(int X, int Y), Chunk> chunks = [];
+    private readonly List<Chunk> spareChunks = [];
+    private long chunkFrame;
+
     // Threads that share a frame's pixels: beyond a few, the recording on the calling thread is the longer part.
     private const int MaxThreads = 4;
 
@@ -90,9 +110,29 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     // Meshes of at least this many triangles are recorded band by band (see Banded).
     private const int BandedTriangles = 16;
 
-    public SkiaRenderer(IReadOnlyList<string>? sortingLayers = null) => SortingLayers = sortingLayers ?? DefaultSortingLayers;
+    // The side of a ground chunk in pixels, and how many are kept at most beside those of the frame.
+    private const int ChunkSize = 256;
+    private const int MaxChunks = 64;
+
+    // A camera farther out than this many pixels from the world's origin (or at no number) draws its ground straight
+    // into the frame: the grid's columns and rows are whole numbers.
+    private const float MaxOrigin = 1e8f;
+
+    public SkiaRenderer(IReadOnlyList<string>? sortingLayers = null)
+    {
+        SortingLayers = sortingLayers ?? DefaultSortingLayers;
+
+        // The default order's first two hold the room's floor, which nothing that moves shares.
+        GroundLayers = sortingLayers == null ? 2 : 0;
+    }
 
     public IReadOnlyList<string> SortingLayers { get; }
+
+    /// <summary>How many of the first sorting layers are ground: what the lowest orthographic camera draws on them is
+    /// drawn in square chunks of a fixed grid of the world's pixels, each from the very same calls every time, and the
+    /// chunks are copied to the frame at the camera's whole-pixel offset, so a walk copies the floor rather than
+    /// drawing it again. 0 draws every layer straight into the frame.</summary>
+    public int GroundLayers { get; init; }
 
     /// <summary>Keeps a still world as a picture and leaves out what opaque panels cover (on unless told otherwise).
     /// Off, every frame is drawn in full from scratch: the same bytes, only slower; a reference to check them against.</summary>
@@ -278,10 +318,48 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         log = worldLog;
         try
         {
-            c.Clear(background);
+            var cleared = false;
             for (var i = 0; i < cameras.Count; i++)
             {
-                DrawWorld(host, cameras[i], c);
+                var camera = cameras[i];
+                if (camera.CullingMask == 0)
+                {
+                    // A camera that sees no layer draws nothing of the world (its walk would find nothing).
+                    continue;
+                }
+
+                CollectWorld(host, camera);
+                var first = 0;
+                if (!cleared && orthoCamera == camera && GroundLayers > 0 && MathF.Abs(originX) < MaxOrigin && MathF.Abs(originY) < MaxOrigin)
+                {
+                    // The lowest camera that draws: its ground, with the clear under it, comes in chunks.
+                    while (first < worldItems.Count && worldItems[first].Layer < GroundLayers)
+                    {
+                        first++;
+                    }
+
+                    if (first > 0)
+                    {
+                        DrawGround(c, camera, first, background);
+                        cleared = true;
+                    }
+                }
+
+                if (!cleared)
+                {
+                    c.Clear(background);
+                    cleared = true;
+                }
+
+                for (var k = first; k < worldItems.Count; k++)
+                {
+                    DrawItem(k, camera, c);
+                }
+            }
+
+            if (!cleared)
+            {
+                c.Clear(background);
             }
         }
         finally
@@ -290,6 +368,164 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         return painter.End();
+    }
+
+    /// <summary>The first <paramref name="count"/> items of the world (its ground): logged in the world's own pixels,
+    /// drawn into the chunks of the grid that the screen shows and are not kept from the same calls, and the chunks
+    /// copied into the frame at the camera's whole-pixel offset (each chunk's every pixel replaced, as the clear did).
+    /// Off shortcuts every chunk is drawn anew each frame: a chunk's pixels depend only on the calls and its place,
+    /// never on when it was drawn, so a kept one is the very chunk drawn again.</summary>
+    private void DrawGround(SKCanvas c, Camera camera, int count, SKColor background)
+    {
+        var (x0, y0) = ((int)originX, (int)originY);
+        groundLog.Clear();
+        groundLog.Add(pixelsPerUnit);
+        groundLog.Add((int)(uint)background);
+        groundLog.Add(count);
+        (originX, originY, drawing, cull, log) = (0, 0, false, false, groundLog);
+        try
+        {
+            for (var k = 0; k < count; k++)
+            {
+                DrawItem(k, camera, c);
+            }
+        }
+        finally
+        {
+            (originX, originY, drawing, cull, log) = (x0, y0, true, true, worldLog);
+        }
+
+        worldLog.Add(6);
+        worldLog.Append(groundLog);
+        worldLog.Add(x0);
+        worldLog.Add(y0);
+        if (!Shortcuts || !groundLog.SameAs(keptGroundLog))
+        {
+            foreach (var chunk in chunks.Values)
+            {
+                spareChunks.Add(chunk);
+            }
+
+            chunks.Clear();
+            keptGroundLog.CopyFrom(groundLog);
+        }
+
+        chunkFrame++;
+        var (left, top) = (FloorDiv(-x0, ChunkSize), FloorDiv(-y0, ChunkSize));
+        var (right, bottom) = (FloorDiv(width - 1 - x0, ChunkSize), FloorDiv(height - 1 - y0, ChunkSize));
+        for (var j = top; j <= bottom; j++)
+        {
+            for (var i = left; i <= right; i++)
+            {
+                var (x, y) = ((i * ChunkSize) + x0, (j * ChunkSize) + y0);
+                var shown = new SKRect(Math.Max(x, 0), Math.Max(y, 0), Math.Min(x + ChunkSize, width), Math.Min(y + ChunkSize, height));
+                if (occluders.Count > 0 && Covered(shown, -1))
+                {
+                    worldLog.Add(-1);
+                    continue;
+                }
+
+                var chunk = ChunkAt(i, j, camera, count, background);
+                chunk.Used = chunkFrame;
+                paint.Reset();
+                paint.BlendMode = SKBlendMode.Src;
+                c.DrawImage(chunk.Image, x, y, SKSamplingOptions.Default, paint);
+                paint.Reset();
+            }
+        }
+
+        // Beyond the bound, the chunks longest unseen go back to the spares.
+        while (chunks.Count > MaxChunks)
+        {
+            var (oldest, used) = ((0, 0), long.MaxValue);
+            foreach (var (place, chunk) in chunks)
+            {
+                if (chunk.Used < used)
+                {
+                    (oldest, used) = (place, chunk.Used);
+                }
+            }
+
+            if (used == chunkFrame)
+            {
+                break;
+            }
+
+            spareChunks.Add(chunks[oldest]);
+            chunks.Remove(oldest);
+        }
+    }
+
+    /// <summary>The chunk at column <paramref name="i"/> and row <paramref name="j"/> of the grid, drawn from the
+    /// ground's calls unless kept: the background, then every ground item that reaches into it, in its own pixels.</summary>
+    private Chunk ChunkAt(int i, int j, Camera camera, int count, SKColor background)
+    {
+        if (chunks.TryGetValue((i, j), out var kept))
+        {
+            return kept;
+        }
+
+        Chunk chunk;
+        if (spareChunks.Count > 0)
+        {
+            chunk = spareChunks[^1];
+            spareChunks.RemoveAt(spareChunks.Count - 1);
+        }
+        else
+        {
+            chunk = new Chunk(ChunkSize);
+        }
+
+        var (x0, y0, saved) = (originX, originY, log);
+        (originX, originY, cull, log, chunkArea) = (-i * ChunkSize, -j * ChunkSize, false, null, SKRect.Create(0, 0, ChunkSize, ChunkSize));
+        try
+        {
+            chunk.Canvas.Clear(background);
+            for (var k = 0; k < count; k++)
+            {
+                DrawItem(k, camera, chunk.Canvas);
+            }
+
+            chunk.Canvas.Flush();
+        }
+        finally
+        {
+            (originX, originY, cull, log, chunkArea) = (x0, y0, true, saved, SKRect.Empty);
+        }
+
+        chunks[(i, j)] = chunk;
+        return chunk;
+    }
+
+    private static int FloorDiv(int a, int b) => a >= 0 ? a / b : -((-a + b - 1) / b);
+
+    /// <summary>A square of the ground's pixels, kept with its canvas and an image over its pixels.</summary>
+    private sealed class Chunk : IDisposable
+    {
+        public Chunk(int size)
+        {
+            Bitmap = new SKBitmap(new SKImageInfo(size, size, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+            Canvas = new SKCanvas(Bitmap);
+
+            // The image shares the bitmap's pixels: it reads them when a frame is painted, after they were drawn.
+            using var pixels = Bitmap.PeekPixels();
+            Image = SKImage.FromPixels(pixels);
+        }
+
+        public SKBitmap Bitmap { get; }
+
+        public SKCanvas Canvas { get; }
+
+        public SKImage Image { get; }
+
+        public long Used { get; set; }
+
+        public void Dispose()
+        {
+            Image.Dispose();
+            Canvas.Dispose();
+            Bitmap.Dispose();
+        }
     }
 
     /// <summary>Draws the world's picture into the kept world bitmap, which then stands for it.</summary>
@@ -371,6 +607,18 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         worldPainter.Dispose();
         worldImage?.Dispose();
         worldBitmap?.Dispose();
+        foreach (var chunk in chunks.Values)
+        {
+            chunk.Dispose();
+        }
+
+        foreach (var chunk in spareChunks)
+        {
+            chunk.Dispose();
+        }
+
+        chunks.Clear();
+        spareChunks.Clear();
         canvas?.Dispose();
         bitmap?.Dispose();
         paint.Dispose();
@@ -493,11 +741,17 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         return canvas;
     }
 
-    private void DrawWorld(EngineHost host, Camera camera, SKCanvas c)
+    /// <summary>Lists what the camera draws, in drawing order, and sets its projection (its place in whole pixels).</summary>
+    private void CollectWorld(EngineHost host, Camera camera)
     {
         orthoCamera = camera.Orthographic && camera.OrthographicSize > 0 ? camera : null;
         eye = camera.Node.Position;
         pixelsPerUnit = camera.OrthographicSize > 0 ? height / (2f * camera.OrthographicSize) : 1f;
+
+        // The world moves by whole pixels only: whatever stays still in it then lands on the same pixels' grid every
+        // frame, and the ground's chunks are copied, not drawn again.
+        originX = MathF.Round((width * 0.5f) - (eye.X * pixelsPerUnit));
+        originY = MathF.Round((height * 0.5f) + (eye.Y * pixelsPerUnit));
         worldItems.Clear();
         itemMatrices.Clear();
         var seq = 0;
@@ -508,22 +762,22 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         }
 
         Array.Clear(pathNodes);
-
         worldItems.Sort(drawOrder);
-        for (var i = 0; i < worldItems.Count; i++)
+    }
+
+    private void DrawItem(int index, Camera camera, SKCanvas c)
+    {
+        switch (worldItems[index].Item)
         {
-            switch (worldItems[i].Item)
-            {
-                case SpriteRenderer s:
-                    DrawSprite(s, camera, c, itemMatrices[worldItems[i].Seq]);
-                    break;
-                case LineStrip l:
-                    DrawLine(l, camera, c);
-                    break;
-                case MeshRenderer m:
-                    DrawMesh(m, camera, c, itemMatrices[worldItems[i].Seq]);
-                    break;
-            }
+            case SpriteRenderer s:
+                DrawSprite(s, camera, c, itemMatrices[worldItems[index].Seq]);
+                break;
+            case LineStrip l:
+                DrawLine(l, camera, c);
+                break;
+            case MeshRenderer m:
+                DrawMesh(m, camera, c, itemMatrices[worldItems[index].Seq]);
+                break;
         }
     }
 
@@ -616,8 +870,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     {
         if (orthoCamera == camera)
         {
-            // The orthographic mapping, with the camera's place read once per frame.
-            return new SKPoint(((world.X - eye.X) * pixelsPerUnit) + (width * 0.5f), (height * 0.5f) - ((world.Y - eye.Y) * pixelsPerUnit));
+            // The orthographic mapping: the world's own pixels, put where the camera's whole-pixel place says.
+            return new SKPoint((world.X * pixelsPerUnit) + originX, originY - (world.Y * pixelsPerUnit));
         }
 
         var p = camera.WorldToScreenPoint(world);
@@ -661,6 +915,11 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             log.Add(b);
         }
 
+        if (!drawing)
+        {
+            return;
+        }
+
         paint.Reset();
         paint.IsAntialias = true;
         paint.Color = new SKColor(150, 220, 255, 220);
@@ -695,7 +954,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             indices[i] = (ushort)index;
         }
 
-        if (occluders.Count > 0 && Covered(Bounds(points), -1))
+        if ((cull && occluders.Count > 0 && Covered(Bounds(points), -1)) || (!chunkArea.IsEmpty && !Reaches(Bounds(points), chunkArea)))
         {
             return;
         }
@@ -714,11 +973,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             }
         }
 
-        paint.Reset();
-        paint.IsAntialias = false;
+        SKPoint[]? texs = null;
         if (image != null && mesh.uv.Count == points.Length)
         {
-            var texs = Scratch(meshTexs, points.Length);
+            texs = Scratch(meshTexs, points.Length);
             for (var i = 0; i < texs.Length; i++)
             {
                 texs[i] = new SKPoint(mesh.uv[i].X * image.Width, (1f - mesh.uv[i].Y) * image.Height);
@@ -729,7 +987,29 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                 log.Add(4);
                 log.Add(texs);
             }
+        }
 
+        if (log != null)
+        {
+            foreach (var overlay in m.textures.Values)
+            {
+                if (Upload(overlay) is { } mask)
+                {
+                    log.Add(5);
+                    log.AddObject(mask);
+                }
+            }
+        }
+
+        if (!drawing)
+        {
+            return;
+        }
+
+        paint.Reset();
+        paint.IsAntialias = false;
+        if (image != null && texs != null)
+        {
             // A picture's shader is kept with it; an uploaded pixel texture changes, so its shader is made per draw.
             using var made = m.pixelTexture != null ? image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, sampling) : null;
             paint.Shader = made ?? ShaderOf(image);
@@ -746,18 +1026,6 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         if (m.textures.Count == 0)
         {
             return;
-        }
-
-        if (log != null)
-        {
-            foreach (var overlay in m.textures.Values)
-            {
-                if (Upload(overlay) is { } mask)
-                {
-                    log.Add(5);
-                    log.AddObject(mask);
-                }
-            }
         }
 
         if (!Banded(points, indices, count))
@@ -855,6 +1123,33 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     /// <summary>Draws triangles with the paint as it is set (a big mesh band by band: see <see cref="Banded"/>).</summary>
     private void DrawTriangles(SKCanvas c, SKPoint[] points, SKPoint[]? texs, ushort[] indices, int count, SKBlendMode mode)
     {
+        if (!chunkArea.IsEmpty)
+        {
+            // A chunk takes the triangles that reach into it, in their order: its pixels are those of the whole mesh.
+            if (bandIndices.Length < count)
+            {
+                bandIndices = new ushort[count];
+            }
+
+            var n = 0;
+            for (var i = 0; i + 2 < count; i += 3)
+            {
+                var (a, b, d) = (points[indices[i]], points[indices[i + 1]], points[indices[i + 2]]);
+                if (Reaches(Bounds(a, b, d, d), chunkArea) || !float.IsFinite(a.X + a.Y + b.X + b.Y + d.X + d.Y))
+                {
+                    (bandIndices[n], bandIndices[n + 1], bandIndices[n + 2]) = (indices[i], indices[i + 1], indices[i + 2]);
+                    n += 3;
+                }
+            }
+
+            if (n > 0)
+            {
+                DrawVertices(c, points, texs, bandIndices, n, mode);
+            }
+
+            return;
+        }
+
         if (!Banded(points, indices, count))
         {
             DrawVertices(c, points, texs, indices, count, mode);
@@ -897,7 +1192,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     /// not a finite number is drawn whole, as it is.</summary>
     private bool Banded(SKPoint[] points, ushort[] indices, int count)
     {
-        if (count < BandedTriangles * 3 || painter.BandCount(height) < 2)
+        if (count < BandedTriangles * 3 || painter.BandCount(height) < 2 || !chunkArea.IsEmpty)
         {
             return false;
         }
@@ -932,6 +1227,11 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             Native.UnrefVertices(vertices);
         }
     }
+
+    /// <summary>Whether what lies within <paramref name="bounds"/> may fill a pixel of <paramref name="area"/> (a pixel's
+    /// margin either side, as an edge pixel blends; a bound that is not a number may reach anywhere).</summary>
+    private static bool Reaches(SKRect bounds, SKRect area) =>
+        !(bounds.Right < area.Left - 1 || bounds.Left > area.Right + 1 || bounds.Bottom < area.Top - 1 || bounds.Top > area.Bottom + 1);
 
     private static SKRect Bounds(SKPoint a, SKPoint b, SKPoint c, SKPoint d) => new(
         MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
@@ -1026,14 +1326,18 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             return;
         }
 
-        if (log != null)
+        if (log != null || !chunkArea.IsEmpty)
         {
             var bottomRight = new SKPoint(topRight.X + bottomLeft.X - topLeft.X, topRight.Y + bottomLeft.Y - topLeft.Y);
-            if (Covered(Bounds(topLeft, topRight, bottomLeft, bottomRight), -1))
+            var bounds = Bounds(topLeft, topRight, bottomLeft, bottomRight);
+            if ((cull && log != null && Covered(bounds, -1)) || (!chunkArea.IsEmpty && !Reaches(bounds, chunkArea)))
             {
                 return;
             }
+        }
 
+        if (log != null)
+        {
             log.Add(1);
             log.AddObject(texture);
             log.Add(source);
@@ -1041,6 +1345,11 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             log.Add(topRight);
             log.Add(bottomLeft);
             log.Add(tint);
+        }
+
+        if (!drawing)
+        {
+            return;
         }
 
         var image = ImageOf(texture);

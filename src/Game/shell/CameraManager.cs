@@ -151,6 +151,10 @@ public sealed class UICamera : Singleton<UICamera>
             uiCamera = new Node("UI Camera", Node).AddComponent<Camera>();
             uiCamera.Orthographic = true;
 
+            // It draws the interface, through the canvases that take it, and no layer of the world: the world camera
+            // draws that.
+            uiCamera.CullingMask = 0;
+
             // Interface units are screen pixels from the bottom left: the camera sees the screen's rectangle one to one.
             uiCamera.OrthographicSize = Node.Host.ScreenHeight / 2f;
             uiCamera.Node.LocalPosition = new Vector3(Node.Host.ScreenWidth / 2f, Node.Host.ScreenHeight / 2f, -100f);

@@ -160,6 +160,25 @@ public sealed class CameraManagerTests : GameTest
         Near(new Vector3(5, 5, -100), follower.Node.Position);
     }
 
+    [Fact]
+    public void TheInterfaceCameraDrawsNoLayerOfTheWorld()
+    {
+        // The interface camera sees the screen one pixel a unit, its origin in the bottom-left corner: were it to draw
+        // the world, a body at the world's origin would show there, while the world camera looks far away.
+        using var core = new CoreHost();
+        using var renderer = new SkiaRenderer();
+        core.Host.Renderer = renderer;
+        _ = UICamera.Instance!.uiCamera;
+        CameraManager.Instance!.SetTarget(new Node("far") { LocalPosition = new Vector3(500, 500, 0) }, true);
+        var body = new Node("body").AddComponent<SpriteRenderer>();
+        body.Sprite = new Sprite("body", Texture.FromPng("body", PngImage.Encode(4, 4, fill: new Color(1, 0, 0))), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), pixelsPerUnit: 0.05f);
+
+        core.Step();
+
+        Assert.NotEqual(1f, renderer.GetPixel(20, 20).R);
+        Assert.Equal(0, UICamera.Instance.uiCamera.CullingMask);
+    }
+
     [Theory]
     [InlineData(LayerType.Default, false, false)]
     [InlineData(LayerType.Actor, false, true)]
