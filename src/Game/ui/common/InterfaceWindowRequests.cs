@@ -21,6 +21,13 @@ internal sealed class InterfaceWindowRequests : IWindowRequests
 
     public void PushWindow(string key, object?[]? parameters = null) => WindowManager.Instance?.PushWindow(key, parameters);
 
+    // The manager first, then the layer, as a caller naming both would: no manager, no layer made.
+    public void OpenTopWindow(string key, object?[]? parameters) =>
+        WindowManager.Instance?.OpenWindow(key, parameters, Root.Instance?.top);
+
+    public void OpenMsgWindow(string key, object?[]? parameters) =>
+        WindowManager.Instance?.OpenWindow(key, parameters, Root.Instance?.msg);
+
     public void CloseWindow(string key) => WindowManager.Instance?.CloseWindow(key);
 
     public void CloseAllWindow(string? except = "") => WindowManager.Instance?.CloseAllWindow(except);
