@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game.UI.Common;
 
-/// <summary>The interface's side of <see cref="IWindowRequests"/>: each request the simulation makes goes on, in the
+/// <summary>The interface's side of <see cref="IWindowRequests"/>: each request the simulation and the network client make goes on, in the
 /// same call, to the window manager, the confirm dialog or the HUD, exactly as a caller of those would.</summary>
 /// <remarks>The window manager is looked up on every request (<c>WindowManager.Instance</c>, made on first use and none
 /// while the application quits), so a request reaches the manager of the host running now.</remarks>
