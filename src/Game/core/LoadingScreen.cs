@@ -1,6 +1,7 @@
 namespace Game.Core;
 
-/// <summary>The loading screen as the resource update sees it: the status line and the notice whose button retries.</summary>
+/// <summary>The loading screen as the layers below start-up see it: the status line, the notice whose button retries, and
+/// the login's last steps.</summary>
 public interface ILoadingScreen
 {
     /// <summary>Shows <paramref name="text"/> on the status line.</summary>
@@ -8,9 +9,15 @@ public interface ILoadingScreen
 
     /// <summary>Shows a notice of <paramref name="showType"/> on the screen's own panel.</summary>
     void ShowNotice(uint showType, uint noticeType, string? title, string? text);
+
+    /// <summary>The login has answered (or the new player's name is accepted): the map is entered once the opening is over.</summary>
+    void LoginUserSuccess(EventData? eventData);
+
+    /// <summary>Starts the login again from the top (the host restarts).</summary>
+    void ReLogin();
 }
 
-/// <summary>Where the resource update finds the loading screen, which start-up owns.</summary>
+/// <summary>Where the resource update, the network client and the screens find the loading screen, which start-up owns.</summary>
 /// <remarks>Start-up puts its finder in when the game assembly loads; each <see cref="Current"/> asks it again, so the
 /// screen is found (or made) at the moment of the call, on the host running now, and what the update shows lands
 /// inside that call. Before the finder is in, there is no screen and nothing is shown.</remarks>

@@ -2,9 +2,9 @@ using Engine;
 
 namespace Game.Core;
 
-/// <summary>What the simulation asks of the interface: windows opened and closed by key, the confirm dialog, the count
+/// <summary>What the simulation and the network client ask of the interface: windows opened and closed by key, the confirm dialog, the count
 /// of open pop-ups that holds the player's move input, and the HUD's top bar.</summary>
-/// <remarks>The simulation folders name no window and not the window manager; they ask through
+/// <remarks>The simulation folders and net/ name no window, not the window manager and not the interface root; they ask through
 /// <see cref="WindowRequests.Current"/>, which the interface fills in when the game assembly loads
 /// (ui/common/InterfaceWindowRequests.cs hands each request on to <c>WindowManager</c>, the confirm dialog or the HUD).
 /// Each request is handled inside the call, so a window asked for opens at the same point of the frame as if the
@@ -17,6 +17,13 @@ public interface IWindowRequests
 
     /// <summary>Opens the window now when no pop-up is open, else queues it once.</summary>
     void PushWindow(string key, object?[]? parameters = null);
+
+    /// <summary>Opens or re-shows the window under the interface's top layer (the transitions, the ad waiting window,
+    /// the disconnect window, server notices).</summary>
+    void OpenTopWindow(string key, object?[]? parameters);
+
+    /// <summary>Opens or re-shows the window under the interface's message layer (tips and invitations).</summary>
+    void OpenMsgWindow(string key, object?[]? parameters);
 
     /// <summary>Hides the window and forgets that it is open.</summary>
     void CloseWindow(string key);
@@ -66,6 +73,14 @@ public static class WindowRequests
         }
 
         public void PushWindow(string key, object?[]? parameters = null)
+        {
+        }
+
+        public void OpenTopWindow(string key, object?[]? parameters)
+        {
+        }
+
+        public void OpenMsgWindow(string key, object?[]? parameters)
         {
         }
 

@@ -78,7 +78,7 @@ public static class AdsManager
             return;
         }
 
-        WindowManager.Instance?.OpenWindow(WindowKey.LoadingAds, [], Root.Instance?.top);
+        WindowRequests.Current.OpenTopWindow(WindowKey.LoadingAds, []);
     }
 
     /// <summary>The master audio volume (0 to 1) of the scene's listener; nothing without one.</summary>
@@ -116,7 +116,7 @@ public static class AdsManager
     internal static void AdOver()
     {
         SetVolume(1);
-        WindowManager.Instance?.CloseWindow(WindowKey.LoadingAds);
+        WindowRequests.Current.CloseWindow(WindowKey.LoadingAds);
     }
 
     /// <summary>The video-ads share: switched on, an ad ready, the engine's draw below the share, not the "CN" region.</summary>
@@ -208,7 +208,7 @@ public sealed class LoadingAds : Behaviour
     public void Close()
     {
         AdsManager.SetVolume(1);
-        WindowManager.Instance?.CloseWindow(WindowKey.LoadingAds);
+        WindowRequests.Current.CloseWindow(WindowKey.LoadingAds);
     }
 }
 

@@ -80,7 +80,7 @@ internal static class Answers
     /// <summary>One reward entry: an item id and a count joined by "_".</summary>
     public static string RewardText(uint itemId, uint count) => TableKey.Of(itemId, count);
 
-    public static void RewardWindow(string reward) => WindowManager.Instance?.OpenWindow("ItemRewardView", [reward], null);
+    public static void RewardWindow(string reward) => WindowRequests.Current.OpenWindow("ItemRewardView", [reward]);
 
     /// <summary>The reward window, unless the reward holds a package that shows its own opening screen; an empty
     /// reward, or one naming an item the table lacks, shows nothing.</summary>
@@ -120,7 +120,7 @@ internal static class Answers
         }
         else
         {
-            WindowManager.Instance?.OpenWindow("NoticeView", [type, "", text], Root.Instance?.top);
+            WindowRequests.Current.OpenTopWindow("NoticeView", [type, "", text]);
         }
     }
 

@@ -91,7 +91,7 @@ internal static class GameLoginAnswer
         Log.Warning(answer.RetCode != ErrorCode.EcSuccess
             ? $"Login refused by the game server: ret_code {(int)answer.RetCode}."
             : "Login answer without a profile; treated as refused.");
-        Loading.Instance?.ShowLoginTxt(LanguageManager.GetDefaultText(FailedToLoginText));
+        LoadingScreen.Current?.ShowLoginTxt(LanguageManager.GetDefaultText(FailedToLoginText));
         OutsideWorld.Current.ReLogin();
     }
 }

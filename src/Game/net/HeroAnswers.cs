@@ -45,7 +45,7 @@ internal static class HeroAnswers
             var profile = Answers.Profile;
             profile.StoryReward.Add(a.StoryId);
             var reward = StoryPieceGroupCFG.items[TableKey.Of(a.StoryId)].Rewards;
-            ItemUtil.GetReward(reward, "故事组");
+            AccountItems.GetReward(reward, "故事组");
             Answers.RewardWindow(reward);
             Answers.Raise(EventType.ChangeRewardTitle, a.StoryId);
         });
@@ -83,7 +83,7 @@ internal static class HeroAnswers
         table.On(MsgHead.MsgIdS2CAddTalentPoint, AddTalentPointResponse.Parser, a =>
         {
             Answers.Profile.TalentHaveCount = a.TalentHaveCount;
-            LivenessManager.ProcessLivenessTask(10900, 1, 0, 0);
+            TaskProgress.ProcessLivenessTask(10900, 1, 0, 0);
             Answers.Raise(EventType.FreshTalentPoint);
             RaiseTalentTree(a.TalentPage);
         });
@@ -151,15 +151,15 @@ internal static class HeroAnswers
 
         var profile = Answers.Profile;
         profile.IsDead = false;
-        LivenessManager.ProcessLivenessTask(10600, 1, 0, 0);
-        LivenessManager.ProcessLivenessTask(10602, 1, 0, 1);
+        TaskProgress.ProcessLivenessTask(10600, 1, 0, 0);
+        TaskProgress.ProcessLivenessTask(10602, 1, 0, 1);
         switch (GameData.gameMode)
         {
             case GameMode.Story:
-                LivenessManager.ProcessLivenessTask(10603, 1, 0, 0);
+                TaskProgress.ProcessLivenessTask(10603, 1, 0, 0);
                 break;
             case GameMode.Roguelike:
-                LivenessManager.ProcessLivenessTask(10601, 1, 0, -1);
+                TaskProgress.ProcessLivenessTask(10601, 1, 0, -1);
                 break;
         }
 
@@ -228,7 +228,7 @@ internal static class HeroAnswers
             }
         }
 
-        LivenessManager.ProcessLivenessTask(11000, 1, 0, 0);
+        TaskProgress.ProcessLivenessTask(11000, 1, 0, 0);
         var ids = HeroBattleData().blessBuffIds;
         ids.Clear();
         ids.AddRange(answer.BuffIds);
@@ -250,7 +250,7 @@ internal static class HeroAnswers
         profile.ChangeReviveDailyCount++;
         HeroBattleData().reviveByDiamond++;
         SkillManager.ClearElement();
-        WindowManager.Instance?.CloseWindow("LevelResultView");
+        WindowRequests.Current.CloseWindow("LevelResultView");
         OutsideWorld.Current.ReportEvent(AnalyticsEventId.ChangeRevive, []);
     }
 
@@ -264,12 +264,12 @@ internal static class HeroAnswers
         var elements = HeroBattleData().elements;
         elements.Clear();
         elements.AddRange(answer.ElementIds);
-        LivenessManager.ProcessLivenessTask(11400, 1, 0, 0);
+        TaskProgress.ProcessLivenessTask(11400, 1, 0, 0);
         SkillManager.ClearElement();
         Answers.Raise(EventType.UpdateElement);
         Answers.Raise(EventType.TicketChangeEle);
         OutsideWorld.Current.ReportEvent(AnalyticsEventId.TicketChangeEle, []);
-        WindowManager.Instance?.CloseWindow("SkillView");
+        WindowRequests.Current.CloseWindow("SkillView");
     }
 
     /// <summary>The hero actor of the run; an effect on it without one is an error.</summary>
@@ -301,7 +301,7 @@ internal static class HeroAnswers
         var piece = StoryPieceCFG.items[TableKey.Of(answer.PieceId)];
         if (piece.Rewards.Length > 0)
         {
-            ItemUtil.GetReward(piece.Rewards, "故事碎片");
+            AccountItems.GetReward(piece.Rewards, "故事碎片");
         }
 
         Answers.Raise(EventType.StoryItemActSuccess, new StoryPieceData(answer.PieceId, answer.GroupId));
@@ -368,7 +368,7 @@ internal static class HeroAnswers
 
         var profile = Answers.Profile;
         var reward = StoryLevelCFG.items[TableKey.Of(answer.Level)].PassReward;
-        ItemUtil.GetReward(reward, "");
+        AccountItems.GetReward(reward, "");
         var story = profile.StoryLevels.FirstOrDefault(s => s.Level == answer.Level);
         if (story != null)
         {

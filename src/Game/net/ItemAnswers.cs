@@ -1,3 +1,4 @@
+using Engine;
 using Game.Config;
 using VlPb;
 
@@ -25,6 +26,13 @@ internal static class ItemAnswers
 
     /// <summary>Logic seconds between the opening effect and the reward window.</summary>
     private static readonly Fix64 RewardDelay = 2;
+
+    /// <summary>The contents of the honour chest won in the last match, as a reward string; empty at start. The honour
+    /// result screen shows it (<c>HonorResultView.rewards</c> reads and writes it).</summary>
+    internal static string matchChestRewards = "";
+
+    [ResetStatics]
+    private static void Reset() => matchChestRewards = "";
 
     public static void Register(AnswerTable table)
     {
@@ -247,7 +255,7 @@ internal static class ItemAnswers
 
         Answers.Profile.WorldKeys.Add(answer.KeyId);
         Answers.Raise(EventType.UpdateWorldKey);
-        WindowManager.Instance?.OpenWindow("WorldKeyView", [answer.KeyId], null);
+        WindowRequests.Current.OpenWindow("WorldKeyView", [answer.KeyId]);
     }
 
     private static void OnUseKey(UseKeyResponse answer)
@@ -335,7 +343,7 @@ internal static class ItemAnswers
             }
 
             case OpenFromMatch:
-                Game.UI.Social.HonorResultView.rewards = reward;
+                matchChestRewards = reward;
                 break;
 
             // The shop screen opens the reward window after its effect: an empty chest raises nothing for it.

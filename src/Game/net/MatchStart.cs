@@ -56,7 +56,7 @@ public static partial class NetProxy
             isMultPlayer = false;
             NetManager.Instance.CloseTcp2();
             NetManager.Instance.CloseUdp1();
-            WindowManager.Instance?.CloseWindow(RoomAnswers.MultRoomWaitingView);
+            WindowRequests.Current.CloseWindow(RoomAnswers.MultRoomWaitingView);
             return;
         }
 
@@ -64,7 +64,7 @@ public static partial class NetProxy
         if (member != null)
         {
             roomInfo!.UserInfos.Remove(member);
-            if (WindowManager.Instance?.HasWindow(RoomAnswers.MultRoomWaitingView) == true)
+            if (WindowRequests.Current.HasWindow(RoomAnswers.MultRoomWaitingView))
             {
                 Answers.Raise(EventType.Net_UpdateRoomUsers);
             }
@@ -157,10 +157,10 @@ public static partial class NetProxy
         }
 
         OutsideWorld.Current.ReportEvent(reportName, []);
-        LivenessManager.ProcessLivenessTask((int)livenessType, 1, 0, 1);
+        TaskProgress.ProcessLivenessTask((int)livenessType, 1, 0, 1);
         if (room.RoomMode != RoomMode.Score)
         {
-            LivenessManager.ProcessFunnyTask((int)livenessType - 10197, 1, 0, 1);
+            TaskProgress.ProcessFunnyTask((int)livenessType - 10197, 1, 0, 1);
         }
 
         NetSend.SetRoundBeginFlow(

@@ -261,7 +261,7 @@ public sealed class NetManager
             // Connected: the wait ends until the request itself goes out (the region it carries may take frames).
             NetProxy.LoginAnswered();
             SDKManager.Instance?.LoginUser(true);
-            WindowManager.Instance?.CloseWindow(DisConnectView);
+            WindowRequests.Current.CloseWindow(DisConnectView);
         }
         else
         {
@@ -297,7 +297,7 @@ public sealed class NetManager
             return;
         }
 
-        WindowManager.Instance?.OpenWindow(DisConnectView, null, Game.Shell.Root.Instance?.top);
+        WindowRequests.Current.OpenTopWindow(DisConnectView, null);
     }
 
     /// <summary>One heart-beat round: at a ten-second mark of the server clock, one heart beat on each logged-in connection.</summary>

@@ -163,7 +163,7 @@ public static partial class NetSend
 
         foreach (var (itemId, count) in items)
         {
-            ItemUtil.GainItem(itemId, unchecked(multiplier * count), "");
+            AccountItems.GainItem(itemId, unchecked(multiplier * count), "");
         }
     }
 

@@ -198,7 +198,7 @@ internal static class RoomAnswers
             {
                 // A rejoin after a lost connection shows the second layout; the match itself is not started again.
                 var layout = NetProxy.isMultPlayer ? 2 : 1;
-                WindowManager.Instance?.OpenWindow(PvpWaitView, [layout], Root.Instance?.top);
+                WindowRequests.Current.OpenTopWindow(PvpWaitView, [layout]);
                 NetProxy.GameStart();
             }
             else
@@ -220,8 +220,8 @@ internal static class RoomAnswers
         {
             Answers.Toast(KickedSelfText);
             NetProxy.roomInfo = null;
-            WindowManager.Instance?.CloseWindow(MultRoomWaitingView);
-            WindowManager.Instance?.OpenWindow(MultRoomView, [], null);
+            WindowRequests.Current.CloseWindow(MultRoomWaitingView);
+            WindowRequests.Current.OpenWindow(MultRoomView, []);
             NetManager.Instance.CloseTcp2();
             return;
         }
@@ -241,8 +241,8 @@ internal static class RoomAnswers
     private static void MatchRefused()
     {
         NetManager.Instance.CloseTcp2();
-        WindowManager.Instance?.OpenWindow(MultRoomView, [], null);
-        WindowManager.Instance?.CloseWindow(MultRoomWaitingView);
+        WindowRequests.Current.OpenWindow(MultRoomView, []);
+        WindowRequests.Current.CloseWindow(MultRoomWaitingView);
         Answers.Toast(MatchRefusedText);
     }
 
@@ -279,5 +279,5 @@ internal static class RoomAnswers
     }
 
     private static void OpenWaiting(bool inRoom, bool matching, RoomMode mode) =>
-        WindowManager.Instance?.OpenWindow(MultRoomWaitingView, [inRoom, matching, mode], null);
+        WindowRequests.Current.OpenWindow(MultRoomWaitingView, [inRoom, matching, mode]);
 }

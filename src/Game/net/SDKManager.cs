@@ -143,7 +143,7 @@ public sealed partial class SDKManager : Singleton<SDKManager>
 
     /// <summary>Starts one HTTP login attempt; one that throws is logged and followed by the next after a second, as a
     /// refused one is.</summary>
-    private void StartLogin() => StartRoutine(Game.Startup.StartUp.Guarded(RequestServer(), "Account login", RetryDelay, StartLogin));
+    private void StartLogin() => StartRoutine(GuardedSteps.Run(RequestServer(), "Account login", RetryDelay, StartLogin));
 
     /// <summary>One HTTP login attempt; a failed one starts its successor after a second.</summary>
     public IEnumerator RequestServer()
@@ -389,7 +389,7 @@ public sealed partial class SDKManager : Singleton<SDKManager>
     }
 
     private static void ShowLoginText(int text) =>
-        Game.Startup.Loading.Instance?.ShowLoginTxt(Game.Core.LanguageManager.GetDefaultText(text));
+        LoadingScreen.Current?.ShowLoginTxt(Game.Core.LanguageManager.GetDefaultText(text));
 
     [ResetStatics]
     private static void ResetStarted() => sdksStarted = false;

@@ -59,11 +59,11 @@ internal static class ShopAnswers
                 Answers.RewardWindow(box.BoxItems);
             }
         });
-        table.OnEmpty(MsgHead.MsgIdS2CNotifyZqActivityNotice, () => WindowManager.Instance?.OpenWindow("ChargeRebateView", [], null));
+        table.OnEmpty(MsgHead.MsgIdS2CNotifyZqActivityNotice, () => WindowRequests.Current.OpenWindow("ChargeRebateView", []));
         table.On(MsgHead.MsgIdS2CFreeDiamond, FreeDiamondResponse.Parser, _ =>
         {
             var profile = Answers.Profile;
-            LivenessManager.ProcessLivenessTask(11600, 1, 0, 0);
+            TaskProgress.ProcessLivenessTask(11600, 1, 0, 0);
             profile.FreeDiamondCount++;
             Answers.Raise(EventType.DailyRewardSuccess);
             Answers.Raise(EventType.UpdateMoney);
@@ -106,14 +106,14 @@ internal static class ShopAnswers
         var row = ShopCFG.items[TableKey.Of(answer.ShopId)];
         if (row.Type == ShopTypeAccessory)
         {
-            LivenessManager.ProcessLivenessTask(11102, 1, 0, 0);
+            TaskProgress.ProcessLivenessTask(11102, 1, 0, 0);
         }
         else if (row.ShopTag == ShopTagSkillRecipe)
         {
-            LivenessManager.ProcessLivenessTask(11101, 1, 0, 0);
+            TaskProgress.ProcessLivenessTask(11101, 1, 0, 0);
         }
 
-        ItemUtil.BuySuccess(answer.ShopId, answer.ShopNum, answer.Parameter);
+        AccountItems.BuySuccess(answer.ShopId, answer.ShopNum, answer.Parameter);
         OutsideWorld.Current.Purchase(AnalyticsEventId.ShopBuy + LanguageManager.GetText(row.ShopName), answer.CostNum);
     }
 
@@ -133,12 +133,12 @@ internal static class ShopAnswers
                 var battle = BattleData();
                 battle.elements.Clear();
                 battle.elements.AddRange(GameData.blessElements);
-                LivenessManager.ProcessLivenessTask(10700, 1, 0, 0);
+                TaskProgress.ProcessLivenessTask(10700, 1, 0, 0);
                 battle.altarShopCount++;
                 Answers.Raise(EventType.UpdateElement);
                 Answers.Raise(EventType.TicketChangeEle);
                 Answers.Raise(EventType.UpdateFreshAltar);
-                WindowManager.Instance?.CloseWindow("ChooseElementView");
+                WindowRequests.Current.CloseWindow("ChooseElementView");
                 report = AnalyticsEventId.FreshAltar;
                 break;
             }
@@ -178,7 +178,7 @@ internal static class ShopAnswers
 
         foreach (var item in answer.ItemInfos)
         {
-            ItemUtil.GainItem(item.ItemId, item.ItemNum, AnalyticsParameterName.CdKey);
+            AccountItems.GainItem(item.ItemId, item.ItemNum, AnalyticsParameterName.CdKey);
         }
 
         Answers.RewardWindowUnlessPackage(Answers.RewardText(answer.ItemInfos));
@@ -191,7 +191,7 @@ internal static class ShopAnswers
         if (answer.RetCode == 0 && ItemCFG.items.TryGetValue(TableKey.Of(answer.RewardId), out var item))
         {
             var reward = Answers.RewardText(answer.RewardId, answer.RewardNum);
-            ItemUtil.GetReward(reward, "");
+            AccountItems.GetReward(reward, "");
             if (item.Type != ItemTypePackage2)
             {
                 Answers.RewardWindow(reward);
@@ -233,7 +233,7 @@ internal static class ShopAnswers
         {
             case 1 or 5:
             {
-                ItemUtil.GetReward(row.ParamValue2, "");
+                AccountItems.GetReward(row.ParamValue2, "");
                 var diamonds = ChargeDiamonds(row.ParamValue1);
                 Answers.RewardWindow(diamonds != 0 ? Answers.RewardText(1, diamonds) + "|" + row.ParamValue2 : row.ParamValue2);
                 break;
@@ -251,7 +251,7 @@ internal static class ShopAnswers
             }
 
             case 4 or 6:
-                ItemUtil.GetReward(row.ParamValue2, "");
+                AccountItems.GetReward(row.ParamValue2, "");
                 Answers.RewardWindow(row.ParamValue2);
                 break;
         }
@@ -312,7 +312,7 @@ internal static class ShopAnswers
         activity.IsGetReward = true;
         if (row.ActivityType == ActivityFirstCharge)
         {
-            WindowManager.Instance?.CloseWindow("FirstChargeView");
+            WindowRequests.Current.CloseWindow("FirstChargeView");
             Answers.Raise(EventType.FirstChargeSuccess);
         }
     }

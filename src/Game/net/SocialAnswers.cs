@@ -129,7 +129,7 @@ internal static class SocialAnswers
             held.IsAttachment = false;
             foreach (var item in held.MailItems)
             {
-                ItemUtil.GainItem(item.ItemId, item.ItemNum, MailSource);
+                AccountItems.GainItem(item.ItemId, item.ItemNum, MailSource);
             }
         }
 
@@ -165,7 +165,7 @@ internal static class SocialAnswers
                     Answers.Raise(EventType.ShowLanternNotice, notice.Content[0]);
                     break;
                 case NoticeShowType.ForceNotice:
-                    WindowManager.Instance?.OpenWindow("NoticeView", [notice.NoticeType, "", notice.Content[0]], Root.Instance?.top);
+                    WindowRequests.Current.OpenTopWindow("NoticeView", [notice.NoticeType, "", notice.Content[0]]);
                     break;
             }
         }
@@ -286,7 +286,7 @@ internal static class SocialAnswers
         }
 
         var invitation = InviteFriendResponse.Parser.ParseFrom(body);
-        WindowManager.Instance?.OpenWindow("InviteTipView", [invitation], Root.Instance?.msg);
+        WindowRequests.Current.OpenMsgWindow("InviteTipView", [invitation]);
     }
 
     /// <summary>The server is closing the session: it says why, and the loss of the connection opens no reconnect window.</summary>

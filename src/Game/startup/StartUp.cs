@@ -251,47 +251,9 @@ public sealed class StartUp : Singleton<StartUp>
     /// <summary>Starts a boot step whose exceptions are logged and answered by the step starting afresh 1 second later.</summary>
     private void StartStep(Func<IEnumerator> step, string name) => StartRoutine(Guarded(step(), name, RetrySeconds, () => StartStep(step, name)));
 
-    /// <summary>Runs a step's routine; when one of its steps throws, the failure is logged and, after
-    /// <paramref name="retrySeconds"/>, <paramref name="again"/> runs. The boot and login steps run this way, so that an
-    /// answer that trips the code up is asked for again instead of ending its routine and leaving the client waiting
-    /// for good.</summary>
-    internal static IEnumerator Guarded(IEnumerator steps, string name, float retrySeconds, Action again)
-    {
-        while (true)
-        {
-            object? current = null;
-            Exception? failure = null;
-            bool moved;
-            try
-            {
-                moved = steps.MoveNext();
-                if (moved)
-                {
-                    current = steps.Current;
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-                moved = false;
-            }
-
-            if (failure != null)
-            {
-                Log.Exception(failure, name + " step failed; asking again in " + retrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
-                yield return new WaitForSeconds(retrySeconds);
-                again();
-                yield break;
-            }
-
-            if (!moved)
-            {
-                yield break;
-            }
-
-            yield return current;
-        }
-    }
+    /// <summary>Runs a step's routine, asking again after a failure (<see cref="GuardedSteps.Run"/>).</summary>
+    internal static IEnumerator Guarded(IEnumerator steps, string name, float retrySeconds, Action again) =>
+        GuardedSteps.Run(steps, name, retrySeconds, again);
 
     private static bool TryRead<T>(Func<T> read, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value, out string fault)
         where T : class

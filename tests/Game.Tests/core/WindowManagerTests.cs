@@ -166,6 +166,22 @@ public sealed class WindowManagerTests : GameTest
     }
 
     [Fact]
+    public void TheLayerRequestsPutTheirWindowsUnderTheTopAndMessageLayersInTheCall()
+    {
+        using var w = new WindowFixture();
+        var requests = WindowRequests.Current;
+
+        requests.OpenTopWindow(WindowKey.LoadingAds, []);
+        requests.OpenMsgWindow(WindowKey.InviteTipView, ["invitation"]);
+        w.Settle();
+
+        Assert.Same(Root.Instance!.top, w.Windows.windowDic[WindowKey.LoadingAds].Parent);
+        Assert.Same(Root.Instance.msg, w.Windows.windowDic[WindowKey.InviteTipView].Parent);
+        Assert.Equal(["invitation"], w.View(WindowKey.InviteTipView).lastParameters!);
+        Assert.Equal(["open:LoadingAds", "open:InviteTipView"], w.Windows.History.Select(r => r.ToString()));
+    }
+
+    [Fact]
     public void WhenTheLastPopUpClosesEveryQueuedWindowOpensWithItsOwnParameters()
     {
         using var w = new WindowFixture();

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game.UI.Common;
 
-/// <summary>The interface's side of <see cref="IWindowRequests"/>: each request the simulation makes goes on, in the
+/// <summary>The interface's side of <see cref="IWindowRequests"/>: each request the simulation and the network client make goes on, in the
 /// same call, to the window manager, the confirm dialog or the HUD, exactly as a caller of those would.</summary>
 /// <remarks>The window manager is looked up on every request (<c>WindowManager.Instance</c>, made on first use and none
 /// while the application quits), so a request reaches the manager of the host running now.</remarks>
@@ -20,6 +20,13 @@ internal sealed class InterfaceWindowRequests : IWindowRequests
         WindowManager.Instance?.OpenWindow(key, parameters, root);
 
     public void PushWindow(string key, object?[]? parameters = null) => WindowManager.Instance?.PushWindow(key, parameters);
+
+    // The manager first, then the layer, as a caller naming both would: no manager, no layer made.
+    public void OpenTopWindow(string key, object?[]? parameters) =>
+        WindowManager.Instance?.OpenWindow(key, parameters, Root.Instance?.top);
+
+    public void OpenMsgWindow(string key, object?[]? parameters) =>
+        WindowManager.Instance?.OpenWindow(key, parameters, Root.Instance?.msg);
 
     public void CloseWindow(string key) => WindowManager.Instance?.CloseWindow(key);
 

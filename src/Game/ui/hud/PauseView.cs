@@ -331,7 +331,7 @@ public sealed partial class PauseView : Behaviour, ISkillTipHost
         if (InTown)
         {
             WindowManager.Instance!.CloseWindow(WindowKey.PauseView);
-            Loading.Instance?.ReLogin();
+            LoadingScreen.Current?.ReLogin();
             return;
         }
 

@@ -69,8 +69,13 @@ public sealed class HonorResultView : Behaviour
 {
     private const string Source = "荣誉";
 
-    /// <summary>The contents of the honour chest the server sent, as a reward string; empty at start.</summary>
-    public static string rewards = "";
+    /// <summary>The contents of the honour chest the server sent, as a reward string; empty at start. The package
+    /// answer fills it in, so it is kept with the answers.</summary>
+    public static string rewards
+    {
+        get => ItemAnswers.matchChestRewards;
+        set => ItemAnswers.matchChestRewards = value;
+    }
 
     [BindNode] public Label titleTxt = null!;
     [BindNode] public Label rankHonor = null!;
@@ -87,9 +92,6 @@ public sealed class HonorResultView : Behaviour
 
     private readonly List<Tween> running = [];
     private Routine? chest;
-
-    [ResetStatics]
-    private static void Reset() => rewards = "";
 
     protected override void OnCreated() => exitBtn.OnClick.AddListener(Close);
 

@@ -90,7 +90,7 @@ public sealed class NickNameView : Behaviour
         yield return Say(talkTxt3, "210271");
         yield return Say(talkTxt4, "210272");
         yield return Say(talkTxt5, "210273");
-        Loading.Instance?.LoginUserSuccess(null);
+        LoadingScreen.Current?.LoginUserSuccess(null);
     }
 
     private static WaitForSeconds Say(Label line, string text)
