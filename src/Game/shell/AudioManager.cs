@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace Game.Shell;
@@ -16,7 +15,7 @@ public enum AudioType
 /// also when a skill or scene item holds it. All players and their sources sit on the manager's own node.
 /// Main thread only.
 /// </remarks>
-public sealed class AudioManager : Singleton<AudioManager>
+public sealed class AudioManager : Singleton<AudioManager>, ISoundService
 {
     /// <summary>The music channel.</summary>
     public AudioPlayer musicAudioPlayer = null!;
@@ -25,8 +24,9 @@ public sealed class AudioManager : Singleton<AudioManager>
     public readonly List<AudioPlayer> audioPlayers = [];
 
     /// <summary>The clip name of a sound id of the audio table; empty when the table has no such row.</summary>
-    public static string GetAudioName(uint soundId) =>
-        AudioCFG.items.TryGetValue(soundId.ToString(CultureInfo.InvariantCulture), out var row) ? row.Value : "";
+    public static string GetAudioName(uint soundId) => Presentation.GetAudioName(soundId);
+
+    ISoundChannel ISoundService.musicAudioPlayer => musicAudioPlayer;
 
     /// <summary>Plays the clip once as an effect; nothing for an empty name or while drawing is off.</summary>
     public void Play(string? resName)
@@ -57,6 +57,8 @@ public sealed class AudioManager : Singleton<AudioManager>
         return made;
     }
 
+    ISoundChannel ISoundService.GetAudioPlayer() => GetAudioPlayer();
+
     protected override void OnCreated() => musicAudioPlayer = AddPlayer(AudioType.BackgroundMusic);
 
     private AudioPlayer AddPlayer(AudioType type)
@@ -73,7 +75,7 @@ public sealed class AudioManager : Singleton<AudioManager>
 
 /// <summary>Plays clips by name on one audio source, loading each clip through the resource loader on first use.</summary>
 /// <remarks>Main thread only; a clip that arrives on a later frame starts then.</remarks>
-public sealed class AudioPlayer : Behaviour
+public sealed class AudioPlayer : Behaviour, ISoundChannel
 {
     public AudioSource audioSource = null!;
 
@@ -115,6 +117,8 @@ public sealed class AudioPlayer : Behaviour
 
     /// <summary>Enables or disables the source; a disabled source is silent and reports not playing.</summary>
     public void SetActive(bool on) => audioSource.Enabled = on;
+
+    AudioSource ISoundChannel.audioSource => audioSource;
 
     protected override void OnFrame()
     {

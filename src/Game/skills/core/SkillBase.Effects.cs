@@ -9,7 +9,7 @@ public partial class SkillBase
     /// <summary>Degrees to radians, as the emitters take their start rotation.</summary>
     private const float DegToRad = 0.0174533f;
 
-    public void LoadAimEffect() => SkillManager.LoadForSkill(this, skillLevelVo.AimEffect, template => aimEffect = template.Instantiate(Root.Instance?.scene));
+    public void LoadAimEffect() => SkillManager.LoadForSkill(this, skillLevelVo.AimEffect, template => aimEffect = template.Instantiate(Presentation.InterfaceRoot?.scene));
 
     /// <summary>Draws the aim indicator between its last and current logic place and angle.</summary>
     protected void DrawAimEffect(Fix64 t)
