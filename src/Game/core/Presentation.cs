@@ -3,37 +3,18 @@ using Engine;
 
 namespace Game.Core;
 
-/// <summary>One audio player as the simulation plays on it: a skill's or a burning item's channel, or the music.</summary>
-/// <remarks>The names are those of the shell's <c>AudioPlayer</c>, which is the one kind there is.</remarks>
-public interface ISoundChannel
-{
-    /// <summary>The player's source.</summary>
-    AudioSource audioSource { get; }
-
-    /// <summary>Plays the clip now from its start; an empty name stops the player.</summary>
-    void Play(string? resName, bool loop);
-
-    /// <summary>Queues the clip to start on the first rendered frame at which the player is idle.</summary>
-    void Play2(string? resName, bool loop);
-
-    void Stop();
-
-    /// <summary>Enables or disables the source.</summary>
-    void SetActive(bool on);
-}
-
 /// <summary>The audio as the simulation uses it: one-shot effects, a free effect player, the music channel.</summary>
 /// <remarks>The names are those of the shell's <c>AudioManager</c>.</remarks>
 public interface ISoundService
 {
     /// <summary>The music channel.</summary>
-    ISoundChannel musicAudioPlayer { get; }
+    AudioPlayer musicAudioPlayer { get; }
 
     /// <summary>Plays the clip once as an effect; nothing for an empty name or while drawing is off.</summary>
     void Play(string? resName);
 
     /// <summary>A free effect player.</summary>
-    ISoundChannel GetAudioPlayer();
+    AudioPlayer GetAudioPlayer();
 }
 
 /// <summary>The world camera rig as the simulation moves it: its camera and rig node, following, shakes, zoom, grey,

@@ -31,7 +31,7 @@ public class SceneItemBurn : SceneItemBase
     public Fix64 destoryTime;
     public string resName = "";
     public FixVector2 gridPos;
-    public ISoundChannel? audioPlayer;
+    public AudioPlayer? audioPlayer;
     public Node? fireEffect;
 
     public SceneItemBurn()

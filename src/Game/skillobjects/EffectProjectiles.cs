@@ -16,7 +16,7 @@ public class Cast_Line_ElectricBall : Cast_Base
     private const float LengthFactor = 1.8f / 0.8f;
 
     public Fix64 damageTime;
-    public ISoundChannel? audioPlayer;
+    public AudioPlayer? audioPlayer;
 
     protected override void ReviveCast()
     {

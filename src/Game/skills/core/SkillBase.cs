@@ -27,7 +27,7 @@ public partial class SkillBase : BaseObject
     public FixVector2 attackDirect;
     public FixVector2 endDirect;
     public FixVector2 actorDirect;
-    public ISoundChannel? audioPlayer;
+    public AudioPlayer? audioPlayer;
     public FixVector2 aimEffectPos;
     public FixVector2 preEffectPos;
     public FixVector2 castEffectPos;
