@@ -314,7 +314,7 @@ public static partial class MapManager
             {
                 PlayMusic(music.Start, music.Loop);
             }
-            else if (EngineHost.Current != null && GameData.RunRender && AudioManager.Instance is { } audio)
+            else if (EngineHost.Current != null && GameData.RunRender && Presentation.Audio is { } audio)
             {
                 audio.musicAudioPlayer.Play(music.Loop, true);
             }
@@ -366,7 +366,7 @@ public static partial class MapManager
         if (draw < rate)
         {
             rewardWindowOpened = true;
-            OpenWindow("LevelRewardView", null, EngineHost.Current != null ? Root.Instance?.top : null);
+            OpenWindow("LevelRewardView", null, EngineHost.Current != null ? Presentation.InterfaceRoot?.top : null);
         }
     }
 

@@ -50,7 +50,7 @@ public static partial class MapManager
         var host = EngineHost.Current;
         if (host != null)
         {
-            Loading.Instance?.Reset();
+            Presentation.MapLoading?.Reset();
         }
 
         GameData.elements.Clear();
@@ -65,7 +65,7 @@ public static partial class MapManager
         if (host != null)
         {
             WindowRequests.Current.CloseAllWindow("");
-            CameraManager.Instance?.ShowSkyBox(false);
+            Presentation.CameraRig?.ShowSkyBox(false);
         }
 
         foreach (var list in new[] { mapObstacles, mapWater, mapDeepWater, mapPoisonWater, mapLava, mapMud, mapHole })
@@ -462,14 +462,14 @@ public static partial class MapManager
     {
         if (EngineHost.Current != null && GameData.RunRender)
         {
-            AudioManager.Instance?.Play(AudioManager.GetAudioName(Config.TableText.ParseUInt(id)));
+            Presentation.Audio?.Play(Presentation.GetAudioName(Config.TableText.ParseUInt(id)));
         }
     }
 
     /// <summary>Plays a first music piece once, then the loop once it has ended.</summary>
     private static void PlayMusic(string start, string loop)
     {
-        if (EngineHost.Current == null || !GameData.RunRender || AudioManager.Instance is not { } audio)
+        if (EngineHost.Current == null || !GameData.RunRender || Presentation.Audio is not { } audio)
         {
             return;
         }
@@ -489,7 +489,7 @@ public static partial class MapManager
     /// <summary>Drawing only: the loading screen fades, then the finishing runs.</summary>
     private static void FadeThen(Action finishing)
     {
-        if (GameData.RunRender && EngineHost.Current != null && Loading.Instance is { } loading)
+        if (GameData.RunRender && EngineHost.Current != null && Presentation.MapLoading is { } loading)
         {
             loading.FadeDisable(finishing);
         }

@@ -51,8 +51,8 @@ public static partial class MapManager
         LogicMode.isMultPlayer = false;
         if (EngineHost.Current != null)
         {
-            CameraManager.Instance?.ShowSkyBox(true);
-            CameraManager.Instance?.SetCameraGray(false);
+            Presentation.CameraRig?.ShowSkyBox(true);
+            Presentation.CameraRig?.SetCameraGray(false);
         }
 
         var room = new MapRoom(RoomType.None, 20, 20);
@@ -105,7 +105,7 @@ public static partial class MapManager
     private static void FinishTown(bool guide)
     {
         OpenWindow(WindowKey.MainUI);
-        PlayMusic(AudioManager.GetAudioName(1003), AudioManager.GetAudioName(1004));
+        PlayMusic(Presentation.GetAudioName(1003), Presentation.GetAudioName(1004));
         RunServer.Current.OpenAfterLoginNotice();
         if (guide)
         {

@@ -367,7 +367,7 @@ public sealed partial class MapRoom : BaseObject
                 PlayerControl.controlActor = actor;
                 if (GameData.RunRender && Engine.EngineHost.Current != null)
                 {
-                    CameraManager.Instance?.SetTarget(actor);
+                    Presentation.CameraRig?.SetTarget(actor);
                 }
             }
 

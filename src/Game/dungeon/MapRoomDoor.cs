@@ -191,7 +191,7 @@ public sealed class MapRoomDoor : LogicObject
                 return;
             }
 
-            var node = template.Instantiate(Root.Instance?.scene);
+            var node = template.Instantiate(Presentation.InterfaceRoot?.scene);
             node.LocalPosition = new System.Numerics.Vector3((float)at.x, (float)at.y, 0);
         });
     }

@@ -212,7 +212,7 @@ public sealed partial class MapScene
         roomMask = null;
     }
 
-    private static Node? Parent() => Root.Instance?.scene;
+    private static Node? Parent() => Presentation.InterfaceRoot?.scene;
 
     private static Node MeshObject(string name, MeshData data)
     {

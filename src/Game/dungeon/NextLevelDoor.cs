@@ -185,7 +185,7 @@ public sealed class NextLevelDoor : BaseObject
                 return;
             }
 
-            var tip = template.Instantiate(Root.Instance?.scene);
+            var tip = template.Instantiate(Presentation.InterfaceRoot?.scene);
             tip.GetComponent<DoorTip>()?.SetTarget(drawnObject, levelType);
         });
     }
@@ -228,7 +228,7 @@ public sealed class NextLevelDoor : BaseObject
                 return;
             }
 
-            var node = template.Instantiate(Root.Instance?.scene);
+            var node = template.Instantiate(Presentation.InterfaceRoot?.scene);
             node.LocalPosition = new System.Numerics.Vector3((float)logicPosition.x, (float)logicPosition.y, 0);
             drawnObject = node;
             var art = node.GetComponent<NextDoor>();
@@ -265,7 +265,7 @@ public sealed class NextWorldDoor : LogicObject
                     return;
                 }
 
-                var node = template.Instantiate(Root.Instance?.scene);
+                var node = template.Instantiate(Presentation.InterfaceRoot?.scene);
                 node.LocalPosition = new System.Numerics.Vector3((float)pos.x, (float)pos.y, 0);
                 drawnObject = node;
             });

@@ -493,7 +493,7 @@ public sealed class Npc_WorldKey : Npc_Base
             {
                 if (EngineHost.Current != null)
                 {
-                    CameraManager.Instance?.Shake(1f, 0.5f, 15);
+                    Presentation.CameraRig?.Shake(1f, 0.5f, 15);
                 }
 
                 DelayDo(Fix64.FromSingle(1.5f), () => WindowRequests.Current.OpenWindow("WorldKeyShowView"));

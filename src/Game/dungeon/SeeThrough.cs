@@ -89,7 +89,7 @@ public sealed class DoorLock : Behaviour
         MapManager.PlaySound("2014");
         if (effect != null && lockPos is { IsDestroyed: false } at)
         {
-            var copy = effect.Clone(Root.Instance?.scene ?? Node.Parent);
+            var copy = effect.Clone(Presentation.InterfaceRoot?.scene ?? Node.Parent);
             copy.Position = at.Position;
             copy.SetActive(true);
         }

@@ -72,7 +72,7 @@ public static class TownHeroes
         });
         GameData.battlePlayer = actor;
         PlayerControl.controlActor = actor;
-        if (EngineHost.Current != null && GameData.RunRender && CameraManager.Instance is { } camera)
+        if (EngineHost.Current != null && GameData.RunRender && Presentation.CameraRig is { } camera)
         {
             camera.canCameraMove = true;
             camera.SetTarget(actor);
@@ -98,7 +98,7 @@ public static class TownHeroes
                 return;
             }
 
-            var node = model.Instantiate(Root.Instance?.scene);
+            var node = model.Instantiate(Presentation.InterfaceRoot?.scene);
             node.AddComponent<AnimationManager>();
             node.LocalPosition = new Vector3((float)pos.x, (float)pos.y, 0);
             AddTownCharacter(node, npcId, pos);

@@ -255,7 +255,7 @@ internal static class AltarTitles
     /// <summary>A title under the scene root following its anchor; none without an anchor.</summary>
     public static TitleRender? Make(Layout template, Node? anchor, string languageId)
     {
-        if (anchor == null || template.Instantiate(Root.Instance?.scene).GetComponent<TitleRender>() is not { } title)
+        if (anchor == null || template.Instantiate(Presentation.InterfaceRoot?.scene).GetComponent<TitleRender>() is not { } title)
         {
             return null;
         }

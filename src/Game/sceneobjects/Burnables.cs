@@ -32,7 +32,7 @@ public class SceneItemWooden : SceneItemBurn
 
     public override void ShowFireOverEffect() => ShowEffect(sceneItemParameterVo?.ParamValue4 ?? "");
 
-    public override void PlayBurningAudio() => audioPlayer?.Play2(AudioManager.GetAudioName(CrateLoopSound), true);
+    public override void PlayBurningAudio() => audioPlayer?.Play2(Presentation.GetAudioName(CrateLoopSound), true);
 
     /// <summary>Gives an item its one-cell box collider on a layer (the layer first, as colliders register by it).</summary>
     public static void Box(SceneItemBase item, LayerType layer)

@@ -290,7 +290,7 @@ public class DropIce : SceneItemBurn
         dropIces.Add(grid);
         isStatic = true;
         SetPosition(MapManager.GetPos(grid));
-        BattleNumbers.Audio?.Play(AudioManager.GetAudioName(FallSound));
+        BattleNumbers.Audio?.Play(Presentation.GetAudioName(FallSound));
         layer = LayerType.Obstacle;
         m_collider2DBase = SceneItemBouncy.Shape(this, ColliderType.Circle, Radius);
         m_collider2DBase.enable = false;
@@ -359,7 +359,7 @@ public class DropIce : SceneItemBurn
     {
         ShowBreakEffect();
         dropIces.Remove(grid);
-        BattleNumbers.Audio?.Play(AudioManager.GetAudioName(BreakSound));
+        BattleNumbers.Audio?.Play(Presentation.GetAudioName(BreakSound));
         base.OnKill();
     }
 

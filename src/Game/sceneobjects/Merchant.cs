@@ -203,7 +203,7 @@ public sealed class SceneFuncBlackMarketStory : SceneFuncBlackMarket
 
     private static TitleRender? Title(Layout template, Node? anchor)
     {
-        if (anchor == null || template.Instantiate(Root.Instance?.scene).GetComponent<TitleRender>() is not { } title)
+        if (anchor == null || template.Instantiate(Presentation.InterfaceRoot?.scene).GetComponent<TitleRender>() is not { } title)
         {
             return null;
         }

@@ -155,7 +155,7 @@ public sealed class SceneFuncBlackMarketChargeRender : Behaviour
         if (chargeProgressRender != null)
         {
             var bar = chargeProgressRender.Node;
-            bar.SetParent(Root.Instance?.scene, true);
+            bar.SetParent(Presentation.InterfaceRoot?.scene, true);
             bar.LocalScale *= 3.3f;
         }
     }
@@ -246,7 +246,7 @@ public sealed class SceneFuncBlackMarketChargeRender : Behaviour
             return;
         }
 
-        var copy = msgTxt.Node.Clone(Root.Instance?.msg ?? msgTxt.Node.Parent);
+        var copy = msgTxt.Node.Clone(Presentation.InterfaceRoot?.msg ?? msgTxt.Node.Parent);
         var label = copy.GetComponent<Label>()!;
         label.Text = "+" + count.ToString(CultureInfo.InvariantCulture);
         var at = Node.Position;

@@ -90,7 +90,7 @@ public class SceneItemBurn : SceneItemBase
         if (GameData.RunRender)
         {
             TakeAudioPlayer();
-            audioPlayer?.Play(AudioManager.GetAudioName(LightSound), false);
+            audioPlayer?.Play(Presentation.GetAudioName(LightSound), false);
             PlayBurningAudio();
         }
 
@@ -112,7 +112,7 @@ public class SceneItemBurn : SceneItemBase
         DestroyNode(ref fireEffect);
         if (GameData.RunRender)
         {
-            audioPlayer?.Play(AudioManager.GetAudioName(PutOutSound), false);
+            audioPlayer?.Play(Presentation.GetAudioName(PutOutSound), false);
         }
 
         ShowDeFireEffect();
@@ -138,7 +138,7 @@ public class SceneItemBurn : SceneItemBase
     }
 
     /// <summary>Queues the burning loop to start once the lighting sound is over.</summary>
-    public virtual void PlayBurningAudio() => audioPlayer?.Play2(AudioManager.GetAudioName(BurnLoopSound), true);
+    public virtual void PlayBurningAudio() => audioPlayer?.Play2(Presentation.GetAudioName(BurnLoopSound), true);
 
     public override void UpdateLogic()
     {

@@ -45,7 +45,7 @@ public static partial class SceneItemFactory
         var pos = MapManager.GetPos(x, y);
         if (GameData.RunRender && EngineHost.Current != null)
         {
-            item.drawnObject = new Node(tile.name, Root.Instance?.scene);
+            item.drawnObject = new Node(tile.name, Presentation.InterfaceRoot?.scene);
             item.drawnObject.LocalPosition = new System.Numerics.Vector3((float)pos.x, (float)pos.y, 0);
             LoadTileLook(item, item.drawnObject, tile.name);
         }

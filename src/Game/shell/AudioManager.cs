@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace Game.Shell;
@@ -16,7 +15,7 @@ public enum AudioType
 /// also when a skill or scene item holds it. All players and their sources sit on the manager's own node.
 /// Main thread only.
 /// </remarks>
-public sealed class AudioManager : Singleton<AudioManager>
+public sealed class AudioManager : Singleton<AudioManager>, ISoundService
 {
     /// <summary>The music channel.</summary>
     public AudioPlayer musicAudioPlayer = null!;
@@ -25,8 +24,9 @@ public sealed class AudioManager : Singleton<AudioManager>
     public readonly List<AudioPlayer> audioPlayers = [];
 
     /// <summary>The clip name of a sound id of the audio table; empty when the table has no such row.</summary>
-    public static string GetAudioName(uint soundId) =>
-        AudioCFG.items.TryGetValue(soundId.ToString(CultureInfo.InvariantCulture), out var row) ? row.Value : "";
+    public static string GetAudioName(uint soundId) => Presentation.GetAudioName(soundId);
+
+    AudioPlayer ISoundService.musicAudioPlayer => musicAudioPlayer;
 
     /// <summary>Plays the clip once as an effect; nothing for an empty name or while drawing is off.</summary>
     public void Play(string? resName)
@@ -68,81 +68,6 @@ public sealed class AudioManager : Singleton<AudioManager>
         tag.audioSource = source;
         tag.audioType = type;
         return player;
-    }
-}
-
-/// <summary>Plays clips by name on one audio source, loading each clip through the resource loader on first use.</summary>
-/// <remarks>Main thread only; a clip that arrives on a later frame starts then.</remarks>
-public sealed class AudioPlayer : Behaviour
-{
-    public AudioSource audioSource = null!;
-
-    /// <summary>A clip load started by this player is under way.</summary>
-    public bool loading;
-
-    /// <summary>The loop flag of the queued request.</summary>
-    public bool loopType;
-
-    /// <summary>The clip of the queued request; empty when none is queued.</summary>
-    public string audioResName = "";
-
-    /// <summary>Plays the clip now from its start; an empty name stops the player (a load under way still plays when it arrives).</summary>
-    public void Play(string? resName, bool loop)
-    {
-        audioResName = "";
-        if (string.IsNullOrEmpty(resName))
-        {
-            loading = false;
-            audioSource.Stop();
-            return;
-        }
-
-        LoadAndPlay(resName, loop);
-    }
-
-    /// <summary>Queues the clip to start on the first rendered frame at which the player is idle; replaces a queued one.</summary>
-    public void Play2(string? resName, bool loop)
-    {
-        loopType = loop;
-        audioResName = resName ?? "";
-    }
-
-    public void Stop()
-    {
-        audioSource.Stop();
-        audioSource.Loop = false;
-    }
-
-    /// <summary>Enables or disables the source; a disabled source is silent and reports not playing.</summary>
-    public void SetActive(bool on) => audioSource.Enabled = on;
-
-    protected override void OnFrame()
-    {
-        if (loading || audioResName.Length == 0 || IsDead(audioSource) || audioSource.IsPlaying)
-        {
-            return;
-        }
-
-        LoadAndPlay(audioResName, loopType);
-        audioResName = "";
-    }
-
-    private void LoadAndPlay(string resName, bool loop)
-    {
-        loading = true;
-        audioSource.Loop = loop;
-        ResourceManager.Instance!.LoadSound(resName, clip =>
-        {
-            if (IsDead(audioSource))
-            {
-                return;
-            }
-
-            // A clip the sound bundle lacks arrives as none: nothing plays and the load is over.
-            audioSource.Clip = clip;
-            audioSource.Play();
-            loading = false;
-        });
     }
 }
 

@@ -9,7 +9,7 @@ namespace Game.Shell;
 /// with the scene data; a rig made without them gets a plain orthographic camera of its own on a child node. Following
 /// is a rate per rendered frame: the rig covers a fifth of the remaining distance each frame. Main thread only.
 /// </remarks>
-public sealed class CameraManager : Singleton<CameraManager>
+public sealed class CameraManager : Singleton<CameraManager>, ICameraRig
 {
     /// <summary>The rig stands this far in front of its target (the camera looks down z).</summary>
     private static readonly Vector3 Offset = new(0, 0, -100);
@@ -74,6 +74,22 @@ public sealed class CameraManager : Singleton<CameraManager>
             StartShake(duration, stren, vibrato);
         }
     }
+
+    Camera ICameraRig.mainCamera => mainCamera;
+
+    Node ICameraRig.trans => trans;
+
+    bool ICameraRig.canCameraMove
+    {
+        get => canCameraMove;
+        set => canCameraMove = value;
+    }
+
+    // Only actors are followed and only map rooms shake: anything else is a caller's mistake, so the casts may throw.
+    void ICameraRig.SetTarget(LogicObject? actor) => SetTarget((ActorBase?)actor);
+
+    void ICameraRig.World7Shake(float duration, float stren, int vibrato, LogicObject? mapRoom) =>
+        World7Shake(duration, stren, vibrato, (MapRoom?)mapRoom);
 
     public void SetCameraGray(bool bol)
     {

@@ -9,13 +9,21 @@ namespace Game.Shell;
 /// (level-entry transitions, the ad waiting window, the disconnect window, server notices).
 /// A layer node already present under the root under its name is kept; a missing one is made.
 /// </remarks>
-public sealed class Root : Singleton<Root>
+public sealed class Root : Singleton<Root>, IInterfaceRoot
 {
     // Bound when the root is created; null only before that.
     public Node scene = null!;
     public Node window = null!;
     public Node msg = null!;
     public Node top = null!;
+
+    Node IInterfaceRoot.scene => scene;
+
+    Node IInterfaceRoot.window => window;
+
+    Node IInterfaceRoot.msg => msg;
+
+    Node IInterfaceRoot.top => top;
 
     protected override void OnCreated()
     {

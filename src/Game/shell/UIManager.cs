@@ -8,7 +8,7 @@ namespace Game.Shell;
 /// second instance, it only changes the parameters and adds its callback to those called when the view is shown.
 /// Main thread only.
 /// </remarks>
-public sealed class UIManager : Singleton<UIManager>
+public sealed class UIManager : Singleton<UIManager>, IViewOpener
 {
     public delegate void CallBack();
 
@@ -48,6 +48,9 @@ public sealed class UIManager : Singleton<UIManager>
         loading[key] = request;
         ResourceManager.Instance!.LoadGUI(key, template => Arrived(key, request, template));
     }
+
+    void IViewOpener.OpenView(string key, Action? callBack, object?[]? parameters) =>
+        OpenView(key, callBack == null ? null : new CallBack(callBack), parameters);
 
     private void Arrived(string key, PendingView request, Layout? template)
     {

@@ -130,7 +130,7 @@ public sealed class TrapSkillLine : SkillSubBase
 
                 if (lineRenderer == null)
                 {
-                    lineRenderer = line.Instantiate(Root.Instance?.scene);
+                    lineRenderer = line.Instantiate(Presentation.InterfaceRoot?.scene);
                     var strip = lineRenderer.GetComponent<LineStrip>() ?? lineRenderer.AddComponent<LineStrip>();
                     strip.SortingLayer = "Scene";
                     if (itemCaster.drawnObject is { } turret)

@@ -36,7 +36,7 @@ public sealed class World7Shake : BaseObject
         {
             ResourceManager.Instance?.LoadEffect("W7_Env_QuakePre", template =>
             {
-                if (template != null && !isRemove && CameraManager.Instance?.mainCamera?.Node is { } camera)
+                if (template != null && !isRemove && Presentation.CameraRig?.mainCamera?.Node is { } camera)
                 {
                     screenFxs.Add(template.Instantiate(camera));
                 }
@@ -51,7 +51,7 @@ public sealed class World7Shake : BaseObject
         var parts = parmaters[0].Split('_');
         if (Game.Skills.SkillManager.Drawing)
         {
-            CameraManager.Instance?.World7Shake((float)TableText.ParseDouble(parts[0]), (float)TableText.ParseDouble(parts[1]), TableText.ParseInt(parts[2]), mapRoom);
+            Presentation.CameraRig?.World7Shake((float)TableText.ParseDouble(parts[0]), (float)TableText.ParseDouble(parts[1]), TableText.ParseInt(parts[2]), mapRoom);
         }
 
         EventSystem.DispatchBattleEvent(EventType.World7Shake, this);

@@ -4,8 +4,8 @@ namespace Game.Startup;
 
 /// <summary>What the base layer runs of the layers above it, added in the order it runs: the tables' cross-table
 /// checks, the run the logic frames step, what a new battle empties, the walls the collision pass reads, the
-/// run-state hash's walk, the simulation's event payloads, the program's outside world and the loading screen the resource update shows
-/// on.</summary>
+/// run-state hash's walk, the simulation's event payloads, the program's outside world, the loading screen the resource update shows
+/// on, and the presentation the simulation draws and plays through.</summary>
 /// <remarks>
 /// The base (sim/, config/) names nothing above it, yet the tables' links are the business of the families that read
 /// them, a logic frame steps the run's objects, commands and scene cells, a new battle must empty the lists of the
@@ -46,5 +46,8 @@ internal static class BaseLayerHooks
 
         // The resource update below start-up shows its status and its retry notice on start-up's loading screen.
         LoadingScreen.Install(() => Loading.Instance);
+
+        // The simulation draws and plays through the shell's audio, camera and interface root and the loading screen.
+        Presentation.Install(new ProgramPresentation());
     }
 }

@@ -13,7 +13,7 @@ namespace Game.Startup;
 /// Its listeners are registered once, at creation, and removed the first time the screen is hidden.
 /// Headless programs follow the status line through <see cref="StatusTextChanged"/>. Main thread only.
 /// </remarks>
-public sealed class Loading : Singleton<Loading>, ILoadingScreen
+public sealed class Loading : Singleton<Loading>, ILoadingScreen, IMapLoadingScreen
 {
     /// <summary>The file the application package is downloaded to, in the persistent data folder.</summary>
     public const string ApkFile = "game.apk";

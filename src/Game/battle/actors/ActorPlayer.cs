@@ -733,7 +733,7 @@ public partial class ActorPlayer : ActorBase
     private static void TellPickUp(string text, ShowMsgColorType color)
     {
         EventSystem.DispatchEvent(EventType.UpdateMoney);
-        BattleNumbers.Audio?.Play(AudioManager.GetAudioName(2008));
+        BattleNumbers.Audio?.Play(Presentation.GetAudioName(2008));
         EventSystem.DispatchEvent(EventType.ShowMoneyMsg, new ShowMsgData(text, color));
     }
 

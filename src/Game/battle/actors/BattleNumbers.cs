@@ -30,7 +30,7 @@ public static class BattleNumbers
     public static IWindowRequests? Windows => Engine.EngineHost.Current == null ? null : WindowRequests.Current;
 
     /// <summary>The sound service when an engine runs; none in a bare simulation.</summary>
-    public static AudioManager? Audio => Engine.EngineHost.Current == null ? null : AudioManager.Instance;
+    public static ISoundService? Audio => Engine.EngineHost.Current == null ? null : Presentation.Audio;
 
     /// <summary>A tuning value of the table "Parameter" as text, or a content error naming the id.</summary>
     public static string Parameter(string id) => Row(ParameterCFG.items, id, "Parameter").Value;

@@ -52,7 +52,7 @@ public sealed partial class BuffDataVo
         {
             ResourceManager.Instance?.LoadEffect(vo.ScrDisplay, template =>
             {
-                if (template != null && !isRemove && CameraManager.Instance?.mainCamera?.Node is { } camera)
+                if (template != null && !isRemove && Presentation.CameraRig?.mainCamera?.Node is { } camera)
                 {
                     screenEffect = template.Instantiate(camera);
                 }

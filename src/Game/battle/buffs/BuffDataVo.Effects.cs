@@ -130,7 +130,7 @@ public sealed partial class BuffDataVo
             case BuffType.Steam:
                 if (Engine.EngineHost.Current != null)
                 {
-                    AudioManager.Instance?.Play(AudioManager.GetAudioName(SteamSound));
+                    Presentation.Audio?.Play(Presentation.GetAudioName(SteamSound));
                 }
 
                 break;
@@ -393,7 +393,7 @@ public sealed partial class BuffDataVo
     private const uint SteamSound = 2116;
 
     /// <summary>The camera, when there is an engine to draw with; camera effects are drawing only.</summary>
-    private static CameraManager? BuffCamera => Engine.EngineHost.Current != null ? CameraManager.Instance : null;
+    private static ICameraRig? BuffCamera => Engine.EngineHost.Current != null ? Presentation.CameraRig : null;
 
     private static Fix64 HpShare(BattleData data) => Of(data.currHp) / Of(data.maxHp);
 

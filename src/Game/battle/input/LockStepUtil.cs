@@ -381,7 +381,7 @@ public static class LockStepUtil
                 return;
             }
 
-            var effect = template.Instantiate(Root.Instance?.scene);
+            var effect = template.Instantiate(Presentation.InterfaceRoot?.scene);
             WindowRequests.Current.ShowEmoji(effect, player, id);
         });
     }

@@ -414,7 +414,7 @@ public static class ProcessActionUtil
         }
     }
 
-    private static void Sound(uint id) => Audio?.Play(AudioManager.GetAudioName(id));
+    private static void Sound(uint id) => Audio?.Play(Presentation.GetAudioName(id));
 
     private static bool IsLocal(BattleData data) => data.uid == Session.Current.userId;
 }

@@ -152,7 +152,7 @@ public static class RunItems
     {
         if (GameData.RunRender)
         {
-            BattleNumbers.Audio?.Play(AudioManager.GetAudioName(soundId));
+            BattleNumbers.Audio?.Play(Presentation.GetAudioName(soundId));
         }
     }
 

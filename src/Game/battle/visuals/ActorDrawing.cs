@@ -164,7 +164,7 @@ public sealed class ActorDrawing
     {
         if (GameData.RunRender && Engine.EngineHost.Current != null)
         {
-            AudioManager.Instance?.Play(resName);
+            Presentation.Audio?.Play(resName);
         }
     }
 

@@ -127,7 +127,7 @@ public class HeadBar : Behaviour
     {
         var (template, parent, to, pulse, fade, life) = record.type switch
         {
-            HurtingWordType.Normal => (MsgTxt1, Root.Instance?.scene, RandomTarget(0.22f), (1.4f, 0.1f, 0f), (0.2f, 0.6f), 0.8f),
+            HurtingWordType.Normal => (MsgTxt1, Presentation.InterfaceRoot?.scene, RandomTarget(0.22f), (1.4f, 0.1f, 0f), (0.2f, 0.6f), 0.8f),
             HurtingWordType.Critical => (MsgTxt2, Node, RandomTarget(0.22f), (1.5f, 0.06f, 0.45f), (0.1f, 0.45f), 0.6f),
             HurtingWordType.Immune or HurtingWordType.Absorb => (MsgTxt3, Node, RandomTarget(0.25f), (1.6f, 0.2f, 0f), (0.3f, 0.7f), 1f),
             HurtingWordType.AddHp => (MsgTxt4, Node, new Vector2(0f, 0.2f), (1f, 0f, 0f), (0.2f, 0.4f), 0.6f),

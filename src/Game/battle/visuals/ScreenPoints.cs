@@ -9,16 +9,16 @@ public static class ScreenPoints
     /// into the interface camera's world. Without both cameras (no drawing) the position is returned as it is.</summary>
     public static System.Numerics.Vector3 WorldToScreenPoint(System.Numerics.Vector3 pos)
     {
-        var main = CameraManager.Instance?.mainCamera;
-        var ui = UICamera.Instance?.uiCamera;
+        var main = Presentation.CameraRig?.mainCamera;
+        var ui = Presentation.InterfaceCamera;
         return main == null || ui == null ? pos : ui.ScreenToWorldPoint(main.WorldToScreenPoint(pos));
     }
 
     /// <summary>The reverse of <see cref="WorldToScreenPoint"/>: interface camera to the screen, main camera to the world.</summary>
     public static System.Numerics.Vector3 ScreenToWorldPoint(System.Numerics.Vector3 pos)
     {
-        var main = CameraManager.Instance?.mainCamera;
-        var ui = UICamera.Instance?.uiCamera;
+        var main = Presentation.CameraRig?.mainCamera;
+        var ui = Presentation.InterfaceCamera;
         return main == null || ui == null ? pos : main.ScreenToWorldPoint(ui.WorldToScreenPoint(pos));
     }
 }

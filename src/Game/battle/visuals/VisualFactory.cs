@@ -32,7 +32,7 @@ public static class VisualFactory
                 return;
             }
 
-            var body = template.Instantiate(Root.Instance?.scene);
+            var body = template.Instantiate(Presentation.InterfaceRoot?.scene);
             body.LocalPosition = new Vector3(pos, 0f);
             body.LocalEulerAngles = Vector3.Zero;
             Attach(actorBase, body);
@@ -83,7 +83,7 @@ public static class VisualFactory
                 return;
             }
 
-            var bar = template.Instantiate(Root.Instance?.scene).GetComponent<HeadBar>();
+            var bar = template.Instantiate(Presentation.InterfaceRoot?.scene).GetComponent<HeadBar>();
             if (bar == null)
             {
                 return;
@@ -153,7 +153,7 @@ public static class VisualFactory
 
             actorBase.drawing.bodySwapsDone = ticket;
             var old = actorBase.drawnObject;
-            var body = template.Instantiate(old?.Parent ?? Root.Instance?.scene);
+            var body = template.Instantiate(old?.Parent ?? Presentation.InterfaceRoot?.scene);
             body.LocalPosition = old?.LocalPosition ?? Vector3.Zero;
             SwapVisual(actorBase, body, showOrbs);
         });
@@ -164,7 +164,7 @@ public static class VisualFactory
     public static void SwapVisual(ActorBase actorBase, Node body, bool showOrbs)
     {
         var orbs = actorBase.headSkill;
-        orbs?.Node.SetParent(Root.Instance?.scene);
+        orbs?.Node.SetParent(Presentation.InterfaceRoot?.scene);
         orbs?.Node.SetActive(showOrbs);
         if (actorBase.drawnObject is { } old && !ReferenceEquals(old, body))
         {
@@ -179,7 +179,7 @@ public static class VisualFactory
     {
         if (GameData.RunRender && EngineHost.Current != null)
         {
-            CameraManager.Instance?.SetTarget(body, false);
+            Presentation.CameraRig?.SetTarget(body, false);
         }
     }
 
@@ -215,7 +215,7 @@ public static class VisualFactory
                 return;
             }
 
-            var body = new Node(iconName, Root.Instance?.scene);
+            var body = new Node(iconName, Presentation.InterfaceRoot?.scene);
             var renderer = body.AddComponent<SpriteRenderer>();
             renderer.Sprite = sprite;
             renderer.SortingLayer = "Scene";
@@ -231,7 +231,7 @@ public static class VisualFactory
     /// <summary>A copy of a model at a logic position (z 0), unturned, in the scene.</summary>
     public static Node Place(Layout template, FixVector2 pos)
     {
-        var body = template.Instantiate(Root.Instance?.scene);
+        var body = template.Instantiate(Presentation.InterfaceRoot?.scene);
         body.LocalPosition = new Vector3((float)pos.x, (float)pos.y, 0f);
         body.LocalEulerAngles = Vector3.Zero;
         return body;

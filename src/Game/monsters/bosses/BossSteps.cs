@@ -48,7 +48,7 @@ public static class BossSteps
             return;
         }
 
-        UIManager.Instance?.OpenView(WindowKey.WorldBossAppear, null, [iconKey, LanguageManager.GetText(boss.battleData.cfgVo?.Name ?? "")]);
+        Presentation.Views?.OpenView(WindowKey.WorldBossAppear, null, [iconKey, LanguageManager.GetText(boss.battleData.cfgVo?.Name ?? "")]);
     }
 
     /// <summary>The usual appearance: the heroes held at once and again at 1.5 s, the banner at 0.5 s (then

@@ -150,7 +150,7 @@ public class MonsterCoccoChicken : ActorMonster
     /// <summary>The camera stops following and is put over the boss (drawing clients only).</summary>
     private static void CameraOn(ActorBase boss)
     {
-        if (!GameData.RunRender || EngineHost.Current == null || CameraManager.Instance is not { } camera)
+        if (!GameData.RunRender || EngineHost.Current == null || Presentation.CameraRig is not { } camera)
         {
             return;
         }
@@ -165,7 +165,7 @@ public class MonsterCoccoChicken : ActorMonster
 
     private static void CameraFollow()
     {
-        if (GameData.RunRender && EngineHost.Current != null && CameraManager.Instance is { } camera)
+        if (GameData.RunRender && EngineHost.Current != null && Presentation.CameraRig is { } camera)
         {
             camera.canCameraMove = true;
         }

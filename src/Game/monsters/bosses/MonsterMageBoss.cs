@@ -290,7 +290,7 @@ public class MonsterMageBoss : ActorMonster
         string name;
         if (curWeatherType == WeatherType.Wind)
         {
-            parent = isRemove ? null : CameraManager.Instance?.trans;
+            parent = isRemove ? null : Presentation.CameraRig?.trans;
             name = $"W2BossWindLv{windLevel}{(windDir == 1 ? "Left" : "Right")}";
         }
         else

@@ -171,7 +171,7 @@ public class World2Boss : ControlProofBoss
         var name = $"W2BossWindLv{(int)windState + 1}{(windDirect == 1 ? "Left" : "Right")}";
         ResourceManager.Instance?.LoadEffect(name, prefab =>
         {
-            if (prefab == null || isRemove || CameraManager.Instance?.mainCamera?.Node is not { } camera)
+            if (prefab == null || isRemove || Presentation.CameraRig?.mainCamera?.Node is not { } camera)
             {
                 return;
             }
@@ -383,7 +383,7 @@ public class World2Boss : ControlProofBoss
     /// they would have without it.</summary>
     private void ShakeCamera()
     {
-        if (!GameData.RunRender || EngineHost.Current == null || CameraManager.Instance is not { } camera || camera.trans is not { } rig)
+        if (!GameData.RunRender || EngineHost.Current == null || Presentation.CameraRig is not { } camera || camera.trans is not { } rig)
         {
             return;
         }

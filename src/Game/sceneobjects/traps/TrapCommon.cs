@@ -251,7 +251,7 @@ public static class TrapMath
     {
         if (GameData.RunRender)
         {
-            BattleNumbers.Audio?.Play(AudioManager.GetAudioName(soundId));
+            BattleNumbers.Audio?.Play(Presentation.GetAudioName(soundId));
         }
     }
 }

@@ -207,7 +207,7 @@ public class Skill_Line : SkillBasePress
                 return;
             }
 
-            lineRenderer = template.Instantiate(Root.Instance?.scene);
+            lineRenderer = template.Instantiate(Presentation.InterfaceRoot?.scene);
             var line = lineRenderer.AddComponent<LineStrip>();
             line.SortingLayer = "Scene";
             var drawnY = Caster.drawnObject?.Position.Y ?? 0f;

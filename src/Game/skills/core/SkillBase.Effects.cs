@@ -14,7 +14,7 @@ public partial class SkillBase
     {
         if (SkillManager.Drawing)
         {
-            SkillManager.LoadForSkill(this, skillLevelVo.AimEffect, template => aimEffect = template.Instantiate(Root.Instance?.scene));
+            SkillManager.LoadForSkill(this, skillLevelVo.AimEffect, template => aimEffect = template.Instantiate(Presentation.InterfaceRoot?.scene));
         }
     }
 

@@ -47,7 +47,7 @@ public partial class SkillBase : BaseObject
     {
         lerpValue = Fix64.Zero;
         layer = LayerType.Skill;
-        audioPlayer = SkillManager.Drawing ? AudioManager.Instance?.GetAudioPlayer() : null;
+        audioPlayer = SkillManager.Drawing ? Presentation.Audio?.GetAudioPlayer() : null;
     }
 
     /// <summary>A settled skill of a pool back in the run with every field as the constructor leaves a new one.</summary>
@@ -80,7 +80,7 @@ public partial class SkillBase : BaseObject
         castEffect = null;
         mainEffect = null;
         layer = LayerType.Skill;
-        audioPlayer = SkillManager.Drawing ? AudioManager.Instance?.GetAudioPlayer() : null;
+        audioPlayer = SkillManager.Drawing ? Presentation.Audio?.GetAudioPlayer() : null;
     }
 
     /// <summary>The caster, which every started skill has.</summary>

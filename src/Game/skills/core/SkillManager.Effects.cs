@@ -55,7 +55,7 @@ public static partial class SkillManager
 
     internal static Node Place(Layout template, Vector2 pos)
     {
-        var node = template.Instantiate(Root.Instance?.scene);
+        var node = template.Instantiate(Presentation.InterfaceRoot?.scene);
         node.LocalPosition = new Vector3(pos.X, pos.Y, 0f);
         node.LocalEulerAngles = Vector3.Zero;
         return node;
@@ -89,7 +89,7 @@ public static partial class SkillManager
 
     private static ResourceManager? Resources() => Drawing ? ResourceManager.Instance : null;
 
-    private static AudioManager? Audio() => Drawing ? AudioManager.Instance : null;
+    private static ISoundService? Audio() => Drawing ? Presentation.Audio : null;
 }
 
 /// <summary>Destroys its node once its engine seconds have run out.</summary>

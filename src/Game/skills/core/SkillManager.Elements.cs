@@ -15,7 +15,7 @@ public static partial class SkillManager
     {
         if (element is >= 1 and <= 6)
         {
-            Audio()?.Play(AudioManager.GetAudioName(SelectSounds[element]));
+            Audio()?.Play(Presentation.GetAudioName(SelectSounds[element]));
         }
 
         GameData.elements.Add(element);
