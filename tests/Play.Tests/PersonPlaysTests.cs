@@ -14,6 +14,7 @@ using Game.UI.Hud;
 using Game.UI.Shop;
 using Microsoft.Playwright;
 using GameInfo = VlPb.GameInfo;
+using Tests.Shared;
 using Xunit.Abstractions;
 using GameMode = VlPb.GameMode;
 
@@ -181,7 +182,7 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
             return (false, Vector2.UnitY);
         }
 
-        var path = Walk(from, goal);
+        var path = CellWalk.Walk(from, goal);
         var next = path is { Count: > 0 } ? MapManager.GetPos(path[Math.Min(1, path.Count - 1)]) : aim;
         var towards = next - from;
         return (false, (float)towards.magnitude < 0.01f ? Vector2.UnitY : ScreenDirection(towards));
@@ -197,46 +198,6 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
         var d = new Vector2(b.X - a.X, b.Y - a.Y);
         return d.Length() < 1e-4f ? Vector2.UnitY : Vector2.Normalize(d);
     }
-
-    /// <summary>A shortest walk over the walkable cells, in steps to the eight neighbours (a diagonal only past two
-    /// walkable cells), from the cell of a position to the nearest cell the goal takes: the cells after the start, or
-    /// null when none is reachable.</summary>
-    private static List<FixVector2>? Walk(FixVector2 from, Func<FixVector2, bool> goal)
-    {
-        static bool Walkable(FixVector2 cell) => MapManager.mapPathData.ContainsKey(cell);
-        var start = MapManager.GetGrid(from);
-        var cameFrom = new Dictionary<FixVector2, FixVector2> { [start] = start };
-        var open = new Queue<FixVector2>([start]);
-        while (open.TryDequeue(out var cell))
-        {
-            if (goal(cell))
-            {
-                var path = new List<FixVector2>();
-                for (var c = cell; c != start; c = cameFrom[c])
-                {
-                    path.Add(c);
-                }
-
-                path.Reverse();
-                return path;
-            }
-
-            foreach (var (dx, dy) in Neighbours)
-            {
-                var next = new FixVector2(cell.x + dx, cell.y + dy);
-                var clear = dx == 0 || dy == 0 || (Walkable(new FixVector2(cell.x + dx, cell.y)) && Walkable(new FixVector2(cell.x, cell.y + dy)));
-                if (clear && !cameFrom.ContainsKey(next) && Walkable(next))
-                {
-                    cameFrom[next] = cell;
-                    open.Enqueue(next);
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static readonly (int X, int Y)[] Neighbours = [(-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (-1, 1), (1, -1), (1, 1)];
 
     /// <summary>Holds the move stick in a direction for some frames, or until the condition holds, and lets go.</summary>
     private async Task HoldMoveStickAsync(Vector2 direction, int frames, Func<bool> until)

@@ -8,6 +8,7 @@ using Game.Sim;
 using Game.Startup;
 using Google.Protobuf;
 using VlPb;
+using Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Integration.Tests.Multiplayer;
@@ -170,7 +171,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         if (monster != null)
         {
             var at = MapManager.GetGrid(monster.logicPosition);
-            var path = Walk(hero.logicPosition, c => Fix64.Abs(c.x - at.x) <= Fix64.One && Fix64.Abs(c.y - at.y) <= Fix64.One);
+            var path = CellWalk.Walk(hero.logicPosition, c => Fix64.Abs(c.x - at.x) <= Fix64.One && Fix64.Abs(c.y - at.y) <= Fix64.One);
             return path == null ? monster.logicPosition : Next(path);
         }
 
@@ -181,7 +182,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
         foreach (var next in rooms)
         {
             // Two cells past its edge, where the hero is inside it.
-            var path = Walk(hero.logicPosition, c =>
+            var path = CellWalk.Walk(hero.logicPosition, c =>
                 c.x >= next.offsetX + 2 && c.x < next.offsetX + next.mapSizeX - 2 && c.y >= next.offsetY + 2 && c.y < next.offsetY + next.mapSizeY - 2);
             if (path is { Count: > 0 })
             {
@@ -195,48 +196,6 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
     /// <summary>The second cell of a path (the first when it has one), as a position: the straight line there
     /// crosses walkable cells only.</summary>
     private static FixVector2? Next(List<FixVector2> path) => path.Count == 0 ? null : MapManager.GetPos(path[Math.Min(1, path.Count - 1)]);
-
-    /// <summary>A shortest walk in steps to the eight neighbours over the walkable cells from the cell of a position to the nearest
-    /// cell the goal takes: the cells after the start (none when the start is one), or null when no such cell is
-    /// reachable. The grid's own path finder gives up on long paths and takes one end cell only.</summary>
-    private static List<FixVector2>? Walk(FixVector2 from, Func<FixVector2, bool> goal)
-    {
-        var start = MapManager.GetGrid(from);
-        var cameFrom = new Dictionary<FixVector2, FixVector2> { [start] = start };
-        var open = new Queue<FixVector2>([start]);
-        while (open.TryDequeue(out var cell))
-        {
-            if (goal(cell))
-            {
-                var path = new List<FixVector2>();
-                for (var c = cell; c != start; c = cameFrom[c])
-                {
-                    path.Add(c);
-                }
-
-                path.Reverse();
-                return path;
-            }
-
-            foreach (var (dx, dy) in Steps)
-            {
-                var next = new FixVector2(cell.x + dx, cell.y + dy);
-                // A diagonal step only past two walkable cells, so that steering along the walk cuts no wall's corner.
-                var clear = dx == 0 || dy == 0 || (Walkable(new FixVector2(cell.x + dx, cell.y)) && Walkable(new FixVector2(cell.x, cell.y + dy)));
-                if (clear && !cameFrom.ContainsKey(next) && Walkable(next))
-                {
-                    cameFrom[next] = cell;
-                    open.Enqueue(next);
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static readonly (int X, int Y)[] Steps = [(-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (-1, 1), (1, -1), (1, 1)];
-
-    private static bool Walkable(FixVector2 cell) => MapManager.mapPathData.ContainsKey(cell);
 
     [Fact]
     public void TwoPlayersFightTheMonstersOfAMatchAndAgreeOnTheRunStateAtEveryFrameAndInEachPlayersReplay()
