@@ -225,9 +225,10 @@ public static class VisualFactory
 
             // An icon is painted for the interface; on the floor it lies no larger than a cell and a half, so that
             // it does not hide the hero who walks up to take it.
+            // (The drawn object's own scale is the drop's logic scale, set every frame.)
             if (sprite is { PixelsPerUnit: > 0f } && Math.Max(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit is var size and > DropIconSize)
             {
-                body.LocalScale = new Vector3(DropIconSize / size, DropIconSize / size, 1f);
+                renderer.Size = new Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit * (DropIconSize / size);
             }
 
             SpriteDrawing.Of(renderer);

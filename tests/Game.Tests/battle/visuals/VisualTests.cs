@@ -169,10 +169,14 @@ public sealed class VisualTests : GameTest
         VisualFactory.CreateDropIcon(drop, "Icon_Ring", default, "");
         Arrive();
 
+        // Drawn a frame later, after the drawn object has taken the drop's logic scale.
+        drop.UpdateRenderPosition(1f);
         var body = drop.drawnObject!;
-        var sprite = body.GetComponent<SpriteRenderer>()!.Sprite!;
-        Assert.Equal(drawnSide, sprite.Rect.Width / sprite.PixelsPerUnit * body.LocalScale.X, 3);
-        Assert.Equal(body.LocalScale.X, body.LocalScale.Y);
+        var renderer = body.GetComponent<SpriteRenderer>()!;
+        var sprite = renderer.Sprite!;
+        var drawn = (renderer.Size ?? new System.Numerics.Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit) * body.LocalScale.X;
+        Assert.Equal(drawnSide, drawn.X, 3);
+        Assert.Equal(drawn.X, drawn.Y, 3);
     }
 
     [Theory]
