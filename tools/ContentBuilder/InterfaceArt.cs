@@ -9,7 +9,9 @@ namespace ContentBuilder;
 /// <summary>One placeholder picture to paint: the sprite name the client asks for and the caption written on it.</summary>
 /// <param name="HueName">The name whose hue the tile takes; null for its own (pictures of one thing in several sizes
 /// share one colour this way).</param>
-public readonly record struct IconRequest(string Name, string Caption, string? HueName = null);
+/// <param name="Hue">The tile's hue in degrees when the plan gives one; null for the hue of <paramref name="HueName"/>
+/// (or the name).</param>
+public readonly record struct IconRequest(string Name, string Caption, string? HueName = null, float? Hue = null);
 
 /// <summary>The pictures of one bundle, in the order they are painted.</summary>
 public sealed record IconSheet(string Name, IReadOnlyList<IconRequest> Icons);
@@ -82,6 +84,7 @@ public static partial class InterfaceArt
         var tables = new Dictionary<string, TableSource>(StringComparer.Ordinal);
         var sets = ReadSets(file, root["sets"] as JsonObject);
         var hueFrom = ReadHueFrom(file, root["hueFrom"] as JsonObject, sets);
+        var hues = ReadHues(file, root["hues"] as JsonObject);
         Dictionary<string, string>? english = null;
         var atlases = new List<IconSheet>();
         foreach (var node in root["atlases"] as JsonArray ?? [])
@@ -107,7 +110,8 @@ public static partial class InterfaceArt
             {
                 if (seen.Add(icon.Name))
                 {
-                    icons.Add(hueFrom.TryGetValue(icon.Name, out var hueName) ? icon with { HueName = hueName } : icon);
+                    var given = hueFrom.TryGetValue(icon.Name, out var hueName) ? icon with { HueName = hueName } : icon;
+                    icons.Add(hues.TryGetValue(given.HueName ?? given.Name, out var hue) ? given with { Hue = hue } : given);
                 }
             }
 
@@ -325,7 +329,7 @@ public static partial class InterfaceArt
 
     private static void Paint(SKCanvas canvas, IconRequest icon, SKRect box)
     {
-        var hue = HueOf(icon.HueName ?? icon.Name);
+        var hue = icon.Hue ?? HueOf(icon.HueName ?? icon.Name);
         var radius = box.Width * 0.18f;
         var inner = SKRect.Inflate(box, -box.Width * 0.03f, -box.Height * 0.03f);
         using (var fill = new SKPaint { IsAntialias = true, Color = SKColor.FromHsl(hue, 55, 42) })
@@ -447,6 +451,21 @@ public static partial class InterfaceArt
 
     // "hueFrom": a name, "{set}" standing for each value of a set, to the name whose hue it takes, with the same set in
     // it; read into one entry per picture name, which applies whether the picture comes from a column or a literal.
+    // "hues": a picture's own hue in degrees, for pictures whose colour means something (an element's button), so
+    // that it is not left to the name's hash; pictures that take their hue from one of these take it too.
+    private static Dictionary<string, float> ReadHues(string file, JsonObject? node)
+    {
+        var map = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var (name, value) in node ?? new JsonObject())
+        {
+            map[name] = value is JsonValue v && v.TryGetValue<double>(out var degrees) && degrees >= 0 && degrees < 360
+                ? (float)degrees
+                : throw new ContentException(file, 0, 0, $"\"hues\" gives \"{name}\" no hue from 0 to 360 degrees");
+        }
+
+        return map;
+    }
+
     private static Dictionary<string, string> ReadHueFrom(string file, JsonObject? node, Dictionary<string, List<(string Value, string Caption)>> sets)
     {
         var map = new Dictionary<string, string>(StringComparer.Ordinal);

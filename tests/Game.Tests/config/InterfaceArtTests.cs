@@ -85,6 +85,8 @@ public sealed class InterfaceArtTests : IDisposable
     [InlineData("""{ "atlases": [ """, "not valid JSON")]
     [InlineData("""{ "hueFrom": { "Icon_{element}": "btn_spell" }, "atlases": [] }""", "does not use {element}")]
     [InlineData("""{ "hueFrom": { "Icon_A": "" }, "atlases": [] }""", "no name to take its hue from")]
+    [InlineData("""{ "hues": { "Icon_A": 360 }, "atlases": [] }""", "no hue from 0 to 360")]
+    [InlineData("""{ "hues": { "Icon_A": "red" }, "atlases": [] }""", "no hue from 0 to 360")]
     public void ABrokenPlanStopsTheBuildNamingTheFileAndTheFault(string json, string fault)
     {
         Write("tables/Item.tsv", "Id\tItemIcon\n1\tItem_1\n");
@@ -120,7 +122,7 @@ public sealed class InterfaceArtTests : IDisposable
     {
         var plan = InterfaceArt.ReadPlan(ConfigTestData.ContentDir)!;
         var all = plan.Atlases.SelectMany(a => a.Icons).ToList();
-        var families = new[] { "Icon_Element_", "Icon_ElementUp_", "Icon_elemSmall_", "Icon_ElemThumb_", "Icon_elSelect_" };
+        var families = new[] { "Icon_Element_", "Icon_ElementUp_", "Icon_elemSmall_", "Icon_ElemThumb_", "Icon_elSelect_", "btn_spellClick_", "btn_spellClickOn_" };
         var checkedCount = 0;
         for (var element = 1; element <= 6; element++)
         {
@@ -136,6 +138,35 @@ public sealed class InterfaceArtTests : IDisposable
         }
 
         Assert.True(checkedCount >= 30, $"only {checkedCount} element pictures found");
+    }
+
+    [Fact]
+    public void AGivenHueColoursItsPictureAndThoseThatTakeItsHueAndTheElementButtonsAreEachTheirOwnColour()
+    {
+        Write("ui-art/icons.json", """
+            {
+              "hueFrom": { "Icon_Small_1": "btn_spell_1" },
+              "hues": { "btn_spell_1": 220 },
+              "atlases": [ { "name": "A", "names": ["btn_spell_1=Water", "Icon_Small_1=Water"] } ]
+            }
+            """);
+        var icons = Assert.Single(InterfaceArt.ReadPlan(content)!.Atlases).Icons.ToDictionary(i => i.Name);
+        Fill(icons["btn_spell_1"]).ToHsl(out var hue, out _, out _);
+        Assert.InRange(hue, 215f, 225f);
+        Assert.Equal(Fill(icons["btn_spell_1"]), Fill(icons["Icon_Small_1"]));
+
+        // Shipped: no two elements' buttons look alike (a player tells fire from earth and cold by colour).
+        var shipped = InterfaceArt.ReadPlan(ConfigTestData.ContentDir)!.Atlases.SelectMany(a => a.Icons).ToList();
+        var hues = Enumerable.Range(1, 6).Select(e => shipped.First(i => i.Name == "btn_spell_" + e).Hue).ToList();
+        Assert.All(hues, h => Assert.NotNull(h));
+        for (var a = 0; a < 6; a++)
+        {
+            for (var b = a + 1; b < 6; b++)
+            {
+                var apart = MathF.Abs(hues[a]!.Value - hues[b]!.Value);
+                Assert.True(MathF.Min(apart, 360 - apart) >= 30, $"elements {a + 1} and {b + 1} are {apart} degrees apart");
+            }
+        }
     }
 
     // A pixel of the tile's plain fill: below the sheen, left of the caption, inside the border.

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Battle;
 using Game.Core;
 using Game.Dungeon;
 using Game.SceneObjects;
@@ -143,6 +144,39 @@ public sealed class WorldArtTests : GameTest
             var ware = item.GetComponentInChildren<SceneFuncBlackMarketItemRender>(true)!;
             Assert.NotNull(ware.icon);
             Assert.Equal(4, ware.costGrid!.Node.Children.Count(c => c.GetComponent<SpriteRenderer>() != null));
+        }
+    }
+
+    [Theory]
+    [InlineData(LevelType.Battle)]
+    [InlineData(LevelType.Elite)]
+    [InlineData(LevelType.Puzzle)]
+    [InlineData(LevelType.Bonus)]
+    public void AGatesTopSitsAboveItsFrameAndLeavesAHeroInFrontOfItInSight(LevelType type)
+    {
+        var gate = Drawn(ResourceManager.MapBundle, "NextDoor");
+        var door = gate.GetComponent<NextDoor>()!;
+        var common = Bundle.LoadFromFile(Path.Combine(Shipped, "resass/atlas/common.assetbundle")).LoadAllAssets<Sprite>();
+        var frame = gate.Find("Frame")!.GetComponent<SpriteRenderer>()!;
+        var frameTop = Extent(frame.Node, frame.Sprite!).Top;
+
+        // A hero standing in the gate's own cell has his head bar about 0.45 above the cell's centre.
+        var tops = new[] { door.upff, door.upfb, door.upcr, door.upb };
+        var names = NextDoor.SpriteNames(type, 1);
+        for (var i = 0; i < tops.Length; i++)
+        {
+            var sprite = Assert.Single(common, s => s.Name == names[i]);
+            var (bottom, top, width) = Extent(tops[i]!.Node, sprite);
+            Assert.True(bottom >= frameTop, $"{names[i]} reaches down to {bottom}, under the frame's top {frameTop}");
+            Assert.True(bottom >= 0.45f, $"{names[i]} reaches down to {bottom}, over a hero's head bar");
+            Assert.True(width <= 0.4f && top - bottom <= 0.4f, $"{names[i]} is wider or taller than the two-cell gate");
+        }
+
+        static (float Bottom, float Top, float Width) Extent(Node node, Sprite sprite)
+        {
+            var height = sprite.Rect.Height / sprite.PixelsPerUnit * node.LocalScale.Y;
+            var bottom = node.LocalPosition.Y - (sprite.Pivot.Y * height);
+            return (bottom, bottom + height, sprite.Rect.Width / sprite.PixelsPerUnit * node.LocalScale.X);
         }
     }
 

@@ -67,6 +67,43 @@ public sealed class HeroSpellCoverageTests : GameTest
         Assert.True(holes.Count == 0, string.Join("\n", holes));
     }
 
+    [Fact]
+    public void EachElementAndPairAHeroCanCastIsASpellOfItsOwnName()
+    {
+        Assert.True(ReadAll(SampleFiles()).Success);
+        NetProxy.gameInfo = new GameInfo();
+        var heroes = ActorCFG.items.Values.Where(a => a.Type == 1 && PlayerCFG.items.ContainsKey(TableKey.Of(a.Id))).Select(a => a.Id).Distinct().Order().ToList();
+        var shared = new List<string>();
+        foreach (var hero in heroes)
+        {
+            // The spell tip and the pause screen name the spell the selection makes: two selections that make
+            // different spells under one name leave the player unable to tell them apart.
+            GameData.battleData = new BattleData { cfgId = hero };
+            var byName = new Dictionary<string, (uint Id, string Elements)>(StringComparer.Ordinal);
+            for (uint a = 1; a <= 6; a++)
+            {
+                for (var b = a; b <= 6; b++)
+                {
+                    uint[] selection = a == b ? [a] : [a, b];
+                    if (SkillManager.GetElementSkill([.. selection]) is not { } spell)
+                    {
+                        continue;
+                    }
+
+                    var elements = string.Join('+', selection);
+                    if (byName.TryGetValue(spell.skillVo.Name, out var first) && first.Id != spell.skillVo.Id)
+                    {
+                        shared.Add($"hero {hero}: {first.Elements} (spell {first.Id}) and {elements} (spell {spell.skillVo.Id}) are both named {spell.skillVo.Name}");
+                    }
+
+                    byName.TryAdd(spell.skillVo.Name, (spell.skillVo.Id, elements));
+                }
+            }
+        }
+
+        Assert.True(shared.Count == 0, string.Join("\n", shared));
+    }
+
     /// <summary>Every spell a hero of the sample can cast (its element table, an element's own spell and the recipes)
     /// cast by a hero amid five monsters, held and released: its class takes the row as it stands (no error line,
     /// which a sub-type its class does not know writes at every cast), it does something (a monster is hurt, an object

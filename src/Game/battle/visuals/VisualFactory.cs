@@ -207,6 +207,9 @@ public static class VisualFactory
         });
 
     /// <summary>An item icon as a drop's body, drawn in order of its height on screen and placed by the drop itself.</summary>
+    /// <summary>The largest side, in world units, of an item icon lying on the floor.</summary>
+    public const float DropIconSize = 0.3f;
+
     public static void CreateDropIcon(LogicObject drop, string iconName, FixVector2 pos, string effect) =>
         Resources()?.LoadItemIcon(iconName, sprite =>
         {
@@ -219,6 +222,15 @@ public static class VisualFactory
             var renderer = body.AddComponent<SpriteRenderer>();
             renderer.Sprite = sprite;
             renderer.SortingLayer = "Scene";
+
+            // An icon is painted for the interface; on the floor it lies no larger than a cell and a half, so that
+            // it does not hide the hero who walks up to take it.
+            // (The drawn object's own scale is the drop's logic scale, set every frame.)
+            if (sprite is { PixelsPerUnit: > 0f } && Math.Max(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit is var size and > DropIconSize)
+            {
+                renderer.Size = new Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit * (DropIconSize / size);
+            }
+
             SpriteDrawing.Of(renderer);
             body.AddComponent<UpdateOrderDynamic>();
             drop.drawnObject = body;

@@ -158,6 +158,29 @@ public sealed class VisualTests : GameTest
     }
 
     [Theory]
+    [InlineData(64, 100f, 0.3f)]
+    [InlineData(128, 100f, 0.3f)]
+    [InlineData(20, 100f, 0.2f)]
+    [InlineData(64, 400f, 0.16f)]
+    public void AnItemIconOnTheFloorIsNoLargerThanACellAndAHalf(int pixels, float pixelsPerUnit, float drawnSide)
+    {
+        res.Bundle("resass/atlas/itemicon.assetbundle").AddSprite("Icon_Ring.png", PngImage.Encode(pixels, pixels, fill: Color.White), name: "Icon_Ring", pixelsPerUnit: pixelsPerUnit);
+        var drop = new LogicObject();
+
+        VisualFactory.CreateDropIcon(drop, "Icon_Ring", default, "");
+        Arrive();
+
+        // Drawn a frame later, after the drawn object has taken the drop's logic scale.
+        drop.UpdateRenderPosition(1f);
+        var body = drop.drawnObject!;
+        var renderer = body.GetComponent<SpriteRenderer>()!;
+        var sprite = renderer.Sprite!;
+        var drawn = (renderer.Size ?? new System.Numerics.Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit) * body.LocalScale.X;
+        Assert.Equal(drawnSide, drawn.X, 3);
+        Assert.Equal(drawn.X, drawn.Y, 3);
+    }
+
+    [Theory]
     [InlineData(0, 10, new[] { "actor_901", "dress_1001" })]
     [InlineData(30, 0, new[] { "dress_1001" })]
     public void OfTwoBodySwapsInFlightALateOlderOneIsDroppedAndInOrderOnesBothHappen(int creatureDelay, int costumeDelay, string[] bodies)
