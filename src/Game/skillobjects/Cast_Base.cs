@@ -142,7 +142,25 @@ public class Cast_Base : SkillSubBase
     }
 
     /// <summary>One step along the direction; a zero direction stays put.</summary>
-    protected void Move() => logicPosition += direct.normalized * speed;
+    /// <remarks>The step is kept while the direction and speed stay what it was computed from (most flights never
+    /// turn), so the square root is not taken again each frame; a kept step equals the computed one.</remarks>
+    protected void Move()
+    {
+        if (!stepKept || stepDirect != direct || stepSpeed != speed)
+        {
+            step = direct.normalized * speed;
+            stepDirect = direct;
+            stepSpeed = speed;
+            stepKept = true;
+        }
+
+        logicPosition += step;
+    }
+
+    private bool stepKept;
+    private FixVector2 stepDirect;
+    private Fix64 stepSpeed;
+    private FixVector2 step;
 
     public override void ColliderEnter(Collider2DBase other) => Shoot(other);
 
