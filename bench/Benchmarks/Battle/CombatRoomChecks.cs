@@ -58,7 +58,10 @@ internal static class CombatRoomChecks
                 room.Frame();
             }
 
+            // Processor time beside the clock: on a shared machine the clock also counts the time others had the core.
             long alive = 0;
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
+            var cpu = process.TotalProcessorTime;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             for (var f = 0; f < frames; f++)
             {
@@ -67,7 +70,9 @@ internal static class CombatRoomChecks
             }
 
             clock.Stop();
-            Console.WriteLine($"{monsters} monsters: {clock.Elapsed.TotalMicroseconds / frames:F1} us a frame, {alive / (double)frames:F1} logic objects alive, over {frames} frames");
+            process.Refresh();
+            var used = process.TotalProcessorTime - cpu;
+            Console.WriteLine($"{monsters} monsters: {clock.Elapsed.TotalMicroseconds / frames:F1} us a frame ({used.TotalMicroseconds / frames:F1} us of processor time), {alive / (double)frames:F1} logic objects alive, over {frames} frames");
         }
         else if (args[0] == "--combat-room-load")
         {
