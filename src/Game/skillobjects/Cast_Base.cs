@@ -142,25 +142,22 @@ public class Cast_Base : SkillSubBase
     }
 
     /// <summary>One step along the direction; a zero direction stays put.</summary>
-    /// <remarks>The step is kept while the direction and speed stay what it was computed from (most flights never
-    /// turn), so the square root is not taken again each frame; a kept step equals the computed one.</remarks>
+    /// <remarks>The unit direction is kept while the direction stays what it was computed from (most flights never
+    /// turn), so the square root is not taken again each frame; a kept unit equals the computed one. The fields start
+    /// as the zero direction and its unit, the zero vector, so they hold from the start.</remarks>
     protected void Move()
     {
-        if (!stepKept || stepDirect != direct || stepSpeed != speed)
+        if (unitOf != direct)
         {
-            step = direct.normalized * speed;
-            stepDirect = direct;
-            stepSpeed = speed;
-            stepKept = true;
+            unit = direct.normalized;
+            unitOf = direct;
         }
 
-        logicPosition += step;
+        logicPosition += unit * speed;
     }
 
-    private bool stepKept;
-    private FixVector2 stepDirect;
-    private Fix64 stepSpeed;
-    private FixVector2 step;
+    private FixVector2 unitOf;
+    private FixVector2 unit;
 
     public override void ColliderEnter(Collider2DBase other) => Shoot(other);
 

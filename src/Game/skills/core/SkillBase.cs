@@ -216,20 +216,19 @@ public partial class SkillBase : BaseObject
     }
 
     /// <summary>The aim mark's offset from the attack point; kept while the aim stays (it mostly does), so the root is
-    /// not taken again each frame. A kept offset is the computed one.</summary>
+    /// not taken again each frame. A kept offset is the computed one; the fields start as the zero aim and its offset,
+    /// the zero vector, so they hold from the start.</summary>
     private FixVector2 AimStep()
     {
-        if (!aimStepKept || aimStepOf != attackDirect)
+        if (aimStepOf != attackDirect)
         {
             aimStep = attackDirect.normalized * AimOffset;
             aimStepOf = attackDirect;
-            aimStepKept = true;
         }
 
         return aimStep;
     }
 
-    private bool aimStepKept;
     private FixVector2 aimStepOf;
     private FixVector2 aimStep;
 
