@@ -15,7 +15,9 @@ namespace Benchmarks.Battle;
 /// one build's room against another's), "--combat-room-allocs N FRAMES" the sampled allocations of those frames by
 /// type (where the bytes of a frame go), "--combat-room-allocsites N FRAMES" the same samples by type and the two
 /// methods that made them (the runtime's event stream of this process, read back with its call stacks),
-/// "--combat-room-load N FRAMES" the casts and the logic objects alive a frame (what the frame's work grows with). A fourth argument K holds the room to K casts a frame, as
+/// "--combat-room-load N FRAMES" the casts and the logic objects alive a frame (what the frame's work grows with),
+/// "--combat-room-time N FRAMES" the mean time of those frames after a thousand frames of warming up (the same frames
+/// on every build whose hashes agree, so two builds can be timed against each other back to back). A fourth argument K holds the room to K casts a frame, as
 /// <see cref="CombatRoomFixedRateBenchmarks"/> does (0: no bound); a fifth, "family" or "family-log", opens the room
 /// of every skill family of <see cref="CombatRoomEveryFamilyBenchmarks"/>, silent or with the log listener on.
 /// </summary>
@@ -23,7 +25,7 @@ internal static class CombatRoomChecks
 {
     public static bool TryRun(string[] args)
     {
-        if (args.Length is not (3 or 4 or 5) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-allocsites" or "--combat-room-load")
+        if (args.Length is not (3 or 4 or 5) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-allocsites" or "--combat-room-load" or "--combat-room-time")
             || (args.Length == 5 && args[4] is not ("family" or "family-log")))
         {
             return false;
@@ -48,6 +50,29 @@ internal static class CombatRoomChecks
             {
                 Console.WriteLine($"{count,6} {site}");
             }
+        }
+        else if (args[0] == "--combat-room-time")
+        {
+            for (var f = 0; f < 1000; f++)
+            {
+                room.Frame();
+            }
+
+            // Processor time beside the clock: on a shared machine the clock also counts the time others had the core.
+            long alive = 0;
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
+            var cpu = process.TotalProcessorTime;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (var f = 0; f < frames; f++)
+            {
+                room.Frame();
+                alive += BusyCombatRoom.ObjectsAlive;
+            }
+
+            clock.Stop();
+            process.Refresh();
+            var used = process.TotalProcessorTime - cpu;
+            Console.WriteLine($"{monsters} monsters: {clock.Elapsed.TotalMicroseconds / frames:F1} us a frame ({used.TotalMicroseconds / frames:F1} us of processor time), {alive / (double)frames:F1} logic objects alive, over {frames} frames");
         }
         else if (args[0] == "--combat-room-load")
         {

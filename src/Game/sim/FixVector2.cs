@@ -174,7 +174,55 @@ public struct FixVector2 : IEquatable<FixVector2>
     public static FixVector2 ClampMagnitude(FixVector2 vector, Fix64 maxLength) => Normalize(vector) * maxLength;
 
     /// <summary>Unsigned angle in degrees, [0, 180].</summary>
-    public static Fix64 Angle(FixVector2 a, FixVector2 b) => Fix64.Acos(Dot(a.normalized, b.normalized)) * Fix64.Rad2Deg;
+    /// <remarks>
+    /// The arc cosine's series is the dearest step of a busy frame, and aims and facings ask for the same pairs frame
+    /// after frame, so answers are kept in a small table of this thread's, keyed by the whole raw pair: a kept answer
+    /// is the one computed, so every peer still gets the same bits whatever its table holds.
+    /// </remarks>
+    public static Fix64 Angle(FixVector2 a, FixVector2 b)
+    {
+        var table = angleTable ??= new AngleEntry[AngleTableSize];
+        ref var entry = ref table[AngleSlot(a, b)];
+        if (entry.used && entry.ax == a.x.RawValue && entry.ay == a.y.RawValue && entry.bx == b.x.RawValue && entry.by == b.y.RawValue)
+        {
+            return Fix64.FromRaw(entry.angle);
+        }
+
+        var angle = AngleOf(a, b);
+        entry = new AngleEntry(a, b, angle);
+        return angle;
+    }
+
+    /// <summary>The computed angle, without the table.</summary>
+    public static Fix64 AngleOf(FixVector2 a, FixVector2 b) => Fix64.Acos(Dot(a.normalized, b.normalized)) * Fix64.Rad2Deg;
+
+    private const int AngleTableBits = 10;
+    private const int AngleTableSize = 1 << AngleTableBits;
+
+    [ThreadStatic]
+    private static AngleEntry[]? angleTable;
+
+    private static int AngleSlot(FixVector2 a, FixVector2 b)
+    {
+        unchecked
+        {
+            var h = (ulong)a.x.RawValue * 0x9E3779B97F4A7C15UL;
+            h = (h ^ (ulong)a.y.RawValue) * 0xC2B2AE3D27D4EB4FUL;
+            h = (h ^ (ulong)b.x.RawValue) * 0x165667B19E3779F9UL;
+            h = (h ^ (ulong)b.y.RawValue) * 0x9E3779B97F4A7C15UL;
+            return (int)(h >> (64 - AngleTableBits));
+        }
+    }
+
+    private readonly struct AngleEntry(FixVector2 a, FixVector2 b, Fix64 angle)
+    {
+        public readonly long ax = a.x.RawValue;
+        public readonly long ay = a.y.RawValue;
+        public readonly long bx = b.x.RawValue;
+        public readonly long by = b.y.RawValue;
+        public readonly long angle = angle.RawValue;
+        public readonly bool used = true;
+    }
 
     public static FixVector2 Reflect(FixVector2 vector, FixVector2 normal)
     {

@@ -142,7 +142,22 @@ public class Cast_Base : SkillSubBase
     }
 
     /// <summary>One step along the direction; a zero direction stays put.</summary>
-    protected void Move() => logicPosition += direct.normalized * speed;
+    /// <remarks>The unit direction is kept while the direction stays what it was computed from (most flights never
+    /// turn), so the square root is not taken again each frame; a kept unit equals the computed one. The fields start
+    /// as the zero direction and its unit, the zero vector, so they hold from the start.</remarks>
+    protected void Move()
+    {
+        if (unitOf != direct)
+        {
+            unit = direct.normalized;
+            unitOf = direct;
+        }
+
+        logicPosition += unit * speed;
+    }
+
+    private FixVector2 unitOf;
+    private FixVector2 unit;
 
     public override void ColliderEnter(Collider2DBase other) => Shoot(other);
 

@@ -232,4 +232,29 @@ public sealed class Fix64FastFormTests
             Assert.Equal(Fix64Reference.Atan(Fix64.FromRaw(raw)), Fix64.Atan(Fix64.FromRaw(raw)));
         }
     }
+
+    [Fact]
+    public void AnglesAskedAgainAnswerAsComputed()
+    {
+        // A few thousand pairs asked over and over in a shuffled order, more than the kept table's slots, with the
+        // zero vector and the pairs the aims ask most (against up): each answer is the computed one, first or again.
+        var random = new Random(48);
+        var pairs = new List<(FixVector2 A, FixVector2 B)>
+        {
+            (FixVector2.Zero, FixVector2.Zero), (FixVector2.Zero, FixVector2.Up), (FixVector2.Up, FixVector2.Up),
+            (FixVector2.Right, FixVector2.Up), (FixVector2.Left, FixVector2.Up), (FixVector2.Down, FixVector2.Up),
+        };
+        for (var i = 0; i < 3000; i++)
+        {
+            var a = new FixVector2(Fix64.FromRaw(random.NextInt64(-1L << 40, 1L << 40)), Fix64.FromRaw(random.NextInt64(-1L << 40, 1L << 40)));
+            pairs.Add((a, i % 2 == 0 ? FixVector2.Up : new FixVector2(Fix64.FromRaw(random.NextInt64(-1L << 40, 1L << 40)), Fix64.FromRaw(random.NextInt64(-1L << 40, 1L << 40)))));
+        }
+
+        var expected = pairs.Select(p => Fix64Reference.Angle(p.A, p.B)).ToArray();
+        for (var round = 0; round < 20_000; round++)
+        {
+            var k = round < pairs.Count ? round : random.Next(pairs.Count);
+            Assert.Equal(expected[k], FixVector2.Angle(pairs[k].A, pairs[k].B));
+        }
+    }
 }

@@ -75,6 +75,22 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
+    public void ABallTurnedOrSlowedInFlightStepsAlongItsNewDirectionAtItsNewSpeed()
+    {
+        var world = new SkillObjectWorld();
+        world.Cast(SkillObjectWorld.Row(1, flyTime: 3000), new FixVector2(3, 4));
+        var ball = SkillObjectWorld.Live<Cast_Base>().Single();
+        foreach (var (direct, speed) in new[] { (new FixVector2(3, 4), ball.speed), (new FixVector2(-1, 2), ball.speed), (new FixVector2(-1, 2), ball.speed / 2), (FixVector2.Zero, ball.speed), (new FixVector2(3, 4), ball.speed) })
+        {
+            ball.direct = direct;
+            ball.speed = speed;
+            var before = ball.logicPosition;
+            world.Step();
+            Assert.Equal(before + (direct.normalized * speed), ball.logicPosition);
+        }
+    }
+
+    [Fact]
     public void AHitDamagesTheTouchedEnemyOnceAndSplashesTheOthersButFliesThroughFriends()
     {
         var world = new SkillObjectWorld();

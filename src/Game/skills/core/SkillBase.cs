@@ -211,9 +211,26 @@ public partial class SkillBase : BaseObject
         base.UpdateLogic();
         UpdateAttackDirect();
         var from = Caster;
-        aimEffectPos = from.attackPos + (attackDirect.normalized * AimOffset);
+        aimEffectPos = from.attackPos + AimStep();
         aimEffectAngle = new FixVector3(Fix64.Zero, attackDirect.x > Fix64.Zero ? 180 : 0, FixVector2.Angle(attackDirect, FixVector2.Up));
     }
+
+    /// <summary>The aim mark's offset from the attack point; kept while the aim stays (it mostly does), so the root is
+    /// not taken again each frame. A kept offset is the computed one; the fields start as the zero aim and its offset,
+    /// the zero vector, so they hold from the start.</summary>
+    private FixVector2 AimStep()
+    {
+        if (aimStepOf != attackDirect)
+        {
+            aimStep = attackDirect.normalized * AimOffset;
+            aimStepOf = attackDirect;
+        }
+
+        return aimStep;
+    }
+
+    private FixVector2 aimStepOf;
+    private FixVector2 aimStep;
 
     public override void RecordLastPos()
     {
