@@ -9,10 +9,7 @@ internal sealed class BattleLogicRun : ILogicRun
 {
     public Dictionary<uint, LockStepInfo> HeldFrames => GameData.lockStepInfos;
 
-    public List<LogicObject> Objects => GameData.logicObjects;
-
-    // A static reset makes a new timer owner, so it is read each time.
-    public ActionMainManager Timers => GameData.actionMainManager;
+    public IReadOnlyList<LogicBody> Objects => GameData.logicObjects;
 
     public Fix64 RunTime
     {
@@ -27,6 +24,11 @@ internal sealed class BattleLogicRun : ILogicRun
     public void AskForFrame(uint frame) => LockStepUtil.AskForFrame(frame);
 
     public void StepCells() => SceneManager.UpdateLogic();
+
+    // A static reset makes a new timer owner, so it is read each time.
+    public void StepTimers() => GameData.actionMainManager.UpdateLogic();
+
+    public void StepEvents() => EventSystem.UpdateLogic();
 
     public string TraceLine(uint frame) => GameData.TraceLine(frame);
 }

@@ -17,33 +17,15 @@ public interface ISpriteDrawing
 /// so an object made during a logic frame's update pass is updated by that same pass. <see cref="Kill"/> takes it out
 /// at once; holders that keep a reference test <see cref="isRemove"/>. Main thread only.
 /// </remarks>
-public class LogicObject
+public class LogicObject : LogicBody
 {
     // The drawn fraction is clamped to [0, 1.5], then again to [0, 1] by the interpolation itself.
     private static readonly Fix64 DrawnFractionMax = 1.5f;
-
-    public LayerType layer;
-    public bool isRemove;
-    public bool isStatic;
 
     /// <summary>The engine object that draws this one, or none; owned: <see cref="Kill"/> destroys it.</summary>
     public Node? drawnObject;
 
     public ISpriteDrawing? spriteRenderer;
-
-    // Reach for interactions of a new object (the double 0.2, raw 858993459).
-    private static readonly Fix64 NewActionSize = Fix64.FromDouble(0.2);
-
-    /// <summary>Reach for interactions (the double 0.2, raw 858993459).</summary>
-    public Fix64 actionSize = NewActionSize;
-
-    public Collider2DBase? m_collider2DBase;
-    public FixVector2 originPos;
-    public Fix64 logicScale = Fix64.One;
-    public FixVector2 lastPosition;
-    public FixVector2 logicPosition;
-    public FixVector3 lastEulerAngles;
-    public FixVector3 logicEulerAngles;
 
     public LogicObject() => RunObjects.logicObjects.Add(this);
 
@@ -67,21 +49,9 @@ public class LogicObject
         RunObjects.logicObjects.Add(this);
     }
 
-    /// <summary>The object's logic step; empty in the base.</summary>
-    public virtual void UpdateLogic()
-    {
-    }
-
-    /// <summary>Keeps the position and angles at the start of the logic frame.</summary>
-    public virtual void RecordLastPos()
-    {
-        lastPosition = logicPosition;
-        lastEulerAngles = logicEulerAngles;
-    }
-
     /// <summary>Places the drawn object between the last and the current logic state; drawing only.</summary>
     /// <remarks>The position never passes the current logic position; the angles are not clamped and run on past it.</remarks>
-    public virtual void UpdateRenderPosition(float interpolation)
+    public override void UpdateRenderPosition(float interpolation)
     {
         var node = drawnObject;
         if (node == null || node.IsDestroyed)
@@ -105,7 +75,7 @@ public class LogicObject
     }
 
     /// <summary>Takes the object out of the run at once: flagged removed, collider off, drawing destroyed, unlisted.</summary>
-    public virtual void Kill()
+    public override void Kill()
     {
         isRemove = true;
         if (m_collider2DBase != null)
@@ -126,23 +96,6 @@ public class LogicObject
         {
             objects.RemoveAt(at);
         }
-    }
-
-    /// <summary>The collision pass put the object back to its last position; the argument is where it hit the wall.</summary>
-    public virtual void ColliderWall(FixVector2 colliderPos)
-    {
-    }
-
-    public virtual void ColliderEnter(Collider2DBase collider2DBase)
-    {
-    }
-
-    public virtual void ColliderStay(Collider2DBase collider2DBase)
-    {
-    }
-
-    public virtual void ColliderExit(Collider2DBase collider2DBase)
-    {
     }
 
     /// <summary>Adds the object's logic state to a run-state hash or report; derived objects add their own fields.</summary>
@@ -171,15 +124,6 @@ public class LogicObject
             writer.Add("collider.Pos", c.Pos);
             writer.Add("collider.triggers", c.triggers.Count);
         }
-    }
-
-    public FixVector2 GetPosition() => logicPosition;
-
-    /// <summary>A jump: the current and the last position both, so the move is not interpolated.</summary>
-    public void SetPosition(FixVector2 position)
-    {
-        logicPosition = position;
-        lastPosition = position;
     }
 
     /// <summary>Tints the sprite drawing, when there is one; drawing only.</summary>

@@ -37,8 +37,8 @@ public sealed class Collider2DBase
 
     public Fix64 offsetX;
     public Fix64 offsetY;
-    public LogicObject? logicObject;
-    public readonly LookupList<LogicObject> ignoreList = new();
+    public LogicBody? logicObject;
+    public readonly LookupList<LogicBody> ignoreList = new();
     public readonly LookupList<Collider2DBase> triggers = new();
     public bool enable = true;
 
@@ -85,7 +85,7 @@ public sealed class Collider2DBase
         set => Collider2DManager.Changed(ref shape, value);
     }
 
-    public Collider2DBase(ColliderType type, LogicObject owner)
+    public Collider2DBase(ColliderType type, LogicBody owner)
     {
         colliderType = type;
         logicObject = owner;
@@ -95,7 +95,7 @@ public sealed class Collider2DBase
     /// <summary>A new collider, or the dropped one a recycled owner kept, put back as a new one (same fields, same
     /// registration).</summary>
     /// <remarks>Only a collider that a collision pass dropped (no owner, no contacts, in no layer list).</remarks>
-    public static Collider2DBase Make(ColliderType type, LogicObject owner, Collider2DBase? dropped)
+    public static Collider2DBase Make(ColliderType type, LogicBody owner, Collider2DBase? dropped)
     {
         if (dropped == null)
         {
@@ -131,11 +131,11 @@ public sealed class Collider2DBase
 
     /// <summary>A collider for an owner that reads it no more once a collision pass has dropped it: one such a pass
     /// dropped earlier, put back as a new one, or a new one.</summary>
-    /// <remarks>The pass that drops it clears the owner's <see cref="LogicObject.m_collider2DBase"/> and keeps it for
+    /// <remarks>The pass that drops it clears the owner's <see cref="LogicBody.m_collider2DBase"/> and keeps it for
     /// the next owner; by then no contact list names it and it is in no layer list, and the pair grid knows colliders
     /// only by their build number, which a collider made again starts afresh. Which kept collider is handed out changes
     /// nothing: the run never reads a collider's identity.</remarks>
-    public static Collider2DBase Make(ColliderType type, LogicObject owner)
+    public static Collider2DBase Make(ColliderType type, LogicBody owner)
     {
         var c = Collider2DManager.TakeSpare() is { } spare ? Make(type, owner, spare) : new Collider2DBase(type, owner);
         c.shared = true;
@@ -241,7 +241,7 @@ public static class Collider2DManager
     private static readonly Stack<Collider2DBase> Spares = new();
     private const int SparesKept = 1024;
 
-    /// <summary>A kept collider for <see cref="Collider2DBase.Make(ColliderType, LogicObject)"/>, or none.</summary>
+    /// <summary>A kept collider for <see cref="Collider2DBase.Make(ColliderType, LogicBody)"/>, or none.</summary>
     internal static Collider2DBase? TakeSpare() => Spares.TryPop(out var c) ? c : null;
 
     public static void Add(Collider2DBase c)

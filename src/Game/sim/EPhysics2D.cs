@@ -9,7 +9,7 @@ public sealed class EHit2D
     public FixVector2 normal;
 
     /// <summary>Owner of the collider hit; none for a cell hit or no hit.</summary>
-    public LogicObject? hitObj;
+    public LogicBody? hitObj;
 }
 
 /// <summary>Ray casts by marching a point in steps of a fifth of a grid cell, testing colliders and blocked cells.</summary>
@@ -23,7 +23,7 @@ public static class EPhysics2D
     private static readonly Fix64 StepFactor = Fix64.FromRaw(858993472);
 
     /// <summary>Marches until an actor or obstacle collider (not owned by the excluded object) or a blocked cell.</summary>
-    public static EHit2D RaycastLine(FixVector2 originPos, FixVector2 direct, Fix64 length, LogicObject? exLogicObject)
+    public static EHit2D RaycastLine(FixVector2 originPos, FixVector2 direct, Fix64 length, LogicBody? exLogicObject)
     {
         var hit = new EHit2D { hitPos = originPos };
         if (direct.magnitude == Fix64.Zero)
@@ -177,7 +177,7 @@ public static class EPhysics2D
     /// from that square than its radius plus the circle test's margin answers "no" at every sample without its root;
     /// a rectangle further than its half size is never entered. Anything outside the bounded range is kept.
     /// </remarks>
-    private static ReadOnlySpan<Collider2DBase> Gather(LayerType layer, FixVector2 origin, FixVector2 step, Fix64 length, LogicObject? ex, ref Collider2DBase[] buffer)
+    private static ReadOnlySpan<Collider2DBase> Gather(LayerType layer, FixVector2 origin, FixVector2 step, Fix64 length, LogicBody? ex, ref Collider2DBase[] buffer)
     {
         if (!Collider2DManager.collider2Ds.TryGetValue(layer, out var list))
         {

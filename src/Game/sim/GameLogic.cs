@@ -219,7 +219,7 @@ public sealed class GameLogic
                 try
                 {
                     FrameLockLogic();
-                    EventSystem.UpdateLogic();
+                    state.StepEvents();
                 }
                 finally
                 {
@@ -309,7 +309,7 @@ public sealed class GameLogic
         }
 
         state.StepCells();
-        state.Timers.UpdateLogic();
+        state.StepTimers();
         Collider2DManager.UpdateLogic();
     }
 

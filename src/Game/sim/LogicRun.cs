@@ -14,10 +14,7 @@ public interface ILogicRun
     Dictionary<uint, LockStepInfo> HeldFrames { get; }
 
     /// <summary>Every simulated object in creation order: the update order of the logic frame; the same list for good.</summary>
-    List<LogicObject> Objects { get; }
-
-    /// <summary>The owner of every logic-time timer, stepped once a frame after the scene cells.</summary>
-    ActionMainManager Timers { get; }
+    IReadOnlyList<LogicBody> Objects { get; }
 
     /// <summary>The logic clock in seconds: 0 at battle start, one logic step more after every logic frame.</summary>
     Fix64 RunTime { get; set; }
@@ -33,6 +30,12 @@ public interface ILogicRun
 
     /// <summary>The scene cells' step of a logic frame (relaxation, then the terrain buffs when due), after every object's step.</summary>
     void StepCells();
+
+    /// <summary>Steps every logic-time timer once, after the scene cells.</summary>
+    void StepTimers();
+
+    /// <summary>Delivers the logic events of the frame just run, after its collision pass.</summary>
+    void StepEvents();
 
     /// <summary>The diagnostic trace line of a logic frame.</summary>
     string TraceLine(uint frame);

@@ -172,7 +172,7 @@ public class Cast_Base : SkillSubBase
     /// <summary>A contact: an actor it may damage or an obstacle ends it with its hit; anything else is flown through.</summary>
     public virtual void Shoot(Collider2DBase other)
     {
-        var o = other.logicObject;
+        var o = other.logicObject as LogicObject;
         if (o == null || !LayerUtil.IsDamageLayer(o.layer))
         {
             return;

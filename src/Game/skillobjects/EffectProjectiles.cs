@@ -309,7 +309,7 @@ public sealed class Cast_HammorBall : Cast_Base
 
     public override void Shoot(Collider2DBase other)
     {
-        var o = other.logicObject;
+        var o = other.logicObject as LogicObject;
         if (o == null || !LayerUtil.IsDamageLayer(o.layer))
         {
             return;

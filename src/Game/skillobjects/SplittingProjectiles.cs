@@ -260,7 +260,7 @@ public sealed class Cast_Line_Split_CrossBomb : Cast_Base
     public override void ColliderEnter(Collider2DBase other)
     {
         Shoot(other);
-        targetLogicObject = other.logicObject;
+        targetLogicObject = other.logicObject as LogicObject;
     }
 
     /// <summary>A child is drawn from the PreEffect, a parent from the MainEffect.</summary>

@@ -45,7 +45,7 @@ public sealed class RegistryTests : GameTest
         Assert.Equal(expected, Fields(RecordType(table)).Select(f => (f.Name, f.FieldType)));
         var items = Items(table).FieldType;
         var keyed = TableSchema.KeyOf(table).Length > 0;
-        Assert.Equal(keyed ? typeof(Game.Core.OrderedMap<,>) : typeof(List<>), items.GetGenericTypeDefinition());
+        Assert.Equal(keyed ? typeof(Game.Sim.OrderedMap<,>) : typeof(List<>), items.GetGenericTypeDefinition());
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Core;
+namespace Game.Sim;
 
 /// <summary>Keeps a failure that repeats (one message id failing over and over) to a bounded rate of log lines, each
 /// line saying how many like it went unwritten since the one before.</summary>
@@ -17,8 +17,10 @@ public sealed class LogThrottle(TimeSpan interval, Func<DateTime> now)
     private readonly Lock gate = new();
 
     /// <summary>A throttle with the default interval on the engine's wall clock.</summary>
+    #pragma warning disable RS0030 // the warning throttle's clock paces log lines only
     public LogThrottle()
         : this(DefaultInterval, () => EngineTime.UtcNow)
+    #pragma warning restore RS0030
     {
     }
 

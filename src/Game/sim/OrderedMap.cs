@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Game.Core;
+namespace Game.Sim;
 
 /// <summary>A dictionary that enumerates in insertion order, whatever was removed or replaced in between.</summary>
 /// <remarks>

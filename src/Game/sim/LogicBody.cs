@@ -1,0 +1,76 @@
+namespace Game.Sim;
+
+/// <summary>What the frame driver and the collision pass know of a simulated object: its fixed-point logic state, its
+/// logic collider and the steps a logic frame takes on it.</summary>
+/// <remarks>Every simulated object is a <c>LogicObject</c> (core/), which lists itself in the run's objects, draws and
+/// writes its state, and is the only type that derives from this one; this floor keeps the part the base's own driver and collision code read, so they name nothing
+/// above the fixed-point numbers. Main thread only.</remarks>
+public abstract class LogicBody
+{
+    // Reach for interactions of a new object (the double 0.2, raw 858993459).
+    protected static readonly Fix64 NewActionSize = Fix64.FromDouble(0.2);
+
+    public LayerType layer;
+    public bool isRemove;
+    public bool isStatic;
+
+    /// <summary>Reach for interactions (the double 0.2, raw 858993459).</summary>
+    public Fix64 actionSize = NewActionSize;
+
+    public Collider2DBase? m_collider2DBase;
+    public FixVector2 originPos;
+    public Fix64 logicScale = Fix64.One;
+    public FixVector2 lastPosition;
+    public FixVector2 logicPosition;
+    public FixVector3 lastEulerAngles;
+    public FixVector3 logicEulerAngles;
+
+    // Only LogicObject derives from it, so every body the collision pass hands on is a LogicObject.
+    private protected LogicBody()
+    {
+    }
+
+    /// <summary>The object's logic step; empty in the base.</summary>
+    public virtual void UpdateLogic()
+    {
+    }
+
+    /// <summary>Keeps the position and angles at the start of the logic frame.</summary>
+    public virtual void RecordLastPos()
+    {
+        lastPosition = logicPosition;
+        lastEulerAngles = logicEulerAngles;
+    }
+
+    /// <summary>Places the drawn object between the last and the current logic state; drawing only.</summary>
+    public abstract void UpdateRenderPosition(float interpolation);
+
+    /// <summary>Takes the object out of the run at once: flagged removed, collider off, drawing destroyed, unlisted.</summary>
+    public abstract void Kill();
+
+    /// <summary>The collision pass put the object back to its last position; the argument is where it hit the wall.</summary>
+    public virtual void ColliderWall(FixVector2 colliderPos)
+    {
+    }
+
+    public virtual void ColliderEnter(Collider2DBase collider2DBase)
+    {
+    }
+
+    public virtual void ColliderStay(Collider2DBase collider2DBase)
+    {
+    }
+
+    public virtual void ColliderExit(Collider2DBase collider2DBase)
+    {
+    }
+
+    public FixVector2 GetPosition() => logicPosition;
+
+    /// <summary>A jump: the current and the last position both, so the move is not interpolated.</summary>
+    public void SetPosition(FixVector2 position)
+    {
+        logicPosition = position;
+        lastPosition = position;
+    }
+}
