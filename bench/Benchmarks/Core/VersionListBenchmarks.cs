@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using Game.Core;
+using Game.Sim;
 
 namespace Benchmarks.Core;
 
