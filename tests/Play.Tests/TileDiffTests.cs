@@ -63,9 +63,7 @@ public sealed class TileDiffTests
     {
         const int Width = 400;
         const int Height = 240;
-        var columns = (Width + TileDiff.Tile - 1) / TileDiff.Tile;
-        var rows = (Height + TileDiff.Tile - 1) / TileDiff.Tile;
-        var panel = new SKRectI(170, 90, 230, 150); // within tile (2, 1)
+        var panel = new SKRectI(170, 90, 230, 150); // the interface
         var moving = new TileDiff();
         var plain = new TileDiff { FollowWorld = false };
         var packed = Array.Empty<byte>();
@@ -80,30 +78,20 @@ public sealed class TileDiffTests
         var sent = Apply(moving.Collect(second.PeekPixels(), ref packed, out info, new WorldPlacement(100 + dx, 50 + dy, 32)), packed, info, page, Width, out var move);
         Assert.Equal((dx, dy), move);
         Assert.Equal(second.GetPixelSpan().ToArray(), page);
-        var expected = new List<int>();
-        for (var ty = 0; ty < rows; ty++)
-        {
-            for (var tx = 0; tx < columns; tx++)
-            {
-                var tile = new SKRectI(tx * TileDiff.Tile, ty * TileDiff.Tile, Math.Min(Width, (tx + 1) * TileDiff.Tile), Math.Min(Height, (ty + 1) * TileDiff.Tile));
-                var cameFrom = tile;
-                cameFrom.Offset(-dx, -dy);
-                var panelMoved = panel;
-                panelMoved.Offset(dx, dy);
+        var panelMoved = panel;
+        panelMoved.Offset(dx, dy);
 
-                // The panel where it stands, where the moved picture brought it, and the edge that came into view.
-                if (tile.IntersectsWith(panel) || tile.IntersectsWith(panelMoved) || !new SKRectI(0, 0, Width, Height).Contains(cameFrom))
-                {
-                    expected.Add((ty * columns) + tx);
-                }
-            }
-        }
-
+        // Sent: the tiles with a pixel of the panel where the moved picture has the world, or the other way round
+        // (the panel where it stands, and where the moved picture brought it), and those reaching into the edge that
+        // came into view.
+        var expected = Tiles(Width, Height, (x, y) => panel.Contains(x, y) != panelMoved.Contains(x, y)
+            || x - dx < 0 || y - dy < 0 || x - dx >= Width || y - dy >= Height);
         Assert.Equal(expected, sent);
         Assert.Equal(1, moving.FramesMoved);
 
-        // Without following the world every tile changed, and the picture is the same frame.
-        Assert.Equal(columns * rows, Apply(plain.Collect(second.PeekPixels(), ref plainPacked, out plainInfo, new WorldPlacement(100 + dx, 50 + dy, 32)), plainPacked, plainInfo, plainPage, Width).Count);
+        // Without following the world every tile changed but those wholly under the panel, and the picture is the
+        // same frame.
+        Assert.Equal(Tiles(Width, Height, (x, y) => !panel.Contains(x, y)).Count, Apply(plain.Collect(second.PeekPixels(), ref plainPacked, out plainInfo, new WorldPlacement(100 + dx, 50 + dy, 32)), plainPacked, plainInfo, plainPage, Width).Count);
         Assert.Equal(plainPage, page);
 
         // Back to where it was, a step at a time and then still: the page stays the frame all the way.
@@ -136,13 +124,35 @@ public sealed class TileDiffTests
         foreach (WorldPlacement? where in new WorldPlacement?[] { new WorldPlacement(6, 0, 40), null })
         {
             Apply(diff.Collect(still.PeekPixels(), ref packed, out info, new WorldPlacement(0, 0, 32)), packed, info, page, Width);
-            Assert.Equal(6, Apply(diff.Collect(moved.PeekPixels(), ref packed, out info, where), packed, info, page, Width, out move).Count);
+            Assert.Equal(TilesOf(Width, Height), Apply(diff.Collect(moved.PeekPixels(), ref packed, out info, where), packed, info, page, Width, out move).Count);
             Assert.Equal((0, 0), move);
             Assert.Equal(moved.GetPixelSpan().ToArray(), page);
         }
 
         Assert.Equal(0, diff.FramesMoved);
     }
+
+    /// <summary>The tiles (row by row) with a pixel where <paramref name="differs"/> holds.</summary>
+    private static List<int> Tiles(int width, int height, Func<int, int, bool> differs)
+    {
+        var columns = (width + TileDiff.Tile - 1) / TileDiff.Tile;
+        var found = new SortedSet<int>();
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                if (differs(x, y))
+                {
+                    found.Add((y / TileDiff.Tile * columns) + (x / TileDiff.Tile));
+                }
+            }
+        }
+
+        return [.. found];
+    }
+
+    private static int TilesOf(int width, int height) =>
+        ((width + TileDiff.Tile - 1) / TileDiff.Tile) * ((height + TileDiff.Tile - 1) / TileDiff.Tile);
 
     /// <summary>A world of noise (no two places alike) moved by (dx, dy) pixels, under a grey panel that stands still.</summary>
     private static SKBitmap World(int width, int height, int dx, int dy, SKRectI panel)

@@ -8,8 +8,9 @@ namespace Engine.Play;
 /// <remarks>
 /// <para>The reference is the drawn frame itself, not what the page decoded: a tile is sent again only when its drawn
 /// pixels change, so the page's picture never drifts further than one encoding from the drawn one.</para>
-/// <para>A tile is 80 pixels square, a multiple of the encoder's 16-pixel blocks, so a tile is compressed the same way
-/// wherever it lies in the packed picture and nothing bleeds between neighbours.</para>
+/// <para>A tile is 32 pixels square: small, so that the interface's scattered widgets over a moving world cost little,
+/// and a multiple of the encoder's 16-pixel blocks, so a tile is compressed the same way wherever it lies in the packed
+/// picture and nothing bleeds between neighbours.</para>
 /// <para>When the world moved by whole pixels since the frame before (the renderer says where it put it), the page is
 /// told to move its picture by as much before it draws the tiles, and the tiles are those that differ from the
 /// reference moved the same way: what stands still in the world is not sent again, only what moves on its own, the
@@ -23,10 +24,10 @@ namespace Engine.Play;
 /// </remarks>
 internal sealed class TileDiff
 {
-    public const int Tile = 80;
+    public const int Tile = 32;
 
     /// <summary>Tiles side by side in the packed picture, as many as a 1280-pixel frame has in a row.</summary>
-    public const int PackedColumns = 16;
+    public const int PackedColumns = 40;
 
     public const byte Marker = (byte)'T';
 
