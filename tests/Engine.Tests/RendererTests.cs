@@ -361,12 +361,17 @@ public sealed class RendererTests : IDisposable
 
         Host.Step();
         var before = Pixels();
+        var placed = renderer.World;
+        Assert.Equal(10f, placed?.PixelsPerUnit);
         camera.Node.LocalPosition = new Vector3(3.033f, 2, -10);
         Host.Step();
         Assert.Equal(before, Pixels());
+        Assert.Equal(placed, renderer.World);
 
+        // The renderer says where it put the world: five pixels to the left now.
         camera.Node.LocalPosition = new Vector3(3.5f, 2, -10);
         Host.Step();
+        Assert.Equal(placed!.Value with { X = placed.Value.X - 5 }, renderer.World);
         var after = Pixels();
         for (var y = 0; y < 200; y++)
         {

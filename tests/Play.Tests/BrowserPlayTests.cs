@@ -65,6 +65,11 @@ public sealed class BrowserPlayTests(ITestOutputHelper output)
         var walked = await s.OnMain(() => GameData.battlePlayer!.logicPosition);
         Assert.NotEqual(startAt, walked);
 
+        // The camera followed the hero by whole pixels, and the page moved its picture with it: what it shows is still
+        // the frame drawn.
+        Assert.True(s.Server.FramesMoved > 0, "No frame of the walk told the page to move its picture with the world.");
+        await CanvasIsTheFrameDrawnAsync(s, page);
+
         // Level 1-1 by a click on the story window's enter button.
         var enter = await s.OnMain(() => Center(((Game.UI.Events.StoryLevelView)WindowManager.Instance!.windowDic[WindowKey.StoryLevelView].GetComponent<Game.UI.Events.StoryLevelView>()!).enterBtn.Node));
         (cx, cy) = await PlaySession.PagePointAsync(page, enter);
@@ -122,7 +127,12 @@ public sealed class BrowserPlayTests(ITestOutputHelper output)
         await page.EvaluateAsync("() => { Object.defineProperty(document, 'hidden', { configurable: true, get: () => false }); document.dispatchEvent(new Event('visibilitychange')); }");
         await s.UntilAsync("the foreground", () => !s.Host.InBackground);
 
-        // What the canvas shows at 1:1 is the frame the renderer drew, within the codec's loss.
+        await CanvasIsTheFrameDrawnAsync(s, page);
+    }
+
+    /// <summary>What the canvas shows at 1:1 is the frame the renderer drew, within the codec's loss.</summary>
+    private async Task CanvasIsTheFrameDrawnAsync(PlaySession s, IPage page)
+    {
         var shown = await page.EvaluateAsync<long>("() => { play.hold = true; return play.shown; }");
         var canvas = await page.Locator("#screen").ScreenshotAsync();
         var drawn = s.Server.SentFramePng(shown);

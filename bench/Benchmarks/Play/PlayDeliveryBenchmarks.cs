@@ -8,7 +8,8 @@ namespace Benchmarks.Play;
 
 /// <summary>
 /// The play page end to end: the client in play mode in the town, its page in Debian's headless chromium at 1280 x 720
-/// on loopback, with 1 or 4 frame encoders, whole pictures or only the tiles that changed, and a finger that walks the
+/// on loopback, with 1 or 4 frame encoders, whole pictures, only the tiles that changed or the page's picture moved with
+/// the world and the tiles that differ from it, and a finger that walks the
 /// hero (the camera follows, so most of the picture changes) or rests on the move stick (the town stands still).
 /// <see cref="SixtyFrames"/> is the time for the page to show 60 new frames: frames a second shown = 60 / that time,
 /// and the game makes 60 a second at most, so 1 s is the best it can read. <see cref="PointerToFrame"/> is the time
@@ -45,21 +46,47 @@ public class PlayDeliveryBenchmarks
     private float knobY;
     private int step;
     private long startedAt;
+    private long movedAtStart;
 
     private TimeSpan cpuAtStart;
     private string heroAtStart = "";
 
-    [Params(1, 4)]
+    /// <summary>How a frame reaches the page.</summary>
+    public enum Delivery
+    {
+        /// <summary>Every frame a whole picture.</summary>
+        Whole,
+
+        /// <summary>Only the tiles that changed since the frame before, each compared where it lies.</summary>
+        Tiles,
+
+        /// <summary>The page's picture moved with the world's whole-pixel moves, and only the tiles that differ from it.</summary>
+        Moved,
+    }
+
+    [ParamsSource(nameof(EncoderCounts))]
     public int Encoders { get; set; }
 
-    /// <summary>Whole pictures, or only the tiles that changed since the frame before.</summary>
-    [Params(false, true)]
-    public bool ChangedTiles { get; set; }
+    [ParamsSource(nameof(Deliveries))]
+    public Delivery Sending { get; set; }
 
     /// <summary>The finger walks the hero (the camera follows it: most of the picture changes), or rests in the
     /// stick's middle with moves of a pixel (the town stands still; only what answers the finger changes).</summary>
-    [Params(true, false)]
+    [ParamsSource(nameof(Walks))]
     public bool Walking { get; set; }
+
+    // Each case boots a client, so a run of them all is long: PLAY_BENCH_ENCODERS, PLAY_BENCH_SENDING and
+    // PLAY_BENCH_WALKING (comma lists, e.g. "4", "Tiles,Moved", "true") keep to the cases named.
+    public static IEnumerable<int> EncoderCounts => Only("PLAY_BENCH_ENCODERS", [1, 4], int.Parse);
+
+    public static IEnumerable<Delivery> Deliveries => Only("PLAY_BENCH_SENDING", Enum.GetValues<Delivery>(), v => Enum.Parse<Delivery>(v, ignoreCase: true));
+
+    public static IEnumerable<bool> Walks => Only("PLAY_BENCH_WALKING", [true, false], bool.Parse);
+
+    private static IEnumerable<T> Only<T>(string variable, T[] all, Func<string, T> parse) =>
+        Environment.GetEnvironmentVariable(variable) is { Length: > 0 } named
+            ? named.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(parse).Where(all.Contains).ToArray()
+            : all;
 
     [GlobalSetup]
     public void Setup() => SetupAsync().GetAwaiter().GetResult();
@@ -102,7 +129,7 @@ public class PlayDeliveryBenchmarks
         root = Path.Combine(Path.GetTempPath(), "bench-play-" + Guid.NewGuid().ToString("N"));
         Game.Startup.GameStatics.ResetAll();
         client = new Thread(() => Client.Program.Run(["--data-dir", Path.Combine(root, "data")], TextWriter.Null, TextWriter.Null, stop.Token,
-            new Client.PlayHooks((h, s) => started.TrySetResult((h, s)), o => o with { Encoders = Encoders, ChangedTiles = ChangedTiles })))
+            new Client.PlayHooks((h, s) => started.TrySetResult((h, s)), o => o with { Encoders = Encoders, ChangedTiles = Sending != Delivery.Whole, FollowWorld = Sending == Delivery.Moved })))
         { IsBackground = true, Name = "client main thread" };
         client.Start();
         (host, server) = await started.Task.WaitAsync(TimeSpan.FromMinutes(3));
@@ -159,6 +186,7 @@ public class PlayDeliveryBenchmarks
         }
         await page.EvaluateAsync("() => { play.drawn0 = play.drawn; play.bytes0 = play.bytes; play.received0 = play.received; play.t0 = performance.now(); play.measured0 = play.measured; play.latencies.length = 0; play.renderMicros.length = 0; }");
         startedAt = server.FramesDropped;
+        movedAtStart = server.FramesMoved;
         cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
     }
 
@@ -176,9 +204,9 @@ public class PlayDeliveryBenchmarks
                       at(sorted, 0.5), at(sorted, 0.9), at(render, 0.5) / 1000, play.measured - play.measured0, seconds, play.drawn - play.drawn0, sorted.length];
             }
             """);
-        Console.WriteLine($"// Encoders {Encoders}, changed tiles {ChangedTiles}, walking {Walking}: {figures[0]:F1} frames a second shown, {figures[1] / 1024:F1} KB a frame, pointer to frame " +
+        Console.WriteLine($"// Encoders {Encoders}, {Sending}, walking {Walking}: {figures[0]:F1} frames a second shown, {figures[1] / 1024:F1} KB a frame, pointer to frame " +
             $"median {figures[2]:F1} ms, p90 {figures[3]:F1} ms over the last {figures[8]} of {figures[5]} events, drawing {figures[4]:F1} ms (median), " +
-            $"{server.FramesDropped - startedAt} frames dropped by the server; the game's process {cpu.TotalMilliseconds / figures[6] / 10:F0} % of a core, " +
+            $"{server.FramesDropped - startedAt} frames dropped by the server, {server.FramesMoved - movedAtStart} moved with the world; the game's process {cpu.TotalMilliseconds / figures[6] / 10:F0} % of a core, " +
             $"{cpu.TotalMilliseconds / Math.Max(1, figures[7]):F1} ms of CPU a frame shown");
         if (Walking)
         {

@@ -67,13 +67,13 @@ public sealed class FrameEncoders : IDisposable
     }
 
     /// <summary>Hands the frame's changed tiles (against <paramref name="diff"/>'s reference, which takes them) to an idle
-    /// encoder, as frame <paramref name="sequence"/> of the page <paramref name="target"/>; false when all are busy, and
+    /// encoder (<paramref name="world"/>: where the frame put the world, so that the page can move its picture with it), as frame <paramref name="sequence"/> of the page <paramref name="target"/>; false when all are busy, and
     /// then nothing of the frame is taken, so the next frame's tiles include its changes. Main thread.</summary>
-    internal bool OfferTiles(long frame, SKPixmap pixels, int inputNumber, int renderMicros, TileDiff diff, long sequence, object target)
+    internal bool OfferTiles(long frame, SKPixmap pixels, int inputNumber, int renderMicros, TileDiff diff, long sequence, object target, WorldPlacement? world = null)
     {
         foreach (var w in workers)
         {
-            if (w.TryTakeTiles(frame, pixels, inputNumber, renderMicros, diff, sequence, target))
+            if (w.TryTakeTiles(frame, pixels, inputNumber, renderMicros, diff, sequence, target, world))
             {
                 return true;
             }
@@ -171,14 +171,14 @@ public sealed class FrameEncoders : IDisposable
             return true;
         }
 
-        public bool TryTakeTiles(long frame, SKPixmap source, int inputNumber, int renderMicros, TileDiff diff, long sequence, object target)
+        public bool TryTakeTiles(long frame, SKPixmap source, int inputNumber, int renderMicros, TileDiff diff, long sequence, object target, WorldPlacement? world)
         {
             if (stopped || Interlocked.CompareExchange(ref busy, 1, 0) != 0)
             {
                 return false;
             }
 
-            tileFields = diff.Collect(source, ref pixels, out info);
+            tileFields = diff.Collect(source, ref pixels, out info, world);
             whole = keepPixels ? source.GetPixelSpan().ToArray() : null;
             wholeInfo = source.Info;
             (this.sequence, this.target) = (sequence, target);

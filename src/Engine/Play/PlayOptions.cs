@@ -24,6 +24,12 @@ public sealed record PlayOptions
     /// (on: a frame that changes little costs little to compress, send and show); off, every frame is a whole picture.</summary>
     public bool ChangedTiles { get; init; } = true;
 
+    /// <summary>With changed tiles: when the world moved by whole pixels since the frame before, the page moves its
+    /// picture as much and the tiles sent are those that differ from the moved picture (on: a walk sends what moves on
+    /// its own, the interface and the edge coming into view, not the whole floor again); off, tiles are compared where
+    /// they lie.</summary>
+    public bool FollowWorld { get; init; } = true;
+
     /// <summary>The encoder's quality, 1 to 100.</summary>
     public int Quality { get; init; } = 80;
 

@@ -67,7 +67,7 @@ public sealed class PlayServer : IRenderer, IDisposable
     private readonly Dictionary<IPAddress, int> heldFrom = [];
     private int held;
     private long connectionsRefused;
-    private readonly TileDiff tiles = new();
+    private readonly TileDiff tiles;
     private PageConnection? tilesFor;
     private WebApplication? app;
     private volatile PageConnection? page;
@@ -89,6 +89,7 @@ public sealed class PlayServer : IRenderer, IDisposable
         // The page's own requests carry the token too, so that every request without it is refused.
         pageHtml = PageHtml.Replace("?t=TOKEN", token == null ? "" : "?t=" + token, StringComparison.Ordinal);
 
+        tiles = new TileDiff { FollowWorld = this.options.FollowWorld };
         encoders = new FrameEncoders(this.options.Encoders, this.options.Format, this.options.Quality, this.options.KeepSentFrames > 0, Deliver);
     }
 
@@ -107,6 +108,10 @@ public sealed class PlayServer : IRenderer, IDisposable
     public long PagesRefused => Interlocked.Read(ref pagesRefused);
 
     public long FramesSent => Interlocked.Read(ref framesSent);
+
+    /// <summary>Frames of changed tiles that told the page to move its picture with the world
+    /// (<see cref="PlayOptions.FollowWorld"/>).</summary>
+    public long FramesMoved => tiles.FramesMoved;
 
     /// <summary>Connections held now.</summary>
     public int ConnectionsHeld
@@ -212,7 +217,7 @@ public sealed class PlayServer : IRenderer, IDisposable
             return;
         }
 
-        if (encoders.OfferTiles(host.FrameCount, pixels, Input.LastFed, micros, tiles, p.Committed, p))
+        if (encoders.OfferTiles(host.FrameCount, pixels, Input.LastFed, micros, tiles, p.Committed, p, renderer.World))
         {
             p.Commit();
         }

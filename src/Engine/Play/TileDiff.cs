@@ -8,28 +8,45 @@ namespace Engine.Play;
 /// <remarks>
 /// <para>The reference is the drawn frame itself, not what the page decoded: a tile is sent again only when its drawn
 /// pixels change, so the page's picture never drifts further than one encoding from the drawn one.</para>
-/// <para>A tile is 80 pixels square, a multiple of the encoder's 16-pixel blocks, so a tile is compressed the same way
-/// wherever it lies in the packed picture and nothing bleeds between neighbours.</para>
+/// <para>A tile is 32 pixels square: small, so that the interface's scattered widgets over a moving world cost little,
+/// and a multiple of the encoder's 16-pixel blocks, so a tile is compressed the same way wherever it lies in the packed
+/// picture and nothing bleeds between neighbours.</para>
+/// <para>When the world moved by whole pixels since the frame before (the renderer says where it put it), the page is
+/// told to move its picture by as much before it draws the tiles, and the tiles are those that differ from the
+/// reference moved the same way: what stands still in the world is not sent again, only what moves on its own, the
+/// interface over the world and the edge newly in view. The move is taken only when it leaves fewer tiles to send
+/// than none would (a panel over the whole world hides the move).</para>
 /// <para>A tile message is the frame header (<see cref="FrameEncoders.HeaderBytes"/>) followed by "T", a zero byte,
 /// then little-endian 16-bit fields: the tile size, the frame's width and height, the packed picture's columns of
-/// tiles, the number of tiles, each tile's index in the frame (row by row); then the packed picture, when there is a
-/// tile.</para>
+/// tiles, the number of tiles, the move right and down in pixels (signed), each tile's index in the frame (row by
+/// row); then the packed picture, when there is a tile. The page moves its picture first (what comes into view is
+/// left as it was: every tile that reaches into it is sent), then draws the tiles.</para>
 /// </remarks>
 internal sealed class TileDiff
 {
-    public const int Tile = 80;
+    public const int Tile = 32;
 
     /// <summary>Tiles side by side in the packed picture, as many as a 1280-pixel frame has in a row.</summary>
-    public const int PackedColumns = 16;
+    public const int PackedColumns = 40;
 
     public const byte Marker = (byte)'T';
 
-    private const int FixedBytes = 12;
+    private const int FixedBytes = 16;
 
     private byte[] reference = [];
+    private byte[] moved = [];
     private SKImageInfo info;
     private bool valid;
+    private WorldPlacement? referenceWorld;
     private ushort[] changed = [];
+    private ushort[] changedMoved = [];
+    private long framesMoved;
+
+    /// <summary>Follows the world's moves (on unless told otherwise); off, every tile is compared where it lies.</summary>
+    public bool FollowWorld { get; init; } = true;
+
+    /// <summary>Frames whose page was told to move its picture with the world.</summary>
+    public long FramesMoved => Interlocked.Read(ref framesMoved);
 
     /// <summary>Forgets the reference: the next frame sends every tile (a page that has just connected has nothing).</summary>
     public void Reset() => valid = false;
@@ -37,7 +54,8 @@ internal sealed class TileDiff
     /// <summary>Finds the tiles of the frame that differ from the reference, takes them into the reference and packs
     /// them into <paramref name="packed"/> (grown when too small); returns the tile message's fields (to which the
     /// packed picture's encoding is appended) and the packed picture's size, zero by zero when nothing changed.</summary>
-    public byte[] Collect(SKPixmap frame, ref byte[] packed, out SKImageInfo packedInfo)
+    /// <param name="world">Where the frame put the world (<see cref="SkiaRenderer.World"/>), null when unknown.</param>
+    public byte[] Collect(SKPixmap frame, ref byte[] packed, out SKImageInfo packedInfo, WorldPlacement? world = null)
     {
         var source = frame.GetPixelSpan();
         var rowBytes = frame.RowBytes;
@@ -53,21 +71,28 @@ internal sealed class TileDiff
         if (changed.Length < columns * rows)
         {
             changed = new ushort[columns * rows];
+            changedMoved = new ushort[columns * rows];
         }
 
-        var count = 0;
-        for (var ty = 0; ty < rows; ty++)
+        var count = Changed(source, rowBytes, 0, 0, changed);
+        var (dx, dy) = (0, 0);
+        if (valid && FollowWorld && world is { } now && referenceWorld is { } before && now.PixelsPerUnit == before.PixelsPerUnit
+            && (now.X != before.X || now.Y != before.Y)
+            && Math.Abs((long)now.X - before.X) < Math.Min(info.Width, short.MaxValue) && Math.Abs((long)now.Y - before.Y) < Math.Min(info.Height, short.MaxValue) && count > 0)
         {
-            for (var tx = 0; tx < columns; tx++)
+            var (mx, my) = (now.X - before.X, now.Y - before.Y);
+            var countMoved = Changed(source, rowBytes, mx, my, changedMoved);
+            if (countMoved < count)
             {
-                if (!valid || Differs(source, rowBytes, tx, ty))
-                {
-                    changed[count++] = (ushort)((ty * columns) + tx);
-                }
+                (dx, dy, count) = (mx, my, countMoved);
+                (changed, changedMoved) = (changedMoved, changed);
+                Move(rowBytes, dx, dy);
+                Interlocked.Increment(ref framesMoved);
             }
         }
 
         valid = true;
+        referenceWorld = world;
         var fields = new byte[FixedBytes + (2 * count)];
         fields[0] = Marker;
         BinaryPrimitives.WriteUInt16LittleEndian(fields.AsSpan(2), Tile);
@@ -75,6 +100,8 @@ internal sealed class TileDiff
         BinaryPrimitives.WriteUInt16LittleEndian(fields.AsSpan(6), (ushort)info.Height);
         BinaryPrimitives.WriteUInt16LittleEndian(fields.AsSpan(8), PackedColumns);
         BinaryPrimitives.WriteUInt16LittleEndian(fields.AsSpan(10), (ushort)count);
+        BinaryPrimitives.WriteInt16LittleEndian(fields.AsSpan(12), (short)dx);
+        BinaryPrimitives.WriteInt16LittleEndian(fields.AsSpan(14), (short)dy);
         if (count == 0)
         {
             packedInfo = new SKImageInfo(0, 0, info.ColorType, info.AlphaType);
@@ -119,19 +146,69 @@ internal sealed class TileDiff
         return fields;
     }
 
-    private bool Differs(ReadOnlySpan<byte> source, int rowBytes, int tx, int ty)
+    /// <summary>Lists the tiles of the frame that differ from the reference moved right by <paramref name="dx"/> and
+    /// down by <paramref name="dy"/> pixels (a tile that reaches where the moved reference has nothing differs);
+    /// every tile while there is no reference.</summary>
+    private int Changed(ReadOnlySpan<byte> source, int rowBytes, int dx, int dy, ushort[] into)
     {
-        var width = Math.Min(Tile, info.Width - (tx * Tile)) * 4;
-        var height = Math.Min(Tile, info.Height - (ty * Tile));
-        for (var y = 0; y < height; y++)
+        var columns = (info.Width + Tile - 1) / Tile;
+        var rows = (info.Height + Tile - 1) / Tile;
+        var count = 0;
+        for (var ty = 0; ty < rows; ty++)
         {
-            var at = (((ty * Tile) + y) * rowBytes) + (tx * Tile * 4);
-            if (!source.Slice(at, width).SequenceEqual(reference.AsSpan(at, width)))
+            for (var tx = 0; tx < columns; tx++)
+            {
+                if (!valid || Differs(source, rowBytes, tx, ty, dx, dy))
+                {
+                    into[count++] = (ushort)((ty * columns) + tx);
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private bool Differs(ReadOnlySpan<byte> source, int rowBytes, int tx, int ty, int dx, int dy)
+    {
+        var (x, y) = (tx * Tile, ty * Tile);
+        var w = Math.Min(Tile, info.Width - x);
+        var height = Math.Min(Tile, info.Height - y);
+        if (x - dx < 0 || y - dy < 0 || x + w - dx > info.Width || y + height - dy > info.Height)
+        {
+            return true; // it reaches into what comes into view
+        }
+
+        for (var row = 0; row < height; row++)
+        {
+            var at = ((y + row) * rowBytes) + (x * 4);
+            var from = ((y + row - dy) * rowBytes) + ((x - dx) * 4);
+            if (!source.Slice(at, w * 4).SequenceEqual(reference.AsSpan(from, w * 4)))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    /// <summary>Moves the reference right by <paramref name="dx"/> and down by <paramref name="dy"/> pixels, as the page
+    /// moves its picture. What comes into view is left as zeros: every tile reaching into it is sent, which replaces it.</summary>
+    private void Move(int rowBytes, int dx, int dy)
+    {
+        if (moved.Length != reference.Length)
+        {
+            moved = new byte[reference.Length];
+        }
+
+        Array.Clear(moved);
+        var w = info.Width - Math.Abs(dx);
+        for (var y = Math.Max(0, dy); y < Math.Min(info.Height, info.Height + dy); y++)
+        {
+            var from = ((y - dy) * rowBytes) + (Math.Max(0, -dx) * 4);
+            var to = (y * rowBytes) + (Math.Max(0, dx) * 4);
+            reference.AsSpan(from, w * 4).CopyTo(moved.AsSpan(to, w * 4));
+        }
+
+        (reference, moved) = (moved, reference);
     }
 }

@@ -165,17 +165,25 @@
     const height = view.getUint16(22, true);
     const packedColumns = view.getUint16(24, true);
     const count = view.getUint16(26, true);
+    const moveX = view.getInt16(28, true);
+    const moveY = view.getInt16(30, true);
     const places = [];
     for (let i = 0; i < count; i++) {
-      places.push(view.getUint16(28 + 2 * i, true));
+      places.push(view.getUint16(32 + 2 * i, true));
     }
-    const start = 28 + 2 * count;
+    const start = 32 + 2 * count;
     const decoding = count ? createImageBitmap(new Blob([new Uint8Array(data, start)])) : Promise.resolve(null);
     const draw = (bitmap) => {
       if (canvas.width !== width || canvas.height !== height) {
         canvas.width = width;
         canvas.height = height;
         fit();
+      }
+      // The world moved by whole pixels: the picture moves with it (a copy of the canvas onto itself, pixel for
+      // pixel), and the tiles then bring what moved on its own, the interface and the edge that came into view.
+      if ((moveX || moveY) && Math.abs(moveX) < width && Math.abs(moveY) < height) {
+        context.imageSmoothingEnabled = false;
+        context.drawImage(canvas, 0, 0, width, height, moveX, moveY, width, height);
       }
       const columns = Math.ceil(width / size);
       places.forEach((place, i) => {

@@ -141,6 +141,12 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Where the last frame put the world: the whole-pixel place on the frame (origin top left, rows down) of
+    /// the world's point (0, 0) as its lowest drawing camera saw it, and that camera's pixels per unit; null when that
+    /// camera is not orthographic, or no camera drew. Two frames with the same scale whose places differ by (dx, dy)
+    /// show what stood still in the world (its floor above all) moved by exactly (dx, dy) pixels.</summary>
+    public WorldPlacement? World { get; private set; }
+
     public int Width => bitmap == null ? 0 : width;
 
     public int Height => bitmap == null ? 0 : height;
@@ -316,6 +322,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         worldLog.Add(height);
         worldLog.Add((int)(uint)background);
         log = worldLog;
+        World = null;
         try
         {
             var cleared = false;
@@ -329,6 +336,11 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                 }
 
                 CollectWorld(host, camera);
+                if (!cleared && orthoCamera == camera && MathF.Abs(originX) < MaxOrigin && MathF.Abs(originY) < MaxOrigin)
+                {
+                    World = new WorldPlacement((int)originX, (int)originY, pixelsPerUnit);
+                }
+
                 var first = 0;
                 if (!cleared && orthoCamera == camera && GroundLayers > 0 && MathF.Abs(originX) < MaxOrigin && MathF.Abs(originY) < MaxOrigin)
                 {
@@ -1705,3 +1717,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         public static extern void ClipPath(IntPtr canvas, IntPtr path, SKClipOperation operation, [MarshalAs(UnmanagedType.I1)] bool antialias);
     }
 }
+
+/// <summary>Where a frame put the world (<see cref="SkiaRenderer.World"/>): the frame pixel of the world's point
+/// (0, 0), and the camera's pixels per unit.</summary>
+public readonly record struct WorldPlacement(int X, int Y, float PixelsPerUnit);
