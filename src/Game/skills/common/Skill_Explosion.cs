@@ -76,6 +76,9 @@ public class Skill_Fly_Bird : SkillBaseDown
     /// <summary>The bound of a bird's offset draws (double 0.2).</summary>
     private static readonly Fix64 OffsetBound = Fix64.FromDouble(0.2);
 
+    private ActionCallback? attack;
+    private ActionCallback? releaseBirds;
+
     public override void StartMagic()
     {
         var from = Caster;
@@ -86,11 +89,14 @@ public class Skill_Fly_Bird : SkillBaseDown
         }
 
         from.PlayAnimation(AnimationName.Skill_Loop_Attack1_Ready);
-        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), () =>
-        {
-            from.PlayAnimation(AnimationName.Skill_Loop_Attack1);
-            DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), ReleaseBirds);
-        });
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), attack ??= Attack);
+    }
+
+    // The wind-up is over: the attack pose, and the birds after the event time.
+    private void Attack()
+    {
+        Caster.PlayAnimation(AnimationName.Skill_Loop_Attack1);
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), releaseBirds ??= ReleaseBirds);
     }
 
     public void ReleaseBirds()
