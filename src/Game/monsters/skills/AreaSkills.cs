@@ -365,7 +365,10 @@ public sealed class Skill_Create_Circle : MonsterSkillBase
 
     public FixVector2 startPos;
 
-    public override void StartMagic() => Chain(AnimationName.Skill_Attack1_Ready, Ms(skillLevelVo.ReadyTime), Attack);
+    private ActionCallback? attack;
+    private ActionCallback? executeAttack;
+
+    public override void StartMagic() => Chain(AnimationName.Skill_Attack1_Ready, Ms(skillLevelVo.ReadyTime), attack ??= Attack);
 
     public void Attack()
     {
@@ -379,7 +382,7 @@ public sealed class Skill_Create_Circle : MonsterSkillBase
         from.PlayAnimation(AnimationName.Skill_Attack1);
         startPos = from.targetObject.logicPosition;
         LoadPreEffect(startPos);
-        DelayDo(AnnounceTime, ExecuteAttack);
+        DelayDo(AnnounceTime, executeAttack ??= ExecuteAttack);
     }
 
     public void ExecuteAttack()
@@ -400,6 +403,12 @@ public sealed class Skill_Create_Circle : MonsterSkillBase
         }
 
         Kill();
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        startPos = FixVector2.Zero;
     }
 
     protected override void WriteSkillState(RunStateWriter writer) => writer.Add("startPos", startPos);

@@ -12,9 +12,9 @@ public static class SkillFactory
 
     private static readonly Dictionary<string, Func<SkillBase>> Makers = new(StringComparer.Ordinal)
     {
-        ["Skill_Electric"] = static () => new Skill_Electric(),
-        ["Skill_Electric_Mult"] = static () => new Skill_Electric_Mult(),
-        ["Skill_Electric_Anger"] = static () => new Skill_Electric_Anger(),
+        ["Skill_Electric"] = SkillBase.Make<Skill_Electric>,
+        ["Skill_Electric_Mult"] = SkillBase.Make<Skill_Electric_Mult>,
+        ["Skill_Electric_Anger"] = SkillBase.Make<Skill_Electric_Anger>,
         ["Skill_Appoint_RangeDamage"] = SkillBase.Make<Skill_Appoint_RangeDamage>,
         ["Skill_Appoint_Bomb"] = SkillBase.Make<Skill_Appoint_Bomb>,
         ["Skill_Appoint_MineFire"] = SkillBase.Make<Skill_Appoint_MineFire>,
@@ -86,7 +86,7 @@ public static class SkillFactory
         ["Skill_Chase_RangeDMG"] = static () => new Skill_Chase_RangeDMG(),
         ["Skill_Self_Range"] = static () => new Skill_Self_Range(),
         ["Skill_Room_Range"] = static () => new Skill_Room_Range(),
-        ["Skill_Create_Circle"] = static () => new Skill_Create_Circle(),
+        ["Skill_Create_Circle"] = SkillBase.Make<Skill_Create_Circle>,
         ["Skill_Attack"] = Game.Monsters.Skill_Attack.Make,
         ["Skill_Avoid"] = static () => new Game.Monsters.Skill_Avoid(),
         ["Skill_Immune"] = static () => new Game.Monsters.Skill_Immune(),
