@@ -61,10 +61,11 @@ public class Skill_Explosion_Mult : Skill_Explosion
         StartBlast();
         Blast(skillLevelVo.DamageRange);
         var interval = BattleNumbers.PerMille(skillLevelVo.Interval);
-        DelayDoManager.Instance.DelayDo(interval, () =>
+        // The skill may have ended by then: the run-wide timer holds it out of its pool until the last blast.
+        DelayDoByRun(interval, () =>
         {
             Blast(skillLevelVo.SkillValue1);
-            DelayDoManager.Instance.DelayDo(interval, () => Blast(skillLevelVo.SkillValue2));
+            DelayDoByRun(interval, () => Blast(skillLevelVo.SkillValue2));
         });
     }
 }
