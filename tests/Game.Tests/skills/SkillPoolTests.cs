@@ -73,11 +73,13 @@ public sealed class SkillPoolTests : GameTest
     ];
 
     // Hero spells whose end leaves steps on the run-wide timer that read the skill: the wave's chain of pieces, the
-    // shield's stones (mines here), a ground point's storm cloud whose strike falls after the cloud has gone.
+    // shield's stones (mines here), the triple blast's later blasts, a ground point's storm cloud whose strike falls
+    // after the cloud has gone.
     public static TheoryData<string, SkillLevelVo> HeldByTheRun => new()
     {
         { "wave", new SkillLevelVo { Id = 9131, Level = 1, SkillType = 8, SkillSubType = 1, SkillValue1 = 6, DamageRange = 1000, DamageType = 3, BaseDamage = "1_10" } },
         { "shield of mines", new SkillLevelVo { Id = 9132, Level = 1, SkillType = 6, SkillSubType = 3, SkillValue1 = 6, Angle = 20000, ShotRange = 5000, DamageRange = 1000, DamageType = 3, BaseDamage = "1_10" } },
+        { "triple blast", new SkillLevelVo { Id = 9134, Level = 1, SkillType = 13, SkillSubType = 2, Interval = 300, DamageRange = 1000, SkillValue1 = 2000, SkillValue2 = 3000, DamageType = 3, BaseDamage = "1_10" } },
         { "storm cloud", new SkillLevelVo { Id = 9133, Level = 1, SkillType = 7, SkillSubType = 13, ShotRange = 1000, DamageRange = 5000, Interval = 30, Duration = 60, SkillValue2 = 500, SkillValue3 = 1000, DamageType = 3, BaseDamage = "1_10" } },
     };
 
