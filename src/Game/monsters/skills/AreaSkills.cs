@@ -399,7 +399,7 @@ public sealed class Skill_Create_Circle : MonsterSkillBase
         for (var i = 0; i < (int)skillLevelVo.SkillValue1; i++)
         {
             var dir = SkillHits.Turn(d, Steps(i, skillLevelVo.Angle));
-            new ShieldWall().SetData(from, skillLevelVo, startPos + (dir.normalized * radius), dir, Fix64.Zero);
+            SkillSubBase.Pooled<ShieldWall>().SetData(from, skillLevelVo, startPos + (dir.normalized * radius), dir, Fix64.Zero);
         }
 
         Kill();

@@ -180,8 +180,8 @@ public sealed class Skill_Shield : SkillBaseUp
         {
             SkillSubBase? stone = skillLevelVo.SkillSubType switch
             {
-                1 => new ShieldWall(),
-                2 => new ShieldWallDamage(),
+                1 => SkillSubBase.Pooled<ShieldWall>(),
+                2 => SkillSubBase.Pooled<ShieldWallDamage>(),
                 3 => SkillSubBase.Pooled<Mine>(),
                 _ => null,
             };

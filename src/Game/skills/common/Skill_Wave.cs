@@ -78,7 +78,7 @@ public class Skill_Wave : WaveSkillBase
         }
         else if (skillLevelVo.SkillSubType == 2)
         {
-            new ShieldWallDamage().SetData(from, skillLevelVo, point, attackDirect, Fix64.Zero);
+            SkillSubBase.Pooled<ShieldWallDamage>().SetData(from, skillLevelVo, point, attackDirect, Fix64.Zero);
         }
 
         if (k < skillLevelVo.SkillValue1)
