@@ -200,6 +200,10 @@ public sealed class Burst : SkillSubBase
 {
     public FixVector2 endPos;
 
+    // The flight's and the end's callbacks, made once for every life of the shard.
+    private ActionCallback<Fix64>? fly;
+    private ActionCallback? kill;
+
     protected override void ReviveObject()
     {
         base.ReviveObject();
@@ -219,8 +223,8 @@ public sealed class Burst : SkillSubBase
         var oy = SRandom.Range(-spread, spread);
         endPos = originPos + new FixVector2(ox, oy);
         var time = SkillObjectSteps.Seconds(skillLevelVo.Duration);
-        ContinueDo(time, t => logicPosition = FixVector2.Lerp(this.originPos, endPos, t), null);
-        DelayDo(time, Kill);
+        ContinueDo(time, fly ??= t => logicPosition = FixVector2.Lerp(this.originPos, endPos, t), null);
+        DelayDo(time, kill ??= Kill);
     }
 
     protected override void OnKill()

@@ -17,6 +17,9 @@ public class ShieldWall : SkillSubBase
     /// <summary>Every live wall, in the order raised.</summary>
     public static readonly List<ShieldWall> shieldWalls = [];
 
+    // The end timer's callback, made once for every life of a pooled wall.
+    private ActionCallback? kill;
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
@@ -28,7 +31,7 @@ public class ShieldWall : SkillSubBase
         var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(Radius, Fix64.Zero, Fix64.Zero);
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
+        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), kill ??= Kill);
     }
 
     /// <summary>A projectile broke it: the same as its removal.</summary>
@@ -117,6 +120,13 @@ public class ShieldWallDamage : ShieldWall
         }
     }
 
+    protected override void ReviveObject()
+    {
+        base.ReviveObject();
+        canDamage = false;
+        damageTime = Fix64.Zero;
+    }
+
     protected override void WriteObjectState(RunStateWriter writer)
     {
         writer.Add("canDamage", canDamage);
@@ -172,7 +182,7 @@ public sealed class PrisonShield : SkillSubBase
         for (var k = 0; k < RingWalls; k++)
         {
             var u = SkillObjectSteps.Turn(FixVector2.Up, k * RingStep);
-            new ShieldWallDamage().SetData(caster, skillLevelVo, logicPosition + (u * RingRadius), FixVector2.Zero, Fix64.Zero);
+            Pooled<ShieldWallDamage>().SetData(caster, skillLevelVo, logicPosition + (u * RingRadius), FixVector2.Zero, Fix64.Zero);
         }
 
         isTrigger = true;

@@ -137,12 +137,15 @@ public sealed class LockStepTests : GameTest
         Apply(2, LockStepType.C2CstopAttack);
         Assert.False(other.battleData.attackState);
         Assert.Null(other.skillBase);
+
+        // Read before the next cast: an ended skill may be handed out again to a later cast of its kind.
+        Assert.True(attack.isRemove); // the held attack died on its release
+        Assert.Equal(1001u, attack.skillLevelVo.Id);
         other.battleData.elements.Add(5); // 2002 is the own spell of element 5, which the hero holds
         Apply(2, LockStepType.C2CpressSkill, 2002, 5);
         other.battleData.elements.Clear();
-        Assert.True(attack.isRemove); // the held attack died on its release
         var held = Assert.Single(GameData.logicObjects.OfType<Game.Skills.SkillBase>());
-        Assert.Equal((1001u, 2002u), (attack.skillLevelVo.Id, held.skillLevelVo.Id));
+        Assert.Equal(2002u, held.skillLevelVo.Id);
         Assert.Null(other.skillBase); // the held-element spell is instant
         var drop = new DropItem { itemVo = new ItemVo { Id = 20004, Type = 2, SubType = 4 } };
         (other.battleData.actionItem, other.battleData.sceneEventType) = (drop, SceneEventType.PickUp);

@@ -72,9 +72,74 @@ public sealed class SkillPoolTests : GameTest
         new() { Id = 9116, Level = 1, SkillType = 22, SkillSubType = 2, DamageRange = 3000, Duration = 100, DamageType = 3, BaseDamage = "1_10" },
     ];
 
+    // Hero spells whose end leaves steps on the run-wide timer that read the skill: the wave's chain of pieces, the
+    // shield's stones (mines here), the triple blast's later blasts, a ground point's storm cloud whose strike falls
+    // after the cloud has gone.
+    public static TheoryData<string, SkillLevelVo> HeldByTheRun => new()
+    {
+        { "wave", new SkillLevelVo { Id = 9131, Level = 1, SkillType = 8, SkillSubType = 1, SkillValue1 = 6, DamageRange = 1000, DamageType = 3, BaseDamage = "1_10" } },
+        { "shield of mines", new SkillLevelVo { Id = 9132, Level = 1, SkillType = 6, SkillSubType = 3, SkillValue1 = 6, Angle = 20000, ShotRange = 5000, DamageRange = 1000, DamageType = 3, BaseDamage = "1_10" } },
+        { "triple blast", new SkillLevelVo { Id = 9134, Level = 1, SkillType = 13, SkillSubType = 2, Interval = 300, DamageRange = 1000, SkillValue1 = 2000, SkillValue2 = 3000, DamageType = 3, BaseDamage = "1_10" } },
+        { "storm cloud", new SkillLevelVo { Id = 9133, Level = 1, SkillType = 7, SkillSubType = 13, ShotRange = 1000, DamageRange = 5000, Interval = 30, Duration = 60, SkillValue2 = 500, SkillValue3 = 1000, DamageType = 3, BaseDamage = "1_10" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldByTheRun))]
+    public void ASpellWhoseEndLeavesStepsOnTheRunIsNotMadeAgainUntilTheyHaveRun(string kind, SkillLevelVo row)
+    {
+        var hero = world.Hero(x: 5, y: 10);
+        world.Monster(x: 6, y: 10, maxHp: 100000);
+        var first = SkillManager.UseSkill(hero, row, false)!;
+        Step();
+        first.CastOver();
+        Step(4);
+        Assert.True(first.isRemove, kind);
+        Assert.True(first.Settled, kind);
+
+        // Ended and settled, but steps of its end are still due: the next cast is a new skill.
+        var second = SkillManager.UseSkill(hero, row, false)!;
+        Assert.NotSame(first, second);
+        second.CastOver();
+
+        // Every step ran: the first is handed out again.
+        Step(40);
+        Assert.Same(first, SkillManager.UseSkill(hero, row, false));
+    }
+
+    // Kinds pooled beside the volleys, cast by the hero in turn and by a monster: the beam, the shield's mines, the
+    // wave, the breath, the lightning, a ground point's field and storm, the lasting rain, and a monster's charge.
+    private static readonly SkillLevelVo[] MoreHeroRows =
+    [
+        new() { Id = 9141, Level = 1, SkillType = 5, SkillSubType = 1, ShotRange = 5000, Interval = 100, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9142, Level = 1, SkillType = 6, SkillSubType = 3, SkillValue1 = 4, Angle = 20000, ShotRange = 5000, DamageRange = 1000, Duration = 100, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9143, Level = 1, SkillType = 8, SkillSubType = 1, SkillValue1 = 5, DamageRange = 1000, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9144, Level = 1, SkillType = 3, SkillSubType = 1, Angle = 60000, ShotRange = 4000, Interval = 100, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9145, Level = 1, SkillType = 4, SkillSubType = 1, Angle = 60000, ShotRange = 6000, SkillValue1 = 2, Interval = 100, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9146, Level = 1, SkillType = 7, SkillSubType = 1, ShotRange = 5000, DamageRange = 2000, Interval = 100, Duration = 300, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9147, Level = 1, SkillType = 7, SkillSubType = 13, ShotRange = 5000, DamageRange = 3000, Interval = 100, Duration = 300, SkillValue2 = 300, SkillValue3 = 1000, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9148, Level = 1, SkillType = 32, SkillSubType = 13, DamageRange = 3000, Interval = 100, Duration = 300, DamageType = 3, BaseDamage = "1_10" },
+    ];
+
+    private static readonly SkillLevelVo Charge = new()
+    {
+        Id = 9149, Level = 1, SkillType = 26, SkillSubType = 1, ShotRange = 8000, ReadyTime = 200, SkillValue3 = 20, SkillValue4 = 200, DamageType = 3, BaseDamage = "1_10",
+    };
+
+    [Fact]
+    public void AFightOfTheOtherPooledKindsGivesTheHashesOfOneWhoseSkillsAreAllNewFrameByFrame()
+    {
+        var fresh = Fight(pooled: false, MoreHeroRows, Charge);
+        var pooled = Fight(pooled: true, MoreHeroRows, Charge);
+        Assert.Equal(0, fresh.Reused);
+        Assert.True(pooled.Reused > 30, $"only {pooled.Reused} casts were handed a skill of an earlier cast");
+        Assert.Equal(fresh.Hashes, pooled.Hashes);
+    }
+
     // The same fight with the pools kept or forgotten before every frame (so every cast is a new skill): the hash
     // after every frame, and how many casts were handed a skill of an earlier one.
-    private static (List<ulong> Hashes, int Reused) Fight(bool pooled)
+    private static (List<ulong> Hashes, int Reused) Fight(bool pooled) => Fight(pooled, HeroRows, Volley);
+
+    private static (List<ulong> Hashes, int Reused) Fight(bool pooled, SkillLevelVo[] heroRows, SkillLevelVo monsterRow)
     {
         GameStatics.ResetAll();
         GameData.RunRender = false;
@@ -99,7 +164,7 @@ public sealed class SkillPoolTests : GameTest
             var made = new List<SkillBase?>();
             if (frame % 9 == 0)
             {
-                made.Add(SkillManager.UseSkill(hero, HeroRows[frame / 9 % HeroRows.Length], false));
+                made.Add(SkillManager.UseSkill(hero, heroRows[frame / 9 % heroRows.Length], false));
             }
             else if (frame % 9 == 5)
             {
@@ -108,7 +173,7 @@ public sealed class SkillPoolTests : GameTest
 
             if (frame % 14 == 0)
             {
-                made.Add(SkillManager.UseSkill(monsters[frame / 14 % 2], Volley, false));
+                made.Add(SkillManager.UseSkill(monsters[frame / 14 % 2], monsterRow, false));
             }
 
             reused += made.Count(s => s != null && !seen.Add(s));

@@ -365,7 +365,10 @@ public sealed class Skill_Create_Circle : MonsterSkillBase
 
     public FixVector2 startPos;
 
-    public override void StartMagic() => Chain(AnimationName.Skill_Attack1_Ready, Ms(skillLevelVo.ReadyTime), Attack);
+    private ActionCallback? attack;
+    private ActionCallback? executeAttack;
+
+    public override void StartMagic() => Chain(AnimationName.Skill_Attack1_Ready, Ms(skillLevelVo.ReadyTime), attack ??= Attack);
 
     public void Attack()
     {
@@ -379,7 +382,7 @@ public sealed class Skill_Create_Circle : MonsterSkillBase
         from.PlayAnimation(AnimationName.Skill_Attack1);
         startPos = from.targetObject.logicPosition;
         LoadPreEffect(startPos);
-        DelayDo(AnnounceTime, ExecuteAttack);
+        DelayDo(AnnounceTime, executeAttack ??= ExecuteAttack);
     }
 
     public void ExecuteAttack()
@@ -396,10 +399,16 @@ public sealed class Skill_Create_Circle : MonsterSkillBase
         for (var i = 0; i < (int)skillLevelVo.SkillValue1; i++)
         {
             var dir = SkillHits.Turn(d, Steps(i, skillLevelVo.Angle));
-            new ShieldWall().SetData(from, skillLevelVo, startPos + (dir.normalized * radius), dir, Fix64.Zero);
+            SkillSubBase.Pooled<ShieldWall>().SetData(from, skillLevelVo, startPos + (dir.normalized * radius), dir, Fix64.Zero);
         }
 
         Kill();
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        startPos = FixVector2.Zero;
     }
 
     protected override void WriteSkillState(RunStateWriter writer) => writer.Add("startPos", startPos);

@@ -214,11 +214,11 @@ public sealed class Skill_Avoid : SkillBase
         rolling = false;
 
         // Filed under the layer it has when made, so the layer comes first.
-        m_collider2DBase = new Collider2DBase(ColliderType.Circle, this);
+        m_collider2DBase = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase.SetSize(Radius, Fix64.Zero, Fix64.Zero);
         m_collider2DBase.enable = true;
         ExecuteAttack();
-        DelayDo(SkillHits.Seconds(skillLevelVo.Duration), Kill);
+        DelayDo(SkillHits.Seconds(skillLevelVo.Duration), KillCallback);
     }
 
     /// <summary>Picks the side with one draw (5001 and up: +1) and starts the roll; without an attacker it only stays immune.</summary>
@@ -286,6 +286,13 @@ public sealed class Skill_Avoid : SkillBase
         from.PlayAnimation(AnimationName.Idle);
     }
 
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        direct = FixVector2.Zero;
+        rolling = false;
+    }
+
     protected override void WriteSkillState(RunStateWriter writer)
     {
         writer.Add("direct", direct);
@@ -304,12 +311,14 @@ public sealed class Skill_Avoid : SkillBase
 /// <summary>The stance: after its wind-up the caster is immune and held in place until the Duration, counted from the start, ends.</summary>
 public sealed class Skill_Immune : SkillBase
 {
+    private ActionCallback? attack;
+
     public override void StartMagic()
     {
         base.StartMagic();
         Caster.PlayAnimation(AnimationName.Skill_Loop_Attack1_Ready);
-        DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), Attack);
-        DelayDo(SkillHits.Seconds(skillLevelVo.Duration), Kill);
+        DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), attack ??= Attack);
+        DelayDo(SkillHits.Seconds(skillLevelVo.Duration), KillCallback);
     }
 
     public void Attack()
@@ -343,10 +352,10 @@ public sealed class Skill_Trigger : SkillBase
     {
         base.SetData(caster, skillLevelVo);
         var own = caster.m_collider2DBase;
-        m_collider2DBase = new Collider2DBase(ColliderType.Circle, this);
+        m_collider2DBase = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase.SetSize(own?.raduis ?? Fix64.Zero, own?.offsetX ?? Fix64.Zero, own?.offsetY ?? Fix64.Zero);
         m_collider2DBase.enable = true;
-        DelayDo(SkillHits.Seconds(skillLevelVo.Duration), Kill);
+        DelayDo(SkillHits.Seconds(skillLevelVo.Duration), KillCallback);
     }
 
     public override void UpdateLogic()

@@ -37,11 +37,22 @@ public abstract class ChargeSkill : MonsterSkillBase
     protected Collider2DBase CreateChargeCollider(bool enabled)
     {
         var own = Caster.m_collider2DBase;
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(own?.raduis ?? Fix64.Zero, own?.offsetX ?? Fix64.Zero, own?.offsetY ?? Fix64.Zero);
         collider.enable = enabled;
         return collider;
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        bumpDirect = FixVector2.Zero;
+        running = false;
+        speed = Fix64.Zero;
+        longPath = Fix64.Zero;
+        accSpeed = Fix64.Zero;
+        maxSpeed = Fix64.Zero;
     }
 
     protected void EnableCollider(bool value)

@@ -14,13 +14,15 @@ public sealed class Skill_Bump : ChargeSkill
 
     public readonly List<ActorBase> actorObjs = [];
 
+    private ActionCallback? attack;
+
     private bool Pushes => skillLevelVo.SkillSubType == 2;
 
     public override void StartMagic()
     {
         StartCharge();
         CreateChargeCollider(false);
-        Chain(AnimationName.Skill_Loop_Attack1_Ready, Ms(skillLevelVo.ReadyTime), Attack);
+        Chain(AnimationName.Skill_Loop_Attack1_Ready, Ms(skillLevelVo.ReadyTime), attack ??= Attack);
     }
 
     /// <summary>The run start at the nearest enemy strictly inside the search radius.</summary>
@@ -125,6 +127,12 @@ public sealed class Skill_Bump : ChargeSkill
         actorObjs.Clear();
     }
 
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        actorObjs.Clear();
+    }
+
     private void HitWall()
     {
         PutCasterBack();
@@ -171,6 +179,9 @@ public sealed class Skill_Bump3 : ChargeSkill
 
     public Fix64 jumpTime;
 
+    private ActionCallback? attack;
+    private ActionCallback? doDamage;
+
     private bool Leaps => skillLevelVo.SkillSubType == 4;
 
     public override void StartMagic()
@@ -182,7 +193,7 @@ public sealed class Skill_Bump3 : ChargeSkill
             jumpTime = JumpTime;
         }
 
-        Chain(AnimationName.Skill_Loop_Attack1_Ready, Ms(skillLevelVo.ReadyTime), Attack);
+        Chain(AnimationName.Skill_Loop_Attack1_Ready, Ms(skillLevelVo.ReadyTime), attack ??= Attack);
     }
 
     public void Attack()
@@ -230,7 +241,7 @@ public sealed class Skill_Bump3 : ChargeSkill
             return;
         }
 
-        Chain(AnimationName.Jump, Ms(skillLevelVo.EventTime), DoDamage);
+        Chain(AnimationName.Jump, Ms(skillLevelVo.EventTime), doDamage ??= DoDamage);
     }
 
     /// <summary>The slam around the caster, last to first, pushing away from it; then the end.</summary>
@@ -240,6 +251,12 @@ public sealed class Skill_Bump3 : ChargeSkill
         SkillManager.ShowEffect(skillLevelVo.MainEffect, from.logicPosition, 2);
         SkillHits.Area(this, from, from.logicPosition, Cells(skillLevelVo.DamageRange), Game.SkillObjects.Push.AwayFromCentre, showHit: false);
         Kill();
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        jumpTime = Fix64.Zero;
     }
 
     protected override void WriteChargeState(RunStateWriter writer) => writer.Add("jumpTime", jumpTime);

@@ -17,6 +17,8 @@ public sealed class Skill_Repeat_Bump : ChargeSkill
 
     public int bumpCount;
 
+    private ActionCallback? attack;
+
     public override void StartMagic()
     {
         var from = Caster;
@@ -43,7 +45,7 @@ public sealed class Skill_Repeat_Bump : ChargeSkill
 
         running = false;
         Chain(skillLevelVo.SkillSubType == 1 ? AnimationName.Skill_Bump_Ready : AnimationName.Skill_Attack2_Ready,
-            first ? FirstReadyTime : Ms(skillLevelVo.ReadyTime), Attack);
+            first ? FirstReadyTime : Ms(skillLevelVo.ReadyTime), attack ??= Attack);
         bumpCount--;
     }
 
@@ -122,6 +124,12 @@ public sealed class Skill_Repeat_Bump : ChargeSkill
         AttackReady(false);
     }
 
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        bumpCount = 0;
+    }
+
     protected override void WriteChargeState(RunStateWriter writer) => writer.Add("bumpCount", bumpCount);
 }
 
@@ -142,13 +150,16 @@ public sealed class Skill_Hammor_Bump : ChargeSkill
 
     protected override FixVector2 RunDirection => attackDirect;
 
+    private ActionCallback? attack;
+    private ActionCallback? executeAttack;
+
     public override void StartMagic()
     {
         maxSpeed = HammerMaxSpeed;
         accSpeed = HammerAccSpeed;
         layer = LayerType.Bump;
         SetPosition(Caster.logicPosition);
-        Chain(AnimationName.Skill_Attack2_Ready, Ms(skillLevelVo.ReadyTime), Attack);
+        Chain(AnimationName.Skill_Attack2_Ready, Ms(skillLevelVo.ReadyTime), attack ??= Attack);
     }
 
     public void Attack()
@@ -206,7 +217,7 @@ public sealed class Skill_Hammor_Bump : ChargeSkill
         PutCasterBack();
         running = false;
         Caster.PlayAnimation(AnimationName.Skill_Attack2);
-        DelayDo(Ms(skillLevelVo.EventTime), ExecuteAttack);
+        DelayDo(Ms(skillLevelVo.EventTime), executeAttack ??= ExecuteAttack);
         actor.AddBuff(Caster, skillLevelVo.SkillValue1, BuffFigure);
     }
 
@@ -240,7 +251,7 @@ public sealed class Skill_Hammor_Bump : ChargeSkill
     {
         Caster.PlayAnimation(AnimationName.Skill_Attack2);
         EnableCollider(false);
-        DelayDo(Ms(skillLevelVo.EventTime), ExecuteAttack);
+        DelayDo(Ms(skillLevelVo.EventTime), executeAttack ??= ExecuteAttack);
     }
 }
 

@@ -15,6 +15,11 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
     public int curAttackCount;
     public int maxAttackCount;
 
+    // The steps' callbacks, made once for every life of the skill.
+    private ActionCallback? fastRun;
+    private ActionCallback? executeAttack;
+    private ActionCallback? beforeFastRun;
+
     private bool Drawn => skillLevelVo.SkillSubType == 2;
 
     public override void StartMagic()
@@ -27,7 +32,7 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
         }
 
         var row = Caster.battleData.cfgVo;
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(Ms(row?.ColliderSize ?? 0), Ms(row?.ColliderOffsetX ?? 0), Ms(row?.ColliderOffsetY ?? 0));
         BeforeFastRun();
@@ -47,7 +52,7 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
         {
             if (curAttackCount == 0)
             {
-                Chain(AnimationName.Skill_Attack2_Ready, Ms(skillLevelVo.ReadyTime), FastRun);
+                Chain(AnimationName.Skill_Attack2_Ready, Ms(skillLevelVo.ReadyTime), fastRun ??= FastRun);
             }
             else
             {
@@ -61,7 +66,7 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
         if (FixVector2.Distance(from.logicPosition, from.targetObject.logicPosition) < Ms(skillLevelVo.Distance))
         {
             curAttackCount++;
-            Chain(AnimationName.Skill_Attack1_Ready, Ms(skillLevelVo.ReadyTime), FastRun);
+            Chain(AnimationName.Skill_Attack1_Ready, Ms(skillLevelVo.ReadyTime), fastRun ??= FastRun);
             return;
         }
 
@@ -101,8 +106,8 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
         EnableCollider(false);
         Caster.PlayAnimation(Drawn ? AnimationName.Skill_Attack2 : AnimationName.Skill_Attack1);
         var strike = Ms(skillLevelVo.EventTime);
-        DelayDo(strike, ExecuteAttack);
-        DelayDo(strike + AfterStrike, BeforeFastRun);
+        DelayDo(strike, executeAttack ??= ExecuteAttack);
+        DelayDo(strike + AfterStrike, beforeFastRun ??= BeforeFastRun);
     }
 
     public void ExecuteAttack() => DamageTarget();
@@ -144,6 +149,13 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
         BeforeFastRun();
     }
 
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        curAttackCount = 0;
+        maxAttackCount = 0;
+    }
+
     protected override void WriteChargeState(RunStateWriter writer)
     {
         writer.Add("curAttackCount", curAttackCount);
@@ -161,12 +173,15 @@ public sealed class Skill_Chase_RangeDMG : ChargeSkill
 
     public int count;
 
+    private ActionCallback? attack;
+    private ActionCallback? pulse;
+
     public override void StartMagic()
     {
         count = (int)skillLevelVo.SkillValue1;
         StartCharge();
         CreateChargeCollider(false);
-        Chain(AnimationName.Skill_Attack1_Ready, Ms(skillLevelVo.ReadyTime), Attack);
+        Chain(AnimationName.Skill_Attack1_Ready, Ms(skillLevelVo.ReadyTime), attack ??= Attack);
     }
 
     public void Attack()
@@ -185,7 +200,7 @@ public sealed class Skill_Chase_RangeDMG : ChargeSkill
 
         from.SetAnimationSpeed(AnimationSpeed(skillLevelVo.SkillValue2));
         from.PlayAnimation(AnimationName.Skill_Attack1);
-        DelayDo(Ms(skillLevelVo.EventTime), ExecuteAttack);
+        DelayDo(Ms(skillLevelVo.EventTime), pulse ??= ExecuteAttack);
     }
 
     protected override void EndOfPath() => running = false;
@@ -229,7 +244,7 @@ public sealed class Skill_Chase_RangeDMG : ChargeSkill
             return;
         }
 
-        DelayDo(PulseInterval, ExecuteAttack);
+        DelayDo(PulseInterval, pulse ??= ExecuteAttack);
     }
 
     public override void Kill()
@@ -243,6 +258,12 @@ public sealed class Skill_Chase_RangeDMG : ChargeSkill
         var from = Caster;
         from.SetAnimationSpeed(1f);
         from.PlayAnimation(AnimationName.Idle);
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        count = 0;
     }
 
     protected override void WriteChargeState(RunStateWriter writer) => writer.Add("count", count);

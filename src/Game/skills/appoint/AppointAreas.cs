@@ -63,6 +63,13 @@ public sealed class Skill_Appoint_RangeDamage : Skill_Appoint_Base
             SkillManager.Expire(field, FadeSeconds);
         }
     }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        fireRian = null;
+        particles.Clear();
+    }
 }
 
 /// <summary>A storm cloud at the point: every Interval it gives its buff to everyone under it and, when anyone is
@@ -103,7 +110,8 @@ public sealed class Skill_Appoint_ThunderStorm : Skill_Appoint_Base
 
         var pos = list[SRandom.Range(0, list.Count, "storm mark")].logicPosition;
         SkillManager.ShowEffect(skillLevelVo.SubEffect, pos, 2);
-        DelayDoManager.Instance.DelayDo(SkillHits.Seconds(skillLevelVo.SkillValue2), () => DoDamage(pos));
+        // The skill may have ended by then: the run-wide timer holds it out of its pool until the strike has fallen.
+        DelayDoByRun(SkillHits.Seconds(skillLevelVo.SkillValue2), () => DoDamage(pos));
     }
 
     /// <summary>The strike: the caster heals on every strike, then every target near the spot is hit without a push.</summary>

@@ -78,6 +78,12 @@ public sealed class Skill_Appoint_CastBulletSerious : Skill_Appoint_Base
         }
     }
 
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        pos.Clear();
+    }
+
     protected override void WriteAppointState(RunStateWriter writer)
     {
         foreach (var point in pos)

@@ -41,6 +41,8 @@ public sealed class Skill_Appoint_Jump_Bomb : Skill_Appoint_Base
 {
     public int angerShootCount;
 
+    private ActionCallback? executeAttack;
+
     public override void StartMagic()
     {
         base.StartMagic();
@@ -52,7 +54,8 @@ public sealed class Skill_Appoint_Jump_Bomb : Skill_Appoint_Base
         var from = Caster;
         from.PlayAnimation(skillLevelVo.SkillSubType == 3 ? AnimationName.Skill_Loop_Attack1 : AnimationName.Skill_Attack1);
         targetPoint = MonsterPoint(from);
-        DelayDoManager.Instance.DelayDo(SkillHits.Seconds(skillLevelVo.EventTime), ExecuteAttack);
+        // The skill may have ended by then: the run-wide timer holds it out of its pool until the throw.
+        DelayDoByRun(SkillHits.Seconds(skillLevelVo.EventTime), executeAttack ??= ExecuteAttack);
     }
 
     public override void ExecuteAttack()
@@ -92,7 +95,7 @@ public sealed class Skill_Appoint_Jump_Bomb : Skill_Appoint_Base
                 }
                 else
                 {
-                    DelayDo(SkillHits.Seconds(skillLevelVo.EventTime), ExecuteAttack);
+                    DelayDo(SkillHits.Seconds(skillLevelVo.EventTime), executeAttack ??= ExecuteAttack);
                 }
 
                 break;
@@ -107,6 +110,12 @@ public sealed class Skill_Appoint_Jump_Bomb : Skill_Appoint_Base
         {
             Caster.PlayAnimation(AnimationName.Idle);
         }
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        angerShootCount = 0;
     }
 
     protected override void WriteAppointState(RunStateWriter writer) => writer.Add("angerShootCount", angerShootCount);

@@ -22,6 +22,10 @@ public class Skill_Appoint_Base : SkillBaseUp
     public Fix64 paramValue;
     public FixVector2 targetPoint;
 
+    // A monster's steps, made once for every life of the skill.
+    private ActionCallback? aiAttack;
+    private ActionCallback? executeAttack;
+
     public Skill_Appoint_Base() => paramValue = AimScale;
 
     public override void StartMagic()
@@ -30,7 +34,7 @@ public class Skill_Appoint_Base : SkillBaseUp
         if (from.isAI)
         {
             from.PlayAnimation(AnimationName.Skill_Attack1_Ready);
-            DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), AIAttack);
+            DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), aiAttack ??= AIAttack);
             return;
         }
 
@@ -45,7 +49,7 @@ public class Skill_Appoint_Base : SkillBaseUp
         var from = Caster;
         from.PlayAnimation(AnimationName.Skill_Attack1);
         targetPoint = MapManager.FindPosByRange(from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange), Fix64.Zero, from.logicPosition);
-        DelayDo(AIExecuteDelay, ExecuteAttack);
+        DelayDo(AIExecuteDelay, executeAttack ??= ExecuteAttack);
     }
 
     /// <summary>The variant's action at <see cref="targetPoint"/>.</summary>
@@ -87,6 +91,13 @@ public class Skill_Appoint_Base : SkillBaseUp
     {
         base.Kill();
         DropPreEffect();
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        paramValue = AimScale;
+        targetPoint = FixVector2.Zero;
     }
 
     public override void RecordLastPos()

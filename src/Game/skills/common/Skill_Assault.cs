@@ -33,6 +33,10 @@ public sealed class Skill_Assault : SkillBaseCapacity
     /// <summary>The step length of the dash under way.</summary>
     public Fix64 step;
 
+    // The dash's callbacks, made once for every life of the skill.
+    private ActionCallback<Fix64>? dashStep;
+    private ActionCallback? dashOver;
+
     public override void StartMagic()
     {
         base.StartMagic();
@@ -70,7 +74,7 @@ public sealed class Skill_Assault : SkillBaseCapacity
         LoadAsset();
         from.SetForbid(true, false);
         from.PlayAnimation(AnimationName.Skill_Attack1);
-        var circle = new Collider2DBase(ColliderType.Circle, this);
+        var circle = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = circle;
         circle.SetSize(Radius, Fix64.Zero, Fix64.Zero);
         addPower = ChargePower();
@@ -89,11 +93,14 @@ public sealed class Skill_Assault : SkillBaseCapacity
                 return;
         }
 
-        ContinueDo(DashTime, _ => Step(), () =>
-        {
-            FollowCaster();
-            DelayDo(EndDelay, Kill);
-        });
+        ContinueDo(DashTime, dashStep ??= _ => Step(), dashOver ??= DashOver);
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        mainFx = null;
+        step = Fix64.Zero;
     }
 
     public override void ColliderEnter(Collider2DBase collider2DBase)
@@ -188,6 +195,12 @@ public sealed class Skill_Assault : SkillBaseCapacity
         }
 
         FollowCaster();
+    }
+
+    private void DashOver()
+    {
+        FollowCaster();
+        DelayDo(EndDelay, KillCallback);
     }
 
     private void FollowCaster()

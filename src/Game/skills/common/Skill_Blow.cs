@@ -18,13 +18,16 @@ public class Skill_Blow : SkillBasePress
 
     public List<ParticleSystem>? particles;
 
+    // The wind-up's end, made once for every life of the skill.
+    private ActionCallback? aiAttack;
+
     public override void StartMagic()
     {
         var from = Caster;
         if (from.isAI)
         {
             from.PlayAnimation(AnimationName.Skill_Loop_Attack1_Ready);
-            DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime + skillLevelVo.EventTime), () => AIAttack(AnimationName.Skill_Loop_Attack1));
+            DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime + skillLevelVo.EventTime), aiAttack ??= () => AIAttack(AnimationName.Skill_Loop_Attack1));
         }
         else
         {
@@ -123,6 +126,12 @@ public class Skill_Blow : SkillBasePress
         }
     }
 
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        particles = null;
+    }
+
     /// <summary>Whether an actor at v from the attack point is struck: inside the cone for the breath.</summary>
     protected virtual bool Reaches(FixVector2 v) => SkillCone.Inside(skillLevelVo, attackDirect, v);
 
@@ -161,10 +170,12 @@ public sealed class Skill_Blow_Anger : Skill_Blow
 {
     public static readonly Fix64 TurnStep = 10;
 
+    private ActionCallback? rageAttack;
+
     public override void StartMagic()
     {
         Caster.PlayAnimation(AnimationName.Skill_Loop_Attack2_Ready);
-        DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime + skillLevelVo.EventTime), () => AIAttack(AnimationName.Skill_Loop_Attack2));
+        DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime + skillLevelVo.EventTime), rageAttack ??= () => AIAttack(AnimationName.Skill_Loop_Attack2));
     }
 
     /// <summary>The rage breath is aimed only once, when it starts.</summary>

@@ -30,13 +30,15 @@ public class Skill_Electric : SkillBasePress
     /// <summary>Bolt loads asked for, arrived or not (drawing only).</summary>
     private int boltsRequested;
 
+    private ActionCallback? aiAttack;
+
     public override void StartMagic()
     {
         var from = Caster;
         if (from.isAI)
         {
             from.PlayAnimation(AnimationName.Skill_Loop_Attack1_Ready);
-            DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime + skillLevelVo.EventTime), AIAttack);
+            DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime + skillLevelVo.EventTime), aiAttack ??= AIAttack);
         }
     }
 
@@ -182,6 +184,17 @@ public class Skill_Electric : SkillBasePress
         }
 
         lightnings.Clear();
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        effectLenght = Fix64.FromSingle(0.8f);
+        targetPos = FixVector2.Zero;
+        findTargets.Clear();
+        lightnings.Clear();
+        hasTargetPos = false;
+        boltsRequested = 0;
     }
 
     /// <summary>Makes one more hidden bolt when the index is not covered yet.</summary>

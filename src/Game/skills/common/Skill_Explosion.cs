@@ -61,10 +61,11 @@ public class Skill_Explosion_Mult : Skill_Explosion
         StartBlast();
         Blast(skillLevelVo.DamageRange);
         var interval = BattleNumbers.PerMille(skillLevelVo.Interval);
-        DelayDoManager.Instance.DelayDo(interval, () =>
+        // The skill may have ended by then: the run-wide timer holds it out of its pool until the last blast.
+        DelayDoByRun(interval, () =>
         {
             Blast(skillLevelVo.SkillValue1);
-            DelayDoManager.Instance.DelayDo(interval, () => Blast(skillLevelVo.SkillValue2));
+            DelayDoByRun(interval, () => Blast(skillLevelVo.SkillValue2));
         });
     }
 }
@@ -76,6 +77,9 @@ public class Skill_Fly_Bird : SkillBaseDown
     /// <summary>The bound of a bird's offset draws (double 0.2).</summary>
     private static readonly Fix64 OffsetBound = Fix64.FromDouble(0.2);
 
+    private ActionCallback? attack;
+    private ActionCallback? releaseBirds;
+
     public override void StartMagic()
     {
         var from = Caster;
@@ -86,11 +90,14 @@ public class Skill_Fly_Bird : SkillBaseDown
         }
 
         from.PlayAnimation(AnimationName.Skill_Loop_Attack1_Ready);
-        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), () =>
-        {
-            from.PlayAnimation(AnimationName.Skill_Loop_Attack1);
-            DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), ReleaseBirds);
-        });
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), attack ??= Attack);
+    }
+
+    // The wind-up is over: the attack pose, and the birds after the event time.
+    private void Attack()
+    {
+        Caster.PlayAnimation(AnimationName.Skill_Loop_Attack1);
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), releaseBirds ??= ReleaseBirds);
     }
 
     public void ReleaseBirds()

@@ -35,6 +35,8 @@ public class Skill_Line : SkillBasePress
     /// <summary>Where the beam starts this frame.</summary>
     public FixVector2 beamOrigin;
 
+    private ActionCallback? aiAttack;
+
     public override void StartMagic()
     {
         var from = Caster;
@@ -43,7 +45,7 @@ public class Skill_Line : SkillBasePress
         {
             lerpValue = MonsterLerp;
             from.PlayAnimation(AnimationName.Skill_Loop_Attack1_Ready);
-            DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime) + BattleNumbers.PerMille(skillLevelVo.EventTime), AIAttack);
+            DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime) + BattleNumbers.PerMille(skillLevelVo.EventTime), aiAttack ??= AIAttack);
             return;
         }
 
@@ -164,6 +166,17 @@ public class Skill_Line : SkillBasePress
         writer.Add("currBeamLength", currBeamLength);
         writer.Add("beamOrigin", beamOrigin);
         writer.Add("beamEnd", beamEnd);
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        maxBeamLength = Fix64.Zero;
+        currBeamLength = Fix64.Zero;
+        hitEffect = null;
+        lineRenderer = null;
+        beamEnd = FixVector2.Zero;
+        beamOrigin = FixVector2.Zero;
     }
 
     private FixVector2 Origin() => Caster.attackPos + (attackDirect.normalized * OriginStep);

@@ -24,6 +24,11 @@ public sealed class Skill_Shield : SkillBaseUp
     public readonly List<Node?> shields = [];
     public bool plane;
 
+    // The stones of the release still to come.
+    private readonly List<FixVector2> stonesLeft = [];
+    private ActionCallback? raiseNext;
+    private bool raising;
+
     public override void StartMagic()
     {
         angle = (int)(skillLevelVo.Angle / 1000);
@@ -112,41 +117,84 @@ public sealed class Skill_Shield : SkillBaseUp
         base.CastOver();
         plane = true;
         DropPreviews();
-        ShowShield(1, [.. shieldsPos]);
+        if (raising)
+        {
+            // A second release while the first one's stones still come: its own list, as the first keeps its own.
+            ShowShield(1, [.. shieldsPos]);
+            return;
+        }
+
+        raising = true;
+        stonesLeft.AddRange(shieldsPos);
+        RaiseLater();
     }
 
     /// <summary>Raises the first stone of the list after 0.05 s, then queues the rest one by one.</summary>
-    public void ShowShield(int index, List<FixVector2> posList)
+    public void ShowShield(int index, List<FixVector2> posList) => DelayDoByRun(StoneDelay, () =>
     {
-        var from = Caster;
-        DelayDoManager.Instance.DelayDo(StoneDelay, () =>
+        if (RaiseFirst(posList))
         {
-            if (posList.Count == 0)
-            {
-                return;
-            }
-
-            var at = posList[0];
-            if (GameData.isGuide || MapManager.CanPath(at))
-            {
-                SkillSubBase? stone = skillLevelVo.SkillSubType switch
-                {
-                    1 => new ShieldWall(),
-                    2 => new ShieldWallDamage(),
-                    3 => new Mine(),
-                    _ => null,
-                };
-                if (stone == null)
-                {
-                    Log.Error("技能子类型错误:Id:" + skillLevelVo.Id);
-                }
-
-                stone?.SetData(from, skillLevelVo, at, attackDirect, Fix64.Zero);
-            }
-
-            posList.RemoveAt(0);
             ShowShield(index + 1, posList);
-        });
+        }
+    });
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        angle = 0;
+        shieldCount = 0;
+        shieldsPos.Clear();
+        shieldsLastPos.Clear();
+        shields.Clear();
+        plane = false;
+        stonesLeft.Clear();
+        raising = false;
+    }
+
+    // The release's stones on the skill's own list and one kept callback: the run-wide timer holds the skill out of
+    // its pool until the last one has come.
+    private void RaiseLater() => DelayDoByRun(StoneDelay, raiseNext ??= RaiseNext);
+
+    private void RaiseNext()
+    {
+        if (RaiseFirst(stonesLeft))
+        {
+            RaiseLater();
+        }
+        else
+        {
+            raising = false;
+        }
+    }
+
+    // The first stone of the list where the ground can be walked; false once the list was empty.
+    private bool RaiseFirst(List<FixVector2> posList)
+    {
+        if (posList.Count == 0)
+        {
+            return false;
+        }
+
+        var at = posList[0];
+        if (GameData.isGuide || MapManager.CanPath(at))
+        {
+            SkillSubBase? stone = skillLevelVo.SkillSubType switch
+            {
+                1 => SkillSubBase.Pooled<ShieldWall>(),
+                2 => SkillSubBase.Pooled<ShieldWallDamage>(),
+                3 => SkillSubBase.Pooled<Mine>(),
+                _ => null,
+            };
+            if (stone == null)
+            {
+                Log.Error("技能子类型错误:Id:" + skillLevelVo.Id);
+            }
+
+            stone?.SetData(Caster, skillLevelVo, at, attackDirect, Fix64.Zero);
+        }
+
+        posList.RemoveAt(0);
+        return true;
     }
 
     public override void Kill()

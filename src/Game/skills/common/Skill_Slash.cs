@@ -46,6 +46,12 @@ public sealed class Skill_Slash_Series : SkillBasePress
 
     public override void StartMagic() => LoadAimEffect();
 
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        particles = null;
+    }
+
     public override void UpdateLogic()
     {
         base.UpdateLogic();

@@ -30,6 +30,13 @@ public class Skill_Wave : WaveSkillBase
     public FixVector2 aimDirect;
     public FixVector2 targetPoint;
 
+    // The piece the chain on the run-wide timer places next, and the callbacks kept for every life of the skill.
+    private uint nextPiece;
+    private bool chaining;
+    private ActionCallback? shootNext;
+    private ActionCallback? attack;
+    private ActionCallback? executeAttack;
+
     public override void StartMagic()
     {
         var from = Caster;
@@ -45,11 +52,7 @@ public class Skill_Wave : WaveSkillBase
             SkillManager.ShowEffect(skillLevelVo.PreEffect, from.logicPosition + (attackDirect.normalized * (Fix64)(long)k * MapManager.textSize), 2);
         }
 
-        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), () =>
-        {
-            from.PlayAnimation(AnimationName.Skill_Attack1);
-            DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), ExecuteAttack);
-        });
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), attack ??= Attack);
     }
 
     public override void ExecuteAttack()
@@ -75,13 +78,45 @@ public class Skill_Wave : WaveSkillBase
         }
         else if (skillLevelVo.SkillSubType == 2)
         {
-            new ShieldWallDamage().SetData(from, skillLevelVo, point, attackDirect, Fix64.Zero);
+            SkillSubBase.Pooled<ShieldWallDamage>().SetData(from, skillLevelVo, point, attackDirect, Fix64.Zero);
         }
 
         if (k < skillLevelVo.SkillValue1)
         {
-            DelayDoManager.Instance.DelayDo(PieceStep, () => ShootWave(k + 1));
+            // The skill has ended by now: the run-wide timer holds it out of its pool until the piece is placed.
+            if (chaining)
+            {
+                // A second chain of the same skill at once: its own callback.
+                DelayDoByRun(PieceStep, () => ShootWave(k + 1));
+                return;
+            }
+
+            nextPiece = k + 1;
+            chaining = true;
+            DelayDoByRun(PieceStep, shootNext ??= ShootNext);
         }
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        aimDirect = FixVector2.Zero;
+        targetPoint = FixVector2.Zero;
+        nextPiece = 0;
+        chaining = false;
+    }
+
+    private void ShootNext()
+    {
+        chaining = false;
+        ShootWave(nextPiece);
+    }
+
+    // The wind-up is over: the attack pose, and the release after the event time.
+    private void Attack()
+    {
+        Caster.PlayAnimation(AnimationName.Skill_Attack1);
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), executeAttack ??= ExecuteAttack);
     }
 
     public override void UpdateRenderPosition(float interpolation)

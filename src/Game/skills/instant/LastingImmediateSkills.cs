@@ -29,7 +29,7 @@ public abstract class Skill_Immediate_Lasting : SkillBase
     protected void StartArea()
     {
         LoadMainEffect(logicPosition);
-        DelayDo(SkillHits.Seconds(skillLevelVo.Duration), Kill);
+        DelayDo(SkillHits.Seconds(skillLevelVo.Duration), KillCallback);
     }
 
     /// <summary>Every target around a point hit without a push.</summary>
@@ -52,11 +52,13 @@ public sealed class Skill_Immediate_Meteo : Skill_Immediate_Lasting
 
     protected override bool Active => false;
 
+    private ActionCallback? land;
+
     public override void StartMagic()
     {
         LoadMainEffect(logicPosition);
-        DelayDo(LifeTime, Kill);
-        DelayDo(LandingTime, () => HitAround(logicPosition));
+        DelayDo(LifeTime, KillCallback);
+        DelayDo(LandingTime, land ??= () => HitAround(logicPosition));
     }
 }
 
@@ -97,7 +99,13 @@ public sealed class Skill_Immediate_PlantShooter : Skill_Immediate_Lasting
             });
         }
 
-        DelayDo(SkillHits.Seconds(skillLevelVo.Duration), Kill);
+        DelayDo(SkillHits.Seconds(skillLevelVo.Duration), KillCallback);
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        animator = null;
     }
 
     public override void DoDamage()
@@ -125,6 +133,9 @@ public sealed class Skill_Immediate_ThunderStorm : Skill_Immediate_Lasting
 {
     public bool isAIOk;
 
+    private ActionCallback? aiAttackAnimation;
+    private ActionCallback? aiAttack;
+
     protected override bool Active => isAIOk;
 
     public override void StartMagic()
@@ -138,13 +149,13 @@ public sealed class Skill_Immediate_ThunderStorm : Skill_Immediate_Lasting
 
         isAIOk = false;
         from.PlayAnimation(AnimationName.Skill_Attack1_Ready);
-        DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), AIAttackAnimation);
+        DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), aiAttackAnimation ??= AIAttackAnimation);
     }
 
     public void AIAttackAnimation()
     {
         Caster.PlayAnimation(AnimationName.Skill_Attack1);
-        DelayDo(SkillHits.Seconds(skillLevelVo.EventTime), AIAttack);
+        DelayDo(SkillHits.Seconds(skillLevelVo.EventTime), aiAttack ??= AIAttack);
     }
 
     public void AIAttack() => Activate();
@@ -158,6 +169,12 @@ public sealed class Skill_Immediate_ThunderStorm : Skill_Immediate_Lasting
             SkillManager.ShowEffect(skillLevelVo.SubEffect, at, 2);
             HitAround(at);
         }
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        isAIOk = false;
     }
 
     protected override void WriteSkillState(RunStateWriter writer) => writer.Add("isAIOk", isAIOk);
