@@ -65,9 +65,7 @@ public sealed class BrowserPlayTests(ITestOutputHelper output)
         var walked = await s.OnMain(() => GameData.battlePlayer!.logicPosition);
         Assert.NotEqual(startAt, walked);
 
-        // The camera followed the hero by whole pixels, and the page moved its picture with it: what it shows is still
-        // the frame drawn.
-        Assert.True(s.Server.FramesMoved > 0, "No frame of the walk told the page to move its picture with the world.");
+        // After the walk what the page shows is still the frame drawn.
         await CanvasIsTheFrameDrawnAsync(s, page);
 
         // Level 1-1 by a click on the story window's enter button.

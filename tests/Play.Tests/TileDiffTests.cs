@@ -18,8 +18,8 @@ public sealed class TileDiffTests
         var packed = Array.Empty<byte>();
         using var frame = new SKBitmap(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         var page = new byte[frame.ByteCount];
-        var columns = (width + TileDiff.Tile - 1) / TileDiff.Tile;
-        var rows = (height + TileDiff.Tile - 1) / TileDiff.Tile;
+        var columns = (width + diff.Tile - 1) / diff.Tile;
+        var rows = (height + diff.Tile - 1) / diff.Tile;
         frame.Erase(new SKColor(10, 20, 30));
 
         // The first frame: every tile.
@@ -64,8 +64,8 @@ public sealed class TileDiffTests
         const int Width = 400;
         const int Height = 240;
         var panel = new SKRectI(170, 90, 230, 150); // the interface
-        var moving = new TileDiff();
-        var plain = new TileDiff { FollowWorld = false };
+        var moving = new TileDiff { FollowWorld = true };
+        var plain = new TileDiff();
         var packed = Array.Empty<byte>();
         var plainPacked = Array.Empty<byte>();
         using var first = World(Width, Height, 0, 0, panel);
@@ -84,14 +84,14 @@ public sealed class TileDiffTests
         // Sent: the tiles with a pixel of the panel where the moved picture has the world, or the other way round
         // (the panel where it stands, and where the moved picture brought it), and those reaching into the edge that
         // came into view.
-        var expected = Tiles(Width, Height, (x, y) => panel.Contains(x, y) != panelMoved.Contains(x, y)
+        var expected = Tiles(Width, Height, moving.Tile, (x, y) => panel.Contains(x, y) != panelMoved.Contains(x, y)
             || x - dx < 0 || y - dy < 0 || x - dx >= Width || y - dy >= Height);
         Assert.Equal(expected, sent);
         Assert.Equal(1, moving.FramesMoved);
 
         // Without following the world every tile changed but those wholly under the panel, and the picture is the
         // same frame.
-        Assert.Equal(Tiles(Width, Height, (x, y) => !panel.Contains(x, y)).Count, Apply(plain.Collect(second.PeekPixels(), ref plainPacked, out plainInfo, new WorldPlacement(100 + dx, 50 + dy, 32)), plainPacked, plainInfo, plainPage, Width).Count);
+        Assert.Equal(Tiles(Width, Height, plain.Tile, (x, y) => !panel.Contains(x, y)).Count, Apply(plain.Collect(second.PeekPixels(), ref plainPacked, out plainInfo, new WorldPlacement(100 + dx, 50 + dy, 32)), plainPacked, plainInfo, plainPage, Width).Count);
         Assert.Equal(plainPage, page);
 
         // Back to where it was, a step at a time and then still: the page stays the frame all the way.
@@ -109,7 +109,7 @@ public sealed class TileDiffTests
         const int Width = 240;
         const int Height = 160;
         var whole = new SKRectI(0, 0, Width, Height);
-        var diff = new TileDiff();
+        var diff = new TileDiff { FollowWorld = true };
         var packed = Array.Empty<byte>();
         using var covered = World(Width, Height, 0, 0, whole);
         var page = new byte[covered.ByteCount];
@@ -124,7 +124,7 @@ public sealed class TileDiffTests
         foreach (WorldPlacement? where in new WorldPlacement?[] { new WorldPlacement(6, 0, 40), null })
         {
             Apply(diff.Collect(still.PeekPixels(), ref packed, out info, new WorldPlacement(0, 0, 32)), packed, info, page, Width);
-            Assert.Equal(TilesOf(Width, Height), Apply(diff.Collect(moved.PeekPixels(), ref packed, out info, where), packed, info, page, Width, out move).Count);
+            Assert.Equal(TilesOf(Width, Height, diff.Tile), Apply(diff.Collect(moved.PeekPixels(), ref packed, out info, where), packed, info, page, Width, out move).Count);
             Assert.Equal((0, 0), move);
             Assert.Equal(moved.GetPixelSpan().ToArray(), page);
         }
@@ -133,9 +133,9 @@ public sealed class TileDiffTests
     }
 
     /// <summary>The tiles (row by row) with a pixel where <paramref name="differs"/> holds.</summary>
-    private static List<int> Tiles(int width, int height, Func<int, int, bool> differs)
+    private static List<int> Tiles(int width, int height, int tile, Func<int, int, bool> differs)
     {
-        var columns = (width + TileDiff.Tile - 1) / TileDiff.Tile;
+        var columns = (width + tile - 1) / tile;
         var found = new SortedSet<int>();
         for (var y = 0; y < height; y++)
         {
@@ -143,7 +143,7 @@ public sealed class TileDiffTests
             {
                 if (differs(x, y))
                 {
-                    found.Add((y / TileDiff.Tile * columns) + (x / TileDiff.Tile));
+                    found.Add((y / tile * columns) + (x / tile));
                 }
             }
         }
@@ -151,8 +151,8 @@ public sealed class TileDiffTests
         return [.. found];
     }
 
-    private static int TilesOf(int width, int height) =>
-        ((width + TileDiff.Tile - 1) / TileDiff.Tile) * ((height + TileDiff.Tile - 1) / TileDiff.Tile);
+    private static int TilesOf(int width, int height, int tile) =>
+        ((width + tile - 1) / tile) * ((height + tile - 1) / tile);
 
     /// <summary>A world of noise (no two places alike) moved by (dx, dy) pixels, under a grey panel that stands still.</summary>
     private static SKBitmap World(int width, int height, int dx, int dy, SKRectI panel)

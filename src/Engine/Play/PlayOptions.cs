@@ -25,10 +25,13 @@ public sealed record PlayOptions
     public bool ChangedTiles { get; init; } = true;
 
     /// <summary>With changed tiles: when the world moved by whole pixels since the frame before, the page moves its
-    /// picture as much and the tiles sent are those that differ from the moved picture (on: a walk sends what moves on
-    /// its own, the interface and the edge coming into view, not the whole floor again); off, tiles are compared where
-    /// they lie.</summary>
-    public bool FollowWorld { get; init; } = true;
+    /// picture as much and the tiles sent are those that differ from the moved picture (a walk sends what moves on its
+    /// own, the interface and the edge coming into view, not the whole floor again); off, the default, tiles are
+    /// compared where they lie. Off by default because the page's picture is the lossy one it decoded: moving it
+    /// carries the encoding's ringing around the interface's edges (which stand still) along with the world, as faint
+    /// trails over plain ground that no tile sends again, since the diff compares drawn frames, not what the page
+    /// holds.</summary>
+    public bool FollowWorld { get; init; }
 
     /// <summary>The encoder's quality, 1 to 100.</summary>
     public int Quality { get; init; } = 80;

@@ -7,15 +7,19 @@ namespace Engine.Play;
 /// for the encoder. Main thread.</summary>
 /// <remarks>
 /// <para>The reference is the drawn frame itself, not what the page decoded: a tile is sent again only when its drawn
-/// pixels change, so the page's picture never drifts further than one encoding from the drawn one.</para>
-/// <para>A tile is 32 pixels square: small, so that the interface's scattered widgets over a moving world cost little,
-/// and a multiple of the encoder's 16-pixel blocks, so a tile is compressed the same way wherever it lies in the packed
-/// picture and nothing bleeds between neighbours.</para>
-/// <para>When the world moved by whole pixels since the frame before (the renderer says where it put it), the page is
+/// pixels change, so, while the world is not followed, the page's picture never drifts further than one encoding from
+/// the drawn one.</para>
+/// <para>A tile is 80 pixels square, or 32 while following the world (small, so that the interface's scattered widgets
+/// over a moving world cost little); either is a multiple of the encoder's 16-pixel blocks, so a tile is compressed the
+/// same way wherever it lies in the packed picture and nothing bleeds between neighbours.</para>
+/// <para>Following the world (<see cref="FollowWorld"/>, off unless asked for): when the world moved by whole pixels
+/// since the frame before (the renderer says where it put it), the page is
 /// told to move its picture by as much before it draws the tiles, and the tiles are those that differ from the
 /// reference moved the same way: what stands still in the world is not sent again, only what moves on its own, the
 /// interface over the world and the edge newly in view. The move is taken only when it leaves fewer tiles to send
-/// than none would (a panel over the whole world hides the move).</para>
+/// than none would (a panel over the whole world hides the move). The page moves what it decoded, so the encoding's
+/// ringing around the interface's still edges travels with the world as faint trails that no tile sends again: that
+/// is why it is off by default.</para>
 /// <para>A tile message is the frame header (<see cref="FrameEncoders.HeaderBytes"/>) followed by "T", a zero byte,
 /// then little-endian 16-bit fields: the tile size, the frame's width and height, the packed picture's columns of
 /// tiles, the number of tiles, the move right and down in pixels (signed), each tile's index in the frame (row by
@@ -24,10 +28,19 @@ namespace Engine.Play;
 /// </remarks>
 internal sealed class TileDiff
 {
-    public const int Tile = 32;
+    /// <summary>The tile side while following the world: small, so that the interface's scattered widgets over a
+    /// moving world cost little.</summary>
+    public const int FollowingTile = 32;
+
+    /// <summary>The tile side of plain changed tiles: a walk changes nearly every tile, and fewer, larger tiles pack
+    /// and compress for less.</summary>
+    public const int PlainTile = 80;
+
+    /// <summary>Tile side in pixels, a multiple of the encoder's 16-pixel blocks.</summary>
+    public int Tile => FollowWorld ? FollowingTile : PlainTile;
 
     /// <summary>Tiles side by side in the packed picture, as many as a 1280-pixel frame has in a row.</summary>
-    public const int PackedColumns = 40;
+    private int PackedColumns => 1280 / Tile;
 
     public const byte Marker = (byte)'T';
 
@@ -42,8 +55,8 @@ internal sealed class TileDiff
     private ushort[] changedMoved = [];
     private long framesMoved;
 
-    /// <summary>Follows the world's moves (on unless told otherwise); off, every tile is compared where it lies.</summary>
-    public bool FollowWorld { get; init; } = true;
+    /// <summary>Follows the world's moves (off unless told otherwise); off, every tile is compared where it lies.</summary>
+    public bool FollowWorld { get; init; }
 
     /// <summary>Frames whose page was told to move its picture with the world.</summary>
     public long FramesMoved => Interlocked.Read(ref framesMoved);
@@ -95,10 +108,10 @@ internal sealed class TileDiff
         referenceWorld = world;
         var fields = new byte[FixedBytes + (2 * count)];
         fields[0] = Marker;
-        BinaryPrimitives.WriteUInt16LittleEndian(fields.AsSpan(2), Tile);
+        BinaryPrimitives.WriteUInt16LittleEndian(fields.AsSpan(2), (ushort)Tile);
         BinaryPrimitives.WriteUInt16LittleEndian(fields.AsSpan(4), (ushort)info.Width);
         BinaryPrimitives.WriteUInt16LittleEndian(fields.AsSpan(6), (ushort)info.Height);
-        BinaryPrimitives.WriteUInt16LittleEndian(fields.AsSpan(8), PackedColumns);
+        BinaryPrimitives.WriteUInt16LittleEndian(fields.AsSpan(8), (ushort)PackedColumns);
         BinaryPrimitives.WriteUInt16LittleEndian(fields.AsSpan(10), (ushort)count);
         BinaryPrimitives.WriteInt16LittleEndian(fields.AsSpan(12), (short)dx);
         BinaryPrimitives.WriteInt16LittleEndian(fields.AsSpan(14), (short)dy);
