@@ -13,10 +13,14 @@ public sealed class ButtonPictureShapeTests
     private const float Tolerance = 0.15f;
 
     private static readonly Lazy<Dictionary<string, IconRequest>> Pictures = new(() =>
-        InterfaceArt.ReadPlan(ConfigTestData.ContentDir)!.Atlases.SelectMany(a => a.Icons.Select(i => (Key: a.Name + "/" + i.Name, Icon: i)))
-            .DistinctBy(p => p.Key).ToDictionary(p => p.Key, p => p.Icon));
+    {
+        var plan = InterfaceArt.ReadPlan(ConfigTestData.ContentDir)!;
+        return plan.Atlases.Concat([plan.BigIcons, plan.Newspaper, plan.Share]).SelectMany(a => a.Icons.Select(i => (Key: a.Name + "/" + i.Name, Icon: i)))
+            .DistinctBy(p => p.Key).ToDictionary(p => p.Key, p => p.Icon);
+    });
 
-    /// <summary>The buttons whose face is a picture the screen loads by name, with every name it may load there.</summary>
+    /// <summary>The buttons whose face is a picture the screen loads by name, with every name it may load there (the
+    /// tab pictures of the announcement board are plain tiles without a caption and may stretch).</summary>
     public static TheoryData<string, string, string[]> ButtonFaces => new()
     {
         { "PauseView", "logoutBtn/logoutImage", ["MainTexture/UI_LogoutBtn", "MainTexture/UI_retreatBtn"] },
@@ -25,9 +29,19 @@ public sealed class ButtonPictureShapeTests
         { "MainUI", "TopRight/emojiImage", ["MainTexture2/UI_EmojiBubbleBG", "MainTexture2/UI_EmojiDisable"] },
     };
 
+    /// <summary>Large pictures with a caption a person reads, each shown in one place of its own shape.</summary>
+    public static TheoryData<string, string, string[]> Banners => new()
+    {
+        { "StoryLevelView", "storyIcon", ["bigicon/Story_1", "bigicon/Story_2", "bigicon/Story_3"] },
+        { "ActivityView", "panel/activityType1View/activityIcon", ["bigicon/Event_1", "bigicon/Event_2", "bigicon/Event_3"] },
+        { "NewspaperView", "panel/paperIcon", ["newspaper/News_1", "newspaper/News_2"] },
+        { "ShareView", "shareImage", ["share/share_1", "share/share_partner"] },
+    };
+
     [Theory]
     [MemberData(nameof(ButtonFaces))]
-    public void AButtonsCaptionedPictureIsPaintedAtTheShapeOfThePlaceItFills(string layout, string path, string[] pictures)
+    [MemberData(nameof(Banners))]
+    public void ACaptionedPictureIsPaintedAtTheShapeOfThePlaceItFills(string layout, string path, string[] pictures)
     {
         var (width, height) = SizeOf(Find(Layout(layout), path) ?? throw new InvalidOperationException($"{layout} has no node {path}"));
         foreach (var key in pictures)
