@@ -11,7 +11,13 @@ namespace ContentBuilder;
 /// share one colour this way).</param>
 /// <param name="Hue">The tile's hue in degrees when the plan gives one; null for the hue of <paramref name="HueName"/>
 /// (or the name).</param>
-public readonly record struct IconRequest(string Name, string Caption, string? HueName = null, float? Hue = null);
+/// <param name="Aspect">Width over height of the painted tile: 1 for a square; a picture that fills a wide button is
+/// painted at the button's shape, so that its caption is not squeezed when it is drawn there.</param>
+public readonly record struct IconRequest(string Name, string Caption, string? HueName = null, float? Hue = null, float Aspect = 1f)
+{
+    /// <summary>The tile's size in pixels for a height of <paramref name="tile"/>.</summary>
+    public (int Width, int Height) SizeFor(int tile) => (Math.Max(1, (int)MathF.Round(tile * Aspect)), tile);
+}
 
 /// <summary>The pictures of one bundle, in the order they are painted.</summary>
 public sealed record IconSheet(string Name, IReadOnlyList<IconRequest> Icons);
@@ -85,6 +91,7 @@ public static partial class InterfaceArt
         var sets = ReadSets(file, root["sets"] as JsonObject);
         var hueFrom = ReadHueFrom(file, root["hueFrom"] as JsonObject, sets);
         var hues = ReadHues(file, root["hues"] as JsonObject);
+        var shapes = ReadShapes(file, root["shapes"] as JsonObject, sets);
         Dictionary<string, string>? english = null;
         var atlases = new List<IconSheet>();
         foreach (var node in root["atlases"] as JsonArray ?? [])
@@ -111,7 +118,8 @@ public static partial class InterfaceArt
                 if (seen.Add(icon.Name))
                 {
                     var given = hueFrom.TryGetValue(icon.Name, out var hueName) ? icon with { HueName = hueName } : icon;
-                    icons.Add(hues.TryGetValue(given.HueName ?? given.Name, out var hue) ? given with { Hue = hue } : given);
+                    given = hues.TryGetValue(given.HueName ?? given.Name, out var hue) ? given with { Hue = hue } : given;
+                    icons.Add(shapes.TryGetValue(given.Name, out var aspect) ? given with { Aspect = aspect } : given);
                 }
             }
 
@@ -239,23 +247,41 @@ public static partial class InterfaceArt
     private static string BigIconPath(IconRequest icon) => BigIconDir + "/" + icon.Name.ToLowerInvariant() + ".assetbundle";
 
     /// <summary>One atlas picture holding a tile per icon, in rows from the top, and each tile's sprite.</summary>
+    /// <remarks>Tiles are laid left to right in rows of one tile's height, a row as wide as the square root of the
+    /// count in square tiles; a wide tile takes its own width and starts a new row when it does not fit.</remarks>
     public static (byte[] Png, IReadOnlyList<SpriteDefinition> Sprites) PaintAtlas(IReadOnlyList<IconRequest> icons, int tile)
     {
         var cell = tile + Gutter;
         var columns = Math.Max(1, (int)Math.Ceiling(Math.Sqrt(icons.Count)));
-        var rows = Math.Max(1, (icons.Count + columns - 1) / columns);
-        var (width, height) = (columns * cell, rows * cell);
+        var rowWidth = columns * cell;
+        var places = new List<(int X, int Top)>(icons.Count);
+        var (left, rowTop, width) = (0, 0, rowWidth);
+        foreach (var icon in icons)
+        {
+            var span = icon.SizeFor(tile).Width + Gutter;
+            if (left > 0 && left + span > rowWidth)
+            {
+                (left, rowTop) = (0, rowTop + cell);
+            }
+
+            places.Add((left + (Gutter / 2), rowTop + (Gutter / 2)));
+            left += span;
+            width = Math.Max(width, left);
+        }
+
+        var height = rowTop + cell;
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
         var sprites = new List<SpriteDefinition>(icons.Count);
         for (var i = 0; i < icons.Count; i++)
         {
-            var (x, top) = ((i % columns * cell) + (Gutter / 2), (i / columns * cell) + (Gutter / 2));
-            Paint(canvas, icons[i], SKRect.Create(x, top, tile, tile));
+            var (x, top) = places[i];
+            var (w, h) = icons[i].SizeFor(tile);
+            Paint(canvas, icons[i], SKRect.Create(x, top, w, h));
 
             // Sprite rectangles count from the picture's lower edge.
-            sprites.Add(new SpriteDefinition(icons[i].Name, new Rect(x, height - top - tile, tile, tile)));
+            sprites.Add(new SpriteDefinition(icons[i].Name, new Rect(x, height - top - h, w, h)));
         }
 
         return (Encode(bitmap), sprites);
@@ -264,10 +290,11 @@ public static partial class InterfaceArt
     /// <summary>One picture of a single tile.</summary>
     public static byte[] PaintTile(IconRequest icon, int size)
     {
-        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var (width, height) = icon.SizeFor(size);
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
-        Paint(canvas, icon, SKRect.Create(0, 0, size, size));
+        Paint(canvas, icon, SKRect.Create(0, 0, width, height));
         return Encode(bitmap);
     }
 
@@ -330,8 +357,10 @@ public static partial class InterfaceArt
     private static void Paint(SKCanvas canvas, IconRequest icon, SKRect box)
     {
         var hue = icon.Hue ?? HueOf(icon.HueName ?? icon.Name);
-        var radius = box.Width * 0.18f;
-        var inner = SKRect.Inflate(box, -box.Width * 0.03f, -box.Height * 0.03f);
+        // Corners, border and margins follow the short side, so a wide tile looks like a square one drawn longer.
+        var side = MathF.Min(box.Width, box.Height);
+        var radius = side * 0.18f;
+        var inner = SKRect.Inflate(box, -side * 0.03f, -side * 0.03f);
         using (var fill = new SKPaint { IsAntialias = true, Color = SKColor.FromHsl(hue, 55, 42) })
         {
             canvas.DrawRoundRect(inner, radius, radius, fill);
@@ -346,7 +375,7 @@ public static partial class InterfaceArt
             canvas.Restore();
         }
 
-        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = MathF.Max(1.5f, box.Width / 24f), Color = SKColor.FromHsl(hue, 50, 20) })
+        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = MathF.Max(1.5f, side / 24f), Color = SKColor.FromHsl(hue, 50, 20) })
         {
             canvas.DrawRoundRect(inner, radius, radius, edge);
         }
@@ -354,7 +383,7 @@ public static partial class InterfaceArt
         var caption = icon.Caption.Trim();
         if (caption.Length > 0)
         {
-            Caption(canvas, caption, SKRect.Inflate(inner, -box.Width * 0.08f, -box.Height * 0.08f));
+            Caption(canvas, caption, SKRect.Inflate(inner, -side * 0.08f, -side * 0.08f));
         }
     }
 
@@ -461,6 +490,30 @@ public static partial class InterfaceArt
             map[name] = value is JsonValue v && v.TryGetValue<double>(out var degrees) && degrees >= 0 && degrees < 360
                 ? (float)degrees
                 : throw new ContentException(file, 0, 0, $"\"hues\" gives \"{name}\" no hue from 0 to 360 degrees");
+        }
+
+        return map;
+    }
+
+    // "shapes": a picture's painted shape as [width, height] (a name may hold "{set}"), for the pictures that fill a
+    // button which is not square; read into width over height per picture name.
+    private static Dictionary<string, float> ReadShapes(string file, JsonObject? node, Dictionary<string, List<(string Value, string Caption)>> sets)
+    {
+        var map = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var (name, value) in node ?? new JsonObject())
+        {
+            var size = value as JsonArray;
+            double w = 0, h = 0;
+            if (size is not { Count: 2 } || size[0] is not JsonValue wv || !wv.TryGetValue(out w) || size[1] is not JsonValue hv || !hv.TryGetValue(out h)
+                || w <= 0 || h <= 0 || w / h > 16 || h / w > 16)
+            {
+                throw new ContentException(file, 0, 0, $"\"shapes\" gives \"{name}\" no [width, height] of two positive numbers at most 16 to 1");
+            }
+
+            foreach (var each in Expand(file, name, sets))
+            {
+                map[each.Name] = (float)(w / h);
+            }
         }
 
         return map;
