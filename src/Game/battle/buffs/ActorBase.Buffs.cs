@@ -27,7 +27,7 @@ public partial class ActorBase
         }
 
         // A buff id without a row is refused silently, as id 0 is.
-        if (!BuffCFG.items.TryGetValue(TableKey.Of(buffId), out var vo) || HasBuffType(BuffType.CanotAddBuff))
+        if (!TableKey.TryGetRow(BuffCFG.items, buffId, out var vo) || HasBuffType(BuffType.CanotAddBuff))
         {
             return;
         }
@@ -82,7 +82,7 @@ public partial class ActorBase
             // The extra buffs may have brought this very id in; then it is refreshed, never held twice.
             if (!data.buffValues.TryGetValue(buffId, out buff))
             {
-                buff = new BuffDataVo { target = this, caster = caster, buffVo = vo };
+                buff = BuffDataVo.Make(this, caster, vo);
                 data.buffList.Add(buffId);
                 data.buffValues[buffId] = buff;
                 buff.Add();
