@@ -10,8 +10,16 @@ public partial class ActorBase
 
     private static readonly List<uint> NoBlessings = [];
 
+    // The kinds the conflict rows are read against, filled afresh for each admission: the rows read them at once and
+    // admit nothing meanwhile.
+    private static readonly List<uint> ConflictTypes = [];
+
     [Engine.ResetStatics]
-    private static void ResetBuffStatics() => NoBlessings.Clear();
+    private static void ResetBuffStatics()
+    {
+        NoBlessings.Clear();
+        ConflictTypes.Clear();
+    }
 
     /// <summary>Admits buff <paramref name="buffId"/> from <paramref name="caster"/> (may be none) with the build-up
     /// <paramref name="buffFigure"/>: refused, reacted, refreshed or created, then given its life time.</summary>
@@ -40,7 +48,7 @@ public partial class ActorBase
             }
 
             DeleteBuff(GetSameBuff(vo));
-            var conflict = BuffRules.Conflict(vo.Type, BuffAdmission.ListedTypes(data));
+            var conflict = BuffRules.Conflict(vo.Type, BuffAdmission.ListedTypes(data, ConflictTypes));
             if (conflict.Outcome == BuffConflictOutcome.Refuse)
             {
                 return;
