@@ -69,6 +69,36 @@ public sealed class BuffAdmissionTests : GameTest
     }
 
     [Fact]
+    public void AnEndedBuffComesBackOnlyInALaterFrameAsANewBuff()
+    {
+        var actor = Actor();
+        var caster = Actor();
+        actor.AddBuff(caster, 1011, 100);
+        var first = actor.battleData.buffValues[1011];
+        first.accessoryAddDamage = 5;
+        var life = first.life;
+        actor.DeleteBuff(1011);
+
+        // The frame it ended in may still hold it: a buff admitted then is another object.
+        actor.AddBuff(null, 1011, 100);
+        Assert.NotSame(first, actor.battleData.buffValues[1011]);
+        actor.DeleteBuff(1011);
+
+        GameData.gameLogicRunTime += 1;
+        actor.AddBuff(null, 1002, 100);
+        var again = actor.battleData.buffValues[1002];
+        Assert.Same(first, again);
+        Assert.Equal(1002u, again.buffVo.Id);
+        Assert.Null(again.caster);
+        Assert.Same(actor, again.target);
+        Assert.False(again.isRemove);
+        Assert.Equal(Fix64.Zero, again.accessoryAddDamage);
+        Assert.Equal((Fix64)3, again.lifeTime);
+        Assert.Equal(life + 1, again.life);
+        Assert.Contains(again, RunObjects.logicObjects);
+    }
+
+    [Fact]
     public void ARefreshRestartsTheLifeAndHandsTheBuffToTheNewCasterWithoutASecondStart()
     {
         var actor = Actor();

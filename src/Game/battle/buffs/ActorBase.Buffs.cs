@@ -10,8 +10,16 @@ public partial class ActorBase
 
     private static readonly List<uint> NoBlessings = [];
 
+    // The kinds the conflict rows are read against, filled afresh for each admission: the rows read them at once and
+    // admit nothing meanwhile.
+    private static readonly List<uint> ConflictTypes = [];
+
     [Engine.ResetStatics]
-    private static void ResetBuffStatics() => NoBlessings.Clear();
+    private static void ResetBuffStatics()
+    {
+        NoBlessings.Clear();
+        ConflictTypes.Clear();
+    }
 
     /// <summary>Admits buff <paramref name="buffId"/> from <paramref name="caster"/> (may be none) with the build-up
     /// <paramref name="buffFigure"/>: refused, reacted, refreshed or created, then given its life time.</summary>
@@ -27,7 +35,7 @@ public partial class ActorBase
         }
 
         // A buff id without a row is refused silently, as id 0 is.
-        if (!BuffCFG.items.TryGetValue(TableKey.Of(buffId), out var vo) || HasBuffType(BuffType.CanotAddBuff))
+        if (!TableKey.TryGetRow(BuffCFG.items, buffId, out var vo) || HasBuffType(BuffType.CanotAddBuff))
         {
             return;
         }
@@ -40,7 +48,7 @@ public partial class ActorBase
             }
 
             DeleteBuff(GetSameBuff(vo));
-            var conflict = BuffRules.Conflict(vo.Type, BuffAdmission.ListedTypes(data));
+            var conflict = BuffRules.Conflict(vo.Type, BuffAdmission.ListedTypes(data, ConflictTypes));
             if (conflict.Outcome == BuffConflictOutcome.Refuse)
             {
                 return;
@@ -82,7 +90,7 @@ public partial class ActorBase
             // The extra buffs may have brought this very id in; then it is refreshed, never held twice.
             if (!data.buffValues.TryGetValue(buffId, out buff))
             {
-                buff = new BuffDataVo { target = this, caster = caster, buffVo = vo };
+                buff = BuffDataVo.Make(this, caster, vo);
                 data.buffList.Add(buffId);
                 data.buffValues[buffId] = buff;
                 buff.Add();

@@ -75,10 +75,10 @@ public static class BuffAdmission
     public static bool CtrlBuffIsCd(BattleData data, BuffVo buffVo) =>
         data.controlBuffCd.TryGetValue(buffVo.Group, out var ended) && GameData.gameLogicRunTime - ended <= ControlCooldown;
 
-    /// <summary>The kinds of the active buffs in admission order.</summary>
-    public static List<uint> ListedTypes(BattleData data)
+    /// <summary>The kinds of the active buffs in admission order, into a list of the caller's (cleared first).</summary>
+    public static List<uint> ListedTypes(BattleData data, List<uint> types)
     {
-        var types = new List<uint>(data.buffList.Count);
+        types.Clear();
         foreach (var id in data.buffList)
         {
             types.Add(data.buffValues.TryGetValue(id, out var buff) ? buff.buffVo.Type : 0);

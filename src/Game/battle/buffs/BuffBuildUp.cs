@@ -35,7 +35,8 @@ public static class BuffBuildUp
         }
 
         var row = battleData.cfgVo;
-        var kept = new List<KeyValuePair<string, uint>>(figures.Count);
+        var kept = Kept;
+        kept.Clear();
         foreach (var (key, figure) in figures)
         {
             var decay = row == null ? 0 : BuildUpDecay(row, key);
@@ -50,7 +51,13 @@ public static class BuffBuildUp
         {
             figures[key] = figure;
         }
+
+        kept.Clear();
     }
+
+    // The figures that stay, between the clearing and the refilling of an actor's figures: every actor decays every
+    // second, and nothing in between asks for it again.
+    private static readonly List<KeyValuePair<string, uint>> Kept = [];
 
     /// <summary>The decay column of a build-up key ("Buff101" reads "Buff101Reduce"); 0 for a key without one.</summary>
     private static uint BuildUpDecay(ActorVo row, string key) =>

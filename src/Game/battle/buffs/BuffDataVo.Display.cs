@@ -27,12 +27,20 @@ public sealed partial class BuffDataVo
             return;
         }
 
+        LoadDisplay(on);
+    }
+
+    // Apart from the checks above, so that the loads' callbacks are only made when something is drawn; a callback
+    // arriving after the buff ended, or in a later life of a kept buff, does nothing.
+    private void LoadDisplay(ActorBase on)
+    {
         var vo = buffVo;
+        var born = life;
         if (vo.Display1.Length > 0)
         {
             ResourceManager.Instance?.LoadEffect(vo.Display1, template =>
             {
-                if (template == null || isRemove || on.isRemove || on.drawnObject is not { } body)
+                if (template == null || isRemove || life != born || on.isRemove || on.drawnObject is not { } body)
                 {
                     return;
                 }
@@ -52,7 +60,7 @@ public sealed partial class BuffDataVo
         {
             ResourceManager.Instance?.LoadEffect(vo.ScrDisplay, template =>
             {
-                if (template != null && !isRemove && Presentation.CameraRig?.mainCamera?.Node is { } camera)
+                if (template != null && !isRemove && life == born && Presentation.CameraRig?.mainCamera?.Node is { } camera)
                 {
                     screenEffect = template.Instantiate(camera);
                 }
@@ -91,9 +99,15 @@ public sealed partial class BuffDataVo
             return;
         }
 
+        LoadEscapeEffect(on);
+    }
+
+    private void LoadEscapeEffect(ActorBase on)
+    {
+        var born = life;
         ResourceManager.Instance?.LoadEffect("Buff_Escape", template =>
         {
-            if (template != null && !on.isRemove && on.drawnObject is { } body)
+            if (template != null && life == born && !on.isRemove && on.drawnObject is { } body)
             {
                 EngineHost.Destroy(effect1);
                 effect1 = template.Instantiate(body);
@@ -109,9 +123,15 @@ public sealed partial class BuffDataVo
             return;
         }
 
+        LoadSecondEffect(on, name);
+    }
+
+    private void LoadSecondEffect(ActorBase on, string name)
+    {
+        var born = life;
         ResourceManager.Instance?.LoadEffect(name, template =>
         {
-            if (template != null && !isRemove && !on.isRemove && on.drawnObject is { } body)
+            if (template != null && !isRemove && life == born && !on.isRemove && on.drawnObject is { } body)
             {
                 EngineHost.Destroy(effect2);
                 effect2 = template.Instantiate(body);

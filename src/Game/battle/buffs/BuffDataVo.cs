@@ -23,6 +23,15 @@ public sealed partial class BuffDataVo : BaseObject
     private static readonly Fix64 ScareMax = 2;
     private static readonly BuffVo Blank = new();
 
+    // The ended buffs kept to be made again, with the logic time each ended at: a busy room admits and ends buffs
+    // every frame. One is handed out again only in a later logic frame than its end and once settled (its timer list
+    // swept out of the main list), so a step of the frame it ended in that still holds it (its own update, the end
+    // effect that admitted the next buff) never sees it come back as another buff.
+    private static readonly List<(BuffDataVo Buff, Fix64 Ended)> Ended = [];
+
+    // Made through Make, so its end gives it back; the saved buffs of a new level are made new and never kept.
+    private bool pooled;
+
     public BuffVo buffVo = Blank;
     public ActorBase? target;
     public ActorBase? caster;
@@ -34,6 +43,45 @@ public sealed partial class BuffDataVo : BaseObject
     public Node? effect1;
     public Node? effect2;
     public Node? screenEffect;
+
+    [ResetStatics]
+    private static void ResetPool() => Ended.Clear();
+
+    /// <summary>A new buff of <paramref name="vo"/> on <paramref name="on"/>, an ended one reused when one is free.</summary>
+    internal static BuffDataVo Make(ActorBase on, ActorBase? from, BuffVo vo)
+    {
+        var now = GameData.gameLogicRunTime;
+        for (var i = 0; i < Ended.Count; i++)
+        {
+            var (buff, ended) = Ended[i];
+            if (ended < now && buff.Settled)
+            {
+                Ended[i] = Ended[^1];
+                Ended.RemoveAt(Ended.Count - 1);
+                buff.Revive(on, from, vo);
+                return buff;
+            }
+        }
+
+        return new BuffDataVo { target = on, caster = from, buffVo = vo, pooled = true };
+    }
+
+    // Every field as a new buff has it; the life count moves on, so an effect load of the earlier life does nothing.
+    private void Revive(ActorBase on, ActorBase? from, BuffVo vo)
+    {
+        Recycle();
+        buffVo = vo;
+        target = on;
+        caster = from;
+        cdTime = Fix64.Zero;
+        lifeTime = Fix64.Zero;
+        damageTime = Fix64.Zero;
+        accessoryAddDamage = Fix64.Zero;
+        rootLastPos = FixVector2.Zero;
+        effect1 = null;
+        effect2 = null;
+        screenEffect = null;
+    }
 
     /// <summary>The kind of the buff's row.</summary>
     public BuffType Type => (BuffType)buffVo.Type;
@@ -78,6 +126,10 @@ public sealed partial class BuffDataVo : BaseObject
         Kill();
         RemoveDisplay();
         DisBuff();
+        if (pooled)
+        {
+            Ended.Add((this, GameData.gameLogicRunTime));
+        }
     }
 
     /// <summary>Redraws the buff on a newly loaded body: the display and the display-side starts of kinds 601, 713 and 718.</summary>

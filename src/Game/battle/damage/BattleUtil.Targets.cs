@@ -50,8 +50,19 @@ public static partial class BattleUtil
     /// <summary>Every actor of the caster's room the skill may damage, in table order (a new list).</summary>
     public static List<ActorBase> DamageList(ActorBase caster, SkillLevelVo skillLevelVo)
     {
-        var list = new List<ActorBase>();
-        DamageList(caster, skillLevelVo, list);
+        DamageList(caster, skillLevelVo, Gathered);
+        return TakeGathered();
+    }
+
+    // The actors of a new damage list are gathered here first and handed out in a list of exactly their number: a
+    // busy room asks for lists every frame, and one grown by doubling leaves its smaller arrays behind. The tests that
+    // fill it call nothing that asks for another list.
+    private static readonly List<ActorBase> Gathered = [];
+
+    private static List<ActorBase> TakeGathered()
+    {
+        var list = new List<ActorBase>(Gathered);
+        Gathered.Clear();
         return list;
     }
 
@@ -83,9 +94,8 @@ public static partial class BattleUtil
     /// tests nobody and gives an empty list.</summary>
     public static List<ActorBase> DamageList(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 targetPos, Fix64 range)
     {
-        var list = new List<ActorBase>();
-        DamageList(caster, skillLevelVo, targetPos, range, list);
-        return list;
+        DamageList(caster, skillLevelVo, targetPos, range, Gathered);
+        return TakeGathered();
     }
 
     /// <summary>The same list as <see cref="DamageList(ActorBase, SkillLevelVo, FixVector2, Fix64)"/>, into a list of the
