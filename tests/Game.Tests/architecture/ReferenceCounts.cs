@@ -195,10 +195,8 @@ public sealed class ReferenceCounts(ITestOutputHelper output)
     /// <summary>The outer type's full name of a referenced type and its namespace (none for a generic parameter).</summary>
     private static string OuterName(TypeReference type, out string? ns)
     {
-        while (type is TypeSpecification composite)
-        {
-            type = composite.ElementType;
-        }
+        // An array, pointer, reference, modifier or generic instance names the type it is made of.
+        type = type.GetElementType();
 
         if (type is GenericParameter)
         {
@@ -214,6 +212,20 @@ public sealed class ReferenceCounts(ITestOutputHelper output)
         ns = type.Namespace;
         return type.FullName;
     }
+
+    /// <summary>The type an array, pointer, reference, pinned, sentinel or modified type is made of, one level down;
+    /// null for any other type.</summary>
+    private static TypeReference? Inner(TypeReference type) => type switch
+    {
+        ArrayType a => a.ElementType,
+        ByReferenceType r => r.ElementType,
+        PointerType p => p.ElementType,
+        PinnedType p => p.ElementType,
+        SentinelType s => s.ElementType,
+        RequiredModifierType m => m.ElementType,
+        OptionalModifierType m => m.ElementType,
+        _ => null,
+    };
 
     /// <summary>Every type a type mentions, generic arguments unfolded.</summary>
     private static IEnumerable<TypeReference> Referenced(TypeDefinition type)
@@ -233,11 +245,16 @@ public sealed class ReferenceCounts(ITestOutputHelper output)
                     }
 
                     return;
-                case TypeSpecification composite:
-                    Add(composite.ElementType);
-                    return;
                 default:
-                    found.Add(t);
+                    if (Inner(t) is { } inner)
+                    {
+                        Add(inner);
+                    }
+                    else
+                    {
+                        found.Add(t);
+                    }
+
                     return;
             }
         }
