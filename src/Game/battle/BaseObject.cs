@@ -18,6 +18,10 @@ public class BaseObject : LogicObject
     /// leaves the object alone.</summary>
     public int life;
 
+    /// <summary>True while a step on the run-wide timer list still reads the ended object: a pool does not hand it out
+    /// again before then.</summary>
+    internal virtual bool HeldAfterEnd => false;
+
     /// <summary>The object's own action list, made on first use.</summary>
     public ActionManager actionManager
     {

@@ -2,12 +2,12 @@ using Game.Battle;
 
 namespace Game.SkillObjects;
 
-/// <summary>The killed objects of one kind that are kept to be made again: a busy room casts and ends balls and waves
-/// every frame, and a frame should not leave garbage behind.</summary>
+/// <summary>The killed objects of one kind that are kept to be made again: a busy room casts and ends skills, balls and
+/// waves every frame, and a frame should not leave garbage behind.</summary>
 /// <remarks>
 /// An object is handed out again only once it has settled (<see cref="BaseObject.Settled"/>: its collider dropped by a
 /// collision pass, its timer list swept out of the main list), so no contact, collider list or timer of the run still
-/// names it, nor a step on the global timer list that still reads it (<see cref="SkillSubBase.HeldAfterEnd"/>); a
+/// names it, nor a step on the global timer list that still reads it (<see cref="BaseObject.HeldAfterEnd"/>); a
 /// drawing callback of its earlier life checks <see cref="BaseObject.life"/>. Only objects made through a
 /// pool come back to it, and the places that make them keep no reference past the object's end. Which settled object
 /// is handed out changes nothing: it is reset to a new object's state, and the run never reads an object's identity.
@@ -40,7 +40,7 @@ internal sealed class SkillObjectPool<T>
         for (var i = 0; i < ended.Count; i++)
         {
             var o = ended[i];
-            if (o.Settled && o is not SkillSubBase { HeldAfterEnd: true })
+            if (o.Settled && !o.HeldAfterEnd)
             {
                 ended[i] = ended[^1];
                 ended.RemoveAt(ended.Count - 1);

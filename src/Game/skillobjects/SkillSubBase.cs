@@ -35,7 +35,7 @@ public class SkillSubBase : BaseObject
     private int outliving;
 
     /// <summary>True while a step that reads the ended object is still due on the global timer list.</summary>
-    internal bool HeldAfterEnd => outliving > 0;
+    internal override bool HeldAfterEnd => outliving > 0;
 
     /// <summary>Holds the object out of its pool until <see cref="StepRan"/>, for an end that goes on after its
     /// <see cref="Kill"/>.</summary>

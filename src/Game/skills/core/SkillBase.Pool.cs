@@ -8,10 +8,10 @@ namespace Game.Skills;
 public partial class SkillBase
 {
     // Every pooled class's pool, for the reset of the statics.
-    private static readonly List<SkillPool> Pools = [];
+    private static readonly List<SkillObjectPool<SkillBase>> Pools = [];
 
     // The pool the skill was made through, which it goes back to when it ends.
-    private SkillPool? home;
+    private SkillObjectPool<SkillBase>? home;
 
     /// <summary>Timers on the run-wide list that still read this skill: it is not handed out again before they fired.</summary>
     private int heldByRun;
@@ -20,6 +20,8 @@ public partial class SkillBase
     private ActionCallback? killCallback;
     private ActionCallback? releasedByRun;
     private ActionCallback? whenReleased;
+
+    internal override bool HeldAfterEnd => heldByRun > 0;
 
     /// <summary>A skill of the class, new or a settled one of an earlier cast of that class, as <c>new T()</c> would
     /// give it (each class puts back its own fields in <see cref="ReviveOwn"/>).</summary>
@@ -102,56 +104,13 @@ public partial class SkillBase
     private static class PoolOf<T>
         where T : SkillBase
     {
-        public static readonly SkillPool Pool = Register();
+        public static readonly SkillObjectPool<SkillBase> Pool = Register();
 
-        private static SkillPool Register()
+        private static SkillObjectPool<SkillBase> Register()
         {
-            var pool = new SkillPool();
+            var pool = new SkillObjectPool<SkillBase>();
             Pools.Add(pool);
             return pool;
         }
-    }
-
-    /// <summary>The killed skills of one class kept to be made again.</summary>
-    /// <remarks>A skill is handed out again only once it has settled (<see cref="BaseObject.Settled"/>: its collider
-    /// dropped by a collision pass, its timer list swept out of the main list) and no run-wide timer still reads it; a
-    /// drawing callback of its earlier life checks <see cref="BaseObject.life"/>. Which settled skill is handed out
-    /// changes nothing: it is reset to a new skill's state, and the run never reads a skill's identity. Main thread only.</remarks>
-    private sealed class SkillPool
-    {
-        private readonly List<SkillBase> ended = [];
-
-        public int Count => ended.Count;
-
-        public void Retire(SkillBase skill)
-        {
-            // Killed by a level's teardown after the collider lists were forgotten: no collision pass will drop its
-            // collider, so it lets go of it here.
-            if (skill.m_collider2DBase is { logicObject: not null } c && !Collider2DManager.Listed(c))
-            {
-                c.Kill();
-            }
-
-            ended.Add(skill);
-        }
-
-        /// <summary>The oldest settled skill (its place taken by the last kept), or none.</summary>
-        public SkillBase? Take()
-        {
-            for (var i = 0; i < ended.Count; i++)
-            {
-                var skill = ended[i];
-                if (skill.Settled && skill.heldByRun == 0)
-                {
-                    ended[i] = ended[^1];
-                    ended.RemoveAt(ended.Count - 1);
-                    return skill;
-                }
-            }
-
-            return null;
-        }
-
-        public void Clear() => ended.Clear();
     }
 }
