@@ -14,6 +14,10 @@ public class BaseObject : LogicObject
     private List<DelayDo>? ownDelays;
     private int nextOwnDelay;
 
+    // The same for its continuous actions (flights, ramps).
+    private List<ContinueDo>? ownContinues;
+    private int nextOwnContinue;
+
     /// <summary>How many times the object was recycled: a drawing callback made in an earlier life compares it and
     /// leaves the object alone.</summary>
     public int life;
@@ -64,7 +68,23 @@ public class BaseObject : LogicObject
 
     public ContinueDo ContinueDo(Fix64 time, ActionCallback<Fix64>? cb, ActionCallback? complete)
     {
-        var action = new ContinueDo();
+        ContinueDo action;
+        if (ownContinues == null)
+        {
+            action = new ContinueDo();
+        }
+        else if (nextOwnContinue < ownContinues.Count)
+        {
+            action = ownContinues[nextOwnContinue++];
+            action.Rearm();
+        }
+        else
+        {
+            action = new ContinueDo();
+            ownContinues.Add(action);
+            nextOwnContinue++;
+        }
+
         action.Init(time, cb, complete);
         actionManager.AddAction(action);
         return action;
@@ -96,9 +116,13 @@ public class BaseObject : LogicObject
 
     public void StopAllAction() => m_actionManager?.StopAllAction();
 
-    /// <summary>For an object made through a pool: its delays are kept and re-armed by its later lives
-    /// (<see cref="Recycle"/>); such a class keeps no delay of an earlier life in a field past its revival.</summary>
-    protected void KeepTimers() => ownDelays ??= [];
+    /// <summary>For an object made through a pool: its delays and continuous actions are kept and re-armed by its
+    /// later lives (<see cref="Recycle"/>); such a class keeps no timer of an earlier life in a field past its revival.</summary>
+    protected void KeepTimers()
+    {
+        ownDelays ??= [];
+        ownContinues ??= [];
+    }
 
     /// <summary>True once nothing of the run holds the killed object: its collider was dropped by a collision pass
     /// (so no contact list names it) and its timer list was swept out of the main list.</summary>
@@ -117,6 +141,7 @@ public class BaseObject : LogicObject
         }
 
         nextOwnDelay = 0;
+        nextOwnContinue = 0;
         life++;
         Relist();
     }

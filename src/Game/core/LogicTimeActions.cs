@@ -137,6 +137,15 @@ public sealed class ContinueDo : BaseAction
         completeCallBack = complete;
     }
 
+    internal override void Rearm()
+    {
+        base.Rearm();
+        m_fixElapseTime = Fix64.Zero;
+        m_fixPlanTime = Fix64.Zero;
+        completeCallBack = null;
+        actionCallbackValue = null;
+    }
+
     public override void UpdateLogic()
     {
         m_fixElapseTime += GameLogic.gameLogicFrameLen;

@@ -50,6 +50,7 @@ public class Cast_Base : SkillSubBase
         {
             var made = new T();
             ((Cast_Base)made).home = pool;
+            made.KeepTimers();
             return made;
         }
 

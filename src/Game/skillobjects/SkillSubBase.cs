@@ -72,6 +72,7 @@ public class SkillSubBase : BaseObject
         {
             var made = new T();
             ((SkillSubBase)made).pool = from;
+            made.KeepTimers();
             return made;
         }
 
