@@ -18,8 +18,6 @@ public partial class SkillBase
 
     // The skill's own callbacks, made once for all its lives.
     private ActionCallback? killCallback;
-    private ActionCallback? releasedByRun;
-    private ActionCallback? whenReleased;
 
     internal override bool HeldAfterEnd => heldByRun > 0;
 
@@ -59,30 +57,83 @@ public partial class SkillBase
 
     /// <summary>A timer on the run-wide list (it fires even when the skill has ended by then) whose callback reads the
     /// skill: a pooled skill waits for it before it is handed out again.</summary>
+    /// <remarks>The timer goes to the end of the run-wide list as a new one would; a step of an earlier cast whose timer
+    /// fired in an earlier frame (so the list has swept it out) is armed again instead of making one.</remarks>
     protected void DelayDoByRun(Fix64 time, ActionCallback callback)
     {
         heldByRun++;
-        if (whenReleased != null)
+        var step = FreeRunStep();
+        step.callback = callback;
+        if (step.timer is { } kept && step.firedAt < Now)
         {
-            // A second one pending at once (no cast schedules that): its own callback.
-            DelayDoManager.Instance.DelayDo(time, () =>
-            {
-                callback();
-                heldByRun--;
-            });
-            return;
+            kept.Rearm();
+            kept.Init(time, step.fire);
+            GlobalList.Of(DelayDoManager.Instance.actionMainManager, nameof(DelayDoManager)).AddAction(kept);
         }
-
-        whenReleased = callback;
-        DelayDoManager.Instance.DelayDo(time, releasedByRun ??= ReleasedByRun);
+        else
+        {
+            step.timer = DelayDoManager.Instance.DelayDo(time, step.fire);
+        }
     }
 
-    private void ReleasedByRun()
+    // A step not due now; one whose timer fired in this very frame may still be on the run-wide list, so it gets a new
+    // timer (a series armed from its own step).
+    private RunStep FreeRunStep()
     {
-        var callback = whenReleased!;
-        whenReleased = null;
-        callback();
-        heldByRun--;
+        runSteps ??= [];
+        RunStep? free = null;
+        foreach (var step in runSteps)
+        {
+            if (step.callback == null)
+            {
+                if (step.firedAt < Now)
+                {
+                    return step;
+                }
+
+                free ??= step;
+            }
+        }
+
+        if (free != null)
+        {
+            return free;
+        }
+
+        var made = new RunStep(this);
+        runSteps.Add(made);
+        return made;
+    }
+
+    // The skill's steps on the run-wide list, kept for its later casts.
+    private List<RunStep>? runSteps;
+
+    /// <summary>One step on the run-wide list that reads the skill: its timer and its callback, made once.</summary>
+    private sealed class RunStep
+    {
+        public readonly ActionCallback fire;
+        public ActionCallback? callback;
+        public DelayDo? timer;
+
+        /// <summary>The run time its timer last fired at (the run-wide list sweeps it out at the end of that pass).</summary>
+        public Fix64 firedAt = Fix64.MaxValue;
+
+        private readonly SkillBase owner;
+
+        public RunStep(SkillBase owner)
+        {
+            this.owner = owner;
+            fire = Fire;
+        }
+
+        private void Fire()
+        {
+            var run = callback!;
+            callback = null;
+            firedAt = Now;
+            run();
+            owner.heldByRun--;
+        }
     }
 
     /// <summary>Goes back to its pool, when made through one.</summary>
