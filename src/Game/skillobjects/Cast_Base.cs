@@ -68,6 +68,10 @@ public class Cast_Base : SkillSubBase
     {
     }
 
+    /// <summary>For a class that gave its contact circle's place to a collider of its own: the circle of its earlier
+    /// life to make again in <see cref="SetData"/>, when a collision pass has dropped it (else a new one).</summary>
+    protected void ReuseCircle(Collider2DBase? circle) => dropped = circle?.logicObject == null ? circle : null;
+
     /// <summary>The ended plain projectiles kept for later, settled or not.</summary>
     internal static int Kept => PoolOf<Cast_Base>.Pool.Count;
 

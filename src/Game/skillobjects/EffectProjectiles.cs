@@ -279,11 +279,24 @@ public sealed class Cast_HammorBall : Cast_Base
 
     public ActorBase? followTarget;
 
+    // The straight set-up's circle, which stays in the run beside the second one until the ball ends; a later life
+    // makes it again (the second comes from the shared pool, its owner's reference cleared when a pass drops it).
+    private Collider2DBase? circle;
+
+    protected override void ReviveCast()
+    {
+        base.ReviveCast();
+        followTarget = null;
+        ReuseCircle(circle);
+        circle = null;
+    }
+
     /// <summary>The straight set-up, then a second circle the size of the caster's collider, and the carrying speed.</summary>
     public void SetData2(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower, ActorBase target)
     {
         SetData(caster, skillLevelVo, originPos, direct, addPower);
         followTarget = target;
+        circle = m_collider2DBase;
         var own = caster.m_collider2DBase;
         var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;

@@ -241,7 +241,7 @@ public sealed class Skill_Hammor_Bump : ChargeSkill
             var direct = actor.logicPosition - attackPos;
             actor.ReduceHp(from, skillLevelVo, direct, Fix64.Zero);
             actor.AddBuff(from, skillLevelVo.SkillValue1, BuffFigure);
-            new Cast_HammorBall().SetData2(from, skillLevelVo, actor.logicPosition, direct, Fix64.Zero, actor);
+            Cast_Base.Make<Cast_HammorBall>().SetData2(from, skillLevelVo, actor.logicPosition, direct, Fix64.Zero, actor);
         }
 
         Kill();
