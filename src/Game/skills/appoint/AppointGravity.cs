@@ -8,7 +8,7 @@ internal static class WellCircle
     public static void Give(SkillBase skill, FixVector2 at)
     {
         skill.SetPosition(at);
-        var circle = new Collider2DBase(ColliderType.Circle, skill);
+        var circle = Collider2DBase.Make(ColliderType.Circle, skill);
         skill.m_collider2DBase = circle;
         circle.SetSize(SkillHits.Cells(skill.skillLevelVo.DamageRange), Fix64.Zero, Fix64.Zero);
         circle.UpdatePos();
@@ -29,6 +29,15 @@ internal static class WellCircle
 public sealed class Skill_Appoint_Gravity : Skill_Appoint_Base
 {
     public readonly List<ActorBase> actors = [];
+
+    // The caster's heal after each hit, made once for every life of the skill.
+    private Action<ActorBase>? healAfterHit;
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        actors.Clear();
+    }
 
     public override void ExecuteAttack()
     {
@@ -79,9 +88,8 @@ public sealed class Skill_Appoint_Gravity : Skill_Appoint_Base
 
     public void DoDamage()
     {
-        var from = Caster;
-        SkillHits.Area(this, from, targetPoint, SkillHits.Cells(skillLevelVo.DamageRange), Push.AwayFromCentre,
-            afterHit: _ => from.AddHp(skillLevelVo.AddHp));
+        SkillHits.Area(this, Caster, targetPoint, SkillHits.Cells(skillLevelVo.DamageRange), Push.AwayFromCentre,
+            afterHit: healAfterHit ??= _ => Caster.AddHp(skillLevelVo.AddHp));
     }
 
     public override void Kill()
@@ -106,17 +114,30 @@ public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
     public readonly List<ActorBase> actors = [];
     public readonly List<FixVector2> directs = [];
 
+    // The end of the warning, made once for every life of the skill.
+    private ActionCallback? open;
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        angle = Fix64.Zero;
+        actors.Clear();
+        directs.Clear();
+    }
+
     public override void ExecuteAttack()
     {
         SetPosition(targetPoint);
         var warning = SkillHits.Seconds(skillLevelVo.SkillValue4);
         SkillManager.ShowEffect(skillLevelVo.MissEffect, targetPoint, warning);
-        DelayDo(warning, () =>
-        {
-            isReady = true;
-            LoadMainEffect(targetPoint);
-            WellCircle.Give(this, targetPoint);
-        });
+        DelayDo(warning, open ??= Open);
+    }
+
+    private void Open()
+    {
+        isReady = true;
+        LoadMainEffect(targetPoint);
+        WellCircle.Give(this, targetPoint);
     }
 
     public override void ColliderEnter(Collider2DBase collider2DBase)
@@ -198,13 +219,19 @@ public sealed class Skill_Appoint_IcePrison : Skill_Appoint_Base
 {
     public ActorBase? targetBase;
 
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        targetBase = null;
+    }
+
     public override void ExecuteAttack()
     {
         isReady = true;
         var from = Caster;
         var range = SkillHits.Cells(skillLevelVo.DamageRange);
-        var candidates = new List<ActorBase>();
-        foreach (var enemy in BattleUtil.GetEnemys(from))
+        var candidates = DamageScratch.RentActors();
+        foreach (var enemy in BattleUtil.Enemies(from))
         {
             if (!enemy.battleData.isDead && !enemy.battleData.isImmune && FixVector2.Distance(enemy.logicPosition, targetPoint) < range)
             {
@@ -214,11 +241,13 @@ public sealed class Skill_Appoint_IcePrison : Skill_Appoint_Base
 
         if (candidates.Count == 0)
         {
+            DamageScratch.Return(candidates);
             SkillManager.ShowEffect(skillLevelVo.MissEffect, targetPoint, 2);
             return;
         }
 
         var chosen = candidates[SRandom.Range(0, candidates.Count, "ice prison")];
+        DamageScratch.Return(candidates);
         var data = chosen.battleData;
         if (data.actorType is ActorType.Boss or ActorType.Boss2 || data.immuneAttrs.Contains(skillLevelVo.SkillValue2))
         {

@@ -5,12 +5,22 @@ namespace Game.Skills;
 
 /// <summary>One point of a rolling path: the speed to roll there, the point, the direction it was cast in and the
 /// unit direction of the next segment after the bounce.</summary>
+/// <remarks>A roll made again from its pool sets the points of its earlier life anew; nothing else keeps them.</remarks>
 public sealed class RockPoint(Fix64 speed, FixVector2 point, FixVector2 direct, FixVector2 normal)
 {
-    public readonly Fix64 speed = speed;
-    public readonly FixVector2 point = point;
-    public readonly FixVector2 direct = direct;
-    public readonly FixVector2 normal = normal;
+    public Fix64 speed { get; private set; } = speed;
+    public FixVector2 point { get; private set; } = point;
+    public FixVector2 direct { get; private set; } = direct;
+    public FixVector2 normal { get; private set; } = normal;
+
+    internal RockPoint Set(Fix64 speed, FixVector2 point, FixVector2 direct, FixVector2 normal)
+    {
+        this.speed = speed;
+        this.point = point;
+        this.direct = direct;
+        this.normal = normal;
+        return this;
+    }
 }
 
 /// <summary>The ground reactions of a blast: every cell of the 19 × 19 square around the point's cell whose centre
@@ -61,6 +71,20 @@ public class Skill_Roll : SkillBaseCapacity
     public readonly List<RockPoint> pathList = [];
     public readonly List<ActorBase> actorBases = [];
 
+    // Every path point made in this skill's lives, set anew in order by a later one.
+    private readonly List<RockPoint> madePoints = [];
+    private int nextMade;
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        rollCount = 0;
+        nextMade = 0;
+        currRockPoint = null;
+        pathList.Clear();
+        actorBases.Clear();
+    }
+
     public override void CastOver()
     {
         base.CastOver();
@@ -86,7 +110,7 @@ public class Skill_Roll : SkillBaseCapacity
         from.SetForbid(true, false);
         from.SetVisible(false);
         LoadMainEffect(logicPosition);
-        var collider = new Collider2DBase(ColliderType.Circle, this);
+        var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(Arrive, Fix64.Zero, Fix64.Zero);
         collider.UpdatePos();
@@ -111,7 +135,7 @@ public class Skill_Roll : SkillBaseCapacity
 
             EPhysics2D.RaycastObstacle(o, d, length, true, out var hit);
             var unit = d.normalized;
-            pathList.Add(new RockPoint(s, hit.hitPos - (unit * WallGap), d, (unit + (hit.normal * 2)).normalized));
+            pathList.Add(PathPoint(s, hit.hitPos - (unit * WallGap), d, (unit + (hit.normal * 2)).normalized));
         }
 
         NextPoint();
@@ -219,6 +243,19 @@ public class Skill_Roll : SkillBaseCapacity
         {
             writer.Add("hit", RunStateWriter.IndexOf(actor));
         }
+    }
+
+    private RockPoint PathPoint(Fix64 speed, FixVector2 point, FixVector2 direct, FixVector2 normal)
+    {
+        if (nextMade < madePoints.Count)
+        {
+            return madePoints[nextMade++].Set(speed, point, direct, normal);
+        }
+
+        var made = new RockPoint(speed, point, direct, normal);
+        madePoints.Add(made);
+        nextMade++;
+        return made;
     }
 
     private void NextPoint()

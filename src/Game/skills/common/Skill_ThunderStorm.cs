@@ -12,6 +12,20 @@ public sealed class Skill_ThunderStorm : SkillBaseCapacity
 {
     public FixVector2 targetPoint;
 
+    // The steps on the skill's own timers, made once for every life of the skill: the wind-up's end, the next bolt
+    // with the bolts left, a landing at its mark.
+    private ActionCallback? attack;
+    private ValueSteps<int>? nextBolts;
+    private ValueSteps<FixVector2>? landings;
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        targetPoint = FixVector2.Zero;
+        nextBolts?.Forget();
+        landings?.Forget();
+    }
+
     public override void CastOver()
     {
         base.CastOver();
@@ -23,7 +37,7 @@ public sealed class Skill_ThunderStorm : SkillBaseCapacity
         }
 
         from.PlayAnimation(AnimationName.Skill_Attack2_Ready);
-        DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), ExecuteAttack);
+        DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), ExecuteAttackCallback);
     }
 
     public override void ExecuteAttack()
@@ -44,7 +58,7 @@ public sealed class Skill_ThunderStorm : SkillBaseCapacity
 
         var second = from.battleData.cfgId == 3103;
         from.PlayAnimation(second ? AnimationName.Skill_Attack2_Ready : AnimationName.Skill_Attack1_Ready);
-        DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), Attack);
+        DelayDo(SkillHits.Seconds(skillLevelVo.ReadyTime), attack ??= Attack);
     }
 
     /// <summary>A monster's storm is not ended after its attack: the bolts end it.</summary>
@@ -74,10 +88,10 @@ public sealed class Skill_ThunderStorm : SkillBaseCapacity
         {
             var pos = list[SRandom.Range(0, list.Count, "thunderstorm bolt")].logicPosition;
             SkillManager.ShowEffect(skillLevelVo.MainEffect, pos, 2);
-            DelayDo(SkillHits.Seconds(skillLevelVo.SkillValue4), () => DoDamage(pos));
+            DelayDo(SkillHits.Seconds(skillLevelVo.SkillValue4), (landings ??= new(DoDamage)).With(pos));
         }
 
-        DelayDo(SkillHits.Seconds(skillLevelVo.Interval), () => Damage(count - 1));
+        DelayDo(SkillHits.Seconds(skillLevelVo.Interval), (nextBolts ??= new(Damage)).With(count - 1));
     }
 
     /// <summary>A landing: the caster heals, then everyone within reach of the mark is hit with the charge power.</summary>

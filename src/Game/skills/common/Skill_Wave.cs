@@ -30,10 +30,8 @@ public class Skill_Wave : WaveSkillBase
     public FixVector2 aimDirect;
     public FixVector2 targetPoint;
 
-    // The piece the chain on the run-wide timer places next, and the callbacks kept for every life of the skill.
-    private uint nextPiece;
-    private bool chaining;
-    private ActionCallback? shootNext;
+    // The chain's next pieces on the run-wide timer, and the callbacks kept for every life of the skill.
+    private ValueSteps<uint>? pieces;
     private ActionCallback? attack;
     private ActionCallback? executeAttack;
 
@@ -84,16 +82,7 @@ public class Skill_Wave : WaveSkillBase
         if (k < skillLevelVo.SkillValue1)
         {
             // The skill has ended by now: the run-wide timer holds it out of its pool until the piece is placed.
-            if (chaining)
-            {
-                // A second chain of the same skill at once: its own callback.
-                DelayDoByRun(PieceStep, () => ShootWave(k + 1));
-                return;
-            }
-
-            nextPiece = k + 1;
-            chaining = true;
-            DelayDoByRun(PieceStep, shootNext ??= ShootNext);
+            DelayDoByRun(PieceStep, (pieces ??= new(ShootWave)).With(k + 1));
         }
     }
 
@@ -102,14 +91,7 @@ public class Skill_Wave : WaveSkillBase
         base.ReviveOwn();
         aimDirect = FixVector2.Zero;
         targetPoint = FixVector2.Zero;
-        nextPiece = 0;
-        chaining = false;
-    }
-
-    private void ShootNext()
-    {
-        chaining = false;
-        ShootWave(nextPiece);
+        pieces?.Forget();
     }
 
     // The wind-up is over: the attack pose, and the release after the event time.
@@ -142,6 +124,22 @@ public class Skill_Wave_Follow_Target : WaveSkillBase
     public FixVector2 aimDirect;
     public readonly List<FixVector2> targetPoints = [];
 
+    // The steps on the skill's own timers and, after its end, on the run-wide one (the marks left, the waves left),
+    // made once for every life of the skill.
+    private ActionCallback? aiAttack;
+    private ActionCallback? executeAttack;
+    private ValueSteps<uint>? alarms;
+    private ValueSteps<uint>? waves;
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        aimDirect = FixVector2.Zero;
+        targetPoints.Clear();
+        alarms?.Forget();
+        waves?.Forget();
+    }
+
     public override void StartMagic()
     {
         var from = Caster;
@@ -151,7 +149,7 @@ public class Skill_Wave_Follow_Target : WaveSkillBase
         }
 
         from.PlayAnimation(AnimationName.Skill_Attack1_Ready);
-        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), AIAttack);
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), aiAttack ??= AIAttack);
         CreateAlarm(skillLevelVo.SkillValue1);
     }
 
@@ -159,7 +157,7 @@ public class Skill_Wave_Follow_Target : WaveSkillBase
     public void AIAttack()
     {
         Caster.PlayAnimation(AnimationName.Skill_Attack1);
-        DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), ExecuteAttack);
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), executeAttack ??= ExecuteAttack);
     }
 
     /// <summary>One mark at the target, then the next 0.3 s later until the marks are made (the first always).</summary>
@@ -174,7 +172,7 @@ public class Skill_Wave_Follow_Target : WaveSkillBase
         SkillManager.ShowEffect(skillLevelVo.SubEffect, target.logicPosition, BattleNumbers.PerMille(skillLevelVo.ReadyTime));
         if (left > 1)
         {
-            DelayDoManager.Instance.DelayDo(MarkStep, () => CreateAlarm(left - 1));
+            DelayDoByRun(MarkStep, (alarms ??= new(CreateAlarm)).With(left - 1));
         }
     }
 
@@ -197,7 +195,7 @@ public class Skill_Wave_Follow_Target : WaveSkillBase
         targetPoints.RemoveAt(0);
         if (left > 1)
         {
-            DelayDoManager.Instance.DelayDo(Skill_Wave.PieceStep, () => ShootWave(left - 1));
+            DelayDoByRun(Skill_Wave.PieceStep, (waves ??= new(ShootWave)).With(left - 1));
         }
     }
 
