@@ -16,6 +16,9 @@ public abstract class ShadowBomb : SkillSubBase
     public Engine.Node? shadow;
     public FixVector2 targetPos;
 
+    // Drawing only: where the loaded shadow goes, made once for every life of the bomb.
+    private Action<Engine.Node>? placeShadow;
+
     protected override void ReviveObject()
     {
         base.ReviveObject();
@@ -24,7 +27,7 @@ public abstract class ShadowBomb : SkillSubBase
     }
 
     /// <summary>Drawing only: the ground shadow from the MissEffect.</summary>
-    public override void LoadAssets() => LoadDrawn(skillLevelVo.MissEffect, logicPosition, node => shadow = node);
+    public override void LoadAssets() => LoadDrawn(skillLevelVo.MissEffect, logicPosition, placeShadow ??= node => shadow = node);
 
     /// <summary>The plain throw from the origin to the point.</summary>
     protected void Throw(FixVector2 pos, Fix64 flyTime, ActionCallback landing)
@@ -83,12 +86,17 @@ public sealed class JumpBomb : ShadowBomb
         LoadAssets(skillLevelVo.MainEffect);
     }
 
-    public void Shoot(FixVector2 pos, Fix64 flyTime) => Throw(pos, flyTime, () =>
+    // The landing, made once for every life of the bomb.
+    private ActionCallback? land;
+
+    public void Shoot(FixVector2 pos, Fix64 flyTime) => Throw(pos, flyTime, land ??= Land);
+
+    private void Land()
     {
         RangeDamage();
         ShowEffect(skillLevelVo.SubEffect, logicPosition);
         Kill();
-    });
+    }
 }
 
 /// <summary>Explodes, then hops on with a shorter, lower, quicker arc, until its hops are used up.</summary>
@@ -102,6 +110,16 @@ public sealed class JumpMultBomb : ShadowBomb
 
     public int count;
     public int max;
+
+    // The landing, made once for every life of the bomb.
+    private ActionCallback? land;
+
+    protected override void ReviveObject()
+    {
+        base.ReviveObject();
+        count = 0;
+        max = 0;
+    }
 
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
@@ -118,7 +136,7 @@ public sealed class JumpMultBomb : ShadowBomb
         this.max = max;
         this.count = count;
         var s = (Fix64)count / (Fix64)max;
-        SkillObjectSteps.LobbedFlight(this, originPos, targetPos, A1, L1 * s, A2, L2 * s, SkillObjectSteps.Seconds(skillLevelVo.FlyTime) * s, Land);
+        SkillObjectSteps.LobbedFlight(this, originPos, targetPos, A1, L1 * s, A2, L2 * s, SkillObjectSteps.Seconds(skillLevelVo.FlyTime) * s, land ??= Land);
     }
 
     private void Land()
@@ -154,17 +172,25 @@ public sealed class JumpTimerBomb : ShadowBomb
         LoadAssets(skillLevelVo.MainEffect);
     }
 
-    public void Shoot(FixVector2 pos) => Throw(pos, SkillObjectSteps.Seconds(skillLevelVo.FlyTime), () =>
+    // The landing and the fuse's end, made once for every life of the bomb.
+    private ActionCallback? land;
+    private ActionCallback? explode;
+
+    public void Shoot(FixVector2 pos) => Throw(pos, SkillObjectSteps.Seconds(skillLevelVo.FlyTime), land ??= Land);
+
+    private void Land()
     {
         DestroyShadow();
         LoadAssets(skillLevelVo.HitEffect);
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.SkillValue2), () =>
-        {
-            ShowEffect(skillLevelVo.SubEffect, logicPosition);
-            RangeDamage();
-            Kill();
-        });
-    });
+        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.SkillValue2), explode ??= Explode);
+    }
+
+    private void Explode()
+    {
+        ShowEffect(skillLevelVo.SubEffect, logicPosition);
+        RangeDamage();
+        Kill();
+    }
 }
 
 /// <summary>A thrown egg from which a monster hatches where it lands: SkillValue1 when <see cref="skillType"/> is 1,

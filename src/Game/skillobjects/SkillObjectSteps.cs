@@ -123,13 +123,35 @@ public static class SkillObjectSteps
 
     /// <summary>The arc every thrown object flies: control points p0 + D x a + lift, a progress timer over the
     /// flight time that puts the object on the cubic curve (t not clamped), then the landing.</summary>
-    /// <remarks>On the object's own timers: removing the object stops the flight, and it never lands.</remarks>
-    public static ContinueDo LobbedFlight(BaseObject obj, FixVector2 p0, FixVector2 p3, Fix64 a1, FixVector2 l1, Fix64 a2, FixVector2 l2, Fix64 time, ActionCallback landing)
+    /// <remarks>On the object's own timers: removing the object stops the flight, and it never lands. An object flies
+    /// one arc at a time (a new one starts at the landing of the last, or in a later life), so the curve's points are
+    /// kept on the object with one progress callback for all its flights.</remarks>
+    public static ContinueDo LobbedFlight(SkillSubBase obj, FixVector2 p0, FixVector2 p3, Fix64 a1, FixVector2 l1, Fix64 a2, FixVector2 l2, Fix64 time, ActionCallback landing)
     {
         var d = p3 - p0;
         var p1 = p0 + (d * a1) + l1;
         var p2 = p0 + (d * a2) + l2;
-        return obj.ContinueDo(time, t => obj.logicPosition = Bezier.CalculateCubicBezierPoint(t, p0, p1, p2, p3), landing);
+        var arc = obj.arc ??= new LobbedArc(obj);
+        arc.Set(p0, p1, p2, p3);
+        return obj.ContinueDo(time, arc.step, landing);
+    }
+
+    /// <summary>The points of an object's lobbed flight and the progress step that puts it on the curve.</summary>
+    internal sealed class LobbedArc
+    {
+        public readonly ActionCallback<Fix64> step;
+        private readonly BaseObject obj;
+        private FixVector2 p0, p1, p2, p3;
+
+        public LobbedArc(BaseObject obj)
+        {
+            this.obj = obj;
+            step = Step;
+        }
+
+        public void Set(FixVector2 a, FixVector2 b, FixVector2 c, FixVector2 d) => (p0, p1, p2, p3) = (a, b, c, d);
+
+        private void Step(Fix64 t) => obj.logicPosition = Bezier.CalculateCubicBezierPoint(t, p0, p1, p2, p3);
     }
 
     /// <summary>The angle of a direction from the left axis, 0 to 360 going round through up, in degrees (drawing only).</summary>

@@ -30,6 +30,9 @@ public class SkillSubBase : BaseObject
 
     protected static Fix64 Now => GameData.gameLogicRunTime;
 
+    /// <summary>The curve of the object's lobbed flight, kept for all its flights.</summary>
+    internal SkillObjectSteps.LobbedArc? arc;
+
     // Steps on the global timer list that still read this object after its end (repeated hits, a delayed blast, rings
     // of waves): while any is due, a pool does not hand the object out again.
     private int outliving;

@@ -6,26 +6,11 @@ namespace Game.Skills;
 /// step of 360 / n apart (integer division, so the ring may not close), none for fewer than one.</summary>
 internal static class BombRing
 {
-    /// <summary>Calls the thrower for each bomb with its ring index and its direction before the turn is applied.</summary>
-    public static void Throw(uint n, Action<int, int> thrower)
-    {
-        if (n < 1)
-        {
-            return;
-        }
+    /// <summary>How many bombs a ring of n throws: none below one.</summary>
+    public static int Count(uint n) => n < 1 ? 0 : (int)n;
 
-        if (n == 1)
-        {
-            thrower(0, -1);
-            return;
-        }
-
-        var step = (int)(360 / n);
-        for (var i = 0; i < n; i++)
-        {
-            thrower(i, i * step);
-        }
-    }
+    /// <summary>The turn of bomb i of a ring of n in whole degrees; -1 for the one bomb that lands at the point.</summary>
+    public static int Degrees(uint n, int i) => n == 1 ? -1 : i * (int)(360 / n);
 
     /// <summary>The direction turned counter-clockwise by the whole degrees, as a 3D vector with z = 0.</summary>
     public static FixVector2 Turned(FixVector3 d, int degrees) =>
@@ -65,11 +50,13 @@ public sealed class Skill_Appoint_Jump_Bomb : Skill_Appoint_Base
         {
             case 1:
                 var d = endDirect.ToFixVector3().normalized;
-                BombRing.Throw(skillLevelVo.SkillValue1, (_, degrees) =>
+                for (var i = 0; i < BombRing.Count(skillLevelVo.SkillValue1); i++)
                 {
+                    var degrees = BombRing.Degrees(skillLevelVo.SkillValue1, i);
                     var landing = degrees < 0 ? targetPoint : targetPoint + (BombRing.Turned(d, degrees) * BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
                     Throw(SkillSubBase.Pooled<JumpBomb>(), from.logicPosition, landing, static (b, at, t) => b.Shoot(at, t));
-                });
+                }
+
                 break;
             case 2:
                 for (var i = 0u; i < skillLevelVo.SkillValue1; i++)
@@ -139,14 +126,15 @@ public sealed class Skill_Appoint_Jump_MultBomb : Skill_Appoint_Base
         var from = Caster;
         var d = endDirect.ToFixVector3().normalized;
         var landings = (int)skillLevelVo.SkillValue2;
-        BombRing.Throw(skillLevelVo.SkillValue1, (_, degrees) =>
+        for (var i = 0; i < BombRing.Count(skillLevelVo.SkillValue1); i++)
         {
+            var degrees = BombRing.Degrees(skillLevelVo.SkillValue1, i);
             var direct = degrees < 0 ? attackDirect : BombRing.Turned(d, degrees);
             var landing = degrees < 0 ? targetPoint : targetPoint + (direct.normalized * BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
-            var bomb = new JumpMultBomb();
+            var bomb = SkillSubBase.Pooled<JumpMultBomb>();
             bomb.SetData(from, skillLevelVo, from.logicPosition, direct, Fix64.Zero);
             bomb.Shoot(from.logicPosition, landing, landings, landings);
-        });
+        }
     }
 }
 
@@ -156,12 +144,13 @@ public sealed class Skill_Appoint_Jump_TimerBomb : Skill_Appoint_Base
     public override void ExecuteAttack()
     {
         var from = Caster;
-        BombRing.Throw(skillLevelVo.SkillValue1, (_, degrees) =>
+        for (var i = 0; i < BombRing.Count(skillLevelVo.SkillValue1); i++)
         {
+            var degrees = BombRing.Degrees(skillLevelVo.SkillValue1, i);
             var landing = degrees < 0 ? targetPoint : targetPoint + (BombRing.Turned(FixVector3.Up, degrees) * BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
-            var bomb = new JumpTimerBomb();
+            var bomb = SkillSubBase.Pooled<JumpTimerBomb>();
             bomb.SetData(from, skillLevelVo, from.logicPosition, attackDirect, Fix64.Zero);
             bomb.Shoot(landing);
-        });
+        }
     }
 }
