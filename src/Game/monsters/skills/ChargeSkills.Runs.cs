@@ -71,7 +71,6 @@ public sealed class Skill_Repeat_Bump : ChargeSkill
         }
 
         target = candidates[SRandom.Range(0, candidates.Count)];
-        DamageScratch.Return(candidates);
         bumpDirect = target.logicPosition - from.logicPosition;
         SkillHits.Face(from, bumpDirect);
         if (!OnPathGrid(target))
@@ -173,7 +172,6 @@ public sealed class Skill_Hammor_Bump : ChargeSkill
         CreateChargeCollider(true);
         from.PlayAnimation(AnimationName.Skill_Attack2_Ready);
         target = candidates[SRandom.Range(0, candidates.Count)];
-        DamageScratch.Return(candidates);
         attackDirect = target.logicPosition - from.logicPosition;
         if (!OnPathGrid(target))
         {
