@@ -225,7 +225,7 @@ public sealed class Skill_Hammor_Bump : ChargeSkill
     {
         var from = Caster;
         var range = Cells(skillLevelVo.DamageRange);
-        var list = BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, range);
+        var list = SkillHits.RentDamageList(from, skillLevelVo, from.logicPosition, range);
         var attackPos = from.attackPos;
         for (var i = list.Count - 1; i >= 0; i--)
         {
@@ -241,6 +241,8 @@ public sealed class Skill_Hammor_Bump : ChargeSkill
             actor.AddBuff(from, skillLevelVo.SkillValue1, BuffFigure);
             Cast_Base.Make<Cast_HammorBall>().SetData2(from, skillLevelVo, actor.logicPosition, direct, Fix64.Zero, actor);
         }
+
+        DamageScratch.Return(list);
 
         Kill();
     }

@@ -125,7 +125,7 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
 
         LoadAssets();
         var range = Cells(skillLevelVo.DamageRange);
-        var list = BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, range);
+        var list = SkillHits.RentDamageList(from, skillLevelVo, from.logicPosition, range);
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var actor = list[i];
@@ -136,6 +136,8 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
                 actor.ReduceHp(from, skillLevelVo, v, Fix64.Zero);
             }
         }
+
+        DamageScratch.Return(list);
     }
 
     /// <summary>The strike effect at the attack point (drawing only).</summary>
@@ -230,12 +232,14 @@ public sealed class Skill_Chase_RangeDMG : ChargeSkill
 
         var from = Caster;
         SkillManager.ShowEffect(skillLevelVo.MainEffect, from.logicPosition, 2);
-        var list = BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, Cells(skillLevelVo.DamageRange));
+        var list = SkillHits.RentDamageList(from, skillLevelVo, from.logicPosition, Cells(skillLevelVo.DamageRange));
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var actor = list[i];
             actor.ReduceHp(from, skillLevelVo, actor.logicPosition - from.logicPosition, Fix64.Zero);
         }
+
+        DamageScratch.Return(list);
 
         count--;
         if (count == 0)

@@ -97,7 +97,7 @@ public sealed class Skill_Appoint_ThunderStorm : Skill_Appoint_Base
     public void DoDamage()
     {
         var from = Caster;
-        var list = BattleUtil.DamageList(from, skillLevelVo, targetPoint, SkillHits.Cells(skillLevelVo.DamageRange));
+        var list = SkillHits.RentDamageList(from, skillLevelVo, targetPoint, SkillHits.Cells(skillLevelVo.DamageRange));
         for (var i = list.Count - 1; i >= 0; i--)
         {
             list[i].AddBuff(from, skillLevelVo);
@@ -105,10 +105,12 @@ public sealed class Skill_Appoint_ThunderStorm : Skill_Appoint_Base
 
         if (list.Count == 0)
         {
+            DamageScratch.Return(list);
             return;
         }
 
         var pos = list[SRandom.Range(0, list.Count, "storm mark")].logicPosition;
+        DamageScratch.Return(list);
         SkillManager.ShowEffect(skillLevelVo.SubEffect, pos, 2);
         // The skill may have ended by then: the run-wide timer holds it out of its pool until the strike has fallen.
         DelayDoByRun(SkillHits.Seconds(skillLevelVo.SkillValue2), () => DoDamage(pos));

@@ -44,6 +44,15 @@ public static class SkillHits
         }
     }
 
+    /// <summary>The damage list around a point in a list of the damage scratch, for a walk that keeps it no further:
+    /// the caller hands it back with <c>DamageScratch.Return</c> once the walk is over.</summary>
+    public static List<ActorBase> RentDamageList(ActorBase caster, SkillLevelVo row, FixVector2 centre, Fix64 range)
+    {
+        var list = DamageScratch.RentActors();
+        BattleUtil.DamageList(caster, row, centre, range, list);
+        return list;
+    }
+
     /// <summary>Turns the actor to face along the direction: right for positive x, left for negative, unchanged for 0.</summary>
     public static void Face(ActorBase actor, FixVector2 direct)
     {

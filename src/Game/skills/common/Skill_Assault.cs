@@ -123,7 +123,7 @@ public sealed class Skill_Assault : SkillBaseCapacity
     {
         var from = Caster;
         SkillManager.ShowEffect(skillLevelVo.SubEffect, logicPosition, 2);
-        var list = BattleUtil.DamageList(from, skillLevelVo, logicPosition, SkillHits.Cells(skillLevelVo.DamageRange));
+        var list = SkillHits.RentDamageList(from, skillLevelVo, logicPosition, SkillHits.Cells(skillLevelVo.DamageRange));
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var actor = list[i];
@@ -132,6 +132,8 @@ public sealed class Skill_Assault : SkillBaseCapacity
                 actor.ReduceHp(from, skillLevelVo, (actor.logicPosition - logicPosition).normalized, addPower);
             }
         }
+
+        DamageScratch.Return(list);
     }
 
     public override void Kill()

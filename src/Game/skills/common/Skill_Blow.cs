@@ -88,7 +88,7 @@ public class Skill_Blow : SkillBasePress
     {
         var from = Caster;
         var origin = from.attackPos;
-        var list = BattleUtil.DamageList(from, skillLevelVo, origin, SkillHits.Cells(skillLevelVo.ShotRange));
+        var list = SkillHits.RentDamageList(from, skillLevelVo, origin, SkillHits.Cells(skillLevelVo.ShotRange));
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var actor = list[i];
@@ -99,6 +99,8 @@ public class Skill_Blow : SkillBasePress
                 actor.ReduceHp(from, skillLevelVo, v, Fix64.Zero);
             }
         }
+
+        DamageScratch.Return(list);
     }
 
     public override void Kill()

@@ -42,13 +42,15 @@ public class Skill_Explosion : SkillBaseCapacity
     public void Blast(uint radius)
     {
         var from = Caster;
-        var list = BattleUtil.DamageList(from, skillLevelVo, logicPosition, BattleNumbers.PerMille(radius) * MapManager.textSize);
+        var list = SkillHits.RentDamageList(from, skillLevelVo, logicPosition, BattleNumbers.PerMille(radius) * MapManager.textSize);
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var actor = list[i];
             SkillManager.ShowEffect(skillLevelVo.HitEffect, actor.logicPosition, 2);
             actor.ReduceHp(from, skillLevelVo, (actor.logicPosition - logicPosition).normalized, addPower);
         }
+
+        DamageScratch.Return(list);
     }
 }
 

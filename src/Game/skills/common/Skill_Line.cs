@@ -188,7 +188,7 @@ public class Skill_Line : SkillBasePress
         SkillManager.ShowEffect(skillLevelVo.SubEffect, actor.logicPosition, 2);
         actor.ReduceHp(from, skillLevelVo, Now - pressTime > NoPushTime ? dir.normalized : FixVector2.Zero, Fix64.Zero);
         var after = actor.battleData.currHp;
-        var splash = BattleUtil.DamageList(from, skillLevelVo, actor.logicPosition, BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
+        var splash = SkillHits.RentDamageList(from, skillLevelVo, actor.logicPosition, BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
         for (var i = splash.Count - 1; i >= 0; i--)
         {
             var other = splash[i];
@@ -201,6 +201,8 @@ public class Skill_Line : SkillBasePress
             other.ReduceHp(from, skillLevelVo, (other.logicPosition - actor.logicPosition).normalized, Fix64.Zero);
             after += other.battleData.currHp;
         }
+
+        DamageScratch.Return(splash);
 
         from.AddHp(BattleNumbers.Whole(BattleNumbers.Of(before - after) * BattleNumbers.PerMille(skillLevelVo.SkillValue1)));
     }

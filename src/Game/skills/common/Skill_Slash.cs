@@ -138,7 +138,7 @@ public sealed class Skill_Slash_Trans : SkillBaseCapacity
         }
 
         var from = Caster;
-        var list = BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange));
+        var list = SkillHits.RentDamageList(from, skillLevelVo, from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange));
         ActorBase? best = null;
         var bestDistance = Fix64.MaxValue;
         for (var i = list.Count - 1; i >= 0; i--)
@@ -150,6 +150,7 @@ public sealed class Skill_Slash_Trans : SkillBaseCapacity
             }
         }
 
+        DamageScratch.Return(list);
         DamageTarget(best);
     }
 

@@ -83,13 +83,15 @@ public sealed class Skill_ThunderStorm : SkillBaseCapacity
             return;
         }
 
-        var list = BattleUtil.DamageList(from, skillLevelVo, targetPoint, SkillHits.Cells(skillLevelVo.ShotRange));
+        var list = SkillHits.RentDamageList(from, skillLevelVo, targetPoint, SkillHits.Cells(skillLevelVo.ShotRange));
         if (list.Count > 0)
         {
             var pos = list[SRandom.Range(0, list.Count, "thunderstorm bolt")].logicPosition;
             SkillManager.ShowEffect(skillLevelVo.MainEffect, pos, 2);
             DelayDo(SkillHits.Seconds(skillLevelVo.SkillValue4), (landings ??= new(DoDamage)).With(pos));
         }
+
+        DamageScratch.Return(list);
 
         DelayDo(SkillHits.Seconds(skillLevelVo.Interval), (nextBolts ??= new(Damage)).With(count - 1));
     }
@@ -100,12 +102,14 @@ public sealed class Skill_ThunderStorm : SkillBaseCapacity
         var from = Caster;
         SkillManager.ShowEffect(skillLevelVo.SubEffect, pos, 2);
         from.AddHp(BattleNumbers.Whole(BattleNumbers.PerMille(skillLevelVo.AddHp) * BattleNumbers.Of(from.battleData.maxHp)));
-        var list = BattleUtil.DamageList(from, skillLevelVo, pos, SkillHits.Cells(skillLevelVo.DamageRange));
+        var list = SkillHits.RentDamageList(from, skillLevelVo, pos, SkillHits.Cells(skillLevelVo.DamageRange));
         for (var i = list.Count - 1; i >= 0; i--)
         {
             SkillManager.ShowEffect(skillLevelVo.HitEffect, list[i].logicPosition, 2);
             list[i].ReduceHp(from, skillLevelVo, FixVector2.Zero, addPower);
         }
+
+        DamageScratch.Return(list);
     }
 
     protected override void WriteSkillState(RunStateWriter writer)

@@ -185,7 +185,7 @@ public sealed class Skill_Immediate_ElectricChain : Skill_Immediate_OneShot
         var range = SkillHits.Cells(skillLevelVo.DamageRange);
         while (remaining > 0)
         {
-            var list = BattleUtil.DamageList(from, skillLevelVo, link.logicPosition, range);
+            var list = SkillHits.RentDamageList(from, skillLevelVo, link.logicPosition, range);
             ActorBase? best = null;
             var bestDistance = Fix64.MaxValue;
             foreach (var candidate in list)
@@ -202,6 +202,7 @@ public sealed class Skill_Immediate_ElectricChain : Skill_Immediate_OneShot
                 }
             }
 
+            DamageScratch.Return(list);
             if (best == null)
             {
                 break;

@@ -72,11 +72,13 @@ public sealed class Skill_Immediate_Range_Health : Skill_Immediate_Lasting
     {
         var from = Caster;
         var amount = BattleNumbers.Whole(BattleNumbers.PerMille(skillLevelVo.AddHp) * BattleNumbers.Of(from.battleData.maxHp));
-        var list = BattleUtil.DamageList(from, skillLevelVo, logicPosition, SkillHits.Cells(skillLevelVo.DamageRange));
+        var list = SkillHits.RentDamageList(from, skillLevelVo, logicPosition, SkillHits.Cells(skillLevelVo.DamageRange));
         for (var i = list.Count - 1; i >= 0; i--)
         {
             list[i].AddHp(amount);
         }
+
+        DamageScratch.Return(list);
     }
 }
 
