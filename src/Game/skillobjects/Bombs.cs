@@ -81,11 +81,16 @@ public sealed class BombJumpSplit : SkillSubBase
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
         ShowEffect(skillLevelVo.HitEffect, logicPosition);
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), () =>
-        {
-            Damage();
-            Kill();
-        });
+        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), burst ??= Burst);
+    }
+
+    // The end of the delay, made once for every life of the bomb.
+    private ActionCallback? burst;
+
+    private void Burst()
+    {
+        Damage();
+        Kill();
     }
 
     public void Damage()

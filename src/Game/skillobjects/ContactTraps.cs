@@ -26,6 +26,13 @@ public sealed class RangeTrigger : SkillSubBase
     public bool isReady;
     public Fix64 damageTime;
 
+    protected override void ReviveObject()
+    {
+        base.ReviveObject();
+        isReady = false;
+        damageTime = Fix64.Zero;
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);

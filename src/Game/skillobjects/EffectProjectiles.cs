@@ -207,7 +207,7 @@ public sealed class Cast_Line_PondArea : Cast_Base
     protected override void OnKill()
     {
         base.OnKill();
-        new PondArea().SetData(caster, skillLevelVo, logicPosition, FixVector2.Zero, addPower);
+        Pooled<PondArea>().SetData(caster, skillLevelVo, logicPosition, FixVector2.Zero, addPower);
     }
 }
 

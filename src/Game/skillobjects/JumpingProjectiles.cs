@@ -120,7 +120,7 @@ public sealed class Cast_Jump_Random_Pond : Cast_Jump
         Throw(caster.attackPos, logicPosition + Reach(direct.normalized), () =>
         {
             Kill();
-            new PondArea().SetData(caster, skillLevelVo, logicPosition, FixVector2.Zero, addPower);
+            Pooled<PondArea>().SetData(caster, skillLevelVo, logicPosition, FixVector2.Zero, addPower);
         });
     }
 }

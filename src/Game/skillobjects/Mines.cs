@@ -17,8 +17,9 @@ public class Mine : SkillSubBase
 
     public bool isExplosion;
 
-    // The chain step, kept for every life of the mine.
+    // The chain step and the timed explosion, kept for every life of the mine.
     private ActionCallback? chain;
+    private ActionCallback? explosion;
 
     protected override void ReviveObject()
     {
@@ -35,7 +36,7 @@ public class Mine : SkillSubBase
         m_collider2DBase = collider;
         collider.SetSize(MineRadius, Fix64.Zero, Fix64.Zero);
         collider.UpdatePos();
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Explosion);
+        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), explosion ??= Explosion);
     }
 
     public override void ColliderEnter(Collider2DBase collider2DBase)
@@ -115,7 +116,7 @@ public sealed class MineFire : Mine
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
 
         // Due in the same step as the explosion timer, which was started first and removes the mine.
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
+        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), KillCallback);
     }
 
     public override void ShowSubEffect()
@@ -128,7 +129,7 @@ public sealed class MineFire : Mine
         base.OnKill();
         if (isExplosion)
         {
-            new PondArea().SetData(caster, skillLevelVo, MapManager.GetPos(MapManager.GetGrid(logicPosition)), FixVector2.Zero, Fix64.Zero);
+            Pooled<PondArea>().SetData(caster, skillLevelVo, MapManager.GetPos(MapManager.GetGrid(logicPosition)), FixVector2.Zero, Fix64.Zero);
         }
         else
         {

@@ -158,6 +158,12 @@ public sealed class PrisonShield : SkillSubBase
 
     public bool isTrigger;
 
+    protected override void ReviveObject()
+    {
+        base.ReviveObject();
+        isTrigger = false;
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
@@ -165,7 +171,7 @@ public sealed class PrisonShield : SkillSubBase
         var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(TrapRadius, Fix64.Zero, Fix64.Zero);
-        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), Kill);
+        DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), KillCallback);
     }
 
     /// <summary>The lying trap is drawn from MissEffect.</summary>

@@ -46,11 +46,32 @@ public class SkillSubBase : BaseObject
 
     /// <summary>Puts a step that reads this object on the global timer list (which runs it even after the object's
     /// end); the step calls <see cref="StepRan"/> once it has done its work, the next step of a series armed first.</summary>
+    /// <remarks>A timer of an earlier step that has fired and left the global list is armed again instead of making
+    /// one; it goes to the end of the list as a new one would.</remarks>
     internal DelayDo DelayAfterEnd(Fix64 time, ActionCallback step)
     {
         outliving++;
-        return DelayDoManager.Instance.DelayDo(time, step);
+        var list = GlobalList.Of(DelayDoManager.Instance.actionMainManager, nameof(DelayDoManager));
+        afterEnd ??= [];
+        foreach (var kept in afterEnd)
+        {
+            // Fired (or removed), and swept out of the list: no list holds it any more.
+            if (!kept.enable && !list.actionList.Contains(kept))
+            {
+                kept.Rearm();
+                kept.Init(time, step);
+                list.AddAction(kept);
+                return kept;
+            }
+        }
+
+        var made = DelayDoManager.Instance.DelayDo(time, step);
+        afterEnd.Add(made);
+        return made;
     }
+
+    // The object's timers on the global list, kept for its later steps and lives.
+    private List<DelayDo>? afterEnd;
 
     /// <summary>A step armed by <see cref="DelayAfterEnd"/> has run.</summary>
     internal void StepRan() => outliving--;
@@ -180,8 +201,14 @@ public class SkillSubBase : BaseObject
     protected void DrawForDuration(string resName, uint ms)
     {
         LoadAssets(resName);
-        DelayDo(SkillObjectSteps.Seconds(ms), Kill);
+        DelayDo(SkillObjectSteps.Seconds(ms), KillCallback);
     }
+
+    // The end as a timer's callback, made once for every life of the object.
+    private ActionCallback? killCallback;
+
+    /// <summary><see cref="Kill"/> as a timer's callback, made once for every life of the object.</summary>
+    protected ActionCallback KillCallback => killCallback ??= Kill;
 
     /// <summary>The row's sub-effect at a point for 2 s.</summary>
     public virtual void ShowSubEffect(FixVector2 pos) => ShowEffect(skillLevelVo.SubEffect, pos);

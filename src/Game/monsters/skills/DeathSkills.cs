@@ -161,7 +161,7 @@ public sealed class Skill_Death_Pond : SkillBase
         }
         else
         {
-            new PondArea().SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
+            SkillSubBase.Pooled<PondArea>().SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
         }
 
         Kill();

@@ -3,10 +3,11 @@ using Game.Battle;
 namespace Game.Skills;
 
 /// <summary>An appointed-point skill that places one skill object at the point and leaves the rest to it.</summary>
-/// <typeparam name="T">The object placed: at the point, no direction, no extra power.</typeparam>
+/// <typeparam name="T">The object placed: at the point, no direction, no extra power; from its class's pool, as the skill
+/// keeps no reference to it.</typeparam>
 public abstract class Skill_Appoint_Place<T> : Skill_Appoint_Base where T : SkillSubBase, new()
 {
-    public override void ExecuteAttack() => new T().SetData(Caster, skillLevelVo, targetPoint, FixVector2.Zero, Fix64.Zero);
+    public override void ExecuteAttack() => SkillSubBase.Pooled<T>().SetData(Caster, skillLevelVo, targetPoint, FixVector2.Zero, Fix64.Zero);
 }
 
 /// <summary>A bomb at the point.</summary>

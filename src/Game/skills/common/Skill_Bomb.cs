@@ -33,8 +33,8 @@ public class Skill_Bomb : SkillBaseDown
 
         SkillSubBase? bomb = skillLevelVo.SkillSubType switch
         {
-            1 => new Bomb(),
-            2 => new Bomb_Cross(),
+            1 => SkillSubBase.Pooled<Bomb>(),
+            2 => SkillSubBase.Pooled<Bomb_Cross>(),
             _ => null,
         };
         bomb?.SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);

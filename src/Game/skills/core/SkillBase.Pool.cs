@@ -76,28 +76,17 @@ public partial class SkillBase
         }
     }
 
-    // A step not due now; one whose timer fired in this very frame may still be on the run-wide list, so it gets a new
-    // timer (a series armed from its own step).
+    // A step not due now whose timer, if any, fired in an earlier frame; one that fired in this very frame may still be
+    // on the run-wide list (a series armed from its own step), so another step is taken or made.
     private RunStep FreeRunStep()
     {
         runSteps ??= [];
-        RunStep? free = null;
         foreach (var step in runSteps)
         {
-            if (step.callback == null)
+            if (step.callback == null && (step.timer == null || step.firedAt < Now))
             {
-                if (step.firedAt < Now)
-                {
-                    return step;
-                }
-
-                free ??= step;
+                return step;
             }
-        }
-
-        if (free != null)
-        {
-            return free;
         }
 
         var made = new RunStep(this);
