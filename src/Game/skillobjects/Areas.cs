@@ -249,6 +249,12 @@ public sealed class DarkHalo : SkillSubBase
 {
     public Fix64 damageTime;
 
+    protected override void ReviveObject()
+    {
+        base.ReviveObject();
+        damageTime = Fix64.Zero;
+    }
+
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);

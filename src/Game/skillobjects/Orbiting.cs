@@ -34,7 +34,7 @@ public class RotateBall : SkillSubBase
         var flyTime = SkillObjectSteps.Seconds(skillLevelVo.FlyTime);
         destoryTime = Now + (flyTime * (Fix64.One + addPower));
         LoadAssets(skillLevelVo.MainEffect);
-        DelayDo(flyTime, Kill);
+        DelayDo(flyTime, KillCallback);
     }
 
     /// <summary>The unit direction of the orbit point: the start direction turned by the angle.</summary>

@@ -77,6 +77,15 @@ public sealed class Skill_Appoint_RangeDamage : Skill_Appoint_Base
 /// <remarks>One draw a tick, and only with someone under the cloud.</remarks>
 public sealed class Skill_Appoint_ThunderStorm : Skill_Appoint_Base
 {
+    // The strikes due on the run-wide timer, each with its spot, kept for every life of the skill.
+    private ValueSteps<FixVector2>? strikes;
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        strikes?.Forget();
+    }
+
     public override void ExecuteAttack()
     {
         isReady = true;
@@ -113,7 +122,7 @@ public sealed class Skill_Appoint_ThunderStorm : Skill_Appoint_Base
         DamageScratch.Return(list);
         SkillManager.ShowEffect(skillLevelVo.SubEffect, pos, 2);
         // The skill may have ended by then: the run-wide timer holds it out of its pool until the strike has fallen.
-        DelayDoByRun(SkillHits.Seconds(skillLevelVo.SkillValue2), () => DoDamage(pos));
+        DelayDoByRun(SkillHits.Seconds(skillLevelVo.SkillValue2), (strikes ??= new(DoDamage)).With(pos));
     }
 
     /// <summary>The strike: the caster heals on every strike, then every target near the spot is hit without a push.</summary>

@@ -62,13 +62,29 @@ public class Skill_Explosion_Mult : Skill_Explosion
     {
         StartBlast();
         Blast(skillLevelVo.DamageRange);
-        var interval = BattleNumbers.PerMille(skillLevelVo.Interval);
         // The skill may have ended by then: the run-wide timer holds it out of its pool until the last blast.
-        DelayDoByRun(interval, () =>
+        DelayDoByRun(BattleNumbers.PerMille(skillLevelVo.Interval), (laterBlasts ??= new(LaterBlast)).With(2));
+    }
+
+    // The second and third blasts on the run-wide timer, kept for every life of the skill.
+    private ValueSteps<int>? laterBlasts;
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        laterBlasts?.Forget();
+    }
+
+    private void LaterBlast(int blast)
+    {
+        if (blast == 2)
         {
             Blast(skillLevelVo.SkillValue1);
-            DelayDoByRun(interval, () => Blast(skillLevelVo.SkillValue2));
-        });
+            DelayDoByRun(BattleNumbers.PerMille(skillLevelVo.Interval), laterBlasts!.With(3));
+            return;
+        }
+
+        Blast(skillLevelVo.SkillValue2);
     }
 }
 

@@ -23,7 +23,7 @@ public class Skill_Range : SkillBaseDown
             LoadMainEffect(logicPosition);
             if (skillLevelVo.SkillSubType == 3)
             {
-                var collider = new Collider2DBase(ColliderType.Circle, this);
+                var collider = Collider2DBase.Make(ColliderType.Circle, this);
                 m_collider2DBase = collider;
                 collider.SetSize(Radius, Fix64.Zero, Fix64.Zero);
                 collider.UpdatePos();
@@ -33,21 +33,30 @@ public class Skill_Range : SkillBaseDown
         }
 
         from.PlayAnimation(AnimationName.Skill_Attack1_Ready);
-        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), () =>
-        {
-            from.PlayAnimation(AnimationName.Skill_Attack1);
-            DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), () =>
-            {
-                if (skillLevelVo.SkillSubType == 4)
-                {
-                    new DarkHalo().SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
-                    Kill();
-                    return;
-                }
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.ReadyTime), aiSwing ??= AISwing);
+    }
 
-                isAIOk = true;
-            });
-        });
+    // A monster's wind-up steps, made once for every life of the skill.
+    private ActionCallback? aiSwing;
+    private ActionCallback? aiAct;
+
+    private void AISwing()
+    {
+        Caster.PlayAnimation(AnimationName.Skill_Attack1);
+        DelayDo(BattleNumbers.PerMille(skillLevelVo.EventTime), aiAct ??= AIAct);
+    }
+
+    private void AIAct()
+    {
+        if (skillLevelVo.SkillSubType == 4)
+        {
+            var from = Caster;
+            SkillSubBase.Pooled<DarkHalo>().SetData(from, skillLevelVo, from.logicPosition, FixVector2.Zero, Fix64.Zero);
+            Kill();
+            return;
+        }
+
+        isAIOk = true;
     }
 
     public override void UpdateLogic()
