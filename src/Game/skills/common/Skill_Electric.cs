@@ -98,7 +98,7 @@ public class Skill_Electric : SkillBasePress
     public ActorBase? GetTarget(FixVector2 srcPos, FixVector2 norVec, bool isCaster)
     {
         var reach = BattleNumbers.PerMille(isCaster ? skillLevelVo.ShotRange : skillLevelVo.SkillValue2) * MapManager.textSize;
-        var candidates = BattleUtil.DamageList(Caster, skillLevelVo, srcPos, reach);
+        var candidates = SkillHits.RentDamageList(Caster, skillLevelVo, srcPos, reach);
         var best = Fix64.MaxValue;
         ActorBase? found = null;
         for (var i = candidates.Count - 1; i >= 0; i--)
@@ -118,6 +118,7 @@ public class Skill_Electric : SkillBasePress
             }
         }
 
+        DamageScratch.Return(candidates);
         return found;
     }
 
@@ -125,7 +126,9 @@ public class Skill_Electric : SkillBasePress
     public void DoDamage()
     {
         var from = Caster;
-        foreach (var actor in findTargets.ToArray())
+        var struck = DamageScratch.RentActors();
+        struck.AddRange(findTargets);
+        foreach (var actor in struck)
         {
             if (actor.battleData.isDead || actor == from)
             {
@@ -135,6 +138,8 @@ public class Skill_Electric : SkillBasePress
             SkillManager.ShowEffect(skillLevelVo.HitEffect, actor.logicPosition, 2);
             actor.ReduceHp(from, skillLevelVo, FixVector2.Zero, Fix64.Zero);
         }
+
+        DamageScratch.Return(struck);
     }
 
     /// <summary>Drops the dead targets, sets the end point and draws the bolts.</summary>

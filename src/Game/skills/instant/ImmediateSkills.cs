@@ -27,8 +27,6 @@ public abstract class Skill_Immediate_OneShot : SkillBase
     /// <summary>A chance per ten thousand: one draw, true when it falls strictly below.</summary>
     protected static bool Chance(uint perTenThousand, string tag) => SRandom.Range(0, 10000, tag) < perTenThousand;
 
-    protected List<ActorBase> Around(ActorBase from, uint range) => BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, SkillHits.Cells(range));
-
     /// <summary>The hit effect for 2 s, then the skill hit without extra power.</summary>
     protected void Hit(ActorBase from, ActorBase target, FixVector2 direct)
     {
@@ -83,9 +81,10 @@ public sealed class Skill_Immediate_Petrified : Skill_Immediate_OneShot
 {
     protected override void Act(ActorBase from)
     {
-        var list = Around(from, skillLevelVo.DamageRange);
+        var list = SkillHits.RentDamageList(from, skillLevelVo, from.logicPosition, SkillHits.Cells(skillLevelVo.DamageRange));
         if (!Chance(skillLevelVo.SkillValue2, "petrified chance") || skillLevelVo.SkillValue1 == 0)
         {
+            DamageScratch.Return(list);
             return;
         }
 
@@ -97,6 +96,8 @@ public sealed class Skill_Immediate_Petrified : Skill_Immediate_OneShot
             list.RemoveAt(k);
             picked++;
         }
+
+        DamageScratch.Return(list);
 
         if (picked > 0)
         {
@@ -129,7 +130,7 @@ public sealed class Skill_Immediate_Cast_Bouncy : Skill_Immediate_OneShot
             return;
         }
 
-        var list = Around(from, skillLevelVo.ShotRange);
+        var list = SkillHits.RentDamageList(from, skillLevelVo, from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange));
         for (var i = 0u; i < skillLevelVo.SkillValue1 && list.Count > 0; i++)
         {
             var k = SRandom.Range(0, list.Count, "bouncy pick");
@@ -141,6 +142,8 @@ public sealed class Skill_Immediate_Cast_Bouncy : Skill_Immediate_OneShot
             ball.SetData(from, skillLevelVo, from.attackPos + (d * StartOffsetSingle), d, Fix64.Zero);
             list.RemoveAt(k);
         }
+
+        DamageScratch.Return(list);
     }
 }
 
@@ -272,7 +275,7 @@ public sealed class Skill_Immediate_RangeLighting : Skill_Immediate_OneShot
 {
     protected override void Act(ActorBase from)
     {
-        var list = Around(from, skillLevelVo.ShotRange);
+        var list = SkillHits.RentDamageList(from, skillLevelVo, from.logicPosition, SkillHits.Cells(skillLevelVo.ShotRange));
         List<ActorBase> targets;
         if (list.Count < skillLevelVo.SkillValue1)
         {
@@ -280,7 +283,7 @@ public sealed class Skill_Immediate_RangeLighting : Skill_Immediate_OneShot
         }
         else
         {
-            targets = [];
+            targets = DamageScratch.RentActors();
             for (var i = 0u; i < skillLevelVo.SkillValue1; i++)
             {
                 var k = SRandom.Range(0, list.Count, "lighting pick");
@@ -298,5 +301,12 @@ public sealed class Skill_Immediate_RangeLighting : Skill_Immediate_OneShot
             ShowStretched(from.logicPosition, d, (float)d.magnitude / reach * cell);
             Hit(from, target, d.normalized);
         }
+
+        if (targets != list)
+        {
+            DamageScratch.Return(targets);
+        }
+
+        DamageScratch.Return(list);
     }
 }
