@@ -184,6 +184,76 @@ public sealed class SkillPoolTests : GameTest
         return (hashes, reused);
     }
 
+    // Kinds pooled last, whose steps carry a value on their timers or whose circles and path points are kept: the
+    // gravity well and vortex, the ice prison, the charged storm's bolts, the roll, the triple blast, a ground point's
+    // bombs (the plain, the bouncing, the fused), a range that pulls, and a monster's followed wave, whose marks and
+    // waves go on on the run-wide timer after its end.
+    private static readonly SkillLevelVo[] LastHeroRows =
+    [
+        new() { Id = 9151, Level = 1, SkillType = 7, SkillSubType = 9, ShotRange = 5000, DamageRange = 3000, Interval = 100, Duration = 300, SkillValue1 = 20, AddHp = 1, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9152, Level = 1, SkillType = 7, SkillSubType = 11, ShotRange = 5000, DamageRange = 3000, Interval = 100, Duration = 300, SkillValue4 = 60, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9153, Level = 1, SkillType = 7, SkillSubType = 10, ShotRange = 5000, DamageRange = 8000, Interval = 100, Duration = 300, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9154, Level = 1, SkillType = 21, SkillSubType = 1, ShotRange = 8000, DamageRange = 2000, Interval = 60, SkillValue1 = 4, SkillValue4 = 90, ChargeTime = 300, Duration = 2000, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9155, Level = 1, SkillType = 14, SkillSubType = 1, ShotRange = 3000, DamageRange = 1000, BulletSpeed = 1000, SkillValue1 = 3, ChargeTime = 300, Duration = 2000, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9156, Level = 1, SkillType = 13, SkillSubType = 2, Interval = 90, DamageRange = 1000, SkillValue1 = 2000, SkillValue2 = 3000, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9157, Level = 1, SkillType = 7, SkillSubType = 2, ShotRange = 5000, DamageRange = 2000, Duration = 100, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9158, Level = 1, SkillType = 7, SkillSubType = 4, ShotRange = 5000, DamageRange = 2000, SkillValue1 = 3, SkillValue2 = 2, FlyTime = 100, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9159, Level = 1, SkillType = 7, SkillSubType = 5, ShotRange = 5000, DamageRange = 2000, SkillValue1 = 2, SkillValue2 = 100, FlyTime = 100, DamageType = 3, BaseDamage = "1_10" },
+        new() { Id = 9160, Level = 1, SkillType = 9, SkillSubType = 3, DamageRange = 3000, SkillValue1 = 20, Interval = 100, Duration = 300, AddHp = 1, DamageType = 3, BaseDamage = "1_10" },
+    ];
+
+    private static readonly SkillLevelVo FollowedWave = new()
+    {
+        Id = 9161, Level = 1, SkillType = 8, SkillSubType = 3, ShotRange = 8000, DamageRange = 1000, ReadyTime = 400, EventTime = 100, SkillValue1 = 3, DamageType = 3, BaseDamage = "1_10",
+    };
+
+    [Fact]
+    public void AFightOfTheKindsPooledLastGivesTheHashesOfOneWhoseSkillsAreAllNewFrameByFrame()
+    {
+        var fresh = Fight(pooled: false, LastHeroRows, FollowedWave);
+        var pooled = Fight(pooled: true, LastHeroRows, FollowedWave);
+        Assert.Equal(0, fresh.Reused);
+        Assert.True(pooled.Reused > 30, $"only {pooled.Reused} casts were handed a skill of an earlier cast");
+        Assert.Equal(fresh.Hashes, pooled.Hashes);
+    }
+
+    [Fact]
+    public void AChainOnTheRunWideTimerThatArmsItsNextStepFromItsOwnKeepsItsPace()
+    {
+        // The wave's pieces, 0.1 s apart: four frames from the release to the second piece, then three, as each step,
+        // firing in the run-wide list's pass, arms the next one in that same pass (which steps it at once); in the
+        // first cast and in the casts handed the same skill again.
+        var row = new SkillLevelVo { Id = 9171, Level = 1, SkillType = 8, SkillSubType = 1, SkillValue1 = 5, DamageRange = 1000, DamageType = 3, BaseDamage = "1_10" };
+        var hero = world.Hero(x: 3, y: 10);
+        world.Monster(x: 4, y: 10, maxHp: 100000);
+        SkillBase? first = null;
+        for (var cast = 0; cast < 3; cast++)
+        {
+            var wave = SkillManager.UseSkill(hero, row, false)!;
+            first ??= wave;
+            Step();
+            wave.CastOver();
+            var placedAt = new List<int>();
+            var placed = 0;
+            for (var frame = 0; frame < 30; frame++)
+            {
+                var now = GameData.logicObjects.OfType<Wave>().Count(w => !w.isRemove);
+                if (now > placed)
+                {
+                    placedAt.Add(frame);
+                    placed = now;
+                }
+
+                Step();
+            }
+
+            Assert.Equal([4, 3, 3, 3], placedAt.Zip(placedAt.Skip(1), (a, b) => b - a));
+            Step(80);
+        }
+
+        Assert.Same(first, SkillManager.UseSkill(hero, row, false));
+    }
+
     [Fact]
     public void AFightOfPooledSkillsGivesTheHashesOfOneWhoseSkillsAreAllNewFrameByFrame()
     {
