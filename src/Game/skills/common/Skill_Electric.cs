@@ -316,7 +316,7 @@ public class Skill_Electric_Mult : Skill_Electric
         findTargets.Clear();
         var origin = Caster.attackPos;
         var reach = BattleNumbers.PerMille(skillLevelVo.ShotRange) * MapManager.textSize;
-        var candidates = BattleUtil.DamageList(Caster, skillLevelVo, origin, reach);
+        var candidates = SkillHits.RentDamageList(Caster, skillLevelVo, origin, reach);
         for (var i = candidates.Count - 1; i >= 0; i--)
         {
             var actor = candidates[i];
@@ -326,6 +326,8 @@ public class Skill_Electric_Mult : Skill_Electric
                 findTargets.Add(actor);
             }
         }
+
+        DamageScratch.Return(candidates);
 
         while (findTargets.Count > skillLevelVo.SkillValue1)
         {

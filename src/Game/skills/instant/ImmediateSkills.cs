@@ -182,7 +182,7 @@ public sealed class Skill_Immediate_ElectricChain : Skill_Immediate_OneShot
 
     protected override void Act(ActorBase from)
     {
-        var chain = new List<ActorBase>();
+        var chain = DamageScratch.RentActors();
         var link = from;
         var remaining = skillLevelVo.SkillValue1;
         var range = SkillHits.Cells(skillLevelVo.DamageRange);
@@ -223,6 +223,7 @@ public sealed class Skill_Immediate_ElectricChain : Skill_Immediate_OneShot
 
         if (chain.Count == 0)
         {
+            DamageScratch.Return(chain);
             return;
         }
 
@@ -233,6 +234,8 @@ public sealed class Skill_Immediate_ElectricChain : Skill_Immediate_OneShot
             ShowStretched(a, b - a, (float)(b - a).magnitude / EffectLength * 1.8f);
             Hit(from, chain[i], FixVector2.Zero);
         }
+
+        DamageScratch.Return(chain);
     }
 }
 
