@@ -112,6 +112,18 @@ public sealed class Skill_Slash_Trans : SkillBaseCapacity
     /// <summary>Each step of the teleport (double 0.2).</summary>
     public static readonly Fix64 StepTime = Fix64.FromDouble(0.2);
 
+    // The teleport's two steps on the run-wide timer, each with the caster, the row and the target it fixed, kept for
+    // every life of the skill; they read nothing else of it, and hold it out of its pool until they ran.
+    private ValueSteps<(ActorBase From, SkillLevelVo Row, ActorBase? Target)>? jumps;
+    private ValueSteps<(ActorBase From, SkillLevelVo Row, ActorBase? Target)>? strikes;
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        jumps?.Forget();
+        strikes?.Forget();
+    }
+
     public override void StartMagic()
     {
         base.StartMagic();
@@ -160,27 +172,33 @@ public sealed class Skill_Slash_Trans : SkillBaseCapacity
         var row = skillLevelVo;
         from.SetVisible(false);
         SkillManager.ShowEffect(row.MainEffect, from.logicPosition, 2);
-        DelayDoManager.Instance.DelayDo(StepTime, () =>
-        {
-            from.SetVisible(true);
-            SkillManager.ShowEffect(row.SubEffect, from.logicPosition, 2);
-            var around = actorBase?.logicPosition ?? from.logicPosition;
-            var jump = MapManager.FindPosByRange(around, MapManager.textSize * 2, MapManager.textSize, from.logicPosition);
-            if (actorBase == null)
-            {
-                from.logicPosition = jump;
-                return;
-            }
+        DelayDoByRun(StepTime, (jumps ??= new(Jump)).With((from, row, actorBase)));
+    }
 
-            from.PlayAnimation(AnimationName.Skill_Attack1);
+    private void Jump((ActorBase From, SkillLevelVo Row, ActorBase? Target) step)
+    {
+        var (from, row, actorBase) = step;
+        from.SetVisible(true);
+        SkillManager.ShowEffect(row.SubEffect, from.logicPosition, 2);
+        var around = actorBase?.logicPosition ?? from.logicPosition;
+        var jump = MapManager.FindPosByRange(around, MapManager.textSize * 2, MapManager.textSize, from.logicPosition);
+        if (actorBase == null)
+        {
             from.logicPosition = jump;
-            from.logicEulerAngles = new FixVector3(from.logicEulerAngles.x, jump.x > actorBase.logicPosition.x ? 180 : 0, from.logicEulerAngles.z);
-            DelayDoManager.Instance.DelayDo(StepTime, () =>
-            {
-                SkillManager.ShowEffect(row.HitEffect, actorBase.logicPosition, 2);
-                actorBase.ReduceHp(from, row, FixVector2.Zero, Fix64.Zero);
-            });
-        });
+            return;
+        }
+
+        from.PlayAnimation(AnimationName.Skill_Attack1);
+        from.logicPosition = jump;
+        from.logicEulerAngles = new FixVector3(from.logicEulerAngles.x, jump.x > actorBase.logicPosition.x ? 180 : 0, from.logicEulerAngles.z);
+        DelayDoByRun(StepTime, (strikes ??= new(Strike)).With(step));
+    }
+
+    private static void Strike((ActorBase From, SkillLevelVo Row, ActorBase? Target) step)
+    {
+        var (from, row, actorBase) = step;
+        SkillManager.ShowEffect(row.HitEffect, actorBase!.logicPosition, 2);
+        actorBase.ReduceHp(from, row, FixVector2.Zero, Fix64.Zero);
     }
 
     public override void Kill()
