@@ -53,7 +53,6 @@ public abstract class ChargeSkill : MonsterSkillBase
         longPath = Fix64.Zero;
         accSpeed = Fix64.Zero;
         maxSpeed = Fix64.Zero;
-        candidates.Clear();
     }
 
     protected void EnableCollider(bool value)
@@ -106,16 +105,16 @@ public abstract class ChargeSkill : MonsterSkillBase
     }
 
     /// <summary>Every actor of the room this skill may damage, for a run start that draws its target among them; none,
-    /// and the skill ended, when the caster is out (as the kind judges it) or the list is empty. The list is the
-    /// skill's own, filled anew by the next call: the caller draws from it and keeps it no further.</summary>
+    /// and the skill ended, when the caster is out (as the kind judges it) or the list is empty. The list is one kept
+    /// for every charge, filled anew by the next call: the caller draws from it at once and keeps it no further.</summary>
     protected List<ActorBase>? RoomCandidates(bool casterOut)
     {
         if (!casterOut)
         {
-            BattleUtil.DamageList(Caster, skillLevelVo, candidates);
-            if (candidates.Count > 0)
+            BattleUtil.DamageList(Caster, skillLevelVo, Candidates);
+            if (Candidates.Count > 0)
             {
-                return candidates;
+                return Candidates;
             }
         }
 
@@ -123,8 +122,11 @@ public abstract class ChargeSkill : MonsterSkillBase
         return null;
     }
 
-    // The run start's candidates (not run state: only read while the target is drawn).
-    private readonly List<ActorBase> candidates = [];
+    // The run start's candidates (not run state: only read while the target is drawn). Main thread only.
+    private static readonly List<ActorBase> Candidates = [];
+
+    [Engine.ResetStatics]
+    private static void ResetCandidates() => Candidates.Clear();
 
     /// <summary>The target's cell is a cell of the path grid (runs toward any other end before they start).</summary>
     protected static bool OnPathGrid(ActorBase target) => MapManager.mapPathData.ContainsKey(MapManager.GetGrid(target.logicPosition));
