@@ -110,7 +110,13 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
         version++;
     }
 
-    private readonly record struct Slot(bool Used, TKey Key, TValue Value);
+    /// <summary>One slot: a freed one is not <see cref="Used"/>.</summary>
+    internal readonly record struct Slot(bool Used, TKey Key, TValue Value);
+
+    /// <summary>The slots in walk order, freed ones included: the walk of the enumerator without its checks, for the
+    /// scans run on every hit that read the map and change nothing while they read (a view of the map's own buffer,
+    /// valid until the map next changes).</summary>
+    internal ReadOnlySpan<Slot> Slots => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slots);
 
     /// <summary>Walks the used slots in order; a change to the map during the walk is an error at the next step.</summary>
     public struct Enumerator : IEnumerator<KeyValuePair<TKey, TValue>>

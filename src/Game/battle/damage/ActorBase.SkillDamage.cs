@@ -218,9 +218,12 @@ public partial class ActorBase
     private static List<uint> BuffSnapshot(BattleData data)
     {
         var ids = DamageScratch.RentList();
-        foreach (var entry in data.buffValues)
+        foreach (ref readonly var slot in data.buffValues.Slots)
         {
-            ids.Add(entry.Key);
+            if (slot.Used)
+            {
+                ids.Add(slot.Key);
+            }
         }
 
         return ids;
