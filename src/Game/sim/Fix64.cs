@@ -191,6 +191,13 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
                 return -ONE; // kept: every peer answers -1 rather than failing
             }
 
+            // Zero over anything else is zero, as the long way gives it; game values are often zero (no talent, no
+            // bonus) and divided on every hit.
+            if (xl == 0)
+            {
+                return 0;
+            }
+
             // Magnitudes and the sign of the result without branches: the signs of game values are anybody's guess.
             var xSign = xl >> 63;
             var ySign = yl >> 63;
