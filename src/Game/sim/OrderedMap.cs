@@ -188,11 +188,20 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         public void Dispose() => inner.Dispose();
     }
 
+    // The live entries moved up in place, in order, and indexed again: a map whose keys come and go all the time
+    // (a slow that starts and ends) compacts without garbage.
     private void Compact()
     {
-        var live = entries.Where(e => e.HasValue).ToList();
-        entries.Clear();
-        entries.AddRange(live);
+        var live = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].HasValue)
+            {
+                entries[live++] = entries[i];
+            }
+        }
+
+        entries.RemoveRange(live, entries.Count - live);
         index.Clear();
         for (var i = 0; i < entries.Count; i++)
         {
