@@ -89,9 +89,16 @@ public class LogicObject : LogicBody
         }
 
         // An object is listed at most once (made once, listed again only after its removal), and the ones that end
-        // soonest were made last: the search from the end finds the same place as one from the start, sooner.
+        // soonest were made last: the search from the end finds the same place as one from the start, sooner. By
+        // reference: no object redefines equality, and a busy room has thousands listed.
         var objects = RunObjects.logicObjects;
-        var at = objects.LastIndexOf(this);
+        var listed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
+        var at = listed.Length - 1;
+        while (at >= 0 && !ReferenceEquals(listed[at], this))
+        {
+            at--;
+        }
+
         if (at >= 0)
         {
             objects.RemoveAt(at);

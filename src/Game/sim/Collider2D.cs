@@ -740,8 +740,9 @@ public static class Collider2DManager
 /// Keeps list order and duplicates, so walking it is walking the list it replaces. Membership is by identity: the
 /// owners and colliders kept in these lists never redefine equality.
 /// A list that grew past the scan limit hands its grown buffer and count table on when it is emptied, to the next list
-/// that grows so far: a busy room makes and drops colliders with many contacts every frame, and they make no garbage
-/// for it. Main thread only (the collision pass and its owners).
+/// that grows so far, and any other emptied list hands on its buffer to the next list that is added to: a busy room
+/// makes and drops colliders with many contacts every frame, and they make no garbage for it. A list that has nothing
+/// holds no buffer of its own. Main thread only (the collision pass and its owners).
 /// </remarks>
 public sealed class LookupList<T> : IReadOnlyList<T>
     where T : class
@@ -749,14 +750,18 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     // Up to this many entries a scan of references is both bounded and faster than hashing.
     private const int ScanLimit = 16;
 
-    // Spares kept at most of each kind; beyond them an emptied list's buffers go to the collector.
-    private const int SparesKept = 256;
+    // Spares kept at most of each kind; beyond them an emptied list's buffers go to the collector. A busy room has
+    // hundreds of colliders in contact at once.
+    private const int SparesKept = 1024;
+
+    // What a list with no buffer of its own reads: never added to.
+    private static readonly List<T> None = [];
 
     // Emptied grown buffers with their (empty) count tables, and the small buffers lists gave up when they grew.
     private static readonly Stack<(List<T> Items, Dictionary<T, int> Counts)> SpareLarge = new();
     private static readonly Stack<List<T>> SpareSmall = new();
 
-    private List<T> items = [];
+    private List<T> items = None;
     private Dictionary<T, int>? counts;
 
     public int Count => items.Count;
@@ -765,6 +770,12 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 
     public void Add(T item)
     {
+        if (ReferenceEquals(items, None))
+        {
+            // Room for as many entries as a list scans, and the one that makes it grow: it never grows below that.
+            items = SpareSmall.TryPop(out var spare) ? spare : new List<T>(ScanLimit + 1);
+        }
+
         items.Add(item);
         if (counts != null)
         {
@@ -846,9 +857,20 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 
     public void Clear()
     {
+        if (ReferenceEquals(items, None))
+        {
+            return;
+        }
+
         items.Clear();
         if (counts == null)
         {
+            if (SpareSmall.Count < SparesKept)
+            {
+                SpareSmall.Push(items);
+                items = None;
+            }
+
             return;
         }
 
@@ -856,7 +878,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         if (SpareLarge.Count < SparesKept)
         {
             SpareLarge.Push((items, counts));
-            items = SpareSmall.TryPop(out var small) ? small : [];
+            items = None;
             counts = null;
         }
     }

@@ -191,6 +191,13 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
                 return -ONE; // kept: every peer answers -1 rather than failing
             }
 
+            // Zero over anything else is zero, as the long way gives it; game values are often zero (no talent, no
+            // bonus) and divided on every hit.
+            if (xl == 0)
+            {
+                return 0;
+            }
+
             // Magnitudes and the sign of the result without branches: the signs of game values are anybody's guess.
             var xSign = xl >> 63;
             var ySign = yl >> 63;
@@ -208,22 +215,82 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         }
     }
 
-    /// <summary>floor(r 2^33 / d) for r 2^33 below d 2^64, so that the quotient fits 64 bits.</summary>
-    /// <remarks>
-    /// The quotient is estimated from a reciprocal of the divisor and then checked in exact 128-bit arithmetic: it is
-    /// returned only when 0 &lt;= r 2^33 - quotient x d &lt; d, which no other quotient satisfies. The estimate is
-    /// almost always right and otherwise one short; anything else takes the runtime's 128-bit division. So the result
-    /// never depends on how good the estimate is, only the speed does.
-    /// </remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong DoubledQuotient(ulong r, ulong d)
+    /// <summary>x / d with d prepared once (<see cref="Divisor"/>): the same bits as the operator.</summary>
+    public static Fix64 operator /(Fix64 x, in Divisor d)
     {
         unchecked
         {
-            // y ~ 2^127 / (d 2^shift) from below, for the divisor with its top bit set: the seed y0 has relative
-            // error e <= 2^-8, and y0 (1 + e)(1 + e^2)(1 + e^4) = (1 - e^8) / d leaves about 2^-62 after truncation.
-            // e is computed once; its powers run beside y.
-            var shift = BitOperations.LeadingZeroCount(d);
+            var xl = x._serializedValue;
+            if (d.Raw == 0)
+            {
+                return new(-ONE);
+            }
+
+            if (xl == 0)
+            {
+                return Zero;
+            }
+
+            var xSign = xl >> 63;
+            var sign = xSign ^ d.Sign;
+            var remainder = (ulong)((xl ^ xSign) - xSign);
+            if (remainder >> 31 >= d.Magnitude)
+            {
+                return new(((MAX_VALUE - 1) ^ sign) - sign);
+            }
+
+            var doubled = QuotientWith(remainder, d.Magnitude, d.Shift, d.Reciprocal);
+            var magnitude = (long)((doubled + 1) >> 1);
+            return new((magnitude ^ sign) - sign);
+        }
+    }
+
+    /// <summary>A divisor used for many divisions (a cell size, a thousand): its sign, magnitude and reciprocal worked
+    /// out once, so that <c>x / divisor</c> skips that part of every division and gives the same bits.</summary>
+    public readonly struct Divisor
+    {
+        internal readonly long Raw;
+        internal readonly long Sign;
+        internal readonly ulong Magnitude;
+        internal readonly int Shift;
+        internal readonly ulong Reciprocal;
+
+        public Divisor(Fix64 value)
+        {
+            unchecked
+            {
+                Raw = value._serializedValue;
+                Sign = Raw >> 63;
+                Magnitude = (ulong)((Raw ^ Sign) - Sign);
+                if (Magnitude != 0)
+                {
+                    Reciprocal = ReciprocalOf(Magnitude, out Shift);
+                }
+            }
+        }
+
+        /// <summary>The divisor's value.</summary>
+        public Fix64 Value => FromRaw(Raw);
+    }
+
+    /// <summary>floor(r 2^33 / d) for r 2^33 below d 2^64, so that the quotient fits 64 bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong DoubledQuotient(ulong r, ulong d)
+    {
+        var y = ReciprocalOf(d, out var shift);
+        return QuotientWith(r, d, shift, y);
+    }
+
+    /// <summary>y ~ 2^127 / (d 2^shift) from below, shift the leading zeros of d (d not 0).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong ReciprocalOf(ulong d, out int shift)
+    {
+        unchecked
+        {
+            // For the divisor with its top bit set: the seed y0 has relative error e <= 2^-8, and
+            // y0 (1 + e)(1 + e^2)(1 + e^4) = (1 - e^8) / d leaves about 2^-62 after truncation. e is computed once; its
+            // powers run beside y.
+            shift = BitOperations.LeadingZeroCount(d);
             var normalised = d << shift;
             var y0 = (ulong)Fix64Tables.ReciprocalSeed[(int)(normalised >> 55) & 0xFF] << 48;
             var e1 = ((1UL << 63) - MulHigh(normalised, y0)) << 1;
@@ -231,8 +298,22 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
             var e4 = MulHigh(e2, e2);
             var y1 = y0 + MulHigh(y0, e1);
             var y2 = y1 + MulHigh(y1, e2);
-            var y = y2 + MulHigh(y2, e4);
+            return y2 + MulHigh(y2, e4);
+        }
+    }
 
+    /// <summary>floor(r 2^33 / d) from the reciprocal y of d and its shift.</summary>
+    /// <remarks>
+    /// The quotient is estimated from the reciprocal and then checked in exact 128-bit arithmetic: it is returned only
+    /// when 0 &lt;= r 2^33 - quotient x d &lt; d, which no other quotient satisfies. The estimate is almost always
+    /// right and otherwise one short; anything else takes the runtime's 128-bit division. So the result never depends
+    /// on how good the estimate is, only the speed does.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong QuotientWith(ulong r, ulong d, int shift, ulong y)
+    {
+        unchecked
+        {
             // quotient ~ r y / 2^(94 - shift), a 128-bit product shifted right by 31 to 94 bits.
             var productLow = r * y;
             var productHigh = MulHigh(r, y);

@@ -8,15 +8,18 @@ public static class GridCells
     /// <summary>The cell edge: the single-precision 0.2 truncated to fixed point (raw 858993472), a hair above 0.2.</summary>
     public static readonly Fix64 Size = Fix64.FromSingle(0.2f);
 
+    // The cell edge as a prepared divisor: every flying object asks for its cell every frame.
+    private static readonly Fix64.Divisor BySize = new(Size);
+
     /// <summary>The centre of a cell.</summary>
     public static FixVector2 Centre(FixVector2 grid) => new((grid.x + Fix64.Half) * Size, (grid.y + Fix64.Half) * Size);
 
     /// <summary>The cell of a world position: each component over the cell edge, floored toward minus infinity.</summary>
-    public static FixVector2 Cell(Fix64 x, Fix64 y) => new((int)(long)(x / Size), (int)(long)(y / Size));
+    public static FixVector2 Cell(Fix64 x, Fix64 y) => new((int)(long)(x / BySize), (int)(long)(y / BySize));
 
     /// <summary>The key of the cell of a world position, the key the map's cell tables use: cx x 1000 + cy in 32-bit
     /// arithmetic (unique while 0 ≤ cy &lt; 1000).</summary>
-    public static int Key(FixVector2 pos) => unchecked(((int)(long)(pos.x / Size) * 1000) + (int)(long)(pos.y / Size));
+    public static int Key(FixVector2 pos) => unchecked(((int)(long)(pos.x / BySize) * 1000) + (int)(long)(pos.y / BySize));
 
     /// <summary>The outward normal of the face of pos's cell that a motion along direct struck.</summary>
     /// <remarks>A purely vertical motion has no slope: it struck the top face going down and the bottom face going up.</remarks>

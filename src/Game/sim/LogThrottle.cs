@@ -31,19 +31,22 @@ public sealed class LogThrottle(TimeSpan interval, Func<DateTime> now)
         var time = now();
         lock (gate)
         {
-            if (keys.TryGetValue(key, out var state) && time - state.Last < interval && time >= state.Last)
+            // One look-up for the line held back, the common case of a flood.
+            ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(keys, key);
+            var known = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state);
+            if (known && time - state.Last < interval && time >= state.Last)
             {
-                keys[key] = (state.Last, state.Skipped + 1);
+                state.Skipped++;
                 skipped = 0;
                 return false;
             }
 
+            skipped = known ? state.Skipped : 0;
             if (keys.Count >= MaxKeys)
             {
                 keys.Clear();
             }
 
-            skipped = state.Skipped;
             keys[key] = (time, 0);
             return true;
         }

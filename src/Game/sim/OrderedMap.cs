@@ -11,16 +11,47 @@ namespace Game.Sim;
 public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>>
     where TKey : notnull
 {
+    // Up to this many entries (removed ones counted) a walk of the entries finds a value key sooner than hashing:
+    // the damage tables of a hit hold one or two elements and are read many times a hit.
+    private const int ScanLimit = 4;
+
     private readonly Dictionary<TKey, int> index;
     private readonly List<KeyValuePair<TKey, TValue>?> entries = [];
     private int removed;
+
+    // Value keys compared by their own equality, the only ones the walk may find.
+    private readonly bool scans;
 
     public OrderedMap()
         : this(null)
     {
     }
 
-    public OrderedMap(IEqualityComparer<TKey>? comparer) => index = new Dictionary<TKey, int>(comparer);
+    public OrderedMap(IEqualityComparer<TKey>? comparer)
+    {
+        index = new Dictionary<TKey, int>(comparer);
+        scans = typeof(TKey).IsValueType && ReferenceEquals(index.Comparer, EqualityComparer<TKey>.Default);
+    }
+
+    /// <summary>The entry index of a live key, or -1: by a walk of a short entry list, else by the index.</summary>
+    private int Find(TKey key)
+    {
+        if (scans && entries.Count <= ScanLimit)
+        {
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
+            for (var i = 0; i < span.Length; i++)
+            {
+                if (span[i].HasValue && EqualityComparer<TKey>.Default.Equals(span[i].GetValueOrDefault().Key, key))
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+
+        return index.TryGetValue(key, out var at) ? at : -1;
+    }
 
     public int Count => index.Count;
 
@@ -30,10 +61,10 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
 
     public TValue this[TKey key]
     {
-        get => index.TryGetValue(key, out var i) ? entries[i]!.Value.Value : throw new KeyNotFoundException($"Key '{key}' is not present.");
+        get => Find(key) is var i and >= 0 ? entries[i]!.Value.Value : throw new KeyNotFoundException($"Key '{key}' is not present.");
         set
         {
-            if (index.TryGetValue(key, out var i))
+            if (Find(key) is var i and >= 0)
             {
                 entries[i] = new KeyValuePair<TKey, TValue>(key, value);
             }
@@ -56,7 +87,7 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
 
     public bool TryAdd(TKey key, TValue value)
     {
-        if (index.ContainsKey(key))
+        if (Find(key) >= 0)
         {
             return false;
         }
@@ -66,7 +97,7 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         return true;
     }
 
-    public bool ContainsKey(TKey key) => index.ContainsKey(key);
+    public bool ContainsKey(TKey key) => Find(key) >= 0;
 
     /// <summary>For text keys: looks a key up by its characters, so a caller holding a number or a slice need not
     /// make a string of it. False when the keys are not text or the comparer cannot compare characters.</summary>
@@ -84,7 +115,7 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
 
     public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value)
     {
-        if (index.TryGetValue(key, out var i))
+        if (Find(key) is var i and >= 0)
         {
             value = entries[i]!.Value.Value;
             return true;
@@ -157,11 +188,20 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         public void Dispose() => inner.Dispose();
     }
 
+    // The live entries moved up in place, in order, and indexed again: a map whose keys come and go all the time
+    // (a slow that starts and ends) compacts without garbage.
     private void Compact()
     {
-        var live = entries.Where(e => e.HasValue).ToList();
-        entries.Clear();
-        entries.AddRange(live);
+        var live = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].HasValue)
+            {
+                entries[live++] = entries[i];
+            }
+        }
+
+        entries.RemoveRange(live, entries.Count - live);
         index.Clear();
         for (var i = 0; i < entries.Count; i++)
         {

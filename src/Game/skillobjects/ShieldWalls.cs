@@ -54,6 +54,9 @@ public class ShieldWall : SkillSubBase
         var reject = Radius * 2;
         for (var pass = 0; pass < FixPasses; pass++)
         {
+            // Every pass starts from the point and one radius: a pass that leaves the point where it began is what
+            // each later pass would repeat, so they are skipped.
+            var start = p;
             var limit = Radius;
             foreach (var wall in shieldWalls)
             {
@@ -65,13 +68,20 @@ public class ShieldWall : SkillSubBase
                     continue;
                 }
 
-                var length = d.magnitude;
-                if (length < limit)
+                // The same answer as the length below the limit, without the root for a wall outside it.
+                if (!Collider2DManager.CirclesTouch(d, FixVector2.Zero, limit))
                 {
-                    limit = length;
-                    p = wall.logicPosition + (d.normalized * Radius);
-                    moved = true;
+                    continue;
                 }
+
+                limit = d.magnitude;
+                p = wall.logicPosition + (d.normalized * Radius);
+                moved = true;
+            }
+
+            if (p == start)
+            {
+                break;
             }
         }
 

@@ -50,4 +50,83 @@ public sealed class SlotMapTests
         Assert.Throws<ArgumentException>(() => map.Add(7, 0));
         Assert.Equal(80, map[8]);
     }
+    /// <summary>Seeded adds, replacements, removals and look-ups on maps of few and of many keys (few slots are read by a
+    /// walk, more by the index) give what a plain model of slots gives: the same answers and values, the same walk,
+    /// and the slot view the hit's scans read walks the same entries.</summary>
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(6, 2)]
+    [InlineData(30, 3)]
+    public void LookUpsAndWalksMatchAModelOfSlots(int keys, int seed)
+    {
+        var random = new Random(seed);
+        var map = new SlotMap<uint, int>();
+        var slots = new List<(bool Used, uint Key, int Value)>();
+        var freed = new Stack<int>();
+        for (var step = 0; step < 20_000; step++)
+        {
+            var key = (uint)random.Next(keys);
+            var value = random.Next();
+            var at = slots.FindIndex(x => x.Used && x.Key == key);
+            switch (random.Next(6))
+            {
+                case 0 or 1:
+                    map[key] = value;
+                    if (at >= 0)
+                    {
+                        slots[at] = (true, key, value);
+                    }
+                    else if (freed.TryPop(out var slot))
+                    {
+                        slots[slot] = (true, key, value);
+                    }
+                    else
+                    {
+                        slots.Add((true, key, value));
+                    }
+
+                    break;
+                case 2:
+                    Assert.Equal(at >= 0, map.Remove(key));
+                    if (at >= 0)
+                    {
+                        slots[at] = default;
+                        freed.Push(at);
+                    }
+
+                    break;
+                default:
+                    Assert.Equal(at >= 0, map.ContainsKey(key));
+                    Assert.Equal(at >= 0, map.TryGetValue(key, out var found));
+                    if (at >= 0)
+                    {
+                        Assert.Equal(slots[at].Value, found);
+                        Assert.Equal(slots[at].Value, map[key]);
+                    }
+                    else
+                    {
+                        Assert.Throws<KeyNotFoundException>(() => map[key]);
+                    }
+
+                    break;
+            }
+
+            if (step % 89 == 0)
+            {
+                var live = slots.Where(x => x.Used).Select(x => (x.Key, x.Value)).ToList();
+                Assert.Equal(live, map.Select(e => (e.Key, e.Value)));
+                var viewed = new List<(uint, int)>();
+                foreach (var slot in map.Slots)
+                {
+                    if (slot.Used)
+                    {
+                        viewed.Add((slot.Key, slot.Value));
+                    }
+                }
+
+                Assert.Equal(live, viewed);
+                Assert.Equal(live.Count, map.Count);
+            }
+        }
+    }
 }

@@ -118,6 +118,61 @@ public sealed class CollisionGridTests : GameTest
         Assert.Equal([objects[1]], last);
     }
 
+    /// <summary>A short list emptied hands its buffer on to the next list that is added to, and one that has never held
+    /// anything holds none: colliders of owners made new come and go every frame, and their contacts then make no
+    /// garbage; lists that take over buffers answer as new ones and share no entries.</summary>
+    [Fact]
+    public void AnEmptiedShortListsBufferServesTheNextListAddedTo()
+    {
+        var objects = Enumerable.Range(0, 12).Select(_ => new LogicObject()).ToArray();
+        void Churn()
+        {
+            var first = new LookupList<LogicObject>();
+            var second = new LookupList<LogicObject>();
+            foreach (var o in objects)
+            {
+                first.Add(o);
+            }
+
+            first.Clear();
+            second.Add(objects[3]);
+            first.Add(objects[4]);
+            Assert.Equal([objects[3]], second);
+            Assert.Equal([objects[4]], first);
+            Assert.False(second.Contains(objects[4]) || first.Contains(objects[3]));
+            first.Clear();
+            second.Clear();
+        }
+
+        for (var warm = 0; warm < 3; warm++)
+        {
+            Churn();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var empty = new LookupList<LogicObject>();
+        var emptyBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Empty(empty);
+        Assert.False(empty.Contains(objects[0]));
+        Assert.False(empty.Remove(objects[0]));
+
+        // Lists made new, filled and emptied: each costs what an empty one does.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 100; round++)
+        {
+            var list = new LookupList<LogicObject>();
+            foreach (var o in objects)
+            {
+                list.Add(o);
+            }
+
+            list.Clear();
+        }
+
+        var churned = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(churned <= 100 * emptyBytes, $"100 lists made, filled and emptied made {churned} B, an empty one {emptyBytes} B");
+    }
+
     /// <summary>A seeded world of bodies that move, spawn, die, change layer and shape, and act inside their callbacks.</summary>
     private sealed class RandomWorld
     {

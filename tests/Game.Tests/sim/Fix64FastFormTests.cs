@@ -129,6 +129,24 @@ public sealed class Fix64FastFormTests
     }
 
     [Fact]
+    public void APreparedDivisorGivesTheOperatorsQuotients()
+    {
+        long[] divisors = [0, 1, -1, 3, Fix64.ONE, -Fix64.ONE, 1000L << 32, GridCells.Size.RawValue, -GridCells.Size.RawValue,
+            long.MaxValue, long.MinValue, long.MinValue + 1, 1L << 62, (1L << 31) + 1, 0x123456789ABCDEL];
+        long[] dividends = [0, 1, -1, Fix64.ONE, long.MaxValue, long.MinValue, long.MinValue + 1, 1L << 62, -(1L << 62)];
+        var random = new Random(48);
+        foreach (var raw in divisors.Concat(Enumerable.Range(0, 200).Select(_ => NextRaw(random))))
+        {
+            var divisor = new Fix64.Divisor(Fix64.FromRaw(raw));
+            Assert.Equal(raw, divisor.Value.RawValue);
+            foreach (var x in dividends.Concat(Enumerable.Range(0, 2000).Select(_ => NextRaw(random))).Concat(Enumerable.Range(-40, 81).Select(k => (raw << 31) + k)))
+            {
+                Assert.Equal(FastDiv(x, raw), R(Fix64.FromRaw(x) / divisor));
+            }
+        }
+    }
+
+    [Fact]
     public void DivisionMatchesOnRandomValues()
     {
         Sweep(20_000_000L * Scale, (i, random) =>

@@ -43,6 +43,71 @@ public sealed class ShieldWallTests : GameTest
     }
 
     [Fact]
+    public void ThePushOutGivesWhatFourFullPassesGiveAmongCrowdedWalls()
+    {
+        // A ring of stones that overlap, one on another's rim, one far off, and points all over them on a fine grid:
+        // inside one, between several, on centres and rims, just outside.
+        var world = new SkillObjectWorld();
+        FixVector2[] at =
+        [
+            Centre, Centre + new FixVector2(0.15, 0), Centre + new FixVector2(0.075, 0.13), Centre + new FixVector2(-0.1, 0.1),
+            Centre + new FixVector2(0.12, 0), Centre + new FixVector2(0.3, -0.2), Centre, MapManager.GetPos(30, 30),
+        ];
+        foreach (var p in at)
+        {
+            Raise(world, p);
+        }
+
+        var step = Fix64.FromRaw(Fix64.ONE / 97);
+        for (var i = -40; i <= 60; i++)
+        {
+            for (var j = -40; j <= 40; j++)
+            {
+                var point = Centre + new FixVector2(step * i, step * j) + new FixVector2(Fix64.FromRaw(i * 7), Fix64.FromRaw(j * 3));
+                var moved = ShieldWall.FixPos(point, out var offset);
+                var expected = FourPasses(point, out var expectedOffset);
+                Assert.True(moved == expected && offset == expectedOffset, $"at {point}: {moved} {offset}, four passes give {expected} {expectedOffset}");
+            }
+        }
+
+        foreach (var p in at)
+        {
+            Assert.Equal(FourPasses(p, out var centreOffset), ShieldWall.FixPos(p, out var offset));
+            Assert.Equal(centreOffset, offset);
+        }
+    }
+
+    // The push-out as written first: every pass over every wall, the length taken for every wall near on both axes.
+    private static bool FourPasses(FixVector2 pos, out FixVector2 offsetPos)
+    {
+        var p = pos;
+        var moved = false;
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var limit = ShieldWall.Radius;
+            foreach (var wall in ShieldWall.shieldWalls)
+            {
+                var d = p - wall.logicPosition;
+                if (Fix64.Abs(d.x) >= ShieldWall.Radius * 2 || Fix64.Abs(d.y) >= ShieldWall.Radius * 2)
+                {
+                    continue;
+                }
+
+                var length = d.magnitude;
+                if (length < limit)
+                {
+                    limit = length;
+                    p = wall.logicPosition + (d.normalized * ShieldWall.Radius);
+                    moved = true;
+                }
+            }
+        }
+
+        offsetPos = p - pos;
+        return moved;
+    }
+
+    [Fact]
     public void AnActorWalkingIntoAWallIsSetBackToItsRimInThatFrame()
     {
         var world = new SkillObjectWorld();

@@ -47,8 +47,12 @@ public partial class ActorBase : BaseObject
     /// by the simulation, never hashed.</summary>
     public readonly ActorDrawing drawing;
 
+    // Whether this is a hero, asked on every hit: an object's class never changes.
+    private readonly bool isPlayer;
+
     public ActorBase()
     {
+        isPlayer = this is ActorPlayer;
         beHitTime = Fix64.Zero;
         layer = LayerType.Actor;
         movement = new Movement(this);
@@ -332,7 +336,10 @@ public partial class ActorBase : BaseObject
     public void UpdateLevel(uint level) => drawing.UpdateLevel(level);
 
     /// <summary>Whether this actor is the hero of the player on this device.</summary>
-    public bool IsLocalPlayer => this is ActorPlayer && battleData.uid == Session.Current.userId;
+    public bool IsLocalPlayer => isPlayer && battleData.uid == Session.Current.userId;
+
+    /// <summary>Whether this actor is a hero (<see cref="ActorPlayer"/>), without a type test.</summary>
+    internal bool IsPlayer => isPlayer;
 
     private static Fix64 Strongest(OrderedMap<uint, Fix64> values)
     {

@@ -10,11 +10,15 @@ public static class BattleNumbers
     /// <summary>1000 as a fixed-point number: per-mille values are divided by it.</summary>
     public static readonly Fix64 Thousand = 1000;
 
+    /// <summary><see cref="Thousand"/> prepared for division: the same quotients, for the rules that divide by it on
+    /// every hit.</summary>
+    public static readonly Fix64.Divisor ByThousand = new(Thousand);
+
     /// <summary>An unsigned count as a fixed-point number.</summary>
     public static Fix64 Of(uint value) => (long)value;
 
     /// <summary>A per-mille count as a rate: value / 1000 in fixed point.</summary>
-    public static Fix64 PerMille(uint value) => Of(value) / Thousand;
+    public static Fix64 PerMille(uint value) => Of(value) / ByThousand;
 
     /// <summary>The whole part of a fixed-point amount (toward minus infinity), kept to 32 bits.</summary>
     public static uint Whole(Fix64 value) => unchecked((uint)(long)value);

@@ -12,6 +12,13 @@ namespace Game.Battle;
 public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>>
     where TKey : notnull
 {
+    // Up to this many slots (freed ones counted) a walk of the slots finds a value key sooner than hashing: an
+    // actor's buffs are few and looked up by id several times a hit.
+    private const int ScanLimit = 4;
+
+    // Value keys: the walk compares them by their own equality, as the index does.
+    private static readonly bool Scans = typeof(TKey).IsValueType;
+
     private readonly Dictionary<TKey, int> index = [];
     private readonly List<Slot> slots = [];
     private readonly Stack<int> freed = new();
@@ -25,10 +32,10 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
 
     public TValue this[TKey key]
     {
-        get => index.TryGetValue(key, out var i) ? slots[i].Value : throw new KeyNotFoundException($"Key '{key}' is not present.");
+        get => Find(key) is var i and >= 0 ? slots[i].Value : throw new KeyNotFoundException($"Key '{key}' is not present.");
         set
         {
-            if (index.TryGetValue(key, out var i))
+            if (Find(key) is var i and >= 0)
             {
                 slots[i] = new Slot(true, key, value);
                 version++;
@@ -39,11 +46,11 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
         }
     }
 
-    public bool ContainsKey(TKey key) => index.ContainsKey(key);
+    public bool ContainsKey(TKey key) => Find(key) >= 0;
 
     public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value)
     {
-        if (index.TryGetValue(key, out var i))
+        if (Find(key) is var i and >= 0)
         {
             value = slots[i].Value;
             return true;
@@ -53,10 +60,30 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
         return false;
     }
 
+    /// <summary>The slot of a present key, or -1: by a walk of few slots, else by the index.</summary>
+    private int Find(TKey key)
+    {
+        if (Scans && slots.Count <= ScanLimit)
+        {
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slots);
+            for (var i = 0; i < span.Length; i++)
+            {
+                if (span[i].Used && EqualityComparer<TKey>.Default.Equals(span[i].Key, key))
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+
+        return index.TryGetValue(key, out var at) ? at : -1;
+    }
+
     /// <summary>Adds a new key; a present key is an error.</summary>
     public void Add(TKey key, TValue value)
     {
-        if (index.ContainsKey(key))
+        if (Find(key) >= 0)
         {
             throw new ArgumentException($"Key '{key}' is already present.", nameof(key));
         }
@@ -110,7 +137,13 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
         version++;
     }
 
-    private readonly record struct Slot(bool Used, TKey Key, TValue Value);
+    /// <summary>One slot: a freed one is not <see cref="Used"/>.</summary>
+    internal readonly record struct Slot(bool Used, TKey Key, TValue Value);
+
+    /// <summary>The slots in walk order, freed ones included: the walk of the enumerator without its checks, for the
+    /// scans run on every hit that read the map and change nothing while they read (a view of the map's own buffer,
+    /// valid until the map next changes).</summary>
+    internal ReadOnlySpan<Slot> Slots => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slots);
 
     /// <summary>Walks the used slots in order; a change to the map during the walk is an error at the next step.</summary>
     public struct Enumerator : IEnumerator<KeyValuePair<TKey, TValue>>

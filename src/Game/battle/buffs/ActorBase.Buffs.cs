@@ -207,11 +207,11 @@ public partial class ActorBase
     /// <summary>The first active buff of that kind in slot order, or null.</summary>
     public BuffDataVo? GetBuffByType(BuffType buffType)
     {
-        foreach (var (_, buff) in battleData.buffValues)
+        foreach (ref readonly var slot in battleData.buffValues.Slots)
         {
-            if (buff.buffVo.Type == (uint)buffType)
+            if (slot.Used && slot.Value.buffVo.Type == (uint)buffType)
             {
-                return buff;
+                return slot.Value;
             }
         }
 

@@ -67,16 +67,16 @@ public partial class ActorBase
             switch (combo)
             {
                 case 3:
-                    d = (casterData.GetTalentValue(TalentTreeType.threeDamageRate) / BattleNumbers.Thousand) + casterData.equipTalentThreeDMG;
-                    addition += casterData.GetExpUpValue(ExpUpType.ThreeDamageRate) / BattleNumbers.Thousand;
+                    d = (casterData.GetTalentValue(TalentTreeType.threeDamageRate) / BattleNumbers.ByThousand) + casterData.equipTalentThreeDMG;
+                    addition += casterData.GetExpUpValue(ExpUpType.ThreeDamageRate) / BattleNumbers.ByThousand;
                     break;
                 case 2:
-                    d = casterData.GetTalentValue(TalentTreeType.twoDamageRate) / BattleNumbers.Thousand;
-                    addition += casterData.GetExpUpValue(ExpUpType.TwoDamageRate) / BattleNumbers.Thousand;
+                    d = casterData.GetTalentValue(TalentTreeType.twoDamageRate) / BattleNumbers.ByThousand;
+                    addition += casterData.GetExpUpValue(ExpUpType.TwoDamageRate) / BattleNumbers.ByThousand;
                     break;
                 case 1:
-                    d = casterData.GetTalentValue(TalentTreeType.oneDamageRate) / BattleNumbers.Thousand;
-                    addition += casterData.GetExpUpValue(ExpUpType.OneDamageRate) / BattleNumbers.Thousand;
+                    d = casterData.GetTalentValue(TalentTreeType.oneDamageRate) / BattleNumbers.ByThousand;
+                    addition += casterData.GetExpUpValue(ExpUpType.OneDamageRate) / BattleNumbers.ByThousand;
                     break;
             }
         }
@@ -89,16 +89,16 @@ public partial class ActorBase
         // 7. One amount per base-damage entry, in string order.
         var damages = DamageScratch.RentTable();
         var keys = DamageScratch.RentList();
-        var whole = casterData.GetTalentValue(TalentTreeType.wholeDamageRate) / BattleNumbers.Thousand;
-        var levelBonus = casterData.GetExpUpValue(ExpUpType.DamageRate) / BattleNumbers.Thousand;
+        var whole = casterData.GetTalentValue(TalentTreeType.wholeDamageRate) / BattleNumbers.ByThousand;
+        var levelBonus = casterData.GetExpUpValue(ExpUpType.DamageRate) / BattleNumbers.ByThousand;
         foreach (var (e, v) in DamageScratch.BaseDamage(skillLevelVo))
         {
             Fix64 m;
             Fix64 r;
             if (e is >= 1 and <= 6)
             {
-                m = (Fix64)v * ((Fix64.One + d) + (casterData.GetTalentValue((TalentTreeType)(6 + e)) / BattleNumbers.Thousand) + whole);
-                r = Fix64.One - (battleData.GetExpUpValue((ExpUpType)(6 + e)) / BattleNumbers.Thousand);
+                m = (Fix64)v * ((Fix64.One + d) + (casterData.GetTalentValue((TalentTreeType)(6 + e)) / BattleNumbers.ByThousand) + whole);
+                r = Fix64.One - (battleData.GetExpUpValue((ExpUpType)(6 + e)) / BattleNumbers.ByThousand);
             }
             else
             {
@@ -218,9 +218,12 @@ public partial class ActorBase
     private static List<uint> BuffSnapshot(BattleData data)
     {
         var ids = DamageScratch.RentList();
-        foreach (var entry in data.buffValues)
+        foreach (ref readonly var slot in data.buffValues.Slots)
         {
-            ids.Add(entry.Key);
+            if (slot.Used)
+            {
+                ids.Add(slot.Key);
+            }
         }
 
         return ids;

@@ -36,7 +36,7 @@ public static class BattleLog
         }
 
         var data = target.battleData;
-        var key = target is ActorPlayer ? (1L << 32) | data.uid : data.cfgId;
+        var key = target.IsPlayer ? (1L << 32) | data.uid : data.cfgId;
         if (!HitThrottle.ShouldWrite(key, out var skipped))
         {
             return;
@@ -175,7 +175,7 @@ public static class BattleLog
         }
 
         var data = actor.battleData;
-        if (actor is ActorPlayer)
+        if (actor.IsPlayer)
         {
             Add("hero ");
             Add(data.uid);
