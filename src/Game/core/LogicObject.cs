@@ -89,12 +89,18 @@ public class LogicObject : LogicBody
         }
 
         // An object is listed at most once (made once, listed again only after its removal), and the ones that end
-        // soonest were made last: the search from the end finds the same place as one from the start, sooner.
+        // soonest were made last: the search from the end finds the same place as one from the start, sooner. It
+        // compares references, as the list's own search does for objects that keep object equality, without a virtual
+        // call per entry: a busy room has thousands listed and ends hundreds a frame.
         var objects = RunObjects.logicObjects;
-        var at = objects.LastIndexOf(this);
-        if (at >= 0)
+        var listed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
+        for (var at = listed.Length - 1; at >= 0; at--)
         {
-            objects.RemoveAt(at);
+            if (ReferenceEquals(listed[at], this))
+            {
+                objects.RemoveAt(at);
+                return;
+            }
         }
     }
 
