@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Game.Core;
 
 /// <summary>One ordered list of logic-time actions, stepped once per logic frame while enabled.</summary>
@@ -49,8 +51,23 @@ public sealed class ActionManager
             }
         }
 
-        // One compaction keeps the order of the rest, as taking the disabled ones out one by one would.
-        actionList.RemoveAll(static action => !action.enable);
+        // One compaction keeps the order of the rest, as taking the disabled ones out one by one would. In place and
+        // without a call per action: every simulated object's list is swept every frame, most of them short or empty.
+        var actions = CollectionsMarshal.AsSpan(actionList);
+        var kept = 0;
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var action = actions[i];
+            if (action.enable)
+            {
+                actions[kept++] = action;
+            }
+        }
+
+        if (kept < actions.Length)
+        {
+            actionList.RemoveRange(kept, actions.Length - kept);
+        }
     }
 }
 
@@ -95,16 +112,26 @@ public sealed class ActionMainManager
             }
         }
 
-        // One compaction, not a shift of the rest per list that ended: a busy room ends many objects a frame.
-        actionManagers.RemoveAll(static list =>
+        // One compaction, not a shift of the rest per list that ended: a busy room ends many objects a frame. In place,
+        // without a call per list.
+        var lists = CollectionsMarshal.AsSpan(actionManagers);
+        var kept = 0;
+        for (var i = 0; i < lists.Length; i++)
         {
+            var list = lists[i];
             if (list.isEnable)
             {
-                return false;
+                lists[kept++] = list;
             }
+            else
+            {
+                list.listed = false;
+            }
+        }
 
-            list.listed = false;
-            return true;
-        });
+        if (kept < lists.Length)
+        {
+            actionManagers.RemoveRange(kept, lists.Length - kept);
+        }
     }
 }

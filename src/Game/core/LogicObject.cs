@@ -88,20 +88,26 @@ public class LogicObject : LogicBody
             EngineHost.Destroy(drawnObject);
         }
 
-        // An object is listed at most once (made once, listed again only after its removal), and the ones that end
-        // soonest were made last: the search from the end finds the same place as one from the start, sooner. By
-        // reference: no object redefines equality, and a busy room has thousands listed.
+        // An object is listed at most once (made once, listed again only after its removal), so any search finds the
+        // same place. Most that end were made last (a projectile that hits at once), but in a crowded fight the ones
+        // that live a second or two end behind thousands made since: the search walks in from both ends, comparing
+        // references (what the list's own search does for objects that keep object equality) without a virtual call
+        // per entry.
         var objects = RunObjects.logicObjects;
         var listed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
-        var at = listed.Length - 1;
-        while (at >= 0 && !ReferenceEquals(listed[at], this))
+        for (int last = listed.Length - 1, first = 0; first <= last; last--, first++)
         {
-            at--;
-        }
+            if (ReferenceEquals(listed[last], this))
+            {
+                objects.RemoveAt(last);
+                return;
+            }
 
-        if (at >= 0)
-        {
-            objects.RemoveAt(at);
+            if (ReferenceEquals(listed[first], this))
+            {
+                objects.RemoveAt(first);
+                return;
+            }
         }
     }
 

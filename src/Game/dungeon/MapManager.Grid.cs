@@ -140,7 +140,7 @@ public static partial class MapManager
     public static List<AStarNode> GetOpenAroundNode(AStarNode currentNode, List<AStarNode> closeNode, Dictionary<FixVector2, AStarNode> pathData)
     {
         var around = new List<AStarNode>(8);
-        PathSearch.AroundNodes(currentNode, around, closeNode.Contains, pathData);
+        PathSearch.AroundNodes(currentNode, around, new PathSearch.InList(closeNode), pathData);
         return around;
     }
 

@@ -22,9 +22,6 @@ internal sealed class PathSearch
 
     // Each search marks the nodes it opens and closes with its own number instead of scanning its lists.
     private int searchNumber;
-    private readonly Func<AStarNode, bool> closedInSearch;
-
-    private PathSearch() => closedInSearch = node => node.searchMark == searchNumber && !node.searchOpen;
 
     /// <summary>The search from start to end over pathData, the path written into path; when limited, more than
     /// <see cref="MapManager.PathCloseLimit"/> closed nodes end it.</summary>
@@ -79,7 +76,7 @@ internal sealed class PathSearch
                 return false;
             }
 
-            AroundNodes(current, aroundBuffer, closedInSearch, pathData);
+            AroundNodes(current, aroundBuffer, new ClosedBy(mark), pathData);
             foreach (var node in aroundBuffer)
             {
                 var g = current.gValue + MapManager.GetDistanceToPos(current, node);
@@ -208,7 +205,28 @@ internal sealed class PathSearch
         node.heapIndex = at;
     }
 
-    internal static void AroundNodes(AStarNode current, List<AStarNode> around, Func<AStarNode, bool> isClosed, Dictionary<FixVector2, AStarNode> pathData)
+    /// <summary>Whether a search has closed a node.</summary>
+    /// <remarks>A value type, so that the neighbour walk is compiled for each test and the search's own test is a field
+    /// read in place, not a call through a delegate for every neighbour.</remarks>
+    internal interface IClosedTest
+    {
+        bool IsClosed(AStarNode node);
+    }
+
+    /// <summary>Closed by the search of this number: opened by it and no longer open.</summary>
+    private readonly struct ClosedBy(int mark) : IClosedTest
+    {
+        public bool IsClosed(AStarNode node) => node.searchMark == mark && !node.searchOpen;
+    }
+
+    /// <summary>Closed when it is in the list.</summary>
+    internal readonly struct InList(List<AStarNode> closed) : IClosedTest
+    {
+        public bool IsClosed(AStarNode node) => closed.Contains(node);
+    }
+
+    internal static void AroundNodes<TClosed>(AStarNode current, List<AStarNode> around, TClosed isClosed, Dictionary<FixVector2, AStarNode> pathData)
+        where TClosed : struct, IClosedTest
     {
         around.Clear();
         var x = current.mapGird.x;
@@ -246,7 +264,7 @@ internal sealed class PathSearch
 
         void Add(AStarNode? node)
         {
-            if (node != null && !isClosed(node))
+            if (node != null && !isClosed.IsClosed(node))
             {
                 around.Add(node);
             }

@@ -236,6 +236,24 @@ public sealed class LogicTimeActionTests : GameTest
     }
 
     [Fact]
+    public void ActionsThatEndedAmongOthersLeaveTheirListAndTheRestKeepTheirOrder()
+    {
+        var owner = new BaseObject();
+        owner.DelayDo(0, () => journal.Add("a"));
+        var b = owner.ContinueDo(10, _ => journal.Add("b"), null);
+        owner.DelayDo(0, () => journal.Add("c"));
+        owner.DelayDo(0, () => journal.Add("d"));
+        var e = owner.ContinueDo(10, _ => journal.Add("e"), null);
+        owner.DelayDo(0, () => journal.Add("f"));
+
+        Frame();
+        Frame();
+
+        Assert.Equal(["a", "b", "c", "d", "e", "f", "b", "e"], journal);
+        Assert.Equal<BaseAction>([b, e], owner.actionManager.actionList);
+    }
+
+    [Fact]
     public void AnActionThatRemovesItselfIsNotSteppedAgainAndStopAllCallsNothing()
     {
         var owner = new BaseObject();
