@@ -12,14 +12,19 @@ namespace Engine.Play;
 /// <para>A tile is 80 pixels square, or 32 while following the world (small, so that the interface's scattered widgets
 /// over a moving world cost little); either is a multiple of the encoder's 16-pixel blocks, so a tile is compressed the
 /// same way wherever it lies in the packed picture and nothing bleeds between neighbours.</para>
-/// <para>Following the world (<see cref="FollowWorld"/>, off unless asked for): when the world moved by whole pixels
-/// since the frame before (the renderer says where it put it), the page is
-/// told to move its picture by as much before it draws the tiles, and the tiles are those that differ from the
-/// reference moved the same way: what stands still in the world is not sent again, only what moves on its own, the
-/// interface over the world and the edge newly in view. The move is taken only when it leaves fewer tiles to send
-/// than none would (a panel over the whole world hides the move). The page moves what it decoded, so the encoding's
-/// ringing around the interface's still edges travels with the world as faint trails that no tile sends again: that
-/// is why it is off by default.</para>
+/// <para>Following the world (<see cref="FollowWorld"/>): when the world moved by whole pixels since the frame before
+/// (the renderer says where it put it), the page is told to move its picture by as much before it draws the tiles, and
+/// the tiles are those that differ from the reference moved the same way: what stands still in the world is not sent
+/// again, only what moves on its own, the interface over the world and the edge newly in view. The move is taken only
+/// when it leaves fewer tiles to send than none would (a panel over the whole world hides the move).</para>
+/// <para>The page moves what it decoded, not what was drawn, and a decoded pixel is made from its whole block of the
+/// encoding. While following, the tiles are encoded with full chroma (<see cref="FullChroma"/>), so that a decoded
+/// pixel depends on its 8-pixel block alone (with halved chroma the decoder's upsampling also reads the blocks beside,
+/// up to 31 pixels away); the frame is compared with the moved reference block by block (8 pixels, frame
+/// coordinates), and a tile is sent when a block within <see cref="Reach"/> blocks of it differs. A pixel that is not
+/// sent again then comes from an encoding whose block-mates still show what the frame shows there, so the encoding's
+/// ringing around a still edge never travels with the world (without it, the ringing beside the interface's edges is
+/// carried along as faint trails that no tile replaces).</para>
 /// <para>A tile message is the frame header (<see cref="FrameEncoders.HeaderBytes"/>) followed by "T", a zero byte,
 /// then little-endian 16-bit fields: the tile size, the frame's width and height, the packed picture's columns of
 /// tiles, the number of tiles, the move right and down in pixels (signed), each tile's index in the frame (row by
@@ -46,6 +51,14 @@ internal sealed class TileDiff
 
     private const int FixedBytes = 16;
 
+    /// <summary>The encoder's block side in pixels with full chroma.</summary>
+    private const int Block = 8;
+
+    /// <summary>While following, how many blocks around a differing one are sent again with it: the block-mates of a
+    /// changed pixel lie within 7 pixels of it, whatever the moves since it was encoded. 0 sends only the tiles that
+    /// differ themselves, which lets the ringing travel.</summary>
+    public int Reach { get; init; } = 1;
+
     private byte[] reference = [];
     private byte[] moved = [];
     private SKImageInfo info;
@@ -53,10 +66,14 @@ internal sealed class TileDiff
     private WorldPlacement? referenceWorld;
     private ushort[] changed = [];
     private ushort[] changedMoved = [];
+    private bool[] marked = [];
     private long framesMoved;
 
-    /// <summary>Follows the world's moves (off unless told otherwise); off, every tile is compared where it lies.</summary>
+    /// <summary>Follows the world's moves; off, every tile is compared where it lies.</summary>
     public bool FollowWorld { get; init; }
+
+    /// <summary>The tiles must be encoded with full chroma (while following: see the remarks).</summary>
+    public bool FullChroma => FollowWorld;
 
     /// <summary>Frames whose page was told to move its picture with the world.</summary>
     public long FramesMoved => Interlocked.Read(ref framesMoved);
@@ -164,6 +181,11 @@ internal sealed class TileDiff
     /// every tile while there is no reference.</summary>
     private int Changed(ReadOnlySpan<byte> source, int rowBytes, int dx, int dy, ushort[] into)
     {
+        if (FollowWorld && valid)
+        {
+            return ChangedBlocks(source, rowBytes, dx, dy, into);
+        }
+
         var columns = (info.Width + Tile - 1) / Tile;
         var rows = (info.Height + Tile - 1) / Tile;
         var count = 0;
@@ -181,11 +203,64 @@ internal sealed class TileDiff
         return count;
     }
 
-    private bool Differs(ReadOnlySpan<byte> source, int rowBytes, int tx, int ty, int dx, int dy)
+    /// <summary>The tiles holding a block within <see cref="Reach"/> blocks of one that differs from the reference moved
+    /// right by <paramref name="dx"/> and down by <paramref name="dy"/> (a block reaching where the moved reference has
+    /// nothing differs), in frame order.</summary>
+    private int ChangedBlocks(ReadOnlySpan<byte> source, int rowBytes, int dx, int dy, ushort[] into)
     {
-        var (x, y) = (tx * Tile, ty * Tile);
-        var w = Math.Min(Tile, info.Width - x);
-        var height = Math.Min(Tile, info.Height - y);
+        const int PerTile = FollowingTile / Block;
+        var columns = (info.Width + Tile - 1) / Tile;
+        var rows = (info.Height + Tile - 1) / Tile;
+        var blockColumns = (info.Width + Block - 1) / Block;
+        var blockRows = (info.Height + Block - 1) / Block;
+        if (marked.Length < columns * rows)
+        {
+            marked = new bool[columns * rows];
+        }
+
+        Array.Clear(marked, 0, columns * rows);
+        for (var by = 0; by < blockRows; by++)
+        {
+            for (var bx = 0; bx < blockColumns; bx++)
+            {
+                if (!Differs(source, rowBytes, bx * Block, by * Block, Block, dx, dy))
+                {
+                    continue;
+                }
+
+                var (left, right) = (Math.Max(0, bx - Reach) / PerTile, Math.Min(blockColumns - 1, bx + Reach) / PerTile);
+                var (top, bottom) = (Math.Max(0, by - Reach) / PerTile, Math.Min(blockRows - 1, by + Reach) / PerTile);
+                for (var ty = top; ty <= bottom; ty++)
+                {
+                    for (var tx = left; tx <= right; tx++)
+                    {
+                        marked[(ty * columns) + tx] = true;
+                    }
+                }
+            }
+        }
+
+        var count = 0;
+        for (var t = 0; t < columns * rows; t++)
+        {
+            if (marked[t])
+            {
+                into[count++] = (ushort)t;
+            }
+        }
+
+        return count;
+    }
+
+    private bool Differs(ReadOnlySpan<byte> source, int rowBytes, int tx, int ty, int dx, int dy) =>
+        Differs(source, rowBytes, tx * Tile, ty * Tile, Tile, dx, dy);
+
+    /// <summary>Whether the square of <paramref name="side"/> pixels at (x, y), cut at the frame's edge, differs from the
+    /// reference moved right by (dx, dy), or reaches into what comes into view.</summary>
+    private bool Differs(ReadOnlySpan<byte> source, int rowBytes, int x, int y, int side, int dx, int dy)
+    {
+        var w = Math.Min(side, info.Width - x);
+        var height = Math.Min(side, info.Height - y);
         if (x - dx < 0 || y - dy < 0 || x + w - dx > info.Width || y + height - dy > info.Height)
         {
             return true; // it reaches into what comes into view
