@@ -16,7 +16,9 @@ public class TileEncodeBenchmarks
     private const int Quality = 80;
 
     private readonly SKBitmap[] frames = new SKBitmap[3];
-    private readonly TileDiff diff = new();
+    private readonly TileDiff diff = new() { FollowWorld = false };
+    private readonly TileDiff following = new() { FollowWorld = true };
+    private byte[] followingPacked = [];
     private SKDynamicMemoryWStream stream = null!;
     private byte[] copy = [];
     private byte[] packed = [];
@@ -68,6 +70,21 @@ public class TileEncodeBenchmarks
     [Benchmark]
     public long SixTilesChanged() => Tiles(2);
 
+    /// <summary>Every 80-pixel tile encoded with full chroma, as following the world encodes its tiles.</summary>
+    [Benchmark]
+    public long EveryTileChangedFullChroma() => Tiles(1, fullChroma: true);
+
+    /// <summary>The main thread's part of following the world: the frame and the frame a pixel to the side in turn,
+    /// said to be the world moved by a pixel, compared in blocks where it lies and moved (no encoding).</summary>
+    [Benchmark]
+    public int FollowingCompare()
+    {
+        var odd = step++ % 2 == 0;
+        using var pixels = frames[odd ? 1 : 0].PeekPixels();
+        var fields = following.Collect(pixels, ref followingPacked, out _, new global::Engine.WorldPlacement(odd ? 1 : 0, 0, 32));
+        return fields.Length;
+    }
+
     [Benchmark]
     public long NothingChanged()
     {
@@ -86,7 +103,7 @@ public class TileEncodeBenchmarks
     }
 
     /// <summary>The frame of the given kind and the first frame in turn, each compared with the one before.</summary>
-    private long Tiles(int other)
+    private long Tiles(int other, bool fullChroma = false)
     {
         using var pixels = frames[step++ % 2 == 0 ? other : 0].PeekPixels();
         var fields = diff.Collect(pixels, ref packed, out var info);
@@ -98,7 +115,7 @@ public class TileEncodeBenchmarks
         // The packed picture is pinned by the diff, which made it.
         using (var pack = new SKPixmap(info, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(packed, 0), info.RowBytes))
         {
-            FrameEncoders.Encode(pack, FrameFormat.Jpeg, Quality, stream);
+            FrameEncoders.Encode(pack, FrameFormat.Jpeg, Quality, stream, fullChroma);
         }
 
         using var data = stream.DetachAsData();

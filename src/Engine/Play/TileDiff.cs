@@ -60,7 +60,6 @@ internal sealed class TileDiff
     public int Reach { get; init; } = 1;
 
     private byte[] reference = [];
-    private byte[] moved = [];
     private SKImageInfo info;
     private bool valid;
     private WorldPlacement? referenceWorld;
@@ -104,14 +103,17 @@ internal sealed class TileDiff
             changedMoved = new ushort[columns * rows];
         }
 
-        var count = Changed(source, rowBytes, 0, 0, changed);
+        int count;
         var (dx, dy) = (0, 0);
         if (valid && FollowWorld && world is { } now && referenceWorld is { } before && now.PixelsPerUnit == before.PixelsPerUnit
             && (now.X != before.X || now.Y != before.Y)
-            && Math.Abs((long)now.X - before.X) < Math.Min(info.Width, short.MaxValue) && Math.Abs((long)now.Y - before.Y) < Math.Min(info.Height, short.MaxValue) && count > 0)
+            && Math.Abs((long)now.X - before.X) < Math.Min(info.Width, short.MaxValue) && Math.Abs((long)now.Y - before.Y) < Math.Min(info.Height, short.MaxValue))
         {
             var (mx, my) = (now.X - before.X, now.Y - before.Y);
             var countMoved = Changed(source, rowBytes, mx, my, changedMoved);
+
+            // Where it lies, only as far as it could still send fewer: past that the move is taken.
+            count = Changed(source, rowBytes, 0, 0, changed, countMoved);
             if (countMoved < count)
             {
                 (dx, dy, count) = (mx, my, countMoved);
@@ -119,6 +121,10 @@ internal sealed class TileDiff
                 Move(rowBytes, dx, dy);
                 Interlocked.Increment(ref framesMoved);
             }
+        }
+        else
+        {
+            count = Changed(source, rowBytes, 0, 0, changed);
         }
 
         valid = true;
@@ -178,12 +184,13 @@ internal sealed class TileDiff
 
     /// <summary>Lists the tiles of the frame that differ from the reference moved right by <paramref name="dx"/> and
     /// down by <paramref name="dy"/> pixels (a tile that reaches where the moved reference has nothing differs);
-    /// every tile while there is no reference.</summary>
-    private int Changed(ReadOnlySpan<byte> source, int rowBytes, int dx, int dy, ushort[] into)
+    /// every tile while there is no reference. While following, it may stop once more than <paramref name="enough"/>
+    /// are found, with the list then cut short.</summary>
+    private int Changed(ReadOnlySpan<byte> source, int rowBytes, int dx, int dy, ushort[] into, int enough = int.MaxValue)
     {
         if (FollowWorld && valid)
         {
-            return ChangedBlocks(source, rowBytes, dx, dy, into);
+            return ChangedBlocks(source, rowBytes, dx, dy, into, enough);
         }
 
         var columns = (info.Width + Tile - 1) / Tile;
@@ -205,8 +212,8 @@ internal sealed class TileDiff
 
     /// <summary>The tiles holding a block within <see cref="Reach"/> blocks of one that differs from the reference moved
     /// right by <paramref name="dx"/> and down by <paramref name="dy"/> (a block reaching where the moved reference has
-    /// nothing differs), in frame order.</summary>
-    private int ChangedBlocks(ReadOnlySpan<byte> source, int rowBytes, int dx, int dy, ushort[] into)
+    /// nothing differs), in frame order; once more than <paramref name="enough"/> are found, only how many.</summary>
+    private int ChangedBlocks(ReadOnlySpan<byte> source, int rowBytes, int dx, int dy, ushort[] into, int enough)
     {
         const int PerTile = FollowingTile / Block;
         var columns = (info.Width + Tile - 1) / Tile;
@@ -219,25 +226,42 @@ internal sealed class TileDiff
         }
 
         Array.Clear(marked, 0, columns * rows);
-        for (var by = 0; by < blockRows; by++)
+        var found = 0;
+        for (var t = 0; t < columns * rows && found <= enough; t++)
         {
-            for (var bx = 0; bx < blockColumns; bx++)
+            // A tile whose every pixel matches has no differing block: most of a moved world, found in a few compares.
+            var (tx, ty) = (t % columns, t / columns);
+            if (!Differs(source, rowBytes, tx, ty, dx, dy))
             {
-                if (!Differs(source, rowBytes, bx * Block, by * Block, Block, dx, dy))
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                var (left, right) = (Math.Max(0, bx - Reach) / PerTile, Math.Min(blockColumns - 1, bx + Reach) / PerTile);
-                var (top, bottom) = (Math.Max(0, by - Reach) / PerTile, Math.Min(blockRows - 1, by + Reach) / PerTile);
-                for (var ty = top; ty <= bottom; ty++)
+            for (var by = ty * PerTile; by < Math.Min(blockRows, (ty + 1) * PerTile); by++)
+            {
+                for (var bx = tx * PerTile; bx < Math.Min(blockColumns, (tx + 1) * PerTile); bx++)
                 {
-                    for (var tx = left; tx <= right; tx++)
+                    if (!Differs(source, rowBytes, bx * Block, by * Block, Block, dx, dy))
                     {
-                        marked[(ty * columns) + tx] = true;
+                        continue;
+                    }
+
+                    var (left, right) = (Math.Max(0, bx - Reach) / PerTile, Math.Min(blockColumns - 1, bx + Reach) / PerTile);
+                    var (top, bottom) = (Math.Max(0, by - Reach) / PerTile, Math.Min(blockRows - 1, by + Reach) / PerTile);
+                    for (var my = top; my <= bottom; my++)
+                    {
+                        for (var mx = left; mx <= right; mx++)
+                        {
+                            found += marked[(my * columns) + mx] ? 0 : 1;
+                            marked[(my * columns) + mx] = true;
+                        }
                     }
                 }
             }
+        }
+
+        if (found > enough)
+        {
+            return found;
         }
 
         var count = 0;
@@ -280,23 +304,19 @@ internal sealed class TileDiff
     }
 
     /// <summary>Moves the reference right by <paramref name="dx"/> and down by <paramref name="dy"/> pixels, as the page
-    /// moves its picture. What comes into view is left as zeros: every tile reaching into it is sent, which replaces it.</summary>
+    /// moves its picture, in place. What comes into view keeps what it held: every tile reaching into it is sent, which
+    /// replaces it.</summary>
     private void Move(int rowBytes, int dx, int dy)
     {
-        if (moved.Length != reference.Length)
-        {
-            moved = new byte[reference.Length];
-        }
+        var w = (info.Width - Math.Abs(dx)) * 4;
+        var (fromX, toX) = (Math.Max(0, -dx) * 4, Math.Max(0, dx) * 4);
+        var (first, last) = (Math.Max(0, dy), Math.Min(info.Height, info.Height + dy) - 1);
 
-        Array.Clear(moved);
-        var w = info.Width - Math.Abs(dx);
-        for (var y = Math.Max(0, dy); y < Math.Min(info.Height, info.Height + dy); y++)
+        // Rows taken from below go first when moving up, from above when moving down, so none is read after it is written.
+        for (var i = 0; i <= last - first; i++)
         {
-            var from = ((y - dy) * rowBytes) + (Math.Max(0, -dx) * 4);
-            var to = (y * rowBytes) + (Math.Max(0, dx) * 4);
-            reference.AsSpan(from, w * 4).CopyTo(moved.AsSpan(to, w * 4));
+            var y = dy > 0 ? last - i : first + i;
+            reference.AsSpan(((y - dy) * rowBytes) + fromX, w).CopyTo(reference.AsSpan((y * rowBytes) + toX, w));
         }
-
-        (reference, moved) = (moved, reference);
     }
 }
