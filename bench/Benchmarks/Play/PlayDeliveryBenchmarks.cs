@@ -91,13 +91,22 @@ public class PlayDeliveryBenchmarks
     [ParamsSource(nameof(Doings))]
     public Doing Play { get; set; }
 
+    /// <summary>Frames sent that the page may not yet have shown (<see cref="PlayOptions.FramesInFlight"/>).</summary>
+    [ParamsSource(nameof(InFlights))]
+    public int InFlight { get; set; }
+
     private bool Walking => Play == Doing.Walking;
 
     // Each case boots a client, so a run of them all is long: PLAY_BENCH_ENCODERS, PLAY_BENCH_SENDING and
-    // PLAY_BENCH_PLAY (comma lists, e.g. "4", "Tiles,Moved", "Walking,Fighting") keep to the cases named.
+    // PLAY_BENCH_PLAY (comma lists, e.g. "4", "Tiles,Moved", "Walking,Fighting") keep to the cases named;
+    // PLAY_BENCH_IN_FLIGHT ("2,3") measures other bounds of the frames in flight than the default.
     public static IEnumerable<int> EncoderCounts => Only("PLAY_BENCH_ENCODERS", [1, 4], int.Parse);
 
     public static IEnumerable<Delivery> Deliveries => Only("PLAY_BENCH_SENDING", Enum.GetValues<Delivery>(), v => Enum.Parse<Delivery>(v, ignoreCase: true));
+
+    public static IEnumerable<int> InFlights => Environment.GetEnvironmentVariable("PLAY_BENCH_IN_FLIGHT") is { Length: > 0 } named
+        ? named.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray()
+        : [new PlayOptions().FramesInFlight];
 
     public static IEnumerable<Doing> Doings => Only("PLAY_BENCH_PLAY", Enum.GetValues<Doing>(), v => Enum.Parse<Doing>(v, ignoreCase: true));
 
@@ -156,7 +165,7 @@ public class PlayDeliveryBenchmarks
         root = Path.Combine(Path.GetTempPath(), "bench-play-" + Guid.NewGuid().ToString("N"));
         Game.Startup.GameStatics.ResetAll();
         client = new Thread(() => Client.Program.Run(["--data-dir", Path.Combine(root, "data")], TextWriter.Null, TextWriter.Null, stop.Token,
-            new Client.PlayHooks((h, s) => started.TrySetResult((h, s)), o => o with { Encoders = Encoders, ChangedTiles = Sending != Delivery.Whole, FollowWorld = Sending == Delivery.Moved })))
+            new Client.PlayHooks((h, s) => started.TrySetResult((h, s)), o => o with { Encoders = Encoders, FramesInFlight = InFlight, ChangedTiles = Sending != Delivery.Whole, FollowWorld = Sending == Delivery.Moved })))
         { IsBackground = true, Name = "client main thread" };
         client.Start();
         (host, server) = await started.Task.WaitAsync(TimeSpan.FromMinutes(3));
@@ -242,7 +251,7 @@ public class PlayDeliveryBenchmarks
                       at(sorted, 0.5), at(sorted, 0.9), at(render, 0.5) / 1000, play.measured - play.measured0, seconds, play.drawn - play.drawn0, sorted.length];
             }
             """);
-        Console.WriteLine($"// Encoders {Encoders}, {Sending}, {Play}: {figures[0]:F1} frames a second shown, {figures[1] / 1024:F1} KB a frame, pointer to frame " +
+        Console.WriteLine($"// Encoders {Encoders}, {Sending}, {Play}, {InFlight} in flight: {figures[0]:F1} frames a second shown, {figures[1] / 1024:F1} KB a frame, pointer to frame " +
             $"median {figures[2]:F1} ms, p90 {figures[3]:F1} ms over the last {figures[8]} of {figures[5]} events, drawing {figures[4]:F1} ms (median), " +
             $"{server.FramesDropped - startedAt} frames dropped by the server, {server.FramesMoved - movedAtStart} moved with the world; the game's process {cpu.TotalMilliseconds / figures[6] / 10:F0} % of a core, " +
             $"{cpu.TotalMilliseconds / Math.Max(1, figures[7]):F1} ms of CPU a frame shown");

@@ -11,7 +11,8 @@ namespace Engine.Play;
 /// the drawn one.</para>
 /// <para>A tile is 80 pixels square, or 32 while following the world (small, so that the interface's scattered widgets
 /// over a moving world cost little); either is a multiple of the encoder's 16-pixel blocks, so a tile is compressed the
-/// same way wherever it lies in the packed picture and nothing bleeds between neighbours.</para>
+/// same way wherever it lies in the packed picture (with halved chroma the decoder's upsampling still reads a sample of
+/// the tile packed beside it at its edges: a faint error of that one encoding, gone when the tile is sent again).</para>
 /// <para>Following the world (<see cref="FollowWorld"/>): when the world moved by whole pixels since the frame before
 /// (the renderer says where it put it), the page is told to move its picture by as much before it draws the tiles, and
 /// the tiles are those that differ from the reference moved the same way: what stands still in the world is not sent
