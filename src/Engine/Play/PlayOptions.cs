@@ -36,8 +36,10 @@ public sealed record PlayOptions
     public int Quality { get; init; } = 80;
 
     /// <summary>Frames sent but not yet shown that the page may have on its way; past them new frames are dropped
-    /// until the page catches up, so a slow page sees fresh frames rather than a growing backlog.</summary>
-    public int FramesInFlight { get; init; } = 2;
+    /// until the page catches up, so a slow page sees fresh frames rather than a growing backlog. A frame's way there
+    /// and back (encoding, the socket, the page's decoding and drawing, its acknowledgement) takes longer than a frame
+    /// on a busy machine, so two would hold the page below 60 frames a second; three keep it there.</summary>
+    public int FramesInFlight { get; init; } = 3;
 
     /// <summary>How many of the last frames sent keep a copy of their pixels (<see cref="PlayServer.SentFramePng"/>), to
     /// compare what the page shows with what was drawn; 0 keeps none.</summary>
