@@ -8,7 +8,9 @@ namespace Benchmarks.Play;
 /// What a frame costs the game to send, on one core, JPEG at 80: the whole 1280 x 720 town frame (copied, as the
 /// encoders take it, and compressed), against the changed tiles of it (compared with the last frame sent, the changed
 /// 80-pixel tiles packed and compressed): every tile changed (the frame and the frame a pixel to the side, in turn),
-/// a 100-pixel square moving back and forth (six tiles), and nothing changed. Bytes per frame are printed.
+/// a 100-pixel square moving back and forth (six tiles), and nothing changed; every tile again with full chroma (as
+/// the tiles are encoded while following the world), and the compare of following the world alone (the frame where it
+/// lies and moved, in 8-pixel blocks). Bytes per frame are printed.
 /// </summary>
 [MemoryDiagnoser]
 public class TileEncodeBenchmarks
