@@ -3,7 +3,7 @@ using Microsoft.Playwright;
 namespace Play.Tests;
 
 /// <summary>The page itself in a real browser, on an address that needs the token: every request it makes is answered,
-/// a refused page says why in its bar, and a reload takes the game back at once.</summary>
+/// a refused page says why in its bar, a reload takes the game back at once, and a short page folds its bar.</summary>
 public sealed class PlayPageBrowserTests
 {
     [Fact]
@@ -49,5 +49,25 @@ public sealed class PlayPageBrowserTests
             Assert.DoesNotContain("/favicon.ico", asked);
             Assert.Contains("/icon.svg", asked);
         }
+
+        // A phone held sideways: the bar folds away and the game has the whole height; the small control left brings
+        // the bar back with every control it holds, and it folds again. A page as tall as the frame and the bar keeps it.
+        await first.SetViewportSizeAsync(915, 412);
+        var bar = first.Locator("#bar");
+        await bar.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = 60_000 });
+        var screen = (await first.Locator("#screen").BoundingBoxAsync())!;
+        Assert.Equal(412, screen.Height, 0.5);
+        await first.Locator("#unfold").ClickAsync();
+        Assert.True(await bar.IsVisibleAsync());
+        Assert.True(await first.Locator("#full").IsVisibleAsync());
+        Assert.Contains("W A S D", await first.Locator("#help").TextContentAsync(), StringComparison.Ordinal);
+        Assert.Equal(412 - PlaySession.BarHeight, (await first.Locator("#screen").BoundingBoxAsync())!.Height, 0.5);
+        await bar.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = 60_000 });
+        Assert.True(await first.Locator("#unfold").IsVisibleAsync());
+
+        await first.SetViewportSizeAsync(1280, 720 + PlaySession.BarHeight);
+        await bar.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = 60_000 });
+        Assert.False(await first.Locator("#unfold").IsVisibleAsync());
+        Assert.Equal(720, (await first.Locator("#screen").BoundingBoxAsync())!.Height, 0.5);
     }
 }

@@ -108,7 +108,7 @@ public sealed class PlayServerTests
     public async Task APageThatTakesNoFramesGetsAFewAndTheRestAreDroppedWithoutHoldingTheFrames(bool changedTiles)
     {
         using var renderer = new SkiaRenderer();
-        using var server = new PlayServer(renderer, new PlayOptions { Encoders = 2, ChangedTiles = changedTiles });
+        using var server = new PlayServer(renderer, new PlayOptions { Encoders = 2, ChangedTiles = changedTiles, FramesInFlight = 2 });
         server.Start();
 
         // The host is made and stepped on a thread of its own: a host runs frames on the thread that made it, and the

@@ -81,11 +81,11 @@ public sealed class TileDiffTests
         var panelMoved = panel;
         panelMoved.Offset(dx, dy);
 
-        // Sent: the tiles with a pixel of the panel where the moved picture has the world, or the other way round
-        // (the panel where it stands, and where the moved picture brought it), and those reaching into the edge that
-        // came into view.
-        var expected = Tiles(Width, Height, moving.Tile, (x, y) => panel.Contains(x, y) != panelMoved.Contains(x, y)
-            || x - dx < 0 || y - dy < 0 || x - dx >= Width || y - dy >= Height);
+        // Sent: the tiles with a block (8 pixels) beside or on one with a pixel of the panel where the moved picture has
+        // the world, or the other way round (the panel where it stands, and where the moved picture brought it), or one
+        // reaching into the edge that came into view.
+        var expected = Tiles(Width, Height, moving.Tile, Beside(Width, Height, (x, y) => panel.Contains(x, y) != panelMoved.Contains(x, y)
+            || x - dx < 0 || y - dy < 0 || x - dx >= Width || y - dy >= Height));
         Assert.Equal(expected, sent);
         Assert.Equal(1, moving.FramesMoved);
 
@@ -131,6 +131,187 @@ public sealed class TileDiffTests
 
         Assert.Equal(0, diff.FramesMoved);
     }
+
+    /// <summary>The page as it is: every message's packed picture through the encoder and the decoder, the picture moved
+    /// and the decoded tiles drawn, over a walk of many frames with a still, sharp-edged panel over a moving smooth
+    /// world that ends in black. How bright the page shows the frame's black away from anything drawn must stay what a
+    /// fresh encoding of each frame shows there (the encoding's own error), not grow as the ringing beside the
+    /// panel's edges is carried along with the world. Sending only the tiles that differ themselves (a reach of 0, with
+    /// halved chroma) lets it travel; so does the reach with halved chroma, whose upsampling reads the blocks beside.</summary>
+    [Theory]
+    [InlineData(1, true, true)]
+    [InlineData(0, false, false)]
+    [InlineData(1, false, false)]
+    public void FollowingTheWorldThroughTheCodecKeepsThePageWithinOneEncodingOfEachFrame(int reach, bool fullChroma, bool holds)
+    {
+        const int Width = 416;
+        const int Height = 240;
+        var diff = new TileDiff { FollowWorld = true, Reach = reach };
+        var packed = Array.Empty<byte>();
+        var page = new byte[Width * Height * 4];
+        var (ox, oy) = (-60, -40);
+        var (trails, fresh, lastTrails, lastFresh) = (0L, 0L, 0L, 0L);
+        using var stream = new SKDynamicMemoryWStream();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            // Right, then down and left, then up and right: the map's edge on black stays under the panel.
+            var (dx, dy) = frame switch { < 40 => (3, 0), < 80 => (-2, 1), _ => (1, -2) };
+            (ox, oy) = frame == 0 ? (ox, oy) : (ox + dx, oy + dy);
+            using var drawn = Walk(Width, Height, ox, oy);
+            var fields = diff.Collect(drawn.PeekPixels(), ref packed, out var info, new WorldPlacement(ox, oy, 32));
+            Apply(fields, info.Width > 0 ? Codec(packed, info, stream, fullChroma) : [], info, page, Width);
+            var (t, f) = (FarFromDrawn(page, drawn), FarFromDrawn(Fresh(drawn, stream, fullChroma), drawn));
+            (trails, fresh) = (trails + t, fresh + f);
+            if (frame >= 80)
+            {
+                (lastTrails, lastFresh) = (lastTrails + t, lastFresh + f);
+            }
+        }
+
+        Assert.True(diff.FramesMoved > 100, $"moved {diff.FramesMoved} times");
+        Assert.True((trails <= fresh * 1.4 && lastTrails <= lastFresh * 1.4) == holds,
+            $"over the black, the page shows a brightness of {trails} where fresh encodings show {fresh} over the walk, {lastTrails} where they show {lastFresh} over its last 40 frames");
+    }
+
+    /// <summary>What a page that has just connected shows of the frame: every tile, through the codec.</summary>
+    private static byte[] Fresh(SKBitmap drawn, SKDynamicMemoryWStream stream, bool fullChroma)
+    {
+        var packed = Array.Empty<byte>();
+        var page = new byte[drawn.ByteCount];
+        var fields = new TileDiff { FollowWorld = true }.Collect(drawn.PeekPixels(), ref packed, out var info);
+        Apply(fields, Codec(packed, info, stream, fullChroma), info, page, drawn.Width);
+        return page;
+    }
+
+    /// <summary>How bright the page is (its largest channel, summed) where the frame is black with nothing drawn within a
+    /// halved-chroma block (16 pixels): ringing an encoding makes stays nearer than that, what travelled with the world
+    /// does not.</summary>
+    private static long FarFromDrawn(byte[] page, SKBitmap drawn)
+    {
+        var (width, height) = (drawn.Width, drawn.Height);
+        var frame = drawn.GetPixelSpan();
+
+        // Drawn pixels counted up to each place, row by row, then the rows within reach counted column by column.
+        var across = new int[height, width + 1];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var i = ((y * width) + x) * 4;
+                across[y, x + 1] = across[y, x] + (frame[i] != 0 || frame[i + 1] != 0 || frame[i + 2] != 0 ? 1 : 0);
+            }
+        }
+
+        var near = new int[height + 1, width];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                near[y + 1, x] = near[y, x] + (across[y, Math.Min(width, x + 17)] - across[y, Math.Max(0, x - 16)] > 0 ? 1 : 0);
+            }
+        }
+
+        long sum = 0;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                if (near[Math.Min(height, y + 17), x] - near[Math.Max(0, y - 16), x] == 0)
+                {
+                    var i = ((y * width) + x) * 4;
+                    sum += Math.Max(page[i], Math.Max(page[i + 1], page[i + 2]));
+                }
+            }
+        }
+
+        return sum;
+    }
+
+    /// <summary>The pixels through the page's codec: encoded as the encoders do, decoded back.</summary>
+    private static byte[] Codec(byte[] pixels, SKImageInfo info, SKDynamicMemoryWStream stream, bool fullChroma)
+    {
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), info.RowBytes);
+            FrameEncoders.Encode(pixmap, FrameFormat.Jpeg, 80, stream, fullChroma);
+        }
+        finally
+        {
+            handle.Free();
+        }
+
+        using var data = stream.DetachAsData();
+        using var decoded = SKBitmap.Decode(data, info);
+        return decoded.GetPixelSpan().ToArray();
+    }
+
+    /// <summary>A town-like frame: a smooth map of colours whose point (0, 0) is at
+    /// (ox, oy), black beyond it, under a still panel with a white border and bright text bars, and a round button.</summary>
+    private static SKBitmap Walk(int width, int height, int ox, int oy)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var (wx, wy) = (x - ox, y - oy);
+                if (wx < 0 || wy < 0 || wx >= 280 || wy >= 400)
+                {
+                    pixels[(y * width) + x] = 0xFF000000;
+                    continue;
+                }
+
+                // Smooth ground, which the codec keeps nearly exact: what it gets wrong is beside sharp edges.
+                var (r, g, b) = ((uint)(130 + (50 * Math.Sin(wx / 9.0))), (uint)(110 + (40 * Math.Cos(wy / 7.0))), (uint)(80 + (30 * Math.Sin((wx + wy) / 11.0))));
+                // Opaque, so premultiplied is the colour itself; the channel order is the platform's.
+                pixels[(y * width) + x] = (uint)new SKColor((byte)r, (byte)g, (byte)b) is var c && SKImageInfo.PlatformColorType == SKColorType.Bgra8888
+                    ? c
+                    : (c & 0xFF00FF00) | ((c >> 16) & 0xFF) | ((c & 0xFF) << 16);
+            }
+        }
+
+        using var canvas = new SKCanvas(bitmap);
+        using var fill = new SKPaint { Color = new SKColor(20, 30, 90) };
+        using var border = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+        using var text = new SKPaint { Color = new SKColor(255, 220, 60) };
+        canvas.DrawRect(new SKRect(201, 77, 359, 149), fill);
+        canvas.DrawRect(new SKRect(201, 77, 359, 149), border);
+        for (var i = 0; i < 4; i++)
+        {
+            canvas.DrawRect(new SKRect(213 + (i * 36), 95, 239 + (i * 36), 101), text);
+            canvas.DrawRect(new SKRect(213 + (i * 36), 119, 233 + (i * 36), 127), text);
+        }
+
+        using var button = new SKPaint { Color = new SKColor(230, 60, 60) };
+        canvas.DrawCircle(123, 187, 21, button);
+        return bitmap;
+    }
+
+    /// <summary>Whether a pixel's 8-pixel block, or one of the eight around it, has a pixel where <paramref name="differs"/>
+    /// holds.</summary>
+    private static Func<int, int, bool> Beside(int width, int height, Func<int, int, bool> differs) => (x, y) =>
+    {
+        for (var by = (y / 8) - 1; by <= (y / 8) + 1; by++)
+        {
+            for (var bx = (x / 8) - 1; bx <= (x / 8) + 1; bx++)
+            {
+                for (var py = Math.Max(0, by * 8); py < Math.Min(height, (by * 8) + 8); py++)
+                {
+                    for (var px = Math.Max(0, bx * 8); px < Math.Min(width, (bx * 8) + 8); px++)
+                    {
+                        if (differs(px, py))
+                        {
+                            return true;
+                        }
+                    }
+                }
+            }
+        }
+
+        return false;
+    };
 
     /// <summary>The tiles (row by row) with a pixel where <paramref name="differs"/> holds.</summary>
     private static List<int> Tiles(int width, int height, int tile, Func<int, int, bool> differs)

@@ -7,10 +7,13 @@ using Microsoft.Playwright;
 namespace Benchmarks.Play;
 
 /// <summary>
-/// The play page end to end: the client in play mode in the town, its page in Debian's headless chromium at 1280 x 720
-/// on loopback, with 1 or 4 frame encoders, whole pictures, only the tiles that changed or the page's picture moved with
-/// the world and the tiles that differ from it, and a finger that walks the
-/// hero (the camera follows, so most of the picture changes) or rests on the move stick (the town stands still).
+/// The play page end to end: the client in play mode, its page in Debian's headless chromium at 1280 x 720 on loopback,
+/// with 1 or 4 frame encoders, whole pictures, only the tiles that changed (each compared where it lies), or, the
+/// default, the page's picture moved with the world and the tiles beside what differs from it; and a finger that walks
+/// the hero in the town (the camera follows, so most of the picture changes), rests on the move stick (the town stands
+/// still), or a fight in level 1-1 (entered as a person does, by the story portal and the story window's button): the
+/// keys walk the hero left and right among the monsters while a finger presses an element button again and again, so
+/// spells, hits and the HUD's bars change beside the moving world; the hero is kept alive so that the fight goes on.
 /// <see cref="SixtyFrames"/> is the time for the page to show 60 new frames: frames a second shown = 60 / that time,
 /// and the game makes 60 a second at most, so 1 s is the best it can read. <see cref="PointerToFrame"/> is the time
 /// from a pointer move of the page to the first frame it shows whose input includes that move: up to a frame of
@@ -50,6 +53,7 @@ public class PlayDeliveryBenchmarks
 
     private TimeSpan cpuAtStart;
     private string heroAtStart = "";
+    private string heldKey = "d";
 
     /// <summary>How a frame reaches the page.</summary>
     public enum Delivery
@@ -70,18 +74,41 @@ public class PlayDeliveryBenchmarks
     [ParamsSource(nameof(Deliveries))]
     public Delivery Sending { get; set; }
 
-    /// <summary>The finger walks the hero (the camera follows it: most of the picture changes), or rests in the
-    /// stick's middle with moves of a pixel (the town stands still; only what answers the finger changes).</summary>
-    [ParamsSource(nameof(Walks))]
-    public bool Walking { get; set; }
+    /// <summary>What the player does.</summary>
+    public enum Doing
+    {
+        /// <summary>The finger rests in the move stick's middle with moves of a pixel: the town stands still, only what
+        /// answers the finger changes.</summary>
+        Standing,
+
+        /// <summary>The finger walks the hero through the town (the camera follows it: most of the picture changes).</summary>
+        Walking,
+
+        /// <summary>Level 1-1: the keys walk the hero, a finger casts, the monsters fight back.</summary>
+        Fighting,
+    }
+
+    [ParamsSource(nameof(Doings))]
+    public Doing Play { get; set; }
+
+    /// <summary>Frames sent that the page may not yet have shown (<see cref="PlayOptions.FramesInFlight"/>).</summary>
+    [ParamsSource(nameof(InFlights))]
+    public int InFlight { get; set; }
+
+    private bool Walking => Play == Doing.Walking;
 
     // Each case boots a client, so a run of them all is long: PLAY_BENCH_ENCODERS, PLAY_BENCH_SENDING and
-    // PLAY_BENCH_WALKING (comma lists, e.g. "4", "Tiles,Moved", "true") keep to the cases named.
+    // PLAY_BENCH_PLAY (comma lists, e.g. "4", "Tiles,Moved", "Walking,Fighting") keep to the cases named;
+    // PLAY_BENCH_IN_FLIGHT ("2,3") measures other bounds of the frames in flight than the default.
     public static IEnumerable<int> EncoderCounts => Only("PLAY_BENCH_ENCODERS", [1, 4], int.Parse);
 
     public static IEnumerable<Delivery> Deliveries => Only("PLAY_BENCH_SENDING", Enum.GetValues<Delivery>(), v => Enum.Parse<Delivery>(v, ignoreCase: true));
 
-    public static IEnumerable<bool> Walks => Only("PLAY_BENCH_WALKING", [true, false], bool.Parse);
+    public static IEnumerable<int> InFlights => Environment.GetEnvironmentVariable("PLAY_BENCH_IN_FLIGHT") is { Length: > 0 } named
+        ? named.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray()
+        : [new PlayOptions().FramesInFlight];
+
+    public static IEnumerable<Doing> Doings => Only("PLAY_BENCH_PLAY", Enum.GetValues<Doing>(), v => Enum.Parse<Doing>(v, ignoreCase: true));
 
     private static IEnumerable<T> Only<T>(string variable, T[] all, Func<string, T> parse) =>
         Environment.GetEnvironmentVariable(variable) is { Length: > 0 } named
@@ -98,7 +125,11 @@ public class PlayDeliveryBenchmarks
     public async Task SixtyFrames()
     {
         var drawn = await page.EvaluateAsync<int>("() => play.drawn");
-        if (Walking)
+        if (Play == Doing.Fighting)
+        {
+            await FightOnAsync();
+        }
+        else if (Walking)
         {
             // Turned round each time, so the hero keeps walking rather than standing at a wall.
             step++;
@@ -112,9 +143,14 @@ public class PlayDeliveryBenchmarks
     public async Task PointerToFrame()
     {
         // The page's count of measurements, not its list of them: the list keeps only the last 1,000.
+        if (Play == Doing.Fighting)
+        {
+            await FightOnAsync();
+        }
+
         var measured = await page.EvaluateAsync<int>("() => play.measured");
         step++;
-        var reach = Walking ? Push : 1;
+        var reach = Play switch { Doing.Walking => Push, _ => 1 };
         await page.Mouse.MoveAsync(knobX + (step % 2 == 0 ? reach : -reach), knobY);
         await page.WaitForFunctionAsync("n => play.measured > n", measured, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 1 });
     }
@@ -129,7 +165,7 @@ public class PlayDeliveryBenchmarks
         root = Path.Combine(Path.GetTempPath(), "bench-play-" + Guid.NewGuid().ToString("N"));
         Game.Startup.GameStatics.ResetAll();
         client = new Thread(() => Client.Program.Run(["--data-dir", Path.Combine(root, "data")], TextWriter.Null, TextWriter.Null, stop.Token,
-            new Client.PlayHooks((h, s) => started.TrySetResult((h, s)), o => o with { Encoders = Encoders, ChangedTiles = Sending != Delivery.Whole, FollowWorld = Sending == Delivery.Moved })))
+            new Client.PlayHooks((h, s) => started.TrySetResult((h, s)), o => o with { Encoders = Encoders, FramesInFlight = InFlight, ChangedTiles = Sending != Delivery.Whole, FollowWorld = Sending == Delivery.Moved })))
         { IsBackground = true, Name = "client main thread" };
         client.Start();
         (host, server) = await started.Task.WaitAsync(TimeSpan.FromMinutes(3));
@@ -158,7 +194,7 @@ public class PlayDeliveryBenchmarks
         // The move stick's knob: a finger held there moves the hero a little with each step.
         var box = (await page.Locator("#screen").BoundingBoxAsync())!;
         (knobX, knobY) = (box.X + 220, box.Y + Height - 220);
-        if (Walking)
+        if (Play != Doing.Standing)
         {
             // The announcement board that opens on entering the town closed (as its button does), and the finger on
             // the stick's own knob, pushed to one side: the hero walks, and the camera with it.
@@ -178,6 +214,12 @@ public class PlayDeliveryBenchmarks
             heroAtStart = await OnMain(() => Game.Battle.GameData.battlePlayer!.logicPosition.ToString());
         }
 
+        if (Play == Doing.Fighting)
+        {
+            await EnterLevelOneOneAsync(box);
+            heroAtStart = await OnMain(() => Game.Battle.GameData.battlePlayer!.logicPosition.ToString());
+        }
+
         await page.Mouse.MoveAsync(knobX, knobY);
         await page.Mouse.DownAsync();
         if (Walking)
@@ -185,6 +227,11 @@ public class PlayDeliveryBenchmarks
             await page.Mouse.MoveAsync(knobX + Push, knobY);
         }
         await page.EvaluateAsync("() => { play.drawn0 = play.drawn; play.bytes0 = play.bytes; play.received0 = play.received; play.t0 = performance.now(); play.measured0 = play.measured; play.latencies.length = 0; play.renderMicros.length = 0; }");
+        if (Play == Doing.Fighting)
+        {
+            await page.Keyboard.DownAsync(heldKey);
+        }
+
         startedAt = server.FramesDropped;
         movedAtStart = server.FramesMoved;
         cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
@@ -204,13 +251,20 @@ public class PlayDeliveryBenchmarks
                       at(sorted, 0.5), at(sorted, 0.9), at(render, 0.5) / 1000, play.measured - play.measured0, seconds, play.drawn - play.drawn0, sorted.length];
             }
             """);
-        Console.WriteLine($"// Encoders {Encoders}, {Sending}, walking {Walking}: {figures[0]:F1} frames a second shown, {figures[1] / 1024:F1} KB a frame, pointer to frame " +
+        Console.WriteLine($"// Encoders {Encoders}, {Sending}, {Play}, {InFlight} in flight: {figures[0]:F1} frames a second shown, {figures[1] / 1024:F1} KB a frame, pointer to frame " +
             $"median {figures[2]:F1} ms, p90 {figures[3]:F1} ms over the last {figures[8]} of {figures[5]} events, drawing {figures[4]:F1} ms (median), " +
             $"{server.FramesDropped - startedAt} frames dropped by the server, {server.FramesMoved - movedAtStart} moved with the world; the game's process {cpu.TotalMilliseconds / figures[6] / 10:F0} % of a core, " +
             $"{cpu.TotalMilliseconds / Math.Max(1, figures[7]):F1} ms of CPU a frame shown");
-        if (Walking)
+        Console.WriteLine($"// load average: {(File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown")}");
+        if (Play != Doing.Standing)
         {
             Console.WriteLine($"// The hero walked from {heroAtStart} to {await OnMain(() => Game.Battle.GameData.battlePlayer!.logicPosition.ToString())}");
+        }
+
+        if (Play == Doing.Fighting)
+        {
+            Console.WriteLine($"// In the fight: {await OnMain(() => Game.Battle.GameData.logicObjects.Count)} logic objects at the end, the hero at {await OnMain(() => Game.Battle.GameData.battlePlayer!.battleData.currHp)} HP");
+            await page.Keyboard.UpAsync(heldKey);
         }
 
         await page.Mouse.UpAsync();
@@ -222,6 +276,79 @@ public class PlayDeliveryBenchmarks
         if (Directory.Exists(root))
         {
             Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>Walks the hero onto the story portal by the move stick, presses the story window's enter button, waits
+    /// for 1-1 to be played, and puts the finger on an element button.</summary>
+    private async Task EnterLevelOneOneAsync(LocatorBoundingBoxResult box)
+    {
+        (float X, float Y) Page(global::Engine.Rect r) => (box.X + ((r.X + (r.Width / 2)) * box.Width / Width), box.Y + ((Height - (r.Y + (r.Height / 2))) * box.Height / Height));
+        var direction = await OnMain(() =>
+        {
+            var camera = Game.Shell.CameraManager.Instance!.mainCamera;
+            var hero = camera.WorldToScreenPoint(Game.Battle.GameData.battlePlayer!.drawnObject!.Position);
+            var portal = camera.WorldToScreenPoint(host.FindObjectOfType<Game.Dungeon.EnterStory>()!.Node.Position);
+            var d = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(portal.X - hero.X, portal.Y - hero.Y));
+            return (X: d.X, Y: d.Y);
+        });
+        await page.Mouse.MoveAsync(knobX, knobY);
+        await page.Mouse.DownAsync();
+        await page.Mouse.MoveAsync(knobX + (direction.X * Push), knobY - (direction.Y * Push), new MouseMoveOptions { Steps = 6 });
+        await Until("the story window", () => Game.Shell.WindowManager.Instance!.HasWindow(Game.Core.WindowKey.StoryLevelView));
+        await page.Mouse.UpAsync();
+        var enter = await OnMain(() => UiOrder.ScreenRect(Game.Shell.WindowManager.Instance!.windowDic[Game.Core.WindowKey.StoryLevelView].GetComponent<Game.UI.Events.StoryLevelView>()!.enterBtn.Node));
+        var (ex, ey) = Page(enter);
+        await page.Mouse.ClickAsync(ex, ey);
+        await Until("level 1-1", () => Game.Dungeon.MapManager.sceneType == Game.Dungeon.SceneType.Level && Game.Battle.GameData.battlePlayer != null
+            && Game.UI.Hud.MainUI.Instance is { Node.ActiveInHierarchy: true }
+            && host.FindObjectsOfType<Game.Startup.Loading>(includeInactive: true).FirstOrDefault() is not { Node.ActiveInHierarchy: true });
+        await OnMain(() =>
+        {
+            if (Game.Shell.WindowManager.Instance!.HasWindow(Game.Core.WindowKey.LevelRewardView))
+            {
+                // As its cancel button does: the level's reward window holds the hero.
+                Game.Shell.WindowManager.Instance.windowDic[Game.Core.WindowKey.LevelRewardView].GetComponent<Game.UI.Hud.LevelRewardView>()!.Close();
+            }
+
+            return true;
+        });
+        await Until("the level's reward window to close", () => !Game.Shell.WindowManager.Instance!.HasWindow(Game.Core.WindowKey.LevelRewardView));
+        var button = await OnMain(() => UiOrder.ScreenRect(Game.UI.Hud.MainUI.Instance!.skillItems.First(i => i.element != 0 && i.Node.ActiveInHierarchy).Node));
+        (knobX, knobY) = Page(button);
+        await KeepTheHeroAliveAsync();
+    }
+
+    /// <summary>One more turn of the fight: the hero kept alive, the keys turned round, the element button pressed again.</summary>
+    private async Task FightOnAsync()
+    {
+        await KeepTheHeroAliveAsync();
+        await page.Keyboard.UpAsync(heldKey);
+        heldKey = heldKey == "d" ? "a" : "d";
+        await page.Keyboard.DownAsync(heldKey);
+        await page.Mouse.UpAsync();
+        await page.Mouse.DownAsync();
+    }
+
+    private Task<bool> KeepTheHeroAliveAsync() => OnMain(() =>
+    {
+        var data = Game.Battle.GameData.battlePlayer!.battleData;
+        data.maxHp = Math.Max(data.maxHp, 1_000_000);
+        data.AddHp(1_000_000);
+        return true;
+    });
+
+    private async Task Until(string what, Func<bool> done)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+        while (!await OnMain(done))
+        {
+            if (DateTime.UtcNow > end)
+            {
+                throw new TimeoutException("Not reached in two minutes: " + what);
+            }
+
+            await Task.Delay(100);
         }
     }
 

@@ -8,7 +8,9 @@ namespace Benchmarks.Play;
 /// What a frame costs the game to send, on one core, JPEG at 80: the whole 1280 x 720 town frame (copied, as the
 /// encoders take it, and compressed), against the changed tiles of it (compared with the last frame sent, the changed
 /// 80-pixel tiles packed and compressed): every tile changed (the frame and the frame a pixel to the side, in turn),
-/// a 100-pixel square moving back and forth (six tiles), and nothing changed. Bytes per frame are printed.
+/// a 100-pixel square moving back and forth (six tiles), and nothing changed; every tile again with full chroma (as
+/// the tiles are encoded while following the world), and the compare of following the world alone (the frame where it
+/// lies and moved, in 8-pixel blocks). Bytes per frame are printed.
 /// </summary>
 [MemoryDiagnoser]
 public class TileEncodeBenchmarks
@@ -16,7 +18,9 @@ public class TileEncodeBenchmarks
     private const int Quality = 80;
 
     private readonly SKBitmap[] frames = new SKBitmap[3];
-    private readonly TileDiff diff = new();
+    private readonly TileDiff diff = new() { FollowWorld = false };
+    private readonly TileDiff following = new() { FollowWorld = true };
+    private byte[] followingPacked = [];
     private SKDynamicMemoryWStream stream = null!;
     private byte[] copy = [];
     private byte[] packed = [];
@@ -68,6 +72,21 @@ public class TileEncodeBenchmarks
     [Benchmark]
     public long SixTilesChanged() => Tiles(2);
 
+    /// <summary>Every 80-pixel tile encoded with full chroma, as following the world encodes its tiles.</summary>
+    [Benchmark]
+    public long EveryTileChangedFullChroma() => Tiles(1, fullChroma: true);
+
+    /// <summary>The main thread's part of following the world: the frame and the frame a pixel to the side in turn,
+    /// said to be the world moved by a pixel, compared in blocks where it lies and moved (no encoding).</summary>
+    [Benchmark]
+    public int FollowingCompare()
+    {
+        var odd = step++ % 2 == 0;
+        using var pixels = frames[odd ? 1 : 0].PeekPixels();
+        var fields = following.Collect(pixels, ref followingPacked, out _, new global::Engine.WorldPlacement(odd ? 1 : 0, 0, 32));
+        return fields.Length;
+    }
+
     [Benchmark]
     public long NothingChanged()
     {
@@ -86,7 +105,7 @@ public class TileEncodeBenchmarks
     }
 
     /// <summary>The frame of the given kind and the first frame in turn, each compared with the one before.</summary>
-    private long Tiles(int other)
+    private long Tiles(int other, bool fullChroma = false)
     {
         using var pixels = frames[step++ % 2 == 0 ? other : 0].PeekPixels();
         var fields = diff.Collect(pixels, ref packed, out var info);
@@ -98,7 +117,7 @@ public class TileEncodeBenchmarks
         // The packed picture is pinned by the diff, which made it.
         using (var pack = new SKPixmap(info, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(packed, 0), info.RowBytes))
         {
-            FrameEncoders.Encode(pack, FrameFormat.Jpeg, Quality, stream);
+            FrameEncoders.Encode(pack, FrameFormat.Jpeg, Quality, stream, fullChroma);
         }
 
         using var data = stream.DetachAsData();

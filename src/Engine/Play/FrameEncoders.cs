@@ -83,12 +83,13 @@ public sealed class FrameEncoders : IDisposable
         return false;
     }
 
-    /// <summary>Compresses pixels (premultiplied, opaque) as a picture of the format.</summary>
-    public static void Encode(SKPixmap pixels, FrameFormat format, int quality, SKDynamicMemoryWStream into)
+    /// <summary>Compresses pixels (premultiplied, opaque) as a picture of the format; a JPEG with halved chroma unless
+    /// <paramref name="fullChroma"/> (then each 8-pixel block decodes from itself alone).</summary>
+    public static void Encode(SKPixmap pixels, FrameFormat format, int quality, SKDynamicMemoryWStream into, bool fullChroma = false)
     {
         ArgumentNullException.ThrowIfNull(pixels);
         var ok = format == FrameFormat.Jpeg
-            ? pixels.Encode(into, new SKJpegEncoderOptions(quality, SKJpegEncoderDownsample.Downsample420, SKJpegEncoderAlphaOption.Ignore))
+            ? pixels.Encode(into, new SKJpegEncoderOptions(quality, fullChroma ? SKJpegEncoderDownsample.Downsample444 : SKJpegEncoderDownsample.Downsample420, SKJpegEncoderAlphaOption.Ignore))
             : pixels.Encode(into, new SKWebpEncoderOptions(SKWebpEncoderCompression.Lossy, quality));
         if (!ok)
         {
@@ -127,6 +128,7 @@ public sealed class FrameEncoders : IDisposable
         private byte[] pixels = [];
         private SKImageInfo info;
         private byte[]? tileFields;
+        private bool fullChroma;
         private byte[]? whole;
         private SKImageInfo wholeInfo;
         private long sequence = -1;
@@ -163,7 +165,7 @@ public sealed class FrameEncoders : IDisposable
             }
 
             source.GetPixelSpan().CopyTo(pixels);
-            (tileFields, sequence, target) = (null, -1, null);
+            (tileFields, sequence, target, fullChroma) = (null, -1, null, false);
             this.frame = frame;
             this.inputNumber = inputNumber;
             this.renderMicros = renderMicros;
@@ -179,6 +181,7 @@ public sealed class FrameEncoders : IDisposable
             }
 
             tileFields = diff.Collect(source, ref pixels, out info, world);
+            fullChroma = diff.FullChroma;
             whole = keepPixels ? source.GetPixelSpan().ToArray() : null;
             wholeInfo = source.Info;
             (this.sequence, this.target) = (sequence, target);
@@ -229,7 +232,7 @@ public sealed class FrameEncoders : IDisposable
                     else
                     {
                         using var pixmap = new SKPixmap(info, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0), info.RowBytes);
-                        Encode(pixmap, format, quality, stream);
+                        Encode(pixmap, format, quality, stream, fullChroma);
                         using var data = stream.DetachAsData();
                         message = Message(frame, inputNumber, renderMicros, data.AsSpan(), tileFields);
                     }

@@ -24,21 +24,22 @@ public sealed record PlayOptions
     /// (on: a frame that changes little costs little to compress, send and show); off, every frame is a whole picture.</summary>
     public bool ChangedTiles { get; init; } = true;
 
-    /// <summary>With changed tiles: when the world moved by whole pixels since the frame before, the page moves its
-    /// picture as much and the tiles sent are those that differ from the moved picture (a walk sends what moves on its
-    /// own, the interface and the edge coming into view, not the whole floor again); off, the default, tiles are
-    /// compared where they lie. Off by default because the page's picture is the lossy one it decoded: moving it
-    /// carries the encoding's ringing around the interface's edges (which stand still) along with the world, as faint
-    /// trails over plain ground that no tile sends again, since the diff compares drawn frames, not what the page
-    /// holds.</summary>
-    public bool FollowWorld { get; init; }
+    /// <summary>With changed tiles (JPEG only): when the world moved by whole pixels since the frame before, the page
+    /// moves its picture as much and the tiles sent are those beside what differs from the moved picture (a walk sends
+    /// what moves on its own, the interface and the edge coming into view, not the whole floor again), encoded with full
+    /// chroma so that what the page keeps is what a fresh encoding would show; off, tiles are compared where they lie.
+    /// WebP predicts each block from its neighbours, so a moved WebP picture would carry what no tile sends again:
+    /// with it the world is not followed.</summary>
+    public bool FollowWorld { get; init; } = true;
 
     /// <summary>The encoder's quality, 1 to 100.</summary>
     public int Quality { get; init; } = 80;
 
     /// <summary>Frames sent but not yet shown that the page may have on its way; past them new frames are dropped
-    /// until the page catches up, so a slow page sees fresh frames rather than a growing backlog.</summary>
-    public int FramesInFlight { get; init; } = 2;
+    /// until the page catches up, so a slow page sees fresh frames rather than a growing backlog. A frame's way there
+    /// and back (encoding, the socket, the page's decoding and drawing, its acknowledgement) takes longer than a frame
+    /// on a busy machine, so two would hold the page below 60 frames a second; three keep it there.</summary>
+    public int FramesInFlight { get; init; } = 3;
 
     /// <summary>How many of the last frames sent keep a copy of their pixels (<see cref="PlayServer.SentFramePng"/>), to
     /// compare what the page shows with what was drawn; 0 keeps none.</summary>

@@ -61,9 +61,51 @@
     canvas.style.top = Math.floor((stage.clientHeight - height) / 2) + 'px';
   }
 
-  window.addEventListener('resize', fit);
+  // On a page too short for the frame with the bar (a phone held sideways), the bar folds away to a small control a
+  // few seconds after it was last shown or touched, so that the game has the whole height; the control shows it again.
+  const bar = document.getElementById('bar');
+  const unfold = document.getElementById('unfold');
+  const foldAfter = 4000;
+  const barHeight = 32;
+  let foldTimer = 0;
+
+  // Whether the picture, with the bar shown, is held by the page's height rather than its width.
+  function short() {
+    const withBar = stage.clientHeight - (document.body.classList.contains('folded') ? barHeight : 0);
+    return stage.clientWidth / canvas.width > withBar / canvas.height + 1e-6;
+  }
+
+  function setFolded(folded) {
+    if (document.body.classList.contains('folded') !== folded) {
+      document.body.classList.toggle('folded', folded);
+      fit();
+    }
+  }
+
+  function foldLater() {
+    clearTimeout(foldTimer);
+    foldTimer = setTimeout(() => setFolded(short()), foldAfter);
+  }
+
+  function placed() {
+    if (!short()) {
+      setFolded(false);
+    }
+    fit();
+    foldLater();
+  }
+
+  unfold.addEventListener('click', () => {
+    setFolded(false);
+    foldLater();
+  });
+  bar.addEventListener('pointerdown', foldLater);
+  bar.addEventListener('pointermove', foldLater);
+
+  window.addEventListener('resize', placed);
   document.addEventListener('fullscreenchange', fit);
   fit();
+  foldLater();
 
   let secondStart = performance.now();
   let secondFrames = 0;
