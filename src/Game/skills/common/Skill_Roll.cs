@@ -75,6 +75,9 @@ public class Skill_Roll : SkillBaseCapacity
     private readonly List<RockPoint> madePoints = [];
     private int nextMade;
 
+    // The path's wall ray, read at once for each point.
+    private readonly EHit2D wallHit = new();
+
     protected override void ReviveOwn()
     {
         base.ReviveOwn();
@@ -133,7 +136,8 @@ public class Skill_Roll : SkillBaseCapacity
                 (d, o, s) = (last.normal, last.point, last.speed * BounceKeep);
             }
 
-            EPhysics2D.RaycastObstacle(o, d, length, true, out var hit);
+            var hit = wallHit;
+            EPhysics2D.RaycastObstacle(o, d, length, true, hit);
             var unit = d.normalized;
             pathList.Add(PathPoint(s, hit.hitPos - (unit * WallGap), d, (unit + (hit.normal * 2)).normalized));
         }
@@ -211,7 +215,7 @@ public class Skill_Roll : SkillBaseCapacity
     public void RangeDamage()
     {
         var from = Caster;
-        var list = BattleUtil.DamageList(from, skillLevelVo, logicPosition, BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
+        var list = SkillHits.RentDamageList(from, skillLevelVo, logicPosition, BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize);
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var actor = list[i];
@@ -223,6 +227,8 @@ public class Skill_Roll : SkillBaseCapacity
             SkillManager.ShowEffect(skillLevelVo.HitEffect, actor.logicPosition, 2);
             actor.ReduceHp(from, skillLevelVo, (actor.logicPosition - logicPosition).normalized, Fix64.Zero);
         }
+
+        DamageScratch.Return(list);
     }
 
     protected override void WriteSkillState(RunStateWriter writer)
@@ -327,13 +333,15 @@ public class Skill_Roll_Explosion : Skill_Cast_Capacity
     {
         var from = Caster;
         var radius = BattleNumbers.PerMille(skillLevelVo.DamageRange) * MapManager.textSize;
-        var list = BattleUtil.DamageList(from, skillLevelVo, from.logicPosition, radius);
+        var list = SkillHits.RentDamageList(from, skillLevelVo, from.logicPosition, radius);
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var actor = list[i];
             SkillManager.ShowEffect(skillLevelVo.HitEffect, from.logicPosition, 2);
             actor.ReduceHp(from, skillLevelVo, (actor.logicPosition - from.logicPosition).normalized, Fix64.Zero);
         }
+
+        DamageScratch.Return(list);
 
         GroundPass.Around(from.logicPosition, radius, skillLevelVo.Display);
     }
