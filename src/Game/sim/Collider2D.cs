@@ -821,7 +821,16 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return counts.ContainsKey(item);
         }
 
-        return IndexOf(item) >= 0;
+        // Asked for every pair tested, mostly of lists that hold nothing or a few entries: the scan in place.
+        foreach (var entry in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items))
+        {
+            if (ReferenceEquals(entry, item))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Removes the first equal entry, keeping the order of the rest.</summary>

@@ -21,6 +21,13 @@ internal static class DamageScratch
     /// <summary>Split buff lists of hits, by text.</summary>
     private static readonly Dictionary<string, string[]> buffEntries = [];
 
+    // The text asked for last and what the table has for it: an area hit asks for one row's texts once per actor hit,
+    // and the same string object needs no hashing to find the same entries.
+    private static string? lastBaseDamage;
+    private static (uint Element, int Value)[] lastBaseDamageEntries = [];
+    private static string? lastBuffText;
+    private static string[] lastBuffEntries = [];
+
     public static List<uint> RentList() => lists.Count > 0 ? lists.Pop() : new List<uint>(8);
 
     public static void Return(List<uint> list)
@@ -63,19 +70,35 @@ internal static class DamageScratch
     /// <summary>The entries of a hit's buff list ("id|id|..."), split once per text.</summary>
     public static string[] BuffEntries(string text)
     {
+        if (ReferenceEquals(text, lastBuffText))
+        {
+            return lastBuffEntries;
+        }
+
         if (!buffEntries.TryGetValue(text, out var entries))
         {
             entries = text.Split('|');
             buffEntries[text] = entries;
         }
 
+        lastBuffText = text;
+        lastBuffEntries = entries;
         return entries;
     }
 
     /// <summary>The entries of a base-damage text, parsed once per text.</summary>
     public static (uint Element, int Value)[] BaseDamage(SkillLevelVo row)
     {
-        return baseDamages.TryGetValue(row.BaseDamage, out var entries) ? entries : ParseBaseDamage(row);
+        var text = row.BaseDamage;
+        if (ReferenceEquals(text, lastBaseDamage))
+        {
+            return lastBaseDamageEntries;
+        }
+
+        var entries = baseDamages.TryGetValue(text, out var known) ? known : ParseBaseDamage(row);
+        lastBaseDamage = text;
+        lastBaseDamageEntries = entries;
+        return entries;
     }
 
     // Apart from the look-up: the lambda's captured row would otherwise be boxed on every hit, parsed or not.
@@ -106,5 +129,9 @@ internal static class DamageScratch
         baseDamages.Clear();
         damagePairs.Clear();
         buffEntries.Clear();
+        lastBaseDamage = null;
+        lastBaseDamageEntries = [];
+        lastBuffText = null;
+        lastBuffEntries = [];
     }
 }
