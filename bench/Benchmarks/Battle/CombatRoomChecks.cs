@@ -20,11 +20,26 @@ namespace Benchmarks.Battle;
 /// on every build whose hashes agree, so two builds can be timed against each other back to back). A fourth argument K holds the room to K casts a frame, as
 /// <see cref="CombatRoomFixedRateBenchmarks"/> does (0: no bound); a fifth, "family" or "family-log", opens the room
 /// of every skill family of <see cref="CombatRoomEveryFamilyBenchmarks"/>, silent or with the log listener on.
+/// "--skip M" after the allocation-site check's arguments plays M frames unsampled before the sampled ones, so the
+/// samples show a room whose lists and pools have grown to their size instead of its warm-up.
 /// </summary>
 internal static class CombatRoomChecks
 {
     public static bool TryRun(string[] args)
     {
+        var skip = 0;
+        if (args.Length >= 2 && args[0] == "--combat-room-allocsites" && args[^2] == "--skip")
+        {
+            if (!int.TryParse(args[^1], NumberStyles.None, CultureInfo.InvariantCulture, out skip))
+            {
+                Console.Error.WriteLine($"--skip takes a number of frames, not \"{args[^1]}\"");
+                Environment.ExitCode = 2;
+                return true;
+            }
+
+            args = args[..^2];
+        }
+
         if (args.Length is not (3 or 4 or 5) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-allocsites" or "--combat-room-load" or "--combat-room-time")
             || (args.Length == 5 && args[4] is not ("family" or "family-log")))
         {
@@ -46,6 +61,11 @@ internal static class CombatRoomChecks
         }
         else if (args[0] == "--combat-room-allocsites")
         {
+            for (var f = 0; f < skip; f++)
+            {
+                room.Frame();
+            }
+
             foreach (var (site, count) in AllocationSites.Sample(room, frames).OrderByDescending(p => p.Value).Take(60))
             {
                 Console.WriteLine($"{count,6} {site}");

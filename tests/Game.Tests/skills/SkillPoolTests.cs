@@ -135,6 +135,27 @@ public sealed class SkillPoolTests : GameTest
         Assert.Equal(fresh.Hashes, pooled.Hashes);
     }
 
+    // The chickens' charge as the monsters cast it: the boss's run at a random enemy (its ready animation on a timer of
+    // its own), a small chicken's run at one, and a small chicken's run in a random direction.
+    public static TheoryData<uint> ChickenCharges => new() { 1, 2, 3 };
+
+    [Theory]
+    [MemberData(nameof(ChickenCharges))]
+    public void AFightOfTheChickensChargeGivesTheHashesOfOneWhoseChargesAreAllNewFrameByFrame(uint subType)
+    {
+        var charge = new SkillLevelVo
+        {
+            Id = 9181, Level = 1, SkillType = 20202, SkillSubType = subType, ShotRange = 8000, ReadyTime = 200, SkillValue4 = 100,
+            DamageType = 3, BaseDamage = "1_10",
+        };
+        var fresh = Fight(pooled: false, HeroRows, charge);
+        var pooled = Fight(pooled: true, HeroRows, charge);
+        Assert.True(SkillBase.KeptOf<Game.Monsters.Skill_Bump_Chicken>() > 0, "no ended charge went back to its pool");
+        Assert.Equal(0, fresh.Reused);
+        Assert.True(pooled.Reused > 30, $"only {pooled.Reused} casts were handed a skill of an earlier cast");
+        Assert.Equal(fresh.Hashes, pooled.Hashes);
+    }
+
     // The same fight with the pools kept or forgotten before every frame (so every cast is a new skill): the hash
     // after every frame, and how many casts were handed a skill of an earlier one.
     private static (List<ulong> Hashes, int Reused) Fight(bool pooled) => Fight(pooled, HeroRows, Volley);

@@ -383,7 +383,18 @@ public sealed class Skill_Bump_Chicken : ChargeSkill
     public bool hasDizzy;
     public Node? tails;
 
+    // The timer callbacks, made once for every life of the skill.
+    private ActionCallback? attack;
+    private ActionCallback? bigChickenReady;
+
     private int SubType => (int)skillLevelVo.SkillSubType;
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        hasDizzy = false;
+        tails = null;
+    }
 
     public override void StartMagic()
     {
@@ -394,7 +405,7 @@ public sealed class Skill_Bump_Chicken : ChargeSkill
             maxSpeed = BossMaxSpeed;
             accSpeed = BossAccSpeed;
             Caster.PlayAnimation("Anger");
-            DelayDo(Ms(skillLevelVo.SkillValue4), BigChickenPlayReadyAnimation);
+            DelayDo(Ms(skillLevelVo.SkillValue4), bigChickenReady ??= BigChickenPlayReadyAnimation);
         }
         else
         {
@@ -404,7 +415,7 @@ public sealed class Skill_Bump_Chicken : ChargeSkill
             Caster.PlayAnimation(AnimationName.Skill_Loop_Attack1_Ready);
         }
 
-        DelayDo(Ms(skillLevelVo.ReadyTime), Attack);
+        DelayDo(Ms(skillLevelVo.ReadyTime), attack ??= Attack);
     }
 
     public void BigChickenPlayReadyAnimation() => Caster.PlayAnimation(AnimationName.Skill_Loop_Attack1_Ready);
@@ -512,14 +523,18 @@ public sealed class Skill_Bump_Chicken : ChargeSkill
             return;
         }
 
-        ResourceManager.Instance?.LoadEffect(skillLevelVo.MainEffect, prefab =>
-        {
-            if (prefab != null && !isRemove && tails == null && !body.IsDestroyed)
-            {
-                tails = prefab.Instantiate(body);
-            }
-        });
+        LoadTrail(body, skillLevelVo.MainEffect);
     }
+
+    // Apart from the test above, so that a cast with drawing off makes no closure. The skill may have ended, or be in
+    // its next life, by the time the effect arrives.
+    private void LoadTrail(Node body, string name) => SkillManager.LoadForSkill(this, name, prefab =>
+    {
+        if (tails == null && !body.IsDestroyed)
+        {
+            tails = prefab.Instantiate(body);
+        }
+    });
 
     public override void Kill()
     {

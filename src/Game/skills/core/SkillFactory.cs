@@ -107,7 +107,7 @@ public static class SkillFactory
         ["Skill_W3Boss_Cast"] = static () => new Game.Monsters.Skill_W3Boss_Cast(),
         ["Skill_Spirit_Possession"] = static () => new Game.Monsters.Skill_Spirit_Possession(),
         ["Skill_Cucco_Command"] = static () => new Game.Monsters.Skill_Cucco_Command(),
-        ["Skill_Bump_Chicken"] = static () => new Game.Monsters.Skill_Bump_Chicken(),
+        ["Skill_Bump_Chicken"] = SkillBase.Make<Game.Monsters.Skill_Bump_Chicken>,
         ["Skill_FireSlimeBoss_Jump"] = static () => new Game.Monsters.Skill_FireSlimeBoss_Jump(),
         ["Skill_W4Boss_Bubble"] = static () => new Game.Monsters.Skill_W4Boss_Bubble(),
         ["Skill_Scrifice"] = static () => new Game.Monsters.Skill_Scrifice(),
