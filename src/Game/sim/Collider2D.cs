@@ -477,7 +477,9 @@ public static class Collider2DManager
     /// <summary>One pair test; all comparisons are strict, so shapes that only touch are not in contact.</summary>
     public static void CheckCollider(Collider2DBase a, Collider2DBase b)
     {
-        if ((b.logicObject != null && a.ignoreList.Contains(b.logicObject)) || (a.logicObject != null && b.ignoreList.Contains(a.logicObject)))
+        // Most colliders ignore nobody: the counts first, so that the common pair asks no list.
+        if ((a.ignoreList.Count > 0 && b.logicObject != null && a.ignoreList.Contains(b.logicObject))
+            || (b.ignoreList.Count > 0 && a.logicObject != null && b.ignoreList.Contains(a.logicObject)))
         {
             return;
         }
@@ -624,7 +626,7 @@ public static class Collider2DManager
     /// <summary>Ends a recorded contact, telling both owners that are not removed.</summary>
     public static void CheckColliderExit(Collider2DBase a, Collider2DBase b)
     {
-        if (!a.triggers.Contains(b))
+        if (a.triggers.Count == 0 || !a.triggers.Contains(b))
         {
             return;
         }
@@ -961,6 +963,9 @@ internal sealed class PairGrid
     private int[] cellFill = [];
     private int[] entries = [];
 
+    // The box of each entry, beside it: a query reads a row's boxes in one run instead of by index all over.
+    private (long X0, long Y0, long X1, long Y1)[] entryBoxes = [];
+
     // One bit per index for the query under way. Every word is clear between queries; a query sets bits only in the
     // words from bitsLow to bitsHigh, and reading its candidates out clears them again.
     private ulong[] bits = [];
@@ -1070,11 +1075,14 @@ internal sealed class PairGrid
         }
 
         Grow(ref entries, cellStart[cells]);
+        Grow(ref entryBoxes, cellStart[cells]);
         for (var j = 0; j < count; j++)
         {
             if (cellOf[j] >= 0)
             {
-                entries[cellFill[cellOf[j]]++] = j;
+                var e = cellFill[cellOf[j]]++;
+                entries[e] = j;
+                entryBoxes[e] = boxes[j];
             }
         }
 
@@ -1104,14 +1112,33 @@ internal sealed class PairGrid
                 var cy0 = (int)Math.Max(0, Math.Min(cellsY, (y0 - cellSize - originY) >> shift));
                 var cx1 = (int)Math.Min(cellsX - 1, (x1 - originX) >> shift);
                 var cy1 = (int)Math.Min(cellsY - 1, (y1 - originY) >> shift);
-                // The cells of one row are consecutive, so are their entries.
+                // The cells of one row are consecutive, so are their entries and the entries' boxes.
+                var rowBoxes = entryBoxes;
+                var rowEntries = entries;
+                var low = bitsLow;
+                var high = bitsHigh;
                 for (var cy = cy0; cy <= cy1 && cx0 <= cx1; cy++)
                 {
-                    for (var e = cellStart[(cy * cellsX) + cx0]; e < cellStart[(cy * cellsX) + cx1 + 1]; e++)
+                    var end = cellStart[(cy * cellsX) + cx1 + 1];
+                    for (var e = cellStart[(cy * cellsX) + cx0]; e < end; e++)
                     {
-                        TakeOverlapping(entries[e], from, x0, y0, x1, y1);
+                        ref readonly var box = ref rowBoxes[e];
+                        if (box.X0 <= x1 && x0 <= box.X1 && box.Y0 <= y1 && y0 <= box.Y1)
+                        {
+                            var j = rowEntries[e];
+                            if (j >= from)
+                            {
+                                var w = j >> 6;
+                                bits[w] |= 1UL << j;
+                                low = Math.Min(low, w);
+                                high = Math.Max(high, w);
+                            }
+                        }
                     }
                 }
+
+                bitsLow = low;
+                bitsHigh = high;
 
                 for (var k = 0; k < bigCount; k++)
                 {

@@ -25,10 +25,23 @@ public static class EPhysics2D
     /// <summary>Marches until an actor or obstacle collider (not owned by the excluded object) or a blocked cell.</summary>
     public static EHit2D RaycastLine(FixVector2 originPos, FixVector2 direct, Fix64 length, LogicBody? exLogicObject)
     {
-        var hit = new EHit2D { hitPos = originPos };
+        var hit = new EHit2D();
+        RaycastLine(originPos, direct, length, exLogicObject, hit);
+        return hit;
+    }
+
+    /// <summary>The same march into a record of the caller's, set as a new one would start (for the beams, which cast
+    /// every frame and read the record at once).</summary>
+    public static void RaycastLine(FixVector2 originPos, FixVector2 direct, Fix64 length, LogicBody? exLogicObject, EHit2D into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        var hit = into;
+        hit.hitPos = originPos;
+        hit.normal = FixVector2.Zero;
+        hit.hitObj = null;
         if (direct.magnitude == Fix64.Zero)
         {
-            return hit;
+            return;
         }
 
         var step = direct.normalized * GridCells.Size * StepFactor;
@@ -38,19 +51,19 @@ public static class EPhysics2D
         {
             if (HasCollider(actors, direct, hit) || HasCollider(obstacles, direct, hit))
             {
-                return hit;
+                return;
             }
 
             if (WallCells.Blocks(GridCells.Key(hit.hitPos)))
             {
                 hit.normal = GridCells.Normal(direct, hit.hitPos);
-                return hit;
+                return;
             }
 
             hit.hitPos += step;
             if (LengthReached(hit.hitPos, originPos, length))
             {
-                return hit;
+                return;
             }
         }
     }

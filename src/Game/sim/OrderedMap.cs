@@ -137,6 +137,15 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
 
         entries[i] = null;
         removed++;
+
+        // Removed slots at the end hold no place in the order: dropped at once, a map whose keys come and go in turn
+        // (a slow that starts and ends) keeps its list as short as its live entries and never grows it for them.
+        while (entries.Count > 0 && !entries[^1].HasValue)
+        {
+            entries.RemoveAt(entries.Count - 1);
+            removed--;
+        }
+
         if (removed > 16 && removed > entries.Count / 2)
         {
             Compact();

@@ -25,6 +25,9 @@ public sealed class TrapSkillLine : SkillSubBase
     public Fix64 damageTime;
     public bool isReady;
 
+    // The beam's ray record, cast into every frame; what is read of it after the damage is copied out first.
+    private readonly EHit2D lineHit = new();
+
     /// <summary>Drawing only: the effect at the beam's end, the line itself and the effect at the turret.</summary>
     public Node? hitEffect;
     public Node? lineRenderer;
@@ -66,14 +69,15 @@ public sealed class TrapSkillLine : SkillSubBase
     /// <summary>The ray from the turret: only the first actor on the line is hurt, once per Interval.</summary>
     public void ShowLine(FixVector2 originPos, FixVector2 dir)
     {
-        var hit = EPhysics2D.RaycastLine(originPos, dir, currBeamLength, null);
-        if (hit.hitObj is ActorBase actor && Now > damageTime)
+        EPhysics2D.RaycastLine(originPos, dir, currBeamLength, null, lineHit);
+        var end = lineHit.hitPos;
+        if (lineHit.hitObj is ActorBase actor && Now > damageTime)
         {
             damageTime = Now + SkillObjectSteps.Seconds(skillLevelVo.Interval);
-            DoDamage(actor, (hit.hitPos - originPos).normalized);
+            DoDamage(actor, (end - originPos).normalized);
         }
 
-        DrawLine(originPos, hit.hitPos);
+        DrawLine(originPos, end);
     }
 
     /// <summary>One hit along the beam's own direction (the hit's direction is not used).</summary>

@@ -123,6 +123,8 @@ public sealed class ExactShortcutTests : GameTest
                 MapManager.mapObstacles.Add((random.Next(30) * 1000) + random.Next(30));
             }
 
+            // One record cast into again and again, as a beam does: what an earlier cast left in it must not show.
+            var kept = new EHit2D();
             for (var cast = 0; cast < 40; cast++)
             {
                 var origin = new FixVector2(Raw(0, 6L << 32), Raw(0, 6L << 32));
@@ -138,6 +140,8 @@ public sealed class ExactShortcutTests : GameTest
                 var want = RootPerStepRaycast.RaycastLine(origin, direct, length, ex);
                 var got = EPhysics2D.RaycastLine(origin, direct, length, ex);
                 Assert.Equal((want.hitPos, want.normal, want.hitObj), (got.hitPos, got.normal, got.hitObj));
+                EPhysics2D.RaycastLine(origin, direct, length, ex, kept);
+                Assert.Equal((want.hitPos, want.normal, want.hitObj), (kept.hitPos, kept.normal, kept.hitObj));
 
                 var needMove = cast % 2 == 0;
                 var wantHit = RootPerStepRaycast.RaycastObstacle(origin, direct, length, needMove, out var wantObstacle);

@@ -59,7 +59,7 @@ public partial class ActorBase
                 // A reaction: the active buff goes and the reaction's buff comes instead (its row exists: checked at load).
                 DeleteBuff(data.buffList[conflict.ExistingIndex]);
                 buffId = conflict.BuffId;
-                vo = Row(BuffCFG.items, TableKey.Of(buffId), "Buff");
+                vo = TableKey.TryGetRow(BuffCFG.items, buffId, out var reaction) ? reaction : throw new InvalidDataException($"table Buff has no row {buffId}");
                 if (IsImmuneBuff(vo))
                 {
                     return;

@@ -32,6 +32,9 @@ public class Skill_Line : SkillBasePress
     /// <summary>Where the beam ends this frame.</summary>
     public FixVector2 beamEnd;
 
+    // The beam's ray record, cast into every frame and read at once.
+    private readonly EHit2D beamHit = new();
+
     /// <summary>Where the beam starts this frame.</summary>
     public FixVector2 beamOrigin;
 
@@ -80,12 +83,12 @@ public class Skill_Line : SkillBasePress
 
         currBeamLength = MathUtil.Min(maxBeamLength, currBeamLength + Growth);
         beamOrigin = Origin();
-        var hit = EPhysics2D.RaycastLine(beamOrigin, attackDirect, currBeamLength, from);
-        beamEnd = hit.hitPos;
-        if (hit.hitObj is ActorBase actor && Now > damageTime)
+        EPhysics2D.RaycastLine(beamOrigin, attackDirect, currBeamLength, from, beamHit);
+        beamEnd = beamHit.hitPos;
+        if (beamHit.hitObj is ActorBase actor && Now > damageTime)
         {
             damageTime = Now + BattleNumbers.PerMille(skillLevelVo.Interval);
-            DoDamage(actor, (hit.hitPos - beamOrigin).normalized);
+            DoDamage(actor, (beamEnd - beamOrigin).normalized);
         }
 
         castEffectPos = beamOrigin;
