@@ -118,8 +118,25 @@ public static class SkillObjectSteps
     }
 
     /// <summary>v turned counter-clockwise by the given degrees about the axis out of the map (up by 90 is left).</summary>
-    public static FixVector2 Turn(FixVector2 v, Fix64 degrees) =>
-        (EQuaternion.AngleAxis(degrees, FixVector3.Forward) * v.ToFixVector3()).ToFixVector2();
+    /// <remarks>The rotation is <see cref="EQuaternion.AngleAxis"/>'s, step by step, with its axis (the axis out of the
+    /// map, scaled and normalised as it does) made once: orbiting objects turn every frame, and the axis's root was the
+    /// same each time.</remarks>
+    public static FixVector2 Turn(FixVector2 v, Fix64 degrees)
+    {
+        var halfAngle = degrees * Fix64.Deg2Rad * Fix64.Half;
+        var sin = Fix64.Sin(halfAngle);
+        var turn = new EQuaternion(TurnAxis.x * sin, TurnAxis.y * sin, TurnAxis.z * sin, Fix64.Cos(halfAngle));
+        return (turn * v.ToFixVector3()).ToFixVector2();
+    }
+
+    private static readonly FixVector3 TurnAxis = TurnAxisOf();
+
+    private static FixVector3 TurnAxisOf()
+    {
+        var axis = FixVector3.Forward * Fix64.Deg2Rad;
+        axis.Normalize();
+        return axis;
+    }
 
     /// <summary>The arc every thrown object flies: control points p0 + D x a + lift, a progress timer over the
     /// flight time that puts the object on the cubic curve (t not clamped), then the landing.</summary>
