@@ -3,22 +3,22 @@ using System.Collections;
 namespace Game.Dungeon;
 
 /// <summary>The level's floor tile per cell key: the table of <see cref="MapManager.mapGird"/>, which every write goes
-/// through so that the floor test can read a flat copy of it.</summary>
+/// through so that the floor test can read a flat copy of its answers.</summary>
 /// <remarks>
 /// The collision pass asks for the floor under every flying or bumping object every frame, and a hashed look-up was
 /// a tenth of a quiet room's frame. The flat copy holds, for every key from the least to the greatest in the table,
-/// the tile the table holds for it, or none; it is made again on the first floor test after any write, so it is the
-/// table itself as of that test. Writes come while a level is built and its scenes are made, not while it is fought
+/// whether the table holds a tile that is not a wall for it; it is made again on the first floor test after any
+/// write, so it answers as the table does as of that test (a tile's kind is set only as the tile is made). Writes come while a level is built and its scenes are made, not while it is fought
 /// in. A table whose keys spread wider than <see cref="FlatLimit"/> is asked directly. Enumeration is the inner
 /// dictionary's, in its order. Main thread only.
 /// </remarks>
 public sealed class MapCells : IReadOnlyDictionary<int, MapResourceItem>
 {
-    /// <summary>The widest spread of keys copied flat (8 MB of references); a wider table is asked directly.</summary>
+    /// <summary>The widest spread of keys copied flat (1 MB of flags); a wider table is asked directly.</summary>
     public const int FlatLimit = 1 << 20;
 
     private readonly Dictionary<int, MapResourceItem> cells = [];
-    private MapResourceItem?[] flat = [];
+    private bool[] flat = [];
     private int flatBase;
     private int flatLength;
     private bool flatFresh;
@@ -85,9 +85,8 @@ public sealed class MapCells : IReadOnlyDictionary<int, MapResourceItem>
 
     IEnumerator IEnumerable.GetEnumerator() => cells.GetEnumerator();
 
-    /// <summary>The tile the table holds for the key, or null when it holds none: the same answer as
-    /// <see cref="TryGetValue"/>, from the flat copy.</summary>
-    public MapResourceItem? Find(int key)
+    /// <summary>The table holds a tile for the key and it is not a wall: the floor test, from the flat copy.</summary>
+    public bool HasFloor(int key)
     {
         if (!flatFresh)
         {
@@ -96,12 +95,14 @@ public sealed class MapCells : IReadOnlyDictionary<int, MapResourceItem>
 
         if (flatTooWide)
         {
-            return cells.TryGetValue(key, out var cell) ? cell : null;
+            return IsFloor(cells.TryGetValue(key, out var cell) ? cell : null);
         }
 
         var index = (long)key - flatBase;
-        return (ulong)index < (ulong)flatLength ? flat[index] : null;
+        return (ulong)index < (ulong)flatLength && flat[index];
     }
+
+    private static bool IsFloor(MapResourceItem? cell) => cell != null && cell.itemType != MapEditorItemType.Wall;
 
     private void Flatten()
     {
@@ -130,7 +131,7 @@ public sealed class MapCells : IReadOnlyDictionary<int, MapResourceItem>
 
         if (flat.Length < spread)
         {
-            flat = new MapResourceItem?[spread];
+            flat = new bool[spread];
         }
         else
         {
@@ -141,7 +142,7 @@ public sealed class MapCells : IReadOnlyDictionary<int, MapResourceItem>
         flatLength = (int)spread;
         foreach (var (key, cell) in cells)
         {
-            flat[key - flatBase] = cell;
+            flat[key - flatBase] = IsFloor(cell);
         }
     }
 }

@@ -114,7 +114,7 @@ public static partial class MapManager
     public static bool OnPoisonWater(int cellKey) => mapPoisonWater.Contains(cellKey);
 
     /// <summary>The cell has a tile and it is not a wall: the collision pass's floor test (<see cref="WallCells.HasFloor"/>).</summary>
-    internal static bool HasFloorTile(int cellKey) => mapGird.Find(cellKey) is { } cell && cell.itemType != MapEditorItemType.Wall;
+    internal static bool HasFloorTile(int cellKey) => mapGird.HasFloor(cellKey);
 
     /// <summary>
     /// The A* path between two cells as the centres of the cells after the start, the end last; an empty list when

@@ -41,7 +41,7 @@ public class MapCellsTests
         var keys = cells.Keys.ToList();
         foreach (var key in keys.Concat(keys.SelectMany(k => new[] { k - 1, k + 1, k - 1000, k + 1000 })).Append(int.MinValue).Append(int.MaxValue))
         {
-            Assert.Same(cells.TryGetValue(key, out var cell) ? cell : null, cells.Find(key));
+            Assert.Equal(cells.TryGetValue(key, out var cell) && cell.itemType != MapEditorItemType.Wall, cells.HasFloor(key));
         }
     }
 }
