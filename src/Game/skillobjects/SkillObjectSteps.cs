@@ -97,18 +97,28 @@ public static class SkillObjectSteps
     /// lie strictly within reach of the origin inside the cone and are seen from it, or whose own obstacle stops the ray.</summary>
     public static void ConeCells(FixVector2 g, FixVector2 origin, FixVector2 direct, Fix64 reach, Fix64 widthDegrees, string display)
     {
+        // No length is below the least value: no cell is in reach.
+        if (reach.RawValue == long.MinValue)
+        {
+            return;
+        }
+
+        // A length below the reach is one at most a raw unit less (the values are whole raw units), and the length of
+        // the offset is the distance of the points: the limit gives that answer without a root for the cells out of
+        // reach, most of the block.
+        var within = new DistanceLimit(Fix64.FromRaw(reach.RawValue - 1));
         for (var i = -4; i <= 4; i++)
         {
             for (var j = -4; j <= 4; j++)
             {
                 var cell = new FixVector2(g.x + i, g.y + j);
                 var v = MapManager.GetPos(cell) - origin;
-                var length = v.magnitude;
-                if (length >= reach || !InCone(direct, v, widthDegrees))
+                if (!within.Holds(v, FixVector2.Zero) || !InCone(direct, v, widthDegrees))
                 {
                     continue;
                 }
 
+                var length = v.magnitude;
                 if (!EPhysics2D.RaycastObstacle(origin, v, length, false, ConeHit) || MapManager.GetGrid(ConeHit.hitPos) == cell)
                 {
                     SceneManager.EnvirProcess(cell, display);
