@@ -24,6 +24,11 @@ public sealed class ActionManager
         ArgumentNullException.ThrowIfNull(action);
         actionList.Add(action);
         action.actionManager = this;
+        if (!action.enable)
+        {
+            // Added already off: the running pass may not reach it, so it counts as a switch-off for the sweep.
+            Interlocked.Increment(ref BaseAction.disablings);
+        }
     }
 
     /// <summary>Disables the action; it leaves the list at the end of the running pass of this list, or of the next.</summary>
@@ -42,6 +47,11 @@ public sealed class ActionManager
     /// <remarks>Callbacks are not guarded: a failure leaves the pass, and the sweep waits for the next one.</remarks>
     public void UpdateLogic()
     {
+        // The sweep is skipped only when it would take nothing out: no action was off when the pass reached it and
+        // none was switched off (or added off) while it ran. The lists are only ever cleared whole or appended to, so
+        // every action still listed at the end was reached, or was added during the pass.
+        var disablingsBefore = Volatile.Read(ref BaseAction.disablings);
+        var sawOff = false;
         for (var i = 0; i < actionList.Count; i++)
         {
             var action = actionList[i];
@@ -49,6 +59,15 @@ public sealed class ActionManager
             {
                 action.UpdateLogic();
             }
+            else
+            {
+                sawOff = true;
+            }
+        }
+
+        if (!sawOff && Volatile.Read(ref BaseAction.disablings) == disablingsBefore)
+        {
+            return;
         }
 
         // One compaction keeps the order of the rest, as taking the disabled ones out one by one would. In place and
@@ -88,21 +107,32 @@ public sealed class ActionMainManager
         {
             actionManagers.Add(actionManager);
             actionManager.listed = true;
+            if (!actionManager.isEnable)
+            {
+                removals++;
+            }
         }
     }
 
     /// <summary>Disables the list; it leaves at the end of the running main pass, or of the next. None is ignored.</summary>
     public void RemoveActionManager(ActionManager? actionManager)
     {
-        if (actionManager != null)
+        if (actionManager is { isEnable: true })
         {
             actionManager.isEnable = false;
+            removals++;
         }
     }
+
+    // Lists switched off (or added off) so far: a main pass that saw no list off and no removal while it ran has
+    // nothing to sweep. Only its changes matter.
+    private long removals;
 
     /// <summary>One main pass: every enabled list runs its pass, in order; then the disabled lists are swept out.</summary>
     public void UpdateLogic()
     {
+        var removalsBefore = removals;
+        var sawOff = false;
         for (var i = 0; i < actionManagers.Count; i++)
         {
             var list = actionManagers[i];
@@ -110,6 +140,15 @@ public sealed class ActionMainManager
             {
                 list.UpdateLogic();
             }
+            else
+            {
+                sawOff = true;
+            }
+        }
+
+        if (!sawOff && removals == removalsBefore)
+        {
+            return;
         }
 
         // One compaction, not a shift of the rest per list that ended: a busy room ends many objects a frame. In place,

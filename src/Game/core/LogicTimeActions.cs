@@ -23,8 +23,20 @@ public class BaseAction
     public bool enable
     {
         get => m_enable;
-        set => m_enable = value;
+        set
+        {
+            if (m_enable && !value)
+            {
+                Interlocked.Increment(ref disablings);
+            }
+
+            m_enable = value;
+        }
     }
+
+    /// <summary>How many times any action was switched off, on any thread: a list's pass that saw none of its actions
+    /// off and no switch-off while it ran has nothing to sweep. Only its changes matter, never its value.</summary>
+    internal static long disablings;
 
     /// <summary>The list that holds the action; set when it is added.</summary>
     public ActionManager? actionManager

@@ -33,7 +33,7 @@ public static partial class MapManager
 
     /// <summary>The floor tile of every cell of the level (rooms, corridors and the band around each room); a cell
     /// without an entry, or with a wall tile, is wall to the collision pass.</summary>
-    public static readonly Dictionary<int, MapResourceItem> mapGird = [];
+    public static readonly MapCells mapGird = new();
 
     /// <summary>Empties every grid table (a scene change).</summary>
     public static void ClearGrid()
@@ -114,7 +114,7 @@ public static partial class MapManager
     public static bool OnPoisonWater(int cellKey) => mapPoisonWater.Contains(cellKey);
 
     /// <summary>The cell has a tile and it is not a wall: the collision pass's floor test (<see cref="WallCells.HasFloor"/>).</summary>
-    internal static bool HasFloorTile(int cellKey) => mapGird.TryGetValue(cellKey, out var cell) && cell.itemType != MapEditorItemType.Wall;
+    internal static bool HasFloorTile(int cellKey) => mapGird.HasFloor(cellKey);
 
     /// <summary>
     /// The A* path between two cells as the centres of the cells after the start, the end last; an empty list when

@@ -78,7 +78,7 @@ public sealed partial class MapRoom : BaseObject
     public readonly List<Vector2> borderList = [];
 
     /// <summary>The level's tile table, shared by every room.</summary>
-    public Dictionary<int, MapResourceItem>? mapRoomGird;
+    public MapCells? mapRoomGird;
 
     public uint normalMonsterGroup;
     public List<string> cageMonsterGroup = [];
@@ -220,7 +220,7 @@ public sealed partial class MapRoom : BaseObject
     public int SideOffset(int direct) => direct is (int)DirectType.Up or (int)DirectType.Down ? offsetX : offsetY;
 
     /// <summary>Carves the corridors of every recorded doorway (sides up, down, left, right, each in order).</summary>
-    public void OpenDoor(MapResourceItem mapResourceItem, Dictionary<int, MapResourceItem> mapGird)
+    public void OpenDoor(MapResourceItem mapResourceItem, MapCells mapGird)
     {
         openResourceItem = mapResourceItem;
         foreach (var p in upPos)
@@ -245,7 +245,7 @@ public sealed partial class MapRoom : BaseObject
     }
 
     /// <summary>One level gate per level type on the Up side, at a free position drawn for each; a type finds no room when the side is full.</summary>
-    public void OpenNextDoor(MapResourceItem mapResourceItem, Dictionary<int, MapResourceItem> mapGird, List<LevelType> levelTypes)
+    public void OpenNextDoor(MapResourceItem mapResourceItem, MapCells mapGird, List<LevelType> levelTypes)
     {
         foreach (var type in levelTypes)
         {
@@ -272,7 +272,7 @@ public sealed partial class MapRoom : BaseObject
     }
 
     /// <summary>Fills the cells of the 5-cell band around the room that have no tile yet with the border tile.</summary>
-    public void AddBoder(MapResourceItem mapResourceItem, Dictionary<int, MapResourceItem> mapGird)
+    public void AddBoder(MapResourceItem mapResourceItem, MapCells mapGird)
     {
         for (var i = -5; i <= mapSizeX + 4; i++)
         {
@@ -286,7 +286,7 @@ public sealed partial class MapRoom : BaseObject
         }
     }
 
-    public void SetGrid(Dictionary<int, MapResourceItem> mapGird) => mapRoomGird = mapGird;
+    public void SetGrid(MapCells mapGird) => mapRoomGird = mapGird;
 
     /// <summary>Builds the room's scene from its template copy, then makes its walkable cells walkable.</summary>
     public void CreateScene()
@@ -388,7 +388,7 @@ public sealed partial class MapRoom : BaseObject
 
     /// <summary>One step of a doorway corridor: true when both cells are already path tiles (the corridor has reached
     /// open floor); otherwise both join <see cref="openList"/>, pos1 first, and take the path tile.</summary>
-    public bool RemoveObstacle(FixVector2 pos1, FixVector2 pos2, MapResourceItem item, Dictionary<int, MapResourceItem> mapGird)
+    public bool RemoveObstacle(FixVector2 pos1, FixVector2 pos2, MapResourceItem item, MapCells mapGird)
     {
         var k1 = MapManager.GetKey(pos1);
         var k2 = MapManager.GetKey(pos2);
@@ -406,7 +406,7 @@ public sealed partial class MapRoom : BaseObject
 
     /// <summary>The corridor of one doorway, two cells wide, from the side inward until both cells are already path.</summary>
     /// <remarks>Up and Right corridors run from the far row or column down to 1, Down and Left from 0 up.</remarks>
-    private void Carve(int direct, int p, MapResourceItem path, Dictionary<int, MapResourceItem> mapGird)
+    private void Carve(int direct, int p, MapResourceItem path, MapCells mapGird)
     {
         var vertical = direct is (int)DirectType.Up or (int)DirectType.Down;
         var length = vertical ? mapSizeY : mapSizeX;

@@ -170,7 +170,7 @@ public sealed partial class MapScene
     /// <summary>Records the terrain cells, prunes interior obstacle cells, and chooses every sprite tile's sprite.</summary>
     /// <param name="mapAllGird">The level's floor table (floors then join across rooms and the border), or null.</param>
     /// <param name="addBorderListPos">Room-relative cells of the band the room filled, or null.</param>
-    public void CreateScene(Dictionary<int, MapResourceItem>? mapAllGird, List<Vector2>? addBorderListPos)
+    public void CreateScene(IReadOnlyDictionary<int, MapResourceItem>? mapAllGird, List<Vector2>? addBorderListPos)
     {
         Clear();
         foreach (var layer in layerItems)
@@ -271,7 +271,7 @@ public sealed partial class MapScene
     }
 
     /// <summary>The sprite list of the tile at dungeon cell (i, j) for its neighbourhood in girdInfo (the 47-way rule).</summary>
-    public static List<MapSprite> GetSpriteList(int i, int j, Dictionary<int, MapResourceItem> girdInfo)
+    public static List<MapSprite> GetSpriteList(int i, int j, IReadOnlyDictionary<int, MapResourceItem> girdInfo)
     {
         var t = girdInfo[MapManager.GetKey(i, j)];
         if (!t.isNine)

@@ -155,7 +155,8 @@ public sealed class MapResourceItem
     /// <summary>The editor layer the tile is meant for (editor only).</summary>
     public MapEditorSortLayer layer;
 
-    public MapEditorItemType itemType;
+    /// <remarks>Set only as the tile is made: the floor test keeps a flat copy of it (<see cref="MapCells"/>).</remarks>
+    public MapEditorItemType itemType { get; init; }
 
     /// <summary>Editor only.</summary>
     public MapWorldResource worldResource;

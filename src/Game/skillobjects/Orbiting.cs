@@ -38,7 +38,25 @@ public class RotateBall : SkillSubBase
     }
 
     /// <summary>The unit direction of the orbit point: the start direction turned by the angle.</summary>
-    protected FixVector2 OrbitDirect() => SkillObjectSteps.Turn(direct.normalized, angle);
+    protected FixVector2 OrbitDirect() => SkillObjectSteps.Turn(StartUnit(), angle);
+
+    /// <summary>The start direction's unit vector, kept while the direction stays (it does for a whole flight); a
+    /// function of the direction alone, so a kept one, of this life or an earlier one, is the computed one.</summary>
+    private FixVector2 StartUnit()
+    {
+        if (!startUnitKept || startUnitOf != direct)
+        {
+            startUnit = direct.normalized;
+            startUnitOf = direct;
+            startUnitKept = true;
+        }
+
+        return startUnit;
+    }
+
+    private bool startUnitKept;
+    private FixVector2 startUnitOf;
+    private FixVector2 startUnit;
 
     /// <summary>The degrees turned each frame: BulletSpeed / 1000 x 2.</summary>
     protected Fix64 TurnStep => SkillObjectSteps.PerMille(skillLevelVo.BulletSpeed) * 2;

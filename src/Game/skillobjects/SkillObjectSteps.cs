@@ -97,18 +97,28 @@ public static class SkillObjectSteps
     /// lie strictly within reach of the origin inside the cone and are seen from it, or whose own obstacle stops the ray.</summary>
     public static void ConeCells(FixVector2 g, FixVector2 origin, FixVector2 direct, Fix64 reach, Fix64 widthDegrees, string display)
     {
+        // No length is below the least value: no cell is in reach.
+        if (reach.RawValue == long.MinValue)
+        {
+            return;
+        }
+
+        // A length below the reach is one at most a raw unit less (the values are whole raw units), and the length of
+        // the offset is the distance of the points: the limit gives that answer without a root for the cells out of
+        // reach, most of the block.
+        var within = new DistanceLimit(Fix64.FromRaw(reach.RawValue - 1));
         for (var i = -4; i <= 4; i++)
         {
             for (var j = -4; j <= 4; j++)
             {
                 var cell = new FixVector2(g.x + i, g.y + j);
                 var v = MapManager.GetPos(cell) - origin;
-                var length = v.magnitude;
-                if (length >= reach || !InCone(direct, v, widthDegrees))
+                if (!within.Holds(v, FixVector2.Zero) || !InCone(direct, v, widthDegrees))
                 {
                     continue;
                 }
 
+                var length = v.magnitude;
                 if (!EPhysics2D.RaycastObstacle(origin, v, length, false, ConeHit) || MapManager.GetGrid(ConeHit.hitPos) == cell)
                 {
                     SceneManager.EnvirProcess(cell, display);
@@ -118,8 +128,25 @@ public static class SkillObjectSteps
     }
 
     /// <summary>v turned counter-clockwise by the given degrees about the axis out of the map (up by 90 is left).</summary>
-    public static FixVector2 Turn(FixVector2 v, Fix64 degrees) =>
-        (EQuaternion.AngleAxis(degrees, FixVector3.Forward) * v.ToFixVector3()).ToFixVector2();
+    /// <remarks>The rotation is <see cref="EQuaternion.AngleAxis"/>'s, step by step, with its axis (the axis out of the
+    /// map, scaled and normalised as it does) made once: orbiting objects turn every frame, and the axis's root was the
+    /// same each time.</remarks>
+    public static FixVector2 Turn(FixVector2 v, Fix64 degrees)
+    {
+        var halfAngle = degrees * Fix64.Deg2Rad * Fix64.Half;
+        var sin = Fix64.Sin(halfAngle);
+        var turn = new EQuaternion(TurnAxis.x * sin, TurnAxis.y * sin, TurnAxis.z * sin, Fix64.Cos(halfAngle));
+        return (turn * v.ToFixVector3()).ToFixVector2();
+    }
+
+    private static readonly FixVector3 TurnAxis = TurnAxisOf();
+
+    private static FixVector3 TurnAxisOf()
+    {
+        var axis = FixVector3.Forward * Fix64.Deg2Rad;
+        axis.Normalize();
+        return axis;
+    }
 
     /// <summary>The arc every thrown object flies: control points p0 + D x a + lift, a progress timer over the
     /// flight time that puts the object on the cubic curve (t not clamped), then the landing.</summary>

@@ -212,8 +212,27 @@ public partial class SkillBase : BaseObject
         UpdateAttackDirect();
         var from = Caster;
         aimEffectPos = from.attackPos + AimStep();
-        aimEffectAngle = new FixVector3(Fix64.Zero, attackDirect.x > Fix64.Zero ? 180 : 0, FixVector2.Angle(attackDirect, FixVector2.Up));
+        aimEffectAngle = new FixVector3(Fix64.Zero, attackDirect.x > Fix64.Zero ? 180 : 0, AimTilt());
     }
+
+    /// <summary>The aim's angle from straight up; kept while the aim stays, as <see cref="AimStep"/> is. The angle is a
+    /// function of the aim alone, so a kept one (from this life or an earlier one of a pooled skill) is the computed
+    /// one.</summary>
+    private Fix64 AimTilt()
+    {
+        if (!aimTiltKept || aimTiltOf != attackDirect)
+        {
+            aimTilt = FixVector2.Angle(attackDirect, FixVector2.Up);
+            aimTiltOf = attackDirect;
+            aimTiltKept = true;
+        }
+
+        return aimTilt;
+    }
+
+    private bool aimTiltKept;
+    private FixVector2 aimTiltOf;
+    private Fix64 aimTilt;
 
     /// <summary>The aim mark's offset from the attack point; kept while the aim stays (it mostly does), so the root is
     /// not taken again each frame. A kept offset is the computed one; the fields start as the zero aim and its offset,

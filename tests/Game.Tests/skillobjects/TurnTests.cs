@@ -1,0 +1,61 @@
+using Game.SkillObjects;
+
+namespace Game.Tests.SkillObjects;
+
+public sealed class TurnTests
+{
+    // The turn of flights and orbits is the general rotation about the axis out of the map, to the last bit, over
+    // whole and odd angles, both signs, and short, long and skewed vectors.
+    [Fact]
+    public void ATurnIsTheRotationAboutTheAxisOutOfTheMapToTheLastBit()
+    {
+        var random = new Random(48);
+        var vectors = new List<FixVector2> { FixVector2.Right, FixVector2.Up, new(3, -4), FixVector2.Zero };
+        var angles = new List<Fix64> { 0, 1, 37, 90, 180, -90, 359, 720, Fix64.FromRaw(1), Fix64.FromRaw(-123456789) };
+        for (var i = 0; i < 500; i++)
+        {
+            vectors.Add(new FixVector2(Fix64.FromRaw(random.NextInt64(-1L << 40, 1L << 40)), Fix64.FromRaw(random.NextInt64(-1L << 40, 1L << 40))));
+            angles.Add(Fix64.FromRaw(random.NextInt64(-1L << 42, 1L << 42)));
+        }
+
+        foreach (var v in vectors)
+        {
+            foreach (var a in angles.Take(12).Append(angles[vectors.IndexOf(v) % angles.Count]))
+            {
+                var expected = (EQuaternion.AngleAxis(a, FixVector3.Forward) * v.ToFixVector3()).ToFixVector2();
+                Assert.Equal((expected.x.RawValue, expected.y.RawValue), (SkillObjectSteps.Turn(v, a).x.RawValue, SkillObjectSteps.Turn(v, a).y.RawValue));
+            }
+        }
+    }
+}
+
+public sealed class ConeReachTests
+{
+    // The cone's cells are in reach when the offset's length is below the reach; the limit one raw unit less gives
+    // that answer without the root, for offsets around exact roots, both signs, and reaches of every scale and edge.
+    [Fact]
+    public void TheLimitOneRawUnitShortIsTheLengthBelowTheReach()
+    {
+        var random = new Random(4848);
+        var reaches = new List<long> { 0, 1, 2, -1, 1L << 32, 3L << 32, (5L << 32) / 2, long.MinValue + 1, long.MaxValue };
+        for (var i = 0; i < 40; i++)
+        {
+            reaches.Add(random.NextInt64(0, 10L << 32));
+        }
+
+        foreach (var r in reaches)
+        {
+            var reach = Fix64.FromRaw(r);
+            var within = new DistanceLimit(Fix64.FromRaw(r - 1));
+            for (var k = 0; k < 2000; k++)
+            {
+                // Offsets scattered up to twice the reach (or any scale), and ones put on the reach's own circle.
+                var scale = r is > 0 and < 1L << 40 ? 2 * r : 1L << 36;
+                var v = k % 2 == 0
+                    ? new FixVector2(Fix64.FromRaw(random.NextInt64(-scale, scale + 1)), Fix64.FromRaw(random.NextInt64(-scale, scale + 1)))
+                    : new FixVector2(Fix64.FromRaw(r is > 0 and < 1L << 40 ? r + random.Next(-2, 3) : random.Next(-5, 6)), Fix64.FromRaw(random.Next(-3, 4)));
+                Assert.True(v.magnitude < reach == within.Holds(v, FixVector2.Zero), $"reach {r}, offset {v.x.RawValue},{v.y.RawValue}");
+            }
+        }
+    }
+}
