@@ -239,14 +239,17 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
                 return new(((MAX_VALUE - 1) ^ sign) - sign);
             }
 
-            var doubled = QuotientWith(remainder, d.Magnitude, d.Shift, d.Reciprocal);
+            var doubled = X86Base.X64.IsSupported
+                ? DivideInstruction(remainder, d.Magnitude)
+                : QuotientWith(remainder, d.Magnitude, d.Shift, d.Reciprocal);
             var magnitude = (long)((doubled + 1) >> 1);
             return new((magnitude ^ sign) - sign);
         }
     }
 
     /// <summary>A divisor used for many divisions (a cell size, a thousand): its sign, magnitude and reciprocal worked
-    /// out once, so that <c>x / divisor</c> skips that part of every division and gives the same bits.</summary>
+    /// out once, so that <c>x / divisor</c> skips that part of every division and gives the same bits (where the
+    /// processor divides 128 by 64 bits itself, only the sign and magnitude are used).</summary>
     public readonly struct Divisor
     {
         internal readonly long Raw;
@@ -274,11 +277,36 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
     }
 
     /// <summary>floor(r 2^33 / d) for r 2^33 below d 2^64, so that the quotient fits 64 bits.</summary>
+    /// <remarks>An exact integer quotient either way: the processor's 128-by-64-bit divide where there is one (it is
+    /// faster than the estimate and its check), else <see cref="PortableDoubledQuotient"/>.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong DoubledQuotient(ulong r, ulong d)
     {
+        if (X86Base.X64.IsSupported)
+        {
+            return DivideInstruction(r, d);
+        }
+
+        return PortableDoubledQuotient(r, d);
+    }
+
+    /// <summary>floor(r 2^33 / d) from a reciprocal estimate checked exactly, for processors without a 128-by-64-bit
+    /// divide (the same quotient as the instruction).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ulong PortableDoubledQuotient(ulong r, ulong d)
+    {
         var y = ReciprocalOf(d, out var shift);
         return QuotientWith(r, d, shift, y);
+    }
+
+    /// <summary>floor(r 2^33 / d) by the divide instruction: the high word r / 2^31 is below d, so the quotient fits
+    /// and the instruction cannot fault.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong DivideInstruction(ulong r, ulong d)
+    {
+        #pragma warning disable SYSLIB5004 // the runtime marks the intrinsic for evaluation; the instruction is plain DIV, exact on every processor that has it
+        return X86Base.X64.DivRem(r << 33, r >> 31, d).Quotient;
+        #pragma warning restore SYSLIB5004
     }
 
     /// <summary>y ~ 2^127 / (d 2^shift) from below, shift the leading zeros of d (d not 0).</summary>

@@ -146,6 +146,45 @@ public sealed class Fix64FastFormTests
         }
     }
 
+    /// <summary>The quotient for processors without a 128-by-64-bit divide (the operator takes the instruction where
+    /// there is one): the exact floor of r 2^33 / d for every r and d that the division and the series hand it.</summary>
+    [Fact]
+    public void ThePortableDoubledQuotientIsTheExactFloor()
+    {
+        static string? Compare(ulong r, ulong d)
+        {
+            if (d == 0 || r >> 31 >= d)
+            {
+                return null; // the division saturates or answers -1 before it asks for a quotient
+            }
+
+            var expected = (ulong)((((UInt128)(r >> 31)) << 64 | (r << 33)) / d);
+            var actual = Fix64.PortableDoubledQuotient(r, d);
+            return expected == actual ? null : $"{r} 2^33 / {d}: {actual}, expected {expected}";
+        }
+
+        ulong[] edges = [1, 2, 3, (ulong)Fix64.ONE, (ulong)Fix64.HALF, 1UL << 31, (1UL << 31) + 1, (1UL << 32) - 1,
+            1UL << 62, (1UL << 63) - 1, 1UL << 63, ulong.MaxValue, 1000UL << 32, (ulong)GridCells.Size.RawValue];
+        foreach (var d in edges)
+        {
+            foreach (var r in edges)
+            {
+                for (var k = -2; k <= 2; k++)
+                {
+                    // Around the largest dividend that still fits (r 2^33 just below d 2^64) and around r itself.
+                    Assert.Null(Compare((ulong)((long)(d << 31) + k), d) ?? Compare((ulong)((long)r + k), d));
+                }
+            }
+        }
+
+        Sweep(20_000_000L * Scale, (i, random) =>
+        {
+            var d = (ulong)NextRaw(random);
+            var r = (ulong)NextRaw(random) >> random.Next(2);
+            return Compare(r, d) ?? Compare(r >> random.Next(64), d) ?? Compare(d << 31 >> random.Next(64), d);
+        });
+    }
+
     [Fact]
     public void DivisionMatchesOnRandomValues()
     {
