@@ -11,6 +11,10 @@ internal sealed class BattleLogicRun : ILogicRun
 
     public IReadOnlyList<LogicBody> Objects => GameData.logicObjects;
 
+    public void RecordLastPositions() => RunObjects.RecordLastPositions();
+
+    public void UpdateObjects() => RunObjects.UpdateObjects();
+
     public Fix64 RunTime
     {
         get => GameData.gameLogicRunTime;

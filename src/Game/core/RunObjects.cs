@@ -17,4 +17,28 @@ public static class RunObjects
 
     /// <summary>Owner of every logic-time timer, advanced once per logic frame.</summary>
     public static ActionMainManager actionMainManager = new();
+
+    // The frame's two walks over the objects, by index loops that read the count again: an object made during a walk
+    // is reached by it; one removed at or before the index lets its follower slip into the freed place unreached. Kept:
+    // every peer steps this way. On the list's own type, so the count and the entries are read without a call.
+
+    /// <summary>Every object keeps its position and angles at the start of the logic frame, in list order.</summary>
+    public static void RecordLastPositions()
+    {
+        var objects = logicObjects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            objects[i].RecordLastPos();
+        }
+    }
+
+    /// <summary>Every object takes its logic step, in list order.</summary>
+    public static void UpdateObjects()
+    {
+        var objects = logicObjects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            objects[i].UpdateLogic();
+        }
+    }
 }

@@ -295,19 +295,9 @@ public sealed class GameLogic
             state.HeldFrames.Remove(frame);
         }
 
-        // Index loops that read the count again: an object made during a pass is stepped by it; one removed at or
-        // before the index lets its follower slip into the freed place unstepped. Kept: every peer steps this way.
-        var objects = state.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            objects[i].RecordLastPos();
-        }
-
-        for (var i = 0; i < objects.Count; i++)
-        {
-            objects[i].UpdateLogic();
-        }
-
+        // Every object's last position first, then every object's step, each in list order.
+        state.RecordLastPositions();
+        state.UpdateObjects();
         state.StepCells();
         state.StepTimers();
         Collider2DManager.UpdateLogic();

@@ -16,6 +16,15 @@ public interface ILogicRun
     /// <summary>Every simulated object in creation order: the update order of the logic frame; the same list for good.</summary>
     IReadOnlyList<LogicBody> Objects { get; }
 
+    /// <summary>Keeps every object's position and angles at the start of the frame (<see cref="LogicBody.RecordLastPos"/>),
+    /// in list order by an index loop that reads the count again; the loop over the list's own type, without an
+    /// interface call per object.</summary>
+    void RecordLastPositions();
+
+    /// <summary>Steps every object once (<see cref="LogicBody.UpdateLogic"/>), in list order by an index loop that
+    /// reads the count again, as <see cref="RecordLastPositions"/> walks.</summary>
+    void UpdateObjects();
+
     /// <summary>The logic clock in seconds: 0 at battle start, one logic step more after every logic frame.</summary>
     Fix64 RunTime { get; set; }
 
