@@ -74,8 +74,10 @@ public class ShieldWall : SkillSubBase
                     continue;
                 }
 
+                // The unit offset is the normalised offset's: one over this same length, times each component.
                 limit = d.magnitude;
-                p = wall.logicPosition + (d.normalized * Radius);
+                var factor = Fix64.One / limit;
+                p = wall.logicPosition + (new FixVector2(d.x * factor, d.y * factor) * Radius);
                 moved = true;
             }
 

@@ -186,6 +186,75 @@ public sealed class SkillBaseTests : GameTest
     }
 
     [Fact]
+    public void TheLockedEnemyIsTheNearestByTheDistancesThemselvesAtTheEdgeOfReachAndInTies()
+    {
+        var hero = world.Hero();
+        var monsters = Enumerable.Range(0, 6).Select(i => world.Monster(x: 6 + i, y: 9)).ToList();
+        var row = Row(shotRange: 3000);
+        var skill = Cast<SkillBaseDown>(hero, row);
+        var range = BattleNumbers.PerMille(row.ShotRange) * MapManager.textSize;
+        var random = new Random(48);
+
+        // Offsets on the range itself, a raw unit either side, far off and random, on both axes and both sides; ties
+        // between two monsters at one offset; dead and immune ones among them.
+        long[] edges = [range.RawValue, range.RawValue - 1, range.RawValue + 1, range.RawValue - 2, 0, 1, 3 * range.RawValue];
+        for (var layout = 0; layout < 400; layout++)
+        {
+            foreach (var m in monsters)
+            {
+                var along = layout % 3 == 0 ? edges[random.Next(edges.Length)] : random.NextInt64(-2 * range.RawValue, 2 * range.RawValue);
+                var across = random.Next(3) == 0 ? 0 : random.NextInt64(-range.RawValue / 2, range.RawValue / 2);
+                var offset = random.Next(2) == 0 ? new FixVector2(Fix64.FromRaw(along), Fix64.FromRaw(across)) : new FixVector2(Fix64.FromRaw(across), Fix64.FromRaw(-along));
+                m.SetPosition(hero.logicPosition + offset);
+                m.battleData.isDead = random.Next(8) == 0;
+                m.battleData.isImmune = random.Next(8) == 0;
+            }
+
+            if (layout % 5 == 0)
+            {
+                monsters[4].SetPosition(monsters[1].logicPosition);
+            }
+
+            // The lock as first written: the root of every living enemy's distance, the strictly nearer one kept.
+            ActorBase? expected = null;
+            var nearest = range;
+            foreach (var enemy in BattleUtil.Enemies(hero))
+            {
+                var distance = FixVector2.Distance(enemy.logicPosition, hero.logicPosition);
+                if (!enemy.battleData.isDead && !enemy.battleData.isImmune && distance < nearest)
+                {
+                    (nearest, expected) = (distance, enemy);
+                }
+            }
+
+            skill.target = null;
+            skill.FindNearEnemy();
+            Assert.Same(expected, skill.target);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.0, 1.0, 0.5, -1.0, 0.25)]
+    [InlineData(-0.5, 1.0, 0.5, -1.0, 0.25)]
+    [InlineData(0.3, 1.0, 0.5, -1.0, 0.25)]
+    [InlineData(0.3, 0.7, -0.2, 0.7, -0.2)]
+    [InlineData(1.0, 1.0, 0.5, -1.0, 0.25)]
+    [InlineData(2.5, -3.0, 0.001, 4.0, -0.125)]
+    [InlineData(0.3, 0.0, 0.0, 0.0, 0.0)]
+    [InlineData(0.999, 1e-9, -1e-9, -1e-9, 1e-9)]
+    public void TheAimTurnsTowardTheStickAsTheInterpolationGivesIt(double lerp, double endX, double endY, double aimX, double aimY)
+    {
+        var skill = Cast<SkillBaseDown>(world.Hero(), Row());
+        var end = new FixVector2(Fix64.FromDouble(endX), Fix64.FromDouble(endY));
+        var aim = new FixVector2(Fix64.FromDouble(aimX), Fix64.FromDouble(aimY));
+        (skill.lerpValue, skill.endDirect, skill.attackDirect) = (Fix64.FromDouble(lerp), end, aim);
+
+        skill.UpdateAttackDirect();
+
+        Assert.Equal(FixVector2.Lerp(end, aim, Fix64.FromDouble(lerp)), skill.attackDirect);
+    }
+
+    [Fact]
     public void ACasterOfKind99KeepsAZeroAimUntilInputSetsIt()
     {
         var hero = world.Hero();

@@ -145,7 +145,20 @@ public partial class SkillBase : BaseObject
         audioPlayer?.Play2(skillLevelVo.MusicLoop, true);
     }
 
-    public virtual void UpdateAttackDirect() => attackDirect = FixVector2.Lerp(endDirect, attackDirect, lerpValue);
+    /// <summary>The aim moves from where it points toward the stick's direction by the lerp fraction.</summary>
+    /// <remarks>With no fraction (the skills that turn at once) or with the aim already there, the interpolation is the
+    /// stick's direction itself: the difference times the clamped fraction is a raw zero either way, and adding it
+    /// changes nothing, so it is not worked out.</remarks>
+    public virtual void UpdateAttackDirect()
+    {
+        if (lerpValue <= Fix64.Zero || endDirect == attackDirect)
+        {
+            attackDirect = endDirect;
+            return;
+        }
+
+        attackDirect = FixVector2.Lerp(endDirect, attackDirect, lerpValue);
+    }
 
     public virtual void UpdateDirect(FixVector2 value) => endDirect = value;
 
@@ -190,19 +203,26 @@ public partial class SkillBase : BaseObject
     {
         var from = Caster;
         var range = BattleNumbers.PerMille(skillLevelVo.ShotRange) * MapManager.textSize;
+
+        // No distance is below the least value.
+        if (range.RawValue == long.MinValue)
+        {
+            return;
+        }
+
+        // A distance below the range is one at most a raw unit less (whole raw units): the limit answers that without
+        // the root, which only the enemies nearer than all before them need.
+        var nearer = new DistanceLimit(Fix64.FromRaw(range.RawValue - 1));
         foreach (var enemy in BattleUtil.Enemies(from))
         {
-            if (enemy.battleData.isDead || enemy.battleData.isImmune)
+            if (enemy.battleData.isDead || enemy.battleData.isImmune || !nearer.Holds(enemy.logicPosition, from.logicPosition))
             {
                 continue;
             }
 
-            var distance = FixVector2.Distance(enemy.logicPosition, from.logicPosition);
-            if (distance < range)
-            {
-                range = distance;
-                target = enemy;
-            }
+            range = FixVector2.Distance(enemy.logicPosition, from.logicPosition);
+            target = enemy;
+            nearer = new DistanceLimit(Fix64.FromRaw(range.RawValue - 1)); // a root is never below zero
         }
     }
 
