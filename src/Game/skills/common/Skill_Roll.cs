@@ -29,6 +29,15 @@ public static class GroundPass
 {
     public static void Around(FixVector2 point, Fix64 radius, string display)
     {
+        // No distance is below the least value.
+        if (radius.RawValue == long.MinValue)
+        {
+            return;
+        }
+
+        // A distance below the radius is one at most a raw unit less (whole raw units): the limit gives the distance's
+        // own answer without a root per cell.
+        var within = new DistanceLimit(Fix64.FromRaw(radius.RawValue - 1));
         var g = MapManager.GetGrid(point);
         var (gx, gy) = ((int)(long)g.x, (int)(long)g.y);
         for (var i = -9; i <= 9; i++)
@@ -36,7 +45,7 @@ public static class GroundPass
             for (var j = -9; j <= 9; j++)
             {
                 var c = MapManager.GetPos(gx + i, gy + j);
-                if (FixVector2.Distance(point, c) < radius)
+                if (within.Holds(point, c))
                 {
                     SceneManager.EnvirProcess(MapManager.GetGrid(c), display);
                 }
