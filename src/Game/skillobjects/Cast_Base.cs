@@ -121,8 +121,11 @@ public class Cast_Base : SkillSubBase
         speed = SkillObjectSteps.PerMille(skillLevelVo.BulletSpeed) * SpeedUnit;
         destoryTime = Now + SkillObjectSteps.Seconds(skillLevelVo.FlyTime);
 
-        // The facing is logic state, so it is set with drawing off too: both modes hash alike.
-        logicEulerAngles = new FixVector3(Fix64.Zero, direct.x > Fix64.Zero ? 180 : 0, FixVector2.Angle(direct.normalized, FixVector2.Up));
+        // The facing is logic state, so it is set with drawing off too: both modes hash alike. The unit direction
+        // is the flight's too: kept for the first move, which would take the same root again.
+        var unitDirect = direct.normalized;
+        (unit, unitOf) = (unitDirect, direct);
+        logicEulerAngles = new FixVector3(Fix64.Zero, direct.x > Fix64.Zero ? 180 : 0, FixVector2.Angle(unitDirect, FixVector2.Up));
         LoadAssets();
     }
 
