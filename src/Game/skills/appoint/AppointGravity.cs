@@ -177,7 +177,9 @@ public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
             }
 
             var r = FixVector2.Distance(actor.logicPosition, targetPoint);
-            var u = (EQuaternion.AngleAxis(angle, FixVector3.Forward) * directs[i].ToFixVector3().normalized).ToFixVector2();
+            // The turn about the axis out of the map, its axis made once (the rotation's own bits), of the entry
+            // direction normalised in three dimensions as the turn takes it.
+            var u = SkillObjectSteps.Turn(directs[i].ToFixVector3().normalized.ToFixVector2(), angle);
             var next = targetPoint + (u.normalized * r * Inwards);
             actor.UpdatePosition(next - actor.logicPosition);
             angle += TurnStep;
