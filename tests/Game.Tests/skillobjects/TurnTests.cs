@@ -15,6 +15,9 @@ public sealed class TurnTests
         for (var i = 0; i < 500; i++)
         {
             vectors.Add(new FixVector2(Fix64.FromRaw(random.NextInt64(-1L << 40, 1L << 40)), Fix64.FromRaw(random.NextInt64(-1L << 40, 1L << 40))));
+
+            // Unit directions as the vortex keeps them, normalised in three dimensions.
+            vectors.Add(vectors[^1].ToFixVector3().normalized.ToFixVector2());
             angles.Add(Fix64.FromRaw(random.NextInt64(-1L << 42, 1L << 42)));
         }
 
