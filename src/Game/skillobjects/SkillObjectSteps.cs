@@ -127,6 +127,66 @@ public static class SkillObjectSteps
         }
     }
 
+    /// <summary><see cref="ConeCells(FixVector2, FixVector2, FixVector2, Fix64, Fix64, string)"/> for a cone that works
+    /// its cells every frame: the cells in reach and inside the cone, picked by geometry alone, are kept in
+    /// <paramref name="kept"/> and picked again only when the block, origin, direction, reach or width changed; the
+    /// sight test and the element marks run every time, in the same order.</summary>
+    /// <remarks>The geometry reads nothing that changes in a run (cell centres, lengths, angles), and the marks and rays
+    /// change none of it, so picking the cells first gives each cell the same tests in the same order.</remarks>
+    public static void ConeCells(FixVector2 g, FixVector2 origin, FixVector2 direct, Fix64 reach, Fix64 widthDegrees, string display, ConeCellList kept)
+    {
+        if (!kept.For(g, origin, direct, reach, widthDegrees))
+        {
+            kept.Pick(g, origin, direct, reach, widthDegrees);
+        }
+
+        foreach (var (cell, v, length) in kept.cells)
+        {
+            if (!EPhysics2D.RaycastObstacle(origin, v, length, false, ConeHit) || MapManager.GetGrid(ConeHit.hitPos) == cell)
+            {
+                SceneManager.EnvirProcess(cell, display);
+            }
+        }
+    }
+
+    /// <summary>The cells a cone pass picked by geometry, with the inputs they were picked for.</summary>
+    public sealed class ConeCellList
+    {
+        internal readonly List<(FixVector2 Cell, FixVector2 V, Fix64 Length)> cells = [];
+        private bool picked;
+        private FixVector2 g, origin, direct;
+        private Fix64 reach, width;
+
+        internal bool For(FixVector2 block, FixVector2 from, FixVector2 along, Fix64 within, Fix64 degrees) =>
+            picked && block == g && from == origin && along == direct && within == reach && degrees == width;
+
+        /// <summary>The cells of the 9 × 9 block (i outer, j inner) whose centres lie strictly within reach inside the
+        /// cone, with their offsets from the origin and the offsets' lengths.</summary>
+        internal void Pick(FixVector2 block, FixVector2 from, FixVector2 along, Fix64 within, Fix64 degrees)
+        {
+            (picked, g, origin, direct, reach, width) = (true, block, from, along, within, degrees);
+            cells.Clear();
+            if (within.RawValue == long.MinValue)
+            {
+                return;
+            }
+
+            var limit = new DistanceLimit(Fix64.FromRaw(within.RawValue - 1));
+            for (var i = -4; i <= 4; i++)
+            {
+                for (var j = -4; j <= 4; j++)
+                {
+                    var cell = new FixVector2(block.x + i, block.y + j);
+                    var v = MapManager.GetPos(cell) - from;
+                    if (limit.Holds(v, FixVector2.Zero) && InCone(along, v, degrees))
+                    {
+                        cells.Add((cell, v, v.magnitude));
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>v turned counter-clockwise by the given degrees about the axis out of the map (up by 90 is left).</summary>
     /// <remarks>The rotation is <see cref="EQuaternion.AngleAxis"/>'s, step by step, with its axis (the axis out of the
     /// map, scaled and normalised as it does) made once: orbiting objects turn every frame, and the axis's root was the

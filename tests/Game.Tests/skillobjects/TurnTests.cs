@@ -1,3 +1,5 @@
+using Game.Dungeon;
+using Game.SceneObjects;
 using Game.SkillObjects;
 
 namespace Game.Tests.SkillObjects;
@@ -60,5 +62,67 @@ public sealed class ConeReachTests
                 Assert.True(v.magnitude < reach == within.Holds(v, FixVector2.Zero), $"reach {r}, offset {v.x.RawValue},{v.y.RawValue}");
             }
         }
+    }
+}
+
+public sealed class KeptConeCellsTests : GameTest
+{
+    private static List<FixVector2> Worked(Action pass)
+    {
+        SceneManager.envirProcesses.Clear();
+        pass();
+        return [.. SceneManager.envirProcesses.Select(e => e.Grid)];
+    }
+
+    // A cone whose cells are kept works the cells, in the order, that the pass picking them anew works: kept while
+    // nothing moves, picked again when the block, origin, direction, reach or width changes, and with obstacles put
+    // up and taken down between passes (the sight test is never kept).
+    [Fact]
+    public void AKeptConeWorksTheCellsAPassPickingThemAnewWorks()
+    {
+        _ = new SkillObjectWorld();
+        var kept = new SkillObjectSteps.ConeCellList();
+        var random = new Random(48);
+        var g = new FixVector2(12, 12);
+        var origin = MapManager.GetPos(g) + new FixVector2(Fix64.FromDouble(0.03), Fix64.FromDouble(-0.02));
+        var direct = new FixVector2(1, 0);
+        var reach = Fix64.FromDouble(0.7);
+        var width = (Fix64)60;
+        var sawCells = false;
+        for (var pass = 0; pass < 400; pass++)
+        {
+            switch (random.Next(8))
+            {
+                case 0:
+                    direct = new FixVector2(Fix64.FromRaw(random.NextInt64(-1L << 33, 1L << 33)), Fix64.FromRaw(random.NextInt64(-1L << 33, 1L << 33)));
+                    break;
+                case 1:
+                    origin += new FixVector2(Fix64.FromRaw(random.Next(-1 << 28, 1 << 28)), Fix64.FromRaw(random.Next(-1 << 28, 1 << 28)));
+                    break;
+                case 2:
+                    g = MapManager.GetGrid(origin);
+                    break;
+                case 3:
+                    reach = random.Next(4) == 0 ? Fix64.FromRaw(long.MinValue) : Fix64.FromRaw(random.NextInt64(0, 4L << 32));
+                    break;
+                case 4:
+                    width = Fix64.FromRaw(random.NextInt64(0, 200L << 32));
+                    break;
+                case 5:
+                    var key = MapManager.GetGridKey(MapManager.GetPos((int)(long)g.x + random.Next(-4, 5), (int)(long)g.y + random.Next(-4, 5)));
+                    if (!MapManager.mapObstacles.Remove(key))
+                    {
+                        MapManager.mapObstacles.Add(key);
+                    }
+
+                    break;
+            }
+
+            var expected = Worked(() => SkillObjectSteps.ConeCells(g, origin, direct, reach, width, "1"));
+            Assert.Equal(expected, Worked(() => SkillObjectSteps.ConeCells(g, origin, direct, reach, width, "1", kept)));
+            sawCells |= expected.Count > 0;
+        }
+
+        Assert.True(sawCells);
     }
 }

@@ -78,4 +78,8 @@ public static class SkillCone
     /// <summary>Works the row's element into the cone's seen cells of the 9 × 9 block around a cell.</summary>
     public static void WorkCells(SkillLevelVo row, FixVector2 g, FixVector2 origin, FixVector2 direct) =>
         SkillObjectSteps.ConeCells(g, origin, direct, SkillHits.Cells(row.ShotRange), BattleNumbers.PerMille(row.Angle), row.Display);
+
+    /// <summary>The same pass for a cone that works its cells every frame, its cells kept while nothing moved.</summary>
+    public static void WorkCells(SkillLevelVo row, FixVector2 g, FixVector2 origin, FixVector2 direct, SkillObjectSteps.ConeCellList kept) =>
+        SkillObjectSteps.ConeCells(g, origin, direct, SkillHits.Cells(row.ShotRange), BattleNumbers.PerMille(row.Angle), row.Display, kept);
 }

@@ -81,7 +81,11 @@ public class Skill_Blow : SkillBasePress
     }
 
     /// <summary>Works the element into the cone's seen cells (a wall the ray stops in is worked too).</summary>
-    public void Blow() => SkillCone.WorkCells(skillLevelVo, MapManager.GetGrid(Caster.logicPosition), Caster.attackPos, attackDirect);
+    public void Blow() => SkillCone.WorkCells(skillLevelVo, MapManager.GetGrid(Caster.logicPosition), Caster.attackPos, attackDirect, coneCells);
+
+    // The cone's cells, kept from frame to frame (and life to life) while the breath does not move; picked for what
+    // they are kept for, so a kept list is the list the geometry gives.
+    private readonly SkillObjectSteps.ConeCellList coneCells = new();
 
     /// <summary>One tick: the seen actors inside the cone, last to first, hit along their vector from the attack point.</summary>
     public virtual void DoDamage()
