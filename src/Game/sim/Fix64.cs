@@ -463,10 +463,10 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
             var shift = BitOperations.LeadingZeroCount(n) & ~1;
             var a = n << shift;
 
-            // y ~ 1/sqrt(a) in 62 fraction bits, from below: two Newton steps y += y (1 - a y^2) / 2 from a seed
-            // within 2^-8 leave about 2^-30, and a small margin keeps the guess below the true value.
-            var y = (ulong)Fix64Tables.ReciprocalSqrtSeed[(int)(a >> 55) & 511] << 47;
-            y += MulHigh(y, (1UL << 60) - MulHigh(a, MulHigh(y, y))) << 3;
+            // y ~ 1/sqrt(a) in 62 fraction bits, from below: one Newton step y += y (1 - a y^2) / 2 from the chord's
+            // guess within about 2^-16 leaves about 2^-32, and a small margin keeps the guess below the true value.
+            var stretch = ((int)(a >> 55) & 511) - 128;
+            var y = Fix64Tables.ReciprocalSqrtChordBase[stretch] - MulHigh(Fix64Tables.ReciprocalSqrtChordSlope[stretch], a << 9);
             y += MulHigh(y, (1UL << 60) - MulHigh(a, MulHigh(y, y))) << 3;
             y -= 256;
 
