@@ -19,25 +19,33 @@ public partial class SkillBase : BaseObject
     public ActorBase? caster;
     public ActorBase? target;
     public SkillLevelVo skillLevelVo = null!;
+    // The fields every skill reads and writes every frame (the aim, its mark and the kept steps toward them) are
+    // declared first and together, so that the runtime places them side by side: a busy room steps thousands of
+    // skills a frame, and they then share a few cache lines instead of spreading over the whole object.
+    public Fix64 lerpValue;
+    public FixVector2 attackDirect;
+    public FixVector2 endDirect;
+    private FixVector2 aimStepOf;
+    private FixVector2 aimStep;
+    private FixVector2 aimTiltOf;
+    private Fix64 aimTilt;
+    public FixVector2 aimEffectPos;
+    public FixVector2 aimEffectLastPos;
+    public FixVector3 aimEffectAngle;
+    public FixVector3 aimEffectLastAngle;
+    private bool aimTiltKept;
     public Fix64 damageTime;
     public Fix64 destroyTime;
     public bool isReady;
     public bool isLoadAssetsComplete;
-    public Fix64 lerpValue;
-    public FixVector2 attackDirect;
-    public FixVector2 endDirect;
     public FixVector2 actorDirect;
     public AudioPlayer? audioPlayer;
-    public FixVector2 aimEffectPos;
     public FixVector2 preEffectPos;
     public FixVector2 castEffectPos;
     public FixVector2 mainEffectPos;
-    public FixVector2 aimEffectLastPos;
     public FixVector2 preEffectLastPos;
     public FixVector2 castEffectLastPos;
     public FixVector2 mainEffectLastPos;
-    public FixVector3 aimEffectAngle;
-    public FixVector3 aimEffectLastAngle;
     public Node? aimEffect;
     public Node? preEffect;
     public Node? castEffect;
@@ -250,10 +258,6 @@ public partial class SkillBase : BaseObject
         return aimTilt;
     }
 
-    private bool aimTiltKept;
-    private FixVector2 aimTiltOf;
-    private Fix64 aimTilt;
-
     /// <summary>The aim mark's offset from the attack point; kept while the aim stays (it mostly does), so the root is
     /// not taken again each frame. A kept offset is the computed one; the fields start as the zero aim and its offset,
     /// the zero vector, so they hold from the start.</summary>
@@ -267,9 +271,6 @@ public partial class SkillBase : BaseObject
 
         return aimStep;
     }
-
-    private FixVector2 aimStepOf;
-    private FixVector2 aimStep;
 
     public override void RecordLastPos()
     {
