@@ -24,7 +24,11 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
     private readonly Stack<int> freed = new();
     private int version;
 
-    public int Count => index.Count;
+    // The number of used slots, kept beside the index: an actor's buffs are asked for on every hit, most often of an
+    // actor that has none, and this answers that without reaching into the index or the slots.
+    private int count;
+
+    public int Count => count;
 
     public IEnumerable<TKey> Keys => this.Select(e => e.Key);
 
@@ -100,6 +104,7 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
 
         slots[i] = default;
         freed.Push(i);
+        count--;
         version++;
         return true;
     }
@@ -109,6 +114,7 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
         index.Clear();
         slots.Clear();
         freed.Clear();
+        count = 0;
         version++;
     }
 
@@ -134,6 +140,7 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
         }
 
         index[key] = i;
+        count++;
         version++;
     }
 

@@ -228,6 +228,11 @@ public partial class ActorBase
             }
         }
 
+        if (data.buffValues.Count == 0)
+        {
+            return;
+        }
+
         var ids = BuffSnapshot(data);
         foreach (var id in ids)
         {
@@ -377,6 +382,11 @@ public partial class ActorBase
     // 9. The target's element shields and reactions, over a snapshot of its buffs in table order.
     private void ElementShields(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint mainElement)
     {
+        if (battleData.buffValues.Count == 0)
+        {
+            return;
+        }
+
         var clock = GameData.gameLogicRunTime;
         var ids = BuffSnapshot(battleData);
         foreach (var id in ids)

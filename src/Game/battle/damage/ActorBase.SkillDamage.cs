@@ -127,6 +127,22 @@ public partial class ActorBase
         }
 
         // 8. Caster buffs tied to this skill, in table order.
+        if (casterData.buffValues.Count != 0)
+        {
+            SkillBuffs(caster, skillLevelVo, damages, keys);
+        }
+
+        DamageScratch.Return(keys);
+
+        // 9.
+        ReduceHp(caster, damages, skillLevelVo.MianElement, direct, skillLevelVo.Buff, skillLevelVo.BuffFigure, skillLevelVo.Type == 1);
+        DamageScratch.Return(damages);
+    }
+
+    // 8. The caster's buffs that act on this one skill's hits, over a snapshot of its buffs in table order.
+    private void SkillBuffs(ActorBase caster, SkillLevelVo skillLevelVo, OrderedMap<uint, uint> damages, List<uint> keys)
+    {
+        var casterData = caster.battleData;
         var buffIds = BuffSnapshot(casterData);
         foreach (var buff in buffIds)
         {
@@ -159,11 +175,6 @@ public partial class ActorBase
         }
 
         DamageScratch.Return(buffIds);
-        DamageScratch.Return(keys);
-
-        // 9.
-        ReduceHp(caster, damages, skillLevelVo.MianElement, direct, skillLevelVo.Buff, skillLevelVo.BuffFigure, skillLevelVo.Type == 1);
-        DamageScratch.Return(damages);
     }
 
     /// <summary>A plain damage value of element 0 (traps, bosses, buffs, timed deaths): it reaches the pipeline
