@@ -321,7 +321,7 @@ public partial class ActorBase
 
         foreach (var text in DamageScratch.BuffEntries(buffs))
         {
-            if (text.Length == 0 || !BuffCFG.items.TryGetValue(text, out var row) || row.DmgType != 1)
+            if (HitRow(text) is not { } row)
             {
                 continue;
             }
@@ -348,6 +348,30 @@ public partial class ActorBase
                     break;
             }
         }
+    }
+
+    /// <summary>The row of one entry of a hit's buff list when it acts on the damage (DmgType 1), else null.</summary>
+    private static BuffVo? HitRow(string text) =>
+        text.Length != 0 && BuffCFG.items.TryGetValue(text, out var row) && row.DmgType == 1 ? row : null;
+
+    /// <summary>Whether a hit carrying this buff list reads its push direction: only a knock-back among the buffs that
+    /// act on the damage does. A caller whose push costs a root per target can hand zero to a hit that cannot push.</summary>
+    public static bool HitCanPush(string? buffs)
+    {
+        if (string.IsNullOrEmpty(buffs) || buffs == "0")
+        {
+            return false;
+        }
+
+        foreach (var text in DamageScratch.BuffEntries(buffs))
+        {
+            if (HitRow(text) is { Type: (uint)BuffType.HitBack })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Pushes the actor along the hit for 0.2 s, one step per logic frame (walls stop it, holes drop it);

@@ -6,6 +6,8 @@ public partial class ActorBase
 {
     /// <summary>A skill's hit on this actor: the row's base damage per element, raised or lowered by the charge,
     /// the caster's talents, level bonuses and accessories and this actor's resistances.</summary>
+    /// <param name="direct">The push of the hit, read only by a knock-back among the row's buffs (an area hit hands
+    /// zero when <see cref="HitCanPush"/> says there is none).</param>
     /// <remarks>The caster's energy gains and its skill-tied buffs act here, before the pipeline, and therefore
     /// also when the pipeline then ignores the hit.</remarks>
     public virtual void ReduceHp(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 direct, Fix64 addPower)
