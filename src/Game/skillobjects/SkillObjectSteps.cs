@@ -46,6 +46,12 @@ public static class SkillObjectSteps
     public static void AreaHit(SkillSubBase source, FixVector2 centre, Fix64 range, WalkOrder order, Push push, Fix64 power,
         ActorBase? exclude = null, string? hitEffect = null, Action<ActorBase>? afterHit = null, Action<ActorBase>? beforeHit = null)
     {
+        // A range of exactly 0 lists nobody (most projectiles splash no one): no list to take.
+        if (range == Fix64.Zero)
+        {
+            return;
+        }
+
         // A hit can set off another area hit (a buff, a death): each takes a list of its own from the pool.
         var list = DamageScratch.RentActors();
         try
