@@ -112,7 +112,7 @@ public static partial class BattleUtil
 
         // One pass in table order, keeping what the skill may damage and what lies within the range (an actor at
         // exactly the range stays): the list holds only the actors hit, not the whole room.
-        var within = new AreaReach(range);
+        var within = new DistanceLimit(range);
         foreach (var camp in room.allUnits)
         {
             // Nothing below changes the list while it is walked.
