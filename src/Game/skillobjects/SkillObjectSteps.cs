@@ -21,6 +21,10 @@ public readonly record struct Push(bool Away, FixVector2 Along)
     public static Push Toward(FixVector2 direction) => new(false, direction);
 
     public FixVector2 For(ActorBase target, FixVector2 centre) => Away ? (target.logicPosition - centre).normalized : Along;
+
+    /// <summary>The same, or zero where the hit reads no push (<paramref name="reads"/> false): the direction away from
+    /// the centre costs a root per target, and only a knock-back among the hit's buffs reads it.</summary>
+    public FixVector2 For(ActorBase target, FixVector2 centre, bool reads) => Away && !reads ? FixVector2.Zero : For(target, centre);
 }
 
 /// <summary>The steps every skill object shares: record units, the area hit, the interval gate, the lobbed flight
@@ -42,6 +46,12 @@ public static class SkillObjectSteps
     public static void AreaHit(SkillSubBase source, FixVector2 centre, Fix64 range, WalkOrder order, Push push, Fix64 power,
         ActorBase? exclude = null, string? hitEffect = null, Action<ActorBase>? afterHit = null, Action<ActorBase>? beforeHit = null)
     {
+        // A range of exactly 0 lists nobody (most projectiles splash no one): no list to take.
+        if (range == Fix64.Zero)
+        {
+            return;
+        }
+
         // A hit can set off another area hit (a buff, a death): each takes a list of its own from the pool.
         var list = DamageScratch.RentActors();
         try
@@ -62,7 +72,9 @@ public static class SkillObjectSteps
                 }
 
                 beforeHit?.Invoke(target);
-                target.ReduceHp(source.caster, source.skillLevelVo, push.For(target, centre), power);
+
+                var row = source.skillLevelVo;
+                target.ReduceHp(source.caster, row, push.For(target, centre, ActorBase.HitCanPush(row.Buff)), power);
                 afterHit?.Invoke(target);
             }
         }

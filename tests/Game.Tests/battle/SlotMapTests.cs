@@ -42,9 +42,11 @@ public sealed class SlotMapTests
         var map = new SlotMap<uint, int> { { 1, 10 }, { 2, 20 } };
         map.Remove(1);
         map.Clear();
+        Assert.Equal(0, map.Count);
         map[7] = 70;
         map[8] = 80;
         Assert.Equal([7u, 8u], map.Select(e => e.Key));
+        Assert.Equal(2, map.Count);
         Assert.False(map.Remove(1));
         Assert.Throws<KeyNotFoundException>(() => map[1]);
         Assert.Throws<ArgumentException>(() => map.Add(7, 0));

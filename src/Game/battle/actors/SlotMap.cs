@@ -20,11 +20,17 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
     private static readonly bool Scans = typeof(TKey).IsValueType;
 
     private readonly Dictionary<TKey, int> index = [];
-    private readonly List<Slot> slots = [];
+    // The slots in their own array, not a list's: the scans on every hit reach them with one load fewer.
+    private Slot[] slots = [];
+    private int slotCount;
     private readonly Stack<int> freed = new();
     private int version;
 
-    public int Count => index.Count;
+    // The number of used slots, kept beside the index: an actor's buffs are asked for on every hit, most often of an
+    // actor that has none, and this answers that without reaching into the index or the slots.
+    private int count;
+
+    public int Count => count;
 
     public IEnumerable<TKey> Keys => this.Select(e => e.Key);
 
@@ -63,9 +69,9 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
     /// <summary>The slot of a present key, or -1: by a walk of few slots, else by the index.</summary>
     private int Find(TKey key)
     {
-        if (Scans && slots.Count <= ScanLimit)
+        if (Scans && slotCount <= ScanLimit)
         {
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slots);
+            var span = Slots;
             for (var i = 0; i < span.Length; i++)
             {
                 if (span[i].Used && EqualityComparer<TKey>.Default.Equals(span[i].Key, key))
@@ -100,6 +106,7 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
 
         slots[i] = default;
         freed.Push(i);
+        count--;
         version++;
         return true;
     }
@@ -107,8 +114,10 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
     public void Clear()
     {
         index.Clear();
-        slots.Clear();
+        Array.Clear(slots, 0, slotCount);
+        slotCount = 0;
         freed.Clear();
+        count = 0;
         version++;
     }
 
@@ -129,11 +138,18 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
         }
         else
         {
-            i = slots.Count;
-            slots.Add(new Slot(true, key, value));
+            i = slotCount;
+            if (i == slots.Length)
+            {
+                Array.Resize(ref slots, Math.Max(4, i * 2));
+            }
+
+            slots[i] = new Slot(true, key, value);
+            slotCount = i + 1;
         }
 
         index[key] = i;
+        count++;
         version++;
     }
 
@@ -143,7 +159,7 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
     /// <summary>The slots in walk order, freed ones included: the walk of the enumerator without its checks, for the
     /// scans run on every hit that read the map and change nothing while they read (a view of the map's own buffer,
     /// valid until the map next changes).</summary>
-    internal ReadOnlySpan<Slot> Slots => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slots);
+    internal ReadOnlySpan<Slot> Slots => new(slots, 0, slotCount);
 
     /// <summary>Walks the used slots in order; a change to the map during the walk is an error at the next step.</summary>
     public struct Enumerator : IEnumerator<KeyValuePair<TKey, TValue>>
@@ -166,7 +182,7 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
 
         public bool MoveNext()
         {
-            while (++i < map.slots.Count)
+            while (++i < map.slotCount)
             {
                 if (map.version != start)
                 {

@@ -207,7 +207,14 @@ public partial class ActorBase
     /// <summary>The first active buff of that kind in slot order, or null.</summary>
     public BuffDataVo? GetBuffByType(BuffType buffType)
     {
-        foreach (ref readonly var slot in battleData.buffValues.Slots)
+        // Most actors struck in a busy room carry no buff at all: no walk of their slots, freed ones included.
+        var buffs = battleData.buffValues;
+        if (buffs.Count == 0)
+        {
+            return null;
+        }
+
+        foreach (ref readonly var slot in buffs.Slots)
         {
             if (slot.Used && slot.Value.buffVo.Type == (uint)buffType)
             {

@@ -228,6 +228,11 @@ public partial class ActorBase
             }
         }
 
+        if (data.buffValues.Count == 0)
+        {
+            return;
+        }
+
         var ids = BuffSnapshot(data);
         foreach (var id in ids)
         {
@@ -316,7 +321,7 @@ public partial class ActorBase
 
         foreach (var text in DamageScratch.BuffEntries(buffs))
         {
-            if (text.Length == 0 || !BuffCFG.items.TryGetValue(text, out var row) || row.DmgType != 1)
+            if (HitRow(text) is not { } row)
             {
                 continue;
             }
@@ -343,6 +348,30 @@ public partial class ActorBase
                     break;
             }
         }
+    }
+
+    /// <summary>The row of one entry of a hit's buff list when it acts on the damage (DmgType 1), else null.</summary>
+    private static BuffVo? HitRow(string text) =>
+        text.Length != 0 && BuffCFG.items.TryGetValue(text, out var row) && row.DmgType == 1 ? row : null;
+
+    /// <summary>Whether a hit carrying this buff list reads its push direction: only a knock-back among the buffs that
+    /// act on the damage does. A caller whose push costs a root per target can hand zero to a hit that cannot push.</summary>
+    public static bool HitCanPush(string? buffs)
+    {
+        if (string.IsNullOrEmpty(buffs) || buffs == "0")
+        {
+            return false;
+        }
+
+        foreach (var text in DamageScratch.BuffEntries(buffs))
+        {
+            if (HitRow(text) is { Type: (uint)BuffType.HitBack })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Pushes the actor along the hit for 0.2 s, one step per logic frame (walls stop it, holes drop it);
@@ -377,6 +406,11 @@ public partial class ActorBase
     // 9. The target's element shields and reactions, over a snapshot of its buffs in table order.
     private void ElementShields(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint mainElement)
     {
+        if (battleData.buffValues.Count == 0)
+        {
+            return;
+        }
+
         var clock = GameData.gameLogicRunTime;
         var ids = BuffSnapshot(battleData);
         foreach (var id in ids)

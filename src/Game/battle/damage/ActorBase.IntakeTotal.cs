@@ -50,6 +50,11 @@ public partial class ActorBase
     // 11. The target's general shields and damage reactions; the walk goes on after m reaches 0.
     private uint GeneralShields(ActorBase? caster, uint m, uint mainElement)
     {
+        if (battleData.buffValues.Count == 0)
+        {
+            return m;
+        }
+
         var clock = GameData.gameLogicRunTime;
         var ids = BuffSnapshot(battleData);
         foreach (var id in ids)

@@ -6,6 +6,8 @@ public partial class ActorBase
 {
     /// <summary>A skill's hit on this actor: the row's base damage per element, raised or lowered by the charge,
     /// the caster's talents, level bonuses and accessories and this actor's resistances.</summary>
+    /// <param name="direct">The push of the hit, read only by a knock-back among the row's buffs (an area hit hands
+    /// zero when <see cref="HitCanPush"/> says there is none).</param>
     /// <remarks>The caster's energy gains and its skill-tied buffs act here, before the pipeline, and therefore
     /// also when the pipeline then ignores the hit.</remarks>
     public virtual void ReduceHp(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 direct, Fix64 addPower)
@@ -127,6 +129,22 @@ public partial class ActorBase
         }
 
         // 8. Caster buffs tied to this skill, in table order.
+        if (casterData.buffValues.Count != 0)
+        {
+            SkillBuffs(caster, skillLevelVo, damages, keys);
+        }
+
+        DamageScratch.Return(keys);
+
+        // 9.
+        ReduceHp(caster, damages, skillLevelVo.MianElement, direct, skillLevelVo.Buff, skillLevelVo.BuffFigure, skillLevelVo.Type == 1);
+        DamageScratch.Return(damages);
+    }
+
+    // 8. The caster's buffs that act on this one skill's hits, over a snapshot of its buffs in table order.
+    private void SkillBuffs(ActorBase caster, SkillLevelVo skillLevelVo, OrderedMap<uint, uint> damages, List<uint> keys)
+    {
+        var casterData = caster.battleData;
         var buffIds = BuffSnapshot(casterData);
         foreach (var buff in buffIds)
         {
@@ -159,11 +177,6 @@ public partial class ActorBase
         }
 
         DamageScratch.Return(buffIds);
-        DamageScratch.Return(keys);
-
-        // 9.
-        ReduceHp(caster, damages, skillLevelVo.MianElement, direct, skillLevelVo.Buff, skillLevelVo.BuffFigure, skillLevelVo.Type == 1);
-        DamageScratch.Return(damages);
     }
 
     /// <summary>A plain damage value of element 0 (traps, bosses, buffs, timed deaths): it reaches the pipeline

@@ -21,8 +21,12 @@ public static class BattleLog
     public static readonly TimeSpan HitInterval = TimeSpan.FromSeconds(1);
 
     // The hit lines' throttle runs on the run clock, not the wall clock: every peer, and every run of a replay, writes
-    // the same hit lines (a run clock that restarts at a battle start lets the next hit of each kind through).
-    private static readonly LogThrottle HitThrottle = new(HitInterval, RunClock);
+    // the same hit lines (a run clock that restarts at a battle start lets the next hit of each kind through). It
+    // keeps the rule of the log's own throttle (a kind's next line once the interval has passed, or once the clock
+    // went back; the table starts afresh past a bound of kinds) without its lock and clock callback: a busy room
+    // asks it on nearly every hit, and the battle log runs on the logic thread only. Times are the run clock's ticks.
+    private const int MaxHitKinds = 4096;
+    private static readonly Dictionary<long, (long Last, long Skipped)> hitKinds = [];
 
     private static char[] buffer = new char[256];
     private static int length;
@@ -37,7 +41,7 @@ public static class BattleLog
 
         var data = target.battleData;
         var key = target.IsPlayer ? (1L << 32) | data.uid : data.cfgId;
-        if (!HitThrottle.ShouldWrite(key, out var skipped))
+        if (!HitDue(key, out var skipped))
         {
             return;
         }
@@ -150,13 +154,37 @@ public static class BattleLog
 
     /// <summary>Forgets the hit lines' throttle (a new test run).</summary>
     [ResetStatics]
-    private static void ResetStatics() => HitThrottle.Clear();
+    private static void ResetStatics() => hitKinds.Clear();
+
+    /// <summary>Whether a hit line of this struck kind is due now; if not, the hit is counted for the next line.</summary>
+    /// <param name="skipped">The kind's hits left unwritten since its last line.</param>
+    private static bool HitDue(long key, out long skipped)
+    {
+        var time = RunTicks();
+        ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(hitKinds, key);
+        var known = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state);
+        if (known && time - state.Last < HitInterval.Ticks && time >= state.Last)
+        {
+            state.Skipped++;
+            skipped = 0;
+            return false;
+        }
+
+        skipped = known ? state.Skipped : 0;
+        if (hitKinds.Count >= MaxHitKinds)
+        {
+            hitKinds.Clear();
+        }
+
+        hitKinds[key] = (time, 0);
+        return true;
+    }
 
     /// <summary>Whether an info line reaches anyone: the line is only made then (a busy room hits many times a frame).</summary>
     private static bool Listened => Log.IsEnabled(LogLevel.Info);
 
-    private static DateTime RunClock() =>
-        DateTime.UnixEpoch + TimeSpan.FromTicks((long)(((Int128)GameData.gameLogicRunTime.RawValue * TimeSpan.TicksPerSecond) >> 32));
+    /// <summary>The run clock in ticks of 100 ns, the fraction dropped toward minus infinity.</summary>
+    private static long RunTicks() => (long)(((Int128)GameData.gameLogicRunTime.RawValue * TimeSpan.TicksPerSecond) >> 32);
 
     private static void Begin(string what)
     {

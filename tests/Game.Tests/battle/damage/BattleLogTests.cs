@@ -46,6 +46,29 @@ public sealed class BattleLogTests : GameTest
             log.Messages.Where(m => m.StartsWith("Battle: ", StringComparison.Ordinal)));
     }
 
+    /// <summary>The second hit line of a kind, by how far the run clock moved after the first (raw units): held
+    /// until a whole second has passed, written at once when the clock went back (a new battle).</summary>
+    [Theory]
+    [InlineData(0L, false)]
+    [InlineData((1L << 32) - 1, false)]
+    [InlineData(1L << 32, true)]
+    [InlineData((1L << 32) + 1, true)]
+    [InlineData(-1L, true)]
+    [InlineData(-(1L << 40), true)]
+    public void AKindsNextHitLineIsDueOnceASecondPassedOrTheClockWentBack(long moved, bool written)
+    {
+        using var log = Log.Capture();
+        var world = new DamageWorld();
+        var hero = world.Hero(hp: 100);
+        var monster = world.Monster(1_000);
+        GameData.gameLogicRunTime = Fix64.FromRaw(5L << 32);
+        BattleLog.Hit(monster, hero, 1);
+        GameData.gameLogicRunTime = Fix64.FromRaw((5L << 32) + moved);
+        BattleLog.Hit(monster, hero, 2);
+
+        Assert.Equal(written ? 2 : 1, log.Messages.Count(m => m.StartsWith("Battle: hit ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void ASinkThatTakesCharactersGetsTheLinesWithNoStringMade()
     {
