@@ -275,6 +275,28 @@ public sealed class SkillPoolTests : GameTest
         Assert.Same(first, SkillManager.UseSkill(hero, row, false));
     }
 
+    [Theory]
+    [InlineData(104u)]
+    [InlineData(108u)]
+    public void ABuffSpellWhoseBuffCancelsItsCastersSkillGoesBackToItsPoolAndLeavesNoTimerListBehind(uint buffType)
+    {
+        // A buff that freezes or stuns its bearer cancels the bearer's running skill: here the buff spell itself, as
+        // its buff lands on its caster during its start.
+        BuffCFG.items[TableKey.Of(779)] = new BuffVo { Id = 779, Type = buffType, Duration = 100 };
+        var row = new SkillLevelVo { Id = 9191, Level = 1, SkillType = 22, SkillSubType = 1, Buff = "779", BuffFigure = "100", DamageType = 3, BaseDamage = "1_10" };
+        var hero = world.Hero(x: 5, y: 5);
+        Step();
+        var lists = GameData.actionMainManager.actionManagers.Count;
+        var first = SkillManager.UseSkill(hero, row, false)!;
+        Assert.True(first.isRemove);
+        Assert.Null(hero.skillBase);
+
+        Step(40);
+        Assert.True(first.Settled);
+        Assert.Equal(lists, GameData.actionMainManager.actionManagers.Count);
+        Assert.Same(first, SkillManager.UseSkill(hero, row, false));
+    }
+
     [Fact]
     public void AFightOfPooledSkillsGivesTheHashesOfOneWhoseSkillsAreAllNewFrameByFrame()
     {
