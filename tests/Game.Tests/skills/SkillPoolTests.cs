@@ -243,13 +243,15 @@ public sealed class SkillPoolTests : GameTest
         Assert.Equal(fresh.Hashes, pooled.Hashes);
     }
 
-    // The monsters' strikes and repeated dashes at the hero: a strike keeps its three timers for its later swings, a
-    // repeated chase arms its wind-up, strike and next decision again for each dash of a life.
+    // The monsters' strikes, repeated dashes and shadow-fire volleys at the hero: a strike keeps its three timers for
+    // its later swings, a repeated chase arms its wind-up, strike and next decision again for each dash of a life, a
+    // volley re-arms its shots' timers in order.
     public static TheoryData<string, SkillLevelVo> MonsterStepsKept => new()
     {
         { "strike", new SkillLevelVo { Id = 9185, Level = 1, SkillType = 24, SkillSubType = 1, ShotRange = 100000, ReadyTime = 100, EventTime = 200, DamageType = 3, BaseDamage = "1_10" } },
         { "sector strike", new SkillLevelVo { Id = 9186, Level = 1, SkillType = 24, SkillSubType = 2, ShotRange = 8000, Angle = 90000, ReadyTime = 100, EventTime = 200, DamageType = 3, BaseDamage = "1_10" } },
         { "repeated chase", new SkillLevelVo { Id = 9187, Level = 1, SkillType = 33, SkillSubType = 1, ShotRange = 20000, DamageRange = 1500, Distance = 8000, SkillValue1 = 3, SkillValue3 = 50, SkillValue4 = 100, ReadyTime = 200, EventTime = 100, Angle = 90000, DamageType = 3, BaseDamage = "1_10" } },
+        { "shadow-fire volley", new SkillLevelVo { Id = 9189, Level = 1, SkillType = 30401, SkillSubType = 1, SkillValue1 = 3, Angle = 20000, ShotRange = 10000, BulletSpeed = 1500, FlyTime = 1000, EventTime = 100, DamageType = 3, BaseDamage = "1_10" } },
         { "drawn repeated chase", new SkillLevelVo { Id = 9188, Level = 1, SkillType = 33, SkillSubType = 2, ShotRange = 20000, DamageRange = 1500, Distance = 8000, SkillValue1 = 4, SkillValue3 = 50, SkillValue4 = 100, ReadyTime = 200, EventTime = 100, Angle = 90000, DamageType = 3, BaseDamage = "1_10" } },
     };
 
