@@ -21,7 +21,9 @@ namespace Benchmarks.Battle;
 /// <see cref="CombatRoomFixedRateBenchmarks"/> does (0: no bound); a fifth, "family" or "family-log", opens the room
 /// of every skill family of <see cref="CombatRoomEveryFamilyBenchmarks"/>, silent or with the log listener on.
 /// "--skip M" after the allocation-site check's arguments plays M frames unsampled before the sampled ones, so the
-/// samples show a room whose lists and pools have grown to their size instead of its warm-up.
+/// samples show a room whose lists and pools have grown to their size instead of its warm-up. With
+/// COMBAT_ROOM_ALLOCS_BY_FRAME=1 in the environment, the allocation check also lists every frame of its second half
+/// that allocated, with its exact bytes (a pool or list growing to a new high shows as a burst).
 /// </summary>
 internal static class CombatRoomChecks
 {
@@ -111,9 +113,18 @@ internal static class CombatRoomChecks
             using var sampler = new AllocationSampler();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var half = before;
+            var listed = Environment.GetEnvironmentVariable("COMBAT_ROOM_ALLOCS_BY_FRAME") == "1";
             for (var f = 0; f < frames; f++)
             {
+                var at = listed ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 room.Frame();
+
+                // Exact, where the samples are one in 100 KB: which frames of the second half made anything, and how much.
+                if (listed && f >= frames / 2 && GC.GetAllocatedBytesForCurrentThread() - at is > 0 and var made)
+                {
+                    Console.WriteLine($"frame {f}: {made} B");
+                }
+
                 if (f == (frames / 2) - 1)
                 {
                     half = GC.GetAllocatedBytesForCurrentThread();

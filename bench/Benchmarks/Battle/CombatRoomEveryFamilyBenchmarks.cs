@@ -14,7 +14,9 @@ namespace Benchmarks.Battle;
 /// rows of one size. Targets: 0 B a frame at 30 and 100 monsters (the allocation column), 30 monsters under 50 us
 /// and 100 under 200 us, the time growing in a straight line with the logic objects ("--combat-room-load N FRAMES 0
 /// family" gives them), the frame with the log on within 10% of the one with it off. Run it with standard error sent
-/// away (2&gt;/dev/null) or to a file: a terminal's own speed is not the program's.
+/// away (2&gt;/dev/null) or to a file: a terminal's own speed is not the program's. The allocation column counts every
+/// thread of the process: <see cref="AllocationFloorBenchmarks"/>, which allocates nothing, reads its floor on the
+/// machine at hand.
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomEveryFamilyBenchmarks

@@ -160,7 +160,7 @@ public sealed class SkillPoolTests : GameTest
     // after every frame, and how many casts were handed a skill of an earlier one.
     private static (List<ulong> Hashes, int Reused) Fight(bool pooled) => Fight(pooled, HeroRows, Volley);
 
-    private static (List<ulong> Hashes, int Reused) Fight(bool pooled, SkillLevelVo[] heroRows, SkillLevelVo monsterRow)
+    private static (List<ulong> Hashes, int Reused) Fight(bool pooled, SkillLevelVo[] heroRows, SkillLevelVo monsterRow, bool monstersAimAtTheHero = false)
     {
         GameStatics.ResetAll();
         GameData.RunRender = false;
@@ -171,6 +171,10 @@ public sealed class SkillPoolTests : GameTest
         foreach (var monster in monsters)
         {
             monster.isAI = true;
+            if (monstersAimAtTheHero)
+            {
+                monster.targetObject = hero;
+            }
         }
 
         var seen = new HashSet<SkillBase>(ReferenceEqualityComparer.Instance);
@@ -180,6 +184,7 @@ public sealed class SkillPoolTests : GameTest
             if (!pooled)
             {
                 SkillBase.ForgetPooled();
+                Game.Monsters.Skill_Attack.ForgetStrikes();
             }
 
             var made = new List<SkillBase?>();
@@ -238,6 +243,29 @@ public sealed class SkillPoolTests : GameTest
         Assert.Equal(fresh.Hashes, pooled.Hashes);
     }
 
+    // The monsters' strikes, repeated dashes and shadow-fire volleys at the hero: a strike keeps its three timers for
+    // its later swings, a repeated chase arms its wind-up, strike and next decision again for each dash of a life, a
+    // volley re-arms its shots' timers in order.
+    public static TheoryData<string, SkillLevelVo> MonsterStepsKept => new()
+    {
+        { "strike", new SkillLevelVo { Id = 9185, Level = 1, SkillType = 24, SkillSubType = 1, ShotRange = 100000, ReadyTime = 100, EventTime = 200, DamageType = 3, BaseDamage = "1_10" } },
+        { "sector strike", new SkillLevelVo { Id = 9186, Level = 1, SkillType = 24, SkillSubType = 2, ShotRange = 8000, Angle = 90000, ReadyTime = 100, EventTime = 200, DamageType = 3, BaseDamage = "1_10" } },
+        { "repeated chase", new SkillLevelVo { Id = 9187, Level = 1, SkillType = 33, SkillSubType = 1, ShotRange = 20000, DamageRange = 1500, Distance = 8000, SkillValue1 = 3, SkillValue3 = 50, SkillValue4 = 100, ReadyTime = 200, EventTime = 100, Angle = 90000, DamageType = 3, BaseDamage = "1_10" } },
+        { "shadow-fire volley", new SkillLevelVo { Id = 9189, Level = 1, SkillType = 30401, SkillSubType = 1, SkillValue1 = 3, Angle = 20000, ShotRange = 10000, BulletSpeed = 1500, FlyTime = 1000, EventTime = 100, DamageType = 3, BaseDamage = "1_10" } },
+        { "drawn repeated chase", new SkillLevelVo { Id = 9188, Level = 1, SkillType = 33, SkillSubType = 2, ShotRange = 20000, DamageRange = 1500, Distance = 8000, SkillValue1 = 4, SkillValue3 = 50, SkillValue4 = 100, ReadyTime = 200, EventTime = 100, Angle = 90000, DamageType = 3, BaseDamage = "1_10" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(MonsterStepsKept))]
+    public void AFightOfMonsterSkillsThatKeepTheirStepsGivesTheHashesOfOneWhoseSkillsAreAllNewFrameByFrame(string kind, SkillLevelVo monsterRow)
+    {
+        var fresh = Fight(pooled: false, HeroRows, monsterRow, monstersAimAtTheHero: true);
+        var pooled = Fight(pooled: true, HeroRows, monsterRow, monstersAimAtTheHero: true);
+        Assert.Equal(0, fresh.Reused);
+        Assert.True(pooled.Reused > 30, $"{kind}: only {pooled.Reused} casts were handed a skill of an earlier cast");
+        Assert.Equal(fresh.Hashes, pooled.Hashes);
+    }
+
     [Fact]
     public void AChainOnTheRunWideTimerThatArmsItsNextStepFromItsOwnKeepsItsPace()
     {
@@ -272,6 +300,28 @@ public sealed class SkillPoolTests : GameTest
             Step(80);
         }
 
+        Assert.Same(first, SkillManager.UseSkill(hero, row, false));
+    }
+
+    [Theory]
+    [InlineData(104u)]
+    [InlineData(108u)]
+    public void ABuffSpellWhoseBuffCancelsItsCastersSkillGoesBackToItsPoolAndLeavesNoTimerListBehind(uint buffType)
+    {
+        // A buff that freezes or stuns its bearer cancels the bearer's running skill: here the buff spell itself, as
+        // its buff lands on its caster during its start.
+        BuffCFG.items[TableKey.Of(779)] = new BuffVo { Id = 779, Type = buffType, Duration = 100 };
+        var row = new SkillLevelVo { Id = 9191, Level = 1, SkillType = 22, SkillSubType = 1, Buff = "779", BuffFigure = "100", DamageType = 3, BaseDamage = "1_10" };
+        var hero = world.Hero(x: 5, y: 5);
+        Step();
+        var lists = GameData.actionMainManager.actionManagers.Count;
+        var first = SkillManager.UseSkill(hero, row, false)!;
+        Assert.True(first.isRemove);
+        Assert.Null(hero.skillBase);
+
+        Step(40);
+        Assert.True(first.Settled);
+        Assert.Equal(lists, GameData.actionMainManager.actionManagers.Count);
         Assert.Same(first, SkillManager.UseSkill(hero, row, false));
     }
 

@@ -54,18 +54,7 @@ public static class RoomMoves
     public static void Teleport(ActorBase actorBase, FixVector2 startPos, FixVector2 endPos, MapRoom mapRoom, bool isShow)
     {
         SkillManager.ShowEffect("ItemFX_teleportIn", startPos, EffectSeconds);
-        DelayDoManager.Instance.DelayDo(TeleportDelay, () =>
-        {
-            actorBase.diePos = endPos;
-            if (actorBase is not ActorPlayer)
-            {
-                actorBase.SetVisible(isShow);
-            }
-
-            actorBase.SetPosition(endPos);
-            Enter(actorBase, mapRoom);
-            SkillManager.ShowEffect("ItemFX_teleportOut", endPos, EffectSeconds);
-        });
+        FreeArrival().Arm(actorBase, endPos, mapRoom, isShow, fire: false);
     }
 
     /// <summary>A teleport with the fire effects: immune during the 0.3 logic seconds of the jump.</summary>
@@ -73,15 +62,98 @@ public static class RoomMoves
     {
         actorBase.battleData.isImmune = true;
         SkillManager.ShowEffect("fire_TeleportIn", startPos, EffectSeconds);
-        DelayDoManager.Instance.DelayDo(TeleportDelay, () =>
+        FreeArrival().Arm(actorBase, endPos, mapRoom, isShow, fire: true);
+    }
+
+    // The arrivals of teleports, under way or done, each with its timer and callback kept for a later teleport: a
+    // busy room's wanderers jump every second or so.
+    private static readonly List<Arrival> Arrivals = [];
+
+    // One not under way whose timer, if any, fired in an earlier frame (so the run-wide list has swept it out); one
+    // that fired in this very frame may still be on the list, so another is taken or made.
+    private static Arrival FreeArrival()
+    {
+        var now = GameData.gameLogicRunTime;
+        foreach (var arrival in Arrivals)
         {
+            if (arrival.actor == null && (arrival.timer == null || arrival.firedAt < now))
+            {
+                return arrival;
+            }
+        }
+
+        var made = new Arrival();
+        Arrivals.Add(made);
+        return made;
+    }
+
+    [Engine.ResetStatics]
+    private static void ResetArrivals() => Arrivals.Clear();
+
+    /// <summary>A teleport's arrival on the run-wide timer list: a timer that fired in an earlier frame is armed again
+    /// at the end of the list, where a new one would go.</summary>
+    private sealed class Arrival
+    {
+        public ActorBase? actor;
+        public DelayDo? timer;
+
+        /// <summary>The run time its timer last fired at.</summary>
+        public Fix64 firedAt = Fix64.MaxValue;
+
+        private readonly ActionCallback arrive;
+        private FixVector2 endPos;
+        private MapRoom? mapRoom;
+        private bool isShow;
+        private bool fire;
+
+        public Arrival() => arrive = Arrive;
+
+        public void Arm(ActorBase actorBase, FixVector2 endPos, MapRoom mapRoom, bool isShow, bool fire)
+        {
+            actor = actorBase;
+            this.endPos = endPos;
+            this.mapRoom = mapRoom;
+            this.isShow = isShow;
+            this.fire = fire;
+            if (timer is { } kept)
+            {
+                kept.Rearm();
+                kept.Init(TeleportDelay, arrive);
+                GlobalList.Of(DelayDoManager.Instance.actionMainManager, nameof(DelayDoManager)).AddAction(kept);
+            }
+            else
+            {
+                timer = DelayDoManager.Instance.DelayDo(TeleportDelay, arrive);
+            }
+        }
+
+        private void Arrive()
+        {
+            var actorBase = actor!;
+            var room = mapRoom!;
+            actor = null;
+            mapRoom = null;
+            firedAt = GameData.gameLogicRunTime;
             actorBase.diePos = endPos;
-            actorBase.SetVisible(isShow);
+            if (fire)
+            {
+                actorBase.SetVisible(isShow);
+                actorBase.SetPosition(endPos);
+                Enter(actorBase, room);
+                actorBase.battleData.isImmune = false;
+                SkillManager.ShowEffect("fire_TeleportIn", endPos, EffectSeconds);
+                return;
+            }
+
+            if (actorBase is not ActorPlayer)
+            {
+                actorBase.SetVisible(isShow);
+            }
+
             actorBase.SetPosition(endPos);
-            Enter(actorBase, mapRoom);
-            actorBase.battleData.isImmune = false;
-            SkillManager.ShowEffect("fire_TeleportIn", endPos, EffectSeconds);
-        });
+            Enter(actorBase, room);
+            SkillManager.ShowEffect("ItemFX_teleportOut", endPos, EffectSeconds);
+        }
     }
 
     /// <summary>Leaves the level through a gate: at once alone; in multiplayer as a vote, where the first player's

@@ -28,12 +28,22 @@ public sealed class Skill_Attack : SkillBase
         var swing = Pool.Take();
         if (swing == null)
         {
-            return new Skill_Attack { pooled = true };
+            // Its three timers and their callbacks made with it: a crowd that strikes back at once makes hundreds of
+            // strikes in a few frames, once in one go rather than again at each of their steps. A timer no list has
+            // held yet is armed as a new one.
+            var made = new Skill_Attack { pooled = true, readyTimer = new DelayDo(), swingTimer = new DelayDo(), lingerTimer = new DelayDo() };
+            made.attack = made.Attack;
+            made.executeAttack = made.ExecuteAttack;
+            made.kill = made.Kill;
+            return made;
         }
 
         swing.ReviveSkill();
         return swing;
     }
+
+    /// <summary>Forgets every kept strike, so the next ones are made new (a check that a strike made again is a new one).</summary>
+    internal static void ForgetStrikes() => Pool.Clear();
 
     [Engine.ResetStatics]
     private static void ResetStatics() => Pool.Clear();

@@ -16,6 +16,10 @@ public sealed class Cast_Line_ShadowFire : MonsterSkillBase
 
     public int bulletNum;
 
+    // The steps' callbacks, made once for every life of the skill (a pooled one keeps them).
+    private ActionCallback? attack;
+    private ActionCallback? shoot;
+
     /// <summary>Sub-types with a volley.</summary>
     public static bool KnownSubType(uint subType) => subType is 1 or 2;
 
@@ -24,10 +28,10 @@ public sealed class Cast_Line_ShadowFire : MonsterSkillBase
         switch (skillLevelVo.SkillSubType)
         {
             case 1:
-                Chain(AnimationName.Skill_Loop_Attack1_Ready, Ms(skillLevelVo.EventTime), Attack);
+                Chain(AnimationName.Skill_Loop_Attack1_Ready, Ms(skillLevelVo.EventTime), attack ??= Attack);
                 break;
             case 2:
-                Chain(AnimationName.Skill_Loop_Attack1_Ready, Ms(skillLevelVo.ReadyTime) + Ms(skillLevelVo.EventTime), Attack);
+                Chain(AnimationName.Skill_Loop_Attack1_Ready, Ms(skillLevelVo.ReadyTime) + Ms(skillLevelVo.EventTime), attack ??= Attack);
                 break;
         }
     }
@@ -64,7 +68,7 @@ public sealed class Cast_Line_ShadowFire : MonsterSkillBase
             return;
         }
 
-        DelayDo(ShotInterval, Shoot);
+        DelayDo(ShotInterval, shoot ??= Shoot);
     }
 
     /// <summary>One shot from the attack point, turned off the aim by u x Angle / 1000 degrees, u drawn from
@@ -98,6 +102,12 @@ public sealed class Cast_Line_ShadowFire : MonsterSkillBase
 
         base.Kill();
         from.SetAnimationSpeed(1f);
+    }
+
+    protected override void ReviveOwn()
+    {
+        base.ReviveOwn();
+        bulletNum = 0;
     }
 
     protected override void WriteSkillState(RunStateWriter writer) => writer.Add("bulletNum", bulletNum);

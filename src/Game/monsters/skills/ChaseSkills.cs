@@ -20,6 +20,13 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
     private ActionCallback? executeAttack;
     private ActionCallback? beforeFastRun;
 
+    // This life's timers of the wind-up, the strike and the next decision, armed again by its later dashes once they
+    // have fired and left the skill's list (a skill of the pool keeps its timers; without these every dash of a life
+    // would take more of them).
+    private DelayDo? windUp;
+    private DelayDo? strikeStep;
+    private DelayDo? nextStep;
+
     private bool Drawn => skillLevelVo.SkillSubType == 2;
 
     public override void StartMagic()
@@ -52,7 +59,7 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
         {
             if (curAttackCount == 0)
             {
-                Chain(AnimationName.Skill_Attack2_Ready, Ms(skillLevelVo.ReadyTime), fastRun ??= FastRun);
+                windUp = Chain(AnimationName.Skill_Attack2_Ready, Ms(skillLevelVo.ReadyTime), fastRun ??= FastRun, windUp);
             }
             else
             {
@@ -66,7 +73,7 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
         if (FixVector2.Distance(from.logicPosition, from.targetObject.logicPosition) < Ms(skillLevelVo.Distance))
         {
             curAttackCount++;
-            Chain(AnimationName.Skill_Attack1_Ready, Ms(skillLevelVo.ReadyTime), fastRun ??= FastRun);
+            windUp = Chain(AnimationName.Skill_Attack1_Ready, Ms(skillLevelVo.ReadyTime), fastRun ??= FastRun, windUp);
             return;
         }
 
@@ -106,8 +113,8 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
         EnableCollider(false);
         Caster.PlayAnimation(Drawn ? AnimationName.Skill_Attack2 : AnimationName.Skill_Attack1);
         var strike = Ms(skillLevelVo.EventTime);
-        DelayDo(strike, executeAttack ??= ExecuteAttack);
-        DelayDo(strike + AfterStrike, beforeFastRun ??= BeforeFastRun);
+        strikeStep = DelayDo(strike, executeAttack ??= ExecuteAttack, strikeStep);
+        nextStep = DelayDo(strike + AfterStrike, beforeFastRun ??= BeforeFastRun, nextStep);
     }
 
     public void ExecuteAttack() => DamageTarget();
@@ -156,6 +163,11 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
         base.ReviveOwn();
         curAttackCount = 0;
         maxAttackCount = 0;
+
+        // A later life takes its first timers from the kept ones in order, as every pooled object does.
+        windUp = null;
+        strikeStep = null;
+        nextStep = null;
     }
 
     protected override void WriteChargeState(RunStateWriter writer)

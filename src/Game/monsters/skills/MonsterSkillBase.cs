@@ -29,6 +29,18 @@ public abstract class MonsterSkillBase : SkillBase
         DelayDo(delay, next);
     }
 
+    /// <summary>A link of the wind-up chain that arms an earlier link's timer again once it has fired and left the
+    /// skill's list (see <see cref="BaseObject.DelayDo(Fix64, ActionCallback?, DelayDo?)"/>); the timer armed.</summary>
+    protected DelayDo Chain(string? animation, Fix64 delay, ActionCallback next, DelayDo? ended)
+    {
+        if (animation != null)
+        {
+            Caster.PlayAnimation(animation);
+        }
+
+        return DelayDo(delay, next, ended);
+    }
+
     /// <summary>Whether the caster is dead (or gone).</summary>
     protected bool CasterDead => Caster.battleData.isDead || Caster.isRemove;
 

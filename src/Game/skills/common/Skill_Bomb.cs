@@ -75,6 +75,12 @@ public class Skill_Buff : SkillBaseDown
                 break;
         }
 
-        DelayDo(Life, KillCallback);
+        // A buff of the row can cancel the caster's skill, this one, as it lands. A killed skill arms no end: its kill
+        // would do nothing, and a timer list made after the kill would stay in the main list for good, holding the
+        // skill out of its pool.
+        if (!isRemove)
+        {
+            DelayDo(Life, KillCallback);
+        }
     }
 }

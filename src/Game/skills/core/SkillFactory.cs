@@ -76,7 +76,7 @@ public static class SkillFactory
         ["Skill_Call_Walk"] = static () => new Skill_Call_Walk(),
         ["Skill_Place_Item"] = static () => new Skill_Place_Item(),
         ["Skill_Appoint_Abyss"] = static () => new Skill_Appoint_Abyss(),
-        ["Cast_Line_ShadowFire"] = static () => new Cast_Line_ShadowFire(),
+        ["Cast_Line_ShadowFire"] = SkillBase.Make<Cast_Line_ShadowFire>,
         ["Skill_Bump"] = SkillBase.Make<Skill_Bump>,
         ["Skill_Bump3"] = SkillBase.Make<Skill_Bump3>,
         ["Skill_Repeat_Bump"] = SkillBase.Make<Skill_Repeat_Bump>,

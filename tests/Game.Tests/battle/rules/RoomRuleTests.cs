@@ -67,6 +67,54 @@ public sealed class RoomRuleTests : GameTest
     }
 
     [Fact]
+    public void TeleportsArriveOnTheirOwnTimeWhateverTeleportsWentBefore()
+    {
+        // One monster jumps, a second jumps while the first is under way, jumps again from a step that runs in the very
+        // pass in which the first arrives (behind it on the run-wide list), and the first jumps again later, by each
+        // kind of teleport: each arrives where it was sent, on the frame a teleport arrives that nothing went before.
+        var a = world.Monster();
+        var b = world.Monster();
+        var target = new MapRoom();
+        var arrivals = new List<(int Frame, string Who, FixVector2 At)>();
+        var last = (a.logicPosition, b.logicPosition);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            switch (frame)
+            {
+                case 0:
+                    BattleUtil.MoveTeleport(a, FixVector2.Zero, new FixVector2(1, 1), target, false);
+                    DelayDoManager.Instance.DelayDo(RoomMoves.TeleportDelay, () => RoomMoves.FireTeleport(b, FixVector2.Zero, new FixVector2(3, 3), target, true));
+                    break;
+                case 3:
+                    BattleUtil.MoveTeleport(b, FixVector2.Zero, new FixVector2(2, 2), target, false);
+                    break;
+                case 30:
+                    RoomMoves.FireTeleport(a, FixVector2.Zero, new FixVector2(4, 4), target, false);
+                    BattleUtil.MoveTeleport(b, FixVector2.Zero, new FixVector2(5, 5), target, false);
+                    break;
+            }
+
+            Step();
+            if (a.logicPosition != last.Item1)
+            {
+                arrivals.Add((frame, "a", a.logicPosition));
+            }
+
+            if (b.logicPosition != last.Item2)
+            {
+                arrivals.Add((frame, "b", b.logicPosition));
+            }
+
+            last = (a.logicPosition, b.logicPosition);
+        }
+
+        Assert.Equal(
+            [(10, "a", new FixVector2(1, 1)), (13, "b", new FixVector2(2, 2)), (20, "b", new FixVector2(3, 3)), (40, "a", new FixVector2(4, 4)), (40, "b", new FixVector2(5, 5))],
+            arrivals);
+        Assert.False(b.battleData.isImmune);
+    }
+
+    [Fact]
     public void TheFirstGateChoiceHoldsAndPullsTheRoomAfter85()
     {
         DamageWorld.Param("85", "300");
