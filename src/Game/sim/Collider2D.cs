@@ -737,92 +737,112 @@ public static class Collider2DManager
     }
 }
 
-/// <summary>A list that answers membership in constant time: short lists by a scan, longer ones by a count table.</summary>
+/// <summary>A contact or ignore list: list order and duplicates kept, membership by identity, and buffers that outlive
+/// the lists that used them.</summary>
 /// <remarks>
-/// Keeps list order and duplicates, so walking it is walking the list it replaces. Membership is by identity: the
-/// owners and colliders kept in these lists never redefine equality.
-/// A list that grew past the scan limit hands its grown buffer and count table on when it is emptied, to the next list
-/// that grows so far, and any other emptied list hands on its buffer to the next list that is added to: a busy room
-/// makes and drops colliders with many contacts every frame, and they make no garbage for it. A list that has nothing
-/// holds no buffer of its own. Main thread only (the collision pass and its owners).
+/// Walking it is walking the list it replaces. Membership is a scan of references: the owners and colliders kept in
+/// these lists never redefine equality, and the lists the collision pass asks (the first collider's contacts, ignore
+/// lists) are a few entries long; a long one is walked by its own pair tests anyway, and removal scans in any case.
+/// An emptied list hands its buffer on, and a list that has nothing holds none: a busy room makes and drops colliders
+/// with many contacts every frame. Kept buffers are sorted by capacity, so a list that fills its buffer moves to a kept
+/// larger one before it makes one; only a new high of lists that long at once makes a buffer. Main thread only (the
+/// collision pass and its owners).
 /// </remarks>
 public sealed class LookupList<T> : IReadOnlyList<T>
     where T : class
 {
-    // Up to this many entries a scan of references is both bounded and faster than hashing.
-    private const int ScanLimit = 16;
+    // A list's first buffer holds this many entries.
+    private const int FirstCapacity = 16;
 
-    // Spares kept at most of each kind; beyond them an emptied list's buffers go to the collector. A busy room has
-    // hundreds of colliders in contact at once.
+    // Buffers kept at most in each capacity class; beyond them an emptied list's buffer goes to the collector. A busy
+    // room has hundreds of colliders in contact at once.
     private const int SparesKept = 1024;
 
     // What a list with no buffer of its own reads: never added to.
     private static readonly List<T> None = [];
 
-    // Emptied grown buffers with their (empty) count tables, and the small buffers lists gave up when they grew.
-    private static readonly Stack<(List<T> Items, Dictionary<T, int> Counts)> SpareLarge = new();
-    private static readonly Stack<List<T>> SpareSmall = new();
+    // Emptied buffers by capacity class: class k holds capacities from 2^k to 2^(k+1) - 1; bit k of kept is set while
+    // class k holds any.
+    private static readonly Stack<List<T>>[] Spares = NewSpares();
+    private static uint kept;
+
+    /// <summary>Counts every change of any list of this kind: the collision pass learns by it whether a callback
+    /// touched a list it read before the call.</summary>
+    internal static long mutations;
 
     private List<T> items = None;
-    private Dictionary<T, int>? counts;
 
     public int Count => items.Count;
 
     public T this[int index] => items[index];
 
+    private static Stack<List<T>>[] NewSpares()
+    {
+        var spares = new Stack<List<T>>[32];
+        for (var k = 0; k < spares.Length; k++)
+        {
+            spares[k] = new Stack<List<T>>();
+        }
+
+        return spares;
+    }
+
     public void Add(T item)
     {
-        if (ReferenceEquals(items, None))
+        mutations++;
+        if (items.Count == items.Capacity)
         {
-            // Room for as many entries as a list scans, and the one that makes it grow: it never grows below that.
-            items = SpareSmall.TryPop(out var spare) ? spare : new List<T>(ScanLimit + 1);
+            Move();
         }
 
         items.Add(item);
-        if (counts != null)
-        {
-            counts[item] = counts.GetValueOrDefault(item) + 1;
-        }
-        else if (items.Count > ScanLimit)
-        {
-            Grow();
-        }
     }
 
-    // Past the scan limit: a spare grown buffer takes the entries, in order, and the small one is kept for a list that
-    // is emptied later; the count table is filled from the entries.
-    private void Grow()
+    // The buffer is full (or the list has none): the entries move, in order, to the smallest kept buffer with room for
+    // one more, the one left is kept; with none kept, to a new buffer of twice the size.
+    private void Move()
     {
-        if (SpareLarge.TryPop(out var spare))
+        var need = items.Count + 1;
+        var from = ReferenceEquals(items, None) ? 0 : System.Numerics.BitOperations.Log2((uint)need) + 1;
+        var classes = from < 32 ? kept >> from << from : 0;
+        List<T> next;
+        if (classes != 0)
         {
-            spare.Items.AddRange(items);
-            var small = items;
-            items = spare.Items;
-            counts = spare.Counts;
-            small.Clear();
-            if (SpareSmall.Count < SparesKept)
+            var k = System.Numerics.BitOperations.TrailingZeroCount(classes);
+            next = Spares[k].Pop();
+            if (Spares[k].Count == 0)
             {
-                SpareSmall.Push(small);
+                kept &= ~(1u << k);
             }
         }
         else
         {
-            counts = new Dictionary<T, int>(ReferenceEqualityComparer.Instance);
+            next = new List<T>(Math.Max(FirstCapacity, 2 * items.Count));
         }
 
-        foreach (var entry in items)
+        next.AddRange(items);
+        Keep(items);
+        items = next;
+    }
+
+    private static void Keep(List<T> buffer)
+    {
+        if (ReferenceEquals(buffer, None))
         {
-            counts[entry] = counts.GetValueOrDefault(entry) + 1;
+            return;
+        }
+
+        buffer.Clear();
+        var k = System.Numerics.BitOperations.Log2((uint)buffer.Capacity);
+        if (Spares[k].Count < SparesKept)
+        {
+            Spares[k].Push(buffer);
+            kept |= 1u << k;
         }
     }
 
     public bool Contains(T item)
     {
-        if (counts != null)
-        {
-            return counts.ContainsKey(item);
-        }
-
         // Asked for every pair tested, mostly of lists that hold nothing or a few entries: the scan in place.
         foreach (var entry in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items))
         {
@@ -838,31 +858,14 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     /// <summary>Removes the first equal entry, keeping the order of the rest.</summary>
     public bool Remove(T item)
     {
-        if (counts != null && !counts.ContainsKey(item))
-        {
-            return false;
-        }
-
         var at = IndexOf(item);
         if (at < 0)
         {
             return false;
         }
 
+        mutations++;
         items.RemoveAt(at);
-        if (counts != null)
-        {
-            var left = counts[item] - 1;
-            if (left == 0)
-            {
-                counts.Remove(item);
-            }
-            else
-            {
-                counts[item] = left;
-            }
-        }
-
         return true;
     }
 
@@ -873,25 +876,9 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return;
         }
 
-        items.Clear();
-        if (counts == null)
-        {
-            if (SpareSmall.Count < SparesKept)
-            {
-                SpareSmall.Push(items);
-                items = None;
-            }
-
-            return;
-        }
-
-        counts.Clear();
-        if (SpareLarge.Count < SparesKept)
-        {
-            SpareLarge.Push((items, counts));
-            items = None;
-            counts = null;
-        }
+        mutations++;
+        Keep(items);
+        items = None;
     }
 
     private int IndexOf(T item)
@@ -913,6 +900,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
 }
 
 /// <summary>
