@@ -923,6 +923,11 @@ internal sealed class PairGrid
 
     private const int MinShift = 28;
 
+    // Lists up to this long are read in one row instead of being filed in cells.
+    private const int FlatLimit = 64;
+
+    private bool flat;
+
     /// <summary>Number of the current build; the colliders of the list carry it, with their index, while it lasts.</summary>
     public long build;
 
@@ -976,6 +981,12 @@ internal sealed class PairGrid
         builtList = null;
         build++;
         count = list.Count;
+        if (count <= FlatLimit)
+        {
+            return BuildFlat(list);
+        }
+
+        flat = false;
         Grow(ref boxes, count);
         Grow(ref cellOf, count);
         Grow(ref wide, count);
@@ -1077,10 +1088,46 @@ internal sealed class PairGrid
         return true;
     }
 
+    // A short list: every box in one row, read by each query in index order, no cells.
+    private bool BuildFlat(List<Collider2DBase> list)
+    {
+        flat = true;
+        Grow(ref boxes, count);
+        Grow(ref found, count);
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var j = 0; j < items.Length; j++)
+        {
+            var c = items[j];
+            if (c.binBuild == build)
+            {
+                return false;
+            }
+
+            c.binBuild = build;
+            c.binIndex = j;
+            boxes[j] = Box(c, out var x0, out var y0, out var x1, out var y1) switch
+            {
+                BoxKind.Filed => (x0, y0, x1, y1),
+                // Overlaps every query box, or none.
+                BoxKind.Everywhere => (long.MinValue, long.MinValue, long.MaxValue, long.MaxValue),
+                _ => (long.MaxValue, long.MaxValue, long.MinValue, long.MinValue),
+            };
+        }
+
+        builtList = list;
+        builtChanges = Collider2DManager.changes;
+        return true;
+    }
+
     /// <summary>The indices from <paramref name="from"/> on that can do anything in a pair test with a, ascending.</summary>
     /// <remarks>The span is the grid's own buffer: valid until the next build or query.</remarks>
     public ReadOnlySpan<int> Candidates(Collider2DBase a, int from)
     {
+        if (flat)
+        {
+            return FlatCandidates(a, from);
+        }
+
         bitsLow = int.MaxValue;
         bitsHigh = -1;
         switch (Box(a, out var x0, out var y0, out var x1, out var y1))
@@ -1161,6 +1208,50 @@ internal sealed class PairGrid
                 found[n++] = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word);
                 word &= word - 1;
             }
+        }
+
+        return found.AsSpan(0, n);
+    }
+
+    // The same candidates from the one row of a short list: at most 64, so one word of bits orders them.
+    private ReadOnlySpan<int> FlatCandidates(Collider2DBase a, int from)
+    {
+        var word = 0UL;
+        switch (Box(a, out var x0, out var y0, out var x1, out var y1))
+        {
+            case BoxKind.Everywhere:
+                word = count == 64 ? ~0UL : (1UL << count) - 1;
+                break;
+            case BoxKind.Filed:
+                var row = boxes.AsSpan(0, count);
+                for (var j = from; j < row.Length; j++)
+                {
+                    ref readonly var box = ref row[j];
+                    if (box.X0 <= x1 && x0 <= box.X1 && box.Y0 <= y1 && y0 <= box.Y1)
+                    {
+                        word |= 1UL << j;
+                    }
+                }
+
+                break;
+            default:
+                break;
+        }
+
+        foreach (var t in a.triggers)
+        {
+            if (t.binBuild == build)
+            {
+                word |= 1UL << t.binIndex;
+            }
+        }
+
+        word = from >= 64 ? 0 : word & (~0UL << from);
+        var n = 0;
+        while (word != 0)
+        {
+            found[n++] = System.Numerics.BitOperations.TrailingZeroCount(word);
+            word &= word - 1;
         }
 
         return found.AsSpan(0, n);
@@ -1292,6 +1383,7 @@ internal sealed class PairGrid
     {
         count = 0;
         cellsX = cellsY = 0;
+        flat = false;
         builtList = null;
         Array.Clear(bits);
     }
