@@ -211,6 +211,12 @@ public static class Collider2DManager
     /// <summary>Colliders by layer, each list in registration order.</summary>
     public static readonly Dictionary<LayerType, List<Collider2DBase>> collider2Ds = [];
 
+    // The same lists by layer number, for the pass's own lookups; kept with the dictionary by Add, Remove and Kill.
+    private static readonly List<Collider2DBase>?[] ByLayer = new List<Collider2DBase>?[(int)LayerType.Terrain + 1];
+
+    private static List<Collider2DBase>? ListOf(LayerType layer) =>
+        (uint)layer < (uint)ByLayer.Length ? ByLayer[(int)layer] : collider2Ds.GetValueOrDefault(layer);
+
     // Lists are walked in this fixed layer order, never in the dictionary's own order.
     private static readonly LayerType[] Layers =
         [LayerType.Default, LayerType.Actor, LayerType.Bullet, LayerType.Skill, LayerType.Bump, LayerType.Obstacle, LayerType.Terrain];
@@ -252,6 +258,10 @@ public static class Collider2DManager
         {
             list = [];
             collider2Ds[layer] = list;
+            if ((uint)layer < (uint)ByLayer.Length)
+            {
+                ByLayer[(int)layer] = list;
+            }
         }
 
         list.Add(c);
@@ -271,6 +281,10 @@ public static class Collider2DManager
         if (list.Count == 0)
         {
             collider2Ds.Remove(c.logicObject.layer);
+            if ((uint)c.logicObject.layer < (uint)ByLayer.Length)
+            {
+                ByLayer[(int)c.logicObject.layer] = null;
+            }
         }
     }
 
@@ -289,7 +303,7 @@ public static class Collider2DManager
     {
         foreach (var layer in Layers)
         {
-            if (!collider2Ds.TryGetValue(layer, out var list))
+            if (ListOf(layer) is not { } list)
             {
                 continue;
             }
@@ -317,7 +331,7 @@ public static class Collider2DManager
 
         foreach (var layer in Layers)
         {
-            if (!collider2Ds.TryGetValue(layer, out var list))
+            if (ListOf(layer) is not { } list)
             {
                 continue;
             }
@@ -365,9 +379,25 @@ public static class Collider2DManager
             // The dropped colliders leave in one compaction (each has no owner now), the order of the rest kept.
             if (dropped > 0)
             {
-                list.RemoveAll(static c => c.logicObject == null);
+                Compact(list);
             }
         }
+    }
+
+    // Takes out every collider without an owner, keeping the order of the rest (List.RemoveAll without its delegate).
+    private static void Compact(List<Collider2DBase> list)
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var kept = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i].logicObject != null)
+            {
+                items[kept++] = items[i];
+            }
+        }
+
+        list.RemoveRange(kept, items.Length - kept);
     }
 
     /// <summary>
@@ -385,7 +415,7 @@ public static class Collider2DManager
     /// </remarks>
     public static void CheckCollider(LayerType a, LayerType b)
     {
-        if (!collider2Ds.TryGetValue(a, out var listA) || !collider2Ds.TryGetValue(b, out var listB))
+        if (ListOf(a) is not { } listA || ListOf(b) is not { } listB)
         {
             return;
         }
@@ -677,7 +707,7 @@ public static class Collider2DManager
     /// <summary>Flying and bumping objects that reach a missing or wall cell go back to their last position.</summary>
     private static void CheckWall(LayerType layer)
     {
-        if (!collider2Ds.TryGetValue(layer, out var list))
+        if (ListOf(layer) is not { } list)
         {
             return;
         }
@@ -717,6 +747,7 @@ public static class Collider2DManager
         }
 
         collider2Ds.Clear();
+        Array.Clear(ByLayer);
         teardowns++;
     }
 
@@ -729,6 +760,7 @@ public static class Collider2DManager
     private static void ResetStatics()
     {
         collider2Ds.Clear();
+        Array.Clear(ByLayer);
         Spares.Clear();
         teardowns = 0;
         callbackDepth = 0;
@@ -775,6 +807,9 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     public int Count => items.Count;
 
     public T this[int index] => items[index];
+
+    /// <summary>The entries in place, for a walk that changes no list.</summary>
+    internal ReadOnlySpan<T> Items => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
 
     private static Stack<List<T>>[] NewSpares()
     {
@@ -924,7 +959,7 @@ internal sealed class PairGrid
     private const int MinShift = 28;
 
     // Lists up to this long are read in one row instead of being filed in cells.
-    private const int FlatLimit = 64;
+    private const int FlatLimit = 32;
 
     private bool flat;
 
@@ -1189,7 +1224,7 @@ internal sealed class PairGrid
                 break;
         }
 
-        foreach (var t in a.triggers)
+        foreach (var t in a.triggers.Items)
         {
             if (t.binBuild == build && t.binIndex >= from)
             {
@@ -1238,7 +1273,7 @@ internal sealed class PairGrid
                 break;
         }
 
-        foreach (var t in a.triggers)
+        foreach (var t in a.triggers.Items)
         {
             if (t.binBuild == build)
             {
