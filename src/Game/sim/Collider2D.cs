@@ -474,9 +474,10 @@ public static class Collider2DManager
                 var countA = listA.Count;
                 var countB = listB.Count;
                 var changed = false;
-                foreach (var j in SharedGrid.Candidates(a, next))
+                foreach (var entry in SharedGrid.Candidates(a, next))
                 {
-                    CheckCollider(a, listB[j]);
+                    var j = entry >> 1;
+                    PairTest(a, listB[j], entry & 1);
                     next = j + 1;
                     if (changes != seen || listA.Count != countA || listB.Count != countB)
                     {
@@ -505,7 +506,12 @@ public static class Collider2DManager
     }
 
     /// <summary>One pair test; all comparisons are strict, so shapes that only touch are not in contact.</summary>
-    public static void CheckCollider(Collider2DBase a, Collider2DBase b)
+    public static void CheckCollider(Collider2DBase a, Collider2DBase b) => PairTest(a, b, Ask);
+
+    // Whether b is among a's contacts: 1 or 0 when the caller knows (the grid's query found it out), Ask when not.
+    private const int Ask = -1;
+
+    private static void PairTest(Collider2DBase a, Collider2DBase b, int inContacts)
     {
         // Most colliders ignore nobody: the counts first, so that the common pair asks no list.
         if ((a.ignoreList.Count > 0 && b.logicObject != null && a.ignoreList.Contains(b.logicObject))
@@ -516,7 +522,7 @@ public static class Collider2DManager
 
         if (!a.enable || !b.enable)
         {
-            CheckColliderExit(a, b);
+            Exit(a, b, inContacts);
             return;
         }
 
@@ -545,11 +551,11 @@ public static class Collider2DManager
 
         if (contact)
         {
-            CheckColliderEnter(a, b);
+            Enter(a, b, inContacts);
         }
         else
         {
-            CheckColliderExit(a, b);
+            Exit(a, b, inContacts);
         }
     }
 
@@ -632,9 +638,11 @@ public static class Collider2DManager
     }
 
     /// <summary>Begins or continues a contact; a's owner hears first, and an owner removed meanwhile hears nothing.</summary>
-    public static void CheckColliderEnter(Collider2DBase a, Collider2DBase b)
+    public static void CheckColliderEnter(Collider2DBase a, Collider2DBase b) => Enter(a, b, Ask);
+
+    private static void Enter(Collider2DBase a, Collider2DBase b, int inContacts)
     {
-        if (!a.triggers.Contains(b))
+        if (inContacts == Ask ? !a.triggers.Contains(b) : inContacts == 0)
         {
             a.triggers.Add(b);
             b.triggers.Add(a);
@@ -654,9 +662,11 @@ public static class Collider2DManager
     }
 
     /// <summary>Ends a recorded contact, telling both owners that are not removed.</summary>
-    public static void CheckColliderExit(Collider2DBase a, Collider2DBase b)
+    public static void CheckColliderExit(Collider2DBase a, Collider2DBase b) => Exit(a, b, Ask);
+
+    private static void Exit(Collider2DBase a, Collider2DBase b, int inContacts)
     {
-        if (a.triggers.Count == 0 || !a.triggers.Contains(b))
+        if (inContacts == Ask ? a.triggers.Count == 0 || !a.triggers.Contains(b) : inContacts == 0)
         {
             return;
         }
@@ -675,6 +685,8 @@ public static class Collider2DManager
     }
 
     /// <summary>One contact callback to an owner that is not removed, counted as under way while it runs.</summary>
+    /// <remarks>A callback that changes any contact list counts as a change: the grid walk then asks again what it had
+    /// found out about the first collider's contacts before the call.</remarks>
     private static void Tell(Collider2DBase self, Collider2DBase other, Contact contact)
     {
         if (self.logicObject is not { isRemove: false } owner)
@@ -682,6 +694,7 @@ public static class Collider2DManager
             return;
         }
 
+        var listChanges = LookupList<Collider2DBase>.mutations;
         callbackDepth++;
         try
         {
@@ -701,6 +714,10 @@ public static class Collider2DManager
         finally
         {
             callbackDepth--;
+            if (LookupList<Collider2DBase>.mutations != listChanges)
+            {
+                changes++;
+            }
         }
     }
 
@@ -997,6 +1014,9 @@ internal sealed class PairGrid
     // One bit per index for the query under way. Every word is clear between queries; a query sets bits only in the
     // words from bitsLow to bitsHigh, and reading its candidates out clears them again.
     private ulong[] bits = [];
+
+    // Beside them, the indices of a's contacts (set only where bits are), cleared with them.
+    private ulong[] contactBits = [];
     private int bitsLow;
     private int bitsHigh;
     private int[] found = [];
@@ -1028,6 +1048,7 @@ internal sealed class PairGrid
         Grow(ref big, count);
         Grow(ref found, count);
         Grow(ref bits, (count + 63) >> 6);
+        Grow(ref contactBits, (count + 63) >> 6);
         Array.Clear(SizeClasses);
 
         wideCount = 0;
@@ -1154,8 +1175,10 @@ internal sealed class PairGrid
         return true;
     }
 
-    /// <summary>The indices from <paramref name="from"/> on that can do anything in a pair test with a, ascending.</summary>
-    /// <remarks>The span is the grid's own buffer: valid until the next build or query.</remarks>
+    /// <summary>The indices from <paramref name="from"/> on that can do anything in a pair test with a, ascending, each
+    /// as twice the index plus one when that collider is among a's contacts.</summary>
+    /// <remarks>The span is the grid's own buffer: valid until the next build or query; what it says of a's contacts
+    /// holds until a contact list changes by other than the pair tests of a with the candidates.</remarks>
     public ReadOnlySpan<int> Candidates(Collider2DBase a, int from)
     {
         if (flat)
@@ -1168,13 +1191,12 @@ internal sealed class PairGrid
         switch (Box(a, out var x0, out var y0, out var x1, out var y1))
         {
             case BoxKind.Everywhere:
-                var all = 0;
                 for (var j = from; j < count; j++)
                 {
-                    found[all++] = j;
+                    Take(j);
                 }
 
-                return found.AsSpan(0, all);
+                break;
             case BoxKind.Filed when cellsX > 0:
                 // A box that overlaps this one has its lower corner at most one cell size below this lower corner.
                 var cellSize = 1L << shift;
@@ -1229,6 +1251,7 @@ internal sealed class PairGrid
             if (t.binBuild == build && t.binIndex >= from)
             {
                 Take(t.binIndex);
+                contactBits[t.binIndex >> 6] |= 1UL << t.binIndex;
             }
         }
 
@@ -1237,10 +1260,13 @@ internal sealed class PairGrid
         for (var w = bitsLow; w <= bitsHigh; w++)
         {
             var word = bits[w];
+            var contacts = contactBits[w];
             bits[w] = 0;
+            contactBits[w] = 0;
             while (word != 0)
             {
-                found[n++] = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word);
+                var bit = System.Numerics.BitOperations.TrailingZeroCount(word);
+                found[n++] = (((w << 6) + bit) << 1) | (int)((contacts >> bit) & 1);
                 word &= word - 1;
             }
         }
@@ -1273,19 +1299,21 @@ internal sealed class PairGrid
                 break;
         }
 
+        var contacts = 0UL;
         foreach (var t in a.triggers.Items)
         {
             if (t.binBuild == build)
             {
-                word |= 1UL << t.binIndex;
+                contacts |= 1UL << t.binIndex;
             }
         }
 
-        word = from >= 64 ? 0 : word & (~0UL << from);
+        word = from >= 64 ? 0 : (word | contacts) & (~0UL << from);
         var n = 0;
         while (word != 0)
         {
-            found[n++] = System.Numerics.BitOperations.TrailingZeroCount(word);
+            var j = System.Numerics.BitOperations.TrailingZeroCount(word);
+            found[n++] = (j << 1) | (int)((contacts >> j) & 1);
             word &= word - 1;
         }
 
@@ -1421,5 +1449,6 @@ internal sealed class PairGrid
         flat = false;
         builtList = null;
         Array.Clear(bits);
+        Array.Clear(contactBits);
     }
 }

@@ -355,6 +355,14 @@ public sealed class CollisionGridTests : GameTest
                 case 10 when self.m_collider2DBase != null:
                     self.m_collider2DBase.enable = !self.m_collider2DBase.enable;
                     break;
+                case 11 when self.m_collider2DBase is { } own:
+                    // Ends every contact of its own by hand, under the walk that may test them next.
+                    foreach (var t in own.triggers.ToArray())
+                    {
+                        Collider2DManager.CheckColliderExit(own, t);
+                    }
+
+                    break;
                 default:
                     break;
             }
