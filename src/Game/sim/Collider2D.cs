@@ -976,7 +976,7 @@ internal sealed class PairGrid
     private const int MinShift = 28;
 
     // Lists up to this long are read in one row instead of being filed in cells.
-    private const int FlatLimit = 32;
+    private const int FlatLimit = 16;
 
     private bool flat;
 
