@@ -790,8 +790,8 @@ public static class Collider2DManager
 /// the lists that used them.</summary>
 /// <remarks>
 /// Walking it is walking the list it replaces. Membership is a scan of references: the owners and colliders kept in
-/// these lists never redefine equality, and the lists the collision pass asks (the first collider's contacts, ignore
-/// lists) are a few entries long; a long one is walked by its own pair tests anyway, and removal scans in any case.
+/// these lists never redefine equality, the grid walk learns from its query which candidates are among the first
+/// collider's contacts, and what is left to ask (ignore lists, the full walk of a few pairs) is a few entries long.
 /// An emptied list hands its buffer on, and a list that has nothing holds none: a busy room makes and drops colliders
 /// with many contacts every frame. Kept buffers are sorted by capacity, so a list that fills its buffer moves to a kept
 /// larger one before it makes one; only a new high of lists that long at once makes a buffer. Main thread only (the
