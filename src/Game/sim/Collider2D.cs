@@ -211,6 +211,12 @@ public static class Collider2DManager
     /// <summary>Colliders by layer, each list in registration order.</summary>
     public static readonly Dictionary<LayerType, List<Collider2DBase>> collider2Ds = [];
 
+    // The same lists by layer number, for the pass's own lookups; kept with the dictionary by Add, Remove and Kill.
+    private static readonly List<Collider2DBase>?[] ByLayer = new List<Collider2DBase>?[(int)LayerType.Terrain + 1];
+
+    private static List<Collider2DBase>? ListOf(LayerType layer) =>
+        (uint)layer < (uint)ByLayer.Length ? ByLayer[(int)layer] : collider2Ds.GetValueOrDefault(layer);
+
     // Lists are walked in this fixed layer order, never in the dictionary's own order.
     private static readonly LayerType[] Layers =
         [LayerType.Default, LayerType.Actor, LayerType.Bullet, LayerType.Skill, LayerType.Bump, LayerType.Obstacle, LayerType.Terrain];
@@ -252,6 +258,10 @@ public static class Collider2DManager
         {
             list = [];
             collider2Ds[layer] = list;
+            if ((uint)layer < (uint)ByLayer.Length)
+            {
+                ByLayer[(int)layer] = list;
+            }
         }
 
         list.Add(c);
@@ -271,6 +281,10 @@ public static class Collider2DManager
         if (list.Count == 0)
         {
             collider2Ds.Remove(c.logicObject.layer);
+            if ((uint)c.logicObject.layer < (uint)ByLayer.Length)
+            {
+                ByLayer[(int)c.logicObject.layer] = null;
+            }
         }
     }
 
@@ -289,7 +303,7 @@ public static class Collider2DManager
     {
         foreach (var layer in Layers)
         {
-            if (!collider2Ds.TryGetValue(layer, out var list))
+            if (ListOf(layer) is not { } list)
             {
                 continue;
             }
@@ -317,7 +331,7 @@ public static class Collider2DManager
 
         foreach (var layer in Layers)
         {
-            if (!collider2Ds.TryGetValue(layer, out var list))
+            if (ListOf(layer) is not { } list)
             {
                 continue;
             }
@@ -365,9 +379,25 @@ public static class Collider2DManager
             // The dropped colliders leave in one compaction (each has no owner now), the order of the rest kept.
             if (dropped > 0)
             {
-                list.RemoveAll(static c => c.logicObject == null);
+                Compact(list);
             }
         }
+    }
+
+    // Takes out every collider without an owner, keeping the order of the rest (List.RemoveAll without its delegate).
+    private static void Compact(List<Collider2DBase> list)
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var kept = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i].logicObject != null)
+            {
+                items[kept++] = items[i];
+            }
+        }
+
+        list.RemoveRange(kept, items.Length - kept);
     }
 
     /// <summary>
@@ -385,7 +415,7 @@ public static class Collider2DManager
     /// </remarks>
     public static void CheckCollider(LayerType a, LayerType b)
     {
-        if (!collider2Ds.TryGetValue(a, out var listA) || !collider2Ds.TryGetValue(b, out var listB))
+        if (ListOf(a) is not { } listA || ListOf(b) is not { } listB)
         {
             return;
         }
@@ -444,9 +474,10 @@ public static class Collider2DManager
                 var countA = listA.Count;
                 var countB = listB.Count;
                 var changed = false;
-                foreach (var j in SharedGrid.Candidates(a, next))
+                foreach (var entry in SharedGrid.Candidates(a, next))
                 {
-                    CheckCollider(a, listB[j]);
+                    var j = entry >> 1;
+                    PairTest(a, listB[j], entry & 1);
                     next = j + 1;
                     if (changes != seen || listA.Count != countA || listB.Count != countB)
                     {
@@ -475,7 +506,12 @@ public static class Collider2DManager
     }
 
     /// <summary>One pair test; all comparisons are strict, so shapes that only touch are not in contact.</summary>
-    public static void CheckCollider(Collider2DBase a, Collider2DBase b)
+    public static void CheckCollider(Collider2DBase a, Collider2DBase b) => PairTest(a, b, Ask);
+
+    // Whether b is among a's contacts: 1 or 0 when the caller knows (the grid's query found it out), Ask when not.
+    private const int Ask = -1;
+
+    private static void PairTest(Collider2DBase a, Collider2DBase b, int inContacts)
     {
         // Most colliders ignore nobody: the counts first, so that the common pair asks no list.
         if ((a.ignoreList.Count > 0 && b.logicObject != null && a.ignoreList.Contains(b.logicObject))
@@ -486,7 +522,7 @@ public static class Collider2DManager
 
         if (!a.enable || !b.enable)
         {
-            CheckColliderExit(a, b);
+            Exit(a, b, inContacts);
             return;
         }
 
@@ -515,11 +551,11 @@ public static class Collider2DManager
 
         if (contact)
         {
-            CheckColliderEnter(a, b);
+            Enter(a, b, inContacts);
         }
         else
         {
-            CheckColliderExit(a, b);
+            Exit(a, b, inContacts);
         }
     }
 
@@ -602,9 +638,11 @@ public static class Collider2DManager
     }
 
     /// <summary>Begins or continues a contact; a's owner hears first, and an owner removed meanwhile hears nothing.</summary>
-    public static void CheckColliderEnter(Collider2DBase a, Collider2DBase b)
+    public static void CheckColliderEnter(Collider2DBase a, Collider2DBase b) => Enter(a, b, Ask);
+
+    private static void Enter(Collider2DBase a, Collider2DBase b, int inContacts)
     {
-        if (!a.triggers.Contains(b))
+        if (inContacts == Ask ? !a.triggers.Contains(b) : inContacts == 0)
         {
             a.triggers.Add(b);
             b.triggers.Add(a);
@@ -624,9 +662,11 @@ public static class Collider2DManager
     }
 
     /// <summary>Ends a recorded contact, telling both owners that are not removed.</summary>
-    public static void CheckColliderExit(Collider2DBase a, Collider2DBase b)
+    public static void CheckColliderExit(Collider2DBase a, Collider2DBase b) => Exit(a, b, Ask);
+
+    private static void Exit(Collider2DBase a, Collider2DBase b, int inContacts)
     {
-        if (a.triggers.Count == 0 || !a.triggers.Contains(b))
+        if (inContacts == Ask ? a.triggers.Count == 0 || !a.triggers.Contains(b) : inContacts == 0)
         {
             return;
         }
@@ -645,6 +685,8 @@ public static class Collider2DManager
     }
 
     /// <summary>One contact callback to an owner that is not removed, counted as under way while it runs.</summary>
+    /// <remarks>A callback that changes any contact list counts as a change: the grid walk then asks again what it had
+    /// found out about the first collider's contacts before the call.</remarks>
     private static void Tell(Collider2DBase self, Collider2DBase other, Contact contact)
     {
         if (self.logicObject is not { isRemove: false } owner)
@@ -652,6 +694,7 @@ public static class Collider2DManager
             return;
         }
 
+        var listChanges = LookupList<Collider2DBase>.mutations;
         callbackDepth++;
         try
         {
@@ -671,13 +714,17 @@ public static class Collider2DManager
         finally
         {
             callbackDepth--;
+            if (LookupList<Collider2DBase>.mutations != listChanges)
+            {
+                changes++;
+            }
         }
     }
 
     /// <summary>Flying and bumping objects that reach a missing or wall cell go back to their last position.</summary>
     private static void CheckWall(LayerType layer)
     {
-        if (!collider2Ds.TryGetValue(layer, out var list))
+        if (ListOf(layer) is not { } list)
         {
             return;
         }
@@ -717,6 +764,7 @@ public static class Collider2DManager
         }
 
         collider2Ds.Clear();
+        Array.Clear(ByLayer);
         teardowns++;
     }
 
@@ -729,6 +777,7 @@ public static class Collider2DManager
     private static void ResetStatics()
     {
         collider2Ds.Clear();
+        Array.Clear(ByLayer);
         Spares.Clear();
         teardowns = 0;
         callbackDepth = 0;
@@ -737,92 +786,115 @@ public static class Collider2DManager
     }
 }
 
-/// <summary>A list that answers membership in constant time: short lists by a scan, longer ones by a count table.</summary>
+/// <summary>A contact or ignore list: list order and duplicates kept, membership by identity, and buffers that outlive
+/// the lists that used them.</summary>
 /// <remarks>
-/// Keeps list order and duplicates, so walking it is walking the list it replaces. Membership is by identity: the
-/// owners and colliders kept in these lists never redefine equality.
-/// A list that grew past the scan limit hands its grown buffer and count table on when it is emptied, to the next list
-/// that grows so far, and any other emptied list hands on its buffer to the next list that is added to: a busy room
-/// makes and drops colliders with many contacts every frame, and they make no garbage for it. A list that has nothing
-/// holds no buffer of its own. Main thread only (the collision pass and its owners).
+/// Walking it is walking the list it replaces. Membership is a scan of references: the owners and colliders kept in
+/// these lists never redefine equality, the grid walk learns from its query which candidates are among the first
+/// collider's contacts, and what is left to ask (ignore lists, the full walk of a few pairs) is a few entries long.
+/// An emptied list hands its buffer on, and a list that has nothing holds none: a busy room makes and drops colliders
+/// with many contacts every frame. Kept buffers are sorted by capacity, so a list that fills its buffer moves to a kept
+/// larger one before it makes one; only a new high of lists that long at once makes a buffer. Main thread only (the
+/// collision pass and its owners).
 /// </remarks>
 public sealed class LookupList<T> : IReadOnlyList<T>
     where T : class
 {
-    // Up to this many entries a scan of references is both bounded and faster than hashing.
-    private const int ScanLimit = 16;
+    // A list's first buffer holds this many entries.
+    private const int FirstCapacity = 16;
 
-    // Spares kept at most of each kind; beyond them an emptied list's buffers go to the collector. A busy room has
-    // hundreds of colliders in contact at once.
+    // Buffers kept at most in each capacity class; beyond them an emptied list's buffer goes to the collector. A busy
+    // room has hundreds of colliders in contact at once.
     private const int SparesKept = 1024;
 
     // What a list with no buffer of its own reads: never added to.
     private static readonly List<T> None = [];
 
-    // Emptied grown buffers with their (empty) count tables, and the small buffers lists gave up when they grew.
-    private static readonly Stack<(List<T> Items, Dictionary<T, int> Counts)> SpareLarge = new();
-    private static readonly Stack<List<T>> SpareSmall = new();
+    // Emptied buffers by capacity class: class k holds capacities from 2^k to 2^(k+1) - 1; bit k of kept is set while
+    // class k holds any.
+    private static readonly Stack<List<T>>[] Spares = NewSpares();
+    private static uint kept;
+
+    /// <summary>Counts every change of any list of this kind: the collision pass learns by it whether a callback
+    /// touched a list it read before the call.</summary>
+    internal static long mutations;
 
     private List<T> items = None;
-    private Dictionary<T, int>? counts;
 
     public int Count => items.Count;
 
     public T this[int index] => items[index];
 
+    /// <summary>The entries in place, for a walk that changes no list.</summary>
+    internal ReadOnlySpan<T> Items => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+
+    private static Stack<List<T>>[] NewSpares()
+    {
+        var spares = new Stack<List<T>>[32];
+        for (var k = 0; k < spares.Length; k++)
+        {
+            spares[k] = new Stack<List<T>>();
+        }
+
+        return spares;
+    }
+
     public void Add(T item)
     {
-        if (ReferenceEquals(items, None))
+        mutations++;
+        if (items.Count == items.Capacity)
         {
-            // Room for as many entries as a list scans, and the one that makes it grow: it never grows below that.
-            items = SpareSmall.TryPop(out var spare) ? spare : new List<T>(ScanLimit + 1);
+            Move();
         }
 
         items.Add(item);
-        if (counts != null)
-        {
-            counts[item] = counts.GetValueOrDefault(item) + 1;
-        }
-        else if (items.Count > ScanLimit)
-        {
-            Grow();
-        }
     }
 
-    // Past the scan limit: a spare grown buffer takes the entries, in order, and the small one is kept for a list that
-    // is emptied later; the count table is filled from the entries.
-    private void Grow()
+    // The buffer is full (or the list has none): the entries move, in order, to the smallest kept buffer with room for
+    // one more, the one left is kept; with none kept, to a new buffer of twice the size.
+    private void Move()
     {
-        if (SpareLarge.TryPop(out var spare))
+        var need = items.Count + 1;
+        var from = ReferenceEquals(items, None) ? 0 : System.Numerics.BitOperations.Log2((uint)need) + 1;
+        var classes = from < 32 ? kept >> from << from : 0;
+        List<T> next;
+        if (classes != 0)
         {
-            spare.Items.AddRange(items);
-            var small = items;
-            items = spare.Items;
-            counts = spare.Counts;
-            small.Clear();
-            if (SpareSmall.Count < SparesKept)
+            var k = System.Numerics.BitOperations.TrailingZeroCount(classes);
+            next = Spares[k].Pop();
+            if (Spares[k].Count == 0)
             {
-                SpareSmall.Push(small);
+                kept &= ~(1u << k);
             }
         }
         else
         {
-            counts = new Dictionary<T, int>(ReferenceEqualityComparer.Instance);
+            next = new List<T>(Math.Max(FirstCapacity, 2 * items.Count));
         }
 
-        foreach (var entry in items)
+        next.AddRange(items);
+        Keep(items);
+        items = next;
+    }
+
+    private static void Keep(List<T> buffer)
+    {
+        if (ReferenceEquals(buffer, None))
         {
-            counts[entry] = counts.GetValueOrDefault(entry) + 1;
+            return;
+        }
+
+        buffer.Clear();
+        var k = System.Numerics.BitOperations.Log2((uint)buffer.Capacity);
+        if (Spares[k].Count < SparesKept)
+        {
+            Spares[k].Push(buffer);
+            kept |= 1u << k;
         }
     }
 
     public bool Contains(T item)
     {
-        if (counts != null)
-        {
-            return counts.ContainsKey(item);
-        }
-
         // Asked for every pair tested, mostly of lists that hold nothing or a few entries: the scan in place.
         foreach (var entry in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items))
         {
@@ -838,31 +910,14 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     /// <summary>Removes the first equal entry, keeping the order of the rest.</summary>
     public bool Remove(T item)
     {
-        if (counts != null && !counts.ContainsKey(item))
-        {
-            return false;
-        }
-
         var at = IndexOf(item);
         if (at < 0)
         {
             return false;
         }
 
+        mutations++;
         items.RemoveAt(at);
-        if (counts != null)
-        {
-            var left = counts[item] - 1;
-            if (left == 0)
-            {
-                counts.Remove(item);
-            }
-            else
-            {
-                counts[item] = left;
-            }
-        }
-
         return true;
     }
 
@@ -873,25 +928,9 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return;
         }
 
-        items.Clear();
-        if (counts == null)
-        {
-            if (SpareSmall.Count < SparesKept)
-            {
-                SpareSmall.Push(items);
-                items = None;
-            }
-
-            return;
-        }
-
-        counts.Clear();
-        if (SpareLarge.Count < SparesKept)
-        {
-            SpareLarge.Push((items, counts));
-            items = None;
-            counts = null;
-        }
+        mutations++;
+        Keep(items);
+        items = None;
     }
 
     private int IndexOf(T item)
@@ -913,6 +952,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
 }
 
 /// <summary>
@@ -934,6 +974,11 @@ internal sealed class PairGrid
     private const long FiledLimit = 1L << 44;
 
     private const int MinShift = 28;
+
+    // Lists up to this long are read in one row instead of being filed in cells.
+    private const int FlatLimit = 16;
+
+    private bool flat;
 
     /// <summary>Number of the current build; the colliders of the list carry it, with their index, while it lasts.</summary>
     public long build;
@@ -969,6 +1014,9 @@ internal sealed class PairGrid
     // One bit per index for the query under way. Every word is clear between queries; a query sets bits only in the
     // words from bitsLow to bitsHigh, and reading its candidates out clears them again.
     private ulong[] bits = [];
+
+    // Beside them, the indices of a's contacts (set only where bits are), cleared with them.
+    private ulong[] contactBits = [];
     private int bitsLow;
     private int bitsHigh;
     private int[] found = [];
@@ -988,12 +1036,19 @@ internal sealed class PairGrid
         builtList = null;
         build++;
         count = list.Count;
+        if (count <= FlatLimit)
+        {
+            return BuildFlat(list);
+        }
+
+        flat = false;
         Grow(ref boxes, count);
         Grow(ref cellOf, count);
         Grow(ref wide, count);
         Grow(ref big, count);
         Grow(ref found, count);
         Grow(ref bits, (count + 63) >> 6);
+        Grow(ref contactBits, (count + 63) >> 6);
         Array.Clear(SizeClasses);
 
         wideCount = 0;
@@ -1089,22 +1144,59 @@ internal sealed class PairGrid
         return true;
     }
 
-    /// <summary>The indices from <paramref name="from"/> on that can do anything in a pair test with a, ascending.</summary>
-    /// <remarks>The span is the grid's own buffer: valid until the next build or query.</remarks>
+    // A short list: every box in one row, read by each query in index order, no cells.
+    private bool BuildFlat(List<Collider2DBase> list)
+    {
+        flat = true;
+        Grow(ref boxes, count);
+        Grow(ref found, count);
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var j = 0; j < items.Length; j++)
+        {
+            var c = items[j];
+            if (c.binBuild == build)
+            {
+                return false;
+            }
+
+            c.binBuild = build;
+            c.binIndex = j;
+            boxes[j] = Box(c, out var x0, out var y0, out var x1, out var y1) switch
+            {
+                BoxKind.Filed => (x0, y0, x1, y1),
+                // Overlaps every query box, or none.
+                BoxKind.Everywhere => (long.MinValue, long.MinValue, long.MaxValue, long.MaxValue),
+                _ => (long.MaxValue, long.MaxValue, long.MinValue, long.MinValue),
+            };
+        }
+
+        builtList = list;
+        builtChanges = Collider2DManager.changes;
+        return true;
+    }
+
+    /// <summary>The indices from <paramref name="from"/> on that can do anything in a pair test with a, ascending, each
+    /// as twice the index plus one when that collider is among a's contacts.</summary>
+    /// <remarks>The span is the grid's own buffer: valid until the next build or query; what it says of a's contacts
+    /// holds until a contact list changes by other than the pair tests of a with the candidates.</remarks>
     public ReadOnlySpan<int> Candidates(Collider2DBase a, int from)
     {
+        if (flat)
+        {
+            return FlatCandidates(a, from);
+        }
+
         bitsLow = int.MaxValue;
         bitsHigh = -1;
         switch (Box(a, out var x0, out var y0, out var x1, out var y1))
         {
             case BoxKind.Everywhere:
-                var all = 0;
                 for (var j = from; j < count; j++)
                 {
-                    found[all++] = j;
+                    Take(j);
                 }
 
-                return found.AsSpan(0, all);
+                break;
             case BoxKind.Filed when cellsX > 0:
                 // A box that overlaps this one has its lower corner at most one cell size below this lower corner.
                 var cellSize = 1L << shift;
@@ -1154,11 +1246,12 @@ internal sealed class PairGrid
                 break;
         }
 
-        foreach (var t in a.triggers)
+        foreach (var t in a.triggers.Items)
         {
             if (t.binBuild == build && t.binIndex >= from)
             {
                 Take(t.binIndex);
+                contactBits[t.binIndex >> 6] |= 1UL << t.binIndex;
             }
         }
 
@@ -1167,12 +1260,61 @@ internal sealed class PairGrid
         for (var w = bitsLow; w <= bitsHigh; w++)
         {
             var word = bits[w];
+            var contacts = contactBits[w];
             bits[w] = 0;
+            contactBits[w] = 0;
             while (word != 0)
             {
-                found[n++] = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word);
+                var bit = System.Numerics.BitOperations.TrailingZeroCount(word);
+                found[n++] = (((w << 6) + bit) << 1) | (int)((contacts >> bit) & 1);
                 word &= word - 1;
             }
+        }
+
+        return found.AsSpan(0, n);
+    }
+
+    // The same candidates from the one row of a short list: at most 64, so one word of bits orders them.
+    private ReadOnlySpan<int> FlatCandidates(Collider2DBase a, int from)
+    {
+        var word = 0UL;
+        switch (Box(a, out var x0, out var y0, out var x1, out var y1))
+        {
+            case BoxKind.Everywhere:
+                word = count == 64 ? ~0UL : (1UL << count) - 1;
+                break;
+            case BoxKind.Filed:
+                var row = boxes.AsSpan(0, count);
+                for (var j = from; j < row.Length; j++)
+                {
+                    ref readonly var box = ref row[j];
+                    if (box.X0 <= x1 && x0 <= box.X1 && box.Y0 <= y1 && y0 <= box.Y1)
+                    {
+                        word |= 1UL << j;
+                    }
+                }
+
+                break;
+            default:
+                break;
+        }
+
+        var contacts = 0UL;
+        foreach (var t in a.triggers.Items)
+        {
+            if (t.binBuild == build)
+            {
+                contacts |= 1UL << t.binIndex;
+            }
+        }
+
+        word = from >= 64 ? 0 : (word | contacts) & (~0UL << from);
+        var n = 0;
+        while (word != 0)
+        {
+            var j = System.Numerics.BitOperations.TrailingZeroCount(word);
+            found[n++] = (j << 1) | (int)((contacts >> j) & 1);
+            word &= word - 1;
         }
 
         return found.AsSpan(0, n);
@@ -1304,7 +1446,9 @@ internal sealed class PairGrid
     {
         count = 0;
         cellsX = cellsY = 0;
+        flat = false;
         builtList = null;
         Array.Clear(bits);
+        Array.Clear(contactBits);
     }
 }

@@ -39,10 +39,11 @@ public sealed class CollisionGridTests : GameTest
         }
     }
 
-    // Short lists answer by a scan, long ones by their count table.
+    // Within a list's first buffer, and past it as the entries move to larger ones.
     [Theory]
     [InlineData(12)]
     [InlineData(30)]
+    [InlineData(99)]
     public void ContactAndIgnoreListsKeepListOrderAndDuplicates(int size)
     {
         var a = new LogicObject();
@@ -68,9 +69,9 @@ public sealed class CollisionGridTests : GameTest
         Assert.Empty(list);
     }
 
-    /// <summary>A long list emptied hands its grown buffer and count table on to the next list that grows past the
-    /// scan: colliders with many contacts come and go every frame, and a new one's long list then costs less than the
-    /// count table alone would; the list that takes the buffers over answers as a new one.</summary>
+    /// <summary>A long list emptied hands its grown buffer on to the next list that grows past its first: colliders
+    /// with many contacts come and go every frame, and a new one's long list then costs less than a count table alone
+    /// would; the list that takes the buffer over answers as a new one.</summary>
     [Fact]
     public void AnEmptiedLongListsBuffersServeTheNextListThatGrows()
     {
@@ -353,6 +354,14 @@ public sealed class CollisionGridTests : GameTest
                     break;
                 case 10 when self.m_collider2DBase != null:
                     self.m_collider2DBase.enable = !self.m_collider2DBase.enable;
+                    break;
+                case 11 when self.m_collider2DBase is { } own:
+                    // Ends every contact of its own by hand, under the walk that may test them next.
+                    foreach (var t in own.triggers.ToArray())
+                    {
+                        Collider2DManager.CheckColliderExit(own, t);
+                    }
+
                     break;
                 default:
                     break;
