@@ -214,13 +214,16 @@ public partial class ActorBase
         }
     }
 
-    /// <summary>The table's keys in order, in a rented list of their own (the table is rewritten while walked).</summary>
-    private static List<uint> KeyList(OrderedMap<uint, uint> damages)
+    /// <summary>The table's keys in order, in a rented list of their own (the table is rewritten while walked), and
+    /// the sum of its amounts, taken in the same walk.</summary>
+    private static List<uint> KeyList(OrderedMap<uint, uint> damages, out uint total)
     {
         var keys = DamageScratch.RentList();
+        total = 0;
         foreach (var entry in damages)
         {
             keys.Add(entry.Key);
+            total = unchecked(total + entry.Value);
         }
 
         return keys;
