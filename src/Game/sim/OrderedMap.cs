@@ -12,7 +12,8 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
     where TKey : notnull
 {
     // Up to this many entries (removed ones counted) a walk of the entries finds a value key sooner than hashing:
-    // the damage tables of a hit hold one or two elements and are read many times a hit.
+    // the damage tables of a hit hold one or two elements and are read many times a hit. Such a short map keeps no
+    // index at all: filling and clearing it would cost more than every read of it.
     private const int ScanLimit = 4;
 
     private readonly Dictionary<TKey, int> index;
@@ -21,6 +22,12 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
 
     // Value keys compared by their own equality, the only ones the walk may find.
     private readonly bool scans;
+
+    // Whether the index holds every live key. Always so for a map that does not walk; a walking map builds it once
+    // when its entry list first grows past the walk's limit and keeps it up from then on, until the list is short
+    // again after a clear or a compaction (not after a removal alone: a map going back and forth across the limit
+    // would build it over and over).
+    private bool indexed;
 
     public OrderedMap()
         : this(null)
@@ -31,6 +38,7 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
     {
         index = new Dictionary<TKey, int>(comparer);
         scans = typeof(TKey).IsValueType && ReferenceEquals(index.Comparer, EqualityComparer<TKey>.Default);
+        indexed = !scans;
     }
 
     /// <summary>The entry index of a live key, or -1: by a walk of a short entry list, else by the index.</summary>
@@ -53,7 +61,44 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         return index.TryGetValue(key, out var at) ? at : -1;
     }
 
-    public int Count => index.Count;
+    /// <summary>Appends an entry for a key not present, indexing it if the map is indexed or has just grown past the
+    /// walk's limit.</summary>
+    private void Append(TKey key, TValue value)
+    {
+        if (indexed)
+        {
+            index[key] = entries.Count;
+        }
+
+        entries.Add(new KeyValuePair<TKey, TValue>(key, value));
+        if (!indexed && entries.Count > ScanLimit)
+        {
+            Reindex();
+        }
+    }
+
+    /// <summary>Indexes the live entries afresh, or, for a walking map whose list is short again, drops the index.</summary>
+    private void Reindex()
+    {
+        index.Clear();
+        if (scans && entries.Count <= ScanLimit)
+        {
+            indexed = false;
+            return;
+        }
+
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i] is { } entry)
+            {
+                index[entry.Key] = i;
+            }
+        }
+
+        indexed = true;
+    }
+
+    public int Count => entries.Count - removed;
 
     public IEnumerable<TKey> Keys => this.Select(e => e.Key);
 
@@ -70,8 +115,7 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
             }
             else
             {
-                index[key] = entries.Count;
-                entries.Add(new KeyValuePair<TKey, TValue>(key, value));
+                Append(key, value);
             }
         }
     }
@@ -92,8 +136,7 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
             return false;
         }
 
-        index[key] = entries.Count;
-        entries.Add(new KeyValuePair<TKey, TValue>(key, value));
+        Append(key, value);
         return true;
     }
 
@@ -130,9 +173,15 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
 
     public bool Remove(TKey key)
     {
-        if (!index.Remove(key, out var i))
+        var i = Find(key);
+        if (i < 0)
         {
             return false;
+        }
+
+        if (indexed)
+        {
+            index.Remove(key);
         }
 
         entries[i] = null;
@@ -156,7 +205,12 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
 
     public void Clear()
     {
-        index.Clear();
+        if (indexed)
+        {
+            index.Clear();
+            indexed = !scans;
+        }
+
         entries.Clear();
         removed = 0;
     }
@@ -211,12 +265,7 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         }
 
         entries.RemoveRange(live, entries.Count - live);
-        index.Clear();
-        for (var i = 0; i < entries.Count; i++)
-        {
-            index[entries[i]!.Value.Key] = i;
-        }
-
         removed = 0;
+        Reindex();
     }
 }

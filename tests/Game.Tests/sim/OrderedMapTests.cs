@@ -77,6 +77,72 @@ public sealed class OrderedMapTests
         }
     }
 
+    /// <summary>Scripts that take a map past the length up to which it is read by a walk and back below it, by adds,
+    /// replacements, removals, clears and a compaction: after every step each key reads, counts and walks as in a
+    /// plain list of pairs. "+k" adds or replaces k, "-k" removes it, "c" clears, "+a-b" adds a to b one by one.</summary>
+    [Theory]
+    [InlineData("+1 +2 +3 +4 +5 +6 -6 -5 +5 +9 -1 +1")]
+    [InlineData("+1 +2 +3 -2 +4 +5 -4 +2 -5 +4")]
+    [InlineData("+1 +2 +3 +4 +5 c +3 +1 +2 +4 +5 +6 -3 -1 -2 -4 -5 -6 +7")]
+    [InlineData("+1 +2 +3 +4 +5 -2 +2 -1 +1 -5 -4 -3 +3 +1 c +1")]
+    [InlineData("+0-29 -0-27 +30 +31 -28 +1 +2 +3 +4 -30 -31")]
+    [InlineData("+0-3 -3 -2 +5 +6 +7 -0 -1 -5 -6 -7 +8")]
+    public void AMapCrossingItsWalkLimitEitherWayReadsAsAListOfPairs(string script)
+    {
+        var map = new OrderedMap<uint, uint>();
+        var model = new List<(uint Key, uint Value)>();
+        var value = 100u;
+        foreach (var step in script.Split(' '))
+        {
+            if (step == "c")
+            {
+                map.Clear();
+                model.Clear();
+            }
+            else
+            {
+                var range = step[1..].Split('-');
+                var from = uint.Parse(range[0]);
+                var to = range.Length > 1 ? uint.Parse(range[1]) : from;
+                for (var key = from; key <= to; key++)
+                {
+                    var at = model.FindIndex(p => p.Key == key);
+                    if (step[0] == '+')
+                    {
+                        map[key] = ++value;
+                        if (at >= 0)
+                        {
+                            model[at] = (key, value);
+                        }
+                        else
+                        {
+                            model.Add((key, value));
+                        }
+                    }
+                    else
+                    {
+                        Assert.True(map.Remove(key));
+                        model.RemoveAt(at);
+                    }
+                }
+            }
+
+            Assert.Equal(model.Count, map.Count);
+            Assert.Equal(model, map.Select(e => (e.Key, e.Value)));
+            for (var key = 0u; key < 34; key++)
+            {
+                var at = model.FindIndex(p => p.Key == key);
+                Assert.Equal(at >= 0, map.TryGetValue(key, out var found));
+                Assert.Equal(at >= 0 ? model[at].Value : 0, found);
+                Assert.Equal(at >= 0, map.ContainsKey(key));
+            }
+
+            // A present key is not added again, and an absent one is not removed.
+            Assert.True(model.Count == 0 || !map.TryAdd(model[0].Key, 0));
+            Assert.False(map.Remove(99));
+        }
+    }
+
     [Fact]
     public void AMapWithItsOwnKeyComparerIsReadByIt()
     {

@@ -30,12 +30,7 @@ public partial class ActorBase
             Engine.Log.Info(DescribeHit(damages));
         }
 
-        var keys = KeyList(damages);
-        uint initialTotal = 0;
-        foreach (var e in keys)
-        {
-            initialTotal = unchecked(initialTotal + damages[e]);
-        }
+        var keys = KeyList(damages, out var initialTotal);
 
         hurtingWordType = HurtingWordType.Normal;
 

@@ -111,20 +111,20 @@ public partial class ActorBase
 
             var f = DamageMath.Whole(m * ((r + casterData.damageRate) + levelBonus));
             var amount = DamageMath.Whole(BattleNumbers.Of(f) * (Fix64.One + addition));
+            // A new element, the common case, is found once; only a redirected sum reads the table again.
             var to = redirect ?? e;
-            if (damages.TryGetValue(to, out var sum))
+            if (damages.TryAdd(to, amount))
+            {
+                keys.Add(to);
+            }
+            else
             {
                 if (redirect == null)
                 {
                     throw new InvalidDataException($"SkillLevel row {skillLevelVo.Id}_{skillLevelVo.Level}, field BaseDamage: element {e} is named twice");
                 }
 
-                damages[to] = unchecked(sum + amount);
-            }
-            else
-            {
-                damages[to] = amount;
-                keys.Add(to);
+                damages[to] = unchecked(damages[to] + amount);
             }
         }
 
@@ -214,13 +214,16 @@ public partial class ActorBase
         }
     }
 
-    /// <summary>The table's keys in order, in a rented list of their own (the table is rewritten while walked).</summary>
-    private static List<uint> KeyList(OrderedMap<uint, uint> damages)
+    /// <summary>The table's keys in order, in a rented list of their own (the table is rewritten while walked), and
+    /// the sum of its amounts, taken in the same walk.</summary>
+    private static List<uint> KeyList(OrderedMap<uint, uint> damages, out uint total)
     {
         var keys = DamageScratch.RentList();
+        total = 0;
         foreach (var entry in damages)
         {
             keys.Add(entry.Key);
+            total = unchecked(total + entry.Value);
         }
 
         return keys;

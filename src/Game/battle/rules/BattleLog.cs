@@ -25,8 +25,12 @@ public static class BattleLog
     // keeps the rule of the log's own throttle (a kind's next line once the interval has passed, or once the clock
     // went back; the table starts afresh past a bound of kinds) without its lock and clock callback: a busy room
     // asks it on nearly every hit, and the battle log runs on the logic thread only. Times are the run clock's ticks.
+    // A kind's state is an object of its own, so that the kind struck last (a splash strikes a crowd of one kind in a
+    // row) is found again without hashing.
     private const int MaxHitKinds = 4096;
-    private static readonly Dictionary<long, (long Last, long Skipped)> hitKinds = [];
+    private static readonly Dictionary<long, HitKind> hitKinds = [];
+    private static long lastKey;
+    private static HitKind? lastKind;
 
     private static char[] buffer = new char[256];
     private static int length;
@@ -154,30 +158,53 @@ public static class BattleLog
 
     /// <summary>Forgets the hit lines' throttle (a new test run).</summary>
     [ResetStatics]
-    private static void ResetStatics() => hitKinds.Clear();
+    private static void ResetStatics()
+    {
+        hitKinds.Clear();
+        lastKind = null;
+    }
 
     /// <summary>Whether a hit line of this struck kind is due now; if not, the hit is counted for the next line.</summary>
     /// <param name="skipped">The kind's hits left unwritten since its last line.</param>
     private static bool HitDue(long key, out long skipped)
     {
         var time = RunTicks();
-        ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(hitKinds, key);
-        var known = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state);
-        if (known && time - state.Last < HitInterval.Ticks && time >= state.Last)
+        var state = lastKind != null && lastKey == key ? lastKind : hitKinds.GetValueOrDefault(key);
+        if (state != null && time - state.Last < HitInterval.Ticks && time >= state.Last)
         {
             state.Skipped++;
+            lastKey = key;
+            lastKind = state;
             skipped = 0;
             return false;
         }
 
-        skipped = known ? state.Skipped : 0;
+        skipped = state?.Skipped ?? 0;
         if (hitKinds.Count >= MaxHitKinds)
         {
+            // Every kind starts afresh; the one kept apart went with them.
             hitKinds.Clear();
+            state = null;
         }
 
-        hitKinds[key] = (time, 0);
+        if (state == null)
+        {
+            state = new HitKind();
+            hitKinds[key] = state;
+        }
+
+        state.Last = time;
+        state.Skipped = 0;
+        lastKey = key;
+        lastKind = state;
         return true;
+    }
+
+    /// <summary>A struck kind's last hit line (run-clock ticks) and the hits left unwritten since.</summary>
+    private sealed class HitKind
+    {
+        public long Last;
+        public long Skipped;
     }
 
     /// <summary>Whether an info line reaches anyone: the line is only made then (a busy room hits many times a frame).</summary>

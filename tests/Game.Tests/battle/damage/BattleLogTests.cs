@@ -46,6 +46,52 @@ public sealed class BattleLogTests : GameTest
             log.Messages.Where(m => m.StartsWith("Battle: ", StringComparison.Ordinal)));
     }
 
+    /// <summary>Past the bound of kinds the table starts afresh on the next line due: the counts held back are
+    /// forgotten, and the kind whose line cleared it is kept from then on like any other.</summary>
+    [Fact]
+    public void AFullTableOfStruckKindsStartsAfreshOnTheNextLineDue()
+    {
+        using var log = Log.Capture();
+        var world = new DamageWorld();
+        var hero = world.Hero(hp: 100);
+        var monster = world.Monster(1_000);
+        void HitKind(uint kind)
+        {
+            monster.battleData.cfgId = kind;
+            BattleLog.Hit(monster, hero, 1);
+        }
+
+        GameData.gameLogicRunTime = Fix64.FromRaw(5L << 32);
+        for (var kind = 1u; kind <= 4096; kind++)
+        {
+            HitKind(kind);
+        }
+
+        HitKind(1);
+        HitKind(2);
+        GameData.gameLogicRunTime += 1;
+        HitKind(1); // due: its line clears the table
+        HitKind(2);
+        HitKind(1);
+        GameData.gameLogicRunTime += 1;
+        HitKind(1);
+
+        Assert.Equal(
+            [
+                "Battle: hit monster 1 by hero 101 (9001) for 1, hit points 1000/1000",
+                "Battle: hit monster 1 by hero 101 (9001) for 1, hit points 1000/1000 (1 more like it since the last line)",
+                "Battle: hit monster 1 by hero 101 (9001) for 1, hit points 1000/1000 (1 more like it since the last line)",
+            ],
+            log.Messages.Where(m => m.StartsWith("Battle: hit monster 1 ", StringComparison.Ordinal)));
+        Assert.Equal(
+            [
+                "Battle: hit monster 2 by hero 101 (9001) for 1, hit points 1000/1000",
+                "Battle: hit monster 2 by hero 101 (9001) for 1, hit points 1000/1000",
+            ],
+            log.Messages.Where(m => m.StartsWith("Battle: hit monster 2 ", StringComparison.Ordinal)));
+        Assert.Equal(4096 + 3, log.Messages.Count(m => m.StartsWith("Battle: hit ", StringComparison.Ordinal)));
+    }
+
     /// <summary>The second hit line of a kind, by how far the run clock moved after the first (raw units): held
     /// until a whole second has passed, written at once when the clock went back (a new battle).</summary>
     [Theory]

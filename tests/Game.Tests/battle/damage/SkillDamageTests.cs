@@ -56,6 +56,23 @@ public sealed class SkillDamageTests : GameTest
         Assert.Equal(expected, Assert.Single(target.tables));
     }
 
+    [Fact]
+    public void ARowNamingAnElementTwiceIsAnErrorUnlessTheHitIsRedirected()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        var target = world.Enter(new TableProbe(), CampType.Monster);
+        var skill = DamageWorld.Skill("1_100|2_20|1_50");
+
+        var error = Assert.Throws<InvalidDataException>(() => target.ReduceHp(hero, skill, FixVector2.Zero, Fix64.Zero));
+        Assert.Contains("element 1 is named twice", error.Message);
+        Assert.Empty(target.tables);
+
+        hero.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.AllAttrDamage, "3"));
+        target.ReduceHp(hero, skill, FixVector2.Zero, Fix64.Zero);
+        Assert.Equal("3:170", Assert.Single(target.tables));
+    }
+
     [Theory]
     [InlineData(true, "1:150")]
     [InlineData(false, "1:100")]
