@@ -15,8 +15,9 @@ namespace Benchmarks.Battle;
 /// and 100 under 200 us, the time growing in a straight line with the logic objects ("--combat-room-load N FRAMES 0
 /// family" gives them), the frame with the log on within 10% of the one with it off. Run it with standard error sent
 /// away (2&gt;/dev/null) or to a file: a terminal's own speed is not the program's. The allocation column counts every
-/// thread of the process: <see cref="AllocationFloorBenchmarks"/>, which allocates nothing, reads its floor on the
-/// machine at hand.
+/// thread of the process: run in process (<c>--inProcess</c>) it takes in the host's own threads too, which
+/// <see cref="AllocationFloorBenchmarks"/>, allocating nothing, reads on the machine at hand; run out of process
+/// (BenchmarkDotNet's default, which builds its own project of the benchmarks) that floor reads nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomEveryFamilyBenchmarks
