@@ -27,12 +27,15 @@ public class ShieldWall : SkillSubBase
         shieldWalls.Add(this);
 
         // The collider is filed under its owner's layer when made, so the layer comes first.
-        layer = LayerType.Obstacle;
+        layer = RaisedLayer;
         var collider = Collider2DBase.Make(ColliderType.Circle, this);
         m_collider2DBase = collider;
         collider.SetSize(Radius, Fix64.Zero, Fix64.Zero);
         DelayDo(SkillObjectSteps.Seconds(skillLevelVo.Duration), kill ??= Kill);
     }
+
+    /// <summary>The layer a new stone's collider is filed under.</summary>
+    protected virtual LayerType RaisedLayer => LayerType.Obstacle;
 
     /// <summary>A projectile broke it: the same as its removal.</summary>
     public void Break() => Kill();
@@ -108,11 +111,14 @@ public class ShieldWallDamage : ShieldWall
 
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo, FixVector2 originPos, FixVector2 direct, Fix64 addPower)
     {
+        // Filed under the skill layer as it is made: at the end of the skill list, where taking it out of the obstacle
+        // list and adding it there would put it, without emptying (and so dropping) an obstacle list of its own.
         base.SetData(caster, skillLevelVo, originPos, direct, addPower);
-        Refile(LayerType.Skill);
         damageTime = Now + DamageWindow;
         canDamage = true;
     }
+
+    protected override LayerType RaisedLayer => LayerType.Skill;
 
     public override void UpdateLogic()
     {
