@@ -112,9 +112,11 @@ internal sealed class TransportPeer : IDisposable
 }
 
 /// <summary>Bounded waits for transport tests: real sockets answer on their own threads, so the test polls.</summary>
+/// <remarks>The bound only stops a wait that would never end: a run of the whole suite on a loaded machine once took
+/// longer than 10 s to see a replaced connection's loss, so it leaves room for a slow thread pool.</remarks>
 internal static class Wait
 {
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
     /// <summary>Steps the host when there is one and drains the event bus until the condition holds; fails after the bound.</summary>
     public static void Until(Func<bool> condition, string what, EngineHost? host = null)
