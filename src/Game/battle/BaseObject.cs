@@ -44,23 +44,7 @@ public class BaseObject : LogicObject
 
     public DelayDo DelayDo(Fix64 time, ActionCallback? actionCallback)
     {
-        DelayDo action;
-        if (ownDelays == null)
-        {
-            action = new DelayDo();
-        }
-        else if (nextOwnDelay < ownDelays.Count)
-        {
-            action = ownDelays[nextOwnDelay++];
-            action.Rearm();
-        }
-        else
-        {
-            action = new DelayDo();
-            ownDelays.Add(action);
-            nextOwnDelay++;
-        }
-
+        var action = NextKept(ownDelays, ref nextOwnDelay);
         action.Init(time, actionCallback);
         actionManager.AddAction(action);
         return action;
@@ -68,26 +52,33 @@ public class BaseObject : LogicObject
 
     public ContinueDo ContinueDo(Fix64 time, ActionCallback<Fix64>? cb, ActionCallback? complete)
     {
-        ContinueDo action;
-        if (ownContinues == null)
-        {
-            action = new ContinueDo();
-        }
-        else if (nextOwnContinue < ownContinues.Count)
-        {
-            action = ownContinues[nextOwnContinue++];
-            action.Rearm();
-        }
-        else
-        {
-            action = new ContinueDo();
-            ownContinues.Add(action);
-            nextOwnContinue++;
-        }
-
+        var action = NextKept(ownContinues, ref nextOwnContinue);
         action.Init(time, cb, complete);
         actionManager.AddAction(action);
         return action;
+    }
+
+    // The next timer of a life: a new one when the object keeps none, else the next kept one armed again, or a new
+    // one kept for the later lives once the kept ones are used up.
+    private static T NextKept<T>(List<T>? kept, ref int next)
+        where T : BaseAction, new()
+    {
+        if (kept == null)
+        {
+            return new T();
+        }
+
+        if (next < kept.Count)
+        {
+            var action = kept[next++];
+            action.Rearm();
+            return action;
+        }
+
+        var made = new T();
+        kept.Add(made);
+        next++;
+        return made;
     }
 
     public ConditionDo ConditionDo(Fix64 checkInterval, ActionBoolCallback condition, ActionCallback? complete)
