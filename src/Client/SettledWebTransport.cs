@@ -75,22 +75,33 @@ public sealed class SettledWebTransport(IWebTransport inner) : IWebTransport, ID
 
     /// <summary>Runs frames on a stepped host, each once the transfers under way have ended and, when given,
     /// <paramref name="busy"/> (other work in the background, asked from the main thread) has cleared.</summary>
+    /// <remarks>The events that other threads queue (the sockets' messages) are held and let in just before each
+    /// frame, so what arrives while a frame runs is handled in the next one however slow the main thread was.</remarks>
     public void RunSettled(EngineHost host, long? frames, TimeSpan boundPerFrame, Func<bool>? busy = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(host);
-        for (long i = 0; (frames == null || i < frames) && !host.QuitRequested && !cancel.IsCancellationRequested; i++)
+        Game.Core.EventSystem.HoldArrivals = true;
+        try
         {
-            WaitForTransfers(boundPerFrame, cancel);
-            if (busy != null)
+            for (long i = 0; (frames == null || i < frames) && !host.QuitRequested && !cancel.IsCancellationRequested; i++)
             {
-                var watch = System.Diagnostics.Stopwatch.StartNew();
-                while (busy() && watch.Elapsed < boundPerFrame && !cancel.IsCancellationRequested)
+                WaitForTransfers(boundPerFrame, cancel);
+                if (busy != null)
                 {
-                    Thread.Sleep(1);
+                    var watch = System.Diagnostics.Stopwatch.StartNew();
+                    while (busy() && watch.Elapsed < boundPerFrame && !cancel.IsCancellationRequested)
+                    {
+                        Thread.Sleep(1);
+                    }
                 }
-            }
 
-            host.Step();
+                Game.Core.EventSystem.AdmitArrivals();
+                host.Step();
+            }
+        }
+        finally
+        {
+            Game.Core.EventSystem.HoldArrivals = false;
         }
     }
 

@@ -97,6 +97,10 @@ public static class EventSystem
 
     private static readonly Dictionary<string, DelegateEvent> gameListeners = new(StringComparer.Ordinal);
     private static readonly EventQueue messages1 = new();
+
+    // Other threads' events held for the next frame's start while a stepped run holds arrivals (see HoldArrivals).
+    private static readonly EventQueue arrivals = new();
+    private static int holdingThreadId;
     private static readonly Queue<EventData> messages2 = new();
 
     // The running or cut-short drain's own entries: main thread only. Events the draining thread raises go here, behind
@@ -117,8 +121,45 @@ public static class EventSystem
     /// <summary>The clock the drain budget is measured on, in <see cref="Stopwatch"/> ticks (tests step it).</summary>
     internal static Func<long> DrainClock { get; set; } = Stopwatch.GetTimestamp;
 
-    /// <summary>Events waiting on the rendered-frame queue, including those a cut-short drain left. Main thread.</summary>
-    internal static int QueuedCount => messages1.Count + draining.Count;
+    /// <summary>Events waiting on the rendered-frame queue, including those a cut-short drain left and arrivals held
+    /// for the next frame. Main thread.</summary>
+    internal static int QueuedCount => messages1.Count + draining.Count + arrivals.Count;
+
+    /// <summary>Whether events that other threads queue wait, in order, until <see cref="AdmitArrivals"/> lets them
+    /// into the rendered-frame queue, instead of joining it at once; set by the thread that runs the frames.</summary>
+    /// <remarks>A program that steps its frames faster than real time and must repeat holds them: it admits them
+    /// between frames, so an answer that comes while a frame runs (its request sent earlier in that frame, the main
+    /// thread held up before the drain) is handled in the next frame, as it would be on a machine that was not busy.
+    /// Without the hold such an answer lands in the frame that sent its request whenever the main thread is slowed
+    /// enough, and the run no longer repeats. The main thread's own events are never held. Letting go admits what
+    /// waits.</remarks>
+    public static bool HoldArrivals
+    {
+        get => Volatile.Read(ref holdingThreadId) != 0;
+        set
+        {
+            Volatile.Write(ref holdingThreadId, value ? Environment.CurrentManagedThreadId : 0);
+            if (!value)
+            {
+                AdmitArrivals();
+            }
+        }
+    }
+
+    /// <summary>Lets the held arrivals into the rendered-frame queue, in the order they came, behind what waits there.
+    /// Between frames, on the thread that runs them.</summary>
+    public static void AdmitArrivals() => arrivals.MoveAllTo(messages1);
+
+    /// <summary>The queue that takes an event queued now: the held arrivals when this is another thread of a run
+    /// that holds them.</summary>
+    private static EventQueue Intake
+    {
+        get
+        {
+            var holding = Volatile.Read(ref holdingThreadId);
+            return holding != 0 && holding != Environment.CurrentManagedThreadId ? arrivals : messages1;
+        }
+    }
 
     public static void AddEvent(string type, DelegateEvent.EventHandler listenerFunc)
     {
@@ -134,12 +175,12 @@ public static class EventSystem
 
     /// <summary>Whether events wait in the rendered-frame queue (for a program stepping frames faster than real
     /// time: something has arrived for the next frame to handle). Any thread.</summary>
-    public static bool HasQueued => messages1.Count > 0;
+    public static bool HasQueued => messages1.Count > 0 || arrivals.Count > 0;
 
     /// <summary>Blocks until an event waits in the rendered-frame queue or the bound has passed, woken by the thread
     /// that queues it rather than by looking again on a clock (for a program stepping a frame per arrival); whether
     /// one waits. Any thread but the main thread inside a frame.</summary>
-    public static bool WaitQueued(TimeSpan bound) => messages1.WaitForEntry(bound);
+    public static bool WaitQueued(TimeSpan bound) => HasQueued || (HoldArrivals ? arrivals : messages1).WaitForEntry(bound);
 
     /// <summary>Queues the event with a whole-number payload, its box shared for small values (see
     /// <see cref="EventBoxes"/>). Any thread.</summary>
@@ -162,7 +203,7 @@ public static class EventSystem
         }
         else
         {
-            messages1.Enqueue(entry);
+            Intake.Enqueue(entry);
         }
     }
 
@@ -175,7 +216,7 @@ public static class EventSystem
             return false;
         }
 
-        messages1.Enqueue(new QueuedEvent(type, data, meter, cost));
+        Intake.Enqueue(new QueuedEvent(type, data, meter, cost));
         return true;
     }
 
@@ -194,7 +235,7 @@ public static class EventSystem
 
         if (run.IsEmpty || meter.TryAdd(cost))
         {
-            messages1.Enqueue(run);
+            Intake.Enqueue(run);
             return true;
         }
 
@@ -209,7 +250,7 @@ public static class EventSystem
 
         if (fits > 0 && meter.TryAdd(cost))
         {
-            messages1.Enqueue(run[..fits]);
+            Intake.Enqueue(run[..fits]);
         }
 
         return false;
@@ -370,6 +411,8 @@ public static class EventSystem
     {
         gameListeners.Clear();
         messages1.Clear();
+        arrivals.Clear();
+        holdingThreadId = 0;
         draining = new Queue<QueuedEvent>();
         messages2.Clear();
         release = default;
@@ -476,6 +519,9 @@ internal sealed class EventQueue
     private readonly Lock gate = new();
     private Queue<QueuedEvent> items = new();
 
+    // The emptied buffer of the last move of every entry, kept for the next one.
+    private Queue<QueuedEvent>? spare;
+
     // Threads blocked in WaitForEntry; the queueing threads only read the count while nobody waits.
     private readonly ManualResetEventSlim entered = new(false);
     private int waiters;
@@ -566,6 +612,37 @@ internal sealed class EventQueue
             }
 
             return moved;
+        }
+    }
+
+    /// <summary>Moves every entry, in order, behind those of the target queue (never holding both locks).</summary>
+    public void MoveAllTo(EventQueue target)
+    {
+        Queue<QueuedEvent> taken;
+        lock (gate)
+        {
+            if (items.Count == 0)
+            {
+                return;
+            }
+
+            taken = items;
+            items = spare ?? new Queue<QueuedEvent>();
+            spare = null;
+        }
+
+        lock (target.gate)
+        {
+            while (taken.TryDequeue(out var item))
+            {
+                target.items.Enqueue(item);
+            }
+        }
+
+        target.WakeWaiters();
+        lock (gate)
+        {
+            spare ??= taken;
         }
     }
 

@@ -202,6 +202,40 @@ public sealed class ClientProgramTests : GameTest
         Assert.Equal("Request timeout", request.Error);
     }
 
+    /// <summary>Sends a request in its frame and, before that frame's drain, has its answer queued by another thread,
+    /// as a socket does when the main thread is held up between the two.</summary>
+    private sealed class EarlyAnswer : Behaviour
+    {
+        public readonly List<long> answeredInFrame = [];
+
+        protected override void OnFrame()
+        {
+            if (Node.Host.FrameCount == 1)
+            {
+                var socket = new Thread(() => EventSystem.DispatchEvent("Answer"));
+                socket.Start();
+                Assert.True(socket.Join(TimeSpan.FromSeconds(10)), "the socket thread did not finish");
+            }
+
+            EventSystem.Update();
+        }
+
+        protected override void OnCreated() => EventSystem.AddEvent("Answer", _ => answeredInFrame.Add(Node.Host.FrameCount));
+    }
+
+    [Fact]
+    public void ASteppedRunHandlesAnAnswerThatCameWhileItsRequestsFrameRanInTheNextFrame()
+    {
+        using var transport = new SettledWebTransport(new NeverAnswers());
+        using var host = new EngineHost(new HostOptions { WebTransport = transport, PersistentDataPath = dataDir });
+        var probe = new Node("probe").AddComponent<EarlyAnswer>();
+
+        transport.RunSettled(host, 3, TimeSpan.FromSeconds(30));
+
+        Assert.Equal([2L], probe.answeredInFrame);
+        Assert.False(EventSystem.HoldArrivals);
+    }
+
     private sealed class NeverAnswers : IWebTransport
     {
         public Task<WebResponse> SendAsync(WebRequest request, Action<float> progress, CancellationToken cancel) =>

@@ -143,4 +143,47 @@ public sealed class EventDrainBoundTests : GameTest
         Assert.Equal(["Socket1"], seen);
         Assert.False(EventSystem.WaitQueued(TimeSpan.Zero));
     }
+
+    [Fact]
+    public void HeldArrivalsOfOtherThreadsWaitForTheNextAdmitInOrderWhileTheMainThreadsOwnGoAtOnce()
+    {
+        var meter = new IntakeMeter(100);
+        EventSystem.AddEvent("Socket", e => seen.Add("Socket" + e.data));
+        EventSystem.AddEvent("Mine", _ => seen.Add("Mine"));
+        EventSystem.HoldArrivals = true;
+        EventSystem.DispatchEvent("Socket", 0);
+        static void OnAnotherThread(Action send)
+        {
+            var producer = new Thread(() => send());
+            producer.Start();
+            Assert.True(producer.Join(TimeSpan.FromSeconds(10)), "the producer thread did not finish");
+        }
+
+        // Queued by other threads while a frame runs, before its drain: a plain event and a metered run.
+        OnAnotherThread(() =>
+        {
+            EventSystem.DispatchEvent("Socket", 1);
+            Assert.True(EventSystem.DispatchEvents([new("Socket", EventBoxes.Of(2), meter, 10), new("Socket", EventBoxes.Of(3), meter, 10)], meter));
+        });
+        Assert.True(EventSystem.HasQueued);
+        Assert.Equal(20, meter.Pending);
+        EventSystem.Update();
+        Assert.Equal(["Socket0"], seen);
+
+        // Between frames they are let in, ahead of what the main thread raises in the next frame.
+        EventSystem.AdmitArrivals();
+        EventSystem.DispatchEvent("Mine");
+        EventSystem.Update();
+        Assert.Equal(["Socket0", "Socket1", "Socket2", "Socket3", "Mine"], seen);
+        Assert.Equal(0, meter.Pending);
+
+        // A waiter on the queue is woken by a held arrival, and letting go of the hold admits what still waits.
+        Assert.False(EventSystem.WaitQueued(TimeSpan.Zero));
+        OnAnotherThread(() => EventSystem.DispatchEvent("Socket", 4));
+        Assert.True(EventSystem.WaitQueued(TimeSpan.Zero));
+        EventSystem.HoldArrivals = false;
+        EventSystem.Update();
+        Assert.Equal("Socket4", seen[^1]);
+        Assert.Equal(0, EventSystem.QueuedCount);
+    }
 }
