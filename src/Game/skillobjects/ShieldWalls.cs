@@ -52,18 +52,23 @@ public class ShieldWall : SkillSubBase
     /// <returns>Whether any wall moved the point; a point on a wall's centre stays (no way out) and still answers true.</returns>
     public static bool FixPos(FixVector2 pos, out FixVector2 offsetPos)
     {
+        // Every actor asks every frame, and a pass reads each wall: the list is walked as a span (nothing here adds or
+        // removes a wall) and the radius read once, not from the static field at each wall.
+        var walls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shieldWalls);
+        var radius = Radius;
         var p = pos;
         var moved = false;
-        var reject = Radius * 2;
+        var reject = radius * 2;
         for (var pass = 0; pass < FixPasses; pass++)
         {
             // Every pass starts from the point and one radius: a pass that leaves the point where it began is what
             // each later pass would repeat, so they are skipped.
             var start = p;
-            var limit = Radius;
-            foreach (var wall in shieldWalls)
+            var limit = radius;
+            foreach (var wall in walls)
             {
-                var d = p - wall.logicPosition;
+                var at = wall.logicPosition;
+                var d = p - at;
 
                 // Far off on one axis: the distance cannot be under the limit, whatever the rounding.
                 if (Fix64.Abs(d.x) >= reject || Fix64.Abs(d.y) >= reject)
@@ -80,7 +85,7 @@ public class ShieldWall : SkillSubBase
                 // The unit offset is the normalised offset's: one over this same length, times each component.
                 limit = d.magnitude;
                 var factor = Fix64.One / limit;
-                p = wall.logicPosition + (new FixVector2(d.x * factor, d.y * factor) * Radius);
+                p = at + (new FixVector2(d.x * factor, d.y * factor) * radius);
                 moved = true;
             }
 

@@ -58,6 +58,9 @@ public static class SkillObjectSteps
         {
             BattleUtil.DamageList(source.caster, source.skillLevelVo, centre, range, list);
             var count = list.Count;
+
+            // Drawing only, and the same for the whole walk: asked once.
+            var showHit = !string.IsNullOrEmpty(hitEffect) && Game.Skills.SkillManager.Drawing;
             for (var k = 0; k < count; k++)
             {
                 var target = list[order == WalkOrder.FirstToLast ? k : count - 1 - k];
@@ -66,9 +69,9 @@ public static class SkillObjectSteps
                     continue;
                 }
 
-                if (!string.IsNullOrEmpty(hitEffect) && Game.Skills.SkillManager.Drawing)
+                if (showHit)
                 {
-                    Game.Skills.SkillManager.ShowEffect(hitEffect, target.logicPosition, Fix64.FromSingle(SkillSubBase.EffectSeconds));
+                    Game.Skills.SkillManager.ShowEffect(hitEffect!, target.logicPosition, Fix64.FromSingle(SkillSubBase.EffectSeconds));
                 }
 
                 beforeHit?.Invoke(target);
@@ -102,6 +105,22 @@ public static class SkillObjectSteps
     public static bool InCone(FixVector2 direct, FixVector2 v, Fix64 widthDegrees) =>
         FixVector2.Angle(direct, v) < widthDegrees / 2 || direct.normalized == v.normalized;
 
+    /// <summary><see cref="InCone"/> for one direction and width against many offsets (a block of cells): the
+    /// direction's unit and the half width are worked out once, and each offset's unit once for both tests.</summary>
+    /// <remarks>The angle is <see cref="FixVector2.Angle"/>'s own value, the arc cosine of the dot product of the two
+    /// units in degrees, taken here from the units already at hand; so every answer is <see cref="InCone"/>'s.</remarks>
+    public readonly struct Cone(FixVector2 direct, Fix64 widthDegrees)
+    {
+        private readonly FixVector2 unit = direct.normalized;
+        private readonly Fix64 half = widthDegrees / 2;
+
+        public bool Holds(FixVector2 v)
+        {
+            var u = v.normalized;
+            return (Fix64.Acos(FixVector2.Dot(unit, u)) * Fix64.Rad2Deg) < half || unit == u;
+        }
+    }
+
     // The cone's ray record, read at once after each cast and kept by nobody.
     private static readonly EHit2D ConeHit = new();
 
@@ -119,13 +138,14 @@ public static class SkillObjectSteps
         // the offset is the distance of the points: the limit gives that answer without a root for the cells out of
         // reach, most of the block.
         var within = new DistanceLimit(Fix64.FromRaw(reach.RawValue - 1));
+        var cone = new Cone(direct, widthDegrees);
         for (var i = -4; i <= 4; i++)
         {
             for (var j = -4; j <= 4; j++)
             {
                 var cell = new FixVector2(g.x + i, g.y + j);
                 var v = MapManager.GetPos(cell) - origin;
-                if (!within.Holds(v, FixVector2.Zero) || !InCone(direct, v, widthDegrees))
+                if (!within.Holds(v, FixVector2.Zero) || !cone.Holds(v))
                 {
                     continue;
                 }
@@ -184,13 +204,14 @@ public static class SkillObjectSteps
             }
 
             var limit = new DistanceLimit(Fix64.FromRaw(within.RawValue - 1));
+            var cone = new Cone(along, degrees);
             for (var i = -4; i <= 4; i++)
             {
                 for (var j = -4; j <= 4; j++)
                 {
                     var cell = new FixVector2(block.x + i, block.y + j);
                     var v = MapManager.GetPos(cell) - from;
-                    if (limit.Holds(v, FixVector2.Zero) && InCone(along, v, degrees))
+                    if (limit.Holds(v, FixVector2.Zero) && cone.Holds(v))
                     {
                         cells.Add((cell, v, v.magnitude));
                     }

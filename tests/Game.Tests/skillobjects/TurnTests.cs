@@ -65,6 +65,40 @@ public sealed class ConeReachTests
     }
 }
 
+public sealed class ConeTests
+{
+    // The cone of a block of cells, its direction's unit and half width worked out once, answers what the cone test of
+    // every cone answers: directions and offsets of every scale, the axes, the zero vector, offsets along the direction
+    // and against it, and widths from none to beyond a full turn.
+    [Fact]
+    public void AConeForManyOffsetsAnswersTheConeTest()
+    {
+        var random = new Random(4849);
+        var vectors = new List<FixVector2> { FixVector2.Zero, FixVector2.Up, FixVector2.Right, -FixVector2.Up, new(3, -4), new(Fix64.FromRaw(1), Fix64.Zero) };
+        var widths = new List<Fix64> { 0, 1, 45, 60, 90, 180, 360, 400, Fix64.FromRaw(1), Fix64.FromRaw(-1) };
+        for (var i = 0; i < 300; i++)
+        {
+            var scale = 1L << random.Next(8, 44);
+            vectors.Add(new FixVector2(Fix64.FromRaw(random.NextInt64(-scale, scale)), Fix64.FromRaw(random.NextInt64(-scale, scale))));
+            widths.Add(Fix64.FromRaw(random.NextInt64(0, 200L << 32)));
+        }
+
+        foreach (var direct in vectors.Take(40))
+        {
+            foreach (var width in widths.Take(10).Append(widths[random.Next(widths.Count)]))
+            {
+                var cone = new SkillObjectSteps.Cone(direct, width);
+
+                // Every offset, and the direction itself scaled up and turned round.
+                foreach (var v in vectors.Append(direct * 3).Append(-direct))
+                {
+                    Assert.True(SkillObjectSteps.InCone(direct, v, width) == cone.Holds(v), $"direct {direct.x.RawValue},{direct.y.RawValue} width {width.RawValue} offset {v.x.RawValue},{v.y.RawValue}");
+                }
+            }
+        }
+    }
+}
+
 public sealed class KeptConeCellsTests : GameTest
 {
     private static List<FixVector2> Worked(Action pass)

@@ -254,6 +254,31 @@ public sealed class SkillBaseTests : GameTest
         Assert.Equal(FixVector2.Lerp(end, aim, Fix64.FromDouble(lerp)), skill.attackDirect);
     }
 
+    // The aim mark stands a tenth of a unit along the aim from the attack point and tilts by the aim's angle from
+    // straight up, frame after frame while the aim turns, stays, comes back to an earlier aim, or is zero.
+    [Fact]
+    public void TheAimMarkFollowsTheAimFrameByFrame()
+    {
+        var hero = world.Hero();
+        var skill = Cast<SkillBaseDown>(hero, Row(duration: 60000));
+        var aims = new List<FixVector2> { new(1, 0), new(1, 0), new(Fix64.FromDouble(-0.3), Fix64.FromDouble(0.8)), FixVector2.Zero, new(0, -2), new(1, 0), new(Fix64.FromRaw(1), Fix64.FromRaw(-3)) };
+        var random = new Random(4851);
+        for (var i = 0; i < 40; i++)
+        {
+            aims.Add(new FixVector2(Fix64.FromRaw(random.NextInt64(-1L << 34, 1L << 34)), Fix64.FromRaw(random.NextInt64(-1L << 34, 1L << 34))));
+        }
+
+        foreach (var aim in aims)
+        {
+            (skill.lerpValue, skill.endDirect) = (Fix64.Zero, aim);
+            skill.UpdateLogic();
+
+            Assert.Equal(aim, skill.attackDirect);
+            Assert.Equal(hero.attackPos + (aim.normalized * Fix64.FromDouble(0.1)), skill.aimEffectPos);
+            Assert.Equal(new FixVector3(Fix64.Zero, aim.x > Fix64.Zero ? 180 : 0, FixVector2.AngleOf(aim, FixVector2.Up)), skill.aimEffectAngle);
+        }
+    }
+
     [Fact]
     public void ACasterOfKind99KeepsAZeroAimUntilInputSetsIt()
     {

@@ -144,8 +144,10 @@ public class Skill_Blow : SkillBasePress
     /// <summary>The breath's logic angles and position along a direction, for its drawing.</summary>
     protected void PlaceAlong(FixVector2 dir)
     {
-        logicEulerAngles = new FixVector3(Fix64.Zero, dir.x > Fix64.Zero ? 180 : 0, FixVector2.Angle(dir.normalized, FixVector2.Up));
-        logicPosition = Caster.attackPos + (dir.normalized * StartAhead);
+        // One unit for both: a breath is placed every frame, and the second root was the first one again.
+        var unit = dir.normalized;
+        logicEulerAngles = new FixVector3(Fix64.Zero, dir.x > Fix64.Zero ? 180 : 0, FixVector2.Angle(unit, FixVector2.Up));
+        logicPosition = Caster.attackPos + (unit * StartAhead);
     }
 
     /// <summary>The breath effect along the direction (drawing only).</summary>

@@ -92,7 +92,11 @@ public partial class SkillBase : BaseObject
     }
 
     /// <summary>The caster, which every started skill has.</summary>
-    protected ActorBase Caster => caster ?? throw new InvalidOperationException($"{GetType().Name} was not started");
+    protected ActorBase Caster => caster ?? throw NotStarted();
+
+    // Apart from the getter, which every skill reads several times a frame: the message's formatting kept the getter
+    // from being inlined.
+    private InvalidOperationException NotStarted() => new($"{GetType().Name} was not started");
 
     protected static Fix64 Now => GameData.gameLogicRunTime;
 
