@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Battle;
 
 /// <summary>A damage stage's walk of one actor's buffs in table order, as over a snapshot of the ids taken at its
@@ -26,13 +28,15 @@ internal struct BuffWalk
     }
 
     /// <summary>The next buff still held, with its id; false at the end.</summary>
+    // Taken into each stage's loop: the walk of the slots is a few loads a buff, and a call would cost as much.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Next(out uint id, out BuffDataVo buff)
     {
         if (rest == null)
         {
             if (buffs.Version != version)
             {
-                throw new InvalidOperationException("A damage stage changed the buffs it walks without freezing the walk first.");
+                ThrowChanged();
             }
 
             var slots = buffs.Slots;
@@ -46,17 +50,24 @@ internal struct BuffWalk
                     return true;
                 }
             }
+
+            id = 0;
+            buff = null!;
+            return false;
         }
-        else
+
+        return NextOfCopy(out id, out buff);
+    }
+
+    private bool NextOfCopy(out uint id, out BuffDataVo buff)
+    {
+        while (next < rest!.Count)
         {
-            while (next < rest.Count)
+            id = rest[next++];
+            if (buffs.TryGetValue(id, out var held))
             {
-                id = rest[next++];
-                if (buffs.TryGetValue(id, out var held))
-                {
-                    buff = held;
-                    return true;
-                }
+                buff = held;
+                return true;
             }
         }
 
@@ -64,6 +75,9 @@ internal struct BuffWalk
         buff = null!;
         return false;
     }
+
+    private static void ThrowChanged() =>
+        throw new InvalidOperationException("A damage stage changed the buffs it walks without freezing the walk first.");
 
     /// <summary>Called by a case before it may change the buffs: the ids after the current one are copied as they
     /// stand. Once is enough; later calls do nothing.</summary>
