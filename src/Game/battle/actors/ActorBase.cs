@@ -50,6 +50,10 @@ public partial class ActorBase : BaseObject
     // Whether this is a hero, asked on every hit: an object's class never changes.
     private readonly bool isPlayer;
 
+    /// <summary>The battle log's hit-line throttle state of this actor's kind, kept for its next hit; the log alone
+    /// reads it and checks it still belongs. Not simulation state.</summary>
+    internal BattleLog.HitKind? hitLogKind;
+
     public ActorBase()
     {
         isPlayer = this is ActorPlayer;

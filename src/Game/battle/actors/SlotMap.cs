@@ -161,6 +161,9 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
     /// valid until the map next changes).</summary>
     internal ReadOnlySpan<Slot> Slots => new(slots, 0, slotCount);
 
+    /// <summary>Changes with every change of the map: a walk over <see cref="Slots"/> that must not outlive one checks it.</summary>
+    internal int Version => version;
+
     /// <summary>Walks the used slots in order; a change to the map during the walk is an error at the next step.</summary>
     public struct Enumerator : IEnumerator<KeyValuePair<TKey, TValue>>
     {

@@ -228,14 +228,9 @@ public partial class ActorBase
             return;
         }
 
-        var ids = BuffSnapshot(data);
-        foreach (var id in ids)
+        var walk = new BuffWalk(data);
+        while (walk.Next(out _, out var buff))
         {
-            if (!data.buffValues.TryGetValue(id, out var buff))
-            {
-                continue;
-            }
-
             var row = buff.buffVo;
             switch ((BuffType)row.Type)
             {
@@ -272,6 +267,7 @@ public partial class ActorBase
                 case BuffType.AddDamageByRate:
                     if (keys.Contains(row.ParamValue2) && DamageMath.Draw("buff 418") < DamageMath.UInt(row.ParamValue3))
                     {
+                        walk.Freeze();
                         damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(damages[row.ParamValue2]) * (Fix64.One + DamageMath.PerMille(row.ParamValue1)));
                         ActorDrawing.ShowEffectAt(logicPosition, "dark_CritHit", 2);
                     }
@@ -280,7 +276,7 @@ public partial class ActorBase
             }
         }
 
-        DamageScratch.Return(ids);
+        walk.End();
     }
 
     /// <summary>The actors of this actor's room that burn and stand strictly nearer to the caster than the reach.</summary>
@@ -407,18 +403,14 @@ public partial class ActorBase
         }
 
         var clock = GameData.gameLogicRunTime;
-        var ids = BuffSnapshot(battleData);
-        foreach (var id in ids)
+        var walk = new BuffWalk(battleData);
+        while (walk.Next(out var id, out var buff))
         {
-            if (!battleData.buffValues.TryGetValue(id, out var buff))
-            {
-                continue;
-            }
-
             var row = buff.buffVo;
             switch ((BuffType)row.Type)
             {
                 case BuffType.DefendAttrDamage_And_ImmuneBuff:
+                    walk.Freeze();
                     if (keys.Contains(row.ParamValue2))
                     {
                         var a = damages[row.ParamValue2];
@@ -446,6 +438,7 @@ public partial class ActorBase
                         {
                             if (acc.Type == (uint)AccessroyType.BuffEffectAddMp && DamageMath.UInt(acc.Parameter1) == row.Id)
                             {
+                                walk.Freeze();
                                 AddEnergy(DamageMath.Whole(DamageMath.PerMille(acc.Parameter2) * BattleNumbers.Of(battleData.maxSpValue)), false);
                             }
                         }
@@ -460,6 +453,7 @@ public partial class ActorBase
 
                     break;
                 case BuffType.DamageReEnergy:
+                    walk.Freeze();
                     if (keys.Contains(row.ParamValue2))
                     {
                         AddEnergy(row.ParamValue1, false);
@@ -476,6 +470,7 @@ public partial class ActorBase
 
                     break;
                 case BuffType.BlessBeHitAddBuff:
+                    walk.Freeze();
                     if (clock > buff.cdTime)
                     {
                         buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
@@ -484,6 +479,7 @@ public partial class ActorBase
 
                     break;
                 case BuffType.BlessBeHitRateAddBuff:
+                    walk.Freeze();
                     if (clock > buff.cdTime)
                     {
                         buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
@@ -495,6 +491,7 @@ public partial class ActorBase
 
                     break;
                 case BuffType.BeHitUseSkill:
+                    walk.Freeze();
                     if (clock > buff.cdTime)
                     {
                         buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
@@ -503,6 +500,7 @@ public partial class ActorBase
 
                     break;
                 case BuffType.EightClawsSpirit:
+                    walk.Freeze();
                     if (mainElement == 4)
                     {
                         if (DamageMath.Draw("buff 417") < Parameters.UInt("179"))
@@ -524,7 +522,7 @@ public partial class ActorBase
             }
         }
 
-        DamageScratch.Return(ids);
+        walk.End();
     }
 
     /// <summary>The element's amount + whole(amount × factor), when the table has the element.</summary>

@@ -56,14 +56,9 @@ public partial class ActorBase
         }
 
         var clock = GameData.gameLogicRunTime;
-        var ids = BuffSnapshot(battleData);
-        foreach (var id in ids)
+        var walk = new BuffWalk(battleData);
+        while (walk.Next(out var id, out var buff))
         {
-            if (!battleData.buffValues.TryGetValue(id, out var buff))
-            {
-                continue;
-            }
-
             var row = buff.buffVo;
             switch ((BuffType)row.Type)
             {
@@ -72,6 +67,7 @@ public partial class ActorBase
                 case BuffType.DefendDamage_And_DamageRelife:
                 case BuffType.CostHp_DefendDamage:
                 case BuffType.PurplePotatoShield:
+                    walk.Freeze();
                     if (m > battleData.currShield)
                     {
                         m -= battleData.currShield;
@@ -88,6 +84,7 @@ public partial class ActorBase
                     hurtingWordType = HurtingWordType.Absorb;
                     break;
                 case BuffType.DefendDamage_And_Relife:
+                    walk.Freeze();
                     AddHp(row.ParamValue1);
                     drawing.ShowEffectOn(row.Display2, 2);
                     DeleteBuff(id);
@@ -95,6 +92,7 @@ public partial class ActorBase
                     hurtingWordType = HurtingWordType.Absorb;
                     break;
                 case BuffType.DefendDamage_And_AntiInjury:
+                    walk.Freeze();
                     // The reflected part is a whole hit on the caster, run to its end before this one goes on.
                     caster?.ReduceHp(this, DamageMath.Whole(DamageMath.PerMille(row.ParamValue3) * BattleNumbers.Of(m)), mainElement, "", "");
                     var s = DamageMath.Whole(DamageMath.PerMille(row.ParamValue2) * BattleNumbers.Of(m));
@@ -128,6 +126,7 @@ public partial class ActorBase
                     m = Math.Min(m, 5u);
                     break;
                 case BuffType.BeHitAddAndRemoveBuff:
+                    walk.Freeze();
                     if (clock > buff.cdTime)
                     {
                         buff.cdTime = clock + DamageMath.PerMille(row.ParamValue1);
@@ -142,7 +141,7 @@ public partial class ActorBase
             }
         }
 
-        DamageScratch.Return(ids);
+        walk.End();
         return m;
     }
 

@@ -144,15 +144,9 @@ public partial class ActorBase
     // 8. The caster's buffs that act on this one skill's hits, over a snapshot of its buffs in table order.
     private void SkillBuffs(ActorBase caster, SkillLevelVo skillLevelVo, OrderedMap<uint, uint> damages, List<uint> keys)
     {
-        var casterData = caster.battleData;
-        var buffIds = BuffSnapshot(casterData);
-        foreach (var buff in buffIds)
+        var walk = new BuffWalk(caster.battleData);
+        while (walk.Next(out _, out var vo))
         {
-            if (!casterData.buffValues.TryGetValue(buff, out var vo))
-            {
-                continue;
-            }
-
             var row = vo.buffVo;
             switch ((BuffType)row.Type)
             {
@@ -164,6 +158,7 @@ public partial class ActorBase
 
                     break;
                 case BuffType.UseTheSkillAddBuffToTarget:
+                    walk.Freeze();
                     for (var n = DamageMath.CountId(row.ParamValue3, skillLevelVo.Id); n > 0; n--)
                     {
                         if (DamageMath.Draw("buff 421") <= row.ParamValue2)
@@ -176,7 +171,7 @@ public partial class ActorBase
             }
         }
 
-        DamageScratch.Return(buffIds);
+        walk.End();
     }
 
     /// <summary>A plain damage value of element 0 (traps, bosses, buffs, timed deaths): it reaches the pipeline
@@ -227,21 +222,5 @@ public partial class ActorBase
         }
 
         return keys;
-    }
-
-    /// <summary>The actor's buff ids in table order, in a rented list of their own: reactions may add or delete
-    /// buffs while the walk goes on; a walker skips the ids gone meanwhile and returns the list.</summary>
-    private static List<uint> BuffSnapshot(BattleData data)
-    {
-        var ids = DamageScratch.RentList();
-        foreach (ref readonly var slot in data.buffValues.Slots)
-        {
-            if (slot.Used)
-            {
-                ids.Add(slot.Key);
-            }
-        }
-
-        return ids;
     }
 }

@@ -25,12 +25,16 @@ public static class BattleLog
     // keeps the rule of the log's own throttle (a kind's next line once the interval has passed, or once the clock
     // went back; the table starts afresh past a bound of kinds) without its lock and clock callback: a busy room
     // asks it on nearly every hit, and the battle log runs on the logic thread only. Times are the run clock's ticks.
-    // A kind's state is an object of its own, so that the kind struck last (a splash strikes a crowd of one kind in a
-    // row) is found again without hashing.
+    // A kind's state is an object of its own that the struck actor keeps a reference to, so that its next hit finds
+    // it without hashing; the reference is trusted only for the same kind and the same table (the table's generation
+    // moves whenever it starts afresh, and it loses no entry otherwise).
     private const int MaxHitKinds = 4096;
     private static readonly Dictionary<long, HitKind> hitKinds = [];
-    private static long lastKey;
-    private static HitKind? lastKind;
+    private static int generation;
+
+    // The run clock in ticks for the raw time asked last: a frame's hits all ask at one time.
+    private static long lastRaw;
+    private static long lastTicks;
 
     private static char[] buffer = new char[256];
     private static int length;
@@ -45,7 +49,7 @@ public static class BattleLog
 
         var data = target.battleData;
         var key = target.IsPlayer ? (1L << 32) | data.uid : data.cfgId;
-        if (!HitDue(key, out var skipped))
+        if (!HitDue(target, key, out var skipped))
         {
             return;
         }
@@ -161,20 +165,25 @@ public static class BattleLog
     private static void ResetStatics()
     {
         hitKinds.Clear();
-        lastKind = null;
+        generation++;
     }
 
     /// <summary>Whether a hit line of this struck kind is due now; if not, the hit is counted for the next line.</summary>
+    /// <param name="target">The struck actor, which keeps its kind's state for its next hit.</param>
     /// <param name="skipped">The kind's hits left unwritten since its last line.</param>
-    private static bool HitDue(long key, out long skipped)
+    private static bool HitDue(ActorBase target, long key, out long skipped)
     {
         var time = RunTicks();
-        var state = lastKind != null && lastKey == key ? lastKind : hitKinds.GetValueOrDefault(key);
+        var state = target.hitLogKind;
+        if (state == null || state.Key != key || state.Generation != generation)
+        {
+            state = hitKinds.GetValueOrDefault(key);
+            target.hitLogKind = state;
+        }
+
         if (state != null && time - state.Last < HitInterval.Ticks && time >= state.Last)
         {
             state.Skipped++;
-            lastKey = key;
-            lastKind = state;
             skipped = 0;
             return false;
         }
@@ -182,27 +191,30 @@ public static class BattleLog
         skipped = state?.Skipped ?? 0;
         if (hitKinds.Count >= MaxHitKinds)
         {
-            // Every kind starts afresh; the one kept apart went with them.
+            // Every kind starts afresh, the references the actors keep with them.
             hitKinds.Clear();
+            generation++;
             state = null;
         }
 
         if (state == null)
         {
-            state = new HitKind();
+            state = new HitKind(key, generation);
             hitKinds[key] = state;
+            target.hitLogKind = state;
         }
 
         state.Last = time;
         state.Skipped = 0;
-        lastKey = key;
-        lastKind = state;
         return true;
     }
 
-    /// <summary>A struck kind's last hit line (run-clock ticks) and the hits left unwritten since.</summary>
-    private sealed class HitKind
+    /// <summary>A struck kind's last hit line (run-clock ticks) and the hits left unwritten since, in the table of
+    /// one generation.</summary>
+    internal sealed class HitKind(long key, int generation)
     {
+        public readonly long Key = key;
+        public readonly int Generation = generation;
         public long Last;
         public long Skipped;
     }
@@ -211,7 +223,17 @@ public static class BattleLog
     private static bool Listened => Log.IsEnabled(LogLevel.Info);
 
     /// <summary>The run clock in ticks of 100 ns, the fraction dropped toward minus infinity.</summary>
-    private static long RunTicks() => (long)(((Int128)GameData.gameLogicRunTime.RawValue * TimeSpan.TicksPerSecond) >> 32);
+    private static long RunTicks()
+    {
+        var raw = GameData.gameLogicRunTime.RawValue;
+        if (raw != lastRaw)
+        {
+            lastRaw = raw;
+            lastTicks = (long)(((Int128)raw * TimeSpan.TicksPerSecond) >> 32);
+        }
+
+        return lastTicks;
+    }
 
     private static void Begin(string what)
     {

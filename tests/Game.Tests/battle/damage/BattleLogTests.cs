@@ -92,6 +92,37 @@ public sealed class BattleLogTests : GameTest
         Assert.Equal(4096 + 3, log.Messages.Count(m => m.StartsWith("Battle: hit ", StringComparison.Ordinal)));
     }
 
+    /// <summary>A struck actor keeps its kind's state for its next hit, but not past the table starting afresh: its
+    /// next hit after that is its kind's first again, and written, however soon it comes.</summary>
+    [Fact]
+    public void AStruckActorsKeptKindGoesWithTheTable()
+    {
+        using var log = Log.Capture();
+        var world = new DamageWorld();
+        var hero = world.Hero(hp: 100);
+        var kept = world.Monster(1_000);
+        var many = world.Monster(1_000);
+        GameData.gameLogicRunTime = Fix64.FromRaw(5L << 32);
+        BattleLog.Hit(kept, hero, 1);
+        for (var kind = 1u; kind < 4096; kind++)
+        {
+            many.battleData.cfgId = kind;
+            BattleLog.Hit(many, hero, 1);
+        }
+
+        many.battleData.cfgId = 5000; // a new kind's line, due, clears the full table
+        BattleLog.Hit(many, hero, 1);
+        BattleLog.Hit(kept, hero, 1);
+        BattleLog.Hit(kept, hero, 1);
+
+        Assert.Equal(
+            [
+                "Battle: hit monster 9009 by hero 101 (9001) for 1, hit points 1000/1000",
+                "Battle: hit monster 9009 by hero 101 (9001) for 1, hit points 1000/1000",
+            ],
+            log.Messages.Where(m => m.StartsWith("Battle: hit monster 9009 ", StringComparison.Ordinal)));
+    }
+
     /// <summary>The second hit line of a kind, by how far the run clock moved after the first (raw units): held
     /// until a whole second has passed, written at once when the clock went back (a new battle).</summary>
     [Theory]

@@ -145,6 +145,26 @@ public sealed class IntakeTests : GameTest
         Assert.Equal(550u, hero.battleData.currHp);
     }
 
+    /// <summary>A reaction that adds a buff and removes another during the walk of the general shields: the one it
+    /// removes before its turn is skipped, the one it adds first acts on the next hit.</summary>
+    [Fact]
+    public void TheShieldsWalkTheBuffsHeldWhenTheHitCameSkippingWhatAReactionRemoved()
+    {
+        var world = new DamageWorld();
+        var target = world.Monster();
+        GameData.gameLogicRunTime = Fix64.One;
+        BuffFixture.Row(8503, BuffType.LimitedDeffence, 8503, duration: 100000);
+        DamageWorld.Carry(target, 8501, BuffType.BeHitAddAndRemoveBuff, p1: 1000, p3: "8503", p4: "8502");
+        DamageWorld.Carry(target, 8502, BuffType.DefendDamagePer, p1: 500);
+
+        target.ReduceHp(null, DamageWorld.Table((0, 100)), 0, FixVector2.Zero, "", "", false);
+        Assert.Equal(1000u - 100, target.battleData.currHp);
+        Assert.Equal([8501u, 8503u], target.battleData.buffList);
+
+        target.ReduceHp(null, DamageWorld.Table((0, 100)), 0, FixVector2.Zero, "", "", false);
+        Assert.Equal(1000u - 100 - 5, target.battleData.currHp);
+    }
+
     [Fact]
     public void ABeHitSkillFiresOncePerInterval()
     {
