@@ -998,6 +998,9 @@ internal sealed class PairGrid
 
     private bool flat;
 
+    // The box covering every box of a short list's row: most queries lie outside it and then read no row at all.
+    private (long X0, long Y0, long X1, long Y1) rowBounds;
+
     /// <summary>Number of the current build; the colliders of the list carry it, with their index, while it lasts.</summary>
     public long build;
 
@@ -1168,6 +1171,7 @@ internal sealed class PairGrid
         flat = true;
         Grow(ref boxes, count);
         Grow(ref found, count);
+        long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         for (var j = 0; j < items.Length; j++)
         {
@@ -1179,15 +1183,20 @@ internal sealed class PairGrid
 
             c.binBuild = build;
             c.binIndex = j;
-            boxes[j] = Offered(c, out var x0, out var y0, out var x1, out var y1) switch
+            var box = boxes[j] = Offered(c, out var x0, out var y0, out var x1, out var y1) switch
             {
                 BoxKind.Filed => (x0, y0, x1, y1),
                 // Overlaps every query box, or none.
                 BoxKind.Everywhere => (long.MinValue, long.MinValue, long.MaxValue, long.MaxValue),
                 _ => (long.MaxValue, long.MaxValue, long.MinValue, long.MinValue),
             };
+            minX = Math.Min(minX, box.X0);
+            minY = Math.Min(minY, box.Y0);
+            maxX = Math.Max(maxX, box.X1);
+            maxY = Math.Max(maxY, box.Y1);
         }
 
+        rowBounds = (minX, minY, maxX, maxY);
         builtList = list;
         builtChanges = Collider2DManager.changes;
         return true;
@@ -1301,7 +1310,8 @@ internal sealed class PairGrid
             case BoxKind.Everywhere:
                 word = count == 64 ? ~0UL : (1UL << count) - 1;
                 break;
-            case BoxKind.Filed:
+            // A box that overlaps none of the row's bounds overlaps none of its boxes.
+            case BoxKind.Filed when rowBounds.X0 <= x1 && x0 <= rowBounds.X1 && rowBounds.Y0 <= y1 && y0 <= rowBounds.Y1:
                 var row = boxes.AsSpan(0, count);
                 for (var j = from; j < row.Length; j++)
                 {
