@@ -40,7 +40,7 @@ public sealed class Collider2DBase
     public LogicBody? logicObject;
     public readonly LookupList<LogicBody> ignoreList = new();
     public readonly LookupList<Collider2DBase> triggers = new();
-    public bool enable = true;
+    private bool enabled = true;
 
     // The teardown the collider was registered after (see Collider2DManager.Listed).
     internal int listing;
@@ -85,6 +85,24 @@ public sealed class Collider2DBase
         set => Collider2DManager.Changed(ref shape, value);
     }
 
+    /// <summary>A disabled collider makes no new contact; its recorded contacts end at its next pair tests.</summary>
+    /// <remarks>The pair grid leaves disabled colliders out of its cells (their pairs can only end recorded contacts,
+    /// which it finds from the contact lists), so switching one on is a change the pass must hear of; switching one
+    /// off is not: a grid that still offers it offers a pair whose test only ends a contact, as the full walk's would.</remarks>
+    public bool enable
+    {
+        get => enabled;
+        set
+        {
+            if (value && !enabled)
+            {
+                Collider2DManager.changes++;
+            }
+
+            enabled = value;
+        }
+    }
+
     public Collider2DBase(ColliderType type, LogicBody owner)
     {
         colliderType = type;
@@ -120,7 +138,7 @@ public sealed class Collider2DBase
         dropped.offsetY = Fix64.Zero;
         dropped.ignoreList.Clear();
         dropped.triggers.Clear();
-        dropped.enable = true;
+        dropped.enabled = true;
         dropped.binBuild = 0;
         dropped.binIndex = 0;
         dropped.colliderType = type;
@@ -980,6 +998,9 @@ internal sealed class PairGrid
 
     private bool flat;
 
+    // The box covering every box of a short list's row: most queries lie outside it and then read no row at all.
+    private (long X0, long Y0, long X1, long Y1) rowBounds;
+
     /// <summary>Number of the current build; the colliders of the list carry it, with their index, while it lasts.</summary>
     public long build;
 
@@ -1066,7 +1087,7 @@ internal sealed class PairGrid
             c.binBuild = build;
             c.binIndex = j;
             cellOf[j] = -1;
-            switch (Box(c, out var x0, out var y0, out var x1, out var y1))
+            switch (Offered(c, out var x0, out var y0, out var x1, out var y1))
             {
                 case BoxKind.Filed:
                     boxes[j] = (x0, y0, x1, y1);
@@ -1150,6 +1171,7 @@ internal sealed class PairGrid
         flat = true;
         Grow(ref boxes, count);
         Grow(ref found, count);
+        long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         for (var j = 0; j < items.Length; j++)
         {
@@ -1161,15 +1183,20 @@ internal sealed class PairGrid
 
             c.binBuild = build;
             c.binIndex = j;
-            boxes[j] = Box(c, out var x0, out var y0, out var x1, out var y1) switch
+            var box = boxes[j] = Offered(c, out var x0, out var y0, out var x1, out var y1) switch
             {
                 BoxKind.Filed => (x0, y0, x1, y1),
                 // Overlaps every query box, or none.
                 BoxKind.Everywhere => (long.MinValue, long.MinValue, long.MaxValue, long.MaxValue),
                 _ => (long.MaxValue, long.MaxValue, long.MinValue, long.MinValue),
             };
+            minX = Math.Min(minX, box.X0);
+            minY = Math.Min(minY, box.Y0);
+            maxX = Math.Max(maxX, box.X1);
+            maxY = Math.Max(maxY, box.Y1);
         }
 
+        rowBounds = (minX, minY, maxX, maxY);
         builtList = list;
         builtChanges = Collider2DManager.changes;
         return true;
@@ -1188,7 +1215,7 @@ internal sealed class PairGrid
 
         bitsLow = int.MaxValue;
         bitsHigh = -1;
-        switch (Box(a, out var x0, out var y0, out var x1, out var y1))
+        switch (Offered(a, out var x0, out var y0, out var x1, out var y1))
         {
             case BoxKind.Everywhere:
                 for (var j = from; j < count; j++)
@@ -1278,12 +1305,13 @@ internal sealed class PairGrid
     private ReadOnlySpan<int> FlatCandidates(Collider2DBase a, int from)
     {
         var word = 0UL;
-        switch (Box(a, out var x0, out var y0, out var x1, out var y1))
+        switch (Offered(a, out var x0, out var y0, out var x1, out var y1))
         {
             case BoxKind.Everywhere:
                 word = count == 64 ? ~0UL : (1UL << count) - 1;
                 break;
-            case BoxKind.Filed:
+            // A box that overlaps none of the row's bounds overlaps none of its boxes.
+            case BoxKind.Filed when rowBounds.X0 <= x1 && x0 <= rowBounds.X1 && rowBounds.Y0 <= y1 && y0 <= rowBounds.Y1:
                 var row = boxes.AsSpan(0, count);
                 for (var j = from; j < row.Length; j++)
                 {
@@ -1353,6 +1381,21 @@ internal sealed class PairGrid
         None,
         Filed,
         Everywhere,
+    }
+
+    /// <summary>The box under which a collider is filed or queried: none for a disabled one.</summary>
+    /// <remarks>A pair with a disabled collider makes no contact: its test ends a recorded contact or does nothing, and
+    /// the recorded contacts are offered from the contact list whatever the boxes. A collider switched on counts as a
+    /// change (<see cref="Collider2DBase.enable"/>), so neither a build nor a query outlives it.</remarks>
+    private BoxKind Offered(Collider2DBase c, out long x0, out long y0, out long x1, out long y1)
+    {
+        if (!c.enable)
+        {
+            x0 = y0 = x1 = y1 = 0;
+            return BoxKind.None;
+        }
+
+        return Box(c, out x0, out y0, out x1, out y1);
     }
 
     /// <summary>The widened box of a circle or rectangle; a shape the pair test ignores has none.</summary>

@@ -11,15 +11,40 @@ public static class GridCells
     // The cell edge as a prepared divisor: every flying object asks for its cell every frame.
     private static readonly Fix64.Divisor BySize = new(Size);
 
+    // The cell edge's raw value as a constant, so that the division below is a multiplication; checked against Size.
+    private const long SizeRaw = 858993472;
+    private static readonly bool SizeIsRaw = Size.RawValue == SizeRaw;
+
+    /// <summary>(int)(long)(v / Size): the index of the cell row or column holding v, without a 128-bit division.</summary>
+    /// <remarks>
+    /// Where the division does not saturate (|v| below Size x 2^31) it is the exact quotient of the raw values, v.raw /
+    /// Size.raw, rounded to a multiple of 2^-32, which moves it by at most 2^-33; a quotient that is not whole lies at
+    /// least 1 / Size.raw (over 2^-30) from the next whole number, so the rounding never takes it to or past one, and
+    /// flooring the rounded quotient floors the exact one: v.raw / Size.raw floored in whole numbers. Other values take
+    /// the division itself.
+    /// </remarks>
+    public static int Index(Fix64 v)
+    {
+        var raw = v.RawValue;
+        if (!SizeIsRaw || raw == long.MinValue || Math.Abs(raw) >> 31 >= SizeRaw)
+        {
+            return (int)(long)(v / BySize);
+        }
+
+        // Whole-number division truncates toward zero: a negative raw value that is not a multiple floors one lower.
+        var quotient = raw / SizeRaw;
+        return unchecked((int)(raw < 0 && quotient * SizeRaw != raw ? quotient - 1 : quotient));
+    }
+
     /// <summary>The centre of a cell.</summary>
     public static FixVector2 Centre(FixVector2 grid) => new((grid.x + Fix64.Half) * Size, (grid.y + Fix64.Half) * Size);
 
     /// <summary>The cell of a world position: each component over the cell edge, floored toward minus infinity.</summary>
-    public static FixVector2 Cell(Fix64 x, Fix64 y) => new((int)(long)(x / BySize), (int)(long)(y / BySize));
+    public static FixVector2 Cell(Fix64 x, Fix64 y) => new(Index(x), Index(y));
 
     /// <summary>The key of the cell of a world position, the key the map's cell tables use: cx x 1000 + cy in 32-bit
     /// arithmetic (unique while 0 ≤ cy &lt; 1000).</summary>
-    public static int Key(FixVector2 pos) => unchecked(((int)(long)(pos.x / BySize) * 1000) + (int)(long)(pos.y / BySize));
+    public static int Key(FixVector2 pos) => unchecked((Index(pos.x) * 1000) + Index(pos.y));
 
     /// <summary>The outward normal of the face of pos's cell that a motion along direct struck.</summary>
     /// <remarks>A purely vertical motion has no slope: it struck the top face going down and the bottom face going up.</remarks>

@@ -146,6 +146,40 @@ public sealed class Fix64FastFormTests
         }
     }
 
+    /// <summary>The cell index without a division: the division's index around every cell edge of a wide band of
+    /// rows either side of zero, at the saturation edge, at the raw extremes and over random values.</summary>
+    [Fact]
+    public void TheCellIndexIsTheIndexOfTheDivisionByTheCellEdge()
+    {
+        var size = new Fix64.Divisor(GridCells.Size);
+        var edge = GridCells.Size.RawValue;
+        string? Compare(long raw)
+        {
+            var expected = (int)(long)(Fix64.FromRaw(raw) / size);
+            var actual = GridCells.Index(Fix64.FromRaw(raw));
+            return expected == actual ? null : $"index of {raw}: {actual}, expected {expected}";
+        }
+
+        long[] extremes = [0, 1, -1, long.MaxValue, long.MinValue, long.MinValue + 1, edge << 31, -(edge << 31), 1L << 62, -(1L << 62)];
+        foreach (var raw in extremes)
+        {
+            for (var k = -3; k <= 3; k++)
+            {
+                Assert.Null(Compare(raw + k) ?? Compare((edge << 31) + k) ?? Compare(-(edge << 31) + k));
+            }
+        }
+
+        for (long cell = -5000; cell <= 5000; cell++)
+        {
+            for (var k = -3; k <= 3; k++)
+            {
+                Assert.Null(Compare((cell * edge) + k));
+            }
+        }
+
+        Sweep(4_000_000L * Scale, (i, random) => Compare(NextRaw(random)) ?? Compare(random.NextInt64(-(edge << 31), edge << 31)));
+    }
+
     /// <summary>The quotient for processors without a 128-by-64-bit divide (the operator takes the instruction where
     /// there is one): the exact floor of r 2^33 / d for every r and d that the division and the series hand it.</summary>
     [Fact]
