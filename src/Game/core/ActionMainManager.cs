@@ -59,12 +59,15 @@ public sealed class ActionManager
         wakes++;
     }
 
-    // Only delays are held while passes are skipped (see quietPasses).
+    // Only delays are held while passes are skipped (see quietPasses): whatever else is added wakes the list first.
     private void CatchUp()
     {
         foreach (var action in actionList)
         {
-            ((DelayDo)action).CatchUp(skipped);
+            if (action is DelayDo delay)
+            {
+                delay.CatchUp(skipped);
+            }
         }
 
         skipped = 0;

@@ -277,6 +277,31 @@ public sealed class LogicTimeActionTests : GameTest
         Assert.Equal(["global delay", "global continue", "early 1", "early 2", "late"], journal);
     }
 
+    /// <summary>Delays that wait many frames in their lists fire in the same pass in the same order as ones stepped every
+    /// frame: by list, then within a list, whichever was re-planned or added late.</summary>
+    [Fact]
+    public void DelaysThatWaitedInTheirListsFireTogetherInListOrder()
+    {
+        var first = new BaseObject();
+        var second = new BaseObject();
+        var third = new BaseObject();
+        first.DelayDo(1, () => journal.Add("first"));
+        second.DelayDo(1, () => journal.Add("second"));
+        var replanned = third.DelayDo(5, () => journal.Add("third, re-planned"));
+        DelayDoManager.Instance.DelayDo(1, () => journal.Add("global"));
+        for (var i = 0; i < 10; i++)
+        {
+            Frame();
+        }
+
+        replanned.m_fixPlanTime = 1;
+        second.DelayDo(0.7, () => journal.Add("second, added late"));
+
+        // One second is 34 frames; the late one's 0.7 s, from frame 10, is 24 more frames.
+        Assert.Equal(24, FramesUntil(() => journal.Count > 0));
+        Assert.Equal(["global", "first", "second", "second, added late", "third, re-planned"], journal);
+    }
+
     [Fact]
     public void AListRemovedDuringThePassIsSkippedWhenItsTurnHasNotComeAndLeavesAtTheEnd()
     {
