@@ -19,9 +19,64 @@ public sealed class ActionManager
     /// there, a recycled owner may not reuse it.</summary>
     internal bool listed;
 
+    // Most lists hold a delay or two of one object that only count frames until they fire, far apart. After a walk the
+    // list knows how many of the next passes would do nothing but add a frame to every delay it holds (each delay's
+    // elapsed time stays below its plan, nothing is off, nothing is called): the main pass skips those and counts them,
+    // and the delays get the skipped frames added when the list is next walked, changed, or read. Anything else that
+    // could make a pass do more (an action added, switched off, re-planned or re-timed) wakes the list first, so the same
+    // delays fire in the same pass at the same place in it, and every read sees the time stepping would have counted.
+
+    /// <summary>Passes the main pass may still skip: every action is a delay that the next as many steps leave
+    /// short of its plan (an empty list skips until something is added).</summary>
+    internal long quietPasses;
+
+    /// <summary>Passes skipped since the last walk, not yet added to the delays' elapsed time.</summary>
+    internal long skipped;
+
+    // Counts wakes: a walk that saw one while it ran leaves the list to be walked again.
+    private long wakes;
+
+    /// <summary>The logic time the skipped passes counted for each delay of the list.</summary>
+    internal Fix64 SkippedTime => Fix64.FromRaw(unchecked(skipped * GameLogic.gameLogicFrameLen.RawValue));
+
+    /// <summary>The main pass reached the list and skips it: every delay in it would have counted one frame.</summary>
+    internal void Skip()
+    {
+        quietPasses--;
+        skipped++;
+    }
+
+    /// <summary>Something may change what the next pass does: the skipped frames go to the delays now, and the next
+    /// pass walks the list.</summary>
+    internal void Wake()
+    {
+        if (skipped > 0)
+        {
+            CatchUp();
+        }
+
+        quietPasses = 0;
+        wakes++;
+    }
+
+    // Only delays are held while passes are skipped (see quietPasses): whatever else is added wakes the list first.
+    private void CatchUp()
+    {
+        foreach (var action in actionList)
+        {
+            if (action is DelayDo delay)
+            {
+                delay.CatchUp(skipped);
+            }
+        }
+
+        skipped = 0;
+    }
+
     public void AddAction(BaseAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
+        Wake();
         actionList.Add(action);
         action.actionManager = this;
         if (!action.enable)
@@ -37,6 +92,8 @@ public sealed class ActionManager
     /// <summary>Takes every action out at once, last first, without stepping them or calling anything.</summary>
     public void StopAllAction()
     {
+        // The delays leave with the time counted so far.
+        Wake();
         for (var i = actionList.Count - 1; i >= 0; i--)
         {
             actionList.RemoveAt(i);
@@ -50,6 +107,14 @@ public sealed class ActionManager
         // The sweep is skipped only when it would take nothing out: no action was off when the pass reached it and
         // none was switched off (or added off) while it ran. The lists are only ever cleared whole or appended to, so
         // every action still listed at the end was reached, or was added during the pass.
+        if (skipped > 0)
+        {
+            CatchUp();
+        }
+
+        quietPasses = 0;
+        var wakesBefore = wakes;
+        var quiet = long.MaxValue;
         var disablingsBefore = Volatile.Read(ref BaseAction.disablings);
         var sawOff = false;
         for (var i = 0; i < actionList.Count; i++)
@@ -58,6 +123,7 @@ public sealed class ActionManager
             if (action.enable)
             {
                 action.UpdateLogic();
+                quiet = action is DelayDo delay ? Math.Min(quiet, delay.QuietSteps()) : 0;
             }
             else
             {
@@ -67,6 +133,9 @@ public sealed class ActionManager
 
         if (!sawOff && Volatile.Read(ref BaseAction.disablings) == disablingsBefore)
         {
+            // A delay that fired switched itself off, which counts above; a wake means the walk may not have seen
+            // what the next pass will.
+            quietPasses = wakes == wakesBefore ? quiet : 0;
             return;
         }
 
@@ -138,7 +207,14 @@ public sealed class ActionMainManager
             var list = actionManagers[i];
             if (list.isEnable)
             {
-                list.UpdateLogic();
+                if (list.quietPasses > 0)
+                {
+                    list.Skip();
+                }
+                else
+                {
+                    list.UpdateLogic();
+                }
             }
             else
             {

@@ -27,6 +27,8 @@ public class BaseAction
         {
             if (m_enable && !value)
             {
+                // Its list's skipped passes counted for it while it was on; the list is walked again to sweep it.
+                m_actionManager?.Wake();
                 Interlocked.Increment(ref disablings);
             }
 
@@ -66,9 +68,40 @@ public class BaseAction
 /// least 1 with n x 128849016 &gt;= the raw plan time; a plan of zero or less runs it at the first step.</remarks>
 public sealed class DelayDo : BaseAction
 {
-    public Fix64 m_fixPlanTime;
-    public Fix64 m_fixElapseTime;
+    // The counted time as of its list's last walk; the passes the list skipped since then (see
+    // ActionManager.quietPasses) each count one frame more, added when the list is walked or read.
+    private Fix64 elapsed;
+    private Fix64 planTime;
     public ActionCallback? actionCallback;
+
+    /// <summary>The logic time counted so far: one frame length a step, as the list steps it.</summary>
+    public Fix64 m_fixElapseTime
+    {
+        get
+        {
+            // The skipped passes counted for every delay the list held through them, all on (a switch-off wakes the
+            // list); one that left it since keeps what it had. Reads are rare (state hashes, tests), so the scan is cheap.
+            var list = m_actionManager;
+            return list is { skipped: > 0 } && m_enable && list.actionList.Contains(this) ? elapsed + list.SkippedTime : elapsed;
+        }
+
+        set
+        {
+            m_actionManager?.Wake();
+            elapsed = value;
+        }
+    }
+
+    /// <summary>The time at which it fires.</summary>
+    public Fix64 m_fixPlanTime
+    {
+        get => planTime;
+        set
+        {
+            m_actionManager?.Wake();
+            planTime = value;
+        }
+    }
 
     public void Init(Fix64 time, ActionCallback? callback)
     {
@@ -79,15 +112,35 @@ public sealed class DelayDo : BaseAction
     internal override void Rearm()
     {
         base.Rearm();
-        m_fixElapseTime = Fix64.Zero;
-        m_fixPlanTime = Fix64.Zero;
+        elapsed = Fix64.Zero;
+        planTime = Fix64.Zero;
         actionCallback = null;
+    }
+
+    /// <summary>Its list skipped <paramref name="passes"/> passes, each of which would have counted a frame and no more.</summary>
+    internal void CatchUp(long passes) => elapsed += Fix64.FromRaw(unchecked(passes * GameLogic.gameLogicFrameLen.RawValue));
+
+    /// <summary>How many of the next steps only count time (the elapsed stays below the plan after each of them).</summary>
+    /// <remarks>The step that fires is the first j of at least 1 with elapsed + j x frame &gt;= plan, in raw numbers; for a
+    /// plan of at most 2^62 and an elapsed of 0 or more no sum on the way wraps, so that j is the rounded-up quotient of
+    /// the gap by the frame. Anything else gives 0: the list is stepped as it always is.</remarks>
+    internal long QuietSteps()
+    {
+        var e = elapsed.RawValue;
+        var p = planTime.RawValue;
+        var f = GameLogic.gameLogicFrameLen.RawValue;
+        if (e < 0 || p > 1L << 62 || p - e <= f)
+        {
+            return 0;
+        }
+
+        return ((p - e + f - 1) / f) - 1;
     }
 
     public override void UpdateLogic()
     {
-        m_fixElapseTime += GameLogic.gameLogicFrameLen;
-        if (m_fixElapseTime >= m_fixPlanTime)
+        elapsed += GameLogic.gameLogicFrameLen;
+        if (elapsed >= planTime)
         {
             Remove();
             actionCallback?.Invoke();

@@ -178,6 +178,69 @@ public sealed class LogicTimeActionTests : GameTest
         Assert.Equal(GameLogic.gameLogicFrameLen, inner.m_fixElapseTime);
     }
 
+    public static TheoryData<string, int?, long> ChangesToAWaitingDelay => new()
+    {
+        // case, the frame the 10 s delay fires (none: null), its elapsed time read after frame 60 (raw)
+        { "left alone", null, 60 * FrameRaw },
+        { "re-planned to 0.9 s", 31, 31 * FrameRaw },
+        { "re-timed to 9.9 s", 24, ((Fix64)9.9).RawValue + (4 * FrameRaw) },
+        { "removed", null, 20 * FrameRaw },
+        { "its object's timers stopped", null, 20 * FrameRaw },
+        { "a 0.3 s delay added to its list", null, 60 * FrameRaw },
+        { "a 0.3 s delay of another object added", null, 60 * FrameRaw },
+    };
+
+    /// <summary>A delay far from its plan is not stepped every pass; whatever is done to it, or beside it, after 20
+    /// frames, it reads and fires as one counted frame by frame.</summary>
+    [Theory]
+    [MemberData(nameof(ChangesToAWaitingDelay))]
+    public void ADelayWaitingForItsPlanCountsEveryFrameAndFiresAsOneSteppedEachFrame(string change, int? fires, long elapsedAt60)
+    {
+        var owner = new BaseObject();
+        var fired = new List<int>();
+        var delay = owner.DelayDo(10, () => fired.Add(step));
+        var besideFired = new List<int>();
+        for (var i = 1; i <= 60; i++)
+        {
+            Frame();
+            if (i <= 20)
+            {
+                Assert.Equal(i * FrameRaw, delay.m_fixElapseTime.RawValue);
+            }
+
+            if (i != 20)
+            {
+                continue;
+            }
+
+            switch (change)
+            {
+                case "re-planned to 0.9 s":
+                    delay.m_fixPlanTime = 0.9;
+                    break;
+                case "re-timed to 9.9 s":
+                    delay.m_fixElapseTime = 9.9;
+                    break;
+                case "removed":
+                    delay.Remove();
+                    break;
+                case "its object's timers stopped":
+                    owner.StopAllAction();
+                    break;
+                case "a 0.3 s delay added to its list":
+                    owner.DelayDo(0.3, () => besideFired.Add(step));
+                    break;
+                case "a 0.3 s delay of another object added":
+                    new BaseObject().DelayDo(0.3, () => besideFired.Add(step));
+                    break;
+            }
+        }
+
+        Assert.Equal(fires is { } frame ? [frame] : [], fired);
+        Assert.Equal(change.StartsWith("a 0.3 s", StringComparison.Ordinal) ? [31] : [], besideFired);
+        Assert.Equal(elapsedAt60, delay.m_fixElapseTime.RawValue);
+    }
+
     [Fact]
     public void KillingAnObjectDropsItsTimersButNotTheGlobalOnesItScheduled()
     {
@@ -212,6 +275,31 @@ public sealed class LogicTimeActionTests : GameTest
         Frame();
 
         Assert.Equal(["global delay", "global continue", "early 1", "early 2", "late"], journal);
+    }
+
+    /// <summary>Delays that wait many frames in their lists fire in the same pass in the same order as ones stepped every
+    /// frame: by list, then within a list, whichever was re-planned or added late.</summary>
+    [Fact]
+    public void DelaysThatWaitedInTheirListsFireTogetherInListOrder()
+    {
+        var first = new BaseObject();
+        var second = new BaseObject();
+        var third = new BaseObject();
+        first.DelayDo(1, () => journal.Add("first"));
+        second.DelayDo(1, () => journal.Add("second"));
+        var replanned = third.DelayDo(5, () => journal.Add("third, re-planned"));
+        DelayDoManager.Instance.DelayDo(1, () => journal.Add("global"));
+        for (var i = 0; i < 10; i++)
+        {
+            Frame();
+        }
+
+        replanned.m_fixPlanTime = 1;
+        second.DelayDo(0.7, () => journal.Add("second, added late"));
+
+        // One second is 34 frames; the late one's 0.7 s, from frame 10, is 24 more frames.
+        Assert.Equal(24, FramesUntil(() => journal.Count > 0));
+        Assert.Equal(["global", "first", "second", "second, added late", "third, re-planned"], journal);
     }
 
     [Fact]
