@@ -10,6 +10,13 @@ public static partial class NetProxy
     private const string InitialAccessoryEvent = "初始携带饰品";
     private const string InitialAccessoryKey = "饰品";
 
+    /// <summary>The room record the running match was set up from, as it stood at the start; null before one.</summary>
+    /// <remarks><see cref="roomInfo"/> goes on changing with the room's notices: a member who leaves while this client
+    /// is still behind the room's first frames (a slow machine) is gone from it before the match's first frame runs,
+    /// though the simulation placed him. A record of the match keeps this copy, so that its replay sets up what the
+    /// run did.</remarks>
+    public static RoomInfo? matchStartRoom;
+
     /// <summary>Turns the room the player stands in into a running match; nothing while a match already runs.</summary>
     /// <remarks>
     /// Every client of the room runs this on the same room record, so what it feeds into the simulation comes out the
@@ -34,6 +41,7 @@ public static partial class NetProxy
 
         // Set before the set-up: the hero rows, the map entry and the task progress all ask whether a match runs.
         isMultPlayer = true;
+        matchStartRoom = room.Clone();
         try
         {
             StartMatch(room, profile, logic);

@@ -306,6 +306,7 @@ public static partial class NetProxy
         roomAddr = null;
         roomAddrBack = null;
         roomInfo = null;
+        matchStartRoom = null;
         berforeRoomInfo = null;
         isServerCreate = false;
         userId = 0;

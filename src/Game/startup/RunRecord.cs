@@ -719,7 +719,8 @@ public sealed class RunRecorder : IDisposable
 
         if (frame == 1)
         {
-            if (NetProxy.isMultPlayer && NetProxy.roomInfo is { } room)
+            // The room as the match was set up from: the live record may have lost a member since.
+            if (NetProxy.isMultPlayer && (NetProxy.matchStartRoom ?? NetProxy.roomInfo) is { } room)
             {
                 Write(stream, "match " + RunStream.Encode(room) + " " + RunStream.Encode(NetProxy.gameInfo ?? new GameInfo()));
                 Write(stream, string.Join(' ', ["privileged", .. VersionManager.version.superAccounts.Where(a => a.Length > 0 && !a.Contains(' ', StringComparison.Ordinal))]));
