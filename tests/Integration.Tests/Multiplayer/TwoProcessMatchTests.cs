@@ -114,7 +114,14 @@ public sealed class TwoProcessMatchTests(ITestOutputHelper output) : IDisposable
             Wait(() => rooms.GetRoom(roomId) is { } r && r.NewestFrame >= SharedFrames && !r.Info.UserInfos.Any(u => u.UserId == third.UserId), "the match's frames after the walk-out", rooms, roomId);
             Assert.Empty(rooms.GetRoom(roomId)!.SplitFrames);
 
-            // The second player goes; the first client's simulation kills its hero, and runs on a while.
+            // The second player goes once his client has run the frames both are compared over (a loaded machine's
+            // client may be behind the frames the room server formed); the first client's simulation kills its hero,
+            // and runs on a while.
+            if (!SpinWait.SpinUntil(() => MatchFramesWritten(At(players[1] + ".stream")) >= SharedFrames, ClientProcess.Bound))
+            {
+                Assert.Fail($"Timed out waiting for the second client to run {SharedFrames} match frames.");
+            }
+
             var left = rooms.GetRoom(roomId)!.NewestFrame;
             clients[1].Terminate();
             Assert.Equal(0, clients[1].WaitForExit());
@@ -164,6 +171,27 @@ public sealed class TwoProcessMatchTests(ITestOutputHelper output) : IDisposable
             var replay = StreamEndTests.Run("--replay", At(player + ".stream"), "--hash-log", At(player + ".log"));
             Assert.True(replay.Code == 0, player + ": " + replay.Err);
             Assert.Contains("frames agree (the recorded run was stopped by a termination signal)", replay.Out, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>The frame records a running client has written to its stream since its last match start (the stream
+    /// is written through a buffer, so this lags what the client has run, never leads it).</summary>
+    private static int MatchFramesWritten(string stream)
+    {
+        try
+        {
+            using var file = new FileStream(stream, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(file);
+            var lines = reader.ReadToEnd().Split('\n');
+
+            // The last line may be cut where the buffer ended; only whole lines count.
+            var whole = lines.Take(lines.Length - 1).ToList();
+            var start = whole.FindLastIndex(l => l.StartsWith("match ", StringComparison.Ordinal));
+            return start < 0 ? 0 : whole.Skip(start).Count(l => l.StartsWith("frame ", StringComparison.Ordinal));
+        }
+        catch (IOException)
+        {
+            return 0;
         }
     }
 
