@@ -34,6 +34,38 @@ internal static class MatchSimulation
         return writer.ToBytes();
     });
 
+    /// <summary>What the client has before a match starts, on the current host: the tables, the managers its boot
+    /// starts (the cells and the logic timers), the player's profile and user id, the room, and the logic-frame
+    /// driver, which it returns.</summary>
+    public static GameLogic StartClient(uint me, RoomInfo room)
+    {
+        MatchReplay.LoadTables();
+        Game.SceneObjects.SceneManager.Init();
+        DelayDoManager.Instance.Init();
+        ConditionDoManager.Instance.Init();
+        ContinueDoManager.Instance.Init();
+        NetProxy.gameInfo = new GameInfo { UserId = me, RoleId = 1, NickName = "player" + me };
+        NetProxy.userId = me;
+        NetProxy.roomInfo = room.Clone();
+        var logic = new GameLogic(1);
+        GameData.gameLogic = logic;
+        return logic;
+    }
+
+    /// <summary>Rendered frames as the client's start-up driver runs them, while <paramref name="going"/> holds and
+    /// at most <paramref name="most"/>: the event bus, the due logic frames, then the engine's frame, which carries
+    /// out the destroys of the objects the logic killed.</summary>
+    public static void RunRendered(EngineHost host, GameLogic logic, Func<bool> going, int most)
+    {
+        var clock = new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc);
+        for (var rendered = 0; going() && rendered < most; rendered++)
+        {
+            EventSystem.Update();
+            logic.UpdateLogic(logic.frameLen, clock, false);
+            host.Step(logic.frameLen);
+        }
+    }
+
     /// <summary>The run of <paramref name="me"/> in <paramref name="room"/> over the frames, in order.</summary>
     /// <param name="describe">A frame whose whole run state is wanted as text (a failure's report), or 0.</param>
     public static SimulatedRun Run(uint me, RoomInfo room, IReadOnlyCollection<LockStepInfo> frames, uint describe = 0)
@@ -43,18 +75,7 @@ internal static class MatchSimulation
         try
         {
             using var host = new EngineHost(new HostOptions { PersistentDataPath = dataDir, RandomSeed = 5 });
-            MatchReplay.LoadTables();
-
-            // The managers the client starts at its boot: the cells and the logic timers.
-            Game.SceneObjects.SceneManager.Init();
-            DelayDoManager.Instance.Init();
-            ConditionDoManager.Instance.Init();
-            ContinueDoManager.Instance.Init();
-            NetProxy.gameInfo = new GameInfo { UserId = me, RoleId = 1, NickName = "player" + me };
-            NetProxy.userId = me;
-            NetProxy.roomInfo = room.Clone();
-            var logic = new GameLogic(1);
-            GameData.gameLogic = logic;
+            var logic = StartClient(me, room);
 
             var rooms = Bundle.LoadFromBytes(MapBundle.Value, "mapconfig");
             Action<Bundle?>? mapArrives = null;
@@ -76,16 +97,7 @@ internal static class MatchSimulation
                 GameLogic.gameLogicMaxFrame = Math.Max(GameLogic.gameLogicMaxFrame, frame.Number);
             }
 
-            // Rendered frames as the client's start-up driver runs them: the event bus, the due logic frames, then
-            // the engine's frame, which carries out the destroys of the objects the logic killed.
-            var clock = new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc);
-            for (var rendered = 0; simulated.Count < frames.Count && rendered < frames.Count * 3; rendered++)
-            {
-                EventSystem.Update();
-                logic.UpdateLogic(logic.frameLen, clock, false);
-                host.Step(logic.frameLen);
-            }
-
+            RunRendered(host, logic, () => simulated.Count < frames.Count, frames.Count * 3);
             return new SimulatedRun(simulated, GC.GetTotalMemory(forceFullCollection: true), description);
         }
         finally

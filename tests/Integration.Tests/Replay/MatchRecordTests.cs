@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Net;
 using Game.Sim;
 using Game.Startup;
+using Integration.Tests.Hostile;
 using Integration.Tests.Multiplayer;
 using VlPb;
 
@@ -45,16 +46,7 @@ public sealed class MatchRecordTests : IDisposable
         GameStatics.ResetAll();
         using (var host = new EngineHost(new HostOptions { PersistentDataPath = Path.Combine(root, "data"), RandomSeed = 5 }))
         {
-            MatchReplay.LoadTables();
-            Game.SceneObjects.SceneManager.Init();
-            DelayDoManager.Instance.Init();
-            ConditionDoManager.Instance.Init();
-            ContinueDoManager.Instance.Init();
-            NetProxy.gameInfo = new GameInfo { UserId = Me, RoleId = 1, NickName = "player" + Me };
-            NetProxy.userId = Me;
-            NetProxy.roomInfo = room.Clone();
-            var logic = new GameLogic(1);
-            GameData.gameLogic = logic;
+            var logic = MatchSimulation.StartClient(Me, room);
             Action<Bundle?>? mapArrives = null;
             Game.Dungeon.MapManager.loadMapBundle = callback => mapArrives = callback;
             using var recorder = new RunRecorder(null, stream, 5, [], null, _ => { });
@@ -73,13 +65,7 @@ public sealed class MatchRecordTests : IDisposable
                 GameLogic.gameLogicMaxFrame = n;
             }
 
-            var clock = new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc);
-            for (var rendered = 0; GameLogic.gameLogicFrame < 20 && rendered < 60; rendered++)
-            {
-                EventSystem.Update();
-                logic.UpdateLogic(logic.frameLen, clock, false);
-                host.Step(logic.frameLen);
-            }
+            MatchSimulation.RunRendered(host, logic, () => GameLogic.gameLogicFrame < 20, 60);
 
             Assert.Equal(3, GameData.logicObjects.OfType<ActorPlayer>().Count());
         }
