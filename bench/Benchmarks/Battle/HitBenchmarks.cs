@@ -16,7 +16,7 @@ namespace Benchmarks.Battle;
 [MemoryDiagnoser]
 public class HitBenchmarks
 {
-    private const uint Plenty = 2_000_000_000;
+    private const uint Plenty = BenchActors.Plenty;
     private readonly SkillLevelVo skill = new()
     {
         Id = 7001, Level = 1, Type = 1, ComboType = 2, BaseDamage = "1_100|4_60", MianElement = 1, SpGet = 1,
@@ -35,8 +35,8 @@ public class HitBenchmarks
         AttributeConflictCFG.items["1_1_0"] = new AttributeConflictVo { Atribute1 = 1, Type = 1, DamageBonus = 1500 };
 
         var room = new MapRoom();
-        hero = Enter(new ActorPlayer(), room, CampType.Camp1, 1);
-        target = Enter(new ActorBase(), room, CampType.Monster, 0);
+        hero = BenchActors.Enter(new ActorPlayer(), room, CampType.Camp1, 1);
+        target = BenchActors.Enter(new ActorBase(), room, CampType.Monster, 0);
         hero.battleData.uid = 7;
         target.battleData.weaknessAttrs.Add(1);
 
@@ -72,20 +72,6 @@ public class HitBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => GameStatics.ResetAll();
-
-    private static T Enter<T>(T actor, MapRoom room, CampType camp, uint rowType)
-        where T : ActorBase
-    {
-        var data = actor.battleData;
-        data.cfgVo = new ActorVo { Id = 9000 + (uint)camp, Level = 1, MaxHp = Plenty, Type = rowType };
-        data.cfgId = data.cfgVo.Id;
-        data.actorType = (ActorType)rowType;
-        data.maxHp = Plenty;
-        data.currHp = Plenty;
-        data.campType = camp;
-        BattleUtil.EnterRoom(actor, room);
-        return actor;
-    }
 
     private static void Wear(ActorBase actor, params (uint Type, string P1, string P2)[] accessories)
     {

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Benchmarks.Battle;
 using Game.Battle;
 using Game.Config;
 using Game.Dungeon;
@@ -16,8 +17,6 @@ namespace Benchmarks.SkillObjects;
 [MemoryDiagnoser]
 public class AreaHitBenchmarks
 {
-    private const uint Plenty = 2_000_000_000;
-
     private readonly SkillLevelVo skill = new()
     {
         Id = 7002, Level = 1, Type = 1, ComboType = 1, BaseDamage = "1_1", MianElement = 1, DamageType = 3, DamageRange = 5000,
@@ -40,7 +39,7 @@ public class AreaHitBenchmarks
         GameData.RunRender = false;
         SRandom.SetSeed(1);
         var room = new MapRoom();
-        var hero = Enter(new ActorPlayer(), room, CampType.Camp1, 1, centre);
+        var hero = BenchActors.Enter(new ActorPlayer(), room, CampType.Camp1, 1, centre);
         hero.battleData.uid = 7;
         var row = new BuffVo { Id = 8501, Group = 8501, Type = (uint)BuffType.DamageReEnergy, Duration = 100000, ParamValue2 = 9 };
         BuffCFG.items[TableKey.Of(row.Id)] = row;
@@ -49,7 +48,7 @@ public class AreaHitBenchmarks
             // A ring of rings about the centre, every monster within the splash.
             var turn = EQuaternion.AngleAxis((Fix64)(i * 37), FixVector3.Forward);
             var offset = turn * new FixVector3(Fix64.One / 10 * (1 + (i % 7)), Fix64.Zero, Fix64.Zero);
-            var monster = Enter(new ActorBase(), room, CampType.Monster, 0, centre + new FixVector2(offset.x, offset.y));
+            var monster = BenchActors.Enter(new ActorBase(), room, CampType.Monster, 0, centre + new FixVector2(offset.x, offset.y));
             if (Buffed)
             {
                 monster.battleData.buffList.Add(row.Id);
@@ -70,19 +69,4 @@ public class AreaHitBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => GameStatics.ResetAll();
-
-    private static T Enter<T>(T actor, MapRoom room, CampType camp, uint rowType, FixVector2 at)
-        where T : ActorBase
-    {
-        var data = actor.battleData;
-        data.cfgVo = new ActorVo { Id = 9000 + (uint)camp, Level = 1, MaxHp = Plenty, Type = rowType };
-        data.cfgId = data.cfgVo.Id;
-        data.actorType = (ActorType)rowType;
-        data.maxHp = Plenty;
-        data.currHp = Plenty;
-        data.campType = camp;
-        actor.SetPosition(at);
-        BattleUtil.EnterRoom(actor, room);
-        return actor;
-    }
 }
