@@ -214,6 +214,13 @@ public partial class ActorBase
             return null;
         }
 
+        // A kind none of the held buffs can be of is answered without the walk: a hit asks the struck actor and its
+        // caster for several kinds, nearly always in vain.
+        if ((HeldKinds(buffs) & KindBit((uint)buffType)) == 0)
+        {
+            return null;
+        }
+
         foreach (ref readonly var slot in buffs.Slots)
         {
             if (slot.Used && slot.Value.buffVo.Type == (uint)buffType)
@@ -223,6 +230,46 @@ public partial class ActorBase
         }
 
         return null;
+    }
+
+    // The kinds of the held buffs folded into 64 bits (a kind sets bit kind % 64, so kinds 64 apart share a bit and
+    // a set bit only says "maybe"), for the buff map as it stood at one version. Every change of the map moves its
+    // version, so a mask of the same map and version is the one a walk would give now: a held buff keeps its row, and
+    // the rows' kinds are set by the table load, never while a fight holds buffs of them.
+    private SlotMap<uint, BuffDataVo>? heldKindsOf;
+    private int heldKindsVersion;
+    private ulong heldKinds;
+
+    private static ulong KindBit(uint kind) => 1UL << (int)(kind & 63);
+
+    /// <summary>False when no held buff can be of any kind whose bit the mask sets (bit kind % 64, as
+    /// <see cref="KindBit"/> folds them): a damage stage whose cases all name such kinds would walk the buffs for
+    /// nothing.</summary>
+    internal bool MayHoldKinds(ulong kinds)
+    {
+        var buffs = battleData.buffValues;
+        return buffs.Count != 0 && (HeldKinds(buffs) & kinds) != 0;
+    }
+
+    private ulong HeldKinds(SlotMap<uint, BuffDataVo> buffs)
+    {
+        if (!ReferenceEquals(heldKindsOf, buffs) || heldKindsVersion != buffs.Version)
+        {
+            ulong kinds = 0;
+            foreach (ref readonly var slot in buffs.Slots)
+            {
+                if (slot.Used)
+                {
+                    kinds |= KindBit(slot.Value.buffVo.Type);
+                }
+            }
+
+            heldKinds = kinds;
+            heldKindsOf = buffs;
+            heldKindsVersion = buffs.Version;
+        }
+
+        return heldKinds;
     }
 
     /// <summary>Build-up: kinds with a threshold column in the actor row take hold only once the figures reach it

@@ -209,6 +209,14 @@ public partial class ActorBase
         }
     }
 
+    // The kinds the cases of the caster's damage buffs name (bit kind % 64): a caster holding none of them changes
+    // nothing in that walk. A case added below adds its kind here.
+    private const ulong CasterModifierKinds =
+        (1UL << ((int)BuffType.DamageAttrAdd & 63)) | (1UL << ((int)BuffType.DefendDamage_And_DamageAttrAddPer & 63))
+        | (1UL << ((int)BuffType.DamageAdd & 63)) | (1UL << ((int)BuffType.EightClawsSpirit & 63))
+        | (1UL << ((int)BuffType.Samuri_ReEnergy & 63)) | (1UL << ((int)BuffType.PlayFire & 63))
+        | (1UL << ((int)BuffType.BlessAddBossDamage & 63)) | (1UL << ((int)BuffType.AddDamageByRate & 63));
+
     // 7. The caster's attribute accessories, then its damage buffs in table order.
     private void CasterModifiers(ActorBase caster, OrderedMap<uint, uint> damages, List<uint> keys)
     {
@@ -223,7 +231,7 @@ public partial class ActorBase
             }
         }
 
-        if (data.buffValues.Count == 0)
+        if (!caster.MayHoldKinds(CasterModifierKinds))
         {
             return;
         }
@@ -394,10 +402,20 @@ public partial class ActorBase
         }
     }
 
+    // The kinds the cases of the element shields name (bit kind % 64): a target holding none of them changes nothing
+    // in that walk. A case added below adds its kind here.
+    private const ulong ElementShieldKinds =
+        (1UL << ((int)BuffType.DefendAttrDamage_And_ImmuneBuff & 63)) | (1UL << ((int)BuffType.DefendAttrDamagePer & 63))
+        | (1UL << ((int)BuffType.AddAttarDamagePerToSelf & 63)) | (1UL << ((int)BuffType.DamageReEnergy & 63))
+        | (1UL << ((int)BuffType.Wet & 63)) | (1UL << ((int)BuffType.Cold & 63))
+        | (1UL << ((int)BuffType.BlessBeHitAddBuff & 63)) | (1UL << ((int)BuffType.BlessBeHitRateAddBuff & 63))
+        | (1UL << ((int)BuffType.BeHitUseSkill & 63)) | (1UL << ((int)BuffType.EightClawsSpirit & 63))
+        | (1UL << ((int)BuffType.BlessReduceAttack & 63));
+
     // 9. The target's element shields and reactions, over a snapshot of its buffs in table order.
     private void ElementShields(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint mainElement)
     {
-        if (battleData.buffValues.Count == 0)
+        if (!MayHoldKinds(ElementShieldKinds))
         {
             return;
         }

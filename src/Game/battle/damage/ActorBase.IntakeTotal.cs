@@ -47,10 +47,20 @@ public partial class ActorBase
         ReduceHpValue(caster, m);
     }
 
+    // The kinds the cases of the general shields name (bit kind % 64): a target holding none of them changes nothing
+    // in that walk. A case added below adds its kind here.
+    private const ulong GeneralShieldKinds =
+        (1UL << ((int)BuffType.DefendDamage & 63)) | (1UL << ((int)BuffType.DefendAttrDamage & 63))
+        | (1UL << ((int)BuffType.DefendDamage_And_DamageRelife & 63)) | (1UL << ((int)BuffType.CostHp_DefendDamage & 63))
+        | (1UL << ((int)BuffType.PurplePotatoShield & 63)) | (1UL << ((int)BuffType.DefendDamage_And_Relife & 63))
+        | (1UL << ((int)BuffType.DefendDamage_And_AntiInjury & 63)) | (1UL << ((int)BuffType.DefendDamagePer & 63))
+        | (1UL << ((int)BuffType.EightClawsSpirit & 63)) | (1UL << ((int)BuffType.AddDamageToSelf & 63))
+        | (1UL << ((int)BuffType.LimitedDeffence & 63)) | (1UL << ((int)BuffType.BeHitAddAndRemoveBuff & 63));
+
     // 11. The target's general shields and damage reactions; the walk goes on after m reaches 0.
     private uint GeneralShields(ActorBase? caster, uint m, uint mainElement)
     {
-        if (battleData.buffValues.Count == 0)
+        if (!MayHoldKinds(GeneralShieldKinds))
         {
             return m;
         }

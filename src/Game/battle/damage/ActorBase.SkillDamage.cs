@@ -129,7 +129,7 @@ public partial class ActorBase
         }
 
         // 8. Caster buffs tied to this skill, in table order.
-        if (casterData.buffValues.Count != 0)
+        if (caster.MayHoldKinds(SkillBuffKinds))
         {
             SkillBuffs(caster, skillLevelVo, damages, keys);
         }
@@ -140,6 +140,11 @@ public partial class ActorBase
         ReduceHp(caster, damages, skillLevelVo.MianElement, direct, skillLevelVo.Buff, skillLevelVo.BuffFigure, skillLevelVo.Type == 1);
         DamageScratch.Return(damages);
     }
+
+    // The kinds the cases of the skill-tied buffs name (bit kind % 64): a caster holding none of them changes nothing
+    // in that walk. A case added below adds its kind here.
+    private const ulong SkillBuffKinds =
+        (1UL << ((int)BuffType.AddTheSkillDMG & 63)) | (1UL << ((int)BuffType.UseTheSkillAddBuffToTarget & 63));
 
     // 8. The caster's buffs that act on this one skill's hits, over a snapshot of its buffs in table order.
     private void SkillBuffs(ActorBase caster, SkillLevelVo skillLevelVo, OrderedMap<uint, uint> damages, List<uint> keys)
