@@ -92,9 +92,17 @@ public partial class ActorBase
     // 4. Weak elements are raised (and shown critical on the main element), immune ones scaled and shown absorbed.
     private void WeaknessAndImmunity(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint mainElement)
     {
+        // An actor without weak or immune elements, as most are, has nothing to look up for any element of the hit.
+        var weakness = battleData.weaknessAttrs;
+        var immunity = battleData.immuneAttrs;
+        if (weakness.Count == 0 && immunity.Count == 0)
+        {
+            return;
+        }
+
         foreach (var e in keys)
         {
-            if (battleData.weaknessAttrs.Contains(e) && ConflictRow(e, 1) is { } weak)
+            if (weakness.Contains(e) && ConflictRow(e, 1) is { } weak)
             {
                 var amount = DamageMath.Whole(BattleNumbers.Of(damages[e]) * DamageMath.PerMille(weak.DamageBonus));
                 if (caster != null)
@@ -121,7 +129,7 @@ public partial class ActorBase
                 }
             }
 
-            if (battleData.immuneAttrs.Contains(e) && ConflictRow(e, 2) is { } immune)
+            if (immunity.Contains(e) && ConflictRow(e, 2) is { } immune)
             {
                 damages[e] = DamageMath.Whole(BattleNumbers.Of(damages[e]) * DamageMath.PerMille(immune.DamageBonus));
                 if (hurtingWordType != HurtingWordType.Critical)
