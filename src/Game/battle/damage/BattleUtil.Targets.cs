@@ -113,19 +113,135 @@ public static partial class BattleUtil
         // One pass in table order, keeping what the skill may damage and what lies within the range (an actor at
         // exactly the range stays): the list holds only the actors hit, not the whole room.
         var within = new DistanceLimit(range);
+        var far = new FarOffsets(range);
+        var place = 0;
         foreach (var camp in room.allUnits)
         {
             // Nothing below changes the list while it is walked.
-            foreach (var unit in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(camp.Value))
+            var units = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(camp.Value);
+            var mirror = room.CampPositions(place++);
+            if (mirror.Follow(units))
             {
-                // Both tests are pure, so their order changes no answer; the distance first, a comparison of the
-                // squared offsets that turns away most of a busy room without reading the unit's record.
-                if (within.Holds(unit.logicPosition, targetPos) && CanDamage(caster, unit, skillLevelVo))
-                {
-                    into.Add(unit);
-                }
+                AddWithin(units, mirror.Positions, within, far, targetPos, caster, skillLevelVo, into);
+            }
+            else
+            {
+                AddWithin(units, within, targetPos, caster, skillLevelVo, into);
             }
         }
+    }
+
+    // One camp's part of the list above, the positions read from the room's mirror of the camp list (the units' own,
+    // side by side). Both tests are pure, so their order changes no answer: the distance first, in a walk of its own
+    // over the positions alone (most of a busy room is out of reach), then the skill's test for each unit within
+    // reach, in list order.
+    private static void AddWithin(ReadOnlySpan<ActorBase> units, ReadOnlySpan<FixVector2> positions, DistanceLimit within,
+        FarOffsets far, FixVector2 targetPos, ActorBase caster, SkillLevelVo skillLevelVo, List<ActorBase> into)
+    {
+        for (var i = NextWithin(positions, 0, within, far, targetPos); i < positions.Length; i = NextWithin(positions, i + 1, within, far, targetPos))
+        {
+            if (CanDamage(caster, units[i], skillLevelVo))
+            {
+                into.Add(units[i]);
+            }
+        }
+    }
+
+    /// <summary>The index of the first position from <paramref name="start"/> on within the limit of the point, or
+    /// the span's length when none is. Not inlined: in the caller's loop, which calls out, its values would not all
+    /// keep a register.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int NextWithin(ReadOnlySpan<FixVector2> positions, int start, DistanceLimit within, FarOffsets far, FixVector2 point)
+    {
+        for (var i = start; i < positions.Length; i++)
+        {
+            // Most positions are plainly out of reach: turned away with one well-predicted branch, the limit's
+            // own test (with a branch per sign and per comparison) left for the rest.
+            if (!far.Holds(positions[i], point) && within.Holds(positions[i], point))
+            {
+                return i;
+            }
+        }
+
+        return positions.Length;
+    }
+
+    /// <summary>Offsets so long along one axis that the distance is past the range, in one unsigned comparison.</summary>
+    /// <remarks>The bound is the one the limit itself turns offsets away by: an offset of at least the range plus one
+    /// raw unit plus the collision pass's safety margin along either axis, both offsets inside the no-wrap range, puts
+    /// the rounded root of the floored square sum past the range (it falls short of the longer offset by far less than
+    /// the margin). So only positions that the limit refuses are refused here; the limit decides the others.</remarks>
+    private readonly struct FarOffsets
+    {
+        private const ulong NoWrap = Collider2DManager.NoWrapLimit;
+
+        // An offset m is far when reach <= m < NoWrapLimit, that is when m - reach, unsigned, is below width (0 for a
+        // range too long or negative: nothing is far).
+        private readonly ulong reach;
+        private readonly ulong width;
+
+        public FarOffsets(Fix64 range)
+        {
+            var r = range.RawValue;
+            if (r >= 0 && r + 1 < Collider2DManager.NoWrapLimit)
+            {
+                reach = (ulong)(r + 1 + Collider2DManager.SafetyMargin);
+                width = reach < Collider2DManager.NoWrapLimit ? Collider2DManager.NoWrapLimit - reach : 0;
+            }
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public bool Holds(FixVector2 a, FixVector2 b)
+        {
+            var dx = unchecked(a.x.RawValue - b.x.RawValue);
+            var dy = unchecked(a.y.RawValue - b.y.RawValue);
+
+            // The magnitudes without a branch (the lowest value stays itself, 2^63 unsigned: not below the no-wrap
+            // range).
+            var sx = dx >> 63;
+            var sy = dy >> 63;
+            var ax = unchecked((ulong)((dx ^ sx) - sx));
+            var ay = unchecked((ulong)((dy ^ sy) - sy));
+
+            // The longer offset is far when one of them is far and the other below the no-wrap range: the tests are
+            // joined without a branch between them (which of the two is longer is a coin toss).
+            var below = (ax < NoWrap) & (ay < NoWrap);
+            var farX = unchecked(ax - reach) < width;
+            var farY = unchecked(ay - reach) < width;
+            return below & (farX | farY);
+        }
+    }
+
+    // One camp's part of the list above where its list is not mirrored (a unit listed twice). Both tests are pure, so their order changes no answer: the distance first,
+    // in a walk of its own that reads only the units' positions and keeps its few values in registers (most of a busy
+    // room is out of reach), then the skill's test for each unit within reach, in list order.
+    private static void AddWithin(ReadOnlySpan<ActorBase> units, DistanceLimit within, FixVector2 targetPos, ActorBase caster,
+        SkillLevelVo skillLevelVo, List<ActorBase> into)
+    {
+        for (var i = NextWithin(units, 0, within, targetPos); i < units.Length; i = NextWithin(units, i + 1, within, targetPos))
+        {
+            if (CanDamage(caster, units[i], skillLevelVo))
+            {
+                into.Add(units[i]);
+            }
+        }
+    }
+
+    /// <summary>The index of the first unit from <paramref name="start"/> on within the limit of the point, or the
+    /// span's length when none is. Not inlined: in the caller's loop, which calls out, its values would not all keep a
+    /// register.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int NextWithin(ReadOnlySpan<ActorBase> units, int start, DistanceLimit within, FixVector2 point)
+    {
+        for (var i = start; i < units.Length; i++)
+        {
+            if (within.Holds(units[i].logicPosition, point))
+            {
+                return i;
+            }
+        }
+
+        return units.Length;
     }
 
     /// <summary>Every actor of the room outside the actor's camp; a confused actor gets every camp, its own (and
