@@ -122,7 +122,7 @@ public static partial class BattleUtil
         foreach (var camp in room.allUnits)
         {
             // Nothing below changes the list while it is walked.
-            var units = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(camp.Value);
+            var units = CollectionsMarshal.AsSpan(camp.Value);
             var mirror = room.CampPositions(place++);
             if (mirror.Follow(units))
             {
@@ -157,11 +157,13 @@ public static partial class BattleUtil
     [MethodImpl(MethodImplOptions.NoInlining)]
     internal static int NextWithin(ReadOnlySpan<FixVector2> positions, int start, DistanceLimit within, FarOffsets far, FixVector2 point)
     {
+        // Every path below gives the same answer (the vector tests are the far test's own whole-number steps, lane by
+        // lane), so peers with and without vector units find the same actors.
         var i = start;
         if (Vector512.IsHardwareAccelerated)
         {
-            // Four positions at a time: the far test above lane by lane on whole numbers, the limit's own test only
-            // for the positions it leaves, in order.
+            // Four positions at a time: the far test on each lane, the limit's own test only for the positions it
+            // leaves, in order.
             ref var raw = ref Unsafe.As<FixVector2, long>(ref MemoryMarshal.GetReference(positions));
             var p = Vector512.Create(point.x.RawValue, point.y.RawValue, point.x.RawValue, point.y.RawValue,
                 point.x.RawValue, point.y.RawValue, point.x.RawValue, point.y.RawValue);
@@ -285,36 +287,18 @@ public static partial class BattleUtil
         private static uint Near(uint below, uint farAxis) => ~(below & (below >> 1) & (farAxis | (farAxis >> 1)));
     }
 
-    // One camp's part of the list above where its list is not mirrored (a unit listed twice). Both tests are pure, so their order changes no answer: the distance first,
-    // in a walk of its own that reads only the units' positions and keeps its few values in registers (most of a busy
-    // room is out of reach), then the skill's test for each unit within reach, in list order.
+    // One camp's part of the list above where its list is not mirrored (a unit listed twice): the positions read from
+    // the units themselves, the distance first as above.
     private static void AddWithin(ReadOnlySpan<ActorBase> units, DistanceLimit within, FixVector2 targetPos, ActorBase caster,
         SkillLevelVo skillLevelVo, List<ActorBase> into)
     {
-        for (var i = NextWithin(units, 0, within, targetPos); i < units.Length; i = NextWithin(units, i + 1, within, targetPos))
+        foreach (var unit in units)
         {
-            if (CanDamage(caster, units[i], skillLevelVo))
+            if (within.Holds(unit.logicPosition, targetPos) && CanDamage(caster, unit, skillLevelVo))
             {
-                into.Add(units[i]);
+                into.Add(unit);
             }
         }
-    }
-
-    /// <summary>The index of the first unit from <paramref name="start"/> on within the limit of the point, or the
-    /// span's length when none is. Not inlined: in the caller's loop, which calls out, its values would not all keep a
-    /// register.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int NextWithin(ReadOnlySpan<ActorBase> units, int start, DistanceLimit within, FixVector2 point)
-    {
-        for (var i = start; i < units.Length; i++)
-        {
-            if (within.Holds(units[i].logicPosition, point))
-            {
-                return i;
-            }
-        }
-
-        return units.Length;
     }
 
     /// <summary>Every actor of the room outside the actor's camp; a confused actor gets every camp, its own (and

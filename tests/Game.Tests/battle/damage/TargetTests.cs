@@ -119,6 +119,28 @@ public sealed class TargetTests : GameTest
     }
 
     [Fact]
+    public void ACampListHoldingAnActorTwiceListsItTwiceAndMovesAreSeenByTheListsAroundAPoint()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        var a = world.Monster(at: new FixVector2(1, 0));
+        var b = world.Monster(at: new FixVector2(9, 0));
+        var skill = DamageWorld.Skill("1_1");
+        Assert.Equal([a], BattleUtil.DamageList(hero, skill, FixVector2.Zero, 2));
+
+        // Positions written after a list was taken, and a list holding one actor twice.
+        a.logicPosition = new FixVector2(5, 0);
+        b.SetPosition(new FixVector2(0, 1));
+        Assert.Equal([b], BattleUtil.DamageList(hero, skill, FixVector2.Zero, 2));
+        world.room.allUnits[CampType.Monster].Add(b);
+        Assert.Equal([b, b], BattleUtil.DamageList(hero, skill, FixVector2.Zero, 2));
+        Assert.Same(b, BattleUtil.NearestEnemy(hero, FixVector2.Zero, 2, null));
+        b.logicPosition += new FixVector2(0, 6);
+        Assert.Empty(BattleUtil.DamageList(hero, skill, FixVector2.Zero, 2));
+        Assert.Same(a, BattleUtil.NearestEnemy(hero, FixVector2.Zero, 6, null));
+    }
+
+    [Fact]
     public void TheNearestEnemyIsNever100UnitsAwayWhateverTheRange()
     {
         var world = new DamageWorld();
