@@ -352,32 +352,20 @@ public static partial class BattleUtil
 
     /// <summary>The nearest living, non-immune enemy strictly within the range of the point and nearer than 100
     /// world units, other than <paramref name="exActor"/>; of equally near ones the earlier in table order.</summary>
-    public static ActorBase? FindEnemy(ActorBase caster, FixVector2 pos, Fix64 range, ActorBase? exActor)
-    {
-        var best = FindEnemyLimit;
-        ActorBase? result = null;
-        foreach (var actor in Enemies(caster))
-        {
-            if (actor.battleData.isDead || actor.battleData.isImmune || actor == exActor)
-            {
-                continue;
-            }
-
-            var d = FixVector2.Distance(pos, actor.logicPosition);
-            if (d < range && d < best)
-            {
-                result = actor;
-                best = d;
-            }
-        }
-
-        return result;
-    }
+    /// <remarks>The nearest strictly nearer than both bounds at first and than the last found after: the same search as
+    /// <see cref="NearestEnemy"/> from the lesser bound.</remarks>
+    public static ActorBase? FindEnemy(ActorBase caster, FixVector2 pos, Fix64 range, ActorBase? exActor) =>
+        Nearest(caster, pos, range < FindEnemyLimit ? range : FindEnemyLimit, null, exActor);
 
     /// <summary>The skills' auto-aim: the nearest living, non-immune enemy of the caster (as <see cref="Enemies"/>
     /// walks them) strictly nearer than the range to the point, of equally near ones the earlier;
     /// <paramref name="found"/> when none is.</summary>
-    public static ActorBase? NearestEnemy(ActorBase caster, FixVector2 point, Fix64 range, ActorBase? found)
+    public static ActorBase? NearestEnemy(ActorBase caster, FixVector2 point, Fix64 range, ActorBase? found) =>
+        Nearest(caster, point, range, found, null);
+
+    // The search of both above; the distance is the same either way round (the offsets' squares are), so the point may
+    // come second in every test.
+    private static ActorBase? Nearest(ActorBase caster, FixVector2 point, Fix64 range, ActorBase? found, ActorBase? exclude)
     {
         var room = caster.battleData.mapRoom;
 
@@ -409,7 +397,7 @@ public static partial class BattleUtil
             {
                 foreach (var enemy in units)
                 {
-                    if (nearer.Holds(enemy.logicPosition, point) && !enemy.battleData.isDead && !enemy.battleData.isImmune)
+                    if (nearer.Holds(enemy.logicPosition, point) && !enemy.battleData.isDead && !enemy.battleData.isImmune && enemy != exclude)
                     {
                         range = FixVector2.Distance(enemy.logicPosition, point);
                         found = enemy;
@@ -425,7 +413,7 @@ public static partial class BattleUtil
             for (var i = NextWithin(positions, 0, nearer, far, point); i < positions.Length; i = NextWithin(positions, i + 1, nearer, far, point))
             {
                 var enemy = units[i];
-                if (enemy.battleData.isDead || enemy.battleData.isImmune)
+                if (enemy.battleData.isDead || enemy.battleData.isImmune || enemy == exclude)
                 {
                     continue;
                 }
