@@ -41,6 +41,22 @@ public sealed partial class MapRoom : BaseObject
 
     public readonly OrderedMap<CampType, List<ActorBase>> allUnits = new();
 
+    // The positions of the camp lists' units, by the lists' place in the walk of allUnits: a mirror follows whatever
+    // list it is handed, so a list set anew or a camp added later is mirrored again at its next search.
+    private readonly List<PositionMirror> campPositions = [];
+
+    /// <summary>The position mirror for the camp list at this place of the walk of <see cref="allUnits"/> (0 first);
+    /// hand it the list with <see cref="PositionMirror.Follow{T}"/> before reading it.</summary>
+    public PositionMirror CampPositions(int place)
+    {
+        while (campPositions.Count <= place)
+        {
+            campPositions.Add(new PositionMirror());
+        }
+
+        return campPositions[place];
+    }
+
     public int roomId = -1;
 
     /// <summary>The room's kind as a <see cref="RoomType"/> value (kept a number: the battle rules compare it with table values).</summary>

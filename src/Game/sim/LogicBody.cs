@@ -21,7 +21,24 @@ public abstract class LogicBody
     public FixVector2 originPos;
     public Fix64 logicScale = Fix64.One;
     public FixVector2 lastPosition;
-    public FixVector2 logicPosition;
+
+    /// <summary>Where the object is in the logic world. Every write goes on to the room's mirror of its camp list
+    /// when the object is in one (<see cref="PositionMirror"/>), so the mirror always reads as the object.</summary>
+    public FixVector2 logicPosition
+    {
+        get => position;
+        set
+        {
+            position = value;
+            mirror?.Write(mirrorIndex, value);
+        }
+    }
+
+    private FixVector2 position;
+
+    // The mirror this object's position is written through to, and its place there; set and cleared by the mirror.
+    internal PositionMirror? mirror;
+    internal int mirrorIndex;
     public FixVector3 lastEulerAngles;
     public FixVector3 logicEulerAngles;
 

@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using VlPb;
 
 namespace Game.Battle;
@@ -113,17 +117,186 @@ public static partial class BattleUtil
         // One pass in table order, keeping what the skill may damage and what lies within the range (an actor at
         // exactly the range stays): the list holds only the actors hit, not the whole room.
         var within = new DistanceLimit(range);
+        var far = new FarOffsets(range);
+        var place = 0;
         foreach (var camp in room.allUnits)
         {
             // Nothing below changes the list while it is walked.
-            foreach (var unit in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(camp.Value))
+            var units = CollectionsMarshal.AsSpan(camp.Value);
+            var mirror = room.CampPositions(place++);
+            if (mirror.Follow(units))
             {
-                // Both tests are pure, so their order changes no answer; the distance first, a comparison of the
-                // squared offsets that turns away most of a busy room without reading the unit's record.
-                if (within.Holds(unit.logicPosition, targetPos) && CanDamage(caster, unit, skillLevelVo))
+                AddWithin(units, mirror.Positions, within, far, targetPos, caster, skillLevelVo, into);
+            }
+            else
+            {
+                AddWithin(units, within, targetPos, caster, skillLevelVo, into);
+            }
+        }
+    }
+
+    // One camp's part of the list above, the positions read from the room's mirror of the camp list (the units' own,
+    // side by side). Both tests are pure, so their order changes no answer: the distance first, in a walk of its own
+    // over the positions alone (most of a busy room is out of reach), then the skill's test for each unit within
+    // reach, in list order.
+    private static void AddWithin(ReadOnlySpan<ActorBase> units, ReadOnlySpan<FixVector2> positions, DistanceLimit within,
+        FarOffsets far, FixVector2 targetPos, ActorBase caster, SkillLevelVo skillLevelVo, List<ActorBase> into)
+    {
+        for (var i = NextWithin(positions, 0, within, far, targetPos); i < positions.Length; i = NextWithin(positions, i + 1, within, far, targetPos))
+        {
+            if (CanDamage(caster, units[i], skillLevelVo))
+            {
+                into.Add(units[i]);
+            }
+        }
+    }
+
+    /// <summary>The index of the first position from <paramref name="start"/> on within the limit of the point, or
+    /// the span's length when none is. Not inlined: in the caller's loop, which calls out, its values would not all
+    /// keep a register.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static int NextWithin(ReadOnlySpan<FixVector2> positions, int start, DistanceLimit within, FarOffsets far, FixVector2 point)
+    {
+        // Every path below gives the same answer (the vector tests are the far test's own whole-number steps, lane by
+        // lane), so peers with and without vector units find the same actors.
+        var i = start;
+        if (Vector512.IsHardwareAccelerated)
+        {
+            // Four positions at a time: the far test on each lane, the limit's own test only for the positions it
+            // leaves, in order.
+            ref var raw = ref Unsafe.As<FixVector2, long>(ref MemoryMarshal.GetReference(positions));
+            var p = Vector512.Create(point.x.RawValue, point.y.RawValue, point.x.RawValue, point.y.RawValue,
+                point.x.RawValue, point.y.RawValue, point.x.RawValue, point.y.RawValue);
+            for (; i + 4 <= positions.Length; i += 4)
+            {
+                for (var near = far.NearOfFour(Vector512.LoadUnsafe(ref raw, (nuint)(2 * i)) - p); near != 0; near &= near - 1)
                 {
-                    into.Add(unit);
+                    var k = i + (BitOperations.TrailingZeroCount(near) >> 1);
+                    if (within.Holds(positions[k], point))
+                    {
+                        return k;
+                    }
                 }
+            }
+        }
+        else if (Vector256.IsHardwareAccelerated)
+        {
+            // The same two positions at a time.
+            ref var raw = ref Unsafe.As<FixVector2, long>(ref MemoryMarshal.GetReference(positions));
+            var p = Vector256.Create(point.x.RawValue, point.y.RawValue, point.x.RawValue, point.y.RawValue);
+            for (; i + 2 <= positions.Length; i += 2)
+            {
+                for (var near = far.NearOfTwo(Vector256.LoadUnsafe(ref raw, (nuint)(2 * i)) - p); near != 0; near &= near - 1)
+                {
+                    var k = i + (BitOperations.TrailingZeroCount(near) >> 1);
+                    if (within.Holds(positions[k], point))
+                    {
+                        return k;
+                    }
+                }
+            }
+        }
+
+        for (; i < positions.Length; i++)
+        {
+            if (Within(positions[i], within, far, point))
+            {
+                return i;
+            }
+        }
+
+        return positions.Length;
+    }
+
+    // Most positions are plainly out of reach: turned away with one well-predicted branch, the limit's own test (with a
+    // branch per sign and per comparison) left for the rest.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Within(FixVector2 position, DistanceLimit within, FarOffsets far, FixVector2 point) =>
+        !far.Holds(position, point) && within.Holds(position, point);
+
+    /// <summary>Offsets so long along one axis that the distance is past the range, in one unsigned comparison.</summary>
+    /// <remarks>The bound is the one the limit itself turns offsets away by: an offset of at least the range plus one
+    /// raw unit plus the collision pass's safety margin along either axis, both offsets inside the no-wrap range, puts
+    /// the rounded root of the floored square sum past the range (it falls short of the longer offset by far less than
+    /// the margin). So only positions that the limit refuses are refused here; the limit decides the others.</remarks>
+    internal readonly struct FarOffsets
+    {
+        private const ulong NoWrap = Collider2DManager.NoWrapLimit;
+
+        // An offset m is far when reach <= m < NoWrapLimit, that is when m - reach, unsigned, is below width (0 for a
+        // range too long or negative: nothing is far).
+        private readonly ulong reach;
+        private readonly ulong width;
+
+        public FarOffsets(Fix64 range)
+        {
+            var r = range.RawValue;
+            if (r >= 0 && r + 1 < Collider2DManager.NoWrapLimit)
+            {
+                reach = (ulong)(r + 1 + Collider2DManager.SafetyMargin);
+                width = reach < Collider2DManager.NoWrapLimit ? Collider2DManager.NoWrapLimit - reach : 0;
+            }
+        }
+
+        /// <summary>Whether the points are far apart, as above.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Holds(FixVector2 a, FixVector2 b)
+        {
+            var dx = unchecked(a.x.RawValue - b.x.RawValue);
+            var dy = unchecked(a.y.RawValue - b.y.RawValue);
+
+            // The magnitudes without a branch (the lowest value stays itself, 2^63 unsigned: not below the no-wrap
+            // range).
+            var sx = dx >> 63;
+            var sy = dy >> 63;
+            var ax = unchecked((ulong)((dx ^ sx) - sx));
+            var ay = unchecked((ulong)((dy ^ sy) - sy));
+
+            // The longer offset is far when one of them is far and the other below the no-wrap range: the tests are
+            // joined without a branch between them (which of the two is longer is a coin toss).
+            var below = (ax < NoWrap) & (ay < NoWrap);
+            var farX = unchecked(ax - reach) < width;
+            var farY = unchecked(ay - reach) < width;
+            return below & (farX | farY);
+        }
+
+        /// <summary><see cref="Holds"/> for two offsets at once (x, y, x, y): bit 2j is set when pair j is not far
+        /// (bits 1 and 3 are clear).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint NearOfTwo(Vector256<long> offsets)
+        {
+            // The larger of an offset and its opposite is its magnitude, the lowest value again itself.
+            var magnitudes = Vector256.Max(offsets, -offsets).AsUInt64();
+            var below = Vector256.LessThan(magnitudes, Vector256.Create(NoWrap)).ExtractMostSignificantBits();
+            var farAxis = Vector256.LessThan(magnitudes - Vector256.Create(reach), Vector256.Create(width)).ExtractMostSignificantBits();
+            return Near(below, farAxis) & 0b0101;
+        }
+
+        /// <summary>The same for four offsets (bits 0, 2, 4 and 6).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint NearOfFour(Vector512<long> offsets)
+        {
+            var magnitudes = Vector512.Max(offsets, -offsets).AsUInt64();
+            var below = (uint)Vector512.LessThan(magnitudes, Vector512.Create(NoWrap)).ExtractMostSignificantBits();
+            var farAxis = (uint)Vector512.LessThan(magnitudes - Vector512.Create(reach), Vector512.Create(width)).ExtractMostSignificantBits();
+            return Near(below, farAxis) & 0b0101_0101;
+        }
+
+        // Bit 2j and 2j + 1 of the masks are pair j's x and y: the pair is far when both are below and one is far
+        // (bit 2j of the answer; the odd bits are left for the caller to clear).
+        private static uint Near(uint below, uint farAxis) => ~(below & (below >> 1) & (farAxis | (farAxis >> 1)));
+    }
+
+    // One camp's part of the list above where its list is not mirrored (a unit listed twice): the positions read from
+    // the units themselves, the distance first as above.
+    private static void AddWithin(ReadOnlySpan<ActorBase> units, DistanceLimit within, FixVector2 targetPos, ActorBase caster,
+        SkillLevelVo skillLevelVo, List<ActorBase> into)
+    {
+        foreach (var unit in units)
+        {
+            if (within.Holds(unit.logicPosition, targetPos) && CanDamage(caster, unit, skillLevelVo))
+            {
+                into.Add(unit);
             }
         }
     }
@@ -179,26 +352,80 @@ public static partial class BattleUtil
 
     /// <summary>The nearest living, non-immune enemy strictly within the range of the point and nearer than 100
     /// world units, other than <paramref name="exActor"/>; of equally near ones the earlier in table order.</summary>
-    public static ActorBase? FindEnemy(ActorBase caster, FixVector2 pos, Fix64 range, ActorBase? exActor)
+    /// <remarks>The nearest strictly nearer than both bounds at first and than the last found after: the same search as
+    /// <see cref="NearestEnemy"/> from the lesser bound.</remarks>
+    public static ActorBase? FindEnemy(ActorBase caster, FixVector2 pos, Fix64 range, ActorBase? exActor) =>
+        Nearest(caster, pos, range < FindEnemyLimit ? range : FindEnemyLimit, null, exActor);
+
+    /// <summary>The skills' auto-aim: the nearest living, non-immune enemy of the caster (as <see cref="Enemies"/>
+    /// walks them) strictly nearer than the range to the point, of equally near ones the earlier;
+    /// <paramref name="found"/> when none is.</summary>
+    public static ActorBase? NearestEnemy(ActorBase caster, FixVector2 point, Fix64 range, ActorBase? found) =>
+        Nearest(caster, point, range, found, null);
+
+    // The search of both above; the distance is the same either way round (the offsets' squares are), so the point may
+    // come second in every test.
+    private static ActorBase? Nearest(ActorBase caster, FixVector2 point, Fix64 range, ActorBase? found, ActorBase? exclude)
     {
-        var best = FindEnemyLimit;
-        ActorBase? result = null;
-        foreach (var actor in Enemies(caster))
+        var room = caster.battleData.mapRoom;
+
+        // No distance is below the least value.
+        if (range.RawValue == long.MinValue || room == null)
         {
-            if (actor.battleData.isDead || actor.battleData.isImmune || actor == exActor)
+            return found;
+        }
+
+        var all = caster.HasBuffType(BuffType.Chaos);
+        var own = caster.battleData.campType;
+
+        // A distance below the range is one at most a raw unit less (whole raw units): the limit answers that without
+        // the root, which only the enemies nearer than all before them need.
+        var nearer = new DistanceLimit(Fix64.FromRaw(range.RawValue - 1));
+        var far = new FarOffsets(Fix64.FromRaw(range.RawValue - 1));
+        var place = 0;
+        foreach (var camp in room.allUnits)
+        {
+            var mirror = room.CampPositions(place++);
+            if (!all && camp.Key == own)
             {
                 continue;
             }
 
-            var d = FixVector2.Distance(pos, actor.logicPosition);
-            if (d < range && d < best)
+            // Nothing below changes the list while it is walked; the tests are pure, so the position's comes first.
+            var units = CollectionsMarshal.AsSpan(camp.Value);
+            if (!mirror.Follow(units))
             {
-                result = actor;
-                best = d;
+                foreach (var enemy in units)
+                {
+                    if (nearer.Holds(enemy.logicPosition, point) && !enemy.battleData.isDead && !enemy.battleData.isImmune && enemy != exclude)
+                    {
+                        range = FixVector2.Distance(enemy.logicPosition, point);
+                        found = enemy;
+                        nearer = new DistanceLimit(Fix64.FromRaw(range.RawValue - 1)); // a root is never below zero
+                        far = new FarOffsets(Fix64.FromRaw(range.RawValue - 1));
+                    }
+                }
+
+                continue;
+            }
+
+            var positions = mirror.Positions;
+            for (var i = NextWithin(positions, 0, nearer, far, point); i < positions.Length; i = NextWithin(positions, i + 1, nearer, far, point))
+            {
+                var enemy = units[i];
+                if (enemy.battleData.isDead || enemy.battleData.isImmune || enemy == exclude)
+                {
+                    continue;
+                }
+
+                range = FixVector2.Distance(positions[i], point);
+                found = enemy;
+                nearer = new DistanceLimit(Fix64.FromRaw(range.RawValue - 1));
+                far = new FarOffsets(Fix64.FromRaw(range.RawValue - 1));
             }
         }
 
-        return result;
+        return found;
     }
 
     /// <summary>Pulling and gravity skills leave bosses and standing actors where they are.</summary>

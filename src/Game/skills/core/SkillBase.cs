@@ -214,28 +214,7 @@ public partial class SkillBase : BaseObject
     public void FindNearEnemy()
     {
         var from = Caster;
-        var range = BattleNumbers.PerMille(skillLevelVo.ShotRange) * MapManager.textSize;
-
-        // No distance is below the least value.
-        if (range.RawValue == long.MinValue)
-        {
-            return;
-        }
-
-        // A distance below the range is one at most a raw unit less (whole raw units): the limit answers that without
-        // the root, which only the enemies nearer than all before them need.
-        var nearer = new DistanceLimit(Fix64.FromRaw(range.RawValue - 1));
-        foreach (var enemy in BattleUtil.Enemies(from))
-        {
-            if (enemy.battleData.isDead || enemy.battleData.isImmune || !nearer.Holds(enemy.logicPosition, from.logicPosition))
-            {
-                continue;
-            }
-
-            range = FixVector2.Distance(enemy.logicPosition, from.logicPosition);
-            target = enemy;
-            nearer = new DistanceLimit(Fix64.FromRaw(range.RawValue - 1)); // a root is never below zero
-        }
+        target = BattleUtil.NearestEnemy(from, from.logicPosition, BattleNumbers.PerMille(skillLevelVo.ShotRange) * MapManager.textSize, target);
     }
 
     public override void UpdateLogic()

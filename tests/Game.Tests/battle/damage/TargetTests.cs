@@ -119,6 +119,85 @@ public sealed class TargetTests : GameTest
     }
 
     [Fact]
+    public void ACampListHoldingAnActorTwiceListsItTwiceAndMovesAreSeenByTheListsAroundAPoint()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        var a = world.Monster(at: new FixVector2(1, 0));
+        var b = world.Monster(at: new FixVector2(9, 0));
+        var skill = DamageWorld.Skill("1_1");
+        Assert.Equal([a], BattleUtil.DamageList(hero, skill, FixVector2.Zero, 2));
+
+        // Positions written after a list was taken, and a list holding one actor twice.
+        a.logicPosition = new FixVector2(5, 0);
+        b.SetPosition(new FixVector2(0, 1));
+        Assert.Equal([b], BattleUtil.DamageList(hero, skill, FixVector2.Zero, 2));
+        world.room.allUnits[CampType.Monster].Add(b);
+        Assert.Equal([b, b], BattleUtil.DamageList(hero, skill, FixVector2.Zero, 2));
+        Assert.Same(b, BattleUtil.NearestEnemy(hero, FixVector2.Zero, 2, null));
+        b.logicPosition += new FixVector2(0, 6);
+        Assert.Empty(BattleUtil.DamageList(hero, skill, FixVector2.Zero, 2));
+        Assert.Same(a, BattleUtil.NearestEnemy(hero, FixVector2.Zero, 6, null));
+    }
+
+    [Fact]
+    public void TheNearestEnemyIsTheOneTheDistancesThemselvesPickInTiesAtTheEdgesAndPastTheLimit()
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        world.Hero();
+        var monsters = Enumerable.Range(0, 7).Select(_ => world.Monster()).ToList();
+        var random = new Random(23);
+        for (var layout = 0; layout < 1_500; layout++)
+        {
+            var range = random.Next(4) switch
+            {
+                0 => (Fix64)random.Next(1, 8),
+                1 => (Fix64)random.Next(90, 130),
+                2 => Fix64.FromRaw(random.NextInt64(long.MinValue, long.MaxValue)),
+                _ => Fix64.FromRaw(random.NextInt64(0, 8L << 32)),
+            };
+            var point = new FixVector2(Fix64.FromRaw(random.NextInt64(-4L << 32, 4L << 32)), Fix64.FromRaw(random.NextInt64(-4L << 32, 4L << 32)));
+            foreach (var m in monsters)
+            {
+                // On the range, a raw unit either side, about the 100-unit limit, near, far and wrapping.
+                var along = random.Next(5) switch
+                {
+                    0 => range.RawValue + random.Next(-1, 2),
+                    1 => (100L << 32) + random.Next(-1, 2),
+                    2 => random.NextInt64(),
+                    _ => random.NextInt64(-(9L << 32), 9L << 32),
+                };
+                var across = random.Next(2) == 0 ? 0 : random.NextInt64(-(2L << 32), 2L << 32);
+                m.SetPosition(point + new FixVector2(Fix64.FromRaw(along), Fix64.FromRaw(across)));
+                m.battleData.isDead = random.Next(8) == 0;
+                m.battleData.isImmune = random.Next(8) == 0;
+            }
+
+            if (layout % 4 == 0)
+            {
+                monsters[5].SetPosition(monsters[2].logicPosition);
+            }
+
+            var excluded = random.Next(3) == 0 ? monsters[random.Next(monsters.Count)] : null;
+
+            // The search as first written: every enemy's distance rooted, the strictly nearer one kept.
+            ActorBase? expected = null;
+            var best = (Fix64)100;
+            foreach (var enemy in BattleUtil.Enemies(hero))
+            {
+                var d = FixVector2.Distance(point, enemy.logicPosition);
+                if (!enemy.battleData.isDead && !enemy.battleData.isImmune && enemy != excluded && d < range && d < best)
+                {
+                    (best, expected) = (d, enemy);
+                }
+            }
+
+            Assert.Same(expected, BattleUtil.FindEnemy(hero, point, range, excluded));
+        }
+    }
+
+    [Fact]
     public void TheNearestEnemyIsNever100UnitsAwayWhateverTheRange()
     {
         var world = new DamageWorld();
