@@ -180,14 +180,16 @@ public class Cast_Base : SkillSubBase
     /// <summary>A contact: an actor it may damage or an obstacle ends it with its hit; anything else is flown through.</summary>
     public virtual void Shoot(Collider2DBase other)
     {
-        var o = other.logicObject as LogicObject;
-        if (o == null || !LayerUtil.IsDamageLayer(o.layer))
+        // The layer first, read on the owner as it is: a contact on a layer that takes no damage needs no type test,
+        // and an actor one, not two (a type test of an object of a deep class walks its bases).
+        var body = other.logicObject;
+        if (body == null || !LayerUtil.IsDamageLayer(body.layer))
         {
             return;
         }
 
         ActorBase? excluded = null;
-        if (o is ActorBase actor)
+        if (body is ActorBase actor)
         {
             if (!BattleUtil.CanDamage(caster, actor, skillLevelVo))
             {
@@ -197,9 +199,13 @@ public class Cast_Base : SkillSubBase
             TargetDamage(actor);
             excluded = actor;
         }
-        else
+        else if (body is LogicObject o)
         {
             BreakItem(o);
+        }
+        else
+        {
+            return;
         }
 
         RangeDamage(excluded);

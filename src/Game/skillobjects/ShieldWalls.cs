@@ -54,27 +54,21 @@ public class ShieldWall : SkillSubBase
     {
         // Every actor asks every frame, and a pass reads each wall: the list is walked as a span (nothing here adds or
         // removes a wall) and the radius read once, not from the static field at each wall.
-        var walls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shieldWalls);
+        ReadOnlySpan<ShieldWall> walls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shieldWalls);
         var radius = Radius;
         var p = pos;
         var moved = false;
-        var reject = radius * 2;
+        var reject = (radius * 2).RawValue;
         for (var pass = 0; pass < FixPasses; pass++)
         {
             // Every pass starts from the point and one radius: a pass that leaves the point where it began is what
             // each later pass would repeat, so they are skipped.
             var start = p;
             var limit = radius;
-            foreach (var wall in walls)
+            for (var i = NextNear(walls, 0, p, reject); i < walls.Length; i = NextNear(walls, i + 1, p, reject))
             {
-                var at = wall.logicPosition;
+                var at = walls[i].logicPosition;
                 var d = p - at;
-
-                // Far off on one axis: the distance cannot be under the limit, whatever the rounding.
-                if (Fix64.Abs(d.x) >= reject || Fix64.Abs(d.y) >= reject)
-                {
-                    continue;
-                }
 
                 // The same answer as the length below the limit, without the root for a wall outside it.
                 if (!Collider2DManager.CirclesTouch(d, FixVector2.Zero, limit))
@@ -97,6 +91,32 @@ public class ShieldWall : SkillSubBase
 
         offsetPos = p - pos;
         return moved;
+    }
+
+    /// <summary>The index of the first wall from <paramref name="from"/> on that is near the point on both axes (each
+    /// raw offset under <paramref name="reject"/> either way), or the count: a wall far off on one axis cannot be
+    /// under the limit, whatever the rounding.</summary>
+    /// <remarks>Most walls are far from most actors: the scan is a loop of its own, not taken into the caller (whose
+    /// calls would make it keep its values in memory), so that it runs in registers. The raw offsets are the Fix64
+    /// differences' (both wrap), and |raw| at or beyond the bound, the least raw value included (its absolute value
+    /// is the greatest), is the raw value at or beyond the bound or at or below its negation.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int NextNear(ReadOnlySpan<ShieldWall> walls, int from, FixVector2 p, long reject)
+    {
+        var px = p.x.RawValue;
+        var py = p.y.RawValue;
+        for (var i = from; i < walls.Length; i++)
+        {
+            var at = walls[i].logicPosition;
+            var dx = unchecked(px - at.x.RawValue);
+            var dy = unchecked(py - at.y.RawValue);
+            if (dx < reject && dx > -reject && dy < reject && dy > -reject)
+            {
+                return i;
+            }
+        }
+
+        return walls.Length;
     }
 
     [Engine.ResetStatics]

@@ -16,7 +16,11 @@ namespace Game.SkillObjects;
 internal sealed class SkillObjectPool<T>
     where T : BaseObject
 {
-    private readonly List<T> ended = [];
+    // Each kept object in a struct of its own: a list of a class type checks the type of every object stored into it
+    // (its array might be one of a derived type), one of a struct does not.
+    private readonly List<Kept> ended = [];
+
+    private readonly record struct Kept(T Object);
 
     /// <summary>Keeps a killed object for later.</summary>
     /// <remarks>An object killed by a level's teardown after the collider lists were forgotten lets go of its collider
@@ -28,7 +32,7 @@ internal sealed class SkillObjectPool<T>
             c.Kill();
         }
 
-        ended.Add(o);
+        ended.Add(new Kept(o));
     }
 
     /// <summary>The objects kept, settled or not.</summary>
@@ -37,13 +41,14 @@ internal sealed class SkillObjectPool<T>
     /// <summary>The oldest settled object (its place taken by the last kept), or none.</summary>
     public T? Take()
     {
-        for (var i = 0; i < ended.Count; i++)
+        var kept = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ended);
+        for (var i = 0; i < kept.Length; i++)
         {
-            var o = ended[i];
+            var o = kept[i].Object;
             if (o.Settled && !o.HeldAfterEnd)
             {
-                ended[i] = ended[^1];
-                ended.RemoveAt(ended.Count - 1);
+                kept[i] = kept[^1];
+                ended.RemoveAt(kept.Length - 1);
                 return o;
             }
         }

@@ -77,6 +77,33 @@ public sealed class ShieldWallTests : GameTest
         }
     }
 
+    // Raw offsets from a wall at the far test's bound (twice the radius: raw 1,030,792,150) and one raw unit inside it,
+    // either way, and offsets that wrap: a point at the least raw value from a wall at zero (the difference is the
+    // least value itself), and a point just past the least value from a wall just below the greatest (the difference
+    // wraps round to a few raw units, so the wall is near and pushes on the wrapped offset). The push-out gives what
+    // four full passes give.
+    [Theory]
+    [InlineData(0L, 0L, 1030792150L, 0L, false)]
+    [InlineData(0L, 0L, 1030792149L, 0L, false)]
+    [InlineData(0L, 0L, -1030792150L, 515396075L, false)]
+    [InlineData(0L, 0L, 515396075L, -1030792149L, false)]
+    [InlineData(0L, 0L, long.MinValue, 0L, false)]
+    [InlineData(0L, 0L, 0L, long.MinValue, false)]
+    [InlineData(long.MaxValue - 10, 0L, long.MinValue + 5, 3L, true)]
+    [InlineData(0L, long.MaxValue - 10, -7L, long.MinValue + 5, true)]
+    public void ThePushOutGivesWhatFourFullPassesGiveAtTheFarBoundAndWhereOffsetsWrap(long wallX, long wallY, long x, long y, bool pushed)
+    {
+        var world = new SkillObjectWorld();
+        Raise(world, new FixVector2(Fix64.FromRaw(wallX), Fix64.FromRaw(wallY)));
+        var point = new FixVector2(Fix64.FromRaw(x), Fix64.FromRaw(y));
+
+        var moved = ShieldWall.FixPos(point, out var offset);
+
+        Assert.Equal(pushed, moved);
+        Assert.Equal(FourPasses(point, out var expected), moved);
+        Assert.Equal(expected, offset);
+    }
+
     // The push-out as written first: every pass over every wall, the length taken for every wall near on both axes.
     private static bool FourPasses(FixVector2 pos, out FixVector2 offsetPos)
     {
