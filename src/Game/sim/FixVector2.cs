@@ -160,9 +160,13 @@ public struct FixVector2 : IEquatable<FixVector2>
     public readonly Fix64 LengthSquared() => DistanceSquared(this, zeroVector);
 
     /// <summary>f = 1 / length, then each component times f; the zero vector stays zero.</summary>
-    public static FixVector2 Normalize(FixVector2 value)
+    public static FixVector2 Normalize(FixVector2 value) => Normalize(value, value.magnitude);
+
+    /// <summary><see cref="Normalize(FixVector2)"/> of a vector whose <see cref="magnitude"/> the caller has already
+    /// taken: the same factor from the same root, without a second one.</summary>
+    public static FixVector2 Normalize(FixVector2 value, Fix64 magnitude)
     {
-        var factor = Fix64.One / Fix64.Sqrt(value.LengthSquared());
+        var factor = Fix64.One / magnitude;
         return new(value.x * factor, value.y * factor);
     }
 

@@ -79,11 +79,12 @@ public sealed class Movement
         var next = paths[0];
         var position = actorBase.logicPosition;
         var v = next - position;
-        if (v.magnitude > ArriveDistance)
+        var length = v.magnitude;
+        if (length > ArriveDistance)
         {
             actorBase.UpdateDirect(new FixVector2(next.x - position.x, Fix64.Zero));
             var rowSpeed = data.cfgVo == null ? Fix64.Zero : PerMille(data.cfgVo.MoveSpeed);
-            actorBase.logicPosition = position + (v.normalized * StepLength * rowSpeed * data.speed);
+            actorBase.logicPosition = position + (FixVector2.Normalize(v, length) * StepLength * rowSpeed * data.speed);
             return;
         }
 
