@@ -26,10 +26,8 @@ public class SRandom
     /// <summary>Fixed-point range draws written by the diagnostic trace.</summary>
     public static int index2;
 
-    private static readonly Fix64 MaxRandomIntFix = MAX_RAND_INT;
-    private static readonly Fix64 Thousand = 1000;
+    private static readonly Fix64.Divisor Thousand = new(1000);
 
-    private readonly uint[] mag01 = [0x0U, MATRIX_A];
     private readonly uint[] mt = new uint[N];
     private int mti = N + 1;
 
@@ -130,8 +128,8 @@ public class SRandom
 
     public Fix64 Next(Fix64 minValue, Fix64 maxValue)
     {
-        var a = (int)(long)(minValue * Thousand);
-        var b = (int)(long)(maxValue * Thousand);
+        var a = (int)(long)(minValue * Thousand.Value);
+        var b = (int)(long)(maxValue * Thousand.Value);
         var lo = Math.Min(a, b);
         var hi = Math.Max(a, b);
         var count = unchecked(hi - lo + 1);
@@ -140,7 +138,13 @@ public class SRandom
     }
 
     /// <summary>(u >> 1) / 2147483647 in fixed point: [0, 1], 1 included.</summary>
-    public Fix64 NextFP() => (Fix64)Next() / MaxRandomIntFix;
+    public Fix64 NextFP() => Fraction(Next());
+
+    /// <summary>The fixed-point quotient n / 2147483647 for n in [0, 2147483647], as the division operator gives it.</summary>
+    /// <remarks>Both raw values carry the factor 2^32, which cancels: the operator's doubled quotient
+    /// floor(n 2^32 2^33 / (2147483647 2^32)) is floor(n 2^33 / 2147483647), a 64-bit division by a constant (below
+    /// 2^64 for every such n, nothing to saturate, nothing negative), then rounded half up as the operator rounds it.</remarks>
+    internal static Fix64 Fraction(int n) => Fix64.FromRaw((long)(((((ulong)n << 33) / MAX_RAND_INT) + 1) >> 1));
 
     public float NextFloat() => (float)(GenRandInt32() * (1.0 / 4294967296.0));
 
@@ -251,21 +255,24 @@ public class SRandom
                 InitGenRand(5489U);
             }
 
+            // The state as one span of N words, so the loops run without a bounds check per word; the twist's odd term is
+            // the matrix word masked by the low bit (0 - 1 is all ones), the value the two-entry table held.
+            var state = mt.AsSpan(0, N);
             int kk;
             for (kk = 0; kk < N - M; kk++)
             {
-                y = (mt[kk] & UPPER_MASK) | (mt[kk + 1] & LOWER_MASK);
-                mt[kk] = mt[kk + M] ^ (y >> 1) ^ mag01[y & 0x1U];
+                y = (state[kk] & UPPER_MASK) | (state[kk + 1] & LOWER_MASK);
+                state[kk] = state[kk + M] ^ (y >> 1) ^ (unchecked(0U - (y & 0x1U)) & MATRIX_A);
             }
 
             for (; kk < N - 1; kk++)
             {
-                y = (mt[kk] & UPPER_MASK) | (mt[kk + 1] & LOWER_MASK);
-                mt[kk] = mt[kk + (M - N)] ^ (y >> 1) ^ mag01[y & 0x1U];
+                y = (state[kk] & UPPER_MASK) | (state[kk + 1] & LOWER_MASK);
+                state[kk] = state[kk + (M - N)] ^ (y >> 1) ^ (unchecked(0U - (y & 0x1U)) & MATRIX_A);
             }
 
-            y = (mt[N - 1] & UPPER_MASK) | (mt[0] & LOWER_MASK);
-            mt[N - 1] = mt[M - 1] ^ (y >> 1) ^ mag01[y & 0x1U];
+            y = (state[N - 1] & UPPER_MASK) | (state[0] & LOWER_MASK);
+            state[N - 1] = state[M - 1] ^ (y >> 1) ^ (unchecked(0U - (y & 0x1U)) & MATRIX_A);
             mti = 0;
         }
 

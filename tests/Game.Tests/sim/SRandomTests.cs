@@ -133,4 +133,34 @@ public sealed class SRandomTests : GameTest
         Assert.Equal((1, 1), (SRandom.index1, SRandom.index2));
         Assert.Contains("0 " + v, log.Messages);
     }
+
+    [Fact]
+    public void TheFractionOfADrawIsTheOperatorsQuotientByTheLargestDraw()
+    {
+        // Every draw value below 2^24 and in the top 2^24, and millions at random between, against the division as the
+        // operator does it: both ends of [0, 1], the rounding of each half and every carry of the quotient's top bits.
+        var largest = (Fix64)SRandom.MaxRandomInt;
+        string? Check(int n)
+        {
+            var expected = ((Fix64)n / largest).RawValue;
+            var actual = SRandom.Fraction(n).RawValue;
+            return expected == actual ? null : $"{n}: {actual}, expected {expected}";
+        }
+
+        const int Span = 1 << 24;
+        string? failure = null;
+        Parallel.For(0, 64, chunk =>
+        {
+            var random = new Random(chunk);
+            for (var i = chunk * (Span / 64); i < (chunk + 1) * (Span / 64) && failure is null; i++)
+            {
+                var message = Check(i) ?? Check(SRandom.MaxRandomInt - i) ?? Check(random.Next(int.MaxValue));
+                if (message is not null)
+                {
+                    failure = message;
+                }
+            }
+        });
+        Assert.Null(failure);
+    }
 }
