@@ -1,5 +1,8 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
 using Game.Battle;
 using Game.Config;
+using Game.Tests.Config;
 using static Game.Tests.Battle.BuffFixture;
 
 namespace Game.Tests.Battle;
@@ -127,5 +130,26 @@ public sealed class BuffKindLookupTests : GameTest
         actor.battleData = wet;
         Assert.Same(wet.buffValues[1002], actor.GetBuffByType(BuffType.Wet));
         Assert.Null(actor.GetBuffByType(BuffType.AddSpeed));
+    }
+    // A damage stage skips its buff walk when the actor holds no kind of its mask, so a case its switch gains without
+    // the mask gaining its kind would never run for an actor holding only that kind: each mask is exactly its cases.
+    [Theory]
+    [InlineData("ActorBase.SkillDamage.cs", "SkillBuffs", "SkillBuffKinds")]
+    [InlineData("ActorBase.Intake.cs", "CasterModifiers", "CasterModifierKinds")]
+    [InlineData("ActorBase.Intake.cs", "ElementShields", "ElementShieldKinds")]
+    [InlineData("ActorBase.IntakeTotal.cs", "GeneralShields", "GeneralShieldKinds")]
+    public void EachDamageStagesKindMaskHoldsTheKindsItsCasesNameAndNoOther(string file, string stage, string mask)
+    {
+        var source = File.ReadAllText(Path.Combine(ConfigTestData.RepoRoot, "src", "Game", "battle", "damage", file));
+        var body = Regex.Match(source, @"\n    private \w+ " + stage + @"\(.*?\n    }\n", RegexOptions.Singleline);
+        Assert.True(body.Success, stage + " not found in " + file);
+        Assert.DoesNotContain("default:", body.Value);
+
+        var named = Regex.Matches(body.Value, @"case BuffType\.(\w+)\s*:").Select(m => m.Groups[1].Value).ToList();
+        Assert.NotEmpty(named);
+        var expected = named.Aggregate(0UL, (bits, name) => bits | (1UL << (int)((uint)Enum.Parse<BuffType>(name) & 63)));
+        var field = typeof(ActorBase).GetField(mask, BindingFlags.NonPublic | BindingFlags.Static);
+        Assert.NotNull(field);
+        Assert.Equal(expected, (ulong)field.GetRawConstantValue()!);
     }
 }
