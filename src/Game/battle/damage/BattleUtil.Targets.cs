@@ -117,7 +117,6 @@ public static partial class BattleUtil
         // One pass in table order, keeping what the skill may damage and what lies within the range (an actor at
         // exactly the range stays): the list holds only the actors hit, not the whole room.
         var within = new DistanceLimit(range);
-        var far = new FarOffsets(range);
         var place = 0;
         foreach (var camp in room.allUnits)
         {
@@ -126,7 +125,7 @@ public static partial class BattleUtil
             var mirror = room.CampPositions(place++);
             if (mirror.Follow(units))
             {
-                AddWithin(units, mirror.Positions, within, far, targetPos, caster, skillLevelVo, into);
+                AddWithin(units, mirror.Positions, within, targetPos, caster, skillLevelVo, into);
             }
             else
             {
@@ -140,9 +139,9 @@ public static partial class BattleUtil
     // over the positions alone (most of a busy room is out of reach), then the skill's test for each unit within
     // reach, in list order.
     private static void AddWithin(ReadOnlySpan<ActorBase> units, ReadOnlySpan<FixVector2> positions, DistanceLimit within,
-        FarOffsets far, FixVector2 targetPos, ActorBase caster, SkillLevelVo skillLevelVo, List<ActorBase> into)
+        FixVector2 targetPos, ActorBase caster, SkillLevelVo skillLevelVo, List<ActorBase> into)
     {
-        for (var i = NextWithin(positions, 0, within, far, targetPos); i < positions.Length; i = NextWithin(positions, i + 1, within, far, targetPos))
+        for (var i = NextWithin(positions, 0, within, targetPos); i < positions.Length; i = NextWithin(positions, i + 1, within, targetPos))
         {
             if (CanDamage(caster, units[i], skillLevelVo))
             {
@@ -155,7 +154,7 @@ public static partial class BattleUtil
     /// the span's length when none is. Not inlined: in the caller's loop, which calls out, its values would not all
     /// keep a register.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal static int NextWithin(ReadOnlySpan<FixVector2> positions, int start, DistanceLimit within, FarOffsets far, FixVector2 point)
+    internal static int NextWithin(ReadOnlySpan<FixVector2> positions, int start, DistanceLimit within, FixVector2 point)
     {
         // Every path below gives the same answer (the vector tests are the far test's own whole-number steps, lane by
         // lane), so peers with and without vector units find the same actors.
@@ -169,7 +168,7 @@ public static partial class BattleUtil
                 point.x.RawValue, point.y.RawValue, point.x.RawValue, point.y.RawValue);
             for (; i + 4 <= positions.Length; i += 4)
             {
-                for (var near = far.NearOfFour(Vector512.LoadUnsafe(ref raw, (nuint)(2 * i)) - p); near != 0; near &= near - 1)
+                for (var near = within.NearOfFour(Vector512.LoadUnsafe(ref raw, (nuint)(2 * i)) - p); near != 0; near &= near - 1)
                 {
                     var k = i + (BitOperations.TrailingZeroCount(near) >> 1);
                     if (within.Holds(positions[k], point))
@@ -186,7 +185,7 @@ public static partial class BattleUtil
             var p = Vector256.Create(point.x.RawValue, point.y.RawValue, point.x.RawValue, point.y.RawValue);
             for (; i + 2 <= positions.Length; i += 2)
             {
-                for (var near = far.NearOfTwo(Vector256.LoadUnsafe(ref raw, (nuint)(2 * i)) - p); near != 0; near &= near - 1)
+                for (var near = within.NearOfTwo(Vector256.LoadUnsafe(ref raw, (nuint)(2 * i)) - p); near != 0; near &= near - 1)
                 {
                     var k = i + (BitOperations.TrailingZeroCount(near) >> 1);
                     if (within.Holds(positions[k], point))
@@ -199,92 +198,15 @@ public static partial class BattleUtil
 
         for (; i < positions.Length; i++)
         {
-            if (Within(positions[i], within, far, point))
+            // Most positions are plainly out of reach: turned away with one well-predicted branch, the limit's own test
+            // (with a branch per sign and per comparison) left for the rest.
+            if (!within.Far(positions[i], point) && within.Holds(positions[i], point))
             {
                 return i;
             }
         }
 
         return positions.Length;
-    }
-
-    // Most positions are plainly out of reach: turned away with one well-predicted branch, the limit's own test (with a
-    // branch per sign and per comparison) left for the rest.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Within(FixVector2 position, DistanceLimit within, FarOffsets far, FixVector2 point) =>
-        !far.Holds(position, point) && within.Holds(position, point);
-
-    /// <summary>Offsets so long along one axis that the distance is past the range, in one unsigned comparison.</summary>
-    /// <remarks>The bound is the one the limit itself turns offsets away by: an offset of at least the range plus one
-    /// raw unit plus the collision pass's safety margin along either axis, both offsets inside the no-wrap range, puts
-    /// the rounded root of the floored square sum past the range (it falls short of the longer offset by far less than
-    /// the margin). So only positions that the limit refuses are refused here; the limit decides the others.</remarks>
-    internal readonly struct FarOffsets
-    {
-        private const ulong NoWrap = Collider2DManager.NoWrapLimit;
-
-        // An offset m is far when reach <= m < NoWrapLimit, that is when m - reach, unsigned, is below width (0 for a
-        // range too long or negative: nothing is far).
-        private readonly ulong reach;
-        private readonly ulong width;
-
-        public FarOffsets(Fix64 range)
-        {
-            var r = range.RawValue;
-            if (r >= 0 && r + 1 < Collider2DManager.NoWrapLimit)
-            {
-                reach = (ulong)(r + 1 + Collider2DManager.SafetyMargin);
-                width = reach < Collider2DManager.NoWrapLimit ? Collider2DManager.NoWrapLimit - reach : 0;
-            }
-        }
-
-        /// <summary>Whether the points are far apart, as above.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool Holds(FixVector2 a, FixVector2 b)
-        {
-            var dx = unchecked(a.x.RawValue - b.x.RawValue);
-            var dy = unchecked(a.y.RawValue - b.y.RawValue);
-
-            // The magnitudes without a branch (the lowest value stays itself, 2^63 unsigned: not below the no-wrap
-            // range).
-            var sx = dx >> 63;
-            var sy = dy >> 63;
-            var ax = unchecked((ulong)((dx ^ sx) - sx));
-            var ay = unchecked((ulong)((dy ^ sy) - sy));
-
-            // The longer offset is far when one of them is far and the other below the no-wrap range: the tests are
-            // joined without a branch between them (which of the two is longer is a coin toss).
-            var below = (ax < NoWrap) & (ay < NoWrap);
-            var farX = unchecked(ax - reach) < width;
-            var farY = unchecked(ay - reach) < width;
-            return below & (farX | farY);
-        }
-
-        /// <summary><see cref="Holds"/> for two offsets at once (x, y, x, y): bit 2j is set when pair j is not far
-        /// (bits 1 and 3 are clear).</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint NearOfTwo(Vector256<long> offsets)
-        {
-            // The larger of an offset and its opposite is its magnitude, the lowest value again itself.
-            var magnitudes = Vector256.Max(offsets, -offsets).AsUInt64();
-            var below = Vector256.LessThan(magnitudes, Vector256.Create(NoWrap)).ExtractMostSignificantBits();
-            var farAxis = Vector256.LessThan(magnitudes - Vector256.Create(reach), Vector256.Create(width)).ExtractMostSignificantBits();
-            return Near(below, farAxis) & 0b0101;
-        }
-
-        /// <summary>The same for four offsets (bits 0, 2, 4 and 6).</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint NearOfFour(Vector512<long> offsets)
-        {
-            var magnitudes = Vector512.Max(offsets, -offsets).AsUInt64();
-            var below = (uint)Vector512.LessThan(magnitudes, Vector512.Create(NoWrap)).ExtractMostSignificantBits();
-            var farAxis = (uint)Vector512.LessThan(magnitudes - Vector512.Create(reach), Vector512.Create(width)).ExtractMostSignificantBits();
-            return Near(below, farAxis) & 0b0101_0101;
-        }
-
-        // Bit 2j and 2j + 1 of the masks are pair j's x and y: the pair is far when both are below and one is far
-        // (bit 2j of the answer; the odd bits are left for the caller to clear).
-        private static uint Near(uint below, uint farAxis) => ~(below & (below >> 1) & (farAxis | (farAxis >> 1)));
     }
 
     // One camp's part of the list above where its list is not mirrored (a unit listed twice): the positions read from
@@ -381,7 +303,6 @@ public static partial class BattleUtil
         // A distance below the range is one at most a raw unit less (whole raw units): the limit answers that without
         // the root, which only the enemies nearer than all before them need.
         var nearer = new DistanceLimit(Fix64.FromRaw(range.RawValue - 1));
-        var far = new FarOffsets(Fix64.FromRaw(range.RawValue - 1));
         var place = 0;
         foreach (var camp in room.allUnits)
         {
@@ -402,7 +323,6 @@ public static partial class BattleUtil
                         range = FixVector2.Distance(enemy.logicPosition, point);
                         found = enemy;
                         nearer = new DistanceLimit(Fix64.FromRaw(range.RawValue - 1)); // a root is never below zero
-                        far = new FarOffsets(Fix64.FromRaw(range.RawValue - 1));
                     }
                 }
 
@@ -410,7 +330,7 @@ public static partial class BattleUtil
             }
 
             var positions = mirror.Positions;
-            for (var i = NextWithin(positions, 0, nearer, far, point); i < positions.Length; i = NextWithin(positions, i + 1, nearer, far, point))
+            for (var i = NextWithin(positions, 0, nearer, point); i < positions.Length; i = NextWithin(positions, i + 1, nearer, point))
             {
                 var enemy = units[i];
                 if (enemy.battleData.isDead || enemy.battleData.isImmune || enemy == exclude)
@@ -421,7 +341,6 @@ public static partial class BattleUtil
                 range = FixVector2.Distance(positions[i], point);
                 found = enemy;
                 nearer = new DistanceLimit(Fix64.FromRaw(range.RawValue - 1));
-                far = new FarOffsets(Fix64.FromRaw(range.RawValue - 1));
             }
         }
 

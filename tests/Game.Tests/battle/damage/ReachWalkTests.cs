@@ -37,7 +37,6 @@ public sealed class ReachWalkTests : GameTest
         {
             var (dx, dy, r) = Case(random, i);
             var range = Fix64.FromRaw(r);
-            var far = new BattleUtil.FarOffsets(range);
             var limit = new DistanceLimit(range);
 
             // Four offsets from one point: this case and three at random scales.
@@ -54,7 +53,7 @@ public sealed class ReachWalkTests : GameTest
             for (var k = 0; k < 4; k++)
             {
                 var position = new FixVector2(Fix64.FromRaw(unchecked(point.x.RawValue + offsets[2 * k])), Fix64.FromRaw(unchecked(point.y.RawValue + offsets[(2 * k) + 1])));
-                var isFar = far.Holds(position, point);
+                var isFar = limit.Far(position, point);
                 if (isFar && limit.Holds(position, point))
                 {
                     Assert.Fail($"offset {offsets[2 * k]}, {offsets[(2 * k) + 1]}, range {r}: far, yet within the limit");
@@ -64,9 +63,9 @@ public sealed class ReachWalkTests : GameTest
             }
 
             var v = Vector512.Create(offsets);
-            Assert.Equal(near, far.NearOfFour(v));
-            Assert.Equal(near & 0b0101, far.NearOfTwo(v.GetLower()));
-            Assert.Equal((near >> 4) & 0b0101, far.NearOfTwo(v.GetUpper()));
+            Assert.Equal(near, limit.NearOfFour(v));
+            Assert.Equal(near & 0b0101, limit.NearOfTwo(v.GetLower()));
+            Assert.Equal((near >> 4) & 0b0101, limit.NearOfTwo(v.GetUpper()));
         }
     }
 
@@ -92,7 +91,7 @@ public sealed class ReachWalkTests : GameTest
                     expected++;
                 }
 
-                Assert.Equal(expected, BattleUtil.NextWithin(positions, start, limit, new BattleUtil.FarOffsets(range), point));
+                Assert.Equal(expected, BattleUtil.NextWithin(positions, start, limit, point));
             }
         }
     }
