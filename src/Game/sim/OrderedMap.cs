@@ -100,9 +100,13 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
 
     public int Count => entries.Count - removed;
 
-    public IEnumerable<TKey> Keys => this.Select(e => e.Key);
+    /// <summary>The live keys in insertion order, walked without allocating (see <see cref="Values"/>).</summary>
+    public KeyView Keys => new(this);
 
-    public IEnumerable<TValue> Values => this.Select(e => e.Value);
+    /// <summary>The live values in insertion order. A struct with a struct enumerator: the scene's interactive objects
+    /// walk the players' records through it in every logic frame, and a walk must leave no garbage behind; a LINQ
+    /// call on it walks the same entries through the interface.</summary>
+    public ValueView Values => new(this);
 
     public TValue this[TKey key]
     {
@@ -249,6 +253,62 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         public void Reset() => throw new NotSupportedException();
 
         public void Dispose() => inner.Dispose();
+    }
+
+    /// <summary>The keys of a map, in its order.</summary>
+    public readonly struct KeyView(OrderedMap<TKey, TValue> map) : IEnumerable<TKey>
+    {
+        public KeyEnumerator GetEnumerator() => new(map.GetEnumerator());
+
+        IEnumerator<TKey> IEnumerable<TKey>.GetEnumerator() => GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>The values of a map, in its order.</summary>
+    public readonly struct ValueView(OrderedMap<TKey, TValue> map) : IEnumerable<TValue>
+    {
+        public ValueEnumerator GetEnumerator() => new(map.GetEnumerator());
+
+        IEnumerator<TValue> IEnumerable<TValue>.GetEnumerator() => GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>The entries' walk, giving their keys.</summary>
+    public struct KeyEnumerator : IEnumerator<TKey>
+    {
+        private Enumerator entries;
+
+        internal KeyEnumerator(Enumerator entries) => this.entries = entries;
+
+        public readonly TKey Current => entries.Current.Key;
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext() => entries.MoveNext();
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => entries.Dispose();
+    }
+
+    /// <summary>The entries' walk, giving their values.</summary>
+    public struct ValueEnumerator : IEnumerator<TValue>
+    {
+        private Enumerator entries;
+
+        internal ValueEnumerator(Enumerator entries) => this.entries = entries;
+
+        public readonly TValue Current => entries.Current.Value;
+
+        readonly object? System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext() => entries.MoveNext();
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => entries.Dispose();
     }
 
     // The live entries moved up in place, in order, and indexed again: a map whose keys come and go all the time
