@@ -3,11 +3,14 @@ using System.Runtime.InteropServices;
 
 namespace Game.Sim;
 
-/// <summary>The two lookup tables of <see cref="Fix64"/>, shipped as constant data inside the assembly.</summary>
+/// <summary>The lookup tables of <see cref="Fix64"/>, shipped as constant data inside the assembly.</summary>
 /// <remarks>
-/// Entry i belongs to the angle ((i x pi) x 0.5) / 205886 in double precision; the sine table holds sin of it times
+/// In the sine and tangent tables entry i belongs to the angle ((i x pi) x 0.5) / 205886 in double precision; the sine table holds sin of it times
 /// 2^32 truncated, the tangent table tan of it likewise, with the last tangent entry set to the raw maximum. The data
 /// is read from the embedded files on first use; nothing is computed at start-up, so every device has the same bits.
+/// The guess tables of division, the square root and the arc tangent are arrays made once, not spans over the
+/// assembly's data: unoptimised code (a debug build, as the play command and the tests run) makes such a span by a
+/// call that allocates at every read, which would leave garbage behind every root and quotient of a frame.
 /// </remarks>
 internal static class Fix64Tables
 {
@@ -19,7 +22,7 @@ internal static class Fix64Tables
     /// floor(2^24 / (i + 257)), the reciprocal of the top of the interval in 15 fraction bits, so never above the true
     /// value and at most 2^-8 below it. Only the speed of division depends on these; every quotient is checked exactly.
     /// </summary>
-    public static ReadOnlySpan<ushort> ReciprocalSeed =>
+    public static readonly ushort[] ReciprocalSeed =
     [
         65280, 65027, 64776, 64527, 64280, 64035, 63791, 63550, 63310, 63072, 62836, 62601, 62368, 62137, 61908, 61680,
         61455, 61230, 61008, 60787, 60567, 60349, 60133, 59918, 59705, 59493, 59283, 59074, 58867, 58661, 58457, 58254,
@@ -47,7 +50,7 @@ internal static class Fix64Tables
     /// is never above the true value and at most about 2^-16 below it. Only the speed of the square root depends on
     /// these; every root is checked exactly.
     /// </summary>
-    public static ReadOnlySpan<ulong> ReciprocalSqrtChordBase =>
+    public static readonly ulong[] ReciprocalSqrtChordBase =
     [
         0x7FFFA0EE09708C07, 0x7F806183575DE0AA, 0x7F029AAA5C001DF6, 0x7E864530041602D3,
         0x7E0B5A1231385320, 0x7D91D27E111162A2, 0x7D19A7CE860BA213, 0x7CA2D38AA09F8D0B,
@@ -148,7 +151,7 @@ internal static class Fix64Tables
     ];
 
     /// <summary>The chords' falls over their stretches, beside <see cref="ReciprocalSqrtChordBase"/>.</summary>
-    public static ReadOnlySpan<ulong> ReciprocalSqrtChordSlope =>
+    public static readonly ulong[] ReciprocalSqrtChordSlope =
     [
         0x007F413DD3E8D550, 0x007DC89FA84FC5EB, 0x007C5734FC78FDF7, 0x007AECCCD70FFC41,
         0x00798937E7C036A6, 0x00782C4875BB03EB, 0x0076D5D24F155827, 0x007585AAB8F16732,
@@ -252,7 +255,7 @@ internal static class Fix64Tables
     /// floor(2^64 x 2(i - 1) / (2i - 1)) for the terms i = 2 to 29 of the arc tangent series (entries 0 and 1 unused):
     /// each quotient of the series is this factor times one ratio that is divided out once per call.
     /// </summary>
-    public static ReadOnlySpan<ulong> AtanTermFactor =>
+    public static readonly ulong[] AtanTermFactor =
     [
         0UL, 0UL, 12297829382473034410UL, 14757395258967641292UL,
         15811494920322472813UL, 16397105843297379214UL, 16769767339735956014UL, 17027763760347278414UL,
