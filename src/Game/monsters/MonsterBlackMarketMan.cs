@@ -118,32 +118,43 @@ public class MonsterBlackMarketMan : ActorMonster
             return;
         }
 
-        var data = battleData;
         if (hitCount == 0)
         {
-            beHitTime = Fix64.Zero;
-            data.isImmune = true;
-            Dialogue(FirstWarning);
-            DelayDo(WarningTime, () =>
-            {
-                hitCount++;
-                data.isImmune = false;
-            });
+            Warn(battleData);
         }
         else if (hitCount == 1)
         {
-            beHitTime = Fix64.Zero;
-            data.isImmune = true;
-            ProcessActionUtil.CancelAction(this, null);
-            EventSystem.DispatchBattleInstant(EventType.BlackMarketShow, false);
-            Dialogue(LastWarning);
-            DelayDo(WarningTime, () =>
-            {
-                isBeAttack = true;
-                ProcessActionUtil.CancelAction(this, null);
-                data.isImmune = false;
-            });
+            WarnLast(battleData);
         }
+    }
+
+    // The warnings' timers capture the record in methods of their own: a closure's captures are made where the
+    // captured variable's scope begins, so in the walk above it would be made in every frame he stands peaceful.
+    private void Warn(BattleData data)
+    {
+        beHitTime = Fix64.Zero;
+        data.isImmune = true;
+        Dialogue(FirstWarning);
+        DelayDo(WarningTime, () =>
+        {
+            hitCount++;
+            data.isImmune = false;
+        });
+    }
+
+    private void WarnLast(BattleData data)
+    {
+        beHitTime = Fix64.Zero;
+        data.isImmune = true;
+        ProcessActionUtil.CancelAction(this, null);
+        EventSystem.DispatchBattleInstant(EventType.BlackMarketShow, false);
+        Dialogue(LastWarning);
+        DelayDo(WarningTime, () =>
+        {
+            isBeAttack = true;
+            ProcessActionUtil.CancelAction(this, null);
+            data.isImmune = false;
+        });
     }
 
     private void Hostile()

@@ -316,6 +316,35 @@ public sealed class MonsterKindTests : GameTest
     }
 
     [Fact]
+    public void APeacefulMerchantsFramesLeaveNoGarbageBeforeAndAfterAWarning()
+    {
+        NpcCFG.items["2009"] = new NpcVo { Id = 2009, EventType = 3, EventValue = "shop" };
+        MonsterRow(9001, distance: 100, parameterValue: "2");
+        world.Place(heroX: 18, heroY: 18);
+        var man = (MonsterBlackMarketMan)world.monster;
+        ActorWorld.Step(3);
+        Assert.Equal(0, BytesOfFrames(man));
+
+        man.ReduceHp(world.hero, Row0, FixVector2.Zero, Fix64.Zero);
+        ActorWorld.Step(101);
+        Assert.Equal(1, man.hitCount);
+        Assert.False(man.isBeAttack);
+        Assert.Equal(0, BytesOfFrames(man));
+    }
+
+    // What the merchant's own step allocates over a run of frames; his step is what every frame of a shop room runs.
+    private static long BytesOfFrames(MonsterBlackMarketMan man)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            man.UpdateLogic();
+        }
+
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
     public void AMerchantKilledBeforeHisSecondWarningDropsNoWaresAndStillClosesTheShop()
     {
         NpcCFG.items["2009"] = new NpcVo { Id = 2009 };
