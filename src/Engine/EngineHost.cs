@@ -90,6 +90,12 @@ public sealed partial class EngineHost : IDisposable
     private readonly List<Action<float, float>> steppers = [];
     private readonly List<IFramePolled> polled = [];
     private Behaviour[] frameBehaviours = [];
+
+    // The frame's steppers, and the pointer and drawing steps, kept from frame to frame: a frame's own bookkeeping
+    // leaves no garbage behind.
+    private Action<float, float>[] frameSteppers = [];
+    private Action? pointerStep;
+    private Action? drawStep;
     private readonly Dictionary<string, Action<EngineHost>> sceneBuilders = new(StringComparer.Ordinal);
     private long nextSequence;
     private string? pendingScene;
@@ -348,7 +354,7 @@ public sealed partial class EngineHost : IDisposable
             }
 
             // Touches press the widgets they land on, before any behaviour reads this frame's input.
-            Guard("pointer", () => Pointer.Dispatch(this));
+            Guard("pointer", pointerStep ??= () => Pointer.Dispatch(this));
 
             // 2. Start hooks of behaviours that have not started, then frame hooks.
             // The behaviours of this frame: ones added during it wait for the next. The buffer is reused between frames.
@@ -387,11 +393,27 @@ public sealed partial class EngineHost : IDisposable
             // 3. Routines.
             Routines.Step();
 
-            // 4. Tweens and other steppers.
-            foreach (var stepper in steppers.ToArray())
+            // 4. Tweens and other steppers: the ones there when the phase began, as for the behaviours.
+            var stepperCount = steppers.Count;
+            if (frameSteppers.Length < stepperCount)
             {
-                Guard("stepper", () => stepper(DeltaTime, UnscaledDeltaTime));
+                frameSteppers = new Action<float, float>[Math.Max(stepperCount, frameSteppers.Length * 2)];
             }
+
+            steppers.CopyTo(frameSteppers);
+            for (var i = 0; i < stepperCount; i++)
+            {
+                try
+                {
+                    frameSteppers[i](DeltaTime, UnscaledDeltaTime);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "stepper");
+                }
+            }
+
+            Array.Clear(frameSteppers, 0, stepperCount);
 
             // 5. Late hooks.
             foreach (var b in snapshot)
@@ -425,7 +447,7 @@ public sealed partial class EngineHost : IDisposable
         if (Renderer != null)
         {
             var before = DrawingGuard?.Invoke();
-            Guard("renderer", () => Renderer.Draw(this));
+            Guard("renderer", drawStep ??= () => Renderer?.Draw(this));
             if (DrawingGuard != null && DrawingGuard() != before)
             {
                 DrawingGuardFailures++;
@@ -725,13 +747,17 @@ public sealed partial class EngineHost : IDisposable
 
     private void ApplySceneLoad()
     {
-        if (pendingScene == null)
+        if (pendingScene is { } name)
         {
-            return;
+            pendingScene = null;
+            BuildScene(name);
         }
+    }
 
-        var name = pendingScene;
-        pendingScene = null;
+    // Apart from the check above: the closures below capture the name, and a method's captures are made as it is
+    // entered, so every frame would make them.
+    private void BuildScene(string name)
+    {
         foreach (var root in roots.ToArray())
         {
             if (!root.SurvivesSceneLoad)

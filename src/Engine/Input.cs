@@ -115,7 +115,7 @@ public sealed class InputState
 
             foreach (var fed in fedTouches)
             {
-                var at = active.FindIndex(t => t.FingerId == fed.FingerId);
+                var at = IndexOfFinger(active, fed.FingerId);
                 if (at < 0)
                 {
                     active.Add(fed);
@@ -128,11 +128,39 @@ public sealed class InputState
             }
 
             fedTouches.Clear();
-            touches = [.. active];
-            keysDown = [.. fedKeys];
+
+            // Each frame's sets are new ones, so one kept from an earlier frame still reads that frame; a frame that
+            // reads as the last one keeps the last one's, so a frame without new input makes no garbage.
+            if (!System.Runtime.InteropServices.CollectionsMarshal.AsSpan(touches).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(active)))
+            {
+                touches = [.. active];
+            }
+
+            if (keysDown.Count != 0 || fedKeys.Count != 0)
+            {
+                keysDown = [.. fedKeys];
+            }
+
             fedKeys.Clear();
-            keysUp = [.. fedKeysUp];
+            if (keysUp.Count != 0 || fedKeysUp.Count != 0)
+            {
+                keysUp = [.. fedKeysUp];
+            }
+
             fedKeysUp.Clear();
         }
+    }
+
+    private static int IndexOfFinger(List<Touch> list, int fingerId)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].FingerId == fingerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

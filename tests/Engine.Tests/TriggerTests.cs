@@ -46,6 +46,40 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["enter hero", "exit hero"], recorder.seen);
     }
 
+    private sealed class NoDrawing : IRenderer
+    {
+        public int frames;
+
+        public void Draw(EngineHost host) => frames++;
+    }
+
+    [Fact]
+    public void AFrameWithZonesInContactAStepperAHeldTouchAndADrawingLeavesNoGarbage()
+    {
+        var portal = Zone("portal", new Vector2(2, 0), false, TriggerShape.Box);
+        var recorder = portal.Node.AddComponent<Recorder>();
+        var hero = Zone("hero", new Vector2(2, 0), true);
+        var stepped = 0;
+        test.Host.AddStepper((_, _) => stepped++);
+        var drawing = new NoDrawing();
+        test.Host.Renderer = drawing;
+        test.Host.Input.FeedTouch(new Touch(0, TouchPhase.Began, new Vector2(10, 10)));
+        test.Steps(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        test.Steps(20);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(["enter hero"], recorder.seen);
+        Assert.Equal((25, 25), (stepped, drawing.frames));
+        Assert.Equal(TouchPhase.Stationary, Assert.Single(test.Host.Input.Touches).Phase);
+
+        hero.Node.LocalPosition = new Vector3(5, 0, 0);
+        test.Host.Step();
+        Assert.Equal(["enter hero", "exit hero"], recorder.seen);
+    }
+
     [Fact]
     public void APointQueryFindsTheZonesOfTheAskedLayersThatHoldThePoint()
     {

@@ -85,6 +85,11 @@ internal sealed class TriggerPass
     private readonly List<Trigger2D> zones = [];
     private readonly HashSet<(Trigger2D, Trigger2D)> contacts = [];
 
+    // The pass's working lists, kept from frame to frame so that a frame's pass leaves no garbage behind.
+    private readonly List<Trigger2D> live = [];
+    private readonly List<(Trigger2D, Trigger2D)> now = [];
+    private readonly List<(Trigger2D, Trigger2D)> ended = [];
+
     public static TriggerPass For(EngineHost host)
     {
         if (!passes.TryGetValue(host, out var pass))
@@ -104,8 +109,16 @@ internal sealed class TriggerPass
     private void Step()
     {
         zones.RemoveAll(z => !z.IsAlive);
-        var live = Live().ToList();
-        var now = new List<(Trigger2D, Trigger2D)>();
+        live.Clear();
+        foreach (var zone in zones)
+        {
+            if (zone.IsActiveAndEnabled)
+            {
+                live.Add(zone);
+            }
+        }
+
+        now.Clear();
         for (var i = 0; i < live.Count; i++)
         {
             for (var j = i + 1; j < live.Count; j++)
@@ -118,7 +131,15 @@ internal sealed class TriggerPass
             }
         }
 
-        var ended = contacts.Where(c => !now.Contains(c)).ToList();
+        ended.Clear();
+        foreach (var contact in contacts)
+        {
+            if (!now.Contains(contact))
+            {
+                ended.Add(contact);
+            }
+        }
+
         foreach (var pair in now)
         {
             if (contacts.Add(pair))

@@ -23,6 +23,9 @@ public sealed class UiPointer
 {
     private readonly Dictionary<int, Component> pressed = [];
 
+    // The fingers to let go of, kept from frame to frame: a frame's dispatch leaves no garbage behind.
+    private readonly List<int> released = [];
+
     /// <summary>The widget a finger pressed and still holds, if any.</summary>
     public Component? Pressed(int finger) => pressed.TryGetValue(finger, out var c) && c.IsAlive ? c : null;
 
@@ -85,8 +88,9 @@ public sealed class UiPointer
             return;
         }
 
-        foreach (var t in touches)
+        for (var i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             var began = t.Phase == TouchPhase.Began;
             var ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
 
@@ -109,7 +113,16 @@ public sealed class UiPointer
         }
 
         // Fingers the input no longer reports are released where they were last seen.
-        foreach (var finger in pressed.Keys.Where(f => !touches.Any(t => t.FingerId == f)).ToList())
+        released.Clear();
+        foreach (var finger in pressed.Keys)
+        {
+            if (!Reports(touches, finger))
+            {
+                released.Add(finger);
+            }
+        }
+
+        foreach (var finger in released)
         {
             pressed.Remove(finger, out var held);
             if (held is { IsAlive: true })
@@ -117,5 +130,18 @@ public sealed class UiPointer
                 ((IPointerTarget)held).PointerUp(Vector2.Zero);
             }
         }
+    }
+
+    private static bool Reports(IReadOnlyList<Touch> touches, int finger)
+    {
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].FingerId == finger)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
