@@ -10,6 +10,21 @@ public enum TouchPhase
     Canceled,
 }
 
+/// <summary>A frame's touches, read-only. A struct with the list's own struct walk: the widgets and the sticks walk the
+/// touches in every frame a finger is down, and a walk through the interface would box its enumerator each time.</summary>
+public readonly struct TouchList(List<Touch> touches) : IReadOnlyList<Touch>
+{
+    public int Count => touches.Count;
+
+    public Touch this[int index] => touches[index];
+
+    public List<Touch>.Enumerator GetEnumerator() => touches.GetEnumerator();
+
+    IEnumerator<Touch> IEnumerable<Touch>.GetEnumerator() => GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
 /// <summary>One touch as seen in the current frame, in screen pixels.</summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, System.Numerics.Vector2 Position);
 
@@ -33,7 +48,8 @@ public sealed class InputState
     /// <summary>The back key (the phone's back button, Escape on a desktop) went down this frame.</summary>
     public bool BackPressed { get; private set; }
 
-    public IReadOnlyList<Touch> Touches => touches;
+    /// <summary>This frame's touches; walked with <c>foreach</c> without allocating.</summary>
+    public TouchList Touches => new(touches);
 
     public int TouchCount => touches.Count;
 

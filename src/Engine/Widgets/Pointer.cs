@@ -132,7 +132,7 @@ public sealed class UiPointer
         }
     }
 
-    private static bool Reports(IReadOnlyList<Touch> touches, int finger)
+    private static bool Reports(TouchList touches, int finger)
     {
         for (var i = 0; i < touches.Count; i++)
         {
