@@ -293,6 +293,32 @@ public class Fix64Benchmarks
         return s;
     }
 
+    // The computed angle from straight up (no kept answers): both vectors normalised and their dot, against the
+    // shortcut that takes the other's normalised y.
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("AngleFromUp")]
+    public Fix64 AngleFromUpGeneral()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Fix64.Acos(FixVector2.Dot(new FixVector2(a[i], b[i]).normalized, FixVector2.Up.normalized)) * Fix64.Rad2Deg;
+        }
+
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("AngleFromUp")]
+    public Fix64 AngleFromUp()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += FixVector2.AngleOf(new FixVector2(a[i], b[i]), FixVector2.Up);
+        }
+
+        return s;
+    }
+
     [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Angle")]
     public double AngleDouble()
     {

@@ -18,7 +18,7 @@ public static partial class MapManager
     public static readonly Fix64 textSize = GridCells.Size;
 
     /// <summary>Walkable cells with their search nodes; written only through <see cref="SetPathData"/>.</summary>
-    public static readonly Dictionary<FixVector2, AStarNode> mapPathData = new(CellComparer.Instance);
+    public static readonly PathCells mapPathData = new(CellComparer.Instance);
 
     /// <summary>Outline cells of wall regions (plain list: a key added twice is listed twice).</summary>
     public static readonly List<int> mapObstacles = [];
@@ -137,7 +137,7 @@ public static partial class MapManager
     /// <summary>The neighbours a search may open from the current node: the four straight ones (left, right, down, up),
     /// then the diagonals up-left, down-left, up-right, down-right where both straight cells beside them are walkable;
     /// closed nodes left out.</summary>
-    public static List<AStarNode> GetOpenAroundNode(AStarNode currentNode, List<AStarNode> closeNode, Dictionary<FixVector2, AStarNode> pathData)
+    public static List<AStarNode> GetOpenAroundNode(AStarNode currentNode, List<AStarNode> closeNode, PathCells pathData)
     {
         var around = new List<AStarNode>(8);
         PathSearch.AroundNodes(currentNode, around, new PathSearch.InList(closeNode), pathData);

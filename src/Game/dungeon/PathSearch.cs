@@ -25,10 +25,10 @@ internal sealed class PathSearch
 
     /// <summary>The search from start to end over pathData, the path written into path; when limited, more than
     /// <see cref="MapManager.PathCloseLimit"/> closed nodes end it.</summary>
-    public static bool Find(Dictionary<FixVector2, AStarNode> pathData, FixVector2 startPos, FixVector2 endPos, bool limited, List<FixVector2> path) =>
+    public static bool Find(PathCells pathData, FixVector2 startPos, FixVector2 endPos, bool limited, List<FixVector2> path) =>
         shared.Search(pathData, startPos, endPos, limited, path);
 
-    private bool Search(Dictionary<FixVector2, AStarNode> pathData, FixVector2 startPos, FixVector2 endPos, bool limited, List<FixVector2> path)
+    private bool Search(PathCells pathData, FixVector2 startPos, FixVector2 endPos, bool limited, List<FixVector2> path)
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
@@ -225,17 +225,17 @@ internal sealed class PathSearch
         public bool IsClosed(AStarNode node) => closed.Contains(node);
     }
 
-    internal static void AroundNodes<TClosed>(AStarNode current, List<AStarNode> around, TClosed isClosed, Dictionary<FixVector2, AStarNode> pathData)
+    internal static void AroundNodes<TClosed>(AStarNode current, List<AStarNode> around, TClosed isClosed, PathCells pathData)
         where TClosed : struct, IClosedTest
     {
         around.Clear();
         var x = current.mapGird.x;
         var y = current.mapGird.y;
         var one = Fix64.One;
-        pathData.TryGetValue(new FixVector2(x - one, y), out var left);
-        pathData.TryGetValue(new FixVector2(x + one, y), out var right);
-        pathData.TryGetValue(new FixVector2(x, y - one), out var down);
-        pathData.TryGetValue(new FixVector2(x, y + one), out var up);
+        var left = pathData.Find(new FixVector2(x - one, y));
+        var right = pathData.Find(new FixVector2(x + one, y));
+        var down = pathData.Find(new FixVector2(x, y - one));
+        var up = pathData.Find(new FixVector2(x, y + one));
         Add(left);
         Add(right);
         Add(down);
@@ -260,7 +260,7 @@ internal sealed class PathSearch
             Add(Get(x + one, y - one));
         }
 
-        AStarNode? Get(Fix64 gx, Fix64 gy) => pathData.GetValueOrDefault(new FixVector2(gx, gy));
+        AStarNode? Get(Fix64 gx, Fix64 gy) => pathData.Find(new FixVector2(gx, gy));
 
         void Add(AStarNode? node)
         {

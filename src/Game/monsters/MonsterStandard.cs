@@ -131,9 +131,11 @@ public abstract class MonsterStandard : ActorMonster
     protected static Fix64 Reach(uint thousandths) => PerMille(thousandths) * MapManager.textSize;
 
     /// <summary>Whether the target stands strictly inside the chosen skill's reach.</summary>
+    /// <remarks>Asked by every monster every frame: the distance below the reach is decided without its root where the
+    /// squares are exact (<see cref="Collider2DManager.CirclesTouch"/>, the same answer for every input).</remarks>
     protected bool InReach() =>
         targetObject != null && battleData.currSkillData is { } chosen
-        && FixVector2.Distance(logicPosition, targetObject.logicPosition) < PerMille(chosen.skillVo.Distance) * MapManager.textSize;
+        && Collider2DManager.CirclesTouch(logicPosition, targetObject.logicPosition, PerMille(chosen.skillVo.Distance) * MapManager.textSize);
 
     /// <summary>The row of the first skill, looked up again by its key; none when the monster has no skill or the
     /// table lost the row.</summary>

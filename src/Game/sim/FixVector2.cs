@@ -198,7 +198,20 @@ public struct FixVector2 : IEquatable<FixVector2>
     }
 
     /// <summary>The computed angle, without the table.</summary>
-    public static Fix64 AngleOf(FixVector2 a, FixVector2 b) => Fix64.Acos(Dot(a.normalized, b.normalized)) * Fix64.Rad2Deg;
+    /// <remarks>Most angles are asked from straight up (aims, facings, every projectile as it starts). Up normalised is
+    /// up itself (its length's root is one, and one over one is one), and the dot with it is the other's normalised y:
+    /// its x times zero is zero, its y times one is itself, and zero plus it is itself, to the bit. So that case takes
+    /// one root and one division instead of two of each.</remarks>
+    public static Fix64 AngleOf(FixVector2 a, FixVector2 b)
+    {
+        if (b.x.RawValue == 0 && b.y.RawValue == Fix64.ONE)
+        {
+            var factor = Fix64.One / a.magnitude;
+            return Fix64.Acos(a.y * factor) * Fix64.Rad2Deg;
+        }
+
+        return Fix64.Acos(Dot(a.normalized, b.normalized)) * Fix64.Rad2Deg;
+    }
 
     private const int AngleTableBits = 10;
     private const int AngleTableSize = 1 << AngleTableBits;

@@ -325,6 +325,41 @@ public sealed class Fix64FastFormTests
     }
 
     [Fact]
+    public void AnAngleFromStraightUpMatchesTheFormerForm()
+    {
+        string? Compare(FixVector2 a) =>
+            FixVector2.AngleOf(a, FixVector2.Up) == Fix64Reference.Angle(a, FixVector2.Up) ? null : $"angle from up {a.x.RawValue} {a.y.RawValue}";
+
+        // Up is its own normalised form, which the shortcut relies on.
+        Assert.Equal(FixVector2.Up, Fix64Reference.Normalize(FixVector2.Up));
+
+        // Every vector of small raw components, then whole and half units, the edges and wrapping values, then
+        // millions of random vectors over the game's range and the whole range.
+        for (var x = -200L; x <= 200; x++)
+        {
+            for (var y = -200L; y <= 200; y++)
+            {
+                Assert.Null(Compare(new FixVector2(Fix64.FromRaw(x), Fix64.FromRaw(y))));
+            }
+        }
+
+        long[] edges =
+        [
+            0, 1, -1, Fix64.ONE, -Fix64.ONE, Fix64.ONE - 1, Fix64.ONE + 1, Fix64.HALF, -Fix64.HALF, 3 * Fix64.ONE, -7 * Fix64.ONE,
+            1L << 46, -(1L << 46), (1L << 47) + 1, 1L << 62, long.MaxValue, long.MinValue, long.MaxValue - 1, long.MinValue + 1,
+        ];
+        foreach (var x in edges)
+        {
+            foreach (var y in edges)
+            {
+                Assert.Null(Compare(new FixVector2(Fix64.FromRaw(x), Fix64.FromRaw(y))));
+            }
+        }
+
+        Sweep(4_000_000L * Scale, (i, random) => Compare(new FixVector2(Fix64.FromRaw(NextRaw(random)), Fix64.FromRaw(NextRaw(random)))));
+    }
+
+    [Fact]
     public void AnglesAskedAgainAnswerAsComputed()
     {
         // A few thousand pairs asked over and over in a shuffled order, more than the kept table's slots, with the

@@ -77,6 +77,45 @@ public sealed class ShieldWallTests : GameTest
         }
     }
 
+    // Between push-outs the walls move, one is raised, one leaves the list, one is listed twice and then once again:
+    // each push-out reads every listed wall where it stands then, as four full passes over the walls do.
+    [Fact]
+    public void ThePushOutReadsEachWallWhereItStandsAsWallsMoveComeAndGoOrAreListedTwice()
+    {
+        var world = new SkillObjectWorld();
+        var first = Raise(world, Centre);
+        var second = Raise(world, Centre + new FixVector2(0.15, 0));
+        var third = Raise(world, Centre + new FixVector2(0.05, 0.14));
+        Action[] changes =
+        [
+            () => { },
+            () => first.logicPosition = Centre + new FixVector2(0.02, -0.03),
+            () => second.logicPosition = Centre + new FixVector2(-0.1, 0.05),
+            () => Raise(world, Centre + new FixVector2(0.1, 0.1)),
+            () => ShieldWall.shieldWalls.Remove(third),
+            () => ShieldWall.shieldWalls.Add(first),
+            () => first.logicPosition = Centre + new FixVector2(0.2, 0.2),
+            () => ShieldWall.shieldWalls.RemoveAt(ShieldWall.shieldWalls.Count - 1),
+            () => first.logicPosition = Centre,
+        ];
+
+        var step = Fix64.FromRaw(Fix64.ONE / 53);
+        foreach (var change in changes)
+        {
+            change();
+            for (var i = -15; i <= 20; i++)
+            {
+                for (var j = -15; j <= 20; j++)
+                {
+                    var point = Centre + new FixVector2(step * i, step * j);
+                    var moved = ShieldWall.FixPos(point, out var offset);
+                    var expected = FourPasses(point, out var expectedOffset);
+                    Assert.True(moved == expected && offset == expectedOffset, $"at {point}: {moved} {offset}, four passes give {expected} {expectedOffset}");
+                }
+            }
+        }
+    }
+
     // Raw offsets from a wall at the far test's bound (twice the radius: raw 1,030,792,150) and one raw unit inside it,
     // either way, and offsets that wrap: a point at the least raw value from a wall at zero (the difference is the
     // least value itself), and a point just past the least value from a wall just below the greatest (the difference
