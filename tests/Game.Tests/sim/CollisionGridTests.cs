@@ -39,6 +39,26 @@ public sealed class CollisionGridTests : GameTest
         }
     }
 
+    /// <summary>Passes over a world that has come to rest (nothing moves, spawns or changes, not even from a callback)
+    /// find nothing changed between them, so a grid, or the numbers its colliders carry, kept from one pass could be
+    /// read in the next: contacts must stay contacts, with and without colliders listed twice (the crowd of 400 has
+    /// some). With actors and bullets only, the last grid of one pass is over the list the next pass files first.</summary>
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(400, false)]
+    [InlineData(40, true)]
+    [InlineData(400, true)]
+    public void AWorldAtRestKeepsItsContactsPassAfterPass(int crowd, bool twoLayers)
+    {
+        LayerType[]? layers = twoLayers ? [LayerType.Actor, LayerType.Bullet] : null;
+        for (var seed = 0; seed < 20; seed++)
+        {
+            Assert.Equal(
+                RandomWorld.Run(seed, AllPairsCollision.UpdateLogic, crowd, restFrom: 4, layers),
+                RandomWorld.Run(seed, Collider2DManager.UpdateLogic, crowd, restFrom: 4, layers));
+        }
+    }
+
     // Within a list's first buffer, and past it as the entries move to larger ones.
     [Theory]
     [InlineData(12)]
@@ -177,16 +197,21 @@ public sealed class CollisionGridTests : GameTest
     /// <summary>A seeded world of bodies that move, spawn, die, change layer and shape, and act inside their callbacks.</summary>
     private sealed class RandomWorld
     {
-        private static readonly LayerType[] LayerChoice =
+        private static readonly LayerType[] EveryLayer =
             [LayerType.Actor, LayerType.Actor, LayerType.Actor, LayerType.Skill, LayerType.Skill, LayerType.Bullet, LayerType.Bullet, LayerType.Bump, LayerType.Obstacle, LayerType.Terrain, LayerType.Default];
 
         private readonly Random random;
+        private LayerType[] layerChoice = EveryLayer;
         private readonly List<string> journal = [];
         private readonly List<Body> bodies = [];
 
         private RandomWorld(int seed) => random = new Random(seed);
 
-        public static List<string> Run(int seed, Action pass, int crowd = 0)
+        // From this frame on the world rests: no steps, and callbacks only write what they hear.
+        private int restFrom = int.MaxValue;
+        private int frame;
+
+        public static List<string> Run(int seed, Action pass, int crowd = 0, int restFrom = int.MaxValue, LayerType[]? layers = null)
         {
             GameStatics.ResetAll();
             for (var gx = -2; gx < 22; gx++)
@@ -197,17 +222,21 @@ public sealed class CollisionGridTests : GameTest
                 }
             }
 
-            var world = new RandomWorld(seed);
+            var world = new RandomWorld(seed) { restFrom = restFrom, layerChoice = layers ?? EveryLayer };
             var count = crowd > 0 ? crowd : world.random.Next(4) == 0 ? world.random.Next(150) : world.random.Next(60);
             for (var i = 0; i < count; i++)
             {
                 world.Spawn(null);
             }
 
-            for (var frame = 0; frame < 12; frame++)
+            for (world.frame = 0; world.frame < 12; world.frame++)
             {
-                world.journal.Add("frame " + frame.ToString(CultureInfo.InvariantCulture));
-                world.Step();
+                world.journal.Add("frame " + world.frame.ToString(CultureInfo.InvariantCulture));
+                if (world.frame < world.restFrom)
+                {
+                    world.Step();
+                }
+
                 pass();
             }
 
@@ -241,7 +270,7 @@ public sealed class CollisionGridTests : GameTest
 
         private Body Spawn(Body? near)
         {
-            var layer = LayerChoice[random.Next(LayerChoice.Length)];
+            var layer = layerChoice[random.Next(layerChoice.Length)];
             var type = random.Next(50) == 0 ? (ColliderType)2 : random.Next(3) == 0 ? ColliderType.Rect : ColliderType.Circle;
             var body = new Body(this, bodies.Count, layer, type);
             bodies.Add(body);
@@ -313,6 +342,11 @@ public sealed class CollisionGridTests : GameTest
         /// <summary>What a body may do when it hears of a contact; each is a thing real owners do from callbacks.</summary>
         private void Act(Body self, Collider2DBase other)
         {
+            if (frame >= restFrom)
+            {
+                return;
+            }
+
             var partner = other.logicObject;
             switch (random.Next(24))
             {
@@ -410,7 +444,7 @@ public sealed class CollisionGridTests : GameTest
             {
                 var c = m_collider2DBase!;
                 Collider2DManager.Remove(c);
-                layer = LayerChoice[world.random.Next(LayerChoice.Length)];
+                layer = world.layerChoice[world.random.Next(world.layerChoice.Length)];
                 Collider2DManager.Add(c);
             }
 
