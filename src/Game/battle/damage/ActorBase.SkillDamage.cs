@@ -69,16 +69,16 @@ public partial class ActorBase
             switch (combo)
             {
                 case 3:
-                    d = (casterData.GetTalentValue(TalentTreeType.threeDamageRate) / BattleNumbers.ByThousand) + casterData.equipTalentThreeDMG;
-                    addition += casterData.GetExpUpValue(ExpUpType.ThreeDamageRate) / BattleNumbers.ByThousand;
+                    d = TalentRate(casterData, TalentTreeType.threeDamageRate) + casterData.equipTalentThreeDMG;
+                    addition += LevelRate(casterData, ExpUpType.ThreeDamageRate);
                     break;
                 case 2:
-                    d = casterData.GetTalentValue(TalentTreeType.twoDamageRate) / BattleNumbers.ByThousand;
-                    addition += casterData.GetExpUpValue(ExpUpType.TwoDamageRate) / BattleNumbers.ByThousand;
+                    d = TalentRate(casterData, TalentTreeType.twoDamageRate);
+                    addition += LevelRate(casterData, ExpUpType.TwoDamageRate);
                     break;
                 case 1:
-                    d = casterData.GetTalentValue(TalentTreeType.oneDamageRate) / BattleNumbers.ByThousand;
-                    addition += casterData.GetExpUpValue(ExpUpType.OneDamageRate) / BattleNumbers.ByThousand;
+                    d = TalentRate(casterData, TalentTreeType.oneDamageRate);
+                    addition += LevelRate(casterData, ExpUpType.OneDamageRate);
                     break;
             }
         }
@@ -91,16 +91,16 @@ public partial class ActorBase
         // 7. One amount per base-damage entry, in string order.
         var damages = DamageScratch.RentTable();
         var keys = DamageScratch.RentList();
-        var whole = casterData.GetTalentValue(TalentTreeType.wholeDamageRate) / BattleNumbers.ByThousand;
-        var levelBonus = casterData.GetExpUpValue(ExpUpType.DamageRate) / BattleNumbers.ByThousand;
+        var whole = TalentRate(casterData, TalentTreeType.wholeDamageRate);
+        var levelBonus = LevelRate(casterData, ExpUpType.DamageRate);
         foreach (var (e, v) in DamageScratch.BaseDamage(skillLevelVo))
         {
             Fix64 m;
             Fix64 r;
             if (e is >= 1 and <= 6)
             {
-                m = (Fix64)v * ((Fix64.One + d) + (casterData.GetTalentValue((TalentTreeType)(6 + e)) / BattleNumbers.ByThousand) + whole);
-                r = Fix64.One - (battleData.GetExpUpValue((ExpUpType)(6 + e)) / BattleNumbers.ByThousand);
+                m = (Fix64)v * ((Fix64.One + d) + TalentRate(casterData, (TalentTreeType)(6 + e)) + whole);
+                r = Fix64.One - LevelRate(battleData, (ExpUpType)(6 + e));
             }
             else
             {
@@ -140,6 +140,15 @@ public partial class ActorBase
         ReduceHp(caster, damages, skillLevelVo.MianElement, direct, skillLevelVo.Buff, skillLevelVo.BuffFigure, skillLevelVo.Type == 1);
         DamageScratch.Return(damages);
     }
+
+    // A talent or level-up value as a rate, the value / 1000. A hit reads several of the caster's and one of the
+    // target's, and most actors hold none of either (no monster does): an empty map answers zero, which is what its
+    // look-up and the division give (no value reads zero, and zero over a thousand is zero), without either.
+    private static Fix64 TalentRate(BattleData data, TalentTreeType type) =>
+        data.talentData.Count == 0 ? Fix64.Zero : data.GetTalentValue(type) / BattleNumbers.ByThousand;
+
+    private static Fix64 LevelRate(BattleData data, ExpUpType type) =>
+        data.expUpData.Count == 0 ? Fix64.Zero : data.GetExpUpValue(type) / BattleNumbers.ByThousand;
 
     // The kinds the cases of the skill-tied buffs name (bit kind % 64): a caster holding none of them changes nothing
     // in that walk. A case added below adds its kind here.
