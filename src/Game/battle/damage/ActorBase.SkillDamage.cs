@@ -90,7 +90,6 @@ public partial class ActorBase
 
         // 7. One amount per base-damage entry, in string order.
         var damages = DamageScratch.RentTable();
-        var keys = DamageScratch.RentList();
         var whole = TalentRate(casterData, TalentTreeType.wholeDamageRate);
         var levelBonus = LevelRate(casterData, ExpUpType.DamageRate);
         foreach (var (e, v) in DamageScratch.BaseDamage(skillLevelVo))
@@ -113,11 +112,7 @@ public partial class ActorBase
             var amount = DamageMath.Whole(BattleNumbers.Of(f) * (Fix64.One + addition));
             // A new element, the common case, is found once; only a redirected sum reads the table again.
             var to = redirect ?? e;
-            if (damages.TryAdd(to, amount))
-            {
-                keys.Add(to);
-            }
-            else
+            if (!damages.TryAdd(to, amount))
             {
                 if (redirect == null)
                 {
@@ -128,13 +123,15 @@ public partial class ActorBase
             }
         }
 
-        // 8. Caster buffs tied to this skill, in table order.
+        // 8. Caster buffs tied to this skill, in table order. Only they walk the table's keys, so the key list is made
+        // for them alone: the table was only added to and written in place, so its keys in order are the elements in
+        // the order they were first added.
         if (caster.MayHoldKinds(SkillBuffKinds))
         {
+            var keys = KeyList(damages, out _);
             SkillBuffs(caster, skillLevelVo, damages, keys);
+            DamageScratch.Return(keys);
         }
-
-        DamageScratch.Return(keys);
 
         // 9.
         ReduceHp(caster, damages, skillLevelVo.MianElement, direct, skillLevelVo.Buff, skillLevelVo.BuffFigure, skillLevelVo.Type == 1);

@@ -21,6 +21,7 @@ public sealed class SkillDamageTests : GameTest
         { "other kinds' talents and level-ups only", "1_100", 3, "1:100" },
         { "talents and level-ups gone again", "1_100", 3, "1:100" },
         { "skill buff x1.5", "1_100|0_10", 1, "1:150 0:15" },
+        { "redirected, skill buff x1.5", "1_100|2_50|0_10", 1, "4:240" },
         { "plain", "1_-50", 1, "1:0" },
     };
 
@@ -67,6 +68,10 @@ public sealed class SkillDamageTests : GameTest
                 target.battleData.expUpData.Remove(ExpUpType.FireResistRate);
                 break;
             case "skill buff x1.5":
+                DamageWorld.Carry(hero, 8420, BuffType.AddTheSkillDMG, p1: 1500, p3: "1|7001");
+                break;
+            case "redirected, skill buff x1.5":
+                hero.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.AllAttrDamage, "4"));
                 DamageWorld.Carry(hero, 8420, BuffType.AddTheSkillDMG, p1: 1500, p3: "1|7001");
                 break;
         }
