@@ -12,11 +12,13 @@ public partial class ActorBase
 
     private void TotalStages(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint initialTotal, uint mainElement, string buffs, string buffFigures)
     {
-        // 10. The sum; a hit whose every element was cancelled shows as immune.
+        // 10. The sum; a hit whose every element was cancelled shows as immune. The stages before only rewrite the
+        // amounts of elements the keys list (the element change lists its one element anew), so the table holds
+        // exactly the listed elements: its own walk sums the same amounts without a look-up per key.
         uint m = 0;
-        foreach (var e in keys)
+        foreach (var entry in damages)
         {
-            m = unchecked(m + damages[e]);
+            m = unchecked(m + entry.Value);
         }
 
         DamageScratch.Return(keys);
