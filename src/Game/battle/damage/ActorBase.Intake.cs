@@ -38,9 +38,12 @@ public partial class ActorBase
         {
             ChangeElement(caster, damages, keys, initialTotal);
             var factor = caster.battleData.damageAdd;
-            foreach (var e in keys)
+            if (factor != Fix64.One || AnyWrapsAsFixed(damages))
             {
-                damages[e] = DamageMath.Whole(BattleNumbers.Of(damages[e]) * factor);
+                foreach (var e in keys)
+                {
+                    damages[e] = DamageMath.Whole(BattleNumbers.Of(damages[e]) * factor);
+                }
             }
         }
 
@@ -59,6 +62,22 @@ public partial class ActorBase
         HitBuffs(caster, damages, keys, direct, buffs);
         ElementShields(caster, damages, keys, mainElement);
         TotalStages(caster, damages, keys, initialTotal, mainElement, buffs, buffFigures);
+    }
+
+    /// <summary>Whether an amount of the table is 2^31 or more. Times the factor one, which most casters have, every
+    /// other amount comes out as it went in (its fixed-point form times one is itself, and its whole part is the
+    /// amount), while such an amount's fixed-point form wraps negative and comes out as 0.</summary>
+    private static bool AnyWrapsAsFixed(OrderedMap<uint, uint> damages)
+    {
+        foreach (var entry in damages)
+        {
+            if (entry.Value > int.MaxValue)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The diagnostic line of a hit: "ReduceHp:" then element "|" amount " " per entry.</summary>

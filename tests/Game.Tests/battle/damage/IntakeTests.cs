@@ -43,6 +43,28 @@ public sealed class IntakeTests : GameTest
         Assert.Equal(1000 - lost, target.battleData.currHp);
     }
 
+    [Theory]
+    [InlineData(1000u, 100u, 0u, 100u, HurtingWordType.Normal)]
+    [InlineData(1500u, 100u, 0u, 150u, HurtingWordType.Normal)]
+    [InlineData(1000u, 3_000_000_000u, 40u, 40u, HurtingWordType.Normal)]
+    [InlineData(1000u, 2_147_483_648u, 0u, 0u, HurtingWordType.Immune)]
+    [InlineData(1500u, 4_294_967_295u, 40u, 60u, HurtingWordType.Normal)]
+    public void TheCastersDamageFactorScalesEachAmountAndOneOfOneKeepsAllButThoseFrom2To31(uint factorPerMille, uint fire, uint water, uint lost, HurtingWordType word)
+    {
+        // An amount of 2^31 or more wraps negative as a fixed-point number: times one, or a factor that keeps it
+        // negative, it comes out as 0.
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        hero.battleData.damageAdd = BattleNumbers.PerMille(factorPerMille);
+        var target = world.Monster();
+        var table = water == 0 ? DamageWorld.Table((1, fire)) : DamageWorld.Table((1, fire), (2, water));
+
+        target.ReduceHp(hero, table, 1, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(1000 - lost, target.battleData.currHp);
+        Assert.Equal(word, target.hurtingWordType);
+    }
+
     [Fact]
     public void WeaknessAccessoriesCompoundOneAfterTheOther()
     {
