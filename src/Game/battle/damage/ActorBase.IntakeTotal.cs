@@ -10,18 +10,10 @@ public partial class ActorBase
     /// <summary>The room type of a cage room.</summary>
     private const uint CageRoom = 3;
 
-    private void TotalStages(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint initialTotal, uint mainElement, string buffs, string buffFigures)
+    private void TotalStages(ActorBase? caster, OrderedMap<uint, uint> damages, uint initialTotal, uint mainElement, string buffs, string buffFigures)
     {
-        // 10. The sum; a hit whose every element was cancelled shows as immune. The stages before only rewrite the
-        // amounts of elements the keys list (the element change lists its one element anew), so the table holds
-        // exactly the listed elements: its own walk sums the same amounts without a look-up per key.
-        uint m = 0;
-        foreach (var entry in damages)
-        {
-            m = unchecked(m + entry.Value);
-        }
-
-        DamageScratch.Return(keys);
+        // 10. The sum; a hit whose every element was cancelled shows as immune.
+        var m = TableTotal(damages);
 
         if (initialTotal != 0 && m == 0)
         {

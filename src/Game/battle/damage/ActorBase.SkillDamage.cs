@@ -128,7 +128,7 @@ public partial class ActorBase
         // the order they were first added.
         if (caster.MayHoldKinds(SkillBuffKinds))
         {
-            var keys = KeyList(damages, out _);
+            var keys = KeyList(damages);
             SkillBuffs(caster, skillLevelVo, damages, keys);
             DamageScratch.Return(keys);
         }
@@ -220,16 +220,13 @@ public partial class ActorBase
         }
     }
 
-    /// <summary>The table's keys in order, in a rented list of their own (the table is rewritten while walked), and
-    /// the sum of its amounts, taken in the same walk.</summary>
-    private static List<uint> KeyList(OrderedMap<uint, uint> damages, out uint total)
+    /// <summary>The table's keys in order, in a rented list of their own (the table is rewritten while walked).</summary>
+    private static List<uint> KeyList(OrderedMap<uint, uint> damages)
     {
         var keys = DamageScratch.RentList();
-        total = 0;
         foreach (var entry in damages)
         {
             keys.Add(entry.Key);
-            total = unchecked(total + entry.Value);
         }
 
         return keys;

@@ -65,6 +65,23 @@ public sealed class IntakeTests : GameTest
         Assert.Equal(word, target.hurtingWordType);
     }
 
+    [Theory]
+    [InlineData(3u, 105u)] // the shield's element is the one the hit became: halved after the factor
+    [InlineData(1u, 210u)] // the shield's element left the hit with the change
+    public void AnAttackerThatChangesItsAttributeDealsTheWholeHitInThatElementToEveryLaterStage(uint shielded, uint lost)
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        hero.battleData.damageAdd = BattleNumbers.PerMille(1500);
+        DamageWorld.Carry(hero, 8501, BuffType.ChangeToAttr, p1: 3);
+        var target = world.Monster();
+        DamageWorld.Carry(target, 8502, BuffType.DefendAttrDamagePer, p1: 500, p2: shielded);
+
+        target.ReduceHp(hero, DamageWorld.Table((1, 100), (2, 40)), 1, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(1000 - lost, target.battleData.currHp);
+    }
+
     [Fact]
     public void WeaknessAccessoriesCompoundOneAfterTheOther()
     {
