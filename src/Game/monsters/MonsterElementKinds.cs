@@ -39,8 +39,23 @@ public class MonsterLittleSprite : MonsterMoveAway
     }
 
     /// <summary>An empty weakness matches no element.</summary>
-    protected bool IsWeak(uint mainElement) =>
-        MonsterRows.Number(battleData.cfgVo?.WeaknessAttribute) is { } weak && weak == mainElement;
+    /// <remarks>Asked on every hit: the row's text is parsed again only when it is another string than the one parsed
+    /// last (a text is immutable, so the same string parses to the same number).</remarks>
+    protected bool IsWeak(uint mainElement)
+    {
+        var text = battleData.cfgVo?.WeaknessAttribute;
+        if (!ReferenceEquals(text, weaknessText))
+        {
+            weakness = MonsterRows.Number(text);
+            weaknessText = text;
+        }
+
+        return weakness is { } weak && weak == mainElement;
+    }
+
+    // The weakness text parsed last and its number; null and none at first, which is what a null text parses to.
+    private string? weaknessText;
+    private uint? weakness;
 
     protected void AddReactionBuff(ActorBase? caster) =>
         AddBuff(caster, MonsterRows.Number(battleData.cfgVo?.ParameterValue) ?? 0, ReactionFigure);

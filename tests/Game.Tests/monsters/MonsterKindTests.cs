@@ -151,6 +151,27 @@ public sealed class MonsterKindTests : GameTest
     }
 
     [Fact]
+    public void ASpriteAnswersTheWeaknessItsRowNamesAtTheTimeOfEachHit()
+    {
+        var row = MonsterRow(11, parameterValue: FireBuff.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        row.WeaknessAttribute = "1";
+        world.Place();
+        var sprite = world.monster;
+        (string Weakness, uint Element, bool Gains)[] hits =
+        [
+            ("1", 1, true), ("2", 1, false), ("2", 2, true), ("", 2, false), ("1", 2, false), ("1", 1, true),
+        ];
+        foreach (var (weakness, element, gains) in hits)
+        {
+            // A text of its own each time: only what it says may count.
+            row.WeaknessAttribute = new string(weakness.AsSpan());
+            sprite.DeleteBuff(FireBuff);
+            sprite.ReduceHp(world.hero, new OrderedMap<uint, uint> { [element] = 10 }, element, FixVector2.Zero, "", "", true);
+            Assert.True(gains == sprite.HasBuffType(BuffType.Fire), $"weakness \"{weakness}\", element {element}");
+        }
+    }
+
+    [Fact]
     public void AnOldSpriteStruckByAnotherElementDropsItsCastForItsFirstSkill()
     {
         var row = MonsterRow(12, parameterValue: FireBuff.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -30,35 +30,95 @@ public partial class ActorBase
             Engine.Log.Info(DescribeHit(damages));
         }
 
-        var keys = KeyList(damages, out var initialTotal);
+        var keys = new HitKeys(damages);
+        var initialTotal = TableTotal(damages);
 
         hurtingWordType = HurtingWordType.Normal;
 
         if (caster != null)
         {
-            ChangeElement(caster, damages, keys, initialTotal);
+            ChangeElement(caster, damages, ref keys, initialTotal);
             var factor = caster.battleData.damageAdd;
-            foreach (var e in keys)
+            if (factor != Fix64.One || AnyWrapsAsFixed(damages))
             {
-                damages[e] = DamageMath.Whole(BattleNumbers.Of(damages[e]) * factor);
+                foreach (var e in keys.List)
+                {
+                    damages[e] = DamageMath.Whole(BattleNumbers.Of(damages[e]) * factor);
+                }
             }
         }
 
-        WeaknessAndImmunity(caster, damages, keys, mainElement);
+        WeaknessAndImmunity(caster, damages, ref keys, mainElement);
         if (caster != null && isMainSkill)
         {
-            CostumeTrigger(caster, damages, keys);
+            CostumeTrigger(caster, damages, ref keys);
         }
 
-        TargetAccessories(damages, keys);
+        TargetAccessories(damages, ref keys);
         if (caster != null)
         {
-            CasterModifiers(caster, damages, keys);
+            CasterModifiers(caster, damages, ref keys);
         }
 
-        HitBuffs(caster, damages, keys, direct, buffs);
-        ElementShields(caster, damages, keys, mainElement);
-        TotalStages(caster, damages, keys, initialTotal, mainElement, buffs, buffFigures);
+        HitBuffs(caster, damages, ref keys, direct, buffs);
+        ElementShields(caster, damages, ref keys, mainElement);
+        keys.Return();
+        TotalStages(caster, damages, initialTotal, mainElement, buffs, buffFigures);
+    }
+
+    /// <summary>The elements of a hit's table in order, for the stages that walk them while they rewrite the table.</summary>
+    /// <remarks>The stages rewrite only the amounts of elements the table holds, and the element change makes the
+    /// table anew, so at any stage the table's own keys are the list: it is made from the table when a stage first
+    /// walks it, and most hits reach no such stage. Lives on the intake's stack: a hit inside a hit has its own.</remarks>
+    private ref struct HitKeys(OrderedMap<uint, uint> damages)
+    {
+        private List<uint>? list;
+
+        public List<uint> List => list ??= KeyList(damages);
+
+        /// <summary>The table was made anew: the list, if made, is made again from it when next walked.</summary>
+        public void Changed()
+        {
+            Return();
+        }
+
+        /// <summary>Hands the list back, if it was made.</summary>
+        public void Return()
+        {
+            if (list != null)
+            {
+                DamageScratch.Return(list);
+                list = null;
+            }
+        }
+    }
+
+    /// <summary>The sum of the table's amounts, wrapping as the unsigned sum does.</summary>
+    private static uint TableTotal(OrderedMap<uint, uint> damages)
+    {
+        uint total = 0;
+        foreach (var entry in damages)
+        {
+            total = unchecked(total + entry.Value);
+        }
+
+        return total;
+    }
+
+    /// <summary>Whether an amount of the table is 2^31 or more. Times the factor one, which most casters have, every
+    /// other amount comes out as it went in (its fixed-point form times one is itself, and its whole part is the
+    /// amount), while such an amount's fixed-point form wraps negative and comes out as 0.</summary>
+    private static bool AnyWrapsAsFixed(OrderedMap<uint, uint> damages)
+    {
+        foreach (var entry in damages)
+        {
+            if (entry.Value > int.MaxValue)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The diagnostic line of a hit: "ReduceHp:" then element "|" amount " " per entry.</summary>
@@ -75,7 +135,7 @@ public partial class ActorBase
     }
 
     // 2. An attacker that changes its attribute deals the whole hit in that one element.
-    private static void ChangeElement(ActorBase caster, OrderedMap<uint, uint> damages, List<uint> keys, uint total)
+    private static void ChangeElement(ActorBase caster, OrderedMap<uint, uint> damages, ref HitKeys keys, uint total)
     {
         if (caster.GetBuffByType(BuffType.ChangeToAttr) is not { } change)
         {
@@ -85,12 +145,11 @@ public partial class ActorBase
         var to = change.buffVo.ParamValue1;
         damages.Clear();
         damages[to] = total;
-        keys.Clear();
-        keys.Add(to);
+        keys.Changed();
     }
 
     // 4. Weak elements are raised (and shown critical on the main element), immune ones scaled and shown absorbed.
-    private void WeaknessAndImmunity(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint mainElement)
+    private void WeaknessAndImmunity(ActorBase? caster, OrderedMap<uint, uint> damages, ref HitKeys keys, uint mainElement)
     {
         // An actor without weak or immune elements, as most are, has nothing to look up for any element of the hit.
         var weakness = battleData.weaknessAttrs;
@@ -100,7 +159,7 @@ public partial class ActorBase
             return;
         }
 
-        foreach (var e in keys)
+        foreach (var e in keys.List)
         {
             if (weakness.Contains(e) && ConflictRow(e, 1) is { } weak)
             {
@@ -155,7 +214,7 @@ public partial class ActorBase
     }
 
     // 5. A main-skill hit in the costume's element fires the costume's skill, once.
-    private void CostumeTrigger(ActorBase caster, OrderedMap<uint, uint> damages, List<uint> keys)
+    private void CostumeTrigger(ActorBase caster, OrderedMap<uint, uint> damages, ref HitKeys keys)
     {
         var data = caster.battleData;
         if (data.dressId == 0 || data.dressVo is not { } dress)
@@ -163,7 +222,7 @@ public partial class ActorBase
             return;
         }
 
-        foreach (var e in keys)
+        foreach (var e in keys.List)
         {
             if (e != 0 && damages[e] != 0 && e == dress.Element)
             {
@@ -183,7 +242,7 @@ public partial class ActorBase
     }
 
     // 6. The target's accessories, last to first.
-    private void TargetAccessories(OrderedMap<uint, uint> damages, List<uint> keys)
+    private void TargetAccessories(OrderedMap<uint, uint> damages, ref HitKeys keys)
     {
         var accessorys = battleData.accessorys;
         for (var i = accessorys.Count - 1; i >= 0; i--)
@@ -193,7 +252,7 @@ public partial class ActorBase
             {
                 case AccessroyType.ImmuneAttrDamage:
                     var element = DamageMath.UInt(acc.Parameter1);
-                    if (keys.Contains(element) && DamageMath.Draw("accessory 8") < DamageMath.UInt(acc.Parameter2))
+                    if (keys.List.Contains(element) && DamageMath.Draw("accessory 8") < DamageMath.UInt(acc.Parameter2))
                     {
                         damages[element] = 0;
                     }
@@ -201,12 +260,12 @@ public partial class ActorBase
                     break;
                 case AccessroyType.ReduceDamageByAccCount:
                     var cut = Fix64.One - MathUtil.Min((Fix64)accessorys.Count * DamageMath.PerMille(acc.Parameter1), DamageMath.PerMille(acc.Parameter2));
-                    ScaleAll(damages, keys, cut);
+                    ScaleAll(damages, keys.List, cut);
                     break;
                 case AccessroyType.ImmuneDamageRate:
                     if (DamageMath.Draw("accessory 14") < DamageMath.UInt(acc.Parameter1))
                     {
-                        foreach (var e in keys)
+                        foreach (var e in keys.List)
                         {
                             damages[e] = 0;
                         }
@@ -226,7 +285,7 @@ public partial class ActorBase
         | (1UL << ((int)BuffType.BlessAddBossDamage & 63)) | (1UL << ((int)BuffType.AddDamageByRate & 63));
 
     // 7. The caster's attribute accessories, then its damage buffs in table order.
-    private void CasterModifiers(ActorBase caster, OrderedMap<uint, uint> damages, List<uint> keys)
+    private void CasterModifiers(ActorBase caster, OrderedMap<uint, uint> damages, ref HitKeys keys)
     {
         var data = caster.battleData;
         var accessorys = data.accessorys;
@@ -260,10 +319,10 @@ public partial class ActorBase
                     break;
                 case BuffType.DamageAdd:
                 case BuffType.EightClawsSpirit:
-                    ScaleAll(damages, keys, DamageMath.PerMille(row.ParamValue1));
+                    ScaleAll(damages, keys.List, DamageMath.PerMille(row.ParamValue1));
                     break;
                 case BuffType.Samuri_ReEnergy:
-                    ScaleAll(damages, keys, Fix64.One + (DamageMath.PerMille(row.ParamValue2) * (Fix64)(long)data.addEnergyCount));
+                    ScaleAll(damages, keys.List, Fix64.One + (DamageMath.PerMille(row.ParamValue2) * (Fix64)(long)data.addEnergyCount));
                     break;
                 case BuffType.PlayFire:
                     if (damages.TryGetValue(row.ParamValue2, out var fire))
@@ -276,12 +335,12 @@ public partial class ActorBase
                 case BuffType.BlessAddBossDamage:
                     if (battleData.cfgVo?.Type is 2 or 6)
                     {
-                        ScaleAll(damages, keys, DamageMath.PerMille(row.ParamValue1));
+                        ScaleAll(damages, keys.List, DamageMath.PerMille(row.ParamValue1));
                     }
 
                     break;
                 case BuffType.AddDamageByRate:
-                    if (keys.Contains(row.ParamValue2) && DamageMath.Draw("buff 418") < DamageMath.UInt(row.ParamValue3))
+                    if (keys.List.Contains(row.ParamValue2) && DamageMath.Draw("buff 418") < DamageMath.UInt(row.ParamValue3))
                     {
                         walk.Freeze();
                         damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(damages[row.ParamValue2]) * (Fix64.One + DamageMath.PerMille(row.ParamValue1)));
@@ -319,7 +378,7 @@ public partial class ActorBase
     }
 
     // 8. The hit's own buffs that act on the damage (row DmgType 1): ice break, knock-back, triggered buffs.
-    private void HitBuffs(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, FixVector2 direct, string buffs)
+    private void HitBuffs(ActorBase? caster, OrderedMap<uint, uint> damages, ref HitKeys keys, FixVector2 direct, string buffs)
     {
         if (string.IsNullOrEmpty(buffs) || buffs == "0")
         {
@@ -339,7 +398,7 @@ public partial class ActorBase
                     if (HasBuffType((BuffType)row.ParamValue2))
                     {
                         ActorDrawing.ShowEffectAt(logicPosition, "Passive_IceBreak", 2);
-                        ScaleAll(damages, keys, DamageMath.PerMille(row.ParamValue1));
+                        ScaleAll(damages, keys.List, DamageMath.PerMille(row.ParamValue1));
                     }
 
                     break;
@@ -421,7 +480,7 @@ public partial class ActorBase
         | (1UL << ((int)BuffType.BlessReduceAttack & 63));
 
     // 9. The target's element shields and reactions, over a snapshot of its buffs in table order.
-    private void ElementShields(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint mainElement)
+    private void ElementShields(ActorBase? caster, OrderedMap<uint, uint> damages, ref HitKeys keys, uint mainElement)
     {
         if (!MayHoldKinds(ElementShieldKinds))
         {
@@ -437,7 +496,7 @@ public partial class ActorBase
             {
                 case BuffType.DefendAttrDamage_And_ImmuneBuff:
                     walk.Freeze();
-                    if (keys.Contains(row.ParamValue2))
+                    if (keys.List.Contains(row.ParamValue2))
                     {
                         var a = damages[row.ParamValue2];
                         if (battleData.currShield < a)
@@ -457,7 +516,7 @@ public partial class ActorBase
 
                     break;
                 case BuffType.DefendAttrDamagePer:
-                    if (keys.Contains(row.ParamValue2))
+                    if (keys.List.Contains(row.ParamValue2))
                     {
                         damages[row.ParamValue2] = DamageMath.Whole(BattleNumbers.Of(damages[row.ParamValue2]) * DamageMath.PerMille(row.ParamValue1));
                         foreach (var acc in battleData.accessorys)
@@ -472,7 +531,7 @@ public partial class ActorBase
 
                     break;
                 case BuffType.AddAttarDamagePerToSelf:
-                    if (keys.Contains(row.ParamValue2))
+                    if (keys.List.Contains(row.ParamValue2))
                     {
                         Raise(damages, row.ParamValue2, DamageMath.PerMille(row.ParamValue1));
                     }
@@ -480,7 +539,7 @@ public partial class ActorBase
                     break;
                 case BuffType.DamageReEnergy:
                     walk.Freeze();
-                    if (keys.Contains(row.ParamValue2))
+                    if (keys.List.Contains(row.ParamValue2))
                     {
                         AddEnergy(row.ParamValue1, false);
                     }
@@ -489,7 +548,7 @@ public partial class ActorBase
                 case BuffType.Wet:
                 case BuffType.Cold:
                     var element = DamageMath.UInt(row.ParamValue3);
-                    if (keys.Contains(element))
+                    if (keys.List.Contains(element))
                     {
                         Raise(damages, element, DamageMath.PerMille(row.ParamValue4));
                     }
@@ -543,7 +602,7 @@ public partial class ActorBase
 
                     break;
                 case BuffType.BlessReduceAttack:
-                    ScaleAll(damages, keys, Fix64.One - DamageMath.PerMille(row.ParamValue1));
+                    ScaleAll(damages, keys.List, Fix64.One - DamageMath.PerMille(row.ParamValue1));
                     break;
             }
         }

@@ -10,16 +10,10 @@ public partial class ActorBase
     /// <summary>The room type of a cage room.</summary>
     private const uint CageRoom = 3;
 
-    private void TotalStages(ActorBase? caster, OrderedMap<uint, uint> damages, List<uint> keys, uint initialTotal, uint mainElement, string buffs, string buffFigures)
+    private void TotalStages(ActorBase? caster, OrderedMap<uint, uint> damages, uint initialTotal, uint mainElement, string buffs, string buffFigures)
     {
         // 10. The sum; a hit whose every element was cancelled shows as immune.
-        uint m = 0;
-        foreach (var e in keys)
-        {
-            m = unchecked(m + damages[e]);
-        }
-
-        DamageScratch.Return(keys);
+        var m = TableTotal(damages);
 
         if (initialTotal != 0 && m == 0)
         {

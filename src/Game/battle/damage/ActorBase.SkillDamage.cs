@@ -69,16 +69,16 @@ public partial class ActorBase
             switch (combo)
             {
                 case 3:
-                    d = (casterData.GetTalentValue(TalentTreeType.threeDamageRate) / BattleNumbers.ByThousand) + casterData.equipTalentThreeDMG;
-                    addition += casterData.GetExpUpValue(ExpUpType.ThreeDamageRate) / BattleNumbers.ByThousand;
+                    d = TalentRate(casterData, TalentTreeType.threeDamageRate) + casterData.equipTalentThreeDMG;
+                    addition += LevelRate(casterData, ExpUpType.ThreeDamageRate);
                     break;
                 case 2:
-                    d = casterData.GetTalentValue(TalentTreeType.twoDamageRate) / BattleNumbers.ByThousand;
-                    addition += casterData.GetExpUpValue(ExpUpType.TwoDamageRate) / BattleNumbers.ByThousand;
+                    d = TalentRate(casterData, TalentTreeType.twoDamageRate);
+                    addition += LevelRate(casterData, ExpUpType.TwoDamageRate);
                     break;
                 case 1:
-                    d = casterData.GetTalentValue(TalentTreeType.oneDamageRate) / BattleNumbers.ByThousand;
-                    addition += casterData.GetExpUpValue(ExpUpType.OneDamageRate) / BattleNumbers.ByThousand;
+                    d = TalentRate(casterData, TalentTreeType.oneDamageRate);
+                    addition += LevelRate(casterData, ExpUpType.OneDamageRate);
                     break;
             }
         }
@@ -90,17 +90,16 @@ public partial class ActorBase
 
         // 7. One amount per base-damage entry, in string order.
         var damages = DamageScratch.RentTable();
-        var keys = DamageScratch.RentList();
-        var whole = casterData.GetTalentValue(TalentTreeType.wholeDamageRate) / BattleNumbers.ByThousand;
-        var levelBonus = casterData.GetExpUpValue(ExpUpType.DamageRate) / BattleNumbers.ByThousand;
+        var whole = TalentRate(casterData, TalentTreeType.wholeDamageRate);
+        var levelBonus = LevelRate(casterData, ExpUpType.DamageRate);
         foreach (var (e, v) in DamageScratch.BaseDamage(skillLevelVo))
         {
             Fix64 m;
             Fix64 r;
             if (e is >= 1 and <= 6)
             {
-                m = (Fix64)v * ((Fix64.One + d) + (casterData.GetTalentValue((TalentTreeType)(6 + e)) / BattleNumbers.ByThousand) + whole);
-                r = Fix64.One - (battleData.GetExpUpValue((ExpUpType)(6 + e)) / BattleNumbers.ByThousand);
+                m = (Fix64)v * ((Fix64.One + d) + TalentRate(casterData, (TalentTreeType)(6 + e)) + whole);
+                r = Fix64.One - LevelRate(battleData, (ExpUpType)(6 + e));
             }
             else
             {
@@ -113,11 +112,7 @@ public partial class ActorBase
             var amount = DamageMath.Whole(BattleNumbers.Of(f) * (Fix64.One + addition));
             // A new element, the common case, is found once; only a redirected sum reads the table again.
             var to = redirect ?? e;
-            if (damages.TryAdd(to, amount))
-            {
-                keys.Add(to);
-            }
-            else
+            if (!damages.TryAdd(to, amount))
             {
                 if (redirect == null)
                 {
@@ -128,18 +123,29 @@ public partial class ActorBase
             }
         }
 
-        // 8. Caster buffs tied to this skill, in table order.
+        // 8. Caster buffs tied to this skill, in table order. Only they walk the table's keys, so the key list is made
+        // for them alone: the table was only added to and written in place, so its keys in order are the elements in
+        // the order they were first added.
         if (caster.MayHoldKinds(SkillBuffKinds))
         {
+            var keys = KeyList(damages);
             SkillBuffs(caster, skillLevelVo, damages, keys);
+            DamageScratch.Return(keys);
         }
-
-        DamageScratch.Return(keys);
 
         // 9.
         ReduceHp(caster, damages, skillLevelVo.MianElement, direct, skillLevelVo.Buff, skillLevelVo.BuffFigure, skillLevelVo.Type == 1);
         DamageScratch.Return(damages);
     }
+
+    // A talent or level-up value as a rate, the value / 1000. A hit reads several of the caster's and one of the
+    // target's, and most actors hold none of either (no monster does): an empty map answers zero, which is what its
+    // look-up and the division give (no value reads zero, and zero over a thousand is zero), without either.
+    private static Fix64 TalentRate(BattleData data, TalentTreeType type) =>
+        data.talentData.Count == 0 ? Fix64.Zero : data.GetTalentValue(type) / BattleNumbers.ByThousand;
+
+    private static Fix64 LevelRate(BattleData data, ExpUpType type) =>
+        data.expUpData.Count == 0 ? Fix64.Zero : data.GetExpUpValue(type) / BattleNumbers.ByThousand;
 
     // The kinds the cases of the skill-tied buffs name (bit kind % 64): a caster holding none of them changes nothing
     // in that walk. A case added below adds its kind here.
@@ -214,16 +220,13 @@ public partial class ActorBase
         }
     }
 
-    /// <summary>The table's keys in order, in a rented list of their own (the table is rewritten while walked), and
-    /// the sum of its amounts, taken in the same walk.</summary>
-    private static List<uint> KeyList(OrderedMap<uint, uint> damages, out uint total)
+    /// <summary>The table's keys in order, in a rented list of their own (the table is rewritten while walked).</summary>
+    private static List<uint> KeyList(OrderedMap<uint, uint> damages)
     {
         var keys = DamageScratch.RentList();
-        total = 0;
         foreach (var entry in damages)
         {
             keys.Add(entry.Key);
-            total = unchecked(total + entry.Value);
         }
 
         return keys;

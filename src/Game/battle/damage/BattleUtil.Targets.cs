@@ -145,9 +145,20 @@ public static partial class BattleUtil
         {
             if (CanDamage(caster, units[i], skillLevelVo))
             {
-                into.Add(units[i]);
+                Append(into, units[i]);
             }
         }
+    }
+
+    /// <summary>Adds the actor at the end of the list, as <see cref="List{T}.Add"/> does (the same growth).</summary>
+    /// <remarks>Written through the list's span: a store into an array of references checks that the object fits the
+    /// element type, which for a monster of a deep class is a walk up its bases on every unit listed, while a span's
+    /// type is checked once, when it is made over the list's own array.</remarks>
+    private static void Append(List<ActorBase> into, ActorBase actor)
+    {
+        var n = into.Count;
+        CollectionsMarshal.SetCount(into, n + 1);
+        CollectionsMarshal.AsSpan(into)[n] = actor;
     }
 
     /// <summary>The index of the first position from <paramref name="start"/> on within the limit of the point, or
@@ -218,7 +229,7 @@ public static partial class BattleUtil
         {
             if (within.Holds(unit.logicPosition, targetPos) && CanDamage(caster, unit, skillLevelVo))
             {
-                into.Add(unit);
+                Append(into, unit);
             }
         }
     }

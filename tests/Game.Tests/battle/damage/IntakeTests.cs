@@ -43,6 +43,45 @@ public sealed class IntakeTests : GameTest
         Assert.Equal(1000 - lost, target.battleData.currHp);
     }
 
+    [Theory]
+    [InlineData(1000u, 100u, 0u, 100u, HurtingWordType.Normal)]
+    [InlineData(1500u, 100u, 0u, 150u, HurtingWordType.Normal)]
+    [InlineData(1000u, 3_000_000_000u, 40u, 40u, HurtingWordType.Normal)]
+    [InlineData(1000u, 2_147_483_648u, 0u, 0u, HurtingWordType.Immune)]
+    [InlineData(1500u, 4_294_967_295u, 40u, 60u, HurtingWordType.Normal)]
+    public void TheCastersDamageFactorScalesEachAmountAndOneOfOneKeepsAllButThoseFrom2To31(uint factorPerMille, uint fire, uint water, uint lost, HurtingWordType word)
+    {
+        // An amount of 2^31 or more wraps negative as a fixed-point number: times one, or a factor that keeps it
+        // negative, it comes out as 0.
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        hero.battleData.damageAdd = BattleNumbers.PerMille(factorPerMille);
+        var target = world.Monster();
+        var table = water == 0 ? DamageWorld.Table((1, fire)) : DamageWorld.Table((1, fire), (2, water));
+
+        target.ReduceHp(hero, table, 1, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(1000 - lost, target.battleData.currHp);
+        Assert.Equal(word, target.hurtingWordType);
+    }
+
+    [Theory]
+    [InlineData(3u, 105u)] // the shield's element is the one the hit became: halved after the factor
+    [InlineData(1u, 210u)] // the shield's element left the hit with the change
+    public void AnAttackerThatChangesItsAttributeDealsTheWholeHitInThatElementToEveryLaterStage(uint shielded, uint lost)
+    {
+        var world = new DamageWorld();
+        var hero = world.Hero();
+        hero.battleData.damageAdd = BattleNumbers.PerMille(1500);
+        DamageWorld.Carry(hero, 8501, BuffType.ChangeToAttr, p1: 3);
+        var target = world.Monster();
+        DamageWorld.Carry(target, 8502, BuffType.DefendAttrDamagePer, p1: 500, p2: shielded);
+
+        target.ReduceHp(hero, DamageWorld.Table((1, 100), (2, 40)), 1, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(1000 - lost, target.battleData.currHp);
+    }
+
     [Fact]
     public void WeaknessAccessoriesCompoundOneAfterTheOther()
     {

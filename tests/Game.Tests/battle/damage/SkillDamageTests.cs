@@ -17,7 +17,11 @@ public sealed class SkillDamageTests : GameTest
         { "reverse blade", "1_100", 4, "1:119" },
         { "reverse blade", "1_100", 2, "1:80" },
         { "three talent", "1_100", 3, "1:110" },
+        { "fire and whole talents", "1_100", 1, "1:120" },
+        { "other kinds' talents and level-ups only", "1_100", 3, "1:100" },
+        { "talents and level-ups gone again", "1_100", 3, "1:100" },
         { "skill buff x1.5", "1_100|0_10", 1, "1:150 0:15" },
+        { "redirected, skill buff x1.5", "1_100|2_50|0_10", 1, "4:240" },
         { "plain", "1_-50", 1, "1:0" },
     };
 
@@ -46,7 +50,28 @@ public sealed class SkillDamageTests : GameTest
             case "three talent":
                 hero.battleData.talentData[TalentTreeType.threeDamageRate] = 100;
                 break;
+            case "fire and whole talents":
+                hero.battleData.talentData[TalentTreeType.fireDamageRate] = 100;
+                hero.battleData.talentData[TalentTreeType.wholeDamageRate] = 100;
+                break;
+            case "other kinds' talents and level-ups only":
+                hero.battleData.talentData[TalentTreeType.twoDamageRate] = 500;
+                hero.battleData.expUpData[ExpUpType.TwoDamageRate] = 500;
+                target.battleData.expUpData[ExpUpType.WaterResistRate] = 1000;
+                break;
+            case "talents and level-ups gone again":
+                hero.battleData.talentData[TalentTreeType.threeDamageRate] = 100;
+                hero.battleData.expUpData[ExpUpType.DamageRate] = 500;
+                target.battleData.expUpData[ExpUpType.FireResistRate] = 1000;
+                hero.battleData.talentData.Remove(TalentTreeType.threeDamageRate);
+                hero.battleData.expUpData.Clear();
+                target.battleData.expUpData.Remove(ExpUpType.FireResistRate);
+                break;
             case "skill buff x1.5":
+                DamageWorld.Carry(hero, 8420, BuffType.AddTheSkillDMG, p1: 1500, p3: "1|7001");
+                break;
+            case "redirected, skill buff x1.5":
+                hero.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.AllAttrDamage, "4"));
                 DamageWorld.Carry(hero, 8420, BuffType.AddTheSkillDMG, p1: 1500, p3: "1|7001");
                 break;
         }

@@ -114,8 +114,13 @@ public sealed class TargetTests : GameTest
         }
 
         var skill = DamageWorld.Skill("1_1");
-        var expected = BattleUtil.DamageList(hero, skill).Where(a => FixVector2.Distance(a.logicPosition, FixVector2.Zero) <= r);
+        var expected = BattleUtil.DamageList(hero, skill).Where(a => FixVector2.Distance(a.logicPosition, FixVector2.Zero) <= r).ToList();
         Assert.Equal(expected, BattleUtil.DamageList(hero, skill, FixVector2.Zero, r));
+
+        // Into a caller's list that held something else and must grow as it fills.
+        var into = new List<ActorBase>(1) { hero };
+        BattleUtil.DamageList(hero, skill, FixVector2.Zero, r, into);
+        Assert.Equal(expected, into);
     }
 
     [Fact]
