@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using VlPb;
 
@@ -36,6 +37,8 @@ public static partial class GameData
     /// (<see cref="RunObjects.gameLogicRunTime"/>).</summary>
     public static Fix64 gameLogicRunTime
     {
+        // Read by most steps of every object; without the hint the runtime calls it at most of its 80 call sites.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => RunObjects.gameLogicRunTime;
         set => RunObjects.gameLogicRunTime = value;
     }
