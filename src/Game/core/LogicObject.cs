@@ -27,7 +27,16 @@ public class LogicObject : LogicBody
 
     public ISpriteDrawing? spriteRenderer;
 
-    public LogicObject() => RunObjects.logicObjects.Add(this);
+    // Where the object was appended to the run's objects: it can only have moved down from there since.
+    private int listedAt;
+
+    public LogicObject() => List();
+
+    private void List()
+    {
+        listedAt = RunObjects.logicObjects.Count;
+        RunObjects.logicObjects.Add(this);
+    }
 
     /// <summary>A recycled object back in the run: every field as a new object has it, and appended to the object list
     /// where the constructor appends a new one. Only for an object that no list, contact or timer holds any more.</summary>
@@ -46,7 +55,7 @@ public class LogicObject : LogicBody
         logicPosition = FixVector2.Zero;
         lastEulerAngles = FixVector3.Zero;
         logicEulerAngles = FixVector3.Zero;
-        RunObjects.logicObjects.Add(this);
+        List();
     }
 
     /// <summary>Places the drawn object between the last and the current logic state; drawing only.</summary>
@@ -89,25 +98,42 @@ public class LogicObject : LogicBody
         }
 
         // An object is listed at most once (made once, listed again only after its removal), so any search finds the
-        // same place. Most that end were made last (a projectile that hits at once), but in a crowded fight the ones
-        // that live a second or two end behind thousands made since: the search walks in from both ends, comparing
+        // same place. The run's code only appends to the list and takes out of it, so an object can only have moved
+        // down from where it was appended: the search walks in from that place and from the front, comparing
         // references (what the list's own search does for objects that keep object equality) without a virtual call
-        // per entry.
+        // per entry. Most that end were made last and are found at once; a crowded fight's longer-lived ones are found
+        // past the removals before them or from the front. Above that place it looks only if the list was changed
+        // some other way (an object put back in by hand).
         var objects = RunObjects.logicObjects;
         var listed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
-        for (int last = listed.Length - 1, first = 0; first <= last; last--, first++)
+        var top = Math.Min(listedAt, listed.Length - 1);
+        var at = -1;
+        for (int last = top, first = 0; first <= last; last--, first++)
         {
             if (ReferenceEquals(listed[last], this))
             {
-                objects.RemoveAt(last);
-                return;
+                at = last;
+                break;
             }
 
             if (ReferenceEquals(listed[first], this))
             {
-                objects.RemoveAt(first);
-                return;
+                at = first;
+                break;
             }
+        }
+
+        for (var i = top + 1; at < 0 && i < listed.Length; i++)
+        {
+            if (ReferenceEquals(listed[i], this))
+            {
+                at = i;
+            }
+        }
+
+        if (at >= 0)
+        {
+            objects.RemoveAt(at);
         }
     }
 

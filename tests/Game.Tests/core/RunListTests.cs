@@ -46,4 +46,23 @@ public sealed class RunListTests : GameTest
 
         Assert.Equal([a, c], GameData.logicObjects.Skip(listedBefore));
     }
+
+    [Fact]
+    public void AnObjectMovedUpByAChangeOfTheListMadeElsewhereStillLeavesIt()
+    {
+        var listedBefore = GameData.logicObjects.Count;
+        var a = new LogicObject();
+        var b = new LogicObject();
+        var c = new LogicObject();
+
+        // Put in ahead of them by hand (the run's code only appends), so each now stands above where it was appended.
+        var x = new LogicObject();
+        var y = new LogicObject();
+        GameData.logicObjects.RemoveRange(GameData.logicObjects.Count - 2, 2);
+        GameData.logicObjects.InsertRange(listedBefore, [x, y]);
+        b.Kill();
+        c.Kill();
+
+        Assert.Equal([x, y, a], GameData.logicObjects.Skip(listedBefore));
+    }
 }
