@@ -5,12 +5,13 @@ namespace Game.Sim;
 
 /// <summary>The lookup tables of <see cref="Fix64"/>, shipped as constant data inside the assembly.</summary>
 /// <remarks>
-/// In the sine and tangent tables entry i belongs to the angle ((i x pi) x 0.5) / 205886 in double precision; the sine table holds sin of it times
-/// 2^32 truncated, the tangent table tan of it likewise, with the last tangent entry set to the raw maximum. The data
-/// is read from the embedded files on first use; nothing is computed at start-up, so every device has the same bits.
+/// In the sine and tangent tables entry i belongs to the angle ((i x pi) x 0.5) / 205886 in double precision; the sine
+/// table holds sin of it times 2^32 truncated, the tangent table tan of it likewise, with the last tangent entry set to
+/// the raw maximum. The data is read from the embedded files on first use; nothing is computed at start-up, so every
+/// device has the same bits.
 /// The guess tables of division, the square root and the arc tangent are arrays made once, not spans over the
 /// assembly's data: unoptimised code (a debug build, as the play command and the tests run) makes such a span by a
-/// call that allocates at every read, which would leave garbage behind every root and quotient of a frame.
+/// call that allocates at every read, which would leave garbage behind every root, arc tangent and prepared quotient.
 /// </remarks>
 internal static class Fix64Tables
 {
