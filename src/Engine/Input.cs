@@ -20,6 +20,20 @@ public readonly struct TouchList(List<Touch> touches) : IReadOnlyList<Touch>
 
     public List<Touch>.Enumerator GetEnumerator() => touches.GetEnumerator();
 
+    /// <summary>Where the finger's touch stands in the list, or -1.</summary>
+    public int IndexOfFinger(int fingerId)
+    {
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].FingerId == fingerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     IEnumerator<Touch> IEnumerable<Touch>.GetEnumerator() => GetEnumerator();
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
@@ -131,7 +145,7 @@ public sealed class InputState
 
             foreach (var fed in fedTouches)
             {
-                var at = IndexOfFinger(active, fed.FingerId);
+                var at = new TouchList(active).IndexOfFinger(fed.FingerId);
                 if (at < 0)
                 {
                     active.Add(fed);
@@ -165,18 +179,5 @@ public sealed class InputState
 
             fedKeysUp.Clear();
         }
-    }
-
-    private static int IndexOfFinger(List<Touch> list, int fingerId)
-    {
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i].FingerId == fingerId)
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 }

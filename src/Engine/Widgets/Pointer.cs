@@ -116,7 +116,7 @@ public sealed class UiPointer
         released.Clear();
         foreach (var finger in pressed.Keys)
         {
-            if (!Reports(touches, finger))
+            if (touches.IndexOfFinger(finger) < 0)
             {
                 released.Add(finger);
             }
@@ -130,18 +130,5 @@ public sealed class UiPointer
                 ((IPointerTarget)held).PointerUp(Vector2.Zero);
             }
         }
-    }
-
-    private static bool Reports(TouchList touches, int finger)
-    {
-        for (var i = 0; i < touches.Count; i++)
-        {
-            if (touches[i].FingerId == finger)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

@@ -20,22 +20,10 @@ public class MonsterLittleSprite : MonsterMoveAway
 
     public virtual void ElementEffect(ActorBase? caster, uint mainElement, OrderedMap<uint, uint> damages)
     {
-        if (Total(damages) != 0 && IsWeak(mainElement))
+        if (DamageMath.Total(damages) != 0 && IsWeak(mainElement))
         {
             AddReactionBuff(caster);
         }
-    }
-
-    /// <summary>The sum of the hit's amounts, wrapping as the unsigned sum does.</summary>
-    protected static uint Total(OrderedMap<uint, uint> damages)
-    {
-        var total = 0u;
-        foreach (var (_, amount) in damages)
-        {
-            total = unchecked(total + amount);
-        }
-
-        return total;
     }
 
     /// <summary>An empty weakness matches no element.</summary>
@@ -67,7 +55,7 @@ public class MonsterOldSprite : MonsterLittleSprite
 {
     public override void ElementEffect(ActorBase? caster, uint mainElement, OrderedMap<uint, uint> damages)
     {
-        if (Total(damages) == 0)
+        if (DamageMath.Total(damages) == 0)
         {
             return;
         }

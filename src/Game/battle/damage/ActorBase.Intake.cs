@@ -31,7 +31,7 @@ public partial class ActorBase
         }
 
         var keys = new HitKeys(damages);
-        var initialTotal = TableTotal(damages);
+        var initialTotal = DamageMath.Total(damages);
 
         hurtingWordType = HurtingWordType.Normal;
 
@@ -91,18 +91,6 @@ public partial class ActorBase
                 list = null;
             }
         }
-    }
-
-    /// <summary>The sum of the table's amounts, wrapping as the unsigned sum does.</summary>
-    private static uint TableTotal(OrderedMap<uint, uint> damages)
-    {
-        uint total = 0;
-        foreach (var entry in damages)
-        {
-            total = unchecked(total + entry.Value);
-        }
-
-        return total;
     }
 
     /// <summary>Whether an amount of the table is 2^31 or more. Times the factor one, which most casters have, every

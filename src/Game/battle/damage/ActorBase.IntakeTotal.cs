@@ -13,7 +13,7 @@ public partial class ActorBase
     private void TotalStages(ActorBase? caster, OrderedMap<uint, uint> damages, uint initialTotal, uint mainElement, string buffs, string buffFigures)
     {
         // 10. The sum; a hit whose every element was cancelled shows as immune.
-        var m = TableTotal(damages);
+        var m = DamageMath.Total(damages);
 
         if (initialTotal != 0 && m == 0)
         {

@@ -7,6 +7,18 @@ namespace Game.Battle;
 /// </remarks>
 public static class DamageMath
 {
+    /// <summary>The sum of a hit's amounts, one walk of its table, wrapping as the unsigned sum does.</summary>
+    public static uint Total(OrderedMap<uint, uint> damages)
+    {
+        var total = 0u;
+        foreach (var (_, amount) in damages)
+        {
+            total = unchecked(total + amount);
+        }
+
+        return total;
+    }
+
     /// <summary>Knock-back step per logic frame in grid cells: the double 0.15 (raw 644245094).</summary>
     public static readonly Fix64 HitBackStep = Fix64.FromDouble(0.15);
 
