@@ -18,12 +18,11 @@ namespace Benchmarks.Battle;
 /// thread of the process: run in process (<c>--inProcess</c>) it takes in the host's own threads too, which
 /// <see cref="AllocationFloorBenchmarks"/>, allocating nothing, reads on the machine at hand; run out of process
 /// (BenchmarkDotNet's default, which builds its own project of the benchmarks) that floor reads nothing.
-/// The room's pools are never garbage, but they grow whenever more objects are alive at once than ever before. Here
-/// an old sprite strikes back at every hit of an element it is not weak to, and its strikes linger, so under the
-/// balls and areas the strikes alive at once keep setting new highs for as long as the room runs (at 100 monsters
-/// about 1,500 by frame 8,000, 2,800 by frame 32,000, 5,400 by frame 104,000), each new strike about 1.2 KB. An
-/// iteration that holds a new high reads those bytes in the allocation column; "--combat-room-allocs N FRAMES 0
-/// family-log" counts them apart from the steady frames (COMBAT_ROOM_ALLOCS_BY_FRAME=1 lists the frames that made any).
+/// The room's pools are never garbage, but they grow whenever more objects are alive at once than ever before; the
+/// monsters' strikes, which set such highs for as long as the room runs, are made ahead (see
+/// <see cref="CombatRoomBenchmarks.Open(int, int, bool, bool)"/>). What else grows (the run's lists, other pools)
+/// grows in a few frames of the room's busiest bursts; "--combat-room-allocs N FRAMES 0 family-log" counts them apart
+/// from the steady frames (COMBAT_ROOM_ALLOCS_BY_FRAME=1 lists the frames that made any).
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomEveryFamilyBenchmarks

@@ -52,9 +52,12 @@ internal sealed class BusyCombatRoom
     /// <param name="castsPerFrame">At most this many balls and waves cast again a frame (up to two thirds of it
     /// balls, the rest waves), or every ended one when left out.</param>
     /// <param name="everyFamily">The sample's monsters and skill families instead of the mixed kinds alone.</param>
-    public BusyCombatRoom(int monsters, int castsPerFrame = int.MaxValue, bool everyFamily = false)
+    /// <param name="strikesAhead">Monsters' strikes made ahead into their pool before the room is built (the run is
+    /// the same: a crowd striking back more at once than ever before only takes them instead of making them).</param>
+    public BusyCombatRoom(int monsters, int castsPerFrame = int.MaxValue, bool everyFamily = false, int strikesAhead = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(castsPerFrame);
+        Game.Monsters.Skill_Attack.MakeAhead(strikesAhead);
         this.castsPerFrame = castsPerFrame;
         var kinds = Kinds.Select(k => (Id: 2000u + (uint)Array.IndexOf(Kinds, k), Kind: k)).ToList();
         if (everyFamily)

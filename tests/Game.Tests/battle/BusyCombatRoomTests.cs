@@ -36,16 +36,18 @@ public sealed class BusyCombatRoomTests : GameTest
     // too; and again when the breath, beam, wall and mine rows of the sample's pair and recipe spells named sub-types
     // their classes take, so the room casts them too, and the water-dark pair's self-buff became a shield); the log
     // listener is on, as in the benchmark's rows that compare it (the battle lines are no simulation
-    // state: the hashes are those of a silent run).
+    // state: the hashes are those of a silent run). With strikes made ahead, as the benchmark makes them, the run is
+    // the same, and every strike of the room is one of those: none is made new.
     [Theory]
-    [InlineData(1, 2761461651287630224UL, 10846964325628215482UL)]
-    [InlineData(30, 2218206893409530457UL, 13680887461135660321UL)]
-    [InlineData(100, 10305439036546685709UL, 18284081750255831714UL)]
-    public void TheRoomOfEverySkillFamilysRunStateIsPinned(int monsters, ulong at150, ulong at600)
+    [InlineData(1, 2761461651287630224UL, 10846964325628215482UL, 0)]
+    [InlineData(30, 2218206893409530457UL, 13680887461135660321UL, 0)]
+    [InlineData(30, 2218206893409530457UL, 13680887461135660321UL, 2000)]
+    [InlineData(100, 10305439036546685709UL, 18284081750255831714UL, 0)]
+    public void TheRoomOfEverySkillFamilysRunStateIsPinned(int monsters, ulong at150, ulong at600, int strikesAhead)
     {
         GameData.RunRender = false;
         using var log = Engine.Log.Capture();
-        var room = new BusyCombatRoom(monsters, everyFamily: true);
+        var room = new BusyCombatRoom(monsters, everyFamily: true, strikesAhead: strikesAhead);
         Assert.NotEmpty(room.FamilyRows);
         var hashes = new List<ulong>();
         for (var f = 1; f <= 600; f++)
@@ -58,6 +60,13 @@ public sealed class BusyCombatRoomTests : GameTest
         }
 
         Assert.Equal([at150, at600], hashes);
+        if (strikesAhead > 0)
+        {
+            var striking = GameData.logicObjects.OfType<Game.Monsters.Skill_Attack>().Count();
+            Assert.True(striking > 0, "no strike in the room");
+            Assert.Equal(strikesAhead, Game.Monsters.Skill_Attack.Kept + striking);
+        }
+
         Assert.Contains(log.Messages, m => m.StartsWith("Battle: hit ", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Entries, e => e.Level == Engine.LogLevel.Error);
     }

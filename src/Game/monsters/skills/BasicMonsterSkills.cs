@@ -20,6 +20,19 @@ public sealed class Skill_Attack : SkillBase
     private ActionCallback? executeAttack;
     private ActionCallback? kill;
 
+    // The timers a strike's life arms: the wind-up, the swing and the linger.
+    private const int Timers = 3;
+
+    public Skill_Attack()
+    {
+    }
+
+    // A strike made ahead: ended and in no list, with the timer list a first life would make.
+    private Skill_Attack(MadeAhead ahead)
+        : base(ahead, Timers)
+    {
+    }
+
     /// <summary>A strike, new or a settled one of an earlier swing, as <c>new Skill_Attack()</c> would give it.</summary>
     /// <remarks>Every monster swings again and again; the skill factory makes it, and nothing keeps it past its end
     /// (its caster lets go of it when it ends).</remarks>
@@ -31,16 +44,39 @@ public sealed class Skill_Attack : SkillBase
             // Its three timers and their callbacks made with it: a crowd that strikes back at once makes hundreds of
             // strikes in a few frames, once in one go rather than again at each of their steps. A timer no list has
             // held yet is armed as a new one.
-            var made = new Skill_Attack { pooled = true, readyTimer = new DelayDo(), swingTimer = new DelayDo(), lingerTimer = new DelayDo() };
-            made.attack = made.Attack;
-            made.executeAttack = made.ExecuteAttack;
-            made.kill = made.Kill;
-            return made;
+            return Armed(new Skill_Attack());
         }
 
         swing.ReviveSkill();
         return swing;
     }
+
+    /// <summary>Makes settled strikes until the pool keeps <paramref name="count"/>, so that a crowd striking back more
+    /// at once than ever before takes them instead of making them in its frame.</summary>
+    /// <remarks>Which strike the pool hands out changes nothing of the run: a kept one is revived to a new one's state,
+    /// and one made ahead is listed only then, where a new one is.</remarks>
+    internal static void MakeAhead(int count)
+    {
+        while (Pool.Count < count)
+        {
+            Pool.Retire(Armed(new Skill_Attack(default(MadeAhead))));
+        }
+    }
+
+    private static Skill_Attack Armed(Skill_Attack made)
+    {
+        made.pooled = true;
+        made.readyTimer = new DelayDo();
+        made.swingTimer = new DelayDo();
+        made.lingerTimer = new DelayDo();
+        made.attack = made.Attack;
+        made.executeAttack = made.ExecuteAttack;
+        made.kill = made.Kill;
+        return made;
+    }
+
+    /// <summary>The ended strikes kept, settled or not.</summary>
+    internal static int Kept => Pool.Count;
 
     /// <summary>Forgets every kept strike, so the next ones are made new (a check that a strike made again is a new one).</summary>
     internal static void ForgetStrikes() => Pool.Clear();

@@ -51,7 +51,13 @@ public partial class SkillBase : BaseObject
     public Node? castEffect;
     public Node? mainEffect;
 
-    public SkillBase()
+    public SkillBase() => Made();
+
+    /// <summary>Made ahead for a pool, with room for <paramref name="timers"/> timers (see <see cref="BaseObject"/>).</summary>
+    private protected SkillBase(MadeAhead ahead, int timers)
+        : base(ahead, timers) => Made();
+
+    private void Made()
     {
         lerpValue = Fix64.Zero;
         layer = LayerType.Skill;
