@@ -35,7 +35,8 @@ public class CombatRoomBenchmarks
     [GlobalCleanup]
     public void Cleanup() => GameStatics.ResetAll();
 
-    /// <summary>Strikes made ahead for every room: above the most the busiest room has alive at once in 128,000 frames.</summary>
+    /// <summary>Strikes made ahead for every room: above the most the busiest room has alive at once in 200,000 frames
+    /// (at 100 monsters of the room of every family, which keeps them all: none is made new).</summary>
     internal const int StrikesAhead = 8192;
 
     /// <summary>The room with the statics reset, the drawing off and the battle log silent, in its steady state.</summary>
