@@ -87,8 +87,9 @@ public sealed class Collider2DBase
 
     /// <summary>A disabled collider makes no new contact; its recorded contacts end at its next pair tests.</summary>
     /// <remarks>The pair grid leaves disabled colliders out of its cells (their pairs can only end recorded contacts,
-    /// which it finds from the contact lists), so switching one on is a change the pass must hear of; switching one
-    /// off is not: a grid that still offers it offers a pair whose test only ends a contact, as the full walk's would.</remarks>
+    /// which it finds from the contact lists), so switching one on is a change the pass must hear of. Switching one
+    /// off is not a change, but the grid hears of it too: it stops offering the collider but for its contacts (a
+    /// struck projectile switches off under the walk and lies in the boxes of the actors after its target).</remarks>
     public bool enable
     {
         get => enabled;
@@ -97,6 +98,10 @@ public sealed class Collider2DBase
             if (value && !enabled)
             {
                 Collider2DManager.changes++;
+            }
+            else if (!value && enabled)
+            {
+                Collider2DManager.SwitchedOff(this);
             }
 
             enabled = value;
@@ -305,6 +310,9 @@ public static class Collider2DManager
             }
         }
     }
+
+    /// <summary>A collider was switched off: the grid, if it filed it, offers it from now on only where it is a contact.</summary>
+    internal static void SwitchedOff(Collider2DBase c) => SharedGrid.SwitchedOff(c);
 
     internal static void Changed<T>(ref T field, T value)
         where T : struct
@@ -1042,6 +1050,11 @@ internal sealed class PairGrid
     private int bitsHigh;
     private int[] found = [];
 
+    // One bit per index of the colliders of this build switched off since it was made: a pair test of a with one of
+    // them is a no-op unless it is among a's contacts (no contact is made with a disabled collider), so the queries
+    // leave them out but for a's contacts. Switching one on again is a change, which ends the build's use.
+    private ulong[] off = [];
+
     // The list and the change count of the last build: while neither moves, the grid it built still holds.
     private List<Collider2DBase>? builtList;
     private long builtChanges;
@@ -1057,6 +1070,9 @@ internal sealed class PairGrid
         builtList = null;
         build++;
         count = list.Count;
+        var offWords = (count >> 6) + 1;
+        Grow(ref off, offWords);
+        Array.Clear(off, 0, offWords);
         if (count <= FlatLimit)
         {
             return BuildFlat(list);
@@ -1286,8 +1302,8 @@ internal sealed class PairGrid
         var n = 0;
         for (var w = bitsLow; w <= bitsHigh; w++)
         {
-            var word = bits[w];
             var contacts = contactBits[w];
+            var word = bits[w] & (~off[w] | contacts);
             bits[w] = 0;
             contactBits[w] = 0;
             while (word != 0)
@@ -1336,7 +1352,7 @@ internal sealed class PairGrid
             }
         }
 
-        word = from >= 64 ? 0 : (word | contacts) & (~0UL << from);
+        word = from >= 64 ? 0 : ((word & ~off[0]) | contacts) & (~0UL << from);
         var n = 0;
         while (word != 0)
         {
@@ -1346,6 +1362,16 @@ internal sealed class PairGrid
         }
 
         return found.AsSpan(0, n);
+    }
+
+    /// <summary>The collider was switched off: if this build filed it, queries offer it only to its contacts.</summary>
+    public void SwitchedOff(Collider2DBase c)
+    {
+        // Colliders start with build 0, which no build has: builds count from 1.
+        if (c.binBuild == build && build > 0)
+        {
+            off[c.binIndex >> 6] |= 1UL << c.binIndex;
+        }
     }
 
     private void TakeOverlapping(int j, int from, long x0, long y0, long x1, long y1)
@@ -1493,5 +1519,6 @@ internal sealed class PairGrid
         builtList = null;
         Array.Clear(bits);
         Array.Clear(contactBits);
+        Array.Clear(off);
     }
 }

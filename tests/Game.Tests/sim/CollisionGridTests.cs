@@ -60,6 +60,24 @@ public sealed class CollisionGridTests : GameTest
     }
 
     // Within a list's first buffer, and past it as the entries move to larger ones.
+    /// <summary>Callbacks that switch colliders off and on again under the walk (the partner just tested, or any other
+    /// body), so that a collider filed in a grid is switched off before, between or after the queries that would offer
+    /// it, is switched on again after a query left it out, or is switched off while still a contact of a later
+    /// collider: every pair test that does something must come as in the full walk, in a crowd and in small worlds.</summary>
+    [Theory]
+    [InlineData(0, 1500)]
+    [InlineData(40, 300)]
+    [InlineData(400, 20)]
+    public void CollidersSwitchedOffAndOnUnderTheWalkMeetTheirPairsAsInTheFullWalk(int crowd, int seeds)
+    {
+        for (var seed = 0; seed < seeds; seed++)
+        {
+            Assert.Equal(
+                RandomWorld.Run(seed, AllPairsCollision.UpdateLogic, crowd, switches: true),
+                RandomWorld.Run(seed, Collider2DManager.UpdateLogic, crowd, switches: true));
+        }
+    }
+
     [Theory]
     [InlineData(12)]
     [InlineData(30)]
@@ -209,9 +227,12 @@ public sealed class CollisionGridTests : GameTest
 
         // From this frame on the world rests: no steps, and callbacks only write what they hear.
         private int restFrom = int.MaxValue;
+
+        // Callbacks also switch the partner's or any body's collider off or on, before what they do otherwise.
+        private bool switches;
         private int frame;
 
-        public static List<string> Run(int seed, Action pass, int crowd = 0, int restFrom = int.MaxValue, LayerType[]? layers = null)
+        public static List<string> Run(int seed, Action pass, int crowd = 0, int restFrom = int.MaxValue, LayerType[]? layers = null, bool switches = false)
         {
             GameStatics.ResetAll();
             for (var gx = -2; gx < 22; gx++)
@@ -222,7 +243,7 @@ public sealed class CollisionGridTests : GameTest
                 }
             }
 
-            var world = new RandomWorld(seed) { restFrom = restFrom, layerChoice = layers ?? EveryLayer };
+            var world = new RandomWorld(seed) { restFrom = restFrom, layerChoice = layers ?? EveryLayer, switches = switches };
             var count = crowd > 0 ? crowd : world.random.Next(4) == 0 ? world.random.Next(150) : world.random.Next(60);
             for (var i = 0; i < count; i++)
             {
@@ -348,6 +369,22 @@ public sealed class CollisionGridTests : GameTest
             }
 
             var partner = other.logicObject;
+            if (switches)
+            {
+                var pick = random.Next(6);
+                var target = pick switch
+                {
+                    0 or 1 => other,
+                    2 => bodies[random.Next(bodies.Count)].m_collider2DBase,
+                    _ => null,
+                };
+                if (target != null)
+                {
+                    // Mostly off: a projectile that struck switches off and stays off until it is gone.
+                    target.enable = random.Next(4) == 0;
+                }
+            }
+
             switch (random.Next(24))
             {
                 case 0:
