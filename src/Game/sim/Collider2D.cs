@@ -820,7 +820,10 @@ public static class Collider2DManager
 /// collider's contacts, and what is left to ask (ignore lists, the full walk of a few pairs) is a few entries long.
 /// An emptied list hands its buffer on, and a list that has nothing holds none: a busy room makes and drops colliders
 /// with many contacts every frame. Kept buffers are sorted by capacity, so a list that fills its buffer moves to a kept
-/// larger one before it makes one; only a new high of lists that long at once makes a buffer. Main thread only (the
+/// larger one before it makes one; only a new high of lists that long at once makes a buffer. The list keeps its
+/// buffer and count itself, so the pair tests, which ask every collider's lists, read no list object in between; its
+/// code is shared by every element type, so it calls no generic helper of the element type (each call would look its
+/// instance up). A walk that sees the list changed under it fails, as the list's walk did. Main thread only (the
 /// collision pass and its owners).
 /// </remarks>
 public sealed class LookupList<T> : IReadOnlyList<T>
@@ -833,33 +836,38 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     // room has hundreds of colliders in contact at once.
     private const int SparesKept = 1024;
 
-    // What a list with no buffer of its own reads: never added to.
-    private static readonly List<T> None = [];
+    // What a list with no buffer of its own holds: never stored to.
+    private static readonly T[] None = [];
 
     // Emptied buffers by capacity class: class k holds capacities from 2^k to 2^(k+1) - 1; bit k of kept is set while
     // class k holds any.
-    private static readonly Stack<List<T>>[] Spares = NewSpares();
+    private static readonly Stack<T[]>[] Spares = NewSpares();
     private static uint kept;
 
     /// <summary>Counts every change of any list of this kind: the collision pass learns by it whether a callback
     /// touched a list it read before the call.</summary>
     internal static long mutations;
 
-    private List<T> items = None;
+    // Entries from count on are clear, so that a kept buffer holds no one.
+    private T[] items = None;
+    private int count;
 
-    public int Count => items.Count;
+    // Moved by every change, so that a walk under way sees one.
+    private int version;
 
-    public T this[int index] => items[index];
+    public int Count => count;
+
+    public T this[int index] => (uint)index < (uint)count ? items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The entries in place, for a walk that changes no list.</summary>
-    internal ReadOnlySpan<T> Items => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+    internal ReadOnlySpan<T> Items => new(items, 0, count);
 
-    private static Stack<List<T>>[] NewSpares()
+    private static Stack<T[]>[] NewSpares()
     {
-        var spares = new Stack<List<T>>[32];
+        var spares = new Stack<T[]>[32];
         for (var k = 0; k < spares.Length; k++)
         {
-            spares[k] = new Stack<List<T>>();
+            spares[k] = new Stack<T[]>();
         }
 
         return spares;
@@ -868,22 +876,23 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     public void Add(T item)
     {
         mutations++;
-        if (items.Count == items.Capacity)
+        version++;
+        if (count == items.Length)
         {
             Move();
         }
 
-        items.Add(item);
+        items[count++] = item;
     }
 
     // The buffer is full (or the list has none): the entries move, in order, to the smallest kept buffer with room for
     // one more, the one left is kept; with none kept, to a new buffer of twice the size.
     private void Move()
     {
-        var need = items.Count + 1;
-        var from = ReferenceEquals(items, None) ? 0 : System.Numerics.BitOperations.Log2((uint)need) + 1;
+        var need = count + 1;
+        var from = items.Length == 0 ? 0 : System.Numerics.BitOperations.Log2((uint)need) + 1;
         var classes = from < 32 ? kept >> from << from : 0;
-        List<T> next;
+        T[] next;
         if (classes != 0)
         {
             var k = System.Numerics.BitOperations.TrailingZeroCount(classes);
@@ -895,23 +904,23 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         }
         else
         {
-            next = new List<T>(Math.Max(FirstCapacity, 2 * items.Count));
+            next = new T[Math.Max(FirstCapacity, 2 * count)];
         }
 
-        next.AddRange(items);
-        Keep(items);
+        Array.Copy(items, next, count);
+        Keep(items, count);
         items = next;
     }
 
-    private static void Keep(List<T> buffer)
+    private static void Keep(T[] buffer, int used)
     {
-        if (ReferenceEquals(buffer, None))
+        if (buffer.Length == 0)
         {
             return;
         }
 
-        buffer.Clear();
-        var k = System.Numerics.BitOperations.Log2((uint)buffer.Capacity);
+        Array.Clear(buffer, 0, used);
+        var k = System.Numerics.BitOperations.Log2((uint)buffer.Length);
         if (Spares[k].Count < SparesKept)
         {
             Spares[k].Push(buffer);
@@ -919,19 +928,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         }
     }
 
-    public bool Contains(T item)
-    {
-        // Asked for every pair tested, mostly of lists that hold nothing or a few entries: the scan in place.
-        foreach (var entry in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items))
-        {
-            if (ReferenceEquals(entry, item))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool Contains(T item) => IndexOf(item) >= 0;
 
     /// <summary>Removes the first equal entry, keeping the order of the rest.</summary>
     public bool Remove(T item)
@@ -943,28 +940,34 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         }
 
         mutations++;
-        items.RemoveAt(at);
+        version++;
+        count--;
+        Array.Copy(items, at + 1, items, at, count - at);
+        items[count] = null!;
         return true;
     }
 
     public void Clear()
     {
-        if (ReferenceEquals(items, None))
+        if (items.Length == 0)
         {
             return;
         }
 
         mutations++;
-        Keep(items);
+        version++;
+        Keep(items, count);
         items = None;
+        count = 0;
     }
 
+    // Asked for every pair tested, mostly of lists that hold nothing or a few entries: the scan in place.
     private int IndexOf(T item)
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
-        for (var i = 0; i < span.Length; i++)
+        var entries = items;
+        for (var i = 0; i < count && i < entries.Length; i++)
         {
-            if (ReferenceEquals(span[i], item))
+            if (ReferenceEquals(entries[i], item))
             {
                 return i;
             }
@@ -973,12 +976,64 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         return -1;
     }
 
-    public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
+    public Enumerator GetEnumerator() => new(this);
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>The walk of the entries in order; it fails at its next step once the list has changed.</summary>
+    public struct Enumerator : IEnumerator<T>
+    {
+        private readonly LookupList<T> list;
+        private readonly int version;
+        private int index;
+        private T? current;
+
+        internal Enumerator(LookupList<T> list)
+        {
+            this.list = list;
+            version = list.version;
+            index = 0;
+            current = null;
+        }
+
+        public readonly T Current => current!;
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (version != list.version)
+            {
+                throw new InvalidOperationException("The list was changed while it was walked.");
+            }
+
+            if (index < list.count)
+            {
+                current = list.items[index++];
+                return true;
+            }
+
+            current = null;
+            return false;
+        }
+
+        public void Reset()
+        {
+            if (version != list.version)
+            {
+                throw new InvalidOperationException("The list was changed while it was walked.");
+            }
+
+            index = 0;
+            current = null;
+        }
+
+        public readonly void Dispose()
+        {
+        }
+    }
 }
 
 /// <summary>

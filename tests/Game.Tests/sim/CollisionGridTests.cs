@@ -107,6 +107,72 @@ public sealed class CollisionGridTests : GameTest
         Assert.Empty(list);
     }
 
+    /// <summary>A walk of a list fails at its next step once the list changed under it, as the list it replaces did
+    /// (a contact callback that changes the list it is walked from must not skip or repeat entries silently); what
+    /// changes nothing (removing an absent entry) leaves the walk going.</summary>
+    [Theory]
+    [InlineData("add", 3, true)]
+    [InlineData("remove", 3, true)]
+    [InlineData("remove absent", 3, false)]
+    [InlineData("clear", 3, true)]
+    [InlineData("add past the buffer", 16, true)]
+    public void AWalkFailsOnceItsListChangedUnderIt(string change, int size, bool fails)
+    {
+        var objects = Enumerable.Range(0, size + 1).Select(_ => new LogicObject()).ToArray();
+        var list = new LookupList<LogicObject>();
+        foreach (var o in objects.Take(size))
+        {
+            list.Add(o);
+        }
+
+        void Change()
+        {
+            switch (change)
+            {
+                case "add" or "add past the buffer":
+                    list.Add(objects[size]);
+                    break;
+                case "remove":
+                    list.Remove(objects[1]);
+                    break;
+                case "remove absent":
+                    list.Remove(objects[size]);
+                    break;
+                default:
+                    list.Clear();
+                    break;
+            }
+        }
+
+        var walked = new List<LogicObject>();
+        void Walk()
+        {
+            var first = true;
+            foreach (var o in list)
+            {
+                walked.Add(o);
+                if (first)
+                {
+                    first = false;
+                    Change();
+                }
+            }
+        }
+
+        if (fails)
+        {
+            Assert.Throws<InvalidOperationException>(Walk);
+            Assert.Equal([objects[0]], walked);
+        }
+        else
+        {
+            Walk();
+            Assert.Equal(objects.Take(size), walked);
+        }
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[list.Count]);
+    }
+
     /// <summary>A long list emptied hands its grown buffer on to the next list that grows past its first: colliders
     /// with many contacts come and go every frame, and a new one's long list then costs less than a count table alone
     /// would; the list that takes the buffer over answers as a new one.</summary>
