@@ -1468,6 +1468,7 @@ internal sealed class PairGrid
     /// <remarks>A pair with a disabled collider makes no contact: its test ends a recorded contact or does nothing, and
     /// the recorded contacts are offered from the contact list whatever the boxes. A collider switched on counts as a
     /// change (<see cref="Collider2DBase.enable"/>), so neither a build nor a query outlives it.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private BoxKind Offered(Collider2DBase c, out long x0, out long y0, out long x1, out long y1)
     {
         if (!c.enable)
@@ -1480,7 +1481,8 @@ internal sealed class PairGrid
     }
 
     /// <summary>The widened box of a circle or rectangle; a shape the pair test ignores has none.</summary>
-    private BoxKind Box(Collider2DBase c, out long x0, out long y0, out long x1, out long y1)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static BoxKind Box(Collider2DBase c, out long x0, out long y0, out long x1, out long y1)
     {
         x0 = y0 = x1 = y1 = 0;
         long hx, hy;
