@@ -645,6 +645,7 @@ public static class Collider2DManager
     /// is above dx^2 / 2^32 minus one raw unit, and its root falls short of |dx| by less than 2^16 raw units. Kept
     /// exact: the contact decisions are the formula's, only faster for pairs that are plainly apart.
     /// </remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static bool ClearlyBeyond(long dx, long dy, long r)
     {
         if (dx == long.MinValue || dy == long.MinValue || r >= NoWrapLimit)
@@ -1277,13 +1278,12 @@ internal sealed class PairGrid
     /// as twice the index plus one when that collider is among a's contacts.</summary>
     /// <remarks>The span is the grid's own buffer: valid until the next build or query; what it says of a's contacts
     /// holds until a contact list changes by other than the pair tests of a with the candidates.</remarks>
-    public ReadOnlySpan<int> Candidates(Collider2DBase a, int from)
-    {
-        if (flat)
-        {
-            return FlatCandidates(a, from);
-        }
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public ReadOnlySpan<int> Candidates(Collider2DBase a, int from) => flat ? FlatCandidates(a, from) : CellCandidates(a, from);
 
+    // The candidates from the cells.
+    private ReadOnlySpan<int> CellCandidates(Collider2DBase a, int from)
+    {
         bitsLow = int.MaxValue;
         bitsHigh = -1;
         switch (Offered(a, out var x0, out var y0, out var x1, out var y1))
@@ -1335,10 +1335,18 @@ internal sealed class PairGrid
                     TakeOverlapping(big[k], from, x0, y0, x1, y1);
                 }
 
-                TakeWide(from);
+                if (wideCount > 0)
+                {
+                    TakeWide(from);
+                }
+
                 break;
             case BoxKind.Filed:
-                TakeWide(from);
+                if (wideCount > 0)
+                {
+                    TakeWide(from);
+                }
+
                 break;
             default:
                 break;
