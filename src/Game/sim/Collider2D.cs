@@ -908,8 +908,13 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             next = new T[Math.Max(FirstCapacity, 2 * count)];
         }
 
-        Array.Copy(items, next, count);
-        Keep(items, count);
+        // Most lists that move have had no buffer: a first contact or ignored owner.
+        if (count > 0)
+        {
+            Array.Copy(items, next, count);
+            Keep(items, count);
+        }
+
         items = next;
     }
 
