@@ -87,8 +87,9 @@ public sealed class Collider2DBase
 
     /// <summary>A disabled collider makes no new contact; its recorded contacts end at its next pair tests.</summary>
     /// <remarks>The pair grid leaves disabled colliders out of its cells (their pairs can only end recorded contacts,
-    /// which it finds from the contact lists), so switching one on is a change the pass must hear of; switching one
-    /// off is not: a grid that still offers it offers a pair whose test only ends a contact, as the full walk's would.</remarks>
+    /// which it finds from the contact lists), so switching one on is a change the pass must hear of. Switching one
+    /// off is not a change, but the grid hears of it too: it stops offering the collider but for its contacts (a
+    /// struck projectile switches off under the walk and lies in the boxes of the actors after its target).</remarks>
     public bool enable
     {
         get => enabled;
@@ -97,6 +98,10 @@ public sealed class Collider2DBase
             if (value && !enabled)
             {
                 Collider2DManager.changes++;
+            }
+            else if (!value && enabled)
+            {
+                Collider2DManager.SwitchedOff(this);
             }
 
             enabled = value;
@@ -305,6 +310,9 @@ public static class Collider2DManager
             }
         }
     }
+
+    /// <summary>A collider was switched off: the grid, if it filed it, offers it from now on only where it is a contact.</summary>
+    internal static void SwitchedOff(Collider2DBase c) => SharedGrid.SwitchedOff(c);
 
     internal static void Changed<T>(ref T field, T value)
         where T : struct
@@ -637,6 +645,7 @@ public static class Collider2DManager
     /// is above dx^2 / 2^32 minus one raw unit, and its root falls short of |dx| by less than 2^16 raw units. Kept
     /// exact: the contact decisions are the formula's, only faster for pairs that are plainly apart.
     /// </remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static bool ClearlyBeyond(long dx, long dy, long r)
     {
         if (dx == long.MinValue || dy == long.MinValue || r >= NoWrapLimit)
@@ -812,7 +821,10 @@ public static class Collider2DManager
 /// collider's contacts, and what is left to ask (ignore lists, the full walk of a few pairs) is a few entries long.
 /// An emptied list hands its buffer on, and a list that has nothing holds none: a busy room makes and drops colliders
 /// with many contacts every frame. Kept buffers are sorted by capacity, so a list that fills its buffer moves to a kept
-/// larger one before it makes one; only a new high of lists that long at once makes a buffer. Main thread only (the
+/// larger one before it makes one; only a new high of lists that long at once makes a buffer. The list keeps its
+/// buffer and count itself, so the pair tests, which ask every collider's lists, read no list object in between; its
+/// code is shared by every element type, so it calls no generic helper of the element type (each call would look its
+/// instance up). A walk that sees the list changed under it fails, as the list's walk did. Main thread only (the
 /// collision pass and its owners).
 /// </remarks>
 public sealed class LookupList<T> : IReadOnlyList<T>
@@ -825,33 +837,38 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     // room has hundreds of colliders in contact at once.
     private const int SparesKept = 1024;
 
-    // What a list with no buffer of its own reads: never added to.
-    private static readonly List<T> None = [];
+    // What a list with no buffer of its own holds: never stored to.
+    private static readonly T[] None = [];
 
     // Emptied buffers by capacity class: class k holds capacities from 2^k to 2^(k+1) - 1; bit k of kept is set while
     // class k holds any.
-    private static readonly Stack<List<T>>[] Spares = NewSpares();
+    private static readonly Stack<T[]>[] Spares = NewSpares();
     private static uint kept;
 
     /// <summary>Counts every change of any list of this kind: the collision pass learns by it whether a callback
     /// touched a list it read before the call.</summary>
     internal static long mutations;
 
-    private List<T> items = None;
+    // Entries from count on are clear, so that a kept buffer holds no one.
+    private T[] items = None;
+    private int count;
 
-    public int Count => items.Count;
+    // Moved by every change, so that a walk under way sees one.
+    private int version;
 
-    public T this[int index] => items[index];
+    public int Count => count;
+
+    public T this[int index] => (uint)index < (uint)count ? items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The entries in place, for a walk that changes no list.</summary>
-    internal ReadOnlySpan<T> Items => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+    internal ReadOnlySpan<T> Items => new(items, 0, count);
 
-    private static Stack<List<T>>[] NewSpares()
+    private static Stack<T[]>[] NewSpares()
     {
-        var spares = new Stack<List<T>>[32];
+        var spares = new Stack<T[]>[32];
         for (var k = 0; k < spares.Length; k++)
         {
-            spares[k] = new Stack<List<T>>();
+            spares[k] = new Stack<T[]>();
         }
 
         return spares;
@@ -860,22 +877,23 @@ public sealed class LookupList<T> : IReadOnlyList<T>
     public void Add(T item)
     {
         mutations++;
-        if (items.Count == items.Capacity)
+        version++;
+        if (count == items.Length)
         {
             Move();
         }
 
-        items.Add(item);
+        items[count++] = item;
     }
 
     // The buffer is full (or the list has none): the entries move, in order, to the smallest kept buffer with room for
     // one more, the one left is kept; with none kept, to a new buffer of twice the size.
     private void Move()
     {
-        var need = items.Count + 1;
-        var from = ReferenceEquals(items, None) ? 0 : System.Numerics.BitOperations.Log2((uint)need) + 1;
+        var need = count + 1;
+        var from = items.Length == 0 ? 0 : System.Numerics.BitOperations.Log2((uint)need) + 1;
         var classes = from < 32 ? kept >> from << from : 0;
-        List<T> next;
+        T[] next;
         if (classes != 0)
         {
             var k = System.Numerics.BitOperations.TrailingZeroCount(classes);
@@ -887,23 +905,28 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         }
         else
         {
-            next = new List<T>(Math.Max(FirstCapacity, 2 * items.Count));
+            next = new T[Math.Max(FirstCapacity, 2 * count)];
         }
 
-        next.AddRange(items);
-        Keep(items);
+        // Most lists that move have had no buffer: a first contact or ignored owner.
+        if (count > 0)
+        {
+            Array.Copy(items, next, count);
+            Keep(items, count);
+        }
+
         items = next;
     }
 
-    private static void Keep(List<T> buffer)
+    private static void Keep(T[] buffer, int used)
     {
-        if (ReferenceEquals(buffer, None))
+        if (buffer.Length == 0)
         {
             return;
         }
 
-        buffer.Clear();
-        var k = System.Numerics.BitOperations.Log2((uint)buffer.Capacity);
+        Array.Clear(buffer, 0, used);
+        var k = System.Numerics.BitOperations.Log2((uint)buffer.Length);
         if (Spares[k].Count < SparesKept)
         {
             Spares[k].Push(buffer);
@@ -911,19 +934,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         }
     }
 
-    public bool Contains(T item)
-    {
-        // Asked for every pair tested, mostly of lists that hold nothing or a few entries: the scan in place.
-        foreach (var entry in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items))
-        {
-            if (ReferenceEquals(entry, item))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool Contains(T item) => IndexOf(item) >= 0;
 
     /// <summary>Removes the first equal entry, keeping the order of the rest.</summary>
     public bool Remove(T item)
@@ -935,28 +946,34 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         }
 
         mutations++;
-        items.RemoveAt(at);
+        version++;
+        count--;
+        Array.Copy(items, at + 1, items, at, count - at);
+        items[count] = null!;
         return true;
     }
 
     public void Clear()
     {
-        if (ReferenceEquals(items, None))
+        if (items.Length == 0)
         {
             return;
         }
 
         mutations++;
-        Keep(items);
+        version++;
+        Keep(items, count);
         items = None;
+        count = 0;
     }
 
+    // Asked for every pair tested, mostly of lists that hold nothing or a few entries: the scan in place.
     private int IndexOf(T item)
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
-        for (var i = 0; i < span.Length; i++)
+        var entries = items;
+        for (var i = 0; i < count && i < entries.Length; i++)
         {
-            if (ReferenceEquals(span[i], item))
+            if (ReferenceEquals(entries[i], item))
             {
                 return i;
             }
@@ -965,12 +982,64 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         return -1;
     }
 
-    public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
+    public Enumerator GetEnumerator() => new(this);
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>The walk of the entries in order; it fails at its next step once the list has changed.</summary>
+    public struct Enumerator : IEnumerator<T>
+    {
+        private readonly LookupList<T> list;
+        private readonly int version;
+        private int index;
+        private T? current;
+
+        internal Enumerator(LookupList<T> list)
+        {
+            this.list = list;
+            version = list.version;
+            index = 0;
+            current = null;
+        }
+
+        public readonly T Current => current!;
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (version != list.version)
+            {
+                throw new InvalidOperationException("The list was changed while it was walked.");
+            }
+
+            if (index < list.count)
+            {
+                current = list.items[index++];
+                return true;
+            }
+
+            current = null;
+            return false;
+        }
+
+        public void Reset()
+        {
+            if (version != list.version)
+            {
+                throw new InvalidOperationException("The list was changed while it was walked.");
+            }
+
+            index = 0;
+            current = null;
+        }
+
+        public readonly void Dispose()
+        {
+        }
+    }
 }
 
 /// <summary>
@@ -1042,6 +1111,11 @@ internal sealed class PairGrid
     private int bitsHigh;
     private int[] found = [];
 
+    // One bit per index of the colliders of this build switched off since it was made: a pair test of a with one of
+    // them is a no-op unless it is among a's contacts (no contact is made with a disabled collider), so the queries
+    // leave them out but for a's contacts. Switching one on again is a change, which ends the build's use.
+    private ulong[] off = [];
+
     // The list and the change count of the last build: while neither moves, the grid it built still holds.
     private List<Collider2DBase>? builtList;
     private long builtChanges;
@@ -1057,6 +1131,9 @@ internal sealed class PairGrid
         builtList = null;
         build++;
         count = list.Count;
+        var offWords = (count >> 6) + 1;
+        Grow(ref off, offWords);
+        Array.Clear(off, 0, offWords);
         if (count <= FlatLimit)
         {
             return BuildFlat(list);
@@ -1206,13 +1283,12 @@ internal sealed class PairGrid
     /// as twice the index plus one when that collider is among a's contacts.</summary>
     /// <remarks>The span is the grid's own buffer: valid until the next build or query; what it says of a's contacts
     /// holds until a contact list changes by other than the pair tests of a with the candidates.</remarks>
-    public ReadOnlySpan<int> Candidates(Collider2DBase a, int from)
-    {
-        if (flat)
-        {
-            return FlatCandidates(a, from);
-        }
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public ReadOnlySpan<int> Candidates(Collider2DBase a, int from) => flat ? FlatCandidates(a, from) : CellCandidates(a, from);
 
+    // The candidates from the cells.
+    private ReadOnlySpan<int> CellCandidates(Collider2DBase a, int from)
+    {
         bitsLow = int.MaxValue;
         bitsHigh = -1;
         switch (Offered(a, out var x0, out var y0, out var x1, out var y1))
@@ -1264,10 +1340,18 @@ internal sealed class PairGrid
                     TakeOverlapping(big[k], from, x0, y0, x1, y1);
                 }
 
-                TakeWide(from);
+                if (wideCount > 0)
+                {
+                    TakeWide(from);
+                }
+
                 break;
             case BoxKind.Filed:
-                TakeWide(from);
+                if (wideCount > 0)
+                {
+                    TakeWide(from);
+                }
+
                 break;
             default:
                 break;
@@ -1286,8 +1370,8 @@ internal sealed class PairGrid
         var n = 0;
         for (var w = bitsLow; w <= bitsHigh; w++)
         {
-            var word = bits[w];
             var contacts = contactBits[w];
+            var word = bits[w] & (~off[w] | contacts);
             bits[w] = 0;
             contactBits[w] = 0;
             while (word != 0)
@@ -1336,7 +1420,7 @@ internal sealed class PairGrid
             }
         }
 
-        word = from >= 64 ? 0 : (word | contacts) & (~0UL << from);
+        word = from >= 64 ? 0 : ((word & ~off[0]) | contacts) & (~0UL << from);
         var n = 0;
         while (word != 0)
         {
@@ -1346,6 +1430,16 @@ internal sealed class PairGrid
         }
 
         return found.AsSpan(0, n);
+    }
+
+    /// <summary>The collider was switched off: if this build filed it, queries offer it only to its contacts.</summary>
+    public void SwitchedOff(Collider2DBase c)
+    {
+        // Colliders start with build 0, which no build has: builds count from 1.
+        if (c.binBuild == build && build > 0)
+        {
+            off[c.binIndex >> 6] |= 1UL << c.binIndex;
+        }
     }
 
     private void TakeOverlapping(int j, int from, long x0, long y0, long x1, long y1)
@@ -1387,6 +1481,7 @@ internal sealed class PairGrid
     /// <remarks>A pair with a disabled collider makes no contact: its test ends a recorded contact or does nothing, and
     /// the recorded contacts are offered from the contact list whatever the boxes. A collider switched on counts as a
     /// change (<see cref="Collider2DBase.enable"/>), so neither a build nor a query outlives it.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private BoxKind Offered(Collider2DBase c, out long x0, out long y0, out long x1, out long y1)
     {
         if (!c.enable)
@@ -1399,7 +1494,8 @@ internal sealed class PairGrid
     }
 
     /// <summary>The widened box of a circle or rectangle; a shape the pair test ignores has none.</summary>
-    private BoxKind Box(Collider2DBase c, out long x0, out long y0, out long x1, out long y1)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static BoxKind Box(Collider2DBase c, out long x0, out long y0, out long x1, out long y1)
     {
         x0 = y0 = x1 = y1 = 0;
         long hx, hy;
@@ -1493,5 +1589,6 @@ internal sealed class PairGrid
         builtList = null;
         Array.Clear(bits);
         Array.Clear(contactBits);
+        Array.Clear(off);
     }
 }

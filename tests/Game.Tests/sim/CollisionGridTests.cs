@@ -60,6 +60,24 @@ public sealed class CollisionGridTests : GameTest
     }
 
     // Within a list's first buffer, and past it as the entries move to larger ones.
+    /// <summary>Callbacks that switch colliders off and on again under the walk (the partner just tested, or any other
+    /// body), so that a collider filed in a grid is switched off before, between or after the queries that would offer
+    /// it, is switched on again after a query left it out, or is switched off while still a contact of a later
+    /// collider: every pair test that does something must come as in the full walk, in a crowd and in small worlds.</summary>
+    [Theory]
+    [InlineData(0, 1500)]
+    [InlineData(40, 300)]
+    [InlineData(400, 20)]
+    public void CollidersSwitchedOffAndOnUnderTheWalkMeetTheirPairsAsInTheFullWalk(int crowd, int seeds)
+    {
+        for (var seed = 0; seed < seeds; seed++)
+        {
+            Assert.Equal(
+                RandomWorld.Run(seed, AllPairsCollision.UpdateLogic, crowd, switches: true),
+                RandomWorld.Run(seed, Collider2DManager.UpdateLogic, crowd, switches: true));
+        }
+    }
+
     [Theory]
     [InlineData(12)]
     [InlineData(30)]
@@ -87,6 +105,72 @@ public sealed class CollisionGridTests : GameTest
         list.Clear();
         Assert.False(list.Contains(a));
         Assert.Empty(list);
+    }
+
+    /// <summary>A walk of a list fails at its next step once the list changed under it, as the list it replaces did
+    /// (a contact callback that changes the list it is walked from must not skip or repeat entries silently); what
+    /// changes nothing (removing an absent entry) leaves the walk going.</summary>
+    [Theory]
+    [InlineData("add", 3, true)]
+    [InlineData("remove", 3, true)]
+    [InlineData("remove absent", 3, false)]
+    [InlineData("clear", 3, true)]
+    [InlineData("add past the buffer", 16, true)]
+    public void AWalkFailsOnceItsListChangedUnderIt(string change, int size, bool fails)
+    {
+        var objects = Enumerable.Range(0, size + 1).Select(_ => new LogicObject()).ToArray();
+        var list = new LookupList<LogicObject>();
+        foreach (var o in objects.Take(size))
+        {
+            list.Add(o);
+        }
+
+        void Change()
+        {
+            switch (change)
+            {
+                case "add" or "add past the buffer":
+                    list.Add(objects[size]);
+                    break;
+                case "remove":
+                    list.Remove(objects[1]);
+                    break;
+                case "remove absent":
+                    list.Remove(objects[size]);
+                    break;
+                default:
+                    list.Clear();
+                    break;
+            }
+        }
+
+        var walked = new List<LogicObject>();
+        void Walk()
+        {
+            var first = true;
+            foreach (var o in list)
+            {
+                walked.Add(o);
+                if (first)
+                {
+                    first = false;
+                    Change();
+                }
+            }
+        }
+
+        if (fails)
+        {
+            Assert.Throws<InvalidOperationException>(Walk);
+            Assert.Equal([objects[0]], walked);
+        }
+        else
+        {
+            Walk();
+            Assert.Equal(objects.Take(size), walked);
+        }
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[list.Count]);
     }
 
     /// <summary>A long list emptied hands its grown buffer on to the next list that grows past its first: colliders
@@ -209,9 +293,12 @@ public sealed class CollisionGridTests : GameTest
 
         // From this frame on the world rests: no steps, and callbacks only write what they hear.
         private int restFrom = int.MaxValue;
+
+        // Callbacks also switch the partner's or any body's collider off or on, before what they do otherwise.
+        private bool switches;
         private int frame;
 
-        public static List<string> Run(int seed, Action pass, int crowd = 0, int restFrom = int.MaxValue, LayerType[]? layers = null)
+        public static List<string> Run(int seed, Action pass, int crowd = 0, int restFrom = int.MaxValue, LayerType[]? layers = null, bool switches = false)
         {
             GameStatics.ResetAll();
             for (var gx = -2; gx < 22; gx++)
@@ -222,7 +309,7 @@ public sealed class CollisionGridTests : GameTest
                 }
             }
 
-            var world = new RandomWorld(seed) { restFrom = restFrom, layerChoice = layers ?? EveryLayer };
+            var world = new RandomWorld(seed) { restFrom = restFrom, layerChoice = layers ?? EveryLayer, switches = switches };
             var count = crowd > 0 ? crowd : world.random.Next(4) == 0 ? world.random.Next(150) : world.random.Next(60);
             for (var i = 0; i < count; i++)
             {
@@ -348,6 +435,22 @@ public sealed class CollisionGridTests : GameTest
             }
 
             var partner = other.logicObject;
+            if (switches)
+            {
+                var pick = random.Next(6);
+                var target = pick switch
+                {
+                    0 or 1 => other,
+                    2 => bodies[random.Next(bodies.Count)].m_collider2DBase,
+                    _ => null,
+                };
+                if (target != null)
+                {
+                    // Mostly off: a projectile that struck switches off and stays off until it is gone.
+                    target.enable = random.Next(4) == 0;
+                }
+            }
+
             switch (random.Next(24))
             {
                 case 0:
