@@ -157,6 +157,10 @@ public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
             actor.SetForbid(false, false);
             actors.RemoveAt(i);
             directs.RemoveAt(i);
+            if (i < entryUnits.Count)
+            {
+                entryUnits.RemoveAt(i);
+            }
         }
     }
 
@@ -179,7 +183,7 @@ public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
             var r = FixVector2.Distance(actor.logicPosition, targetPoint);
             // The turn about the axis out of the map, its axis made once (the rotation's own bits), of the entry
             // direction normalised in three dimensions as the turn takes it.
-            var u = SkillObjectSteps.Turn(directs[i].ToFixVector3().normalized.ToFixVector2(), angle);
+            var u = SkillObjectSteps.Turn(EntryUnit(i), angle);
             var next = targetPoint + (u.normalized * r * Inwards);
             actor.UpdatePosition(next - actor.logicPosition);
             angle += TurnStep;
@@ -190,6 +194,30 @@ public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
             SkillHits.Area(this, Caster, targetPoint, SkillHits.Cells(skillLevelVo.DamageRange), Push.AwayFromCentre);
         }
     }
+
+    /// <summary>The entry direction at i normalised in three dimensions, kept by index while that direction stays: a
+    /// pinned actor's entry direction is the same every frame it whirls, and the unit is a function of the direction
+    /// alone, so a kept one is the computed one. A slot whose direction differs (the lists changed) is worked out
+    /// again.</summary>
+    private FixVector2 EntryUnit(int i)
+    {
+        var direct = directs[i];
+        if (i < entryUnits.Count && entryUnits[i] is { Kept: true } kept && kept.Of == direct)
+        {
+            return kept.Unit;
+        }
+
+        var unit = direct.ToFixVector3().normalized.ToFixVector2();
+        while (entryUnits.Count <= i)
+        {
+            entryUnits.Add(default);
+        }
+
+        entryUnits[i] = (true, direct, unit);
+        return unit;
+    }
+
+    private readonly List<(bool Kept, FixVector2 Of, FixVector2 Unit)> entryUnits = [];
 
     public override void Kill()
     {
