@@ -229,15 +229,22 @@ public sealed class AppointSkillTests : GameTest
         Assert.False(a.battleData.isForbid || b.battleData.isForbid);
     }
 
-    [Fact]
-    public void TheVortexWhirlsEachPinnedActorFromItsOwnEntryDirectionAsActorsLeaveAndDirectionsAreRewritten()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)] // more than the vortex keeps units for
+    public void TheVortexWhirlsEachPinnedActorFromItsOwnEntryDirectionAsActorsLeaveAndDirectionsAreRewritten(int pinned)
     {
-        world.Monster(6, 5);
         var b = world.Monster(4, 5);
+        world.Monster(6, 5);
         world.Monster(5, 7);
+        for (var i = 3; i < pinned; i++)
+        {
+            world.Monster(3 + (i % 5), 4 + (i / 5));
+        }
+
         var skill = Release<Skill_Appoint_GravityVortex>(Row(7, 11, damageRange: 5000, v4: 300, duration: 5000), new FixVector2(1, 0));
         world.Step(13);
-        Assert.Equal(3, skill.actors.Count);
+        Assert.Equal(pinned, skill.actors.Count);
 
         // Each frame's whirl as worked out from the entry directions as they stand, normalised afresh.
         void Whirl()
@@ -260,12 +267,13 @@ public sealed class AppointSkillTests : GameTest
         Whirl();
         Whirl();
         skill.ColliderExit(b.m_collider2DBase!);
-        Assert.Equal(2, skill.actors.Count);
+        Assert.Equal(pinned - 1, skill.actors.Count);
         Whirl();
         skill.directs[1] = skill.directs[0];
         Whirl();
         skill.directs[0] = new FixVector2(Fix64.FromRaw(-3), (Fix64)2);
         skill.directs[1] = new FixVector2(Fix64.Zero, Fix64.Zero);
+        skill.directs[^1] = new FixVector2((Fix64)3, Fix64.FromRaw(1));
         Whirl();
         Whirl();
     }

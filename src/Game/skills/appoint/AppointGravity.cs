@@ -157,9 +157,10 @@ public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
             actor.SetForbid(false, false);
             actors.RemoveAt(i);
             directs.RemoveAt(i);
-            if (i < entryUnits.Count)
+            if (i < KeptEntryUnits - 1)
             {
-                entryUnits.RemoveAt(i);
+                // The kept units move down with their directions.
+                Array.Copy(entryUnits, i + 1, entryUnits, i, KeptEntryUnits - 1 - i);
             }
         }
     }
@@ -195,29 +196,35 @@ public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
         }
     }
 
-    /// <summary>The entry direction at i normalised in three dimensions, kept by index while that direction stays: a
-    /// pinned actor's entry direction is the same every frame it whirls, and the unit is a function of the direction
-    /// alone, so a kept one is the computed one. A slot whose direction differs (the lists changed) is worked out
-    /// again.</summary>
+    /// <summary>The entry direction at i normalised in three dimensions; for the first pinned actors kept by index
+    /// while that direction stays.</summary>
+    /// <remarks>A pinned actor's entry direction is the same every frame it whirls, and the unit is a function of the
+    /// direction alone, so a kept one is the computed one. A slot whose direction differs (the lists changed) is worked
+    /// out again. An empty slot holds the zero direction and the zero vector, which is the zero direction's unit (one
+    /// over a zero root is -1, and zero times it is zero), so it holds too. The slots come with the vortex: keeping
+    /// units makes nothing as actors come and go, and actors beyond them are normalised afresh.</remarks>
     private FixVector2 EntryUnit(int i)
     {
         var direct = directs[i];
-        if (i < entryUnits.Count && entryUnits[i] is { Kept: true } kept && kept.Of == direct)
+        if ((uint)i >= (uint)entryUnits.Length)
         {
-            return kept.Unit;
+            return UnitOf(direct);
         }
 
-        var unit = direct.ToFixVector3().normalized.ToFixVector2();
-        while (entryUnits.Count <= i)
+        ref var kept = ref entryUnits[i];
+        if (kept.Of != direct)
         {
-            entryUnits.Add(default);
+            kept = (direct, UnitOf(direct));
         }
 
-        entryUnits[i] = (true, direct, unit);
-        return unit;
+        return kept.Unit;
     }
 
-    private readonly List<(bool Kept, FixVector2 Of, FixVector2 Unit)> entryUnits = [];
+    private static FixVector2 UnitOf(FixVector2 direct) => direct.ToFixVector3().normalized.ToFixVector2();
+
+    private const int KeptEntryUnits = 8;
+
+    private readonly (FixVector2 Of, FixVector2 Unit)[] entryUnits = new (FixVector2 Of, FixVector2 Unit)[KeptEntryUnits];
 
     public override void Kill()
     {
