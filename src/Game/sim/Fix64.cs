@@ -660,7 +660,6 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         }
 
         var result = One;
-        var term = One;
         var zSq = z * z;
         var zSq2 = new Fix64(unchecked(zSq._serializedValue * 2));
         var zSqPlusOne = zSq + One;
@@ -671,13 +670,20 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         // Term i divides (i - 1) zSq2 by (2i - 1) zSqPlusOne: zSq 2^63 / zSqPlusOne is divided out once here (zSq is
         // at most One, so zSq 2^30 fits and the ratio is below 2^63).
         var ratio = DoubledQuotient((ulong)zSq._serializedValue << 30, (ulong)zSqPlusOne._serializedValue);
+
+        // Each term is the last times a quotient, the multiplication operator's product in one multiply: a quotient is
+        // at most a half (2(i - 1) zSq over (2i - 1)(zSq + 1), zSq at most One), so the term starts at One and only
+        // shrinks. Both raw values are then non-negative, the term's at most 2^32 and the quotient's below 2^32: the
+        // raw product is below 2^63, and the operator's partial products (the quotient's high half zero) add up to
+        // that product shifted down by 32.
+        var t = (ulong)ONE;
         for (var i = 2; i < 30; ++i)
         {
-            term *= new Fix64(SeriesQuotient(dividend._serializedValue, divisor._serializedValue, ratio, Fix64Tables.AtanTermFactor[i]));
-            result += term;
+            t = (t * (ulong)SeriesQuotient(dividend._serializedValue, divisor._serializedValue, ratio, Fix64Tables.AtanTermFactor[i])) >> 32;
+            result += new Fix64((long)t);
             dividend += zSq2;
             divisor += zSq12;
-            if (term._serializedValue == 0)
+            if (t == 0)
             {
                 break;
             }

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Engine;
 
 namespace Game.Sim;
@@ -258,13 +259,14 @@ public class SRandom
             // The state as one span of N words, so the loops run without a bounds check per word; the twist's odd term is
             // the matrix word masked by the low bit (0 - 1 is all ones), the value the two-entry table held.
             var state = mt.AsSpan(0, N);
-            int kk;
-            for (kk = 0; kk < N - M; kk++)
+            var kk = Twist8(state, 0, N - M, M);
+            for (; kk < N - M; kk++)
             {
                 y = (state[kk] & UPPER_MASK) | (state[kk + 1] & LOWER_MASK);
                 state[kk] = state[kk + M] ^ (y >> 1) ^ (unchecked(0U - (y & 0x1U)) & MATRIX_A);
             }
 
+            kk = Twist8(state, kk, N - 1, M - N);
             for (; kk < N - 1; kk++)
             {
                 y = (state[kk] & UPPER_MASK) | (state[kk + 1] & LOWER_MASK);
@@ -283,6 +285,39 @@ public class SRandom
         y ^= y >> 18;
         Draws++;
         return y;
+    }
+
+    /// <summary>The twist of the words from <paramref name="from"/> on, eight at a time while eight more fit below
+    /// <paramref name="end"/>, each word with the one <paramref name="offset"/> away; returns the first word left to
+    /// twist one by one (all of them without 256-bit integer vectors).</summary>
+    /// <remarks>Eight words at once give the words one at a time would: a word's twist reads itself, the next word
+    /// and the word offset away. The next words of a block are read before the block is written, and the last one's
+    /// next word is the first of the next block, not yet written either. The offset word is one a one-by-one pass
+    /// has not reached (397 on, in the first part) or has long passed (227 back, more than a block, in the second):
+    /// its value is the same in both. The steps are whole-number ones, the same bits on every processor.</remarks>
+    private static int Twist8(Span<uint> state, int from, int end, int offset)
+    {
+        var kk = from;
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            return kk;
+        }
+
+        var upper = Vector256.Create(UPPER_MASK);
+        var lower = Vector256.Create(LOWER_MASK);
+        var one = Vector256.Create(1U);
+        var matrix = Vector256.Create(MATRIX_A);
+        for (; kk + 8 <= end; kk += 8)
+        {
+            var word = Vector256.Create<uint>(state.Slice(kk, 8));
+            var next = Vector256.Create<uint>(state.Slice(kk + 1, 8));
+            var far = Vector256.Create<uint>(state.Slice(kk + offset, 8));
+            var y = (word & upper) | (next & lower);
+            var twisted = far ^ (y >> 1) ^ ((Vector256<uint>.Zero - (y & one)) & matrix);
+            twisted.CopyTo(state.Slice(kk, 8));
+        }
+
+        return kk;
     }
 
     [ResetStatics]

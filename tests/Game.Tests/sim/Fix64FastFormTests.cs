@@ -325,6 +325,29 @@ public sealed class Fix64FastFormTests
     }
 
     [Fact]
+    public void AtanMatchesTheFormerFormOverItsSeriesRangeAndBeyond()
+    {
+        // The series runs on |z| up to One (above it on the reciprocal): every raw value below 2^22, every one within
+        // 2^20 of One either way, a stride over the whole of [0, One] and millions of random ones there and beyond,
+        // each with its negation.
+        string? Compare(long raw) =>
+            Fix64.Atan(Fix64.FromRaw(raw)) == Fix64Reference.Atan(Fix64.FromRaw(raw)) && Fix64.Atan(Fix64.FromRaw(-raw)) == Fix64Reference.Atan(Fix64.FromRaw(-raw))
+                ? null
+                : $"atan {raw}";
+
+        Sweep(1L << 22, (i, _) => Compare(i));
+        Sweep(1L << 21, (i, _) => Compare(Fix64.ONE - (1L << 20) + i));
+        Sweep(1L << 22, (i, _) => Compare(i * 1024));
+        Sweep(4_000_000L * Scale, (i, random) => Compare(i % 2 == 0 ? random.NextInt64(0, Fix64.ONE + 1) : NextRaw(random) & long.MaxValue));
+        foreach (var raw in new[] { Fix64.ONE, Fix64.ONE + 1, Fix64.ONE - 1, Fix64.HALF, long.MaxValue, long.MaxValue - 1, 1L << 62, 2 * Fix64.ONE })
+        {
+            Assert.Null(Compare(raw));
+        }
+
+        Assert.Equal(Fix64Reference.Atan(Fix64.FromRaw(long.MinValue)), Fix64.Atan(Fix64.FromRaw(long.MinValue)));
+    }
+
+    [Fact]
     public void AnAngleFromStraightUpMatchesTheFormerForm()
     {
         string? Compare(FixVector2 a) =>

@@ -26,6 +26,42 @@ public sealed class SRandomTests : GameTest
     }
 
     [Fact]
+    public void EveryTwistOfTheStateGivesTheWordsOfTheOneByOneTwist()
+    {
+        // The generator word by word as first written, against the stream over dozens of twists for many seeds, by
+        // value and by array: a word twisted from a stale or an early neighbour parts the streams at once.
+        static IEnumerable<uint> OneByOne(uint[] state)
+        {
+            var mt = (uint[])state.Clone();
+            while (true)
+            {
+                for (var kk = 0; kk < 624; kk++)
+                {
+                    var y = (mt[kk] & 0x80000000U) | (mt[(kk + 1) % 624] & 0x7FFFFFFFU);
+                    mt[kk] = mt[(kk + 397) % 624] ^ (y >> 1) ^ ((y & 1U) == 0 ? 0U : 0x9908B0DFU);
+                }
+
+                foreach (var word in mt)
+                {
+                    var y = word;
+                    y ^= y >> 11;
+                    y ^= (y << 7) & 0x9D2C5680U;
+                    y ^= (y << 15) & 0xEFC60000U;
+                    yield return y ^ (y >> 18);
+                }
+            }
+        }
+
+        var random = new Random(624);
+        for (var round = 0; round < 60; round++)
+        {
+            var stream = round % 3 == 2 ? SRandom.CreateSeeded([random.Next(), random.Next(), round]) : SRandom.CreateSeeded(round % 3 == 0 ? round : random.Next(int.MinValue, int.MaxValue));
+            var expected = OneByOne(stream.State.ToArray()).Take(624 * 30).ToArray();
+            Assert.Equal(expected, expected.Select(_ => stream.NextUInt32()).ToArray());
+        }
+    }
+
+    [Fact]
     public void InstanceDrawsFollowTheirConversions()
     {
         var a = SRandom.CreateSeeded(5489);

@@ -229,6 +229,55 @@ public sealed class AppointSkillTests : GameTest
         Assert.False(a.battleData.isForbid || b.battleData.isForbid);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)] // more than the vortex keeps units for
+    public void TheVortexWhirlsEachPinnedActorFromItsOwnEntryDirectionAsActorsLeaveAndDirectionsAreRewritten(int pinned)
+    {
+        var b = world.Monster(4, 5);
+        world.Monster(6, 5);
+        world.Monster(5, 7);
+        for (var i = 3; i < pinned; i++)
+        {
+            world.Monster(3 + (i % 5), 4 + (i / 5));
+        }
+
+        var skill = Release<Skill_Appoint_GravityVortex>(Row(7, 11, damageRange: 5000, v4: 300, duration: 5000), new FixVector2(1, 0));
+        world.Step(13);
+        Assert.Equal(pinned, skill.actors.Count);
+
+        // Each frame's whirl as worked out from the entry directions as they stand, normalised afresh.
+        void Whirl()
+        {
+            var expected = new List<FixVector2>();
+            var angle = skill.angle;
+            for (var i = 0; i < skill.actors.Count; i++)
+            {
+                var at = skill.actors[i].logicPosition;
+                var r = FixVector2.Distance(at, skill.targetPoint);
+                var u = SkillObjectSteps.Turn(skill.directs[i].ToFixVector3().normalized.ToFixVector2(), angle);
+                expected.Add(skill.targetPoint + (u.normalized * r * Skill_Appoint_GravityVortex.Inwards));
+                angle += Skill_Appoint_GravityVortex.TurnStep;
+            }
+
+            skill.UpdateLogic();
+            Assert.Equal(expected, skill.actors.Select(actor => actor.logicPosition));
+        }
+
+        Whirl();
+        Whirl();
+        skill.ColliderExit(b.m_collider2DBase!);
+        Assert.Equal(pinned - 1, skill.actors.Count);
+        Whirl();
+        skill.directs[1] = skill.directs[0];
+        Whirl();
+        skill.directs[0] = new FixVector2(Fix64.FromRaw(-3), (Fix64)2);
+        skill.directs[1] = new FixVector2(Fix64.Zero, Fix64.Zero);
+        skill.directs[^1] = new FixVector2((Fix64)3, Fix64.FromRaw(1));
+        Whirl();
+        Whirl();
+    }
+
     [Fact]
     public void ThePrisonSkipsDeadAndImmuneEnemiesDrawsOnlyWithCandidatesAndABossTakesOneHitInstead()
     {

@@ -164,11 +164,13 @@ public sealed class Skill_Attack : SkillBase
             return;
         }
 
+        // The push is the offset normalised by the length just compared: the same root, taken once.
         var v = aimed.logicPosition - from.attackPos;
-        if (v.magnitude < SkillHits.Cells(skillLevelVo.ShotRange))
+        var length = v.magnitude;
+        if (length < SkillHits.Cells(skillLevelVo.ShotRange))
         {
             SkillManager.ShowEffect(skillLevelVo.HitEffect, aimed.logicPosition, 2);
-            aimed.ReduceHp(from, skillLevelVo, v.normalized, Fix64.Zero);
+            aimed.ReduceHp(from, skillLevelVo, FixVector2.Normalize(v, length), Fix64.Zero);
         }
     }
 

@@ -157,6 +157,11 @@ public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
             actor.SetForbid(false, false);
             actors.RemoveAt(i);
             directs.RemoveAt(i);
+            if (i < KeptEntryUnits - 1)
+            {
+                // The kept units move down with their directions.
+                Array.Copy(entryUnits, i + 1, entryUnits, i, KeptEntryUnits - 1 - i);
+            }
         }
     }
 
@@ -179,7 +184,7 @@ public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
             var r = FixVector2.Distance(actor.logicPosition, targetPoint);
             // The turn about the axis out of the map, its axis made once (the rotation's own bits), of the entry
             // direction normalised in three dimensions as the turn takes it.
-            var u = SkillObjectSteps.Turn(directs[i].ToFixVector3().normalized.ToFixVector2(), angle);
+            var u = SkillObjectSteps.Turn(EntryUnit(i), angle);
             var next = targetPoint + (u.normalized * r * Inwards);
             actor.UpdatePosition(next - actor.logicPosition);
             angle += TurnStep;
@@ -190,6 +195,36 @@ public sealed class Skill_Appoint_GravityVortex : Skill_Appoint_Base
             SkillHits.Area(this, Caster, targetPoint, SkillHits.Cells(skillLevelVo.DamageRange), Push.AwayFromCentre);
         }
     }
+
+    /// <summary>The entry direction at i normalised in three dimensions; for the first pinned actors kept by index
+    /// while that direction stays.</summary>
+    /// <remarks>A pinned actor's entry direction is the same every frame it whirls, and the unit is a function of the
+    /// direction alone, so a kept one is the computed one. A slot whose direction differs (the lists changed) is worked
+    /// out again. An empty slot holds the zero direction and the zero vector, which is the zero direction's unit (one
+    /// over a zero root is -1, and zero times it is zero), so it holds too. The slots come with the vortex: keeping
+    /// units makes nothing as actors come and go, and actors beyond them are normalised afresh.</remarks>
+    private FixVector2 EntryUnit(int i)
+    {
+        var direct = directs[i];
+        if ((uint)i >= (uint)entryUnits.Length)
+        {
+            return UnitOf(direct);
+        }
+
+        ref var kept = ref entryUnits[i];
+        if (kept.Of != direct)
+        {
+            kept = (direct, UnitOf(direct));
+        }
+
+        return kept.Unit;
+    }
+
+    private static FixVector2 UnitOf(FixVector2 direct) => direct.ToFixVector3().normalized.ToFixVector2();
+
+    private const int KeptEntryUnits = 8;
+
+    private readonly (FixVector2 Of, FixVector2 Unit)[] entryUnits = new (FixVector2 Of, FixVector2 Unit)[KeptEntryUnits];
 
     public override void Kill()
     {
