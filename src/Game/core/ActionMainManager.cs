@@ -77,7 +77,11 @@ public sealed class ActionManager
     {
         ArgumentNullException.ThrowIfNull(action);
         Wake();
-        actionList.Add(action);
+
+        // The list's Add through a span, without the array store's type check (see LogicObject's listing).
+        var count = actionList.Count;
+        CollectionsMarshal.SetCount(actionList, count + 1);
+        CollectionsMarshal.AsSpan(actionList)[count] = action;
         action.actionManager = this;
         if (!action.enable)
         {

@@ -41,8 +41,15 @@ public class LogicObject : LogicBody
 
     private void List()
     {
-        listedAt = RunObjects.logicObjects.Count;
-        RunObjects.logicObjects.Add(this);
+        var objects = RunObjects.logicObjects;
+        var count = objects.Count;
+        listedAt = count;
+
+        // What the list's Add does (the same growth), but stored through a span: a store into the array of a class
+        // type that has derived types checks the stored object's type up its chain of bases, and a span's store does
+        // not (the span checked the array's type once).
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(objects, count + 1);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects)[count] = this;
     }
 
     /// <summary>A recycled object back in the run: every field as a new object has it, and appended to the object list
