@@ -27,7 +27,7 @@ public abstract class AccountSession : IDisposable
         EventType.Net_ChangeRoleSuccess, EventType.Net_EquipItemSuccess, EventType.UpdateMoney,
     ];
 
-    protected readonly StringWriter serverLog = new();
+    protected readonly SharedLog serverLog = new();
     protected readonly DevServerHost service;
     private readonly ManualClock clock = new(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc));
     protected readonly EngineHost host;

@@ -48,7 +48,7 @@ internal sealed class BootRun : IDisposable
 
     public DevServerData Data => Server.Data;
 
-    public StringWriter ServerLog { get; } = new();
+    public SharedLog ServerLog { get; } = new();
 
     public LogCapture Log { get; }
 

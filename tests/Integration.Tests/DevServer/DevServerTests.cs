@@ -12,7 +12,7 @@ public sealed class DevServerTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 
-    private readonly StringWriter log = new();
+    private readonly SharedLog log = new();
     private readonly DevServerHost server;
     private readonly HttpClient http;
 

@@ -11,7 +11,7 @@ namespace Integration.Tests.DevServer;
 /// server's own ping.</summary>
 public sealed class PartyAnswersTests : IDisposable
 {
-    private readonly StringWriter log = new();
+    private readonly SharedLog log = new();
     private readonly DevServerHost host;
 
     public PartyAnswersTests()

@@ -9,7 +9,7 @@ namespace Integration.Tests.DevServer;
 /// <summary>The game server admits room joins only when the user's own session asks, one join per admission.</summary>
 public sealed class RoomAdmissionTests : IDisposable
 {
-    private readonly StringWriter log = new();
+    private readonly SharedLog log = new();
     private readonly DevServerHost host;
 
     public RoomAdmissionTests()

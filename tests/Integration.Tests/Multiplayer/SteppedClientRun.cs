@@ -57,7 +57,7 @@ public abstract class SteppedClientRun : IDisposable
         Host.LoadScene(StartScene.Name);
     }
 
-    protected StringWriter ServerLog { get; } = new();
+    protected SharedLog ServerLog { get; } = new();
 
     protected DevServerHost Service { get; }
 

@@ -39,7 +39,7 @@ public sealed class TwoProcessMatchTests(ITestOutputHelper output) : IDisposable
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "two-process-" + Guid.NewGuid().ToString("N"));
 
-    private readonly StringWriter serverLog = new();
+    private readonly SharedLog serverLog = new();
 
     public void Dispose()
     {

@@ -16,7 +16,7 @@ public sealed class NetLoopbackTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
 
-    private readonly StringWriter serverLog = new();
+    private readonly SharedLog serverLog = new();
     private readonly DevServerHost service;
     private readonly GameServer game;
     private readonly ManualClock clock = new(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc));

@@ -19,7 +19,7 @@ public abstract class RoomTestBase : IDisposable
         Server = StartServer(new RoomServerOptions { ManualClock = true, StartCountdown = TimeSpan.Zero, Log = Log });
     }
 
-    protected StringWriter Log { get; } = new();
+    protected SharedLog Log { get; } = new();
 
     protected RoomServer Server { get; private set; }
 

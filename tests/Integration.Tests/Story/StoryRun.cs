@@ -73,7 +73,7 @@ internal sealed class StoryRun : IDisposable
 
     public DevServerHost Server { get; }
 
-    public StringWriter ServerLog { get; } = new();
+    public SharedLog ServerLog { get; } = new();
 
     public LogCapture Log { get; }
 
