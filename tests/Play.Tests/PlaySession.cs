@@ -24,6 +24,11 @@ internal sealed class PlaySession : IAsyncDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly StringWriter stdout = new();
     private readonly StringWriter stderr = new();
+
+    // What the client writes to, from its threads: each write holds the writer's own lock (a synchronized writer's
+    // methods lock the writer itself), which the reads take too, so a read never meets a write half done.
+    private readonly TextWriter output;
+    private readonly TextWriter errors;
     private readonly Thread thread;
     private readonly TaskCompletionSource<(EngineHost Host, PlayServer Server)> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private IPlaywright? playwright;
@@ -32,8 +37,8 @@ internal sealed class PlaySession : IAsyncDisposable
     private PlaySession(string[] args, int keepSentFrames)
     {
         GameStatics.ResetAll();
-        var output = TextWriter.Synchronized(stdout);
-        var errors = TextWriter.Synchronized(stderr);
+        output = TextWriter.Synchronized(stdout);
+        errors = TextWriter.Synchronized(stderr);
         thread = new Thread(() =>
         {
             try
@@ -49,7 +54,7 @@ internal sealed class PlaySession : IAsyncDisposable
             }
             finally
             {
-                started.TrySetException(new InvalidOperationException("The client ended before serving its page:\n" + stderr));
+                started.TrySetException(new InvalidOperationException("The client ended before serving its page:\n" + Errors));
             }
         })
         { Name = "client main thread", IsBackground = true };
@@ -64,9 +69,27 @@ internal sealed class PlaySession : IAsyncDisposable
 
     public IBrowser Browser { get; private set; } = null!;
 
-    public string Output => stdout.ToString();
+    public string Output
+    {
+        get
+        {
+            lock (output)
+            {
+                return stdout.ToString();
+            }
+        }
+    }
 
-    public string Errors => stderr.ToString();
+    public string Errors
+    {
+        get
+        {
+            lock (errors)
+            {
+                return stderr.ToString();
+            }
+        }
+    }
 
     /// <summary>Starts the client and the browser (no page opened yet).</summary>
     public static async Task<PlaySession> StartAsync(int keepSentFrames = 0, params string[] args)
