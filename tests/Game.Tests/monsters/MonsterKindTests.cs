@@ -296,13 +296,19 @@ public sealed class MonsterKindTests : GameTest
         Assert.True(idle.battleData.isDead);
     }
 
-    [Fact]
-    public void TheMerchantWarnsTwiceThenTakesTheWaresOnceAndDropsThemInOrderAtDeath()
+    // The black-market merchant (his shop's NPC row, his monster row) in the room beside the hero.
+    private MonsterBlackMarketMan PlaceMerchant()
     {
         NpcCFG.items["2009"] = new NpcVo { Id = 2009, EventType = 3, EventValue = "shop" };
         MonsterRow(9001, distance: 100, parameterValue: "2");
         world.Place(heroX: 18, heroY: 18);
-        var man = (MonsterBlackMarketMan)world.monster;
+        return (MonsterBlackMarketMan)world.monster;
+    }
+
+    [Fact]
+    public void TheMerchantWarnsTwiceThenTakesTheWaresOnceAndDropsThemInOrderAtDeath()
+    {
+        var man = PlaceMerchant();
         foreach (var id in new uint[] { 7, 8, 9 })
         {
             SceneFuncBlackMarket.blackMarketItemList.Add(new SceneFuncBlackMarketItem { itemUseVo = new ItemUseVo { Id = id } });
@@ -339,10 +345,7 @@ public sealed class MonsterKindTests : GameTest
     [Fact]
     public void APeacefulMerchantsFramesLeaveNoGarbageBeforeAndAfterAWarning()
     {
-        NpcCFG.items["2009"] = new NpcVo { Id = 2009, EventType = 3, EventValue = "shop" };
-        MonsterRow(9001, distance: 100, parameterValue: "2");
-        world.Place(heroX: 18, heroY: 18);
-        var man = (MonsterBlackMarketMan)world.monster;
+        var man = PlaceMerchant();
         ActorWorld.Step(3);
         Assert.Equal(0, BytesOfFrames(man));
 
