@@ -25,10 +25,21 @@ public static class RunObjects
     /// <summary>Every object keeps its position and angles at the start of the logic frame, in list order.</summary>
     public static void RecordLastPositions()
     {
+        // Most objects keep only the position and angles (LogicBody.RecordLastPos): those are copied here, without a
+        // call through the object's class; the rest record what their class adds as well.
         var objects = logicObjects;
         for (var i = 0; i < objects.Count; i++)
         {
-            objects[i].RecordLastPos();
+            var o = objects[i];
+            if (o.recordsPositionOnly)
+            {
+                o.lastPosition = o.logicPosition;
+                o.lastEulerAngles = o.logicEulerAngles;
+            }
+            else
+            {
+                o.RecordLastPos();
+            }
         }
     }
 

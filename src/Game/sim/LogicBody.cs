@@ -42,10 +42,12 @@ public abstract class LogicBody
     public FixVector3 lastEulerAngles;
     public FixVector3 logicEulerAngles;
 
+    /// <summary>True when the object's class keeps nothing more at the frame's start than the position and angles (it
+    /// does not override <see cref="RecordLastPos"/>): the frame's record copies those two itself instead of calling it.</summary>
+    internal readonly bool recordsPositionOnly;
+
     // Only LogicObject derives from it, so every body the collision pass hands on is a LogicObject.
-    private protected LogicBody()
-    {
-    }
+    private protected LogicBody() => recordsPositionOnly = PositionOnlyRecord.Of(GetType());
 
     /// <summary>The object's logic step; empty in the base.</summary>
     public virtual void UpdateLogic()
@@ -90,4 +92,13 @@ public abstract class LogicBody
         logicPosition = position;
         lastPosition = position;
     }
+}
+
+/// <summary>Which classes of simulated objects keep the base's record of the frame's start, found once per class.</summary>
+internal static class PositionOnlyRecord
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Known = new();
+
+    public static bool Of(Type type) => Known.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(LogicBody.RecordLastPos), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType == typeof(LogicBody));
 }

@@ -112,6 +112,55 @@ public sealed class GameLogicTests : GameTest
     }
 
     [Fact]
+    public void EveryObjectKeepsItsPositionAndAnglesOfTheFramesStartWhetherItsClassAddsToThatRecordOrNot()
+    {
+        var logic = Start();
+
+        // Interleaved: a class that keeps the base record, one that adds to it, and one that inherits the addition.
+        LogicObject[] objects = [new Turner(), new Probe("p", journal), new Turner(), new TurningProbe(journal), new Turner()];
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i].SetPosition(new FixVector2(i, -i));
+            objects[i].logicEulerAngles = new FixVector3(0, i, 0);
+        }
+
+        foreach (var o in objects.OfType<Probe>())
+        {
+            o.OnUpdate = Turner.Turn;
+        }
+
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            journal.Clear();
+            var positions = objects.Select(o => o.logicPosition).ToArray();
+            var angles = objects.Select(o => o.logicEulerAngles).ToArray();
+            while (Step(logic, 0.02f) == 0)
+            {
+            }
+
+            Assert.Equal(positions, objects.Select(o => o.lastPosition));
+            Assert.Equal(angles, objects.Select(o => o.lastEulerAngles));
+            Assert.All(objects, o => Assert.NotEqual(o.lastPosition, o.logicPosition));
+            Assert.All(objects, o => Assert.NotEqual(o.lastEulerAngles, o.logicEulerAngles));
+            Assert.Equal(["last p", "last turning"], journal.Where(e => e.StartsWith("last", StringComparison.Ordinal)));
+        }
+    }
+
+    // Moves and turns in its step; keeps the base record of the frame's start.
+    private sealed class Turner : LogicObject
+    {
+        public static void Turn(LogicObject o)
+        {
+            o.logicPosition += new FixVector2(1, 2);
+            o.logicEulerAngles += new FixVector3(0, 0, 5);
+        }
+
+        public override void UpdateLogic() => Turn(this);
+    }
+
+    private sealed class TurningProbe(List<string> journal) : Probe("turning", journal);
+
+    [Fact]
     public void ObjectsLeavingOrJoiningDuringTheUpdatePass()
     {
         var logic = Start();
