@@ -27,9 +27,6 @@ public class LogicObject : LogicBody
 
     public ISpriteDrawing? spriteRenderer;
 
-    // Where the object was appended to the run's objects: it can only have moved down from there since.
-    private int listedAt;
-
     public LogicObject() => List();
 
     /// <summary>An object made ahead of its first use for a pool: ended and in no list, as a settled one of an earlier
@@ -113,11 +110,11 @@ public class LogicObject : LogicBody
 
         // An object is listed at most once (made once, listed again only after its removal), so any search finds the
         // same place. The run's code only appends to the list and takes out of it, so an object can only have moved
-        // down from where it was appended: the search walks in from that place and from the front, comparing
-        // references (what the list's own search does for objects that keep object equality) without a virtual call
-        // per entry. Most that end were made last and are found at once; a crowded fight's longer-lived ones are found
-        // past the removals before them or from the front. Above that place it looks only if the list was changed
-        // some other way (an object put back in by hand).
+        // down from where it was last seen (appended, or reached by the frame's record of last positions): the search
+        // walks in from that place and from the front, comparing references (what the list's own search does for
+        // objects that keep object equality) without a virtual call per entry. Most are found at once or past the few
+        // removals of this frame before them. Above that place it looks only if the list was changed some other way
+        // (an object put back in by hand).
         var objects = RunObjects.logicObjects;
         var listed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
         var top = Math.Min(listedAt, listed.Length - 1);

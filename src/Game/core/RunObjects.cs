@@ -26,11 +26,14 @@ public static class RunObjects
     public static void RecordLastPositions()
     {
         // Most objects keep only the position and angles (LogicBody.RecordLastPos): those are copied here, without a
-        // call through the object's class; the rest record what their class adds as well.
+        // call through the object's class; the rest record what their class adds as well. Each object learns where it
+        // stands, so that one ending later finds its place in a step or a few instead of past every removal since it
+        // was made.
         var objects = logicObjects;
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
+            o.listedAt = i;
             if (o.recordsPositionOnly)
             {
                 o.lastPosition = o.logicPosition;

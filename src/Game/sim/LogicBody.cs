@@ -46,6 +46,10 @@ public abstract class LogicBody
     /// does not override <see cref="RecordLastPos"/>): the frame's record copies those two itself instead of calling it.</summary>
     internal readonly bool recordsPositionOnly;
 
+    /// <summary>Where the object was last seen in the run's objects (appended, or reached by the frame's record of last
+    /// positions): only a starting point for finding it there, as it can only have moved down since.</summary>
+    internal int listedAt;
+
     // Only LogicObject derives from it, so every body the collision pass hands on is a LogicObject.
     private protected LogicBody() => recordsPositionOnly = PositionOnlyRecord.Of(GetType());
 

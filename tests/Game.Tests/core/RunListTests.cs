@@ -33,6 +33,28 @@ public sealed class RunListTests : GameTest
         Assert.Equal(made.Where((_, at) => !ended.Contains(at)), GameData.logicObjects.Skip(listedBefore));
     }
 
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void AnObjectEndedAfterTheFramesRecordOfPlacesLeavesTheRunsListAndTheRestKeepTheirOrder(string why, int[] ended)
+    {
+        _ = why;
+        var listedBefore = GameData.logicObjects.Count;
+        var made = Enumerable.Range(0, 7).Select(_ => new LogicObject()).ToArray();
+
+        // The record tells every object where it stands; the ends after it move the later ones down from there.
+        RunObjects.RecordLastPositions();
+        for (var i = 0; i < ended.Length; i++)
+        {
+            made[ended[i]].Kill();
+            if (i % 2 == 1)
+            {
+                RunObjects.RecordLastPositions();
+            }
+        }
+
+        Assert.Equal(made.Where((_, at) => !ended.Contains(at)), GameData.logicObjects.Skip(listedBefore));
+    }
+
     [Fact]
     public void AnObjectEndedTwiceTakesNoOtherOut()
     {
