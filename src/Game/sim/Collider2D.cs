@@ -883,7 +883,11 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             Move();
         }
 
-        items[count++] = item;
+        // Stored through a reference to the slot, which Move has made below the buffer's length: a store into a T[]
+        // checks the element's type against the array's at run time (the code is shared by every T), and this buffer
+        // is only ever a T[] of this class's own making.
+        System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(items), count) = item;
+        count++;
     }
 
     // The buffer is full (or the list has none): the entries move, in order, to the smallest kept buffer with room for
