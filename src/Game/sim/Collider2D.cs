@@ -883,7 +883,11 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             Move();
         }
 
-        items[count++] = item;
+        // Stored through a reference to the slot, which Move has made below the buffer's length: a store into a T[]
+        // checks the element's type against the array's at run time (the code is shared by every T), and this buffer
+        // is only ever a T[] of this class's own making.
+        System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(items), count) = item;
+        count++;
     }
 
     // The buffer is full (or the list has none): the entries move, in order, to the smallest kept buffer with room for
@@ -1044,9 +1048,9 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 
 /// <summary>
 /// The uniform grid of one layer pair's second list: each collider's box, widened by the contact margin, is filed in the
-/// cell of its lower corner, cells being at least as large as the boxes filed in them; a query reads the cells from one
-/// cell below its own box's lower corner to its upper corner and keeps the boxes that overlap it, as a pair whose boxes
-/// do not overlap cannot be in contact.
+/// cell of its lower corner, cells being at least as large as the boxes filed in them; a query reads the cells from as
+/// far below its own box's lower corner as the widest and tallest filed box reach, to its upper corner, and keeps the
+/// boxes that overlap it, as a pair whose boxes do not overlap cannot be in contact.
 /// </summary>
 /// <remarks>
 /// Only colliders well inside the no-wrap range are filed; for those the contact formulas can only hold when the
@@ -1079,6 +1083,11 @@ internal sealed class PairGrid
     private int shift;
     private int cellsX;
     private int cellsY;
+
+    // The widest and tallest box filed in a cell (at most a cell each): a box that overlaps a query's box has its lower
+    // corner at most this far below the query's lower corner, so a query starts its rows and columns there.
+    private long reachX;
+    private long reachY;
 
     // Per collider index: its widened box, and its cell, or -1 when it is not in a cell.
     private (long X0, long Y0, long X1, long Y1)[] boxes = [];
@@ -1201,6 +1210,7 @@ internal sealed class PairGrid
         Grow(ref cellFill, cells);
         Array.Clear(cellStart, 0, cells + 1);
         var cellSize = 1L << shift;
+        reachX = reachY = 0;
         for (var j = 0; j < count; j++)
         {
             if (cellOf[j] < 0)
@@ -1216,6 +1226,8 @@ internal sealed class PairGrid
                 continue;
             }
 
+            reachX = Math.Max(reachX, box.X1 - box.X0);
+            reachY = Math.Max(reachY, box.Y1 - box.Y0);
             var cell = (int)(((box.Y0 - originY) >> shift) * cellsX) + (int)((box.X0 - originX) >> shift);
             cellOf[j] = cell;
             cellStart[cell + 1]++;
@@ -1301,10 +1313,10 @@ internal sealed class PairGrid
 
                 break;
             case BoxKind.Filed when cellsX > 0:
-                // A box that overlaps this one has its lower corner at most one cell size below this lower corner.
-                var cellSize = 1L << shift;
-                var cx0 = (int)Math.Max(0, Math.Min(cellsX, (x0 - cellSize - originX) >> shift));
-                var cy0 = (int)Math.Max(0, Math.Min(cellsY, (y0 - cellSize - originY) >> shift));
+                // A box in a cell that overlaps this one has X1 >= x0 and a width of at most reachX, so its lower
+                // corner is at least x0 - reachX (and likewise in y): the cells from there hold every such box.
+                var cx0 = (int)Math.Max(0, Math.Min(cellsX, (x0 - reachX - originX) >> shift));
+                var cy0 = (int)Math.Max(0, Math.Min(cellsY, (y0 - reachY - originY) >> shift));
                 var cx1 = (int)Math.Min(cellsX - 1, (x1 - originX) >> shift);
                 var cy1 = (int)Math.Min(cellsY - 1, (y1 - originY) >> shift);
                 // The cells of one row are consecutive, so are their entries and the entries' boxes.

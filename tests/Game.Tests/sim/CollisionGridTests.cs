@@ -59,6 +59,23 @@ public sealed class CollisionGridTests : GameTest
         }
     }
 
+    /// <summary>Worlds of small colliders with a few of every larger size among them, each sized on its own in x and y,
+    /// so that a cell's widest and tallest boxes are far apart and well below the cell: a query must still reach every
+    /// box that can touch it, whichever row and column its lower corner lies in.</summary>
+    [Theory]
+    [InlineData(40, 300)]
+    [InlineData(150, 100)]
+    [InlineData(400, 20)]
+    public void SmallCollidersAmongLargerOnesMeetEveryPartnerAsInTheFullWalk(int crowd, int seeds)
+    {
+        for (var seed = 0; seed < seeds; seed++)
+        {
+            Assert.Equal(
+                RandomWorld.Run(seed, AllPairsCollision.UpdateLogic, crowd, mostlySmall: true),
+                RandomWorld.Run(seed, Collider2DManager.UpdateLogic, crowd, mostlySmall: true));
+        }
+    }
+
     // Within a list's first buffer, and past it as the entries move to larger ones.
     /// <summary>Callbacks that switch colliders off and on again under the walk (the partner just tested, or any other
     /// body), so that a collider filed in a grid is switched off before, between or after the queries that would offer
@@ -296,9 +313,12 @@ public sealed class CollisionGridTests : GameTest
 
         // Callbacks also switch the partner's or any body's collider off or on, before what they do otherwise.
         private bool switches;
+
+        // Most sizes are far below the contact margin, a few up to a few units; the bodies stand close together.
+        private bool mostlySmall;
         private int frame;
 
-        public static List<string> Run(int seed, Action pass, int crowd = 0, int restFrom = int.MaxValue, LayerType[]? layers = null, bool switches = false)
+        public static List<string> Run(int seed, Action pass, int crowd = 0, int restFrom = int.MaxValue, LayerType[]? layers = null, bool switches = false, bool mostlySmall = false)
         {
             GameStatics.ResetAll();
             for (var gx = -2; gx < 22; gx++)
@@ -309,7 +329,7 @@ public sealed class CollisionGridTests : GameTest
                 }
             }
 
-            var world = new RandomWorld(seed) { restFrom = restFrom, layerChoice = layers ?? EveryLayer, switches = switches };
+            var world = new RandomWorld(seed) { restFrom = restFrom, layerChoice = layers ?? EveryLayer, switches = switches, mostlySmall = mostlySmall };
             var count = crowd > 0 ? crowd : world.random.Next(4) == 0 ? world.random.Next(150) : world.random.Next(60);
             for (var i = 0; i < count; i++)
             {
@@ -335,6 +355,11 @@ public sealed class CollisionGridTests : GameTest
 
         private Fix64 Coordinate()
         {
+            if (mostlySmall)
+            {
+                return Fix64.FromRaw(random.NextInt64(0, 1L << 32));
+            }
+
             return random.Next(40) switch
             {
                 0 => Fix64.FromRaw(random.NextInt64(-(1L << 50), 1L << 50)), // far outside the room, beyond the grid's range
@@ -345,6 +370,16 @@ public sealed class CollisionGridTests : GameTest
 
         private Fix64 Size()
         {
+            if (mostlySmall)
+            {
+                return random.Next(10) switch
+                {
+                    0 => Fix64.FromRaw(random.NextInt64(1L << 31, 1L << 34)),
+                    1 or 2 => Fix64.FromRaw(random.NextInt64(1L << 26, 1L << 31)),
+                    _ => Fix64.FromRaw(random.NextInt64(1, 1L << 25)),
+                };
+            }
+
             return random.Next(30) switch
             {
                 0 => Fix64.Zero,
