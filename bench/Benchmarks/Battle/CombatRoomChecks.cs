@@ -30,7 +30,7 @@ internal static class CombatRoomChecks
     public static bool TryRun(string[] args)
     {
         var skip = 0;
-        if (args.Length >= 2 && args[0] == "--combat-room-allocsites" && args[^2] == "--skip")
+        if (args.Length >= 2 && args[0] is "--combat-room-allocsites" or "--combat-room-growth" && args[^2] == "--skip")
         {
             if (!int.TryParse(args[^1], NumberStyles.None, CultureInfo.InvariantCulture, out skip))
             {
@@ -42,7 +42,7 @@ internal static class CombatRoomChecks
             args = args[..^2];
         }
 
-        if (args.Length is not (3 or 4 or 5) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-allocsites" or "--combat-room-load" or "--combat-room-time")
+        if (args.Length is not (3 or 4 or 5) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-allocsites" or "--combat-room-growth" or "--combat-room-load" or "--combat-room-time")
             || (args.Length == 5 && args[4] is not ("family" or "family-log")))
         {
             return false;
@@ -71,6 +71,46 @@ internal static class CombatRoomChecks
             foreach (var (site, count) in AllocationSites.Sample(room, frames).OrderByDescending(p => p.Value).Take(60))
             {
                 Console.WriteLine($"{count,6} {site}");
+            }
+        }
+        else if (args[0] == "--combat-room-growth")
+        {
+            for (var f = 0; f < skip; f++)
+            {
+                room.Frame();
+            }
+
+            var before = BusyCombatRoomHeap.Reachable();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            int objects = 0, lists = 0, layer = 0;
+            for (var f = 0; f < frames; f++)
+            {
+                room.Frame();
+                objects = Math.Max(objects, GameData.logicObjects.Count);
+                lists = Math.Max(lists, GameData.actionMainManager.actionManagers.Count);
+                foreach (var list in Game.Sim.Collider2DManager.collider2Ds.Values)
+                {
+                    layer = Math.Max(layer, list.Count);
+                }
+            }
+
+
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Console.WriteLine($"most at once: {objects} objects, {lists} timer lists, {layer} colliders in a layer; "
+                + $"{BusyCombatRoomHeap.Held((o, _) => o is BuffDataVo).Count} buffs held now");
+            var made = BusyCombatRoomHeap.MadeSince(before);
+            Console.WriteLine($"{bytes} B allocated over {frames} frames; {made.Sum(m => m.Bytes)} B of it still held, by where it is held:");
+            foreach (var group in made.GroupBy(m => (m.Type, m.Where)).OrderByDescending(g => g.Sum(m => m.Bytes)))
+            {
+                Console.WriteLine($"{group.Sum(m => m.Bytes),9} B {group.Count(),6} x {group.Key.Type} (longest {group.Max(m => m.Length)})  at {group.Key.Where}");
+            }
+
+            // The contact and ignore lists' buffers now, in use or kept, by element type and length.
+            Console.WriteLine("contact and ignore lists' buffers held, by length:");
+            foreach (var group in BusyCombatRoomHeap.Held((o, w) => o is Array && w.EndsWith("triggers.items", StringComparison.Ordinal) || w.EndsWith("ignoreList.items", StringComparison.Ordinal)
+                || w.StartsWith("LookupList`1.Spares[]._array[]", StringComparison.Ordinal)).GroupBy(m => (m.Type, m.Length)).OrderBy(g => g.Key))
+            {
+                Console.WriteLine($"{group.Count(),6} x {group.Key.Type} of {group.Key.Length}");
             }
         }
         else if (args[0] == "--combat-room-time")
