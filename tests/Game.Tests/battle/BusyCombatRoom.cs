@@ -255,7 +255,8 @@ internal sealed class BusyCombatRoom
 
 /// <summary>Sizes the run's own lists and pools are made to ahead of a room, so that a room that never holds more at
 /// once grows none of them in its frames: the run's objects, the timer lists, a layer's colliders (the pair pass's grid
-/// and the dropped colliders kept), the buffs, and the contact and ignore lists' buffers (how many of each size).</summary>
+/// and the dropped colliders kept), the buffs, the events queued in a frame, and the contact and ignore lists' buffers
+/// (how many of each size).</summary>
 /// <remarks>A list grows as it would have, on past its size; what is made ahead is what a first burst that large
 /// would make, so the run is the same (<see cref="BusyCombatRoomTests"/> holds its pinned hashes with them).</remarks>
 internal sealed record ListsAhead(
@@ -263,19 +264,22 @@ internal sealed record ListsAhead(
     int TimerLists,
     int LayerColliders,
     int Buffs,
+    int Events,
     IReadOnlyList<(int Capacity, int Buffers)> ContactBuffers,
     IReadOnlyList<(int Capacity, int Buffers)> IgnoreBuffers)
 {
-    /// <summary>The sizes of the benchmark's rooms: twice the most the busiest of them (100 monsters of the room of every
-    /// family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800 objects,
-    /// 5,600 timer lists, 220 buffs; contact lists' buffers of 16, 32, 64, 128 and 256 entries: 233, 80, 115, 155 and
-    /// 1; ignore lists' of 16: 170), its pair grid's buffers as for 1,024 colliders in a layer, and as many kept
-    /// colliders. At 300 monsters the objects, the strikes and the longest contact lists outgrow them.</summary>
+    /// <summary>The sizes of the benchmark's rooms: about twice the most the busiest of them (100 monsters of the room
+    /// of every family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800
+    /// objects, 5,600 timer lists, 220 buffs, event queues grown to 512; contact lists' buffers of 16, 32, 64, 128 and
+    /// 256 entries: 233, 80, 115, 155 and 1; ignore lists' of 16: 170), its pair grid's buffers as for 1,024 colliders
+    /// in a layer, and room for as many kept colliders. At 300 monsters the objects, the strikes and the longest
+    /// contact lists outgrow them.</summary>
     public static ListsAhead BusiestRoom { get; } = new(
         Objects: 16384,
         TimerLists: 16384,
         LayerColliders: 1024,
         Buffs: 512,
+        Events: 2048,
         ContactBuffers: [(16, 512), (32, 256), (64, 256), (128, 512), (256, 64)],
         IgnoreBuffers: [(16, 512)]);
 
@@ -286,7 +290,8 @@ internal sealed record ListsAhead(
         || where.StartsWith("Collider2DManager.SharedGrid.", StringComparison.Ordinal)
         || where.StartsWith("LookupList`1.Spares", StringComparison.Ordinal)
         || where.EndsWith("triggers.items", StringComparison.Ordinal) || where.EndsWith("ignoreList.items", StringComparison.Ordinal)
-        || where.StartsWith("BuffDataVo.Ended", StringComparison.Ordinal) || type == nameof(BuffDataVo);
+        || where.StartsWith("BuffDataVo.Ended", StringComparison.Ordinal) || type == nameof(BuffDataVo)
+        || where is "EventSystem.draining._array" or "EventSystem.messages1.items._array";
 
     /// <summary>Makes the room in the run's lists and pools; after the statics' reset, before the room is built.</summary>
     public void MakeAhead()
@@ -295,6 +300,7 @@ internal sealed record ListsAhead(
         RunObjects.actionMainManager.Reserve(TimerLists);
         Collider2DManager.Reserve(LayerColliders);
         BuffDataVo.MakeAhead(Buffs);
+        EventSystem.Reserve(Events);
         foreach (var (capacity, buffers) in ContactBuffers)
         {
             LookupList<Collider2DBase>.KeepAhead(capacity, buffers);
