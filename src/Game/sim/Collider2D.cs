@@ -165,6 +165,12 @@ public sealed class Collider2DBase
         return c;
     }
 
+    // Made ahead for the kept colliders (Collider2DManager.Reserve): no owner, no contacts and in no layer list, as one
+    // a collision pass dropped, so it is handed out as that one is.
+    private Collider2DBase() => shared = true;
+
+    internal static Collider2DBase MadeAhead() => new();
+
     /// <summary>width / 2, divided again only when the width has changed.</summary>
     internal Fix64 HalfWidth()
     {
@@ -815,10 +821,17 @@ public static class Collider2DManager
     /// <summary>Buffers made now for a layer list of up to <paramref name="colliders"/> colliders in the pair pass's grid,
     /// and room for as many dropped colliders kept at once, so that a run that reaches those sizes grows none of them in
     /// its frames. Which buffer a build fills or how large it is changes no pair, contact or order.</summary>
-    internal static void Reserve(int colliders)
+    /// <remarks><paramref name="kept"/> colliders are made ahead and kept, as dropped ones are: a new one and a kept one
+    /// handed out are the same (see <see cref="Collider2DBase.Make(ColliderType, LogicBody)"/>).</remarks>
+    internal static void Reserve(int colliders, int kept)
     {
         SharedGrid.Reserve(colliders);
-        Spares.EnsureCapacity(Math.Min(colliders, SparesKept));
+        kept = Math.Min(kept, SparesKept);
+        Spares.EnsureCapacity(Math.Max(kept, Math.Min(colliders, SparesKept)));
+        while (Spares.Count < kept)
+        {
+            Spares.Push(Collider2DBase.MadeAhead());
+        }
     }
 }
 

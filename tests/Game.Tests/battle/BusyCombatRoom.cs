@@ -263,6 +263,7 @@ internal sealed record ListsAhead(
     int Objects,
     int TimerLists,
     int LayerColliders,
+    int KeptColliders,
     int Buffs,
     int Events,
     IReadOnlyList<(int Capacity, int Buffers)> ContactBuffers,
@@ -272,12 +273,13 @@ internal sealed record ListsAhead(
     /// of every family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800
     /// objects, 5,600 timer lists, 220 buffs, event queues grown to 512; contact lists' buffers of 16, 32, 64, 128 and
     /// 256 entries: 233, 80, 115, 155 and 1; ignore lists' of 16: 170), its pair grid's buffers as for 1,024 colliders
-    /// in a layer, and room for as many kept colliders. At 300 monsters the objects, the strikes and the longest
+    /// in a layer, and 256 kept colliders (it kept at most 128 at once). At 300 monsters the objects, the strikes and the longest
     /// contact lists outgrow them.</summary>
     public static ListsAhead BusiestRoom { get; } = new(
         Objects: 16384,
         TimerLists: 16384,
         LayerColliders: 1024,
+        KeptColliders: 256,
         Buffs: 512,
         Events: 2048,
         ContactBuffers: [(16, 512), (32, 256), (64, 256), (128, 512), (256, 64)],
@@ -287,7 +289,7 @@ internal sealed record ListsAhead(
     /// (<see cref="BusyCombatRoomHeap"/>), is a buffer or a pooled object these sizes make room for.</summary>
     internal static bool Holds(string type, string where) =>
         where is "RunObjects.logicObjects._items" or "RunObjects.actionMainManager.actionManagers._items" or "Collider2DManager.Spares._array"
-        || where.StartsWith("Collider2DManager.SharedGrid.", StringComparison.Ordinal)
+        || where.StartsWith("Collider2DManager.SharedGrid.", StringComparison.Ordinal) || where.StartsWith("Collider2DManager.Spares._array[]", StringComparison.Ordinal)
         || where.StartsWith("LookupList`1.Spares", StringComparison.Ordinal)
         || where.EndsWith("triggers.items", StringComparison.Ordinal) || where.EndsWith("ignoreList.items", StringComparison.Ordinal)
         || where.StartsWith("BuffDataVo.Ended", StringComparison.Ordinal) || type == nameof(BuffDataVo)
@@ -298,7 +300,7 @@ internal sealed record ListsAhead(
     {
         RunObjects.Reserve(Objects);
         RunObjects.actionMainManager.Reserve(TimerLists);
-        Collider2DManager.Reserve(LayerColliders);
+        Collider2DManager.Reserve(LayerColliders, KeptColliders);
         BuffDataVo.MakeAhead(Buffs);
         EventSystem.Reserve(Events);
         foreach (var (capacity, buffers) in ContactBuffers)
