@@ -15,12 +15,15 @@ namespace Benchmarks.Battle;
 /// one build's room against another's), "--combat-room-allocs N FRAMES" the sampled allocations of those frames by
 /// type (where the bytes of a frame go), "--combat-room-allocsites N FRAMES" the same samples by type and the two
 /// methods that made them (the runtime's event stream of this process, read back with its call stacks),
-/// "--combat-room-load N FRAMES" the casts and the logic objects alive a frame (what the frame's work grows with),
+/// "--combat-room-growth N FRAMES" what those frames made that the run still holds, by the place a walk from the
+/// statics first meets it (a list or pool that grew to a new high; see <see cref="BusyCombatRoomHeap"/>), with the most
+/// objects, timer lists and colliders of one layer at the ends of its frames and the contact and ignore lists' buffers
+/// by length (the sizes <see cref="ListsAhead"/> makes ahead), "--combat-room-load N FRAMES" the casts and the logic objects alive a frame (what the frame's work grows with),
 /// "--combat-room-time N FRAMES" the mean time of those frames after a thousand frames of warming up (the same frames
 /// on every build whose hashes agree, so two builds can be timed against each other back to back). A fourth argument K holds the room to K casts a frame, as
 /// <see cref="CombatRoomFixedRateBenchmarks"/> does (0: no bound); a fifth, "family" or "family-log", opens the room
 /// of every skill family of <see cref="CombatRoomEveryFamilyBenchmarks"/>, silent or with the log listener on.
-/// "--skip M" after the allocation-site check's arguments plays M frames unsampled before the sampled ones, so the
+/// "--skip M" after the allocation-site or growth check's arguments plays M frames unsampled before the sampled ones, so the
 /// samples show a room whose lists and pools have grown to their size instead of its warm-up. With
 /// COMBAT_ROOM_ALLOCS_BY_FRAME=1 in the environment, the allocation check also lists every frame of its second half
 /// that allocated, with its exact bytes (a pool or list growing to a new high shows as a burst).
