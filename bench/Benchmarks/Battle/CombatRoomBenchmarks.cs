@@ -39,6 +39,11 @@ public class CombatRoomBenchmarks
     /// (at 100 monsters of the room of every family, which keeps them all: none is made new).</summary>
     internal const int StrikesAhead = 8192;
 
+    /// <summary>Room made ahead in the run's own lists and pools for every room (the run's objects, timer lists, pair
+    /// grid, kept colliders, buffs, contact and ignore lists' buffers): twice the most the busiest room has at once in
+    /// 200,000 frames (see <see cref="ListsAhead.BusiestRoom"/>), so that none grows in the frames measured.</summary>
+    internal static ListsAhead ListsAhead => ListsAhead.BusiestRoom;
+
     /// <summary>The room with the statics reset, the drawing off and the battle log silent, in its steady state.</summary>
     internal static BusyCombatRoom Open(int monsters, int castsPerFrame = int.MaxValue) => Open(monsters, castsPerFrame, false, false);
 
@@ -48,8 +53,10 @@ public class CombatRoomBenchmarks
     /// of an element they are not weak to, and their strikes linger, so under the room's balls and areas the strikes
     /// alive at once keep setting new highs for as long as the room runs (at 100 monsters about 1,500 by frame 8,000,
     /// 2,800 by frame 32,000, 5,400 by frame 104,000), and a frame that sets one makes the new strikes (about 1.2 KB
-    /// each). Those are the pool growing, not garbage; made ahead, the frames measured are the room's own. The run is
-    /// the same either way.</remarks>
+    /// each). Those are the pool growing, not garbage; made ahead, the frames measured are the room's own. The run's
+    /// own lists and pools (<see cref="ListsAhead"/>) grow the same way in the room's rarer bursts of more objects,
+    /// colliders in contact or buffs at once than ever before (a list of 8,192 objects moving to one of 16,384 makes
+    /// 128 KB in one frame), so their room is made ahead too. The run is the same either way.</remarks>
     internal static BusyCombatRoom Open(int monsters, int castsPerFrame, bool everyFamily, bool logOn)
     {
         GameStatics.ResetAll();
@@ -64,6 +71,6 @@ public class CombatRoomBenchmarks
             Log.SetSinks();
         }
 
-        return new BusyCombatRoom(monsters, castsPerFrame, everyFamily, StrikesAhead);
+        return new BusyCombatRoom(monsters, castsPerFrame, everyFamily, StrikesAhead, ListsAhead);
     }
 }

@@ -15,12 +15,15 @@ namespace Benchmarks.Battle;
 /// one build's room against another's), "--combat-room-allocs N FRAMES" the sampled allocations of those frames by
 /// type (where the bytes of a frame go), "--combat-room-allocsites N FRAMES" the same samples by type and the two
 /// methods that made them (the runtime's event stream of this process, read back with its call stacks),
-/// "--combat-room-load N FRAMES" the casts and the logic objects alive a frame (what the frame's work grows with),
+/// "--combat-room-growth N FRAMES" what those frames made that the run still holds, by the place a walk from the
+/// statics first meets it (a list or pool that grew to a new high; see <see cref="BusyCombatRoomHeap"/>), with the most
+/// objects, timer lists and colliders of one layer at the ends of its frames and the contact and ignore lists' buffers
+/// by length (the sizes <see cref="ListsAhead"/> makes ahead), "--combat-room-load N FRAMES" the casts and the logic objects alive a frame (what the frame's work grows with),
 /// "--combat-room-time N FRAMES" the mean time of those frames after a thousand frames of warming up (the same frames
 /// on every build whose hashes agree, so two builds can be timed against each other back to back). A fourth argument K holds the room to K casts a frame, as
 /// <see cref="CombatRoomFixedRateBenchmarks"/> does (0: no bound); a fifth, "family" or "family-log", opens the room
 /// of every skill family of <see cref="CombatRoomEveryFamilyBenchmarks"/>, silent or with the log listener on.
-/// "--skip M" after the allocation-site check's arguments plays M frames unsampled before the sampled ones, so the
+/// "--skip M" after the allocation-site or growth check's arguments plays M frames unsampled before the sampled ones, so the
 /// samples show a room whose lists and pools have grown to their size instead of its warm-up. With
 /// COMBAT_ROOM_ALLOCS_BY_FRAME=1 in the environment, the allocation check also lists every frame of its second half
 /// that allocated, with its exact bytes (a pool or list growing to a new high shows as a burst).
@@ -30,7 +33,7 @@ internal static class CombatRoomChecks
     public static bool TryRun(string[] args)
     {
         var skip = 0;
-        if (args.Length >= 2 && args[0] == "--combat-room-allocsites" && args[^2] == "--skip")
+        if (args.Length >= 2 && args[0] is "--combat-room-allocsites" or "--combat-room-growth" && args[^2] == "--skip")
         {
             if (!int.TryParse(args[^1], NumberStyles.None, CultureInfo.InvariantCulture, out skip))
             {
@@ -42,7 +45,7 @@ internal static class CombatRoomChecks
             args = args[..^2];
         }
 
-        if (args.Length is not (3 or 4 or 5) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-allocsites" or "--combat-room-load" or "--combat-room-time")
+        if (args.Length is not (3 or 4 or 5) || args[0] is not ("--combat-room-hashes" or "--combat-room-allocs" or "--combat-room-allocsites" or "--combat-room-growth" or "--combat-room-load" or "--combat-room-time")
             || (args.Length == 5 && args[4] is not ("family" or "family-log")))
         {
             return false;
@@ -71,6 +74,46 @@ internal static class CombatRoomChecks
             foreach (var (site, count) in AllocationSites.Sample(room, frames).OrderByDescending(p => p.Value).Take(60))
             {
                 Console.WriteLine($"{count,6} {site}");
+            }
+        }
+        else if (args[0] == "--combat-room-growth")
+        {
+            for (var f = 0; f < skip; f++)
+            {
+                room.Frame();
+            }
+
+            var before = BusyCombatRoomHeap.Reachable();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            int objects = 0, lists = 0, layer = 0;
+            for (var f = 0; f < frames; f++)
+            {
+                room.Frame();
+                objects = Math.Max(objects, GameData.logicObjects.Count);
+                lists = Math.Max(lists, GameData.actionMainManager.actionManagers.Count);
+                foreach (var list in Game.Sim.Collider2DManager.collider2Ds.Values)
+                {
+                    layer = Math.Max(layer, list.Count);
+                }
+            }
+
+
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Console.WriteLine($"most at once: {objects} objects, {lists} timer lists, {layer} colliders in a layer; "
+                + $"{BusyCombatRoomHeap.Held((o, _) => o is BuffDataVo).Count} buffs held now");
+            var made = BusyCombatRoomHeap.MadeSince(before);
+            Console.WriteLine($"{bytes} B allocated over {frames} frames; {made.Sum(m => m.Bytes)} B of it still held, by where it is held:");
+            foreach (var group in made.GroupBy(m => (m.Type, m.Where)).OrderByDescending(g => g.Sum(m => m.Bytes)))
+            {
+                Console.WriteLine($"{group.Sum(m => m.Bytes),9} B {group.Count(),6} x {group.Key.Type} (longest {group.Max(m => m.Length)})  at {group.Key.Where}");
+            }
+
+            // The contact and ignore lists' buffers now, in use or kept, by element type and length.
+            Console.WriteLine("contact and ignore lists' buffers held, by length:");
+            foreach (var group in BusyCombatRoomHeap.Held((o, w) => o is Array && w.EndsWith("triggers.items", StringComparison.Ordinal) || w.EndsWith("ignoreList.items", StringComparison.Ordinal)
+                || w.StartsWith("LookupList`1.Spares[]._array[]", StringComparison.Ordinal)).GroupBy(m => (m.Type, m.Length)).OrderBy(g => g.Key))
+            {
+                Console.WriteLine($"{group.Count(),6} x {group.Key.Type} of {group.Key.Length}");
             }
         }
         else if (args[0] == "--combat-room-time")

@@ -20,9 +20,13 @@ namespace Benchmarks.Battle;
 /// (BenchmarkDotNet's default, which builds its own project of the benchmarks) that floor reads nothing.
 /// The room's pools are never garbage, but they grow whenever more objects are alive at once than ever before; the
 /// monsters' strikes, which set such highs for as long as the room runs, are made ahead (see
-/// <see cref="CombatRoomBenchmarks.Open(int, int, bool, bool)"/>). What else grows (the run's lists, other pools)
-/// grows in a few frames of the room's busiest bursts; "--combat-room-allocs N FRAMES 0 family-log" counts them apart
-/// from the steady frames (COMBAT_ROOM_ALLOCS_BY_FRAME=1 lists the frames that made any).
+/// <see cref="CombatRoomBenchmarks.Open(int, int, bool, bool)"/>), and so is room in the run's own lists and pools
+/// (<see cref="CombatRoomBenchmarks.ListsAhead"/>: objects, timer lists, pair grid, kept colliders, buffs, event
+/// queues, contact and ignore lists' buffers), which grew in a few frames of the room's busiest bursts. What still grows
+/// are per-object lists and the pools of a few skills (at 100 monsters a hammer charge that a crowd touches at once, near
+/// frame 34,500, makes about 28 KB of timers and hammer balls for its pool); "--combat-room-growth N FRAMES 0 family"
+/// names them, "--combat-room-allocs N FRAMES 0 family-log" counts them apart from the steady frames
+/// (COMBAT_ROOM_ALLOCS_BY_FRAME=1 lists the frames that made any).
 /// </summary>
 [MemoryDiagnoser]
 public class CombatRoomEveryFamilyBenchmarks

@@ -165,6 +165,12 @@ public sealed class Collider2DBase
         return c;
     }
 
+    // Made ahead for the kept colliders (Collider2DManager.Reserve): no owner, no contacts and in no layer list, as one
+    // a collision pass dropped, so it is handed out as that one is.
+    private Collider2DBase() => shared = true;
+
+    internal static Collider2DBase MadeAhead() => new();
+
     /// <summary>width / 2, divided again only when the width has changed.</summary>
     internal Fix64 HalfWidth()
     {
@@ -811,6 +817,22 @@ public static class Collider2DManager
         pairPassDepth = 0;
         SharedGrid.Reset();
     }
+
+    /// <summary>Buffers made now for a layer list of up to <paramref name="colliders"/> colliders in the pair pass's grid,
+    /// and room for as many dropped colliders kept at once, so that a run that reaches those sizes grows none of them in
+    /// its frames. Which buffer a build fills or how large it is changes no pair, contact or order.</summary>
+    /// <remarks><paramref name="kept"/> colliders are made ahead and kept, as dropped ones are: a new one and a kept one
+    /// handed out are the same (see <see cref="Collider2DBase.Make(ColliderType, LogicBody)"/>).</remarks>
+    internal static void Reserve(int colliders, int kept)
+    {
+        SharedGrid.Reserve(colliders);
+        kept = Math.Min(kept, SparesKept);
+        Spares.EnsureCapacity(Math.Max(kept, Math.Min(colliders, SparesKept)));
+        while (Spares.Count < kept)
+        {
+            Spares.Push(Collider2DBase.MadeAhead());
+        }
+    }
 }
 
 /// <summary>A contact or ignore list: list order and duplicates kept, membership by identity, and buffers that outlive
@@ -1042,6 +1064,29 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 
         public readonly void Dispose()
         {
+        }
+    }
+
+    /// <summary>Keeps <paramref name="buffers"/> emptied buffers of <paramref name="capacity"/> entries (a size lists
+    /// grow to: 16, doubling) made now, and room to keep them all again, so that a run with up to that many lists of
+    /// that size at once makes none in its frames (at most <see cref="SparesKept"/> a size are kept).</summary>
+    /// <remarks>A list moving to a kept buffer copies its entries in order, whichever buffer it takes, so what buffers
+    /// are kept changes no entry and no order.</remarks>
+    internal static void KeepAhead(int capacity, int buffers)
+    {
+        if (capacity < FirstCapacity || !System.Numerics.BitOperations.IsPow2(capacity))
+        {
+            throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "a list's buffer holds 16 entries or a doubling of it");
+        }
+
+        var k = System.Numerics.BitOperations.Log2((uint)capacity);
+        var spares = Spares[k];
+        buffers = Math.Min(buffers, SparesKept);
+        spares.EnsureCapacity(buffers);
+        while (spares.Count < buffers)
+        {
+            spares.Push(new T[capacity]);
+            kept |= 1u << k;
         }
     }
 }
@@ -1602,5 +1647,27 @@ internal sealed class PairGrid
         Array.Clear(bits);
         Array.Clear(contactBits);
         Array.Clear(off);
+    }
+    /// <summary>Buffers made now for a list of up to <paramref name="colliders"/>, as large as a build of that many
+    /// grows them (at most two cells a filed box), so that no build up to that size makes one.</summary>
+    /// <remarks>Every buffer is written before it is read, but for the bits, which new buffers have clear, and the
+    /// switched-off bits of the build under way, which are lost with their buffer: that build is not used again.</remarks>
+    internal void Reserve(int colliders)
+    {
+        var words = (colliders + 63) >> 6;
+        var cells = Math.Max(16, 2 * colliders);
+        builtList = null;
+        Grow(ref off, (colliders >> 6) + 1);
+        Grow(ref boxes, colliders);
+        Grow(ref cellOf, colliders);
+        Grow(ref wide, colliders);
+        Grow(ref big, colliders);
+        Grow(ref found, colliders);
+        Grow(ref bits, words);
+        Grow(ref contactBits, words);
+        Grow(ref cellStart, cells + 1);
+        Grow(ref cellFill, cells);
+        Grow(ref entries, colliders);
+        Grow(ref entryBoxes, colliders);
     }
 }

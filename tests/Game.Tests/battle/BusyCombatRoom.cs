@@ -54,7 +54,9 @@ internal sealed class BusyCombatRoom
     /// <param name="everyFamily">The sample's monsters and skill families instead of the mixed kinds alone.</param>
     /// <param name="strikesAhead">Monsters' strikes made ahead into their pool before the room is built (the run is
     /// the same: a crowd striking back more at once than ever before only takes them instead of making them).</param>
-    public BusyCombatRoom(int monsters, int castsPerFrame = int.MaxValue, bool everyFamily = false, int strikesAhead = 0)
+    /// <param name="listsAhead">Room made ahead in the run's lists and pools before the room is built, or none (the run
+    /// is the same: a burst of more objects at once than ever before only fills room made for it).</param>
+    public BusyCombatRoom(int monsters, int castsPerFrame = int.MaxValue, bool everyFamily = false, int strikesAhead = 0, ListsAhead? listsAhead = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(castsPerFrame);
         Game.Monsters.Skill_Attack.MakeAhead(strikesAhead);
@@ -83,6 +85,7 @@ internal sealed class BusyCombatRoom
         DelayDoManager.Instance.Init();
         ConditionDoManager.Instance.Init();
         ContinueDoManager.Instance.Init();
+        listsAhead?.MakeAhead();
         ParameterCFG.items["183"] = new ParameterVo { Id = 183, Value = "2000" };
         foreach (var (id, subType) in new[] { (90001u, 1u), (90002u, 2u) })
         {
@@ -247,5 +250,267 @@ internal sealed class BusyCombatRoom
         logic.FrameLockLogic();
         GameData.gameLogicRunTime += GameLogic.gameLogicFrameLen;
         EventSystem.Update();
+    }
+}
+
+/// <summary>Sizes the run's own lists and pools are made to ahead of a room, so that a room that never holds more at
+/// once grows none of them in its frames: the run's objects, the timer lists, a layer's colliders (the pair pass's grid
+/// and the dropped colliders kept), the buffs, the events queued in a frame, and the contact and ignore lists' buffers
+/// (how many of each size).</summary>
+/// <remarks>A list grows as it would have, on past its size; what is made ahead is what a first burst that large
+/// would make, so the run is the same (<see cref="BusyCombatRoomTests"/> holds its pinned hashes with them).</remarks>
+internal sealed record ListsAhead(
+    int Objects,
+    int TimerLists,
+    int LayerColliders,
+    int KeptColliders,
+    int Buffs,
+    int Events,
+    IReadOnlyList<(int Capacity, int Buffers)> ContactBuffers,
+    IReadOnlyList<(int Capacity, int Buffers)> IgnoreBuffers)
+{
+    /// <summary>The sizes of the benchmark's rooms: about twice the most the busiest of them (100 monsters of the room
+    /// of every family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800
+    /// objects, 5,600 timer lists, 220 buffs, event queues grown to 512; contact lists' buffers of 16, 32, 64, 128 and
+    /// 256 entries: 233, 80, 115, 155 and 1; ignore lists' of 16: 170), its pair grid's buffers as for 1,024 colliders
+    /// in a layer, and 256 kept colliders (it kept at most 128 at once). At 300 monsters the objects, the strikes and the longest
+    /// contact lists outgrow them.</summary>
+    public static ListsAhead BusiestRoom { get; } = new(
+        Objects: 16384,
+        TimerLists: 16384,
+        LayerColliders: 1024,
+        KeptColliders: 256,
+        Buffs: 512,
+        Events: 2048,
+        ContactBuffers: [(16, 512), (32, 256), (64, 256), (128, 512), (256, 64)],
+        IgnoreBuffers: [(16, 512)]);
+
+    /// <summary>Whether an object of the type, first met at that place of a walk from the statics
+    /// (<see cref="BusyCombatRoomHeap"/>), is a buffer or a pooled object these sizes make room for.</summary>
+    internal static bool Holds(string type, string where) =>
+        where is "RunObjects.logicObjects._items" or "RunObjects.actionMainManager.actionManagers._items" or "Collider2DManager.Spares._array"
+        || where.StartsWith("Collider2DManager.SharedGrid.", StringComparison.Ordinal) || where.StartsWith("Collider2DManager.Spares._array[]", StringComparison.Ordinal)
+        || where.StartsWith("LookupList`1.Spares", StringComparison.Ordinal)
+        || where.EndsWith("triggers.items", StringComparison.Ordinal) || where.EndsWith("ignoreList.items", StringComparison.Ordinal)
+        || where.StartsWith("BuffDataVo.Ended", StringComparison.Ordinal) || type == nameof(BuffDataVo)
+        || where is "EventSystem.draining._array" or "EventSystem.messages1.items._array";
+
+    /// <summary>Makes the room in the run's lists and pools; after the statics' reset, before the room is built.</summary>
+    public void MakeAhead()
+    {
+        RunObjects.Reserve(Objects);
+        RunObjects.actionMainManager.Reserve(TimerLists);
+        Collider2DManager.Reserve(LayerColliders, KeptColliders);
+        BuffDataVo.MakeAhead(Buffs);
+        EventSystem.Reserve(Events);
+        foreach (var (capacity, buffers) in ContactBuffers)
+        {
+            LookupList<Collider2DBase>.KeepAhead(capacity, buffers);
+        }
+
+        foreach (var (capacity, buffers) in IgnoreBuffers)
+        {
+            LookupList<LogicBody>.KeepAhead(capacity, buffers);
+        }
+    }
+}
+
+/// <summary>The objects reachable from the statics of the game's own types (and of every type met on the way), found by
+/// walking their fields: what a run made and still holds is what is reachable after it and was not before.</summary>
+internal static class BusyCombatRoomHeap
+{
+    internal readonly record struct Made(string Type, string Where, long Bytes, int Length);
+
+    private const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+        | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+
+    private const System.Reflection.BindingFlags Statics = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
+        | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+
+    public static HashSet<object> Reachable()
+    {
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        Walk((o, _, _) => seen.Add(o));
+        return seen;
+    }
+
+    /// <summary>Every object reachable now that was not in <paramref name="before"/>, with the path it was first met by
+    /// (array indices left out, so that the entries of one list read as one place).</summary>
+    public static List<Made> MadeSince(HashSet<object> before)
+    {
+        var made = new List<Made>();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        Walk((o, parent, edge) =>
+        {
+            if (!seen.Add(o))
+            {
+                return false;
+            }
+
+            if (!before.Contains(o))
+            {
+                made.Add(new Made(o.GetType().Name, edge, SizeOf(o), o is Array a ? a.Length : 0));
+            }
+
+            return true;
+        });
+        return made;
+    }
+
+    /// <summary>Every object reachable now that is first met at a place <paramref name="where"/> takes.</summary>
+    public static List<Made> Held(Func<object, string, bool> where)
+    {
+        var held = new List<Made>();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        Walk((o, parent, edge) =>
+        {
+            if (!seen.Add(o))
+            {
+                return false;
+            }
+
+            if (where(o, edge))
+            {
+                held.Add(new Made(o.GetType().Name, edge, SizeOf(o), o is Array a ? a.Length : 0));
+            }
+
+            return true;
+        });
+        return held;
+    }
+
+    private static long SizeOf(object o)
+    {
+        if (o is Array a)
+        {
+            var element = o.GetType().GetElementType()!;
+            var size = element.IsValueType ? (int)typeof(System.Runtime.CompilerServices.Unsafe).GetMethod("SizeOf")!.MakeGenericMethod(element).Invoke(null, null)! : 8;
+            return (24 + ((long)size * a.Length) + 7) / 8 * 8;
+        }
+
+        return 24 + (8 * Fields(o.GetType()).Count);
+    }
+
+    private static readonly Dictionary<Type, List<System.Reflection.FieldInfo>> FieldCache = [];
+
+    private static List<System.Reflection.FieldInfo> Fields(Type type)
+    {
+        if (!FieldCache.TryGetValue(type, out var fields))
+        {
+            fields = [];
+            for (var t = type; t != null; t = t.BaseType)
+            {
+                fields.AddRange(t.GetFields(Own).Where(f => !f.FieldType.IsPointer && !f.FieldType.IsByRefLike && !(f.FieldType.IsPrimitive || f.FieldType.IsEnum)));
+            }
+
+            FieldCache[type] = fields;
+        }
+
+        return fields;
+    }
+
+    private static bool Skipped(object o) => o is Type or System.Reflection.MemberInfo or System.Reflection.Assembly or System.Reflection.Module
+        or Delegate or Thread or System.Threading.Tasks.Task or string || o.GetType().Namespace?.StartsWith("System.Reflection", StringComparison.Ordinal) == true;
+
+    // Breadth first from the statics of the game's and the engine's types, then of every generic type met.
+    private static void Walk(Func<object, object?, string, bool> visit)
+    {
+        var queue = new Queue<(object O, string Where)>();
+        var staticsDone = new HashSet<Type>();
+        void Statics(Type type)
+        {
+            if (type.ContainsGenericParameters || !staticsDone.Add(type))
+            {
+                return;
+            }
+
+            foreach (var f in type.GetFields(BusyCombatRoomHeap.Statics))
+            {
+                if (f.FieldType.IsPointer || f.FieldType.IsByRefLike || f.IsLiteral)
+                {
+                    continue;
+                }
+
+                object? value;
+                try
+                {
+                    value = f.GetValue(null);
+                }
+                catch (Exception)
+                {
+                    continue;
+                }
+
+                Offer(value, null, type.Name + "." + f.Name);
+            }
+        }
+
+        void Offer(object? value, object? parent, string where)
+        {
+            if (value == null || Skipped(value))
+            {
+                return;
+            }
+
+            if (value.GetType().IsValueType)
+            {
+                // A struct's fields, in place of the struct (a boxed copy of it is no object of the run).
+                foreach (var f in Fields(value.GetType()))
+                {
+                    Offer(f.GetValue(value), parent, where + "." + f.Name);
+                }
+
+                return;
+            }
+
+            if (visit(value, parent, where))
+            {
+                queue.Enqueue((value, where));
+            }
+        }
+
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetName().Name is "Game" or "Engine"))
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                Statics(type);
+            }
+        }
+
+        while (queue.TryDequeue(out var item))
+        {
+            var (o, where) = item;
+            var type = o.GetType();
+            if (type.IsGenericType)
+            {
+                Statics(type);
+            }
+
+            if (o is Array array)
+            {
+                var element = type.GetElementType()!;
+                if (element.IsPrimitive || element.IsEnum || element.IsPointer)
+                {
+                    continue;
+                }
+
+                if (array.Rank != 1)
+                {
+                    continue;
+                }
+
+                for (var i = 0; i < array.Length; i++)
+                {
+                    Offer(array.GetValue(i), o, where + "[]");
+                }
+
+                continue;
+            }
+
+            foreach (var f in Fields(type))
+            {
+                Offer(f.GetValue(o), o, where + "." + f.Name);
+            }
+        }
     }
 }

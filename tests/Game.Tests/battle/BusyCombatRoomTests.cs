@@ -71,6 +71,40 @@ public sealed class BusyCombatRoomTests : GameTest
         Assert.DoesNotContain(log.Entries, e => e.Level == Engine.LogLevel.Error);
     }
 
+    // The benchmark's room makes room ahead in the run's own lists and pools (ListsAhead.BusiestRoom): then a long busy
+    // room makes no new buffer for the run's objects, its timer lists, the pair grid, the kept colliders, the contact
+    // and ignore lists, and no new buff, so its frames allocate none; without it the same frames make them (the walk
+    // sees what is made). The run is the same either way: the hashes are those of the room without.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoomWithItsListsMadeAheadGrowsNoneOfThem(bool ahead)
+    {
+        GameData.RunRender = false;
+        var room = new BusyCombatRoom(100, everyFamily: true, strikesAhead: 8192, listsAhead: ahead ? ListsAhead.BusiestRoom : null);
+        var before = BusyCombatRoomHeap.Reachable();
+        var hashes = new List<ulong>();
+        for (var f = 1; f <= 3000; f++)
+        {
+            room.Frame();
+            if (f is 150 or 600)
+            {
+                hashes.Add(RunStateWriter.Compute());
+            }
+        }
+
+        Assert.Equal([10305439036546685709UL, 18284081750255831714UL], hashes);
+        var grown = BusyCombatRoomHeap.MadeSince(before).Where(m => ListsAhead.Holds(m.Type, m.Where)).Select(m => $"{m.Type} at {m.Where}").Distinct().ToList();
+        if (ahead)
+        {
+            Assert.Empty(grown);
+        }
+        else
+        {
+            Assert.NotEmpty(grown);
+        }
+    }
+
     // The fixed-rate benchmark's claim: the budget holds in a room that would cast more without it.
     [Fact]
     public void ACastBudgetHoldsTheCastsOfEveryFrame()
