@@ -606,7 +606,7 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
     /// <remarks>
     /// The table is 1.6 MB, so nearly every read of it is a cache miss, and those misses were nearly all the sine's
     /// time. Entry i is sin(pi/2 i / (LUT_SIZE - 1)) x 2^32 truncated (taken from a double angle and a correctly
-    /// rounded double, each within about 2^-52 of the exact value). Here the same sine is summed in 62 fraction bits:
+    /// rounded double, together within about 2^-50 of the exact value). Here the same sine is summed in 62 fraction bits:
     /// u = i / (LUT_SIZE - 1) from a rounded reciprocal (off by at most i / 2 units of 2^-62), the series in u of
     /// sin(pi/2 u) to its ninth term (the terms alternate and shrink, so what is left out is below the first of them,
     /// under 2^-44), in Estrin's order. All of it together is within 2^-43 of the exact sine, that is within 2^-11 of

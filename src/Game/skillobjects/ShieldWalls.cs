@@ -60,8 +60,8 @@ public class ShieldWall : SkillSubBase
         var moved = false;
         // A wall counts only when its length is under the limit, which starts at one radius and only falls. Near on
         // both axes means within twice the radius; of those, a wall one radius plus the contact test's margin off on
-        // an axis is never under one radius (the test itself proves it so), so the scan leaves it out at once and
-        // the same walls come through as with the wider bound.
+        // an axis is one the contact test itself answers as not under one radius (its plainly-apart rule), so the
+        // scan leaves it out at once and the same walls reach the length test as with the wider bound.
         var reject = radius.RawValue + Collider2DManager.SafetyMargin;
         for (var pass = 0; pass < FixPasses; pass++)
         {
