@@ -7,7 +7,7 @@ namespace Benchmarks.Sim;
 
 /// <summary>
 /// Each fixed-point operation in three rows of one category: the former form (the baseline), the current one and
-/// plain double on the same values (multiply and sine have not changed, so they have no former row). Each call does 1024
+/// plain double on the same values (multiply has not changed, so it has no former row). Each call does 1024
 /// operations.
 /// </summary>
 [MemoryDiagnoser]
@@ -171,6 +171,20 @@ public class Fix64Benchmarks
         }
 
         return (sx, sy);
+    }
+
+    // Its 1,024 angles read about as many table lines, which stay cached from call to call here; in a frame of the
+    // game the table's lines are mostly not cached, so this row shows the work done, not the misses saved.
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Sin")]
+    public Fix64 SinFormer()
+    {
+        var s = Fix64.Zero;
+        for (var i = 0; i < Count; i++)
+        {
+            s += Fix64Reference.Sin(a[i]);
+        }
+
+        return s;
     }
 
     [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Sin")]

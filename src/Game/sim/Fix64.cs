@@ -598,9 +598,66 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
             index = LUT_SIZE - 1 - index;
         }
 
-        var value = Fix64Tables.Sin[index];
+        var value = SinEntry(index);
         return new(flipVertical ? -value : value);
     }
+
+    /// <summary>Entry <paramref name="index"/> of <see cref="SinLut"/>, worked out where that gives the entry itself.</summary>
+    /// <remarks>
+    /// The table is 1.6 MB, so nearly every read of it is a cache miss, and those misses were nearly all the sine's
+    /// time. Entry i is sin(pi/2 i / (LUT_SIZE - 1)) x 2^32 truncated (taken from a double angle and a correctly
+    /// rounded double, together within about 2^-50 of the exact value). Here the same sine is summed without signs:
+    /// u = i / (LUT_SIZE - 1) in 64 fraction bits from a floored reciprocal (short by at most i units of 2^-64), and
+    /// the series of sin(pi/2 u) to its ninth term, c0 u - c1 u^3 + ... + c8 u^17 with every ck positive, grouped in
+    /// Estrin's order as pairs ck - ck+1 u^2 that are positive for u up to 1, with the factors in 63 fraction bits and
+    /// the powers of u in 64. The terms alternate and shrink, so what is left out is below the first of them, under
+    /// 2^-44; with the floored products all of it together is within 2^-43 of the exact sine, that is within 2^-11
+    /// of a raw unit. Wherever the sum lies farther than 2^-8 of a raw unit from a whole raw value, the exact sine and
+    /// the table's double one truncate to the same raw value as the sum; elsewhere (about one entry in 120, the first
+    /// and the last among them) the table is read. A test checks every entry against the table.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static long SinEntry(int index)
+    {
+        if ((uint)index >= LUT_SIZE)
+        {
+            return Fix64Tables.Sin[index]; // fails as the table read does
+        }
+
+        var u = (ulong)index * SinReciprocalStep;
+        var w = MulHigh(u, u);
+        var w2 = MulHigh(w, w);
+        var w4 = MulHigh(w2, w2);
+        var w8 = MulHigh(w4, w4);
+        var low = SinTerm0 - MulHigh(SinTerm1, w) + MulHigh(SinTerm2 - MulHigh(SinTerm3, w), w2);
+        var high = SinTerm4 - MulHigh(SinTerm5, w) + MulHigh(SinTerm6 - MulHigh(SinTerm7, w), w2);
+        var sum = MulHigh(low + MulHigh(high, w4) + MulHigh(SinTerm8, w8), u);
+
+        var fraction = sum & (SinFractionUnit - 1);
+        if (fraction < SinMargin || fraction > SinFractionUnit - SinMargin)
+        {
+            return Fix64Tables.Sin[index];
+        }
+
+        return (long)(sum >> 31);
+    }
+
+    // floor(2^64 / (LUT_SIZE - 1)), and the series' factors (pi/2)^(2k+1) / (2k+1)! in 63 fraction bits.
+    private const ulong SinReciprocalStep = 89596884070357UL;
+    private const ulong SinTerm0 = 14488038916154245685UL;
+    private const ulong SinTerm1 = 5957967193751243515UL;
+    private const ulong SinTerm2 = 735034740462416105UL;
+    private const ulong SinTerm3 = 43181560175127598UL;
+    private const ulong SinTerm4 = 1479808737327584UL;
+    private const ulong SinTerm5 = 33193470060679UL;
+    private const ulong SinTerm6 = 525010285574UL;
+    private const ulong SinTerm7 = 6168623601UL;
+    private const ulong SinTerm8 = 55957605UL;
+
+    // A raw unit in the sum's 63 fraction bits, and the sum's distance from a whole raw value below which the table
+    // is read: 2^-8 of a raw unit.
+    private const ulong SinFractionUnit = 1UL << 31;
+    private const ulong SinMargin = 1UL << 23;
 
     /// <summary><see cref="Sin"/> of the shifted angle.</summary>
     public static Fix64 Cos(Fix64 x)

@@ -58,7 +58,11 @@ public class ShieldWall : SkillSubBase
         var radius = Radius;
         var p = pos;
         var moved = false;
-        var reject = (radius * 2).RawValue;
+        // A wall counts only when its length is under the limit, which starts at one radius and only falls. Near on
+        // both axes means within twice the radius; of those, a wall one radius plus the contact test's margin off on
+        // an axis is one the contact test itself answers as not under one radius (its plainly-apart rule), so the
+        // scan leaves it out at once and the same walls reach the length test as with the wider bound.
+        var reject = radius.RawValue + Collider2DManager.SafetyMargin;
         for (var pass = 0; pass < FixPasses; pass++)
         {
             // Every pass starts from the point and one radius: a pass that leaves the point where it began is what

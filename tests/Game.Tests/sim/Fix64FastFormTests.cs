@@ -348,6 +348,43 @@ public sealed class Fix64FastFormTests
     }
 
     [Fact]
+    public void EverySineEntryWorkedOutIsTheTablesOwn()
+    {
+        var table = Fix64.SinLut.ToArray();
+        Sweep(Fix64.LUT_SIZE, (i, _) => Fix64.SinEntry((int)i) == table[i] ? null : $"sine entry {i}: {Fix64.SinEntry((int)i)}, the table holds {table[i]}");
+        Assert.Throws<IndexOutOfRangeException>(() => Fix64.SinEntry(Fix64.LUT_SIZE));
+        Assert.Throws<IndexOutOfRangeException>(() => Fix64.SinEntry(-1));
+    }
+
+    [Fact]
+    public void SinAndCosMatchTheFormerFormOverEveryQuadrant()
+    {
+        // Every raw value within 2^21 of each multiple of a quarter turn from minus to plus four turns (where the
+        // quadrant, the rounding of the index and the ends of the table meet), a stride over two whole turns, the
+        // edges of the range and millions of random angles; the cosine is the sine of its shifted angle, so it is
+        // checked against the former sine there.
+        string? Compare(long raw)
+        {
+            var x = Fix64.FromRaw(raw);
+            var shifted = Fix64.FromRaw(unchecked(raw + (raw > 0 ? -20239556556L : Fix64.PI_OVER_2)));
+            return Fix64.Sin(x) == Fix64Reference.Sin(x) && Fix64.Cos(x) == Fix64Reference.Sin(shifted) ? null : $"sin or cos {raw}";
+        }
+
+        for (var k = -16L; k <= 16; k++)
+        {
+            var at = k / 4 * Fix64.PI_TIMES_2 + k % 4 * Fix64.PI_OVER_2;
+            Sweep(1L << 22, (i, _) => Compare(at - (1L << 21) + i));
+        }
+
+        Sweep(1L << 22, (i, _) => Compare(i * 12868 - Fix64.PI_TIMES_2));
+        Sweep(4_000_000L * Scale, (i, random) => Compare(NextRaw(random)));
+        foreach (var raw in new[] { 0L, 1, -1, long.MaxValue, long.MinValue, long.MaxValue - 1, long.MinValue + 1, Fix64.PI_TIMES_2, -Fix64.PI_TIMES_2, Fix64.PI, -Fix64.PI })
+        {
+            Assert.Null(Compare(raw));
+        }
+    }
+
+    [Fact]
     public void AnAngleFromStraightUpMatchesTheFormerForm()
     {
         string? Compare(FixVector2 a) =>

@@ -4,8 +4,8 @@ using Game.Sim;
 namespace Game.Tests.Sim;
 
 /// <summary>
-/// The fixed-point division, square root and the functions built on them in the forms the simulation used before
-/// the fast ones: the bitwise long division and the two-pass bitwise root, kept verbatim as the reference that the
+/// The fixed-point division, square root, sine and the functions built on them in the forms the simulation used before
+/// the fast ones: the bitwise long division, the two-pass bitwise root and the sine read from its table at every angle, kept verbatim as the reference that the
 /// fast forms must match bit for bit (the tests) and as the baseline they are measured against (the benchmarks).
 /// </summary>
 public static class Fix64Reference
@@ -242,6 +242,35 @@ public static class Fix64Reference
 
         var result = Atan(Divide(Sqrt(Fix64.One - (x * x)), x));
         return x.RawValue < 0 ? result + Fix64.Pi : result;
+    }
+
+    /// <summary>The sine as the nearest table entry read for every angle.</summary>
+    public static Fix64 Sin(Fix64 x)
+    {
+        var raw = x.RawValue;
+        var clamped = raw % Fix64.PI_TIMES_2;
+        if (raw < 0)
+        {
+            clamped += Fix64.PI_TIMES_2;
+        }
+
+        var flipVertical = clamped >= Fix64.PI;
+        var clampedPi = clamped;
+        while (clampedPi >= Fix64.PI)
+        {
+            clampedPi -= Fix64.PI;
+        }
+
+        var flipHorizontal = clampedPi >= Fix64.PI_OVER_2;
+        var quarter = flipHorizontal ? clampedPi - Fix64.PI_OVER_2 : clampedPi;
+        var index = (int)(Fix64.Round(Fix64.FromRaw(quarter) * Fix64.LutInterval).RawValue >> 32);
+        if (flipHorizontal)
+        {
+            index = Fix64.LUT_SIZE - 1 - index;
+        }
+
+        var value = Fix64.SinLut[index];
+        return Fix64.FromRaw(flipVertical ? -value : value);
     }
 
     public static FixVector2 Normalize(FixVector2 value)

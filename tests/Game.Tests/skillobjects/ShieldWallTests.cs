@@ -120,8 +120,19 @@ public sealed class ShieldWallTests : GameTest
     // either way, and offsets that wrap: a point at the least raw value from a wall at zero (the difference is the
     // least value itself), and a point just past the least value from a wall just below the greatest (the difference
     // wraps round to a few raw units, so the wall is near and pushes on the wrapped offset). The push-out gives what
-    // four full passes give.
+    // four full passes give. Then offsets about the scan's own bound (one radius, raw 515,396,075, plus the contact
+    // test's margin of 2^25: raw 548,950,507) and one raw unit inside it, on either axis and either way, and about the
+    // rim itself, straight and diagonal, where a wall pushes or just does not.
     [Theory]
+    [InlineData(0L, 0L, 548950507L, 0L, false)]
+    [InlineData(0L, 0L, 548950506L, 0L, false)]
+    [InlineData(0L, 0L, -548950506L, 548950506L, false)]
+    [InlineData(0L, 0L, 3L, -548950506L, false)]
+    [InlineData(0L, 0L, 515396076L, 0L, false)]
+    [InlineData(0L, 0L, 515396075L, 0L, true)]
+    [InlineData(0L, 0L, -364439000L, 364439000L, true)]
+    [InlineData(0L, 0L, -364440100L, -364440100L, false)]
+    [InlineData(1000L, -2000L, 1000L, 515394075L, true)]
     [InlineData(0L, 0L, 1030792150L, 0L, false)]
     [InlineData(0L, 0L, 1030792149L, 0L, false)]
     [InlineData(0L, 0L, -1030792150L, 515396075L, false)]
