@@ -1,7 +1,5 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 using VlPb;
 
 namespace Game.Battle;
@@ -167,51 +165,39 @@ public static partial class BattleUtil
     [MethodImpl(MethodImplOptions.NoInlining)]
     internal static int NextWithin(ReadOnlySpan<FixVector2> positions, int start, DistanceLimit within, FixVector2 point)
     {
-        // Every path below gives the same answer (the vector tests are the far test's own whole-number steps, lane by
-        // lane), so peers with and without vector units find the same actors.
-        var i = start;
-        if (Vector512.IsHardwareAccelerated)
+        // Most positions are plainly out of reach: the far test turns them away several at a time, and for each one it
+        // leaves, the limit's own first test (the same test) would pass too, so its answer is its square's. A square
+        // only the root answers for (never within a room) hands the rest of the walk to the limit's whole test, out of
+        // line, so no call here spills the walk's values.
+        for (var i = start; ; i++)
         {
-            // Four positions at a time: the far test on each lane, the limit's own test only for the positions it
-            // leaves, in order.
-            ref var raw = ref Unsafe.As<FixVector2, long>(ref MemoryMarshal.GetReference(positions));
-            var p = Vector512.Create(point.x.RawValue, point.y.RawValue, point.x.RawValue, point.y.RawValue,
-                point.x.RawValue, point.y.RawValue, point.x.RawValue, point.y.RawValue);
-            for (; i + 4 <= positions.Length; i += 4)
+            // One call site, so the walk is inlined once.
+            i = within.NextNear(positions, i, point);
+            if (i >= positions.Length)
             {
-                for (var near = within.NearOfFour(Vector512.LoadUnsafe(ref raw, (nuint)(2 * i)) - p); near != 0; near &= near - 1)
-                {
-                    var k = i + (BitOperations.TrailingZeroCount(near) >> 1);
-                    if (within.Holds(positions[k], point))
-                    {
-                        return k;
-                    }
-                }
+                return positions.Length;
             }
-        }
-        else if (Vector256.IsHardwareAccelerated)
-        {
-            // The same two positions at a time.
-            ref var raw = ref Unsafe.As<FixVector2, long>(ref MemoryMarshal.GetReference(positions));
-            var p = Vector256.Create(point.x.RawValue, point.y.RawValue, point.x.RawValue, point.y.RawValue);
-            for (; i + 2 <= positions.Length; i += 2)
-            {
-                for (var near = within.NearOfTwo(Vector256.LoadUnsafe(ref raw, (nuint)(2 * i)) - p); near != 0; near &= near - 1)
-                {
-                    var k = i + (BitOperations.TrailingZeroCount(near) >> 1);
-                    if (within.Holds(positions[k], point))
-                    {
-                        return k;
-                    }
-                }
-            }
-        }
 
-        for (; i < positions.Length; i++)
+            var square = FixVector2.DistanceSquared(positions[i], point).RawValue;
+            if (!DistanceLimit.ByBound(square))
+            {
+                return NextWithinByRoot(positions, i, within, point);
+            }
+
+            if (within.HoldsSquare(square))
+            {
+                return i;
+            }
+        }
+    }
+
+    // The walk above from a position whose square only the root answers for, with the limit's whole test.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int NextWithinByRoot(ReadOnlySpan<FixVector2> positions, int start, DistanceLimit within, FixVector2 point)
+    {
+        for (var i = start; i < positions.Length; i++)
         {
-            // Most positions are plainly out of reach: turned away with one well-predicted branch, the limit's own test
-            // (with a branch per sign and per comparison) left for the rest.
-            if (!within.Far(positions[i], point) && within.Holds(positions[i], point))
+            if (within.Holds(positions[i], point))
             {
                 return i;
             }

@@ -95,4 +95,62 @@ public sealed class ReachWalkTests : GameTest
             }
         }
     }
+
+    [Fact]
+    public void TheFarWalkAndTheWalkStopWhereTheirPlainTestsDoOverTheLimitsEdges()
+    {
+        // Positions crowded about the edges that decide an answer: the range itself, where the far test starts (the
+        // range, one raw unit and the collision margin), the no-wrap range, the extremes, and repeats and mirrors of
+        // a position before (equal distances), in spans of every length around the four and two read at once, from
+        // every start.
+        var random = new Random(77);
+        const long margin = 1L << 25;
+        const long noWrap = 1L << 46;
+        for (var round = 0; round < 20_000; round++)
+        {
+            var (dx0, dy0, r) = Case(random, round);
+            var limit = new DistanceLimit(Fix64.FromRaw(r));
+            var reach = r + 1 + margin;
+            long[] edges = [r, reach, noWrap, unchecked(-r), unchecked(-reach), -noWrap, long.MinValue, long.MaxValue, 0];
+            long Offset() => random.Next(3) switch
+            {
+                0 => unchecked(edges[random.Next(edges.Length)] + random.Next(-2, 3)),
+                1 => Case(random, random.Next()).Dx,
+                _ => random.NextInt64(-2 * Math.Max(1, Math.Abs(r >> 8)), 2 * Math.Max(1, Math.Abs(r >> 8))),
+            };
+
+            var point = new FixVector2(Fix64.FromRaw(random.NextInt64() >> random.Next(64)), Fix64.FromRaw(random.NextInt64() >> random.Next(64)));
+            var count = random.Next(0, 14);
+            var offsets = new (long X, long Y)[count];
+            for (var k = 0; k < count; k++)
+            {
+                offsets[k] = k == 0 ? (dx0, dy0) : random.Next(6) switch
+                {
+                    0 => offsets[random.Next(k)],
+                    1 => (offsets[k - 1].Y, offsets[k - 1].X),
+                    2 => (unchecked(-offsets[k - 1].X), offsets[k - 1].Y),
+                    _ => (Offset(), Offset()),
+                };
+            }
+
+            var positions = offsets.Select(o => new FixVector2(Fix64.FromRaw(unchecked(point.x.RawValue + o.X)), Fix64.FromRaw(unchecked(point.y.RawValue + o.Y)))).ToArray();
+            for (var start = 0; start <= count; start++)
+            {
+                var near = start;
+                while (near < count && limit.Far(positions[near], point))
+                {
+                    near++;
+                }
+
+                var within = start;
+                while (within < count && !limit.Holds(positions[within], point))
+                {
+                    within++;
+                }
+
+                Assert.Equal(near, limit.NextNear(positions, start, point));
+                Assert.Equal(within, BattleUtil.NextWithin(positions, start, limit, point));
+            }
+        }
+    }
 }
