@@ -267,7 +267,9 @@ internal sealed record ListsAhead(
     int Buffs,
     int Events,
     IReadOnlyList<(int Capacity, int Buffers)> ContactBuffers,
-    IReadOnlyList<(int Capacity, int Buffers)> IgnoreBuffers)
+    IReadOnlyList<(int Capacity, int Buffers)> IgnoreBuffers,
+    int HammerCharges = 0,
+    int HammerTimers = 0)
 {
     /// <summary>The sizes of the benchmark's rooms: about twice the most the busiest of them (100 monsters of the room
     /// of every family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800
@@ -283,7 +285,9 @@ internal sealed record ListsAhead(
         Buffs: 512,
         Events: 2048,
         ContactBuffers: [(16, 512), (32, 256), (64, 256), (128, 512), (256, 64)],
-        IgnoreBuffers: [(16, 512)]);
+        IgnoreBuffers: [(16, 512)],
+        HammerCharges: 16,
+        HammerTimers: 512);
 
     /// <summary>Whether an object of the type, first met at that place of a walk from the statics
     /// (<see cref="BusyCombatRoomHeap"/>), is a buffer or a pooled object these sizes make room for.</summary>
@@ -303,6 +307,7 @@ internal sealed record ListsAhead(
         Collider2DManager.Reserve(LayerColliders, KeptColliders);
         BuffDataVo.MakeAhead(Buffs);
         EventSystem.Reserve(Events);
+        Game.Monsters.Skill_Hammor_Bump.MakeAhead(HammerCharges, HammerTimers);
         foreach (var (capacity, buffers) in ContactBuffers)
         {
             LookupList<Collider2DBase>.KeepAhead(capacity, buffers);
