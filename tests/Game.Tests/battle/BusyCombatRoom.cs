@@ -269,7 +269,8 @@ internal sealed record ListsAhead(
     IReadOnlyList<(int Capacity, int Buffers)> ContactBuffers,
     IReadOnlyList<(int Capacity, int Buffers)> IgnoreBuffers,
     int HammerCharges = 0,
-    int HammerTimers = 0)
+    int HammerTimers = 0,
+    int HammerBalls = 0)
 {
     /// <summary>The sizes of the benchmark's rooms: about twice the most the busiest of them (100 monsters of the room
     /// of every family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800
@@ -287,7 +288,8 @@ internal sealed record ListsAhead(
         ContactBuffers: [(16, 512), (32, 256), (64, 256), (128, 512), (256, 64)],
         IgnoreBuffers: [(16, 512)],
         HammerCharges: 16,
-        HammerTimers: 512);
+        HammerTimers: 512,
+        HammerBalls: 128);
 
     /// <summary>Whether an object of the type, first met at that place of a walk from the statics
     /// (<see cref="BusyCombatRoomHeap"/>), is a buffer or a pooled object these sizes make room for.</summary>
@@ -308,6 +310,7 @@ internal sealed record ListsAhead(
         BuffDataVo.MakeAhead(Buffs);
         EventSystem.Reserve(Events);
         Game.Monsters.Skill_Hammor_Bump.MakeAhead(HammerCharges, HammerTimers);
+        Cast_HammorBall.MakeAhead(HammerBalls);
         foreach (var (capacity, buffers) in ContactBuffers)
         {
             LookupList<Collider2DBase>.KeepAhead(capacity, buffers);
