@@ -134,6 +134,8 @@ internal sealed class BusyCombatRoom
             }
         }
 
+        listsAhead?.MakeAheadFor(GameData.logicObjects.OfType<ActorBase>());
+
         // Steady state: the monsters have found the heroes, the balls and waves come and go, every list has grown.
         for (var i = 0; i < 300; i++)
         {
@@ -270,7 +272,10 @@ internal sealed record ListsAhead(
     IReadOnlyList<(int Capacity, int Buffers)> IgnoreBuffers,
     int HammerCharges = 0,
     int HammerTimers = 0,
-    int HammerBalls = 0)
+    int HammerBalls = 0,
+    int Charges = 0,
+    int ChargePushed = 0,
+    int PathPoints = 0)
 {
     /// <summary>The sizes of the benchmark's rooms: about twice the most the busiest of them (100 monsters of the room
     /// of every family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800
@@ -289,7 +294,10 @@ internal sealed record ListsAhead(
         IgnoreBuffers: [(16, 512)],
         HammerCharges: 16,
         HammerTimers: 512,
-        HammerBalls: 128);
+        HammerBalls: 128,
+        Charges: 16,
+        ChargePushed: 256,
+        PathPoints: 128);
 
     /// <summary>Whether an object of the type, first met at that place of a walk from the statics
     /// (<see cref="BusyCombatRoomHeap"/>), is a buffer or a pooled object these sizes make room for.</summary>
@@ -301,6 +309,16 @@ internal sealed record ListsAhead(
         || where.StartsWith("BuffDataVo.Ended", StringComparison.Ordinal) || type == nameof(BuffDataVo)
         || where is "EventSystem.draining._array" or "EventSystem.messages1.items._array";
 
+    /// <summary>Makes room in the room's actors' own lists once they are placed: a path as long as any walk across the
+    /// room (its points, one a cell).</summary>
+    public void MakeAheadFor(IEnumerable<ActorBase> actors)
+    {
+        foreach (var actor in actors)
+        {
+            actor.movement.paths.EnsureCapacity(PathPoints);
+        }
+    }
+
     /// <summary>Makes the room in the run's lists and pools; after the statics' reset, before the room is built.</summary>
     public void MakeAhead()
     {
@@ -311,6 +329,7 @@ internal sealed record ListsAhead(
         EventSystem.Reserve(Events);
         Game.Monsters.Skill_Hammor_Bump.MakeAhead(HammerCharges, HammerTimers);
         Cast_HammorBall.MakeAhead(HammerBalls);
+        Game.Monsters.Skill_Bump.MakeAhead(Charges, ChargePushed);
         foreach (var (capacity, buffers) in ContactBuffers)
         {
             LookupList<Collider2DBase>.KeepAhead(capacity, buffers);
