@@ -22,9 +22,10 @@ namespace Benchmarks.Battle;
 /// monsters' strikes, which set such highs for as long as the room runs, are made ahead (see
 /// <see cref="CombatRoomBenchmarks.Open(int, int, bool, bool)"/>), and so is room in the run's own lists and pools
 /// (<see cref="CombatRoomBenchmarks.ListsAhead"/>: objects, timer lists, pair grid, kept colliders, buffs, event
-/// queues, contact and ignore lists' buffers), which grew in a few frames of the room's busiest bursts. What still grows
-/// are per-object lists and the pools of a few skills (at 100 monsters a hammer charge that a crowd touches at once, near
-/// frame 34,500, makes about 28 KB of timers and hammer balls for its pool); "--combat-room-growth N FRAMES 0 family"
+/// queues, contact and ignore lists' buffers, the hammer charges with the timers of a crowd's blows, the hammer balls,
+/// the straight charges' pushed crowds, the actors' paths), which grew in a few frames of the room's busiest bursts.
+/// What still grows, about 0.1 B a frame at 100 monsters, are the actors' buff tables and the pools of a few rarer
+/// skills, each a few hundred bytes every tens of thousands of frames; "--combat-room-growth N FRAMES 0 family"
 /// names them, "--combat-room-allocs N FRAMES 0 family-log" counts them apart from the steady frames
 /// (COMBAT_ROOM_ALLOCS_BY_FRAME=1 lists the frames that made any).
 /// </summary>

@@ -281,8 +281,10 @@ internal sealed record ListsAhead(
     /// of every family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800
     /// objects, 5,600 timer lists, 220 buffs, event queues grown to 512; contact lists' buffers of 16, 32, 64, 128 and
     /// 256 entries: 233, 80, 115, 155 and 1; ignore lists' of 16: 170), its pair grid's buffers as for 1,024 colliders
-    /// in a layer, and 256 kept colliders (it kept at most 128 at once). At 300 monsters the objects, the strikes and the longest
-    /// contact lists outgrow them.</summary>
+    /// in a layer, and 256 kept colliders (it kept at most 128 at once); 16 hammer charges with 512 delays each (a crowd
+    /// touching one charge at once armed 211 blows and grew its timer list to 512), 128 hammer balls (70 made), 16
+    /// straight charges with room for 256 pushed actors (4 made, a pushed crowd of up to 128), and paths of 128 points
+    /// (the longest walk was 48). At 300 monsters the objects, the strikes and the longest contact lists outgrow them.</summary>
     public static ListsAhead BusiestRoom { get; } = new(
         Objects: 16384,
         TimerLists: 16384,
@@ -307,7 +309,9 @@ internal sealed record ListsAhead(
         || where.StartsWith("LookupList`1.Spares", StringComparison.Ordinal)
         || where.EndsWith("triggers.items", StringComparison.Ordinal) || where.EndsWith("ignoreList.items", StringComparison.Ordinal)
         || where.StartsWith("BuffDataVo.Ended", StringComparison.Ordinal) || type == nameof(BuffDataVo)
-        || where is "EventSystem.draining._array" or "EventSystem.messages1.items._array";
+        || where is "EventSystem.draining._array" or "EventSystem.messages1.items._array"
+        || type is nameof(Game.Monsters.Skill_Hammor_Bump) or nameof(Cast_HammorBall) or nameof(Game.Monsters.Skill_Bump)
+        || where.EndsWith("movement.paths._items", StringComparison.Ordinal) || where.EndsWith("actorObjs._items", StringComparison.Ordinal);
 
     /// <summary>Makes room in the room's actors' own lists once they are placed: a path as long as any walk across the
     /// room (its points, one a cell).</summary>
