@@ -275,7 +275,8 @@ internal sealed record ListsAhead(
     int HammerBalls = 0,
     int Charges = 0,
     int ChargePushed = 0,
-    int PathPoints = 0)
+    int PathPoints = 0,
+    int BuffTables = 0)
 {
     /// <summary>The sizes of the benchmark's rooms: about twice the most the busiest of them (100 monsters of the room
     /// of every family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800
@@ -284,7 +285,7 @@ internal sealed record ListsAhead(
     /// in a layer, and 256 kept colliders (it kept at most 128 at once); 16 hammer charges with 512 delays each (a crowd
     /// touching one charge at once armed 211 blows and grew its timer list to 512), 128 hammer balls (70 made), 16
     /// straight charges with room for 256 pushed actors (4 made, a pushed crowd of up to 128), and paths of 128 points
-    /// (the longest walk was 48). At 300 monsters the objects, the strikes and the longest contact lists outgrow them.</summary>
+    /// (the longest walk was 48), and buff tables of 16 entries (the longest held 7). At 300 monsters the objects, the strikes and the longest contact lists outgrow them.</summary>
     public static ListsAhead BusiestRoom { get; } = new(
         Objects: 16384,
         TimerLists: 16384,
@@ -299,7 +300,8 @@ internal sealed record ListsAhead(
         HammerBalls: 128,
         Charges: 16,
         ChargePushed: 256,
-        PathPoints: 128);
+        PathPoints: 128,
+        BuffTables: 16);
 
     /// <summary>Whether an object of the type, first met at that place of a walk from the statics
     /// (<see cref="BusyCombatRoomHeap"/>), is a buffer or a pooled object these sizes make room for.</summary>
@@ -314,12 +316,19 @@ internal sealed record ListsAhead(
         || where.EndsWith("movement.paths._items", StringComparison.Ordinal) || where.EndsWith("actorObjs._items", StringComparison.Ordinal);
 
     /// <summary>Makes room in the room's actors' own lists once they are placed: a path as long as any walk across the
-    /// room (its points, one a cell).</summary>
+    /// room (its points, one a cell), and their buff tables (the buffs held, their figures, the control cool-downs and
+    /// the slows).</summary>
     public void MakeAheadFor(IEnumerable<ActorBase> actors)
     {
         foreach (var actor in actors)
         {
             actor.movement.paths.EnsureCapacity(PathPoints);
+            var data = actor.battleData;
+            data.buffValues.EnsureCapacity(BuffTables);
+            data.buffList.EnsureCapacity(BuffTables);
+            data.buffFigures.EnsureCapacity(BuffTables);
+            data.controlBuffCd.EnsureCapacity(BuffTables);
+            data.reduceSpeed.EnsureCapacity(BuffTables);
         }
     }
 
