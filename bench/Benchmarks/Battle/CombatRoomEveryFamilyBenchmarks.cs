@@ -23,9 +23,11 @@ namespace Benchmarks.Battle;
 /// <see cref="CombatRoomBenchmarks.Open(int, int, bool, bool)"/>), and so is room in the run's own lists and pools
 /// (<see cref="CombatRoomBenchmarks.ListsAhead"/>: objects, timer lists, pair grid, kept colliders, buffs, event
 /// queues, contact and ignore lists' buffers, the hammer charges with the timers of a crowd's blows, the hammer balls,
-/// the straight charges' pushed crowds, the actors' paths), which grew in a few frames of the room's busiest bursts.
-/// What still grows, about 0.1 B a frame at 100 monsters, are the actors' buff tables and the pools of a few rarer
-/// skills, each a few hundred bytes every tens of thousands of frames; "--combat-room-growth N FRAMES 0 family"
+/// the straight charges' pushed crowds, the repeated charges and chases, the actors' paths and buff tables), which grew
+/// in a few frames of the room's busiest bursts. What still grows: in the room's first 10,000 frames or so the pools of
+/// many skill families fill up to their size (about 3 KB a thousand frames at 100 monsters, which a benchmark run that
+/// ends early in the room may still count as 1 B), then about 0.04 B a frame (a chain's target list, a few mines, a
+/// teleport's arrivals); "--combat-room-growth N FRAMES 0 family"
 /// names them, "--combat-room-allocs N FRAMES 0 family-log" counts them apart from the steady frames
 /// (COMBAT_ROOM_ALLOCS_BY_FRAME=1 lists the frames that made any).
 /// </summary>
