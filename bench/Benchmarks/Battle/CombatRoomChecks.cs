@@ -100,7 +100,10 @@ internal static class CombatRoomChecks
 
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             Console.WriteLine($"most at once: {objects} objects, {lists} timer lists, {layer} colliders in a layer; "
-                + $"{BusyCombatRoomHeap.Held((o, _) => o is BuffDataVo).Count} buffs held now");
+                + $"{BusyCombatRoomHeap.Held((o, _) => o is BuffDataVo).Count} buffs held now; "
+                + $"{Game.Skills.SkillBase.KeptOf<Game.Monsters.Skill_Hammor_Bump>() + GameData.logicObjects.Count(o => o is Game.Monsters.Skill_Hammor_Bump)} hammer charges and "
+                + $"{Game.SkillObjects.Cast_Base.KeptOf<Game.SkillObjects.Cast_HammorBall>() + GameData.logicObjects.Count(o => o is Game.SkillObjects.Cast_HammorBall)} hammer balls, "
+                + $"{Game.Skills.SkillBase.KeptOf<Game.Monsters.Skill_Bump>() + GameData.logicObjects.Count(o => o is Game.Monsters.Skill_Bump)} straight charges made in the run");
             var made = BusyCombatRoomHeap.MadeSince(before);
             Console.WriteLine($"{bytes} B allocated over {frames} frames; {made.Sum(m => m.Bytes)} B of it still held, by where it is held:");
             foreach (var group in made.GroupBy(m => (m.Type, m.Where)).OrderByDescending(g => g.Sum(m => m.Bytes)))

@@ -22,9 +22,12 @@ namespace Benchmarks.Battle;
 /// monsters' strikes, which set such highs for as long as the room runs, are made ahead (see
 /// <see cref="CombatRoomBenchmarks.Open(int, int, bool, bool)"/>), and so is room in the run's own lists and pools
 /// (<see cref="CombatRoomBenchmarks.ListsAhead"/>: objects, timer lists, pair grid, kept colliders, buffs, event
-/// queues, contact and ignore lists' buffers), which grew in a few frames of the room's busiest bursts. What still grows
-/// are per-object lists and the pools of a few skills (at 100 monsters a hammer charge that a crowd touches at once, near
-/// frame 34,500, makes about 28 KB of timers and hammer balls for its pool); "--combat-room-growth N FRAMES 0 family"
+/// queues, contact and ignore lists' buffers, the hammer charges with the timers of a crowd's blows, the hammer balls,
+/// the straight charges' pushed crowds, the repeated charges and chases, the actors' paths and buff tables), which grew
+/// in a few frames of the room's busiest bursts. What still grows: in the room's first 10,000 frames or so the pools of
+/// many skill families fill up to their size (about 3 KB a thousand frames at 100 monsters, which a benchmark run that
+/// ends early in the room may still count as 1 B), then about 0.04 B a frame (a chain's target list, a few mines, a
+/// teleport's arrivals); "--combat-room-growth N FRAMES 0 family"
 /// names them, "--combat-room-allocs N FRAMES 0 family-log" counts them apart from the steady frames
 /// (COMBAT_ROOM_ALLOCS_BY_FRAME=1 lists the frames that made any).
 /// </summary>

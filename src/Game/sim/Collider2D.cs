@@ -171,6 +171,11 @@ public sealed class Collider2DBase
 
     internal static Collider2DBase MadeAhead() => new();
 
+    /// <summary>One made ahead for an owner of a pool that keeps its collider for its later lives (not a shared one):
+    /// handed to <see cref="Make(ColliderType, LogicBody, Collider2DBase?)"/> as the dropped one it kept, it is put back
+    /// as a new one would be made.</summary>
+    internal static Collider2DBase MadeAheadOwn() => new() { shared = false };
+
     /// <summary>width / 2, divided again only when the width has changed.</summary>
     internal Fix64 HalfWidth()
     {

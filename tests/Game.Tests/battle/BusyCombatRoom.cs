@@ -134,6 +134,8 @@ internal sealed class BusyCombatRoom
             }
         }
 
+        listsAhead?.MakeAheadFor(GameData.logicObjects.OfType<ActorBase>());
+
         // Steady state: the monsters have found the heroes, the balls and waves come and go, every list has grown.
         for (var i = 0; i < 300; i++)
         {
@@ -267,14 +269,25 @@ internal sealed record ListsAhead(
     int Buffs,
     int Events,
     IReadOnlyList<(int Capacity, int Buffers)> ContactBuffers,
-    IReadOnlyList<(int Capacity, int Buffers)> IgnoreBuffers)
+    IReadOnlyList<(int Capacity, int Buffers)> IgnoreBuffers,
+    int HammerCharges = 0,
+    int HammerTimers = 0,
+    int HammerBalls = 0,
+    int Charges = 0,
+    int ChargePushed = 0,
+    int PathPoints = 0,
+    int BuffTables = 0,
+    int RareCharges = 0)
 {
     /// <summary>The sizes of the benchmark's rooms: about twice the most the busiest of them (100 monsters of the room
     /// of every family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800
     /// objects, 5,600 timer lists, 220 buffs, event queues grown to 512; contact lists' buffers of 16, 32, 64, 128 and
     /// 256 entries: 233, 80, 115, 155 and 1; ignore lists' of 16: 170), its pair grid's buffers as for 1,024 colliders
-    /// in a layer, and 256 kept colliders (it kept at most 128 at once). At 300 monsters the objects, the strikes and the longest
-    /// contact lists outgrow them.</summary>
+    /// in a layer, and 256 kept colliders (it kept at most 128 at once); 16 hammer charges with 512 delays each (a crowd
+    /// touching one charge at once armed 211 blows and grew its timer list to 512), 128 hammer balls (70 made), 16
+    /// straight charges with room for 256 pushed actors (4 made, a pushed crowd of up to 128), and paths of 128 points
+    /// (the longest walk was 48), buff tables of 16 entries (the longest held 7), and 8 each of the
+    /// repeated charges and chases (a few made). At 300 monsters the objects, the strikes and the longest contact lists outgrow them.</summary>
     public static ListsAhead BusiestRoom { get; } = new(
         Objects: 16384,
         TimerLists: 16384,
@@ -283,7 +296,15 @@ internal sealed record ListsAhead(
         Buffs: 512,
         Events: 2048,
         ContactBuffers: [(16, 512), (32, 256), (64, 256), (128, 512), (256, 64)],
-        IgnoreBuffers: [(16, 512)]);
+        IgnoreBuffers: [(16, 512)],
+        HammerCharges: 16,
+        HammerTimers: 512,
+        HammerBalls: 128,
+        Charges: 16,
+        ChargePushed: 256,
+        PathPoints: 128,
+        BuffTables: 16,
+        RareCharges: 8);
 
     /// <summary>Whether an object of the type, first met at that place of a walk from the statics
     /// (<see cref="BusyCombatRoomHeap"/>), is a buffer or a pooled object these sizes make room for.</summary>
@@ -293,7 +314,27 @@ internal sealed record ListsAhead(
         || where.StartsWith("LookupList`1.Spares", StringComparison.Ordinal)
         || where.EndsWith("triggers.items", StringComparison.Ordinal) || where.EndsWith("ignoreList.items", StringComparison.Ordinal)
         || where.StartsWith("BuffDataVo.Ended", StringComparison.Ordinal) || type == nameof(BuffDataVo)
-        || where is "EventSystem.draining._array" or "EventSystem.messages1.items._array";
+        || where is "EventSystem.draining._array" or "EventSystem.messages1.items._array"
+        || type is nameof(Game.Monsters.Skill_Hammor_Bump) or nameof(Cast_HammorBall) or nameof(Game.Monsters.Skill_Bump)
+            or nameof(Game.Monsters.Skill_Repeat_Bump) or nameof(Game.Monsters.Skill_Repeated_Chase)
+        || where.EndsWith("movement.paths._items", StringComparison.Ordinal) || where.EndsWith("actorObjs._items", StringComparison.Ordinal);
+
+    /// <summary>Makes room in the room's actors' own lists once they are placed: a path as long as any walk across the
+    /// room (its points, one a cell), and their buff tables (the buffs held, their figures, the control cool-downs and
+    /// the slows).</summary>
+    public void MakeAheadFor(IEnumerable<ActorBase> actors)
+    {
+        foreach (var actor in actors)
+        {
+            actor.movement.paths.EnsureCapacity(PathPoints);
+            var data = actor.battleData;
+            data.buffValues.EnsureCapacity(BuffTables);
+            data.buffList.EnsureCapacity(BuffTables);
+            data.buffFigures.EnsureCapacity(BuffTables);
+            data.controlBuffCd.EnsureCapacity(BuffTables);
+            data.reduceSpeed.EnsureCapacity(BuffTables);
+        }
+    }
 
     /// <summary>Makes the room in the run's lists and pools; after the statics' reset, before the room is built.</summary>
     public void MakeAhead()
@@ -303,6 +344,11 @@ internal sealed record ListsAhead(
         Collider2DManager.Reserve(LayerColliders, KeptColliders);
         BuffDataVo.MakeAhead(Buffs);
         EventSystem.Reserve(Events);
+        Game.Monsters.Skill_Hammor_Bump.MakeAhead(HammerCharges, HammerTimers);
+        Cast_HammorBall.MakeAhead(HammerBalls);
+        Game.Monsters.Skill_Bump.MakeAhead(Charges, ChargePushed);
+        Game.Monsters.Skill_Repeat_Bump.MakeAhead(RareCharges);
+        Game.Monsters.Skill_Repeated_Chase.MakeAhead(RareCharges);
         foreach (var (capacity, buffers) in ContactBuffers)
         {
             LookupList<Collider2DBase>.KeepAhead(capacity, buffers);
