@@ -38,13 +38,8 @@ public sealed class Skill_Bump : ChargeSkill
     /// kept for the charge's later lives, grows to a new high in its frame.</summary>
     /// <remarks>Which charge the pool hands out changes nothing of the run: a kept one is revived to a new one's state
     /// (the list's room is not part of it).</remarks>
-    internal static void MakeAhead(int count, int pushed)
-    {
-        while (KeptOf<Skill_Bump>() < count)
-        {
-            KeepAhead(new Skill_Bump(default(MadeAhead), pushed), Timers);
-        }
-    }
+    internal static void MakeAhead(int count, int pushed) =>
+        KeepAhead(count, () => new Skill_Bump(default(MadeAhead), pushed), Timers);
 
     public override void StartMagic()
     {

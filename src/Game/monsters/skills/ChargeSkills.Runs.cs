@@ -35,13 +35,8 @@ public sealed class Skill_Repeat_Bump : ChargeSkill
     /// <summary>Makes settled skills until the pool keeps <paramref name="count"/>, each with room for a life's timers:
     /// a rare cast, so a second one alive at once comes late in a long room and makes a skill and its timers then.</summary>
     /// <remarks>Which skill the pool hands out changes nothing of the run: a kept one is revived to a new one's state.</remarks>
-    internal static void MakeAhead(int count)
-    {
-        while (KeptOf<Skill_Repeat_Bump>() < count)
-        {
-            KeepAhead(new Skill_Repeat_Bump(default(MadeAhead)), Timers);
-        }
-    }
+    internal static void MakeAhead(int count) =>
+        KeepAhead(count, static () => new Skill_Repeat_Bump(default(MadeAhead)), Timers);
 
     public override void StartMagic()
     {
@@ -193,13 +188,8 @@ public sealed class Skill_Hammor_Bump : ChargeSkill
     /// crowd running into one makes hundreds of timers in its frames, kept by that charge for its later lives.</summary>
     /// <remarks>Which charge the pool hands out changes nothing of the run: a kept one is revived to a new one's state
     /// and re-arms its kept timers in the order a new one would make them.</remarks>
-    internal static void MakeAhead(int count, int timers)
-    {
-        while (KeptOf<Skill_Hammor_Bump>() < count)
-        {
-            KeepAhead(new Skill_Hammor_Bump(default(MadeAhead), timers), timers);
-        }
-    }
+    internal static void MakeAhead(int count, int timers) =>
+        KeepAhead(count, () => new Skill_Hammor_Bump(default(MadeAhead), timers), timers);
 
     public override void StartMagic()
     {

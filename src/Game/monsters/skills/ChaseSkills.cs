@@ -43,13 +43,8 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
     /// <summary>Makes settled skills until the pool keeps <paramref name="count"/>, each with room for a life's timers:
     /// a rare cast, so a second one alive at once comes late in a long room and makes a skill and its timers then.</summary>
     /// <remarks>Which skill the pool hands out changes nothing of the run: a kept one is revived to a new one's state.</remarks>
-    internal static void MakeAhead(int count)
-    {
-        while (KeptOf<Skill_Repeated_Chase>() < count)
-        {
-            KeepAhead(new Skill_Repeated_Chase(default(MadeAhead)), Timers);
-        }
-    }
+    internal static void MakeAhead(int count) =>
+        KeepAhead(count, static () => new Skill_Repeated_Chase(default(MadeAhead)), Timers);
 
     private bool Drawn => skillLevelVo.SkillSubType == 2;
 

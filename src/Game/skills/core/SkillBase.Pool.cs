@@ -166,4 +166,15 @@ public partial class SkillBase
         made.KeepTimersAhead(delays);
         pool.Retire(made);
     }
+
+    /// <summary>Keeps skills from <paramref name="make"/> (each as <see cref="KeepAhead{T}(T, int)"/> keeps one) until
+    /// the class's pool keeps <paramref name="count"/>.</summary>
+    private protected static void KeepAhead<T>(int count, Func<T> make, int delays)
+        where T : SkillBase
+    {
+        while (KeptOf<T>() < count)
+        {
+            KeepAhead(make(), delays);
+        }
+    }
 }
