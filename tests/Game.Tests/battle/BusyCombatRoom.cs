@@ -280,7 +280,8 @@ internal sealed record ListsAhead(
     int RareCharges = 0,
     int Forks = 0,
     int ForkTargets = 0,
-    int Mines = 0)
+    int Mines = 0,
+    int Arrivals = 0)
 {
     /// <summary>The sizes of the benchmark's rooms: about twice the most the busiest of them (100 monsters of the room
     /// of every family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800
@@ -291,7 +292,8 @@ internal sealed record ListsAhead(
     /// straight charges with room for 256 pushed actors (4 made, a pushed crowd of up to 128), and paths of 128 points
     /// (the longest walk was 48), buff tables of 16 entries (the longest held 7), and 8 each of the
     /// repeated charges and chases (a few made), and 4 lightning forks with room for 256 targets (a fork gathers every
-    /// enemy it sees in its cone, up to 128 here), and 16 mines with their timers (a few made). At 300 monsters the objects, the strikes and the longest contact lists outgrow them.</summary>
+    /// enemy it sees in its cone, up to 128 here), 16 mines with their timers and 16 teleport arrivals with theirs (a few
+    /// made of each). At 300 monsters the objects, the strikes and the longest contact lists outgrow them.</summary>
     public static ListsAhead BusiestRoom { get; } = new(
         Objects: 16384,
         TimerLists: 16384,
@@ -311,7 +313,8 @@ internal sealed record ListsAhead(
         RareCharges: 8,
         Forks: 4,
         ForkTargets: 256,
-        Mines: 16);
+        Mines: 16,
+        Arrivals: 16);
 
     /// <summary>Whether an object of the type, first met at that place of a walk from the statics
     /// (<see cref="BusyCombatRoomHeap"/>), is a buffer or a pooled object these sizes make room for.</summary>
@@ -325,7 +328,7 @@ internal sealed record ListsAhead(
         || type is nameof(Game.Monsters.Skill_Hammor_Bump) or nameof(Cast_HammorBall) or nameof(Game.Monsters.Skill_Bump)
             or nameof(Game.Monsters.Skill_Repeat_Bump) or nameof(Game.Monsters.Skill_Repeated_Chase) or nameof(Skill_Electric_Mult) or nameof(Mine)
         || where.EndsWith("movement.paths._items", StringComparison.Ordinal) || where.EndsWith("actorObjs._items", StringComparison.Ordinal)
-        || where.EndsWith("findTargets._items", StringComparison.Ordinal);
+        || where.EndsWith("findTargets._items", StringComparison.Ordinal) || where.StartsWith("RoomMoves.Arrivals", StringComparison.Ordinal);
 
     /// <summary>Makes room in the room's actors' own lists once they are placed: a path as long as any walk across the
     /// room (its points, one a cell), and their buff tables (the buffs held, their figures, the control cool-downs and
@@ -359,6 +362,7 @@ internal sealed record ListsAhead(
         Game.Monsters.Skill_Repeated_Chase.MakeAhead(RareCharges);
         Skill_Electric_Mult.MakeAhead(Forks, ForkTargets);
         Mine.MakeAhead(Mines);
+        RoomMoves.MakeAhead(Arrivals);
         foreach (var (capacity, buffers) in ContactBuffers)
         {
             LookupList<Collider2DBase>.KeepAhead(capacity, buffers);

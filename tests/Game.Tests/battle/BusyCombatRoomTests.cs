@@ -73,7 +73,7 @@ public sealed class BusyCombatRoomTests : GameTest
 
     // The benchmark's room makes room ahead in the run's own lists and pools (ListsAhead.BusiestRoom): then a long busy
     // room makes no new buffer for the run's objects, its timer lists, the pair grid, the kept colliders, the contact
-    // and ignore lists, no new buff, hammer charge, hammer ball, straight charge, lightning fork or mine, and no actor's path
+    // and ignore lists, no new buff, hammer charge, hammer ball, straight charge, lightning fork, mine or teleport arrival, and no actor's path
     // or fork's target list grows, so its
     // frames allocate none; without it the same frames make them (the walk
     // sees what is made). The run is the same either way: the hashes are those of the room without.
