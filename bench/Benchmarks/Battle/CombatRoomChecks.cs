@@ -83,6 +83,9 @@ internal static class CombatRoomChecks
                 room.Frame();
             }
 
+            // The layers' dictionary makes its view of the values on first use: made by this check's loop below, not by
+            // the room, so it is made before the walk.
+            _ = Game.Sim.Collider2DManager.collider2Ds.Values;
             var before = BusyCombatRoomHeap.Reachable();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             int objects = 0, lists = 0, layer = 0;
