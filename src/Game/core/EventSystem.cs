@@ -675,6 +675,7 @@ internal sealed class EventQueue
             items.Clear();
         }
     }
+
     /// <summary>Room for <paramref name="count"/> entries, made now.</summary>
     public void Reserve(int count)
     {

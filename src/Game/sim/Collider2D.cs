@@ -1653,6 +1653,7 @@ internal sealed class PairGrid
         Array.Clear(contactBits);
         Array.Clear(off);
     }
+
     /// <summary>Buffers made now for a list of up to <paramref name="colliders"/>, as large as a build of that many
     /// grows them (at most two cells a filed box), so that no build up to that size makes one.</summary>
     /// <remarks>Every buffer is written before it is read, but for the bits, which new buffers have clear, and the
