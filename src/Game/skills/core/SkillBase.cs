@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Game.Battle;
 
@@ -97,8 +98,15 @@ public partial class SkillBase : BaseObject
         audioPlayer = SkillManager.Drawing ? Presentation.Audio?.GetAudioPlayer() : null;
     }
 
+    // The step every skill takes every frame (UpdateLogic) reads the caster, the aim and its kept mark: those small
+    // getters are in line there, so a skill's step is one call through its class instead of five calls.
+
     /// <summary>The caster, which every started skill has.</summary>
-    protected ActorBase Caster => caster ?? throw NotStarted();
+    protected ActorBase Caster
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => caster ?? throw NotStarted();
+    }
 
     // Apart from the getter, which every skill reads several times a frame: the message's formatting kept the getter
     // from being inlined.
@@ -166,8 +174,10 @@ public partial class SkillBase : BaseObject
     /// <summary>The aim moves from where it points toward the stick's direction by the lerp fraction.</summary>
     /// <remarks>With no fraction (the skills that turn at once) or with the aim already there, the interpolation is the
     /// stick's direction itself: the difference times the clamped fraction is a raw zero either way, and adding it
-    /// changes nothing, so it is not worked out.</remarks>
-    public virtual void UpdateAttackDirect()
+    /// changes nothing, so it is not worked out. No skill steers its aim otherwise, so the step is not virtual and
+    /// sits in line in <see cref="UpdateLogic"/>.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void UpdateAttackDirect()
     {
         if (lerpValue <= Fix64.Zero || endDirect == attackDirect)
         {
@@ -235,6 +245,7 @@ public partial class SkillBase : BaseObject
     /// <summary>The aim's angle from straight up; kept while the aim stays, as <see cref="AimStep"/> is. The angle is a
     /// function of the aim alone, so a kept one (from this life or an earlier one of a pooled skill) is the computed
     /// one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Fix64 AimTilt()
     {
         if (!aimTiltKept || aimTiltOf != attackDirect)
@@ -250,6 +261,7 @@ public partial class SkillBase : BaseObject
     /// <summary>The aim mark's offset from the attack point; kept while the aim stays (it mostly does), so the root is
     /// not taken again each frame. A kept offset is the computed one; the fields start as the zero aim and its offset,
     /// the zero vector, so they hold from the start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private FixVector2 AimStep()
     {
         if (aimStepOf != attackDirect)
