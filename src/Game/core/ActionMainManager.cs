@@ -231,21 +231,33 @@ public sealed class ActionMainManager
             return;
         }
 
-        // One compaction, not a shift of the rest per list that ended: a busy room ends many objects a frame. In place,
-        // without a call per list.
+        // One compaction, not a shift of the rest per list that ended: a busy room ends many objects a frame. In place:
+        // the lists before the first one off stay where they are, and each run of lists kept after it moves down in one
+        // copy, not a store (and its write barrier) per list.
         var lists = CollectionsMarshal.AsSpan(actionManagers);
         var kept = 0;
-        for (var i = 0; i < lists.Length; i++)
+        while (kept < lists.Length && lists[kept].isEnable)
         {
-            var list = lists[i];
-            if (list.isEnable)
+            kept++;
+        }
+
+        for (var i = kept; i < lists.Length;)
+        {
+            if (!lists[i].isEnable)
             {
-                lists[kept++] = list;
+                lists[i++].listed = false;
+                continue;
             }
-            else
+
+            var end = i + 1;
+            while (end < lists.Length && lists[end].isEnable)
             {
-                list.listed = false;
+                end++;
             }
+
+            lists[i..end].CopyTo(lists[kept..]);
+            kept += end - i;
+            i = end;
         }
 
         if (kept < lists.Length)

@@ -108,4 +108,47 @@ public sealed class ActionSweepTests
         Assert.Equal(lists.Select((_, i) => kept.Contains(i)), lists.Select(l => l.listed));
         Assert.False(late.listed);
     }
+
+    [Theory]
+    [InlineData(".........")]
+    [InlineData("x........")]
+    [InlineData("........x")]
+    [InlineData("xxxxxxxxx")]
+    [InlineData("x.x.x.x.x")]
+    [InlineData(".x.x.x.x.")]
+    [InlineData(".xx...xxx")]
+    [InlineData("xx.....xx")]
+    [InlineData("....x....")]
+    [InlineData("...xxx...")]
+    public void ListsOffAnywhereInTheMainListLeaveItAndTheRestKeepTheirOrderAndSteps(string off)
+    {
+        var main = new ActionMainManager();
+        var steps = new int[off.Length];
+        var lists = new ActionManager[off.Length];
+        for (var i = 0; i < lists.Length; i++)
+        {
+            var n = i;
+            lists[i] = new ActionManager();
+            lists[i].AddAction(new Step(_ => steps[n]++));
+            main.AddActionManager(lists[i]);
+        }
+
+        for (var i = 0; i < lists.Length; i++)
+        {
+            if (off[i] == 'x')
+            {
+                main.RemoveActionManager(lists[i]);
+            }
+        }
+
+        main.UpdateLogic();
+        var on = Enumerable.Range(0, off.Length).Where(i => off[i] == '.').ToArray();
+        Assert.Equal(on.Select(i => lists[i]), main.actionManagers);
+        Assert.Equal(off.Select(c => c == '.'), lists.Select(l => l.listed));
+
+        // The next pass steps each list left once more, in order, and sweeps nothing.
+        main.UpdateLogic();
+        Assert.Equal(on.Select(i => lists[i]), main.actionManagers);
+        Assert.Equal(off.Select(c => c == '.' ? 2 : 0), steps);
+    }
 }
