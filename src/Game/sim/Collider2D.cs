@@ -245,7 +245,8 @@ public static class Collider2DManager
     /// <summary>Colliders by layer, each list in registration order.</summary>
     public static readonly Dictionary<LayerType, List<Collider2DBase>> collider2Ds = [];
 
-    // The same lists by layer number, for the pass's own lookups; kept with the dictionary by Add, Remove and Kill.
+    // The same lists by layer number, for the pass's own lookups (and for registering, which every collider made does);
+    // kept with the dictionary by Add, Remove and Kill.
     private static readonly List<Collider2DBase>?[] ByLayer = new List<Collider2DBase>?[(int)LayerType.Terrain + 1];
 
     private static List<Collider2DBase>? ListOf(LayerType layer) =>
@@ -288,7 +289,7 @@ public static class Collider2DManager
     {
         c.listing = teardowns;
         var layer = c.logicObject!.layer;
-        if (!collider2Ds.TryGetValue(layer, out var list))
+        if (ListOf(layer) is not { } list)
         {
             list = [];
             collider2Ds[layer] = list;
@@ -305,7 +306,7 @@ public static class Collider2DManager
     /// <summary>Removes the collider from its owner's current layer; a list left empty is dropped.</summary>
     public static void Remove(Collider2DBase c)
     {
-        if (c.logicObject == null || !collider2Ds.TryGetValue(c.logicObject.layer, out var list))
+        if (c.logicObject == null || ListOf(c.logicObject.layer) is not { } list)
         {
             return;
         }
@@ -840,6 +841,12 @@ public static class Collider2DManager
     }
 }
 
+/// <summary>A count of changes, held by reference (see <see cref="LookupList{T}.mutations"/>).</summary>
+internal sealed class ChangeCount
+{
+    public long Count;
+}
+
 /// <summary>A contact or ignore list: list order and duplicates kept, membership by identity, and buffers that outlive
 /// the lists that used them.</summary>
 /// <remarks>
@@ -874,7 +881,13 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 
     /// <summary>Counts every change of any list of this kind: the collision pass learns by it whether a callback
     /// touched a list it read before the call.</summary>
-    internal static long mutations;
+    internal static long mutations => Changes.Count;
+
+    // The count itself, in an object that every list of this kind holds: the code of these lists is shared by every
+    // element type, so each read of a static field of theirs asks the runtime where this kind's statics lie, and a
+    // list that adds or removes reaches its counter through its own field instead.
+    private static readonly ChangeCount Changes = new();
+    private readonly ChangeCount changes = Changes;
 
     // Entries from count on are clear, so that a kept buffer holds no one.
     private T[] items = None;
@@ -903,7 +916,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 
     public void Add(T item)
     {
-        mutations++;
+        changes.Count++;
         version++;
         if (count == items.Length)
         {
@@ -942,7 +955,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         // Most lists that move have had no buffer: a first contact or ignored owner.
         if (count > 0)
         {
-            Array.Copy(items, next, count);
+            Entries(items, count).CopyTo(Entries(next, count));
             Keep(items, count);
         }
 
@@ -956,7 +969,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return;
         }
 
-        Array.Clear(buffer, 0, used);
+        Entries(buffer, used).Clear();
         var k = System.Numerics.BitOperations.Log2((uint)buffer.Length);
         if (Spares[k].Count < SparesKept)
         {
@@ -967,6 +980,15 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 
     public bool Contains(T item) => IndexOf(item) >= 0;
 
+    // The first entries of a buffer of this class's own making (always a T[] itself), as a span made without the
+    // check of the array's type that a span of a T[] makes (which asks the runtime for T in this shared code); the
+    // copies and clears through it move the entries as Array.Copy and Array.Clear did.
+    private static Span<T> Entries(T[] buffer, int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)length, (uint)buffer.Length, nameof(length));
+        return System.Runtime.InteropServices.MemoryMarshal.CreateSpan(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(buffer), length);
+    }
+
     /// <summary>Removes the first equal entry, keeping the order of the rest.</summary>
     public bool Remove(T item)
     {
@@ -976,11 +998,12 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return false;
         }
 
-        mutations++;
+        changes.Count++;
         version++;
         count--;
-        Array.Copy(items, at + 1, items, at, count - at);
-        items[count] = null!;
+        var entries = Entries(items, count + 1);
+        entries[(at + 1)..].CopyTo(entries[at..]);
+        entries[count] = null!;
         return true;
     }
 
@@ -991,7 +1014,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return;
         }
 
-        mutations++;
+        changes.Count++;
         version++;
         Keep(items, count);
         items = None;
