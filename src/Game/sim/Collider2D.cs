@@ -245,7 +245,8 @@ public static class Collider2DManager
     /// <summary>Colliders by layer, each list in registration order.</summary>
     public static readonly Dictionary<LayerType, List<Collider2DBase>> collider2Ds = [];
 
-    // The same lists by layer number, for the pass's own lookups; kept with the dictionary by Add, Remove and Kill.
+    // The same lists by layer number, for the pass's own lookups (and for registering, which every collider made does);
+    // kept with the dictionary by Add, Remove and Kill.
     private static readonly List<Collider2DBase>?[] ByLayer = new List<Collider2DBase>?[(int)LayerType.Terrain + 1];
 
     private static List<Collider2DBase>? ListOf(LayerType layer) =>
@@ -288,7 +289,7 @@ public static class Collider2DManager
     {
         c.listing = teardowns;
         var layer = c.logicObject!.layer;
-        if (!collider2Ds.TryGetValue(layer, out var list))
+        if (ListOf(layer) is not { } list)
         {
             list = [];
             collider2Ds[layer] = list;
@@ -305,7 +306,7 @@ public static class Collider2DManager
     /// <summary>Removes the collider from its owner's current layer; a list left empty is dropped.</summary>
     public static void Remove(Collider2DBase c)
     {
-        if (c.logicObject == null || !collider2Ds.TryGetValue(c.logicObject.layer, out var list))
+        if (c.logicObject == null || ListOf(c.logicObject.layer) is not { } list)
         {
             return;
         }
@@ -840,6 +841,12 @@ public static class Collider2DManager
     }
 }
 
+/// <summary>A count of changes, held by reference (see <see cref="LookupList{T}.mutations"/>).</summary>
+internal sealed class ChangeCount
+{
+    public long Count;
+}
+
 /// <summary>A contact or ignore list: list order and duplicates kept, membership by identity, and buffers that outlive
 /// the lists that used them.</summary>
 /// <remarks>
@@ -874,7 +881,13 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 
     /// <summary>Counts every change of any list of this kind: the collision pass learns by it whether a callback
     /// touched a list it read before the call.</summary>
-    internal static long mutations;
+    internal static long mutations => Changes.Count;
+
+    // The count itself, in an object that every list of this kind holds: the code of these lists is shared by every
+    // element type, so each read of a static field of theirs asks the runtime where this kind's statics lie, and a
+    // list that adds or removes reaches its counter through its own field instead.
+    private static readonly ChangeCount Changes = new();
+    private readonly ChangeCount changes = Changes;
 
     // Entries from count on are clear, so that a kept buffer holds no one.
     private T[] items = None;
@@ -903,7 +916,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 
     public void Add(T item)
     {
-        mutations++;
+        changes.Count++;
         version++;
         if (count == items.Length)
         {
@@ -942,7 +955,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         // Most lists that move have had no buffer: a first contact or ignored owner.
         if (count > 0)
         {
-            Array.Copy(items, next, count);
+            Entries(items, count).CopyTo(Entries(next, count));
             Keep(items, count);
         }
 
@@ -956,7 +969,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return;
         }
 
-        Array.Clear(buffer, 0, used);
+        Entries(buffer, used).Clear();
         var k = System.Numerics.BitOperations.Log2((uint)buffer.Length);
         if (Spares[k].Count < SparesKept)
         {
@@ -967,6 +980,15 @@ public sealed class LookupList<T> : IReadOnlyList<T>
 
     public bool Contains(T item) => IndexOf(item) >= 0;
 
+    // The first entries of a buffer of this class's own making (always a T[] itself), as a span made without the
+    // check of the array's type that a span of a T[] makes (which asks the runtime for T in this shared code); the
+    // copies and clears through it move the entries as Array.Copy and Array.Clear did.
+    private static Span<T> Entries(T[] buffer, int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)length, (uint)buffer.Length, nameof(length));
+        return System.Runtime.InteropServices.MemoryMarshal.CreateSpan(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(buffer), length);
+    }
+
     /// <summary>Removes the first equal entry, keeping the order of the rest.</summary>
     public bool Remove(T item)
     {
@@ -976,11 +998,12 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return false;
         }
 
-        mutations++;
+        changes.Count++;
         version++;
         count--;
-        Array.Copy(items, at + 1, items, at, count - at);
-        items[count] = null!;
+        var entries = Entries(items, count + 1);
+        entries[(at + 1)..].CopyTo(entries[at..]);
+        entries[count] = null!;
         return true;
     }
 
@@ -991,7 +1014,7 @@ public sealed class LookupList<T> : IReadOnlyList<T>
             return;
         }
 
-        mutations++;
+        changes.Count++;
         version++;
         Keep(items, count);
         items = None;
@@ -1260,44 +1283,68 @@ internal sealed class PairGrid
         Grow(ref cellFill, cells);
         Array.Clear(cellStart, 0, cells + 1);
         var cellSize = 1L << shift;
-        reachX = reachY = 0;
-        for (var j = 0; j < count; j++)
+
+        // The fields the loops read, in locals and spans, so that the loops keep them in registers.
+        var cellShift = shift;
+        var x00 = originX;
+        var y00 = originY;
+        var across = cellsX;
+        var starts = cellStart.AsSpan(0, cells + 1);
+        starts.Clear();
+        var homes = cellOf.AsSpan(0, count);
+        var filedBoxes = boxes.AsSpan(0, count);
+        var bigOnes = big.AsSpan(0, count);
+        long widest = 0, tallest = 0;
+        var bigs = 0;
+        for (var j = 0; j < homes.Length; j++)
         {
-            if (cellOf[j] < 0)
+            if (homes[j] < 0)
             {
                 continue;
             }
 
-            ref var box = ref boxes[j];
-            if (box.X1 - box.X0 > cellSize || box.Y1 - box.Y0 > cellSize)
+            ref readonly var box = ref filedBoxes[j];
+            var w = box.X1 - box.X0;
+            var h = box.Y1 - box.Y0;
+            if (w > cellSize || h > cellSize)
             {
-                cellOf[j] = -1;
-                big[bigCount++] = j;
+                homes[j] = -1;
+                bigOnes[bigs++] = j;
                 continue;
             }
 
-            reachX = Math.Max(reachX, box.X1 - box.X0);
-            reachY = Math.Max(reachY, box.Y1 - box.Y0);
-            var cell = (int)(((box.Y0 - originY) >> shift) * cellsX) + (int)((box.X0 - originX) >> shift);
-            cellOf[j] = cell;
-            cellStart[cell + 1]++;
+            widest = Math.Max(widest, w);
+            tallest = Math.Max(tallest, h);
+            var cell = (int)(((box.Y0 - y00) >> cellShift) * across) + (int)((box.X0 - x00) >> cellShift);
+            homes[j] = cell;
+            starts[cell + 1]++;
         }
 
-        for (var cell = 0; cell < cells; cell++)
+        reachX = widest;
+        reachY = tallest;
+        bigCount = bigs;
+
+        // Each cell's entries start where the cells before it end; each cell fills from its start.
+        var fills = cellFill.AsSpan(0, cells);
+        var sum = 0;
+        for (var cell = 0; cell < fills.Length; cell++)
         {
-            cellStart[cell + 1] += cellStart[cell];
-            cellFill[cell] = cellStart[cell];
+            fills[cell] = sum;
+            sum += starts[cell + 1];
+            starts[cell + 1] = sum;
         }
 
-        Grow(ref entries, cellStart[cells]);
-        Grow(ref entryBoxes, cellStart[cells]);
-        for (var j = 0; j < count; j++)
+        Grow(ref entries, sum);
+        Grow(ref entryBoxes, sum);
+        var filedEntries = entries.AsSpan(0, sum);
+        var filedEntryBoxes = entryBoxes.AsSpan(0, sum);
+        for (var j = 0; j < homes.Length; j++)
         {
-            if (cellOf[j] >= 0)
+            if (homes[j] >= 0)
             {
-                var e = cellFill[cellOf[j]]++;
-                entries[e] = j;
-                entryBoxes[e] = boxes[j];
+                var e = fills[homes[j]]++;
+                filedEntries[e] = j;
+                filedEntryBoxes[e] = filedBoxes[j];
             }
         }
 
@@ -1351,6 +1398,8 @@ internal sealed class PairGrid
     // The candidates from the cells.
     private ReadOnlySpan<int> CellCandidates(Collider2DBase a, int from)
     {
+        // Read first, so that fetching the contact list overlaps the box work: nothing changes any list in a query.
+        var contactList = a.triggers.Items;
         bitsLow = int.MaxValue;
         bitsHigh = -1;
         switch (Offered(a, out var x0, out var y0, out var x1, out var y1))
@@ -1370,23 +1419,27 @@ internal sealed class PairGrid
                 var cx1 = (int)Math.Min(cellsX - 1, (x1 - originX) >> shift);
                 var cy1 = (int)Math.Min(cellsY - 1, (y1 - originY) >> shift);
                 // The cells of one row are consecutive, so are their entries and the entries' boxes.
-                var rowBoxes = entryBoxes;
-                var rowEntries = entries;
                 var low = bitsLow;
                 var high = bitsHigh;
+                var marks = bits;
                 for (var cy = cy0; cy <= cy1 && cx0 <= cx1; cy++)
                 {
-                    var end = cellStart[(cy * cellsX) + cx1 + 1];
-                    for (var e = cellStart[(cy * cellsX) + cx0]; e < end; e++)
+                    var start = cellStart[(cy * cellsX) + cx0];
+                    var length = cellStart[(cy * cellsX) + cx1 + 1] - start;
+                    var rowBoxes = new ReadOnlySpan<(long X0, long Y0, long X1, long Y1)>(entryBoxes, start, length);
+                    var rowEntries = new ReadOnlySpan<int>(entries, start, length);
+                    for (var e = 0; e < rowBoxes.Length; e++)
                     {
+                        // Filed boxes and this one lie within 2^46 raw units of zero, so none of these differences
+                        // wraps: the boxes overlap exactly when none of them is negative.
                         ref readonly var box = ref rowBoxes[e];
-                        if (box.X0 <= x1 && x0 <= box.X1 && box.Y0 <= y1 && y0 <= box.Y1)
+                        if (((x1 - box.X0) | (box.X1 - x0) | (y1 - box.Y0) | (box.Y1 - y0)) >= 0)
                         {
                             var j = rowEntries[e];
                             if (j >= from)
                             {
                                 var w = j >> 6;
-                                bits[w] |= 1UL << j;
+                                marks[w] |= 1UL << j;
                                 low = Math.Min(low, w);
                                 high = Math.Max(high, w);
                             }
@@ -1419,7 +1472,7 @@ internal sealed class PairGrid
                 break;
         }
 
-        foreach (var t in a.triggers.Items)
+        foreach (var t in contactList)
         {
             if (t.binBuild == build && t.binIndex >= from)
             {
@@ -1450,6 +1503,8 @@ internal sealed class PairGrid
     // The same candidates from the one row of a short list: at most 64, so one word of bits orders them.
     private ReadOnlySpan<int> FlatCandidates(Collider2DBase a, int from)
     {
+        // Read first, as in the cell query.
+        var contactList = a.triggers.Items;
         var word = 0UL;
         switch (Offered(a, out var x0, out var y0, out var x1, out var y1))
         {
@@ -1474,7 +1529,7 @@ internal sealed class PairGrid
         }
 
         var contacts = 0UL;
-        foreach (var t in a.triggers.Items)
+        foreach (var t in contactList)
         {
             if (t.binBuild == build)
             {
@@ -1524,6 +1579,7 @@ internal sealed class PairGrid
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Take(int j)
     {
         var w = j >> 6;

@@ -76,6 +76,22 @@ public sealed class CollisionGridTests : GameTest
         }
     }
 
+    /// <summary>Bodies at the edges of the range the grid files (centres and sizes just inside it, on either side of
+    /// zero, a few just past it), so that the boxes compared reach the largest coordinates a query meets: every pair that
+    /// touches must still meet as in the full walk, whether its boxes lie on one side or far apart across zero.</summary>
+    [Theory]
+    [InlineData(12, 300)]
+    [InlineData(60, 60)]
+    public void BodiesAtTheEdgesOfTheGridsRangeMeetAsInTheFullWalk(int crowd, int seeds)
+    {
+        for (var seed = 0; seed < seeds; seed++)
+        {
+            Assert.Equal(
+                RandomWorld.Run(seed, AllPairsCollision.UpdateLogic, crowd, atRangeEdges: true),
+                RandomWorld.Run(seed, Collider2DManager.UpdateLogic, crowd, atRangeEdges: true));
+        }
+    }
+
     // Within a list's first buffer, and past it as the entries move to larger ones.
     /// <summary>Callbacks that switch colliders off and on again under the walk (the partner just tested, or any other
     /// body), so that a collider filed in a grid is switched off before, between or after the queries that would offer
@@ -316,9 +332,12 @@ public sealed class CollisionGridTests : GameTest
 
         // Most sizes are far below the contact margin, a few up to a few units; the bodies stand close together.
         private bool mostlySmall;
+
+        // Centres and sizes near the largest raw values the pair grid files (2^44), either side of zero.
+        private bool atRangeEdges;
         private int frame;
 
-        public static List<string> Run(int seed, Action pass, int crowd = 0, int restFrom = int.MaxValue, LayerType[]? layers = null, bool switches = false, bool mostlySmall = false)
+        public static List<string> Run(int seed, Action pass, int crowd = 0, int restFrom = int.MaxValue, LayerType[]? layers = null, bool switches = false, bool mostlySmall = false, bool atRangeEdges = false)
         {
             GameStatics.ResetAll();
             for (var gx = -2; gx < 22; gx++)
@@ -329,7 +348,7 @@ public sealed class CollisionGridTests : GameTest
                 }
             }
 
-            var world = new RandomWorld(seed) { restFrom = restFrom, layerChoice = layers ?? EveryLayer, switches = switches, mostlySmall = mostlySmall };
+            var world = new RandomWorld(seed) { restFrom = restFrom, layerChoice = layers ?? EveryLayer, switches = switches, mostlySmall = mostlySmall, atRangeEdges = atRangeEdges };
             var count = crowd > 0 ? crowd : world.random.Next(4) == 0 ? world.random.Next(150) : world.random.Next(60);
             for (var i = 0; i < count; i++)
             {
@@ -355,6 +374,13 @@ public sealed class CollisionGridTests : GameTest
 
         private Fix64 Coordinate()
         {
+            const long edge = (1L << 44) - 1;
+            if (atRangeEdges)
+            {
+                var raw = random.Next(8) == 0 ? edge + random.NextInt64(1, 1L << 34) : edge - random.NextInt64(0, 1L << 34);
+                return Fix64.FromRaw(random.Next(2) == 0 ? raw : -raw);
+            }
+
             if (mostlySmall)
             {
                 return Fix64.FromRaw(random.NextInt64(0, 1L << 32));
@@ -370,6 +396,17 @@ public sealed class CollisionGridTests : GameTest
 
         private Fix64 Size()
         {
+            if (atRangeEdges)
+            {
+                return random.Next(4) switch
+                {
+                    0 => Fix64.FromRaw((1L << 44) - 1 - random.NextInt64(0, 1L << 34)),
+                    1 => Fix64.FromRaw(random.NextInt64(1L << 44, (1L << 44) + (1L << 34))), // too big to file
+                    2 => Fix64.FromRaw(random.NextInt64(1L << 42, 1L << 44)),
+                    _ => Fix64.FromRaw(random.NextInt64(1L << 27, 3L << 31)),
+                };
+            }
+
             if (mostlySmall)
             {
                 return random.Next(10) switch
