@@ -283,6 +283,34 @@ public class Fix64Benchmarks
         return s;
     }
 
+    // A cone's test of an offset's arc cosine against its half width (45 degrees), on arguments spread over [-1, 1]:
+    // the product worked out in full against the test that answers arguments behind the direction at once.
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("AcosBelow")]
+    public int AcosBelowInFull()
+    {
+        var inside = 0;
+        var half = (Fix64)45;
+        for (var i = 0; i < Count; i++)
+        {
+            inside += Fix64.Acos(unit[i]) * Fix64.Rad2Deg < half ? 1 : 0;
+        }
+
+        return inside;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("AcosBelow")]
+    public int AcosBelow()
+    {
+        var inside = 0;
+        var half = (Fix64)45;
+        for (var i = 0; i < Count; i++)
+        {
+            inside += Fix64.AcosDegreesBelow(unit[i], half) ? 1 : 0;
+        }
+
+        return inside;
+    }
+
     [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Angle")]
     public Fix64 AngleFormer()
     {

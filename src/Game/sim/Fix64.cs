@@ -854,6 +854,31 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         return x._serializedValue < 0 ? result + Pi : result;
     }
 
+    /// <summary>The least arc cosine in degrees of a negative argument: (Pi - PiOver2) x Rad2Deg, a hair over 90.</summary>
+    private static readonly Fix64 TurnedAwayDegrees = (Pi - PiOver2) * Rad2Deg;
+
+    /// <summary>Whether <see cref="Acos"/>(x) x <see cref="Rad2Deg"/> is below the given degrees: the same answer as
+    /// that product gives, for every input.</summary>
+    /// <remarks>
+    /// Cones ask it of every cell in reach, and about half of those lie behind the direction. A negative x is answered
+    /// without the series for degrees up to <see cref="TurnedAwayDegrees"/> (the half width of a cone up to a half
+    /// turn wide). There Acos gives Pi + Atan(q), q = Sqrt(1 - x^2) / x at most zero, and Atan(q) is zero or -r with
+    /// r at most PiOver2: for |q| above one, r is PiOver2 less a series value that is never negative; otherwise r is
+    /// the series value of an argument z of at most one, whose terms each at most halve the last (a quotient is at
+    /// most a half), so their sum is at most two, and times z over 1 + z^2 that is about one at most, under PiOver2.
+    /// So Acos(x) is at least Pi - PiOver2 (raw sums, exact), and its floored product with the positive Rad2Deg, which
+    /// never falls as the factor grows, is at least <see cref="TurnedAwayDegrees"/>: never below degrees at or under it.
+    /// </remarks>
+    public static bool AcosDegreesBelow(Fix64 x, Fix64 degrees)
+    {
+        if (x._serializedValue < 0 && degrees._serializedValue <= TurnedAwayDegrees._serializedValue)
+        {
+            return false;
+        }
+
+        return Acos(x) * Rad2Deg < degrees;
+    }
+
     /// <summary><see cref="PiOver2"/> - <see cref="Acos"/>(x).</summary>
     public static Fix64 Asin(Fix64 x) => PiOver2 - Acos(x);
 }

@@ -117,7 +117,7 @@ public static class SkillObjectSteps
         public bool Holds(FixVector2 v)
         {
             var u = v.normalized;
-            return (Fix64.Acos(FixVector2.Dot(unit, u)) * Fix64.Rad2Deg) < half || unit == u;
+            return Fix64.AcosDegreesBelow(FixVector2.Dot(unit, u), half) || unit == u;
         }
     }
 

@@ -348,6 +348,48 @@ public sealed class Fix64FastFormTests
     }
 
     [Fact]
+    public void TheArcCosineInDegreesComparesAsTheProductItselfDoes()
+    {
+        // Widths about the bound for arguments behind the direction (a raw unit either side of it, a little above it,
+        // where the angles of arguments just below zero lie, 90 and the usual half widths below, a half turn above),
+        // against the product worked out in full: every raw value within 2^20 of minus one, of zero and of one, a
+        // stride over [-1, 1] and beyond it, the edges and millions of random ones.
+        var bound = (Fix64.Pi - Fix64.PiOver2) * Fix64.Rad2Deg;
+        Fix64[] widths =
+        [
+            Fix64.Zero, Fix64.FromRaw(1), Fix64.FromRaw(-1), 15, 30, 45, 60, 89, 90, Fix64.FromRaw(bound.RawValue - 1), bound,
+            Fix64.FromRaw(bound.RawValue + 1), Fix64.FromRaw(bound.RawValue + (1L << 8)), Fix64.FromRaw(bound.RawValue + (1L << 16)),
+            Fix64.FromRaw(bound.RawValue + (1L << 24)), 91, 135, 180, 181, Fix64.MaxValue, Fix64.MinValue,
+        ];
+        string? Compare(long raw)
+        {
+            var x = Fix64.FromRaw(raw);
+            var degrees = Fix64.Acos(x) * Fix64.Rad2Deg;
+            foreach (var width in widths)
+            {
+                if (Fix64.AcosDegreesBelow(x, width) != degrees < width)
+                {
+                    return $"acos of {raw} against {width.RawValue}";
+                }
+            }
+
+            return null;
+        }
+
+        foreach (var at in new[] { -Fix64.ONE, 0, Fix64.ONE })
+        {
+            Sweep(1L << 21, (i, _) => Compare(at - (1L << 20) + i));
+        }
+
+        Sweep(1L << 21, (i, _) => Compare((i - (1L << 20)) * 4099));
+        Sweep(2_000_000L * Scale, (i, random) => Compare(i % 2 == 0 ? random.NextInt64(-Fix64.ONE - 1, Fix64.ONE + 2) : NextRaw(random)));
+        foreach (var raw in new[] { long.MinValue, long.MinValue + 1, long.MaxValue, -2 * Fix64.ONE, 2 * Fix64.ONE, -Fix64.HALF, -1, 1 })
+        {
+            Assert.Null(Compare(raw));
+        }
+    }
+
+    [Fact]
     public void EverySineEntryWorkedOutIsTheTablesOwn()
     {
         var table = Fix64.SinLut.ToArray();
