@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Battle;
 
 // The damage intake, element by element: weaknesses and immunities, the costume trigger, accessories and buffs of
@@ -428,13 +430,14 @@ public partial class ActorBase
 
     /// <summary>Whether a hit carrying this buff list reads its push direction: only a knock-back among the buffs that
     /// act on the damage does. A caller whose push costs a root per target can hand zero to a hit that cannot push.</summary>
-    public static bool HitCanPush(string? buffs)
-    {
-        if (!HitCarriesBuffs(buffs))
-        {
-            return false;
-        }
+    /// <remarks>Asked for every actor an area hit reaches, nearly always of an empty list: that test is made in the
+    /// caller, the list's walk out of line.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool HitCanPush(string? buffs) => HitCarriesBuffs(buffs) && AnyPushes(buffs);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool AnyPushes(string buffs)
+    {
         foreach (var text in DamageScratch.BuffEntries(buffs))
         {
             if (HitRow(text) is { Type: (uint)BuffType.HitBack })
