@@ -20,7 +20,7 @@ public partial class ActorBase
         }
 
         battleData.cumulationDamage = unchecked(battleData.cumulationDamage + damageValue);
-        if (caster?.GetBuffByType(BuffType.AttackVampire) is { } vampire)
+        if (caster != null && caster.battleData.buffValues.Count != 0 && caster.GetBuffByType(BuffType.AttackVampire) is { } vampire)
         {
             var heal = DamageMath.Whole(BattleNumbers.Of(damageValue) * DamageMath.PerMille(vampire.buffVo.ParamValue1));
             if (heal != 0)
@@ -29,7 +29,11 @@ public partial class ActorBase
             }
         }
 
-        drawing.ShowHit(damageValue, hurtingWordType);
+        // The number and the red flash are drawing only, and do nothing with drawing off.
+        if (GameData.RunRender)
+        {
+            drawing.ShowHit(damageValue, hurtingWordType);
+        }
 
         if (damageValue >= battleData.currHp)
         {
@@ -37,7 +41,7 @@ public partial class ActorBase
             return;
         }
 
-        if (damageValue != 0 && caster != null)
+        if (damageValue != 0 && caster != null && battleData.accessorys.Count != 0)
         {
             BeHitReactions(caster, damageValue);
         }
@@ -45,7 +49,10 @@ public partial class ActorBase
         battleData.ReduceHp(damageValue);
         BattleLog.Hit(this, caster, damageValue);
         UpdateHp();
-        ShowDamageEffect();
+        if (GameData.RunRender)
+        {
+            ShowDamageEffect();
+        }
     }
 
     // The struck actor's accessories, last to first.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Battle;
 
 // The damage intake, element by element: weaknesses and immunities, the costume trigger, accessories and buffs of
@@ -20,7 +22,10 @@ public partial class ActorBase
             return;
         }
 
-        if (GetBuffByType(BuffType.Sleep) is { } sleep)
+        // Each stage below is called only when it has something to act on, asked here by its own first test: most
+        // hits reach most stages with nothing to do (no buffs, accessories or weaknesses on either side), and a call
+        // that only returns is a good part of such a hit.
+        if (battleData.buffValues.Count != 0 && GetBuffByType(BuffType.Sleep) is { } sleep)
         {
             DeleteBuff(sleep.buffVo.Id);
         }
@@ -31,15 +36,20 @@ public partial class ActorBase
         }
 
         var keys = new HitKeys(damages);
-        var initialTotal = DamageMath.Total(damages);
+        var initialTotal = DamageMath.Total(damages, out var largest);
 
         hurtingWordType = HurtingWordType.Normal;
 
         if (caster != null)
         {
-            ChangeElement(caster, damages, ref keys, initialTotal);
+            if (caster.battleData.buffValues.Count != 0 && ChangeElement(caster, damages, ref keys, initialTotal))
+            {
+                // The table is now the one amount of the total.
+                largest = initialTotal;
+            }
+
             var factor = caster.battleData.damageAdd;
-            if (factor != Fix64.One || AnyWrapsAsFixed(damages))
+            if (factor != Fix64.One || WrapsAsFixed(largest))
             {
                 foreach (var e in keys.List)
                 {
@@ -48,20 +58,37 @@ public partial class ActorBase
             }
         }
 
-        WeaknessAndImmunity(caster, damages, ref keys, mainElement);
-        if (caster != null && isMainSkill)
+        if (battleData.weaknessAttrs.Count != 0 || battleData.immuneAttrs.Count != 0)
+        {
+            WeaknessAndImmunity(caster, damages, ref keys, mainElement);
+        }
+
+        if (caster != null && isMainSkill && caster.battleData.dressId != 0)
         {
             CostumeTrigger(caster, damages, ref keys);
         }
 
-        TargetAccessories(damages, ref keys);
-        if (caster != null)
+        if (battleData.accessorys.Count != 0)
+        {
+            TargetAccessories(damages, ref keys);
+        }
+
+        // Its accessories walk first, then its buffs; the buffs' kinds are the same either side of that walk.
+        if (caster != null && (caster.battleData.accessorys.Count != 0 || caster.MayHoldKinds(CasterModifierKinds)))
         {
             CasterModifiers(caster, damages, ref keys);
         }
 
-        HitBuffs(caster, damages, ref keys, direct, buffs);
-        ElementShields(caster, damages, ref keys, mainElement);
+        if (HitCarriesBuffs(buffs))
+        {
+            HitBuffs(caster, damages, ref keys, direct, buffs);
+        }
+
+        if (MayHoldKinds(ElementShieldKinds))
+        {
+            ElementShields(caster, damages, ref keys, mainElement);
+        }
+
         keys.Return();
         TotalStages(caster, damages, initialTotal, mainElement, buffs, buffFigures);
     }
@@ -93,21 +120,10 @@ public partial class ActorBase
         }
     }
 
-    /// <summary>Whether an amount of the table is 2^31 or more. Times the factor one, which most casters have, every
-    /// other amount comes out as it went in (its fixed-point form times one is itself, and its whole part is the
-    /// amount), while such an amount's fixed-point form wraps negative and comes out as 0.</summary>
-    private static bool AnyWrapsAsFixed(OrderedMap<uint, uint> damages)
-    {
-        foreach (var entry in damages)
-        {
-            if (entry.Value > int.MaxValue)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>Whether an amount of the table is 2^31 or more, asked of its largest amount. Times the factor one,
+    /// which most casters have, every other amount comes out as it went in (its fixed-point form times one is itself,
+    /// and its whole part is the amount), while such an amount's fixed-point form wraps negative and comes out as 0.</summary>
+    private static bool WrapsAsFixed(uint largest) => largest > int.MaxValue;
 
     /// <summary>The diagnostic line of a hit: "ReduceHp:" then element "|" amount " " per entry.</summary>
     internal static string DescribeHit(OrderedMap<uint, uint> damages)
@@ -122,18 +138,19 @@ public partial class ActorBase
         return line.ToString();
     }
 
-    // 2. An attacker that changes its attribute deals the whole hit in that one element.
-    private static void ChangeElement(ActorBase caster, OrderedMap<uint, uint> damages, ref HitKeys keys, uint total)
+    // 2. An attacker that changes its attribute deals the whole hit in that one element; whether it did.
+    private static bool ChangeElement(ActorBase caster, OrderedMap<uint, uint> damages, ref HitKeys keys, uint total)
     {
         if (caster.GetBuffByType(BuffType.ChangeToAttr) is not { } change)
         {
-            return;
+            return false;
         }
 
         var to = change.buffVo.ParamValue1;
         damages.Clear();
         damages[to] = total;
         keys.Changed();
+        return true;
     }
 
     // 4. Weak elements are raised (and shown critical on the main element), immune ones scaled and shown absorbed.
@@ -365,10 +382,13 @@ public partial class ActorBase
         return n;
     }
 
+    /// <summary>Whether a hit's buff list names any buff: empty and "0" name none.</summary>
+    private static bool HitCarriesBuffs([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? buffs) => !string.IsNullOrEmpty(buffs) && buffs != "0";
+
     // 8. The hit's own buffs that act on the damage (row DmgType 1): ice break, knock-back, triggered buffs.
     private void HitBuffs(ActorBase? caster, OrderedMap<uint, uint> damages, ref HitKeys keys, FixVector2 direct, string buffs)
     {
-        if (string.IsNullOrEmpty(buffs) || buffs == "0")
+        if (!HitCarriesBuffs(buffs))
         {
             return;
         }
@@ -410,13 +430,14 @@ public partial class ActorBase
 
     /// <summary>Whether a hit carrying this buff list reads its push direction: only a knock-back among the buffs that
     /// act on the damage does. A caller whose push costs a root per target can hand zero to a hit that cannot push.</summary>
-    public static bool HitCanPush(string? buffs)
-    {
-        if (string.IsNullOrEmpty(buffs) || buffs == "0")
-        {
-            return false;
-        }
+    /// <remarks>Asked for every actor an area hit reaches, nearly always of an empty list: that test is made in the
+    /// caller, the list's walk out of line.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool HitCanPush(string? buffs) => HitCarriesBuffs(buffs) && AnyPushes(buffs);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool AnyPushes(string buffs)
+    {
         foreach (var text in DamageScratch.BuffEntries(buffs))
         {
             if (HitRow(text) is { Type: (uint)BuffType.HitBack })

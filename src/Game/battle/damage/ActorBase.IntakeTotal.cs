@@ -20,16 +20,25 @@ public partial class ActorBase
             hurtingWordType = HurtingWordType.Immune;
         }
 
-        if (m != 0)
+        // As in the element stages, a stage is called only when it has something to act on.
+        if (m != 0 && MayHoldKinds(GeneralShieldKinds))
         {
             m = GeneralShields(caster, m, mainElement);
         }
 
         if (caster != null)
         {
-            m = CasterOnTotal(caster, m);
+            // The accessory walks change nothing without accessories; each count is asked when its walk would start.
+            if (caster.battleData.accessorys.Count != 0)
+            {
+                m = CasterOnTotal(caster, m);
+            }
+
             m = TalentAndFriendlyFire(caster, m);
-            m = CasterReactions(caster, m);
+            if (caster.battleData.accessorys.Count != 0)
+            {
+                m = CasterReactions(caster, m);
+            }
         }
 
         if (m != 0 && IsLocalPlayer)
@@ -37,7 +46,11 @@ public partial class ActorBase
             drawing.ShowEffectOn("HitCamera", 2);
         }
 
-        AddBuff(caster, buffs, buffFigures);
+        if (!string.IsNullOrEmpty(buffs))
+        {
+            AddBuff(caster, buffs, buffFigures);
+        }
+
         ReduceHpValue(caster, m);
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Battle;
 
 // The three damage entry points of an actor: each turns what its caller knows into a damage table (amount by
@@ -16,8 +18,8 @@ public partial class ActorBase
         var casterIsHero = casterData.actorType == ActorType.Player;
         var combo = skillLevelVo.ComboType;
 
-        // 1. Only heroes profit from charging.
-        var addition = addPower * DamageMath.PerMille(skillLevelVo.ChargeDamage);
+        // 1. Only heroes profit from charging. No power (most hits) is no addition: zero times any rate is zero.
+        var addition = addPower == Fix64.Zero ? Fix64.Zero : addPower * DamageMath.PerMille(skillLevelVo.ChargeDamage);
         if (addition > Fix64.Zero && !casterIsHero)
         {
             addition = Fix64.Zero;
@@ -140,12 +142,21 @@ public partial class ActorBase
 
     // A talent or level-up value as a rate, the value / 1000. A hit reads several of the caster's and one of the
     // target's, and most actors hold none of either (no monster does): an empty map answers zero, which is what its
-    // look-up and the division give (no value reads zero, and zero over a thousand is zero), without either.
+    // look-up and the division give (no value reads zero, and zero over a thousand is zero), without either. That
+    // test is made in the caller; only a map that holds values is looked up out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Fix64 TalentRate(BattleData data, TalentTreeType type) =>
-        data.talentData.Count == 0 ? Fix64.Zero : data.GetTalentValue(type) / BattleNumbers.ByThousand;
+        data.talentData.Count == 0 ? Fix64.Zero : HeldTalentRate(data, type);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Fix64 LevelRate(BattleData data, ExpUpType type) =>
-        data.expUpData.Count == 0 ? Fix64.Zero : data.GetExpUpValue(type) / BattleNumbers.ByThousand;
+        data.expUpData.Count == 0 ? Fix64.Zero : HeldLevelRate(data, type);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Fix64 HeldTalentRate(BattleData data, TalentTreeType type) => data.GetTalentValue(type) / BattleNumbers.ByThousand;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Fix64 HeldLevelRate(BattleData data, ExpUpType type) => data.GetExpUpValue(type) / BattleNumbers.ByThousand;
 
     // The kinds the cases of the skill-tied buffs name (bit kind % 64): a caster holding none of them changes nothing
     // in that walk. A case added below adds its kind here.

@@ -8,12 +8,17 @@ namespace Game.Battle;
 public static class DamageMath
 {
     /// <summary>The sum of a hit's amounts, one walk of its table, wrapping as the unsigned sum does.</summary>
-    public static uint Total(OrderedMap<uint, uint> damages)
+    public static uint Total(OrderedMap<uint, uint> damages) => Total(damages, out _);
+
+    /// <summary>The same sum, and the largest amount of the table (0 for an empty one), from the same walk.</summary>
+    public static uint Total(OrderedMap<uint, uint> damages, out uint largest)
     {
         var total = 0u;
+        largest = 0u;
         foreach (var (_, amount) in damages)
         {
             total = unchecked(total + amount);
+            largest = Math.Max(largest, amount);
         }
 
         return total;

@@ -137,6 +137,46 @@ public sealed class IntakeTests : GameTest
         }
     }
 
+    /// <summary>What each stage reads is held by one side only, the other side holding nothing at all: the stage still
+    /// acts, whichever side it reads.</summary>
+    [Theory]
+    [InlineData("caster's element accessory", 250u, "")]
+    [InlineData("caster's damage buff", 200u, "")]
+    [InlineData("struck actor's accessory", 50u, "")]
+    [InlineData("caster's reaction accessory", 100u, "caster energy 7")]
+    [InlineData("struck actor's reaction accessory", 100u, "struck energy 20")]
+    public void AStageActsWhenOnlyTheSideItReadsHoldsAnything(string held, uint lost, string gain)
+    {
+        var world = new DamageWorld();
+        var caster = world.Enter(new GainActor(), CampType.Camp1);
+        var target = world.Enter(new GainActor(), CampType.Monster);
+        target.battleData.maxSpValue = 40;
+        switch (held)
+        {
+            case "caster's element accessory":
+                caster.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.AttackAttrDamage, "1", "1500"));
+                break;
+            case "caster's damage buff":
+                DamageWorld.Carry(caster, 8601, BuffType.DamageAdd, p1: 2000);
+                break;
+            case "struck actor's accessory":
+                target.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.ReduceDamageByAccCount, "500", "1000"));
+                break;
+            case "caster's reaction accessory":
+                caster.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.FoucsAndDamageAddMp, "0", "7"));
+                break;
+            case "struck actor's reaction accessory":
+                target.battleData.accessorys.Add(BuffFixture.Accessory(AccessroyType.BeHitAddSomeEnergy, "10000", "500"));
+                break;
+        }
+
+        target.ReduceHp(caster, DamageWorld.Table((1, 100)), 1, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(1000 - lost, target.battleData.currHp);
+        var gains = caster.gains.Select(g => "caster " + g).Concat(target.gains.Select(g => "struck " + g));
+        Assert.Equal(gain, string.Join(", ", gains));
+    }
+
     [Fact]
     public void TheCapOfFiveComesAfterTheShieldsAndBeforeTheCasterAccessories()
     {
