@@ -120,13 +120,16 @@ public static class Program
             return 1;
         }
 
-        // The log, the dev server's request lines and this program all write standard error, from several threads.
+        // The log, the dev server's request lines and this program all write standard error, from several threads: from
+        // here on every line goes through the one synchronized writer, or a line written beside another thread's (the
+        // run's failure, say, while the dev server logs a request) can be torn or lost in a writer that is not safe
+        // across threads.
         var errors = TextWriter.Synchronized(stderr);
         var versionUrl = options.VersionUrl ?? settings.VersionUrl;
         if (versionUrl.Length > 0 && (options.DevFaultNames.Count > 0 || options.NewAccount))
         {
-            stderr.WriteLine((options.NewAccount ? "--new-account" : "--dev-fault") + " needs the in-process dev server, which another version-file URL turns off.");
-            stderr.WriteLine(ClientOptions.Usage);
+            errors.WriteLine((options.NewAccount ? "--new-account" : "--dev-fault") + " needs the in-process dev server, which another version-file URL turns off.");
+            errors.WriteLine(ClientOptions.Usage);
             return UsageError;
         }
 
@@ -136,7 +139,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"Cannot use the data folder {options.DataDir}: {e.Message}");
+            errors.WriteLine($"Cannot use the data folder {options.DataDir}: {e.Message}");
             return 1;
         }
 
@@ -164,7 +167,7 @@ public static class Program
             catch (Exception e) when (e is DevServerDataException or System.Net.Sockets.SocketException)
             {
                 devServer?.Dispose();
-                stderr.WriteLine("Cannot start the dev server: " + e.Message);
+                errors.WriteLine("Cannot start the dev server: " + e.Message);
                 return 1;
             }
 
@@ -214,7 +217,7 @@ public static class Program
             using var play = options.Play ? new PlayServer(renderer!, playing?.Tune?.Invoke(playOptions) ?? playOptions) : null;
             if (play != null)
             {
-                if (!ServePage(host, play, stdout, stderr, playing))
+                if (!ServePage(host, play, stdout, errors, playing))
                 {
                     return 1;
                 }
@@ -246,7 +249,7 @@ public static class Program
             }
             catch (IOException e)
             {
-                stderr.WriteLine("Cannot write the run's record: " + e.Message);
+                errors.WriteLine("Cannot write the run's record: " + e.Message);
                 return 1;
             }
 
@@ -275,11 +278,11 @@ public static class Program
             recording?.Dispose();
             if (recorder?.Failure is { } failure)
             {
-                stderr.WriteLine(failure + "; the run stopped there, and what was written is kept.");
+                errors.WriteLine(failure + "; the run stopped there, and what was written is kept.");
                 return 1;
             }
 
-            if (renderer != null && options.Screenshot != null && !SaveScreenshot(renderer, options.Screenshot, stderr))
+            if (renderer != null && options.Screenshot != null && !SaveScreenshot(renderer, options.Screenshot, errors))
             {
                 return 1;
             }
