@@ -227,6 +227,27 @@ public sealed class Collider2DBase
         }
     }
 
+    /// <summary>What the collision pass does to each listed collider at its start: <see cref="UpdatePos"/>, and whether
+    /// the collider is left without a live owner (its owner is gone or removed), with the owner read once.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool FollowOwner()
+    {
+        var owner = logicObject;
+        if (owner == null)
+        {
+            return true;
+        }
+
+        var p = new FixVector2(owner.lastPosition.x + offsetX, owner.logicPosition.y + offsetY);
+        if (centre.x != p.x || centre.y != p.y)
+        {
+            centre = p;
+            Collider2DManager.changes++;
+        }
+
+        return owner.isRemove;
+    }
+
     public void Kill()
     {
         triggers.Clear();
@@ -349,8 +370,7 @@ public static class Collider2DManager
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                c.UpdatePos();
-                if (c.logicObject == null || c.logicObject.isRemove)
+                if (c.FollowOwner())
                 {
                     c.enable = false;
                 }

@@ -21,20 +21,25 @@ public static class GridCells
     /// Size.raw, rounded to a multiple of 2^-32, which moves it by at most 2^-33; a quotient that is not whole lies at
     /// least 1 / Size.raw (over 2^-30) from the next whole number, so the rounding never takes it to or past one, and
     /// flooring the rounded quotient floors the exact one: v.raw / Size.raw floored in whole numbers. Other values take
-    /// the division itself.
+    /// the division itself, out of line: the rest is inlined where it is asked (every flying object's wall test asks it
+    /// twice a frame).
     /// </remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int Index(Fix64 v)
     {
         var raw = v.RawValue;
         if (!SizeIsRaw || raw == long.MinValue || Math.Abs(raw) >> 31 >= SizeRaw)
         {
-            return (int)(long)(v / BySize);
+            return Divided(v);
         }
 
         // Whole-number division truncates toward zero: a negative raw value that is not a multiple floors one lower.
         var quotient = raw / SizeRaw;
         return unchecked((int)(raw < 0 && quotient * SizeRaw != raw ? quotient - 1 : quotient));
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int Divided(Fix64 v) => (int)(long)(v / BySize);
 
     /// <summary>The centre of a cell.</summary>
     public static FixVector2 Centre(FixVector2 grid) => new((grid.x + Fix64.Half) * Size, (grid.y + Fix64.Half) * Size);
