@@ -219,16 +219,11 @@ public sealed class Collider2DBase
 
     /// <summary>The centre follows the owner: x from its last position, y from its current one, plus the offset.</summary>
     /// <remarks>Kept: every peer places colliders this way, mid-frame movement in x shows in contacts one frame late.</remarks>
-    public void UpdatePos()
-    {
-        if (logicObject != null)
-        {
-            Pos = new FixVector2(logicObject.lastPosition.x + offsetX, logicObject.logicPosition.y + offsetY);
-        }
-    }
+    public void UpdatePos() => FollowOwner();
 
-    /// <summary>What the collision pass does to each listed collider at its start: <see cref="UpdatePos"/>, and whether
-    /// the collider is left without a live owner (its owner is gone or removed), with the owner read once.</summary>
+    /// <summary>What the collision pass does to each listed collider at its start: <see cref="UpdatePos"/> (the one
+    /// place that places the centre), and whether the collider is left without a live owner (its owner is gone or
+    /// removed), with the owner read once.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool FollowOwner()
     {
