@@ -125,6 +125,32 @@ public sealed class CollisionTests : GameTest
         Assert.Equal(new FixVector2(1.5, 4), o.m_collider2DBase.Pos);
     }
 
+    /// <summary>At the pass's start a collider whose owner is flagged removed, or that let go of its owner, is switched
+    /// off: its contact ends, told only to the live partner, and the pass drops it; a live one stays in contact.</summary>
+    [Theory]
+    [InlineData("lives", new[] { "stay a b", "stay b a" }, true)]
+    [InlineData("flagged removed", new[] { "exit a b" }, false)]
+    [InlineData("let go", new[] { "exit a ?" }, false)]
+    public void AColliderWithoutALiveOwnerEndsItsContactAndIsDropped(string owner, string[] expected, bool kept)
+    {
+        var a = Circle("a", LayerType.Actor, 1, 0, 0);
+        var b = Circle("b", LayerType.Skill, 1, 0.5, 0);
+        Assert.Equal(["enter a b", "enter b a"], Pass());
+        var c = b.m_collider2DBase!;
+        if (owner == "flagged removed")
+        {
+            b.isRemove = true;
+        }
+        else if (owner == "let go")
+        {
+            c.Kill();
+        }
+
+        Assert.Equal(expected, Pass());
+        Assert.Equal(kept, Collider2DManager.collider2Ds.TryGetValue(LayerType.Skill, out var skills) && skills.Contains(c));
+        Assert.Equal(kept ? [c] : [], a.m_collider2DBase!.triggers);
+    }
+
     [Fact]
     public void FlyingObjectsGoBackWhenTheyReachAWallOrLeaveTheGrid()
     {
