@@ -1296,7 +1296,6 @@ internal sealed class PairGrid
         var cells = cellsX * cellsY;
         Grow(ref cellStart, cells + 1);
         Grow(ref cellFill, cells);
-        Array.Clear(cellStart, 0, cells + 1);
         var cellSize = 1L << shift;
 
         // The fields the loops read, in locals and spans, so that the loops keep them in registers.
