@@ -10,9 +10,10 @@ namespace Game.Sim;
 /// <remarks>
 /// Every operation is defined on the raw 64-bit value and gives the same raw result on every device: the wrap-around,
 /// the saturation, the rounding and the lookup tables are part of what peers agree on, not approximations. No hardware
-/// floating point takes part in anything that produces simulation state; the conversions from float and double exist
-/// for source constants (exact truncations), the conversions to float for drawing and text only. Immutable; the
-/// static values and tables are fixed before first use, so any thread may read them.
+/// floating point decides anything that produces simulation state; the conversions from float and double exist for
+/// source constants (exact truncations), the conversions to float for drawing and text only, and the square root's
+/// double root is only a guess that an exact integer check keeps or corrects. Immutable; the static values and tables
+/// are fixed before first use, so any thread may read them.
 /// </remarks>
 public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
 {
@@ -433,8 +434,8 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
     /// <summary>The square root; a negative value gives 0.</summary>
     /// <remarks>
     /// Below 2^62 raw the bitwise method gives exactly round(sqrt(raw 2^32)), with no ties, and that is computed here
-    /// from a seeded reciprocal square root and checked in exact 128-bit arithmetic. From 2^62 on the bitwise method's
-    /// hand-added last bit is sometimes one below the rounded root; peers rely on it, so it keeps its own form there.
+    /// from a guess and checked in exact integer arithmetic. From 2^62 on the bitwise method's hand-added last bit is
+    /// sometimes one below the rounded root; peers rely on it, so it keeps its own form there.
     /// </remarks>
     public static Fix64 Sqrt(Fix64 x)
     {
@@ -449,35 +450,26 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
 
     /// <summary>round(sqrt(n 2^32)) for 0 &lt; n &lt; 2^62.</summary>
     /// <remarks>
-    /// The rounded root u is estimated and then checked exactly: u is kept only when
+    /// The rounded root u is guessed and then checked exactly: u is kept only when
     /// u^2 - u + 1 &lt;= n 2^32 &lt;= u^2 + u, that is (u - 1/2)^2 &lt; n 2^32 &lt; (u + 1/2)^2, which no other integer
-    /// satisfies (the root is a half for no integer). The estimate is almost always right and otherwise one off;
-    /// anything else takes the bitwise method, which is exact here. So only the speed depends on the estimate.
+    /// satisfies (the root is a half for no integer). The guess is the processor's double root of n 2^32 rounded:
+    /// n to the nearest double, the scaling by 2^32 exact, the root correctly rounded, together within about 2^-52 of
+    /// a root below 2^47, so a few hundredths of a unit; the guess is almost always right and otherwise one off (a root
+    /// that close to a half). Anything else takes the bitwise method, which is exact here. So the raw result is the
+    /// integer check's and never depends on the floating point, only the speed does. (The guess replaced a reciprocal
+    /// square root from a table and two Newton steps: the root is now a few instructions, with no table to miss.)
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong RoundedRoot(ulong n)
     {
         unchecked
         {
-            // a = n 2^shift / 2^64 in [1/4, 1) with an even shift, so sqrt(n 2^32) = sqrt(a) 2^(48 - shift/2).
-            var shift = BitOperations.LeadingZeroCount(n) & ~1;
-            var a = n << shift;
+            // n is below 2^62, so the signed conversion takes it whole, and the rounded root below 2^47 fits a long.
+            #pragma warning disable RS0030 // a guess only: the integer check below keeps it or corrects it
+            var root = (ulong)(long)(Math.Sqrt((double)(long)n * 4294967296.0) + 0.5);
+            #pragma warning restore RS0030
 
-            // y ~ 1/sqrt(a) in 62 fraction bits, from below: one Newton step y += y (1 - a y^2) / 2 from the chord's
-            // guess within about 2^-16 leaves about 2^-32, and a small margin keeps the guess below the true value.
-            var stretch = ((int)(a >> 55) & 511) - 128;
-            var y = Fix64Tables.ReciprocalSqrtChordBase[stretch] - MulHigh(Fix64Tables.ReciprocalSqrtChordSlope[stretch], a << 9);
-            y += MulHigh(y, (1UL << 60) - MulHigh(a, MulHigh(y, y))) << 3;
-            y -= 256;
-
-            // s ~ sqrt(a) in 62 fraction bits: s = a y, then s += y (a - s^2) / 2 leaves about 2^-54, from below;
-            // adding half a unit of the result before the shift rounds it.
-            var s = MulHigh(a, y);
-            s += MulHigh(y, (a >> 4) - MulHigh(s, s)) << 3;
-            var rootShift = 14 + (shift >> 1);
-            var root = (s + (1UL << (rootShift - 1))) >> rootShift;
-
-            // The exact rest n 2^32 - root^2 (root is below 2^49): it fits a signed word when the high word is the
+            // The exact rest n 2^32 - root^2 (root is below 2^48): it fits a signed word when the high word is the
             // sign of the low one.
             var square = root * root;
             var scaled = n << 32;

@@ -70,8 +70,15 @@ public sealed class Movement
 
     public void UpdateLogic()
     {
+        // Most actors stand without waypoints in most frames: the walk's own list answers them before the actor's
+        // state is read (the tests only read fields, so their order changes no answer).
+        if (paths.Count == 0)
+        {
+            return;
+        }
+
         var data = actorBase.battleData;
-        if (data.isDead || data.isStay || data.isFrozen || data.isDizzy || paths.Count == 0)
+        if (data.isDead || data.isStay || data.isFrozen || data.isDizzy)
         {
             return;
         }
