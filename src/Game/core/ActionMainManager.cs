@@ -60,6 +60,18 @@ public sealed class ActionManager
         wakes++;
     }
 
+    /// <summary>One of the list's actions was switched off: as <see cref="Wake"/>, but a walk under way may still count
+    /// on the rest, as that walk sweeps the action out.</summary>
+    internal void SwitchedOff()
+    {
+        if (skipped > 0)
+        {
+            CatchUp();
+        }
+
+        quietPasses = 0;
+    }
+
     // Only delays are held while passes are skipped (see quietPasses): whatever else is added wakes the list first.
     private void CatchUp()
     {
@@ -157,7 +169,12 @@ public sealed class ActionManager
             if (action.enable)
             {
                 action.UpdateLogic();
-                quiet = action is DelayDo delay ? Math.Min(quiet, delay.QuietSteps()) : 0;
+
+                // One that its step switched off (a delay that fired) leaves at the end of this walk.
+                if (action.enable)
+                {
+                    quiet = action is DelayDo delay ? Math.Min(quiet, delay.QuietSteps()) : 0;
+                }
             }
             else
             {
@@ -165,11 +182,13 @@ public sealed class ActionManager
             }
         }
 
+        // The actions left after the sweep below are the ones on after their steps, or switched off later (which only
+        // shortens the count): the list is quiet for as long as they all are. A wake means the walk may not have seen
+        // what the next pass will (an action re-planned, or one added after an emptying); an action off when reached
+        // could have been switched on again since.
+        quietPasses = wakes == wakesBefore && !sawOff ? quiet : 0;
         if (!sawOff && Volatile.Read(ref BaseAction.disablings) == disablingsBefore)
         {
-            // A delay that fired switched itself off, which counts above; a wake means the walk may not have seen
-            // what the next pass will.
-            quietPasses = wakes == wakesBefore ? quiet : 0;
             return;
         }
 

@@ -3,9 +3,10 @@ using Game.Core;
 
 namespace Game.Tests.Core;
 
-/// <summary>Delays that join timer lists while those wait: whenever and from wherever one is added, every delay reads
-/// and fires as one stepped by every pass that reached its list since it joined.</summary>
-public sealed class DelayJoinTests
+/// <summary>Timer lists that wait between walks while their delays only count: whenever and from wherever a delay is
+/// added, and whatever fired before it, every delay reads and fires as one stepped by every pass that reached its list
+/// since it joined.</summary>
+public sealed class WaitingListTests
 {
     private static readonly long Frame = GameLogic.gameLogicFrameLen.RawValue;
 
@@ -25,6 +26,8 @@ public sealed class DelayJoinTests
         { "a delay sooner than the waiting ones, then later ones", "1:-1>1:20 1:-1>3:20 3:0>1:5 3:2>3:5 4:-1>1:25 4:0>3:40" },
         { "plans at and beside whole frames", "1:-1>1:10 2:0>1:3- 2:0>1:3 2:0>1:3+ 2:2>3:1- 2:2>3:1+ 3:-1>3:0 3:-1>1:-2" },
         { "joins in the very pass the waiting delay fires", "1:-1>1:6 1:-1>3:6 6:0>1:3 6:2>1:3 6:0>3:3 6:2>3:3 7:-1>1:1" },
+        { "the delays of one list firing in turn", "1:-1>1:3 1:-1>1:5 1:-1>1:5+ 1:-1>1:9 1:-1>1:30 2:0>1:2 1:-1>3:4 1:-1>3:4 1:-1>3:8 4:2>3:1" },
+        { "the last delay of a list firing, then a new one", "1:-1>3:4 4:2>3:6 5:-1>3:2 12:0>3:3" },
     };
 
     [Theory]
@@ -141,6 +144,37 @@ public sealed class DelayJoinTests
                 lists[join.To].AddAction(delay);
             }
         }
+    }
+
+    [Fact]
+    public void ADelaySwitchedBackOnByALaterOneOfItsListFiresAgainAtTheNextPass()
+    {
+        var main = new ActionMainManager();
+        var list = new ActionManager();
+        main.AddActionManager(list);
+        var fired = new List<string>();
+        var pass = 0;
+        var again = new DelayDo();
+        again.Init(Fix64.FromRaw(2 * Frame), () => fired.Add($"again {pass}"));
+        var then = new DelayDo();
+        then.Init(Fix64.FromRaw(2 * Frame), () =>
+        {
+            fired.Add($"then {pass}");
+            again.enable = true;
+        });
+        var waiting = new DelayDo();
+        waiting.Init(Fix64.FromRaw(30 * Frame), () => fired.Add($"waiting {pass}"));
+        list.AddAction(again);
+        list.AddAction(then);
+        list.AddAction(waiting);
+
+        for (pass = 1; pass <= 4; pass++)
+        {
+            main.UpdateLogic();
+        }
+
+        Assert.Equal(["again 2", "then 2", "again 3"], fired);
+        Assert.Equal(4 * Frame, waiting.m_fixElapseTime.RawValue);
     }
 
     private sealed class Step(Action run) : BaseAction
