@@ -22,9 +22,10 @@ public sealed class ActionManager
     // Most lists hold a delay or two of one object that only count frames until they fire, far apart. After a walk the
     // list knows how many of the next passes would do nothing but add a frame to every delay it holds (each delay's
     // elapsed time stays below its plan, nothing is off, nothing is called): the main pass skips those and counts them,
-    // and the delays get the skipped frames added when the list is next walked, changed, or read. Anything else that
-    // could make a pass do more (an action added, switched off, re-planned or re-timed) wakes the list first, so the same
-    // delays fire in the same pass at the same place in it, and every read sees the time stepping would have counted.
+    // and the delays get the skipped frames added when the list is next walked, changed, or read. A delay that joins
+    // the list only shortens the quiet passes to its own (see Join); anything else that could make a pass do more (an
+    // action of another kind added, one switched off, re-planned or re-timed) wakes the list first, so the same delays
+    // fire in the same pass at the same place in it, and every read sees the time stepping would have counted.
 
     /// <summary>Passes the main pass may still skip: every action is a delay that the next as many steps leave
     /// short of its plan (an empty list skips until something is added).</summary>
@@ -59,6 +60,18 @@ public sealed class ActionManager
         wakes++;
     }
 
+    /// <summary>One of the list's actions was switched off: as <see cref="Wake"/>, but a walk under way may still count
+    /// on the rest, as that walk sweeps the action out.</summary>
+    internal void SwitchedOff()
+    {
+        if (skipped > 0)
+        {
+            CatchUp();
+        }
+
+        quietPasses = 0;
+    }
+
     // Only delays are held while passes are skipped (see quietPasses): whatever else is added wakes the list first.
     private void CatchUp()
     {
@@ -76,7 +89,14 @@ public sealed class ActionManager
     public void AddAction(BaseAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Wake();
+        if (action is DelayDo { enable: true } delay)
+        {
+            Join(delay);
+        }
+        else
+        {
+            Wake();
+        }
 
         // The list's Add through a span, without the array store's type check (see LogicObject's listing).
         var count = actionList.Count;
@@ -88,6 +108,28 @@ public sealed class ActionManager
             // Added already off: the running pass may not reach it, so it counts as a switch-off for the sweep.
             Interlocked.Increment(ref BaseAction.disablings);
         }
+    }
+
+    // A delay joins the list. The skipped frames go to the delays already there, and the list stays quiet for as many
+    // passes as both they and the new one only count time: the next walk would have stepped the new one once and found
+    // the same passes quiet after it, so it is not walked for that (a delay due at its first step wakes the list). The
+    // new one's time counts with the others' from here. One added by a step of the list's own walk is stepped by that
+    // walk, which then works out the quiet passes itself.
+    private void Join(DelayDo delay)
+    {
+        var quiet = delay.QuietSteps();
+        if (quiet == 0)
+        {
+            Wake();
+            return;
+        }
+
+        if (skipped > 0)
+        {
+            CatchUp();
+        }
+
+        quietPasses = actionList.Count == 0 ? quiet : Math.Min(quietPasses, quiet);
     }
 
     /// <summary>Disables the action; it leaves the list at the end of the running pass of this list, or of the next.</summary>
@@ -127,7 +169,12 @@ public sealed class ActionManager
             if (action.enable)
             {
                 action.UpdateLogic();
-                quiet = action is DelayDo delay ? Math.Min(quiet, delay.QuietSteps()) : 0;
+
+                // One that its step switched off (a delay that fired) leaves at the end of this walk.
+                if (action.enable)
+                {
+                    quiet = action is DelayDo delay ? Math.Min(quiet, delay.QuietSteps()) : 0;
+                }
             }
             else
             {
@@ -135,11 +182,13 @@ public sealed class ActionManager
             }
         }
 
+        // The actions left after the sweep below are the ones on after their steps, or switched off later (which only
+        // shortens the count): the list is quiet for as long as they all are. A wake means the walk may not have seen
+        // what the next pass will (an action re-planned, or one added after an emptying); an action off when reached
+        // could have been switched on again since.
+        quietPasses = wakes == wakesBefore && !sawOff ? quiet : 0;
         if (!sawOff && Volatile.Read(ref BaseAction.disablings) == disablingsBefore)
         {
-            // A delay that fired switched itself off, which counts above; a wake means the walk may not have seen
-            // what the next pass will.
-            quietPasses = wakes == wakesBefore ? quiet : 0;
             return;
         }
 

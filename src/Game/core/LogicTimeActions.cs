@@ -28,8 +28,13 @@ public class BaseAction
             if (m_enable && !value)
             {
                 // Its list's skipped passes counted for it while it was on; the list is walked again to sweep it.
-                m_actionManager?.Wake();
+                m_actionManager?.SwitchedOff();
                 Interlocked.Increment(ref disablings);
+            }
+            else if (!m_enable && value)
+            {
+                // Back on in its list: the list is walked again, and a walk under way does not count on it.
+                m_actionManager?.Wake();
             }
 
             m_enable = value;
