@@ -10,11 +10,10 @@ public partial class ActorBase
     /// <summary>The room type of a cage room.</summary>
     private const uint CageRoom = 3;
 
-    private void TotalStages(ActorBase? caster, OrderedMap<uint, uint> damages, uint initialTotal, uint mainElement, string buffs, string buffFigures)
+    /// <param name="m">The sum of the table after the element stages.</param>
+    private void TotalStages(ActorBase? caster, uint m, uint initialTotal, uint mainElement, string buffs, string buffFigures)
     {
         // 10. The sum; a hit whose every element was cancelled shows as immune.
-        var m = DamageMath.Total(damages);
-
         if (initialTotal != 0 && m == 0)
         {
             hurtingWordType = HurtingWordType.Immune;
