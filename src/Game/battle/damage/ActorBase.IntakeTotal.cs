@@ -238,7 +238,9 @@ public partial class ActorBase
     private uint TalentAndFriendlyFire(ActorBase caster, uint m)
     {
         var data = caster.battleData;
-        if (data.cfgVo?.Type == 1)
+
+        // Without the talent the raise is whole(m × 0 × e) = 0 whatever the energy: no quotient to take for it.
+        if (data.cfgVo?.Type == 1 && data.equipTalentMpDamage != Fix64.Zero)
         {
             var empty = Fix64.One - (BattleNumbers.Of(data.currSpValue) / BattleNumbers.Of(data.maxSpValue));
             m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * data.equipTalentMpDamage * empty));
