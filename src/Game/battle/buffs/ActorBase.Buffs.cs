@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Game.Battle.BattleNumbers;
 
 namespace Game.Battle;
@@ -251,25 +252,28 @@ public partial class ActorBase
         return buffs.Count != 0 && (HeldKinds(buffs) & kinds) != 0;
     }
 
-    private ulong HeldKinds(SlotMap<uint, BuffDataVo> buffs)
-    {
-        if (!ReferenceEquals(heldKindsOf, buffs) || heldKindsVersion != buffs.Version)
-        {
-            ulong kinds = 0;
-            foreach (ref readonly var slot in buffs.Slots)
-            {
-                if (slot.Used)
-                {
-                    kinds |= KindBit(slot.Value.buffVo.Type);
-                }
-            }
+    // The mask kept for the map as it stands is two compares, asked several times a hit of the struck actor and its
+    // caster: in line. Only a changed map is walked, out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ulong HeldKinds(SlotMap<uint, BuffDataVo> buffs) =>
+        ReferenceEquals(heldKindsOf, buffs) && heldKindsVersion == buffs.Version ? heldKinds : FoldHeldKinds(buffs);
 
-            heldKinds = kinds;
-            heldKindsOf = buffs;
-            heldKindsVersion = buffs.Version;
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ulong FoldHeldKinds(SlotMap<uint, BuffDataVo> buffs)
+    {
+        ulong kinds = 0;
+        foreach (ref readonly var slot in buffs.Slots)
+        {
+            if (slot.Used)
+            {
+                kinds |= KindBit(slot.Value.buffVo.Type);
+            }
         }
 
-        return heldKinds;
+        heldKinds = kinds;
+        heldKindsOf = buffs;
+        heldKindsVersion = buffs.Version;
+        return kinds;
     }
 
     /// <summary>Build-up: kinds with a threshold column in the actor row take hold only once the figures reach it
