@@ -203,25 +203,24 @@ public partial class ActorBase
     }
 
     /// <summary>Whether an active buff is of that kind.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool HasBuffType(BuffType buffType) => GetBuffByType(buffType) != null;
 
     /// <summary>The first active buff of that kind in slot order, or null.</summary>
+    /// <remarks>Asked many times a frame, nearly always in vain: the answers without a walk are given in line.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public BuffDataVo? GetBuffByType(BuffType buffType)
     {
-        // Most actors struck in a busy room carry no buff at all: no walk of their slots, freed ones included.
-        var buffs = battleData.buffValues;
-        if (buffs.Count == 0)
-        {
-            return null;
-        }
-
-        // A kind none of the held buffs can be of is answered without the walk: a hit asks the struck actor and its
+        // Most actors struck in a busy room carry no buff at all: no walk of their slots, freed ones included. A kind
+        // none of the held buffs can be of is answered without the walk too: a hit asks the struck actor and its
         // caster for several kinds, nearly always in vain.
-        if ((HeldKinds(buffs) & KindBit((uint)buffType)) == 0)
-        {
-            return null;
-        }
+        var buffs = battleData.buffValues;
+        return buffs.Count == 0 || (HeldKinds(buffs) & KindBit((uint)buffType)) == 0 ? null : FirstOfKind(buffs, buffType);
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static BuffDataVo? FirstOfKind(SlotMap<uint, BuffDataVo> buffs, BuffType buffType)
+    {
         foreach (ref readonly var slot in buffs.Slots)
         {
             if (slot.Used && slot.Value.buffVo.Type == (uint)buffType)
