@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Game.Battle.BattleNumbers;
 
 namespace Game.Battle;
@@ -202,25 +203,24 @@ public partial class ActorBase
     }
 
     /// <summary>Whether an active buff is of that kind.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool HasBuffType(BuffType buffType) => GetBuffByType(buffType) != null;
 
     /// <summary>The first active buff of that kind in slot order, or null.</summary>
+    /// <remarks>Asked many times a frame, nearly always in vain: the answers without a walk are given in line.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public BuffDataVo? GetBuffByType(BuffType buffType)
     {
-        // Most actors struck in a busy room carry no buff at all: no walk of their slots, freed ones included.
-        var buffs = battleData.buffValues;
-        if (buffs.Count == 0)
-        {
-            return null;
-        }
-
-        // A kind none of the held buffs can be of is answered without the walk: a hit asks the struck actor and its
+        // Most actors struck in a busy room carry no buff at all: no walk of their slots, freed ones included. A kind
+        // none of the held buffs can be of is answered without the walk too: a hit asks the struck actor and its
         // caster for several kinds, nearly always in vain.
-        if ((HeldKinds(buffs) & KindBit((uint)buffType)) == 0)
-        {
-            return null;
-        }
+        var buffs = battleData.buffValues;
+        return buffs.Count == 0 || (HeldKinds(buffs) & KindBit((uint)buffType)) == 0 ? null : FirstOfKind(buffs, buffType);
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static BuffDataVo? FirstOfKind(SlotMap<uint, BuffDataVo> buffs, BuffType buffType)
+    {
         foreach (ref readonly var slot in buffs.Slots)
         {
             if (slot.Used && slot.Value.buffVo.Type == (uint)buffType)
@@ -251,25 +251,28 @@ public partial class ActorBase
         return buffs.Count != 0 && (HeldKinds(buffs) & kinds) != 0;
     }
 
-    private ulong HeldKinds(SlotMap<uint, BuffDataVo> buffs)
-    {
-        if (!ReferenceEquals(heldKindsOf, buffs) || heldKindsVersion != buffs.Version)
-        {
-            ulong kinds = 0;
-            foreach (ref readonly var slot in buffs.Slots)
-            {
-                if (slot.Used)
-                {
-                    kinds |= KindBit(slot.Value.buffVo.Type);
-                }
-            }
+    // The mask kept for the map as it stands is two compares, asked several times a hit of the struck actor and its
+    // caster: in line. Only a changed map is walked, out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ulong HeldKinds(SlotMap<uint, BuffDataVo> buffs) =>
+        ReferenceEquals(heldKindsOf, buffs) && heldKindsVersion == buffs.Version ? heldKinds : FoldHeldKinds(buffs);
 
-            heldKinds = kinds;
-            heldKindsOf = buffs;
-            heldKindsVersion = buffs.Version;
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ulong FoldHeldKinds(SlotMap<uint, BuffDataVo> buffs)
+    {
+        ulong kinds = 0;
+        foreach (ref readonly var slot in buffs.Slots)
+        {
+            if (slot.Used)
+            {
+                kinds |= KindBit(slot.Value.buffVo.Type);
+            }
         }
 
-        return heldKinds;
+        heldKinds = kinds;
+        heldKindsOf = buffs;
+        heldKindsVersion = buffs.Version;
+        return kinds;
     }
 
     /// <summary>Build-up: kinds with a threshold column in the actor row take hold only once the figures reach it

@@ -38,6 +38,10 @@ public partial class ActorBase
         var keys = new HitKeys(damages);
         var initialTotal = DamageMath.Total(damages, out var largest);
 
+        // Whether a stage below was given the table: one that was not leaves the sum what it was at the start, so the
+        // total stages take that sum without walking the table again (most hits reach none of them).
+        var rewritten = false;
+
         hurtingWordType = HurtingWordType.Normal;
 
         if (caster != null)
@@ -46,11 +50,13 @@ public partial class ActorBase
             {
                 // The table is now the one amount of the total.
                 largest = initialTotal;
+                rewritten = true;
             }
 
             var factor = caster.battleData.damageAdd;
             if (factor != Fix64.One || WrapsAsFixed(largest))
             {
+                rewritten = true;
                 foreach (var e in keys.List)
                 {
                     damages[e] = DamageMath.Whole(BattleNumbers.Of(damages[e]) * factor);
@@ -60,37 +66,43 @@ public partial class ActorBase
 
         if (battleData.weaknessAttrs.Count != 0 || battleData.immuneAttrs.Count != 0)
         {
+            rewritten = true;
             WeaknessAndImmunity(caster, damages, ref keys, mainElement);
         }
 
         if (caster != null && isMainSkill && caster.battleData.dressId != 0)
         {
+            rewritten = true;
             CostumeTrigger(caster, damages, ref keys);
         }
 
         if (battleData.accessorys.Count != 0)
         {
+            rewritten = true;
             TargetAccessories(damages, ref keys);
         }
 
         // Its accessories walk first, then its buffs; the buffs' kinds are the same either side of that walk.
         if (caster != null && (caster.battleData.accessorys.Count != 0 || caster.MayHoldKinds(CasterModifierKinds)))
         {
+            rewritten = true;
             CasterModifiers(caster, damages, ref keys);
         }
 
         if (HitCarriesBuffs(buffs))
         {
+            rewritten = true;
             HitBuffs(caster, damages, ref keys, direct, buffs);
         }
 
         if (MayHoldKinds(ElementShieldKinds))
         {
+            rewritten = true;
             ElementShields(caster, damages, ref keys, mainElement);
         }
 
         keys.Return();
-        TotalStages(caster, damages, initialTotal, mainElement, buffs, buffFigures);
+        TotalStages(caster, rewritten ? DamageMath.Total(damages) : initialTotal, initialTotal, mainElement, buffs, buffFigures);
     }
 
     /// <summary>The elements of a hit's table in order, for the stages that walk them while they rewrite the table.</summary>

@@ -10,11 +10,10 @@ public partial class ActorBase
     /// <summary>The room type of a cage room.</summary>
     private const uint CageRoom = 3;
 
-    private void TotalStages(ActorBase? caster, OrderedMap<uint, uint> damages, uint initialTotal, uint mainElement, string buffs, string buffFigures)
+    /// <param name="m">The sum of the table after the element stages.</param>
+    private void TotalStages(ActorBase? caster, uint m, uint initialTotal, uint mainElement, string buffs, string buffFigures)
     {
         // 10. The sum; a hit whose every element was cancelled shows as immune.
-        var m = DamageMath.Total(damages);
-
         if (initialTotal != 0 && m == 0)
         {
             hurtingWordType = HurtingWordType.Immune;
@@ -239,7 +238,9 @@ public partial class ActorBase
     private uint TalentAndFriendlyFire(ActorBase caster, uint m)
     {
         var data = caster.battleData;
-        if (data.cfgVo?.Type == 1)
+
+        // Without the talent the raise is whole(m × 0 × e) = 0 whatever the energy: no quotient to take for it.
+        if (data.cfgVo?.Type == 1 && data.equipTalentMpDamage != Fix64.Zero)
         {
             var empty = Fix64.One - (BattleNumbers.Of(data.currSpValue) / BattleNumbers.Of(data.maxSpValue));
             m = unchecked(m + DamageMath.Whole(BattleNumbers.Of(m) * data.equipTalentMpDamage * empty));

@@ -151,7 +151,8 @@ public static partial class BattleUtil
     /// <summary>Adds the actor at the end of the list, as <see cref="List{T}.Add"/> does (the same growth).</summary>
     /// <remarks>Written through the list's span: a store into an array of references checks that the object fits the
     /// element type, which for a monster of a deep class is a walk up its bases on every unit listed, while a span's
-    /// type is checked once, when it is made over the list's own array.</remarks>
+    /// type is checked once, when it is made over the list's own array. Taken into the walks that list.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Append(List<ActorBase> into, ActorBase actor)
     {
         var n = into.Count;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Battle;
 
 /// <summary>The fixed-point helpers of the damage road: per-mille quotients, whole parts, table parameters.</summary>
@@ -11,6 +13,8 @@ public static class DamageMath
     public static uint Total(OrderedMap<uint, uint> damages) => Total(damages, out _);
 
     /// <summary>The same sum, and the largest amount of the table (0 for an empty one), from the same walk.</summary>
+    /// <remarks>Taken into its callers: every hit sums its table, and a hit's table holds one or two amounts.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Total(OrderedMap<uint, uint> damages, out uint largest)
     {
         var total = 0u;
@@ -74,6 +78,8 @@ public static class DamageMath
 
     /// <summary>The whole part (fraction dropped toward minus infinity) as a damage or heal amount. Unlike a plain
     /// whole part it never wraps: a negative one, which only factors outside the tables' range produce, counts as 0.</summary>
+    /// <remarks>Taken into its callers: a hit takes several whole parts, and in a large caller the call was kept.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Whole(Fix64 value)
     {
         var whole = value.RawValue >> 32;

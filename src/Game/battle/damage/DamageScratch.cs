@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Battle;
 
 /// <summary>Reused working lists and tables of the damage road, so that a hit allocates next to nothing.</summary>
@@ -87,14 +89,15 @@ internal static class DamageScratch
     }
 
     /// <summary>The entries of a base-damage text, parsed once per text.</summary>
-    public static (uint Element, int Value)[] BaseDamage(SkillLevelVo row)
+    /// <remarks>The text asked last is answered in line; another is looked up out of line.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static (uint Element, int Value)[] BaseDamage(SkillLevelVo row) =>
+        ReferenceEquals(row.BaseDamage, lastBaseDamage) ? lastBaseDamageEntries : LookUpBaseDamage(row);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (uint Element, int Value)[] LookUpBaseDamage(SkillLevelVo row)
     {
         var text = row.BaseDamage;
-        if (ReferenceEquals(text, lastBaseDamage))
-        {
-            return lastBaseDamageEntries;
-        }
-
         var entries = baseDamages.TryGetValue(text, out var known) ? known : ParseBaseDamage(row);
         lastBaseDamage = text;
         lastBaseDamageEntries = entries;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Engine;
 using Game.Core;
 
@@ -223,15 +224,19 @@ public static class BattleLog
     private static bool Listened => Log.IsEnabled(LogLevel.Info);
 
     /// <summary>The run clock in ticks of 100 ns, the fraction dropped toward minus infinity.</summary>
+    /// <remarks>The time asked last is answered in line; only a new time is worked out, out of line.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static long RunTicks()
     {
         var raw = GameData.gameLogicRunTime.RawValue;
-        if (raw != lastRaw)
-        {
-            lastRaw = raw;
-            lastTicks = (long)(((Int128)raw * TimeSpan.TicksPerSecond) >> 32);
-        }
+        return raw == lastRaw ? lastTicks : TicksOf(raw);
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static long TicksOf(long raw)
+    {
+        lastRaw = raw;
+        lastTicks = (long)(((Int128)raw * TimeSpan.TicksPerSecond) >> 32);
         return lastTicks;
     }
 

@@ -209,6 +209,29 @@ public sealed class IntakeTests : GameTest
         Assert.Equal(1000 - lost, target.battleData.currHp);
     }
 
+    /// <summary>A hero's energy talent raises its hit by the talent times the empty share of its energy bar; a
+    /// monster's row gets no raise, and neither does a hero without the talent, whatever its bar holds.</summary>
+    [Theory]
+    [InlineData(true, 500u, 0u, 100u, 150u)]
+    [InlineData(true, 500u, 50u, 100u, 125u)]
+    [InlineData(true, 500u, 100u, 100u, 100u)]
+    [InlineData(true, 0u, 0u, 100u, 100u)]
+    [InlineData(true, 0u, 0u, 0u, 100u)]
+    [InlineData(false, 500u, 0u, 100u, 100u)]
+    public void TheEmptierAHerosEnergyTheHarderItsTalentMakesItHit(bool hero, uint talent, uint energy, uint maxEnergy, uint lost)
+    {
+        var world = new DamageWorld();
+        ActorBase caster = hero ? world.Hero() : world.Enter(new ActorBase(), CampType.Camp1);
+        caster.battleData.equipTalentMpDamage = DamageMath.PerMille(talent);
+        caster.battleData.currSpValue = energy;
+        caster.battleData.maxSpValue = maxEnergy;
+        var target = world.Monster();
+
+        target.ReduceHp(caster, DamageWorld.Table((0, 100)), 0, FixVector2.Zero, "", "", false);
+
+        Assert.Equal(1000 - lost, target.battleData.currHp);
+    }
+
     [Fact]
     public void ALowHealthVampireAccessoryRaisesTheHitAndHealsHalfOfIt()
     {
