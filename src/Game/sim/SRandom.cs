@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Engine;
 
@@ -66,7 +67,15 @@ public class SRandom
         }
     }
 
-    private static SRandom Instance => instance ?? throw new InvalidOperationException("The random stream has not been seeded.");
+    // The throw is out of line so that the look-up of the stream is taken into every draw.
+    private static SRandom Instance
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => instance ?? NotSeeded();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SRandom NotSeeded() => throw new InvalidOperationException("The random stream has not been seeded.");
 
     /// <summary>Replaces the shared stream by a new one seeded by value (the signed seed read as unsigned).</summary>
     public static void SetSeed(int seed) => instance = new SRandom(seed);
@@ -89,6 +98,18 @@ public class SRandom
         }
 
         var result = Instance.Next(minValue, maxValue);
+        if ((GameLogic.logBattleData && LogicMode.isMultPlayer) || drawWatcher != null)
+        {
+            Observe(tag, result);
+        }
+
+        return result;
+    }
+
+    // The trace line and the watcher of an integer draw, out of line: a hit draws, and neither is on in a run.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Observe(string? tag, int result)
+    {
         if (GameLogic.logBattleData && LogicMode.isMultPlayer)
         {
             Log.Debug(index1 + " " + result);
@@ -96,7 +117,6 @@ public class SRandom
         }
 
         drawWatcher?.Invoke(tag, result);
-        return result;
     }
 
     /// <summary>A value in thousandths from the lower to the upper bound, both included; always one draw.</summary>
@@ -117,9 +137,11 @@ public class SRandom
     // ---- instance draws -------------------------------------------------------------------------------------------
 
     /// <summary>One output shifted right by one: [0, 2147483647].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Next() => (int)(GenRandInt32() >> 1);
 
     /// <summary>lo + (u >> 1) mod (hi - lo); the bounds must differ.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Next(int minValue, int maxValue)
     {
         var lo = Math.Min(minValue, maxValue);
@@ -246,45 +268,55 @@ public class SRandom
         }
     }
 
+    // A draw is the next state word tempered; the twist of the whole state, once every N draws, is out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private uint GenRandInt32()
     {
-        uint y;
         if (mti >= N)
         {
-            if (mti == N + 1)
-            {
-                InitGenRand(5489U);
-            }
-
-            // The state as one span of N words, so the loops run without a bounds check per word; the twist's odd term is
-            // the matrix word masked by the low bit (0 - 1 is all ones), the value the two-entry table held.
-            var state = mt.AsSpan(0, N);
-            var kk = Twist8(state, 0, N - M, M);
-            for (; kk < N - M; kk++)
-            {
-                y = (state[kk] & UPPER_MASK) | (state[kk + 1] & LOWER_MASK);
-                state[kk] = state[kk + M] ^ (y >> 1) ^ (unchecked(0U - (y & 0x1U)) & MATRIX_A);
-            }
-
-            kk = Twist8(state, kk, N - 1, M - N);
-            for (; kk < N - 1; kk++)
-            {
-                y = (state[kk] & UPPER_MASK) | (state[kk + 1] & LOWER_MASK);
-                state[kk] = state[kk + (M - N)] ^ (y >> 1) ^ (unchecked(0U - (y & 0x1U)) & MATRIX_A);
-            }
-
-            y = (state[N - 1] & UPPER_MASK) | (state[0] & LOWER_MASK);
-            state[N - 1] = state[M - 1] ^ (y >> 1) ^ (unchecked(0U - (y & 0x1U)) & MATRIX_A);
-            mti = 0;
+            Twist();
         }
 
-        y = mt[mti++];
+        var y = mt[mti++];
         y ^= y >> 11;
         y ^= (y << 7) & 0x9D2C5680U;
         y ^= (y << 15) & 0xEFC60000U;
         y ^= y >> 18;
         Draws++;
         return y;
+    }
+
+    /// <summary>Twists every state word into the next N and sets the stream to their first.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Twist()
+    {
+        uint y;
+
+        if (mti == N + 1)
+        {
+            InitGenRand(5489U);
+        }
+
+        // The state as one span of N words, so the loops run without a bounds check per word; the twist's odd term is
+        // the matrix word masked by the low bit (0 - 1 is all ones), the value the two-entry table held.
+        var state = mt.AsSpan(0, N);
+        var kk = Twist8(state, 0, N - M, M);
+        for (; kk < N - M; kk++)
+        {
+            y = (state[kk] & UPPER_MASK) | (state[kk + 1] & LOWER_MASK);
+            state[kk] = state[kk + M] ^ (y >> 1) ^ (unchecked(0U - (y & 0x1U)) & MATRIX_A);
+        }
+
+        kk = Twist8(state, kk, N - 1, M - N);
+        for (; kk < N - 1; kk++)
+        {
+            y = (state[kk] & UPPER_MASK) | (state[kk + 1] & LOWER_MASK);
+            state[kk] = state[kk + (M - N)] ^ (y >> 1) ^ (unchecked(0U - (y & 0x1U)) & MATRIX_A);
+        }
+
+        y = (state[N - 1] & UPPER_MASK) | (state[0] & LOWER_MASK);
+        state[N - 1] = state[M - 1] ^ (y >> 1) ^ (unchecked(0U - (y & 0x1U)) & MATRIX_A);
+        mti = 0;
     }
 
     /// <summary>The twist of the words from <paramref name="from"/> on, eight at a time while eight more fit below

@@ -97,6 +97,35 @@ public sealed class SRandomTests : GameTest
         Assert.Equal(-5, SRandom.Range(-5, -4));
     }
 
+    [Theory]
+    [InlineData(0, 10000)]
+    [InlineData(10000, 0)]
+    [InlineData(-5000, 5000)]
+    [InlineData(int.MaxValue - 10000, int.MaxValue)]
+    [InlineData(0, 9999)]
+    [InlineData(0, 10001)]
+    [InlineData(3, 4)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(-1, int.MaxValue)]
+    public void AnIntegerRangeDrawIsTheSignedRemainderOfTheDrawBySpan(int min, int max)
+    {
+        // The signed remainder of the shifted output by the span as the bounds' difference wraps, against a twin stream;
+        // spans past int.MaxValue wrap negative or to int.MinValue and keep the signed operator's result.
+        foreach (var seed in new[] { 1, 42, -7 })
+        {
+            var stream = SRandom.CreateSeeded(seed);
+            var twin = SRandom.CreateSeeded(seed);
+            var lo = Math.Min(min, max);
+            var span = unchecked(Math.Max(min, max) - lo);
+            for (var i = 0; i < 3000; i++)
+            {
+                var expected = unchecked(lo + ((int)(twin.NextUInt32() >> 1) % span));
+                Assert.Equal(expected, stream.Next(min, max));
+            }
+        }
+    }
+
     [Fact]
     public void FixedPointRangeWorksInThousandthsAndAlwaysDraws()
     {

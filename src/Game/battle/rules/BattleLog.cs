@@ -18,8 +18,10 @@ namespace Game.Battle;
 /// </remarks>
 public static class BattleLog
 {
+    private const long HitIntervalTicks = TimeSpan.TicksPerSecond;
+
     /// <summary>The run-clock time between two hit lines of one struck actor kind.</summary>
-    public static readonly TimeSpan HitInterval = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan HitInterval = TimeSpan.FromTicks(HitIntervalTicks);
 
     // The hit lines' throttle runs on the run clock, not the wall clock: every peer, and every run of a replay, writes
     // the same hit lines (a run clock that restarts at a battle start lets the next hit of each kind through). It
@@ -41,6 +43,9 @@ public static class BattleLog
     private static int length;
 
     /// <summary>One final damage number that left the struck actor alive.</summary>
+    /// <remarks>Taken into the hit: most hits of a busy room are held back, found so from the kind's state the struck
+    /// actor keeps; the rest of the rule and the line are out of line.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Hit(ActorBase target, ActorBase? caster, uint damage)
     {
         if (!Listened)
@@ -50,11 +55,26 @@ public static class BattleLog
 
         var data = target.battleData;
         var key = target.IsPlayer ? (1L << 32) | data.uid : data.cfgId;
-        if (!HitDue(target, key, out var skipped))
+        var time = RunTicks();
+        var state = target.hitLogKind;
+        if (state != null && state.Key == key && state.Generation == generation && time - state.Last < HitIntervalTicks && time >= state.Last)
+        {
+            state.Skipped++;
+            return;
+        }
+
+        HitLine(target, caster, damage, key, time);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void HitLine(ActorBase target, ActorBase? caster, uint damage, long key, long time)
+    {
+        if (!HitDue(target, key, time, out var skipped))
         {
             return;
         }
 
+        var data = target.battleData;
         Begin("hit ");
         AddName(target);
         Add(" by ");
@@ -171,10 +191,10 @@ public static class BattleLog
 
     /// <summary>Whether a hit line of this struck kind is due now; if not, the hit is counted for the next line.</summary>
     /// <param name="target">The struck actor, which keeps its kind's state for its next hit.</param>
+    /// <param name="time">The run clock in ticks.</param>
     /// <param name="skipped">The kind's hits left unwritten since its last line.</param>
-    private static bool HitDue(ActorBase target, long key, out long skipped)
+    private static bool HitDue(ActorBase target, long key, long time, out long skipped)
     {
-        var time = RunTicks();
         var state = target.hitLogKind;
         if (state == null || state.Key != key || state.Generation != generation)
         {
@@ -182,7 +202,7 @@ public static class BattleLog
             target.hitLogKind = state;
         }
 
-        if (state != null && time - state.Last < HitInterval.Ticks && time >= state.Last)
+        if (state != null && time - state.Last < HitIntervalTicks && time >= state.Last)
         {
             state.Skipped++;
             skipped = 0;
