@@ -57,7 +57,7 @@ public static class BattleLog
         var key = target.IsPlayer ? (1L << 32) | data.uid : data.cfgId;
         var time = RunTicks();
         var state = target.hitLogKind;
-        if (state != null && state.Key == key && state.Generation == generation && time - state.Last < HitIntervalTicks && time >= state.Last)
+        if (state != null && state.Key == key && state.Generation == generation && WithinInterval(state, time))
         {
             state.Skipped++;
             return;
@@ -189,6 +189,10 @@ public static class BattleLog
         generation++;
     }
 
+    /// <summary>Whether the kind's last line is under the interval old at this time (a clock set back lets a line through).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool WithinInterval(HitKind state, long time) => time - state.Last < HitIntervalTicks && time >= state.Last;
+
     /// <summary>Whether a hit line of this struck kind is due now; if not, the hit is counted for the next line.</summary>
     /// <param name="target">The struck actor, which keeps its kind's state for its next hit.</param>
     /// <param name="time">The run clock in ticks.</param>
@@ -202,7 +206,7 @@ public static class BattleLog
             target.hitLogKind = state;
         }
 
-        if (state != null && time - state.Last < HitIntervalTicks && time >= state.Last)
+        if (state != null && WithinInterval(state, time))
         {
             state.Skipped++;
             skipped = 0;
