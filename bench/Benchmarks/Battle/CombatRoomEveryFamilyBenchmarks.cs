@@ -30,10 +30,19 @@ namespace Benchmarks.Battle;
 /// teleport's arrivals); "--combat-room-growth N FRAMES 0 family"
 /// names them, "--combat-room-allocs N FRAMES 0 family-log" counts them apart from the steady frames
 /// (COMBAT_ROOM_ALLOCS_BY_FRAME=1 lists the frames that made any).
+/// Every row plays <see cref="FramesAnIteration"/> frames an iteration, so the two rows of a size measure the same
+/// frames of the same room and their difference is the log's alone: the room gets busier as it runs (about 385 objects
+/// alive over its first 10,000 frames, 445 over 120,000), and a count of BenchmarkDotNet's own choosing follows each
+/// row's speed, so that one row measured later, busier frames than the other (16,384 an iteration against 8,192), or,
+/// at the 1,024 it took at 100 monsters, code the tiered compiler had not finished with.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(FramesAnIteration)]
 public class CombatRoomEveryFamilyBenchmarks
 {
+    /// <summary>The frames of an iteration: about 0.4 s at 30 monsters, time enough for the steady code.</summary>
+    internal const int FramesAnIteration = 8192;
+
     private BusyCombatRoom? room;
 
     [Params(1, 30, 100)]

@@ -13,8 +13,11 @@ namespace Benchmarks.Battle;
 /// How to read it: the time added from one size to the next, divided by the objects added, is what an object costs;
 /// when that stays about the same at every step, the frame grows in a straight line with the objects. Compare the
 /// sizes of one run: the times move with the machine's load. Run it with standard error sent away (2&gt;/dev/null).
+/// Every row plays the same frames an iteration, as in <see cref="CombatRoomEveryFamilyBenchmarks"/>, so each size is
+/// measured at the same age of its room.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(CombatRoomEveryFamilyBenchmarks.FramesAnIteration)]
 public class CombatRoomEveryFamilyFixedRateBenchmarks
 {
     private BusyCombatRoom? room;
