@@ -47,6 +47,10 @@ public static partial class MapManager
         allRoomList.Clear();
         mapRoomDoorList.Clear();
         GameData.isFood = false;
+
+        // The cell accumulators and the terrain clock belong to the map: a half-built fire, water or ice value must
+        // not carry into the next level's cells.
+        SceneObjectStatics.ClearMap();
         var host = EngineHost.Current;
         if (host != null)
         {

@@ -287,16 +287,20 @@ internal static class ItemAnswers
         var profile = Answers.Profile;
         profile.AccessoryLevelInfo[answer.ItemId] = answer.ItemLevel;
 
-        // The price of the level just left; without a row for it (level 0 names none) nothing is taken off.
-        if (answer.ItemLevel > 0
-            && AccessoryCFG.items.TryGetValue(TableKey.Of(answer.ItemId, answer.ItemLevel - 1), out var row))
+        // The price of the level just left. Without a row for it (level 0 names none) the answer ends with the level
+        // stored: the energy, the battle data and the screens are left as they are.
+        if (answer.ItemLevel == 0
+            || !AccessoryCFG.items.TryGetValue(TableKey.Of(answer.ItemId, answer.ItemLevel - 1), out var row))
         {
-            var price = row.UpgradePrice.Split('_');
-            if (price.Length == 2 && price[0] == CurrencyElementEnergy)
-            {
-                var amount = Answers.ParseUInt(price[1]);
-                profile.ElementEnergy = profile.ElementEnergy >= amount ? profile.ElementEnergy - amount : 0;
-            }
+            Log.Warning($"Accessory upgrade answer: table Accessory has no row {answer.ItemId}_{unchecked(answer.ItemLevel - 1)}; only the level is stored");
+            return;
+        }
+
+        var price = row.UpgradePrice.Split('_');
+        if (price.Length == 2 && price[0] == CurrencyElementEnergy)
+        {
+            var amount = Answers.ParseUInt(price[1]);
+            profile.ElementEnergy = profile.ElementEnergy >= amount ? profile.ElementEnergy - amount : 0;
         }
 
         GameData.UpdateAccessoryLevel();

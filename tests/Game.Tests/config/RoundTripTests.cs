@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using ContentBuilder;
+using Game.Config;
 using static Game.Tests.Config.ConfigTestData;
 
 namespace Game.Tests.Config;
@@ -48,6 +49,30 @@ public sealed class RoundTripTests : GameTest
         ReadTable(Reader(table), TableFile.Write(source));
 
         AssertRows(table, source);
+    }
+
+    /// <summary>The name a reader gives a field in its errors is that field's own: a file cut just before each field
+    /// is an error naming exactly that field (and the record's field at that place bears the name too).</summary>
+    [Theory]
+    [MemberData(nameof(TableSchema.Names), MemberType = typeof(TableSchema))]
+    public void EveryFieldsErrorNamesThatField(string table)
+    {
+        var fields = TableSchema.FieldsOf(table).ToList();
+        var source = new TableSource(table, table + ".tsv", [.. fields.Select(f => f.Name)],
+            [[.. fields.Select(f => f.Wire == "str" ? "" : "0")]], [2]);
+        var file = TableFile.Write(source);
+        var record = Fields(RecordType(table));
+
+        // A count, then 4 bytes per number and 1 byte per empty text.
+        var start = 4;
+        Assert.Equal(start + fields.Sum(f => f.Wire == "str" ? 1 : 4), file.Length);
+        for (var k = 0; k < fields.Count; k++)
+        {
+            var e = Assert.Throws<TableReadException>(() => ReadTable(Reader(table), file[..start]));
+            Assert.Equal(fields[k].Name, e.Field);
+            Assert.Equal(fields[k].Name, record[k].Name);
+            start += fields[k].Wire == "str" ? 1 : 4;
+        }
     }
 
     private static void AssertRows(string table, TableSource source)

@@ -142,17 +142,16 @@ public sealed class EventSystemTests : GameTest
         EventSystem.AddEvent("E", b.On);
         EventSystem.AddEvent("E", a.On);
 
+        // The most recent of a's two registrations goes, the one after b: taking the first would leave b before a.
+        EventSystem.RemoveEvent("E", a.On);
+        EventSystem.DispatchBattleInstant("E", 1);
+        Assert.Equal(["a:E:1", "b:E:1"], seen);
+
         // Same method, other receiver: not equal, so only b's registration goes.
         EventSystem.RemoveEvent("E", b.On);
-        EventSystem.DispatchBattleInstant("E", 1);
-        Assert.Equal(["a:E:1", "a:E:1"], seen);
-
-        // The most recent of a's two registrations goes; the order of the rest is kept.
-        EventSystem.AddEvent("E", b.On);
-        EventSystem.RemoveEvent("E", a.On);
         seen.Clear();
         EventSystem.DispatchBattleInstant("E", 2);
-        Assert.Equal(["a:E:2", "b:E:2"], seen);
+        Assert.Equal(["a:E:2"], seen);
     }
 
     [Fact]

@@ -137,6 +137,29 @@ public sealed class MonsterAreaSkillTests : GameTest
     }
 
     [Fact]
+    public void TheStonesSearchTheSquareNineCellsEachWayAndNoFurther()
+    {
+        var caster = world.Caster(10, 10);
+        caster.isAI = false;
+        (int X, int Y)[] edge = [(1, 1), (19, 1), (1, 19), (19, 19), (10, 1), (1, 10), (19, 10), (10, 19)];
+        (int X, int Y)[] beyond = [(0, 10), (20, 10), (10, 0), (10, 20), (20, 20)];
+        for (var x = 0; x < 30; x++)
+        {
+            for (var y = 0; y < 30; y++)
+            {
+                if (!edge.Contains((x, y)) && !beyond.Contains((x, y)))
+                {
+                    MapManager.mapPathData.Remove(new FixVector2(x, y));
+                }
+            }
+        }
+
+        Cast<Skill_Self_Range>(caster, Row(28, 6, v1: 20));
+
+        Assert.Equal(edge.Select(c => new FixVector2(c.X, c.Y)).ToHashSet(), DropExplosiveStone.dropStones.ToHashSet());
+    }
+
+    [Fact]
     public void ThePotatoRoomKillsItsShareOfFiveWithTwoDrawsWhenAHeroIsAmongThem()
     {
         var caster = world.Caster(10, 10);

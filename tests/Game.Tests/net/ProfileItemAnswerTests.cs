@@ -170,14 +170,16 @@ public sealed class ProfileItemAnswerTests : ProfilePatchTest
         ["accessory upgrade in another currency leaves the energy alone"] = new(
             MsgHead.MsgIdS2CUpgradeAccessory, new UpgradeAccessoryResponse { ItemId = 101, ItemLevel = 3 },
             p => Assert.Equal((3u, 30u), (p.AccessoryLevelInfo[101], p.ElementEnergy)), [EventType.UpgradeAccessory]),
-        ["accessory upgrade to level 0 takes nothing off and goes on"] = new(
+        // Without the row of the level left the answer ends once the level is stored: the battle data keeps its level
+        // and no screen is told.
+        ["accessory upgrade to level 0 stores the level and stops"] = new(
             MsgHead.MsgIdS2CUpgradeAccessory, new UpgradeAccessoryResponse { ItemId = 101, ItemLevel = 0 },
-            p => Assert.Equal((0u, 30u, 0u), (p.AccessoryLevelInfo[101], p.ElementEnergy, RunState.accessoryLevels[101])),
-            [EventType.UpgradeAccessory], []),
-        ["accessory upgrade from a level the table lacks takes nothing off and goes on"] = new(
+            p => Assert.Equal((0u, 30u, 1u), (p.AccessoryLevelInfo[101], p.ElementEnergy, RunState.accessoryLevels[101])),
+            [], [], Setup: _ => RunState.accessoryLevels[101] = 1),
+        ["accessory upgrade from a level the table lacks stores the level and stops"] = new(
             MsgHead.MsgIdS2CUpgradeAccessory, new UpgradeAccessoryResponse { ItemId = 102, ItemLevel = 4 },
-            p => Assert.Equal((4u, 30u, 4u), (p.AccessoryLevelInfo[102], p.ElementEnergy, RunState.accessoryLevels[102])),
-            [EventType.UpgradeAccessory], []),
+            p => Assert.Equal((4u, 30u, 3u), (p.AccessoryLevelInfo[102], p.ElementEnergy, RunState.accessoryLevels[102])),
+            [], [], Setup: _ => RunState.accessoryLevels[102] = 3),
         ["package list is replaced"] = new(
             MsgHead.MsgIdS2CGetPackage, Packages(new PackageSlot { Slot = 2, ItemId = 20001 }),
             p => Assert.Equal([2u], p.PackageList.Select(s => s.Slot)), [],

@@ -71,6 +71,15 @@ public sealed class ConnectionManagerTests : GameTest
         pacer.Round();
         Wait.Until(() => HeartBeats(room) == 2, "the room's second heart beat", host);
         Assert.Equal(1, HeartBeats(game));
+
+        // A five-second mark is not a ten-second mark: no beat. The marker sent after the round arrives after
+        // anything the round sent, on the same connection.
+        clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(1_000_000_015u, TimeUtil.serverTime);
+        pacer.Round();
+        net.SendTcp2Message(MsgHead.MsgIdC2SMailRead, new ReadMail { MailId = 15 });
+        Wait.Until(() => room.Packets.Any(p => p.MsgType == MsgHead.MsgIdC2SMailRead), "the marker after the round", host);
+        Assert.Equal(2, HeartBeats(room));
     }
 
     [Theory]

@@ -102,6 +102,36 @@ public sealed class CellSimulationTests : GameTest
         Assert.False(hero.battleData.isDead);
     }
 
+    [Fact]
+    public void TheMapsClearEmptiesEveryAccumulatorAndRestartsTheTerrainClock()
+    {
+        // Part-built values of every kind, on cells of a level that is being left: burning grass, ice melting, water
+        // cooling, and the terrain pass already scheduled ahead.
+        world.Place<SceneItemGrass>(5, 5, 1);
+        SceneWorld.Water(7, 5, deep: false);
+        SceneWorld.Water(8, 5, deep: false);
+        SceneManager.EnvirProcess(new FixVector2(8, 5), "3");
+        SceneManager.EnvirFire(new FixVector2(5, 5), 40);
+        SceneManager.EnvirCold(new FixVector2(7, 5), 40);
+        SceneManager.EnvirFire(new FixVector2(8, 5), 40);
+        world.Step(3);
+        Assert.NotEmpty(SceneManager.burnPos);
+        Assert.NotEmpty(SceneManager.waterPos);
+        Assert.NotEmpty(SceneManager.icePos);
+        Assert.True(SceneManager.terrainDamageTime > Fix64.Zero);
+
+        MapManager.Clear();
+
+        Assert.Empty(SceneManager.burnPos);
+        Assert.Empty(SceneManager.burnValue);
+        Assert.Empty(SceneManager.waterPos);
+        Assert.Empty(SceneManager.waterValue);
+        Assert.Empty(SceneManager.icePos);
+        Assert.Empty(SceneManager.iceValue);
+        Assert.Equal(Fix64.Zero, SceneManager.terrainDamageTime);
+        Assert.Empty(SceneTerrainWaterFrezon.waterFrezons);
+    }
+
     [Theory]
     [InlineData(0u, true)]
     [InlineData(1u, false)] // flying units take no terrain buff

@@ -91,6 +91,41 @@ public sealed class DropTests : GameTest
         Assert.True(SceneWorld.Live<DropItem>().Count(d => d.itemVo!.Id == 11) >= 28);
     }
 
+    /// <summary>A chance equal to its draw is missed, one above it is won; the draw is read off a twin stream of the
+    /// same seed first.</summary>
+    [Theory]
+    [InlineData(77, 0, false)]
+    [InlineData(77, 1, true)]
+    [InlineData(4242, 0, false)]
+    [InlineData(4242, 1, true)]
+    public void AChanceIsWonOnlyByADrawBelowIt(int seed, int above, bool dropped)
+    {
+        SRandom.SetSeed(seed);
+        var draw = SRandom.Range(0, 10000);
+        SRandom.SetSeed(seed);
+        Drop(75, 1, 2, "11", (draw + above).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        DropUtil.RandomDrop(75, MapManager.GetPos(5, 5), false);
+
+        Assert.Equal(dropped, SceneWorld.Live<DropItem>().Count == 1);
+    }
+
+    [Fact]
+    public void AWeightedDrawBelongsToTheFirstEntryWhoseRunningSumIsAboveIt()
+    {
+        // The only draw in 0..0 against weights 0 and 1: it is not below the first running sum, 0.
+        Drop(76, 1, 1, "11,12", "0,1");
+        DropUtil.RandomDrop(76, MapManager.GetPos(5, 5), false);
+        Assert.Equal([12u], SceneWorld.Live<DropItem>().Select(d => d.itemVo!.Id));
+
+        // The picks form: a draw equal to the first weight belongs to the second entry.
+        SRandom.SetSeed(91);
+        var draw = SRandom.Range(0, 10000);
+        SRandom.SetSeed(91);
+        Drop(77, 1, 1, "11,12", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{draw},{10000 - draw}"));
+        Assert.Equal([12u, 1u], DropUtil.RandomDrop(77, 1, false, null));
+    }
+
     [Theory]
     [InlineData("11,12,13", "3000,3000,3000", 3u, 3)]
     [InlineData("11,12", "5000,5000", 3u, 2)] // fewer entries than asked: stops once none is left

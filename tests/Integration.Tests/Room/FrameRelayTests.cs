@@ -67,6 +67,40 @@ public sealed class FrameRelayTests : RoomTestBase
         alice.AssertQuiet();
     }
 
+    /// <summary>A catch-up list longer than one message's byte budget is split: every stored frame goes out once, in
+    /// order, each message within the budget. (In play a frame left out would only stall the client until its
+    /// re-request; the relay's own rule is tested here.)</summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 10)] // each frame over half the budget: one message each
+    [InlineData(7, 3)]
+    [InlineData(40, 1)]
+    public void ACatchUpListLongerThanTheBudgetSendsEveryFrameOnceInOrder(int frameCount, int size)
+    {
+        var frames = new List<byte[]>();
+        for (var n = 1; n <= frameCount; n++)
+        {
+            var info = new LockInfo { Uid = (uint)n, Type = LockStepType.C2CmoveDirect };
+            info.Paras.AddRange(Enumerable.Repeat(1_000_000 + n, RoomWire.FrameListBudget / 50 * size));
+            frames.Add(RoomWire.ListEntry(new LockStepInfo { Number = (uint)n, Info = { info } }));
+        }
+
+        var sent = new List<byte[]>();
+        FrameRelay.SendFrames(sent.Add, MsgHead.MsgIdS2CResponeseLockstep, frames);
+
+        var numbers = new List<uint>();
+        foreach (var message in sent)
+        {
+            var packet = Packet.Parser.ParseFrom(message.AsSpan(2).ToArray());
+            Assert.Equal(MsgHead.MsgIdS2CResponeseLockstep, packet.MsgType);
+            Assert.True(packet.Body.Length <= RoomWire.FrameListBudget || ResponseLockStepInfo.Parser.ParseFrom(packet.Body).LockStepInfos.Count == 1);
+            numbers.AddRange(ResponseLockStepInfo.Parser.ParseFrom(packet.Body).LockStepInfos.Select(f => f.Number));
+        }
+
+        Assert.Equal(Enumerable.Range(1, frameCount).Select(n => (uint)n), numbers);
+        Assert.True(frameCount == 1 || sent.Count > 1, "the list was not split");
+    }
+
     [Fact]
     public void DatagramsFromAnUnknownEndpointOrWithAnotherMembersKeyAreIgnored()
     {

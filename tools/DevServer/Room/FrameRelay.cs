@@ -103,7 +103,12 @@ internal sealed class FrameRelay(RoomServerOptions options, RelayLog log, RelayL
     }
 
     /// <summary>Stored frames in as few list messages as fit the framing; nothing for none.</summary>
-    public static void SendFrames(RoomConnection connection, MsgHead id, List<byte[]> frames)
+    public static void SendFrames(RoomConnection connection, MsgHead id, List<byte[]> frames) =>
+        SendFrames(connection.Send, id, frames);
+
+    /// <summary>Stored frames in as few list messages as fit the framing, each message handed to <paramref name="send"/>;
+    /// every frame goes in exactly one message, in order.</summary>
+    public static void SendFrames(Action<byte[]> send, MsgHead id, List<byte[]> frames)
     {
         if (frames.Count == 0)
         {
@@ -116,7 +121,7 @@ internal sealed class FrameRelay(RoomServerOptions options, RelayLog log, RelayL
         {
             if (i > start && size + frames[i].Length > RoomWire.FrameListBudget)
             {
-                connection.Send(RoomWire.Frame(id, RoomWire.ListBody(frames, start, i - start)));
+                send(RoomWire.Frame(id, RoomWire.ListBody(frames, start, i - start)));
                 start = i;
                 size = 0;
             }
@@ -124,7 +129,7 @@ internal sealed class FrameRelay(RoomServerOptions options, RelayLog log, RelayL
             size += frames[i].Length;
         }
 
-        connection.Send(RoomWire.Frame(id, RoomWire.ListBody(frames, start, frames.Count - start)));
+        send(RoomWire.Frame(id, RoomWire.ListBody(frames, start, frames.Count - start)));
     }
 
     /// <summary>A member's state at the frame asked for; the room notes a frame where the players' states differ.</summary>

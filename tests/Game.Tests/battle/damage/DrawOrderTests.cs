@@ -56,4 +56,19 @@ public sealed class DrawOrderTests : GameTest
         Assert.Equal(100000u - 100, target.battleData.currHp);
         Assert.Equal(1000u - 50, hero.battleData.currHp);
     }
+
+    /// <summary>The accessory and buff chances draw an integer of 0 to 9999 from the shared stream, the draw a chance
+    /// in ten thousand is compared with: the same values as a twin stream's range over 10000, and the top value comes.</summary>
+    [Fact]
+    public void EveryChanceDrawIsARangeOverTenThousandOfTheSharedStream()
+    {
+        SRandom.SetSeed(2024);
+        var drawn = Enumerable.Range(0, 4000).Select(_ => DamageMath.Draw("chance")).ToList();
+        SRandom.SetSeed(2024);
+        var twin = Enumerable.Range(0, 4000).Select(_ => SRandom.Range(0, 10000)).ToList();
+
+        Assert.Equal(twin, drawn);
+        Assert.InRange(drawn.Min(), 0, 9999);
+        Assert.InRange(drawn.Max(), 9000, 9999);
+    }
 }

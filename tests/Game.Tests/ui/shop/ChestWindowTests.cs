@@ -84,6 +84,27 @@ public sealed class ChestWindowTests : GameTest
         Assert.Null(MakeSureView.lastOpened);
     }
 
+    /// <summary>A points answer or a bottle answer that comes without its point record leaves the points the window
+    /// shows: were the record dropped, the window would show 0 points the player still holds.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAnswerWithoutItsPointRecordLeavesTheShownPoints(bool bottle)
+    {
+        profile.PointInfo = new PackagePointInfo { TotalPoint = 4, LastTime = Now + 90 };
+        var view = screens.Open<PackageView>();
+        screens.core.Step();
+        Assert.Equal("4", view.reaminPoint.Text);
+
+        Google.Protobuf.IMessage answer = bottle ? new UseBottleResponse() : new GetPackagePointResponse();
+        NetProxy.ProcessMessage(bottle ? MsgHead.MsgIdS2CUseBottle : MsgHead.MsgIdS2CGetPackagePoint,
+            Google.Protobuf.MessageExtensions.ToByteString(answer), NetChannel.Tcp1);
+        screens.core.Step();
+
+        Assert.Equal("4", view.reaminPoint.Text);
+        Assert.Equal("countdown 01:30", view.timePointTxt.Text);
+    }
+
     [Fact]
     public void TheBottleNeedsOneAndAsksBeforeItIsUsed()
     {

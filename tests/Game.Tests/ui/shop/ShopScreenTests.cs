@@ -77,6 +77,11 @@ public sealed class ShopScreenTests : GameTest
         Assert.Equal([301u], Ids(view.elementBox));
         Assert.Equal("10", view.elementBox[0].itemNum.Text); // a one-count element box shows its gift's count
         Assert.Equal([401u], Ids(view.exchangeGoos));
+
+        // Goods the server prices show its price, not their count (the table price is 40 for both).
+        Assert.Equal("20", view.dailyGoods.Single().itemPrice.Text);
+        Assert.Equal("5" + "210434", view.dailyGoods.Single().itemNum.Text);
+        Assert.Equal("40", view.eventGoods.Single().itemPrice.Text);
         Assert.True(File.Exists(screens.Save("ShopView")));
 
         profile.PrivilegeInfo[1].EndTime = 1_900_000_000;
