@@ -34,6 +34,15 @@ public sealed partial class MapScene
     public List<MapLayerItem> layerItems = [];
     public List<MapEditorSortLayer> layers = [];
 
+    /// <summary>The template editor's path overlay switch; nothing reads it.</summary>
+    public bool isShowPath;
+
+    /// <summary>Object tiles the template editor placed with <see cref="UpdateTile"/>; destroyed by <see cref="Clear"/>.</summary>
+    public readonly List<Node> generatePrefabItems = [];
+
+    /// <summary>Never filled: only <see cref="Clear"/> empties it.</summary>
+    public readonly List<Node> generateMountainsItems = [];
+
     /// <summary>The room's cover (drawing only); none in the town, the ring arena and logic-only runs.</summary>
     public RoomMask? roomMask;
 
@@ -262,12 +271,94 @@ public sealed partial class MapScene
         }
     }
 
-    /// <summary>Forgets the mesh buffers and the skipped objects of an earlier build.</summary>
+    /// <summary>Forgets the mesh buffers and the skipped objects of an earlier build and destroys its engine objects
+    /// (wall colliders, the editor's object tiles, the layer meshes) at once; the argument is not read.</summary>
     public void Clear(bool all = true)
     {
         _ = all;
         meshData.Clear();
         skippedObjects.Clear();
+        foreach (var nodes in new[] { colliderObjs, generatePrefabItems, generateMountainsItems, sceneMeshObjs })
+        {
+            DestroyAll(nodes);
+        }
+    }
+
+    /// <summary>The template editor put a tile on a room cell: an object tile is placed at the cell's centre, a sprite
+    /// tile has the layer meshes rebuilt (the tile is already in its layer); without a tile nothing happens.</summary>
+    public void UpdateTile(FixVector2 pos, MapResourceItem? selectedTile)
+    {
+        if (selectedTile == null)
+        {
+            return;
+        }
+
+        if (!selectedTile.isPrefab)
+        {
+            UpdateMesh();
+            return;
+        }
+
+        var at = MapManager.GetPos((int)(long)pos.x + offsetX, (int)(long)pos.y + offsetY);
+        var node = new Node(selectedTile.name, Parent()) { LocalPosition = new Vector3((float)at.x, (float)at.y, 0) };
+        generatePrefabItems.Add(node);
+        ResourceManager.Instance?.LoadMapItem("Tile/" + selectedTile.name, template =>
+        {
+            if (template != null && !node.IsDestroyed)
+            {
+                template.Instantiate(node);
+            }
+        });
+    }
+
+    /// <summary>The template editor's rebuild of the layer meshes: the sprite tiles of layers 0 to 6, each joined
+    /// with its own layer's cells only, with the build's sprite choice and pick; the mesh objects follow when drawn.</summary>
+    /// <remarks>Editor only: no room of a run calls it, so its draws from the shared stream meet no peer.</remarks>
+    public void UpdateMesh()
+    {
+        meshData.Clear();
+        for (var value = 0; value <= 6; value++)
+        {
+            if (Layer((MapEditorSortLayer)value) is not { } layer)
+            {
+                continue;
+            }
+
+            var lookup = LayerLookup(layer);
+            for (var i = 0; i < layer.posList.Count; i++)
+            {
+                var tile = layer.items[i];
+                if (tile.isPrefab)
+                {
+                    continue;
+                }
+
+                var (x, y) = ((layer.posList[i] / 1000) + offsetX, (layer.posList[i] % 1000) + offsetY);
+                var list = GetSpriteList(x, y, lookup);
+                var r = SRandom.Range(0, 10000, "sprite");
+                if (list.FirstOrDefault(sp => r < sp.sRate) is not { } sprite)
+                {
+                    continue;
+                }
+
+                var (at, offset) = Place(x, y, sprite);
+                Entry(Buffer(tile.sortLayer), sprite.sprite, at, offset);
+            }
+        }
+
+        foreach (var mesh in meshData.Values)
+        {
+            mesh.Clear();
+            for (var i = 0; i < mesh.rects.Count; i++)
+            {
+                CombineTileToMesh(mesh, mesh.rects[i], mesh.posList[i], mesh.offsetList[i]);
+            }
+        }
+
+        if (GameData.RunRender && EngineHost.Current != null)
+        {
+            CombineMesh();
+        }
     }
 
     /// <summary>The sprite list of the tile at dungeon cell (i, j) for its neighbourhood in girdInfo (the 47-way rule).</summary>

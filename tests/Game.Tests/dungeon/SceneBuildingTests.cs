@@ -165,4 +165,49 @@ public sealed class SceneBuildingTests : GameTest
         Assert.NotEmpty(layers);
         Assert.All(layers, r => Assert.Same(MapTemplates.atlas, r.texture));
     }
+
+    [Fact]
+    public void TheEditorsStepsPlaceAnObjectTileAndRebuildTheMeshesForASpriteTile()
+    {
+        using var host = new Game.Tests.Core.CoreHost();
+        GameData.RunRender = true;
+        MapTemplates.atlas = new Engine.Texture("TileAtlas", 1024, 1024);
+        var scene = Built("###|#.#|###");
+        scene.BuildDrawn();
+        var floor = scene.layerItems[scene.layers.IndexOf(MapEditorSortLayer.Floor1)];
+        var tile = floor.items[floor.posList.IndexOf(1001)];
+        var before = Quads(scene, tile.sortLayer);
+        Assert.True(before > 0);
+
+        // No tile: nothing.
+        scene.UpdateTile(new FixVector2(1, 1), null);
+        Assert.Empty(scene.generatePrefabItems);
+
+        // A sprite tile laid on a layer of its own: the layer meshes are rebuilt with it.
+        scene.layers.Add(MapEditorSortLayer.Floor3);
+        scene.layerItems.Add(new MapLayerItem { posList = [1001], items = [tile] });
+        scene.UpdateTile(new FixVector2(1, 1), tile);
+        Assert.Equal(before + 1, Quads(scene, tile.sortLayer));
+        Assert.Contains(new System.Numerics.Vector2(101.5f * 0.2f, 101.5f * 0.2f), scene.meshData[tile.sortLayer].posList);
+
+        // An object tile: placed at the centre of its cell, offsets added, and kept until the scene is cleared.
+        var stone = new MapResourceItem { name = "stone", itemType = MapEditorItemType.SceneItemStone };
+        scene.UpdateTile(new FixVector2(2, 0), stone);
+        var placed = Assert.Single(scene.generatePrefabItems);
+        var centre = MapManager.GetPos(102, 100);
+        Assert.Equal(("stone", (float)centre.x, (float)centre.y), (placed.Name, placed.LocalPosition.X, placed.LocalPosition.Y));
+        Assert.Empty(scene.generateMountainsItems);
+
+        scene.Clear();
+        Assert.Empty(scene.generatePrefabItems);
+        Assert.Empty(scene.sceneMeshObjs);
+        Assert.True(placed.IsDestroyed);
+    }
+
+    /// <summary>Quads of the drawn mesh object of one drawing layer.</summary>
+    private static int Quads(MapScene scene, SortLayer layer) => scene.sceneMeshObjs
+        .Where(n => n.Name == "SceneMeshCombine")
+        .Select(n => n.GetComponent<Engine.MeshRenderer>()!)
+        .Where(r => r.sortingLayer == MapScene.SortingLayers[layer])
+        .Sum(r => r.mesh.vertices.Count) / 4;
 }
