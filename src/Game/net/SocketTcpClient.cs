@@ -35,6 +35,11 @@ public sealed class SocketTcpClient : IDisposable
 
     private static int running;
 
+    /// <summary>Read mode; closed together with the client.</summary>
+    private readonly ByteBuffer byteBuffer = new(true);
+
+    /// <summary>The reassembly stream: received bytes not yet cut into frames (only the unconsumed tail is kept, and a
+    /// read that holds whole frames is cut in place).</summary>
     private readonly FrameCutter memoryStream = new();
     private readonly Queue<byte[]> sendQueue = new();
     private readonly object gate = new();
@@ -187,7 +192,14 @@ public sealed class SocketTcpClient : IDisposable
         CloseQuietly(socket);
     }
 
-    public void Dispose() => Close();
+    /// <summary><see cref="Close"/>, then the buffer is closed.</summary>
+    /// <remarks>The reassembly stream is left to the read loop, which may still be cutting on an I/O thread; it ends
+    /// with the closed socket and keeps nothing beyond its tail.</remarks>
+    public void Dispose()
+    {
+        Close();
+        byteBuffer.Close();
+    }
 
     /// <summary>The frame cutter: appends the received bytes and raises <c>RecieveMessage</c> for each whole frame.</summary>
     /// <returns>False when the stream cannot be framed or the connection's share of the queue is full; the caller
@@ -196,7 +208,7 @@ public sealed class SocketTcpClient : IDisposable
     {
         fault = ReceiveFault.None;
         cut.Clear();
-        memoryStream.Append(bytes.AsSpan(0, length), cutSink);
+        binaryReader.Append(bytes.AsSpan(0, length), cutSink);
 
         // The frames of one read go to the queue together, under one take of its lock and one look at the share.
         if (!EventSystem.DispatchEvents(cut, intake) && fault == ReceiveFault.None)
@@ -207,6 +219,10 @@ public sealed class SocketTcpClient : IDisposable
         cut.Clear();
         return fault == ReceiveFault.None;
     }
+
+    /// <summary>The reader over the reassembly stream: it reads each frame's length high byte first and cuts the frame
+    /// out. The cutter is both the stream and its reader, so that whole frames of a read are cut without a copy.</summary>
+    private FrameCutter binaryReader => memoryStream;
 
     private bool OnFrame(ReadOnlySpan<byte> packet)
     {
@@ -237,36 +253,21 @@ public sealed class SocketTcpClient : IDisposable
 
     private async Task RunAsync(Socket socket, string host, int port)
     {
-        NetworkStream stream;
+        Exception? failure = null;
         try
         {
             await socket.ConnectAsync(host, port).ConfigureAwait(false);
-            stream = new NetworkStream(socket, ownsSocket: false);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
         {
-            Log.Warning($"SocketTcpClient {socketType}: connect failed: {e.Message}");
-            OnDisconnect();
+            failure = e;
+        }
+
+        if (OnConnect(socket, failure) is not { } read || networkStream is not { } stream)
+        {
             return;
         }
 
-        ValueTask<int> read;
-        lock (gate)
-        {
-            if (tcpClient != socket || socketStatus != SocketStatus.Connecting)
-            {
-                stream.Dispose();
-                CloseQuietly(socket);
-                OnDisconnect();
-                return;
-            }
-
-            networkStream = stream;
-            read = StartRead(stream);
-            SetStatus(SocketStatus.Connected);
-        }
-
-        EventSystem.DispatchEvent(EventType.Tcp_Connected, socketType);
         while (true)
         {
             int count;
@@ -319,6 +320,49 @@ public sealed class SocketTcpClient : IDisposable
         }
     }
 
+    /// <summary>The connect's completion: takes the socket's stream, starts the first read, sets Connected and raises
+    /// <c>Tcp_Connected</c>. A failed connect, one closed meanwhile, or a stream that cannot be taken takes the
+    /// disconnect path instead.</summary>
+    /// <returns>The first read, or null when the connection is over.</returns>
+    private ValueTask<int>? OnConnect(Socket socket, Exception? failure)
+    {
+        NetworkStream? stream = null;
+        try
+        {
+            stream = failure == null ? new NetworkStream(socket, ownsSocket: false) : null;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            failure = e;
+        }
+
+        if (stream == null)
+        {
+            Log.Warning($"SocketTcpClient {socketType}: connect failed: {failure?.Message}");
+            OnDisconnect();
+            return null;
+        }
+
+        ValueTask<int> read;
+        lock (gate)
+        {
+            if (tcpClient != socket || socketStatus != SocketStatus.Connecting)
+            {
+                stream.Dispose();
+                CloseQuietly(socket);
+                OnDisconnect();
+                return null;
+            }
+
+            networkStream = stream;
+            read = StartRead(stream);
+            SetStatus(SocketStatus.Connected);
+        }
+
+        EventSystem.DispatchEvent(EventType.Tcp_Connected, socketType);
+        return read;
+    }
+
     private ValueTask<int> StartRead(NetworkStream stream) => stream.ReadAsync(tcpByteBuffer.AsMemory(0, MAX_READ));
 
     /// <summary>The disconnect path: status Close, the socket closed and forgotten, <c>Tcp_DisConnect</c> raised once.</summary>
@@ -356,6 +400,7 @@ public sealed class SocketTcpClient : IDisposable
                 }
             }
 
+            Exception? failure = null;
             try
             {
                 // A blocking send writes the whole frame or fails (time-out 2 s).
@@ -363,23 +408,40 @@ public sealed class SocketTcpClient : IDisposable
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
-                lock (gate)
-                {
-                    sendQueue.Clear();
-                    writing = false;
-                }
+                failure = e;
+            }
 
-                // A failed or timed-out send may have left part of a frame on the wire, after which the peer misreads
-                // every later frame: the connection is given up and the owner's reconnect runs.
-                if (tcpClient == socket)
-                {
-                    Log.Error($"SocketTcpClient {socketType}: a send failed ({e.Message}); closing the connection.");
-                    OnDisconnect();
-                }
-
+            if (!OnWrite(socket, failure))
+            {
                 return;
             }
         }
+    }
+
+    /// <summary>A write's completion; false when the writer stops.</summary>
+    /// <remarks>A failed write is not passed over: a failed or timed-out send may have left part of a frame on the
+    /// wire, after which the peer misreads every later frame, so the connection is given up and the owner's reconnect
+    /// runs.</remarks>
+    private bool OnWrite(Socket socket, Exception? failure)
+    {
+        if (failure == null)
+        {
+            return true;
+        }
+
+        lock (gate)
+        {
+            sendQueue.Clear();
+            writing = false;
+        }
+
+        if (tcpClient == socket)
+        {
+            Log.Error($"SocketTcpClient {socketType}: a send failed ({failure.Message}); closing the connection.");
+            OnDisconnect();
+        }
+
+        return false;
     }
 
     [ResetStatics]

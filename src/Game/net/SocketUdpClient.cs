@@ -23,6 +23,9 @@ public sealed class SocketUdpClient : IDisposable
     private const long OverflowKey = 3;
 
     private readonly byte[] receiveBuffer = new byte[MaxDatagram];
+
+    /// <summary>Read mode, reused for every datagram.</summary>
+    private readonly ByteBuffer byteBuffer = new(true);
     private readonly IntakeMeter intake = new(SocketTcpClient.IntakeBound);
     private readonly LogThrottle dropLog = new();
     private Socket? udpClient;
@@ -108,15 +111,16 @@ public sealed class SocketUdpClient : IDisposable
             return;
         }
 
-        int length = BinaryPrimitives.ReadUInt16BigEndian(datagram);
-        var packet = datagram.Slice(Frame.HeaderSize, Math.Min(length, datagram.Length - Frame.HeaderSize));
+        byteBuffer.SetBytes(datagram);
+        int length = BinaryPrimitives.ReverseEndianness(byteBuffer.ReadUShort());
+        var packet = byteBuffer.ReadBytes(length);
         if (!Frame.IsEnvelope(packet))
         {
             Drop(NotAPacketKey, $"dropped a datagram whose {packet.Length} bytes are not a packet");
             return;
         }
 
-        var frame = new ReceivedFrame(NetChannel.Udp1, packet.ToArray());
+        var frame = new ReceivedFrame(NetChannel.Udp1, packet);
         if (!EventSystem.DispatchEvent(EventType.RecieveMessage, frame, intake, packet.Length + SocketTcpClient.FrameOverhead))
         {
             Drop(OverflowKey, $"dropped a datagram: more than {intake.Bound} bytes of received frames wait for the main thread");
@@ -155,17 +159,28 @@ public sealed class SocketUdpClient : IDisposable
                 return;
             }
 
-            if (server.Equals(result.RemoteEndPoint))
-            {
-                try
-                {
-                    OnReceive(receiveBuffer.AsSpan(0, result.ReceivedBytes));
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, "SocketUdpClient.OnReceive");
-                }
-            }
+            EndReceive(result, server);
+        }
+    }
+
+    /// <summary>A completed receive: a datagram from the room server is taken, one from any other sender ignored; the
+    /// loop then starts the next receive.</summary>
+    /// <remarks>A datagram that cannot be taken is logged and the loop goes on: one bad datagram must not end the
+    /// lock-step frames (only a failing socket ends the loop).</remarks>
+    private void EndReceive(SocketReceiveFromResult result, IPEndPoint server)
+    {
+        if (!server.Equals(result.RemoteEndPoint))
+        {
+            return;
+        }
+
+        try
+        {
+            OnReceive(receiveBuffer.AsSpan(0, result.ReceivedBytes));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "SocketUdpClient.OnReceive");
         }
     }
 }

@@ -23,6 +23,26 @@ public sealed class TransportFramingTests : GameTest
     }
 
     [Fact]
+    public void TheReadBufferTakesItsBytesReadsTheShortLowByteFirstAndGivesFewerBytesAtTheEnd()
+    {
+        using var buffer = new ByteBuffer(true);
+        buffer.SetBytes([0x00, 0x06, 0x08, 0x03, 0x12]);
+        Assert.Equal(0x0600, buffer.ReadUShort()); // as stored: the caller turns network order round
+        Assert.Equal([0x08, 0x03, 0x12], buffer.ReadBytes(6));
+        Assert.Equal(0, buffer.Remaining);
+
+        // New content replaces the old wholly and reading starts again at its first byte.
+        buffer.SetBytes(new byte[] { 0x01, 0x02 });
+        Assert.Equal(0x0201, buffer.ReadUShort());
+        Assert.Empty(buffer.ReadBytes(1));
+
+        buffer.Close();
+        Assert.Throws<ObjectDisposedException>(() => buffer.SetBytes(new byte[] { 1 }));
+        Assert.Throws<InvalidOperationException>(() => buffer.ReadBytes(1));
+        Assert.Throws<InvalidOperationException>(() => new ByteBuffer(false).ReadUShort());
+    }
+
+    [Fact]
     public void HeartBeatAndEmptyBodyFramesHaveTheKnownBytes()
     {
         Assert.Equal(Convert.FromHexString("0006080312020801"), FrameOf(MsgHead.MsgIdC2SHeartBeat, new HeartBeatRequest { Pong = HeartBeatType.ToServer }));
