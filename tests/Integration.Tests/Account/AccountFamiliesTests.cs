@@ -201,7 +201,8 @@ public sealed class AccountFamiliesTests : AccountSession
                 Exchange(() => NetSend.GetActivityReward(2), MsgHead.MsgIdS2CNotifyActivityChange);
                 Assert.Equal((true, true), (NetProxy.activities.Single().IsGetReward, NetProxy.activities.Single().IsComplete));
                 Assert.Equal(["open ItemRewardView"], calls);
-                Assert.Equal([EventType.ActivityUpdate], events);
+                Assert.Equal([EventType.UpdateMoney, EventType.ActivityUpdate], events);
+                Assert.Equal(530u, DataManager.Diamond);
                 break;
             case "ranking":
                 // The server takes a result only as far as the run it keeps: the fresh run's first level.

@@ -121,9 +121,9 @@ public sealed class AccountModelTests
         ["the chest points"] = new(
             MsgHead.MsgIdC2SGetPackagePoint, new GetPackagePointRequest(), [MsgHead.MsgIdS2CGetPackagePoint],
             (_, r) => Assert.Equal(150u, Sent<GetPackagePointResponse>(r).PointInfo.TotalPoint)),
-        ["a redeem code"] = new(
-            MsgHead.MsgIdC2SCdkey, new CDKey { Cdkey = "LOOPBACK-GIFT" }, [MsgHead.MsgIdS2CCdkey],
-            (a, r) => Assert.Equal((2, 500u), (Sent<CDKeyResponse>(r).ItemInfos.Count, a.Items[3]))),
+        ["a redeem code, the diamonds it gave told"] = new(
+            MsgHead.MsgIdC2SCdkey, new CDKey { Cdkey = "LOOPBACK-GIFT" }, [Diamond, MsgHead.MsgIdS2CCdkey],
+            (a, r) => Assert.Equal((2, 500u, false), (Sent<CDKeyResponse>(r).ItemInfos.Count, a.Items[3], a.Items.ContainsKey(1)))),
         ["the daily goods"] = new(
             MsgHead.MsgIdC2SDailyGoods, new GetDailyGoods(), [MsgHead.MsgIdS2CDailyGoods],
             (_, r) => Assert.Equal("1:1009:100:10:1", string.Join(",", Sent<GetDailyGoodsResponse>(r).DailyItems.Select(d => $"{d.DailyId}:{d.ShopId}:{d.ItemNum}:{d.DiamondNum}:{d.CanBuy}")))),
@@ -175,9 +175,9 @@ public sealed class AccountModelTests
             MsgHead.MsgIdC2SSetShortinfo, new SetShortInfoRequest { ShortInfo = new ShortInfo { Level = 1, WorldLevel = 1 }, Type = 1 }, [],
             (a, _) => Assert.Equal((0u, false), (a.Run.Revives, a.Run.EnergyClaimed)),
             a => a.Run = new RunCounters { Revives = 2, EnergyClaimed = true }),
-        ["a completed story group's reward"] = new(
-            MsgHead.MsgIdC2SStoryReward, new GetStoryReward { StoryId = 1 }, [MsgHead.MsgIdS2CStoryReward],
-            (a, _) => Assert.Equal(("1", 20u), (string.Join(",", a.Profile.StoryReward), a.Items[1]))),
+        ["a completed story group's reward, its diamonds told"] = new(
+            MsgHead.MsgIdC2SStoryReward, new GetStoryReward { StoryId = 1 }, [Diamond, MsgHead.MsgIdS2CStoryReward],
+            (a, _) => Assert.Equal(("1", 520u), (string.Join(",", a.Profile.StoryReward), a.Diamonds))),
         ["a recipe composed with energy and the shortfall in diamonds"] = new(
             MsgHead.MsgIdC2SComposeSkill, new CombineSkillRecipe { RecipeId = 40001 }, [Energy, Diamond, MsgHead.MsgIdS2CComposeSkill],
             (a, _) => Assert.Equal((true, 0u, 447u), (a.Profile.SkillRecipes[0].IsCompose, a.Profile.ElementEnergy, a.Diamonds))),
@@ -205,15 +205,15 @@ public sealed class AccountModelTests
         ["the day's first share, its diamonds told"] = new(
             MsgHead.MsgIdC2SGetSharesuccess, new ShareToFriend(), [Diamond],
             (a, _) => Assert.Equal((1u, true, 520u), (a.Profile.ShareCount, a.Profile.IsShareToday, a.Diamonds))),
-        ["a long-term task's reward"] = new(
-            MsgHead.MsgIdC2SGetTaskReward, new GetTaskRewardRequest { TaskId = 1 }, [MsgHead.MsgIdS2CGetTaskReward],
-            (a, _) => Assert.Equal((VlPb.TaskStatus.Get, 20u), (a.Profile.TaskList[0].TaskStatus, a.Items[1]))),
+        ["a long-term task's reward, its diamonds told"] = new(
+            MsgHead.MsgIdC2SGetTaskReward, new GetTaskRewardRequest { TaskId = 1 }, [Diamond, MsgHead.MsgIdS2CGetTaskReward],
+            (a, _) => Assert.Equal((VlPb.TaskStatus.Get, 520u), (a.Profile.TaskList[0].TaskStatus, a.Diamonds))),
         ["a progress step past the goal stops at it"] = new(
             MsgHead.MsgIdC2SUpdateLivenessTaskValue, new UpdateLivenessTaskValue { TaskId = 2, TaskValue = 500 }, [MsgHead.MsgIdS2CNotifyLivenessTask],
             (a, _) => Assert.Equal((1u, LivenessTaskStatus.Finish), (a.Profile.LivenessTaskList[1].TaskValue, a.Profile.LivenessTaskList[1].TaskStatus))),
         ["an activity's reward is answered under 773, the changed activity after it"] = new(
-            MsgHead.MsgIdC2SGetActivityReward, new GetActivityRewardRequest { ActivityId = 2 }, [MsgHead.MsgIdS2CGetActivityReward, MsgHead.MsgIdS2CNotifyActivityChange],
-            (a, _) => Assert.Equal((true, 30u), (a.Activities[0].IsComplete, a.Items[1]))),
+            MsgHead.MsgIdC2SGetActivityReward, new GetActivityRewardRequest { ActivityId = 2 }, [Diamond, MsgHead.MsgIdS2CGetActivityReward, MsgHead.MsgIdS2CNotifyActivityChange],
+            (a, _) => Assert.Equal((true, 530u), (a.Activities[0].IsComplete, a.Diamonds))),
         ["a run's result within the kept run joins the hero's and the overall ranking"] = new(
             MsgHead.MsgIdC2SSetRankData, Rank(1, 2003, 400), [],
             (a, _) => Assert.Equal("0:2003:400:2,1:2003:400:2", string.Join(",", a.BestRuns.Select(b => $"{b.Key}:{b.Value.Level}:{b.Value.Time}:{b.Value.TalentLevel}"))),
