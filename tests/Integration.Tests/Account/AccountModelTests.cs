@@ -106,8 +106,8 @@ public sealed class AccountModelTests
             (a, _) => Assert.Contains(3020u, a.Profile.LockItems)),
         ["a chest brought home goes into the open empty slot"] = new(
             MsgHead.MsgIdC2SGetPackage, new GetPackageRequest { ItemId = 70002 }, [MsgHead.MsgIdS2CGetPackage],
-            (a, r) => Assert.Equal([70002u, 0u], Sent<GetPackageResponse>(r).PackageList.Select(s => s.ItemId)),
-            a => a.Profile.PackageList[0].ItemId = 0),
+            (a, r) => Assert.Equal([70002u, 0u, 0u], Sent<GetPackageResponse>(r).PackageList.Select(s => s.ItemId)),
+            a => (a.Profile.PackageList[0].ItemId, a.Profile.PackageList[1].IsOpen) = (0, false)),
         ["a chest opened for points grants its content"] = new(
             MsgHead.MsgIdC2SOpenPackage, new OpenPackageRequest { ItemSlot = 1 }, [MsgHead.MsgIdS2COpenPackage],
             (a, r) =>
@@ -116,8 +116,8 @@ public sealed class AccountModelTests
                 Assert.Equal((50u, 0u, 200u), (a.Profile.PointInfo.TotalPoint, a.Profile.PackageList[0].ItemId, a.Items[3]));
             }),
         ["the next chest slot for diamonds"] = new(
-            MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 2 }, [Diamond, MsgHead.MsgIdS2COpenPackageSlot],
-            (a, _) => Assert.Equal((true, 495u), (a.Profile.PackageList[1].IsOpen, a.Diamonds))),
+            MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 3 }, [Diamond, MsgHead.MsgIdS2COpenPackageSlot],
+            (a, _) => Assert.Equal((true, 495u), (a.Profile.PackageList[2].IsOpen, a.Diamonds))),
         ["the chest points"] = new(
             MsgHead.MsgIdC2SGetPackagePoint, new GetPackagePointRequest(), [MsgHead.MsgIdS2CGetPackagePoint],
             (_, r) => Assert.Equal(150u, Sent<GetPackagePointResponse>(r).PointInfo.TotalPoint)),
@@ -304,10 +304,10 @@ public sealed class AccountModelTests
         ["a key already placed"] = new(MsgHead.MsgIdC2SGetkey, new GetKeyRequest { KeyId = 50001 }, 14, a => a.Profile.UsedWorldKeys.Add(50001)),
         ["placing a key not owned"] = new(MsgHead.MsgIdC2SUsekey, new UseKeyRequest { ItemId = 50001 }, 13),
         ["a treasure recorded as unlocked"] = new(MsgHead.MsgIdC2SGetitem, new GetItemRequest { ItemId = 3020, LockType = LockType.Unlocked }, 9),
-        ["a chest without a free slot"] = new(MsgHead.MsgIdC2SGetPackage, new GetPackageRequest { ItemId = 70002 }, 0),
+        ["a chest without a free slot"] = new(MsgHead.MsgIdC2SGetPackage, new GetPackageRequest { ItemId = 70002 }, 0, a => a.Profile.PackageList[1].ItemId = 70001),
         ["a chest opened without the points"] = new(MsgHead.MsgIdC2SOpenPackage, new OpenPackageRequest { ItemSlot = 1 }, 9, a => a.Profile.PointInfo.TotalPoint = 99),
-        ["a chest slot without the diamonds"] = new(MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 2 }, 9, a => a.Profile.DiamondCharge = a.Profile.DiamondReward = 0),
-        ["a chest slot after a closed one"] = new(MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 3 }, 9, a => a.Profile.PackageList.Add(new PackageSlot { Slot = 3 })),
+        ["a chest slot without the diamonds"] = new(MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 3 }, 9, a => a.Profile.DiamondCharge = a.Profile.DiamondReward = 0),
+        ["a chest slot after a closed one"] = new(MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 4 }, 9, a => a.Profile.PackageList.Add(new PackageSlot { Slot = 4 })),
         ["an unknown redeem code"] = new(MsgHead.MsgIdC2SCdkey, new CDKey { Cdkey = "loopback-gift" }, 1),
         ["a redeem code used before"] = new(MsgHead.MsgIdC2SCdkey, new CDKey { Cdkey = "LOOPBACK-GIFT" }, 2, a => a.UsedCodes.Add("LOOPBACK-GIFT")),
         ["a random accessory when every accessory is unlocked"] = new(MsgHead.MsgIdC2SShopBuy, new BuyItem { ShopId = 1002 }, 19, a => a.Profile.UnlockItems.Add([3003, 3004, 3005, 3006, 3007, 3008, 3009, 3010, 3011, 3012, 3013, 3014, 3015, 3020])),
