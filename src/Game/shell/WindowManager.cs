@@ -240,6 +240,9 @@ public sealed class WindowManager : Singleton<WindowManager>
     /// <summary>True when the window's instance exists and is shown.</summary>
     public bool HasWindow(string key) => Live(key) is { ActiveSelf: true };
 
+    /// <summary>True while the window was asked to open and its layout has not arrived yet.</summary>
+    public bool IsArriving(string key) => loading.TryGetValue(key, out var pending) && !pending.closed;
+
     /// <summary>True when the window's instance exists, shown or hidden.</summary>
     public bool ContainWindow(string key) => Live(key) != null;
 

@@ -8,8 +8,8 @@ namespace Game.Startup;
 
 /// <summary>Brings the client up and then drives every rendered frame for the life of the process.</summary>
 /// <remarks>
-/// Runs before every other behaviour in a frame: the event bus delivers the queued interface and network events, then
-/// the logic-frame driver runs the logic frames that are due. The boot chain runs its steps one after the other, each
+/// Runs before every other behaviour in a frame: the event bus delivers the queued interface and network events, a
+/// pausing window holds the run, then the logic-frame driver runs the logic frames that are due. The boot chain runs its steps one after the other, each
 /// starting when the one before ends: version file, optional version notice, service status, optional login notice,
 /// resource check and download, then the configuration tables and the interface root side by side, then the manager
 /// start. The managers start only once both the table pass has succeeded and the interface root is open, so no
@@ -45,6 +45,7 @@ public sealed class StartUp : Singleton<StartUp>
     protected override void OnFrame()
     {
         EventSystem.Update();
+        Game.UI.Hud.InterfacePause.HoldBeforeLogic();
         GameData.gameLogic?.UpdateLogic();
     }
 

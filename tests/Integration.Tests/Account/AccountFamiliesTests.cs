@@ -99,9 +99,9 @@ public sealed class AccountFamiliesTests : AccountSession
                 // The opened chest asks for the points itself; the points answer is the last of the exchange.
                 Exchange(() => NetSend.OpenPackage(1), MsgHead.MsgIdS2CGetPackagePoint);
                 Assert.Equal((0u, 50u), (Profile.PackageList[0].ItemId, Profile.PointInfo.TotalPoint));
-                Exchange(() => NetSend.OpenPackageSlot(2), MsgHead.MsgIdS2COpenPackageSlot);
+                Exchange(() => NetSend.OpenPackageSlot(3), MsgHead.MsgIdS2COpenPackageSlot);
                 Exchange(() => NetSend.GetPackage(70002), MsgHead.MsgIdS2CGetPackage);
-                Assert.Equal(["1:True:70002", "2:True:0"], Profile.PackageList.Select(p => $"{p.Slot}:{p.IsOpen}:{p.ItemId}"));
+                Assert.Equal(["1:True:70002", "2:True:0", "3:True:0"], Profile.PackageList.Select(p => $"{p.Slot}:{p.IsOpen}:{p.ItemId}"));
                 Assert.Equal(495u, DataManager.Diamond);
                 break;
             case "redeem code":
@@ -201,7 +201,8 @@ public sealed class AccountFamiliesTests : AccountSession
                 Exchange(() => NetSend.GetActivityReward(2), MsgHead.MsgIdS2CNotifyActivityChange);
                 Assert.Equal((true, true), (NetProxy.activities.Single().IsGetReward, NetProxy.activities.Single().IsComplete));
                 Assert.Equal(["open ItemRewardView"], calls);
-                Assert.Equal([EventType.ActivityUpdate], events);
+                Assert.Equal([EventType.UpdateMoney, EventType.ActivityUpdate], events);
+                Assert.Equal(530u, DataManager.Diamond);
                 break;
             case "ranking":
                 // The server takes a result only as far as the run it keeps: the fresh run's first level.

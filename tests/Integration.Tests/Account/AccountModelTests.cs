@@ -106,8 +106,8 @@ public sealed class AccountModelTests
             (a, _) => Assert.Contains(3020u, a.Profile.LockItems)),
         ["a chest brought home goes into the open empty slot"] = new(
             MsgHead.MsgIdC2SGetPackage, new GetPackageRequest { ItemId = 70002 }, [MsgHead.MsgIdS2CGetPackage],
-            (a, r) => Assert.Equal([70002u, 0u], Sent<GetPackageResponse>(r).PackageList.Select(s => s.ItemId)),
-            a => a.Profile.PackageList[0].ItemId = 0),
+            (a, r) => Assert.Equal([70002u, 0u, 0u], Sent<GetPackageResponse>(r).PackageList.Select(s => s.ItemId)),
+            a => (a.Profile.PackageList[0].ItemId, a.Profile.PackageList[1].IsOpen) = (0, false)),
         ["a chest opened for points grants its content"] = new(
             MsgHead.MsgIdC2SOpenPackage, new OpenPackageRequest { ItemSlot = 1 }, [MsgHead.MsgIdS2COpenPackage],
             (a, r) =>
@@ -116,14 +116,14 @@ public sealed class AccountModelTests
                 Assert.Equal((50u, 0u, 200u), (a.Profile.PointInfo.TotalPoint, a.Profile.PackageList[0].ItemId, a.Items[3]));
             }),
         ["the next chest slot for diamonds"] = new(
-            MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 2 }, [Diamond, MsgHead.MsgIdS2COpenPackageSlot],
-            (a, _) => Assert.Equal((true, 495u), (a.Profile.PackageList[1].IsOpen, a.Diamonds))),
+            MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 3 }, [Diamond, MsgHead.MsgIdS2COpenPackageSlot],
+            (a, _) => Assert.Equal((true, 495u), (a.Profile.PackageList[2].IsOpen, a.Diamonds))),
         ["the chest points"] = new(
             MsgHead.MsgIdC2SGetPackagePoint, new GetPackagePointRequest(), [MsgHead.MsgIdS2CGetPackagePoint],
             (_, r) => Assert.Equal(150u, Sent<GetPackagePointResponse>(r).PointInfo.TotalPoint)),
-        ["a redeem code"] = new(
-            MsgHead.MsgIdC2SCdkey, new CDKey { Cdkey = "LOOPBACK-GIFT" }, [MsgHead.MsgIdS2CCdkey],
-            (a, r) => Assert.Equal((2, 500u), (Sent<CDKeyResponse>(r).ItemInfos.Count, a.Items[3]))),
+        ["a redeem code, the diamonds it gave told"] = new(
+            MsgHead.MsgIdC2SCdkey, new CDKey { Cdkey = "LOOPBACK-GIFT" }, [Diamond, MsgHead.MsgIdS2CCdkey],
+            (a, r) => Assert.Equal((2, 500u, false), (Sent<CDKeyResponse>(r).ItemInfos.Count, a.Items[3], a.Items.ContainsKey(1)))),
         ["the daily goods"] = new(
             MsgHead.MsgIdC2SDailyGoods, new GetDailyGoods(), [MsgHead.MsgIdS2CDailyGoods],
             (_, r) => Assert.Equal("1:1009:100:10:1", string.Join(",", Sent<GetDailyGoodsResponse>(r).DailyItems.Select(d => $"{d.DailyId}:{d.ShopId}:{d.ItemNum}:{d.DiamondNum}:{d.CanBuy}")))),
@@ -175,9 +175,9 @@ public sealed class AccountModelTests
             MsgHead.MsgIdC2SSetShortinfo, new SetShortInfoRequest { ShortInfo = new ShortInfo { Level = 1, WorldLevel = 1 }, Type = 1 }, [],
             (a, _) => Assert.Equal((0u, false), (a.Run.Revives, a.Run.EnergyClaimed)),
             a => a.Run = new RunCounters { Revives = 2, EnergyClaimed = true }),
-        ["a completed story group's reward"] = new(
-            MsgHead.MsgIdC2SStoryReward, new GetStoryReward { StoryId = 1 }, [MsgHead.MsgIdS2CStoryReward],
-            (a, _) => Assert.Equal(("1", 20u), (string.Join(",", a.Profile.StoryReward), a.Items[1]))),
+        ["a completed story group's reward, its diamonds told"] = new(
+            MsgHead.MsgIdC2SStoryReward, new GetStoryReward { StoryId = 1 }, [Diamond, MsgHead.MsgIdS2CStoryReward],
+            (a, _) => Assert.Equal(("1", 520u), (string.Join(",", a.Profile.StoryReward), a.Diamonds))),
         ["a recipe composed with energy and the shortfall in diamonds"] = new(
             MsgHead.MsgIdC2SComposeSkill, new CombineSkillRecipe { RecipeId = 40001 }, [Energy, Diamond, MsgHead.MsgIdS2CComposeSkill],
             (a, _) => Assert.Equal((true, 0u, 447u), (a.Profile.SkillRecipes[0].IsCompose, a.Profile.ElementEnergy, a.Diamonds))),
@@ -205,15 +205,15 @@ public sealed class AccountModelTests
         ["the day's first share, its diamonds told"] = new(
             MsgHead.MsgIdC2SGetSharesuccess, new ShareToFriend(), [Diamond],
             (a, _) => Assert.Equal((1u, true, 520u), (a.Profile.ShareCount, a.Profile.IsShareToday, a.Diamonds))),
-        ["a long-term task's reward"] = new(
-            MsgHead.MsgIdC2SGetTaskReward, new GetTaskRewardRequest { TaskId = 1 }, [MsgHead.MsgIdS2CGetTaskReward],
-            (a, _) => Assert.Equal((VlPb.TaskStatus.Get, 20u), (a.Profile.TaskList[0].TaskStatus, a.Items[1]))),
+        ["a long-term task's reward, its diamonds told"] = new(
+            MsgHead.MsgIdC2SGetTaskReward, new GetTaskRewardRequest { TaskId = 1 }, [Diamond, MsgHead.MsgIdS2CGetTaskReward],
+            (a, _) => Assert.Equal((VlPb.TaskStatus.Get, 520u), (a.Profile.TaskList[0].TaskStatus, a.Diamonds))),
         ["a progress step past the goal stops at it"] = new(
             MsgHead.MsgIdC2SUpdateLivenessTaskValue, new UpdateLivenessTaskValue { TaskId = 2, TaskValue = 500 }, [MsgHead.MsgIdS2CNotifyLivenessTask],
             (a, _) => Assert.Equal((1u, LivenessTaskStatus.Finish), (a.Profile.LivenessTaskList[1].TaskValue, a.Profile.LivenessTaskList[1].TaskStatus))),
         ["an activity's reward is answered under 773, the changed activity after it"] = new(
-            MsgHead.MsgIdC2SGetActivityReward, new GetActivityRewardRequest { ActivityId = 2 }, [MsgHead.MsgIdS2CGetActivityReward, MsgHead.MsgIdS2CNotifyActivityChange],
-            (a, _) => Assert.Equal((true, 30u), (a.Activities[0].IsComplete, a.Items[1]))),
+            MsgHead.MsgIdC2SGetActivityReward, new GetActivityRewardRequest { ActivityId = 2 }, [Diamond, MsgHead.MsgIdS2CGetActivityReward, MsgHead.MsgIdS2CNotifyActivityChange],
+            (a, _) => Assert.Equal((true, 530u), (a.Activities[0].IsComplete, a.Diamonds))),
         ["a run's result within the kept run joins the hero's and the overall ranking"] = new(
             MsgHead.MsgIdC2SSetRankData, Rank(1, 2003, 400), [],
             (a, _) => Assert.Equal("0:2003:400:2,1:2003:400:2", string.Join(",", a.BestRuns.Select(b => $"{b.Key}:{b.Value.Level}:{b.Value.Time}:{b.Value.TalentLevel}"))),
@@ -304,10 +304,10 @@ public sealed class AccountModelTests
         ["a key already placed"] = new(MsgHead.MsgIdC2SGetkey, new GetKeyRequest { KeyId = 50001 }, 14, a => a.Profile.UsedWorldKeys.Add(50001)),
         ["placing a key not owned"] = new(MsgHead.MsgIdC2SUsekey, new UseKeyRequest { ItemId = 50001 }, 13),
         ["a treasure recorded as unlocked"] = new(MsgHead.MsgIdC2SGetitem, new GetItemRequest { ItemId = 3020, LockType = LockType.Unlocked }, 9),
-        ["a chest without a free slot"] = new(MsgHead.MsgIdC2SGetPackage, new GetPackageRequest { ItemId = 70002 }, 0),
+        ["a chest without a free slot"] = new(MsgHead.MsgIdC2SGetPackage, new GetPackageRequest { ItemId = 70002 }, 0, a => a.Profile.PackageList[1].ItemId = 70001),
         ["a chest opened without the points"] = new(MsgHead.MsgIdC2SOpenPackage, new OpenPackageRequest { ItemSlot = 1 }, 9, a => a.Profile.PointInfo.TotalPoint = 99),
-        ["a chest slot without the diamonds"] = new(MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 2 }, 9, a => a.Profile.DiamondCharge = a.Profile.DiamondReward = 0),
-        ["a chest slot after a closed one"] = new(MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 3 }, 9, a => a.Profile.PackageList.Add(new PackageSlot { Slot = 3 })),
+        ["a chest slot without the diamonds"] = new(MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 3 }, 9, a => a.Profile.DiamondCharge = a.Profile.DiamondReward = 0),
+        ["a chest slot after a closed one"] = new(MsgHead.MsgIdC2SOpenPackageSlot, new OpenPackageSlotRequest { Slot = 4 }, 9, a => a.Profile.PackageList.Add(new PackageSlot { Slot = 4 })),
         ["an unknown redeem code"] = new(MsgHead.MsgIdC2SCdkey, new CDKey { Cdkey = "loopback-gift" }, 1),
         ["a redeem code used before"] = new(MsgHead.MsgIdC2SCdkey, new CDKey { Cdkey = "LOOPBACK-GIFT" }, 2, a => a.UsedCodes.Add("LOOPBACK-GIFT")),
         ["a random accessory when every accessory is unlocked"] = new(MsgHead.MsgIdC2SShopBuy, new BuyItem { ShopId = 1002 }, 19, a => a.Profile.UnlockItems.Add([3003, 3004, 3005, 3006, 3007, 3008, 3009, 3010, 3011, 3012, 3013, 3014, 3015, 3020])),

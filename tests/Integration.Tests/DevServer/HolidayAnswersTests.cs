@@ -99,7 +99,8 @@ public sealed class SignInAnswersTests : IDisposable
     public void Dispose() => service.Dispose();
 
     private uint Claim(uint type) =>
-        ((GetDailySignRewardResponse)AccountAnswers.Answer(Accounts, Me, MsgHead.MsgIdC2SDailySignReward, new GetDailySignReward { Type = type }.ToByteString())[0].Message).RetCode;
+        ((GetDailySignRewardResponse)AccountAnswers.Answer(Accounts, Me, MsgHead.MsgIdC2SDailySignReward, new GetDailySignReward { Type = type }.ToByteString())
+            .Single(r => r.Id == MsgHead.MsgIdS2CDailySignReward).Message).RetCode;
 
     [Theory]
     [InlineData(1u, 3, "0,x")] // missed days are caught up one a day

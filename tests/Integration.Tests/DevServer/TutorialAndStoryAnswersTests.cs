@@ -61,15 +61,16 @@ public sealed class TutorialAndStoryAnswersTests : IDisposable
     [Fact]
     public void TheStoryAdBonusGrantsADrawnRowAndRaisesBothCountsUntilTheDaysLimit()
     {
+        var start = Accounts.Use(Me, a => a.Diamonds);
         for (var i = 0; i < TutorialAndStoryRequests.StoryAdsPerDay; i++)
         {
-            var answer = (GetStoryAdsRewardResponse)Assert.Single(Ask(MsgHead.MsgIdC2SGetStoryAdsReward, new GetStoryAdsRewardRequest())).Message;
+            var answer = (GetStoryAdsRewardResponse)Ask(MsgHead.MsgIdC2SGetStoryAdsReward, new GetStoryAdsRewardRequest()).Single(r => r.Id == MsgHead.MsgIdS2CGetStoryAdsReward).Message;
             Assert.Equal(0u, answer.RetCode);
             Assert.Contains(TutorialAndStoryRequests.StoryAdRewards, r => r.Id == answer.RewardId);
         }
 
         Assert.Equal((TutorialAndStoryRequests.StoryAdsPerDay, TutorialAndStoryRequests.StoryAdsPerDay), (Profile.AdsCount, Profile.StoryRewardAdsCount));
-        Assert.True(Accounts.Use(Me, a => a.Items.GetValueOrDefault(3u) + a.Items.GetValueOrDefault(1u)) > 0);
+        Assert.True(Accounts.Use(Me, a => a.Items.GetValueOrDefault(3u) + a.Diamonds) > start);
         var refused = (GetStoryAdsRewardResponse)Assert.Single(Ask(MsgHead.MsgIdC2SGetStoryAdsReward, new GetStoryAdsRewardRequest())).Message;
         Assert.NotEqual(0u, refused.RetCode);
         Assert.Equal(TutorialAndStoryRequests.StoryAdsPerDay, Profile.StoryRewardAdsCount);

@@ -34,13 +34,13 @@ public sealed class HolidayShopFlowTests : AccountSession
         Assert.True(view.shopBtn.Click());
         var cell = view.restrictShopItems.First(c => c._shopId == 106003);
         var account = Accounts.Use(NetProxy.userId, a => a)!;
-        var diamonds = account.Items.GetValueOrDefault(1u);
+        var diamonds = account.Diamonds;
         MakeSureView.lastOpened = null;
         Assert.True(cell.buyBtn.Click());
         Assert.NotNull(MakeSureView.lastOpened);
         MakeSureView.lastOpened!.Value.Confirm!();
         StepUntil(() => view.daiBNum.Text == "30", "the shop page's token count after the purchase");
-        Assert.Equal(diamonds + 50, account.Items.GetValueOrDefault(1u));
+        Assert.Equal(diamonds + 50, account.Diamonds);
         Assert.Equal(30u, ServerProfile.OperationTempItems.Single().ItemNum);
     }
 }

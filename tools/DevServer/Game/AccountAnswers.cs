@@ -120,7 +120,8 @@ public static class AccountAnswers
         return model.Use<IReadOnlyList<Reply>>(userId, account =>
         {
             var asked = new Asked(account, catalog, now, model);
-            return id switch
+            var balance = (account.Profile.DiamondCharge, account.Profile.DiamondReward);
+            return ToldBalance(account, balance, id switch
             {
                 MsgHead.MsgIdC2SMailRead => ReadMail(account, Parse(VlPb.ReadMail.Parser, body)),
                 MsgHead.MsgIdC2SMailGetattachment => ClaimAttachment(account, Parse(GetMailAttachment.Parser, body)),
@@ -194,9 +195,17 @@ public static class AccountAnswers
                 MsgHead.MsgIdC2SGetOperationInfo => [HolidayRequests.OperationInfo(asked)],
                 MsgHead.MsgIdC2SProcenessOperation => HolidayRequests.ProcessOperation(asked, Parse(ProcessOperationRequest.Parser, body)),
                 _ => [],
-            };
+            });
         }) ?? [];
     }
+
+    /// <summary>The replies with the diamond notice ahead of them when the answer changed the balance and sent none:
+    /// the client learns its balance from that notice only, so a reward of diamonds (a story group's, a free chest's,
+    /// an ad bonus's, a mail's) would otherwise never reach the counter.</summary>
+    private static IReadOnlyList<Reply> ToldBalance(Account account, (uint Charge, uint Reward) before, IReadOnlyList<Reply> replies) =>
+        (account.Profile.DiamondCharge, account.Profile.DiamondReward) == before || replies.Any(r => r.Id == MsgHead.MsgIdS2CNotifyDiamond)
+            ? replies
+            : [Diamonds(account), .. replies];
 
     /// <summary>The mail is marked read and sent whole; an unknown mail is answered without one.</summary>
     private static Reply[] ReadMail(Account account, ReadMail request)

@@ -13,7 +13,8 @@ public sealed class Account(uint userId, GameInfo profile, IEnumerable<MailInfo>
     /// <summary>The mail box, oldest first.</summary>
     public List<MailInfo> Mails { get; } = [.. mails];
 
-    /// <summary>Items granted by mail and sign-in rewards, by item id; the shop's goods by shop id go to <see cref="Purchases"/>.</summary>
+    /// <summary>Items granted by mail and sign-in rewards, by item id (diamonds go to the balance instead); the shop's
+    /// goods by shop id go to <see cref="Purchases"/>.</summary>
     public SortedDictionary<uint, uint> Items { get; } = [];
 
     /// <summary>How many times each shop good was bought.</summary>
@@ -35,8 +36,21 @@ public sealed class Account(uint userId, GameInfo profile, IEnumerable<MailInfo>
         return true;
     }
 
-    public void Grant(uint itemId, uint count) =>
+    /// <summary>Grants items: diamonds (item 1) go to the rewarded balance the client shows, the rest to
+    /// <see cref="Items"/>. The game server tells a changed balance after every answer.</summary>
+    public void Grant(uint itemId, uint count)
+    {
+        if (itemId == DiamondItem)
+        {
+            Profile.DiamondReward = (uint)Math.Min(uint.MaxValue, (ulong)Profile.DiamondReward + count);
+            return;
+        }
+
         Items[itemId] = (uint)Math.Min(uint.MaxValue, (ulong)Items.GetValueOrDefault(itemId) + count);
+    }
+
+    /// <summary>The item id of diamonds.</summary>
+    public const uint DiamondItem = 1;
 
     public void Grant(IEnumerable<ItemInfo> items)
     {
@@ -107,6 +121,9 @@ public sealed class AccountModel(AccountCatalog catalog)
 
     /// <summary>The server clock in Unix seconds (timed unlocks, rank refreshes).</summary>
     public Func<uint> Clock { get; set; } = () => (uint)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>The server's draws: a whole number in [0, n) (tests fix it).</summary>
+    public Func<long, long> Roll { get; set; } = n => Random.Shared.NextInt64(n);
 
     /// <summary>Every account; only for code that already holds the lock (inside <see cref="Use{T}"/>).</summary>
     internal IEnumerable<Account> AllUnderLock => accounts.Values;

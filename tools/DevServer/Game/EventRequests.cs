@@ -185,22 +185,15 @@ internal static class EventRequests
         return [];
     }
 
-    /// <summary>Grants items, the diamonds (item 1) to the rewarded balance the client shows, the rest to the items
-    /// granted; true when diamonds were among them, so that the new balance must be told.</summary>
+    /// <summary>Grants items (the diamonds to the balance); true when diamonds were among them, so that the new balance
+    /// must be told.</summary>
     internal static bool GrantToBalance(Account account, IEnumerable<ItemInfo> items)
     {
         var diamonds = false;
         foreach (var item in items)
         {
-            if (item.ItemId == 1)
-            {
-                account.Profile.DiamondReward = (uint)Math.Min(uint.MaxValue, (ulong)account.Profile.DiamondReward + item.ItemNum);
-                diamonds = true;
-            }
-            else
-            {
-                account.Grant(item.ItemId, item.ItemNum);
-            }
+            diamonds |= item.ItemId == Account.DiamondItem;
+            account.Grant(item.ItemId, item.ItemNum);
         }
 
         return diamonds;

@@ -44,9 +44,12 @@ public static class SampleProfile
         info.LivenessTaskList.Add(new LivenessTask { TaskId = 1, TaskValue = 5, TaskStatus = LivenessTaskStatus.Finish });
         info.LivenessTaskList.Add(new LivenessTask { TaskId = 2, TaskValue = 0, TaskStatus = LivenessTaskStatus.UnFinish });
 
-        // A chest waiting in the first slot, the next slot still closed, and points for one opening.
+        // A chest waiting in the first slot, the second open and empty (so that the first run's chest has somewhere to
+        // go: with no open empty slot every first level starts on the "chest slots are full" notice), the third still
+        // closed, and points for one opening.
         info.PackageList.Add(new PackageSlot { Slot = 1, IsOpen = true, ItemId = 70001 });
-        info.PackageList.Add(new PackageSlot { Slot = 2 });
+        info.PackageList.Add(new PackageSlot { Slot = 2, IsOpen = true });
+        info.PackageList.Add(new PackageSlot { Slot = 3 });
         info.PointInfo = new PackagePointInfo { TotalPoint = 150 };
 
         // One usable talent page of two; the second has a talent to bring when it becomes active.

@@ -111,7 +111,7 @@ public static class TutorialAndStoryRequests
         }
 
         var total = StoryAdRewards.Sum(r => (long)r.Weight);
-        var roll = Random.Shared.NextInt64(total);
+        var roll = asked.Model.Roll(total);
         var row = StoryAdRewards.First(r => (roll -= r.Weight) < 0);
         profile.AdsCount++;
         profile.StoryRewardAdsCount++;

@@ -13,6 +13,30 @@ public static class InterfacePause
     /// <summary>Called every rendered frame by a pausing window while it is shown.</summary>
     public static void Hold() => GameLogic.isPause = true;
 
+    /// <summary>Called every rendered frame right before the logic frames that are due: a pausing window that is
+    /// shown, or asked for and still on its way, holds the run.</summary>
+    /// <remarks>The window's own hold comes in the frame phase after the logic frames, so without this a map set-up
+    /// that clears the pause (the level entry asks for its reward window before its map is built) lets logic frames
+    /// run behind the window until its next hold, and a window whose layout takes frames to arrive (the first level-up
+    /// reward, pushed in a logic frame) lets the battle go on until it is shown.</remarks>
+    public static void HoldBeforeLogic()
+    {
+        var windows = WindowManager.Instance;
+        if (windows == null)
+        {
+            return;
+        }
+
+        foreach (var key in PausingWindows)
+        {
+            if ((windows.HasWindow(key) || windows.IsArriving(key)) && (key != WindowKey.PauseView || !Game.Net.NetProxy.isMultPlayer))
+            {
+                GameLogic.isPause = true;
+                return;
+            }
+        }
+    }
+
     /// <summary>Called when a pausing window hides: the pause stays while another pausing window is shown.</summary>
     public static void Release(string closing) => GameLogic.isPause = AnyOpen(closing);
 
