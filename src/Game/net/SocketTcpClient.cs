@@ -47,6 +47,9 @@ public sealed class SocketTcpClient : IDisposable
     private bool writing;
     private int status = (int)SocketStatus.None;
     private int disconnectRaised;
+    private long framesSent;
+    private long framesReceived;
+    private int localPort;
 
     public SocketTcpClient(SocketType type)
     {
@@ -79,6 +82,17 @@ public sealed class SocketTcpClient : IDisposable
 
     /// <summary>The status is <see cref="SocketStatus.Connected"/>.</summary>
     public bool IsConnected => socketStatus == SocketStatus.Connected;
+
+    /// <summary>Frames handed to the writer so far (each is written, unless the connection is lost first). Any thread.</summary>
+    /// <remarks>With <see cref="FramesReceived"/> and the server's own count of what it read and wrote on this
+    /// connection, a program stepping frames faster than real time can wait until every answer is in.</remarks>
+    public long FramesSent => Interlocked.Read(ref framesSent);
+
+    /// <summary>Frames received and queued for the main thread so far. Any thread.</summary>
+    public long FramesReceived => Interlocked.Read(ref framesReceived);
+
+    /// <summary>The local port of the connection once it is made; 0 before. Any thread.</summary>
+    public int LocalPort => Volatile.Read(ref localPort);
 
     /// <summary>Bytes received and not yet cut into frames.</summary>
     public long RemainingBytes => memoryStream.RemainingBytes;
@@ -160,6 +174,7 @@ public sealed class SocketTcpClient : IDisposable
             }
 
             sendQueue.Enqueue(frame);
+            Interlocked.Increment(ref framesSent);
             if (writing)
             {
                 return;
@@ -199,7 +214,12 @@ public sealed class SocketTcpClient : IDisposable
         memoryStream.Append(bytes.AsSpan(0, length), cutSink);
 
         // The frames of one read go to the queue together, under one take of its lock and one look at the share.
-        if (!EventSystem.DispatchEvents(cut, intake) && fault == ReceiveFault.None)
+        // They are counted once queued: a frame counted has reached the queue.
+        if (EventSystem.DispatchEvents(cut, intake))
+        {
+            Interlocked.Add(ref framesReceived, cut.Count);
+        }
+        else if (fault == ReceiveFault.None)
         {
             fault = ReceiveFault.Overflow;
         }
@@ -241,6 +261,7 @@ public sealed class SocketTcpClient : IDisposable
         try
         {
             await socket.ConnectAsync(host, port).ConfigureAwait(false);
+            Volatile.Write(ref localPort, (socket.LocalEndPoint as IPEndPoint)?.Port ?? 0);
             stream = new NetworkStream(socket, ownsSocket: false);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
