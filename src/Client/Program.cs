@@ -99,7 +99,10 @@ public static class Program
         {
             try
             {
-                inputScript = InputScript.Load(options.InputScript);
+                // Opening a folder fails with "access denied", which would send a user looking at permissions.
+                inputScript = Directory.Exists(options.InputScript)
+                    ? throw new IOException($"{options.InputScript} is a folder, not a file")
+                    : InputScript.Load(options.InputScript);
             }
             catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
             {

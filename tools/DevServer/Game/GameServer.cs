@@ -164,6 +164,10 @@ public sealed partial class GameServer : IDisposable
         data.GameServerIp = "127.0.0.1";
         data.GameServerPort = Port;
         Write("game server listening on 127.0.0.1:" + Port);
+        if (Hold is { } hold)
+        {
+            Write($"game server holding each answer back 0 to {AnswerHold.MaxFrames} frames' worth of time (hold seed {hold.Seed})");
+        }
     }
 
     /// <summary>Stops listening and closes every connection; the port is kept for <see cref="Start"/>.</summary>
