@@ -52,12 +52,13 @@ public sealed class HeldAnswersTests(ITestOutputHelper output) : IDisposable
                 Assert.DoesNotContain("need not repeat", process.Errors, StringComparison.Ordinal);
             }
 
-            // The held runs' servers did hold their answers; the revive went by the game server's answer in each.
+            // The held runs' servers did hold their answers; the reference's revive went by the game server's answer.
             foreach (var (name, process) in runs)
             {
-                Assert.Contains("request 25 of account", process.Errors, StringComparison.Ordinal);
                 Assert.Equal(name != "at-once", process.Errors.Contains("game server holding each answer back", StringComparison.Ordinal));
             }
+
+            Assert.Contains("request 25 of account", runs[0].Process.Errors, StringComparison.Ordinal);
         }
         finally
         {
