@@ -8,9 +8,10 @@ namespace Client;
 /// every message the client sent on its connection and every frame it wrote there has reached the client's queue, so
 /// an answer takes effect in the frame after its request however long the server or the machine took.</summary>
 /// <remarks>
-/// The server's own counts say what it has read and written on the connection, so a message that gets no answer (a
-/// run snapshot, a play report) is dealt with once read and holds nothing up, and everything an answer brings (the
-/// answer and the notices written with it) is waited for. The wait is bounded: when the bound runs out first, the run
+/// The server's own counts say what it has read and written on the connection, so everything an answer brings (the
+/// answer and the notices written with it) is waited for; a message that has no answer (a run snapshot, a play report,
+/// <see cref="NetManager.Unanswered"/>) holds nothing up, as the server answers its messages in order and need only have
+/// dealt with the last one that may be answered. The wait is bounded: when the bound runs out first, the run
 /// says once on the log that it no longer repeats, and from which frame, and steps on; it waits again once anything
 /// moves. What the server writes on the connection of its own (not as part of an answer to this client) comes when
 /// it comes, so the run says once, when the first such frame is let in, that it need not repeat from there. A
@@ -36,6 +37,7 @@ public sealed class AnswerWait(GameServer server, EngineHost host, TimeSpan boun
 
         var port = connection.LocalPort;
         var sent = connection.FramesSent;
+        var awaited = connection.FramesAwaited;
         var received = connection.FramesReceived;
         var counts = server.CountsFor(port);
         if (counts is { } c && c.Pushed > 0 && !saidPushed && c.Written == received)
@@ -45,7 +47,9 @@ public sealed class AnswerWait(GameServer server, EngineHost host, TimeSpan boun
         }
 
         // The connection is made before the server has taken it in: nothing was sent, so nothing is owed.
-        var settled = counts is { } n ? n.Handled >= sent && n.Written == received : sent == 0;
+        // A message that has no answer need not have been read: what the server owes is written once it has dealt
+        // with the last message that may be answered.
+        var settled = counts is { } n ? n.Handled >= awaited && n.Written == received : awaited == 0;
         if (settled)
         {
             waiting.Reset();

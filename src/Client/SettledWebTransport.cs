@@ -90,10 +90,19 @@ public sealed class SettledWebTransport(IWebTransport inner) : IWebTransport, ID
                 WaitForTransfers(boundPerFrame, cancel);
                 if (busy != null)
                 {
+                    // A loopback answer takes a fraction of a millisecond: the first look-agains only yield, so that a
+                    // run is not held a scheduler's tick per answer; a longer wait sleeps.
                     var watch = System.Diagnostics.Stopwatch.StartNew();
                     while (busy() && watch.Elapsed < boundPerFrame * 2 && !cancel.IsCancellationRequested)
                     {
-                        Thread.Sleep(1);
+                        if (watch.Elapsed < YieldingWait)
+                        {
+                            Thread.Yield();
+                        }
+                        else
+                        {
+                            Thread.Sleep(1);
+                        }
                     }
                 }
 
@@ -106,6 +115,9 @@ public sealed class SettledWebTransport(IWebTransport inner) : IWebTransport, ID
             Game.Core.EventSystem.HoldArrivals = false;
         }
     }
+
+    /// <summary>How long a frame's wait for <c>busy</c> looks again by yielding before it sleeps between looks.</summary>
+    public static readonly TimeSpan YieldingWait = TimeSpan.FromMilliseconds(2);
 
     public void Dispose() => (inner as IDisposable)?.Dispose();
 }

@@ -48,6 +48,7 @@ public sealed class SocketTcpClient : IDisposable
     private int status = (int)SocketStatus.None;
     private int disconnectRaised;
     private long framesSent;
+    private long framesAwaited;
     private long framesReceived;
     private int localPort;
 
@@ -87,6 +88,10 @@ public sealed class SocketTcpClient : IDisposable
     /// <remarks>With <see cref="FramesReceived"/> and the server's own count of what it read and wrote on this
     /// connection, a program stepping frames faster than real time can wait until every answer is in.</remarks>
     public long FramesSent => Interlocked.Read(ref framesSent);
+
+    /// <summary>The count of <see cref="FramesSent"/> when the last frame that may be answered was handed over: once the
+    /// server has dealt with this many, every answer owed is written. Any thread.</summary>
+    public long FramesAwaited => Interlocked.Read(ref framesAwaited);
 
     /// <summary>Frames received and queued for the main thread so far. Any thread.</summary>
     public long FramesReceived => Interlocked.Read(ref framesReceived);
@@ -151,7 +156,11 @@ public sealed class SocketTcpClient : IDisposable
 
     /// <summary>Frames the packet and queues it for writing; returns at once.</summary>
     /// <remarks>Dropped silently unless connected: nothing is kept for later. A packet too long to frame is refused with an error line.</remarks>
-    public void Send(byte[] packet)
+    public void Send(byte[] packet) => Send(packet, answered: true);
+
+    /// <summary>Frames the packet and queues it for writing; <paramref name="answered"/> false for a message the
+    /// server never answers (see <see cref="FramesAwaited"/>).</summary>
+    public void Send(byte[] packet, bool answered)
     {
         var socket = tcpClient;
         if (socket == null || !IsConnected || !socket.Connected)
@@ -174,7 +183,12 @@ public sealed class SocketTcpClient : IDisposable
             }
 
             sendQueue.Enqueue(frame);
-            Interlocked.Increment(ref framesSent);
+            var sent = Interlocked.Increment(ref framesSent);
+            if (answered)
+            {
+                Interlocked.Exchange(ref framesAwaited, sent);
+            }
+
             if (writing)
             {
                 return;
