@@ -33,7 +33,8 @@ public sealed record ClientOptions
 {
     public const string Usage =
         "Usage: Client [--port N] [--play-host ADDRESS] [--headless] [--frames N] [--realtime] [--data-dir PATH]\n" +
-        "              [--version-url URL] [--dev-fault NAME] [--new-account] [--input-script PATH] [--screenshot FILE]\n" +
+        "              [--version-url URL] [--dev-fault NAME] [--dev-hold-answers SEED] [--dev-clock-shift SECONDS]\n" +
+        "              [--new-account] [--input-script PATH] [--screenshot FILE]\n" +
         "              [--open-window KEY[:ARG,...]] [--test-map NAME] [--seed N] [--hash-log FILE] [--replay-out FILE]\n" +
         "              [--replay FILE [--hash-log FILE]] [--player ID]\n" +
         "  (none)             play: run at 60 frames per second with drawing on and serve the game's page on\n" +
@@ -54,6 +55,9 @@ public sealed record ClientOptions
         "  --dev-fault NAME   make the in-process dev server misbehave: malformed-version-file (a version file that\n" +
         "                     is no JSON) or escaping-resource-key (a resource list with a key leading out of the\n" +
         "                     data folder); may be repeated\n" +
+        "  --dev-hold-answers SEED  the in-process game server holds each answer back 0 to 40 frames' worth of time\n" +
+        "                     (1/60 s each), drawn from SEED: a slow server\n" +
+        "  --dev-clock-shift SECONDS  move the in-process game server's clock this far from the wall clock\n" +
         "  --new-account      the in-process dev server makes the account a new one, which plays the tutorial\n" +
         "  --input-script PATH feed the timed key and touch steps of a text file, each in phase 1 of its frame\n" +
         "                     (lines: FRAME key down|up KEY, FRAME touch began|moved|ended FINGER X Y,\n" +
@@ -87,6 +91,8 @@ public sealed record ClientOptions
         new("--data-dir", true, StreamUse.Local),
         new("--version-url", true, StreamUse.Refused),
         new("--dev-fault", true, StreamUse.Kept),
+        new("--dev-hold-answers", true, StreamUse.Kept),
+        new("--dev-clock-shift", true, StreamUse.Kept),
         new("--new-account", false, StreamUse.Kept),
         new("--input-script", true, StreamUse.OwnLine),
         new("--screenshot", true, StreamUse.Local),
@@ -170,6 +176,15 @@ public sealed record ClientOptions
 
     /// <summary>The player id the desktop sign-in gives, or null for the platform settings' own.</summary>
     public string? Player { get; init; }
+
+    /// <summary>The seed of the in-process game server's held answers, or null for answers at once.</summary>
+    public int? DevHoldAnswers { get; init; }
+
+    /// <summary>How far the in-process game server's clock is moved from the wall clock.</summary>
+    public TimeSpan DevClockShift { get; init; }
+
+    /// <summary>Whether an option asks something of the in-process dev server.</summary>
+    public bool AsksDevServer => DevFaultNames.Count > 0 || NewAccount || DevHoldAnswers != null || DevClockShift != TimeSpan.Zero;
 
     /// <summary>Faults of the in-process dev server, in the order given.</summary>
     public IReadOnlyList<string> DevFaultNames { get; init; } = [];
@@ -298,6 +313,34 @@ public sealed record ClientOptions
                     break;
                 case "--new-account":
                     options = options with { NewAccount = true };
+                    break;
+                case "--dev-hold-answers":
+                    if (!TryValue(args, ref i, arg, out var holdText, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(holdText, NumberStyles.None, CultureInfo.InvariantCulture, out var hold))
+                    {
+                        error = $"--dev-hold-answers needs a whole number from 0 to {int.MaxValue}, not '{holdText}'.";
+                        return null;
+                    }
+
+                    options = options with { DevHoldAnswers = hold };
+                    break;
+                case "--dev-clock-shift":
+                    if (!TryValue(args, ref i, arg, out var shiftText, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!long.TryParse(shiftText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var shift) || Math.Abs(shift) > DevServer.Program.MaxClockShift)
+                    {
+                        error = $"--dev-clock-shift needs a whole number of seconds of at most {DevServer.Program.MaxClockShift} either way, not '{shiftText}'.";
+                        return null;
+                    }
+
+                    options = options with { DevClockShift = TimeSpan.FromSeconds(shift) };
                     break;
                 case "--input-script":
                     if (!TryValue(args, ref i, arg, out var script, out error))

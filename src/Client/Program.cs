@@ -32,6 +32,10 @@ public static class Program
     /// machine takes. A shorter bound would let load decide the login's frame, and a stepped run must repeat.</summary>
     public static readonly TimeSpan LoginAnswerBound = TransferBound;
 
+    /// <summary>How long a stepped frame waits at most for the in-process game server to deal with what was sent and
+    /// for all it wrote to arrive: the login's bound, for the same reasons.</summary>
+    public static readonly TimeSpan AnswerBound = LoginAnswerBound;
+
     /// <summary>The resource version the dev server announces for the escaping-key fault: above any shipped list's,
     /// so the client asks for the server's list.</summary>
     public const int FaultResourceVersion = 1000;
@@ -95,7 +99,10 @@ public static class Program
         {
             try
             {
-                inputScript = InputScript.Load(options.InputScript);
+                // Opening a folder fails with "access denied", which would send a user looking at permissions.
+                inputScript = Directory.Exists(options.InputScript)
+                    ? throw new IOException($"{options.InputScript} is a folder, not a file")
+                    : InputScript.Load(options.InputScript);
             }
             catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
             {
@@ -126,9 +133,10 @@ public static class Program
         // across threads.
         var errors = TextWriter.Synchronized(stderr);
         var versionUrl = options.VersionUrl ?? settings.VersionUrl;
-        if (versionUrl.Length > 0 && (options.DevFaultNames.Count > 0 || options.NewAccount))
+        if (versionUrl.Length > 0 && options.AsksDevServer)
         {
-            errors.WriteLine((options.NewAccount ? "--new-account" : "--dev-fault") + " needs the in-process dev server, which another version-file URL turns off.");
+            var asking = options.NewAccount ? "--new-account" : options.DevFaultNames.Count > 0 ? "--dev-fault" : options.DevHoldAnswers != null ? "--dev-hold-answers" : "--dev-clock-shift";
+            errors.WriteLine(asking + " needs the in-process dev server, which another version-file URL turns off.");
             errors.WriteLine(ClientOptions.Usage);
             return UsageError;
         }
@@ -148,7 +156,7 @@ public static class Program
         {
             try
             {
-                devServer = new DevServerHost(new DevServerOptions { Log = errors });
+                devServer = new DevServerHost(new DevServerOptions { Log = errors, AnswerHoldSeed = options.DevHoldAnswers, ClockShift = options.DevClockShift });
                 foreach (var fault in options.DevFaultNames)
                 {
                     ApplyDevFault(devServer.Data, fault);
@@ -266,11 +274,19 @@ public static class Program
                 // Every HTTP request, the account login too, is an engine request: a frame waits for the transfers. The
                 // game server's login answer comes by socket: a frame waits until it has arrived (the frame then handles
                 // it), however slow the machine is, bounded only against a silent server (which is logged, as that run
-                // no longer repeats). The drain's real-time budget is off so that a busy machine cannot move events to
-                // later frames; its share per frame still bounds a flood.
+                // no longer repeats). So does every other answer of the in-process game server: a frame waits until the
+                // server has dealt with all that was sent and all it wrote is in. Another server's answers cannot be
+                // waited for and are let in as they come, which the log says. The drain's real-time budget is off so
+                // that a busy machine cannot move events to later frames; its share per frame still bounds a flood.
                 EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
                 var login = new LoginWait(LoginAnswerBound);
-                transport.RunSettled(host, options.Frames, TransferBound, () => login.Awaited() && !EventSystem.HasQueued, stopRun.Token);
+                var answers = devServer?.Game is { } game ? new AnswerWait(game, host, AnswerBound) : null;
+                if (answers == null)
+                {
+                    Log.Warning("Client: the game server is not the in-process stand-in, so a frame cannot wait for its answers: they take effect in the frame they arrive before, and outside a match this stepped run need not repeat.");
+                }
+
+                transport.RunSettled(host, options.Frames, TransferBound, () => (login.Awaited() && !EventSystem.HasQueued) || answers?.Awaited() == true, stopRun.Token);
             }
 
             recorder?.EndReason = recorder.Failure != null ? RunEnd.Error : cancel.IsCancellationRequested ? RunEnd.Signal : host.QuitRequested ? RunEnd.Quit : RunEnd.Frames;

@@ -110,7 +110,7 @@ public static class ReplayProgram
             var same = inputs.Concat(outputs.Take(i)).FirstOrDefault(o => SameFile(o.Path, path));
             if (same.Name != null)
             {
-                stderr.WriteLine($"{Option(name)}: {path} is also the {same.Name} file; a run never writes over another of its files.");
+                stderr.WriteLine($"{Option(name)}: {path} is also the {FileOf(same.Name)}; a run never writes over another of its files.");
                 return false;
             }
         }
@@ -128,6 +128,10 @@ public static class ReplayProgram
     }
 
     private static string Option(string name) => name.Split(' ')[0];
+
+    /// <summary>"the --hash-log file", "the --hash-log state file": a name that is already a file's is not given
+    /// "file" twice.</summary>
+    private static string FileOf(string name) => name.EndsWith(" file", StringComparison.Ordinal) ? name : name + " file";
 
     private static readonly StringComparison PathComparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
@@ -296,6 +300,13 @@ public static class ReplayProgram
         if (stream.IsCut)
         {
             stderr.WriteLine($"--replay: {stream.Path} is cut ({CutReason(stream)}): {Compared(result)}, and the rest of the run is not in the stream.");
+            return 1;
+        }
+
+        if (result.LogLinesLeft > 0)
+        {
+            stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"--replay: the hash log {log!.Path} holds {result.LogLinesLeft} {(result.LogLinesLeft == 1 ? "line" : "lines")} past the stream's last frame, which {(result.LogLinesLeft == 1 ? "was" : "were")} not compared: {Compared(result)}."));
             return 1;
         }
 

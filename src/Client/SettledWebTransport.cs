@@ -76,7 +76,9 @@ public sealed class SettledWebTransport(IWebTransport inner) : IWebTransport, ID
     /// <summary>Runs frames on a stepped host, each once the transfers under way have ended and, when given,
     /// <paramref name="busy"/> (other work in the background, asked from the main thread) has cleared.</summary>
     /// <remarks>The events that other threads queue (the sockets' messages) are held and let in just before each
-    /// frame, so what arrives while a frame runs is handled in the next one however slow the main thread was.</remarks>
+    /// frame, so what arrives while a frame runs is handled in the next one however slow the main thread was.
+    /// <paramref name="busy"/> bounds its own waits (and says so when a bound runs out); twice the frame's bound is
+    /// only a backstop.</remarks>
     public void RunSettled(EngineHost host, long? frames, TimeSpan boundPerFrame, Func<bool>? busy = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -88,10 +90,19 @@ public sealed class SettledWebTransport(IWebTransport inner) : IWebTransport, ID
                 WaitForTransfers(boundPerFrame, cancel);
                 if (busy != null)
                 {
+                    // A loopback answer takes a fraction of a millisecond: the first look-agains only yield, so that a
+                    // run is not held a scheduler's tick per answer; a longer wait sleeps.
                     var watch = System.Diagnostics.Stopwatch.StartNew();
-                    while (busy() && watch.Elapsed < boundPerFrame && !cancel.IsCancellationRequested)
+                    while (busy() && watch.Elapsed < boundPerFrame * 2 && !cancel.IsCancellationRequested)
                     {
-                        Thread.Sleep(1);
+                        if (watch.Elapsed < YieldingWait)
+                        {
+                            Thread.Yield();
+                        }
+                        else
+                        {
+                            Thread.Sleep(1);
+                        }
                     }
                 }
 
@@ -104,6 +115,9 @@ public sealed class SettledWebTransport(IWebTransport inner) : IWebTransport, ID
             Game.Core.EventSystem.HoldArrivals = false;
         }
     }
+
+    /// <summary>How long a frame's wait for <c>busy</c> looks again by yielding before it sleeps between looks.</summary>
+    public static readonly TimeSpan YieldingWait = TimeSpan.FromMilliseconds(2);
 
     public void Dispose() => (inner as IDisposable)?.Dispose();
 }

@@ -51,6 +51,15 @@ public sealed class DevServerHost : IDisposable
             Rooms = new RoomServer(Options.RoomServer ?? new RoomServerOptions { Log = log });
             Game = new GameServer(Data, log);
             Game.UseRooms(Rooms);
+            if (Options.ClockShift != TimeSpan.Zero)
+            {
+                Game.ServerTime = GameServer.WallClock(Options.ClockShift);
+            }
+
+            if (Options.AnswerHoldSeed is { } holdSeed)
+            {
+                Game.Hold = new AnswerHold(holdSeed);
+            }
         }
     }
 

@@ -27,5 +27,12 @@ public sealed class DevServerOptions
     /// <summary>How the room server runs; null: the defaults, logging to <see cref="Log"/>.</summary>
     public Room.RoomServerOptions? RoomServer { get; init; }
 
+    /// <summary>When set, the game server holds each answer back a random 0 to 40 frames' worth of time drawn from
+    /// this seed (a slow server, to try a client's patience on); null answers at once.</summary>
+    public int? AnswerHoldSeed { get; init; }
+
+    /// <summary>How far the game server's clock is moved from the wall clock (a server whose day is another).</summary>
+    public TimeSpan ClockShift { get; init; }
+
     public static string DefaultDataDirectory => SampleData.DefaultDirectory;
 }

@@ -6,7 +6,14 @@ namespace DevServer;
 /// <summary>Runs the loopback stand-in servers on their own until Ctrl+C, SIGTERM or the end of standard input.</summary>
 public static class Program
 {
-    private const string Usage = "usage: DevServer [--port N] [--data DIR] [--notice NAME] [--room-seed N]";
+    private const string Usage = "usage: DevServer [--port N] [--data DIR] [--notice NAME] [--room-seed N] [--hold-answers SEED]\n" +
+        "                 [--clock-shift SECONDS]\n" +
+        "  --hold-answers SEED  hold each game-server answer back 0 to 40 frames' worth of time (1/60 s each),\n" +
+        "                       drawn from SEED (a slow server)\n" +
+        "  --clock-shift SECONDS  move the game server's clock this far from the wall clock (may be negative)";
+
+    /// <summary>The farthest <c>--clock-shift</c> moves the clock, in seconds.</summary>
+    public const long MaxClockShift = 50L * 366 * 24 * 3600;
 
     public static int Main(string[] args)
     {
@@ -14,6 +21,8 @@ public static class Program
         string? dataDirectory = null;
         string? notice = null;
         uint? roomSeed = null;
+        int? holdSeed = null;
+        long clockShift = 0;
         for (var i = 0; i < args.Length; i++)
         {
             var name = args[i];
@@ -53,6 +62,22 @@ public static class Program
 
                     roomSeed = seed;
                     break;
+                case "--hold-answers":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var hold))
+                    {
+                        return BadArgument(name + " " + value);
+                    }
+
+                    holdSeed = hold;
+                    break;
+                case "--clock-shift":
+                    // At most fifty years either way: the clock stays a 32-bit count of seconds.
+                    if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out clockShift) || Math.Abs(clockShift) > MaxClockShift)
+                    {
+                        return BadArgument(name + " " + value);
+                    }
+
+                    break;
                 default:
                     return BadArgument(name);
             }
@@ -66,6 +91,8 @@ public static class Program
                 Port = port,
                 DataDirectory = dataDirectory ?? DevServerOptions.DefaultDataDirectory,
                 RoomServer = roomSeed is { } fixedSeed ? new Room.RoomServerOptions { RoomSeed = fixedSeed } : null,
+                AnswerHoldSeed = holdSeed,
+                ClockShift = TimeSpan.FromSeconds(clockShift),
             });
             if (notice != null)
             {

@@ -154,11 +154,26 @@ public sealed class NetManager
         client?.Dispose();
     }
 
+    /// <summary>The game-server requests that have no answer message: the run snapshot and the play reports. A program
+    /// stepping frames that waits for the server's answers need not wait for the server to read these.</summary>
+    public static readonly System.Collections.Frozen.FrozenSet<MsgHead> Unanswered = System.Collections.Frozen.FrozenSet.ToFrozenSet(
+    [
+        MsgHead.MsgIdC2SSetShortinfo,
+        MsgHead.MsgIdC2SSetGuideFlow,
+        MsgHead.MsgIdC2SSetRoundFlow,
+        MsgHead.MsgIdC2SSetRoundBeginFlow,
+        MsgHead.MsgIdC2SSetAdsFlow,
+        MsgHead.MsgIdC2SSetDieFlow,
+        MsgHead.MsgIdC2SSetEleChangeFlow,
+        MsgHead.MsgIdC2SSetBattleitemFlow,
+        MsgHead.MsgIdC2SSetShareFlow,
+    ]);
+
     /// <summary>Sends a message on the game-server connection; nothing happens while there is none.</summary>
     public void SendTcp1Message(MsgHead msgHead, IMessage message)
     {
         Record(NetChannel.Tcp1, (int)msgHead, message);
-        tcp1?.Send(Pack(msgHead, message));
+        tcp1?.Send(Pack(msgHead, message), answered: !Unanswered.Contains(msgHead));
     }
 
     /// <summary>Sends a message on the room-server connection; nothing happens while there is none.</summary>

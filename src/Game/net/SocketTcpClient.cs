@@ -52,6 +52,10 @@ public sealed class SocketTcpClient : IDisposable
     private bool writing;
     private int status = (int)SocketStatus.None;
     private int disconnectRaised;
+    private long framesSent;
+    private long framesAwaited;
+    private long framesReceived;
+    private int localPort;
 
     public SocketTcpClient(SocketType type)
     {
@@ -84,6 +88,21 @@ public sealed class SocketTcpClient : IDisposable
 
     /// <summary>The status is <see cref="SocketStatus.Connected"/>.</summary>
     public bool IsConnected => socketStatus == SocketStatus.Connected;
+
+    /// <summary>Frames handed to the writer so far (each is written, unless the connection is lost first). Any thread.</summary>
+    /// <remarks>With <see cref="FramesReceived"/> and the server's own count of what it read and wrote on this
+    /// connection, a program stepping frames faster than real time can wait until every answer is in.</remarks>
+    public long FramesSent => Interlocked.Read(ref framesSent);
+
+    /// <summary>The count of <see cref="FramesSent"/> when the last frame that may be answered was handed over: once the
+    /// server has dealt with this many, every answer owed is written. Any thread.</summary>
+    public long FramesAwaited => Interlocked.Read(ref framesAwaited);
+
+    /// <summary>Frames received and queued for the main thread so far. Any thread.</summary>
+    public long FramesReceived => Interlocked.Read(ref framesReceived);
+
+    /// <summary>The local port of the connection once it is made; 0 before. Any thread.</summary>
+    public int LocalPort => Volatile.Read(ref localPort);
 
     /// <summary>Bytes received and not yet cut into frames.</summary>
     public long RemainingBytes => memoryStream.RemainingBytes;
@@ -142,7 +161,11 @@ public sealed class SocketTcpClient : IDisposable
 
     /// <summary>Frames the packet and queues it for writing; returns at once.</summary>
     /// <remarks>Dropped silently unless connected: nothing is kept for later. A packet too long to frame is refused with an error line.</remarks>
-    public void Send(byte[] packet)
+    public void Send(byte[] packet) => Send(packet, answered: true);
+
+    /// <summary>Frames the packet and queues it for writing; <paramref name="answered"/> false for a message the
+    /// server never answers (see <see cref="FramesAwaited"/>).</summary>
+    public void Send(byte[] packet, bool answered)
     {
         var socket = tcpClient;
         if (socket == null || !IsConnected || !socket.Connected)
@@ -165,6 +188,12 @@ public sealed class SocketTcpClient : IDisposable
             }
 
             sendQueue.Enqueue(frame);
+            var sent = Interlocked.Increment(ref framesSent);
+            if (answered)
+            {
+                Interlocked.Exchange(ref framesAwaited, sent);
+            }
+
             if (writing)
             {
                 return;
@@ -211,7 +240,12 @@ public sealed class SocketTcpClient : IDisposable
         binaryReader.Append(bytes.AsSpan(0, length), cutSink);
 
         // The frames of one read go to the queue together, under one take of its lock and one look at the share.
-        if (!EventSystem.DispatchEvents(cut, intake) && fault == ReceiveFault.None)
+        // They are counted once queued: a frame counted has reached the queue.
+        if (EventSystem.DispatchEvents(cut, intake))
+        {
+            Interlocked.Add(ref framesReceived, cut.Count);
+        }
+        else if (fault == ReceiveFault.None)
         {
             fault = ReceiveFault.Overflow;
         }
@@ -257,6 +291,7 @@ public sealed class SocketTcpClient : IDisposable
         try
         {
             await socket.ConnectAsync(host, port).ConfigureAwait(false);
+            Volatile.Write(ref localPort, (socket.LocalEndPoint as IPEndPoint)?.Port ?? 0);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
         {

@@ -458,6 +458,13 @@ public static class RunFileReader
     public static T Read<T>(string path, Func<TextReader, T> read, TimeSpan limit, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(read);
+
+        // Opening a folder fails with "access denied", which sends a user looking at permissions.
+        if (Directory.Exists(path))
+        {
+            throw new IOException($"{path} is a folder, not a file");
+        }
+
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         var reading = Task.Run(() =>
         {

@@ -8,7 +8,8 @@ using VlPb;
 namespace Game.Startup;
 
 /// <summary>What a replay found: the hash after every frame it ran and, when it parted from the record, where.</summary>
-public sealed record ReplayResult(List<(uint Frame, ulong Hash)> Hashes, string? Difference)
+/// <param name="LogLinesLeft">Lines of the hash log past the stream's last frame, which nothing was compared with.</param>
+public sealed record ReplayResult(List<(uint Frame, ulong Hash)> Hashes, string? Difference, int LogLinesLeft = 0)
 {
     public bool Agrees => Difference == null;
 }
@@ -105,6 +106,11 @@ public sealed class ReplayCheck
         {
             Difference += "; " + (RunStateWriter.FirstDifference(state, RunStateWriter.Fields()) ?? $"every field agrees with {source} state file");
         }
+        else if (!fromStream && stream?.StateAt(streamStart + i) != null)
+        {
+            // The stream's state file holds the frame, but it describes the recorded run, which the replay agrees with.
+            Difference += "; the hash log has no state file that holds this frame (the stream's describes the recorded run, not the log's), so the object and the field are not named";
+        }
         else
         {
             Difference += log == null
@@ -123,6 +129,26 @@ public sealed class ReplayCheck
         {
             Difference = $"the replay ran {Hashes.Count} frames of the {expected} recorded";
         }
+    }
+
+    /// <summary>Lines of the hash log past those of the stream's frames, once every frame was compared: the log's lines
+    /// after the compared ones, less the frames the stream holds after the replayed ones (the frames after a match).</summary>
+    public int LogLinesLeft()
+    {
+        if (log == null || Difference != null)
+        {
+            return 0;
+        }
+
+        var streamAfter = stream == null ? 0 : stream.Frames.Count - (streamStart + recorded.Count);
+        return Math.Max(0, log.Lines.Count - (logStart + Hashes.Count) - streamAfter);
+    }
+
+    /// <summary>What the replay found, once it has ended.</summary>
+    public ReplayResult Result(int expected)
+    {
+        Finish(expected);
+        return new ReplayResult(Hashes, Difference, LogLinesLeft());
     }
 
     public static string Hex(ulong hash) => hash.ToString("x16", CultureInfo.InvariantCulture);
@@ -214,8 +240,7 @@ public static class RunReplay
                 clock = clock.AddSeconds(1);
             }
 
-            check.Finish(frames.Count);
-            return new ReplayResult(check.Hashes, check.Difference);
+            return check.Result(frames.Count);
         }
         finally
         {
@@ -311,8 +336,7 @@ public sealed class ReplayFeed : IDisposable
     /// <summary>What the rerun found; call once it has ended.</summary>
     public ReplayResult Result()
     {
-        check.Finish(frames.Count);
-        return new ReplayResult(check.Hashes, check.Difference);
+        return check.Result(frames.Count);
     }
 
     private void OnFrameStarting(uint frame)

@@ -16,6 +16,8 @@ public sealed partial class ClientOptionTableTests
         ["--data-dir"] = "some-data",
         ["--version-url"] = "http://127.0.0.1:1/versions.txt",
         ["--dev-fault"] = "malformed-version-file",
+        ["--dev-hold-answers"] = "5",
+        ["--dev-clock-shift"] = "-86400",
         ["--input-script"] = "script.txt",
         ["--screenshot"] = "shot.png",
         ["--open-window"] = "ShopView",

@@ -129,6 +129,40 @@ public sealed class RepeatRunTests : IDisposable, IClassFixture<RecordedRun>
         Assert.Contains("--replay: the stream's options cannot be read: --frames needs a whole number of at least 1, not 'ten'.", malformed.Err, StringComparison.Ordinal);
     }
 
+    /// <summary>A hash log that goes on past the stream's last frame does not agree: the lines nothing was compared with
+    /// are counted and the replay exits 1, as for a cut stream; a log shorter than the stream parts where it ends.</summary>
+    [Theory]
+    [InlineData(1, "holds 1 line past the stream's last frame, which was not compared")]
+    [InlineData(25, "holds 25 lines past the stream's last frame, which were not compared")]
+    [InlineData(-1, ": the hash log {0} ends before it")]
+    public void AHashLogLongerOrShorterThanTheStreamDoesNotAgree(int extra, string said)
+    {
+        Assert.Equal(0, recorded.Result.Code);
+        var log = File.ReadAllLines(At("first.log"));
+        var last = uint.Parse(log[^1].Split(' ')[0], CultureInfo.InvariantCulture);
+        var changed = extra < 0 ? log[..^1] : [.. log, .. Enumerable.Range(1, extra).Select(i => $"{last + i} {log[^1].Split(' ')[1]}")];
+        File.WriteAllLines(At("other.log"), changed);
+        var replay = Run("--replay", At("first.stream"), "--hash-log", At("other.log"));
+        Assert.Equal(1, replay.Code);
+        Assert.Contains(string.Format(CultureInfo.InvariantCulture, said, At("other.log")), replay.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("frames agree", replay.Out, StringComparison.Ordinal);
+    }
+
+    /// <summary>A hash log that parts from the replay and has no state file beside it, while the stream's does hold the
+    /// frame: the stream's describes the recorded run, so nothing is named, and the message says which file is
+    /// missing.</summary>
+    [Fact]
+    public void ALogWithoutAStateFileIsSaidToHaveNoneWhenTheStreamsHoldsTheFrame()
+    {
+        Assert.Equal(0, recorded.Result.Code);
+        var log = File.ReadAllLines(At("first.log"));
+        log[400] = log[400].Split(' ')[0] + " 0123456789abcdef";
+        File.WriteAllLines(At("stateless.log"), log);
+        var replay = Run("--replay", At("first.stream"), "--hash-log", At("stateless.log"));
+        Assert.Equal(1, replay.Code);
+        Assert.Contains("(line 401); the hash log has no state file that holds this frame (the stream's describes the recorded run, not the log's), so the object and the field are not named", replay.Err, StringComparison.Ordinal);
+    }
+
     /// <summary>A damaged stream replayed without a hash log: the state file the recorder wrote beside the stream
     /// names the first differing frame's object and field; without that file the frame alone is named.</summary>
     [Theory]

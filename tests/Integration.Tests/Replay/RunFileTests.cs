@@ -65,6 +65,25 @@ public sealed class RunFileTests : IDisposable
         Assert.False(File.Exists(At("missing")), why);
     }
 
+    /// <summary>What a refusal says: an output that is another output's state file is named by that file (not "state
+    /// file file"), and a folder given where a file is read is named as a folder (not as a path access is denied to).</summary>
+    [Theory]
+    [InlineData("--screenshot: {0} is also the --hash-log state file; a run never writes over another of its files.", "--hash-log", "run.log", "--screenshot", "run.log.state")]
+    [InlineData("--replay-out: {0} is also the --hash-log file; a run never writes over another of its files.", "--hash-log", "run.log", "--replay-out", "run.log")]
+    [InlineData("--replay: {0} is a folder, not a file", "--replay", "folder")]
+    [InlineData("--hash-log: {0} is a folder, not a file", "--replay", "run.stream", "--hash-log", "folder")]
+    [InlineData("--input-script: {0} is a folder, not a file", "--input-script", "folder", "--frames", "30")]
+    public void ARefusalNamesTheFileOrFolderAsItIs(string said, params string[] given)
+    {
+        Directory.CreateDirectory(At("folder"));
+        File.Copy(OldStream, At("run.stream"));
+        var args = given.Select((a, i) => i % 2 == 1 && !a.All(char.IsAsciiDigit) ? At(a) : a).ToList();
+        var run = Run([.. args, .. given[0] == "--replay" ? Array.Empty<string>() : ["--data-dir", At("data")]]);
+        Assert.True(run.Code == 2, run.Err);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, said, args[^(given[0] == "--input-script" ? 3 : 1)]), run.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("denied", run.Err, StringComparison.OrdinalIgnoreCase);
+    }
+
     /// <summary>A disk that fills during the run: the hash log's writes fail on a full device; the run stops, names the
     /// file and the error, exits 1, and the stream beside it keeps every frame it got, closed by its end line.</summary>
     [Fact]

@@ -58,8 +58,15 @@ public sealed partial class GameServer : IDisposable
     /// <summary>The score mode's team rooms, kept here until their match.</summary>
     public TeamRooms Teams { get; } = new();
 
-    /// <summary>The server clock sent with the profile, in Unix seconds.</summary>
-    public Func<uint> ServerTime { get; set; } = () => (uint)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    /// <summary>The server clock sent with the profile, in Unix seconds; the accounts' clock too.</summary>
+    public Func<uint> ServerTime { get; set; } = WallClock(TimeSpan.Zero);
+
+    /// <summary>The wall clock moved by <paramref name="shift"/>, in Unix seconds (a server whose day is another).</summary>
+    public static Func<uint> WallClock(TimeSpan shift) => () => (uint)(DateTimeOffset.UtcNow + shift).ToUnixTimeSeconds();
+
+    /// <summary>When set, every answer is held back a while before it is written (see <see cref="AnswerHold"/>);
+    /// set before the client connects.</summary>
+    public AnswerHold? Hold { get; set; }
 
     /// <summary>When set, every login is refused whatever its token.</summary>
     public bool RefuseLogins { get; set; }
@@ -104,6 +111,23 @@ public sealed partial class GameServer : IDisposable
     /// <summary>Bytes of the packets of those frames, without their two-byte lengths.</summary>
     public long SentBytes => Interlocked.Read(ref sentBytes);
 
+    /// <summary>What the server has done so far on the connection that comes from this local port of a loopback
+    /// client; null when no open connection comes from it.</summary>
+    /// <remarks>A program stepping a client faster than real time waits until the server has dealt with every frame
+    /// the client sent on the connection and every frame it wrote there has reached the client.</remarks>
+    public ConnectionCounts? CountsFor(int clientPort)
+    {
+        foreach (var connection in connections.Values)
+        {
+            if (connection.RemotePort == clientPort)
+            {
+                return connection.Counts;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Connections whose login was accepted and that are still open.</summary>
     public int LoggedInCount => connections.Values.Count(c => c.UserId != 0);
 
@@ -140,6 +164,10 @@ public sealed partial class GameServer : IDisposable
         data.GameServerIp = "127.0.0.1";
         data.GameServerPort = Port;
         Write("game server listening on 127.0.0.1:" + Port);
+        if (Hold is { } hold)
+        {
+            Write($"game server holding each answer back 0 to {AnswerHold.MaxFrames} frames' worth of time (hold seed {hold.Seed})");
+        }
     }
 
     /// <summary>Stops listening and closes every connection; the port is kept for <see cref="Start"/>.</summary>
@@ -274,7 +302,16 @@ public sealed partial class GameServer : IDisposable
                     received.Add(new GamePacket(connection.Id, packet.MsgType, packet.Body));
                 }
 
-                Answer(connection, packet);
+                connection.BeginAnswer();
+                try
+                {
+                    Answer(connection, packet);
+                }
+                finally
+                {
+                    connection.EndAnswer();
+                }
+
                 Interlocked.Increment(ref handled);
             }
         }
@@ -487,7 +524,16 @@ public sealed partial class GameServer : IDisposable
 
     private sealed class Connection(long id, TcpClient client, GameServer server)
     {
+        // The connection whose packet this thread is answering now: what it writes there is part of the answer.
+        [ThreadStatic]
+        private static Connection? answering;
+
         private readonly object sendGate = new();
+        private readonly Random? holdDraws = server.Hold?.DrawsFor(id);
+        private long handled;
+        private long answered;
+        private long pushed;
+        private bool holdDue;
 
         public long Id { get; } = id;
 
@@ -498,12 +544,40 @@ public sealed partial class GameServer : IDisposable
 
         public Task Task { get; set; } = Task.CompletedTask;
 
+        /// <summary>The client's port of the connection.</summary>
+        public int RemotePort { get; } = (client.Client.RemoteEndPoint as IPEndPoint)?.Port ?? 0;
+
         /// <summary>The logged-in account; 0 before a login is accepted.</summary>
         public uint UserId { get; set; }
+
+        public ConnectionCounts Counts => new(Interlocked.Read(ref handled), Interlocked.Read(ref answered), Interlocked.Read(ref pushed));
+
+        /// <summary>A packet of this connection is being answered on this thread; its first write is held, when the
+        /// server holds answers.</summary>
+        public void BeginAnswer()
+        {
+            answering = this;
+            holdDue = holdDraws != null;
+        }
+
+        /// <summary>The packet is dealt with: counted once everything it wrote has been written.</summary>
+        public void EndAnswer()
+        {
+            answering = null;
+            holdDue = false;
+            Interlocked.Increment(ref handled);
+        }
 
         /// <summary>Writes bytes whole; answers and notices from two threads never interleave.</summary>
         public bool TrySend(byte[] bytes)
         {
+            var inAnswer = answering == this;
+            if (inAnswer && holdDue)
+            {
+                holdDue = false;
+                Thread.Sleep(server.Hold!.Next(holdDraws!));
+            }
+
             try
             {
                 lock (sendGate)
@@ -511,6 +585,7 @@ public sealed partial class GameServer : IDisposable
                     Client.GetStream().Write(bytes);
                 }
 
+                Interlocked.Increment(ref inAnswer ? ref answered : ref pushed);
                 Interlocked.Increment(ref server.sentFrames);
                 Interlocked.Add(ref server.sentBytes, bytes.Length - 2);
                 return true;
@@ -520,5 +595,41 @@ public sealed partial class GameServer : IDisposable
                 return false;
             }
         }
+    }
+}
+
+/// <summary>What a game server has done on one connection: packets read and dealt with, frames written as part of
+/// their answers, and frames written otherwise (notices of its own, answers that came late off the connection's loop,
+/// messages of another player's request).</summary>
+public readonly record struct ConnectionCounts(long Handled, long Answered, long Pushed)
+{
+    /// <summary>Every frame written to the connection.</summary>
+    public long Written => Answered + Pushed;
+}
+
+/// <summary>Holds each answer of the game server back a random while before its first frame is written: 0 to
+/// <see cref="MaxFrames"/> frames' worth of time at 60 frames a second, drawn from a seeded stream per connection, so a
+/// slow server can be played again. The connection answers its packets in order, so a held answer holds those behind it.</summary>
+public sealed class AnswerHold(int seed)
+{
+    /// <summary>The longest hold, in frames of 1/60 s.</summary>
+    public const int MaxFrames = 40;
+
+    public int Seed { get; } = seed;
+
+    /// <summary>The draws of one connection, by its number on this server.</summary>
+    public Random DrawsFor(long connection) => new(unchecked(Seed + ((int)connection * 7919)));
+
+    /// <summary>The next hold of a connection.</summary>
+    public TimeSpan Next(Random draws)
+    {
+        ArgumentNullException.ThrowIfNull(draws);
+        int frames;
+        lock (draws)
+        {
+            frames = draws.Next(0, MaxFrames + 1);
+        }
+
+        return TimeSpan.FromSeconds(frames / 60.0);
     }
 }
