@@ -64,10 +64,47 @@ public sealed class PlayServerTests
     [InlineData("""{"t":"k","k":"W","d":"yes"}""")]
     [InlineData("""{"t":"v","hidden":1}""")]
     [InlineData("""{"t":"ack"}""")]
+    [InlineData("""{"t":"k","n":1,"k":"\ud800","d":true}""")]
+    [InlineData("""{"t":"p","n":1,"id":0,"ph":"\udc00","x":1,"y":1}""")]
+    [InlineData("""{"t":"\ud83d"}""")]
     public void AMessageThatIsNotThePagesIsRefused(string message)
     {
         var input = new PlayInput();
         Assert.False(input.Read(Encoding.UTF8.GetBytes(message), out _));
+    }
+
+    [Fact]
+    public async Task AMessageWithALoneSurrogateClosesItsConnectionAsAnyMalformedOneWithOneLogLineForMany()
+    {
+        using var renderer = new SkiaRenderer();
+        using var server = new PlayServer(renderer);
+        server.Start();
+        var url = server.Url!;
+        var ws = new UriBuilder(url) { Scheme = "ws", Path = "/ws" }.Uri;
+        using var log = Log.Capture();
+        foreach (var message in new[] { """{"t":"k","n":1,"k":"\ud800","d":true}""", """{"t":"v","n":1,"hidden":tru""", """{"t":"\udfff"}""" })
+        {
+            using var page = await Connect(ws, $"http://127.0.0.1:{url.Port}");
+            Assert.Contains("\"t\":\"status\"", await ReceiveText(page), StringComparison.Ordinal);
+            await page.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, CancellationToken.None);
+
+            // A close frame, not a dropped connection.
+            var buffer = new byte[1 << 16];
+            WebSocketReceiveResult got;
+            do
+            {
+                got = await page.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1));
+            }
+            while (got.MessageType != WebSocketMessageType.Close);
+
+            Assert.Equal(WebSocketCloseStatus.PolicyViolation, got.CloseStatus);
+            await page.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+            await Until(() => !server.PageConnected);
+        }
+
+        // One line for the three: a page that keeps sending them cannot fill the log.
+        Assert.Single(log.Entries, e => e.Message.StartsWith("Play: the page sent a message it should not", StringComparison.Ordinal));
+        Assert.Equal(0, server.PagesRefused);
     }
 
     [Fact]

@@ -50,6 +50,9 @@ public sealed class PlayServer : IRenderer, IDisposable
     /// page may connect a moment before the old page's close has been read.</summary>
     private static readonly TimeSpan ClosingGrace = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>The least time between two log lines of refused page messages.</summary>
+    private static readonly TimeSpan RefusalLogInterval = TimeSpan.FromSeconds(10);
+
     private static readonly string PageHtml = Resource("page.html");
     private static readonly string PageScript = Resource("play.js");
     private static readonly string PageIcon = Resource("icon.svg");
@@ -67,6 +70,8 @@ public sealed class PlayServer : IRenderer, IDisposable
     private readonly Dictionary<IPAddress, int> heldFrom = [];
     private int held;
     private long connectionsRefused;
+    private long lastRefusalLogged;
+    private int refusalsUnlogged;
     private readonly TileDiff tiles;
     private PageConnection? tilesFor;
     private WebApplication? app;
@@ -372,6 +377,29 @@ public sealed class PlayServer : IRenderer, IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>Logs a page's message that is not the page's, at most once per <see cref="RefusalLogInterval"/>, so
+    /// that a page that keeps reconnecting to send them cannot fill the log; the line says how many went unlogged.</summary>
+    private void LogRefusedMessage()
+    {
+        var now = Stopwatch.GetTimestamp();
+        int held;
+        lock (counting)
+        {
+            if (lastRefusalLogged != 0 && Stopwatch.GetElapsedTime(lastRefusalLogged, now) < RefusalLogInterval)
+            {
+                refusalsUnlogged++;
+                return;
+            }
+
+            lastRefusalLogged = now;
+            held = refusalsUnlogged;
+            refusalsUnlogged = 0;
+        }
+
+        Log.Warning("Play: the page sent a message it should not; closing its connection."
+            + (held > 0 ? " (" + held.ToString(System.Globalization.CultureInfo.InvariantCulture) + " more since the last such line)" : ""));
     }
 
     private bool TokenMatches(HttpRequest request)
@@ -712,7 +740,7 @@ public sealed class PlayServer : IRenderer, IDisposable
 
                 if (result.MessageType != WebSocketMessageType.Text || !Server.Input.Read(buffer.AsSpan(0, length), out var ack))
                 {
-                    Log.Warning("Play: the page sent a message it should not; closing its connection.");
+                    Server.LogRefusedMessage();
                     await Socket.CloseAsync(WebSocketCloseStatus.PolicyViolation, "not a message of this page", cancel);
                     return;
                 }
