@@ -133,7 +133,7 @@ public sealed class DeviceSettings
         {
             // A pipe would hold the boot before its first frame and a device would never end: it is not opened at all.
             var aside = KeepUnreadableCopy();
-            Log.Warning($"Device settings at {FilePath} are not a regular file; {KeptAs(aside)} unread, and the settings start empty.");
+            Log.Warning($"Device settings at {FilePath} are not a regular file; {KeptAs(aside)}, unread, and the settings start empty.");
             return;
         }
 
@@ -144,7 +144,7 @@ public sealed class DeviceSettings
             {
                 var aside = KeepUnreadableCopy();
                 Log.Warning(string.Create(CultureInfo.InvariantCulture,
-                    $"Device settings at {FilePath} are larger than {MaxFileBytes} bytes; {KeptAs(aside)} unread, and the settings start empty."));
+                    $"Device settings at {FilePath} are larger than {MaxFileBytes} bytes; {KeptAs(aside)}, unread, and the settings start empty."));
                 if (aside != null)
                 {
                     ReadBackSmallEntries(aside);
@@ -175,7 +175,7 @@ public sealed class DeviceSettings
     }
 
     private static string KeptAs(string? aside) =>
-        aside != null ? "the file is kept as " + Path.GetFileName(aside) : "the file could not be moved aside and is left";
+        aside != null ? "it is set aside as " + Path.GetFileName(aside) : "it could not be moved aside and is left";
 
     /// <summary>Moves a file that is not read before the next save replaces it, so that nothing in it is lost for
     /// good: to "settings.json.unreadable", or, when an earlier one is kept there, the first free
