@@ -153,7 +153,14 @@ public sealed class DeviceSettings
                 return;
             }
 
-            if (JsonNode.Parse(bytes) is not JsonObject obj)
+            // A byte-order mark, as an editor may leave, is not part of the text.
+            var text = bytes.AsSpan();
+            if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            {
+                text = text[3..];
+            }
+
+            if (JsonNode.Parse(text) is not JsonObject obj)
             {
                 throw new JsonException("the file does not hold a JSON object");
             }

@@ -28,6 +28,15 @@ public sealed class DeviceSettingsTests : IDisposable
     }
 
     [Fact]
+    public void AFileWithAByteOrderMarkReads()
+    {
+        File.WriteAllBytes(Path.Combine(folder, DeviceSettings.FileName), [0xEF, 0xBB, 0xBF, .. "{\"language\": 2}"u8]);
+
+        Assert.Equal(2, new DeviceSettings(folder).GetInt("language"));
+        Assert.False(File.Exists(Path.Combine(folder, DeviceSettings.FileName + DeviceSettings.UnreadableSuffix)));
+    }
+
+    [Fact]
     public void WithoutAutoSaveNothingReachesTheFileUntilSave()
     {
         var s = new DeviceSettings(folder) { AutoSave = false };
