@@ -28,6 +28,15 @@ public sealed class DeviceSettingsTests : IDisposable
     }
 
     [Fact]
+    public void AFileWithAByteOrderMarkReads()
+    {
+        File.WriteAllBytes(Path.Combine(folder, DeviceSettings.FileName), [0xEF, 0xBB, 0xBF, .. "{\"language\": 2}"u8]);
+
+        Assert.Equal(2, new DeviceSettings(folder).GetInt("language"));
+        Assert.False(File.Exists(Path.Combine(folder, DeviceSettings.FileName + DeviceSettings.UnreadableSuffix)));
+    }
+
+    [Fact]
     public void WithoutAutoSaveNothingReachesTheFileUntilSave()
     {
         var s = new DeviceSettings(folder) { AutoSave = false };
@@ -68,5 +77,132 @@ public sealed class DeviceSettingsTests : IDisposable
 
         Assert.Equal(1, s.GetInt("isSoundEffect"));
         Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved", StringComparison.Ordinal));
+    }
+
+    /// <summary>What stands in place of the settings file: a sparse file of gigabytes, a link to an endless device, a
+    /// pipe that no one writes.</summary>
+    public enum Damage
+    {
+        SparseFile,
+        LinkToEndlessDevice,
+        Pipe,
+    }
+
+    [Theory]
+    [InlineData(Damage.SparseFile)]
+    [InlineData(Damage.LinkToEndlessDevice)]
+    [InlineData(Damage.Pipe)]
+    public async Task AHugeEndlessOrPipeFileIsSetAsideUnreadAndTheStoreStartsEmpty(Damage damage)
+    {
+        var path = Path.Combine(folder, DeviceSettings.FileName);
+        switch (damage)
+        {
+            case Damage.SparseFile:
+                using (var sparse = File.Create(path))
+                {
+                    sparse.SetLength(3L << 30);
+                }
+
+                break;
+            case Damage.LinkToEndlessDevice:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case Damage.Pipe:
+                MakePipe(path);
+                break;
+        }
+
+        using var capture = Log.Capture();
+        var opening = Task.Run(() =>
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var s = new DeviceSettings(folder);
+            return (s, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        });
+        try
+        {
+            var (s, allocated) = await opening.WaitAsync(TimeSpan.FromMinutes(1));
+
+            // Nothing of it was held: a few buffers at most, not the gigabytes it claims or would pour out.
+            Assert.InRange(allocated, 0, 8L << 20);
+            Assert.False(s.HasKey("x"));
+            Assert.False(File.Exists(path) || new FileInfo(path).LinkTarget != null);
+            var aside = path + DeviceSettings.UnreadableSuffix;
+            Assert.Contains(capture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(DeviceSettings.FileName + DeviceSettings.UnreadableSuffix, StringComparison.Ordinal));
+            switch (damage)
+            {
+                case Damage.SparseFile:
+                    Assert.Equal(3L << 30, new FileInfo(aside).Length);
+                    break;
+                case Damage.LinkToEndlessDevice:
+                    Assert.Equal("/dev/zero", new FileInfo(aside).LinkTarget);
+                    break;
+                case Damage.Pipe:
+                    Assert.Equal(LocalFileKind.Other, LocalFile.KindOf(aside));
+                    break;
+            }
+
+            // The store works on: a value set is kept in a new file and read back.
+            s.SetInt("x", 1);
+            Assert.Equal(1, new DeviceSettings(folder).GetInt("x"));
+        }
+        finally
+        {
+            if (!opening.IsCompleted && damage == Damage.Pipe)
+            {
+                // A reader held in the pipe's open is let go by a writer, so a failure here leaves no thread behind.
+                using var writer = new FileStream(path, FileMode.Open, FileAccess.Write);
+                writer.Write("{}"u8);
+            }
+        }
+    }
+
+    [Fact]
+    public void AFileTooLargeToReadIsSetAsideWholeAndItsSmallEntriesAreReadBack()
+    {
+        var path = Path.Combine(folder, DeviceSettings.FileName);
+        const string Reports = "[{\"Store\":\"Android\",\"ProductId\":\"gem_60\",\"Receipt\":\"r+/=\",\"Signature\":\"s\",\"OrderId\":\"GPA.1\"}]";
+        var text = "{\n  \"language\": 2,\n  \"NoticeRead\": \"" + new string('7', (int)DeviceSettings.MaxFileBytes) + "\",\n  \"PendingPurchases\": "
+            + System.Text.Json.JsonSerializer.Serialize(Reports) + ",\n  \"volume\": 0.5,\n  \"deep\": {\"a\": [1, \"]}\\\"\", {\"b\": null}]},\n  \"isSoundEffect\": 1\n}";
+        File.WriteAllText(path, text);
+
+        var s = new DeviceSettings(folder);
+
+        // The file is kept as it was; everything in it but the overgrown value is read back, and saved.
+        Assert.Equal(text, File.ReadAllText(path + DeviceSettings.UnreadableSuffix));
+        foreach (var read in new[] { s, new DeviceSettings(folder) })
+        {
+            Assert.False(read.HasKey("NoticeRead"));
+            Assert.Equal(2, read.GetInt("language"));
+            Assert.Equal(Reports, read.GetString("PendingPurchases"));
+            Assert.Equal(0.5f, read.GetFloat("volume"));
+            Assert.Equal(1, read.GetInt("isSoundEffect"));
+            Assert.True(read.HasKey("deep"));
+        }
+
+        Assert.InRange(new FileInfo(path).Length, 1, DeviceSettings.MaxFileBytes / 2);
+        Assert.False(File.Exists(path + DeviceSettings.UnreadableSuffix + ".1"));
+    }
+
+    [Fact]
+    public void AFileSetAsideNeverReplacesOneSetAsideBefore()
+    {
+        var path = Path.Combine(folder, DeviceSettings.FileName);
+        var aside = path + DeviceSettings.UnreadableSuffix;
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(path, "{cut short " + i);
+            Assert.False(new DeviceSettings(folder).HasKey("x"));
+        }
+
+        Assert.Equal("{cut short 0", File.ReadAllText(aside));
+        Assert.Equal("{cut short 1", File.ReadAllText(aside + ".1"));
+        Assert.Equal("{cut short 2", File.ReadAllText(aside + ".2"));
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var make = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        Assert.True(make.WaitForExit(TimeSpan.FromMinutes(1)) && make.ExitCode == 0, "mkfifo failed");
     }
 }

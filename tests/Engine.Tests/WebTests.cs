@@ -164,6 +164,50 @@ public sealed class WebTests : IDisposable
     }
 
     [Fact]
+    public async Task ALocalPipeOrDeviceIsRefusedUnopened()
+    {
+        Host.WebTransport = new StandardWebTransport();
+        Directory.CreateDirectory(Host.PersistentDataPath);
+        var pipe = Path.Combine(Host.PersistentDataPath, "pipe.txt");
+        using (var make = System.Diagnostics.Process.Start("mkfifo", [pipe])!)
+        {
+            Assert.True(make.WaitForExit(TimeSpan.FromMinutes(1)) && make.ExitCode == 0, "mkfifo failed");
+        }
+
+        var device = Path.Combine(Host.PersistentDataPath, "zero.txt");
+        File.CreateSymbolicLink(device, "/dev/zero");
+        var requests = new[] { WebRequest.Get("file://" + pipe), WebRequest.Get("file://" + device) };
+
+        // A read held in the pipe's open (on the thread that sends, the main thread) is let go by a writer, so a
+        // failure here fails and leaves no thread behind.
+        using var done = new CancellationTokenSource();
+        var watchdog = Task.Run(async () =>
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(30), done.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return false;
+            }
+
+            await using var writer = new FileStream(pipe, FileMode.Open, FileAccess.Write);
+            return true;
+        });
+        foreach (var r in requests)
+        {
+            r.Send();
+        }
+
+        t.StepUntil(() => requests.All(r => r.IsDone), maxFrames: 200, sleepMs: 5);
+        await done.CancelAsync();
+
+        Assert.False(await watchdog, "The request waited in the pipe's open.");
+        Assert.All(requests, r => Assert.EndsWith("it is not a regular file", r.Error, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void RealHttpOverLoopback()
     {
         Host.WebTransport = new StandardWebTransport();

@@ -3,12 +3,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
+using Microsoft.Playwright;
 using Xunit.Abstractions;
 
 namespace Play.Tests;
 
-/// <summary>The play run in a process of its own under a low file-descriptor limit, flooded with connections from
-/// other loopback addresses while a page plays.</summary>
+/// <summary>The play run flooded with connections from other loopback addresses while a page plays: in a process of its
+/// own under a low file-descriptor limit, and with strangers that keep every place full while the player's page loads.</summary>
 public sealed class PlayConnectionFloodTests(ITestOutputHelper output)
 {
     private const int DescriptorLimit = 1024;
@@ -121,6 +122,119 @@ public sealed class PlayConnectionFloodTests(ITestOutputHelper output)
             {
                 Directory.Delete(data, recursive: true);
             }
+        }
+    }
+
+    /// <summary>The player's page loads and plays while strangers on eight other addresses hold every place they can
+    /// get and take a new one as soon as one is cut: some connect and send nothing, some send a byte a second, some
+    /// ask for the page without its token.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ThePlayersPageLoadsAndPlaysWhileStrangersOnEightAddressesKeepEveryPlaceFull(bool withToken)
+    {
+        await using var s = await PlaySession.StartAsync(0, withToken ? ["--play-host", "127.0.0.1"] : []);
+        var url = s.Server.Url!;
+        Assert.Equal(withToken, url.Query.Contains("?t=", StringComparison.Ordinal));
+        await using var flood = new StrangerFlood(url.Port, addresses: 8, perAddress: 16);
+
+        // Every place is taken before the page comes.
+        var end = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (s.Server.ConnectionsHeld < 60)
+        {
+            Assert.True(DateTime.UtcNow < end, $"The flood holds only {s.Server.ConnectionsHeld} places.");
+            await Task.Delay(20);
+        }
+
+        var page = await s.OpenPageAsync();
+        await page.WaitForFunctionAsync("() => play.drawn > 0", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
+        await page.Keyboard.DownAsync("KeyW");
+        await s.UntilAsync("the page's key to reach the game", () => s.Host.Input.GetKey("W"), TimeSpan.FromMinutes(1));
+        await page.Keyboard.UpAsync("KeyW");
+        await s.UntilAsync("the page's key to be let go", () => !s.Host.Input.GetKey("W"), TimeSpan.FromMinutes(1));
+        var drawn = await page.EvaluateAsync<int>("() => play.drawn");
+        await page.WaitForFunctionAsync($"() => play.drawn > {drawn + 30}", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
+
+        output.WriteLine($"strangers connected {flood.Connections} times; the server cut {s.Server.ConnectionsCut} and refused {s.Server.ConnectionsRefused}; " +
+            $"it holds {s.Server.ConnectionsHeld}");
+        Assert.True(s.Server.PageConnected);
+        Assert.InRange(s.Server.ConnectionsHeld, 1, 64);
+        Assert.True(s.Server.ConnectionsCut > 0);
+    }
+
+    /// <summary>Connections from 127.0.0.2 on, each made again as soon as the server closes it: a third send nothing,
+    /// a third send a request a byte a second, a third ask for the page (without a token) and wait.</summary>
+    private sealed class StrangerFlood : IAsyncDisposable
+    {
+        private readonly CancellationTokenSource stop = new();
+        private readonly Task[] loops;
+        private long connections;
+
+        public StrangerFlood(int port, int addresses, int perAddress)
+        {
+            loops = Enumerable.Range(0, addresses * perAddress)
+                .Select(i => Task.Run(() => Loop(IPAddress.Parse("127.0.0." + (2 + (i % addresses))), port, i % 3)))
+                .ToArray();
+        }
+
+        public long Connections => Interlocked.Read(ref connections);
+
+        private async Task Loop(IPAddress from, int port, int kind)
+        {
+            var request = Encoding.ASCII.GetBytes($"GET / HTTP/1.1\r\nHost: 127.0.0.1:{port}\r\n\r\n");
+            var buffer = new byte[4096];
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    using var socket = new TcpClient(new IPEndPoint(from, 0));
+                    await socket.ConnectAsync(IPAddress.Loopback, port, stop.Token);
+                    Interlocked.Increment(ref connections);
+                    var stream = socket.GetStream();
+                    if (kind == 1)
+                    {
+                        // A byte a second, until the server closes.
+                        foreach (var b in request)
+                        {
+                            await stream.WriteAsync(new[] { b }, stop.Token);
+                            await Task.Delay(1000, stop.Token);
+                        }
+                    }
+                    else if (kind == 2)
+                    {
+                        await stream.WriteAsync(request, stop.Token);
+                    }
+
+                    while (await stream.ReadAsync(buffer, stop.Token) > 0)
+                    {
+                        // Whatever the server answers is read; the connection is held until the server closes it.
+                    }
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+                catch (Exception e) when (e is SocketException or IOException)
+                {
+                    // Refused or cut: at once again.
+                }
+
+                try
+                {
+                    await Task.Delay(20, stop.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await stop.CancelAsync();
+            await Task.WhenAll(loops).WaitAsync(TimeSpan.FromMinutes(1));
+            stop.Dispose();
         }
     }
 

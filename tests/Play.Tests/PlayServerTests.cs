@@ -64,10 +64,47 @@ public sealed class PlayServerTests
     [InlineData("""{"t":"k","k":"W","d":"yes"}""")]
     [InlineData("""{"t":"v","hidden":1}""")]
     [InlineData("""{"t":"ack"}""")]
+    [InlineData("""{"t":"k","n":1,"k":"\ud800","d":true}""")]
+    [InlineData("""{"t":"p","n":1,"id":0,"ph":"\udc00","x":1,"y":1}""")]
+    [InlineData("""{"t":"\ud83d"}""")]
     public void AMessageThatIsNotThePagesIsRefused(string message)
     {
         var input = new PlayInput();
         Assert.False(input.Read(Encoding.UTF8.GetBytes(message), out _));
+    }
+
+    [Fact]
+    public async Task AMessageWithALoneSurrogateClosesItsConnectionAsAnyMalformedOneWithOneLogLineForMany()
+    {
+        using var renderer = new SkiaRenderer();
+        using var server = new PlayServer(renderer);
+        server.Start();
+        var url = server.Url!;
+        var ws = new UriBuilder(url) { Scheme = "ws", Path = "/ws" }.Uri;
+        using var log = Log.Capture();
+        foreach (var message in new[] { """{"t":"k","n":1,"k":"\ud800","d":true}""", """{"t":"v","n":1,"hidden":tru""", """{"t":"\udfff"}""" })
+        {
+            using var page = await Connect(ws, $"http://127.0.0.1:{url.Port}");
+            Assert.Contains("\"t\":\"status\"", await ReceiveText(page), StringComparison.Ordinal);
+            await page.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, CancellationToken.None);
+
+            // A close frame, not a dropped connection.
+            var buffer = new byte[1 << 16];
+            WebSocketReceiveResult got;
+            do
+            {
+                got = await page.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1));
+            }
+            while (got.MessageType != WebSocketMessageType.Close);
+
+            Assert.Equal(WebSocketCloseStatus.PolicyViolation, got.CloseStatus);
+            await page.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+            await Until(() => !server.PageConnected);
+        }
+
+        // One line for the three: a page that keeps sending them cannot fill the log.
+        Assert.Single(log.Entries, e => e.Message.StartsWith("Play: the page sent a message it should not", StringComparison.Ordinal));
+        Assert.Equal(0, server.PagesRefused);
     }
 
     [Fact]
@@ -344,63 +381,181 @@ public sealed class PlayServerTests
     }
 
     [Fact]
-    public async Task AConnectionThatSendsNoRequestIsClosedAndOnesPastTheBoundAreClosedAtOnce()
+    public async Task PastABoundANewConnectionTakesTheOldestPlaceStillWaitingForARequestAndOnlyAllowedOnesKeepTheirs()
     {
         using var renderer = new SkiaRenderer();
-        var held = new List<System.Net.Sockets.TcpClient>();
+        var open = new Dictionary<string, System.Net.Sockets.TcpClient>();
         try
         {
-            // The bounds, with an idle limit no step here comes near. Each connection is waited for until the server
-            // holds it, since the server takes connections on threads of its own and in no promised order.
-            using (var server = new PlayServer(renderer, new PlayOptions
+            // The bounds, with time-outs no step here comes near. Each connection is waited for until the server has
+            // taken it, since the server takes connections on threads of its own and in no promised order.
+            using var server = new PlayServer(renderer, new PlayOptions
             {
-                MaxConnections = 6, MaxConnectionsPerAddress = 4, IdleTimeout = TimeSpan.FromMinutes(10),
-            }))
+                MaxConnections = 6, MaxConnectionsPerAddress = 4, IdleTimeout = TimeSpan.FromMinutes(10), FirstRequestTimeout = TimeSpan.FromMinutes(10),
+            });
+            server.Start();
+            var port = server.Url!.Port;
+            async Task Take(string name, string from, bool allowed = false)
             {
-                server.Start();
-                var port = server.Url!.Port;
-
-                // Four from one address are held; the fifth is closed at once. Another address gets the two left in all.
-                for (var i = 0; i < 4; i++)
+                var taken = server.ConnectionsHeld + server.ConnectionsCut;
+                open[name] = await Open(IPAddress.Parse(from), port);
+                await Until(() => server.ConnectionsHeld + server.ConnectionsCut > taken);
+                if (allowed)
                 {
-                    held.Add(await Open(IPAddress.Loopback, port));
-                    await Until(() => server.ConnectionsHeld == held.Count);
+                    await AskForThePage(open[name], port);
                 }
-
-                await ClosedAtOnce(IPAddress.Loopback, port);
-                Assert.Equal(1, server.ConnectionsRefused);
-                var other = IPAddress.Parse("127.0.0.2");
-                for (var i = 0; i < 2; i++)
-                {
-                    held.Add(await Open(other, port));
-                    await Until(() => server.ConnectionsHeld == held.Count);
-                }
-
-                await ClosedAtOnce(other, port);
-                Assert.Equal(2, server.ConnectionsRefused);
-                Assert.Equal(6, server.ConnectionsHeld);
             }
 
-            held.ForEach(c => c.Dispose());
-            held.Clear();
-
-            // Silent connections are cut by the idle limit, and the places are free again.
-            using var idle = new PlayServer(renderer, new PlayOptions
+            async Task LetGo(params string[] names)
             {
-                MaxConnections = 1, MaxConnectionsPerAddress = 1, IdleTimeout = TimeSpan.FromSeconds(1),
-            });
-            idle.Start();
-            held.Add(await Open(IPAddress.Loopback, idle.Url!.Port));
-            Assert.Equal(0, await ReadEnd(held[0]));
-            await Until(() => idle.ConnectionsHeld == 0);
-            using var http = new HttpClient();
-            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(idle.Url)).StatusCode);
-            Assert.Equal(0, idle.ConnectionsRefused);
+                foreach (var name in names)
+                {
+                    Assert.Equal(0, await ReadEnd(open[name]));
+                }
+            }
+
+            // Four from one address; a fifth takes the place of the first.
+            foreach (var name in new[] { "a1", "a2", "a3", "a4", "a5" })
+            {
+                await Take(name, "127.0.0.1");
+            }
+
+            await LetGo("a1");
+            Assert.Equal(4, server.ConnectionsHeld);
+
+            // Two from another fill every place; a connection from a third address takes the place of the oldest of the
+            // address that holds the most.
+            await Take("b1", "127.0.0.2");
+            await Take("b2", "127.0.0.2");
+            await Take("c1", "127.0.0.3");
+            await LetGo("a2");
+            Assert.Equal(6, server.ConnectionsHeld);
+
+            // Connections that ask for the page take places the same way, and keep theirs: four from one address,
+            // then a fifth from it finds none of that address to take and is closed at once.
+            await Take("p1", "127.0.0.4", allowed: true);
+            await Take("p2", "127.0.0.4", allowed: true);
+            await LetGo("a3", "a4");
+            await Take("p3", "127.0.0.4", allowed: true);
+            await Take("p4", "127.0.0.4", allowed: true);
+            await LetGo("b1", "a5");
+            await ClosedAtOnce(IPAddress.Parse("127.0.0.4"), port);
+            Assert.Equal(1, server.ConnectionsRefused);
+
+            // Once every place is held by such connections, a newcomer from anywhere is closed at once.
+            await Take("q1", "127.0.0.5", allowed: true);
+            await Take("q2", "127.0.0.5", allowed: true);
+            await LetGo("b2", "c1");
+            await ClosedAtOnce(IPAddress.Parse("127.0.0.6"), port);
+            Assert.Equal(2, server.ConnectionsRefused);
+            Assert.Equal(6, server.ConnectionsHeld);
+            Assert.Equal(8, server.ConnectionsCut);
+            foreach (var name in new[] { "p1", "p2", "p3", "p4", "q1", "q2" })
+            {
+                await AskForThePage(open[name], port);
+            }
         }
         finally
         {
-            held.ForEach(c => c.Dispose());
+            foreach (var client in open.Values)
+            {
+                client.Dispose();
+            }
         }
+    }
+
+    [Fact]
+    public async Task AConnectionThatSendsNoWholeAllowedRequestInTimeIsLetGoAndOneThatDidStays()
+    {
+        using var renderer = new SkiaRenderer();
+        using var server = new PlayServer(renderer, new PlayOptions
+        {
+            RequireToken = true, FirstRequestTimeout = TimeSpan.FromSeconds(1), IdleTimeout = TimeSpan.FromMinutes(10),
+        });
+        server.Start();
+        var url = server.Url!;
+        var port = url.Port;
+        var head = $"Host: 127.0.0.1:{port}\r\n";
+        var clients = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            // Silent; half a request; a whole one that is not allowed (the page without its token, a missing file).
+            foreach (var sent in new[] { "", "GET " + url.PathAndQuery + " HTTP/1.1\r\n" + head, "GET / HTTP/1.1\r\n" + head + "\r\n", "GET /x" + url.Query + " HTTP/1.1\r\n" + head + "\r\n" })
+            {
+                var client = await Open(IPAddress.Loopback, port);
+                clients.Add(client);
+                await client.GetStream().WriteAsync(Encoding.ASCII.GetBytes(sent));
+            }
+
+            var player = await Open(IPAddress.Loopback, port);
+            clients.Add(player);
+            await AskForThePage(player, port, url.PathAndQuery);
+
+            var answered = new List<int>();
+            foreach (var client in clients.Take(4))
+            {
+                answered.Add(await ReadEnd(client));
+            }
+
+            Assert.Equal(0, answered[0]);
+            Assert.Equal(0, answered[1]);
+            Assert.All(answered.Skip(2), bytes => Assert.True(bytes > 0));
+            await Until(() => server.ConnectionsHeld == 1);
+            Assert.Equal(4, server.ConnectionsCut);
+
+            // The player's connection outlives the time-out and answers again.
+            await Task.Delay(TimeSpan.FromSeconds(1.5));
+            await AskForThePage(player, port, url.PathAndQuery);
+            Assert.Equal(1, server.ConnectionsHeld);
+        }
+        finally
+        {
+            clients.ForEach(c => c.Dispose());
+        }
+    }
+
+    /// <summary>Sends a request for the page on a connection and reads its whole answer, which must be 200; the
+    /// connection stays open for the next.</summary>
+    private static async Task AskForThePage(System.Net.Sockets.TcpClient client, int port, string target = "/")
+    {
+        var stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {target} HTTP/1.1\r\nHost: 127.0.0.1:{port}\r\n\r\n"));
+        async Task<string> Line()
+        {
+            var line = new StringBuilder();
+            var one = new byte[1];
+            while (!line.ToString().EndsWith("\r\n", StringComparison.Ordinal))
+            {
+                Assert.True(await stream.ReadAsync(one).AsTask().WaitAsync(TimeSpan.FromMinutes(1)) == 1, "The connection closed after: " + line);
+                line.Append((char)one[0]);
+            }
+
+            return line.ToString()[..^2];
+        }
+
+        Assert.StartsWith("HTTP/1.1 200", await Line(), StringComparison.Ordinal);
+        var headers = new List<string>();
+        for (var line = await Line(); line.Length > 0; line = await Line())
+        {
+            headers.Add(line.ToLowerInvariant());
+        }
+
+        // The page is sent in chunks, or with its length.
+        if (headers.FirstOrDefault(h => h.StartsWith("content-length:", StringComparison.Ordinal)) is { } length)
+        {
+            await stream.ReadExactlyAsync(new byte[int.Parse(length["content-length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture)]).AsTask().WaitAsync(TimeSpan.FromMinutes(1));
+            return;
+        }
+
+        Assert.Contains("transfer-encoding: chunked", headers);
+        int size;
+        do
+        {
+            size = int.Parse(await Line(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+            await stream.ReadExactlyAsync(new byte[size]).AsTask().WaitAsync(TimeSpan.FromMinutes(1));
+            Assert.Equal("", await Line());
+        }
+        while (size > 0);
     }
 
     /// <summary>Opens a connection the server is to close as soon as it takes it: its end reads nothing, or, when the

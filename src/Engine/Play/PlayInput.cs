@@ -229,8 +229,9 @@ public sealed class PlayInput : IInputFeed
                     return false;
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // Not JSON, or a text that is not whole UTF-16 (a lone surrogate escaped in it): not the page's.
             return false;
         }
     }

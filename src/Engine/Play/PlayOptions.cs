@@ -50,16 +50,24 @@ public sealed record PlayOptions
 
     public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
-    /// <summary>Connections held at once; past it a new one is closed as soon as it is taken. The page needs its
-    /// WebSocket and a few requests while it loads (a reload: both pages'), so this leaves ample room for the player
-    /// and a device or two beside.</summary>
+    /// <summary>Connections held at once. Past it a new one takes the place of the oldest that has not sent an allowed
+    /// request yet, of the address that holds the most such; when every place is held by connections that have, the
+    /// new one is closed as soon as it is taken. The page needs its WebSocket and a few requests while it loads (a
+    /// reload: both pages'), so this leaves ample room for the player and a device or two beside.</summary>
     public int MaxConnections { get; init; } = 64;
 
-    /// <summary>Connections held at once from one address, so that one device cannot take every place.</summary>
+    /// <summary>Connections held at once from one address, so that one device cannot take every place; past it a new
+    /// one takes the place of that address's oldest that has not sent an allowed request yet.</summary>
     public int MaxConnectionsPerAddress { get; init; } = 16;
 
-    /// <summary>How long a connection may stay without a request (before its first, between two, or while its head
-    /// arrives) before it is closed. The page's WebSocket, once open, is not bound by it.</summary>
+    /// <summary>How long a new connection has to send a whole allowed request (one of the page's, with its token where
+    /// one is asked) before it is let go: a browser sends its request at once, so only a stranger's connection that
+    /// holds a place without asking anything waits this long.</summary>
+    public TimeSpan FirstRequestTimeout { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long a connection may stay without a request (between two, or while its head arrives) before it
+    /// is closed; before its first allowed one, <see cref="FirstRequestTimeout"/> holds. The page's WebSocket, once
+    /// open, is not bound by it.</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>How long a page that arrives while the playing one is closing (a reload) waits for it to go before it

@@ -27,10 +27,12 @@ namespace Engine.Play;
 /// plays at a time: a second is told so and closed, but one that arrives while the playing page is closing (a reload)
 /// takes over once it has gone.</para>
 /// <para>Bounds: connections are counted as they are taken, in all and per address
-/// (<see cref="PlayOptions.MaxConnections"/>, <see cref="PlayOptions.MaxConnectionsPerAddress"/>), and one past either
-/// is closed at once, before any request is read, so a flood of connections never runs the process out of file
-/// descriptors; one that sends no request for <see cref="PlayOptions.IdleTimeout"/> is closed. The page's input is
-/// bounded in <see cref="PlayInput"/>.</para>
+/// (<see cref="PlayOptions.MaxConnections"/>, <see cref="PlayOptions.MaxConnectionsPerAddress"/>), so a flood of
+/// connections never runs the process out of file descriptors. A connection that has not sent an allowed request (one
+/// of the page's, with its token where one is asked) within <see cref="PlayOptions.FirstRequestTimeout"/> is let go,
+/// and a new one past a bound takes the place of the oldest such: strangers cannot crowd out the player's page (see
+/// <see cref="AdmitAsync"/>). One that sends no further request for <see cref="PlayOptions.IdleTimeout"/> is closed.
+/// The page's input is bounded in <see cref="PlayInput"/>.</para>
 /// <para>A page that is slow, stalled or gone never holds up a frame: frames it cannot take are dropped, at the
 /// encoders or at the connection (with changed tiles, only before their tiles are taken, so the next frame carries
 /// their changes), and a page that leaves has its fingers and keys let go. Main thread: the
@@ -50,6 +52,9 @@ public sealed class PlayServer : IRenderer, IDisposable
     /// page may connect a moment before the old page's close has been read.</summary>
     private static readonly TimeSpan ClosingGrace = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>The least time between two log lines of refused page messages.</summary>
+    private static readonly TimeSpan RefusalLogInterval = TimeSpan.FromSeconds(10);
+
     private static readonly string PageHtml = Resource("page.html");
     private static readonly string PageScript = Resource("play.js");
     private static readonly string PageIcon = Resource("icon.svg");
@@ -65,8 +70,14 @@ public sealed class PlayServer : IRenderer, IDisposable
     private readonly string pageHtml;
     private readonly Lock counting = new();
     private readonly Dictionary<IPAddress, int> heldFrom = [];
+    private readonly LinkedList<Slot> waiting = [];
+    private readonly Dictionary<IPAddress, int> waitingFrom = [];
+    private readonly Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
     private int held;
+    private long connectionsCut;
     private long connectionsRefused;
+    private long lastRefusalLogged;
+    private int refusalsUnlogged;
     private readonly TileDiff tiles;
     private PageConnection? tilesFor;
     private WebApplication? app;
@@ -125,8 +136,12 @@ public sealed class PlayServer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Connections closed as soon as they were taken, past a bound.</summary>
+    /// <summary>Connections closed as soon as they were taken: every place was held by a connection that had sent an
+    /// allowed request.</summary>
     public long ConnectionsRefused => Interlocked.Read(ref connectionsRefused);
+
+    /// <summary>Connections let go before they had sent an allowed request: at its time-out, or to make room.</summary>
+    public long ConnectionsCut => Interlocked.Read(ref connectionsCut);
 
     /// <summary>Frames drawn while a page was connected that never reached it: every encoder busy, or the page behind.</summary>
     public long FramesDropped => Interlocked.Read(ref framesDropped) + encoders.Dropped;
@@ -327,7 +342,14 @@ public sealed class PlayServer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Takes a connection within the bounds, or closes it at once.</summary>
+    /// <summary>Takes a connection within the bounds, making room for it when they are full, and lets it go when it has
+    /// not sent an allowed request within <see cref="PlayOptions.FirstRequestTimeout"/>.</summary>
+    /// <remarks>Who a connection is can only be told by its request, so a new one is always given its chance while
+    /// any connection still waits to send one: the oldest waiting one of its own address makes room when that address
+    /// holds its share, else the oldest waiting one of the address that holds the most waiting ones. A connection that
+    /// has sent an allowed request is never let go for another; only when every place is held by such is a new one
+    /// closed at once. So strangers who only connect hold places two seconds at most and take them from each other,
+    /// while the player's page, whose requests carry the token, finds one.</remarks>
     private async Task AdmitAsync(ConnectionDelegate next, ConnectionContext connection)
     {
         var address = (connection.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
@@ -336,21 +358,44 @@ public sealed class PlayServer : IRenderer, IDisposable
             address = address.MapToIPv4();
         }
 
+        var slot = new Slot(connection, address);
+        Slot? victim = null;
+        var taken = false;
         lock (counting)
         {
             var from = heldFrom.GetValueOrDefault(address);
-            if (held >= options.MaxConnections || from >= options.MaxConnectionsPerAddress)
+            if (from >= options.MaxConnectionsPerAddress)
             {
-                address = null;
+                victim = OldestWaiting(address);
             }
-            else
+            else if (held >= options.MaxConnections)
             {
+                victim = OldestWaitingOfTheMostWaiting();
+            }
+
+            if (victim != null)
+            {
+                Release(victim);
+            }
+
+            if (victim != null || (from < options.MaxConnectionsPerAddress && held < options.MaxConnections))
+            {
+                taken = true;
                 held++;
-                heldFrom[address] = from + 1;
+                heldFrom[address] = heldFrom.GetValueOrDefault(address) + 1;
+                slot.Waiting = waiting.AddLast(slot);
+                waitingFrom[address] = waitingFrom.GetValueOrDefault(address) + 1;
+                slots[connection.ConnectionId] = slot;
             }
         }
 
-        if (address == null)
+        if (victim != null)
+        {
+            Interlocked.Increment(ref connectionsCut);
+            victim.Connection.Abort();
+        }
+
+        if (!taken)
         {
             Interlocked.Increment(ref connectionsRefused);
             connection.Abort();
@@ -359,19 +404,156 @@ public sealed class PlayServer : IRenderer, IDisposable
 
         try
         {
-            await next(connection);
+            var serving = next(connection);
+            using (var timer = new CancellationTokenSource())
+            {
+                var deadline = Task.Delay(options.FirstRequestTimeout, timer.Token);
+                if (await Task.WhenAny(serving, slot.Proven.Task, deadline) == deadline)
+                {
+                    var cut = false;
+                    lock (counting)
+                    {
+                        if (slot.Waiting != null)
+                        {
+                            Release(slot);
+                            cut = true;
+                        }
+                    }
+
+                    if (cut)
+                    {
+                        Interlocked.Increment(ref connectionsCut);
+                        connection.Abort();
+                    }
+                }
+
+                await timer.CancelAsync();
+            }
+
+            await serving;
         }
         finally
         {
             lock (counting)
             {
-                held--;
-                if (--heldFrom[address] == 0)
+                if (!slot.Released)
                 {
-                    heldFrom.Remove(address);
+                    Release(slot);
                 }
             }
         }
+    }
+
+    /// <summary>The oldest connection of the address still waiting to send an allowed request; under the lock.</summary>
+    private Slot? OldestWaiting(IPAddress address)
+    {
+        for (var node = waiting.First; node != null; node = node.Next)
+        {
+            if (node.Value.Address.Equals(address))
+            {
+                return node.Value;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The oldest waiting connection of the address that holds the most waiting ones; under the lock.</summary>
+    private Slot? OldestWaitingOfTheMostWaiting()
+    {
+        var most = waitingFrom.Count == 0 ? 0 : waitingFrom.Values.Max();
+        for (var node = waiting.First; node != null; node = node.Next)
+        {
+            if (waitingFrom[node.Value.Address] == most)
+            {
+                return node.Value;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Gives a connection's place back (it is let go, or it has ended); under the lock.</summary>
+    private void Release(Slot slot)
+    {
+        slot.Released = true;
+        Unwait(slot);
+        slots.Remove(slot.Connection.ConnectionId);
+        held--;
+        if (--heldFrom[slot.Address] == 0)
+        {
+            heldFrom.Remove(slot.Address);
+        }
+    }
+
+    private void Unwait(Slot slot)
+    {
+        if (slot.Waiting == null)
+        {
+            return;
+        }
+
+        waiting.Remove(slot.Waiting);
+        slot.Waiting = null;
+        if (--waitingFrom[slot.Address] == 0)
+        {
+            waitingFrom.Remove(slot.Address);
+        }
+    }
+
+    /// <summary>The connection has sent an allowed request: it keeps its place from now on, for as long as it lasts.</summary>
+    private void Allowed(HttpContext context)
+    {
+        Slot? slot;
+        lock (counting)
+        {
+            if (!slots.TryGetValue(context.Connection.Id, out slot) || slot.Waiting == null)
+            {
+                return;
+            }
+
+            Unwait(slot);
+        }
+
+        slot.Proven.TrySetResult();
+    }
+
+    /// <summary>A connection's place: held from when it is taken until it ends or is let go.</summary>
+    private sealed class Slot(ConnectionContext connection, IPAddress address)
+    {
+        public ConnectionContext Connection { get; } = connection;
+
+        public IPAddress Address { get; } = address;
+
+        /// <summary>Its place among those still waiting to send an allowed request; null once it has sent one, or has gone.</summary>
+        public LinkedListNode<Slot>? Waiting { get; set; }
+
+        public bool Released { get; set; }
+
+        public TaskCompletionSource Proven { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>Logs a page's message that is not the page's, at most once per <see cref="RefusalLogInterval"/>, so
+    /// that a page that keeps reconnecting to send them cannot fill the log; the line says how many went unlogged.</summary>
+    private void LogRefusedMessage()
+    {
+        var now = Stopwatch.GetTimestamp();
+        int held;
+        lock (counting)
+        {
+            if (lastRefusalLogged != 0 && Stopwatch.GetElapsedTime(lastRefusalLogged, now) < RefusalLogInterval)
+            {
+                refusalsUnlogged++;
+                return;
+            }
+
+            lastRefusalLogged = now;
+            held = refusalsUnlogged;
+            refusalsUnlogged = 0;
+        }
+
+        Log.Warning("Play: the page sent a message it should not; closing its connection."
+            + (held > 0 ? " (" + held.ToString(System.Globalization.CultureInfo.InvariantCulture) + " more since the last such line)" : ""));
     }
 
     private bool TokenMatches(HttpRequest request)
@@ -399,6 +581,12 @@ public sealed class PlayServer : IRenderer, IDisposable
         response.Headers.XContentTypeOptions = "nosniff";
         response.Headers["Referrer-Policy"] = "no-referrer";
         var path = request.Path.Value;
+        if ((path is "/" or "/play.js" or "/icon.svg" or "/ws") && HttpMethods.IsGet(request.Method) && TokenMatches(request))
+        {
+            // A request of the player's page (its token, where one is asked): its connection has earned its place.
+            Allowed(context);
+        }
+
         if ((path is "/" or "/play.js" or "/icon.svg") && HttpMethods.IsGet(request.Method) && !TokenMatches(request))
         {
             await Refuse(response, StatusCodes.Status403Forbidden, "Open the address the game printed, with its token.");
@@ -712,7 +900,7 @@ public sealed class PlayServer : IRenderer, IDisposable
 
                 if (result.MessageType != WebSocketMessageType.Text || !Server.Input.Read(buffer.AsSpan(0, length), out var ack))
                 {
-                    Log.Warning("Play: the page sent a message it should not; closing its connection.");
+                    Server.LogRefusedMessage();
                     await Socket.CloseAsync(WebSocketCloseStatus.PolicyViolation, "not a message of this page", cancel);
                     return;
                 }

@@ -9,12 +9,12 @@ namespace Engine;
 /// A shipped-package URL has the form "jar:file://" + package + "!/assets/" + path and reads
 /// <see cref="EngineHost.ShippedDataPath"/> + "/" + path (the package part, normally <see cref="EngineHost.DataPath"/>,
 /// only says which application the assets belong to). A path that would lead out of that folder is refused.
-/// "file://" + absolute path reads that file. Local files answer status 200, or 404 with an error when missing; they
-/// are read-only (only GET). A body, local or received (after decompression), is read only up to the request's
-/// <see cref="WebRequest.MaxBodyBytes"/>; past it the request fails, and what is held of it never passes that limit.
-/// A network transfer that receives no byte for the request's <see cref="WebRequest.IdleSeconds"/> fails too. The
-/// whole exchange is bounded by the request's time limit, which <see cref="WebRequest"/> enforces; connecting alone is
-/// bounded here too. Thread-safe.
+/// "file://" + absolute path reads that file. Local files answer status 200, or 404 with an error when missing; one
+/// that is not a regular file (a pipe, a device) fails without being opened; they are read-only (only GET). A body,
+/// local or received (after decompression), is read only up to the request's <see cref="WebRequest.MaxBodyBytes"/>;
+/// past it the request fails, and what is held of it never passes that limit. A network transfer that receives no
+/// byte for the request's <see cref="WebRequest.IdleSeconds"/> fails too. The whole exchange is bounded by the
+/// request's time limit, which <see cref="WebRequest"/> enforces; connecting alone is bounded here too. Thread-safe.
 /// </remarks>
 public sealed class StandardWebTransport : IWebTransport, IDisposable
 {
@@ -121,9 +121,13 @@ public sealed class StandardWebTransport : IWebTransport, IDisposable
             return WebResponse.Failed($"Local files are read-only ({request.Method} {request.Url})", 405);
         }
 
-        if (!File.Exists(path))
+        switch (LocalFile.KindOf(path))
         {
-            return WebResponse.Failed($"Cannot find the file '{path}'", 404);
+            case LocalFileKind.Missing:
+                return WebResponse.Failed($"Cannot find the file '{path}'", 404);
+            case LocalFileKind.Other:
+                // A pipe would hold the read for good and a device would never end: neither is opened.
+                return WebResponse.Failed($"Cannot read '{path}': it is not a regular file", 500);
         }
 
         try

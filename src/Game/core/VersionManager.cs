@@ -19,9 +19,10 @@ namespace Game.Core;
 /// download never leaves a half file that the lists vouch for; a listed download whose file is gone (or that an
 /// earlier build kept in the data folder itself) is dropped from the lists and fetched again.
 /// A kept list on the device that cannot be trusted (cut short, without exactly one "VersionNumber" line, or claiming a
-/// resource version above the one the version file asks for) is moved aside and the check starts over from the shipped
-/// list, so a damaged list cannot stop every later start. A failed fetch stops the check and shows a notice whose
-/// button runs the check again.
+/// resource version above the one the version file asks for), or that cannot be read at all (too large, not a regular
+/// file), is moved aside and the check starts over from the shipped list, so a damaged list cannot stop every later
+/// start. A key whose names are longer than the file system takes is refused like one that leads outside. Any other
+/// failed fetch stops the check and shows a notice whose button runs the check again.
 /// Main thread only.
 /// </remarks>
 public sealed class VersionManager : Singleton<VersionManager>
@@ -35,6 +36,15 @@ public sealed class VersionManager : Singleton<VersionManager>
 
     /// <summary>The suffix a kept list that cannot be trusted is moved to.</summary>
     public const string SetAsideSuffix = ".damaged";
+
+    /// <summary>The longest file or folder name, in UTF-8 bytes, that the file systems the client runs on take.</summary>
+    public const int MaxNameBytes = 255;
+
+    /// <summary>The longest path, in UTF-8 bytes, that the file systems the client runs on take.</summary>
+    private const int MaxPathBytes = 4095;
+
+    /// <summary>What a file's temporary name beside it may add to its folder's path ("/." and a 32-digit id ".part").</summary>
+    private const int TempNameBytes = 39;
 
     /// <summary>The key under which a list keeps its resource version.</summary>
     public const string VersionNumberKey = "VersionNumber";
@@ -137,13 +147,14 @@ public sealed class VersionManager : Singleton<VersionManager>
     public void LoadLatestVersion()
     {
         var latest = LatestResUrl + LatestVersionFile;
-        if (!File.Exists(latest))
+        if (!KeptListReadable(latest))
         {
+            LatestResVersion.Clear();
             LoadLocalVersion();
             return;
         }
 
-        StartRoutine(DownLoad("file://" + latest, request =>
+        StartRoutine(ReadKeptList(latest, request =>
         {
             if (KeptListFault(request.Bytes, version.resVersion) is { } fault)
             {
@@ -165,6 +176,45 @@ public sealed class VersionManager : Singleton<VersionManager>
                 LoadLocalVersion();
             }
         }));
+    }
+
+    /// <summary>Whether a kept list is there to be read: false when it is missing, or when it is no regular file (a
+    /// pipe would hold the read for good, a link to a device would never end), which is then moved aside unread.</summary>
+    private static bool KeptListReadable(string path)
+    {
+        switch (LocalFile.KindOf(path))
+        {
+            case LocalFileKind.Missing:
+                return false;
+            case LocalFileKind.Regular:
+                return true;
+            default:
+                SetAside(path, "it is not a regular file");
+                return false;
+        }
+    }
+
+    /// <summary>Reads a kept list of the device; one that cannot be read (too large, cut off by the disk, gone
+    /// meanwhile) is moved aside like one that cannot be trusted and the check starts over from the shipped list,
+    /// since reading it again would fail again on every start. Step 3 deletes a kept "UpdateVersion.txt" anyway.</summary>
+    private System.Collections.IEnumerator ReadKeptList(string path, DownLoadComplete complete)
+    {
+        var url = "file://" + path;
+        using var request = WebRequest.Get(url).Send();
+        yield return request;
+        if (request.Error != null)
+        {
+            Log.Error(request.Error + " " + url);
+            SetAside(path, "it cannot be read (" + request.Error + ")");
+            Guarded(url, () =>
+            {
+                LatestResVersion.Clear();
+                LoadLocalVersion();
+            });
+            yield break;
+        }
+
+        Guarded(url, () => complete(request));
     }
 
     /// <summary>Why the kept list on the device cannot be trusted, or null when it can: it must end with a whole line
@@ -259,13 +309,22 @@ public sealed class VersionManager : Singleton<VersionManager>
     public void LoadUpdateVersion()
     {
         var update = LatestResUrl + UpdateVersionFile;
-        if (!File.Exists(update))
+        if (LocalFile.KindOf(update) == LocalFileKind.Missing)
         {
             LoadServerVersion();
             return;
         }
 
-        StartRoutine(DownLoad("file://" + update, request =>
+        if (!KeptListReadable(update))
+        {
+            // Which files were downloaded is not known any more: the check starts over from the shipped list, which
+            // fetches again what the server lists as different.
+            LatestResVersion.Clear();
+            LoadLocalVersion();
+            return;
+        }
+
+        StartRoutine(ReadKeptList(update, request =>
         {
             ParseVersionFile(request.Bytes, UpdateResVersion);
             DropMissingDownloads();
@@ -497,8 +556,9 @@ public sealed class VersionManager : Singleton<VersionManager>
     public static string? ResolveResourceFile(string key) => ResolveResourceFile(key, out _);
 
     /// <summary>The full path a resource path is written to, or null (with the reason) when the path could lead
-    /// anywhere else: it must be relative, made of plain names separated by "/" (no "..", ".", empty names,
-    /// backslashes, drive letters or stream names), stay inside the download folder once normalised, and pass through
+    /// anywhere else or could not be written: it must be relative, made of plain names separated by "/" (no "..", ".",
+    /// empty names, backslashes, drive letters or stream names) of at most <see cref="MaxNameBytes"/> bytes each, stay
+    /// inside the download folder once normalised, and pass through
     /// no link (the download folder included) and no file where a folder belongs; the file itself, when it is there,
     /// must not be a link or a folder.</summary>
     public static string? ResolveResourceFile(string key, out string refusal)
@@ -520,6 +580,19 @@ public sealed class VersionManager : Singleton<VersionManager>
         var prefix = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
         if (!full.StartsWith(prefix, StringComparison.Ordinal) || full.Length <= prefix.Length)
         {
+            return null;
+        }
+
+        // A name the file system cannot hold would fail its write, and a failed write stops the whole update.
+        if (parts.Any(part => Encoding.UTF8.GetByteCount(part) > MaxNameBytes))
+        {
+            refusal = string.Create(CultureInfo.InvariantCulture, $"a name in it is longer than {MaxNameBytes} bytes");
+            return null;
+        }
+
+        if (Encoding.UTF8.GetByteCount(full) + TempNameBytes > MaxPathBytes)
+        {
+            refusal = string.Create(CultureInfo.InvariantCulture, $"its path is longer than {MaxPathBytes - TempNameBytes} bytes");
             return null;
         }
 
@@ -664,7 +737,10 @@ public sealed class VersionManager : Singleton<VersionManager>
     private static bool WriteFile(string path, byte[] bytes)
     {
         var directory = Path.GetDirectoryName(path);
-        var temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
+
+        // Beside the file, under a name of its own length, so that a file whose name is as long as the file system
+        // takes can still be written.
+        var temp = Path.Combine(directory ?? "", "." + Guid.NewGuid().ToString("N") + ".part");
         try
         {
             if (!string.IsNullOrEmpty(directory))

@@ -128,6 +128,35 @@ public sealed class HotUpdateTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData("a", 255, true)]
+    [InlineData("a", 256, false)]
+    [InlineData("\u00e9", 127, true)]
+    [InlineData("\u00e9", 128, false)]
+    [InlineData("\ud83d\ude00", 63, true)]
+    [InlineData("\ud83d\ude00", 64, false)]
+    public void ANameLongerThanTheFileSystemTakesIsRefusedAndOneJustWithinIsWritten(string piece, int count, bool accepted)
+    {
+        var name = string.Concat(Enumerable.Repeat(piece, count));
+        foreach (var key in new[] { "notes/" + name, name + "/x.bin" })
+        {
+            var resolved = VersionManager.ResolveResourceFile(key, out var refusal);
+
+            Assert.Equal(accepted, resolved != null);
+            if (resolved == null)
+            {
+                Assert.Equal($"a name in it is longer than {VersionManager.MaxNameBytes} bytes", refusal);
+                continue;
+            }
+
+            // Its temporary file beside it has a name of its own, so a name as long as the file system takes is written.
+            Assert.True(VersionManager.ReplaceLocalRes(Downloaded(key), [7], key));
+            Assert.Equal([7], File.ReadAllBytes(resolved));
+        }
+
+        Assert.Empty(Directory.EnumerateFiles(servers.DataDir, "*.part", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void AShippedListAsNewAsTheEntryAsksForFinishesWithoutAskingTheServer()
     {
