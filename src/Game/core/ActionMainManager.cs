@@ -314,7 +314,4 @@ public sealed class ActionMainManager
             actionManagers.RemoveRange(kept, lists.Length - kept);
         }
     }
-
-    /// <summary>Room for <paramref name="lists"/> timer lists at once, made now (see <see cref="RunObjects.Reserve"/>).</summary>
-    public void Reserve(int lists) => actionManagers.Capacity = RunObjects.GrownCapacity(actionManagers.Capacity, lists);
 }

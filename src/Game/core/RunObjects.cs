@@ -56,10 +56,6 @@ public static class RunObjects
         }
     }
 
-    /// <summary>Room for <paramref name="objects"/> objects at once in <see cref="logicObjects"/>, made now, so that a
-    /// run that holds that many grows the list no more in its frames; nothing else of the run changes.</summary>
-    public static void Reserve(int objects) => logicObjects.Capacity = GrownCapacity(logicObjects.Capacity, objects);
-
     /// <summary>The capacity a list appended to one by one reaches from <paramref name="capacity"/> when it first
     /// holds <paramref name="count"/> (4, then doubling): a list reserved to it grows on past it as it would have.</summary>
     internal static int GrownCapacity(int capacity, int count)

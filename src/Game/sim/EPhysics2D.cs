@@ -47,8 +47,14 @@ public static class EPhysics2D
         var step = direct.normalized * GridCells.Size * StepFactor;
         var actors = Gather(LayerType.Actor, originPos, step, length, exLogicObject, ref nearActors);
         var obstacles = Gather(LayerType.Obstacle, originPos, step, length, exLogicObject, ref nearObstacles);
-        while (true)
+        var most = MostSteps(originPos, step, length);
+        for (long steps = 0; ; steps++)
         {
+            if (steps > most)
+            {
+                throw Endless(originPos, step, length, steps);
+            }
+
             if (HasCollider(actors, direct, hit) || HasCollider(obstacles, direct, hit))
             {
                 return;
@@ -108,8 +114,14 @@ public static class EPhysics2D
 
         var step = direct.normalized * GridCells.Size * StepFactor;
         var obstacles = Gather(LayerType.Obstacle, originPos, step, length, null, ref nearObstacles);
-        while (true)
+        var most = MostSteps(originPos, step, length);
+        for (long steps = 0; ; steps++)
         {
+            if (steps > most)
+            {
+                throw Endless(originPos, step, length, steps);
+            }
+
             var blocked = HasCollider(obstacles, direct, hit);
             if (!blocked && WallCells.Blocks(GridCells.Key(hit.hitPos)))
             {
@@ -134,6 +146,33 @@ public static class EPhysics2D
             }
         }
     }
+
+    /// <summary>
+    /// The most steps a march can take before its length test stops it. Each step moves the sample at least its larger
+    /// axis part further from the origin, and the length test's root falls short of the offset by far less than 2^20 raw
+    /// units; a sample that does not move never gets further. Outside the range where offsets are exact, no bound.
+    /// </summary>
+    private static long MostSteps(FixVector2 origin, FixVector2 step, Fix64 length)
+    {
+        if (step.x.RawValue == 0 && step.y.RawValue == 0)
+        {
+            return 0;
+        }
+
+        if (length.RawValue >= GatherLimit || !Within(origin.x.RawValue, GatherLimit) || !Within(origin.y.RawValue, GatherLimit)
+            || !Within(step.x.RawValue, 1L << 40) || !Within(step.y.RawValue, 1L << 40))
+        {
+            return long.MaxValue;
+        }
+
+        var least = Math.Max(Math.Abs(step.x.RawValue), Math.Abs(step.y.RawValue));
+        return ((Math.Max(length.RawValue, 0) + (1L << 20)) / least) + 2;
+    }
+
+    /// <summary>A march past its most steps has a step or a length test that does not add up: it fails, naming the
+    /// cast, rather than spinning for ever.</summary>
+    private static InvalidOperationException Endless(FixVector2 origin, FixVector2 step, Fix64 length, long steps) =>
+        new($"A ray cast from {origin} took {steps} steps of {step} (raw {step.x.RawValue}, {step.y.RawValue}) without reaching its length {length}.");
 
     /// <summary>Distance(sample, origin) &gt;= length, the root taken only for samples near the length.</summary>
     private static bool LengthReached(FixVector2 sample, FixVector2 origin, Fix64 length) =>

@@ -74,12 +74,123 @@ public sealed class LayeringTests
     public void AReferenceFromALowerGroupToAHigherOnePointsUp(string source, string target, bool up) =>
         Assert.Equal(up, PointsUp(source, target));
 
+    /// <summary>The engine layer cannot reference the game's assemblies (that would be a build cycle), but it could
+    /// still reach them by name at run time: a type looked up by its name, an assembly loaded or picked by its name.
+    /// No text constant of the engine's assemblies names a namespace of the game's assemblies or one of them.</summary>
     [Fact]
-    public void TheEngineLayerNamesNothingOfTheGame()
+    public void NoEngineTextNamesAGameTypeOrAssembly()
     {
-        var references = typeof(Engine.EngineHost).Assembly.GetReferencedAssemblies().Select(a => a.Name).ToList();
-        Assert.DoesNotContain("Game", references);
-        Assert.DoesNotContain("Protocol", references);
+        var found = GameNamesInEngineTexts(typeof(Engine.EngineHost).Assembly, typeof(Engine.Play.PlayInput).Assembly);
+        Assert.True(found.Count == 0, "Engine texts that name the game:\n" + string.Join('\n', found));
+    }
+
+    [Theory]
+    [InlineData("Game.Battle.GameData, Game", true)]
+    [InlineData("VlPb.GameInfo", true)]
+    [InlineData("Protocol", true)]
+    [InlineData(" Game ", true)]
+    [InlineData("Game", true)]
+    [InlineData("Gameplay.Battle", false)]
+    [InlineData("MyGame.Battle", false)]
+    [InlineData("the game's frame", false)]
+    [InlineData("Engine.Play", false)]
+    [InlineData("Game.dll", true)]
+    public void ATextNamesTheGameByANamespaceOrAnAssemblyName(string text, bool names) =>
+        Assert.Equal(names, NamesTheGame(text, GameNames.Value));
+
+    /// <summary>The game's assemblies' names and their namespaces (their top-level ones and every one below).</summary>
+    private static readonly Lazy<(HashSet<string> Assemblies, HashSet<string> Namespaces)> GameNames = new(() =>
+    {
+        var assemblies = new[] { typeof(Game.Sim.Fix64).Assembly, typeof(VlPb.GameInfo).Assembly, typeof(Client.Program).Assembly };
+        var namespaces = assemblies.SelectMany(a => a.GetTypes()).Select(t => t.Namespace).OfType<string>()
+            .Where(n => !n.StartsWith("Engine", StringComparison.Ordinal) && !n.StartsWith("System", StringComparison.Ordinal) && !n.StartsWith("Microsoft", StringComparison.Ordinal))
+            .ToHashSet(StringComparer.Ordinal);
+        namespaces.UnionWith(namespaces.Select(n => n.Split('.')[0]).ToList());
+        return (assemblies.Select(a => a.GetName().Name!).ToHashSet(StringComparer.Ordinal), namespaces);
+    });
+
+    /// <summary>Whether the text is one of the game's assembly names or holds "Namespace." of one of its namespaces
+    /// as a whole dotted name.</summary>
+    private static bool NamesTheGame(string text, (HashSet<string> Assemblies, HashSet<string> Namespaces) game)
+    {
+        if (game.Assemblies.Contains(text.Trim()))
+        {
+            return true;
+        }
+
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, @"(?<![\w.])[A-Za-z_]\w*(\.[A-Za-z_]\w*)+"))
+        {
+            var parts = m.Value.Split('.');
+            for (var n = 1; n <= parts.Length; n++)
+            {
+                if (game.Namespaces.Contains(string.Join('.', parts[..n])))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Every text constant of the compiled assemblies (the strings their code loads, their attributes' texts
+    /// and their constant fields) that names the game, with the method or member it stands in.</summary>
+    private static List<string> GameNamesInEngineTexts(params System.Reflection.Assembly[] engine)
+    {
+        var game = GameNames.Value;
+        var found = new List<string>();
+        foreach (var assembly in engine)
+        {
+            using var module = Mono.Cecil.ModuleDefinition.ReadModule(assembly.Location);
+            void Check(string? text, string where)
+            {
+                if (text != null && NamesTheGame(text, game))
+                {
+                    found.Add($"{where}: \"{text}\"");
+                }
+            }
+
+            void CheckAttributes(Mono.Cecil.ICustomAttributeProvider owner, string where)
+            {
+                foreach (var a in owner.CustomAttributes)
+                {
+                    foreach (var arg in a.ConstructorArguments.Concat(a.Properties.Select(p => p.Argument)).Concat(a.Fields.Select(f => f.Argument)))
+                    {
+                        Check(arg.Value as string, where + " [" + a.AttributeType.Name + "]");
+                    }
+                }
+            }
+
+            CheckAttributes(module.Assembly, assembly.GetName().Name!);
+            foreach (var type in module.GetTypes())
+            {
+                CheckAttributes(type, type.FullName);
+                foreach (var field in type.Fields)
+                {
+                    CheckAttributes(field, type.FullName + "." + field.Name);
+                    Check(field.HasConstant ? field.Constant as string : null, type.FullName + "." + field.Name);
+                }
+
+                foreach (var method in type.Methods)
+                {
+                    CheckAttributes(method, type.FullName + "." + method.Name);
+                    if (!method.HasBody)
+                    {
+                        continue;
+                    }
+
+                    foreach (var instruction in method.Body.Instructions)
+                    {
+                        if (instruction.OpCode == Mono.Cecil.Cil.OpCodes.Ldstr)
+                        {
+                            Check((string)instruction.Operand, type.FullName + "." + method.Name);
+                        }
+                    }
+                }
+            }
+        }
+
+        return found;
     }
 
     /// <summary>Each reference up as "lower group -> higher group: source type -> target type", outer types only.</summary>

@@ -350,8 +350,10 @@ internal sealed record ListsAhead(
     /// <summary>Makes the room in the run's lists and pools; after the statics' reset, before the room is built.</summary>
     public void MakeAhead()
     {
-        RunObjects.Reserve(Objects);
-        RunObjects.actionMainManager.Reserve(TimerLists);
+        // Each list at the capacity it would grow to by appending that many: it grows on past it as it would have.
+        RunObjects.logicObjects.Capacity = RunObjects.GrownCapacity(RunObjects.logicObjects.Capacity, Objects);
+        var timerLists = RunObjects.actionMainManager.actionManagers;
+        timerLists.Capacity = RunObjects.GrownCapacity(timerLists.Capacity, TimerLists);
         Collider2DManager.Reserve(LayerColliders, KeptColliders);
         BuffDataVo.MakeAhead(Buffs);
         EventSystem.Reserve(Events);

@@ -6,15 +6,6 @@ namespace Game.UI.Shop;
 /// by; the rules themselves run inside the logic frame and live with the simulation (<see cref="RunItems"/>).</summary>
 public static partial class ItemUtil
 {
-    /// <summary>Every item use asked for: by whom and which (<see cref="RunItems.used"/>).</summary>
-    public static List<(ActorBase Actor, uint ItemId)> used => RunItems.used;
-
-    /// <summary>Every run item given: to whom, which and how many (<see cref="RunItems.given"/>).</summary>
-    public static List<(ActorBase Actor, uint ItemId, uint Num)> given => RunItems.given;
-
-    /// <summary>Every spell recipe found: by whom and which (<see cref="RunItems.recipes"/>).</summary>
-    public static List<(ActorBase Actor, uint RecipeId)> recipes => RunItems.recipes;
-
     /// <summary>Applies a use command for its actor (<see cref="RunItems.UseItem"/>).</summary>
     public static void UseItem(ActorBase actorBase, uint itemId) => RunItems.UseItem(actorBase, itemId);
 

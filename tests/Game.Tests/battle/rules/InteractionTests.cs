@@ -181,7 +181,7 @@ public sealed class InteractionTests : GameTest
         }
 
         Assert.Equal(40u, hero.battleData.goldCoin);
-        Assert.Equal((41u, 2u), (Game.UI.Shop.ItemUtil.given.Single().ItemId, Game.UI.Shop.ItemUtil.given.Single().Num));
+        Assert.Equal((41u, 2u), (RunItems.given.Single().ItemId, RunItems.given.Single().Num));
     }
 
     private static Fix64 PerMille(uint v) => BattleNumbers.PerMille(v);
