@@ -3,15 +3,14 @@ using Xunit.Abstractions;
 namespace Integration.Tests.Replay;
 
 /// <summary>A stepped run takes the game server's answers in the frame after their requests however long the server
-/// takes: the revive script, whose ticket revive acts on the run through the answer, played in several client
-/// processes at once while each one's in-process game server holds every answer back a random while (its own seed),
-/// writes the hash log of a run whose server answers at once, and a held run's stream plays back to its log.</summary>
+/// takes: the revive script, whose ticket revive acts on the run through the answer, and the answers script (a revive
+/// by turning into another hero, a ticket revive, a purchase in the shop, a chest opened), each played in several
+/// client processes at once while each one's in-process game server holds every answer back a random while (its own
+/// seed), write the hash log of a run whose server answers at once, and a held run's stream plays back to its log.</summary>
 /// <remarks>Before the frames waited for the answers, the revive's answer took effect 1 to 40 frames after its request,
 /// as the holds and the machine's load fell, and the logs parted in the revive's frames.</remarks>
 public sealed class HeldAnswersTests(ITestOutputHelper output) : IDisposable
 {
-    private const string Frames = "8700";
-
     private static readonly int[] HoldSeeds = [1, 2, 3];
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "held-answers-" + Guid.NewGuid().ToString("N"));
@@ -26,23 +25,27 @@ public sealed class HeldAnswersTests(ITestOutputHelper output) : IDisposable
 
     private string At(string name) => Path.Combine(root, name);
 
-    private ClientProcess Start(string name, params string[] extra) => new([
-        "--frames", Frames, "--seed", "7", "--new-account",
-        "--input-script", Path.Combine(MatchReplayContent.Root, "content", "input", "story-revive.txt"),
+    private ClientProcess Start(string script, string frames, string name, params string[] extra) => new([
+        "--frames", frames, "--seed", "7", "--new-account",
+        "--input-script", Path.Combine(MatchReplayContent.Root, "content", "input", script),
         "--data-dir", At(name + "-data"), "--hash-log", At(name + ".log"), "--replay-out", At(name + ".stream"), .. extra]);
 
-    [Fact]
-    public void TheReviveScriptWritesOneHashLogWhileTheGameServerHoldsItsAnswers()
+    /// <summary>The scripts, the frames they take, and the requests whose answers act on the run in them (by number:
+    /// 25 the revive, 98 the revive by another hero, 27 the purchase, 795 the chest's opening).</summary>
+    [Theory]
+    [InlineData("story-revive.txt", "8700", new[] { 25 })]
+    [InlineData("meta-answers.txt", "9500", new[] { 98, 25, 27, 795 })]
+    public void AScriptWritesOneHashLogWhileTheGameServerHoldsItsAnswers(string script, string frames, int[] requests)
     {
         Directory.CreateDirectory(root);
         var runs = new List<(string Name, ClientProcess Process)>();
         try
         {
-            runs.Add(("at-once", Start("at-once")));
+            runs.Add(("at-once", Start(script, frames, "at-once")));
             foreach (var seed in HoldSeeds)
             {
                 var name = "held-" + seed;
-                runs.Add((name, Start(name, "--dev-hold-answers", seed.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+                runs.Add((name, Start(script, frames, name, "--dev-hold-answers", seed.ToString(System.Globalization.CultureInfo.InvariantCulture))));
             }
 
             foreach (var (name, process) in runs)
@@ -58,7 +61,10 @@ public sealed class HeldAnswersTests(ITestOutputHelper output) : IDisposable
                 Assert.Equal(name != "at-once", process.Errors.Contains("game server holding each answer back", StringComparison.Ordinal));
             }
 
-            Assert.Contains("request 25 of account", runs[0].Process.Errors, StringComparison.Ordinal);
+            foreach (var request in requests)
+            {
+                Assert.Contains($"request {request} of account", runs[0].Process.Errors, StringComparison.Ordinal);
+            }
         }
         finally
         {

@@ -38,7 +38,10 @@ internal sealed class StoryBot(StoryRun run)
 
     private long Next => run.Host.FrameCount + 1;
 
-    private static MainUI? Hud => EngineHost.Current?.FindObjectsOfType<MainUI>(true).FirstOrDefault();
+    /// <summary>A tap is still held (it ends by itself two frames after it began).</summary>
+    internal bool Tapping => tapFrames > 0;
+
+    internal static MainUI? Hud => EngineHost.Current?.FindObjectsOfType<MainUI>(true).FirstOrDefault();
 
     /// <summary>Plays frames until the town is entered again after the story, or the bound.</summary>
     public void PlayToTheTown(int maxFrames)
@@ -139,16 +142,16 @@ internal sealed class StoryBot(StoryRun run)
     }
 
     // Where the widget is on the screen now, so that a script recorded again follows the layouts.
-    private static Vector2 Middle(Node node)
+    internal static Vector2 Middle(Node node)
     {
         var r = UiOrder.ScreenRect(node);
         return new Vector2(MathF.Round(r.X + (r.Width / 2)), MathF.Round(r.Y + (r.Height / 2)));
     }
 
-    private static List<string> OpenWindows() =>
+    internal static List<string> OpenWindows() =>
         WindowManager.Instance is { } windows ? [.. windows.windowDic.Keys.Where(k => k != WindowKey.MainUI && windows.HasWindow(k))] : [];
 
-    private static Button? FindButton(string window, string[] names)
+    internal static Button? FindButton(string window, string[] names)
     {
         foreach (var behaviour in WindowManager.Instance!.windowDic[window].GetComponentsInChildren<Behaviour>(true))
         {
@@ -164,13 +167,13 @@ internal sealed class StoryBot(StoryRun run)
         return null;
     }
 
-    private static List<ActorBase> LivingMonsters()
+    internal static List<ActorBase> LivingMonsters()
     {
         var room = GameData.battlePlayer?.battleData.mapRoom;
         return room != null && room.allUnits.TryGetValue(CampType.Monster, out var monsters) ? [.. monsters.Where(m => !m.battleData.isDead)] : [];
     }
 
-    private void WalkTo(FixVector2 to)
+    internal void WalkTo(FixVector2 to)
     {
         var d = to - GameData.battlePlayer!.logicPosition;
         Key("D", (float)d.x > 0.06f);
@@ -179,7 +182,7 @@ internal sealed class StoryBot(StoryRun run)
         Key("S", (float)d.y < -0.06f);
     }
 
-    private void StopWalking()
+    internal void StopWalking()
     {
         foreach (var key in new[] { "W", "A", "S", "D" })
         {
@@ -188,14 +191,14 @@ internal sealed class StoryBot(StoryRun run)
     }
 
     // A key pressed for one frame.
-    private void Press(string key)
+    internal void Press(string key)
     {
         Key(key, true);
         Frame();
         Key(key, false);
     }
 
-    private void Key(string key, bool down)
+    internal void Key(string key, bool down)
     {
         if (down == held.Contains(key))
         {
@@ -217,7 +220,7 @@ internal sealed class StoryBot(StoryRun run)
     }
 
     // A touch that begins now and ends two frames later.
-    private void Tap(int finger, Vector2 at)
+    internal void Tap(int finger, Vector2 at)
     {
         (tapFinger, tapAt, tapFrames) = (finger, at, 3);
         Touch(TouchPhase.Began);
@@ -230,7 +233,7 @@ internal sealed class StoryBot(StoryRun run)
         Lines.Add(string.Create(CultureInfo.InvariantCulture, $"{Next} touch {word} {tapFinger} {tapAt.X:0} {tapAt.Y:0}"));
     }
 
-    private void Frame()
+    internal void Frame()
     {
         if (tapFrames > 0 && --tapFrames == 0)
         {
