@@ -38,7 +38,7 @@ internal sealed class StoryBot(StoryRun run)
 
     private long Next => run.Host.FrameCount + 1;
 
-    private static MainUI? Hud => EngineHost.Current?.FindObjectsOfType<MainUI>(true).FirstOrDefault();
+    internal static MainUI? Hud => EngineHost.Current?.FindObjectsOfType<MainUI>(true).FirstOrDefault();
 
     /// <summary>Plays frames until the town is entered again after the story, or the bound.</summary>
     public void PlayToTheTown(int maxFrames)
@@ -139,16 +139,16 @@ internal sealed class StoryBot(StoryRun run)
     }
 
     // Where the widget is on the screen now, so that a script recorded again follows the layouts.
-    private static Vector2 Middle(Node node)
+    internal static Vector2 Middle(Node node)
     {
         var r = UiOrder.ScreenRect(node);
         return new Vector2(MathF.Round(r.X + (r.Width / 2)), MathF.Round(r.Y + (r.Height / 2)));
     }
 
-    private static List<string> OpenWindows() =>
+    internal static List<string> OpenWindows() =>
         WindowManager.Instance is { } windows ? [.. windows.windowDic.Keys.Where(k => k != WindowKey.MainUI && windows.HasWindow(k))] : [];
 
-    private static Button? FindButton(string window, string[] names)
+    internal static Button? FindButton(string window, string[] names)
     {
         foreach (var behaviour in WindowManager.Instance!.windowDic[window].GetComponentsInChildren<Behaviour>(true))
         {
@@ -164,7 +164,7 @@ internal sealed class StoryBot(StoryRun run)
         return null;
     }
 
-    private static List<ActorBase> LivingMonsters()
+    internal static List<ActorBase> LivingMonsters()
     {
         var room = GameData.battlePlayer?.battleData.mapRoom;
         return room != null && room.allUnits.TryGetValue(CampType.Monster, out var monsters) ? [.. monsters.Where(m => !m.battleData.isDead)] : [];
