@@ -32,8 +32,9 @@ internal sealed class StoryBot(StoryRun run)
     /// <summary>The script lines given so far.</summary>
     public List<string> Lines { get; } = [];
 
-    /// <summary>Stands still and never attacks in the first sub-level until the hero has died once, then revives on
-    /// the death screen; otherwise the bot fights and leaves the death screen by its retreat.</summary>
+    /// <summary>Never attacks in the first sub-level until the hero has died once (it walks up to the wave and stands
+    /// there), then revives on the death screen; otherwise the bot fights and leaves the death screen by its
+    /// retreat.</summary>
     public bool DieOnceAndRevive { get; init; }
 
     private long Next => run.Host.FrameCount + 1;
@@ -93,8 +94,16 @@ internal sealed class StoryBot(StoryRun run)
             return;
         }
 
-        if (LivingMonsters().Count > 0)
+        if (LivingMonsters() is { Count: > 0 } monsters)
         {
+            // Holding fire, the hero walks up to the nearest monster (the wave starts out of its sight) and waits.
+            var nearest = monsters.MinBy(m => (m.logicPosition - hero.logicPosition).LengthSquared())!;
+            if (holdFire && (nearest.logicPosition - hero.logicPosition).magnitude > (Fix64)0.3f)
+            {
+                WalkTo(nearest.logicPosition);
+                return;
+            }
+
             StopWalking();
             if (!holdFire && --attackWait <= 0)
             {

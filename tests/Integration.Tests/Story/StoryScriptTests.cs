@@ -41,7 +41,7 @@ public sealed class StoryScriptTests
         AssertNoErrors(run);
 
         var kills = lines.Count(l => l.Contains("Battle: kill of monster", StringComparison.Ordinal) && !l.Contains("monster 9900", StringComparison.Ordinal));
-        Assert.True(kills >= 12, $"{kills} kills: fewer than the four cages and the boss hold");
+        Assert.True(kills >= 9, $"{kills} kills: fewer than the four cages and the boss hold at the least (two in each cage, the boss)");
         Assert.Equal(SceneType.Home, MapManager.sceneType);
         Assert.NotNull(PlayerControl.controlActor);
         var profile = run.Server.Game!.Accounts.ProfileOf(NetProxy.userId)!;
@@ -57,7 +57,7 @@ public sealed class StoryScriptTests
         var tickets = 0u;
         run.StepUntil(() => run.Log.Contains("Town: \"GuideScene\" built"), 2000, "the tutorial");
         tickets = NetProxy.gameInfo!.ReviveTicket;
-        run.StepUntil(() => run.Log.Contains("Battle: level result: cleared at 1-1"), 9000, "the first cage cleared after the revive");
+        run.StepUntil(() => run.Log.Contains("Battle: level result: cleared at 1-1"), 16000, "the first cage cleared after the revive");
 
         var lines = run.Lines;
         AssertInOrder(lines,
@@ -89,8 +89,9 @@ public sealed class StoryScriptTests
                 "# takes what it stands on (E), walks (W, A, S, D) into the opened gate after each cage, beats the thorn knight in",
                 "# 1-5, walks to the door to the next world, and leaves the story result for the town.");
             Record(Path.Combine(dir, "story-revive.txt"), revive: true,
-                "# A new account's run (run with --new-account): the tutorial, then in the first story level the hero stands",
-                "# still until the monsters kill it, revives on the death screen with a revive ticket and fights on.");
+                "# A new account's run (run with --new-account): the tutorial, then in the first story level the hero walks up",
+                "# to the wave without casting and stands there until the monsters kill it, revives on the death screen with a",
+                "# revive ticket and fights on.");
 
             Assert.Equal(File.ReadAllLines(ScriptPath("story.txt")), File.ReadAllLines(Path.Combine(dir, "story.txt")));
             Assert.Equal(File.ReadAllLines(ScriptPath("story-revive.txt")), File.ReadAllLines(Path.Combine(dir, "story-revive.txt")));
@@ -110,7 +111,7 @@ public sealed class StoryScriptTests
         using var run = new StoryRun(Seed, tutorial);
         run.StepUntil(() => MapManager.sceneType == SceneType.Level && GameData.battlePlayer != null, 9000, "the first story level");
         var bot = new StoryBot(run) { DieOnceAndRevive = revive };
-        bot.PlayToTheTown(revive ? 3000 : 12000);
+        bot.PlayToTheTown(revive ? 10000 : 12000);
         var steps = File.ReadAllLines(tutorial).Where(l => l.Length > 0 && l[0] != '#');
         File.WriteAllLines(path, [
             .. header,
