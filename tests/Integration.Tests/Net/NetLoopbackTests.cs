@@ -96,7 +96,7 @@ public sealed class NetLoopbackTests : IDisposable
         StepUntil(() => Answers(MsgHead.MsgIdS2CLogin) == 1, "the login answer");
         var answer = LoginResponse.Parser.ParseFrom(dispatched.First(d => d.Id == MsgHead.MsgIdS2CLogin).Body);
         Assert.Equal(ErrorCode.EcSuccess, answer.RetCode);
-        Assert.Equal(SampleProfile.NickName, answer.GameInfo.NickName);
+        Assert.Equal("it-player-7", answer.GameInfo.NickName);
         Assert.Equal(NetProxy.userId, answer.GameInfo.UserId);
         var login = service.Data.Logins.Single();
         Assert.Equal(("7", "it-player-7"), (login.Platform, login.Acc));

@@ -89,16 +89,31 @@ public sealed partial class GameServer
         connection.TrySend(FrameOf(notice.Id, notice.Message));
     }
 
-    /// <summary>A fresh account made for a game-services name beginning with "new" has no nickname yet.</summary>
+    /// <summary>A fresh account is named by the platform player id it signed in with (cut to the longest nickname),
+    /// so that two players on one machine tell each other apart; one made for a game-services name beginning with
+    /// "new" has no nickname yet. An account that came without a sign-in keeps the sample name.</summary>
     private GameInfo FirstProfile(uint userId, uint time)
     {
         var profile = ProfileFor(userId, time);
-        if (data.Logins.LastOrDefault(l => l.AccountId == userId) is { } login && login.Acc.StartsWith("new", StringComparison.Ordinal))
+        if (data.Logins.LastOrDefault(l => l.AccountId == userId) is { } login)
         {
-            profile.NickName = "";
+            profile.NickName = login.Acc.StartsWith("new", StringComparison.Ordinal) ? "" : NameOf(login.Acc, profile.NickName);
         }
 
         return profile;
+    }
+
+    /// <summary>The nickname a player id gives: the id, cut to the longest nickname; an id that makes no name (empty,
+    /// or with control characters) keeps the fallback.</summary>
+    internal static string NameOf(string playerId, string fallback)
+    {
+        var name = playerId.Trim();
+        if (name.Length > SocialRequests.NicknameLength)
+        {
+            name = name[..SocialRequests.NicknameLength];
+        }
+
+        return name.Length == 0 || name.Any(char.IsControl) ? fallback : name;
     }
 
     private static string Announcement(uint id, uint start, string title, string content, string custom, string url, uint? end = null, string pic = "") =>

@@ -5,6 +5,7 @@ namespace DevServer.Game;
 /// <summary>The profile the stand-in game server gives every account it logs in: our own sample account.</summary>
 public static class SampleProfile
 {
+    /// <summary>The name of an account made without a sign-in; a signed-in account is named by its player id.</summary>
     public const string NickName = "Loopback Tester";
 
     /// <summary>A fresh profile for the account, stamped with the server time.</summary>

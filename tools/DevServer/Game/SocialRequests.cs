@@ -17,7 +17,7 @@ internal static class SocialRequests
     private const int RankRows = 50;
 
     /// <summary>The longest nickname taken, in characters (the server's own bound).</summary>
-    private const int NicknameLength = 24;
+    internal const int NicknameLength = 24;
 
     /// <summary>A completed fun task's reward, once; the new list follows.</summary>
     internal static Reply[] FunTaskReward(Asked asked, GetFunnyTaskRewardRequest request)

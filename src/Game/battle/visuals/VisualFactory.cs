@@ -55,6 +55,7 @@ public static class VisualFactory
                 renderer.Sprite = sprite;
                 renderer.SortingLayer = "TerrainSurfaceEffect";
                 tag.LocalPosition = new Vector3(0f, -TagDrop, 0f);
+                tag.AddComponent<UnmirroredTag>();
             });
         }
 
@@ -318,6 +319,22 @@ public sealed class SpriteDrawing : Behaviour, ISpriteDrawing
         if (Renderer != null)
         {
             Renderer.Color = new Color(r, g, b, a);
+        }
+    }
+}
+
+/// <summary>Keeps a marker that hangs on a hero's body readable: the body turns about its vertical axis to face left
+/// (its drawing mirrors), and the marker turns back by as much, after the body has been placed for the frame.</summary>
+public sealed class UnmirroredTag : Behaviour
+{
+    protected override void OnLateFrame() => Keep();
+
+    /// <summary>Turns the marker back by its body's turn about the vertical axis.</summary>
+    public void Keep()
+    {
+        if (Node.Parent is { } body)
+        {
+            Node.LocalEulerAngles = new Vector3(0f, -body.LocalEulerAngles.Y, 0f);
         }
     }
 }

@@ -172,7 +172,7 @@ public sealed class MultRoomWaitingView : Behaviour
             multRoomPlayers1[i].Clear();
         }
 
-        playerGrid1.ResetPosition();
+        LayOutSeats(playerGrid1, multRoomPlayers1);
         playerGrid.ResetPosition();
         var buttons = Buttons(room?.IsSystem ?? false, NetProxy.isHost, room?.RoomMode ?? RoomMode.None, members, SDKManager.Instance?.CanShare() ?? false);
         closeBtn.Node.SetActive(buttons.Close);
@@ -187,6 +187,31 @@ public sealed class MultRoomWaitingView : Behaviour
         }
 
         btnGrid.ResetPosition();
+    }
+
+    /// <summary>Lays a row of seats out and moves the seats shown to the middle of the room's full row (three seats in
+    /// the score mode, four otherwise), so that a row short of seats (the empty ones go at the countdown) stays under
+    /// the card's title instead of at its left end.</summary>
+    private static void LayOutSeats(Grid grid, List<MultRoomPlayerItem> seats)
+    {
+        grid.ResetPosition();
+        if (!grid.vertical)
+        {
+            return;
+        }
+
+        var limit = Math.Min(Room?.RoomMode == RoomMode.Score ? 3 : 4, seats.Count);
+        var shown = seats.Count(s => s.Node.ActiveSelf);
+        if (shown == 0 || shown >= limit)
+        {
+            return;
+        }
+
+        var shift = (limit - shown) * grid.height / 2;
+        foreach (var seat in seats.Where(s => s.Node.ActiveSelf))
+        {
+            seat.Node.LocalPosition += new System.Numerics.Vector3(shift, 0, 0);
+        }
     }
 
     /// <summary>Which buttons a drawn room shows: none in a system room; else start and share for everyone (share
@@ -225,7 +250,7 @@ public sealed class MultRoomWaitingView : Behaviour
                     multRoomPlayers1[i].Node.SetActive(false);
                 }
 
-                playerGrid1.ResetPosition();
+                LayOutSeats(playerGrid1, multRoomPlayers1);
                 NetSend.FastEnterRoom(room.RoomMode);
                 return;
             case RoomMode.Chicken when members < 2:
@@ -285,8 +310,8 @@ public sealed class MultRoomWaitingView : Behaviour
                 }
             }
 
-            playerGrid1.ResetPosition();
-            playerGrid2.ResetPosition();
+            LayOutSeats(playerGrid1, multRoomPlayers1);
+            LayOutSeats(playerGrid2, multRoomPlayers2);
         }
         else
         {
@@ -298,7 +323,7 @@ public sealed class MultRoomWaitingView : Behaviour
                 multRoomPlayers1[i].Node.SetActive(false);
             }
 
-            playerGrid1.ResetPosition();
+            LayOutSeats(playerGrid1, multRoomPlayers1);
         }
 
         playerGrid.ResetPosition();
