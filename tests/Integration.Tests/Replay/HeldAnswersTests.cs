@@ -34,7 +34,7 @@ public sealed class HeldAnswersTests(ITestOutputHelper output) : IDisposable
     /// 25 the revive, 98 the revive by another hero, 27 the purchase, 795 the chest's opening).</summary>
     [Theory]
     [InlineData("story-revive.txt", "8700", new[] { 25 })]
-    [InlineData("meta-answers.txt", "9500", new[] { 98, 25, 27, 795 })]
+    [InlineData("meta-answers.txt", "16500", new[] { 98, 25, 27, 795 })]
     public void AScriptWritesOneHashLogWhileTheGameServerHoldsItsAnswers(string script, string frames, int[] requests)
     {
         Directory.CreateDirectory(root);

@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Dungeon;
 using Game.Net;
 using Game.Shell;
+using Game.Sim;
 using Game.UI.Shop;
 
 namespace Integration.Tests.Story;
@@ -58,6 +59,18 @@ internal sealed class AnswersBot(StoryRun run)
 
     private void Level()
     {
+        // The wave starts out of the hero's sight: the hero walks up to the nearest monster and stands there.
+        if (StoryBot.OpenWindows().Count == 0 && GameData.battlePlayer is { battleData.isDead: false } hero
+            && StoryBot.LivingMonsters() is { Count: > 0 } monsters)
+        {
+            var nearest = monsters.MinBy(m => (m.logicPosition - hero.logicPosition).LengthSquared())!;
+            if ((nearest.logicPosition - hero.logicPosition).magnitude > (Fix64)0.3f)
+            {
+                input.WalkTo(nearest.logicPosition);
+                return;
+            }
+        }
+
         input.StopWalking();
         foreach (var key in StoryBot.OpenWindows())
         {

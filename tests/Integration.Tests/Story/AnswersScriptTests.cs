@@ -41,7 +41,7 @@ public sealed class AnswersScriptTests
         run.StepUntil(() => run.Log.Contains("Town: \"GuideScene\" built"), 2000, "the tutorial");
         var tickets = NetProxy.gameInfo!.ReviveTicket;
         var diamonds = DataManager.Diamond;
-        run.StepUntil(() => run.Log.Contains("Town: \"City1\" built"), 9000, "the town after the retreat");
+        run.StepUntil(() => run.Log.Contains("Town: \"City1\" built"), 40000, "the town after the retreat");
         run.StepUntil(() => run.Host.FrameCount >= ScriptEnd, 3000, "the script's last step and its answers");
 
         var lines = run.Lines;
@@ -72,7 +72,7 @@ public sealed class AnswersScriptTests
     }
 
     /// <summary>A rendered frame some way past the script's last step, by which its answers have come.</summary>
-    private const long ScriptEnd = 9500;
+    private const long ScriptEnd = 16500;
 
     private static void Record(string path)
     {
@@ -80,7 +80,7 @@ public sealed class AnswersScriptTests
         using var run = new StoryRun(StoryScriptTests.Seed, tutorial);
         run.StepUntil(() => MapManager.sceneType == SceneType.Level && GameData.battlePlayer != null, 9000, "the first story level");
         var bot = new AnswersBot(run);
-        var done = bot.Play(9000);
+        var done = bot.Play(40000);
         Assert.True(done, $"the bot did not finish its errands by frame {run.Host.FrameCount}. Last log lines:\n{string.Join('\n', run.Lines.TakeLast(30))}");
         var steps = File.ReadAllLines(tutorial).Where(l => l.Length > 0 && l[0] != '#');
         File.WriteAllLines(path, [
