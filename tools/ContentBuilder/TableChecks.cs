@@ -26,9 +26,9 @@ public static class TableChecks
     /// <remarks>A value the client parses only when it is used (an arena round's damage, a shop's limit) fails then,
     /// in the middle of play, so the build refuses it instead.</remarks>
     public static IReadOnlyDictionary<string, TuningNumber> TuningNumbers { get; } = Ids(TuningNumber.Whole,
-            4, 11, 20, 22, 28, 29, 31, 36, 71, 74, 75, 78, 79, 81, 83, 84, 85, 86, 87, 108, 114, 120, 121, 122, 123, 124, 126,
-            127, 128, 130, 138, 140, 148, 155, 156, 157, 161, 162, 164, 168, 170, 171, 172, 177, 179, 180, 181, 183, 184, 185,
-            190, 191, 196, 197, 198, 201, 203, 205, 206, 208, 210, 215, 218, 221, 222, 223, 232, 234, 235, 236)
+            4, 11, 12, 20, 22, 28, 29, 31, 36, 71, 72, 74, 75, 76, 77, 78, 79, 81, 83, 84, 85, 86, 87, 108, 114, 120, 121, 122,
+            123, 124, 126, 127, 128, 130, 138, 140, 148, 155, 156, 157, 161, 162, 164, 168, 170, 171, 172, 177, 179, 180, 181,
+            183, 184, 185, 190, 191, 194, 196, 197, 198, 201, 203, 205, 206, 208, 210, 215, 218, 221, 222, 223, 232, 234, 235, 236)
         .Concat(Ids(TuningNumber.Signed, 21, 216, 217))
         .Concat(Ids(TuningNumber.Fraction, 159, 220))
         .ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);

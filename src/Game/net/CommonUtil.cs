@@ -98,7 +98,7 @@ public static class CommonUtil
             case ShopTypeFlag:
                 return profile.Flags.Contains(Answers.ParseUInt(shop.Parameter));
             case ShopTypeAccessory:
-                return AccountItems.ShopRandomAccessory() == 0;
+                return ItemUtil.ShopRandomAccessory() == 0;
             default:
                 return false;
         }

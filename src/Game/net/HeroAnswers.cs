@@ -45,7 +45,7 @@ internal static class HeroAnswers
             var profile = Answers.Profile;
             profile.StoryReward.Add(a.StoryId);
             var reward = StoryPieceGroupCFG.items[TableKey.Of(a.StoryId)].Rewards;
-            AccountItems.GetReward(reward, "故事组");
+            ItemUtil.GetReward(reward, "故事组");
             Answers.RewardWindow(reward);
             Answers.Raise(EventType.ChangeRewardTitle, a.StoryId);
         });
@@ -301,7 +301,7 @@ internal static class HeroAnswers
         var piece = StoryPieceCFG.items[TableKey.Of(answer.PieceId)];
         if (piece.Rewards.Length > 0)
         {
-            AccountItems.GetReward(piece.Rewards, "故事碎片");
+            ItemUtil.GetReward(piece.Rewards, "故事碎片");
         }
 
         Answers.Raise(EventType.StoryItemActSuccess, new StoryPieceData(answer.PieceId, answer.GroupId));
@@ -368,7 +368,7 @@ internal static class HeroAnswers
 
         var profile = Answers.Profile;
         var reward = StoryLevelCFG.items[TableKey.Of(answer.Level)].PassReward;
-        AccountItems.GetReward(reward, "");
+        ItemUtil.GetReward(reward, "");
         var story = profile.StoryLevels.FirstOrDefault(s => s.Level == answer.Level);
         if (story != null)
         {

@@ -60,6 +60,8 @@ internal sealed class NetRunServer : IRunServer
 
     public void GetTalentTree() => NetSend.GetTalentTree();
 
+    public void GetEmoji(uint id) => NetSend.GetEmoji(id);
+
     public void UseKey(uint itemId) => NetSend.UseKey(itemId);
 
     public void GetRoomInfo(uint roomId) => NetSend.GetRoomInfo(roomId);

@@ -163,7 +163,7 @@ public static partial class NetSend
 
         foreach (var (itemId, count) in items)
         {
-            AccountItems.GainItem(itemId, unchecked(multiplier * count), "");
+            ItemUtil.GainItem(itemId, unchecked(multiplier * count), "");
         }
     }
 

@@ -113,7 +113,7 @@ internal static class ShopAnswers
             TaskProgress.ProcessLivenessTask(11101, 1, 0, 0);
         }
 
-        AccountItems.BuySuccess(answer.ShopId, answer.ShopNum, answer.Parameter);
+        ItemUtil.BuySuccess(answer.ShopId, answer.ShopNum, answer.Parameter);
         OutsideWorld.Current.Purchase(AnalyticsEventId.ShopBuy + LanguageManager.GetText(row.ShopName), answer.CostNum);
     }
 
@@ -178,7 +178,7 @@ internal static class ShopAnswers
 
         foreach (var item in answer.ItemInfos)
         {
-            AccountItems.GainItem(item.ItemId, item.ItemNum, AnalyticsParameterName.CdKey);
+            ItemUtil.GainItem(item.ItemId, item.ItemNum, AnalyticsParameterName.CdKey);
         }
 
         Answers.RewardWindowUnlessPackage(Answers.RewardText(answer.ItemInfos));
@@ -191,7 +191,7 @@ internal static class ShopAnswers
         if (answer.RetCode == 0 && ItemCFG.items.TryGetValue(TableKey.Of(answer.RewardId), out var item))
         {
             var reward = Answers.RewardText(answer.RewardId, answer.RewardNum);
-            AccountItems.GetReward(reward, "");
+            ItemUtil.GetReward(reward, "");
             if (item.Type != ItemTypePackage2)
             {
                 Answers.RewardWindow(reward);
@@ -233,7 +233,7 @@ internal static class ShopAnswers
         {
             case 1 or 5:
             {
-                AccountItems.GetReward(row.ParamValue2, "");
+                ItemUtil.GetReward(row.ParamValue2, "");
                 var diamonds = ChargeDiamonds(row.ParamValue1);
                 Answers.RewardWindow(diamonds != 0 ? Answers.RewardText(1, diamonds) + "|" + row.ParamValue2 : row.ParamValue2);
                 break;
@@ -251,7 +251,7 @@ internal static class ShopAnswers
             }
 
             case 4 or 6:
-                AccountItems.GetReward(row.ParamValue2, "");
+                ItemUtil.GetReward(row.ParamValue2, "");
                 Answers.RewardWindow(row.ParamValue2);
                 break;
         }

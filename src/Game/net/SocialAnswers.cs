@@ -129,7 +129,7 @@ internal static class SocialAnswers
             held.IsAttachment = false;
             foreach (var item in held.MailItems)
             {
-                AccountItems.GainItem(item.ItemId, item.ItemNum, MailSource);
+                ItemUtil.GainItem(item.ItemId, item.ItemNum, MailSource);
             }
         }
 

@@ -52,7 +52,7 @@ internal static class TaskAnswers
             }
 
             var reward = DailyTaskRewardCFG.items[TableKey.Of(a.RewardId)].RewardItem;
-            AccountItems.GetReward(reward, "");
+            ItemUtil.GetReward(reward, "");
             RaiseTaskViews();
             Answers.RewardWindowUnlessPackage(reward);
         });
@@ -64,7 +64,7 @@ internal static class TaskAnswers
             }
 
             var reward = DailyTaskWeeklyRewardCFG.items[TableKey.Of(a.RewardId)].RewardItem;
-            AccountItems.GetReward(reward, "");
+            ItemUtil.GetReward(reward, "");
             Answers.RewardWindowUnlessPackage(reward);
             RaiseTaskViews();
         });
@@ -76,7 +76,7 @@ internal static class TaskAnswers
             }
 
             var reward = task.Reward;
-            AccountItems.GetReward(reward, "");
+            ItemUtil.GetReward(reward, "");
             Answers.RewardWindowUnlessPackage(reward);
             Answers.Raise(EventType.UpdateFunnyTaskView);
         });
@@ -126,7 +126,7 @@ internal static class TaskAnswers
             profile.AdsCount++;
             profile.StoryRewardAdsCount++;
             var reward = StoryAdRewardCFG.items[TableKey.Of(a.RewardId)].Reward;
-            AccountItems.GetReward(reward, "");
+            ItemUtil.GetReward(reward, "");
             Answers.RewardWindowUnlessPackage(reward);
         });
         table.On(MsgHead.MsgIdS2CNotifyFunnyTask, NotifyFunnyTask.Parser, a =>
@@ -182,7 +182,7 @@ internal static class TaskAnswers
                     return;
                 }
 
-                AccountItems.GetReward(day.Reward, "");
+                ItemUtil.GetReward(day.Reward, "");
                 profile.TotalDailySignRewardNum++;
                 Answers.RewardWindowUnlessPackage(day.Reward);
                 Answers.Raise(EventType.DailySignRewardSuccess);
@@ -198,7 +198,7 @@ internal static class TaskAnswers
                 }
 
                 var reward = days[answer.RewardDay - 1];
-                AccountItems.GetReward(reward, "");
+                ItemUtil.GetReward(reward, "");
                 profile.BackSignTotalRewardNum++;
                 Answers.RewardWindowUnlessPackage(reward);
                 Answers.Raise(EventType.UpdateBackFlowView, row.Id);
@@ -208,7 +208,7 @@ internal static class TaskAnswers
             case SignHoliday:
             {
                 var reward = Answers.RewardText(answer.RewardId, answer.RewardNum);
-                AccountItems.GetReward(reward, "");
+                ItemUtil.GetReward(reward, "");
                 profile.HaveGetBodyReward = true;
                 Answers.RewardWindowUnlessPackage(reward);
                 Answers.Raise(EventType.UpdateOperationShow);
@@ -234,7 +234,7 @@ internal static class TaskAnswers
         }
 
         var reward = row.Reward;
-        AccountItems.GetReward(reward, "");
+        ItemUtil.GetReward(reward, "");
         Answers.Raise(EventType.UpdatePullNewView);
         Answers.RewardWindowUnlessPackage(reward);
     }

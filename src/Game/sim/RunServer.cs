@@ -3,9 +3,9 @@ using VlPb;
 namespace Game.Sim;
 
 /// <summary>What the run's rules hand to the servers, the account side and the platform bridge: lock-step commands and
-/// frame requests, the state report, closing the room connections on a kick, the item, recipe and world-key requests of
-/// the run's item rules, the run's records and results, the room requests, the run-length analytics event, and the
-/// platform's notice board and room invitation.</summary>
+/// frame requests, the state report, closing the room connections on a kick, the item, recipe, world-key and granted
+/// emoji requests of the item rules, the run's records and results, the room requests, the run-length analytics
+/// event, and the platform's notice board and room invitation.</summary>
 /// <remarks>The simulation folders name no connection and no request builder; they call <see cref="RunServer.Current"/>,
 /// which the network layer fills in when the game assembly loads (net/NetRunServer.cs hands each call on, in the same
 /// call, to the request builders or the connection manager), so a request leaves at the same point
@@ -71,6 +71,9 @@ public interface IRunServer
 
     /// <summary>Asks the game server for the talent tree.</summary>
     void GetTalentTree();
+
+    /// <summary>Asks the game server for a granted emoji.</summary>
+    void GetEmoji(uint id);
 
     /// <summary>Uses a world key.</summary>
     void UseKey(uint itemId);
@@ -206,6 +209,10 @@ public static class RunServer
         }
 
         public void GetTalentTree()
+        {
+        }
+
+        public void GetEmoji(uint id)
         {
         }
 

@@ -55,7 +55,8 @@ public sealed class LayeringTests
     [InlineData("Game.Net.NetProxy", "net")]
     [InlineData("Game.Shell.WindowManager", "shell")]
     [InlineData("Game.Core.VersionManager", "base/core")]
-    [InlineData("Game.UI.Shop.ItemUtil", "screens")]
+    [InlineData("Game.Battle.ItemUtil", "simulation")]
+    [InlineData("Game.UI.Shop.ShopView", "screens")]
     [InlineData("Game.Startup.StartUp", "start-up")]
     [InlineData("VlPb.GameInfo", null)]
     public void EachTypeFallsInItsGroup(string type, string? group) => Assert.Equal(group, GroupOf(type));

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using ContentBuilder;
 using static Game.Tests.Config.ConfigTestData;
 
@@ -102,27 +101,57 @@ public sealed class ContentCheckTests : GameTest
     [Fact]
     public void EveryTuningValueTheClientReadsAsANumberIsCheckedAsOne()
     {
-        // The reading sites in the client's code: one number by id.
-        var reads = new Regex(@"(?<call>ParameterUInt|Parameters\.UInt|Parameters\.Int|Parameters\.Float|Parameters\.Double|Parameters\.Decimal|MonsterRows\.Parameter)\(""(?<id>\d+)""\)"
-            + @"|ParseUInt\(ParameterCFG\.items\[""(?<id>\d+)""\]");
-        var found = new List<(string Id, TuningNumber Kind, string File)>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(RepoRoot, "src", "Game"), "*.cs", SearchOption.AllDirectories))
-        {
-            foreach (Match m in reads.Matches(File.ReadAllText(file)))
-            {
-                var kind = m.Groups["call"].Value switch
-                {
-                    "Parameters.Int" => TuningNumber.Signed,
-                    "Parameters.Float" or "Parameters.Double" or "Parameters.Decimal" => TuningNumber.Fraction,
-                    _ => TuningNumber.Whole,
-                };
-                found.Add((m.Groups["id"].Value, kind, Path.GetFileName(file)));
-            }
-        }
-
+        var found = TuningReads();
         Assert.True(found.Count > 50, "the reading sites were not found");
         Assert.All(found, read => Assert.True(
             TableChecks.TuningNumbers.TryGetValue(read.Id, out var kind) && kind == read.Kind,
-            $"{read.File} reads tuning entry {read.Id} as {read.Kind}; the content tool does not check it so"));
+            $"{read.Where} reads tuning entry {read.Id} as {read.Kind}; the content tool does not check it so"));
+    }
+
+    /// <summary>The reading sites of the compiled game, one number by a written id: a call of a tuning reader on a
+    /// constant id (either of a choice between two included), or a constant id looked up in the tuning table whose value goes straight to the whole-number
+    /// parser. Read off the compiled code, so the layout of the source does not matter.</summary>
+    private static List<(string Id, TuningNumber Kind, string Where)> TuningReads()
+    {
+        var readers = new Dictionary<string, TuningNumber>(StringComparer.Ordinal)
+        {
+            ["Game.Config.Parameters::UInt"] = TuningNumber.Whole,
+            ["Game.Config.Parameters::Int"] = TuningNumber.Signed,
+            ["Game.Config.Parameters::Float"] = TuningNumber.Fraction,
+            ["Game.Config.Parameters::Double"] = TuningNumber.Fraction,
+            ["Game.Config.Parameters::Decimal"] = TuningNumber.Fraction,
+            ["Game.Battle.BattleNumbers::ParameterUInt"] = TuningNumber.Whole,
+            ["Game.Monsters.MonsterRows::Parameter"] = TuningNumber.Whole,
+        };
+        static string Name(Mono.Cecil.MethodReference m) => m.DeclaringType.FullName + "::" + m.Name;
+        var found = new List<(string, TuningNumber, string)>();
+        using var module = Mono.Cecil.ModuleDefinition.ReadModule(typeof(Game.Config.Parameters).Assembly.Location);
+        foreach (var method in module.GetTypes().SelectMany(t => t.Methods).Where(m => m.HasBody))
+        {
+            var code = method.Body.Instructions;
+            for (var i = 0; i + 1 < code.Count; i++)
+            {
+                if (code[i].OpCode != Mono.Cecil.Cil.OpCodes.Ldstr || code[i].Operand is not string id || !id.All(char.IsAsciiDigit))
+                {
+                    continue;
+                }
+
+                // One arm of a choice between ids jumps to the call the other arm falls through to.
+                var next = code[i + 1].OpCode.Code is Mono.Cecil.Cil.Code.Br or Mono.Cecil.Cil.Code.Br_S ? (Mono.Cecil.Cil.Instruction)code[i + 1].Operand : code[i + 1];
+                var where = method.DeclaringType.FullName + "." + method.Name;
+                if (next.Operand is Mono.Cecil.MethodReference call && readers.TryGetValue(Name(call), out var kind))
+                {
+                    found.Add((id, kind, where));
+                }
+                else if (i > 0 && code[i - 1].Operand is Mono.Cecil.FieldReference { Name: "items", DeclaringType.Name: "ParameterCFG" }
+                    && code.Skip(i + 1).Take(4).OfType<Mono.Cecil.Cil.Instruction>().FirstOrDefault(c => c.Operand is Mono.Cecil.MethodReference { Name: not "get_Item" and not "get_Value" }) is
+                        { Operand: Mono.Cecil.MethodReference parse } && Name(parse) == "Game.Config.TableText::ParseUInt")
+                {
+                    found.Add((id, TuningNumber.Whole, where));
+                }
+            }
+        }
+
+        return found;
     }
 }

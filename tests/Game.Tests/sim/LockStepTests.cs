@@ -154,7 +154,7 @@ public sealed class LockStepTests : GameTest
         Apply(2, LockStepType.C2CreplaceElement, 4); // nothing pending: ignored
         Assert.Equal([4u], other.battleData.elements);
         Apply(2, LockStepType.C2CuseItem, 31);
-        Assert.Equal((other, 31u), ((TestHero)RunItems.used[0].Actor, RunItems.used[0].ItemId));
+        Assert.Equal((other, 31u), ((TestHero)ItemUtil.used[0].Actor, ItemUtil.used[0].ItemId));
     }
 
     [Fact]

@@ -138,7 +138,7 @@ public sealed class WorldKeyTests : GameTest
     public void AKeyIsAskedForUnlessItIsZeroOwnedOrUsed(uint keyId, bool asked)
     {
         Game.Net.NetProxy.gameInfo = new VlPb.GameInfo { WorldKeys = { 5 }, UsedWorldKeys = { 6 } };
-        Game.UI.Shop.ItemUtil.GetKey(keyId);
+        ItemUtil.GetKey(keyId);
         Assert.Equal(asked, GameTest.Outside.Sent.Any(s => s.Message is VlPb.GetKeyRequest k && k.KeyId == keyId));
     }
 }

@@ -113,7 +113,7 @@ public sealed partial class BuffDataVo
                 if (data.elements.Count > 0)
                 {
                     var element = data.elements[SRandom.Range(0, data.elements.Count)];
-                    RunItems.SilentElement(data, element, PerMille(vo.Duration));
+                    ItemUtil.SilentElement(data, element, PerMille(vo.Duration));
                 }
 
                 break;
@@ -325,7 +325,7 @@ public sealed partial class BuffDataVo
                 data.energyInterval /= PerMille(vo.ParamValue1);
                 break;
             case BuffType.Silence:
-                RunItems.SilentElement(data, 0, Fix64.Zero);
+                ItemUtil.SilentElement(data, 0, Fix64.Zero);
                 break;
             case BuffType.DeFrezonRelife:
                 on.SetFrozen(false);

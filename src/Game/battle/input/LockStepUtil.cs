@@ -193,7 +193,7 @@ public static class LockStepUtil
             case LockStepType.C2CuseItem:
                 if (player != null)
                 {
-                    RunItems.UseItem(player, (uint)paras[0]);
+                    ItemUtil.UseItem(player, (uint)paras[0]);
                 }
 
                 break;

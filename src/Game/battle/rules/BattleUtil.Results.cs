@@ -34,7 +34,7 @@ public static partial class BattleUtil
         BattleLog.LevelResult("boss defeated");
         if (GameData.gameMode == GameMode.Roguelike && !LogicMode.isMultPlayer && MapManager.currWorldVo is { DropKey: not 0 } world)
         {
-            RunItems.GetKey(world.DropKey);
+            ItemUtil.GetKey(world.DropKey);
         }
 
         if (room.mapScene == null || room.mapScene.transPos.Count == 0)

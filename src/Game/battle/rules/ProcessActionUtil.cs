@@ -235,12 +235,12 @@ public static class ProcessActionUtil
                     case ItemType.Item:
                     case ItemType.Accessory:
                         Sound(2009);
-                        RunItems.GetItem(actor, vo.Id, drop.dropNum);
+                        ItemUtil.GetItem(actor, vo.Id, drop.dropNum);
                         Remove(drop);
                         break;
                     case ItemType.SkillRecipe:
                         Sound(2009);
-                        RunItems.GetSkillRecipe(actor, vo.Id);
+                        ItemUtil.GetSkillRecipe(actor, vo.Id);
                         Remove(drop);
                         break;
                     case ItemType.Package:
@@ -294,7 +294,7 @@ public static class ProcessActionUtil
         data.ReduceGoldCoin(price);
         if (ItemCFG.items.TryGetValue(TableKey.Of(ware.itemUseVo.Id), out var row) && (ItemType)row.Type is ItemType.Item or ItemType.Accessory)
         {
-            RunItems.GetItem(actor, row.Id, ware.itemUseVo.MaxNum);
+            ItemUtil.GetItem(actor, row.Id, ware.itemUseVo.MaxNum);
         }
 
         if (GameData.gameMode == GameMode.Story)

@@ -209,7 +209,7 @@ public sealed class SilentElementTests : GameTest
         GameData.elements.AddRange([1, 3]);
         GameData.gameLogicRunTime = 2;
 
-        Game.UI.Shop.ItemUtil.SilentElement(data, element, Fix64.Half);
+        ItemUtil.SilentElement(data, element, Fix64.Half);
 
         Assert.Equal(selection, GameData.elements);
         Assert.Equal(events, log.Names().Count);

@@ -181,7 +181,7 @@ public sealed class InteractionTests : GameTest
         }
 
         Assert.Equal(40u, hero.battleData.goldCoin);
-        Assert.Equal((41u, 2u), (RunItems.given.Single().ItemId, RunItems.given.Single().Num));
+        Assert.Equal((41u, 2u), (ItemUtil.given.Single().ItemId, ItemUtil.given.Single().Num));
     }
 
     private static Fix64 PerMille(uint v) => BattleNumbers.PerMille(v);

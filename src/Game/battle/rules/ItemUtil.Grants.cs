@@ -1,15 +1,16 @@
 using System.Globalization;
 using Engine;
-using Game.Battle;
 using Game.Config;
 
-namespace Game.Net;
+namespace Game.Battle;
 
 /// <summary>The account side's item rules: grants the game server confirmed, applied to the local mirror of the profile
 /// and to the local player's battle data; the completion of a shop purchase; the shop's random accessory. The answers
-/// call them here; the screens by their old names on <c>ItemUtil</c> (ui/shop), which hands each call on.</summary>
-/// <remarks>Keeps no state of its own. Main thread only.</remarks>
-public static class AccountItems
+/// and the screens call them here.</summary>
+/// <remarks>Not part of the simulation: they run on the main thread when an answer arrives or a screen asks, and reach
+/// the profile through the session and the game server through <see cref="RunServer.Current"/>, as the run's rules do.
+/// Keep no state of their own.</remarks>
+public static partial class ItemUtil
 {
     /// <summary>The analytics event of granted diamonds.</summary>
     public const string DiamondRewardEvent = AnalyticsEventId.RewardDiamond;
@@ -25,7 +26,7 @@ public static class AccountItems
             return;
         }
 
-        var profile = NetProxy.gameInfo;
+        var profile = Session.Current.gameInfo;
         switch ((ItemType)item.Type)
         {
             case ItemType.Money:
@@ -76,7 +77,7 @@ public static class AccountItems
                 break;
             case ItemType.Emoji:
                 // Asked every time: the server adds it to the owned emoji once.
-                NetSend.GetEmoji(itemId);
+                RunServer.Current.GetEmoji(itemId);
                 break;
         }
     }
@@ -87,7 +88,7 @@ public static class AccountItems
     {
         var data = GameData.battleData;
         data?.allLockAccessorys.Remove(itemId);
-        var profile = NetProxy.gameInfo;
+        var profile = Session.Current.gameInfo;
         if (profile == null)
         {
             return;
@@ -143,7 +144,7 @@ public static class AccountItems
         {
             case 2:
                 var accessory = TableText.ParseUInt(parameters);
-                NetProxy.gameInfo?.UnlockItems.Add(accessory);
+                Session.Current.gameInfo?.UnlockItems.Add(accessory);
                 GameData.battleData?.allUnlockAccessorys.Add(accessory);
                 WindowRequests.Current.OpenWindow("BuyAccessoryView", [accessory]);
                 break;
@@ -170,7 +171,7 @@ public static class AccountItems
 
         EventSystem.DispatchEvent(EventType.ShopBeforeVer);
         EventSystem.DispatchEvent(EventType.UpdateVip);
-        NetSend.GetTalentTree();
+        RunServer.Current.GetTalentTree();
     }
 
     /// <summary>One accessory the shop may offer: of the tuning list "88", those not standby and neither held nor
@@ -193,7 +194,9 @@ public static class AccountItems
             return 0;
         }
 
+        #pragma warning disable RS0030 // the shop's offer is the account side's, drawn on this device alone: no run reads it
         var r = EngineHost.Current?.Random.Next(0, candidates.Count) ?? 0;
+        #pragma warning restore RS0030
         return candidates[r];
     }
 }

@@ -7,14 +7,14 @@ using Game.Skills;
 namespace Game.Battle;
 
 /// <summary>The item rules of a run: using the carried item, picking up items, accessories and recipes, and silencing an
-/// element, and asking for a world key. The item screens' <c>ItemUtil</c> hands its names of these on to here.</summary>
+/// element, and asking for a world key; the account side's grants are in ItemUtil.Grants.cs.</summary>
 /// <remarks>
 /// All but <see cref="GetKey"/> run inside the logic frame on every peer, replayed frames included: they read only
 /// battle data, tables, the room's shared lists and the logic clock, draw random numbers only through the drop rolls,
 /// and leave sounds and effects to drawing. Server requests, the use events, the found-item tip, the silence's
 /// selection change and a found recipe's lists belong to the local player only.
 /// </remarks>
-public static class RunItems
+public static partial class ItemUtil
 {
     private const uint CoinSound = 2006;
     private const uint EnergySound = 2007;
