@@ -371,6 +371,21 @@ internal sealed class WorldPicture(int width, int height)
         Rect(cx - (width * 0.06f), cy - (height * 0.3f), cx + (width * 0.06f), cy - (height * 0.16f), c.Darker(40));
     }
 
+    /// <summary>A medal: a blue ribbon in a V above a disc of the metal's colour with a darker rim and a raised
+    /// lighter middle.</summary>
+    public void Medal(Rgba c)
+    {
+        float W(float f) => f * width;
+        float H(float f) => f * height;
+        var ribbon = new Rgba(52, 96, 190);
+        Triangle(W(0.2f), height, W(0.42f), height, W(0.56f), H(0.5f), ribbon);
+        Triangle(W(0.58f), height, W(0.8f), height, W(0.44f), H(0.5f), ribbon.Darker(30));
+        Ellipse(width / 2f, H(0.36f), W(0.36f), H(0.34f), c.Darker(50));
+        Ellipse(width / 2f, H(0.36f), W(0.3f), H(0.28f), c);
+        Ellipse(width / 2f, H(0.36f), W(0.17f), H(0.16f), c.Lighter(50));
+        Ellipse(W(0.42f), H(0.44f), W(0.06f), H(0.05f), White);
+    }
+
     /// <summary>An emoji: a round face in the colour, whose eyes and mouth show the mood ("smile", "laugh", "angry",
     /// "cry", "sleep", "heart", ...); a heart is a heart instead of a face.</summary>
     public void Face(Rgba c, string mood)
