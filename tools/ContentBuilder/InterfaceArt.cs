@@ -387,11 +387,21 @@ public static partial class InterfaceArt
         }
     }
 
-    // The caption in as large a size as fits the box, on up to three lines, white with a dark shadow.
-    private static void Caption(SKCanvas canvas, string caption, SKRect box)
+    /// <summary>The font size, in the picture's pixels, at which the caption is painted on a picture of that size.</summary>
+    public static float CaptionSize(string caption, float width, float height)
+    {
+        ArgumentNullException.ThrowIfNull(caption);
+        var side = MathF.Min(width, height);
+        var inner = SKRect.Inflate(SKRect.Create(width, height), -side * 0.03f, -side * 0.03f);
+        using var font = new SKFont(TextDrawing.BoldTypeface) { Subpixel = true };
+        return Fit(caption.Trim(), SKRect.Inflate(inner, -side * 0.08f, -side * 0.08f), font).Size;
+    }
+
+    // The largest size at which the caption fits the box on up to three lines, and its lines; too long even at the
+    // smallest size, what fits of the first three lines.
+    private static (float Size, List<string> Lines) Fit(string caption, SKRect box, SKFont font)
     {
         var words = caption.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        using var font = new SKFont(TextDrawing.BoldTypeface) { Subpixel = true };
         List<string> lines = [caption];
         var size = box.Height * 0.5f;
         for (; size > 6f; size -= 1f)
@@ -405,11 +415,14 @@ public static partial class InterfaceArt
             }
         }
 
-        // Too long even at the smallest size: what fits of the first three lines.
-        if (lines.Count > 3)
-        {
-            lines = lines.Take(3).ToList();
-        }
+        return (size, lines.Count > 3 ? lines.Take(3).ToList() : lines);
+    }
+
+    // The caption in as large a size as fits the box, on up to three lines, white with a dark shadow.
+    private static void Caption(SKCanvas canvas, string caption, SKRect box)
+    {
+        using var font = new SKFont(TextDrawing.BoldTypeface) { Subpixel = true };
+        var (size, lines) = Fit(caption, box, font);
 
         using var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 170) };
         using var ink = new SKPaint { IsAntialias = true, Color = SKColors.White };

@@ -9,7 +9,7 @@ namespace ContentBuilder;
 /// <remarks>
 /// A sound name is a table cell of the form "sfx_...", "voice_..." or "music_..." (lower-case letters, digits and
 /// "_"). Effects and voices are a falling chirp with a quick decay, a fraction of a second long; music is six
-/// notes of a simple tune. Pitch and length come from the name alone, so a build makes the same bytes every time.
+/// notes of a simple tune, except the victory, defeat and credits music, which are phrases written for them. Pitch and length come from the name alone, so a build makes the same bytes every time.
 /// </remarks>
 public static class SoundPainter
 {
@@ -66,6 +66,11 @@ public static class SoundPainter
     public static (short[] Samples, float Seconds) Synthesise(string name)
     {
         var seed = Fnv(name);
+        if (Phrases.TryGetValue(name, out var phrase))
+        {
+            return Phrase(phrase.Notes, phrase.NoteSeconds);
+        }
+
         if (name.StartsWith("music_", StringComparison.Ordinal))
         {
             return Tune(seed);
@@ -87,6 +92,36 @@ public static class SoundPainter
         }
 
         return (samples, (float)count / SampleRate);
+    }
+
+    // The result and credits music say what they stand for: a rising major fanfare for a victory, a falling minor line
+    // for a defeat, a calm walk down and back up the scale for the credits. The last note of each rings twice as long.
+    private static readonly Dictionary<string, (double[] Notes, double NoteSeconds)> Phrases = new(StringComparer.Ordinal)
+    {
+        ["music_victory"] = ([261.63, 329.63, 392.00, 523.25, 392.00, 523.25], 0.16),
+        ["music_defeat"] = ([392.00, 349.23, 311.13, 293.66, 261.63, 196.00], 0.24),
+        ["music_credits"] = ([261.63, 329.63, 392.00, 329.63, 293.66, 349.23, 440.00, 392.00], 0.28),
+    };
+
+    private static (short[] Samples, float Seconds) Phrase(double[] notes, double noteSeconds)
+    {
+        var noteLength = (int)(noteSeconds * SampleRate);
+        var lengths = notes.Select((_, n) => n == notes.Length - 1 ? noteLength * 2 : noteLength).ToArray();
+        var samples = new short[lengths.Sum()];
+        var at = 0;
+        for (var n = 0; n < notes.Length; n++)
+        {
+            for (var i = 0; i < lengths[n]; i++)
+            {
+                var t = (double)i / lengths[n];
+                var envelope = Math.Min(1, i / 200.0) * (1 - t);
+                samples[at + i] = (short)(Math.Sin(2 * Math.PI * notes[n] * i / SampleRate) * envelope * 8000);
+            }
+
+            at += lengths[n];
+        }
+
+        return (samples, (float)samples.Length / SampleRate);
     }
 
     // Six notes of a pentatonic scale picked from the name, a fifth of a second each, with a soft attack and release.

@@ -224,6 +224,8 @@ public static class WorldArt
             case "ice": p.Ice(c); break;
             case "warning": p.Warning(c); break;
             case "frame": p.Frame(c, glow ?? c.Lighter(80)); break;
+            case "face": p.Face(c, look["mood"]?.GetValue<string>() ?? ""); break;
+            case "medal": p.Medal(c); break;
             case var other: throw new FormatException($"unknown shape \"{other}\"");
         }
 

@@ -371,6 +371,72 @@ internal sealed class WorldPicture(int width, int height)
         Rect(cx - (width * 0.06f), cy - (height * 0.3f), cx + (width * 0.06f), cy - (height * 0.16f), c.Darker(40));
     }
 
+    /// <summary>A medal: a blue ribbon in a V above a disc of the metal's colour with a darker rim and a raised
+    /// lighter middle.</summary>
+    public void Medal(Rgba c)
+    {
+        float W(float f) => f * width;
+        float H(float f) => f * height;
+        var ribbon = new Rgba(52, 96, 190);
+        Triangle(W(0.2f), height, W(0.42f), height, W(0.56f), H(0.5f), ribbon);
+        Triangle(W(0.58f), height, W(0.8f), height, W(0.44f), H(0.5f), ribbon.Darker(30));
+        Ellipse(width / 2f, H(0.36f), W(0.36f), H(0.34f), c.Darker(50));
+        Ellipse(width / 2f, H(0.36f), W(0.3f), H(0.28f), c);
+        Ellipse(width / 2f, H(0.36f), W(0.17f), H(0.16f), c.Lighter(50));
+        Ellipse(W(0.42f), H(0.44f), W(0.06f), H(0.05f), White);
+    }
+
+    /// <summary>An emoji: a round face in the colour, whose eyes and mouth show the mood ("smile", "laugh", "angry",
+    /// "cry", "sleep", "heart", ...); a heart is a heart instead of a face.</summary>
+    public void Face(Rgba c, string mood)
+    {
+        float W(float f) => f * width;
+        float H(float f) => f * height;
+        var (cx, cy) = (width / 2f, height / 2f);
+        if (mood == "heart")
+        {
+            Ellipse(W(0.32f), H(0.62f), W(0.22f), H(0.22f), c);
+            Ellipse(W(0.68f), H(0.62f), W(0.22f), H(0.22f), c);
+            Triangle(W(0.1f), H(0.58f), W(0.9f), H(0.58f), cx, H(0.06f), c);
+            Ellipse(W(0.3f), H(0.68f), W(0.07f), H(0.06f), c.Lighter(90));
+            return;
+        }
+
+        Ellipse(cx, cy, cx - 1, cy - 1, c);
+        Ellipse(W(0.36f), H(0.66f), W(0.12f), H(0.08f), c.Lighter(60));
+        if (mood == "sleep")
+        {
+            Rect(W(0.26f), H(0.58f), W(0.42f), H(0.62f), Ink);
+            Rect(W(0.58f), H(0.58f), W(0.74f), H(0.62f), Ink);
+            Ellipse(cx, H(0.3f), W(0.06f), H(0.05f), Ink);
+            return;
+        }
+
+        Ellipse(W(0.34f), H(0.6f), W(0.07f), H(0.09f), Ink);
+        Ellipse(W(0.66f), H(0.6f), W(0.07f), H(0.09f), Ink);
+        switch (mood)
+        {
+            case "angry":
+                Triangle(W(0.22f), H(0.78f), W(0.46f), H(0.68f), W(0.22f), H(0.72f), Ink);
+                Triangle(W(0.78f), H(0.78f), W(0.54f), H(0.68f), W(0.78f), H(0.72f), Ink);
+                Rect(W(0.32f), H(0.26f), W(0.68f), H(0.31f), Ink);
+                break;
+            case "cry":
+                Ellipse(W(0.3f), H(0.42f), W(0.05f), H(0.09f), new Rgba(120, 190, 250));
+                Ellipse(cx, H(0.24f), W(0.16f), H(0.1f), Ink);
+                Ellipse(cx, H(0.2f), W(0.16f), H(0.1f), c);
+                break;
+            case "laugh" or "cheer":
+                Ellipse(cx, H(0.3f), W(0.22f), H(0.14f), Ink);
+                Ellipse(cx, H(0.24f), W(0.12f), H(0.06f), new Rgba(230, 90, 90));
+                break;
+            default:
+                Ellipse(cx, H(0.34f), W(0.22f), H(0.12f), Ink);
+                Ellipse(cx, H(0.38f), W(0.22f), H(0.11f), c);
+                break;
+        }
+    }
+
     /// <summary>A glowing frame: a band along every edge, its inner rim paler, the middle clear.</summary>
     public void Frame(Rgba c, Rgba inner)
     {

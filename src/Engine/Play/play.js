@@ -57,8 +57,19 @@
     const height = Math.floor(canvas.height * scale);
     canvas.style.width = width + 'px';
     canvas.style.height = height + 'px';
-    canvas.style.left = Math.floor((stage.clientWidth - width) / 2) + 'px';
+    const left = Math.floor((stage.clientWidth - width) / 2);
+    canvas.style.left = left + 'px';
     canvas.style.top = Math.floor((stage.clientHeight - height) / 2) + 'px';
+    placeUnfold(left, width);
+  }
+
+  // The control that shows the bar again stays off the game's own controls: in the black band beside the picture
+  // when there is one wide enough, else over the middle of the picture's top edge, between the counters at the top
+  // left (with the portrait and the frames-per-second line) and the menu at the top right.
+  function placeUnfold(left, width) {
+    const unfold = document.getElementById('unfold');
+    const size = 34;
+    unfold.style.left = (left >= size + 4 ? left - size - 2 : Math.floor(left + (width - size) / 2)) + 'px';
   }
 
   // On a page too short for the frame with the bar (a phone held sideways), the bar folds away to a small control a

@@ -4,8 +4,9 @@ namespace Game.Core;
 
 /// <summary>Plays clips by name on one audio source, loading each clip through the resource loader on first use.</summary>
 /// <remarks>Main thread only; a clip that arrives on a later frame starts then. The shell's audio owns the players; the
-/// simulation's skills and burning items hold theirs, so the type lives at the base.</remarks>
-public sealed class AudioPlayer : Behaviour
+/// simulation's skills and burning items hold theirs, so the type lives at the base. The two ways to start a clip
+/// can be overridden, so that a stand-in player can hear what the game asks for without loading anything.</remarks>
+public class AudioPlayer : Behaviour
 {
     public AudioSource audioSource = null!;
 
@@ -19,7 +20,7 @@ public sealed class AudioPlayer : Behaviour
     public string audioResName = "";
 
     /// <summary>Plays the clip now from its start; an empty name stops the player (a load under way still plays when it arrives).</summary>
-    public void Play(string? resName, bool loop)
+    public virtual void Play(string? resName, bool loop)
     {
         audioResName = "";
         if (string.IsNullOrEmpty(resName))
@@ -33,7 +34,7 @@ public sealed class AudioPlayer : Behaviour
     }
 
     /// <summary>Queues the clip to start on the first rendered frame at which the player is idle; replaces a queued one.</summary>
-    public void Play2(string? resName, bool loop)
+    public virtual void Play2(string? resName, bool loop)
     {
         loopType = loop;
         audioResName = resName ?? "";

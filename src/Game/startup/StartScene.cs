@@ -8,6 +8,9 @@ public static class StartScene
 {
     public const string Name = "Startup";
 
+    /// <summary>The loading screen's place among the canvases: over the interface's windows.</summary>
+    public const int LoadingCanvasOrder = 1000;
+
     /// <summary>Registers the scene with the host; loading it boots the client.</summary>
     public static void Register(EngineHost host)
     {
@@ -20,6 +23,11 @@ public static class StartScene
         // The loading screen comes first: the start-up object shows its first status text while it is created.
         var loading = new Node("Loading");
         loading.AddComponent<DontDestroy>();
+
+        // Its own canvas, drawn over every window, so the screen shows (and its notice takes presses) while it is up.
+        // Its tree is laid out round the screen's middle.
+        loading.AddComponent<Canvas>().SortingOrder = LoadingCanvasOrder;
+        loading.Position = new System.Numerics.Vector3(host.ScreenWidth / 2f, host.ScreenHeight / 2f, 0);
         loading.AddComponent<Loading>();
         LoadingScreenLayout.BuildMovie();
 

@@ -100,6 +100,26 @@ public sealed class LoadingTests : GameTest
     }
 
     [Fact]
+    public void TheLoadingScreenIsDrawnWholeOverTheScreenWithItsStatusLine()
+    {
+        using var core = new CoreHost();
+        StartScene.Register(core.Host);
+        core.Host.LoadScene(StartScene.Name);
+        Screen.ShowLoginTxt("Logging in");
+        core.Host.Step();
+        core.Host.Step();
+
+        // Only what lies under a canvas is drawn: the backdrop fills the screen and the status line is on it.
+        static bool Under(Node n, Node root) => n == root || (n.Parent is { } p && Under(p, root));
+        var drawn = UiOrder.Graphics(core.Host).Where(g => Under(g.Node, Screen.Node)).ToList();
+        var backdrop = Assert.Single(drawn, g => g.Node.Name == "loginView");
+        var at = UiOrder.ScreenRect(backdrop.Node.Parent!);
+        Assert.Equal(new Rect(0, 0, core.Host.ScreenWidth, core.Host.ScreenHeight), at);
+        var status = Assert.Single(drawn, g => g.Node.Name == "loginTxt");
+        Assert.Equal("Logging in", ((Label)status).Text);
+    }
+
+    [Fact]
     public void TheFadeAlwaysStartsOpaqueHidesTheScreenAndThenCallsBack()
     {
         var screen = Screen;

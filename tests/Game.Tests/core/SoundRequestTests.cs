@@ -1,16 +1,213 @@
 using System.Text.RegularExpressions;
 using Engine;
+using Game.Battle;
+using Game.Config;
+using Game.Core;
+using Game.Dungeon;
+using Game.Shell;
+using Game.Startup;
+using Game.Tests.Battle.Actors;
+using Game.UI.Build;
+using Game.UI.Events;
+using Game.UI.Hud;
+using Game.UI.Shop;
+using Game.UI.Common;
+using Game.Tests.UI.Events;
 using static Game.Tests.Config.ConfigTestData;
 
 namespace Game.Tests.Core;
 
-/// <summary>Every sound the code asks for is a row of the audio table whose clip the shipped sound bundle holds, and
-/// the sound players get the clip's name, never the row's id: an id without a row or a bare id handed to a player
-/// plays nothing.</summary>
-public sealed partial class SoundRequestTests
+/// <summary>Every screen that plays a sound, driven once over the sample tables with stand-in music and effect
+/// players: each clip name a player receives is a clip of the shipped sound bundle. A screen that hands a player a
+/// row id, or a row without a clip, is caught at the player, however the screen worked the name out.</summary>
+public sealed partial class SoundRequestTests : GameTest
 {
-    // The ways the code names a sound of the audio table by id: the lookups and the helpers that make one, the
-    // constants and lists of ids, and the hero voice range of the hero table.
+    /// <summary>A player that only listens: it keeps the names it is asked to play and loads nothing.</summary>
+    private sealed class ListeningPlayer : AudioPlayer
+    {
+        public readonly List<string> heard = [];
+
+        public override void Play(string? resName, bool loop) => heard.Add(resName ?? "");
+
+        public override void Play2(string? resName, bool loop) => heard.Add(resName ?? "");
+    }
+
+    private static Bundle ShippedSounds() =>
+        Bundle.LoadFromFile(Path.Combine(AppContext.BaseDirectory, "shipped", "resass", "soundassets.assetbundle"));
+
+    /// <summary>The sample host with the two listening players put in place of the audio manager's own.</summary>
+    private sealed class Ears : IDisposable
+    {
+        public readonly EventsFixture f = new();
+        public readonly ListeningPlayer music;
+        public readonly ListeningPlayer effects;
+
+        public Ears()
+        {
+            // The sounds the answers and town functions play go out through the program's own outside world.
+            new RecordingOutsideWorld(new ProgramOutsideWorld()).Install();
+            GameData.RunRender = true;
+            var audio = AudioManager.Instance!;
+            music = Listener(audio);
+            effects = Listener(audio);
+            audio.musicAudioPlayer = music;
+            audio.audioPlayers.Insert(0, effects); // never playing, so always the idle player lent out
+
+            var world = new ActorWorld();
+            var data = ActorWorld.HeroData();
+            data.elements.AddRange([1u, 2u, 3u]);
+            var hero = world.Hero(data);
+            GameData.battleData = data;
+            GameData.battlePlayer = hero;
+            PlayerControl.controlActor = hero;
+            GameData.actorDatas[data.uid] = data;
+            Game.Net.NetProxy.userId = data.uid;
+        }
+
+        private static ListeningPlayer Listener(AudioManager audio)
+        {
+            var player = audio.Node.AddComponent<ListeningPlayer>();
+            player.audioSource = audio.Node.AddComponent<AudioSource>();
+            return player;
+        }
+
+        public List<string> Heard() => [.. music.heard.Concat(effects.heard)];
+
+        public void Dispose() => f.Dispose();
+    }
+
+    public static TheoryData<string> Screens => [.. Drives.Keys];
+
+    // Each screen that plays a sound, opened from its shipped layout and pressed where it plays one.
+    private static readonly Dictionary<string, Action<Ears>> Drives = new(StringComparer.Ordinal)
+    {
+        ["the HUD's pause, daily and sign-in buttons"] = e =>
+        {
+            var ui = e.f.Open<MainUI>(WindowKey.MainUI);
+            ui.OnPauseClick();
+            ui.OpenDaily();
+            ui.OpenDailySign();
+        },
+        ["the HUD's town characters"] = e =>
+        {
+            var ui = e.f.Open<MainUI>(WindowKey.MainUI);
+            var data = GameData.battleData!;
+            data.sceneEventType = SceneEventType.NpcEvent;
+            foreach (var function in new uint[] { 1, 3, 5, 6, 7, 8, 9, 10 })
+            {
+                data.sceneEventParamValues = [function, "1"];
+                ui.ProcessEvent();
+            }
+        },
+        ["the adventure summary, won"] = e => e.f.Open<LevelResultDetailView>(WindowKey.LevelResultDetailView).SetParameters([LevelResultEnum.Victory, 1u, 1u]),
+        ["the adventure summary, lost"] = e => e.f.Open<LevelResultDetailView>(WindowKey.LevelResultDetailView).SetParameters([LevelResultEnum.Fail, 1u, 1u]),
+        ["the story result, won and lost"] = e =>
+        {
+            MapManager.currLevel = 1;
+            MapManager.currSubLevel = 1;
+            MapManager.currStoryWorldLevelVo = new StoryWorldLevelVo { Level = 1, SubLevel = 1, RankMin = 1, RankMax = 1 };
+            var view = e.f.Open<LevelStoryResultDetailView>(WindowKey.LevelStoryResultDetailView);
+            view.SetParameters([LevelResultEnum.Victory, 1u, 1u]);
+            view.SetParameters([LevelResultEnum.Fail, 1u, 1u]);
+        },
+        ["the death screen's revive and retreat"] = e =>
+        {
+            var view = e.f.Open<LevelResultView>(WindowKey.LevelResultView);
+            view.RevieByDiamond();
+            view.OnRetreat();
+        },
+        ["the exit door's condition"] = e =>
+        {
+            var piece = new Node("condition").AddComponent<LevelPassCondition>();
+            piece.mainStatus = new Node("status");
+            piece.passObj = new Node("pass");
+            piece.desc = piece.passObj.AddComponent<Label>();
+            piece.OnUpdateMainDoorStatus(new EventData(EventType.UpdateMainDoorStatus, new MainDoorStatusData(DoorType.FindAllRoom, true)));
+        },
+        ["the pause menu"] = e =>
+        {
+            var view = e.f.Open<PauseView>(WindowKey.PauseView);
+            view.OnChangeLanguage();
+            view.Close();
+        },
+        ["the credits"] = e =>
+        {
+            var view = e.f.Open<CreditsView>(WindowKey.CreditsView);
+            view.Node.SetActive(false);
+        },
+        ["the monster book"] = e =>
+        {
+            var view = e.f.Open<MonsterView>(WindowKey.MonsterView);
+            view.Close();
+        },
+        ["the dialogue box"] = e =>
+        {
+            var box = e.f.Open<Behaviour>("UIRoot").Node.GetComponentsInChildren<Dialogue>(true).Single();
+            box.dialogueTxt.show = true;
+            box.QuickShow();
+        },
+        ["the black market's refresh"] = e =>
+        {
+            Game.Net.NetProxy.gameInfo!.DiamondReward = 1000;
+            e.f.Open<MainUI>(WindowKey.MainUI).Node.GetComponentsInChildren<BlackMarketBuyTitle>(true).Single().Confirm();
+        },
+        ["the hero statue"] = e =>
+        {
+            var view = e.f.Open<PlayerView>(WindowKey.PlayerView);
+            view.SetParameters(["1"]);
+            view.Unlock();
+            view.Close();
+        },
+        ["the wardrobe"] = e =>
+        {
+            var view = e.f.Open<AvatarView>(WindowKey.AvatarView);
+            view.OnDressSuccess(new EventData(EventType.DressSuccess, DressCFG.items.Values.First().Id));
+        },
+        ["the chest slots"] = e => e.f.Open<PackageView>(WindowKey.PackageView),
+        ["the tutorial's guide leaving"] = e =>
+        {
+            var guide = e.f.Open<Behaviour>("GuideScene").Node.GetComponentsInChildren<GuideShadow>(true).Single();
+            guide.Node.SetActive(true);
+            e.f.Step();
+            guide.Node.SetActive(false);
+        },
+        ["the world key"] = e =>
+        {
+            var view = e.f.Open<WorldKeyView>(WindowKey.WorldKeyView);
+            view.SetParameters([1u]);
+            view.DelayShow();
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryClipAScreenPlaysIsInTheShippedSoundBundle(string screen)
+    {
+        using var ears = new Ears();
+        Drives[screen](ears);
+        ears.f.Step(3);
+
+        var heard = ears.Heard();
+        Assert.True(heard.Count > 0, $"{screen}: no sound reached a player");
+        var bundle = ShippedSounds();
+        Assert.All(heard, name => Assert.True(
+            name.Length > 0 && bundle.LoadAsset<AudioClip>(name + ".ogg") is { Length: > 0f },
+            $"{screen}: a player was asked for \"{name}\", which the sound bundle lacks"));
+    }
+
+    [Theory]
+    [InlineData(LevelResultEnum.Victory, "music_victory")]
+    [InlineData(LevelResultEnum.Fail, "music_defeat")]
+    public void TheAdventureSummaryPlaysTheResultMusicOnceWithoutLoop(LevelResultEnum result, string clip)
+    {
+        using var ears = new Ears();
+        ears.f.Open<LevelResultDetailView>(WindowKey.LevelResultDetailView).SetParameters([result, 1u, 1u]);
+
+        Assert.Equal([clip], ears.music.heard);
+    }
+
+    // The level flow, the scene items and the skills ask for sounds from inside the simulation, not from a screen: their
+    // ids are read from the code and checked against the table and the bundle.
     [GeneratedRegex(@"(?:GetAudioName|\bSound|PlaySound|PlayMusic)\(\s*""?([0-9]{4})""?\s*\)")]
     private static partial Regex IdCall();
 
@@ -25,11 +222,11 @@ public sealed partial class SoundRequestTests
     private static partial Regex IdToPlayer();
 
     [Fact]
-    public void EverySoundTheCodeAsksForIsAShippedClipGivenByName()
+    public void EverySoundTheSimulationAsksForIsAShippedClipGivenByName()
     {
         var audio = File.ReadAllLines(Path.Combine(ContentDir, "tables", "Audio.tsv")).Skip(1).Where(l => l.Length > 0)
             .Select(l => l.Split('\t')).ToDictionary(c => c[0], c => c[1], StringComparer.Ordinal);
-        var bundle = Bundle.LoadFromFile(Path.Combine(AppContext.BaseDirectory, "shipped", "resass", "soundassets.assetbundle"));
+        var bundle = ShippedSounds();
         var faults = new List<string>();
         void Need(string id, string where)
         {

@@ -37,6 +37,9 @@ public sealed class Joystick : Behaviour
 
     private bool dragWired;
 
+    // The finger the move stick follows while it is pressed.
+    private int heldFinger = -1;
+
     public void Lock(bool bol)
     {
         lockJoystick = bol;
@@ -137,17 +140,23 @@ public sealed class Joystick : Behaviour
             return;
         }
 
-        Touch? touch = null;
-        foreach (var t in input.Touches)
+        // The finger that holds the stick keeps it while it stays in the stick's area, also when it slides over an
+        // icon; a finger that comes down on a control is the control's, not the stick's.
+        var touch = touchPresent ? Held(input.Touches) : null;
+        if (touch == null)
         {
-            if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) && Contains(joystickRect, t.Position))
+            foreach (var t in input.Touches)
             {
-                touch = t;
-                break;
+                if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) && InRange(t.Position))
+                {
+                    touch = t;
+                    heldFinger = t.FingerId;
+                    break;
+                }
             }
         }
 
-        var inRange = touch is { } found && !UiHit.IsOverUi(Node.Host, found.Position);
+        var inRange = touch != null;
         if (inRange && !touchPresent)
         {
             touchPresent = true;
@@ -189,6 +198,19 @@ public sealed class Joystick : Behaviour
         }
 
         TouchEvent?.Invoke(unit * Math.Min(Reach, 2 * length));
+    }
+
+    private Touch? Held(TouchList touches)
+    {
+        foreach (var t in touches)
+        {
+            if (t.FingerId == heldFinger && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) && Contains(joystickRect, t.Position))
+            {
+                return t;
+            }
+        }
+
+        return null;
     }
 
     private Vector2 BasePosition() => joystick == null ? Vector2.Zero : new Vector2(joystick.Position.X, joystick.Position.Y);

@@ -114,7 +114,7 @@ public sealed class LevelResultDetailView : Behaviour
         winObj.SetActive(win);
         loseObj.SetActive(!win);
         titleTxt.Text = LanguageManager.GetText(win ? "210032" : "210035");
-        AudioManager.Instance?.musicAudioPlayer?.Play(win ? "1006" : "1007", false);
+        AudioManager.Instance?.musicAudioPlayer?.Play(AudioManager.GetAudioName(win ? 1006u : 1007u), false);
 
         foreach (var item in levelResultPlayerItems)
         {
