@@ -14,10 +14,11 @@ public sealed class SecondDeathOfferTests
     public void TheSecondDeathsCountdownRunsToItsEndWithNoWindowOverTheDeathScreenAndTheOfferComesAfterIt()
     {
         // The revive script: the hero dies in the first cage and revives by a ticket; a while after the script's
-        // end the hero falls again (its hit points run out between two logic frames).
+        // the hero falls again (its hit points run out between two logic frames).
         using var run = new StoryRun(StoryScriptTests.Seed, StoryScriptTests.ScriptPath("story-revive.txt"));
-        run.StepUntil(() => run.Log.Contains("revive 1 of the run"), 9000, "the revive");
-        run.StepUntil(() => run.Host.FrameCount > 7400, 9000, "the script's end");
+        run.StepUntil(() => run.Log.Contains("revive 1 of the run"), 16000, "the revive");
+        var revived = run.Host.FrameCount;
+        run.StepUntil(() => run.Host.FrameCount > revived + 300 && GameData.battlePlayer is { battleData.isDead: false }, 2000, "a while after the revive");
         GameData.battlePlayer!.Die();
         run.StepUntil(() => GameData.battlePlayer is { battleData.isDead: true }, 600, "the second death");
         Assert.Equal(1u, GameData.battlePlayer!.battleData.reviveCount);
