@@ -20,9 +20,10 @@ namespace Engine;
 /// </remarks>
 public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 {
-    /// <summary>The default order of sorting layers, back to front; layers not named draw where "Default" does.</summary>
+    /// <summary>The default order of sorting layers, back to front; layers not named draw where "Default" does. A
+    /// room's mask lies over everything of the world, so that a room nobody entered hides what stands in it.</summary>
     public static readonly IReadOnlyList<string> DefaultSortingLayers =
-        ["FarScene1", "TerrainSurface", "TerrainSurfaceEffect", "TerrainUp", "Default", "Scene", "Effect", "SceneUp", "UI"];
+        ["FarScene1", "TerrainSurface", "TerrainSurfaceEffect", "TerrainUp", "Default", "Scene", "Effect", "SceneUp", "Mask", "UI"];
 
     private readonly ConditionalWeakTable<Texture, SKImage?> images = [];
     private readonly ConditionalWeakTable<PixelTexture, Uploaded> uploads = [];
