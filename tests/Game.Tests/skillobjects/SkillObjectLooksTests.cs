@@ -89,6 +89,9 @@ public sealed class SkillObjectLooksTests : GameTest
             SteppedRoom.Frame(logic);
             var fresh = GameData.logicObjects.Where(o => !before.Contains(o) && o is not ActorBase and not SkillBase and not BuffDataVo).ToList();
             before.UnionWith(GameData.logicObjects);
+
+            // Only a frame that follows a new object is drawn: the others would only cost the run its time.
+            res.Host.Renderer = fresh.Count > 0 ? renderer : null;
             res.Step();
             foreach (var o in fresh.Where(o => !o.isRemove))
             {
