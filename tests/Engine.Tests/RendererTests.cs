@@ -71,6 +71,15 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(Color.Black, Pixel(14, 12)); // beside the beam
         Assert.Equal(Color.Black, Pixel(10, 15)); // past its end
 
+        // Far off the frame it draws nothing, and a still world stays the picture it was.
+        var drawn = renderer.FramesDrawn;
+        var far = new Node("far") { LocalPosition = new Vector3(500, 500, 0) }.AddComponent<ParticleSystem>();
+        far.Radius = 2f;
+        Host.Step();
+        Assert.True(Pixel(4, 8).R > 0.5f);
+        Assert.Equal(drawn + 1, renderer.FramesDrawn);
+        EngineHost.Destroy(far.Node);
+
         glow.Loop = false;
         beam.Stop();
         Host.Step();

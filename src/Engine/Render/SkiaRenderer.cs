@@ -954,15 +954,26 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     /// node), measured from the left as the effects that aim with it count (0 points left, a quarter turn up).</summary>
     private void DrawParticles(ParticleSystem p, Camera camera, SKCanvas c, in Matrix4x4 m)
     {
-        var centre = Project(camera, Vector3.Transform(Vector3.Zero, m));
+        // Whole pixels (half pixels for the radius): an emitter that stands still, or one that rides with the camera
+        // and so moves by fractions of a pixel as the camera settles, draws from the very same calls frame after frame,
+        // and a still world stays a kept picture.
+        var centre = Whole(Project(camera, Vector3.Transform(Vector3.Zero, m)));
         var rim = Project(camera, Vector3.Transform(new Vector3(p.Radius, 0, 0), m));
-        var radius = MathF.Max(2f, SKPoint.Distance(centre, rim));
+        var radius = MathF.Max(2f, MathF.Round(SKPoint.Distance(centre, rim) * 2f) / 2f);
         var end = centre;
         if (p.Shape == ParticleShape.Beam)
         {
             var length = p.StartSize * p.LengthPerSize;
             var along = new Vector3(-MathF.Cos(p.StartRotation) * length, MathF.Sin(p.StartRotation) * length, 0);
-            end = Project(camera, Vector3.Transform(along, m));
+            end = Whole(Project(camera, Vector3.Transform(along, m)));
+        }
+
+        // Wholly off the frame (an effect placed far away): nothing to draw, and nothing that could change the frame.
+        var reach = radius + 1f;
+        if (MathF.Max(centre.X, end.X) < -reach || MathF.Min(centre.X, end.X) > width + reach
+            || MathF.Max(centre.Y, end.Y) < -reach || MathF.Min(centre.Y, end.Y) > height + reach)
+        {
+            return;
         }
 
         if (log != null)
@@ -1017,6 +1028,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                 break;
         }
     }
+
+    private static SKPoint Whole(SKPoint p) => new(MathF.Round(p.X), MathF.Round(p.Y));
 
     // A colour's channel halfway to white: the bright core of a glow.
     private static float Lift(float channel) => channel + ((1f - channel) * 0.5f);
