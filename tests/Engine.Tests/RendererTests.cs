@@ -49,6 +49,45 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void AnEmitterIsDrawnAsItsShapeOverTheSpritesAndNotOnceItStopsLooping()
+    {
+        // A glow over a sprite on the default layer, and a beam from (2, -6) a quarter turn from the left: upwards.
+        Sprite("floor", Blue, 4, "Default", 100).Node.LocalPosition = new Vector3(-4, 0, 0);
+        var glow = new Node("glow") { LocalPosition = new Vector3(-4, 0, 0) }.AddComponent<ParticleSystem>();
+        glow.Color = Red;
+        glow.Radius = 2.5f;
+        var beam = new Node("beam") { LocalPosition = new Vector3(2, -6, 0) }.AddComponent<ParticleSystem>();
+        beam.Shape = ParticleShape.Beam;
+        beam.Color = Green;
+        beam.Radius = 1f;
+        beam.LengthPerSize = 1f;
+        beam.StartSize = 10f;
+        beam.StartRotation = MathF.PI / 2f;
+
+        Host.Step();
+
+        Assert.True(Pixel(4, 8).R > 0.5f && Pixel(4, 8).B < 0.5f, "the glow is under the sprite: " + Pixel(4, 8));
+        Assert.True(Pixel(10, 6).G > 0.5f && Pixel(10, 12).G > 0.5f, "the beam does not run up from its emitter");
+        Assert.Equal(Color.Black, Pixel(14, 12)); // beside the beam
+        Assert.Equal(Color.Black, Pixel(10, 15)); // past its end
+
+        // Far off the frame it draws nothing, and a still world stays the picture it was.
+        var drawn = renderer.FramesDrawn;
+        var far = new Node("far") { LocalPosition = new Vector3(500, 500, 0) }.AddComponent<ParticleSystem>();
+        far.Radius = 2f;
+        Host.Step();
+        Assert.True(Pixel(4, 8).R > 0.5f);
+        Assert.Equal(drawn + 1, renderer.FramesDrawn);
+        EngineHost.Destroy(far.Node);
+
+        glow.Loop = false;
+        beam.Stop();
+        Host.Step();
+        Assert.Equal(Blue, Pixel(4, 8));
+        Assert.Equal(Color.Black, Pixel(10, 8));
+    }
+
+    [Fact]
     public void ASpriteLandsWhereItsWholeChainOfParentsPutsIt()
     {
         // Two branches under one scaled root, one turned, and a second root: a sprite drawn with a sibling's or a

@@ -18,6 +18,10 @@ public static class TileAtlas
 
     private const int Band = 3;
 
+    // How much of a 20-pixel wall-top cell stays clear on a side that does not join: a body's half width (half that on
+    // each side of a wall joined on neither, so a lone pillar keeps some width).
+    private const int SideClear = 9;
+
     // The joined sides of each neighbour-chosen list: left, right, down, up, then the diagonals up-left, up-right,
     // down-left, down-right; the first neighbourhood that yields a list stands for it.
     private static readonly Dictionary<string, bool[]> Joins = JoinsOfLists();
@@ -150,6 +154,21 @@ public static class TileAtlas
                 return WallFace(lx, ly, w);
             case "replaceEdgeUp" or "replaceEdgeLeft" or "replaceEdgeRight" or "replaceEdgeSingleUp" or "replaceEdgeLeftUp" or "replaceEdgeRightUp" or "replaceEdgeVer":
                 return Shadow(role, lx, ly, w, h);
+        }
+
+        // A wall top is raised a cell above its wall, drawn over the actors; on a side that faces away from the wall
+        // it joins (the room's floor beside a side wall) its picture leaves a strip clear, so a hero standing at the
+        // room's left or right edge, whose body reaches into the wall's cell, shows in front of it.
+        if (kind == MapEditorItemType.Wall && joins != null)
+        {
+            var clear = joins[0] || joins[1] ? SideClear : SideClear / 2;
+            var (from, to) = (joins[0] ? 0 : clear, joins[1] ? w : w - clear);
+            if (lx < from || lx >= to)
+            {
+                return Rgba.None;
+            }
+
+            (lx, w) = (lx - from, to - from);
         }
 
         var (fill, edge) = kind switch

@@ -8,7 +8,8 @@ namespace Engine;
 /// <summary>The raster renderer: draws the host's scene into a picture of the screen's size, as frame phase 7.</summary>
 /// <remarks>
 /// <para>World: every enabled camera that no canvas uses draws, in increasing depth, the sprites, meshes (with their
-/// atlas or pixel texture, and a mask laid over them) and lines on the layers
+/// atlas or pixel texture, and a mask laid over them), lines and particle emitters (each one still shape, see
+/// <see cref="ParticleShape"/>) on the layers
 /// it sees, ordered by sorting layer (<see cref="SortingLayers"/>), then sorting order, then tree order. The lowest
 /// camera's background colour clears the frame. Interface: root canvases by sorting order, each depth first
 /// (<see cref="UiOrder"/>): images (sprite or plain colour, with their fill), raw images and labels with their colour,
@@ -19,9 +20,10 @@ namespace Engine;
 /// </remarks>
 public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 {
-    /// <summary>The default order of sorting layers, back to front; layers not named draw where "Default" does.</summary>
+    /// <summary>The default order of sorting layers, back to front; layers not named draw where "Default" does. A
+    /// room's mask lies over everything of the world, so that a room nobody entered hides what stands in it.</summary>
     public static readonly IReadOnlyList<string> DefaultSortingLayers =
-        ["FarScene1", "TerrainSurface", "TerrainSurfaceEffect", "TerrainUp", "Default", "Scene", "Effect", "SceneUp", "UI"];
+        ["FarScene1", "TerrainSurface", "TerrainSurfaceEffect", "TerrainUp", "Default", "Scene", "Effect", "SceneUp", "Mask", "UI"];
 
     private readonly ConditionalWeakTable<Texture, SKImage?> images = [];
     private readonly ConditionalWeakTable<PixelTexture, Uploaded> uploads = [];
@@ -790,6 +792,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             case MeshRenderer m:
                 DrawMesh(m, camera, c, itemMatrices[worldItems[index].Seq]);
                 break;
+            case ParticleSystem p:
+                DrawParticles(p, camera, c, itemMatrices[worldItems[index].Seq]);
+                break;
         }
     }
 
@@ -828,6 +833,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                         break;
                     case MeshRenderer m when m.IsActiveAndEnabled && m.mesh.vertices.Count > 0 && m.mesh.triangles.Count >= 3:
                         worldItems.Add((LayerIndex(m.sortingLayer), m.sortingOrder, seq++, m));
+                        itemMatrices.Add(WorldMatrix(depth));
+                        break;
+                    case ParticleSystem { IsDrawn: true } p:
+                        worldItems.Add((LayerIndex(p.SortingLayer), p.SortingOrder, seq++, p));
                         itemMatrices.Add(WorldMatrix(depth));
                         break;
                 }
@@ -939,6 +948,91 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         paint.Style = SKPaintStyle.Stroke;
         c.DrawLine(a, b, paint);
     }
+
+    /// <summary>An emitter, pictured as one still shape in its colour (<see cref="ParticleShape"/>): a glow or a ring of
+    /// its radius round the node, or a beam of its start size's length along its start rotation (turned with the
+    /// node), measured from the left as the effects that aim with it count (0 points left, a quarter turn up).</summary>
+    private void DrawParticles(ParticleSystem p, Camera camera, SKCanvas c, in Matrix4x4 m)
+    {
+        // Whole pixels (half pixels for the radius): an emitter that stands still, or one that rides with the camera
+        // and so moves by fractions of a pixel as the camera settles, draws from the very same calls frame after frame,
+        // and a still world stays a kept picture.
+        var centre = Whole(Project(camera, Vector3.Transform(Vector3.Zero, m)));
+        var rim = Project(camera, Vector3.Transform(new Vector3(p.Radius, 0, 0), m));
+        var radius = MathF.Max(2f, MathF.Round(SKPoint.Distance(centre, rim) * 2f) / 2f);
+        var end = centre;
+        if (p.Shape == ParticleShape.Beam)
+        {
+            var length = p.StartSize * p.LengthPerSize;
+            var along = new Vector3(-MathF.Cos(p.StartRotation) * length, MathF.Sin(p.StartRotation) * length, 0);
+            end = Whole(Project(camera, Vector3.Transform(along, m)));
+        }
+
+        // Wholly off the frame (an effect placed far away): nothing to draw, and nothing that could change the frame.
+        var reach = radius + 1f;
+        if (MathF.Max(centre.X, end.X) < -reach || MathF.Min(centre.X, end.X) > width + reach
+            || MathF.Max(centre.Y, end.Y) < -reach || MathF.Min(centre.Y, end.Y) > height + reach)
+        {
+            return;
+        }
+
+        if (log != null)
+        {
+            log.Add(7);
+            log.Add((int)p.Shape);
+            log.Add(p.Color);
+            log.Add(centre);
+            log.Add(end);
+            log.Add(radius);
+        }
+
+        if (!drawing)
+        {
+            return;
+        }
+
+        var colour = ToSk(p.Color);
+        var bright = ToSk(new Color(Lift(p.Color.R), Lift(p.Color.G), Lift(p.Color.B), MathF.Min(1f, p.Color.A + 0.1f)));
+        var faint = colour.WithAlpha((byte)(colour.Alpha * 0.35f));
+        paint.Reset();
+        paint.IsAntialias = true;
+        switch (p.Shape)
+        {
+            case ParticleShape.Ring:
+                paint.Style = SKPaintStyle.Fill;
+                paint.Color = faint;
+                c.DrawCircle(centre, radius, paint);
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeWidth = MathF.Max(2f, radius * 0.16f);
+                paint.Color = bright;
+                c.DrawCircle(centre, radius - (paint.StrokeWidth * 0.5f), paint);
+                break;
+            case ParticleShape.Beam:
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeCap = SKStrokeCap.Round;
+                paint.StrokeWidth = radius * 2f;
+                paint.Color = faint;
+                c.DrawLine(centre, end, paint);
+                paint.StrokeWidth = MathF.Max(2f, radius * 0.7f);
+                paint.Color = bright;
+                c.DrawLine(centre, end, paint);
+                break;
+            default:
+                paint.Style = SKPaintStyle.Fill;
+                paint.Color = faint;
+                c.DrawCircle(centre, radius, paint);
+                paint.Color = colour;
+                c.DrawCircle(centre, radius * 0.7f, paint);
+                paint.Color = bright;
+                c.DrawCircle(centre, radius * 0.35f, paint);
+                break;
+        }
+    }
+
+    private static SKPoint Whole(SKPoint p) => new(MathF.Round(p.X), MathF.Round(p.Y));
+
+    // A colour's channel halfway to white: the bright core of a glow.
+    private static float Lift(float channel) => channel + ((1f - channel) * 0.5f);
 
     /// <summary>A mesh: its triangles with the texture (or the pixel texture) at their texture coordinates, or in its
     /// colour without one; then each of its named textures (a room's mask) laid over the mesh's bounds, inside its

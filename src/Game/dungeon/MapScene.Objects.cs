@@ -1,3 +1,4 @@
+using System.Drawing;
 using System.Numerics;
 using Engine;
 using Game.Battle;
@@ -40,7 +41,77 @@ public sealed partial class MapScene
             CombineMesh();
         }
 
+        Filler();
         UpdateCollider();
+    }
+
+    /// <summary>How far the filler reaches past a room's edge, in cells: more than half a view of 1280 x 720 pixels
+    /// (13.3 and 7.5 cells of 48 pixels) beyond the room's outermost cells, whatever its border band holds.</summary>
+    public const int FillerCellsX = 14;
+    public const int FillerCellsY = 8;
+
+    /// <summary>Drawing only: the room's wall (or, in a room without one, its ground) laid under everything else on
+    /// every cell out to <see cref="FillerCellsX"/> and <see cref="FillerCellsY"/> past the room, so the camera, which
+    /// follows the hero with no bounds, never shows the empty space past the map, nor a row the raised wall tops leave
+    /// bare. One quad for each row, showing the middle of the tile's picture, on the lowest drawing layer below the
+    /// floors; nothing here enters the grid.</summary>
+    private void Filler()
+    {
+        if (mapRoom == null || FillerSprite() is not { } rect)
+        {
+            return;
+        }
+
+        var inner = RectangleF.FromLTRB(rect.Left + (rect.Width * 0.3f), rect.Top + (rect.Height * 0.3f), rect.Right - (rect.Width * 0.3f), rect.Bottom - (rect.Height * 0.3f));
+        var data = new MeshData();
+        for (var y = offsetY - FillerCellsY; y < offsetY + mapSizeY + FillerCellsY; y++)
+        {
+            FillerQuad(data, inner, offsetX - FillerCellsX, offsetX + mapSizeX + FillerCellsX, y);
+        }
+
+        var node = MeshObject("SceneMeshFiller", data);
+        var renderer = node.GetComponent<MeshRenderer>()!;
+        renderer.sortingLayer = SortingLayers[SortLayer.Ground];
+        renderer.sortingOrder = -1;
+        sceneMeshObjs.Add(node);
+    }
+
+    /// <summary>The picture of the filler: the middle of the first wall-top tile the room holds, else of its first
+    /// ground tile.</summary>
+    private RectangleF? FillerSprite()
+    {
+        MapResourceItem? ground = null;
+        foreach (var layer in layerItems)
+        {
+            foreach (var tile in layer.items)
+            {
+                if (tile.isPrefab)
+                {
+                    continue;
+                }
+
+                if (tile.sortLayer == SortLayer.Top && tile.Sprites("center") is [var centre, ..])
+                {
+                    return centre.sprite;
+                }
+
+                ground ??= tile.sortLayer == SortLayer.Ground && tile.normalList.Count > 0 ? tile : null;
+            }
+        }
+
+        return ground?.normalList[0].sprite;
+    }
+
+    /// <summary>One quad over the cells from x0 to x1 (not included) of row y, showing the picture's rectangle.</summary>
+    private static void FillerQuad(MeshData data, RectangleF rect, int x0, int x1, int y)
+    {
+        var (left, right, bottom, top) = (x0 * TileWorld, x1 * TileWorld, y * TileWorld, (y + 1) * TileWorld);
+        var n = data.m_vertices.Count;
+        data.m_vertices.AddRange([new Vector3(left, bottom, 0), new Vector3(right, bottom, 0), new Vector3(left, top, 0), new Vector3(right, top, 0)]);
+        data.m_triangles.AddRange([n + 3, n, n + 2, n, n + 3, n + 1]);
+        data.m_uv.AddRange([
+            new Vector2(rect.Left, rect.Top) * AtlasTexel, new Vector2(rect.Right, rect.Top) * AtlasTexel,
+            new Vector2(rect.Left, rect.Bottom) * AtlasTexel, new Vector2(rect.Right, rect.Bottom) * AtlasTexel]);
     }
 
     /// <summary>One "SceneMeshCombine" object per drawing layer that holds tiles.</summary>

@@ -64,6 +64,19 @@ public sealed class RoomMask : Behaviour
             _ => (0f, 0f),
         };
         boundsSize = new Vector2(size.X + extraW, size.Y + extraH);
+
+        // The mask's quad is stretched over the widened room: its bounds as they are now become that size.
+        if (meshRender != null && meshRender.mesh.vertices.Count > 0)
+        {
+            var (min, max) = meshRender.WorldBounds();
+            var (bx, by) = (max.X - min.X, max.Y - min.Y);
+            if (bx > 0f && by > 0f)
+            {
+                var scale = Node.LocalScale;
+                Node.LocalScale = new Vector3(scale.X * boundsSize.X / bx, scale.Y * boundsSize.Y / by, 1f);
+            }
+        }
+
         var centre = new Vector2((offsetX * 0.2f) + (size.X / 2) + shiftX, ((offsetY + 1) * 0.2f) + (size.Y / 2) + shiftY);
         Node.LocalPosition = new Vector3(centre, 0);
         boundsMin = centre - (boundsSize / 2);
@@ -79,6 +92,17 @@ public sealed class RoomMask : Behaviour
         Array.Fill(lastTo, width);
         worldSizeX = boundsSize.X / width;
         worldSizeY = boundsSize.Y / height;
+
+        // Until its first frame the mask shows its own texture: the whole room covered, as a room nobody entered is.
+        if (meshRender != null)
+        {
+            var covered = new Color32[width * height];
+            Array.Fill(covered, new Color32(0, 0, 0, 255));
+            var own = new PixelTexture(width, height);
+            own.SetPixels32(covered);
+            own.Apply();
+            meshRender.textures[MaskTextureName] = own;
+        }
     }
 
     /// <summary>Starts uncovering (open) or covering the room around the world point p.</summary>

@@ -36,6 +36,29 @@ public sealed class RoomMaskTests : GameTest
     }
 
     [Fact]
+    public void TheMaskQuadIsStretchedOverTheWidenedRoomItCovers()
+    {
+        // The unit quad the scene gives the mask: a world unit a side until it is sized.
+        var node = new Node("SceneMeshMask");
+        var quad = node.AddComponent<MeshRenderer>();
+        quad.mesh.vertices.AddRange([new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0)]);
+        quad.mesh.triangles.AddRange([3, 0, 2, 0, 3, 1]);
+        var mask = node.AddComponent<RoomMask>();
+        mask.SetSize(false, [(int)DirectType.Up], 10, 20, new Vector2(3.4f, 2.2f));
+
+        var (min, max) = quad.WorldBounds();
+        Assert.Equal(3.4f, max.X - min.X, 4);
+        Assert.Equal(2.4f, max.Y - min.Y, 4);
+        Assert.Equal(mask.boundsMin.X, min.X, 4);
+        Assert.Equal(mask.boundsMin.Y, min.Y, 4);
+
+        // Before its first frame it covers the room wholly (drawn black, never as a bare quad).
+        var own = quad.textures[RoomMask.MaskTextureName];
+        Assert.Equal((mask.width, mask.height), (own.Width, own.Height));
+        Assert.All(own.Pixels, p => Assert.Equal(new Color32(0, 0, 0, 255), p));
+    }
+
+    [Fact]
     public void AnUpperGateRaisesTheMaskByHalfItsExtraHeight()
     {
         var plain = Mask(new Vector2(3.4f, 2.2f));

@@ -154,7 +154,7 @@ public sealed class SceneBuildingTests : GameTest
 
         Assert.Equal(0, draws);
         Assert.Null(town.roomMask);
-        var quads = town.sceneMeshObjs.Select(n => n.GetComponent<Engine.MeshRenderer>()!).ToList();
+        var quads = town.sceneMeshObjs.Where(n => n.Name == "SceneMeshCombine").Select(n => n.GetComponent<Engine.MeshRenderer>()!).ToList();
         Assert.Equal(9 * 4, quads.Sum(r => r.mesh.vertices.Count));
         Assert.All(quads, r => Assert.Same(MapTemplates.atlas, r.texture));
 
@@ -210,4 +210,31 @@ public sealed class SceneBuildingTests : GameTest
         .Select(n => n.GetComponent<Engine.MeshRenderer>()!)
         .Where(r => r.sortingLayer == MapScene.SortingLayers[layer])
         .Sum(r => r.mesh.vertices.Count) / 4;
+
+    [Theory]
+    [InlineData(SceneType.Home)]
+    [InlineData(SceneType.Level)]
+    public void BeyondTheRoomLiesFillerForMoreThanHalfAViewUnderEverythingDrawnWithoutADraw(SceneType type)
+    {
+        using var host = new Game.Tests.Core.CoreHost();
+        GameData.RunRender = true;
+        MapTemplates.atlas = new Engine.Texture("TileAtlas", 1024, 1024);
+        var draws = 0;
+        SRandom.SetSeed(2);
+        var scene = Built("###|#.#|###", type);
+        SRandom.drawWatcher = (_, _) => draws++;
+        scene.BuildDrawn();
+
+        Assert.Equal(0, draws);
+        var filler = Assert.Single(scene.sceneMeshObjs, n => n.Name == "SceneMeshFiller").GetComponent<Engine.MeshRenderer>()!;
+        Assert.Equal(MapScene.SortingLayers[SortLayer.Ground], filler.sortingLayer);
+        Assert.True(filler.sortingOrder < 0);
+        var (min, max) = filler.mesh.Bounds();
+
+        // A view of 1280 x 720 pixels shows 0.2 world units in 48 pixels: half of it is 2.67 x 1.5 units, and the
+        // filler reaches that far past the room's outermost cells (100 to 102) on every side.
+        Assert.True(min.X <= (100 * 0.2f) - 2.67f && max.X >= (103 * 0.2f) + 2.67f, $"filler from {min.X} to {max.X}");
+        Assert.True(min.Y <= (100 * 0.2f) - 1.5f && max.Y >= (103 * 0.2f) + 1.5f, $"filler from {min.Y} to {max.Y}");
+        Assert.Equal((3 + (2 * MapScene.FillerCellsY)) * 4, filler.mesh.vertices.Count); // a quad a row
+    }
 }

@@ -40,6 +40,25 @@ public sealed class TileAtlasTests : GameTest
         Assert.Equal(Engine.PngImage.ReadSize(TileAtlas.Paint(palette)), (TileAtlas.Size, TileAtlas.Size));
     }
 
+    [Fact]
+    public void AWallTopLeavesAStripClearOnASideThatFacesTheFloorSoABodyBesideItShows()
+    {
+        var palette = DungeonFixture.Palette();
+        var rgba = TileAtlas.Pixels(palette);
+        var wall = Game.Dungeon.MapTemplates.Load(DungeonFixture.SampleBundle(), "w1_cage").layerItems[0].items
+            .First(t => t.itemType == Game.Dungeon.MapEditorItemType.Wall && t.Sprites("center").Count > 0);
+
+        // The right-hand wall of a room: joined up, down and to the right (the border), the floor to its left.
+        var right = wall.Sprites(Game.Dungeon.MapScene.ListName(false, true, true, true, true, true, true, true))[0].sprite;
+        var centre = wall.Sprites("center")[0].sprite;
+        for (var y = 2; y < 18; y++)
+        {
+            Assert.Equal(0, Pixel(rgba, (int)right.X + 4, (int)right.Y + y).A);
+            Assert.Equal(255, Pixel(rgba, (int)right.X + 15, (int)right.Y + y).A);
+            Assert.Equal(255, Pixel(rgba, (int)centre.X + 4, (int)centre.Y + y).A);
+        }
+    }
+
     [Theory]
     [InlineData("[10, 100, 20, 20]", "share the atlas pixel")]
     [InlineData("[1010, 0, 20, 20]", "does not lie inside")]
