@@ -19,6 +19,8 @@ public sealed partial class ShippedEffectTests : GameTest
     public static TheoryData<string, string> EffectColumns => new()
     {
         { "Emoji", "EmojiAnim" }, { "Accessory", "FxRes" }, { "Buff", "Display1" }, { "Drop", "BoxOpenEffect" },
+        { "SkillLevel", "AimEffect" }, { "SkillLevel", "PreEffect" }, { "SkillLevel", "CastEffect" }, { "SkillLevel", "HitEffect" },
+        { "SkillLevel", "MissEffect" }, { "SkillLevel", "MainEffect" }, { "SkillLevel", "SubEffect" }, { "SkillLevel", "BombEffect" },
     };
 
     /// <summary>The numbers each run-time prefix is completed with: the random ranges of the code, the ids of the tables.</summary>
