@@ -206,6 +206,7 @@ public static class WorldArt
             case "miniboss": p.Monster(c, horns: true, crown: false); break;
             case "boss": p.Monster(c, horns: true, crown: true); break;
             case "thief": p.Thief(c); break;
+            case "ghost": p.Ghost(c); break;
             case "gate": p.Gate(c, glow ?? new Rgba(250, 220, 130)); break;
             case "bars": p.Bars(c); break;
             case "portal": p.Portal(c, glow ?? c.Lighter(80)); break;

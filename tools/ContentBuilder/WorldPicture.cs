@@ -60,6 +60,39 @@ internal sealed class WorldPicture(int width, int height)
         Rect(mid + W(0.06f), H(0.7f), mid + W(0.14f), H(0.76f), Ink);
     }
 
+    /// <summary>A ghost: a pale, see-through sheet with a round top and a wavy hem, dark hollow eyes and a round
+    /// mouth, so a player tells a hero in ghost form from the room's monsters and from the heroes.</summary>
+    public void Ghost(Rgba c)
+    {
+        float W(float f) => f * width;
+        float H(float f) => f * height;
+        var mid = width / 2f;
+        var sheet = c with { A = 150 };
+        var rim = c.Lighter(40) with { A = 200 };
+        var hollow = Ink with { A = 220 };
+        var dome = H(0.66f);
+        var rx = W(0.42f);
+        Ellipse(mid, dome, rx + 1, H(0.3f) + 1, rim);
+        Rect(mid - rx - 1, H(0.12f), mid + rx + 1, dome, rim);
+        Ellipse(mid, dome, rx, H(0.3f), sheet);
+        Rect(mid - rx, H(0.12f), mid + rx, dome, sheet);
+
+        // The hem: scallops hanging below the sheet, with gaps between them.
+        var scallops = 3;
+        var step = (2 * rx) / scallops;
+        for (var i = 0; i < scallops; i++)
+        {
+            Ellipse(mid - rx + (step * (i + 0.5f)), H(0.12f), step / 2f, H(0.1f), sheet);
+        }
+
+        foreach (var ex in new[] { 0.36f, 0.64f })
+        {
+            Ellipse(W(ex), H(0.66f), W(0.09f), H(0.09f), hollow);
+        }
+
+        Ellipse(mid, H(0.46f), W(0.07f), H(0.06f), hollow);
+    }
+
     /// <summary>A monster: a round body with a paler belly, two big eyes, teeth and feet; horns and a crown make the
     /// stronger ones.</summary>
     public void Monster(Rgba c, bool horns, bool crown)

@@ -48,6 +48,16 @@ public static partial class MapManager
         }
 
         Session.Current.endNumber = 0;
+
+        // A match the player walks out of to the town (the back key on a death or result screen, the quit-or-return
+        // question, a level that cannot be built) is left on the room server as well: a room that still counted him
+        // would go on sending its frames to a client that runs none, and the other players would go on with his
+        // hero lying there, neither left nor given up. The ways home that leave first find no match here any more.
+        if (LogicMode.isMultPlayer && Session.Current.roomInfo != null)
+        {
+            RunServer.Current.LeaveRoom();
+        }
+
         LogicMode.isMultPlayer = false;
         if (EngineHost.Current != null)
         {
