@@ -457,14 +457,34 @@ internal sealed record ListsAhead(
         Game.Monsters.Skill_Repeated_Chase.MakeAhead(RareCharges);
         Mine.MakeAhead(Mines);
         RoomMoves.MakeAhead(Arrivals);
-        foreach (var (capacity, buffers) in ContactBuffers)
-        {
-            LookupList<Collider2DBase>.KeepAhead(capacity, buffers);
-        }
+        KeepBuffers<Collider2DBase>(ContactBuffers);
+        KeepBuffers<LogicBody>(IgnoreBuffers);
+    }
 
-        foreach (var (capacity, buffers) in IgnoreBuffers)
+    // Lists of the kind, that many at once of each size (smallest first), filled to their size and emptied: an emptied
+    // list's buffer is kept for the next list that grows, as the contact and ignore lists' are in a run. What they held
+    // is never read (a kept buffer is cleared), and which buffer a list moves to changes no entry and no order.
+    private static void KeepBuffers<T>(IReadOnlyList<(int Capacity, int Buffers)> sizes)
+        where T : class
+    {
+        foreach (var (capacity, buffers) in sizes)
         {
-            LookupList<LogicBody>.KeepAhead(capacity, buffers);
+            var lists = new List<LookupList<T>>();
+            for (var b = 0; b < buffers; b++)
+            {
+                var list = new LookupList<T>();
+                for (var i = 0; i < capacity; i++)
+                {
+                    list.Add(null!);
+                }
+
+                lists.Add(list);
+            }
+
+            foreach (var list in lists)
+            {
+                list.Clear();
+            }
         }
     }
 }
