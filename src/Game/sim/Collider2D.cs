@@ -1109,29 +1109,6 @@ public sealed class LookupList<T> : IReadOnlyList<T>
         {
         }
     }
-
-    /// <summary>Keeps <paramref name="buffers"/> emptied buffers of <paramref name="capacity"/> entries (a size lists
-    /// grow to: 16, doubling) made now, and room to keep them all again, so that a run with up to that many lists of
-    /// that size at once makes none in its frames (at most <see cref="SparesKept"/> a size are kept).</summary>
-    /// <remarks>A list moving to a kept buffer copies its entries in order, whichever buffer it takes, so what buffers
-    /// are kept changes no entry and no order.</remarks>
-    internal static void KeepAhead(int capacity, int buffers)
-    {
-        if (capacity < FirstCapacity || !System.Numerics.BitOperations.IsPow2(capacity))
-        {
-            throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "a list's buffer holds 16 entries or a doubling of it");
-        }
-
-        var k = System.Numerics.BitOperations.Log2((uint)capacity);
-        var spares = Spares[k];
-        buffers = Math.Min(buffers, SparesKept);
-        spares.EnsureCapacity(buffers);
-        while (spares.Count < buffers)
-        {
-            spares.Push(new T[capacity]);
-            kept |= 1u << k;
-        }
-    }
 }
 
 /// <summary>

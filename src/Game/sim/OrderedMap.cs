@@ -219,14 +219,6 @@ public sealed class OrderedMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TV
         removed = 0;
     }
 
-    /// <summary>Room for <paramref name="capacity"/> entries made ahead; the entries' order is the appending order
-    /// whatever the room, so nothing read changes.</summary>
-    internal void EnsureCapacity(int capacity)
-    {
-        entries.EnsureCapacity(capacity);
-        index.EnsureCapacity(capacity);
-    }
-
     /// <summary>The live entries in insertion order; a struct, so that a walk in every logic frame allocates nothing.</summary>
     public Enumerator GetEnumerator() => new(entries);
 

@@ -298,6 +298,8 @@ public sealed class Cast_HammorBall : Cast_Base
     /// <summary>Makes settled balls until the pool keeps <paramref name="count"/>, each with the straight set-up's circle
     /// it keeps for its lives and room for its timers: a hammer blow sends one off from every actor it reaches, so a crowd hit at once takes
     /// them instead of making them in its frame.</summary>
+    /// <remarks>The benchmarks' combat room's warm-up, its only caller: the circle a ball keeps is made only by a
+    /// flying ball's straight set-up (its caster, row and collision pass), so no way of the run's own fills the pool.</remarks>
     internal static void MakeAhead(int count)
     {
         while (KeptOf<Cast_HammorBall>() < count)

@@ -59,7 +59,7 @@ internal sealed class BusyCombatRoom
     public BusyCombatRoom(int monsters, int castsPerFrame = int.MaxValue, bool everyFamily = false, int strikesAhead = 0, ListsAhead? listsAhead = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(castsPerFrame);
-        Game.Monsters.Skill_Attack.MakeAhead(strikesAhead);
+        KeepEnded(strikesAhead - Game.Monsters.Skill_Attack.Kept, Game.Monsters.Skill_Attack.Make, StrikeTimers);
         this.castsPerFrame = castsPerFrame;
         var kinds = Kinds.Select(k => (Id: 2000u + (uint)Array.IndexOf(Kinds, k), Kind: k)).ToList();
         if (everyFamily)
@@ -82,6 +82,7 @@ internal sealed class BusyCombatRoom
 
         logic = new GameLogic(1);
         logic.StartBattle(1);
+        listsAhead?.KeepSkills();
         DelayDoManager.Instance.Init();
         ConditionDoManager.Instance.Init();
         ContinueDoManager.Instance.Init();
@@ -141,6 +142,40 @@ internal sealed class BusyCombatRoom
         {
             Frame();
         }
+    }
+
+    // The timers a strike's life arms: the wind-up, the swing and the linger.
+    private const int StrikeTimers = 3;
+
+    /// <summary>Puts <paramref name="count"/> skills in their class's pool as the run itself does: each taken through
+    /// the pool's own get path (<paramref name="make"/>), given <paramref name="timers"/> timers on its own list as a
+    /// life that arms that many would (a pooled class keeps them for its later lives) and whatever room
+    /// <paramref name="shape"/> makes in its lists, then all of them ended (last first, so the run's object list
+    /// only drops its tail) and their timer lists swept out by one main pass, so that they are settled.</summary>
+    /// <remarks>For a run's start, before the run's global timer lists are made: the main pass then steps no list but
+    /// the ended ones it sweeps out. A kept skill is revived to a new one's state, so the run is the same.</remarks>
+    internal static void KeepEnded<T>(int count, Func<T> make, int timers, Action<T>? shape = null)
+        where T : SkillBase
+    {
+        var made = new List<T>();
+        for (var i = 0; i < count; i++)
+        {
+            var skill = make();
+            for (var t = 0; t < timers; t++)
+            {
+                skill.DelayDo(Fix64.Zero, null);
+            }
+
+            shape?.Invoke(skill);
+            made.Add(skill);
+        }
+
+        for (var i = made.Count - 1; i >= 0; i--)
+        {
+            made[i].Kill();
+        }
+
+        GameData.actionMainManager.UpdateLogic();
     }
 
     /// <summary>The balls, waves and skill rows cast so far, the warm-up's included.</summary>
@@ -332,19 +367,79 @@ internal sealed record ListsAhead(
 
     /// <summary>Makes room in the room's actors' own lists once they are placed: a path as long as any walk across the
     /// room (its points, one a cell), and their buff tables (the buffs held, their figures, the control cool-downs and
-    /// the slows).</summary>
+    /// the slows), each given that many keys more and emptied of them again, which keeps the room they grew to.</summary>
     public void MakeAheadFor(IEnumerable<ActorBase> actors)
     {
         foreach (var actor in actors)
         {
             actor.movement.paths.EnsureCapacity(PathPoints);
             var data = actor.battleData;
-            data.buffValues.EnsureCapacity(BuffTables);
+            FilledAndEmptied(data.buffValues);
             data.buffList.EnsureCapacity(BuffTables);
-            data.buffFigures.EnsureCapacity(BuffTables);
-            data.controlBuffCd.EnsureCapacity(BuffTables);
-            data.reduceSpeed.EnsureCapacity(BuffTables);
+            FilledAndEmptied(data.buffFigures, i => "\uffff" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            FilledAndEmptied(data.controlBuffCd, i => uint.MaxValue - (uint)i);
+            FilledAndEmptied(data.reduceSpeed, i => uint.MaxValue - (uint)i);
         }
+    }
+
+    // A map that has held that many more keys than it holds now (keys no buff has), then lost them again, the last
+    // first: the room it grew to stays, and its entries and their order are those it had (an empty one is cleared,
+    // as new).
+    private void FilledAndEmptied<TKey, TValue>(OrderedMap<TKey, TValue> map, Func<int, TKey> key)
+        where TKey : notnull
+    {
+        var empty = map.Count == 0;
+        for (var i = 0; i < BuffTables; i++)
+        {
+            map.Add(key(i), default!);
+        }
+
+        for (var i = BuffTables - 1; i >= 0; i--)
+        {
+            map.Remove(key(i));
+        }
+
+        if (empty)
+        {
+            map.Clear();
+        }
+    }
+
+    // The same for the buffs held, the last slot freed first: a new key takes the slot freed last, so the next buffs
+    // take the slots, in the order, that they would have.
+    private void FilledAndEmptied(SlotMap<uint, BuffDataVo> map)
+    {
+        var empty = map.Count == 0;
+        for (var i = 0; i < BuffTables; i++)
+        {
+            map.Add(uint.MaxValue - (uint)i, null!);
+        }
+
+        for (var i = BuffTables - 1; i >= 0; i--)
+        {
+            map.Remove(uint.MaxValue - (uint)i);
+        }
+
+        if (empty)
+        {
+            map.Clear();
+        }
+    }
+
+    // The timers of a straight charge's life (the wind-up and its chain) and of a lightning fork's.
+    private const int ChargeTimers = 4;
+    private const int ForkTimers = 4;
+
+    /// <summary>Fills the pools of the hammer charges (each with room for its timers), the straight charges (room for
+    /// the actors they push) and the lightning forks (room for their targets) through their own get path
+    /// (<see cref="BusyCombatRoom.KeepEnded"/>); after the battle's start, before the run's global timer lists.</summary>
+    public void KeepSkills()
+    {
+        BusyCombatRoom.KeepEnded(HammerCharges - SkillBase.KeptOf<Game.Monsters.Skill_Hammor_Bump>(), SkillBase.Make<Game.Monsters.Skill_Hammor_Bump>, HammerTimers);
+        BusyCombatRoom.KeepEnded(Charges - SkillBase.KeptOf<Game.Monsters.Skill_Bump>(), SkillBase.Make<Game.Monsters.Skill_Bump>, ChargeTimers,
+            charge => charge.actorObjs.EnsureCapacity(ChargePushed));
+        BusyCombatRoom.KeepEnded(Forks - SkillBase.KeptOf<Skill_Electric_Mult>(), SkillBase.Make<Skill_Electric_Mult>, ForkTimers,
+            fork => fork.findTargets.EnsureCapacity(ForkTargets));
     }
 
     /// <summary>Makes the room in the run's lists and pools; after the statics' reset, before the room is built.</summary>
@@ -357,22 +452,39 @@ internal sealed record ListsAhead(
         Collider2DManager.Reserve(LayerColliders, KeptColliders);
         BuffDataVo.MakeAhead(Buffs);
         EventSystem.Reserve(Events);
-        Game.Monsters.Skill_Hammor_Bump.MakeAhead(HammerCharges, HammerTimers);
         Cast_HammorBall.MakeAhead(HammerBalls);
-        Game.Monsters.Skill_Bump.MakeAhead(Charges, ChargePushed);
         Game.Monsters.Skill_Repeat_Bump.MakeAhead(RareCharges);
         Game.Monsters.Skill_Repeated_Chase.MakeAhead(RareCharges);
-        Skill_Electric_Mult.MakeAhead(Forks, ForkTargets);
         Mine.MakeAhead(Mines);
         RoomMoves.MakeAhead(Arrivals);
-        foreach (var (capacity, buffers) in ContactBuffers)
-        {
-            LookupList<Collider2DBase>.KeepAhead(capacity, buffers);
-        }
+        KeepBuffers<Collider2DBase>(ContactBuffers);
+        KeepBuffers<LogicBody>(IgnoreBuffers);
+    }
 
-        foreach (var (capacity, buffers) in IgnoreBuffers)
+    // Lists of the kind, that many at once of each size (smallest first), filled to their size and emptied: an emptied
+    // list's buffer is kept for the next list that grows, as the contact and ignore lists' are in a run. What they held
+    // is never read (a kept buffer is cleared), and which buffer a list moves to changes no entry and no order.
+    private static void KeepBuffers<T>(IReadOnlyList<(int Capacity, int Buffers)> sizes)
+        where T : class
+    {
+        foreach (var (capacity, buffers) in sizes)
         {
-            LookupList<LogicBody>.KeepAhead(capacity, buffers);
+            var lists = new List<LookupList<T>>();
+            for (var b = 0; b < buffers; b++)
+            {
+                var list = new LookupList<T>();
+                for (var i = 0; i < capacity; i++)
+                {
+                    list.Add(null!);
+                }
+
+                lists.Add(list);
+            }
+
+            foreach (var list in lists)
+            {
+                list.Clear();
+            }
         }
     }
 }

@@ -121,19 +121,6 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
         version++;
     }
 
-    /// <summary>Room for <paramref name="capacity"/> slots made ahead; a key takes a freed slot or the next one whatever
-    /// the room, so the slot order, and every walk, is the same.</summary>
-    internal void EnsureCapacity(int capacity)
-    {
-        if (slots.Length < capacity)
-        {
-            Array.Resize(ref slots, capacity);
-        }
-
-        index.EnsureCapacity(capacity);
-        freed.EnsureCapacity(capacity);
-    }
-
     /// <summary>A walk in slot order; a struct, so that a scan (a buff look-up every frame) allocates nothing.</summary>
     public Enumerator GetEnumerator() => new(this);
 

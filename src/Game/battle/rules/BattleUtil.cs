@@ -34,11 +34,32 @@ public static partial class BattleUtil
     /// <inheritdoc cref="ExitGates.For"/>
     public static List<LevelType> GetLeveType(List<uint> levelTypes) => ExitGates.For(levelTypes);
 
-    /// <inheritdoc cref="ExitGates.BonusRate"/>
-    public static int GetBonusRate(List<uint> levelTypes) => ExitGates.BonusRate(levelTypes);
+    /// <summary>The bonus-gate chance per ten thousand: "16", plus "17" per puzzle level since the newest bonus level
+    /// (the exit gates' bonus roll, <see cref="ExitGates.For"/>).</summary>
+    public static int GetBonusRate(List<uint> levelTypes) =>
+        RateSince(levelTypes, LevelType.Puzzle, LevelType.Bonus, "16", "17");
 
-    /// <inheritdoc cref="ExitGates.EliteRate"/>
-    public static int GetEliteRate(List<uint> levelTypes) => ExitGates.EliteRate(levelTypes);
+    /// <summary>The elite-gate chance per ten thousand: "14", plus "15" per battle level since the newest elite level
+    /// (the exit gates' elite roll, <see cref="ExitGates.For"/>).</summary>
+    public static int GetEliteRate(List<uint> levelTypes) =>
+        RateSince(levelTypes, LevelType.Battle, LevelType.Elite, "14", "15");
+
+    // The base chance plus a step for each level of the counted kind, walking back from the newest to the newest of
+    // the stopping kind or the start.
+    private static int RateSince(List<uint> levelTypes, LevelType counted, LevelType stop, string baseId, string stepId)
+    {
+        var rate = Parameters.Int(baseId);
+        var step = Parameters.Int(stepId);
+        for (var i = levelTypes.Count - 1; i >= 0 && (LevelType)levelTypes[i] != stop; i--)
+        {
+            if ((LevelType)levelTypes[i] == counted)
+            {
+                rate += step;
+            }
+        }
+
+        return rate;
+    }
 
     /// <inheritdoc cref="EdgeOutlines.AddEdge"/>
     public static void AddEdge(List<Collider2DEdge> edges, Vector2 p1, Vector2 p2) => EdgeOutlines.AddEdge(edges, p1, p2);

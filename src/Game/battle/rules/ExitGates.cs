@@ -34,14 +34,6 @@ public static class ExitGates
         return TwoGates(levelTypes);
     }
 
-    /// <summary>The bonus-gate chance per ten thousand: "16", plus "17" per puzzle level since the newest bonus level.</summary>
-    public static int BonusRate(List<uint> levelTypes) =>
-        RateSince(levelTypes, LevelType.Puzzle, LevelType.Bonus, "16", "17");
-
-    /// <summary>The elite-gate chance per ten thousand: "14", plus "15" per battle level since the newest elite level.</summary>
-    public static int EliteRate(List<uint> levelTypes) =>
-        RateSince(levelTypes, LevelType.Battle, LevelType.Elite, "14", "15");
-
     private static List<LevelType> TwoGates(List<uint> levelTypes)
     {
         var first = BonusRoll(levelTypes);
@@ -49,23 +41,8 @@ public static class ExitGates
     }
 
     private static LevelType BonusRoll(List<uint> levelTypes) =>
-        SRandom.Range(0, 10000, "bonus gate") < BonusRate(levelTypes) ? LevelType.Bonus : LevelType.Puzzle;
+        SRandom.Range(0, 10000, "bonus gate") < BattleUtil.GetBonusRate(levelTypes) ? LevelType.Bonus : LevelType.Puzzle;
 
     private static LevelType EliteRoll(List<uint> levelTypes) =>
-        SRandom.Range(0, 10000, "elite gate") < EliteRate(levelTypes) ? LevelType.Elite : LevelType.Battle;
-
-    private static int RateSince(List<uint> levelTypes, LevelType counted, LevelType stop, string baseId, string stepId)
-    {
-        var rate = Parameters.Int(baseId);
-        var step = Parameters.Int(stepId);
-        for (var i = levelTypes.Count - 1; i >= 0 && (LevelType)levelTypes[i] != stop; i--)
-        {
-            if ((LevelType)levelTypes[i] == counted)
-            {
-                rate += step;
-            }
-        }
-
-        return rate;
-    }
+        SRandom.Range(0, 10000, "elite gate") < BattleUtil.GetEliteRate(levelTypes) ? LevelType.Elite : LevelType.Battle;
 }

@@ -93,7 +93,9 @@ public static class RoomMoves
     /// <summary>Keeps arrivals until <paramref name="count"/> are kept, each done and with its timer fired before the
     /// run began: a new high of teleports under way at once takes them instead of making an arrival and its timer.</summary>
     /// <remarks>Which free arrival a teleport takes changes nothing of the run: <see cref="Arrival.Arm"/> sets all its
-    /// state, and a fired timer is armed again in a new one's state at the end of the list, where a new one would go.</remarks>
+    /// state, and a fired timer is armed again in a new one's state at the end of the list, where a new one would go.
+    /// The benchmarks' combat room's warm-up, its only caller: an arrival is made only by a teleport, which moves an
+    /// actor, so no way of the run's own keeps one without changing the run.</remarks>
     internal static void MakeAhead(int count)
     {
         while (Arrivals.Count < count)

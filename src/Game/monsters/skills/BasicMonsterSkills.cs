@@ -20,16 +20,7 @@ public sealed class Skill_Attack : SkillBase
     private ActionCallback? executeAttack;
     private ActionCallback? kill;
 
-    // The timers a strike's life arms: the wind-up, the swing and the linger.
-    private const int Timers = 3;
-
     public Skill_Attack()
-    {
-    }
-
-    // A strike made ahead: ended and in no list, with the timer list a first life would make.
-    private Skill_Attack(MadeAhead ahead)
-        : base(ahead, Timers)
     {
     }
 
@@ -49,18 +40,6 @@ public sealed class Skill_Attack : SkillBase
 
         swing.ReviveSkill();
         return swing;
-    }
-
-    /// <summary>Makes settled strikes until the pool keeps <paramref name="count"/>, so that a crowd striking back more
-    /// at once than ever before takes them instead of making them in its frame.</summary>
-    /// <remarks>Which strike the pool hands out changes nothing of the run: a kept one is revived to a new one's state,
-    /// and one made ahead is listed only then, where a new one is.</remarks>
-    internal static void MakeAhead(int count)
-    {
-        while (Pool.Count < count)
-        {
-            Pool.Retire(Armed(new Skill_Attack(default(MadeAhead))));
-        }
     }
 
     private static Skill_Attack Armed(Skill_Attack made)

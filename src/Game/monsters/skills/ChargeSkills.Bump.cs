@@ -16,30 +16,11 @@ public sealed class Skill_Bump : ChargeSkill
 
     private ActionCallback? attack;
 
-    // The timers a charge's life arms: the wind-up and its chain.
-    private const int Timers = 4;
-
     private bool Pushes => skillLevelVo.SkillSubType == 2;
 
     public Skill_Bump()
     {
     }
-
-    // A charge made ahead: ended and in no list, with room for that many pushed actors and its callback.
-    private Skill_Bump(MadeAhead ahead, int pushed)
-        : base(ahead, Timers)
-    {
-        actorObjs.Capacity = pushed;
-        attack = Attack;
-    }
-
-    /// <summary>Makes settled charges until the pool keeps <paramref name="count"/>, each with room for
-    /// <paramref name="pushed"/> actors pushed at once: a pushing charge run into a crowd gathers it, and its list,
-    /// kept for the charge's later lives, grows to a new high in its frame.</summary>
-    /// <remarks>Which charge the pool hands out changes nothing of the run: a kept one is revived to a new one's state
-    /// (the list's room is not part of it).</remarks>
-    internal static void MakeAhead(int count, int pushed) =>
-        KeepAhead(count, () => new Skill_Bump(default(MadeAhead), pushed), Timers);
 
     public override void StartMagic()
     {

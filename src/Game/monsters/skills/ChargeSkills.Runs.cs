@@ -34,7 +34,9 @@ public sealed class Skill_Repeat_Bump : ChargeSkill
 
     /// <summary>Makes settled skills until the pool keeps <paramref name="count"/>, each with room for a life's timers:
     /// a rare cast, so a second one alive at once comes late in a long room and makes a skill and its timers then.</summary>
-    /// <remarks>Which skill the pool hands out changes nothing of the run: a kept one is revived to a new one's state.</remarks>
+    /// <remarks>Which skill the pool hands out changes nothing of the run: a kept one is revived to a new one's state.
+    /// The benchmarks' combat room's warm-up, its only caller: the pool's own way back is the skill's end, which reads
+    /// its row (a skill taken from the pool and never cast has none), so only a cast could fill it.</remarks>
     internal static void MakeAhead(int count) =>
         KeepAhead(count, static () => new Skill_Repeat_Bump(default(MadeAhead)), Timers);
 
@@ -174,22 +176,6 @@ public sealed class Skill_Hammor_Bump : ChargeSkill
     public Skill_Hammor_Bump()
     {
     }
-
-    // A charge made ahead: ended and in no list, with a timer list of room for that many timers and its callbacks.
-    private Skill_Hammor_Bump(MadeAhead ahead, int timers)
-        : base(ahead, timers)
-    {
-        attack = Attack;
-        executeAttack = ExecuteAttack;
-    }
-
-    /// <summary>Makes settled charges until the pool keeps <paramref name="count"/>, each with room for
-    /// <paramref name="timers"/> timers of a life: every actor that touches the waiting caster schedules a blow, so a
-    /// crowd running into one makes hundreds of timers in its frames, kept by that charge for its later lives.</summary>
-    /// <remarks>Which charge the pool hands out changes nothing of the run: a kept one is revived to a new one's state
-    /// and re-arms its kept timers in the order a new one would make them.</remarks>
-    internal static void MakeAhead(int count, int timers) =>
-        KeepAhead(count, () => new Skill_Hammor_Bump(default(MadeAhead), timers), timers);
 
     public override void StartMagic()
     {

@@ -32,16 +32,9 @@ public class Skill_Electric : SkillBasePress
 
     private ActionCallback? aiAttack;
 
-    // The timers a life arms, room made for them ahead.
-    private protected const int Timers = 4;
-
     public Skill_Electric()
     {
     }
-
-    /// <summary>Made ahead for a pool, with room for <paramref name="targets"/> targets a jump of the chain may hold.</summary>
-    private protected Skill_Electric(MadeAhead ahead, int targets)
-        : base(ahead, Timers) => findTargets.Capacity = targets;
 
     public override void StartMagic()
     {
@@ -377,23 +370,9 @@ public class Skill_Electric_Mult : Skill_Electric
         HideBolts(used);
     }
 
-    // A fork made ahead: ended and in no list, with room for the targets it gathers.
-    private Skill_Electric_Mult(MadeAhead ahead, int targets)
-        : base(ahead, targets)
-    {
-    }
-
     public Skill_Electric_Mult()
     {
     }
-
-    /// <summary>Makes settled forks until the pool keeps <paramref name="count"/>, each with room for
-    /// <paramref name="targets"/> targets: a fork gathers every seen enemy in its cone before it keeps the nearest few,
-    /// so in a crowd its list grows with the crowd.</summary>
-    /// <remarks>Which fork the pool hands out changes nothing of the run: a kept one is revived to a new one's state,
-    /// and a list's room is not its content.</remarks>
-    internal static void MakeAhead(int count, int targets) =>
-        KeepAhead(count, () => new Skill_Electric_Mult(default(MadeAhead), targets), Timers);
 }
 
 /// <summary>The rage form of the chain: it waits, aims once at the nearest enemy, then turns 10 degrees every logic

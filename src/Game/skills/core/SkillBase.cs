@@ -365,12 +365,6 @@ public class SkillBasePress : SkillBase
     {
     }
 
-    /// <summary>Made ahead for a pool, with room for <paramref name="timers"/> timers (see <see cref="SkillBase"/>).</summary>
-    private protected SkillBasePress(MadeAhead ahead, int timers)
-        : base(ahead, timers)
-    {
-    }
-
     public override void SetData(ActorBase caster, SkillLevelVo skillLevelVo)
     {
         base.SetData(caster, skillLevelVo);
