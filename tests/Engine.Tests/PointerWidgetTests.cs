@@ -74,6 +74,39 @@ public sealed class PointerWidgetTests : IDisposable
         Assert.True(UiHit.IsOverUi(t.Host, new Vector2(100, 100)));
     }
 
+    // A list 100 high holding content 300 high, its top edge at the list's top; a button in its first row.
+    [Theory]
+    [InlineData(0f, 80f, 80f, 0.6f, "down up")]
+    [InlineData(0f, 500f, 200f, 0f, "down up")]
+    [InlineData(0f, -50f, 0f, 1f, "down up")]
+    [InlineData(0f, 5f, 0f, 1f, "down up click")]
+    public void AFingerDraggedOnAListScrollsItsContentWithinItsEndsAndClicksNothing(
+        float dx, float dy, float shifted, float normalized, string pressed)
+    {
+        var area = Panel("list", new Vector2(100, 100));
+        area.Node.GetComponent<UiRect>()!.Size = new Vector2(100, 100);
+        var scroll = area.Node.AddComponent<ScrollView>();
+        var content = new Node("content", area.Node) { LocalPosition = new Vector3(0, 50, 0) };
+        content.AddComponent<UiRect>().Size = new Vector2(100, 300);
+        scroll.Content = content;
+        var events = new List<string>();
+        Button("row", new Vector2(0, -10), events).Node.SetParent(content, false);
+
+        var from = new Vector2(100, 95);
+        Touch(TouchPhase.Began, from);
+        Touch(TouchPhase.Moved, from + new Vector2(dx, dy / 2));
+        Touch(TouchPhase.Moved, from + new Vector2(dx, dy));
+        Touch(TouchPhase.Ended, from + new Vector2(dx, dy));
+
+        Assert.Equal(50 + shifted, content.LocalPosition.Y, 3);
+        Assert.Equal(normalized, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(pressed, string.Join(' ', events));
+
+        // Setting the position moves the content too: back to the top.
+        scroll.VerticalNormalizedPosition = 1;
+        Assert.Equal(50, content.LocalPosition.Y, 3);
+    }
+
     [Fact]
     public void AnInputFieldTakesWhatItsTypeAndLimitAllowAndEndsOnEnter()
     {

@@ -32,6 +32,24 @@ public sealed class UiPointer
     /// <summary>The widget that takes a press at a screen point, or null when the point is over no such widget.</summary>
     public static Component? TargetAt(EngineHost host, Vector2 point)
     {
+        // The frontmost graphic stops the touch even when nothing under it takes presses.
+        for (var n = GraphicAt(host, point); n != null; n = n.Parent)
+        {
+            foreach (var c in n.Components)
+            {
+                if (c is IPointerTarget && c is Behaviour { IsActiveAndEnabled: true })
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The node of the frontmost drawn graphic that stops a touch at a screen point, or null.</summary>
+    public static Node? GraphicAt(EngineHost host, Vector2 point)
+    {
         var graphics = UiOrder.Graphics(host);
         List<Node> areas = [];
         for (var i = graphics.Count - 1; i >= 0; i--)
@@ -39,28 +57,24 @@ public sealed class UiPointer
             var g = graphics[i];
 
             // What a scroll view clips away is not drawn there, so it takes no touch there either.
-            if (!g.RaycastTarget || g.Node.GetComponent<UiRect>() == null || !UiOrder.ScreenRect(g.Node).ContainsInclusive(point) ||
-                !BlocksRaycasts(g.Node) || !UiOrder.InsideClipAreas(g.Node, point, areas))
+            if (g.RaycastTarget && g.Node.GetComponent<UiRect>() != null && UiOrder.ScreenRect(g.Node).ContainsInclusive(point) &&
+                BlocksRaycasts(g.Node) && UiOrder.InsideClipAreas(g.Node, point, areas))
             {
-                continue;
+                return g.Node;
             }
-
-            for (var n = g.Node; n != null; n = n.Parent)
-            {
-                foreach (var c in n.Components)
-                {
-                    if (c is IPointerTarget && c is Behaviour { IsActiveAndEnabled: true })
-                    {
-                        return c;
-                    }
-                }
-            }
-
-            // The frontmost graphic stops the touch even when nothing under it takes presses.
-            return null;
         }
 
         return null;
+    }
+
+    /// <summary>Lets go of what a finger pressed without a click: a scroll view that took the finger for a drag
+    /// calls it, so the button the drag started on is not pressed when the finger comes up over it.</summary>
+    public void LetGo(int finger)
+    {
+        if (pressed.Remove(finger, out var held) && held.IsAlive)
+        {
+            ((IPointerTarget)held).PointerUp(Vector2.Zero);
+        }
     }
 
     /// <summary>Whether any group holding the node lets touches through (then its graphics do not stop them).</summary>

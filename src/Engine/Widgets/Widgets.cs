@@ -611,9 +611,24 @@ public sealed class Slider : Behaviour
 }
 
 /// <summary>A scrolled area: its content node and how far it is scrolled.</summary>
+/// <remarks>A finger that comes down on the area (on it or on something inside it, in front of everything else
+/// there) and moves <see cref="DragStart"/> pixels drags the content, on the axes the area scrolls, no further than
+/// the content's ends; the press it began is let go of without a click. Setting the position moves the content too.
+/// The content's own position, as its window places it, is the top left end; scrolling shifts it from there by the
+/// part of the content's size (its <see cref="UiRect"/>) that does not fit the viewport (or the area).</remarks>
 public sealed class ScrollView : Behaviour
 {
+    /// <summary>Pixels a finger moves before the press becomes a drag.</summary>
+    public const float DragStart = 8f;
+
     private Vector2 normalized = new(0, 1);
+
+    // How far the content is shifted from where its window put it, in interface units (x at most 0, y at least 0).
+    private Vector2 shift;
+    private int dragFinger = -1;
+    private bool dragging;
+    private Vector2 dragFrom;
+    private Vector2 dragLast;
 
     /// <summary>The node that holds the scrolled children.</summary>
     public Node? Content { get; set; }
@@ -633,6 +648,8 @@ public sealed class ScrollView : Behaviour
         set
         {
             var v = Vector2.Clamp(value, Vector2.Zero, Vector2.One);
+            var range = Range();
+            MoveContent(new Vector2(-v.X * range.X, (1 - v.Y) * range.Y));
             if (v == normalized)
             {
                 return;
@@ -655,9 +672,127 @@ public sealed class ScrollView : Behaviour
         set => NormalizedPosition = normalized with { Y = value };
     }
 
-    /// <summary>Ends any scrolling motion (headless scrolling has none; kept so callers need no separate path).</summary>
-    public void StopMovement()
+    /// <summary>Ends any scrolling motion: a drag under way stops following its finger.</summary>
+    public void StopMovement() => dragFinger = -1;
+
+    protected internal override void OnFrame()
     {
+        var touches = Node.Host.Input.Touches;
+        if (dragFinger < 0)
+        {
+            foreach (var t in touches)
+            {
+                if (t.Phase == TouchPhase.Began && Takes(t.Position))
+                {
+                    dragFinger = t.FingerId;
+                    dragging = false;
+                    dragFrom = dragLast = t.Position;
+                    break;
+                }
+            }
+
+            return;
+        }
+
+        var at = touches.IndexOfFinger(dragFinger);
+        if (at < 0)
+        {
+            dragFinger = -1;
+            return;
+        }
+
+        var touch = touches[at];
+        if (!dragging && Vector2.Distance(touch.Position, dragFrom) >= DragStart)
+        {
+            dragging = true;
+            Node.Host.Pointer.LetGo(dragFinger);
+        }
+
+        if (dragging)
+        {
+            DragBy(touch.Position - dragLast);
+            dragLast = touch.Position;
+        }
+
+        if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            dragFinger = -1;
+        }
+    }
+
+    protected internal override void OnHidden() => dragFinger = -1;
+
+    // The finger is the area's when it lands inside the viewport on the area or on something drawn inside it.
+    private bool Takes(Vector2 point)
+    {
+        if (!UiOrder.ScreenRect(Viewport ?? Node).ContainsInclusive(point))
+        {
+            return false;
+        }
+
+        for (var n = UiPointer.GraphicAt(Node.Host, point); n != null; n = n.Parent)
+        {
+            if (n == Node)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void DragBy(Vector2 pixels)
+    {
+        var perUnit = PixelsPerUnit();
+        if (perUnit <= 0)
+        {
+            return;
+        }
+
+        var range = Range();
+        var units = pixels / perUnit;
+        var target = new Vector2(
+            Horizontal ? Math.Clamp(shift.X + units.X, -range.X, 0) : shift.X,
+            Vertical ? Math.Clamp(shift.Y + units.Y, 0, range.Y) : shift.Y);
+        MoveContent(target);
+        var v = new Vector2(range.X > 0 ? -shift.X / range.X : normalized.X, range.Y > 0 ? 1 - (shift.Y / range.Y) : normalized.Y);
+        if (v != normalized)
+        {
+            normalized = v;
+            OnValueChanged.Invoke(v, Node.Path);
+        }
+    }
+
+    private void MoveContent(Vector2 target)
+    {
+        if (Content is not { IsDestroyed: false } content || target == shift)
+        {
+            shift = target;
+            return;
+        }
+
+        var by = target - shift;
+        shift = target;
+        content.LocalPosition += new Vector3(by, 0);
+    }
+
+    // How far the content reaches past the viewport on each axis, in interface units (never below 0).
+    private Vector2 Range()
+    {
+        var view = (Viewport ?? (IsAttached ? Node : null))?.GetComponent<UiRect>();
+        var content = Content?.GetComponent<UiRect>();
+        if (view == null || content == null)
+        {
+            return Vector2.Zero;
+        }
+
+        return Vector2.Max(Vector2.Zero, content.Size - view.Size);
+    }
+
+    private float PixelsPerUnit()
+    {
+        var rect = Node.GetComponent<UiRect>();
+        return rect == null || rect.Size.Y <= 0 ? 0 : UiOrder.ScreenRect(Node).Height / rect.Size.Y;
     }
 }
 

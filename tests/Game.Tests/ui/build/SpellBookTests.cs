@@ -59,11 +59,11 @@ public sealed class SpellBookTests : GameTest
     }
 
     [Theory]
-    [InlineData(new uint[] { 1, 3, 4 }, 3002u)] // four spells fill the four cells: the recipe takes the last
-    [InlineData(new uint[] { 4, 1, 3 }, 3002u)] // order-free
-    [InlineData(new uint[] { 2, 4, 5 }, 0u)] // three spells: the recipe's spell is not shown (kept)
-    [InlineData(new uint[] { 1, 3 }, 0u)] // two elements never look a recipe up
-    public void TheCurrentSpellsShowAnEquippedRecipeOnlyInTheLastOfFullCells(uint[] held, uint lastSpell)
+    [InlineData(new uint[] { 1, 3, 4 }, new uint[] { 2002, 3001, 2005, 3001 })] // four spells fill the four cells: the recipe takes the last
+    [InlineData(new uint[] { 4, 1, 3 }, new uint[] { 2002, 3001, 2005, 3001 })] // order-free
+    [InlineData(new uint[] { 2, 4, 5 }, new uint[] { 2003, 2004, 2113 })] // three spells: the recipe's spell (3002) is not shown (kept)
+    [InlineData(new uint[] { 1, 3 }, new uint[] { 2002 })] // two elements never look a recipe up
+    public void TheCurrentSpellsShowAnEquippedRecipeOnlyInTheLastOfFullCells(uint[] held, uint[] shown)
     {
         // The sample's one-element spells would add a spell to each case; without them the counts stay as stated.
         foreach (var row in SkillCFG.items.Where(r => r.ComboType == 1))
@@ -74,13 +74,15 @@ public sealed class SpellBookTests : GameTest
         f.profile.SkillRecipes.Add([Entry(103001, true, true), Entry(40001, true, true)]);
         var view = f.Open<SkillView>(WindowKey.SkillView);
         view.UpdateCurSkillItemWithEleIds([.. held]);
-        var cells = view.currSkillItems;
-        var recipeSpells = cells.Where(c => c.Node.ActiveSelf).Select(c => c.skillId).Where(id => id == 3002).ToList();
-        Assert.Equal(lastSpell == 0 ? [] : [lastSpell], recipeSpells);
-        if (lastSpell != 0)
-        {
-            Assert.Equal(lastSpell, cells[^1].skillId);
-        }
+        Assert.Equal(shown, view.currSkillItems.Where(c => c.Node.ActiveSelf).Select(c => c.skillId));
+    }
+
+    [Fact]
+    public void EveryShownRecipeTeachesASpellOfItsOwn()
+    {
+        var names = SkillRecipeCFG.items.Values.Where(r => r.IsShow != 0)
+            .Select(r => SkillLevelCFG.items[TableKey.Of(r.SkillId, 1)].Name).ToList();
+        Assert.Equal(names.Distinct().Count(), names.Count);
     }
 
     [Fact]
