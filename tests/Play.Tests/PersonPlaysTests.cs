@@ -22,17 +22,19 @@ namespace Play.Tests;
 
 /// <summary>A person's afternoon in the game, in a real browser and at a person's pace: every press is a click of the
 /// page on what the screen shows, one at a time, each after the screen has answered the one before.</summary>
-public sealed class PersonPlaysTests(ITestOutputHelper output)
+public sealed partial class PersonPlaysTests(ITestOutputHelper output)
 {
     private PlaySession s = null!;
     private IPage page = null!;
 
     [Fact]
-    public async Task APersonWatchesAnAdBuysInTheShopDiesRevivesRetreatsAndFightsAgain()
+    public async Task APersonWatchesAnAdBuysInTheShopClearsTheFirstLevelDiesInTheSecondRevivesAndRetreats()
     {
         await using var session = await PlaySession.StartAsync();
         s = session;
         page = await s.OpenPageAsync();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        void Reached(string what) => output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds:0} s: {what}"));
 
         // The town, under the announcement board that opens on entering it; a click on its close button.
         await s.UntilAsync("the town under the announcement board", () => WindowManager.Instance?.HasWindow(WindowKey.BoardCastView) == true
@@ -40,15 +42,36 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
         await ClickAsync("the board's close button", () => Find(Window(WindowKey.BoardCastView), "closeBtn"));
         await s.UntilAsync("the board to close", () => !WindowManager.Instance!.HasWindow(WindowKey.BoardCastView), state: Windows);
 
+        Reached("the town");
         await TheDailyChestsAdAsync();
+        Reached("the daily chest's ad watched");
         await AGoodOfTheShopAsync();
+        Reached("the good bought");
         await EnterLevelOneOneAsync();
+        Reached("in 1-1");
 
-        // The hero walks at the monsters until one hits it, then stands still until they have killed it; the death
-        // screen counts down to the retreat.
+        // 1-1 with the two elements the town gave the hero, each on an element button a person can press; then the
+        // person plays the level to its end: the cage's wave fought with those elements, the windows between
+        // answered by their buttons, through the opened gate into 1-2.
+        var carried = await s.OnMain(() => GameData.battleData!.elements.ToList());
+        output.WriteLine($"the hero carries the elements {string.Join(", ", carried)}");
+        Assert.Equal(2, carried.Count);
+        foreach (var element in carried)
+        {
+            await ClickAsync($"the element button of {element}", () => MainUI.Instance!.skillItems.First(i => i.element == element && i.Node.ActiveInHierarchy).Node);
+        }
+
+        await ClearTheLevelAsync(1, 1);
+        Assert.Contains("Battle: level result: cleared at 1-1", s.Errors, StringComparison.Ordinal);
+        await CloseTheLevelRewardAsync();
+        Reached("1-1 cleared, in 1-2");
+
+        // In 1-2 the hero walks at the monsters until one hits it, then stands still until they have killed it; the
+        // death screen counts down to the retreat.
         await WalkIntoTheMonstersAsync();
         await s.UntilAsync("the death screen", () => WindowManager.Instance!.HasWindow(WindowKey.LevelResultView), TimeSpan.FromMinutes(4),
             () => $"hero hp {GameData.battlePlayer?.battleData.currHp}; {Windows()}");
+        Reached("the death screen");
         var deathScreen = await s.OnMain(() => Window(WindowKey.LevelResultView).GetComponent<LevelResultView>()!);
         var shownFirst = await s.OnMain(() => deathScreen.ticDown.Text);
         var tickets = await s.OnMain(() => NetProxy.gameInfo!.ReviveTicket);
@@ -62,6 +85,7 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
             TimeSpan.FromMinutes(1), () => $"dead {GameData.battlePlayer?.battleData.isDead}; {Windows()}");
         Assert.Equal(tickets - 1, await s.OnMain(() => NetProxy.gameInfo!.ReviveTicket));
         Assert.Equal(tickets - 1, ServerProfile().ReviveTicket);
+        Reached("revived");
 
         // A retreat from the pause menu, confirmed, back to the town.
         await ClickAsync("the pause button", () => MainUI.Instance!.pauseBtn);
@@ -70,12 +94,12 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
         await ConfirmAsync();
         await s.UntilAsync("the town after the retreat", () => MapManager.sceneType == SceneType.Home && GameData.battlePlayer != null
             && MainUI.Instance is { Node.ActiveInHierarchy: true } && !LoadingShown(), TimeSpan.FromMinutes(2), Windows);
+        Reached("back in the town");
         await CloseWhatTheTownOpensAsync();
 
-        // 1-1 again, with the two elements the town gave the hero, each on an element button a person can press;
-        // then the person fights until a hit lands.
+        // 1-1 again, once more with two elements from the town on buttons a person can press.
         await EnterLevelOneOneAsync();
-        var carried = await s.OnMain(() => GameData.battleData!.elements.ToList());
+        carried = await s.OnMain(() => GameData.battleData!.elements.ToList());
         output.WriteLine($"the hero carries the elements {string.Join(", ", carried)}");
         Assert.Equal(2, carried.Count);
         foreach (var element in carried)
@@ -83,71 +107,13 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
             await ClickAsync($"the element button of {element}", () => MainUI.Instance!.skillItems.First(i => i.element == element && i.Node.ActiveInHierarchy).Node);
         }
 
-        await FightUntilAHitLandsAsync(carried);
-    }
-
-    /// <summary>How near (in world units, three cells) the person walks to a monster before shooting: inside the
-    /// reach of a one-element bolt (four cells).</summary>
-    private const float ShootingRange = 0.6f;
-
-    /// <summary>As a person fights: walks towards the nearest monster (to the middle of the room while none is out,
-    /// where the cage lets them out) and, once near it, aims the attack stick at it and lets go, with the carried
-    /// element whose own attack fires a shot (earth alone raises a wall, which hurts nobody); again until a monster's
-    /// hit points fall or one dies.</summary>
-    private async Task FightUntilAHitLandsAsync(List<uint> carried)
-    {
-        var shooter = await s.OnMain(() => carried.Where(FiresAShot).Cast<uint?>().FirstOrDefault());
-        Assert.True(shooter != null, $"Neither of the elements {string.Join(", ", carried)} fires a shot by itself.");
-        var killsBefore = await s.OnMain(Kills);
-        bool Hit() => GameData.logicObjects.OfType<ActorMonster>().Any(m => m.battleData.currHp < m.battleData.maxHp) || Kills() > killsBefore;
-
-        var shots = 0;
-        for (var step = 0; step < 120 && shots < 30; step++)
-        {
-            if (await s.OnMain(Hit))
-            {
-                output.WriteLine($"a hit landed after {shots} shots and {step} looks");
-                return;
-            }
-
-            var (near, direction) = await s.OnMain(() => Heading(ShootingRange));
-            if (!near)
-            {
-                // Towards the monsters for a quarter of a second, then a look again.
-                await HoldMoveStickAsync(direction, 15, () => Hit() || Heading(ShootingRange).Near);
-                continue;
-            }
-
-            // The shot element on its button when the spell ready is another (after a cast the selection empties;
-            // the two elements pressed together make the pair's spell, which is cast as it is).
-            if (await s.OnMain(() => GameData.elements.Count == 0 && GameData.battleData!.currSkillData?.skillVo.Id != SingleElementSpell(shooter.Value)))
-            {
-                await ClickAsync($"the element button of {shooter}", () => MainUI.Instance!.skillItems.First(i => i.element == shooter && i.Node.ActiveInHierarchy).Node);
-                await s.UntilAsync("the shot element's spell", () => GameData.battleData!.currSkillData?.skillVo.Id == SingleElementSpell(shooter.Value), TimeSpan.FromSeconds(30));
-            }
-
-            // The attack stick pulled towards the monster and let go, which casts; then the bolt's flight.
-            shots++;
-            await PullAttackStickAsync(direction);
-            var frame = await s.OnMain(() => s.Host.FrameCount);
-            await s.UntilAsync("a hit or the bolt's flight", () => Hit() || s.Host.FrameCount > frame + 75, TimeSpan.FromMinutes(1));
-        }
-
-        Assert.True(await s.OnMain(Hit), $"No monster took a hit from the hero carrying {string.Join(", ", carried)} after {shots} shots: "
-            + await s.OnMain(() => $"hero at {GameData.battlePlayer?.logicPosition}, hp {GameData.battlePlayer?.battleData.currHp}, spell "
-                + $"{GameData.battleData?.currSkillData?.skillVo.Id}; monsters {string.Join(", ", GameData.logicObjects.OfType<ActorMonster>().Select(m => $"{m.battleData.cfgId} at {m.logicPosition} hp {m.battleData.currHp}/{m.battleData.maxHp}"))}; {Windows()}"));
+        await s.UntilAsync("the elements picked", () => GameData.elements.Count == 2, TimeSpan.FromSeconds(30), () => $"picked {string.Join(", ", GameData.elements)}");
+        Reached("in 1-1 again");
+        DropThePictures();
     }
 
     /// <summary>Kills of this level so far.</summary>
     private static long Kills() => GameData.battleData!.monsterKillsLevel.Sum(k => (long)k.KillNum);
-
-    /// <summary>The spell an element alone resolves to for the hero.</summary>
-    private static uint? SingleElementSpell(uint element) => SkillManager.GetElementSkill([element])?.skillVo.Id;
-
-    /// <summary>The element's own attack is a cast that fires at least one shot.</summary>
-    private static bool FiresAShot(uint element) =>
-        SkillManager.GetElementSkill([element]) is { } spell && spell.skillVo.SkillValue1 > 0
-        && SkillFactory.ClassOf(spell.skillVo.SkillType, spell.skillVo.SkillSubType) is { } kind && kind.StartsWith("Skill_Cast", StringComparison.Ordinal);
 
     /// <summary>Where a person heads, as a direction on the screen: along the walkable cells towards the nearest
     /// monster that is out, or to the middle of the hero's room while none is; near once a monster is within the
@@ -210,20 +176,6 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
         await page.Mouse.MoveAsync(dx, dy, new MouseMoveOptions { Steps = 4 });
         var frame = await s.OnMain(() => s.Host.FrameCount);
         await s.UntilAsync("some walking or the goal", () => s.Host.FrameCount > frame + frames || until(), TimeSpan.FromMinutes(1));
-        await page.Mouse.UpAsync();
-    }
-
-    /// <summary>Presses the attack stick's knob, pulls it in a direction and lets go a moment later.</summary>
-    private async Task PullAttackStickAsync(Vector2 direction)
-    {
-        var knob = await s.OnMain(() => Center(MainUI.Instance!.attackJoystick.joystickPoint!));
-        var (kx, ky) = await PlaySession.PagePointAsync(page, knob);
-        await page.Mouse.MoveAsync(kx, ky);
-        await page.Mouse.DownAsync();
-        var (dx, dy) = await PlaySession.PagePointAsync(page, knob + (direction * 40f));
-        await page.Mouse.MoveAsync(dx, dy, new MouseMoveOptions { Steps = 4 });
-        var frame = await s.OnMain(() => s.Host.FrameCount);
-        await s.UntilAsync("the aim held a moment", () => s.Host.FrameCount > frame + 8, TimeSpan.FromMinutes(1));
         await page.Mouse.UpAsync();
     }
 
@@ -339,15 +291,18 @@ public sealed class PersonPlaysTests(ITestOutputHelper output)
             && MapManager.sceneType == SceneType.Level && GameData.battlePlayer != null && MainUI.Instance is { Node.ActiveInHierarchy: true } && !LoadingShown(),
             TimeSpan.FromMinutes(2), () => $"mode {GameData.gameMode}, {MapManager.currWorld}-{MapManager.currSubLevel}; {Windows()}");
 
-        // The level may start with its reward window (a draw of this device), which holds the hero. Until its place on
-        // the screen is mended it is closed as its cancel button would.
-        if (await s.OnMain(() => WindowManager.Instance!.HasWindow(WindowKey.LevelRewardView)))
+        await CloseTheLevelRewardAsync();
+    }
+
+    /// <summary>A level may start with its reward window (a draw of this device), which stops the battle until it is
+    /// closed: its cancel button.</summary>
+    private async Task CloseTheLevelRewardAsync()
+    {
+        if (await s.OnMain(() => WindowManager.Instance!.HasWindow(WindowKey.LevelRewardView) || WindowManager.Instance.IsArriving(WindowKey.LevelRewardView)))
         {
-            await s.OnMain(() =>
-            {
-                Window(WindowKey.LevelRewardView).GetComponent<LevelRewardView>()!.Close();
-                return true;
-            });
+            await s.UntilAsync("the level's reward window", () => WindowManager.Instance!.HasWindow(WindowKey.LevelRewardView)
+                && Window(WindowKey.LevelRewardView).GetComponent<LevelRewardView>()!.cancelBtn.Node.ActiveInHierarchy, state: Windows);
+            await ClickAsync("the level reward's cancel button", () => Window(WindowKey.LevelRewardView).GetComponent<LevelRewardView>()!.cancelBtn.Node);
             await s.UntilAsync("the level's reward window to close", () => !WindowManager.Instance!.HasWindow(WindowKey.LevelRewardView), state: Windows);
         }
     }
