@@ -198,7 +198,10 @@ public sealed class SkillEquipView : Behaviour
             cell.SetData(ids[k]);
         }
 
+        // The cells are laid out again for this combination: without it the new ones stay where the template stood,
+        // one over the other, and only the top one can be tapped.
         skills.SetActive(true);
+        skillContainer.GetComponent<Grid>()?.ResetPosition();
         for (var k = 0; k < ids.Count; k++)
         {
             if (BuildUi.Profile.SkillRecipes.Any(r => r.Id == ids[k] && r.IsEquip))
