@@ -3,8 +3,9 @@ using Xunit.Abstractions;
 namespace Integration.Tests.Replay;
 
 /// <summary>A stepped run takes the game server's answers in the frame after their requests however long the server
-/// takes: the revive script, whose ticket revive acts on the run through the answer, and the answers script (a revive
-/// by turning into another hero, a ticket revive, a purchase in the shop, a chest opened), each played in several
+/// takes: the revive script, whose ticket revive acts on the run through the answer, the answers script (a revive
+/// by turning into another hero, a ticket revive, a purchase in the shop, a chest opened) and the element script (the
+/// hero's elements changed by a ticket in the town's spell book), each played in several
 /// client processes at once while each one's in-process game server holds every answer back a random while (its own
 /// seed), write the hash log of a run whose server answers at once, and a held run's stream plays back to its log.</summary>
 /// <remarks>Before the frames waited for the answers, the revive's answer took effect 1 to 40 frames after its request,
@@ -31,10 +32,12 @@ public sealed class HeldAnswersTests(ITestOutputHelper output) : IDisposable
         "--data-dir", At(name + "-data"), "--hash-log", At(name + ".log"), "--replay-out", At(name + ".stream"), .. extra]);
 
     /// <summary>The scripts, the frames they take, and the requests whose answers act on the run in them (by number:
-    /// 25 the revive, 98 the revive by another hero, 27 the purchase, 795 the chest's opening).</summary>
+    /// 25 the revive, 98 the revive by another hero, 27 the purchase, 795 the chest's opening, 714 the change of the
+    /// hero's elements by a ticket).</summary>
     [Theory]
     [InlineData("story-revive.txt", "8700", new[] { 25 })]
     [InlineData("meta-answers.txt", "16500", new[] { 98, 25, 27, 795 })]
+    [InlineData("meta-element.txt", "8400", new[] { 714 })]
     public void AScriptWritesOneHashLogWhileTheGameServerHoldsItsAnswers(string script, string frames, int[] requests)
     {
         Directory.CreateDirectory(root);

@@ -12,6 +12,10 @@ public static class NewAccountProfile
     {
         var info = SampleProfile.Create(userId, serverTime);
         info.Flags.Remove((uint)Flag.GuideOver);
+
+        // A ticket to trade the hero's elements for a composed recipe's. Only the new account has it: the sample
+        // account's altar would take the ticket before its diamonds.
+        info.EleTicketNum = 1;
         return info;
     }
 }
