@@ -105,13 +105,7 @@ public sealed partial class MapScene
     /// <summary>One quad over the cells from x0 to x1 (not included) of row y, showing the picture's rectangle.</summary>
     private static void FillerQuad(MeshData data, RectangleF rect, int x0, int x1, int y)
     {
-        var (left, right, bottom, top) = (x0 * TileWorld, x1 * TileWorld, y * TileWorld, (y + 1) * TileWorld);
-        var n = data.m_vertices.Count;
-        data.m_vertices.AddRange([new Vector3(left, bottom, 0), new Vector3(right, bottom, 0), new Vector3(left, top, 0), new Vector3(right, top, 0)]);
-        data.m_triangles.AddRange([n + 3, n, n + 2, n, n + 3, n + 1]);
-        data.m_uv.AddRange([
-            new Vector2(rect.Left, rect.Top) * AtlasTexel, new Vector2(rect.Right, rect.Top) * AtlasTexel,
-            new Vector2(rect.Left, rect.Bottom) * AtlasTexel, new Vector2(rect.Right, rect.Bottom) * AtlasTexel]);
+        AddQuad(data, rect, x0 * TileWorld, y * TileWorld, x1 * TileWorld, (y + 1) * TileWorld);
     }
 
     /// <summary>One "SceneMeshCombine" object per drawing layer that holds tiles.</summary>

@@ -430,8 +430,12 @@ public sealed partial class MapScene
     {
         var x0 = pos.X + offset.X - (0.005f * rect.Width);
         var y0 = pos.Y + offset.Y - (0.005f * rect.Width);
-        var x1 = x0 + (PixelWorld * rect.Width);
-        var y1 = y0 + (PixelWorld * rect.Height);
+        AddQuad(meshData, rect, x0, y0, x0 + (PixelWorld * rect.Width), y0 + (PixelWorld * rect.Height));
+    }
+
+    /// <summary>One quad from (x0, y0) to (x1, y1) in the world, showing the atlas picture's rectangle.</summary>
+    internal static void AddQuad(MeshData meshData, RectangleF rect, float x0, float y0, float x1, float y1)
+    {
         var n = meshData.m_vertices.Count;
         meshData.m_vertices.AddRange([new Vector3(x0, y0, 0), new Vector3(x1, y0, 0), new Vector3(x0, y1, 0), new Vector3(x1, y1, 0)]);
         meshData.m_triangles.AddRange([n + 3, n, n + 2, n, n + 3, n + 1]);
