@@ -138,6 +138,17 @@ public sealed class MatchDepartureTests : SteppedClientRun
 
         StepUntil(() => MapManager.sceneType == SceneType.Home && !NetProxy.isMultPlayer, "the town");
 
+        // A frame the room server sent before it took A's leave may still reach A in the town and be ignored; once
+        // the server has taken the leave, no more come.
+        for (var i = 0; i < 400 && Rooms.GetRoom(roomId)!.Online.Contains(me); i++)
+        {
+            Rooms.Tick();
+            Host.Step();
+            Thread.Sleep(5);
+        }
+
+        var before = seen.Messages.Count();
+
         // The room server goes on with B alone: A's leave is in B's frames, and A's client gets no more of them.
         for (var i = 0; i < 100; i++)
         {
@@ -149,6 +160,6 @@ public sealed class MatchDepartureTests : SteppedClientRun
 
         Assert.Contains(peer.Frames.Values, f => f.Info.Any(c => c.Uid == me && c.Type == LockStepType.S2CplayerLeave));
         Assert.DoesNotContain(Rooms.GetRoom(roomId)!.Online, u => u == me);
-        Assert.DoesNotContain(seen.Messages, m => m.Contains("arrived while no match runs", StringComparison.Ordinal));
+        Assert.DoesNotContain(seen.Messages.Skip(before), m => m.Contains("arrived while no match runs", StringComparison.Ordinal));
     }
 }
