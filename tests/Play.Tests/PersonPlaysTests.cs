@@ -182,7 +182,16 @@ public sealed partial class PersonPlaysTests(ITestOutputHelper output)
     /// <summary>Holds the move stick towards the nearest monster (the room's middle while none is out) until the hero is hit.</summary>
     private async Task WalkIntoTheMonstersAsync()
     {
-        bool Hurt() => GameData.battlePlayer!.battleData.currHp < GameData.battlePlayer.battleData.maxHp;
+        // A hit is hit points lower than the most seen here: the hero may come in from the last level already hurt
+        // (and healing), so below its maximum says nothing of this level's monsters.
+        var most = long.MinValue;
+        bool Hurt()
+        {
+            var hp = (long)GameData.battlePlayer!.battleData.currHp;
+            most = Math.Max(most, hp);
+            return hp < most;
+        }
+
         for (var step = 0; step < 240 && !await s.OnMain(Hurt); step++)
         {
             var (_, direction) = await s.OnMain(() => Heading(0f));
