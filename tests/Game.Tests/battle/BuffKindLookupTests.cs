@@ -1,8 +1,9 @@
 using System.Reflection;
-using System.Text.RegularExpressions;
 using Game.Battle;
 using Game.Config;
-using Game.Tests.Config;
+using Game.Tests.Layering;
+using Mono.Cecil;
+using Mono.Cecil.Cil;
 using static Game.Tests.Battle.BuffFixture;
 
 namespace Game.Tests.Battle;
@@ -133,23 +134,115 @@ public sealed class BuffKindLookupTests : GameTest
     }
     // A damage stage skips its buff walk when the actor holds no kind of its mask, so a case its switch gains without
     // the mask gaining its kind would never run for an actor holding only that kind: each mask is exactly its cases.
+    // The cases are read off the compiled stage, as the kinds whose dispatch lands elsewhere than a kind's it has no
+    // case for.
     [Theory]
-    [InlineData("ActorBase.SkillDamage.cs", "SkillBuffs", "SkillBuffKinds")]
-    [InlineData("ActorBase.Intake.cs", "CasterModifiers", "CasterModifierKinds")]
-    [InlineData("ActorBase.Intake.cs", "ElementShields", "ElementShieldKinds")]
-    [InlineData("ActorBase.IntakeTotal.cs", "GeneralShields", "GeneralShieldKinds")]
-    public void EachDamageStagesKindMaskHoldsTheKindsItsCasesNameAndNoOther(string file, string stage, string mask)
+    [InlineData("SkillBuffs", "SkillBuffKinds")]
+    [InlineData("CasterModifiers", "CasterModifierKinds")]
+    [InlineData("ElementShields", "ElementShieldKinds")]
+    [InlineData("GeneralShields", "GeneralShieldKinds")]
+    public void EachDamageStagesKindMaskHoldsTheKindsItsCasesNameAndNoOther(string stage, string mask)
     {
-        var source = File.ReadAllText(Path.Combine(ConfigTestData.RepoRoot, "src", "Game", "battle", "damage", file));
-        var body = Regex.Match(source, @"\n    private \w+ " + stage + @"\(.*?\n    }\n", RegexOptions.Singleline);
-        Assert.True(body.Success, stage + " not found in " + file);
-        Assert.DoesNotContain("default:", body.Value);
-
-        var named = Regex.Matches(body.Value, @"case BuffType\.(\w+)\s*:").Select(m => m.Groups[1].Value).ToList();
+        using var module = CompiledGame.Read();
+        var method = module.GetType(typeof(ActorBase).FullName).Methods.Single(m => m.Name == stage);
+        var named = SwitchCases(method);
         Assert.NotEmpty(named);
-        var expected = named.Aggregate(0UL, (bits, name) => bits | (1UL << (int)((uint)Enum.Parse<BuffType>(name) & 63)));
+        var expected = named.Aggregate(0UL, (bits, kind) => bits | (1UL << (int)((uint)kind & 63)));
         var field = typeof(ActorBase).GetField(mask, BindingFlags.NonPublic | BindingFlags.Static);
         Assert.NotNull(field);
-        Assert.Equal(expected, (ulong)field.GetRawConstantValue()!);
+        var held = (ulong)field.GetRawConstantValue()!;
+        Assert.True(expected == held, $"{stage}: its cases ({string.Join(", ", named)}) make the mask {expected:x16}, {mask} is {held:x16}");
     }
+
+    /// <summary>The buff kinds the switch over a buff row's kind in <paramref name="method"/> has a case for: each
+    /// kind's dispatch is followed through the compiled comparisons and jump tables from the kind's load to the first
+    /// instruction that is not part of them, and a kind with a case lands elsewhere than one that has none.</summary>
+    private static List<BuffType> SwitchCases(MethodDefinition method)
+    {
+        var load = method.Body.Instructions.Single(i => i.OpCode == OpCodes.Ldfld && i.Operand is FieldReference { Name: "Type", DeclaringType.Name: nameof(BuffVo) });
+        var none = Dispatch(method, load, uint.MaxValue - 1);
+        return [.. Enum.GetValues<BuffType>().Distinct().Where(kind => Dispatch(method, load, (uint)kind) != none)];
+    }
+
+    // Where the dispatch of the kind lands: the instruction after the kind's load, then only loads of the kind or of
+    // constants, subtractions, comparisons and jumps, taken as they would be for that kind.
+    private static Instruction Dispatch(MethodDefinition method, Instruction load, uint kind)
+    {
+        var stack = new Stack<uint>();
+        stack.Push(kind);
+        VariableDefinition? held = null;
+        var at = load.Next;
+        for (var steps = 0; steps < 10_000; steps++)
+        {
+            var code = at.OpCode.Code;
+            var next = at.Next;
+            if (CompiledGame.Constant(at) is { } constant)
+            {
+                stack.Push(unchecked((uint)constant));
+            }
+            else if (code is Code.Stloc or Code.Stloc_S or >= Code.Stloc_0 and <= Code.Stloc_3 && held == null && stack.Count == 1)
+            {
+                held = Local(at);
+                stack.Pop();
+            }
+            else if (code is Code.Ldloc or Code.Ldloc_S or >= Code.Ldloc_0 and <= Code.Ldloc_3 && held != null && Local(at) == held)
+            {
+                stack.Push(kind);
+            }
+            else if (code == Code.Sub && stack.Count >= 2)
+            {
+                var b = stack.Pop();
+                stack.Push(unchecked(stack.Pop() - b));
+            }
+            else if (code is Code.Br or Code.Br_S)
+            {
+                next = (Instruction)at.Operand;
+            }
+            else if (code == Code.Switch && stack.Count >= 1)
+            {
+                var table = (Instruction[])at.Operand;
+                var index = stack.Pop();
+                next = index < table.Length ? table[index] : at.Next;
+            }
+            else if (Compare(code) is { } compare && stack.Count >= 2)
+            {
+                var b = stack.Pop();
+                var a = stack.Pop();
+                next = compare(a, b) ? (Instruction)at.Operand : at.Next;
+            }
+            else
+            {
+                return at;
+            }
+
+            at = next;
+        }
+
+        throw new InvalidOperationException($"the dispatch of kind {kind} in {load} does not end");
+
+        VariableDefinition Local(Instruction i) => i.OpCode.Code switch
+        {
+            Code.Stloc_0 or Code.Ldloc_0 => method.Body.Variables[0],
+            Code.Stloc_1 or Code.Ldloc_1 => method.Body.Variables[1],
+            Code.Stloc_2 or Code.Ldloc_2 => method.Body.Variables[2],
+            Code.Stloc_3 or Code.Ldloc_3 => method.Body.Variables[3],
+            _ => (VariableDefinition)i.Operand,
+        };
+    }
+
+    // A compare-and-jump: whether it jumps for a then b (the .un forms compare unsigned, the others as signed words).
+    private static Func<uint, uint, bool>? Compare(Code code) => code switch
+    {
+        Code.Beq or Code.Beq_S => (a, b) => a == b,
+        Code.Bne_Un or Code.Bne_Un_S => (a, b) => a != b,
+        Code.Bgt_Un or Code.Bgt_Un_S => (a, b) => a > b,
+        Code.Bge_Un or Code.Bge_Un_S => (a, b) => a >= b,
+        Code.Blt_Un or Code.Blt_Un_S => (a, b) => a < b,
+        Code.Ble_Un or Code.Ble_Un_S => (a, b) => a <= b,
+        Code.Bgt or Code.Bgt_S => (a, b) => (int)a > (int)b,
+        Code.Bge or Code.Bge_S => (a, b) => (int)a >= (int)b,
+        Code.Blt or Code.Blt_S => (a, b) => (int)a < (int)b,
+        Code.Ble or Code.Ble_S => (a, b) => (int)a <= (int)b,
+        _ => null,
+    };
 }

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Game.Tests.Layering;
+using Mono.Cecil;
+using Mono.Cecil.Cil;
 using static Game.Tests.Config.ConfigTestData;
 
 namespace Game.Tests.UI.Common;
@@ -16,15 +19,8 @@ public sealed partial class ShippedTextIdTests
         "Bubble", "Dialogue", "LanguageID",
     ];
 
-    [GeneratedRegex("\"([1-9][0-9]{5,6})\"")]
-    private static partial Regex QuotedId();
-
     [GeneratedRegex("^[1-9][0-9]{5,6}$")]
     private static partial Regex BareId();
-
-    // A method that takes a text id as a number: its name and the parameter's.
-    [GeneratedRegex(@"\b(\w+)\((?:int|uint|long|ulong) (\w+)[,)]")]
-    private static partial Regex NumberParameter();
 
     [Fact]
     public void EveryTextIdOfTheCodeTheLayoutsAndTheTablesHasAText()
@@ -39,34 +35,9 @@ public sealed partial class ShippedTextIdTests
             }
         }
 
-        // The ids written in the code, as the literals the language lookups are given.
-        var source = Path.Combine(RepoRoot, "src", "Game");
-        foreach (var file in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories)
-                     .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
-                         && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal)))
+        foreach (var (id, where) in CodeIds())
         {
-            var lines = File.ReadAllLines(file);
-            for (var i = 0; i < lines.Length; i++)
-            {
-                foreach (Match m in QuotedId().Matches(lines[i]))
-                {
-                    Need(m.Groups[1].Value, $"{Path.GetRelativePath(source, file)}:{i + 1}");
-                }
-            }
-
-            // A helper that takes the id as a number and looks its decimal text up is called with bare numbers,
-            // which the quoted walk above does not see (the members' leave, drop, return and kick messages).
-            foreach (var helper in NumberTextHelpers(lines))
-            {
-                var call = new Regex(@"\b" + Regex.Escape(helper) + @"\(([1-9][0-9]{5,6})\b");
-                for (var i = 0; i < lines.Length; i++)
-                {
-                    foreach (Match m in call.Matches(lines[i]))
-                    {
-                        Need(m.Groups[1].Value, $"{Path.GetRelativePath(source, file)}:{i + 1}");
-                    }
-                }
-            }
+            Need(id, where);
         }
 
         // A label of a layout whose text is an id.
@@ -103,20 +74,87 @@ public sealed partial class ShippedTextIdTests
         Assert.True(missing.Count == 0, "Text ids without a text:\n" + string.Join("\n", missing.Distinct()));
     }
 
-    /// <summary>The methods of a file that take a number and look up its decimal text within their first lines.</summary>
-    private static IEnumerable<string> NumberTextHelpers(string[] lines)
+    /// <summary>The text ids written in the game's code, read off the compiled game, each with a place it is used:
+    /// the string literals and constants that are ids (as the language look-ups are given them), and the numbers
+    /// passed to a method that looks up the decimal text of a number it takes (the members' leave, drop, return and
+    /// kick messages).</summary>
+    private static List<(string Id, string Where)> CodeIds()
     {
-        for (var i = 0; i < lines.Length; i++)
+        var ids = new List<(string, string)>();
+        using var module = CompiledGame.Read();
+        var methods = CompiledGame.Methods(module).ToList();
+        foreach (var method in methods)
         {
-            foreach (Match m in NumberParameter().Matches(lines[i]))
+            foreach (var i in method.Body.Instructions)
             {
-                var lookup = "GetText(" + m.Groups[2].Value + ".ToString(";
-                if (lines.Skip(i).Take(6).Any(l => l.Contains(lookup, StringComparison.Ordinal)))
+                if (i.OpCode == OpCodes.Ldstr && i.Operand is string text && BareId().IsMatch(text))
                 {
-                    yield return m.Groups[1].Value;
+                    ids.Add((text, CompiledGame.Where(method, i)));
                 }
             }
         }
+
+        foreach (var field in module.GetTypes().SelectMany(t => t.Fields).Where(f => f.HasConstant && f.Constant is string text && BareId().IsMatch(text)))
+        {
+            ids.Add(((string)field.Constant, field.DeclaringType.FullName + "." + field.Name));
+        }
+
+        var helpers = NumberTextHelpers(methods);
+        foreach (var method in methods)
+        {
+            foreach (var call in method.Body.Instructions.Where(i => i.OpCode.FlowControl == FlowControl.Call && i.Operand is MethodReference))
+            {
+                if (((MethodReference)call.Operand).Resolve() is { } callee && helpers.TryGetValue(callee, out var parameter)
+                    && CompiledGame.Argument(method, call, parameter) is { } argument && CompiledGame.Constant(argument) is >= 100_000 and <= 9_999_999 and var id)
+                {
+                    ids.Add((id.ToString(System.Globalization.CultureInfo.InvariantCulture), CompiledGame.Where(method, call)));
+                }
+            }
+        }
+
+        return ids;
+    }
+
+    /// <summary>The methods that look up the decimal text of a whole number they take, with that parameter's index: the
+    /// number, as the parameter or as a closure's copy of it, has its text made and that text is given to the language
+    /// look-up.</summary>
+    private static Dictionary<MethodDefinition, int> NumberTextHelpers(List<MethodDefinition> methods)
+    {
+        var helpers = new Dictionary<MethodDefinition, int>();
+        var captured = new List<FieldReference>();
+        foreach (var method in methods)
+        {
+            foreach (var lookup in method.Body.Instructions.Where(i => i.Operand is MethodReference { Name: "GetText", DeclaringType.Name: "LanguageManager" }))
+            {
+                if (CompiledGame.Argument(method, lookup, 0) is { Operand: MethodReference { Name: "ToString" } toText } made
+                    && toText.DeclaringType.MetadataType is MetadataType.Int32 or MetadataType.UInt32 or MetadataType.Int64 or MetadataType.UInt64
+                    && CompiledGame.Pusher(method, made, 0) is { } number)
+                {
+                    if (CompiledGame.LoadedParameter(method, number) is { } parameter)
+                    {
+                        helpers[method] = parameter.Index;
+                    }
+                    else if (number.OpCode == OpCodes.Ldflda && number.Operand is FieldReference field)
+                    {
+                        captured.Add(field);
+                    }
+                }
+            }
+        }
+
+        // A lambda's copy of the number is stored by the method it was written in, from the parameter.
+        foreach (var method in methods)
+        {
+            foreach (var store in method.Body.Instructions.Where(i => i.OpCode == OpCodes.Stfld && captured.Any(f => f.FullName == ((FieldReference)i.Operand).FullName)))
+            {
+                if (CompiledGame.Pusher(method, store, 1) is { } value && CompiledGame.LoadedParameter(method, value) is { } parameter)
+                {
+                    helpers[method] = parameter.Index;
+                }
+            }
+        }
+
+        return helpers;
     }
 
     private static IEnumerable<string> LabelTexts(JsonElement node)
