@@ -13,6 +13,9 @@ using Game.UI.Hud;
 using Game.UI.Shop;
 using Game.UI.Common;
 using Game.Tests.UI.Events;
+using Game.Tests.Layering;
+using Mono.Cecil;
+using Mono.Cecil.Cil;
 using static Game.Tests.Config.ConfigTestData;
 
 namespace Game.Tests.Core;
@@ -206,21 +209,8 @@ public sealed partial class SoundRequestTests : GameTest
         Assert.Equal([clip], ears.music.heard);
     }
 
-    // The level flow, the scene items and the skills ask for sounds from inside the simulation, not from a screen: their
-    // ids are read from the code and checked against the table and the bundle.
-    [GeneratedRegex(@"(?:GetAudioName|\bSound|PlaySound|PlayMusic)\(\s*""?([0-9]{4})""?\s*\)")]
-    private static partial Regex IdCall();
-
-    [GeneratedRegex(@"const (?:uint|string) \w*Sound\w* = ""?([0-9]{4})""?;")]
-    private static partial Regex IdConstant();
-
-    [GeneratedRegex(@"Sounds = \[([0-9, ]+)\]")]
-    private static partial Regex IdList();
-
-    // A player handed a number or a variable called an id takes it for a clip name.
-    [GeneratedRegex(@"\.Play\(\s*(""[0-9]+""|\w*[iI]d\b)")]
-    private static partial Regex IdToPlayer();
-
+    // The level flow, the scene items and the skills ask for sounds from inside the simulation, not from a screen: the
+    // ids the game's code names are read off the compiled game and checked against the table and the bundle.
     [Fact]
     public void EverySoundTheSimulationAsksForIsAShippedClipGivenByName()
     {
@@ -240,37 +230,14 @@ public sealed partial class SoundRequestTests : GameTest
             }
         }
 
-        var source = Path.Combine(RepoRoot, "src", "Game");
-        var sep = Path.DirectorySeparatorChar;
-        var asked = 0;
-        foreach (var file in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories)
-                     .Where(f => !f.Contains($"{sep}obj{sep}", StringComparison.Ordinal) && !f.Contains($"{sep}bin{sep}", StringComparison.Ordinal)))
+        var (named, idsToPlayers) = CodeSounds();
+        var asked = named.Count;
+        foreach (var (id, where) in named)
         {
-            var lines = File.ReadAllLines(file);
-            for (var i = 0; i < lines.Length; i++)
-            {
-                var where = $"{Path.GetRelativePath(source, file)}:{i + 1}";
-                foreach (var m in IdCall().Matches(lines[i]).Concat(IdConstant().Matches(lines[i])))
-                {
-                    asked++;
-                    Need(m.Groups[1].Value, where);
-                }
-
-                foreach (Match m in IdList().Matches(lines[i]))
-                {
-                    foreach (var id in m.Groups[1].Value.Split(',').Select(s => s.Trim()).Where(s => s != "0"))
-                    {
-                        asked++;
-                        Need(id, where);
-                    }
-                }
-
-                foreach (Match m in IdToPlayer().Matches(lines[i]))
-                {
-                    faults.Add($"{where}: a sound player gets {m.Groups[1].Value}, an id, where it takes the clip's name");
-                }
-            }
+            Need(id, where);
         }
+
+        faults.AddRange(idsToPlayers.Select(p => $"{p.Where}: a sound player gets {p.What}, an id, where it takes the clip's name"));
 
         // The town statue's hero speaks one of the voice ids from the first to the second of its hero row.
         foreach (var row in File.ReadAllLines(Path.Combine(ContentDir, "tables", "Player.tsv")).Skip(1).Where(l => l.Length > 0).Select(l => l.Split('\t')))
@@ -283,7 +250,136 @@ public sealed partial class SoundRequestTests : GameTest
             }
         }
 
-        Assert.True(asked > 40, $"The walk found only {asked} sound requests: the patterns no longer match the code.");
+        Assert.True(asked > 40, $"The walk found only {asked} sound requests: the reading no longer matches the code.");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
+
+    // The calls that turn a sound id into another form of it (text and number) on its way to the table.
+    private static readonly HashSet<string> IdForms =
+        ["Game.Config.TableText::ParseUInt", "Game.Config.TableKey::Of", "System.UInt32::Parse", "System.UInt32::ToString", "System.Int32::ToString"];
+
+    /// <summary>The sound ids the game's code names, each with a place: every constant or entry of a constant table
+    /// that reaches the key of a look-up in the audio table, straight or through the parameters of the methods that
+    /// pass theirs on (a screen's or a trap's sound helper, the clip-name look-up itself); and the places a player is
+    /// handed a digit string or a value called an id where it takes a clip's name.</summary>
+    private static (List<(string Id, string Where)> Named, List<(string What, string Where)> IdsToPlayers) CodeSounds()
+    {
+        using var module = CompiledGame.Read();
+        var methods = CompiledGame.Methods(module).ToList();
+        var sinks = new HashSet<(MethodDefinition, int)>();
+        var named = new HashSet<(string, string)>();
+
+        // A call's argument that is a sound id: the key of an audio-table look-up, or one for a parameter found to be one.
+        Instruction? IdArgument(MethodDefinition method, Instruction call)
+        {
+            var callee = (MethodReference)call.Operand;
+            if (callee is { Name: "TryGetValue" or "get_Item" or "ContainsKey", HasThis: true }
+                && CompiledGame.Pusher(method, call, 0) is { Operand: FieldReference { Name: "items" } table }
+                && (table.DeclaringType as GenericInstanceType)?.GenericArguments[0].FullName == typeof(AudioCFG).FullName)
+            {
+                return CompiledGame.Argument(method, call, 0);
+            }
+
+            var resolved = callee.Resolve();
+            for (var p = 0; resolved != null && p < callee.Parameters.Count; p++)
+            {
+                if (sinks.Contains((resolved, p)))
+                {
+                    return CompiledGame.Argument(method, call, p);
+                }
+            }
+
+            return null;
+        }
+
+        for (var changed = true; changed;)
+        {
+            changed = false;
+            foreach (var method in methods)
+            {
+                foreach (var call in method.Body.Instructions.Where(i => i.OpCode.FlowControl == FlowControl.Call && i.Operand is MethodReference))
+                {
+                    var argument = IdArgument(method, call);
+
+                    // Back through the calls that only change the id's form.
+                    while (argument is { Operand: MethodReference form } && IdForms.Contains(form.DeclaringType.FullName + "::" + form.Name))
+                    {
+                        argument = CompiledGame.Pusher(method, argument, 0);
+                    }
+
+                    if (argument == null)
+                    {
+                        continue;
+                    }
+
+                    var where = CompiledGame.Where(method, call);
+                    if (CompiledGame.LoadedParameter(method, argument) is { } parameter)
+                    {
+                        changed |= sinks.Add((method, parameter.Index));
+                    }
+                    else if (CompiledGame.Constant(argument) is { } number)
+                    {
+                        named.Add((number.ToString(System.Globalization.CultureInfo.InvariantCulture), where));
+                    }
+                    else if (argument is { OpCode.Code: Code.Ldstr, Operand: string text })
+                    {
+                        named.Add((text, where));
+                    }
+                    else if (argument.OpCode.Code is >= Code.Ldelem_I1 and <= Code.Ldelem_Ref
+                        && CompiledGame.Pusher(method, argument, 0) is { OpCode.Code: Code.Ldsfld, Operand: FieldReference table }
+                        && table.Resolve() is { IsInitOnly: true } field)
+                    {
+                        // A constant table of ids indexed at run time: every entry but the 0 of no sound.
+                        foreach (var value in Entries(field).Where(v => v != "0"))
+                        {
+                            named.Add((value, where));
+                        }
+                    }
+                }
+            }
+        }
+
+        // The sound constants, used or not: a number, or a text of digits, named after a sound.
+        foreach (var field in module.GetTypes().Where(t => !t.IsEnum).SelectMany(t => t.Fields)
+                     .Where(f => f.HasConstant && f.Name.Contains("Sound", StringComparison.Ordinal) && f.Constant is uint or int or string))
+        {
+            var value = Convert.ToString(field.Constant, System.Globalization.CultureInfo.InvariantCulture)!;
+            if (value.Length > 0 && value.All(char.IsAsciiDigit))
+            {
+                named.Add((value, field.DeclaringType.FullName + "." + field.Name));
+            }
+        }
+
+        var idsToPlayers = new List<(string, string)>();
+        foreach (var method in methods)
+        {
+            foreach (var call in method.Body.Instructions.Where(i => i.Operand is MethodReference { Name: "Play" or "Play2", Parameters: [{ ParameterType.MetadataType: MetadataType.String }, ..] }))
+            {
+                var argument = CompiledGame.Argument(method, call, 0);
+                var what = argument switch
+                {
+                    null => null,
+                    { OpCode.Code: Code.Ldstr, Operand: string text } => text.Length > 0 && text.All(char.IsAsciiDigit) ? $"\"{text}\"" : null,
+                    _ => CompiledGame.LoadedParameter(method, argument)?.Name ?? CompiledGame.LocalName(method, argument) ?? (argument.Operand as FieldReference)?.Name,
+                };
+                if (what != null && (what.StartsWith('"') || IdName().IsMatch(what)))
+                {
+                    idsToPlayers.Add((what, CompiledGame.Where(method, call)));
+                }
+            }
+        }
+
+        return ([.. named], idsToPlayers);
+    }
+
+    /// <summary>The entries of a read-only static array of the game, as text.</summary>
+    private static IEnumerable<string> Entries(FieldDefinition field)
+    {
+        var type = typeof(GameLogic).Assembly.GetType(field.DeclaringType.FullName.Replace('/', '+'), true)!;
+        var values = (Array)type.GetField(field.Name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
+        return values.Cast<object>().Select(v => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)!);
+    }
+
+    [GeneratedRegex(@"[iI]d$")]
+    private static partial Regex IdName();
 }
