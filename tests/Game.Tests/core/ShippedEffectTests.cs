@@ -1,6 +1,9 @@
 using System.Text.RegularExpressions;
 using Engine;
 using Game.Tests.Config;
+using Game.Tests.Layering;
+using Mono.Cecil;
+using Mono.Cecil.Cil;
 
 namespace Game.Tests.Core;
 
@@ -11,8 +14,8 @@ public sealed partial class ShippedEffectTests : GameTest
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "shipped");
 
-    // An effect call whose name argument is a quoted name, and one whose name is a quoted prefix with something added.
-    [GeneratedRegex(@"\b\w*Effect\w*\((?:[^;""()]*(?:\([^;""()]*\))?[^;""()]*,\s*)?""([A-Za-z][\w]*)""\s*(\+)?")]
+    // An effect name as the code writes it: a letter, then letters, digits and underscores.
+    [GeneratedRegex(@"^[A-Za-z]\w*$")]
     private static partial Regex EffectName();
 
     /// <summary>Table columns whose cells name effects, as the screens and the simulation hand them to the loader.</summary>
@@ -57,7 +60,7 @@ public sealed partial class ShippedEffectTests : GameTest
     public void EveryEffectTheCodeNamesIsShipped()
     {
         var (written, built) = CodeNames();
-        Assert.True(written.Count > 30, $"only {written.Count} effect names found in the code: the pattern no longer matches it");
+        Assert.True(written.Count > 30, $"only {written.Count} effect names found in the code: the reading no longer matches it");
         AssertShipped([.. written.Keys], "the code", written);
     }
 
@@ -75,24 +78,46 @@ public sealed partial class ShippedEffectTests : GameTest
         AssertShipped(names, "names built at run time");
     }
 
-    /// <summary>The quoted effect names of the game's code and the quoted prefixes it completes at run time, each with
-    /// the first place it is written.</summary>
+    /// <summary>The effect names the game's code writes out and the prefixes it completes at run time, each with the
+    /// first place it is used, read off the compiled game: the literal a call of an effect method (one whose name, or
+    /// whose type's for a constructor, holds "Effect") is given as its first or second argument, and the literal a
+    /// text joined there starts with.</summary>
     private static (Dictionary<string, string> Written, Dictionary<string, string> Built) CodeNames()
     {
         var written = new Dictionary<string, string>(StringComparer.Ordinal);
         var built = new Dictionary<string, string>(StringComparer.Ordinal);
-        var source = Path.Combine(ConfigTestData.RepoRoot, "src", "Game");
-        var sep = Path.DirectorySeparatorChar;
-        foreach (var file in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories)
-                     .Where(f => !f.Contains($"{sep}obj{sep}", StringComparison.Ordinal) && !f.Contains($"{sep}bin{sep}", StringComparison.Ordinal)))
+        using var module = CompiledGame.Read();
+        foreach (var method in CompiledGame.Methods(module))
         {
-            var lines = File.ReadAllLines(file);
-            for (var i = 0; i < lines.Length; i++)
+            foreach (var call in method.Body.Instructions.Where(i => i.OpCode.FlowControl == FlowControl.Call && i.Operand is MethodReference))
             {
-                foreach (Match m in EffectName().Matches(lines[i]))
+                var callee = (MethodReference)call.Operand;
+                var name = call.OpCode.Code == Code.Newobj ? callee.DeclaringType.Name : callee.Name;
+                if (!name.Contains("Effect", StringComparison.Ordinal))
                 {
-                    var into = m.Groups[2].Success ? built : written;
-                    into.TryAdd(m.Groups[1].Value, $"{Path.GetRelativePath(source, file)}:{i + 1}");
+                    continue;
+                }
+
+                // An extension method's receiver is written before the call, not among its arguments.
+                var first = callee.Resolve()?.CustomAttributes.Any(a => a.AttributeType.Name == "ExtensionAttribute") == true ? 1 : 0;
+                for (var p = first; p < Math.Min(first + 2, callee.Parameters.Count); p++)
+                {
+                    if (callee.Parameters[p].ParameterType.MetadataType != MetadataType.String || CompiledGame.Argument(method, call, p) is not { } argument)
+                    {
+                        continue;
+                    }
+
+                    var into = written;
+                    if (argument.Operand is MethodReference { Name: "Concat", DeclaringType.FullName: "System.String" } join)
+                    {
+                        into = built;
+                        argument = join.Parameters.Count > 1 ? CompiledGame.Argument(method, argument, 0) : null;
+                    }
+
+                    if (argument is { OpCode.Code: Code.Ldstr, Operand: string text } && EffectName().IsMatch(text))
+                    {
+                        into.TryAdd(text, CompiledGame.Where(method, call));
+                    }
                 }
             }
         }
