@@ -422,15 +422,6 @@ public static class EventSystem
         DrainShare = DefaultDrainShare;
         DrainClock = Stopwatch.GetTimestamp;
     }
-
-    /// <summary>Room for <paramref name="events"/> queued at once, made now in the rendered-frame queue and in the
-    /// drain's own entries (the two trade buffers at a drain's start), so that a frame raising that many grows neither;
-    /// the events keep their order whatever the room.</summary>
-    internal static void Reserve(int events)
-    {
-        messages1.Reserve(events);
-        draining.EnsureCapacity(events);
-    }
 }
 
 /// <summary>Shared boxes of the value payloads raised often (flags, small whole numbers: element ids, counts, kinds), so
@@ -673,15 +664,6 @@ internal sealed class EventQueue
         lock (gate)
         {
             items.Clear();
-        }
-    }
-
-    /// <summary>Room for <paramref name="count"/> entries, made now.</summary>
-    public void Reserve(int count)
-    {
-        lock (gate)
-        {
-            items.EnsureCapacity(count);
         }
     }
 }

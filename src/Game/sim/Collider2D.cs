@@ -165,16 +165,16 @@ public sealed class Collider2DBase
         return c;
     }
 
-    // Made ahead for the kept colliders (Collider2DManager.Reserve): no owner, no contacts and in no layer list, as one
-    // a collision pass dropped, so it is handed out as that one is.
-    private Collider2DBase() => shared = true;
-
-    internal static Collider2DBase MadeAhead() => new();
+    // Made ahead (see MadeAheadOwn): no owner, no contacts and in no layer list, as one a collision pass dropped, so it
+    // is handed out as that one is.
+    private Collider2DBase()
+    {
+    }
 
     /// <summary>One made ahead for an owner of a pool that keeps its collider for its later lives (not a shared one):
     /// handed to <see cref="Make(ColliderType, LogicBody, Collider2DBase?)"/> as the dropped one it kept, it is put back
     /// as a new one would be made.</summary>
-    internal static Collider2DBase MadeAheadOwn() => new() { shared = false };
+    internal static Collider2DBase MadeAheadOwn() => new();
 
     /// <summary>width / 2, divided again only when the width has changed.</summary>
     internal Fix64 HalfWidth()
@@ -837,22 +837,6 @@ public static class Collider2DManager
         callbackDepth = 0;
         pairPassDepth = 0;
         SharedGrid.Reset();
-    }
-
-    /// <summary>Buffers made now for a layer list of up to <paramref name="colliders"/> colliders in the pair pass's grid,
-    /// and room for as many dropped colliders kept at once, so that a run that reaches those sizes grows none of them in
-    /// its frames. Which buffer a build fills or how large it is changes no pair, contact or order.</summary>
-    /// <remarks><paramref name="kept"/> colliders are made ahead and kept, as dropped ones are: a new one and a kept one
-    /// handed out are the same (see <see cref="Collider2DBase.Make(ColliderType, LogicBody)"/>).</remarks>
-    internal static void Reserve(int colliders, int kept)
-    {
-        SharedGrid.Reserve(colliders);
-        kept = Math.Min(kept, SparesKept);
-        Spares.EnsureCapacity(Math.Max(kept, Math.Min(colliders, SparesKept)));
-        while (Spares.Count < kept)
-        {
-            Spares.Push(Collider2DBase.MadeAhead());
-        }
     }
 }
 
@@ -1699,28 +1683,5 @@ internal sealed class PairGrid
         Array.Clear(bits);
         Array.Clear(contactBits);
         Array.Clear(off);
-    }
-
-    /// <summary>Buffers made now for a list of up to <paramref name="colliders"/>, as large as a build of that many
-    /// grows them (at most two cells a filed box), so that no build up to that size makes one.</summary>
-    /// <remarks>Every buffer is written before it is read, but for the bits, which new buffers have clear, and the
-    /// switched-off bits of the build under way, which are lost with their buffer: that build is not used again.</remarks>
-    internal void Reserve(int colliders)
-    {
-        var words = (colliders + 63) >> 6;
-        var cells = Math.Max(16, 2 * colliders);
-        builtList = null;
-        Grow(ref off, (colliders >> 6) + 1);
-        Grow(ref boxes, colliders);
-        Grow(ref cellOf, colliders);
-        Grow(ref wide, colliders);
-        Grow(ref big, colliders);
-        Grow(ref found, colliders);
-        Grow(ref bits, words);
-        Grow(ref contactBits, words);
-        Grow(ref cellStart, cells + 1);
-        Grow(ref cellFill, cells);
-        Grow(ref entries, colliders);
-        Grow(ref entryBoxes, colliders);
     }
 }

@@ -300,7 +300,6 @@ internal sealed record ListsAhead(
     int Objects,
     int TimerLists,
     int LayerColliders,
-    int KeptColliders,
     int Buffs,
     int Events,
     IReadOnlyList<(int Capacity, int Buffers)> ContactBuffers,
@@ -322,7 +321,7 @@ internal sealed record ListsAhead(
     /// of every family, with 8,192 strikes made ahead) held at once in 200,000 frames at the ends of its frames (5,800
     /// objects, 5,600 timer lists, 220 buffs, event queues grown to 512; contact lists' buffers of 16, 32, 64, 128 and
     /// 256 entries: 233, 80, 115, 155 and 1; ignore lists' of 16: 170), its pair grid's buffers as for 1,024 colliders
-    /// in a layer, and 256 kept colliders (it kept at most 128 at once); 16 hammer charges with 512 delays each (a crowd
+    /// in a layer, and those 1,024 colliders kept when dropped (it kept at most 128 at once); 16 hammer charges with 512 delays each (a crowd
     /// touching one charge at once armed 211 blows and grew its timer list to 512), 128 hammer balls (70 made), 16
     /// straight charges with room for 256 pushed actors (4 made, a pushed crowd of up to 128), and paths of 128 points
     /// (the longest walk was 48), buff tables of 16 entries (the longest held 7), and 8 each of the
@@ -333,7 +332,6 @@ internal sealed record ListsAhead(
         Objects: 16384,
         TimerLists: 16384,
         LayerColliders: 1024,
-        KeptColliders: 256,
         Buffs: 512,
         Events: 2048,
         ContactBuffers: [(16, 512), (32, 256), (64, 256), (128, 512), (256, 64)],
@@ -449,9 +447,9 @@ internal sealed record ListsAhead(
         RunObjects.logicObjects.Capacity = RunObjects.GrownCapacity(RunObjects.logicObjects.Capacity, Objects);
         var timerLists = RunObjects.actionMainManager.actionManagers;
         timerLists.Capacity = RunObjects.GrownCapacity(timerLists.Capacity, TimerLists);
-        Collider2DManager.Reserve(LayerColliders, KeptColliders);
+        FillPairGrid();
         BuffDataVo.MakeAhead(Buffs);
-        EventSystem.Reserve(Events);
+        FillEventQueues();
         Cast_HammorBall.MakeAhead(HammerBalls);
         Game.Monsters.Skill_Repeat_Bump.MakeAhead(RareCharges);
         Game.Monsters.Skill_Repeated_Chase.MakeAhead(RareCharges);
@@ -460,6 +458,76 @@ internal sealed record ListsAhead(
         KeepBuffers<Collider2DBase>(ContactBuffers);
         KeepBuffers<LogicBody>(IgnoreBuffers);
     }
+
+    // The pair pass's grid and the kept colliders, through a collision pass as the run's own: a layer of LayerColliders
+    // small circles (and one partner in another layer, far off, so that the pass files them and no pair touches) spread
+    // over as many cells as a build of that many may use (two a box), so the pass's build grows the grid's buffers to
+    // the most such a layer ever needs; then every one of them ended, and the next pass drops their colliders and keeps
+    // them for the next owners, as it keeps any dropped one (as many as it keeps at most). No timer, draw, event or
+    // object of the run is left: the stand-ins leave the run's objects as they end, and the run never reads which
+    // collider it is handed. The layers' lists stay, empty, until the room's own colliders fill them.
+    private void FillPairGrid()
+    {
+        const int Columns = 32;
+        var stand = new List<Stand>();
+        var partner = new Stand(LayerType.Actor, new FixVector2(1000, 1000));
+        stand.Add(partner);
+        for (var i = 0; i < LayerColliders; i++)
+        {
+            // Cells of 1/16 unit (the grid's smallest) and 32 boxes a row, their lower corners spread 4 - 1/16 units
+            // wide and a 1/16 unit a row: 64 cells across, two for each box of the layer.
+            var x = Fix64.FromRaw((((2L * Columns) - 1) << 28) * (i % Columns) / (Columns - 1));
+            var y = Fix64.FromRaw((long)(i / Columns) << 28);
+            stand.Add(new Stand(LayerType.Skill, new FixVector2(x, y)));
+        }
+
+        Collider2DManager.UpdateLogic();
+        for (var i = stand.Count - 1; i >= 0; i--)
+        {
+            stand[i].Kill();
+        }
+
+        Collider2DManager.UpdateLogic();
+    }
+
+    /// <summary>A body that only holds a small circle collider where it is put.</summary>
+    private sealed class Stand : LogicObject
+    {
+        public Stand(LayerType layer, FixVector2 at)
+        {
+            this.layer = layer;
+            SetPosition(at);
+            m_collider2DBase = Collider2DBase.Make(ColliderType.Circle, this);
+            m_collider2DBase.SetSize(Fix64.FromRaw(1L << 24), Fix64.Zero, Fix64.Zero);
+        }
+    }
+
+    // The event queues through the interface queue's own path: as many events as a frame may queue, of a name nobody
+    // listens to, raised and drained twice, as a drain's start trades the queue's buffer for its own, so both buffers
+    // grow to that size. Nothing is delivered.
+    private void FillEventQueues()
+    {
+        for (var round = 0; round < 2; round++)
+        {
+            for (var i = 0; i < Events; i++)
+            {
+                EventSystem.DispatchEvent(UnheardEvent);
+            }
+
+            // A drain stops at its time budget; what it leaves goes in the next one, so drain till none is left.
+            for (var drains = 0; EventSystem.QueuedCount > 0; drains++)
+            {
+                if (drains == 1000)
+                {
+                    throw new InvalidOperationException("the event queue does not drain");
+                }
+
+                EventSystem.Update();
+            }
+        }
+    }
+
+    private const string UnheardEvent = "ListsAhead.Unheard";
 
     // Lists of the kind, that many at once of each size (smallest first), filled to their size and emptied: an emptied
     // list's buffer is kept for the next list that grows, as the contact and ignore lists' are in a run. What they held
