@@ -132,6 +132,7 @@ public sealed class BuffKindLookupTests : GameTest
         Assert.Same(wet.buffValues[1002], actor.GetBuffByType(BuffType.Wet));
         Assert.Null(actor.GetBuffByType(BuffType.AddSpeed));
     }
+
     // A damage stage skips its buff walk when the actor holds no kind of its mask, so a case its switch gains without
     // the mask gaining its kind would never run for an actor holding only that kind: each mask is exactly its cases.
     // The cases are read off the compiled stage, as the kinds whose dispatch lands elsewhere than a kind's it has no
@@ -161,6 +162,10 @@ public sealed class BuffKindLookupTests : GameTest
     {
         var load = method.Body.Instructions.Single(i => i.OpCode == OpCodes.Ldfld && i.Operand is FieldReference { Name: "Type", DeclaringType.Name: nameof(BuffVo) });
         var none = Dispatch(method, load, uint.MaxValue - 1);
+
+        // A kind without a case goes straight on to the next buff: a default case would act for every kind, which no
+        // mask can say.
+        Assert.True(GoesToTheNextBuff(none), $"{method.Name}: a kind without a case does something before the next buff (a default case)");
         return [.. Enum.GetValues<BuffType>().Distinct().Where(kind => Dispatch(method, load, (uint)kind) != none)];
     }
 
@@ -228,6 +233,29 @@ public sealed class BuffKindLookupTests : GameTest
             Code.Stloc_3 or Code.Ldloc_3 => method.Body.Variables[3],
             _ => (VariableDefinition)i.Operand,
         };
+    }
+
+    // From the instruction on, only loads of the walk and its out arguments, and jumps, before the walk's next step.
+    private static bool GoesToTheNextBuff(Instruction at)
+    {
+        for (var steps = 0; steps < 16 && at != null; steps++)
+        {
+            switch (at.OpCode.Code)
+            {
+                case Code.Call when at.Operand is MethodReference { Name: "Next", DeclaringType.Name: "BuffWalk" }:
+                    return true;
+                case Code.Br or Code.Br_S:
+                    at = (Instruction)at.Operand;
+                    continue;
+                case Code.Nop or Code.Ldloca or Code.Ldloca_S or Code.Ldloc or Code.Ldloc_S or >= Code.Ldloc_0 and <= Code.Ldloc_3:
+                    at = at.Next;
+                    continue;
+                default:
+                    return false;
+            }
+        }
+
+        return false;
     }
 
     // A compare-and-jump: whether it jumps for a then b (the .un forms compare unsigned, the others as signed words).
