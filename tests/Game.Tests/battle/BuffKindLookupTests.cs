@@ -169,13 +169,14 @@ public sealed class BuffKindLookupTests : GameTest
         return [.. Enum.GetValues<BuffType>().Distinct().Where(kind => Dispatch(method, load, (uint)kind) != none)];
     }
 
-    // Where the dispatch of the kind lands: the instruction after the kind's load, then only loads of the kind or of
-    // constants, subtractions, comparisons and jumps, taken as they would be for that kind.
+    // Where the dispatch of the kind lands: the instruction after the kind's load, then only stores and loads of the
+    // kind (a debug build copies it from local to local), loads of constants, subtractions, comparisons and jumps,
+    // taken as they would be for that kind.
     private static Instruction Dispatch(MethodDefinition method, Instruction load, uint kind)
     {
         var stack = new Stack<uint>();
         stack.Push(kind);
-        VariableDefinition? held = null;
+        var locals = new Dictionary<VariableDefinition, uint>();
         var at = load.Next;
         for (var steps = 0; steps < 10_000; steps++)
         {
@@ -185,14 +186,13 @@ public sealed class BuffKindLookupTests : GameTest
             {
                 stack.Push(unchecked((uint)constant));
             }
-            else if (code is Code.Stloc or Code.Stloc_S or >= Code.Stloc_0 and <= Code.Stloc_3 && held == null && stack.Count == 1)
+            else if (code is Code.Stloc or Code.Stloc_S or >= Code.Stloc_0 and <= Code.Stloc_3 && stack.Count >= 1)
             {
-                held = Local(at);
-                stack.Pop();
+                locals[Local(at)] = stack.Pop();
             }
-            else if (code is Code.Ldloc or Code.Ldloc_S or >= Code.Ldloc_0 and <= Code.Ldloc_3 && held != null && Local(at) == held)
+            else if (code is Code.Ldloc or Code.Ldloc_S or >= Code.Ldloc_0 and <= Code.Ldloc_3 && locals.TryGetValue(Local(at), out var value))
             {
-                stack.Push(kind);
+                stack.Push(value);
             }
             else if (code == Code.Sub && stack.Count >= 2)
             {
@@ -215,7 +215,7 @@ public sealed class BuffKindLookupTests : GameTest
                 var a = stack.Pop();
                 next = compare(a, b) ? (Instruction)at.Operand : at.Next;
             }
-            else
+            else if (code != Code.Nop)
             {
                 return at;
             }
@@ -223,7 +223,7 @@ public sealed class BuffKindLookupTests : GameTest
             at = next;
         }
 
-        throw new InvalidOperationException($"the dispatch of kind {kind} in {load} does not end");
+        throw new InvalidOperationException($"the dispatch of kind {kind} in {method.Name} does not end");
 
         VariableDefinition Local(Instruction i) => i.OpCode.Code switch
         {
