@@ -1,7 +1,10 @@
 using Game.Battle;
 using Game.Config;
 using Game.Dungeon;
+using Game.Monsters;
 using Game.Net;
+using Game.SceneObjects;
+using Game.Sim;
 using Game.Tests.Config;
 using static Game.Tests.Battle.Actors.ActorWorld;
 
@@ -57,6 +60,12 @@ public sealed class SceneFlowTests : GameTest
         Step();
     }
 
+    /// <summary>Whether the hero was handed the door, or another one in the same wall of the room: the doors of one
+    /// wall share its entry strip, which runs along the whole wall, so either may take the hero in.</summary>
+    private static bool SameWall(MapRoomDoor door, MapRoomDoor? taken, MapRoom room) =>
+        taken == door || (taken != null && taken.direct == door.direct
+            && ((taken.room1 == room && door.room1 == room) || (taken.room2 == room && door.room2 == room)));
+
     /// <summary>Every monster of the room dies at once (the gates only read the dead flag).</summary>
     private static void KillMonsters(MapRoom room)
     {
@@ -106,7 +115,7 @@ public sealed class SceneFlowTests : GameTest
                 }
 
                 Touch(door.room1 == to ? door.room1DoorEnter! : door.room2DoorEnter!);
-                Assert.Same(door, Hero.mapRoomDoor);
+                Assert.True(SameWall(door, Hero.mapRoomDoor, to), $"door {door.cell} handed the hero door {Hero.mapRoomDoor?.cell}");
                 Assert.Same(to, Hero.battleData.mapRoom);
                 Touch(door.room1 == to ? door.room1DoorCreate! : door.room2DoorCreate!);
                 Assert.True(to.isEnter && to.isCreate);
@@ -147,6 +156,48 @@ public sealed class SceneFlowTests : GameTest
         Assert.True(gate.isRemove);
         Assert.Equal([(uint)LevelType.Battle, (uint)gate.levelType], MapManager.levelTypes.Take(2));
         Assert.Contains("通关模式通过关卡:1_1", reports);
+    }
+
+    /// <summary>The first level of a world-1 adventure holds a shop room: walked into, its merchant stands there,
+    /// peaceful, with his stand's three wares on the counter and the shop's interaction on offer.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void TheFirstLevelOfWorldOneHasAShopRoomWhoseMerchantOffersHisWares(int seed)
+    {
+        SampleRun(seed);
+        MapManager.EnterHome();
+        (MapManager.currWorld, MapManager.currLevel, MapManager.currSubLevel) = (1, 1, 1);
+        MapManager.EnterRoguelike();
+        var shop = Assert.Single(MapManager.allRoomList, r => r.Type == RoomType.Shop);
+
+        // The merchant comes with the room's first entry; the stand's wares are laid out when the level is built.
+        var door = MapManager.mapRoomDoorList.First(d => d.room1 == shop || d.room2 == shop);
+        Touch(door.room1 == shop ? door.room1DoorEnter! : door.room2DoorEnter!);
+        Touch(door.room1 == shop ? door.room1DoorCreate! : door.room2DoorCreate!);
+        Assert.True(shop.isEnter && shop.isCreate);
+        Step(2);
+        var merchant = Assert.Single(GameData.logicObjects.OfType<MonsterBlackMarketMan>());
+        Assert.Same(shop, merchant.battleData.mapRoom);
+        Assert.False(merchant.isBeAttack);
+        Assert.Equal(10u, merchant.npcVo.EventType); // the town function that shows the merchant
+        Assert.Equal(3, SceneFuncBlackMarket.blackMarketItemList.Count);
+        Assert.NotEqual(0u, SceneFuncBlackMarket.dropId);
+        Assert.All(SceneFuncBlackMarket.blackMarketItemList, w => Assert.True(Inside(shop, w.logicPosition), $"{w.logicPosition}"));
+
+        // Next to him the hero is offered the shop.
+        Hero.logicPosition = Hero.lastPosition = merchant.logicPosition + new FixVector2(Fix64.FromDouble(0.1), Fix64.Zero);
+        Step(3);
+        Assert.Same(merchant, Hero.battleData.actionItem);
+        Assert.Equal(SceneEventType.NpcEvent, Hero.battleData.sceneEventType);
+    }
+
+    private static bool Inside(MapRoom room, FixVector2 pos)
+    {
+        var cell = MapManager.GetGrid(pos);
+        return cell.x >= room.offsetX && cell.x < room.offsetX + room.mapSizeX && cell.y >= room.offsetY && cell.y < room.offsetY + room.mapSizeY;
     }
 
     /// <summary>The sample tables, a local hero and a map bundle that never arrives: entries set the scene and the

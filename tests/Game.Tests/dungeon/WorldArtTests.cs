@@ -1,5 +1,6 @@
 using Engine;
 using Game.Battle;
+using Game.Config;
 using Game.Core;
 using Game.Dungeon;
 using Game.SceneObjects;
@@ -177,6 +178,48 @@ public sealed class WorldArtTests : GameTest
             var height = sprite.Rect.Height / sprite.PixelsPerUnit * node.LocalScale.Y;
             var bottom = node.LocalPosition.Y - (sprite.Pivot.Y * height);
             return (bottom, bottom + height, sprite.Rect.Width / sprite.PixelsPerUnit * node.LocalScale.X);
+        }
+    }
+
+    /// <summary>The wares lie 0.32 apart on the merchant's cloth: each one's item icon and price digits, drawn from the
+    /// interface's atlases at their own size, are scaled down to the ware's width and the digits stand side by side.</summary>
+    [Theory]
+    [InlineData("FuncBlackMarketItemRender")]
+    [InlineData("FuncBlackMarketItemRender_Story")]
+    public void AWaresIconAndPriceFitBetweenItsNeighboursOnTheCloth(string look)
+    {
+        CfgFiles.ReadAll(name => ConfigTestData.SampleFiles().GetValueOrDefault(name));
+        var item = Drawn(ResourceManager.MapBundle, look);
+        var ware = item.GetComponentInChildren<SceneFuncBlackMarketItemRender>(true)!;
+        var icons = Bundle.LoadFromFile(Path.Combine(Shipped, "resass/atlas/itemicon.assetbundle")).LoadAllAssets<Sprite>();
+        var common = Bundle.LoadFromFile(Path.Combine(Shipped, "resass/atlas/common.assetbundle")).LoadAllAssets<Sprite>();
+        const float Spacing = 0.32f;
+        Assert.NotEmpty(ItemUseCFG.items);
+        foreach (var row in ItemUseCFG.items.Values)
+        {
+            var icon = Assert.Single(icons, s => s.Name == ItemCFG.items[TableKey.Of(row.Id)].ItemIcon);
+            var (width, height) = Size(ware.icon!.Node, icon);
+            Assert.True(width <= Spacing && height <= Spacing, $"{look}: the icon of ware {row.Id} is {width} by {height}");
+        }
+
+        ware.SetData(ItemUseCFG.items.Values.First(), false);
+        var digit = Assert.Single(common, s => s.Name == "1xNumber_8");
+        var digits = ware.costGrid!.Node.Children.Select(c => c.GetComponent<SpriteRenderer>()).OfType<SpriteRenderer>().ToList();
+        var (digitWidth, digitHeight) = Size(digits[0].Node, digit);
+        var step = ware.costGrid.width * ware.costGrid.Node.LocalScale.X;
+        Assert.True(digitWidth <= step * 1.1f, $"{look}: a digit {digitWidth} wide is laid out {step} apart");
+        Assert.True(step * digits.Count <= Spacing && digitHeight <= Spacing / 2, $"{look}: four digits take {step * digits.Count}, each {digitHeight} high");
+
+        // The node's scale times its parents' (the ware's look is placed unscaled).
+        static (float Width, float Height) Size(Node node, Sprite sprite)
+        {
+            var scale = System.Numerics.Vector3.One;
+            for (var n = node; n != null; n = n.Parent)
+            {
+                scale *= n.LocalScale;
+            }
+
+            return (sprite.Rect.Width / sprite.PixelsPerUnit * scale.X, sprite.Rect.Height / sprite.PixelsPerUnit * scale.Y);
         }
     }
 

@@ -39,6 +39,21 @@ public sealed class TutorialAndStoryAnswersTests : IDisposable
         Assert.Equal([(uint)Flag.GuideOver], Profile.Flags);
     }
 
+    /// <summary>A new account owns a second costume of its hero beside the one it wears, and the wardrobe's request
+    /// puts it on (the sample account, which plays no tutorial, has only the one).</summary>
+    [Fact]
+    public void ANewAccountOwnsASecondCostumeOfItsHeroAndWearsItOnRequest()
+    {
+        Assert.Equal([1001u, NewAccountProfile.SecondDress], Profile.Dresses);
+        Assert.DoesNotContain(NewAccountProfile.SecondDress, SampleProfile.Create(Me, 0).Dresses);
+        var worn = Assert.Single(Profile.DressInfo);
+        Assert.Equal((1u, 1001u), (worn.ActorId, worn.DressId));
+
+        var echo = Assert.Single(Ask(MsgHead.MsgIdC2SChangeDress, new ChangeDress { RoleId = 1, DressId = NewAccountProfile.SecondDress }));
+        Assert.Equal(MsgHead.MsgIdS2CChangeDress, echo.Id);
+        Assert.Equal(NewAccountProfile.SecondDress, Assert.Single(Profile.DressInfo).DressId);
+    }
+
     // Each case books (level, pass) in turn; the expected entries are (level, max pass, passed).
     [Theory]
     [InlineData("1:1", "1:1:False")]

@@ -5,7 +5,8 @@ namespace Integration.Tests.Replay;
 /// <summary>A stepped run takes the game server's answers in the frame after their requests however long the server
 /// takes: the revive script, whose ticket revive acts on the run through the answer, the answers script (a revive
 /// by turning into another hero, a ticket revive, a purchase in the shop, a chest opened) and the element script (the
-/// hero's elements changed by a ticket in the town's spell book), each played in several
+/// hero's elements changed by a ticket in the town's spell book) and the market script (the hero's costume changed in
+/// the town's wardrobe, then the merchant's wares refreshed for diamonds in the first adventure level), each played in several
 /// client processes at once while each one's in-process game server holds every answer back a random while (its own
 /// seed), write the hash log of a run whose server answers at once, and a held run's stream plays back to its log.</summary>
 /// <remarks>Before the frames waited for the answers, the revive's answer took effect 1 to 40 frames after its request,
@@ -33,11 +34,13 @@ public sealed class HeldAnswersTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>The scripts, the frames they take, and the requests whose answers act on the run in them (by number:
     /// 25 the revive, 98 the revive by another hero, 27 the purchase, 795 the chest's opening, 714 the change of the
-    /// hero's elements by a ticket).</summary>
+    /// hero's elements by a ticket, 45 the change of the hero's costume, 33 the diamonds paid for the merchant's
+    /// refresh).</summary>
     [Theory]
     [InlineData("story-revive.txt", "8700", new[] { 25 })]
     [InlineData("meta-answers.txt", "16500", new[] { 98, 25, 27, 795 })]
     [InlineData("meta-element.txt", "8400", new[] { 714 })]
+    [InlineData("meta-market.txt", "8700", new[] { 45, 33 })]
     public void AScriptWritesOneHashLogWhileTheGameServerHoldsItsAnswers(string script, string frames, int[] requests)
     {
         Directory.CreateDirectory(root);

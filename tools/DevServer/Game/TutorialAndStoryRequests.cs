@@ -8,6 +8,9 @@ namespace DevServer.Game;
 /// flag, so its first login plays the tutorial.</summary>
 public static class NewAccountProfile
 {
+    /// <summary>The costume of the first hero that a new account owns besides the one it wears.</summary>
+    public const uint SecondDress = 1002;
+
     public static GameInfo Create(uint userId, uint serverTime)
     {
         var info = SampleProfile.Create(userId, serverTime);
@@ -16,6 +19,10 @@ public static class NewAccountProfile
         // A ticket to trade the hero's elements for a composed recipe's. Only the new account has it: the sample
         // account's altar would take the ticket before its diamonds.
         info.EleTicketNum = 1;
+
+        // A second costume of the first hero, to change into in the wardrobe before a run: the run start takes the
+        // costume the hero wears (its element and skill).
+        info.Dresses.Add(SecondDress);
         return info;
     }
 }

@@ -1,0 +1,276 @@
+using Engine;
+using Game.Battle;
+using Game.Core;
+using Game.Dungeon;
+using Game.Monsters;
+using Game.Net;
+using Game.Shell;
+using Game.Sim;
+using Game.UI.Build;
+using Game.UI.Shop;
+
+namespace Integration.Tests.Story;
+
+/// <summary>Plays, from the first story level the tutorial leads into, a costume change in the town and the
+/// merchant's refresh in the first adventure level, through taps and keys only (as <see cref="StoryBot"/>, whose
+/// input it writes down): the hero stands still until it dies and retreats; in the town it walks to the wardrobe,
+/// wears the new account's second costume, walks to the leaderboard's character and starts an adventure; in its
+/// first level it walks to the shop room's merchant, talks to him and pays for a refresh of his wares.</summary>
+internal sealed class MarketBot(StoryRun run)
+{
+    private readonly StoryBot input = new(run);
+    private readonly List<FixVector2> path = [];
+    private bool worn;
+    private bool started;
+    private bool paid;
+    private FixVector2 lastAt;
+    private int stood;
+
+    /// <summary>The script lines given so far.</summary>
+    public List<string> Lines => input.Lines;
+
+    /// <summary>Plays until the merchant has dropped his new ware, or the bound.</summary>
+    public bool Play(int maxFrames)
+    {
+        var left = false;
+        var rest = 30;
+        for (var i = 0; i < maxFrames; i++)
+        {
+            left |= MapManager.sceneType is SceneType.Level or SceneType.Boss;
+            if (paid && GameData.battleData is { blackShopCount: > 0 } && --rest == 0)
+            {
+                return true;
+            }
+
+            if (!input.Tapping)
+            {
+                if (MapManager.sceneType == SceneType.Home && left)
+                {
+                    Town();
+                }
+                else if (started && MapManager.sceneType == SceneType.Level)
+                {
+                    Adventure();
+                }
+                else if (!started)
+                {
+                    Story();
+                }
+            }
+
+            input.Frame();
+        }
+
+        return false;
+    }
+
+    /// <summary>Where it stands: the scene, the hero, the rooms and their kinds.</summary>
+    public string State() =>
+        $"scene {MapManager.sceneType}, worn {worn}, started {started}, paid {paid}, hero at {GameData.battlePlayer?.logicPosition} in room {GameData.battlePlayer?.battleData.mapRoom?.roomType}; "
+        + $"dress {DataManager.GetDress(1)}; rooms {string.Join(' ', MapManager.allRoomList.Select(r => $"{(RoomType)r.roomType}@{r.offsetX},{r.offsetY}"))}; "
+        + $"windows {string.Join(',', StoryBot.OpenWindows())}; merchant {Merchant()?.logicPosition}";
+
+    private void Story()
+    {
+        if (StoryBot.OpenWindows().Count == 0 && GameData.battlePlayer is { battleData.isDead: false } hero
+            && StoryBot.LivingMonsters() is { Count: > 0 } monsters)
+        {
+            var nearest = monsters.MinBy(m => (m.logicPosition - hero.logicPosition).LengthSquared())!;
+            if ((nearest.logicPosition - hero.logicPosition).magnitude > (Fix64)0.3f)
+            {
+                input.WalkTo(nearest.logicPosition);
+                return;
+            }
+        }
+
+        input.StopWalking();
+        foreach (var key in StoryBot.OpenWindows())
+        {
+            string[] buttons = key == WindowKey.LevelResultView ? ["retreatBtn"] : Closers;
+            if (StoryBot.FindButton(key, buttons) is { } button)
+            {
+                input.Tap(5, StoryBot.Middle(button.Node));
+                return;
+            }
+        }
+    }
+
+    private void Town()
+    {
+        var windows = StoryBot.OpenWindows();
+        if (windows.Count > 0)
+        {
+            // A window takes the keys: the walk starts again once it is closed.
+            input.StopWalking();
+        }
+
+        if (!worn && windows.Contains(WindowKey.AvatarView) && windows.Count == 1)
+        {
+            var wardrobe = WindowManager.Instance!.windowDic[WindowKey.AvatarView].GetComponent<AvatarView>()!;
+            if (wardrobe.currDressVo?.Id == SecondDress && wardrobe.wearBtn.Node.ActiveInHierarchy)
+            {
+                worn = true;
+                Tap(wardrobe.wearBtn.Node);
+            }
+            else if (wardrobe.cells.FirstOrDefault(c => c.currDressVo?.Id == SecondDress && c.Node.ActiveInHierarchy) is { } cell)
+            {
+                Tap(cell.button.Node);
+            }
+
+            return;
+        }
+
+        if (worn && DataManager.GetDress(Hero) == SecondDress && !started
+            && windows.Contains(WindowKey.RankView) && windows.Count == 1)
+        {
+            started = true;
+            Tap(WindowManager.Instance!.windowDic[WindowKey.RankView].FindDeep("startBtn"));
+            return;
+        }
+
+        if (worn && DataManager.GetDress(Hero) != SecondDress)
+        {
+            // The wardrobe stays open until the answer has dressed the hero.
+            return;
+        }
+
+        // The latest window first: it lies over the others.
+        foreach (var key in Enumerable.Reverse(windows))
+        {
+            var root = WindowManager.Instance!.windowDic[key];
+            if ((StoryBot.FindButton(key, Closers)?.Node ?? Closers.Select(root.FindDeep).FirstOrDefault(n => n is { ActiveInHierarchy: true })) is { } close)
+            {
+                Tap(close);
+                return;
+            }
+        }
+
+        if (started || windows.Count > 0 || StoryBot.Hud is not { } hud || GameData.battlePlayer is not { } hero)
+        {
+            return;
+        }
+
+        var wanted = worn ? RankNpc : WardrobeNpc;
+        if (GameData.logicObjects.OfType<Npc_Base>().FirstOrDefault(n => n.npcVo?.EventType == wanted) is { } npc)
+        {
+            if (hud.dialogBtn.ActiveInHierarchy && hero.battleData.actionItem == npc)
+            {
+                input.StopWalking();
+                input.Press("E");
+            }
+            else
+            {
+                // The town's entry lets go of the keys held when it opens its notice: a walk that stands still is
+                // started again with fresh presses.
+                stood = hero.logicPosition == lastAt ? stood + 1 : 0;
+                lastAt = hero.logicPosition;
+                if (stood >= 10)
+                {
+                    stood = 0;
+                    input.StopWalking();
+                    return;
+                }
+
+                WalkAlong(hero, npc.logicPosition);
+            }
+        }
+    }
+
+    private void Adventure()
+    {
+        var windows = StoryBot.OpenWindows();
+        if (windows.Count > 0 || StoryBot.Hud is not { } hud || GameData.battlePlayer is not { battleData.isDead: false } hero)
+        {
+            input.StopWalking();
+            if (!paid)
+            {
+                foreach (var key in Enumerable.Reverse(windows))
+                {
+                    if (StoryBot.FindButton(key, Closers) is { } close)
+                    {
+                        Tap(close.Node);
+                        return;
+                    }
+                }
+            }
+
+            return;
+        }
+
+        if (paid)
+        {
+            input.StopWalking();
+            return;
+        }
+
+        if (EngineHost.Current!.FindObjectsOfType<BlackMarketBuyTitle>(true).FirstOrDefault() is { main.ActiveInHierarchy: true } title)
+        {
+            input.StopWalking();
+            if (title.okBtn.Node.ActiveInHierarchy)
+            {
+                paid = true;
+                Tap(title.okBtn.Node);
+            }
+
+            return;
+        }
+
+        if (Merchant() is { } merchant)
+        {
+            if (hud.dialogBtn.ActiveInHierarchy && hero.battleData.actionItem == merchant)
+            {
+                input.StopWalking();
+                input.Press("E");
+                return;
+            }
+
+            WalkAlong(hero, merchant.logicPosition);
+            return;
+        }
+
+        if (MapManager.allRoomList.FirstOrDefault(r => r.roomType == (uint)RoomType.Shop) is { } shop)
+        {
+            WalkAlong(hero, MapManager.GetPos(shop.offsetX + (shop.mapSizeX / 2), shop.offsetY + (shop.mapSizeY / 2)));
+        }
+    }
+
+    /// <summary>The shop room's merchant, once he stands there.</summary>
+    private static MonsterBlackMarketMan? Merchant() =>
+        GameData.logicObjects.OfType<MonsterBlackMarketMan>().FirstOrDefault(m => m is { isRemove: false, battleData.isDead: false });
+
+    /// <summary>Walks the map's path to a point: towards the first cell of the path that lies farther than a step.</summary>
+    private void WalkAlong(ActorBase hero, FixVector2 to)
+    {
+        path.Clear();
+        if (!MapManager.FindPath(hero.logicPosition, to, path) || path.Count == 0)
+        {
+            input.WalkTo(to);
+            return;
+        }
+
+        var near = (Fix64)0.12f;
+        var next = path.FirstOrDefault(p => (p - hero.logicPosition).magnitude > near, to);
+        input.WalkTo(next);
+    }
+
+    private static readonly string[] Closers = ["exitBtn", "cancelBtn", "closeBtn"];
+
+    /// <summary>The hero the new account plays, whose second costume it wears.</summary>
+    private const uint Hero = 1;
+
+    /// <summary>The second costume the new account owns.</summary>
+    private const uint SecondDress = global::DevServer.Game.NewAccountProfile.SecondDress;
+
+    /// <summary>The town characters that open the wardrobe and the leaderboard (whose button starts an adventure).</summary>
+    private const uint WardrobeNpc = 13;
+
+    private const uint RankNpc = 19;
+
+    private void Tap(Node? node)
+    {
+        if (node is { ActiveInHierarchy: true })
+        {
+            input.Tap(5, StoryBot.Middle(node));
+        }
+    }
+}
