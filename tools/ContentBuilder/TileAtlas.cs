@@ -175,7 +175,7 @@ public static class TileAtlas
             var (from, to) = (joins[0] ? 0 : clear, joins[1] ? w : w - clear);
             var (below, above) = joins[2] || joins[3] ? (BackClear, FrontClear) : (BackClear / 2, FrontClear / 2);
             var (bottom, top) = (joins[2] ? 0 : below, joins[3] ? h : h - above);
-            if (lx < from || lx >= to || ly < bottom || ly >= top)
+            if (lx < from || lx >= to || ly < bottom || ly >= top || InnerCorner(joins, lx, ly, w, h))
             {
                 return Rgba.None;
             }
@@ -197,6 +197,17 @@ public static class TileAtlas
             _ => (((lx + ly) % 6) < 2 ? new Rgba(150, 150, 150) : new Rgba(120, 120, 120), new Rgba(90, 90, 90)),
         };
         return joins != null && Bordered(joins, lx, ly, w, h) ? edge : fill;
+    }
+
+    /// <summary>Whether the pixel of a wall top joined on both sides of a corner lies where a hero on the floor of the
+    /// diagonal between them reaches: a room's corner wall, raised beside the floor cell at its upper side (a bottom
+    /// corner) or over the top wall's row at its lower side (a top corner), clears that corner as the walls along
+    /// the room clear their strips.</summary>
+    private static bool InnerCorner(bool[] j, int lx, int ly, int w, int h)
+    {
+        var (left, right, low, high) = (lx < SideClear, lx >= w - SideClear, ly < BackClear, ly >= h - FrontClear);
+        return (high && left && j[3] && j[0] && !j[4]) || (high && right && j[3] && j[1] && !j[5])
+            || (low && left && j[2] && j[0] && !j[6]) || (low && right && j[2] && j[1] && !j[7]);
     }
 
     /// <summary>Whether the pixel lies in the band of a side that does not join, or in the notch of an unjoined diagonal.</summary>

@@ -51,7 +51,11 @@ public sealed class HeroAtAWallTests : AccountSession
 
         // Off the altar's column first, so that the walk up meets the top wall and not the altar.
         Walk("D", 30);
-        AssertShown(("S", "the room's bottom wall", InFront), ("W", "the room's top wall, its face behind the hero", Behind));
+        AssertShown(
+            ("S", "the room's bottom wall", InFront),
+            ("W", "the room's top wall, its face behind the hero", Behind),
+            ("D", "the room's top right corner", Behind),
+            ("S", "the room's bottom right corner", InFront));
     }
 
     /// <summary>The raster renderer draws every frame from now on.</summary>
@@ -82,14 +86,14 @@ public sealed class HeroAtAWallTests : AccountSession
     private double ShownAtWall(string key)
     {
         host.Input.PressKey(key);
-        var last = float.NaN;
+        var last = new System.Numerics.Vector2(float.NaN);
         var still = 0;
         for (var frame = 0; frame < WalkBound && still < 10; frame++)
         {
             Step(1);
-            var y = (float)Hero().logicPosition.y;
-            still = MathF.Abs(y - last) < 1e-4f ? still + 1 : 0;
-            last = y;
+            var at = new System.Numerics.Vector2((float)Hero().logicPosition.x, (float)Hero().logicPosition.y);
+            still = System.Numerics.Vector2.Distance(at, last) < 1e-4f ? still + 1 : 0;
+            last = at;
         }
 
         host.Input.ReleaseKey(key);
