@@ -22,6 +22,15 @@ public static class TileAtlas
     // each side of a wall joined on neither, so a lone pillar keeps some width).
     private const int SideClear = 9;
 
+    // How much stays clear on the upper side of a wall top whose cell above is floor: the wall stands in front of a
+    // hero there (a room's bottom wall), whose feet touch the wall's cell, so its raised top covers no more than the
+    // feet (a hero's legs reach 4 to 5 pixels above them).
+    private const int FrontClear = 15;
+
+    // How much stays clear on the lower side of a wall top whose cell below is floor: the wall stands behind a hero
+    // there (a room's top wall), whose head reaches 7 pixels into the cell above the wall's face; the face shows there.
+    private const int BackClear = 9;
+
     // The joined sides of each neighbour-chosen list: left, right, down, up, then the diagonals up-left, up-right,
     // down-left, down-right; the first neighbourhood that yields a list stands for it.
     private static readonly Dictionary<string, bool[]> Joins = JoinsOfLists();
@@ -158,17 +167,20 @@ public static class TileAtlas
 
         // A wall top is raised a cell above its wall, drawn over the actors; on a side that faces away from the wall
         // it joins (the room's floor beside a side wall) its picture leaves a strip clear, so a hero standing at the
-        // room's left or right edge, whose body reaches into the wall's cell, shows in front of it.
+        // room's left or right edge, whose body reaches into the wall's cell, shows in front of it. The same holds
+        // above and below: a hero at a room's bottom wall shows all but its feet, one at the top wall its head.
         if (kind == MapEditorItemType.Wall && joins != null)
         {
             var clear = joins[0] || joins[1] ? SideClear : SideClear / 2;
             var (from, to) = (joins[0] ? 0 : clear, joins[1] ? w : w - clear);
-            if (lx < from || lx >= to)
+            var (below, above) = joins[2] || joins[3] ? (BackClear, FrontClear) : (BackClear / 2, FrontClear / 2);
+            var (bottom, top) = (joins[2] ? 0 : below, joins[3] ? h : h - above);
+            if (lx < from || lx >= to || ly < bottom || ly >= top || InnerCorner(joins, lx, ly, w, h))
             {
                 return Rgba.None;
             }
 
-            (lx, w) = (lx - from, to - from);
+            (lx, w, ly, h) = (lx - from, to - from, ly - bottom, top - bottom);
         }
 
         var (fill, edge) = kind switch
@@ -185,6 +197,17 @@ public static class TileAtlas
             _ => (((lx + ly) % 6) < 2 ? new Rgba(150, 150, 150) : new Rgba(120, 120, 120), new Rgba(90, 90, 90)),
         };
         return joins != null && Bordered(joins, lx, ly, w, h) ? edge : fill;
+    }
+
+    /// <summary>Whether the pixel of a wall top joined on both sides of a corner lies where a hero on the floor of the
+    /// diagonal between them reaches: a room's corner wall, raised beside the floor cell at its upper side (a bottom
+    /// corner) or over the top wall's row at its lower side (a top corner), clears that corner as the walls along
+    /// the room clear their strips.</summary>
+    private static bool InnerCorner(bool[] j, int lx, int ly, int w, int h)
+    {
+        var (left, right, low, high) = (lx < SideClear, lx >= w - SideClear, ly < BackClear, ly >= h - FrontClear);
+        return (high && left && j[3] && j[0] && !j[4]) || (high && right && j[3] && j[1] && !j[5])
+            || (low && left && j[2] && j[0] && !j[6]) || (low && right && j[2] && j[1] && !j[7]);
     }
 
     /// <summary>Whether the pixel lies in the band of a side that does not join, or in the notch of an unjoined diagonal.</summary>

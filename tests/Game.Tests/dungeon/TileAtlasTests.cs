@@ -60,6 +60,51 @@ public sealed class TileAtlasTests : GameTest
     }
 
     [Theory]
+    // A room's bottom wall (the floor above it) stands in front of a hero at it: its raised top keeps only its lowest
+    // 5 rows, over the hero's feet. A top wall (the floor below it) stands behind: its lowest 9 rows stay clear, so a
+    // hero's head shows over its face. A wall with floor on both sides keeps the rows between half of each strip.
+    [InlineData(false, true, 0, 5)]
+    [InlineData(true, false, 9, 20)]
+    [InlineData(false, false, 4, 13)]
+    public void AWallTopLeavesRowsClearOnASideThatFacesTheFloorAboveOrBelowIt(bool up, bool down, int from, int to)
+    {
+        var palette = DungeonFixture.Palette();
+        var rgba = TileAtlas.Pixels(palette);
+        var wall = Game.Dungeon.MapTemplates.Load(DungeonFixture.SampleBundle(), "w1_cage").layerItems[0].items
+            .First(t => t.itemType == Game.Dungeon.MapEditorItemType.Wall && t.Sprites("center").Count > 0);
+
+        // Joined left and right (the wall runs along the room), and on the diagonals of the joined side.
+        var list = Game.Dungeon.MapScene.ListName(true, true, down, up, up, up, down, down);
+        var sprite = wall.Sprites(list)[0].sprite;
+        for (var ly = 0; ly < 20; ly++)
+        {
+            var opaque = ly >= from && ly < to;
+            Assert.True(opaque == (Pixel(rgba, (int)sprite.X + 10, (int)sprite.Y + ly).A == 255), $"{list}, row {ly} from the bottom");
+        }
+    }
+
+    [Fact]
+    public void ACornerWallTopClearsTheCornerOfItsFloorDiagonalAsTheWallsBesideItClearTheirStrips()
+    {
+        var palette = DungeonFixture.Palette();
+        var rgba = TileAtlas.Pixels(palette);
+        var wall = Game.Dungeon.MapTemplates.Load(DungeonFixture.SampleBundle(), "w1_cage").layerItems[0].items
+            .First(t => t.itemType == Game.Dungeon.MapEditorItemType.Wall && t.Sprites("center").Count > 0);
+
+        // A room's bottom right corner: joined everywhere but up-left, where the room's last floor cell lies; its top,
+        // raised beside that cell, keeps the bottom wall's lowest rows there. A top right corner, floor down-left,
+        // keeps the rows over the top wall's face clear there.
+        var bottom = wall.Sprites(Game.Dungeon.MapScene.ListName(true, true, true, true, false, true, true, true))[0].sprite;
+        var top = wall.Sprites(Game.Dungeon.MapScene.ListName(true, true, true, true, true, true, false, true))[0].sprite;
+        (int X, int Y, bool Opaque)[] cases =
+        [
+            ((int)bottom.X + 4, (int)bottom.Y + 12, false), ((int)bottom.X + 4, (int)bottom.Y + 2, true), ((int)bottom.X + 15, (int)bottom.Y + 12, true),
+            ((int)top.X + 4, (int)top.Y + 4, false), ((int)top.X + 4, (int)top.Y + 15, true), ((int)top.X + 15, (int)top.Y + 4, true),
+        ];
+        Assert.All(cases, c => Assert.True(c.Opaque == (Pixel(rgba, c.X, c.Y).A == 255), $"pixel ({c.X}, {c.Y})"));
+    }
+
+    [Theory]
     [InlineData("[10, 100, 20, 20]", "share the atlas pixel")]
     [InlineData("[1010, 0, 20, 20]", "does not lie inside")]
     public void ABadRectangleIsRefusedNamingTheTile(string rect, string message)
