@@ -138,14 +138,10 @@ public sealed class MatchDepartureTests : SteppedClientRun
 
         StepUntil(() => MapManager.sceneType == SceneType.Home && !NetProxy.isMultPlayer, "the town");
 
-        // A frame the room server sent before it took A's leave may still reach A in the town and be ignored; once
-        // the server has taken the leave, no more come.
-        for (var i = 0; i < 400 && Rooms.GetRoom(roomId)!.Online.Contains(me); i++)
-        {
-            Rooms.Tick();
-            Host.Step();
-            Thread.Sleep(5);
-        }
+        // The room server takes A's leave as its room connection reads it, not on a relay step, so no frame is formed
+        // until it has: a frame formed before would still be sent to A and could reach A's client in the town (and be
+        // ignored there) after the count below, however long the wait.
+        StepUntil(() => !Rooms.GetRoom(roomId)!.Online.Contains(me), "the room server's taking of A's leave");
 
         var before = seen.Messages.Count();
 
