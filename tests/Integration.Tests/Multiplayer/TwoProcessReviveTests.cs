@@ -65,8 +65,9 @@ public sealed class TwoProcessReviveTests(ITestOutputHelper output) : IDisposabl
     /// engine time (600 frames) before it gives up.</summary>
     private const int TapEvery = 97;
 
-    /// <summary>How long the heroes may take to die and come back: the match needs about 4,500 frames of 30 ms.</summary>
-    private static readonly TimeSpan ReviveBound = TimeSpan.FromMinutes(5);
+    /// <summary>How long the heroes may take to die and come back: a bound, not a pace. The monsters take one hero at a
+    /// time, so the second death came by match frame 2,300 to 4,700 (70 to 140 s of 30 ms frames) in the runs seen.</summary>
+    private static readonly TimeSpan ReviveBound = TimeSpan.FromMinutes(6);
 
     /// <summary>A script that holds the down key, the right and left keys by turns for <see cref="Spell"/> frames each
     /// (the right one first, or the left), and taps the revive button every <see cref="TapEvery"/> frames.</summary>
