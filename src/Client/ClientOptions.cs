@@ -45,7 +45,8 @@ public sealed record ClientOptions
         "  --headless         run without the page, stepping frames as fast as possible until the client quits\n" +
         "  --frames N         run N frames headless and stop\n" +
         "  --realtime         run headless at 60 frames per second (the headless default steps frames as fast as\n" +
-        "                     possible, each frame once the web requests under way have answered)\n" +
+        "                     possible, each frame once the web requests under way have answered, and in a\n" +
+        "                     match once a message has arrived or 1/60 s has passed)\n" +
         "  --data-dir PATH    folder for device settings and downloads (default: GameClient under the user's local\n" +
         "                     application data folder, or under the temp folder when there is none)\n" +
         "  --version-url URL  the version file (http, https or file URL, or an absolute file path); the default is\n" +

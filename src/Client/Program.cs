@@ -277,7 +277,9 @@ public static class Program
                 // no longer repeats). So does every other answer of the in-process game server: a frame waits until the
                 // server has dealt with all that was sent and all it wrote is in. Another server's answers cannot be
                 // waited for and are let in as they come, which the log says. The drain's real-time budget is off so
-                // that a busy machine cannot move events to later frames; its share per frame still bounds a flood.
+                // that a busy machine cannot move events to later frames; its share per frame still bounds a flood. In a
+                // match a frame also waits a frame's time for something to arrive (MatchPace), so that the screens'
+                // engine time follows the room server's frames instead of the machine's speed.
                 EventSystem.DrainBudget = Timeout.InfiniteTimeSpan;
                 var login = new LoginWait(LoginAnswerBound);
                 var answers = devServer?.Game is { } game ? new AnswerWait(game, host, AnswerBound) : null;
@@ -286,7 +288,8 @@ public static class Program
                     Log.Warning("Client: the game server is not the in-process stand-in, so a frame cannot wait for its answers: they take effect in the frame they arrive before, and outside a match this stepped run need not repeat.");
                 }
 
-                transport.RunSettled(host, options.Frames, TransferBound, () => (login.Awaited() && !EventSystem.HasQueued) || answers?.Awaited() == true, stopRun.Token);
+                var match = new MatchPace();
+                transport.RunSettled(host, options.Frames, TransferBound, () => (login.Awaited() && !EventSystem.HasQueued) || answers?.Awaited() == true || match.Awaited(), stopRun.Token);
             }
 
             recorder?.EndReason = recorder.Failure != null ? RunEnd.Error : cancel.IsCancellationRequested ? RunEnd.Signal : host.QuitRequested ? RunEnd.Quit : RunEnd.Frames;

@@ -176,7 +176,7 @@ public sealed class TwoProcessMatchTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>The frame records a running client has written to its stream since its last match start (the stream
     /// is written through a buffer, so this lags what the client has run, never leads it).</summary>
-    private static int MatchFramesWritten(string stream)
+    internal static int MatchFramesWritten(string stream)
     {
         try
         {
@@ -197,7 +197,7 @@ public sealed class TwoProcessMatchTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>The match's lines of a hash log: the frames of the stream's match up to the next battle start, found in
     /// the log where it holds them.</summary>
-    private static List<(uint Frame, ulong Hash)> MatchOf(RunStream stream, HashLog log)
+    internal static List<(uint Frame, ulong Hash)> MatchOf(RunStream stream, HashLog log)
     {
         Assert.NotNull(stream.Room);
         var frames = stream.MatchFrames.ToList();
