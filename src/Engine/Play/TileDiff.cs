@@ -8,13 +8,14 @@ namespace Engine.Play;
 /// for the encoder. Main thread.</summary>
 /// <remarks>
 /// <para>The reference is the drawn frame itself, not what the page decoded: a tile is sent again only when its drawn
-/// pixels change, so, while the world is not followed, the page's picture never drifts further than one encoding from
-/// the drawn one.</para>
+/// pixels change (by more than <see cref="Tolerance"/>), so, while the world is not followed, the page's picture never
+/// drifts further than one encoding (and the tolerance) from the drawn one.</para>
 /// <para>A tile is 80 pixels square, or 16 while following the world (small, so that the interface's scattered widgets
 /// and edges over a moving world, and the margin of <see cref="Reach"/> around what differs, cost little; the page
-/// draws a row of tiles that lie side by side in both pictures as one copy); either is a multiple of the encoder's 16-pixel blocks, so a tile is compressed the
-/// same way wherever it lies in the packed picture (with halved chroma the decoder's upsampling still reads a sample of
-/// the tile packed beside it at its edges: a faint error of that one encoding, gone when the tile is sent again).</para>
+/// draws a row of tiles that lie side by side in both pictures as one copy); either is a multiple of the encoder's
+/// 16-pixel blocks, so a tile is compressed the same way wherever it lies in the packed picture (with halved chroma
+/// the decoder's upsampling still reads a sample of the tile packed beside it at its edges: a faint error of that one
+/// encoding, gone when the tile is sent again).</para>
 /// <para>Following the world (<see cref="FollowWorld"/>): when the world moved by whole pixels since the frame before
 /// (the renderer says where it put it), the page is told to move its picture by as much before it draws the tiles, and
 /// the tiles are those that differ from the reference moved the same way: what stands still in the world is not sent
