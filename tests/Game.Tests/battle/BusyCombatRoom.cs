@@ -428,6 +428,10 @@ internal sealed record ListsAhead(
     private const int ChargeTimers = 4;
     private const int ForkTimers = 4;
 
+    // The timers of a repeated charge's or chase's life (a wind-up and a run, or a dash, a strike and a decision, each
+    // time again).
+    private const int RareChargeTimers = 8;
+
     /// <summary>Fills the pools of the hammer charges (each with room for its timers), the straight charges (room for
     /// the actors they push) and the lightning forks (room for their targets) through their own get path
     /// (<see cref="BusyCombatRoom.KeepEnded"/>); after the battle's start, before the run's global timer lists.</summary>
@@ -438,6 +442,12 @@ internal sealed record ListsAhead(
             charge => charge.actorObjs.EnsureCapacity(ChargePushed));
         BusyCombatRoom.KeepEnded(Forks - SkillBase.KeptOf<Skill_Electric_Mult>(), SkillBase.Make<Skill_Electric_Mult>, ForkTimers,
             fork => fork.findTargets.EnsureCapacity(ForkTargets));
+
+        // A repeated charge's end reads its row's sub-type (the second one's sets its caster's animation back): a row
+        // of no sub-type, which never reaches a later life (a cast gives it its own), ends it as the first one's does.
+        BusyCombatRoom.KeepEnded(RareCharges - SkillBase.KeptOf<Game.Monsters.Skill_Repeat_Bump>(), SkillBase.Make<Game.Monsters.Skill_Repeat_Bump>, RareChargeTimers,
+            charge => charge.skillLevelVo = new SkillLevelVo());
+        BusyCombatRoom.KeepEnded(RareCharges - SkillBase.KeptOf<Game.Monsters.Skill_Repeated_Chase>(), SkillBase.Make<Game.Monsters.Skill_Repeated_Chase>, RareChargeTimers);
     }
 
     /// <summary>Makes the room in the run's lists and pools; after the statics' reset, before the room is built.</summary>
@@ -451,8 +461,6 @@ internal sealed record ListsAhead(
         BuffDataVo.MakeAhead(Buffs);
         FillEventQueues();
         Cast_HammorBall.MakeAhead(HammerBalls);
-        Game.Monsters.Skill_Repeat_Bump.MakeAhead(RareCharges);
-        Game.Monsters.Skill_Repeated_Chase.MakeAhead(RareCharges);
         Mine.MakeAhead(Mines);
         RoomMoves.MakeAhead(Arrivals);
         KeepBuffers<Collider2DBase>(ContactBuffers);

@@ -16,12 +16,6 @@ public abstract class ChargeSkill : MonsterSkillBase
     {
     }
 
-    /// <summary>Made ahead for a pool (see <see cref="SkillBase"/>).</summary>
-    private protected ChargeSkill(MadeAhead ahead, int timers)
-        : base(ahead, timers)
-    {
-    }
-
     public FixVector2 bumpDirect;
     public bool running;
     public Fix64 speed;

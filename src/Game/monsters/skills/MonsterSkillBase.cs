@@ -12,12 +12,6 @@ public abstract class MonsterSkillBase : SkillBase
     {
     }
 
-    /// <summary>Made ahead for a pool (see <see cref="SkillBase"/>).</summary>
-    private protected MonsterSkillBase(MadeAhead ahead, int timers)
-        : base(ahead, timers)
-    {
-    }
-
     /// <summary>Record milliseconds as logic seconds.</summary>
     protected static Fix64 Ms(uint ms) => BattleNumbers.PerMille(ms);
 
