@@ -461,7 +461,7 @@ internal sealed record ListsAhead(
         BuffDataVo.MakeAhead(Buffs);
         FillEventQueues();
         Cast_HammorBall.MakeAhead(HammerBalls);
-        Mine.MakeAhead(Mines);
+        KeepMines();
         RoomMoves.MakeAhead(Arrivals);
         KeepBuffers<Collider2DBase>(ContactBuffers);
         KeepBuffers<LogicBody>(IgnoreBuffers);
@@ -536,6 +536,30 @@ internal sealed record ListsAhead(
     }
 
     private const string UnheardEvent = "ListsAhead.Unheard";
+
+    /// <summary>Fills the mines' pool through its own get path: each mine given its timed explosion's delay on its own
+    /// list and the chain step it arms on the run-wide list at its end (here a step of no work that lets go of it),
+    /// then all of them ended, last first, and one main pass fires the steps and sweeps the mines' lists out, so that
+    /// they are settled and each keeps a fired step, off and on no list, for its chain. After the run's global timer
+    /// lists are made, before the room is built: the pass steps nothing else.</summary>
+    private void KeepMines()
+    {
+        var mines = new List<Mine>();
+        for (var kept = SkillSubBase.KeptOfPooled<Mine>(); kept < Mines; kept++)
+        {
+            var mine = SkillSubBase.Pooled<Mine>();
+            mine.DelayDo(Fix64.Zero, null);
+            mine.DelayAfterEnd(Fix64.Zero, mine.StepRan);
+            mines.Add(mine);
+        }
+
+        for (var i = mines.Count - 1; i >= 0; i--)
+        {
+            mines[i].Kill();
+        }
+
+        GameData.actionMainManager.UpdateLogic();
+    }
 
     // Lists of the kind, that many at once of each size (smallest first), filled to their size and emptied: an emptied
     // list's buffer is kept for the next list that grows, as the contact and ignore lists' are in a run. What they held
