@@ -128,19 +128,6 @@ public class BaseObject : LogicObject
         ownContinues ??= [];
     }
 
-    /// <summary><see cref="KeepTimers"/> for an object made ahead for a pool, with <paramref name="delays"/> delays kept
-    /// as if an earlier life had made them: its lives re-arm them in order as they would new ones (a re-armed delay is
-    /// in a new one's state), so a first life that arms that many makes none.</summary>
-    private protected void KeepTimersAhead(int delays)
-    {
-        KeepTimers();
-        ownDelays!.Capacity = Math.Max(ownDelays.Capacity, delays);
-        while (ownDelays.Count < delays)
-        {
-            ownDelays.Add(new DelayDo());
-        }
-    }
-
     /// <summary>True once nothing of the run holds the killed object: its collider was dropped by a collision pass
     /// (so no contact list names it) and its timer list was swept out of the main list.</summary>
     public bool Settled => isRemove && m_collider2DBase?.logicObject == null && m_actionManager?.listed != true;

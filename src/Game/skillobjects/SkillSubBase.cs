@@ -13,16 +13,6 @@ namespace Game.SkillObjects;
 /// </remarks>
 public class SkillSubBase : BaseObject
 {
-    public SkillSubBase()
-    {
-    }
-
-    /// <summary>Made ahead for a pool, with room for <paramref name="timers"/> timers (see <see cref="BaseObject"/>).</summary>
-    private protected SkillSubBase(MadeAhead ahead, int timers)
-        : base(ahead, timers)
-    {
-    }
-
     /// <summary>How long a one-shot effect stays, in engine seconds.</summary>
     public const float EffectSeconds = 2f;
 

@@ -460,9 +460,8 @@ internal sealed record ListsAhead(
         FillPairGrid();
         BuffDataVo.MakeAhead(Buffs);
         FillEventQueues();
-        Cast_HammorBall.MakeAhead(HammerBalls);
         KeepMines();
-        RoomMoves.MakeAhead(Arrivals);
+        KeepThroughStandIn();
         KeepBuffers<Collider2DBase>(ContactBuffers);
         KeepBuffers<LogicBody>(IgnoreBuffers);
     }
@@ -536,6 +535,63 @@ internal sealed record ListsAhead(
     }
 
     private const string UnheardEvent = "ListsAhead.Unheard";
+
+    /// <summary>Fills the hammer balls' pool and the teleports' arrivals through the run's own ways, which need an actor:
+    /// a stand-in in a room of its own on a free cell of the map. Each ball is taken through its pool's get path, sent
+    /// off from the stand-in as a hammer blow sends one (its straight set-up's circle and the carrying one, the
+    /// stand-in the actor it carries, which neither circle hurts) and given the timers a ball's life may arm, filed by
+    /// a collision pass, then ended and dropped by the next, so that it keeps its circle and its timers for its next
+    /// life as a ball of the run does. The stand-in then teleports once for each arrival, all under way at once, and
+    /// main passes step the run-wide timer list till every arrival has fired. Last the stand-in and its room end and a
+    /// pass drops the stand-in's collider. After the run's global timer lists are made, before the room is built: no
+    /// other object or timer is there for the passes to step, nothing draws a number, and the run's clock stands.</summary>
+    private void KeepThroughStandIn()
+    {
+        // The timers a ball's life may arm.
+        const int BallTimers = 4;
+        var at = MapManager.GetPos(30, 20);
+        var stand = new ActorBase();
+        var row = new ActorVo { Id = 0, Level = 1, ColliderSize = 100 };
+        var room = new MapRoom();
+        stand.SetData(new BattleData { cfgVo = row, campType = CampType.Camp1, maxHp = 1, currHp = 1 });
+        stand.SetPosition(at);
+        var ballRow = new SkillLevelVo { Id = 0, Level = 1 };
+        var balls = new List<Cast_HammorBall>();
+        for (var kept = Cast_Base.KeptOf<Cast_HammorBall>(); kept < HammerBalls; kept++)
+        {
+            var ball = Cast_Base.Make<Cast_HammorBall>();
+            ball.SetData2(stand, ballRow, at, FixVector2.Right, Fix64.Zero, stand);
+            for (var t = 0; t < BallTimers; t++)
+            {
+                ball.DelayDo(Fix64.Zero, null);
+            }
+
+            balls.Add(ball);
+        }
+
+        Collider2DManager.UpdateLogic();
+        for (var i = balls.Count - 1; i >= 0; i--)
+        {
+            balls[i].Kill();
+        }
+
+        Collider2DManager.UpdateLogic();
+        for (var i = 0; i < Arrivals; i++)
+        {
+            RoomMoves.Teleport(stand, at, at, room, false);
+        }
+
+        var passes = (int)(RoomMoves.TeleportDelay / GameLogic.gameLogicFrameLen) + 2;
+        for (var i = 0; i < passes; i++)
+        {
+            GameData.actionMainManager.UpdateLogic();
+        }
+
+        stand.Kill();
+        room.Kill();
+        Collider2DManager.UpdateLogic();
+        GameData.actionMainManager.UpdateLogic();
+    }
 
     /// <summary>Fills the mines' pool through its own get path: each mine given its timed explosion's delay on its own
     /// list and the chain step it arms on the run-wide list at its end (here a step of no work that lets go of it),

@@ -12,10 +12,6 @@ namespace Game.Monsters;
 /// </remarks>
 public abstract class ChargeSkill : MonsterSkillBase
 {
-    protected ChargeSkill()
-    {
-    }
-
     public FixVector2 bumpDirect;
     public bool running;
     public Fix64 speed;

@@ -19,10 +19,6 @@ public sealed class Skill_Repeat_Bump : ChargeSkill
 
     private ActionCallback? attack;
 
-    public Skill_Repeat_Bump()
-    {
-    }
-
     public override void StartMagic()
     {
         var from = Caster;

@@ -27,10 +27,6 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
     private DelayDo? strikeStep;
     private DelayDo? nextStep;
 
-    public Skill_Repeated_Chase()
-    {
-    }
-
     private bool Drawn => skillLevelVo.SkillSubType == 2;
 
     public override void StartMagic()

@@ -8,10 +8,6 @@ namespace Game.Monsters;
 /// <remarks>Main thread, inside logic frames. Draws nothing itself; the animations are drawing only.</remarks>
 public abstract class MonsterSkillBase : SkillBase
 {
-    protected MonsterSkillBase()
-    {
-    }
-
     /// <summary>Record milliseconds as logic seconds.</summary>
     protected static Fix64 Ms(uint ms) => BattleNumbers.PerMille(ms);
 
