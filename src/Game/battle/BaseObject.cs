@@ -18,19 +18,6 @@ public class BaseObject : LogicObject
     private List<ContinueDo>? ownContinues;
     private int nextOwnContinue;
 
-    public BaseObject()
-    {
-    }
-
-    /// <summary>Made ahead for a pool (see <see cref="LogicObject"/>), with an ended timer list of room for
-    /// <paramref name="timers"/> timers kept for its first life, as a recycled object keeps the one of its last.</summary>
-    private protected BaseObject(MadeAhead ahead, int timers)
-        : base(ahead)
-    {
-        spareActionManager = new ActionManager();
-        spareActionManager.actionList.Capacity = timers;
-    }
-
     /// <summary>How many times the object was recycled: a drawing callback made in an earlier life compares it and
     /// leaves the object alone.</summary>
     public int life;

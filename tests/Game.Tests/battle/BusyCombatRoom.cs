@@ -458,7 +458,6 @@ internal sealed record ListsAhead(
         var timerLists = RunObjects.actionMainManager.actionManagers;
         timerLists.Capacity = RunObjects.GrownCapacity(timerLists.Capacity, TimerLists);
         FillPairGrid();
-        BuffDataVo.MakeAhead(Buffs);
         FillEventQueues();
         KeepMines();
         KeepThroughStandIn();
@@ -536,13 +535,15 @@ internal sealed record ListsAhead(
 
     private const string UnheardEvent = "ListsAhead.Unheard";
 
-    /// <summary>Fills the hammer balls' pool and the teleports' arrivals through the run's own ways, which need an actor:
+    /// <summary>Fills the hammer balls' and the buffs' pools and the teleports' arrivals through the run's own ways, which need an actor:
     /// a stand-in in a room of its own on a free cell of the map. Each ball is taken through its pool's get path, sent
     /// off from the stand-in as a hammer blow sends one (its straight set-up's circle and the carrying one, the
     /// stand-in the actor it carries, which neither circle hurts) and given the timers a ball's life may arm, filed by
     /// a collision pass, then ended and dropped by the next, so that it keeps its circle and its timers for its next
-    /// life as a ball of the run does. The stand-in then teleports once for each arrival, all under way at once, and
-    /// main passes step the run-wide timer list till every arrival has fired. Last the stand-in and its room end and a
+    /// life as a ball of the run does. The buffs are made on the stand-in and ended, and the stand-in teleports once
+    /// for each arrival, all under way at once; main passes step the run-wide timer list till every arrival has fired
+    /// and sweep the buffs' timer lists out. A buff ended before the run's first frame is free from its second, where
+    /// one made ahead was free at once: the first frame's buffs are made new (which buff a buff is changes nothing). Last the stand-in and its room end and a
     /// pass drops the stand-in's collider. After the run's global timer lists are made, before the room is built: no
     /// other object or timer is there for the passes to step, nothing draws a number, and the run's clock stands.</summary>
     private void KeepThroughStandIn()
@@ -579,6 +580,22 @@ internal sealed record ListsAhead(
         for (var i = 0; i < Arrivals; i++)
         {
             RoomMoves.Teleport(stand, at, at, room, false);
+        }
+
+        // The buffs' pool: each buff taken through its get path onto the stand-in, of a row of no kind (no start, no
+        // end effect), given the one timer a buff's life arms, then ended, last first.
+        var buffs = new List<BuffDataVo>();
+        var buffRow = new BuffVo();
+        for (var i = 0; i < Buffs; i++)
+        {
+            var buff = BuffDataVo.Make(stand, null, buffRow);
+            buff.DelayDo(Fix64.Zero, null);
+            buffs.Add(buff);
+        }
+
+        for (var i = buffs.Count - 1; i >= 0; i--)
+        {
+            buffs[i].Remove();
         }
 
         var passes = (int)(RoomMoves.TeleportDelay / GameLogic.gameLogicFrameLen) + 2;
