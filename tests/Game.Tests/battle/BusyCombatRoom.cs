@@ -454,15 +454,27 @@ internal sealed record ListsAhead(
     public void MakeAhead()
     {
         // Each list at the capacity it would grow to by appending that many: it grows on past it as it would have.
-        RunObjects.logicObjects.Capacity = RunObjects.GrownCapacity(RunObjects.logicObjects.Capacity, Objects);
+        RunObjects.logicObjects.Capacity = GrownCapacity(RunObjects.logicObjects.Capacity, Objects);
         var timerLists = RunObjects.actionMainManager.actionManagers;
-        timerLists.Capacity = RunObjects.GrownCapacity(timerLists.Capacity, TimerLists);
+        timerLists.Capacity = GrownCapacity(timerLists.Capacity, TimerLists);
         FillPairGrid();
         FillEventQueues();
         KeepMines();
         KeepThroughStandIn();
         KeepBuffers<Collider2DBase>(ContactBuffers);
         KeepBuffers<LogicBody>(IgnoreBuffers);
+    }
+
+    /// <summary>The capacity a list appended to one by one reaches from <paramref name="capacity"/> when it first
+    /// holds <paramref name="count"/> (4, then doubling): a list given it grows on past it as it would have.</summary>
+    private static int GrownCapacity(int capacity, int count)
+    {
+        while (capacity < count)
+        {
+            capacity = capacity == 0 ? 4 : 2 * capacity;
+        }
+
+        return capacity;
     }
 
     // The pair pass's grid and the kept colliders, through a collision pass as the run's own: a layer of LayerColliders
