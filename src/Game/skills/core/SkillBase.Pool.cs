@@ -128,11 +128,9 @@ public partial class SkillBase
     /// <summary>Goes back to its pool, when made through one.</summary>
     private void Retire() => home?.Retire(this);
 
-    /// <summary>Forgets every kept skill, so the next casts are made new (a check that a skill made again is a new one).</summary>
-    internal static void ForgetPooled() => ResetPools();
-
+    /// <summary>Forgets every kept skill, so the next casts are made new.</summary>
     [Engine.ResetStatics]
-    private static void ResetPools()
+    internal static void ResetPools()
     {
         foreach (var pool in Pools)
         {
