@@ -547,17 +547,18 @@ internal sealed record ListsAhead(
 
     private const string UnheardEvent = "ListsAhead.Unheard";
 
-    /// <summary>Fills the hammer balls' and the buffs' pools and the teleports' arrivals through the run's own ways, which need an actor:
-    /// a stand-in in a room of its own on a free cell of the map. Each ball is taken through its pool's get path, sent
-    /// off from the stand-in as a hammer blow sends one (its straight set-up's circle and the carrying one, the
-    /// stand-in the actor it carries, which neither circle hurts) and given the timers a ball's life may arm, filed by
-    /// a collision pass, then ended and dropped by the next, so that it keeps its circle and its timers for its next
-    /// life as a ball of the run does. The buffs are made on the stand-in and ended, and the stand-in teleports once
-    /// for each arrival, all under way at once; main passes step the run-wide timer list till every arrival has fired
-    /// and sweep the buffs' timer lists out. A buff ended before the run's first frame is free from its second, where
-    /// one made ahead was free at once: the first frame's buffs are made new (which buff a buff is changes nothing). Last the stand-in and its room end and a
-    /// pass drops the stand-in's collider. After the run's global timer lists are made, before the room is built: no
-    /// other object or timer is there for the passes to step, nothing draws a number, and the run's clock stands.</summary>
+    /// <summary>Fills the hammer balls' and the buffs' pools and the teleports' arrivals through the run's own ways,
+    /// which need an actor: a stand-in in a room of its own on a free cell of the map. Each ball is taken through its
+    /// pool's get path, sent off from the stand-in as a hammer blow sends one (its straight set-up's circle and the
+    /// carrying one, the stand-in the actor it carries, which neither circle hurts) and given the timers a ball's life
+    /// may arm, filed by a collision pass, then ended and dropped by the next, so that it keeps its circle and its
+    /// timers for its next life as a ball of the run does. The buffs are made on the stand-in and ended, and the
+    /// stand-in teleports once for each arrival, all under way at once; main passes step the run-wide timer list till
+    /// every arrival has fired and sweep the buffs' timer lists out. Last the stand-in and its room end and a pass
+    /// drops the stand-in's collider. After the run's global timer lists are made, before the room is built: no other
+    /// object or timer is there for the passes to step, nothing draws a number, and the run's clock stands.</summary>
+    /// <remarks>A buff ended before the run's first frame is free from its second (one ended in a frame is not handed
+    /// out in that frame), so the first frame's few buffs are made new; which buff a buff is changes nothing.</remarks>
     private void KeepThroughStandIn()
     {
         // The timers a ball's life may arm.
