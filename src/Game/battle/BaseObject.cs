@@ -18,19 +18,6 @@ public class BaseObject : LogicObject
     private List<ContinueDo>? ownContinues;
     private int nextOwnContinue;
 
-    public BaseObject()
-    {
-    }
-
-    /// <summary>Made ahead for a pool (see <see cref="LogicObject"/>), with an ended timer list of room for
-    /// <paramref name="timers"/> timers kept for its first life, as a recycled object keeps the one of its last.</summary>
-    private protected BaseObject(MadeAhead ahead, int timers)
-        : base(ahead)
-    {
-        spareActionManager = new ActionManager();
-        spareActionManager.actionList.Capacity = timers;
-    }
-
     /// <summary>How many times the object was recycled: a drawing callback made in an earlier life compares it and
     /// leaves the object alone.</summary>
     public int life;
@@ -126,19 +113,6 @@ public class BaseObject : LogicObject
     {
         ownDelays ??= [];
         ownContinues ??= [];
-    }
-
-    /// <summary><see cref="KeepTimers"/> for an object made ahead for a pool, with <paramref name="delays"/> delays kept
-    /// as if an earlier life had made them: its lives re-arm them in order as they would new ones (a re-armed delay is
-    /// in a new one's state), so a first life that arms that many makes none.</summary>
-    private protected void KeepTimersAhead(int delays)
-    {
-        KeepTimers();
-        ownDelays!.Capacity = Math.Max(ownDelays.Capacity, delays);
-        while (ownDelays.Count < delays)
-        {
-            ownDelays.Add(new DelayDo());
-        }
     }
 
     /// <summary>True once nothing of the run holds the killed object: its collider was dropped by a collision pass

@@ -29,13 +29,6 @@ public class LogicObject : LogicBody
 
     public LogicObject() => List();
 
-    /// <summary>An object made ahead of its first use for a pool: ended and in no list, as a settled one of an earlier
-    /// life is, so the pool hands it out and revives it (<see cref="Relist"/>) as it would that one.</summary>
-    private protected LogicObject(MadeAhead ahead) => isRemove = true;
-
-    /// <summary>Marks the constructors of an object made ahead for a pool (<see cref="LogicObject(MadeAhead)"/>).</summary>
-    private protected readonly struct MadeAhead;
-
     private void List()
     {
         var objects = RunObjects.logicObjects;

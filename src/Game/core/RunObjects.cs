@@ -55,16 +55,4 @@ public static class RunObjects
             objects[i].UpdateLogic();
         }
     }
-
-    /// <summary>The capacity a list appended to one by one reaches from <paramref name="capacity"/> when it first
-    /// holds <paramref name="count"/> (4, then doubling): a list reserved to it grows on past it as it would have.</summary>
-    internal static int GrownCapacity(int capacity, int count)
-    {
-        while (capacity < count)
-        {
-            capacity = capacity == 0 ? 4 : 2 * capacity;
-        }
-
-        return capacity;
-    }
 }

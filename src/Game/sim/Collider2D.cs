@@ -165,17 +165,6 @@ public sealed class Collider2DBase
         return c;
     }
 
-    // Made ahead (see MadeAheadOwn): no owner, no contacts and in no layer list, as one a collision pass dropped, so it
-    // is handed out as that one is.
-    private Collider2DBase()
-    {
-    }
-
-    /// <summary>One made ahead for an owner of a pool that keeps its collider for its later lives (not a shared one):
-    /// handed to <see cref="Make(ColliderType, LogicBody, Collider2DBase?)"/> as the dropped one it kept, it is put back
-    /// as a new one would be made.</summary>
-    internal static Collider2DBase MadeAheadOwn() => new();
-
     /// <summary>width / 2, divided again only when the width has changed.</summary>
     internal Fix64 HalfWidth()
     {

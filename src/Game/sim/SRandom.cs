@@ -270,7 +270,7 @@ public class SRandom
 
     // A draw is the next state word tempered; the twist of the whole state, once every N draws, is out of line.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private uint GenRandInt32()
+    internal uint GenRandInt32()
     {
         if (mti >= N)
         {
@@ -366,7 +366,4 @@ public class SRandom
 
     /// <summary>A stream seeded by array, apart from the shared one (tests and tools).</summary>
     internal static SRandom CreateSeeded(int[] key) => new(key);
-
-    /// <summary>One raw 32-bit output (tests compare it with the generator's reference sequence).</summary>
-    internal uint NextUInt32() => GenRandInt32();
 }

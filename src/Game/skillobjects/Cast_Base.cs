@@ -33,16 +33,6 @@ public class Cast_Base : SkillSubBase
     private SkillObjectPool<Cast_Base>? home;
     private Collider2DBase? dropped;
 
-    public Cast_Base()
-    {
-    }
-
-    /// <summary>Made ahead for a pool (see <see cref="SkillSubBase"/>); <see cref="KeepAhead"/> puts it in its class's pool.</summary>
-    private protected Cast_Base(MadeAhead ahead, int timers)
-        : base(ahead, timers)
-    {
-    }
-
     /// <summary>A plain projectile, new or a settled one of an earlier cast, as <c>new Cast_Base()</c> would give it.</summary>
     /// <remarks>For callers that keep no reference to it past its end (the object goes back to the pool then).</remarks>
     public static Cast_Base Make() => Make<Cast_Base>();
@@ -81,18 +71,6 @@ public class Cast_Base : SkillSubBase
     /// <summary>For a class that gave its contact circle's place to a collider of its own: the circle of its earlier
     /// life to make again in <see cref="SetData"/>, when a collision pass has dropped it (else a new one).</summary>
     protected void ReuseCircle(Collider2DBase? circle) => dropped = circle?.logicObject == null ? circle : null;
-
-    /// <summary>Keeps a projectile made ahead (ended and in no list) in its class's pool, as <see cref="Make{T}"/> would
-    /// have made it, so a burst of more of the class at once than ever before takes them instead of making them.</summary>
-    /// <remarks>It is handed out and revived as a settled one of an earlier cast would be, so the run is the same.</remarks>
-    private protected static void KeepAhead<T>(T made)
-        where T : Cast_Base
-    {
-        var pool = PoolOf<T>.Pool;
-        made.home = pool;
-        made.KeepTimers();
-        pool.Retire(made);
-    }
 
     /// <summary>The ended plain projectiles kept for later, settled or not.</summary>
     internal static int Kept => PoolOf<Cast_Base>.Pool.Count;

@@ -283,31 +283,6 @@ public sealed class Cast_HammorBall : Cast_Base
     // makes it again (the second comes from the shared pool, its owner's reference cleared when a pass drops it).
     private Collider2DBase? circle;
 
-    // The timers a ball's life may arm, room made for them ahead.
-    private const int Timers = 4;
-
-    public Cast_HammorBall()
-    {
-    }
-
-    // A ball made ahead: ended and in no list, as a settled one of an earlier cast is, with the dropped circle such a
-    // one keeps (its revival hands it to the straight set-up, which puts it back as a new one).
-    private Cast_HammorBall(MadeAhead ahead)
-        : base(ahead, Timers) => circle = Collider2DBase.MadeAheadOwn();
-
-    /// <summary>Makes settled balls until the pool keeps <paramref name="count"/>, each with the straight set-up's circle
-    /// it keeps for its lives and room for its timers: a hammer blow sends one off from every actor it reaches, so a crowd hit at once takes
-    /// them instead of making them in its frame.</summary>
-    /// <remarks>The benchmarks' combat room's warm-up, its only caller: the circle a ball keeps is made only by a
-    /// flying ball's straight set-up (its caster, row and collision pass), so no way of the run's own fills the pool.</remarks>
-    internal static void MakeAhead(int count)
-    {
-        while (KeptOf<Cast_HammorBall>() < count)
-        {
-            KeepAhead(new Cast_HammorBall(default(MadeAhead)));
-        }
-    }
-
     protected override void ReviveCast()
     {
         base.ReviveCast();

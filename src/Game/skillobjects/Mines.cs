@@ -106,32 +106,6 @@ public class Mine : SkillSubBase
 
     [Engine.ResetStatics]
     private static void ResetStatics() => allMineList.Clear();
-
-    // A life arms one delay of its own (the timed explosion) and one step after its end (the chain).
-    private const int Timers = 1;
-
-    public Mine()
-    {
-    }
-
-    // A mine made ahead: ended and in no list, as a settled one of an earlier cast is, with its timers kept.
-    private Mine(MadeAhead ahead)
-        : base(ahead, Timers)
-    {
-    }
-
-    /// <summary>Makes settled mines until the pool keeps <paramref name="count"/>, each with its timers kept: mines
-    /// are laid a few at a time, so a new high of them alive at once comes late in a long room and makes one then.</summary>
-    /// <remarks>Which mine the pool hands out changes nothing of the run: a kept one is revived to a new one's state.
-    /// The benchmarks' combat room's warm-up, its only caller: the step after the end a mine keeps is made only by a
-    /// laid mine's end (its chain, which needs its caster and row), so nothing short of laying mines could fill it.</remarks>
-    internal static void MakeAhead(int count)
-    {
-        while (KeptOfPooled<Mine>() < count)
-        {
-            KeepAhead(new Mine(default(MadeAhead)), Timers, Timers);
-        }
-    }
 }
 
 /// <summary>A mine that leaves a burning pool on its cell where it exploded.</summary>

@@ -13,16 +13,6 @@ namespace Game.SkillObjects;
 /// </remarks>
 public class SkillSubBase : BaseObject
 {
-    public SkillSubBase()
-    {
-    }
-
-    /// <summary>Made ahead for a pool, with room for <paramref name="timers"/> timers (see <see cref="BaseObject"/>).</summary>
-    private protected SkillSubBase(MadeAhead ahead, int timers)
-        : base(ahead, timers)
-    {
-    }
-
     /// <summary>How long a one-shot effect stays, in engine seconds.</summary>
     public const float EffectSeconds = 2f;
 
@@ -119,26 +109,6 @@ public class SkillSubBase : BaseObject
     /// base first.</summary>
     protected virtual void ReviveObject()
     {
-    }
-
-    /// <summary>Keeps an object made ahead (ended and in no list) in its class's pool, as <see cref="Pooled{T}"/> would
-    /// have made it, with <paramref name="delays"/> of its own delays and <paramref name="stepsAfterEnd"/> steps after
-    /// its end kept as if an earlier life had made and fired them, so a first life that arms that many makes none.</summary>
-    /// <remarks>A kept step after the end is off and on no list, which is what <see cref="DelayAfterEnd"/> re-arms (to
-    /// a new one's state, at the end of the list where a new one would go), so the run is the same.</remarks>
-    private protected static void KeepAhead<T>(T made, int delays, int stepsAfterEnd)
-        where T : SkillSubBase
-    {
-        var from = PoolOf<T>.Pool;
-        made.pool = from;
-        made.KeepTimersAhead(delays);
-        made.afterEnd = new List<DelayDo>(stepsAfterEnd);
-        while (made.afterEnd.Count < stepsAfterEnd)
-        {
-            made.afterEnd.Add(new DelayDo { enable = false });
-        }
-
-        from.Retire(made);
     }
 
     /// <summary>The ended objects of a class made through <see cref="Pooled{T}"/> kept for later, settled or not.</summary>

@@ -428,6 +428,10 @@ internal sealed record ListsAhead(
     private const int ChargeTimers = 4;
     private const int ForkTimers = 4;
 
+    // The timers of a repeated charge's or chase's life (a wind-up and a run, or a dash, a strike and a decision, each
+    // time again).
+    private const int RareChargeTimers = 8;
+
     /// <summary>Fills the pools of the hammer charges (each with room for its timers), the straight charges (room for
     /// the actors they push) and the lightning forks (room for their targets) through their own get path
     /// (<see cref="BusyCombatRoom.KeepEnded"/>); after the battle's start, before the run's global timer lists.</summary>
@@ -438,25 +442,39 @@ internal sealed record ListsAhead(
             charge => charge.actorObjs.EnsureCapacity(ChargePushed));
         BusyCombatRoom.KeepEnded(Forks - SkillBase.KeptOf<Skill_Electric_Mult>(), SkillBase.Make<Skill_Electric_Mult>, ForkTimers,
             fork => fork.findTargets.EnsureCapacity(ForkTargets));
+
+        // A repeated charge's end reads its row's sub-type (the second one's sets its caster's animation back): a row
+        // of no sub-type, which never reaches a later life (a cast gives it its own), ends it as the first one's does.
+        BusyCombatRoom.KeepEnded(RareCharges - SkillBase.KeptOf<Game.Monsters.Skill_Repeat_Bump>(), SkillBase.Make<Game.Monsters.Skill_Repeat_Bump>, RareChargeTimers,
+            charge => charge.skillLevelVo = new SkillLevelVo());
+        BusyCombatRoom.KeepEnded(RareCharges - SkillBase.KeptOf<Game.Monsters.Skill_Repeated_Chase>(), SkillBase.Make<Game.Monsters.Skill_Repeated_Chase>, RareChargeTimers);
     }
 
     /// <summary>Makes the room in the run's lists and pools; after the statics' reset, before the room is built.</summary>
     public void MakeAhead()
     {
         // Each list at the capacity it would grow to by appending that many: it grows on past it as it would have.
-        RunObjects.logicObjects.Capacity = RunObjects.GrownCapacity(RunObjects.logicObjects.Capacity, Objects);
+        RunObjects.logicObjects.Capacity = GrownCapacity(RunObjects.logicObjects.Capacity, Objects);
         var timerLists = RunObjects.actionMainManager.actionManagers;
-        timerLists.Capacity = RunObjects.GrownCapacity(timerLists.Capacity, TimerLists);
+        timerLists.Capacity = GrownCapacity(timerLists.Capacity, TimerLists);
         FillPairGrid();
-        BuffDataVo.MakeAhead(Buffs);
         FillEventQueues();
-        Cast_HammorBall.MakeAhead(HammerBalls);
-        Game.Monsters.Skill_Repeat_Bump.MakeAhead(RareCharges);
-        Game.Monsters.Skill_Repeated_Chase.MakeAhead(RareCharges);
-        Mine.MakeAhead(Mines);
-        RoomMoves.MakeAhead(Arrivals);
+        KeepMines();
+        KeepThroughStandIn();
         KeepBuffers<Collider2DBase>(ContactBuffers);
         KeepBuffers<LogicBody>(IgnoreBuffers);
+    }
+
+    /// <summary>The capacity a list appended to one by one reaches from <paramref name="capacity"/> when it first
+    /// holds <paramref name="count"/> (4, then doubling): a list given it grows on past it as it would have.</summary>
+    private static int GrownCapacity(int capacity, int count)
+    {
+        while (capacity < count)
+        {
+            capacity = capacity == 0 ? 4 : 2 * capacity;
+        }
+
+        return capacity;
     }
 
     // The pair pass's grid and the kept colliders, through a collision pass as the run's own: a layer of LayerColliders
@@ -528,6 +546,106 @@ internal sealed record ListsAhead(
     }
 
     private const string UnheardEvent = "ListsAhead.Unheard";
+
+    /// <summary>Fills the hammer balls' and the buffs' pools and the teleports' arrivals through the run's own ways,
+    /// which need an actor: a stand-in in a room of its own on a free cell of the map. Each ball is taken through its
+    /// pool's get path, sent off from the stand-in as a hammer blow sends one (its straight set-up's circle and the
+    /// carrying one, the stand-in the actor it carries, which neither circle hurts) and given the timers a ball's life
+    /// may arm, filed by a collision pass, then ended and dropped by the next, so that it keeps its circle and its
+    /// timers for its next life as a ball of the run does. The buffs are made on the stand-in and ended, and the
+    /// stand-in teleports once for each arrival, all under way at once; main passes step the run-wide timer list till
+    /// every arrival has fired and sweep the buffs' timer lists out. Last the stand-in and its room end and a pass
+    /// drops the stand-in's collider. After the run's global timer lists are made, before the room is built: no other
+    /// object or timer is there for the passes to step, nothing draws a number, and the run's clock stands.</summary>
+    /// <remarks>A buff ended before the run's first frame is free from its second (one ended in a frame is not handed
+    /// out in that frame), so the first frame's few buffs are made new; which buff a buff is changes nothing.</remarks>
+    private void KeepThroughStandIn()
+    {
+        // The timers a ball's life may arm.
+        const int BallTimers = 4;
+        var at = MapManager.GetPos(30, 20);
+        var stand = new ActorBase();
+        var row = new ActorVo { Id = 0, Level = 1, ColliderSize = 100 };
+        var room = new MapRoom();
+        stand.SetData(new BattleData { cfgVo = row, campType = CampType.Camp1, maxHp = 1, currHp = 1 });
+        stand.SetPosition(at);
+        var ballRow = new SkillLevelVo { Id = 0, Level = 1 };
+        var balls = new List<Cast_HammorBall>();
+        for (var kept = Cast_Base.KeptOf<Cast_HammorBall>(); kept < HammerBalls; kept++)
+        {
+            var ball = Cast_Base.Make<Cast_HammorBall>();
+            ball.SetData2(stand, ballRow, at, FixVector2.Right, Fix64.Zero, stand);
+            for (var t = 0; t < BallTimers; t++)
+            {
+                ball.DelayDo(Fix64.Zero, null);
+            }
+
+            balls.Add(ball);
+        }
+
+        Collider2DManager.UpdateLogic();
+        for (var i = balls.Count - 1; i >= 0; i--)
+        {
+            balls[i].Kill();
+        }
+
+        Collider2DManager.UpdateLogic();
+        for (var i = 0; i < Arrivals; i++)
+        {
+            RoomMoves.Teleport(stand, at, at, room, false);
+        }
+
+        // The buffs' pool: each buff taken through its get path onto the stand-in, of a row of no kind (no start, no
+        // end effect), given the one timer a buff's life arms, then ended, last first.
+        var buffs = new List<BuffDataVo>();
+        var buffRow = new BuffVo();
+        for (var i = 0; i < Buffs; i++)
+        {
+            var buff = BuffDataVo.Make(stand, null, buffRow);
+            buff.DelayDo(Fix64.Zero, null);
+            buffs.Add(buff);
+        }
+
+        for (var i = buffs.Count - 1; i >= 0; i--)
+        {
+            buffs[i].Remove();
+        }
+
+        var passes = (int)(RoomMoves.TeleportDelay / GameLogic.gameLogicFrameLen) + 2;
+        for (var i = 0; i < passes; i++)
+        {
+            GameData.actionMainManager.UpdateLogic();
+        }
+
+        stand.Kill();
+        room.Kill();
+        Collider2DManager.UpdateLogic();
+        GameData.actionMainManager.UpdateLogic();
+    }
+
+    /// <summary>Fills the mines' pool through its own get path: each mine given its timed explosion's delay on its own
+    /// list and the chain step it arms on the run-wide list at its end (here a step of no work that lets go of it),
+    /// then all of them ended, last first, and one main pass fires the steps and sweeps the mines' lists out, so that
+    /// they are settled and each keeps a fired step, off and on no list, for its chain. After the run's global timer
+    /// lists are made, before the room is built: the pass steps nothing else.</summary>
+    private void KeepMines()
+    {
+        var mines = new List<Mine>();
+        for (var kept = SkillSubBase.KeptOfPooled<Mine>(); kept < Mines; kept++)
+        {
+            var mine = SkillSubBase.Pooled<Mine>();
+            mine.DelayDo(Fix64.Zero, null);
+            mine.DelayAfterEnd(Fix64.Zero, mine.StepRan);
+            mines.Add(mine);
+        }
+
+        for (var i = mines.Count - 1; i >= 0; i--)
+        {
+            mines[i].Kill();
+        }
+
+        GameData.actionMainManager.UpdateLogic();
+    }
 
     // Lists of the kind, that many at once of each size (smallest first), filled to their size and emptied: an emptied
     // list's buffer is kept for the next list that grows, as the contact and ignore lists' are in a run. What they held

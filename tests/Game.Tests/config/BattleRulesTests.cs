@@ -87,7 +87,7 @@ public sealed class BattleRulesTests : GameTest
         Assert.Equal(3001u, SpellRules.ChooseSpell(1, [5, 4, 2], []));
         Assert.Null(SpellRules.ChooseSpell(1, [4], []));
         Assert.Null(SpellRules.ChooseSpell(1, [6, 6], []));
-        Assert.Equal("3002_1", SpellRules.LevelOneKey(3002));
+        Assert.Equal("3002_1", TableKey.Of(3002, 1));
     }
 
     [Theory]

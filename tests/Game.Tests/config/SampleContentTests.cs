@@ -77,7 +77,7 @@ public sealed class SampleContentTests : GameTest
 
         foreach (var skill in SkillCFG.items)
         {
-            Assert.True(SkillLevelCFG.items.ContainsKey(SpellRules.LevelOneKey(skill.SkillId)), $"spell {skill.SkillId}");
+            Assert.True(SkillLevelCFG.items.ContainsKey(TableKey.Of(skill.SkillId, 1)), $"spell {skill.SkillId}");
         }
 
         foreach (var drop in DropCFG.items.Values)

@@ -6,23 +6,23 @@ public sealed class SRandomTests : GameTest
     public void TheGeneratorGivesTheReferenceSequence()
     {
         var byValue = SRandom.CreateSeeded(5489);
-        Assert.Equal([3499211612U, 581869302U, 3890346734U, 3586334585U, 545404204U], Enumerable.Range(0, 5).Select(_ => byValue.NextUInt32()).ToArray());
+        Assert.Equal([3499211612U, 581869302U, 3890346734U, 3586334585U, 545404204U], Enumerable.Range(0, 5).Select(_ => byValue.GenRandInt32()).ToArray());
         for (var i = 6; i < 10000; i++)
         {
-            byValue.NextUInt32();
+            byValue.GenRandInt32();
         }
 
-        Assert.Equal(4123659995U, byValue.NextUInt32());
+        Assert.Equal(4123659995U, byValue.GenRandInt32());
         Assert.Equal(10000, byValue.Draws);
 
         var byArray = SRandom.CreateSeeded([0x123, 0x234, 0x345, 0x456]);
-        Assert.Equal([1067595299U, 955945823U, 477289528U, 4107218783U, 4228976476U], Enumerable.Range(0, 5).Select(_ => byArray.NextUInt32()).ToArray());
+        Assert.Equal([1067595299U, 955945823U, 477289528U, 4107218783U, 4228976476U], Enumerable.Range(0, 5).Select(_ => byArray.GenRandInt32()).ToArray());
 
         // The signed seed is read as unsigned; a reseed in place starts the sequence again.
         var negative = SRandom.CreateSeeded(-1);
-        var first = negative.NextUInt32();
+        var first = negative.GenRandInt32();
         negative.Initialize(-1);
-        Assert.Equal(first, negative.NextUInt32());
+        Assert.Equal(first, negative.GenRandInt32());
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class SRandomTests : GameTest
         {
             var stream = round % 3 == 2 ? SRandom.CreateSeeded([random.Next(), random.Next(), round]) : SRandom.CreateSeeded(round % 3 == 0 ? round : random.Next(int.MinValue, int.MaxValue));
             var expected = OneByOne(stream.State.ToArray()).Take(624 * 30).ToArray();
-            Assert.Equal(expected, expected.Select(_ => stream.NextUInt32()).ToArray());
+            Assert.Equal(expected, expected.Select(_ => stream.GenRandInt32()).ToArray());
         }
     }
 
@@ -120,7 +120,7 @@ public sealed class SRandomTests : GameTest
             var span = unchecked(Math.Max(min, max) - lo);
             for (var i = 0; i < 3000; i++)
             {
-                var expected = unchecked(lo + ((int)(twin.NextUInt32() >> 1) % span));
+                var expected = unchecked(lo + ((int)(twin.GenRandInt32() >> 1) % span));
                 Assert.Equal(expected, stream.Next(min, max));
             }
         }

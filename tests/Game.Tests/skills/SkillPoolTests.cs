@@ -183,8 +183,8 @@ public sealed class SkillPoolTests : GameTest
         {
             if (!pooled)
             {
-                SkillBase.ForgetPooled();
-                Game.Monsters.Skill_Attack.ForgetStrikes();
+                SkillBase.ResetPools();
+                Game.Monsters.Skill_Attack.ResetStatics();
             }
 
             var made = new List<SkillBase?>();

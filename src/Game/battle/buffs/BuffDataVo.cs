@@ -223,30 +223,4 @@ public sealed partial class BuffDataVo : BaseObject
         on.battleData.currShield = 0;
         on.UpdateShield();
     }
-
-    public BuffDataVo()
-    {
-    }
-
-    // A buff made ahead: ended and in no list, as a settled buff of an earlier life is, with the timer list a first
-    // life would make on its one timer.
-    private BuffDataVo(MadeAhead ahead)
-        : base(ahead, 1)
-    {
-    }
-
-    /// <summary>Makes ended buffs until the pool keeps <paramref name="count"/>, so that a crowd holding more buffs at
-    /// once than ever before takes them instead of making them in its frame.</summary>
-    /// <remarks>Which buff the pool hands out changes nothing of the run: a kept one is revived to a new one's state
-    /// and listed then, where a new one is. One made ahead ended before any logic time, so it is free at once.
-    /// The benchmarks' combat room's warm-up, its only caller: the pool's own get path puts a buff on an actor and its
-    /// way back is that buff's end, so no way of the run's own fills it without changing an actor's buffs.</remarks>
-    internal static void MakeAhead(int count)
-    {
-        Ended.Capacity = Core.RunObjects.GrownCapacity(Ended.Capacity, count);
-        while (Ended.Count < count)
-        {
-            Ended.Add((new BuffDataVo(default(MadeAhead)) { pooled = true }, Fix64.MinValue));
-        }
-    }
 }

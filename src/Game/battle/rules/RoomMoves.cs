@@ -90,20 +90,6 @@ public static class RoomMoves
     [Engine.ResetStatics]
     private static void ResetArrivals() => Arrivals.Clear();
 
-    /// <summary>Keeps arrivals until <paramref name="count"/> are kept, each done and with its timer fired before the
-    /// run began: a new high of teleports under way at once takes them instead of making an arrival and its timer.</summary>
-    /// <remarks>Which free arrival a teleport takes changes nothing of the run: <see cref="Arrival.Arm"/> sets all its
-    /// state, and a fired timer is armed again in a new one's state at the end of the list, where a new one would go.
-    /// The benchmarks' combat room's warm-up, its only caller: an arrival is made only by a teleport, which moves an
-    /// actor, so no way of the run's own keeps one without changing the run.</remarks>
-    internal static void MakeAhead(int count)
-    {
-        while (Arrivals.Count < count)
-        {
-            Arrivals.Add(new Arrival { timer = new DelayDo { enable = false }, firedAt = Fix64.MinValue });
-        }
-    }
-
     /// <summary>A teleport's arrival on the run-wide timer list: a timer that fired in an earlier frame is armed again
     /// at the end of the list, where a new one would go.</summary>
     private sealed class Arrival

@@ -149,9 +149,6 @@ public static class SpellRules
         return null;
     }
 
-    /// <summary>The key of a skill at level 1 ("id_1"), the level at which chosen spells are cast.</summary>
-    public static string LevelOneKey(uint skillId) => TableKey.Of(skillId, 1);
-
     /// <summary>
     /// The buffs a hit puts on every target, with their build-up figures: <c>Buff</c> bar-separated with empty entries
     /// skipped, the figure at the same position of <c>BuffFigure</c>, or 100 for all when <c>BuffFigure</c> is empty.

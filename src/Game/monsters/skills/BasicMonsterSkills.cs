@@ -57,11 +57,9 @@ public sealed class Skill_Attack : SkillBase
     /// <summary>The ended strikes kept, settled or not.</summary>
     internal static int Kept => Pool.Count;
 
-    /// <summary>Forgets every kept strike, so the next ones are made new (a check that a strike made again is a new one).</summary>
-    internal static void ForgetStrikes() => Pool.Clear();
-
+    /// <summary>Forgets every kept strike, so the next ones are made new.</summary>
     [Engine.ResetStatics]
-    private static void ResetStatics() => Pool.Clear();
+    internal static void ResetStatics() => Pool.Clear();
 
     public override void Kill()
     {

@@ -12,16 +12,6 @@ namespace Game.Monsters;
 /// </remarks>
 public abstract class ChargeSkill : MonsterSkillBase
 {
-    protected ChargeSkill()
-    {
-    }
-
-    /// <summary>Made ahead for a pool (see <see cref="SkillBase"/>).</summary>
-    private protected ChargeSkill(MadeAhead ahead, int timers)
-        : base(ahead, timers)
-    {
-    }
-
     public FixVector2 bumpDirect;
     public bool running;
     public Fix64 speed;

@@ -27,27 +27,6 @@ public sealed class Skill_Repeated_Chase : ChargeSkill
     private DelayDo? strikeStep;
     private DelayDo? nextStep;
 
-    // The timers a life arms, room made for them ahead.
-    private const int Timers = 8;
-
-    public Skill_Repeated_Chase()
-    {
-    }
-
-    // A skill made ahead: ended and in no list, with room for its timers.
-    private Skill_Repeated_Chase(MadeAhead ahead)
-        : base(ahead, Timers)
-    {
-    }
-
-    /// <summary>Makes settled skills until the pool keeps <paramref name="count"/>, each with room for a life's timers:
-    /// a rare cast, so a second one alive at once comes late in a long room and makes a skill and its timers then.</summary>
-    /// <remarks>Which skill the pool hands out changes nothing of the run: a kept one is revived to a new one's state.
-    /// The benchmarks' combat room's warm-up, its only caller: the pool's own way back is the skill's end, which sets its
-    /// caster's animation (a skill taken from the pool and never cast has none), so only a cast could fill it.</remarks>
-    internal static void MakeAhead(int count) =>
-        KeepAhead(count, static () => new Skill_Repeated_Chase(default(MadeAhead)), Timers);
-
     private bool Drawn => skillLevelVo.SkillSubType == 2;
 
     public override void StartMagic()

@@ -8,16 +8,6 @@ namespace Game.Monsters;
 /// <remarks>Main thread, inside logic frames. Draws nothing itself; the animations are drawing only.</remarks>
 public abstract class MonsterSkillBase : SkillBase
 {
-    protected MonsterSkillBase()
-    {
-    }
-
-    /// <summary>Made ahead for a pool (see <see cref="SkillBase"/>).</summary>
-    private protected MonsterSkillBase(MadeAhead ahead, int timers)
-        : base(ahead, timers)
-    {
-    }
-
     /// <summary>Record milliseconds as logic seconds.</summary>
     protected static Fix64 Ms(uint ms) => BattleNumbers.PerMille(ms);
 

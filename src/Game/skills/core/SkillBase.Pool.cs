@@ -128,11 +128,9 @@ public partial class SkillBase
     /// <summary>Goes back to its pool, when made through one.</summary>
     private void Retire() => home?.Retire(this);
 
-    /// <summary>Forgets every kept skill, so the next casts are made new (a check that a skill made again is a new one).</summary>
-    internal static void ForgetPooled() => ResetPools();
-
+    /// <summary>Forgets every kept skill, so the next casts are made new.</summary>
     [Engine.ResetStatics]
-    private static void ResetPools()
+    internal static void ResetPools()
     {
         foreach (var pool in Pools)
         {
@@ -151,30 +149,6 @@ public partial class SkillBase
             var pool = new SkillObjectPool<SkillBase>();
             Pools.Add(pool);
             return pool;
-        }
-    }
-
-    /// <summary>Keeps a skill made ahead (ended and in no list: see <see cref="SkillBase(MadeAhead, int)"/>) in its
-    /// class's pool, with <paramref name="delays"/> of its own delays kept, so that a first cast of the class that
-    /// arms that many takes it and makes none.</summary>
-    /// <remarks>It is handed out and revived as a settled skill of an earlier cast would be, so the run is the same.</remarks>
-    private protected static void KeepAhead<T>(T made, int delays)
-        where T : SkillBase
-    {
-        var pool = PoolOf<T>.Pool;
-        made.home = pool;
-        made.KeepTimersAhead(delays);
-        pool.Retire(made);
-    }
-
-    /// <summary>Keeps skills from <paramref name="make"/> (each as <see cref="KeepAhead{T}(T, int)"/> keeps one) until
-    /// the class's pool keeps <paramref name="count"/>.</summary>
-    private protected static void KeepAhead<T>(int count, Func<T> make, int delays)
-        where T : SkillBase
-    {
-        while (KeptOf<T>() < count)
-        {
-            KeepAhead(make(), delays);
         }
     }
 }

@@ -54,10 +54,6 @@ public partial class SkillBase : BaseObject
 
     public SkillBase() => Made();
 
-    /// <summary>Made ahead for a pool, with room for <paramref name="timers"/> timers (see <see cref="BaseObject"/>).</summary>
-    private protected SkillBase(MadeAhead ahead, int timers)
-        : base(ahead, timers) => Made();
-
     private void Made()
     {
         lerpValue = Fix64.Zero;
