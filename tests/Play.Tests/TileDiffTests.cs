@@ -75,8 +75,7 @@ public sealed class TileDiffTests
         Apply(moving.Collect(first.PeekPixels(), ref packed, out var info, new WorldPlacement(100, 50, 32)), packed, info, page, Width);
         Apply(plain.Collect(first.PeekPixels(), ref plainPacked, out var plainInfo, new WorldPlacement(100, 50, 32)), plainPacked, plainInfo, plainPage, Width);
 
-        var fields = moving.Collect(second.PeekPixels(), ref packed, out info, new WorldPlacement(100 + dx, 50 + dy, 32));
-        var sent = Apply(fields, packed, info, page, Width, out var move);
+        var sent = Apply(moving.Collect(second.PeekPixels(), ref packed, out info, new WorldPlacement(100 + dx, 50 + dy, 32)), packed, info, page, Width, out var move);
         Assert.Equal((dx, dy), move);
         Assert.Equal(second.GetPixelSpan().ToArray(), page);
         var panelMoved = panel;
@@ -84,13 +83,10 @@ public sealed class TileDiffTests
 
         // Sent: the tiles with a block (8 pixels) beside or on one with a pixel of the panel where the moved picture has
         // the world, or the other way round (the panel where it stands, and where the moved picture brought it), or one
-        // reaching into the edge that came into view; but not those of them whose blocks and the blocks around them lie
-        // on the panel where it stands (they match the picture where it lay, and are kept).
+        // reaching into the edge that came into view.
         var expected = Tiles(Width, Height, moving.Tile, Beside(Width, Height, (x, y) => panel.Contains(x, y) != panelMoved.Contains(x, y)
             || x - dx < 0 || y - dy < 0 || x - dx >= Width || y - dy >= Height));
-        var kept = expected.Where(t => AllBeside(Width, Height, moving.Tile, t, (x, y) => panel.Contains(x, y))).ToList();
-        Assert.Equal(expected.Except(kept), sent);
-        Assert.Equal(kept, KeptOf(fields));
+        Assert.Equal(expected, sent);
         Assert.Equal(1, moving.FramesMoved);
 
         // Without following the world every tile changed but those wholly under the panel, and the picture is the
@@ -103,80 +99,6 @@ public sealed class TileDiffTests
         Apply(moving.Collect(third.PeekPixels(), ref packed, out info, new WorldPlacement(100, 50, 32)), packed, info, page, Width);
         Assert.Equal(third.GetPixelSpan().ToArray(), page);
         Assert.Empty(Apply(moving.Collect(third.PeekPixels(), ref packed, out info, new WorldPlacement(100, 50, 32)), packed, info, page, Width));
-    }
-
-    /// <summary>An interface with a face of its own (text, pictures: here noise that stands still on the screen) over a
-    /// world that moves by whole pixels: its tiles differ from the moved picture but not from the picture where it
-    /// lay, so those whose every block and the blocks around them lie on it are kept by the page through the move, not
-    /// sent; only its edges over the world and the edge coming into view are sent. The page is the frame, pixel for
-    /// pixel.</summary>
-    [Theory]
-    [MemberData(nameof(Moves))]
-    public void TheStillInterfaceOverAMovingWorldIsKeptNotSent(int dx, int dy)
-    {
-        const int Width = 400;
-        const int Height = 240;
-        var panel = new SKRectI(72, 40, 330, 200);
-        var diff = new TileDiff { FollowWorld = true };
-        var packed = Array.Empty<byte>();
-        using var first = Faced(World(Width, Height, 0, 0, SKRectI.Empty), panel);
-        using var second = Faced(World(Width, Height, dx, dy, SKRectI.Empty), panel);
-        var page = new byte[first.ByteCount];
-        Apply(diff.Collect(first.PeekPixels(), ref packed, out var info, new WorldPlacement(0, 0, 32)), packed, info, page, Width);
-
-        var fields = diff.Collect(second.PeekPixels(), ref packed, out info, new WorldPlacement(dx, dy, 32));
-        var sent = Apply(fields, packed, info, page, Width, out var move);
-        Assert.Equal((dx, dy), move);
-        Assert.Equal(second.GetPixelSpan().ToArray(), page);
-
-        // Kept: the tiles whose blocks and the blocks around them all lie on the panel; sent: the others beside a pixel
-        // that differs from the moved picture.
-        var onPanel = (int x, int y) => panel.Contains(x, y);
-        var kept = Tiles(Width, Height, diff.Tile, (x, y) => true).Where(t => AllBeside(Width, Height, diff.Tile, t, onPanel)).ToList();
-        var panelMoved = panel;
-        panelMoved.Offset(dx, dy);
-        var differing = Tiles(Width, Height, diff.Tile, Beside(Width, Height, (x, y) => panel.Contains(x, y) || panelMoved.Contains(x, y)
-            || x - dx < 0 || y - dy < 0 || x - dx >= Width || y - dy >= Height));
-        Assert.NotEmpty(kept);
-        Assert.Equal(differing.Except(kept), sent);
-        Assert.Equal(kept, KeptOf(fields));
-    }
-
-    /// <summary>Drawing the same still world whole pixels away may round a channel differently by a level here and
-    /// there: with the drawing tolerance those pixels send nothing (only the edge coming into view), without it each
-    /// sends its tile; either way the page stays within the tolerance of the frame.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(TileDiff.DrawingTolerance)]
-    public void LevelsRoundedDifferentlyAfterAMoveSendNothingWithinTheTolerance(int tolerance)
-    {
-        const int Width = 320;
-        const int Height = 192;
-        var diff = new TileDiff { FollowWorld = true, Tolerance = tolerance };
-        var packed = Array.Empty<byte>();
-        using var first = World(Width, Height, 0, 0, SKRectI.Empty);
-        using var second = World(Width, Height, 0, 4, SKRectI.Empty);
-        var pixels = second.GetPixelSpan();
-        var rounded = 0;
-        for (var k = 0; k < 12; k++)
-        {
-            // A level up or down in one channel, as the sampling's rounding does it, scattered.
-            var i = ((((20 + (k * 37)) % 170) * Width) + ((37 + (k * 61)) % Width)) * 4;
-            pixels[i + 1] = (byte)(pixels[i + 1] < 128 ? pixels[i + 1] + 1 : pixels[i + 1] - 1);
-            rounded++;
-        }
-
-        var page = new byte[first.ByteCount];
-        Apply(diff.Collect(first.PeekPixels(), ref packed, out var info, new WorldPlacement(0, 0, 32)), packed, info, page, Width);
-        var sent = Apply(diff.Collect(second.PeekPixels(), ref packed, out info, new WorldPlacement(0, 4, 32)), packed, info, page, Width, out var move);
-        Assert.Equal((0, 4), move);
-        var edge = Tiles(Width, Height, diff.Tile, Beside(Width, Height, (x, y) => y < 4));
-        Assert.True(tolerance == 0 ? sent.Count >= edge.Count + 12 : sent.SequenceEqual(edge), $"{sent.Count} tiles sent for {rounded} pixels a level off");
-        var frame = second.GetPixelSpan();
-        for (var i = 0; i < page.Length; i++)
-        {
-            Assert.True(Math.Abs(page[i] - frame[i]) <= tolerance, $"byte {i}: the page shows {page[i]}, the frame {frame[i]}");
-        }
     }
 
     /// <summary>A move is not followed when it would not spare a tile (a panel over the whole world hides it), when the
@@ -391,50 +313,6 @@ public sealed class TileDiffTests
         return false;
     };
 
-    /// <summary>Whether every pixel of the tile's blocks and the blocks around them (8 pixels each, cut at the frame's
-    /// edge) is where <paramref name="holds"/> holds.</summary>
-    private static bool AllBeside(int width, int height, int tile, int index, Func<int, int, bool> holds)
-    {
-        var columns = (width + tile - 1) / tile;
-        var (x0, y0) = (index % columns * tile, index / columns * tile);
-        for (var y = Math.Max(0, y0 - 8); y < Math.Min(height, y0 + tile + 8); y++)
-        {
-            for (var x = Math.Max(0, x0 - 8); x < Math.Min(width, x0 + tile + 8); x++)
-            {
-                if (!holds(x, y))
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>The kept tiles a tile message lists.</summary>
-    private static List<int> KeptOf(byte[] fields)
-    {
-        var count = BinaryPrimitives.ReadUInt16LittleEndian(fields.AsSpan(10));
-        var kept = BinaryPrimitives.ReadUInt16LittleEndian(fields.AsSpan(16));
-        return [.. Enumerable.Range(0, kept).Select(i => (int)BinaryPrimitives.ReadUInt16LittleEndian(fields.AsSpan(18 + (2 * (count + i)))))];
-    }
-
-    /// <summary>The frame with noise that stands still on the screen over the panel: an interface with a face.</summary>
-    private static SKBitmap Faced(SKBitmap frame, SKRectI panel)
-    {
-        for (var y = panel.Top; y < panel.Bottom; y++)
-        {
-            for (var x = panel.Left; x < panel.Right; x++)
-            {
-                var h = ((uint)x * 2654435761u) ^ ((uint)y * 40503u);
-                h ^= h >> 15;
-                frame.SetPixel(x, y, new SKColor((byte)h, (byte)(h >> 7), (byte)(h >> 17)));
-            }
-        }
-
-        return frame;
-    }
-
     /// <summary>The tiles (row by row) with a pixel where <paramref name="differs"/> holds.</summary>
     private static List<int> Tiles(int width, int height, int tile, Func<int, int, bool> differs)
     {
@@ -493,8 +371,6 @@ public sealed class TileDiffTests
         var count = BinaryPrimitives.ReadUInt16LittleEndian(fields.AsSpan(10));
         move = (BinaryPrimitives.ReadInt16LittleEndian(fields.AsSpan(12)), BinaryPrimitives.ReadInt16LittleEndian(fields.AsSpan(14)));
         Assert.Equal(width, BinaryPrimitives.ReadUInt16LittleEndian(fields.AsSpan(4)));
-        var kept = BinaryPrimitives.ReadUInt16LittleEndian(fields.AsSpan(16));
-        var columns = (width + size - 1) / size;
         if (move != (0, 0))
         {
             var before = page.ToArray();
@@ -509,28 +385,13 @@ public sealed class TileDiffTests
                     }
                 }
             }
-
-            // The kept tiles as they were before the move.
-            for (var i = 0; i < kept; i++)
-            {
-                int place = BinaryPrimitives.ReadUInt16LittleEndian(fields.AsSpan(18 + (2 * (count + i))));
-                var (x, y) = (place % columns * size, place / columns * size);
-                for (var row = 0; row < Math.Min(size, height - y); row++)
-                {
-                    var at = (((y + row) * width) + x) * 4;
-                    before.AsSpan(at, Math.Min(size, width - x) * 4).CopyTo(page.AsSpan(at));
-                }
-            }
-        }
-        else
-        {
-            Assert.Equal(0, kept);
         }
 
+        var columns = (width + size - 1) / size;
         var places = new List<int>();
         for (var i = 0; i < count; i++)
         {
-            int place = BinaryPrimitives.ReadUInt16LittleEndian(fields.AsSpan(18 + (2 * i)));
+            int place = BinaryPrimitives.ReadUInt16LittleEndian(fields.AsSpan(16 + (2 * i)));
             places.Add(place);
             var (x, y) = (place % columns * size, place / columns * size);
             var (px, py) = (i % packedColumns * size, i / packedColumns * size);

@@ -100,7 +100,7 @@ public sealed class PlayServer : IRenderer, IDisposable
         // The page's own requests carry the token too, so that every request without it is refused.
         pageHtml = PageHtml.Replace("?t=TOKEN", token == null ? "" : "?t=" + token, StringComparison.Ordinal);
 
-        tiles = new TileDiff { FollowWorld = this.options.FollowWorld && this.options.Format == FrameFormat.Jpeg, Tolerance = TileDiff.DrawingTolerance };
+        tiles = new TileDiff { FollowWorld = this.options.FollowWorld && this.options.Format == FrameFormat.Jpeg };
         encoders = new FrameEncoders(this.options.Encoders, this.options.Format, this.options.Quality, this.options.KeepSentFrames > 0, Deliver);
     }
 

@@ -212,28 +212,6 @@
   // picture is held they wait, and are drawn on its release).
   let applied = Promise.resolve();
 
-  // The tiles kept through a move of the picture, copied aside before it.
-  let keep = null;
-  let keepContext = null;
-
-  // Calls draw once for each run of tiles side by side in a row of the frame that also lie side by side in the
-  // packed picture (rows of packedColumns), with the run's rectangle in the frame and its first tile's number in
-  // the list: fewer, larger copies than one a tile.
-  function runs(list, size, width, height, packedColumns, draw) {
-    const columns = Math.ceil(width / size);
-    for (let i = 0; i < list.length;) {
-      let n = 1;
-      while (i + n < list.length && list[i + n] === list[i] + n && (list[i] % columns) + n < columns
-        && (i % packedColumns) + n < packedColumns) {
-        n++;
-      }
-      const x = (list[i] % columns) * size;
-      const y = Math.floor(list[i] / columns) * size;
-      draw(x, y, Math.min(n * size, width - x), Math.min(size, height - y), i);
-      i += n;
-    }
-  }
-
   function tiles(data, view, frame, inputNumber, renderMicros) {
     const size = view.getUint16(18, true);
     const width = view.getUint16(20, true);
@@ -242,16 +220,11 @@
     const count = view.getUint16(26, true);
     const moveX = view.getInt16(28, true);
     const moveY = view.getInt16(30, true);
-    const keptCount = view.getUint16(32, true);
     const places = [];
     for (let i = 0; i < count; i++) {
-      places.push(view.getUint16(34 + 2 * i, true));
+      places.push(view.getUint16(32 + 2 * i, true));
     }
-    const kept = [];
-    for (let i = 0; i < keptCount; i++) {
-      kept.push(view.getUint16(34 + 2 * (count + i), true));
-    }
-    const start = 34 + 2 * (count + keptCount);
+    const start = 32 + 2 * count;
     const decoding = count ? createImageBitmap(new Blob([new Uint8Array(data, start)])) : Promise.resolve(null);
     const draw = (bitmap) => {
       if (canvas.width !== width || canvas.height !== height) {
@@ -260,25 +233,19 @@
         fit();
       }
       // The world moved by whole pixels: the picture moves with it (a copy of the canvas onto itself, pixel for
-      // pixel), the kept tiles (the interface standing still over it) are put back where they were, and the tiles
-      // then bring what moved on its own, the interface's edges and the edge that came into view.
+      // pixel), and the tiles then bring what moved on its own, the interface and the edge that came into view.
       if ((moveX || moveY) && Math.abs(moveX) < width && Math.abs(moveY) < height) {
         context.imageSmoothingEnabled = false;
-        if (kept.length) {
-          if (!keep || keep.width !== width || keep.height !== height) {
-            keep = document.createElement('canvas');
-            keep.width = width;
-            keep.height = height;
-            keepContext = keep.getContext('2d');
-          }
-          keepContext.imageSmoothingEnabled = false;
-          runs(kept, size, width, height, 1 << 30, (x, y, w, h) => keepContext.drawImage(canvas, x, y, w, h, x, y, w, h));
-        }
         context.drawImage(canvas, 0, 0, width, height, moveX, moveY, width, height);
-        runs(kept, size, width, height, 1 << 30, (x, y, w, h) => context.drawImage(keep, x, y, w, h, x, y, w, h));
       }
-      runs(places, size, width, height, packedColumns, (x, y, w, h, i) =>
-        context.drawImage(bitmap, (i % packedColumns) * size, Math.floor(i / packedColumns) * size, w, h, x, y, w, h));
+      const columns = Math.ceil(width / size);
+      places.forEach((place, i) => {
+        const x = (place % columns) * size;
+        const y = Math.floor(place / columns) * size;
+        const w = Math.min(size, width - x);
+        const h = Math.min(size, height - y);
+        context.drawImage(bitmap, (i % packedColumns) * size, Math.floor(i / packedColumns) * size, w, h, x, y, w, h);
+      });
       if (bitmap) {
         bitmap.close();
       }
