@@ -60,30 +60,9 @@ internal sealed class AnswersBot(StoryRun run)
     private void Level()
     {
         // The wave starts out of the hero's sight: the hero walks up to the nearest monster and stands there.
-        if (StoryBot.OpenWindows().Count == 0 && GameData.battlePlayer is { battleData.isDead: false } hero
-            && StoryBot.LivingMonsters() is { Count: > 0 } monsters)
-        {
-            var nearest = monsters.MinBy(m => (m.logicPosition - hero.logicPosition).LengthSquared())!;
-            if ((nearest.logicPosition - hero.logicPosition).magnitude > (Fix64)0.3f)
-            {
-                input.WalkTo(nearest.logicPosition);
-                return;
-            }
-        }
-
-        input.StopWalking();
-        foreach (var key in StoryBot.OpenWindows())
-        {
-            var revives = GameData.battleData?.reviveCount ?? 0;
-            string[] buttons = key == WindowKey.LevelResultView
-                ? [revives switch { 0 => "changeRoleBtn", 1 => "revieBtn", _ => "retreatBtn" }]
-                : ["exitBtn", "cancelBtn", "closeBtn"];
-            if (StoryBot.FindButton(key, buttons) is { } button)
-            {
-                input.Tap(5, StoryBot.Middle(button.Node));
-                return;
-            }
-        }
+        input.StandInTheWave(key => key == WindowKey.LevelResultView
+            ? [(GameData.battleData?.reviveCount ?? 0) switch { 0 => "changeRoleBtn", 1 => "revieBtn", _ => "retreatBtn" }]
+            : Closers);
     }
 
     private void Town()

@@ -17,21 +17,7 @@ public sealed class AnswersScriptTests
     [Fact]
     public void TheAnswersScriptIsRecordedAgainWhenAsked()
     {
-        var asked = Environment.GetEnvironmentVariable("STORY_SCRIPTS_OUT") is { Length: > 0 } named ? named : null;
-        var dir = asked ?? Directory.CreateTempSubdirectory("answers-script-").FullName;
-        try
-        {
-            var path = Path.Combine(dir, Name);
-            Record(path);
-            Assert.Equal(File.ReadAllLines(StoryScriptTests.ScriptPath(Name)), File.ReadAllLines(path));
-        }
-        finally
-        {
-            if (asked == null)
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-        }
+        StoryScriptTests.RecordedAgain(dir => Record(Path.Combine(dir, Name)), Name);
     }
 
     [Fact]

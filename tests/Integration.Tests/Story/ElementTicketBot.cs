@@ -58,27 +58,7 @@ internal sealed class ElementTicketBot(StoryRun run)
 
     private void Level()
     {
-        if (StoryBot.OpenWindows().Count == 0 && GameData.battlePlayer is { battleData.isDead: false } hero
-            && StoryBot.LivingMonsters() is { Count: > 0 } monsters)
-        {
-            var nearest = monsters.MinBy(m => (m.logicPosition - hero.logicPosition).LengthSquared())!;
-            if ((nearest.logicPosition - hero.logicPosition).magnitude > (Fix64)0.3f)
-            {
-                input.WalkTo(nearest.logicPosition);
-                return;
-            }
-        }
-
-        input.StopWalking();
-        foreach (var key in StoryBot.OpenWindows())
-        {
-            string[] buttons = key == WindowKey.LevelResultView ? ["retreatBtn"] : Closers;
-            if (StoryBot.FindButton(key, buttons) is { } button)
-            {
-                input.Tap(5, StoryBot.Middle(button.Node));
-                return;
-            }
-        }
+        input.StandInTheWave(key => key == WindowKey.LevelResultView ? ["retreatBtn"] : Closers);
     }
 
     /// <summary>The first recipe of the account, by the profile's order, whose elements are a combination of the

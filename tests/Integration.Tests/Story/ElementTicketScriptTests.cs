@@ -18,21 +18,7 @@ public sealed class ElementTicketScriptTests
     [Fact]
     public void TheElementScriptIsRecordedAgainWhenAsked()
     {
-        var asked = Environment.GetEnvironmentVariable("STORY_SCRIPTS_OUT") is { Length: > 0 } named ? named : null;
-        var dir = asked ?? Directory.CreateTempSubdirectory("element-script-").FullName;
-        try
-        {
-            var path = Path.Combine(dir, Name);
-            Record(path);
-            Assert.Equal(File.ReadAllLines(StoryScriptTests.ScriptPath(Name)), File.ReadAllLines(path));
-        }
-        finally
-        {
-            if (asked == null)
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-        }
+        StoryScriptTests.RecordedAgain(dir => Record(Path.Combine(dir, Name)), Name);
     }
 
     [Fact]

@@ -157,6 +157,33 @@ internal sealed class StoryBot(StoryRun run)
         return new Vector2(MathF.Round(r.X + (r.Width / 2)), MathF.Round(r.Y + (r.Height / 2)));
     }
 
+    /// <summary>In a level with no window open: walks up to the nearest living monster and stands beside it; once
+    /// there (or with a window open), stands still and taps the first of the buttons <paramref name="buttonsOf"/>
+    /// names for an open window. The recording bots' way of being beaten by the wave and answering the screens.</summary>
+    internal void StandInTheWave(Func<string, string[]> buttonsOf)
+    {
+        if (OpenWindows().Count == 0 && GameData.battlePlayer is { battleData.isDead: false } hero
+            && LivingMonsters() is { Count: > 0 } monsters)
+        {
+            var nearest = monsters.MinBy(m => (m.logicPosition - hero.logicPosition).LengthSquared())!;
+            if ((nearest.logicPosition - hero.logicPosition).magnitude > (Fix64)0.3f)
+            {
+                WalkTo(nearest.logicPosition);
+                return;
+            }
+        }
+
+        StopWalking();
+        foreach (var key in OpenWindows())
+        {
+            if (FindButton(key, buttonsOf(key)) is { } button)
+            {
+                Tap(5, Middle(button.Node));
+                return;
+            }
+        }
+    }
+
     internal static List<string> OpenWindows() =>
         WindowManager.Instance is { } windows ? [.. windows.windowDic.Keys.Where(k => k != WindowKey.MainUI && windows.HasWindow(k))] : [];
 

@@ -79,9 +79,7 @@ public sealed class StoryScriptTests
     [Fact]
     public void TheStoryScriptsAreRecordedAgainWhenAsked()
     {
-        var asked = Environment.GetEnvironmentVariable("STORY_SCRIPTS_OUT") is { Length: > 0 } named ? named : null;
-        var dir = asked ?? Directory.CreateTempSubdirectory("story-scripts-").FullName;
-        try
+        RecordedAgain(dir =>
         {
             Record(Path.Combine(dir, "story.txt"), revive: false,
                 "# A new account's run (run with --new-account): the tutorial as content/input/tutorial-start.txt plays it, then world 1 of",
@@ -92,9 +90,23 @@ public sealed class StoryScriptTests
                 "# A new account's run (run with --new-account): the tutorial, then in the first story level the hero walks up",
                 "# to the wave without casting and stands there until the monsters kill it, revives on the death screen with a",
                 "# revive ticket and fights on.");
+        }, "story.txt", "story-revive.txt");
+    }
 
-            Assert.Equal(File.ReadAllLines(ScriptPath("story.txt")), File.ReadAllLines(Path.Combine(dir, "story.txt")));
-            Assert.Equal(File.ReadAllLines(ScriptPath("story-revive.txt")), File.ReadAllLines(Path.Combine(dir, "story-revive.txt")));
+    /// <summary>Has <paramref name="record"/> write scripts into STORY_SCRIPTS_OUT when that names a folder, else into
+    /// a folder of its own (deleted after), and checks that each of <paramref name="names"/> it wrote is the shipped
+    /// script of that name.</summary>
+    internal static void RecordedAgain(Action<string> record, params string[] names)
+    {
+        var asked = Environment.GetEnvironmentVariable("STORY_SCRIPTS_OUT") is { Length: > 0 } named ? named : null;
+        var dir = asked ?? Directory.CreateTempSubdirectory("story-scripts-").FullName;
+        try
+        {
+            record(dir);
+            foreach (var name in names)
+            {
+                Assert.Equal(File.ReadAllLines(ScriptPath(name)), File.ReadAllLines(Path.Combine(dir, name)));
+            }
         }
         finally
         {
