@@ -35,6 +35,14 @@ public sealed class FrameEncoders : IDisposable
     private long dropped;
     private long encoded;
 
+    // Frames of changed tiles taken so far (main thread), and how many of them have been compared with the reference:
+    // each frame is compared on its encoder's thread, but in the order the frames were taken, since each builds on the
+    // reference the one before left.
+    private long takenTiles;
+    private long comparedTiles;
+    private readonly object turn = new();
+    private bool closing;
+
     internal FrameEncoders(int count, FrameFormat format, int quality, bool keepPixels, Action<EncodedFrame> sink)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
@@ -68,19 +76,51 @@ public sealed class FrameEncoders : IDisposable
 
     /// <summary>Hands the frame's changed tiles (against <paramref name="diff"/>'s reference, which takes them) to an idle
     /// encoder (<paramref name="world"/>: where the frame put the world, so that the page can move its picture with it), as frame <paramref name="sequence"/> of the page <paramref name="target"/>; false when all are busy, and
-    /// then nothing of the frame is taken, so the next frame's tiles include its changes. Main thread.</summary>
-    internal bool OfferTiles(long frame, SKPixmap pixels, int inputNumber, int renderMicros, TileDiff diff, long sequence, object target, WorldPlacement? world = null)
+    /// then nothing of the frame is taken, so the next frame's tiles include its changes. The main thread only copies the
+    /// frame; the encoder compares it with the reference, in the order the frames were taken, after letting the
+    /// reference go first when <paramref name="reset"/> (so that every tile of that frame goes). Main thread.</summary>
+    internal bool OfferTiles(long frame, SKPixmap pixels, int inputNumber, int renderMicros, TileDiff diff, long sequence, object target, WorldPlacement? world = null, bool reset = false)
     {
         foreach (var w in workers)
         {
-            if (w.TryTakeTiles(frame, pixels, inputNumber, renderMicros, diff, sequence, target, world))
+            if (w.TryTakeTiles(frame, pixels, inputNumber, renderMicros, diff, sequence, target, world, reset, takenTiles))
             {
+                takenTiles++;
                 return true;
             }
         }
 
         Interlocked.Increment(ref dropped);
         return false;
+    }
+
+    /// <summary>Waits until every frame of changed tiles taken before <paramref name="ticket"/> has been compared; false
+    /// when the encoders are closing (a frame before it may never be).</summary>
+    private bool WaitTurn(long ticket)
+    {
+        lock (turn)
+        {
+            while (comparedTiles != ticket)
+            {
+                if (closing)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(turn);
+            }
+
+            return true;
+        }
+    }
+
+    private void EndTurn()
+    {
+        lock (turn)
+        {
+            comparedTiles++;
+            Monitor.PulseAll(turn);
+        }
     }
 
     /// <summary>Compresses pixels (premultiplied, opaque) as a picture of the format; a JPEG with halved chroma unless
@@ -111,6 +151,12 @@ public sealed class FrameEncoders : IDisposable
 
     public void Dispose()
     {
+        lock (turn)
+        {
+            closing = true;
+            Monitor.PulseAll(turn);
+        }
+
         foreach (var w in workers)
         {
             w.Stop();
@@ -129,10 +175,15 @@ public sealed class FrameEncoders : IDisposable
         private SKImageInfo info;
         private byte[]? tileFields;
         private bool fullChroma;
-        private byte[]? whole;
         private SKImageInfo wholeInfo;
         private long sequence = -1;
         private object? target;
+        private byte[] drawn = [];
+        private int drawnRowBytes;
+        private TileDiff? diff;
+        private WorldPlacement? world;
+        private bool reset;
+        private long ticket;
         private long frame;
         private int inputNumber;
         private int renderMicros;
@@ -156,6 +207,7 @@ public sealed class FrameEncoders : IDisposable
                 return false;
             }
 
+            diff = null;
             info = source.Info;
             var bytes = source.RowBytes * source.Height;
             if (pixels.Length != bytes)
@@ -173,23 +225,60 @@ public sealed class FrameEncoders : IDisposable
             return true;
         }
 
-        public bool TryTakeTiles(long frame, SKPixmap source, int inputNumber, int renderMicros, TileDiff diff, long sequence, object target, WorldPlacement? world)
+        public bool TryTakeTiles(long frame, SKPixmap source, int inputNumber, int renderMicros, TileDiff diff, long sequence, object target, WorldPlacement? world, bool reset, long ticket)
         {
             if (stopped || Interlocked.CompareExchange(ref busy, 1, 0) != 0)
             {
                 return false;
             }
 
-            tileFields = diff.Collect(source, ref pixels, out info, world);
-            fullChroma = diff.FullChroma;
-            whole = keepPixels ? source.GetPixelSpan().ToArray() : null;
+            // Only a copy of the frame is taken here: comparing it with the reference costs several milliseconds of a
+            // walk's frame, which the main thread would otherwise spend before it can draw the next one.
+            var bytes = source.RowBytes * source.Height;
+            if (drawn.Length != bytes)
+            {
+                // Pinned: the encoder reads it through a pointer while the main thread goes on.
+                drawn = GC.AllocateUninitializedArray<byte>(bytes, pinned: true);
+            }
+
+            source.GetPixelSpan().CopyTo(drawn);
             wholeInfo = source.Info;
+            drawnRowBytes = source.RowBytes;
+            (this.diff, this.world, this.reset, this.ticket) = (diff, world, reset, ticket);
+            tileFields = null;
             (this.sequence, this.target) = (sequence, target);
             this.frame = frame;
             this.inputNumber = inputNumber;
             this.renderMicros = renderMicros;
             wake.Release();
             return true;
+        }
+
+        /// <summary>Compares the taken frame with the reference, in its turn (a comparison that fails still ends its turn,
+        /// and its frame goes empty, so that the page asks for a whole one).</summary>
+        private bool Compare(TileDiff diff)
+        {
+            if (!owner.WaitTurn(ticket))
+            {
+                return false;
+            }
+
+            try
+            {
+                if (reset)
+                {
+                    diff.Reset();
+                }
+
+                using var frame = new SKPixmap(wholeInfo, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(drawn, 0), drawnRowBytes);
+                tileFields = diff.Collect(frame, ref pixels, out info, world);
+                fullChroma = diff.FullChroma;
+                return true;
+            }
+            finally
+            {
+                owner.EndTurn();
+            }
         }
 
         public void Stop()
@@ -221,8 +310,14 @@ public sealed class FrameEncoders : IDisposable
                     return;
                 }
 
+                var tiles = diff != null;
                 try
                 {
+                    if (diff != null && !Compare(diff))
+                    {
+                        continue;
+                    }
+
                     byte[] message;
                     if (info.Width == 0)
                     {
@@ -238,14 +333,14 @@ public sealed class FrameEncoders : IDisposable
                     }
 
                     Interlocked.Increment(ref owner.encoded);
-                    var kept = tileFields == null ? (keepPixels ? (byte[])pixels.Clone() : null) : whole;
-                    var keptInfo = tileFields == null ? info : wholeInfo;
+                    var kept = tiles ? (keepPixels ? (byte[])drawn.Clone() : null) : (keepPixels ? (byte[])pixels.Clone() : null);
+                    var keptInfo = tiles ? wholeInfo : info;
                     owner.sink(new EncodedFrame(frame, message, kept, keptInfo, sequence, target));
                 }
                 catch (Exception e)
                 {
                     Log.Exception(e, "Play: encoding frame " + frame);
-                    if (tileFields != null)
+                    if (tiles)
                     {
                         // The page waits for every frame of its sequence: it gets this one empty, and a whole frame next.
                         owner.sink(new EncodedFrame(frame, [], null, default, sequence, target));

@@ -79,6 +79,7 @@ public sealed class PlayServer : IRenderer, IDisposable
     private long lastRefusalLogged;
     private int refusalsUnlogged;
     private readonly TileDiff tiles;
+    private bool resetTiles;
     private PageConnection? tilesFor;
     private WebApplication? app;
     private volatile PageConnection? page;
@@ -220,8 +221,9 @@ public sealed class PlayServer : IRenderer, IDisposable
 
         if (!ReferenceEquals(tilesFor, p) || p.TakeWholeFrameWanted())
         {
-            // A page that has just connected, or missed a frame, has nothing to build on: every tile goes.
-            tiles.Reset();
+            // A page that has just connected, or missed a frame, has nothing to build on: every tile goes (the reference
+            // is let go in the comparisons' order, by the next frame taken).
+            resetTiles = true;
             tilesFor = p;
         }
 
@@ -232,8 +234,9 @@ public sealed class PlayServer : IRenderer, IDisposable
             return;
         }
 
-        if (encoders.OfferTiles(host.FrameCount, pixels, Input.LastFed, micros, tiles, p.Committed, p, renderer.World))
+        if (encoders.OfferTiles(host.FrameCount, pixels, Input.LastFed, micros, tiles, p.Committed, p, renderer.World, resetTiles))
         {
+            resetTiles = false;
             p.Commit();
         }
     }
