@@ -62,7 +62,7 @@ internal sealed class AnswersBot(StoryRun run)
         // The wave starts out of the hero's sight: the hero walks up to the nearest monster and stands there.
         input.StandInTheWave(key => key == WindowKey.LevelResultView
             ? [(GameData.battleData?.reviveCount ?? 0) switch { 0 => "changeRoleBtn", 1 => "revieBtn", _ => "retreatBtn" }]
-            : Closers);
+            : StoryBot.Closers);
     }
 
     private void Town()
@@ -72,7 +72,7 @@ internal sealed class AnswersBot(StoryRun run)
         {
             // The purchase's confirmation: its OK sends the request.
             bought |= windows.Contains(WindowKey.ShopView);
-            Tap(WindowManager.Instance!.windowDic[WindowKey.MakeSureView].FindDeep("okBtn"));
+            input.Tap(WindowManager.Instance!.windowDic[WindowKey.MakeSureView].FindDeep("okBtn"));
             return;
         }
 
@@ -81,7 +81,7 @@ internal sealed class AnswersBot(StoryRun run)
             var shop = WindowManager.Instance!.windowDic[WindowKey.ShopView].GetComponent<ShopView>()!;
             if (shop.serviceGoods.FirstOrDefault(c => c.currShopVo?.ShopId == Goods) is { } cell)
             {
-                Tap(cell.button.Node);
+                input.Tap(cell.button.Node);
             }
 
             return;
@@ -93,21 +93,15 @@ internal sealed class AnswersBot(StoryRun run)
             if (chests.itemList.FirstOrDefault(c => c.packageSlot is { IsOpen: true, ItemId: not 0 } && c.openBtn.Node.ActiveInHierarchy) is { } cell)
             {
                 opened = true;
-                Tap(cell.openBtn.Node);
+                input.Tap(cell.openBtn.Node);
             }
 
             return;
         }
 
-        // The latest window first: it lies over the others.
-        foreach (var key in Enumerable.Reverse(windows))
+        if (input.CloseLatestWindow(windows))
         {
-            var root = WindowManager.Instance!.windowDic[key];
-            if ((StoryBot.FindButton(key, Closers)?.Node ?? Closers.Select(root.FindDeep).FirstOrDefault(n => n is { ActiveInHierarchy: true })) is { } close)
-            {
-                Tap(close);
-                return;
-            }
+            return;
         }
 
         if (windows.Count > 0 || StoryBot.Hud is not { } hud || GameData.battlePlayer is not { } hero)
@@ -118,7 +112,7 @@ internal sealed class AnswersBot(StoryRun run)
         input.StopWalking();
         if (!bought)
         {
-            Tap(hud.shopBtn.ActiveInHierarchy ? hud.shopBtn : hud.openBtn);
+            input.Tap(hud.shopBtn.ActiveInHierarchy ? hud.shopBtn : hud.openBtn);
             return;
         }
 
@@ -135,16 +129,6 @@ internal sealed class AnswersBot(StoryRun run)
         }
     }
 
-    private static readonly string[] Closers = ["exitBtn", "cancelBtn", "closeBtn"];
-
     /// <summary>The town character that opens the chest slots.</summary>
     private const uint ChestsNpc = 27;
-
-    private void Tap(Node? node)
-    {
-        if (node is { ActiveInHierarchy: true })
-        {
-            input.Tap(5, StoryBot.Middle(node));
-        }
-    }
 }

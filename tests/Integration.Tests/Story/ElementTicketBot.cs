@@ -19,8 +19,6 @@ internal sealed class ElementTicketBot(StoryRun run)
 {
     private readonly StoryBot input = new(run);
     private bool changed;
-    private FixVector2 lastAt;
-    private int stood;
 
     /// <summary>The script lines given so far.</summary>
     public List<string> Lines => input.Lines;
@@ -58,7 +56,7 @@ internal sealed class ElementTicketBot(StoryRun run)
 
     private void Level()
     {
-        input.StandInTheWave(key => key == WindowKey.LevelResultView ? ["retreatBtn"] : Closers);
+        input.StandInTheWave(key => key == WindowKey.LevelResultView ? ["retreatBtn"] : StoryBot.Closers);
     }
 
     /// <summary>The first recipe of the account, by the profile's order, whose elements are a combination of the
@@ -82,14 +80,14 @@ internal sealed class ElementTicketBot(StoryRun run)
         {
             // The change's confirmation: its OK sends the request.
             changed = true;
-            Tap(WindowManager.Instance!.windowDic[WindowKey.MakeSureView].FindDeep("okBtn"));
+            input.Tap(WindowManager.Instance!.windowDic[WindowKey.MakeSureView].FindDeep("okBtn"));
             return;
         }
 
         if (!changed && windows.Contains(WindowKey.ComposeRepiceDiamondView))
         {
             // The energy falls short: the rest is paid in diamonds.
-            Tap(WindowManager.Instance!.windowDic[WindowKey.ComposeRepiceDiamondView].FindDeep("sureBtn"));
+            input.Tap(WindowManager.Instance!.windowDic[WindowKey.ComposeRepiceDiamondView].FindDeep("sureBtn"));
             return;
         }
 
@@ -99,43 +97,37 @@ internal sealed class ElementTicketBot(StoryRun run)
             if (book.qaView.ActiveInHierarchy)
             {
                 // The loadout's help opens over it the first time.
-                Tap(book.qaCloseBtn.Node);
+                input.Tap(book.qaCloseBtn.Node);
             }
             else if (book.composeSuccess.ActiveInHierarchy)
             {
                 // The composed panel: back to the recipe, whose change button it now shows.
-                Tap(book.retunrBtn.Node);
+                input.Tap(book.retunrBtn.Node);
             }
             else if (book.curSkillRecipeVo?.Id == target.Id && book.changeElementBtn.Node.ActiveInHierarchy)
             {
-                Tap(book.changeElementBtn.Node);
+                input.Tap(book.changeElementBtn.Node);
             }
             else if (book.curSkillRecipeVo?.Id == target.Id && book.composeBtn.Node.ActiveInHierarchy
                 && CommonUtil.RecipeCondition(target.Id) == RecipeStatus.HaveRecipeNoCompose)
             {
-                Tap(book.composeBtn.Node);
+                input.Tap(book.composeBtn.Node);
             }
             else if (book.skillItems.FirstOrDefault(c => c._recipeId == target.Id && c.Node.ActiveInHierarchy) is { } recipe)
             {
-                Tap(recipe.button.Node);
+                input.Tap(recipe.button.Node);
             }
             else if (book.itemElementList.FirstOrDefault(c => c.elements_ == target.Command && c.Node.ActiveInHierarchy) is { } combination)
             {
-                Tap(combination.button.Node);
+                input.Tap(combination.button.Node);
             }
 
             return;
         }
 
-        // The latest window first: it lies over the others.
-        foreach (var key in Enumerable.Reverse(windows))
+        if (input.CloseLatestWindow(windows))
         {
-            var root = WindowManager.Instance!.windowDic[key];
-            if ((StoryBot.FindButton(key, Closers)?.Node ?? Closers.Select(root.FindDeep).FirstOrDefault(n => n is { ActiveInHierarchy: true })) is { } close)
-            {
-                Tap(close);
-                return;
-            }
+            return;
         }
 
         if (changed || windows.Count > 0 || StoryBot.Hud is not { } hud || GameData.battlePlayer is not { } hero)
@@ -145,26 +137,7 @@ internal sealed class ElementTicketBot(StoryRun run)
 
         if (GameData.logicObjects.OfType<Npc_Base>().FirstOrDefault(n => n.npcVo?.EventType == SpellBookNpc) is { } npc)
         {
-            if (hud.dialogBtn.ActiveInHierarchy && hero.battleData.actionItem == npc)
-            {
-                input.StopWalking();
-                input.Press("E");
-            }
-            else
-            {
-                // The town's entry lets go of the keys held when it opens its notice: a walk that stands still is
-                // started again with fresh presses.
-                stood = hero.logicPosition == lastAt ? stood + 1 : 0;
-                lastAt = hero.logicPosition;
-                if (stood >= 10)
-                {
-                    stood = 0;
-                    input.StopWalking();
-                    return;
-                }
-
-                input.WalkTo(Waypoint(hero.logicPosition, npc.logicPosition));
-            }
+            input.VisitTownCharacter(hud, hero, npc, () => Waypoint(hero.logicPosition, npc.logicPosition));
         }
     }
 
@@ -183,16 +156,6 @@ internal sealed class ElementTicketBot(StoryRun run)
         return Fix64.Abs(from.x - to.x) > near ? new FixVector2(to.x, gapY) : to;
     }
 
-    private static readonly string[] Closers = ["exitBtn", "cancelBtn", "closeBtn"];
-
     /// <summary>The town character that opens the spell book.</summary>
     private const uint SpellBookNpc = 15;
-
-    private void Tap(Node? node)
-    {
-        if (node is { ActiveInHierarchy: true })
-        {
-            input.Tap(5, StoryBot.Middle(node));
-        }
-    }
 }

@@ -23,8 +23,6 @@ internal sealed class MarketBot(StoryRun run)
     private bool worn;
     private bool started;
     private bool paid;
-    private FixVector2 lastAt;
-    private int stood;
 
     /// <summary>The script lines given so far.</summary>
     public List<string> Lines => input.Lines;
@@ -72,7 +70,7 @@ internal sealed class MarketBot(StoryRun run)
 
     private void Story()
     {
-        input.StandInTheWave(key => key == WindowKey.LevelResultView ? ["retreatBtn"] : Closers);
+        input.StandInTheWave(key => key == WindowKey.LevelResultView ? ["retreatBtn"] : StoryBot.Closers);
     }
 
     private void Town()
@@ -90,11 +88,11 @@ internal sealed class MarketBot(StoryRun run)
             if (wardrobe.currDressVo?.Id == SecondDress && wardrobe.wearBtn.Node.ActiveInHierarchy)
             {
                 worn = true;
-                Tap(wardrobe.wearBtn.Node);
+                input.Tap(wardrobe.wearBtn.Node);
             }
             else if (wardrobe.cells.FirstOrDefault(c => c.currDressVo?.Id == SecondDress && c.Node.ActiveInHierarchy) is { } cell)
             {
-                Tap(cell.button.Node);
+                input.Tap(cell.button.Node);
             }
 
             return;
@@ -104,7 +102,7 @@ internal sealed class MarketBot(StoryRun run)
             && windows.Contains(WindowKey.RankView) && windows.Count == 1)
         {
             started = true;
-            Tap(WindowManager.Instance!.windowDic[WindowKey.RankView].FindDeep("startBtn"));
+            input.Tap(WindowManager.Instance!.windowDic[WindowKey.RankView].FindDeep("startBtn"));
             return;
         }
 
@@ -114,15 +112,9 @@ internal sealed class MarketBot(StoryRun run)
             return;
         }
 
-        // The latest window first: it lies over the others.
-        foreach (var key in Enumerable.Reverse(windows))
+        if (input.CloseLatestWindow(windows))
         {
-            var root = WindowManager.Instance!.windowDic[key];
-            if ((StoryBot.FindButton(key, Closers)?.Node ?? Closers.Select(root.FindDeep).FirstOrDefault(n => n is { ActiveInHierarchy: true })) is { } close)
-            {
-                Tap(close);
-                return;
-            }
+            return;
         }
 
         if (started || windows.Count > 0 || StoryBot.Hud is not { } hud || GameData.battlePlayer is not { } hero)
@@ -133,26 +125,7 @@ internal sealed class MarketBot(StoryRun run)
         var wanted = worn ? RankNpc : WardrobeNpc;
         if (GameData.logicObjects.OfType<Npc_Base>().FirstOrDefault(n => n.npcVo?.EventType == wanted) is { } npc)
         {
-            if (hud.dialogBtn.ActiveInHierarchy && hero.battleData.actionItem == npc)
-            {
-                input.StopWalking();
-                input.Press("E");
-            }
-            else
-            {
-                // The town's entry lets go of the keys held when it opens its notice: a walk that stands still is
-                // started again with fresh presses.
-                stood = hero.logicPosition == lastAt ? stood + 1 : 0;
-                lastAt = hero.logicPosition;
-                if (stood >= 10)
-                {
-                    stood = 0;
-                    input.StopWalking();
-                    return;
-                }
-
-                WalkAlong(hero, npc.logicPosition);
-            }
+            input.VisitTownCharacter(hud, hero, npc, () => NextOnPath(hero, npc.logicPosition));
         }
     }
 
@@ -166,9 +139,9 @@ internal sealed class MarketBot(StoryRun run)
             {
                 foreach (var key in Enumerable.Reverse(windows))
                 {
-                    if (StoryBot.FindButton(key, Closers) is { } close)
+                    if (StoryBot.FindButton(key, StoryBot.Closers) is { } close)
                     {
-                        Tap(close.Node);
+                        input.Tap(close.Node);
                         return;
                     }
                 }
@@ -189,7 +162,7 @@ internal sealed class MarketBot(StoryRun run)
             if (title.okBtn.Node.ActiveInHierarchy)
             {
                 paid = true;
-                Tap(title.okBtn.Node);
+                input.Tap(title.okBtn.Node);
             }
 
             return;
@@ -218,22 +191,22 @@ internal sealed class MarketBot(StoryRun run)
     private static MonsterBlackMarketMan? Merchant() =>
         GameData.logicObjects.OfType<MonsterBlackMarketMan>().FirstOrDefault(m => m is { isRemove: false, battleData.isDead: false });
 
-    /// <summary>Walks the map's path to a point: towards the first cell of the path that lies farther than a step.</summary>
-    private void WalkAlong(ActorBase hero, FixVector2 to)
+    /// <summary>Walks the map's path to a point.</summary>
+    private void WalkAlong(ActorBase hero, FixVector2 to) => input.WalkTo(NextOnPath(hero, to));
+
+    /// <summary>Where the map's path to a point goes next: its first cell that lies farther than a step (the point
+    /// itself when there is no path).</summary>
+    private FixVector2 NextOnPath(ActorBase hero, FixVector2 to)
     {
         path.Clear();
         if (!MapManager.FindPath(hero.logicPosition, to, path) || path.Count == 0)
         {
-            input.WalkTo(to);
-            return;
+            return to;
         }
 
         var near = (Fix64)0.12f;
-        var next = path.FirstOrDefault(p => (p - hero.logicPosition).magnitude > near, to);
-        input.WalkTo(next);
+        return path.FirstOrDefault(p => (p - hero.logicPosition).magnitude > near, to);
     }
-
-    private static readonly string[] Closers = ["exitBtn", "cancelBtn", "closeBtn"];
 
     /// <summary>The hero the new account plays, whose second costume it wears.</summary>
     private const uint Hero = 1;
@@ -245,12 +218,4 @@ internal sealed class MarketBot(StoryRun run)
     private const uint WardrobeNpc = 13;
 
     private const uint RankNpc = 19;
-
-    private void Tap(Node? node)
-    {
-        if (node is { ActiveInHierarchy: true })
-        {
-            input.Tap(5, StoryBot.Middle(node));
-        }
-    }
 }

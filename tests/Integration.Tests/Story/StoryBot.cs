@@ -28,6 +28,11 @@ internal sealed class StoryBot(StoryRun run)
     private int tapFinger;
     private int attackWait;
     private int selectWait;
+    private FixVector2 lastAt;
+    private int stood;
+
+    /// <summary>The buttons that close a window, in the order they are looked for.</summary>
+    internal static readonly string[] Closers = ["exitBtn", "cancelBtn", "closeBtn"];
 
     /// <summary>The script lines given so far.</summary>
     public List<string> Lines { get; } = [];
@@ -141,7 +146,7 @@ internal sealed class StoryBot(StoryRun run)
         {
             string[] buttons = key == WindowKey.LevelResultView
                 ? [DieOnceAndRevive && GameData.battleData?.reviveCount == 0 ? "revieBtn" : "retreatBtn"]
-                : ["exitBtn", "cancelBtn", "closeBtn"];
+                : Closers;
             if (FindButton(key, buttons) is { } button)
             {
                 Tap(5, Middle(button.Node));
@@ -182,6 +187,48 @@ internal sealed class StoryBot(StoryRun run)
                 return;
             }
         }
+    }
+
+    /// <summary>Taps the first closing button of the latest of <paramref name="windows"/> that has one (the latest lies
+    /// over the others); false when none has.</summary>
+    internal bool CloseLatestWindow(List<string> windows)
+    {
+        foreach (var key in Enumerable.Reverse(windows))
+        {
+            var root = WindowManager.Instance!.windowDic[key];
+            if ((FindButton(key, Closers)?.Node ?? Closers.Select(root.FindDeep).FirstOrDefault(n => n is { ActiveInHierarchy: true })) is { } close)
+            {
+                Tap(close);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>In the town: presses E once the hero stands at <paramref name="npc"/> and its dialog button shows,
+    /// otherwise walks towards <paramref name="waypoint"/>'s point on the way there.</summary>
+    internal void VisitTownCharacter(MainUI hud, ActorBase hero, Npc_Base npc, Func<FixVector2> waypoint)
+    {
+        if (hud.dialogBtn.ActiveInHierarchy && hero.battleData.actionItem == npc)
+        {
+            StopWalking();
+            Press("E");
+            return;
+        }
+
+        // The town's entry lets go of the keys held when it opens its notice: a walk that stands still is started
+        // again with fresh presses.
+        stood = hero.logicPosition == lastAt ? stood + 1 : 0;
+        lastAt = hero.logicPosition;
+        if (stood >= 10)
+        {
+            stood = 0;
+            StopWalking();
+            return;
+        }
+
+        WalkTo(waypoint());
     }
 
     internal static List<string> OpenWindows() =>
@@ -253,6 +300,15 @@ internal sealed class StoryBot(StoryRun run)
         }
 
         Lines.Add(string.Create(CultureInfo.InvariantCulture, $"{Next} key {(down ? "down" : "up")} {key}"));
+    }
+
+    /// <summary>Taps the middle of a widget that shows (a touch of finger 5); nothing when it is hidden or missing.</summary>
+    internal void Tap(Node? node)
+    {
+        if (node is { ActiveInHierarchy: true })
+        {
+            Tap(5, Middle(node));
+        }
     }
 
     // A touch that begins now and ends two frames later.
