@@ -1,6 +1,4 @@
 using System.Globalization;
-using DevServer;
-using DevServer.Game;
 using DevServer.Room;
 using Game.Startup;
 using Integration.Tests.Replay;
@@ -28,25 +26,9 @@ namespace Integration.Tests.Multiplayer;
 /// <c>--version-url</c>), so its answers come as they come; they act on the match only through the revive command,
 /// which the room server puts into a frame that both clients run alike.
 /// </remarks>
-public sealed class TwoProcessReviveTests(ITestOutputHelper output) : IDisposable
+public sealed class TwoProcessReviveTests(ITestOutputHelper output)
 {
-    private const uint RoomSeed = 424_242;
-
     private static readonly TimeSpan FillWait = TimeSpan.FromSeconds(2);
-
-    private readonly string root = Path.Combine(Path.GetTempPath(), "two-process-revive-" + Guid.NewGuid().ToString("N"));
-
-    private readonly SharedLog serverLog = new();
-
-    public void Dispose()
-    {
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
-
-    private string At(string name) => Path.Combine(root, name);
 
     /// <summary>The death screen's revive button near its right end, in pixels from the bottom left: the dynamic move
     /// stick takes touches left of 60 % of the screen's width, and the button spans 480 to 800.</summary>
@@ -71,7 +53,7 @@ public sealed class TwoProcessReviveTests(ITestOutputHelper output) : IDisposabl
 
     /// <summary>A script that holds the down key, the right and left keys by turns for <see cref="Spell"/> frames each
     /// (the right one first, or the left), and taps the revive button every <see cref="TapEvery"/> frames.</summary>
-    private string Script(string name, bool rightFirst)
+    private static string Script(TwoClientRoom room, string name, bool rightFirst)
     {
         var steps = new SortedDictionary<int, List<string>>();
         void Add(int frame, string step)
@@ -99,7 +81,7 @@ public sealed class TwoProcessReviveTests(ITestOutputHelper output) : IDisposabl
             Add(f + 1, "touch ended 5 " + ReviveButton);
         }
 
-        var path = At(name + ".txt");
+        var path = room.At(name + ".txt");
         File.WriteAllLines(path, steps.SelectMany(s => s.Value.Select(v => string.Create(CultureInfo.InvariantCulture, $"{s.Key} {v}"))).Prepend("# written by " + nameof(TwoProcessReviveTests)));
         return path;
     }
@@ -107,99 +89,56 @@ public sealed class TwoProcessReviveTests(ITestOutputHelper output) : IDisposabl
     [Fact]
     public void EachHeroDiesAndIsRevivedByTheGameServersAnswerWhileTheOtherPlaysAndBothAgree()
     {
-        Directory.CreateDirectory(root);
-        using var service = new DevServerHost(new DevServerOptions
-        {
-            Log = TextWriter.Synchronized(serverLog),
-            RoomServer = new RoomServerOptions { RoomSeed = RoomSeed, StartCountdown = TimeSpan.Zero, SystemRoomFillWait = FillWait, SnapshotInterval = 50 },
-        });
-        service.Start();
-        var rooms = service.Rooms!;
-        var game = service.Game!;
-
+        using var room = new TwoClientRoom("two-process-revive", FillWait, output);
+        var rooms = room.Rooms;
+        var game = room.Game;
         (string Name, bool RightFirst)[] players = [("revive-a", true), ("revive-b", false)];
-        var clients = new List<ClientProcess>();
-        var ids = new List<uint>();
+        var names = players.Select(p => p.Name).ToList();
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        try
+        foreach (var (player, rightFirst) in players)
         {
-            foreach (var (player, rightFirst) in players)
-            {
-                clients.Add(new ClientProcess("--headless", "--player", player, "--version-url", service.VersionFileUrl, "--data-dir", At(player + "-data"),
-                    "--input-script", Script(player, rightFirst), "--hash-log", At(player + ".log"), "--replay-out", At(player + ".stream")));
-            }
-
-            for (var i = 0; i < clients.Count; i++)
-            {
-                clients[i].WaitForLog("Town: \"City1\" built");
-                ids.Add(service.Data.Logins.Last(l => l.Acc == players[i].Name).AccountId);
-            }
-
-            Assert.Equal(2, ids.Distinct().Count());
-            var grants = new List<RoomGrant>();
-            foreach (var id in ids)
-            {
-                var grant = rooms.FastEnter(RoomMode.Story, id);
-                Assert.True(grant.Succeeded, grant.Code.ToString());
-                grants.Add(grant);
-                Assert.Equal(1, game.SendTo(id, [new Reply(MsgHead.MsgIdS2CNotifyFastrnterroom, new FastEnterRoomNotify { RoomAddr = grant.Addr })]));
-            }
-
-            var roomId = grants[0].Room!.RoomId;
-            Assert.Equal(roomId, grants[1].Room!.RoomId);
-            Wait(() => rooms.GetRoom(roomId) is { Phase: RoomPhase.Running }, "the match", rooms, roomId);
-            output.WriteLine($"match at {watch.Elapsed}");
-
-            // Each hero's revive is asked of the game server by its own client and answered (the stand-in counts the
-            // revives it granted in the run).
-            uint Revives(uint id) => game.Accounts.Use(id, a => a.Run.Revives);
-            if (!SpinWait.SpinUntil(() => ids.All(id => Revives(id) > 0) || rooms.GetRoom(roomId) is not { Phase: RoomPhase.Running }, ReviveBound))
-            {
-                Assert.Fail($"Timed out waiting for both heroes' revives ({string.Join(", ", ids.Select(id => id + ": " + Revives(id)))}), at frame {rooms.GetRoom(roomId)?.NewestFrame}");
-            }
-
-            Assert.True(ids.All(id => Revives(id) > 0), $"the match ended at frame {rooms.GetRoom(roomId)?.NewestFrame} before both heroes were revived");
-            output.WriteLine($"both revived by {watch.Elapsed}, at frame {rooms.GetRoom(roomId)?.NewestFrame}");
-            var revived = rooms.GetRoom(roomId)!.NewestFrame;
-            Wait(() => rooms.GetRoom(roomId) is not { } r || r.NewestFrame >= revived + 100, "frames after the revives", rooms, roomId);
-            var written = SpinWait.SpinUntil(() => players.All(p => TwoProcessMatchTests.MatchFramesWritten(At(p.Name + ".stream")) >= (int)revived + 50), ClientProcess.Bound);
-            Assert.True(written, "the clients did not run the frames of the revives");
-            foreach (var client in clients)
-            {
-                client.Terminate();
-                Assert.Equal(0, client.WaitForExit());
-            }
-
-            Assert.Empty(rooms.GetRoom(roomId)?.SplitFrames ?? []);
+            room.StartClient(player, "--input-script", Script(room, player, rightFirst));
         }
-        finally
+
+        var ids = room.InTown(names);
+        var roomId = room.QuickMatch(ids);
+        room.Wait(() => rooms.GetRoom(roomId) is { Phase: RoomPhase.Running }, "the match", roomId);
+        output.WriteLine($"match at {watch.Elapsed}");
+
+        // Each hero's revive is asked of the game server by its own client and answered (the stand-in counts the
+        // revives it granted in the run).
+        uint Revives(uint id) => game.Accounts.Use(id, a => a.Run.Revives);
+        if (!SpinWait.SpinUntil(() => ids.All(id => Revives(id) > 0) || rooms.GetRoom(roomId) is not { Phase: RoomPhase.Running }, ReviveBound))
         {
-            foreach (var client in clients)
-            {
-                client.Dispose();
-            }
+            Assert.Fail($"Timed out waiting for both heroes' revives ({string.Join(", ", ids.Select(id => id + ": " + Revives(id)))}), at frame {rooms.GetRoom(roomId)?.NewestFrame}");
         }
+
+        Assert.True(ids.All(id => Revives(id) > 0), $"the match ended at frame {rooms.GetRoom(roomId)?.NewestFrame} before both heroes were revived");
+        output.WriteLine($"both revived by {watch.Elapsed}, at frame {rooms.GetRoom(roomId)?.NewestFrame}");
+        var revived = rooms.GetRoom(roomId)!.NewestFrame;
+        room.Wait(() => rooms.GetRoom(roomId) is not { } r || r.NewestFrame >= revived + 100, "frames after the revives", roomId);
+        var written = SpinWait.SpinUntil(() => players.All(p => TwoProcessMatchTests.MatchFramesWritten(room.At(p.Name + ".stream")) >= (int)revived + 50), ClientProcess.Bound);
+        Assert.True(written, "the clients did not run the frames of the revives");
+        foreach (var client in room.Clients)
+        {
+            client.Terminate();
+            Assert.Equal(0, client.WaitForExit());
+        }
+
+        Assert.Empty(rooms.GetRoom(roomId)?.SplitFrames ?? []);
 
         output.WriteLine($"done at {watch.Elapsed}");
 
         // The frames both ran agree line for line, the revives among them.
-        var matches = players.Select(p => TwoProcessMatchTests.MatchOf(RunStream.Load(At(p.Name + ".stream")), HashLog.Load(At(p.Name + ".log")))).ToList();
-        var shared = Math.Min(matches[0].Count, matches[1].Count);
-        output.WriteLine($"match frames: {matches[0].Count} and {matches[1].Count}");
-        for (var i = 0; i < shared; i++)
-        {
-            Assert.True(matches[0][i] == matches[1][i], $"frame {matches[0][i].Frame}: {ReplayCheck.Hex(matches[0][i].Hash)} against {ReplayCheck.Hex(matches[1][i].Hash)}");
-        }
-
-        Assert.True(matches[0].Take(shared).Select(l => l.Hash).Distinct().Count() > shared / 2, "the hash follows the run");
+        var shared = room.AgreeOnSharedFrames(names);
 
         // In each client's run state, each hero's hit points fell to 0 and came back, in the frame that holds its
         // revive command, of the type the game server's answer names (a ticket, as the sample profile holds two);
         // while it lay dead, the other hero lived.
         foreach (var (player, _) in players)
         {
-            var frames = RunStream.Load(At(player + ".stream")).MatchFrames.TakeWhile((f, i) => i == 0 || f.Number != 1).ToDictionary(f => f.Number, f => f.Commands);
-            var spans = DeadSpans(At(player + ".stream.state"), ids);
+            var frames = RunStream.Load(room.At(player + ".stream")).MatchFrames.TakeWhile((f, i) => i == 0 || f.Number != 1).ToDictionary(f => f.Number, f => f.Commands);
+            var spans = DeadSpans(room.At(player + ".stream.state"), ids);
             foreach (var id in ids)
             {
                 output.WriteLine($"{player}: hero {id} lay dead in frames {string.Join(", ", spans[id].Select(s => s.From + "-" + s.To))}");
@@ -213,12 +152,7 @@ public sealed class TwoProcessReviveTests(ITestOutputHelper output) : IDisposabl
         }
 
         // Each client's stream, ended by the signal, replays headless to its own hashes.
-        foreach (var (player, _) in players)
-        {
-            var replay = StreamEndTests.Run("--replay", At(player + ".stream"), "--hash-log", At(player + ".log"));
-            Assert.True(replay.Code == 0, player + ": " + replay.Err);
-            Assert.Contains("frames agree (the recorded run was stopped by a termination signal)", replay.Out, StringComparison.Ordinal);
-        }
+        room.EachReplaysToItsLog(names);
     }
 
     /// <summary>The frames from which each hero's hit points stood at 0 until the frame they were above it again, read
@@ -258,13 +192,5 @@ public sealed class TwoProcessReviveTests(ITestOutputHelper output) : IDisposabl
         }
 
         return spans;
-    }
-
-    private void Wait(Func<bool> condition, string what, RoomServer rooms, uint roomId)
-    {
-        if (!SpinWait.SpinUntil(condition, ClientProcess.Bound))
-        {
-            Assert.Fail($"Timed out waiting for {what}: room {roomId} {rooms.GetRoom(roomId)?.Phase} at frame {rooms.GetRoom(roomId)?.NewestFrame}. Server log:\n{serverLog}");
-        }
     }
 }
