@@ -54,8 +54,9 @@ public sealed class DeviceSettings
     /// lies, and a save moves it aside before it takes its place.</summary>
     private bool oversizedInPlace;
 
-    /// <summary>The temporary name in use when the first one is taken by something a save cannot remove.</summary>
-    private string? takenTempReplacement;
+    /// <summary>Which temporary name the saves write through: 0 for "settings.json.tmp", N for "settings.json.tmp.N"
+    /// once those before it were taken by something a save cannot remove.</summary>
+    private int tempIndex;
 
     public DeviceSettings(string directory)
         : this(directory, DeviceSettingsFiles.Standard)
@@ -192,8 +193,7 @@ public sealed class DeviceSettings
     private string FreeTempPath()
     {
         var first = FilePath + TempSuffix;
-        var start = takenTempReplacement ?? first;
-        for (var n = start == first ? 0 : int.Parse(start.AsSpan(first.Length + 1), CultureInfo.InvariantCulture); n <= MaxKeptCopies; n++)
+        for (var n = tempIndex; n <= MaxKeptCopies; n++)
         {
             var temp = n == 0 ? first : first + "." + n.ToString(CultureInfo.InvariantCulture);
 
@@ -215,11 +215,11 @@ public sealed class DeviceSettings
                 continue;
             }
 
-            if (n > 0 && takenTempReplacement != temp)
+            if (n != tempIndex)
             {
                 Log.Warning(string.Create(CultureInfo.InvariantCulture,
                     $"Device settings: {Path.GetFileName(first)} is taken by something that cannot be removed; it is left as it is and the settings are saved through {Path.GetFileName(temp)}."));
-                takenTempReplacement = temp;
+                tempIndex = n;
             }
 
             return temp;
@@ -263,24 +263,34 @@ public sealed class DeviceSettings
             return;
         }
 
+        byte[]? bytes;
         try
         {
-            var bytes = LocalFile.ReadBounded(FilePath, MaxFileBytes);
-            if (bytes == null)
-            {
-                var aside = KeepUnreadableCopy(pending: true);
-                Log.Warning(string.Create(CultureInfo.InvariantCulture,
-                    $"Device settings at {FilePath} are larger than {MaxFileBytes} bytes; {KeptAs(aside)}, unread, and the settings start empty."));
-                if (aside == null)
-                {
-                    // Left where it lies (a read-only folder): what matters in it is read back from there.
-                    oversizedInPlace = true;
-                }
+            bytes = LocalFile.ReadBounded(FilePath, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StartEmptyAsUnreadable(e);
+            return;
+        }
 
-                ReadBackSmallEntries(aside ?? FilePath);
-                return;
+        if (bytes == null)
+        {
+            var aside = KeepUnreadableCopy(pending: true);
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Device settings at {FilePath} are larger than {MaxFileBytes} bytes; {KeptAs(aside)}, unread, and the settings start empty."));
+            if (aside == null)
+            {
+                // Left where it lies (a read-only folder): what matters in it is read back from there.
+                oversizedInPlace = true;
             }
 
+            ReadBackSmallEntries(aside ?? FilePath);
+            return;
+        }
+
+        try
+        {
             // A byte-order mark, as an editor may leave, is not part of the text.
             var text = bytes.AsSpan();
             if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
@@ -301,12 +311,17 @@ public sealed class DeviceSettings
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            values.Clear();
-            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Device settings at {FilePath} could not be read ({e.Message}); starting empty."));
-            KeepUnreadableCopy();
+            StartEmptyAsUnreadable(e);
         }
+    }
+
+    private void StartEmptyAsUnreadable(Exception e)
+    {
+        values.Clear();
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Device settings at {FilePath} could not be read ({e.Message}); starting empty."));
+        KeepUnreadableCopy();
     }
 
     private static string KeptAs(string? aside) =>
