@@ -324,8 +324,13 @@ public sealed class DeviceSettings
         KeepUnreadableCopy();
     }
 
-    private static string KeptAs(string? aside) =>
-        aside != null ? "it is set aside as " + Path.GetFileName(aside) : "it could not be moved aside and is left";
+    private static string KeptAs(string? aside) => aside switch
+    {
+        null => "it could not be moved aside and is left",
+        _ when aside.EndsWith(ReadBackPendingSuffix, StringComparison.Ordinal) =>
+            $"it is set aside as {Path.GetFileName(aside)} ({Path.GetFileName(aside[..^ReadBackPendingSuffix.Length])} once what is read back of it is saved)",
+        _ => "it is set aside as " + Path.GetFileName(aside),
+    };
 
     /// <summary>Moves a file that is not read before the next save replaces it, so that nothing in it is lost for
     /// good: to "settings.json.unreadable", or, when an earlier one is kept there, the first free
