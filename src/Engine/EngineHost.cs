@@ -43,6 +43,9 @@ public sealed class HostOptions
     /// <summary>Where device settings and downloads are kept.</summary>
     public string PersistentDataPath { get; init; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "client-data");
 
+    /// <summary>How the device settings change their folder; null gives the device's file system.</summary>
+    public DeviceSettingsFiles? SettingsFiles { get; init; }
+
     /// <summary>The shipped package folder (read-only data that comes with the program).</summary>
     public string ShippedDataPath { get; init; } = System.IO.Path.Combine(AppContext.BaseDirectory, "shipped");
 
@@ -167,7 +170,7 @@ public sealed partial class EngineHost : IDisposable
     public WebLimits WebLimits { get; set; }
 
     /// <summary>The device's key-value store, kept in <see cref="PersistentDataPath"/>; opened on first use.</summary>
-    public DeviceSettings Settings => settings ??= new DeviceSettings(PersistentDataPath);
+    public DeviceSettings Settings => settings ??= new DeviceSettings(PersistentDataPath, Options.SettingsFiles ?? DeviceSettingsFiles.Standard);
 
     /// <summary>Names of the drawing and collision layers 0 to 31.</summary>
     public LayerNames Layers { get; } = new();

@@ -185,6 +185,30 @@ public sealed class DeviceSettingsTests : IDisposable
     }
 
     [Fact]
+    public void AFileTooLargeThatCannotBeMovedAsideIsReadBackWhereItLiesAndSetAsideBeforeASaveReplacesIt()
+    {
+        var path = Path.Combine(folder, DeviceSettings.FileName);
+        var text = "{\"NoticeRead\": \"" + new string('7', (int)DeviceSettings.MaxFileBytes) + "\", \"language\": 2}";
+        File.WriteAllText(path, text);
+        var files = new ReadOnlyFolderFiles { ReadOnly = true };
+
+        var s = new DeviceSettings(folder, files);
+        s.SetInt("isSoundEffect", 1);
+
+        Assert.Equal(2, s.GetInt("language"));
+        Assert.Equal(text, File.ReadAllText(path));
+
+        // Once the folder takes changes, the save keeps the file it replaces.
+        files.ReadOnly = false;
+        s.Save();
+        Assert.Equal(text, File.ReadAllText(path + DeviceSettings.UnreadableSuffix));
+        var next = new DeviceSettings(folder);
+        Assert.Equal((2, 1), (next.GetInt("language"), next.GetInt("isSoundEffect")));
+        Assert.Equal([DeviceSettings.FileName, DeviceSettings.FileName + DeviceSettings.UnreadableSuffix],
+            Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void AFileSetAsideNeverReplacesOneSetAsideBefore()
     {
         var path = Path.Combine(folder, DeviceSettings.FileName);
@@ -198,6 +222,43 @@ public sealed class DeviceSettingsTests : IDisposable
         Assert.Equal("{cut short 0", File.ReadAllText(aside));
         Assert.Equal("{cut short 1", File.ReadAllText(aside + ".1"));
         Assert.Equal("{cut short 2", File.ReadAllText(aside + ".2"));
+    }
+
+    /// <summary>A folder that refuses every change while <see cref="ReadOnly"/>, which a test running with every
+    /// right cannot make of a real one.</summary>
+    private sealed class ReadOnlyFolderFiles : DeviceSettingsFiles
+    {
+        public bool ReadOnly { get; set; }
+
+        public override void WriteAllText(string path, string text)
+        {
+            Refuse(path);
+            base.WriteAllText(path, text);
+        }
+
+        public override void Move(string source, string destination, bool overwrite)
+        {
+            Refuse(source);
+            base.Move(source, destination, overwrite);
+        }
+
+        public override void Delete(string path)
+        {
+            if (File.Exists(path))
+            {
+                Refuse(path);
+            }
+
+            base.Delete(path);
+        }
+
+        private void Refuse(string path)
+        {
+            if (ReadOnly)
+            {
+                throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+            }
+        }
     }
 
     private static void MakePipe(string path)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Engine;
 
@@ -39,6 +40,17 @@ public static class PurchaseStore
     public const string UnreadableKey = "PendingPurchasesUnreadable";
     public const string Android = "Android";
     public const string Ios = "Ios";
+
+    /// <summary>A settings file set aside for its size gives back the kept reports before anything else: they are paid
+    /// purchases, and whatever stands before them in the file must not crowd them out.</summary>
+#pragma warning disable CA2255 // Every host of the game assembly opens the device settings knowing what they must not lose.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void KeepReportsFirst()
+    {
+        DeviceSettings.ReadBackFirst(Key);
+        DeviceSettings.ReadBackFirst(UnreadableKey);
+    }
 
     /// <summary>The kept reports, oldest first; empty without a device store.</summary>
     /// <remarks>

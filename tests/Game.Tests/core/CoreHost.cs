@@ -5,7 +5,7 @@ namespace Game.Tests.Core;
 /// <summary>A stepped engine host with a persistent data folder of its own, removed afterwards.</summary>
 internal sealed class CoreHost : IDisposable
 {
-    public CoreHost(IWallClock? clock = null, string? dataDir = null)
+    public CoreHost(IWallClock? clock = null, string? dataDir = null, DeviceSettingsFiles? settingsFiles = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "core-tests-" + Guid.NewGuid().ToString("N"));
         OwnsDir = dataDir == null;
@@ -15,6 +15,7 @@ internal sealed class CoreHost : IDisposable
             PersistentDataPath = DataDir,
             Clock = clock ?? new ManualClock(new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc)),
             RandomSeed = 1,
+            SettingsFiles = settingsFiles,
         });
     }
 

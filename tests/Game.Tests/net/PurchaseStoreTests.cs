@@ -3,12 +3,13 @@ using Engine;
 using Game.Config;
 using Game.Core;
 using Game.Net;
+using Game.Tests.Core;
 using VlPb;
 
 namespace Game.Tests.Net;
 
-/// <summary>Kept purchase reports that were damaged on the device: what the login answer still does with them, and
-/// that nothing of them is lost for good.</summary>
+/// <summary>Kept purchase reports that were damaged on the device, or whose settings file was: what the login answer
+/// still does with them, and that nothing of them is lost for good.</summary>
 public sealed class PurchaseStoreTests : NetTest
 {
     private const string Android1 = """{"Store":"Android","ProductId":"gems.small","Receipt":"data-1","Signature":"sig-1","OrderId":"4711_a_100001"}""";
@@ -78,5 +79,177 @@ public sealed class PurchaseStoreTests : NetTest
         Assert.True(NetProxy.isSuper);
         Assert.Single(PurchaseStore.Load());
         Assert.Equal(["older", "{not a list"], KeptAside);
+    }
+
+    /// <summary>What stands before the kept reports in a settings file too large to read.</summary>
+    public enum Crowd
+    {
+        /// <summary>One entry just under half the bound, the report, then an overgrown entry.</summary>
+        OneEntryJustUnderHalfTheBound,
+
+        /// <summary>600 entries of 1.7 KiB, then the report.</summary>
+        SixHundredEntriesOf1_7KiB,
+
+        /// <summary>Nothing: the report, then an overgrown entry.</summary>
+        Nothing,
+    }
+
+    /// <summary>What the first start's folder refuses.</summary>
+    public enum Refusal
+    {
+        None,
+        ReadOnlyFolder,
+        FullDisk,
+    }
+
+    private const string Order1 = "4711_a_100001";
+
+    private string SettingsPath => Path.Combine(Host.PersistentDataPath, DeviceSettings.FileName);
+
+    private static string Oversized(Crowd crowd)
+    {
+        var reports = "\"" + PurchaseStore.Key + "\": " + JsonSerializer.Serialize("[" + Android1 + "]");
+        return crowd switch
+        {
+            Crowd.OneEntryJustUnderHalfTheBound => "{\"NoticeRead\": \"" + new string('1', (int)(DeviceSettings.MaxFileBytes / 2) - 64) + "\",\n"
+                + reports + ",\n\"Overgrown\": \"" + new string('2', 600 << 10) + "\"}",
+            Crowd.Nothing => "{" + reports + ",\n\"Overgrown\": \"" + new string('2', 1100 << 10) + "\"}",
+            _ => "{" + string.Concat(Enumerable.Range(0, 600).Select(i => $"\"Entry{i:D3}\": \"{new string('3', 1741)}\",\n")) + reports + "}",
+        };
+    }
+
+    private readonly List<CoreHost> starts = [];
+
+    /// <summary>A later start of the program on the same data folder: a host of its own, whose settings are read from
+    /// the folder again; the game's statics go on (a host that shut down would end every singleton).</summary>
+    private EngineHost Start(Refusal refusal = Refusal.None)
+    {
+        var start = new CoreHost(dataDir: Host.PersistentDataPath, settingsFiles: refusal == Refusal.None ? null : new RefusingFiles(refusal));
+        starts.Add(start);
+        return start.Host;
+    }
+
+    public override void Dispose()
+    {
+        foreach (var start in starts)
+        {
+            start.Dispose();
+        }
+
+        base.Dispose();
+    }
+
+    /// <summary>How often the login answer said it sent the report of the order again.</summary>
+    private int LogInAndCountSentAgain(string order)
+    {
+        using var capture = Log.Capture();
+        LogIn();
+        return capture.Entries.Count(e => e.Message == $"Purchase report of order {order} sent again.");
+    }
+
+    public static TheoryData<Crowd, Refusal> OversizedFiles() => new()
+    {
+        { Crowd.OneEntryJustUnderHalfTheBound, Refusal.None },
+        { Crowd.SixHundredEntriesOf1_7KiB, Refusal.None },
+        { Crowd.SixHundredEntriesOf1_7KiB, Refusal.ReadOnlyFolder },
+        { Crowd.Nothing, Refusal.FullDisk },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedFiles))]
+    public void AReportInASettingsFileTooLargeToReadIsSentAgainUntilItsAnswerWhateverStandsBeforeIt(Crowd crowd, Refusal firstStart)
+    {
+        var text = Oversized(crowd);
+        Assert.True(text.Length > DeviceSettings.MaxFileBytes);
+        File.WriteAllText(SettingsPath, text);
+
+        if (firstStart != Refusal.None)
+        {
+            // A start that can keep nothing: the report goes once, and the file it came from still holds it.
+            Start(firstStart);
+            Assert.Equal(1, LogInAndCountSentAgain(Order1));
+
+            var stillThere = firstStart == Refusal.ReadOnlyFolder ? SettingsPath : SettingsPath + DeviceSettings.UnreadableSuffix + DeviceSettings.ReadBackPendingSuffix;
+            Assert.Equal(text, File.ReadAllText(stillThere));
+        }
+
+        // A start with room: the report goes (again, as no answer could be kept) and its answer is kept.
+        Start();
+        Assert.Equal(1, LogInAndCountSentAgain(Order1));
+        Deliver(MsgHead.MsgIdS2CNotifyPayResponse, new PaySuccessResponse { IsSuccess = true, ProductId = "gems.small", OrderId = Order1 });
+        Assert.Empty(PurchaseStore.Load());
+
+        // Answered: no later start sends it, and the file set aside keeps everything it held.
+        for (var i = 0; i < 2; i++)
+        {
+            Start();
+            Assert.Equal(0, LogInAndCountSentAgain(Order1));
+        }
+
+        Assert.Equal(text, File.ReadAllText(SettingsPath + DeviceSettings.UnreadableSuffix));
+        Assert.Equal([DeviceSettings.FileName, DeviceSettings.FileName + DeviceSettings.UnreadableSuffix],
+            Directory.GetFileSystemEntries(Host.PersistentDataPath).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void AFolderAtTheTemporaryNameOfTheSettingsStaysAndAReportStillReachesTheNextStart()
+    {
+        var temp = SettingsPath + DeviceSettings.TempSuffix;
+        Directory.CreateDirectory(temp);
+        File.WriteAllText(Path.Combine(temp, "left"), "not the settings' own");
+        string order;
+        using (var capture = Log.Capture())
+        {
+            var start = Start();
+            LogIn();
+            SDKManager.Instance!.PaySuccessAndroid("gems.small#####data-3#####sig-3");
+            order = Assert.Single(PurchaseStore.Load()).OrderId;
+            start.Settings.SetInt("isSoundEffect", 1);
+
+            Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error);
+            Assert.Single(capture.Entries, e => e.Message.Contains(DeviceSettings.FileName + DeviceSettings.TempSuffix + " is taken", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(1, Start().Settings.GetInt("isSoundEffect"));
+        Assert.Equal(1, LogInAndCountSentAgain(order));
+
+        Assert.Equal("not the settings' own", File.ReadAllText(Path.Combine(temp, "left")));
+        Assert.False(File.Exists(temp + ".1"));
+    }
+
+    /// <summary>A folder that refuses every change (read-only), or a full disk, where a file can be moved or removed
+    /// but no bytes fit: what a test running with every right cannot make of a real folder.</summary>
+    private sealed class RefusingFiles(Refusal refusal) : DeviceSettingsFiles
+    {
+        public override void WriteAllText(string path, string text)
+        {
+            Refuse(path);
+            File.WriteAllText(path, "");
+            throw new IOException($"No space left on device : '{path}'");
+        }
+
+        public override void Move(string source, string destination, bool overwrite)
+        {
+            Refuse(source);
+            base.Move(source, destination, overwrite);
+        }
+
+        public override void Delete(string path)
+        {
+            if (File.Exists(path) || Directory.Exists(path))
+            {
+                Refuse(path);
+            }
+
+            base.Delete(path);
+        }
+
+        private void Refuse(string path)
+        {
+            if (refusal == Refusal.ReadOnlyFolder)
+            {
+                throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+            }
+        }
     }
 }
