@@ -58,6 +58,7 @@ public sealed class InputState
     private HashSet<string> keysDown = [];
     private HashSet<string> keysUp = [];
     private int fedBack;
+    private object? textEntry;
 
     /// <summary>The back key (the phone's back button, Escape on a desktop) went down this frame.</summary>
     public bool BackPressed { get; private set; }
@@ -79,6 +80,10 @@ public sealed class InputState
     /// <summary>Where the primary pointer is: the first touch, or null when none is down.</summary>
     public System.Numerics.Vector2? PointerPosition => touches.Count > 0 ? touches[0].Position : null;
 
+    /// <summary>A text field has the keyboard: what is typed goes into it, so the keys are nobody else's (a game's key
+    /// bindings read nothing while this holds). Main thread.</summary>
+    public bool TextEntryFocused => textEntry != null;
+
     /// <summary>The named key went down this frame.</summary>
     public bool GetKeyDown(string key) => keysDown.Contains(key);
 
@@ -91,6 +96,18 @@ public sealed class InputState
         lock (gate)
         {
             return heldKeys.Contains(key);
+        }
+    }
+
+    /// <summary>The field takes the keyboard (a field focused later takes it over).</summary>
+    internal void FocusTextEntry(object field) => textEntry = field;
+
+    /// <summary>The field gives the keyboard back, if it still has it.</summary>
+    internal void ReleaseTextEntry(object field)
+    {
+        if (ReferenceEquals(textEntry, field))
+        {
+            textEntry = null;
         }
     }
 

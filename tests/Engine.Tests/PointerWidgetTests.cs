@@ -140,6 +140,34 @@ public sealed class PointerWidgetTests : IDisposable
     }
 
     [Fact]
+    public void AFocusedFieldHoldsTheKeyboardUntilItEndsIsHiddenOrDestroyedOrAnotherTakesIt()
+    {
+        var input = t.Host.Input;
+        var first = Panel("first", new Vector2(200, 200)).Node.AddComponent<InputField>();
+        var second = Panel("second", new Vector2(600, 200)).Node.AddComponent<InputField>();
+        Assert.False(input.TextEntryFocused);
+
+        first.Select();
+        Assert.True(input.TextEntryFocused);
+        first.Submit();
+        Assert.False(input.TextEntryFocused);
+
+        first.Select();
+        first.Node.SetActive(false);
+        Assert.False(input.TextEntryFocused);
+
+        // The second field takes the keyboard over; the first one giving up afterwards leaves it with the second.
+        first.Node.SetActive(true);
+        first.Select();
+        second.Select();
+        first.Submit();
+        Assert.True(input.TextEntryFocused);
+        EngineHost.Destroy(second.Node);
+        t.Steps(1);
+        Assert.False(input.TextEntryFocused);
+    }
+
+    [Fact]
     public void AFitterTakesThePreferredHeightOfALabelOrOfItsChildren()
     {
         var box = Panel("box", new Vector2(0, 0));

@@ -170,7 +170,7 @@ public sealed class InputField : Behaviour, IPointerTarget
     {
         if (IsInteractable)
         {
-            IsFocused = true;
+            Focus(true);
         }
     }
 
@@ -202,8 +202,23 @@ public sealed class InputField : Behaviour, IPointerTarget
             return;
         }
 
-        IsFocused = false;
+        Focus(false);
         OnEndEdit.Invoke(text, Node.Path);
+    }
+
+    /// <summary>Takes or gives back the keyboard with the focus, so that while the field is edited its keys drive
+    /// nothing else.</summary>
+    private void Focus(bool focused)
+    {
+        IsFocused = focused;
+        if (focused)
+        {
+            Node.Host.Input.FocusTextEntry(this);
+        }
+        else
+        {
+            Node.Host.Input.ReleaseTextEntry(this);
+        }
     }
 
     void IPointerTarget.PointerDown(Vector2 position) => Select();
@@ -263,7 +278,9 @@ public sealed class InputField : Behaviour, IPointerTarget
         }
     }
 
-    protected internal override void OnHidden() => IsFocused = false;
+    protected internal override void OnHidden() => Focus(false);
+
+    protected internal override void OnDestroyed() => Focus(false);
 
     private bool Accepts(StringBuilder sb, char ch)
     {

@@ -81,6 +81,11 @@ public sealed class AccountCatalogTests : IDisposable
             Assert.Equal((row.UpgradePrice, row.UpgradeMaterial), ($"{currency}_{upgrade.Price.Amount}", Text(upgrade.Materials)));
         }
 
+        // The screens count upgrade materials in the temporary items only: every material must be one the server
+        // keeps there, and money (diamonds, gold) is never one.
+        Assert.All(Catalog.Upgrades.Values.SelectMany(u => u.Materials), m => Assert.Contains(m.ItemId, Catalog.TemporaryItems));
+        Assert.All(Catalog.TemporaryItems, id => Assert.NotEqual(1u, ItemCFG.items[TableKey.Of(id)].Type));
+
         foreach (var row in EquipSlotCFG.items.Values)
         {
             var kinds = row.Type.Split('|');

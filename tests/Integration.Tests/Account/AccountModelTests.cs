@@ -80,9 +80,9 @@ public sealed class AccountModelTests
             {
                 Assert.Equal((3001u, 2u), (Sent<UpgradeAccessoryResponse>(r).ItemId, Sent<UpgradeAccessoryResponse>(r).ItemLevel));
                 Assert.Equal((2u, 400u), (a.Profile.AccessoryLevelInfo[3001], a.Diamonds));
-                Assert.Equal(["7:1", "3:0"], a.Profile.TempItems.Select(t => $"{t.ItemId}:{t.ItemNum}"));
+                Assert.Equal(["7:1", "8:2"], a.Profile.TempItems.Select(t => $"{t.ItemId}:{t.ItemNum}"));
             },
-            a => a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 6 }, new ItemInfo { ItemId = 3, ItemNum = 200 }])),
+            a => a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 6 }, new ItemInfo { ItemId = 8, ItemNum = 2 }])),
         ["a privilege pack grants its privileges for its days, a running one extended, the notices first"] = new(
             MsgHead.MsgIdC2SShopBuy, new BuyItem { ShopId = 1003 }, [Diamond, MsgHead.MsgIdS2CGetPrivilege, MsgHead.MsgIdS2CShopBuy],
             (a, r) =>
@@ -285,20 +285,20 @@ public sealed class AccountModelTests
         ["an accessory upgrade at the highest level"] = new(MsgHead.MsgIdC2SUpgradeAccessory, new UpgradeAccessoryRequest { ItemId = 3001 }, 9, a =>
         {
             a.Profile.AccessoryLevelInfo[3001] = 2;
-            a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 5 }, new ItemInfo { ItemId = 3, ItemNum = 200 }]);
+            a.Profile.TempItems.Add(new ItemInfo { ItemId = 7, ItemNum = 5 });
         }),
         ["an accessory upgrade short of a material"] = new(MsgHead.MsgIdC2SUpgradeAccessory, new UpgradeAccessoryRequest { ItemId = 3001 }, 9, a =>
-            a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 5 }, new ItemInfo { ItemId = 3, ItemNum = 199 }])),
+            a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 4 }, new ItemInfo { ItemId = 8, ItemNum = 5 }])),
         ["an accessory upgrade without the diamonds"] = new(MsgHead.MsgIdC2SUpgradeAccessory, new UpgradeAccessoryRequest { ItemId = 3001 }, 2, a =>
         {
             a.Profile.DiamondCharge = 0;
             a.Profile.DiamondReward = 99;
-            a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 5 }, new ItemInfo { ItemId = 3, ItemNum = 200 }]);
+            a.Profile.TempItems.Add(new ItemInfo { ItemId = 7, ItemNum = 5 });
         }),
         ["an upgrade of an accessory not unlocked"] = new(MsgHead.MsgIdC2SUpgradeAccessory, new UpgradeAccessoryRequest { ItemId = 3001 }, 9, a =>
         {
             a.Profile.UnlockItems.Remove(3001);
-            a.Profile.TempItems.Add([new ItemInfo { ItemId = 7, ItemNum = 5 }, new ItemInfo { ItemId = 3, ItemNum = 200 }]);
+            a.Profile.TempItems.Add(new ItemInfo { ItemId = 7, ItemNum = 5 });
         }),
         ["a key no world drops"] = new(MsgHead.MsgIdC2SGetkey, new GetKeyRequest { KeyId = 50009 }, 6),
         ["a key already placed"] = new(MsgHead.MsgIdC2SGetkey, new GetKeyRequest { KeyId = 50001 }, 14, a => a.Profile.UsedWorldKeys.Add(50001)),

@@ -65,21 +65,32 @@ public sealed class ShopScreensRoundTripTests : AccountSession
     }
 
     [Fact]
-    public void AnAccessoryIsUpgradedForDiamondsAndMaterialsFromItsPage()
+    public void TheLuckyCharmIsRaisedWithTheSpellPiecesTheWelcomeMailGives()
     {
-        Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.TempItems(Accounts, NetProxy.userId,
-            [new ItemInfo { ItemId = 7, ItemNum = 5 }, new ItemInfo { ItemId = 3, ItemNum = 200 }])));
-        StepUntil(() => DataManager.GetItemNum(3) == 200, "the pushed materials");
-        var view = Open<ItemView>(0);
-        view.OpenUpgradeView();
-        Assert.Equal((3001u, 1u), (view.accessoryVo!.Id, view.accessoryVo.Level));
-        Assert.True(view.upgradeContent.ActiveSelf);
+        // The upgrade page first: the level's material is short, its count red.
+        var items = Open<ItemView>(0);
+        items.OpenUpgradeView();
+        Assert.Equal((3001u, 1u), (items.accessoryVo!.Id, items.accessoryVo.Level));
+        var material = Assert.Single(items.itemUpgradeCostItems, c => c.Node.ActiveSelf);
+        Assert.Equal("<color=#FF0000>0/5</color>", material.itemNum.Text);
 
-        view.UpgradeItem();
-        StepUntil(() => Profile.AccessoryLevelInfo.GetValueOrDefault(3001u) == 2 && view.accessoryVo!.Level == 2, "the upgraded accessory");
-        Assert.Equal((400u, 0u, 0u), (DataManager.Diamond, DataManager.GetItemNum(7), DataManager.GetItemNum(3)));
+        // The mail is read and its gift claimed from the mail screen: the game server keeps the spell pieces as
+        // temporary items and tells the client so, and the open page's count turns green.
+        var mail = Open<Game.UI.Social.MailView>();
+        StepUntil(() => mail.Node.GetComponentsInChildren<Game.UI.Social.MailItem>().Any(c => c.currMailTitle?.MailId == 1), "the mail list");
+        mail.Node.GetComponentsInChildren<Game.UI.Social.MailItem>().First(c => c.currMailTitle?.MailId == 1).ReadMail();
+        StepUntil(() => NetProxy.readMailInfo?.MailId == 1, "the welcome mail");
+        mail.GetAttachment();
+        StepUntil(() => material.itemNum.Text == "<color=#00FFAB>5/5</color>", "the counted spell pieces");
+        Assert.Equal(5u, DataManager.GetItemNum(7));
+        Assert.Equal(200u, ServerItem(3)); // gold is money, not a material: kept with the account's items
+        mail.Close();
+
+        items.UpgradeItem();
+        StepUntil(() => Profile.AccessoryLevelInfo.GetValueOrDefault(3001u) == 2 && items.accessoryVo!.Level == 2, "the upgraded accessory");
+        Assert.Equal((400u, 0u), (DataManager.Diamond, DataManager.GetItemNum(7)));
         Assert.Equal(2u, ServerProfile.AccessoryLevelInfo[3001]);
-        Assert.True(view.maxDesc1.Node.ActiveSelf); // the level reached is the highest
+        Assert.True(items.maxDesc1.Node.ActiveSelf); // the level reached is the highest
     }
 
     [Fact]
@@ -157,7 +168,7 @@ public sealed class ShopScreensRoundTripTests : AccountSession
         boxes.smallBoxList[2].OnClick();
         Game.UI.Common.MakeSureView.lastOpened!.Value.Confirm!();
         StepUntil(() => Profile.OptionalboxKeyNum == 2 && boxes.emblemNumTxt.Text == "2", "the keys after the choice");
-        Assert.Equal(30u, ServerItem(7));
+        Assert.Equal(30u, DataManager.GetItemNum(7)); // a material: a temporary item, told to the client
 
         Assert.Equal(1, service.Game!.SendTo(NetProxy.userId, AccountPushes.TempItems(Accounts, NetProxy.userId, [new ItemInfo { ItemId = 8, ItemNum = 1 }])));
         StepUntil(() => DataManager.GetItemNum(8) == 1, "the pushed bottle");

@@ -121,7 +121,8 @@ public static class AccountAnswers
         {
             var asked = new Asked(account, catalog, now, model);
             var balance = (account.Profile.DiamondCharge, account.Profile.DiamondReward);
-            return ToldBalance(account, balance, id switch
+            var held = TempItemsOf(account);
+            return ToldBalance(account, balance, ToldTempItems(account, held, id switch
             {
                 MsgHead.MsgIdC2SMailRead => ReadMail(account, Parse(VlPb.ReadMail.Parser, body)),
                 MsgHead.MsgIdC2SMailGetattachment => ClaimAttachment(account, Parse(GetMailAttachment.Parser, body)),
@@ -195,8 +196,25 @@ public static class AccountAnswers
                 MsgHead.MsgIdC2SGetOperationInfo => [HolidayRequests.OperationInfo(asked)],
                 MsgHead.MsgIdC2SProcenessOperation => HolidayRequests.ProcessOperation(asked, Parse(ProcessOperationRequest.Parser, body)),
                 _ => [],
-            });
+            }));
         }) ?? [];
+    }
+
+    private static List<(uint Item, uint Count)> TempItemsOf(Account account) => [.. account.Profile.TempItems.Select(t => (t.ItemId, t.ItemNum))];
+
+    /// <summary>The replies with the temporary-item notice ahead of them when the answer changed those items and sent
+    /// none: the client counts upgrade materials and bottles only from that notice, so a material a mail, a task or a
+    /// box granted would otherwise never reach the accessory screen.</summary>
+    private static IReadOnlyList<Reply> ToldTempItems(Account account, List<(uint Item, uint Count)> before, IReadOnlyList<Reply> replies)
+    {
+        if (replies.Any(r => r.Id == MsgHead.MsgIdS2CNotifyUpdateIteminfo) || TempItemsOf(account).SequenceEqual(before))
+        {
+            return replies;
+        }
+
+        var notice = new OperationTempItemNotify();
+        notice.TempItem.Add(account.Profile.TempItems.Select(i => i.Clone()));
+        return [new(MsgHead.MsgIdS2CNotifyUpdateIteminfo, notice), .. replies];
     }
 
     /// <summary>The replies with the diamond notice ahead of them when the answer changed the balance and sent none:

@@ -83,6 +83,11 @@ public sealed class AccountCatalog
     /// <summary>Entries of the accessory unlock queue (the server's own choice).</summary>
     public required int UnlockQueueSize { get; init; }
 
+    /// <summary>The items the server keeps as the profile's temporary items: the consumables the accessory and chest
+    /// screens count there (upgrade materials, the chest bottle). A grant of one goes to those items and out in their
+    /// notice; money (diamonds, gold) is none of them.</summary>
+    public required IReadOnlySet<uint> TemporaryItems { get; init; }
+
     /// <summary>The upgrades by accessory id and the level they raise from; a level without one is the highest.</summary>
     public required IReadOnlyDictionary<(uint Accessory, uint Level), AccessoryUpgrade> Upgrades { get; init; }
 
@@ -201,7 +206,8 @@ public sealed class AccountCatalog
         AdvertHours = 1,
         AdvertLimit = 10,
         UnlockQueueSize = 2,
-        Upgrades = new Dictionary<(uint, uint), AccessoryUpgrade> { [(3001, 1)] = new(Diamonds(100), Items("7_5|3_200")) },
+        TemporaryItems = new HashSet<uint> { 7, 8 },
+        Upgrades = new Dictionary<(uint, uint), AccessoryUpgrade> { [(3001, 1)] = new(Diamonds(100), Items("7_5")) },
         EquipSlots = new Dictionary<uint, IReadOnlyList<SlotRule>> { [1] = SampleSlots, [2] = SampleSlots },
         WorldKeys = new Dictionary<uint, string> { [50001] = "1_3", [50002] = "2_3", [50003] = "3_3", [50004] = "4_3" },
         Chests = new Dictionary<uint, Chest> { [70001] = new(100, Items("70001_1|3_200")), [70002] = new(300, []) },

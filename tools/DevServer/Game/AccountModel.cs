@@ -4,8 +4,10 @@ namespace DevServer.Game;
 
 /// <summary>One account as the game server keeps it: the profile, the mail box and the items granted to it.</summary>
 /// <remarks>Only <see cref="AccountModel"/> touches it, under its lock.</remarks>
-public sealed class Account(uint userId, GameInfo profile, IEnumerable<MailInfo> mails)
+public sealed class Account(uint userId, GameInfo profile, IEnumerable<MailInfo> mails, IReadOnlySet<uint>? temporaryItems = null)
 {
+    private readonly IReadOnlySet<uint> temporaryItems = temporaryItems ?? new HashSet<uint>();
+
     public uint UserId { get; } = userId;
 
     public GameInfo Profile { get; } = profile;
@@ -13,8 +15,8 @@ public sealed class Account(uint userId, GameInfo profile, IEnumerable<MailInfo>
     /// <summary>The mail box, oldest first.</summary>
     public List<MailInfo> Mails { get; } = [.. mails];
 
-    /// <summary>Items granted by mail and sign-in rewards, by item id (diamonds go to the balance instead); the shop's
-    /// goods by shop id go to <see cref="Purchases"/>.</summary>
+    /// <summary>Items granted by mail and sign-in rewards, by item id (diamonds go to the balance instead, temporary
+    /// items to the profile's temporary items); the shop's goods by shop id go to <see cref="Purchases"/>.</summary>
     public SortedDictionary<uint, uint> Items { get; } = [];
 
     /// <summary>How many times each shop good was bought.</summary>
@@ -36,13 +38,29 @@ public sealed class Account(uint userId, GameInfo profile, IEnumerable<MailInfo>
         return true;
     }
 
-    /// <summary>Grants items: diamonds (item 1) go to the rewarded balance the client shows, the rest to
-    /// <see cref="Items"/>. The game server tells a changed balance after every answer.</summary>
+    /// <summary>Grants items: diamonds (item 1) go to the rewarded balance the client shows, the temporary items (the
+    /// catalog's, such as upgrade materials) to the profile's temporary items, where the screens count them, the rest
+    /// to <see cref="Items"/>. The game server tells a changed balance or changed temporary items after every answer.</summary>
     public void Grant(uint itemId, uint count)
     {
         if (itemId == DiamondItem)
         {
             Profile.DiamondReward = (uint)Math.Min(uint.MaxValue, (ulong)Profile.DiamondReward + count);
+            return;
+        }
+
+        if (temporaryItems.Contains(itemId))
+        {
+            var stack = Profile.TempItems.FirstOrDefault(t => t.ItemId == itemId);
+            if (stack == null)
+            {
+                Profile.TempItems.Add(new ItemInfo { ItemId = itemId, ItemNum = count });
+            }
+            else
+            {
+                stack.ItemNum = (uint)Math.Min(uint.MaxValue, (ulong)stack.ItemNum + count);
+            }
+
             return;
         }
 
@@ -142,7 +160,7 @@ public sealed class AccountModel(AccountCatalog catalog)
         {
             if (!accounts.TryGetValue(userId, out var account))
             {
-                account = new Account(userId, profile(), MailsFor(userId));
+                account = new Account(userId, profile(), MailsFor(userId), Catalog.TemporaryItems);
                 account.Activities.AddRange(SampleProfile.Activities());
                 accounts[userId] = account;
             }

@@ -77,11 +77,13 @@ public static class SampleProfile
     /// <summary>The activities a new account sees: the free gift claimed by request.</summary>
     public static IEnumerable<Activity> Activities() => [new Activity { Id = 2 }];
 
-    /// <summary>The mail box a new account starts with: a welcome gift with an attachment, and a plain notice.</summary>
+    /// <summary>The mail box a new account starts with: a welcome gift with an attachment (gold, and the spell pieces
+    /// that raise the lucky charm a level), and a plain notice.</summary>
     public static IEnumerable<MailInfo> Mails(uint userId)
     {
         var gift = new MailInfo { MailId = 1, MailTitle = "Welcome", MailContent = "A gift to start with.", IsAttachment = true };
         gift.MailItems.Add(new ItemInfo { ItemId = 3, ItemNum = 200 });
+        gift.MailItems.Add(new ItemInfo { ItemId = 7, ItemNum = 5 });
         yield return gift;
         yield return new MailInfo { MailId = 2, MailTitle = "Server notice", MailContent = "Maintenance tonight." };
     }

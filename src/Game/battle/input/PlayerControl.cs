@@ -57,7 +57,13 @@ public sealed class PlayerControl : Behaviour
     protected override void OnFrame()
     {
         var input = Node.Host.Input;
-        var v = new Vector2((input.GetKey("D") ? 1 : 0) - (input.GetKey("A") ? 1 : 0), (input.GetKey("W") ? 1 : 0) - (input.GetKey("S") ? 1 : 0));
+
+        // While a text field has the keyboard, what is typed goes into the field only: no key moves the hero, picks an
+        // element, talks to a character or uses the carried item. Key releases still pass, so a press begun before
+        // the field took the keyboard ends (a release without its press does nothing).
+        var keys = !input.TextEntryFocused;
+        var v = !keys ? Vector2.Zero
+            : new Vector2((input.GetKey("D") ? 1 : 0) - (input.GetKey("A") ? 1 : 0), (input.GetKey("W") ? 1 : 0) - (input.GetKey("S") ? 1 : 0));
         if (v != Vector2.Zero)
         {
             moveStatus = true;
@@ -70,7 +76,7 @@ public sealed class PlayerControl : Behaviour
             MoveState(false);
         }
 
-        if (input.GetKeyDown("E"))
+        if (keys && input.GetKeyDown("E"))
         {
             EventSystem.DispatchEvent(EventType.ProcessEvent);
         }
@@ -85,13 +91,13 @@ public sealed class PlayerControl : Behaviour
 
         for (var i = 0; i < ElementKeys.Length; i++)
         {
-            if (input.GetKeyDown(ElementKeys[i]))
+            if (keys && input.GetKeyDown(ElementKeys[i]))
             {
                 EventSystem.DispatchEvent(EventType.KeyDown, KeyCode1 + i);
             }
         }
 
-        if (input.GetKeyDown("Q"))
+        if (keys && input.GetKeyDown("Q"))
         {
             EventSystem.DispatchEvent(EventType.OnUseItem);
         }

@@ -1,5 +1,7 @@
 using Engine;
+using Game.Battle;
 using Game.Config;
+using Game.Core;
 using Game.Net;
 using Game.Shell;
 using Game.Sim;
@@ -103,6 +105,59 @@ public sealed class PauseViewTests : GameTest
         VersionManager.version.superAccounts = ["12", "512"];
         NetProxy.userId = userId;
         Assert.Equal(shown, Open().gmBtn.Node.ActiveSelf);
+    }
+
+    /// <summary>Presses and releases each key in a frame of its own, as the play page sends them (a digit also as its
+    /// own character).</summary>
+    private void Tap(params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            var names = key.StartsWith("Alpha", StringComparison.Ordinal) ? new[] { key, key[5..] } : [key];
+            Array.ForEach(names, f.host.Input.PressKey);
+            f.Step();
+            Array.ForEach(names, f.host.Input.ReleaseKey);
+            f.Step();
+        }
+    }
+
+    [Fact]
+    public void TheCodeFieldShowsWhatIsTypedAndItsKeysDriveNothingElseUntilItLetsGo()
+    {
+        new Node("keys").AddComponent<PlayerControl>();
+        var (talks, uses) = (0, 0);
+        EventSystem.AddEvent(EventType.ProcessEvent, _ => talks++);
+        EventSystem.AddEvent(EventType.OnUseItem, _ => uses++);
+        var view = Open();
+        view.OpenSubView4();
+        view.s4ConWrite.Select();
+        var windows = WindowManager.Instance!.History.Count;
+        f.Commands();
+
+        Tap("A", "B", "C");
+        Assert.Equal("ABC", view.s4ConWrite.TextComponent?.Text);
+        Assert.Same(view.s4ConWrite.Node, view.s4ConWrite.TextComponent!.Node.Parent);
+
+        // Digits, the talk key, the item key and a move key: typed, and nothing else.
+        Tap("Alpha1", "Alpha2", "Alpha3", "E", "Q");
+        f.host.Input.PressKey("W");
+        f.Step(3);
+        f.host.Input.ReleaseKey("W");
+        f.Step();
+        Assert.Equal("ABC123EQW", view.s4ConWrite.Text);
+        Assert.Empty(GameData.elements);
+        Assert.Equal((0, 0), (talks, uses));
+        Assert.Empty(f.Commands());
+        Assert.Equal(windows, WindowManager.Instance!.History.Count);
+
+        // Enter ends the edit: the keys are the game's again.
+        Tap("Return", "Alpha1", "E", "Q");
+        f.host.Input.PressKey("W");
+        f.Step();
+        Assert.Equal("ABC123EQW", view.s4ConWrite.Text);
+        Assert.Equal([1u], GameData.elements);
+        Assert.Equal((1, 1), (talks, uses));
+        Assert.Contains("110 1", f.Commands());
     }
 
     [Fact]
