@@ -135,5 +135,13 @@ public sealed class RankViewTests : GameTest
         f.Host.Input.FeedTouch(new Touch(2, TouchPhase.Began, new System.Numerics.Vector2(10, 10)));
         f.Step();
         Assert.False(view.rewardObj.ActiveSelf);
+
+        // The panel also shows a way out of its own, as the run details do.
+        view.ShowReward();
+        var close = Assert.Single(view.rewardObj.GetComponentsInChildren<Button>());
+        var box = UiOrder.ScreenRect(close.Node);
+        Assert.True(box.X >= 0 && box.Y >= 0 && box.XMax <= 1280 && box.YMax <= 720, $"{box}");
+        close.OnClick.Invoke();
+        Assert.False(view.rewardObj.ActiveSelf);
     }
 }
