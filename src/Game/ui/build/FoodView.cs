@@ -25,6 +25,7 @@ public sealed class FoodView : Behaviour
     [BindNode] public Image sureDiamondIcon = null!;
     [BindNode] public Label sureDiamondText = null!;
     [BindNode] public Button adsBtn = null!;
+    [BindNode] public Label adsTxt = null!;
     [BindNode] public Button payBtn = null!;
     [BindNode] public Button cancelBtn = null!;
     [BindNode] public Grid btnGrid = null!;
@@ -69,6 +70,7 @@ public sealed class FoodView : Behaviour
         removeTxt.Text = BuildUi.T("210646");
         confrimTitle.Text = BuildUi.T("210647");
         confirmTxt.Text = BuildUi.T("210121");
+        adsTxt.Text = BuildUi.T(FoodItem.WatchAdText);
         helpContent.Text = BuildUi.T("210649");
         removeCostNum = Parameters.UInt("208");
         removeCostNumTxt.Text = BuildUi.Dec(removeCostNum);
@@ -252,6 +254,9 @@ public sealed class FoodItem : Behaviour
 
     public const uint Curse = 4;
 
+    /// <summary>The caption of the ad badge and of the dialog's ad button.</summary>
+    public const string WatchAdText = "210449";
+
     [BindNode] public Image icon = null!;
     [BindNode] public Label _name = null!;
     [BindNode] public Label upTxt = null!;
@@ -261,6 +266,7 @@ public sealed class FoodItem : Behaviour
     [BindNode] public Image costIcon = null!;
     [BindNode] public Label costNum = null!;
     [BindNode] public Node adsObj = null!;
+    [BindNode] public Label adsBadgeTxt = null!;
     [BindNode] public Grid grid = null!;
     [BindNode(".")] public Button button = null!;
 
@@ -313,6 +319,7 @@ public sealed class FoodItem : Behaviour
                 if (FoodView.AdOffered(blessId, blessVo.AdCount))
                 {
                     adsObj.SetActive(true);
+                    adsBadgeTxt.Text = BuildUi.T(WatchAdText);
                     costShow.SetActive(false);
                 }
                 else

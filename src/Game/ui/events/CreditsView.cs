@@ -68,7 +68,10 @@ public sealed class CreditsView : Behaviour
 
     private void Build()
     {
-        var height = sub1.Node.GetComponent<UiRect>()?.Height ?? 80f;
+        var lineHeight = sub1.Node.GetComponent<UiRect>()?.Height ?? 80f;
+        var logoHeight = sub2.Node.GetComponent<UiRect>()?.Height ?? lineHeight;
+        var column = sub2.Node.LocalPosition;
+        float? top = null;
         foreach (var (key, row) in CreditsCFG.items)
         {
             CreditsSub? cell = null;
@@ -86,10 +89,12 @@ public sealed class CreditsView : Behaviour
                 continue;
             }
 
-            if (cell != sub2)
-            {
-                cell.Node.LocalPosition = new Vector3(0, sub2.Node.LocalPosition.Y - (height * cells.Count), 0);
-            }
+            // Each cell goes under the one before it by its own height: a logo is as tall as its picture is made,
+            // which is more than a line, so stepping by the line's height put the heading under it over the picture.
+            var height = row.Type == 2 ? Math.Max(logoHeight, row.Height) : lineHeight;
+            top ??= column.Y + (height / 2);
+            cell.Node.LocalPosition = new Vector3(column.X, top.Value - (height / 2), column.Z);
+            top -= height;
 
             cell.Node.SetActive(true);
             cell.Init(key, row, this);

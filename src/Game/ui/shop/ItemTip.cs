@@ -21,8 +21,32 @@ public sealed class ItemTip : Behaviour
         Node.Position = position;
         itemName.Text = name;
         itemDesc.Text = desc;
+        KeepOnScreen();
         shownFrame = Node.Host.FrameCount;
     }
+
+    /// <summary>Moves the panel back by as much as it sticks out past an edge of the screen. Callers place the tip at
+    /// an offset from what was pressed, which near the screen's side would put part of the text off it; a panel
+    /// larger than the screen keeps its left and bottom edges on it.</summary>
+    private void KeepOnScreen()
+    {
+        var rect = UiOrder.ScreenRect(Node);
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        var dx = Inside(rect.X, rect.XMax, Node.Host.ScreenWidth);
+        var dy = Inside(rect.Y, rect.YMax, Node.Host.ScreenHeight);
+        if (dx != 0 || dy != 0)
+        {
+            var perUnit = UiOrder.PixelsPerUnit(Node);
+            Node.Position += new Vector3(dx / perUnit, dy / perUnit, 0);
+        }
+    }
+
+    private static float Inside(float low, float high, float size) =>
+        low < 0 ? -low : high > size ? Math.Max(size - high, -low) : 0;
 
     protected override void OnFrame() => PressHides.Check(Node, shownFrame);
 }

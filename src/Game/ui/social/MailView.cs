@@ -33,6 +33,9 @@ public sealed class MailView : Behaviour
     [BindNode] public Label getBtnTxt = null!;
     [BindNode] public Image getAttachmentObj = null!;
 
+    /// <summary>The word on the stamp's picture.</summary>
+    [BindNode] public Label stampTxt = null!;
+
     public readonly List<MailItem> mailItemList = [];
     public readonly List<MailRewardItem> mailRewardItems = [];
 
@@ -112,6 +115,7 @@ public sealed class MailView : Behaviour
         stamp.Node.LocalScale = new Vector3(1.5f);
         stamp.Color = Color.White.WithAlpha(0.5f);
         stamp.TweenAlpha(1f, 0.2f).From(0.5f);
+        stampTxt.TweenAlpha(1f, 0.2f).From(0.5f);
         stamp.Node.TweenScale(1f, 0.2f).From(new Vector3(2.5f)).SetEase(Ease.InCirc);
     }
 
@@ -129,6 +133,7 @@ public sealed class MailView : Behaviour
         titleTxt.Text = LanguageManager.GetText("210221");
         getBtnTxt.Text = LanguageManager.GetText("210263");
         noMailTxt.Text = LanguageManager.GetText("210543");
+        stampTxt.Text = LanguageManager.GetText("210344");
         ShowMailList();
         EventSystem.AddEvent(EventType.Net_ReadMail, OnReadMail);
         EventSystem.AddEvent(EventType.Net_GetMailAttachment, OnGetMailAttachment);

@@ -16,6 +16,7 @@ public sealed class MultRoomView : Behaviour
     [BindNode] public Label multTxt = null!;
     [BindNode] public Label searchTxt = null!;
     [BindNode] public Label honorTxt = null!;
+    [BindNode] public Label honorBtnTxt = null!;
     [BindNode] public Grid multGrid = null!;
     [BindNode] public ScrollView multScroll = null!;
     [BindNode] public UiRect multContent = null!;
@@ -40,6 +41,9 @@ public sealed class MultRoomView : Behaviour
         honorTxt.Text = Number(NetProxy.gameInfo?.HonorLevel ?? 0);
         multTxt.Text = Text("210087");
         searchTxt.Text = Text("210092");
+
+        // The way to the honour overview is captioned with that window's own title.
+        honorBtnTxt.Text = Text("210366");
         EventSystem.AddEvent(EventType.OpenMutilRoom, SelectEvent);
     }
 

@@ -80,6 +80,7 @@ public sealed class RankView : Behaviour
     [BindNode("startBtn")] private Button startBtn = null!;
     [BindNode("closeBtn")] private Button closeBtn = null!;
     [BindNode("closeDetailBtn")] private Button closeDetailBtn = null!;
+    [BindNode("closeRewardBtn")] private Button closeRewardBtn = null!;
     [BindNode("detailEquipCells")] private Node detailEquipCells = null!;
     [BindNode("detailBossCells")] private Node detailBossCells = null!;
 
@@ -271,6 +272,7 @@ public sealed class RankView : Behaviour
         startBtn.OnClick.AddListener(StartDungeon);
         closeBtn.OnClick.AddListener(Close);
         closeDetailBtn.OnClick.AddListener(CloseDetail);
+        closeRewardBtn.OnClick.AddListener(CloseReward);
     }
 
     protected override void OnShown()

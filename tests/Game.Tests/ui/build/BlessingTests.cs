@@ -111,6 +111,13 @@ public sealed class BlessingTests : GameTest
         Assert.Equal(offered, view.foodItems[2].adsObj.ActiveSelf);
         view.OpenMakeSure();
         Assert.Equal(offered, view.adsBtn.Node.ActiveSelf);
+        if (offered)
+        {
+            // The badge on the offer and the dialog's button both say what they are, in the player's language.
+            var caption = LanguageManager.GetText("210449");
+            Assert.Equal(caption, Assert.Single(view.foodItems[2].adsObj.GetComponentsInChildren<Engine.Label>()).Text);
+            Assert.Equal(caption, Assert.Single(view.adsBtn.Node.GetComponentsInChildren<Engine.Label>()).Text);
+        }
     }
 
     [Fact]

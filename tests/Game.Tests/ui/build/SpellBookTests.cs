@@ -288,6 +288,22 @@ public sealed class SpellBookTests : GameTest
         pop.Sure();
         Assert.Equal([2], runs);
     }
+
+    [Fact]
+    public void TheShortfallPopUpShowsItsCostAsOneRowBetweenTheTextAndTheButtons()
+    {
+        ComposeRepiceDiamondView.Open(5, 2, "ok", () => { });
+        var pop = f.Open<ComposeRepiceDiamondView>(WindowKey.ComposeRepiceDiamondView, 5, 2, "ok");
+        f.Step();
+        var energy = UiOrder.ScreenRect(pop.energyCostNum.Node);
+        var equals = UiOrder.ScreenRect(pop.elementGrid.Node.Find("arrow")!);
+        var price = UiOrder.ScreenRect(pop.cost.Node);
+        Assert.Equal(energy.Y, equals.Y, 1);
+        Assert.Equal(energy.Y, price.Y, 1);
+        Assert.True(energy.XMax <= equals.X && equals.XMax <= price.X, $"{energy} {equals} {price}");
+        Assert.True(energy.YMax <= UiOrder.ScreenRect(pop.des.Node).Y, "the row reaches into the description");
+        Assert.True(energy.Y >= UiOrder.ScreenRect(pop.sureBtn.Node).YMax, "the row reaches into the buttons");
+    }
 }
 
 /// <summary>A culture that writes and reads "," as the decimal point, for a test's span.</summary>

@@ -49,6 +49,24 @@ public sealed class CreditsViewTests : EventsTest
     }
 
     [Fact]
+    public void EachCellStandsUnderTheOneBeforeItWithoutCoveringIt()
+    {
+        var view = f.Open<CreditsView>(WindowKey.CreditsView);
+        f.Step();
+        // What each cell draws: the logo's picture at the size its row gives, a line's shown texts.
+        var drawn = view.cells.Select(c => c.Node.GetComponentsInChildren<Engine.Graphic>()
+                .Where(g => g is not Engine.Label { Text: "" })
+                .Select(g => Engine.UiOrder.ScreenRect(g.Node))
+                .Aggregate((a, b) => new Engine.Rect(a.X, Math.Min(a.Y, b.Y), a.Width, Math.Max(a.YMax, b.YMax) - Math.Min(a.Y, b.Y))))
+            .ToList();
+        Assert.Equal(200f, Engine.UiOrder.ScreenRect(view.sub2.image!.Node).Height, 1);
+        for (var i = 1; i < drawn.Count; i++)
+        {
+            Assert.True(drawn[i].YMax <= drawn[i - 1].Y, $"cell {i} reaches {drawn[i].YMax}, above the bottom {drawn[i - 1].Y} of the cell before it");
+        }
+    }
+
+    [Fact]
     public void ACellInTheMiddleBandSlowsTheRoll()
     {
         var view = f.Open<CreditsView>(WindowKey.CreditsView);

@@ -139,6 +139,37 @@ public sealed class AccessoryScreenTests : GameTest
     }
 
     [Fact]
+    public void TheTipKeepsItsOffsetFromTheCellButStaysOnTheScreen()
+    {
+        var view = screens.Open<ItemView>(0);
+        screens.core.Step();
+        var host = screens.core.Host;
+        var shown = view.itemList.Where(c => c.Node.ActiveSelf).ToList();
+        Assert.True(shown.Count >= 2);
+        foreach (var cell in shown)
+        {
+            cell.SelectItem();
+            var tip = UiOrder.ScreenRect(view.itemTip.Node);
+            Assert.True(tip.X >= 0 && tip.Y >= 0 && tip.XMax <= host.ScreenWidth && tip.YMax <= host.ScreenHeight, $"{cell.Node.Name}: {tip}");
+            var asked = cell.Node.Position + new System.Numerics.Vector3(-200, -40, 0);
+            var at = view.itemTip.Node.Position;
+
+            // Moved only as far as the screen's edge asks, and only across it.
+            if (UiOrder.ScreenRect(cell.Node).X - (200 * UiOrder.PixelsPerUnit(cell.Node)) - (tip.Width / 2) >= 0)
+            {
+                Assert.Equal(asked, at);
+            }
+            else
+            {
+                Assert.Equal(0f, tip.X, 1);
+                Assert.Equal(asked.Y, at.Y, 3);
+            }
+        }
+
+        screens.Save("ItemView.tip");
+    }
+
+    [Fact]
     public void EquippingUsesTheFirstFreeUnlockedSlotAndTakingOffSendsZero()
     {
         var view = screens.Open<ItemView>(0);

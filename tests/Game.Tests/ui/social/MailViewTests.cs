@@ -137,11 +137,27 @@ public sealed class MailViewTests : GameTest
         Assert.Equal(Vector0, view.getAttachmentObj.Node.LocalScale);
         Assert.Single(NetProxy.mailList);
         Deliver(MsgHead.MsgIdS2CMailGetattachment, new GetMailAttachmentResponse { MailId = 5 });
+        f.Shot("MailView.stamping");
         f.Step(20);
         Assert.Equal(System.Numerics.Vector3.One, view.getAttachmentObj.Node.LocalScale);
         Assert.Equal(1f, view.getAttachmentObj.Color.A);
+        f.Shot("MailView.claimed");
+
+        // Drawn white, as a claim leaves it, the stamp is its picture, one the interface art paints (these layouts
+        // are read without the bundle, so the name is checked), with the word from the language table on it.
+        Assert.Equal(LanguageManager.GetText("210344"), view.getAttachmentObj.Node.GetComponentInChildren<Label>()!.Text);
+        var gui = Path.Combine(Game.Tests.Config.ConfigTestData.ContentDir, "gui");
+        var layout = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(gui, "MailView.layout.json")))!;
+        var stampImage = Descendants(layout).Single(n => (string?)n["name"] == "getAttachmentObj")["components"]!.AsArray()
+            .Single(c => (string?)c!["type"] == "Image")!["properties"]!;
+        var sprite = (string?)stampImage["sprite"];
+        Assert.NotNull(sprite);
+        Assert.NotNull(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(gui, "art.json")))![sprite]);
         Assert.Empty(NetProxy.mailList);
     }
+
+    private static IEnumerable<System.Text.Json.Nodes.JsonNode> Descendants(System.Text.Json.Nodes.JsonNode node) =>
+        new[] { node }.Concat((node["children"]?.AsArray() ?? []).SelectMany(c => Descendants(c!)));
 
     private static readonly System.Numerics.Vector3 Vector0 = System.Numerics.Vector3.Zero;
 }

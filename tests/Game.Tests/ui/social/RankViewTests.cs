@@ -135,5 +135,22 @@ public sealed class RankViewTests : GameTest
         f.Host.Input.FeedTouch(new Touch(2, TouchPhase.Began, new System.Numerics.Vector2(10, 10)));
         f.Step();
         Assert.False(view.rewardObj.ActiveSelf);
+
+        // The panel also shows a way out of its own, as the run details do, and all it shows stands on its backdrop,
+        // whose height follows the number of reward rows.
+        view.ShowReward();
+        f.Step();
+        var back = UiOrder.ScreenRect(view.rewardBg.Node);
+        foreach (var shown in view.rewardObj.GetComponentsInChildren<Graphic>().Where(g => g.Node != view.rewardBg.Node))
+        {
+            var r = UiOrder.ScreenRect(shown.Node);
+            Assert.True(r.X >= back.X && r.Y >= back.Y && r.XMax <= back.XMax && r.YMax <= back.YMax, $"{shown.Node.Name} {r} outside {back}");
+        }
+
+        var close = Assert.Single(view.rewardObj.GetComponentsInChildren<Button>());
+        var box = UiOrder.ScreenRect(close.Node);
+        Assert.True(box.X >= 0 && box.Y >= 0 && box.XMax <= 1280 && box.YMax <= 720, $"{box}");
+        close.OnClick.Invoke();
+        Assert.False(view.rewardObj.ActiveSelf);
     }
 }

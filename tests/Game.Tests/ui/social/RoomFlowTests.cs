@@ -52,6 +52,7 @@ public sealed class RoomFlowTests : GameTest
         Assert.Equal(3, lobby.multModeItems.Count);
         Assert.Equal(2, lobby.multModeItems.Count(c => c.Node.ActiveSelf));
         Assert.Equal("2", lobby.honorTxt.Text);
+        Assert.Equal(LanguageManager.GetText("210366"), lobby.honorBtn.Node.GetComponentInChildren<Engine.Label>()!.Text);
 
         // A cell and the one-more-game event both create a private room of their mode.
         lobby.multModeItems[0].OnClick();
