@@ -13,10 +13,10 @@ public sealed class BundleFormatException(string message, Exception? inner = nul
 /// <para>Entry path = asset path. "assets.json", when present, maps entry paths to metadata objects: "kind" (text,
 /// bytes, sprite, texture, audio, video, layout, room, manifest), "name", and per kind "rect" [x, y, w, h],
 /// "pivot" [x, y], "pixelsPerUnit", "sprites" (an atlas: [{ "name", "rect", "pivot", "pixelsPerUnit" }]), "length",
-/// "frameRate", "width", "height". Entries it does not list take their kind from the extension: ".bytes", ".txt", ".json" text;
-/// ".png" a sprite over the whole picture with a centred pivot; ".layout.json" layout; ".room.json" room template;
-/// ".clip.json" an audio clip ({ "name", "length" }); ".video.json" a video clip; ".ogg", ".wav", ".mp3" an audio
-/// clip of length 0; "manifest.json" at the root the bundle manifest; anything else bytes.</para>
+/// "frameRate", "width", "height". Entries it does not list take their kind from the extension: ".bytes", ".txt",
+/// ".json" text; ".png" a sprite over the whole picture with a centred pivot; ".layout.json" layout; ".room.json" room
+/// template; ".clip.json" an audio clip ({ "name", "length" }); ".video.json" a video clip; ".ogg", ".wav", ".mp3" an
+/// audio clip of length 0; "manifest.json" at the root the bundle manifest; anything else bytes.</para>
 /// <para>Lookup is case-insensitive: first by entry path, then by asset name (the file name without folder and
 /// extension, or the metadata's "name"; atlas sprites by their own names), compared with the asked name and with the
 /// asked name without its extension, so "ShopView.prefab" finds the layout "ShopView.layout.json". Assets are decoded
