@@ -335,8 +335,17 @@ public static class Program
 
         play.Attach(host);
         var frames = 0;
+        var screenSeen = false;
         void ClearStatusOnceLoaded(float delta, float unscaled)
         {
+            // The page prints the status over the picture only until the game's own loading screen, which shows it too,
+            // is drawn: this frame draws it when it is up now (the steppers run before the frame is drawn).
+            if (!screenSeen && host.FindObjectsOfType<Loading>().FirstOrDefault() is { Node.ActiveInHierarchy: true })
+            {
+                screenSeen = true;
+                play.LoadingScreenDrawnFrom(host.FrameCount);
+            }
+
             if (++frames % LoadingCheckFrames == 0
                 && host.FindObjectsOfType<Loading>(includeInactive: true).FirstOrDefault() is { MapEntered: true } loading && !loading.Node.ActiveInHierarchy)
             {

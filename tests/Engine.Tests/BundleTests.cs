@@ -16,7 +16,7 @@ public sealed class BundleTests : IDisposable
             .AddBytes("ItemCFG.bytes", [1, 2, 3])
             .AddText("texts/Hello.txt", "héllo")
             .AddSprite("Icons/Icon_Coin.png", Png64x32)
-            .AddAtlas("atlas/ItemIcon.png", Png64x32, [new SpriteDefinition("Sword", new Rect(0, 0, 32, 32)), new SpriteDefinition("Shield", new Rect(32, 0, 32, 32), new Vector2(0, 1))])
+            .AddAtlas("atlas/ItemIcon.png", Png64x32, [new SpriteDefinition("Sword", new Rect(0, 0, 32, 32)), new SpriteDefinition("Shield", new Rect(32, 0, 32, 32), new Vector2(0, 1), PixelsPerUnit: 400f)])
             .AddTexture("news/Day1.png", Png64x32)
             .AddAudioClip("click.ogg", 0.25f)
             .AddAudioClip("sfx/boom.clip.json", 1.5f, name: "Boom")
@@ -43,7 +43,8 @@ public sealed class BundleTests : IDisposable
 
         Assert.Equal(["Icon_Coin", "Sword", "Shield"], b.LoadAllAssets<Sprite>().Select(s => s.Name));
         var shield = b.LoadAsset<Sprite>("Shield")!;
-        Assert.Equal((new Rect(32, 0, 32, 32), new Vector2(0, 1)), (shield.Rect, shield.Pivot));
+        Assert.Equal((new Rect(32, 0, 32, 32), new Vector2(0, 1), 400f), (shield.Rect, shield.Pivot, shield.PixelsPerUnit));
+        Assert.Equal(100f, b.LoadAsset<Sprite>("Sword")!.PixelsPerUnit); // the atlas's own scale for the others
         Assert.IsType<Texture>(b.LoadAsset("atlas/ItemIcon.png"));
         Assert.Null(b.LoadAsset<Sprite>("ItemIcon")); // an atlas holds no sprite of its own name
         Assert.True(b.Contains("shield") && b.Contains("ShopView.prefab") && b.Contains("ITEMCFG.bytes"));

@@ -34,8 +34,16 @@ internal sealed class PlaySession : IAsyncDisposable
     private IPlaywright? playwright;
     private int exitCode = -1;
 
-    private PlaySession(string[] args, int keepSentFrames)
+    // Holds the client's boot, once its page server listens, until ReleaseBoot (when the session was started so).
+    private readonly ManualResetEventSlim bootGate = new(true);
+
+    private PlaySession(string[] args, int keepSentFrames, bool holdBoot)
     {
+        if (holdBoot)
+        {
+            bootGate.Reset();
+        }
+
         GameStatics.ResetAll();
         output = TextWriter.Synchronized(stdout);
         errors = TextWriter.Synchronized(stderr);
@@ -44,7 +52,11 @@ internal sealed class PlaySession : IAsyncDisposable
             try
             {
                 exitCode = Client.Program.Run(["--data-dir", Path.Combine(root, "data"), .. args], output, errors, stop.Token,
-                    new PlayHooks((host, server) => started.TrySetResult((host, server)), o => o with { KeepSentFrames = keepSentFrames },
+                    new PlayHooks((host, server) =>
+                    {
+                        started.TrySetResult((host, server));
+                        bootGate.Wait(StartLimit);
+                    }, o => o with { KeepSentFrames = keepSentFrames },
                         dev => DevServer = dev));
             }
             catch (Exception e)
@@ -92,10 +104,15 @@ internal sealed class PlaySession : IAsyncDisposable
     }
 
     /// <summary>Starts the client and the browser (no page opened yet).</summary>
-    public static async Task<PlaySession> StartAsync(int keepSentFrames = 0, params string[] args)
+    public static Task<PlaySession> StartAsync(int keepSentFrames = 0, params string[] args) => StartAsync(keepSentFrames, false, args);
+
+    /// <summary>Starts the client and the browser (no page opened yet); with <paramref name="holdBoot"/> the client's
+    /// boot waits, once its page server listens, until <see cref="ReleaseBoot"/>, so that a page sees it from its
+    /// first frame.</summary>
+    public static async Task<PlaySession> StartAsync(int keepSentFrames, bool holdBoot, params string[] args)
     {
         Assert.True(File.Exists(Chromium), $"The browser tests drive Debian's chromium at {Chromium}: apt-get install -y chromium");
-        var session = new PlaySession(args, keepSentFrames);
+        var session = new PlaySession(args, keepSentFrames, holdBoot);
         session.thread.Start();
         (session.Host, session.Server) = await session.started.Task.WaitAsync(StartLimit);
         session.playwright = await Playwright.CreateAsync();
@@ -109,14 +126,23 @@ internal sealed class PlaySession : IAsyncDisposable
         return session;
     }
 
-    /// <summary>A page of the game with the frame at 1:1 and touch on.</summary>
-    public async Task<IPage> OpenPageAsync(int width = 1280, int height = 720)
+    /// <summary>Lets a boot held by <see cref="StartAsync(int, bool, string[])"/> go on.</summary>
+    public void ReleaseBoot() => bootGate.Set();
+
+    /// <summary>A page of the game with the frame at 1:1 and touch on; <paramref name="initScript"/>, when given, runs
+    /// in it before the page's own script.</summary>
+    public async Task<IPage> OpenPageAsync(int width = 1280, int height = 720, string? initScript = null)
     {
         var context = await Browser.NewContextAsync(new BrowserNewContextOptions
         {
             ViewportSize = new ViewportSize { Width = width, Height = height + BarHeight },
             HasTouch = true,
         });
+        if (initScript != null)
+        {
+            await context.AddInitScriptAsync(initScript);
+        }
+
         var page = await context.NewPageAsync();
         await page.GotoAsync(Server.Url!.ToString());
         return page;
@@ -197,9 +223,11 @@ internal sealed class PlaySession : IAsyncDisposable
         }
 
         await stop.CancelAsync();
+        bootGate.Set();
         thread.Join(TimeSpan.FromMinutes(1));
         GameStatics.ResetAll();
         stop.Dispose();
+        bootGate.Dispose();
         if (Directory.Exists(root))
         {
             Directory.Delete(root, recursive: true);

@@ -13,7 +13,10 @@ namespace ContentBuilder;
 /// (or the name).</param>
 /// <param name="Aspect">Width over height of the painted tile: 1 for a square; a picture that fills a wide button is
 /// painted at the button's shape, so that its caption is not squeezed when it is drawn there.</param>
-public readonly record struct IconRequest(string Name, string Caption, string? HueName = null, float? Hue = null, float Aspect = 1f)
+/// <param name="GroundHeight">For a mark laid on the ground under a body in the world: its height there in world
+/// units (its width follows from <paramref name="Aspect"/>). It is painted as a flat mark, not a tile, and its sprite's
+/// pixels per unit give it that size however many pixels the atlas paints it at. Null for an interface picture.</param>
+public readonly record struct IconRequest(string Name, string Caption, string? HueName = null, float? Hue = null, float Aspect = 1f, float? GroundHeight = null)
 {
     /// <summary>The tile's size in pixels for a height of <paramref name="tile"/>.</summary>
     public (int Width, int Height) SizeFor(int tile) => (Math.Max(1, (int)MathF.Round(tile * Aspect)), tile);
@@ -58,6 +61,9 @@ public static partial class InterfaceArt
 
     public const int BigIconSize = 128;
 
+    /// <summary>The world's pixels a unit in which "groundMarks" give their sizes, as the bodies' pictures are drawn.</summary>
+    public const float WorldPixelsPerUnit = 100f;
+
     /// <summary>The share pictures' folder and size in pixels.</summary>
     public const string ShareDir = "share";
 
@@ -91,7 +97,8 @@ public static partial class InterfaceArt
         var sets = ReadSets(file, root["sets"] as JsonObject);
         var hueFrom = ReadHueFrom(file, root["hueFrom"] as JsonObject, sets);
         var hues = ReadHues(file, root["hues"] as JsonObject);
-        var shapes = ReadShapes(file, root["shapes"] as JsonObject, sets);
+        var shapes = ReadSizes(file, "shapes", root["shapes"] as JsonObject, sets);
+        var marks = ReadSizes(file, "groundMarks", root["groundMarks"] as JsonObject, sets);
         Dictionary<string, string>? english = null;
         var atlases = new List<IconSheet>();
         foreach (var node in root["atlases"] as JsonArray ?? [])
@@ -119,7 +126,9 @@ public static partial class InterfaceArt
                 {
                     var given = hueFrom.TryGetValue(icon.Name, out var hueName) ? icon with { HueName = hueName } : icon;
                     given = hues.TryGetValue(given.HueName ?? given.Name, out var hue) ? given with { Hue = hue } : given;
-                    icons.Add(shapes.TryGetValue(given.Name, out var aspect) ? given with { Aspect = aspect } : given);
+                    given = shapes.TryGetValue(given.Name, out var shape) ? given with { Aspect = shape.W / shape.H } : given;
+                    given = marks.TryGetValue(given.Name, out var mark) ? given with { Aspect = mark.W / mark.H, GroundHeight = mark.H / WorldPixelsPerUnit } : given;
+                    icons.Add(given);
                 }
             }
 
@@ -281,7 +290,7 @@ public static partial class InterfaceArt
             Paint(canvas, icons[i], SKRect.Create(x, top, w, h));
 
             // Sprite rectangles count from the picture's lower edge.
-            sprites.Add(new SpriteDefinition(icons[i].Name, new Rect(x, height - top - h, w, h)));
+            sprites.Add(new SpriteDefinition(icons[i].Name, new Rect(x, height - top - h, w, h), PixelsPerUnit: icons[i].GroundHeight is { } ground ? h / ground : null));
         }
 
         return (Encode(bitmap), sprites);
@@ -356,6 +365,12 @@ public static partial class InterfaceArt
 
     private static void Paint(SKCanvas canvas, IconRequest icon, SKRect box)
     {
+        if (icon.GroundHeight != null)
+        {
+            PaintGroundMark(canvas, icon, box);
+            return;
+        }
+
         var hue = icon.Hue ?? HueOf(icon.HueName ?? icon.Name);
         // Corners, border and margins follow the short side, so a wide tile looks like a square one drawn longer.
         var side = MathF.Min(box.Width, box.Height);
@@ -386,6 +401,63 @@ public static partial class InterfaceArt
             Caption(canvas, caption, SKRect.Inflate(inner, -side * 0.08f, -side * 0.08f));
         }
     }
+
+    // A mark on the ground under a body: a flat ring seen from the side, filled thinly so the ground shows through, with
+    // its caption across the lower half, which the body standing on the mark's middle leaves in view.
+    private static void PaintGroundMark(SKCanvas canvas, IconRequest icon, SKRect box)
+    {
+        var hue = icon.Hue ?? HueOf(icon.HueName ?? icon.Name);
+        var stroke = MathF.Max(1.5f, box.Height * 0.07f);
+        var ring = SKRect.Inflate(box, -stroke, -stroke);
+        using (var fill = new SKPaint { IsAntialias = true, Color = SKColor.FromHsl(hue, 70, 45).WithAlpha(110) })
+        {
+            canvas.DrawOval(ring, fill);
+        }
+
+        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = stroke, Color = SKColor.FromHsl(hue, 80, 62) })
+        {
+            canvas.DrawOval(ring, edge);
+        }
+
+        var caption = icon.Caption.Trim();
+        if (caption.Length == 0)
+        {
+            return;
+        }
+
+        // One line, its capitals as tall as the box, narrowed to the box's width when longer.
+        var area = CaptionBoxOfMark(box);
+        using var font = new SKFont(TextDrawing.BoldTypeface) { Subpixel = true };
+        var (size, scaleX) = MarkCaptionFit(caption, area, font);
+        font.Size = size;
+        font.ScaleX = scaleX;
+        var baseline = area.Bottom;
+        using var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 200) };
+        using var ink = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        var offset = MathF.Max(1f, size / 14f);
+        canvas.DrawText(caption, area.MidX + offset, baseline + offset, SKTextAlign.Center, font, shadow);
+        canvas.DrawText(caption, area.MidX, baseline, SKTextAlign.Center, font, ink);
+    }
+
+    // Where a ground mark's caption goes: the part of the ring below its middle, which the body standing on the mark
+    // leaves in view.
+    private static SKRect CaptionBoxOfMark(SKRect box) =>
+        SKRect.Create(box.Left + (box.Width * 0.18f), box.Top + (box.Height * 0.4f), box.Width * 0.64f, box.Height * 0.46f);
+
+    // The font size whose capitals fill the box's height, and the horizontal squeeze that keeps the line in its width.
+    private static (float Size, float ScaleX) MarkCaptionFit(string caption, SKRect area, SKFont font)
+    {
+        font.Size = 100f;
+        var capHeight = MathF.Abs(font.Metrics.CapHeight) is > 0 and var c ? c : 72f;
+        var size = area.Height * 100f / capHeight;
+        font.Size = size;
+        var width = font.MeasureText(caption);
+        return (size, width > area.Width ? area.Width / width : 1f);
+    }
+
+    /// <summary>The height of a ground mark's capitals, in the picture's pixels, on a mark of that size; the caption is
+    /// one line, narrowed to the mark's middle part when long.</summary>
+    public static float GroundMarkCaptionHeight(float width, float height) => CaptionBoxOfMark(SKRect.Create(width, height)).Height;
 
     /// <summary>The font size, in the picture's pixels, at which the caption is painted on a picture of that size.</summary>
     public static float CaptionSize(string caption, float width, float height)
@@ -509,10 +581,11 @@ public static partial class InterfaceArt
     }
 
     // "shapes": a picture's painted shape as [width, height] (a name may hold "{set}"), for the pictures that fill a
-    // button which is not square; read into width over height per picture name.
-    private static Dictionary<string, float> ReadShapes(string file, JsonObject? node, Dictionary<string, List<(string Value, string Caption)>> sets)
+    // button which is not square. "groundMarks": a mark's size on the ground, [width, height] in the world's pixels at
+    // 100 a unit, as the bodies' pictures give theirs. Read into the width and height per picture name.
+    private static Dictionary<string, (float W, float H)> ReadSizes(string file, string key, JsonObject? node, Dictionary<string, List<(string Value, string Caption)>> sets)
     {
-        var map = new Dictionary<string, float>(StringComparer.Ordinal);
+        var map = new Dictionary<string, (float W, float H)>(StringComparer.Ordinal);
         foreach (var (name, value) in node ?? new JsonObject())
         {
             var size = value as JsonArray;
@@ -520,12 +593,12 @@ public static partial class InterfaceArt
             if (size is not { Count: 2 } || size[0] is not JsonValue wv || !wv.TryGetValue(out w) || size[1] is not JsonValue hv || !hv.TryGetValue(out h)
                 || w <= 0 || h <= 0 || w / h > 16 || h / w > 16)
             {
-                throw new ContentException(file, 0, 0, $"\"shapes\" gives \"{name}\" no [width, height] of two positive numbers at most 16 to 1");
+                throw new ContentException(file, 0, 0, $"\"{key}\" gives \"{name}\" no [width, height] of two positive numbers at most 16 to 1");
             }
 
             foreach (var each in Expand(file, name, sets))
             {
-                map[each.Name] = (float)(w / h);
+                map[each.Name] = ((float)w, (float)h);
             }
         }
 

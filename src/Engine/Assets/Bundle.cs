@@ -12,11 +12,11 @@ public sealed class BundleFormatException(string message, Exception? inner = nul
 /// <remarks>
 /// <para>Entry path = asset path. "assets.json", when present, maps entry paths to metadata objects: "kind" (text,
 /// bytes, sprite, texture, audio, video, layout, room, manifest), "name", and per kind "rect" [x, y, w, h],
-/// "pivot" [x, y], "pixelsPerUnit", "sprites" (an atlas: [{ "name", "rect", "pivot" }]), "length", "frameRate",
-/// "width", "height". Entries it does not list take their kind from the extension: ".bytes", ".txt", ".json" text;
-/// ".png" a sprite over the whole picture with a centred pivot; ".layout.json" layout; ".room.json" room template;
-/// ".clip.json" an audio clip ({ "name", "length" }); ".video.json" a video clip; ".ogg", ".wav", ".mp3" an audio
-/// clip of length 0; "manifest.json" at the root the bundle manifest; anything else bytes.</para>
+/// "pivot" [x, y], "pixelsPerUnit", "sprites" (an atlas: [{ "name", "rect", "pivot", "pixelsPerUnit" }]), "length",
+/// "frameRate", "width", "height". Entries it does not list take their kind from the extension: ".bytes", ".txt",
+/// ".json" text; ".png" a sprite over the whole picture with a centred pivot; ".layout.json" layout; ".room.json" room
+/// template; ".clip.json" an audio clip ({ "name", "length" }); ".video.json" a video clip; ".ogg", ".wav", ".mp3" an
+/// audio clip of length 0; "manifest.json" at the root the bundle manifest; anything else bytes.</para>
 /// <para>Lookup is case-insensitive: first by entry path, then by asset name (the file name without folder and
 /// extension, or the metadata's "name"; atlas sprites by their own names), compared with the asked name and with the
 /// asked name without its extension, so "ShopView.prefab" finds the layout "ShopView.layout.json". Assets are decoded
@@ -404,7 +404,9 @@ public sealed class Bundle
                     List<Asset> all = [texture];
                     foreach (var s in atlas)
                     {
-                        all.Add(MakeSprite(s!["name"]!.GetValue<string>(), texture, s as JsonObject, ppu));
+                        // A sprite of an atlas may be drawn at a scale of its own (a mark painted finer than the
+                        // atlas's other pictures).
+                        all.Add(MakeSprite(s!["name"]!.GetValue<string>(), texture, s as JsonObject, s["pixelsPerUnit"]?.GetValue<float>() ?? ppu));
                     }
 
                     return all;

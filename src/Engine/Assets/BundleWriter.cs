@@ -6,8 +6,9 @@ using System.Text.Json.Nodes;
 
 namespace Engine;
 
-/// <summary>One sprite of an atlas picture: its name, its rectangle in pixels and its pivot.</summary>
-public readonly record struct SpriteDefinition(string Name, Rect Rect, Vector2? Pivot = null);
+/// <summary>One sprite of an atlas picture: its name, its rectangle in pixels, its pivot and, when it is drawn at a scale
+/// other than the atlas's, its own pixels per unit.</summary>
+public readonly record struct SpriteDefinition(string Name, Rect Rect, Vector2? Pivot = null, float? PixelsPerUnit = null);
 
 /// <summary>Writes bundles in the format <see cref="Bundle"/> reads: a zip of entries plus "assets.json" for the metadata
 /// that extensions cannot carry.</summary>
@@ -100,6 +101,11 @@ public sealed class BundleWriter
             if (s.Pivot is { } p)
             {
                 entry["pivot"] = new JsonArray(p.X, p.Y);
+            }
+
+            if (s.PixelsPerUnit is { } ppu)
+            {
+                entry["pixelsPerUnit"] = ppu > 0 && float.IsFinite(ppu) ? ppu : throw new ArgumentException($"Atlas '{path}': sprite '{s.Name}' has no positive pixels per unit.", nameof(sprites));
             }
 
             list.Add(entry);

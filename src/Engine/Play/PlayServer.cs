@@ -84,6 +84,7 @@ public sealed class PlayServer : IRenderer, IDisposable
     private WebApplication? app;
     private volatile PageConnection? page;
     private volatile string status = "";
+    private long loadingScreenFrame = -1;
     private long framesSent;
     private long framesDropped;
     private long pagesRefused;
@@ -247,6 +248,21 @@ public sealed class PlayServer : IRenderer, IDisposable
         status = text ?? "";
         page?.Wake();
     }
+
+    /// <summary>The game's own loading screen, which shows the same status line, is in the picture from this frame on:
+    /// the page stops printing the status over the picture once it has drawn that frame or a later one. Only the first
+    /// call counts: the loading screen shown again for a scene change does not bring the page's copy back.</summary>
+    public void LoadingScreenDrawnFrom(long frame)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frame);
+        if (Interlocked.CompareExchange(ref loadingScreenFrame, frame, -1) == -1)
+        {
+            page?.Wake();
+        }
+    }
+
+    /// <summary>The frame given to <see cref="LoadingScreenDrawnFrom"/>; null before it was called.</summary>
+    public long? LoadingScreenFrame => Interlocked.Read(ref loadingScreenFrame) is var f and >= 0 ? f : null;
 
     /// <summary>One of the last frames sent, as PNG bytes of what was drawn; null when it is not kept
     /// (<see cref="PlayOptions.KeepSentFrames"/>).</summary>
@@ -919,14 +935,18 @@ public sealed class PlayServer : IRenderer, IDisposable
         private async Task SendAsync(CancellationToken cancel)
         {
             string? statusSent = null;
+            long? screenSent = null;
             while (!cancel.IsCancellationRequested)
             {
                 await wake.WaitAsync(cancel);
                 var text = Server.status;
-                if (text != statusSent)
+                var screen = Server.LoadingScreenFrame;
+                if (text != statusSent || screen != screenSent)
                 {
-                    await SendText(new { t = "status", text }, cancel);
+                    // The frame the game's loading screen is drawn from goes with the status, before that frame.
+                    await SendText(new { t = "status", text, screen }, cancel);
                     statusSent = text;
+                    screenSent = screen;
                 }
 
                 if (Server.options.ChangedTiles)

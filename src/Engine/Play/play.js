@@ -58,18 +58,51 @@
     canvas.style.width = width + 'px';
     canvas.style.height = height + 'px';
     const left = Math.floor((stage.clientWidth - width) / 2);
+    const top = Math.floor((stage.clientHeight - height) / 2);
     canvas.style.left = left + 'px';
-    canvas.style.top = Math.floor((stage.clientHeight - height) / 2) + 'px';
-    placeUnfold(left, width);
+    canvas.style.top = top + 'px';
+    picture = { left, top, width, height };
+    placeUnfold();
+    placeFps();
   }
 
-  // The control that shows the bar again stays off the game's own controls: in the black band beside the picture
-  // when there is one wide enough, else over the middle of the picture's top edge, between the counters at the top
-  // left (with the portrait and the frames-per-second line) and the menu at the top right.
-  function placeUnfold(left, width) {
+  // Where the picture lies in the stage, as fit last placed it.
+  let picture = { left: 0, top: 0, width: canvas.width, height: canvas.height };
+  const unfoldSize = 34;
+
+  // The small control that shows the bar again, and the frames-per-second line, stay off the game's own controls and
+  // off each other. The control goes in the black band beside the picture when there is one wide enough, else on the
+  // picture's top edge in the gap between the counters at the top left and the buttons at the top right (at 54 % of
+  // the picture's width).
+  function placeUnfold() {
     const unfold = document.getElementById('unfold');
-    const size = 34;
-    unfold.style.left = (left >= size + 4 ? left - size - 2 : Math.floor(left + (width - size) / 2)) + 'px';
+    const left = picture.left >= unfoldSize + 4 ? picture.left - unfoldSize - 2 : Math.floor(picture.left + (picture.width * 0.545) - (unfoldSize / 2));
+    unfold.style.left = left + 'px';
+  }
+
+  // The frames-per-second line goes in a black band when one holds it: above the picture, else beside it under the
+  // control; else on the picture's bottom edge at the left, below the move stick, where the game draws no control.
+  function placeFps() {
+    if (fpsBox.style.display !== 'block') {
+      return;
+    }
+    const width = fpsBox.offsetWidth;
+    const height = fpsBox.offsetHeight;
+    const unfoldInBand = document.body.classList.contains('folded') && picture.left >= unfoldSize + 4;
+    let left;
+    let top;
+    if (picture.top >= height + 4) {
+      left = picture.left;
+      top = picture.top - height - 2;
+    } else if (picture.left >= width + 4) {
+      left = Math.floor((picture.left - width) / 2);
+      top = unfoldInBand ? unfoldSize + 8 : 4;
+    } else {
+      left = picture.left + 4;
+      top = picture.top + picture.height - height - 4;
+    }
+    fpsBox.style.left = left + 'px';
+    fpsBox.style.top = top + 'px';
   }
 
   // On a page too short for the frame with the bar (a phone held sideways), the bar folds away to a small control a
@@ -118,6 +151,17 @@
   fit();
   foldLater();
 
+  // The first frame that shows the game's own loading screen (none known yet), and whether one has been drawn.
+  let loadingFrom = Infinity;
+  let loadingGone = false;
+
+  function hideLoadingOnceDrawn() {
+    if (!loadingGone && play.drawn > 0 && play.shown >= loadingFrom) {
+      loadingGone = true;
+      loading.style.display = 'none';
+    }
+  }
+
   let secondStart = performance.now();
   let secondFrames = 0;
   let secondBytes = 0;
@@ -152,6 +196,7 @@
       const last = play.latencies.length ? play.latencies[play.latencies.length - 1].toFixed(0) + ' ms' : '-';
       fpsBox.textContent = fps.toFixed(1) + ' fps · ' + (frameBytes / 1024).toFixed(0) + ' KB a frame · input to frame ' +
         last + ' · drawn in ' + (renderMicros / 1000).toFixed(1) + ' ms';
+      placeFps();
     }
   }
 
@@ -164,10 +209,17 @@
     if (typeof event.data === 'string') {
       const message = JSON.parse(event.data);
       if (message.t === 'status') {
-        // The boot's progress, also over the picture until the loading screen has gone.
+        // The boot's progress, in the bar and also over the picture until the game's own loading screen, which
+        // prints the same line, is in the picture: from the first frame drawn from then on, only in the bar.
         statusLine.textContent = message.text;
-        loading.textContent = message.text;
-        loading.style.display = message.text ? 'block' : 'none';
+        if (typeof message.screen === 'number') {
+          loadingFrom = message.screen;
+        }
+        if (!loadingGone) {
+          loading.textContent = message.text;
+          loading.style.display = message.text ? 'block' : 'none';
+        }
+        hideLoadingOnceDrawn();
       } else if (message.t === 'refused') {
         closed = true;
         statusLine.textContent = 'Another page is playing';
@@ -203,6 +255,7 @@
       bitmap.close();
       play.shown = frame;
       play.drawn++;
+      hideLoadingOnceDrawn();
       ack();
       measure(inputNumber, renderMicros, event.data.byteLength);
     }, () => ack());
@@ -251,6 +304,7 @@
       }
       play.shown = frame;
       play.drawn++;
+      hideLoadingOnceDrawn();
       ack();
       measure(inputNumber, renderMicros, data.byteLength);
     };
@@ -349,6 +403,7 @@
     if (event.code === 'F3') {
       event.preventDefault();
       fpsBox.style.display = fpsBox.style.display === 'block' ? 'none' : 'block';
+      placeFps();
       return;
     }
     const keys = keyNames(event.code);

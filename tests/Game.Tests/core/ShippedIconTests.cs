@@ -48,6 +48,61 @@ public sealed class ShippedIconTests : GameTest
     [InlineData("Big", "Icon_MPHead_2", "UI_RIDecoLeft1", "Icon_QT_Old")]
     public void NamesTheScreensBuildLoadFromTheShippedFolder(string loader, params string[] names) => AssertAllLoad(loader, names);
 
+    /// <summary>The players' tags in a match lie on the ground under the heroes' feet: flat, about one body wide, so
+    /// that two heroes side by side keep their own, and with the number readable on a phone held sideways (the picture
+    /// 412 pixels high).</summary>
+    [Fact]
+    public void ThePlayersTagsAreFlatGroundMarksAboutABodyWideWithTheirNumberReadableOnAPhone()
+    {
+        using var fixture = new ResourceFixture();
+        fixture.Web.Handler = request =>
+        {
+            var file = Path.Combine(Shipped, request.Url[ResourceFixture.ResUrl.Length..]);
+            return File.Exists(file) ? new WebResponse(200, File.ReadAllBytes(file)) : null;
+        };
+        var tags = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var name in new[] { "UI_MPRoleTag_1", "UI_MPRoleTag_2" })
+        {
+            fixture.Resources.LoadMainIcon2(name, sprite => tags[name] = sprite);
+        }
+
+        fixture.Step(10);
+        var art = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ConfigTestData.ContentDir, "avatar", "art.json")))!;
+        var body = art["actor_1_body"]!["size"]![0]!.GetValue<float>() / InterfaceArt.WorldPixelsPerUnit;
+
+        // Page pixels a world unit on a page 412 pixels high: the camera shows 2 x its size in units over the height.
+        var onPhone = 412f / (2 * Game.Shell.CameraManager.SceneSize);
+        foreach (var (name, tag) in tags)
+        {
+            var (width, height) = (tag.Rect.Width / tag.PixelsPerUnit, tag.Rect.Height / tag.PixelsPerUnit);
+            Assert.InRange(width / body, 0.9f, 1.35f);
+            Assert.True(height <= width / 1.6f, $"{name}: {width} x {height} units is no flat mark");
+            var capitals = InterfaceArt.GroundMarkCaptionHeight(tag.Rect.Width, tag.Rect.Height) / tag.PixelsPerUnit * onPhone;
+            Assert.True(capitals >= 8f, $"{name}: its number is {capitals} pixels high on the phone");
+
+            // A ring, not a tile: its corners are clear.
+            Assert.Equal(0, PixelAlpha(tag, 1, 1));
+            Assert.Equal(0, PixelAlpha(tag, (int)tag.Rect.Width - 2, (int)tag.Rect.Height - 2));
+        }
+
+        Assert.NotEqual(Pixels(tags["UI_MPRoleTag_1"]), Pixels(tags["UI_MPRoleTag_2"]));
+    }
+
+    // A pixel's alpha of a sprite, counted from its lower left corner.
+    private static byte PixelAlpha(Sprite sprite, int x, int y)
+    {
+        using var bitmap = SkiaSharp.SKBitmap.Decode(sprite.Texture.Bytes);
+        return bitmap.GetPixel((int)sprite.Rect.X + x, bitmap.Height - 1 - ((int)sprite.Rect.Y + y)).Alpha;
+    }
+
+    private static string Pixels(Sprite sprite)
+    {
+        using var bitmap = SkiaSharp.SKBitmap.Decode(sprite.Texture.Bytes);
+        using var part = new SkiaSharp.SKBitmap();
+        bitmap.ExtractSubset(part, SkiaSharp.SKRectI.Create((int)sprite.Rect.X, bitmap.Height - (int)sprite.Rect.Y - (int)sprite.Rect.Height, (int)sprite.Rect.Width, (int)sprite.Rect.Height));
+        return string.Join(",", part.Pixels.Select(p => (uint)p));
+    }
+
     [Fact]
     public void TheStartUpRegistersTheRichTextSprites()
     {

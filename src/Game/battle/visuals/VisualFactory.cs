@@ -56,6 +56,7 @@ public static class VisualFactory
                 renderer.SortingLayer = "TerrainSurfaceEffect";
                 tag.LocalPosition = new Vector3(0f, -TagDrop, 0f);
                 tag.AddComponent<UnmirroredTag>();
+                Log.Info($"Match: the hero of player {data.uid} carries the tag \"{sprite?.Name}\"");
             });
         }
 
