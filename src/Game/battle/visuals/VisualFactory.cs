@@ -284,6 +284,16 @@ public static class VisualFactory
         actorBase.spriteRenderer = sprite == null ? null : SpriteDrawing.Of(sprite);
         actorBase.dizzyPos = body.FindDeep("Dizzy");
         actorBase.headBar?.SetTarget(body);
+        if (actorBase is ActorPlayer)
+        {
+            // A hero in the doorway of a room nobody has entered yet, or in a room the others left, is drawn whole:
+            // the rooms' masks hide the rooms, never the players.
+            foreach (var part in body.GetComponentsInChildren<SpriteRenderer>(true))
+            {
+                part.ThroughCover = true;
+            }
+        }
+
         if (actorBase.drawing.pendingOrbs != null)
         {
             AttachOrbs(actorBase, body);
