@@ -284,6 +284,11 @@ public static class VisualFactory
         actorBase.spriteRenderer = sprite == null ? null : SpriteDrawing.Of(sprite);
         actorBase.dizzyPos = body.FindDeep("Dizzy");
         actorBase.headBar?.SetTarget(body);
+        if (actorBase.drawing.pendingOrbs != null)
+        {
+            AttachOrbs(actorBase, body);
+        }
+
         if (actorBase is ActorPlayer)
         {
             // A hero in the doorway of a room nobody has entered yet, or in a room the others left, is drawn whole:
@@ -292,11 +297,6 @@ public static class VisualFactory
             {
                 part.ThroughCover = true;
             }
-        }
-
-        if (actorBase.drawing.pendingOrbs != null)
-        {
-            AttachOrbs(actorBase, body);
         }
     }
 }
