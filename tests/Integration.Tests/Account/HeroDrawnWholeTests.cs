@@ -103,20 +103,28 @@ public sealed class HeroDrawnWholeTests : AccountSession
         var masks = host.FindObjectsOfType<RoomMask>().Select(m => m.Node).ToList();
         var body = Hero().drawnObject!.GetComponentsInChildren<SpriteRenderer>(true).Where(s => s.ThroughCover).ToList();
         Assert.Contains(body, s => s.Node.GetComponent<UpdateOrderDynamic>() != null);
-        double cut = 1;
-        for (var d = -0.2f; d <= 0.6f && (cut >= 0.8 || cut <= 0.2); d += 0.05f)
+        // The place where the most of the hero would be cut, with the hero half in the room beyond at most.
+        var (cut, best) = (1.0, edge);
+        for (var d = -0.2f; d <= 0.6f; d += 0.05f)
         {
             SetHeroDown(edge + (outward * d));
             body.ForEach(s => s.ThroughCover = false);
-            cut = Shown([.. masks]);
+            var share = Shown([.. masks]);
             body.ForEach(s => s.ThroughCover = true);
+            if (share >= 0.4 && share < cut)
+            {
+                (cut, best) = (share, edge + (outward * d));
+            }
         }
 
+        SetHeroDown(best);
         Assert.True(cut < 0.8, $"no place in the doorway where the mask of the room beyond lies over the hero ({cut:P0} shown)");
+        body.ForEach(s => s.ThroughCover = false);
         Save("doorway, the hero cut as it was");
-        var share = Shown([.. masks]);
+        body.ForEach(s => s.ThroughCover = true);
+        var whole = Shown([.. masks]);
         Save("doorway");
-        Assert.True(share >= Whole, $"in the doorway the frame shows {share:P0} of the hero's pixels");
+        Assert.True(whole >= Whole, $"in the doorway the frame shows {whole:P0} of the hero's pixels");
 
         // Nothing but the hero shows through: the frame differs from the cut one only where the hero's own pixels are.
         var ownPixels = HerosPixelMask();

@@ -25,6 +25,12 @@ public sealed class TownStartViewTests : AccountSession
             host.Step();
         }
 
+        var pictures = Environment.GetEnvironmentVariable("WORLD_DRAW_PICTURES");
+        if (pictures != null)
+        {
+            SavePictures(pictures);
+        }
+
         var camera = CameraManager.Instance!.mainCamera;
         var hero = GameData.battlePlayer!;
         var eye = camera.Node.Position;
@@ -62,6 +68,30 @@ public sealed class TownStartViewTests : AccountSession
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The start view as the client draws it, and as the play page shows that frame in a phone's 915 x 412
+    /// window: scaled to the window's height, its proportions kept, black bands beside it.</summary>
+    private void SavePictures(string folder)
+    {
+        using var renderer = new SkiaRenderer();
+        host.Renderer = renderer;
+        host.Step();
+        host.Renderer = null;
+        Directory.CreateDirectory(folder);
+        renderer.SavePng(System.IO.Path.Combine(folder, "town-start-1280x720.png"));
+        using var frame = SkiaSharp.SKBitmap.Decode(renderer.EncodePng());
+        using var phone = new SkiaSharp.SKBitmap(915, 412);
+        using (var canvas = new SkiaSharp.SKCanvas(phone))
+        {
+            canvas.Clear(SkiaSharp.SKColors.Black);
+            var width = 412f * frame.Width / frame.Height;
+            using var image = SkiaSharp.SKImage.FromBitmap(frame);
+            canvas.DrawImage(image, SkiaSharp.SKRect.Create((915 - width) / 2, 0, width, 412), new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear));
+        }
+
+        using var png = phone.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(System.IO.Path.Combine(folder, "town-start-915x412.png"), png.ToArray());
     }
 
     /// <summary>What of the HUD a player sees and touches: its drawn graphics with a rectangle on the screen.</summary>
