@@ -137,6 +137,20 @@ public sealed class HeroDrawnWholeTests : AccountSession
 
         // The room beyond was never entered: its mask still covers it whole.
         Assert.False(next.isEnter);
+
+        // Back in the start room, its mask dimmed as when everyone has left it: the hero is still drawn whole.
+        var startMask = start.mapScene!.roomMask!;
+        SetHeroDown(middle - (outward * 1.2f));
+        startMask.ChangeStatus(false, new Vector2(middle.X, middle.Y) - (outward * 2f));
+        Step(120);
+        Assert.True(startMask.showCompelete);
+        body.ForEach(s => s.ThroughCover = false);
+        var dimmed = Shown([.. masks]);
+        body.ForEach(s => s.ThroughCover = true);
+        var seen = Shown([.. masks]);
+        Save("visited room dimmed");
+        // Its edge pixels that are nearly but not quite solid keep a trace of the dim over the floor beside them.
+        Assert.True(dimmed < 0.5 && seen >= 0.95, $"in the dimmed room the frame shows {seen:P0} of the hero's pixels ({dimmed:P0} with the mask over it)");
     }
 
     /// <summary>A point beside a node's foot: dy above it (negative: below).</summary>
