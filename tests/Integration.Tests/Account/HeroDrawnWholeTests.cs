@@ -49,6 +49,7 @@ public sealed class HeroDrawnWholeTests : AccountSession
             ("just below the story collector", Foot(looks[95016], -0.1f), looks[95016], true),
             ("just below the element altar", Foot(looks[95011], -0.1f), looks[95011], true),
             ("just below the credits board", Foot(looks[95012], -0.1f), looks[95012], true),
+            ("right end below the chest keeper", Foot(looks[95027], -0.1f), looks[95027], true),
             ("on the story portal", Foot(portal, 0.1f), portal, true),
             ("just behind the story collector", Foot(looks[95016], 0.06f), looks[95016], false),
         })
