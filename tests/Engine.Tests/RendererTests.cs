@@ -183,6 +183,50 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void ASpriteThatShowsThroughTheCoverIsDrawnWholeInItsPlaceWhileTheCoverHidesTheRest()
+    {
+        // The floor, a figure (blue, its left half clear) with a small yellow thing in front of it, another figure
+        // beside it; over it all the cover, opaque black over the whole screen.
+        Sprite("floor", Red, 16, "Default", 0);
+        var pixels = new byte[8 * 8 * 4];
+        for (var i = 0; i < 64; i++)
+        {
+            (pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = (255, (byte)(i % 8 < 4 ? 0 : 255));
+        }
+
+        var figure = new Node("figure") { LocalPosition = new Vector3(4, 4, 0) }.AddComponent<SpriteRenderer>();
+        figure.Sprite = new Sprite("figure", Texture.FromPng("figure", PngImage.Encode(8, 8, pixels)), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
+        figure.SortingLayer = "Scene";
+        Sprite("front", new Color(1, 1, 0), 2, "Scene", 5).Node.LocalPosition = new Vector3(6, 6, 0);
+        Sprite("other", Green, 4, "Scene", 0).Node.LocalPosition = new Vector3(-4, -4, 0);
+        var cover = new Node("cover").AddComponent<MeshRenderer>();
+        cover.sortingLayer = SkiaRenderer.CoverLayer;
+        cover.mesh.vertices.AddRange([new Vector3(-8, -8, 0), new Vector3(8, -8, 0), new Vector3(-8, 8, 0), new Vector3(8, 8, 0)]);
+        cover.mesh.triangles.AddRange([3, 0, 2, 0, 3, 1]);
+        var black = new PixelTexture(1, 1);
+        black.SetPixels32([new Color32(0, 0, 0, 255)]);
+        black.Apply();
+        cover.textures["_MaskTex"] = black;
+
+        Host.Step();
+        Assert.Equal(Color.Black, Pixel(14, 10));
+
+        figure.ThroughCover = true;
+        foreach (var (x, y, seen, what) in new[]
+        {
+            (14, 10, Blue, "the figure's own pixels"),
+            (14, 14, new Color(1, 1, 0), "what stands in front of it, over it"),
+            (9, 12, Color.Black, "the figure's clear half: the cover over the floor"),
+            (1, 1, Color.Black, "the cover over the other figure"),
+            (12, 2, Color.Black, "the cover over the floor beyond the figure's box"),
+        })
+        {
+            Host.Step();
+            Assert.True(seen == Pixel(x, y), $"{what} at ({x}, {y}): {Pixel(x, y)}");
+        }
+    }
+
+    [Fact]
     public void TheInterfaceDrawsOverTheWorldByCanvasOrderThenChildOrder()
     {
         Sprite("world", Red, 16, "Default", 100);

@@ -21,13 +21,22 @@ namespace Engine;
 public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 {
     /// <summary>The default order of sorting layers, back to front; layers not named draw where "Default" does. A
-    /// room's mask lies over everything of the world, so that a room nobody entered hides what stands in it.</summary>
+    /// room's mask lies over everything of the world, so that a room nobody entered hides what stands in it (the
+    /// cover layer, <see cref="CoverLayer"/>), except sprites that show through it
+    /// (<see cref="SpriteRenderer.ThroughCover"/>).</summary>
     public static readonly IReadOnlyList<string> DefaultSortingLayers =
         ["FarScene1", "TerrainSurface", "TerrainSurfaceEffect", "TerrainUp", "Default", "Scene", "Effect", "SceneUp", "Mask", "UI"];
+
+    /// <summary>The sorting layer whose drawings cover the world below them, except where a sprite that shows through
+    /// it stands.</summary>
+    public const string CoverLayer = "Mask";
 
     private readonly ConditionalWeakTable<Texture, SKImage?> images = [];
     private readonly ConditionalWeakTable<PixelTexture, Uploaded> uploads = [];
     private readonly List<(int Layer, int Order, int Seq, Component Item)> worldItems = [];
+
+    // The sprites collected this camera that show through the cover layer, with their matrices' sequence numbers.
+    private readonly List<(SpriteRenderer Sprite, int Seq)> throughCover = [];
 
     // Each world item's node-to-world matrix, by its sequence number; and the path from a root down to the node being
     // collected, with the matrices of its nodes once one was needed (siblings share their parents' matrices).
@@ -365,8 +374,15 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                     cleared = true;
                 }
 
+                var cover = throughCover.Count > 0 ? SortingLayerIndex(CoverLayer) : -1;
                 for (var k = first; k < worldItems.Count; k++)
                 {
+                    if (worldItems[k].Layer == cover)
+                    {
+                        k = DrawCover(k, camera, c) - 1;
+                        continue;
+                    }
+
                     DrawItem(k, camera, c);
                 }
             }
@@ -768,6 +784,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         originY = MathF.Round((height * 0.5f) + (eye.Y * pixelsPerUnit));
         worldItems.Clear();
         itemMatrices.Clear();
+        throughCover.Clear();
         var seq = 0;
         var roots = host.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -777,6 +794,113 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         Array.Clear(pathNodes);
         worldItems.Sort(drawOrder);
+    }
+
+    /// <summary>Draws the items of the cover layer from <paramref name="from"/> on and answers the index after them.
+    /// Outside the box of the sprites that show through the cover they are drawn as any others; inside it they are
+    /// drawn into a layer of their own, out of which those sprites' pixels are cut before it is laid over the world,
+    /// so each such sprite shows as it was drawn in its place (what stands in front of it in front of it) while the
+    /// cover still hides the rest.</summary>
+    private int DrawCover(int from, Camera camera, SKCanvas c)
+    {
+        var to = from;
+        while (to < worldItems.Count && worldItems[to].Layer == worldItems[from].Layer)
+        {
+            to++;
+        }
+
+        var box = SKRectI.Empty;
+        for (var i = 0; i < throughCover.Count; i++)
+        {
+            var (s, seq) = throughCover[i];
+            if (s.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            var (topLeft, topRight, bottomLeft) = SpriteCorners(s, camera, itemMatrices[seq]);
+            var bottomRight = new SKPoint(topRight.X + bottomLeft.X - topLeft.X, topRight.Y + bottomLeft.Y - topLeft.Y);
+            var bounds = Bounds(topLeft, topRight, bottomLeft, bottomRight);
+            if (!float.IsFinite(bounds.Left + bounds.Top + bounds.Right + bounds.Bottom))
+            {
+                continue;
+            }
+
+            var whole = SKRectI.Intersect(SKRectI.Ceiling(bounds), new SKRectI(0, 0, width, height));
+            if (!whole.IsEmpty)
+            {
+                box = box.IsEmpty ? whole : SKRectI.Union(box, whole);
+            }
+        }
+
+        if (box.IsEmpty)
+        {
+            for (var k = from; k < to; k++)
+            {
+                DrawItem(k, camera, c);
+            }
+
+            return to;
+        }
+
+        log?.Add(8);
+        log?.Add(SKRect.Create(box.Left, box.Top, box.Width, box.Height));
+        if (drawing)
+        {
+            c.Save();
+            c.ClipRect(box, SKClipOperation.Difference, false);
+        }
+
+        for (var k = from; k < to; k++)
+        {
+            DrawItem(k, camera, c);
+        }
+
+        if (drawing)
+        {
+            c.Restore();
+            c.Save();
+            c.ClipRect(box, SKClipOperation.Intersect, false);
+            c.SaveLayer(box, null);
+        }
+
+        for (var k = from; k < to; k++)
+        {
+            DrawItem(k, camera, c);
+        }
+
+        for (var i = 0; i < throughCover.Count; i++)
+        {
+            var (s, seq) = throughCover[i];
+            if (s.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            var (topLeft, topRight, bottomLeft) = SpriteCorners(s, camera, itemMatrices[seq]);
+            DrawTexture(c, s.Sprite!.Texture, SourceRect(s.Sprite), topLeft, topRight, bottomLeft, Color.White, SKBlendMode.DstOut);
+        }
+
+        if (drawing)
+        {
+            c.Restore();
+            c.Restore();
+        }
+
+        return to;
+    }
+
+    private int SortingLayerIndex(string layer)
+    {
+        for (var i = 0; i < SortingLayers.Count; i++)
+        {
+            if (string.Equals(SortingLayers[i], layer, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private void DrawItem(int index, Camera camera, SKCanvas c)
@@ -824,6 +948,11 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
                 switch (component)
                 {
                     case SpriteRenderer { IsDrawn: true } s:
+                        if (s.ThroughCover)
+                        {
+                            throughCover.Add((s, seq));
+                        }
+
                         worldItems.Add((LayerIndex(s.SortingLayer), s.SortingOrder, seq++, s));
                         itemMatrices.Add(WorldMatrix(depth));
                         break;
@@ -901,6 +1030,13 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
     private void DrawSprite(SpriteRenderer s, Camera camera, SKCanvas c, in Matrix4x4 m)
     {
+        var (topLeft, topRight, bottomLeft) = SpriteCorners(s, camera, m);
+        DrawTexture(c, s.Sprite!.Texture, SourceRect(s.Sprite), topLeft, topRight, bottomLeft, s.Color);
+    }
+
+    /// <summary>Where a sprite's picture's top left, top right and bottom left corners land on the frame.</summary>
+    private (SKPoint TopLeft, SKPoint TopRight, SKPoint BottomLeft) SpriteCorners(SpriteRenderer s, Camera camera, in Matrix4x4 m)
+    {
         var sprite = s.Sprite!;
         var w = s.Size?.X ?? sprite.Rect.Width / sprite.PixelsPerUnit;
         var h = s.Size?.Y ?? sprite.Rect.Height / sprite.PixelsPerUnit;
@@ -918,10 +1054,9 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
             (bottom, top) = (top, bottom);
         }
 
-        var topLeft = Project(camera, Vector3.Transform(new Vector3(left, top, 0), m));
-        var topRight = Project(camera, Vector3.Transform(new Vector3(right, top, 0), m));
-        var bottomLeft = Project(camera, Vector3.Transform(new Vector3(left, bottom, 0), m));
-        DrawTexture(c, sprite.Texture, SourceRect(sprite), topLeft, topRight, bottomLeft, s.Color);
+        return (Project(camera, Vector3.Transform(new Vector3(left, top, 0), m)),
+            Project(camera, Vector3.Transform(new Vector3(right, top, 0), m)),
+            Project(camera, Vector3.Transform(new Vector3(left, bottom, 0), m)));
     }
 
     private void DrawLine(LineStrip l, Camera camera, SKCanvas c)
@@ -1425,7 +1560,10 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         sprite.Rect.X, sprite.Texture.Height - sprite.Rect.YMax, sprite.Rect.Width, sprite.Rect.Height);
 
     /// <summary>Draws part of a texture onto the parallelogram given by three of its corners (canvas coordinates).</summary>
-    private void DrawTexture(SKCanvas c, Texture texture, SKRect source, SKPoint topLeft, SKPoint topRight, SKPoint bottomLeft, Color tint)
+    /// <summary>A picture's source rectangle drawn onto the frame's parallelogram, tinted; with a blend mode other
+    /// than source-over (a cut out of the cover) it is drawn untinted in that mode.</summary>
+    private void DrawTexture(SKCanvas c, Texture texture, SKRect source, SKPoint topLeft, SKPoint topRight, SKPoint bottomLeft, Color tint,
+        SKBlendMode mode = SKBlendMode.SrcOver)
     {
         if (tint.A <= 0f || source.Width <= 0 || source.Height <= 0)
         {
@@ -1444,7 +1582,7 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
 
         if (log != null)
         {
-            log.Add(1);
+            log.Add(mode == SKBlendMode.SrcOver ? 1 : 9);
             log.AddObject(texture);
             log.Add(source);
             log.Add(topLeft);
@@ -1464,6 +1602,13 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
         var vx = (bottomLeft.X - topLeft.X) / source.Height;
         var vy = (bottomLeft.Y - topLeft.Y) / source.Height;
         paint.Reset();
+        if (mode != SKBlendMode.SrcOver)
+        {
+            // Only the picture's own coverage counts for a cut: a pale figure cuts the cover as wholly as a solid one.
+            tint = Color.White;
+            paint.BlendMode = mode;
+        }
+
         if (image != null && MathF.Abs(uy) < 1e-6f && MathF.Abs(vx) < 1e-6f && ux > 0 && vy > 0)
         {
             // Upright and unflipped, the common case: no matrix to set and restore.

@@ -821,6 +821,11 @@ public sealed class SpriteRenderer : Behaviour
     /// its own size (pixels over pixels per unit).</summary>
     public Vector2? Size { get; set; }
 
+    /// <summary>Shows whole through the world's cover (the "Mask" sorting layer, which hides what has not been
+    /// uncovered yet): the sprite is drawn in its own place among the others, and the cover is left out wherever its
+    /// pixels are, as if it lay above the cover.</summary>
+    public bool ThroughCover { get; set; }
+
     public bool IsDrawn => IsActiveAndEnabled && Sprite != null;
 }
 

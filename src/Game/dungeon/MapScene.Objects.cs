@@ -269,11 +269,12 @@ public sealed partial class MapScene
         colliderObjs.Add(node);
     }
 
-    /// <summary>Destroys the drawn objects of the room.</summary>
+    /// <summary>Destroys the drawn objects of the room (its object tiles' too: their scene objects die with the map).</summary>
     public void DestroyDrawn()
     {
         DestroyAll(sceneMeshObjs);
         DestroyAll(colliderObjs);
+        DestroyAll(generatePrefabItems);
         roomMask = null;
     }
 

@@ -9,7 +9,7 @@ namespace Game.Dungeon;
 /// <remarks>
 /// Everything that shapes the simulation (grid lists, wall faces and edges, the one draw per sprite tile) is done
 /// whether or not the game is drawn, so both modes draw alike; only the mesh buffers wait on drawing. Object tiles are
-/// logged and skipped until the scene objects exist. Main thread only.
+/// logged and skipped when their type has no scene object. Main thread only.
 /// </remarks>
 public sealed partial class MapScene
 {
@@ -37,7 +37,9 @@ public sealed partial class MapScene
     /// <summary>The template editor's path overlay switch; nothing reads it.</summary>
     public bool isShowPath;
 
-    /// <summary>Object tiles the template editor placed with <see cref="UpdateTile"/>; destroyed by <see cref="Clear"/>.</summary>
+    /// <summary>The drawn objects of the room's object tiles: those the build made for its scene objects when the game is
+    /// drawn, and those the template editor placed with <see cref="UpdateTile"/>; destroyed by <see cref="Clear"/> and
+    /// with the room's drawing.</summary>
     public readonly List<Node> generatePrefabItems = [];
 
     /// <summary>Never filled: only <see cref="Clear"/> empties it.</summary>
@@ -209,7 +211,7 @@ public sealed partial class MapScene
                 var (x, y) = (layer.posList[i] / 1000 + offsetX, (layer.posList[i] % 1000) + offsetY);
                 if (tile.isPrefab)
                 {
-                    if (mapRoom == null || !SceneItemFactory.CreateTileObject(mapRoom, tile, x, y))
+                    if (mapRoom == null || !SceneItemFactory.CreateTileObject(mapRoom, tile, x, y, generatePrefabItems))
                     {
                         skippedObjects.Add((MapManager.GetKey(x, y), tile));
                     }

@@ -23,9 +23,11 @@ public static partial class SceneItemFactory
     public static bool Has(MapEditorItemType type) => creators.ContainsKey(type);
 
     /// <summary>Creates the object of an object tile at the centre of dungeon cell (x, y) of a room: constructed, given
-    /// a drawn object named after the tile in drawing runs, then placed with the tile's parameter id. A type without a
-    /// class logs the type's name and the tile's name, creates nothing and answers false.</summary>
-    public static bool CreateTileObject(MapRoom mapRoom, MapResourceItem tile, int x, int y)
+    /// a drawn object named after the tile in drawing runs (the tile's template is put under it when it arrives) and
+    /// kept in <paramref name="drawnObjects"/>, the room scene's list of its tiles' instances, then placed with the
+    /// tile's parameter id. A type without a class logs the type's name and the tile's name, creates nothing and
+    /// answers false.</summary>
+    public static bool CreateTileObject(MapRoom mapRoom, MapResourceItem tile, int x, int y, List<Node>? drawnObjects = null)
     {
         if (tile.itemType == MapEditorItemType.SceneItemIceGround)
         {
@@ -48,6 +50,7 @@ public static partial class SceneItemFactory
             item.drawnObject = new Node(tile.name, Presentation.InterfaceRoot?.scene);
             item.drawnObject.LocalPosition = new System.Numerics.Vector3((float)pos.x, (float)pos.y, 0);
             LoadTileLook(item, item.drawnObject, tile.name);
+            drawnObjects?.Add(item.drawnObject);
         }
 
         item.SetItemData(mapRoom, unchecked((uint)tile.sceneItemValue), pos);

@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.Dungeon;
 using Game.SceneObjects;
 using Game.Tests.Dungeon;
@@ -40,5 +41,27 @@ public sealed class SceneBuildTests : GameTest
         Assert.True(world.StepUntil(() => grass.All(g => g.isFire), 40) > 0);
         SceneManager.EnvirProcess(grass[1].gridPos, "2");
         Assert.False(grass[1].isFire);
+    }
+
+    [Fact]
+    public void InADrawnRunEveryObjectTilesDrawnObjectIsKeptByItsRoomSceneUntilTheMapIsCleared()
+    {
+        using var host = new Game.Tests.Core.CoreHost();
+        GameData.RunRender = true;
+        _ = new SceneWorld();
+        SceneWorld.Row(93000, "fx");
+        SceneWorld.Row(93001, "fx");
+        var room = Build();
+        var scene = room.mapScene!;
+
+        // Each object of the five object tiles, in creation order, with its drawn object named after its tile.
+        var items = GameData.logicObjects.OfType<SceneItemBase>().ToList();
+        Assert.Equal(5, items.Count);
+        Assert.Equal(items.Select(i => i.drawnObject), scene.generatePrefabItems);
+        Assert.Equal(["stone", "crate", "grass", "grass", "grass"], scene.generatePrefabItems.Select(n => n.Name));
+
+        MapManager.Clear();
+        Assert.Empty(scene.generatePrefabItems);
+        Assert.All(items, i => Assert.True(i.drawnObject!.IsDestroyed));
     }
 }

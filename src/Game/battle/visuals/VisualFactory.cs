@@ -271,7 +271,9 @@ public static class VisualFactory
     {
         var template = actorBase.drawing.pendingOrbs!;
         actorBase.drawing.pendingOrbs = null;
-        var orbs = template.Instantiate(body).GetComponent<HeadSkill>();
+        var made = template.Instantiate(body);
+        ShowThroughMasks(actorBase, made);
+        var orbs = made.GetComponent<HeadSkill>();
         actorBase.headSkill = orbs;
         orbs?.SetTarget(body.FindDeep("SkillPos"));
     }
@@ -288,6 +290,23 @@ public static class VisualFactory
         if (actorBase.drawing.pendingOrbs != null)
         {
             AttachOrbs(actorBase, body);
+        }
+
+        ShowThroughMasks(actorBase, body);
+    }
+
+    /// <summary>A hero in the doorway of a room nobody has entered yet, or in a room the others left, is drawn whole:
+    /// the rooms' masks hide the rooms, never the players (their bodies and the orbs over them).</summary>
+    private static void ShowThroughMasks(ActorBase actorBase, Node body)
+    {
+        if (actorBase is not ActorPlayer)
+        {
+            return;
+        }
+
+        foreach (var part in body.GetComponentsInChildren<SpriteRenderer>(true))
+        {
+            part.ThroughCover = true;
         }
     }
 }

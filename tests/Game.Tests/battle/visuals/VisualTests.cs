@@ -82,6 +82,30 @@ public sealed class VisualTests : GameTest
     }
 
     [Fact]
+    public void EveryPlayersBodyShowsThroughTheRoomsMasksAndAMonstersDoesNot()
+    {
+        // Two players of one room, the local one and its partner, and a monster beside them.
+        NetProxy.userId = 1;
+        var mine = HeroData(uid: 1);
+        mine.cfgVo!.ResName = "actor_1";
+        var partner = HeroData(uid: 2);
+        partner.cfgVo!.ResName = "actor_1";
+        var heroes = new[] { world.Hero(mine), world.Hero(partner, x: 6) };
+        ActorRow(500).ResName = "actor_101";
+        var monster = world.Monster(500);
+        Arrive();
+
+        foreach (var hero in heroes)
+        {
+            var parts = hero.drawnObject!.GetComponentsInChildren<SpriteRenderer>(true).ToList();
+            Assert.NotEmpty(parts);
+            Assert.All(parts, p => Assert.True(p.ThroughCover, $"player {hero.battleData.uid}: {p.Node.Name}"));
+        }
+
+        Assert.All(monster.drawnObject!.GetComponentsInChildren<SpriteRenderer>(true), p => Assert.False(p.ThroughCover));
+    }
+
+    [Fact]
     public void ABodyArrivingAfterItsActorLeftTheRunIsDropped()
     {
         var monster = world.Monster(500);
