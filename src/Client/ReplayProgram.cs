@@ -205,7 +205,9 @@ public static class ReplayProgram
     }
 
     /// <summary>Plays the stream of <c>--replay</c> back; returns the exit code.</summary>
-    public static int Run(ClientOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel)
+    /// <param name="playing">Hooks handed on to the rerun of a single-player stream (a test's wall clock, its look at
+    /// the stand-in servers), or null.</param>
+    public static int Run(ClientOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel, PlayHooks? playing = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -270,7 +272,7 @@ public static class ReplayProgram
                 return Program.UsageError;
             }
 
-            var rerun = Rerun(stream, args, log, stderr, cancel);
+            var rerun = Rerun(stream, args, log, stderr, cancel, playing);
             if (rerun == null)
             {
                 return 1;
@@ -363,15 +365,35 @@ public static class ReplayProgram
         return args;
     }
 
+    /// <summary>Writes the settings file of a fresh data folder holding exactly the given entries.</summary>
+    private static void SeedSettings(string dataDir, IReadOnlyList<(string Key, string Json)> settings)
+    {
+        var held = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (key, json) in settings)
+        {
+            held[key] = System.Text.Json.Nodes.JsonNode.Parse(json);
+        }
+
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, Engine.DeviceSettings.FileName), held.ToJsonString(), new System.Text.UTF8Encoding(false));
+    }
+
     /// <summary>Runs the client again with the stream's seed, options and script, feeding the recorded commands, until
     /// the stream's last frame.</summary>
-    private static ReplayResult? Rerun(RunStream stream, List<string> args, HashLog? log, TextWriter stderr, CancellationToken cancel)
+    private static ReplayResult? Rerun(RunStream stream, List<string> args, HashLog? log, TextWriter stderr, CancellationToken cancel, PlayHooks? playing)
     {
         var dir = Path.Combine(Path.GetTempPath(), "client-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            args.AddRange(["--seed", stream.Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data")]);
+            var data = Path.Combine(dir, "data");
+            args.AddRange(["--seed", stream.Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data]);
+            if (stream.Settings != null)
+            {
+                // The fresh folder starts with the settings the recorded run's start read, as they were held then.
+                SeedSettings(data, stream.Settings);
+            }
+
             if (stream.Script != null)
             {
                 var script = Path.Combine(dir, "input.txt");
@@ -383,7 +405,7 @@ public static class ReplayProgram
             using var feed = new ReplayFeed(stream, log) { Done = stop.Cancel };
             pendingFeed = feed;
             var errors = new StringWriter();
-            var code = Program.Run(args, TextWriter.Null, errors, stop.Token);
+            var code = Program.Run(args, TextWriter.Null, errors, stop.Token, playing);
             pendingFeed = null;
             if (code != 0)
             {
