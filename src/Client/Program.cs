@@ -343,7 +343,11 @@ public static class Program
     /// values. What bounds or paces a wait stays on the wall clock.</summary>
     private static (DateTime Start, uint? Server) SteppedClocks(EngineHost host, DevServerHost? devServer, (DateTime Start, uint? Server)? recorded)
     {
-        var start = recorded?.Start ?? host.Clock.UtcNow;
+        // Whole seconds, as the server's clock counts: the client's reading of the server clock (the login's value run
+        // on by the game clock) then equals the server's own in every frame, so both sides find a privilege ended at
+        // the same frame.
+        var now = host.Clock.UtcNow.ToUniversalTime();
+        var start = recorded?.Start ?? new DateTime(now.Ticks - (now.Ticks % TimeSpan.TicksPerSecond), DateTimeKind.Utc);
         host.GameClock = new SteppedClock(start, () => host.FrameCount);
         uint? server = null;
         if (devServer?.Game is { } game)
