@@ -7,10 +7,12 @@ namespace Client;
 /// <summary>The repeat options of the program: the recorder of <c>--hash-log</c> and <c>--replay-out</c>, and the
 /// playback of <c>--replay</c>.</summary>
 /// <remarks>
-/// A match stream is played headless from the room, the profile and the frames it holds. A single-player stream is
+/// A match stream is played headless from the room, the profile and the frames it holds (no device setting or clock
+/// enters a match's frames: the settings shaped only the commands, which the stream holds). A single-player stream is
 /// played by running the client again, stepped and headless, on the in-process dev server with the recorded seed,
-/// options and input script, each logic frame taking the recorded commands instead of those the run makes, until the
-/// stream's last frame. Only a stepped run repeats: a stream of a real-time or play run is refused. Exit codes: 0 when
+/// options and input script, in a fresh data folder that starts with the recorded device settings and on clocks that
+/// start at the recorded values (a stream without them: an empty folder, clocks from the replay's start), each logic
+/// frame taking the recorded commands instead of those the run makes, until the stream's last frame. Only a stepped run repeats: a stream of a real-time or play run is refused. Exit codes: 0 when
 /// every frame of a whole stream agrees, 1 when a frame parts from the record, the stream is cut or holds no frame
 /// (the frame, object and field, or the last frame compared, are named on standard error), 2 when the stream or the
 /// hash log cannot be read or the stream is one a replay refuses.
