@@ -82,7 +82,7 @@ public static class Program
 
         if (options.Replay != null)
         {
-            return ReplayProgram.Run(options, stdout, stderr, cancel);
+            return ReplayProgram.Run(options, stdout, stderr, cancel, playing);
         }
 
         // The outputs are checked without writing to them: a run refused now (or by a check below) leaves every file
@@ -206,6 +206,7 @@ public static class Program
                 WebMaxBodyBytes = settings.WebMaxBodyBytes,
                 WebIdleSeconds = settings.WebIdleSeconds,
                 RandomSeed = seed,
+                Clock = playing?.Clock ?? SystemClock.Instance,
             });
             host.InputScript = inputScript;
             if (options.Player != null)
@@ -213,7 +214,15 @@ public static class Program
                 Game.Net.PlatformServices.UseDesktop(Game.Net.PlatformSettings.LoadShipped() with { DesktopPlayerId = options.Player });
             }
 
-            ReplayProgram.TakeFeed()?.Install();
+            var feed = ReplayProgram.TakeFeed();
+            feed?.Install();
+            var stepped = !options.Realtime && !options.Play;
+            (DateTime Start, uint? Server)? clocks = null;
+            if (stepped)
+            {
+                clocks = SteppedClocks(host, devServer, feed?.Clock);
+            }
+
             using var renderer = options.Screenshot != null || options.Play ? new SkiaRenderer() : null;
             host.Renderer = renderer;
             var playOptions = new PlayOptions
@@ -263,6 +272,14 @@ public static class Program
 
             using var recording = recorder;
             recorder?.EndReason = RunEnd.Error;
+            if (recorder != null && clocks is { } run)
+            {
+                // What a replay needs to run on the same day from the same data folder: the clocks' start, and the
+                // settings as the start read them (after any read-back of a file set aside), not the file's bytes.
+                recorder.WriteClock(run.Start, run.Server);
+                recorder.WriteSettings(host.Settings.Entries());
+            }
+
             StartScene.Register(host);
             host.LoadScene(StartScene.Name);
             if (options.Realtime || options.Play)
@@ -317,6 +334,30 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>Puts a stepped run's rules on clocks that move with its frames: the game clock (the day keys, the order
+    /// id's date, the device seconds under the server clock) from the run's start, and the in-process game server's
+    /// clock (privileges, timed unlocks) from its value then, each 1/60 s a stepped frame, so that the run is the same
+    /// however fast the machine steps it and whatever the day of a replay. A replay's clocks start at the recorded
+    /// values. What bounds or paces a wait stays on the wall clock.</summary>
+    private static (DateTime Start, uint? Server) SteppedClocks(EngineHost host, DevServerHost? devServer, (DateTime Start, uint? Server)? recorded)
+    {
+        // Whole seconds, as the server's clock counts: the client's reading of the server clock (the login's value run
+        // on by the game clock) then equals the server's own in every frame, so both sides find a privilege ended at
+        // the same frame.
+        var now = host.Clock.UtcNow.ToUniversalTime();
+        var start = recorded?.Start ?? new DateTime(now.Ticks - (now.Ticks % TimeSpan.TicksPerSecond), DateTimeKind.Utc);
+        host.GameClock = new SteppedClock(start, () => host.FrameCount);
+        uint? server = null;
+        if (devServer?.Game is { } game)
+        {
+            var at = recorded?.Server ?? game.ServerTime();
+            game.ServerTime = () => unchecked((uint)(at + (host.FrameCount / SteppedClock.FramesPerSecond)));
+            server = at;
+        }
+
+        return (start, server);
     }
 
     /// <summary>Starts the play page's server and attaches it to the host; false (with the reason on standard error) when
@@ -472,6 +513,7 @@ public static class Program
 /// <summary>What a caller (a test, a benchmark) hooks into a play run: a look at the host and the page's server once
 /// the page is served, changes to the server's settings (encoders, kept frames), and a look at the in-process stand-in
 /// servers once they run (to read what the game server keeps of the account).</summary>
+/// <param name="Clock">The wall clock the host runs on (a test's manual clock); the machine's when null.</param>
 public sealed record PlayHooks(Action<EngineHost, PlayServer>? Started = null, Func<PlayOptions, PlayOptions>? Tune = null,
-    Action<DevServerHost>? DevServerStarted = null);
+    Action<DevServerHost>? DevServerStarted = null, IWallClock? Clock = null);
 

@@ -7,10 +7,12 @@ namespace Client;
 /// <summary>The repeat options of the program: the recorder of <c>--hash-log</c> and <c>--replay-out</c>, and the
 /// playback of <c>--replay</c>.</summary>
 /// <remarks>
-/// A match stream is played headless from the room, the profile and the frames it holds. A single-player stream is
+/// A match stream is played headless from the room, the profile and the frames it holds (no device setting or clock
+/// enters a match's frames: the settings shaped only the commands, which the stream holds). A single-player stream is
 /// played by running the client again, stepped and headless, on the in-process dev server with the recorded seed,
-/// options and input script, each logic frame taking the recorded commands instead of those the run makes, until the
-/// stream's last frame. Only a stepped run repeats: a stream of a real-time or play run is refused. Exit codes: 0 when
+/// options and input script, in a fresh data folder that starts with the recorded device settings and on clocks that
+/// start at the recorded values (a stream without them: an empty folder, clocks from the replay's start), each logic
+/// frame taking the recorded commands instead of those the run makes, until the stream's last frame. Only a stepped run repeats: a stream of a real-time or play run is refused. Exit codes: 0 when
 /// every frame of a whole stream agrees, 1 when a frame parts from the record, the stream is cut or holds no frame
 /// (the frame, object and field, or the last frame compared, are named on standard error), 2 when the stream or the
 /// hash log cannot be read or the stream is one a replay refuses.
@@ -205,7 +207,9 @@ public static class ReplayProgram
     }
 
     /// <summary>Plays the stream of <c>--replay</c> back; returns the exit code.</summary>
-    public static int Run(ClientOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel)
+    /// <param name="playing">Hooks handed on to the rerun of a single-player stream (a test's wall clock, its look at
+    /// the stand-in servers), or null.</param>
+    public static int Run(ClientOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel, PlayHooks? playing = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -270,7 +274,7 @@ public static class ReplayProgram
                 return Program.UsageError;
             }
 
-            var rerun = Rerun(stream, args, log, stderr, cancel);
+            var rerun = Rerun(stream, args, log, stderr, cancel, playing);
             if (rerun == null)
             {
                 return 1;
@@ -363,15 +367,35 @@ public static class ReplayProgram
         return args;
     }
 
+    /// <summary>Writes the settings file of a fresh data folder holding exactly the given entries.</summary>
+    private static void SeedSettings(string dataDir, IReadOnlyList<(string Key, string Json)> settings)
+    {
+        var held = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (key, json) in settings)
+        {
+            held[key] = System.Text.Json.Nodes.JsonNode.Parse(json);
+        }
+
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, Engine.DeviceSettings.FileName), held.ToJsonString(), new System.Text.UTF8Encoding(false));
+    }
+
     /// <summary>Runs the client again with the stream's seed, options and script, feeding the recorded commands, until
     /// the stream's last frame.</summary>
-    private static ReplayResult? Rerun(RunStream stream, List<string> args, HashLog? log, TextWriter stderr, CancellationToken cancel)
+    private static ReplayResult? Rerun(RunStream stream, List<string> args, HashLog? log, TextWriter stderr, CancellationToken cancel, PlayHooks? playing)
     {
         var dir = Path.Combine(Path.GetTempPath(), "client-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            args.AddRange(["--seed", stream.Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data")]);
+            var data = Path.Combine(dir, "data");
+            args.AddRange(["--seed", stream.Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data]);
+            if (stream.Settings != null)
+            {
+                // The fresh folder starts with the settings the recorded run's start read, as they were held then.
+                SeedSettings(data, stream.Settings);
+            }
+
             if (stream.Script != null)
             {
                 var script = Path.Combine(dir, "input.txt");
@@ -383,7 +407,7 @@ public static class ReplayProgram
             using var feed = new ReplayFeed(stream, log) { Done = stop.Cancel };
             pendingFeed = feed;
             var errors = new StringWriter();
-            var code = Program.Run(args, TextWriter.Null, errors, stop.Token);
+            var code = Program.Run(args, TextWriter.Null, errors, stop.Token, playing);
             pendingFeed = null;
             if (code != 0)
             {

@@ -25,3 +25,15 @@ public sealed class ManualClock(DateTime startUtc) : IWallClock
 
     public void Set(DateTime utc) => Interlocked.Exchange(ref ticks, utc.ToUniversalTime().Ticks);
 }
+
+/// <summary>A clock that moves with a host's stepped frames: its start plus 1/60 s for every frame stepped, whatever
+/// the wall clock does meanwhile. Readable from any thread.</summary>
+public sealed class SteppedClock(DateTime startUtc, Func<long> frames) : IWallClock
+{
+    /// <summary>The frames a stepped second holds.</summary>
+    public const int FramesPerSecond = 60;
+
+    public DateTime StartUtc { get; } = startUtc.ToUniversalTime();
+
+    public DateTime UtcNow => StartUtc.AddTicks(checked(frames() * TimeSpan.TicksPerSecond / FramesPerSecond));
+}

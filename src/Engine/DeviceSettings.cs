@@ -101,6 +101,9 @@ public sealed class DeviceSettings
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>Every key with its value's JSON text, in the order held: what a recorded run starts from.</summary>
+    public List<(string Key, string Json)> Entries() => [.. values.Select(e => (e.Key, e.Value.ToJsonString()))];
+
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v is JsonValue jv && jv.TryGetValue(out int i) ? i : defaultValue;
 

@@ -104,6 +104,7 @@ public sealed partial class EngineHost : IDisposable
     private string? pendingScene;
     private bool shutDown;
     private DeviceSettings? settings;
+    private IWallClock? gameClock;
     private TweenRunner? tweens;
     private readonly StandardWebTransport? ownedTransport;
 
@@ -145,7 +146,17 @@ public sealed partial class EngineHost : IDisposable
     /// script's steps; null for none.</summary>
     public IInputFeed? LiveInput { get; set; }
 
+    /// <summary>The wall clock: what bounds or paces a wait (web deadlines, pings, log throttles) reads it.</summary>
     public IWallClock Clock { get; set; }
+
+    /// <summary>The clock the game's rules and screens read (day keys, the device seconds under the server clock);
+    /// <see cref="Clock"/> unless set. A stepped run sets one that moves with its frames, so that what a rule reads
+    /// is the same however fast the machine steps them.</summary>
+    public IWallClock GameClock
+    {
+        get => gameClock ?? Clock;
+        set => gameClock = value;
+    }
 
     public TimeZoneInfo TimeZone { get; set; }
 

@@ -21,8 +21,12 @@ public static class EngineTime
         set => Host.TimeScale = value;
     }
 
-    /// <summary>The injectable wall clock, in UTC.</summary>
+    /// <summary>The injectable wall clock, in UTC: for what bounds or paces a wait.</summary>
     public static DateTime UtcNow => (EngineHost.Current?.Clock ?? SystemClock.Instance).UtcNow;
+
+    /// <summary>The game clock, in UTC (<see cref="EngineHost.GameClock"/>): for what the game's rules and screens
+    /// read as the time of day.</summary>
+    public static DateTime GameNow => (EngineHost.Current?.GameClock ?? SystemClock.Instance).UtcNow;
 
     /// <summary>An engine random integer in [min, max), not for shared simulation state.</summary>
     public static int RandomRange(int min, int max) => Host.Random.Next(min, max);

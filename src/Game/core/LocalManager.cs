@@ -59,7 +59,7 @@ public sealed class LocalManager : Singleton<LocalManager>
     internal static string NewspaperKey()
     {
         var host = EngineHost.Current ?? throw new InvalidOperationException("The device store needs a running engine host.");
-        var local = TimeZoneInfo.ConvertTimeFromUtc(host.Clock.UtcNow, host.TimeZone);
+        var local = TimeZoneInfo.ConvertTimeFromUtc(host.GameClock.UtcNow, host.TimeZone);
         return "Newspaper" + local.Day.ToString(CultureInfo.InvariantCulture);
     }
 

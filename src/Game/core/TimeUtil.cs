@@ -40,11 +40,26 @@ public static class TimeUtil
             return unchecked((uint)(pair.ServerTime + (DeviceUnixSeconds() - pair.LocalTime)));
         }
 
-        set => Volatile.Write(ref clock, new ClockPair(value, DeviceUnixSeconds()));
+        set => Volatile.Write(ref clock, new ClockPair(value, DeviceUnixSeconds(), WallUnixSeconds()));
     }
 
+    /// <summary>The server's clock run on from the wall clock instead of the game clock: for what paces a wait (the
+    /// heart beat's ten-second marks), which must keep the wall's pace in a run stepped faster or slower than it.</summary>
+    public static uint serverTimeOnWall
+    {
+        get
+        {
+            var pair = Volatile.Read(ref clock);
+            return unchecked((uint)(pair.ServerTime + (WallUnixSeconds() - pair.WallTime)));
+        }
+    }
+
+    /// <summary>The device's clock as the game reads it (the host's game clock, in UTC) in whole Unix seconds (the
+    /// fraction is cut off).</summary>
+    public static long DeviceUnixSeconds() => ToUnixSeconds(EngineTime.GameNow);
+
     /// <summary>The device's UTC wall clock in whole Unix seconds (the fraction is cut off).</summary>
-    public static long DeviceUnixSeconds() => ToUnixSeconds(EngineTime.UtcNow);
+    public static long WallUnixSeconds() => ToUnixSeconds(EngineTime.UtcNow);
 
     /// <summary>Hours, minutes and seconds joined by ":", each at least two digits; hours do not wrap at 24.</summary>
     public static string GetDate(uint s) =>
@@ -130,8 +145,8 @@ public static class TimeUtil
 
     private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private sealed record ClockPair(uint ServerTime, long LocalTime)
+    private sealed record ClockPair(uint ServerTime, long LocalTime, long WallTime)
     {
-        public static readonly ClockPair Unset = new(0, 0);
+        public static readonly ClockPair Unset = new(0, 0, 0);
     }
 }

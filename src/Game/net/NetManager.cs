@@ -318,7 +318,7 @@ public sealed class NetManager
     /// <summary>One heart-beat round: at a ten-second mark of the server clock, one heart beat on each logged-in connection.</summary>
     internal void HeartBeatOnce()
     {
-        if (TimeUtil.serverTime % 10 != 0)
+        if (TimeUtil.serverTimeOnWall % 10 != 0)
         {
             return;
         }

@@ -194,7 +194,7 @@ public sealed partial class SDKManager
     private static string NewOrderId()
     {
         var host = Engine.EngineHost.Current;
-        var local = TimeZoneInfo.ConvertTimeFromUtc(Engine.EngineTime.UtcNow, host?.TimeZone ?? TimeZoneInfo.Local);
+        var local = TimeZoneInfo.ConvertTimeFromUtc(Engine.EngineTime.GameNow, host?.TimeZone ?? TimeZoneInfo.Local);
         var random = host != null ? Engine.EngineTime.RandomRange(100000, 999999) : Random.Shared.Next(100000, 999999);
         return NetProxy.userId.ToString(CultureInfo.InvariantCulture) + "_"
             + local.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + "_"

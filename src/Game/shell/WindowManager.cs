@@ -267,7 +267,7 @@ public sealed class WindowManager : Singleton<WindowManager>
             }
 
             var host = Node.Host;
-            var today = TimeZoneInfo.ConvertTimeFromUtc(host.Clock.UtcNow, host.TimeZone).Day;
+            var today = TimeZoneInfo.ConvertTimeFromUtc(host.GameClock.UtcNow, host.TimeZone).Day;
             if (VersionManager.version.openCharge && DeviceStore.GetInt(DateKey, 0) != today)
             {
                 DeviceStore.SetInt(DateKey, today);

@@ -23,7 +23,11 @@ public sealed record RunFrame(uint Number, ulong Hash, LockStepInfo? Commands);
 /// start), "privileged" (the accounts the version file lets send developer commands, as the lock-step applier reads
 /// them), "battle" (a battle start: the logic frames count from 1 again, with the random stream's seed), "frame"
 /// (number, run-state hash, command list in the lock-step form) and, last, "end" (how many frame records the stream
-/// holds and why the run ended), so that a stream that lost its tail is told from a whole one. Protocol records are
+/// holds and why the run ended), so that a stream that lost its tail is told from a whole one. A stepped run also
+/// writes "clock" (the game clock's start and the in-process game server's clock at that start, which both run on
+/// by 1/60 s a stepped frame) and one "setting" line for each device setting as the run's start read them, so that a
+/// replay runs at the recorded time from the recorded settings whatever the day and the data folder; a stream
+/// without them replays from a fresh data folder on the clocks of its replay. Protocol records are
 /// base64 of their wire bytes. Beside it (the same name with ".state" after it) the recorder writes the frames' state
 /// as the hash log's state file holds it, so that a replay parting from the stream names the object and the field
 /// without a hash log. Streams of version 1 have neither the pace nor the end line.
@@ -77,6 +81,14 @@ public sealed class RunStream
     /// <summary>The input script's text, or null when the run had none.</summary>
     public string? Script { get; set; }
 
+    /// <summary>The stepped run's game clock at its start, and the in-process game server's clock then (null when the
+    /// run's game server was another); null for a stream that does not say.</summary>
+    public (DateTime Start, uint? Server)? Clock { get; set; }
+
+    /// <summary>The device settings as the run's start read them (each key with its value's JSON text, in the order
+    /// held), or null for a stream that does not hold them.</summary>
+    public List<(string Key, string Json)>? Settings { get; set; }
+
     /// <summary>The room at the last match start, or null when the run held no match.</summary>
     public RoomInfo? Room { get; set; }
 
@@ -124,6 +136,15 @@ public sealed class RunStream
         var n = 0;
         void Tail(string partial)
         {
+            // A first line without its end is no stream at all (one byte, a file of NUL bytes, a stream cut inside its
+            // first line), and not an empty file.
+            if (n == 0)
+            {
+                var bytes = reader is StreamReader { BaseStream.CanSeek: true } file ? file.BaseStream.Length : Encoding.UTF8.GetByteCount(partial);
+                throw new RunRecordException(string.Create(CultureInfo.InvariantCulture,
+                    $"{path}:1: not a run stream: its first line has no end ({bytes} bytes): {RunFileReader.Shown(partial)}"));
+            }
+
             // The recorder ends every line: a last one without its newline was cut off as it was written.
             if (stream.FormatVersion >= 2)
             {
@@ -178,6 +199,42 @@ public sealed class RunStream
                     break;
                 case "script":
                     stream.Script = Encoding.UTF8.GetString(Bytes(Part(1, "text"), at, "script", "text"));
+                    try
+                    {
+                        // A script the rerun could not read is this stream's fault, named here before any rerun.
+                        _ = Engine.InputScript.Parse(stream.Script, "script");
+                    }
+                    catch (Engine.InputScriptException e)
+                    {
+                        var why = e.Message[$"{e.File}:{e.Line.ToString(CultureInfo.InvariantCulture)}: ".Length..];
+                        throw new RunRecordException(string.Create(CultureInfo.InvariantCulture, $"{at}: script: line {e.Line}: {why}"));
+                    }
+
+                    break;
+                case "clock":
+                    var start = Part(1, "start");
+                    if (!DateTime.TryParseExact(start, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var startUtc) || startUtc.Kind != DateTimeKind.Utc)
+                    {
+                        throw new RunRecordException($"{at}: clock: start: {RunFileReader.Shown(start)} is not a UTC time in the round-trip form");
+                    }
+
+                    var server = Part(2, "server");
+                    stream.Clock = (startUtc, server == "-" ? null : Number<uint>(server, at, "clock", "server"));
+                    break;
+                case "setting":
+                    var key = Encoding.UTF8.GetString(Bytes(Part(1, "key"), at, "setting", "key"));
+                    var json = Encoding.UTF8.GetString(Bytes(Part(2, "value"), at, "setting", "value"));
+                    try
+                    {
+                        _ = System.Text.Json.Nodes.JsonNode.Parse(json) ?? throw new System.Text.Json.JsonException("null is no setting's value");
+                    }
+                    catch (System.Text.Json.JsonException e)
+                    {
+                        throw new RunRecordException($"{at}: setting {RunFileReader.Shown(key)}: value: {e.Message}");
+                    }
+
+                    stream.Settings ??= [];
+                    stream.Settings.Add((key, json));
                     break;
                 case "match":
                     stream.Room = Message(RoomInfo.Parser, Part(1, "room"), at, "match", "room");
@@ -660,6 +717,23 @@ public sealed class RunRecorder : IDisposable
 
     /// <summary>The last frame run and the hash after it, or null before the first.</summary>
     public (uint Frame, ulong Hash)? Last => last;
+
+    /// <summary>Writes the stepped run's clocks into the stream: the game clock's start and the in-process game
+    /// server's clock then (null for another server). Before the first frame.</summary>
+    public void WriteClock(DateTime startUtc, uint? server) =>
+        Write(stream, "clock " + startUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture) + " "
+            + (server is { } s ? s.ToString(CultureInfo.InvariantCulture) : "-"));
+
+    /// <summary>Writes the device settings as the run's start read them into the stream, one line each. Before the
+    /// first frame.</summary>
+    public void WriteSettings(IEnumerable<(string Key, string Json)> settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        foreach (var (key, json) in settings)
+        {
+            Write(stream, "setting " + Convert.ToBase64String(Encoding.UTF8.GetBytes(key)) + " " + Convert.ToBase64String(Encoding.UTF8.GetBytes(json)));
+        }
+    }
 
     /// <summary>Why the run ended, for the stream's end line; the program sets it once it knows.</summary>
     public string EndReason { get; set; } = RunEnd.Quit;

@@ -305,7 +305,12 @@ public sealed class ReplayFeed : IDisposable
         ArgumentNullException.ThrowIfNull(stream);
         frames = stream.Frames;
         check = new ReplayCheck(frames, log, 0, stream);
+        Clock = stream.Clock;
     }
+
+    /// <summary>The recorded run's clocks at its start, which the rerun runs from; null for a stream that does not
+    /// hold them.</summary>
+    public (DateTime Start, uint? Server)? Clock { get; }
 
     /// <summary>Called once the replay has nothing more to compare (every recorded frame compared, or a difference
     /// found): the rerun stops there instead of running on past the stream's last frame.</summary>

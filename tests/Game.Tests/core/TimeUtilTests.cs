@@ -20,6 +20,24 @@ public sealed class TimeUtilTests : GameTest
         base.Dispose();
     }
 
+    /// <summary>On a host whose game clock moves with its stepped frames, the server clock the rules read runs on by
+    /// the frames, while the heart beat's reading keeps the wall clock's pace.</summary>
+    [Fact]
+    public void TheServerClockRunsOnTheGameClockAndTheHeartBeatsOnTheWall()
+    {
+        var frames = 0L;
+        host.GameClock = new SteppedClock(Start, () => frames);
+        TimeUtil.serverTime = 1_000_000;
+        frames = 600;
+        Assert.Equal(StartUnix + 10, TimeUtil.DeviceUnixSeconds());
+        Assert.Equal(1_000_010u, TimeUtil.serverTime);
+        Assert.Equal(1_000_000u, TimeUtil.serverTimeOnWall);
+        clock.Advance(TimeSpan.FromSeconds(3));
+        Assert.Equal(1_000_010u, TimeUtil.serverTime);
+        Assert.Equal(1_000_003u, TimeUtil.serverTimeOnWall);
+        Assert.Equal(StartUnix + 3, TimeUtil.WallUnixSeconds());
+    }
+
     [Theory]
     [InlineData(0u, "00:00:00")]
     [InlineData(59u, "00:00:59")]

@@ -170,6 +170,41 @@ public sealed class RunFileTests : IDisposable
         Assert.StartsWith($"--hash-log: {At("bad.log")}:2: line: frame: 'line' is not a number", log.Err, StringComparison.Ordinal);
     }
 
+    /// <summary>A stream whose first line has no end (one byte, a file of NUL bytes, a stream cut inside its first
+    /// line) is no run stream, said with its size and its first bytes escaped; an empty file stays "the file is
+    /// empty".</summary>
+    [Theory]
+    [InlineData("one-byte", "c", 1, "'c'")]
+    [InlineData("nul", "", 250_000, @"'\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00\x00' (and 249960 more characters)")]
+    [InlineData("cut-first-line", "client-run-str", 14, "'client-run-str'")]
+    [InlineData("empty", "", 0, null)]
+    public void AStreamWithoutAWholeFirstLineIsNoRunStream(string name, string text, int bytes, string? shown)
+    {
+        var path = At(name + ".stream");
+        File.WriteAllBytes(path, text.Length > 0 ? Encoding.UTF8.GetBytes(text) : new byte[bytes]);
+        var replay = Run("--replay", path);
+        Assert.Equal(2, replay.Code);
+        Assert.Equal(shown == null
+            ? $"--replay: {path}:1: not a run stream (the file is empty)"
+            : $"--replay: {path}:1: not a run stream: its first line has no end ({bytes} bytes): {shown}", replay.Err.TrimEnd());
+    }
+
+    /// <summary>A stream whose script could not be read by the rerun is refused before any rerun, at its script line,
+    /// with the script reader's own line, field and reason.</summary>
+    [Fact]
+    public void AStreamWhoseScriptCannotBeReadIsRefusedAtItsScriptLine()
+    {
+        var lines = File.ReadAllLines(OldStream).ToList();
+        var at = lines.FindIndex(l => l.StartsWith("seed ", StringComparison.Ordinal)) + 1;
+        lines.Insert(at, "script " + Convert.ToBase64String(Encoding.UTF8.GetBytes("abc key down W")));
+        File.WriteAllLines(At("bad-script.stream"), lines);
+        var replay = Run("--replay", At("bad-script.stream"));
+        Assert.Equal(2, replay.Code);
+        Assert.Equal($"--replay: {At("bad-script.stream")}:{at + 1}: script: line 1: frame: 'abc' is not a frame number of at least 1", replay.Err.TrimEnd());
+        Assert.DoesNotContain("client-replay-", replay.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain(Client.Program.HelpHint, replay.Err, StringComparison.Ordinal);
+    }
+
     /// <summary>A match's frames are lined up with the part of a whole run's hash log that holds them: the place whose
     /// first frame has the stream's hash, even when the log ends before the match does and an earlier battle of the
     /// log is longer.</summary>

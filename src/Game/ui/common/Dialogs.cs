@@ -154,7 +154,7 @@ public sealed class DisConnectView : Behaviour
 
     protected override void OnFrame()
     {
-        var now = TimeUtil.DeviceUnixSeconds();
+        var now = TimeUtil.WallUnixSeconds();
         if (reConnectTime < now)
         {
             reConnectTime = now + 5;

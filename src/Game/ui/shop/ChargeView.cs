@@ -116,7 +116,7 @@ public sealed class ChargePushView : Behaviour
         }
 
         var zone = EngineHost.Current?.TimeZone ?? TimeZoneInfo.Local;
-        var dayKey = DayKey(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(EngineTime.UtcNow, DateTimeKind.Utc), zone));
+        var dayKey = DayKey(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(EngineTime.GameNow, DateTimeKind.Utc), zone));
         var today = DeviceStore.GetInt(dayKey);
         if (today >= Parameters.Int("216"))
         {
