@@ -3,7 +3,9 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>Marks a static, parameterless method that puts a static holder back to its start state.</summary>
-/// <remarks>Tests call <see cref="StaticState.ResetAll"/> between cases; the program itself never resets.</remarks>
+/// <remarks>Tests call <see cref="StaticState.ResetAll"/> between cases, and the program's replay check
+/// (<c>--replay</c>) calls it before and after each match it plays again, so every match starts from the statics of a
+/// fresh process, not from what the one before left; a playing client never resets.</remarks>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
 public sealed class ResetStaticsAttribute : Attribute
 {

@@ -86,7 +86,7 @@ internal static class LevelGenerator
     public static MapRoom? RandRoguelikeRoom(MapRoom currRoom, List<uint> types, List<string> normalMonster, List<string> cageMonster, Bundle bundle)
     {
         var type = types[SRandom.Range(0, types.Count, "roomType")];
-        var worldLevel = Net.DataManager.GetWorldLevel(LogicMode.isMultPlayer ? Session.Current.worldLevels : (IList<VlPb.WorldLevel>?)Session.Current.gameInfo?.WorldLevels ?? [], currWorld);
+        var worldLevel = ProfileRules.GetWorldLevel(LogicMode.isMultPlayer ? Session.Current.worldLevels : (IList<VlPb.WorldLevel>?)Session.Current.gameInfo?.WorldLevels ?? [], currWorld);
         var row = Template(type, worldLevel);
         var room = new MapRoom((RoomType)row.Type, 100, 100);
         Load(room, row, bundle);

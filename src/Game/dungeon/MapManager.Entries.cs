@@ -83,7 +83,7 @@ public static partial class MapManager
             GameLogic.isPause = false;
             HealForBoss();
             var room = new MapRoom(RoomType.Boss, 100, 100);
-            var worldLevel = Net.DataManager.GetWorldLevel(LogicMode.isMultPlayer ? Session.Current.worldLevels : (IList<WorldLevel>?)Session.Current.gameInfo?.WorldLevels ?? [], currWorld);
+            var worldLevel = ProfileRules.GetWorldLevel(LogicMode.isMultPlayer ? Session.Current.worldLevels : (IList<WorldLevel>?)Session.Current.gameInfo?.WorldLevels ?? [], currWorld);
             var candidates = WorldMapResCFG.items.Where(r => r.World == currWorld && r.Type == (uint)RoomType.Boss && r.Level <= worldLevel).Select(r => r.ResName).ToList();
             allRoomList.Add(room);
             BuildBossRoom(room, candidates, bundle, string.Create(CultureInfo.InvariantCulture, $"WorldMapRes world {currWorld}, type 99, level ≤ {worldLevel}"));

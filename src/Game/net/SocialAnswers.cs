@@ -144,8 +144,13 @@ internal static class SocialAnswers
             return;
         }
 
-        // A notice without its title still adds one, empty.
-        list.Add(notice.MailTitle ?? new MailTitle());
+        // A notice without its title has no mail a read request could open, so it adds no row; the town's mark is
+        // told all the same. A notice with a title is kept as sent, whatever its id.
+        if (notice.MailTitle != null)
+        {
+            list.Add(notice.MailTitle);
+        }
+
         Answers.Raise(EventType.Net_GetNewMail);
     }
 

@@ -4,10 +4,9 @@ namespace Game.Tests.Layering;
 /// reads). The groups, bottom first: the base, the simulation, the network client, the shell, the screens, start-up; the
 /// base itself in three, bottom first: sim (fixed point, collections, collision, the frame driver), config (the tables)
 /// and core (objects, timers, event bus, texts, the seams). A group names only its own and lower groups; inside the
-/// simulation the subsystems call each other freely. What still
-/// points up is on the allow-list beside this file, which may only shrink: a new upward reference fails, and so does an
-/// entry that no longer points up (take it off the list). A cycle between groups needs an upward reference, so it
-/// fails the same way.</summary>
+/// simulation the subsystems call each other freely. An upward reference fails unless the allow-list beside this file
+/// names its pair of types, and so does an entry that no longer points up (take it off the list). The list is empty,
+/// so a cycle between groups, which needs an upward reference, fails too.</summary>
 public sealed class LayeringTests
 {
     /// <summary>The groups, bottom first; the base's three parts each a group of its own.</summary>

@@ -112,6 +112,26 @@ public sealed class StartUpTests : GameTest
         Assert.Equal("Loading configuration...", Loading.Instance!.StatusText);
     }
 
+    /// <summary>A pausing window that shows no hold of its own (a probe) still stops the run: the frame holds it
+    /// before the logic frames, so the run's clock does not move in that frame.</summary>
+    [Fact]
+    public void EachFrameAShownPausingWindowHoldsTheRunBeforeTheLogicFrames()
+    {
+        using var core = new CoreHost();
+        using var servers = new BootFixture(core);
+        Boot(core);
+        core.Step(10);
+        var logic = GameData.gameLogic!;
+        WindowManager.Instance!.windowDic[WindowKey.LevelUpRewardView] = new Node(WindowKey.LevelUpRewardView);
+        GameLogic.isPause = false;
+        var clock = logic.totalRunTime;
+
+        core.Step();
+
+        Assert.True(GameLogic.isPause);
+        Assert.Equal(clock, logic.totalRunTime);
+    }
+
     [Fact]
     public void StartUpLoadingScreenAndInterfaceRootSurviveSceneLoads()
     {

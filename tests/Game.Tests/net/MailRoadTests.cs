@@ -24,11 +24,23 @@ public sealed class MailRoadTests : NetTest
     {
         LogIn(Profile(), Title(5), Title(3));
 
-        // A notice without its title adds an empty one.
+        // A notice without its title adds nothing, and is still told.
         Deliver(MsgHead.MsgIdS2CNotifyMailNew, new MailNewNotify { MailTitle = Title(8) });
         Deliver(MsgHead.MsgIdS2CNotifyMailNew, new MailNewNotify());
 
-        Assert.Equal([5u, 3u, 8u, 0u], NetProxy.mailList!.Select(m => m.MailId));
+        Assert.Equal([5u, 3u, 8u], NetProxy.mailList!.Select(m => m.MailId));
+        Assert.Equal([EventType.Net_GetNewMail, EventType.Net_GetNewMail], Drain());
+    }
+
+    [Fact]
+    public void ANoticeWithATitleIsAppendedEvenWithIdZeroOrAnIdAlreadyListed()
+    {
+        LogIn(Profile(), Title(5));
+
+        Deliver(MsgHead.MsgIdS2CNotifyMailNew, new MailNewNotify { MailTitle = Title(0) });
+        Deliver(MsgHead.MsgIdS2CNotifyMailNew, new MailNewNotify { MailTitle = Title(5) });
+
+        Assert.Equal([5u, 0u, 5u], NetProxy.mailList!.Select(m => m.MailId));
         Assert.Equal([EventType.Net_GetNewMail, EventType.Net_GetNewMail], Drain());
     }
 

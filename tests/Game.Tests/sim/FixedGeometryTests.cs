@@ -220,6 +220,10 @@ public sealed class FixedGeometryTests
         Assert.Equal((8162243L, 1683980813L), (output.RawValue, velocity.RawValue));
 
         Raw(Bezier.CalculateCubicBezierPoint(Fix64.Half, new FixVector2(0, 0), new FixVector2(1, 2), new FixVector2(2, 0)), One, One);
+
+        // Off the middle t and 1 - t differ, so the order of the products shows in the bits each one drops.
+        static FixVector2 P(float x, float y) => new((Fix64)x, (Fix64)y);
+        Raw(Bezier.CalculateCubicBezierPoint(0.3f, P(4.0f, -4.7f), P(-4.7f, 0.4f), P(4.4f, -1.2f)), 1640677541, -9633610937);
         Raw(Bezier.CalculateCubicBezierPoint(Fix64.Half, new FixVector2(0, 0), new FixVector2(0, 1), new FixVector2(1, 1), new FixVector2(1, 0)), One / 2, 3 * One / 4);
         Assert.Equal(1288490240, ((Fix64)0.3f).RawValue);
         Raw(Bezier.CalculateCubicBezierPoint(0.3f, new FixVector2(0, 0), new FixVector2(0, 1), new FixVector2(1, 1), new FixVector2(1, 0)), 927712999, 2705829456);

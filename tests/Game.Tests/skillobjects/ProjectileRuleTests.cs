@@ -21,6 +21,18 @@ public sealed class ProjectileRuleTests : GameTest
         Assert.Equal(start.y + (ball.speed * 4), ball.logicPosition.y);
     }
 
+    /// <summary>A straight ball hits with a circle of radius 0.05 (the double-precision constant, raw 214748364)
+    /// around its centre, with no offset.</summary>
+    [Fact]
+    public void AStraightBallHitsWithACircleOfFiveHundredths()
+    {
+        var world = new SkillObjectWorld();
+        world.Cast(SkillObjectWorld.Row(1, flyTime: 1000), FixVector2.Up);
+        var circle = SkillObjectWorld.Live<Cast_Base>().Single().m_collider2DBase!;
+
+        Assert.Equal((ColliderType.Circle, 214748364L, 0L, 0L), (circle.colliderType, circle.raduis.RawValue, circle.width.RawValue, circle.height.RawValue));
+    }
+
     /// <summary>A returning boomerang put beside its caster: its first step back (0.2 x 0.015 = 0.003) lands it at
     /// <paramref name="after"/> thousandths from the caster; only below 0.05 is it caught then.</summary>
     [Theory]

@@ -14,14 +14,14 @@ public static class KillTally
         if (!data.isCallActor)
         {
             var family = data.cfgVo?.LevelCount ?? 0;
-            Net.DataManager.KillMonster(family);
+            KillMonster(family);
             if (caster?.battleData.cfgVo?.Type == 1 && GameData.battleData is { } local)
             {
                 foreach (var acc in local.accessorys)
                 {
                     if (acc.Type == (uint)AccessroyType.OneKillBecomeTow && EngineDraw() <= DamageMath.UInt(acc.Parameter1))
                     {
-                        Net.DataManager.KillMonster(family);
+                        KillMonster(family);
                         n++;
                         ActorDrawing.ShowEffectAt(caster.logicPosition, acc.FxRes, 2);
                     }

@@ -9,10 +9,6 @@ namespace Game.UI.Build;
 /// <remarks>One instance, kept and reused: every showing refills it. Main thread only.</remarks>
 public sealed class SkillView : Behaviour, ISkillTipHost
 {
-    /// <summary>Colour tags of the damage attributes 1 to 6.</summary>
-    private static readonly string[] AttTags =
-        ["<color=#ff4203> ", "<color=#0fa3ff> ", "<color=#a5ff39> ", "<color=#ffcb01> ", "<color=#b5f5ff> ", "<color=#eb57ff> "];
-
     [BindNode] public Node subView2 = null!;
     [BindNode] public Node subView3 = null!;
     [BindNode] public Node learnOn = null!;
@@ -190,7 +186,7 @@ public sealed class SkillView : Behaviour, ISkillTipHost
     public static string AttColor(uint id, bool isfirst)
     {
         var name = BuildUi.ItemName(20000 + id);
-        var text = id is >= 1 and <= 6 ? AttTags[id - 1] + name + " </color>" : name;
+        var text = ElementNames.Colored(id, name);
         return isfirst ? text : "/" + text;
     }
 

@@ -9,10 +9,6 @@ namespace Game.UI.Hud;
 // stars, the element icons, and a place that keeps the tip on the screen.
 public sealed partial class PauseView
 {
-    /// <summary>The opening colour tag of each element's name, elements 1 to 6.</summary>
-    private static readonly string[] ElementColors =
-        ["<color=#ff4203> ", "<color=#0fa3ff> ", "<color=#a5ff39> ", "<color=#ffcb01> ", "<color=#b5f5ff> ", "<color=#eb57ff> "];
-
     private static readonly string[] KindIcons = ["Icon_Attpower", "Icon_ControlPower", "Icon_HealPower", "Icon_AssitPower"];
 
     [BindNode] public Label cdTxt = null!;
@@ -132,12 +128,7 @@ public sealed partial class PauseView
     /// <summary>An element's coloured name (the item row id + 20000), "/" in front unless it comes first.</summary>
     public static string AttColor(uint id, bool isfirst)
     {
-        var name = ItemCFG.items.TryGetValue(TableKey.Of(id + 20000), out var item) ? Text(item.Name) : "";
-        if (id is >= 1 and <= 6)
-        {
-            name = ElementColors[id - 1] + name + " </color>";
-        }
-
+        var name = ElementNames.Colored(id, ItemCFG.items.TryGetValue(TableKey.Of(id + 20000), out var item) ? Text(item.Name) : "");
         return isfirst ? name : "/" + name;
     }
 

@@ -140,6 +140,21 @@ public sealed class BlessingTests : GameTest
         Assert.Empty(f.Sent());
     }
 
+    /// <summary>Without a meal ticket the advanced blessing costs its row's 30 diamonds: exactly that pays.</summary>
+    [Theory]
+    [InlineData(30u, true)]
+    [InlineData(29u, false)]
+    public void DiamondsPayTheAdvancedBlessingFromExactlyItsPrice(uint diamonds, bool sent)
+    {
+        f.profile.DiamondReward = diamonds;
+        var view = f.Open<FoodView>(WindowKey.FoodView);
+        view.foodItems[2].OnClick();
+        Assert.Equal("30", view.sureDiamondText.Text);
+        f.Sent();
+        view.DiamondConfirm();
+        Assert.Equal(sent ? [(int)MsgHead.MsgIdC2SBless] : [], f.Sent());
+    }
+
     [Fact]
     public void LiftingTheCursesLeavesOnlyTheBlessingsToSend()
     {

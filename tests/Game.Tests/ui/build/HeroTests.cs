@@ -93,18 +93,29 @@ public sealed class HeroTests : GameTest
         Assert.Equal(0u, DataManager.GetDress(2));
     }
 
+    /// <summary>Hero 2 costs 300 diamonds, hero 103004 500 element energy.</summary>
     [Theory]
-    [InlineData(300u, "#2beeff", true)] // exactly the price: unlocked at once
-    [InlineData(299u, "#d8441c", false)]
-    public void ADiamondHeroIsUnlockedWithExactlyItsPrice(uint diamonds, string colour, bool sent)
+    [InlineData("2", 300u, "#2beeff", true)] // exactly the price: unlocked at once
+    [InlineData("2", 299u, "#d8441c", false)]
+    [InlineData("103004", 500u, "#2beeff", true)]
+    [InlineData("103004", 499u, "#d8441c", false)]
+    public void AHeroIsUnlockedWithExactlyItsPrice(string hero, uint held, string colour, bool sent)
     {
-        f.profile.DiamondReward = diamonds;
-        var view = f.Open<PlayerView>(WindowKey.PlayerView, "2");
+        if (hero == "2")
+        {
+            f.profile.DiamondReward = held;
+        }
+        else
+        {
+            f.profile.ElementEnergy = held;
+        }
+
+        var view = f.Open<PlayerView>(WindowKey.PlayerView, hero);
         Assert.Contains(colour, view.costNum.Text, StringComparison.Ordinal);
         f.Sent();
         view.Unlock();
         Assert.Equal(sent ? [(int)MsgHead.MsgIdC2SUnlockrole] : [], f.Sent());
-        f.Picture("PlayerView." + diamonds);
+        f.Picture("PlayerView." + hero + "." + held);
     }
 
     [Fact]

@@ -91,6 +91,34 @@ public sealed class TalentTests : GameTest
         Assert.Equal([(int)MsgHead.MsgIdC2SActiveteTalentTree], f.Sent());
     }
 
+    /// <summary>The active page has 7 points spent: with more owned it tells how many are left and takes levels; with
+    /// every point spent it offers the reset and takes none. So it is drawn as the window shows, and again when its
+    /// tab redraws it on the next frame.</summary>
+    [Theory]
+    [InlineData(9u, true)]
+    [InlineData(8u, true)]
+    [InlineData(7u, false)]
+    public void TheActivePageTellsThePointsLeftOrOffersTheReset(uint have, bool left)
+    {
+        f.profile.TalentHaveCount = have;
+        var view = f.Open<TalentTreeView>(WindowKey.TalentTreeView);
+        void Check()
+        {
+            Assert.Equal((left, !left), (view.unspentNote.Node.ActiveSelf, view.resetBtn.Node.ActiveSelf));
+            if (left)
+            {
+                Assert.Equal(StringUtil.replace(BuildUi.T("210592"), BuildUi.Dec(have - 7)), view.unspentNote.Text);
+            }
+
+            var cells = view.talentTreeItems.Where(c => c.Node.ActiveSelf).ToList();
+            Assert.Equal([left, left, false], cells.Select(c => c.addBtn.Node.ActiveSelf));
+        }
+
+        Check();
+        f.Step(2);
+        Check();
+    }
+
     [Theory]
     [InlineData(0u, 1u, 100u, 10u)] // no point yet: row 1's currency, energy
     [InlineData(5u, 1u, 20u, 5u)] // row 5 is energy-priced though row 6 costs diamonds (kept)

@@ -96,6 +96,10 @@ public sealed class LivenessViewTests : EventsTest
         Assert.Equal([LanguageManager.GetText("210712")], f.toasts);
         view.dailyRewardLists[1].GetRewardItem(); // claimable with the points
         Assert.Equal([MsgHead.MsgIdC2SGetDailyLivenessReward], f.TakeSent());
+
+        NetProxy.gameInfo!.DailyLiveness = 60; // exactly the points the third chest needs
+        view.dailyRewardLists[2].GetRewardItem();
+        Assert.Equal([MsgHead.MsgIdC2SGetDailyLivenessReward], f.TakeSent());
     }
 
     [Theory]

@@ -99,6 +99,35 @@ public sealed class BannerAndChoiceTests : GameTest
         Assert.False(sent.IsAds);
     }
 
+    /// <summary>Privilege 102 makes the first "86" refreshes (one here) free and asks for them at once, without a
+    /// dialog; another privilege, or a refresh past them, is paid as usual.</summary>
+    [Theory]
+    [InlineData(102u, 0u, true)]
+    [InlineData(101u, 0u, false)]
+    [InlineData(102u, 1u, false)]
+    [InlineData(0u, 0u, false)]
+    public void PrivilegeOneHundredTwoMakesTheFirstRefreshesFree(uint privilege, uint refreshesPaid, bool free)
+    {
+        if (privilege != 0)
+        {
+            NetProxy.gameInfo!.PrivilegeInfo.Add(new PrivilegeInfo { BuffId = privilege });
+        }
+
+        GameData.battleData!.altarShopCount = refreshesPaid;
+        var view = Open<ChooseElementView>("ChooseElementView");
+        Assert.Equal(free, view.costDimond.Text == "210262");
+
+        view.chooseElementItems[0].Bless();
+        view.chooseElementItems[5].Bless();
+        view.BlessElementOK();
+        var sent = GameTest.Outside.Sent.Where(s => s.Id == (int)MsgHead.MsgIdC2SCostdiamond).ToList();
+        Assert.Equal(free ? 1 : 0, sent.Count);
+        if (free)
+        {
+            Assert.Null(MakeSureView.lastOpened);
+        }
+    }
+
     [Theory]
     [InlineData(0u, 0)]
     [InlineData(1u, 20)]

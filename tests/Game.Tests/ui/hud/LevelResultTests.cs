@@ -159,6 +159,22 @@ public sealed class LevelResultTests : GameTest
         Assert.Equal(0u, view.changeRoleId);
     }
 
+    /// <summary>The offer ends once the account's change-hero revives reach "205" (2 here) in all or "206" (1) today.</summary>
+    [Theory]
+    [InlineData(1u, 0u, true)]
+    [InlineData(2u, 0u, false)]
+    [InlineData(0u, 1u, false)]
+    public void TheChangeHeroOfferEndsAtItsCaps(uint total, uint today, bool offered)
+    {
+        GameData.gameMode = GameMode.Story;
+        Profile.RoleId = 1;
+        Profile.UnlockActors.Add([1u, 3u]);
+        Profile.ChangeReviveTotalCount = total;
+        Profile.ChangeReviveDailyCount = today;
+        var view = Open();
+        Assert.Equal(offered, view.changeRoleBtn.Node.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the ad first, under its label with the full-width colon; the request once it rewards

@@ -54,14 +54,17 @@ public sealed class PrivilegeTipTests : GameTest
         base.Dispose();
     }
 
+    /// <summary>How long before its end the privilege is, in seconds; none for one that never ends.</summary>
     [Theory]
-    [InlineData(0u, "free revives")]
-    [InlineData(2 * Day + 5 * 3600, "free revives (2 days)")]
+    [InlineData(null, "free revives")]
+    [InlineData((int)(2 * Day) + (5 * 3600), "free revives (2 days)")]
     [InlineData(5 * 3600, "free revives (0 days)")]
-    [InlineData(uint.MaxValue, "free revives")] // ended before now
-    public void TheReviveTipAddsTheWholeDaysLeftOfAnExpiringPrivilege(uint endsIn, string shown)
+    [InlineData(1, "free revives (0 days)")]
+    [InlineData(0, "free revives")] // ending exactly now
+    [InlineData(-1, "free revives")] // ended before now
+    public void TheReviveTipAddsTheWholeDaysLeftOfAnExpiringPrivilege(int? endsIn, string shown)
     {
-        profile.PrivilegeInfo.Add(new PrivilegeInfo { BuffId = 101, EndTime = endsIn switch { 0 => 0, uint.MaxValue => Now - 1, _ => Now + endsIn } });
+        profile.PrivilegeInfo.Add(new PrivilegeInfo { BuffId = 101, EndTime = endsIn is { } s ? (uint)(Now + s) : 0 });
         profile.PrivilegeInfo.Add(new PrivilegeInfo { BuffId = 102, EndTime = Now + 9 * Day }); // another privilege adds nothing
         icon.Node.GetComponent<Button>()!.OnClick.Invoke();
         Assert.True(tip.Node.ActiveSelf);

@@ -58,23 +58,25 @@ public sealed class MailViewTests : GameTest
         f.Shot("MailView");
     }
 
-    /// <summary>A new-mail notice without its title record adds an empty one: the player sees an unread row without a
-    /// title or an attachment mark after the mails already there, and pressing it asks for mail 0.</summary>
+    /// <summary>A new-mail notice without its title record adds no row: the player sees only the mails already
+    /// there, and no row asks for mail 0.</summary>
     [Fact]
-    public void ANoticeWithoutItsTitleShowsAnUntitledUnreadRow()
+    public void ANoticeWithoutItsTitleShowsOnlyTheMailsAlreadyThere()
     {
         NetProxy.mailList!.Add(Title(4, 100, read: true));
         Deliver(MsgHead.MsgIdS2CNotifyMailNew, new MailNewNotify());
         var view = f.Open<MailView>(WindowKey.MailView);
 
-        Assert.Equal([0u, 4u], view.mailItemList.Select(c => c.currMailTitle!.MailId));
-        var row = view.mailItemList[0];
-        Assert.Equal(("", true, false), (row.mailName.Text, row.isRead.ActiveSelf, row.IsAttachment.ActiveSelf));
+        Assert.Equal([4u], view.mailItemList.Select(c => c.currMailTitle!.MailId));
         Assert.False(view.noMailTxt.Node.ActiveSelf);
         f.Shot("MailViewUntitledNotice");
 
-        row.ReadMail();
-        Assert.Equal([0u], Requests(MsgHead.MsgIdC2SMailRead));
+        foreach (var row in view.mailItemList)
+        {
+            row.ReadMail();
+        }
+
+        Assert.Equal([4u], Requests(MsgHead.MsgIdC2SMailRead));
     }
 
     [Fact]
