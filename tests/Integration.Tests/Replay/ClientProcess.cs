@@ -127,16 +127,6 @@ internal sealed class ClientProcess : IDisposable
         }
     }
 
-    /// <summary>Waits until the condition holds; fails, with the log's tail, when the process makes no progress for the
-    /// bound first. <paramref name="more"/> is progress of the test's own to count too (a server's frames).</summary>
-    public void WaitWhileWorking(Func<bool> condition, string what, Func<long>? more = null)
-    {
-        if (!Stall.Until(condition, () => Progress + (more?.Invoke() ?? 0)))
-        {
-            Assert.Fail($"the client stood still for {Stall.Quiet.TotalMinutes:0} minutes before {what}. Log:\n{Tail(Errors)}");
-        }
-    }
-
     // The first line that matches, each line read kept in `keep`; null when the output ended or the process stood still.
     private string? Take(BlockingCollection<string> from, Func<string, bool> match, List<string>? keep)
     {
