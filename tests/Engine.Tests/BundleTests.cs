@@ -193,7 +193,7 @@ public sealed class BundleTests : IDisposable
         var ok = Bundle.LoadFromFileAsync(file);
         var bad = Bundle.LoadFromFileAsync(Path.Combine(t.Folder, "bad.assetbundle"));
         Assert.False(ok.IsDone);
-        t.StepUntil(() => ok.IsDone && bad.IsDone, maxFrames: 500, sleepMs: 2);
+        t.StepUntilDone(() => ok.IsDone && bad.IsDone, sleepMs: 2);
 
         Assert.Equal("A", ok.Bundle!.LoadAsset<TextAsset>("a.txt")!.Text);
         Assert.Null(ok.Error);

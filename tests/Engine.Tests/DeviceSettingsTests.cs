@@ -1,3 +1,5 @@
+using Tests.Shared;
+
 namespace Engine.Tests;
 
 public sealed class DeviceSettingsTests : IDisposable
@@ -121,7 +123,7 @@ public sealed class DeviceSettingsTests : IDisposable
         });
         try
         {
-            var (s, allocated) = await opening.WaitAsync(TimeSpan.FromMinutes(1));
+            var (s, allocated) = await opening.WaitAsync(Stall.Quiet);
 
             // Nothing of it was held: a few buffers at most, not the gigabytes it claims or would pour out.
             Assert.InRange(allocated, 0, 8L << 20);
@@ -264,6 +266,6 @@ public sealed class DeviceSettingsTests : IDisposable
     private static void MakePipe(string path)
     {
         using var make = System.Diagnostics.Process.Start("mkfifo", [path])!;
-        Assert.True(make.WaitForExit(TimeSpan.FromMinutes(1)) && make.ExitCode == 0, "mkfifo failed");
+        Assert.True(make.WaitForExit(Stall.Quiet) && make.ExitCode == 0, "mkfifo failed");
     }
 }

@@ -1,3 +1,5 @@
+using Tests.Shared;
+
 namespace Engine.Tests;
 
 public sealed class FrameTests : IDisposable
@@ -426,7 +428,7 @@ public sealed class FrameTests : IDisposable
             Host.Post(() => frames.Add("inner " + Host.FrameCount));
         }));
         worker.Start();
-        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+        Assert.True(worker.Join(Stall.Quiet));
         Assert.Empty(frames);
         t.Steps(3);
         Assert.Equal(["outer 1", "inner 2"], frames);

@@ -1,3 +1,5 @@
+using Tests.Shared;
+
 namespace Engine.Tests;
 
 /// <summary>A stepped host with its own temporary data folders, a fixed seed and a fixed wall clock; dispose it to clean up.</summary>
@@ -41,6 +43,21 @@ public sealed class TestHost : IDisposable
         }
 
         Assert.True(condition(), $"Condition not met after {maxFrames} frames.");
+    }
+
+    /// <summary>Steps frames, sleeping <paramref name="sleepMs"/> before each, until work of other threads (a transfer,
+    /// a load in the background) makes the condition hold. A count of such frames would be a time in disguise, so
+    /// the wait is bounded only at the stall bound: that work shows nothing to count until it is done.</summary>
+    public void StepUntilDone(Func<bool> condition, int sleepMs)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < Stall.Quiet)
+        {
+            Thread.Sleep(sleepMs);
+            Host.Step();
+        }
+
+        Assert.True(condition(), $"Condition not met after {waited.Elapsed.TotalSeconds:0} s.");
     }
 
     public void Steps(int frames)

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Bounds = Tests.Shared.Stall;
 
 namespace Engine.Tests;
 
@@ -47,7 +48,7 @@ public sealed class WebLimitTests : IDisposable
             }
         });
         var request = WebRequest.Get(server.Url + "versions.txt").Send();
-        Assert.True(server.RequestSeen.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(server.RequestSeen.Wait(Bounds.Quiet));
 
         Clock.Advance(TimeSpan.FromSeconds(WebLimits.DefaultTimeoutSeconds - 1));
         Host.Step();
@@ -56,7 +57,7 @@ public sealed class WebLimitTests : IDisposable
         Clock.Advance(TimeSpan.FromSeconds(1));
         Host.Step();
         Assert.Equal("Request timeout", request.Error);
-        Assert.True(server.ClientGone.Wait(TimeSpan.FromSeconds(10)), "the connection stays open after the time-out");
+        Assert.True(server.ClientGone.Wait(Bounds.Quiet), "the connection stays open after the time-out");
     }
 
     [Fact]
@@ -73,11 +74,11 @@ public sealed class WebLimitTests : IDisposable
         request.Send();
 
         // The whole exchange's limit (on the host's clock, which stands still here) is far off.
-        t.StepUntil(() => request.IsDone, maxFrames: 4000, sleepMs: 5);
+        t.StepUntilDone(() => request.IsDone, sleepMs: 5);
 
         Assert.Equal(WebLimits.Idle(0.2), request.Error);
         Assert.StartsWith("Request timeout", request.Error, StringComparison.Ordinal);
-        Assert.True(server.ClientGone.Wait(TimeSpan.FromSeconds(10)), "the connection stays open after the idle limit");
+        Assert.True(server.ClientGone.Wait(Bounds.Quiet), "the connection stays open after the idle limit");
     }
 
     [Theory]
@@ -98,7 +99,7 @@ public sealed class WebLimitTests : IDisposable
         var request = WebRequest.Get(server.Url + "res/x.bin");
         request.MaxBodyBytes = limit;
         request.Send();
-        t.StepUntil(() => request.IsDone, maxFrames: 2000, sleepMs: 5);
+        t.StepUntilDone(() => request.IsDone, sleepMs: 5);
 
         Assert.Null(request.Error);
         Assert.Equal(payload, request.Bytes);
@@ -146,7 +147,7 @@ public sealed class WebLimitTests : IDisposable
         var request = WebRequest.Get(server.Url + "res/gui.assetbundle");
         request.MaxBodyBytes = SmallLimit;
         request.Send();
-        t.StepUntil(() => request.IsDone, maxFrames: 2000, sleepMs: 5);
+        t.StepUntilDone(() => request.IsDone, sleepMs: 5);
 
         Assert.Equal(WebLimits.BodyTooLarge(SmallLimit), request.Error);
         Assert.Empty(request.Bytes);
@@ -173,7 +174,7 @@ public sealed class WebLimitTests : IDisposable
         var file = Path.Combine(Host.PersistentDataPath, "big.bin");
         File.WriteAllBytes(file, new byte[5]);
         var local = WebRequest.Get("file://" + file).Send();
-        t.StepUntil(() => local.IsDone, maxFrames: 1000, sleepMs: 2);
+        t.StepUntilDone(() => local.IsDone, sleepMs: 2);
         Assert.Equal(WebLimits.BodyTooLarge(4), local.Error);
     }
 

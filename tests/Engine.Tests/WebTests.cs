@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Tests.Shared;
 
 namespace Engine.Tests;
 
@@ -150,7 +151,7 @@ public sealed class WebTests : IDisposable
             r.Send();
         }
 
-        t.StepUntil(() => requests.All(r => r.IsDone), maxFrames: 200, sleepMs: 5);
+        t.StepUntilDone(() => requests.All(r => r.IsDone), sleepMs: 5);
 
         Assert.Equal("VersionNumber|600\n", requests[0].Text);
         Assert.Equal("gui", requests[1].Text);
@@ -171,7 +172,7 @@ public sealed class WebTests : IDisposable
         var pipe = Path.Combine(Host.PersistentDataPath, "pipe.txt");
         using (var make = System.Diagnostics.Process.Start("mkfifo", [pipe])!)
         {
-            Assert.True(make.WaitForExit(TimeSpan.FromMinutes(1)) && make.ExitCode == 0, "mkfifo failed");
+            Assert.True(make.WaitForExit(Stall.Quiet) && make.ExitCode == 0, "mkfifo failed");
         }
 
         var device = Path.Combine(Host.PersistentDataPath, "zero.txt");
@@ -179,13 +180,18 @@ public sealed class WebTests : IDisposable
         var requests = new[] { WebRequest.Get("file://" + pipe), WebRequest.Get("file://" + device) };
 
         // A read held in the pipe's open (on the thread that sends, the main thread) is let go by a writer, so a
-        // failure here fails and leaves no thread behind.
+        // failure here fails and leaves no thread behind. Held there, the frames stand still: the writer comes once
+        // they have for 30 s, never while a loaded machine only steps them slowly.
         using var done = new CancellationTokenSource();
         var watchdog = Task.Run(async () =>
         {
             try
             {
-                await Task.Delay(TimeSpan.FromSeconds(30), done.Token);
+                var held = new Stall(Host.FrameCount, TimeSpan.FromSeconds(30));
+                while (!held.Stalled(Host.FrameCount))
+                {
+                    await Task.Delay(100, done.Token);
+                }
             }
             catch (OperationCanceledException)
             {
@@ -200,7 +206,7 @@ public sealed class WebTests : IDisposable
             r.Send();
         }
 
-        t.StepUntil(() => requests.All(r => r.IsDone), maxFrames: 200, sleepMs: 5);
+        t.StepUntilDone(() => requests.All(r => r.IsDone), sleepMs: 5);
         await done.CancelAsync();
 
         Assert.False(await watchdog, "The request waited in the pipe's open.");
@@ -233,7 +239,7 @@ public sealed class WebTests : IDisposable
         var post = WebRequest.Post(server.Url + "echo", Encoding.UTF8.GetBytes("payload"), "text/plain").Send();
         var missing = WebRequest.Get(server.Url + "nothing").Send();
         var big = WebRequest.Get(server.Url + "big").Send();
-        t.StepUntil(() => get.IsDone && post.IsDone && missing.IsDone && big.IsDone, maxFrames: 1000, sleepMs: 5);
+        t.StepUntilDone(() => get.IsDone && post.IsDone && missing.IsDone && big.IsDone, sleepMs: 5);
 
         Assert.Equal("GET abc   ?v=3", get.Text);
         Assert.Equal("POST  text/plain payload ", post.Text);
@@ -250,7 +256,7 @@ public sealed class WebTests : IDisposable
         Host.WebTransport = new StandardWebTransport();
         var port = LoopbackServer.FreePort(); // nothing listens there
         var request = WebRequest.Get($"http://127.0.0.1:{port}/").Send();
-        t.StepUntil(() => request.IsDone, maxFrames: 1000, sleepMs: 5);
+        t.StepUntilDone(() => request.IsDone, sleepMs: 5);
         Assert.NotNull(request.Error);
         Assert.Equal(0, request.StatusCode);
     }

@@ -146,10 +146,10 @@ public sealed class BrowserPlayTests(ITestOutputHelper output)
     {
         await using var s = await PlaySession.StartAsync();
         var first = await s.OpenPageAsync();
-        await first.WaitForFunctionAsync("() => play.drawn > 0", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
+        await s.PageUntilAsync(first, "() => play.drawn > 0", TimeSpan.FromMinutes(2));
 
         var second = await s.OpenPageAsync();
-        await second.Locator("#notice").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = 60_000 });
+        await s.PageUntilAsync("the second page's notice", timeout => second.Locator("#notice").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = timeout }), TimeSpan.FromMinutes(1));
         Assert.Equal(Engine.Play.PlayServer.BusyText, await second.Locator("#notice").TextContentAsync());
         Assert.Equal(0, await second.EvaluateAsync<int>("() => play.drawn"));
         Assert.Equal(1, s.Server.PagesRefused);
@@ -167,7 +167,7 @@ public sealed class BrowserPlayTests(ITestOutputHelper output)
 
         // The refused page plays once it is reloaded.
         await second.ReloadAsync();
-        await second.WaitForFunctionAsync("() => play.drawn > 0", null, new PageWaitForFunctionOptions { Timeout = 60_000 });
+        await s.PageUntilAsync(second, "() => play.drawn > 0", TimeSpan.FromMinutes(1));
         Assert.False(await second.Locator("#notice").IsVisibleAsync());
     }
 

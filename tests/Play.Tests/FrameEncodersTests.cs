@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Engine.Play;
 using SkiaSharp;
+using Tests.Shared;
 
 namespace Play.Tests;
 
@@ -29,7 +30,8 @@ public sealed class FrameEncodersTests
         const int Frames = 40;
         const int ResetAt = 17;
         var changed = new int[Frames];
-        var taken = Stopwatch.StartNew();
+        // The frames offered and encoded are the progress: the waits below fail only once they stand still.
+        var stall = new Stall(0);
         for (var sequence = 0; sequence < Frames; sequence++)
         {
             changed[sequence] = (sequence * 3) % (Columns * Rows);
@@ -37,7 +39,7 @@ public sealed class FrameEncodersTests
             using var pixels = surface.PeekPixels();
             while (!encoders.OfferTiles(sequence, pixels, 0, 0, diff, sequence, target, null, reset: sequence == ResetAt))
             {
-                Assert.True(taken.Elapsed < TimeSpan.FromSeconds(30), "the encoders never became free");
+                Assert.False(stall.Stalled(sequence + sent.Count), "the encoders never became free");
                 Thread.Yield();
             }
 
@@ -48,7 +50,7 @@ public sealed class FrameEncodersTests
 
         while (sent.Count < Frames)
         {
-            Assert.True(taken.Elapsed < TimeSpan.FromSeconds(30), $"{sent.Count} of {Frames} frames encoded");
+            Assert.False(stall.Stalled(Frames + sent.Count), $"{sent.Count} of {Frames} frames encoded");
             Thread.Sleep(5);
         }
 

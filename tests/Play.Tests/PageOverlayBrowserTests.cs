@@ -6,6 +6,7 @@ using Game.Shell;
 using Game.Startup;
 using Game.UI.Hud;
 using Microsoft.Playwright;
+using Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Play.Tests;
@@ -53,19 +54,17 @@ public sealed class PageOverlayBrowserTests(ITestOutputHelper output)
         var page = await s.OpenPageAsync(initScript: WatchStatus);
 
         // The page is connected before the boot's first frame, so it sees the boot from its beginning.
-        await page.WaitForFunctionAsync("() => window.play !== undefined");
-        var connected = System.Diagnostics.Stopwatch.StartNew();
-        while (!s.Server.PageConnected)
-        {
-            Assert.True(connected.Elapsed < TimeSpan.FromMinutes(1), "the page did not connect");
-            await Task.Delay(20);
-        }
+        await s.PageUntilAsync(page, "() => window.play !== undefined", TimeSpan.FromMinutes(2));
+
+        // The boot is held, so no frame moves: the connection has nothing to count, and the stall bound only keeps a
+        // page that never connects from holding the run to its hang limit.
+        Assert.True(Stall.Until(() => s.Server.PageConnected, () => 0), "the page did not connect");
 
         s.ReleaseBoot();
         await s.UntilAsync("the town under the announcement board", () => WindowManager.Instance?.HasWindow(WindowKey.BoardCastView) == true
             && GameData.battlePlayer != null && MainUI.Instance is { } ui && ui.Node.ActiveInHierarchy, TimeSpan.FromMinutes(3));
         var inTown = await s.OnMain(() => s.Host.FrameCount);
-        await page.WaitForFunctionAsync($"() => play.shown >= {inTown}", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
+        await s.PageUntilAsync(page, $"() => play.shown >= {inTown}", TimeSpan.FromMinutes(2));
 
         // The overlay printed the status until the first frame drawn from the one the game's loading screen is drawn
         // in, and never again; the bar's status line went on with the boot's later steps.
@@ -97,13 +96,13 @@ public sealed class PageOverlayBrowserTests(ITestOutputHelper output)
         output.WriteLine(string.Join("\n", hud.Select(h => h.Name + " " + h.Rect)));
 
         await page.Keyboard.PressAsync("F3");
-        await page.Locator("#fps").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible });
+        await s.PageUntilAsync("the F3 line", timeout => page.Locator("#fps").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = timeout }), TimeSpan.FromMinutes(1));
 
         // At 1280 x 720 the picture fills the stage; at 915 x 412 with touch it is folded to the whole height, with
         // black bands beside it, and unfolded under the bar.
         Check("1280 x 720", 1280, await PlacedAsync(page, "() => 0"));
         await page.SetViewportSizeAsync(915, 412);
-        await page.Locator("#bar").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = 60_000 });
+        await s.PageUntilAsync("the bar folded away", timeout => page.Locator("#bar").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = timeout }), TimeSpan.FromMinutes(1));
         var folded = await PlacedAsync(page, "() => 0");
         Assert.NotNull(folded.Unfold);
         Check("915 x 412, folded", 915, folded);

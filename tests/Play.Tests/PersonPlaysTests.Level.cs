@@ -18,8 +18,9 @@ namespace Play.Tests;
 public sealed partial class PersonPlaysTests
 {
     /// <summary>How long a person may take over 1-1, from its entry to the next level's: the waves, the walk to the
-    /// gate and the windows between, at a loaded machine's pace.</summary>
-    private static readonly TimeSpan LevelBound = TimeSpan.FromMinutes(3);
+    /// gate and the windows between, in frames of the game (three minutes of them), so that a loaded machine, which
+    /// steps them slower, takes longer and is not failed for it.</summary>
+    private const long LevelFrames = 3 * 60 * 60;
 
     /// <summary>A quarter of a second of frames: the least time between two inputs.</summary>
     private const int InputGap = 15;
@@ -43,6 +44,7 @@ public sealed partial class PersonPlaysTests
     private async Task ClearTheLevelAsync(uint world, uint subLevel)
     {
         var watch = Stopwatch.StartNew();
+        var entered = s.Host.FrameCount;
         var progress = (Hp: -1L, Frame: 0L);
         var stepOffUntil = 0L;
         var stepOff = Vector2.UnitY;
@@ -79,12 +81,12 @@ public sealed partial class PersonPlaysTests
                 return;
             }
 
-            if (watch.Elapsed > LevelBound || see.HeroDead)
+            if (see.Frame - entered > LevelFrames || see.HeroDead)
             {
                 await LiftStickAsync();
                 var shot = await ShootAsync("level-not-cleared");
                 Assert.Fail(string.Create(CultureInfo.InvariantCulture,
-                    $"The person did not clear {world}-{subLevel}: {(see.HeroDead ? "the hero fell" : $"not cleared after {watch.Elapsed.TotalSeconds:0} s")}. "
+                    $"The person did not clear {world}-{subLevel}: {(see.HeroDead ? "the hero fell" : $"not cleared after {see.Frame - entered} frames ({watch.Elapsed.TotalSeconds:0} s)")}. "
                     + $"Last seen: {see}; {casts} casts; windows answered: {string.Join(", ", windowsAnswered)}. The page: {shot}"));
             }
 

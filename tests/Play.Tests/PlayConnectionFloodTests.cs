@@ -5,6 +5,7 @@ using System.Net.WebSockets;
 using System.Text;
 using Microsoft.Playwright;
 using Xunit.Abstractions;
+using Tests.Shared;
 
 namespace Play.Tests;
 
@@ -52,7 +53,7 @@ public sealed class PlayConnectionFloodTests(ITestOutputHelper output)
             var ws = new UriBuilder(url) { Scheme = "ws", Path = "/ws" }.Uri;
             using var page = new ClientWebSocket();
             page.Options.SetRequestHeader("Origin", $"http://127.0.0.1:{url.Port}");
-            await page.ConnectAsync(ws, CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1));
+            await page.ConnectAsync(ws, CancellationToken.None).WaitAsync(Stall.Quiet);
             using var frames = new PageFrames(page);
             await frames.Until(60);
             var before = Rss(process);
@@ -112,7 +113,7 @@ public sealed class PlayConnectionFloodTests(ITestOutputHelper output)
             var shown = frames.Last;
             await frames.Until(shown + 30);
             using var http = new HttpClient();
-            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(url).WaitAsync(TimeSpan.FromMinutes(1))).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(url).WaitAsync(Stall.Quiet)).StatusCode);
         }
         finally
         {
@@ -138,22 +139,22 @@ public sealed class PlayConnectionFloodTests(ITestOutputHelper output)
         Assert.Equal(withToken, url.Query.Contains("?t=", StringComparison.Ordinal));
         await using var flood = new StrangerFlood(url.Port, addresses: 8, perAddress: 16);
 
-        // Every place is taken before the page comes.
-        var end = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        // Every place is taken before the page comes, while the strangers keep connecting.
+        var filling = new Stall(flood.Connections);
         while (s.Server.ConnectionsHeld < 60)
         {
-            Assert.True(DateTime.UtcNow < end, $"The flood holds only {s.Server.ConnectionsHeld} places.");
+            Assert.False(filling.Stalled(flood.Connections), $"The flood holds only {s.Server.ConnectionsHeld} places.");
             await Task.Delay(20);
         }
 
         var page = await s.OpenPageAsync();
-        await page.WaitForFunctionAsync("() => play.drawn > 0", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
+        await s.PageUntilAsync(page, "() => play.drawn > 0", TimeSpan.FromMinutes(2));
         await page.Keyboard.DownAsync("KeyW");
         await s.UntilAsync("the page's key to reach the game", () => s.Host.Input.GetKey("W"), TimeSpan.FromMinutes(1));
         await page.Keyboard.UpAsync("KeyW");
         await s.UntilAsync("the page's key to be let go", () => !s.Host.Input.GetKey("W"), TimeSpan.FromMinutes(1));
         var drawn = await page.EvaluateAsync<int>("() => play.drawn");
-        await page.WaitForFunctionAsync($"() => play.drawn > {drawn + 30}", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
+        await s.PageUntilAsync(page, $"() => play.drawn > {drawn + 30}", TimeSpan.FromMinutes(2));
 
         output.WriteLine($"strangers connected {flood.Connections} times; the server cut {s.Server.ConnectionsCut} and refused {s.Server.ConnectionsRefused}; " +
             $"it holds {s.Server.ConnectionsHeld}");
@@ -233,17 +234,18 @@ public sealed class PlayConnectionFloodTests(ITestOutputHelper output)
         public async ValueTask DisposeAsync()
         {
             await stop.CancelAsync();
-            await Task.WhenAll(loops).WaitAsync(TimeSpan.FromMinutes(1));
+            await Task.WhenAll(loops).WaitAsync(Stall.Quiet);
             stop.Dispose();
         }
     }
 
+    /// <summary>The play address the client prints; each line it prints before it is progress, and the wait for the
+    /// next line is bounded by the stall bound.</summary>
     private static async Task<Uri> PlayAddress(Process process)
     {
-        var end = DateTime.UtcNow + TimeSpan.FromMinutes(3);
-        while (DateTime.UtcNow < end)
+        while (true)
         {
-            var line = await process.StandardOutput.ReadLineAsync().WaitAsync(end - DateTime.UtcNow);
+            var line = await process.StandardOutput.ReadLineAsync().WaitAsync(Stall.Quiet);
             if (line == null)
             {
                 break;
@@ -338,13 +340,13 @@ public sealed class PlayConnectionFloodTests(ITestOutputHelper output)
         /// <summary>The game frame of the newest frame received.</summary>
         public long Last => Interlocked.Read(ref last);
 
-        /// <summary>Waits until a frame at least this late has come, for two minutes at most.</summary>
+        /// <summary>Waits until a frame at least this late has come, while frames keep coming.</summary>
         public async Task Until(long frame)
         {
-            var end = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+            var stall = new Stall(Interlocked.Read(ref count));
             while (Last < frame)
             {
-                Assert.True(DateTime.UtcNow < end, $"No frame {frame} came; the last was {Last}.");
+                Assert.False(stall.Stalled(Interlocked.Read(ref count)), $"No frame {frame} came; the last was {Last}.");
                 Assert.False(reading.IsCompleted, "The page's connection closed.");
                 await Task.Delay(20);
             }

@@ -29,17 +29,17 @@ public sealed class PlayPageBrowserTests
         // The first load happened before the watch: it is loaded again, watched.
         Watch(first);
         await first.ReloadAsync();
-        await first.WaitForFunctionAsync("() => play.drawn > 0", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
+        await s.PageUntilAsync(first, "() => play.drawn > 0", TimeSpan.FromMinutes(2));
 
         var second = await s.OpenPageAsync();
         Watch(second);
-        await second.Locator("#notice").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = 60_000 });
+        await s.PageUntilAsync("the second page's notice", timeout => second.Locator("#notice").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = timeout }), TimeSpan.FromMinutes(1));
         Assert.Equal("Another page is playing", await second.Locator("#status").TextContentAsync());
 
         // A reload of the playing page plays again, not refused.
         var refused = s.Server.PagesRefused;
         await first.ReloadAsync();
-        await first.WaitForFunctionAsync("() => play.drawn > 0", null, new PageWaitForFunctionOptions { Timeout = 60_000 });
+        await s.PageUntilAsync(first, "() => play.drawn > 0", TimeSpan.FromMinutes(1));
         Assert.False(await first.Locator("#notice").IsVisibleAsync());
         Assert.Equal(refused, s.Server.PagesRefused);
 
@@ -54,7 +54,7 @@ public sealed class PlayPageBrowserTests
         // the bar back with every control it holds, and it folds again. A page as tall as the frame and the bar keeps it.
         await first.SetViewportSizeAsync(915, 412);
         var bar = first.Locator("#bar");
-        await bar.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = 60_000 });
+        await s.PageUntilAsync("the bar to fold away", timeout => bar.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = timeout }), TimeSpan.FromMinutes(1));
         var screen = (await first.Locator("#screen").BoundingBoxAsync())!;
         Assert.Equal(412, screen.Height, 0.5);
         await first.Locator("#unfold").ClickAsync();
@@ -62,11 +62,11 @@ public sealed class PlayPageBrowserTests
         Assert.True(await first.Locator("#full").IsVisibleAsync());
         Assert.Contains("W A S D", await first.Locator("#help").TextContentAsync(), StringComparison.Ordinal);
         Assert.Equal(412 - PlaySession.BarHeight, (await first.Locator("#screen").BoundingBoxAsync())!.Height, 0.5);
-        await bar.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = 60_000 });
+        await s.PageUntilAsync("the bar to fold away", timeout => bar.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = timeout }), TimeSpan.FromMinutes(1));
         Assert.True(await first.Locator("#unfold").IsVisibleAsync());
 
         await first.SetViewportSizeAsync(1280, 720 + PlaySession.BarHeight);
-        await bar.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = 60_000 });
+        await s.PageUntilAsync("the bar to come back", timeout => bar.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = timeout }), TimeSpan.FromMinutes(1));
         Assert.False(await first.Locator("#unfold").IsVisibleAsync());
         Assert.Equal(720, (await first.Locator("#screen").BoundingBoxAsync())!.Height, 0.5);
     }

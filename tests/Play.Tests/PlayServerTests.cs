@@ -3,6 +3,7 @@ using System.Net.WebSockets;
 using System.Text;
 using Engine;
 using Engine.Play;
+using Tests.Shared;
 
 namespace Play.Tests;
 
@@ -93,7 +94,7 @@ public sealed class PlayServerTests
             WebSocketReceiveResult got;
             do
             {
-                got = await page.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1));
+                got = await page.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(Stall.Quiet);
             }
             while (got.MessageType != WebSocketMessageType.Close);
 
@@ -169,10 +170,10 @@ public sealed class PlayServerTests
 
         // One acknowledgement lets one more frame go, and no more.
         await page.SendAsync("""{"t":"ack","f":1}"""u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
-        var end = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        var end = DateTime.UtcNow + Stall.Quiet;
         while (!await frames.Run(() => Step(host, 1) && server.FramesSent == 3))
         {
-            Assert.True(DateTime.UtcNow < end, "The server did not get there in a minute.");
+            Assert.True(DateTime.UtcNow < end, $"The server did not get there in {Stall.Quiet.TotalMinutes:0} minutes.");
             await Task.Delay(20);
         }
 
@@ -336,7 +337,7 @@ public sealed class PlayServerTests
             do
             {
                 await frames.Run(() => Step(host, 1));
-                got = await old.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1));
+                got = await old.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(Stall.Quiet);
             }
             while (got.MessageType != WebSocketMessageType.Binary);
             Assert.True(await frames.Run(() => host.FrameCount) > before);
@@ -526,7 +527,7 @@ public sealed class PlayServerTests
             var one = new byte[1];
             while (!line.ToString().EndsWith("\r\n", StringComparison.Ordinal))
             {
-                Assert.True(await stream.ReadAsync(one).AsTask().WaitAsync(TimeSpan.FromMinutes(1)) == 1, "The connection closed after: " + line);
+                Assert.True(await stream.ReadAsync(one).AsTask().WaitAsync(Stall.Quiet) == 1, "The connection closed after: " + line);
                 line.Append((char)one[0]);
             }
 
@@ -543,7 +544,7 @@ public sealed class PlayServerTests
         // The page is sent in chunks, or with its length.
         if (headers.FirstOrDefault(h => h.StartsWith("content-length:", StringComparison.Ordinal)) is { } length)
         {
-            await stream.ReadExactlyAsync(new byte[int.Parse(length["content-length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture)]).AsTask().WaitAsync(TimeSpan.FromMinutes(1));
+            await stream.ReadExactlyAsync(new byte[int.Parse(length["content-length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture)]).AsTask().WaitAsync(Stall.Quiet);
             return;
         }
 
@@ -552,7 +553,7 @@ public sealed class PlayServerTests
         do
         {
             size = int.Parse(await Line(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
-            await stream.ReadExactlyAsync(new byte[size]).AsTask().WaitAsync(TimeSpan.FromMinutes(1));
+            await stream.ReadExactlyAsync(new byte[size]).AsTask().WaitAsync(Stall.Quiet);
             Assert.Equal("", await Line());
         }
         while (size > 0);
@@ -581,7 +582,7 @@ public sealed class PlayServerTests
     private static async Task<System.Net.Sockets.TcpClient> Open(IPAddress from, int port)
     {
         var client = new System.Net.Sockets.TcpClient(new IPEndPoint(from, 0));
-        await client.ConnectAsync(IPAddress.Loopback, port).WaitAsync(TimeSpan.FromMinutes(1));
+        await client.ConnectAsync(IPAddress.Loopback, port).WaitAsync(Stall.Quiet);
         return client;
     }
 
@@ -593,7 +594,7 @@ public sealed class PlayServerTests
         try
         {
             int read;
-            while ((read = await client.GetStream().ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromMinutes(1))) > 0)
+            while ((read = await client.GetStream().ReadAsync(buffer).AsTask().WaitAsync(Stall.Quiet)) > 0)
             {
                 total += read;
             }
@@ -648,24 +649,25 @@ public sealed class PlayServerTests
                     result.SetException(e);
                 }
             });
-            return result.Task.WaitAsync(TimeSpan.FromMinutes(1));
+            return result.Task.WaitAsync(Stall.Quiet);
         }
 
         public void Dispose()
         {
             work.CompleteAdding();
-            thread.Join(TimeSpan.FromMinutes(1));
+            thread.Join(Stall.Quiet);
             work.Dispose();
         }
     }
 
-    /// <summary>Waits for work of the server's threads, for a minute at most.</summary>
+    /// <summary>Waits for work of the server's threads. Bounded at the stall bound, in wall time: what those threads do
+    /// shows nothing to count until it is done (the same holds for every single exchange's bound here).</summary>
     private static async Task Until(Func<bool> condition)
     {
-        var end = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        var end = DateTime.UtcNow + Stall.Quiet;
         while (!condition())
         {
-            Assert.True(DateTime.UtcNow < end, "The server did not get there in a minute.");
+            Assert.True(DateTime.UtcNow < end, $"The server did not get there in {Stall.Quiet.TotalMinutes:0} minutes.");
             await Task.Delay(20);
         }
     }
@@ -676,7 +678,7 @@ public sealed class PlayServerTests
         socket.Options.SetRequestHeader("Origin", origin);
         try
         {
-            await socket.ConnectAsync(uri, CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1));
+            await socket.ConnectAsync(uri, CancellationToken.None).WaitAsync(Stall.Quiet);
             return socket;
         }
         catch
@@ -689,7 +691,7 @@ public sealed class PlayServerTests
     private static async Task<string> ReceiveText(ClientWebSocket socket)
     {
         var buffer = new byte[8192];
-        var result = await socket.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1));
+        var result = await socket.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(Stall.Quiet);
         Assert.Equal(WebSocketMessageType.Text, result.MessageType);
         return Encoding.UTF8.GetString(buffer, 0, result.Count);
     }

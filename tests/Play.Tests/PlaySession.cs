@@ -5,20 +5,20 @@ using Engine.Play;
 using Game.Core;
 using Game.Startup;
 using Microsoft.Playwright;
+using Tests.Shared;
 
 namespace Play.Tests;
 
 /// <summary>The client in play mode on a thread of its own, and Debian's chromium showing its page.</summary>
-/// <remarks>Every look at the game runs on the game's main thread (<see cref="OnMain{T}"/>); waits are bounded and
-/// generous, since the machine may be loaded.</remarks>
+/// <remarks>Every look at the game runs on the game's main thread (<see cref="OnMain{T}"/>). A wait is bounded in the
+/// game's frames, never in wall time: a loaded machine steps them slower and is given longer for it. A wait also fails
+/// when the game stands still (no frame, or before its page, no line written) for <see cref="Stall.Quiet"/>.</remarks>
 internal sealed class PlaySession : IAsyncDisposable
 {
     public const string Chromium = "/usr/bin/chromium";
 
     /// <summary>The bar above the canvas; a viewport this much taller than the frame shows the frame at 1:1.</summary>
     public const int BarHeight = 32;
-
-    private static readonly TimeSpan StartLimit = TimeSpan.FromMinutes(3);
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "client-play-" + Guid.NewGuid().ToString("N"));
     private readonly CancellationTokenSource stop = new();
@@ -55,7 +55,9 @@ internal sealed class PlaySession : IAsyncDisposable
                     new PlayHooks((host, server) =>
                     {
                         started.TrySetResult((host, server));
-                        bootGate.Wait(StartLimit);
+                        // The test releases the boot once its page is up; nothing moves meanwhile, so the bound
+                        // only keeps a test that never releases it from holding the run to its hang limit.
+                        bootGate.Wait(Stall.Quiet);
                     }, o => o with { KeepSentFrames = keepSentFrames },
                         dev => DevServer = dev));
             }
@@ -114,7 +116,9 @@ internal sealed class PlaySession : IAsyncDisposable
         Assert.True(File.Exists(Chromium), $"The browser tests drive Debian's chromium at {Chromium}: apt-get install -y chromium");
         var session = new PlaySession(args, keepSentFrames, holdBoot);
         session.thread.Start();
-        (session.Host, session.Server) = await session.started.Task.WaitAsync(StartLimit);
+        // The start writes its boot's lines as it goes: it fails once they stand still.
+        await WhileMovingAsync(session.started.Task, () => session.Output.Length + session.Errors.Length, "the client's page");
+        (session.Host, session.Server) = await session.started.Task;
         session.playwright = await Playwright.CreateAsync();
         session.Browser = await session.playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
         {
@@ -163,28 +167,79 @@ internal sealed class PlaySession : IAsyncDisposable
                 result.SetException(e);
             }
         });
-        return result.Task.WaitAsync(TimeSpan.FromMinutes(1));
+        return WhileFramesAsync(result.Task, "a look at the game on its main thread");
     }
 
+    /// <summary>Waits for the task while the game steps frames; fails when no frame comes for the stall bound.</summary>
+    public Task<T> WhileFramesAsync<T>(Task<T> task, string what) => WhileMovingAsync(task, () => Host.FrameCount, what);
+
+    /// <summary>Waits for the task while <paramref name="progress"/> moves; fails when it stands still for the stall
+    /// bound first.</summary>
+    private static async Task<T> WhileMovingAsync<T>(Task<T> task, Func<long> progress, string what)
+    {
+        var stall = new Stall(progress());
+        while (await Task.WhenAny(task, Task.Delay(250)) != task)
+        {
+            Assert.False(stall.Stalled(progress()), $"Nothing moved for {Stall.Quiet.TotalMinutes:0} minutes while waiting for {what}.");
+        }
+
+        return await task;
+    }
+
+    /// <summary>The frames of game time a wait of <paramref name="limit"/> gives, at the game's frame rate.</summary>
+    private long FramesOf(TimeSpan limit) => (long)Math.Ceiling(limit.TotalSeconds * Math.Max(1, Host.TargetFrameRate));
+
+    /// <summary>Waits until the page shows what <paramref name="attempt"/> waits for (it is given a time-out in
+    /// milliseconds, and tried again while the game runs): fails once <paramref name="limit"/> of the game's frames
+    /// have passed without it, or no frame came for the stall bound.</summary>
+    public async Task PageUntilAsync(string what, Func<float, Task> attempt, TimeSpan limit)
+    {
+        var from = Host.FrameCount;
+        var stall = new Stall(from);
+        while (true)
+        {
+            try
+            {
+                await attempt(1000);
+                return;
+            }
+            catch (System.TimeoutException)
+            {
+            }
+
+            var now = Host.FrameCount;
+            if (now - from > FramesOf(limit) || stall.Stalled(now))
+            {
+                Assert.Fail($"Waited in vain for {what}: {now - from} frames, none for {stall.Idle.TotalSeconds:0} s.\nLog tail:\n{Tail(Errors, 40)}");
+            }
+        }
+    }
+
+    /// <summary>Waits until the page's expression holds, as <see cref="PageUntilAsync(string, Func{float, Task}, TimeSpan)"/>.</summary>
+    public Task PageUntilAsync(IPage page, string expression, TimeSpan limit) =>
+        PageUntilAsync(expression, timeout => page.WaitForFunctionAsync(expression, null, new PageWaitForFunctionOptions { Timeout = timeout }), limit);
+
     /// <summary>Waits until the condition holds on the main thread, looked at once a frame; fails naming what was
-    /// awaited and what it saw.</summary>
+    /// awaited and what it saw, once <paramref name="limit"/> of the game's frames (two minutes of them by default)
+    /// have passed without it, or no frame came for the stall bound.</summary>
     public async Task UntilAsync(string what, Func<bool> condition, TimeSpan? limit = null, Func<string>? state = null)
     {
-        var bound = limit ?? TimeSpan.FromMinutes(2);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var frames = FramesOf(limit ?? TimeSpan.FromMinutes(2));
+        long? from = null;
         var met = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
 
         // Work posted by posted work runs in the next frame: the look goes again each frame until it sees the
-        // condition or the bound has passed.
+        // condition or the frames have passed.
         void Look()
         {
             try
             {
+                from ??= Host.FrameCount;
                 if (condition())
                 {
                     met.SetResult(true);
                 }
-                else if (watch.Elapsed > bound)
+                else if (Host.FrameCount - from > frames)
                 {
                     met.SetResult(false);
                 }
@@ -200,7 +255,7 @@ internal sealed class PlaySession : IAsyncDisposable
         }
 
         Host.Post(Look);
-        if (!await met.Task.WaitAsync(bound + TimeSpan.FromMinutes(1)))
+        if (!await WhileFramesAsync(met.Task, what))
         {
             var seen = state == null ? "" : await OnMain(state);
             Assert.Fail($"Waited in vain for {what}. {seen}\nLog tail:\n{Tail(Errors, 40)}");
@@ -224,7 +279,9 @@ internal sealed class PlaySession : IAsyncDisposable
 
         await stop.CancelAsync();
         bootGate.Set();
-        thread.Join(TimeSpan.FromMinutes(1));
+
+        // The shutdown has nothing to count; the bound only keeps a hang from holding the run to its hang limit.
+        thread.Join(Stall.Quiet);
         GameStatics.ResetAll();
         stop.Dispose();
         bootGate.Dispose();

@@ -3,6 +3,7 @@ using Engine;
 using Game.Core;
 using Game.Net;
 using Game.Startup;
+using Tests.Shared;
 
 namespace Game.Tests.Core;
 
@@ -197,7 +198,7 @@ public sealed class ClientProgramTests : GameTest
 
         Assert.False(transport.WaitForTransfers(TimeSpan.FromMilliseconds(1)));
         clock.Advance(TimeSpan.FromSeconds(30));
-        Assert.True(transport.WaitForTransfers(TimeSpan.FromSeconds(30)));
+        Assert.True(transport.WaitForTransfers(Stall.Quiet));
         host.Step();
         Assert.Equal("Request timeout", request.Error);
     }
@@ -214,7 +215,7 @@ public sealed class ClientProgramTests : GameTest
             {
                 var socket = new Thread(() => EventSystem.DispatchEvent("Answer"));
                 socket.Start();
-                Assert.True(socket.Join(TimeSpan.FromSeconds(10)), "the socket thread did not finish");
+                Assert.True(socket.Join(Stall.Quiet), "the socket thread did not finish");
             }
 
             EventSystem.Update();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Game.Core;
+using Tests.Shared;
 
 namespace Game.Tests.Core;
 
@@ -57,7 +58,7 @@ public sealed class EventDrainBoundTests : GameTest
                 }
             });
             producer.Start();
-            Assert.True(producer.Join(TimeSpan.FromSeconds(10)), "the producer thread did not finish");
+            Assert.True(producer.Join(Stall.Quiet), "the producer thread did not finish");
             EventSystem.DispatchEvent("Mine");
         });
         EventSystem.AddEvent("Queued", _ => seen.Add("Queued"));
@@ -129,12 +130,12 @@ public sealed class EventDrainBoundTests : GameTest
             found = EventSystem.WaitQueued(TimeSpan.FromMinutes(10));
         });
         waiter.Start();
-        Assert.True(waiting.Wait(TimeSpan.FromMinutes(1)), "the waiter did not start");
+        Assert.True(waiting.Wait(Stall.Quiet), "the waiter did not start");
         var socket = new Thread(() => EventSystem.DispatchEvent("Socket", 1));
         socket.Start();
-        Assert.True(waiter.Join(TimeSpan.FromMinutes(1)), "the waiter was not woken by the queued event");
+        Assert.True(waiter.Join(Stall.Quiet), "the waiter was not woken by the queued event");
         Assert.True(found);
-        Assert.True(socket.Join(TimeSpan.FromMinutes(1)));
+        Assert.True(socket.Join(Stall.Quiet));
 
         // The event stays queued for the drain, and a look now finds it at once.
         Assert.True(EventSystem.WaitQueued(TimeSpan.Zero));
@@ -156,7 +157,7 @@ public sealed class EventDrainBoundTests : GameTest
         {
             var producer = new Thread(() => send());
             producer.Start();
-            Assert.True(producer.Join(TimeSpan.FromSeconds(10)), "the producer thread did not finish");
+            Assert.True(producer.Join(Stall.Quiet), "the producer thread did not finish");
         }
 
         // Queued by other threads while a frame runs, before its drain: a plain event and a metered run.

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using Game.Core;
 using Game.Startup;
+using Tests.Shared;
 
 namespace Game.Tests.Core;
 
@@ -242,7 +243,7 @@ public sealed class EventSystemTests : GameTest
                 appended.Set();
             });
             producer.Start();
-            Assert.True(appended.Wait(TimeSpan.FromSeconds(10)), "the producer thread did not append");
+            Assert.True(appended.Wait(Stall.Quiet), "the producer thread did not append");
         });
         EventSystem.AddEvent("Queued", _ => seen.Add("Queued"));
         EventSystem.AddEvent("FromSocket", _ => seen.Add("FromSocket"));
@@ -251,7 +252,7 @@ public sealed class EventSystemTests : GameTest
 
         EventSystem.Update();
 
-        Assert.True(producer!.Join(TimeSpan.FromSeconds(10)));
+        Assert.True(producer!.Join(Stall.Quiet));
         Assert.Equal(["First", "Queued", "FromSocket"], seen);
     }
 
@@ -265,7 +266,7 @@ public sealed class EventSystemTests : GameTest
         using var go = new ManualResetEventSlim();
         var producers = Enumerable.Range(0, 2).Select(p => new Thread(() =>
         {
-            go.Wait(TimeSpan.FromSeconds(10));
+            go.Wait(Stall.Quiet);
             for (var i = 0; i < perThread; i++)
             {
                 EventSystem.DispatchEvent("RecieveMessage", (p, i));
@@ -277,13 +278,14 @@ public sealed class EventSystemTests : GameTest
         }
 
         go.Set();
-        var deadline = Stopwatch.StartNew();
-        while (received.Count < 2 * perThread && deadline.Elapsed < TimeSpan.FromSeconds(30))
+        // Drained for as long as the producers' events keep coming.
+        var stall = new Stall(received.Count);
+        while (received.Count < 2 * perThread && !stall.Stalled(received.Count))
         {
             EventSystem.Update();
         }
 
-        Assert.All(producers, t => Assert.True(t.Join(TimeSpan.FromSeconds(10))));
+        Assert.All(producers, t => Assert.True(t.Join(Stall.Quiet)));
         EventSystem.Update();
 
         Assert.Equal(2 * perThread, received.Count);

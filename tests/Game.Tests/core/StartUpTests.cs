@@ -5,6 +5,7 @@ using Game.Net;
 using Game.Shell;
 using Game.Sim;
 using Game.Startup;
+using Tests.Shared;
 
 namespace Game.Tests.Core;
 
@@ -209,7 +210,7 @@ public sealed class StartUpTests : GameTest
             }
         });
         worker.Start();
-        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+        Assert.True(worker.Join(Stall.Quiet));
 
 #if DEBUG
         Assert.NotNull(refused);

@@ -2,6 +2,7 @@ using Engine;
 using Game.Core;
 using Game.Net;
 using Game.Shell;
+using Tests.Shared;
 
 namespace Game.Tests.Net;
 
@@ -167,9 +168,10 @@ public sealed class AdsTests : NetTest
         // The shipped waiting window, as the request opens it.
         Watch();
         var windows = WindowManager.Instance!;
-        // The interface bundle is read in the background: a loaded machine may take its time.
-        var end = DateTime.UtcNow + TimeSpan.FromMinutes(1);
-        while (!windows.HasWindow(WindowKey.LoadingAds) && DateTime.UtcNow < end)
+        // The interface bundle is read in the background: a loaded machine may take its time, and the read shows
+        // nothing to count until it is done (the frames go on regardless), so the wait is bounded at the stall bound.
+        var reading = System.Diagnostics.Stopwatch.StartNew();
+        while (!windows.HasWindow(WindowKey.LoadingAds) && reading.Elapsed < Stall.Quiet)
         {
             Host.Step();
             Thread.Sleep(1);

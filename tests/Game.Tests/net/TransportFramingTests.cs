@@ -122,7 +122,6 @@ public sealed class TransportFramingTests : GameTest
             FrameOf(MsgHead.MsgIdS2CLogin, new LoginResponse { GameInfo = new GameInfo { UserId = 7, NickName = "n" } }),
             FrameOf(MsgHead.MsgIdC2SLogin, new LoginRequest { Token = "t", DeviceId = "d", IsAndroid = true }),
         };
-        var watch = Stopwatch.StartNew();
         var cutter = new FrameCutter();
         var checkedEnvelopes = 0;
         for (var i = 0; i < 100_000; i++)
@@ -178,7 +177,7 @@ public sealed class TransportFramingTests : GameTest
             }
         }
 
+        // What the cutting costs is measured in the small-frame benchmarks, not here: a loaded machine takes longer.
         Assert.True(checkedEnvelopes > 1000 && dispatched > 1000, $"{checkedEnvelopes} envelopes, {dispatched} dispatched");
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "fuzzing took " + watch.Elapsed);
     }
 }

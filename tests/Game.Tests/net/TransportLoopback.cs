@@ -8,6 +8,7 @@ using Game.Core;
 using Game.Net;
 using VlPb;
 using Task = System.Threading.Tasks.Task;
+using Tests.Shared;
 
 namespace Game.Tests.Net;
 
@@ -112,11 +113,12 @@ internal sealed class TransportPeer : IDisposable
 }
 
 /// <summary>Bounded waits for transport tests: real sockets answer on their own threads, so the test polls.</summary>
-/// <remarks>The bound only stops a wait that would never end: a run of the whole suite on a loaded machine once took
-/// longer than 10 s to see a replaced connection's loss, so it leaves room for a slow thread pool.</remarks>
+/// <remarks>What a socket's thread does next shows nothing to count until it is done, so the bound stays, at the
+/// stall bound: it only stops a wait that would never end (a run of the whole suite on a loaded machine once took
+/// longer than 10 s to see a replaced connection's loss).</remarks>
 internal static class Wait
 {
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan Bound = Stall.Quiet;
 
     /// <summary>Steps the host when there is one and drains the event bus until the condition holds; fails after the bound.</summary>
     public static void Until(Func<bool> condition, string what, EngineHost? host = null)

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Net;
 using Google.Protobuf;
 using VlPb;
+using Tests.Shared;
 
 namespace Game.Tests.Net;
 
@@ -144,7 +145,7 @@ public sealed class TransportSocketTests : GameTest
 
         client.Send(NetManager.Pack((MsgHead)701, new HeartBeatRequest { Pong = HeartBeatType.ToServer }));
         var buffer = new byte[1024];
-        server.ReceiveTimeout = 5000;
+        server.ReceiveTimeout = (int)Stall.Quiet.TotalMilliseconds;
         EndPoint from = new IPEndPoint(IPAddress.Any, 0);
         var n = server.ReceiveFrom(buffer, ref from);
         Assert.Equal(Convert.FromHexString("000708BD0512020801"), buffer[..n]);

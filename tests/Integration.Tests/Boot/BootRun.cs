@@ -12,12 +12,11 @@ namespace Integration.Tests.Boot;
 /// Each frame is stepped once the transfers under way have answered (the program's own stepped mode), so a run takes
 /// the same frames every time and the 1-second retries pass on engine time without sleeping. The platform services are
 /// the desktop stand-ins of the shipped platform settings (so the service header is the client's own setting); no game
-/// server runs, so the sign-in after the manager start ends at the account login. Every wait is bounded.
+/// server runs, so the sign-in after the manager start ends at the account login. Every wait is bounded, a transfer by
+/// its request's time limit.
 /// </remarks>
 internal sealed class BootRun : IDisposable
 {
-    private static readonly TimeSpan TransferBound = TimeSpan.FromSeconds(20);
-
     private readonly bool ownsDataDir;
     private readonly SettledWebTransport transport = new(new StandardWebTransport());
 
@@ -70,7 +69,12 @@ internal sealed class BootRun : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            Assert.True(transport.WaitForTransfers(TransferBound), "A transfer did not end in time.");
+            // A transfer is waited for until it ends or its request's own time limit passes (the request then fails,
+            // as in the program), never for a time of the test's own; a wait that wakes a hair early looks again.
+            while (!transport.WaitForTransfers(TimeSpan.MaxValue))
+            {
+            }
+
             Host.Step();
         }
     }

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Tests.Shared;
 
 namespace Integration.Tests.Boot;
 
@@ -40,7 +41,7 @@ public sealed class DamagedFileBootTests
         }
 
         Make(path, damage);
-        using var watchdog = new PipeWatchdog(path, damage);
+        using var watchdog = new PipeWatchdog(path, damage, () => run.Host.FrameCount);
 
         run.Boot().StepUntil(() => run.Completes > 0);
 
@@ -90,27 +91,34 @@ public sealed class DamagedFileBootTests
             case Damage.Pipe:
                 using (var make = System.Diagnostics.Process.Start("mkfifo", [path])!)
                 {
-                    Assert.True(make.WaitForExit(TimeSpan.FromMinutes(1)) && make.ExitCode == 0, "mkfifo failed");
+                    Assert.True(make.WaitForExit(Stall.Quiet) && make.ExitCode == 0, "mkfifo failed");
                 }
 
                 break;
         }
     }
 
-    /// <summary>When the boot waits in the pipe's open for a minute, writes to the pipe, which lets the reader go: a
-    /// failure here is a failure, never a hang.</summary>
+    /// <summary>When the boot waits in the pipe's open (its frames stand still for a minute while the pipe is there),
+    /// writes to the pipe, which lets the reader go: a failure here is a failure, never a hang. A boot that is only
+    /// slow, on a loaded machine, steps on and is never taken for one that waits.</summary>
     private sealed class PipeWatchdog : IDisposable
     {
+        private static readonly TimeSpan Waits = TimeSpan.FromMinutes(1);
+
         private readonly CancellationTokenSource done = new();
         private readonly Task watching;
 
-        public PipeWatchdog(string path, Damage damage)
+        public PipeWatchdog(string path, Damage damage, Func<long> frames)
         {
             watching = damage != Damage.Pipe ? Task.CompletedTask : Task.Run(async () =>
             {
+                var stall = new Stall(frames(), Waits);
                 try
                 {
-                    await Task.Delay(TimeSpan.FromMinutes(1), done.Token);
+                    while (!stall.Stalled(frames()))
+                    {
+                        await Task.Delay(100, done.Token);
+                    }
                 }
                 catch (OperationCanceledException)
                 {
@@ -131,7 +139,10 @@ public sealed class DamagedFileBootTests
         public void Dispose()
         {
             done.Cancel();
-            watching.Wait(TimeSpan.FromMinutes(2));
+
+            // Cancelled, the watch ends at once; one that fired has a reader waiting on the pipe. The bound only keeps
+            // a writer that never meets a reader from holding the test run to its hang limit.
+            watching.Wait(Stall.Quiet);
             done.Dispose();
         }
     }

@@ -4,13 +4,15 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using DevServer;
+using Tests.Shared;
 
 namespace Integration.Tests.DevServer;
 
 /// <summary>The stand-in HTTP servers, started in-process on a free loopback port and stopped by every test.</summary>
 public sealed class DevServerTests : IDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    /// <summary>An exchange's bound: one answer, with nothing to count before it comes, so the stall bound.</summary>
+    private static readonly TimeSpan Bound = Stall.Quiet;
 
     private readonly SharedLog log = new();
     private readonly DevServerHost server;

@@ -11,6 +11,7 @@ using Integration.Tests.Room;
 using VlPb;
 using static Integration.Tests.Hostile.RoomReads;
 using static Integration.Tests.Room.RoomTestClient;
+using Tests.Shared;
 
 namespace Integration.Tests.Hostile;
 
@@ -41,7 +42,7 @@ public sealed class MatchStartTests : SteppedClientRun
     }
 
     private void WaitAccepted(long count) =>
-        Assert.True(SpinWait.SpinUntil(() => Rooms.Counters.Accepted >= count, Bound), $"the room server took {Rooms.Counters.Accepted} of {count} datagrams");
+        Assert.True(Stall.Until(() => Rooms.Counters.Accepted >= count, () => Rooms.Counters.Accepted), $"the room server took {Rooms.Counters.Accepted} of {count} datagrams");
 
     [Fact]
     public void AnArenaRoundStartsAndItsRingClosesInWithBothPlayersInStep()

@@ -73,7 +73,7 @@ public sealed class MatchDepartureTests : SteppedClientRun
                     bob!.Command(type, paras);
                 }
 
-                Rooms.AwaitPending(roomId, first.Length, Bound);
+                AwaitPending(roomId, first.Length);
             }
 
             Rooms.Tick();

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Net;
 using Game.Startup;
 using Google.Protobuf;
+using Tests.Shared;
 using VlPb;
 
 namespace Integration.Tests.Multiplayer;
@@ -16,6 +17,7 @@ namespace Integration.Tests.Multiplayer;
 /// before and after.</remarks>
 public abstract class SteppedClientRun : IDisposable
 {
+    /// <summary>How long a rendered frame in a match waits for an arrival before it goes on: a pace, never a failure.</summary>
     protected static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
     protected static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(0.05);
 
@@ -143,6 +145,20 @@ public abstract class SteppedClientRun : IDisposable
         }
 
         return frames;
+    }
+
+    /// <summary>Waits until the room server holds at least <paramref name="count"/> commands for the room's next frame,
+    /// for as long as its datagrams keep coming in; the commands it holds then.</summary>
+    protected IReadOnlyList<VlPb.LockInfo> AwaitPending(uint roomId, int count)
+    {
+        var held = Rooms.AwaitPending(roomId, count, TimeSpan.Zero);
+        var stall = new Stall(Rooms.Counters.Accepted + held.Count);
+        while (held.Count < count && !stall.Stalled(Rooms.Counters.Accepted + held.Count))
+        {
+            held = Rooms.AwaitPending(roomId, count, TimeSpan.FromMilliseconds(100));
+        }
+
+        return held;
     }
 
     /// <summary>Wall time between the heart beats the stepped client sends itself: the servers close a connection

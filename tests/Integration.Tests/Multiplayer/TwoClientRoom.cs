@@ -3,6 +3,7 @@ using DevServer.Game;
 using DevServer.Room;
 using Game.Startup;
 using Integration.Tests.Replay;
+using Tests.Shared;
 using VlPb;
 using Xunit.Abstractions;
 
@@ -86,13 +87,14 @@ internal sealed class TwoClientRoom : IDisposable
         return roomId;
     }
 
-    /// <summary>Waits for <paramref name="condition"/> within the clients' bound; failing, says where the room stood and
-    /// what the servers logged.</summary>
-    public void Wait(Func<bool> condition, string what, uint roomId)
+    /// <summary>Waits for <paramref name="condition"/> while the clients or the room make progress (a line, a hash-log
+    /// or stream byte, a room frame); failing, says where the room stood, what <paramref name="state"/> saw and what
+    /// the servers logged.</summary>
+    public void Wait(Func<bool> condition, string what, uint roomId, Func<string>? state = null)
     {
-        if (!SpinWait.SpinUntil(condition, ClientProcess.Bound))
+        if (!Stall.Until(condition, () => Clients.Sum(c => c.Progress) + (long)(Rooms.GetRoom(roomId)?.NewestFrame ?? 0)))
         {
-            Assert.Fail($"Timed out waiting for {what}: room {roomId} {Rooms.GetRoom(roomId)?.Phase} at frame {Rooms.GetRoom(roomId)?.NewestFrame}. Server log:\n{serverLog}");
+            Assert.Fail($"Nothing moved for {Stall.Quiet.TotalMinutes:0} minutes while waiting for {what}: room {roomId} {Rooms.GetRoom(roomId)?.Phase} at frame {Rooms.GetRoom(roomId)?.NewestFrame}. {state?.Invoke()} Server log:\n{serverLog}");
         }
     }
 

@@ -93,7 +93,7 @@ public sealed class TwoPlayerMatchTests : SteppedClientRun
     /// sent: the frame it forms then holds exactly them, whatever the datagrams' pace.</summary>
     private void WaitQueued(uint roomId, List<LockInfo> sent)
     {
-        var queued = Rooms.AwaitPending(roomId, sent.Count, Bound);
+        var queued = AwaitPending(roomId, sent.Count);
         Assert.True(queued.SequenceEqual(sent), $"the room server holds [{string.Join(", ", queued)}] for the next frame, the players sent [{string.Join(", ", sent)}]");
     }
 

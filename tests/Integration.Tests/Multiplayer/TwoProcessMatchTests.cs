@@ -67,10 +67,7 @@ public sealed class TwoProcessMatchTests(ITestOutputHelper output)
         // The second player goes once his client has run the frames both are compared over (a loaded machine's
         // client may be behind the frames the room server formed); the first client's simulation kills its hero,
         // and runs on a while.
-        if (!SpinWait.SpinUntil(() => MatchFramesWritten(room.At(players[1] + ".stream")) >= SharedFrames, ClientProcess.Bound))
-        {
-            Assert.Fail($"Timed out waiting for the second client to run {SharedFrames} match frames.");
-        }
+        room.Wait(() => MatchFramesWritten(room.At(players[1] + ".stream")) >= SharedFrames, $"the second client to run {SharedFrames} match frames", roomId);
 
         var gone = rooms.GetRoom(roomId)!.NewestFrame;
         room.Clients[1].Terminate();

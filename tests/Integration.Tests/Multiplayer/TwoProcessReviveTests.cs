@@ -47,10 +47,6 @@ public sealed class TwoProcessReviveTests(ITestOutputHelper output)
     /// engine time (600 frames) before it gives up.</summary>
     private const int TapEvery = 97;
 
-    /// <summary>How long the heroes may take to die and come back: a bound, not a pace. The monsters take one hero at a
-    /// time, so the second death came by match frame 2,300 to 4,700 (70 to 140 s of 30 ms frames) in the runs seen.</summary>
-    private static readonly TimeSpan ReviveBound = TimeSpan.FromMinutes(6);
-
     /// <summary>A script that holds the down key, the right and left keys by turns for <see cref="Spell"/> frames each
     /// (the right one first, or the left), and taps the revive button every <see cref="TapEvery"/> frames.</summary>
     private static string Script(TwoClientRoom room, string name, bool rightFirst)
@@ -108,17 +104,16 @@ public sealed class TwoProcessReviveTests(ITestOutputHelper output)
         // Each hero's revive is asked of the game server by its own client and answered (the stand-in counts the
         // revives it granted in the run).
         uint Revives(uint id) => game.Accounts.Use(id, a => a.Run.Revives);
-        if (!SpinWait.SpinUntil(() => ids.All(id => Revives(id) > 0) || rooms.GetRoom(roomId) is not { Phase: RoomPhase.Running }, ReviveBound))
-        {
-            Assert.Fail($"Timed out waiting for both heroes' revives ({string.Join(", ", ids.Select(id => id + ": " + Revives(id)))}), at frame {rooms.GetRoom(roomId)?.NewestFrame}");
-        }
+        // The monsters take one hero at a time, so the second death came by match frame 2,300 to 4,700 (70 to 140 s of
+        // 30 ms frames) in the runs seen: the wait goes on while the match's frames do.
+        room.Wait(() => ids.All(id => Revives(id) > 0) || rooms.GetRoom(roomId) is not { Phase: RoomPhase.Running }, "both heroes' revives", roomId,
+            () => "Revives: " + string.Join(", ", ids.Select(id => id + ": " + Revives(id))) + ".");
 
         Assert.True(ids.All(id => Revives(id) > 0), $"the match ended at frame {rooms.GetRoom(roomId)?.NewestFrame} before both heroes were revived");
         output.WriteLine($"both revived by {watch.Elapsed}, at frame {rooms.GetRoom(roomId)?.NewestFrame}");
         var revived = rooms.GetRoom(roomId)!.NewestFrame;
         room.Wait(() => rooms.GetRoom(roomId) is not { } r || r.NewestFrame >= revived + 100, "frames after the revives", roomId);
-        var written = SpinWait.SpinUntil(() => players.All(p => TwoProcessMatchTests.MatchFramesWritten(room.At(p.Name + ".stream")) >= (int)revived + 50), ClientProcess.Bound);
-        Assert.True(written, "the clients did not run the frames of the revives");
+        room.Wait(() => players.All(p => TwoProcessMatchTests.MatchFramesWritten(room.At(p.Name + ".stream")) >= (int)revived + 50), "the clients to run the frames of the revives", roomId);
         foreach (var client in room.Clients)
         {
             client.Terminate();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using DevServer;
 using DevServer.Game;
 using Engine;
@@ -7,6 +6,7 @@ using Game.Net;
 using Game.Shell;
 using Game.Startup;
 using Google.Protobuf;
+using Tests.Shared;
 using VlPb;
 
 namespace Integration.Tests.Net;
@@ -14,7 +14,9 @@ namespace Integration.Tests.Net;
 /// <summary>The client's login chain end to end over loopback: desktop sign-in, HTTP login, game-server TCP, heart beat, reconnect.</summary>
 public sealed class NetLoopbackTests : IDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+    /// <summary>Frames a wait may take while the messages move: 6,000 s of the stepped clock, past every retry and
+    /// reconnect timer of the client.</summary>
+    private const int FrameBound = 60_000;
 
     private readonly SharedLog serverLog = new();
     private readonly DevServerHost service;
@@ -74,12 +76,15 @@ public sealed class NetLoopbackTests : IDisposable
     /// <summary>Steps frames (each moving the wall clock by the frame time) until the condition holds.</summary>
     private void StepUntil(Func<bool> condition, string what)
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
+        // The messages either way are the progress: a wait fails when they stand still for the stall bound, or when
+        // they move for more frames than any timer of the client takes without the condition coming.
+        long Moved() => game.Handled + game.SentFrames + dispatched.Count;
+        var stall = new Stall(Moved());
+        for (var frames = 0; !condition(); frames++)
         {
-            if (watch.Elapsed > Bound)
+            if (frames > FrameBound || stall.Stalled(Moved()))
             {
-                Assert.Fail($"Timed out waiting for {what}. Server log:\n{serverLog}");
+                Assert.Fail($"Waited in vain for {what} ({frames} frames, nothing moved for {stall.Idle.TotalSeconds:0} s). Server log:\n{serverLog}");
             }
 
             host.Step();
@@ -149,7 +154,7 @@ public sealed class NetLoopbackTests : IDisposable
         });
         flood.Start();
         StepUntil(() => flooded.socketStatus == SocketStatus.Close, "the flooded connection to be given up");
-        Assert.True(flood.Join(TimeSpan.FromSeconds(10)));
+        Assert.True(flood.Join(Stall.Quiet));
 
         Assert.InRange(flooded.Intake.Peak, 1, Bound);
         Assert.Single(log.Messages, m => m.Contains("wait for the main thread; closing the connection", StringComparison.Ordinal));
@@ -167,7 +172,7 @@ public sealed class NetLoopbackTests : IDisposable
         var stream = client.GetStream();
         stream.Write(GameServer.FrameOf(MsgHead.MsgIdC2SLogin, new LoginRequest { UserId = 10001, Token = "forged" }));
         var header = new byte[2];
-        stream.ReadTimeout = 5000;
+        stream.ReadTimeout = (int)Stall.Quiet.TotalMilliseconds;
         stream.ReadExactly(header);
         var body = new byte[(header[0] << 8) | header[1]];
         stream.ReadExactly(body);
@@ -205,9 +210,9 @@ public sealed class NetLoopbackTests : IDisposable
 
         public void Round()
         {
-            Assert.True(done.Wait(Bound));
+            Assert.True(done.Wait(Stall.Quiet));
             go.Release();
-            Assert.True(done.Wait(Bound));
+            Assert.True(done.Wait(Stall.Quiet));
             done.Release();
         }
     }

@@ -4,14 +4,17 @@ using System.Net.Sockets;
 using DevServer.Room;
 using Google.Protobuf;
 using VlPb;
+using Tests.Shared;
 
 namespace Integration.Tests.Room;
 
 /// <summary>A bare client of the room server: one TCP connection and one UDP socket speaking the framing.</summary>
-/// <remarks>Every read is bounded by <see cref="Bound"/>; a missing answer fails the test instead of hanging it.</remarks>
+/// <remarks>Every read is bounded by <see cref="Bound"/>; a missing answer fails the test instead of hanging it. A read
+/// waits for one answer and has nothing to count before it comes, so the bound stays: the stall bound, which a server
+/// only slowed by a loaded machine never reaches.</remarks>
 internal sealed class RoomTestClient : IDisposable
 {
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Bound = Stall.Quiet;
 
     private readonly TcpClient tcp = new() { NoDelay = true };
     private readonly UdpClient udp = new(new IPEndPoint(IPAddress.Loopback, 0));

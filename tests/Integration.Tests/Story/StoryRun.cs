@@ -7,6 +7,7 @@ using Game.Net;
 using Game.Shell;
 using Game.Startup;
 using Google.Protobuf;
+using Tests.Shared;
 using VlPb;
 
 namespace Integration.Tests.Story;
@@ -20,14 +21,14 @@ namespace Integration.Tests.Story;
 /// the frame's own input, whether it reached the queue ahead of the drain or during it (a request sent by this
 /// frame's input is answered while the frame runs, before or after its drain begins as the threads are scheduled).
 /// So an answer always lands in the frame after its request, at the same place among the client's own events, and
-/// a run takes the same frames on a loaded machine as on an idle one. Every wait is bounded. The heart beat is off
+/// a run takes the same frames on a loaded machine as on an idle one. Every wait is bounded: a web transfer by its
+/// request's own time limit, a wait for the game server by its standing still (no message dealt with, no byte
+/// written or arrived) for <see cref="Stall.Quiet"/>, never by the time the run takes. The heart beat is off
 /// (it would add messages at wall-clock times). The client keeps its state in statics, so one process holds one run
 /// at a time.
 /// </remarks>
 internal sealed class StoryRun : IDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
-
     private readonly SettledWebTransport transport = new(new StandardWebTransport());
     private readonly string root = Path.Combine(Path.GetTempPath(), "story-it-" + Guid.NewGuid().ToString("N"));
     private long clientSent;
@@ -83,17 +84,20 @@ internal sealed class StoryRun : IDisposable
     /// <summary>Steps one rendered frame once the transfers and the game server have settled.</summary>
     public void Step()
     {
-        Assert.True(transport.WaitForTransfers(Bound), "A web transfer did not end in time.");
+        // A transfer is waited for until it ends or its request's own time limit passes (the request then fails, as
+        // in the program); a wait that wakes a hair before the limit looks again.
+        while (!transport.WaitForTransfers(TimeSpan.MaxValue))
+        {
+        }
+
         Settle();
 
         // As the program does: the game-server connect and the login answer are waited for, so the login lands in the
-        // same frame each time (here for longer, the machine may be loaded).
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (NetProxy.LoginAnswerAwaited(Bound) && !EventSystem.HasQueued && arrived.Count == 0)
-        {
-            Assert.True(watch.Elapsed < Bound, "The game server's login answer did not come in time.");
-            Thread.Sleep(1);
-        }
+        // same frame each time (here for as long as the server moves, the machine may be loaded).
+        var game = Server.Game!;
+        Assert.True(
+            Stall.Until(() => !NetProxy.LoginAnswerAwaited(TimeSpan.MaxValue) || EventSystem.HasQueued || arrived.Count > 0, () => game.Handled + game.SentFrames),
+            "The game server stood still before its login answer came.");
 
         // Everything the game server wrote is in the queue now: it is handed on at the mark, and what arrives while
         // the frame runs waits for the next frame's mark.
@@ -152,19 +156,10 @@ internal sealed class StoryRun : IDisposable
         }
 
         var game = Server.Game!;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            var pending = NetManager.Instance.socketTpcClient1?.Intake.Pending ?? 0;
-            var written = game.SentBytes + (game.SentFrames * SocketTcpClient.FrameOverhead);
-            if (game.Handled >= clientSent && written == deliveredCost + pending)
-            {
-                return;
-            }
-
-            Assert.True(watch.Elapsed < Bound, $"The game server did not settle: {game.Handled} of {clientSent} messages dealt with, {written} bytes written, {deliveredCost + pending} arrived.");
-            Thread.Sleep(1);
-        }
+        long Pending() => NetManager.Instance.socketTpcClient1?.Intake.Pending ?? 0;
+        long Written() => game.SentBytes + (game.SentFrames * SocketTcpClient.FrameOverhead);
+        var settled = Stall.Until(() => game.Handled >= clientSent && Written() == deliveredCost + Pending(), () => game.Handled + Written() + Pending());
+        Assert.True(settled, $"The game server stood still unsettled: {game.Handled} of {clientSent} messages dealt with, {Written()} bytes written, {deliveredCost + Pending()} arrived.");
     }
 
     // Taken from the queue by a drain: kept for the mark (the frames' bytes are never changed after the socket made

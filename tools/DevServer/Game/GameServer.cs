@@ -28,6 +28,11 @@ public sealed partial class GameServer : IDisposable
     private readonly DevServerData data;
     private readonly TextWriter log;
     private readonly ConcurrentDictionary<long, Connection> connections = new();
+
+    /// <summary>The open connections by the client's port, for <see cref="CountsFor"/>: a stepped client asks every
+    /// frame, and a look-up by key reads without a lock and copies nothing, where walking the connections' values
+    /// copies them all under every lock of the dictionary.</summary>
+    private readonly ConcurrentDictionary<int, Connection> byClientPort = new();
     private readonly List<GamePacket> received = [];
     private readonly LoopbackListener tcp;
     private long nextConnection;
@@ -115,18 +120,8 @@ public sealed partial class GameServer : IDisposable
     /// client; null when no open connection comes from it.</summary>
     /// <remarks>A program stepping a client faster than real time waits until the server has dealt with every frame
     /// the client sent on the connection and every frame it wrote there has reached the client.</remarks>
-    public ConnectionCounts? CountsFor(int clientPort)
-    {
-        foreach (var connection in connections.Values)
-        {
-            if (connection.RemotePort == clientPort)
-            {
-                return connection.Counts;
-            }
-        }
-
-        return null;
-    }
+    public ConnectionCounts? CountsFor(int clientPort) =>
+        byClientPort.TryGetValue(clientPort, out var connection) ? connection.Counts : null;
 
     /// <summary>Connections whose login was accepted and that are still open.</summary>
     public int LoggedInCount => connections.Values.Count(c => c.UserId != 0);
@@ -258,6 +253,10 @@ public sealed partial class GameServer : IDisposable
         var id = Interlocked.Increment(ref nextConnection);
         var connection = new Connection(id, client, this);
         connections[id] = connection;
+
+        // A port freed by a closing connection may be taken by the next one before the old one is gone: the newest
+        // connection of a port is the open one, and a closing one removes itself only while it is still the entry.
+        byClientPort[connection.RemotePort] = connection;
         connection.Task = Task.Run(async () =>
         {
             try
@@ -267,6 +266,7 @@ public sealed partial class GameServer : IDisposable
             finally
             {
                 connections.TryRemove(id, out _);
+                byClientPort.TryRemove(KeyValuePair.Create(connection.RemotePort, connection));
                 client.Dispose();
             }
         }, CancellationToken.None);
