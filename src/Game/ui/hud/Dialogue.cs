@@ -6,7 +6,11 @@ namespace Game.UI.Hud;
 /// <summary>The speech box: lines queued by "ShowDialogue", one at a time with the speaker's head and box, moving on
 /// at a tap or when a timed line's seconds of engine time have passed.</summary>
 /// <remarks>Payload: [bool append, text, colour hex, head icon, box background(, float seconds)]; a false first
-/// element drops the queue and either hides the box or shows its own line at once. Main thread only.</remarks>
+/// element drops the queue and either hides the box or shows its own line at once. The box sits on the message layer,
+/// above every window, so it keeps showing when the HUD closes (the tutorial's last line); while a pop-up window is
+/// open it is drawn clear and lets touches through, so a town character's greeting does not cover the pause menu
+/// the player opened beside it, and it is back, line and queue unchanged, when the last pop-up closes. Main thread
+/// only.</remarks>
 public sealed class Dialogue : Behaviour
 {
     /// <summary>A line is on screen; the tutorial waits on it.</summary>
@@ -23,7 +27,14 @@ public sealed class Dialogue : Behaviour
     public bool showHasTime;
     public float showTime;
 
-    protected override void OnCreated() => tapBtn.OnClick.AddListener(QuickShow);
+    // Clears the box and lets touches through while a pop-up is open.
+    private CanvasGroup cover = null!;
+
+    protected override void OnCreated()
+    {
+        tapBtn.OnClick.AddListener(QuickShow);
+        cover = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent<CanvasGroup>();
+    }
 
     protected override void OnShown()
     {
@@ -115,8 +126,15 @@ public sealed class Dialogue : Behaviour
         }
     }
 
+    /// <summary>Whether a pop-up window is open over the HUD; the box then stays out of its way.</summary>
+    public static bool Covered => WindowManager.Instance is { WindNum: > 0 };
+
     protected override void OnFrame()
     {
+        var covered = Covered;
+        cover.Alpha = covered ? 0f : 1f;
+        cover.BlocksRaycasts = !covered;
+        cover.Interactable = !covered;
         if (showHasTime && Node.Host.Time > showTime)
         {
             ShowNext();
