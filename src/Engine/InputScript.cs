@@ -13,6 +13,9 @@ public sealed class InputScriptException(string file, int line, string field, st
     public int Line { get; } = line;
 
     public string Field { get; } = field;
+
+    /// <summary>What is wrong with the field, without the file, line and field before it.</summary>
+    public string Reason { get; } = message;
 }
 
 /// <summary>One timed step of an input script: in host frame <see cref="Frame"/>, a key goes down or up, or a finger

@@ -1559,9 +1559,8 @@ public sealed class SkiaRenderer : IRenderer, IFrameReader, IDisposable
     private static SKRect SourceRect(Sprite sprite) => SKRect.Create(
         sprite.Rect.X, sprite.Texture.Height - sprite.Rect.YMax, sprite.Rect.Width, sprite.Rect.Height);
 
-    /// <summary>Draws part of a texture onto the parallelogram given by three of its corners (canvas coordinates).</summary>
-    /// <summary>A picture's source rectangle drawn onto the frame's parallelogram, tinted; with a blend mode other
-    /// than source-over (a cut out of the cover) it is drawn untinted in that mode.</summary>
+    /// <summary>Draws part of a texture onto the parallelogram given by three of its corners (canvas coordinates),
+    /// tinted; with a blend mode other than source-over (a cut out of the cover) it is drawn untinted in that mode.</summary>
     private void DrawTexture(SKCanvas c, Texture texture, SKRect source, SKPoint topLeft, SKPoint topRight, SKPoint bottomLeft, Color tint,
         SKBlendMode mode = SKBlendMode.SrcOver)
     {

@@ -206,8 +206,7 @@ public sealed class RunStream
                     }
                     catch (Engine.InputScriptException e)
                     {
-                        var why = e.Message[$"{e.File}:{e.Line.ToString(CultureInfo.InvariantCulture)}: ".Length..];
-                        throw new RunRecordException(string.Create(CultureInfo.InvariantCulture, $"{at}: script: line {e.Line}: {why}"));
+                        throw new RunRecordException(string.Create(CultureInfo.InvariantCulture, $"{at}: script: line {e.Line}: {e.Field}: {e.Reason}"));
                     }
 
                     break;

@@ -212,9 +212,7 @@ public static class AccountAnswers
             return replies;
         }
 
-        var notice = new OperationTempItemNotify();
-        notice.TempItem.Add(account.Profile.TempItems.Select(i => i.Clone()));
-        return [new(MsgHead.MsgIdS2CNotifyUpdateIteminfo, notice), .. replies];
+        return [Account.TempItemsNotice(account.Profile), .. replies];
     }
 
     /// <summary>The replies with the diamond notice ahead of them when the answer changed the balance and sent none:

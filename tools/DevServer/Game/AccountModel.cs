@@ -41,6 +41,29 @@ public sealed class Account(uint userId, GameInfo profile, IEnumerable<MailInfo>
     /// <summary>Grants items: diamonds (item 1) go to the rewarded balance the client shows, the temporary items (the
     /// catalog's, such as upgrade materials) to the profile's temporary items, where the screens count them, the rest
     /// to <see cref="Items"/>. The game server tells a changed balance or changed temporary items after every answer.</summary>
+    /// <summary>Adds to the profile's stack of a temporary item, a new stack when none is held; a count past the
+    /// largest stops there.</summary>
+    internal static void AddTempItem(GameInfo profile, uint itemId, uint count)
+    {
+        var stack = profile.TempItems.FirstOrDefault(t => t.ItemId == itemId);
+        if (stack == null)
+        {
+            profile.TempItems.Add(new ItemInfo { ItemId = itemId, ItemNum = count });
+        }
+        else
+        {
+            stack.ItemNum = (uint)Math.Min(uint.MaxValue, (ulong)stack.ItemNum + count);
+        }
+    }
+
+    /// <summary>The temporary-item notice: the profile's temporary items as they stand now.</summary>
+    internal static Reply TempItemsNotice(GameInfo profile)
+    {
+        var notice = new OperationTempItemNotify();
+        notice.TempItem.Add(profile.TempItems.Select(i => i.Clone()));
+        return new(MsgHead.MsgIdS2CNotifyUpdateIteminfo, notice);
+    }
+
     public void Grant(uint itemId, uint count)
     {
         if (itemId == DiamondItem)
@@ -51,16 +74,7 @@ public sealed class Account(uint userId, GameInfo profile, IEnumerable<MailInfo>
 
         if (temporaryItems.Contains(itemId))
         {
-            var stack = Profile.TempItems.FirstOrDefault(t => t.ItemId == itemId);
-            if (stack == null)
-            {
-                Profile.TempItems.Add(new ItemInfo { ItemId = itemId, ItemNum = count });
-            }
-            else
-            {
-                stack.ItemNum = (uint)Math.Min(uint.MaxValue, (ulong)stack.ItemNum + count);
-            }
-
+            AddTempItem(Profile, itemId, count);
             return;
         }
 

@@ -66,9 +66,7 @@ public static class AccountPushes
         {
             a.Profile.TempItems.Clear();
             a.Profile.TempItems.Add(items.Select(i => i.Clone()));
-            var notice = new OperationTempItemNotify();
-            notice.TempItem.Add(a.Profile.TempItems.Select(i => i.Clone()));
-            return new Reply(MsgHead.MsgIdS2CNotifyUpdateIteminfo, notice);
+            return Account.TempItemsNotice(a.Profile);
         });
 
     /// <summary>The account's activities, as the activity notice lists them.</summary>

@@ -31,20 +31,9 @@ internal static class ExchangeRequests
 
         held.ItemNum -= (uint)cost;
         var gained = (uint)Math.Min(uint.MaxValue, (ulong)goods.Num * request.ItemNum);
-        var stack = profile.TempItems.FirstOrDefault(i => i.ItemId == goods.Goods);
-        if (stack == null)
-        {
-            profile.TempItems.Add(new ItemInfo { ItemId = goods.Goods, ItemNum = gained });
-        }
-        else
-        {
-            stack.ItemNum = (uint)Math.Min(uint.MaxValue, (ulong)stack.ItemNum + gained);
-        }
-
+        Account.AddTempItem(profile, goods.Goods, gained);
         answer.ItemId = goods.Goods;
         answer.ItemNum = gained;
-        var notice = new OperationTempItemNotify();
-        notice.TempItem.Add(profile.TempItems.Select(i => i.Clone()));
-        return [new(MsgHead.MsgIdS2CExchangeItem, answer), new(MsgHead.MsgIdS2CNotifyUpdateIteminfo, notice)];
+        return [new(MsgHead.MsgIdS2CExchangeItem, answer), Account.TempItemsNotice(profile)];
     }
 }

@@ -324,9 +324,7 @@ internal static class ItemRequests
 
         if (stacks.Count > 0)
         {
-            var notice = new OperationTempItemNotify();
-            notice.TempItem.Add(profile.TempItems.Select(i => i.Clone()));
-            replies.Add(new(MsgHead.MsgIdS2CNotifyUpdateIteminfo, notice));
+            replies.Add(Account.TempItemsNotice(profile));
         }
 
         replies.Add(new(MsgHead.MsgIdS2CUpgradeAccessory, answer));

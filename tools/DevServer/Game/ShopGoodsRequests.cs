@@ -36,9 +36,7 @@ internal static class ShopGoodsRequests
         profile.PointInfo ??= new PackagePointInfo();
         profile.PointInfo.TotalPoint += BottlePoints;
         answer.PointInfo = profile.PointInfo.Clone();
-        var notice = new OperationTempItemNotify();
-        notice.TempItem.Add(profile.TempItems.Select(i => i.Clone()));
-        return [new(MsgHead.MsgIdS2CUseBottle, answer), new(MsgHead.MsgIdS2CNotifyUpdateIteminfo, notice)];
+        return [new(MsgHead.MsgIdS2CUseBottle, answer), Account.TempItemsNotice(profile)];
     }
 
     /// <summary>A small box of a big box for the big box's keys; the keys left follow in their own notice.</summary>
