@@ -72,7 +72,7 @@
 
   // The small control that shows the bar again, and the frames-per-second line, stay off the game's own controls and
   // off each other. The control goes in the black band beside the picture when there is one wide enough, else on the
-  // picture's top edge in the gap between the counters at the top left and the buttons at the top right (at 54 % of
+  // picture's top edge in the gap between the counters at the top left and the buttons at the top right (at 54.5 % of
   // the picture's width).
   function placeUnfold() {
     const unfold = document.getElementById('unfold');
